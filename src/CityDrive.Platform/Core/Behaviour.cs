@@ -1,0 +1,201 @@
+using System.Collections;
+
+namespace CityDrive.Platform.Core;
+
+/// <summary>
+/// A scripted component. The engine calls its steps, each only where a derived class overrides it:
+/// wake, enable, first frame, fixed step, per frame, late step, interface step, disable, destroy,
+/// application pause and focus.
+/// </summary>
+/// <remarks>
+/// <para>Wake runs once, when the object first becomes active in the hierarchy (even if the component is
+/// disabled); enable follows at once when the component is enabled. The first-frame step runs once,
+/// when enabled, just before the component's first per-frame step; a component activated in the
+/// per-frame, late or interface phase gets it at the start of the next frame's per-frame phase. Fixed,
+/// per-frame, late and interface steps begin after the first-frame step.</para>
+/// <para>Routines hosted here stop when the object is deactivated or destroyed, or on a stop; disabling
+/// only the component leaves them running. Delayed calls by method name survive deactivation and stop
+/// when cancelled or when the component is destroyed.</para>
+/// </remarks>
+public abstract class Behaviour : Component
+{
+    private bool enabled = true;
+
+    internal bool Woken;
+    internal bool Active; // the enable step ran and no disable step since
+    internal bool FirstFrameDone;
+    internal bool FirstFramePending;
+    internal readonly int[] Slots = { -1, -1, -1, -1, -1, -1 };
+    internal List<Routine>? Routines;
+
+    /// <summary>The component's own enabled flag.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            if (IsDestroyed || !HasOwner) return;
+            if (value)
+            {
+                if (SceneObject.ActiveInHierarchy && Woken) Lifecycle.Enable(this);
+            }
+            else
+            {
+                Lifecycle.Disable(this);
+            }
+        }
+    }
+
+    /// <summary>Enabled, on an object active in the hierarchy, and its enable step has run.</summary>
+    public bool IsActiveAndEnabled => Active && !IsDestroyed;
+
+    protected virtual void OnWake() { }
+    protected virtual void OnEnabled() { }
+    protected virtual void OnFirstFrame() { }
+    protected virtual void OnFixedStep() { }
+    protected virtual void OnFrame() { }
+    protected virtual void OnLateStep() { }
+    protected virtual void OnInterfaceStep() { }
+    protected virtual void OnDisabled() { }
+    protected virtual void OnDestroyed() { }
+    protected virtual void OnApplicationPaused(bool paused) { }
+    protected virtual void OnApplicationFocused(bool focused) { }
+
+    /// <summary>Whether this component's type overrides <paramref name="step"/>.</summary>
+    public bool HasStep(BehaviourStep step) => StepInfo.For(GetType()).Steps[(int)step];
+
+    /// <summary>
+    /// Calls one repeating step directly, outside the loop (the paused-interface drive replays steps
+    /// this way). Does nothing for a destroyed component or a step the type does not override.
+    /// </summary>
+    public void RunStep(BehaviourStep step)
+    {
+        if (IsDestroyed || !HasStep(step)) return;
+        Invoke(step);
+    }
+
+    // ---- routines ---------------------------------------------------------------------------
+
+    /// <summary>
+    /// Starts a routine hosted by this component; it runs inside this call up to its first wait. A start
+    /// on a component whose object is inactive in the hierarchy is refused: nothing runs and a warning
+    /// is logged; the returned routine reads as finished.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        var r = new Routine(this, routine);
+        if (IsDestroyed || !HasOwner || !SceneObject.ActiveInHierarchy)
+        {
+            Log.Warning("Routine not started on {0}: its object is inactive", this);
+            r.MarkFinished();
+            return r;
+        }
+        (Routines ??= new List<Routine>()).Add(r);
+        r.Step();
+        return r;
+    }
+
+    /// <summary>Stops one routine of this component; the rest of it never runs.</summary>
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine == null || routine.Host != this) return;
+        routine.Stop();
+    }
+
+    /// <summary>Stops every routine this component hosts.</summary>
+    public void StopAllRoutines()
+    {
+        if (Routines == null) return;
+        for (var i = 0; i < Routines.Count; i++) Routines[i].Stop();
+        Routines.Clear();
+    }
+
+    internal void ForgetRoutine(Routine r) => Routines?.Remove(r);
+
+    // ---- delayed calls by name ----------------------------------------------------------------
+
+    /// <summary>Calls the parameterless method <paramref name="method"/> of this component after <paramref name="delay"/> scaled seconds.</summary>
+    public void CallLater(string method, float delay) => Engine.Scheduler.ScheduleCall(this, method, delay, -1f);
+
+    /// <summary>Calls <paramref name="method"/> after <paramref name="delay"/> scaled seconds, then every <paramref name="interval"/> seconds.</summary>
+    public void CallRepeating(string method, float delay, float interval) =>
+        Engine.Scheduler.ScheduleCall(this, method, delay, MathF.Max(interval, 0f));
+
+    /// <summary>Cancels every scheduled call of <paramref name="method"/> on this component.</summary>
+    public void CancelCall(string method) => Engine.Scheduler.CancelCalls(this, method);
+
+    /// <summary>Cancels every scheduled call on this component.</summary>
+    public void CancelCalls() => Engine.Scheduler.CancelCalls(this, null);
+
+    public bool IsCallScheduled(string method) => Engine.Scheduler.IsScheduled(this, method);
+
+    public bool IsCallScheduled() => Engine.Scheduler.IsScheduled(this, null);
+
+    // ---- dispatch ---------------------------------------------------------------------------
+
+    internal void Invoke(BehaviourStep step)
+    {
+        try
+        {
+            switch (step)
+            {
+                case BehaviourStep.FixedStep: OnFixedStep(); break;
+                case BehaviourStep.Frame: OnFrame(); break;
+                case BehaviourStep.LateStep: OnLateStep(); break;
+                case BehaviourStep.InterfaceStep: OnInterfaceStep(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            Report(e, step.ToString());
+        }
+    }
+
+    internal void InvokeApplicationPause(bool paused)
+    {
+        try { OnApplicationPaused(paused); }
+        catch (Exception e) { Report(e, "pause"); }
+    }
+
+    internal void InvokeApplicationFocus(bool focused)
+    {
+        try { OnApplicationFocused(focused); }
+        catch (Exception e) { Report(e, "focus"); }
+    }
+
+    internal void InvokeWake()
+    {
+        try { OnWake(); }
+        catch (Exception e) { Report(e, "wake"); }
+    }
+
+    internal void InvokeEnabled()
+    {
+        try { OnEnabled(); }
+        catch (Exception e) { Report(e, "enable"); }
+    }
+
+    internal void InvokeFirstFrame()
+    {
+        try { OnFirstFrame(); }
+        catch (Exception e) { Report(e, "first frame"); }
+    }
+
+    internal void InvokeDisabled()
+    {
+        try { OnDisabled(); }
+        catch (Exception e) { Report(e, "disable"); }
+    }
+
+    internal void InvokeDestroyed()
+    {
+        try { OnDestroyed(); }
+        catch (Exception e) { Report(e, "destroy"); }
+    }
+
+    // A failing component must not stop the frame: log it with its place and go on.
+    private void Report(Exception e, string step) => Log.Error("{0} failed in its {1} step: {2}", this, step, e);
+}

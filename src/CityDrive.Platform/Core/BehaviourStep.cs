@@ -1,0 +1,12 @@
+namespace CityDrive.Platform.Core;
+
+/// <summary>The repeating steps a <see cref="Behaviour"/> can take part in.</summary>
+public enum BehaviourStep
+{
+    FixedStep = 0,
+    Frame = 1,
+    LateStep = 2,
+    InterfaceStep = 3,
+    ApplicationPause = 4,
+    ApplicationFocus = 5,
+}

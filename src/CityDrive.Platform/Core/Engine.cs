@@ -1,0 +1,39 @@
+using CityDrive.Platform.Input;
+
+namespace CityDrive.Platform.Core;
+
+/// <summary>
+/// The running engine: its clocks, scenes, loop and keyboard. There is one per process; tests and
+/// benchmarks call <see cref="Reset"/> to start from an empty world.
+/// </summary>
+public static class Engine
+{
+    static Engine() => Reset();
+
+    public static EngineTime Time { get; private set; } = null!;
+
+    public static SceneSystem Scenes { get; private set; } = null!;
+
+    public static GameLoop Loop { get; private set; } = null!;
+
+    public static Keyboard Keyboard { get; private set; } = null!;
+
+    internal static Scheduler Scheduler { get; private set; } = null!;
+
+    /// <summary>True once something asked the application to quit; the desktop loop ends then.</summary>
+    public static bool QuitRequested { get; private set; }
+
+    public static void Quit() => QuitRequested = true;
+
+    /// <summary>Drops every scene and object and starts over with an empty active scene and fresh clocks.</summary>
+    public static void Reset()
+    {
+        Time = new EngineTime();
+        Scheduler = new Scheduler(Time);
+        Scenes = new SceneSystem(Time);
+        Loop = new GameLoop(Time, Scheduler, Scenes);
+        Keyboard = new Keyboard();
+        Loop.AddSystem(FramePhase.InputPoll, Keyboard);
+        QuitRequested = false;
+    }
+}

@@ -1,0 +1,19 @@
+namespace CityDrive.Platform.Core;
+
+/// <summary>
+/// The places in a frame where platform systems (input, interface, physics, culling, drawing, audio)
+/// run. A frame goes: input poll, interface pointer and key events; per fixed step due: component fixed
+/// steps, routines waiting for it, physics (with its trigger then collision callbacks); first-frame
+/// steps; per-frame steps; routines waiting for a frame or seconds, then delayed calls; scene loading;
+/// late steps; interface steps; culling and visibility; drawing; end-of-frame routines; deferred
+/// destroys; audio mix.
+/// </summary>
+public enum FramePhase
+{
+    InputPoll,
+    InterfaceEvents,
+    Physics,
+    Culling,
+    Draw,
+    AudioMix,
+}

@@ -1,0 +1,30 @@
+namespace CityDrive.Platform.Core;
+
+/// <summary>An asynchronous scene load in progress: its progress rises monotonically to 1 when done.</summary>
+public sealed class SceneLoad
+{
+    internal SceneLoad(Scene scene, SceneLoadMode mode, IEnumerator<float> builder)
+    {
+        Scene = scene;
+        Mode = mode;
+        Builder = builder;
+    }
+
+    public Scene Scene { get; }
+
+    public SceneLoadMode Mode { get; }
+
+    /// <summary>0..1; stays below 1 until the scene was activated.</summary>
+    public float Progress { get; internal set; }
+
+    public bool IsDone { get; internal set; }
+
+    /// <summary>Raised once, in the frame the scene became active.</summary>
+    public event Action<SceneLoad>? Completed;
+
+    internal IEnumerator<float> Builder { get; }
+
+    internal bool BuildFinished { get; set; }
+
+    internal void RaiseCompleted() => Completed?.Invoke(this);
+}

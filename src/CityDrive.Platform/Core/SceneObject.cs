@@ -1,0 +1,455 @@
+using System.Numerics;
+
+namespace CityDrive.Platform.Core;
+
+/// <summary>
+/// An object of a scene: a name, a layer, a tag, an own active flag, a <see cref="Transform"/> and an
+/// ordered list of components. An object is active in the hierarchy when it and all its ancestors are
+/// active and it lies in a loaded scene; templates are ordinary objects outside every scene and so
+/// never active.
+/// </summary>
+/// <remarks>
+/// Life cycle (see also <see cref="Behaviour"/>): when objects become active in the hierarchy the trees
+/// are walked depth-first, parent before children, components in add order, and each component gets
+/// its wake step (once, even when disabled) followed at once by its enable step when enabled.
+/// Deactivation runs the disable steps in the same order. Destroying marks the object destroyed at
+/// once (no more steps, <see cref="IsDestroyed"/> true); its disable and destroy steps run at the end
+/// of the frame, children first.
+/// </remarks>
+public sealed class SceneObject
+{
+    private readonly List<Component> components = new();
+    private bool activeSelf = true;
+    private int layer;
+
+    /// <summary>Makes an empty active object at the root of the scene that is being built or is active.</summary>
+    public SceneObject(string name = "Object")
+    {
+        Name = name;
+        Transform = new Transform(this);
+        AttachAsRoot(DefaultSceneForNewRoots());
+    }
+
+    private SceneObject(string name, bool active)
+    {
+        Name = name;
+        activeSelf = active;
+        Transform = new Transform(this);
+    }
+
+    /// <summary>An inactive object outside every scene: the root of a template.</summary>
+    public static SceneObject CreateTemplate(string name) => new(name, false);
+
+    /// <summary>An object created outside every scene with the given own flag (used by cloning).</summary>
+    internal static SceneObject CreateDetached(string name, bool active) => new(name, active);
+
+    public string Name { get; set; }
+
+    /// <summary>The layer, 0 to 31.</summary>
+    public int Layer
+    {
+        get => layer;
+        set => layer = value & 31;
+    }
+
+    public string Tag { get; set; } = "Untagged";
+
+    public Transform Transform { get; }
+
+    /// <summary>The scene this object lies in; none for templates.</summary>
+    public Scene? Scene { get; private set; }
+
+    public bool ActiveSelf => activeSelf;
+
+    public bool ActiveInHierarchy { get; private set; }
+
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>Whether this object belongs to a template (its tree lies outside every scene).</summary>
+    public bool IsTemplate => Scene == null;
+
+    public IReadOnlyList<Component> Components => components;
+
+    public override string ToString() => Name;
+
+    // ---- components -------------------------------------------------------------------------
+
+    /// <summary>
+    /// Adds a component. On an object that is active in the hierarchy the component's wake and enable
+    /// steps run inside this call.
+    /// </summary>
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+            throw new ArgumentException($"{type} is not a concrete component type", nameof(type));
+        return AddComponent((Component)Activator.CreateInstance(type)!);
+    }
+
+    private Component AddComponent(Component component)
+    {
+        AttachComponent(component);
+        if (ActiveInHierarchy) Lifecycle.Activate(component);
+        return component;
+    }
+
+    /// <summary>Attaches without running any step (cloning attaches to inactive objects).</summary>
+    internal void AttachComponent(Component component)
+    {
+        component.Attach(this);
+        components.Add(component);
+    }
+
+    internal void RemoveComponentRaw(Component component) => components.Remove(component);
+
+    /// <summary>The first component of type <typeparamref name="T"/> (a class or an interface), or none.</summary>
+    public T? GetComponent<T>() where T : class
+    {
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.IsDestroyed && c is T t) return t;
+        }
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    /// <summary>Appends every component of type <typeparamref name="T"/> to <paramref name="results"/>.</summary>
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.IsDestroyed && c is T t) results.Add(t);
+        }
+    }
+
+    public T[] GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        GetComponents(list);
+        return list.ToArray();
+    }
+
+    /// <summary>
+    /// The first component of the type on this object or its descendants, depth-first, this object
+    /// first. Inactive objects are searched only with <paramref name="includeInactive"/>.
+    /// </summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var found = children[i].SceneObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Every component of the type on this object and its descendants, depth-first, this object first.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return;
+        GetComponents(results);
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            children[i].SceneObject.GetComponentsInChildren(results, includeInactive);
+    }
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        GetComponentsInChildren(list, includeInactive);
+        return list.ToArray();
+    }
+
+    /// <summary>The first component of the type on this object or its ancestors, this object first.</summary>
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var c = t.SceneObject.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public void GetComponentsInParent<T>(List<T> results) where T : class
+    {
+        for (var t = Transform; t != null; t = t.Parent) t.SceneObject.GetComponents(results);
+    }
+
+    // ---- activity ---------------------------------------------------------------------------
+
+    /// <summary>Sets the own active flag; enable or disable steps run inside the call when the hierarchy state changes.</summary>
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value || IsDestroyed) return;
+        activeSelf = value;
+        RefreshActivity(ParentActive());
+    }
+
+    private bool ParentActive()
+    {
+        var p = Transform.Parent;
+        if (p != null) return p.SceneObject.ActiveInHierarchy;
+        return Scene is { IsLive: true };
+    }
+
+    /// <summary>Called after a change of parent or scene: brings the tree's activity up to date.</summary>
+    internal void OnHierarchyActivityMayHaveChanged(bool wasActive)
+    {
+        _ = wasActive;
+        RefreshActivity(ParentActive());
+    }
+
+    /// <summary>Recomputes activity below a parent whose activity is <paramref name="parentActive"/>.</summary>
+    internal void RefreshActivity(bool parentActive)
+    {
+        var now = activeSelf && parentActive && !IsDestroyed;
+        if (now == ActiveInHierarchy) return;
+        ActiveInHierarchy = now;
+        if (now)
+        {
+            for (var i = 0; i < components.Count; i++)
+            {
+                // A step may deactivate the object again; stop as soon as it does.
+                if (!ActiveInHierarchy) return;
+                Lifecycle.Activate(components[i]);
+            }
+        }
+        else
+        {
+            for (var i = 0; i < components.Count; i++) Lifecycle.Deactivate(components[i]);
+        }
+
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (ActiveInHierarchy != now) return;
+            children[i].SceneObject.RefreshActivity(now);
+        }
+    }
+
+    // ---- scenes -----------------------------------------------------------------------------
+
+    internal Scene? DefaultSceneForNewRoots() => Engine.Scenes.CreationScene;
+
+    /// <summary>Removes this object from its parent's children or its scene's roots.</summary>
+    internal void DetachFromCurrentPlace()
+    {
+        var p = Transform.Parent;
+        if (p != null)
+        {
+            p.RemoveChild(Transform);
+            Transform.ClearParentLink();
+        }
+        else
+        {
+            Scene?.RootList.Remove(Transform);
+        }
+    }
+
+    internal void AttachAsRoot(Scene? scene)
+    {
+        if (scene != null) scene.RootList.Add(Transform);
+        AdoptScene(scene);
+    }
+
+    internal void AdoptScene(Scene? scene)
+    {
+        if (Scene == scene) return;
+        Scene = scene;
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++) children[i].SceneObject.AdoptScene(scene);
+    }
+
+    /// <summary>Moves this object's root into the scene that survives loads.</summary>
+    public void KeepAcrossLoads()
+    {
+        var root = Transform.Root.SceneObject;
+        if (root.IsTemplate || root.IsDestroyed) return;
+        var target = Engine.Scenes.PersistentScene;
+        if (root.Scene == target) return;
+        root.DetachFromCurrentPlace();
+        root.AttachAsRoot(target);
+        root.RefreshActivity(target.IsLive);
+    }
+
+    // ---- destroying -------------------------------------------------------------------------
+
+    /// <summary>
+    /// Destroys this object and its descendants: at once they read as destroyed and get no more steps;
+    /// their disable and destroy steps run at the end of the frame. With a delay (scaled seconds) the
+    /// destroy happens then.
+    /// </summary>
+    public void Destroy(float delay = 0f)
+    {
+        if (IsDestroyed) return;
+        if (delay > 0f)
+        {
+            Engine.Scheduler.DestroyLater(this, delay);
+            return;
+        }
+        MarkDestroyed();
+        Engine.Loop.QueueDestroy(this);
+    }
+
+    private void MarkDestroyed()
+    {
+        IsDestroyed = true;
+        for (var i = 0; i < components.Count; i++) Lifecycle.BeginDestroy(components[i]);
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++) children[i].SceneObject.MarkDestroyed();
+    }
+
+    /// <summary>Runs the deferred disable and destroy steps, children first, and unlinks the object.</summary>
+    internal void FinishDestroy()
+    {
+        var children = Transform.Children;
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            if (i < children.Count) children[i].SceneObject.FinishDestroyTree();
+        }
+        FinishOwnComponents();
+        ActiveInHierarchy = false;
+        DetachFromCurrentPlace();
+    }
+
+    private void FinishDestroyTree()
+    {
+        var children = Transform.Children;
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            if (i < children.Count) children[i].SceneObject.FinishDestroyTree();
+        }
+        FinishOwnComponents();
+        ActiveInHierarchy = false;
+    }
+
+    private void FinishOwnComponents()
+    {
+        for (var i = 0; i < components.Count; i++) Lifecycle.FinishDestroy(components[i]);
+    }
+
+    /// <summary>Destroys at once, steps included (used for unloading scenes).</summary>
+    internal void DestroyNow()
+    {
+        if (!IsDestroyed) MarkDestroyed();
+        FinishDestroy();
+    }
+
+    // ---- finding ----------------------------------------------------------------------------
+
+    /// <summary>
+    /// The first component of the type in the loaded scenes: scene load order (kept objects first),
+    /// depth-first hierarchy order, components in add order. Only active objects unless
+    /// <paramref name="includeInactive"/>.
+    /// </summary>
+    public static T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        var scenes = Engine.Scenes.FindOrder;
+        for (var s = 0; s < scenes.Count; s++)
+        {
+            var roots = scenes[s].RootList;
+            for (var r = 0; r < roots.Count; r++)
+            {
+                var obj = roots[r].SceneObject;
+                if (obj.IsDestroyed) continue;
+                var found = includeInactive ? obj.FindInTree<T>() : obj.GetComponentInChildren<T>();
+                if (found != null) return found;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Appends every component of the type in the loaded scenes, in find order.</summary>
+    public static void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        var scenes = Engine.Scenes.FindOrder;
+        for (var s = 0; s < scenes.Count; s++)
+        {
+            var roots = scenes[s].RootList;
+            for (var r = 0; r < roots.Count; r++)
+            {
+                var obj = roots[r].SceneObject;
+                if (!obj.IsDestroyed) obj.GetComponentsInChildren(results, includeInactive);
+            }
+        }
+    }
+
+    public static T[] FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        FindAll(list, includeInactive);
+        return list.ToArray();
+    }
+
+    /// <summary>The first active object with this name in the loaded scenes, or none.</summary>
+    public static SceneObject? FindByName(string name)
+    {
+        var scenes = Engine.Scenes.FindOrder;
+        for (var s = 0; s < scenes.Count; s++)
+        {
+            var roots = scenes[s].RootList;
+            for (var r = 0; r < roots.Count; r++)
+            {
+                var found = FindNamed(roots[r].SceneObject, name);
+                if (found != null) return found;
+            }
+        }
+        return null;
+    }
+
+    private static SceneObject? FindNamed(SceneObject obj, string name)
+    {
+        if (!obj.ActiveInHierarchy || obj.IsDestroyed) return null;
+        if (obj.Name == name) return obj;
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var f = FindNamed(children[i].SceneObject, name);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    private T? FindInTree<T>() where T : class
+    {
+        if (IsDestroyed) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var f = children[i].SceneObject.FindInTree<T>();
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    // ---- cloning ----------------------------------------------------------------------------
+
+    /// <summary>Clones an object tree (a template or a live object) at the original's own pose, at the active scene's root.</summary>
+    public static SceneObject Clone(SceneObject original) =>
+        Cloner.Clone(original, original.Transform.Position, original.Transform.Rotation, null);
+
+    /// <summary>
+    /// Clones an object tree at a world pose under <paramref name="parent"/> (none: the active scene's
+    /// root). The copy is built inactive, parented and posed, then given its own active flag (the
+    /// original's; on for a template's clone), so its wake and enable steps see the final pose.
+    /// </summary>
+    public static SceneObject Clone(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        Cloner.Clone(original, position, rotation, parent);
+
+    internal void SetActiveSelfRaw(bool value) => activeSelf = value;
+}

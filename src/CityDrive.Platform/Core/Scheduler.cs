@@ -1,0 +1,266 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace CityDrive.Platform.Core;
+
+/// <summary>
+/// Parks routines until what they wait for has happened, and runs delayed calls by method name and
+/// delayed destroys. Frame waits resume after the per-frame steps, fixed waits in the next fixed step,
+/// end-of-frame waits after drawing. Every wait ends on a later frame than the one it began in.
+/// </summary>
+internal sealed class Scheduler
+{
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> MethodCache = new();
+
+    private List<Routine> frameWaiting = new();
+    private List<Routine> frameRunning = new();
+    private List<Routine> fixedWaiting = new();
+    private List<Routine> fixedRunning = new();
+    private List<Routine> endWaiting = new();
+    private List<Routine> endRunning = new();
+    private readonly List<DelayedCall> calls = new();
+    private readonly List<DelayedDestroy> destroys = new();
+    private readonly EngineTime time;
+
+    internal Scheduler(EngineTime time) => this.time = time;
+
+    internal int ParkedCount => frameWaiting.Count + fixedWaiting.Count + endWaiting.Count;
+
+    internal int ScheduledCallCount => calls.Count;
+
+    // ---- routines ---------------------------------------------------------------------------
+
+    internal void Park(Routine r, object? yielded)
+    {
+        r.WaitFrame = time.FrameCount;
+        r.WaitFixed = time.FixedStepCount;
+        r.Condition = null;
+        r.Awaited = null;
+        var list = frameWaiting;
+        switch (yielded)
+        {
+            case null:
+                r.WaitKind = RoutineWait.NextFrame;
+                break;
+            case Wait w when w == Wait.FixedStep:
+                r.WaitKind = RoutineWait.FixedStep;
+                list = fixedWaiting;
+                break;
+            case Wait w when w == Wait.EndOfFrame:
+                r.WaitKind = RoutineWait.EndOfFrame;
+                list = endWaiting;
+                break;
+            case Wait:
+                r.WaitKind = RoutineWait.NextFrame;
+                break;
+            case WaitSeconds s:
+                r.WaitKind = RoutineWait.ScaledSeconds;
+                r.Deadline = time.TimeAsDouble + s.Seconds;
+                break;
+            case WaitRealSeconds s:
+                r.WaitKind = RoutineWait.RealSeconds;
+                r.Deadline = time.RealSinceStartupAsDouble + s.Seconds;
+                break;
+            case WaitUntil u:
+                r.WaitKind = RoutineWait.Condition;
+                r.Condition = u.Condition;
+                r.ResumeWhenTrue = true;
+                break;
+            case WaitWhile u:
+                r.WaitKind = RoutineWait.Condition;
+                r.Condition = u.Condition;
+                r.ResumeWhenTrue = false;
+                break;
+            case Routine other:
+                r.WaitKind = RoutineWait.OtherRoutine;
+                r.Awaited = other;
+                break;
+            default:
+                Log.Warning("Routine of {0} yielded {1}; waiting one frame", r.Host, yielded);
+                r.WaitKind = RoutineWait.NextFrame;
+                break;
+        }
+        list.Add(r);
+    }
+
+    /// <summary>Phase 2, after the components' fixed steps.</summary>
+    internal void ResumeFixed()
+    {
+        (fixedRunning, fixedWaiting) = (fixedWaiting, fixedRunning);
+        for (var i = 0; i < fixedRunning.Count; i++)
+        {
+            var r = fixedRunning[i];
+            if (!r.IsRunning) continue;
+            if (r.WaitFixed < time.FixedStepCount) r.Step();
+            else fixedWaiting.Add(r);
+        }
+        fixedRunning.Clear();
+    }
+
+    /// <summary>Phase 5: routines waiting for a frame, seconds, a condition or another routine.</summary>
+    internal void ResumeFrame()
+    {
+        (frameRunning, frameWaiting) = (frameWaiting, frameRunning);
+        var frame = time.FrameCount;
+        for (var i = 0; i < frameRunning.Count; i++)
+        {
+            var r = frameRunning[i];
+            if (!r.IsRunning) continue;
+            if (r.WaitFrame < frame && Ready(r)) r.Step();
+            else frameWaiting.Add(r);
+        }
+        frameRunning.Clear();
+    }
+
+    /// <summary>Phase 11, after drawing.</summary>
+    internal void ResumeEndOfFrame()
+    {
+        (endRunning, endWaiting) = (endWaiting, endRunning);
+        for (var i = 0; i < endRunning.Count; i++)
+        {
+            var r = endRunning[i];
+            if (r.IsRunning) r.Step();
+        }
+        endRunning.Clear();
+    }
+
+    private bool Ready(Routine r)
+    {
+        switch (r.WaitKind)
+        {
+            case RoutineWait.ScaledSeconds:
+                return time.TimeAsDouble >= r.Deadline;
+            case RoutineWait.RealSeconds:
+                return time.RealSinceStartupAsDouble >= r.Deadline;
+            case RoutineWait.Condition:
+                try
+                {
+                    return r.Condition!() == r.ResumeWhenTrue;
+                }
+                catch (Exception e)
+                {
+                    Log.Error("Routine condition of {0} failed: {1}", r.Host, e);
+                    r.Stop();
+                    return false;
+                }
+            case RoutineWait.OtherRoutine:
+                return r.Awaited == null || !r.Awaited.IsRunning;
+            default:
+                return true;
+        }
+    }
+
+    // ---- delayed calls by name ----------------------------------------------------------------
+
+    internal void ScheduleCall(Behaviour host, string method, float delay, float interval)
+    {
+        var info = MethodCache.GetOrAdd((host.GetType(), method), static key => FindMethod(key.Item1, key.Item2));
+        if (info == null)
+        {
+            Log.Warning("{0} has no parameterless method {1} to call later", host, method);
+            return;
+        }
+        if (host.IsDestroyed) return;
+        calls.Add(new DelayedCall(host, method, info.CreateDelegate<Action>(host), time.TimeAsDouble + MathF.Max(delay, 0f), interval, time.FrameCount));
+    }
+
+    private static MethodInfo? FindMethod(Type type, string name)
+    {
+        for (var t = type; t != null && t != typeof(Behaviour); t = t.BaseType)
+        {
+            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, null, Type.EmptyTypes, null);
+            if (m != null && m.ReturnType == typeof(void)) return m;
+        }
+        return null;
+    }
+
+    internal void CancelCalls(Behaviour host, string? method)
+    {
+        for (var i = calls.Count - 1; i >= 0; i--)
+        {
+            var c = calls[i];
+            if (c.Host == host && (method == null || c.Method == method))
+            {
+                c.Cancelled = true;
+                calls.RemoveAt(i);
+            }
+        }
+    }
+
+    internal bool IsScheduled(Behaviour host, string? method)
+    {
+        for (var i = 0; i < calls.Count; i++)
+        {
+            var c = calls[i];
+            if (c.Host == host && (method == null || c.Method == method)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Phase 5, after the routines.</summary>
+    internal void RunDelayedCalls()
+    {
+        var now = time.TimeAsDouble;
+        var frame = time.FrameCount;
+        var n = calls.Count;
+        for (var i = 0; i < n && i < calls.Count; i++)
+        {
+            var c = calls[i];
+            if (c.Cancelled || c.Frame >= frame || now < c.Due) continue;
+            if (c.Interval < 0f)
+            {
+                c.Cancelled = true;
+            }
+            else
+            {
+                // A zero interval repeats once per frame rather than spinning.
+                c.Due = c.Interval > 0f ? c.Due + c.Interval : now;
+                c.Frame = frame;
+            }
+            try
+            {
+                c.Action();
+            }
+            catch (Exception e)
+            {
+                Log.Error("Delayed call {0} of {1} failed: {2}", c.Method, c.Host, e);
+            }
+        }
+        calls.RemoveAll(static c => c.Cancelled);
+    }
+
+    // ---- delayed destroys -------------------------------------------------------------------
+
+    internal void DestroyLater(object target, float delay) =>
+        destroys.Add(new DelayedDestroy(target, time.TimeAsDouble + delay));
+
+    internal void RunDelayedDestroys()
+    {
+        if (destroys.Count == 0) return;
+        var now = time.TimeAsDouble;
+        for (var i = destroys.Count - 1; i >= 0; i--)
+        {
+            var d = destroys[i];
+            if (now < d.Due) continue;
+            destroys.RemoveAt(i);
+            switch (d.Target)
+            {
+                case SceneObject o: o.Destroy(); break;
+                case Component c: c.Destroy(); break;
+            }
+        }
+    }
+
+    private sealed class DelayedCall(Behaviour host, string method, Action action, double due, float interval, int frame)
+    {
+        public Behaviour Host { get; } = host;
+        public string Method { get; } = method;
+        public Action Action { get; } = action;
+        public double Due { get; set; } = due;
+        public float Interval { get; } = interval;
+        public int Frame { get; set; } = frame;
+        public bool Cancelled { get; set; }
+    }
+
+    private readonly record struct DelayedDestroy(object Target, double Due);
+}

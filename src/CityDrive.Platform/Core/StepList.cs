@@ -1,0 +1,80 @@
+namespace CityDrive.Platform.Core;
+
+/// <summary>
+/// The behaviours registered for one repeating step, in registration order. Removal leaves a hole
+/// that is compacted after the pass, so a pass never allocates and components may enable or disable
+/// each other while it runs: removed ones are skipped, added ones wait for the next pass.
+/// </summary>
+internal sealed class StepList
+{
+    private readonly int kind;
+    private Behaviour?[] items = new Behaviour?[64];
+    private int count;
+    private int holes;
+    private bool running;
+
+    internal StepList(int kind) => this.kind = kind;
+
+    internal int Count => count - holes;
+
+    internal void Add(Behaviour b)
+    {
+        if (b.Slots[kind] >= 0) return;
+        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+        b.Slots[kind] = count;
+        items[count++] = b;
+    }
+
+    internal void Remove(Behaviour b)
+    {
+        var slot = b.Slots[kind];
+        if (slot < 0) return;
+        items[slot] = null;
+        b.Slots[kind] = -1;
+        holes++;
+    }
+
+    internal void Run(BehaviourStep step)
+    {
+        running = true;
+        var n = count;
+        for (var i = 0; i < n; i++)
+        {
+            var b = items[i];
+            if (b != null) b.Invoke(step);
+        }
+        running = false;
+        Compact();
+    }
+
+    internal void RunPause(bool value, bool focus)
+    {
+        running = true;
+        var n = count;
+        for (var i = 0; i < n; i++)
+        {
+            var b = items[i];
+            if (b == null) continue;
+            if (focus) b.InvokeApplicationFocus(value);
+            else b.InvokeApplicationPause(value);
+        }
+        running = false;
+        Compact();
+    }
+
+    private void Compact()
+    {
+        if (holes == 0 || running) return;
+        var w = 0;
+        for (var r = 0; r < count; r++)
+        {
+            var b = items[r];
+            if (b == null) continue;
+            b.Slots[kind] = w;
+            items[w++] = b;
+        }
+        Array.Clear(items, w, count - w);
+        count = w;
+        holes = 0;
+    }
+}

@@ -1,0 +1,375 @@
+using System.Numerics;
+
+namespace CityDrive.Platform.Core;
+
+/// <summary>
+/// The pose of a <see cref="SceneObject"/> and its place in the hierarchy: local position, rotation and
+/// scale relative to the parent, an ordered list of children, and world values derived from them.
+/// World values are cached and recomputed lazily after a change anywhere above.
+/// </summary>
+public sealed class Transform
+{
+    private readonly List<Transform> children = new();
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
+    private Transform? parent;
+
+    private bool worldDirty = true;
+    private Matrix4x4 localToWorld = Matrix4x4.Identity;
+    private Vector3 worldPosition;
+    private Quaternion worldRotation = Quaternion.Identity;
+
+    internal Transform(SceneObject owner) => SceneObject = owner;
+
+    public SceneObject SceneObject { get; }
+
+    /// <summary>Raised after any change of this transform's local pose or parent (also caused above it is not reported).</summary>
+    internal int Version { get; private set; }
+
+    public Transform? Parent => parent;
+
+    /// <summary>The topmost ancestor (the transform itself when it has no parent).</summary>
+    public Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t.parent != null) t = t.parent;
+            return t;
+        }
+    }
+
+    public int ChildCount => children.Count;
+
+    public Transform GetChild(int index) => children[index];
+
+    /// <summary>The children in order; do not modify.</summary>
+    public IReadOnlyList<Transform> Children => children;
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { localPosition = value; MarkDirty(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set { localScale = value; MarkDirty(); }
+    }
+
+    /// <summary>Local rotation as Euler degrees (z, x, y order), each read back in [0, 360).</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => Core.Rotation.ToEuler(localRotation);
+        set => LocalRotation = Core.Rotation.FromEuler(value);
+    }
+
+    public Vector3 Position
+    {
+        get { UpdateWorld(); return worldPosition; }
+        set
+        {
+            LocalPosition = parent == null ? value : parent.InverseTransformPoint(value);
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get { UpdateWorld(); return worldRotation; }
+        set
+        {
+            LocalRotation = parent == null
+                ? value
+                : Quaternion.Inverse(parent.Rotation) * value;
+        }
+    }
+
+    /// <summary>World rotation as Euler degrees, each in [0, 360).</summary>
+    public Vector3 EulerAngles
+    {
+        get => Core.Rotation.ToEuler(Rotation);
+        set => Rotation = Core.Rotation.FromEuler(value);
+    }
+
+    /// <summary>The world scale, ignoring any shear that rotated non-uniform parents introduce.</summary>
+    public Vector3 LossyScale
+    {
+        get
+        {
+            var s = localScale;
+            for (var p = parent; p != null; p = p.parent) s *= p.localScale;
+            return s;
+        }
+    }
+
+    public Matrix4x4 LocalToWorld
+    {
+        get { UpdateWorld(); return localToWorld; }
+    }
+
+    public Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            Matrix4x4.Invert(LocalToWorld, out var inv);
+            return inv;
+        }
+    }
+
+    public Vector3 Forward
+    {
+        get => Vector3.Transform(Vector3.UnitZ, Rotation);
+        set => Rotation = Core.Rotation.LookAlong(value, Vector3.UnitY);
+    }
+
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    public void SetLocalPose(Vector3 position, Quaternion rotation)
+    {
+        localPosition = position;
+        localRotation = Quaternion.Normalize(rotation);
+        MarkDirty();
+    }
+
+    public void SetPose(Vector3 position, Quaternion rotation)
+    {
+        if (parent == null)
+        {
+            SetLocalPose(position, rotation);
+            return;
+        }
+        SetLocalPose(parent.InverseTransformPoint(position), Quaternion.Inverse(parent.Rotation) * rotation);
+    }
+
+    /// <summary>
+    /// Moves this transform under <paramref name="newParent"/> (none: to the scene root). With
+    /// <paramref name="keepWorldPose"/> the world position, rotation and (as far as possible) scale stay;
+    /// otherwise the local values stay. A transform cannot become a child of itself or its descendants.
+    /// </summary>
+    public void SetParent(Transform? newParent, bool keepWorldPose = true)
+    {
+        if (newParent == parent) return;
+        for (var p = newParent; p != null; p = p.parent)
+        {
+            if (p == this)
+            {
+                Log.Error("Cannot parent {0} under its own descendant {1}", SceneObject.Name, newParent!.SceneObject.Name);
+                return;
+            }
+        }
+
+        Vector3 pos = default, scale = default;
+        Quaternion rot = default;
+        if (keepWorldPose)
+        {
+            pos = Position;
+            rot = Rotation;
+            scale = LossyScale;
+        }
+
+        var wasActive = SceneObject.ActiveInHierarchy;
+        SceneObject.DetachFromCurrentPlace();
+        parent = newParent;
+        if (newParent != null)
+        {
+            newParent.children.Add(this);
+            SceneObject.AdoptScene(newParent.SceneObject.Scene);
+        }
+        else
+        {
+            SceneObject.AttachAsRoot(SceneObject.Scene ?? SceneObject.DefaultSceneForNewRoots());
+        }
+
+        if (keepWorldPose)
+        {
+            if (newParent == null)
+            {
+                localPosition = pos;
+                localRotation = rot;
+                localScale = scale;
+            }
+            else
+            {
+                localPosition = newParent.InverseTransformPoint(pos);
+                localRotation = Quaternion.Normalize(Quaternion.Inverse(newParent.Rotation) * rot);
+                var ps = newParent.LossyScale;
+                localScale = new Vector3(SafeDiv(scale.X, ps.X), SafeDiv(scale.Y, ps.Y), SafeDiv(scale.Z, ps.Z));
+            }
+        }
+        MarkDirty();
+        SceneObject.OnHierarchyActivityMayHaveChanged(wasActive);
+    }
+
+    public int SiblingIndex
+    {
+        get
+        {
+            var list = parent?.children ?? SceneObject.Scene?.RootList;
+            return list?.IndexOf(this) ?? 0;
+        }
+        set
+        {
+            var list = parent?.children ?? SceneObject.Scene?.RootList;
+            if (list == null) return;
+            var index = list.IndexOf(this);
+            if (index < 0) return;
+            list.RemoveAt(index);
+            list.Insert(Math.Clamp(value, 0, list.Count), this);
+        }
+    }
+
+    public void MoveToLast() => SiblingIndex = int.MaxValue;
+
+    public void MoveToFirst() => SiblingIndex = 0;
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        UpdateWorld();
+        var rel = Vector3.Transform(world - worldPosition, Quaternion.Inverse(worldRotation));
+        var s = LossyScale;
+        return new Vector3(SafeDiv(rel.X, s.X), SafeDiv(rel.Y, s.Y), SafeDiv(rel.Z, s.Z));
+    }
+
+    /// <summary>A direction from local to world space (rotation only, no scale).</summary>
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+
+    /// <summary>A vector from local to world space, with scale.</summary>
+    public Vector3 TransformVector(Vector3 local) => Vector3.TransformNormal(local, LocalToWorld);
+
+    /// <summary>Rotates by Euler degrees, about the local axes (<paramref name="worldSpace"/> false) or the world axes.</summary>
+    public void Rotate(Vector3 eulerDegrees, bool worldSpace = false)
+    {
+        var delta = Core.Rotation.FromEuler(eulerDegrees);
+        if (worldSpace) Rotation = delta * Rotation;
+        else LocalRotation = localRotation * delta;
+    }
+
+    /// <summary>Rotates about a world axis through a world point.</summary>
+    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
+    {
+        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathF.PI / 180f);
+        Position = point + Vector3.Transform(Position - point, q);
+        Rotation = q * Rotation;
+    }
+
+    public void Translate(Vector3 delta, bool worldSpace = false)
+    {
+        Position += worldSpace ? delta : TransformDirection(delta);
+    }
+
+    public void LookAt(Vector3 worldTarget) => LookAt(worldTarget, Vector3.UnitY);
+
+    public void LookAt(Vector3 worldTarget, Vector3 worldUp)
+    {
+        var dir = worldTarget - Position;
+        if (dir.LengthSquared() < 1e-12f) return;
+        Rotation = Core.Rotation.LookAlong(dir, worldUp);
+    }
+
+    public void LookAt(Transform target) => LookAt(target.Position);
+
+    /// <summary>Whether this transform is <paramref name="other"/> or lies below it.</summary>
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t != null; t = t.parent)
+            if (t == other) return true;
+        return false;
+    }
+
+    /// <summary>The first direct child with this name, or none.</summary>
+    public Transform? FindChild(string name)
+    {
+        foreach (var c in children)
+            if (c.SceneObject.Name == name) return c;
+        return null;
+    }
+
+    /// <summary>A descendant by a slash-separated path of names ("Body/Door_L").</summary>
+    public Transform? FindPath(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/'))
+        {
+            t = t.FindChild(part);
+            if (t == null) return null;
+        }
+        return t;
+    }
+
+    /// <summary>Depth-first, parent before children, this transform first; calls <paramref name="visit"/> for each.</summary>
+    public void Traverse(Action<Transform> visit)
+    {
+        visit(this);
+        for (var i = 0; i < children.Count; i++) children[i].Traverse(visit);
+    }
+
+    /// <summary>Appends this transform and all descendants, depth-first, parent first.</summary>
+    public void CollectDepthFirst(List<Transform> into)
+    {
+        into.Add(this);
+        for (var i = 0; i < children.Count; i++) children[i].CollectDepthFirst(into);
+    }
+
+    internal void RemoveChild(Transform child) => children.Remove(child);
+
+    internal void ClearParentLink() => parent = null;
+
+    internal void AddChildRaw(Transform child)
+    {
+        child.parent = this;
+        children.Add(child);
+        child.MarkDirty();
+    }
+
+    private void MarkDirty()
+    {
+        Version++;
+        if (worldDirty) return;
+        MarkDirtyRecursive();
+    }
+
+    private void MarkDirtyRecursive()
+    {
+        worldDirty = true;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (!c.worldDirty) c.MarkDirtyRecursive();
+        }
+    }
+
+    private void UpdateWorld()
+    {
+        if (!worldDirty) return;
+        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        if (parent == null)
+        {
+            localToWorld = local;
+            worldPosition = localPosition;
+            worldRotation = localRotation;
+        }
+        else
+        {
+            parent.UpdateWorld();
+            localToWorld = local * parent.localToWorld;
+            worldPosition = Vector3.Transform(localPosition, parent.localToWorld);
+            worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
+        }
+        worldDirty = false;
+    }
+
+    private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
+}

@@ -1,0 +1,55 @@
+namespace CityDrive.Platform.Core;
+
+/// <summary>
+/// A scene-bound event without argument: data listeners (a target component and a method name, set by
+/// content builders) and run-time delegate listeners. A raise calls the data listeners, then the
+/// delegates, those present when the raise began. Cloning copies the data listeners with remapped
+/// targets and drops the delegates.
+/// </summary>
+public sealed class SceneEvent : IRemapOnClone
+{
+    private readonly List<SceneEventListener> targets = new();
+    private Action[] listeners = Array.Empty<Action>();
+
+    public int TargetCount => targets.Count;
+
+    public int ListenerCount => listeners.Length;
+
+    /// <summary>Binds a parameterless method of <paramref name="target"/>.</summary>
+    public SceneEvent AddTarget(Component target, string method)
+    {
+        targets.Add(new SceneEventListener(target, method, passEventArgument: false));
+        return this;
+    }
+
+    /// <summary>Binds a one-argument method of <paramref name="target"/> called with a constant.</summary>
+    public SceneEvent AddTarget(Component target, string method, object? constant)
+    {
+        targets.Add(new SceneEventListener(target, method, constant));
+        return this;
+    }
+
+    public void AddListener(Action listener) => listeners = SceneEventListeners.Add(listeners, listener);
+
+    public void RemoveListener(Action listener) => listeners = SceneEventListeners.Remove(listeners, listener);
+
+    public void RemoveAllListeners() => listeners = Array.Empty<Action>();
+
+    public void Invoke()
+    {
+        for (var i = 0; i < targets.Count; i++) targets[i].Invoke(null);
+        var current = listeners;
+        for (var i = 0; i < current.Length; i++)
+        {
+            try { current[i](); }
+            catch (Exception e) { Log.Error("Scene event listener failed: {0}", e); }
+        }
+    }
+
+    public object CloneRemapped(CloneMap map)
+    {
+        var copy = new SceneEvent();
+        foreach (var t in targets) copy.targets.Add(t.WithTarget(map.Remap(t.Target)!));
+        return copy;
+    }
+}

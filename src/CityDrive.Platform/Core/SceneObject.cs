@@ -27,7 +27,9 @@ public sealed class SceneObject
     {
         Name = name;
         Transform = new Transform(this);
-        AttachAsRoot(DefaultSceneForNewRoots());
+        var scene = DefaultSceneForNewRoots();
+        AttachAsRoot(scene);
+        RefreshActivity(scene is { IsLive: true });
     }
 
     private SceneObject(string name, bool active)

@@ -1,0 +1,265 @@
+using System.Numerics;
+using CityDrive.Platform.Core;
+
+namespace CityDrive.Platform.Tests.Core;
+
+public class LifecycleTests
+{
+    private readonly List<string> journal = new();
+
+    public LifecycleTests() => Engine.Reset();
+
+    private static void Frame() => Engine.Loop.RunFrame(1.0 / 60);
+
+    [Fact]
+    public void ActivationWalksDepthFirstParentFirstAndInterleavesWakeAndEnable()
+    {
+        var root = new SceneObject("root");
+        root.SetActive(false);
+        var child = new SceneObject("child");
+        child.Transform.SetParent(root.Transform);
+        var grandChild = new SceneObject("grand");
+        grandChild.Transform.SetParent(child.Transform);
+        var sibling = new SceneObject("sibling");
+        sibling.Transform.SetParent(root.Transform);
+
+        Probe.On(root, "r1", journal);
+        Probe.On(root, "r2", journal).Enabled = false;
+        Probe.On(child, "c", journal);
+        Probe.On(grandChild, "g", journal);
+        Probe.On(sibling, "s", journal);
+        Assert.Empty(journal);
+
+        root.SetActive(true);
+        Assert.Equal(new[] { "r1.wake", "r1.enable", "r2.wake", "c.wake", "c.enable", "g.wake", "g.enable", "s.wake", "s.enable" }, journal);
+
+        journal.Clear();
+        root.SetActive(false);
+        Assert.Equal(new[] { "r1.disable", "c.disable", "g.disable", "s.disable" }, journal);
+
+        journal.Clear();
+        root.SetActive(true);
+        Assert.Equal(new[] { "r1.enable", "c.enable", "g.enable", "s.enable" }, journal);
+    }
+
+    [Fact]
+    public void AddingToAnActiveObjectWakesAndEnablesInsideTheCall()
+    {
+        var obj = new SceneObject("o");
+        Probe.On(obj, "p", journal);
+        Assert.Equal(new[] { "p.wake", "p.enable" }, journal);
+
+        var inactive = new SceneObject("i");
+        inactive.SetActive(false);
+        journal.Clear();
+        Probe.On(inactive, "q", journal);
+        Assert.Empty(journal);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)]
+    public void FrameOrderAndFirstFrameAtAnyTimeScale(float scale)
+    {
+        Engine.Time.Scale = scale;
+        var obj = new SceneObject("o");
+        Probe.On(obj, "p", journal);
+        journal.Clear();
+
+        Engine.Loop.RunFrame(0.05);
+        // Fixed steps run in the first frame too, but a component takes part only after its first-frame step.
+        Assert.Equal(new[] { "p.first", "p.frame", "p.late", "p.ui" }, journal);
+        Assert.Equal(1, Engine.Time.FrameCount);
+
+        journal.Clear();
+        Engine.Loop.RunFrame(0.05);
+        var fixedSteps = scale > 0 ? 3 : 0; // 0.01 s left over from the first frame
+        Assert.Equal(fixedSteps, journal.Count(j => j == "p.fixed"));
+        Assert.Equal(new[] { "p.frame", "p.late", "p.ui" }, journal.Where(j => j != "p.fixed"));
+    }
+
+    [Fact]
+    public void FixedStepsFollowTheScaledAccumulatorAndReadTheFixedDelta()
+    {
+        var deltas = new List<float>();
+        var obj = new SceneObject("o");
+        var f = obj.AddComponent<FixedRecorder>();
+        f.Deltas = deltas;
+        Frame(); // first frame step
+        deltas.Clear();
+
+        Engine.Loop.RunFrame(0.1);
+        Assert.Equal(5, deltas.Count);
+        Assert.All(deltas, d => Assert.Equal(0.02f, d));
+
+        deltas.Clear();
+        Engine.Loop.RunFrame(5.0); // a long hitch is capped at 0.1 s
+        Assert.Equal(5, deltas.Count);
+        Assert.Equal(0.1f, Engine.Time.Delta, 5);
+
+        deltas.Clear();
+        Engine.Time.Scale = 0.5f;
+        Engine.Loop.RunFrame(0.04);
+        Assert.Single(deltas);
+        Assert.Equal(0.02f, Engine.Time.Delta, 5);
+        Assert.Equal(0.04f, Engine.Time.UnscaledDelta, 5);
+    }
+
+    [Fact]
+    public void ComponentEnabledDuringTheFrameGetsItsFirstStepNextFrame()
+    {
+        var obj = new SceneObject("o");
+        var spawner = Probe.On(obj, "a", journal);
+        Frame();
+        spawner.OnFrameAction = p =>
+        {
+            p.OnFrameAction = null;
+            Probe.On(new SceneObject("b"), "b", journal);
+        };
+        journal.Clear();
+        Frame();
+        Assert.Equal(new[] { "a.frame", "b.wake", "b.enable", "a.late", "a.ui" }, journal.Where(j => !j.EndsWith(".fixed")));
+        journal.Clear();
+        Frame();
+        Assert.Equal(new[] { "b.first", "a.frame", "b.frame", "a.late", "b.late", "a.ui", "b.ui" }, journal.Where(j => !j.EndsWith(".fixed")));
+    }
+
+    [Fact]
+    public void DisablingBeforeTheFirstFrameDelaysItUntilEnabledAgain()
+    {
+        var p = Probe.On(new SceneObject("o"), "p", journal);
+        p.Enabled = false;
+        Frame();
+        Assert.DoesNotContain("p.first", journal);
+        p.Enabled = true;
+        Frame();
+        Frame();
+        Assert.Single(journal, "p.first");
+    }
+
+    [Fact]
+    public void DestroyStopsStepsAtOnceAndRunsDisableAndDestroyAtTheEndOfTheFrameChildrenFirst()
+    {
+        var root = new SceneObject("root");
+        var child = new SceneObject("child");
+        child.Transform.SetParent(root.Transform);
+        Probe.On(root, "r", journal);
+        Probe.On(child, "c", journal);
+        Frame();
+        journal.Clear();
+
+        root.Destroy();
+        Assert.True(root.IsDestroyed);
+        Assert.True(child.IsDestroyed);
+        Assert.Empty(journal);
+        Assert.Equal("root", root.Name);
+        Assert.Null(SceneObject.FindFirst<Probe>());
+
+        Frame();
+        Assert.Equal(new[] { "c.disable", "c.destroy", "r.disable", "r.destroy" }, journal);
+        Assert.Empty(Engine.Scenes.ActiveScene.Roots);
+    }
+
+    [Fact]
+    public void DestroyingOneComponentRemovesItAfterTheFrame()
+    {
+        var obj = new SceneObject("o");
+        var p = Probe.On(obj, "p", journal);
+        Frame();
+        journal.Clear();
+        p.Destroy();
+        Assert.Null(obj.GetComponent<Probe>());
+        Frame();
+        Assert.Equal(new[] { "p.disable", "p.destroy" }, journal);
+        Assert.Empty(obj.Components);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)]
+    public void DelayedDestroyUsesScaledTime(float scale)
+    {
+        Engine.Time.Scale = scale;
+        var obj = new SceneObject("o");
+        obj.Destroy(0.5f);
+        Engine.Loop.RunFrames(40);
+        Assert.Equal(scale > 0, obj.IsDestroyed);
+    }
+
+    [Fact]
+    public void FindFollowsSceneOrderKeptObjectsFirstAndDepthFirst()
+    {
+        var a = new SceneObject("a");
+        var a1 = new SceneObject("a1");
+        a1.Transform.SetParent(a.Transform);
+        var b = new SceneObject("b");
+        var pa1 = Probe.On(a1, "a1", journal);
+        var pb = Probe.On(b, "b", journal);
+        var pa = Probe.On(a, "a", journal);
+        Assert.Same(pa, SceneObject.FindFirst<Probe>());
+        Assert.Equal(new[] { pa, pa1, pb }, SceneObject.FindAll<Probe>());
+
+        b.KeepAcrossLoads();
+        Assert.Same(pb, SceneObject.FindFirst<Probe>());
+
+        a1.SetActive(false);
+        Assert.Equal(new[] { pb, pa }, SceneObject.FindAll<Probe>());
+        Assert.Equal(3, SceneObject.FindAll<Probe>(includeInactive: true).Length);
+        Assert.Same(pa1, a.GetComponentInChildren<Probe>(includeInactive: true) == pa ? pa1 : null);
+        Assert.Same(pa, a1.GetComponentInParent<Probe>() == pa1 ? pa : null);
+    }
+
+    [Fact]
+    public void FocusAndPauseReachListenersOnlyOnChanges()
+    {
+        var l = new SceneObject("o").AddComponent<AppListener>();
+        Frame();
+        Engine.Loop.ReportFocus(true);
+        Engine.Loop.ReportPause(false);
+        Assert.Empty(l.Events);
+        Engine.Loop.ReportFocus(false);
+        Engine.Loop.ReportFocus(false);
+        Engine.Loop.ReportPause(true);
+        Engine.Loop.ReportPause(false);
+        Assert.Equal(new[] { "focus False", "pause True", "pause False" }, l.Events);
+    }
+
+    [Fact]
+    public void ParentingKeepsTheWorldPoseAndActivityFollowsTheNewParent()
+    {
+        var parent = new SceneObject("parent");
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        parent.Transform.Rotation = Rotation.FromEuler(0, 90, 0);
+        parent.SetActive(false);
+        var child = new SceneObject("child");
+        child.Transform.Position = new Vector3(10, 0, 5);
+        var p = Probe.On(child, "c", journal);
+        journal.Clear();
+
+        child.Transform.SetParent(parent.Transform);
+        Assert.Equal(new[] { "c.disable" }, journal);
+        Assert.False(child.ActiveInHierarchy);
+        AssertNear(new Vector3(10, 0, 5), child.Transform.Position);
+        AssertNear(new Vector3(-5, 0, 0), child.Transform.LocalPosition);
+
+        child.Transform.SetParent(null, keepWorldPose: false);
+        Assert.True(p.IsActiveAndEnabled);
+        AssertNear(new Vector3(-5, 0, 0), child.Transform.Position);
+    }
+
+    internal static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
+
+    private sealed class FixedRecorder : Behaviour
+    {
+        public List<float> Deltas = new();
+        protected override void OnFixedStep() => Deltas.Add(Engine.Time.Delta);
+    }
+
+    private sealed class AppListener : Behaviour
+    {
+        public readonly List<string> Events = new();
+        protected override void OnApplicationFocused(bool focused) => Events.Add("focus " + focused);
+        protected override void OnApplicationPaused(bool paused) => Events.Add("pause " + paused);
+    }
+}

@@ -1,0 +1,222 @@
+using System.Collections;
+using CityDrive.Platform.Core;
+
+namespace CityDrive.Platform.Tests.Core;
+
+public class RoutineTests
+{
+    private readonly List<string> journal = new();
+    private readonly Host host;
+
+    public RoutineTests()
+    {
+        Engine.Reset();
+        host = new SceneObject("host").AddComponent<Host>();
+    }
+
+    private static void Frame() => Engine.Loop.RunFrame(1.0 / 60);
+
+    private IEnumerator Steps(object? wait, string name, int count = 2)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            journal.Add($"{name}{i}@{Engine.Time.FrameCount}");
+            yield return wait;
+        }
+        journal.Add($"{name}.end@{Engine.Time.FrameCount}");
+    }
+
+    [Fact]
+    public void StartRunsToTheFirstWaitInsideTheCallAndNullWaitsOneFrame()
+    {
+        Frame();
+        var r = host.StartRoutine(Steps(null, "a"));
+        Assert.Equal(new[] { "a0@1" }, journal);
+        Frame();
+        Frame();
+        Assert.Equal(new[] { "a0@1", "a1@2", "a.end@3" }, journal);
+        Assert.False(r.IsRunning);
+    }
+
+    [Fact]
+    public void NestedRoutineRunsAtOnceAndTheOuterGoesOnInTheSameStepWhenItNeverWaits()
+    {
+        IEnumerator Empty()
+        {
+            journal.Add("inner");
+            yield break;
+        }
+        IEnumerator Outer()
+        {
+            journal.Add("before");
+            yield return Empty();
+            journal.Add("after");
+            yield return Steps(null, "n", 1);
+            journal.Add("done@" + Engine.Time.FrameCount);
+        }
+        host.StartRoutine(Outer());
+        Assert.Equal(new[] { "before", "inner", "after", "n0@0" }, journal);
+        Frame();
+        Assert.Equal("done@1", journal[^1]);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)]
+    public void ZeroSecondWaitEndsNextFrameEvenWhenTimeStandsStill(float scale)
+    {
+        Engine.Time.Scale = scale;
+        host.StartRoutine(Steps(new WaitSeconds(0f), "z", 1));
+        Frame();
+        Assert.Equal(new[] { "z0@0", "z.end@1" }, journal);
+    }
+
+    [Fact]
+    public void ScaledWaitsFreezeAtTimeScaleZeroAndRealWaitsDoNot()
+    {
+        host.StartRoutine(Steps(Wait.Seconds(0.5f), "s", 1));
+        host.StartRoutine(Steps(Wait.RealSeconds(0.5f), "r", 1));
+        Engine.Time.Scale = 0f;
+        Engine.Loop.RunFrames(60);
+        Assert.Contains(journal, j => j.StartsWith("r.end"));
+        Assert.DoesNotContain(journal, j => j.StartsWith("s.end"));
+        Engine.Time.Scale = 1f;
+        Engine.Loop.RunFrames(31);
+        Assert.Contains(journal, j => j.StartsWith("s.end"));
+    }
+
+    [Fact]
+    public void FixedAndEndOfFrameWaits()
+    {
+        var fixedSeen = new List<bool>();
+        IEnumerator Fixed()
+        {
+            yield return Wait.FixedStep;
+            fixedSeen.Add(Engine.Time.InFixedStep);
+        }
+        IEnumerator End()
+        {
+            yield return Wait.EndOfFrame;
+            journal.Add("end@" + Engine.Time.FrameCount);
+        }
+        host.StartRoutine(Fixed());
+        Frame();
+        Frame();
+        Assert.Equal(new[] { true }, fixedSeen);
+
+        Engine.Time.Scale = 0f;
+        host.StartRoutine(Fixed());
+        Engine.Loop.RunFrames(5);
+        Assert.Single(fixedSeen); // no fixed step runs while time stands still
+
+        host.StartRoutine(End());
+        Frame();
+        Assert.Equal(new[] { "end@8" }, journal);
+    }
+
+    [Fact]
+    public void UntilWhileAndWaitingForAnotherRoutine()
+    {
+        var open = false;
+        host.StartRoutine(Steps(Wait.Until(() => open), "u", 1));
+        host.StartRoutine(Steps(Wait.While(() => !open), "w", 1));
+        var slow = host.StartRoutine(Steps(Wait.Seconds(0.1f), "slow", 1));
+        host.StartRoutine(Steps(slow, "x", 1));
+        Engine.Loop.RunFrames(3);
+        Assert.DoesNotContain(journal, j => j.StartsWith("u.end") || j.StartsWith("w.end"));
+        open = true;
+        Engine.Loop.RunFrames(10);
+        Assert.Contains(journal, j => j.StartsWith("u.end"));
+        Assert.Contains(journal, j => j.StartsWith("w.end"));
+        Assert.True(journal.IndexOf(journal.First(j => j.StartsWith("slow.end"))) < journal.IndexOf(journal.First(j => j.StartsWith("x.end"))));
+    }
+
+    [Fact]
+    public void RoutinesStopWithTheObjectButNotWithTheComponent()
+    {
+        host.StartRoutine(Steps(null, "a", 100));
+        host.Enabled = false;
+        Engine.Loop.RunFrames(2);
+        Assert.Equal(3, journal.Count);
+
+        host.SceneObject.SetActive(false);
+        Engine.Loop.RunFrames(2);
+        Assert.Equal(3, journal.Count);
+
+        var warnings = new List<string>();
+        void Capture(LogLevel level, string message)
+        {
+            if (level == LogLevel.Warning) warnings.Add(message);
+        }
+        Log.MessageLogged += Capture;
+        try
+        {
+            var refused = host.StartRoutine(Steps(null, "b"));
+            Assert.False(refused.IsRunning);
+        }
+        finally
+        {
+            Log.MessageLogged -= Capture;
+        }
+        Assert.Single(warnings);
+        Assert.Equal(3, journal.Count);
+
+        host.SceneObject.SetActive(true);
+        var c = host.StartRoutine(Steps(null, "c", 100));
+        host.StopRoutine(c);
+        host.StartRoutine(Steps(null, "d", 100));
+        host.StopAllRoutines();
+        Engine.Loop.RunFrames(2);
+        Assert.Equal(new[] { "c0@4", "d0@4" }, journal.Skip(3));
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)]
+    public void DelayedCallsUseScaledTimeAndSurviveDeactivation(float scale)
+    {
+        Engine.Time.Scale = scale;
+        host.CallLater(nameof(Host.Ping), 0.1f);
+        Assert.True(host.IsCallScheduled(nameof(Host.Ping)));
+        host.SceneObject.SetActive(false);
+        Engine.Loop.RunFrames(10);
+        Assert.Equal(scale > 0 ? 1 : 0, host.Pings);
+        Assert.Equal(scale == 0, host.IsCallScheduled());
+    }
+
+    [Fact]
+    public void RepeatingCallsCancelAndEndWithTheComponent()
+    {
+        host.CallRepeating(nameof(Host.Ping), 0f, 0.1f);
+        Engine.Loop.RunFrames(31); // 0.5 s
+        Assert.InRange(host.Pings, 5, 6);
+        host.CancelCall(nameof(Host.Ping));
+        var pings = host.Pings;
+        Engine.Loop.RunFrames(30);
+        Assert.Equal(pings, host.Pings);
+
+        host.CallRepeating(nameof(Host.Ping), 0.1f, 0.1f);
+        host.Destroy();
+        Engine.Loop.RunFrames(30);
+        Assert.Equal(pings, host.Pings);
+        Assert.False(host.IsCallScheduled());
+    }
+
+    [Fact]
+    public void ZeroDelayCallRunsOnTheNextFrameAndAnUnknownMethodWarns()
+    {
+        host.CallLater(nameof(Host.Ping), 0f);
+        Assert.Equal(0, host.Pings);
+        Frame();
+        Assert.Equal(1, host.Pings);
+        host.CallLater("NoSuchMethod", 0f);
+        Assert.False(host.IsCallScheduled("NoSuchMethod"));
+    }
+
+    public sealed class Host : Behaviour
+    {
+        public int Pings;
+
+        public void Ping() => Pings++;
+    }
+}

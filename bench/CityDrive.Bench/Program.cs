@@ -1,0 +1,35 @@
+using System.Globalization;
+using CityDrive.Platform.Core;
+
+namespace CityDrive.Bench;
+
+/// <summary>
+/// The benchmark program: runs the named cases (all by default, or those whose name contains an
+/// argument) and prints a table of time, bytes allocated and gen-0 collections per iteration.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        Log.ConsoleEnabled = false;
+        var cases = EngineCases.All().Concat(StoreCases.All())
+            .Where(c => args.Length == 0 || args.Any(a => c.Name.Contains(a, StringComparison.OrdinalIgnoreCase)))
+            .ToList();
+        if (cases.Count == 0)
+        {
+            Console.Error.WriteLine("No case matches; cases are:");
+            foreach (var c in EngineCases.All().Concat(StoreCases.All())) Console.Error.WriteLine("  " + c.Name);
+            return 2;
+        }
+
+        Console.WriteLine("| case | per | µs | bytes | gen-0 GCs | iterations |");
+        Console.WriteLine("|---|---|---:|---:|---:|---:|");
+        foreach (var c in cases)
+        {
+            var r = BenchRunner.Run(c);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"| {r.Name} | {r.Unit} | {r.MicrosecondsPerIteration:F1} | {r.BytesPerIteration:F0} | {r.Gen0Collections} | {r.Iterations} |"));
+        }
+        return 0;
+    }
+}

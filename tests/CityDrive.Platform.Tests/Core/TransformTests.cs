@@ -1,0 +1,61 @@
+using System.Numerics;
+using CityDrive.Platform.Core;
+
+namespace CityDrive.Platform.Tests.Core;
+
+public class TransformTests
+{
+    public TransformTests() => Engine.Reset();
+
+    [Fact]
+    public void WorldPoseComposesThroughRotatedAndScaledParents()
+    {
+        var root = new SceneObject("root").Transform;
+        root.Position = new Vector3(0, 0, 10);
+        root.Rotation = Rotation.FromEuler(0, 90, 0);
+        root.LocalScale = new Vector3(2, 2, 2);
+        var child = new SceneObject("child").Transform;
+        child.SetParent(root, keepWorldPose: false);
+        child.LocalPosition = new Vector3(0, 0, 1);
+
+        LifecycleTests.AssertNear(new Vector3(2, 0, 10), child.Position);
+        LifecycleTests.AssertNear(new Vector3(1, 0, 0), child.Forward);
+        LifecycleTests.AssertNear(new Vector3(0, 0, 1), child.InverseTransformPoint(child.Position + new Vector3(2, 0, 0)) - child.InverseTransformPoint(child.Position) );
+        LifecycleTests.AssertNear(child.Position, root.TransformPoint(child.LocalPosition));
+        Assert.Equal(new Vector3(2, 2, 2), child.LossyScale);
+
+        // Moving the parent moves the cached child pose too.
+        root.Position = Vector3.Zero;
+        LifecycleTests.AssertNear(new Vector3(2, 0, 0), child.Position);
+    }
+
+    [Fact]
+    public void LookAtAndEulerReadBack()
+    {
+        var t = new SceneObject("cam").Transform;
+        t.LookAt(new Vector3(-5, 0, 0));
+        LifecycleTests.AssertNear(new Vector3(-1, 0, 0), t.Forward);
+        Assert.Equal(270f, t.EulerAngles.Y, 3);
+        t.LocalEulerAngles = new Vector3(-10, 0, 0);
+        Assert.Equal(350f, t.LocalEulerAngles.X, 3);
+    }
+
+    [Fact]
+    public void SiblingOrderAndRefusedCycles()
+    {
+        var root = new SceneObject("root").Transform;
+        var a = new SceneObject("a").Transform;
+        var b = new SceneObject("b").Transform;
+        a.SetParent(root);
+        b.SetParent(root);
+        a.MoveToLast();
+        Assert.Equal(new[] { "b", "a" }, root.Children.Select(c => c.SceneObject.Name));
+        b.SiblingIndex = 1;
+        Assert.Equal(new[] { "a", "b" }, root.Children.Select(c => c.SceneObject.Name));
+
+        root.SetParent(a);
+        Assert.Null(root.Parent);
+        Assert.Same(a, root.FindPath("a"));
+        Assert.True(a.IsChildOf(root));
+    }
+}

@@ -99,4 +99,53 @@ public static class Rotation
         var dot = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 1f);
         return dot > 0.9999999f ? 0f : MathF.Acos(dot) * 2f * RadToDeg;
     }
+
+    /// <summary>The rotation of <paramref name="degrees"/> about <paramref name="axis"/>; identity for a zero axis.</summary>
+    public static Quaternion AngleAxis(float degrees, Vector3 axis)
+    {
+        var lengthSquared = axis.LengthSquared();
+        if (lengthSquared < 1e-12f) return Quaternion.Identity;
+        return Quaternion.CreateFromAxisAngle(axis / MathF.Sqrt(lengthSquared), degrees * DegToRad);
+    }
+
+    /// <summary>Spherical interpolation the short way round; t clamped to 0..1.</summary>
+    public static Quaternion Slerp(Quaternion a, Quaternion b, float t)
+        => Quaternion.Normalize(Quaternion.Slerp(a, b, MathUtil.Clamp01(t)));
+
+    /// <summary>Normalised component-wise interpolation the short way round; t clamped to 0..1.</summary>
+    public static Quaternion Lerp(Quaternion a, Quaternion b, float t)
+        => Quaternion.Normalize(Quaternion.Lerp(a, b, MathUtil.Clamp01(t)));
+
+    /// <summary>
+    /// Turns <paramref name="from"/> toward <paramref name="to"/> by at most <paramref name="maxDegrees"/>,
+    /// arriving exactly at <paramref name="to"/> when it is that close.
+    /// </summary>
+    public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
+    {
+        var angle = Angle(from, to);
+        if (angle == 0f) return to;
+        var t = maxDegrees / angle;
+        if (t >= 1f) return to;
+        return Quaternion.Normalize(Quaternion.Slerp(from, to, t));
+    }
+
+    /// <summary>
+    /// The shortest rotation that turns direction <paramref name="from"/> onto direction
+    /// <paramref name="to"/>; identity when either is zero. Opposite directions turn half a circle about
+    /// an axis at a right angle to them.
+    /// </summary>
+    public static Quaternion FromToRotation(Vector3 from, Vector3 to)
+    {
+        if (from.LengthSquared() < 1e-12f || to.LengthSquared() < 1e-12f) return Quaternion.Identity;
+        var f = Vector3.Normalize(from);
+        var t = Vector3.Normalize(to);
+        var dot = Vector3.Dot(f, t);
+        if (dot < -0.999999f)
+        {
+            var axis = Vector3.Cross(MathF.Abs(f.X) < 0.9f ? Vector3.UnitX : Vector3.UnitY, f);
+            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
+        }
+        var c = Vector3.Cross(f, t);
+        return Quaternion.Normalize(new Quaternion(c.X, c.Y, c.Z, 1f + dot));
+    }
 }

@@ -1,0 +1,32 @@
+namespace CityDrive.Platform.Core;
+
+/// <summary>
+/// One key of a <see cref="Curve"/>: a value at a time and the slopes arriving at and leaving it.
+/// Zero tangents (the default) make the key flat; an infinite out tangent holds the key's value until
+/// the next key (a step).
+/// </summary>
+public struct CurveKey
+{
+    public float time;
+    public float value;
+    public float inTangent;
+    public float outTangent;
+
+    public CurveKey(float time, float value)
+    {
+        this.time = time;
+        this.value = value;
+        inTangent = 0f;
+        outTangent = 0f;
+    }
+
+    public CurveKey(float time, float value, float inTangent, float outTangent)
+    {
+        this.time = time;
+        this.value = value;
+        this.inTangent = inTangent;
+        this.outTangent = outTangent;
+    }
+
+    public override readonly string ToString() => FormattableString.Invariant($"({time}, {value}; {inTangent}, {outTangent})");
+}

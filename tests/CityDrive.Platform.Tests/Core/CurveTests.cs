@@ -21,7 +21,7 @@ public class CurveTests
     [InlineData(40f, 0f)]
     public void Flat_keys_smoothstep_between_and_hold_outside(float time, float expected)
     {
-        Assert.Equal(expected, BrakeCurve().Evaluate(time), 4);
+        Assert.Equal(expected, BrakeCurve().Evaluate(time), 1e-4f);
     }
 
     [Fact]

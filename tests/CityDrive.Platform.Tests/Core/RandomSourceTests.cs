@@ -22,7 +22,7 @@ public class RandomSourceTests
         Assert.Equal(Pinned[0], a.NextUInt());
     }
 
-    private static readonly uint[] Pinned = [0u, 0u, 0u];
+    private static readonly uint[] Pinned = [3270867926u, 1795671209u, 1924641435u];
 
     [Fact]
     public void Shared_source_can_be_seeded()

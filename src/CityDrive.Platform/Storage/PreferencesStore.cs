@@ -21,6 +21,7 @@ public sealed class PreferencesStore
     private const int FormatVersion = 1;
 
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private readonly object gate = new();
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
@@ -235,7 +236,9 @@ public sealed class PreferencesStore
         {
             var bytes = File.ReadAllBytes(path);
             var offset = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
-            using var document = JsonDocument.Parse(new ReadOnlyMemory<byte>(bytes, offset, bytes.Length - offset));
+            // Damaged bytes must make the file unreadable, not turn into replacement characters.
+            var text = StrictUtf8.GetString(bytes, offset, bytes.Length - offset);
+            using var document = JsonDocument.Parse(text);
             ReadDocument(document.RootElement);
             error = string.Empty;
             return true;

@@ -33,8 +33,11 @@ public partial class GameData
     /// <summary>Takes <see cref="Local"/> and fills the maps from it again.</summary>
     public static GameData Load()
     {
+        var wasLoaded = initialized;
         var local = Local;
-        WriteToStatic(local);
+        // A first load has just filled the maps from this very snapshot; filling them again would only
+        // repeat its warnings.
+        if (wasLoaded) WriteToStatic(local);
         return local;
     }
 

@@ -13,7 +13,7 @@ public sealed class PrefabPool : Behaviour
 {
     private const float CLEENUP_PERIOD = 10f;
 
-    // Every live instance the pool made, under its template, oldest first.
+    // The instances the pool made, under their template, oldest first; dead ones are dropped when a list is scanned.
     private static readonly Dictionary<SceneObject, List<SceneObject>> entrys = new();
     private static readonly List<SceneObject> deadTemplates = new();
     private static PrefabPool? current;

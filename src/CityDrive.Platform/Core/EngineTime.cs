@@ -15,12 +15,14 @@ public sealed class EngineTime
     private double realTime;
     private double sceneLoadTime;
     private float frameDelta;
+    private float fixedDelta = 0.02f;
+    private float drivenDelta = -1f; // at or above 0 while a fixed step is driven outside the loop
 
     /// <summary>The longest frame the clocks accept, in seconds.</summary>
     public const float MaxDelta = 0.1f;
 
     /// <summary>Scaled seconds of this frame (the fixed step's length inside a fixed step).</summary>
-    public float Delta => InFixedStep ? FixedDelta : frameDelta;
+    public float Delta => drivenDelta >= 0f ? drivenDelta : InFixedStep ? fixedDelta : frameDelta;
 
     /// <summary>Real seconds of this frame, capped like the scaled delta.</summary>
     public float UnscaledDelta { get; private set; }
@@ -40,7 +42,11 @@ public sealed class EngineTime
     }
 
     /// <summary>The length of one fixed step in scaled seconds.</summary>
-    public float FixedDelta { get; set; } = 0.02f;
+    public float FixedDelta
+    {
+        get => drivenDelta >= 0f ? drivenDelta : fixedDelta;
+        set => fixedDelta = value;
+    }
 
     public float FixedTime => (float)fixedTime;
 
@@ -78,12 +84,22 @@ public sealed class EngineTime
         FrameCount++;
     }
 
+    /// <summary>
+    /// For a fixed step that game code drives itself while the loop runs none (the paused-interface
+    /// drive): until <see cref="EndDrivenStep"/>, <see cref="Delta"/> and <see cref="FixedDelta"/> read
+    /// <paramref name="seconds"/> (capped like a frame).
+    /// </summary>
+    public void BeginDrivenStep(float seconds) =>
+        drivenDelta = float.IsFinite(seconds) ? Math.Clamp(seconds, 0f, MaxDelta) : 0f;
+
+    public void EndDrivenStep() => drivenDelta = -1f;
+
     internal bool TryBeginFixedStep()
     {
         // A small tolerance keeps 0.1 s from yielding four steps through rounding.
-        if (Accumulator + 1e-7 < FixedDelta || FixedDelta <= 0f) return false;
-        Accumulator -= FixedDelta;
-        fixedTime += FixedDelta;
+        if (Accumulator + 1e-7 < fixedDelta || fixedDelta <= 0f) return false;
+        Accumulator -= fixedDelta;
+        fixedTime += fixedDelta;
         FixedStepCount++;
         InFixedStep = true;
         return true;

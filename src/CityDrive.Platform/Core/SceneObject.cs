@@ -287,6 +287,22 @@ public sealed class SceneObject
         root.RefreshActivity(target.IsLive);
     }
 
+    /// <summary>
+    /// Makes this object a root of <paramref name="scene"/>, keeping its world pose; none means the scene
+    /// new objects go into (the one being built, else the active scene), where a clone made without a
+    /// parent lands. Taking an object out from under a kept object this way lets it die with its scene.
+    /// </summary>
+    public void MoveToScene(Scene? scene = null)
+    {
+        if (IsDestroyed) return;
+        var target = scene ?? DefaultSceneForNewRoots();
+        if (Transform.Parent != null) Transform.SetParent(null);
+        if (Scene == target) return;
+        DetachFromCurrentPlace();
+        AttachAsRoot(target);
+        RefreshActivity(target is { IsLive: true });
+    }
+
     // ---- destroying -------------------------------------------------------------------------
 
     /// <summary>

@@ -252,8 +252,14 @@ public sealed class SceneSystem
         building = scene;
         try
         {
-            var roots = scene.RootList;
-            for (var i = 0; i < roots.Count; i++) roots[i].SceneObject.RefreshActivity(true);
+            // A root may leave while the roots wake (kept across loads, re-parented): walk a copy and
+            // skip those that are no longer roots here, so none of the others is missed.
+            var roots = scene.RootList.ToArray();
+            for (var i = 0; i < roots.Length; i++)
+            {
+                var root = roots[i];
+                if (root.Parent == null && root.SceneObject.Scene == scene) root.SceneObject.RefreshActivity(true);
+            }
         }
         finally
         {

@@ -1,0 +1,7 @@
+namespace CityDrive.Game.vehicle;
+
+/// <summary>One car of the catalogue.</summary>
+[Serializable]
+public class CarState
+{
+}

@@ -1,0 +1,182 @@
+using System.Numerics;
+using CityDrive.Platform.Core;
+
+namespace CityDrive.Game.world;
+
+/// <summary>
+/// The game's one object pool, keyed by template. An instance is free for reuse as soon as its own
+/// active flag is off, whether it was handed back through <see cref="Destroy(SceneObject, SceneObject)"/>
+/// or simply switched off; handing back also parks it under the pool object, which survives scene loads.
+/// The state is class-wide; the component only anchors the pool object and its periodic clean-up.
+/// </summary>
+public sealed class PrefabPool : Behaviour
+{
+    private const float CLEENUP_PERIOD = 10f;
+
+    // The instances the pool made, under their template, oldest first; dead ones are dropped when a list is scanned.
+    private static readonly Dictionary<SceneObject, List<SceneObject>> entrys = new();
+    private static readonly List<SceneObject> deadTemplates = new();
+    private static PrefabPool? current;
+
+    /// <summary>Set to skip the next clean-up pass; the pass clears it.</summary>
+    public static bool PassCleanUp;
+
+    private static PrefabPool? Instance => current is { IsDestroyed: false } ? current : null;
+
+    /// <summary>A live, active instance of <paramref name="template"/> at the origin, at the scene root.</summary>
+    public static SceneObject Instantiate(SceneObject template) =>
+        Instantiate(template, Vector3.Zero, Quaternion.Identity, null);
+
+    /// <summary>
+    /// A live, active instance of <paramref name="template"/> under <paramref name="root"/> (none: the
+    /// scene root) at the given world pose: a free one when there is one, else a new clone. A reused
+    /// instance keeps every other piece of its state.
+    /// </summary>
+    public static SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, Transform? root)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (Instance == null) Create();
+
+        var obj = GetObject(template);
+        if (obj == null)
+        {
+            obj = SceneObject.Clone(template, position, rotation, root);
+            // A scene object used as the model may itself be switched off; the caller still gets an active one.
+            if (!obj.ActiveSelf) obj.SetActive(true);
+            if (!entrys.TryGetValue(template, out var list))
+            {
+                list = new List<SceneObject>();
+                entrys.Add(template, list);
+            }
+            list.Add(obj);
+            return obj;
+        }
+
+        // Without a root the instance must land where a fresh clone would, not stay in the kept scene
+        // of the pool object, or it would outlive the scene it is used in.
+        if (root != null) obj.Transform.SetParent(root);
+        else obj.MoveToScene();
+        obj.Transform.SetPose(position, rotation);
+        obj.SetActive(true);
+        return obj;
+    }
+
+    /// <summary>
+    /// Hands an instance back: one the pool made from <paramref name="template"/> is switched off under
+    /// the pool object for reuse; anything else is destroyed.
+    /// </summary>
+    public static void Destroy(SceneObject template, SceneObject instance)
+    {
+        if (instance == null) return;
+        var pool = Instance ?? Create();
+        if (template != null && entrys.TryGetValue(template, out var list) && ContainsLive(list, instance))
+        {
+            instance.Transform.SetParent(pool.Transform);
+            instance.SetActive(false);
+            return;
+        }
+        instance.Destroy();
+    }
+
+    /// <summary>The first free instance of the template (dead entries are dropped on the way), or none.</summary>
+    private static SceneObject? GetObject(SceneObject template)
+    {
+        if (!entrys.TryGetValue(template, out var list)) return null;
+        SceneObject? found = null;
+        var write = 0;
+        for (var read = 0; read < list.Count; read++)
+        {
+            var obj = list[read];
+            if (obj.IsDestroyed) continue;
+            list[write++] = obj;
+            if (found == null && !obj.ActiveSelf) found = obj;
+        }
+        list.RemoveRange(write, list.Count - write);
+        return found;
+    }
+
+    private static bool ContainsLive(List<SceneObject> list, SceneObject instance)
+    {
+        var found = false;
+        var write = 0;
+        for (var read = 0; read < list.Count; read++)
+        {
+            var obj = list[read];
+            if (obj.IsDestroyed) continue;
+            list[write++] = obj;
+            if (obj == instance) found = true;
+        }
+        list.RemoveRange(write, list.Count - write);
+        return found;
+    }
+
+    private static PrefabPool Create()
+    {
+        var obj = new SceneObject("PrefabPool");
+        // Kept first, so the component wakes at once even when the call comes while a scene is built.
+        obj.KeepAcrossLoads();
+        var pool = obj.AddComponent<PrefabPool>();
+        current = pool;
+        return pool;
+    }
+
+    protected override void OnWake()
+    {
+        var live = Instance;
+        if (live != null && live != this)
+        {
+            SceneObject.Destroy();
+            return;
+        }
+        current = this;
+        SceneObject.KeepAcrossLoads();
+    }
+
+    protected override void OnEnabled() => CallRepeating(nameof(CleanUp), CLEENUP_PERIOD, CLEENUP_PERIOD);
+
+    protected override void OnDisabled() => CancelCalls();
+
+    /// <summary>
+    /// Drops entries the engine destroyed (instances that died with their scene) and the lists of
+    /// templates that were scene objects and died; the idle instances of such a template can never be
+    /// asked for again, so they are destroyed.
+    /// </summary>
+    private void CleanUp()
+    {
+        if (PassCleanUp)
+        {
+            PassCleanUp = false;
+            return;
+        }
+        foreach (var (template, list) in entrys)
+        {
+            if (template.IsDestroyed)
+            {
+                deadTemplates.Add(template);
+                for (var i = 0; i < list.Count; i++)
+                {
+                    var obj = list[i];
+                    if (!obj.IsDestroyed && !obj.ActiveSelf && obj.Transform.Parent == Transform) obj.Destroy();
+                }
+                continue;
+            }
+            var write = 0;
+            for (var read = 0; read < list.Count; read++)
+                if (!list[read].IsDestroyed) list[write++] = list[read];
+            list.RemoveRange(write, list.Count - write);
+        }
+        for (var i = 0; i < deadTemplates.Count; i++) entrys.Remove(deadTemplates[i]);
+        deadTemplates.Clear();
+    }
+
+    /// <summary>How many instances the pool holds for the template; −1 when it holds no list for it.</summary>
+    internal static int EntryCount(SceneObject template) => entrys.TryGetValue(template, out var list) ? list.Count : -1;
+
+    /// <summary>Forgets the pool object and every entry (tests start a fresh engine).</summary>
+    internal static void ResetForTests()
+    {
+        entrys.Clear();
+        current = null;
+        PassCleanUp = false;
+    }
+}

@@ -1,0 +1,258 @@
+using CityDrive.Game.foundation;
+using CityDrive.Game.garage;
+using CityDrive.Game.missions;
+using CityDrive.Game.vehicle;
+using CityDrive.Platform.Core;
+using CityDrive.Platform.Vehicles;
+
+namespace CityDrive.Game.Tests.foundation;
+
+public sealed class GlobalEventsTests : IDisposable
+{
+    private readonly List<string> calls = new();
+
+    public GlobalEventsTests()
+    {
+        Engine.Reset();
+        GlobalEvents.RemoveAllHandlers();
+    }
+
+    public void Dispose() => GlobalEvents.RemoveAllHandlers();
+
+    private sealed class TestMission : Mission
+    {
+    }
+
+    /// <summary>Listens to the refuel event only while enabled, as the game's components do.</summary>
+    private sealed class RefuelListener : Behaviour
+    {
+        public int Heard;
+
+        protected override void OnEnabled() => GlobalEvents.onRefuel += OnRefuel;
+
+        protected override void OnDisabled() => GlobalEvents.onRefuel -= OnRefuel;
+
+        private void OnRefuel(GlobalEvents.RefuelType type) => Heard++;
+    }
+
+    [Fact]
+    public void RaiseWithoutHandlersDoesNothingAndHandlersRunInSubscriptionOrderInsideTheRaise()
+    {
+        GlobalEvents.OnRefuel(GlobalEvents.RefuelType.CANISTER);
+
+        GlobalEvents.onRefuel += t => calls.Add("first " + t);
+        GlobalEvents.onRefuel += t => calls.Add("second " + t);
+        GlobalEvents.OnRefuel(GlobalEvents.RefuelType.AD_VIDEO);
+
+        Assert.Equal(new[] { "first AD_VIDEO", "second AD_VIDEO" }, calls);
+    }
+
+    [Fact]
+    public void ARaiseCallsTheHandlersSubscribedWhenItBegan()
+    {
+        Action late = () => calls.Add("late");
+        Action removed = () => calls.Add("removed");
+        GlobalEvents.onPlayerDrowned += () =>
+        {
+            calls.Add("changer");
+            GlobalEvents.onPlayerDrowned += late;
+            GlobalEvents.onPlayerDrowned -= removed;
+        };
+        GlobalEvents.onPlayerDrowned += removed;
+
+        GlobalEvents.OnPlayerDrowned();
+        Assert.Equal(new[] { "changer", "removed" }, calls);
+
+        calls.Clear();
+        GlobalEvents.onPlayerDrowned -= late; // the changer adds it again below
+        GlobalEvents.OnPlayerDrowned();
+        Assert.Equal(new[] { "changer" }, calls);
+
+        calls.Clear();
+        GlobalEvents.OnPlayerDrowned();
+        Assert.Equal(new[] { "changer", "late" }, calls);
+    }
+
+    [Fact]
+    public void DuplicateSubscriptionsRunTwiceAndUnsubscribingTakesTheLatestOne()
+    {
+        Action<int> a = level => calls.Add("a" + level);
+        Action<int> b = level => calls.Add("b" + level);
+        GlobalEvents.onQualityLevelChanged += a;
+        GlobalEvents.onQualityLevelChanged += b;
+        GlobalEvents.onQualityLevelChanged += a;
+
+        GlobalEvents.OnQualitylevelChanged(2);
+        Assert.Equal(new[] { "a2", "b2", "a2" }, calls);
+
+        calls.Clear();
+        GlobalEvents.onQualityLevelChanged -= a;
+        GlobalEvents.onQualityLevelChanged -= (Action<int>)(_ => calls.Add("never subscribed"));
+        GlobalEvents.OnQualitylevelChanged(3);
+        Assert.Equal(new[] { "a3", "b3" }, calls);
+
+        calls.Clear();
+        GlobalEvents.onQualityLevelChanged -= a;
+        GlobalEvents.onQualityLevelChanged -= a;
+        GlobalEvents.OnQualitylevelChanged(4);
+        Assert.Equal(new[] { "b4" }, calls);
+    }
+
+    [Fact]
+    public void CombinedDelegatesFollowTheLanguageRules()
+    {
+        Action a = () => calls.Add("a");
+        Action b = () => calls.Add("b");
+        Action c = () => calls.Add("c");
+        GlobalEvents.onSirenSetUp += a + b + c;
+        GlobalEvents.onSirenSetUp -= b;
+        GlobalEvents.onSirenSetUp += a + c;
+        GlobalEvents.onSirenSetUp -= a + c; // the latest run of a, c
+        GlobalEvents.OnSirenSetUp();
+
+        Assert.Equal(new[] { "a", "c" }, calls);
+    }
+
+    [Fact]
+    public void AFailingHandlerIsLoggedAndTheOthersStillRun()
+    {
+        var errors = new List<string>();
+        Action<LogLevel, string> capture = (level, message) =>
+        {
+            if (level == LogLevel.Error) errors.Add(message);
+        };
+        Log.MessageLogged += capture;
+        try
+        {
+            GlobalEvents.onPlayerArrested += _ => calls.Add("before");
+            GlobalEvents.onPlayerArrested += _ => throw new InvalidOperationException("broken listener");
+            GlobalEvents.onPlayerArrested += reason => calls.Add(reason);
+
+            GlobalEvents.OnPlayerArrested("hit_police");
+        }
+        finally
+        {
+            Log.MessageLogged -= capture;
+        }
+
+        Assert.Equal(new[] { "before", "hit_police" }, calls);
+        Assert.Contains(errors, e => e.Contains("onPlayerArrested") && e.Contains("broken listener"));
+    }
+
+    [Fact]
+    public void EveryRaiserReachesItsOwnEventWithItsArguments()
+    {
+        var car = new SceneObject("car");
+        var seat = car.AddComponent<VehicleEnterExit>();
+        var controller = car.AddComponent<VehicleController>();
+        var radio = car.AddComponent<MusicPlayer>();
+        var mission = new SceneObject("mission").AddComponent<TestMission>();
+
+        GlobalEvents.onPlayerInCarStateChanged += (inCar, c) => calls.Add($"inCar {inCar} {c == seat}");
+        GlobalEvents.onCarHorn += c => calls.Add($"horn {c == controller}");
+        GlobalEvents.onCarMusic += (p, playing) => calls.Add($"music {p == radio} {playing}");
+        GlobalEvents.onQualityLevelChanged += level => calls.Add($"quality {level}");
+        GlobalEvents.onInteractiveUIVisible += visible => calls.Add($"ui {visible}");
+        GlobalEvents.onRestartPressed += m => calls.Add($"restart {m == mission}");
+        GlobalEvents.onExitMissionPressed += m => calls.Add($"exit {m == mission}");
+        GlobalEvents.onConnectMultiplayePressed += () => calls.Add("connect");
+        GlobalEvents.onDisconnectMultiplayerPressed += () => calls.Add("disconnect");
+        GlobalEvents.onIntentToSwitchScene += scene => calls.Add($"switch {scene}");
+        GlobalEvents.onMissionStart += m => calls.Add($"start {m == mission}");
+        GlobalEvents.onMissionEnd += (m, r) => calls.Add($"end {m == mission} {r}");
+        GlobalEvents.onRefuel += t => calls.Add($"refuel {t}");
+        GlobalEvents.onPlayerArrested += reason => calls.Add($"arrested {reason}");
+        GlobalEvents.onPlayerDrowned += () => calls.Add("drowned");
+        GlobalEvents.onTuningChanged += category => calls.Add($"tuning {category}");
+        GlobalEvents.onSirenSetUp += () => calls.Add("siren");
+        GlobalEvents.onMultyplayer += state => calls.Add($"online {state}");
+
+        GlobalEvents.OnPlayerInCarStateChanged(true, seat);
+        GlobalEvents.OnCarHorn(controller);
+        GlobalEvents.OnCarMusic(radio, true);
+        GlobalEvents.OnQualitylevelChanged(5);
+        GlobalEvents.SetInteractiveUIVisible(false);
+        GlobalEvents.OnRestartPressed(mission);
+        GlobalEvents.OnExitMissionPressed(mission);
+        GlobalEvents.OnConnectMultiplayePressed();
+        GlobalEvents.OnDisconnectMultiplayerPressed();
+        GlobalEvents.OnIntentToSwitchScene(3);
+        GlobalEvents.OnMissionStart(mission);
+        GlobalEvents.OnMissionEnd(mission, Mission.MissionResult.FAILURE);
+        GlobalEvents.OnRefuel(GlobalEvents.RefuelType.GAS_STATION);
+        GlobalEvents.OnPlayerArrested("speed_limit_reached");
+        GlobalEvents.OnPlayerDrowned();
+        GlobalEvents.OnTuningChanged(CategoryType.Camber);
+        GlobalEvents.OnSirenSetUp();
+        GlobalEvents.OnMultyplayer(true);
+
+        Assert.Equal(new[]
+        {
+            "inCar True True", "horn True", "music True True", "quality 5", "ui False", "restart True",
+            "exit True", "connect", "disconnect", "switch 3", "start True", "end True FAILURE",
+            "refuel GAS_STATION", "arrested speed_limit_reached", "drowned", "tuning Camber", "siren",
+            "online True",
+        }, calls);
+    }
+
+    [Fact]
+    public void TheUnraisedEventsTakeSubscriptionsAndNeverFire()
+    {
+        GlobalEvents.onCivilianDead += (_, _) => calls.Add("civilian");
+        GlobalEvents.onTrafficCarDestroyed += (_, _) => calls.Add("traffic");
+        GlobalEvents.onCarBought += _ => calls.Add("bought");
+
+        var hub = new SceneObject("hub").AddComponent<GlobalEventsBehaviour>();
+        hub.OnPlayerEnterCar(new SceneObject("car").AddComponent<VehicleEnterExit>());
+        hub.OnCarHorn(new SceneObject("car2").AddComponent<VehicleController>());
+        hub.SetInteractiveUIVisible(true);
+        hub.SwitchScene(1);
+        GlobalEvents.OnRefuel(GlobalEvents.RefuelType.CANISTER);
+        GlobalEvents.OnPlayerDrowned();
+        Engine.Loop.RunFrames(3);
+
+        Assert.Empty(calls);
+        var raisers = typeof(GlobalEvents).GetMethods().Where(m => m.IsStatic && m.DeclaringType == typeof(GlobalEvents) && !m.IsSpecialName);
+        Assert.DoesNotContain(raisers, m => m.GetParameters().Any(p => p.ParameterType == typeof(CarState) || p.ParameterType == typeof(SceneObject)));
+    }
+
+    [Fact]
+    public void TheSceneBehaviourRaisesTheInCarEventAndTheOtherFour()
+    {
+        var seat = new SceneObject("car").AddComponent<VehicleEnterExit>();
+        var horn = seat.SceneObject.AddComponent<VehicleController>();
+        GlobalEvents.onPlayerInCarStateChanged += (inCar, car) => calls.Add($"inCar {inCar} {car == seat}");
+        GlobalEvents.onCarHorn += car => calls.Add($"horn {car == horn}");
+        GlobalEvents.onInteractiveUIVisible += visible => calls.Add($"ui {visible}");
+        GlobalEvents.onIntentToSwitchScene += scene => calls.Add($"switch {scene}");
+        var hub = new SceneObject("hub").AddComponent<GlobalEventsBehaviour>();
+
+        hub.OnPlayerExitCar(seat);
+        hub.OnPlayerEnterCar(seat);
+        hub.OnCarHorn(horn);
+        hub.SetInteractiveUIVisible(true);
+        // Scenes bind these methods as data.
+        var button = new SceneEvent().AddTarget(hub, nameof(GlobalEventsBehaviour.SwitchScene), 2);
+        button.Invoke();
+
+        Assert.Equal(new[] { "inCar False True", "inCar True True", "horn True", "ui True", "switch 2" }, calls);
+    }
+
+    [Fact]
+    public void AComponentEnabledDisabledAndEnabledAgainHearsEachRaiseOnce()
+    {
+        var listener = new SceneObject("listener").AddComponent<RefuelListener>();
+        listener.Enabled = false;
+        listener.Enabled = true;
+        GlobalEvents.OnRefuel(GlobalEvents.RefuelType.GAS_STATION);
+        Assert.Equal(1, listener.Heard);
+
+        listener.SceneObject.SetActive(false);
+        GlobalEvents.OnRefuel(GlobalEvents.RefuelType.GAS_STATION);
+        Assert.Equal(1, listener.Heard);
+
+        listener.SceneObject.SetActive(true);
+        GlobalEvents.OnRefuel(GlobalEvents.RefuelType.GAS_STATION);
+        Assert.Equal(2, listener.Heard);
+    }
+}

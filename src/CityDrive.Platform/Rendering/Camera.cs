@@ -9,7 +9,8 @@ namespace CityDrive.Platform.Rendering;
 /// each over the screen.
 /// </summary>
 /// <remarks>
-/// Screen points are in pixels from the top-left corner of the drawing area, x to the right and y
+/// Screen points are in pixels from the top-left corner of the drawing area (<see cref="AppInfo.ScreenWidth"/>
+/// by <see cref="AppInfo.ScreenHeight"/>), x to the right and y
 /// down; the z of a screen point is its distance in front of the camera along the view axis (negative
 /// behind it). The projection maps view depth from the near plane to the far plane onto −1 to 1 with
 /// w = view z, which is how this left-handed view meets a clip space whose depth grows into the screen:
@@ -59,7 +60,7 @@ public sealed class Camera : Behaviour
     public int CullingMask { get; set; } = -1;
 
     /// <summary>Width over height of the current screen.</summary>
-    public float Aspect => AspectOf(Engine.Rendering.ScreenWidth, Engine.Rendering.ScreenHeight);
+    public float Aspect => AspectOf(AppInfo.ScreenWidth, AppInfo.ScreenHeight);
 
     /// <summary>Whether the camera draws objects of <paramref name="layer"/>.</summary>
     public bool DrawsLayer(int layer) => (CullingMask & (1 << (layer & 31))) != 0;
@@ -93,7 +94,7 @@ public sealed class Camera : Behaviour
     public Matrix4x4 ViewProjection => ViewMatrix * ProjectionMatrix(Aspect);
 
     /// <summary>A world point on the current screen (see the remarks for the coordinates).</summary>
-    public Vector3 WorldToScreen(Vector3 point) => WorldToScreen(point, Engine.Rendering.ScreenWidth, Engine.Rendering.ScreenHeight);
+    public Vector3 WorldToScreen(Vector3 point) => WorldToScreen(point, AppInfo.ScreenWidth, AppInfo.ScreenHeight);
 
     /// <summary>A world point on a screen of <paramref name="width"/> by <paramref name="height"/> pixels.</summary>
     public Vector3 WorldToScreen(Vector3 point, int width, int height)
@@ -107,7 +108,7 @@ public sealed class Camera : Behaviour
 
     /// <summary>The ray from the camera through a point of the current screen.</summary>
     public Ray ScreenPointToRay(Vector2 screenPoint) =>
-        ScreenPointToRay(screenPoint, Engine.Rendering.ScreenWidth, Engine.Rendering.ScreenHeight);
+        ScreenPointToRay(screenPoint, AppInfo.ScreenWidth, AppInfo.ScreenHeight);
 
     /// <summary>The ray from the camera's position through a point of a screen of the given size.</summary>
     public Ray ScreenPointToRay(Vector2 screenPoint, int width, int height)
@@ -119,7 +120,7 @@ public sealed class Camera : Behaviour
     /// <summary>The world point at a screen point whose z is the distance in front of the camera.</summary>
     public Vector3 ScreenToWorld(Vector3 screenPoint)
     {
-        var dir = ViewDirection(new Vector2(screenPoint.X, screenPoint.Y), Engine.Rendering.ScreenWidth, Engine.Rendering.ScreenHeight);
+        var dir = ViewDirection(new Vector2(screenPoint.X, screenPoint.Y), AppInfo.ScreenWidth, AppInfo.ScreenHeight);
         // The direction has view z = 1, so scaling by the depth lands on that view plane.
         return Transform.Position + Transform.TransformDirection(dir * screenPoint.Z);
     }

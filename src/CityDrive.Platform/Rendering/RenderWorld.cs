@@ -4,7 +4,7 @@ namespace CityDrive.Platform.Rendering;
 
 /// <summary>
 /// What there is to draw: the enabled renderers, cameras and lights, which add and remove themselves
-/// as they are enabled and disabled, plus the scene lighting and the screen size. Its culling step runs
+/// as they are enabled and disabled, plus the scene lighting. Its culling step runs
 /// every frame at <see cref="FramePhase.Culling"/>, drawn or not, and leaves the lists a backend draws.
 /// </summary>
 public sealed class RenderWorld : IFrameSystem
@@ -15,17 +15,8 @@ public sealed class RenderWorld : IFrameSystem
     private readonly List<MeshRenderer> visible = new();
     private readonly List<Camera> camerasInOrder = new();
 
-    public const int DefaultScreenWidth = 1280;
-    public const int DefaultScreenHeight = 720;
-
     /// <summary>Ambient light of the scene.</summary>
     public SceneLighting Lighting { get; } = new();
-
-    /// <summary>Width of the screen (the window's drawing area) in pixels.</summary>
-    public int ScreenWidth { get; private set; } = DefaultScreenWidth;
-
-    /// <summary>Height of the screen in pixels.</summary>
-    public int ScreenHeight { get; private set; } = DefaultScreenHeight;
 
     /// <summary>Every enabled renderer, in no particular order.</summary>
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
@@ -44,14 +35,6 @@ public sealed class RenderWorld : IFrameSystem
 
     /// <summary>The strongest enabled directional light, as of the last culling step.</summary>
     public Light? Sun { get; private set; }
-
-    /// <summary>The backend reports the size of the drawing area; zero or negative sizes are ignored.</summary>
-    public void SetScreenSize(int width, int height)
-    {
-        if (width <= 0 || height <= 0) return;
-        ScreenWidth = width;
-        ScreenHeight = height;
-    }
 
     /// <summary>The culling step.</summary>
     public void Run()

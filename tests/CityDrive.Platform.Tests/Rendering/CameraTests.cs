@@ -10,7 +10,7 @@ public class CameraTests
     private static Camera MakeCamera(Vector3 position, Vector3 euler, float fov = 60f)
     {
         Engine.Reset();
-        Engine.Rendering.SetScreenSize(1280, 720);
+        AppInfo.SetScreenSize(1280, 720);
         var cam = new SceneObject("camera").AddComponent<Camera>();
         cam.FieldOfView = fov;
         cam.Transform.Position = position;

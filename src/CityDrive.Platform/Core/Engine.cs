@@ -1,4 +1,5 @@
 using CityDrive.Platform.Input;
+using CityDrive.Platform.Rendering;
 
 namespace CityDrive.Platform.Core;
 
@@ -18,6 +19,9 @@ public static class Engine
 
     public static Keyboard Keyboard { get; private set; } = null!;
 
+    /// <summary>The renderers, cameras and lights to draw, and the scene lighting.</summary>
+    public static RenderWorld Rendering { get; private set; } = null!;
+
     internal static Scheduler Scheduler { get; private set; } = null!;
 
     /// <summary>True once something asked the application to quit; the desktop loop ends then.</summary>
@@ -34,6 +38,8 @@ public static class Engine
         Loop = new GameLoop(Time, Scheduler, Scenes);
         Keyboard = new Keyboard();
         Loop.AddSystem(FramePhase.InputPoll, Keyboard);
+        Rendering = new RenderWorld();
+        Loop.AddSystem(FramePhase.Culling, Rendering);
         QuitRequested = false;
     }
 }

@@ -1,0 +1,54 @@
+using CityDrive.Platform.Rendering;
+
+namespace CityDrive.Desktop;
+
+/// <summary>
+/// The video-memory copies of the meshes being drawn: made on first use, uploaded again when the mesh
+/// version changes, and let go after a while unused so that meshes dropped by the game free their memory.
+/// </summary>
+internal sealed class GpuMeshCache
+{
+    private const int EvictAfterFrames = 600;
+
+    private readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Mesh> evicted = new();
+    private int frame;
+
+    public int Count => meshes.Count;
+
+    public GpuMesh Get(Mesh mesh)
+    {
+        if (!meshes.TryGetValue(mesh, out var gpu))
+        {
+            gpu = new GpuMesh(mesh);
+            meshes.Add(mesh, gpu);
+        }
+        else if (gpu.Version != mesh.Version)
+        {
+            gpu.Upload(mesh);
+        }
+        gpu.LastUsedFrame = frame;
+        return gpu;
+    }
+
+    /// <summary>Called once per drawn frame.</summary>
+    public void EndFrame()
+    {
+        frame++;
+        if (frame % EvictAfterFrames != 0) return;
+        foreach (var (mesh, gpu) in meshes)
+            if (frame - gpu.LastUsedFrame > EvictAfterFrames) evicted.Add(mesh);
+        foreach (var mesh in evicted)
+        {
+            meshes[mesh].Release();
+            meshes.Remove(mesh);
+        }
+        evicted.Clear();
+    }
+
+    public void Clear()
+    {
+        foreach (var gpu in meshes.Values) gpu.Release();
+        meshes.Clear();
+    }
+}

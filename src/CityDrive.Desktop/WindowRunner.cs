@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using CityDrive.Platform.Core;
+using Raylib_cs;
+
+namespace CityDrive.Desktop;
+
+/// <summary>
+/// The game in a window: opens it, then once per displayed frame feeds the keyboard, focus, minimise
+/// and window size into the platform and runs the loop, whose drawing step draws the frame. Closing
+/// the window or quitting the game ends the loop; Escape does not close the window, as it is the
+/// game's back key.
+/// </summary>
+public static class WindowRunner
+{
+    public const string Title = "CityDrive";
+
+    public static int Run(RunOptions options)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(options.Width, options.Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("Could not open a window (is there a display?); --headless runs without one");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        var renderer = new SceneRenderer();
+        renderer.Load();
+        var loop = Engine.Loop;
+        loop.AddSystem(FramePhase.Draw, renderer);
+        Log.Info("Window open: {0}x{1}{2}", Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), options.Fullscreen ? ", fullscreen" : "");
+        Log.Info("No audio output yet: the game runs silent");
+
+        var keys = new KeyboardFeed();
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        var frames = options.Frames;
+        var monitor = -1;
+        var targetFps = int.MinValue;
+        var wasFocused = true;
+        long frame = 0;
+        try
+        {
+            while (frames == null || frame < frames.Value)
+            {
+                var closing = Raylib.WindowShouldClose() || Engine.QuitRequested;
+                // Without a frame count the last frame is the one drawn as the game closes.
+                if (closing && (frames != null || options.ScreenshotPath == null)) break;
+                var lastFrame = closing || (frames != null && frame == frames.Value - 1);
+
+                var focused = Raylib.IsWindowFocused();
+                if (!focused && wasFocused) keys.ReleaseAll(Engine.Keyboard);
+                wasFocused = focused;
+                if (focused) keys.Feed(Engine.Keyboard);
+                loop.ReportFocus(focused);
+                loop.ReportPause(Raylib.IsWindowMinimized());
+
+                AppInfo.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                var current = Raylib.GetCurrentMonitor();
+                if (current != monitor)
+                {
+                    monitor = current;
+                    AppInfo.SetMonitor(Raylib.GetMonitorWidth(current), Raylib.GetMonitorHeight(current), Raylib.GetMonitorRefreshRate(current));
+                }
+                if (Engine.Time.TargetFrameRate != targetFps)
+                {
+                    targetFps = Engine.Time.TargetFrameRate;
+                    Raylib.SetTargetFPS(Math.Max(targetFps, 0));
+                }
+
+                if (lastFrame && options.ScreenshotPath != null) renderer.ScreenshotPath = options.ScreenshotPath;
+                var now = clock.Elapsed.TotalSeconds;
+                var delta = frame == 0 ? HeadlessRunner.FrameSeconds : now - last;
+                last = now;
+                loop.RunFrame(delta);
+                frame++;
+                if (closing) break;
+            }
+        }
+        finally
+        {
+            loop.RemoveSystem(FramePhase.Draw, renderer);
+            renderer.Unload();
+            Raylib.CloseWindow();
+        }
+        Log.Info("Window closed after {0} frames", frame);
+        return options.ScreenshotPath != null && !renderer.ScreenshotWritten ? 1 : 0;
+    }
+}

@@ -1,0 +1,18 @@
+using CityDrive.Platform.Core;
+
+namespace CityDrive.Game.content;
+
+/// <summary>The game's scenes: the build list (index 0 is where the game starts) and the test scenes started by name.</summary>
+public static class SceneCatalog
+{
+    public static SceneDefinition[] BuildList() => new[] { LaunchScene.Definition() };
+
+    public static SceneDefinition[] TestScenes() => new[] { FirstLightScene.Definition() };
+
+    /// <summary>Gives the scene system the build list and every test scene.</summary>
+    public static void Register(SceneSystem scenes)
+    {
+        scenes.SetBuildList(BuildList());
+        foreach (var scene in TestScenes()) scenes.AddTestScene(scene);
+    }
+}

@@ -1,0 +1,113 @@
+using CityDrive.Desktop;
+using CityDrive.Game.content;
+using CityDrive.Platform.Core;
+
+namespace CityDrive;
+
+/// <summary>
+/// Puts the game together and runs it: the data folder and the log, the scenes, the save store, the
+/// first scene, then the window or the headless loop, and at the end the store written out.
+/// </summary>
+public sealed class GameHost
+{
+    public const string LogFileName = "citydrive.log";
+
+    private readonly GameOptions options;
+    private string? temporaryFolder;
+
+    public GameHost(GameOptions options) => this.options = options;
+
+    /// <summary>The exit code: 0 after a normal run, 1 when the game could not run, 2 for a bad command line.</summary>
+    public int Run()
+    {
+        SceneCatalog.Register(Engine.Scenes);
+        if (options.Scene != null && !Engine.Scenes.HasScene(options.Scene))
+        {
+            Console.Error.WriteLine($"There is no scene named '{options.Scene}'. Known scenes: {string.Join(", ", KnownScenes())}.");
+            return 2;
+        }
+
+        var dataFolder = ChooseDataFolder();
+        try
+        {
+            Directory.CreateDirectory(dataFolder);
+            Log.OpenFile(Path.Combine(dataFolder, LogFileName));
+            Log.Info("CityDrive {0} starting; data folder {1}", AppInfo.Version, dataFolder);
+
+            LoadSaveStore(dataFolder);
+            var scene = options.Scene != null ? Engine.Scenes.Load(options.Scene) : Engine.Scenes.Load(0);
+            if (scene == null) return 1;
+
+            var run = new RunOptions
+            {
+                Width = options.Width,
+                Height = options.Height,
+                Fullscreen = options.Fullscreen,
+                Frames = options.Frames,
+                ScreenshotPath = options.ScreenshotPath,
+            };
+            return options.Headless ? HeadlessRunner.Run(run) : WindowRunner.Run(run);
+        }
+        catch (Exception e)
+        {
+            Log.Error("The game stopped: {0}", e);
+            return 1;
+        }
+        finally
+        {
+            FlushSaveStore();
+            Log.Info("CityDrive stopped");
+            Log.CloseFile();
+            RemoveTemporaryFolder();
+        }
+    }
+
+    // The save store arrives with the preferences store: load it here before any scene starts.
+    private void LoadSaveStore(string dataFolder)
+    {
+        _ = dataFolder;
+    }
+
+    // Writes the preferences store out at exit.
+    private void FlushSaveStore()
+    {
+    }
+
+    private string ChooseDataFolder()
+    {
+        var chosen = DataFolder.Chosen(options.DataDir);
+        if (chosen != null) return chosen;
+        // A test scene started by name must not touch the player's own saves.
+        if (options.Scene != null && IsTestScene(options.Scene)) return temporaryFolder = DataFolder.Temporary();
+        return DataFolder.Default();
+    }
+
+    private static bool IsTestScene(string name)
+    {
+        foreach (var test in Engine.Scenes.TestSceneNames)
+            if (test == name) return true;
+        return false;
+    }
+
+    private static List<string> KnownScenes()
+    {
+        var names = new List<string>();
+        for (var i = 0; i < Engine.Scenes.BuildCount; i++) names.Add(Engine.Scenes.BuildSceneName(i)!);
+        foreach (var name in Engine.Scenes.TestSceneNames)
+            if (!names.Contains(name)) names.Add(name);
+        return names;
+    }
+
+    private void RemoveTemporaryFolder()
+    {
+        if (temporaryFolder == null) return;
+        try
+        {
+            Directory.Delete(temporaryFolder, true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Could not remove the temporary data folder {temporaryFolder}: {e.Message}");
+        }
+    }
+}

@@ -54,6 +54,7 @@ internal sealed class SceneRenderer : IFrameSystem
         Raylib.ClearBackground(first is { Clear: CameraClear.Sky } ? ToLibrary(first.ClearColor) : Raylib_cs.Color.Black);
 
         if (shaderReady && cameras.Count > 0) DrawCameras(world);
+        ScreenOverlays.DrawAll(Math.Max(Raylib.GetRenderWidth(), 1), Math.Max(Raylib.GetRenderHeight(), 1));
 
         if (ShowFrameRate) Raylib.DrawFPS(10, 10);
         Rlgl.DrawRenderBatchActive();

@@ -16,6 +16,11 @@ public static class WindowRunner
 
     public static int Run(RunOptions options)
     {
+        if (!DisplayProbe.CanOpenWindow(out var reason))
+        {
+            Log.Error("Could not open a window: {0}; --headless runs without one", reason);
+            return 1;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, Title);

@@ -14,6 +14,7 @@ public sealed class GameHost
 
     private readonly GameOptions options;
     private string? temporaryFolder;
+    private volatile bool interrupted;
 
     public GameHost(GameOptions options) => this.options = options;
 
@@ -28,6 +29,7 @@ public sealed class GameHost
         }
 
         var dataFolder = ChooseDataFolder();
+        Console.CancelKeyPress += OnInterrupt;
         try
         {
             Directory.CreateDirectory(dataFolder);
@@ -55,6 +57,7 @@ public sealed class GameHost
         }
         finally
         {
+            Console.CancelKeyPress -= OnInterrupt;
             FlushSaveStore();
             Log.Info("CityDrive stopped");
             Log.CloseFile();
@@ -71,6 +74,15 @@ public sealed class GameHost
     // Writes the preferences store out at exit.
     private void FlushSaveStore()
     {
+    }
+
+    // The first Ctrl+C ends the game the normal way, so the store is still written; a second one stops it at once.
+    private void OnInterrupt(object? sender, ConsoleCancelEventArgs e)
+    {
+        if (interrupted) return;
+        interrupted = true;
+        e.Cancel = true;
+        Engine.Quit();
     }
 
     private string ChooseDataFolder()

@@ -43,6 +43,16 @@ public class StartupTests
     }
 
     [Fact]
+    public void Without_a_display_the_window_run_says_so_and_exits_1()
+    {
+        using var temp = new TempFolder();
+        var noDisplay = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+        var result = GameProcess.Run(new[] { "--frames", "5", "--data-dir", temp.Path }, noDisplay);
+        Assert.True(result.ExitCode == 1, result.All);
+        Assert.Contains("--headless", result.Errors);
+    }
+
+    [Fact]
     public void Help_lists_every_option()
     {
         var result = GameProcess.Run(new[] { "--help" });

@@ -1,6 +1,8 @@
 using CityDrive.Desktop;
 using CityDrive.Game.content;
+using CityDrive.Game.foundation;
 using CityDrive.Platform.Core;
+using CityDrive.Platform.Storage;
 
 namespace CityDrive;
 
@@ -14,6 +16,7 @@ public sealed class GameHost
 
     private readonly GameOptions options;
     private string? temporaryFolder;
+    private bool storeOpen;
     private volatile bool interrupted;
 
     public GameHost(GameOptions options) => this.options = options;
@@ -65,15 +68,18 @@ public sealed class GameHost
         }
     }
 
-    // The save store arrives with the preferences store: load it here before any scene starts.
+    // Every scene, the launch scene included, finds the save document already in the live store.
     private void LoadSaveStore(string dataFolder)
     {
-        _ = dataFolder;
+        Preferences.Open(dataFolder);
+        storeOpen = true;
+        GameData.Load();
     }
 
-    // Writes the preferences store out at exit.
+    // The preferences file is written at exit too, so nothing set since the last save is lost.
     private void FlushSaveStore()
     {
+        if (storeOpen && !Preferences.Flush()) Log.Error("The preferences could not be written at exit");
     }
 
     // The first Ctrl+C ends the game the normal way, so the store is still written; a second one stops it at once.
@@ -87,11 +93,17 @@ public sealed class GameHost
 
     private string ChooseDataFolder()
     {
-        var chosen = DataFolder.Chosen(options.DataDir);
-        if (chosen != null) return chosen;
-        // A test scene started by name must not touch the player's own saves.
-        if (options.Scene != null && IsTestScene(options.Scene)) return temporaryFolder = DataFolder.Temporary();
-        return DataFolder.Default();
+        if (!string.IsNullOrWhiteSpace(options.DataDir))
+        {
+            DataFolder.Override = options.DataDir;
+        }
+        else if (options.Scene != null && IsTestScene(options.Scene)
+                 && string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable)))
+        {
+            // A test scene started by name must not touch the player's own saves.
+            DataFolder.Override = temporaryFolder = Directory.CreateTempSubdirectory("citydrive-").FullName;
+        }
+        return DataFolder.Resolve();
     }
 
     private static bool IsTestScene(string name)

@@ -1,11 +1,12 @@
 using System.Collections;
+using CityDrive.Platform.Physics;
 
 namespace CityDrive.Platform.Core;
 
 /// <summary>
 /// A scripted component. The engine calls its steps, each only where a derived class overrides it:
 /// wake, enable, first frame, fixed step, per frame, late step, interface step, disable, destroy,
-/// application pause and focus.
+/// application pause and focus; and the physics callbacks (collision and trigger enter, stay, exit).
 /// </summary>
 /// <remarks>
 /// <para>Wake runs once, when the object first becomes active in the hierarchy (even if the component is
@@ -62,6 +63,19 @@ public abstract class Behaviour : Component
     protected virtual void OnDestroyed() { }
     protected virtual void OnApplicationPaused(bool paused) { }
     protected virtual void OnApplicationFocused(bool focused) { }
+
+    // Physics callbacks, delivered after each fixed step to the behaviours on the collider's object and
+    // on its body's object while that object is active (a disabled behaviour still hears them). The
+    // collision passed in is reused afterwards: copy what must outlive the call.
+    protected virtual void OnCollisionEntered(Collision collision) { }
+    protected virtual void OnCollisionStayed(Collision collision) { }
+    protected virtual void OnCollisionExited(Collision collision) { }
+    protected virtual void OnTriggerEntered(Collider other) { }
+    protected virtual void OnTriggerStayed(Collider other) { }
+    protected virtual void OnTriggerExited(Collider other) { }
+
+    /// <summary>Which physics callbacks this component's type overrides.</summary>
+    internal PhysicsCallbacks PhysicsCallbacks => StepInfo.For(GetType()).Physics;
 
     /// <summary>Whether this component's type overrides <paramref name="step"/>.</summary>
     public bool HasStep(BehaviourStep step) => StepInfo.For(GetType()).Steps[(int)step];
@@ -164,6 +178,40 @@ public abstract class Behaviour : Component
     {
         try { OnApplicationFocused(focused); }
         catch (Exception e) { Report(e, "focus"); }
+    }
+
+    internal void InvokeCollision(PhysicsCallbacks kind, Collision collision)
+    {
+        try
+        {
+            switch (kind)
+            {
+                case PhysicsCallbacks.CollisionEntered: OnCollisionEntered(collision); break;
+                case PhysicsCallbacks.CollisionStayed: OnCollisionStayed(collision); break;
+                case PhysicsCallbacks.CollisionExited: OnCollisionExited(collision); break;
+            }
+        }
+        catch (Exception e)
+        {
+            Report(e, kind.ToString());
+        }
+    }
+
+    internal void InvokeTrigger(PhysicsCallbacks kind, Collider other)
+    {
+        try
+        {
+            switch (kind)
+            {
+                case PhysicsCallbacks.TriggerEntered: OnTriggerEntered(other); break;
+                case PhysicsCallbacks.TriggerStayed: OnTriggerStayed(other); break;
+                case PhysicsCallbacks.TriggerExited: OnTriggerExited(other); break;
+            }
+        }
+        catch (Exception e)
+        {
+            Report(e, kind.ToString());
+        }
     }
 
     internal void InvokeWake()

@@ -1,4 +1,5 @@
 using CityDrive.Platform.Input;
+using CityDrive.Platform.Physics;
 using CityDrive.Platform.Rendering;
 
 namespace CityDrive.Platform.Core;
@@ -22,6 +23,9 @@ public static class Engine
     /// <summary>The renderers, cameras and lights to draw, and the scene lighting.</summary>
     public static RenderWorld Rendering { get; private set; } = null!;
 
+    /// <summary>Bodies, colliders, joints and wheels, stepped once per fixed step; the queries.</summary>
+    public static PhysicsWorld Physics { get; private set; } = null!;
+
     internal static Scheduler Scheduler { get; private set; } = null!;
 
     /// <summary>True once something asked the application to quit; the desktop loop ends then.</summary>
@@ -38,6 +42,10 @@ public static class Engine
         Loop = new GameLoop(Time, Scheduler, Scenes);
         Keyboard = new Keyboard();
         Loop.AddSystem(FramePhase.InputPoll, Keyboard);
+        Physics?.Dispose();
+        Physics = new PhysicsWorld(Time);
+        Loop.AddSystem(FramePhase.Physics, Physics);
+        Loop.AddSystem(FramePhase.AfterFixedSteps, Physics.Interpolation);
         Rendering = new RenderWorld();
         Loop.AddSystem(FramePhase.Culling, Rendering);
         QuitRequested = false;

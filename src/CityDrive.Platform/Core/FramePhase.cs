@@ -3,8 +3,8 @@ namespace CityDrive.Platform.Core;
 /// <summary>
 /// The places in a frame where platform systems (input, interface, physics, culling, drawing, audio)
 /// run. A frame goes: input poll, interface pointer and key events; per fixed step due: component fixed
-/// steps, routines waiting for it, physics (with its trigger then collision callbacks); first-frame
-/// steps; per-frame steps; routines waiting for a frame or seconds, then delayed calls; scene loading;
+/// steps, routines waiting for it, physics (with its trigger then collision callbacks); once the frame's
+/// fixed steps are done, the drawn poses of interpolated bodies; first-frame steps; per-frame steps; routines waiting for a frame or seconds, then delayed calls; scene loading;
 /// late steps; interface steps; culling and visibility; drawing; end-of-frame routines; deferred
 /// destroys; audio mix.
 /// </summary>
@@ -13,6 +13,7 @@ public enum FramePhase
     InputPoll,
     InterfaceEvents,
     Physics,
+    AfterFixedSteps,
     Culling,
     Draw,
     AudioMix,

@@ -53,6 +53,7 @@ public sealed class GameLoop
             RunSystems(FramePhase.Physics);
             time.EndFixedStep();
         }
+        RunSystems(FramePhase.AfterFixedSteps);
 
         RunFirstFrames();
         steps[(int)BehaviourStep.Frame].Run(BehaviourStep.Frame);

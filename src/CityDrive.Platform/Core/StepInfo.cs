@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using CityDrive.Platform.Physics;
 
 namespace CityDrive.Platform.Core;
 
@@ -13,7 +14,17 @@ internal static class StepInfo
 
     private static readonly ConcurrentDictionary<Type, Overrides> Cache = new();
 
-    internal readonly record struct Overrides(bool[] Steps, bool FirstFrame);
+    internal readonly record struct Overrides(bool[] Steps, bool FirstFrame, PhysicsCallbacks Physics);
+
+    private static readonly (PhysicsCallbacks Flag, string Method, Type Arg)[] PhysicsMethods =
+    {
+        (PhysicsCallbacks.CollisionEntered, "OnCollisionEntered", typeof(Collision)),
+        (PhysicsCallbacks.CollisionStayed, "OnCollisionStayed", typeof(Collision)),
+        (PhysicsCallbacks.CollisionExited, "OnCollisionExited", typeof(Collision)),
+        (PhysicsCallbacks.TriggerEntered, "OnTriggerEntered", typeof(Collider)),
+        (PhysicsCallbacks.TriggerStayed, "OnTriggerStayed", typeof(Collider)),
+        (PhysicsCallbacks.TriggerExited, "OnTriggerExited", typeof(Collider)),
+    };
 
     private static readonly (BehaviourStep Step, string Method, Type[] Args)[] Methods =
     {
@@ -31,7 +42,10 @@ internal static class StepInfo
     {
         var steps = new bool[ListCount];
         foreach (var (step, method, args) in Methods) steps[(int)step] = Overrides_(type, method, args);
-        return new Overrides(steps, Overrides_(type, "OnFirstFrame", Type.EmptyTypes));
+        var physics = PhysicsCallbacks.None;
+        foreach (var (flag, method, arg) in PhysicsMethods)
+            if (Overrides_(type, method, new[] { arg })) physics |= flag;
+        return new Overrides(steps, Overrides_(type, "OnFirstFrame", Type.EmptyTypes), physics);
     }
 
     private static bool Overrides_(Type type, string name, Type[] args)

@@ -1,0 +1,122 @@
+using System.Numerics;
+using CityDrive.Platform.Core;
+using CityDrive.Platform.Rendering;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+
+namespace CityDrive.Platform.Physics;
+
+/// <summary>
+/// A collision volume on an object. Enabled on an active object it joins the physics world: as part of
+/// the nearest body on its object or above it, or else as a fixed (static) volume at its own pose. A
+/// trigger only reports what enters, stays and leaves it; it blocks nothing.
+/// </summary>
+/// <remarks>
+/// After it leaves the world (disabled, deactivated or destroyed) a collider keeps what it was: its
+/// object's name and layer, <see cref="AttachedBody"/> and its last <see cref="Bounds"/> and
+/// <see cref="Position"/>, so trigger exits raised afterwards can still be read.
+/// </remarks>
+public abstract class Collider : Behaviour
+{
+    private static long created;
+
+    private bool isTrigger;
+    private SurfaceMaterial? material;
+
+    [NotCloned] internal readonly long Serial = Interlocked.Increment(ref created);
+    [NotCloned] internal PhysicsWorld? World;
+    [NotCloned] internal readonly List<RigidBodyShape> Shapes = new();
+    [NotCloned] internal RigidBody? StaticBody;
+    [NotCloned] internal long PoseStamp;
+    [NotCloned] internal Vector3 BuiltScale;
+    [NotCloned] internal int Layer;
+    [NotCloned] internal int ContactPairs;
+    [NotCloned] internal int TriggerPairs;
+    [NotCloned] private PhysicsBody? attachedBody;
+    [NotCloned] private AxisBox lastBounds = AxisBox.Empty;
+    [NotCloned] private Vector3 lastPosition;
+
+    /// <summary>A trigger reports overlaps and blocks nothing.</summary>
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            if (isTrigger == value) return;
+            isTrigger = value;
+            World?.ColliderChanged(this, shapeChanged: true);
+        }
+    }
+
+    /// <summary>The surface (friction, bounciness); none means <see cref="SurfaceMaterial.Default"/>.</summary>
+    public SurfaceMaterial? Material
+    {
+        get => material;
+        set
+        {
+            if (material == value) return;
+            material = value;
+            World?.ColliderChanged(this, shapeChanged: false);
+        }
+    }
+
+    internal SurfaceMaterial MaterialOrDefault => material ?? SurfaceMaterial.Default;
+
+    /// <summary>The body this collider moves with; none for a fixed collider. Kept after it left the world.</summary>
+    public PhysicsBody? AttachedBody
+    {
+        get => attachedBody;
+        internal set => attachedBody = value;
+    }
+
+    /// <summary>Whether the collider takes part in the physics world now.</summary>
+    public bool IsInWorld => World != null;
+
+    /// <summary>The world-space box around the collider (as it last was when it is out of the world).</summary>
+    public AxisBox Bounds
+    {
+        get
+        {
+            if (World == null || Shapes.Count == 0) return lastBounds;
+            var box = AxisBox.Empty;
+            for (var i = 0; i < Shapes.Count; i++)
+            {
+                var b = Shapes[i].WorldBoundingBox;
+                box = box.Encapsulate(new AxisBox(b.Min.ToV(), b.Max.ToV()));
+            }
+            return box;
+        }
+    }
+
+    /// <summary>The world position of the collider's object (as it last was when it is out of the world).</summary>
+    public Vector3 Position => World == null ? lastPosition : Transform.Position;
+
+    /// <summary>The point of the collider nearest to <paramref name="point"/> (the point itself when inside).</summary>
+    public Vector3 ClosestPoint(Vector3 point) => World?.ClosestPoint(this, point) ?? point;
+
+    protected override void OnEnabled() => Engine.Physics.AddCollider(this);
+
+    protected override void OnDisabled() => World?.RemoveCollider(this);
+
+    protected internal override void CopyFrom(Component source, CloneMap map)
+    {
+        base.CopyFrom(source, map);
+        attachedBody = null;
+    }
+
+    /// <summary>Tells the world that the geometry changed (size, centre, mesh...).</summary>
+    protected void GeometryChanged() => World?.ColliderChanged(this, shapeChanged: true);
+
+    /// <summary>
+    /// The library shape of a primitive collider at a world scale, centred on the shape's own origin, and
+    /// where its centre lies in the collider's object space. Mesh colliders return none and build
+    /// triangles instead.
+    /// </summary>
+    internal abstract RigidBodyShape? CreateBaseShape(Vector3 scale, out Vector3 localCenter, out Quaternion localRotation);
+
+    internal void Snapshot()
+    {
+        lastBounds = Bounds;
+        lastPosition = Transform.Position;
+    }
+}

@@ -1,0 +1,41 @@
+using System.Numerics;
+using CityDrive.Platform.Rendering;
+using Jitter2.Collision.Shapes;
+
+namespace CityDrive.Platform.Physics;
+
+/// <summary>
+/// A fixed triangle-mesh collider (ground, roads, buildings) made from a mesh's triangles, wound like
+/// every mesh of the platform: front faces clockwise seen from outside. It never moves with a body:
+/// under one it stays a fixed collider that follows its object's pose.
+/// </summary>
+public sealed class ColliderMesh : Collider
+{
+    private Mesh? mesh;
+    private int builtVersion = -1;
+
+    public Mesh? Mesh
+    {
+        get => mesh;
+        set
+        {
+            if (mesh == value) return;
+            mesh = value;
+            GeometryChanged();
+        }
+    }
+
+    /// <summary>Rebuilds the triangles after the mesh's geometry changed.</summary>
+    public void Refresh() => GeometryChanged();
+
+    internal bool NeedsRebuild => mesh != null && mesh.Version != builtVersion;
+
+    internal void MarkBuilt() => builtVersion = mesh?.Version ?? -1;
+
+    internal override RigidBodyShape? CreateBaseShape(Vector3 scale, out Vector3 localCenter, out Quaternion localRotation)
+    {
+        localCenter = Vector3.Zero;
+        localRotation = Quaternion.Identity;
+        return null;
+    }
+}

@@ -1,0 +1,783 @@
+using System.Numerics;
+using CityDrive.Platform.Core;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JWorld = Jitter2.World;
+
+namespace CityDrive.Platform.Physics;
+
+/// <summary>
+/// The physics world: bodies, colliders, joints, wheels and walking motors, stepped once per fixed
+/// step as <see cref="SubstepsPerFixedStep"/> library steps; the queries; the layer matrix.
+/// </summary>
+/// <remarks>
+/// <para>A fixed step goes: transforms changed since the last step are pushed into the world (a body
+/// teleports keeping its velocity, a moved child collider moves within its body, a moved fixed collider
+/// moves); then each substep applies the bodies' pending forces, the wheels, springs and kinematic
+/// moves and steps the library; then body poses are written to the transforms; then trigger callbacks
+/// (exits of colliders that left the world first) and collision callbacks, each in a stable order by
+/// pair of colliders in their creation order.</para>
+/// <para>Stepping runs on the calling thread unless <see cref="Multithreaded"/> is set, which with
+/// <see cref="DeterministicSolver"/> keeps results repeatable at some cost.</para>
+/// </remarks>
+public sealed class PhysicsWorld : IFrameSystem, IDisposable
+{
+    private readonly EngineTime time;
+    private readonly List<PhysicsBody> bodies = new();
+    private readonly List<Collider> colliders = new();
+    private readonly List<SuspensionWheel> wheels = new();
+    private readonly List<BodyJoint> joints = new();
+    private readonly List<CapsuleMotor> motors = new();
+    private readonly Dictionary<ulong, IColliderShape> shapeById = new();
+    private readonly List<Collider> scratchColliders = new();
+    private readonly List<RigidBodyShape> scratchShapes = new();
+    private readonly Action<Arbiter> beginCollide;
+    private readonly HashSet<long> ignoredBodyPairs = new();
+    private int substeps = 2;
+    private bool disposed;
+
+    internal readonly JWorld Native;
+    internal readonly ContactTracker Contacts;
+    internal readonly TriggerTracker Triggers;
+    internal readonly QueryEngine Queries;
+
+    internal PhysicsWorld(EngineTime time)
+    {
+        this.time = time;
+        Native = new JWorld { SubstepCount = 1 };
+        Native.BroadPhaseFilter = new LayerFilter(this);
+        Contacts = new ContactTracker(this);
+        Triggers = new TriggerTracker(this);
+        Queries = new QueryEngine(this);
+        Interpolation = new BodyInterpolator(this, time);
+        beginCollide = OnBeginCollide;
+    }
+
+    /// <summary>The collision matrix of the 32 layers.</summary>
+    public PhysicsLayers Layers { get; } = new();
+
+    /// <summary>Metres per second squared; (0, −9.81, 0) by default.</summary>
+    public Vector3 Gravity
+    {
+        get => Native.Gravity.ToV();
+        set => Native.Gravity = value.ToJ();
+    }
+
+    /// <summary>Library steps per fixed step (2: at the default 0.02 s each is 0.01 s).</summary>
+    public int SubstepsPerFixedStep
+    {
+        get => substeps;
+        set => substeps = Math.Clamp(value, 1, 16);
+    }
+
+    /// <summary>Steps on worker threads too (off: one thread, repeatable).</summary>
+    public bool Multithreaded { get; set; }
+
+    /// <summary>The library's repeatable solver order, for multithreaded stepping.</summary>
+    public bool DeterministicSolver
+    {
+        get => Native.SolveMode == SolveMode.Deterministic;
+        set => Native.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
+    }
+
+    /// <summary>Velocity and position iterations of the solver per library step.</summary>
+    public (int Solver, int Relaxation) SolverIterations
+    {
+        get => Native.SolverIterations;
+        set => Native.SolverIterations = (Math.Max(1, value.Solver), Math.Max(0, value.Relaxation));
+    }
+
+    /// <summary>Fixed steps run since the world was made.</summary>
+    public long StepCount { get; private set; }
+
+    public int BodyCount => bodies.Count;
+
+    public int ColliderCount => colliders.Count;
+
+    internal IReadOnlyList<PhysicsBody> Bodies => bodies;
+
+    internal IReadOnlyList<Collider> RegisteredColliders => colliders;
+
+    internal IReadOnlyList<CapsuleMotor> Motors => motors;
+
+    internal BodyInterpolator Interpolation { get; }
+
+    internal bool IsDisposed => disposed;
+
+    /// <summary>The length of the library step currently running (or last run).</summary>
+    internal float StepDelta { get; private set; } = 0.01f;
+
+    // ---- stepping -----------------------------------------------------------------------------
+
+    /// <summary>One fixed step of the loop.</summary>
+    public void Run()
+    {
+        if (disposed) return;
+        var dt = time.FixedDelta;
+        if (dt <= 0f) return;
+        Step(dt);
+    }
+
+    /// <summary>Steps the world by one fixed step of <paramref name="fixedDelta"/> seconds.</summary>
+    internal void Step(float fixedDelta)
+    {
+        StepCount++;
+        PushTransforms();
+        for (var i = 0; i < joints.Count; i++) joints[i].EnsureBuilt();
+        var dt = fixedDelta / substeps;
+        StepDelta = dt;
+        Contacts.BeginFixedStep();
+        for (var s = 0; s < substeps; s++)
+        {
+            PrepareBodies(dt, fixedDelta, s);
+            for (var i = 0; i < wheels.Count; i++) wheels[i].Suspend(dt);
+            for (var iteration = 0; iteration < SuspensionWheel.Iterations; iteration++)
+                for (var i = 0; i < wheels.Count; i++) wheels[i].SolveFriction(dt, iteration);
+            for (var i = 0; i < wheels.Count; i++) wheels[i].FinishSubstep(dt);
+            for (var i = 0; i < joints.Count; i++) joints[i].BeforeSubstep(dt);
+            Native.Step(dt, Multithreaded);
+            Contacts.GatherAfterSubstep(s == 0);
+            for (var i = joints.Count - 1; i >= 0; i--) joints[i].AfterSubstep(dt);
+        }
+        FinishBodies();
+        WritePoses();
+        for (var i = 0; i < wheels.Count; i++) wheels[i].AfterFixedStep();
+        Triggers.Detect();
+        Contacts.EndFixedStep();
+        Triggers.Dispatch();
+        Contacts.Dispatch();
+    }
+
+    private void PrepareBodies(float dt, float fixedDelta, int substep)
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            var rb = b.Native!;
+            if (b.IsKinematic)
+            {
+                if (substep == 0) SetKinematicVelocities(b, rb, fixedDelta);
+            }
+            else if (b.PendingForce != Vector3.Zero || b.PendingTorque != Vector3.Zero)
+            {
+                var impulse = (b.PendingForce * dt).ToJ();
+                rb.ApplyImpulse(impulse);
+                if (b.PendingTorque != Vector3.Zero)
+                    rb.AngularVelocity += JVector.Transform((b.PendingTorque * dt).ToJ(), rb.Data.InverseInertiaWorld);
+            }
+            b.PreVelocity = rb.Velocity.ToV();
+            b.PreAngularVelocity = rb.AngularVelocity.ToV();
+        }
+    }
+
+    private static void SetKinematicVelocities(PhysicsBody b, RigidBody rb, float fixedDelta)
+    {
+        if (b.HasMoveTarget)
+        {
+            var target = b.MoveTargetPosition + Vector3.Transform(b.ComBody, b.HasRotateTarget ? b.MoveTargetRotation : rb.Orientation.ToQ());
+            rb.Velocity = ((target - rb.Position.ToV()) / fixedDelta).ToJ();
+        }
+        else
+        {
+            rb.Velocity = JVector.Zero;
+        }
+        if (b.HasRotateTarget)
+        {
+            var delta = b.MoveTargetRotation * Quaternion.Inverse(rb.Orientation.ToQ());
+            if (delta.W < 0f) delta = -delta;
+            var angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
+            var sin = MathF.Sqrt(MathF.Max(0f, 1f - delta.W * delta.W));
+            var axis = sin > 1e-6f ? new Vector3(delta.X, delta.Y, delta.Z) / sin : Vector3.Zero;
+            rb.AngularVelocity = (axis * (angle / fixedDelta)).ToJ();
+        }
+        else
+        {
+            rb.AngularVelocity = JVector.Zero;
+        }
+        if (b.HasMoveTarget || b.HasRotateTarget) rb.SetActivationState(true);
+    }
+
+    private void FinishBodies()
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            b.PendingForce = Vector3.Zero;
+            b.PendingTorque = Vector3.Zero;
+            if (!b.IsKinematic) continue;
+            var rb = b.Native!;
+            // Land exactly on the target: the velocities only carried the body there.
+            if (b.HasRotateTarget) rb.Orientation = b.MoveTargetRotation.ToJ();
+            if (b.HasMoveTarget) rb.Position = (b.MoveTargetPosition + Vector3.Transform(b.ComBody, rb.Orientation.ToQ())).ToJ();
+            b.HasMoveTarget = false;
+            b.HasRotateTarget = false;
+        }
+    }
+
+    // ---- transforms ---------------------------------------------------------------------------
+
+    /// <summary>A hash of the local versions of a transform and its ancestors below <paramref name="stop"/>.</summary>
+    internal static long ChainStamp(Transform t, Transform? stop)
+    {
+        unchecked
+        {
+            long h = 17;
+            for (var x = t; x != null && x != stop; x = x.Parent) h = h * 1_000_003 + x.Version;
+            return h;
+        }
+    }
+
+    private void PushTransforms()
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            var stamp = ChainStamp(b.Transform, null);
+            if (stamp == b.SyncStamp) continue;
+            TeleportFromTransform(b);
+        }
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            var layer = c.SceneObject.Layer;
+            if (layer != c.Layer) SetLayer(c, layer);
+            var body = c.AttachedBody;
+            if (body != null && body.Native != null && c.StaticBody == null)
+            {
+                if (c.SceneObject == body.SceneObject) continue;
+                var stamp = ChainStamp(c.Transform, body.Transform);
+                if (stamp == c.PoseStamp) continue;
+                c.PoseStamp = stamp;
+                if (c.Transform.LossyScale != c.BuiltScale) RebuildColliderShapes(c);
+                else RefreshBody(body);
+            }
+            else if (c.StaticBody != null)
+            {
+                var stamp = ChainStamp(c.Transform, null);
+                if (stamp == c.PoseStamp) continue;
+                c.PoseStamp = stamp;
+                if (c.Transform.LossyScale != c.BuiltScale) RebuildColliderShapes(c);
+                else
+                {
+                    c.StaticBody.Position = c.Transform.Position.ToJ();
+                    c.StaticBody.Orientation = c.Transform.Rotation.ToJ();
+                }
+            }
+            else if (c is ColliderMesh mesh && mesh.NeedsRebuild)
+            {
+                RebuildColliderShapes(c);
+            }
+        }
+    }
+
+    /// <summary>Moves the body to its transform's pose, keeping its velocity.</summary>
+    internal void TeleportFromTransform(PhysicsBody b)
+    {
+        var rb = b.Native;
+        if (rb == null) return;
+        var t = b.Transform;
+        if (t.LossyScale != b.BuiltScale)
+        {
+            RebuildBodyShapes(b);
+        }
+        var rot = t.Rotation;
+        var v = rb.Velocity;
+        var w = rb.AngularVelocity;
+        rb.Orientation = rot.ToJ();
+        rb.Position = (t.Position + Vector3.Transform(b.ComBody, rot)).ToJ();
+        if (!b.IsKinematic)
+        {
+            rb.Velocity = v;
+            rb.AngularVelocity = w;
+        }
+        b.PrevPosition = b.CurrPosition = t.Position;
+        b.PrevRotation = b.CurrRotation = rot;
+        b.SyncStamp = ChainStamp(t, null);
+        rb.SetActivationState(true);
+    }
+
+    private void WritePoses()
+    {
+        SortByDepth();
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            var rb = b.Native!;
+            var rot = rb.Orientation.ToQ();
+            var pos = rb.Position.ToV() - Vector3.Transform(b.ComBody, rot);
+            b.PrevPosition = b.CurrPosition;
+            b.PrevRotation = b.CurrRotation;
+            b.CurrPosition = pos;
+            b.CurrRotation = rot;
+            if (b.Interpolation == BodyInterpolation.None && rb.IsActive) b.Transform.SetPose(pos, rot);
+        }
+        for (var i = 0; i < bodies.Count; i++) bodies[i].SyncStamp = ChainStamp(bodies[i].Transform, null);
+    }
+
+    /// <summary>Orders bodies parent-first so a child body's world pose is written after its parent moved.</summary>
+    internal void SortByDepth()
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var d = 0;
+            for (var t = bodies[i].Transform.Parent; t != null; t = t.Parent) d++;
+            bodies[i].Depth = d;
+        }
+        for (var i = 1; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            var j = i - 1;
+            while (j >= 0 && bodies[j].Depth > b.Depth)
+            {
+                bodies[j + 1] = bodies[j];
+                j--;
+            }
+            bodies[j + 1] = b;
+        }
+    }
+
+    // ---- bodies -------------------------------------------------------------------------------
+
+    internal void AddBody(PhysicsBody b)
+    {
+        if (disposed || b.Native != null) return;
+        var rb = Native.CreateRigidBody();
+        rb.Tag = b;
+        b.World = this;
+        b.Native = rb;
+        bodies.Add(b);
+        rb.BeginCollide += beginCollide;
+        b.BuiltScale = b.Transform.LossyScale;
+        b.ComBody = Vector3.Zero;
+        var rot = b.Transform.Rotation;
+        rb.Orientation = rot.ToJ();
+        rb.Position = b.Transform.Position.ToJ();
+        ApplySettings(b);
+
+        // Take over the colliders of the subtree that now belong to this body.
+        scratchColliders.Clear();
+        b.SceneObject.GetComponentsInChildren(scratchColliders);
+        for (var i = 0; i < scratchColliders.Count; i++)
+        {
+            var c = scratchColliders[i];
+            if (c.World != this || c is CapsuleMotor) continue;
+            if (FindHome(c) != b) continue;
+            Unhome(c, refresh: true);
+            Home(c);
+        }
+        scratchColliders.Clear();
+        RefreshBody(b);
+        if (!b.IsKinematic)
+        {
+            rb.Velocity = b.StoredVelocity.ToJ();
+            rb.AngularVelocity = b.StoredAngularVelocity.ToJ();
+        }
+        b.PrevPosition = b.CurrPosition = b.Transform.Position;
+        b.PrevRotation = b.CurrRotation = rot;
+        b.SyncStamp = ChainStamp(b.Transform, null);
+        for (var i = 0; i < joints.Count; i++) joints[i].BodyChanged(b);
+    }
+
+    internal void RemoveBody(PhysicsBody b)
+    {
+        var rb = b.Native;
+        if (rb == null) return;
+        b.KeepVelocities();
+        for (var i = 0; i < joints.Count; i++) joints[i].BodyChanged(b);
+        scratchColliders.Clear();
+        scratchColliders.AddRange(b.Colliders);
+        for (var i = 0; i < scratchColliders.Count; i++) Unhome(scratchColliders[i], refresh: false);
+        b.Colliders.Clear();
+        rb.BeginCollide -= beginCollide;
+        if (!disposed) Native.Remove(rb);
+        b.Native = null;
+        b.World = null;
+        bodies.Remove(b);
+        // Its colliders become fixed colliders at their pose, or move to a body above.
+        for (var i = 0; i < scratchColliders.Count; i++)
+        {
+            var c = scratchColliders[i];
+            if (c.World == this) Home(c);
+        }
+        scratchColliders.Clear();
+    }
+
+    internal void ApplySettings(PhysicsBody b)
+    {
+        var rb = b.Native;
+        if (rb == null) return;
+        var motion = b.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (rb.MotionType != motion) rb.MotionType = motion;
+        rb.AffectedByGravity = b.UseGravity;
+        var dt = StepDelta;
+        rb.Damping = (DragFactor(b.Drag, dt), DragFactor(b.AngularDrag, dt));
+        rb.EnableCcd = b.ContinuousCollision;
+        var axes = MotionAxes.All;
+        var f = b.Freeze;
+        if ((f & BodyFreeze.PositionX) != 0) axes &= ~MotionAxes.LinearX;
+        if ((f & BodyFreeze.PositionY) != 0) axes &= ~MotionAxes.LinearY;
+        if ((f & BodyFreeze.PositionZ) != 0) axes &= ~MotionAxes.LinearZ;
+        if ((f & BodyFreeze.RotationX) != 0) axes &= ~MotionAxes.AngularX;
+        if ((f & BodyFreeze.RotationY) != 0) axes &= ~MotionAxes.AngularY;
+        if ((f & BodyFreeze.RotationZ) != 0) axes &= ~MotionAxes.AngularZ;
+        if (rb.AllowedMotion != axes) rb.AllowedMotion = axes;
+        rb.SetActivationState(true);
+    }
+
+    private static float DragFactor(float drag, float dt) => Math.Clamp(drag * dt / (1f + drag * dt), 0f, 1f);
+
+    /// <summary>Recomputes mass, inertia and centre of mass and re-offsets the shapes around it.</summary>
+    internal void RefreshBody(PhysicsBody b)
+    {
+        var rb = b.Native;
+        if (rb == null) return;
+        var bodyPos = BodyOrigin(b, out var bodyRot);
+        var totalMass = 0f;
+        var weighted = Vector3.Zero;
+        var parts = 0;
+        var anySolid = false;
+        for (var i = 0; i < b.Colliders.Count; i++)
+            if (!b.Colliders[i].IsTrigger) anySolid = true;
+
+        Span<MassPart> stack = stackalloc MassPart[Math.Min(b.Colliders.Count, 64)];
+        var list = b.Colliders.Count <= 64 ? stack : new MassPart[b.Colliders.Count];
+        for (var i = 0; i < b.Colliders.Count; i++)
+        {
+            var c = b.Colliders[i];
+            if (c.Shapes.Count == 0 || c.Shapes[0] is not PrimitiveShape ps) continue;
+            // Re-place the shape from the collider's current pose relative to the body.
+            var fresh = ShapeBuilder.Primitive(c, bodyPos, bodyRot, out var part);
+            if (fresh == null) continue;
+            ps.Transformation = fresh.Transformation;
+            ps.BodyCenter = part.Center;
+            if (anySolid && c.IsTrigger) continue;
+            list[parts++] = part;
+            totalMass += part.Mass;
+            weighted += part.Center * part.Mass;
+        }
+
+        var com = totalMass > 0f ? weighted / totalMass : Vector3.Zero;
+        if (b.CustomCenter) com = b.CustomCenterLocal * b.Transform.LossyScale;
+        var inertia = JMatrix.Zero;
+        for (var i = 0; i < parts; i++) ShapeBuilder.AddInertia(ref inertia, list[i], com);
+        if (totalMass > 0f) inertia = JMatrix.Multiply(inertia, b.Mass / totalMass);
+        else inertia = JMatrix.Multiply(JMatrix.Identity, b.Mass * 0.1f);
+        // Keep the tensor invertible for flat or point-like compounds.
+        var floor = b.Mass * 1e-6f;
+        inertia.M11 = MathF.Max(inertia.M11, floor);
+        inertia.M22 = MathF.Max(inertia.M22, floor);
+        inertia.M33 = MathF.Max(inertia.M33, floor);
+        b.InertiaDiagonal = new Vector3(inertia.M11, inertia.M22, inertia.M33);
+
+        for (var i = 0; i < b.Colliders.Count; i++)
+        {
+            var c = b.Colliders[i];
+            for (var k = 0; k < c.Shapes.Count; k++)
+            {
+                if (c.Shapes[k] is not PrimitiveShape ps) continue;
+                ps.Translation = (ps.BodyCenter - com).ToJ();
+            }
+        }
+        var oldCom = b.ComBody;
+        b.ComBody = com;
+        if (oldCom != com) rb.Position = (bodyPos + Vector3.Transform(com, bodyRot)).ToJ();
+        var sym = new JSymmetricMatrix(inertia.M11, (inertia.M12 + inertia.M21) * 0.5f, (inertia.M13 + inertia.M31) * 0.5f,
+            inertia.M22, (inertia.M23 + inertia.M32) * 0.5f, inertia.M33);
+        rb.SetMassInertia(sym, b.Mass);
+        ApplySettings(b);
+        for (var i = 0; i < b.Colliders.Count; i++) b.Colliders[i].PoseStamp = ChainStamp(b.Colliders[i].Transform, b.Transform);
+    }
+
+    /// <summary>The body object's world pose as the simulation has it.</summary>
+    private static Vector3 BodyOrigin(PhysicsBody b, out Quaternion rotation)
+    {
+        var rb = b.Native!;
+        rotation = rb.Orientation.ToQ();
+        return rb.Position.ToV() - Vector3.Transform(b.ComBody, rotation);
+    }
+
+    /// <summary>τ scaled by the inertia tensor (for angular accelerations).</summary>
+    internal Vector3 ScaleByInertia(PhysicsBody b, Vector3 angularAcceleration)
+    {
+        var rb = b.Native;
+        if (rb == null) return Vector3.Zero;
+        var rot = rb.Orientation.ToQ();
+        var local = Vector3.Transform(angularAcceleration, Quaternion.Inverse(rot)) * b.InertiaDiagonal;
+        return Vector3.Transform(local, rot);
+    }
+
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        ref var data = ref arbiter.Handle.Data;
+        var f1 = arbiter.Body1.Friction;
+        var f2 = arbiter.Body2.Friction;
+        data.Friction = (f1 + f2) * 0.5f;
+        data.Restitution = MathF.Max(arbiter.Body1.Restitution, arbiter.Body2.Restitution);
+    }
+
+    internal void IgnoreBodyPair(PhysicsBody a, PhysicsBody? b, bool ignore)
+    {
+        if (b == null) return;
+        var key = PairKeyOf(a.Native, b.Native);
+        if (key == 0) return;
+        if (ignore) ignoredBodyPairs.Add(key);
+        else ignoredBodyPairs.Remove(key);
+    }
+
+    internal bool BodiesIgnored(RigidBody? a, RigidBody? b) =>
+        ignoredBodyPairs.Count > 0 && ignoredBodyPairs.Contains(PairKeyOf(a, b));
+
+    private static long PairKeyOf(RigidBody? a, RigidBody? b)
+    {
+        if (a == null || b == null) return 0;
+        var x = (long)a.RigidBodyId;
+        var y = (long)b.RigidBodyId;
+        return x < y ? (x << 32) | y : (y << 32) | x;
+    }
+
+    // ---- colliders ----------------------------------------------------------------------------
+
+    internal void AddCollider(Collider c)
+    {
+        if (disposed || c.World != null) return;
+        c.World = this;
+        c.Layer = c.SceneObject.Layer;
+        colliders.Add(c);
+        if (c is CapsuleMotor motor) motors.Add(motor);
+        Home(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (c.World != this) return;
+        Triggers.ColliderRemoved(c);
+        Contacts.ColliderRemoved(c);
+        c.Snapshot();
+        Unhome(c, refresh: true);
+        colliders.Remove(c);
+        if (c is CapsuleMotor motor) motors.Remove(motor);
+        c.World = null;
+    }
+
+    internal void ColliderChanged(Collider c, bool shapeChanged)
+    {
+        if (c.World != this) return;
+        if (shapeChanged)
+        {
+            RebuildColliderShapes(c);
+        }
+        else if (c.AttachedBody != null)
+        {
+            UpdateBodyMaterial(c.AttachedBody);
+        }
+        else if (c.StaticBody != null)
+        {
+            c.StaticBody.Friction = c.MaterialOrDefault.Friction;
+            c.StaticBody.Restitution = c.MaterialOrDefault.Bounciness;
+        }
+    }
+
+    private void RebuildColliderShapes(Collider c)
+    {
+        Unhome(c, refresh: true);
+        Home(c);
+    }
+
+    private void RebuildBodyShapes(PhysicsBody b)
+    {
+        b.BuiltScale = b.Transform.LossyScale;
+        scratchColliders.Clear();
+        scratchColliders.AddRange(b.Colliders);
+        for (var i = 0; i < scratchColliders.Count; i++) Unhome(scratchColliders[i], refresh: false);
+        for (var i = 0; i < scratchColliders.Count; i++) Home(scratchColliders[i]);
+        scratchColliders.Clear();
+        RefreshBody(b);
+    }
+
+    /// <summary>The nearest body in the world on the collider's object or above it.</summary>
+    private PhysicsBody? FindHome(Collider c)
+    {
+        if (c is CapsuleMotor || c is ColliderMesh) return null;
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.SceneObject.Components;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is PhysicsBody b && b.World == this && b.Native != null && !b.IsDestroyed) return b;
+        }
+        return null;
+    }
+
+    /// <summary>Gives the collider its shapes: in its body, or on a fixed body of its own.</summary>
+    private void Home(Collider c)
+    {
+        var body = FindHome(c);
+        c.AttachedBody = body;
+        if (body != null)
+        {
+            var bodyPos = BodyOrigin(body, out var bodyRot);
+            var shape = ShapeBuilder.Primitive(c, bodyPos, bodyRot, out var part);
+            if (shape == null) return;
+            shape.BodyCenter = part.Center;
+            c.Shapes.Add(shape);
+            Configure(c, shape);
+            body.Native!.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            InsertBySerial(body.Colliders, c);
+            RefreshBody(body);
+            UpdateBodyMaterial(body);
+            c.PoseStamp = ChainStamp(c.Transform, body.Transform);
+            return;
+        }
+
+        var rb = Native.CreateRigidBody();
+        rb.Tag = c;
+        var t = c.Transform;
+        rb.Position = t.Position.ToJ();
+        rb.Orientation = t.Rotation.ToJ();
+        rb.MotionType = c is CapsuleMotor ? MotionType.Kinematic : MotionType.Static;
+        rb.AffectedByGravity = false;
+        rb.Friction = c.MaterialOrDefault.Friction;
+        rb.Restitution = c.MaterialOrDefault.Bounciness;
+        c.StaticBody = rb;
+        scratchShapes.Clear();
+        if (c is ColliderMesh mesh)
+        {
+            ShapeBuilder.Triangles(mesh, scratchShapes);
+        }
+        else
+        {
+            var shape = ShapeBuilder.Primitive(c, t.Position, t.Rotation, out _);
+            if (shape != null) scratchShapes.Add(shape);
+        }
+        for (var i = 0; i < scratchShapes.Count; i++)
+        {
+            c.Shapes.Add(scratchShapes[i]);
+            Configure(c, scratchShapes[i]);
+        }
+        if (scratchShapes.Count > 0) rb.AddShapes(scratchShapes, MassInertiaUpdateMode.Preserve);
+        scratchShapes.Clear();
+        c.PoseStamp = ChainStamp(t, null);
+    }
+
+    private void Configure(Collider c, RigidBodyShape shape)
+    {
+        var cs = (IColliderShape)shape;
+        cs.Layer = c.Layer;
+        cs.NoContacts = c.IsTrigger || c is CapsuleMotor;
+        shapeById[shape.ShapeId] = cs;
+    }
+
+    /// <summary>Takes the collider's shapes out of the world.</summary>
+    private void Unhome(Collider c, bool refresh)
+    {
+        for (var i = 0; i < c.Shapes.Count; i++) shapeById.Remove(c.Shapes[i].ShapeId);
+        var body = c.AttachedBody;
+        if (c.StaticBody != null)
+        {
+            if (!disposed) Native.Remove(c.StaticBody);
+            c.StaticBody = null;
+        }
+        else if (body != null && body.Native != null)
+        {
+            for (var i = 0; i < c.Shapes.Count; i++)
+                if (c.Shapes[i].RigidBody == body.Native) body.Native.RemoveShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
+            body.Colliders.Remove(c);
+            if (refresh)
+            {
+                RefreshBody(body);
+                UpdateBodyMaterial(body);
+            }
+        }
+        c.Shapes.Clear();
+        c.AttachedBody = null;
+    }
+
+    private static void InsertBySerial(List<Collider> list, Collider c)
+    {
+        var i = list.Count;
+        while (i > 0 && list[i - 1].Serial > c.Serial) i--;
+        list.Insert(i, c);
+    }
+
+    private static void UpdateBodyMaterial(PhysicsBody b)
+    {
+        var rb = b.Native;
+        if (rb == null) return;
+        SurfaceMaterial? m = null;
+        for (var i = 0; i < b.Colliders.Count && m == null; i++)
+            if (!b.Colliders[i].IsTrigger) m = b.Colliders[i].MaterialOrDefault;
+        m ??= SurfaceMaterial.Default;
+        rb.Friction = m.Friction;
+        rb.Restitution = m.Bounciness;
+    }
+
+    private void SetLayer(Collider c, int layer)
+    {
+        c.Layer = layer;
+        for (var i = 0; i < c.Shapes.Count; i++) ((IColliderShape)c.Shapes[i]).Layer = layer;
+    }
+
+    internal IColliderShape? ShapeOf(ulong id) => shapeById.TryGetValue(id, out var s) ? s : null;
+
+    internal Vector3 ClosestPoint(Collider c, Vector3 point) => Queries.ClosestPoint(c, point);
+
+    // ---- wheels, joints, motors ----------------------------------------------------------------
+
+    internal void AddWheel(SuspensionWheel w)
+    {
+        if (!disposed && !wheels.Contains(w)) wheels.Add(w);
+    }
+
+    internal void RemoveWheel(SuspensionWheel w) => wheels.Remove(w);
+
+    internal void AddJoint(BodyJoint j)
+    {
+        if (!disposed && !joints.Contains(j)) joints.Add(j);
+    }
+
+    internal void RemoveJoint(BodyJoint j) => joints.Remove(j);
+
+    // ---- queries --------------------------------------------------------------------------------
+
+    /// <summary>The nearest hit of a ray; hits at distance 0 (the ray starting inside a shape) are skipped.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = -1, TriggerQuery triggers = TriggerQuery.Include) =>
+        Queries.Raycast(origin, direction, out hit, maxDistance, layerMask, triggers, null);
+
+    public bool Raycast(Ray ray, out RayHit hit, float maxDistance = float.PositiveInfinity, int layerMask = -1,
+        TriggerQuery triggers = TriggerQuery.Include) =>
+        Queries.Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask, triggers, null);
+
+    /// <summary>Every collider a ray meets (its nearest hit on each), nearest first, into <paramref name="results"/> (cleared first).</summary>
+    public int RaycastAll(Vector3 origin, Vector3 direction, List<RayHit> results, float maxDistance = float.PositiveInfinity,
+        int layerMask = -1, TriggerQuery triggers = TriggerQuery.Include) =>
+        Queries.RaycastAll(origin, direction, results, maxDistance, layerMask, triggers);
+
+    /// <summary>The first collider a sphere moved along a ray touches; colliders it starts in are skipped.</summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RayHit hit,
+        float maxDistance = float.PositiveInfinity, int layerMask = -1, TriggerQuery triggers = TriggerQuery.Include) =>
+        Queries.SphereCast(origin, radius, direction, out hit, maxDistance, layerMask, triggers);
+
+    /// <summary>The colliders touching a sphere, in creation order, into <paramref name="results"/> (cleared first).</summary>
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = -1,
+        TriggerQuery triggers = TriggerQuery.Include) =>
+        Queries.OverlapSphere(center, radius, results, layerMask, triggers);
+
+    /// <summary>The colliders touching a box (half extents, rotation), in creation order, into <paramref name="results"/>.</summary>
+    public int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, List<Collider> results, int layerMask = -1,
+        TriggerQuery triggers = TriggerQuery.Include) =>
+        Queries.OverlapBox(center, halfExtents, rotation, results, layerMask, triggers);
+
+    /// <summary>Whether any collider touches the sphere.</summary>
+    public bool CheckSphere(Vector3 center, float radius, int layerMask = -1, TriggerQuery triggers = TriggerQuery.Include) =>
+        Queries.CheckSphere(center, radius, layerMask, triggers);
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        Native.Dispose();
+    }
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+using CityDrive.Platform.Core;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace CityDrive.Platform.Physics;
+
+/// <summary>Makes the library shapes of colliders in a frame (a body's, or a fixed collider's own) and their mass parts.</summary>
+internal static class ShapeBuilder
+{
+    /// <summary>
+    /// The shape of a primitive collider placed in the frame at <paramref name="framePosition"/> /
+    /// <paramref name="frameRotation"/>, its centre <paramref name="offset"/> subtracted (the centre of mass).
+    /// </summary>
+    internal static PrimitiveShape? Primitive(Collider c, Vector3 framePosition, Quaternion frameRotation, out MassPart part)
+    {
+        part = default;
+        var t = c.Transform;
+        var scale = t.LossyScale;
+        var baseShape = c.CreateBaseShape(scale, out var localCenter, out var localRotation);
+        if (baseShape == null) return null;
+        var inverse = Quaternion.Inverse(frameRotation);
+        var center = Vector3.Transform(t.TransformPoint(localCenter) - framePosition, inverse);
+        var rotation = Quaternion.Normalize(inverse * t.Rotation * localRotation);
+        var matrix = rotation.ToJMatrix();
+        var shape = new PrimitiveShape(c, baseShape, center.ToJ(), matrix);
+        c.BuiltScale = scale;
+
+        baseShape.CalculateMassInertia(out var inertia, out _, out var mass);
+        part.Mass = mass;
+        part.Center = center;
+        var m = inertia.ToMatrix();
+        part.Inertia = JMatrix.Multiply(JMatrix.Multiply(matrix, m), JMatrix.Transpose(matrix));
+        return shape;
+    }
+
+    /// <summary>
+    /// The triangles of a mesh collider in its own frame (its object's pose), with the object's scale
+    /// baked into the vertices. Degenerate triangles are skipped.
+    /// </summary>
+    internal static void Triangles(ColliderMesh c, List<Jitter2.Collision.Shapes.RigidBodyShape> into)
+    {
+        var mesh = c.Mesh;
+        c.MarkBuilt();
+        c.BuiltScale = c.Transform.LossyScale;
+        if (mesh == null || mesh.TriangleCount == 0) return;
+        var scale = c.BuiltScale;
+        var positions = mesh.Positions;
+        var vertices = new JVector[positions.Length];
+        for (var i = 0; i < positions.Length; i++) vertices[i] = (positions[i] * scale).ToJ();
+        var indices = mesh.Indices;
+        // A mirroring scale turns the faces inside out; swap the winding back.
+        var mirrored = scale.X * scale.Y * scale.Z < 0f;
+        int[] order = indices;
+        if (mirrored)
+        {
+            order = (int[])indices.Clone();
+            for (var i = 0; i + 2 < order.Length; i += 3) (order[i + 1], order[i + 2]) = (order[i + 2], order[i + 1]);
+        }
+        TriangleMesh tm;
+        try
+        {
+            tm = new TriangleMesh(vertices, order, true);
+        }
+        catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException)
+        {
+            Log.Error("Mesh collider {0}: unusable mesh {1}: {2}", c.Name, mesh.Name, e.Message);
+            return;
+        }
+        var verts = tm.Vertices;
+        var tris = tm.Indices;
+        for (var i = 0; i < tris.Length; i++)
+        {
+            var tri = tris[i];
+            into.Add(new MeshTriangle(c, tm, i, verts[tri.IndexA], verts[tri.IndexB], verts[tri.IndexC]));
+        }
+    }
+
+    /// <summary>Adds the inertia of <paramref name="part"/> about <paramref name="com"/> (parallel axes) to <paramref name="sum"/>.</summary>
+    internal static void AddInertia(ref JMatrix sum, in MassPart part, Vector3 com)
+    {
+        var d = part.Center - com;
+        var dd = Vector3.Dot(d, d);
+        var shift = new JMatrix(
+            dd - d.X * d.X, -d.X * d.Y, -d.X * d.Z,
+            -d.Y * d.X, dd - d.Y * d.Y, -d.Y * d.Z,
+            -d.Z * d.X, -d.Z * d.Y, dd - d.Z * d.Z);
+        sum = JMatrix.Add(sum, JMatrix.Add(part.Inertia, JMatrix.Multiply(shift, part.Mass)));
+    }
+}

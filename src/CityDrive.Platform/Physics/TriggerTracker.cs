@@ -1,0 +1,149 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+
+namespace CityDrive.Platform.Physics;
+
+/// <summary>
+/// Finds, after each fixed step, which colliders overlap which triggers, and raises enter, stay (every
+/// fixed step) and exit. Only pairs with a body or a walking motor on at least one side are looked
+/// for. A collider that leaves the world while inside a trigger raises its exit at the next fixed step,
+/// before that step's other trigger events; a trigger that leaves the world forgets its contents.
+/// </summary>
+internal sealed class TriggerTracker
+{
+    private readonly PhysicsWorld world;
+    private readonly Dictionary<long, TriggerPair> pairs = new();
+    private readonly Stack<TriggerPair> pool = new();
+    private readonly List<long> removeKeys = new();
+    private readonly ProxySink sink = new();
+    private List<PhysicsEvent> events = new();
+    private List<PhysicsEvent> pendingExits = new();
+    private List<PhysicsEvent> delivering = new();
+    private long step;
+
+    internal TriggerTracker(PhysicsWorld world) => this.world = world;
+
+    internal int PairCount => pairs.Count;
+
+    internal void Detect()
+    {
+        step = world.StepCount;
+        events.Clear();
+        var colliders = world.RegisteredColliders;
+        var tree = world.Native.DynamicTree;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!IsMover(c)) continue;
+            for (var s = 0; s < c.Shapes.Count; s++)
+            {
+                var shape = c.Shapes[s];
+                var box = shape.WorldBoundingBox;
+                sink.Items.Clear();
+                tree.Query(sink.Items, box);
+                for (var k = 0; k < sink.Items.Count; k++)
+                {
+                    if (sink.Items[k] is not IColliderShape cs) continue;
+                    var o = cs.Owner;
+                    if (o == c || (!c.IsTrigger && !o.IsTrigger)) continue;
+                    if (o.AttachedBody != null && o.AttachedBody == c.AttachedBody) continue;
+                    if (IsMover(o) && o.Serial < c.Serial) continue;
+                    if (!world.Layers.Collide(c.Layer, o.Layer)) continue;
+                    var a = c.Serial < o.Serial ? c : o;
+                    var b = a == c ? o : c;
+                    var key = ContactTracker.Key(a, b);
+                    pairs.TryGetValue(key, out var pair);
+                    if (pair != null && pair.SeenStep == step) continue;
+                    if (!Overlap(shape, (RigidBodyShape)cs)) continue;
+                    if (pair == null)
+                    {
+                        pair = pool.Count > 0 ? pool.Pop() : new TriggerPair();
+                        pair.A = a;
+                        pair.B = b;
+                        pair.Key = key;
+                        pairs.Add(key, pair);
+                        a.TriggerPairs++;
+                        b.TriggerPairs++;
+                        Add(events, pair, PhysicsCallbacks.TriggerEntered);
+                    }
+                    else
+                    {
+                        Add(events, pair, PhysicsCallbacks.TriggerStayed);
+                    }
+                    pair.SeenStep = step;
+                }
+            }
+        }
+        sink.Items.Clear();
+
+        removeKeys.Clear();
+        foreach (var pair in pairs.Values)
+        {
+            if (pair.SeenStep == step) continue;
+            Add(events, pair, PhysicsCallbacks.TriggerExited);
+            removeKeys.Add(pair.Key);
+        }
+        for (var i = 0; i < removeKeys.Count; i++) Forget(removeKeys[i]);
+        removeKeys.Clear();
+        events.Sort(EventKeyOrder.Instance);
+    }
+
+    private static bool IsMover(Collider c) => c.AttachedBody != null || c is CapsuleMotor;
+
+    private static bool Overlap(RigidBodyShape a, RigidBodyShape b)
+    {
+        var ba = a.RigidBody;
+        var bb = b.RigidBody;
+        if (ba == null || bb == null) return false;
+        var oa = ba.Orientation;
+        var ob = bb.Orientation;
+        var pa = ba.Position;
+        var pb = bb.Position;
+        return NarrowPhase.Overlap(a, b, oa, ob, pa, pb);
+    }
+
+    private static void Add(List<PhysicsEvent> list, TriggerPair pair, PhysicsCallbacks kind) =>
+        list.Add(new PhysicsEvent { Key = pair.Key, Kind = kind, A = pair.A, B = pair.B });
+
+    private void Forget(long key)
+    {
+        var pair = pairs[key];
+        pairs.Remove(key);
+        pair.A.TriggerPairs--;
+        pair.B.TriggerPairs--;
+        pool.Push(pair);
+    }
+
+    /// <summary>A collider left the world: exits for what it was inside; a trigger just forgets.</summary>
+    internal void ColliderRemoved(Collider c)
+    {
+        if (c.TriggerPairs <= 0) return;
+        removeKeys.Clear();
+        foreach (var pair in pairs.Values)
+            if (pair.A == c || pair.B == c) removeKeys.Add(pair.Key);
+        for (var i = 0; i < removeKeys.Count; i++)
+        {
+            var pair = pairs[removeKeys[i]];
+            if (!c.IsTrigger) Add(pendingExits, pair, PhysicsCallbacks.TriggerExited);
+            Forget(removeKeys[i]);
+        }
+        removeKeys.Clear();
+    }
+
+    internal void Dispatch()
+    {
+        (delivering, pendingExits) = (pendingExits, delivering);
+        pendingExits.Clear();
+        for (var i = 0; i < delivering.Count; i++) Deliver(delivering[i]);
+        delivering.Clear();
+        (delivering, events) = (events, delivering);
+        for (var i = 0; i < delivering.Count; i++) Deliver(delivering[i]);
+        delivering.Clear();
+    }
+
+    private static void Deliver(in PhysicsEvent e)
+    {
+        CallbackDispatch.Trigger(e.A, e.Kind, e.B);
+        CallbackDispatch.Trigger(e.B, e.Kind, e.A);
+    }
+}

@@ -232,6 +232,11 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
 
     private void PushTransforms()
     {
+        // Destroyed components leave at once, not at the end of the frame their destroy steps run in.
+        for (var i = colliders.Count - 1; i >= 0; i--)
+            if (i < colliders.Count && colliders[i].IsDestroyed) RemoveCollider(colliders[i]);
+        for (var i = bodies.Count - 1; i >= 0; i--)
+            if (i < bodies.Count && bodies[i].IsDestroyed) RemoveBody(bodies[i]);
         for (var i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];

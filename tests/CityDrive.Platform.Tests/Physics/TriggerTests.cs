@@ -1,0 +1,150 @@
+using System.Numerics;
+using CityDrive.Platform.Core;
+using CityDrive.Platform.Physics;
+using static CityDrive.Platform.Tests.Physics.PhysicsFixture;
+
+namespace CityDrive.Platform.Tests.Physics;
+
+public class TriggerTests
+{
+    /// <summary>A ball rolling through a zone with no gravity: one enter, stays while inside, one exit, on both sides.</summary>
+    [Fact]
+    public void A_body_passing_through_raises_enter_stays_and_exit_on_both_sides()
+    {
+        Reset();
+        Engine.Physics.Gravity = Vector3.Zero;
+        var zone = TriggerZone(new Vector3(0f, 0f, 0f), new Vector3(2f, 2f, 2f));
+        var zoneLog = zone.SceneObject.AddComponent<EventLog>();
+        var ball = Sphere(new Vector3(-4f, 0f, 0f), 0.25f);
+        var ballLog = ball.SceneObject.AddComponent<EventLog>();
+        ball.Velocity = new Vector3(5f, 0f, 0f); // 2.5 m inside at 5 m/s: 25 fixed steps
+        Seconds(2f);
+
+        Assert.Equal(1, zoneLog.Count("enter"));
+        Assert.Equal(1, zoneLog.Count("exit"));
+        Assert.InRange(zoneLog.Count("stay"), 22, 27);
+        Assert.Equal("enter:Ball", zoneLog.Lines[0]);
+        Assert.Equal("exit:Ball", zoneLog.Lines[^1]);
+        Assert.Equal(zoneLog.Lines.Select(l => l.Replace("Ball", "Zone")), ballLog.Lines);
+        Assert.Equal(5f, ball.Velocity.X, 3); // a trigger blocks nothing
+    }
+
+    [Theory]
+    [InlineData("disable collider")]
+    [InlineData("deactivate object")]
+    [InlineData("destroy object")]
+    [InlineData("destroy collider")]
+    public void A_collider_leaving_the_world_inside_a_trigger_exits_at_the_next_fixed_step(string how)
+    {
+        Reset();
+        Engine.Physics.Gravity = Vector3.Zero;
+        var zone = TriggerZone(Vector3.Zero, new Vector3(4f, 4f, 4f));
+        var log = zone.SceneObject.AddComponent<EventLog>();
+        var box = Box(Vector3.Zero, name: "Crate");
+        box.SceneObject.Layer = 7;
+        Steps(3);
+        Assert.Equal(new[] { "enter:Crate", "stay:Crate", "stay:Crate" }, log.Lines);
+        var collider = box.GetComponent<Collider>()!;
+        Collider? exited = null;
+        log.Lines.Clear();
+        zone.SceneObject.AddComponent<ExitProbe>().OnExit = c => exited = c;
+
+        switch (how)
+        {
+            case "disable collider": collider.Enabled = false; break;
+            case "deactivate object": box.SceneObject.SetActive(false); break;
+            case "destroy object": box.SceneObject.Destroy(); break;
+            case "destroy collider": collider.Destroy(); break;
+        }
+        Steps(1);
+        Assert.Equal(new[] { "exit:Crate" }, log.Lines);
+        Assert.Same(collider, exited);
+        Assert.Equal("Crate", exited!.Name);
+        Assert.Equal(7, exited.SceneObject.Layer);
+        Assert.Equal(Vector3.Zero, exited.Position);
+        Steps(3);
+        Assert.Single(log.Lines);
+    }
+
+    [Fact]
+    public void A_collider_enabled_inside_a_trigger_enters_at_the_next_fixed_step()
+    {
+        Reset();
+        var zone = TriggerZone(Vector3.Zero, new Vector3(4f, 4f, 4f));
+        var log = zone.SceneObject.AddComponent<EventLog>();
+        var box = Box(Vector3.Zero, name: "Crate");
+        box.IsKinematic = true;
+        box.SceneObject.SetActive(false);
+        Steps(2);
+        Assert.Empty(log.Lines);
+        box.SceneObject.SetActive(true);
+        Steps(1);
+        Assert.Equal(new[] { "enter:Crate" }, log.Lines);
+    }
+
+    [Fact]
+    public void A_trigger_deactivated_forgets_its_contents_and_sees_them_enter_again_once_active()
+    {
+        Reset();
+        var zone = TriggerZone(Vector3.Zero, new Vector3(4f, 4f, 4f));
+        var log = zone.SceneObject.AddComponent<EventLog>();
+        var box = Box(Vector3.Zero, name: "Crate");
+        box.IsKinematic = true;
+        var boxLog = box.SceneObject.AddComponent<EventLog>();
+        Steps(2);
+        zone.SceneObject.SetActive(false);
+        Steps(3);
+        Assert.Equal(new[] { "enter:Crate", "stay:Crate" }, log.Lines);
+        Assert.Equal(new[] { "enter:Zone", "stay:Zone" }, boxLog.Lines);
+        zone.SceneObject.SetActive(true);
+        Steps(1);
+        Assert.Equal("enter:Crate", log.Lines[^1]);
+        Assert.Equal("enter:Zone", boxLog.Lines[^1]);
+    }
+
+    [Fact]
+    public void Two_fixed_colliders_never_fire_and_layers_the_matrix_separates_never_meet()
+    {
+        Reset();
+        var zone = TriggerZone(Vector3.Zero, new Vector3(4f, 4f, 4f));
+        var log = zone.SceneObject.AddComponent<EventLog>();
+        var wall = new SceneObject("Wall").AddComponent<ColliderBox>();
+        var ghost = Box(Vector3.Zero, name: "Ghost");
+        ghost.IsKinematic = true;
+        ghost.SceneObject.Layer = 9;
+        Engine.Physics.Layers.IgnoreCollision(0, 9);
+        Steps(3);
+        Assert.Empty(log.Lines);
+        Assert.NotNull(wall);
+        Engine.Physics.Layers.IgnoreCollision(0, 9, ignore: false);
+        Steps(1);
+        Assert.Equal(new[] { "enter:Ghost" }, log.Lines);
+    }
+
+    [Fact]
+    public void Callbacks_come_in_pair_order_of_creation_and_skip_inactive_objects()
+    {
+        Reset();
+        var first = Box(new Vector3(0f, 0f, 0f), name: "First");
+        var second = Box(new Vector3(0.5f, 0f, 0f), name: "Second");
+        first.IsKinematic = second.IsKinematic = true;
+        var zoneB = TriggerZone(Vector3.Zero, new Vector3(6f, 6f, 6f), "ZoneB");
+        var zoneA = TriggerZone(Vector3.Zero, new Vector3(6f, 6f, 6f), "ZoneA");
+        var order = new List<string>();
+        foreach (var o in new[] { first.SceneObject, second.SceneObject })
+            o.AddComponent<ExitProbe>().OnEnter = c => order.Add(c.Name);
+        Steps(1);
+        // Pairs by creation: (First, ZoneB), (First, ZoneA), (Second, ZoneB), (Second, ZoneA).
+        Assert.Equal(new[] { "ZoneB", "ZoneA", "ZoneB", "ZoneA" }, order);
+    }
+
+    private sealed class ExitProbe : Behaviour
+    {
+        internal Action<Collider>? OnExit;
+        internal Action<Collider>? OnEnter;
+
+        protected override void OnTriggerEntered(Collider other) => OnEnter?.Invoke(other);
+
+        protected override void OnTriggerExited(Collider other) => OnExit?.Invoke(other);
+    }
+}

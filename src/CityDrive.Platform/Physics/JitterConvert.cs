@@ -26,4 +26,6 @@ internal static class JitterConvert
 
     /// <summary>The inverse of a world-space inertia matrix applied to a vector.</summary>
     internal static Vector3 Mul(in JMatrix m, Vector3 v) => JVector.Transform(v.ToJ(), m).ToV();
+
+    internal static Vector3 Mul(in JSymmetricMatrix m, Vector3 v) => JVector.Transform(v.ToJ(), m).ToV();
 }

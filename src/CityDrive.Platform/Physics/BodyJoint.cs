@@ -1,9 +1,242 @@
+using System.Numerics;
 using CityDrive.Platform.Core;
+using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
+
 namespace CityDrive.Platform.Physics;
+
+/// <summary>
+/// A link between the body on this object and <see cref="ConnectedBody"/> (none: the world). Anchors
+/// are in each object's own space. It breaks (and removes itself) when the force or torque it carries
+/// passes <see cref="BreakForce"/> or <see cref="BreakTorque"/>; destroying or disabling it frees the bodies.
+/// </summary>
 public abstract class BodyJoint : Behaviour
 {
-    internal void EnsureBuilt() { }
-    internal void BeforeSubstep(float dt) { }
-    internal void AfterSubstep(float dt) { }
-    internal void BodyChanged(PhysicsBody b) { }
+    private PhysicsBody? connectedBody;
+    private Vector3 anchor;
+    private Vector3 connectedAnchor;
+    private bool autoConfigure = true;
+    private bool enableCollision;
+
+    [NotCloned] private PhysicsWorld? world;
+    [NotCloned] private PhysicsBody? ownBody;
+    [NotCloned] private PhysicsBody? linkedBody;
+    [NotCloned] private bool dirty = true;
+    [NotCloned] private protected readonly List<Constraint> Linear = new();
+    [NotCloned] private protected readonly List<Constraint> Angular = new();
+
+    /// <summary>Raised when the joint breaks, with the force (N) that broke it, just before it removes itself.</summary>
+    public event Action<BodyJoint, float>? Broken;
+
+    public PhysicsBody? ConnectedBody
+    {
+        get => connectedBody;
+        set
+        {
+            connectedBody = value;
+            Invalidate();
+        }
+    }
+
+    /// <summary>The joint's point in this object's space.</summary>
+    public Vector3 Anchor
+    {
+        get => anchor;
+        set
+        {
+            anchor = value;
+            Invalidate();
+        }
+    }
+
+    /// <summary>The joint's point in the connected body's object space (world space without one).</summary>
+    public Vector3 ConnectedAnchor
+    {
+        get => connectedAnchor;
+        set
+        {
+            connectedAnchor = value;
+            Invalidate();
+        }
+    }
+
+    /// <summary>When set, the connected anchor is taken from where the anchor is when the joint forms.</summary>
+    public bool AutoConfigureConnectedAnchor
+    {
+        get => autoConfigure;
+        set
+        {
+            autoConfigure = value;
+            Invalidate();
+        }
+    }
+
+    /// <summary>Whether the two linked bodies still collide with each other.</summary>
+    public bool EnableCollision
+    {
+        get => enableCollision;
+        set
+        {
+            enableCollision = value;
+            Invalidate();
+        }
+    }
+
+    public float BreakForce { get; set; } = float.PositiveInfinity;
+
+    public float BreakTorque { get; set; } = float.PositiveInfinity;
+
+    /// <summary>Whether the joint holds the bodies now.</summary>
+    public bool IsFormed => !dirty && ownBody != null;
+
+    public bool IsBroken { get; private set; }
+
+    /// <summary>The force and torque the joint carried in the last substep (N, N·m).</summary>
+    public float CurrentForce { get; private protected set; }
+
+    public float CurrentTorque { get; private protected set; }
+
+    private protected PhysicsWorld? World => world;
+
+    protected override void OnEnabled()
+    {
+        world = Engine.Physics;
+        world.AddJoint(this);
+        dirty = true;
+    }
+
+    protected override void OnDisabled()
+    {
+        Teardown();
+        world?.RemoveJoint(this);
+        world = null;
+    }
+
+    /// <summary>Forms the joint again at the next step (after a setting changed).</summary>
+    protected void Invalidate()
+    {
+        Teardown();
+        dirty = true;
+    }
+
+    internal void BodyChanged(PhysicsBody b)
+    {
+        if (b == ownBody || b == linkedBody || b == connectedBody || b.SceneObject == SceneObject) Invalidate();
+    }
+
+    internal void EnsureBuilt()
+    {
+        if (!dirty || world == null || IsDestroyed) return;
+        var own = GetComponent<PhysicsBody>();
+        if (own?.Native == null) return;
+        var other = connectedBody;
+        if (other != null && (other.Native == null || other.IsDestroyed)) return;
+        var w = world.Native;
+        var rb1 = other?.Native ?? w.NullBody;
+        var rb2 = own.Native;
+        var anchorWorld = Transform.TransformPoint(anchor);
+        Vector3 connectedWorld;
+        if (autoConfigure)
+        {
+            connectedWorld = anchorWorld;
+            connectedAnchor = other != null ? other.Transform.InverseTransformPoint(anchorWorld) : anchorWorld;
+        }
+        else
+        {
+            connectedWorld = other != null ? other.Transform.TransformPoint(connectedAnchor) : connectedAnchor;
+        }
+        ownBody = own;
+        linkedBody = other;
+        Form(w, rb1, rb2, anchorWorld, connectedWorld);
+        if (!enableCollision) world.IgnoreBodyPair(own, other, true);
+        dirty = false;
+    }
+
+    /// <summary>Makes the library constraints: body 1 is the connected body (or the world), body 2 this one.</summary>
+    private protected abstract void Form(Jitter2.World w, RigidBody body1, RigidBody body2, Vector3 anchorWorld, Vector3 connectedWorld);
+
+    /// <summary>A ball joint holding <paramref name="anchorWorld"/> on body 2 to <paramref name="connectedWorld"/> on body 1.</summary>
+    private protected BallSocket Ball(Jitter2.World w, RigidBody body1, RigidBody body2, Vector3 anchorWorld, Vector3 connectedWorld)
+    {
+        var ball = w.CreateConstraint<BallSocket>(body1, body2);
+        ball.Initialize(connectedWorld.ToJ());
+        ball.Anchor2 = anchorWorld.ToJ();
+        Linear.Add(ball);
+        return ball;
+    }
+
+    internal virtual void BeforeSubstep(float dt)
+    {
+    }
+
+    internal void AfterSubstep(float dt)
+    {
+        if (dirty || dt <= 0f) return;
+        var linear = 0f;
+        for (var i = 0; i < Linear.Count; i++) linear += ImpulseOf(Linear[i]);
+        var angular = 0f;
+        for (var i = 0; i < Angular.Count; i++) angular += ImpulseOf(Angular[i]);
+        if (Linear.Count > 0 || Angular.Count > 0)
+        {
+            CurrentForce = linear / dt;
+            CurrentTorque = angular / dt;
+        }
+        if (CurrentForce > BreakForce || CurrentTorque > BreakTorque) Break(CurrentForce);
+    }
+
+    private protected void Break(float force)
+    {
+        Teardown();
+        dirty = false;
+        IsBroken = true;
+        try
+        {
+            Broken?.Invoke(this, force);
+        }
+        catch (Exception e)
+        {
+            Log.Error("{0}: a joint-broken handler failed: {1}", this, e);
+        }
+        Destroy();
+    }
+
+    private static float ImpulseOf(Constraint c) => c switch
+    {
+        BallSocket b => b.Impulse.Length(),
+        PointOnLine p => p.Impulse.Length(),
+        PointOnPlane p => MathF.Abs(p.Impulse),
+        DistanceLimit d => MathF.Abs(d.Impulse),
+        FixedAngle f => f.Impulse.Length(),
+        HingeAngle h => h.Impulse.Length(),
+        TwistAngle t => MathF.Abs(t.Impulse),
+        ConeLimit k => MathF.Abs(k.Impulse),
+        _ => 0f,
+    };
+
+    private void Teardown()
+    {
+        if (world != null && !world.IsDisposed)
+        {
+            for (var i = 0; i < Linear.Count; i++)
+                if (Linear[i].IsValid) world.Native.Remove(Linear[i]);
+            for (var i = 0; i < Angular.Count; i++)
+                if (Angular[i].IsValid) world.Native.Remove(Angular[i]);
+            if (ownBody != null && !enableCollision) world.IgnoreBodyPair(ownBody, linkedBody, false);
+        }
+        Linear.Clear();
+        Angular.Clear();
+        ownBody = null;
+        linkedBody = null;
+        CurrentForce = CurrentTorque = 0f;
+    }
+
+    /// <summary>A local axis of this object in world space.</summary>
+    private protected Vector3 WorldAxis(Vector3 local)
+    {
+        var a = local.LengthSquared() > 1e-12f ? Vector3.Normalize(local) : Vector3.UnitX;
+        return Vector3.Normalize(Transform.TransformDirection(a));
+    }
+
+    private protected static JVector J(Vector3 v) => v.ToJ();
 }

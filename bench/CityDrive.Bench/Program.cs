@@ -12,13 +12,13 @@ public static class Program
     public static int Main(string[] args)
     {
         Log.ConsoleEnabled = false;
-        var cases = EngineCases.All().Concat(StoreCases.All())
+        var cases = EngineCases.All().Concat(StoreCases.All()).Concat(PhysicsCases.All())
             .Where(c => args.Length == 0 || args.Any(a => c.Name.Contains(a, StringComparison.OrdinalIgnoreCase)))
             .ToList();
         if (cases.Count == 0)
         {
             Console.Error.WriteLine("No case matches; cases are:");
-            foreach (var c in EngineCases.All().Concat(StoreCases.All())) Console.Error.WriteLine("  " + c.Name);
+            foreach (var c in EngineCases.All().Concat(StoreCases.All()).Concat(PhysicsCases.All())) Console.Error.WriteLine("  " + c.Name);
             return 2;
         }
 

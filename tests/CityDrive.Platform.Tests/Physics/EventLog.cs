@@ -9,6 +9,8 @@ internal sealed class EventLog : Behaviour
     internal readonly List<string> Lines = new();
     internal readonly List<(string Kind, string Other, float Speed, float Impulse, int Contacts, System.Numerics.Vector3 Normal)> Hits = new();
 
+    internal PhysicsCallbacks Callbacks => PhysicsCallbacks;
+
     internal int Count(string kind) => Lines.Count(l => l.StartsWith(kind + ":", StringComparison.Ordinal));
 
     protected override void OnTriggerEntered(Collider other) => Lines.Add("enter:" + other.Name);
@@ -29,4 +31,9 @@ internal sealed class EventLog : Behaviour
         Hits.Add((kind, c.Collider.Name, c.RelativeVelocity.Length(), c.Impulse.Length(), c.ContactCount,
             c.ContactCount > 0 ? c.GetContact(0).Normal : default));
     }
+}
+
+internal static class EventLogExtensions
+{
+    internal static PhysicsCallbacks PhysicsCallbacksOf(this EventLog log) => log.Callbacks;
 }

@@ -282,7 +282,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
     internal void TeleportFromTransform(PhysicsBody b)
     {
         var rb = b.Native;
-        if (rb == null) return;
+        if (rb == null || disposed) return;
         var t = b.Transform;
         if (t.LossyScale != b.BuiltScale)
         {
@@ -390,6 +390,14 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
     {
         var rb = b.Native;
         if (rb == null) return;
+        if (disposed)
+        {
+            // The world is gone (the engine was reset): only forget it.
+            b.Native = null;
+            b.World = null;
+            b.Colliders.Clear();
+            return;
+        }
         b.KeepVelocities();
         for (var i = 0; i < joints.Count; i++) joints[i].BodyChanged(b);
         scratchColliders.Clear();
@@ -413,7 +421,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
     internal void ApplySettings(PhysicsBody b)
     {
         var rb = b.Native;
-        if (rb == null) return;
+        if (rb == null || disposed) return;
         var motion = b.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (rb.MotionType != motion) rb.MotionType = motion;
         rb.AffectedByGravity = b.UseGravity;
@@ -438,7 +446,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
     internal void RefreshBody(PhysicsBody b)
     {
         var rb = b.Native;
-        if (rb == null) return;
+        if (rb == null || disposed) return;
         var bodyPos = BodyOrigin(b, out var bodyRot);
         var totalMass = 0f;
         var weighted = Vector3.Zero;
@@ -558,6 +566,13 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
     internal void RemoveCollider(Collider c)
     {
         if (c.World != this) return;
+        if (disposed)
+        {
+            c.Shapes.Clear();
+            c.StaticBody = null;
+            c.World = null;
+            return;
+        }
         Triggers.ColliderRemoved(c);
         Contacts.ColliderRemoved(c);
         c.Snapshot();
@@ -569,7 +584,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
 
     internal void ColliderChanged(Collider c, bool shapeChanged)
     {
-        if (c.World != this) return;
+        if (c.World != this || disposed) return;
         if (shapeChanged)
         {
             RebuildColliderShapes(c);
@@ -779,10 +794,31 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
     public bool CheckSphere(Vector3 center, float radius, int layerMask = -1, TriggerQuery triggers = TriggerQuery.Include) =>
         Queries.CheckSphere(center, radius, layerMask, triggers);
 
+    /// <summary>Frees the world; its components read as out of the world from then on.</summary>
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            bodies[i].KeepVelocities();
+            bodies[i].Native = null;
+            bodies[i].World = null;
+            bodies[i].Colliders.Clear();
+        }
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            colliders[i].Snapshot();
+            colliders[i].Shapes.Clear();
+            colliders[i].StaticBody = null;
+            colliders[i].World = null;
+        }
+        bodies.Clear();
+        colliders.Clear();
+        motors.Clear();
+        wheels.Clear();
+        joints.Clear();
+        shapeById.Clear();
         Native.Dispose();
     }
 }

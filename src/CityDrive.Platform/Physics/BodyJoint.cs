@@ -99,6 +99,15 @@ public abstract class BodyJoint : Behaviour
 
     private protected PhysicsWorld? World => world;
 
+    /// <summary>A clone links the same way (the connected body remapped into the clone) and is not broken.</summary>
+    protected internal override void CopyFrom(Component source, CloneMap map)
+    {
+        base.CopyFrom(source, map);
+        IsBroken = false;
+        dirty = true;
+        CurrentForce = CurrentTorque = 0f;
+    }
+
     protected override void OnEnabled()
     {
         world = Engine.Physics;

@@ -34,9 +34,8 @@ internal sealed class ContactTracker
         substep = -1;
     }
 
-    internal void GatherAfterSubstep(bool first)
+    internal void GatherAfterSubstep()
     {
-        _ = first;
         substep++;
         var contacts = world.Native.RawData.ActiveContacts;
         for (var i = 0; i < contacts.Length; i++) Gather(ref contacts[i]);

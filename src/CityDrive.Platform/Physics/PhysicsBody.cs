@@ -338,6 +338,14 @@ public sealed class PhysicsBody : Behaviour
 
     protected override void OnEnabled() => Engine.Physics.AddBody(this);
 
+    /// <summary>A clone has the settings and starts at rest, outside the world until it is enabled.</summary>
+    protected internal override void CopyFrom(Component source, CloneMap map)
+    {
+        base.CopyFrom(source, map);
+        velocity = Vector3.Zero;
+        angularVelocity = Vector3.Zero;
+    }
+
     protected override void OnDisabled() => World?.RemoveBody(this);
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;

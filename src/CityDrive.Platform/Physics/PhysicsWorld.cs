@@ -135,11 +135,11 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
             PrepareBodies(dt, fixedDelta, s);
             for (var i = 0; i < wheels.Count; i++) wheels[i].Suspend(dt);
             for (var iteration = 0; iteration < SuspensionWheel.Iterations; iteration++)
-                for (var i = 0; i < wheels.Count; i++) wheels[i].SolveFriction(dt, iteration);
+                for (var i = 0; i < wheels.Count; i++) wheels[i].SolveFriction();
             for (var i = 0; i < wheels.Count; i++) wheels[i].FinishSubstep(dt);
             for (var i = 0; i < joints.Count; i++) joints[i].BeforeSubstep(dt);
             Native.Step(dt, Multithreaded);
-            Contacts.GatherAfterSubstep(s == 0);
+            Contacts.GatherAfterSubstep();
             for (var i = joints.Count - 1; i >= 0; i--) joints[i].AfterSubstep(dt);
         }
         FinishBodies();

@@ -267,9 +267,8 @@ public sealed class SuspensionWheel : Behaviour
         return inverse > 1e-12f ? 1f / inverse : 0f;
     }
 
-    internal void SolveFriction(float dt, int iteration)
+    internal void SolveFriction()
     {
-        _ = iteration;
         if (!solving || normalImpulse <= 0f) return;
         var rb = body!.Native!;
         var inertia = 0.5f * mass * radius * radius;

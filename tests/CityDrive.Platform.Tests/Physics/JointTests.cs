@@ -96,6 +96,40 @@ public class JointTests
     }
 
     [Fact]
+    public void A_cloned_hinge_links_the_clone_to_the_clone_of_its_connected_body()
+    {
+        Reset();
+        Engine.Physics.Gravity = Vector3.Zero;
+        var template = SceneObject.CreateTemplate("Car");
+        template.AddComponent<ColliderBox>();
+        template.AddComponent<PhysicsBody>();
+        var lid = SceneObject.CreateTemplate("Lid");
+        lid.Transform.SetParent(template.Transform, false);
+        lid.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        lid.SetActive(true); // a part of the template, active once the template's clone is
+        lid.AddComponent<ColliderBox>();
+        lid.AddComponent<PhysicsBody>();
+        var hinge = lid.AddComponent<HingeBodyJoint>();
+        hinge.ConnectedBody = template.GetComponent<PhysicsBody>();
+        hinge.Anchor = new Vector3(0f, -0.5f, 0f);
+        hinge.UseLimits = true;
+        hinge.MinAngle = hinge.MaxAngle = 0f;
+
+        var car = SceneObject.Clone(template, new Vector3(10f, 0f, 0f), Quaternion.Identity);
+        var clonedHinge = car.Transform.GetChild(0).SceneObject.GetComponent<HingeBodyJoint>()!;
+        Assert.Same(car.GetComponent<PhysicsBody>(), clonedHinge.ConnectedBody);
+        Steps(1);
+        Assert.True(clonedHinge.IsFormed);
+        car.GetComponent<PhysicsBody>()!.Velocity = new Vector3(3f, 0f, 0f);
+        Seconds(1f);
+        // Pushed from below, the pair tumbles as one: the lid keeps its place on the car.
+        var lidTransform = car.Transform.GetChild(0);
+        Assert.True(car.Transform.Position.X > 11f);
+        Assert.True(Vector3.Distance(new Vector3(0f, 1f, 0f), lidTransform.LocalPosition) < 0.01f, $"lid at {lidTransform.LocalPosition}");
+        Assert.True(Rotation.Angle(lidTransform.LocalRotation, Quaternion.Identity) < 1f);
+    }
+
+    [Fact]
     public void A_spring_pulls_back_only_beyond_its_slack_and_settles_where_weight_and_spring_balance()
     {
         Reset();

@@ -137,7 +137,10 @@ public class WorldSyncTests
         Assert.False(body.IsInWorld);
 
         var a = SceneObject.Clone(template, new Vector3(0f, 2f, 0f), Quaternion.Identity);
+        a.GetComponent<PhysicsBody>()!.Velocity = new Vector3(0f, 0f, 30f);
         var b = SceneObject.Clone(a, new Vector3(5f, 2f, 0f), Quaternion.Identity);
+        Assert.Equal(Vector3.Zero, b.GetComponent<PhysicsBody>()!.Velocity);
+        a.GetComponent<PhysicsBody>()!.Velocity = Vector3.Zero;
         foreach (var clone in new[] { a, b })
         {
             var cb = clone.GetComponent<PhysicsBody>()!;

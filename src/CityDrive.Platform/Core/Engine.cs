@@ -1,6 +1,7 @@
 using CityDrive.Platform.Input;
 using CityDrive.Platform.Physics;
 using CityDrive.Platform.Rendering;
+using CityDrive.Platform.UI;
 
 namespace CityDrive.Platform.Core;
 
@@ -19,6 +20,12 @@ public static class Engine
     public static GameLoop Loop { get; private set; } = null!;
 
     public static Keyboard Keyboard { get; private set; } = null!;
+
+    /// <summary>Touches, mouse, typed text, gamepad and tilt.</summary>
+    public static InputDevices Input { get; private set; } = null!;
+
+    /// <summary>The interface canvases, their events and their draw lists.</summary>
+    public static UiSystem Interface { get; private set; } = null!;
 
     /// <summary>The renderers, cameras and lights to draw, and the scene lighting.</summary>
     public static RenderWorld Rendering { get; private set; } = null!;
@@ -42,6 +49,8 @@ public static class Engine
         Loop = new GameLoop(Time, Scheduler, Scenes);
         Keyboard = new Keyboard();
         Loop.AddSystem(FramePhase.InputPoll, Keyboard);
+        Loop.AddSystem(FramePhase.InputPoll, Input = new InputDevices(Keyboard, Time));
+        Interface = new UiSystem(Loop, Time, Input, Keyboard);
         Physics?.Dispose();
         Physics = new PhysicsWorld(Time);
         Loop.AddSystem(FramePhase.Physics, Physics);

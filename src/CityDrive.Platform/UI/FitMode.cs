@@ -1,0 +1,8 @@
+namespace CityDrive.Platform.UI;
+
+public enum FitMode
+{
+    Unconstrained,
+    MinSize,
+    PreferredSize,
+}

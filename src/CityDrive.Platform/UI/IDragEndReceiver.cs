@@ -1,0 +1,7 @@
+namespace CityDrive.Platform.UI;
+
+/// <summary>The dragging pointer was released.</summary>
+public interface IDragEndReceiver
+{
+    void OnEndDrag(PointerData pointer);
+}

@@ -1,0 +1,15 @@
+namespace CityDrive.Platform.UI;
+
+internal enum PointerEventKind
+{
+    Enter,
+    Exit,
+    Down,
+    Up,
+    Click,
+    PrepareDrag,
+    BeginDrag,
+    Drag,
+    EndDrag,
+    Scroll,
+}

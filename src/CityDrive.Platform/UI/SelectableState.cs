@@ -1,0 +1,10 @@
+namespace CityDrive.Platform.UI;
+
+public enum SelectableState
+{
+    Normal,
+    Highlighted,
+    Pressed,
+    Selected,
+    Disabled,
+}

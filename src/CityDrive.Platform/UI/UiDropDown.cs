@@ -1,0 +1,233 @@
+using System.Numerics;
+using CityDrive.Platform.Core;
+
+namespace CityDrive.Platform.UI;
+
+/// <summary>
+/// A choice of one option from a list: the caption shows the chosen option's text and picture; a
+/// click opens the list (made from the inactive <see cref="Template"/>, one row per option, over
+/// everything else on the canvas) and a row's click picks it. <see cref="onValueChanged"/> is raised
+/// with the new index on each change.
+/// </summary>
+public sealed class UiDropDown : UiSelectable, IPointerClickReceiver
+{
+    private int value;
+    [NotCloned] private SceneObject? openList;
+    [NotCloned] private SceneObject? blocker;
+
+    public SceneEvent<int> onValueChanged = new();
+
+    public List<DropDownOption> Options { get; set; } = new();
+
+    public UiText? CaptionText { get; set; }
+
+    public UiImage? CaptionImage { get; set; }
+
+    /// <summary>The list's look, kept inactive: copied and filled when the list opens.</summary>
+    public UiRect? Template { get; set; }
+
+    /// <summary>The row text inside the template's row (the row is the text's nearest toggle, else its parent).</summary>
+    public UiText? ItemText { get; set; }
+
+    public UiImage? ItemImage { get; set; }
+
+    public bool IsExpanded => openList is { IsDestroyed: false };
+
+    /// <summary>The open list's root, while it is open.</summary>
+    public SceneObject? OpenList => IsExpanded ? openList : null;
+
+    public int Value
+    {
+        get => value;
+        set => Set(value, true);
+    }
+
+    public void SetValueWithoutNotify(int v) => Set(v, false);
+
+    private void Set(int v, bool notify)
+    {
+        v = Options.Count == 0 ? 0 : Math.Clamp(v, 0, Options.Count - 1);
+        if (v == value) return;
+        value = v;
+        RefreshShownValue();
+        if (notify) onValueChanged.Invoke(value);
+    }
+
+    /// <summary>Shows the chosen option in the caption (call after changing <see cref="Options"/>).</summary>
+    public void RefreshShownValue()
+    {
+        var option = Options.Count > 0 && value >= 0 && value < Options.Count ? Options[value] : null;
+        if (CaptionText != null) CaptionText.Text = option?.Text ?? "";
+        if (CaptionImage != null)
+        {
+            CaptionImage.Sprite = option?.Image;
+            CaptionImage.Enabled = option?.Image != null;
+        }
+    }
+
+    public void AddOptions(IEnumerable<string> texts)
+    {
+        foreach (var t in texts) Options.Add(new DropDownOption(t));
+        RefreshShownValue();
+    }
+
+    public void ClearOptions()
+    {
+        Options.Clear();
+        value = 0;
+        RefreshShownValue();
+    }
+
+    protected override void OnEnabled()
+    {
+        base.OnEnabled();
+        RefreshShownValue();
+    }
+
+    protected override void OnDisabled()
+    {
+        base.OnDisabled();
+        Hide();
+    }
+
+    public void OnPointerClick(PointerData pointer)
+    {
+        if (pointer.Button != Input.MouseButton.Left) return;
+        Submit();
+    }
+
+    public override void Submit()
+    {
+        if (!IsActiveAndEnabled || !IsInteractable()) return;
+        if (IsExpanded) Hide();
+        else Show();
+    }
+
+    public override void Navigate(int dx, int dy)
+    {
+        if (dy != 0) Value = value - dy;
+    }
+
+    internal void Pick(int index)
+    {
+        Value = index;
+        Hide();
+    }
+
+    /// <summary>Opens the list over the rest of the canvas.</summary>
+    public void Show()
+    {
+        if (IsExpanded || Template == null || Options.Count == 0 || !IsActiveAndEnabled) return;
+        var root = RootCanvas();
+        if (root == null) return;
+        var rootTransform = root.Transform;
+
+        var sheet = new SceneObject("DropDown Blocker");
+        sheet.Transform.SetParent(rootTransform, keepWorldPose: false);
+        sheet.AddComponent<UiRect>().Stretch();
+        sheet.AddComponent<UiImage>().Color = Color.Clear;
+        sheet.AddComponent<DropDownBlocker>().Owner = this;
+        blocker = sheet;
+
+        var template = Template;
+        var size = template.Size;
+        var list = SceneObject.Clone(template.SceneObject, template.Transform.Position, template.Transform.Rotation, rootTransform);
+        list.Name = "DropDown List";
+        var listRect = list.GetComponent<UiRect>()!;
+        listRect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        listRect.SizeOffset = size;
+        listRect.Position = template.Transform.Position;
+        openList = list;
+
+        var row = FindRow(template);
+        if (row != null && PathFrom(template.Transform, row.Transform, out var path))
+        {
+            var first = Follow(list.Transform, path);
+            if (first != null) FillRows(first);
+        }
+        list.SetActive(true);
+    }
+
+    /// <summary>Closes the list, if it is open.</summary>
+    public void Hide()
+    {
+        if (openList is { IsDestroyed: false }) openList.Destroy();
+        if (blocker is { IsDestroyed: false }) blocker.Destroy();
+        openList = null;
+        blocker = null;
+    }
+
+    private void FillRows(Transform first)
+    {
+        var parent = first.Parent;
+        for (var i = 0; i < Options.Count; i++)
+        {
+            var row = i == 0 ? first.SceneObject : SceneObject.Clone(first.SceneObject, first.Position, first.Rotation, parent);
+            row.Name = "Item " + i;
+            row.SetActive(true);
+            var option = Options[i];
+            var text = row.GetComponentInChildren<UiText>(includeInactive: true);
+            if (text != null) text.Text = option.Text ?? "";
+            var toggle = row.GetComponent<UiToggle>();
+            toggle?.SetIsOnWithoutNotify(i == value);
+            if (ItemImage != null)
+            {
+                var image = FindImage(row, ItemImage);
+                if (image != null)
+                {
+                    image.Sprite = option.Image;
+                    image.Enabled = option.Image != null;
+                }
+            }
+            var item = row.GetComponent<DropDownItem>() ?? row.AddComponent<DropDownItem>();
+            item.Owner = this;
+            item.Index = i;
+        }
+    }
+
+    private static UiImage? FindImage(SceneObject row, UiImage templateImage)
+    {
+        var images = row.GetComponentsInChildren<UiImage>(includeInactive: true);
+        foreach (var image in images)
+            if (image.Name == templateImage.Name) return image;
+        return null;
+    }
+
+    private SceneObject? FindRow(UiRect template)
+    {
+        var text = ItemText;
+        if (text == null) return null;
+        var toggle = text.GetComponentInParent<UiToggle>();
+        var row = toggle != null && toggle.Transform.IsChildOf(template.Transform) ? toggle.SceneObject : text.Transform.Parent?.SceneObject;
+        return row != null && row.Transform.IsChildOf(template.Transform) && row.Transform != template.Transform ? row : null;
+    }
+
+    private static bool PathFrom(Transform root, Transform target, out int[] path)
+    {
+        var depth = 0;
+        for (var t = target; t != null && t != root; t = t.Parent) depth++;
+        path = new int[depth];
+        var i = depth - 1;
+        for (var t = target; t != null && t != root; t = t.Parent) path[i--] = t.SiblingIndex;
+        return i == -1;
+    }
+
+    private static Transform? Follow(Transform root, int[] path)
+    {
+        var t = root;
+        foreach (var index in path)
+        {
+            if (index >= t.ChildCount) return null;
+            t = t.GetChild(index);
+        }
+        return t;
+    }
+
+    private UiCanvas? RootCanvas()
+    {
+        UiCanvas? found = null;
+        for (var t = Transform; t != null; t = t.Parent)
+            if (t.SceneObject.GetComponent<UiCanvas>() is { IsDestroyed: false } c) found = c;
+        return found;
+    }
+}

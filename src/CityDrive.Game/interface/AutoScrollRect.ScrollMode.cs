@@ -1,0 +1,10 @@
+namespace CityDrive.Game.@interface;
+
+public partial class AutoScrollRect
+{
+    public enum ScrollMode
+    {
+        VERTICAL = 0,
+        HORIZONTAL = 1,
+    }
+}

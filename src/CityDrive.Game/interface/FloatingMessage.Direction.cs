@@ -1,0 +1,10 @@
+namespace CityDrive.Game.@interface;
+
+public partial class FloatingMessage
+{
+    public enum Direction
+    {
+        UP = 0,
+        DOWN = 1,
+    }
+}

@@ -17,4 +17,7 @@ public sealed class RunOptions
 
     /// <summary>Where to save a picture of the last frame drawn, or none.</summary>
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>A file of input to replay in place of the devices, or none.</summary>
+    public string? InputScriptPath { get; init; }
 }

@@ -35,6 +35,7 @@ public static class WindowRunner
 
         var renderer = new SceneRenderer();
         renderer.Load();
+        CanvasOverlay.Install();
         var loop = Engine.Loop;
         loop.AddSystem(FramePhase.Draw, renderer);
         Log.Info("Window open: {0}x{1}{2}", Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), options.Fullscreen ? ", fullscreen" : "");
@@ -60,7 +61,7 @@ public static class WindowRunner
                 var focused = Raylib.IsWindowFocused();
                 if (!focused && wasFocused) keys.ReleaseAll(Engine.Keyboard);
                 wasFocused = focused;
-                if (focused) keys.Feed(Engine.Keyboard);
+                if (!InputFeed.Poll(options.InputScriptPath, focused) && focused) keys.Feed(Engine.Keyboard);
                 loop.ReportFocus(focused);
                 loop.ReportPause(Raylib.IsWindowMinimized());
 

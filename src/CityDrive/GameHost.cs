@@ -50,6 +50,7 @@ public sealed class GameHost
                 Fullscreen = options.Fullscreen,
                 Frames = options.Frames,
                 ScreenshotPath = options.ScreenshotPath,
+                InputScriptPath = options.InputScriptPath,
             };
             return options.Headless ? HeadlessRunner.Run(run) : WindowRunner.Run(run);
         }

@@ -15,6 +15,8 @@ public sealed class GameOptions
 
     public string? ScreenshotPath { get; private set; }
 
+    public string? InputScriptPath { get; private set; }
+
     public string? Scene { get; private set; }
 
     public string? DataDir { get; private set; }
@@ -71,6 +73,10 @@ public sealed class GameOptions
                 case "--screenshot":
                     if (!TakeText(args, ref i, inline, arg, out var shot, out error)) return null;
                     o.ScreenshotPath = shot;
+                    break;
+                case "--input-script":
+                    if (!TakeText(args, ref i, inline, arg, out var script, out error)) return null;
+                    o.InputScriptPath = Path.GetFullPath(script);
                     break;
                 case "--scene":
                     if (!TakeText(args, ref i, inline, arg, out var scene, out error)) return null;
@@ -140,6 +146,7 @@ public sealed class GameOptions
         b.AppendLine("  --frames N          run N frames, then exit");
         b.AppendLine("  --screenshot PATH   save the last frame drawn as a PNG picture at PATH");
         b.AppendLine("  --scene NAME        start in the scene NAME instead of the first scene");
+        b.AppendLine("  --input-script FILE replay the mouse and key input in FILE instead of reading the devices");
         b.AppendLine("  --data-dir DIR      keep saves, settings and the log in DIR");
         b.AppendLine("  --width N           window width in pixels (default 1280)");
         b.AppendLine("  --height N          window height in pixels (default 720)");

@@ -75,12 +75,20 @@ public sealed class UiColorPicker : UiBehaviour, IPointerDownReceiver, IDragPrep
         }
         if (HueMarker != null && HueArea != null)
         {
-            var parent = HueMarker.ParentRect;
-            var world = HueArea.Rect.LocalToWorld(HueArea.PointOf(hue));
-            if (parent != null)
+            // Placed by anchors in the hue area's rectangle, so it stays right as the layout changes.
+            var area = HueArea.Rect.Rect;
+            var local = HueArea.PointOf(hue);
+            var at = new Vector2(
+                area.Width > 0f ? (local.X - area.XMin) / area.Width : 0.5f,
+                area.Height > 0f ? (local.Y - area.YMin) / area.Height : 0.5f);
+            if (HueMarker.ParentRect == HueArea.Rect)
             {
-                HueMarker.SetAnchors(new Vector2(0.5f), new Vector2(0.5f));
-                HueMarker.Position = world;
+                HueMarker.SetAnchors(at, at);
+                HueMarker.AnchoredPosition = Vector2.Zero;
+            }
+            else
+            {
+                HueMarker.Position = HueArea.Rect.LocalToWorld(local);
             }
         }
     }

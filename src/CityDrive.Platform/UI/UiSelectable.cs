@@ -33,6 +33,9 @@ public abstract class UiSelectable : UiBehaviour, IPointerEnterReceiver, IPointe
     /// <summary>The graphic tinted by the state (usually the control's background).</summary>
     public UiGraphic? TargetGraphic { get; set; }
 
+    /// <summary>A second graphic tinted alike (a button's label, so a disabled button's text greys out too).</summary>
+    public UiGraphic? SecondaryGraphic { get; set; }
+
     public SelectableColors Colors { get; set; } = SelectableColors.Default;
 
     /// <summary>Usable now: its own flag on and no group above forbidding it.</summary>
@@ -81,6 +84,7 @@ public abstract class UiSelectable : UiBehaviour, IPointerEnterReceiver, IPointe
             tint = fadeTo;
         }
         if (TargetGraphic is { IsDestroyed: false } g) g.Tint = tint;
+        if (SecondaryGraphic is { IsDestroyed: false } s) s.Tint = tint;
     }
 
     /// <summary>The tint the target graphic has now.</summary>
@@ -99,6 +103,7 @@ public abstract class UiSelectable : UiBehaviour, IPointerEnterReceiver, IPointe
         pointersDown = 0;
         if (Engine.Interface.Selected == this) Engine.Interface.Select(null);
         if (TargetGraphic is { IsDestroyed: false } g) g.Tint = Color.White;
+        if (SecondaryGraphic is { IsDestroyed: false } s) s.Tint = Color.White;
     }
 
     public virtual void OnPointerEnter(PointerData pointer) => pointersInside++;

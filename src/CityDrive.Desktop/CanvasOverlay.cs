@@ -1,0 +1,181 @@
+using System.Numerics;
+using CityDrive.Platform.Core;
+using CityDrive.Platform.Rendering;
+using CityDrive.Platform.UI;
+using Raylib_cs;
+
+namespace CityDrive.Desktop;
+
+/// <summary>
+/// Draws the interface's draw lists over the 3D picture: screen canvases in order in screen pixels
+/// (y up, so the projection flips), clipped by scissor rectangles and, under round masks, by the mask
+/// shader; world canvases with the last camera's view, depth-tested against the scene, without
+/// writing depth, as the transparent objects are. Also gives the texts their real fonts.
+/// </summary>
+internal sealed class CanvasOverlay : IScreenOverlay
+{
+    /// <summary>Vertices sent between checks of the library's batch buffer.</summary>
+    private const int ChunkVertices = 6000;
+
+    private static CanvasOverlay? installed;
+
+    private readonly FontAtlases fonts = new();
+    private readonly CanvasTextures textures = new();
+    private readonly CanvasMaskShader mask = new();
+
+    public int Order => 1000;
+
+    /// <summary>Adds the interface to the frame's overlays and its fonts to the texts (once per window).</summary>
+    public static void Install()
+    {
+        if (installed != null) return;
+        installed = new CanvasOverlay();
+        installed.mask.Load();
+        FontLibrary.Source = installed.fonts;
+        ScreenOverlays.Add(installed);
+    }
+
+    public void Draw(int framebufferWidth, int framebufferHeight)
+    {
+        var ui = Engine.Interface;
+        var screen = UiScreen.Size;
+        var scale = new Vector2(framebufferWidth / MathF.Max(screen.X, 1f), framebufferHeight / MathF.Max(screen.Y, 1f));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        DrawWorld(ui.WorldDrawList, framebufferWidth, framebufferHeight);
+        DrawScreen(ui.ScreenDrawList, screen, scale);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawScreen(UiDrawList list, Vector2 screen, Vector2 scale)
+    {
+        if (list.BatchCount == 0) return;
+        Rlgl.DisableDepthTest();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, screen.X, 0, screen.Y, -1000, 1000);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+
+        var clip = UiClip.None;
+        var masked = false;
+        foreach (ref readonly var batch in list.Batches)
+        {
+            if (batch.Clip != clip)
+            {
+                Rlgl.DrawRenderBatchActive();
+                if (masked) mask.End();
+                masked = false;
+                clip = batch.Clip;
+                if (clip.HasRect)
+                {
+                    Rlgl.EnableScissorTest();
+                    var r = clip.Rect;
+                    var x = (int)MathF.Floor(r.XMin * scale.X);
+                    var y = (int)MathF.Floor(r.YMin * scale.Y);
+                    Rlgl.Scissor(x, y, Math.Max(0, (int)MathF.Ceiling(r.XMax * scale.X) - x), Math.Max(0, (int)MathF.Ceiling(r.YMax * scale.Y) - y));
+                }
+                else
+                {
+                    Rlgl.DisableScissorTest();
+                }
+                if (clip.HasEllipse && mask.Ready)
+                {
+                    mask.Begin(clip.EllipseCenter * scale, clip.EllipseRadii * scale);
+                    masked = true;
+                }
+            }
+            Triangles(list, batch, world: false);
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (masked) mask.End();
+        Rlgl.DisableScissorTest();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PopMatrix();
+    }
+
+    private void DrawWorld(UiDrawList list, int width, int height)
+    {
+        if (list.BatchCount == 0) return;
+        var cameras = Engine.Rendering.CamerasInOrder;
+        if (cameras.Count == 0) return;
+        var camera = cameras[^1];
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        // Our matrices multiply row vectors; laid out as the library's column-major matrix they are
+        // the transposed, column-vector form it expects.
+        Rlgl.SetMatrixProjection(camera.ViewMatrix * camera.ProjectionMatrix(width / (float)Math.Max(height, 1)));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        foreach (ref readonly var batch in list.Batches)
+        {
+            if (!camera.DrawsLayer(batch.Canvas.SceneObject.Layer)) continue;
+            Triangles(list, batch, world: true);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PopMatrix();
+    }
+
+    // The library's batch draws quads without a mode switch (a switch would drop the texture set
+    // for it), so triangles go as quads: a pair sharing an edge as one quad, a lone one as a quad
+    // with its last corner repeated.
+    private void Triangles(UiDrawList list, in UiBatch batch, bool world)
+    {
+        var vertices = list.Vertices;
+        var indices = list.Indices;
+        var texture = textures.Resolve(batch.Texture);
+        var end = batch.FirstIndex + batch.IndexCount;
+        var i = batch.FirstIndex;
+        while (i < end)
+        {
+            var chunkEnd = Math.Min(end, i + ChunkVertices);
+            Rlgl.CheckRenderBatchLimit(ChunkVertices * 4 / 3 + 8);
+            Rlgl.SetTexture(texture);
+            Rlgl.Begin(DrawMode.Quads);
+            while (i + 2 < chunkEnd)
+            {
+                int a = indices[i], b = indices[i + 1], c = indices[i + 2];
+                if (i + 5 < end && indices[i + 3] == c && indices[i + 5] == a)
+                {
+                    Emit(vertices[a], world);
+                    Emit(vertices[b], world);
+                    Emit(vertices[c], world);
+                    Emit(vertices[indices[i + 4]], world);
+                    i += 6;
+                }
+                else
+                {
+                    Emit(vertices[a], world);
+                    Emit(vertices[b], world);
+                    Emit(vertices[c], world);
+                    Emit(vertices[c], world);
+                    i += 3;
+                }
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            if (i + 2 >= end) break;
+        }
+    }
+
+    private static void Emit(in UiVertex v, bool world)
+    {
+        var c = v.Color;
+        Rlgl.Color4ub((byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24));
+        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        if (world) Rlgl.Vertex3f(v.Position.X, v.Position.Y, v.Position.Z);
+        else Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+    }
+}

@@ -204,7 +204,8 @@ public sealed class UiSystem
         input.ScreenKeyboardVisible = Selected is UiTextField { IsFocused: true };
     }
 
-    private void BuildDrawLists()
+    /// <summary>Lays out every canvas and fills the draw lists (the culling phase does this each frame).</summary>
+    internal void BuildDrawLists()
     {
         OrderCanvases();
         ScreenDrawList.Clear();

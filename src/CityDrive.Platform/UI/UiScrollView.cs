@@ -188,7 +188,8 @@ public sealed class UiScrollView : UiBehaviour, IDragPrepareReceiver, IDragStart
     public void OnBeginDrag(PointerData pointer)
     {
         if (!IsActiveAndEnabled || Content == null || pointer.Button != Input.MouseButton.Left) return;
-        if (!View.ScreenPointToLocal(pointer.Position, pointer.PressCamera, out pointerStart)) return;
+        // Measured from the press, so the content stays under the finger through the threshold.
+        if (!View.ScreenPointToLocal(pointer.PressPosition, pointer.PressCamera, out pointerStart)) return;
         contentStart = Content.AnchoredPosition;
         dragging = true;
     }

@@ -24,7 +24,7 @@ public class SliderTimer : Behaviour
 
     protected override void OnEnabled()
     {
-        slider = GetComponentInChildren<UiSlider>();
+        slider = ActiveChildren.First<UiSlider>(SceneObject);
         timer = 0f;
     }
 

@@ -15,7 +15,7 @@ public class ToggleGroupController : Behaviour
     protected override void OnEnabled()
     {
         toggles.Clear();
-        SceneObject.GetComponentsInChildren(toggles);
+        ActiveChildren.Collect(SceneObject, toggles);
         for (var i = 0; i < toggles.Count; i++)
         {
             var toggle = toggles[i];

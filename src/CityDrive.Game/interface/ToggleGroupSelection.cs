@@ -27,7 +27,9 @@ public class ToggleGroupSelection : Behaviour
 
     protected override void OnWake()
     {
-        toggles = SceneObject.GetComponentsInChildren<UiToggle>();
+        var found = new List<UiToggle>();
+        ActiveChildren.Collect(SceneObject, found);
+        toggles = found.ToArray();
         foreach (var toggle in toggles) toggle.onValueChanged.Invoke(false);
     }
 

@@ -92,10 +92,7 @@ internal sealed class CanvasOverlay : IScreenOverlay
         Rlgl.DrawRenderBatchActive();
         if (masked) mask.End();
         Rlgl.DisableScissorTest();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PopMatrix();
+        RestoreMatrices();
     }
 
     private void DrawWorld(UiDrawList list, int width, int height)
@@ -122,10 +119,18 @@ internal sealed class CanvasOverlay : IScreenOverlay
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
+        RestoreMatrices();
+    }
+
+    // Pushed projection first, then model-view: popped the other way round, ending in model-view
+    // mode as the library expects.
+    private static void RestoreMatrices()
+    {
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PopMatrix();
     }
 
     // The library's batch draws quads without a mode switch (a switch would drop the texture set

@@ -204,7 +204,7 @@ public static class UiKit
         var template = Element("Template", rect.Transform);
         template.SetAnchors(new Vector2(0f, 0f), new Vector2(1f, 0f));
         template.Pivot = new Vector2(0.5f, 1f);
-        template.SizeOffset = new Vector2(0f, 300f);
+        template.SizeOffset = new Vector2(0f, 250f);
         template.AnchoredPosition = new Vector2(0f, -6f);
         var body = template.SceneObject.AddComponent<UiImage>();
         body.Sprite = UiSprites.RoundedSmall;

@@ -32,12 +32,12 @@ public static class UiStyle
 
     public static UiFont Bold => UiFont.SansBold;
 
-    /// <summary>Control tints: a hover lightens a little, a press darkens clearly, disabled is grey and half transparent.</summary>
+    /// <summary>Control tints: a hover lightens, the keyboard's choice lightens more, a press darkens clearly, disabled is grey and half transparent.</summary>
     public static SelectableColors Controls { get; } = new(
         Color.White,
-        new Color(1.08f, 1.08f, 1.08f),
+        new Color(1.12f, 1.12f, 1.12f),
         new Color(0.62f, 0.62f, 0.62f),
-        new Color(1.04f, 1.04f, 1.04f),
+        new Color(1.22f, 1.22f, 1.22f),
         new Color(0.62f, 0.64f, 0.68f, 0.55f),
         1f,
         0.08f);

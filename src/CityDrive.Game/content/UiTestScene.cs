@@ -155,8 +155,8 @@ public static class UiTestScene
             var price = string.Format(CultureInfo.InvariantCulture, "{0:N0} $", 4000 + i * 1250);
             UiKit.Label(rowRect.Transform, "Price", price, UiStyle.SmallSize, UiStyle.AccentLight, UiAlign.Right, bold: true).Rect.Fill(0f, 0f, 18f, 0f);
         }
-        Placed(UiKit.Label(t, "Languages", "Привет, водитель! · Grüß Gott · Ça roule · ¡Buen viaje! · Żółw · Ürün", UiStyle.BodySize, UiStyle.Text), 28f, 700f, 510f, 40f);
-        Placed(UiKit.Label(t, "Scroll Hint", "Drag or use the wheel; pull past the ends and it springs back.", UiStyle.SmallSize, UiStyle.TextDim), 28f, 748f, 510f, 60f);
+        Placed(UiKit.Label(t, "Languages", "Привет, водитель! · Grüß Gott · Ça roule · ¡Buen viaje! · Żółw · Ürün", UiStyle.BodySize, UiStyle.Text), 28f, 694f, 510f, 76f);
+        Placed(UiKit.Label(t, "Scroll Hint", "Drag or turn the wheel; pulled past an end it springs back.", UiStyle.SmallSize, UiStyle.TextDim), 28f, 772f, 510f, 40f);
     }
 
     private static void BuildRightColumn(Transform root, UiGalleryController controller)
@@ -257,7 +257,7 @@ public static class UiTestScene
     private static void BuildPopup(Transform root)
     {
         var host = UiKit.Element("Popup", root).Fill();
-        var popupCard = UiKit.Card(host.Transform, "Popup Card", UiStyle.Row).Centered(760f, 150f, 0f, -360f);
+        var popupCard = UiKit.Card(host.Transform, "Popup Card", UiStyle.Row).Centered(760f, 150f, 0f, 400f);
         popupCard.SceneObject.AddComponent<UiGroup>();
         var timed = popupCard.SceneObject.AddComponent<TimedPopup>();
         timed.autoShow = true;

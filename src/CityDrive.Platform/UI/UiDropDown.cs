@@ -130,6 +130,8 @@ public sealed class UiDropDown : UiSelectable, IPointerClickReceiver
         blocker = sheet;
 
         var template = Template;
+        // Kept inactive, the template has missed the layout passes: bring it to the drop-down's size now.
+        template.Sync();
         var size = template.Size;
         var list = SceneObject.Clone(template.SceneObject, template.Transform.Position, template.Transform.Rotation, rootTransform);
         list.Name = "DropDown List";

@@ -14,6 +14,7 @@ public static class HeadlessRunner
     public static int Run(RunOptions options)
     {
         if (options.ScreenshotPath != null) Log.Warning("No screenshot without a window: --screenshot is ignored when headless");
+        if (options.InputScriptPath != null) Log.Warning("No input without a window: --input-script is ignored when headless");
         var frames = options.Frames;
         var clock = Stopwatch.StartNew();
         long frame = 0;

@@ -117,7 +117,10 @@ internal sealed unsafe class FontAtlases : IGlyphSource, IDisposable
             for (var c = from; c <= to; c++) list.Add(c);
         }
         Range(0x20, 0x7E);   // ASCII
-        Range(0xA0, 0x17F);  // Latin-1 and Latin Extended-A
+        // Latin-1 and Latin Extended-A, but for the Esperanto J with circumflex, taller than the em in
+        // the usual faces (the rasterizer warns about it at every size).
+        Range(0xA0, 0x133);
+        Range(0x135, 0x17F);
         Range(0x218, 0x21B); // Romanian comma-below letters
         Range(0x391, 0x3C9); // Greek
         Range(0x400, 0x45F); // Cyrillic

@@ -217,29 +217,49 @@ public sealed class SceneObject
     /// <summary>Recomputes activity below a parent whose activity is <paramref name="parentActive"/>.</summary>
     internal void RefreshActivity(bool parentActive)
     {
+        // The whole tree takes its new state first, so a wake or enable step that looks at its children
+        // sees them active; then the steps run depth-first, parent before children.
+        var changed = RentChangeList();
+        MarkActivity(parentActive, changed);
+        for (var i = 0; i < changed.Count; i++)
+        {
+            var obj = changed[i];
+            var now = obj.ActiveInHierarchy;
+            // A step may have flipped an object again before its turn; its own walk handles that.
+            if (now != obj.pendingActivity || obj.IsDestroyed) continue;
+            var list = obj.components;
+            for (var c = 0; c < list.Count; c++)
+            {
+                if (obj.ActiveInHierarchy != now) break;
+                if (now) Lifecycle.Activate(list[c]);
+                else Lifecycle.Deactivate(list[c]);
+            }
+        }
+        ReturnChangeList(changed);
+    }
+
+    private bool pendingActivity;
+
+    private void MarkActivity(bool parentActive, List<SceneObject> changed)
+    {
         var now = activeSelf && parentActive && !IsDestroyed;
         if (now == ActiveInHierarchy) return;
         ActiveInHierarchy = now;
-        if (now)
-        {
-            for (var i = 0; i < components.Count; i++)
-            {
-                // A step may deactivate the object again; stop as soon as it does.
-                if (!ActiveInHierarchy) return;
-                Lifecycle.Activate(components[i]);
-            }
-        }
-        else
-        {
-            for (var i = 0; i < components.Count; i++) Lifecycle.Deactivate(components[i]);
-        }
-
+        pendingActivity = now;
+        changed.Add(this);
         var children = Transform.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            if (ActiveInHierarchy != now) return;
-            children[i].SceneObject.RefreshActivity(now);
-        }
+        for (var i = 0; i < children.Count; i++) children[i].SceneObject.MarkActivity(now, changed);
+    }
+
+    // Steps can activate other trees from inside a walk, so walks nest: each takes its own list.
+    private static readonly Stack<List<SceneObject>> ChangeLists = new();
+
+    private static List<SceneObject> RentChangeList() => ChangeLists.Count > 0 ? ChangeLists.Pop() : new List<SceneObject>();
+
+    private static void ReturnChangeList(List<SceneObject> list)
+    {
+        list.Clear();
+        ChangeLists.Push(list);
     }
 
     // ---- scenes -----------------------------------------------------------------------------

@@ -43,6 +43,21 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void AWakingParentFindsItsChildrenAlreadyActive()
+    {
+        var root = new SceneObject("root");
+        root.SetActive(false);
+        var child = new SceneObject("child");
+        child.Transform.SetParent(root.Transform);
+        Probe.On(child, "c", journal);
+        var seeker = root.AddComponent<ChildSeeker>();
+
+        root.SetActive(true);
+        Assert.True(seeker.SawActiveChild);
+        Assert.NotNull(seeker.Found);
+    }
+
+    [Fact]
     public void AddingToAnActiveObjectWakesAndEnablesInsideTheCall()
     {
         var obj = new SceneObject("o");
@@ -249,6 +264,18 @@ public class LifecycleTests
 
     internal static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
+
+    private sealed class ChildSeeker : Behaviour
+    {
+        public bool SawActiveChild;
+        public Probe? Found;
+
+        protected override void OnWake()
+        {
+            SawActiveChild = Transform.GetChild(0).SceneObject.ActiveInHierarchy;
+            Found = SceneObject.GetComponentInChildren<Probe>();
+        }
+    }
 
     private sealed class FixedRecorder : Behaviour
     {

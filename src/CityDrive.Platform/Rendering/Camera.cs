@@ -5,23 +5,27 @@ namespace CityDrive.Platform.Rendering;
 
 /// <summary>
 /// A perspective view of the world from its object's pose, looking along the object's forward (+z)
-/// axis with +x to the right and +y up. Enabled cameras draw in order of rising <see cref="Depth"/>,
-/// each over the screen.
+/// axis with +x to the right and +y up. Every enabled camera draws, in order of rising <see cref="Depth"/>,
+/// into its <see cref="TargetTexture"/> or, without one, into its <see cref="Viewport"/> of the screen.
 /// </summary>
 /// <remarks>
-/// Screen points are in pixels from the top-left corner of the drawing area (<see cref="AppInfo.ScreenWidth"/>
-/// by <see cref="AppInfo.ScreenHeight"/>), x to the right and y
-/// down; the z of a screen point is its distance in front of the camera along the view axis (negative
-/// behind it). The projection maps view depth from the near plane to the far plane onto −1 to 1 with
-/// w = view z, which is how this left-handed view meets a clip space whose depth grows into the screen:
-/// the z flip that a right-handed view would need happens here, once, and nowhere else.
+/// Screen points are in pixels from the bottom-left corner of the screen (or of the target texture),
+/// x to the right and y up; the z of a screen point is its distance in front of the camera along the
+/// view axis, in world units, negative behind it. The projection maps view depth from the near plane
+/// to the far plane onto −1 to 1 with w = view z, which is the clip space OpenGL expects: the renderer
+/// turns the left-handed view into OpenGL's right-handed one by flipping z once, in
+/// <see cref="ProjectionMatrix"/>'s product with <see cref="ViewMatrix"/>, and nowhere else.
 /// </remarks>
 public sealed class Camera : Behaviour
 {
+    public const int LayerCount = 32;
+
     [NotCloned] private RenderWorld? world;
     private float fieldOfView = 60f;
     private float nearPlane = 0.3f;
     private float farPlane = 1000f;
+    private RectangleF viewport = new(0f, 0f, 1f, 1f);
+    private float[] layerCullDistances = new float[LayerCount];
 
     /// <summary>The vertical field of view in degrees, from 1 to 179.</summary>
     public float FieldOfView
@@ -48,9 +52,9 @@ public sealed class Camera : Behaviour
         set => farPlane = MathF.Max(value, nearPlane + 0.01f);
     }
 
-    public CameraClear Clear { get; set; } = CameraClear.Sky;
+    public CameraClear Clear { get; set; } = CameraClear.Skybox;
 
-    /// <summary>The colour the screen is cleared to when <see cref="Clear"/> is <see cref="CameraClear.Sky"/>.</summary>
+    /// <summary>The colour cleared to by <see cref="CameraClear.SolidColor"/>, and by <see cref="CameraClear.Skybox"/> without a sky material.</summary>
     public Color ClearColor { get; set; } = new(0.53f, 0.72f, 0.90f);
 
     /// <summary>Draw order: lower depths draw first.</summary>
@@ -59,8 +63,67 @@ public sealed class Camera : Behaviour
     /// <summary>The layers this camera draws, one bit per layer.</summary>
     public int CullingMask { get; set; } = -1;
 
-    /// <summary>Width over height of the current screen.</summary>
-    public float Aspect => AspectOf(AppInfo.ScreenWidth, AppInfo.ScreenHeight);
+    /// <summary>Where it draws, as fractions of the screen or target from the bottom-left corner (all of it by default).</summary>
+    public RectangleF Viewport
+    {
+        get => viewport;
+        set
+        {
+            var x = Math.Clamp(value.X, 0f, 1f);
+            var y = Math.Clamp(value.Y, 0f, 1f);
+            viewport = new RectangleF(x, y, Math.Clamp(value.Width, 0f, 1f - x), Math.Clamp(value.Height, 0f, 1f - y));
+        }
+    }
+
+    /// <summary>The picture it draws into instead of the screen, or none.</summary>
+    public RenderTexture? TargetTexture { get; set; }
+
+    /// <summary>
+    /// The farthest distance at which each layer's renderers are drawn, one value per layer; 0 means the
+    /// far plane. Reading gives a copy; assigning copies the values in (missing entries read as 0).
+    /// </summary>
+    public float[] LayerCullDistances
+    {
+        get => (float[])layerCullDistances.Clone();
+        set
+        {
+            var copy = new float[LayerCount];
+            if (value != null) Array.Copy(value, copy, Math.Min(value.Length, LayerCount));
+            layerCullDistances = copy;
+        }
+    }
+
+    /// <summary>The distance beyond which renderers of <paramref name="layer"/> are not drawn.</summary>
+    public float CullDistanceOf(int layer)
+    {
+        var d = layerCullDistances[layer & 31];
+        return d > 0f ? MathF.Min(d, farPlane) : farPlane;
+    }
+
+    /// <summary>Width of what it draws into: the target texture, else the screen.</summary>
+    public int SurfaceWidth => TargetTexture?.Width ?? AppInfo.ScreenWidth;
+
+    public int SurfaceHeight => TargetTexture?.Height ?? AppInfo.ScreenHeight;
+
+    /// <summary>The viewport in pixels of the surface, from its bottom-left corner.</summary>
+    public RectangleF PixelRect
+    {
+        get
+        {
+            float w = SurfaceWidth, h = SurfaceHeight;
+            return new RectangleF(viewport.X * w, viewport.Y * h, viewport.Width * w, viewport.Height * h);
+        }
+    }
+
+    /// <summary>Width over height of the viewport.</summary>
+    public float Aspect
+    {
+        get
+        {
+            var r = PixelRect;
+            return r.Height <= 0f ? 1f : MathF.Max(r.Width, 1f) / r.Height;
+        }
+    }
 
     /// <summary>Whether the camera draws objects of <paramref name="layer"/>.</summary>
     public bool DrawsLayer(int layer) => (CullingMask & (1 << (layer & 31))) != 0;
@@ -75,7 +138,7 @@ public sealed class Camera : Behaviour
         }
     }
 
-    /// <summary>View to clip space for a screen of the given aspect (see the remarks for the depth range).</summary>
+    /// <summary>View to clip space for a viewport of the given aspect (see the remarks for the depth range).</summary>
     public Matrix4x4 ProjectionMatrix(float aspect)
     {
         var f = 1f / MathF.Tan(fieldOfView * (MathF.PI / 360f));
@@ -90,37 +153,38 @@ public sealed class Camera : Behaviour
         return m;
     }
 
-    /// <summary>World to clip space for the current screen.</summary>
+    /// <summary>World to clip space for the current viewport.</summary>
     public Matrix4x4 ViewProjection => ViewMatrix * ProjectionMatrix(Aspect);
 
-    /// <summary>A world point on the current screen (see the remarks for the coordinates).</summary>
-    public Vector3 WorldToScreen(Vector3 point) => WorldToScreen(point, AppInfo.ScreenWidth, AppInfo.ScreenHeight);
-
-    /// <summary>A world point on a screen of <paramref name="width"/> by <paramref name="height"/> pixels.</summary>
-    public Vector3 WorldToScreen(Vector3 point, int width, int height)
+    /// <summary>A world point in pixels of the surface (see the remarks for the coordinates).</summary>
+    public Vector3 WorldToScreen(Vector3 point)
     {
-        var v = WorldToViewport(point, AspectOf(width, height));
-        return new Vector3(v.X * width, v.Y * height, v.Z);
+        var v = WorldToViewport(point);
+        var r = PixelRect;
+        return new Vector3(r.X + v.X * r.Width, r.Y + v.Y * r.Height, v.Z);
     }
 
-    /// <summary>A world point as a fraction of the current screen: 0 to 1 from the top-left corner; z as for screen points.</summary>
-    public Vector3 WorldToViewport(Vector3 point) => WorldToViewport(point, Aspect);
+    /// <summary>A world point as a fraction of the viewport: 0 to 1 from its bottom-left corner; z as for screen points.</summary>
+    public Vector3 WorldToViewport(Vector3 point)
+    {
+        var view = Vector3.Transform(point, ViewMatrix);
+        var clip = Vector4.Transform(new Vector4(view, 1f), ProjectionMatrix(Aspect));
+        // Behind the camera w is negative; dividing by |w| keeps x and y on the side they lie on.
+        var w = MathF.Abs(clip.W) < 1e-6f ? 1e-6f : MathF.Abs(clip.W);
+        return new Vector3(clip.X / w * 0.5f + 0.5f, clip.Y / w * 0.5f + 0.5f, view.Z);
+    }
 
-    /// <summary>The ray from the camera through a point of the current screen.</summary>
-    public Ray ScreenPointToRay(Vector2 screenPoint) =>
-        ScreenPointToRay(screenPoint, AppInfo.ScreenWidth, AppInfo.ScreenHeight);
-
-    /// <summary>The ray from the camera's position through a point of a screen of the given size.</summary>
-    public Ray ScreenPointToRay(Vector2 screenPoint, int width, int height)
+    /// <summary>The ray from the camera's position through a point of the surface, in pixels.</summary>
+    public Ray ScreenPointToRay(Vector2 screenPoint)
     {
         var t = Transform;
-        return new Ray(t.Position, t.TransformDirection(ViewDirection(screenPoint, width, height)));
+        return new Ray(t.Position, t.TransformDirection(ViewDirection(screenPoint)));
     }
 
     /// <summary>The world point at a screen point whose z is the distance in front of the camera.</summary>
     public Vector3 ScreenToWorld(Vector3 screenPoint)
     {
-        var dir = ViewDirection(new Vector2(screenPoint.X, screenPoint.Y), AppInfo.ScreenWidth, AppInfo.ScreenHeight);
+        var dir = ViewDirection(new Vector2(screenPoint.X, screenPoint.Y));
         // The direction has view z = 1, so scaling by the depth lands on that view plane.
         return Transform.Position + Transform.TransformDirection(dir * screenPoint.Z);
     }
@@ -137,27 +201,15 @@ public sealed class Camera : Behaviour
         world = null;
     }
 
-    private Vector3 WorldToViewport(Vector3 point, float aspect)
-    {
-        var view = Vector3.Transform(point, ViewMatrix);
-        var clip = Vector4.Transform(new Vector4(view, 1f), ProjectionMatrix(aspect));
-        // Behind the camera w is negative; dividing by |w| keeps x and y on the side they lie on.
-        var w = MathF.Abs(clip.W) < 1e-6f ? 1e-6f : MathF.Abs(clip.W);
-        var x = clip.X / w;
-        var y = clip.Y / w;
-        return new Vector3(x * 0.5f + 0.5f, 0.5f - y * 0.5f, view.Z);
-    }
-
     /// <summary>The view-space direction (z = 1) through a screen point.</summary>
-    private Vector3 ViewDirection(Vector2 screenPoint, int width, int height)
+    private Vector3 ViewDirection(Vector2 screenPoint)
     {
-        width = Math.Max(width, 1);
-        height = Math.Max(height, 1);
-        var ndcX = screenPoint.X / width * 2f - 1f;
-        var ndcY = 1f - screenPoint.Y / height * 2f;
+        var r = PixelRect;
+        var width = MathF.Max(r.Width, 1f);
+        var height = MathF.Max(r.Height, 1f);
+        var ndcX = (screenPoint.X - r.X) / width * 2f - 1f;
+        var ndcY = (screenPoint.Y - r.Y) / height * 2f - 1f;
         var tan = MathF.Tan(fieldOfView * (MathF.PI / 360f));
-        return new Vector3(ndcX * tan * AspectOf(width, height), ndcY * tan, 1f);
+        return new Vector3(ndcX * tan * (width / height), ndcY * tan, 1f);
     }
-
-    private static float AspectOf(int width, int height) => height <= 0 ? 1f : (float)Math.Max(width, 1) / height;
 }

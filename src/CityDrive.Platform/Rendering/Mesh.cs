@@ -4,10 +4,10 @@ using CityDrive.Platform.Core;
 namespace CityDrive.Platform.Rendering;
 
 /// <summary>
-/// Triangle geometry: positions, normals, optional vertex colours and texture coordinates, and three
-/// indices per triangle. A triangle's front face is the side from which its corners run clockwise, so
-/// with <see cref="Vector3.Cross"/> the normal of (a, b, c) is cross(b − a, c − a) and points out of a
-/// closed shape.
+/// Triangle geometry: positions, normals, optional vertex colours and texture coordinates, three
+/// indices per triangle, and sub-meshes (runs of the index list, one per material slot). A triangle's
+/// front face is the side from which its corners run clockwise, so with <see cref="Vector3.Cross"/>
+/// the normal of (a, b, c) is cross(b − a, c − a) and points out of a closed shape.
 /// </summary>
 /// <remarks>
 /// Meshes are shared assets: many renderers may draw one mesh. <see cref="Version"/> rises with every
@@ -18,8 +18,19 @@ public sealed class Mesh
 {
     private AxisBox bounds = AxisBox.Empty;
     private int boundsVersion = -1;
+    private SubMesh[] subMeshes = Array.Empty<SubMesh>();
+    private bool wholeSubMesh = true;
 
-    public Mesh(string name = "Mesh") => Name = name;
+    private static int nextId;
+
+    public Mesh(string name = "Mesh")
+    {
+        Name = name;
+        Id = Interlocked.Increment(ref nextId);
+    }
+
+    /// <summary>A number of its own for every mesh made (sorting and caching use it).</summary>
+    public int Id { get; }
 
     public string Name { get; set; }
 
@@ -43,6 +54,16 @@ public sealed class Mesh
     public int VertexCount => Positions.Length;
 
     public int TriangleCount => Indices.Length / 3;
+
+    /// <summary>Number of sub-meshes: one (the whole index list) unless <see cref="SetSubMeshes"/> split it.</summary>
+    public int SubMeshCount => wholeSubMesh ? 1 : subMeshes.Length;
+
+    /// <summary>The index run of sub-mesh <paramref name="index"/> (clamped to the last one).</summary>
+    public SubMesh GetSubMesh(int index)
+    {
+        if (wholeSubMesh) return new SubMesh(0, Indices.Length);
+        return subMeshes[Math.Clamp(index, 0, subMeshes.Length - 1)];
+    }
 
     /// <summary>The box around every position in the mesh's own space.</summary>
     public AxisBox Bounds
@@ -87,6 +108,25 @@ public sealed class Mesh
         Indices = indices;
         Colors = colors;
         Uvs = uvs;
+        wholeSubMesh = true;
+        subMeshes = Array.Empty<SubMesh>();
+        Version++;
+    }
+
+    /// <summary>
+    /// Splits the index list into runs, one per material slot. The runs must lie inside the list and
+    /// hold whole triangles; they may leave indices out (those are not drawn).
+    /// </summary>
+    public void SetSubMeshes(ReadOnlySpan<SubMesh> runs)
+    {
+        if (runs.Length == 0) throw new ArgumentException("a mesh has at least one sub-mesh", nameof(runs));
+        foreach (var r in runs)
+        {
+            if (r.IndexStart < 0 || r.IndexCount < 0 || r.IndexStart + r.IndexCount > Indices.Length || r.IndexStart % 3 != 0 || r.IndexCount % 3 != 0)
+                throw new ArgumentException($"sub-mesh {r} does not fit the {Indices.Length} indices in whole triangles", nameof(runs));
+        }
+        subMeshes = runs.ToArray();
+        wholeSubMesh = false;
         Version++;
     }
 

@@ -3,10 +3,11 @@ using System.Numerics;
 namespace CityDrive.Platform.Rendering;
 
 /// <summary>
-/// Ready-made meshes. Every face has its own vertices (hard edges), a unit normal pointing out and
-/// texture coordinates from 0 to 1 across it, and is wound clockwise seen from outside.
+/// Ready-made meshes for the content builders. Every shape has unit normals pointing out, texture
+/// coordinates, and triangles wound clockwise seen from outside; the solid shapes are closed. Flat faces
+/// have their own vertices (hard edges); round surfaces share them along the curve (smooth shading).
 /// </summary>
-public static class MeshBuilder
+public static partial class MeshBuilder
 {
     // Each face: outward normal, then the two in-plane axes u and v with cross(u, v) = normal.
     private static readonly (Vector3 Normal, Vector3 U, Vector3 V)[] BoxFaces =

@@ -1,0 +1,175 @@
+using System.Numerics;
+using CityDrive.Platform.Core;
+
+namespace CityDrive.Platform.Rendering;
+
+/// <summary>
+/// Something drawn with materials at its object's pose: a mesh, a sprite, a rope. It is listed in the
+/// render world while it is enabled on an active object; culling decides each frame whether some camera
+/// sees it and raises <see cref="BecameVisible"/> and <see cref="BecameInvisible"/> when that changes.
+/// </summary>
+/// <remarks>
+/// Material slots: slot i draws sub-mesh i. <see cref="SharedMaterials"/> are the slot materials as
+/// they are, usually shared with other renderers. The first read of <see cref="OwnMaterials"/> replaces
+/// every slot with a copy made for this renderer and returns the copies; later reads return the same
+/// copies. Assigning either list replaces the slots. <see cref="SharedMaterial"/> and
+/// <see cref="OwnMaterial"/> are slot 0. A clone shares the original's slot materials and makes copies
+/// of its own when it first asks for them.
+/// </remarks>
+public abstract class Renderer : Behaviour
+{
+    [NotCloned] private RenderWorld? world;
+    [NotCloned] internal int Slot = -1;
+    [NotCloned] private bool ownMade;
+    [NotCloned] internal bool SeenThisFrame;
+    [NotCloned] internal Matrix4x4 FrameMatrix;
+    [NotCloned] internal AxisBox FrameBounds;
+    [NotCloned] internal int PreparedFrame = -1;
+    private Material?[] slots = Array.Empty<Material?>();
+
+    /// <summary>Raised by culling when some enabled camera starts seeing it.</summary>
+    public event Action? BecameVisible;
+
+    /// <summary>Raised by culling when no camera sees it any more (also after it is disabled while seen).</summary>
+    public event Action? BecameInvisible;
+
+    /// <summary>Whether some enabled camera saw it in the last culling step.</summary>
+    public bool IsVisible { get; internal set; }
+
+    /// <summary>Whether it is in the render world's lists now.</summary>
+    public bool IsRegistered => world != null;
+
+    /// <summary>It darkens what lies behind it from the sun.</summary>
+    public bool CastShadows { get; set; } = true;
+
+    /// <summary>The sun's shadows fall on it.</summary>
+    public bool ReceiveShadows { get; set; } = true;
+
+    /// <summary>The geometry drawn (in the object's own space unless <see cref="DrawsInWorldSpace"/>), or none.</summary>
+    public abstract Mesh? DrawnMesh { get; }
+
+    /// <summary>True for geometry already in world space (a rope along its bones).</summary>
+    public virtual bool DrawsInWorldSpace => false;
+
+    /// <summary>The box around the geometry at the object's current pose (empty without geometry).</summary>
+    public AxisBox WorldBounds
+    {
+        get
+        {
+            var mesh = DrawnMesh;
+            if (mesh == null) return AxisBox.Empty;
+            return DrawsInWorldSpace ? mesh.Bounds : mesh.Bounds.Transformed(Transform.LocalToWorld);
+        }
+    }
+
+    public int MaterialCount => slots.Length;
+
+    /// <summary>The slot materials as they are (a copy of the list).</summary>
+    public Material?[] SharedMaterials
+    {
+        get => (Material?[])slots.Clone();
+        set
+        {
+            slots = value == null ? Array.Empty<Material?>() : (Material?[])value.Clone();
+            ownMade = false;
+        }
+    }
+
+    /// <summary>This renderer's own copies of its slot materials (made on the first read; see the remarks).</summary>
+    public Material?[] OwnMaterials
+    {
+        get
+        {
+            MakeOwn();
+            return (Material?[])slots.Clone();
+        }
+        set
+        {
+            slots = value == null ? Array.Empty<Material?>() : (Material?[])value.Clone();
+            ownMade = true;
+        }
+    }
+
+    /// <summary>Slot 0 as it is; setting it makes sure there is a slot 0.</summary>
+    public Material? SharedMaterial
+    {
+        get => slots.Length > 0 ? slots[0] : null;
+        set => SetSharedMaterial(0, value);
+    }
+
+    /// <summary>Slot 0 as this renderer's own copy (see <see cref="OwnMaterials"/>).</summary>
+    public Material? OwnMaterial
+    {
+        get
+        {
+            MakeOwn();
+            return slots.Length > 0 ? slots[0] : null;
+        }
+        set
+        {
+            MakeOwn();
+            SetSlot(0, value);
+        }
+    }
+
+    /// <summary>Slot 0, the material most renderers have alone: the same as <see cref="SharedMaterial"/>.</summary>
+    public Material? Material
+    {
+        get => SharedMaterial;
+        set => SharedMaterial = value;
+    }
+
+    /// <summary>The material of slot <paramref name="index"/> as it is, or none outside the list.</summary>
+    public Material? GetSharedMaterial(int index) => (uint)index < (uint)slots.Length ? slots[index] : null;
+
+    /// <summary>Puts <paramref name="material"/> in slot <paramref name="index"/>, growing the list when the slot is past its end.</summary>
+    public void SetSharedMaterial(int index, Material? material) => SetSlot(index, material);
+
+    /// <summary>
+    /// Puts <paramref name="texture"/> in the texture property <paramref name="property"/> ("_MainTex" by
+    /// default) of slot <paramref name="index"/>'s material; nothing for an empty or missing slot.
+    /// </summary>
+    public void SetTexture(int index, Texture? texture, string property = Material.MainTextureName) =>
+        GetSharedMaterial(index)?.SetTexture(property, texture);
+
+    /// <summary>Called once per frame by culling before bounds are read: renderers that rebuild geometry do it here.</summary>
+    protected internal virtual void PrepareFrame()
+    {
+    }
+
+    protected override void OnEnabled()
+    {
+        world = Engine.Rendering;
+        world.Add(this);
+    }
+
+    protected override void OnDisabled()
+    {
+        // The world it joined, which need not be the current one after an engine reset.
+        world?.Remove(this);
+        world = null;
+    }
+
+    internal void RaiseVisibility(bool visible)
+    {
+        if (visible) BecameVisible?.Invoke();
+        else BecameInvisible?.Invoke();
+    }
+
+    private void MakeOwn()
+    {
+        if (ownMade) return;
+        for (var i = 0; i < slots.Length; i++)
+        {
+            if (slots[i] is { } shared) slots[i] = new Material(shared) { Name = shared.Name + " (own)" };
+        }
+        ownMade = true;
+    }
+
+    private void SetSlot(int index, Material? material)
+    {
+        if (index < 0) throw new ArgumentOutOfRangeException(nameof(index), index, "material slots start at 0");
+        if (index >= slots.Length) Array.Resize(ref slots, index + 1);
+        slots[index] = material;
+    }
+}

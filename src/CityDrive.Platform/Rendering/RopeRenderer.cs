@@ -1,0 +1,119 @@
+using System.Numerics;
+using CityDrive.Platform.Core;
+
+namespace CityDrive.Platform.Rendering;
+
+/// <summary>
+/// A round tube of <see cref="Radius"/> drawn through the positions of its <see cref="Bones"/> in order
+/// (a fuel hose, a cable): the tube follows the bones as they move, rebuilt each frame in place.
+/// </summary>
+public sealed class RopeRenderer : Renderer
+{
+    [NotCloned] private Mesh? tube;
+    [NotCloned] private Vector3[] positions = Array.Empty<Vector3>();
+    [NotCloned] private Vector3[] normals = Array.Empty<Vector3>();
+    [NotCloned] private Vector2[] uvs = Array.Empty<Vector2>();
+    [NotCloned] private int builtBones = -1;
+    private Transform[] bones = Array.Empty<Transform>();
+    private int sides = 8;
+
+    public float Radius { get; set; } = 0.03f;
+
+    /// <summary>Corners round the tube, 3 to 32.</summary>
+    public int Sides
+    {
+        get => sides;
+        set
+        {
+            sides = Math.Clamp(value, 3, 32);
+            builtBones = -1;
+        }
+    }
+
+    /// <summary>The transforms the tube passes through, in order (a copy in and out).</summary>
+    public Transform[] Bones
+    {
+        get => (Transform[])bones.Clone();
+        set
+        {
+            bones = value == null ? Array.Empty<Transform>() : (Transform[])value.Clone();
+            builtBones = -1;
+        }
+    }
+
+    public override Mesh? DrawnMesh
+    {
+        get
+        {
+            if (bones.Length < 2) return null;
+            if (tube == null || builtBones != bones.Length) Rebuild();
+            return tube;
+        }
+    }
+
+    public override bool DrawsInWorldSpace => true;
+
+    protected internal override void PrepareFrame()
+    {
+        if (bones.Length < 2) return;
+        if (tube == null || builtBones != bones.Length) Rebuild();
+        else Reshape();
+    }
+
+    private void Rebuild()
+    {
+        var rings = bones.Length;
+        var count = rings * (sides + 1);
+        positions = new Vector3[count];
+        normals = new Vector3[count];
+        uvs = new Vector2[count];
+        var indices = new int[(rings - 1) * sides * 6];
+        var t = 0;
+        for (var r = 0; r + 1 < rings; r++)
+        for (var s = 0; s < sides; s++)
+        {
+            var a = r * (sides + 1) + s;
+            var b = a + sides + 1;
+            // Each ring turns counter-clockwise seen from the rope's start, so (a, b+1, b) faces out.
+            indices[t++] = a;
+            indices[t++] = b + 1;
+            indices[t++] = b;
+            indices[t++] = a;
+            indices[t++] = a + 1;
+            indices[t++] = b + 1;
+        }
+        Reshape();
+        tube ??= new Mesh("Rope");
+        tube.SetGeometry(positions, normals, indices, uvs: uvs);
+        builtBones = rings;
+    }
+
+    private void Reshape()
+    {
+        var rings = bones.Length;
+        var up = Vector3.UnitY;
+        var travelled = 0f;
+        for (var r = 0; r < rings; r++)
+        {
+            var p = bones[r].Position;
+            var next = bones[Math.Min(r + 1, rings - 1)].Position;
+            var prev = bones[Math.Max(r - 1, 0)].Position;
+            var dir = next - prev;
+            dir = dir.LengthSquared() > 1e-12f ? Vector3.Normalize(dir) : Vector3.UnitZ;
+            if (MathF.Abs(Vector3.Dot(dir, up)) > 0.95f) up = Vector3.UnitX;
+            var side = Vector3.Normalize(Vector3.Cross(up, dir));
+            var lift = Vector3.Cross(dir, side);
+            if (r > 0) travelled += Vector3.Distance(p, prev);
+            for (var s = 0; s <= sides; s++)
+            {
+                var a = 2f * MathF.PI * s / sides;
+                var n = side * MathF.Cos(a) + lift * MathF.Sin(a);
+                var i = r * (sides + 1) + s;
+                positions[i] = p + n * Radius;
+                normals[i] = n;
+                uvs[i] = new Vector2((float)s / sides, travelled);
+            }
+        }
+        tube?.MarkChanged();
+    }
+}

@@ -1,6 +1,5 @@
 using System.Numerics;
 using CityDrive.Platform.Core;
-using CityDrive.Platform.Rendering;
 using Raylib_cs;
 using Color = CityDrive.Platform.Core.Color;
 using Mesh = CityDrive.Platform.Rendering.Mesh;
@@ -8,17 +7,24 @@ using Mesh = CityDrive.Platform.Rendering.Mesh;
 namespace CityDrive.Desktop;
 
 /// <summary>
-/// A mesh's geometry in video memory: one vertex array per chunk of at most 65 535 vertices, since
-/// the library draws with 16-bit indices. Attribute slots follow the library's shader conventions
-/// (position 0, texture coordinate 1, normal 2, colour 3).
+/// A mesh's geometry in video memory: one vertex array with the positions, texture coordinates, normals
+/// and colours at the library's attribute slots (0, 1, 2, 3), the shared per-instance matrices at slots
+/// 10 to 13, and an index buffer of 16-bit indices (32-bit for meshes past 65 535 vertices).
 /// </summary>
 internal sealed unsafe class GpuMesh
 {
-    private const int MaxChunkVertices = ushort.MaxValue;
+    private uint vao;
+    private uint positions;
+    private uint uvs;
+    private uint normals;
+    private uint colors;
+    private uint indices;
+    private int[] subStart = Array.Empty<int>();
+    private int[] subCount = Array.Empty<int>();
+    private bool wide;
+    private static bool warnedWide;
 
-    private readonly List<Chunk> chunks = new();
-
-    public GpuMesh(Mesh mesh) => Upload(mesh);
+    public GpuMesh(Mesh mesh, InstanceBuffer instances) => Upload(mesh, instances);
 
     /// <summary>The mesh version the video memory holds.</summary>
     public int Version { get; private set; }
@@ -26,113 +32,128 @@ internal sealed unsafe class GpuMesh
     /// <summary>The frame it was last drawn in; unused meshes are let go.</summary>
     public int LastUsedFrame { get; set; }
 
-    public void Upload(Mesh mesh)
+    public int TriangleCount { get; private set; }
+
+    public void Upload(Mesh mesh, InstanceBuffer instances)
     {
-        Release();
+        var sameShape = vao != 0 && mesh.VertexCount * sizeof(Vector3) == positionsBytes && mesh.Indices.Length == indexCount;
         Version = mesh.Version;
-        var colors = mesh.Colors ?? Fill(mesh.VertexCount, Color.White);
-        var uvs = mesh.Uvs ?? new Vector2[mesh.VertexCount];
-        if (mesh.VertexCount <= MaxChunkVertices)
+        var n = mesh.VertexCount;
+        if (sameShape)
         {
-            var idx = new ushort[mesh.Indices.Length];
-            for (var i = 0; i < idx.Length; i++) idx[i] = (ushort)mesh.Indices[i];
-            chunks.Add(UploadChunk(mesh.Positions, mesh.Normals, colors, uvs, idx));
+            // Same sizes (a rope, a sprite): refresh the buffers in place.
+            fixed (Vector3* p = mesh.Positions) Rlgl.UpdateVertexBuffer(positions, p, n * sizeof(Vector3), 0);
+            fixed (Vector3* p = mesh.Normals) Rlgl.UpdateVertexBuffer(normals, p, n * sizeof(Vector3), 0);
+            if (mesh.Uvs != null) fixed (Vector2* p = mesh.Uvs) Rlgl.UpdateVertexBuffer(uvs, p, n * sizeof(Vector2), 0);
+            if (mesh.Colors != null) fixed (Color* p = mesh.Colors) Rlgl.UpdateVertexBuffer(colors, p, n * sizeof(Color), 0);
+            if (wide)
+            {
+                fixed (int* p = mesh.Indices) Rlgl.UpdateVertexBufferElements(indices, p, indexCount * sizeof(int), 0);
+            }
+            else
+            {
+                if (scratch.Length != indexCount) scratch = new ushort[indexCount];
+                for (var i = 0; i < scratch.Length; i++) scratch[i] = (ushort)mesh.Indices[i];
+                fixed (ushort* p = scratch) Rlgl.UpdateVertexBufferElements(indices, p, indexCount * sizeof(ushort), 0);
+            }
+            ReadSubMeshes(mesh);
             return;
         }
-        SplitAndUpload(mesh, colors, uvs);
+        Release();
+        var colorData = mesh.Colors ?? Fill(n, Color.White);
+        var uvData = mesh.Uvs ?? new Vector2[n];
+        vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(vao);
+        fixed (Vector3* p = mesh.Positions) positions = Attribute(0, 3, p, n * sizeof(Vector3));
+        fixed (Vector2* p = uvData) uvs = Attribute(1, 2, p, n * sizeof(Vector2));
+        fixed (Vector3* p = mesh.Normals) normals = Attribute(2, 3, p, n * sizeof(Vector3));
+        fixed (Color* p = colorData) colors = Attribute(3, 4, p, n * sizeof(Color));
+        positionsBytes = n * sizeof(Vector3);
+        indexCount = mesh.Indices.Length;
+        wide = n > ushort.MaxValue;
+        if (wide)
+        {
+            fixed (int* p = mesh.Indices) indices = Rlgl.LoadVertexBufferElement(p, mesh.Indices.Length * sizeof(int), true);
+        }
+        else
+        {
+            var small = new ushort[mesh.Indices.Length];
+            for (var i = 0; i < small.Length; i++) small[i] = (ushort)mesh.Indices[i];
+            fixed (ushort* p = small) indices = Rlgl.LoadVertexBufferElement(p, small.Length * sizeof(ushort), true);
+        }
+        instances.Bind();
+        Rlgl.DisableVertexArray();
+        ReadSubMeshes(mesh);
+        TriangleCount = mesh.TriangleCount;
     }
 
-    public void Draw()
+    private int positionsBytes;
+    private int indexCount;
+    private ushort[] scratch = Array.Empty<ushort>();
+
+    public int SubMeshTriangles(int subMesh) => (uint)subMesh < (uint)subCount.Length ? subCount[subMesh] / 3 : 0;
+
+    /// <summary>Binds the vertex array for the draws that follow.</summary>
+    public void Bind() => Rlgl.EnableVertexArray(vao);
+
+    /// <summary>Draws sub-mesh <paramref name="subMesh"/> of the bound array, once or as <paramref name="instanceCount"/> instances.</summary>
+    public void Draw(int subMesh, int instanceCount)
     {
-        for (var i = 0; i < chunks.Count; i++)
+        if ((uint)subMesh >= (uint)subStart.Length) return;
+        var start = subStart[subMesh];
+        var count = subCount[subMesh];
+        if (count == 0) return;
+        if (wide)
         {
-            var c = chunks[i];
-            Rlgl.EnableVertexArray(c.Vao);
-            Rlgl.DrawVertexArrayElements(0, c.IndexCount, null);
+            if (!Gl.HasWideIndices)
+            {
+                if (!warnedWide) Log.Warning("A mesh of more than 65,535 vertices cannot be drawn by this build of the drawing library");
+                warnedWide = true;
+                return;
+            }
+            Gl.DrawWide(start, count, instanceCount);
         }
-        Rlgl.DisableVertexArray();
+        else if (instanceCount <= 1)
+        {
+            Rlgl.DrawVertexArrayElements(start, count, null);
+        }
+        else
+        {
+            Rlgl.DrawVertexArrayElementsInstanced(start, count, null, instanceCount);
+        }
     }
 
     public void Release()
     {
-        foreach (var c in chunks)
-        {
-            Rlgl.UnloadVertexArray(c.Vao);
-            Rlgl.UnloadVertexBuffer(c.Positions);
-            Rlgl.UnloadVertexBuffer(c.Normals);
-            Rlgl.UnloadVertexBuffer(c.Colors);
-            Rlgl.UnloadVertexBuffer(c.Uvs);
-            Rlgl.UnloadVertexBuffer(c.Indices);
-        }
-        chunks.Clear();
+        if (vao == 0) return;
+        Rlgl.UnloadVertexArray(vao);
+        Rlgl.UnloadVertexBuffer(positions);
+        Rlgl.UnloadVertexBuffer(normals);
+        Rlgl.UnloadVertexBuffer(colors);
+        Rlgl.UnloadVertexBuffer(uvs);
+        Rlgl.UnloadVertexBuffer(indices);
+        vao = 0;
     }
 
-    // Big meshes (a city block merged into one) go in pieces: triangles are taken in order and their
-    // vertices renumbered per piece.
-    private void SplitAndUpload(Mesh mesh, Color[] colors, Vector2[] uvs)
+    private void ReadSubMeshes(Mesh mesh)
     {
-        var remap = new int[mesh.VertexCount];
-        var pos = new List<Vector3>();
-        var nrm = new List<Vector3>();
-        var col = new List<Color>();
-        var tex = new List<Vector2>();
-        var idx = new List<ushort>();
-        Array.Fill(remap, -1);
-        var source = mesh.Indices;
-        for (var t = 0; t + 2 < source.Length; t += 3)
+        var count = mesh.SubMeshCount;
+        if (subStart.Length != count)
         {
-            var fresh = 0;
-            for (var k = 0; k < 3; k++)
-                if (remap[source[t + k]] < 0) fresh++;
-            if (pos.Count + fresh > MaxChunkVertices)
-            {
-                Flush();
-                Array.Fill(remap, -1);
-            }
-            for (var k = 0; k < 3; k++)
-            {
-                var v = source[t + k];
-                if (remap[v] < 0)
-                {
-                    remap[v] = pos.Count;
-                    pos.Add(mesh.Positions[v]);
-                    nrm.Add(mesh.Normals[v]);
-                    col.Add(colors[v]);
-                    tex.Add(uvs[v]);
-                }
-                idx.Add((ushort)remap[v]);
-            }
+            subStart = new int[count];
+            subCount = new int[count];
         }
-        Flush();
-
-        void Flush()
+        for (var s = 0; s < count; s++)
         {
-            if (idx.Count == 0) return;
-            chunks.Add(UploadChunk(pos.ToArray(), nrm.ToArray(), col.ToArray(), tex.ToArray(), idx.ToArray()));
-            pos.Clear();
-            nrm.Clear();
-            col.Clear();
-            tex.Clear();
-            idx.Clear();
+            var run = mesh.GetSubMesh(s);
+            subStart[s] = run.IndexStart;
+            subCount[s] = run.IndexCount;
         }
-    }
-
-    private static Chunk UploadChunk(Vector3[] positions, Vector3[] normals, Color[] colors, Vector2[] uvs, ushort[] indices)
-    {
-        var chunk = new Chunk { Vao = Rlgl.LoadVertexArray(), IndexCount = indices.Length };
-        Rlgl.EnableVertexArray(chunk.Vao);
-        fixed (Vector3* p = positions) chunk.Positions = Attribute(0, 3, p, positions.Length * sizeof(Vector3));
-        fixed (Vector2* p = uvs) chunk.Uvs = Attribute(1, 2, p, uvs.Length * sizeof(Vector2));
-        fixed (Vector3* p = normals) chunk.Normals = Attribute(2, 3, p, normals.Length * sizeof(Vector3));
-        fixed (Color* p = colors) chunk.Colors = Attribute(3, 4, p, colors.Length * sizeof(Color));
-        fixed (ushort* p = indices) chunk.Indices = Rlgl.LoadVertexBufferElement(p, indices.Length * sizeof(ushort), false);
-        Rlgl.DisableVertexArray();
-        return chunk;
     }
 
     private static uint Attribute(uint slot, int components, void* data, int bytes)
     {
-        var vbo = Rlgl.LoadVertexBuffer(data, bytes, false);
+        var vbo = Rlgl.LoadVertexBuffer(data, bytes, true);
         Rlgl.SetVertexAttribute(slot, components, Rlgl.FLOAT, false, 0, 0);
         Rlgl.EnableVertexAttribute(slot);
         return vbo;
@@ -143,16 +164,5 @@ internal sealed unsafe class GpuMesh
         var a = new Color[count];
         Array.Fill(a, color);
         return a;
-    }
-
-    private struct Chunk
-    {
-        public uint Vao;
-        public uint Positions;
-        public uint Normals;
-        public uint Colors;
-        public uint Uvs;
-        public uint Indices;
-        public int IndexCount;
     }
 }

@@ -12,7 +12,10 @@ internal sealed class GpuMeshCache
 
     private readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> evicted = new();
+    private readonly InstanceBuffer instances;
     private int frame;
+
+    public GpuMeshCache(InstanceBuffer instances) => this.instances = instances;
 
     public int Count => meshes.Count;
 
@@ -20,12 +23,12 @@ internal sealed class GpuMeshCache
     {
         if (!meshes.TryGetValue(mesh, out var gpu))
         {
-            gpu = new GpuMesh(mesh);
+            gpu = new GpuMesh(mesh, instances);
             meshes.Add(mesh, gpu);
         }
         else if (gpu.Version != mesh.Version)
         {
-            gpu.Upload(mesh);
+            gpu.Upload(mesh, instances);
         }
         gpu.LastUsedFrame = frame;
         return gpu;

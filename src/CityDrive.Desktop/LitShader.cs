@@ -1,39 +1,57 @@
 using System.Numerics;
-using CityDrive.Platform.Core;
-using Raylib_cs;
+using CityDrive.Platform.Rendering;
 using Color = CityDrive.Platform.Core.Color;
+using Material = CityDrive.Platform.Rendering.Material;
 
 namespace CityDrive.Desktop;
 
 /// <summary>
-/// The lighting shader for opaque meshes: the sun's diffuse light and highlight, a sky-to-ground
-/// ambient blend and the material's own emission, computed in linear light from colours given in
-/// display (sRGB) values. Matrices are uploaded transposed so that the usual column-vector products
-/// of GLSL give the row-vector products of our CPU-side math.
+/// The surface shader of every shader family but the sky: the sun with its shadow map, the nearest
+/// lamps, a sky-to-ground ambient blend, the sky's reflection in smooth surfaces, emission and
+/// exponential fog, in linear light from colours given in display (sRGB) values. One program serves
+/// all families (a uniform picks the family), so that switching materials never switches programs.
+/// Instanced draws take the object matrix from the per-instance attribute.
 /// </summary>
-internal sealed unsafe class LitShader
+internal sealed class LitShader : ShaderProgram
 {
+    public const int FamilyStandard = 0;
+    public const int FamilyMasked = 1;
+    public const int FamilyColorMask = 2;
+    public const int FamilyTransparent = 3;
+    public const int FamilyUnlit = 4;
+    public const int FamilyWater = 5;
+    public const int FamilyFlare = 7;
+
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        layout(location = 10) in mat4 a_instance;
 
         uniform mat4 u_model;
         uniform mat4 u_normalMatrix;
         uniform mat4 u_viewProjection;
+        uniform mat4 u_lightViewProjection;
+        uniform int u_instanced;
 
         out vec3 v_position;
         out vec3 v_normal;
         out vec4 v_color;
+        out vec2 v_uv;
+        out vec4 v_shadow;
 
         void main()
         {
-            vec4 world = u_model * vec4(vertexPosition, 1.0);
+            mat4 model = u_instanced == 1 ? a_instance : u_model;
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            mat3 normalMatrix = u_instanced == 1 ? transpose(inverse(mat3(model))) : mat3(u_normalMatrix);
             v_position = world.xyz;
-            v_normal = mat3(u_normalMatrix) * vertexNormal;
+            v_normal = normalMatrix * vertexNormal;
             v_color = vertexColor;
+            v_uv = vertexTexCoord;
+            v_shadow = u_lightViewProjection * world;
             gl_Position = u_viewProjection * world;
         }
         """;
@@ -43,106 +61,330 @@ internal sealed unsafe class LitShader
         in vec3 v_position;
         in vec3 v_normal;
         in vec4 v_color;
+        in vec2 v_uv;
+        in vec4 v_shadow;
 
+        uniform int u_family;
         uniform vec4 u_color;
         uniform vec3 u_emission;
-        uniform float u_specular;
-        uniform float u_shininess;
+        uniform vec4 u_maskColor;
+        uniform vec4 u_redColor;
+        uniform vec4 u_greenColor;
+        uniform vec4 u_blueColor;
+        uniform vec4 u_alphaColor;
+        uniform float u_smoothness;
+        uniform float u_metallic;
+        uniform sampler2D u_mainTex;
+        uniform vec4 u_mainST;
+        uniform sampler2D u_maskTex;
+        uniform vec4 u_maskST;
+        uniform int u_hasMask;
+        uniform int u_doubleSided;
+        uniform int u_receiveShadows;
+
+        uniform vec3 u_cameraPosition;
         uniform vec3 u_sunDirection;
         uniform vec3 u_sunColor;
-        uniform vec3 u_skyAmbient;
-        uniform vec3 u_groundAmbient;
-        uniform vec3 u_cameraPosition;
+        uniform vec3 u_ambientSky;
+        uniform vec3 u_ambientGround;
+        uniform vec3 u_skyZenith;
+        uniform vec3 u_skyHorizon;
+        uniform float u_reflection;
+        uniform vec3 u_fogColor;
+        uniform float u_fogDensity;
+        uniform float u_time;
+
+        uniform vec4 u_lampPosition[16];
+        uniform vec4 u_lampColor[16];
+        uniform vec4 u_lampDirection[16];
+        uniform int u_lampCount;
+
+        uniform sampler2D u_shadowMap;
+        uniform int u_shadowMode;
+        uniform float u_shadowTexel;
 
         out vec4 finalColor;
 
         vec3 toLinear(vec3 c) { return pow(max(c, vec3(0.0)), vec3(2.2)); }
 
+        float shadowAt(float ndotl)
+        {
+            if (u_shadowMode == 0 || u_receiveShadows == 0) return 1.0;
+            vec3 p = v_shadow.xyz / v_shadow.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float bias = u_shadowTexel * (1.5 + 3.0 * (1.0 - ndotl));
+            float lit;
+            if (u_shadowMode == 1)
+            {
+                lit = p.z - bias > texture(u_shadowMap, p.xy).r ? 0.0 : 1.0;
+            }
+            else
+            {
+                lit = 0.0;
+                for (int i = -1; i <= 1; i++)
+                for (int j = -1; j <= 1; j++)
+                {
+                    vec2 o = vec2(float(i), float(j)) * u_shadowTexel * 1.25;
+                    lit += p.z - bias > texture(u_shadowMap, p.xy + o).r ? 0.0 : 1.0;
+                }
+                lit /= 9.0;
+            }
+            // Fade out toward the edge of the shadowed area instead of stopping at a line.
+            vec2 edge = min(p.xy, 1.0 - p.xy);
+            float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
+            return mix(1.0, lit, fade);
+        }
+
+        vec3 skyReflection(vec3 r)
+        {
+            float up = clamp(r.y, -1.0, 1.0);
+            vec3 sky = mix(u_skyHorizon, u_skyZenith, sqrt(max(up, 0.0)));
+            return up >= 0.0 ? sky : mix(u_skyHorizon, u_ambientGround, clamp(-up * 3.0, 0.0, 1.0));
+        }
+
         void main()
         {
+            vec2 uv = v_uv * u_mainST.xy + u_mainST.zw;
             vec3 n = normalize(v_normal);
-            vec3 toSun = -u_sunDirection;
-            float diffuse = max(dot(n, toSun), 0.0);
-            vec3 albedo = toLinear(u_color.rgb * v_color.rgb);
-            vec3 ambient = mix(u_groundAmbient, u_skyAmbient, n.y * 0.5 + 0.5);
-            vec3 toEye = normalize(u_cameraPosition - v_position);
-            vec3 halfway = normalize(toSun + toEye);
-            float highlight = diffuse > 0.0 ? pow(max(dot(n, halfway), 0.0), u_shininess) * u_specular : 0.0;
-            vec3 lit = albedo * (ambient + u_sunColor * diffuse) + u_sunColor * highlight + toLinear(u_emission);
-            // A soft shoulder instead of a hard clip keeps bright sunlit faces from flattening to white.
-            lit = lit / (1.0 + 0.12 * lit);
-            finalColor = vec4(pow(lit, vec3(1.0 / 2.2)), u_color.a * v_color.a);
+            vec3 toEye = u_cameraPosition - v_position;
+            float distance = length(toEye);
+            vec3 v = toEye / max(distance, 1e-4);
+            // Our front faces are the library's back faces (see the renderer): flip the normal of the other side.
+            if (u_doubleSided == 1 && gl_FrontFacing) n = -n;
+
+            if (u_family == 5)
+            {
+                // Water: two moving ripple patterns bend the normal and the texture lookup.
+                float t = u_time;
+                vec2 w = v_position.xz;
+                vec2 ripple = vec2(sin(w.x * 0.9 + t * 1.3) + sin(w.y * 1.7 - t * 0.8),
+                                   cos(w.y * 1.1 + t * 1.1) + sin(w.x * 1.9 + t * 0.7)) * 0.08;
+                n = normalize(n + vec3(ripple.x, 0.0, ripple.y));
+                uv += ripple * 0.3;
+            }
+
+            vec4 tex = texture(u_mainTex, uv);
+            vec3 albedo = toLinear(u_color.rgb) * toLinear(tex.rgb);
+            float alpha = u_color.a * tex.a * v_color.a;
+            if (u_family == 1)
+            {
+                float mask = u_hasMask == 1 ? texture(u_maskTex, v_uv * u_maskST.xy + u_maskST.zw).r : 1.0;
+                albedo = mix(albedo, albedo * toLinear(u_maskColor.rgb), mask) * toLinear(v_color.rgb);
+            }
+            else if (u_family == 2)
+            {
+                vec4 m = u_hasMask == 1 ? texture(u_maskTex, v_uv * u_maskST.xy + u_maskST.zw) : v_color;
+                float sum = max(m.r + m.g + m.b + m.a, 1e-3);
+                vec3 c = (m.r * toLinear(u_redColor.rgb) + m.g * toLinear(u_greenColor.rgb) +
+                          m.b * toLinear(u_blueColor.rgb) + m.a * toLinear(u_alphaColor.rgb)) / sum;
+                albedo *= c;
+            }
+            else
+            {
+                albedo *= toLinear(v_color.rgb);
+            }
+
+            vec3 color;
+            if (u_family == 4 || u_family == 7)
+            {
+                color = albedo + toLinear(u_emission);
+            }
+            else
+            {
+                float metallic = u_metallic;
+                float gloss = u_smoothness;
+                vec3 diffuse = albedo * (1.0 - metallic);
+                vec3 f0 = mix(vec3(0.04), albedo, metallic);
+                float shininess = exp2(gloss * 10.0 + 1.0);
+                float norm = (shininess + 8.0) / 25.0;
+
+                vec3 l = -u_sunDirection;
+                float ndotl = max(dot(n, l), 0.0);
+                vec3 h = normalize(l + v);
+                float shadow = ndotl > 0.0 ? shadowAt(ndotl) : 1.0;
+                float spec = pow(max(dot(n, h), 0.0), shininess) * norm * ndotl;
+                color = (diffuse * ndotl + f0 * spec) * u_sunColor * shadow;
+
+                for (int i = 0; i < u_lampCount; i++)
+                {
+                    vec3 toLamp = u_lampPosition[i].xyz - v_position;
+                    float d = length(toLamp);
+                    float range = u_lampPosition[i].w;
+                    if (d >= range) continue;
+                    vec3 ll = toLamp / max(d, 1e-4);
+                    float k = d / range;
+                    float falloff = clamp(1.0 - k * k * k * k, 0.0, 1.0);
+                    float atten = falloff * falloff / (1.0 + d * d * 0.25);
+                    if (u_lampColor[i].w > -1.5)
+                    {
+                        float cd = dot(-ll, u_lampDirection[i].xyz);
+                        atten *= smoothstep(u_lampColor[i].w, u_lampDirection[i].w, cd);
+                    }
+                    float nl = max(dot(n, ll), 0.0);
+                    vec3 hl = normalize(ll + v);
+                    float sl = pow(max(dot(n, hl), 0.0), shininess) * norm * nl;
+                    color += (diffuse * nl + f0 * sl) * u_lampColor[i].rgb * atten;
+                }
+
+                vec3 ambient = mix(u_ambientGround, u_ambientSky, n.y * 0.5 + 0.5);
+                color += diffuse * ambient;
+
+                float fresnel = pow(1.0 - max(dot(n, v), 0.0), 5.0);
+                vec3 f = f0 + (vec3(1.0) - f0) * fresnel;
+                vec3 env = skyReflection(reflect(-v, n)) * u_reflection;
+                color += env * f * gloss * gloss;
+                if (u_family == 3 || u_family == 5)
+                {
+                    // Glass and water: what they reflect shows more at grazing angles.
+                    float reflectance = clamp(f.r * gloss, 0.0, 1.0);
+                    alpha = clamp(alpha + reflectance * (1.0 - alpha), 0.0, 1.0);
+                }
+                color += toLinear(u_emission);
+            }
+
+            if (u_fogDensity > 0.0 && u_family != 7)
+            {
+                float keep = exp(-u_fogDensity * distance);
+                color = mix(toLinear(u_fogColor), color, keep);
+            }
+            else if (u_family == 7)
+            {
+                alpha *= exp(-u_fogDensity * distance);
+            }
+            finalColor = vec4(pow(max(color, vec3(0.0)), vec3(1.0 / 2.2)), alpha);
         }
         """;
 
-    private Shader shader;
-    private int model, normalMatrix, viewProjection, color, emission, specular, shininess;
-    private int sunDirection, sunColor, skyAmbient, groundAmbient, cameraPosition;
+    private int model, normalMatrix, viewProjection, lightViewProjection, instanced;
+    private int family, color, emission, maskColor, redColor, greenColor, blueColor, alphaColor, smoothness, metallic;
+    private int mainTex, mainSt, maskTex, maskSt, hasMask, doubleSided, receiveShadows;
+    private int cameraPosition, sunDirection, sunColor, ambientSky, ambientGround, skyZenith, skyHorizon, reflection, fogColor, fogDensity, time;
+    private int lampPosition, lampColor, lampDirection, lampCount;
+    private int shadowMap, shadowMode, shadowTexel;
 
     public bool Load()
     {
-        shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
-        {
-            Log.Error("The lighting shader did not compile; meshes are not drawn");
-            return false;
-        }
+        if (!Compile("surface", VertexSource, FragmentSource)) return false;
         model = Location("u_model");
         normalMatrix = Location("u_normalMatrix");
         viewProjection = Location("u_viewProjection");
+        lightViewProjection = Location("u_lightViewProjection");
+        instanced = Location("u_instanced");
+        family = Location("u_family");
         color = Location("u_color");
         emission = Location("u_emission");
-        specular = Location("u_specular");
-        shininess = Location("u_shininess");
+        maskColor = Location("u_maskColor");
+        redColor = Location("u_redColor");
+        greenColor = Location("u_greenColor");
+        blueColor = Location("u_blueColor");
+        alphaColor = Location("u_alphaColor");
+        smoothness = Location("u_smoothness");
+        metallic = Location("u_metallic");
+        mainTex = Location("u_mainTex");
+        mainSt = Location("u_mainST");
+        maskTex = Location("u_maskTex");
+        maskSt = Location("u_maskST");
+        hasMask = Location("u_hasMask");
+        doubleSided = Location("u_doubleSided");
+        receiveShadows = Location("u_receiveShadows");
+        cameraPosition = Location("u_cameraPosition");
         sunDirection = Location("u_sunDirection");
         sunColor = Location("u_sunColor");
-        skyAmbient = Location("u_skyAmbient");
-        groundAmbient = Location("u_groundAmbient");
-        cameraPosition = Location("u_cameraPosition");
+        ambientSky = Location("u_ambientSky");
+        ambientGround = Location("u_ambientGround");
+        skyZenith = Location("u_skyZenith");
+        skyHorizon = Location("u_skyHorizon");
+        reflection = Location("u_reflection");
+        fogColor = Location("u_fogColor");
+        fogDensity = Location("u_fogDensity");
+        time = Location("u_time");
+        lampPosition = Location("u_lampPosition");
+        lampColor = Location("u_lampColor");
+        lampDirection = Location("u_lampDirection");
+        lampCount = Location("u_lampCount");
+        shadowMap = Location("u_shadowMap");
+        shadowMode = Location("u_shadowMode");
+        shadowTexel = Location("u_shadowTexel");
         return true;
     }
 
-    public void Unload()
-    {
-        if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(shader);
-        shader = default;
-    }
-
-    public void Begin() => Rlgl.EnableShader(shader.Id);
-
-    public void End() => Rlgl.DisableShader();
-
     /// <summary>Values that hold for a whole camera pass.</summary>
-    public void SetView(Matrix4x4 viewProjectionMatrix, Vector3 eye, Vector3 sunDir, Vector3 sunLinear, Vector3 sky, Vector3 ground)
+    public void SetView(in Matrix4x4 viewProjectionMatrix, Vector3 eye, in FrameLighting light)
     {
-        Rlgl.SetUniformMatrix(viewProjection, Matrix4x4.Transpose(viewProjectionMatrix));
-        Vec3(cameraPosition, eye);
-        Vec3(sunDirection, sunDir);
-        Vec3(sunColor, sunLinear);
-        Vec3(skyAmbient, sky);
-        Vec3(groundAmbient, ground);
+        Set(viewProjection, viewProjectionMatrix);
+        Set(cameraPosition, eye);
+        Set(sunDirection, light.SunDirection);
+        Set(sunColor, light.SunColor);
+        Set(ambientSky, light.AmbientSky);
+        Set(ambientGround, light.AmbientGround);
+        Set(skyZenith, light.Sky.Zenith);
+        Set(skyHorizon, light.Sky.Horizon);
+        Set(reflection, light.Reflection);
+        Set(fogColor, light.FogColor);
+        Set(fogDensity, light.FogDensity);
+        Set(time, light.Time);
     }
 
-    /// <summary>Values of one object: its pose and material.</summary>
-    public void SetObject(in Matrix4x4 localToWorld, Color baseColor, Color emissionColor, float specularStrength, float shininessPower)
+    public void SetLamps(ReadOnlySpan<Vector4> positions, ReadOnlySpan<Vector4> colors, ReadOnlySpan<Vector4> directions)
     {
-        Rlgl.SetUniformMatrix(model, Matrix4x4.Transpose(localToWorld));
+        Set(lampCount, positions.Length);
+        Set(lampPosition, positions);
+        Set(lampColor, colors);
+        Set(lampDirection, directions);
+    }
+
+    /// <summary>The shadow map to sample (mode 0 none, 1 hard, 2 soft) and the light's world-to-clip matrix.</summary>
+    public void SetShadows(int mode, uint depthTexture, in Matrix4x4 lightMatrix, float texel)
+    {
+        Set(shadowMode, mode);
+        Set(lightViewProjection, lightMatrix);
+        Set(shadowTexel, texel);
+        Sampler(shadowMap, 2, depthTexture);
+    }
+
+    /// <summary>Values of one material; the textures are bound to units 0 (main) and 1 (mask).</summary>
+    public void SetMaterial(Material m, uint mainTexture, uint maskTexture, bool hasMaskTexture, int familyCode)
+    {
+        Set(family, familyCode);
+        Set(color, Vec(m.Color));
+        Set(emission, Linearish(m.Emission));
+        Set(maskColor, Vec(m.GetColor(Material.MaskColorName)));
+        Set(redColor, Vec(m.GetColor(Material.RedColorName)));
+        Set(greenColor, Vec(m.GetColor(Material.GreenColorName)));
+        Set(blueColor, Vec(m.GetColor(Material.BlueColorName)));
+        Set(alphaColor, Vec(m.GetColor(Material.AlphaColorName)));
+        Set(smoothness, m.Smoothness);
+        Set(metallic, m.Metallic);
+        var main = m.GetTextureSlot(Material.MainTextureName);
+        Set(mainSt, new Vector4(main.Scale, main.Offset.X, main.Offset.Y));
+        var mask = m.GetTextureSlot(Material.MaskTextureName);
+        Set(maskSt, new Vector4(mask.Scale, mask.Offset.X, mask.Offset.Y));
+        Set(hasMask, hasMaskTexture ? 1 : 0);
+        Set(doubleSided, m.DoubleSided ? 1 : 0);
+        Sampler(mainTex, 0, mainTexture);
+        Sampler(maskTex, 1, maskTexture);
+    }
+
+    /// <summary>Values of one object drawn alone: its pose.</summary>
+    public void SetObject(in Matrix4x4 localToWorld, bool receivesShadows)
+    {
+        Set(instanced, 0);
+        Set(model, localToWorld);
         // Normals go through the inverse transpose; in the transposed upload that is the plain inverse.
         if (!Matrix4x4.Invert(localToWorld, out var inverse)) inverse = Matrix4x4.Identity;
-        Rlgl.SetUniformMatrix(normalMatrix, inverse);
-        var c = new Vector4(baseColor.r, baseColor.g, baseColor.b, baseColor.a);
-        Rlgl.SetUniform(color, &c, (int)ShaderUniformDataType.Vec4, 1);
-        Vec3(emission, new Vector3(emissionColor.r, emissionColor.g, emissionColor.b));
-        Rlgl.SetUniform(specular, &specularStrength, (int)ShaderUniformDataType.Float, 1);
-        Rlgl.SetUniform(shininess, &shininessPower, (int)ShaderUniformDataType.Float, 1);
+        SetRaw(normalMatrix, inverse);
+        Set(receiveShadows, receivesShadows ? 1 : 0);
     }
 
-    private int Location(string name)
+    /// <summary>The next draws take their poses from the instance buffer.</summary>
+    public void SetInstanced(bool receivesShadows)
     {
-        var loc = Raylib.GetShaderLocation(shader, name);
-        if (loc < 0) Log.Warning("The lighting shader has no uniform {0}", name);
-        return loc;
+        Set(instanced, 1);
+        Set(receiveShadows, receivesShadows ? 1 : 0);
     }
 
-    private static void Vec3(int location, Vector3 value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec3, 1);
+    private static Vector4 Vec(Color c) => new(c.r, c.g, c.b, c.a);
+
+    // Emission may be brighter than white (HDR glow): keep the part above 1 by scaling the display value.
+    private static Vector3 Linearish(Color c) => new(MathF.Max(c.r, 0f), MathF.Max(c.g, 0f), MathF.Max(c.b, 0f));
 }

@@ -1,33 +1,64 @@
+using System.Diagnostics;
 using System.Numerics;
 using CityDrive.Platform.Core;
+using CityDrive.Platform.Input;
 using CityDrive.Platform.Rendering;
 using Raylib_cs;
 using Color = CityDrive.Platform.Core.Color;
 using Material = CityDrive.Platform.Rendering.Material;
 using Mesh = CityDrive.Platform.Rendering.Mesh;
+using Shader = CityDrive.Platform.Rendering.Shader;
 
 namespace CityDrive.Desktop;
 
 /// <summary>
-/// The drawing step of the frame: clears to the first camera's sky, draws every visible renderer for
-/// each enabled camera in depth order with the lighting shader, puts the frame-rate counter on top,
-/// and takes the screenshot asked for before the frame is shown.
+/// The drawing step of the frame. It draws the views culling left, camera by camera in depth order,
+/// each into its target texture or its part of the screen: the sun's shadow map first, then per camera
+/// the clear and the sky, the opaque draws front to back (equal neighbours instanced in one call), the
+/// particles, the transparent draws back to front and the flares; then the screen overlays (interface
+/// canvases), the F3 debug overlay and the screenshots asked for, before the frame is shown.
 /// </summary>
 /// <remarks>
-/// Faces are clockwise seen from the front (see <see cref="Mesh"/>); the camera's projection keeps
-/// +x to the right and +y up on screen, so fronts stay clockwise in window coordinates, where the
-/// library's default treats counter-clockwise as front. The pass therefore culls the library's "front"
-/// faces, which are our backs.
+/// The camera's projection already turns our left-handed view into OpenGL's clip space (the z flip).
+/// A face wound clockwise seen from outside, as our meshes are, still shows clockwise in the picture,
+/// and OpenGL takes counter-clockwise in window space as its front, so every pass culls the library's
+/// "front" faces, which are our backs, and two-sided materials flip the normal where OpenGL says front.
 /// </remarks>
 internal sealed class SceneRenderer : IFrameSystem
 {
     private const int CullLibraryFront = 0;
     private const int CullLibraryBack = 1;
 
-    private readonly LitShader shader = new();
-    private readonly GpuMeshCache meshes = new();
+    private readonly LitShader lit = new();
+    private readonly SkyShader sky = new();
+    private readonly DepthShader depth = new();
+    private readonly InstanceBuffer instances = new();
+    private readonly GpuMeshCache meshes;
+    private readonly GpuTextures textures = new();
+    private readonly ShadowMap shadowMap = new();
+    private readonly ParticleBatch particleBatch = new();
+    private readonly DrawList shadowDraws = new();
     private readonly Material plain = new("Plain");
-    private bool shaderReady;
+    private readonly Material particleGlow = new(Shader.Find(Shader.FlareName), "Particles");
+    private readonly Vector4[] lampPositions = new Vector4[RenderQuality.MaxLampSlots];
+    private readonly Vector4[] lampColors = new Vector4[RenderQuality.MaxLampSlots];
+    private readonly Vector4[] lampDirections = new Vector4[RenderQuality.MaxLampSlots];
+    private readonly Stopwatch clock = new();
+    private readonly DebugOverlay debug = new();
+    private Mesh skyQuad = null!;
+    private ImageTexture glow = null!;
+    private FrameLighting light;
+    private bool ready;
+    private bool shadowsOn;
+    private int shadowMode;
+    private int drawCalls;
+    private int triangles;
+    private Material? bound;
+    private int boundVersion;
+    private bool boundDoubleSided;
+    private double lastFrameTicks;
+
+    public SceneRenderer() => meshes = new GpuMeshCache(instances);
 
     /// <summary>Where to save this frame once drawn, or none; cleared after the picture is taken.</summary>
     public string? ScreenshotPath { get; set; }
@@ -35,87 +66,267 @@ internal sealed class SceneRenderer : IFrameSystem
     /// <summary>Whether the last screenshot asked for was written.</summary>
     public bool ScreenshotWritten { get; private set; }
 
-    public bool ShowFrameRate { get; set; } = true;
-
-    public void Load() => shaderReady = shader.Load();
+    public void Load()
+    {
+        Gl.Load();
+        ready = lit.Load();
+        sky.Load();
+        depth.Load();
+        instances.Load();
+        particleBatch.Load(instances);
+        skyQuad = new Mesh("Sky quad");
+        skyQuad.SetGeometry(
+            new[] { new Vector3(-1f, -1f, 0f), new Vector3(1f, -1f, 0f), new Vector3(1f, 1f, 0f), new Vector3(-1f, 1f, 0f) },
+            new[] { Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ },
+            new[] { 0, 1, 2, 0, 2, 3 });
+        glow = GlowTexture.Make();
+        particleGlow.MainTexture = glow;
+        plain.Smoothness = 0.1f;
+        Engine.Rendering.Capture.HasBackend = true;
+    }
 
     public void Unload()
     {
         meshes.Clear();
-        shader.Unload();
+        textures.Clear();
+        shadowMap.Unload();
+        particleBatch.Unload();
+        instances.Unload();
+        lit.Unload();
+        sky.Unload();
+        depth.Unload();
     }
 
     public void Run()
     {
-        Raylib.BeginDrawing();
         var world = Engine.Rendering;
-        var cameras = world.CamerasInOrder;
-        var first = cameras.Count > 0 ? cameras[0] : null;
-        Raylib.ClearBackground(first is { Clear: CameraClear.Sky } ? ToLibrary(first.ClearColor) : Raylib_cs.Color.Black);
+        var started = Stopwatch.GetTimestamp();
+        if (Engine.Keyboard.WentDown(Key.F3)) debug.Visible = !debug.Visible;
 
-        if (shaderReady && cameras.Count > 0) DrawCameras(world);
-        ScreenOverlays.DrawAll(Math.Max(Raylib.GetRenderWidth(), 1), Math.Max(Raylib.GetRenderHeight(), 1));
-
-        if (ShowFrameRate) Raylib.DrawFPS(10, 10);
+        Raylib.BeginDrawing();
+        drawCalls = 0;
+        triangles = 0;
+        world.Stats.ShadowDrawCalls = 0;
         Rlgl.DrawRenderBatchActive();
+        var width = Math.Max(Raylib.GetRenderWidth(), 1);
+        var height = Math.Max(Raylib.GetRenderHeight(), 1);
+        if (world.Views.Count == 0) Raylib.ClearBackground(Raylib_cs.Color.Black);
+        if (ready) DrawWorld(world, width, height);
+
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, width, height);
+        ScreenOverlays.DrawAll(width, height);
+        world.Stats.DrawCalls = drawCalls;
+        world.Stats.Triangles = triangles;
+        world.Stats.DrawMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        if (debug.Visible) debug.Draw(world.Stats);
+        Rlgl.DrawRenderBatchActive();
+        TakeScreenshots(world);
+        Raylib.EndDrawing();
+        meshes.EndFrame();
+
+        var now = Stopwatch.GetTimestamp();
+        if (lastFrameTicks > 0) world.Stats.FrameMilliseconds = (now - lastFrameTicks) * 1000.0 / Stopwatch.Frequency;
+        lastFrameTicks = now;
+    }
+
+    /// <summary>The drawing of every view without showing it: the renderer-only part the benchmark times.</summary>
+    internal void DrawViewsOnly(int width, int height)
+    {
+        drawCalls = 0;
+        triangles = 0;
+        DrawWorld(Engine.Rendering, width, height);
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, width, height);
+    }
+
+    internal int LastDrawCalls => drawCalls;
+
+    private void TakeScreenshots(RenderWorld world)
+    {
         if (ScreenshotPath != null)
         {
             ScreenshotWritten = Screenshot.Save(ScreenshotPath);
             ScreenshotPath = null;
         }
-        Raylib.EndDrawing();
-        meshes.EndFrame();
+        while (world.Capture.TryTake(out var path)) world.Capture.ReportSaved(path, Screenshot.Save(path));
     }
 
-    private void DrawCameras(RenderWorld world)
+    private void DrawWorld(RenderWorld world, int width, int height)
     {
-        var width = Math.Max(Raylib.GetRenderWidth(), 1);
-        var height = Math.Max(Raylib.GetRenderHeight(), 1);
-        var aspect = (float)width / height;
+        PrepareLighting(world);
+        DrawShadowMap(world);
+        var views = world.Views;
+        for (var v = 0; v < views.Count; v++) DrawView(world, views[v], width, height);
+        Rlgl.DisableFramebuffer();
+    }
 
+    private void PrepareLighting(RenderWorld world)
+    {
         var lighting = world.Lighting;
-        var sky = Linear(lighting.SkyColor) * lighting.AmbientIntensity;
-        var ground = Linear(lighting.AmbientColor) * lighting.AmbientIntensity;
         var sun = world.Sun;
-        var sunDirection = sun != null ? Vector3.Normalize(sun.Direction) : -Vector3.UnitY;
-        var sunColor = sun != null ? Linear(sun.Color) * sun.Intensity : Vector3.Zero;
+        light.SunDirection = sun != null ? Vector3.Normalize(sun.Direction) : -Vector3.UnitY;
+        light.SunColor = sun != null ? ShaderProgram.Linear(sun.Color) * sun.Intensity : Vector3.Zero;
+        light.AmbientSky = ShaderProgram.Linear(lighting.AmbientColor) * lighting.AmbientIntensity;
+        light.AmbientGround = ShaderProgram.Linear(lighting.EffectiveGroundColor) * lighting.AmbientIntensity;
+        light.FogColor = new Vector3(lighting.FogColor.r, lighting.FogColor.g, lighting.FogColor.b);
+        light.FogDensity = lighting.FogEnabled ? MathF.Max(lighting.FogDensity, 0f) : 0f;
+        light.Reflection = lighting.ReflectionIntensity;
+        light.Time = Engine.Time.Time;
+        var skyMaterial = lighting.SkyMaterial;
+        var thickness = skyMaterial?.GetFloat(Material.AtmosphereThicknessName) ?? 1f;
+        var tint = skyMaterial?.GetColor(Material.TintName) ?? new Color(0.5f, 0.5f, 0.5f);
+        light.Sky = SkyColors.For(light.SunDirection, thickness, new Vector3(tint.r, tint.g, tint.b));
+    }
 
-        Rlgl.DrawRenderBatchActive();
+    // ---- shadows ---------------------------------------------------------------------------------
+
+    private void DrawShadowMap(RenderWorld world)
+    {
+        var kind = world.SunShadows;
+        var camera = world.ShadowCamera;
+        shadowsOn = kind != LightShadows.None && camera != null && depth.Ready && world.Sun!.Intensity > 0.01f &&
+                    shadowMap.Ensure(world.Quality.ShadowResolution);
+        shadowMode = shadowsOn ? (kind == LightShadows.Soft ? 2 : 1) : 0;
+        if (!shadowsOn) return;
+
+        shadowMap.Fit(camera!, light.SunDirection, world.Quality.ShadowDistance);
+        var lightMatrix = shadowMap.LightMatrix;
+        var frustum = Frustum.FromMatrix(lightMatrix);
+        shadowDraws.Clear();
+        var casters = world.ShadowCasters;
+        for (var i = 0; i < casters.Count; i++)
+        {
+            var r = casters[i];
+            if (!frustum.Intersects(r.FrameBounds)) continue;
+            var mesh = r.DrawnMesh;
+            if (mesh == null) continue;
+            var parts = mesh.SubMeshCount;
+            for (var s = 0; s < parts; s++)
+            {
+                var material = r.GetSharedMaterial(s);
+                if (s > 0 && (s >= r.MaterialCount || material == null)) continue;
+                if (material != null && (material.IsTransparent || material.Shader.Family is ShaderFamily.Unlit or ShaderFamily.Flare)) continue;
+                var item = new DrawItem { Renderer = r, Mesh = mesh, SubMesh = s, World = r.FrameMatrix };
+                shadowDraws.Add(item, ((ulong)(uint)mesh.Id << 8) | (uint)(s & 0xFF));
+            }
+        }
+        shadowDraws.Sort();
+
+        shadowMap.Begin();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Gl.PolygonOffset(true);
+        depth.Begin();
+        depth.SetLight(lightMatrix);
+        var items = shadowDraws.Items;
+        for (var i = 0; i < items.Length;)
+        {
+            ref readonly var first = ref items[i];
+            var run = 1;
+            while (i + run < items.Length && run < InstanceBuffer.Capacity && items[i + run].Mesh == first.Mesh && items[i + run].SubMesh == first.SubMesh) run++;
+            var gpu = meshes.Get(first.Mesh);
+            gpu.Bind();
+            if (run > 1)
+            {
+                instances.Begin();
+                for (var k = 0; k < run; k++) instances.Add(items[i + k].World);
+                instances.Upload();
+                depth.SetInstanced();
+            }
+            else
+            {
+                depth.SetObject(first.World);
+            }
+            gpu.Draw(first.SubMesh, run);
+            world.Stats.ShadowDrawCalls++;
+            i += run;
+        }
+        Rlgl.DisableVertexArray();
+        ShaderProgram.End();
+        Gl.PolygonOffset(false);
+        Rlgl.EnableBackfaceCulling();
+        ShadowMap.End();
+    }
+
+    // ---- one camera --------------------------------------------------------------------------------
+
+    private void DrawView(RenderWorld world, CameraView view, int screenWidth, int screenHeight)
+    {
+        var camera = view.Camera;
+        var target = camera.TargetTexture;
+        int surfaceWidth, surfaceHeight;
+        if (target != null)
+        {
+            Rlgl.EnableFramebuffer(textures.FramebufferId(target));
+            surfaceWidth = target.Width;
+            surfaceHeight = target.Height;
+        }
+        else
+        {
+            Rlgl.DisableFramebuffer();
+            surfaceWidth = screenWidth;
+            surfaceHeight = screenHeight;
+        }
+        var vp = camera.Viewport;
+        var x = (int)MathF.Round(vp.X * surfaceWidth);
+        var y = (int)MathF.Round(vp.Y * surfaceHeight);
+        var w = Math.Max((int)MathF.Round(vp.Width * surfaceWidth), 1);
+        var h = Math.Max((int)MathF.Round(vp.Height * surfaceHeight), 1);
+        Rlgl.Viewport(x, y, w, h);
+        var viewProjection = view.View * view.Projection;
+
+        Clear(world, camera, x, y, w, h, viewProjection, view.Eye);
+
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullLibraryFront);
-        shader.Begin();
+        Rlgl.DisableColorBlend();
+        lit.Begin();
+        bound = null;
+        lit.SetView(viewProjection, view.Eye, light);
+        SetLamps(view);
+        lit.SetShadows(shadowMode, shadowsOn ? shadowMap.DepthTexture : Rlgl.GetTextureIdDefault(), shadowMap.LightMatrix, shadowMap.Texel);
 
-        var cameras = world.CamerasInOrder;
-        var renderers = world.VisibleRenderers;
-        for (var c = 0; c < cameras.Count; c++)
-        {
-            var camera = cameras[c];
-            if (c > 0) ClearFor(camera);
-            shader.SetView(camera.ViewMatrix * camera.ProjectionMatrix(aspect), camera.Transform.Position, sunDirection, sunColor, sky, ground);
-            for (var i = 0; i < renderers.Count; i++)
-            {
-                var r = renderers[i];
-                if (!camera.DrawsLayer(r.SceneObject.Layer)) continue;
-                var material = r.Material ?? plain;
-                var gpu = meshes.Get(r.Mesh!);
-                shader.SetObject(r.Transform.LocalToWorld, material.Color, material.Emission, material.Specular, material.Shininess);
-                gpu.Draw();
-            }
-        }
+        DrawList(view.Opaque);
+        var flareCamera = target == null;
+        if (flareCamera) ReadFlareOcclusion(world, view, viewProjection, screenWidth, screenHeight);
 
-        shader.End();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.DisableDepthMask();
+        DrawParticles(view);
+        DrawList(view.Transparent);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableVertexArray();
+        ShaderProgram.End();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullLibraryBack);
         Rlgl.DisableDepthTest();
+
+        if (flareCamera)
+        {
+            Rlgl.Viewport(0, 0, screenWidth, screenHeight);
+            DrawFlares(world, camera);
+        }
     }
 
-    private static void ClearFor(Camera camera)
+    private void Clear(RenderWorld world, Camera camera, int x, int y, int w, int h, in Matrix4x4 viewProjection, Vector3 eye)
     {
+        if (camera.Clear == CameraClear.Nothing) return;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
         switch (camera.Clear)
         {
-            case CameraClear.Sky:
-                Raylib.ClearBackground(ToLibrary(camera.ClearColor));
+            case CameraClear.Skybox:
+            case CameraClear.SolidColor:
+                camera.ClearColor.ToBytes(out var r, out var g, out var b, out var a);
+                Rlgl.ClearColor(r, g, b, a);
+                Rlgl.ClearScreenBuffers();
                 break;
             case CameraClear.DepthOnly:
                 // Clearing honours the colour mask: with colour writes off only depth is cleared.
@@ -124,13 +335,219 @@ internal sealed class SceneRenderer : IFrameSystem
                 Rlgl.ColorMask(true, true, true, true);
                 break;
         }
+        Rlgl.DisableScissorTest();
+        if (camera.Clear != CameraClear.Skybox || world.Lighting.SkyMaterial == null || !sky.Ready) return;
+
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableColorBlend();
+        sky.Begin();
+        var fog = world.Lighting.FogEnabled ? world.Lighting.FogColor : new Color(0f, 0f, 0f);
+        sky.Set(viewProjection, eye, light, new Vector3(fog.r, fog.g, fog.b));
+        var gpu = meshes.Get(skyQuad);
+        gpu.Bind();
+        gpu.Draw(0, 1);
+        drawCalls++;
+        Rlgl.DisableVertexArray();
+        ShaderProgram.End();
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableDepthMask();
     }
 
-    private static Vector3 Linear(Color c) => new(MathF.Pow(Math.Max(c.r, 0f), 2.2f), MathF.Pow(Math.Max(c.g, 0f), 2.2f), MathF.Pow(Math.Max(c.b, 0f), 2.2f));
-
-    private static Raylib_cs.Color ToLibrary(Color c)
+    private void SetLamps(CameraView view)
     {
-        c.ToBytes(out var r, out var g, out var b, out var a);
-        return new Raylib_cs.Color(r, g, b, a);
+        var lamps = view.Lamps;
+        var n = Math.Min(lamps.Count, RenderQuality.MaxLampSlots);
+        for (var i = 0; i < n; i++)
+        {
+            var l = lamps[i];
+            var p = l.Transform.Position;
+            lampPositions[i] = new Vector4(p, l.Range);
+            var c = ShaderProgram.Linear(l.Color) * l.Intensity;
+            var spot = l.Kind == LightKind.Spot;
+            var outer = MathF.Cos(l.SpotAngle * (MathF.PI / 360f));
+            var inner = MathF.Cos(l.SpotAngle * 0.75f * (MathF.PI / 360f));
+            lampColors[i] = new Vector4(c, spot ? outer : -2f);
+            lampDirections[i] = new Vector4(l.Direction, spot ? inner : 1f);
+        }
+        lit.SetLamps(lampPositions.AsSpan(0, n), lampColors.AsSpan(0, n), lampDirections.AsSpan(0, n));
+    }
+
+    /// <summary>Draws a sorted list, putting equal neighbours (mesh, sub-mesh, material) into one instanced call.</summary>
+    private void DrawList(DrawList list)
+    {
+        var items = list.Items;
+        for (var i = 0; i < items.Length;)
+        {
+            ref readonly var first = ref items[i];
+            var receives = first.Renderer.ReceiveShadows;
+            var run = 1;
+            while (i + run < items.Length && run < InstanceBuffer.Capacity)
+            {
+                ref readonly var next = ref items[i + run];
+                if (next.Mesh != first.Mesh || next.SubMesh != first.SubMesh || next.Material != first.Material || next.Renderer.ReceiveShadows != receives) break;
+                run++;
+            }
+            Bind(first.Material ?? plain);
+            var gpu = meshes.Get(first.Mesh);
+            gpu.Bind();
+            if (run > 1)
+            {
+                instances.Begin();
+                for (var k = 0; k < run; k++) instances.Add(items[i + k].World);
+                instances.Upload();
+                lit.SetInstanced(receives);
+            }
+            else
+            {
+                lit.SetObject(first.World, receives);
+            }
+            gpu.Draw(first.SubMesh, run);
+            drawCalls++;
+            triangles += gpu.SubMeshTriangles(first.SubMesh) * run;
+            i += run;
+        }
+    }
+
+    private void Bind(Material material)
+    {
+        if (material == bound && material.Version == boundVersion) return;
+        bound = material;
+        boundVersion = material.Version;
+        var family = material.Shader.Family;
+        var code = family switch
+        {
+            ShaderFamily.Masked => LitShader.FamilyMasked,
+            ShaderFamily.ColorMask => LitShader.FamilyColorMask,
+            ShaderFamily.Transparent => LitShader.FamilyTransparent,
+            ShaderFamily.Unlit or ShaderFamily.Sky => LitShader.FamilyUnlit,
+            ShaderFamily.Water => LitShader.FamilyWater,
+            ShaderFamily.Flare => LitShader.FamilyFlare,
+            _ => LitShader.FamilyStandard,
+        };
+        var mask = material.GetTexture(Material.MaskTextureName);
+        lit.SetMaterial(material, textures.TextureId(material.MainTexture), textures.TextureId(mask), mask != null, code);
+        if (material.DoubleSided != boundDoubleSided)
+        {
+            if (material.DoubleSided) Rlgl.DisableBackfaceCulling();
+            else Rlgl.EnableBackfaceCulling();
+            boundDoubleSided = material.DoubleSided;
+        }
+        Rlgl.SetBlendMode(family == ShaderFamily.Flare ? BlendMode.Additive : BlendMode.Alpha);
+    }
+
+    // ---- particles and flares ---------------------------------------------------------------------
+
+    private void DrawParticles(CameraView view)
+    {
+        var emitters = view.Emitters;
+        if (emitters.Count == 0) return;
+        var rotation = view.Camera.Transform.Rotation;
+        var right = Vector3.Transform(Vector3.UnitX, rotation);
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        for (var e = 0; e < emitters.Count; e++)
+        {
+            var emitter = emitters[e];
+            if (emitter.Mesh != null)
+            {
+                DrawMeshParticles(emitter);
+                continue;
+            }
+            particleGlow.MainTexture = emitter.Texture ?? glow;
+            Bind(particleGlow);
+            Rlgl.SetBlendMode(emitter.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            Rlgl.DisableBackfaceCulling();
+            boundDoubleSided = true;
+            lit.SetObject(Matrix4x4.Identity, false);
+            var quads = particleBatch.Fill(emitter, right, up);
+            particleBatch.Draw(quads);
+            drawCalls++;
+            triangles += quads * 2;
+        }
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    private void DrawMeshParticles(ParticleEmitter emitter)
+    {
+        var material = emitter.MeshMaterial ?? plain;
+        Rlgl.DisableColorBlend();
+        Rlgl.EnableDepthMask();
+        Bind(material);
+        var gpu = meshes.Get(emitter.Mesh!);
+        gpu.Bind();
+        var particles = emitter.Particles;
+        instances.Begin();
+        for (var i = 0; i < particles.Length && !instances.IsFull; i++)
+        {
+            ref readonly var p = ref particles[i];
+            var m = Matrix4x4.CreateScale(emitter.SizeOf(p)) *
+                    Matrix4x4.CreateFromYawPitchRoll(p.Spin * 0.0174533f, p.Age * 3f, 0f) *
+                    Matrix4x4.CreateTranslation(p.Position);
+            instances.Add(m);
+        }
+        instances.Upload();
+        lit.SetInstanced(true);
+        gpu.Draw(0, instances.Count);
+        drawCalls++;
+        triangles += gpu.SubMeshTriangles(0) * instances.Count;
+        Rlgl.DisableDepthMask();
+        Rlgl.EnableColorBlend();
+    }
+
+    private static void ReadFlareOcclusion(RenderWorld world, CameraView view, in Matrix4x4 viewProjection, int width, int height)
+    {
+        if (!Gl.HasReadPixels) return;
+        var flares = world.Flares;
+        var scaleX = (float)width / Math.Max(AppInfo.ScreenWidth, 1);
+        var scaleY = (float)height / Math.Max(AppInfo.ScreenHeight, 1);
+        for (var i = 0; i < flares.Count; i++)
+        {
+            var f = flares[i];
+            if (!f.OnScreen || f.Brightness <= 0f || world.FlareCamera(f.SceneObject.Layer) != view.Camera) continue;
+            var source = f.SourcePosition(view.Eye, view.Camera.FarPlane);
+            var clip = Vector4.Transform(new Vector4(source, 1f), viewProjection);
+            var lightDepth = clip.W > 0f ? clip.Z / clip.W * 0.5f + 0.5f : 1f;
+            var screen = f.ScreenPosition;
+            var px = Math.Clamp((int)(screen.X * scaleX), 0, width - 1);
+            var py = Math.Clamp((int)(screen.Y * scaleY), 0, height - 1);
+            var sceneDepth = Gl.ReadDepth(px, py);
+            f.ReportOcclusion(sceneDepth < lightDepth - 2e-5f);
+        }
+    }
+
+    private void DrawFlares(RenderWorld world, Camera camera)
+    {
+        var flares = world.Flares;
+        var began = false;
+        var glowTexture = new Texture2D { Id = textures.TextureId(glow), Width = glow.Width, Height = glow.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var screenHeight = AppInfo.ScreenHeight;
+        var baseSize = screenHeight * 0.22f;
+        for (var i = 0; i < flares.Count; i++)
+        {
+            var f = flares[i];
+            var strength = f.Brightness * f.Visibility;
+            if (!f.OnScreen || strength <= 0.001f || world.FlareCamera(f.SceneObject.Layer) != camera) continue;
+            if (!began)
+            {
+                Raylib.BeginBlendMode(BlendMode.Additive);
+                began = true;
+            }
+            var sun = f.GetComponent<Light>() is { Kind: LightKind.Directional };
+            var size = baseSize * MathF.Min(strength, 3f) * (sun ? 2.2f : 1f);
+            var c = f.Color;
+            var tint = new Color(c.r, c.g, c.b, Math.Clamp(strength, 0f, 1f));
+            tint.ToBytes(out var r, out var g, out var b, out var a);
+            var p = f.ScreenPosition;
+            Raylib.DrawTexturePro(glowTexture, new Rectangle(0, 0, glow.Width, glow.Height),
+                new Rectangle(p.X, screenHeight - p.Y, size, size), new Vector2(size * 0.5f, size * 0.5f), 0f,
+                new Raylib_cs.Color(r, g, b, a));
+            drawCalls++;
+        }
+        if (began)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndBlendMode();
+        }
     }
 }

@@ -65,6 +65,12 @@ public static class WindowRunner
                 loop.ReportFocus(focused);
                 loop.ReportPause(Raylib.IsWindowMinimized());
 
+                var rendering = Engine.Rendering;
+                rendering.Screen.HasBackend = true;
+                rendering.Capture.HasBackend = true;
+                if (rendering.Screen.TakeRequest(out var wantWidth, out var wantHeight, out var wantFullscreen))
+                    ApplyScreenRequest(wantWidth, wantHeight, wantFullscreen);
+                rendering.Screen.ReportFullscreen(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen());
                 AppInfo.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 var current = Raylib.GetCurrentMonitor();
                 if (current != monitor)
@@ -95,5 +101,13 @@ public static class WindowRunner
         }
         Log.Info("Window closed after {0} frames", frame);
         return options.ScreenshotPath != null && !renderer.ScreenshotWritten ? 1 : 0;
+    }
+
+    private static void ApplyScreenRequest(int width, int height, bool fullscreen)
+    {
+        var isFull = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (fullscreen != isFull) Raylib.ToggleBorderlessWindowed();
+        if (!fullscreen) Raylib.SetWindowSize(width, height);
+        Log.Info("Screen set to {0}x{1}{2}", width, height, fullscreen ? ", fullscreen" : "");
     }
 }

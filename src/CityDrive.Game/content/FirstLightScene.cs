@@ -57,14 +57,14 @@ public static class FirstLightScene
         _ = scene;
         var cube = MeshBuilder.Box(Vector3.One);
         var lighting = Engine.Rendering.Lighting;
-        lighting.SkyColor = new Color(0.62f, 0.72f, 0.88f);
-        lighting.AmbientColor = new Color(0.42f, 0.38f, 0.33f);
+        lighting.AmbientColor = new Color(0.62f, 0.72f, 0.88f);
+        lighting.GroundColor = new Color(0.42f, 0.38f, 0.33f);
         lighting.AmbientIntensity = 0.9f;
 
         var ground = new SceneObject("Ground");
         var groundRenderer = ground.AddComponent<MeshRenderer>();
         groundRenderer.Mesh = MeshBuilder.Plane(StreetLength, StreetLength, 4, 4);
-        groundRenderer.Material = new Material("Grass", Grass) { Specular = 0f };
+        groundRenderer.Material = new Material("Grass", Grass) { Smoothness = 0f };
 
         BuildStreet(cube);
         BuildSide(cube, LeftSide, -1f);
@@ -95,9 +95,9 @@ public static class FirstLightScene
 
     private static void BuildStreet(Mesh cube)
     {
-        var asphalt = new Material("Asphalt", Asphalt) { Specular = 0.05f };
-        var paint = new Material("Road paint", Paint) { Specular = 0.1f };
-        var concrete = new Material("Pavement", Concrete) { Specular = 0.05f };
+        var asphalt = new Material("Asphalt", Asphalt) { Smoothness = 0.05f };
+        var paint = new Material("Road paint", Paint) { Smoothness = 0.1f };
+        var concrete = new Material("Pavement", Concrete) { Smoothness = 0.05f };
         var street = new SceneObject("Street");
 
         // Each layer's top sits clearly above the one below so that no two faces share a plane.
@@ -111,11 +111,11 @@ public static class FirstLightScene
 
     private static void BuildSide(Mesh cube, (float Z, float Width, float Height, float Depth, Color Color)[] side, float sign)
     {
-        var glass = new Material("Window glass", Glass) { Specular = 0.7f, Shininess = 80f };
+        var glass = new Material("Window glass", Glass) { Smoothness = 0.7f };
         foreach (var (z, width, height, depth, color) in side)
         {
-            var wall = new Material("Wall", color) { Specular = 0.08f };
-            var roof = new Material("Roof", color * 0.72f) { Specular = 0.05f };
+            var wall = new Material("Wall", color) { Smoothness = 0.08f };
+            var roof = new Material("Roof", color * 0.72f) { Smoothness = 0.05f };
             var building = new SceneObject("Building");
             building.Transform.Position = new Vector3(sign * (FacadeX + depth / 2f), 0f, z);
             Part(building, "Walls", cube, wall, new Vector3(0f, height / 2f, 0f), new Vector3(depth, height, width));
@@ -136,8 +136,8 @@ public static class FirstLightScene
 
     private static void BuildCars(Mesh cube)
     {
-        var tyre = new Material("Tyre", Tyre) { Specular = 0.05f };
-        var glass = new Material("Car glass", Glass) { Specular = 0.8f, Shininess = 96f };
+        var tyre = new Material("Tyre", Tyre) { Smoothness = 0.05f };
+        var glass = new Material("Car glass", Glass) { Smoothness = 0.8f };
         var cars = new (Vector3 Position, float Yaw, Color Paint)[]
         {
             (new Vector3(2.3f, 0.03f, -6f), 0f, new Color(0.80f, 0.12f, 0.10f)),
@@ -149,7 +149,7 @@ public static class FirstLightScene
             var car = new SceneObject("Car");
             car.Transform.Position = position;
             car.Transform.EulerAngles = new Vector3(0f, yaw, 0f);
-            var body = new Material("Car paint", color) { Specular = 0.5f, Shininess = 48f };
+            var body = new Material("Car paint", color) { Smoothness = 0.5f };
             Part(car, "Body", cube, body, new Vector3(0f, 0.7f, 0f), new Vector3(1.9f, 0.75f, 4.3f));
             Part(car, "Cabin", cube, glass, new Vector3(0f, 1.35f, -0.2f), new Vector3(1.65f, 0.6f, 2.3f));
             foreach (var wx in new[] { -0.85f, 0.85f })
@@ -160,8 +160,8 @@ public static class FirstLightScene
 
     private static void BuildTrees(Mesh cube)
     {
-        var bark = new Material("Bark", Bark) { Specular = 0f };
-        var leaves = new Material("Leaves", Leaves) { Specular = 0.05f };
+        var bark = new Material("Bark", Bark) { Smoothness = 0f };
+        var leaves = new Material("Leaves", Leaves) { Smoothness = 0.05f };
         var x = RoadWidth / 2f + 1.7f;
         for (var z = -45f; z <= 45f; z += 15f)
         {

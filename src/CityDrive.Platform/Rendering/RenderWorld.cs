@@ -298,8 +298,8 @@ public sealed class RenderWorld : IFrameSystem
         }
     }
 
-    /// <summary>The first camera drawing to the screen that draws <paramref name="layer"/>.</summary>
-    private Camera? FlareCamera(int layer)
+    /// <summary>The camera flares of <paramref name="layer"/> are placed for and drawn by: the first drawing to the screen that draws the layer.</summary>
+    public Camera? FlareCamera(int layer)
     {
         for (var i = 0; i < camerasInOrder.Count; i++)
         {

@@ -1,0 +1,105 @@
+using System.Runtime.InteropServices;
+using CityDrive.Platform.Core;
+using Raylib_cs;
+
+namespace CityDrive.Desktop;
+
+/// <summary>
+/// The few OpenGL calls the library does not wrap, taken from the function pointers the library itself
+/// loaded for its context (so they act on the same context). Where the library does not expose them
+/// (some builds keep them private) each call reports that it is missing and the renderer does without.
+/// </summary>
+internal static unsafe class Gl
+{
+    public const int Triangles = 0x0004;
+    public const int UnsignedShort = 0x1403;
+    public const int UnsignedInt = 0x1405;
+    public const int DepthComponent = 0x1902;
+    public const int Float = 0x1406;
+    public const int PolygonOffsetFill = 0x8037;
+    public const int Less = 0x0201;
+    public const int LessOrEqual = 0x0203;
+
+    private static delegate* unmanaged<int, int, int, int, int, int, void*, void> readPixels;
+    private static delegate* unmanaged<int, int, int, void*, void> drawElements;
+    private static delegate* unmanaged<int, int, int, void*, int, void> drawElementsInstanced;
+    private static delegate* unmanaged<float, float, void> polygonOffset;
+    private static delegate* unmanaged<int, void> enable;
+    private static delegate* unmanaged<int, void> disable;
+    private static delegate* unmanaged<int, void> depthFunc;
+    private static bool loaded;
+
+    public static bool HasReadPixels => readPixels != null;
+
+    public static bool HasWideIndices => drawElements != null && drawElementsInstanced != null;
+
+    /// <summary>Reads the pointers once the window (and its context) is open.</summary>
+    public static void Load()
+    {
+        if (loaded) return;
+        loaded = true;
+        if (!NativeLibrary.TryLoad(Raylib.NativeLibName, typeof(Raylib).Assembly, null, out var library))
+        {
+            Log.Warning("Could not reach the drawing library's OpenGL functions; flare occlusion and very large meshes are off");
+            return;
+        }
+        readPixels = (delegate* unmanaged<int, int, int, int, int, int, void*, void>)Pointer(library, "glad_glReadPixels");
+        drawElements = (delegate* unmanaged<int, int, int, void*, void>)Pointer(library, "glad_glDrawElements");
+        drawElementsInstanced = (delegate* unmanaged<int, int, int, void*, int, void>)Pointer(library, "glad_glDrawElementsInstanced");
+        polygonOffset = (delegate* unmanaged<float, float, void>)Pointer(library, "glad_glPolygonOffset");
+        enable = (delegate* unmanaged<int, void>)Pointer(library, "glad_glEnable");
+        disable = (delegate* unmanaged<int, void>)Pointer(library, "glad_glDisable");
+        depthFunc = (delegate* unmanaged<int, void>)Pointer(library, "glad_glDepthFunc");
+        if (readPixels == null) Log.Warning("No depth read-back: flares are not hidden behind buildings");
+    }
+
+    /// <summary>The depth (0 near to 1 far) of one pixel of the bound framebuffer, or 1 when it cannot be read.</summary>
+    public static float ReadDepth(int x, int y)
+    {
+        if (readPixels == null) return 1f;
+        float depth = 1f;
+        readPixels(x, y, 1, 1, DepthComponent, Float, &depth);
+        return depth;
+    }
+
+    /// <summary>Draws <paramref name="count"/> 32-bit indices from index <paramref name="first"/> of the bound vertex array.</summary>
+    public static void DrawWide(int first, int count, int instances)
+    {
+        var offset = (void*)(first * (nint)sizeof(uint));
+        if (instances <= 1)
+        {
+            if (drawElements != null) drawElements(Triangles, count, UnsignedInt, offset);
+        }
+        else if (drawElementsInstanced != null)
+        {
+            drawElementsInstanced(Triangles, count, UnsignedInt, offset, instances);
+        }
+    }
+
+    /// <summary>Pushes depth away in the shadow pass, against shadow acne.</summary>
+    public static void PolygonOffset(bool on, float factor = 2f, float units = 4f)
+    {
+        if (enable == null || disable == null || polygonOffset == null) return;
+        if (on)
+        {
+            enable(PolygonOffsetFill);
+            polygonOffset(factor, units);
+        }
+        else
+        {
+            disable(PolygonOffsetFill);
+        }
+    }
+
+    public static void DepthFunc(int func)
+    {
+        if (depthFunc != null) depthFunc(func);
+    }
+
+    private static void* Pointer(nint library, string variable)
+    {
+        // The library keeps each function's address in a variable of that name: read the variable.
+        if (!NativeLibrary.TryGetExport(library, variable, out var slot) || slot == 0) return null;
+        return *(void**)slot;
+    }
+}

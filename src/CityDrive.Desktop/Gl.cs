@@ -77,7 +77,7 @@ internal static unsafe class Gl
     }
 
     /// <summary>Pushes depth away in the shadow pass, against shadow acne.</summary>
-    public static void PolygonOffset(bool on, float factor = 2f, float units = 4f)
+    public static void PolygonOffset(bool on, float factor = 1.5f, float units = 2f)
     {
         if (enable == null || disable == null || polygonOffset == null) return;
         if (on)

@@ -102,6 +102,7 @@ internal sealed class LitShader : ShaderProgram
         uniform sampler2D u_shadowMap;
         uniform int u_shadowMode;
         uniform float u_shadowTexel;
+        uniform float u_shadowBias;
 
         out vec4 finalColor;
 
@@ -112,7 +113,7 @@ internal sealed class LitShader : ShaderProgram
             if (u_shadowMode == 0 || u_receiveShadows == 0) return 1.0;
             vec3 p = v_shadow.xyz / v_shadow.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float bias = u_shadowTexel * (1.5 + 3.0 * (1.0 - ndotl));
+            float bias = u_shadowBias * (1.0 + 6.0 * (1.0 - ndotl));
             float lit;
             if (u_shadowMode == 1)
             {
@@ -120,14 +121,15 @@ internal sealed class LitShader : ShaderProgram
             }
             else
             {
+                // Four taps in a rotated square soften the edge at a third of the cost of nine.
                 lit = 0.0;
-                for (int i = -1; i <= 1; i++)
-                for (int j = -1; j <= 1; j++)
-                {
-                    vec2 o = vec2(float(i), float(j)) * u_shadowTexel * 1.25;
-                    lit += p.z - bias > texture(u_shadowMap, p.xy + o).r ? 0.0 : 1.0;
-                }
-                lit /= 9.0;
+                vec2 a = vec2(0.6, 1.4) * u_shadowTexel;
+                vec2 b = vec2(1.4, -0.6) * u_shadowTexel;
+                lit += p.z - bias > texture(u_shadowMap, p.xy + a).r ? 0.0 : 1.0;
+                lit += p.z - bias > texture(u_shadowMap, p.xy - a).r ? 0.0 : 1.0;
+                lit += p.z - bias > texture(u_shadowMap, p.xy + b).r ? 0.0 : 1.0;
+                lit += p.z - bias > texture(u_shadowMap, p.xy - b).r ? 0.0 : 1.0;
+                lit *= 0.25;
             }
             // Fade out toward the edge of the shadowed area instead of stopping at a line.
             vec2 edge = min(p.xy, 1.0 - p.xy);
@@ -214,7 +216,7 @@ internal sealed class LitShader : ShaderProgram
                     vec3 ll = toLamp / max(d, 1e-4);
                     float k = d / range;
                     float falloff = clamp(1.0 - k * k * k * k, 0.0, 1.0);
-                    float atten = falloff * falloff / (1.0 + d * d * 0.25);
+                    float atten = falloff * falloff / (1.0 + d * d * 0.04);
                     if (u_lampColor[i].w > -1.5)
                     {
                         float cd = dot(-ll, u_lampDirection[i].xyz);
@@ -260,7 +262,7 @@ internal sealed class LitShader : ShaderProgram
     private int mainTex, mainSt, maskTex, maskSt, hasMask, doubleSided, receiveShadows;
     private int cameraPosition, sunDirection, sunColor, ambientSky, ambientGround, skyZenith, skyHorizon, reflection, fogColor, fogDensity, time;
     private int lampPosition, lampColor, lampDirection, lampCount;
-    private int shadowMap, shadowMode, shadowTexel;
+    private int shadowMap, shadowMode, shadowTexel, shadowBias;
 
     public bool Load()
     {
@@ -305,6 +307,7 @@ internal sealed class LitShader : ShaderProgram
         shadowMap = Location("u_shadowMap");
         shadowMode = Location("u_shadowMode");
         shadowTexel = Location("u_shadowTexel");
+        shadowBias = Location("u_shadowBias");
         return true;
     }
 
@@ -334,8 +337,9 @@ internal sealed class LitShader : ShaderProgram
     }
 
     /// <summary>The shadow map to sample (mode 0 none, 1 hard, 2 soft) and the light's world-to-clip matrix.</summary>
-    public void SetShadows(int mode, uint depthTexture, in Matrix4x4 lightMatrix, float texel)
+    public void SetShadows(int mode, uint depthTexture, in Matrix4x4 lightMatrix, float texel, float bias)
     {
+        Set(shadowBias, bias);
         Set(shadowMode, mode);
         Set(lightViewProjection, lightMatrix);
         Set(shadowTexel, texel);

@@ -115,6 +115,8 @@ internal sealed class SceneRenderer : IFrameSystem
 
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, width, height);
+        // Read last, where the frame has to be finished anyway: an earlier read would stall the drawing.
+        if (ready) ReadFlareOcclusion(world, width, height);
         ScreenOverlays.DrawAll(width, height);
         world.Stats.DrawCalls = drawCalls;
         world.Stats.Triangles = triangles;
@@ -216,7 +218,10 @@ internal sealed class SceneRenderer : IFrameSystem
         shadowMap.Begin();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
-        Rlgl.DisableBackfaceCulling();
+        // Only our front faces go into the map (half the fill); polygon offset and the shader's bias keep
+        // lit faces from shadowing themselves.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullLibraryFront);
         Gl.PolygonOffset(true);
         depth.Begin();
         depth.SetLight(lightMatrix);
@@ -246,7 +251,7 @@ internal sealed class SceneRenderer : IFrameSystem
         Rlgl.DisableVertexArray();
         ShaderProgram.End();
         Gl.PolygonOffset(false);
-        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullLibraryBack);
         ShadowMap.End();
     }
 
@@ -277,7 +282,7 @@ internal sealed class SceneRenderer : IFrameSystem
         Rlgl.Viewport(x, y, w, h);
         var viewProjection = view.View * view.Projection;
 
-        Clear(world, camera, x, y, w, h, viewProjection, view.Eye);
+        Clear(camera, x, y, w, h);
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -288,11 +293,11 @@ internal sealed class SceneRenderer : IFrameSystem
         bound = null;
         lit.SetView(viewProjection, view.Eye, light);
         SetLamps(view);
-        lit.SetShadows(shadowMode, shadowsOn ? shadowMap.DepthTexture : Rlgl.GetTextureIdDefault(), shadowMap.LightMatrix, shadowMap.Texel);
+        lit.SetShadows(shadowMode, shadowsOn ? shadowMap.DepthTexture : Rlgl.GetTextureIdDefault(), shadowMap.LightMatrix, shadowMap.Texel, shadowMap.DepthPerTexel);
 
         DrawList(view.Opaque);
         var flareCamera = target == null;
-        if (flareCamera) ReadFlareOcclusion(world, view, viewProjection, screenWidth, screenHeight);
+        if (camera.Clear == CameraClear.Skybox) DrawSky(world, viewProjection, view.Eye);
 
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -315,7 +320,7 @@ internal sealed class SceneRenderer : IFrameSystem
         }
     }
 
-    private void Clear(RenderWorld world, Camera camera, int x, int y, int w, int h, in Matrix4x4 viewProjection, Vector3 eye)
+    private static void Clear(Camera camera, int x, int y, int w, int h)
     {
         if (camera.Clear == CameraClear.Nothing) return;
         Rlgl.EnableScissorTest();
@@ -336,9 +341,17 @@ internal sealed class SceneRenderer : IFrameSystem
                 break;
         }
         Rlgl.DisableScissorTest();
-        if (camera.Clear != CameraClear.Skybox || world.Lighting.SkyMaterial == null || !sky.Ready) return;
+    }
 
-        Rlgl.DisableDepthTest();
+    /// <summary>
+    /// The sky, after the opaque draws: its quad lies on the far plane, so with the depth test only the
+    /// pixels nothing covered are shaded.
+    /// </summary>
+    private void DrawSky(RenderWorld world, in Matrix4x4 viewProjection, Vector3 eye)
+    {
+        if (world.Lighting.SkyMaterial == null || !sky.Ready) return;
+        Rlgl.EnableDepthTest();
+        Gl.DepthFunc(Gl.LessOrEqual);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableColorBlend();
@@ -351,8 +364,12 @@ internal sealed class SceneRenderer : IFrameSystem
         drawCalls++;
         Rlgl.DisableVertexArray();
         ShaderProgram.End();
-        Rlgl.EnableColorBlend();
         Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        boundDoubleSided = false;
+        // Back to the surface shader for the rest of the view.
+        lit.Begin();
+        bound = null;
     }
 
     private void SetLamps(CameraView view)
@@ -495,10 +512,19 @@ internal sealed class SceneRenderer : IFrameSystem
         Rlgl.EnableColorBlend();
     }
 
-    private static void ReadFlareOcclusion(RenderWorld world, CameraView view, in Matrix4x4 viewProjection, int width, int height)
+    private static void ReadFlareOcclusion(RenderWorld world, int width, int height)
     {
         if (!Gl.HasReadPixels) return;
         var flares = world.Flares;
+        for (var v = 0; v < world.Views.Count; v++)
+        {
+            var view = world.Views[v];
+            if (view.Camera.TargetTexture == null) ReadFlareOcclusion(world, view, view.View * view.Projection, width, height, flares);
+        }
+    }
+
+    private static void ReadFlareOcclusion(RenderWorld world, CameraView view, in Matrix4x4 viewProjection, int width, int height, IReadOnlyList<LensFlare> flares)
+    {
         var scaleX = (float)width / Math.Max(AppInfo.ScreenWidth, 1);
         var scaleY = (float)height / Math.Max(AppInfo.ScreenHeight, 1);
         for (var i = 0; i < flares.Count; i++)

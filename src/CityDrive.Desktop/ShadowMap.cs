@@ -13,7 +13,7 @@ namespace CityDrive.Desktop;
 internal sealed class ShadowMap
 {
     /// <summary>How far toward the sun beyond the fitted area casters still count, in metres.</summary>
-    private const float CasterReach = 120f;
+    private const float CasterReach = 60f;
 
     private uint framebuffer;
     private uint depthTexture;
@@ -26,6 +26,9 @@ internal sealed class ShadowMap
 
     /// <summary>One texel as a fraction of the map.</summary>
     public float Texel => Size > 0 ? 1f / Size : 0f;
+
+    /// <summary>One texel's width in the map's depth units (0..1 over its depth range): the scale of the depth bias.</summary>
+    public float DepthPerTexel { get; private set; }
 
     public bool Ensure(int size)
     {
@@ -94,6 +97,7 @@ internal sealed class ShadowMap
         ortho.M43 = -(far + near) / (far - near);
         ortho.M44 = 1f;
         LightMatrix = view * ortho;
+        DepthPerTexel = texelWorld / (far - near);
     }
 
     public void Begin()

@@ -22,7 +22,7 @@ public static class WindowRunner
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -99,7 +99,10 @@ public static class WindowRunner
             renderer.Unload();
             Raylib.CloseWindow();
         }
-        Log.Info("Window closed after {0} frames", frame);
+        var seconds = clock.Elapsed.TotalSeconds;
+        var stats = Engine.Rendering.Stats;
+        Log.Info("Window closed after {0} frames in {1:F1} s ({2:F1} frames a second); last frame {3} draw calls, {4} triangles, {5} shadow draw calls, {6:F1} ms drawing",
+            frame, seconds, frame / Math.Max(seconds, 1e-3), stats.DrawCalls, stats.Triangles, stats.ShadowDrawCalls, stats.DrawMilliseconds);
         return options.ScreenshotPath != null && !renderer.ScreenshotWritten ? 1 : 0;
     }
 

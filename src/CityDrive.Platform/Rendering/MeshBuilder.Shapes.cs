@@ -46,6 +46,19 @@ public static partial class MeshBuilder
     }
 
     /// <summary>
+    /// A flat rectangle of <paramref name="width"/> by <paramref name="height"/> in the x-y plane, centred
+    /// on the origin and facing −z (toward a camera that looks along +z at it): a window pane, a sign.
+    /// </summary>
+    public static Mesh Quad(float width, float height)
+    {
+        var w = new MeshWriter();
+        var x = width * 0.5f;
+        var y = height * 0.5f;
+        w.FlatQuad(new Vector3(-x, -y, 0f), new Vector3(x, -y, 0f), new Vector3(x, y, 0f), new Vector3(-x, y, 0f), -Vector3.UnitZ);
+        return w.ToMesh("Quad");
+    }
+
+    /// <summary>
     /// An upright cylinder of <paramref name="radius"/> and <paramref name="height"/> centred on the
     /// origin (y from −height/2 to +height/2), smooth round its side, with flat caps.
     /// </summary>

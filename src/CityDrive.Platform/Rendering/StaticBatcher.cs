@@ -1,0 +1,85 @@
+using System.Numerics;
+using CityDrive.Platform.Core;
+
+namespace CityDrive.Platform.Rendering;
+
+/// <summary>
+/// Merges the static geometry under an object (a city block: walls, windows, kerbs, roofs) into a few
+/// meshes with one sub-mesh per material, so the block draws in one call per material. The original
+/// renderers are switched off and their objects kept (colliders and markers stay where they are).
+/// </summary>
+public static class StaticBatcher
+{
+    /// <summary>Vertices per merged mesh: pieces past it start another mesh (16-bit indices draw everywhere).</summary>
+    public const int MaxVertices = 65_535;
+
+    /// <summary>
+    /// Merges every enabled mesh renderer under <paramref name="root"/> (itself included) whose materials
+    /// are all opaque; returns the objects holding the merged meshes, placed at the world origin.
+    /// </summary>
+    public static List<SceneObject> Combine(SceneObject root, string? name = null)
+    {
+        name ??= root.Name + " (merged)";
+        var found = new List<MeshRenderer>();
+        root.GetComponentsInChildren(found);
+        var materials = new List<Material?>();
+        var parts = new List<MeshPart>();
+        var sources = new List<MeshRenderer>();
+        var result = new List<SceneObject>();
+        var vertices = 0;
+        var layer = root.Layer;
+        foreach (var r in found)
+        {
+            var mesh = r.Mesh;
+            if (!r.Enabled || mesh == null || mesh.TriangleCount == 0 || r.GetComponent<ParticleEmitter>() != null) continue;
+            if (!AllOpaque(r, mesh)) continue;
+            if (vertices + mesh.VertexCount > MaxVertices && parts.Count > 0)
+            {
+                result.Add(Emit(name, layer, parts, materials, sources));
+                vertices = 0;
+            }
+            var matrix = r.Transform.LocalToWorld;
+            for (var s = 0; s < mesh.SubMeshCount; s++)
+            {
+                var material = s < r.MaterialCount ? r.GetSharedMaterial(s) : null;
+                if (s > 0 && material == null) continue;
+                var slot = materials.IndexOf(material);
+                if (slot < 0)
+                {
+                    slot = materials.Count;
+                    materials.Add(material);
+                }
+                parts.Add(new MeshPart(mesh, matrix, slot, s));
+            }
+            vertices += mesh.VertexCount;
+            sources.Add(r);
+        }
+        if (parts.Count > 0) result.Add(Emit(name, layer, parts, materials, sources));
+        return result;
+    }
+
+    private static bool AllOpaque(MeshRenderer r, Mesh mesh)
+    {
+        for (var s = 0; s < Math.Max(mesh.SubMeshCount, 1); s++)
+        {
+            var m = s < r.MaterialCount ? r.GetSharedMaterial(s) : null;
+            if (m != null && m.IsTransparent) return false;
+        }
+        return true;
+    }
+
+    private static SceneObject Emit(string name, int layer, List<MeshPart> parts, List<Material?> materials, List<MeshRenderer> sources)
+    {
+        var merged = MeshBuilder.Combine(parts.ToArray(), name);
+        var holder = new SceneObject(name) { Layer = layer };
+        holder.Transform.Position = Vector3.Zero;
+        var renderer = holder.AddComponent<MeshRenderer>();
+        renderer.Mesh = merged;
+        renderer.SharedMaterials = materials.ToArray();
+        foreach (var s in sources) s.Enabled = false;
+        parts.Clear();
+        materials.Clear();
+        sources.Clear();
+        return holder;
+    }
+}

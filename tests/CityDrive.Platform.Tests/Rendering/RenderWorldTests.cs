@@ -7,6 +7,14 @@ namespace CityDrive.Platform.Tests.Rendering;
 
 public class RenderWorldTests
 {
+    /// <summary>A camera ten metres back from the origin looking at it, so the test boxes are in view.</summary>
+    private static Camera LookAtOrigin()
+    {
+        var cam = new SceneObject("camera").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0f, 0f, -10f);
+        return cam;
+    }
+
     private static MeshRenderer MakeRenderer(string name, SceneObject? parent = null)
     {
         var obj = new SceneObject(name);
@@ -64,6 +72,7 @@ public class RenderWorldTests
     public void A_destroyed_renderer_is_not_drawn_and_leaves_at_the_end_of_the_frame()
     {
         Engine.Reset();
+        LookAtOrigin();
         var keep = MakeRenderer("keep");
         var gone = MakeRenderer("gone");
         var objGone = MakeRenderer("object gone");
@@ -114,6 +123,7 @@ public class RenderWorldTests
     public void Renderers_without_geometry_are_not_drawn()
     {
         Engine.Reset();
+        LookAtOrigin();
         var plain = MakeRenderer("plain");
         var noMesh = MakeRenderer("no mesh");
         noMesh.Mesh = null;

@@ -1,0 +1,184 @@
+using System.Numerics;
+using CityDrive.Platform.Core;
+using CityDrive.Platform.Rendering;
+
+namespace CityDrive.Platform.Tests.Rendering;
+
+/// <summary>Particle emitters, lens flares and static batching, stepped headless by culling.</summary>
+public class EffectTests
+{
+    private static void Frames(int n) => Engine.Loop.RunFrames(n, 1.0 / 60);
+
+    [Fact]
+    public void A_burst_flies_falls_and_dies_and_the_stop_action_frees_the_pooled_object()
+    {
+        Engine.Reset();
+        var effect = SceneObject.CreateTemplate("hit sparks");
+        var e = effect.AddComponent<ParticleEmitter>();
+        e.BurstCount = 30;
+        e.Lifetime = 0.5f;
+        e.Duration = 0.1f;
+        e.Speed = 5f;
+        e.Gravity = 1f;
+        e.Seed = 7;
+        e.StopAction = ParticleStopAction.Disable;
+        e.ColorOverLife = ColorGradient.Between(Color.White, Color.Red.WithAlpha(0f));
+        e.SizeOverLife = Curve.Linear(0f, 1f, 1f, 0f);
+
+        var live = SceneObject.Clone(effect, new Vector3(0f, 5f, 0f), Quaternion.Identity);
+        live.SetActive(true);
+        var emitter = live.GetComponent<ParticleEmitter>()!;
+        Assert.Equal(30, emitter.ParticleCount);
+        Frames(6);
+        Assert.Equal(30, emitter.ParticleCount);
+        // Thrown forward (+z) in a cone, and pulled down.
+        Assert.All(emitter.Particles.ToArray(), p => Assert.True(p.Position.Z > 0f && p.Velocity.Y < 5f));
+        var p0 = emitter.Particles[0];
+        Assert.True(emitter.SizeOf(p0) < e.Size);
+        Assert.True(emitter.ColorOf(p0).a < 1f);
+
+        Frames(40);
+        Assert.Equal(0, emitter.ParticleCount);
+        Assert.False(emitter.IsPlaying);
+        Assert.False(live.ActiveSelf, "the stop action should deactivate the finished effect");
+
+        // Taken from the pool again, it plays again.
+        live.SetActive(true);
+        Assert.Equal(30, emitter.ParticleCount);
+    }
+
+    [Fact]
+    public void Play_starts_the_children_and_stop_leaves_the_live_particles_to_finish()
+    {
+        Engine.Reset();
+        var root = new SceneObject("crash");
+        root.SetActive(false);
+        var smoke = new SceneObject("smoke");
+        smoke.Transform.SetParent(root.Transform, false);
+        var a = root.AddComponent<ParticleEmitter>();
+        var b = smoke.AddComponent<ParticleEmitter>();
+        foreach (var e in new[] { a, b })
+        {
+            e.PlayOnEnable = false;
+            e.BurstCount = 5;
+            e.Rate = 60f;
+            e.Looping = true;
+            e.Lifetime = 2f;
+        }
+        root.SetActive(true);
+        Frames(1);
+        Assert.False(a.IsPlaying || b.IsPlaying);
+        a.Play();
+        Assert.True(a.IsEmitting && b.IsEmitting);
+        Frames(30);
+        Assert.InRange(b.ParticleCount, 30, 40);
+        a.Stop();
+        var left = b.ParticleCount;
+        Frames(10);
+        Assert.Equal(left, b.ParticleCount);
+        Assert.True(b.IsPlaying);
+        a.Play(withChildren: false);
+        Assert.True(a.IsEmitting);
+        Assert.False(b.IsEmitting);
+        a.Stop(clear: true);
+        Assert.Equal(0, a.ParticleCount);
+    }
+
+    [Fact]
+    public void Particles_show_only_in_views_that_can_see_them()
+    {
+        Engine.Reset();
+        var cam = new SceneObject("camera").AddComponent<Camera>();
+        var e = new SceneObject("fountain").AddComponent<ParticleEmitter>();
+        e.Transform.Position = new Vector3(0f, 0f, 20f);
+        e.Looping = true;
+        Frames(1);
+        Assert.Equal(new[] { e }, Engine.Rendering.Views[0].Emitters);
+        cam.Transform.EulerAngles = new Vector3(0f, 180f, 0f);
+        Frames(1);
+        Assert.Empty(Engine.Rendering.Views[0].Emitters);
+    }
+
+    private static (Camera Camera, LensFlare Flare) FlareScene()
+    {
+        Engine.Reset();
+        AppInfo.SetScreenSize(1280, 720);
+        var cam = new SceneObject("camera").AddComponent<Camera>();
+        var flare = new SceneObject("lamp flare").AddComponent<LensFlare>();
+        flare.Transform.Position = new Vector3(0f, 0f, 30f);
+        Frames(1);
+        return (cam, flare);
+    }
+
+    [Fact]
+    public void A_covered_flare_fades_out_over_a_tenth_of_a_second_and_back_in()
+    {
+        var (_, flare) = FlareScene();
+        Assert.True(flare.OnScreen);
+        Assert.Equal(1f, flare.Visibility);
+        Assert.Equal(640f, flare.ScreenPosition.X, 2);
+        Assert.Equal(30f, flare.ScreenPosition.Z, 3);
+
+        flare.ReportOcclusion(true);
+        Frames(3);
+        Assert.Equal(0.5f, flare.Visibility, 2);
+        Frames(3);
+        Assert.Equal(0f, flare.Visibility);
+        flare.ReportOcclusion(false);
+        Frames(6);
+        Assert.Equal(1f, flare.Visibility);
+    }
+
+    [Fact]
+    public void A_flare_off_screen_or_behind_fades_and_a_sun_flare_sits_along_the_light()
+    {
+        var (cam, flare) = FlareScene();
+        cam.Transform.EulerAngles = new Vector3(0f, 180f, 0f);
+        Frames(1);
+        Assert.False(flare.OnScreen);
+        Frames(6);
+        Assert.Equal(0f, flare.Visibility);
+
+        var sunObject = new SceneObject("sun");
+        sunObject.Transform.EulerAngles = new Vector3(10f, 0f, 0f);
+        sunObject.AddComponent<Light>();
+        var sunFlare = sunObject.AddComponent<LensFlare>();
+        // Looking back at the sun: it shines along +z tilted down, so it sits behind and above the camera at −z.
+        Frames(1);
+        Assert.True(sunFlare.OnScreen);
+        Assert.True(sunFlare.ScreenPosition.Y > 360f);
+        Assert.True(sunFlare.ScreenPosition.Z > cam.FarPlane * 0.8f);
+    }
+
+    [Fact]
+    public void Static_batching_merges_opaque_pieces_per_material_and_switches_the_originals_off()
+    {
+        Engine.Reset();
+        var block = new SceneObject("block") { Layer = 3 };
+        var wall = new Material("wall");
+        var glass = new Material(Shader.Find(Shader.TransparentName), "glass");
+        var trim = new Material("trim");
+        var pieces = new List<MeshRenderer>();
+        for (var i = 0; i < 5; i++)
+        {
+            var o = new SceneObject("piece " + i);
+            o.Transform.SetParent(block.Transform, false);
+            o.Transform.LocalPosition = new Vector3(i * 3f, 0f, 0f);
+            var r = o.AddComponent<MeshRenderer>();
+            r.Mesh = MeshBuilder.Box(Vector3.One);
+            r.SharedMaterial = i == 4 ? glass : i % 2 == 0 ? wall : trim;
+            pieces.Add(r);
+        }
+        var merged = StaticBatcher.Combine(block);
+        var holder = Assert.Single(merged);
+        Assert.Equal(3, holder.Layer);
+        var renderer = holder.GetComponent<MeshRenderer>()!;
+        Assert.Equal(new Material?[] { wall, trim }, renderer.SharedMaterials);
+        Assert.Equal(2, renderer.Mesh!.SubMeshCount);
+        Assert.Equal(2 * 12, renderer.Mesh.GetSubMesh(0).TriangleCount);
+        Assert.Equal(2 * 12, renderer.Mesh.GetSubMesh(1).TriangleCount);
+        Assert.Equal(new[] { false, false, false, false, true }, pieces.Select(p => p.Enabled));
+        // The glass piece at x = 12 stays out of the merge; the last merged one ends at 9.5.
+        Assert.Equal(9.5f, renderer.WorldBounds.Max.X, 4);
+    }
+}

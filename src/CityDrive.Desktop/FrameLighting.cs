@@ -10,6 +10,7 @@ internal struct FrameLighting
     public Vector3 AmbientSky;
     public Vector3 AmbientGround;
     public Vector3 FogColor;
+    public Vector3 FogColorLinear;
     public float FogDensity;
     public float Reflection;
     public float Time;

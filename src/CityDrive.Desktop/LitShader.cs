@@ -166,19 +166,18 @@ internal sealed class LitShader : ShaderProgram
             }
 
             vec4 tex = texture(u_mainTex, uv);
-            vec3 albedo = toLinear(u_color.rgb) * toLinear(tex.rgb);
+            vec3 albedo = u_color.rgb * toLinear(tex.rgb);
             float alpha = u_color.a * tex.a * v_color.a;
             if (u_family == 1)
             {
                 float mask = u_hasMask == 1 ? texture(u_maskTex, v_uv * u_maskST.xy + u_maskST.zw).r : 1.0;
-                albedo = mix(albedo, albedo * toLinear(u_maskColor.rgb), mask) * toLinear(v_color.rgb);
+                albedo = mix(albedo, albedo * u_maskColor.rgb, mask) * toLinear(v_color.rgb);
             }
             else if (u_family == 2)
             {
                 vec4 m = u_hasMask == 1 ? texture(u_maskTex, v_uv * u_maskST.xy + u_maskST.zw) : v_color;
                 float sum = max(m.r + m.g + m.b + m.a, 1e-3);
-                vec3 c = (m.r * toLinear(u_redColor.rgb) + m.g * toLinear(u_greenColor.rgb) +
-                          m.b * toLinear(u_blueColor.rgb) + m.a * toLinear(u_alphaColor.rgb)) / sum;
+                vec3 c = (m.r * u_redColor.rgb + m.g * u_greenColor.rgb + m.b * u_blueColor.rgb + m.a * u_alphaColor.rgb) / sum;
                 albedo *= c;
             }
             else
@@ -189,7 +188,7 @@ internal sealed class LitShader : ShaderProgram
             vec3 color;
             if (u_family == 4 || u_family == 7)
             {
-                color = albedo + toLinear(u_emission);
+                color = albedo + u_emission;
             }
             else
             {
@@ -222,10 +221,11 @@ internal sealed class LitShader : ShaderProgram
                         float cd = dot(-ll, u_lampDirection[i].xyz);
                         atten *= smoothstep(u_lampColor[i].w, u_lampDirection[i].w, cd);
                     }
+                    // Lamps light diffusely, with a broad sheen on smooth surfaces in place of a sharp highlight.
                     float nl = max(dot(n, ll), 0.0);
-                    vec3 hl = normalize(ll + v);
-                    float sl = pow(max(dot(n, hl), 0.0), shininess) * norm * nl;
-                    color += (diffuse * nl + f0 * sl) * u_lampColor[i].rgb * atten;
+                    float sheen = max(dot(reflect(-v, n), ll), 0.0);
+                    sheen *= sheen;
+                    color += (diffuse + f0 * (sheen * sheen * gloss * 4.0)) * (nl * atten) * u_lampColor[i].rgb;
                 }
 
                 vec3 ambient = mix(u_ambientGround, u_ambientSky, n.y * 0.5 + 0.5);
@@ -241,13 +241,13 @@ internal sealed class LitShader : ShaderProgram
                     float reflectance = clamp(f.r * gloss, 0.0, 1.0);
                     alpha = clamp(alpha + reflectance * (1.0 - alpha), 0.0, 1.0);
                 }
-                color += toLinear(u_emission);
+                color += u_emission;
             }
 
             if (u_fogDensity > 0.0 && u_family != 7)
             {
                 float keep = exp(-u_fogDensity * distance);
-                color = mix(toLinear(u_fogColor), color, keep);
+                color = mix(u_fogColor, color, keep);
             }
             else if (u_family == 7)
             {
@@ -323,7 +323,7 @@ internal sealed class LitShader : ShaderProgram
         Set(skyZenith, light.Sky.Zenith);
         Set(skyHorizon, light.Sky.Horizon);
         Set(reflection, light.Reflection);
-        Set(fogColor, light.FogColor);
+        Set(fogColor, light.FogColorLinear);
         Set(fogDensity, light.FogDensity);
         Set(time, light.Time);
     }
@@ -350,13 +350,14 @@ internal sealed class LitShader : ShaderProgram
     public void SetMaterial(Material m, uint mainTexture, uint maskTexture, bool hasMaskTexture, int familyCode)
     {
         Set(family, familyCode);
-        Set(color, Vec(m.Color));
-        Set(emission, Linearish(m.Emission));
-        Set(maskColor, Vec(m.GetColor(Material.MaskColorName)));
-        Set(redColor, Vec(m.GetColor(Material.RedColorName)));
-        Set(greenColor, Vec(m.GetColor(Material.GreenColorName)));
-        Set(blueColor, Vec(m.GetColor(Material.BlueColorName)));
-        Set(alphaColor, Vec(m.GetColor(Material.AlphaColorName)));
+        // Colours go up in linear light, so the shader converts only what it samples.
+        Set(color, LinearVec(m.Color));
+        Set(emission, Linear(m.Emission));
+        Set(maskColor, LinearVec(m.GetColor(Material.MaskColorName)));
+        Set(redColor, LinearVec(m.GetColor(Material.RedColorName)));
+        Set(greenColor, LinearVec(m.GetColor(Material.GreenColorName)));
+        Set(blueColor, LinearVec(m.GetColor(Material.BlueColorName)));
+        Set(alphaColor, LinearVec(m.GetColor(Material.AlphaColorName)));
         Set(smoothness, m.Smoothness);
         Set(metallic, m.Metallic);
         var main = m.GetTextureSlot(Material.MainTextureName);
@@ -387,8 +388,5 @@ internal sealed class LitShader : ShaderProgram
         Set(receiveShadows, receivesShadows ? 1 : 0);
     }
 
-    private static Vector4 Vec(Color c) => new(c.r, c.g, c.b, c.a);
-
-    // Emission may be brighter than white (HDR glow): keep the part above 1 by scaling the display value.
-    private static Vector3 Linearish(Color c) => new(MathF.Max(c.r, 0f), MathF.Max(c.g, 0f), MathF.Max(c.b, 0f));
+    private static Vector4 LinearVec(Color c) => new(Linear(c), c.a);
 }

@@ -172,6 +172,7 @@ internal sealed class SceneRenderer : IFrameSystem
         light.AmbientSky = ShaderProgram.Linear(lighting.AmbientColor) * lighting.AmbientIntensity;
         light.AmbientGround = ShaderProgram.Linear(lighting.EffectiveGroundColor) * lighting.AmbientIntensity;
         light.FogColor = new Vector3(lighting.FogColor.r, lighting.FogColor.g, lighting.FogColor.b);
+        light.FogColorLinear = ShaderProgram.Linear(lighting.FogColor);
         light.FogDensity = lighting.FogEnabled ? MathF.Max(lighting.FogDensity, 0f) : 0f;
         light.Reflection = lighting.ReflectionIntensity;
         light.Time = Engine.Time.Time;

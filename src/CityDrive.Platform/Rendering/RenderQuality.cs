@@ -17,7 +17,7 @@ public sealed class RenderQuality
     private static readonly QualityLevel[] LevelTable =
     {
         new("Low", 30f, 1024, 0.6f, 8),
-        new("Medium", 60f, 2048, 1f, 12),
+        new("Medium", 60f, 1024, 1f, 10),
         new("High", 100f, 2048, 1.5f, MaxLampSlots),
     };
 

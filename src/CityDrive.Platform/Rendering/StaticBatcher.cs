@@ -21,7 +21,8 @@ public static class StaticBatcher
     {
         name ??= root.Name + " (merged)";
         var found = new List<MeshRenderer>();
-        root.GetComponentsInChildren(found);
+        // While a scene is being built nothing in it is active yet: go by the objects' own switches.
+        root.GetComponentsInChildren(found, includeInactive: true);
         var materials = new List<Material?>();
         var parts = new List<MeshPart>();
         var sources = new List<MeshRenderer>();
@@ -31,7 +32,7 @@ public static class StaticBatcher
         foreach (var r in found)
         {
             var mesh = r.Mesh;
-            if (!r.Enabled || mesh == null || mesh.TriangleCount == 0 || r.GetComponent<ParticleEmitter>() != null) continue;
+            if (!r.Enabled || !SwitchedOn(r.Transform, root.Transform) || mesh == null || mesh.TriangleCount == 0) continue;
             if (!AllOpaque(r, mesh)) continue;
             if (vertices + mesh.VertexCount > MaxVertices && parts.Count > 0)
             {
@@ -56,6 +57,13 @@ public static class StaticBatcher
         }
         if (parts.Count > 0) result.Add(Emit(name, layer, parts, materials, sources));
         return result;
+    }
+
+    private static bool SwitchedOn(Transform t, Transform root)
+    {
+        for (var at = t; at != null; at = at == root ? null : at.Parent)
+            if (!at.SceneObject.ActiveSelf) return false;
+        return true;
     }
 
     private static bool AllOpaque(MeshRenderer r, Mesh mesh)

@@ -1,0 +1,91 @@
+using CityDrive.Game.content;
+using CityDrive.Platform.Core;
+using CityDrive.Platform.Input;
+using CityDrive.Platform.Rendering;
+
+namespace CityDrive.Game.Tests.content;
+
+public class RenderTestSceneTests
+{
+    private static RenderTestDaylight Start(string scene)
+    {
+        Engine.Reset();
+        AppInfo.SetScreenSize(1280, 720);
+        SceneCatalog.Register(Engine.Scenes);
+        Assert.NotNull(Engine.Scenes.Load(scene));
+        Engine.Loop.RunFrames(2);
+        return SceneObject.FindFirst<RenderTestDaylight>()!;
+    }
+
+    private static void Press(Key key)
+    {
+        Engine.Keyboard.Press(key);
+        Engine.Loop.RunFrame(1.0 / 60);
+        Engine.Keyboard.Release(key);
+        Engine.Loop.RunFrame(1.0 / 60);
+    }
+
+    [Fact]
+    public void At_noon_the_camera_sees_the_sky_the_water_the_cars_and_merged_blocks_with_shadows()
+    {
+        var daylight = Start(RenderTestScene.SceneName);
+        var world = Engine.Rendering;
+        Assert.Equal(0, daylight.stage);
+        Assert.NotNull(world.Lighting.SkyMaterial);
+        Assert.Equal(ShaderFamily.Sky, world.Lighting.SkyMaterial!.Shader.Family);
+        Assert.True(world.Lighting.FogEnabled);
+        Assert.Equal(LightShadows.Soft, world.SunShadows);
+        Assert.NotEmpty(world.ShadowCasters);
+
+        var view = world.Views[0];
+        var seen = view.Opaque.Items.ToArray().Concat(view.Transparent.Items.ToArray()).ToList();
+        Assert.Contains(seen, d => d.Material?.Shader.Family == ShaderFamily.Water);
+        Assert.Contains(seen, d => d.Material?.Shader.Family == ShaderFamily.Masked);
+        Assert.Contains(seen, d => d.Material?.Shader.Family == ShaderFamily.Transparent);
+        // Blocks are merged: far fewer draws than pieces built.
+        Assert.InRange(view.Opaque.Count + view.Transparent.Count, 20, 400);
+        Assert.Contains(seen, d => d.Mesh.SubMeshCount > 3);
+        Assert.Empty(view.Lamps);
+    }
+
+    [Fact]
+    public void T_turns_the_day_to_evening_and_night_and_the_lamps_and_windows_come_on()
+    {
+        var daylight = Start(RenderTestScene.SceneName);
+        var windows = daylight.warmWindows[0];
+        Assert.Equal(Color.Black, windows.Emission);
+        Press(Key.T);
+        Assert.Equal(1, daylight.stage);
+        Press(Key.T);
+        Assert.Equal(2, daylight.stage);
+        // The sun turns at its own pace toward the night's pitch.
+        Engine.Loop.RunFrames(300);
+        Assert.Equal(RenderTestDaylight.StagePitch[2], daylight.Pitch, 2);
+        var world = Engine.Rendering;
+        Assert.True(windows.Emission.r > 0.5f, "lit windows should glow at night");
+        Assert.Equal(LightShadows.None, world.SunShadows);
+        Assert.Equal(world.Quality.Current.MaxLamps, world.Views[0].Lamps.Count);
+        Assert.Contains(world.Flares, f => f.Brightness > 0f && f.OnScreen);
+        Assert.True(world.Lighting.AmbientIntensity < 0.8f);
+    }
+
+    [Fact]
+    public void Q_steps_the_quality_level_round()
+    {
+        Start(RenderTestScene.SceneName);
+        var quality = Engine.Rendering.Quality;
+        Assert.Equal(RenderQuality.High, quality.Level);
+        Press(Key.Q);
+        Assert.Equal(RenderQuality.Low, quality.Level);
+        Press(Key.Q);
+        Assert.Equal(RenderQuality.Medium, quality.Level);
+    }
+
+    [Fact]
+    public void The_night_scene_starts_at_night()
+    {
+        var daylight = Start(RenderTestScene.NightSceneName);
+        Assert.Equal(2, daylight.stage);
+        Assert.All(daylight.lamps, l => Assert.True(l.Intensity > 0f));
+    }
+}

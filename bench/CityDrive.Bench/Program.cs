@@ -12,6 +12,7 @@ public static class Program
     public static int Main(string[] args)
     {
         Log.ConsoleEnabled = false;
+        if (args.Length > 0 && args[0] == "window") return RenderCases.RunWindow();
         var cases = EngineCases.All().Concat(StoreCases.All()).Concat(PhysicsCases.All()).Concat(UiCases.All()).Concat(RenderCases.All())
             .Where(c => args.Length == 0 || args.Any(a => c.Name.Contains(a, StringComparison.OrdinalIgnoreCase)))
             .ToList();

@@ -56,7 +56,7 @@ internal sealed class LitShader : ShaderProgram
         }
         """;
 
-    private const string FragmentSource = """
+    internal const string FragmentSource = """
         #version 330
         in vec3 v_position;
         in vec3 v_normal;
@@ -264,9 +264,10 @@ internal sealed class LitShader : ShaderProgram
     private int lampPosition, lampColor, lampDirection, lampCount;
     private int shadowMap, shadowMode, shadowTexel, shadowBias;
 
-    public bool Load()
+    /// <summary>Compiles the program; a benchmark may pass a vertex stage of its own with the same outputs.</summary>
+    public bool Load(string? vertexSource = null)
     {
-        if (!Compile("surface", VertexSource, FragmentSource)) return false;
+        if (!Compile("surface", vertexSource ?? VertexSource, FragmentSource)) return false;
         model = Location("u_model");
         normalMatrix = Location("u_normalMatrix");
         viewProjection = Location("u_viewProjection");

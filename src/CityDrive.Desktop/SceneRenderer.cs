@@ -305,6 +305,8 @@ internal sealed class SceneRenderer : IFrameSystem
         Rlgl.DisableDepthMask();
         DrawParticles(view);
         DrawList(view.Transparent);
+        // World-space canvases (name tags, markers) belong here, after the transparent draws and with
+        // the depth test on: a hook for them joins when the interface layer brings world canvases.
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
         Rlgl.DisableVertexArray();

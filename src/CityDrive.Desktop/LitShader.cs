@@ -74,6 +74,7 @@ internal sealed class LitShader : ShaderProgram
         uniform vec4 u_alphaColor;
         uniform float u_smoothness;
         uniform float u_metallic;
+        uniform float u_specular;
         uniform sampler2D u_mainTex;
         uniform vec4 u_mainST;
         uniform sampler2D u_maskTex;
@@ -195,7 +196,7 @@ internal sealed class LitShader : ShaderProgram
                 float metallic = u_metallic;
                 float gloss = u_smoothness;
                 vec3 diffuse = albedo * (1.0 - metallic);
-                vec3 f0 = mix(vec3(0.04), albedo, metallic);
+                vec3 f0 = mix(vec3(0.04), albedo, metallic) * (u_specular * 2.0);
                 float shininess = exp2(gloss * 10.0 + 1.0);
                 float norm = (shininess + 8.0) / 25.0;
 
@@ -232,7 +233,7 @@ internal sealed class LitShader : ShaderProgram
                 color += diffuse * ambient;
 
                 float fresnel = pow(1.0 - max(dot(n, v), 0.0), 5.0);
-                vec3 f = f0 + (vec3(1.0) - f0) * fresnel;
+                vec3 f = (f0 + (vec3(1.0) - f0) * fresnel) * min(u_specular * 2.0, 1.0);
                 vec3 env = skyReflection(reflect(-v, n)) * u_reflection;
                 color += env * f * gloss * gloss;
                 if (u_family == 3 || u_family == 5)
@@ -258,7 +259,7 @@ internal sealed class LitShader : ShaderProgram
         """;
 
     private int model, normalMatrix, viewProjection, lightViewProjection, instanced;
-    private int family, color, emission, maskColor, redColor, greenColor, blueColor, alphaColor, smoothness, metallic;
+    private int family, color, emission, maskColor, redColor, greenColor, blueColor, alphaColor, smoothness, metallic, specular;
     private int mainTex, mainSt, maskTex, maskSt, hasMask, doubleSided, receiveShadows;
     private int cameraPosition, sunDirection, sunColor, ambientSky, ambientGround, skyZenith, skyHorizon, reflection, fogColor, fogDensity, time;
     private int lampPosition, lampColor, lampDirection, lampCount;
@@ -283,6 +284,7 @@ internal sealed class LitShader : ShaderProgram
         alphaColor = Location("u_alphaColor");
         smoothness = Location("u_smoothness");
         metallic = Location("u_metallic");
+        specular = Location("u_specular");
         mainTex = Location("u_mainTex");
         mainSt = Location("u_mainST");
         maskTex = Location("u_maskTex");
@@ -361,6 +363,7 @@ internal sealed class LitShader : ShaderProgram
         Set(alphaColor, LinearVec(m.GetColor(Material.AlphaColorName)));
         Set(smoothness, m.Smoothness);
         Set(metallic, m.Metallic);
+        Set(specular, m.Specular);
         var main = m.GetTextureSlot(Material.MainTextureName);
         Set(mainSt, new Vector4(main.Scale, main.Offset.X, main.Offset.Y));
         var mask = m.GetTextureSlot(Material.MaskTextureName);

@@ -143,8 +143,8 @@ public static unsafe class RendererBench
         {
             SunDirection = sun != null ? Vector3.Normalize(sun.Direction) : -Vector3.UnitY,
             SunColor = sun != null ? ShaderProgram.Linear(sun.Color) * sun.Intensity : Vector3.Zero,
-            AmbientSky = ShaderProgram.Linear(Engine.Rendering.Lighting.AmbientColor),
-            AmbientGround = ShaderProgram.Linear(Engine.Rendering.Lighting.EffectiveGroundColor),
+            AmbientSky = ShaderProgram.Linear(Engine.Rendering.Lighting.SkyColor),
+            AmbientGround = ShaderProgram.Linear(Engine.Rendering.Lighting.AmbientColor),
             Reflection = 1f,
             Sky = SkyColors.For(-Vector3.UnitY, 1f, new Vector3(0.5f)),
         };

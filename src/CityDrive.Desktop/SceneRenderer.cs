@@ -169,8 +169,8 @@ internal sealed class SceneRenderer : IFrameSystem
         var sun = world.Sun;
         light.SunDirection = sun != null ? Vector3.Normalize(sun.Direction) : -Vector3.UnitY;
         light.SunColor = sun != null ? ShaderProgram.Linear(sun.Color) * sun.Intensity : Vector3.Zero;
-        light.AmbientSky = ShaderProgram.Linear(lighting.AmbientColor) * lighting.AmbientIntensity;
-        light.AmbientGround = ShaderProgram.Linear(lighting.EffectiveGroundColor) * lighting.AmbientIntensity;
+        light.AmbientSky = ShaderProgram.Linear(lighting.SkyColor) * lighting.AmbientIntensity;
+        light.AmbientGround = ShaderProgram.Linear(lighting.AmbientColor) * lighting.AmbientIntensity;
         light.FogColor = new Vector3(lighting.FogColor.r, lighting.FogColor.g, lighting.FogColor.b);
         light.FogColorLinear = ShaderProgram.Linear(lighting.FogColor);
         light.FogDensity = lighting.FogEnabled ? MathF.Max(lighting.FogDensity, 0f) : 0f;

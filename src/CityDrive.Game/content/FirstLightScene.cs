@@ -57,8 +57,8 @@ public static class FirstLightScene
         _ = scene;
         var cube = MeshBuilder.Box(Vector3.One);
         var lighting = Engine.Rendering.Lighting;
-        lighting.AmbientColor = new Color(0.62f, 0.72f, 0.88f);
-        lighting.GroundColor = new Color(0.42f, 0.38f, 0.33f);
+        lighting.SkyColor = new Color(0.62f, 0.72f, 0.88f);
+        lighting.AmbientColor = new Color(0.42f, 0.38f, 0.33f);
         lighting.AmbientIntensity = 0.9f;
 
         var ground = new SceneObject("Ground");

@@ -94,8 +94,8 @@ public sealed class RenderTestDaylight : Behaviour
 
         var lighting = Engine.Rendering.Lighting;
         var nightSky = new Color(0.09f, 0.12f, 0.22f);
-        lighting.AmbientColor = Color.Lerp(nightSky, new Color(0.60f, 0.68f, 0.82f), day) + new Color(0.10f, 0.04f, 0f) * dusk;
-        lighting.GroundColor = Color.Lerp(new Color(0.05f, 0.05f, 0.07f), new Color(0.40f, 0.36f, 0.30f), day);
+        lighting.SkyColor = Color.Lerp(nightSky, new Color(0.60f, 0.68f, 0.82f), day) + new Color(0.10f, 0.04f, 0f) * dusk;
+        lighting.AmbientColor = Color.Lerp(new Color(0.05f, 0.05f, 0.07f), new Color(0.40f, 0.36f, 0.30f), day);
         lighting.AmbientIntensity = MathUtil.Lerp(0.7f, 0.8f, day);
         lighting.FogEnabled = true;
         var fog = Color.Lerp(new Color(0.04f, 0.06f, 0.11f), new Color(0.72f, 0.79f, 0.88f), day);

@@ -26,6 +26,7 @@ public sealed class Material
     public const string AtmosphereThicknessName = "_AtmosphereThickness";
     public const string SmoothnessName = "_Glossiness";
     public const string MetallicName = "_Metallic";
+    public const string SpecularName = "_Specular";
     public const string MainTextureName = "_MainTex";
     public const string MaskTextureName = "_MaskTex";
 
@@ -42,6 +43,7 @@ public sealed class Material
     private float atmosphereThickness = 1f;
     private float smoothness = 0.2f;
     private float metallic;
+    private float specular = 0.5f;
     private TextureSlot mainTexture = new(null);
     private TextureSlot maskTexture = new(null);
     private Dictionary<string, Color>? otherColors;
@@ -81,6 +83,7 @@ public sealed class Material
         atmosphereThickness = source.atmosphereThickness;
         smoothness = source.smoothness;
         metallic = source.metallic;
+        specular = source.specular;
         mainTexture = source.mainTexture;
         maskTexture = source.maskTexture;
         renderQueue = source.renderQueue;
@@ -128,6 +131,26 @@ public sealed class Material
         set => SetFloat(MetallicName, value);
     }
 
+    /// <summary>
+    /// Strength of highlights and reflections, "_Specular", 0 (none) to 1; 0.5 is the natural strength
+    /// of paint and stone, higher is wet or polished.
+    /// </summary>
+    public float Specular
+    {
+        get => specular;
+        set => SetFloat(SpecularName, value);
+    }
+
+    /// <summary>
+    /// Tightness of the sun's highlight, 1 to 512 (higher: a smaller, sharper spot): another way to say
+    /// <see cref="Smoothness"/>, which it sets.
+    /// </summary>
+    public float Shininess
+    {
+        get => MathF.Pow(2f, smoothness * 10f + 1f);
+        set => Smoothness = (MathF.Log2(Math.Clamp(value, 1f, 512f)) - 1f) / 10f;
+    }
+
     /// <summary>Both faces are drawn (leaves, flat signs, water seen from below).</summary>
     public bool DoubleSided
     {
@@ -166,7 +189,7 @@ public sealed class Material
     public bool HasProperty(string name) => name switch
     {
         ColorName or EmissionName or MaskColorName or RedColorName or GreenColorName or BlueColorName or AlphaColorName or TintName
-            or AtmosphereThicknessName or SmoothnessName or MetallicName or MainTextureName or MaskTextureName => true,
+            or AtmosphereThicknessName or SmoothnessName or MetallicName or SpecularName or MainTextureName or MaskTextureName => true,
         _ => (otherColors?.ContainsKey(name) ?? false) || (otherFloats?.ContainsKey(name) ?? false) || (otherTextures?.ContainsKey(name) ?? false),
     };
 
@@ -210,6 +233,7 @@ public sealed class Material
             case AtmosphereThicknessName: atmosphereThickness = value; break;
             case SmoothnessName: smoothness = Math.Clamp(value, 0f, 1f); break;
             case MetallicName: metallic = Math.Clamp(value, 0f, 1f); break;
+            case SpecularName: specular = Math.Clamp(value, 0f, 1f); break;
             default:
                 (otherFloats ??= new Dictionary<string, float>(StringComparer.Ordinal))[name] = value;
                 break;
@@ -223,6 +247,7 @@ public sealed class Material
         AtmosphereThicknessName => atmosphereThickness,
         SmoothnessName => smoothness,
         MetallicName => metallic,
+        SpecularName => specular,
         _ => otherFloats != null && otherFloats.TryGetValue(name, out var f) ? f : 0f,
     };
 

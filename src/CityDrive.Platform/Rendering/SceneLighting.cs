@@ -4,18 +4,19 @@ namespace CityDrive.Platform.Rendering;
 
 /// <summary>
 /// The scene's light that comes from no lamp, its fog and its sky. Surfaces facing up receive
-/// <see cref="AmbientColor"/>, surfaces facing down <see cref="GroundColor"/>, those in between a blend,
-/// all scaled by <see cref="AmbientIntensity"/>. Fog thickens exponentially with distance:
+/// <see cref="SkyColor"/>, surfaces facing down <see cref="AmbientColor"/>, those in between a blend,
+/// all scaled by <see cref="AmbientIntensity"/> (a scene with one ambient colour sets both). Fog thickens exponentially with distance:
 /// what is seen through d metres keeps exp(−<see cref="FogDensity"/> × d) of its own colour. Smooth
 /// surfaces reflect the sky, scaled by <see cref="ReflectionIntensity"/>. Scenes set it while they are
 /// built; the day-and-night cycle changes it every frame.
 /// </summary>
 public sealed class SceneLighting
 {
-    public Color AmbientColor { get; set; } = new(0.55f, 0.62f, 0.75f);
+    /// <summary>The ambient light from above.</summary>
+    public Color SkyColor { get; set; } = new(0.55f, 0.62f, 0.75f);
 
-    /// <summary>The ambient light from below; none means <see cref="AmbientColor"/> at half strength.</summary>
-    public Color? GroundColor { get; set; }
+    /// <summary>The ambient light from below and from the sides.</summary>
+    public Color AmbientColor { get; set; } = new(0.35f, 0.33f, 0.30f);
 
     public float AmbientIntensity { get; set; } = 1f;
 
@@ -33,7 +34,4 @@ public sealed class SceneLighting
     /// "_AtmosphereThickness" and "_Tint"; none clears to the camera's colour.
     /// </summary>
     public Material? SkyMaterial { get; set; }
-
-    /// <summary>The ambient light from below as it is used.</summary>
-    public Color EffectiveGroundColor => GroundColor ?? AmbientColor * 0.5f;
 }

@@ -122,8 +122,23 @@ public sealed class RenderWorld : IFrameSystem
                 r.FrameBounds = AxisBox.Empty;
                 continue;
             }
-            r.FrameMatrix = r.DrawsInWorldSpace ? Matrix4x4.Identity : r.Transform.LocalToWorld;
-            r.FrameBounds = r.DrawsInWorldSpace ? mesh.Bounds : mesh.Bounds.Transformed(r.FrameMatrix);
+            if (r.DrawsInWorldSpace)
+            {
+                r.FrameMatrix = Matrix4x4.Identity;
+                r.FrameBounds = mesh.Bounds;
+            }
+            else
+            {
+                // Most of a city stands still: its bounds are worked out again only when it moved or changed.
+                var matrix = r.Transform.LocalToWorld;
+                if (r.PreparedFrame < 0 || r.BoundsMesh != mesh || r.BoundsVersion != mesh.Version || !matrix.Equals(r.FrameMatrix))
+                {
+                    r.FrameMatrix = matrix;
+                    r.FrameBounds = mesh.Bounds.Transformed(matrix);
+                    r.BoundsMesh = mesh;
+                    r.BoundsVersion = mesh.Version;
+                }
+            }
             r.PreparedFrame = frame;
         }
     }

@@ -25,6 +25,8 @@ public abstract class Renderer : Behaviour
     [NotCloned] internal Matrix4x4 FrameMatrix;
     [NotCloned] internal AxisBox FrameBounds;
     [NotCloned] internal int PreparedFrame = -1;
+    [NotCloned] internal Mesh? BoundsMesh;
+    [NotCloned] internal int BoundsVersion;
     private Material?[] slots = Array.Empty<Material?>();
 
     /// <summary>Raised by culling when some enabled camera starts seeing it.</summary>

@@ -64,7 +64,8 @@ internal static class RenderCases
         }
         try
         {
-            var camera = Engine.Rendering.CamerasInOrder[0];
+            var camera = SceneObject.FindByName("Main Camera")!.GetComponent<Camera>()!;
+            var screenCamera = SceneObject.FindByName("Screen camera")?.GetComponent<Camera>();
             var quality = Engine.Rendering.Quality;
             var boxes = new List<MeshRenderer>();
             foreach (var r in SceneObject.FindByName("Bench boxes")!.GetComponentsInChildren<MeshRenderer>()) boxes.Add(r);
@@ -72,6 +73,7 @@ internal static class RenderCases
             // The boxes alone, no shadows: our culling, sorting, upload and submission against one draw-mesh per box.
             camera.CullingMask = 1 << BoxLayer;
             quality.Shadows = ShadowQuality.Disabled;
+            if (screenCamera != null) screenCamera.Enabled = false;
             var ours = RendererBench.MeasureOurs(300, 30);
             var library = RendererBench.MeasureLibraryLoop(boxes, camera, 300, 30);
             Console.WriteLine("| 2,000 boxes, CPU per frame | ms |");
@@ -82,24 +84,27 @@ internal static class RenderCases
             Console.WriteLine();
 
             quality.Shadows = ShadowQuality.All;
+            if (screenCamera != null) screenCamera.Enabled = true;
             Console.WriteLine("| 1280x720 frame (culling, drawing, rasterising, showing) | level | ms | fps | draw calls | shadow draw calls | triangles | bytes |");
             Console.WriteLine("|---|---|---:|---:|---:|---:|---:|---:|");
             var daylight = SceneObject.FindFirst<RenderTestDaylight>()!;
             RendererBench.FrameFigures? sceneHigh = null;
-            foreach (var (name, stage, mask) in new[]
+            foreach (var (name, stage, mask, screen) in new[]
             {
-                ("render test scene, noon", 0, ~(1 << BoxLayer)),
-                ("render test scene, night", 2, ~(1 << BoxLayer)),
-                ("render test scene + 2,000 boxes, noon", 0, -1),
+                ("render test scene, noon", 0, ~(1 << BoxLayer), true),
+                ("render test scene, night", 2, ~(1 << BoxLayer), true),
+                ("render test scene, noon, street screen off", 0, ~(1 << BoxLayer), false),
+                ("render test scene + 2,000 boxes, noon", 0, -1, true),
             })
             {
                 daylight.SetStage(stage);
                 camera.CullingMask = mask;
+                if (screenCamera != null) screenCamera.Enabled = screen;
                 for (var level = RenderQuality.High; level >= RenderQuality.Low; level -= 2)
                 {
                     quality.Level = level;
                     var f = RendererBench.MeasureFrames(150, 30);
-                    if (stage == 0 && mask != -1 && level == RenderQuality.High) sceneHigh = f;
+                    if (stage == 0 && mask != -1 && screen && level == RenderQuality.High) sceneHigh = f;
                     Console.WriteLine(F($"| {name} | {quality.Current.Name} | {f.MillisecondsPerFrame:F1} | {1000.0 / f.MillisecondsPerFrame:F1} | {f.DrawCalls} | {f.ShadowDrawCalls} | {f.Triangles:N0} | {f.BytesPerFrame:F0} |"));
                 }
             }

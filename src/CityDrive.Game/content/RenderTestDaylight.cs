@@ -14,7 +14,7 @@ namespace CityDrive.Game.content;
 public sealed class RenderTestDaylight : Behaviour
 {
     /// <summary>Sun pitch of each stage, degrees above the horizon (negative: below).</summary>
-    public static readonly float[] StagePitch = { 48f, 7f, -38f, 20f };
+    public static readonly float[] StagePitch = { 40f, 7f, -38f, 20f };
     public static readonly string[] StageNames = { "noon", "evening", "night", "morning" };
 
     public Light? sun;
@@ -83,7 +83,7 @@ public sealed class RenderTestDaylight : Behaviour
             var noonLight = new Color(1f, 0.96f, 0.88f);
             var lowLight = new Color(1f, 0.62f, 0.36f);
             sun.Color = Color.Lerp(lowLight, noonLight, MathUtil.InverseLerp(0.2f, 0.6f, dot));
-            sun.Intensity = 1.55f * MathUtil.SmoothStep(0f, 1f, MathUtil.InverseLerp(0.14f, 0.45f, dot));
+            sun.Intensity = 1.85f * MathUtil.SmoothStep(0f, 1f, MathUtil.InverseLerp(0.14f, 0.45f, dot));
             sun.Shadows = dot > 0.2f ? LightShadows.Soft : LightShadows.None;
             if (sun.GetComponent<LensFlare>() is { } sunFlare)
             {
@@ -96,11 +96,11 @@ public sealed class RenderTestDaylight : Behaviour
         var nightSky = new Color(0.09f, 0.12f, 0.22f);
         lighting.SkyColor = Color.Lerp(nightSky, new Color(0.60f, 0.68f, 0.82f), day) + new Color(0.10f, 0.04f, 0f) * dusk;
         lighting.AmbientColor = Color.Lerp(new Color(0.05f, 0.05f, 0.07f), new Color(0.40f, 0.36f, 0.30f), day);
-        lighting.AmbientIntensity = MathUtil.Lerp(0.7f, 0.8f, day);
+        lighting.AmbientIntensity = MathUtil.Lerp(0.7f, 0.62f, day);
         lighting.FogEnabled = true;
         var fog = Color.Lerp(new Color(0.04f, 0.06f, 0.11f), new Color(0.72f, 0.79f, 0.88f), day);
         lighting.FogColor = Color.Lerp(fog, new Color(0.86f, 0.60f, 0.44f), dusk * 0.7f);
-        lighting.FogDensity = MathUtil.Lerp(0.0075f, 0.003f, day);
+        lighting.FogDensity = MathUtil.Lerp(0.0075f, 0.0022f, day);
         lighting.ReflectionIntensity = MathUtil.Lerp(0.35f, 1f, day);
         if (sky != null)
         {

@@ -21,6 +21,9 @@ public static class RenderTestScene
     public const float CurbHeight = 0.16f;
     public const float Extent = 150f;
 
+    /// <summary>The layer of the city blocks (buildings and pavements), which the street screen's camera leaves out.</summary>
+    public const int BlockLayer = 8;
+
     /// <summary>The canal runs along x between these distances from the road along x, up to this distance from the other road.</summary>
     public const float CanalNear = 18f;
     public const float CanalFar = 26f;
@@ -57,7 +60,7 @@ public static class RenderTestScene
         var blocks = new List<SceneObject>();
         foreach (var (sx, sz) in new[] { (1f, 1f), (-1f, 1f), (1f, -1f), (-1f, -1f) })
         {
-            var block = new SceneObject($"Block {sx:+0;-0} {sz:+0;-0}");
+            var block = new SceneObject($"Block {sx:+0;-0} {sz:+0;-0}") { Layer = BlockLayer };
             BuildPavement(block, sx, sz);
             BuildBuildings(block, props, sx, sz, rng);
             blocks.Add(block);
@@ -95,6 +98,8 @@ public static class RenderTestScene
         props.Car(cars, new Vector3(-3.6f, 0.02f, 24f), 180f, new Color(0.10f, 0.22f, 0.55f));
         props.Car(cars, new Vector3(18f, 0.02f, 3.6f), 90f, new Color(0.9f, 0.9f, 0.88f));
 
+        BuildScreen(props);
+
         var sunObject = new SceneObject("Sun");
         var sun = sunObject.AddComponent<Light>();
         sun.Kind = LightKind.Directional;
@@ -124,6 +129,36 @@ public static class RenderTestScene
         cameraObject.Transform.Position = CameraPosition;
         cameraObject.Transform.LookAt(CameraTarget);
         Log.Info("Render test: T steps the time of day, Q the quality level, F3 shows the frame's figures");
+    }
+
+    /// <summary>
+    /// A street screen on two posts by the junction showing what a second camera sees of the red car:
+    /// a camera drawing into a render texture, and an unlit material showing that texture.
+    /// </summary>
+    private static void BuildScreen(RenderTestProps props)
+    {
+        var picture = new RenderTexture(320, 180, depthBuffer: true, "Street screen") { Wrap = TextureWrap.Clamp };
+        var feed = new SceneObject("Screen camera");
+        feed.Transform.Position = new Vector3(-6.5f, 1.7f, -6.2f);
+        feed.Transform.LookAt(new Vector3(-13f, 0.8f, -3.6f));
+        var camera = feed.AddComponent<Camera>();
+        camera.FieldOfView = 40f;
+        camera.FarPlane = 60f;
+        camera.Depth = -1f;
+        camera.TargetTexture = picture;
+        // A close view of the car: the blocks behind it are left out, which keeps the second view cheap.
+        camera.CullingMask = ~(1 << BlockLayer);
+
+        var stand = new SceneObject("Street screen");
+        stand.Transform.Position = new Vector3(11.5f, CurbHeight, -11.5f);
+        var facing = Vector3.Normalize(new Vector3(CameraPosition.X - 11.5f, 0f, CameraPosition.Z + 11.5f));
+        stand.Transform.Rotation = Rotation.LookAlong(-facing);
+        var screen = new Material(Shader.Find(Shader.UnlitName), "Screen picture") { MainTexture = picture };
+        var frame = RenderTestProps.Make("Screen frame", new Color(0.12f, 0.12f, 0.13f), 0.4f);
+        foreach (var side in new[] { -1.6f, 1.6f })
+            RenderTestProps.Part(stand, "Post", props.Cube, props.Metal, new Vector3(side, 1.9f, 0.1f), new Vector3(0.16f, 3.8f, 0.16f));
+        RenderTestProps.Part(stand, "Frame", props.Cube, frame, new Vector3(0f, 4.3f, 0.12f), new Vector3(4.2f, 2.45f, 0.2f));
+        RenderTestProps.Part(stand, "Picture", MeshBuilder.Quad(3.9f, 2.2f), screen, new Vector3(0f, 4.3f, 0f), Vector3.One);
     }
 
     private static void BuildGround(SceneObject ground)

@@ -19,10 +19,36 @@ public static class StaticBatcher
     /// </summary>
     public static List<SceneObject> Combine(SceneObject root, string? name = null)
     {
-        name ??= root.Name + " (merged)";
         var found = new List<MeshRenderer>();
         // While a scene is being built nothing in it is active yet: go by the objects' own switches.
         root.GetComponentsInChildren(found, includeInactive: true);
+        return Merge(root, found, name ?? root.Name + " (merged)");
+    }
+
+    /// <summary>
+    /// As <see cref="Combine(SceneObject, string)"/>, but merging separately the pieces whose centres fall
+    /// in each square of <paramref name="cellSize"/> metres on the ground, so that culling can still leave
+    /// out the parts of a large block that are off screen or far away.
+    /// </summary>
+    public static List<SceneObject> Combine(SceneObject root, float cellSize, string? name = null)
+    {
+        var found = new List<MeshRenderer>();
+        root.GetComponentsInChildren(found, includeInactive: true);
+        var cells = new Dictionary<(int, int), List<MeshRenderer>>();
+        foreach (var r in found)
+        {
+            var c = r.WorldBounds.Center;
+            var key = ((int)MathF.Floor(c.X / cellSize), (int)MathF.Floor(c.Z / cellSize));
+            if (!cells.TryGetValue(key, out var list)) cells.Add(key, list = new List<MeshRenderer>());
+            list.Add(r);
+        }
+        var result = new List<SceneObject>();
+        foreach (var ((x, z), list) in cells) result.AddRange(Merge(root, list, $"{name ?? root.Name} ({x}, {z})"));
+        return result;
+    }
+
+    private static List<SceneObject> Merge(SceneObject root, List<MeshRenderer> found, string name)
+    {
         var materials = new List<Material?>();
         var parts = new List<MeshPart>();
         var sources = new List<MeshRenderer>();

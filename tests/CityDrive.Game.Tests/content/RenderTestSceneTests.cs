@@ -17,6 +17,9 @@ public class RenderTestSceneTests
         return SceneObject.FindFirst<RenderTestDaylight>()!;
     }
 
+    /// <summary>What the main camera sees (the street screen's camera draws first, into its texture).</summary>
+    private static CameraView MainView() => Engine.Rendering.Views.Single(v => v.Camera.TargetTexture == null);
+
     private static void Press(Key key)
     {
         Engine.Keyboard.Press(key);
@@ -37,7 +40,7 @@ public class RenderTestSceneTests
         Assert.Equal(LightShadows.Soft, world.SunShadows);
         Assert.NotEmpty(world.ShadowCasters);
 
-        var view = world.Views[0];
+        var view = MainView();
         var seen = view.Opaque.Items.ToArray().Concat(view.Transparent.Items.ToArray()).ToList();
         Assert.Contains(seen, d => d.Material?.Shader.Family == ShaderFamily.Water);
         Assert.Contains(seen, d => d.Material?.Shader.Family == ShaderFamily.Masked);
@@ -64,9 +67,23 @@ public class RenderTestSceneTests
         var world = Engine.Rendering;
         Assert.True(windows.Emission.r > 0.5f, "lit windows should glow at night");
         Assert.Equal(LightShadows.None, world.SunShadows);
-        Assert.Equal(world.Quality.Current.MaxLamps, world.Views[0].Lamps.Count);
+        Assert.Equal(world.Quality.Current.MaxLamps, MainView().Lamps.Count);
         Assert.Contains(world.Flares, f => f.Brightness > 0f && f.OnScreen);
         Assert.True(world.Lighting.AmbientIntensity < 0.8f);
+    }
+
+    [Fact]
+    public void The_street_screen_shows_a_second_camera_drawing_into_a_texture_first()
+    {
+        Start(RenderTestScene.SceneName);
+        var world = Engine.Rendering;
+        var screenCamera = world.CamerasInOrder[0];
+        Assert.NotNull(screenCamera.TargetTexture);
+        var picture = world.Views.SelectMany(v => v.Opaque.Items.ToArray().Concat(v.Transparent.Items.ToArray()))
+            .Where(d => d.Material?.MainTexture == screenCamera.TargetTexture).ToList();
+        Assert.NotEmpty(picture);
+        // The car it films is seen by it: the render texture's camera counts for visibility.
+        Assert.Contains(world.Views[0].Opaque.Items.ToArray(), d => d.Material?.Shader.Family == ShaderFamily.Masked);
     }
 
     [Fact]

@@ -19,6 +19,9 @@ internal static unsafe class Gl
     public const int PolygonOffsetFill = 0x8037;
     public const int Less = 0x0201;
     public const int LessOrEqual = 0x0203;
+    public const int One = 1;
+    public const int SrcAlpha = 0x0302;
+    public const int OneMinusSrcAlpha = 0x0303;
 
     private static delegate* unmanaged<int, int, int, int, int, int, void*, void> readPixels;
     private static delegate* unmanaged<int, int, int, void*, void> drawElements;
@@ -27,9 +30,12 @@ internal static unsafe class Gl
     private static delegate* unmanaged<int, void> enable;
     private static delegate* unmanaged<int, void> disable;
     private static delegate* unmanaged<int, void> depthFunc;
+    private static delegate* unmanaged<int, int, void> blendFunc;
     private static bool loaded;
 
     public static bool HasReadPixels => readPixels != null;
+
+    public static bool HasBlendFunc => blendFunc != null;
 
     public static bool HasWideIndices => drawElements != null && drawElementsInstanced != null;
 
@@ -50,6 +56,7 @@ internal static unsafe class Gl
         enable = (delegate* unmanaged<int, void>)Pointer(library, "glad_glEnable");
         disable = (delegate* unmanaged<int, void>)Pointer(library, "glad_glDisable");
         depthFunc = (delegate* unmanaged<int, void>)Pointer(library, "glad_glDepthFunc");
+        blendFunc = (delegate* unmanaged<int, int, void>)Pointer(library, "glad_glBlendFunc");
         if (readPixels == null) Log.Warning("No depth read-back: flares are not hidden behind buildings");
     }
 
@@ -89,6 +96,12 @@ internal static unsafe class Gl
         {
             disable(PolygonOffsetFill);
         }
+    }
+
+    /// <summary>Sets the blend factors without the library's own blend switch, which would flush its batch and unbind our shader.</summary>
+    public static void BlendFunc(int source, int destination)
+    {
+        if (blendFunc != null) blendFunc(source, destination);
     }
 
     public static void DepthFunc(int func)

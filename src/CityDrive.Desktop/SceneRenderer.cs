@@ -56,6 +56,7 @@ internal sealed class SceneRenderer : IFrameSystem
     private Material? bound;
     private int boundVersion;
     private bool boundDoubleSided;
+    private bool blendAdditive;
     private double lastFrameTicks;
 
     public SceneRenderer() => meshes = new GpuMeshCache(instances);
@@ -301,13 +302,13 @@ internal sealed class SceneRenderer : IFrameSystem
         if (camera.Clear == CameraClear.Skybox) DrawSky(world, viewProjection, view.Eye);
 
         Rlgl.EnableColorBlend();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
+        SetBlend(additive: false);
         Rlgl.DisableDepthMask();
         DrawParticles(view);
         DrawList(view.Transparent);
+        SetBlend(additive: false);
         // World-space canvases (name tags, markers) belong here, after the transparent draws and with
         // the depth test on: a hook for them joins when the interface layer brings world canvases.
-        Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
         Rlgl.DisableVertexArray();
         ShaderProgram.End();
@@ -430,9 +431,10 @@ internal sealed class SceneRenderer : IFrameSystem
         }
     }
 
-    private void Bind(Material material)
+    private void Bind(Material material, bool? additive = null)
     {
-        if (material == bound && material.Version == boundVersion) return;
+        var wantAdditive = additive ?? material.Shader.Family == ShaderFamily.Flare;
+        if (material == bound && material.Version == boundVersion && wantAdditive == blendAdditive) return;
         bound = material;
         boundVersion = material.Version;
         var family = material.Shader.Family;
@@ -446,6 +448,8 @@ internal sealed class SceneRenderer : IFrameSystem
             ShaderFamily.Flare => LitShader.FamilyFlare,
             _ => LitShader.FamilyStandard,
         };
+        // The blend first: without direct access the library's switch rebinds our shader, and the textures follow.
+        SetBlend(wantAdditive);
         var mask = material.GetTexture(Material.MaskTextureName);
         lit.SetMaterial(material, textures.TextureId(material.MainTexture), textures.TextureId(mask), mask != null, code);
         if (material.DoubleSided != boundDoubleSided)
@@ -454,7 +458,19 @@ internal sealed class SceneRenderer : IFrameSystem
             else Rlgl.EnableBackfaceCulling();
             boundDoubleSided = material.DoubleSided;
         }
-        Rlgl.SetBlendMode(family == ShaderFamily.Flare ? BlendMode.Additive : BlendMode.Alpha);
+    }
+
+    private void SetBlend(bool additive)
+    {
+        if (additive == blendAdditive) return;
+        blendAdditive = additive;
+        if (Gl.HasBlendFunc)
+        {
+            Gl.BlendFunc(Gl.SrcAlpha, additive ? Gl.One : Gl.OneMinusSrcAlpha);
+            return;
+        }
+        Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+        lit.Begin();
     }
 
     // ---- particles and flares ---------------------------------------------------------------------
@@ -475,8 +491,8 @@ internal sealed class SceneRenderer : IFrameSystem
                 continue;
             }
             particleGlow.MainTexture = emitter.Texture ?? glow;
-            Bind(particleGlow);
-            Rlgl.SetBlendMode(emitter.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            // Sparks add their light; smoke and steam cover what is behind them.
+            Bind(particleGlow, emitter.Additive);
             Rlgl.DisableBackfaceCulling();
             boundDoubleSided = true;
             lit.SetObject(Matrix4x4.Identity, false);
@@ -485,8 +501,10 @@ internal sealed class SceneRenderer : IFrameSystem
             drawCalls++;
             triangles += quads * 2;
         }
-        Rlgl.SetBlendMode(BlendMode.Alpha);
+        SetBlend(false);
     }
+
+
 
     private void DrawMeshParticles(ParticleEmitter emitter)
     {

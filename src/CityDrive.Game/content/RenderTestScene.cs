@@ -99,6 +99,7 @@ public static class RenderTestScene
         props.Car(cars, new Vector3(18f, 0.02f, 3.6f), 90f, new Color(0.9f, 0.9f, 0.88f));
 
         BuildScreen(props);
+        BuildSteamVent(props, new Vector3(-2.2f, 0.02f, -14f));
 
         var sunObject = new SceneObject("Sun");
         var sun = sunObject.AddComponent<Light>();
@@ -159,6 +160,36 @@ public static class RenderTestScene
             RenderTestProps.Part(stand, "Post", props.Cube, props.Metal, new Vector3(side, 1.9f, 0.1f), new Vector3(0.16f, 3.8f, 0.16f));
         RenderTestProps.Part(stand, "Frame", props.Cube, frame, new Vector3(0f, 4.3f, 0.12f), new Vector3(4.2f, 2.45f, 0.2f));
         RenderTestProps.Part(stand, "Picture", MeshBuilder.Quad(3.9f, 2.2f), screen, new Vector3(0f, 4.3f, 0f), Vector3.One);
+    }
+
+    /// <summary>A manhole cover in the road breathing steam: a looping emitter of soft puffs that rise and spread.</summary>
+    private static void BuildSteamVent(RenderTestProps props, Vector3 at)
+    {
+        var vent = new SceneObject("Steam vent");
+        vent.Transform.Position = at;
+        var iron = RenderTestProps.Make("Manhole cover", new Color(0.18f, 0.18f, 0.19f), 0.45f);
+        RenderTestProps.Part(vent, "Cover", MeshBuilder.Cylinder(0.5f, 1f, 20), iron, new Vector3(0f, 0.01f, 0f), new Vector3(1.3f, 0.03f, 1.3f));
+        _ = props;
+        var steam = new SceneObject("Steam");
+        steam.Transform.SetParent(vent.Transform, false);
+        steam.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
+        var emitter = steam.AddComponent<ParticleEmitter>();
+        emitter.Looping = true;
+        emitter.BurstCount = 6;
+        emitter.Rate = 18f;
+        emitter.Duration = 2f;
+        emitter.Lifetime = 3.2f;
+        emitter.Speed = 0.9f;
+        emitter.ConeAngle = 18f;
+        emitter.Size = 0.9f;
+        emitter.SizeOverLife = Curve.Linear(0f, 1f, 1f, 3.5f);
+        emitter.ColorOverLife = new ColorGradient(
+            new[] { new GradientColorKey(new Color(0.92f, 0.93f, 0.95f), 0f), new GradientColorKey(new Color(0.8f, 0.82f, 0.86f), 1f) },
+            new[] { new GradientAlphaKey(0f, 0f), new GradientAlphaKey(0.6f, 0.15f), new GradientAlphaKey(0f, 1f) });
+        emitter.Gravity = -0.03f;
+        emitter.Drag = 0.25f;
+        emitter.Additive = false;
+        emitter.Seed = 11;
     }
 
     private static void BuildGround(SceneObject ground)

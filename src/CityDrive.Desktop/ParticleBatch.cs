@@ -7,7 +7,8 @@ namespace CityDrive.Desktop;
 
 /// <summary>
 /// The billboards of the particle emitters in view, written each frame into one dynamic vertex array as
-/// camera-facing quads and drawn in one call per emitter with the glow family of the surface shader.
+/// camera-facing quads and drawn in one call per emitter: glowing sparks with the glow family of the
+/// surface shader, smoke and steam lit like any surface facing the camera.
 /// </summary>
 internal sealed unsafe class ParticleBatch
 {
@@ -56,7 +57,7 @@ internal sealed unsafe class ParticleBatch
     }
 
     /// <summary>Writes the emitter's particles as quads facing the camera; returns the number of quads.</summary>
-    public int Fill(ParticleEmitter emitter, Vector3 right, Vector3 up)
+    public int Fill(ParticleEmitter emitter, Vector3 right, Vector3 up, Vector3 facing)
     {
         var particles = emitter.Particles;
         var n = Math.Min(particles.Length, MaxQuads);
@@ -82,13 +83,14 @@ internal sealed unsafe class ParticleBatch
             for (var k = 0; k < 4; k++)
             {
                 colors[v + k] = color;
-                normals[v + k] = Vector3.UnitY;
+                normals[v + k] = facing;
             }
         }
         if (n == 0) return 0;
         fixed (Vector3* p = positions) Rlgl.UpdateVertexBuffer(positionBuffer, p, n * 4 * sizeof(Vector3), 0);
         fixed (Vector2* p = uvs) Rlgl.UpdateVertexBuffer(uvBuffer, p, n * 4 * sizeof(Vector2), 0);
         fixed (Color* p = colors) Rlgl.UpdateVertexBuffer(colorBuffer, p, n * 4 * sizeof(Color), 0);
+        fixed (Vector3* p = normals) Rlgl.UpdateVertexBuffer(normalBuffer, p, n * 4 * sizeof(Vector3), 0);
         return n;
     }
 

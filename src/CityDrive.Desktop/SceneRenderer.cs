@@ -39,10 +39,19 @@ internal sealed class SceneRenderer : IFrameSystem
     private readonly ParticleBatch particleBatch = new();
     private readonly DrawList shadowDraws = new();
     private readonly Material plain = new("Plain");
-    private readonly Material particleGlow = new(Shader.Find(Shader.FlareName), "Particles");
+    private readonly Material particleGlow = new(Shader.Find(Shader.FlareName), "Glowing particles");
+    private readonly Material particleSmoke = new(Shader.Standard, "Smoke particles") { RenderQueue = Shader.TransparentQueue, Specular = 0f, Smoothness = 0f, DoubleSided = true };
+    private readonly Vector4[] viewLampPositions = new Vector4[RenderQuality.MaxLampCandidates];
+    private readonly Vector4[] viewLampColors = new Vector4[RenderQuality.MaxLampCandidates];
+    private readonly Vector4[] viewLampDirections = new Vector4[RenderQuality.MaxLampCandidates];
     private readonly Vector4[] lampPositions = new Vector4[RenderQuality.MaxLampSlots];
     private readonly Vector4[] lampColors = new Vector4[RenderQuality.MaxLampSlots];
     private readonly Vector4[] lampDirections = new Vector4[RenderQuality.MaxLampSlots];
+    private readonly int[] chosenLamps = new int[RenderQuality.MaxLampSlots];
+    private readonly int[] uploadedLamps = new int[RenderQuality.MaxLampSlots];
+    private int uploadedLampCount = -1;
+    private int lampsPerObject;
+    private CameraView? currentView;
     private readonly Stopwatch clock = new();
     private readonly DebugOverlay debug = new();
     private Mesh skyQuad = null!;
@@ -294,7 +303,7 @@ internal sealed class SceneRenderer : IFrameSystem
         lit.Begin();
         bound = null;
         lit.SetView(viewProjection, view.Eye, light);
-        SetLamps(view);
+        SetLamps(view, world.Quality.Current.MaxLamps);
         lit.SetShadows(shadowMode, shadowsOn ? shadowMap.DepthTexture : Rlgl.GetTextureIdDefault(), shadowMap.LightMatrix, shadowMap.Texel, shadowMap.DepthPerTexel);
 
         DrawList(view.Opaque);
@@ -376,23 +385,45 @@ internal sealed class SceneRenderer : IFrameSystem
         bound = null;
     }
 
-    private void SetLamps(CameraView view)
+    /// <summary>The view's lamps as the shader takes them, worked out once per view.</summary>
+    private void SetLamps(CameraView view, int perObject)
     {
+        currentView = view;
+        lampsPerObject = Math.Min(perObject, RenderQuality.MaxLampSlots);
+        uploadedLampCount = -1;
         var lamps = view.Lamps;
-        var n = Math.Min(lamps.Count, RenderQuality.MaxLampSlots);
+        var n = Math.Min(lamps.Count, RenderQuality.MaxLampCandidates);
         for (var i = 0; i < n; i++)
         {
             var l = lamps[i];
             var p = l.Transform.Position;
-            lampPositions[i] = new Vector4(p, l.Range);
+            viewLampPositions[i] = new Vector4(p, l.Range);
             var c = ShaderProgram.Linear(l.Color) * l.Intensity;
             var spot = l.Kind == LightKind.Spot;
             var outer = MathF.Cos(l.SpotAngle * (MathF.PI / 360f));
             var inner = MathF.Cos(l.SpotAngle * 0.75f * (MathF.PI / 360f));
-            lampColors[i] = new Vector4(c, spot ? outer : -2f);
-            lampDirections[i] = new Vector4(l.Direction, spot ? inner : 1f);
+            viewLampColors[i] = new Vector4(c, spot ? outer : -2f);
+            viewLampDirections[i] = new Vector4(l.Direction, spot ? inner : 1f);
         }
-        lit.SetLamps(lampPositions.AsSpan(0, n), lampColors.AsSpan(0, n), lampDirections.AsSpan(0, n));
+    }
+
+    /// <summary>Lights the next draw with the lamps nearest to <paramref name="bounds"/> that reach it.</summary>
+    private void LightFor(in AxisBox bounds)
+    {
+        var view = currentView;
+        if (view == null) return;
+        var count = view.Lamps.Count == 0 ? 0 : view.LampsFor(bounds, lampsPerObject, chosenLamps);
+        if (count == uploadedLampCount && chosenLamps.AsSpan(0, count).SequenceEqual(uploadedLamps.AsSpan(0, count))) return;
+        for (var i = 0; i < count; i++)
+        {
+            var k = chosenLamps[i];
+            lampPositions[i] = viewLampPositions[k];
+            lampColors[i] = viewLampColors[k];
+            lampDirections[i] = viewLampDirections[k];
+            uploadedLamps[i] = k;
+        }
+        uploadedLampCount = count;
+        lit.SetLamps(lampPositions.AsSpan(0, count), lampColors.AsSpan(0, count), lampDirections.AsSpan(0, count));
     }
 
     /// <summary>Draws a sorted list, putting equal neighbours (mesh, sub-mesh, material) into one instanced call.</summary>
@@ -411,6 +442,9 @@ internal sealed class SceneRenderer : IFrameSystem
                 run++;
             }
             Bind(first.Material ?? plain);
+            var bounds = first.Renderer.FrameBounds;
+            for (var k = 1; k < run; k++) bounds = bounds.Encapsulate(items[i + k].Renderer.FrameBounds);
+            LightFor(bounds);
             var gpu = meshes.Get(first.Mesh);
             gpu.Bind();
             if (run > 1)
@@ -482,6 +516,7 @@ internal sealed class SceneRenderer : IFrameSystem
         var rotation = view.Camera.Transform.Rotation;
         var right = Vector3.Transform(Vector3.UnitX, rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
+        var facing = -Vector3.Transform(Vector3.UnitZ, rotation);
         for (var e = 0; e < emitters.Count; e++)
         {
             var emitter = emitters[e];
@@ -490,13 +525,15 @@ internal sealed class SceneRenderer : IFrameSystem
                 DrawMeshParticles(emitter);
                 continue;
             }
-            particleGlow.MainTexture = emitter.Texture ?? glow;
-            // Sparks add their light; smoke and steam cover what is behind them.
-            Bind(particleGlow, emitter.Additive);
+            // Sparks add their light; smoke and steam cover what is behind them and take the scene's light.
+            var material = emitter.Additive ? particleGlow : particleSmoke;
+            material.MainTexture = emitter.Texture ?? glow;
+            Bind(material, emitter.Additive);
             Rlgl.DisableBackfaceCulling();
             boundDoubleSided = true;
             lit.SetObject(Matrix4x4.Identity, false);
-            var quads = particleBatch.Fill(emitter, right, up);
+            LightFor(AxisBox.FromCenter(emitter.Transform.Position, new Vector3(emitter.Speed * emitter.Lifetime + emitter.Size * 4f)));
+            var quads = particleBatch.Fill(emitter, right, up, facing);
             particleBatch.Draw(quads);
             drawCalls++;
             triangles += quads * 2;
@@ -512,6 +549,7 @@ internal sealed class SceneRenderer : IFrameSystem
         Rlgl.DisableColorBlend();
         Rlgl.EnableDepthMask();
         Bind(material);
+        LightFor(AxisBox.FromCenter(emitter.Transform.Position, new Vector3(emitter.Speed * emitter.Lifetime * 2f + 2f)));
         var gpu = meshes.Get(emitter.Mesh!);
         gpu.Bind();
         var particles = emitter.Particles;

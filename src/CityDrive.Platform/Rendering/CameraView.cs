@@ -10,6 +10,7 @@ namespace CityDrive.Platform.Rendering;
 public sealed class CameraView
 {
     private readonly List<Light> lamps = new();
+    private readonly Vector4[] spheres = new Vector4[RenderQuality.MaxLampCandidates];
     private readonly List<ParticleEmitter> emitters = new();
 
     public Camera Camera { get; internal set; } = null!;
@@ -26,8 +27,42 @@ public sealed class CameraView
 
     public DrawList Transparent { get; } = new();
 
-    /// <summary>The point and spot lamps that reach into the view, nearest to the camera first.</summary>
+    /// <summary>The point and spot lamps that reach into the view, nearest to the camera first (up to <see cref="RenderQuality.MaxLampCandidates"/>).</summary>
     public IReadOnlyList<Light> Lamps => lamps;
+
+    /// <summary>
+    /// The lamps that light an object with <paramref name="bounds"/>: up to <paramref name="max"/> of
+    /// <see cref="Lamps"/> whose reach touches the box, nearest to the object first. Writes their indexes
+    /// into <see cref="Lamps"/> to <paramref name="chosen"/> and returns how many.
+    /// </summary>
+    public int LampsFor(in AxisBox bounds, int max, Span<int> chosen)
+    {
+        max = Math.Min(Math.Min(max, chosen.Length), RenderQuality.MaxLampSlots);
+        if (max <= 0 || bounds.IsEmpty) return 0;
+        Span<float> distance = stackalloc float[RenderQuality.MaxLampSlots];
+        var count = 0;
+        for (var i = 0; i < lamps.Count; i++)
+        {
+            var s = spheres[i];
+            var centre = new Vector3(s.X, s.Y, s.Z);
+            var d = Vector3.DistanceSquared(Vector3.Clamp(centre, bounds.Min, bounds.Max), centre);
+            if (d >= s.W * s.W) continue;
+            // Keep the nearest: insertion into a short sorted list.
+            var at = count;
+            while (at > 0 && distance[at - 1] > d) at--;
+            if (at >= max) continue;
+            var last = Math.Min(count, max - 1);
+            for (var k = last; k > at; k--)
+            {
+                chosen[k] = chosen[k - 1];
+                distance[k] = distance[k - 1];
+            }
+            chosen[at] = i;
+            distance[at] = d;
+            if (count < max) count++;
+        }
+        return count;
+    }
 
     public IReadOnlyList<ParticleEmitter> Emitters => emitters;
 
@@ -35,6 +70,15 @@ public sealed class CameraView
     public int Culled { get; internal set; }
 
     internal List<Light> LampList => lamps;
+
+    internal void CacheLampSpheres()
+    {
+        for (var i = 0; i < lamps.Count; i++)
+        {
+            var l = lamps[i];
+            spheres[i] = new Vector4(l.Transform.Position, l.Range);
+        }
+    }
 
     internal List<ParticleEmitter> EmitterList => emitters;
 

@@ -11,8 +11,11 @@ public sealed class RenderQuality
     public const int Medium = 1;
     public const int High = 2;
 
-    /// <summary>The most lamps any level lights with at once (the shader's array size).</summary>
+    /// <summary>The most lamps any level lights one object with (the shader's array size).</summary>
     public const int MaxLampSlots = 16;
+
+    /// <summary>The most lamps a view keeps, nearest to its camera first, for its objects to choose from.</summary>
+    public const int MaxLampCandidates = 48;
 
     private static readonly QualityLevel[] LevelTable =
     {

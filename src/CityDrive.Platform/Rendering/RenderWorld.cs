@@ -25,7 +25,7 @@ public sealed class RenderWorld : IFrameSystem
     private readonly List<(Renderer Renderer, bool Visible)> changed = new();
     private readonly List<Renderer> leftWhileVisible = new();
     private readonly List<ParticleEmitter> finished = new();
-    private readonly float[] lampDistances = new float[RenderQuality.MaxLampSlots];
+    private readonly float[] lampDistances = new float[RenderQuality.MaxLampCandidates];
     private int frame;
 
     /// <summary>Ambient light, fog, reflections and sky of the scene.</summary>
@@ -260,10 +260,10 @@ public sealed class RenderWorld : IFrameSystem
         }
     }
 
-    /// <summary>The nearest lamps whose reach touches the view, as many as the quality level allows.</summary>
+    /// <summary>The lamps whose reach touches the view, nearest to the camera first, up to the candidate count.</summary>
     private void ChooseLamps(CameraView view)
     {
-        var max = Math.Min(Quality.Current.MaxLamps, RenderQuality.MaxLampSlots);
+        const int max = RenderQuality.MaxLampCandidates;
         var list = view.LampList;
         for (var i = 0; i < lights.Count; i++)
         {
@@ -282,6 +282,7 @@ public sealed class RenderWorld : IFrameSystem
             for (var k = list.Count - 1; k > at; k--) lampDistances[k] = lampDistances[k - 1];
             lampDistances[at] = d;
         }
+        view.CacheLampSpheres();
     }
 
     private void CollectShadowCasters()

@@ -67,7 +67,7 @@ public class RenderTestSceneTests
         var world = Engine.Rendering;
         Assert.True(windows.Emission.r > 0.5f, "lit windows should glow at night");
         Assert.Equal(LightShadows.None, world.SunShadows);
-        Assert.Equal(world.Quality.Current.MaxLamps, MainView().Lamps.Count);
+        Assert.True(MainView().Lamps.Count > world.Quality.Current.MaxLamps, "the street lamps in view should outnumber what one object takes");
         Assert.Contains(world.Flares, f => f.Brightness > 0f && f.OnScreen);
         Assert.True(world.Lighting.AmbientIntensity < 0.8f);
     }

@@ -230,18 +230,19 @@ public class CullingTests
     }
 
     [Fact]
-    public void The_nearest_lamps_in_view_light_it_up_to_the_quality_levels_count()
+    public void Each_object_is_lit_by_its_own_nearest_lamps_that_reach_it_up_to_the_levels_count()
     {
         Start();
         MakeCamera(Vector3.Zero);
         Engine.Rendering.Quality.Level = RenderQuality.Low;
+        // A street of twenty lamps every 8 m, reaching 6 m each, and two that give no light here.
         var lamps = new List<Light>();
-        for (var i = 0; i < 12; i++)
+        for (var i = 0; i < 20; i++)
         {
             var l = new SceneObject("lamp " + i).AddComponent<Light>();
             l.Kind = LightKind.Point;
-            l.Range = 5f;
-            l.Transform.Position = new Vector3(0f, 0f, 100f - i * 8f);
+            l.Range = 6f;
+            l.Transform.Position = new Vector3(2f, 3f, 10f + i * 8f);
             lamps.Add(l);
         }
         var behind = new SceneObject("behind").AddComponent<Light>();
@@ -251,11 +252,27 @@ public class CullingTests
         off.Kind = LightKind.Spot;
         off.Intensity = 0f;
         off.Transform.Position = new Vector3(0f, 0f, 3f);
-        Frame();
-        var chosen = Engine.Rendering.Views[0].Lamps;
-        var max = Engine.Rendering.Quality.Current.MaxLamps;
-        Assert.Equal(max, chosen.Count);
-        // Nearest first: lamp 11 stands at 12 m, lamp 10 at 20 m, ...
-        Assert.Equal(Enumerable.Range(0, max).Select(k => lamps[11 - k]), chosen);
+        Engine.Loop.RunFrame(1.0 / 60);
+
+        var view = Engine.Rendering.Views[0];
+        // The view keeps every lamp that reaches into it, nearest to the camera first.
+        Assert.Equal(lamps, view.Lamps);
+        Span<int> chosen = stackalloc int[RenderQuality.MaxLampSlots];
+
+        // A car far down the street gets the two lamps beside it, nearest first, not the ones near the camera.
+        var car = AxisBox.FromCenter(new Vector3(2f, 0.7f, 113f), new Vector3(2f, 1.4f, 4.5f));
+        var n = view.LampsFor(car, Engine.Rendering.Quality.Current.MaxLamps, chosen);
+        Assert.Equal(new[] { lamps[13], lamps[12] }, chosen[..n].ToArray().Select(i => view.Lamps[i]));
+
+        // A long merged block touched by every lamp gets as many as the level allows, nearest to it first.
+        var block = new AxisBox(new Vector3(-1f, 0f, 0f), new Vector3(3f, 10f, 40f));
+        n = view.LampsFor(block, Engine.Rendering.Quality.Current.MaxLamps, chosen);
+        Assert.Equal(5, n);
+        Assert.Equal(Enumerable.Range(0, 5).Select(i => lamps[i]), chosen[..n].ToArray().Select(i => view.Lamps[i]).OrderBy(l => l.Transform.Position.Z));
+        var all = AxisBox.FromCenter(new Vector3(2f, 3f, 80f), new Vector3(4f, 6f, 200f));
+        Assert.Equal(Engine.Rendering.Quality.Current.MaxLamps, view.LampsFor(all, Engine.Rendering.Quality.Current.MaxLamps, chosen));
+
+        // Out of every lamp's reach: none.
+        Assert.Equal(0, view.LampsFor(AxisBox.FromCenter(new Vector3(40f, 0f, 50f), Vector3.One), 8, chosen));
     }
 }

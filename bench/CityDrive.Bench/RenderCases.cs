@@ -103,6 +103,8 @@ internal static class RenderCases
                 for (var level = RenderQuality.High; level >= RenderQuality.Low; level -= 2)
                 {
                     quality.Level = level;
+                    // As the game's shadows setting does: all shadows at the highest level, hard ones below it.
+                    quality.Shadows = level == RenderQuality.High ? ShadowQuality.All : ShadowQuality.HardOnly;
                     var f = RendererBench.MeasureFrames(150, 30);
                     if (stage == 0 && mask != -1 && screen && level == RenderQuality.High) sceneHigh = f;
                     Console.WriteLine(F($"| {name} | {quality.Current.Name} | {f.MillisecondsPerFrame:F1} | {1000.0 / f.MillisecondsPerFrame:F1} | {f.DrawCalls} | {f.ShadowDrawCalls} | {f.Triangles:N0} | {f.BytesPerFrame:F0} |"));

@@ -8,7 +8,7 @@ namespace CityDrive.Desktop;
 /// <summary>
 /// The surface shader of every shader family but the sky: the sun with its shadow map, the nearest
 /// lamps, a sky-to-ground ambient blend, the sky's reflection in smooth surfaces, emission and
-/// exponential fog, in linear light from colours given in display (sRGB) values. One program serves
+/// exponential fog, in linear light from colours given in display values (gamma 2). One program serves
 /// all families (a uniform picks the family), so that switching materials never switches programs.
 /// Instanced draws take the object matrix from the per-instance attribute.
 /// </summary>
@@ -107,7 +107,8 @@ internal sealed class LitShader : ShaderProgram
 
         out vec4 finalColor;
 
-        vec3 toLinear(vec3 c) { return pow(max(c, vec3(0.0)), vec3(2.2)); }
+        // Gamma 2 stands in for the display curve: a square and a square root cost far less than pow.
+        vec3 toLinear(vec3 c) { return c * c; }
 
         float shadowAt(float ndotl)
         {
@@ -254,7 +255,7 @@ internal sealed class LitShader : ShaderProgram
             {
                 alpha *= exp(-u_fogDensity * distance);
             }
-            finalColor = vec4(pow(max(color, vec3(0.0)), vec3(1.0 / 2.2)), alpha);
+            finalColor = vec4(sqrt(max(color, vec3(0.0))), alpha);
         }
         """;
 

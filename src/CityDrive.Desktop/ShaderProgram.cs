@@ -86,7 +86,10 @@ internal unsafe class ShaderProgram
         if (location >= 0) Set(location, unit);
     }
 
-    /// <summary>Display colour (sRGB) to linear light.</summary>
-    public static Vector3 Linear(CityDrive.Platform.Core.Color c) =>
-        new(MathF.Pow(MathF.Max(c.r, 0f), 2.2f), MathF.Pow(MathF.Max(c.g, 0f), 2.2f), MathF.Pow(MathF.Max(c.b, 0f), 2.2f));
+    /// <summary>Display colour to linear light, with the shaders' gamma of 2.</summary>
+    public static Vector3 Linear(CityDrive.Platform.Core.Color c)
+    {
+        var v = Vector3.Max(new Vector3(c.r, c.g, c.b), Vector3.Zero);
+        return v * v;
+    }
 }

@@ -57,10 +57,10 @@ internal sealed class SkyShader : ShaderProgram
             }
 
             // Fog thickens the horizon, so distant buildings and the sky meet in one colour.
-            vec3 fog = pow(u_fogColor, vec3(2.2));
+            vec3 fog = u_fogColor * u_fogColor;
             float haze = clamp(u_fogDensity * 120.0, 0.0, 1.0) * (1.0 - smoothstep(0.0, 0.35, abs(up)));
             sky = mix(sky, fog, haze);
-            finalColor = vec4(pow(max(sky, vec3(0.0)), vec3(1.0 / 2.2)), 1.0);
+            finalColor = vec4(sqrt(max(sky, vec3(0.0))), 1.0);
         }
         """;
 

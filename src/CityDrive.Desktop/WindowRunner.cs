@@ -39,7 +39,7 @@ public static class WindowRunner
         var loop = Engine.Loop;
         loop.AddSystem(FramePhase.Draw, renderer);
         Log.Info("Window open: {0}x{1}{2}", Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), options.Fullscreen ? ", fullscreen" : "");
-        Log.Info("No audio output yet: the game runs silent");
+        using var audio = AudioOutput.Open(Engine.Audio);
 
         var keys = new KeyboardFeed();
         var clock = Stopwatch.StartNew();

@@ -1,3 +1,4 @@
+using CityDrive.Platform.Audio;
 using CityDrive.Platform.Input;
 using CityDrive.Platform.Physics;
 using CityDrive.Platform.Rendering;
@@ -33,6 +34,9 @@ public static class Engine
     /// <summary>Bodies, colliders, joints and wheels, stepped once per fixed step; the queries.</summary>
     public static PhysicsWorld Physics { get; private set; } = null!;
 
+    /// <summary>The mixer: sources, listener, groups; mixed in the frame's audio phase.</summary>
+    public static AudioWorld Audio { get; private set; } = null!;
+
     internal static Scheduler Scheduler { get; private set; } = null!;
 
     /// <summary>True once something asked the application to quit; the desktop loop ends then.</summary>
@@ -57,6 +61,8 @@ public static class Engine
         Loop.AddSystem(FramePhase.AfterFixedSteps, Physics.Interpolation);
         Rendering = new RenderWorld();
         Loop.AddSystem(FramePhase.Culling, Rendering);
+        Audio = new AudioWorld(Time);
+        Loop.AddSystem(FramePhase.AudioMix, Audio);
         QuitRequested = false;
     }
 }

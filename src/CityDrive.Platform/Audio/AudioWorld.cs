@@ -1,0 +1,506 @@
+using System.Numerics;
+using CityDrive.Platform.Core;
+
+namespace CityDrive.Platform.Audio;
+
+/// <summary>
+/// The game's own mixer. In the frame's audio phase it advances every playing voice by the frame's real
+/// time and renders exactly that span, 44.1 kHz stereo, into <see cref="Output"/> for the sound device
+/// (and into any capture). Playback therefore runs the same with a device, without one, and in tests.
+/// </summary>
+/// <remarks>
+/// <para>Per span, each source's level is worked out once: its volume, the listener volume (unless the
+/// source ignores it), its mixer group chain, and for positional sources the distance roll-off,
+/// panning and doppler shift against the listener. Voices held by a pause neither advance nor sound.</para>
+/// <para>At most <see cref="MaxVoices"/> voices are rendered; beyond that the least important
+/// (highest priority number), then the quietest, run on silently and come back when there is room.
+/// Level changes ramp over a few milliseconds, and a limiter on the sum keeps the output below full
+/// scale, so a busy street never clips. Nothing is allocated per span once the pools have grown.</para>
+/// </remarks>
+public sealed class AudioWorld : IFrameSystem
+{
+    public const int SampleRate = 44100;
+    public const int Channels = AudioRingBuffer.Channels;
+
+    /// <summary>The longest span one frame mixes; a longer hitch is heard as a gap, not caught up.</summary>
+    public const double MaxSpanSeconds = 0.25;
+
+    /// <summary>The output level the limiter holds peaks to (about −0.45 dBFS).</summary>
+    public const float LimiterCeiling = 0.95f;
+
+    private const int ChunkFrames = 512;
+    private const int RampFrames = 256;
+    private const float SpeedOfSound = 343f;
+    private const float PanWidth = 0.6f;
+    private const float LimiterReleaseSeconds = 0.15f;
+
+    private readonly EngineTime time;
+    private readonly List<Voice> voices = new(128);
+    private readonly Stack<Voice> freeVoices = new(128);
+    private readonly List<SoundListener> listeners = new();
+    private readonly List<IAudioCapture> captures = new();
+    private readonly float[] mix = new float[ChunkFrames * Channels];
+    private readonly float limiterRelease;
+    private Voice[] order = new Voice[128];
+    private float[] keys = new float[128];
+    private double lastRealTime;
+    private double fraction;
+    private long stamp;
+    private float limiterGain = 1f;
+    private float listenerVolume = 1f;
+    private int maxVoices = 40;
+    private Vector3 listenerPosition;
+    private Quaternion listenerRotation = Quaternion.Identity;
+    private Vector3 lastListenerPosition;
+    private bool hasLastListener;
+    private Vector3 listenerVelocity;
+
+    internal AudioWorld(EngineTime time)
+    {
+        this.time = time;
+        limiterRelease = 1f - MathF.Exp(-1f / (LimiterReleaseSeconds * SampleRate));
+    }
+
+    /// <summary>The mixed audio waiting for the sound device (one second of room).</summary>
+    public AudioRingBuffer Output { get; } = new(65536);
+
+    /// <summary>The global volume, 0 to 1 (the pause and drowning lower it); sources may ignore it.</summary>
+    public float ListenerVolume
+    {
+        get => listenerVolume;
+        set => listenerVolume = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>While set, every source that does not ignore the listener pause holds where it is.</summary>
+    public bool ListenerPaused { get; set; }
+
+    /// <summary>How many voices are rendered at most (1 to 1024).</summary>
+    public int MaxVoices
+    {
+        get => maxVoices;
+        set => maxVoices = Math.Clamp(value, 1, 1024);
+    }
+
+    /// <summary>Where to listen from when no listener is enabled; the current camera by default.</summary>
+    public IListenerPose? FallbackPose { get; set; } = new CameraListenerPose();
+
+    /// <summary>The listener in use: the most recently enabled one, or none.</summary>
+    public SoundListener? Listener => listeners.Count > 0 ? listeners[^1] : null;
+
+    /// <summary>Voices playing or paused now (main clips and one-shots).</summary>
+    public int VoiceCount => voices.Count;
+
+    /// <summary>Voices rendered in the last span (the rest were silent for the voice limit or held).</summary>
+    public int MixedVoiceCount { get; private set; }
+
+    /// <summary>Frames rendered since the start.</summary>
+    public long FramesMixed { get; private set; }
+
+    /// <summary>The limiter's gain at the end of the last span (1 when it is not working).</summary>
+    public float LimiterGain => limiterGain;
+
+    /// <summary>The audio phase of the frame: mixes the real time since the last one.</summary>
+    public void Run()
+    {
+        var now = time.RealSinceStartupAsDouble;
+        var seconds = now - lastRealTime;
+        lastRealTime = now;
+        Advance(seconds);
+    }
+
+    public void AddCapture(IAudioCapture capture)
+    {
+        ArgumentNullException.ThrowIfNull(capture);
+        if (!captures.Contains(capture)) captures.Add(capture);
+    }
+
+    public void RemoveCapture(IAudioCapture capture) => captures.Remove(capture);
+
+    /// <summary>Advances playback by <paramref name="seconds"/> (at most <see cref="MaxSpanSeconds"/>) and renders that span.</summary>
+    public void Advance(double seconds)
+    {
+        if (!(seconds > 0)) return;
+        seconds = Math.Min(seconds, MaxSpanSeconds);
+        var exact = seconds * SampleRate + fraction;
+        // The tolerance keeps clock rounding (1/60 s summed up) from losing a frame now and then.
+        var frames = (int)Math.Floor(exact + 1e-6);
+        fraction = exact - frames;
+        if (frames <= 0) return;
+
+        stamp++;
+        UpdateListener((float)seconds);
+        var candidates = CollectCandidates((float)seconds);
+        var mixed = Math.Min(candidates, maxVoices);
+        if (candidates > maxVoices) Array.Sort(keys, order, 0, candidates);
+        MixedVoiceCount = mixed;
+
+        for (var offset = 0; offset < frames; offset += ChunkFrames)
+        {
+            var n = Math.Min(ChunkFrames, frames - offset);
+            var span = mix.AsSpan(0, n * Channels);
+            span.Clear();
+            for (var i = 0; i < mixed; i++)
+                if (order[i].Live) Render(order[i], span, n);
+            for (var i = mixed; i < candidates; i++)
+                if (order[i].Live) AdvanceSilently(order[i], n);
+            Limit(span);
+            Output.Write(span);
+            for (var i = 0; i < captures.Count; i++) captures[i].Write(span);
+        }
+        Array.Clear(order, 0, candidates);
+        FramesMixed += frames;
+        ReleaseEnded();
+    }
+
+    // ---- sources ----------------------------------------------------------------------------
+
+    internal Voice StartVoice(SoundSource owner, AudioClip clip, float volumeScale, bool oneShot)
+    {
+        var voice = freeVoices.Count > 0 ? freeVoices.Pop() : new Voice();
+        voice.Owner = owner;
+        voice.Clip = clip;
+        voice.Data = clip.Samples;
+        voice.Position = 0;
+        voice.VolumeScale = volumeScale;
+        voice.OneShot = oneShot;
+        voice.Live = true;
+        voice.HasGains = false;
+        voice.Fresh = true;
+        voice.ClearFilter();
+        voices.Add(voice);
+        return voice;
+    }
+
+    internal void StopVoice(Voice voice)
+    {
+        var at = voices.IndexOf(voice);
+        if (at < 0) return;
+        voices.RemoveAt(at);
+        Recycle(voice);
+    }
+
+    internal void StopOneShots(SoundSource owner)
+    {
+        if (owner.OneShotCount == 0) return;
+        var write = 0;
+        for (var read = 0; read < voices.Count; read++)
+        {
+            var v = voices[read];
+            if (v.OneShot && v.Owner == owner) Recycle(v);
+            else voices[write++] = v;
+        }
+        voices.RemoveRange(write, voices.Count - write);
+        owner.OneShotCount = 0;
+    }
+
+    internal void AddListener(SoundListener listener)
+    {
+        listeners.Remove(listener);
+        listeners.Add(listener);
+    }
+
+    internal void RemoveListener(SoundListener listener) => listeners.Remove(listener);
+
+    private void Recycle(Voice voice)
+    {
+        voice.Reset();
+        freeVoices.Push(voice);
+    }
+
+    private void ReleaseEnded()
+    {
+        var write = 0;
+        for (var read = 0; read < voices.Count; read++)
+        {
+            var v = voices[read];
+            if (v.Live)
+            {
+                voices[write++] = v;
+                continue;
+            }
+            var owner = v.Owner;
+            var oneShot = v.OneShot;
+            Recycle(v);
+            if (oneShot) owner.OneShotEnded();
+            else owner.MainEnded(v);
+        }
+        voices.RemoveRange(write, voices.Count - write);
+    }
+
+    // ---- per-span parameters ------------------------------------------------------------------
+
+    private void UpdateListener(float seconds)
+    {
+        var listener = Listener;
+        Vector3 position;
+        Quaternion rotation;
+        if (listener != null && !listener.IsDestroyed)
+        {
+            position = listener.Transform.Position;
+            rotation = listener.Transform.Rotation;
+        }
+        else if (FallbackPose == null || !FallbackPose.TryGetPose(out position, out rotation))
+        {
+            position = Vector3.Zero;
+            rotation = Quaternion.Identity;
+        }
+        listenerVelocity = hasLastListener ? ClampSpeed((position - lastListenerPosition) / seconds) : Vector3.Zero;
+        lastListenerPosition = position;
+        hasLastListener = true;
+        listenerPosition = position;
+        listenerRotation = rotation;
+    }
+
+    /// <summary>Works out each owner's parameters and lists the voices that sound this span, with their sort keys.</summary>
+    private int CollectCandidates(float seconds)
+    {
+        if (order.Length < voices.Count)
+        {
+            var size = Math.Max(voices.Count, order.Length * 2);
+            order = new Voice[size];
+            keys = new float[size];
+        }
+        var count = 0;
+        for (var i = 0; i < voices.Count; i++)
+        {
+            var v = voices[i];
+            var owner = v.Owner;
+            if (owner.ParamStamp != stamp) PrepareSource(owner, seconds);
+            if (owner.MixHeld)
+            {
+                // Coming back from a hold fades in instead of starting at full level mid-sound.
+                v.HasGains = false;
+                v.Fresh = false;
+                continue;
+            }
+            order[count] = v;
+            var audibility = Math.Clamp(owner.MixAudibility * v.VolumeScale, 0f, 1f);
+            keys[count] = owner.Priority + (1f - audibility) * 0.999f;
+            count++;
+        }
+        return count;
+    }
+
+    private void PrepareSource(SoundSource s, float seconds)
+    {
+        s.ParamStamp = stamp;
+        s.MixHeld = s.Paused || (ListenerPaused && !s.IgnoreListenerPause);
+        if (s.MixHeld)
+        {
+            s.HasLastPosition = false;
+            return;
+        }
+        var gain = s.Volume * (s.IgnoreListenerVolume ? 1f : listenerVolume) * (s.Group?.EffectiveGain ?? 1f);
+        var left = 1f;
+        var right = 1f;
+        var blend = s.SpatialBlend;
+        var rate = s.Pitch;
+        if (blend > 0f)
+        {
+            var position = s.Transform.Position;
+            var toSource = position - listenerPosition;
+            var distance = toSource.Length();
+            var attenuation = distance <= s.MinDistance ? 1f : s.MinDistance / MathF.Min(distance, s.MaxDistance);
+            var pan = 0f;
+            if (distance > 1e-4f)
+            {
+                var direction = toSource / distance;
+                var local = Vector3.Transform(direction, Quaternion.Conjugate(listenerRotation));
+                pan = Math.Clamp(local.X, -1f, 1f) * PanWidth;
+                if (s.DopplerLevel > 0f && s.HasLastPosition)
+                {
+                    var sourceVelocity = ClampSpeed((position - s.LastPosition) / seconds);
+                    var sourceAway = Vector3.Dot(sourceVelocity, direction);
+                    var listenerToward = Vector3.Dot(listenerVelocity, direction);
+                    var shift = (SpeedOfSound + listenerToward) / (SpeedOfSound + sourceAway);
+                    var target = Math.Clamp(1f + s.DopplerLevel * (shift - 1f), 0.5f, 2f);
+                    // Smoothed, so a sudden change of speed (a crash, a teleport) glides instead of jumping.
+                    s.DopplerFactor += (target - s.DopplerFactor) * MathF.Min(1f, seconds * 12f);
+                }
+            }
+            if (s.DopplerLevel <= 0f) s.DopplerFactor = 1f;
+            s.LastPosition = position;
+            s.HasLastPosition = true;
+            rate *= s.DopplerFactor;
+
+            var angle = (pan + 1f) * (MathF.PI / 4f);
+            var panLeft = MathF.Min(1f, MathF.Sqrt(2f) * MathF.Cos(angle));
+            var panRight = MathF.Min(1f, MathF.Sqrt(2f) * MathF.Sin(angle));
+            left = 1f + (attenuation * panLeft - 1f) * blend;
+            right = 1f + (attenuation * panRight - 1f) * blend;
+        }
+        s.MixGainLeft = gain * left;
+        s.MixGainRight = gain * right;
+        s.MixRate = rate;
+        s.MixAudibility = MathF.Max(s.MixGainLeft, s.MixGainRight);
+        if (s.Filter != null && !s.BypassEffects) s.Filter.PrepareCoefficients();
+    }
+
+    private static Vector3 ClampSpeed(Vector3 velocity)
+    {
+        // Anything faster than half the speed of sound is a jump (a teleport, a camera cut), not motion.
+        const float limit = SpeedOfSound * 0.5f;
+        var speed = velocity.Length();
+        return speed > limit ? velocity * (limit / speed) : velocity;
+    }
+
+    // ---- rendering ----------------------------------------------------------------------------
+
+    private static void Render(Voice v, Span<float> mix, int frames)
+    {
+        var s = v.Owner;
+        var clip = v.Clip;
+        var data = v.Data;
+        var clipFrames = clip.FrameCount;
+        var stereo = clip.Channels == 2;
+        var loop = !v.OneShot && s.Loop;
+        var step = s.MixRate * (double)clip.SampleRate / SampleRate;
+        var targetLeft = s.MixGainLeft * v.VolumeScale;
+        var targetRight = s.MixGainRight * v.VolumeScale;
+        if (!v.HasGains)
+        {
+            v.HasGains = true;
+            v.GainLeft = v.Fresh ? targetLeft : 0f;
+            v.GainRight = v.Fresh ? targetRight : 0f;
+        }
+        v.Fresh = false;
+        var gainLeft = v.GainLeft;
+        var gainRight = v.GainRight;
+        var ramp = gainLeft == targetLeft && gainRight == targetRight ? 0 : RampFrames;
+        var stepLeft = ramp > 0 ? (targetLeft - gainLeft) / ramp : 0f;
+        var stepRight = ramp > 0 ? (targetRight - gainRight) / ramp : 0f;
+
+        var filter = s.BypassEffects ? null : s.Filter;
+        float b0 = 0, b1 = 0, b2 = 0, a1 = 0, a2 = 0;
+        if (filter != null)
+        {
+            b0 = filter.B0;
+            b1 = filter.B1;
+            b2 = filter.B2;
+            a1 = filter.A1;
+            a2 = filter.A2;
+        }
+        float x1L = v.L1, x2L = v.L2, y1L = v.Out1L, y2L = v.Out2L;
+        float x1R = v.R1, x2R = v.R2, y1R = v.Out1R, y2R = v.Out2R;
+
+        var pos = v.Position;
+        for (var i = 0; i < frames; i++)
+        {
+            if (pos >= clipFrames)
+            {
+                if (!loop || clipFrames == 0)
+                {
+                    v.Live = false;
+                    break;
+                }
+                pos -= clipFrames * Math.Floor(pos / clipFrames);
+            }
+            var i0 = (int)pos;
+            var frac = (float)(pos - i0);
+            var i1 = i0 + 1;
+            if (i1 >= clipFrames) i1 = loop ? 0 : i0;
+            float l, r;
+            if (stereo)
+            {
+                var a = data[2 * i0];
+                var b = data[2 * i0 + 1];
+                l = a + (data[2 * i1] - a) * frac;
+                r = b + (data[2 * i1 + 1] - b) * frac;
+            }
+            else
+            {
+                var a = data[i0];
+                l = a + (data[i1] - a) * frac;
+                r = l;
+            }
+            if (filter != null)
+            {
+                var yl = b0 * l + b1 * x1L + b2 * x2L - a1 * y1L - a2 * y2L;
+                x2L = x1L;
+                x1L = l;
+                y2L = y1L;
+                y1L = MathF.Abs(yl) < 1e-20f ? 0f : yl;
+                l = y1L;
+                if (stereo)
+                {
+                    var yr = b0 * r + b1 * x1R + b2 * x2R - a1 * y1R - a2 * y2R;
+                    x2R = x1R;
+                    x1R = r;
+                    y2R = y1R;
+                    y1R = MathF.Abs(yr) < 1e-20f ? 0f : yr;
+                    r = y1R;
+                }
+                else
+                {
+                    r = l;
+                }
+            }
+            if (i < ramp)
+            {
+                gainLeft += stepLeft;
+                gainRight += stepRight;
+            }
+            mix[2 * i] += l * gainLeft;
+            mix[2 * i + 1] += r * gainRight;
+            pos += step;
+        }
+        if (ramp > 0 && ramp <= frames)
+        {
+            gainLeft = targetLeft;
+            gainRight = targetRight;
+        }
+        // A clip played to its last frame has ended, even when the span ends right there.
+        if (!loop && pos >= clipFrames) v.Live = false;
+        v.GainLeft = gainLeft;
+        v.GainRight = gainRight;
+        v.Position = pos;
+        v.L1 = x1L;
+        v.L2 = x2L;
+        v.Out1L = y1L;
+        v.Out2L = y2L;
+        v.R1 = x1R;
+        v.R2 = x2R;
+        v.Out1R = y1R;
+        v.Out2R = y2R;
+    }
+
+    private static void AdvanceSilently(Voice v, int frames)
+    {
+        var s = v.Owner;
+        var clip = v.Clip;
+        var pos = v.Position + s.MixRate * (double)clip.SampleRate / SampleRate * frames;
+        if (pos >= clip.FrameCount)
+        {
+            if (!v.OneShot && s.Loop && clip.FrameCount > 0) pos -= clip.FrameCount * Math.Floor(pos / clip.FrameCount);
+            else v.Live = false;
+        }
+        v.Position = pos;
+        v.HasGains = false;
+        v.Fresh = false;
+    }
+
+    private void Limit(Span<float> span)
+    {
+        var gain = limiterGain;
+        for (var i = 0; i < span.Length; i += 2)
+        {
+            var peak = MathF.Max(MathF.Abs(span[i]), MathF.Abs(span[i + 1]));
+            var needed = peak > LimiterCeiling ? LimiterCeiling / peak : 1f;
+            if (needed < gain) gain = needed;
+            else if (gain < 1f)
+            {
+                gain = MathF.Min(needed, gain + (1f - gain) * limiterRelease);
+                if (gain > 0.99999f) gain = 1f;
+            }
+            if (gain < 1f)
+            {
+                span[i] *= gain;
+                span[i + 1] *= gain;
+            }
+            // NaN from a broken clip must never reach the device.
+            if (float.IsNaN(span[i])) span[i] = 0f;
+            if (float.IsNaN(span[i + 1])) span[i + 1] = 0f;
+        }
+        limiterGain = gain;
+    }
+}

@@ -46,6 +46,7 @@ public partial class GameData
     {
         WriteDocument(ToJson(source));
         WriteToStatic(source);
+        RaiseStoreReplaced();
     }
 
     /// <summary>Stamps the save times and writes the whole store to the preferences.</summary>
@@ -145,6 +146,7 @@ public partial class GameData
     internal static void ResetLiveStore()
     {
         initialized = false;
+        wipedIn = null;
         IntValues.Clear();
         FloatValues.Clear();
         StringValues.Clear();

@@ -71,7 +71,11 @@ public partial class GameData
     public static int GetInt(string key, int defaultValue) =>
         IntValues.TryGetValue(key, out var value) ? value : defaultValue;
 
-    public static void SetInt(string key, int value) => IntValues[key] = value;
+    public static void SetInt(string key, int value)
+    {
+        if (RefusedByWipe(key)) return;
+        IntValues[key] = value;
+    }
 
     public static float GetFloat(string key, float defaultValue) =>
         FloatValues.TryGetValue(key, out var value) ? value : defaultValue;
@@ -79,6 +83,7 @@ public partial class GameData
     /// <summary>Stores a float; NaN and infinities have no place in the document and are refused.</summary>
     public static void SetFloat(string key, float value)
     {
+        if (RefusedByWipe(key)) return;
         if (!float.IsFinite(value))
         {
             Log.Warning("GameData: the value {0} for \"{1}\" is not a finite number; the old value is kept", value, key);
@@ -94,6 +99,7 @@ public partial class GameData
     /// <summary>Stores a text; no text (null) means no value, so the key leaves the text map.</summary>
     public static void SetString(string key, string? value)
     {
+        if (RefusedByWipe(key)) return;
         if (value == null) StringValues.Remove(key);
         else StringValues[key] = value;
     }
@@ -101,7 +107,11 @@ public partial class GameData
     public static long GetLong(string key, long defaultValue) =>
         LongValues.TryGetValue(key, out var value) ? value : defaultValue;
 
-    public static void SetLong(string key, long value) => LongValues[key] = value;
+    public static void SetLong(string key, long value)
+    {
+        if (RefusedByWipe(key)) return;
+        LongValues[key] = value;
+    }
 
     public static bool HasKey(string key) =>
         IntValues.ContainsKey(key) || FloatValues.ContainsKey(key) || StringValues.ContainsKey(key) || LongValues.ContainsKey(key);
@@ -115,7 +125,10 @@ public partial class GameData
         LongValues.Remove(key);
     }
 
-    /// <summary>Empties the four maps and saves; the first-launch time survives.</summary>
+    /// <summary>
+    /// Empties the four maps and saves; the first-launch time survives. <see cref="onStoreReplaced"/> is
+    /// raised at once, and until the next scene has loaded sets are ignored (see <see cref="IsWiped"/>).
+    /// </summary>
     public static void DeleteAll()
     {
         IntValues.Clear();
@@ -123,6 +136,8 @@ public partial class GameData
         StringValues.Clear();
         LongValues.Clear();
         Save();
+        OpenWipeWindow();
+        RaiseStoreReplaced();
     }
 
     /// <summary>Stores a plain record as the JSON text of its fields; a value with no JSON form is refused.</summary>

@@ -1,4 +1,4 @@
-using CityDrive.Game.foundation.LocalizationWizard;
+using LocalizationWizard;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.UI;
 

@@ -1,0 +1,8 @@
+using CityDrive.Platform.Core;
+
+namespace LocalizationWizard;
+
+public static partial class LocalizationManager
+{
+    public delegate void LanguageChangeDelegate(SystemLanguage newLanguage);
+}

@@ -1,0 +1,15 @@
+using CityDrive.Platform.Core;
+
+namespace LocalizationWizard;
+
+public sealed partial class LocalizationSettings
+{
+    /// <summary>One configured language: its display name, the language and its picture.</summary>
+    [Serializable]
+    public sealed class LanguageState
+    {
+        public string name = string.Empty;
+        public SystemLanguage language = SystemLanguage.English;
+        public IContentAsset? icon;
+    }
+}

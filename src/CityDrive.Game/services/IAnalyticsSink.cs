@@ -1,0 +1,8 @@
+namespace CityDrive.Game.services;
+
+/// <summary>Where the game's analytics events go: the analytics service, or a stand-in.</summary>
+public interface IAnalyticsSink
+{
+    /// <summary>One custom event with its parameters (from <see cref="AnalyticsParameterBuilder"/>).</summary>
+    void CustomEvent(string eventName, IReadOnlyDictionary<string, object> parameters);
+}

@@ -117,6 +117,9 @@ public sealed class StaticSoundManager : Behaviour
         if (!held && !Audio.IsPlaying && Audio.Clip != null) PlayNext();
     }
 
+    /// <summary>Forgets the playing manager (tests start a fresh engine).</summary>
+    internal static void ResetForTests() => Instance = null;
+
     // One clip loops on the source; with several, each plays to its end so the list moves on. With an
     // empty list the source's own clip (played by the scene) keeps looping as the music it is.
     private bool LoopsItsClip => musicLoop.Count <= 1;

@@ -1,6 +1,7 @@
 using CityDrive.Desktop;
 using CityDrive.Game.content;
 using CityDrive.Game.foundation;
+using CityDrive.Platform.Audio;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Storage;
 
@@ -18,6 +19,7 @@ public sealed class GameHost
     private string? temporaryFolder;
     private bool storeOpen;
     private volatile bool interrupted;
+    private WavRecorder? audioDump;
 
     public GameHost(GameOptions options) => this.options = options;
 
@@ -40,6 +42,7 @@ public sealed class GameHost
             Log.Info("CityDrive {0} starting; data folder {1}", AppInfo.Version, dataFolder);
 
             LoadSaveStore(dataFolder);
+            if (options.AudioDumpPath != null) Engine.Audio.AddCapture(audioDump = new WavRecorder(options.AudioDumpPath, options.AudioDumpSeconds));
             var scene = options.Scene != null ? Engine.Scenes.Load(options.Scene) : Engine.Scenes.Load(0);
             if (scene == null) return 1;
 
@@ -62,6 +65,7 @@ public sealed class GameHost
         finally
         {
             Console.CancelKeyPress -= OnInterrupt;
+            audioDump?.Finish();
             FlushSaveStore();
             Log.Info("CityDrive stopped");
             Log.CloseFile();

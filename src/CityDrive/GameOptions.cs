@@ -29,6 +29,11 @@ public sealed class GameOptions
 
     public bool Help { get; private set; }
 
+    /// <summary>Where to write a WAV file of the first <see cref="AudioDumpSeconds"/> of the mixed sound, or none.</summary>
+    public string? AudioDumpPath { get; private set; }
+
+    public double AudioDumpSeconds { get; private set; }
+
     public static string Usage { get; } = BuildUsage();
 
     /// <summary>Reads the arguments; on a mistake returns none and says what was wrong in <paramref name="error"/>.</summary>
@@ -81,6 +86,18 @@ public sealed class GameOptions
                 case "--scene":
                     if (!TakeText(args, ref i, inline, arg, out var scene, out error)) return null;
                     o.Scene = scene;
+                    break;
+                case "--audio-dump":
+                    if (!TakeText(args, ref i, inline, arg, out var dump, out error)) return null;
+                    if (i + 1 >= args.Count || !double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds)
+                        || !(seconds >= 0.1 && seconds <= 600))
+                    {
+                        error = $"Option {arg} needs a path and a number of seconds from 0.1 to 600.";
+                        return null;
+                    }
+                    i++;
+                    o.AudioDumpPath = dump;
+                    o.AudioDumpSeconds = seconds;
                     break;
                 case "--data-dir":
                     if (!TakeText(args, ref i, inline, arg, out var dir, out error)) return null;
@@ -148,6 +165,7 @@ public sealed class GameOptions
         b.AppendLine("  --scene NAME        start in the scene NAME instead of the first scene");
         b.AppendLine("  --input-script FILE replay the mouse and key input in FILE instead of reading the devices");
         b.AppendLine("  --data-dir DIR      keep saves, settings and the log in DIR");
+        b.AppendLine("  --audio-dump PATH S write the first S seconds of the mixed sound to the WAV file PATH");
         b.AppendLine("  --width N           window width in pixels (default 1280)");
         b.AppendLine("  --height N          window height in pixels (default 720)");
         b.AppendLine("  --fullscreen        fill the screen");

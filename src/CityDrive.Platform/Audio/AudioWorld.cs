@@ -40,6 +40,7 @@ public sealed class AudioWorld : IFrameSystem
     private readonly List<SoundListener> listeners = new();
     private readonly List<IAudioCapture> captures = new();
     private readonly float[] mix = new float[ChunkFrames * Channels];
+    private readonly float[] voiceBuffer = new float[ChunkFrames * Channels];
     private readonly float limiterRelease;
     private Voice[] order = new Voice[128];
     private float[] keys = new float[128];
@@ -346,15 +347,11 @@ public sealed class AudioWorld : IFrameSystem
 
     // ---- rendering ----------------------------------------------------------------------------
 
-    private static void Render(Voice v, Span<float> mix, int frames)
+    private void Render(Voice v, Span<float> mix, int frames)
     {
         var s = v.Owner;
         var clip = v.Clip;
-        var data = v.Data;
-        var clipFrames = clip.FrameCount;
         var stereo = clip.Channels == 2;
-        var loop = !v.OneShot && s.Loop;
-        var step = s.MixRate * (double)clip.SampleRate / SampleRate;
         var targetLeft = s.MixGainLeft * v.VolumeScale;
         var targetRight = s.MixGainRight * v.VolumeScale;
         if (!v.HasGains)
@@ -364,27 +361,71 @@ public sealed class AudioWorld : IFrameSystem
             v.GainRight = v.Fresh ? targetRight : 0f;
         }
         v.Fresh = false;
+
+        var rendered = Resample(v, voiceBuffer, frames);
+        var filter = s.BypassEffects ? null : s.Filter;
+        if (filter != null) Filter(v, filter, voiceBuffer, rendered, stereo);
+
         var gainLeft = v.GainLeft;
         var gainRight = v.GainRight;
-        var ramp = gainLeft == targetLeft && gainRight == targetRight ? 0 : RampFrames;
-        var stepLeft = ramp > 0 ? (targetLeft - gainLeft) / ramp : 0f;
-        var stepRight = ramp > 0 ? (targetRight - gainRight) / ramp : 0f;
-
-        var filter = s.BypassEffects ? null : s.Filter;
-        float b0 = 0, b1 = 0, b2 = 0, a1 = 0, a2 = 0;
-        if (filter != null)
+        var ramp = gainLeft == targetLeft && gainRight == targetRight ? 0 : Math.Min(RampFrames, rendered);
+        if (ramp > 0)
         {
-            b0 = filter.B0;
-            b1 = filter.B1;
-            b2 = filter.B2;
-            a1 = filter.A1;
-            a2 = filter.A2;
+            // Ramp over the fixed length; a span shorter than that carries on towards the target next time.
+            var stepLeft = (targetLeft - gainLeft) / RampFrames;
+            var stepRight = (targetRight - gainRight) / RampFrames;
+            for (var i = 0; i < ramp; i++)
+            {
+                gainLeft += stepLeft;
+                gainRight += stepRight;
+                var l = stereo ? voiceBuffer[2 * i] : voiceBuffer[i];
+                var r = stereo ? voiceBuffer[2 * i + 1] : l;
+                mix[2 * i] += l * gainLeft;
+                mix[2 * i + 1] += r * gainRight;
+            }
+            if (ramp == RampFrames)
+            {
+                gainLeft = targetLeft;
+                gainRight = targetRight;
+            }
         }
-        float x1L = v.L1, x2L = v.L2, y1L = v.Out1L, y2L = v.Out2L;
-        float x1R = v.R1, x2R = v.R2, y1R = v.Out1R, y2R = v.Out2R;
+        if (stereo)
+        {
+            for (var i = ramp; i < rendered; i++)
+            {
+                mix[2 * i] += voiceBuffer[2 * i] * gainLeft;
+                mix[2 * i + 1] += voiceBuffer[2 * i + 1] * gainRight;
+            }
+        }
+        else
+        {
+            for (var i = ramp; i < rendered; i++)
+            {
+                var m = voiceBuffer[i];
+                mix[2 * i] += m * gainLeft;
+                mix[2 * i + 1] += m * gainRight;
+            }
+        }
+        v.GainLeft = gainLeft;
+        v.GainRight = gainRight;
+    }
 
+    /// <summary>
+    /// Reads the voice's clip at its rate into <paramref name="output"/> (mono or interleaved stereo, as the
+    /// clip), with linear interpolation, wrapping when it loops; returns the frames made (fewer at the end).
+    /// </summary>
+    private static int Resample(Voice v, float[] output, int frames)
+    {
+        var s = v.Owner;
+        var clip = v.Clip;
+        var data = v.Data;
+        var clipFrames = clip.FrameCount;
+        var stereo = clip.Channels == 2;
+        var loop = !v.OneShot && s.Loop;
+        var step = s.MixRate * (double)clip.SampleRate / SampleRate;
         var pos = v.Position;
-        for (var i = 0; i < frames; i++)
+        var i = 0;
+        while (i < frames)
         {
             if (pos >= clipFrames)
             {
@@ -395,73 +436,105 @@ public sealed class AudioWorld : IFrameSystem
                 }
                 pos -= clipFrames * Math.Floor(pos / clipFrames);
             }
-            var i0 = (int)pos;
-            var frac = (float)(pos - i0);
-            var i1 = i0 + 1;
-            if (i1 >= clipFrames) i1 = loop ? 0 : i0;
-            float l, r;
-            if (stereo)
-            {
-                var a = data[2 * i0];
-                var b = data[2 * i0 + 1];
-                l = a + (data[2 * i1] - a) * frac;
-                r = b + (data[2 * i1 + 1] - b) * frac;
-            }
+            // The run of frames whose next sample still lies inside the clip needs no checks.
+            int run;
+            if (step <= 0) run = clipFrames > 1 && pos < clipFrames - 1 ? frames - i : 0;
             else
             {
-                var a = data[i0];
-                l = a + (data[i1] - a) * frac;
-                r = l;
+                var safe = (clipFrames - 1 - pos) / step;
+                run = safe <= 0 ? 0 : (int)Math.Min(frames - i, Math.Ceiling(safe));
             }
-            if (filter != null)
+            if (run == 0)
             {
-                var yl = b0 * l + b1 * x1L + b2 * x2L - a1 * y1L - a2 * y2L;
-                x2L = x1L;
-                x1L = l;
-                y2L = y1L;
-                y1L = MathF.Abs(yl) < 1e-20f ? 0f : yl;
-                l = y1L;
+                // The last frame of the clip: its neighbour is the first frame when looping.
+                var i0 = (int)pos;
+                var i1 = loop ? 0 : i0;
+                var frac = (float)(pos - i0);
                 if (stereo)
                 {
-                    var yr = b0 * r + b1 * x1R + b2 * x2R - a1 * y1R - a2 * y2R;
-                    x2R = x1R;
-                    x1R = r;
-                    y2R = y1R;
-                    y1R = MathF.Abs(yr) < 1e-20f ? 0f : yr;
-                    r = y1R;
+                    output[2 * i] = data[2 * i0] + (data[2 * i1] - data[2 * i0]) * frac;
+                    output[2 * i + 1] = data[2 * i0 + 1] + (data[2 * i1 + 1] - data[2 * i0 + 1]) * frac;
                 }
                 else
                 {
-                    r = l;
+                    output[i] = data[i0] + (data[i1] - data[i0]) * frac;
+                }
+                i++;
+                pos += step;
+                continue;
+            }
+            var end = i + run;
+            if (stereo)
+            {
+                for (; i < end; i++)
+                {
+                    var i0 = (int)pos;
+                    var frac = (float)(pos - i0);
+                    var a = data[2 * i0];
+                    var b = data[2 * i0 + 1];
+                    output[2 * i] = a + (data[2 * i0 + 2] - a) * frac;
+                    output[2 * i + 1] = b + (data[2 * i0 + 3] - b) * frac;
+                    pos += step;
                 }
             }
-            if (i < ramp)
+            else
             {
-                gainLeft += stepLeft;
-                gainRight += stepRight;
+                for (; i < end; i++)
+                {
+                    var i0 = (int)pos;
+                    var frac = (float)(pos - i0);
+                    var a = data[i0];
+                    output[i] = a + (data[i0 + 1] - a) * frac;
+                    pos += step;
+                }
             }
-            mix[2 * i] += l * gainLeft;
-            mix[2 * i + 1] += r * gainRight;
-            pos += step;
-        }
-        if (ramp > 0 && ramp <= frames)
-        {
-            gainLeft = targetLeft;
-            gainRight = targetRight;
         }
         // A clip played to its last frame has ended, even when the span ends right there.
         if (!loop && pos >= clipFrames) v.Live = false;
-        v.GainLeft = gainLeft;
-        v.GainRight = gainRight;
         v.Position = pos;
-        v.L1 = x1L;
-        v.L2 = x2L;
-        v.Out1L = y1L;
-        v.Out2L = y2L;
-        v.R1 = x1R;
-        v.R2 = x2R;
-        v.Out1R = y1R;
-        v.Out2R = y2R;
+        return i;
+    }
+
+    private static void Filter(Voice v, LowPassFilter f, float[] buffer, int frames, bool stereo)
+    {
+        float b0 = f.B0, b1 = f.B1, b2 = f.B2, a1 = f.A1, a2 = f.A2;
+        float x1 = v.L1, x2 = v.L2, y1 = v.Out1L, y2 = v.Out2L;
+        var stride = stereo ? 2 : 1;
+        for (var i = 0; i < frames; i++)
+        {
+            var x = buffer[i * stride];
+            var y = b0 * x + b1 * x1 + b2 * x2 - a1 * y1 - a2 * y2;
+            if (MathF.Abs(y) < 1e-20f) y = 0f;
+            x2 = x1;
+            x1 = x;
+            y2 = y1;
+            y1 = y;
+            buffer[i * stride] = y;
+        }
+        v.L1 = x1;
+        v.L2 = x2;
+        v.Out1L = y1;
+        v.Out2L = y2;
+        if (!stereo) return;
+        x1 = v.R1;
+        x2 = v.R2;
+        y1 = v.Out1R;
+        y2 = v.Out2R;
+        for (var i = 0; i < frames; i++)
+        {
+            var x = buffer[2 * i + 1];
+            var y = b0 * x + b1 * x1 + b2 * x2 - a1 * y1 - a2 * y2;
+            if (MathF.Abs(y) < 1e-20f) y = 0f;
+            x2 = x1;
+            x1 = x;
+            y2 = y1;
+            y1 = y;
+            buffer[2 * i + 1] = y;
+        }
+        v.R1 = x1;
+        v.R2 = x2;
+        v.Out1R = y1;
+        v.Out2R = y2;
     }
 
     private static void AdvanceSilently(Voice v, int frames)

@@ -40,6 +40,7 @@ public sealed unsafe class AudioOutput : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         try
         {
+            AudioAlsaQuiet.Apply();
             Raylib.InitAudioDevice();
             output.deviceOpen = Raylib.IsAudioDeviceReady();
             if (!output.deviceOpen)

@@ -15,6 +15,13 @@ public sealed class AudioClip : IContentAsset
     private float[]? samples;
     private Func<float[]>? recipe;
 
+    /// <summary>An empty clip: no samples, nothing to hear.</summary>
+    public AudioClip()
+        : this(string.Empty, 1, DefaultSampleRate, 0)
+    {
+        samples = Array.Empty<float>();
+    }
+
     private AudioClip(string name, int channels, int sampleRate, int frameCount)
     {
         if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels), channels, "A clip is mono or stereo");

@@ -22,7 +22,10 @@ public sealed class AudioWorld : IFrameSystem
     public const int SampleRate = 44100;
     public const int Channels = AudioRingBuffer.Channels;
 
-    /// <summary>The longest span one frame mixes; a longer hitch is heard as a gap, not caught up.</summary>
+    /// <summary>
+    /// The longest span one frame renders. After a longer hitch playback still moves on by the whole
+    /// time, silently, and only the last span is rendered: the gap is heard, the clocks stay true.
+    /// </summary>
     public const double MaxSpanSeconds = 0.25;
 
     /// <summary>The output level the limiter holds peaks to (about −0.45 dBFS).</summary>
@@ -117,20 +120,27 @@ public sealed class AudioWorld : IFrameSystem
 
     public void RemoveCapture(IAudioCapture capture) => captures.Remove(capture);
 
-    /// <summary>Advances playback by <paramref name="seconds"/> (at most <see cref="MaxSpanSeconds"/>) and renders that span.</summary>
+    /// <summary>Advances playback by <paramref name="seconds"/> and renders that span (its last <see cref="MaxSpanSeconds"/> when longer).</summary>
     public void Advance(double seconds)
     {
-        if (!(seconds > 0)) return;
-        seconds = Math.Min(seconds, MaxSpanSeconds);
+        if (!(seconds > 0) || double.IsInfinity(seconds)) return;
         var exact = seconds * SampleRate + fraction;
         // The tolerance keeps clock rounding (1/60 s summed up) from losing a frame now and then.
-        var frames = (int)Math.Floor(exact + 1e-6);
-        fraction = exact - frames;
-        if (frames <= 0) return;
+        var total = (long)Math.Floor(exact + 1e-6);
+        fraction = exact - total;
+        if (total <= 0) return;
+        var frames = (int)Math.Min(total, (long)(MaxSpanSeconds * SampleRate));
+        var skipped = total - frames;
 
         stamp++;
-        UpdateListener((float)seconds);
-        var candidates = CollectCandidates((float)seconds);
+        var span = (float)(total / (double)SampleRate);
+        UpdateListener(span);
+        var candidates = CollectCandidates(span);
+        if (skipped > 0)
+        {
+            for (var i = 0; i < candidates; i++)
+                if (order[i].Live) AdvanceSilently(order[i], skipped);
+        }
         var mixed = Math.Min(candidates, maxVoices);
         if (candidates > maxVoices) Array.Sort(keys, order, 0, candidates);
         MixedVoiceCount = mixed;
@@ -138,15 +148,15 @@ public sealed class AudioWorld : IFrameSystem
         for (var offset = 0; offset < frames; offset += ChunkFrames)
         {
             var n = Math.Min(ChunkFrames, frames - offset);
-            var span = mix.AsSpan(0, n * Channels);
-            span.Clear();
+            var block = mix.AsSpan(0, n * Channels);
+            block.Clear();
             for (var i = 0; i < mixed; i++)
-                if (order[i].Live) Render(order[i], span, n);
+                if (order[i].Live) Render(order[i], block, n);
             for (var i = mixed; i < candidates; i++)
                 if (order[i].Live) AdvanceSilently(order[i], n);
-            Limit(span);
-            Output.Write(span);
-            for (var i = 0; i < captures.Count; i++) captures[i].Write(span);
+            Limit(block);
+            Output.Write(block);
+            for (var i = 0; i < captures.Count; i++) captures[i].Write(block);
         }
         Array.Clear(order, 0, candidates);
         FramesMixed += frames;
@@ -537,7 +547,7 @@ public sealed class AudioWorld : IFrameSystem
         v.Out2R = y2;
     }
 
-    private static void AdvanceSilently(Voice v, int frames)
+    private static void AdvanceSilently(Voice v, long frames)
     {
         var s = v.Owner;
         var clip = v.Clip;

@@ -30,6 +30,19 @@ public sealed class MixerPlaybackTests
         Assert.Equal(0f, kit.Peak());
     }
 
+    [Fact]
+    public void AfterALongHitchPlaybackMovesOnByTheWholeTimeButOnlyTheLastSpanIsRendered()
+    {
+        var s = AudioTestKit.Source(AudioTestKit.Constant(0.5f, seconds: 3f));
+        var ending = AudioTestKit.Source(AudioTestKit.Constant(0.25f, seconds: 0.5f));
+        Engine.Audio.Advance(1.0);
+
+        Assert.Equal(1f, s.Time, 3);
+        Assert.False(ending.IsPlaying);
+        Assert.Equal((int)(AudioWorld.MaxSpanSeconds * AudioWorld.SampleRate), kit.FrameCount);
+        Assert.Equal(0.5f, kit.Left(kit.FrameCount - 1), 4); // the short clip is over: only the long one sounds
+    }
+
     [Theory]
     [InlineData(2f, 0.25f)]
     [InlineData(0.5f, 1f)]

@@ -19,7 +19,7 @@ public static class Program
         if (cases.Count == 0)
         {
             Console.Error.WriteLine("No case matches; cases are:");
-            foreach (var c in EngineCases.All().Concat(StoreCases.All()).Concat(PhysicsCases.All())) Console.Error.WriteLine("  " + c.Name);
+            foreach (var c in EngineCases.All().Concat(StoreCases.All()).Concat(PhysicsCases.All()).Concat(AudioCases.All())) Console.Error.WriteLine("  " + c.Name);
             return 2;
         }
 

@@ -42,6 +42,7 @@ public sealed class GameHost
             Log.Info("CityDrive {0} starting; data folder {1}", AppInfo.Version, dataFolder);
 
             LoadSaveStore(dataFolder);
+            Engine.Audio.FallbackPose = new StaticCameraListenerPose();
             if (options.AudioDumpPath != null) Engine.Audio.AddCapture(audioDump = new WavRecorder(options.AudioDumpPath, options.AudioDumpSeconds));
             var scene = options.Scene != null ? Engine.Scenes.Load(options.Scene) : Engine.Scenes.Load(0);
             if (scene == null) return 1;

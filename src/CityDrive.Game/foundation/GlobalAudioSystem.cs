@@ -16,6 +16,9 @@ public class GlobalAudioSystem : Behaviour
 
     private static GlobalAudioSystem? mInstance;
 
+    /// <summary>Every interface sound asked for, with its volume (the debug overlay and tests listen).</summary>
+    internal static event Action<AudioClip, float>? GuiSoundRequested;
+
     /// <summary>The scene's audio system: the cached one, else the first in the loaded scenes, else a new one.</summary>
     public static GlobalAudioSystem Instance
     {
@@ -54,6 +57,7 @@ public class GlobalAudioSystem : Behaviour
     public static void PlayGuiSound(AudioClip? clip, float volume = 1f)
     {
         if (clip == null) return;
+        GuiSoundRequested?.Invoke(clip, volume);
         Instance.guiSource?.PlayOnce(clip, volume);
     }
 

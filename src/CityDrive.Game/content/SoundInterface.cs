@@ -105,11 +105,12 @@ internal static class SoundInterface
         ];
         foreach (var (note, at, length, pan) in line)
         {
-            var tone = Brass(NoteHz(note), length, note < 64 ? 0.5f : 0.32f);
-            Place(left, right, tone, Frames(at), pan);
+            // The pick-up notes ring out alone; the final chord shares the level among its voices.
+            var level = at < 0.4 ? 0.5f : note < 64 ? 0.26f : 0.3f;
+            Place(left, right, Brass(NoteHz(note), length, level), Frames(at), pan);
         }
         var drum = Buffer(1.2);
-        AddSweep(drum, 0, 1.2, 96f, 58f, 0.9f, 0.35f);
+        AddSweep(drum, 0, 1.2, 96f, 58f, 0.45f, 0.3f);
         AddNoiseBurst(drum, 0, 0.3, 0.25f, 0.001f, 0.05f, 53);
         LowPass(drum, 900f);
         Place(left, right, drum, Frames(0.42), 0f);

@@ -7,7 +7,7 @@ namespace CityDrive.Platform.Audio;
 /// (at once, or by a recipe run the first time the samples are needed) or read from 16-bit PCM WAV
 /// files. A clip's length is known before its samples exist, so timing code never waits for a recipe.
 /// </summary>
-public sealed class AudioClip : IContentAsset
+public class AudioClip : IContentAsset
 {
     public const int DefaultSampleRate = 44100;
 

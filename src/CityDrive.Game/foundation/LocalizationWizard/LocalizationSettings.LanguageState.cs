@@ -1,4 +1,5 @@
 using CityDrive.Platform.Core;
+using CityDrive.Platform.UI;
 
 namespace LocalizationWizard;
 
@@ -10,6 +11,6 @@ public sealed partial class LocalizationSettings
     {
         public string name = string.Empty;
         public SystemLanguage language = SystemLanguage.English;
-        public IContentAsset? icon;
+        public UiSprite? icon;
     }
 }

@@ -1,6 +1,7 @@
 using CityDrive.Game.foundation;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Storage;
+using CityDrive.Platform.UI;
 
 namespace LocalizationWizard;
 
@@ -45,11 +46,11 @@ public sealed partial class LocalizationSettings
     }
 
     /// <summary>Each configured language's icon (the first entry of a language wins).</summary>
-    public Dictionary<SystemLanguage, IContentAsset?> Icons
+    public Dictionary<SystemLanguage, UiSprite?> Icons
     {
         get
         {
-            var icons = new Dictionary<SystemLanguage, IContentAsset?>();
+            var icons = new Dictionary<SystemLanguage, UiSprite?>();
             foreach (var state in LanguageStates) icons.TryAdd(state.language, state.icon);
             return icons;
         }

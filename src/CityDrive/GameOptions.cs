@@ -27,6 +27,9 @@ public sealed class GameOptions
 
     public bool Fullscreen { get; private set; }
 
+    /// <summary>Whether the command line chose the window's size or mode (then no stored resolution applies).</summary>
+    public bool WindowSizeGiven { get; private set; }
+
     public bool Help { get; private set; }
 
     /// <summary>Where to write a WAV file of the first <see cref="AudioDumpSeconds"/> of the mixed sound, or none.</summary>
@@ -62,6 +65,7 @@ public sealed class GameOptions
                     break;
                 case "--fullscreen":
                     o.Fullscreen = true;
+                    o.WindowSizeGiven = true;
                     break;
                 case "--frames":
                     if (!TakeInt(args, ref i, inline, arg, 1, int.MaxValue, out var frames, out error)) return null;
@@ -70,10 +74,12 @@ public sealed class GameOptions
                 case "--width":
                     if (!TakeInt(args, ref i, inline, arg, MinSize, MaxSize, out var width, out error)) return null;
                     o.Width = width;
+                    o.WindowSizeGiven = true;
                     break;
                 case "--height":
                     if (!TakeInt(args, ref i, inline, arg, MinSize, MaxSize, out var height, out error)) return null;
                     o.Height = height;
+                    o.WindowSizeGiven = true;
                     break;
                 case "--screenshot":
                     if (!TakeText(args, ref i, inline, arg, out var shot, out error)) return null;

@@ -1,0 +1,116 @@
+using CityDrive.Game.foundation;
+using CityDrive.Platform.Core;
+using CityDrive.Platform.Rendering;
+using CityDrive.Platform.Storage;
+using CityDrive.Platform.UI;
+
+namespace CityDrive.Game.Tests.foundation;
+
+public sealed class QualitySettingsTests : SettingsTest
+{
+    [Fact]
+    public void ClosingTheQualityChoiceRemovesOnlyItsOwnListeners()
+    {
+        var graphicsRoot = new SceneObject("graphics");
+        graphicsRoot.SetActive(false);
+        var (qualityRow, quality) = ToggleRow("quality", 3);
+        qualityRow.Transform.SetParent(graphicsRoot.Transform, keepWorldPose: false);
+        qualityRow.SetActive(true);
+        graphicsRoot.AddComponent<GraphicSettings>();
+        var heard = 0;
+        foreach (var t in quality) t.onValueChanged.AddListener(_ => heard++);
+        graphicsRoot.SetActive(true);
+        graphicsRoot.SetActive(false);
+        heard = 0;
+
+        quality[0].IsOn = true;
+        Assert.True(heard >= 1, "another component's listeners went with the screen");
+        Assert.Equal(RenderQuality.High, Engine.Rendering.Quality.Level);
+    }
+
+    [Theory]
+    // shadows on, quality level, expected
+    [InlineData(true, RenderQuality.High, ShadowQuality.All)]
+    [InlineData(true, RenderQuality.Medium, ShadowQuality.HardOnly)]
+    [InlineData(true, RenderQuality.Low, ShadowQuality.HardOnly)]
+    [InlineData(false, RenderQuality.High, ShadowQuality.Disabled)]
+    public void ShadowsFollowTheToggleAndTheQualityLevel(bool on, int level, ShadowQuality expected)
+    {
+        Engine.Rendering.Quality.Level = level;
+        var obj = new SceneObject("shadows");
+        obj.SetActive(false);
+        var toggle = obj.AddComponent<UiToggle>();
+        var option = obj.AddComponent<ShadowSettings>();
+        option.prefsTag = "shadows";
+        option.enabledByDefault = !on;
+        option.Enabled = on;
+        obj.SetActive(true);
+
+        Assert.Equal(on, toggle.IsOn);
+        Assert.Equal(expected, Engine.Rendering.Quality.Shadows);
+    }
+
+    [Fact]
+    public void ChangingTheQualityWithShadowsOnChangesTheShadowKindAtOnce()
+    {
+        var shadows = new SceneObject("shadows");
+        shadows.SetActive(false);
+        shadows.AddComponent<UiToggle>();
+        shadows.AddComponent<ShadowSettings>().enabledByDefault = true;
+        shadows.SetActive(true);
+        var graphicsRoot = new SceneObject("graphics");
+        graphicsRoot.SetActive(false);
+        var (row, quality) = ToggleRow("quality", 3);
+        row.Transform.SetParent(graphicsRoot.Transform, keepWorldPose: false);
+        row.SetActive(true);
+        graphicsRoot.AddComponent<GraphicSettings>();
+        graphicsRoot.SetActive(true);
+        Assert.Equal(2, OnIndex(quality));
+        Assert.Equal(ShadowQuality.All, Engine.Rendering.Quality.Shadows);
+
+        quality[1].IsOn = true;
+        Assert.Equal(RenderQuality.Medium, Engine.Rendering.Quality.Level);
+        Assert.Equal(ShadowQuality.HardOnly, Engine.Rendering.Quality.Shadows);
+
+        shadows.GetComponent<UiToggle>()!.IsOn = false;
+        Assert.Equal(ShadowQuality.Disabled, Engine.Rendering.Quality.Shadows);
+        Assert.Equal(0, Preferences.Current.GetInt("toggle", -1));
+    }
+
+    [Fact]
+    public void OnlyChoosingAResolutionChangesTheWindowAndApplyingOnlyReportsTheSize()
+    {
+        var root = new SceneObject("resolution");
+        root.SetActive(false);
+        var dropdown = root.AddComponent<UiDropDown>();
+        var option = root.AddComponent<ScreenResolutionSettings>();
+        root.SetActive(true);
+        var list = AppInfo.Resolutions;
+        Assert.Equal(list.Count, dropdown.Options.Count);
+        Assert.Equal($"{list[0].Width} x {list[0].Height} @{list[0].RefreshRate}Hz", dropdown.Options[0].Text);
+        Assert.Equal(list.Count - 1, dropdown.Value);
+
+        option.ApplySettings();
+        Assert.Equal(1280, AppInfo.ScreenWidth);
+        Assert.Contains(Logged, l => l.Text == "Screen resolution changed w:1280 h:720");
+
+        dropdown.Value = 2;
+        Assert.Equal(2, ScreenResolutionSettings.Resolution);
+        Assert.Equal(list[2].Width, AppInfo.ScreenWidth);
+        Assert.Equal(list[2].Height, AppInfo.ScreenHeight);
+    }
+
+    [Fact]
+    public void AtLaunchAStoredEntrySizesTheWindowOnTheFirstFrameAndAMissingOneLeavesItAlone()
+    {
+        StoredScreenResolution.ApplyOnFirstFrame();
+        Engine.Loop.RunFrame(1.0 / 60);
+        Assert.Equal(1280, AppInfo.ScreenWidth);
+
+        ScreenResolutionSettings.Resolution = 1;
+        StoredScreenResolution.ApplyOnFirstFrame();
+        Engine.Loop.RunFrames(2);
+        Assert.Equal(AppInfo.Resolutions[1].Width, AppInfo.ScreenWidth);
+        Assert.False(Engine.Rendering.Screen.Fullscreen);
+    }
+}

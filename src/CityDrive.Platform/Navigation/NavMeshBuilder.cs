@@ -1,0 +1,196 @@
+using System.Numerics;
+
+namespace CityDrive.Platform.Navigation;
+
+/// <summary>
+/// Collects walkable polygons with their area types and makes a <see cref="NavMesh"/>. Polygons are
+/// given as outlines in either winding; an outline that is not convex is split into triangles. Two
+/// polygons become neighbours where an edge of one runs along an edge of the other (in opposite
+/// directions, on one line within <see cref="EdgeTolerance"/>) for some length, and their heights there
+/// differ by at most <see cref="StepHeight"/>: a kerb is a step, a wall is not.
+/// </summary>
+public sealed class NavMeshBuilder
+{
+    private readonly List<Vector3> vertices = new();
+    private readonly Dictionary<(int, int, int), int> weld = new();
+    private readonly List<int> polyFirst = new() { 0 };
+    private readonly List<int> polyVerts = new();
+    private readonly List<byte> areas = new();
+    private readonly List<int> scratchTriangles = new();
+
+    /// <summary>Largest height difference across a shared edge that still joins two polygons (m).</summary>
+    public float StepHeight { get; set; } = 0.35f;
+
+    /// <summary>How far off one line two edges may lie and still count as shared (m).</summary>
+    public float EdgeTolerance { get; set; } = 0.02f;
+
+    public int PolygonCount => areas.Count;
+
+    /// <summary>Adds a polygon of <paramref name="area"/> (0..31); returns how many polygons it became (0 for a degenerate outline).</summary>
+    public int AddPolygon(ReadOnlySpan<Vector3> outline, int area)
+    {
+        if ((uint)area > 31) throw new ArgumentOutOfRangeException(nameof(area), "Areas are 0 to 31");
+        if (outline.Length < 3) return 0;
+        var signed = Polygon2D.SignedArea(outline);
+        if (MathF.Abs(signed) < 1e-6f) return 0;
+        if (Polygon2D.IsConvex(outline))
+        {
+            Span<int> ids = outline.Length <= 64 ? stackalloc int[outline.Length] : new int[outline.Length];
+            var n = 0;
+            for (var i = 0; i < outline.Length; i++)
+            {
+                var k = signed > 0f ? i : outline.Length - 1 - i;
+                var id = Weld(outline[k]);
+                if (n > 0 && ids[n - 1] == id) continue;
+                ids[n++] = id;
+            }
+            if (n > 1 && ids[0] == ids[n - 1]) n--;
+            if (n < 3) return 0;
+            foreach (var id in ids[..n]) polyVerts.Add(id);
+            polyFirst.Add(polyVerts.Count);
+            areas.Add((byte)area);
+            return 1;
+        }
+
+        Span<Vector2> flat = outline.Length <= 64 ? stackalloc Vector2[outline.Length] : new Vector2[outline.Length];
+        for (var i = 0; i < outline.Length; i++) flat[i] = Polygon2D.Flat(outline[i]);
+        scratchTriangles.Clear();
+        Polygon2D.Triangulate(flat, scratchTriangles);
+        var made = 0;
+        Span<Vector3> tri = stackalloc Vector3[3];
+        for (var t = 0; t + 2 < scratchTriangles.Count; t += 3)
+        {
+            tri[0] = outline[scratchTriangles[t]];
+            tri[1] = outline[scratchTriangles[t + 1]];
+            tri[2] = outline[scratchTriangles[t + 2]];
+            made += AddPolygon(tri, area);
+        }
+        return made;
+    }
+
+    /// <summary>Makes the mesh; <paramref name="cellSize"/> is the side of the lookup grid's cells (m).</summary>
+    public NavMesh Build(float cellSize = 8f)
+    {
+        var polyCount = areas.Count;
+        var verts = vertices.ToArray();
+        var first = polyFirst.ToArray();
+        var ids = polyVerts.ToArray();
+
+        // Every edge into a coarse grid, then each edge is compared with the edges near it.
+        var edgeCount = ids.Length;
+        var edgePoly = new int[edgeCount];
+        var edgeA = new int[edgeCount];
+        var edgeB = new int[edgeCount];
+        for (var p = 0; p < polyCount; p++)
+        {
+            for (var i = first[p]; i < first[p + 1]; i++)
+            {
+                edgePoly[i] = p;
+                edgeA[i] = ids[i];
+                edgeB[i] = ids[i + 1 < first[p + 1] ? i + 1 : first[p]];
+            }
+        }
+
+        var grid = new Dictionary<long, List<int>>();
+        var gridCell = MathF.Max(cellSize, 1f);
+        for (var e = 0; e < edgeCount; e++)
+        {
+            var a = verts[edgeA[e]];
+            var b = verts[edgeB[e]];
+            var x0 = (int)MathF.Floor(MathF.Min(a.X, b.X) / gridCell);
+            var x1 = (int)MathF.Floor(MathF.Max(a.X, b.X) / gridCell);
+            var z0 = (int)MathF.Floor(MathF.Min(a.Z, b.Z) / gridCell);
+            var z1 = (int)MathF.Floor(MathF.Max(a.Z, b.Z) / gridCell);
+            for (var z = z0; z <= z1; z++)
+            for (var x = x0; x <= x1; x++)
+            {
+                var key = ((long)x << 32) ^ (uint)z;
+                if (!grid.TryGetValue(key, out var list)) grid[key] = list = new List<int>(8);
+                list.Add(e);
+            }
+        }
+
+        var links = new List<(int Poly, int Other, Vector3 A, Vector3 B)>();
+        var seen = new HashSet<long>();
+        foreach (var list in grid.Values)
+        {
+            for (var i = 0; i < list.Count; i++)
+            for (var j = i + 1; j < list.Count; j++)
+            {
+                var e = list[i];
+                var f = list[j];
+                if (edgePoly[e] == edgePoly[f]) continue;
+                var pair = e < f ? ((long)e << 32) | (uint)f : ((long)f << 32) | (uint)e;
+                if (!seen.Add(pair)) continue;
+                if (!Overlap(verts, edgeA[e], edgeB[e], edgeA[f], edgeB[f], out var pa, out var pb, out var qa, out var qb)) continue;
+                links.Add((edgePoly[e], edgePoly[f], pa, pb));
+                links.Add((edgePoly[f], edgePoly[e], qa, qb));
+            }
+        }
+
+        links.Sort((x, y) => x.Poly != y.Poly ? x.Poly.CompareTo(y.Poly) : x.Other.CompareTo(y.Other));
+        var adjFirst = new int[polyCount + 1];
+        foreach (var l in links) adjFirst[l.Poly + 1]++;
+        for (var p = 0; p < polyCount; p++) adjFirst[p + 1] += adjFirst[p];
+        var adjPoly = new int[links.Count];
+        var adjA = new Vector3[links.Count];
+        var adjB = new Vector3[links.Count];
+        for (var i = 0; i < links.Count; i++)
+        {
+            adjPoly[i] = links[i].Other;
+            adjA[i] = links[i].A;
+            adjB[i] = links[i].B;
+        }
+        return new NavMesh(verts, first, ids, areas.ToArray(), adjFirst, adjPoly, adjA, adjB, cellSize);
+    }
+
+    // Edge e = a→b of one polygon and f = c→d of another: shared when they run opposite ways on one line
+    // and overlap. The portal comes out in each polygon's own winding (p: along a→b, q: along c→d).
+    private bool Overlap(Vector3[] v, int a, int b, int c, int d, out Vector3 pa, out Vector3 pb, out Vector3 qa, out Vector3 qb)
+    {
+        pa = pb = qa = qb = default;
+        var A = v[a];
+        var B = v[b];
+        var C = v[c];
+        var D = v[d];
+        var ab = new Vector2(B.X - A.X, B.Z - A.Z);
+        var cd = new Vector2(D.X - C.X, D.Z - C.Z);
+        var lab = ab.Length();
+        var lcd = cd.Length();
+        if (lab < 1e-4f || lcd < 1e-4f) return false;
+        var u = ab / lab;
+        if (Vector2.Dot(u, cd / lcd) > -0.999f) return false;
+        // Both ends of c-d must lie on the line of a-b.
+        var ac = new Vector2(C.X - A.X, C.Z - A.Z);
+        var ad = new Vector2(D.X - A.X, D.Z - A.Z);
+        if (MathF.Abs(Polygon2D.Cross(u, ac)) > EdgeTolerance || MathF.Abs(Polygon2D.Cross(u, ad)) > EdgeTolerance) return false;
+        var tc = Vector2.Dot(ac, u);
+        var td = Vector2.Dot(ad, u);
+        var lo = MathF.Max(0f, MathF.Min(tc, td));
+        var hi = MathF.Min(lab, MathF.Max(tc, td));
+        if (hi - lo < 0.05f) return false;
+        var p0 = Lerp(A, B, lo / lab);
+        var p1 = Lerp(A, B, hi / lab);
+        // Heights of the other edge at the same places.
+        var q0 = Lerp(C, D, Math.Clamp((tc - lo) / (tc - td), 0f, 1f));
+        var q1 = Lerp(C, D, Math.Clamp((tc - hi) / (tc - td), 0f, 1f));
+        if (MathF.Abs(p0.Y - q0.Y) > StepHeight || MathF.Abs(p1.Y - q1.Y) > StepHeight) return false;
+        pa = p0;
+        pb = p1;
+        qa = q1;
+        qb = q0;
+        return true;
+    }
+
+    private static Vector3 Lerp(Vector3 a, Vector3 b, float t) => a + (b - a) * t;
+
+    private int Weld(Vector3 p)
+    {
+        var key = ((int)MathF.Round(p.X * 100f), (int)MathF.Round(p.Y * 100f), (int)MathF.Round(p.Z * 100f));
+        if (weld.TryGetValue(key, out var id)) return id;
+        id = vertices.Count;
+        vertices.Add(p);
+        weld[key] = id;
+        return id;
+    }
+}

@@ -1,0 +1,11 @@
+namespace CityDrive.Platform.Navigation;
+
+/// <summary>The volume of a <see cref="NavMeshObstacle"/>.</summary>
+public enum NavObstacleShape
+{
+    /// <summary>An upright cylinder of a radius and a height.</summary>
+    Capsule,
+
+    /// <summary>A box of a size, turned with its object.</summary>
+    Box,
+}

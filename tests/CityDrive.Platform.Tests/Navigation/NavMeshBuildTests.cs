@@ -1,0 +1,66 @@
+using System.Numerics;
+using CityDrive.Platform.Navigation;
+
+namespace CityDrive.Platform.Tests.Navigation;
+
+public class NavMeshBuildTests
+{
+    [Fact]
+    public void Edges_join_along_shared_stretches_and_across_kerbs_but_not_walls()
+    {
+        var b = new NavMeshBuilder();
+        // One long polygon along z = 0..4 beside two short ones that meet it in a T (no shared corners).
+        b.AddPolygon([new(0, 0, 0), new(4, 0, 0), new(4, 0, 4), new(0, 0, 4)], 1);
+        b.AddPolygon([new(4, 0.15f, 0), new(6, 0.15f, 0), new(6, 0.15f, 2), new(4, 0.15f, 2)], 0);
+        b.AddPolygon([new(4, 0.15f, 2), new(6, 0.15f, 2), new(6, 0.15f, 4), new(4, 0.15f, 4)], 0);
+        // A wall top beside the road: too high to step onto.
+        b.AddPolygon([new(-2, 3, 0), new(0, 3, 0), new(0, 3, 4), new(-2, 3, 4)], 0);
+        var mesh = b.Build();
+
+        Assert.Equal(4, mesh.PolygonCount);
+        Assert.Equal(2, mesh.GetNeighbourCount(0));
+        Assert.Equal(new[] { 1, 2 }, new[] { mesh.GetNeighbour(0, 0), mesh.GetNeighbour(0, 1) }.OrderBy(i => i));
+        Assert.Equal(2, mesh.GetNeighbourCount(1)); // the road and the other sidewalk square
+        Assert.Equal(0, mesh.GetNeighbourCount(3));
+    }
+
+    [Fact]
+    public void A_concave_outline_is_split_and_every_polygon_is_stored_counter_clockwise()
+    {
+        var b = new NavMeshBuilder();
+        // An L, given clockwise.
+        var made = b.AddPolygon([new(0, 0, 0), new(0, 0, 4), new(2, 0, 4), new(2, 0, 2), new(4, 0, 2), new(4, 0, 0)], 0);
+        var mesh = b.Build();
+
+        Assert.True(made >= 4);
+        var corners = new List<Vector3>();
+        var area = 0f;
+        for (var p = 0; p < mesh.PolygonCount; p++)
+        {
+            corners.Clear();
+            mesh.GetCorners(p, corners);
+            var a = Polygon2D.SignedArea(corners.ToArray().AsSpan());
+            Assert.True(a > 0f);
+            area += a;
+        }
+        Assert.Equal(12f, area, 3);
+        Assert.Equal(-1, mesh.FindPolygon(new Vector3(3, 0, 3)));
+        Assert.True(mesh.FindPolygon(new Vector3(1, 0, 3)) >= 0);
+    }
+
+    [Fact]
+    public void Points_find_the_polygon_under_them_and_the_nearest_one_of_an_area()
+    {
+        var mesh = NavGrid.Build("SSRRSS");
+
+        var onRoad = mesh.FindPolygon(NavGrid.At(2, 0, 0f));
+        Assert.Equal(NavGrid.Road, mesh.GetArea(onRoad));
+        Assert.Equal(-1, mesh.FindPolygon(NavGrid.At(2, 0, 5f)));
+
+        var sidewalk = mesh.FindNearest(NavGrid.At(2, 0, 0f), 10f, NavGrid.Mask(NavGrid.Sidewalk), out var near);
+        Assert.Equal(NavGrid.Sidewalk, mesh.GetArea(sidewalk));
+        Assert.Equal(4f, near.X, 3); // the kerb of the left sidewalk, 1 m from the road cell's centre
+        Assert.Equal(0.15f, near.Y, 3);
+        Assert.Equal(-1, mesh.FindNearest(new Vector3(100, 0, 0), 5f, NavigationWorld.AllAreas, out _));
+    }
+}

@@ -213,6 +213,9 @@ internal sealed class CityJunctionShaper
 
         foreach (var corner in corners)
         {
+            var run = new Vector3[corner.Kerb.Count];
+            for (var i = 0; i < run.Length; i++) run[i] = To3(corner.Kerb[corner.Kerb.Count - 1 - i]);
+            plan.Kerbs.Add(run);
             if (!corner.HasSidewalk) continue;
             var piece = new List<Vector3> { To3(corner.OuterStart) };
             if (corner.OuterCorner is { } q) piece.Add(To3(q));
@@ -222,9 +225,6 @@ internal sealed class CityJunctionShaper
             if (outline.Length < 3 || MathF.Abs(CityDrive.Platform.Navigation.Polygon2D.SignedArea(outline)) < 0.5f) continue;
             plan.SidewalkPieces.Add(outline);
             plan.NavPolygons.Add(new CityNavPolygon(outline, CityLayers.SidewalkArea));
-            var run = new Vector3[corner.Kerb.Count];
-            for (var i = 0; i < run.Length; i++) run[i] = To3(corner.Kerb[corner.Kerb.Count - 1 - i]);
-            plan.Kerbs.Add(run);
         }
     }
 
@@ -252,7 +252,6 @@ internal sealed class CityJunctionShaper
             plan.NavPolygons.Add(new CityNavPolygon(right, CityLayers.SidewalkArea));
             plan.NavPolygons.Add(new CityNavPolygon(left, CityLayers.SidewalkArea));
         }
-        if (!road.HasSidewalks) return;
         var rightKerb = new Vector3[stations.Count];
         var leftKerb = new Vector3[stations.Count];
         for (var i = 0; i < stations.Count; i++)

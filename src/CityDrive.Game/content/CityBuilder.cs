@@ -1,0 +1,436 @@
+using System.Globalization;
+using System.Numerics;
+using CityDrive.Platform.Core;
+using CityDrive.Platform.Navigation;
+using CityDrive.Platform.Rendering;
+
+namespace CityDrive.Game.content;
+
+/// <summary>
+/// Builds the city into the scene being loaded, a chunk at a time (the yielded numbers are the progress):
+/// the plan, the navigation mesh, the street tiles and blocks as combined meshes on the static-world layer,
+/// every prop and signal head as its own object on the props layer, the crossings with their off-mesh
+/// links, the water with its volumes, the sites, the spawn points, the map picture and the light.
+/// </summary>
+public sealed class CityBuilder
+{
+    private readonly int seed;
+    private readonly CityTimeOfDay time;
+    private CityPlan plan = null!;
+    private CityMaterials materials = null!;
+    private CityPropMeshes props = null!;
+    private SceneObject root = null!;
+
+    public CityBuilder(int seed, CityTimeOfDay time)
+    {
+        this.seed = seed;
+        this.time = time;
+    }
+
+    /// <summary>The plan built from, once the first chunk ran.</summary>
+    public CityPlan Plan => plan;
+
+    public SceneObject Root => root;
+
+    public IEnumerable<float> Build(Scene scene)
+    {
+        _ = scene;
+        plan = CityGenerator.Generate(seed);
+        materials = new CityMaterials();
+        materials.SetNight(time == CityTimeOfDay.Dusk ? 0.85f : 0f);
+        props = new CityPropMeshes();
+        root = new SceneObject("City");
+        var info = root.AddComponent<CityInfo>();
+        info.plan = plan;
+        info.materials = materials;
+        yield return 0.12f;
+
+        var mesh = CityNavigation.BuildMesh(plan);
+        info.navMesh = mesh;
+        CityNavigation.Install(NavigationWorld.Current, mesh);
+        yield return 0.2f;
+
+        var roads = new CityRoadMeshes(plan);
+        roads.Build();
+        Streets(roads);
+        yield return 0.32f;
+
+        var blocks = Group("Blocks");
+        for (var i = 0; i < plan.Blocks.Count; i++)
+        {
+            Block(blocks, plan.Blocks[i]);
+            if (i % 12 == 11) yield return 0.32f + 0.38f * i / plan.Blocks.Count;
+        }
+        yield return 0.7f;
+
+        Props();
+        yield return 0.82f;
+        Signals();
+        Crossings();
+        yield return 0.88f;
+        Water(roads);
+        Sites();
+        Spawns();
+        yield return 0.94f;
+        Map();
+        Light();
+        yield return 1f;
+    }
+
+    // ---- static world --------------------------------------------------------------------------
+
+    private void Streets(CityRoadMeshes roads)
+    {
+        var streets = Group("Streets");
+        for (var r = 0; r < CityRoadMeshes.Tiles; r++)
+        for (var c = 0; c < CityRoadMeshes.Tiles; c++)
+        {
+            var tile = roads.GetTile(c, r);
+            if (tile.Asphalt.IsEmpty && tile.Sidewalks.IsEmpty) continue;
+            var o = Child(streets, string.Create(CultureInfo.InvariantCulture, $"street_tile_{c}_{r}"), CityLayers.StaticWorld);
+            Part(o, "Asphalt", tile.Asphalt, materials.Asphalt);
+            Part(o, "Markings", tile.Paint, materials.Paint);
+            Part(o, "Sidewalks", tile.Sidewalks, materials.Paving);
+            Part(o, "Kerbs", tile.Kerbs, materials.Kerb);
+            Part(o, "Rails", tile.Rails, materials.Metal);
+        }
+        var ground = Child(root, "Countryside", CityLayers.StaticWorld);
+        Part(ground, "Ground", roads.Countryside, materials.Ground);
+    }
+
+    private void Block(SceneObject parent, CityBlock block)
+    {
+        var m = new CityBuildingMeshes(block);
+        m.Build();
+        var o = Child(parent, block.Name, CityLayers.StaticWorld);
+        Part(o, "Ground", m.Ground, materials.Ground);
+        Part(o, "Walls", m.Walls, materials.Walls);
+        Part(o, "Roofs", m.Roofs, materials.Roofs);
+        Part(o, "Trim", m.Trim, materials.Trim);
+        foreach (var style in Enum.GetValues<CityBuildingStyle>())
+            Part(o, "Windows " + style, m.LitWindows[(int)style], materials.Windows(style));
+        Part(o, "Dark Windows", m.DarkGlass, materials.DarkGlass);
+        Part(o, "Shop Windows", m.ShopGlass, materials.ShopGlass);
+        Part(o, "Metal", m.Metal, materials.Metal);
+        Part(o, "Clock", m.Clock, materials.ClockFace);
+    }
+
+    private void Water(CityRoadMeshes roads)
+    {
+        var water = Group("Water");
+        var river = Child(water, "River", CityLayers.StaticWorld);
+        Part(river, "Surface", roads.Water, materials.Water);
+        Part(river, "Quays", roads.Quays, materials.Quay);
+        foreach (var body in plan.Water)
+        {
+            var o = Child(water, body.Name, CityLayers.TriggerZones);
+            o.Transform.Position = body.MarkerPosition;
+            var marker = o.AddComponent<CityWaterMarker>();
+            marker.waterId = body.Name;
+            marker.surface = body.Surface;
+            marker.bed = body.Bed;
+            Zone(o, "Underwater", body.UnderwaterVolume);
+            Zone(o, "Surface", body.SurfaceVolume);
+        }
+    }
+
+    private static void Zone(SceneObject parent, string name, AxisBox box)
+    {
+        var z = Child(parent, name, CityLayers.TriggerZones);
+        z.Transform.Position = box.Center;
+        z.AddComponent<CityZone>().size = box.Size;
+    }
+
+    // ---- props ---------------------------------------------------------------------------------
+
+    private void Props()
+    {
+        var group = Group("Props");
+        var parents = new Dictionary<string, SceneObject>();
+        var counts = new Dictionary<CityPropKind, int>();
+        SceneObject ParentOf(CityPropKind kind)
+        {
+            var name = kind switch
+            {
+                // One parent for every lamp: the street lights' controller goes on it.
+                CityPropKind.StreetLamp or CityPropKind.HighwayLamp => "Street Lights",
+                CityPropKind.Bench => "Benches",
+                CityPropKind.Bin => "Bins",
+                CityPropKind.Sign => "Signs",
+                CityPropKind.BusShelter => "Bus Shelters",
+                CityPropKind.Tree => "Trees",
+                CityPropKind.Hydrant => "Hydrants",
+                _ => "Guard Rails",
+            };
+            if (!parents.TryGetValue(name, out var p)) parents[name] = p = Child(group, name, CityLayers.Props);
+            return p;
+        }
+
+        foreach (var prop in plan.Props)
+        {
+            var n = counts.GetValueOrDefault(prop.Kind) + 1;
+            counts[prop.Kind] = n;
+            var o = Child(ParentOf(prop.Kind), PropName(prop.Kind, n), CityLayers.Props);
+            o.Transform.Position = prop.Position;
+            o.Transform.Rotation = Yaw(prop.Yaw);
+            switch (prop.Kind)
+            {
+                case CityPropKind.StreetLamp:
+                    Render(o, props.LampPole, materials.Metal);
+                    Render(Child(o, "Lamp", CityLayers.Props), props.LampHead, materials.LampGlow);
+                    break;
+                case CityPropKind.HighwayLamp:
+                    Render(o, props.HighwayPole, materials.Metal);
+                    Render(Child(o, "Lamp", CityLayers.Props), props.HighwayHead, materials.LampGlow);
+                    break;
+                case CityPropKind.Bench:
+                    Render(o, props.Bench, materials.Trim);
+                    break;
+                case CityPropKind.Bin:
+                    Render(o, props.Bin, materials.Metal);
+                    break;
+                case CityPropKind.Sign:
+                    Render(o, props.Sign, materials.Metal);
+                    break;
+                case CityPropKind.BusShelter:
+                    Render(o, props.Shelter, materials.Metal);
+                    Render(Child(o, "Glass", CityLayers.Props), props.ShelterGlass, materials.DarkGlass);
+                    break;
+                case CityPropKind.Tree:
+                    Render(o, props.Tree, materials.Foliage);
+                    o.Transform.LocalScale = new Vector3(prop.Size);
+                    break;
+                case CityPropKind.Hydrant:
+                    Render(o, props.Hydrant, materials.Metal);
+                    break;
+                case CityPropKind.GuardRail:
+                    Render(o, props.GuardRail, materials.Metal);
+                    o.Transform.LocalScale = new Vector3(1f, 1f, prop.Size);
+                    break;
+            }
+        }
+    }
+
+    private static string PropName(CityPropKind kind, int n)
+    {
+        var prefix = kind switch
+        {
+            CityPropKind.StreetLamp => "street_lamp",
+            CityPropKind.HighwayLamp => "highway_lamp",
+            CityPropKind.BusShelter => "bus_shelter",
+            CityPropKind.GuardRail => "guard_rail",
+            _ => kind.ToString().ToLowerInvariant(),
+        };
+        return prefix + "_" + n.ToString("0000", CultureInfo.InvariantCulture);
+    }
+
+    private void Signals()
+    {
+        var group = Group("Signals");
+        var lamps = new[] { ("Red", materials.SignalRed), ("Yellow", materials.SignalYellow), ("Green", materials.SignalGreen) };
+        foreach (var junction in plan.Junctions)
+        {
+            var j = Child(group, junction.Name, CityLayers.Props);
+            j.Transform.Position = CityPolyline.To3(junction.Position);
+            foreach (var phase in junction.Phases)
+            foreach (var id in phase.SignalHeads)
+            {
+                var head = plan.SignalHeads[id];
+                var o = Child(j, head.Name, CityLayers.Props);
+                o.Transform.Position = head.Position;
+                o.Transform.Rotation = Yaw(head.Yaw);
+                Render(o, head.Kind == CitySignalKind.Cars ? props.SignalCars : props.SignalWalk, materials.Metal);
+                // Until the junction's controller runs, the first phase shows green and the others red.
+                var showing = head.Phase == 0 ? 2 : 0;
+                for (var k = 0; k < 3; k++)
+                {
+                    var lamp = Child(o, lamps[k].Item1, CityLayers.Props);
+                    lamp.Transform.LocalPosition = CityPropMeshes.LensOffset(head.Kind, k);
+                    Render(lamp, head.Kind == CitySignalKind.Cars ? props.LensCars : props.LensWalk, lamps[k].Item2);
+                    lamp.SetActive(k == showing);
+                }
+            }
+        }
+    }
+
+    private void Crossings()
+    {
+        var group = Group("Crossings");
+        foreach (var c in plan.Crossings)
+        {
+            var o = Child(group, c.Name, CityLayers.Default);
+            o.Transform.Position = (c.From + c.To) / 2f;
+            var from = Child(o, "From", CityLayers.Default);
+            from.Transform.Position = c.From;
+            var to = Child(o, "To", CityLayers.Default);
+            to.Transform.Position = c.To;
+            var link = o.AddComponent<OffMeshLink>();
+            link.Area = CityLayers.CrosswalkArea;
+            link.Bidirectional = true;
+            link.AutoUpdatePositions = true;
+            link.Start = from.Transform;
+            link.End = to.Transform;
+        }
+    }
+
+    // ---- sites, spawns, map, light -------------------------------------------------------------
+
+    private void Sites()
+    {
+        var group = Group("Sites");
+        foreach (var site in plan.Sites)
+        {
+            if (site.Kind is CitySiteTable.CarSpawn or CitySiteTable.PlayerSpawn) continue;
+            var o = Child(group, site.Id, CityLayers.Default);
+            o.Transform.Position = site.Position;
+            o.Transform.Rotation = Yaw(site.Yaw);
+            var marker = o.AddComponent<CitySiteMarker>();
+            marker.id = site.Id;
+            marker.kind = site.Kind;
+            foreach (var point in site.Points)
+            {
+                var p = Child(o, point.Name, point.Size == Vector3.Zero ? CityLayers.Default : CityLayers.TriggerZones);
+                p.Transform.Position = point.Position;
+                p.Transform.Rotation = Yaw(point.Yaw);
+                if (point.Size != Vector3.Zero && point.Name != "lot") p.AddComponent<CityZone>().size = point.Size;
+            }
+            Fittings(o, site);
+        }
+    }
+
+    // What a site shows before its world object is built on it.
+    private void Fittings(SceneObject site, CitySite data)
+    {
+        switch (data.Kind)
+        {
+            case CitySiteTable.GasStation:
+            {
+                var pump = data.Point("pump")!.Value;
+                var canopy = Child(site, "Canopy", CityLayers.Props);
+                canopy.Transform.Position = pump.Position;
+                canopy.Transform.Rotation = Yaw(pump.Yaw + 90f);
+                Render(canopy, props.Canopy, materials.Trim);
+                var island = Child(site, "Pump", CityLayers.Props);
+                island.Transform.Position = pump.Position;
+                island.Transform.Rotation = Yaw(pump.Yaw + 90f);
+                Render(island, props.Pump, materials.Metal);
+                break;
+            }
+            case CitySiteTable.SpeedCamera:
+            {
+                var camera = data.Point("camera")!.Value;
+                var pole = Child(site, "Camera Pole", CityLayers.Props);
+                pole.Transform.Position = camera.Position;
+                pole.Transform.Rotation = Yaw(camera.Yaw);
+                Render(pole, props.SpeedCamera, materials.Metal);
+                break;
+            }
+            case CitySiteTable.PoliceCheckpoint:
+            {
+                var man = data.Point("policeman_spawn")!.Value;
+                var booth = Child(site, "Booth", CityLayers.Props);
+                booth.Transform.Position = man.Position + Vector3.Transform(new Vector3(-2.5f, 0f, -2f), Yaw(man.Yaw));
+                booth.Transform.Rotation = Yaw(man.Yaw);
+                Render(booth, props.Booth, materials.Trim);
+                var road = plan.Roads[data.Road];
+                var dir = Vector3.Transform(Vector3.UnitZ, Yaw(data.Yaw));
+                var right = new Vector3(dir.Z, 0f, -dir.X);
+                for (var k = -3; k <= 3; k++)
+                {
+                    var cone = Child(site, "Cone " + (k + 4).ToString(CultureInfo.InvariantCulture), CityLayers.Props);
+                    cone.Transform.Position = data.Position with { Y = 0f } + dir * (k * 3f) + right * (road.HalfWidth - 0.6f);
+                    Render(cone, props.Cone, materials.Trim);
+                }
+                break;
+            }
+        }
+    }
+
+    private void Spawns()
+    {
+        var group = Group("Spawn Points");
+        var cars = Child(group, "Cars", CityLayers.Default);
+        foreach (var s in plan.CarSpawns)
+        {
+            var o = Child(cars, s.Id, CityLayers.Default);
+            o.Transform.Position = s.Position;
+            o.Transform.Rotation = Yaw(s.Yaw);
+        }
+        var walker = Child(group, plan.PlayerSpawn.Id, CityLayers.Default);
+        walker.Transform.Position = plan.PlayerSpawn.Position;
+        walker.Transform.Rotation = Yaw(plan.PlayerSpawn.Yaw);
+    }
+
+    private void Map()
+    {
+        var o = Child(root, "Map", CityLayers.Default);
+        var marker = o.AddComponent<CityMapMarker>();
+        marker.seed = plan.Seed;
+        marker.picturePath = CityMapPicture.Ensure(plan) ?? "";
+        Child(o, "Calibration Min", CityLayers.Default).Transform.Position = new Vector3(plan.Min.X, 0f, plan.Min.Y);
+        Child(o, "Calibration Max", CityLayers.Default).Transform.Position = new Vector3(plan.Max.X, 0f, plan.Max.Y);
+    }
+
+    private void Light()
+    {
+        var environment = Child(root, "Environment", CityLayers.Default);
+        environment.AddComponent<CityEnvironmentMarker>().waterLevel = plan.WaterLevel;
+        var lighting = Engine.Rendering.Lighting;
+        var sun = Child(environment, "Sun", CityLayers.Default);
+        var light = sun.AddComponent<Light>();
+        var camera = Child(root, "Main Camera", CityLayers.Default);
+        var cam = camera.AddComponent<Camera>();
+        cam.FieldOfView = 62f;
+        cam.NearPlane = 0.3f;
+        cam.FarPlane = 2600f;
+        if (time == CityTimeOfDay.Dusk)
+        {
+            sun.Transform.EulerAngles = new Vector3(7f, -75f, 0f);
+            light.Color = new Color(1f, 0.55f, 0.32f);
+            light.Intensity = 0.6f;
+            lighting.SkyColor = new Color(0.30f, 0.32f, 0.48f);
+            lighting.AmbientColor = new Color(0.22f, 0.17f, 0.18f);
+            lighting.AmbientIntensity = 0.55f;
+            cam.ClearColor = new Color(0.52f, 0.42f, 0.50f);
+        }
+        else
+        {
+            sun.Transform.EulerAngles = new Vector3(52f, -35f, 0f);
+            light.Color = new Color(1f, 0.96f, 0.88f);
+            light.Intensity = 1.1f;
+            lighting.SkyColor = new Color(0.60f, 0.70f, 0.88f);
+            lighting.AmbientColor = new Color(0.42f, 0.39f, 0.35f);
+            lighting.AmbientIntensity = 0.9f;
+            cam.ClearColor = new Color(0.58f, 0.74f, 0.93f);
+        }
+        camera.Transform.Position = plan.ViewPoint;
+        camera.Transform.LookAt(plan.ViewTarget);
+    }
+
+    // ---- helpers -------------------------------------------------------------------------------
+
+    private SceneObject Group(string name) => Child(root, name, CityLayers.Default);
+
+    private static SceneObject Child(SceneObject parent, string name, int layer)
+    {
+        var o = new SceneObject(name) { Layer = layer };
+        o.Transform.SetParent(parent.Transform, keepWorldPose: false);
+        return o;
+    }
+
+    private static void Part(SceneObject parent, string name, CityMeshWriter writer, Material material)
+    {
+        if (writer.IsEmpty) return;
+        var o = Child(parent, name, parent.Layer);
+        Render(o, writer.ToMesh(parent.Name + " " + name), material);
+    }
+
+    private static void Render(SceneObject o, Mesh mesh, Material material)
+    {
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+    }
+
+    private static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
+}

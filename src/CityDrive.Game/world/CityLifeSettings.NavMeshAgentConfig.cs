@@ -1,0 +1,56 @@
+using CityDrive.Platform.Navigation;
+
+namespace CityDrive.Game.world;
+
+public sealed partial class CityLifeSettings
+{
+    /// <summary>The navigation-agent values of one kind of city life.</summary>
+    [Serializable]
+    public sealed class NavMeshAgentConfig
+    {
+        public int agentType;
+        public int baseOffset;
+        public float speed = 1f;
+        public float angualarSpeed = 120f;
+        public float acceleration = 8f;
+        public float stoppingDistance;
+        public bool autoBraking = true;
+        public float radius = 0.25f;
+        public float height = 2f;
+
+        /// <summary>Obstacle-avoidance quality: the highest of the five.</summary>
+        public AvoidanceQuality quality = AvoidanceQuality.High;
+
+        public int priority = 50;
+        public bool autoTravelOffMeshLink = true;
+        public bool autoRepath = true;
+
+        /// <summary>The navigation areas the agent may walk.</summary>
+        public int walkableMask;
+
+        /// <summary>
+        /// Copies, in this order, agent type, base offset, speed, angular speed, acceleration, stopping distance,
+        /// auto braking, radius, height, avoidance quality and priority, automatic link traversal, automatic
+        /// re-path and the area mask onto <paramref name="agent"/>. The area mask is copied whatever
+        /// <paramref name="applyWalkableMask"/> says.
+        /// </summary>
+        public void ApplyConfig(NavMeshAgent agent, bool applyWalkableMask)
+        {
+            _ = applyWalkableMask;
+            agent.agentTypeID = agentType;
+            agent.baseOffset = baseOffset;
+            agent.speed = speed;
+            agent.angularSpeed = angualarSpeed;
+            agent.acceleration = acceleration;
+            agent.stoppingDistance = stoppingDistance;
+            agent.autoBraking = autoBraking;
+            agent.radius = radius;
+            agent.height = height;
+            agent.obstacleAvoidanceType = quality;
+            agent.avoidancePriority = priority;
+            agent.autoTraverseOffMeshLink = autoTravelOffMeshLink;
+            agent.autoRepath = autoRepath;
+            agent.areaMask = walkableMask;
+        }
+    }
+}

@@ -93,6 +93,7 @@ public sealed class NavMeshBuilder
 
         var grid = new Dictionary<long, List<int>>();
         var gridCell = MathF.Max(cellSize, 1f);
+        var cellBox = new (int X0, int Z0, int X1, int Z1)[edgeCount];
         for (var e = 0; e < edgeCount; e++)
         {
             var a = verts[edgeA[e]];
@@ -101,18 +102,18 @@ public sealed class NavMeshBuilder
             var x1 = (int)MathF.Floor(MathF.Max(a.X, b.X) / gridCell);
             var z0 = (int)MathF.Floor(MathF.Min(a.Z, b.Z) / gridCell);
             var z1 = (int)MathF.Floor(MathF.Max(a.Z, b.Z) / gridCell);
+            cellBox[e] = (x0, z0, x1, z1);
             for (var z = z0; z <= z1; z++)
             for (var x = x0; x <= x1; x++)
             {
-                var key = ((long)x << 32) ^ (uint)z;
+                var key = CellKey(x, z);
                 if (!grid.TryGetValue(key, out var list)) grid[key] = list = new List<int>(8);
                 list.Add(e);
             }
         }
 
         var links = new List<(int Poly, int Other, Vector3 A, Vector3 B)>();
-        var seen = new HashSet<long>();
-        foreach (var list in grid.Values)
+        foreach (var (key, list) in grid)
         {
             for (var i = 0; i < list.Count; i++)
             for (var j = i + 1; j < list.Count; j++)
@@ -120,8 +121,10 @@ public sealed class NavMeshBuilder
                 var e = list[i];
                 var f = list[j];
                 if (edgePoly[e] == edgePoly[f]) continue;
-                var pair = e < f ? ((long)e << 32) | (uint)f : ((long)f << 32) | (uint)e;
-                if (!seen.Add(pair)) continue;
+                // Two edges that share several cells are compared once: in the first cell they share.
+                var be = cellBox[e];
+                var bf = cellBox[f];
+                if (CellKey(Math.Max(be.X0, bf.X0), Math.Max(be.Z0, bf.Z0)) != key) continue;
                 if (!Overlap(verts, edgeA[e], edgeB[e], edgeA[f], edgeB[f], out var pa, out var pb, out var qa, out var qb)) continue;
                 links.Add((edgePoly[e], edgePoly[f], pa, pb));
                 links.Add((edgePoly[f], edgePoly[e], qa, qb));
@@ -183,6 +186,8 @@ public sealed class NavMeshBuilder
     }
 
     private static Vector3 Lerp(Vector3 a, Vector3 b, float t) => a + (b - a) * t;
+
+    private static long CellKey(int x, int z) => ((long)x << 32) ^ (uint)z;
 
     private int Weld(Vector3 p)
     {

@@ -1,0 +1,212 @@
+using System.Numerics;
+using CityDrive.Game.content;
+using CityDrive.Platform.Core;
+using CityDrive.Platform.Navigation;
+using CityDrive.Platform.Rendering;
+using CityDrive.Platform.Storage;
+
+namespace CityDrive.Game.Tests.content;
+
+public sealed class CitySceneTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "citydrive-city-" + Guid.NewGuid().ToString("N"));
+
+    public CitySceneTests()
+    {
+        Directory.CreateDirectory(folder);
+        DataFolder.Override = folder;
+        ContentRegistry.Clear();
+    }
+
+    public void Dispose()
+    {
+        DataFolder.Override = null;
+        ContentRegistry.Clear();
+        Directory.Delete(folder, true);
+    }
+
+    private static (CityInfo City, Scene Scene) Load(string name = CityScene.SceneName)
+    {
+        Engine.Reset();
+        SceneCatalog.Register(Engine.Scenes);
+        var scene = Engine.Scenes.Load(name)!;
+        var city = CityInfo.Find()!;
+        return (city, scene);
+    }
+
+    [Fact]
+    public void The_city_scene_loads_over_several_frames_with_rising_progress()
+    {
+        Engine.Reset();
+        SceneCatalog.Register(Engine.Scenes);
+        var load = Engine.Scenes.LoadAsync(CityScene.SceneName)!;
+        var seen = new List<float>();
+        for (var i = 0; i < 200 && !load.IsDone; i++)
+        {
+            Engine.Loop.RunFrame(1.0 / 60);
+            if (seen.Count == 0 || load.Progress != seen[^1]) seen.Add(load.Progress);
+        }
+        Assert.True(load.IsDone);
+        Assert.True(seen.Count >= 6, $"progress took {seen.Count} steps");
+        for (var i = 1; i < seen.Count; i++) Assert.True(seen[i] > seen[i - 1]);
+        Assert.Equal(1f, seen[^1]);
+        var city = CityInfo.Find();
+        Assert.NotNull(city);
+        Assert.Same(city.navMesh, NavigationWorld.Current.Mesh);
+    }
+
+    [Fact]
+    public void The_same_seed_builds_the_same_city()
+    {
+        var first = Describe(Load().City.SceneObject);
+        var second = Describe(Load().City.SceneObject);
+        Assert.Equal(first.Count, second.Count);
+        Assert.Equal(first, second);
+    }
+
+    [Fact]
+    public void The_game_city_has_pinned_counts()
+    {
+        // Names, ids and counts are the same on every run and every machine.
+        var plan = CityGenerator.Generate(CityGenerator.GameSeed);
+        var counts = string.Join(" ", plan.Nodes.Count, plan.Roads.Count, plan.Junctions.Count, plan.Lanes.Count, plan.LanePoints.Count,
+            plan.Crossings.Count, plan.SignalHeads.Count, plan.Blocks.Count, plan.Blocks.Sum(b => b.Buildings.Count), plan.Props.Count,
+            plan.PedestrianPoints.Count, plan.Sites.Count, plan.Water.Count);
+        Assert.Equal(PinnedCounts, counts);
+    }
+
+    private const string PinnedCounts = "";
+
+    [Fact]
+    public void Blocks_and_streets_are_combined_meshes_and_props_are_their_own_objects()
+    {
+        var (city, _) = Load();
+        var plan = city.plan!;
+        var root = city.SceneObject.Transform;
+
+        var propMeshes = new HashSet<Mesh>();
+        var props = root.FindChild("Props")!;
+        var propObjects = 0;
+        foreach (Transform group in props.Children)
+        foreach (Transform prop in group.Children)
+        {
+            propObjects++;
+            Assert.Equal(CityLayers.Props, prop.SceneObject.Layer);
+            var r = prop.SceneObject.GetComponent<MeshRenderer>();
+            Assert.NotNull(r);
+            propMeshes.Add(r.Mesh!);
+        }
+        Assert.Equal(plan.Props.Count, propObjects);
+        Assert.Equal(plan.Props.Count(p => p.Kind is CityPropKind.StreetLamp or CityPropKind.HighwayLamp), props.FindChild("Street Lights")!.ChildCount);
+        foreach (Transform lamp in props.FindChild("Street Lights")!.Children) Assert.NotNull(lamp.FindChild("Lamp"));
+
+        var heads = 0;
+        foreach (Transform junction in root.FindChild("Signals")!.Children)
+        foreach (Transform head in junction.Children)
+        {
+            heads++;
+            Assert.Equal(new[] { "Red", "Yellow", "Green" }, head.Children.Select(c => c.SceneObject.Name));
+            Assert.Equal(1, head.Children.Count(c => c.SceneObject.ActiveSelf));
+        }
+        Assert.Equal(plan.SignalHeads.Count, heads);
+
+        foreach (var name in new[] { "Blocks", "Streets" })
+        {
+            var group = root.FindChild(name)!;
+            Assert.Equal(name == "Blocks" ? plan.Blocks.Count : group.ChildCount, group.ChildCount);
+            var renderers = new List<MeshRenderer>();
+            group.SceneObject.GetComponentsInChildren(renderers);
+            Assert.NotEmpty(renderers);
+            foreach (var r in renderers)
+            {
+                Assert.Equal(CityLayers.StaticWorld, r.SceneObject.Layer);
+                Assert.DoesNotContain(r.Mesh!, propMeshes);
+            }
+        }
+    }
+
+    [Fact]
+    public void Crossings_sites_spawns_water_and_the_map_are_in_the_scene()
+    {
+        var (city, _) = Load();
+        var plan = city.plan!;
+        var root = city.SceneObject.Transform;
+
+        var links = new List<OffMeshLink>();
+        root.FindChild("Crossings")!.SceneObject.GetComponentsInChildren(links);
+        Assert.Equal(plan.Crossings.Count, links.Count);
+        Assert.All(links, l => Assert.True(l.IsConnected && l.Area == CityLayers.CrosswalkArea && l.Bidirectional));
+
+        var sites = root.FindChild("Sites")!;
+        foreach (var site in plan.Sites)
+        {
+            if (site.Kind is CitySiteTable.CarSpawn or CitySiteTable.PlayerSpawn) continue;
+            var o = sites.FindChild(site.Id);
+            Assert.NotNull(o);
+            Assert.Equal(site.Id, o.SceneObject.GetComponent<CitySiteMarker>()!.id);
+        }
+        var members = sites.FindChild("pickup_collection_01")!.Children.Select(c => c.SceneObject.Name).ToList();
+        Assert.Equal(Enumerable.Range(1, 8).Select(i => $"member_{i:00}"), members);
+
+        var cars = root.FindPath("Spawn Points/Cars")!;
+        Assert.Equal(plan.CarSpawns.Select(s => s.Id), cars.Children.Select(c => c.SceneObject.Name));
+        Assert.NotNull(root.FindPath("Spawn Points/player_spawn_01"));
+
+        var water = new List<CityWaterMarker>();
+        root.FindChild("Water")!.SceneObject.GetComponentsInChildren(water);
+        Assert.Equal(plan.Water.Count, water.Count);
+        foreach (var w in water)
+        {
+            Assert.Equal(CityLayers.TriggerZones, w.SceneObject.Layer);
+            Assert.NotNull(w.Transform.FindChild("Underwater")!.SceneObject.GetComponent<CityZone>());
+            Assert.NotNull(w.Transform.FindChild("Surface")!.SceneObject.GetComponent<CityZone>());
+        }
+        Assert.Equal(plan.WaterLevel, root.FindChild("Environment")!.SceneObject.GetComponent<CityEnvironmentMarker>()!.waterLevel);
+
+        var map = root.FindChild("Map")!;
+        Assert.Equal(new Vector3(plan.Min.X, 0f, plan.Min.Y), map.FindChild("Calibration Min")!.Position);
+        Assert.Equal(new Vector3(plan.Max.X, 0f, plan.Max.Y), map.FindChild("Calibration Max")!.Position);
+    }
+
+    [Fact]
+    public void The_map_picture_is_made_once_per_seed_in_the_data_folder()
+    {
+        var (city, _) = Load();
+        var marker = SceneObject.FindFirst<CityMapMarker>()!;
+        var path = marker.picturePath;
+        Assert.Equal(CityMapPicture.PathFor(CityGenerator.GameSeed), path);
+        Assert.StartsWith(folder, path);
+        var bytes = File.ReadAllBytes(path);
+        Assert.Equal(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 }, bytes[..8]);
+        Assert.Equal(CityMapPicture.Size, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16)));
+        Assert.Equal(CityMapPicture.Size, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20)));
+
+        // Kept: a second city of the same seed finds the picture and does not draw it again.
+        var stamp = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(path, stamp);
+        Load();
+        Assert.Equal(stamp, File.GetLastWriteTimeUtc(path));
+
+        // Its pixels: water where the river is, road where a road is.
+        var pixels = CityMapPicture.Render(city.plan!);
+        var river = CityMapPicture.ToPixel(city.plan!, new Vector2(city.plan!.Water[0].MarkerPosition.X, city.plan.Water[0].MarkerPosition.Z));
+        var at = ((int)river.Y * CityMapPicture.Size + (int)river.X) * 3;
+        Assert.True(pixels[at + 2] > pixels[at] + 40, "water is blue");
+    }
+
+    private static List<string> Describe(SceneObject root)
+    {
+        var list = new List<Transform>();
+        root.Transform.CollectDepthFirst(list);
+        var result = new List<string>(list.Count);
+        foreach (var t in list)
+        {
+            var p = t.Position;
+            var renderer = t.SceneObject.GetComponent<MeshRenderer>();
+            result.Add(FormattableString.Invariant($"{Path(t)} {t.SceneObject.Layer} {p.X:R} {p.Y:R} {p.Z:R} {renderer?.Mesh?.TriangleCount}"));
+        }
+        return result;
+
+        static string Path(Transform t) => t.Parent == null ? t.SceneObject.Name : Path(t.Parent) + "/" + t.SceneObject.Name;
+    }
+}

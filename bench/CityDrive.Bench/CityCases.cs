@@ -17,7 +17,7 @@ internal static class CityCases
     internal static IEnumerable<BenchCase> All()
     {
         yield return new BenchCase("city: generate the plan", "plan", SetupPlan, 5, 1);
-        yield return new BenchCase("city: build the whole city, cold (target 2 s)", "build", SetupBuild, 3, 1);
+        yield return new BenchCase("city: build the whole city and its first frame, cold (target 2 s)", "build", SetupBuild, 3, 1);
         yield return new BenchCase("city: pedestrian path query (up to 400 m, crosswalks)", "query", SetupQueries, 2000, 200);
         yield return new BenchCase("city: 50 pedestrians walking", "frame", SetupWalkers, 600, 60);
     }
@@ -37,6 +37,8 @@ internal static class CityCases
             ContentRegistry.Clear();
             var builder = new CityBuilder(CityGenerator.GameSeed, CityTimeOfDay.Noon);
             foreach (var _ in builder.Build(Engine.Scenes.ActiveScene)) { }
+            // The first frame, in which the physics world takes in the colliders.
+            Engine.Loop.RunFrame(0.02);
         };
     }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Navigation;
+using CityDrive.Platform.Physics;
 using CityDrive.Platform.Rendering;
 
 namespace CityDrive.Game.content;
@@ -93,9 +94,11 @@ public sealed class CityBuilder
             Part(o, "Sidewalks", tile.Sidewalks, materials.Paving);
             Part(o, "Kerbs", tile.Kerbs, materials.Kerb);
             Part(o, "Rails", tile.Rails, materials.Metal);
+            Collide(o, tile.Collision, o.Name + " Collision");
         }
         var ground = Child(root, "Countryside", CityLayers.StaticWorld);
         Part(ground, "Ground", roads.Countryside, materials.Ground);
+        Collide(ground, roads.Countryside, "Countryside Collision");
     }
 
     private void Block(SceneObject parent, CityBlock block)
@@ -113,6 +116,7 @@ public sealed class CityBuilder
         Part(o, "Shop Windows", m.ShopGlass, materials.ShopGlass);
         Part(o, "Metal", m.Metal, materials.Metal);
         Part(o, "Clock", m.Clock, materials.ClockFace);
+        Collide(o, m.Collision, block.Name + " Collision");
     }
 
     private void Water(CityRoadMeshes roads)
@@ -121,6 +125,7 @@ public sealed class CityBuilder
         var river = Child(water, "River", CityLayers.StaticWorld);
         Part(river, "Surface", roads.Water, materials.Water);
         Part(river, "Quays", roads.Quays, materials.Quay);
+        Collide(river, roads.Quays, "River Bed Collision");
         foreach (var body in plan.Water)
         {
             var o = Child(water, body.Name, CityLayers.TriggerZones);
@@ -139,6 +144,14 @@ public sealed class CityBuilder
         var z = Child(parent, name, CityLayers.TriggerZones);
         z.Transform.Position = box.Center;
         z.AddComponent<CityZone>().size = box.Size;
+        Trigger(z, box.Size);
+    }
+
+    private static void Trigger(SceneObject o, Vector3 size)
+    {
+        var c = o.AddComponent<ColliderBox>();
+        c.Size = size;
+        c.IsTrigger = true;
     }
 
     // ---- props ---------------------------------------------------------------------------------
@@ -178,34 +191,45 @@ public sealed class CityBuilder
                 case CityPropKind.StreetLamp:
                     Render(o, props.LampPole, materials.Metal);
                     Render(Child(o, "Lamp", CityLayers.Props), props.LampHead, materials.LampGlow);
+                    Pole(o, 0.15f, 7.6f);
                     break;
                 case CityPropKind.HighwayLamp:
                     Render(o, props.HighwayPole, materials.Metal);
                     Render(Child(o, "Lamp", CityLayers.Props), props.HighwayHead, materials.LampGlow);
+                    Pole(o, 0.2f, 10f);
                     break;
                 case CityPropKind.Bench:
                     Render(o, props.Bench, materials.Trim);
+                    Solid(o, new Vector3(0f, 0.45f, -0.12f), new Vector3(1.9f, 0.9f, 0.6f));
                     break;
                 case CityPropKind.Bin:
                     Render(o, props.Bin, materials.Metal);
+                    Solid(o, new Vector3(0f, 0.5f, 0f), new Vector3(0.6f, 1f, 0.6f));
                     break;
                 case CityPropKind.Sign:
                     Render(o, props.Sign, materials.Metal);
+                    Pole(o, 0.06f, 3.1f);
                     break;
                 case CityPropKind.BusShelter:
                     Render(o, props.Shelter, materials.Metal);
                     Render(Child(o, "Glass", CityLayers.Props), props.ShelterGlass, materials.DarkGlass);
+                    Solid(o, new Vector3(0f, 1.3f, -0.7f), new Vector3(4.2f, 2.6f, 0.2f));
+                    Solid(o, new Vector3(-2f, 1.3f, 0f), new Vector3(0.2f, 2.6f, 1.6f));
+                    Solid(o, new Vector3(0f, 2.5f, 0f), new Vector3(4.3f, 0.15f, 1.8f));
                     break;
                 case CityPropKind.Tree:
                     Render(o, props.Tree, materials.Foliage);
                     o.Transform.LocalScale = new Vector3(prop.Size);
+                    Pole(o, 0.22f, 3.2f);
                     break;
                 case CityPropKind.Hydrant:
                     Render(o, props.Hydrant, materials.Metal);
+                    Solid(o, new Vector3(0f, 0.38f, 0f), new Vector3(0.5f, 0.76f, 0.4f));
                     break;
                 case CityPropKind.GuardRail:
                     Render(o, props.GuardRail, materials.Metal);
                     o.Transform.LocalScale = new Vector3(1f, 1f, prop.Size);
+                    Solid(o, new Vector3(0f, 0.45f, 0f), new Vector3(0.15f, 0.9f, 1f));
                     break;
             }
         }
@@ -240,6 +264,7 @@ public sealed class CityBuilder
                 o.Transform.Position = head.Position;
                 o.Transform.Rotation = Yaw(head.Yaw);
                 Render(o, head.Kind == CitySignalKind.Cars ? props.SignalCars : props.SignalWalk, materials.Metal);
+                Pole(o, 0.1f, head.Kind == CitySignalKind.Cars ? 4.6f : 3.2f);
                 // Until the junction's controller runs, the first phase shows green and the others red.
                 var showing = head.Phase == 0 ? 2 : 0;
                 for (var k = 0; k < 3; k++)
@@ -292,7 +317,9 @@ public sealed class CityBuilder
                 var p = Child(o, point.Name, point.Size == Vector3.Zero ? CityLayers.Default : CityLayers.TriggerZones);
                 p.Transform.Position = point.Position;
                 p.Transform.Rotation = Yaw(point.Yaw);
-                if (point.Size != Vector3.Zero && point.Name != "lot") p.AddComponent<CityZone>().size = point.Size;
+                if (point.Size == Vector3.Zero || point.Name == "lot") continue;
+                p.AddComponent<CityZone>().size = point.Size;
+                Trigger(p, point.Size);
             }
             Fittings(o, site);
         }
@@ -310,10 +337,13 @@ public sealed class CityBuilder
                 canopy.Transform.Position = pump.Position;
                 canopy.Transform.Rotation = Yaw(pump.Yaw + 90f);
                 Render(canopy, props.Canopy, materials.Trim);
+                Solid(canopy, new Vector3(-5f, 2.5f, 0f), new Vector3(0.35f, 5f, 0.35f));
+                Solid(canopy, new Vector3(5f, 2.5f, 0f), new Vector3(0.35f, 5f, 0.35f));
                 var island = Child(site, "Pump", CityLayers.Props);
                 island.Transform.Position = pump.Position;
                 island.Transform.Rotation = Yaw(pump.Yaw + 90f);
                 Render(island, props.Pump, materials.Metal);
+                Solid(island, new Vector3(0f, 0.95f, 0f), new Vector3(0.9f, 1.9f, 0.5f));
                 break;
             }
             case CitySiteTable.SpeedCamera:
@@ -323,6 +353,7 @@ public sealed class CityBuilder
                 pole.Transform.Position = camera.Position;
                 pole.Transform.Rotation = Yaw(camera.Yaw);
                 Render(pole, props.SpeedCamera, materials.Metal);
+                Pole(pole, 0.12f, 4.6f);
                 break;
             }
             case CitySiteTable.PoliceCheckpoint:
@@ -332,6 +363,7 @@ public sealed class CityBuilder
                 booth.Transform.Position = man.Position + Vector3.Transform(new Vector3(-2.5f, 0f, -2f), Yaw(man.Yaw));
                 booth.Transform.Rotation = Yaw(man.Yaw);
                 Render(booth, props.Booth, materials.Trim);
+                Solid(booth, new Vector3(0f, 1.35f, 0f), new Vector3(2.4f, 2.7f, 2.4f));
                 var road = plan.Roads[data.Road];
                 var dir = Vector3.Transform(Vector3.UnitZ, Yaw(data.Yaw));
                 var right = new Vector3(dir.Z, 0f, -dir.X);
@@ -340,6 +372,7 @@ public sealed class CityBuilder
                     var cone = Child(site, "Cone " + (k + 4).ToString(CultureInfo.InvariantCulture), CityLayers.Props);
                     cone.Transform.Position = data.Position with { Y = 0f } + dir * (k * 3f) + right * (road.HalfWidth - 0.6f);
                     Render(cone, props.Cone, materials.Trim);
+                    Solid(cone, new Vector3(0f, 0.37f, 0f), new Vector3(0.35f, 0.74f, 0.35f));
                 }
                 break;
             }
@@ -430,6 +463,27 @@ public sealed class CityBuilder
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.Material = material;
+    }
+
+    private static void Collide(SceneObject o, CityMeshWriter writer, string name)
+    {
+        if (writer.IsEmpty) return;
+        o.AddComponent<ColliderMesh>().Mesh = writer.ToMesh(name);
+    }
+
+    private static void Solid(SceneObject o, Vector3 center, Vector3 size)
+    {
+        var c = o.AddComponent<ColliderBox>();
+        c.Center = center;
+        c.Size = size;
+    }
+
+    private static void Pole(SceneObject o, float radius, float height)
+    {
+        var c = o.AddComponent<ColliderCapsule>();
+        c.Radius = radius;
+        c.Height = height;
+        c.Center = new Vector3(0f, height / 2f, 0f);
     }
 
     private static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);

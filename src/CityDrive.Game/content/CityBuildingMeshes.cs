@@ -48,6 +48,9 @@ public sealed class CityBuildingMeshes
     public CityMeshWriter Clock { get; } = new();
     public CityMeshWriter[] LitWindows { get; } = MakeWriters();
 
+    /// <summary>The block for collisions: its ground and a box per building.</summary>
+    public CityMeshWriter Collision { get; } = new();
+
     private static CityMeshWriter[] MakeWriters()
     {
         var w = new CityMeshWriter[Enum.GetValues<CityBuildingStyle>().Length];
@@ -59,6 +62,24 @@ public sealed class CityBuildingMeshes
     {
         GroundOf();
         foreach (var b in block.Buildings) Building(b);
+        CollisionOf();
+    }
+
+    private void CollisionOf()
+    {
+        var y = CityJunctionShaper.SidewalkHeight;
+        if (block.Kind != CityBlockKind.Water)
+        {
+            var outline = new Vector3[block.Outline.Count];
+            for (var i = 0; i < outline.Length; i++) outline[i] = CityPolyline.To3(block.Outline[i], y);
+            Collision.Polygon(outline, Color.White);
+        }
+        foreach (var b in block.Buildings)
+        {
+            Footprint(b);
+            var top = y + (b.Style == CityBuildingStyle.Landmark && b.Variant == 0 ? 14f : b.Height);
+            Box(y - 0.1f, top, Color.White, Collision);
+        }
     }
 
     // ---- ground --------------------------------------------------------------------------------

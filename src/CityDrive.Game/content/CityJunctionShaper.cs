@@ -224,6 +224,7 @@ internal sealed class CityJunctionShaper
             var outline = Clean(piece);
             if (outline.Length < 3 || MathF.Abs(CityDrive.Platform.Navigation.Polygon2D.SignedArea(outline)) < 0.5f) continue;
             plan.SidewalkPieces.Add(outline);
+            plan.SidewalkCorners.Add(outline);
             plan.NavPolygons.Add(new CityNavPolygon(outline, CityLayers.SidewalkArea));
         }
     }

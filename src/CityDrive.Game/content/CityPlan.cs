@@ -43,6 +43,9 @@ public sealed class CityPlan
     /// <summary>Sidewalk corner pieces by node and gap, kept for the meshes (the same polygons as in <see cref="NavPolygons"/>).</summary>
     public List<Vector3[]> SidewalkPieces { get; } = new();
 
+    /// <summary>The sidewalk pieces that fill junction corners (also in <see cref="SidewalkPieces"/>).</summary>
+    public List<Vector3[]> SidewalkCorners { get; } = new();
+
     /// <summary>Kerb lines: the top edge of each kerb, as a run of points with the road on its right.</summary>
     public List<Vector3[]> Kerbs { get; } = new();
 

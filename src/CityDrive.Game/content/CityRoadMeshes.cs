@@ -43,6 +43,9 @@ public sealed class CityRoadMeshes
         public CityMeshWriter Sidewalks { get; } = new();
         public CityMeshWriter Kerbs { get; } = new();
         public CityMeshWriter Rails { get; } = new();
+
+        /// <summary>What cars and people stand on and bump into here: the surfaces and kerbs without the paint or the strip cuts.</summary>
+        public CityMeshWriter Collision { get; } = new();
     }
 
     public Tile GetTile(int column, int row) => tiles[row * Tiles + column];
@@ -66,6 +69,34 @@ public sealed class CityRoadMeshes
         foreach (var junction in plan.Junctions) Zebras(junction);
         RiverAndQuays();
         Ground();
+        foreach (var road in plan.Roads) CollisionOf(road);
+        foreach (var junction in plan.Junctions) TileAt(junction.Outline[0]).Collision.Polygon(junction.Outline.ToArray(), Color.White);
+        foreach (var piece in plan.SidewalkCorners) TileAt(piece[0]).Collision.Polygon(piece, Color.White);
+    }
+
+    // A road's carriageway, sidewalks and kerbs in one piece per straight stretch.
+    private void CollisionOf(CityRoad road)
+    {
+        var stations = new List<float>();
+        road.Line.Stations(road.CutStart, road.Length - road.CutEnd, 1e6f, stations);
+        var w = road.HalfWidth;
+        var s = road.SidewalkWidth;
+        var h = CityJunctionShaper.SidewalkHeight;
+        for (var i = 0; i + 1 < stations.Count; i++)
+        {
+            var a = stations[i];
+            var b = stations[i + 1];
+            var c = TileAt(CityPolyline.To3(road.Line.PointAt((a + b) / 2f))).Collision;
+            Vector3 P(float at, float lateral, float y) => CityPolyline.To3(road.Line.Offset(at, lateral), y);
+            c.Quad(P(a, w, 0f), P(b, w, 0f), P(b, -w, 0f), P(a, -w, 0f), Vector3.UnitY, Color.White);
+            var dir = CityPolyline.To3(road.Line.DirectionAt((a + b) / 2f));
+            var right = new Vector3(dir.Z, 0f, -dir.X);
+            c.Quad(P(a, w, 0f), P(b, w, 0f), P(b, w, h), P(a, w, h), -right, Color.White);
+            c.Quad(P(a, -w, 0f), P(b, -w, 0f), P(b, -w, h), P(a, -w, h), right, Color.White);
+            if (!road.HasSidewalks) continue;
+            c.Quad(P(a, w, h), P(b, w, h), P(b, w + s, h), P(a, w + s, h), Vector3.UnitY, Color.White);
+            c.Quad(P(a, -w, h), P(b, -w, h), P(b, -w - s, h), P(a, -w - s, h), Vector3.UnitY, Color.White);
+        }
     }
 
     private Tile TileAt(Vector3 p)

@@ -2,6 +2,7 @@ using System.Numerics;
 using CityDrive.Game.content;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Navigation;
+using CityDrive.Platform.Physics;
 using CityDrive.Platform.Rendering;
 using CityDrive.Platform.Storage;
 
@@ -192,6 +193,43 @@ public sealed class CitySceneTests : IDisposable
         var river = CityMapPicture.ToPixel(city.plan!, new Vector2(city.plan!.Water[0].MarkerPosition.X, city.plan.Water[0].MarkerPosition.Z));
         var at = ((int)river.Y * CityMapPicture.Size + (int)river.X) * 3;
         Assert.True(pixels[at + 2] > pixels[at] + 40, "water is blue");
+    }
+
+    [Fact]
+    public void Ground_roads_buildings_and_props_collide_and_the_zones_are_triggers()
+    {
+        var (city, _) = Load();
+        var plan = city.plan!;
+        Engine.Loop.RunFrame(1.0 / 60);
+        var physics = Engine.Physics;
+        var down = -Vector3.UnitY;
+        var solid = (1 << CityLayers.StaticWorld) | (1 << CityLayers.Props);
+
+        Assert.True(physics.Raycast(plan.PlayerSpawn.Position + new Vector3(0f, 5f, 0f), down, out var hit, 10f, solid, TriggerQuery.Ignore));
+        Assert.Equal(CityJunctionShaper.SidewalkHeight, hit.Point.Y, 2);
+        Assert.Equal(CityLayers.StaticWorld, hit.Collider!.SceneObject.Layer);
+
+        var lane = plan.LanePoints[plan.Lanes[0].Points[1]].Position;
+        Assert.True(physics.Raycast(lane + new Vector3(0f, 5f, 0f), down, out hit, 10f, solid, TriggerQuery.Ignore));
+        Assert.Equal(0f, hit.Point.Y, 2);
+
+        var building = plan.Blocks.First(b => b.Buildings.Count > 0 && b.Kind == CityBlockKind.Buildings).Buildings[0];
+        var front = CityPolyline.To3(building.Center + building.Front * (building.Depth / 2f + 6f), 2f);
+        Assert.True(physics.Raycast(front, -CityPolyline.To3(building.Front), out hit, 12f, solid, TriggerQuery.Ignore));
+        Assert.Equal(CityLayers.StaticWorld, hit.Collider!.SceneObject.Layer);
+
+        var lamp = plan.Props.First(p => p.Kind == CityPropKind.StreetLamp).Position;
+        Assert.True(physics.Raycast(lamp + new Vector3(3f, 2f, 0f), -Vector3.UnitX, out hit, 6f, 1 << CityLayers.Props, TriggerQuery.Ignore));
+        Assert.Equal("street_lamp_0001", hit.Collider!.SceneObject.Name);
+
+        var found = new List<Collider>();
+        physics.OverlapSphere(plan.Water[0].MarkerPosition - new Vector3(0f, 1f, 0f), 0.5f, found, 1 << CityLayers.TriggerZones);
+        Assert.Contains(found, c => c.IsTrigger && c.SceneObject.Name == "Underwater");
+        Assert.Contains(found, c => c.IsTrigger && c.SceneObject.Name == "Surface");
+        var camera = plan.Sites.First(s => s.Kind == CitySiteTable.SpeedCamera).Point("zone")!.Value.Position;
+        found.Clear();
+        physics.OverlapSphere(camera, 0.5f, found, 1 << CityLayers.TriggerZones);
+        Assert.Contains(found, c => c.IsTrigger && c.SceneObject.Name == "zone");
     }
 
     private static List<string> Describe(SceneObject root)

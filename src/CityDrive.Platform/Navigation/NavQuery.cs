@@ -174,7 +174,6 @@ internal sealed class NavQuery
 
     private void BuildCorners(Vector3 start, Vector3 end, float radius, NavPath path)
     {
-        var segmentStart = start;
         left.Clear();
         right.Clear();
         left.Add(start);
@@ -200,7 +199,6 @@ internal sealed class NavQuery
             left.Add(near);
             right.Add(near);
             Pull(path, id);
-            segmentStart = far;
             left.Clear();
             right.Clear();
             left.Add(far);
@@ -208,7 +206,6 @@ internal sealed class NavQuery
         }
         left.Add(end);
         right.Add(end);
-        _ = segmentStart;
         Pull(path, -1);
     }
 

@@ -68,6 +68,7 @@ public sealed class CityBuilder
         yield return 0.82f;
         Signals();
         Crossings();
+        Junctions();
         yield return 0.88f;
         Water(roads);
         Sites();
@@ -254,7 +255,7 @@ public sealed class CityBuilder
         var lamps = new[] { ("Red", materials.SignalRed), ("Yellow", materials.SignalYellow), ("Green", materials.SignalGreen) };
         foreach (var junction in plan.Junctions)
         {
-            var j = Child(group, junction.Name, CityLayers.Props);
+            var j = Child(group, "signals_" + junction.Id.ToString("000", CultureInfo.InvariantCulture), CityLayers.Props);
             j.Transform.Position = CityPolyline.To3(junction.Position);
             foreach (var phase in junction.Phases)
             foreach (var id in phase.SignalHeads)
@@ -275,6 +276,18 @@ public sealed class CityBuilder
                     lamp.SetActive(k == showing);
                 }
             }
+        }
+    }
+
+    // One object per junction for its signal controller, after the signal heads and crossings, so that
+    // they have woken by the time it wakes and sets them.
+    private void Junctions()
+    {
+        var group = Group("Junctions");
+        foreach (var junction in plan.Junctions)
+        {
+            var o = Child(group, junction.Name, CityLayers.Default);
+            o.Transform.Position = CityPolyline.To3(junction.Position);
         }
     }
 

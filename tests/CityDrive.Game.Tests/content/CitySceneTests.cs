@@ -112,6 +112,11 @@ public sealed class CitySceneTests : IDisposable
         }
         Assert.Equal(plan.SignalHeads.Count, heads);
 
+        // Heads and crossings come before the junctions in the tree, so they wake first.
+        var order = root.Children.Select(c => c.SceneObject.Name).ToList();
+        Assert.True(order.IndexOf("Signals") < order.IndexOf("Junctions") && order.IndexOf("Crossings") < order.IndexOf("Junctions"));
+        Assert.Equal(plan.Junctions.Select(j => j.Name), root.FindChild("Junctions")!.Children.Select(c => c.SceneObject.Name));
+
         foreach (var name in new[] { "Blocks", "Streets" })
         {
             var group = root.FindChild(name)!;

@@ -124,7 +124,12 @@ public sealed class CityBuilder
     {
         var water = Group("Water");
         var river = Child(water, "River", CityLayers.StaticWorld);
-        Part(river, "Surface", roads.Water, materials.Water);
+        // The surface: one plane with the ripple texture repeating every few metres.
+        var size = roads.RiverMax - roads.RiverMin;
+        var surface = Child(river, "Surface", CityLayers.StaticWorld);
+        surface.Transform.Position = CityPolyline.To3((roads.RiverMin + roads.RiverMax) / 2f, plan.WaterLevel);
+        Render(surface, MeshBuilder.Plane(size.X, size.Y, 64, 2), materials.Water);
+        materials.Water.SetTextureScale(Material.MainTextureName, size / CityMaterials.WaterTile);
         Part(river, "Quays", roads.Quays, materials.Quay);
         Collide(river, roads.Quays, "River Bed Collision");
         foreach (var body in plan.Water)
@@ -192,11 +197,13 @@ public sealed class CityBuilder
                 case CityPropKind.StreetLamp:
                     Render(o, props.LampPole, materials.Metal);
                     Render(Child(o, "Lamp", CityLayers.Props), props.LampHead, materials.LampGlow);
+                    Glow(o, new Vector3(0f, 7.25f, 1.7f), 18f);
                     Pole(o, 0.15f, 7.6f);
                     break;
                 case CityPropKind.HighwayLamp:
                     Render(o, props.HighwayPole, materials.Metal);
                     Render(Child(o, "Lamp", CityLayers.Props), props.HighwayHead, materials.LampGlow);
+                    Glow(o, new Vector3(0f, 9.6f, 0f), 24f);
                     Pole(o, 0.2f, 10f);
                     break;
                 case CityPropKind.Bench:
@@ -213,7 +220,7 @@ public sealed class CityBuilder
                     break;
                 case CityPropKind.BusShelter:
                     Render(o, props.Shelter, materials.Metal);
-                    Render(Child(o, "Glass", CityLayers.Props), props.ShelterGlass, materials.DarkGlass);
+                    Render(Child(o, "Glass", CityLayers.Props), props.ShelterGlass, materials.ClearGlass);
                     Solid(o, new Vector3(0f, 1.3f, -0.7f), new Vector3(4.2f, 2.6f, 0.2f));
                     Solid(o, new Vector3(-2f, 1.3f, 0f), new Vector3(0.2f, 2.6f, 1.6f));
                     Solid(o, new Vector3(0f, 2.5f, 0f), new Vector3(4.3f, 0.15f, 1.8f));
@@ -235,6 +242,37 @@ public sealed class CityBuilder
             }
         }
     }
+
+    // A lamp's light and its flare, as children: the light shines and the flare's object is active only at night.
+    private void Glow(SceneObject lamp, Vector3 at, float range)
+    {
+        var night = time == CityTimeOfDay.Dusk;
+        var l = Child(lamp, "Light", CityLayers.Props);
+        l.Transform.LocalPosition = at;
+        var light = l.AddComponent<Light>();
+        light.Kind = LightKind.Point;
+        light.Color = new Color(1f, 0.80f, 0.52f);
+        light.Range = range;
+        light.Intensity = LampIntensity;
+        light.Shadows = LightShadows.None;
+        light.Enabled = night;
+        var f = Child(lamp, "Flare", CityLayers.Props);
+        f.Transform.LocalPosition = at;
+        var flare = f.AddComponent<LensFlare>();
+        flare.Color = new Color(1f, 0.78f, 0.5f);
+        // Fainter with distance from where the scene is seen, as the lamps' flare fader keeps them.
+        var distance = Vector3.Distance(lamp.Transform.TransformPoint(at), plan.ViewPoint);
+        flare.Brightness = FlareBrightness * (1f - MathUtil.Clamp01(distance / FlareFade));
+        f.SetActive(night);
+    }
+
+    /// <summary>A street lamp's light while it is on.</summary>
+    public const float LampIntensity = 2.6f;
+
+    /// <summary>A lamp flare's brightness up close, and the distance at which it has faded out.</summary>
+    public const float FlareBrightness = 0.7f;
+
+    public const float FlareFade = 200f;
 
     private static string PropName(CityPropKind kind, int n)
     {
@@ -424,16 +462,29 @@ public sealed class CityBuilder
         var lighting = Engine.Rendering.Lighting;
         var sun = Child(environment, "Sun", CityLayers.Default);
         var light = sun.AddComponent<Light>();
+        var sunFlare = sun.AddComponent<LensFlare>();
+        sunFlare.Color = time == CityTimeOfDay.Dusk ? new Color(1f, 0.6f, 0.35f) : new Color(1f, 0.95f, 0.85f);
+        sunFlare.Brightness = time == CityTimeOfDay.Dusk ? 0.35f : 0.9f;
         var camera = Child(root, "Main Camera", CityLayers.Default);
         var cam = camera.AddComponent<Camera>();
         cam.FieldOfView = 62f;
         cam.NearPlane = 0.3f;
         cam.FarPlane = 2600f;
+        // The sun shines over the viewer's shoulder, so the street ahead is lit from the front and the side.
+        var view = plan.ViewTarget - plan.ViewPoint;
+        var viewYaw = MathF.Atan2(view.X, view.Z) * 180f / MathF.PI;
+        lighting.SkyMaterial = materials.Sky;
+        lighting.FogEnabled = true;
         if (time == CityTimeOfDay.Dusk)
         {
-            sun.Transform.EulerAngles = new Vector3(7f, -75f, 0f);
+            lighting.FogColor = new Color(0.45f, 0.36f, 0.42f);
+            lighting.FogDensity = 0.0022f;
+            lighting.ReflectionIntensity = 0.4f;
+            materials.Sky.SetFloat(Material.AtmosphereThicknessName, 0.55f);
+            materials.Sky.SetColor(Material.TintName, new Color(0.46f, 0.42f, 0.52f));
+            sun.Transform.EulerAngles = new Vector3(7f, viewYaw + 55f, 0f);
             light.Color = new Color(1f, 0.55f, 0.32f);
-            light.Intensity = 0.6f;
+            light.Intensity = 0.7f;
             lighting.SkyColor = new Color(0.30f, 0.32f, 0.48f);
             lighting.AmbientColor = new Color(0.22f, 0.17f, 0.18f);
             lighting.AmbientIntensity = 0.55f;
@@ -441,12 +492,17 @@ public sealed class CityBuilder
         }
         else
         {
-            sun.Transform.EulerAngles = new Vector3(52f, -35f, 0f);
-            light.Color = new Color(1f, 0.96f, 0.88f);
-            light.Intensity = 1.1f;
-            lighting.SkyColor = new Color(0.60f, 0.70f, 0.88f);
-            lighting.AmbientColor = new Color(0.42f, 0.39f, 0.35f);
-            lighting.AmbientIntensity = 0.9f;
+            lighting.FogColor = new Color(0.66f, 0.74f, 0.86f);
+            lighting.FogDensity = 0.0011f;
+            lighting.ReflectionIntensity = 1f;
+            materials.Sky.SetFloat(Material.AtmosphereThicknessName, 0.87f);
+            materials.Sky.SetColor(Material.TintName, new Color(0.5f, 0.5f, 0.5f));
+            sun.Transform.EulerAngles = new Vector3(50f, viewYaw + 35f, 0f);
+            light.Color = new Color(1f, 0.95f, 0.86f);
+            light.Intensity = 1.6f;
+            lighting.SkyColor = new Color(0.56f, 0.61f, 0.70f);
+            lighting.AmbientColor = new Color(0.46f, 0.42f, 0.37f);
+            lighting.AmbientIntensity = 0.85f;
             cam.ClearColor = new Color(0.58f, 0.74f, 0.93f);
         }
         camera.Transform.Position = plan.ViewPoint;

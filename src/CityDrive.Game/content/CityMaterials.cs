@@ -1,3 +1,4 @@
+using System.Numerics;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Rendering;
 
@@ -20,13 +21,29 @@ public sealed class CityMaterials
         Paving = Make("Paving", Color.White, 0.05f, 10f);
         Kerb = Make("Kerb Stone", new Color(0.74f, 0.73f, 0.70f), 0.08f, 16f);
         Ground = Make("Ground", Color.White, 0.02f, 8f);
-        Water = Make("Water", new Color(0.20f, 0.38f, 0.50f), 0.9f, 90f);
+        Water = new Material(Shader.Find(Shader.WaterName), "Water")
+        {
+            Color = new Color(0.16f, 0.33f, 0.42f, 0.82f),
+            Smoothness = 0.95f,
+            MainTexture = Ripples(),
+            RenderQueue = Shader.TransparentQueue,
+        };
+        ContentRegistry.Register(Folder + "Water", Water);
         Quay = Make("Quay Stone", new Color(0.55f, 0.53f, 0.50f), 0.05f, 10f);
         Walls = Make("Walls", Color.White, 0.06f, 12f);
         Roofs = Make("Roofs", Color.White, 0.04f, 10f);
         Trim = Make("Trim", Color.White, 0.15f, 24f);
         DarkGlass = Make("Glass Dark", new Color(0.16f, 0.20f, 0.26f), 0.8f, 110f);
         ShopGlass = Make("Glass Shop Windows", new Color(0.32f, 0.40f, 0.46f), 0.8f, 110f);
+        ClearGlass = new Material(Shader.Find(Shader.TransparentName), "Glass Clear")
+        {
+            Color = new Color(0.62f, 0.72f, 0.76f, 0.35f),
+            Smoothness = 0.9f,
+            DoubleSided = true,
+        };
+        ContentRegistry.Register(Folder + "Glass Clear", ClearGlass);
+        Sky = new Material(Shader.Find(Shader.SkyName), "Sky");
+        ContentRegistry.Register(Folder + "Sky", Sky);
         Metal = Make("Painted Metal", Color.White, 0.45f, 40f);
         Foliage = Make("Foliage", Color.White, 0.03f, 8f);
         LampGlow = Make("Street Lamp Glow", new Color(1f, 0.95f, 0.82f), 0.2f, 20f);
@@ -56,6 +73,12 @@ public sealed class CityMaterials
     public Material Trim { get; }
     public Material DarkGlass { get; }
     public Material ShopGlass { get; }
+
+    /// <summary>See-through glass (bus shelters).</summary>
+    public Material ClearGlass { get; }
+
+    /// <summary>The sky the scene is drawn in front of.</summary>
+    public Material Sky { get; }
     public Material Metal { get; }
     public Material Foliage { get; }
     public Material LampGlow { get; }
@@ -89,6 +112,28 @@ public sealed class CityMaterials
         ShopGlass.Emission = (new Color(1f, 0.86f, 0.62f) * (0.55f * darkness)) with { a = 1f };
         LampGlow.Emission = (new Color(1f, 0.86f, 0.6f) * (1.4f * darkness)) with { a = 1f };
         ClockFace.Emission = (new Color(0.9f, 0.86f, 0.7f) * (0.8f * darkness)) with { a = 1f };
+    }
+
+    /// <summary>The water's texture spans this many metres.</summary>
+    public const float WaterTile = 8f;
+
+    // Soft ripples the water scrolls over.
+    private static ImageTexture Ripples()
+    {
+        const int size = 128;
+        var texture = new ImageTexture(size, size, "Water Ripples") { Wrap = TextureWrap.Repeat };
+        var random = new RandomSource(13);
+        for (var y = 0; y < size; y++)
+        for (var x = 0; x < size; x++)
+        {
+            var a = MathF.Sin(x * MathF.Tau * 3f / size + MathF.Sin(y * MathF.Tau * 2f / size) * 2f) * 0.5f + 0.5f;
+            var b = MathF.Sin(y * MathF.Tau * 4f / size + MathF.Sin(x * MathF.Tau / size) * 3f) * 0.5f + 0.5f;
+            var v = 0.78f + 0.3f * a * b + random.Value * 0.04f;
+            texture.SetPixel(x, y, new Color(v, v, v, 1f));
+        }
+        texture.Apply();
+        ContentRegistry.Register("Textures/City/Water Ripples", texture);
+        return texture;
     }
 
     private static Color WindowColor(CityBuildingStyle style) => style switch

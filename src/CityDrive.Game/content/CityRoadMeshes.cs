@@ -50,7 +50,10 @@ public sealed class CityRoadMeshes
 
     public Tile GetTile(int column, int row) => tiles[row * Tiles + column];
 
-    public CityMeshWriter Water { get; } = new();
+    /// <summary>The river's surface: from <see cref="RiverMin"/> to <see cref="RiverMax"/> on the ground, at the water level.</summary>
+    public Vector2 RiverMin { get; private set; }
+
+    public Vector2 RiverMax { get; private set; }
     public CityMeshWriter Quays { get; } = new();
     public CityMeshWriter Countryside { get; } = new();
 
@@ -217,9 +220,9 @@ public sealed class CityRoadMeshes
             z0 = MathF.Min(z0, w.Min.Y);
             z1 = MathF.Max(z1, w.Max.Y);
         }
-        var y = plan.WaterLevel;
         const float far = CityGenerator.Countryside;
-        Water.Quad(new Vector3(-far, y, z0), new Vector3(far, y, z0), new Vector3(far, y, z1), new Vector3(-far, y, z1), Vector3.UnitY, Color.White);
+        RiverMin = new Vector2(-far, z0);
+        RiverMax = new Vector2(far, z1);
         var bed = CityGenerator.RiverBed;
         Quays.Quad(new Vector3(-far, bed, z0), new Vector3(far, bed, z0), new Vector3(far, bed, z1), new Vector3(-far, bed, z1), Vector3.UnitY, new Color(0.30f, 0.30f, 0.26f));
 

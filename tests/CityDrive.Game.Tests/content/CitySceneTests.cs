@@ -100,7 +100,12 @@ public sealed class CitySceneTests : IDisposable
         }
         Assert.Equal(plan.Props.Count, propObjects);
         Assert.Equal(plan.Props.Count(p => p.Kind is CityPropKind.StreetLamp or CityPropKind.HighwayLamp), props.FindChild("Street Lights")!.ChildCount);
-        foreach (Transform lamp in props.FindChild("Street Lights")!.Children) Assert.NotNull(lamp.FindChild("Lamp"));
+        foreach (Transform lamp in props.FindChild("Street Lights")!.Children)
+        {
+            Assert.NotNull(lamp.FindChild("Lamp"));
+            Assert.Equal(LightKind.Point, lamp.FindChild("Light")!.SceneObject.GetComponent<Light>()!.Kind);
+            Assert.NotNull(lamp.FindChild("Flare")!.SceneObject.GetComponent<LensFlare>());
+        }
 
         var heads = 0;
         foreach (Transform junction in root.FindChild("Signals")!.Children)
@@ -130,6 +135,35 @@ public sealed class CitySceneTests : IDisposable
                 Assert.DoesNotContain(r.Mesh!, propMeshes);
             }
         }
+    }
+
+    [Theory]
+    [InlineData(CityScene.SceneName, false)]
+    [InlineData(CityScene.DuskSceneName, true)]
+    public void Lamps_shine_and_windows_glow_at_dusk_from_shared_materials(string scene, bool night)
+    {
+        var (city, _) = Load(scene);
+        var lamps = city.SceneObject.Transform.FindPath("Props/Street Lights")!;
+        foreach (Transform lamp in lamps.Children)
+        {
+            Assert.Equal(night, lamp.FindChild("Light")!.SceneObject.GetComponent<Light>()!.Enabled);
+            Assert.Equal(night, lamp.FindChild("Flare")!.SceneObject.ActiveSelf);
+        }
+
+        // Every lit window of a style, all over the city, is one shared material.
+        var office = ContentRegistry.Get<Material>(CityMaterials.Folder + "Windows Office")!;
+        var renderers = new List<MeshRenderer>();
+        city.SceneObject.Transform.FindChild("Blocks")!.SceneObject.GetComponentsInChildren(renderers);
+        var offices = renderers.Where(r => r.SceneObject.Name == "Windows Office").ToList();
+        Assert.True(offices.Count > 10);
+        Assert.All(offices, r => Assert.Same(office, r.Material));
+        Assert.Equal(night, office.Emission.r > 0.3f);
+        Assert.Contains(office, city.materials!.NightGlows());
+
+        var water = city.SceneObject.Transform.FindPath("Water/River/Surface")!.SceneObject.GetComponent<MeshRenderer>()!.Material!;
+        Assert.Equal(Shader.WaterName, water.Shader.Name);
+        Assert.Equal(3000, water.RenderQueue);
+        Assert.NotNull(water.MainTexture);
     }
 
     [Fact]

@@ -497,7 +497,7 @@ public sealed class CityBuilder
             lighting.ReflectionIntensity = 1f;
             materials.Sky.SetFloat(Material.AtmosphereThicknessName, 0.87f);
             materials.Sky.SetColor(Material.TintName, new Color(0.5f, 0.5f, 0.5f));
-            sun.Transform.EulerAngles = new Vector3(50f, viewYaw + 35f, 0f);
+            sun.Transform.EulerAngles = new Vector3(62f, viewYaw + 35f, 0f);
             light.Color = new Color(1f, 0.95f, 0.86f);
             light.Intensity = 1.6f;
             lighting.SkyColor = new Color(0.56f, 0.61f, 0.70f);

@@ -91,7 +91,7 @@ internal sealed class CitySitePlanner
         KeepClear.Add((new Vector2(walker.X, walker.Z), 3f));
 
         // The city scene looks down this boulevard from its sidewalk, past the parked cars.
-        var eye = best.Line.Offset(first + 4f, best.HalfWidth + best.SidewalkWidth * 0.55f);
+        var eye = best.Line.Offset(first + 4f, best.HalfWidth + best.SidewalkWidth * 0.4f);
         plan.ViewPoint = CityPolyline.To3(eye, 1.85f);
         plan.ViewTarget = CityPolyline.To3(best.Line.Offset(first + 90f, -2f), 4f);
     }

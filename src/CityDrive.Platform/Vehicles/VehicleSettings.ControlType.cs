@@ -1,6 +1,6 @@
 namespace CityDrive.Platform.Vehicles;
 
-public static partial class VehicleSettings
+public sealed partial class VehicleSettings
 {
     /// <summary>How the player steers.</summary>
     public enum ControlType

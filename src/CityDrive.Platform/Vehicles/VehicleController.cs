@@ -579,10 +579,14 @@ public partial class VehicleController : Behaviour
             return;
         }
         var spinning = 0f;
+        var b = Body!;
         for (var i = 0; i < 4; i++)
         {
             if (!IsDriven(i) || wheels[i]?.WheelCollider is not { } c || !c.GetGroundHit(out var hit)) continue;
-            spinning = MathF.Max(spinning, -hit.ForwardSlip);
+            // The tyre's surface speed against the ground's under it, after the last step.
+            var ground = Vector3.Dot(b.GetPointVelocity(hit.Point), hit.ForwardDirection);
+            var surface = c.Rpm / RpmPerRadPerSecond * c.Radius;
+            spinning = MathF.Max(spinning, (surface - ground) / MathF.Max(MathF.Abs(ground), 2f));
         }
         var target = 1f - MathUtil.Clamp01(tractionAssistStrength) * MathUtil.Clamp01((spinning - 0.15f) * 4f);
         tractionFactor = target < tractionFactor ? target : MathUtil.MoveTowards(tractionFactor, target, 2f * dt);

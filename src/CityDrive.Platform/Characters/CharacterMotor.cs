@@ -1,0 +1,136 @@
+using System.Numerics;
+using CityDrive.Platform.Core;
+using CityDrive.Platform.Physics;
+
+namespace CityDrive.Platform.Characters;
+
+/// <summary>
+/// The walking motor: moves the walking capsule (<see cref="CapsuleMotor"/> on the same object) each
+/// fixed step towards the direction it is given, at walking speeds times <see cref="speedMultiplier"/>
+/// (running), falls under gravity, jumps on request, and counts steps for the footstep sounds.
+/// </summary>
+public sealed class CharacterMotor : Behaviour
+{
+    /// <summary>Walking speed forward, m/s.</summary>
+    public float forwardSpeed = 3.2f;
+
+    public float backwardSpeed = 2.2f;
+
+    public float sidewaysSpeed = 2.6f;
+
+    /// <summary>Running: every speed times this (1 walks).</summary>
+    public float speedMultiplier = 1f;
+
+    /// <summary>How fast the walking speed is reached on the ground, m/s².</summary>
+    public float groundAcceleration = 20f;
+
+    /// <summary>How much the player can steer in the air, m/s².</summary>
+    public float airAcceleration = 4f;
+
+    public float jumpSpeed = 4.5f;
+
+    public float gravity = 15f;
+
+    public float maxFallSpeed = 30f;
+
+    /// <summary>Metres walked per footstep at walking speed.</summary>
+    public float stepLength = 0.75f;
+
+    /// <summary>The wanted direction in world space (its length, up to 1, is how fast); set every fixed step.</summary>
+    public Vector3 inputMoveDirection;
+
+    /// <summary>A jump wanted: taken at the next fixed step on the ground.</summary>
+    public bool inputJump;
+
+    /// <summary>Raised at every footstep (and on landing), with the motor.</summary>
+    public event Action<CharacterMotor>? onStep;
+
+    [NotCloned] private CapsuleMotor? capsule;
+    [NotCloned] private Vector3 velocity;
+    [NotCloned] private float walked;
+    [NotCloned] private bool wasGrounded = true;
+
+    public CapsuleMotor? Capsule => capsule ??= GetComponent<CapsuleMotor>();
+
+    public bool IsGrounded => Capsule?.IsGrounded ?? false;
+
+    /// <summary>The motor's own velocity, m/s.</summary>
+    public Vector3 Velocity => velocity;
+
+    protected override void OnEnabled()
+    {
+        velocity = Vector3.Zero;
+        inputJump = false;
+        walked = 0f;
+    }
+
+    protected override void OnDisabled() => velocity = Vector3.Zero;
+
+    protected override void OnFixedStep()
+    {
+        var c = Capsule;
+        var dt = Engine.Time.Delta;
+        if (c == null || dt <= 0f) return;
+        var grounded = c.IsGrounded;
+
+        var wanted = Desired();
+        var horizontal = new Vector3(velocity.X, 0f, velocity.Z);
+        horizontal = MathUtil.MoveTowards(horizontal, wanted, (grounded ? groundAcceleration : airAcceleration) * dt);
+        var vertical = velocity.Y;
+        if (grounded)
+        {
+            vertical = inputJump ? jumpSpeed : MathF.Min(vertical, 0f) - gravity * dt;
+            if (!inputJump) vertical = MathF.Max(vertical, -2f);
+        }
+        else
+        {
+            vertical = MathF.Max(vertical - gravity * dt, -maxFallSpeed);
+        }
+        inputJump = false;
+        velocity = new Vector3(horizontal.X, vertical, horizontal.Z);
+
+        var before = Transform.Position;
+        var flags = c.Move(velocity * dt);
+        var moved = Transform.Position - before;
+        // What the world stopped is lost: a wall takes the speed into it, a ceiling the rise.
+        velocity = new Vector3(moved.X / dt, velocity.Y, moved.Z / dt);
+        if ((flags & MotorCollisionFlags.Above) != 0 && velocity.Y > 0f) velocity.Y = 0f;
+        if (c.IsGrounded && velocity.Y < 0f) velocity.Y = 0f;
+        CountSteps(c.IsGrounded, new Vector3(moved.X, 0f, moved.Z).Length());
+    }
+
+    private Vector3 Desired()
+    {
+        var d = new Vector3(inputMoveDirection.X, 0f, inputMoveDirection.Z);
+        var length = d.Length();
+        if (length < 1e-4f) return Vector3.Zero;
+        if (length > 1f) d /= length;
+        // An ellipse of speeds: forward, backward and sideways each have their own.
+        var local = Vector3.Transform(d, Quaternion.Inverse(Transform.Rotation));
+        var along = local.Z >= 0f ? forwardSpeed : backwardSpeed;
+        var across = sidewaysSpeed;
+        var n = new Vector3(local.X / across, 0f, local.Z / along);
+        var scale = n.LengthSquared() > 1e-8f ? d.Length() / n.Length() : 0f;
+        return d / MathF.Max(d.Length(), 1e-6f) * scale * MathF.Max(0f, speedMultiplier);
+    }
+
+    private void CountSteps(bool grounded, float distance)
+    {
+        if (grounded && !wasGrounded)
+        {
+            walked = 0f;
+            onStep?.Invoke(this);
+        }
+        else if (grounded)
+        {
+            walked += distance;
+            var length = stepLength * MathF.Max(1f, speedMultiplier);
+            if (walked >= length)
+            {
+                walked -= length;
+                onStep?.Invoke(this);
+            }
+        }
+        wasGrounded = grounded;
+    }
+}

@@ -49,10 +49,12 @@ public sealed class CharacterMotor : Behaviour
     [NotCloned] private Vector3 velocity;
     [NotCloned] private float walked;
     [NotCloned] private bool wasGrounded = true;
+    [NotCloned] private bool supported;
+    [NotCloned] private readonly List<RayHit> hits = new();
 
     public CapsuleMotor? Capsule => capsule ??= GetComponent<CapsuleMotor>();
 
-    public bool IsGrounded => Capsule?.IsGrounded ?? false;
+    public bool IsGrounded => supported || (Capsule?.IsGrounded ?? false);
 
     /// <summary>The motor's own velocity, m/s.</summary>
     public Vector3 Velocity => velocity;
@@ -71,7 +73,7 @@ public sealed class CharacterMotor : Behaviour
         var c = Capsule;
         var dt = Engine.Time.Delta;
         if (c == null || dt <= 0f) return;
-        var grounded = c.IsGrounded;
+        var grounded = c.IsGrounded || supported;
 
         var wanted = Desired();
         var horizontal = new Vector3(velocity.X, 0f, velocity.Z);
@@ -92,11 +94,50 @@ public sealed class CharacterMotor : Behaviour
         var before = Transform.Position;
         var flags = c.Move(velocity * dt);
         var moved = Transform.Position - before;
+        supported = false;
+        if (!c.IsGrounded && (flags & MotorCollisionFlags.Sides) != 0 && moved.Y > 1e-4f && velocity.Y <= 0f
+            && GroundBelow(c, Ahead(c, moved), out var steepness, out _) && steepness < MinWalkableNormal(c))
+        {
+            // Lifted onto ground too steep to stand on: that is a wall, not a step up. Stay where it was,
+            // standing when walkable ground is right under the feet.
+            Transform.Position = before;
+            moved = Vector3.Zero;
+            supported = GroundBelow(c, Vector3.Zero, out var up, out var gap) && up >= MinWalkableNormal(c) && gap < c.SkinWidth + 0.05f;
+        }
         // What the world stopped is lost: a wall takes the speed into it, a ceiling the rise.
         velocity = new Vector3(moved.X / dt, velocity.Y, moved.Z / dt);
         if ((flags & MotorCollisionFlags.Above) != 0 && velocity.Y > 0f) velocity.Y = 0f;
-        if (c.IsGrounded && velocity.Y < 0f) velocity.Y = 0f;
-        CountSteps(c.IsGrounded, new Vector3(moved.X, 0f, moved.Z).Length());
+        if ((c.IsGrounded || supported) && velocity.Y < 0f) velocity.Y = 0f;
+        CountSteps(c.IsGrounded || supported, new Vector3(moved.X, 0f, moved.Z).Length());
+    }
+
+    private static float MinWalkableNormal(CapsuleMotor c) => MathF.Cos(c.SlopeLimit * MathUtil.DegToRad);
+
+    /// <summary>Most of a radius ahead of the capsule's centre, the way it went.</summary>
+    private static Vector3 Ahead(CapsuleMotor c, Vector3 moved)
+    {
+        var flat = new Vector3(moved.X, 0f, moved.Z);
+        return flat.LengthSquared() > 1e-10f ? Vector3.Normalize(flat) * (c.Radius * 0.9f) : Vector3.Zero;
+    }
+
+    /// <summary>The ground straight under the capsule's centre (moved by <paramref name="offset"/>): the up part of its normal and the gap under the feet.</summary>
+    private bool GroundBelow(CapsuleMotor c, Vector3 offset, out float normalUp, out float gap)
+    {
+        var centre = Transform.Position + c.Center + offset;
+        var half = c.Height * 0.5f;
+        Engine.Physics.RaycastAll(centre, -Vector3.UnitY, hits, half + c.StepOffset + 0.2f, c.CollisionMask, TriggerQuery.Ignore);
+        normalUp = 1f;
+        gap = float.PositiveInfinity;
+        var found = false;
+        for (var i = 0; i < hits.Count && !found; i++)
+        {
+            if (hits[i].Collider == c) continue;
+            normalUp = hits[i].Normal.Y;
+            gap = hits[i].Distance - half;
+            found = true;
+        }
+        hits.Clear();
+        return found;
     }
 
     private Vector3 Desired()

@@ -1,0 +1,58 @@
+using CityDrive.Platform.Core;
+using CityDrive.Platform.Vehicles;
+
+namespace CityDrive.Platform.Tests.Vehicles;
+
+public sealed class SettingsTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "citydrive-vehicle-assets-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        Assets.SetFolder(null);
+        VehicleSettings.Reload();
+        VehicleGroundMaterials.Reload();
+        if (Directory.Exists(folder)) Directory.Delete(folder, true);
+    }
+
+    [Fact]
+    public void The_shipped_assets_read_as_the_settings_and_the_friction_table()
+    {
+        Assets.SetFolder(null);
+        VehicleSettings.Reload();
+        VehicleGroundMaterials.Reload();
+        var settings = VehicleSettings.Instance;
+        Assert.Equal(VehicleSettings.ControllerType.MOBILE, settings.controllerType);
+        Assert.Equal(VehicleSettings.ControlType.ARROWS, settings.controlType);
+        Assert.Equal(1f, settings.buttonSensitivity);
+        Assert.NotEmpty(settings.gearShiftClips);
+        Assert.Same(settings, VehicleSettings.Instance);
+
+        var table = VehicleGroundMaterials.Instance;
+        Assert.Equal("Asphalt", table.Default.surface);
+        Assert.Equal((1f, 1f), (table.Default.forwardStiffness, table.Default.sidewaysStiffness));
+        Assert.Same(table.Default, table.Find("No such ground"));
+        Assert.True(table.Find("Grass").sidewaysStiffness < 1f);
+    }
+
+    [Fact]
+    public void Without_assets_or_with_an_empty_table_the_standard_values_serve()
+    {
+        Directory.CreateDirectory(folder);
+        Assets.SetFolder(folder);
+        VehicleSettings.Reload();
+        VehicleGroundMaterials.Reload();
+        Assert.Equal(VehicleSettings.ControlType.ARROWS, VehicleSettings.Instance.controlType);
+        Assert.Equal(1f, VehicleGroundMaterials.Instance.Default.forwardStiffness);
+
+        File.WriteAllText(Path.Combine(folder, "VehicleGroundMaterials.json"), "{ \"frictions\": [] }");
+        File.WriteAllText(Path.Combine(folder, "VehicleSettings.json"), "{ \"controlType\": \"STEERING_WHEEL\", \"gyroSensitivity\": 1.4 }");
+        Assets.SetFolder(folder);
+        VehicleSettings.Reload();
+        VehicleGroundMaterials.Reload();
+        Assert.Equal(VehicleSettings.ControlType.STEERING_WHEEL, VehicleSettings.Instance.controlType);
+        Assert.Equal(1.4f, VehicleSettings.Instance.gyroSensitivity);
+        Assert.Single(VehicleGroundMaterials.Instance.frictions);
+        Assert.Equal(1f, VehicleGroundMaterials.Instance.Default.sidewaysStiffness);
+    }
+}

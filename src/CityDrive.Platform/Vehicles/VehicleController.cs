@@ -200,6 +200,12 @@ public partial class VehicleController : Behaviour
 
     [NotCloned] private PhysicsBody? body;
     [NotCloned] private readonly VehicleWheel?[] wheels = new VehicleWheel?[4];
+    [NotCloned] private readonly WheelGroundHit[] hits = new WheelGroundHit[4];
+    [NotCloned] private readonly bool[] onGround = new bool[4];
+    [NotCloned] private readonly Collider?[] lastGround = new Collider?[4];
+    [NotCloned] private int groundedCount;
+    [NotCloned] private readonly VehicleGroundMaterials.GroundFriction?[] grounds = new VehicleGroundMaterials.GroundFriction?[4];
+    [NotCloned] private float frontSteer;
     [NotCloned] private readonly Curve torqueCurve = new();
     [NotCloned] private float[] gearRatios = [];
     [NotCloned] private float rpm;
@@ -428,10 +434,12 @@ public partial class VehicleController : Behaviour
         var dt = Engine.Time.Delta;
         if (dt <= 0f) return;
 
-        var t = Transform;
+        var rotation = Transform.Rotation;
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
         var velocity = b.Velocity;
-        var forwardSpeed = Vector3.Dot(velocity, t.Forward);
+        var forwardSpeed = Vector3.Dot(velocity, Vector3.Transform(Vector3.UnitZ, rotation));
         var speedMs = velocity.Length();
+        GatherGround();
 
         var driver = canControl;
         var gasPedal = driver ? gasInput : 0f;
@@ -456,8 +464,8 @@ public partial class VehicleController : Behaviour
         DriveWheels(signedTorque);
         BrakeWheels(braking, handbrakePedal, driver, speedMs);
         SteerWheels(dt, steerWanted, speedMs * 3.6f);
-        ApplyBodyForces(b, velocity, speedMs);
-        if (stabilityAssist && handbrakePedal < PedalPressed) Stabilize(b, forwardSpeed);
+        ApplyBodyForces(b, velocity, speedMs, up);
+        if (stabilityAssist && handbrakePedal < PedalPressed) Stabilize(b, forwardSpeed, up);
         UpdateGround(speedMs);
         if (flameTimer > 0f) flameTimer -= dt;
         if (useExhaustFlame && lastThrottle > 0.5f && throttle < 0.1f && rpm > 0.6f * maxEngineRpm) flameTimer = 0.15f;
@@ -582,7 +590,8 @@ public partial class VehicleController : Behaviour
         var b = Body!;
         for (var i = 0; i < 4; i++)
         {
-            if (!IsDriven(i) || wheels[i]?.WheelCollider is not { } c || !c.GetGroundHit(out var hit)) continue;
+            if (!IsDriven(i) || !onGround[i] || wheels[i]?.WheelCollider is not { } c) continue;
+            ref readonly var hit = ref hits[i];
             // The tyre's surface speed against the ground's under it, after the last step.
             var ground = Vector3.Dot(b.GetPointVelocity(hit.Point), hit.ForwardDirection);
             var surface = c.Rpm / RpmPerRadPerSecond * c.Radius;
@@ -618,8 +627,9 @@ public partial class VehicleController : Behaviour
             if (w == null || !w.Enabled || w.WheelCollider is not { } c) continue;
             var front = i < 2;
             var torque = braking * MathF.Max(0f, brakeTorque) * (front ? 1f : rearBrakeShare);
-            if (antiLockBrakes && torque > 0f && speedMs > 1f && c.GetGroundHit(out var hit))
+            if (antiLockBrakes && torque > 0f && speedMs > 1f && onGround[i])
             {
+                ref readonly var hit = ref hits[i];
                 // No more than the tyre carries, and nothing while the wheel has already nearly stopped.
                 var carried = c.ForwardFriction.Peak * hit.Force * c.Radius * 0.95f;
                 torque = MathF.Min(torque, carried);
@@ -656,6 +666,7 @@ public partial class VehicleController : Behaviour
         }
         SetSteer(0, left);
         SetSteer(1, right);
+        frontSteer = angle;
     }
 
     private void SetSteer(int index, float angle)
@@ -664,14 +675,11 @@ public partial class VehicleController : Behaviour
         if (w != null && w.Enabled && w.WheelCollider is { } c) c.SteerAngle = angle;
     }
 
-    private void ApplyBodyForces(PhysicsBody b, Vector3 velocity, float speedMs)
+    private void ApplyBodyForces(PhysicsBody b, Vector3 velocity, float speedMs, Vector3 up)
     {
-        var up = Transform.Up;
         if (speedMs > 0.1f)
         {
-            var anyGrounded = false;
-            for (var i = 0; i < 4; i++) anyGrounded |= wheels[i]?.WheelCollider?.IsGrounded == true;
-            if (anyGrounded && downForce > 0f) b.AddForce(-up * (downForce * speedMs));
+            if (groundedCount > 0 && downForce > 0f) b.AddForce(-up * (downForce * speedMs));
             if (airResistance > 0f) b.AddForce(-velocity * (speedMs * airResistance));
         }
         AntiRoll(b, 0, 1, up);
@@ -682,17 +690,13 @@ public partial class VehicleController : Behaviour
     /// Takes out the part of the turning rate beyond what the front wheels' angle gives at this speed
     /// (as far as the tyres could carry), so a slide dies away once the steering is centred.
     /// </summary>
-    private void Stabilize(PhysicsBody b, float forwardSpeed)
+    private void Stabilize(PhysicsBody b, float forwardSpeed, Vector3 up)
     {
-        var grounded = 0;
-        for (var i = 0; i < 4; i++) if (wheels[i]?.WheelCollider?.IsGrounded == true) grounded++;
         var v = MathF.Abs(forwardSpeed);
-        if (grounded < 3 || v < 3f) return;
-        var up = Transform.Up;
+        if (groundedCount < 3 || v < 3f) return;
         var yaw = Vector3.Dot(b.AngularVelocity, up);
-        var angle = (frontLeftWheel?.WheelCollider?.SteerAngle ?? 0f) + (frontRightWheel?.WheelCollider?.SteerAngle ?? 0f);
         var grip = 9.81f / v;
-        var wanted = MathUtil.Clamp(forwardSpeed * MathF.Tan(angle * 0.5f * MathUtil.DegToRad) / wheelBase, -grip, grip);
+        var wanted = MathUtil.Clamp(forwardSpeed * MathF.Tan(frontSteer * MathUtil.DegToRad) / wheelBase, -grip, grip);
         // Only an excess is corrected: turning less than asked (running wide) is left to the tyres.
         var excess = MathF.Sign(yaw) != MathF.Sign(wanted) || MathF.Abs(yaw) > MathF.Abs(wanted) ? yaw - wanted : 0f;
         if (MathF.Abs(excess) < 0.02f) return;
@@ -701,23 +705,39 @@ public partial class VehicleController : Behaviour
 
     private void AntiRoll(PhysicsBody b, int leftIndex, int rightIndex, Vector3 up)
     {
-        if (antiRollStiffness <= 0f || wheels[leftIndex]?.WheelCollider is not { } l || wheels[rightIndex]?.WheelCollider is not { } r) return;
-        if (!l.IsGrounded && !r.IsGrounded) return;
+        if (antiRollStiffness <= 0f || (!onGround[leftIndex] && !onGround[rightIndex])) return;
+        if (wheels[leftIndex]?.WheelCollider is not { } l || wheels[rightIndex]?.WheelCollider is not { } r) return;
         var force = (l.Compression - r.Compression) * antiRollStiffness;
-        if (l.IsGrounded) b.AddForceAtPosition(up * force, l.Transform.Position);
-        if (r.IsGrounded) b.AddForceAtPosition(up * -force, r.Transform.Position);
+        if (onGround[leftIndex]) b.AddForceAtPosition(up * force, hits[leftIndex].Point);
+        if (onGround[rightIndex]) b.AddForceAtPosition(up * -force, hits[rightIndex].Point);
     }
 
-    /// <summary>Sets each tyre's grip from the ground it stands on and measures the skid.</summary>
+    /// <summary>Takes each wheel's ground contact of the last step.</summary>
+    private void GatherGround()
+    {
+        groundedCount = 0;
+        for (var i = 0; i < 4; i++)
+        {
+            onGround[i] = wheels[i]?.WheelCollider is { } c && c.GetGroundHit(out hits[i]);
+            if (onGround[i]) groundedCount++;
+        }
+    }
+
+    /// <summary>Sets each tyre's grip from the ground it stands on (when that changed) and measures the skid.</summary>
     private void UpdateGround(float speedMs)
     {
-        var grounds = VehicleGroundMaterials.Instance;
         var most = 0f;
         for (var i = 0; i < 4; i++)
         {
-            if (wheels[i]?.WheelCollider is not { } c || !c.GetGroundHit(out var hit)) continue;
-            var entry = grounds.Find(hit.Collider?.Material?.Name);
-            ApplyGround(c, entry);
+            if (!onGround[i] || wheels[i]?.WheelCollider is not { } c) continue;
+            ref readonly var hit = ref hits[i];
+            var entry = grounds[i];
+            if (entry == null || hit.Collider != lastGround[i])
+            {
+                entry = grounds[i] = VehicleGroundMaterials.Instance.Find(hit.Collider?.Material?.Name);
+                lastGround[i] = hit.Collider;
+                ApplyGround(c, entry);
+            }
             if (speedMs <= 1f) continue;
             var sideways = MathUtil.Clamp01((MathF.Abs(hit.SidewaysSlip) - 0.2f) * 3f);
             var along = MathUtil.Clamp01((MathF.Abs(hit.ForwardSlip) - 0.3f) * 2f);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Rendering;
+using CityDrive.Platform.Vehicles;
 
 namespace CityDrive.Platform.Characters;
 
@@ -11,9 +12,6 @@ namespace CityDrive.Platform.Characters;
 /// </summary>
 public sealed class FirstPersonController : Behaviour
 {
-    /// <summary>The look sensitivity every walking player shares (the settings screen sets it).</summary>
-    public static float aimSensitivity = 1f;
-
     /// <summary>The view: the eyes' transform, a child of the player; pitched by looking up and down.</summary>
     public Transform? FPSmain;
 
@@ -47,11 +45,11 @@ public sealed class FirstPersonController : Behaviour
         pitch = x > 180f ? x - 360f : x;
     }
 
-    /// <summary>Looks by <paramref name="delta"/>: x turns right, y looks up; times the shared sensitivity.</summary>
+    /// <summary>Looks by <paramref name="delta"/>: x turns right, y looks up; times the shared walking aim sensitivity (<see cref="VehicleSettings.walkingAimSensitivity"/>).</summary>
     public void Aim(Vector2 delta)
     {
         if (!float.IsFinite(delta.X) || !float.IsFinite(delta.Y)) return;
-        var k = degreesPerUnit * aimSensitivity;
+        var k = degreesPerUnit * VehicleSettings.walkingAimSensitivity;
         yaw = MathUtil.Repeat(yaw + delta.X * k, 360f);
         pitch = MathUtil.Clamp(pitch - delta.Y * k, minPitch, maxPitch);
         Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathUtil.DegToRad);

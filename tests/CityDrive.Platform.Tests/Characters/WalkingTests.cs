@@ -2,6 +2,7 @@ using System.Numerics;
 using CityDrive.Platform.Characters;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Physics;
+using CityDrive.Platform.Vehicles;
 
 namespace CityDrive.Platform.Tests.Characters;
 
@@ -140,10 +141,10 @@ public class WalkingTests
     {
         Engine.Reset();
         var (player, input) = Player(Vector3.Zero);
-        var saved = FirstPersonController.aimSensitivity;
+        var saved = VehicleSettings.walkingAimSensitivity;
         try
         {
-            FirstPersonController.aimSensitivity = 0.5f;
+            VehicleSettings.walkingAimSensitivity = 0.5f;
             Run(0.1f);
             player.Aim(new Vector2(90f, 10f));
             Assert.Equal(90f, player.Yaw, 3);
@@ -161,7 +162,7 @@ public class WalkingTests
         }
         finally
         {
-            FirstPersonController.aimSensitivity = saved;
+            VehicleSettings.walkingAimSensitivity = saved;
         }
     }
 

@@ -22,9 +22,9 @@ public sealed class SettingsTests : IDisposable
         VehicleSettings.Reload();
         VehicleGroundMaterials.Reload();
         var settings = VehicleSettings.Instance;
-        Assert.Equal(VehicleSettings.ControllerType.MOBILE, settings.controllerType);
-        Assert.Equal(VehicleSettings.ControlType.ARROWS, settings.controlType);
-        Assert.Equal(1f, settings.buttonSensitivity);
+        Assert.Equal(VehicleSettings.ControllerType.MOBILE, VehicleSettings.controllerType);
+        Assert.Equal(VehicleSettings.ControlType.ARROWS, VehicleSettings.controlType);
+        Assert.Equal(1f, VehicleSettings.buttonSensitivity);
         Assert.NotEmpty(settings.gearShiftClips);
         Assert.Same(settings, VehicleSettings.Instance);
 
@@ -42,7 +42,7 @@ public sealed class SettingsTests : IDisposable
         Assets.SetFolder(folder);
         VehicleSettings.Reload();
         VehicleGroundMaterials.Reload();
-        Assert.Equal(VehicleSettings.ControlType.ARROWS, VehicleSettings.Instance.controlType);
+        Assert.Equal(VehicleSettings.ControlType.ARROWS, VehicleSettings.controlType);
         Assert.Equal(1f, VehicleGroundMaterials.Instance.Default.forwardStiffness);
 
         File.WriteAllText(Path.Combine(folder, "VehicleGroundMaterials.json"), "{ \"frictions\": [] }");
@@ -50,8 +50,12 @@ public sealed class SettingsTests : IDisposable
         Assets.SetFolder(folder);
         VehicleSettings.Reload();
         VehicleGroundMaterials.Reload();
-        Assert.Equal(VehicleSettings.ControlType.STEERING_WHEEL, VehicleSettings.Instance.controlType);
-        Assert.Equal(1.4f, VehicleSettings.Instance.gyroSensitivity);
+        Assert.Equal(VehicleSettings.ControlType.STEERING_WHEEL, VehicleSettings.controlType);
+        Assert.Equal(1.4f, VehicleSettings.gyroSensitivity);
+
+        // The live values are the settings screen's from then on; the asset keeps where they started.
+        VehicleSettings.controlType = VehicleSettings.ControlType.ACCELEROMETER;
+        Assert.Equal(VehicleSettings.ControlType.STEERING_WHEEL, VehicleSettings.Instance.startControlType);
         Assert.Single(VehicleGroundMaterials.Instance.frictions);
         Assert.Equal(1f, VehicleGroundMaterials.Instance.Default.sidewaysStiffness);
     }

@@ -1,0 +1,51 @@
+using CityDrive.Platform.Core;
+using CityDrive.Platform.UI;
+
+namespace CityDrive.Platform.Vehicles;
+
+/// <summary>
+/// An on-screen pedal, arrow, handbrake or boost button: its <see cref="Value"/> ramps from 0 to 1
+/// while the button is held, at a rate scaled by the shared button sensitivity, and falls back to 0
+/// when it is let go. Hidden or switched off while held, it lets go at once.
+/// </summary>
+public sealed class VehicleButtonInput : Behaviour, IPointerDownReceiver, IPointerUpReceiver
+{
+    /// <summary>Full value after this many seconds held, at sensitivity 1.</summary>
+    public float riseTime = 0.25f;
+
+    /// <summary>Back to 0 after this many seconds once let go, at sensitivity 1.</summary>
+    public float fallTime = 0.1f;
+
+    [NotCloned] private int pointer = -1;
+    [NotCloned] private float value;
+
+    /// <summary>0 .. 1.</summary>
+    public float Value => value;
+
+    public bool IsPressed => pointer >= 0;
+
+    public void OnPointerDown(PointerData data)
+    {
+        if (pointer < 0) pointer = data.PointerId;
+    }
+
+    public void OnPointerUp(PointerData data)
+    {
+        if (data.PointerId == pointer) pointer = -1;
+    }
+
+    protected override void OnDisabled()
+    {
+        pointer = -1;
+        value = 0f;
+    }
+
+    protected override void OnFrame()
+    {
+        var dt = Engine.Time.UnscaledDelta;
+        var sensitivity = MathF.Max(0.01f, VehicleSettings.buttonSensitivity);
+        value = pointer >= 0
+            ? MathUtil.MoveTowards(value, 1f, dt * sensitivity / MathF.Max(1e-3f, riseTime))
+            : MathUtil.MoveTowards(value, 0f, dt * sensitivity / MathF.Max(1e-3f, fallTime));
+    }
+}

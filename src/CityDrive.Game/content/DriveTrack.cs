@@ -82,7 +82,7 @@ public static class DriveTrack
         {
             var groundRenderer = ground.AddComponent<MeshRenderer>();
             groundRenderer.Mesh = groundMesh;
-            groundRenderer.Material = new Material("Grass", Grass) { Specular = 0f };
+            groundRenderer.SharedMaterial = new Material("Grass", Grass) { Specular = 0f };
         }
         var groundCollider = ground.AddComponent<ColliderMesh>();
         groundCollider.Mesh = groundMesh;
@@ -131,6 +131,12 @@ public static class DriveTrack
         Slab(track, cube, asphalt, asphaltMaterial, new Vector3(CurveRadius + 19.5f, 0f, -70f), 30f, Quaternion.Identity, 6.4f);
 
         BuildPad(track, cube, asphalt, asphaltMaterial, concrete, concreteMaterial);
+        if (visuals)
+        {
+            // Drawn in a few calls per square of ground; the ground itself casts no shadow.
+            foreach (var merged in StaticBatcher.Combine(track, 80f)) merged.GetComponent<MeshRenderer>()!.CastShadows = true;
+            ground.GetComponent<MeshRenderer>()!.CastShadows = false;
+        }
     }
 
     private static void BuildHill(SceneObject track, Mesh? cube, Material asphalt, SurfaceMaterial surface)
@@ -219,6 +225,6 @@ public static class DriveTrack
         if (mesh == null) return;
         var renderer = o.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
-        renderer.Material = material;
+        renderer.SharedMaterial = material;
     }
 }

@@ -26,7 +26,7 @@ public sealed class VehicleButtonInput : Behaviour, IPointerDownReceiver, IPoint
 
     public void OnPointerDown(PointerData data)
     {
-        if (pointer < 0) pointer = data.PointerId;
+        if (pointer < 0 && IsActiveAndEnabled) pointer = data.PointerId;
     }
 
     public void OnPointerUp(PointerData data)

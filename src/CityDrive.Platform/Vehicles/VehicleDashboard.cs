@@ -18,6 +18,9 @@ public sealed class VehicleDashboard : Behaviour
     /// <summary>Filled to the rpm's share of the rev limit, when set.</summary>
     public UiImage? rpmGauge;
 
+    /// <summary>Filled to the speed's share of the dial, when set.</summary>
+    public UiImage? speedGauge;
+
     /// <summary>Needle angles, degrees clockwise from straight up, at zero and at full scale.</summary>
     public float zeroAngle = -120f;
     public float fullAngle = 120f;
@@ -54,6 +57,7 @@ public sealed class VehicleDashboard : Behaviour
         Turn(rpmNeedle, rpmShare);
         Turn(speedNeedle, speedShare);
         if (rpmGauge != null) rpmGauge.FillAmount = rpmShare;
+        if (speedGauge != null) speedGauge.FillAmount = speedShare;
     }
 
     private void Turn(Transform? needle, float share)

@@ -37,7 +37,7 @@ public sealed class VehicleSteeringWheelInput : Behaviour, IPointerDownReceiver,
 
     public void OnPointerDown(PointerData data)
     {
-        if (pointer >= 0) return;
+        if (pointer >= 0 || !IsActiveAndEnabled) return;
         pointer = data.PointerId;
         lastPointerAngle = PointerAngle(data);
     }

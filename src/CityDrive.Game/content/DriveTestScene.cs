@@ -1,0 +1,224 @@
+using System.Numerics;
+using CityDrive.Platform.Characters;
+using CityDrive.Platform.Core;
+using CityDrive.Platform.Input;
+using CityDrive.Platform.Physics;
+using CityDrive.Platform.Rendering;
+using CityDrive.Platform.UI;
+using CityDrive.Platform.Vehicles;
+
+namespace CityDrive.Game.content;
+
+/// <summary>
+/// The driving test scene: the test track with the stock car at the start line under the car camera,
+/// a few cars lapping on their own, the on-screen driving controls (pressed by the keys too: W/S or
+/// the arrows for gas and brake, A/D to steer, Space handbrake, Shift boost), a speed, rpm and gear
+/// read-out with the dials, C for the camera mode, and E to get out and walk, and back in.
+/// </summary>
+public static class DriveTestScene
+{
+    public const string SceneName = "drive-test";
+
+    /// <summary>Where the player's car starts: on the right straight before the start line, facing up the track.</summary>
+    public static readonly Vector3 StartPosition = new(DriveTrack.CurveRadius + 2.5f, 0f, -DriveTrack.StraightLength / 2f + 8f);
+
+    private static readonly Color[] TrafficPaint =
+    [
+        new(0.10f, 0.24f, 0.62f), new(0.9f, 0.88f, 0.84f), new(0.12f, 0.12f, 0.13f),
+    ];
+
+    public static SceneDefinition Definition() => new(SceneName, Build);
+
+    public static void Build(Scene scene)
+    {
+        _ = scene;
+        Light();
+        DriveTrack.Build();
+
+        var car = DriveCar.Build(StartPosition, Quaternion.Identity, new Color(0.86f, 0.26f, 0.06f), "Player car");
+        var seatPoint = new SceneObject("Driver seat");
+        seatPoint.Transform.SetParent(car.Transform, false);
+        seatPoint.Transform.LocalPosition = new Vector3(-0.36f, 0.45f, -0.25f);
+        var seat = car.SceneObject.AddComponent<VehicleEnterExit>();
+        seat.seat = seatPoint.Transform;
+        seat.exitPoint = Marker(car.Transform, "Exit point", new Vector3(-1.5f, 0f, 0.1f));
+
+        for (var i = 0; i < TrafficPaint.Length; i++)
+        {
+            var (point, forward) = DriveTrack.PointAt(60f + i * 150f);
+            var right = new Vector3(forward.Z, 0f, -forward.X);
+            var lane = (i & 1) == 0 ? 2.5f : -2.5f;
+            var other = DriveCar.Build(point + right * lane, Rotation.LookAlong(forward), TrafficPaint[i], "Lapping car " + (i + 1));
+            other.canControl = true;
+            other.lowBeam = true;
+            var pilot = other.SceneObject.AddComponent<DriveAutopilot>();
+            pilot.laneOffset = lane;
+            pilot.straightSpeed = 70f + 10f * i;
+        }
+
+        var rig = new SceneObject("Car Camera");
+        var lens = new SceneObject("Camera");
+        lens.Transform.SetParent(rig.Transform, false);
+        var camera = lens.AddComponent<Camera>();
+        camera.NearPlane = 0.1f;
+        camera.FarPlane = 900f;
+        camera.ClearColor = new Color(0.58f, 0.72f, 0.9f);
+        var carCamera = rig.AddComponent<VehicleCamera>();
+        carCamera.TargetCar = car.SceneObject;
+
+        var player = Walker(StartPosition + new Vector3(-3f, 0f, 0f));
+
+        var driver = new SceneObject("Drive Test").AddComponent<DriveTestDriver>();
+        driver.car = car;
+        driver.seat = seat;
+        driver.carCamera = carCamera;
+        driver.player = player;
+        BuildDrivingCanvas(driver, carCamera);
+        BuildWalkingCanvas(driver, player);
+        Log.Info("Drive test: W/S gas and brake, A/D steer, Space handbrake, Shift boost, C camera, E get out or in");
+    }
+
+    private static void Light()
+    {
+        var lighting = Engine.Rendering.Lighting;
+        lighting.SkyMaterial = new Material(Shader.Find(Shader.SkyName), "Sky");
+        lighting.SkyColor = new Color(0.60f, 0.68f, 0.82f);
+        lighting.AmbientColor = new Color(0.42f, 0.39f, 0.34f);
+        lighting.AmbientIntensity = 0.7f;
+        lighting.FogEnabled = true;
+        lighting.FogColor = new Color(0.72f, 0.79f, 0.88f);
+        lighting.FogDensity = 0.0018f;
+        var sun = new SceneObject("Sun");
+        sun.Transform.EulerAngles = new Vector3(48f, -35f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Kind = LightKind.Directional;
+        light.Color = new Color(1f, 0.95f, 0.86f);
+        light.Intensity = 1.6f;
+        light.Shadows = LightShadows.Soft;
+    }
+
+    private static FirstPersonController Walker(Vector3 at)
+    {
+        var o = new SceneObject("Player");
+        o.Transform.Position = at;
+        o.AddComponent<CapsuleMotor>();
+        o.AddComponent<CharacterMotor>();
+        var view = new SceneObject("FPSmain");
+        view.Transform.SetParent(o.Transform, false);
+        view.Transform.LocalPosition = new Vector3(0f, 1.62f, 0f);
+        var eyes = new SceneObject("Camera");
+        eyes.Transform.SetParent(view.Transform, false);
+        var camera = eyes.AddComponent<Camera>();
+        camera.FieldOfView = 65f;
+        camera.NearPlane = 0.05f;
+        camera.FarPlane = 900f;
+        var fps = o.AddComponent<FirstPersonController>();
+        fps.FPSmain = view.Transform;
+        return fps;
+    }
+
+    private static void BuildDrivingCanvas(DriveTestDriver driver, VehicleCamera carCamera)
+    {
+        var canvas = UiKit.Canvas("Driving Canvas");
+        var root = canvas.Transform;
+        var look = UiKit.Image(root, "Look Area", null, new Color(0f, 0f, 0f, 0f), hit: true);
+        look.Rect.Fill();
+        look.SceneObject.AddComponent<DriveLookArea>().carCamera = carCamera;
+
+        driver.leftButton = Button(root, "Left", "<", 70f, 880f, 150f);
+        driver.rightButton = Button(root, "Right", ">", 250f, 880f, 150f);
+        driver.brakeButton = Button(root, "Brake", "BRAKE", 1500f, 880f, 150f);
+        driver.gasButton = Button(root, "Gas", "GAS", 1700f, 860f, 170f);
+        driver.handbrakeButton = Button(root, "Handbrake", "HAND", 1520f, 700f, 120f);
+        driver.boostButton = Button(root, "Boost", "BOOST", 1730f, 680f, 130f);
+
+        var wheelBase = UiKit.Element("Steering Wheel", root).AtTopLeft(90f, 640f, 300f, 300f);
+        var wheelImage = UiKit.Image(wheelBase.Transform, "Wheel", UiSprites.Ring, new Color(1f, 1f, 1f, 0.55f), hit: true);
+        wheelImage.Rect.Fill();
+        UiKit.Image(wheelImage.Transform, "Spoke", UiSprites.RoundedSmall, new Color(1f, 1f, 1f, 0.55f)).Rect.Centered(24f, 250f);
+        var wheel = wheelBase.SceneObject.AddComponent<VehicleSteeringWheelInput>();
+        wheel.wheel = wheelImage.Transform;
+        driver.steeringWheel = wheel;
+        wheelBase.SceneObject.SetActive(VehicleSettings.controlType == VehicleSettings.ControlType.STEERING_WHEEL);
+        driver.leftButton.SceneObject.SetActive(!wheelBase.SceneObject.ActiveSelf);
+        driver.rightButton.SceneObject.SetActive(!wheelBase.SceneObject.ActiveSelf);
+
+        var card = UiKit.Card(root, "Read-out").AtTopLeft(710f, 24f, 500f, 64f);
+        var readout = UiKit.Label(card.Transform, "Figures", "000 km/h      0 rpm   gear N", UiStyle.BodySize, UiStyle.Text, UiAlign.Center, bold: true);
+        readout.Rect.Fill();
+        driver.readout = readout;
+
+        var dials = UiKit.Element("Dials", root).AtTopLeft(40f, 24f, 420f, 200f);
+        var dashboard = dials.SceneObject.AddComponent<VehicleDashboard>();
+        var rpm = Dial(dials.Transform, "Rpm dial", "RPM", 0f, out var rpmNeedle);
+        var speed = Dial(dials.Transform, "Speed dial", "KM/H", 220f, out var speedNeedle);
+        dashboard.rpmNeedle = rpmNeedle;
+        dashboard.speedNeedle = speedNeedle;
+        dashboard.rpmGauge = rpm;
+        dashboard.speedGauge = speed;
+        driver.dashboard = dashboard;
+
+        UiKit.Label(root, "Keys", "W/S gas, brake · A/D steer · Space handbrake · Shift boost · C camera · E get out", UiStyle.SmallSize, UiStyle.TextDim, UiAlign.Center)
+            .Rect.AtTopLeft(460f, 1030f, 1000f, 36f);
+
+        var ui = Engine.Interface;
+        ui.BindKey(Key.W, "Gas");
+        ui.BindKey(Key.Up, "Gas");
+        ui.BindKey(Key.S, "Brake");
+        ui.BindKey(Key.Down, "Brake");
+        ui.BindKey(Key.A, "Left");
+        ui.BindKey(Key.Left, "Left");
+        ui.BindKey(Key.D, "Right");
+        ui.BindKey(Key.Right, "Right");
+        ui.BindKey(Key.Space, "Handbrake");
+        ui.BindKey(Key.LeftShift, "Boost");
+        driver.drivingCanvas = canvas;
+    }
+
+    private static void BuildWalkingCanvas(DriveTestDriver driver, FirstPersonController player)
+    {
+        var canvas = UiKit.Canvas("Walking Canvas");
+        var root = canvas.Transform;
+        var look = UiKit.Image(root, "Look Area", null, new Color(0f, 0f, 0f, 0f), hit: true);
+        look.Rect.Fill();
+        look.SceneObject.AddComponent<DriveLookArea>().player = player;
+        UiKit.Image(root, "Crosshair", UiSprites.Circle, new Color(1f, 1f, 1f, 0.7f)).Rect.Centered(10f, 10f);
+        UiKit.Label(root, "Keys", "W/S walk · A/D step aside · arrows or drag look · Shift run · Space jump · E get in by the car", UiStyle.SmallSize, UiStyle.TextDim, UiAlign.Center)
+            .Rect.AtTopLeft(360f, 1030f, 1200f, 36f);
+        canvas.SceneObject.SetActive(false);
+        driver.walkingCanvas = canvas;
+    }
+
+    private static VehicleButtonInput Button(Transform parent, string name, string text, float x, float y, float size)
+    {
+        var image = UiKit.Image(parent, name, UiSprites.Circle, new Color(0.1f, 0.13f, 0.18f, 0.55f), hit: true);
+        image.Rect.AtTopLeft(x, y, size, size);
+        UiKit.Label(image.Transform, "Label", text, UiStyle.SmallSize, UiStyle.Text, UiAlign.Center, bold: true).Rect.Fill();
+        return image.SceneObject.AddComponent<VehicleButtonInput>();
+    }
+
+    /// <summary>A round dial: a ring that fills (returned), a needle turning round its foot, and a caption.</summary>
+    private static UiImage Dial(Transform parent, string name, string caption, float x, out Transform needle)
+    {
+        var face = UiKit.Image(parent, name, UiSprites.Circle, new Color(0.07f, 0.09f, 0.13f, 0.75f));
+        face.Rect.AtTopLeft(x, 0f, 190f, 190f);
+        var ring = UiKit.Gauge(face.Transform, "Ring", UiStyle.Accent);
+        ring.Rect.ParentRect!.Fill(8f, 8f, 8f, 8f);
+        var pointer = UiKit.Image(face.Transform, "Needle", UiSprites.RoundedSmall, UiStyle.Text);
+        pointer.Rect.SetAnchors(new Vector2(0.5f), new Vector2(0.5f));
+        pointer.Rect.Pivot = new Vector2(0.5f, 0.08f);
+        pointer.Rect.SizeOffset = new Vector2(8f, 76f);
+        pointer.Rect.AnchoredPosition = Vector2.Zero;
+        UiKit.Label(face.Transform, "Caption", caption, UiStyle.SmallSize, UiStyle.TextDim, UiAlign.Center).Rect.Centered(120f, 30f, 0f, -48f);
+        needle = pointer.Transform;
+        return ring;
+    }
+
+    private static Transform Marker(Transform parent, string name, Vector3 local)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent, false);
+        o.Transform.LocalPosition = local;
+        return o.Transform;
+    }
+}

@@ -1,5 +1,5 @@
 using System.Numerics;
-using CityDrive.Game.vehicle;
+using CityDrive.Platform.Audio;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Physics;
 using CityDrive.Platform.Rendering;
@@ -67,6 +67,31 @@ public static partial class DriveCar
         var controller = car.AddComponent<VehicleController>();
         controller.centerOfMass = com.Transform;
         kit?.Body(car, paint);
+        if (visuals) Sounds(controller);
         return controller;
+    }
+
+    /// <summary>
+    /// The engine, skid and gear sounds from the sound library. The engine loops are recorded at set
+    /// speeds, so the pitches here put each loop near its own speed across the rev range.
+    /// </summary>
+    private static void Sounds(VehicleController car)
+    {
+        car.engineIdleClip = ContentRegistry.Get<AudioClip>(SoundLibrary.EngineIdle);
+        car.engineLowClip = ContentRegistry.Get<AudioClip>(SoundLibrary.EngineLow);
+        car.engineHighClip = ContentRegistry.Get<AudioClip>(SoundLibrary.EngineHigh);
+        car.skidClip = ContentRegistry.Get<AudioClip>(DriveSounds.Skid);
+        car.soundGroup = ContentRegistry.Get<MixerGroup>(SoundMixer.CAR_SOUND);
+        var limit = car.maxEngineRpm;
+        car.minIdleEngineSoundPitch = 0.95f;
+        car.maxIdleEngineSoundPitch = 1.8f;
+        car.maxIdleEngineSoundVolume = 0.5f;
+        car.minLowEngineSoundPitch = car.lowEngineSoundStart * limit / SoundLibrary.EngineLowRpm;
+        car.maxLowEngineSoundPitch = car.lowEngineSoundEnd * limit / SoundLibrary.EngineLowRpm;
+        car.maxLowEngineSoundVolume = 0.6f;
+        car.minHighEngineSoundPitch = 0.3f;
+        car.maxEngineSoundPitch = limit / SoundLibrary.EngineHighRpm;
+        car.maxHighEngineSoundVolume = 0.75f;
+        car.InitializeSounds();
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityDrive.Platform.Audio;
 using CityDrive.Platform.Characters;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Input;
@@ -32,6 +33,7 @@ public static class DriveTestScene
     public static void Build(Scene scene)
     {
         _ = scene;
+        DriveSounds.Register();
         Light();
         DriveTrack.Build();
 
@@ -102,7 +104,8 @@ public static class DriveTestScene
         var o = new SceneObject("Player");
         o.Transform.Position = at;
         o.AddComponent<CapsuleMotor>();
-        o.AddComponent<CharacterMotor>();
+        var motor = o.AddComponent<CharacterMotor>();
+        motor.footstepClips = Clips(SoundLibrary.Footstep1, SoundLibrary.Footstep2, SoundLibrary.Footstep3, SoundLibrary.Footstep4);
         var view = new SceneObject("FPSmain");
         view.Transform.SetParent(o.Transform, false);
         view.Transform.LocalPosition = new Vector3(0f, 1.62f, 0f);
@@ -212,6 +215,14 @@ public static class DriveTestScene
         UiKit.Label(face.Transform, "Caption", caption, UiStyle.SmallSize, UiStyle.TextDim, UiAlign.Center).Rect.Centered(120f, 30f, 0f, -48f);
         needle = pointer.Transform;
         return ring;
+    }
+
+    private static AudioClip[] Clips(params string[] paths)
+    {
+        var found = new List<AudioClip>();
+        foreach (var p in paths)
+            if (ContentRegistry.Get<AudioClip>(p) is { } clip) found.Add(clip);
+        return found.ToArray();
     }
 
     private static Transform Marker(Transform parent, string name, Vector3 local)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityDrive.Platform.Audio;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Physics;
 
@@ -42,6 +43,11 @@ public sealed class CharacterMotor : Behaviour
     /// <summary>A jump wanted: taken at the next fixed step on the ground.</summary>
     public bool inputJump;
 
+    /// <summary>Footstep sounds, played in turn, one per step.</summary>
+    public AudioClip[] footstepClips = [];
+
+    public float footstepVolume = 0.5f;
+
     /// <summary>Raised at every footstep (and on landing), with the motor.</summary>
     public event Action<CharacterMotor>? onStep;
 
@@ -50,6 +56,8 @@ public sealed class CharacterMotor : Behaviour
     [NotCloned] private float walked;
     [NotCloned] private bool wasGrounded = true;
     [NotCloned] private bool supported;
+    [NotCloned] private SoundSource? stepSource;
+    [NotCloned] private int steps;
     [NotCloned] private readonly List<RayHit> hits = new();
 
     public CapsuleMotor? Capsule => capsule ??= GetComponent<CapsuleMotor>();
@@ -160,7 +168,7 @@ public sealed class CharacterMotor : Behaviour
         if (grounded && !wasGrounded)
         {
             walked = 0f;
-            onStep?.Invoke(this);
+            Step();
         }
         else if (grounded)
         {
@@ -169,9 +177,28 @@ public sealed class CharacterMotor : Behaviour
             if (walked >= length)
             {
                 walked -= length;
-                onStep?.Invoke(this);
+                Step();
             }
         }
         wasGrounded = grounded;
+    }
+
+    private void Step()
+    {
+        if (footstepClips.Length > 0)
+        {
+            stepSource ??= GetComponent<SoundSource>() ?? AddStepSource();
+            stepSource.PlayOnce(footstepClips[steps % footstepClips.Length], footstepVolume);
+        }
+        steps++;
+        onStep?.Invoke(this);
+    }
+
+    private SoundSource AddStepSource()
+    {
+        var source = SceneObject.AddComponent<SoundSource>();
+        source.PlayOnWake = false;
+        source.SpatialBlend = 0f;
+        return source;
     }
 }

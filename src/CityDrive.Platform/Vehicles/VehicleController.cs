@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityDrive.Platform.Audio;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Physics;
 
@@ -179,6 +180,32 @@ public partial class VehicleController : Behaviour
     /// <summary>How much louder the high sound gets on the gas.</summary>
     public float gasSoundVolume = 0.35f;
 
+    // ---- sounds ------------------------------------------------------------------------------------------
+
+    /// <summary>The running engine at speed: the high sound.</summary>
+    public AudioClip? engineHighClip;
+
+    /// <summary>The engine at low revs: the low sound.</summary>
+    public AudioClip? engineLowClip;
+
+    /// <summary>The engine ticking over: the idle sound.</summary>
+    public AudioClip? engineIdleClip;
+
+    /// <summary>Tyres sliding.</summary>
+    public AudioClip? skidClip;
+
+    /// <summary>The mixer group the car's sounds play through.</summary>
+    public MixerGroup? soundGroup;
+
+    /// <summary>The skid sound at full slide.</summary>
+    public float skidVolume = 0.7f;
+
+    /// <summary>A gear-shift sound's volume.</summary>
+    public float gearShiftVolume = 0.6f;
+
+    /// <summary>How quickly the engine sounds' pitch follows the engine, per second.</summary>
+    public float soundPitchSpeed = 30f;
+
     // ---- state the drivers and the lamps share -----------------------------------------------------
 
     /// <summary>The control switch: a driver sits in. Off, the inputs are ignored and the car holds on its brakes.</summary>
@@ -224,6 +251,15 @@ public partial class VehicleController : Behaviour
     [NotCloned] private float wheelBase = 2.6f;
     [NotCloned] private float track = 1.6f;
     [NotCloned] private bool built;
+    [NotCloned] private SoundSource? highSource;
+    [NotCloned] private SoundSource? lowSource;
+    [NotCloned] private SoundSource? idleSource;
+    [NotCloned] private SoundSource? skidSource;
+    [NotCloned] private SoundSource? shiftSource;
+    [NotCloned] private AudioClip?[] shiftClips = [];
+    [NotCloned] private bool soundsMade;
+    [NotCloned] private bool shiftPending;
+    [NotCloned] private int shifts;
 
     // ---- inputs --------------------------------------------------------------------------------------
 
@@ -349,6 +385,7 @@ public partial class VehicleController : Behaviour
         if (target == gear) return;
         if (useExhaustFlame && rpm > 0.6f * maxEngineRpm) flameTimer = 0.15f;
         gear = target;
+        shiftPending = true;
         changingGear = true;
         changeTimer = 0f;
         sinceShift = 0f;
@@ -389,9 +426,32 @@ public partial class VehicleController : Behaviour
         gear = Math.Clamp(gear, 0, n - 1);
     }
 
-    /// <summary>Rebuilds the engine sounds from the sound values (after tuning).</summary>
+    /// <summary>The running-engine sound: the high engine sound's source.</summary>
+    public SoundSource? engineSoundHigh => highSource;
+
+    public SoundSource? EngineSoundLow => lowSource;
+
+    public SoundSource? EngineSoundIdle => idleSource;
+
+    public SoundSource? SkidSound => skidSource;
+
+    /// <summary>
+    /// Makes (or remakes) the car's sound sources from the clips and the shared gear-shift sounds: one
+    /// looping source each for the high, low and idle engine sounds and the skid, under the car, and
+    /// one for the gear shifts. Sources made before are reused.
+    /// </summary>
     public void InitializeSounds()
     {
+        soundsMade = true;
+        highSource = Source("Engine high sound", engineHighClip, true);
+        lowSource = Source("Engine low sound", engineLowClip, true);
+        idleSource = Source("Engine idle sound", engineIdleClip, true);
+        skidSource = Source("Skid sound", skidClip, true);
+        shiftSource = Source("Gear shift sound", null, false);
+        var names = VehicleSettings.Instance.gearShiftClips ?? [];
+        if (shiftClips.Length != names.Length) shiftClips = new AudioClip?[names.Length];
+        for (var i = 0; i < names.Length; i++) shiftClips[i] = names[i] != null ? ContentRegistry.Get<AudioClip>(names[i]) : null;
+        ApplySounds(0f);
     }
 
     /// <summary>The volumes and pitches the engine sounds take now.</summary>
@@ -425,6 +485,13 @@ public partial class VehicleController : Behaviour
     }
 
     protected override void OnCollisionEntered(Collision collision) => onCollision?.Invoke(this, collision);
+
+    protected override void OnFirstFrame()
+    {
+        if (!soundsMade) InitializeSounds();
+    }
+
+    protected override void OnFrame() => ApplySounds(Engine.Time.Delta);
 
     protected override void OnFixedStep()
     {
@@ -750,6 +817,61 @@ public partial class VehicleController : Behaviour
     {
         c.ForwardFriction.Stiffness = entry.forwardStiffness;
         c.SidewaysFriction.Stiffness = entry.sidewaysStiffness;
+    }
+
+    // ---- sounds ----------------------------------------------------------------------------------------
+
+    private SoundSource? Source(string name, AudioClip? clip, bool loop)
+    {
+        var o = Transform.FindChild(name)?.SceneObject;
+        if (o == null)
+        {
+            if (clip == null && loop) return null;
+            o = new SceneObject(name);
+            o.Transform.SetParent(Transform, false);
+        }
+        var source = o.GetComponent<SoundSource>() ?? o.AddComponent<SoundSource>();
+        source.Clip = clip;
+        source.Loop = loop;
+        source.PlayOnWake = false;
+        source.SpatialBlend = 1f;
+        source.MinDistance = 4f;
+        source.MaxDistance = 150f;
+        source.DopplerLevel = 0f;
+        source.Group = soundGroup;
+        source.Volume = 0f;
+        return source;
+    }
+
+    /// <summary>Shapes the engine and skid sounds for this moment and plays a pending gear shift.</summary>
+    private void ApplySounds(float dt)
+    {
+        if (!soundsMade) return;
+        var levels = GetEngineSoundLevels();
+        var k = dt > 0f ? MathUtil.Clamp01(dt * soundPitchSpeed) : 1f;
+        Loop(highSource, engineRunning, levels.HighVolume, levels.HighPitch, k);
+        Loop(lowSource, engineRunning, levels.LowVolume, levels.LowPitch, k);
+        Loop(idleSource, engineRunning, levels.IdleVolume, levels.IdlePitch, k);
+        Loop(skidSource, skid > 0.01f, skid * skidVolume, 0.9f + 0.25f * skid, 1f);
+        if (shiftPending)
+        {
+            shiftPending = false;
+            if (shiftSource != null && shiftClips.Length > 0 && engineRunning)
+                shiftSource.PlayOnce(shiftClips[shifts++ % shiftClips.Length], gearShiftVolume);
+        }
+    }
+
+    private static void Loop(SoundSource? source, bool on, float volume, float pitch, float k)
+    {
+        if (source == null || source.Clip == null) return;
+        if (!on)
+        {
+            if (source.IsPlaying) source.Stop();
+            return;
+        }
+        source.Volume = MathUtil.Clamp01(volume);
+        source.Pitch = source.IsPlaying ? MathUtil.Lerp(source.Pitch, pitch, k) : pitch;
+        if (!source.IsPlaying) source.Play();
     }
 
     // ---- helpers ---------------------------------------------------------------------------------------

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityDrive.Platform.Audio;
 using CityDrive.Platform.Characters;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Physics;
@@ -167,11 +168,12 @@ public class WalkingTests
     }
 
     [Fact]
-    public void Footsteps_come_at_the_step_length()
+    public void Footsteps_come_at_the_step_length_each_with_its_sound()
     {
         Engine.Reset();
         Ground();
         var (player, input) = Player(new Vector3(0f, 0.05f, -20f));
+        player.Motor!.footstepClips = [AudioClip.Create("step", 1, new float[AudioWorld.SampleRate / 5])];
         var steps = 0;
         player.Motor!.onStep += _ => steps++;
         Run(0.5f);
@@ -180,5 +182,18 @@ public class WalkingTests
         Run(3f);
         var walked = player.Transform.Position.Z + 20f;
         Assert.InRange(steps, (int)(walked / player.Motor.stepLength) - 1, (int)(walked / player.Motor.stepLength) + 1);
+        var sound = player.GetComponent<SoundSource>();
+        Assert.NotNull(sound);
+        input.Direction = Vector3.Zero;
+        Run(0.4f);
+        Assert.False(sound.IsPlaying);
+        input.Direction = Vector3.UnitZ;
+        var heard = false;
+        for (var i = 0; i < 40 && !heard; i++)
+        {
+            Run(0.02f);
+            heard = sound.IsPlaying;
+        }
+        Assert.True(heard, "a step is heard");
     }
 }

@@ -27,6 +27,8 @@ public sealed class VehicleWheel : Behaviour
     /// <summary>Camber in degrees: negative tilts the top of the wheel in towards the car.</summary>
     public float camber;
 
+    [NotCloned] private int side;
+
     /// <summary>The physics wheel: the one set, else the one on this object.</summary>
     public SuspensionWheel? WheelCollider
     {
@@ -65,8 +67,6 @@ public sealed class VehicleWheel : Behaviour
             return side < 0;
         }
     }
-
-    [NotCloned] private int side;
 
     protected override void OnEnabled() => side = 0;
 

@@ -299,4 +299,23 @@ public class ControllerTests
         Assert.Equal(table.Default.forwardStiffness, car.RearLeftWheel!.WheelCollider!.ForwardFriction.Stiffness);
         Assert.Equal(1f, table.Default.forwardStiffness);
     }
+
+    [Fact]
+    public void A_clone_of_a_car_drives_on_its_own_wheels_and_keeps_its_tuning()
+    {
+        var original = Parked();
+        original.engineTorque = 240f;
+        original.driveType = VehicleController.WheelType.AWD;
+        original.RebuildTorqueCurve();
+        var copy = SceneObject.Clone(original.SceneObject, new Vector3(10f, 0f, -300f), Quaternion.Identity).GetComponent<VehicleController>()!;
+        Assert.NotSame(original.FrontLeftWheel, copy.FrontLeftWheel);
+        Assert.True(copy.FrontLeftWheel!.Transform.IsChildOf(copy.Transform));
+        Assert.Equal(240f, copy.TorqueAt(copy.peakTorqueRpm), 0.01f);
+        Run(1f);
+        copy.gas = 1f;
+        Run(2f);
+        Assert.True(ForwardKmh(copy) > 20f);
+        Assert.True(original.speed < 0.5f, "the original stays put");
+        Assert.True(copy.FrontLeftWheel.WheelCollider!.MotorTorque > 0f, "all four driven, as the original was set");
+    }
 }

@@ -14,7 +14,7 @@ internal sealed class ServiceFrameSystem : IFrameSystem
     private readonly List<(int Frame, Action Action)> posted = new();
     private readonly List<Action> due = new();
     private GameLoop? loop;
-    private double lastRealTime = -1;
+    private double lastRealTime;
 
     /// <summary>The placard ticked each frame (the facade sets it).</summary>
     internal AdPlacardHost? Placard { get; set; }
@@ -56,7 +56,7 @@ internal sealed class ServiceFrameSystem : IFrameSystem
         due.Clear();
 
         var now = Engine.Time.RealSinceStartupAsDouble;
-        var elapsed = lastRealTime < 0 ? 0 : Math.Max(0, now - lastRealTime);
+        var elapsed = Math.Max(0, now - lastRealTime);
         lastRealTime = now;
         Placard?.Tick(elapsed);
     }
@@ -79,7 +79,7 @@ internal sealed class ServiceFrameSystem : IFrameSystem
         loop?.RemoveSystem(FramePhase.InputPoll, this);
         posted.Clear();
         loop = current;
-        lastRealTime = -1;
+        lastRealTime = Engine.Time.RealSinceStartupAsDouble;
         current.AddSystem(FramePhase.InputPoll, this);
     }
 }

@@ -16,8 +16,8 @@ public partial class AdsSettingsV2
     /// </summary>
     public static AdsSettingsV2 Instance => instance ??= Load();
 
-    /// <summary>Reads the asset again at next use (tests).</summary>
-    internal static void ResetForTests() => instance = null;
+    /// <summary>Reads the asset again at next use, or uses <paramref name="settings"/> (tests).</summary>
+    internal static void ResetForTests(AdsSettingsV2? settings = null) => instance = settings;
 
     internal static AdsSettingsV2 Load()
     {

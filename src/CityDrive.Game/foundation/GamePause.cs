@@ -8,7 +8,7 @@ namespace CityDrive.Game.foundation;
 /// time while time stands still, lowers the sound, and pauses by itself when the application loses focus.
 /// Regaining focus does not resume: the player does, through the pause menu.
 /// </summary>
-public class GamePause : Behaviour
+public class GamePause : MobileBehaviour
 {
     public delegate void PauseDelegate(bool paused);
 

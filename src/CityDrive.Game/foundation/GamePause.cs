@@ -34,9 +34,6 @@ public class GamePause : MobileBehaviour
     /// <summary>The last value given to <see cref="SetPause"/>.</summary>
     public static bool Paused { get; private set; }
 
-    /// <summary>Whether the on-screen keyboard is up (a text field is being typed in); focus loss then does not pause.</summary>
-    public static Func<bool>? OnScreenKeyboardVisible { get; set; }
-
     public static event PauseDelegate onGamePaused
     {
         add => gamePaused.Add(value);
@@ -80,7 +77,8 @@ public class GamePause : MobileBehaviour
 
     protected override void OnApplicationFocused(bool focused)
     {
-        if (focused || Paused || OnScreenKeyboardVisible?.Invoke() == true) return;
+        // While a text field is being typed in (a nickname, a chat line) the focus may come and go.
+        if (focused || Paused || Engine.Input.ScreenKeyboardVisible) return;
         SetPause(true);
     }
 

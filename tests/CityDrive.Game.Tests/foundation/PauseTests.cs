@@ -97,25 +97,17 @@ public sealed class PauseTests : ServicesTest
     {
         Frames();
         Engine.Loop.ReportFocus(true);
-        var typing = true;
-        GamePause.OnScreenKeyboardVisible = () => typing;
-        try
-        {
-            Engine.Loop.ReportFocus(false);
-            Assert.False(GamePause.Paused);
-            Engine.Loop.ReportFocus(true);
+        Engine.Input.ScreenKeyboardVisible = true;
+        Engine.Loop.ReportFocus(false);
+        Assert.False(GamePause.Paused);
+        Engine.Loop.ReportFocus(true);
 
-            typing = false;
-            Engine.Loop.ReportFocus(false);
-            Assert.True(GamePause.Paused);
-            Engine.Loop.ReportFocus(true);
-            Engine.Loop.ReportFocus(false);
-            Assert.True(GamePause.Paused);
-            Assert.Equal(new[] { false, true }, paused);
-        }
-        finally
-        {
-            GamePause.OnScreenKeyboardVisible = null;
-        }
+        Engine.Input.ScreenKeyboardVisible = false;
+        Engine.Loop.ReportFocus(false);
+        Assert.True(GamePause.Paused);
+        Engine.Loop.ReportFocus(true);
+        Engine.Loop.ReportFocus(false);
+        Assert.True(GamePause.Paused);
+        Assert.Equal(new[] { false, true }, paused);
     }
 }

@@ -84,6 +84,7 @@ public partial class AdsManagerV2 : Behaviour
         }
         Instance = this;
         SceneObject.KeepAcrossLoads();
+        AdPlacardPanel.Ensure();
     }
 
     protected override void OnEnabled()

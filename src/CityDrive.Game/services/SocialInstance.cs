@@ -49,6 +49,7 @@ public class SocialInstance : SocialBehaviour
         SceneObject.KeepAcrossLoads();
         // The games services call the player by the nickname of the save.
         PlatformServices.GamesServices.NameSource = static () => GameState.Nickname;
+        GamesServicesScreen.Ensure();
     }
 
     protected override void OnDestroyed()

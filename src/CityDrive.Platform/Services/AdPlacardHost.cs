@@ -5,8 +5,9 @@ namespace CityDrive.Platform.Services;
 
 /// <summary>
 /// Holds the one placard on screen and advances it each frame by real time, so an ad runs on while
-/// game time stands still or runs on. While it is open, Enter, Space and the back key press its close
-/// button.
+/// game time stands still or runs on. While it is open it takes the keys: Enter, Space and the back key
+/// press its close button, and no other reader sees a key (its view's canvas, on top of every other,
+/// takes the pointers).
 /// </summary>
 public sealed class AdPlacardHost
 {
@@ -50,7 +51,9 @@ public sealed class AdPlacardHost
         var placard = Current;
         if (placard == null) return;
         var keys = Engine.Keyboard;
-        if (keys.WentDown(Key.Enter) || keys.WentDown(Key.Space) || keys.WentDown(Keyboard.BackKey)) placard.Close();
+        var close = keys.WentDown(Key.Enter) || keys.WentDown(Key.Space) || keys.WentDown(Keyboard.BackKey);
+        keys.Swallow();
+        if (close) placard.Close();
         placard.Tick(seconds);
     }
 

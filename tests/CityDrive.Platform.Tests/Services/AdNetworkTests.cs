@@ -61,11 +61,20 @@ public sealed class AdNetworkTests : ServicesTest
         Assert.Same(first, Placard.Current);
         Assert.False(Ads.Orvel.IsReady());
 
+        // While it is open no one else sees a key.
+        Engine.Keyboard.Press(Key.W);
+        Frames();
+        Assert.False(Engine.Keyboard.IsHeld(Key.W));
+        Assert.False(Engine.Keyboard.WentDown(Key.W));
+
         RealSeconds(5.1);
         Engine.Keyboard.Press(Key.Enter);
         Frames();
         Assert.False(Placard.IsShowing);
         Assert.Equal(AdOutcome.Closed, first!.Outcome);
+        Assert.False(Engine.Keyboard.WentDown(Key.Enter));
+        Frames();
+        Assert.True(Engine.Keyboard.IsHeld(Key.W)); // the game has its keys back
     }
 
     [Theory]

@@ -105,7 +105,8 @@ public class AdPlacardPanel : Behaviour
     private static AdPlacardPanel Build()
     {
         var canvas = UiKit.Canvas(OBJECT_NAME, SORTING_ORDER);
-        canvas.SceneObject.KeepAcrossLoads();
+        // Built whole before it joins the kept objects, where it comes alive at once.
+        canvas.SceneObject.SetActive(false);
         var panel = canvas.SceneObject.AddComponent<AdPlacardPanel>();
         var root = UiKit.Element("Content", canvas.Transform).Fill();
         panel.content = root.SceneObject;
@@ -123,6 +124,8 @@ public class AdPlacardPanel : Behaviour
         panel.closeButton.GetComponent<UiRect>()!.AtTopLeft(250f, 380f, 400f, 80f);
         panel.closeLabel = panel.closeButton.SceneObject.GetComponentInChildren<UiText>(includeInactive: true);
         panel.closeButton.onClick.AddTarget(panel, nameof(Close));
+        canvas.SceneObject.KeepAcrossLoads();
+        canvas.SceneObject.SetActive(true);
         return panel;
     }
 }

@@ -103,7 +103,8 @@ public class GamesServicesScreen : Behaviour
     private static GamesServicesScreen Build()
     {
         var canvas = UiKit.Canvas(OBJECT_NAME, SORTING_ORDER);
-        canvas.SceneObject.KeepAcrossLoads();
+        // Built whole before it joins the kept objects, where it comes alive at once.
+        canvas.SceneObject.SetActive(false);
         var screen = canvas.SceneObject.AddComponent<GamesServicesScreen>();
         var root = UiKit.Element("Content", canvas.Transform).Fill();
         screen.content = root.SceneObject;
@@ -117,6 +118,8 @@ public class GamesServicesScreen : Behaviour
         close.GetComponent<UiRect>()!.AtTopLeft(760f, 660f, 208f, 70f);
         close.onClick.AddTarget(screen, nameof(Close));
         root.SceneObject.SetActive(false);
+        canvas.SceneObject.KeepAcrossLoads();
+        canvas.SceneObject.SetActive(true);
         return screen;
     }
 }

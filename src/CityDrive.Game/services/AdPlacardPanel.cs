@@ -34,7 +34,7 @@ public class AdPlacardPanel : Behaviour
     /// <summary>Makes the placard's view when there is none yet.</summary>
     public static AdPlacardPanel Ensure()
     {
-        if (instance != null && !instance.IsDestroyed && instance.SceneObject.Scene is { IsLoaded: true }) return instance;
+        if (instance != null && !instance.IsDestroyed && instance.SceneObject.Scene == Engine.Scenes.PersistentScene) return instance;
         instance = Build();
         return instance;
     }

@@ -28,7 +28,7 @@ public class GamesServicesScreen : Behaviour
 
     public static GamesServicesScreen Ensure()
     {
-        if (instance != null && !instance.IsDestroyed && instance.SceneObject.Scene is { IsLoaded: true }) return instance;
+        if (instance != null && !instance.IsDestroyed && instance.SceneObject.Scene == Engine.Scenes.PersistentScene) return instance;
         instance = Build();
         return instance;
     }

@@ -68,6 +68,7 @@ public partial class SceneLoader : Behaviour
 
     private IEnumerator Loading(int sceneIndex)
     {
+        Log.Info("Loading scene {0} ({1})", sceneIndex, Engine.Scenes.BuildSceneName(sceneIndex) ?? "not in the build");
         RaiseState(true);
         var load = Engine.Scenes.LoadAsync(sceneIndex, SceneLoadMode.Single);
         Storage.clear();

@@ -29,10 +29,11 @@ public class LaunchTripTests
         Assert.Contains("(main-menu)", loads[0]);
         Assert.Contains("(game)", loads[1]);
 
-        // The street under its sky, not the menu's dark backdrop.
+        // The city block under its sky, not the menu's dark backdrop.
         var image = PngImage.Read(temp["game.png"]);
-        var sky = image.Average(600, 10, 680, 40);
-        Assert.True(sky.B > 150 && sky.B > sky.R, $"the game scene's sky is not in the picture: {sky}");
+        var sky = image.Average(370, 8, 540, 40);
+        Assert.True(sky.B > 150 && sky.B > sky.R + 30, $"the game scene's sky is not in the picture: {sky}");
+        Assert.True(image.DistinctColors() > 2000, $"only {image.DistinctColors()} colours: not the lit scene");
         // Closing the window saved the game.
         Assert.Contains("save.vx", File.ReadAllText(temp["data/preferences.json"]));
         Assert.True(File.Exists(temp["data/profile.json"]));

@@ -41,10 +41,10 @@ public static class SceneCatalog
         foreach (var scene in TestScenes()) scenes.AddTestScene(scene);
     }
 
-    // The game scene: the sunlit street until the city is built, with interstitials shown only when asked.
+    // The game scene: the lit city block until the city is built, with interstitials shown only when asked.
     private static void BuildGameScene(Scene scene)
     {
-        FirstLightScene.Build(scene);
+        RenderTestScene.Build(scene, night: false);
         new SceneObject("Ads").AddComponent<AdsShower>().type = AdsShower.AdShowType.MANUALLY;
     }
 

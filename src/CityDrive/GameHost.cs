@@ -1,6 +1,7 @@
 using CityDrive.Desktop;
 using CityDrive.Game.content;
 using CityDrive.Game.foundation;
+using CityDrive.Game.services;
 using CityDrive.Platform.Audio;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Services;
@@ -43,6 +44,7 @@ public sealed class GameHost
             Log.Info("CityDrive {0} starting; data folder {1}", AppInfo.Version, dataFolder);
 
             LoadSaveStore(dataFolder);
+            Analytics.Sink = new LocalAnalyticsSink();
             Engine.Audio.FallbackPose = new StaticCameraListenerPose();
             // The command line's size wins; else the stored entry; else the default 1280x720 window.
             if (!options.WindowSizeGiven) StoredScreenResolution.ApplyOnFirstFrame();

@@ -25,6 +25,7 @@ public static class LaunchScene
     {
         _ = scene;
         new SceneObject("Game Save Manager").AddComponent<GameSaveManager>();
+        LaunchSceneCanvas.EnsureLocalization();
 
         new SceneObject("Social").AddComponent<SocialInstance>();
         var social = new SceneObject("Social Helper");

@@ -1,6 +1,6 @@
 using CityDrive.Game.@interface;
 using CityDrive.Game.foundation;
-using CityDrive.Game.foundation.LocalizationWizard;
+using LocalizationWizard;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.UI;
 
@@ -21,19 +21,37 @@ public static class LaunchSceneCanvas
         var root = canvas.Transform;
         UiKit.Image(root, "Backdrop", UiSprites.Backdrop, Color.White).Rect.Fill();
         UiKit.Label(root, "Title", "CityDrive", 120, UiStyle.Text, UiAlign.Center, bold: true).Rect.Centered(1200f, 160f, 0f, 60f);
-        UiKit.Label(root, "Tagline", Text("launch_tagline"), UiStyle.HeadingSize, UiStyle.TextDim, UiAlign.Center).Rect.Centered(1200f, 50f, 0f, -40f);
+        Label(root, "Tagline", "launch_tagline", UiStyle.HeadingSize, UiStyle.TextDim, UiAlign.Center).Rect.Centered(1200f, 50f, 0f, -40f);
 
         var status = canvas.SceneObject.AddComponent<GameSavingUI>();
         status.connecting = StatusPanel(root, "Connecting", "save_status_connecting");
         status.loadingFail = StatusPanel(root, "Loading Failed", "save_status_loading_failed");
-        status.saving = StatusPanel(root, "Saving", "save_status_saving");
+        status.saving = StatusPanel(root, "Saving", "save_saving");
         status.saved = StatusPanel(root, "Saved", "save_status_saved", timed: true);
 
         BuildConflictDialog(root, canvas.SceneObject.AddComponent<GameSaveConflictUI>());
         if (SceneObject.FindByName(PersistentCanvasName) == null) BuildSavingErrorCanvas();
     }
 
-    private static string Text(string id) => TextLocalization.Localize(id);
+    /// <summary>Makes sure a text manager serves the interface: one, made by the first scene that needs it, kept across loads.</summary>
+    public static void EnsureLocalization()
+    {
+        if (SceneObject.FindFirst<TextLocalizationManager>(includeInactive: true) != null) return;
+        var localization = new SceneObject("Localization");
+        localization.AddComponent<TextLocalizationManager>();
+        localization.KeepAcrossLoads();
+    }
+
+    /// <summary>A label that shows the text of <paramref name="id"/> in the player's language, and follows a language change.</summary>
+    public static UiText Localized(UiText label, string id)
+    {
+        label.Text = TextLocalization.Localize(id);
+        label.SceneObject.AddComponent<TextLocalizableEntity>().ID = id;
+        return label;
+    }
+
+    private static UiText Label(Transform parent, string name, string id, int size, Color color, UiAlign align = UiAlign.Left, bool bold = false) =>
+        Localized(UiKit.Label(parent, name, "", size, color, align, bold), id);
 
     // A small panel at the bottom of the screen with one line of text.
     private static GUIGroup StatusPanel(Transform parent, string name, string textId, bool timed = false)
@@ -43,7 +61,7 @@ public static class LaunchSceneCanvas
         card.Pivot = new System.Numerics.Vector2(0.5f, 0f);
         card.SizeOffset = new System.Numerics.Vector2(720f, 72f);
         card.AnchoredPosition = new System.Numerics.Vector2(0f, 70f);
-        UiKit.Label(card.Transform, "Text", Text(textId), UiStyle.BodySize, UiStyle.Text, UiAlign.Center).Rect.Fill(24f, 0f, 24f, 0f);
+        Label(card.Transform, "Text", textId, UiStyle.BodySize, UiStyle.Text, UiAlign.Center).Rect.Fill(24f, 0f, 24f, 0f);
         if (!timed) return card.SceneObject.AddComponent<GUIGroup>();
         var popup = card.SceneObject.AddComponent<TimedPopup>();
         popup.durationSeconds = 3f;
@@ -55,10 +73,10 @@ public static class LaunchSceneCanvas
         var panel = UiKit.Element("Conflict Dialog", parent).Fill();
         UiKit.Image(panel.Transform, "Shade", null, new Color(0f, 0f, 0f, 0.65f), hit: true).Rect.Fill();
         var card = UiKit.Card(panel.Transform, "Card").Centered(1300f, 780f);
-        UiKit.Label(card.Transform, "Title", Text("save_conflict_title"), UiStyle.TitleSize, UiStyle.Text, UiAlign.Center, bold: true).Rect.AtTopLeft(40f, 30f, 1220f, 60f);
-        UiKit.Label(card.Transform, "Question", Text("save_conflict_question"), UiStyle.BodySize, UiStyle.TextDim, UiAlign.Center).Rect.AtTopLeft(40f, 96f, 1220f, 40f);
-        dialog.local = SideCard(card.Transform, "Local", "save_conflict_local", 40f);
-        dialog.cloud = SideCard(card.Transform, "Cloud", "save_conflict_cloud", 670f);
+        Label(card.Transform, "Title", "save_conflict_title", UiStyle.TitleSize, UiStyle.Text, UiAlign.Center, bold: true).Rect.AtTopLeft(40f, 30f, 1220f, 60f);
+        Label(card.Transform, "Question", "save_conflict_message", UiStyle.BodySize, UiStyle.TextDim, UiAlign.Center).Rect.AtTopLeft(40f, 96f, 1220f, 40f);
+        dialog.local = SideCard(card.Transform, "Local", "save_local", 40f);
+        dialog.cloud = SideCard(card.Transform, "Cloud", "save_cloud", 670f);
         dialog.ui = panel.SceneObject.AddComponent<GUIGroup>();
     }
 
@@ -66,7 +84,7 @@ public static class LaunchSceneCanvas
     {
         var card = UiKit.Card(parent, name + " Card", UiStyle.Row).AtTopLeft(x, 160f, 590f, 580f);
         var t = card.Transform;
-        UiKit.Label(t, "Heading", Text(headingId), UiStyle.HeadingSize, UiStyle.Accent, UiAlign.Left, bold: true).Rect.AtTopLeft(32f, 24f, 520f, 44f);
+        Label(t, "Heading", headingId, UiStyle.HeadingSize, UiStyle.Accent, UiAlign.Left, bold: true).Rect.AtTopLeft(32f, 24f, 520f, 44f);
         var side = new GameSaveConflictUI.UIConfig
         {
             icon = UiKit.Image(t, "Icon", null, Color.White),
@@ -76,7 +94,8 @@ public static class LaunchSceneCanvas
             created = Row(t, "Created", "save_conflict_created", 370f),
         };
         side.icon.Rect.AtTopLeft(32f, 80f, 160f, 90f);
-        side.button = UiKit.Button(t, "Use Button", Text("save_conflict_use"));
+        side.button = UiKit.Button(t, "Use Button", "");
+        Localized(side.button.SceneObject.GetComponentInChildren<UiText>(includeInactive: true)!, "save_conflict_use");
         side.button.GetComponent<UiRect>()!.AtTopLeft(32f, 470f, 526f, 76f);
         return side;
     }
@@ -84,7 +103,7 @@ public static class LaunchSceneCanvas
     // One line of a card: its label on the left, the value filled in by the dialog on the right.
     private static UiText Row(Transform parent, string name, string labelId, float y)
     {
-        UiKit.Label(parent, name + " Label", Text(labelId), UiStyle.SmallSize, UiStyle.TextDim).Rect.AtTopLeft(32f, y, 200f, 44f);
+        Label(parent, name + " Label", labelId, UiStyle.SmallSize, UiStyle.TextDim).Rect.AtTopLeft(32f, y, 200f, 44f);
         var value = UiKit.Label(parent, name, "", UiStyle.BodySize, UiStyle.Text, UiAlign.Right);
         value.Rect.AtTopLeft(232f, y, 326f, 44f);
         return value;
@@ -101,7 +120,7 @@ public static class LaunchSceneCanvas
         card.Pivot = new System.Numerics.Vector2(0.5f, 1f);
         card.SizeOffset = new System.Numerics.Vector2(820f, 80f);
         card.AnchoredPosition = new System.Numerics.Vector2(0f, -40f);
-        UiKit.Label(card.Transform, "Text", Text("save_status_error"), UiStyle.BodySize, UiStyle.Text, UiAlign.Center).Rect.Fill(24f, 0f, 24f, 0f);
+        Label(card.Transform, "Text", "save_failed", UiStyle.BodySize, UiStyle.Text, UiAlign.Center).Rect.Fill(24f, 0f, 24f, 0f);
         var popup = card.SceneObject.AddComponent<TimedPopup>();
         popup.durationSeconds = 4f;
         errors.savingError = popup;

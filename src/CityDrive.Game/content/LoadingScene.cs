@@ -1,4 +1,3 @@
-using CityDrive.Game.foundation.LocalizationWizard;
 using CityDrive.Game.foundation.VX;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Rendering;
@@ -19,6 +18,7 @@ public static class LoadingScene
     public static void Build(Scene scene)
     {
         _ = scene;
+        LaunchSceneCanvas.EnsureLocalization();
         var camera = new SceneObject("Camera").AddComponent<Camera>();
         camera.ClearColor = UiStyle.Backdrop;
         new SceneObject("Scene Loader").AddComponent<SceneLoader>();
@@ -26,7 +26,7 @@ public static class LoadingScene
         var canvas = UiKit.Canvas("Loading Canvas");
         var root = canvas.Transform;
         UiKit.Image(root, "Backdrop", UiSprites.Backdrop, Color.White).Rect.Fill();
-        UiKit.Label(root, "Title", TextLocalization.Localize("loading_title"), UiStyle.TitleSize, UiStyle.Text, UiAlign.Center, bold: true).Rect.Centered(900f, 70f, 0f, 150f);
+        LaunchSceneCanvas.Localized(UiKit.Label(root, "Title", "", UiStyle.TitleSize, UiStyle.Text, UiAlign.Center, bold: true), "loading").Rect.Centered(900f, 70f, 0f, 150f);
 
         var track = UiKit.Image(root, "Spinner", UiSprites.Ring, UiStyle.Neutral);
         track.Rect.Centered(150f, 150f, 0f, 0f);

@@ -1,4 +1,4 @@
-using CityDrive.Game.foundation.LocalizationWizard;
+using LocalizationWizard;
 using CityDrive.Game.services;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Rendering;
@@ -44,6 +44,7 @@ public static class SceneCatalog
     // The game scene: the lit city block until the city is built, with interstitials shown only when asked.
     private static void BuildGameScene(Scene scene)
     {
+        LaunchSceneCanvas.EnsureLocalization();
         RenderTestScene.Build(scene, night: false);
         new SceneObject("Ads").AddComponent<AdsShower>().type = AdsShower.AdShowType.MANUALLY;
     }
@@ -52,6 +53,7 @@ public static class SceneCatalog
     private static void BuildReservedLevel(Scene scene, int index)
     {
         _ = scene;
+        LaunchSceneCanvas.EnsureLocalization();
         var camera = new SceneObject("Camera").AddComponent<Camera>();
         camera.ClearColor = UiStyle.Backdrop;
         var canvas = UiKit.Canvas("Level Canvas");

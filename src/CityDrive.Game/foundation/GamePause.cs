@@ -54,7 +54,7 @@ public class GamePause : MobileBehaviour
         }
 
         pauseUI?.SceneObject.SetActive(value);
-        ListenerVolume.Set(value ? audioVolumeAtPause : 1f);
+        Engine.Audio.ListenerVolume = value ? audioVolumeAtPause : 1f;
 
         var handlers = gamePaused.Current;
         for (var i = 0; i < handlers.Length; i++)

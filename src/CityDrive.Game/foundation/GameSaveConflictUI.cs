@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Globalization;
 using CityDrive.Game.@interface;
-using CityDrive.Game.foundation.LocalizationWizard;
+using LocalizationWizard;
 using CityDrive.Game.vehicle;
 using CityDrive.Platform.Core;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using CityDrive.Game.content;
-using CityDrive.Game.foundation.LocalizationWizard;
+using LocalizationWizard;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Services;
 using CityDrive.Platform.UI;
@@ -80,7 +80,7 @@ public class AdPlacardPanel : Behaviour
         SetText(network, placard.NetworkName);
         SetText(kind, TextLocalization.Localize(rewarded ? "ad_placard_rewarded" : "ad_placard_advertisement"));
         SetText(countdown, shownDone ? "" : Format(rewarded ? "ad_placard_reward_in" : "ad_placard_closes_in", seconds));
-        SetText(closeLabel, TextLocalization.Localize(!rewarded ? "ad_placard_close" : shownDone ? "ad_placard_collect" : "ad_placard_skip"));
+        SetText(closeLabel, TextLocalization.Localize(!rewarded ? "button_close" : shownDone ? "ad_placard_collect" : "ad_placard_skip"));
         closeButton?.SceneObject.SetActive(shownCanClose);
     }
 

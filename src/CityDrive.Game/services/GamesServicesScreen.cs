@@ -1,5 +1,5 @@
 using CityDrive.Game.content;
-using CityDrive.Game.foundation.LocalizationWizard;
+using LocalizationWizard;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Services;
 using CityDrive.Platform.UI;
@@ -70,7 +70,7 @@ public class GamesServicesScreen : Behaviour
         if (screen == GamesScreen.None || services == null) return;
         var catalog = services.Catalog;
         var achievements = screen == GamesScreen.Achievements;
-        if (title != null) title.Text = TextLocalization.Localize(achievements ? "games_achievements_title" : "games_leaderboards_title");
+        if (title != null) title.Text = TextLocalization.Localize(achievements ? "menu_achievements" : "menu_leaderboards");
         foreach (var entry in achievements ? catalog.achievements : catalog.leaderboards)
         {
             var state = AddRow(entry, achievements ? "games_achievement_locked" : "games_leaderboard_empty");
@@ -114,7 +114,8 @@ public class GamesServicesScreen : Behaviour
         screen.title.Rect.AtTopLeft(40f, 30f, 700f, 60f);
         UiKit.ScrollList(card.Transform, "List", out var list).GetComponent<UiRect>()!.AtTopLeft(32f, 110f, 936f, 520f);
         screen.list = list;
-        var close = UiKit.Button(card.Transform, "Close", TextLocalization.Localize("games_close"), primary: false);
+        var close = UiKit.Button(card.Transform, "Close", TextLocalization.Localize("button_close"), primary: false);
+        close.SceneObject.GetComponentInChildren<UiText>(includeInactive: true)!.SceneObject.AddComponent<TextLocalizableEntity>().ID = "button_close";
         close.GetComponent<UiRect>()!.AtTopLeft(760f, 660f, 208f, 70f);
         close.onClick.AddTarget(screen, nameof(Close));
         root.SceneObject.SetActive(false);

@@ -51,6 +51,9 @@ public sealed class GamesServices
         });
     }
 
+    /// <summary>Test seam: signs the local profile in at once, as a sign-in that already answered; false when it was refused.</summary>
+    public bool SignInNow() => SignIn();
+
     public void SignOut()
     {
         IsAuthenticated = false;

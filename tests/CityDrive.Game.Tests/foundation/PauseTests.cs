@@ -43,7 +43,7 @@ public sealed class PauseTests : ServicesTest
         Assert.False(GamePause.Paused);
         Assert.Equal(1f, Engine.Time.Scale);
         Assert.False(probe.SceneObject.ActiveSelf);
-        Assert.Equal(1f, ListenerVolume.Current);
+        Assert.Equal(1f, Engine.Audio.ListenerVolume);
         Assert.Equal(new[] { false }, paused);
     }
 
@@ -53,14 +53,14 @@ public sealed class PauseTests : ServicesTest
         Frames();
         probe.Steps = 0;
         pause.SetPause(true);
-        Assert.Equal((0f, true, 0.2f), (Engine.Time.Scale, probe.SceneObject.ActiveSelf, ListenerVolume.Current));
+        Assert.Equal((0f, true, 0.2f), (Engine.Time.Scale, probe.SceneObject.ActiveSelf, Engine.Audio.ListenerVolume));
         var gameTime = Engine.Time.Time;
         Seconds(2);
         Assert.Equal(gameTime, Engine.Time.Time);
         Assert.InRange(probe.Steps, 55, 65); // about 30 a second of real time
 
         pause.SetPause(false);
-        Assert.Equal((1f, false, 1f), (Engine.Time.Scale, probe.SceneObject.ActiveSelf, ListenerVolume.Current));
+        Assert.Equal((1f, false, 1f), (Engine.Time.Scale, probe.SceneObject.ActiveSelf, Engine.Audio.ListenerVolume));
         Assert.Equal(new[] { false, true, false }, paused);
     }
 
@@ -85,7 +85,7 @@ public sealed class PauseTests : ServicesTest
         Frames();
         probe.Steps = 0;
         pause.SetPause(true);
-        Assert.Equal((scale, true, 0.2f), (Engine.Time.Scale, probe.SceneObject.ActiveSelf, ListenerVolume.Current));
+        Assert.Equal((scale, true, 0.2f), (Engine.Time.Scale, probe.SceneObject.ActiveSelf, Engine.Audio.ListenerVolume));
         Seconds(1);
         Assert.InRange(probe.Steps, scale > 0 ? 49 : 28, scale > 0 ? 51 : 32); // running time: the loop's 50 steps, no drive
         pause.SetPause(false);

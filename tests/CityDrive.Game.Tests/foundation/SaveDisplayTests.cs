@@ -19,7 +19,13 @@ public sealed class SaveDisplayTests : ServicesTest
 
     public SaveDisplayTests()
     {
-        Engine.Scenes.AddTestScene(new SceneDefinition("displays", _ => LaunchSceneCanvas.Build()));
+        // The texts in English, whatever the machine's language.
+        Platform.Storage.Preferences.Current.SetString("application_current_language", "English");
+        Engine.Scenes.AddTestScene(new SceneDefinition("displays", _ =>
+        {
+            LaunchSceneCanvas.EnsureLocalization();
+            LaunchSceneCanvas.Build();
+        }));
         Engine.Scenes.Load("displays");
         dialog = SceneObject.FindFirst<GameSaveConflictUI>()!;
         status = SceneObject.FindAll<GameSavingUI>().Single(s => s.connecting != null);
@@ -138,7 +144,7 @@ public sealed class SaveDisplayTests : ServicesTest
         GameData.Load();
         GameSaveManager.Save(false);
         var text = status.saved!.SceneObject.GetComponentInChildren<UiText>()!.Text;
-        Assert.Equal(Game.foundation.LocalizationWizard.TextLocalization.Localize("save_status_saved"), text);
+        Assert.Equal("Saved on this computer", text);
         Seconds(4);
         Assert.False(status.saved.SceneObject.ActiveSelf);
     }

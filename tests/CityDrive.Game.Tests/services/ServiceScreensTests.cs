@@ -14,8 +14,9 @@ public sealed class ServiceScreensTests : ServicesTest
     [Fact]
     public void The_placard_shows_over_everything_while_an_ad_is_open_and_its_button_closes_it()
     {
-        var settings = new AdsSettingsV2();
-        AdsSettingsV2.ResetForTests(settings);
+        Platform.Storage.Preferences.Current.SetString("application_current_language", "English");
+        Game.content.LaunchSceneCanvas.EnsureLocalization();
+        AdsSettingsV2.ResetForTests(new AdsSettingsV2());
         AdsShower.ShowAd(AdsType.OrvelAds, true);
         var panel = SceneObject.FindFirst<AdPlacardPanel>()!;
         Assert.Same(Engine.Scenes.PersistentScene, panel.SceneObject.Scene);
@@ -24,10 +25,10 @@ public sealed class ServiceScreensTests : ServicesTest
         Assert.True(Active(panel.network));
         Assert.Equal("OrvelAds", panel.network!.Text);
         Assert.False(panel.closeButton!.SceneObject.ActiveSelf); // an interstitial closes after its countdown
-        Assert.Contains("5", panel.countdown!.Text);
+        Assert.Equal(("Advertisement", "You can close it in 5 s"), (panel.kind!.Text, panel.countdown!.Text));
 
         Seconds(2);
-        Assert.Contains("3", panel.countdown.Text);
+        Assert.Equal("You can close it in 3 s", panel.countdown.Text);
         Seconds(3.2);
         Assert.True(panel.closeButton.SceneObject.ActiveSelf);
         panel.closeButton.Click();

@@ -29,9 +29,9 @@ public class LaunchTripTests
         Assert.Contains("(main-menu)", loads[0]);
         Assert.Contains("(game)", loads[1]);
 
-        // The city block under its sky, not the menu's dark backdrop.
+        // The city under its sky, not the menu's dark backdrop.
         var image = PngImage.Read(temp["game.png"]);
-        var sky = image.Average(370, 8, 540, 40);
+        var sky = image.Average(560, 5, 720, 30);
         Assert.True(sky.B > 150 && sky.B > sky.R + 30, $"the game scene's sky is not in the picture: {sky}");
         Assert.True(image.DistinctColors() > 2000, $"only {image.DistinctColors()} colours: not the lit scene");
         // Closing the window saved the game.

@@ -35,7 +35,7 @@ public static class MainMenuScene
 
         var card = UiKit.Card(root, "Menu Card").Centered(620f, 340f, 0f, -130f);
         var start = UiKit.Button(card.Transform, StartButtonName, "");
-        LabelOf(start, "button_start");
+        LabelOf(start, "button_start").FontSize = UiStyle.HeadingSize;
         start.GetComponent<UiRect>()!.AtTopLeft(60f, 50f, 500f, 110f);
         start.onClick.AddTarget(loader, nameof(SceneLoader.LoadSceneBehaviour), SceneCatalog.GameIndex);
 
@@ -51,6 +51,6 @@ public static class MainMenuScene
         Engine.Interface.Select(start);
     }
 
-    private static void LabelOf(UiButton button, string id) =>
+    private static UiText LabelOf(UiButton button, string id) =>
         LaunchSceneCanvas.Localized(button.SceneObject.GetComponentInChildren<UiText>(includeInactive: true)!, id);
 }

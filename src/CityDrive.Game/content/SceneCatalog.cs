@@ -41,11 +41,11 @@ public static class SceneCatalog
         foreach (var scene in TestScenes()) scenes.AddTestScene(scene);
     }
 
-    // The game scene: the lit city block until the city is built, with interstitials shown only when asked.
-    private static void BuildGameScene(Scene scene)
+    // The game scene: the city at noon, built a chunk at a time, with interstitials shown only when asked.
+    private static IEnumerable<float> BuildGameScene(Scene scene)
     {
         LaunchSceneCanvas.EnsureLocalization();
-        RenderTestScene.Build(scene, night: false);
+        foreach (var progress in new CityBuilder(CityGenerator.GameSeed, CityTimeOfDay.Noon).Build(scene)) yield return progress;
         new SceneObject("Ads").AddComponent<AdsShower>().type = AdsShower.AdShowType.MANUALLY;
     }
 

@@ -1,8 +1,10 @@
 using CityDrive.Desktop;
 using CityDrive.Game.content;
 using CityDrive.Game.foundation;
+using CityDrive.Game.services;
 using CityDrive.Platform.Audio;
 using CityDrive.Platform.Core;
+using CityDrive.Platform.Services;
 using CityDrive.Platform.Storage;
 
 namespace CityDrive;
@@ -42,6 +44,7 @@ public sealed class GameHost
             Log.Info("CityDrive {0} starting; data folder {1}", AppInfo.Version, dataFolder);
 
             LoadSaveStore(dataFolder);
+            Analytics.Sink = new LocalAnalyticsSink();
             Engine.Audio.FallbackPose = new StaticCameraListenerPose();
             // The command line's size wins; else the stored entry; else the default 1280x720 window.
             if (!options.WindowSizeGiven) StoredScreenResolution.ApplyOnFirstFrame();
@@ -58,7 +61,9 @@ public sealed class GameHost
                 ScreenshotPath = options.ScreenshotPath,
                 InputScriptPath = options.InputScriptPath,
             };
-            return options.Headless ? HeadlessRunner.Run(run) : WindowRunner.Run(run);
+            var code = options.Headless ? HeadlessRunner.Run(run) : WindowRunner.Run(run);
+            CloseGame();
+            return code;
         }
         catch (Exception e)
         {
@@ -70,6 +75,7 @@ public sealed class GameHost
             Console.CancelKeyPress -= OnInterrupt;
             audioDump?.Finish();
             FlushSaveStore();
+            PlatformServices.Shutdown();
             Log.Info("CityDrive stopped");
             Log.CloseFile();
             RemoveTemporaryFolder();
@@ -82,6 +88,20 @@ public sealed class GameHost
         Preferences.Open(dataFolder);
         storeOpen = true;
         GameData.Load();
+    }
+
+    // Closing the game saves it: the scenes' disable steps run, then the save, then the flush.
+    private void CloseGame()
+    {
+        if (!storeOpen) return;
+        try
+        {
+            if (!GameClosing.Close()) Log.Error("The preferences could not be written at exit");
+        }
+        catch (Exception e)
+        {
+            Log.Error("Closing the game failed: {0}", e);
+        }
     }
 
     // The preferences file is written at exit too, so nothing set since the last save is lost.

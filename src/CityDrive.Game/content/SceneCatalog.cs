@@ -1,11 +1,35 @@
+using LocalizationWizard;
+using CityDrive.Game.services;
 using CityDrive.Platform.Core;
+using CityDrive.Platform.Rendering;
+using CityDrive.Platform.UI;
 
 namespace CityDrive.Game.content;
 
-/// <summary>The game's scenes: the build list (index 0 is where the game starts) and the test scenes started by name.</summary>
+/// <summary>
+/// The game's scenes: the build list (index 0 is where the game starts, the last one is the loading
+/// scene) and the test scenes started by name, which are not in the build list.
+/// </summary>
 public static class SceneCatalog
 {
-    public static SceneDefinition[] BuildList() => new[] { LaunchScene.Definition() };
+    public const int LaunchIndex = 0;
+    public const int MainMenuIndex = 1;
+    public const int GameIndex = 2;
+    public const int LevelThreeIndex = 3;
+    public const int LevelFourIndex = 4;
+    public const int LoadingIndex = 5;
+
+    public const string GameSceneName = "game";
+
+    public static SceneDefinition[] BuildList() => new[]
+    {
+        LaunchScene.Definition(),
+        MainMenuScene.Definition(),
+        new SceneDefinition(GameSceneName, BuildGameScene),
+        new SceneDefinition("level-3", scene => BuildReservedLevel(scene, 3)),
+        new SceneDefinition("level-4", scene => BuildReservedLevel(scene, 4)),
+        LoadingScene.Definition(),
+    };
 
     public static SceneDefinition[] TestScenes() => new[] { FirstLightScene.Definition(), PhysicsTestScene.Definition(), UiTestScene.Definition(), RenderTestScene.Definition(), RenderTestScene.NightDefinition(), SoundTestScene.Definition(), SettingsTestScene.Definition(), CityScene.Definition(), CityScene.DuskDefinition(), DriveTestScene.Definition() };
 
@@ -15,5 +39,26 @@ public static class SceneCatalog
         SoundLibrary.Register();
         scenes.SetBuildList(BuildList());
         foreach (var scene in TestScenes()) scenes.AddTestScene(scene);
+    }
+
+    // The game scene: the city at noon, built a chunk at a time, with interstitials shown only when asked.
+    private static IEnumerable<float> BuildGameScene(Scene scene)
+    {
+        LaunchSceneCanvas.EnsureLocalization();
+        foreach (var progress in new CityBuilder(CityGenerator.GameSeed, CityTimeOfDay.Noon).Build(scene)) yield return progress;
+        new SceneObject("Ads").AddComponent<AdsShower>().type = AdsShower.AdShowType.MANUALLY;
+    }
+
+    // Two further levels hold their build indexes; each is a title on an empty sky until it is made.
+    private static void BuildReservedLevel(Scene scene, int index)
+    {
+        _ = scene;
+        LaunchSceneCanvas.EnsureLocalization();
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.ClearColor = UiStyle.Backdrop;
+        var canvas = UiKit.Canvas("Level Canvas");
+        UiKit.Image(canvas.Transform, "Backdrop", UiSprites.Backdrop, Color.White).Rect.Fill();
+        var title = string.Format(System.Globalization.CultureInfo.CurrentCulture, TextLocalization.Localize("level_reserved"), index);
+        UiKit.Label(canvas.Transform, "Title", title, UiStyle.TitleSize, UiStyle.Text, UiAlign.Center, bold: true).Rect.Centered(1200f, 80f);
     }
 }

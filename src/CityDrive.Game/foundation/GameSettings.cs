@@ -1,4 +1,5 @@
 using CityDrive.Game.@interface;
+using CityDrive.Game.foundation.VX;
 using CityDrive.Game.services;
 using CityDrive.Platform.Core;
 
@@ -18,6 +19,7 @@ public sealed class GameSettings : Behaviour
     public static event Action? onSettingsClosed;
 
     [NotCloned] private Action? savedAfterClear;
+    [NotCloned] private bool restarted;
     [NotCloned] private readonly List<SettingsBehaviour> options = new();
 
     /// <summary>Applies every option on the screen's object and below it, inactive ones included, in hierarchy order.</summary>
@@ -41,11 +43,13 @@ public sealed class GameSettings : Behaviour
 
     /// <summary>
     /// Deletes every saved value and saves the empty game; then, once the cloud layer reports the save
-    /// (at once when not signed in), loads the launch scene.
+    /// (at once when not signed in), loads the launch scene. The cloud layer reports inside the save;
+    /// a save that failed reports nothing, and the launch scene is loaded all the same.
     /// </summary>
     public void ClearCloudSave()
     {
         var signedIn = SocialInstance.Authentificated;
+        restarted = false;
         if (signedIn)
         {
             savedAfterClear ??= Restart;
@@ -53,7 +57,7 @@ public sealed class GameSettings : Behaviour
         }
         GameData.DeleteAll();
         GameSaveManager.Save(false);
-        if (!signedIn) Restart();
+        if (!restarted) Restart();
     }
 
     protected override void OnEnabled() =>
@@ -67,6 +71,7 @@ public sealed class GameSettings : Behaviour
 
     private void Restart()
     {
+        restarted = true;
         if (savedAfterClear != null) SocialCloud.onGameSaved -= savedAfterClear;
         SceneLoader.LoadScene(0, true, true, SceneLoadMode.Single);
     }

@@ -31,6 +31,12 @@ public sealed class SceneSystem
         RebuildFindOrder();
     }
 
+    /// <summary>
+    /// Raised when a loaded scene has become active, after its objects woke and were enabled, with the
+    /// scene (its build index included). A failing listener is logged and does not stop the load.
+    /// </summary>
+    public event Action<Scene>? SceneLoaded;
+
     /// <summary>The scene new root objects go into and whose name and index the game reads.</summary>
     public Scene ActiveScene { get; private set; }
 
@@ -267,6 +273,18 @@ public sealed class SceneSystem
         }
         ActiveScene = scene;
         time.MarkSceneLoaded();
+        RaiseSceneLoaded(scene);
+    }
+
+    private void RaiseSceneLoaded(Scene scene)
+    {
+        var handlers = SceneLoaded;
+        if (handlers == null) return;
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try { ((Action<Scene>)handler)(scene); }
+            catch (Exception e) { Log.Error("A scene-loaded listener failed for {0}: {1}", scene, e); }
+        }
     }
 
     private void DestroyScene(Scene scene)

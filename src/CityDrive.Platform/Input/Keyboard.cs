@@ -65,6 +65,17 @@ public sealed class Keyboard : IFrameSystem
         for (var i = 1; i < KeyCount; i++) Release((Key)i);
     }
 
+    /// <summary>
+    /// Takes this frame's keys away from every later reader (a full-screen ad on top takes them): until
+    /// the next poll every key reads as up and untouched.
+    /// </summary>
+    internal void Swallow()
+    {
+        Array.Clear(held);
+        Array.Clear(wentDown);
+        Array.Clear(wentUp);
+    }
+
     /// <summary>The input poll: what was reported since the last poll becomes this frame's state.</summary>
     public void Run()
     {

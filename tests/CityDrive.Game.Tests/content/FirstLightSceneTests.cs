@@ -18,7 +18,6 @@ public class FirstLightSceneTests
 
     [Theory]
     [InlineData(FirstLightScene.SceneName)]
-    [InlineData(LaunchScene.SceneName)]
     public void The_street_has_a_camera_a_sun_and_many_lit_blocks(string scene)
     {
         Start(scene);

@@ -1,6 +1,7 @@
 using CityDrive.Game.foundation;
 using CityDrive.Game.services;
 using CityDrive.Platform.Core;
+using CityDrive.Platform.Services;
 
 namespace CityDrive.Game.Tests.foundation;
 
@@ -32,7 +33,11 @@ public sealed class GameSettingsTests : SettingsTest
     {
         Option.Applied.Clear();
         Probe.Heard.Clear();
-        Engine.Scenes.SetBuildList([new SceneDefinition("init", _ => { }), new SceneDefinition("city", _ => { })]);
+        Engine.Scenes.SetBuildList([
+            new SceneDefinition("init", _ => { }),
+            new SceneDefinition("city", _ => { }),
+            new SceneDefinition("loading", _ => new SceneObject("loader").AddComponent<Game.foundation.VX.SceneLoader>()),
+        ]);
         Engine.Scenes.Load(1);
         GameData.Load();
     }
@@ -93,21 +98,25 @@ public sealed class GameSettingsTests : SettingsTest
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void ClearingTheSaveEndsInTheLaunchSceneWithAnEmptyStore(bool signedIn)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void ClearingTheSaveEndsInTheLaunchSceneWithAnEmptyStore(bool signedIn, bool saveFails)
     {
-        SocialInstance.Authentificated = signedIn;
+        if (signedIn) Assert.True(PlatformServices.GamesServices.SignInNow());
         GameData.SetString("player_car", "taxi");
         GameData.Save();
         var settings = Screen();
         settings.SceneObject.SetActive(true);
+        // The preferences store writes a temporary file first: a folder in its place makes the write fail.
+        if (saveFails) Directory.CreateDirectory(Platform.Storage.Preferences.Current.TemporaryPath);
 
         settings.ClearCloudSave();
-        Engine.Loop.RunFrames(3);
+        Engine.Loop.RunFrames(8);
 
         Assert.Equal("init", Engine.Scenes.ActiveScene.Name);
         Assert.False(GameData.HasKey("player_car"));
+        if (saveFails) return;
         Assert.DoesNotContain("taxi", StoredDocument);
         Assert.Contains(Logged, l => l.Text == (signedIn ? "Cloud save disabled. Save to local only." : "User not authentificated. Abort saving."));
     }

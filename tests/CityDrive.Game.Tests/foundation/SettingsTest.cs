@@ -1,6 +1,7 @@
 using CityDrive.Game.foundation;
 using CityDrive.Game.services;
 using CityDrive.Platform.Core;
+using CityDrive.Platform.Services;
 using CityDrive.Platform.UI;
 using CityDrive.Platform.Vehicles;
 
@@ -15,13 +16,13 @@ public abstract class SettingsTest : SaveStoreTest
         AppInfo.Reset();
         VehicleSettings.controlType = VehicleSettings.ControlType.ARROWS;
         VehicleSettings.gyroSensitivity = VehicleSettings.buttonSensitivity = VehicleSettings.walkingAimSensitivity = 1f;
-        SocialInstance.Authentificated = false;
+        PlatformServices.Reset(Folder);
         Analytics.Sink = null!;
     }
 
     public override void Dispose()
     {
-        SocialInstance.Authentificated = false;
+        PlatformServices.Reset();
         Analytics.Sink = null!;
         AppInfo.Reset();
         base.Dispose();

@@ -64,5 +64,6 @@ public static class Engine
         Audio = new AudioWorld(Time);
         Loop.AddSystem(FramePhase.AudioMix, Audio);
         QuitRequested = false;
+        Network.NetworkView.ResetNetwork();
     }
 }

@@ -1,0 +1,51 @@
+using CityDrive.Platform.Core;
+
+namespace CityDrive.Platform.Network;
+
+/// <summary>
+/// The identity of an object shared in a multiplayer room: which player owns it, and the channel its
+/// remote calls travel on. Calls leave through <see cref="Sink"/>; with no sink they go nowhere.
+/// </summary>
+public sealed class NetworkView : Behaviour
+{
+    /// <summary>The room-wide number of this view.</summary>
+    public int viewId;
+
+    /// <summary>The player number of the owner; 0 for an object of the room itself.</summary>
+    public int ownerId;
+
+    /// <summary>Where every view's calls are sent; the multiplayer client sets it, tests set a recorder.</summary>
+    public static INetworkCallSink? Sink { get; set; }
+
+    /// <summary>The player number of this client; set by the multiplayer client when it joins a room.</summary>
+    public static int LocalPlayerId { get; set; }
+
+    /// <summary>This client owns the object.</summary>
+    public bool IsMine => ownerId == LocalPlayerId;
+
+    /// <summary>Sends a remote call with its arguments on this view.</summary>
+    public void RPC(string name, NetworkCallTarget target, params object?[] args)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        Sink?.Send(this, name, target, args);
+    }
+
+    /// <summary>
+    /// Delivers a call that arrived for this view to the receivers on its object, in component order;
+    /// the first that knows the name takes it. False when none did (logged once per call).
+    /// </summary>
+    public bool Deliver(string name, object?[] args, NetworkCallInfo info)
+    {
+        foreach (var receiver in SceneObject.GetComponents<INetworkCallReceiver>())
+            if (receiver.ReceiveCall(name, args, info)) return true;
+        Log.Warning("Remote call {0} has no receiver on {1}", name, SceneObject.Name);
+        return false;
+    }
+
+    /// <summary>Back to no sink and player 0 (tests).</summary>
+    public static void ResetNetwork()
+    {
+        Sink = null;
+        LocalPlayerId = 0;
+    }
+}

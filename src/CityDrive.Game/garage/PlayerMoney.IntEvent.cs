@@ -1,0 +1,28 @@
+using CityDrive.Platform.Core;
+
+namespace CityDrive.Game.garage;
+
+public partial class PlayerMoney
+{
+    /// <summary>A scene-bound event carrying one int; its targets are set in the scene.</summary>
+    public sealed class IntEvent : IRemapOnClone
+    {
+        private SceneEvent<int> inner = new();
+
+        public int TargetCount => inner.TargetCount;
+
+        public IntEvent AddTarget(Component target, string method)
+        {
+            inner.AddTarget(target, method);
+            return this;
+        }
+
+        public void AddListener(Action<int> listener) => inner.AddListener(listener);
+
+        public void RemoveListener(Action<int> listener) => inner.RemoveListener(listener);
+
+        public void Invoke(int value) => inner.Invoke(value);
+
+        public object CloneRemapped(CloneMap map) => new IntEvent { inner = (SceneEvent<int>)inner.CloneRemapped(map) };
+    }
+}

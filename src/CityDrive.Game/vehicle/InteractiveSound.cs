@@ -32,6 +32,7 @@ public class InteractiveSound : Behaviour
     {
         bool opened;
         if (interactive is InteractiveTransform t) opened = t.IsOpened;
+        else if (interactive is InteractiveCarPart part) opened = part.IsOpened;
         else return;
         GlobalAudioSystem.PlayClipAtPoint(opened ? open : close, Transform.Position, volume, null, Transform, 0f);
     }

@@ -33,10 +33,12 @@ public sealed class InteractiveSoundTests : AudioTestScene
         return source.SceneObject.ActiveSelf && source.Transform.IsChildOf(sound.Transform);
     }
 
-    [Fact]
-    public void An_opening_interaction_plays_the_open_clip_and_a_closing_one_the_close_clip_attached_to_the_object()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_opening_interaction_plays_the_open_clip_and_a_closing_one_the_close_clip_attached_to_the_object(bool carPart)
     {
-        var sound = SoundOn<InteractiveTransform>();
+        var sound = carPart ? SoundOn<InteractiveCarPart>() : SoundOn<InteractiveTransform>();
         sound.interactive!.Interact();
         Assert.False(StillPlayingAfter(sound, 0.5f), "the short open clip should have played");
         sound.interactive.Interact();

@@ -80,7 +80,7 @@ public static partial class DriveCar
             foreach (var side in new[] { -1f, 1f })
             {
                 Part(model, "Mirror", roundCube, body, new Vector3(side * 0.97f, 1.04f, 0.86f), new Vector3(0.16f, 0.12f, 0.22f));
-                var head = Lamp(model, "Head lamp", new Vector3(side * 0.6f, 0.7f, 2.15f), new Vector3(0.38f, 0.12f, 0.06f), new Color(0.85f, 0.85f, 0.8f), white * 1.5f, VehicleLight.LampType.HeadLight);
+                var head = Lamp(model, "Head lamp", new Vector3(side * 0.6f, 0.7f, 2.15f), new Vector3(0.38f, 0.12f, 0.06f), new Color(0.85f, 0.85f, 0.8f), white * 1.5f, ZRT_LightType.HeadLight);
                 var beam = new SceneObject("Beam");
                 beam.Transform.SetParent(head.Transform, false);
                 beam.Transform.LocalEulerAngles = new Vector3(8f, 0f, 0f);
@@ -93,15 +93,15 @@ public static partial class DriveCar
                 spot.Shadows = LightShadows.None;
                 head.lamp = spot;
                 head.maxLightIntensity = 1.6f;
-                Lamp(model, "Running lamp", new Vector3(side * 0.6f, 0.6f, 2.16f), new Vector3(0.3f, 0.035f, 0.05f), new Color(0.7f, 0.7f, 0.68f), white, VehicleLight.LampType.RunningLight);
-                Lamp(model, "Brake lamp", new Vector3(side * 0.64f, 0.8f, -2.13f), new Vector3(0.34f, 0.12f, 0.05f), new Color(0.4f, 0.04f, 0.03f), red * 1.8f, VehicleLight.LampType.BrakeLight);
-                Lamp(model, "Reverse lamp", new Vector3(side * 0.38f, 0.8f, -2.14f), new Vector3(0.12f, 0.1f, 0.05f), new Color(0.72f, 0.72f, 0.72f), white, VehicleLight.LampType.ReverseLight);
-                Lamp(model, "Indicator", new Vector3(side * 0.86f, 0.7f, 2.1f), new Vector3(0.1f, 0.1f, 0.06f), new Color(0.5f, 0.28f, 0.04f), amber * 1.6f, VehicleLight.LampType.Indicator);
-                Lamp(model, "Indicator", new Vector3(side * 0.88f, 0.8f, -2.1f), new Vector3(0.1f, 0.1f, 0.05f), new Color(0.5f, 0.28f, 0.04f), amber * 1.6f, VehicleLight.LampType.Indicator);
+                Lamp(model, "Running lamp", new Vector3(side * 0.6f, 0.6f, 2.16f), new Vector3(0.3f, 0.035f, 0.05f), new Color(0.7f, 0.7f, 0.68f), white, ZRT_LightType.RunningLight);
+                Lamp(model, "Brake lamp", new Vector3(side * 0.64f, 0.8f, -2.13f), new Vector3(0.34f, 0.12f, 0.05f), new Color(0.4f, 0.04f, 0.03f), red * 1.8f, ZRT_LightType.BrakeLight);
+                Lamp(model, "Reverse lamp", new Vector3(side * 0.38f, 0.8f, -2.14f), new Vector3(0.12f, 0.1f, 0.05f), new Color(0.72f, 0.72f, 0.72f), white, ZRT_LightType.ReverseLight);
+                Lamp(model, "Indicator", new Vector3(side * 0.86f, 0.7f, 2.1f), new Vector3(0.1f, 0.1f, 0.06f), new Color(0.5f, 0.28f, 0.04f), amber * 1.6f, ZRT_LightType.Indicator);
+                Lamp(model, "Indicator", new Vector3(side * 0.88f, 0.8f, -2.1f), new Vector3(0.1f, 0.1f, 0.05f), new Color(0.5f, 0.28f, 0.04f), amber * 1.6f, ZRT_LightType.Indicator);
             }
         }
 
-        private VehicleLight Lamp(SceneObject parent, string name, Vector3 at, Vector3 size, Color glassColor, Color lit, VehicleLight.LampType type)
+        private VehicleLight Lamp(SceneObject parent, string name, Vector3 at, Vector3 size, Color glassColor, Color lit, ZRT_LightType type)
         {
             var o = new SceneObject(name);
             o.Transform.SetParent(parent.Transform, false);

@@ -124,6 +124,16 @@ public abstract class Renderer : Behaviour
     /// <summary>The material of slot <paramref name="index"/> as it is, or none outside the list.</summary>
     public Material? GetSharedMaterial(int index) => (uint)index < (uint)slots.Length ? slots[index] : null;
 
+    /// <summary>
+    /// This renderer's own copy of slot <paramref name="index"/>'s material (made on first use, as with
+    /// <see cref="OwnMaterials"/>, but without copying the list), or none outside the list.
+    /// </summary>
+    public Material? GetOwnMaterial(int index)
+    {
+        MakeOwn();
+        return (uint)index < (uint)slots.Length ? slots[index] : null;
+    }
+
     /// <summary>Puts <paramref name="material"/> in slot <paramref name="index"/>, growing the list when the slot is past its end.</summary>
     public void SetSharedMaterial(int index, Material? material) => SetSlot(index, material);
 

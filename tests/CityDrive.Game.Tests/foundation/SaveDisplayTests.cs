@@ -3,6 +3,7 @@ using CityDrive.Game.content;
 using CityDrive.Game.foundation;
 using CityDrive.Game.foundation.VX;
 using CityDrive.Game.Tests.services;
+using CityDrive.Game.vehicle;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.UI;
 
@@ -70,6 +71,32 @@ public sealed class SaveDisplayTests : ServicesTest
         // Without a catalogue no car is found: the card says so and shows no icon.
         Assert.Equal(GameSaveConflictUI.ERROR_TEXT, dialog.local.carName!.Text);
         Assert.Null(dialog.local.icon!.Sprite);
+    }
+
+    [Fact]
+    public void The_conflict_dialog_shows_the_catalogue_car_of_each_document_and_the_first_car_without_one()
+    {
+        var icons = new[] { new UiSprite(new SpriteTexture(2, 2), "estate"), new UiSprite(new SpriteTexture(2, 2), "hatch") };
+        var catalogue = new CarSettings();
+        catalogue.cars.Add(new CarState { id = "estate", icon = icons[0] });
+        catalogue.cars.Add(new CarState { id = "hatch", icon = icons[1] });
+        CarSettings.SetInstanceForTests(catalogue);
+        try
+        {
+            GameData.Load(Document(1, NewYear - 10, NewYear - 5));
+            GameSaveManager.TryToResolveConflict(
+                Document(1, May2019, NewYear, money: 1500, car: "hatch"),
+                Document(2, May2019 + 1, NewYear));
+
+            Assert.Equal(("hatch", "1500"), (dialog.local.carName!.Text, dialog.local.money!.Text));
+            Assert.Same(icons[1], dialog.local.icon!.Sprite);
+            Assert.Equal(("estate", "5000"), (dialog.cloud.carName!.Text, dialog.cloud.money!.Text));
+            Assert.Same(icons[0], dialog.cloud.icon!.Sprite);
+        }
+        finally
+        {
+            CarSettings.SetInstanceForTests(null);
+        }
     }
 
     [Theory]

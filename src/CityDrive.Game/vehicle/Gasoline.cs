@@ -53,6 +53,11 @@ public class Gasoline : Behaviour
     [NotCloned] private string key = "";
     [NotCloned] private Action? reload;
 
+    // The level is drained in double: a float near a full tank cannot take the two millionths a
+    // physics step burns without rounding each step by some per cent. Whoever sets the level
+    // directly (a gas station, a mission) is followed.
+    [NotCloned] private double drained = double.NaN;
+
     /// <summary>The store key of this car's level.</summary>
     public string StoreKey
     {
@@ -132,7 +137,10 @@ public class Gasoline : Behaviour
         {
             if (c.engineRunning)
             {
-                gasoline = MathUtil.Clamp01(gasoline - Engine.Time.FixedDelta * useSpeed * remoteModifier);
+                if ((float)drained != gasoline) drained = gasoline;
+                drained = Math.Clamp(drained - (double)Engine.Time.FixedDelta * useSpeed * remoteModifier, 0.0, 1.0);
+                if (double.IsNaN(drained)) drained = 0.0;
+                gasoline = (float)drained;
                 onGasolineUpdate.Invoke(gasoline);
             }
             if (gasoline < useSpeed)

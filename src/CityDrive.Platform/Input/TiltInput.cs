@@ -6,8 +6,8 @@ namespace CityDrive.Platform.Input;
 /// <summary>
 /// The device's acceleration in g, as a phone held in landscape reads it: x to the right, y up,
 /// gravity (0, −1, 0) when held level. A desktop has no sensor; while <see cref="Emulated"/> is on
-/// (the player chose tilt steering) the arrow keys and the gamepad stand in for it: a held left or
-/// right arrow ramps x to ∓ or ±<see cref="EmulatedTilt"/> g over <see cref="RampSeconds"/> of real
+/// (the player chose tilt steering) the arrow keys (and A/D) and the gamepad stand in for it: a held
+/// left or right key ramps x to ∓ or ±<see cref="EmulatedTilt"/> g over <see cref="RampSeconds"/> of real
 /// time and back when released, and the left stick maps x linearly to ±<see cref="EmulatedTilt"/> g.
 /// </summary>
 public sealed class TiltInput : IFrameSystem
@@ -59,8 +59,8 @@ public sealed class TiltInput : IFrameSystem
         else
         {
             var target = 0f;
-            if (keyboard.IsHeld(Key.Right)) target += EmulatedTilt;
-            if (keyboard.IsHeld(Key.Left)) target -= EmulatedTilt;
+            if (keyboard.IsHeld(Key.Right) || keyboard.IsHeld(Key.D)) target += EmulatedTilt;
+            if (keyboard.IsHeld(Key.Left) || keyboard.IsHeld(Key.A)) target -= EmulatedTilt;
             emulatedX = MathUtil.MoveTowards(emulatedX, target, EmulatedTilt / RampSeconds * time.UnscaledDelta);
         }
         Acceleration = new Vector3(emulatedX, -MathF.Sqrt(MathF.Max(0f, 1f - emulatedX * emulatedX)), 0f);

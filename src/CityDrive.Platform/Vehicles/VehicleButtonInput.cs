@@ -6,7 +6,8 @@ namespace CityDrive.Platform.Vehicles;
 /// <summary>
 /// An on-screen pedal, arrow, handbrake or boost button: its <see cref="Value"/> ramps from 0 to 1
 /// while the button is held, at a rate scaled by the shared button sensitivity, and falls back to 0
-/// when it is let go. Hidden or switched off while held, it lets go at once.
+/// when it is let go. A key or a pad button may hold it too (<see cref="KeyHeld"/>), alongside any
+/// finger. Hidden or switched off while held, it lets go at once.
 /// </summary>
 public sealed class VehicleButtonInput : Behaviour, IPointerDownReceiver, IPointerUpReceiver
 {
@@ -18,11 +19,19 @@ public sealed class VehicleButtonInput : Behaviour, IPointerDownReceiver, IPoint
 
     [NotCloned] private int pointer = -1;
     [NotCloned] private float value;
+    [NotCloned] private bool keyHeld;
 
     /// <summary>0 .. 1.</summary>
     public float Value => value;
 
-    public bool IsPressed => pointer >= 0;
+    public bool IsPressed => pointer >= 0 || keyHeld;
+
+    /// <summary>Held by a key or a pad button: ramps like a finger on it. Ignored while hidden or switched off.</summary>
+    public bool KeyHeld
+    {
+        get => keyHeld;
+        set => keyHeld = value && IsActiveAndEnabled;
+    }
 
     public void OnPointerDown(PointerData data)
     {
@@ -37,6 +46,7 @@ public sealed class VehicleButtonInput : Behaviour, IPointerDownReceiver, IPoint
     protected override void OnDisabled()
     {
         pointer = -1;
+        keyHeld = false;
         value = 0f;
     }
 
@@ -44,7 +54,7 @@ public sealed class VehicleButtonInput : Behaviour, IPointerDownReceiver, IPoint
     {
         var dt = Engine.Time.UnscaledDelta;
         var sensitivity = MathF.Max(0.01f, VehicleSettings.buttonSensitivity);
-        value = pointer >= 0
+        value = IsPressed
             ? MathUtil.MoveTowards(value, 1f, dt * sensitivity / MathF.Max(1e-3f, riseTime))
             : MathUtil.MoveTowards(value, 0f, dt * sensitivity / MathF.Max(1e-3f, fallTime));
     }

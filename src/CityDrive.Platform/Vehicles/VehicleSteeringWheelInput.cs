@@ -6,8 +6,9 @@ namespace CityDrive.Platform.Vehicles;
 
 /// <summary>
 /// An on-screen steering wheel turned by dragging round its centre: <see cref="Value"/> is −1 (full
-/// left) .. 1 (full right), the wheel's turn over <see cref="maxAngle"/>. Let go, it springs back to
-/// the centre; hidden or switched off, it reads 0 at once.
+/// left) .. 1 (full right), the wheel's turn over <see cref="maxAngle"/>. Keys or a stick may turn it
+/// too (<see cref="KeyInput"/>) while no finger holds it. Let go, it springs back to the centre;
+/// hidden or switched off, it reads 0 at once.
 /// </summary>
 public sealed class VehicleSteeringWheelInput : Behaviour, IPointerDownReceiver, IDragPrepareReceiver, IDragReceiver, IPointerUpReceiver
 {
@@ -17,6 +18,9 @@ public sealed class VehicleSteeringWheelInput : Behaviour, IPointerDownReceiver,
     /// <summary>Degrees per second the wheel turns back once let go.</summary>
     public float returnSpeed = 600f;
 
+    /// <summary>Degrees per second keys turn the wheel towards the lock they ask for.</summary>
+    public float keyTurnSpeed = 420f;
+
     /// <summary>The drawn wheel that turns; none: this object itself.</summary>
     public Transform? wheel;
 
@@ -24,6 +28,7 @@ public sealed class VehicleSteeringWheelInput : Behaviour, IPointerDownReceiver,
     [NotCloned] private float angle;
     [NotCloned] private float lastPointerAngle;
     [NotCloned] private UiRect? rect;
+    [NotCloned] private float keyInput;
 
     /// <summary>−1 .. 1, positive to the right (the wheel turned clockwise).</summary>
     public float Value => maxAngle > 0f ? MathUtil.Clamp(angle / maxAngle, -1f, 1f) : 0f;
@@ -32,6 +37,16 @@ public sealed class VehicleSteeringWheelInput : Behaviour, IPointerDownReceiver,
     public float Angle => angle;
 
     public bool IsPressed => pointer >= 0;
+
+    /// <summary>
+    /// Where keys or a stick ask the wheel to turn, −1 (full left) .. 1 (full right); 0 lets it spring
+    /// back. A finger on the wheel wins over it. Ignored while hidden or switched off.
+    /// </summary>
+    public float KeyInput
+    {
+        get => keyInput;
+        set => keyInput = IsActiveAndEnabled && float.IsFinite(value) ? MathUtil.Clamp(value, -1f, 1f) : 0f;
+    }
 
     private UiRect? Rect => rect ??= GetComponent<UiRect>();
 
@@ -63,14 +78,19 @@ public sealed class VehicleSteeringWheelInput : Behaviour, IPointerDownReceiver,
     protected override void OnDisabled()
     {
         pointer = -1;
+        keyInput = 0f;
         angle = 0f;
         Pose();
     }
 
     protected override void OnFrame()
     {
-        if (pointer >= 0 || angle == 0f) return;
-        angle = MathUtil.MoveTowards(angle, 0f, returnSpeed * Engine.Time.UnscaledDelta);
+        if (pointer >= 0) return;
+        var target = keyInput * maxAngle;
+        if (angle == target) return;
+        // Keys turn the wheel at their own pace; let go, it springs home at the wheel's.
+        var speed = keyInput != 0f ? keyTurnSpeed : returnSpeed;
+        angle = MathUtil.MoveTowards(angle, target, speed * Engine.Time.UnscaledDelta);
         Pose();
     }
 

@@ -120,4 +120,49 @@ public sealed class InputWidgetTests : IDisposable
         wheel.SceneObject.SetActive(false);
         Assert.Equal(0f, wheel.Value);
     }
+
+    [Fact]
+    public void A_key_hold_and_a_finger_hold_the_button_together_and_hiding_it_drops_both()
+    {
+        var button = Widget<VehicleButtonInput>("Gas");
+        Engine.Loop.RunFrame(1.0 / 60);
+        button.KeyHeld = true;
+        Engine.Input.Touches.Press(0, Centre);
+        Engine.Loop.RunFrames(30);
+        Assert.Equal(1f, button.Value);
+        button.KeyHeld = false;
+        Engine.Loop.RunFrames(30);
+        Assert.Equal(1f, button.Value); // the finger still holds it
+        button.KeyHeld = true;
+        Engine.Input.Touches.Release(0, Centre);
+        Engine.Loop.RunFrames(30);
+        Assert.True(button.IsPressed);
+        button.SceneObject.SetActive(false);
+        Assert.False(button.KeyHeld);
+        button.KeyHeld = true; // hidden: ignored
+        Assert.False(button.IsPressed);
+    }
+
+    [Fact]
+    public void Keys_turn_the_wheel_towards_the_lock_asked_for_a_finger_wins_and_let_go_it_springs_back()
+    {
+        var wheel = Widget<VehicleSteeringWheelInput>("Wheel");
+        Engine.Loop.RunFrame(1.0 / 60);
+        wheel.KeyInput = -0.5f;
+        Engine.Loop.RunFrames(60);
+        Assert.Equal(-0.5f, wheel.Value, 3);
+        wheel.KeyInput = 3f;
+        Assert.Equal(1f, wheel.KeyInput);
+
+        // A finger on the wheel holds it where it is, whatever the keys ask.
+        Engine.Input.Touches.Press(0, Centre + new Vector2(0f, 80f));
+        Engine.Loop.RunFrames(30);
+        Assert.Equal(-0.5f, wheel.Value, 3);
+        Engine.Input.Touches.Release(0, Centre + new Vector2(0f, 80f));
+        Engine.Loop.RunFrames(60);
+        Assert.Equal(1f, wheel.Value, 3);
+        wheel.KeyInput = 0f;
+        Engine.Loop.RunFrames(60);
+        Assert.Equal(0f, wheel.Value);
+    }
 }

@@ -1,0 +1,6 @@
+namespace CityDrive.Game.vehicle;
+
+/// <summary>The slot that carries the glass tint.</summary>
+public class CarToneRenderer : RendererHolder
+{
+}

@@ -210,6 +210,10 @@ public sealed class MusicPlayerTests : AudioTestScene
     public void The_filter_follows_the_camera_every_tenth_frame_while_the_radio_plays()
     {
         config.musicClips = [Song("song", 60f)];
+        // A camera an earlier test left cached would be kept: this scene's camera must be the one found.
+        StaticCamera.cam = null;
+        StaticCamera.camObject = null;
+        StaticCamera.camTransform = null;
         var camera = new SceneObject("camera");
         camera.AddComponent<Camera>();
         camera.Transform.Position = new Vector3(0f, 0f, 60f);

@@ -34,6 +34,15 @@ public abstract class CarSaveTest : ServicesTest
     /// <summary>A car with the given id at <paramref name="at"/>, its stored fuel level set first when given.</summary>
     protected static TestCar Car(string id, Vector3 at = default, float? storedLevel = null)
     {
+        var car = BuildCar(id, at, storedLevel);
+        // A new component steps from the frame after its first frame: run that first frame now, with no physics step.
+        Engine.Loop.RunFrame(0);
+        return car;
+    }
+
+    /// <summary>The car's objects only, as a scene builder makes them.</summary>
+    protected static TestCar BuildCar(string id, Vector3 at = default, float? storedLevel = null)
+    {
         var root = new SceneObject("car " + id);
         root.SetActive(false);
         root.Transform.Position = at;
@@ -45,8 +54,6 @@ public abstract class CarSaveTest : ServicesTest
         odometer.carId = id;
         if (storedLevel is { } level) GameData.SetFloat(HashedKey.Of(id + "_gasoline"), level);
         root.SetActive(true);
-        // A new component steps from the frame after its first frame: run that first frame now, with no physics step.
-        Engine.Loop.RunFrame(0);
         return new TestCar(root, controller, seat, fuel, odometer);
     }
 

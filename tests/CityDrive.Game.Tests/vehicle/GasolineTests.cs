@@ -138,4 +138,37 @@ public sealed class GasolineTests : CarSaveTest
             Assert.Null(StoredDocument);
         }
     }
+
+    [Fact]
+    public void The_fuel_cap_thumb_is_offered_only_while_no_pistol_hangs_in_the_filler_and_nobody_drives()
+    {
+        var car = BuildCar("car_a");
+        var cap = new SceneObject("GasTank");
+        cap.Transform.SetParent(car.Root.Transform, keepWorldPose: false);
+        var thumb = new SceneObject("Thumb");
+        thumb.Transform.SetParent(cap.Transform, keepWorldPose: false);
+        thumb.AddComponent<CarPartThumb>();
+        var filler = new SceneObject("Filler");
+        filler.Transform.SetParent(car.Root.Transform, keepWorldPose: false);
+        car.Fuel.pistolPosition = filler.Transform;
+        thumb.SetActive(false);
+        Engine.Loop.RunFrame(0);
+
+        Steps(10);
+        Assert.True(thumb.ActiveSelf); // found though it was inactive
+
+        var pistol = new SceneObject("Pistol");
+        pistol.Transform.SetParent(filler.Transform, keepWorldPose: false);
+        Steps(10);
+        Assert.False(thumb.ActiveSelf);
+
+        car.Seat.Enter(Walker());
+        pistol.Destroy();
+        Steps(20);
+        Assert.False(thumb.ActiveSelf); // with a driver in the rule rests: the cap stays as it was
+
+        car.Seat.Exit();
+        Steps(10);
+        Assert.True(thumb.ActiveSelf);
+    }
 }

@@ -41,7 +41,8 @@ public abstract class CarSaveTest : ServicesTest
     }
 
     /// <summary>The car's objects only, as a scene builder makes them.</summary>
-    protected static TestCar BuildCar(string id, Vector3 at = default, float? storedLevel = null)
+    /// <remarks><paramref name="parts"/> adds to the car before it wakes.</remarks>
+    protected static TestCar BuildCar(string id, Vector3 at = default, float? storedLevel = null, Action<SceneObject>? parts = null)
     {
         var root = new SceneObject("car " + id);
         root.SetActive(false);
@@ -53,6 +54,7 @@ public abstract class CarSaveTest : ServicesTest
         var odometer = root.AddComponent<Odometer>();
         odometer.carId = id;
         if (storedLevel is { } level) GameData.SetFloat(HashedKey.Of(id + "_gasoline"), level);
+        parts?.Invoke(root);
         root.SetActive(true);
         return new TestCar(root, controller, seat, fuel, odometer);
     }

@@ -46,6 +46,9 @@ public class Gasoline : Behaviour
     /// <summary>The catalogue id of the car.</summary>
     public string carId = "";
 
+    /// <summary>The car's fuel cap.</summary>
+    [NotCloned] public CarPart? gasTank;
+
     /// <summary>The fuel cap's thumb; shown only while no pistol hangs in the filler.</summary>
     [NotCloned] public CarPartThumb? gasTankThumb;
 
@@ -166,7 +169,9 @@ public class Gasoline : Behaviour
 
     private void FindGasTankThumb()
     {
-        gasTankThumb = GetComponentInChildren<CarPartThumb>(includeInactive: true);
+        gasTank = GetComponent<CarBehaviour>()?.Get(CarPartType.GAS_TANK);
+        gasTankThumb = gasTank != null ? gasTank.SceneObject.GetComponentInChildren<CarPartThumb>(includeInactive: true) : null;
+        if (gasTankThumb == null) Log.Warning("Gasoline: the car {0} has no fuel cap with a thumb; a gas station cannot be offered on it", carId);
     }
 
     private void Reload() => gasoline = GameData.GetFloat(StoreKey, defaultValue);

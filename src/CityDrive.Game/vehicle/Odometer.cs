@@ -136,7 +136,7 @@ public class Odometer : Behaviour
         prevPos = position;
 
         var time = Engine.Time;
-        if (IsFirstStepOfPeriod(time.FixedTime, time.FixedDelta))
+        if (IsFirstStepOfPeriod(time.FixedStepCount, time.FixedDelta))
         {
             TotalDistancePassed = mTotalDistancePassed;
             var board = GamesServicesConfig.Instance.distanceLeaderboard;
@@ -144,9 +144,15 @@ public class Odometer : Behaviour
         }
     }
 
-    /// <summary>Whether the step that ended at <paramref name="fixedTime"/> began a new 10 s window of physics time.</summary>
-    internal static bool IsFirstStepOfPeriod(double fixedTime, double fixedDelta) =>
-        Math.Floor(fixedTime / LeaderboardPeriod) != Math.Floor((fixedTime - fixedDelta) / LeaderboardPeriod);
+    /// <summary>
+    /// Whether physics step number <paramref name="step"/> (the first is 1; it begins at (step - 1) step
+    /// lengths of fixed time) is the first of a 10 s window. The window is worked out from the whole step
+    /// number, the same way for every step, so each window has exactly one first step however the summed
+    /// step lengths round.
+    /// </summary>
+    internal static bool IsFirstStepOfPeriod(long step, double fixedDelta) => Window(step, fixedDelta) != Window(step - 1, fixedDelta);
+
+    private static double Window(long step, double fixedDelta) => Math.Floor((step - 1) * fixedDelta / LeaderboardPeriod);
 
     private void Reload() => distance = DistancePassed;
 

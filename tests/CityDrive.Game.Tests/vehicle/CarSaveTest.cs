@@ -34,6 +34,16 @@ public abstract class CarSaveTest : ServicesTest
     /// <summary>A car with the given id at <paramref name="at"/>, its stored fuel level set first when given.</summary>
     protected static TestCar Car(string id, Vector3 at = default, float? storedLevel = null)
     {
+        var car = BuildCar(id, at, storedLevel);
+        // A new component steps from the frame after its first frame: run that first frame now, with no physics step.
+        Engine.Loop.RunFrame(0);
+        return car;
+    }
+
+    /// <summary>The car's objects only, as a scene builder makes them.</summary>
+    /// <remarks><paramref name="parts"/> adds to the car before it wakes.</remarks>
+    protected static TestCar BuildCar(string id, Vector3 at = default, float? storedLevel = null, Action<SceneObject>? parts = null)
+    {
         var root = new SceneObject("car " + id);
         root.SetActive(false);
         root.Transform.Position = at;
@@ -44,9 +54,8 @@ public abstract class CarSaveTest : ServicesTest
         var odometer = root.AddComponent<Odometer>();
         odometer.carId = id;
         if (storedLevel is { } level) GameData.SetFloat(HashedKey.Of(id + "_gasoline"), level);
+        parts?.Invoke(root);
         root.SetActive(true);
-        // A new component steps from the frame after its first frame: run that first frame now, with no physics step.
-        Engine.Loop.RunFrame(0);
         return new TestCar(root, controller, seat, fuel, odometer);
     }
 

@@ -138,4 +138,49 @@ public sealed class GasolineTests : CarSaveTest
             Assert.Null(StoredDocument);
         }
     }
+
+    [Fact]
+    public void The_fuel_cap_thumb_is_offered_only_while_no_pistol_hangs_in_the_filler_and_nobody_drives()
+    {
+        SceneObject thumb = null!;
+        Transform filler = null!;
+        var car = BuildCar("car_a", parts: root =>
+        {
+            root.AddComponent<CarBehaviour>();
+            var cap = Child(root, "GasTank");
+            cap.AddComponent<CarPart>().type = CarPartType.GAS_TANK;
+            thumb = Child(Child(cap, "Thumbs"), "GasTank");
+            thumb.AddComponent<CarPartThumb>();
+            thumb.SetActive(false);
+            // A thumb of another part is not the cap's.
+            Child(Child(root, "Trunk"), "Thumb").AddComponent<CarPartThumb>();
+            filler = Child(root, "Filler").Transform;
+        });
+        car.Fuel.pistolPosition = filler;
+        Engine.Loop.RunFrame(0);
+
+        Steps(10);
+        Assert.Equal(CarPartType.GAS_TANK, car.Fuel.gasTank?.type);
+        Assert.True(thumb.ActiveSelf); // found though it was inactive
+
+        var pistol = Child(filler.SceneObject, "Pistol");
+        Steps(10);
+        Assert.False(thumb.ActiveSelf);
+
+        car.Seat.Enter(Walker());
+        pistol.Destroy();
+        Steps(20);
+        Assert.False(thumb.ActiveSelf); // with a driver in the rule rests: the cap stays as it was
+
+        car.Seat.Exit();
+        Steps(10);
+        Assert.True(thumb.ActiveSelf);
+    }
+
+    private static SceneObject Child(SceneObject parent, string name)
+    {
+        var child = new SceneObject(name);
+        child.Transform.SetParent(parent.Transform, keepWorldPose: false);
+        return child;
+    }
 }

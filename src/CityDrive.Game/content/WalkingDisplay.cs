@@ -50,6 +50,8 @@ public sealed class WalkingDisplay
     public static WalkingDisplay Build(FPSInputController? fpsInput = null, int sortingOrder = 0)
     {
         var canvas = UiKit.Canvas(CanvasName, sortingOrder);
+        // Built asleep: the canvas and the joystick wake once their fields are set, as a scene's objects do.
+        canvas.SceneObject.SetActive(false);
         var root = canvas.Transform;
         var fpsCanvas = canvas.SceneObject.AddComponent<FPSCanvas>();
         fpsCanvas.fpsInput = fpsInput;
@@ -65,6 +67,7 @@ public sealed class WalkingDisplay
         var pause = PauseButtonAt(root);
         var enter = CarButton(root);
         fpsCanvas.carEnterButton = enter;
+        canvas.SceneObject.SetActive(true);
         return new WalkingDisplay(fpsCanvas, joystick, lookArea, pause, enter);
     }
 

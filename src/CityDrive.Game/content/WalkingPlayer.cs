@@ -17,6 +17,9 @@ public static class WalkingPlayer
 {
     public const string ObjectName = "Player";
 
+    /// <summary>How far above the given feet position the player starts, metres.</summary>
+    public const float StartClearance = 0.05f;
+
     /// <summary>Eye height above the feet, metres.</summary>
     public const float EyeHeight = 1.62f;
 
@@ -27,7 +30,8 @@ public static class WalkingPlayer
     public static FPSInputController Build(Vector3 position, float yaw = 0f, string name = ObjectName)
     {
         var o = new SceneObject(name) { Layer = CityLayers.WalkingPlayer };
-        o.Transform.Position = position;
+        // A hair above the ground: a capsule that starts touching it would not stand on it.
+        o.Transform.Position = position + new Vector3(0f, StartClearance, 0f);
         o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathUtil.DegToRad);
         var capsule = o.AddComponent<CapsuleMotor>();
         capsule.CollisionMask = ~((1 << CityLayers.WalkingPlayer) | (1 << CityLayers.PedestrianPoints) | (1 << CityLayers.RoadPoints)

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Rendering;
@@ -96,6 +97,7 @@ public sealed partial class CameraTransaction : Behaviour
         moving.SetParent(Transform, keepWorldPose: false);
         moving.LocalPosition = Vector3.Zero;
         moving.LocalRotation = Quaternion.Identity;
+        StartRoutine(Fly(CurrentTransaction));
     }
 
     protected override void OnWake()
@@ -109,10 +111,21 @@ public sealed partial class CameraTransaction : Behaviour
         SceneObject.KeepAcrossLoads();
     }
 
-    protected override void OnFixedStep()
+    // Driven by a routine rather than the component's own fixed step, so that a hand-over started on the
+    // instance's first frame still moves on that frame's fixed step.
+    private IEnumerator Fly(CameraTransactionState state)
     {
-        var state = CurrentTransaction;
-        if (state == null || Abandoned(state)) return;
+        while (CurrentTransaction == state)
+        {
+            yield return Wait.FixedStep;
+            if (CurrentTransaction != state) yield break;
+            StepTowards(state);
+        }
+    }
+
+    private void StepTowards(CameraTransactionState state)
+    {
+        if (Abandoned(state)) return;
         var to = state.to!;
         var camera = state.camera!;
         var step = Engine.Time.FixedDelta;

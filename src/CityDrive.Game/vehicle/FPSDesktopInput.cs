@@ -11,9 +11,9 @@ namespace CityDrive.Game.vehicle;
 /// whenever the player sits in a car.
 /// </summary>
 /// <remarks>
-/// The keys move the player through the same input the on-screen joystick uses. A move is sent only
-/// when the keys change, and letting go stops the player only when nothing else (the joystick) has set
-/// a move since, so keys and joystick do not fight.
+/// The keys move the player through the same input the on-screen joystick uses. A move (and the run) is
+/// sent only when the keys change, and letting go stops the player only when nothing else (the joystick)
+/// has set a move since, so keys and joystick do not fight.
 /// </remarks>
 public sealed class FPSDesktopInput : Behaviour
 {
@@ -22,10 +22,15 @@ public sealed class FPSDesktopInput : Behaviour
 
     [NotCloned] private FPSInputController? input;
     [NotCloned] private Vector3 sent;
+    [NotCloned] private bool sentRun;
 
     private FPSInputController? Input => input is { IsDestroyed: false } ? input : input = GetComponent<FPSInputController>();
 
-    protected override void OnDisabled() => sent = Vector3.Zero;
+    protected override void OnDisabled()
+    {
+        sent = Vector3.Zero;
+        sentRun = false;
+    }
 
     protected override void OnFrame()
     {
@@ -48,8 +53,13 @@ public sealed class FPSDesktopInput : Behaviour
         if (pad.Connected) look += pad.RightStick;
         if (look != Vector2.Zero) fps.Look(look * (keyLookSpeed * Engine.Time.Delta));
 
-        fps.AutosprintHeld = keys.IsHeld(Key.LeftShift) || keys.IsHeld(Key.RightShift)
+        var run = keys.IsHeld(Key.LeftShift) || keys.IsHeld(Key.RightShift)
             || pad.Connected && (pad.IsHeld(GamepadButton.LeftStickPress) || pad.IsHeld(GamepadButton.LeftShoulder));
+        if (run != sentRun)
+        {
+            fps.AutosprintHeld = run;
+            sentRun = run;
+        }
 
         if (keys.WentDown(Key.Space) || pad.Connected && pad.WentDown(GamepadButton.South)) fps.Jump();
     }

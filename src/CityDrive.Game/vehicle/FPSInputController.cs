@@ -29,8 +29,19 @@ public sealed class FPSInputController : Behaviour
 
     [NotCloned] private FirstPersonController? controller;
 
-    /// <summary>Runs while true, whatever the push (the run key held).</summary>
-    public bool AutosprintHeld { get; set; }
+    [NotCloned] private bool autosprintHeld;
+
+    /// <summary>Runs while true, whatever the push (the run key held); takes effect at once.</summary>
+    public bool AutosprintHeld
+    {
+        get => autosprintHeld;
+        set
+        {
+            if (autosprintHeld == value) return;
+            autosprintHeld = value;
+            if (IsActiveAndEnabled) SetMultiplier(IsSprinting ? SprintMultiplier : 1f);
+        }
+    }
 
     /// <summary>Whether the motor runs now.</summary>
     public bool IsSprinting => timer > timeToAutosprint || AutosprintHeld;
@@ -67,7 +78,7 @@ public sealed class FPSInputController : Behaviour
     {
         moveDirection = Vector3.Zero;
         timer = 0f;
-        AutosprintHeld = false;
+        autosprintHeld = false;
         Controller?.Move(Vector3.Zero);
         SetMultiplier(1f);
     }

@@ -23,7 +23,7 @@ public static class WalkTestScene
         var spawn = city.Plan.PlayerSpawn;
         var player = WalkingPlayer.Build(spawn.Position, spawn.Yaw);
         var display = WalkingDisplay.Build(player);
-        var pill = UiKit.Image(display.Canvas.Transform, "Keys", UiSprites.Rounded, new Color(0.06f, 0.08f, 0.13f, 0.62f));
+        var pill = UiKit.Image(display.Canvas.Transform, "Keys", UiSprites.Rounded, new Color(0.06f, 0.08f, 0.13f, 0.8f));
         pill.Rect.AtTopLeft(500f, 1018f, 920f, 44f);
         UiKit.Label(pill.Transform, "Label", "W/A/S/D or the stick walk  ·  drag or arrows look  ·  Shift run  ·  Space jump",
                 UiStyle.SmallSize, UiStyle.Text, UiAlign.Center)

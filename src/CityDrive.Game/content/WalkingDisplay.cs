@@ -88,7 +88,7 @@ public sealed class WalkingDisplay
 
         var stickBase = Place(UiKit.Element("Base", area.Transform), BaseSize);
         UiKit.Image(stickBase.Transform, "Shadow", UiSprites.Circle, new Color(0f, 0f, 0f, 0.22f)).Rect.Fill(-10f, -14f, -10f, -6f);
-        UiKit.Image(stickBase.Transform, "Fill", UiSprites.Circle, new Color(0.06f, 0.08f, 0.13f, 0.5f)).Rect.Fill();
+        UiKit.Image(stickBase.Transform, "Fill", UiSprites.Circle, new Color(0.05f, 0.07f, 0.11f, 0.62f)).Rect.Fill();
         UiKit.Image(stickBase.Transform, "Rim", UiSprites.Ring, new Color(1f, 1f, 1f, 0.16f)).Rect.Fill();
         UiKit.Image(stickBase.Transform, "Inner Rim", UiSprites.Ring, new Color(1f, 1f, 1f, 0.07f)).Rect.Fill(46f, 46f, 46f, 46f);
         for (var i = 0; i < 4; i++)

@@ -1,5 +1,7 @@
 using System.Numerics;
 using CityDrive.Game.vehicle;
+using CityDrive.Game.garage;
+using CityDrive.Platform.Audio;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Rendering;
 using CityDrive.Platform.UI;
@@ -14,9 +16,10 @@ public sealed partial class CarModelBuilder
     private static readonly Color Amber = new(1f, 0.55f, 0.05f);
 
     /// <summary>
-    /// Head, running, indicator, brake, reverse lamps and the rear lamp glass, each lamp a child of
-    /// <see cref="CarNames.Lights"/> at its own place (so a lamp left of the middle has local x below 0),
-    /// with its glass, a flare and, for the head lamps, the light it throws.
+    /// Head, running, indicator, brake and reverse lamps and the rear lamp glass, each lamp a child of
+    /// <see cref="CarNames.Lights"/> at its own place (so a lamp left of the middle has local x below 0)
+    /// with its glass, its flare and, for the head lamps, the light it throws. The rear glass is lit by
+    /// the brake lamp and the rear running lamp together.
     /// </summary>
     private void Lamps(SceneObject root)
     {
@@ -30,54 +33,73 @@ public sealed partial class CarModelBuilder
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             var l = side < 0f ? "L" : "R";
-            var head = Lamp(lights, "HeadLight_" + l, new Vector3(side * (frontHalf - 0.27f), headY, front - 0.015f), new Vector3(0.34f, 0.11f, 0.07f), HeadGlass, WhiteLight * 1.6f, VehicleLight.LampType.HeadLight, WhiteLight, 1f);
-            if (garage) goto Rest;
-            var beam = Child(head.SceneObject, "Beam", new Vector3(0f, 0f, 0.05f));
-            beam.Transform.LocalEulerAngles = new Vector3(7f, 0f, 0f);
-            var spot = beam.AddComponent<Light>();
-            spot.Kind = LightKind.Spot;
-            spot.Color = WhiteLight;
-            spot.Range = 26f;
-            spot.SpotAngle = 55f;
-            spot.Intensity = 0f;
-            spot.Shadows = LightShadows.None;
-            head.lamp = spot;
-            head.maxLightIntensity = 1.6f;
-            Rest:
-            Lamp(lights, "RunningLight_F" + l, new Vector3(side * (frontHalf - 0.27f), headY - 0.085f, front - 0.01f), new Vector3(0.3f, 0.028f, 0.05f), HeadGlass, WhiteLight * 1.2f, VehicleLight.LampType.RunningLight, WhiteLight, 1f);
-            Lamp(lights, "Indicator_F" + l, new Vector3(side * (frontHalf - 0.06f), headY, front - 0.035f), new Vector3(0.07f, 0.09f, 0.07f), new Color(0.6f, 0.36f, 0.06f), Amber * 1.8f, VehicleLight.LampType.Indicator, Amber, 1f);
-            Lamp(lights, "Indicator_R" + l, new Vector3(side * (rearHalf - 0.05f), tailY, rear + 0.03f), new Vector3(0.07f, 0.13f, 0.06f), new Color(0.6f, 0.36f, 0.06f), Amber * 1.8f, VehicleLight.LampType.Indicator, Amber, -1f);
-            Lamp(lights, "ReverseLight_" + l, new Vector3(side * (rearHalf - 0.46f), tailY, rear + 0.015f), new Vector3(0.1f, 0.09f, 0.05f), new Color(0.8f, 0.8f, 0.8f), WhiteLight * 1.4f, VehicleLight.LampType.ReverseLight, WhiteLight, -1f);
-            // The rear lamp glass, lit by the brake lamp and the rear running lamp behind it.
-            var cluster = Child(lights, "RearGlass_" + l, new Vector3(side * (rearHalf - 0.24f), tailY, rear + 0.02f));
-            var clusterGlass = CarKit.LampGlass(d.id + " rear glass " + l, new Color(0.45f, 0.04f, 0.03f));
-            Part(cluster, "Glass", RoundCube, clusterGlass, Vector3.Zero, new Vector3(0.3f, 0.13f, 0.06f));
-            var brake = Lamp(lights, "BrakeLight_" + l, cluster.Transform.LocalPosition, Vector3.Zero, default, Red * 1.9f, VehicleLight.LampType.BrakeLight, Red, -1f);
-            brake.glass = clusterGlass;
-            brake.isOnline = true;
-            Lamp(lights, "RunningLight_R" + l, cluster.Transform.LocalPosition + new Vector3(0f, 0.03f, 0f), Vector3.Zero, default, Red * 0.5f, VehicleLight.LampType.RunningLight, Red * 0.6f, -1f);
+            var head = Lamp(lights, "HeadLight_" + l, new Vector3(side * (frontHalf - 0.27f), headY, front - 0.015f), new Vector3(0.34f, 0.11f, 0.07f), HeadGlass, WhiteLight * 1.6f, ZRT_LightType.HeadLight, WhiteLight, 1f);
+            if (!garage)
+            {
+                var beam = Child(head, "Beam", new Vector3(0f, 0f, 0.05f));
+                beam.Transform.LocalEulerAngles = new Vector3(7f, 0f, 0f);
+                var spot = beam.AddComponent<Light>();
+                spot.Kind = LightKind.Spot;
+                spot.Color = WhiteLight;
+                spot.Range = 26f;
+                spot.SpotAngle = 55f;
+                spot.Intensity = 0f;
+                spot.Shadows = LightShadows.None;
+            }
+            Lamp(lights, "RunningLight_F" + l, new Vector3(side * (frontHalf - 0.27f), headY - 0.085f, front - 0.01f), new Vector3(0.3f, 0.028f, 0.05f), HeadGlass, WhiteLight * 1.2f, ZRT_LightType.RunningLight, WhiteLight, 1f);
+            Lamp(lights, "Indicator_F" + l, new Vector3(side * (frontHalf - 0.06f), headY, front - 0.035f), new Vector3(0.07f, 0.09f, 0.07f), AmberGlass, Amber * 1.8f, ZRT_LightType.Indicator, Amber, 1f);
+            Lamp(lights, "Indicator_R" + l, new Vector3(side * (rearHalf - 0.05f), tailY, rear + 0.03f), new Vector3(0.07f, 0.13f, 0.06f), AmberGlass, Amber * 1.8f, ZRT_LightType.Indicator, Amber, -1f);
+            Lamp(lights, "ReverseLight_" + l, new Vector3(side * (rearHalf - 0.46f), tailY, rear + 0.015f), new Vector3(0.1f, 0.09f, 0.05f), new Color(0.8f, 0.8f, 0.8f), WhiteLight * 1.4f, ZRT_LightType.ReverseLight, WhiteLight, -1f);
+            var clusterAt = new Vector3(side * (rearHalf - 0.24f), tailY, rear + 0.02f);
+            var brake = Lamp(lights, "BrakeLight_" + l, clusterAt, Vector3.Zero, default, default, ZRT_LightType.BrakeLight, Red, -1f);
+            var running = Lamp(lights, "RunningLight_R" + l, clusterAt + new Vector3(0f, 0.03f, 0f), Vector3.Zero, default, default, ZRT_LightType.RunningLight, Red * 0.6f, -1f);
+            var cluster = Child(lights, "RearGlass_" + l, clusterAt);
+            var glass = Part(cluster, "Glass", RoundCube, CarKit.LampGlass(d.id + " rear glass " + l, new Color(0.45f, 0.04f, 0.03f)), Vector3.Zero, new Vector3(0.3f, 0.13f, 0.06f));
+            if (garage) continue;
+            brake.GetComponent<ZRT_LightGeneric>()!.isOnline = true;
+            running.GetComponent<ZRT_LightGeneric>()!.maxFlareBrightness = 0.35f;
+            var emission = glass.AddComponent<ZRT_LightEmission>();
+            // Each car lights its own glass: the template's material is shared by every copy of the car.
+            emission.shared = false;
+            emission.lightConfigs =
+            [
+                new ZRT_LightEmission.LightConfig { sharedLight = brake.GetComponent<ZRT_LightGeneric>(), color = ColorGradient.Between(Color.Black, Red * 1.9f) },
+                new ZRT_LightEmission.LightConfig { sharedLight = running.GetComponent<ZRT_LightGeneric>(), color = ColorGradient.Between(Color.Black, Red * 0.45f) },
+            ];
         }
     }
 
-    /// <summary>A lamp: its glass (a material of its own, unless <paramref name="size"/> is zero), its flare and its light component.</summary>
-    private VehicleLight Lamp(SceneObject lights, string name, Vector3 at, Vector3 size, Color glassColor, Color lit, VehicleLight.LampType type, Color flareColor, float facing)
+    private static readonly Color AmberGlass = new(0.6f, 0.36f, 0.06f);
+
+    /// <summary>
+    /// A lamp: its glass (a material of its own, unless <paramref name="size"/> is zero) lit from dark to
+    /// <paramref name="lit"/>, its flare and its light component. Garage models get the glass only.
+    /// </summary>
+    private SceneObject Lamp(SceneObject lights, string name, Vector3 at, Vector3 size, Color glassColor, Color lit, ZRT_LightType type, Color flareColor, float facing)
     {
         var o = Child(lights, name, at);
-        var light = garage ? new VehicleLight() : o.AddComponent<VehicleLight>();
-        light.lightType = type;
-        light.litColor = lit;
+        MeshRenderer? lens = null;
         if (size != Vector3.Zero)
-        {
-            var lens = CarKit.LampGlass(d.id + " " + name, glassColor);
-            Part(o, "Glass", RoundCube, lens, Vector3.Zero, size);
-            light.glass = lens;
-        }
-        if (garage) return light;
+            lens = Part(o, "Glass", RoundCube, CarKit.LampGlass(d.id + " " + name, glassColor), Vector3.Zero, size).GetComponent<MeshRenderer>();
+        if (garage) return o;
         var flare = Child(o, "Flare", new Vector3(0f, 0f, facing * (size.Z * 0.5f + 0.02f)));
         var f = flare.AddComponent<LensFlare>();
         f.Color = flareColor;
         f.Brightness = 0f;
-        return light;
+        var light = o.AddComponent<ZRT_LightGeneric>();
+        light.lightType = type;
+        light.inertia = 5f;
+        light.maxLightIntencity = 1f;
+        light.maxFlareBrightness = 1f;
+        if (type == ZRT_LightType.Indicator)
+        {
+            // Indicators follow their blink closely.
+            light.overrideInertia = true;
+            light.newInertia = 20f;
+        }
+        if (lens != null)
+            light.emitRenderers = [new ZRT_LightGeneric.EmissiveRenderer { renderer = lens, material = 0, color = ColorGradient.Between(Color.Black, lit) }];
+        return o;
     }
 
     /// <summary>The police light bar on the roof: a red lens on the left, a blue one on the right, each with two flares.</summary>
@@ -86,6 +108,8 @@ public sealed partial class CarModelBuilder
         var bar = Child(root, CarNames.LightBar, new Vector3(0f, d.roofHeight + d.roofCrown, (d.roofFront + d.roofRear) * 0.5f + 0.08f));
         Part(bar, "Base", RoundCube, CarKit.Trim, new Vector3(0f, 0.03f, 0f), new Vector3(1.1f, 0.06f, 0.26f));
         Part(bar, "Centre", RoundCube, CarKit.Chrome, new Vector3(0f, 0.08f, 0f), new Vector3(0.2f, 0.06f, 0.2f));
+        var reds = new List<LensFlare>();
+        var blues = new List<LensFlare>();
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             var red = side < 0f;
@@ -103,8 +127,15 @@ public sealed partial class CarModelBuilder
                 f.Color = red ? new Color(1f, 0.1f, 0.06f) : new Color(0.15f, 0.35f, 1f);
                 f.Brightness = 1.2f;
                 flare.SetActive(false);
+                (red ? reds : blues).Add(f);
             }
         }
+        if (garage) return;
+        var blinker = bar.AddComponent<PoliceBlinker>();
+        blinker.clip = ContentRegistry.Get<AudioClip>(SoundLibrary.Siren);
+        blinker.volume = 1f;
+        blinker.maxDistance = 100f;
+        blinker.blinkers = [new PoliceBlinker.BlinkerFlare { red = reds.ToArray(), blue = blues.ToArray(), period = 2f }];
     }
 
     /// <summary>The front plate on the bumper and the rear one on the tail, each with its number as text.</summary>

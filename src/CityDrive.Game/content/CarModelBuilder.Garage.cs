@@ -32,6 +32,7 @@ public sealed partial class CarModelBuilder
             Lamps(root);
             if (d.lightBar) LightBar(root);
             Plates(root);
+            WireGarageModel(root);
             return root;
         }
         finally

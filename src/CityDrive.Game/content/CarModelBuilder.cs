@@ -70,6 +70,7 @@ public sealed partial class CarModelBuilder
         Sounds(root, controller);
         Wipers(root);
         ThumbPlaces(root);
+        WireGameModel(root);
         _ = chassis;
         return root;
     }
@@ -177,11 +178,11 @@ public sealed partial class CarModelBuilder
             dial.Transform.LocalEulerAngles = new Vector3(-15f, 0f, 0f);
             var needle = Child(dial, side < 0f ? CarNames.RpmNeedle : CarNames.SpeedNeedle, Vector3.Zero);
             needle.Transform.LocalEulerAngles = new Vector3(0f, 0f, 125f);
-            Renderer(needle, Needle, [CarKit.Needle]);
+            Renderer(needle, NeedleMesh, [CarKit.Needle]);
         }
     }
 
-    private static readonly Mesh Needle = CarDetailMeshes.Needle();
+    private static readonly Mesh NeedleMesh = CarDetailMeshes.Needle();
 
     private void WheelSet(SceneObject root, VehicleController controller)
     {

@@ -34,6 +34,7 @@ public static class CarNames
     public const string Thumbs = "Thumbs";
     public const string PartThumb = "Thumb";
     public const string Body = "Body";
+    public const string BodyKit = "BodyKit";
 
     /// <summary>Seats by place: the driver's, then the passengers'.</summary>
     public const string SeatDriver = "Seat_FL";

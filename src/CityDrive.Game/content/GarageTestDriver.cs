@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityDrive.Game.vehicle;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Input;
 using CityDrive.Platform.Rendering;
@@ -47,12 +48,51 @@ public sealed class GarageTestDriver : Behaviour
         view.Transform.LookAt(target);
     }
 
-    protected override void OnFirstFrame() => NextStage();
+    /// <summary>The car whose radio plays when the showroom opens.</summary>
+    public int radioCar = 1;
+
+    protected override void OnFirstFrame()
+    {
+        foreach (var car in cars)
+        {
+            // Up close in a showroom: always the chassis with opening parts.
+            var body = car != null ? car.GetComponent<CarBehaviour>() : null;
+            if (body == null) continue;
+            body.dynamicChasisType = false;
+            body.Chasis = CarBehaviour.ChasisType.SEPARATED;
+        }
+        ToggleRadio();
+        NextStage();
+    }
+
+    /// <summary>Opens or closes, on every car, the parts of the given kinds.</summary>
+    public void ToggleParts(params CarPartType[] kinds)
+    {
+        foreach (var car in cars)
+        {
+            if (car == null || car.IsDestroyed) continue;
+            foreach (var part in car.SceneObject.GetComponentsInChildren<CarPart>())
+                if (Array.IndexOf(kinds, part.type) >= 0 && part.GetComponent<InteractiveCarPart>() is { } p and not InteractiveCarPartChild) p.Interact();
+        }
+    }
+
+    public void ToggleRadio()
+    {
+        if ((uint)radioCar < (uint)cars.Length && cars[radioCar]?.SceneObject.GetComponentInChildren<MusicPlayer>() is { } radio) radio.Interact();
+    }
 
     protected override void OnFrame()
     {
         var keys = Engine.Keyboard;
         if (keys.WentDown(Key.V)) SetView(viewIndex + 1);
+        if (keys.WentDown(Key.Digit1)) ToggleParts(CarPartType.DOOR_FL, CarPartType.DOOR_FR, CarPartType.DOOR_RL, CarPartType.DOOR_RR);
+        if (keys.WentDown(Key.Digit2)) ToggleParts(CarPartType.HOOD);
+        if (keys.WentDown(Key.Digit3)) ToggleParts(CarPartType.TRUNK, CarPartType.HOPPER, CarPartType.GAS_TANK);
+        if (keys.WentDown(Key.R)) ToggleRadio();
+        if (keys.WentDown(Key.W))
+            foreach (var car in cars)
+                if (car != null)
+                    foreach (var wiper in car.SceneObject.GetComponentsInChildren<CarWiper>()) wiper.Interact();
         if (keys.WentDown(Key.L)) cycling = !cycling;
         if (keys.WentDown(Key.N)) NextStage();
         if (!cycling) return;
@@ -79,6 +119,11 @@ public sealed class GarageTestDriver : Behaviour
                 _ => VehicleController.IndicatorsOn.Off,
             };
             car.engineRunning = stage == 6;
+            if (car.SceneObject.GetComponentInChildren<PoliceBlinker>() is { } bar)
+            {
+                bar.IsActive = stage == 7;
+                bar.SoundActive = stage == 7;
+            }
         }
     }
 }

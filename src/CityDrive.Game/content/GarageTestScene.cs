@@ -11,7 +11,8 @@ namespace CityDrive.Game.content;
 /// The car showroom: every catalogue car side by side on its own turntable under the render test's
 /// daylight, in a hall of polished tiles with a back wall, pillars, a glazed canopy with light strips,
 /// spot lamps over the cars and a name stand before each. Keys open the doors (1), the bonnet (2), the
-/// trunk, hopper and fuel flap (3); the lamps cycle through every kind; R plays the radio; V changes view.
+/// trunk, hopper and fuel flap (3) and run the wipers (W); the lamps cycle through every kind (L stops
+/// them, N steps on); R plays or pauses the radio; V changes view.
 /// </summary>
 public static class GarageTestScene
 {
@@ -68,7 +69,7 @@ public static class GarageTestScene
         camera.ClearColor = new Color(0.55f, 0.70f, 0.88f);
         driver.view = camera;
         driver.SetView(0);
-        Log.Info("Showroom: 1 doors, 2 bonnet, 3 trunk, hopper and fuel flap, L lamps (auto/stop), R radio, V next view");
+        Log.Info("Showroom: 1 doors, 2 bonnet, 3 trunk, hopper and fuel flap, W wipers, L lamps (auto/stop), N next lamps, R radio, V next view");
     }
 
     private static void Hall(SceneObject hall, RenderTestProps props, float rowWidth)

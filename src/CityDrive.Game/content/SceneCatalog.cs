@@ -33,10 +33,12 @@ public static class SceneCatalog
 
     public static SceneDefinition[] TestScenes() => new[] { FirstLightScene.Definition(), PhysicsTestScene.Definition(), UiTestScene.Definition(), RenderTestScene.Definition(), RenderTestScene.NightDefinition(), SoundTestScene.Definition(), SettingsTestScene.Definition(), CityScene.Definition(), CityScene.DuskDefinition(), DriveTestScene.Definition(), WalkTestScene.Definition(), GarageTestScene.Definition() };
 
-    /// <summary>Gives the scene system the build list and every test scene, and registers the sounds they use.</summary>
+    /// <summary>Gives the scene system the build list and every test scene, and registers the sounds and car templates they use.</summary>
     public static void Register(SceneSystem scenes)
     {
         SoundLibrary.Register();
+        // The car templates before anything reads the "Cars" catalogue, which names them.
+        CarTemplates.Register();
         scenes.SetBuildList(BuildList());
         foreach (var scene in TestScenes()) scenes.AddTestScene(scene);
     }

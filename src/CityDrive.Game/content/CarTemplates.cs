@@ -19,6 +19,8 @@ public static class CarTemplates
 
     public static void Register()
     {
+        // The cars' sounds come from the library: it must hold them before the first car is made.
+        SoundLibrary.Register();
         DriveSounds.Register();
         List<Entry> entries;
         lock (Gate) entries = made ??= Make();

@@ -102,7 +102,7 @@ public static class GarageTestScene
         }
         var sign = new SceneObject("Sign");
         sign.Transform.SetParent(hall.Transform, false);
-        sign.Transform.LocalPosition = new Vector3(0f, 5.1f, 8.33f);
+        sign.Transform.LocalPosition = new Vector3(0f, 5.1f, 7.8f);
         TextPanel(sign, ["CITYDRIVE MOTORS"], new Vector2(9f, 0.9f), 60, 4, new Color(0.1f, 0.11f, 0.13f), new Color(0.9f, 0.89f, 0.86f));
 
         // The canopy: a frame of beams with glass between and light strips under it.
@@ -161,14 +161,14 @@ public static class GarageTestScene
         face.Transform.LocalPosition = new Vector3(0f, 1.0f, -0.03f);
         face.Transform.LocalEulerAngles = new Vector3(-20f, 0f, 0f);
         string[] text = [design.displayName.ToUpperInvariant(), design.engineModel + " " + design.power + " HP", design.catalogueMaxSpeed + " KM/H"];
-        TextPanel(face, text, new Vector2(0.96f, 0.38f), 200, 3, Color.White, new Color(0.1f, 0.1f, 0.11f));
+        TextPanel(face, text, new Vector2(0.96f, 0.38f), 200, 2, new Color(0.95f, 0.95f, 0.95f), new Color(0.08f, 0.08f, 0.09f));
     }
 
     /// <summary>A flat picture of text facing −z, <paramref name="size"/> metres, lit by its own glow so it reads in the shade.</summary>
     private static void TextPanel(SceneObject parent, string[] lines, Vector2 size, int pixelsPerMetre, int cell, Color ink, Color ground)
     {
         var picture = PlateFont.Paint("Showroom text", Math.Max(8, (int)(size.X * pixelsPerMetre)), Math.Max(8, (int)(size.Y * pixelsPerMetre)), lines, cell, ink, ground);
-        var material = new Material("Showroom text", Color.White) { MainTexture = picture, Emission = new Color(0.35f, 0.35f, 0.35f), Smoothness = 0.3f };
+        var material = new Material("Showroom text", Color.White) { MainTexture = picture, Emission = new Color(0.12f, 0.12f, 0.12f), Smoothness = 0.3f };
         RenderTestProps.Part(parent, "Text", MeshBuilder.Quad(size.X, size.Y), material, Vector3.Zero, Vector3.One);
     }
 }

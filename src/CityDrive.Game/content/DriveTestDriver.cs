@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityDrive.Game.vehicle;
 using CityDrive.Platform.Characters;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Input;
@@ -8,8 +9,8 @@ using CityDrive.Platform.Vehicles;
 namespace CityDrive.Game.content;
 
 /// <summary>
-/// Runs the driving test scene: copies the on-screen pedals, arrows, wheel, handbrake and boost into
-/// the car every frame (the keys press those same buttons), keeps the speed, rpm and gear read-out,
+/// Runs the driving test scene, which has no game controller: copies the driving display's controls
+/// into the car every frame (the keys press those same controls), fills its speed, gear and distance,
 /// switches the car camera's mode on C, and on E gets the player out of the car or, standing near it,
 /// back in. On foot W/S walk, A/D step aside, the arrows turn, Shift runs and Space jumps.
 /// </summary>
@@ -22,21 +23,16 @@ public sealed class DriveTestDriver : Behaviour
     public VehicleEnterExit? seat;
     public VehicleCamera? carCamera;
     public FirstPersonController? player;
-    public VehicleButtonInput? gasButton;
-    public VehicleButtonInput? brakeButton;
-    public VehicleButtonInput? leftButton;
-    public VehicleButtonInput? rightButton;
-    public VehicleButtonInput? handbrakeButton;
-    public VehicleButtonInput? boostButton;
-    public VehicleSteeringWheelInput? steeringWheel;
+    public CarCanvas? display;
     public VehicleDashboard? dashboard;
-    public UiText? readout;
     public UiCanvas? drivingCanvas;
     public UiCanvas? walkingCanvas;
 
     [NotCloned] private int shownSpeed = -1;
-    [NotCloned] private int shownRpm = -1;
     [NotCloned] private char shownGear;
+    [NotCloned] private int shownDistance = -1;
+    [NotCloned] private float distance;
+    [NotCloned] private Vector3 lastPosition;
 
     public bool Driving => seat != null && seat.IsPlayerIn;
 
@@ -75,28 +71,32 @@ public sealed class DriveTestDriver : Behaviour
 
     private void FeedCar()
     {
-        if (car == null) return;
-        car.gas = Value(gasButton);
-        car.brake = Value(brakeButton);
-        car.steer = Value(rightButton) - Value(leftButton) + (steeringWheel != null && steeringWheel.SceneObject.ActiveInHierarchy ? steeringWheel.Value : 0f);
-        car.handbrake = Value(handbrakeButton);
-        car.boost = MathUtil.Clamp(Value(boostButton) * 2.5f, 1f, 2.5f);
+        var controls = display?.mobileButtons;
+        if (car == null || controls == null) return;
+        car.gas = controls.gasInput;
+        car.brake = controls.brakeInput;
+        car.steer = controls.rightInput - controls.leftInput + controls.steeringWheelInput + controls.gyroInput;
+        car.handbrake = controls.handbrakeInput;
+        car.boost = controls.NOSInput;
     }
 
-    private static float Value(VehicleButtonInput? button) => button != null ? button.Value : 0f;
-
-    /// <summary>Rebuilds the read-out's text only when a shown figure changes.</summary>
+    /// <summary>Fills the display's speed, gear and distance texts, rebuilding one only when its figure changes.</summary>
     private void ShowReadout()
     {
-        if (car == null || readout == null) return;
+        if (car == null || display == null) return;
+        var at = car.Transform.Position;
+        if (shownDistance >= 0) distance += Vector3.Distance(at, lastPosition) / 1000f;
+        lastPosition = at;
         var speed = (int)car.speed;
-        var rpm = (int)MathF.Round(car.engineRpm / 50f) * 50;
         var gear = car.isChangingGear || car.speed < 0.5f ? 'N' : car.direction <= 0 ? 'R' : (char)('1' + car.currentGear);
-        if (speed == shownSpeed && rpm == shownRpm && gear == shownGear) return;
+        var km = (int)distance;
+        display.onRpmChanged.Invoke(car.maxEngineRpm > 0f ? car.engineRpm / car.maxEngineRpm : 0f);
+        if (speed != shownSpeed && display.speedText != null) display.speedText.Text = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{speed:000}");
+        if (gear != shownGear && display.gearboxText != null) display.gearboxText.Text = gear.ToString();
+        if (km != shownDistance && display.odometerText != null) display.odometerText.Text = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{km:000000000}");
         shownSpeed = speed;
-        shownRpm = rpm;
         shownGear = gear;
-        readout.Text = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{speed:000} km/h   {rpm,4} rpm   gear {gear}");
+        shownDistance = km;
     }
 
     private void WalkLook(Keyboard keys)
@@ -133,6 +133,7 @@ public sealed class DriveTestDriver : Behaviour
     {
         carCamera?.SceneObject.SetActive(driving);
         drivingCanvas?.SceneObject.SetActive(driving);
+        dashboard?.Bind(car);
         walkingCanvas?.SceneObject.SetActive(!driving);
         shownSpeed = -1;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityDrive.Game.vehicle;
 using CityDrive.Platform.Audio;
 using CityDrive.Platform.Characters;
 using CityDrive.Platform.Core;
@@ -12,9 +13,10 @@ namespace CityDrive.Game.content;
 
 /// <summary>
 /// The driving test scene: the test track with the stock car at the start line under the car camera,
-/// a few cars lapping on their own, the on-screen driving controls (pressed by the keys too: W/S or
-/// the arrows for gas and brake, A/D to steer, Space handbrake, Shift boost), a speed, rpm and gear
-/// read-out with the dials, C for the camera mode, and E to get out and walk, and back in.
+/// a few cars lapping on their own, the game's driving display (its controls pressed by the keys too:
+/// W/S or the arrows for gas and brake, A/D to steer, Space handbrake, Shift boost, L lights, Z/X/V
+/// indicators and hazard lights, C the camera mode, F1 the key list), and E to get out and walk, and
+/// back in.
 /// </summary>
 public static class DriveTestScene
 {
@@ -34,6 +36,8 @@ public static class DriveTestScene
     {
         _ = scene;
         DriveSounds.Register();
+        // The steering the player chose in the settings.
+        new SceneObject("Steering").AddComponent<foundation.ControlsTypeSettings>();
         Light();
         DriveTrack.Build();
 
@@ -122,60 +126,21 @@ public static class DriveTestScene
 
     private static void BuildDrivingCanvas(DriveTestDriver driver, VehicleCamera carCamera)
     {
-        var canvas = UiKit.Canvas("Driving Canvas");
-        var root = canvas.Transform;
-        var look = UiKit.Image(root, "Look Area", null, new Color(0f, 0f, 0f, 0f), hit: true);
-        look.Rect.Fill();
-        look.SceneObject.AddComponent<DriveLookArea>().carCamera = carCamera;
-
-        driver.leftButton = Button(root, "Left", "<", 70f, 880f, 150f);
-        driver.rightButton = Button(root, "Right", ">", 250f, 880f, 150f);
-        driver.brakeButton = Button(root, "Brake", "BRAKE", 1500f, 880f, 150f);
-        driver.gasButton = Button(root, "Gas", "GAS", 1700f, 860f, 170f);
-        driver.handbrakeButton = Button(root, "Handbrake", "HAND", 1520f, 700f, 120f);
-        driver.boostButton = Button(root, "Boost", "BOOST", 1730f, 680f, 130f);
-
-        var wheelBase = UiKit.Element("Steering Wheel", root).AtTopLeft(90f, 640f, 300f, 300f);
-        var wheelImage = UiKit.Image(wheelBase.Transform, "Wheel", UiSprites.Ring, new Color(1f, 1f, 1f, 0.55f), hit: true);
-        wheelImage.Rect.Fill();
-        UiKit.Image(wheelImage.Transform, "Spoke", UiSprites.RoundedSmall, new Color(1f, 1f, 1f, 0.55f)).Rect.Centered(24f, 250f);
-        var wheel = wheelBase.SceneObject.AddComponent<VehicleSteeringWheelInput>();
-        wheel.wheel = wheelImage.Transform;
-        driver.steeringWheel = wheel;
-        wheelBase.SceneObject.SetActive(VehicleSettings.controlType == VehicleSettings.ControlType.STEERING_WHEEL);
-        driver.leftButton.SceneObject.SetActive(!wheelBase.SceneObject.ActiveSelf);
-        driver.rightButton.SceneObject.SetActive(!wheelBase.SceneObject.ActiveSelf);
-
-        var card = UiKit.Card(root, "Read-out").AtTopLeft(710f, 24f, 500f, 64f);
-        var readout = UiKit.Label(card.Transform, "Figures", "000 km/h      0 rpm   gear N", UiStyle.BodySize, UiStyle.Text, UiAlign.Center, bold: true);
-        readout.Rect.Fill();
-        driver.readout = readout;
-
-        var dials = UiKit.Element("Dials", root).AtTopLeft(40f, 24f, 420f, 200f);
-        var dashboard = dials.SceneObject.AddComponent<VehicleDashboard>();
-        var rpm = Dial(dials.Transform, "Rpm dial", "RPM", 0f, out var rpmNeedle);
-        var speed = Dial(dials.Transform, "Speed dial", "KM/H", 220f, out var speedNeedle);
-        dashboard.rpmNeedle = rpmNeedle;
-        dashboard.speedNeedle = speedNeedle;
-        dashboard.rpmGauge = rpm;
-        dashboard.speedGauge = speed;
-        driver.dashboard = dashboard;
-
-        UiKit.Label(root, "Keys", "W/S gas, brake · A/D steer · Space handbrake · Shift boost · C camera · E get out", UiStyle.SmallSize, UiStyle.TextDim, UiAlign.Center)
-            .Rect.AtTopLeft(460f, 1030f, 1000f, 36f);
-
-        var ui = Engine.Interface;
-        ui.BindKey(Key.W, "Gas");
-        ui.BindKey(Key.Up, "Gas");
-        ui.BindKey(Key.S, "Brake");
-        ui.BindKey(Key.Down, "Brake");
-        ui.BindKey(Key.A, "Left");
-        ui.BindKey(Key.Left, "Left");
-        ui.BindKey(Key.D, "Right");
-        ui.BindKey(Key.Right, "Right");
-        ui.BindKey(Key.Space, "Handbrake");
-        ui.BindKey(Key.LeftShift, "Boost");
-        driver.drivingCanvas = canvas;
+        var display = DrivingDisplay.Build();
+        var car = driver.car!;
+        // No game controller here: the test driver hands the controls to the car and fills the read-out,
+        // the switches work the car's lamps directly and the screen swings the car camera.
+        display.lightsToggle?.onValueChanged.AddListener(on => car.lowBeam = car.highBeam = on);
+        display.leftToggle?.onValueChanged.AddListener(on => car.Indicators = on ? VehicleController.IndicatorsOn.Left : VehicleController.IndicatorsOn.Off);
+        display.rightToggle?.onValueChanged.AddListener(on => car.Indicators = on ? VehicleController.IndicatorsOn.Right : VehicleController.IndicatorsOn.Off);
+        display.emergencyToggle?.onValueChanged.AddListener(on => car.Indicators = on ? VehicleController.IndicatorsOn.All : VehicleController.IndicatorsOn.Off);
+        display.sirenButton?.SceneObject.SetActive(false);
+        display.touchImage!.SceneObject.AddComponent<DriveLookArea>().carCamera = carCamera;
+        display.GetComponent<DrivingKeys>()!.cameraButton!.onClick.AddListener(carCamera.NextMode);
+        driver.display = display;
+        driver.dashboard = display.dashboard;
+        driver.drivingCanvas = display.GetComponent<UiCanvas>();
+        ControlsHelp.Build();
     }
 
     private static void BuildWalkingCanvas(DriveTestDriver driver, FirstPersonController player)
@@ -190,31 +155,6 @@ public static class DriveTestScene
             .Rect.AtTopLeft(360f, 1030f, 1200f, 36f);
         canvas.SceneObject.SetActive(false);
         driver.walkingCanvas = canvas;
-    }
-
-    private static VehicleButtonInput Button(Transform parent, string name, string text, float x, float y, float size)
-    {
-        var image = UiKit.Image(parent, name, UiSprites.Circle, new Color(0.1f, 0.13f, 0.18f, 0.55f), hit: true);
-        image.Rect.AtTopLeft(x, y, size, size);
-        UiKit.Label(image.Transform, "Label", text, UiStyle.SmallSize, UiStyle.Text, UiAlign.Center, bold: true).Rect.Fill();
-        return image.SceneObject.AddComponent<VehicleButtonInput>();
-    }
-
-    /// <summary>A round dial: a ring that fills (returned), a needle turning round its foot, and a caption.</summary>
-    private static UiImage Dial(Transform parent, string name, string caption, float x, out Transform needle)
-    {
-        var face = UiKit.Image(parent, name, UiSprites.Circle, new Color(0.07f, 0.09f, 0.13f, 0.75f));
-        face.Rect.AtTopLeft(x, 0f, 190f, 190f);
-        var ring = UiKit.Gauge(face.Transform, "Ring", UiStyle.Accent);
-        ring.Rect.ParentRect!.Fill(8f, 8f, 8f, 8f);
-        var pointer = UiKit.Image(face.Transform, "Needle", UiSprites.RoundedSmall, UiStyle.Text);
-        pointer.Rect.SetAnchors(new Vector2(0.5f), new Vector2(0.5f));
-        pointer.Rect.Pivot = new Vector2(0.5f, 0.08f);
-        pointer.Rect.SizeOffset = new Vector2(8f, 76f);
-        pointer.Rect.AnchoredPosition = Vector2.Zero;
-        UiKit.Label(face.Transform, "Caption", caption, UiStyle.SmallSize, UiStyle.TextDim, UiAlign.Center).Rect.Centered(120f, 30f, 0f, -48f);
-        needle = pointer.Transform;
-        return ring;
     }
 
     private static AudioClip[] Clips(params string[] paths)

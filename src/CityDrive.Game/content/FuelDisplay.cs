@@ -33,6 +33,8 @@ public static class FuelDisplay
         var ui = rect.SceneObject.AddComponent<GasolineUI>();
         ui.indicator = rect;
         var fill = UiKit.Gauge(rect.Transform, "Gauge", Full);
+        // The ring fills its own element, which fills the gauge's square.
+        fill.Rect.ParentRect!.Fill();
         fill.Rect.Fill();
         fill.FillAmount = 1f;
         var gauge = fill.SceneObject.AddComponent<GasolineImageFillGradient>();

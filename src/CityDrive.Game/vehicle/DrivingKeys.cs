@@ -23,6 +23,9 @@ public sealed class DrivingKeys : Behaviour
     public const float StickPress = 0.5f;
 
     public ZRT_MobileButtons? mobileButtons;
+
+    /// <summary>The display whose current car's radio R switches.</summary>
+    public CarCanvas? carCanvas;
     public UiToggle? lightsToggle;
     public UiToggle? leftToggle;
     public UiToggle? rightToggle;
@@ -31,7 +34,7 @@ public sealed class DrivingKeys : Behaviour
     public HoldButton? lookBackButton;
     public UiButton? cameraButton;
 
-    /// <summary>Asked to switch the current car's radio on or off (R, the left shoulder).</summary>
+    /// <summary>Raised when R (or the left shoulder) asks for the radio, after the current car's radio was switched.</summary>
     public SceneEvent onRadio = new();
 
     protected override void OnFrame()
@@ -75,7 +78,16 @@ public sealed class DrivingKeys : Behaviour
         if (keys.WentDown(Key.Z) || padOn && pad.WentDown(GamepadButton.DpadLeft)) Press(leftToggle);
         if (keys.WentDown(Key.X) || padOn && pad.WentDown(GamepadButton.DpadRight)) Press(rightToggle);
         if (keys.WentDown(Key.V) || padOn && pad.WentDown(GamepadButton.DpadDown)) Press(emergencyToggle);
-        if (keys.WentDown(Key.R) || padOn && pad.WentDown(GamepadButton.LeftShoulder)) onRadio.Invoke();
+        if (keys.WentDown(Key.R) || padOn && pad.WentDown(GamepadButton.LeftShoulder)) ToggleRadio();
+    }
+
+    /// <summary>Switches the current car's radio on or off, as a tap on it would.</summary>
+    public void ToggleRadio()
+    {
+        var car = carCanvas?.CurrentCar?.gameObject;
+        var radio = car != null && !car.IsDestroyed ? car.GetComponentInChildren<MusicPlayer>(includeInactive: true) : null;
+        if (radio != null && radio.IsActiveAndEnabled) radio.Interact();
+        onRadio.Invoke();
     }
 
     protected override void OnDisabled()

@@ -226,4 +226,28 @@ public sealed class CarCanvasTests
         Assert.False(buttons.leftButton.SceneObject.ActiveSelf);
         Assert.True(buttons.steeringWheel!.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void R_switches_the_current_cars_radio_as_a_tap_on_it_would()
+    {
+        using var f = new DrivingDisplayFixture();
+        var car = new TestCar("car");
+        var radioObject = new SceneObject("Radio");
+        radioObject.Transform.SetParent(car.Root.Transform, false);
+        var radio = radioObject.AddComponent<MusicPlayer>();
+        var other = new TestCar("other");
+        var otherRadio = new SceneObject("Radio");
+        otherRadio.Transform.SetParent(other.Root.Transform, false);
+        var untouched = otherRadio.AddComponent<MusicPlayer>();
+        var taps = new List<string>();
+        radio.onInteractionStateChanged += on => { if (on) taps.Add("car"); };
+        untouched.onInteractionStateChanged += on => { if (on) taps.Add("other"); };
+        Enter(car);
+        Frames(2);
+        Engine.Keyboard.Press(Key.R);
+        Frames(1);
+        Engine.Keyboard.Release(Key.R);
+        Frames(3);
+        Assert.Equal(["car"], taps);
+    }
 }

@@ -81,7 +81,7 @@ public static class DriveTestScene
         driver.player = player;
         BuildDrivingCanvas(driver, carCamera);
         BuildWalkingCanvas(driver, player);
-        Log.Info("Drive test: W/S gas and brake, A/D steer, Space handbrake, Shift boost, C camera, E get out or in");
+        Log.Info("Drive test: W/S gas and brake, A/D steer, Space handbrake, Shift boost, C camera, E get out or in, F1 the keys");
     }
 
     private static void Light()

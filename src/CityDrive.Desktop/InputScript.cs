@@ -23,7 +23,9 @@ namespace CityDrive.Desktop;
 /// 40 press LeftShift       held until "release LeftShift"
 /// 50 type Hello there      characters typed (the rest of the line)
 /// 60 wheel -2 [point]      wheel notches (+ away from the user)
+/// 70 shot street.png       a picture of this frame (a path relative to the script's folder)
 /// </code>
+/// While a script plays, every frame is 1/60 s of game time, so a replay does the same each time.
 /// </summary>
 internal sealed class InputScript
 {
@@ -46,6 +48,7 @@ internal sealed class InputScript
         KeyUp,
         Type,
         Wheel,
+        Shot,
     }
 
     /// <summary>A point: absolute (window pixels, y down), or a named element's centre taken now, plus an offset from it.</summary>
@@ -68,6 +71,8 @@ internal sealed class InputScript
         }
         var ops = new List<Op>();
         var last = 0;
+        // Pictures named in the script land beside it.
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? "";
         for (var i = 0; i < lines.Length; i++)
         {
             var text = lines[i];
@@ -75,7 +80,7 @@ internal sealed class InputScript
             if (hash >= 0) text = text[..hash];
             text = text.Trim();
             if (text.Length == 0) continue;
-            if (!ParseLine(text, i + 1, ref last, ops, out var error))
+            if (!ParseLine(text, i + 1, folder, ref last, ops, out var error))
             {
                 Log.Error("Input script {0}, line {1}: {2}", path, i + 1, error);
                 return null;
@@ -86,7 +91,7 @@ internal sealed class InputScript
         return new InputScript(ops);
     }
 
-    private static bool ParseLine(string text, int line, ref int last, List<Op> ops, out string? error)
+    private static bool ParseLine(string text, int line, string folder, ref int last, List<Op> ops, out string? error)
     {
         error = null;
         var parts = text.Split(' ', 3, StringSplitOptions.RemoveEmptyEntries);
@@ -111,6 +116,10 @@ internal sealed class InputScript
         {
             case "type":
                 ops.Add(new Op(f, Kind.Type, null, Key.None, rest, 0f, line));
+                return true;
+            case "shot":
+                if (rest.Length == 0) return Fail(out error, "shot needs a file name");
+                ops.Add(new Op(f, Kind.Shot, null, Key.None, Path.Combine(folder, rest.Trim()), 0f, line));
                 return true;
             case "key":
             case "press":
@@ -259,6 +268,9 @@ internal sealed class InputScript
                 break;
             case Kind.Wheel:
                 input.Mouse.ReportWheel(new Vector2(0f, op.Amount));
+                break;
+            case Kind.Shot:
+                Engine.Rendering.Capture.Request(op.Text!);
                 break;
         }
     }

@@ -1,5 +1,7 @@
 using CityDrive.Game.foundation.VX;
+using CityDrive.Game.foundation;
 using CityDrive.Game.services;
+using CityDrive.Game.vehicle;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Rendering;
 using CityDrive.Platform.UI;
@@ -21,6 +23,9 @@ public static class MainMenuScene
     {
         _ = scene;
         LaunchSceneCanvas.EnsureLocalization();
+        // A first game has no car chosen yet: the first car of the catalogue is the player's.
+        var cars = CarSettings.Instance.cars;
+        if (string.IsNullOrEmpty(GameState.CurrentCar) && cars.Count > 0) GameState.CurrentCar = cars[0].id;
         var camera = new SceneObject("Camera").AddComponent<Camera>();
         camera.ClearColor = UiStyle.Backdrop;
         var menu = new SceneObject("Main Menu");

@@ -25,7 +25,7 @@ public static class SceneCatalog
     {
         LaunchScene.Definition(),
         MainMenuScene.Definition(),
-        new SceneDefinition(GameSceneName, BuildGameScene),
+        GameScene.Definition(),
         new SceneDefinition("level-3", scene => BuildReservedLevel(scene, 3)),
         new SceneDefinition("level-4", scene => BuildReservedLevel(scene, 4)),
         LoadingScene.Definition(),
@@ -41,14 +41,6 @@ public static class SceneCatalog
         CarTemplates.Register();
         scenes.SetBuildList(BuildList());
         foreach (var scene in TestScenes()) scenes.AddTestScene(scene);
-    }
-
-    // The game scene: the city at noon, built a chunk at a time, with interstitials shown only when asked.
-    private static IEnumerable<float> BuildGameScene(Scene scene)
-    {
-        LaunchSceneCanvas.EnsureLocalization();
-        foreach (var progress in new CityBuilder(CityGenerator.GameSeed, CityTimeOfDay.Noon).Build(scene)) yield return progress;
-        new SceneObject("Ads").AddComponent<AdsShower>().type = AdsShower.AdShowType.MANUALLY;
     }
 
     // Two further levels hold their build indexes; each is a title on an empty sky until it is made.

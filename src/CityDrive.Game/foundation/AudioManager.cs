@@ -8,29 +8,44 @@ namespace CityDrive.Game.foundation;
 /// car's sound treatment (an inside mix for first person). It answers on its first frame, on every
 /// camera mode change and whenever the player gets in or out of a car.
 /// </summary>
-/// <remarks>The car camera and its mode-change event belong to the vehicle kit, which completes the camera side.</remarks>
 public sealed class AudioManager : Behaviour
 {
     /// <summary>Raised with true when the camera is in first-person mode.</summary>
     public SceneEvent<bool> onPlayerInCar = new();
 
-    protected override void OnEnabled() => GlobalEvents.onPlayerInCarStateChanged += OnPlayerInCarStateChanged;
+    /// <summary>The car camera: the one on this object, else the first whose mode changes.</summary>
+    [NotCloned] public VehicleCamera? carCamera;
 
-    protected override void OnDisabled() => GlobalEvents.onPlayerInCarStateChanged -= OnPlayerInCarStateChanged;
+    protected override void OnWake() => carCamera ??= GetComponent<VehicleCamera>();
+
+    protected override void OnEnabled()
+    {
+        VehicleCamera.onCameraModeChanged += OnCameraModeChanged;
+        GlobalEvents.onPlayerInCarStateChanged += OnPlayerInCarStateChanged;
+    }
+
+    protected override void OnDisabled()
+    {
+        VehicleCamera.onCameraModeChanged -= OnCameraModeChanged;
+        GlobalEvents.onPlayerInCarStateChanged -= OnPlayerInCarStateChanged;
+    }
 
     protected override void OnFirstFrame()
     {
-        var firstPerson = IsFirstPerson();
-        if (firstPerson.HasValue) onPlayerInCar.Invoke(firstPerson.Value);
+        if (Known != null) onPlayerInCar.Invoke(Known.IsFirstPerson);
+    }
+
+    private void OnCameraModeChanged(VehicleCamera camera, VehicleCamera.CameraMode mode)
+    {
+        carCamera ??= camera;
+        onPlayerInCar.Invoke(mode == VehicleCamera.CameraMode.FIRST_PERSON);
     }
 
     // Whether and which car is not used: the answer is the camera's mode.
     private void OnPlayerInCarStateChanged(bool inCar, VehicleEnterExit car)
     {
-        var firstPerson = IsFirstPerson();
-        if (firstPerson.HasValue) onPlayerInCar.Invoke(firstPerson.Value);
+        if (Known != null) onPlayerInCar.Invoke(Known.IsFirstPerson);
     }
 
-    /// <summary>The known car camera's first-person state, or none while no camera is known.</summary>
-    private bool? IsFirstPerson() => null;
+    private VehicleCamera? Known => carCamera is { IsDestroyed: false } c ? c : null;
 }

@@ -24,6 +24,7 @@ namespace CityDrive.Desktop;
 /// 50 type Hello there      characters typed (the rest of the line)
 /// 60 wheel -2 [point]      wheel notches (+ away from the user)
 /// 70 shot street.png       a picture of this frame (a path relative to the script's folder)
+/// 80 draw 10               from now on draw the world every 10th frame only (draw 1: every frame)
 /// </code>
 /// While a script plays, every frame is 1/60 s of game time, so a replay does the same each time.
 /// </summary>
@@ -49,6 +50,7 @@ internal sealed class InputScript
         Type,
         Wheel,
         Shot,
+        Draw,
     }
 
     /// <summary>A point: absolute (window pixels, y down), or a named element's centre taken now, plus an offset from it.</summary>
@@ -116,6 +118,11 @@ internal sealed class InputScript
         {
             case "type":
                 ops.Add(new Op(f, Kind.Type, null, Key.None, rest, 0f, line));
+                return true;
+            case "draw":
+                if (args.Length != 1 || !int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var every) || every < 1)
+                    return Fail(out error, "draw needs a whole number of frames, at least 1");
+                ops.Add(new Op(f, Kind.Draw, null, Key.None, null, every, line));
                 return true;
             case "shot":
                 if (rest.Length == 0) return Fail(out error, "shot needs a file name");
@@ -271,6 +278,9 @@ internal sealed class InputScript
                 break;
             case Kind.Shot:
                 Engine.Rendering.Capture.Request(op.Text!);
+                break;
+            case Kind.Draw:
+                SceneRenderer.DrawEvery = (int)op.Amount;
                 break;
         }
     }

@@ -70,6 +70,14 @@ internal sealed class SceneRenderer : IFrameSystem
 
     public SceneRenderer() => meshes = new GpuMeshCache(instances);
 
+    /// <summary>
+    /// Draws the world on every n-th frame only (1: every frame); a frame with a picture to take is
+    /// always drawn. A replayed script sets it to get through long stretches on a slow display.
+    /// </summary>
+    internal static int DrawEvery { get; set; } = 1;
+
+    private long frameIndex;
+
     /// <summary>Where to save this frame once drawn, or none; cleared after the picture is taken.</summary>
     public string? ScreenshotPath { get; set; }
 
@@ -112,6 +120,14 @@ internal sealed class SceneRenderer : IFrameSystem
         var world = Engine.Rendering;
         var started = Stopwatch.GetTimestamp();
         if (Engine.Keyboard.WentDown(Key.F3)) debug.Visible = !debug.Visible;
+
+        if (DrawEvery > 1 && frameIndex++ % DrawEvery != 0 && ScreenshotPath == null && world.Capture.PendingCount == 0)
+        {
+            // Shown as it was; the window still takes its events.
+            Raylib.BeginDrawing();
+            Raylib.EndDrawing();
+            return;
+        }
 
         Raylib.BeginDrawing();
         drawCalls = 0;

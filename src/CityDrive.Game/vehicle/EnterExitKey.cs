@@ -23,6 +23,9 @@ public sealed class EnterExitKey : Behaviour
 
     public Key key = Key.E;
 
+    // The driving display looks at the exit button every 20th frame.
+    private const int ButtonCheckFrames = 21;
+
     [NotCloned] private Routine? leaving;
 
     protected override void OnFrame()
@@ -75,20 +78,30 @@ public sealed class EnterExitKey : Behaviour
         var canvas = controller.carCanvas;
         if (car == null || canvas == null) yield break;
         var door = car.behaviour?.Get(CarPartType.DOOR_FL);
-        if (door == null || canvas.carExitButton == null)
+        if (door == null || canvas.carExitButton == null || !door.SceneObject.ActiveInHierarchy)
         {
-            // A car without a driver's door (or a display without the button) lets the player straight out.
+            // A car without a driver's door, a display without the button, or a body shown in one piece
+            // from afar (its doors are not there to open) lets the player straight out.
             canvas.OnExitCarButtonPressed();
             yield break;
         }
         if (!door.IsOpened && door.interactive != null && door.interactive.InteractionsInProgress == 0) door.interactive.Interact();
+        var button = canvas.carExitButton;
         var waited = 0f;
-        while (!canvas.carExitButton.SceneObject.ActiveInHierarchy)
+        var sinceOpen = 0;
+        while (!button.SceneObject.ActiveInHierarchy)
         {
             if (waited > EXIT_WAIT || !canvas.SceneObject.ActiveInHierarchy) yield break;
+            // The display shows the button on its 20-frame check, and not once the camera has gone far
+            // enough for the one-piece body: then, the door being open, the key gets the player out by itself.
+            if (door.IsOpened && ++sinceOpen > ButtonCheckFrames)
+            {
+                canvas.OnExitCarButtonPressed();
+                yield break;
+            }
             waited += Engine.Time.Delta;
             yield return null;
         }
-        if (canvas.carExitButton.IsInteractable()) canvas.carExitButton.onClick.Invoke();
+        if (button.IsInteractable()) button.onClick.Invoke();
     }
 }

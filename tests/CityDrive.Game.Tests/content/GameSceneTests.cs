@@ -104,4 +104,26 @@ public sealed class GameSceneTests : ServicesTest
         Assert.False(GamePause.Paused);
         Assert.True(game.IsPlayerInCar);
     }
+
+    [Theory]
+    [InlineData(VehicleCamera.CameraMode.FIRST_PERSON)]
+    [InlineData(VehicleCamera.CameraMode.CHASE_FAR)]
+    public void In_the_car_E_opens_the_drivers_door_and_gets_the_player_out(VehicleCamera.CameraMode mode)
+    {
+        var game = Start();
+        var car = game.CurrentCar!;
+        game.ChangePlayerInCarState(true, car.enterExit, true);
+        game.carCamera!.Mode = mode;
+        Frames(45);
+
+        Engine.Keyboard.Press(Key.E);
+        Frames();
+        Engine.Keyboard.Release(Key.E);
+        for (var i = 0; i < 60 * 5 && game.IsPlayerInCar; i++) Frames();
+        Assert.False(game.IsPlayerInCar);
+        // Seen from afar the body is one piece, with no door to open: the key lets the player straight out.
+        Assert.Equal(mode == VehicleCamera.CameraMode.FIRST_PERSON, car.behaviour!.IsCarPartOpened(CarPartType.DOOR_FL));
+        Assert.True(game.player!.SceneObject.ActiveInHierarchy);
+        Assert.True(Vector3.Distance(car.transform.Position, game.player.Transform.Position) < 3f);
+    }
 }

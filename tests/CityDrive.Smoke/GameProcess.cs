@@ -18,8 +18,9 @@ internal static class GameProcess
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     /// <summary>Starts the game with <paramref name="args"/>; <paramref name="environment"/> entries with a null value are removed.</summary>
-    public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
+    public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, TimeSpan? timeout = null)
     {
+        var limit = timeout ?? Timeout;
         var game = Path.Combine(AppContext.BaseDirectory, "CityDrive.dll");
         Assert.True(File.Exists(game), $"the game is not built beside the tests: {game}");
         var start = new ProcessStartInfo(DotnetHost())
@@ -49,10 +50,10 @@ internal static class GameProcess
         process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.AppendLine(e.Data); };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        if (!process.WaitForExit(Timeout))
+        if (!process.WaitForExit(limit))
         {
             process.Kill(entireProcessTree: true);
-            Assert.Fail($"the game did not finish within {Timeout.TotalSeconds} s:\n{output}\n{errors}");
+            Assert.Fail($"the game did not finish within {limit.TotalSeconds} s:\n{output}\n{errors}");
         }
         process.WaitForExit();
         return new Result(process.ExitCode, output.ToString(), errors.ToString());

@@ -103,9 +103,9 @@ internal sealed class CanvasOverlay : IScreenOverlay
         var camera = cameras[^1];
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
-        // Our matrices multiply row vectors; laid out as the library's column-major matrix they are
-        // the transposed, column-vector form it expects.
-        Rlgl.SetMatrixProjection(camera.ViewMatrix * camera.ProjectionMatrix(width / (float)Math.Max(height, 1)));
+        // Our matrices multiply row vectors; the library's take column vectors, so it gets the transpose
+        // (as every shader matrix does), or the canvases land nowhere on screen.
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ViewMatrix * camera.ProjectionMatrix(width / (float)Math.Max(height, 1))));
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();

@@ -22,7 +22,7 @@ public sealed class CarBodyBuilder
 
     private static readonly Mesh RoundCube = MeshBuilder.BevelledBox(Vector3.One, 0.2f, default, 2);
     private static readonly Mesh SoftCube = MeshBuilder.BevelledBox(Vector3.One, 0.45f, default, 2);
-    private static readonly Mesh Disc = MeshBuilder.Cylinder(0.5f, 1f, 18);
+    private static readonly Mesh WellShape = WellMesh();
 
     private readonly CarShape shape;
     private readonly CarDesign d;
@@ -195,6 +195,20 @@ public sealed class CarBodyBuilder
         house.WriteCap(w, 0, back, d.style == CarBodyStyle.Van ? Paint : Glass, Vector3.Zero);
     }
 
+    private float BumperHeight => d.style is CarBodyStyle.Pickup or CarBodyStyle.Van ? 0.26f : 0.2f;
+
+    /// <summary>
+    /// The middle of the front bumper (where the front plate goes), a little lower than the rear one's
+    /// so that the head lamps above it show whole.
+    /// </summary>
+    public float FrontBumperCentre => shape.BottomAt(shape.Front) + 0.02f;
+
+    /// <summary>The top of the front bumper: the head lamps sit above it.</summary>
+    public float FrontBumperTop => FrontBumperCentre + BumperHeight * 0.5f;
+
+    /// <summary>The top of the rear bumper: the tail lamps sit above it.</summary>
+    public float RearBumperTop => shape.BottomAt(shape.Rear) + 0.04f + BumperHeight * 0.5f;
+
     /// <summary>Pieces that never open: bumpers, grille, mirrors, wheel wells, sill trims, exhaust.</summary>
     private void Fixed(CarMeshWriter w)
     {
@@ -204,12 +218,12 @@ public sealed class CarBodyBuilder
         var rearHalf = shape.HalfWidthAt(rear + 0.05f);
         var frontBottom = shape.BottomAt(front);
         var rearBottom = shape.BottomAt(rear);
-        var bumper = d.style is CarBodyStyle.Pickup or CarBodyStyle.Van ? 0.26f : 0.2f;
-        w.Add(RoundCube, new Vector3(0f, frontBottom + 0.04f, front - 0.06f), new Vector3(frontHalf * 2f + 0.03f, bumper, 0.24f), Vector3.Zero, Trim);
+        var bumper = BumperHeight;
+        w.Add(RoundCube, new Vector3(0f, FrontBumperCentre, front - 0.06f), new Vector3(frontHalf * 2f + 0.03f, bumper, 0.24f), Vector3.Zero, Trim);
         w.Add(RoundCube, new Vector3(0f, rearBottom + 0.04f, rear + 0.06f), new Vector3(rearHalf * 2f + 0.03f, bumper, 0.24f), Vector3.Zero, Trim);
         // The grille between the head lamps, with chrome slats.
-        var grilleY = (frontBottom + 0.04f + bumper * 0.5f + d.noseTop) * 0.5f;
-        var grilleH = MathF.Max(0.06f, d.noseTop - (frontBottom + 0.04f + bumper * 0.5f) - 0.04f);
+        var grilleY = (FrontBumperTop + d.noseTop) * 0.5f;
+        var grilleH = MathF.Max(0.06f, d.noseTop - FrontBumperTop - 0.04f);
         var grilleW = MathF.Max(0.4f, frontHalf * 2f - 0.95f);
         w.Add(RoundCube, new Vector3(0f, grilleY, front + 0.005f), new Vector3(grilleW, grilleH, 0.04f), Vector3.Zero, Dark);
         for (var k = 0; k < 3; k++)
@@ -226,15 +240,31 @@ public sealed class CarBodyBuilder
             var z0 = d.rearAxle + d.ArchRadius + 0.05f;
             var z1 = d.frontAxle - d.ArchRadius - 0.05f;
             w.Add(RoundCube, new Vector3(side * (shape.SideX((z0 + z1) * 0.5f, stripY) + 0.008f), stripY, (z0 + z1) * 0.5f), new Vector3(0.02f, 0.035f, z1 - z0), Vector3.Zero, Trim);
-            // Wheel wells: a dark disc behind each tyre hides the see-through above it.
+            // Wheel wells: a dark arch behind each tyre hides the see-through above it. Only the upper
+            // half: a whole disc hangs below the sills behind the tyres like a mud flap, into the ground.
             foreach (var axle in (ReadOnlySpan<float>)[d.frontAxle, d.rearAxle])
             {
                 var inner = d.track * 0.5f - d.tyreWidth * 0.5f - 0.05f;
-                w.Add(Disc, new Vector3(side * inner, d.tyreRadius, axle), new Vector3(d.ArchRadius * 2f, 0.02f, d.ArchRadius * 2f), new Vector3(0f, 0f, 90f), Dark);
+                w.Add(WellShape, new Vector3(side * inner, d.tyreRadius, axle), new Vector3(d.ArchRadius * 2f, 0.02f, d.ArchRadius * 2f), new Vector3(0f, 0f, 90f), Dark);
             }
         }
         // The exhaust under the rear bumper, on the right.
         w.Add(MeshBuilder.Cylinder(0.5f, 1f, 12), new Vector3(rearHalf * 0.55f, rearBottom - 0.02f, rear + 0.02f), new Vector3(0.07f, 0.2f, 0.07f), new Vector3(90f, 0f, 0f), Chrome);
+    }
+
+    /// <summary>A half disc of diameter 1, 1 thick along y, its round side towards +x and its chord a little below the middle.</summary>
+    private static Mesh WellMesh()
+    {
+        const int segments = 18;
+        var outline = new Vector2[segments + 3];
+        for (var i = 0; i <= segments; i++)
+        {
+            var a = MathF.PI * i / segments;
+            outline[i] = new Vector2(0.5f * MathF.Sin(a), 0.5f * MathF.Cos(a));
+        }
+        outline[segments + 1] = new Vector2(-0.12f, -0.49f);
+        outline[segments + 2] = new Vector2(-0.12f, 0.49f);
+        return MeshBuilder.Extrude(outline, -0.5f, 0.5f);
     }
 
     private IEnumerable<Vector3> DoorHandles()

@@ -102,15 +102,16 @@ public static class CarDesigns
             brakeTorque = 2000f, spring = 46000f, damper = 4600f, soundPitch = 0.78f,
             engineModel = "4.6 V8", power = 250, catalogueMaxSpeed = 230,
         },
-        // The sports coupé: low, wide, two doors, turbocharged rear drive.
+        // The sports coupé: low, wide, two doors, turbocharged rear drive; its nose just tall enough for
+        // the lamps above the bumper, its bonnet just clear of the front arches.
         new CarDesign
         {
             id = Coupe, displayName = "Stinger", style = CarBodyStyle.Coupe,
-            length = 4.42f, width = 1.88f, sillHeight = 0.2f, noseTop = 0.5f, hoodFrontTop = 0.63f, deckTop = 0.88f, tailTop = 0.84f,
+            length = 4.42f, width = 1.88f, sillHeight = 0.2f, noseTop = 0.6f, hoodFrontTop = 0.7f, deckTop = 0.88f, tailTop = 0.84f,
             beltHeight = 0.86f, roofHeight = 1.27f, windscreenBase = 0.55f, roofFront = -0.3f, roofRear = -0.98f, rearWindowBase = -1.62f,
             tumblehome = 0.2f, roofCrown = 0.03f, shoulderRadius = 0.17f, lowerRadius = 0.1f, roofRadius = 0.12f, endPinch = 0.2f,
             fourDoors = false, doorFront = 0.74f, doorSplit = -0.3f, doorRear = -0.56f, hoodRear = 0.6f, hoodFront = 1.98f, trunkFront = -1.66f, trunkRear = -2.04f,
-            frontAxle = 1.33f, rearAxle = -1.28f, track = 1.6f, tyreRadius = 0.33f, tyreWidth = 0.25f, rimSpokes = 10,
+            frontAxle = 1.33f, rearAxle = -1.28f, track = 1.6f, tyreRadius = 0.32f, tyreWidth = 0.25f, rimSpokes = 10,
             rimColor = new Color(0.14f, 0.14f, 0.15f), caliperColor = new Color(0.85f, 0.1f, 0.06f),
             paint = new Color(0.95f, 0.36f, 0.04f), upholstery = new Color(0.1f, 0.1f, 0.1f), plate = "CD 911 S",
             mass = 1420f, centerOfMassHeight = 0.42f, driveType = VehicleController.WheelType.RWD, engineTorque = 420f, peakTorqueRpm = 5200f,

@@ -143,7 +143,7 @@ public sealed partial class CarModelBuilder
     {
         var plates = Child(root, CarNames.Plates, Vector3.Zero);
         var bumper = d.style is CarBodyStyle.Pickup or CarBodyStyle.Van ? 0.26f : 0.2f;
-        var front = Child(plates, CarNames.FrontPlate, new Vector3(0f, shape.BottomAt(shape.Front) + 0.04f, shape.Front + 0.065f));
+        var front = Child(plates, CarNames.FrontPlate, new Vector3(0f, body.FrontBumperCentre, shape.Front + 0.065f));
         front.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
         Plate(front);
         var rearY = shape.BottomAt(shape.Rear) + 0.04f + bumper * 0.5f + 0.075f;

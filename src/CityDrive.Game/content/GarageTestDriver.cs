@@ -27,23 +27,43 @@ public sealed class GarageTestDriver : Behaviour
 
     private float stageTimer;
 
-    /// <summary>Camera places: the whole row, then close views of the police car, the coupé's rear, the pickup, the van and a cabin.</summary>
-    public static readonly (Vector3 Eye, Vector3 Target)[] Views =
+    /// <summary>
+    /// Camera places: the whole hall from above the entrance, then each car from its front corner, and
+    /// close views of the coupé's tail, the pickup's hopper, the van's rear and a cabin. <c>Car</c> −1
+    /// means hall coordinates; otherwise eye and target are in that car's own space (x right, z to its nose).
+    /// </summary>
+    public static readonly (int Car, Vector3 Eye, Vector3 Target)[] Views =
     [
-        (new Vector3(0f, 3.4f, -15.5f), new Vector3(0f, 0.9f, 0.5f)),
-        (new Vector3(-2.4f, 1.7f, -5.2f), new Vector3(0.5f, 0.8f, 0f)),
-        (new Vector3(3.2f, 1.5f, 4.6f), new Vector3(4.6f, 0.7f, 0f)),
-        (new Vector3(13.5f, 2.6f, -6.2f), new Vector3(11f, 0.9f, 0f)),
-        (new Vector3(17.5f, 2.4f, 5.4f), new Vector3(15.4f, 1.1f, 0f)),
-        (new Vector3(-12.6f, 2.3f, -5.3f), new Vector3(-15.4f, 0.8f, 0f)),
-        (new Vector3(-6.2f, 1.6f, -4.6f), new Vector3(-7.9f, 0.7f, 0.3f)),
+        (-1, new Vector3(0f, 6.5f, -16.2f), new Vector3(0f, 0.2f, 2.4f)),
+        (0, new Vector3(-2.9f, 1.55f, 4.5f), new Vector3(0f, 0.6f, 0.2f)),
+        (1, new Vector3(-3.1f, 1.6f, 5.0f), new Vector3(0f, 0.6f, 0.2f)),
+        (2, new Vector3(-3.1f, 1.6f, 5.1f), new Vector3(0f, 0.65f, 0.2f)),
+        (3, new Vector3(-3.0f, 1.55f, 4.7f), new Vector3(0f, 0.65f, 0.2f)),
+        (4, new Vector3(-3.2f, 1.75f, 5.1f), new Vector3(0f, 0.7f, 0.2f)),
+        (5, new Vector3(-3.0f, 1.5f, 4.9f), new Vector3(0f, 0.55f, 0.2f)),
+        (6, new Vector3(-3.3f, 1.95f, 5.4f), new Vector3(0f, 0.85f, 0.2f)),
+        (7, new Vector3(-3.3f, 1.95f, 5.3f), new Vector3(0f, 0.95f, 0.2f)),
+        (5, new Vector3(-2.4f, 1.35f, -4.7f), new Vector3(0f, 0.6f, -0.6f)),
+        (6, new Vector3(-2.2f, 3.0f, -5.0f), new Vector3(0f, 0.9f, -1.2f)),
+        (7, new Vector3(-2.3f, 1.9f, -5.2f), new Vector3(0f, 1.0f, -1.0f)),
+        (1, new Vector3(-0.36f, 1.25f, -0.4f), new Vector3(-0.15f, 0.85f, 1.4f)),
     ];
+
+    /// <summary>Where view <paramref name="index"/> puts the eye and what it looks at, in hall coordinates.</summary>
+    public static (Vector3 Eye, Vector3 Target) ViewPose(int index)
+    {
+        var (car, eye, target) = Views[((index % Views.Length) + Views.Length) % Views.Length];
+        if (car < 0) return (eye, target);
+        var turn = Rotation.FromEuler(0f, GarageTestScene.CarYaw, 0f);
+        var at = GarageTestScene.Slot(car);
+        return (at + Vector3.Transform(eye, turn), at + Vector3.Transform(target, turn));
+    }
 
     public void SetView(int index)
     {
         viewIndex = ((index % Views.Length) + Views.Length) % Views.Length;
         if (view == null) return;
-        var (eye, target) = Views[viewIndex];
+        var (eye, target) = ViewPose(viewIndex);
         view.Transform.Position = eye;
         view.Transform.LookAt(target);
     }

@@ -17,10 +17,31 @@ namespace CityDrive.Game.content;
 public static class GarageTestScene
 {
     public const string SceneName = "garage-test";
-    public const float Spacing = 4.4f;
+    public const int PerRow = 4;
+    public const float Spacing = 6.1f;
+    public const float FrontRowZ = -2.4f;
+    public const float BackRowZ = 5.0f;
     public const float DaisHeight = 0.12f;
+    public const float DaisRadius = 2.75f;
+
+    /// <summary>How high the back row's stage lifts its turntables, so it shows over the front row.</summary>
+    public const float StageHeight = 0.45f;
+
+    /// <summary>Every car is turned the same way: nose to the visitor and a little to the left, showing its front and right side.</summary>
+    public const float CarYaw = 213f;
 
     public static SceneDefinition Definition() => new(SceneName, Build);
+
+    /// <summary>Where the turntable of the <paramref name="index"/>th catalogue car stands (its top centre).</summary>
+    public static Vector3 Slot(int index)
+    {
+        var row = index / PerRow;
+        var column = index % PerRow;
+        var x = (column - (PerRow - 1) * 0.5f) * Spacing;
+        return row == 0
+            ? new Vector3(x, DaisHeight, FrontRowZ)
+            : new Vector3(x, StageHeight + DaisHeight, BackRowZ);
+    }
 
     public static void Build(Scene scene)
     {
@@ -33,19 +54,24 @@ public static class GarageTestScene
 
         var hall = new SceneObject("Showroom");
         var designs = CarDesigns.All;
-        var rowWidth = (designs.Count - 1) * Spacing;
+        var rowWidth = (PerRow - 1) * Spacing;
         Hall(hall, props, rowWidth);
+        Stage(hall, rowWidth);
 
         var driverObject = new SceneObject("Showroom driver");
         var driver = driverObject.AddComponent<GarageTestDriver>();
         var cars = new List<VehicleController>();
+        var shadow = ContactShadowMaterial();
         for (var i = 0; i < designs.Count; i++)
         {
-            var x = i * Spacing - rowWidth * 0.5f;
-            Dais(hall, props, new Vector3(x, 0f, 0f));
-            NameStand(hall, designs[i], new Vector3(x, 0f, -3.1f));
+            var top = Slot(i);
+            var floor = new Vector3(top.X, top.Y - DaisHeight, top.Z);
+            var turn = Rotation.FromEuler(0f, CarYaw, 0f);
+            Dais(hall, floor);
+            ContactShadow(hall, designs[i], shadow, top, turn);
+            NameStand(hall, designs[i], floor + new Vector3(1.95f, 0f, -2.15f));
             var template = CarTemplates.GameModel(designs[i].id);
-            var car = SceneObject.Clone(template, new Vector3(x, DaisHeight + 0.02f, 0f), Rotation.FromEuler(0f, 200f, 0f));
+            var car = SceneObject.Clone(template, top + new Vector3(0f, 0.02f, 0f), turn);
             car.Name = designs[i].id;
             cars.Add(car.GetComponent<VehicleController>()!);
         }
@@ -63,7 +89,7 @@ public static class GarageTestScene
 
         var cameraObject = new SceneObject("Main Camera");
         var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 58f;
+        camera.FieldOfView = 50f;
         camera.NearPlane = 0.1f;
         camera.FarPlane = 400f;
         camera.ClearColor = new Color(0.55f, 0.70f, 0.88f);
@@ -74,11 +100,13 @@ public static class GarageTestScene
 
     private static void Hall(SceneObject hall, RenderTestProps props, float rowWidth)
     {
-        var halfX = rowWidth * 0.5f + 5f;
-        var floorTiles = new Material("Showroom floor", new Color(0.5f, 0.5f, 0.52f)) { Smoothness = 0.9f, MainTexture = RenderTestTextures.Paving() };
-        floorTiles.SetTextureScale(Material.MainTextureName, new Vector2(halfX * 0.5f, 8f));
-        var floor = RenderTestProps.Part(hall, "Floor", MeshBuilder.Box(new Vector3(halfX * 2f, 0.2f, 20f)), floorTiles, new Vector3(0f, -0.1f, 1f), Vector3.One);
-        floor.AddComponent<ColliderBox>().Size = new Vector3(halfX * 2f, 0.2f, 20f);
+        var halfX = rowWidth * 0.5f + DaisRadius + 2.2f;
+        const float front = -9.5f, back = 9.6f;
+        var depth = back - front + 2f;
+        var floorTiles = new Material("Showroom floor", new Color(0.42f, 0.42f, 0.44f)) { Smoothness = 0.8f, MainTexture = RenderTestTextures.Paving() };
+        floorTiles.SetTextureScale(Material.MainTextureName, new Vector2(halfX * 0.5f, depth * 0.25f));
+        var floor = RenderTestProps.Part(hall, "Floor", MeshBuilder.Box(new Vector3(halfX * 2f, 0.2f, depth)), floorTiles, new Vector3(0f, -0.1f, (front + back) * 0.5f), Vector3.One);
+        floor.AddComponent<ColliderBox>().Size = new Vector3(halfX * 2f, 0.2f, depth);
         floor.GetComponent<MeshRenderer>()!.CastShadows = false;
         var outside = new Material("Forecourt", new Color(0.30f, 0.30f, 0.32f)) { Smoothness = 0.3f, MainTexture = RenderTestTextures.Asphalt() };
         outside.SetTextureScale(Material.MainTextureName, new Vector2(30f, 20f));
@@ -88,62 +116,127 @@ public static class GarageTestScene
         var wall = new Material("Wall panels", new Color(0.9f, 0.89f, 0.86f)) { Smoothness = 0.2f, MainTexture = RenderTestTextures.Plaster() };
         var pillar = RenderTestProps.Make("Pillar", new Color(0.16f, 0.17f, 0.19f), 0.55f);
         var accent = RenderTestProps.Make("Accent", new Color(0.75f, 0.12f, 0.1f), 0.6f);
-        RenderTestProps.Part(hall, "Back wall", props.Cube, wall, new Vector3(0f, 3.5f, 8.5f), new Vector3(halfX * 2f, 7f, 0.3f));
-        RenderTestProps.Part(hall, "Skirting", props.Cube, pillar, new Vector3(0f, 0.15f, 8.33f), new Vector3(halfX * 2f, 0.3f, 0.05f));
-        RenderTestProps.Part(hall, "Band", props.Cube, accent, new Vector3(0f, 6.2f, 8.32f), new Vector3(halfX * 2f, 0.5f, 0.06f));
+        var wallZ = back + 0.15f;
+        var sideDepth = back - front + 0.3f;
+        var sideZ = (front + back) * 0.5f;
+        RenderTestProps.Part(hall, "Back wall", props.Cube, wall, new Vector3(0f, 3.5f, wallZ), new Vector3(halfX * 2f, 7f, 0.3f));
+        RenderTestProps.Part(hall, "Skirting", props.Cube, pillar, new Vector3(0f, 0.15f, back - 0.02f), new Vector3(halfX * 2f, 0.3f, 0.05f));
+        RenderTestProps.Part(hall, "Band", props.Cube, accent, new Vector3(0f, 6.2f, back - 0.03f), new Vector3(halfX * 2f, 0.5f, 0.06f));
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
-            RenderTestProps.Part(hall, "Front pillar", MeshBuilder.BevelledBox(Vector3.One, 0.1f), pillar, new Vector3(side * halfX, 3.5f, -6f), new Vector3(0.4f, 7f, 0.4f));
-            RenderTestProps.Part(hall, "Side wall", props.Cube, wall, new Vector3(side * halfX, 3.5f, 3.2f), new Vector3(0.3f, 7f, 10.8f));
+            RenderTestProps.Part(hall, "Front pillar", MeshBuilder.BevelledBox(Vector3.One, 0.1f), pillar, new Vector3(side * halfX, 3.5f, front), new Vector3(0.4f, 7f, 0.4f));
+            RenderTestProps.Part(hall, "Side wall", props.Cube, wall, new Vector3(side * (halfX + 0.15f), 3.5f, sideZ), new Vector3(0.3f, 7f, sideDepth));
+            RenderTestProps.Part(hall, "Side band", props.Cube, accent, new Vector3(side * (halfX - 0.02f), 6.2f, sideZ), new Vector3(0.06f, 0.5f, sideDepth));
         }
         for (var x = -halfX; x <= halfX + 0.01f; x += (halfX * 2f) / 6f)
         {
-            RenderTestProps.Part(hall, "Pillar", MeshBuilder.BevelledBox(Vector3.One, 0.1f), pillar, new Vector3(x, 3.5f, 8.1f), new Vector3(0.5f, 7f, 0.5f));
+            RenderTestProps.Part(hall, "Pillar", MeshBuilder.BevelledBox(Vector3.One, 0.1f), pillar, new Vector3(x, 3.5f, back - 0.25f), new Vector3(0.5f, 7f, 0.5f));
         }
         var sign = new SceneObject("Sign");
         sign.Transform.SetParent(hall.Transform, false);
-        sign.Transform.LocalPosition = new Vector3(0f, 5.1f, 7.8f);
+        sign.Transform.LocalPosition = new Vector3(0f, 4.9f, back - 0.55f);
         TextPanel(sign, ["CITYDRIVE MOTORS"], new Vector2(9f, 0.9f), 60, 4, new Color(0.1f, 0.11f, 0.13f), new Color(0.9f, 0.89f, 0.86f));
 
         // The canopy: a frame of beams with glass between and light strips under it.
         var glass = new Material(Shader.Find(Shader.TransparentName), "Canopy glass") { Color = new Color(0.7f, 0.85f, 0.9f, 0.18f), Smoothness = 0.95f };
         var beam = RenderTestProps.Make("Beam", new Color(0.2f, 0.21f, 0.23f), 0.5f);
         var strip = new Material("Light strip", new Color(1f, 1f, 0.97f)) { Emission = new Color(1.6f, 1.55f, 1.45f) };
-        var canopy = RenderTestProps.Part(hall, "Canopy glass", props.Cube, glass, new Vector3(0f, 7.05f, 1.25f), new Vector3(halfX * 2f, 0.04f, 14.5f));
+        var canopy = RenderTestProps.Part(hall, "Canopy glass", props.Cube, glass, new Vector3(0f, 7.05f, sideZ), new Vector3(halfX * 2f, 0.04f, sideDepth));
         canopy.GetComponent<MeshRenderer>()!.CastShadows = false;
-        for (var z = -6f; z <= 8.5f; z += 2.9f)
-            RenderTestProps.Part(hall, "Beam", props.Cube, beam, new Vector3(0f, 7f, z), new Vector3(halfX * 2f, 0.22f, 0.2f));
-        for (var z = -4.5f; z <= 7f; z += 2.9f)
+        for (var z = front; z <= back + 0.01f; z += (back - front) / 6f)
+        {
+            // The beams' thin shadows only band the floor with stair-steps; the hall reads better without them.
+            var b = RenderTestProps.Part(hall, "Beam", props.Cube, beam, new Vector3(0f, 7f, z), new Vector3(halfX * 2f, 0.22f, 0.2f));
+            b.GetComponent<MeshRenderer>()!.CastShadows = false;
+        }
+        for (var z = front + (back - front) / 12f; z < back; z += (back - front) / 6f)
         {
             var s = RenderTestProps.Part(hall, "Light strip", props.Cube, strip, new Vector3(0f, 6.86f, z), new Vector3(halfX * 1.9f, 0.05f, 0.12f));
             s.GetComponent<MeshRenderer>()!.CastShadows = false;
         }
     }
 
-    /// <summary>A low turntable with a bright rim, and a spot lamp over it.</summary>
-    private static void Dais(SceneObject hall, RenderTestProps props, Vector3 at)
+    /// <summary>The back row's stage: a dark plinth with a bright lip and a step, the whole row wide.</summary>
+    private static void Stage(SceneObject hall, float rowWidth)
+    {
+        var width = rowWidth + DaisRadius * 2f + 1.2f;
+        var depth = DaisRadius * 2f + 1.6f;
+        var top = RenderTestProps.Make("Stage", new Color(0.14f, 0.14f, 0.16f), 0.75f);
+        var lip = new Material("Stage lip", new Color(0.9f, 0.92f, 1f)) { Emission = new Color(0.45f, 0.5f, 0.65f), Smoothness = 0.9f };
+        var centre = new Vector3(0f, StageHeight * 0.5f, BackRowZ + 0.3f);
+        var stage = RenderTestProps.Part(hall, "Stage", MeshBuilder.BevelledBox(Vector3.One, 0.03f), top, centre, new Vector3(width, StageHeight, depth));
+        _ = stage;
+        RenderTestProps.Part(hall, "Stage lip", MeshBuilder.Box(Vector3.One), lip, new Vector3(0f, StageHeight - 0.03f, centre.Z - depth * 0.5f - 0.005f), new Vector3(width - 0.1f, 0.025f, 0.01f));
+    }
+
+    /// <summary>A low turntable with a bright rim standing on <paramref name="at"/>, and a spot lamp over it.</summary>
+    private static void Dais(SceneObject hall, Vector3 at)
     {
         var top = RenderTestProps.Make("Dais", new Color(0.2f, 0.2f, 0.22f), 0.8f);
         var rim = new Material("Dais rim", new Color(0.9f, 0.92f, 1f)) { Emission = new Color(0.5f, 0.55f, 0.7f), Smoothness = 0.9f };
-        var dais = RenderTestProps.Part(hall, "Dais", MeshBuilder.Cylinder(1f, 1f, 48), top, at + new Vector3(0f, DaisHeight * 0.5f, 0f), new Vector3(2.05f * 2f, DaisHeight, 2.05f * 2f));
+        RenderTestProps.Part(hall, "Dais", DaisMesh, top, at + new Vector3(0f, DaisHeight * 0.5f, 0f), new Vector3(DaisRadius, DaisHeight, DaisRadius));
+        // Square, reaching the rim: every wheel of the longest car rests on it, wherever it is turned.
         var floor = new SceneObject("Dais floor");
         floor.Transform.SetParent(hall.Transform, false);
         floor.Transform.LocalPosition = at + new Vector3(0f, DaisHeight * 0.5f, 0f);
-        floor.AddComponent<ColliderBox>().Size = new Vector3(3.6f, DaisHeight, 3.6f);
-        _ = dais;
-        RenderTestProps.Part(hall, "Dais rim", MeshBuilder.Cylinder(1f, 1f, 48), rim, at + new Vector3(0f, DaisHeight * 0.35f, 0f), new Vector3(2.1f * 2f, DaisHeight * 0.3f, 2.1f * 2f));
-        _ = props;
+        floor.AddComponent<ColliderBox>().Size = new Vector3(DaisRadius * 2f, DaisHeight, DaisRadius * 2f);
+        RenderTestProps.Part(hall, "Dais rim", DaisMesh, rim, at + new Vector3(0f, DaisHeight * 0.35f, 0f), new Vector3(DaisRadius + 0.05f, DaisHeight * 0.3f, DaisRadius + 0.05f));
         var lamp = new SceneObject("Spot");
         lamp.Transform.SetParent(hall.Transform, false);
-        lamp.Transform.LocalPosition = at + new Vector3(0f, 6.7f, -1.5f);
+        lamp.Transform.LocalPosition = at + new Vector3(0f, 6.7f - at.Y, -2.2f);
         lamp.Transform.LookAt(at + new Vector3(0f, 0.5f, 0f));
         var light = lamp.AddComponent<Light>();
         light.Kind = LightKind.Spot;
         light.Color = new Color(1f, 0.97f, 0.92f);
         light.Intensity = 2.2f;
         light.Range = 14f;
-        light.SpotAngle = 48f;
+        light.SpotAngle = 52f;
         light.Shadows = LightShadows.None;
+    }
+
+    /// <summary>
+    /// The soft dark patch a car leaves on its turntable where the light cannot reach under it: without
+    /// it the bright top shows between body and floor and the car seems to hover.
+    /// </summary>
+    private static void ContactShadow(SceneObject hall, CarDesign design, Material material, Vector3 top, Quaternion turn)
+    {
+        var patch = new SceneObject("Contact shadow " + design.id);
+        patch.Transform.SetParent(hall.Transform, false);
+        patch.Transform.Position = top + new Vector3(0f, 0.004f, 0f);
+        patch.Transform.Rotation = turn;
+        patch.Transform.LocalScale = new Vector3(design.width + 0.45f, 1f, design.length + 0.55f);
+        var renderer = patch.AddComponent<MeshRenderer>();
+        renderer.Mesh = ShadowPatch;
+        renderer.SharedMaterial = material;
+        renderer.CastShadows = false;
+        renderer.ReceiveShadows = false;
+    }
+
+    private static readonly Mesh DaisMesh = MeshBuilder.Cylinder(1f, 1f, 64);
+
+    private static readonly Mesh ShadowPatch = MeshBuilder.Plane(1f, 1f);
+
+    /// <summary>Black, its alpha a rounded rectangle fading out to the edges (darkest under the sills and wheels).</summary>
+    public static Material ContactShadowMaterial()
+    {
+        const int w = 64, h = 128;
+        var picture = new ImageTexture(w, h, "Contact shadow") { Wrap = TextureWrap.Clamp };
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                // Distance outside a rounded rectangle of the car's footprint, in picture fractions.
+                var u = MathF.Abs((x + 0.5f) / w * 2f - 1f);
+                var v = MathF.Abs((y + 0.5f) / h * 2f - 1f);
+                var dx = MathF.Max(u - 0.66f, 0f) / 0.34f;
+                var dy = MathF.Max(v - 0.78f, 0f) / 0.22f;
+                var d = MathF.Min(MathF.Sqrt(dx * dx + dy * dy), 1f);
+                var a = 1f - d * d * (3f - 2f * d);
+                picture.SetPixel(x, y, new Color(0f, 0f, 0f, 0.9f * a));
+            }
+        }
+        picture.Apply();
+        return new Material(Shader.Find(Shader.TransparentName), "Contact shadow") { Color = Color.Black, MainTexture = picture, Smoothness = 0f };
     }
 
     /// <summary>A stand before a car with its name and figures.</summary>
@@ -153,8 +246,11 @@ public static class GarageTestScene
         stand.Transform.SetParent(hall.Transform, false);
         stand.Transform.LocalPosition = at;
         var dark = RenderTestProps.Make("Stand", new Color(0.1f, 0.1f, 0.11f), 0.6f);
-        RenderTestProps.Part(stand, "Post", MeshBuilder.BevelledBox(Vector3.One, 0.02f), dark, new Vector3(0f, 0.45f, 0f), new Vector3(0.06f, 0.9f, 0.06f));
+        var post = RenderTestProps.Part(stand, "Post", MeshBuilder.BevelledBox(Vector3.One, 0.02f), dark, new Vector3(0f, 0.45f, 0f), new Vector3(0.06f, 0.9f, 0.06f));
         var card = RenderTestProps.Part(stand, "Card", MeshBuilder.BevelledBox(Vector3.One, 0.01f), dark, new Vector3(0f, 1.0f, 0.01f), new Vector3(1.0f, 0.42f, 0.03f));
+        // Too small for the sun's shadow map: their shadows only smudge the tiles.
+        post.GetComponent<MeshRenderer>()!.CastShadows = false;
+        card.GetComponent<MeshRenderer>()!.CastShadows = false;
         card.Transform.LocalEulerAngles = new Vector3(-20f, 0f, 0f);
         var face = new SceneObject("Face");
         face.Transform.SetParent(stand.Transform, false);

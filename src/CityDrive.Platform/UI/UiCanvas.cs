@@ -24,6 +24,18 @@ public sealed class UiCanvas : Behaviour
     [NotCloned] private int appliedVersion = -1;
     [NotCloned] internal int RegistrationOrder;
 
+    // The pose and rectangle the object had before a screen mode took them over, so that turning the
+    // canvas into a world canvas gives them back: a canvas added to an active object is enabled (and
+    // laid out over the screen) before its mode can be set.
+    [NotCloned] private bool screenPosed;
+    [NotCloned] private Vector3 ownPosition;
+    [NotCloned] private Quaternion ownRotation;
+    [NotCloned] private Vector3 ownScale;
+    [NotCloned] private Vector2 ownAnchorMin;
+    [NotCloned] private Vector2 ownAnchorMax;
+    [NotCloned] private Vector2 ownPivot;
+    [NotCloned] private Vector2 ownSize;
+
     public CanvasMode Mode
     {
         get => mode;
@@ -31,6 +43,7 @@ public sealed class UiCanvas : Behaviour
         {
             mode = value;
             appliedVersion = -1;
+            if (value == CanvasMode.World) RestoreOwnPose();
         }
     }
 
@@ -112,6 +125,7 @@ public sealed class UiCanvas : Behaviour
         ScaleFactor = scale;
 
         var r = Rect;
+        if (!screenPosed) KeepOwnPose(r);
         r.CanvasRoot = null; // no recursion while sizing
         r.SetAnchors(Vector2.Zero, Vector2.Zero);
         r.Pivot = new Vector2(0.5f, 0.5f);
@@ -131,6 +145,37 @@ public sealed class UiCanvas : Behaviour
         var height = 2f * distance * MathF.Tan(camera.FieldOfView * (MathF.PI / 360f));
         var worldPerPixel = height / MathF.Max(screen.Y, 1f);
         SetWorldPose(t, ct.Position + ct.Forward * distance, ct.Rotation, scale * worldPerPixel);
+    }
+
+    private void KeepOwnPose(UiRect r)
+    {
+        screenPosed = true;
+        var t = Transform;
+        ownPosition = t.LocalPosition;
+        ownRotation = t.LocalRotation;
+        ownScale = t.LocalScale;
+        ownAnchorMin = r.AnchorMin;
+        ownAnchorMax = r.AnchorMax;
+        ownPivot = r.Pivot;
+        ownSize = r.SizeOffset;
+    }
+
+    private void RestoreOwnPose()
+    {
+        if (!screenPosed || IsDestroyed) return;
+        screenPosed = false;
+        ScaleFactor = 1f;
+        var r = Rect;
+        r.CanvasRoot = null;
+        r.SetAnchors(ownAnchorMin, ownAnchorMax);
+        r.Pivot = ownPivot;
+        r.SizeOffset = ownSize;
+        r.CanvasRoot = this;
+        // Last, so the rectangle's anchor bookkeeping cannot shift it.
+        var t = Transform;
+        t.LocalPosition = ownPosition;
+        t.LocalRotation = ownRotation;
+        t.LocalScale = ownScale;
     }
 
     private static void SetWorldPose(Transform t, Vector3 position, Quaternion rotation, float scale)

@@ -29,8 +29,10 @@ public sealed class GameRunTests : ServicesTest
 
     public GameRunTests()
     {
-        SceneCatalog.Register(Engine.Scenes);
         ResetProcessStatics();
+        SceneCatalog.Register(Engine.Scenes);
+        // The car templates are registered now: the catalogue is read again with its models.
+        Assets.ClearCache();
     }
 
     public override void Dispose()
@@ -46,6 +48,8 @@ public sealed class GameRunTests : ServicesTest
         GameController.ResetForTests();
         SaveStoreReplacement.ResetForTests();
         GlobalEvents.RemoveAllHandlers();
+        // The catalogue as the asset has it, not one a test of its own left behind.
+        CarSettings.SetInstanceForTests(null);
     }
 
     private static void RunUntil(Func<bool> done, double seconds, string what)
@@ -175,7 +179,7 @@ public sealed class GameRunTests : ServicesTest
         for (var i = 0; i < game.spawnedCars.Count; i++)
         {
             var parked = game.spawnedCars[i];
-            Assert.NotNull(parked);
+            Assert.True(parked != null, $"car {i} was not made: " + string.Join("; ", Lines(LogLevel.Error)));
             Assert.True(Vector3.Distance(spawns[i]!.Position, parked!.transform.Position) < 0.05f, $"car {i} is not at its spawn point");
         }
         Assert.True(Vector3.Distance(game.playerSpawn!.Position, game.player!.Transform.Position) < 0.2f);

@@ -19,7 +19,10 @@ public sealed class GameSceneTests : ServicesTest
         Gasoline.ResetForTests();
         GameController.ResetForTests();
         GlobalEvents.RemoveAllHandlers();
+        // The catalogue as the asset has it with the car templates registered, not one a test of its own left behind.
+        CarSettings.SetInstanceForTests(null);
         SceneCatalog.Register(Engine.Scenes);
+        Assets.ClearCache();
         GameData.Load();
     }
 

@@ -328,6 +328,35 @@ public sealed class GameControllerTests : GameControllerFixture
     }
 
     [Fact]
+    public void A_success_after_900_s_shows_the_rating_dialog_3_s_later_once_per_scene_and_a_free_ride_then_gets_no_ad()
+    {
+        UseCatalogue(Entry("a", a));
+        Load(spawnCount: 1);
+        var rater = new SceneObject("Rater").AddComponent<AppRater>();
+        var panel = new SceneObject("Rating Panel");
+        rater.mainUI = panel.AddComponent<Game.@interface.GUIGroup>();
+        panel.SetActive(false);
+        var ride = new SceneObject("Free Ride").AddComponent<OnlineFreeRide>();
+        var ads = 0;
+        PlatformServices.Placard.Opened += _ => ads++;
+        Controller.launchTime = Engine.Time.RealSinceStartup - 901f;
+
+        GlobalEvents.OnMissionEnd(ride, Mission.MissionResult.SUCCESS);
+        Seconds(2.9);
+        Assert.False(rater.mainUI.IsShown);
+        Seconds(0.2);
+        Assert.True(rater.mainUI.IsShown);
+        Assert.Equal(float.MaxValue, Controller.launchTime);
+
+        // The chance is used: a second success shows nothing; as a free ride it asks for an ad 5 s later.
+        GlobalEvents.OnMissionEnd(ride, Mission.MissionResult.SUCCESS);
+        rater.mainUI.Hide();
+        Seconds(6);
+        Assert.False(rater.mainUI.IsShown);
+        Assert.Equal(1, ads);
+    }
+
+    [Fact]
     public void The_online_free_ride_hides_the_spawned_cars_while_it_runs()
     {
         UseCatalogue(Entry("a", a), Entry("b", b));

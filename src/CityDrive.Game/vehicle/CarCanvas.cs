@@ -147,13 +147,29 @@ public partial class CarCanvas : Behaviour
         SetQuietly(emergencyToggle, indicators == VehicleController.IndicatorsOn.All);
     }
 
-    public void OnLightsEnabled(bool enabled) => gameController?.OnLightsEnabled(enabled);
+    public void OnLightsEnabled(bool enabled)
+    {
+        gameController?.OnLightsEnabled(enabled);
+        ShowCarSwitches();
+    }
 
-    public void OnLeftBlinkerEnabled(bool enabled) => gameController?.OnLeftBlinkerEnabled(enabled);
+    public void OnLeftBlinkerEnabled(bool enabled)
+    {
+        gameController?.OnLeftBlinkerEnabled(enabled);
+        ShowCarSwitches();
+    }
 
-    public void OnRightBlinkerEnabled(bool enabled) => gameController?.OnRightBlinkerEnabled(enabled);
+    public void OnRightBlinkerEnabled(bool enabled)
+    {
+        gameController?.OnRightBlinkerEnabled(enabled);
+        ShowCarSwitches();
+    }
 
-    public void OnEmergencyEnabled(bool enabled) => gameController?.OnEmergencyEnabled(enabled);
+    public void OnEmergencyEnabled(bool enabled)
+    {
+        gameController?.OnEmergencyEnabled(enabled);
+        ShowCarSwitches();
+    }
 
     public void OnHornEnabled(bool enabled) => gameController?.OnHornEnabled(enabled);
 
@@ -189,6 +205,14 @@ public partial class CarCanvas : Behaviour
     public void ShowRefuelDialog()
     {
         if (gasolineRefuelDialog != null && !gasolineRefuelDialog.IsShown) gasolineRefuelDialog.Show(false);
+    }
+
+    // The car has one indicator mode for three toggles: switching one on replaces the mode another
+    // showed, so after each switch every toggle is set again from the car, quietly.
+    private void ShowCarSwitches()
+    {
+        var controller = CurrentCar?.controller;
+        if (controller != null && !controller.IsDestroyed) RefreshToggles(controller);
     }
 
     private VehicleCamera? CarCamera => gameController?.carCamera is { IsDestroyed: false } camera ? camera : null;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityDrive.Game.foundation;
+using CityDrive.Platform.Characters;
 using CityDrive.Platform.Core;
 
 namespace CityDrive.Game.vehicle;
@@ -10,6 +11,10 @@ namespace CityDrive.Game.vehicle;
 /// placement made when the scene starts or when the player gets out of a car (at wake, enable or first
 /// frame, which all run before that step) is not walked. A placement made later calls
 /// <see cref="ResetPosition"/>.
+/// The walking player is put down a little above the ground and falls onto it; that settling is no
+/// walk, so on an object with a <see cref="CharacterMotor"/> the count follows the object without
+/// counting until it first stands on the ground after each start or placement. From then on every
+/// movement counts, a jump or a ride on a lift as well.
 /// </remarks>
 public class Pedometer : Behaviour
 {
@@ -26,6 +31,8 @@ public class Pedometer : Behaviour
     // Metres are summed in double for the same reason as the odometer's kilometres.
     [NotCloned] private double distance;
     [NotCloned] private bool placed;
+    [NotCloned] private bool landed;
+    [NotCloned] private CharacterMotor? motor;
     [NotCloned] private Action? reload;
 
     /// <summary>The metres walked so far.</summary>
@@ -51,12 +58,14 @@ public class Pedometer : Behaviour
     {
         prevPos = (self ?? Transform).Position;
         placed = true;
+        landed = false;
     }
 
     protected override void OnWake()
     {
         SaveStoreReplacement.Watch();
         self = Transform;
+        motor = GetComponent<CharacterMotor>();
     }
 
     protected override void OnEnabled()
@@ -83,6 +92,13 @@ public class Pedometer : Behaviour
             return;
         }
         var position = (self ?? Transform).Position;
+        if (!landed && motor != null)
+        {
+            // The step that lands still ends the drop: counting starts from where it then stands.
+            landed = motor.IsDestroyed || motor.IsGrounded;
+            prevPos = position;
+            return;
+        }
         distance += Vector3.Distance(prevPos, position);
         prevPos = position;
     }

@@ -99,6 +99,42 @@ public sealed class CarCanvasTests
     }
 
     [Fact]
+    public void The_indicator_switches_always_show_the_cars_one_indicator_mode_whichever_key_switched_it()
+    {
+        using var f = new DrivingDisplayFixture();
+        var car = new TestCar("car");
+        var raised = new List<string>();
+        var d = f.Display;
+        foreach (var (t, name) in new[] { (d.leftToggle!, "left"), (d.rightToggle!, "right"), (d.emergencyToggle!, "hazard") })
+            t.onValueChanged.AddListener(on => raised.Add(name + (on ? " on" : " off")));
+        Enter(car);
+        Frames(2);
+
+        // Each key press switches its own toggle only; the others go dark with it, quietly.
+        (Key key, VehicleController.IndicatorsOn mode, bool left, bool right, bool hazard, string change)[] steps =
+        [
+            (Key.Z, VehicleController.IndicatorsOn.Left, true, false, false, "left on"),
+            (Key.X, VehicleController.IndicatorsOn.Right, false, true, false, "right on"),
+            (Key.V, VehicleController.IndicatorsOn.All, false, false, true, "hazard on"),
+            (Key.Z, VehicleController.IndicatorsOn.Left, true, false, false, "left on"),
+            (Key.Z, VehicleController.IndicatorsOn.Off, false, false, false, "left off"),
+            (Key.X, VehicleController.IndicatorsOn.Right, false, true, false, "right on"),
+            (Key.X, VehicleController.IndicatorsOn.Off, false, false, false, "right off"),
+        ];
+        foreach (var (key, mode, left, right, hazard, change) in steps)
+        {
+            raised.Clear();
+            Engine.Keyboard.Press(key);
+            Frames(1);
+            Engine.Keyboard.Release(key);
+            Frames(1);
+            Assert.Equal(mode, car.Controller.Indicators);
+            Assert.Equal((left, right, hazard), (d.leftToggle!.IsOn, d.rightToggle!.IsOn, d.emergencyToggle!.IsOn));
+            Assert.Equal([change], raised);
+        }
+    }
+
+    [Fact]
     public void An_open_door_shows_the_chip_the_driver_door_shows_the_exit_button_and_close_all_shuts_them()
     {
         using var f = new DrivingDisplayFixture();

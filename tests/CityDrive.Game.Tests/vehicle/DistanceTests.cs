@@ -1,7 +1,10 @@
 using System.Numerics;
+using CityDrive.Game.content;
 using CityDrive.Game.foundation;
 using CityDrive.Game.vehicle;
+using CityDrive.Platform.Characters;
 using CityDrive.Platform.Core;
+using CityDrive.Platform.Physics;
 
 namespace CityDrive.Game.Tests.vehicle;
 
@@ -206,6 +209,35 @@ public sealed class DistanceTests : CarSaveTest
         pedometer.ResetPosition();
         Steps(2);
         Assert.Equal(0f, pedometer.mDistancePassed);
+    }
+
+    [Fact]
+    public void The_walking_players_drop_onto_the_ground_at_each_start_is_not_walked()
+    {
+        var ground = new SceneObject("Ground");
+        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<ColliderBox>().Size = new Vector3(100f, 1f, 100f);
+        // Started well clear of the ground, as a spawn point over a kerb would have it.
+        var walker = WalkingPlayer.Build(new Vector3(0f, 0.2f, 0f)).SceneObject;
+        var pedometer = walker.AddComponent<Pedometer>();
+        var motor = walker.GetComponent<CharacterMotor>()!;
+        Steps(60);
+        Assert.True(motor.IsGrounded);
+        Assert.True(walker.Transform.Position.Y < 0.1f, $"landed: {walker.Transform.Position.Y}");
+        Assert.Equal(0f, pedometer.mDistancePassed);
+
+        // On the ground every move counts again, up or along.
+        walker.Transform.Position += new Vector3(3f, 0f, 4f);
+        Steps(1);
+        Assert.Equal(5f, pedometer.mDistancePassed, 2);
+
+        // Put down beside a car a little above the street: that drop is not walked either.
+        walker.SetActive(false);
+        walker.Transform.Position += new Vector3(0f, 0.3f, 0f);
+        walker.SetActive(true);
+        Steps(60);
+        Assert.True(motor.IsGrounded);
+        Assert.Equal(5f, pedometer.mDistancePassed, 2);
     }
 
     private sealed class PlacesOnFirstFrame : Behaviour

@@ -65,5 +65,7 @@ public static class Engine
         Loop.AddSystem(FramePhase.AudioMix, Audio);
         QuitRequested = false;
         Network.NetworkView.ResetNetwork();
+        // Assets read under an earlier engine may hold references to content that engine had registered.
+        Assets.ClearCache();
     }
 }

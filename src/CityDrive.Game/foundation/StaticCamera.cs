@@ -15,6 +15,8 @@ public class StaticCamera : Behaviour
     public static SceneObject? camObject;
     public static Transform? camTransform;
 
+    private static int cachedIn = -1;
+
     public static SceneObject? Object
     {
         get
@@ -71,7 +73,8 @@ public class StaticCamera : Behaviour
     public static void UpdateCamera()
     {
         if (cam != null && camObject != null && !camObject.IsDestroyed && !cam.IsDestroyed
-            && camObject.ActiveSelf && camObject.ActiveInHierarchy) return;
+            && camObject.ActiveSelf && camObject.ActiveInHierarchy && cachedIn == Engine.Generation) return;
+        cachedIn = Engine.Generation;
         cam = SceneObject.FindFirst<Camera>();
         camObject = cam?.SceneObject;
         camTransform = camObject?.Transform;

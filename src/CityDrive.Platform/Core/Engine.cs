@@ -44,9 +44,13 @@ public static class Engine
 
     public static void Quit() => QuitRequested = true;
 
+    /// <summary>Counts the resets, so caches of scene objects can tell that their objects belong to an engine gone by.</summary>
+    public static int Generation { get; private set; }
+
     /// <summary>Drops every scene and object and starts over with an empty active scene and fresh clocks.</summary>
     public static void Reset()
     {
+        Generation++;
         Time = new EngineTime();
         Scheduler = new Scheduler(Time);
         Scenes = new SceneSystem(Time);

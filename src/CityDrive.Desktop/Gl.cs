@@ -22,6 +22,11 @@ internal static unsafe class Gl
     public const int One = 1;
     public const int SrcAlpha = 0x0302;
     public const int OneMinusSrcAlpha = 0x0303;
+    public const int Texture2D = 0x0DE1;
+    public const int TextureCompareMode = 0x884C;
+    public const int TextureCompareFunc = 0x884D;
+    public const int CompareRefToTexture = 0x884E;
+    public const int DepthClampFlag = 0x864F;
 
     private static delegate* unmanaged<int, int, int, int, int, int, void*, void> readPixels;
     private static delegate* unmanaged<int, int, int, void*, void> drawElements;
@@ -31,6 +36,7 @@ internal static unsafe class Gl
     private static delegate* unmanaged<int, void> disable;
     private static delegate* unmanaged<int, void> depthFunc;
     private static delegate* unmanaged<int, int, void> blendFunc;
+    private static delegate* unmanaged<int, int, int, void> texParameteri;
     private static bool loaded;
 
     public static bool HasReadPixels => readPixels != null;
@@ -57,6 +63,7 @@ internal static unsafe class Gl
         disable = (delegate* unmanaged<int, void>)Pointer(library, "glad_glDisable");
         depthFunc = (delegate* unmanaged<int, void>)Pointer(library, "glad_glDepthFunc");
         blendFunc = (delegate* unmanaged<int, int, void>)Pointer(library, "glad_glBlendFunc");
+        texParameteri = (delegate* unmanaged<int, int, int, void>)Pointer(library, "glad_glTexParameteri");
         if (readPixels == null) Log.Warning("No depth read-back: flares are not hidden behind buildings");
     }
 
@@ -96,6 +103,28 @@ internal static unsafe class Gl
         {
             disable(PolygonOffsetFill);
         }
+    }
+
+    /// <summary>
+    /// Makes a depth texture compare on lookup (a shadow sampler then returns the filtered share of texels
+    /// nearer than the given depth); false when the call is missing and the texture cannot serve shadows.
+    /// </summary>
+    public static bool CompareDepth(uint texture)
+    {
+        if (texParameteri == null) return false;
+        Rlgl.EnableTexture(texture);
+        texParameteri(Texture2D, TextureCompareMode, CompareRefToTexture);
+        texParameteri(Texture2D, TextureCompareFunc, LessOrEqual);
+        Rlgl.DisableTexture();
+        return true;
+    }
+
+    /// <summary>Clamps depth in place of clipping at the near plane, so casters behind the shadow map's near plane still cast.</summary>
+    public static void DepthClamp(bool on)
+    {
+        if (enable == null || disable == null) return;
+        if (on) enable(DepthClampFlag);
+        else disable(DepthClampFlag);
     }
 
     /// <summary>Sets the blend factors without the library's own blend switch, which would flush its batch and unbind our shader.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Raylib_cs;
 using CityDrive.Platform.Rendering;
 using Color = CityDrive.Platform.Core.Color;
 using Material = CityDrive.Platform.Rendering.Material;
@@ -33,14 +34,12 @@ internal sealed class LitShader : ShaderProgram
         uniform mat4 u_model;
         uniform mat4 u_normalMatrix;
         uniform mat4 u_viewProjection;
-        uniform mat4 u_lightViewProjection;
         uniform int u_instanced;
 
         out vec3 v_position;
         out vec3 v_normal;
         out vec4 v_color;
         out vec2 v_uv;
-        out vec4 v_shadow;
 
         void main()
         {
@@ -51,7 +50,6 @@ internal sealed class LitShader : ShaderProgram
             v_normal = normalMatrix * vertexNormal;
             v_color = vertexColor;
             v_uv = vertexTexCoord;
-            v_shadow = u_lightViewProjection * world;
             gl_Position = u_viewProjection * world;
         }
         """;
@@ -62,7 +60,6 @@ internal sealed class LitShader : ShaderProgram
         in vec3 v_normal;
         in vec4 v_color;
         in vec2 v_uv;
-        in vec4 v_shadow;
 
         uniform int u_family;
         uniform vec4 u_color;
@@ -100,43 +97,60 @@ internal sealed class LitShader : ShaderProgram
         uniform vec4 u_lampDirection[16];
         uniform int u_lampCount;
 
-        uniform sampler2D u_shadowMap;
+        uniform sampler2DShadow u_shadowMap;
         uniform int u_shadowMode;
-        uniform float u_shadowTexel;
-        uniform float u_shadowBias;
+        uniform mat4 u_shadowNear;
+        uniform mat4 u_shadowFar;
+        uniform vec2 u_shadowTexel;
+        uniform vec4 u_shadowBias;
 
         out vec4 finalColor;
 
         // Gamma 2 stands in for the display curve: a square and a square root cost far less than pow.
         vec3 toLinear(vec3 c) { return c * c; }
 
-        float shadowAt(float ndotl)
+        // The near cascade is the left half of the map, the far one the right half.
+        float shadowTaps(vec3 p, float cascade)
+        {
+            vec3 q = vec3((p.x + cascade) * 0.5, p.y, p.z);
+            if (u_shadowMode == 1) return texture(u_shadowMap, q);
+            // Nine filtered lookups a texel apart: a smooth tent four texels wide, with no noise to crawl.
+            float lit = 0.0;
+            for (int y = -1; y <= 1; y++)
+                for (int x = -1; x <= 1; x++)
+                    lit += texture(u_shadowMap, q + vec3(vec2(x, y) * u_shadowTexel, 0.0));
+            return lit * (1.0 / 9.0);
+        }
+
+        // Looking up from a point pushed out along the normal, the more the surface leans away from the
+        // sun, keeps lit faces from shadowing themselves with only a small depth bias, so shadows stay
+        // attached to what casts them.
+        vec3 shadowCoord(mat4 m, vec3 n, float lean, float offset, float bias)
+        {
+            vec3 p = (m * vec4(v_position + n * (offset * lean), 1.0)).xyz * 0.5 + 0.5;
+            p.z -= bias;
+            return p;
+        }
+
+        float shadowAt(vec3 n, float ndotl)
         {
             if (u_shadowMode == 0 || u_receiveShadows == 0) return 1.0;
-            vec3 p = v_shadow.xyz / v_shadow.w * 0.5 + 0.5;
-            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float bias = u_shadowBias * (1.0 + 6.0 * (1.0 - ndotl));
-            float lit;
-            if (u_shadowMode == 1)
-            {
-                lit = p.z - bias > texture(u_shadowMap, p.xy).r ? 0.0 : 1.0;
-            }
-            else
-            {
-                // Four taps in a rotated square soften the edge at a third of the cost of nine.
-                lit = 0.0;
-                vec2 a = vec2(0.6, 1.4) * u_shadowTexel;
-                vec2 b = vec2(1.4, -0.6) * u_shadowTexel;
-                lit += p.z - bias > texture(u_shadowMap, p.xy + a).r ? 0.0 : 1.0;
-                lit += p.z - bias > texture(u_shadowMap, p.xy - a).r ? 0.0 : 1.0;
-                lit += p.z - bias > texture(u_shadowMap, p.xy + b).r ? 0.0 : 1.0;
-                lit += p.z - bias > texture(u_shadowMap, p.xy - b).r ? 0.0 : 1.0;
-                lit *= 0.25;
-            }
+            float lean = sqrt(max(1.0 - ndotl * ndotl, 0.0)) + 0.2;
+            vec3 near = shadowCoord(u_shadowNear, n, lean, u_shadowBias.z, u_shadowBias.x);
+            vec2 nearEdge = min(near.xy, 1.0 - near.xy);
+            // Stay two texels inside so the filter never reads the other cascade; blend over a band at the edge.
+            float inside = min(nearEdge.x, nearEdge.y) - 2.0 * u_shadowTexel.y;
+            const float band = 0.08;
+            if (inside >= band && near.z < 1.0) return shadowTaps(near, 0.0);
+
+            vec3 far = shadowCoord(u_shadowFar, n, lean, u_shadowBias.w, u_shadowBias.y);
+            if (far.x <= 0.0 || far.x >= 1.0 || far.y <= 0.0 || far.y >= 1.0 || far.z >= 1.0) return 1.0;
             // Fade out toward the edge of the shadowed area instead of stopping at a line.
-            vec2 edge = min(p.xy, 1.0 - p.xy);
+            vec2 edge = min(far.xy, 1.0 - far.xy);
             float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
-            return mix(1.0, lit, fade);
+            float lit = mix(1.0, shadowTaps(far, 1.0), fade);
+            if (inside > 0.0 && near.z < 1.0) lit = mix(lit, shadowTaps(near, 0.0), inside / band);
+            return lit;
         }
 
         vec3 skyReflection(vec3 r)
@@ -204,7 +218,7 @@ internal sealed class LitShader : ShaderProgram
                 vec3 l = -u_sunDirection;
                 float ndotl = max(dot(n, l), 0.0);
                 vec3 h = normalize(l + v);
-                float shadow = ndotl > 0.0 ? shadowAt(ndotl) : 1.0;
+                float shadow = ndotl > 0.0 ? shadowAt(n, ndotl) : 1.0;
                 float spec = pow(max(dot(n, h), 0.0), shininess) * norm * ndotl;
                 color = (diffuse * ndotl + f0 * spec) * u_sunColor * shadow;
 
@@ -259,12 +273,12 @@ internal sealed class LitShader : ShaderProgram
         }
         """;
 
-    private int model, normalMatrix, viewProjection, lightViewProjection, instanced;
+    private int model, normalMatrix, viewProjection, instanced;
     private int family, color, emission, maskColor, redColor, greenColor, blueColor, alphaColor, smoothness, metallic, specular;
     private int mainTex, mainSt, maskTex, maskSt, hasMask, doubleSided, receiveShadows;
     private int cameraPosition, sunDirection, sunColor, ambientSky, ambientGround, skyZenith, skyHorizon, reflection, fogColor, fogDensity, time;
     private int lampPosition, lampColor, lampDirection, lampCount;
-    private int shadowMap, shadowMode, shadowTexel, shadowBias;
+    private int shadowMap, shadowMode, shadowNear, shadowFar, shadowTexel, shadowBias;
 
     /// <summary>Compiles the program; a benchmark may pass a vertex stage of its own with the same outputs.</summary>
     public bool Load(string? vertexSource = null)
@@ -273,7 +287,6 @@ internal sealed class LitShader : ShaderProgram
         model = Location("u_model");
         normalMatrix = Location("u_normalMatrix");
         viewProjection = Location("u_viewProjection");
-        lightViewProjection = Location("u_lightViewProjection");
         instanced = Location("u_instanced");
         family = Location("u_family");
         color = Location("u_color");
@@ -310,6 +323,8 @@ internal sealed class LitShader : ShaderProgram
         lampCount = Location("u_lampCount");
         shadowMap = Location("u_shadowMap");
         shadowMode = Location("u_shadowMode");
+        shadowNear = Location("u_shadowNear");
+        shadowFar = Location("u_shadowFar");
         shadowTexel = Location("u_shadowTexel");
         shadowBias = Location("u_shadowBias");
         return true;
@@ -340,14 +355,28 @@ internal sealed class LitShader : ShaderProgram
         Set(lampDirection, directions);
     }
 
-    /// <summary>The shadow map to sample (mode 0 none, 1 hard, 2 soft) and the light's world-to-clip matrix.</summary>
-    public void SetShadows(int mode, uint depthTexture, in Matrix4x4 lightMatrix, float texel, float bias)
+    /// <summary>The sun's shadow map to sample: mode 0 none, 1 hard, 2 soft.</summary>
+    public void SetShadows(int mode, ShadowMap map)
     {
-        Set(shadowBias, bias);
+        if (mode == 0 || map.DepthTexture == 0)
+        {
+            SetNoShadows(map.DepthTexture != 0 ? map.DepthTexture : Rlgl.GetTextureIdDefault());
+            return;
+        }
         Set(shadowMode, mode);
-        Set(lightViewProjection, lightMatrix);
-        Set(shadowTexel, texel);
-        Sampler(shadowMap, 2, depthTexture);
+        Set(shadowNear, map.LightMatrix(0));
+        Set(shadowFar, map.LightMatrix(1));
+        Set(shadowTexel, new Vector2(map.Texel / ShadowMap.CascadeCount, map.Texel));
+        // One texel of depth and a texel and a half along the normal, per cascade.
+        Set(shadowBias, new Vector4(map.DepthPerTexel(0), map.DepthPerTexel(1), map.TexelWorld(0) * 1.5f, map.TexelWorld(1) * 1.5f));
+        Sampler(shadowMap, 2, map.DepthTexture);
+    }
+
+    /// <summary>No sun shadows; <paramref name="texture"/> only fills the sampler.</summary>
+    public void SetNoShadows(uint texture)
+    {
+        Set(shadowMode, 0);
+        Sampler(shadowMap, 2, texture);
     }
 
     /// <summary>Values of one material; the textures are bound to units 0 (main) and 1 (mask).</summary>

@@ -165,7 +165,7 @@ public static unsafe class RendererBench
                 shader.Begin();
                 shader.SetView(view * projection, camera.Transform.Position, lighting);
                 shader.SetLamps(ReadOnlySpan<Vector4>.Empty, ReadOnlySpan<Vector4>.Empty, ReadOnlySpan<Vector4>.Empty);
-                shader.SetShadows(0, Rlgl.GetTextureIdDefault(), Matrix4x4.Identity, 0f, 0f);
+                shader.SetNoShadows(Rlgl.GetTextureIdDefault());
                 shader.SetMaterial(ourMaterial, Rlgl.GetTextureIdDefault(), Rlgl.GetTextureIdDefault(), false, LitShader.FamilyStandard);
                 for (var b = 0; b < boxes.Count; b++)
                     Raylib.DrawMesh(libraryMesh, libraryMaterial, Matrix4x4.Transpose(boxes[b].Transform.LocalToWorld));

@@ -220,7 +220,31 @@ internal sealed class SceneRenderer : IFrameSystem
         if (!shadowsOn) return;
 
         shadowMap.Fit(camera!, light.SunDirection, world.Quality.ShadowDistance);
-        var lightMatrix = shadowMap.LightMatrix;
+        shadowMap.Begin();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        // Only our front faces go into the map (half the fill); polygon offset and the shader's bias keep
+        // lit faces from shadowing themselves. Depth clamping lets casters beyond the near plane still cast.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullLibraryFront);
+        Gl.PolygonOffset(true);
+        Gl.DepthClamp(true);
+        depth.Begin();
+        for (var c = 0; c < ShadowMap.CascadeCount; c++)
+        {
+            shadowMap.BeginCascade(c);
+            DrawCascade(world, shadowMap.LightMatrix(c));
+        }
+        Rlgl.DisableVertexArray();
+        ShaderProgram.End();
+        Gl.DepthClamp(false);
+        Gl.PolygonOffset(false);
+        Rlgl.SetCullFace(CullLibraryBack);
+        ShadowMap.End();
+    }
+
+    private void DrawCascade(RenderWorld world, in Matrix4x4 lightMatrix)
+    {
         var frustum = Frustum.FromMatrix(lightMatrix);
         shadowDraws.Clear();
         var casters = world.ShadowCasters;
@@ -242,15 +266,6 @@ internal sealed class SceneRenderer : IFrameSystem
         }
         shadowDraws.Sort();
 
-        shadowMap.Begin();
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
-        // Only our front faces go into the map (half the fill); polygon offset and the shader's bias keep
-        // lit faces from shadowing themselves.
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(CullLibraryFront);
-        Gl.PolygonOffset(true);
-        depth.Begin();
         depth.SetLight(lightMatrix);
         var items = shadowDraws.Items;
         for (var i = 0; i < items.Length;)
@@ -275,11 +290,6 @@ internal sealed class SceneRenderer : IFrameSystem
             world.Stats.ShadowDrawCalls++;
             i += run;
         }
-        Rlgl.DisableVertexArray();
-        ShaderProgram.End();
-        Gl.PolygonOffset(false);
-        Rlgl.SetCullFace(CullLibraryBack);
-        ShadowMap.End();
     }
 
     // ---- one camera --------------------------------------------------------------------------------
@@ -320,7 +330,7 @@ internal sealed class SceneRenderer : IFrameSystem
         bound = null;
         lit.SetView(viewProjection, view.Eye, light);
         SetLamps(view, world.Quality.Current.MaxLamps);
-        lit.SetShadows(shadowMode, shadowsOn ? shadowMap.DepthTexture : Rlgl.GetTextureIdDefault(), shadowMap.LightMatrix, shadowMap.Texel, shadowMap.DepthPerTexel);
+        lit.SetShadows(shadowMode, shadowMap);
 
         DrawList(view.Opaque);
         var flareCamera = target == null;

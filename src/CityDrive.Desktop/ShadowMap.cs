@@ -6,45 +6,60 @@ using Raylib_cs;
 namespace CityDrive.Desktop;
 
 /// <summary>
-/// The sun's depth picture for shadows: a square depth texture seen along the sun's direction, fitted
-/// round the part of the camera's view within the quality level's shadow distance. The fit moves in
-/// whole texels so that shadow edges do not crawl as the camera moves.
+/// The sun's depth pictures for shadows, two cascades side by side in one depth texture: a near one
+/// round the first metres of the camera's view (where the car and the kerbs need fine edges) and a far
+/// one out to the quality level's shadow distance. Each is fitted round a sphere about its view slice,
+/// so turning the camera does not resize it, and moves in whole texels so that edges do not crawl as the
+/// camera moves. The texture compares depths itself, so each lookup is already a filtered two-by-two test.
 /// </summary>
 internal sealed class ShadowMap
 {
-    /// <summary>How far toward the sun beyond the fitted area casters still count, in metres.</summary>
+    public const int CascadeCount = 2;
+
+    /// <summary>How far toward the sun beyond the fitted area the far plane sits; nearer casters clamp onto it.</summary>
     private const float CasterReach = 60f;
 
+    /// <summary>How far the near cascade reaches, in metres, at most half the shadow distance.</summary>
+    private const float NearReach = 20f;
+
+    private readonly Matrix4x4[] matrices = new Matrix4x4[CascadeCount];
+    private readonly float[] texelWorld = new float[CascadeCount];
+    private readonly float[] depthPerTexel = new float[CascadeCount];
     private uint framebuffer;
     private uint depthTexture;
 
+    /// <summary>The side of one cascade in texels; the texture is twice as wide.</summary>
     public int Size { get; private set; }
 
     public uint DepthTexture => depthTexture;
 
-    public Matrix4x4 LightMatrix { get; private set; } = Matrix4x4.Identity;
+    /// <summary>The world-to-clip matrix of cascade <paramref name="cascade"/>.</summary>
+    public ref readonly Matrix4x4 LightMatrix(int cascade) => ref matrices[cascade];
 
-    /// <summary>One texel as a fraction of the map.</summary>
+    /// <summary>One texel's width in metres in cascade <paramref name="cascade"/>.</summary>
+    public float TexelWorld(int cascade) => texelWorld[cascade];
+
+    /// <summary>One texel's width in the cascade's depth units (0..1 over its depth range): the scale of the depth bias.</summary>
+    public float DepthPerTexel(int cascade) => depthPerTexel[cascade];
+
+    /// <summary>One texel as a fraction of one cascade.</summary>
     public float Texel => Size > 0 ? 1f / Size : 0f;
-
-    /// <summary>One texel's width in the map's depth units (0..1 over its depth range): the scale of the depth bias.</summary>
-    public float DepthPerTexel { get; private set; }
 
     public bool Ensure(int size)
     {
         if (size == Size && framebuffer != 0) return true;
         Unload();
         framebuffer = Rlgl.LoadFramebuffer();
-        depthTexture = Rlgl.LoadTextureDepth(size, size, false);
+        depthTexture = Rlgl.LoadTextureDepth(size * CascadeCount, size, false);
         Rlgl.FramebufferAttach(framebuffer, depthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        if (!Rlgl.FramebufferComplete(framebuffer))
+        if (!Rlgl.FramebufferComplete(framebuffer) || !Gl.CompareDepth(depthTexture))
         {
             Log.Warning("The shadow map could not be made; the sun casts no shadows");
             Unload();
             return false;
         }
-        Rlgl.TextureParameters(depthTexture, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
-        Rlgl.TextureParameters(depthTexture, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
+        Rlgl.TextureParameters(depthTexture, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        Rlgl.TextureParameters(depthTexture, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
         Rlgl.TextureParameters(depthTexture, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
         Rlgl.TextureParameters(depthTexture, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
         Size = size;
@@ -60,20 +75,27 @@ internal sealed class ShadowMap
         Size = 0;
     }
 
-    /// <summary>Fits the map round the camera's view up to <paramref name="distance"/> metres.</summary>
+    /// <summary>Fits both cascades round the camera's view, the far one up to <paramref name="distance"/> metres.</summary>
     public void Fit(Camera camera, Vector3 sunDirection, float distance)
     {
-        var t = camera.Transform;
         var reach = MathF.Min(distance, camera.FarPlane);
+        FitCascade(0, camera, sunDirection, MathF.Min(NearReach, reach * 0.5f));
+        FitCascade(1, camera, sunDirection, reach);
+    }
+
+    private void FitCascade(int cascade, Camera camera, Vector3 sunDirection, float reach)
+    {
+        var t = camera.Transform;
         // The sphere round the view slice from the camera to the reach.
         var tan = MathF.Tan(camera.FieldOfView * (MathF.PI / 360f));
         var halfHeight = tan * reach;
         var halfWidth = halfHeight * camera.Aspect;
-        var corner = MathF.Sqrt(halfWidth * halfWidth + halfHeight * halfHeight);
+        var cornerSquared = halfWidth * halfWidth + halfHeight * halfHeight;
         // The centre along the view axis that makes the eye and the far corners equally distant.
-        var along = MathF.Min(reach, (reach * reach + corner * corner) / (2f * reach));
-        var radius = MathF.Sqrt(along * along + 0f);
-        radius = MathF.Max(radius, MathF.Sqrt((reach - along) * (reach - along) + corner * corner));
+        var along = MathF.Min(reach, (reach * reach + cornerSquared) / (2f * reach));
+        var radius = MathF.Max(along, MathF.Sqrt((reach - along) * (reach - along) + cornerSquared));
+        // Whole centimetres keep the size (and so the texel grid) steady against rounding as the view changes.
+        radius = MathF.Ceiling(radius * 100f) / 100f;
         var center = t.Position + t.Forward * along;
 
         var dir = sunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(sunDirection) : -Vector3.UnitY;
@@ -82,10 +104,10 @@ internal sealed class ShadowMap
         var toLight = Quaternion.Conjugate(rotation);
 
         // Snap the centre to whole texels in the light's own axes.
-        var texelWorld = 2f * radius / Math.Max(Size, 1);
+        var texel = 2f * radius / Math.Max(Size, 1);
         var local = Vector3.Transform(center, toLight);
-        local.X = MathF.Floor(local.X / texelWorld) * texelWorld;
-        local.Y = MathF.Floor(local.Y / texelWorld) * texelWorld;
+        local.X = MathF.Floor(local.X / texel) * texel;
+        local.Y = MathF.Floor(local.Y / texel) * texel;
         var view = Matrix4x4.CreateFromQuaternion(toLight) * Matrix4x4.CreateTranslation(-local);
 
         var near = -radius - CasterReach;
@@ -96,16 +118,20 @@ internal sealed class ShadowMap
         ortho.M33 = 2f / (far - near);
         ortho.M43 = -(far + near) / (far - near);
         ortho.M44 = 1f;
-        LightMatrix = view * ortho;
-        DepthPerTexel = texelWorld / (far - near);
+        matrices[cascade] = view * ortho;
+        texelWorld[cascade] = texel;
+        depthPerTexel[cascade] = texel / (far - near);
     }
 
     public void Begin()
     {
         Rlgl.EnableFramebuffer(framebuffer);
-        Rlgl.Viewport(0, 0, Size, Size);
+        Rlgl.Viewport(0, 0, Size * CascadeCount, Size);
         Rlgl.ClearScreenBuffers();
     }
+
+    /// <summary>Points drawing at cascade <paramref name="cascade"/>'s half of the texture.</summary>
+    public void BeginCascade(int cascade) => Rlgl.Viewport(cascade * Size, 0, Size, Size);
 
     public static void End() => Rlgl.DisableFramebuffer();
 }

@@ -101,7 +101,7 @@ internal sealed class LitShader : ShaderProgram
         uniform int u_shadowMode;
         uniform mat4 u_shadowNear;
         uniform mat4 u_shadowFar;
-        uniform vec2 u_shadowTexel;
+        uniform vec3 u_shadowTexel;
         uniform vec4 u_shadowBias;
 
         out vec4 finalColor;
@@ -118,7 +118,7 @@ internal sealed class LitShader : ShaderProgram
             float lit = 0.0;
             for (int y = -1; y <= 1; y++)
                 for (int x = -1; x <= 1; x++)
-                    lit += texture(u_shadowMap, q + vec3(vec2(x, y) * u_shadowTexel, 0.0));
+                    lit += texture(u_shadowMap, q + vec3(vec2(x, y) * u_shadowTexel.xy, 0.0));
             return lit * (1.0 / 9.0);
         }
 
@@ -132,24 +132,32 @@ internal sealed class LitShader : ShaderProgram
             return p;
         }
 
-        float shadowAt(vec3 n, float ndotl)
+        float farShadow(vec3 n, float lean)
         {
-            if (u_shadowMode == 0 || u_receiveShadows == 0) return 1.0;
-            float lean = sqrt(max(1.0 - ndotl * ndotl, 0.0)) + 0.2;
-            vec3 near = shadowCoord(u_shadowNear, n, lean, u_shadowBias.z, u_shadowBias.x);
-            vec2 nearEdge = min(near.xy, 1.0 - near.xy);
-            // Stay two texels inside so the filter never reads the other cascade; blend over a band at the edge.
-            float inside = min(nearEdge.x, nearEdge.y) - 2.0 * u_shadowTexel.y;
-            const float band = 0.08;
-            if (inside >= band && near.z < 1.0) return shadowTaps(near, 0.0);
-
             vec3 far = shadowCoord(u_shadowFar, n, lean, u_shadowBias.w, u_shadowBias.y);
             if (far.x <= 0.0 || far.x >= 1.0 || far.y <= 0.0 || far.y >= 1.0 || far.z >= 1.0) return 1.0;
             // Fade out toward the edge of the shadowed area instead of stopping at a line.
             vec2 edge = min(far.xy, 1.0 - far.xy);
             float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
-            float lit = mix(1.0, shadowTaps(far, 1.0), fade);
-            if (inside > 0.0 && near.z < 1.0) lit = mix(lit, shadowTaps(near, 0.0), inside / band);
+            return mix(1.0, shadowTaps(far, 1.0), fade);
+        }
+
+        float shadowAt(vec3 n, float ndotl)
+        {
+            if (u_shadowMode == 0 || u_receiveShadows == 0) return 1.0;
+            float lean = sqrt(max(1.0 - ndotl * ndotl, 0.0)) + 0.2;
+            vec3 near = shadowCoord(u_shadowNear, n, lean, u_shadowBias.z, u_shadowBias.x);
+            // Beyond the near cascade's depth a surface is behind all it holds; the far cascade adds the
+            // casters out there (the renderer leaves out of it only what the near one holds whole).
+            bool beyond = near.z >= 1.0;
+            near.z = min(near.z, 1.0);
+            vec2 nearEdge = min(near.xy, 1.0 - near.xy);
+            // Stay two texels inside so the filter never reads the other cascade; blend over a band at the edge.
+            float inside = min(nearEdge.x, nearEdge.y) - 2.0 * u_shadowTexel.y;
+            float band = u_shadowTexel.z;
+            if (inside >= band) return beyond ? min(shadowTaps(near, 0.0), farShadow(n, lean)) : shadowTaps(near, 0.0);
+            float lit = farShadow(n, lean);
+            if (inside > 0.0) lit = mix(lit, shadowTaps(near, 0.0), inside / band);
             return lit;
         }
 
@@ -366,7 +374,7 @@ internal sealed class LitShader : ShaderProgram
         Set(shadowMode, mode);
         Set(shadowNear, map.LightMatrix(0));
         Set(shadowFar, map.LightMatrix(1));
-        Set(shadowTexel, new Vector2(map.Texel / ShadowMap.CascadeCount, map.Texel));
+        Set(shadowTexel, new Vector3(map.Texel / ShadowMap.CascadeCount, map.Texel, ShadowMap.BlendBand));
         // One texel of depth and a texel and a half along the normal, per cascade.
         Set(shadowBias, new Vector4(map.DepthPerTexel(0), map.DepthPerTexel(1), map.TexelWorld(0) * 1.5f, map.TexelWorld(1) * 1.5f));
         Sampler(shadowMap, 2, map.DepthTexture);

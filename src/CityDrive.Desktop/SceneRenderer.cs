@@ -233,7 +233,7 @@ internal sealed class SceneRenderer : IFrameSystem
         for (var c = 0; c < ShadowMap.CascadeCount; c++)
         {
             shadowMap.BeginCascade(c);
-            DrawCascade(world, shadowMap.LightMatrix(c));
+            DrawCascade(world, c);
         }
         Rlgl.DisableVertexArray();
         ShaderProgram.End();
@@ -243,8 +243,9 @@ internal sealed class SceneRenderer : IFrameSystem
         ShadowMap.End();
     }
 
-    private void DrawCascade(RenderWorld world, in Matrix4x4 lightMatrix)
+    private void DrawCascade(RenderWorld world, int cascade)
     {
+        ref readonly var lightMatrix = ref shadowMap.LightMatrix(cascade);
         var frustum = Frustum.FromMatrix(lightMatrix);
         shadowDraws.Clear();
         var casters = world.ShadowCasters;
@@ -252,6 +253,8 @@ internal sealed class SceneRenderer : IFrameSystem
         {
             var r = casters[i];
             if (!frustum.Intersects(r.FrameBounds)) continue;
+            // What the near cascade holds whole need not be drawn again into the far one.
+            if (cascade > 0 && shadowMap.CoveredByNear(r.FrameBounds)) continue;
             var mesh = r.DrawnMesh;
             if (mesh == null) continue;
             var parts = mesh.SubMeshCount;

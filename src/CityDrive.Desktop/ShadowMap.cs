@@ -22,8 +22,15 @@ internal sealed class ShadowMap
     /// <summary>How far the near cascade reaches, in metres, at most half the shadow distance.</summary>
     private const float NearReach = 20f;
 
+    /// <summary>
+    /// The band at the inner edge of the near cascade, as a fraction of it, over which the surface shader
+    /// blends into the far cascade.
+    /// </summary>
+    public const float BlendBand = 0.08f;
+
     private readonly Matrix4x4[] matrices = new Matrix4x4[CascadeCount];
     private readonly float[] texelWorld = new float[CascadeCount];
+    private readonly float[] radii = new float[CascadeCount];
     private readonly float[] depthPerTexel = new float[CascadeCount];
     private uint framebuffer;
     private uint depthTexture;
@@ -120,7 +127,31 @@ internal sealed class ShadowMap
         ortho.M44 = 1f;
         matrices[cascade] = view * ortho;
         texelWorld[cascade] = texel;
+        radii[cascade] = radius;
         depthPerTexel[cascade] = texel / (far - near);
+    }
+
+    /// <summary>
+    /// Whether a caster within <paramref name="bounds"/> only ever shadows surfaces that read the near
+    /// cascade, so the far one can leave it out: it lies inside the near cascade's inner area (with room
+    /// for the far cascade's filter and normal offset) and not beyond its depth range.
+    /// </summary>
+    public bool CoveredByNear(in AxisBox bounds)
+    {
+        if (Size == 0 || bounds.IsEmpty) return false;
+        ref readonly var m = ref matrices[0];
+        var c = bounds.Center;
+        var e = bounds.Extents;
+        var limit = 1f - 2f * (2f * Texel + BlendBand) - 4f * texelWorld[1] / radii[0];
+        var x = c.X * m.M11 + c.Y * m.M21 + c.Z * m.M31 + m.M41;
+        var ex = MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z;
+        if (x - ex < -limit || x + ex > limit) return false;
+        var y = c.X * m.M12 + c.Y * m.M22 + c.Z * m.M32 + m.M42;
+        var ey = MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z;
+        if (y - ey < -limit || y + ey > limit) return false;
+        var z = c.X * m.M13 + c.Y * m.M23 + c.Z * m.M33 + m.M43;
+        var ez = MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z;
+        return z + ez <= 1f && z + ez >= -1f;
     }
 
     public void Begin()

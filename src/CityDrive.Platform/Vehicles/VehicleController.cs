@@ -580,7 +580,9 @@ public partial class VehicleController : Behaviour
             return;
         }
         if (!automaticGear || !engineRunning || sinceShift < ShiftPause) return;
-        var v = MathF.Max(0f, forwardSpeed);
+        // The box reads its output shaft, as a real automatic does: spinning wheels on the rev limiter
+        // call for the next gear even while the body still lags behind them.
+        var v = MathF.Max(0f, MathF.Max(forwardSpeed, DrivenWheelSpin() * DriveRadius));
         var threshold = MathUtil.Clamp01(gearShiftingTreshold);
         if (gear < GearCount - 1 && v >= threshold * TopSpeed(gearRatios[gear]))
             ChangeGear(gear + 1);

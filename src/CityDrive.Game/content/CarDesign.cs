@@ -86,12 +86,6 @@ public sealed class CarDesign
     // ---- driving -------------------------------------------------------------------------------------
     public float mass = 1250f;
     public float centerOfMassHeight = 0.5f;
-
-    /// <summary>How far ahead of the axles' midpoint the centre of mass sits (the engine's weight over the front).</summary>
-    public float centerOfMassAhead = 0.05f;
-
-    /// <summary>The tyres' peak grip along the rolling direction, as a friction coefficient on dry tarmac.</summary>
-    public float tyreGrip = 1f;
     public VehicleController.WheelType driveType = VehicleController.WheelType.FWD;
     public float engineTorque = 160f;
     public float peakTorqueRpm = 4200f;
@@ -100,9 +94,6 @@ public sealed class CarDesign
     public float firstGearRatio = 3.5f;
     public float topGearRatio = 0.85f;
     public float finalDriveRatio = 3.9f;
-
-    /// <summary>Where the automatic box shifts up, as a share of each gear's speed at the rev limit.</summary>
-    public float shiftPoint = 0.88f;
     public float maxSpeed = 180f;
     public float brakeTorque = 1500f;
     public float steerAngle = 35f;

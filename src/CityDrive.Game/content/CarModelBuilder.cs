@@ -91,7 +91,7 @@ public sealed partial class CarModelBuilder
 
     private VehicleController Controller(SceneObject root)
     {
-        var com = Child(root, CarNames.CenterOfMass, new Vector3(0f, d.centerOfMassHeight, (d.frontAxle + d.rearAxle) * 0.5f + d.centerOfMassAhead));
+        var com = Child(root, CarNames.CenterOfMass, new Vector3(0f, d.centerOfMassHeight, (d.frontAxle + d.rearAxle) * 0.5f + 0.05f));
         var c = root.AddComponent<VehicleController>();
         c.centerOfMass = com.Transform;
         c.driveType = d.driveType;
@@ -104,7 +104,6 @@ public sealed partial class CarModelBuilder
         c.firstGearRatio = d.firstGearRatio;
         c.topGearRatio = d.topGearRatio;
         c.finalDriveRatio = d.finalDriveRatio;
-        c.gearShiftingTreshold = d.shiftPoint;
         c.maxSpeed = d.maxSpeed;
         c.brakeTorque = d.brakeTorque;
         c.steerAngle = d.steerAngle;
@@ -199,9 +198,6 @@ public sealed partial class CarModelBuilder
             collider.Spring = d.spring;
             collider.Damper = d.damper;
             collider.TargetPosition = 0.5f * d.suspensionDistance;
-            // A road tyre keeps most of its grip when it spins, so a
-            // spinning wheel catches again once the drive eases instead of running away to the limiter.
-            collider.ForwardFriction = new TyreFrictionCurve(0.4f, d.tyreGrip, 0.8f, d.tyreGrip * 0.8f);
             var wheel = w.AddComponent<VehicleWheel>();
             var model = Child(root, CarNames.WheelModels[i], hub);
             Renderer(model, wheels[left ? 0 : 1], [CarKit.Tyre, kit.Rim]);

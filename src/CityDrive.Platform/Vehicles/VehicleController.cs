@@ -580,9 +580,7 @@ public partial class VehicleController : Behaviour
             return;
         }
         if (!automaticGear || !engineRunning || sinceShift < ShiftPause) return;
-        // The box reads its output shaft, as a real automatic does: spinning wheels on the rev limiter
-        // call for the next gear even while the body still lags behind them.
-        var v = MathF.Max(0f, MathF.Max(forwardSpeed, DrivenWheelSpin() * DriveRadius));
+        var v = MathF.Max(0f, forwardSpeed);
         var threshold = MathUtil.Clamp01(gearShiftingTreshold);
         if (gear < GearCount - 1 && v >= threshold * TopSpeed(gearRatios[gear]))
             ChangeGear(gear + 1);

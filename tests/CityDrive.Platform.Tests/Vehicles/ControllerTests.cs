@@ -152,19 +152,6 @@ public class ControllerTests
     }
 
     [Fact]
-    public void The_automatic_box_shifts_up_off_wheels_spinning_at_the_limiter_before_the_body_catches_up()
-    {
-        var car = Parked();
-        foreach (var w in new[] { car.FrontLeftWheel!, car.FrontRightWheel!, car.RearLeftWheel!, car.RearRightWheel! })
-            w.WheelCollider!.ForwardFriction = new TyreFrictionCurve(0.15f, 0.12f, 0.6f, 0.1f);
-        car.gas = 1f;
-        var firstTop = car.GearTopSpeed(0);
-        RunUntil(() => car.currentGear > 0, 4f);
-        Assert.Equal(1, car.currentGear);
-        Assert.True(ForwardKmh(car) < 0.5f * firstTop, $"shifted only at {ForwardKmh(car):0.0} of {firstTop:0.0} km/h");
-    }
-
-    [Fact]
     public void Tuning_rebuilds_the_torque_curve_and_the_gear_table()
     {
         Engine.Reset();

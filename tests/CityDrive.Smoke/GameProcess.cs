@@ -20,6 +20,19 @@ internal static class GameProcess
     /// <summary>Starts the game with <paramref name="args"/>; <paramref name="environment"/> entries with a null value are removed.</summary>
     public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, TimeSpan? timeout = null)
     {
+        var list = args.ToList();
+        var result = RunOnce(list, environment, timeout);
+        // A virtual display can turn a client away while it is still coming up; that is the machine, not the game.
+        if (result.ExitCode != 0 && (result.Output + result.Errors).Contains("Failed to open display", StringComparison.Ordinal))
+        {
+            Thread.Sleep(2000);
+            result = RunOnce(list, environment, timeout);
+        }
+        return result;
+    }
+
+    private static Result RunOnce(List<string> args, IReadOnlyDictionary<string, string?>? environment, TimeSpan? timeout)
+    {
         var limit = timeout ?? Timeout;
         var game = Path.Combine(AppContext.BaseDirectory, "CityDrive.dll");
         Assert.True(File.Exists(game), $"the game is not built beside the tests: {game}");

@@ -27,7 +27,7 @@ internal static class AudioCases
         SoundLibrary.WarmUp();
         Engine.Audio.MaxVoices = maxVoices;
         Engine.Audio.FallbackPose = null;
-        new SceneObject("ears").AddComponent<SoundListener>();
+        new SceneObject("ears").Attach<SoundListener>();
         string[] clips = [SoundLibrary.EngineIdle, SoundLibrary.EngineLow, SoundLibrary.EngineHigh, SoundLibrary.Horn, SoundLibrary.Pump, SoundLibrary.Siren];
         var random = new RandomSource(64);
         var sources = new SoundSource[64];
@@ -37,17 +37,17 @@ internal static class AudioCases
             var distance = 5f + 75f * random.Value;
             var obj = new SceneObject("car " + i);
             obj.Transform.Position = new Vector3(MathF.Cos(angle) * distance, 0.5f, MathF.Sin(angle) * distance);
-            var s = obj.AddComponent<SoundSource>();
+            var s = obj.Attach<SoundSource>();
             s.PlayOnWake = false;
             s.Clip = ContentRegistry.Get<AudioClip>(clips[i % clips.Length]);
             s.Loop = true;
-            s.SpatialBlend = 1f;
+            s.SpatialAmount = 1f;
             s.MinDistance = 4f;
             s.MaxDistance = 150f;
-            s.DopplerLevel = 0.5f;
+            s.DopplerScale = 0.5f;
             s.Pitch = 0.7f + 0.8f * random.Value;
             s.Priority = 64 + i % 128;
-            if (i % 4 == 0) obj.AddComponent<LowPassFilter>().CutoffFrequency = 800f + 200f * (i % 10);
+            if (i % 4 == 0) obj.Attach<LowPassFilter>().CutoffFrequency = 800f + 200f * (i % 10);
             s.Play();
             sources[i] = s;
         }

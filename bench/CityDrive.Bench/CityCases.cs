@@ -61,7 +61,7 @@ internal static class CityCases
         return () =>
         {
             var (from, to) = pairs[i++ & 511];
-            world.CalculatePath(from, to, CityLayers.PedestrianAreaMask, path, 0.25f);
+            world.FindPath(from, to, CityLayers.PedestrianAreaMask, path, 0.25f);
         };
     }
 
@@ -81,9 +81,9 @@ internal static class CityCases
         {
             var o = new SceneObject("walker " + k.ToString(CultureInfo.InvariantCulture));
             o.Transform.Position = near[random.Next(near.Count)];
-            var agent = o.AddComponent<NavMeshAgent>();
+            var agent = o.Attach<NavigationAgent>();
             config.ApplyConfig(agent, false);
-            var walker = o.AddComponent<Wanderer>();
+            var walker = o.Attach<Wanderer>();
             walker.points = near;
             walker.random = new RandomSource(k);
         }
@@ -95,14 +95,14 @@ internal static class CityCases
     {
         public List<Vector3> points = new();
         public RandomSource random = new(1);
-        private NavMeshAgent? agent;
+        private NavigationAgent? agent;
 
         protected override void OnFrame()
         {
-            agent ??= GetComponent<NavMeshAgent>();
+            agent ??= Get<NavigationAgent>();
             if (agent == null) return;
-            if (!agent.hasPath || agent.remainingDistance <= agent.stoppingDistance + 0.5f)
-                agent.SetDestination(points[random.Next(points.Count)]);
+            if (!agent.hasRoute || agent.distanceLeft <= agent.stoppingDistance + 0.5f)
+                agent.HeadFor(points[random.Next(points.Count)]);
         }
     }
 }

@@ -25,7 +25,7 @@ internal static class EngineCases
             {
                 var o = new SceneObject("item");
                 o.Transform.SetParent(parent.Transform, keepWorldPose: false);
-                o.AddComponent<Spinner>();
+                o.Attach<Spinner>();
             }
         }
         return () => Engine.Loop.RunFrame(1.0 / 60);
@@ -34,7 +34,7 @@ internal static class EngineCases
     private static Action SetupRoutines()
     {
         Engine.Reset();
-        var host = new SceneObject("host").AddComponent<Idle>();
+        var host = new SceneObject("host").Attach<Idle>();
         for (var i = 0; i < 10_000; i++) host.StartRoutine(Forever());
         return () => Engine.Loop.RunFrame(1.0 / 60);
 
@@ -49,7 +49,7 @@ internal static class EngineCases
         Engine.Reset();
         for (var i = 0; i < 1_000; i++)
         {
-            var c = new SceneObject("caller").AddComponent<Idle>();
+            var c = new SceneObject("caller").Attach<Idle>();
             c.CallRepeating(nameof(Idle.Tick), 0f, 1f / 60f);
         }
         return () => Engine.Loop.RunFrame(1.0 / 60);
@@ -66,7 +66,7 @@ internal static class EngineCases
             var parent = parts.Count > 0 && i % 3 != 0 ? parts[^1] : template.Transform;
             part.Transform.SetParent(parent, keepWorldPose: false);
             part.Transform.LocalPosition = new Vector3(i, 0, 0);
-            part.AddComponent<Spinner>().target = template.Transform;
+            part.Attach<Spinner>().target = template.Transform;
             parts.Add(part.Transform);
         }
         var clones = new List<SceneObject>();

@@ -39,7 +39,7 @@ internal static class PhysicsCases
     private static void MeshGround(float size, int cells)
     {
         var o = new SceneObject("Ground");
-        o.AddComponent<ColliderMesh>().Mesh = MeshBuilder.Plane(size, size, cells, cells);
+        o.Attach<ColliderMesh>().Mesh = MeshBuilder.Plane(size, size, cells, cells);
     }
 
     private static Action SetupBoxes(Threads threads)
@@ -52,9 +52,9 @@ internal static class PhysicsCases
         {
             var o = new SceneObject("Box");
             o.Transform.Position = new Vector3((i % 10) * 1.6f - 8f, 1f + (i / 100) * 1.3f, (i / 10 % 10) * 1.6f - 8f);
-            o.Transform.EulerAngles = new Vector3(0f, random.Range(0f, 90f), 0f);
-            o.AddComponent<ColliderBox>();
-            o.AddComponent<PhysicsBody>().Mass = 10f;
+            o.Transform.Angles = new Vector3(0f, random.Range(0f, 90f), 0f);
+            o.Attach<ColliderBox>();
+            o.Attach<PhysicsBody>().Mass = 10f;
         }
         return () => Engine.Loop.RunFrame(0.02);
     }
@@ -74,7 +74,7 @@ internal static class PhysicsCases
                 var height = random.Range(8f, 60f);
                 b.Transform.Position = new Vector3(x * 60f - 870f, height / 2f, z * 60f - 870f);
                 b.Transform.LocalScale = new Vector3(random.Range(15f, 35f), height, random.Range(15f, 35f));
-                b.AddComponent<ColliderMesh>().Mesh = block;
+                b.Attach<ColliderMesh>().Mesh = block;
             }
         }
         Engine.Loop.RunFrame(0.02);
@@ -106,16 +106,16 @@ internal static class PhysicsCases
         {
             var car = new SceneObject("Car");
             car.Transform.Position = new Vector3((i % 6) * 8f - 20f, 0.6f, (i / 6) * 12f - 24f);
-            var hull = car.AddComponent<ColliderBox>();
+            var hull = car.Attach<ColliderBox>();
             hull.Size = new Vector3(1.8f, 0.6f, 4.2f);
             hull.Center = new Vector3(0f, 0.4f, 0f);
-            car.AddComponent<PhysicsBody>().Mass = 1200f;
+            car.Attach<PhysicsBody>().Mass = 1200f;
             foreach (var (x, z) in new[] { (-0.8f, 1.3f), (0.8f, 1.3f), (-0.8f, -1.3f), (0.8f, -1.3f) })
             {
                 var w = new SceneObject("Wheel");
                 w.Transform.SetParent(car.Transform, false);
                 w.Transform.LocalPosition = new Vector3(x, 0.2f, z);
-                var wheel = w.AddComponent<SuspensionWheel>();
+                var wheel = w.Attach<SuspensionWheel>();
                 wheel.MotorTorque = z < 0f ? 150f : 0f;
                 wheel.SteerAngle = z > 0f ? 8f : 0f;
                 wheels.Add(wheel);

@@ -64,14 +64,14 @@ internal static class RenderCases
         }
         try
         {
-            var camera = SceneObject.FindByName("Main Camera")!.GetComponent<Camera>()!;
-            var screenCamera = SceneObject.FindByName("Screen camera")?.GetComponent<Camera>();
+            var camera = SceneObject.FindByName("Main Camera")!.Get<Camera>()!;
+            var screenCamera = SceneObject.FindByName("Screen camera")?.Get<Camera>();
             var quality = Engine.Rendering.Quality;
             var boxes = new List<MeshRenderer>();
-            foreach (var r in SceneObject.FindByName("Bench boxes")!.GetComponentsInChildren<MeshRenderer>()) boxes.Add(r);
+            foreach (var r in SceneObject.FindByName("Bench boxes")!.GetAllBelow<MeshRenderer>()) boxes.Add(r);
 
             // The boxes alone, no shadows: our culling, sorting, upload and submission against one draw-mesh per box.
-            camera.CullingMask = 1 << BoxLayer;
+            camera.VisibleLayers = 1 << BoxLayer;
             quality.Shadows = ShadowQuality.Disabled;
             if (screenCamera != null) screenCamera.Enabled = false;
             var ours = RendererBench.MeasureOurs(300, 30);
@@ -98,13 +98,13 @@ internal static class RenderCases
             })
             {
                 daylight.SetStage(stage);
-                camera.CullingMask = mask;
+                camera.VisibleLayers = mask;
                 if (screenCamera != null) screenCamera.Enabled = screen;
                 for (var level = RenderQuality.High; level >= RenderQuality.Low; level -= 2)
                 {
                     quality.Level = level;
                     // As the game's shadows setting does: all shadows at the highest level, hard ones below it.
-                    quality.Shadows = level == RenderQuality.High ? ShadowQuality.All : ShadowQuality.HardOnly;
+                    quality.Shadows = level == RenderQuality.High ? ShadowQuality.All : ShadowQuality.Sharp;
                     var f = RendererBench.MeasureFrames(150, 30);
                     if (stage == 0 && mask != -1 && screen && level == RenderQuality.High) sceneHigh = f;
                     Console.WriteLine(F($"| {name} | {quality.Current.Name} | {f.MillisecondsPerFrame:F1} | {1000.0 / f.MillisecondsPerFrame:F1} | {f.DrawCalls} | {f.ShadowDrawCalls} | {f.Triangles:N0} | {f.BytesPerFrame:F0} |"));
@@ -142,9 +142,9 @@ internal static class RenderCases
             var box = new SceneObject("Bench box") { Layer = BoxLayer };
             box.Transform.SetParent(holder.Transform, false);
             box.Transform.Position = new Vector3(-12f + (i % side) * 0.9f, 3f + (i / side % 5) * 0.9f, -6f + i / side * 0.9f);
-            var r = box.AddComponent<MeshRenderer>();
+            var r = box.Attach<MeshRenderer>();
             r.Mesh = mesh;
-            r.SharedMaterial = material;
+            r.CommonMaterial = material;
         }
     }
 }

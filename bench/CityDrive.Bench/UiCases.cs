@@ -26,42 +26,42 @@ internal static class UiCases
     {
         Engine.Reset();
         AppInfo.SetScreenSize(1920, 1080);
-        var canvas = new SceneObject("canvas").AddComponent<UiCanvas>();
+        var canvas = new SceneObject("canvas").Attach<UiCanvas>();
         var list = Element("list", canvas.Transform);
         list.SetAnchors(Vector2.Zero, Vector2.One);
         list.SizeOffset = new Vector2(-200f, -200f);
-        list.SceneObject.AddComponent<UiImage>();
-        var scroll = list.SceneObject.AddComponent<UiScrollView>();
+        list.SceneObject.Attach<UiImage>();
+        var scroll = list.SceneObject.Attach<UiScrollView>();
         scroll.Horizontal = false;
-        list.SceneObject.AddComponent<UiRectMask>();
+        list.SceneObject.Attach<UiRectMask>();
         var content = Element("content", list.Transform);
         content.SetAnchors(new Vector2(0f, 1f), Vector2.One);
         content.Pivot = new Vector2(0.5f, 1f);
         content.SizeOffset = Vector2.Zero;
-        var column = content.SceneObject.AddComponent<UiColumnLayout>();
+        var column = content.SceneObject.Attach<UiColumnLayout>();
         column.Spacing = 4f;
-        column.ExpandChildWidth = true;
-        content.SceneObject.AddComponent<UiFitContent>();
+        column.StretchChildWidth = true;
+        content.SceneObject.Attach<UiFitContent>();
         scroll.Content = content;
         for (var i = 0; i < 100; i++)
         {
             var row = Element("row", content.Transform);
-            row.SceneObject.AddComponent<UiLayoutSize>().PreferredHeight = 60f;
-            row.SceneObject.AddComponent<UiImage>();
+            row.SceneObject.Attach<UiLayoutSize>().PreferredHeight = 60f;
+            row.SceneObject.Attach<UiImage>();
             var icon = Element("icon", row.Transform);
             icon.SizeOffset = new Vector2(40f, 40f);
-            icon.SceneObject.AddComponent<UiImage>().Color = Color.Red;
+            icon.SceneObject.Attach<UiImage>().Color = Color.Red;
             var button = Element("button", row.Transform);
             button.SizeOffset = new Vector2(120f, 48f);
-            button.SceneObject.AddComponent<UiImage>();
-            button.SceneObject.AddComponent<UiButton>();
+            button.SceneObject.Attach<UiImage>();
+            button.SceneObject.Attach<UiButton>();
             var name = Element("name", row.Transform);
             name.SetAnchors(Vector2.Zero, Vector2.One);
-            var text = name.SceneObject.AddComponent<UiText>();
+            var text = name.SceneObject.Attach<UiText>();
             text.Text = "Row " + i.ToString(CultureInfo.InvariantCulture);
             var price = Element("price", row.Transform);
             price.SetAnchors(Vector2.Zero, Vector2.One);
-            price.SceneObject.AddComponent<UiText>().Text = (i * 1250).ToString(CultureInfo.InvariantCulture) + " $";
+            price.SceneObject.Attach<UiText>().Text = (i * 1250).ToString(CultureInfo.InvariantCulture) + " $";
             if (i == 3) changing = text;
         }
         Engine.Loop.RunFrames(3);
@@ -71,7 +71,7 @@ internal static class UiCases
     {
         var o = new SceneObject(name);
         o.Transform.SetParent(parent, keepWorldPose: false);
-        return o.AddComponent<UiRect>();
+        return o.Attach<UiRect>();
     }
 
     private static Action SetupFrame()

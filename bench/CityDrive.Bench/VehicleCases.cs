@@ -32,7 +32,7 @@ internal static class VehicleCases
             var lane = (i & 1) == 0 ? -2.5f : 2.5f;
             var car = DriveCar.Build(point + right * lane, Rotation.LookAlong(forward), Color.White, "Car " + i, visuals: false);
             car.canControl = true;
-            var pilot = car.SceneObject.AddComponent<DriveAutopilot>();
+            var pilot = car.SceneObject.Attach<DriveAutopilot>();
             pilot.laneOffset = lane;
             pilot.straightSpeed = 70f + (i % 5) * 4f;
         }

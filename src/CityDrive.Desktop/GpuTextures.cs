@@ -23,7 +23,7 @@ internal sealed unsafe class GpuTextures
     }
 
     /// <summary>The framebuffer to draw into for <paramref name="target"/>.</summary>
-    public uint FramebufferId(RenderTexture target) => Get(target).Framebuffer;
+    public uint FramebufferId(OffscreenTexture target) => Get(target).Framebuffer;
 
     public void Clear()
     {
@@ -61,7 +61,7 @@ internal sealed unsafe class GpuTextures
                     fixed (byte* p = image.RawPixels) e.TextureId = Rlgl.LoadTexture(p, image.Width, image.Height, PixelFormat.UncompressedR8G8B8A8, 1);
                 }
                 break;
-            case RenderTexture target:
+            case OffscreenTexture target:
                 Release(e);
                 var rt = Raylib.LoadRenderTexture(target.Width, target.Height);
                 e.Target = rt;

@@ -402,7 +402,7 @@ internal sealed class LitShader : ShaderProgram
         Set(smoothness, m.Smoothness);
         Set(metallic, m.Metallic);
         Set(specular, m.Specular);
-        var main = m.GetTextureSlot(Material.MainTextureName);
+        var main = m.GetTextureSlot(Material.BaseTextureName);
         Set(mainSt, new Vector4(main.Scale, main.Offset.X, main.Offset.Y));
         var mask = m.GetTextureSlot(Material.MaskTextureName);
         Set(maskSt, new Vector4(mask.Scale, mask.Offset.X, mask.Offset.Y));

@@ -131,7 +131,7 @@ public static unsafe class RendererBench
     {
         if (boxes.Count == 0) return 0;
         var mesh = boxes[0].Mesh!;
-        var ourMaterial = boxes[0].SharedMaterial ?? new Material("box");
+        var ourMaterial = boxes[0].CommonMaterial ?? new Material("box");
         var shader = new LitShader();
         if (!shader.Load(LibraryVertexSource)) return double.NaN;
         var libraryMesh = Upload(mesh);

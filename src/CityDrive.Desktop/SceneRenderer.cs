@@ -98,7 +98,7 @@ internal sealed class SceneRenderer : IFrameSystem
             new[] { Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ },
             new[] { 0, 1, 2, 0, 2, 3 });
         glow = GlowTexture.Make();
-        particleGlow.MainTexture = glow;
+        particleGlow.BaseTexture = glow;
         plain.Smoothness = 0.1f;
         Engine.Rendering.Capture.HasBackend = true;
     }
@@ -260,7 +260,7 @@ internal sealed class SceneRenderer : IFrameSystem
             var parts = mesh.SubMeshCount;
             for (var s = 0; s < parts; s++)
             {
-                var material = r.GetSharedMaterial(s);
+                var material = r.GetCommonMaterial(s);
                 if (s > 0 && (s >= r.MaterialCount || material == null)) continue;
                 if (material != null && (material.IsTransparent || material.Shader.Family is ShaderFamily.Unlit or ShaderFamily.Flare)) continue;
                 var item = new DrawItem { Renderer = r, Mesh = mesh, SubMesh = s, World = r.FrameMatrix };
@@ -300,7 +300,7 @@ internal sealed class SceneRenderer : IFrameSystem
     private void DrawView(RenderWorld world, CameraView view, int screenWidth, int screenHeight)
     {
         var camera = view.Camera;
-        var target = camera.TargetTexture;
+        var target = camera.OutputTexture;
         int surfaceWidth, surfaceHeight;
         if (target != null)
         {
@@ -375,7 +375,7 @@ internal sealed class SceneRenderer : IFrameSystem
                 Rlgl.ClearColor(r, g, b, a);
                 Rlgl.ClearScreenBuffers();
                 break;
-            case CameraClear.DepthOnly:
+            case CameraClear.KeepColor:
                 // Clearing honours the colour mask: with colour writes off only depth is cleared.
                 Rlgl.ColorMask(false, false, false, false);
                 Rlgl.ClearScreenBuffers();
@@ -472,7 +472,7 @@ internal sealed class SceneRenderer : IFrameSystem
             }
             Bind(first.Material ?? plain);
             var bounds = first.Renderer.FrameBounds;
-            for (var k = 1; k < run; k++) bounds = bounds.Encapsulate(items[i + k].Renderer.FrameBounds);
+            for (var k = 1; k < run; k++) bounds = bounds.Include(items[i + k].Renderer.FrameBounds);
             LightFor(bounds);
             var gpu = meshes.Get(first.Mesh);
             gpu.Bind();
@@ -514,7 +514,7 @@ internal sealed class SceneRenderer : IFrameSystem
         // The blend first: without direct access the library's switch rebinds our shader, and the textures follow.
         SetBlend(wantAdditive);
         var mask = material.GetTexture(Material.MaskTextureName);
-        lit.SetMaterial(material, textures.TextureId(material.MainTexture), textures.TextureId(mask), mask != null, code);
+        lit.SetMaterial(material, textures.TextureId(material.BaseTexture), textures.TextureId(mask), mask != null, code);
         if (material.DoubleSided != boundDoubleSided)
         {
             if (material.DoubleSided) Rlgl.DisableBackfaceCulling();
@@ -556,7 +556,7 @@ internal sealed class SceneRenderer : IFrameSystem
             }
             // Sparks add their light; smoke and steam cover what is behind them and take the scene's light.
             var material = emitter.Additive ? particleGlow : particleSmoke;
-            material.MainTexture = emitter.Texture ?? glow;
+            material.BaseTexture = emitter.Texture ?? glow;
             Bind(material, emitter.Additive);
             Rlgl.DisableBackfaceCulling();
             boundDoubleSided = true;
@@ -607,7 +607,7 @@ internal sealed class SceneRenderer : IFrameSystem
         for (var v = 0; v < world.Views.Count; v++)
         {
             var view = world.Views[v];
-            if (view.Camera.TargetTexture == null) ReadFlareOcclusion(world, view, view.View * view.Projection, width, height, flares);
+            if (view.Camera.OutputTexture == null) ReadFlareOcclusion(world, view, view.View * view.Projection, width, height, flares);
         }
     }
 
@@ -647,7 +647,7 @@ internal sealed class SceneRenderer : IFrameSystem
                 Raylib.BeginBlendMode(BlendMode.Additive);
                 began = true;
             }
-            var sun = f.GetComponent<Light>() is { Kind: LightKind.Directional };
+            var sun = f.Get<Light>() is { Kind: LightKind.Directional };
             var size = baseSize * MathF.Min(strength, 3f) * (sun ? 2.2f : 1f);
             var c = f.Color;
             var tint = new Color(c.r, c.g, c.b, Math.Clamp(strength, 0f, 1f));

@@ -78,9 +78,9 @@ public static class WindowRunner
                     monitor = current;
                     AppInfo.SetMonitor(Raylib.GetMonitorWidth(current), Raylib.GetMonitorHeight(current), Raylib.GetMonitorRefreshRate(current));
                 }
-                if (Engine.Time.TargetFrameRate != targetFps)
+                if (Engine.Time.FrameRateCap != targetFps)
                 {
-                    targetFps = Engine.Time.TargetFrameRate;
+                    targetFps = Engine.Time.FrameRateCap;
                     Raylib.SetTargetFPS(Math.Max(targetFps, 0));
                 }
 

@@ -38,7 +38,7 @@ public static class CarIconPainter
         var up = Vector3.Cross(forward, right);
 
         var renderers = new List<MeshRenderer>();
-        model.GetComponentsInChildren(renderers, includeInactive: true);
+        model.GetAllBelow(renderers, includeInactive: true);
         // First pass: the picture's extent, to fit the car to the icon with a margin.
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         foreach (var r in renderers)
@@ -70,7 +70,7 @@ public static class CarIconPainter
             var normalMatrix = Matrix4x4.Transpose(inverse);
             for (var s = 0; s < mesh.SubMeshCount; s++)
             {
-                var material = r.GetSharedMaterial(Math.Min(s, r.MaterialCount - 1));
+                var material = r.GetCommonMaterial(Math.Min(s, r.MaterialCount - 1));
                 if (material == null || material.IsTransparent != (pass == 1)) continue;
                 var (albedo, emission, smooth, see) = Surface(material);
                 var run = mesh.GetSubMesh(s);

@@ -37,8 +37,8 @@ public sealed partial class CarModelBuilder
             if (!garage)
             {
                 var beam = Child(head, "Beam", new Vector3(0f, 0f, 0.05f));
-                beam.Transform.LocalEulerAngles = new Vector3(7f, 0f, 0f);
-                var spot = beam.AddComponent<Light>();
+                beam.Transform.LocalAngles = new Vector3(7f, 0f, 0f);
+                var spot = beam.Attach<Light>();
                 spot.Kind = LightKind.Spot;
                 spot.Color = WhiteLight;
                 spot.Range = 26f;
@@ -56,15 +56,15 @@ public sealed partial class CarModelBuilder
             var cluster = Child(lights, "RearGlass_" + l, clusterAt);
             var glass = Part(cluster, "Glass", RoundCube, CarKit.LampGlass(d.id + " rear glass " + l, new Color(0.45f, 0.04f, 0.03f)), Vector3.Zero, new Vector3(0.3f, 0.13f, 0.06f));
             if (garage) continue;
-            brake.GetComponent<ZRT_LightGeneric>()!.isOnline = true;
-            running.GetComponent<ZRT_LightGeneric>()!.maxFlareBrightness = 0.35f;
-            var emission = glass.AddComponent<ZRT_LightEmission>();
+            brake.Get<ZRT_LightGeneric>()!.isOnline = true;
+            running.Get<ZRT_LightGeneric>()!.maxFlareBrightness = 0.35f;
+            var emission = glass.Attach<ZRT_LightEmission>();
             // Each car lights its own glass: the template's material is shared by every copy of the car.
             emission.shared = false;
             emission.lightConfigs =
             [
-                new ZRT_LightEmission.LightConfig { sharedLight = brake.GetComponent<ZRT_LightGeneric>(), color = ColorGradient.Between(Color.Black, Red * 1.9f) },
-                new ZRT_LightEmission.LightConfig { sharedLight = running.GetComponent<ZRT_LightGeneric>(), color = ColorGradient.Between(Color.Black, Red * 0.45f) },
+                new ZRT_LightEmission.LightConfig { sharedLight = brake.Get<ZRT_LightGeneric>(), color = ColorGradient.Between(Color.Black, Red * 1.9f) },
+                new ZRT_LightEmission.LightConfig { sharedLight = running.Get<ZRT_LightGeneric>(), color = ColorGradient.Between(Color.Black, Red * 0.45f) },
             ];
         }
     }
@@ -80,13 +80,13 @@ public sealed partial class CarModelBuilder
         var o = Child(lights, name, at);
         MeshRenderer? lens = null;
         if (size != Vector3.Zero)
-            lens = Part(o, "Glass", RoundCube, CarKit.LampGlass(d.id + " " + name, glassColor), Vector3.Zero, size).GetComponent<MeshRenderer>();
+            lens = Part(o, "Glass", RoundCube, CarKit.LampGlass(d.id + " " + name, glassColor), Vector3.Zero, size).Get<MeshRenderer>();
         if (garage) return o;
         var flare = Child(o, "Flare", new Vector3(0f, 0f, facing * (size.Z * 0.5f + 0.02f)));
-        var f = flare.AddComponent<LensFlare>();
+        var f = flare.Attach<LensFlare>();
         f.Color = flareColor;
         f.Brightness = 0f;
-        var light = o.AddComponent<ZRT_LightGeneric>();
+        var light = o.Attach<ZRT_LightGeneric>();
         light.lightType = type;
         light.inertia = 5f;
         light.maxLightIntencity = 1f;
@@ -123,15 +123,15 @@ public sealed partial class CarModelBuilder
             for (var k = 0; k < 2 && !garage; k++)
             {
                 var flare = Child(bar, (red ? "Red_" : "Blue_") + (k + 1), new Vector3(side * (0.2f + k * 0.24f), 0.1f, 0f));
-                var f = flare.AddComponent<LensFlare>();
+                var f = flare.Attach<LensFlare>();
                 f.Color = red ? new Color(1f, 0.1f, 0.06f) : new Color(0.15f, 0.35f, 1f);
                 f.Brightness = 1.2f;
-                flare.SetActive(false);
+                flare.SetLive(false);
                 (red ? reds : blues).Add(f);
             }
         }
         if (garage) return;
-        var blinker = bar.AddComponent<PoliceBlinker>();
+        var blinker = bar.Attach<PoliceBlinker>();
         blinker.clip = ContentRegistry.Get<AudioClip>(SoundLibrary.Siren);
         blinker.volume = 1f;
         blinker.maxDistance = 100f;
@@ -144,7 +144,7 @@ public sealed partial class CarModelBuilder
         var plates = Child(root, CarNames.Plates, Vector3.Zero);
         var bumper = d.style is CarBodyStyle.Pickup or CarBodyStyle.Van ? 0.26f : 0.2f;
         var front = Child(plates, CarNames.FrontPlate, new Vector3(0f, body.FrontBumperCentre, shape.Front + 0.065f));
-        front.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
+        front.Transform.LocalAngles = new Vector3(0f, 180f, 0f);
         Plate(front);
         var rearY = shape.BottomAt(shape.Rear) + 0.04f + bumper * 0.5f + 0.075f;
         var rear = Child(plates, CarNames.RearPlate, new Vector3(0f, rearY, shape.Rear - 0.012f));
@@ -163,22 +163,22 @@ public sealed partial class CarModelBuilder
         var face = Renderer(faceObject, PlateFace, [plateMaterial ??= CarPlatePainter.Material(d.plate)]);
         var canvasObject = Child(plate, "Canvas", new Vector3(0f, 0f, -0.008f));
         canvasObject.Transform.LocalScale = new Vector3(0.001f, 0.001f, 0.001f);
-        var canvas = canvasObject.AddComponent<UiCanvas>();
+        var canvas = canvasObject.Attach<UiCanvas>();
         canvas.Mode = CanvasMode.World;
         canvas.Rect.SizeOffset = new Vector2(520f, 115f);
         // The face shows the number; the canvas only holds it.
         canvas.Enabled = false;
         var textObject = Child(canvasObject, CarNames.PlateText, Vector3.Zero);
-        var rect = textObject.AddComponent<UiRect>();
+        var rect = textObject.Attach<UiRect>();
         rect.Fill();
-        var text = textObject.AddComponent<UiText>();
+        var text = textObject.Attach<UiText>();
         text.Text = d.plate;
         text.FontSize = 84;
         text.Font = UiStyle.Bold;
         text.Color = CarPlatePainter.Ink;
         text.Alignment = UiAlign.Center;
         text.HitTarget = false;
-        var painter = plate.AddComponent<CarPlatePainter>();
+        var painter = plate.Attach<CarPlatePainter>();
         painter.text = text;
         painter.face = face;
         painter.shown = d.plate;
@@ -199,7 +199,7 @@ public sealed partial class CarModelBuilder
             Child(root, CarNames.SeatRearLeft, new Vector3(driver.X, driver.Y, z));
             Child(root, CarNames.SeatRearRight, new Vector3(-driver.X, driver.Y, z));
         }
-        var enterExit = root.AddComponent<CityDrive.Platform.Vehicles.VehicleEnterExit>();
+        var enterExit = root.Attach<CityDrive.Platform.Vehicles.VehicleEnterExit>();
         enterExit.seat = root.Transform.FindChild(CarNames.SeatDriver);
         enterExit.exitPoint = root.Transform.FindChild(CarNames.ExitPoint);
     }

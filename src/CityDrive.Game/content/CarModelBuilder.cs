@@ -77,14 +77,14 @@ public sealed partial class CarModelBuilder
 
     private void Physics(SceneObject root)
     {
-        var hull = root.AddComponent<ColliderBox>();
+        var hull = root.Attach<ColliderBox>();
         hull.Size = new Vector3(d.width - 0.04f, d.beltHeight - d.sillHeight, d.length - 0.06f);
         hull.Center = new Vector3(0f, (d.beltHeight + d.sillHeight) * 0.5f, 0f);
-        var house = root.AddComponent<ColliderBox>();
+        var house = root.Attach<ColliderBox>();
         var houseLength = MathF.Max(0.5f, d.windscreenBase - d.rearWindowBase);
         house.Size = new Vector3(d.width - 0.3f, d.roofHeight - d.beltHeight, houseLength * 0.85f);
         house.Center = new Vector3(0f, (d.roofHeight + d.beltHeight) * 0.5f, (d.windscreenBase + d.rearWindowBase) * 0.5f);
-        var rigid = root.AddComponent<PhysicsBody>();
+        var rigid = root.Attach<PhysicsBody>();
         rigid.Mass = d.mass;
         rigid.Interpolation = BodyInterpolation.Interpolate;
     }
@@ -92,7 +92,7 @@ public sealed partial class CarModelBuilder
     private VehicleController Controller(SceneObject root)
     {
         var com = Child(root, CarNames.CenterOfMass, new Vector3(0f, d.centerOfMassHeight, (d.frontAxle + d.rearAxle) * 0.5f + 0.05f));
-        var c = root.AddComponent<VehicleController>();
+        var c = root.Attach<VehicleController>();
         c.centerOfMass = com.Transform;
         c.driveType = d.driveType;
         c.engineTorque = d.engineTorque;
@@ -127,7 +127,7 @@ public sealed partial class CarModelBuilder
         Child(root, CarNames.ExitPoint, new Vector3(-d.width * 0.5f - 0.7f, 0.05f, doorMid));
         // The filler neck behind the fuel flap, where a pump's pistol is put.
         var flap = body.FuelFlapCentre;
-        Child(root, CarNames.PistolPosition, flap + new Vector3(-0.04f, 0f, 0f)).Transform.LocalEulerAngles = new Vector3(0f, 90f, 0f);
+        Child(root, CarNames.PistolPosition, flap + new Vector3(-0.04f, 0f, 0f)).Transform.LocalAngles = new Vector3(0f, 90f, 0f);
     }
 
     private SceneObject? Chassis(SceneObject root, out SceneObject separated)
@@ -137,7 +137,7 @@ public sealed partial class CarModelBuilder
         {
             combined = Child(root, CarNames.CombinedChasis, Vector3.Zero);
             Renderer(combined, body.Combined, kit.ChassisSlots);
-            combined.SetActive(false);
+            combined.SetLive(false);
         }
         separated = Child(root, CarNames.SeparatedChasis, Vector3.Zero);
         Renderer(Child(separated, CarNames.Shell, Vector3.Zero), body.Shell, kit.ChassisSlots);
@@ -168,16 +168,16 @@ public sealed partial class CarModelBuilder
         Renderer(cabin, CarDetailMeshes.Cabin(d), [kit.Upholstery, CarKit.Trim, CarKit.Gauge, CarKit.Chrome]);
         var seat = CarDetailMeshes.DriverSeat(d);
         var wheel = Child(cabin, CarNames.SteeringWheel, new Vector3(seat.X, d.beltHeight - 0.02f, d.windscreenBase - 0.16f - 0.34f));
-        wheel.Transform.LocalEulerAngles = new Vector3(-24f, 0f, 0f);
+        wheel.Transform.LocalAngles = new Vector3(-24f, 0f, 0f);
         Renderer(wheel, CarDetailMeshes.SteeringWheel(), [CarKit.Trim]);
         var dash = Child(cabin, CarNames.Dashboard, Vector3.Zero);
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             // Each needle turns about its dial's face: the dial's own frame is tilted to face the driver.
             var dial = Child(dash, side < 0f ? "RpmDial" : "SpeedDial", CarDetailMeshes.Gauge(d, side) + new Vector3(0f, 0f, -0.012f));
-            dial.Transform.LocalEulerAngles = new Vector3(-15f, 0f, 0f);
+            dial.Transform.LocalAngles = new Vector3(-15f, 0f, 0f);
             var needle = Child(dial, side < 0f ? CarNames.RpmNeedle : CarNames.SpeedNeedle, Vector3.Zero);
-            needle.Transform.LocalEulerAngles = new Vector3(0f, 0f, 125f);
+            needle.Transform.LocalAngles = new Vector3(0f, 0f, 125f);
             Renderer(needle, NeedleMesh, [CarKit.Needle]);
         }
     }
@@ -192,13 +192,13 @@ public sealed partial class CarModelBuilder
             var hub = WheelHub(i);
             var left = hub.X < 0f;
             var w = Child(root, CarNames.Wheels[i], hub + new Vector3(0f, d.suspensionDistance * 0.5f, 0f));
-            var collider = w.AddComponent<SuspensionWheel>();
+            var collider = w.Attach<SuspensionWheel>();
             collider.Radius = d.tyreRadius;
-            collider.SuspensionDistance = d.suspensionDistance;
+            collider.SuspensionTravel = d.suspensionDistance;
             collider.Spring = d.spring;
             collider.Damper = d.damper;
             collider.TargetPosition = 0.5f * d.suspensionDistance;
-            var wheel = w.AddComponent<VehicleWheel>();
+            var wheel = w.Attach<VehicleWheel>();
             var model = Child(root, CarNames.WheelModels[i], hub);
             Renderer(model, wheels[left ? 0 : 1], [CarKit.Tyre, kit.Rim]);
             var caliper = Child(root, CarNames.Calipers[i], hub);
@@ -216,7 +216,7 @@ public sealed partial class CarModelBuilder
     private void Obstacles(SceneObject root)
     {
         var holder = Child(root, CarNames.Obstacles, Vector3.Zero);
-        var obstacle = Child(holder, CarNames.Body, Vector3.Zero).AddComponent<NavMeshObstacle>();
+        var obstacle = Child(holder, CarNames.Body, Vector3.Zero).Attach<NavigationObstacle>();
         obstacle.shape = NavObstacleShape.Box;
         obstacle.center = new Vector3(0f, d.roofHeight * 0.5f, 0f);
         obstacle.size = new Vector3(d.width + 0.2f, d.roofHeight, d.length + 0.2f);
@@ -247,25 +247,25 @@ public sealed partial class CarModelBuilder
         var engineAt = new Vector3(0f, d.hoodFrontTop - 0.2f, (d.hoodRear + d.hoodFront) * 0.5f);
         foreach (var name in EngineSourceNames)
         {
-            var source = Child(root, name, engineAt).AddComponent<SoundSource>();
+            var source = Child(root, name, engineAt).Attach<SoundSource>();
             source.PlayOnWake = false;
             source.Loop = true;
-            source.SpatialBlend = 1f;
+            source.SpatialAmount = 1f;
             source.MinDistance = 4f;
             source.MaxDistance = 150f;
-            source.DopplerLevel = 0f;
+            source.DopplerScale = 0f;
         }
-        var horn = Child(root, CarNames.Horn, new Vector3(0f, d.noseTop - 0.1f, shape.Front - 0.2f)).AddComponent<SoundSource>();
+        var horn = Child(root, CarNames.Horn, new Vector3(0f, d.noseTop - 0.1f, shape.Front - 0.2f)).Attach<SoundSource>();
         horn.Clip = ContentRegistry.Get<AudioClip>(SoundLibrary.Horn);
         horn.PlayOnWake = false;
         horn.Loop = true;
-        horn.SpatialBlend = 1f;
+        horn.SpatialAmount = 1f;
         horn.MinDistance = 5f;
         horn.MaxDistance = 120f;
         horn.Group = ContentRegistry.Get<MixerGroup>(SoundMixer.CAR_SOUND);
-        var brake = Child(root, CarNames.Brake, new Vector3(0f, d.tyreRadius, 0f)).AddComponent<SoundSource>();
+        var brake = Child(root, CarNames.Brake, new Vector3(0f, d.tyreRadius, 0f)).Attach<SoundSource>();
         brake.PlayOnWake = false;
-        brake.SpatialBlend = 1f;
+        brake.SpatialAmount = 1f;
         brake.MaxDistance = 60f;
         Child(root, CarNames.Radio, new Vector3(0f, d.beltHeight - 0.18f, d.windscreenBase - 0.4f));
     }
@@ -282,7 +282,7 @@ public sealed partial class CarModelBuilder
             var z = d.windscreenBase + 0.03f;
             var pivot = Child(holder, side < 0f ? "Wiper_L" : "Wiper_R", new Vector3(side < 0f ? -MathF.Abs(screen.X) * 0.62f : MathF.Abs(screen.X) * 0.1f, d.beltHeight + 0.02f, z));
             // The blade lies along the foot of the screen and sweeps up it.
-            pivot.Transform.LocalEulerAngles = new Vector3(WiperTilt, 0f, 0f);
+            pivot.Transform.LocalAngles = new Vector3(WiperTilt, 0f, 0f);
             var blade = Child(pivot, "Blade", new Vector3(0.26f, 0.01f, 0f));
             blade.Transform.LocalScale = new Vector3(0.5f, 0.015f, 0.02f);
             Renderer(blade, RoundCube, [CarKit.Trim]);
@@ -332,9 +332,9 @@ public sealed partial class CarModelBuilder
 
     private static MeshRenderer Renderer(SceneObject o, Mesh mesh, Material[] materials)
     {
-        var r = o.AddComponent<MeshRenderer>();
+        var r = o.Attach<MeshRenderer>();
         r.Mesh = mesh;
-        r.SharedMaterials = materials;
+        r.CommonMaterials = materials;
         return r;
     }
 }

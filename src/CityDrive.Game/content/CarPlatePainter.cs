@@ -32,8 +32,8 @@ public sealed class CarPlatePainter : Behaviour
         if (own == null)
         {
             own = new ImageTexture(TextureWidth, TextureHeight, "Number plate") { Wrap = TextureWrap.Clamp };
-            var material = new Material(face.SharedMaterial ?? CarKit.Plate) { MainTexture = own };
-            face.SharedMaterial = material;
+            var material = new Material(face.CommonMaterial ?? CarKit.Plate) { BaseTexture = own };
+            face.CommonMaterial = material;
         }
         PlateFont.Fill(own, [value ?? ""], 3, Ink, Ground, 2);
     }
@@ -42,6 +42,6 @@ public sealed class CarPlatePainter : Behaviour
     public static Material Material(string number)
     {
         var picture = PlateFont.Paint("Plate " + number, TextureWidth, TextureHeight, [number], 3, Ink, Ground, 2);
-        return new Material("Plate " + number, Color.White) { MainTexture = picture, Smoothness = 0.45f };
+        return new Material("Plate " + number, Color.White) { BaseTexture = picture, Smoothness = 0.45f };
     }
 }

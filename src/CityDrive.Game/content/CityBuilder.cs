@@ -41,7 +41,7 @@ public sealed class CityBuilder
         materials.SetNight(time == CityTimeOfDay.Dusk ? 0.85f : 0f);
         props = new CityPropMeshes();
         root = new SceneObject("City");
-        var info = root.AddComponent<CityInfo>();
+        var info = root.Attach<CityInfo>();
         info.plan = plan;
         info.materials = materials;
         yield return 0.12f;
@@ -129,14 +129,14 @@ public sealed class CityBuilder
         var surface = Child(river, "Surface", CityLayers.StaticWorld);
         surface.Transform.Position = CityPolyline.To3((roads.RiverMin + roads.RiverMax) / 2f, plan.WaterLevel);
         Render(surface, MeshBuilder.Plane(size.X, size.Y, 64, 2), materials.Water);
-        materials.Water.SetTextureScale(Material.MainTextureName, size / CityMaterials.WaterTile);
+        materials.Water.SetTileScale(Material.BaseTextureName, size / CityMaterials.WaterTile);
         Part(river, "Quays", roads.Quays, materials.Quay);
         Collide(river, roads.Quays, "River Bed Collision");
         foreach (var body in plan.Water)
         {
             var o = Child(water, body.Name, CityLayers.TriggerZones);
             o.Transform.Position = body.MarkerPosition;
-            var marker = o.AddComponent<CityWaterMarker>();
+            var marker = o.Attach<CityWaterMarker>();
             marker.waterId = body.Name;
             marker.surface = body.Surface;
             marker.bed = body.Bed;
@@ -149,13 +149,13 @@ public sealed class CityBuilder
     {
         var z = Child(parent, name, CityLayers.TriggerZones);
         z.Transform.Position = box.Center;
-        z.AddComponent<CityZone>().size = box.Size;
+        z.Attach<CityZone>().size = box.Size;
         Trigger(z, box.Size);
     }
 
     private static void Trigger(SceneObject o, Vector3 size)
     {
-        var c = o.AddComponent<ColliderBox>();
+        var c = o.Attach<ColliderBox>();
         c.Size = size;
         c.IsTrigger = true;
     }
@@ -249,7 +249,7 @@ public sealed class CityBuilder
         var night = time == CityTimeOfDay.Dusk;
         var l = Child(lamp, "Light", CityLayers.Props);
         l.Transform.LocalPosition = at;
-        var light = l.AddComponent<Light>();
+        var light = l.Attach<Light>();
         light.Kind = LightKind.Point;
         light.Color = new Color(1f, 0.80f, 0.52f);
         light.Range = range;
@@ -258,12 +258,12 @@ public sealed class CityBuilder
         light.Enabled = night;
         var f = Child(lamp, "Flare", CityLayers.Props);
         f.Transform.LocalPosition = at;
-        var flare = f.AddComponent<LensFlare>();
+        var flare = f.Attach<LensFlare>();
         flare.Color = new Color(1f, 0.78f, 0.5f);
         // Fainter with distance from where the scene is seen, as the lamps' flare fader keeps them.
-        var distance = Vector3.Distance(lamp.Transform.TransformPoint(at), plan.ViewPoint);
-        flare.Brightness = FlareBrightness * (1f - MathUtil.Clamp01(distance / FlareFade));
-        f.SetActive(night);
+        var distance = Vector3.Distance(lamp.Transform.PointToWorld(at), plan.ViewPoint);
+        flare.Brightness = FlareBrightness * (1f - MathUtil.Saturate(distance / FlareFade));
+        f.SetLive(night);
     }
 
     /// <summary>A street lamp's light while it is on.</summary>
@@ -311,7 +311,7 @@ public sealed class CityBuilder
                     var lamp = Child(o, lamps[k].Item1, CityLayers.Props);
                     lamp.Transform.LocalPosition = CityPropMeshes.LensOffset(head.Kind, k);
                     Render(lamp, head.Kind == CitySignalKind.Cars ? props.LensCars : props.LensWalk, lamps[k].Item2);
-                    lamp.SetActive(k == showing);
+                    lamp.SetLive(k == showing);
                 }
             }
         }
@@ -340,10 +340,10 @@ public sealed class CityBuilder
             from.Transform.Position = c.From;
             var to = Child(o, "To", CityLayers.Default);
             to.Transform.Position = c.To;
-            var link = o.AddComponent<OffMeshLink>();
+            var link = o.Attach<NavigationLink>();
             link.Area = CityLayers.CrosswalkArea;
             link.Bidirectional = true;
-            link.AutoUpdatePositions = true;
+            link.TracksEnds = true;
             link.Start = from.Transform;
             link.End = to.Transform;
         }
@@ -360,7 +360,7 @@ public sealed class CityBuilder
             var o = Child(group, site.Id, CityLayers.Default);
             o.Transform.Position = site.Position;
             o.Transform.Rotation = Yaw(site.Yaw);
-            var marker = o.AddComponent<CitySiteMarker>();
+            var marker = o.Attach<CitySiteMarker>();
             marker.id = site.Id;
             marker.kind = site.Kind;
             foreach (var point in site.Points)
@@ -369,7 +369,7 @@ public sealed class CityBuilder
                 p.Transform.Position = point.Position;
                 p.Transform.Rotation = Yaw(point.Yaw);
                 if (point.Size == Vector3.Zero || point.Name == "lot") continue;
-                p.AddComponent<CityZone>().size = point.Size;
+                p.Attach<CityZone>().size = point.Size;
                 Trigger(p, point.Size);
             }
             Fittings(o, site);
@@ -448,7 +448,7 @@ public sealed class CityBuilder
     private void Map()
     {
         var o = Child(root, "Map", CityLayers.Default);
-        var marker = o.AddComponent<CityMapMarker>();
+        var marker = o.Attach<CityMapMarker>();
         marker.seed = plan.Seed;
         marker.picturePath = CityMapPicture.Ensure(plan) ?? "";
         Child(o, "Calibration Min", CityLayers.Default).Transform.Position = new Vector3(plan.Min.X, 0f, plan.Min.Y);
@@ -458,15 +458,15 @@ public sealed class CityBuilder
     private void Light()
     {
         var environment = Child(root, "Environment", CityLayers.Default);
-        environment.AddComponent<CityEnvironmentMarker>().waterLevel = plan.WaterLevel;
+        environment.Attach<CityEnvironmentMarker>().waterLevel = plan.WaterLevel;
         var lighting = Engine.Rendering.Lighting;
         var sun = Child(environment, "Sun", CityLayers.Default);
-        var light = sun.AddComponent<Light>();
-        var sunFlare = sun.AddComponent<LensFlare>();
+        var light = sun.Attach<Light>();
+        var sunFlare = sun.Attach<LensFlare>();
         sunFlare.Color = time == CityTimeOfDay.Dusk ? new Color(1f, 0.6f, 0.35f) : new Color(1f, 0.95f, 0.85f);
         sunFlare.Brightness = time == CityTimeOfDay.Dusk ? 0.35f : 0.9f;
         var camera = Child(root, "Main Camera", CityLayers.Default);
-        var cam = camera.AddComponent<Camera>();
+        var cam = camera.Attach<Camera>();
         cam.FieldOfView = 62f;
         cam.NearPlane = 0.3f;
         cam.FarPlane = 2600f;
@@ -482,7 +482,7 @@ public sealed class CityBuilder
             lighting.ReflectionIntensity = 0.4f;
             materials.Sky.SetFloat(Material.AtmosphereThicknessName, 0.55f);
             materials.Sky.SetColor(Material.TintName, new Color(0.46f, 0.42f, 0.52f));
-            sun.Transform.EulerAngles = new Vector3(7f, viewYaw + 55f, 0f);
+            sun.Transform.Angles = new Vector3(7f, viewYaw + 55f, 0f);
             light.Color = new Color(1f, 0.55f, 0.32f);
             light.Intensity = 0.7f;
             lighting.SkyColor = new Color(0.30f, 0.32f, 0.48f);
@@ -497,7 +497,7 @@ public sealed class CityBuilder
             lighting.ReflectionIntensity = 1f;
             materials.Sky.SetFloat(Material.AtmosphereThicknessName, 0.87f);
             materials.Sky.SetColor(Material.TintName, new Color(0.5f, 0.5f, 0.5f));
-            sun.Transform.EulerAngles = new Vector3(62f, viewYaw + 35f, 0f);
+            sun.Transform.Angles = new Vector3(62f, viewYaw + 35f, 0f);
             light.Color = new Color(1f, 0.95f, 0.86f);
             light.Intensity = 1.6f;
             lighting.SkyColor = new Color(0.56f, 0.61f, 0.70f);
@@ -529,7 +529,7 @@ public sealed class CityBuilder
 
     private static void Render(SceneObject o, Mesh mesh, Material material)
     {
-        var r = o.AddComponent<MeshRenderer>();
+        var r = o.Attach<MeshRenderer>();
         r.Mesh = mesh;
         r.Material = material;
     }
@@ -537,19 +537,19 @@ public sealed class CityBuilder
     private static void Collide(SceneObject o, CityMeshWriter writer, string name)
     {
         if (writer.IsEmpty) return;
-        o.AddComponent<ColliderMesh>().Mesh = writer.ToMesh(name);
+        o.Attach<ColliderMesh>().Mesh = writer.ToMesh(name);
     }
 
     private static void Solid(SceneObject o, Vector3 center, Vector3 size)
     {
-        var c = o.AddComponent<ColliderBox>();
+        var c = o.Attach<ColliderBox>();
         c.Center = center;
         c.Size = size;
     }
 
     private static void Pole(SceneObject o, float radius, float height)
     {
-        var c = o.AddComponent<ColliderCapsule>();
+        var c = o.Attach<ColliderCapsule>();
         c.Radius = radius;
         c.Height = height;
         c.Center = new Vector3(0f, height / 2f, 0f);

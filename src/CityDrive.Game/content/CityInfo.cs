@@ -11,7 +11,7 @@ namespace CityDrive.Game.content;
 public sealed class CityInfo : Behaviour
 {
     [NotCloned] public CityPlan? plan;
-    [NotCloned] public NavMesh? navMesh;
+    [NotCloned] public NavigationMesh? navMesh;
     [NotCloned] public CityMaterials? materials;
 
     /// <summary>The city of the scene, if one was built.</summary>

@@ -25,7 +25,7 @@ public sealed class CityMaterials
         {
             Color = new Color(0.16f, 0.33f, 0.42f, 0.82f),
             Smoothness = 0.95f,
-            MainTexture = Ripples(),
+            BaseTexture = Ripples(),
             RenderQueue = Shader.TransparentQueue,
         };
         ContentRegistry.Register(Folder + "Water", Water);

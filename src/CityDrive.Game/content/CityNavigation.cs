@@ -6,19 +6,19 @@ namespace CityDrive.Game.content;
 public static class CityNavigation
 {
     /// <summary>The mesh of every sidewalk, plaza and road polygon of the plan.</summary>
-    public static NavMesh BuildMesh(CityPlan plan)
+    public static NavigationMesh BuildMesh(CityPlan plan)
     {
-        var builder = new NavMeshBuilder();
+        var builder = new NavigationMeshBuilder();
         foreach (var p in plan.NavPolygons) builder.AddPolygon(p.Outline, p.Area);
         return builder.Build(8f);
     }
 
     /// <summary>Makes <paramref name="mesh"/> the world's mesh with the city's area costs.</summary>
-    public static void Install(NavigationWorld world, NavMesh mesh)
+    public static void Install(NavigationWorld world, NavigationMesh mesh)
     {
-        world.SetAreaCost(CityLayers.SidewalkArea, 1f);
-        world.SetAreaCost(CityLayers.CrosswalkArea, 1f);
-        world.SetAreaCost(CityLayers.RoadArea, CityLayers.RoadAreaCost);
+        world.SetCostOfArea(CityLayers.SidewalkArea, 1f);
+        world.SetCostOfArea(CityLayers.CrosswalkArea, 1f);
+        world.SetCostOfArea(CityLayers.RoadArea, CityLayers.RoadAreaCost);
         world.SetMesh(mesh);
     }
 

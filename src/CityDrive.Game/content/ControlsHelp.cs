@@ -61,13 +61,13 @@ public static class ControlsHelp
         LaunchSceneCanvas.EnsureLocalization();
         var canvas = UiKit.Canvas(CanvasName, SortingOrder);
         var root = canvas.Transform;
-        var help = canvas.SceneObject.AddComponent<ControlsHelpPanel>();
+        var help = canvas.SceneObject.Attach<ControlsHelpPanel>();
 
         var tag = UiKit.Image(root, "Help Tag", UiSprites.RoundedSmall, new Color(0.06f, 0.08f, 0.12f, 0.55f));
         tag.Rect.SetAnchors(new Vector2(1f, 0f), new Vector2(1f, 0f));
         tag.Rect.Pivot = new Vector2(1f, 0f);
         tag.Rect.SizeOffset = new Vector2(210f, 40f);
-        tag.Rect.AnchoredPosition = new Vector2(-24f, 18f);
+        tag.Rect.AnchorOffset = new Vector2(-24f, 18f);
         LaunchSceneCanvas.Localized(UiKit.Label(tag.Transform, "Text", "", UiStyle.SmallSize - 3, UiStyle.TextDim, UiAlign.Center), "help_hint").Rect.Fill();
 
         var panel = UiKit.Element("Help Panel", root).Fill();
@@ -79,19 +79,19 @@ public static class ControlsHelp
         UiKit.Image(card.Transform, "Rule", UiSprites.RoundedSmall, UiStyle.Accent).Rect.AtTopLeft(690f, 92f, 100f, 5f);
 
         var close = UiKit.Button(card.Transform, "Close", "×", primary: false);
-        close.GetComponent<UiRect>()!.AtTopLeft(1394f, 22f, 62f, 62f);
+        close.Get<UiRect>()!.AtTopLeft(1394f, 22f, 62f, 62f);
         close.onClick.AddTarget(help, nameof(ControlsHelpPanel.Close));
 
         Section(card.Transform, "help_driving", Driving, 50f, 120f);
         var below = Section(card.Transform, "help_on_foot", OnFoot, 770f, 120f);
         Section(card.Transform, "help_general", Anywhere, 770f, below + 24f);
 
-        var group = panel.SceneObject.AddComponent<GUIGroup>();
+        var group = panel.SceneObject.Attach<GUIGroup>();
         group.useScale = true;
         group.minScale = 0.96f;
         group.fadeDuration = 0.12f;
         help.panel = group;
-        panel.SceneObject.SetActive(false);
+        panel.SceneObject.SetLive(false);
         return help;
     }
 
@@ -129,6 +129,6 @@ public static class ControlsHelp
         var id = split < 0 ? keys[1..] : keys[1..split];
         var rest = split < 0 ? "" : keys[split..];
         label.Text = LocalizationWizard.TextLocalization.Localize(id) + rest;
-        if (rest.Length == 0) label.SceneObject.AddComponent<LocalizationWizard.TextLocalizableEntity>().ID = id;
+        if (rest.Length == 0) label.SceneObject.Attach<LocalizationWizard.TextLocalizableEntity>().ID = id;
     }
 }

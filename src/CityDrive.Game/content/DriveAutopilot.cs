@@ -25,7 +25,7 @@ public sealed class DriveAutopilot : Behaviour
     [NotCloned] private VehicleController? car;
     [NotCloned] private float travelled = -1f;
 
-    protected override void OnWake() => car = GetComponent<VehicleController>();
+    protected override void OnWake() => car = Get<VehicleController>();
 
     protected override void OnFixedStep()
     {
@@ -36,7 +36,7 @@ public sealed class DriveAutopilot : Behaviour
         var (point, forward) = DriveTrack.PointAt(travelled + lookAhead);
         var right = new Vector3(forward.Z, 0f, -forward.X);
         var target = point + right * laneOffset;
-        var local = Transform.InverseTransformPoint(target);
+        var local = Transform.PointToLocal(target);
         var angle = MathF.Atan2(local.X, MathF.Max(0.1f, local.Z)) * MathUtil.RadToDeg;
         c.steer = angle / MathF.Max(1f, c.steerAngle) * 1.5f;
 
@@ -44,7 +44,7 @@ public sealed class DriveAutopilot : Behaviour
         var bend = 1f - Vector3.Dot(ahead, forward);
         var wanted = bend > 0.02f ? curveSpeed : straightSpeed;
         var speed = c.speed;
-        c.gas = speed < wanted ? MathUtil.Clamp01((wanted - speed) / 8f + 0.3f) : 0f;
+        c.gas = speed < wanted ? MathUtil.Saturate((wanted - speed) / 8f + 0.3f) : 0f;
         c.brake = speed > wanted + 8f ? 0.5f : 0f;
     }
 

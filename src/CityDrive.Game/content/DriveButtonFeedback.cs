@@ -25,9 +25,9 @@ public sealed class DriveButtonFeedback : Behaviour
 
     protected override void OnWake()
     {
-        pedal = GetComponent<VehicleButtonInput>();
-        hold = GetComponent<HoldButton>();
-        wheel = GetComponent<VehicleSteeringWheelInput>();
+        pedal = Get<VehicleButtonInput>();
+        hold = Get<HoldButton>();
+        wheel = Get<VehicleSteeringWheelInput>();
     }
 
     protected override void OnEnabled()
@@ -41,14 +41,14 @@ public sealed class DriveButtonFeedback : Behaviour
         var held = pedal != null ? pedal.IsPressed : hold != null ? hold.IsHeld : wheel != null && (wheel.IsPressed || wheel.KeyInput != 0f);
         var target = held ? 1f : 0f;
         if (amount == target) return;
-        amount = MathUtil.MoveTowards(amount, target, Engine.Time.UnscaledDelta * speed);
+        amount = MathUtil.StepToward(amount, target, Engine.Time.UnscaledDelta * speed);
         Show();
     }
 
     private void Show()
     {
         if (face != null) face.Color = Color.Lerp(idleColor, pressedColor, amount);
-        var s = MathUtil.LerpUnclamped(1f, pressedScale, amount);
+        var s = MathUtil.LerpUnbounded(1f, pressedScale, amount);
         Transform.LocalScale = new Vector3(s, s, 1f);
     }
 }

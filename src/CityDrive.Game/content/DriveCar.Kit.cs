@@ -24,13 +24,13 @@ public static partial class DriveCar
         internal void Wheel(SceneObject hub, SceneObject support, bool left)
         {
             var side = left ? -1f : 1f;
-            Part(hub, "Tyre", wheel, tyre, Vector3.Zero, new Vector3(TyreRadius * 2f, 0.22f, TyreRadius * 2f)).Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
-            Part(hub, "Rim", wheel, rim, new Vector3(side * 0.015f, 0f, 0f), new Vector3(0.4f, 0.2f, 0.4f)).Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
+            Part(hub, "Tyre", wheel, tyre, Vector3.Zero, new Vector3(TyreRadius * 2f, 0.22f, TyreRadius * 2f)).Transform.LocalAngles = new Vector3(0f, 0f, 90f);
+            Part(hub, "Rim", wheel, rim, new Vector3(side * 0.015f, 0f, 0f), new Vector3(0.4f, 0.2f, 0.4f)).Transform.LocalAngles = new Vector3(0f, 0f, 90f);
             // Spokes, so the wheel is seen to turn.
             for (var k = 0; k < 3; k++)
             {
                 var spoke = Part(hub, "Spoke", roundCube, chrome, new Vector3(side * 0.09f, 0f, 0f), new Vector3(0.04f, 0.36f, 0.06f));
-                spoke.Transform.LocalEulerAngles = new Vector3(k * 60f, 0f, 0f);
+                spoke.Transform.LocalAngles = new Vector3(k * 60f, 0f, 0f);
             }
             Part(support, "Caliper", roundCube, caliper, new Vector3(-side * 0.04f, 0.1f, -0.13f), new Vector3(0.07f, 0.12f, 0.17f));
         }
@@ -65,12 +65,12 @@ public static partial class DriveCar
             var steering = new SceneObject("Steering wheel");
             steering.Transform.SetParent(model.Transform, false);
             steering.Transform.LocalPosition = new Vector3(-0.36f, 1.06f, 0.4f);
-            steering.Transform.LocalEulerAngles = new Vector3(-25f, 0f, 0f);
+            steering.Transform.LocalAngles = new Vector3(-25f, 0f, 0f);
             for (var k = 0; k < 14; k++)
             {
                 var a = k * MathF.PI * 2f / 14f;
                 var piece = Part(steering, "Rim", roundCube, plastic, new Vector3(MathF.Cos(a) * 0.18f, MathF.Sin(a) * 0.18f, 0f), new Vector3(0.085f, 0.03f, 0.03f));
-                piece.Transform.LocalEulerAngles = new Vector3(0f, 0f, a * MathUtil.RadToDeg + 90f);
+                piece.Transform.LocalAngles = new Vector3(0f, 0f, a * MathUtil.RadToDeg + 90f);
             }
             Part(steering, "Hub", roundCube, plastic, Vector3.Zero, new Vector3(0.09f, 0.07f, 0.05f));
             Part(steering, "Spoke", roundCube, plastic, new Vector3(0f, -0.09f, 0f), new Vector3(0.03f, 0.18f, 0.025f));
@@ -83,8 +83,8 @@ public static partial class DriveCar
                 var head = Lamp(model, "Head lamp", new Vector3(side * 0.6f, 0.7f, 2.15f), new Vector3(0.38f, 0.12f, 0.06f), new Color(0.85f, 0.85f, 0.8f), white * 1.5f, ZRT_LightType.HeadLight);
                 var beam = new SceneObject("Beam");
                 beam.Transform.SetParent(head.Transform, false);
-                beam.Transform.LocalEulerAngles = new Vector3(8f, 0f, 0f);
-                var spot = beam.AddComponent<Light>();
+                beam.Transform.LocalAngles = new Vector3(8f, 0f, 0f);
+                var spot = beam.Attach<Light>();
                 spot.Kind = LightKind.Spot;
                 spot.Color = white;
                 spot.Range = 24f;
@@ -108,7 +108,7 @@ public static partial class DriveCar
             o.Transform.LocalPosition = at;
             var lens = new Material(name, glassColor) { Smoothness = 0.9f };
             Part(o, "Glass", roundCube, lens, Vector3.Zero, size);
-            var light = o.AddComponent<VehicleLight>();
+            var light = o.Attach<VehicleLight>();
             light.lightType = type;
             light.glass = lens;
             light.litColor = lit;
@@ -116,7 +116,7 @@ public static partial class DriveCar
         }
 
         private static void Side(SceneObject parent, string name, Mesh mesh, Material material) =>
-            Part(parent, name, mesh, material, Vector3.Zero, Vector3.One).Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
+            Part(parent, name, mesh, material, Vector3.Zero, Vector3.One).Transform.LocalAngles = new Vector3(0f, 0f, 90f);
 
         private static SceneObject Part(SceneObject parent, string name, Mesh mesh, Material material, Vector3 center, Vector3 size)
         {
@@ -124,9 +124,9 @@ public static partial class DriveCar
             obj.Transform.SetParent(parent.Transform, false);
             obj.Transform.LocalPosition = center;
             obj.Transform.LocalScale = size;
-            var renderer = obj.AddComponent<MeshRenderer>();
+            var renderer = obj.Attach<MeshRenderer>();
             renderer.Mesh = mesh;
-            renderer.SharedMaterial = material;
+            renderer.CommonMaterial = material;
             return obj;
         }
     }

@@ -29,10 +29,10 @@ public static partial class DriveCar
     {
         var car = new SceneObject(name);
         car.Transform.SetPose(position, rotation);
-        var hull = car.AddComponent<ColliderBox>();
+        var hull = car.Attach<ColliderBox>();
         hull.Size = new Vector3(1.8f, 1.0f, 4.3f);
         hull.Center = new Vector3(0f, 0.8f, 0f);
-        var rigid = car.AddComponent<PhysicsBody>();
+        var rigid = car.Attach<PhysicsBody>();
         rigid.Mass = Mass;
         rigid.Interpolation = BodyInterpolation.Interpolate;
         var com = new SceneObject("Centre of mass");
@@ -48,13 +48,13 @@ public static partial class DriveCar
             var w = new SceneObject(WheelNames[i]);
             w.Transform.SetParent(car.Transform, false);
             w.Transform.LocalPosition = WheelPlaces[i];
-            var collider = w.AddComponent<SuspensionWheel>();
+            var collider = w.Attach<SuspensionWheel>();
             collider.Radius = TyreRadius;
-            collider.SuspensionDistance = 0.2f;
+            collider.SuspensionTravel = 0.2f;
             collider.Spring = 40000f;
             collider.Damper = 4000f;
             collider.TargetPosition = 0.1f;
-            var wheel = w.AddComponent<VehicleWheel>();
+            var wheel = w.Attach<VehicleWheel>();
             var hub = new SceneObject("Wheel model");
             hub.Transform.SetParent(car.Transform, false);
             wheel.wheelModel = hub.Transform;
@@ -64,7 +64,7 @@ public static partial class DriveCar
             kit?.Wheel(hub, support, WheelPlaces[i].X < 0f);
         }
 
-        var controller = car.AddComponent<VehicleController>();
+        var controller = car.Attach<VehicleController>();
         controller.centerOfMass = com.Transform;
         kit?.Body(car, paint);
         if (visuals) Sounds(controller);

@@ -26,7 +26,7 @@ public sealed class DriveSwitchLook : Behaviour
         if (target > 0f && blinkRate > 0f)
             target = (Engine.Time.UnscaledTime * blinkRate) % 1f < 0.55f ? 1f : 0.25f;
         if (shown == target) return;
-        shown = shown < 0f ? target : MathUtil.MoveTowards(shown, target, Engine.Time.UnscaledDelta * fadeSpeed);
+        shown = shown < 0f ? target : MathUtil.StepToward(shown, target, Engine.Time.UnscaledDelta * fadeSpeed);
         lit.Alpha = shown;
     }
 }

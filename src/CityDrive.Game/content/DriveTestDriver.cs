@@ -60,7 +60,7 @@ public sealed class DriveTestDriver : Behaviour
 
     protected override void OnFixedStep()
     {
-        if (Driving || player == null || !player.SceneObject.ActiveInHierarchy) return;
+        if (Driving || player == null || !player.SceneObject.IsLive) return;
         var keys = Engine.Keyboard;
         var forward = (keys.IsHeld(Key.W) ? 1f : 0f) - (keys.IsHeld(Key.S) ? 1f : 0f);
         var aside = (keys.IsHeld(Key.D) ? 1f : 0f) - (keys.IsHeld(Key.A) ? 1f : 0f);
@@ -113,7 +113,7 @@ public sealed class DriveTestDriver : Behaviour
         if (Driving)
         {
             seat.Exit();
-            player.SceneObject.SetActive(true);
+            player.SceneObject.SetLive(true);
             if (player.FPSmain != null) player.FPSmain.LocalRotation = Quaternion.Identity;
             Show(driving: false);
         }
@@ -131,10 +131,10 @@ public sealed class DriveTestDriver : Behaviour
 
     private void Show(bool driving)
     {
-        carCamera?.SceneObject.SetActive(driving);
-        drivingCanvas?.SceneObject.SetActive(driving);
+        carCamera?.SceneObject.SetLive(driving);
+        drivingCanvas?.SceneObject.SetLive(driving);
         dashboard?.Bind(car);
-        walkingCanvas?.SceneObject.SetActive(!driving);
+        walkingCanvas?.SceneObject.SetLive(!driving);
         shownSpeed = -1;
     }
 }

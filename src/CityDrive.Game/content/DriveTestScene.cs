@@ -37,7 +37,7 @@ public static class DriveTestScene
         _ = scene;
         DriveSounds.Register();
         // The steering the player chose in the settings.
-        new SceneObject("Steering").AddComponent<foundation.ControlsTypeSettings>();
+        new SceneObject("Steering").Attach<foundation.ControlsTypeSettings>();
         Light();
         DriveTrack.Build();
 
@@ -45,7 +45,7 @@ public static class DriveTestScene
         var seatPoint = new SceneObject("Driver seat");
         seatPoint.Transform.SetParent(car.Transform, false);
         seatPoint.Transform.LocalPosition = new Vector3(-0.36f, 0.45f, -0.25f);
-        var seat = car.SceneObject.AddComponent<VehicleEnterExit>();
+        var seat = car.SceneObject.Attach<VehicleEnterExit>();
         seat.seat = seatPoint.Transform;
         seat.exitPoint = Marker(car.Transform, "Exit point", new Vector3(-1.5f, 0f, 0.1f));
 
@@ -57,7 +57,7 @@ public static class DriveTestScene
             var other = DriveCar.Build(point + right * lane, Rotation.LookAlong(forward), TrafficPaint[i], "Lapping car " + (i + 1));
             other.canControl = true;
             other.lowBeam = true;
-            var pilot = other.SceneObject.AddComponent<DriveAutopilot>();
+            var pilot = other.SceneObject.Attach<DriveAutopilot>();
             pilot.laneOffset = lane;
             pilot.straightSpeed = 70f + 10f * i;
         }
@@ -65,16 +65,16 @@ public static class DriveTestScene
         var rig = new SceneObject("Car Camera");
         var lens = new SceneObject("Camera");
         lens.Transform.SetParent(rig.Transform, false);
-        var camera = lens.AddComponent<Camera>();
+        var camera = lens.Attach<Camera>();
         camera.NearPlane = 0.1f;
         camera.FarPlane = 900f;
         camera.ClearColor = new Color(0.58f, 0.72f, 0.9f);
-        var carCamera = rig.AddComponent<VehicleCamera>();
+        var carCamera = rig.Attach<VehicleCamera>();
         carCamera.TargetCar = car.SceneObject;
 
         var player = Walker(StartPosition + new Vector3(-3f, 0f, 0f));
 
-        var driver = new SceneObject("Drive Test").AddComponent<DriveTestDriver>();
+        var driver = new SceneObject("Drive Test").Attach<DriveTestDriver>();
         driver.car = car;
         driver.seat = seat;
         driver.carCamera = carCamera;
@@ -95,8 +95,8 @@ public static class DriveTestScene
         lighting.FogColor = new Color(0.72f, 0.79f, 0.88f);
         lighting.FogDensity = 0.0018f;
         var sun = new SceneObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(48f, -35f, 0f);
-        var light = sun.AddComponent<Light>();
+        sun.Transform.Angles = new Vector3(48f, -35f, 0f);
+        var light = sun.Attach<Light>();
         light.Kind = LightKind.Directional;
         light.Color = new Color(1f, 0.95f, 0.86f);
         light.Intensity = 1.6f;
@@ -107,19 +107,19 @@ public static class DriveTestScene
     {
         var o = new SceneObject("Player");
         o.Transform.Position = at;
-        o.AddComponent<CapsuleMotor>();
-        var motor = o.AddComponent<CharacterMotor>();
+        o.Attach<CapsuleMotor>();
+        var motor = o.Attach<WalkingMotor>();
         motor.footstepClips = Clips(SoundLibrary.Footstep1, SoundLibrary.Footstep2, SoundLibrary.Footstep3, SoundLibrary.Footstep4);
         var view = new SceneObject("FPSmain");
         view.Transform.SetParent(o.Transform, false);
         view.Transform.LocalPosition = new Vector3(0f, 1.62f, 0f);
         var eyes = new SceneObject("Camera");
         eyes.Transform.SetParent(view.Transform, false);
-        var camera = eyes.AddComponent<Camera>();
+        var camera = eyes.Attach<Camera>();
         camera.FieldOfView = 65f;
         camera.NearPlane = 0.05f;
         camera.FarPlane = 900f;
-        var fps = o.AddComponent<FirstPersonController>();
+        var fps = o.Attach<FirstPersonController>();
         fps.FPSmain = view.Transform;
         return fps;
     }
@@ -130,16 +130,16 @@ public static class DriveTestScene
         var car = driver.car!;
         // No game controller here: the test driver hands the controls to the car and fills the read-out,
         // the switches work the car's lamps directly and the screen swings the car camera.
-        display.lightsToggle?.onValueChanged.AddListener(on => car.lowBeam = car.highBeam = on);
-        display.leftToggle?.onValueChanged.AddListener(on => car.Indicators = on ? VehicleController.IndicatorsOn.Left : VehicleController.IndicatorsOn.Off);
-        display.rightToggle?.onValueChanged.AddListener(on => car.Indicators = on ? VehicleController.IndicatorsOn.Right : VehicleController.IndicatorsOn.Off);
-        display.emergencyToggle?.onValueChanged.AddListener(on => car.Indicators = on ? VehicleController.IndicatorsOn.All : VehicleController.IndicatorsOn.Off);
-        display.sirenButton?.SceneObject.SetActive(false);
-        display.touchImage!.SceneObject.AddComponent<DriveLookArea>().carCamera = carCamera;
-        display.GetComponent<DrivingKeys>()!.cameraButton!.onClick.AddListener(carCamera.NextMode);
+        display.lightsToggle?.onValueChanged.Subscribe(on => car.lowBeam = car.highBeam = on);
+        display.leftToggle?.onValueChanged.Subscribe(on => car.Indicators = on ? VehicleController.IndicatorsOn.Left : VehicleController.IndicatorsOn.Off);
+        display.rightToggle?.onValueChanged.Subscribe(on => car.Indicators = on ? VehicleController.IndicatorsOn.Right : VehicleController.IndicatorsOn.Off);
+        display.emergencyToggle?.onValueChanged.Subscribe(on => car.Indicators = on ? VehicleController.IndicatorsOn.All : VehicleController.IndicatorsOn.Off);
+        display.sirenButton?.SceneObject.SetLive(false);
+        display.touchImage!.SceneObject.Attach<DriveLookArea>().carCamera = carCamera;
+        display.Get<DrivingKeys>()!.cameraButton!.onClick.Subscribe(carCamera.NextMode);
         driver.display = display;
         driver.dashboard = display.dashboard;
-        driver.drivingCanvas = display.GetComponent<UiCanvas>();
+        driver.drivingCanvas = display.Get<UiCanvas>();
         ControlsHelp.Build();
     }
 
@@ -149,11 +149,11 @@ public static class DriveTestScene
         var root = canvas.Transform;
         var look = UiKit.Image(root, "Look Area", null, new Color(0f, 0f, 0f, 0f), hit: true);
         look.Rect.Fill();
-        look.SceneObject.AddComponent<DriveLookArea>().player = player;
+        look.SceneObject.Attach<DriveLookArea>().player = player;
         UiKit.Image(root, "Crosshair", UiSprites.Circle, new Color(1f, 1f, 1f, 0.7f)).Rect.Centered(10f, 10f);
         UiKit.Label(root, "Keys", "W/S walk · A/D step aside · arrows or drag look · Shift run · Space jump · E get in by the car", UiStyle.SmallSize, UiStyle.TextDim, UiAlign.Center)
             .Rect.AtTopLeft(360f, 1030f, 1200f, 36f);
-        canvas.SceneObject.SetActive(false);
+        canvas.SceneObject.SetLive(false);
         driver.walkingCanvas = canvas;
     }
 

@@ -80,11 +80,11 @@ public static class DriveTrack
         var groundMesh = MeshBuilder.Plane(700f, 700f, 35, 35);
         if (visuals)
         {
-            var groundRenderer = ground.AddComponent<MeshRenderer>();
+            var groundRenderer = ground.Attach<MeshRenderer>();
             groundRenderer.Mesh = groundMesh;
-            groundRenderer.SharedMaterial = new Material("Grass", Grass) { Specular = 0f };
+            groundRenderer.CommonMaterial = new Material("Grass", Grass) { Specular = 0f };
         }
-        var groundCollider = ground.AddComponent<ColliderMesh>();
+        var groundCollider = ground.Attach<ColliderMesh>();
         groundCollider.Mesh = groundMesh;
         groundCollider.Material = grassMaterial;
 
@@ -134,8 +134,8 @@ public static class DriveTrack
         if (visuals)
         {
             // Drawn in a few calls per square of ground; the ground itself casts no shadow.
-            foreach (var merged in StaticBatcher.Combine(track, 80f)) merged.GetComponent<MeshRenderer>()!.CastShadows = true;
-            ground.GetComponent<MeshRenderer>()!.CastShadows = false;
+            foreach (var merged in StaticBatcher.Combine(track, 80f)) merged.Get<MeshRenderer>()!.CastShadows = true;
+            ground.Get<MeshRenderer>()!.CastShadows = false;
         }
     }
 
@@ -177,10 +177,10 @@ public static class DriveTrack
         Part(o, "Body", cube, cone, new Vector3(0f, 0.24f, 0f), new Vector3(0.26f, 0.4f, 0.26f));
         Part(o, "Stripe", cube, stripe, new Vector3(0f, 0.3f, 0f), new Vector3(0.27f, 0.08f, 0.27f));
         Part(o, "Tip", cube, cone, new Vector3(0f, 0.5f, 0f), new Vector3(0.12f, 0.14f, 0.12f));
-        var c = o.AddComponent<ColliderBox>();
+        var c = o.Attach<ColliderBox>();
         c.Center = new Vector3(0f, 0.3f, 0f);
         c.Size = new Vector3(0.34f, 0.6f, 0.34f);
-        var body = o.AddComponent<PhysicsBody>();
+        var body = o.Attach<PhysicsBody>();
         body.Mass = 3f;
         body.Interpolation = BodyInterpolation.Interpolate;
     }
@@ -194,7 +194,7 @@ public static class DriveTrack
         o.Transform.SetPose(centre + Vector3.UnitY * (Top - thickness / 2f), rotation);
         o.Transform.LocalScale = new Vector3(width, thickness, length);
         Draw(o, cube, material);
-        o.AddComponent<ColliderBox>().Material = surface;
+        o.Attach<ColliderBox>().Material = surface;
         return o;
     }
 
@@ -205,7 +205,7 @@ public static class DriveTrack
         o.Transform.SetPose(centre, rotation);
         o.Transform.LocalScale = size;
         Draw(o, cube, material);
-        if (surface != null) o.AddComponent<ColliderBox>().Material = surface;
+        if (surface != null) o.Attach<ColliderBox>().Material = surface;
         return o;
     }
 
@@ -223,8 +223,8 @@ public static class DriveTrack
     private static void Draw(SceneObject o, Mesh? mesh, Material material)
     {
         if (mesh == null) return;
-        var renderer = o.AddComponent<MeshRenderer>();
+        var renderer = o.Attach<MeshRenderer>();
         renderer.Mesh = mesh;
-        renderer.SharedMaterial = material;
+        renderer.CommonMaterial = material;
     }
 }

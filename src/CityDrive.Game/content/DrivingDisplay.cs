@@ -44,10 +44,10 @@ public static class DrivingDisplay
         var canvas = UiKit.Canvas(CanvasName, SortingOrder);
         var root = canvas.Transform;
         // Everything is wired before anything wakes: the controls keep their designed places at wake.
-        canvas.SceneObject.SetActive(false);
-        var display = canvas.SceneObject.AddComponent<CarCanvas>();
-        var buttons = canvas.SceneObject.AddComponent<ZRT_MobileButtons>();
-        var keys = canvas.SceneObject.AddComponent<DrivingKeys>();
+        canvas.SceneObject.SetLive(false);
+        var display = canvas.SceneObject.Attach<CarCanvas>();
+        var buttons = canvas.SceneObject.Attach<ZRT_MobileButtons>();
+        var keys = canvas.SceneObject.Attach<DrivingKeys>();
         display.mobileButtons = buttons;
         keys.mobileButtons = buttons;
         keys.carCanvas = display;
@@ -55,8 +55,8 @@ public static class DrivingDisplay
         // Behind everything: the screen itself, dragged to swing the car camera round the car.
         var touch = UiKit.Image(root, "Touch Area", null, Color.Clear, hit: true);
         touch.Rect.Fill();
-        touch.SceneObject.AddComponent<PointerDragArea>().onDrag.AddTarget(display, nameof(CarCanvas.OnDrag));
-        touch.SceneObject.AddComponent<HoldButton>().onHeldChanged.AddTarget(display, nameof(CarCanvas.SetCameraMoving));
+        touch.SceneObject.Attach<PointerDragArea>().onDrag.AddTarget(display, nameof(CarCanvas.OnDrag));
+        touch.SceneObject.Attach<HoldButton>().onHeldChanged.AddTarget(display, nameof(CarCanvas.SetCameraMoving));
         display.touchImage = touch;
 
         pauseButton = TopButtons(root, display, keys);
@@ -67,9 +67,9 @@ public static class DrivingDisplay
         Steering(root, buttons);
         Pedals(root, buttons);
         buttons.gearButton = GearStick(root);
-        display.gasolineRefuelDialog = FuelDisplay.BuildRefuelDialog(root, canvas.SceneObject.GetComponentInChildren<GasolineUI>(includeInactive: true));
+        display.gasolineRefuelDialog = FuelDisplay.BuildRefuelDialog(root, canvas.SceneObject.GetBelow<GasolineUI>(includeInactive: true));
 
-        canvas.SceneObject.SetActive(true);
+        canvas.SceneObject.SetLive(true);
         return display;
     }
 
@@ -94,7 +94,7 @@ public static class DrivingDisplay
         pill.Rect.SetAnchors(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
         pill.Rect.Pivot = new Vector2(0.5f, 1f);
         pill.Rect.SizeOffset = new Vector2(330f, 104f);
-        pill.Rect.AnchoredPosition = new Vector2(0f, -18f);
+        pill.Rect.AnchorOffset = new Vector2(0f, -18f);
         display.leftToggle = Switch(pill.Transform, "Left Indicator", DrivingIcons.Indicator, 14f, 10f, 84f, IndicatorGreen, display, nameof(CarCanvas.OnLeftBlinkerEnabled), blink: true);
         display.emergencyToggle = Switch(pill.Transform, "Hazard Lights", DrivingIcons.Hazard, 123f, 10f, 84f, HazardRed, display, nameof(CarCanvas.OnEmergencyEnabled), blink: true);
         display.rightToggle = Switch(pill.Transform, "Right Indicator", DrivingIcons.Indicator, 232f, 10f, 84f, IndicatorGreen, display, nameof(CarCanvas.OnRightBlinkerEnabled), mirrored: true, blink: true);
@@ -104,9 +104,9 @@ public static class DrivingDisplay
         right.SetAnchors(Vector2.One, Vector2.One);
         right.Pivot = Vector2.One;
         right.SizeOffset = new Vector2(330f, 96f);
-        right.AnchoredPosition = new Vector2(-28f, -24f);
+        right.AnchorOffset = new Vector2(-28f, -24f);
         var siren = Switch(right.Transform, "Siren", DrivingIcons.Siren, 0f, 0f, 92f, HazardRed, display, nameof(CarCanvas.OnSirenEnabled));
-        display.sirenButton = siren.SceneObject.AddComponent<GUIGroup>();
+        display.sirenButton = siren.SceneObject.Attach<GUIGroup>();
         var horn = HoldFace(right.Transform, "Horn", DrivingIcons.Horn, 118f, 0f, 92f);
         horn.onHeldChanged.AddTarget(display, nameof(CarCanvas.OnHornEnabled));
         display.lightsToggle = Switch(right.Transform, "Lights", DrivingIcons.Headlight, 236f, 0f, 92f, BeamBlue, display, nameof(CarCanvas.OnLightsEnabled));
@@ -126,8 +126,8 @@ public static class DrivingDisplay
         var pump = UiKit.Image(ui.Transform, "Refuel Button", UiSprites.Circle, ControlFace, hit: true);
         pump.Rect.Fill(12f, 12f, 12f, 12f);
         UiKit.Image(pump.Transform, "Icon", DrivingIcons.Fuel, Icon).Rect.Fill(12f, 12f, 12f, 12f);
-        var refuel = pump.SceneObject.AddComponent<UiButton>();
-        refuel.TargetGraphic = pump;
+        var refuel = pump.SceneObject.Attach<UiButton>();
+        refuel.TintTarget = pump;
         refuel.Colors = UiStyle.Controls;
         refuel.onClick.AddTarget(display, nameof(CarCanvas.ShowRefuelDialog));
     }
@@ -140,22 +140,22 @@ public static class DrivingDisplay
         chip.Rect.SetAnchors(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
         chip.Rect.Pivot = new Vector2(0.5f, 1f);
         chip.Rect.SizeOffset = new Vector2(330f, 64f);
-        chip.Rect.AnchoredPosition = new Vector2(0f, -138f);
+        chip.Rect.AnchorOffset = new Vector2(0f, -138f);
         UiKit.Image(chip.Transform, "Edge", UiSprites.Outline, UiStyle.Accent).Rect.Fill();
         UiKit.Image(chip.Transform, "Icon", DrivingIcons.Door, UiStyle.Accent).Rect.AtTopLeft(16f, 10f, 44f, 44f);
         var close = UiKit.Button(chip.Transform, "Close All Button", "", primary: true);
-        close.GetComponent<UiRect>()!.AtTopLeft(140f, 8f, 178f, 48f);
-        LaunchSceneCanvas.Localized(close.GetComponentInChildren<UiText>(includeInactive: true)!, "interaction_close");
+        close.Get<UiRect>()!.AtTopLeft(140f, 8f, 178f, 48f);
+        LaunchSceneCanvas.Localized(close.GetBelow<UiText>(includeInactive: true)!, "interaction_close");
         close.onClick.AddTarget(display, nameof(CarCanvas.CloseAllDoorsButtonClick));
-        display.openedDoorIndicator = chip.SceneObject.AddComponent<GUIGroup>();
+        display.openedDoorIndicator = chip.SceneObject.Attach<GUIGroup>();
 
         var exit = UiKit.Button(root, "Exit Button", "", primary: true);
-        var rect = exit.GetComponent<UiRect>()!;
+        var rect = exit.Get<UiRect>()!;
         rect.SetAnchors(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
         rect.Pivot = new Vector2(0.5f, 1f);
         rect.SizeOffset = new Vector2(260f, 72f);
-        rect.AnchoredPosition = new Vector2(0f, -216f);
-        var label = exit.GetComponentInChildren<UiText>(includeInactive: true)!;
+        rect.AnchorOffset = new Vector2(0f, -216f);
+        var label = exit.GetBelow<UiText>(includeInactive: true)!;
         label.Rect.Fill(64f, 4f, 12f, 4f);
         LaunchSceneCanvas.Localized(label, "interaction_get_out");
         UiKit.Image(exit.Transform, "Icon", DrivingIcons.Door, UiStyle.TextOnAccent).Rect.AtTopLeft(18f, 14f, 44f, 44f);
@@ -171,10 +171,10 @@ public static class DrivingDisplay
         cluster.SetAnchors(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f));
         cluster.Pivot = new Vector2(0.5f, 0f);
         cluster.SizeOffset = new Vector2(360f, 400f);
-        cluster.AnchoredPosition = new Vector2(0f, 10f);
+        cluster.AnchorOffset = new Vector2(0f, 10f);
         // Small enough to leave the car in view behind it.
         cluster.Transform.LocalScale = new Vector3(0.84f, 0.84f, 1f);
-        var dashboard = cluster.SceneObject.AddComponent<VehicleDashboard>();
+        var dashboard = cluster.SceneObject.Attach<VehicleDashboard>();
         dashboard.zeroAngle = -135f;
         dashboard.fullAngle = 135f;
         display.dashboard = dashboard;
@@ -187,7 +187,7 @@ public static class DrivingDisplay
         Arc(face.Transform, "Scale", new Color(1f, 1f, 1f, 0.1f), 0.75f);
         Arc(face.Transform, "Red Zone", new Color(RedZone.r, RedZone.g, RedZone.b, 0.55f), 0.75f, from: 0.85f);
         var rpm = Arc(face.Transform, "Rpm", UiStyle.Accent, 0f);
-        display.onRpmChanged.AddListener(share => rpm.FillAmount = 0.75f * MathUtil.Clamp01(share));
+        display.onRpmChanged.AddListener(share => rpm.FillFraction = 0.75f * MathUtil.Saturate(share));
         for (var i = 0; i <= 8; i++)
         {
             var degrees = -135f + i * 270f / 8f;
@@ -202,7 +202,7 @@ public static class DrivingDisplay
         // A marker riding the ring, pivoting on the dial's centre.
         needle.Rect.Pivot = new Vector2(0.5f, -3.3f);
         needle.Rect.SizeOffset = new Vector2(7f, 34f);
-        needle.Rect.AnchoredPosition = Vector2.Zero;
+        needle.Rect.AnchorOffset = Vector2.Zero;
         dashboard.rpmNeedle = needle.Transform;
 
         display.speedText = UiKit.Label(face.Transform, "Speed", "000", 96, UiStyle.Text, UiAlign.Center, bold: true);
@@ -229,10 +229,10 @@ public static class DrivingDisplay
         var arc = UiKit.Image(face, name, UiSprites.Ring, color);
         arc.Rect.Fill(16f, 16f, 16f, 16f);
         arc.Kind = ImageKind.Filled;
-        arc.FillMethod = FillMethod.Radial360;
-        arc.FillOrigin = 0;
-        arc.FillClockwise = true;
-        arc.FillAmount = amount * (1f - from);
+        arc.FillShape = FillShape.FullTurn;
+        arc.FillStart = 0;
+        arc.FillsClockwise = true;
+        arc.FillFraction = amount * (1f - from);
         // The fill starts at the bottom: turn it so it starts at 7:30 (plus where this arc begins).
         var start = 45f + 270f * from;
         arc.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -start * MathUtil.DegToRad);
@@ -247,22 +247,22 @@ public static class DrivingDisplay
         area.SetAnchors(Vector2.Zero, Vector2.Zero);
         area.Pivot = Vector2.Zero;
         area.SizeOffset = new Vector2(480f, 340f);
-        area.AnchoredPosition = new Vector2(28f, 24f);
+        area.AnchorOffset = new Vector2(28f, 24f);
 
         buttons.leftButton = Pedal(area.Transform, "Left", DrivingIcons.Arrow, 20f, 120f, 190f, 190f, UiSprites.Circle, mirrored: true);
         buttons.rightButton = Pedal(area.Transform, "Right", DrivingIcons.Arrow, 240f, 120f, 190f, 190f, UiSprites.Circle);
 
         var wheelBase = UiKit.Element("Steering Wheel", area.Transform).AtTopLeft(60f, 20f, 310f, 310f);
-        var hit = wheelBase.SceneObject.AddComponent<UiImage>();
+        var hit = wheelBase.SceneObject.Attach<UiImage>();
         hit.Sprite = UiSprites.Circle;
         hit.Color = new Color(0f, 0f, 0f, 0.22f);
         var drawn = UiKit.Image(wheelBase.Transform, "Wheel", DrivingIcons.Wheel, new Color(0.92f, 0.94f, 0.98f, 0.78f));
         drawn.Rect.Fill(8f, 8f, 8f, 8f);
         UiKit.Image(drawn.Transform, "Top Mark", UiSprites.RoundedSmall, UiStyle.Accent).Rect.Centered(16f, 26f, 0f, 130f);
-        var wheel = wheelBase.SceneObject.AddComponent<VehicleSteeringWheelInput>();
+        var wheel = wheelBase.SceneObject.Attach<VehicleSteeringWheelInput>();
         wheel.wheel = drawn.Transform;
         buttons.steeringWheel = wheel;
-        var look = wheelBase.SceneObject.AddComponent<DriveButtonFeedback>();
+        var look = wheelBase.SceneObject.Attach<DriveButtonFeedback>();
         look.face = hit;
         look.idleColor = hit.Color;
         look.pressedColor = new Color(0f, 0f, 0f, 0.34f);
@@ -277,7 +277,7 @@ public static class DrivingDisplay
         area.SetAnchors(new Vector2(1f, 0f), new Vector2(1f, 0f));
         area.Pivot = new Vector2(1f, 0f);
         area.SizeOffset = new Vector2(440f, 440f);
-        area.AnchoredPosition = new Vector2(-28f, 24f);
+        area.AnchorOffset = new Vector2(-28f, 24f);
 
         buttons.brakeButton = Pedal(area.Transform, "Brake", DrivingIcons.Pedal, 40f, 200f, 150f, 220f, null, caption: "BRAKE");
         buttons.gasButton = Pedal(area.Transform, "Gas", DrivingIcons.Pedal, 230f, 150f, 170f, 270f, null, caption: "GAS");
@@ -310,11 +310,11 @@ public static class DrivingDisplay
             if (face == null) label.Rect.AtTopLeft(0f, height - 44f, width, 30f);
             else label.Rect.Fill();
         }
-        var look = image.SceneObject.AddComponent<DriveButtonFeedback>();
+        var look = image.SceneObject.Attach<DriveButtonFeedback>();
         look.face = image;
         look.idleColor = idle;
         look.pressedColor = face == null ? new Color(0.62f, 0.66f, 0.74f, 0.95f) : ControlPressed;
-        return image.SceneObject.AddComponent<VehicleButtonInput>();
+        return image.SceneObject.Attach<VehicleButtonInput>();
     }
 
     // ---- the drag race's gear stick ------------------------------------------------------------
@@ -325,8 +325,8 @@ public static class DrivingDisplay
         panel.Rect.SetAnchors(Vector2.Zero, Vector2.Zero);
         panel.Rect.Pivot = Vector2.Zero;
         panel.Rect.SizeOffset = new Vector2(170f, 330f);
-        panel.Rect.AnchoredPosition = new Vector2(180f, 30f);
-        var ui = panel.SceneObject.AddComponent<GearBoxUI>();
+        panel.Rect.AnchorOffset = new Vector2(180f, 30f);
+        var ui = panel.SceneObject.Attach<GearBoxUI>();
         ui.unscaledTime = true;
         var slot = UiKit.Image(panel.Transform, "Slot", UiSprites.RoundedSmall, new Color(0f, 0f, 0f, 0.55f));
         slot.Rect.Centered(18f, 220f);
@@ -343,8 +343,8 @@ public static class DrivingDisplay
         var knob = UiKit.Image(panel.Transform, "Handle", UiSprites.Circle, UiStyle.Accent, hit: true);
         knob.Rect.Centered(92f, 92f);
         UiKit.Image(knob.Transform, "Shine", UiSprites.Circle, new Color(1f, 1f, 1f, 0.25f)).Rect.Centered(44f, 44f, -12f, 14f);
-        knob.SceneObject.AddComponent<GearBoxHand>().touchRect = panel.Rect;
-        panel.SceneObject.SetActive(false);
+        knob.SceneObject.Attach<GearBoxHand>().touchRect = panel.Rect;
+        panel.SceneObject.SetLive(false);
         return panel.SceneObject;
     }
 
@@ -356,10 +356,10 @@ public static class DrivingDisplay
         face.Rect.AtTopLeft(x, y, size, size);
         UiKit.Image(face.Transform, "Edge", UiSprites.Ring, new Color(1f, 1f, 1f, 0.16f)).Rect.Fill();
         UiKit.Image(face.Transform, "Icon", icon, Icon).Rect.Fill(size * 0.26f, size * 0.26f, size * 0.26f, size * 0.26f);
-        var button = face.SceneObject.AddComponent<UiButton>();
-        button.TargetGraphic = face;
+        var button = face.SceneObject.Attach<UiButton>();
+        button.TintTarget = face;
         button.Colors = UiStyle.Controls;
-        var press = face.SceneObject.AddComponent<ButtonPressAnimation>();
+        var press = face.SceneObject.Attach<ButtonPressAnimation>();
         press.button = face.Rect;
         press.pressedScale = new Vector3(0.92f, 0.92f, 1f);
         return button;
@@ -371,8 +371,8 @@ public static class DrivingDisplay
         face.Rect.AtTopLeft(x, y, size, size);
         UiKit.Image(face.Transform, "Edge", UiSprites.Ring, new Color(1f, 1f, 1f, 0.16f)).Rect.Fill();
         UiKit.Image(face.Transform, "Icon", icon, Icon).Rect.Fill(size * 0.26f, size * 0.26f, size * 0.26f, size * 0.26f);
-        var hold = face.SceneObject.AddComponent<HoldButton>();
-        var look = face.SceneObject.AddComponent<DriveButtonFeedback>();
+        var hold = face.SceneObject.Attach<HoldButton>();
+        var look = face.SceneObject.Attach<DriveButtonFeedback>();
         look.face = face;
         look.idleColor = ControlFace;
         look.pressedColor = ControlPressed;
@@ -393,18 +393,18 @@ public static class DrivingDisplay
         UiKit.Image(on.Transform, "Ring", UiSprites.Ring, lit).Rect.Fill();
         var litIcon = UiKit.Image(on.Transform, "Lit Icon", icon, lit);
         litIcon.Rect.Fill(inset, inset, inset, inset);
-        var group = on.SceneObject.AddComponent<UiGroup>();
+        var group = on.SceneObject.Attach<UiGroup>();
         group.Alpha = 0f;
         if (mirrored)
         {
             off.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
             litIcon.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
         }
-        var toggle = face.SceneObject.AddComponent<UiToggle>();
-        toggle.TargetGraphic = face;
+        var toggle = face.SceneObject.Attach<UiToggle>();
+        toggle.TintTarget = face;
         toggle.Colors = UiStyle.Controls;
         toggle.onValueChanged.AddTarget(display, handler);
-        var look = face.SceneObject.AddComponent<DriveSwitchLook>();
+        var look = face.SceneObject.Attach<DriveSwitchLook>();
         look.toggle = toggle;
         look.lit = group;
         look.blinkRate = blink ? 1.6f : 0f;

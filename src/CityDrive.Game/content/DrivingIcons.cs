@@ -81,7 +81,7 @@ public static class DrivingIcons
         for (var x = 0; x < size; x++)
         {
             var p = new Vector2((x + 0.5f) * pixel - 1f, 1f - (y + 0.5f) * pixel);
-            var a = MathUtil.Clamp01(0.5f - shape(p) / pixel);
+            var a = MathUtil.Saturate(0.5f - shape(p) / pixel);
             texture.SetPixel(x, y, new Color(1f, 1f, 1f, a));
         }
         texture.MarkChanged();
@@ -105,7 +105,7 @@ public static class DrivingIcons
     private static float Segment(Vector2 p, Vector2 a, Vector2 b, float width)
     {
         var ab = b - a;
-        var t = MathUtil.Clamp01(Vector2.Dot(p - a, ab) / ab.LengthSquared());
+        var t = MathUtil.Saturate(Vector2.Dot(p - a, ab) / ab.LengthSquared());
         return Vector2.Distance(p, a + ab * t) - width * 0.5f;
     }
 

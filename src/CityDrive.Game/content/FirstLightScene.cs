@@ -62,7 +62,7 @@ public static class FirstLightScene
         lighting.AmbientIntensity = 0.9f;
 
         var ground = new SceneObject("Ground");
-        var groundRenderer = ground.AddComponent<MeshRenderer>();
+        var groundRenderer = ground.Attach<MeshRenderer>();
         groundRenderer.Mesh = MeshBuilder.Plane(StreetLength, StreetLength, 4, 4);
         groundRenderer.Material = new Material("Grass", Grass) { Smoothness = 0f };
 
@@ -73,18 +73,18 @@ public static class FirstLightScene
         BuildTrees(cube);
 
         var sun = new SceneObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(48f, -35f, 0f);
-        var light = sun.AddComponent<Light>();
+        sun.Transform.Angles = new Vector3(48f, -35f, 0f);
+        var light = sun.Attach<Light>();
         light.Color = new Color(1f, 0.95f, 0.86f);
         light.Intensity = 1.15f;
 
         var cameraObject = new SceneObject("Main Camera");
-        var camera = cameraObject.AddComponent<Camera>();
+        var camera = cameraObject.Attach<Camera>();
         camera.FieldOfView = 55f;
         camera.NearPlane = 0.3f;
         camera.FarPlane = 600f;
         camera.ClearColor = new Color(0.56f, 0.74f, 0.93f);
-        var sway = cameraObject.AddComponent<CameraSway>();
+        var sway = cameraObject.Attach<CameraSway>();
         sway.center = new Vector3(0f, 0f, 6f);
         sway.radius = 80f;
         sway.height = 26f;
@@ -148,7 +148,7 @@ public static class FirstLightScene
         {
             var car = new SceneObject("Car");
             car.Transform.Position = position;
-            car.Transform.EulerAngles = new Vector3(0f, yaw, 0f);
+            car.Transform.Angles = new Vector3(0f, yaw, 0f);
             var body = new Material("Car paint", color) { Smoothness = 0.5f };
             Part(car, "Body", cube, body, new Vector3(0f, 0.7f, 0f), new Vector3(1.9f, 0.75f, 4.3f));
             Part(car, "Cabin", cube, glass, new Vector3(0f, 1.35f, -0.2f), new Vector3(1.65f, 0.6f, 2.3f));
@@ -182,7 +182,7 @@ public static class FirstLightScene
         obj.Transform.SetParent(parent.Transform, false);
         obj.Transform.LocalPosition = center;
         obj.Transform.LocalScale = size;
-        var renderer = obj.AddComponent<MeshRenderer>();
+        var renderer = obj.Attach<MeshRenderer>();
         renderer.Mesh = cube;
         renderer.Material = material;
     }

@@ -29,20 +29,20 @@ public static class FuelDisplay
     public static GasolineUI BuildGauge(Transform parent, float x, float y, float size = 120f)
     {
         var rect = UiKit.Element("Fuel", parent).AtTopLeft(x, y, size, size);
-        rect.SceneObject.SetActive(false);
-        var ui = rect.SceneObject.AddComponent<GasolineUI>();
+        rect.SceneObject.SetLive(false);
+        var ui = rect.SceneObject.Attach<GasolineUI>();
         ui.indicator = rect;
         var fill = UiKit.Gauge(rect.Transform, "Gauge", Full);
         // The ring fills its own element, which fills the gauge's square.
         fill.Rect.ParentRect!.Fill();
         fill.Rect.Fill();
-        fill.FillAmount = 1f;
-        var gauge = fill.SceneObject.AddComponent<GasolineImageFillGradient>();
+        fill.FillFraction = 1f;
+        var gauge = fill.SceneObject.Attach<GasolineImageFillGradient>();
         gauge.gradient = new ColorGradient(
-            [new GradientColorKey(Empty, 0f), new GradientColorKey(Half, 0.5f), new GradientColorKey(Full, 1f)],
-            [new GradientAlphaKey(1f, 0f), new GradientAlphaKey(1f, 1f)]);
-        ui.onGasolineChanged.AddListener(level => fill.FillAmount = level);
-        rect.SceneObject.SetActive(true);
+            [new ColorStop(Empty, 0f), new ColorStop(Half, 0.5f), new ColorStop(Full, 1f)],
+            [new AlphaStop(1f, 0f), new AlphaStop(1f, 1f)]);
+        ui.onGasolineChanged.Subscribe(level => fill.FillFraction = level);
+        rect.SceneObject.SetLive(true);
         return ui;
     }
 
@@ -50,11 +50,11 @@ public static class FuelDisplay
     public static GasolineRefuelDialog BuildRefuelDialog(Transform parent, GasolineUI? ui)
     {
         var root = UiKit.Element("Refuel Dialog", parent).Fill();
-        root.SceneObject.SetActive(false);
+        root.SceneObject.SetLive(false);
 
         var card = UiKit.Card(root.Transform, "Panel").Centered(640f, 360f);
-        card.SceneObject.AddComponent<UiGroup>();
-        var panel = card.SceneObject.AddComponent<GUIGroup>();
+        card.SceneObject.Attach<UiGroup>();
+        var panel = card.SceneObject.Attach<GUIGroup>();
         panel.useScale = true;
         panel.minScale = 0.9f;
 
@@ -69,16 +69,16 @@ public static class FuelDisplay
         count.Rect.AtTopLeft(426f, 106f, 184f, 52f);
 
         var canister = UiKit.Button(card.Transform, "Canister Button", "");
-        canister.GetComponent<UiRect>()!.AtTopLeft(30f, 176f, 280f, 72f);
-        Localized(canister.SceneObject.GetComponentInChildren<UiText>(includeInactive: true)!, CanisterButtonId);
+        canister.Get<UiRect>()!.AtTopLeft(30f, 176f, 280f, 72f);
+        Localized(canister.SceneObject.GetBelow<UiText>(includeInactive: true)!, CanisterButtonId);
         var video = UiKit.Button(card.Transform, "Video Button", "", primary: false);
-        video.GetComponent<UiRect>()!.AtTopLeft(330f, 176f, 280f, 72f);
-        Localized(video.SceneObject.GetComponentInChildren<UiText>(includeInactive: true)!, VideoButtonId);
+        video.Get<UiRect>()!.AtTopLeft(330f, 176f, 280f, 72f);
+        Localized(video.SceneObject.GetBelow<UiText>(includeInactive: true)!, VideoButtonId);
         var close = UiKit.Button(card.Transform, "Close Button", "", primary: false);
-        close.GetComponent<UiRect>()!.AtTopLeft(220f, 272f, 200f, 60f);
-        Localized(close.SceneObject.GetComponentInChildren<UiText>(includeInactive: true)!, CloseButtonId);
+        close.Get<UiRect>()!.AtTopLeft(220f, 272f, 200f, 60f);
+        Localized(close.SceneObject.GetBelow<UiText>(includeInactive: true)!, CloseButtonId);
 
-        var dialog = root.SceneObject.AddComponent<GasolineRefuelDialog>();
+        var dialog = root.SceneObject.Attach<GasolineRefuelDialog>();
         dialog.ui = ui;
         dialog.gui = panel;
         dialog.canisterButton = canister;
@@ -86,8 +86,8 @@ public static class FuelDisplay
         dialog.defaultTitle = title.SceneObject;
         dialog.outOfFuelTitle = outOfFuel.SceneObject;
         dialog.adButton = video;
-        close.onClick.AddListener(() => dialog.Hide(true));
-        root.SceneObject.SetActive(true);
+        close.onClick.Subscribe(() => dialog.Hide(true));
+        root.SceneObject.SetLive(true);
         return dialog;
     }
 

@@ -39,8 +39,8 @@ public static class GameScene
         foreach (var progress in city.Build(scene)) yield return 0.8f * progress;
 
         // The city's own view camera makes way for the walking player's and the car's.
-        var view = city.Root.Transform.FindChild("Main Camera")?.SceneObject.GetComponent<Camera>();
-        view?.SceneObject.SetActive(false);
+        var view = city.Root.Transform.FindChild("Main Camera")?.SceneObject.Get<Camera>();
+        view?.SceneObject.SetLive(false);
         var carCamera = CarCamera(view);
         yield return 0.85f;
 
@@ -48,27 +48,27 @@ public static class GameScene
         var pausePanel = Pause();
         var spawn = city.Plan.PlayerSpawn;
         var input = WalkingPlayer.Build(spawn.Position, spawn.Yaw);
-        input.SceneObject.AddComponent<Pedometer>();
+        input.SceneObject.Attach<Pedometer>();
         var walking = WalkingDisplay.Build(input);
         MakePauseButton(walking.PauseButton, pausePanel);
         var driving = DrivingDisplay.Build(out var drivingPause);
         MakePauseButton(drivingPause, pausePanel);
-        new SceneObject("Desktop Keys").AddComponent<EnterExitKey>();
-        new SceneObject("Ads").AddComponent<AdsShower>().type = AdsShower.AdShowType.MANUALLY;
+        new SceneObject("Desktop Keys").Attach<EnterExitKey>();
+        new SceneObject("Ads").Attach<AdsShower>().type = AdsShower.AdShowType.MANUALLY;
         yield return 0.9f;
 
         // The controller wakes last, when everything it points at is there.
         var o = SceneObject.CreateTemplate(ControllerName);
-        var controller = o.AddComponent<GameController>();
+        var controller = o.Attach<GameController>();
         controller.carCamera = carCamera;
-        controller.player = input.GetComponent<CharacterMotor>();
+        controller.player = input.Get<WalkingMotor>();
         controller.fpsCanvas = walking.Canvas;
         controller.carCanvas = driving;
-        controller.gasolineUI = driving.SceneObject.GetComponentInChildren<GasolineUI>(includeInactive: true);
+        controller.gasolineUI = driving.SceneObject.GetBelow<GasolineUI>(includeInactive: true);
         controller.spawn = CarSpawns(city);
         controller.playerSpawn = city.Root.Transform.FindPath("Spawn Points/" + city.Plan.PlayerSpawn.Id);
         o.MoveToScene();
-        o.SetActive(true);
+        o.SetLive(true);
         yield return 1f;
     }
 
@@ -88,14 +88,14 @@ public static class GameScene
         var rig = new SceneObject(CarCameraName);
         var lens = new SceneObject("Camera");
         lens.Transform.SetParent(rig.Transform, false);
-        var camera = lens.AddComponent<Camera>();
-        lens.AddComponent<SoundListener>();
+        var camera = lens.Attach<Camera>();
+        lens.Attach<SoundListener>();
         camera.NearPlane = 0.1f;
         camera.FarPlane = like?.FarPlane ?? 2600f;
         if (like != null) camera.ClearColor = like.ClearColor;
-        var carCamera = rig.AddComponent<VehicleCamera>();
-        rig.AddComponent<AudioManager>().onPlayerInCar.AddTarget(rig.AddComponent<CabinSound>(), nameof(CabinSound.SetInside));
-        rig.SetActive(false);
+        var carCamera = rig.Attach<VehicleCamera>();
+        rig.Attach<AudioManager>().onPlayerInCar.AddTarget(rig.Attach<CabinSound>(), nameof(CabinSound.SetInside));
+        rig.SetLive(false);
         return carCamera;
     }
 
@@ -104,14 +104,14 @@ public static class GameScene
     {
         var config = GlobalAudioSystem.Config;
         var o = new SceneObject("Music");
-        o.SetActive(false);
-        var source = o.AddComponent<SoundSource>();
+        o.SetLive(false);
+        var source = o.Attach<SoundSource>();
         source.PlayOnWake = false;
         source.Group = config?.BACKGROUND_MUSIC;
         source.Volume = config?.musicVolume ?? 0.7f;
-        var music = o.AddComponent<StaticSoundManager>();
+        var music = o.Attach<StaticSoundManager>();
         if (config != null) music.musicLoop.AddRange(config.musicClips);
-        o.SetActive(true);
+        o.SetLive(true);
     }
 
     /// <summary>
@@ -129,25 +129,25 @@ public static class GameScene
             .Rect.AtTopLeft(20f, 30f, 520f, 90f);
 
         var service = new SceneObject("Pause");
-        var handler = service.AddComponent<GamePausePanel>();
+        var handler = service.Attach<GamePausePanel>();
         var resume = UiKit.Button(card.Transform, ResumeButtonName, "");
         Localize(resume, "pause_resume");
-        resume.GetComponent<UiRect>()!.AtTopLeft(60f, 150f, 440f, 100f);
+        resume.Get<UiRect>()!.AtTopLeft(60f, 150f, 440f, 100f);
         resume.onClick.AddTarget(handler, nameof(GamePausePanel.Resume));
-        resume.SceneObject.AddComponent<BackButton>();
+        resume.SceneObject.Attach<BackButton>();
         var menu = UiKit.Button(card.Transform, MainMenuButtonName, "", primary: false);
         Localize(menu, "pause_main_menu");
-        menu.GetComponent<UiRect>()!.AtTopLeft(60f, 280f, 440f, 90f);
+        menu.Get<UiRect>()!.AtTopLeft(60f, 280f, 440f, 90f);
         menu.onClick.AddTarget(handler, nameof(GamePausePanel.MainMenu));
 
         // The service wakes after its panel exists and hides it at once.
-        service.SetActive(false);
-        var pause = service.AddComponent<GamePause>();
+        service.SetLive(false);
+        var pause = service.Attach<GamePause>();
         pause.pauseUI = panel.Transform;
         pause.audioVolumeAtPause = PausedVolume;
         pause.pauseInMultiplayer = false;
         handler.pause = pause;
-        service.SetActive(true);
+        service.SetLive(true);
         return handler;
     }
 
@@ -158,9 +158,9 @@ public static class GameScene
     public static void MakePauseButton(UiButton button, GamePausePanel panel)
     {
         button.onClick.AddTarget(panel, nameof(GamePausePanel.Pause));
-        if (button.GetComponent<BackButton>() == null) button.SceneObject.AddComponent<BackButton>();
+        if (button.Get<BackButton>() == null) button.SceneObject.Attach<BackButton>();
     }
 
     private static void Localize(UiButton button, string id) =>
-        LaunchSceneCanvas.Localized(button.SceneObject.GetComponentInChildren<UiText>(includeInactive: true)!, id);
+        LaunchSceneCanvas.Localized(button.SceneObject.GetBelow<UiText>(includeInactive: true)!, id);
 }

@@ -76,7 +76,7 @@ public sealed class GarageTestDriver : Behaviour
         foreach (var car in cars)
         {
             // Up close in a showroom: always the chassis with opening parts.
-            var body = car != null ? car.GetComponent<CarBehaviour>() : null;
+            var body = car != null ? car.Get<CarBehaviour>() : null;
             if (body == null) continue;
             body.dynamicChasisType = false;
             body.Chasis = CarBehaviour.ChasisType.SEPARATED;
@@ -91,14 +91,14 @@ public sealed class GarageTestDriver : Behaviour
         foreach (var car in cars)
         {
             if (car == null || car.IsDestroyed) continue;
-            foreach (var part in car.SceneObject.GetComponentsInChildren<CarPart>())
-                if (Array.IndexOf(kinds, part.type) >= 0 && part.GetComponent<InteractiveCarPart>() is { } p and not InteractiveCarPartChild) p.Interact();
+            foreach (var part in car.SceneObject.GetAllBelow<CarPart>())
+                if (Array.IndexOf(kinds, part.type) >= 0 && part.Get<InteractiveCarPart>() is { } p and not InteractiveCarPartChild) p.Interact();
         }
     }
 
     public void ToggleRadio()
     {
-        if ((uint)radioCar < (uint)cars.Length && cars[radioCar]?.SceneObject.GetComponentInChildren<MusicPlayer>() is { } radio) radio.Interact();
+        if ((uint)radioCar < (uint)cars.Length && cars[radioCar]?.SceneObject.GetBelow<MusicPlayer>() is { } radio) radio.Interact();
     }
 
     protected override void OnFrame()
@@ -112,7 +112,7 @@ public sealed class GarageTestDriver : Behaviour
         if (keys.WentDown(Key.W))
             foreach (var car in cars)
                 if (car != null)
-                    foreach (var wiper in car.SceneObject.GetComponentsInChildren<CarWiper>()) wiper.Interact();
+                    foreach (var wiper in car.SceneObject.GetAllBelow<CarWiper>()) wiper.Interact();
         if (keys.WentDown(Key.L)) cycling = !cycling;
         if (keys.WentDown(Key.N)) NextStage();
         if (!cycling) return;
@@ -139,7 +139,7 @@ public sealed class GarageTestDriver : Behaviour
                 _ => VehicleController.IndicatorsOn.Off,
             };
             car.engineRunning = stage == 6;
-            if (car.SceneObject.GetComponentInChildren<PoliceBlinker>() is { } bar)
+            if (car.SceneObject.GetBelow<PoliceBlinker>() is { } bar)
             {
                 bar.IsActive = stage == 7;
                 bar.SoundActive = stage == 7;

@@ -59,7 +59,7 @@ public static class GarageTestScene
         Stage(hall, rowWidth);
 
         var driverObject = new SceneObject("Showroom driver");
-        var driver = driverObject.AddComponent<GarageTestDriver>();
+        var driver = driverObject.Attach<GarageTestDriver>();
         var cars = new List<VehicleController>();
         var shadow = ContactShadowMaterial();
         for (var i = 0; i < designs.Count; i++)
@@ -73,22 +73,22 @@ public static class GarageTestScene
             var template = CarTemplates.GameModel(designs[i].id);
             var car = SceneObject.Clone(template, top + new Vector3(0f, 0.02f, 0f), turn);
             car.Name = designs[i].id;
-            cars.Add(car.GetComponent<VehicleController>()!);
+            cars.Add(car.Get<VehicleController>()!);
         }
         driver.cars = cars.ToArray();
 
         var sunObject = new SceneObject("Sun");
-        var sun = sunObject.AddComponent<Light>();
+        var sun = sunObject.Attach<Light>();
         sun.Kind = LightKind.Directional;
-        sunObject.AddComponent<LensFlare>();
-        var daylight = new SceneObject("Daylight").AddComponent<RenderTestDaylight>();
+        sunObject.Attach<LensFlare>();
+        var daylight = new SceneObject("Daylight").Attach<RenderTestDaylight>();
         daylight.sun = sun;
         daylight.sky = sky;
         daylight.sunYaw = 150f;
         daylight.SetStage(0);
 
         var cameraObject = new SceneObject("Main Camera");
-        var camera = cameraObject.AddComponent<Camera>();
+        var camera = cameraObject.Attach<Camera>();
         camera.FieldOfView = 50f;
         camera.NearPlane = 0.1f;
         camera.FarPlane = 400f;
@@ -103,17 +103,17 @@ public static class GarageTestScene
         var halfX = rowWidth * 0.5f + DaisRadius + 2.2f;
         const float front = -9.5f, back = 9.6f;
         var depth = back - front + 2f;
-        var floorTiles = new Material("Showroom floor", new Color(0.42f, 0.42f, 0.44f)) { Smoothness = 0.8f, MainTexture = RenderTestTextures.Paving() };
-        floorTiles.SetTextureScale(Material.MainTextureName, new Vector2(halfX * 0.5f, depth * 0.25f));
+        var floorTiles = new Material("Showroom floor", new Color(0.42f, 0.42f, 0.44f)) { Smoothness = 0.8f, BaseTexture = RenderTestTextures.Paving() };
+        floorTiles.SetTileScale(Material.BaseTextureName, new Vector2(halfX * 0.5f, depth * 0.25f));
         var floor = RenderTestProps.Part(hall, "Floor", MeshBuilder.Box(new Vector3(halfX * 2f, 0.2f, depth)), floorTiles, new Vector3(0f, -0.1f, (front + back) * 0.5f), Vector3.One);
-        floor.AddComponent<ColliderBox>().Size = new Vector3(halfX * 2f, 0.2f, depth);
-        floor.GetComponent<MeshRenderer>()!.CastShadows = false;
-        var outside = new Material("Forecourt", new Color(0.30f, 0.30f, 0.32f)) { Smoothness = 0.3f, MainTexture = RenderTestTextures.Asphalt() };
-        outside.SetTextureScale(Material.MainTextureName, new Vector2(30f, 20f));
+        floor.Attach<ColliderBox>().Size = new Vector3(halfX * 2f, 0.2f, depth);
+        floor.Get<MeshRenderer>()!.CastShadows = false;
+        var outside = new Material("Forecourt", new Color(0.30f, 0.30f, 0.32f)) { Smoothness = 0.3f, BaseTexture = RenderTestTextures.Asphalt() };
+        outside.SetTileScale(Material.BaseTextureName, new Vector2(30f, 20f));
         RenderTestProps.Part(hall, "Forecourt", MeshBuilder.Plane(240f, 160f), outside, new Vector3(0f, -0.12f, -60f), Vector3.One);
 
         // The back wall: pale panels between dark pillars, and the dealer's name across the top.
-        var wall = new Material("Wall panels", new Color(0.9f, 0.89f, 0.86f)) { Smoothness = 0.2f, MainTexture = RenderTestTextures.Plaster() };
+        var wall = new Material("Wall panels", new Color(0.9f, 0.89f, 0.86f)) { Smoothness = 0.2f, BaseTexture = RenderTestTextures.Plaster() };
         var pillar = RenderTestProps.Make("Pillar", new Color(0.16f, 0.17f, 0.19f), 0.55f);
         var accent = RenderTestProps.Make("Accent", new Color(0.75f, 0.12f, 0.1f), 0.6f);
         var wallZ = back + 0.15f;
@@ -142,17 +142,17 @@ public static class GarageTestScene
         var beam = RenderTestProps.Make("Beam", new Color(0.2f, 0.21f, 0.23f), 0.5f);
         var strip = new Material("Light strip", new Color(1f, 1f, 0.97f)) { Emission = new Color(1.6f, 1.55f, 1.45f) };
         var canopy = RenderTestProps.Part(hall, "Canopy glass", props.Cube, glass, new Vector3(0f, 7.05f, sideZ), new Vector3(halfX * 2f, 0.04f, sideDepth));
-        canopy.GetComponent<MeshRenderer>()!.CastShadows = false;
+        canopy.Get<MeshRenderer>()!.CastShadows = false;
         for (var z = front; z <= back + 0.01f; z += (back - front) / 6f)
         {
             // The beams' thin shadows only band the floor with stair-steps; the hall reads better without them.
             var b = RenderTestProps.Part(hall, "Beam", props.Cube, beam, new Vector3(0f, 7f, z), new Vector3(halfX * 2f, 0.22f, 0.2f));
-            b.GetComponent<MeshRenderer>()!.CastShadows = false;
+            b.Get<MeshRenderer>()!.CastShadows = false;
         }
         for (var z = front + (back - front) / 12f; z < back; z += (back - front) / 6f)
         {
             var s = RenderTestProps.Part(hall, "Light strip", props.Cube, strip, new Vector3(0f, 6.86f, z), new Vector3(halfX * 1.9f, 0.05f, 0.12f));
-            s.GetComponent<MeshRenderer>()!.CastShadows = false;
+            s.Get<MeshRenderer>()!.CastShadows = false;
         }
     }
 
@@ -179,13 +179,13 @@ public static class GarageTestScene
         var floor = new SceneObject("Dais floor");
         floor.Transform.SetParent(hall.Transform, false);
         floor.Transform.LocalPosition = at + new Vector3(0f, DaisHeight * 0.5f, 0f);
-        floor.AddComponent<ColliderBox>().Size = new Vector3(DaisRadius * 2f, DaisHeight, DaisRadius * 2f);
+        floor.Attach<ColliderBox>().Size = new Vector3(DaisRadius * 2f, DaisHeight, DaisRadius * 2f);
         RenderTestProps.Part(hall, "Dais rim", DaisMesh, rim, at + new Vector3(0f, DaisHeight * 0.35f, 0f), new Vector3(DaisRadius + 0.05f, DaisHeight * 0.3f, DaisRadius + 0.05f));
         var lamp = new SceneObject("Spot");
         lamp.Transform.SetParent(hall.Transform, false);
         lamp.Transform.LocalPosition = at + new Vector3(0f, 6.7f - at.Y, -2.2f);
         lamp.Transform.LookAt(at + new Vector3(0f, 0.5f, 0f));
-        var light = lamp.AddComponent<Light>();
+        var light = lamp.Attach<Light>();
         light.Kind = LightKind.Spot;
         light.Color = new Color(1f, 0.97f, 0.92f);
         light.Intensity = 2.2f;
@@ -205,9 +205,9 @@ public static class GarageTestScene
         patch.Transform.Position = top + new Vector3(0f, 0.004f, 0f);
         patch.Transform.Rotation = turn;
         patch.Transform.LocalScale = new Vector3(design.width + 0.45f, 1f, design.length + 0.55f);
-        var renderer = patch.AddComponent<MeshRenderer>();
+        var renderer = patch.Attach<MeshRenderer>();
         renderer.Mesh = ShadowPatch;
-        renderer.SharedMaterial = material;
+        renderer.CommonMaterial = material;
         renderer.CastShadows = false;
         renderer.ReceiveShadows = false;
     }
@@ -236,7 +236,7 @@ public static class GarageTestScene
             }
         }
         picture.Apply();
-        return new Material(Shader.Find(Shader.TransparentName), "Contact shadow") { Color = Color.Black, MainTexture = picture, Smoothness = 0f };
+        return new Material(Shader.Find(Shader.TransparentName), "Contact shadow") { Color = Color.Black, BaseTexture = picture, Smoothness = 0f };
     }
 
     /// <summary>A stand before a car with its name and figures.</summary>
@@ -249,13 +249,13 @@ public static class GarageTestScene
         var post = RenderTestProps.Part(stand, "Post", MeshBuilder.BevelledBox(Vector3.One, 0.02f), dark, new Vector3(0f, 0.45f, 0f), new Vector3(0.06f, 0.9f, 0.06f));
         var card = RenderTestProps.Part(stand, "Card", MeshBuilder.BevelledBox(Vector3.One, 0.01f), dark, new Vector3(0f, 1.0f, 0.01f), new Vector3(1.0f, 0.42f, 0.03f));
         // Too small for the sun's shadow map: their shadows only smudge the tiles.
-        post.GetComponent<MeshRenderer>()!.CastShadows = false;
-        card.GetComponent<MeshRenderer>()!.CastShadows = false;
-        card.Transform.LocalEulerAngles = new Vector3(-20f, 0f, 0f);
+        post.Get<MeshRenderer>()!.CastShadows = false;
+        card.Get<MeshRenderer>()!.CastShadows = false;
+        card.Transform.LocalAngles = new Vector3(-20f, 0f, 0f);
         var face = new SceneObject("Face");
         face.Transform.SetParent(stand.Transform, false);
         face.Transform.LocalPosition = new Vector3(0f, 1.0f, -0.03f);
-        face.Transform.LocalEulerAngles = new Vector3(-20f, 0f, 0f);
+        face.Transform.LocalAngles = new Vector3(-20f, 0f, 0f);
         string[] text = [design.displayName.ToUpperInvariant(), design.engineModel + " " + design.power + " HP", design.catalogueMaxSpeed + " KM/H"];
         TextPanel(face, text, new Vector2(0.96f, 0.38f), 200, 2, new Color(0.95f, 0.95f, 0.95f), new Color(0.08f, 0.08f, 0.09f));
     }
@@ -264,7 +264,7 @@ public static class GarageTestScene
     private static void TextPanel(SceneObject parent, string[] lines, Vector2 size, int pixelsPerMetre, int cell, Color ink, Color ground)
     {
         var picture = PlateFont.Paint("Showroom text", Math.Max(8, (int)(size.X * pixelsPerMetre)), Math.Max(8, (int)(size.Y * pixelsPerMetre)), lines, cell, ink, ground);
-        var material = new Material("Showroom text", Color.White) { MainTexture = picture, Emission = new Color(0.12f, 0.12f, 0.12f), Smoothness = 0.3f };
+        var material = new Material("Showroom text", Color.White) { BaseTexture = picture, Emission = new Color(0.12f, 0.12f, 0.12f), Smoothness = 0.3f };
         RenderTestProps.Part(parent, "Text", MeshBuilder.Quad(size.X, size.Y), material, Vector3.Zero, Vector3.One);
     }
 }

@@ -24,24 +24,24 @@ public static class LaunchScene
     public static void Build(Scene scene)
     {
         _ = scene;
-        new SceneObject("Game Save Manager").AddComponent<GameSaveManager>();
+        new SceneObject("Game Save Manager").Attach<GameSaveManager>();
         LaunchSceneCanvas.EnsureLocalization();
 
-        new SceneObject("Social").AddComponent<SocialInstance>();
+        new SceneObject("Social").Attach<SocialInstance>();
         var social = new SceneObject("Social Helper");
-        var helper = social.AddComponent<SocialHelper>();
-        social.AddComponent<StartEvent>().onStart.AddTarget(helper, nameof(SocialHelper.Connect));
+        var helper = social.Attach<SocialHelper>();
+        social.Attach<StartEvent>().onStart.AddTarget(helper, nameof(SocialHelper.Connect));
 
         var init = new SceneObject("Init Controller");
-        var loader = init.AddComponent<SceneLoader>();
-        var controller = init.AddComponent<InitController>();
+        var loader = init.Attach<SceneLoader>();
+        var controller = init.Attach<InitController>();
         controller.delay = LaunchDelay;
         controller.onLoadingProcessFinished.AddTarget(loader, nameof(SceneLoader.LoadSceneBehaviour), SceneCatalog.MainMenuIndex);
 
         AdsManagerV2.CreateManager();
-        new SceneObject("Build").AddComponent<Build>().maxFrameRate = 60;
+        new SceneObject("Build").Attach<Build>().maxFrameRate = 60;
 
-        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        var camera = new SceneObject("Camera").Attach<Camera>();
         camera.ClearColor = UiStyle.Backdrop;
 
         LaunchSceneCanvas.Build();

@@ -23,13 +23,13 @@ public static class LaunchSceneCanvas
         UiKit.Label(root, "Title", "CityDrive", 120, UiStyle.Text, UiAlign.Center, bold: true).Rect.Centered(1200f, 160f, 0f, 60f);
         Label(root, "Tagline", "launch_tagline", UiStyle.HeadingSize, UiStyle.TextDim, UiAlign.Center).Rect.Centered(1200f, 50f, 0f, -40f);
 
-        var status = canvas.SceneObject.AddComponent<GameSavingUI>();
+        var status = canvas.SceneObject.Attach<GameSavingUI>();
         status.connecting = StatusPanel(root, "Connecting", "save_status_connecting");
         status.loadingFail = StatusPanel(root, "Loading Failed", "save_status_loading_failed");
         status.saving = StatusPanel(root, "Saving", "save_saving");
         status.saved = StatusPanel(root, "Saved", "save_status_saved", timed: true);
 
-        BuildConflictDialog(root, canvas.SceneObject.AddComponent<GameSaveConflictUI>());
+        BuildConflictDialog(root, canvas.SceneObject.Attach<GameSaveConflictUI>());
         if (SceneObject.FindByName(PersistentCanvasName) == null) BuildSavingErrorCanvas();
     }
 
@@ -38,7 +38,7 @@ public static class LaunchSceneCanvas
     {
         if (SceneObject.FindFirst<TextLocalizationManager>(includeInactive: true) != null) return;
         var localization = new SceneObject("Localization");
-        localization.AddComponent<TextLocalizationManager>();
+        localization.Attach<TextLocalizationManager>();
         localization.KeepAcrossLoads();
     }
 
@@ -46,7 +46,7 @@ public static class LaunchSceneCanvas
     public static UiText Localized(UiText label, string id)
     {
         label.Text = TextLocalization.Localize(id);
-        label.SceneObject.AddComponent<TextLocalizableEntity>().ID = id;
+        label.SceneObject.Attach<TextLocalizableEntity>().ID = id;
         return label;
     }
 
@@ -60,10 +60,10 @@ public static class LaunchSceneCanvas
         card.SetAnchors(new System.Numerics.Vector2(0.5f, 0f), new System.Numerics.Vector2(0.5f, 0f));
         card.Pivot = new System.Numerics.Vector2(0.5f, 0f);
         card.SizeOffset = new System.Numerics.Vector2(720f, 72f);
-        card.AnchoredPosition = new System.Numerics.Vector2(0f, 70f);
+        card.AnchorOffset = new System.Numerics.Vector2(0f, 70f);
         Label(card.Transform, "Text", textId, UiStyle.BodySize, UiStyle.Text, UiAlign.Center).Rect.Fill(24f, 0f, 24f, 0f);
-        if (!timed) return card.SceneObject.AddComponent<GUIGroup>();
-        var popup = card.SceneObject.AddComponent<TimedPopup>();
+        if (!timed) return card.SceneObject.Attach<GUIGroup>();
+        var popup = card.SceneObject.Attach<TimedPopup>();
         popup.durationSeconds = 3f;
         return popup;
     }
@@ -77,7 +77,7 @@ public static class LaunchSceneCanvas
         Label(card.Transform, "Question", "save_conflict_message", UiStyle.BodySize, UiStyle.TextDim, UiAlign.Center).Rect.AtTopLeft(40f, 96f, 1220f, 40f);
         dialog.local = SideCard(card.Transform, "Local", "save_local", 40f);
         dialog.cloud = SideCard(card.Transform, "Cloud", "save_cloud", 670f);
-        dialog.ui = panel.SceneObject.AddComponent<GUIGroup>();
+        dialog.ui = panel.SceneObject.Attach<GUIGroup>();
     }
 
     private static GameSaveConflictUI.UIConfig SideCard(Transform parent, string name, string headingId, float x)
@@ -95,8 +95,8 @@ public static class LaunchSceneCanvas
         };
         side.icon.Rect.AtTopLeft(32f, 80f, 160f, 90f);
         side.button = UiKit.Button(t, "Use Button", "");
-        Localized(side.button.SceneObject.GetComponentInChildren<UiText>(includeInactive: true)!, "save_conflict_use");
-        side.button.GetComponent<UiRect>()!.AtTopLeft(32f, 470f, 526f, 76f);
+        Localized(side.button.SceneObject.GetBelow<UiText>(includeInactive: true)!, "save_conflict_use");
+        side.button.Get<UiRect>()!.AtTopLeft(32f, 470f, 526f, 76f);
         return side;
     }
 
@@ -113,18 +113,18 @@ public static class LaunchSceneCanvas
     {
         var canvas = UiKit.Canvas(PersistentCanvasName, 10000);
         // Built whole before it joins the kept objects, where it comes alive at once.
-        canvas.SceneObject.SetActive(false);
-        var errors = canvas.SceneObject.AddComponent<GameSavingUI>();
+        canvas.SceneObject.SetLive(false);
+        var errors = canvas.SceneObject.Attach<GameSavingUI>();
         var card = UiKit.Card(canvas.Transform, "Saving Error Panel", new Color(0.45f, 0.10f, 0.10f, 0.95f));
         card.SetAnchors(new System.Numerics.Vector2(0.5f, 1f), new System.Numerics.Vector2(0.5f, 1f));
         card.Pivot = new System.Numerics.Vector2(0.5f, 1f);
         card.SizeOffset = new System.Numerics.Vector2(820f, 80f);
-        card.AnchoredPosition = new System.Numerics.Vector2(0f, -40f);
+        card.AnchorOffset = new System.Numerics.Vector2(0f, -40f);
         Label(card.Transform, "Text", "save_failed", UiStyle.BodySize, UiStyle.Text, UiAlign.Center).Rect.Fill(24f, 0f, 24f, 0f);
-        var popup = card.SceneObject.AddComponent<TimedPopup>();
+        var popup = card.SceneObject.Attach<TimedPopup>();
         popup.durationSeconds = 4f;
         errors.savingError = popup;
         canvas.SceneObject.KeepAcrossLoads();
-        canvas.SceneObject.SetActive(true);
+        canvas.SceneObject.SetLive(true);
     }
 }

@@ -19,9 +19,9 @@ public static class LoadingScene
     {
         _ = scene;
         LaunchSceneCanvas.EnsureLocalization();
-        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        var camera = new SceneObject("Camera").Attach<Camera>();
         camera.ClearColor = UiStyle.Backdrop;
-        new SceneObject("Scene Loader").AddComponent<SceneLoader>();
+        new SceneObject("Scene Loader").Attach<SceneLoader>();
 
         var canvas = UiKit.Canvas("Loading Canvas");
         var root = canvas.Transform;
@@ -33,14 +33,14 @@ public static class LoadingScene
         var arc = UiKit.Image(track.Transform, "Arc", UiSprites.Ring, UiStyle.Accent);
         arc.Rect.Fill();
         arc.Kind = ImageKind.Filled;
-        arc.FillMethod = FillMethod.Radial360;
-        arc.FillAmount = 0.28f;
-        var spin = arc.SceneObject.AddComponent<LoadingSpinner>();
+        arc.FillShape = FillShape.FullTurn;
+        arc.FillFraction = 0.28f;
+        var spin = arc.SceneObject.Attach<LoadingSpinner>();
 
         var progress = UiKit.Label(root, "Progress", SceneLoaderCanvas.ProgressText(0f), UiStyle.HeadingSize, UiStyle.Text, UiAlign.Center, bold: true);
         progress.Rect.Centered(400f, 60f, 0f, -130f);
 
-        var display = canvas.SceneObject.AddComponent<SceneLoaderCanvas>();
+        var display = canvas.SceneObject.Attach<SceneLoaderCanvas>();
         display.progressText = progress;
         display.onSceneLoadingStateChanged.AddTarget(spin, nameof(LoadingSpinner.SetSpinning));
     }

@@ -8,7 +8,7 @@ public class LoadingSpinner : Behaviour
     /// <summary>Degrees a second.</summary>
     public float speed = 270f;
 
-    public void SetSpinning(bool spinning) => SceneObject.SetActive(spinning);
+    public void SetSpinning(bool spinning) => SceneObject.SetLive(spinning);
 
     protected override void OnFrame() => Transform.Rotate(new System.Numerics.Vector3(0f, 0f, -speed * Engine.Time.UnscaledDelta));
 }

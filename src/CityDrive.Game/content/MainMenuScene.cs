@@ -26,11 +26,11 @@ public static class MainMenuScene
         // A first game has no car chosen yet: the first car of the catalogue is the player's.
         var cars = CarSettings.Instance.cars;
         if (string.IsNullOrEmpty(GameState.CurrentCar) && cars.Count > 0) GameState.CurrentCar = cars[0].id;
-        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        var camera = new SceneObject("Camera").Attach<Camera>();
         camera.ClearColor = UiStyle.Backdrop;
         var menu = new SceneObject("Main Menu");
-        var loader = menu.AddComponent<SceneLoader>();
-        var social = menu.AddComponent<SocialHelper>();
+        var loader = menu.Attach<SceneLoader>();
+        var social = menu.Attach<SocialHelper>();
 
         var canvas = UiKit.Canvas("Main Menu Canvas");
         var root = canvas.Transform;
@@ -41,21 +41,21 @@ public static class MainMenuScene
         var card = UiKit.Card(root, "Menu Card").Centered(620f, 340f, 0f, -130f);
         var start = UiKit.Button(card.Transform, StartButtonName, "");
         LabelOf(start, "button_start").FontSize = UiStyle.HeadingSize;
-        start.GetComponent<UiRect>()!.AtTopLeft(60f, 50f, 500f, 110f);
+        start.Get<UiRect>()!.AtTopLeft(60f, 50f, 500f, 110f);
         start.onClick.AddTarget(loader, nameof(SceneLoader.LoadSceneBehaviour), SceneCatalog.GameIndex);
 
         var achievements = UiKit.Button(card.Transform, "Achievements Button", "", primary: false);
         LabelOf(achievements, "menu_achievements");
-        achievements.GetComponent<UiRect>()!.AtTopLeft(60f, 210f, 240f, 80f);
+        achievements.Get<UiRect>()!.AtTopLeft(60f, 210f, 240f, 80f);
         achievements.onClick.AddTarget(social, nameof(SocialHelper.ShowAchievements));
         var boards = UiKit.Button(card.Transform, "Leaderboards Button", "", primary: false);
         LabelOf(boards, "menu_leaderboards");
-        boards.GetComponent<UiRect>()!.AtTopLeft(320f, 210f, 240f, 80f);
+        boards.Get<UiRect>()!.AtTopLeft(320f, 210f, 240f, 80f);
         boards.onClick.AddTarget(social, nameof(SocialHelper.ShowLeaderboards));
 
         Engine.Interface.Select(start);
     }
 
     private static UiText LabelOf(UiButton button, string id) =>
-        LaunchSceneCanvas.Localized(button.SceneObject.GetComponentInChildren<UiText>(includeInactive: true)!, id);
+        LaunchSceneCanvas.Localized(button.SceneObject.GetBelow<UiText>(includeInactive: true)!, id);
 }

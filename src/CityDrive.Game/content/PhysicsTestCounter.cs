@@ -97,7 +97,7 @@ public sealed class PhysicsTestCounter : Behaviour
                 o.Transform.SetParent(parent, false);
                 o.Transform.LocalPosition = layout[s].Center + new Vector3(x, 0f, 0f);
                 o.Transform.LocalScale = layout[s].Size;
-                var r = o.AddComponent<MeshRenderer>();
+                var r = o.Attach<MeshRenderer>();
                 r.Mesh = cube;
                 r.Material = dark;
                 result[d * 7 + s] = r;

@@ -28,7 +28,7 @@ public sealed class PhysicsTestDriver : Behaviour
 
     protected override void OnFixedStep()
     {
-        var body = GetComponent<PhysicsBody>();
+        var body = Get<PhysicsBody>();
         if (body == null || wheels.Length < 4) return;
         var k = Engine.Keyboard;
         var forward = Vector3.Dot(body.Velocity, Transform.Forward);
@@ -50,7 +50,7 @@ public sealed class PhysicsTestDriver : Behaviour
             Autopilot(forward, out throttle, out brake, out turn);
         }
 
-        steer = MathUtil.MoveTowards(steer, turn * maxSteer, 120f * Engine.Time.Delta);
+        steer = MathUtil.StepToward(steer, turn * maxSteer, 120f * Engine.Time.Delta);
         for (var i = 0; i < wheels.Length; i++)
         {
             var w = wheels[i];
@@ -73,7 +73,7 @@ public sealed class PhysicsTestDriver : Behaviour
             to = laps[target] - Transform.Position;
             to.Y = 0f;
         }
-        var local = Transform.InverseTransformDirection(to);
+        var local = Transform.DirectionToLocal(to);
         var angle = MathF.Atan2(local.X, local.Z) * MathUtil.RadToDeg;
         turn = Math.Clamp(angle / maxSteer, -1f, 1f);
         var wanted = cruiseSpeed * (1f - 0.5f * MathF.Abs(turn));
@@ -85,7 +85,7 @@ public sealed class PhysicsTestDriver : Behaviour
     {
         for (var i = 0; i < wheels.Length && i < wheelVisuals.Length; i++)
         {
-            wheels[i].GetWorldPose(out var p, out var r);
+            wheels[i].GetWheelPose(out var p, out var r);
             wheelVisuals[i].SetPose(p, r);
         }
     }

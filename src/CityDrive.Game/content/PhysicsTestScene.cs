@@ -40,10 +40,10 @@ public static class PhysicsTestScene
 
         var ground = new SceneObject("Ground");
         var groundMesh = MeshBuilder.Plane(240f, 240f, 24, 24);
-        var groundRenderer = ground.AddComponent<MeshRenderer>();
+        var groundRenderer = ground.Attach<MeshRenderer>();
         groundRenderer.Mesh = groundMesh;
         groundRenderer.Material = new Material("Grass", Grass) { Specular = 0f };
-        ground.AddComponent<ColliderMesh>().Mesh = groundMesh;
+        ground.Attach<ColliderMesh>().Mesh = groundMesh;
 
         BuildPad(cube);
         BuildRamp(cube);
@@ -52,18 +52,18 @@ public static class PhysicsTestScene
         BuildCar(cube);
 
         var sun = new SceneObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
-        var light = sun.AddComponent<Light>();
+        sun.Transform.Angles = new Vector3(50f, -30f, 0f);
+        var light = sun.Attach<Light>();
         light.Color = new Color(1f, 0.95f, 0.87f);
         light.Intensity = 1.15f;
 
         var cameraObject = new SceneObject("Main Camera");
-        var camera = cameraObject.AddComponent<Camera>();
+        var camera = cameraObject.Attach<Camera>();
         camera.FieldOfView = 55f;
         camera.NearPlane = 0.3f;
         camera.FarPlane = 500f;
         camera.ClearColor = new Color(0.58f, 0.75f, 0.93f);
-        var sway = cameraObject.AddComponent<CameraSway>();
+        var sway = cameraObject.Attach<CameraSway>();
         sway.center = new Vector3(-5f, 0f, 2f);
         sway.radius = 40f;
         sway.height = 21f;
@@ -105,19 +105,19 @@ public static class PhysicsTestScene
         var stripe = new Material("Ramp stripe", new Color(0.95f, 0.78f, 0.15f)) { Specular = 0.1f };
         var ramp = new SceneObject("Ramp");
         ramp.Transform.Position = new Vector3(-8f, 0.9f, 2f);
-        ramp.Transform.EulerAngles = new Vector3(-12f, 0f, 0f);
+        ramp.Transform.Angles = new Vector3(-12f, 0f, 0f);
         ramp.Transform.LocalScale = new Vector3(6f, 0.4f, 10f);
-        var r = ramp.AddComponent<MeshRenderer>();
+        var r = ramp.Attach<MeshRenderer>();
         r.Mesh = cube;
         r.Material = concrete;
-        ramp.AddComponent<ColliderBox>();
+        ramp.Attach<ColliderBox>();
         for (var i = -1; i <= 1; i += 2)
         {
             var s = new SceneObject("Stripe");
             s.Transform.SetParent(ramp.Transform, false);
             s.Transform.LocalPosition = new Vector3(i * 0.42f, 0.52f, 0f);
             s.Transform.LocalScale = new Vector3(0.06f, 0.05f, 1f);
-            var sr = s.AddComponent<MeshRenderer>();
+            var sr = s.Attach<MeshRenderer>();
             sr.Mesh = cube;
             sr.Material = stripe;
         }
@@ -146,11 +146,11 @@ public static class PhysicsTestScene
     {
         var crate = new SceneObject("Crate");
         crate.Transform.Position = position;
-        var r = crate.AddComponent<MeshRenderer>();
+        var r = crate.Attach<MeshRenderer>();
         r.Mesh = cube;
         r.Material = material;
-        crate.AddComponent<ColliderBox>().Material = new SurfaceMaterial("Wood", 0.7f);
-        var b = crate.AddComponent<PhysicsBody>();
+        crate.Attach<ColliderBox>().Material = new SurfaceMaterial("Wood", 0.7f);
+        var b = crate.Attach<PhysicsBody>();
         b.Mass = 40f;
         b.Interpolation = BodyInterpolation.Interpolate;
         Part(crate, "Band", cube, band, new Vector3(0f, 0f, 0f), new Vector3(1.02f, 0.16f, 1.02f));
@@ -176,15 +176,15 @@ public static class PhysicsTestScene
         var zone = new SceneObject("Counting zone");
         zone.Transform.SetParent(gate.Transform, false);
         zone.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
-        zone.AddComponent<ColliderBox>().Size = new Vector3(11f, 4f, 3f);
-        var trigger = zone.AddComponent<ColliderTrigger>();
+        zone.Attach<ColliderBox>().Size = new Vector3(11f, 4f, 3f);
+        var trigger = zone.Attach<ColliderTrigger>();
 
         var lit = new Material("Digit lit", new Color(1f, 0.85f, 0.3f)) { Emission = new Color(1f, 0.78f, 0.2f), Specular = 0f };
         var dark = new Material("Digit dark", new Color(0.07f, 0.12f, 0.28f)) { Specular = 0f };
         var digits = new SceneObject("Digits");
         digits.Transform.SetParent(board.Transform, false);
         digits.Transform.LocalPosition = new Vector3(0f, 0f, -0.2f);
-        var counter = board.AddComponent<PhysicsTestCounter>();
+        var counter = board.Attach<PhysicsTestCounter>();
         counter.segments = PhysicsTestCounter.BuildDigits(digits.Transform, cube, 3, 1.6f, dark);
         counter.litMaterial = lit;
         counter.darkMaterial = dark;
@@ -201,15 +201,15 @@ public static class PhysicsTestScene
 
         var car = new SceneObject("Test body");
         car.Transform.Position = new Vector3(-Lap, 0.6f, -Lap + 4f);
-        car.Transform.EulerAngles = Vector3.Zero;
+        car.Transform.Angles = Vector3.Zero;
         Part(car, "Chassis", cube, paint, new Vector3(0f, 0.45f, 0f), new Vector3(1.8f, 0.5f, 4.1f));
         Part(car, "Cabin", cube, glass, new Vector3(0f, 0.95f, -0.3f), new Vector3(1.6f, 0.5f, 2.1f));
         Part(car, "Bumper", cube, tyre, new Vector3(0f, 0.3f, 2.08f), new Vector3(1.82f, 0.2f, 0.12f));
         Part(car, "Bumper", cube, tyre, new Vector3(0f, 0.3f, -2.08f), new Vector3(1.82f, 0.2f, 0.12f));
-        var hull = car.AddComponent<ColliderBox>();
+        var hull = car.Attach<ColliderBox>();
         hull.Center = new Vector3(0f, 0.55f, 0f);
         hull.Size = new Vector3(1.8f, 0.7f, 4.1f);
-        var body = car.AddComponent<PhysicsBody>();
+        var body = car.Attach<PhysicsBody>();
         body.Mass = 1200f;
         body.Interpolation = BodyInterpolation.Interpolate;
 
@@ -221,9 +221,9 @@ public static class PhysicsTestScene
             var w = new SceneObject(i < 2 ? "Front wheel" : "Rear wheel");
             w.Transform.SetParent(car.Transform, false);
             w.Transform.LocalPosition = places[i];
-            var wheel = w.AddComponent<SuspensionWheel>();
+            var wheel = w.Attach<SuspensionWheel>();
             wheel.Radius = 0.34f;
-            wheel.SuspensionDistance = 0.25f;
+            wheel.SuspensionTravel = 0.25f;
             wheels[i] = wheel;
 
             var visual = new SceneObject("Wheel mesh");
@@ -235,7 +235,7 @@ public static class PhysicsTestScene
             visuals[i] = visual.Transform;
         }
         body.CenterOfMass = new Vector3(0f, 0.35f, 0.1f);
-        var driver = car.AddComponent<PhysicsTestDriver>();
+        var driver = car.Attach<PhysicsTestDriver>();
         driver.wheels = wheels;
         driver.wheelVisuals = visuals;
         driver.laps = new[] { new Vector3(-Lap, 0f, Lap), new Vector3(Lap, 0f, Lap), new Vector3(Lap, 0f, -Lap), new Vector3(-Lap, 0f, -Lap) };
@@ -248,7 +248,7 @@ public static class PhysicsTestScene
         obj.Transform.SetParent(parent.Transform, false);
         obj.Transform.LocalPosition = center;
         obj.Transform.LocalScale = size;
-        var renderer = obj.AddComponent<MeshRenderer>();
+        var renderer = obj.Attach<MeshRenderer>();
         renderer.Mesh = cube;
         renderer.Material = material;
     }

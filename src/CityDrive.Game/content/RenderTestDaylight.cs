@@ -64,14 +64,14 @@ public sealed class RenderTestDaylight : Behaviour
             quality.Level = (quality.Level + 1) % quality.LevelCount;
             Log.Info("Quality level: {0}", quality.Current.Name);
         }
-        pitch = MathUtil.MoveTowards(pitch, StagePitch[stage], degreesPerSecond * Engine.Time.Delta);
+        pitch = MathUtil.StepToward(pitch, StagePitch[stage], degreesPerSecond * Engine.Time.Delta);
         Apply();
     }
 
     /// <summary>Sets every derived value from the sun's pitch.</summary>
     private void Apply()
     {
-        if (sun != null) sun.Transform.EulerAngles = new Vector3(pitch, sunYaw, 0f);
+        if (sun != null) sun.Transform.Angles = new Vector3(pitch, sunYaw, 0f);
         var forward = sun?.Transform.Forward ?? -Vector3.UnitY;
         var dot = (Vector3.Dot(Vector3.Normalize(forward), -Vector3.UnitY) + 0.2f) / 1.2f;
         var day = MathUtil.SmoothStep(0f, 1f, MathUtil.InverseLerp(0.08f, 0.5f, dot));
@@ -85,7 +85,7 @@ public sealed class RenderTestDaylight : Behaviour
             sun.Color = Color.Lerp(lowLight, noonLight, MathUtil.InverseLerp(0.2f, 0.6f, dot));
             sun.Intensity = 1.85f * MathUtil.SmoothStep(0f, 1f, MathUtil.InverseLerp(0.14f, 0.45f, dot));
             sun.Shadows = dot > 0.2f ? LightShadows.Soft : LightShadows.None;
-            if (sun.GetComponent<LensFlare>() is { } sunFlare)
+            if (sun.Get<LensFlare>() is { } sunFlare)
             {
                 sunFlare.Brightness = 0.9f * MathUtil.InverseLerp(0.12f, 0.3f, dot);
                 sunFlare.Color = sun.Color;
@@ -123,7 +123,7 @@ public sealed class RenderTestDaylight : Behaviour
         if (water != null)
         {
             var t = Engine.Time.Time;
-            water.SetTextureOffset(Material.MainTextureName, new Vector2(t * 0.02f, t * 0.035f));
+            water.SetTileOffset(Material.BaseTextureName, new Vector2(t * 0.02f, t * 0.035f));
         }
     }
 }

@@ -89,8 +89,8 @@ public sealed class RenderTestProps
     {
         var building = Child(parent, "Building", center);
         var height = floors * FloorHeight + 1.2f;
-        var wall = new Material("Wall", wallColor) { Smoothness = 0.12f, MainTexture = PlasterTexture };
-        wall.SetTextureScale(Material.MainTextureName, new Vector2(1f, floors));
+        var wall = new Material("Wall", wallColor) { Smoothness = 0.12f, BaseTexture = PlasterTexture };
+        wall.SetTileScale(Material.BaseTextureName, new Vector2(1f, floors));
         var shopFloor = new Material("Shop floor", wallColor * 0.7f) { Smoothness = 0.2f };
         Part(building, "Walls", cube, wall, new Vector3(0f, height / 2f, 0f), new Vector3(width, height, depth));
         Part(building, "Shop floor", cube, shopFloor, new Vector3(0f, 2f, 0f), new Vector3(width + 0.3f, 4f, depth + 0.3f));
@@ -151,13 +151,13 @@ public sealed class RenderTestProps
         Part(lamp, "Lamp glass", roundCube, LampGlass, new Vector3(0f, 6.4f, 1.75f), new Vector3(0.34f, 0.06f, 0.66f));
 
         var glow = Child(lamp, "Lamp light", new Vector3(0f, 6.25f, 1.75f), local: true);
-        var light = glow.AddComponent<Light>();
+        var light = glow.Attach<Light>();
         light.Kind = LightKind.Point;
         light.Color = new Color(1f, 0.80f, 0.52f);
         light.Range = 18f;
         light.Intensity = 0f;
         LampLights.Add(light);
-        var flare = glow.AddComponent<LensFlare>();
+        var flare = glow.Attach<LensFlare>();
         flare.Color = new Color(1f, 0.78f, 0.5f);
         flare.Brightness = 0f;
         LampFlares.Add(flare);
@@ -171,7 +171,7 @@ public sealed class RenderTestProps
     public SceneObject Car(SceneObject parent, Vector3 position, float yaw, Color paint)
     {
         var car = Child(parent, "Car", position);
-        car.Transform.EulerAngles = new Vector3(0f, yaw, 0f);
+        car.Transform.Angles = new Vector3(0f, yaw, 0f);
         var body = new Material(Shader.Find(Shader.MaskedName), "Car paint") { Color = Color.White, Smoothness = 0.88f, Metallic = 0.35f };
         MaterialPainter.ApplyTint(body, paint, instantiateNew: false);
 
@@ -201,13 +201,13 @@ public sealed class RenderTestProps
             {
                 var hub = new Vector3(side * 0.8f, 0.34f, axle);
                 var tyre = Part(car, "Tyre", wheel, Tyre, hub, new Vector3(0.68f, 0.25f, 0.68f));
-                tyre.Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
+                tyre.Transform.LocalAngles = new Vector3(0f, 0f, 90f);
                 var rim = Part(car, "Rim", wheel, Rim, hub + new Vector3(side * 0.02f, 0f, 0f), new Vector3(0.44f, 0.24f, 0.44f));
-                rim.Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
+                rim.Transform.LocalAngles = new Vector3(0f, 0f, 90f);
             }
             var beam = Child(car, "Headlight beam", new Vector3(side * 0.63f, 0.74f, 2.3f), local: true);
-            beam.Transform.LocalEulerAngles = new Vector3(8f, 0f, 0f);
-            var spot = beam.AddComponent<Light>();
+            beam.Transform.LocalAngles = new Vector3(8f, 0f, 0f);
+            var spot = beam.Attach<Light>();
             spot.Kind = LightKind.Spot;
             spot.Color = new Color(1f, 0.95f, 0.85f);
             spot.Range = 22f;
@@ -237,7 +237,7 @@ public sealed class RenderTestProps
     private static void Side(SceneObject car, string name, Mesh mesh, Material material)
     {
         var part = Part(car, name, mesh, material, Vector3.Zero, Vector3.One);
-        part.Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
+        part.Transform.LocalAngles = new Vector3(0f, 0f, 90f);
     }
 
     private void Pane(SceneObject parent, string name, Material material, Vector3 center, Quaternion facing, Vector3 size)
@@ -262,9 +262,9 @@ public sealed class RenderTestProps
         obj.Transform.SetParent(parent.Transform, false);
         obj.Transform.LocalPosition = center;
         obj.Transform.LocalScale = size;
-        var renderer = obj.AddComponent<MeshRenderer>();
+        var renderer = obj.Attach<MeshRenderer>();
         renderer.Mesh = mesh;
-        renderer.SharedMaterial = material;
+        renderer.CommonMaterial = material;
         return obj;
     }
 }

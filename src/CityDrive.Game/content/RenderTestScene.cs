@@ -87,8 +87,8 @@ public static class RenderTestScene
         }
         foreach (var block in blocks) StaticBatcher.Combine(block);
         // Flat ground shadows nothing: it stays out of the shadow map.
-        foreach (var merged in StaticBatcher.Combine(roads)) merged.GetComponent<MeshRenderer>()!.CastShadows = false;
-        foreach (var r in ground.GetComponentsInChildren<MeshRenderer>()) r.CastShadows = false;
+        foreach (var merged in StaticBatcher.Combine(roads)) merged.Get<MeshRenderer>()!.CastShadows = false;
+        foreach (var r in ground.GetAllBelow<MeshRenderer>()) r.CastShadows = false;
         StaticBatcher.Combine(trees);
         StaticBatcher.Combine(canal);
 
@@ -102,12 +102,12 @@ public static class RenderTestScene
         BuildSteamVent(props, new Vector3(-2.2f, 0.02f, -14f));
 
         var sunObject = new SceneObject("Sun");
-        var sun = sunObject.AddComponent<Light>();
+        var sun = sunObject.Attach<Light>();
         sun.Kind = LightKind.Directional;
-        sunObject.AddComponent<LensFlare>();
+        sunObject.Attach<LensFlare>();
 
         var daylightHolder = new SceneObject("Daylight");
-        var daylight = daylightHolder.AddComponent<RenderTestDaylight>();
+        var daylight = daylightHolder.Attach<RenderTestDaylight>();
         daylight.sun = sun;
         daylight.sky = skyMaterial;
         daylight.water = water;
@@ -122,7 +122,7 @@ public static class RenderTestScene
         daylight.SetStage(night ? 2 : 0);
 
         var cameraObject = new SceneObject("Main Camera");
-        var camera = cameraObject.AddComponent<Camera>();
+        var camera = cameraObject.Attach<Camera>();
         camera.FieldOfView = 52f;
         camera.NearPlane = 0.3f;
         camera.FarPlane = 700f;
@@ -138,23 +138,23 @@ public static class RenderTestScene
     /// </summary>
     private static void BuildScreen(RenderTestProps props)
     {
-        var picture = new RenderTexture(320, 180, depthBuffer: true, "Street screen") { Wrap = TextureWrap.Clamp };
+        var picture = new OffscreenTexture(320, 180, depthBuffer: true, "Street screen") { Wrap = TextureWrap.Clamp };
         var feed = new SceneObject("Screen camera");
         feed.Transform.Position = new Vector3(-6.5f, 1.7f, -6.2f);
         feed.Transform.LookAt(new Vector3(-13f, 0.8f, -3.6f));
-        var camera = feed.AddComponent<Camera>();
+        var camera = feed.Attach<Camera>();
         camera.FieldOfView = 40f;
         camera.FarPlane = 60f;
         camera.Depth = -1f;
-        camera.TargetTexture = picture;
+        camera.OutputTexture = picture;
         // A close view of the car: the blocks behind it are left out, which keeps the second view cheap.
-        camera.CullingMask = ~(1 << BlockLayer);
+        camera.VisibleLayers = ~(1 << BlockLayer);
 
         var stand = new SceneObject("Street screen");
         stand.Transform.Position = new Vector3(11.5f, CurbHeight, -11.5f);
         var facing = Vector3.Normalize(new Vector3(CameraPosition.X - 11.5f, 0f, CameraPosition.Z + 11.5f));
         stand.Transform.Rotation = Rotation.LookAlong(-facing);
-        var screen = new Material(Shader.Find(Shader.UnlitName), "Screen picture") { MainTexture = picture };
+        var screen = new Material(Shader.Find(Shader.UnlitName), "Screen picture") { BaseTexture = picture };
         var frame = RenderTestProps.Make("Screen frame", new Color(0.12f, 0.12f, 0.13f), 0.4f);
         foreach (var side in new[] { -1.6f, 1.6f })
             RenderTestProps.Part(stand, "Post", props.Cube, props.Metal, new Vector3(side, 1.9f, 0.1f), new Vector3(0.16f, 3.8f, 0.16f));
@@ -172,8 +172,8 @@ public static class RenderTestScene
         _ = props;
         var steam = new SceneObject("Steam");
         steam.Transform.SetParent(vent.Transform, false);
-        steam.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
-        var emitter = steam.AddComponent<ParticleEmitter>();
+        steam.Transform.LocalAngles = new Vector3(-90f, 0f, 0f);
+        var emitter = steam.Attach<ParticleEmitter>();
         emitter.Looping = true;
         emitter.BurstCount = 6;
         emitter.Rate = 18f;
@@ -184,8 +184,8 @@ public static class RenderTestScene
         emitter.Size = 0.9f;
         emitter.SizeOverLife = Curve.Linear(0f, 1f, 1f, 3.5f);
         emitter.ColorOverLife = new ColorGradient(
-            new[] { new GradientColorKey(new Color(0.92f, 0.93f, 0.95f), 0f), new GradientColorKey(new Color(0.8f, 0.82f, 0.86f), 1f) },
-            new[] { new GradientAlphaKey(0f, 0f), new GradientAlphaKey(0.6f, 0.15f), new GradientAlphaKey(0f, 1f) });
+            new[] { new ColorStop(new Color(0.92f, 0.93f, 0.95f), 0f), new ColorStop(new Color(0.8f, 0.82f, 0.86f), 1f) },
+            new[] { new AlphaStop(0f, 0f), new AlphaStop(0.6f, 0.15f), new AlphaStop(0f, 1f) });
         emitter.Gravity = -0.03f;
         emitter.Drag = 0.25f;
         emitter.Additive = false;
@@ -194,16 +194,16 @@ public static class RenderTestScene
 
     private static void BuildGround(SceneObject ground)
     {
-        var grass = new Material("Grass", new Color(0.36f, 0.50f, 0.25f)) { Smoothness = 0.05f, MainTexture = RenderTestTextures.Grass() };
-        grass.SetTextureScale(Material.MainTextureName, new Vector2(90f, 90f));
+        var grass = new Material("Grass", new Color(0.36f, 0.50f, 0.25f)) { Smoothness = 0.05f, BaseTexture = RenderTestTextures.Grass() };
+        grass.SetTileScale(Material.BaseTextureName, new Vector2(90f, 90f));
         RenderTestProps.Part(ground, "Grass", MeshBuilder.Plane(Extent * 2.6f, Extent * 2.6f, 4, 4), grass, new Vector3(0f, -1.8f, 0f), Vector3.One);
     }
 
     private static void BuildRoads(SceneObject roads)
     {
         var asphaltTexture = RenderTestTextures.Asphalt();
-        var asphalt = new Material("Asphalt", new Color(0.30f, 0.30f, 0.32f)) { Smoothness = 0.32f, MainTexture = asphaltTexture };
-        asphalt.SetTextureScale(Material.MainTextureName, new Vector2(3f, 1f));
+        var asphalt = new Material("Asphalt", new Color(0.30f, 0.30f, 0.32f)) { Smoothness = 0.32f, BaseTexture = asphaltTexture };
+        asphalt.SetTileScale(Material.BaseTextureName, new Vector2(3f, 1f));
         var white = RenderTestProps.Make("Road paint", new Color(0.92f, 0.92f, 0.88f), 0.35f);
         var yellow = RenderTestProps.Make("Road paint yellow", new Color(0.95f, 0.72f, 0.12f), 0.35f);
 
@@ -236,8 +236,8 @@ public static class RenderTestScene
     /// <summary>One quadrant's pavement: paving slabs raised by the kerb, bevelled kerb stones along both roads.</summary>
     private static void BuildPavement(SceneObject block, float sx, float sz)
     {
-        var paving = new Material("Paving", new Color(0.70f, 0.69f, 0.66f)) { Smoothness = 0.12f, MainTexture = RenderTestTextures.Paving() };
-        paving.SetTextureScale(Material.MainTextureName, new Vector2(40f, 40f));
+        var paving = new Material("Paving", new Color(0.70f, 0.69f, 0.66f)) { Smoothness = 0.12f, BaseTexture = RenderTestTextures.Paving() };
+        paving.SetTileScale(Material.BaseTextureName, new Vector2(40f, 40f));
         var kerb = RenderTestProps.Make("Kerb", new Color(0.78f, 0.77f, 0.74f), 0.2f);
         var inner = RoadHalfWidth;
         if (sx < 0f && sz < 0f)
@@ -256,7 +256,7 @@ public static class RenderTestScene
         var stone = MeshBuilder.BevelledBox(new Vector3(0.3f, CurbHeight + 0.04f, length), 0.05f, default, 1);
         RenderTestProps.Part(block, "Kerb", stone, kerb, new Vector3(sx * (inner + 0.15f), CurbHeight / 2f + 0.02f, sz * (inner + length / 2f)), Vector3.One);
         var across = RenderTestProps.Part(block, "Kerb", stone, kerb, new Vector3(sz > 0f ? sx * (inner + length / 2f) : sx * (inner + length / 2f), CurbHeight / 2f + 0.02f, sz * (inner + 0.15f)), Vector3.One);
-        across.Transform.LocalEulerAngles = new Vector3(0f, 90f, 0f);
+        across.Transform.LocalAngles = new Vector3(0f, 90f, 0f);
     }
 
     /// <summary>A paving slab over |x| from <paramref name="x0"/> to <paramref name="x1"/> and |z| from <paramref name="z0"/> to <paramref name="z1"/> in the quadrant.</summary>
@@ -315,9 +315,9 @@ public static class RenderTestScene
         {
             Color = new Color(0.16f, 0.34f, 0.40f, 0.72f),
             Smoothness = 0.95f,
-            MainTexture = RenderTestTextures.Ripples(),
+            BaseTexture = RenderTestTextures.Ripples(),
         };
-        water.SetTextureScale(Material.MainTextureName, new Vector2(length / 6f, 1.5f));
+        water.SetTileScale(Material.BaseTextureName, new Vector2(length / 6f, 1.5f));
         RenderTestProps.Part(canal, "Water", MeshBuilder.Plane(length, z1 - z0), water, new Vector3(mid, -0.45f, (z0 + z1) / 2f), Vector3.One);
         return canal;
     }

@@ -48,7 +48,7 @@ public static class SceneCatalog
     {
         _ = scene;
         LaunchSceneCanvas.EnsureLocalization();
-        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        var camera = new SceneObject("Camera").Attach<Camera>();
         camera.ClearColor = UiStyle.Backdrop;
         var canvas = UiKit.Canvas("Level Canvas");
         UiKit.Image(canvas.Transform, "Backdrop", UiSprites.Backdrop, Color.White).Rect.Fill();

@@ -25,17 +25,17 @@ public static class SettingsTestScene
     public static void Build(Scene scene)
     {
         FirstLightScene.Build(scene);
-        new SceneObject("Localization").AddComponent<TextLocalizationManager>();
+        new SceneObject("Localization").Attach<TextLocalizationManager>();
 
         var canvas = UiKit.Canvas("Settings Canvas");
         var panel = UiKit.Card(canvas.Transform, "Settings").Centered(1100f, 940f);
-        panel.SceneObject.SetActive(false);
-        var group = panel.SceneObject.AddComponent<GUIGroup>();
+        panel.SceneObject.SetLive(false);
+        var group = panel.SceneObject.Attach<GUIGroup>();
         group.autoShow = true;
         group.useScale = true;
         group.minScale = 0.92f;
         group.fadeDuration = 0.2f;
-        var settings = panel.SceneObject.AddComponent<GameSettings>();
+        var settings = panel.SceneObject.Attach<GameSettings>();
         settings.ui = group;
         var t = panel.Transform;
 
@@ -45,42 +45,42 @@ public static class SettingsTestScene
         var y = 120f;
         Row(t, "settings_language", y);
         var language = UiKit.DropDown(t, "Language", Array.Empty<string>());
-        language.GetComponent<UiRect>()!.AtTopLeft(ControlX, y, ControlWidth, RowHeight);
-        language.SceneObject.AddComponent<LanguageDropDown>();
+        language.Get<UiRect>()!.AtTopLeft(ControlX, y, ControlWidth, RowHeight);
+        language.SceneObject.Attach<LanguageDropDown>();
         WithSound(language.SceneObject);
 
         y += 92f;
         Row(t, "settings_controls", y);
         var steering = UiKit.Element("Steering", t).AtTopLeft(ControlX, y, ControlWidth, RowHeight);
         Segments(steering.Transform, "Types", ["settings_control_tilt", "settings_control_arrows", "settings_control_wheel"]);
-        steering.SceneObject.AddComponent<ControlsTypeSettings>();
+        steering.SceneObject.Attach<ControlsTypeSettings>();
 
         y += 92f;
         Row(t, "settings_sensitivity", y);
         var sensitivity = UiKit.Element("Sensitivity", t).AtTopLeft(ControlX - 6f, y + 6f, ControlWidth + 12f, 44f);
-        UiKit.Slider(sensitivity.Transform, "Slider", 1f, 100f, 50f).GetComponent<UiRect>()!.Fill();
-        sensitivity.SceneObject.AddComponent<SentsivitySettings>();
+        UiKit.Slider(sensitivity.Transform, "Slider", 1f, 100f, 50f).Get<UiRect>()!.Fill();
+        sensitivity.SceneObject.Attach<SentsivitySettings>();
 
         y += 92f;
         Row(t, "settings_graphics", y);
         // The quality choice reads its toggles from below its own object.
         var graphics = UiKit.Element("Graphics", t).AtTopLeft(ControlX, y, ControlWidth, RowHeight);
         Segments(graphics.Transform, "Quality", ["settings_quality_low", "settings_quality_medium", "settings_quality_high"]);
-        graphics.SceneObject.AddComponent<GraphicSettings>();
+        graphics.SceneObject.Attach<GraphicSettings>();
 
         y += 92f;
         Row(t, "settings_shadows", y);
         var shadows = UiKit.CheckBox(t, "Shadows", "", on: true);
-        shadows.GetComponent<UiRect>()!.AtTopLeft(ControlX, y + 5f, 80f, 48f);
-        var shadowOption = shadows.SceneObject.AddComponent<ShadowSettings>();
+        shadows.Get<UiRect>()!.AtTopLeft(ControlX, y + 5f, 80f, 48f);
+        var shadowOption = shadows.SceneObject.Attach<ShadowSettings>();
         shadowOption.prefsTag = "shadows";
         shadowOption.enabledByDefault = true;
         WithSound(shadows.SceneObject);
 
         Row(t, "settings_music", y, ControlX + 220f);
         var music = UiKit.CheckBox(t, "Music", "", on: true);
-        music.GetComponent<UiRect>()!.AtTopLeft(ControlX + 460f, y + 5f, 80f, 48f);
-        var musicOption = music.SceneObject.AddComponent<SettingsToggle>();
+        music.Get<UiRect>()!.AtTopLeft(ControlX + 460f, y + 5f, 80f, 48f);
+        var musicOption = music.SceneObject.Attach<SettingsToggle>();
         musicOption.prefsTag = "music";
         musicOption.enabledByDefault = true;
         WithSound(music.SceneObject);
@@ -88,29 +88,29 @@ public static class SettingsTestScene
         y += 92f;
         Row(t, "settings_resolution", y);
         var resolution = UiKit.Element("Resolution", t).AtTopLeft(ControlX, y, ControlWidth, RowHeight);
-        UiKit.DropDown(resolution.Transform, "Sizes", Array.Empty<string>()).GetComponent<UiRect>()!.Fill();
-        resolution.SceneObject.AddComponent<ScreenResolutionSettings>();
+        UiKit.DropDown(resolution.Transform, "Sizes", Array.Empty<string>()).Get<UiRect>()!.Fill();
+        resolution.SceneObject.Attach<ScreenResolutionSettings>();
 
         var clear = UiKit.Button(t, "Clear Save", "settings_clear_save", primary: false);
-        clear.GetComponent<UiRect>()!.AtTopLeft(LabelX, 820f, 520f, 72f);
-        Localized(clear.GetComponentInChildren<UiText>(includeInactive: true)!, "settings_clear_save");
+        clear.Get<UiRect>()!.AtTopLeft(LabelX, 820f, 520f, 72f);
+        Localized(clear.GetBelow<UiText>(includeInactive: true)!, "settings_clear_save");
         clear.onClick.AddTarget(settings, nameof(GameSettings.ClearCloudSave));
         WithSound(clear.SceneObject);
 
         var close = UiKit.Button(t, "Close", "button_close");
-        close.GetComponent<UiRect>()!.AtTopLeft(1100f - 48f - 300f, 820f, 300f, 72f);
-        Localized(close.GetComponentInChildren<UiText>(includeInactive: true)!, "button_close");
+        close.Get<UiRect>()!.AtTopLeft(1100f - 48f - 300f, 820f, 300f, 72f);
+        Localized(close.GetBelow<UiText>(includeInactive: true)!, "button_close");
         close.onClick.AddTarget(group, nameof(GUIGroup.Hide));
         WithSound(close.SceneObject);
 
         // The options take effect at scene start, as the game scene does it, before the panel shows.
         settings.Apply();
-        panel.SceneObject.SetActive(true);
+        panel.SceneObject.SetLive(true);
     }
 
     private static UiText Localized(UiText label, string id)
     {
-        label.SceneObject.AddComponent<TextLocalizableEntity>().ID = id;
+        label.SceneObject.Attach<TextLocalizableEntity>().ID = id;
         return label;
     }
 
@@ -120,14 +120,14 @@ public static class SettingsTestScene
     private static UiRect Segments(Transform parent, string name, string[] ids)
     {
         var row = UiKit.Element(name, parent).Fill();
-        var group = row.SceneObject.AddComponent<UiToggleGroup>();
-        var layout = row.SceneObject.AddComponent<UiRowLayout>();
+        var group = row.SceneObject.Attach<UiToggleGroup>();
+        var layout = row.SceneObject.Attach<UiRowLayout>();
         layout.Spacing = 8f;
-        layout.ExpandChildWidth = true;
+        layout.StretchChildWidth = true;
         foreach (var id in ids)
         {
             var segment = UiKit.Segment(row.Transform, id, id, group);
-            Localized(segment.GetComponentInChildren<UiText>(includeInactive: true)!, id);
+            Localized(segment.GetBelow<UiText>(includeInactive: true)!, id);
             WithSound(segment.SceneObject);
         }
         return row;
@@ -135,7 +135,7 @@ public static class SettingsTestScene
 
     private static void WithSound(SceneObject control)
     {
-        if (control.GetComponent<UiButton>() != null) control.AddComponent<ButtonAudio>();
-        if (control.GetComponent<UiToggle>() != null) control.AddComponent<ToggleAudio>();
+        if (control.Get<UiButton>() != null) control.Attach<ButtonAudio>();
+        if (control.Get<UiToggle>() != null) control.Attach<ToggleAudio>();
     }
 }

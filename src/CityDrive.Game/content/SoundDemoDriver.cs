@@ -26,23 +26,23 @@ public sealed class SoundDemoDriver : Behaviour
     protected override void OnWake()
     {
         var config = GlobalAudioSystem.Config;
-        engine = SceneObject.AddComponent<SoundSource>();
+        engine = SceneObject.Attach<SoundSource>();
         engine.PlayOnWake = false;
         engine.Clip = ContentRegistry.Get<AudioClip>(SoundLibrary.EngineLow);
         engine.Loop = true;
-        engine.SpatialBlend = 1f;
+        engine.SpatialAmount = 1f;
         engine.MinDistance = 5f;
         engine.MaxDistance = 150f;
-        engine.DopplerLevel = 0.5f;
+        engine.DopplerScale = 0.5f;
         engine.Group = config?.CAR_SOUND;
 
         var hornObject = new SceneObject("Horn");
         hornObject.Transform.SetParent(Transform, keepWorldPose: false);
-        horn = hornObject.AddComponent<SoundSource>();
+        horn = hornObject.Attach<SoundSource>();
         horn.PlayOnWake = false;
         horn.Clip = ContentRegistry.Get<AudioClip>(SoundLibrary.Horn);
         horn.Loop = true;
-        horn.SpatialBlend = 1f;
+        horn.SpatialAmount = 1f;
         horn.MinDistance = 6f;
         horn.MaxDistance = 200f;
         horn.Group = config?.CAR_SOUND;

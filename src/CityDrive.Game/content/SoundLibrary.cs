@@ -107,12 +107,12 @@ public static class SoundLibrary
     private static SceneObject MakeOneShotTemplate()
     {
         var template = SceneObject.CreateTemplate("OneShotAudio");
-        var source = template.AddComponent<SoundSource>();
+        var source = template.Attach<SoundSource>();
         source.PlayOnWake = false;
-        source.SpatialBlend = 1f;
+        source.SpatialAmount = 1f;
         source.MinDistance = 3f;
         source.MaxDistance = 120f;
-        source.DopplerLevel = 0f;
+        source.DopplerScale = 0f;
         return template;
     }
 

@@ -17,17 +17,17 @@ public static class SoundTestScene
     public static void Build(Scene scene)
     {
         FirstLightScene.Build(scene);
-        new SceneObject("Car").AddComponent<SoundDemoDriver>();
+        new SceneObject("Car").Attach<SoundDemoDriver>();
 
         var config = GlobalAudioSystem.Config;
         var radio = new SceneObject("Radio");
-        radio.SetActive(false);
-        var source = radio.AddComponent<SoundSource>();
+        radio.SetLive(false);
+        var source = radio.Attach<SoundSource>();
         source.PlayOnWake = false;
         source.Group = config?.BACKGROUND_MUSIC;
         source.Volume = config?.musicVolume ?? 0.7f;
-        var music = radio.AddComponent<StaticSoundManager>();
+        var music = radio.Attach<StaticSoundManager>();
         if (config != null) music.musicLoop.AddRange(config.musicClips);
-        radio.SetActive(true);
+        radio.SetLive(true);
     }
 }

@@ -77,7 +77,7 @@ public sealed class UiGalleryController : Behaviour
 
     public void OnSlider(float value)
     {
-        if (gauge != null) gauge.FillAmount = value;
+        if (gauge != null) gauge.FillFraction = value;
         if (gaugeValue != null) gaugeValue.Text = string.Format(CultureInfo.InvariantCulture, "{0:0}%", value * 100f);
         Say("slider {0:0.00}", value);
     }
@@ -123,7 +123,7 @@ public sealed class UiGalleryController : Behaviour
         if (floatingTemplate == null || floatingArea == null) return;
         floats++;
         var message = SceneObject.Clone(floatingTemplate, floatingArea.Position, Quaternion.Identity, floatingArea.Transform);
-        var text = message.GetComponent<UiText>();
+        var text = message.Get<UiText>();
         if (text != null) text.Text = string.Format(CultureInfo.InvariantCulture, "+{0} $", floats * 250);
         Say("floating message {0}", floats);
     }

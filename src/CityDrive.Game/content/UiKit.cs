@@ -15,7 +15,7 @@ public static class UiKit
     public static UiCanvas Canvas(string name, int sortingOrder = 0)
     {
         var obj = new SceneObject(name);
-        var canvas = obj.AddComponent<UiCanvas>();
+        var canvas = obj.Attach<UiCanvas>();
         canvas.SortingOrder = sortingOrder;
         return canvas;
     }
@@ -24,7 +24,7 @@ public static class UiKit
     {
         var obj = new SceneObject(name);
         obj.Transform.SetParent(parent, keepWorldPose: false);
-        return obj.AddComponent<UiRect>();
+        return obj.Attach<UiRect>();
     }
 
     /// <summary>Places a rectangle by its top-left corner, measured from its parent's top-left corner (y down).</summary>
@@ -33,7 +33,7 @@ public static class UiKit
         rect.SetAnchors(new Vector2(0f, 1f), new Vector2(0f, 1f));
         rect.Pivot = new Vector2(0f, 1f);
         rect.SizeOffset = new Vector2(width, height);
-        rect.AnchoredPosition = new Vector2(x, -y);
+        rect.AnchorOffset = new Vector2(x, -y);
         return rect;
     }
 
@@ -42,7 +42,7 @@ public static class UiKit
     {
         rect.SetAnchors(Vector2.Zero, Vector2.One);
         rect.SizeOffset = Vector2.Zero;
-        rect.AnchoredPosition = Vector2.Zero;
+        rect.AnchorOffset = Vector2.Zero;
         rect.EdgeOffsetMin = new Vector2(left, bottom);
         rect.EdgeOffsetMax = new Vector2(-right, -top);
         return rect;
@@ -53,14 +53,14 @@ public static class UiKit
         rect.SetAnchors(new Vector2(0.5f), new Vector2(0.5f));
         rect.Pivot = new Vector2(0.5f);
         rect.SizeOffset = new Vector2(width, height);
-        rect.AnchoredPosition = new Vector2(x, y);
+        rect.AnchorOffset = new Vector2(x, y);
         return rect;
     }
 
     public static UiImage Image(Transform parent, string name, UiSprite? sprite, Color color, bool hit = false)
     {
         var rect = Element(name, parent);
-        var image = rect.SceneObject.AddComponent<UiImage>();
+        var image = rect.SceneObject.Attach<UiImage>();
         image.Sprite = sprite;
         image.Kind = sprite is { HasBorder: true } ? ImageKind.Sliced : ImageKind.Simple;
         image.Color = color;
@@ -71,7 +71,7 @@ public static class UiKit
     public static UiText Label(Transform parent, string name, string text, int size = UiStyle.BodySize, Color? color = null, UiAlign align = UiAlign.Left, bool bold = false)
     {
         var rect = Element(name, parent);
-        var label = rect.SceneObject.AddComponent<UiText>();
+        var label = rect.SceneObject.Attach<UiText>();
         label.Text = text;
         label.FontSize = size;
         label.Color = color ?? UiStyle.Text;
@@ -94,17 +94,17 @@ public static class UiKit
     public static UiButton Button(Transform parent, string name, string text, bool primary = true)
     {
         var rect = Element(name, parent);
-        var background = rect.SceneObject.AddComponent<UiImage>();
+        var background = rect.SceneObject.Attach<UiImage>();
         background.Sprite = UiSprites.Rounded;
         background.Kind = ImageKind.Sliced;
         background.Color = primary ? UiStyle.Accent : UiStyle.Neutral;
-        var button = rect.SceneObject.AddComponent<UiButton>();
-        button.TargetGraphic = background;
+        var button = rect.SceneObject.Attach<UiButton>();
+        button.TintTarget = background;
         button.Colors = UiStyle.Controls;
         var label = Label(rect.Transform, "Label", text, UiStyle.BodySize, primary ? UiStyle.TextOnAccent : UiStyle.Text, UiAlign.Center, bold: true);
         label.Rect.Fill(8f, 4f, 8f, 4f);
         button.SecondaryGraphic = label;
-        var press = rect.SceneObject.AddComponent<ButtonPressAnimation>();
+        var press = rect.SceneObject.Attach<ButtonPressAnimation>();
         press.button = rect;
         press.pressedScale = new Vector3(0.95f, 0.95f, 1f);
         return button;
@@ -114,18 +114,18 @@ public static class UiKit
     public static UiToggle CheckBox(Transform parent, string name, string text, bool on)
     {
         var row = Element(name, parent);
-        row.SceneObject.AddComponent<UiImage>().Color = Color.Clear;
-        var toggle = row.SceneObject.AddComponent<UiToggle>();
+        row.SceneObject.Attach<UiImage>().Color = Color.Clear;
+        var toggle = row.SceneObject.Attach<UiToggle>();
         var box = Image(row.Transform, "Box", UiSprites.RoundedSmall, UiStyle.Field, hit: true);
         box.Rect.SetAnchors(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f));
         box.Rect.Pivot = new Vector2(0f, 0.5f);
         box.Rect.SizeOffset = new Vector2(44f, 44f);
-        box.Rect.AnchoredPosition = Vector2.Zero;
+        box.Rect.AnchorOffset = Vector2.Zero;
         Image(box.Transform, "Frame", UiSprites.RoundedSmall, UiStyle.PanelBorder).Rect.Fill();
         Image(box.Transform, "Inner", UiSprites.RoundedSmall, UiStyle.Field).Rect.Fill(2f, 2f, 2f, 2f);
         var mark = Image(box.Transform, "Check", UiSprites.Check, UiStyle.Accent);
         mark.Rect.Fill(2f, 2f, 2f, 2f);
-        toggle.TargetGraphic = box;
+        toggle.TintTarget = box;
         toggle.Graphic = mark;
         toggle.Colors = UiStyle.Controls;
         Label(row.Transform, "Label", text).Rect.Fill(60f, 0f, 0f, 0f);
@@ -137,27 +137,27 @@ public static class UiKit
     public static UiToggle Segment(Transform parent, string name, string text, UiToggleGroup group)
     {
         var rect = Element(name, parent);
-        var background = rect.SceneObject.AddComponent<UiImage>();
+        var background = rect.SceneObject.Attach<UiImage>();
         background.Sprite = UiSprites.Rounded;
         background.Kind = ImageKind.Sliced;
         background.Color = UiStyle.Neutral;
-        var toggle = rect.SceneObject.AddComponent<UiToggle>();
+        var toggle = rect.SceneObject.Attach<UiToggle>();
         var fill = Image(rect.Transform, "Chosen", UiSprites.Rounded, UiStyle.Accent);
         fill.Rect.Fill();
         Label(rect.Transform, "Label", text, UiStyle.BodySize, UiStyle.Text, UiAlign.Center, bold: true).Rect.Fill();
-        toggle.TargetGraphic = background;
+        toggle.TintTarget = background;
         toggle.Graphic = fill;
         toggle.Colors = UiStyle.Controls;
         toggle.Group = group;
-        toggle.SecondaryGraphic = rect.SceneObject.GetComponentInChildren<UiText>(includeInactive: true);
+        toggle.SecondaryGraphic = rect.SceneObject.GetBelow<UiText>(includeInactive: true);
         return toggle;
     }
 
     public static UiSlider Slider(Transform parent, string name, float min, float max, float value)
     {
         var rect = Element(name, parent);
-        rect.SceneObject.AddComponent<UiImage>().Color = Color.Clear;
-        var slider = rect.SceneObject.AddComponent<UiSlider>();
+        rect.SceneObject.Attach<UiImage>().Color = Color.Clear;
+        var slider = rect.SceneObject.Attach<UiSlider>();
         var track = Image(rect.Transform, "Track", UiSprites.RoundedSmall, UiStyle.Field, hit: true);
         track.Rect.SetAnchors(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f));
         track.Rect.SizeOffset = new Vector2(-24f, 14f);
@@ -171,25 +171,25 @@ public static class UiKit
         handle.Rect.SizeOffset = new Vector2(40f, 0f);
         handle.Rect.SetAnchors(new Vector2(0f, 0f), new Vector2(0f, 1f));
         handle.Rect.SizeOffset = new Vector2(40f, -4f);
-        slider.FillRect = fill.Rect;
-        slider.HandleRect = handle.Rect;
-        slider.TargetGraphic = handle;
+        slider.FillArea = fill.Rect;
+        slider.HandleArea = handle.Rect;
+        slider.TintTarget = handle;
         slider.Colors = UiStyle.Controls;
         slider.MinValue = min;
         slider.MaxValue = max;
-        slider.SetValueWithoutNotify(value);
+        slider.SetValueQuietly(value);
         return slider;
     }
 
     public static UiDropDown DropDown(Transform parent, string name, IEnumerable<string> options)
     {
         var rect = Element(name, parent);
-        var background = rect.SceneObject.AddComponent<UiImage>();
+        var background = rect.SceneObject.Attach<UiImage>();
         background.Sprite = UiSprites.RoundedSmall;
         background.Kind = ImageKind.Sliced;
         background.Color = UiStyle.Field;
-        var drop = rect.SceneObject.AddComponent<UiDropDown>();
-        drop.TargetGraphic = background;
+        var drop = rect.SceneObject.Attach<UiDropDown>();
+        drop.TintTarget = background;
         drop.Colors = UiStyle.Controls;
         Image(rect.Transform, "Frame", UiSprites.Outline, UiStyle.PanelBorder).Rect.Fill();
         var caption = Label(rect.Transform, "Caption", "");
@@ -198,55 +198,55 @@ public static class UiKit
         arrow.Rect.SetAnchors(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f));
         arrow.Rect.Pivot = new Vector2(1f, 0.5f);
         arrow.Rect.SizeOffset = new Vector2(32f, 32f);
-        arrow.Rect.AnchoredPosition = new Vector2(-14f, 0f);
-        drop.CaptionText = caption;
+        arrow.Rect.AnchorOffset = new Vector2(-14f, 0f);
+        drop.CaptionLabel = caption;
 
         var template = Element("Template", rect.Transform);
         template.SetAnchors(new Vector2(0f, 0f), new Vector2(1f, 0f));
         template.Pivot = new Vector2(0.5f, 1f);
         template.SizeOffset = new Vector2(0f, 250f);
-        template.AnchoredPosition = new Vector2(0f, -6f);
-        var body = template.SceneObject.AddComponent<UiImage>();
+        template.AnchorOffset = new Vector2(0f, -6f);
+        var body = template.SceneObject.Attach<UiImage>();
         body.Sprite = UiSprites.RoundedSmall;
         body.Kind = ImageKind.Sliced;
         body.Color = UiStyle.Row;
-        var scroll = template.SceneObject.AddComponent<UiScrollView>();
+        var scroll = template.SceneObject.Attach<UiScrollView>();
         scroll.Horizontal = false;
         var viewport = Element("Viewport", template.Transform).Fill(6f, 6f, 6f, 6f);
-        viewport.SceneObject.AddComponent<UiRectMask>();
+        viewport.SceneObject.Attach<UiRectMask>();
         var content = Element("Content", viewport.Transform);
         content.SetAnchors(new Vector2(0f, 1f), new Vector2(1f, 1f));
         content.Pivot = new Vector2(0.5f, 1f);
         content.SizeOffset = Vector2.Zero;
-        var column = content.SceneObject.AddComponent<UiColumnLayout>();
+        var column = content.SceneObject.Attach<UiColumnLayout>();
         column.Spacing = 2f;
-        column.ExpandChildWidth = true;
-        content.SceneObject.AddComponent<UiFitContent>().VerticalFit = FitMode.PreferredSize;
+        column.StretchChildWidth = true;
+        content.SceneObject.Attach<UiFitContent>().HeightFit = FitMode.PreferredSize;
         scroll.Content = content;
         scroll.Viewport = viewport;
 
         var item = Element("Item", content.Transform);
-        item.SceneObject.AddComponent<UiLayoutSize>().PreferredHeight = 50f;
-        var itemBackground = item.SceneObject.AddComponent<UiImage>();
+        item.SceneObject.Attach<UiLayoutSize>().PreferredHeight = 50f;
+        var itemBackground = item.SceneObject.Attach<UiImage>();
         itemBackground.Sprite = UiSprites.RoundedSmall;
         itemBackground.Kind = ImageKind.Sliced;
         itemBackground.Color = UiStyle.RowAlternate;
-        var itemToggle = item.SceneObject.AddComponent<UiToggle>();
-        itemToggle.TargetGraphic = itemBackground;
+        var itemToggle = item.SceneObject.Attach<UiToggle>();
+        itemToggle.TintTarget = itemBackground;
         itemToggle.Colors = UiStyle.Controls;
         var check = Image(item.Transform, "Check", UiSprites.Check, UiStyle.Accent);
         check.Rect.SetAnchors(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f));
         check.Rect.Pivot = new Vector2(0f, 0.5f);
         check.Rect.SizeOffset = new Vector2(32f, 32f);
-        check.Rect.AnchoredPosition = new Vector2(10f, 0f);
+        check.Rect.AnchorOffset = new Vector2(10f, 0f);
         itemToggle.Graphic = check;
         var itemLabel = Label(item.Transform, "Label", "");
         itemLabel.Rect.Fill(52f, 0f, 10f, 0f);
         drop.Template = template;
-        drop.ItemText = itemLabel;
-        template.SceneObject.SetActive(false);
+        drop.ItemLabel = itemLabel;
+        template.SceneObject.SetLive(false);
 
-        drop.AddOptions(options);
+        drop.AddChoices(options);
         return drop;
     }
 
@@ -254,22 +254,22 @@ public static class UiKit
     public static UiScrollView ScrollList(Transform parent, string name, out UiRect content, float spacing = 6f)
     {
         var rect = Element(name, parent);
-        var background = rect.SceneObject.AddComponent<UiImage>();
+        var background = rect.SceneObject.Attach<UiImage>();
         background.Sprite = UiSprites.Rounded;
         background.Kind = ImageKind.Sliced;
         background.Color = UiStyle.Field;
-        var scroll = rect.SceneObject.AddComponent<UiScrollView>();
+        var scroll = rect.SceneObject.Attach<UiScrollView>();
         scroll.Horizontal = false;
         var viewport = Element("Viewport", rect.Transform).Fill(8f, 8f, 8f, 8f);
-        viewport.SceneObject.AddComponent<UiRectMask>();
+        viewport.SceneObject.Attach<UiRectMask>();
         content = Element("Content", viewport.Transform);
         content.SetAnchors(new Vector2(0f, 1f), new Vector2(1f, 1f));
         content.Pivot = new Vector2(0.5f, 1f);
         content.SizeOffset = Vector2.Zero;
-        var column = content.SceneObject.AddComponent<UiColumnLayout>();
+        var column = content.SceneObject.Attach<UiColumnLayout>();
         column.Spacing = spacing;
-        column.ExpandChildWidth = true;
-        content.SceneObject.AddComponent<UiFitContent>().VerticalFit = FitMode.PreferredSize;
+        column.StretchChildWidth = true;
+        content.SceneObject.Attach<UiFitContent>().HeightFit = FitMode.PreferredSize;
         scroll.Content = content;
         scroll.Viewport = viewport;
         return scroll;
@@ -278,23 +278,23 @@ public static class UiKit
     public static UiTextField TextField(Transform parent, string name, string placeholder)
     {
         var rect = Element(name, parent);
-        var background = rect.SceneObject.AddComponent<UiImage>();
+        var background = rect.SceneObject.Attach<UiImage>();
         background.Sprite = UiSprites.RoundedSmall;
         background.Kind = ImageKind.Sliced;
         background.Color = UiStyle.Field;
-        var field = rect.SceneObject.AddComponent<UiTextField>();
-        field.TargetGraphic = background;
+        var field = rect.SceneObject.Attach<UiTextField>();
+        field.TintTarget = background;
         field.Colors = UiStyle.Controls;
-        field.CaretColor = UiStyle.AccentLight;
+        field.CursorColor = UiStyle.AccentLight;
         Image(rect.Transform, "Frame", UiSprites.Outline, UiStyle.PanelBorder).Rect.Fill();
         var area = Element("Text Area", rect.Transform).Fill(18f, 6f, 18f, 6f);
-        area.SceneObject.AddComponent<UiRectMask>();
+        area.SceneObject.Attach<UiRectMask>();
         var hint = Label(area.Transform, "Placeholder", placeholder, UiStyle.BodySize, UiStyle.TextDim);
         hint.Rect.Fill();
         var text = Label(area.Transform, "Text", "");
         text.Wrap = TextWrap.Overflow;
         text.Rect.Fill();
-        field.TextComponent = text;
+        field.TextLabel = text;
         field.Placeholder = hint;
         return field;
     }
@@ -303,14 +303,14 @@ public static class UiKit
     public static UiColorPicker ColorPicker(Transform parent, string name, float size)
     {
         var rect = Element(name, parent);
-        rect.SceneObject.AddComponent<UiImage>().Color = Color.Clear;
-        var picker = rect.SceneObject.AddComponent<UiColorPicker>();
+        rect.SceneObject.Attach<UiImage>().Color = Color.Clear;
+        var picker = rect.SceneObject.Attach<UiColorPicker>();
         var ringRect = Element("Hue Ring", rect.Transform).Fill();
-        var ring = ringRect.SceneObject.AddComponent<UiHueRing>();
+        var ring = ringRect.SceneObject.Attach<UiHueRing>();
         ring.Thickness = 0.16f;
         var side = size * 0.5f * (1f - ring.Thickness) * 1.3f;
         var squareRect = Element("Square", rect.Transform).Centered(side, side);
-        var square = squareRect.SceneObject.AddComponent<UiColorSquare>();
+        var square = squareRect.SceneObject.Attach<UiColorSquare>();
         var squareMarker = Image(squareRect.Transform, "Marker", UiSprites.Circle, Color.White);
         squareMarker.Rect.SizeOffset = new Vector2(24f, 24f);
         Image(squareMarker.Transform, "Dot", UiSprites.Circle, new Color(0f, 0f, 0f, 0.6f)).Rect.Centered(12f, 12f);
@@ -328,16 +328,16 @@ public static class UiKit
     public static UiImage Gauge(Transform parent, string name, Color color)
     {
         var rect = Element(name, parent);
-        var back = rect.SceneObject.AddComponent<UiImage>();
+        var back = rect.SceneObject.Attach<UiImage>();
         back.Sprite = UiSprites.Ring;
         back.Color = new Color(1f, 1f, 1f, 0.08f);
         back.HitTarget = false;
         var fill = Image(rect.Transform, "Fill", UiSprites.Ring, color);
         fill.Rect.Fill();
         fill.Kind = ImageKind.Filled;
-        fill.FillMethod = FillMethod.Radial360;
-        fill.FillOrigin = 0;
-        fill.FillClockwise = true;
+        fill.FillShape = FillShape.FullTurn;
+        fill.FillStart = 0;
+        fill.FillsClockwise = true;
         return fill;
     }
 }

@@ -51,7 +51,7 @@ public static class UiSprites
         return all;
     }
 
-    private static float Coverage(float signedDistance) => MathUtil.Clamp01(0.5f - signedDistance);
+    private static float Coverage(float signedDistance) => MathUtil.Saturate(0.5f - signedDistance);
 
     private static float RoundedBox(Vector2 p, Vector2 half, float radius)
     {
@@ -96,7 +96,7 @@ public static class UiSprites
         Fill(texture, p =>
         {
             var d = RoundedBox(p - centre, half, radius);
-            var t = MathUtil.Clamp01((d + blur * 0.5f) / blur);
+            var t = MathUtil.Saturate((d + blur * 0.5f) / blur);
             return 1f - t * t * (3f - 2f * t);
         });
         var border = radius + blur + 2;
@@ -123,7 +123,7 @@ public static class UiSprites
     private static float Segment(Vector2 p, Vector2 a, Vector2 b)
     {
         var ab = b - a;
-        var t = MathUtil.Clamp01(Vector2.Dot(p - a, ab) / ab.LengthSquared());
+        var t = MathUtil.Saturate(Vector2.Dot(p - a, ab) / ab.LengthSquared());
         return Vector2.Distance(p, a + ab * t);
     }
 

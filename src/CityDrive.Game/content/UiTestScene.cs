@@ -30,7 +30,7 @@ public static class UiTestScene
         _ = scene;
         var canvas = UiKit.Canvas("Gallery Canvas");
         var root = canvas.Transform;
-        var controller = canvas.SceneObject.AddComponent<UiGalleryController>();
+        var controller = canvas.SceneObject.Attach<UiGalleryController>();
 
         UiKit.Image(root, "Backdrop", UiSprites.Backdrop, Color.White).Rect.Fill();
         UiKit.Label(root, "Title", "CityDrive — interface gallery", UiStyle.TitleSize, UiStyle.Text, UiAlign.Left, bold: true).Rect.AtTopLeft(60f, 34f, 1200f, 60f);
@@ -56,7 +56,7 @@ public static class UiTestScene
 
     private static T Placed<T>(T component, float x, float y, float w, float h) where T : Component
     {
-        var rect = component.GetComponent<UiRect>()!;
+        var rect = component.Get<UiRect>()!;
         rect.AtTopLeft(x, y, w, h);
         return component;
     }
@@ -84,17 +84,17 @@ public static class UiTestScene
 
         Placed(UiKit.Label(t, "Difficulty Label", "Difficulty", UiStyle.SmallSize, UiStyle.TextDim), 34f, 268f, 300f, 30f);
         var segments = UiKit.Element("Difficulty", t).AtTopLeft(32f, 300f, 496f, 58f);
-        var group = segments.SceneObject.AddComponent<UiToggleGroup>();
-        var row = segments.SceneObject.AddComponent<UiRowLayout>();
+        var group = segments.SceneObject.Attach<UiToggleGroup>();
+        var row = segments.SceneObject.Attach<UiRowLayout>();
         row.Spacing = 8f;
-        row.ExpandChildWidth = true;
+        row.StretchChildWidth = true;
         string[] names = { "Easy", "Normal", "Hard" };
         string[] handlers = { nameof(UiGalleryController.OnEasy), nameof(UiGalleryController.OnNormal), nameof(UiGalleryController.OnHard) };
         for (var i = 0; i < names.Length; i++)
         {
             var segment = UiKit.Segment(segments.Transform, names[i], names[i], group);
             segment.onValueChanged.AddTarget(controller, handlers[i]);
-            if (i == 1) segment.SetIsOnWithoutNotify(true);
+            if (i == 1) segment.SetOnQuietly(true);
         }
 
         Placed(UiKit.Label(t, "Volume Label", "Engine volume", UiStyle.SmallSize, UiStyle.TextDim), 34f, 382f, 300f, 30f);
@@ -103,8 +103,8 @@ public static class UiTestScene
         var value = Placed(UiKit.Label(slider.Transform, "Value", "", UiStyle.BodySize, UiStyle.Text, UiAlign.Right, bold: true), 0f, 0f, 80f, 44f);
         value.Rect.SetAnchors(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f));
         value.Rect.Pivot = new Vector2(0f, 0.5f);
-        value.Rect.AnchoredPosition = new Vector2(10f, 0f);
-        var percent = value.SceneObject.AddComponent<SliderText>();
+        value.Rect.AnchorOffset = new Vector2(10f, 0f);
+        var percent = value.SceneObject.Attach<SliderText>();
         percent.type = SliderText.SliderTextType.PERCENT;
         percent.integerOnly = true;
         percent.format = "{0}%";
@@ -117,9 +117,9 @@ public static class UiTestScene
 
         Placed(UiKit.Label(t, "Name Label", "Nickname", UiStyle.SmallSize, UiStyle.TextDim), 34f, 596f, 300f, 30f);
         var field = Placed(UiKit.TextField(t, "Name Field", "Type your nickname…"), 32f, 628f, 496f, 58f);
-        field.CharacterLimit = 24;
+        field.MaxLength = 24;
         field.onValueChanged.AddTarget(controller, nameof(UiGalleryController.OnNameChanged));
-        field.onEndEdit.AddTarget(controller, nameof(UiGalleryController.OnNameDone));
+        field.onEditDone.AddTarget(controller, nameof(UiGalleryController.OnNameDone));
 
         Placed(UiKit.Label(t, "Hint", "Hover, press and Tab through the controls: each state has its own look.", UiStyle.SmallSize, UiStyle.TextDim), 34f, 712f, 496f, 80f);
     }
@@ -132,24 +132,24 @@ public static class UiTestScene
         var scroll = UiKit.ScrollList(t, "Car List", out var content);
         scroll.Rect().AtTopLeft(24f, 78f, 512f, 600f);
         scroll.onValueChanged.AddTarget(controller, nameof(UiGalleryController.OnListScrolled));
-        content.GetComponent<UiColumnLayout>()!.Padding = new UiPadding(4f, 4f, 4f, 4f);
+        content.Get<UiColumnLayout>()!.Padding = new UiPadding(4f, 4f, 4f, 4f);
         for (var i = 0; i < 100; i++)
         {
             var rowRect = UiKit.Element("Car " + (i + 1).ToString("000", CultureInfo.InvariantCulture), content.Transform);
-            rowRect.SceneObject.AddComponent<UiLayoutSize>().PreferredHeight = 66f;
-            var background = rowRect.SceneObject.AddComponent<UiImage>();
+            rowRect.SceneObject.Attach<UiLayoutSize>().PreferredHeight = 66f;
+            var background = rowRect.SceneObject.Attach<UiImage>();
             background.Sprite = UiSprites.RoundedSmall;
             background.Kind = ImageKind.Sliced;
             background.Color = i % 2 == 0 ? UiStyle.Row : UiStyle.RowAlternate;
-            var rowButton = rowRect.SceneObject.AddComponent<UiButton>();
-            rowButton.TargetGraphic = background;
+            var rowButton = rowRect.SceneObject.Attach<UiButton>();
+            rowButton.TintTarget = background;
             rowButton.Colors = UiStyle.Controls;
             rowButton.onClick.AddTarget(controller, nameof(UiGalleryController.OnRowClicked));
             var icon = UiKit.Image(rowRect.Transform, "Icon", UiSprites.Circle, Color.FromHsv(i * 0.137f % 1f, 0.55f, 0.95f));
             icon.Rect.SetAnchors(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f));
             icon.Rect.Pivot = new Vector2(0f, 0.5f);
             icon.Rect.SizeOffset = new Vector2(40f, 40f);
-            icon.Rect.AnchoredPosition = new Vector2(14f, 0f);
+            icon.Rect.AnchorOffset = new Vector2(14f, 0f);
             var name = string.Format(CultureInfo.InvariantCulture, "{0:000}  {1}", i + 1, Cars[i % Cars.Length]);
             UiKit.Label(rowRect.Transform, "Name", name).Rect.Fill(70f, 0f, 150f, 0f);
             var price = string.Format(CultureInfo.InvariantCulture, "{0:N0} $", 4000 + i * 1250);
@@ -175,7 +175,7 @@ public static class UiTestScene
         Heading(t, "Fuel gauge", 400f);
         var gauge = UiKit.Gauge(t, "Fuel Gauge", UiStyle.Good);
         var gaugeRect = gauge.Rect.ParentRect!.AtTopLeft(32f, 450f, 150f, 150f);
-        gauge.FillAmount = 0.35f;
+        gauge.FillFraction = 0.35f;
         controller.gauge = gauge;
         controller.gaugeValue = UiKit.Label(gaugeRect.Transform, "Gauge Value", "35%", UiStyle.HeadingSize, UiStyle.Text, UiAlign.Center, bold: true);
         controller.gaugeValue.Rect.Fill();
@@ -194,16 +194,16 @@ public static class UiTestScene
         var area = UiKit.Element("Floating Area", t).AtTopLeft(214f, 736f, 360f, 40f);
         controller.floatingArea = area;
         var template = SceneObject.CreateTemplate("Floating Message");
-        template.AddComponent<UiRect>().SizeOffset = new Vector2(360f, 44f);
-        var text = template.AddComponent<UiText>();
+        template.Attach<UiRect>().SizeOffset = new Vector2(360f, 44f);
+        var text = template.Attach<UiText>();
         text.FontSize = UiStyle.HeadingSize;
         text.Font = UiStyle.Bold;
         text.Color = UiStyle.Good;
         text.Alignment = UiAlign.Left;
         text.HitTarget = false;
         text.Effect = TextEffect.Shadow;
-        text.EffectDistance = new Vector2(2f, -2f);
-        var message = template.AddComponent<FloatingMessage>();
+        text.EdgeOffset = new Vector2(2f, -2f);
+        var message = template.Attach<FloatingMessage>();
         message.direction = FloatingMessage.Direction.UP;
         message.maxOffset = 90f;
         message.maxLifeTime = 1.6f;
@@ -221,7 +221,7 @@ public static class UiTestScene
                 panel.minScale = 0.6f;
                 panel.fadeDuration = 0.22f;
             });
-        var source = SceneObject.FindByName("Fly Panel Button")?.GetComponent<UiRect>();
+        var source = SceneObject.FindByName("Fly Panel Button")?.Get<UiRect>();
         controller.flyPanel = DemoPanel(root, controller, "Fly Panel", "Flight",
             "This panel flies out of its button and back into it, keeping its depth scale and turning the short way.",
             nameof(UiGalleryController.HideFlyPanel), panel =>
@@ -235,7 +235,7 @@ public static class UiTestScene
     private static GUIGroup DemoPanel(Transform root, UiGalleryController controller, string name, string title, string body, string close, Action<GUIGroup> setup)
     {
         var card = UiKit.Card(root, name).Centered(720f, 380f, 0f, 40f);
-        card.SceneObject.AddComponent<UiGroup>();
+        card.SceneObject.Attach<UiGroup>();
         UiKit.Label(card.Transform, "Title", title, UiStyle.TitleSize, UiStyle.Text, UiAlign.Left, bold: true).Rect.AtTopLeft(40f, 34f, 640f, 60f);
         var text = UiKit.Label(card.Transform, "Body", body, UiStyle.BodySize, UiStyle.TextDim);
         text.Rect.AtTopLeft(40f, 110f, 640f, 140f);
@@ -244,13 +244,13 @@ public static class UiTestScene
         closeButton.Rect().SetAnchors(new Vector2(1f, 0f), new Vector2(1f, 0f));
         closeButton.Rect().Pivot = new Vector2(1f, 0f);
         closeButton.Rect().SizeOffset = new Vector2(180f, 64f);
-        closeButton.Rect().AnchoredPosition = new Vector2(-36f, 32f);
+        closeButton.Rect().AnchorOffset = new Vector2(-36f, 32f);
         closeButton.onClick.AddTarget(controller, close);
-        closeButton.SceneObject.AddComponent<BackButton>();
+        closeButton.SceneObject.Attach<BackButton>();
         UiKit.Label(card.Transform, "Esc", "Esc closes it too", UiStyle.SmallSize, UiStyle.TextDim).Rect.AtTopLeft(40f, 300f, 400f, 40f);
-        var panel = card.SceneObject.AddComponent<GUIGroup>();
+        var panel = card.SceneObject.Attach<GUIGroup>();
         setup(panel);
-        card.SceneObject.SetActive(false);
+        card.SceneObject.SetLive(false);
         return panel;
     }
 
@@ -258,8 +258,8 @@ public static class UiTestScene
     {
         var host = UiKit.Element("Popup", root).Fill();
         var popupCard = UiKit.Card(host.Transform, "Popup Card", UiStyle.Row).Centered(760f, 150f, 0f, 400f);
-        popupCard.SceneObject.AddComponent<UiGroup>();
-        var timed = popupCard.SceneObject.AddComponent<TimedPopup>();
+        popupCard.SceneObject.Attach<UiGroup>();
+        var timed = popupCard.SceneObject.Attach<TimedPopup>();
         timed.autoShow = true;
         timed.useScale = true;
         timed.minScale = 0.85f;
@@ -267,16 +267,16 @@ public static class UiTestScene
         accent.Rect.SetAnchors(new Vector2(0f, 0f), new Vector2(0f, 1f));
         accent.Rect.Pivot = new Vector2(0f, 0.5f);
         accent.Rect.SizeOffset = new Vector2(10f, -36f);
-        accent.Rect.AnchoredPosition = new Vector2(22f, 0f);
+        accent.Rect.AnchorOffset = new Vector2(22f, 0f);
         var title = UiKit.Label(popupCard.Transform, "Title", "", UiStyle.HeadingSize, UiStyle.Text, UiAlign.Left, bold: true);
         title.Rect.AtTopLeft(52f, 22f, 680f, 44f);
         var message = UiKit.Label(popupCard.Transform, "Message", "", UiStyle.SmallSize, UiStyle.TextDim);
         message.Rect.AtTopLeft(52f, 70f, 680f, 60f);
-        var popup = host.SceneObject.AddComponent<UIPopup>();
+        var popup = host.SceneObject.Attach<UIPopup>();
         popup.popupTransform = popupCard;
         popup.title = title;
         popup.message = message;
     }
 
-    private static UiRect Rect(this Component component) => component.GetComponent<UiRect>()!;
+    private static UiRect Rect(this Component component) => component.Get<UiRect>()!;
 }

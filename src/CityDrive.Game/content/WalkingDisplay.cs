@@ -51,14 +51,14 @@ public sealed class WalkingDisplay
     {
         var canvas = UiKit.Canvas(CanvasName, sortingOrder);
         // Built asleep: the canvas and the joystick wake once their fields are set, as a scene's objects do.
-        canvas.SceneObject.SetActive(false);
+        canvas.SceneObject.SetLive(false);
         var root = canvas.Transform;
-        var fpsCanvas = canvas.SceneObject.AddComponent<FPSCanvas>();
+        var fpsCanvas = canvas.SceneObject.Attach<FPSCanvas>();
         fpsCanvas.fpsInput = fpsInput;
 
         var look = UiKit.Image(root, "Look Area", null, Color.Clear, hit: true);
         look.Rect.Fill();
-        var lookArea = look.SceneObject.AddComponent<PointerDragArea>();
+        var lookArea = look.SceneObject.Attach<PointerDragArea>();
         lookArea.onDrag.AddTarget(fpsCanvas, nameof(FPSCanvas.OnDrag));
 
         Crosshair(root);
@@ -67,7 +67,7 @@ public sealed class WalkingDisplay
         var pause = PauseButtonAt(root);
         var enter = CarButton(root);
         fpsCanvas.carEnterButton = enter;
-        canvas.SceneObject.SetActive(true);
+        canvas.SceneObject.SetLive(true);
         return new WalkingDisplay(fpsCanvas, joystick, lookArea, pause, enter);
     }
 
@@ -84,7 +84,7 @@ public sealed class WalkingDisplay
         area.Rect.SetAnchors(Vector2.Zero, Vector2.Zero);
         area.Rect.Pivot = Vector2.Zero;
         area.Rect.SizeOffset = new Vector2(820f, 640f);
-        area.Rect.AnchoredPosition = Vector2.Zero;
+        area.Rect.AnchorOffset = Vector2.Zero;
 
         var stickBase = Place(UiKit.Element("Base", area.Transform), BaseSize);
         UiKit.Image(stickBase.Transform, "Shadow", UiSprites.Circle, new Color(0f, 0f, 0f, 0.22f)).Rect.Fill(-10f, -14f, -10f, -6f);
@@ -107,7 +107,7 @@ public sealed class WalkingDisplay
         UiKit.Image(stick.Transform, "Face", UiSprites.Circle, UiStyle.AccentLight).Rect.Fill(14f, 14f, 14f, 14f);
         UiKit.Image(stick.Transform, "Grip", UiSprites.Ring, new Color(1f, 1f, 1f, 0.55f)).Rect.Fill(30f, 30f, 30f, 30f);
 
-        var joystick = area.SceneObject.AddComponent<VirtualJoistickV2>();
+        var joystick = area.SceneObject.Attach<VirtualJoistickV2>();
         joystick.MovementRange = 50f;
         joystick.MoveBase = true;
         joystick.SnapsToFinger = true;
@@ -123,7 +123,7 @@ public sealed class WalkingDisplay
         rect.SetAnchors(Vector2.Zero, Vector2.Zero);
         rect.Pivot = new Vector2(0.5f);
         rect.SizeOffset = new Vector2(size);
-        rect.AnchoredPosition = RestPosition;
+        rect.AnchorOffset = RestPosition;
         return rect;
     }
 
@@ -133,7 +133,7 @@ public sealed class WalkingDisplay
         rect.SetAnchors(Vector2.One, Vector2.One);
         rect.Pivot = Vector2.One;
         rect.SizeOffset = new Vector2(96f, 96f);
-        rect.AnchoredPosition = new Vector2(-36f, -32f);
+        rect.AnchorOffset = new Vector2(-36f, -32f);
         UiKit.Image(button.Transform, "Border", UiSprites.Outline, UiStyle.PanelBorder).Rect.Fill();
         UiKit.Image(button.Transform, "Bar Left", UiSprites.RoundedSmall, UiStyle.Text).Rect.Centered(13f, 40f, -11f);
         UiKit.Image(button.Transform, "Bar Right", UiSprites.RoundedSmall, UiStyle.Text).Rect.Centered(13f, 40f, 11f);
@@ -146,7 +146,7 @@ public sealed class WalkingDisplay
         rect.SetAnchors(new Vector2(1f, 0f), new Vector2(1f, 0f));
         rect.Pivot = new Vector2(0.5f);
         rect.SizeOffset = new Vector2(176f, 176f);
-        rect.AnchoredPosition = new Vector2(-250f, 300f);
+        rect.AnchorOffset = new Vector2(-250f, 300f);
         var ink = UiStyle.TextOnAccent;
         // A small car seen from the side: cabin, body, two wheels.
         UiKit.Image(button.Transform, "Cabin", UiSprites.RoundedSmall, ink).Rect.Centered(54f, 30f, -2f, 18f);
@@ -167,10 +167,10 @@ public sealed class WalkingDisplay
     {
         var background = UiKit.Image(root, name, sprite, color, hit: true);
         rect = background.Rect;
-        var button = background.SceneObject.AddComponent<UiButton>();
-        button.TargetGraphic = background;
+        var button = background.SceneObject.Attach<UiButton>();
+        button.TintTarget = background;
         button.Colors = UiStyle.Controls;
-        var press = background.SceneObject.AddComponent<ButtonPressAnimation>();
+        var press = background.SceneObject.Attach<ButtonPressAnimation>();
         press.button = background.Rect;
         press.pressedScale = new Vector3(0.94f, 0.94f, 1f);
         return button;

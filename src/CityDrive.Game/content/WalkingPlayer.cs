@@ -33,10 +33,10 @@ public static class WalkingPlayer
         // A hair above the ground: a capsule that starts touching it would not stand on it.
         o.Transform.Position = position + new Vector3(0f, StartClearance, 0f);
         o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathUtil.DegToRad);
-        var capsule = o.AddComponent<CapsuleMotor>();
+        var capsule = o.Attach<CapsuleMotor>();
         capsule.CollisionMask = ~((1 << CityLayers.WalkingPlayer) | (1 << CityLayers.PedestrianPoints) | (1 << CityLayers.RoadPoints)
             | (1 << CityLayers.TriggerZones) | (1 << CityLayers.InteractionThumbs) | (1 << CityLayers.CabinInteraction));
-        var motor = o.AddComponent<CharacterMotor>();
+        var motor = o.Attach<WalkingMotor>();
         motor.footstepClips = Footsteps();
 
         var view = new SceneObject("FPSmain") { Layer = CityLayers.WalkingPlayer };
@@ -44,18 +44,18 @@ public static class WalkingPlayer
         view.Transform.LocalPosition = new Vector3(0f, EyeHeight, 0f);
         var eyes = new SceneObject("Camera") { Layer = CityLayers.WalkingPlayer };
         eyes.Transform.SetParent(view.Transform, false);
-        var camera = eyes.AddComponent<Camera>();
+        var camera = eyes.Attach<Camera>();
         camera.FieldOfView = 65f;
         camera.NearPlane = 0.05f;
         camera.FarPlane = 2600f;
         camera.ClearColor = new Color(0.58f, 0.72f, 0.9f);
-        eyes.AddComponent<SoundListener>();
+        eyes.Attach<SoundListener>();
 
-        var fps = o.AddComponent<FirstPersonController>();
+        var fps = o.Attach<FirstPersonController>();
         fps.FPSmain = view.Transform;
-        var input = o.AddComponent<FPSInputController>();
+        var input = o.Attach<FPSInputController>();
         input.timeToAutosprint = 1f;
-        o.AddComponent<FPSDesktopInput>();
+        o.Attach<FPSDesktopInput>();
         return input;
     }
 

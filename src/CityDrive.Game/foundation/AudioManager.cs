@@ -16,7 +16,7 @@ public sealed class AudioManager : Behaviour
     /// <summary>The car camera: the one on this object, else the first whose mode changes.</summary>
     [NotCloned] public VehicleCamera? carCamera;
 
-    protected override void OnWake() => carCamera ??= GetComponent<VehicleCamera>();
+    protected override void OnWake() => carCamera ??= Get<VehicleCamera>();
 
     protected override void OnEnabled()
     {

@@ -7,5 +7,5 @@ public class Build : Behaviour
 {
     public int maxFrameRate = 60;
 
-    protected override void OnWake() => Engine.Time.TargetFrameRate = maxFrameRate > 0 ? maxFrameRate : -1;
+    protected override void OnWake() => Engine.Time.FrameRateCap = maxFrameRate > 0 ? maxFrameRate : -1;
 }

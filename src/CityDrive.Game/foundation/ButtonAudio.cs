@@ -14,15 +14,15 @@ public sealed class ButtonAudio : Behaviour
 
     protected override void OnFirstFrame()
     {
-        var button = GetComponent<UiButton>();
+        var button = Get<UiButton>();
         if (button == null) return;
         clicked = OnClick;
-        button.onClick.AddListener(clicked);
+        button.onClick.Subscribe(clicked);
     }
 
     protected override void OnDestroyed()
     {
-        if (clicked != null) GetComponent<UiButton>()?.onClick.RemoveListener(clicked);
+        if (clicked != null) Get<UiButton>()?.onClick.Unsubscribe(clicked);
     }
 
     private void OnClick() => GlobalAudioSystem.PlayGuiSound(useDefault ? GlobalAudioSystem.Config?.buttonClip : clip, 1f);

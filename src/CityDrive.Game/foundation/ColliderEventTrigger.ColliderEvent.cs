@@ -20,11 +20,11 @@ public partial class ColliderEventTrigger
             return this;
         }
 
-        public void AddListener(Action<Collider> listener) => inner.AddListener(listener);
+        public void AddListener(Action<Collider> listener) => inner.Subscribe(listener);
 
-        public void RemoveListener(Action<Collider> listener) => inner.RemoveListener(listener);
+        public void RemoveListener(Action<Collider> listener) => inner.Unsubscribe(listener);
 
-        public void RemoveAllListeners() => inner.RemoveAllListeners();
+        public void RemoveAllListeners() => inner.UnsubscribeAll();
 
         public void Invoke(Collider c) => inner.Invoke(c);
 

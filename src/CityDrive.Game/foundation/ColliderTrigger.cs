@@ -19,7 +19,7 @@ public partial class ColliderTrigger : Behaviour
 
     protected override void OnWake()
     {
-        var c = GetComponent<Collider>();
+        var c = Get<Collider>();
         if (c != null) c.IsTrigger = true;
     }
 

@@ -50,7 +50,7 @@ public sealed class ControlsTypeSettings : SettingsBehaviour
 
     protected override void OnWake()
     {
-        toggles = SceneObject.GetComponentsInChildren<UiToggle>(includeInactive: true);
+        toggles = SceneObject.GetAllBelow<UiToggle>(includeInactive: true);
         listeners = new Action<bool>[toggles.Length];
         for (var i = 0; i < toggles.Length; i++)
         {
@@ -67,12 +67,12 @@ public sealed class ControlsTypeSettings : SettingsBehaviour
         if (toggles.Length > 0) toggles[Math.Clamp(CurrentControlType, 0, toggles.Length - 1)].IsOn = true;
         SetControlType(CurrentControlType);
         if (listeners == null) return;
-        for (var i = 0; i < toggles.Length; i++) toggles[i].onValueChanged.AddListener(listeners[i]);
+        for (var i = 0; i < toggles.Length; i++) toggles[i].onValueChanged.Subscribe(listeners[i]);
     }
 
     protected override void OnDisabled()
     {
         if (listeners == null) return;
-        for (var i = 0; i < toggles.Length; i++) toggles[i].onValueChanged.RemoveListener(listeners[i]);
+        for (var i = 0; i < toggles.Length; i++) toggles[i].onValueChanged.Unsubscribe(listeners[i]);
     }
 }

@@ -33,8 +33,8 @@ public static class CoroutineUtility
     /// </summary>
     public static IEnumerator WaitForRealTime(float delay)
     {
-        var end = Engine.Time.RealSinceStartupAsDouble + delay;
-        while (Engine.Time.RealSinceStartupAsDouble < end) yield return null;
+        var end = Engine.Time.UptimePrecise + delay;
+        while (Engine.Time.UptimePrecise < end) yield return null;
     }
 
     /// <summary>
@@ -70,12 +70,12 @@ public static class CoroutineUtility
         // frame; one instance serves the whole drive.
         var wait = new WaitRealSeconds(updateTime);
         var lastFixedCount = time.FixedStepCount;
-        var lastCall = time.RealSinceStartupAsDouble;
+        var lastCall = time.UptimePrecise;
 
         yield return null;
         while (time.Scale < 0.1f)
         {
-            var now = time.RealSinceStartupAsDouble;
+            var now = time.UptimePrecise;
             // The loop's own fixed steps may still run at a small time scale: replay the fixed step
             // only when the loop ran none since the last drive, so physics-like code never steps twice.
             var fixedDue = time.FixedStepCount == lastFixedCount;
@@ -85,7 +85,7 @@ public static class CoroutineUtility
             if (!target.IsDestroyed)
             {
                 behaviours.Clear();
-                target.GetComponentsInChildren(behaviours);
+                target.GetAllBelow(behaviours);
                 RunAll(behaviours, BehaviourStep.Frame);
                 RunAll(behaviours, BehaviourStep.LateStep);
                 if (fixedDue)

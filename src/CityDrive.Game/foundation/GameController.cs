@@ -39,7 +39,7 @@ public class GameController : Behaviour
     public VehicleCamera? carCamera;
 
     /// <summary>The walking player's motor.</summary>
-    public CharacterMotor? player;
+    public WalkingMotor? player;
 
     /// <summary>The car spawn points: catalogue car i starts at spawn[i].</summary>
     public Transform?[] spawn = [];
@@ -112,14 +112,14 @@ public class GameController : Behaviour
         }
         IsPlayerInCar = PlayerInCarSaved;
         carCamera ??= SceneObject.FindFirst<VehicleCamera>(includeInactive: true);
-        player ??= SceneObject.FindFirst<CharacterMotor>(includeInactive: true);
+        player ??= SceneObject.FindFirst<WalkingMotor>(includeInactive: true);
         fpsCanvas ??= SceneObject.FindFirst<FPSCanvas>(includeInactive: true);
         carCanvas ??= SceneObject.FindFirst<CarCanvas>(includeInactive: true);
         gasolineUI ??= SceneObject.FindFirst<GasolineUI>(includeInactive: true);
-        fpsInput = player?.GetComponent<FPSInputController>();
-        carCanvas?.SceneObject.SetActive(false);
-        fpsCanvas?.SceneObject.SetActive(false);
-        launchTime = Engine.Time.RealSinceStartup;
+        fpsInput = player?.Get<FPSInputController>();
+        carCanvas?.SceneObject.SetLive(false);
+        fpsCanvas?.SceneObject.SetLive(false);
+        launchTime = Engine.Time.Uptime;
     }
 
     protected override void OnEnabled()
@@ -166,10 +166,10 @@ public class GameController : Behaviour
         }
 
         PointMaps(IsPlayerInCar ? CurrentCar?.transform : PlayerView);
-        carCamera?.SceneObject.SetActive(IsPlayerInCar);
-        carCanvas?.SceneObject.SetActive(IsPlayerInCar);
-        player?.SceneObject.SetActive(!IsPlayerInCar);
-        fpsCanvas?.SceneObject.SetActive(!IsPlayerInCar);
+        carCamera?.SceneObject.SetLive(IsPlayerInCar);
+        carCanvas?.SceneObject.SetLive(IsPlayerInCar);
+        player?.SceneObject.SetLive(!IsPlayerInCar);
+        fpsCanvas?.SceneObject.SetLive(!IsPlayerInCar);
         if (IsPlayerInCar) ChangePlayerInCarState(true, CurrentCar!.enterExit, true);
 
         settings?.Apply();
@@ -261,9 +261,9 @@ public class GameController : Behaviour
             spawned.tuningController.Initialize();
             spawned.tuningController.Load();
         }
-        blinker = model.GetComponentInChildren<PoliceBlinker>();
+        blinker = model.GetBelow<PoliceBlinker>();
         if (blinker != null && carCanvas?.sirenButton != null)
-            blinkerToggle = carCanvas.sirenButton.SceneObject.GetComponentInChildren<UiToggle>(includeInactive: true);
+            blinkerToggle = carCanvas.sirenButton.SceneObject.GetBelow<UiToggle>(includeInactive: true);
         spawnedCars.Add(spawned);
     }
 
@@ -271,7 +271,7 @@ public class GameController : Behaviour
     public void SetCarsActive(bool active)
     {
         foreach (var car in spawnedCars)
-            if (car?.gameObject is { IsDestroyed: false } o) o.SetActive(active);
+            if (car?.gameObject is { IsDestroyed: false } o) o.SetLive(active);
     }
 
     // ---- getting in and out ------------------------------------------------------------------
@@ -285,7 +285,7 @@ public class GameController : Behaviour
     public void ChangePlayerInCarState(bool inCar, VehicleEnterExit? car, bool ignoreCameraTransaction)
     {
         if (car == null) return;
-        if (inCar && car.GetComponentInParent<CarStateHolder>()?.state is { } state && state.Available)
+        if (inCar && car.GetAbove<CarStateHolder>()?.state is { } state && state.Available)
         {
             GameState.CurrentCar = state.id;
             Log.Info("Current car changed: {0}", state.id);
@@ -323,10 +323,10 @@ public class GameController : Behaviour
         }
 
         SceneObject.FindFirst<WeaponManager>()?.OnWeaponSelected(null);
-        fpsCanvas?.SceneObject.SetActive(false);
-        carCanvas?.SceneObject.SetActive(false);
-        player?.SceneObject.SetActive(false);
-        carCamera?.SceneObject.SetActive(false);
+        fpsCanvas?.SceneObject.SetLive(false);
+        carCanvas?.SceneObject.SetLive(false);
+        player?.SceneObject.SetLive(false);
+        carCamera?.SceneObject.SetLive(false);
         if (!inCar && player != null) player.Transform.Position = car.ExitPosition;
 
         if (moving == null || goal == null)
@@ -361,7 +361,7 @@ public class GameController : Behaviour
         if (inCar)
         {
             if (player != null) car.Enter(player.SceneObject);
-            if (gasolineUI != null) gasolineUI.gasoline = car.GetComponentInParent<Gasoline>();
+            if (gasolineUI != null) gasolineUI.gasoline = car.GetAbove<Gasoline>();
             CurrentCar = new CarManagerV2.Car(car.SceneObject);
             if (carCamera != null) carCamera.TargetCar = car.SceneObject;
         }
@@ -372,23 +372,23 @@ public class GameController : Behaviour
 
         IsPlayerInCar = inCar;
         PlayerInCarSaved = inCar;
-        fpsCanvas?.SceneObject.SetActive(!inCar);
-        player?.SceneObject.SetActive(!inCar);
-        carCanvas?.SceneObject.SetActive(inCar);
-        carCamera?.SceneObject.SetActive(inCar);
+        fpsCanvas?.SceneObject.SetLive(!inCar);
+        player?.SceneObject.SetLive(!inCar);
+        carCanvas?.SceneObject.SetLive(inCar);
+        carCamera?.SceneObject.SetLive(inCar);
         PointMaps(car.IsPlayerIn ? car.Transform : PlayerView);
 
-        blinker = car.SceneObject.GetComponentInChildren<PoliceBlinker>();
+        blinker = car.SceneObject.GetBelow<PoliceBlinker>();
         if (blinkerToggle != null) blinkerToggle.IsOn = false;
         OnSirenEnabled(false);
     }
 
-    private FirstPersonController? Walker => player?.GetComponent<FirstPersonController>();
+    private FirstPersonController? Walker => player?.Get<FirstPersonController>();
 
     /// <summary>The walking player's view transform (its first-person pivot).</summary>
     private Transform? PlayerView => Walker?.FPSmain ?? player?.Transform;
 
-    private Camera? PlayerCamera => player?.SceneObject.GetComponentInChildren<Camera>(includeInactive: true);
+    private Camera? PlayerCamera => player?.SceneObject.GetBelow<Camera>(includeInactive: true);
 
     private void PointMaps(Transform? target)
     {
@@ -470,7 +470,7 @@ public class GameController : Behaviour
     private void OnMissionEnd(Mission mission, Mission.MissionResult result)
     {
         if (result == Mission.MissionResult.SUCCESS && !AppRater.Rated
-            && Engine.Time.RealSinceStartup - launchTime > TIME_TO_SHOW_RATE_DIALOG)
+            && Engine.Time.Uptime - launchTime > TIME_TO_SHOW_RATE_DIALOG)
         {
             rater = AppRater.Instance;
             if (rater != null) CoroutineUtility.Do(this, ShowRater, RatingDelay);

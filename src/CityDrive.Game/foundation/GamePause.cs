@@ -53,7 +53,7 @@ public class GamePause : MobileBehaviour
             interfaceDrive = CoroutineUtility.StartUnscaledTimeUpdate(this, pauseUI.SceneObject, CoroutineUtility.UNSCALED_INTERVAL);
         }
 
-        pauseUI?.SceneObject.SetActive(value);
+        pauseUI?.SceneObject.SetLive(value);
         Engine.Audio.ListenerVolume = value ? audioVolumeAtPause : 1f;
 
         var handlers = gamePaused.Current;
@@ -75,7 +75,7 @@ public class GamePause : MobileBehaviour
         if (Instance == this) Instance = null;
     }
 
-    protected override void OnApplicationFocused(bool focused)
+    protected override void OnAppFocused(bool focused)
     {
         // While a text field is being typed in (a nickname, a chat line) the focus may come and go.
         if (focused || Paused || Engine.Input.ScreenKeyboardVisible) return;

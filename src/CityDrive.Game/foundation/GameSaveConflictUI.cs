@@ -23,7 +23,7 @@ public partial class GameSaveConflictUI : Behaviour
     public UIConfig local = new();
     public UIConfig cloud = new();
 
-    protected override void OnWake() => ui?.SceneObject.SetActive(false);
+    protected override void OnWake() => ui?.SceneObject.SetLive(false);
 
     protected override void OnEnabled() => GameSaveManager.onConflictDetected += Show;
 
@@ -42,8 +42,8 @@ public partial class GameSaveConflictUI : Behaviour
         Guard(() =>
         {
             if (side.button == null) return;
-            side.button.onClick.RemoveAllListeners();
-            side.button.onClick.AddListener(() => ResolveConflict(data));
+            side.button.onClick.UnsubscribeAll();
+            side.button.onClick.Subscribe(() => ResolveConflict(data));
         }, null);
 
         Guard(() =>

@@ -21,7 +21,7 @@ public class GameSavingUI : Behaviour
     protected override void OnWake()
     {
         foreach (var panel in new[] { connecting, loading, loaded, loadingFail, saving, saved, savingError })
-            panel?.SceneObject.SetActive(false);
+            panel?.SceneObject.SetLive(false);
     }
 
     protected override void OnEnabled()

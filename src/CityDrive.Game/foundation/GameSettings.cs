@@ -26,7 +26,7 @@ public sealed class GameSettings : Behaviour
     public void Apply()
     {
         options.Clear();
-        SceneObject.GetComponentsInChildren(options, includeInactive: true);
+        SceneObject.GetAllBelow(options, includeInactive: true);
         foreach (var option in options) option.ApplySettings();
         options.Clear();
     }

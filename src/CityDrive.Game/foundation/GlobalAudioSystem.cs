@@ -27,7 +27,7 @@ public class GlobalAudioSystem : Behaviour
             if (mInstance != null && !mInstance.IsDestroyed) return mInstance;
             mInstance = SceneObject.FindFirst<GlobalAudioSystem>();
             if (mInstance != null) return mInstance;
-            mInstance = new SceneObject("GlobalAudioSystem").AddComponent<GlobalAudioSystem>();
+            mInstance = new SceneObject("GlobalAudioSystem").Attach<GlobalAudioSystem>();
             return mInstance;
         }
     }
@@ -37,14 +37,14 @@ public class GlobalAudioSystem : Behaviour
     protected override void OnWake()
     {
         mInstance ??= this;
-        if (guiSource == null || guiSource.IsDestroyed) guiSource = SceneObject.AddComponent<SoundSource>();
+        if (guiSource == null || guiSource.IsDestroyed) guiSource = SceneObject.Attach<SoundSource>();
         // Interface sounds are heard at full level during the pause and whatever the listener volume.
-        guiSource.SpatialBlend = 0f;
-        guiSource.IgnoreListenerVolume = true;
-        guiSource.IgnoreListenerPause = true;
-        guiSource.BypassListenerEffects = true;
-        guiSource.BypassReverbZones = true;
-        guiSource.BypassEffects = true;
+        guiSource.SpatialAmount = 0f;
+        guiSource.IgnoresMasterVolume = true;
+        guiSource.PlaysThroughPause = true;
+        guiSource.SkipListenerEffects = true;
+        guiSource.SkipReverb = true;
+        guiSource.SkipEffects = true;
         guiSource.PlayOnWake = false;
     }
 
@@ -73,14 +73,14 @@ public class GlobalAudioSystem : Behaviour
         if (template == null) return;
         var system = Instance;
         var obj = PrefabPool.Instantiate(template, position, Quaternion.Identity, attachment ?? system.Transform);
-        var source = obj.GetComponent<SoundSource>();
+        var source = obj.Get<SoundSource>();
         if (source == null)
         {
             PrefabPool.Destroy(template, obj);
             return;
         }
         source.Group = group ?? GlobalAudioSystemConfig.FX_GROUP;
-        source.DopplerLevel = dopplerLevel;
+        source.DopplerScale = dopplerLevel;
         source.Pitch = 1f;
         source.Volume = 1f;
         source.PlayOnce(clip, volume);
@@ -88,7 +88,7 @@ public class GlobalAudioSystem : Behaviour
         {
             // Gone with its attachment: nothing to give back.
             if (obj.IsDestroyed || source.IsDestroyed) return;
-            obj.SetActive(false);
+            obj.SetLive(false);
             if (!system.IsDestroyed) obj.Transform.SetParent(system.Transform);
         }, clip.Length);
     }
@@ -106,14 +106,14 @@ public class GlobalAudioSystem : Behaviour
         var template = Config?.oneShotPrefab;
         if (template == null) return null;
         var obj = PrefabPool.Instantiate(template, position, Quaternion.Identity, root ?? Instance.Transform);
-        var source = obj.GetComponent<SoundSource>();
+        var source = obj.Get<SoundSource>();
         if (source == null)
         {
             PrefabPool.Destroy(template, obj);
             return null;
         }
         source.Group = group ?? GlobalAudioSystemConfig.FX_GROUP;
-        source.DopplerLevel = 0f;
+        source.DopplerScale = 0f;
         source.Pitch = 1f;
         source.Volume = 1f;
         return source;
@@ -138,7 +138,7 @@ public class GlobalAudioSystem : Behaviour
     /// <summary>A new source on <paramref name="owner"/>, routed to the group.</summary>
     public static SoundSource CreateAudioSource(SceneObject owner, MixerGroup? group)
     {
-        var source = owner.AddComponent<SoundSource>();
+        var source = owner.Attach<SoundSource>();
         source.Group = group;
         return source;
     }

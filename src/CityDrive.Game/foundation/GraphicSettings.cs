@@ -22,7 +22,7 @@ public sealed class GraphicSettings : Behaviour
     {
         var found = new List<UiToggle>();
         var children = Transform.Children;
-        for (var i = 0; i < children.Count; i++) children[i].SceneObject.GetComponentsInChildren(found, includeInactive: true);
+        for (var i = 0; i < children.Count; i++) children[i].SceneObject.GetAllBelow(found, includeInactive: true);
         toggles = found.ToArray();
         listeners = new Action<bool>[toggles.Length];
         for (var i = 0; i < toggles.Length; i++)
@@ -39,12 +39,12 @@ public sealed class GraphicSettings : Behaviour
     {
         if (toggles.Length > 0) toggles[Math.Clamp(Engine.Rendering.Quality.Level, 0, toggles.Length - 1)].IsOn = true;
         if (listeners == null) return;
-        for (var i = 0; i < toggles.Length; i++) toggles[i].onValueChanged.AddListener(listeners[i]);
+        for (var i = 0; i < toggles.Length; i++) toggles[i].onValueChanged.Subscribe(listeners[i]);
     }
 
     protected override void OnDisabled()
     {
         if (listeners == null) return;
-        for (var i = 0; i < toggles.Length; i++) toggles[i].onValueChanged.RemoveListener(listeners[i]);
+        for (var i = 0; i < toggles.Length; i++) toggles[i].onValueChanged.Unsubscribe(listeners[i]);
     }
 }

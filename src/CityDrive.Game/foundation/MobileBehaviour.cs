@@ -10,12 +10,12 @@ namespace CityDrive.Game.foundation;
 public class MobileBehaviour : Behaviour
 {
     /// <summary>The application was paused (true) or resumed (false).</summary>
-    protected override void OnApplicationPaused(bool pause)
+    protected override void OnAppPaused(bool pause)
     {
     }
 
     /// <summary>The application gained or lost the focus.</summary>
-    protected override void OnApplicationFocused(bool focused)
+    protected override void OnAppFocused(bool focused)
     {
     }
 

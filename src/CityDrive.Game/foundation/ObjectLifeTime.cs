@@ -23,7 +23,7 @@ public partial class ObjectLifeTime : Behaviour
                 SceneObject.Destroy();
                 break;
             case Type.DEACTIVATE:
-                SceneObject.SetActive(false);
+                SceneObject.SetLive(false);
                 break;
         }
     }

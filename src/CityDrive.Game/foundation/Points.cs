@@ -34,7 +34,7 @@ public class Points : Behaviour
     public void UpdatePoints()
     {
         scratch.Clear();
-        if (SceneObject.ActiveInHierarchy) Collect(Transform);
+        if (SceneObject.IsLive) Collect(Transform);
         if (scratch.Count > 0) scratch.RemoveAt(0);
         mPoints = scratch.ToArray();
         scratch.Clear();
@@ -45,6 +45,6 @@ public class Points : Behaviour
         scratch.Add(t);
         var children = t.Children;
         for (var i = 0; i < children.Count; i++)
-            if (children[i].SceneObject.ActiveSelf && !children[i].SceneObject.IsDestroyed) Collect(children[i]);
+            if (children[i].SceneObject.LiveSelf && !children[i].SceneObject.IsDestroyed) Collect(children[i]);
     }
 }

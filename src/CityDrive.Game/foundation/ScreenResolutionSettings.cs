@@ -32,7 +32,7 @@ public sealed class ScreenResolutionSettings : SettingsBehaviour
         if (index >= 0 && index < list.Count)
         {
             var screen = Engine.Rendering.Screen;
-            screen.SetResolution(list[index].Width, list[index].Height, screen.Fullscreen);
+            screen.SetScreenSize(list[index].Width, list[index].Height, screen.Fullscreen);
         }
         ApplySettings();
     }
@@ -42,21 +42,21 @@ public sealed class ScreenResolutionSettings : SettingsBehaviour
 
     protected override void OnWake()
     {
-        dropdown = GetComponentInChildren<UiDropDown>(includeInactive: true);
+        dropdown = GetBelow<UiDropDown>(includeInactive: true);
         if (dropdown == null) return;
-        dropdown.ClearOptions();
+        dropdown.ClearChoices();
         var list = AppInfo.Resolutions;
         var texts = new List<string>(list.Count);
         foreach (var r in list) texts.Add(string.Format(CultureInfo.InvariantCulture, "{0} x {1} @{2}Hz", r.Width, r.Height, r.RefreshRate));
-        dropdown.AddOptions(texts);
+        dropdown.AddChoices(texts);
         chosen = SetResolution;
-        dropdown.onValueChanged.AddListener(chosen);
+        dropdown.onValueChanged.Subscribe(chosen);
     }
 
-    protected override void OnEnabled() => dropdown?.SetValueWithoutNotify(Resolution);
+    protected override void OnEnabled() => dropdown?.SetValueQuietly(Resolution);
 
     protected override void OnDestroyed()
     {
-        if (dropdown != null && chosen != null) dropdown.onValueChanged.RemoveListener(chosen);
+        if (dropdown != null && chosen != null) dropdown.onValueChanged.Unsubscribe(chosen);
     }
 }

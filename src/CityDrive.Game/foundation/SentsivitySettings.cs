@@ -46,19 +46,19 @@ public sealed class SentsivitySettings : SettingsBehaviour
 
     protected override void OnWake()
     {
-        slider ??= GetComponentInChildren<UiSlider>(includeInactive: true);
+        slider ??= GetBelow<UiSlider>(includeInactive: true);
         if (slider == null) return;
         slider.MinValue = 1f;
         slider.MaxValue = 100f;
-        slider.WholeNumbers = true;
+        slider.IntegersOnly = true;
         slider.NormalizedValue = Sensivity;
         changed = OnSliderValueChanged;
-        slider.onValueChanged.AddListener(changed);
+        slider.onValueChanged.Subscribe(changed);
     }
 
     protected override void OnDestroyed()
     {
-        if (slider != null && changed != null) slider.onValueChanged.RemoveListener(changed);
+        if (slider != null && changed != null) slider.onValueChanged.Unsubscribe(changed);
     }
 
     private static void Apply()

@@ -35,10 +35,10 @@ public class SettingsToggle : SettingsBehaviour
 
     protected override void OnWake()
     {
-        toggle ??= GetComponent<UiToggle>();
+        toggle ??= Get<UiToggle>();
         if (toggle == null) return;
         changed = OnValueChanged;
-        toggle.onValueChanged.AddListener(changed);
+        toggle.onValueChanged.Subscribe(changed);
     }
 
     protected override void OnEnabled()
@@ -58,6 +58,6 @@ public class SettingsToggle : SettingsBehaviour
 
     protected override void OnDestroyed()
     {
-        if (toggle != null && changed != null) toggle.onValueChanged.RemoveListener(changed);
+        if (toggle != null && changed != null) toggle.onValueChanged.Unsubscribe(changed);
     }
 }

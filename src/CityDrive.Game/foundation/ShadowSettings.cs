@@ -15,7 +15,7 @@ public sealed class ShadowSettings : SettingsToggle
     {
         var quality = Engine.Rendering.Quality;
         if (!Enabled) quality.Shadows = ShadowQuality.Disabled;
-        else quality.Shadows = quality.Level == quality.LevelCount - 1 ? ShadowQuality.All : ShadowQuality.HardOnly;
+        else quality.Shadows = quality.Level == quality.LevelCount - 1 ? ShadowQuality.All : ShadowQuality.Sharp;
     }
 
     public override void OnValueChanged(bool value)

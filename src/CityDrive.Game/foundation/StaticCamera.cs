@@ -73,7 +73,7 @@ public class StaticCamera : Behaviour
     public static void UpdateCamera()
     {
         if (cam != null && camObject != null && !camObject.IsDestroyed && !cam.IsDestroyed
-            && camObject.ActiveSelf && camObject.ActiveInHierarchy && cachedIn == Engine.Generation) return;
+            && camObject.LiveSelf && camObject.IsLive && cachedIn == Engine.Generation) return;
         cachedIn = Engine.Generation;
         cam = SceneObject.FindFirst<Camera>();
         camObject = cam?.SceneObject;

@@ -33,7 +33,7 @@ public sealed class StaticSoundManager : Behaviour
 
     protected override void OnWake()
     {
-        Audio = GetComponent<SoundSource>();
+        Audio = Get<SoundSource>();
         volume = Audio?.Volume ?? 1f;
         if (fadeVolumeAtStart && Audio != null) Audio.Volume = 0f;
         isDestroying = false;
@@ -57,9 +57,9 @@ public sealed class StaticSoundManager : Behaviour
     protected override void OnFirstFrame()
     {
         if (Audio == null) return;
-        Audio.BypassReverbZones = true;
-        Audio.BypassListenerEffects = true;
-        Audio.BypassEffects = true;
+        Audio.SkipReverb = true;
+        Audio.SkipListenerEffects = true;
+        Audio.SkipEffects = true;
         Audio.Loop = LoopsItsClip;
         if (playOnAwake && (Audio.Clip != null || musicLoop.Count > 0)) PlayCurrent();
     }
@@ -110,8 +110,8 @@ public sealed class StaticSoundManager : Behaviour
     {
         if (Audio == null) return;
         var step = Engine.Time.Delta / Math.Max(fadeVolumeTime, 1e-4f);
-        if (isDestroying) Audio.Volume = MathUtil.MoveTowards(Audio.Volume, 0f, step);
-        else if (fadeVolumeAtStart && Audio.Volume < volume) Audio.Volume = MathUtil.MoveTowards(Audio.Volume, volume, step);
+        if (isDestroying) Audio.Volume = MathUtil.StepToward(Audio.Volume, 0f, step);
+        else if (fadeVolumeAtStart && Audio.Volume < volume) Audio.Volume = MathUtil.StepToward(Audio.Volume, volume, step);
 
         // Stopped or paused from outside, or a clip of the list played to its end: on to the next one.
         if (!held && !Audio.IsPlaying && Audio.Clip != null) PlayNext();

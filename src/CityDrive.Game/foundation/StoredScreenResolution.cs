@@ -27,6 +27,6 @@ public sealed class StoredScreenResolution : IFrameSystem
         var index = ScreenResolutionSettings.Resolution;
         var list = AppInfo.Resolutions;
         if (index < 0 || index >= list.Count) return;
-        Engine.Rendering.Screen.SetResolution(list[index].Width, list[index].Height, fullscreen: false);
+        Engine.Rendering.Screen.SetScreenSize(list[index].Width, list[index].Height, fullscreen: false);
     }
 }

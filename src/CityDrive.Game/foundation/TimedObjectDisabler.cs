@@ -15,6 +15,6 @@ public class TimedObjectDisabler : Behaviour
     private IEnumerator DisableLater()
     {
         yield return new WaitSeconds(time);
-        SceneObject.SetActive(false);
+        SceneObject.SetLive(false);
     }
 }

@@ -15,15 +15,15 @@ public sealed class ToggleAudio : Behaviour
 
     protected override void OnFirstFrame()
     {
-        var toggle = GetComponent<UiToggle>();
+        var toggle = Get<UiToggle>();
         if (toggle == null) return;
         changed = OnValueChanged;
-        toggle.onValueChanged.AddListener(changed);
+        toggle.onValueChanged.Subscribe(changed);
     }
 
     protected override void OnDestroyed()
     {
-        if (changed != null) GetComponent<UiToggle>()?.onValueChanged.RemoveListener(changed);
+        if (changed != null) Get<UiToggle>()?.onValueChanged.Unsubscribe(changed);
     }
 
     private void OnValueChanged(bool on) =>

@@ -35,19 +35,19 @@ public partial class CarManagerV2
         public Car(SceneObject car)
         {
             ArgumentNullException.ThrowIfNull(car);
-            controller = car.GetComponent<VehicleController>();
-            aiController = car.GetComponent<RaceCarController>();
-            enterExit = car.GetComponentInChildren<VehicleEnterExit>(includeInactive: true);
-            behaviour = car.GetComponent<CarBehaviour>();
-            horn = car.GetComponentInChildren<Horn>(includeInactive: true);
-            tuningController = car.GetComponent<TuningController>();
-            raceCar = car.GetComponent<RaceCarV2>();
-            stateHolder = car.GetComponent<CarStateHolder>();
+            controller = car.Get<VehicleController>();
+            aiController = car.Get<RaceCarController>();
+            enterExit = car.GetBelow<VehicleEnterExit>(includeInactive: true);
+            behaviour = car.Get<CarBehaviour>();
+            horn = car.GetBelow<Horn>(includeInactive: true);
+            tuningController = car.Get<TuningController>();
+            raceCar = car.Get<RaceCarV2>();
+            stateHolder = car.Get<CarStateHolder>();
             transform = car.Transform;
             gameObject = car;
-            gasoline = car.GetComponent<Gasoline>();
-            rigidbody = car.GetComponent<PhysicsBody>();
-            networkView = car.GetComponent<NetworkView>();
+            gasoline = car.Get<Gasoline>();
+            rigidbody = car.Get<PhysicsBody>();
+            networkView = car.Get<NetworkView>();
         }
     }
 }

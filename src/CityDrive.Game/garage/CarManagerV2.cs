@@ -19,7 +19,7 @@ public partial class CarManagerV2 : Behaviour
     {
         if (!inCar || enterExit == null || enterExit.IsDestroyed) return;
         // The seat may sit on a child of the car; the entry hangs on the car object.
-        var holder = enterExit.GetComponentInParent<CarStateHolder>();
+        var holder = enterExit.GetAbove<CarStateHolder>();
         if (holder?.state != null) holder.state.IsNew = false;
     }
 }

@@ -17,9 +17,9 @@ public partial class PlayerMoney
             return this;
         }
 
-        public void AddListener(Action<int> listener) => inner.AddListener(listener);
+        public void AddListener(Action<int> listener) => inner.Subscribe(listener);
 
-        public void RemoveListener(Action<int> listener) => inner.RemoveListener(listener);
+        public void RemoveListener(Action<int> listener) => inner.Unsubscribe(listener);
 
         public void Invoke(int value) => inner.Invoke(value);
 

@@ -17,9 +17,9 @@ public partial class PlayerMoney
             return this;
         }
 
-        public void AddListener(Action<string> listener) => inner.AddListener(listener);
+        public void AddListener(Action<string> listener) => inner.Subscribe(listener);
 
-        public void RemoveListener(Action<string> listener) => inner.RemoveListener(listener);
+        public void RemoveListener(Action<string> listener) => inner.Unsubscribe(listener);
 
         public void Invoke(string value) => inner.Invoke(value);
 

@@ -153,7 +153,7 @@ public partial class PlayerMoney : Behaviour
         var template = money > 0 ? addMoneyPopup : getMoneyPopup;
         if (template == null) return;
         var popup = PrefabPool.Instantiate(template, Vector3.Zero, Quaternion.Identity, popupContainer.Transform);
-        var text = popup.GetComponentInChildren<UiText>();
+        var text = popup.GetBelow<UiText>();
         if (text != null) text.Text = money >= 1 ? "+" + Format(money) : Format(money);
         // The newest popup comes first in the container's layout.
         popup.Transform.MoveToFirst();

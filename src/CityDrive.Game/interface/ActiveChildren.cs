@@ -11,24 +11,24 @@ internal static class ActiveChildren
 {
     public static void Collect<T>(SceneObject root, List<T> results) where T : class
     {
-        root.GetComponents(results);
+        root.GetAll(results);
         var children = root.Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i].SceneObject;
-            if (child.ActiveSelf && !child.IsDestroyed) Collect(child, results);
+            if (child.LiveSelf && !child.IsDestroyed) Collect(child, results);
         }
     }
 
     public static T? First<T>(SceneObject root) where T : class
     {
-        var own = root.GetComponent<T>();
+        var own = root.Get<T>();
         if (own != null) return own;
         var children = root.Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i].SceneObject;
-            if (!child.ActiveSelf || child.IsDestroyed) continue;
+            if (!child.LiveSelf || child.IsDestroyed) continue;
             var found = First<T>(child);
             if (found != null) return found;
         }

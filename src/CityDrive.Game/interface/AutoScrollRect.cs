@@ -15,14 +15,14 @@ public partial class AutoScrollRect : Behaviour
 
     protected override void OnFrame()
     {
-        if (scroll == null || scroll.IsDestroyed) scroll = GetComponent<UiScrollView>();
+        if (scroll == null || scroll.IsDestroyed) scroll = Get<UiScrollView>();
         if (scroll == null) return;
-        var a = mode == ScrollMode.VERTICAL ? scroll.VerticalNormalizedPosition : scroll.HorizontalNormalizedPosition;
+        var a = mode == ScrollMode.VERTICAL ? scroll.ScrollY : scroll.ScrollX;
         // Turning at the ends themselves: a position clamped at exactly 0 or 1 would otherwise stick.
         if (a <= 0f) forward = true;
         if (a >= 1f) forward = false;
         bias = a + Engine.Time.Delta * (forward ? speed : -speed);
-        if (mode == ScrollMode.VERTICAL) scroll.VerticalNormalizedPosition = bias;
-        else scroll.HorizontalNormalizedPosition = bias;
+        if (mode == ScrollMode.VERTICAL) scroll.ScrollY = bias;
+        else scroll.ScrollX = bias;
     }
 }

@@ -42,8 +42,8 @@ public class BackButton : MobileBehaviour
         answeredLoop = Engine.Loop;
         if (!IsActive || backButtons.Count == 0) return;
         var newest = backButtons[^1];
-        var button = newest.IsDestroyed ? null : newest.GetComponent<UiButton>();
-        if (button == null || !button.IsActiveAndEnabled || !button.SceneObject.ActiveInHierarchy || !button.IsInteractable()) return;
+        var button = newest.IsDestroyed ? null : newest.Get<UiButton>();
+        if (button == null || !button.IsRunning || !button.SceneObject.IsLive || !button.IsInteractable()) return;
         button.onClick.Invoke();
     }
 
@@ -54,11 +54,11 @@ public class BackButton : MobileBehaviour
     /// </summary>
     public void ClickProtection()
     {
-        var button = GetComponent<UiButton>();
+        var button = Get<UiButton>();
         if (button == null) return;
         button.Interactable = false;
         var ads = AdsManagerV2.Instance;
-        Behaviour host = ads is { IsDestroyed: false } && ads.SceneObject.ActiveInHierarchy ? ads : InterfaceTimerHost.Instance;
+        Behaviour host = ads is { IsDestroyed: false } && ads.SceneObject.IsLive ? ads : InterfaceTimerHost.Instance;
         host.StartRoutine(Unlock(button));
     }
 

@@ -69,7 +69,7 @@ public sealed partial class CameraTransaction : Behaviour
             tempDelegate = onComplete;
             onTransactionComplete += onComplete;
         }
-        live ??= new SceneObject(OBJECT_NAME).AddComponent<CameraTransaction>();
+        live ??= new SceneObject(OBJECT_NAME).Attach<CameraTransaction>();
         live.StartTransaction(camera, target, targetFov);
     }
 
@@ -129,7 +129,7 @@ public sealed partial class CameraTransaction : Behaviour
         var to = state.to!;
         var camera = state.camera!;
         var step = Engine.Time.FixedDelta;
-        var k = MathUtil.Clamp01(step * TRANSACTIONT_SPEED);
+        var k = MathUtil.Saturate(step * TRANSACTIONT_SPEED);
         Transform.Position = Vector3.Lerp(Transform.Position, to.Position, k);
         Transform.Rotation = Quaternion.Normalize(Quaternion.Lerp(Transform.Rotation, to.Rotation, k));
         camera.FieldOfView = camera.FieldOfView + (state.fov - camera.FieldOfView) * k;
@@ -170,7 +170,7 @@ public sealed partial class CameraTransaction : Behaviour
             if (!cameraGone && state.originScene is { IsLoaded: false })
             {
                 // The camera belongs to the unloaded scene: it goes with it, not on with the kept object.
-                state.camera!.SceneObject.SetActive(false);
+                state.camera!.SceneObject.SetLive(false);
                 state.camera.SceneObject.Destroy();
             }
             else

@@ -8,7 +8,7 @@ public class CanvasGroupManager : Behaviour
 {
     public UiGroup? canvasGroup;
 
-    protected override void OnWake() => canvasGroup = GetComponent<UiGroup>();
+    protected override void OnWake() => canvasGroup = Get<UiGroup>();
 
     public void Disable()
     {

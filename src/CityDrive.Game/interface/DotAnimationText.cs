@@ -11,7 +11,7 @@ public class DotAnimationText : Behaviour
     public float updateTime = 1f;
     public UiText? text;
 
-    protected override void OnWake() => text = GetComponent<UiText>();
+    protected override void OnWake() => text = Get<UiText>();
 
     protected override void OnEnabled() => StartRoutine(Animate());
 

@@ -20,9 +20,9 @@ public partial class FloatingMessage : Behaviour
 
     protected override void OnFirstFrame()
     {
-        cGroup = GetComponent<UiGroup>() ?? SceneObject.AddComponent<UiGroup>();
-        myRectTransform = GetComponent<UiRect>();
-        myText = GetComponent<UiText>();
+        cGroup = Get<UiGroup>() ?? SceneObject.Attach<UiGroup>();
+        myRectTransform = Get<UiRect>();
+        myText = Get<UiText>();
         Transform.LocalPosition = Vector3.Zero;
         offset = 0f;
         lifeTime = 0f;
@@ -35,7 +35,7 @@ public partial class FloatingMessage : Behaviour
     {
         lifeTime += Engine.Time.Delta;
         var t = maxLifeTime > 0f ? lifeTime / maxLifeTime : 1f;
-        var eased = MathUtil.Clamp01(t * t);
+        var eased = MathUtil.Saturate(t * t);
         offset = MathUtil.Lerp(0f, maxOffset, eased);
         alpha = MathUtil.Lerp(1f, 0f, eased);
         var y = direction == Direction.UP ? originalLocalPos.Y + offset : originalLocalPos.Y - offset;

@@ -52,29 +52,29 @@ public partial class GUIGroup : Behaviour
     {
         get
         {
-            if (group == null || group.IsDestroyed) group = GetComponent<UiGroup>() ?? SceneObject.AddComponent<UiGroup>();
+            if (group == null || group.IsDestroyed) group = Get<UiGroup>() ?? SceneObject.Attach<UiGroup>();
             return group;
         }
     }
 
     /// <summary>The panel's own object is active and it is not fading out (active in stage NONE counts).</summary>
-    public bool IsShown => SceneObject.ActiveSelf && stage != Stage.HIDING;
+    public bool IsShown => SceneObject.LiveSelf && stage != Stage.HIDING;
 
     /// <summary>The animation parameter: 0 at the hidden end, 1 at the shown end.</summary>
-    protected float Progress => fadeDuration > 0f ? MathUtil.Clamp01(timer / fadeDuration) : timer >= 0f ? 1f : 0f;
+    protected float Progress => fadeDuration > 0f ? MathUtil.Saturate(timer / fadeDuration) : timer >= 0f ? 1f : 0f;
 
     protected override void OnWake()
     {
-        self = GetComponent<UiRect>();
+        self = Get<UiRect>();
         if (self == null) return;
         var position = self.Position;
         originPos = new Vector2(position.X, position.Y);
         originScale = Transform.LocalScale;
-        originRot = Transform.EulerAngles;
+        originRot = Transform.Angles;
         var size = self.SizeOffset;
         originSize = new Vector3(size.X, size.Y, 0f);
-        originAnchorMax = self.AnchorMax;
-        originAnchorMin = self.AnchorMin;
+        originAnchorMax = self.AnchorTo;
+        originAnchorMin = self.AnchorFrom;
     }
 
     protected override void OnEnabled()
@@ -94,9 +94,9 @@ public partial class GUIGroup : Behaviour
     {
         CancelCall(nameof(Hide));
         if (IsShown) return;
-        if (!SceneObject.ActiveSelf)
+        if (!SceneObject.LiveSelf)
         {
-            SceneObject.SetActive(true);
+            SceneObject.SetLive(true);
             // Enabling with autoShow has started showing already; starting again would sound twice.
             if (autoShow) return;
         }
@@ -114,8 +114,8 @@ public partial class GUIGroup : Behaviour
     public void Hide()
     {
         CancelCall(nameof(Show));
-        if (!SceneObject.ActiveSelf) return;
-        if (!SceneObject.ActiveInHierarchy)
+        if (!SceneObject.LiveSelf) return;
+        if (!SceneObject.IsLive)
         {
             // Hidden with its parent, it cannot animate: it is hidden at once, without a sound.
             timer = 0f;
@@ -178,7 +178,7 @@ public partial class GUIGroup : Behaviour
     protected virtual void OnHidden()
     {
         Refresh();
-        SceneObject.SetActive(false);
+        SceneObject.SetLive(false);
     }
 
     /// <summary>A fade-in started: a flying panel starts again from its own pose.</summary>
@@ -245,25 +245,25 @@ public partial class GUIGroup : Behaviour
         var t = Progress;
         self.Position = MathUtil.Lerp(reference.Position, new Vector3(originPos.X, originPos.Y, 0f), t);
         self.SizeOffset = MathUtil.Lerp(reference.SizeOffset, new Vector2(originSize.X, originSize.Y), t);
-        var from = reference.Transform.EulerAngles;
+        var from = reference.Transform.Angles;
         // Angles turn the short way: from 350 to 10 degrees passes 0, not 180.
-        Transform.EulerAngles = new Vector3(
-            MathUtil.LerpAngle(from.X, originRot.X, t),
-            MathUtil.LerpAngle(from.Y, originRot.Y, t),
-            MathUtil.LerpAngle(from.Z, originRot.Z, t));
+        Transform.Angles = new Vector3(
+            MathUtil.BlendAngle(from.X, originRot.X, t),
+            MathUtil.BlendAngle(from.Y, originRot.Y, t),
+            MathUtil.BlendAngle(from.Z, originRot.Z, t));
         Transform.LocalScale = MathUtil.Lerp(reference.Transform.LocalScale, originScale, t);
-        self.AnchorMax = MathUtil.Lerp(reference.AnchorMax, originAnchorMax, t);
-        self.AnchorMin = MathUtil.Lerp(reference.AnchorMin, originAnchorMin, t);
+        self.AnchorTo = MathUtil.Lerp(reference.AnchorTo, originAnchorMax, t);
+        self.AnchorFrom = MathUtil.Lerp(reference.AnchorFrom, originAnchorMin, t);
     }
 
     private void RestoreOrigin()
     {
         if (self == null) return;
         self.Position = new Vector3(originPos.X, originPos.Y, 0f);
-        Transform.EulerAngles = originRot;
+        Transform.Angles = originRot;
         Transform.LocalScale = originScale;
         self.SizeOffset = new Vector2(originSize.X, originSize.Y);
-        self.AnchorMax = originAnchorMax;
-        self.AnchorMin = originAnchorMin;
+        self.AnchorTo = originAnchorMax;
+        self.AnchorFrom = originAnchorMin;
     }
 }

@@ -9,11 +9,11 @@ public class ImageFillGradient : Behaviour
     public ColorGradient gradient = new();
     public UiImage? image;
 
-    protected override void OnWake() => image = GetComponent<UiImage>();
+    protected override void OnWake() => image = Get<UiImage>();
 
     protected override void OnInterfaceStep()
     {
         if (image == null) return;
-        image.Color = gradient.Evaluate(image.FillAmount);
+        image.Color = gradient.Evaluate(image.FillFraction);
     }
 }

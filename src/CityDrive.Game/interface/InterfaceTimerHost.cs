@@ -14,11 +14,11 @@ public sealed class InterfaceTimerHost : Behaviour
     {
         get
         {
-            if (instance == null || instance.IsDestroyed || !instance.SceneObject.ActiveInHierarchy)
+            if (instance == null || instance.IsDestroyed || !instance.SceneObject.IsLive)
             {
                 var obj = new SceneObject("InterfaceTimers");
                 obj.KeepAcrossLoads();
-                instance = obj.AddComponent<InterfaceTimerHost>();
+                instance = obj.Attach<InterfaceTimerHost>();
             }
             return instance;
         }

@@ -12,7 +12,7 @@ public sealed class PointerDragArea : Behaviour, IDragPrepareReceiver, IDragRece
     public SceneEvent<PointerData> onDrag = new();
 
     /// <summary>Looking follows the finger at once: no drag threshold.</summary>
-    public void OnPrepareDrag(PointerData pointer) => pointer.UseDragThreshold = false;
+    public void OnPrepareDrag(PointerData pointer) => pointer.WaitsForDragDistance = false;
 
     public void OnDrag(PointerData pointer) => onDrag.Invoke(pointer);
 }

@@ -12,7 +12,7 @@ public class RandomImage : Behaviour
 
     protected override void OnEnabled()
     {
-        image = GetComponent<UiImage>();
+        image = Get<UiImage>();
         RefreshImage();
     }
 

@@ -9,7 +9,7 @@ public class RectTransformCopy : Behaviour
     public UiRect? fromTransform;
     public UiRect? self;
 
-    protected override void OnWake() => self = GetComponent<UiRect>();
+    protected override void OnWake() => self = Get<UiRect>();
 
     protected override void OnFrame()
     {

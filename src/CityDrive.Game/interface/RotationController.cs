@@ -14,7 +14,7 @@ public partial class RotationController : Behaviour
 
     public float NormalizedValue { get; set; }
 
-    protected override void OnWake() => from = to = Transform.EulerAngles;
+    protected override void OnWake() => from = to = Transform.Angles;
 
     protected override void OnInterfaceStep()
     {
@@ -33,6 +33,6 @@ public partial class RotationController : Behaviour
                 to.Z = max;
                 break;
         }
-        Transform.EulerAngles = MathUtil.Lerp(from, to, NormalizedValue);
+        Transform.Angles = MathUtil.Lerp(from, to, NormalizedValue);
     }
 }

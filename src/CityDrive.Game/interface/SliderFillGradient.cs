@@ -12,8 +12,8 @@ public class SliderFillGradient : Behaviour
 
     protected override void OnEnabled()
     {
-        image = GetComponent<UiImage>();
-        slider = GetComponentInParent<UiSlider>();
+        image = Get<UiImage>();
+        slider = GetAbove<UiSlider>();
     }
 
     protected override void OnInterfaceStep()

@@ -26,8 +26,8 @@ public partial class SliderText : Behaviour
 
     protected override void OnEnabled()
     {
-        slider = GetComponentInParent<UiSlider>();
-        text = GetComponent<UiText>();
+        slider = GetAbove<UiSlider>();
+        text = Get<UiText>();
     }
 
     protected override void OnInterfaceStep()

@@ -31,7 +31,7 @@ public class SliderTimer : Behaviour
     public void StartTimer(float duration)
     {
         seconds = duration;
-        SceneObject.SetActive(true);
+        SceneObject.SetLive(true);
     }
 
     public void StartTimer() => StartTimer(seconds);
@@ -39,7 +39,7 @@ public class SliderTimer : Behaviour
     public void StopTimer()
     {
         timer = 0f;
-        SceneObject.SetActive(false);
+        SceneObject.SetLive(false);
     }
 
     protected override void OnFrame()

@@ -13,7 +13,7 @@ public class TimerButton : Behaviour
     public UiText? text;
     public UiText? timerText;
 
-    protected override void OnWake() => button = GetComponent<UiButton>();
+    protected override void OnWake() => button = Get<UiButton>();
 
     protected override void OnEnabled()
     {

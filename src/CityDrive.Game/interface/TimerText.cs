@@ -13,7 +13,7 @@ public class TimerText : Behaviour
     [NotCloned] private int shownMinutes = -1;
     [NotCloned] private int shownSeconds = -1;
 
-    protected override void OnWake() => text = GetComponent<UiText>();
+    protected override void OnWake() => text = Get<UiText>();
 
     protected override void OnEnabled() => timer = 0f;
 

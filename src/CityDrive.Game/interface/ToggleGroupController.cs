@@ -10,7 +10,7 @@ public class ToggleGroupController : Behaviour
 
     [NotCloned] private readonly List<UiToggle> toggles = new();
 
-    protected override void OnWake() => toggleGroup = GetComponent<UiToggleGroup>();
+    protected override void OnWake() => toggleGroup = Get<UiToggleGroup>();
 
     protected override void OnEnabled()
     {

@@ -16,14 +16,14 @@ public class ToggleScaler : Behaviour
 
     protected override void OnWake()
     {
-        toggle = GetComponent<UiToggle>();
-        rect = GetComponent<UiRect>();
+        toggle = Get<UiToggle>();
+        rect = Get<UiRect>();
     }
 
     protected override void OnLateStep()
     {
         if (toggle == null) return;
-        dot = MathUtil.Clamp01(dot + Engine.Time.Delta * fadeSpeed * (toggle.IsOn ? 1f : -1f));
+        dot = MathUtil.Saturate(dot + Engine.Time.Delta * fadeSpeed * (toggle.IsOn ? 1f : -1f));
         var s = MathUtil.Lerp(defaultScale, selectedScale, dot);
         var scale = new Vector3(s, s, s);
         if (Transform.LocalScale != scale) Transform.LocalScale = scale;

@@ -14,14 +14,14 @@ public class ToggleText : Behaviour
 
     protected override void OnWake()
     {
-        toggle = GetComponentInParent<UiToggle>();
-        text = GetComponent<UiText>();
+        toggle = GetAbove<UiToggle>();
+        text = Get<UiText>();
     }
 
     protected override void OnFrame()
     {
         if (toggle == null || text == null) return;
-        dot = MathUtil.Clamp01(dot + Engine.Time.Delta * fadeSpeed * (toggle.IsOn ? 1f : -1f));
+        dot = MathUtil.Saturate(dot + Engine.Time.Delta * fadeSpeed * (toggle.IsOn ? 1f : -1f));
         text.Color = gradient.Evaluate(dot);
     }
 }

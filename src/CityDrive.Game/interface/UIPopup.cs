@@ -43,10 +43,10 @@ public partial class UIPopup : Behaviour
         }
         if (popupTransform == null) return;
         var obj = popupTransform.SceneObject;
-        if (!obj.ActiveSelf)
+        if (!obj.LiveSelf)
         {
             // Its timed popup shows itself as it is enabled.
-            obj.SetActive(true);
+            obj.SetLive(true);
             return;
         }
         if (popup == null) return;
@@ -65,8 +65,8 @@ public partial class UIPopup : Behaviour
     {
         Instance = this;
         if (popupTransform == null) return;
-        timedPopup = popupTransform.GetComponent<TimedPopup>();
-        popupTransform.SceneObject.SetActive(false);
+        timedPopup = popupTransform.Get<TimedPopup>();
+        popupTransform.SceneObject.SetLive(false);
     }
 
     protected override void OnDisabled()

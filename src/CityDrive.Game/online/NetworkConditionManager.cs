@@ -34,7 +34,7 @@ public class NetworkConditionManager : Behaviour, INetworkCallReceiver
 
     protected override void OnWake()
     {
-        networkView = GetComponent<NetworkView>();
+        networkView = Get<NetworkView>();
     }
 
     /// <summary>Whether the call came from the player who owns this car's network view.</summary>
@@ -53,14 +53,14 @@ public class NetworkConditionManager : Behaviour, INetworkCallReceiver
     {
         if (!TarvelNetwork.IsConnected) return;
         var view = View;
-        if (view == null || !view.Enabled || !view.IsMine) return;
+        if (view == null || !view.Enabled || !view.IsOwnedHere) return;
         view.RPC("Brake", NetworkCallTarget.Others, enabled);
     }
 
     public void PoliceBlinker(bool enabled, NetworkCallInfo info)
     {
         if (!CheckOwner(info)) return;
-        blinker = SceneObject.GetComponentInChildren<vehicle.PoliceBlinker>();
+        blinker = SceneObject.GetBelow<vehicle.PoliceBlinker>();
         if (blinker == null) return;
         blinker.SoundActive = enabled;
         blinker.IsActive = enabled;
@@ -138,5 +138,5 @@ public class NetworkConditionManager : Behaviour, INetworkCallReceiver
     }
 
     // The view is taken at wake; a view added later (a car made online after it woke) is picked up here.
-    private NetworkView? View => networkView != null && !networkView.IsDestroyed ? networkView : networkView = GetComponent<NetworkView>();
+    private NetworkView? View => networkView != null && !networkView.IsDestroyed ? networkView : networkView = Get<NetworkView>();
 }

@@ -68,7 +68,7 @@ public class AdPlacardPanel : Behaviour
     private void Refresh(bool force)
     {
         var placard = host?.Current;
-        content?.SetActive(placard != null);
+        content?.SetLive(placard != null);
         if (placard == null) return;
         var seconds = placard.SecondsLeft;
         if (!force && seconds == shownSeconds && placard.CanClose == shownCanClose && placard.CountdownDone == shownDone) return;
@@ -81,7 +81,7 @@ public class AdPlacardPanel : Behaviour
         SetText(kind, TextLocalization.Localize(rewarded ? "ad_placard_rewarded" : "ad_placard_advertisement"));
         SetText(countdown, shownDone ? "" : Format(rewarded ? "ad_placard_reward_in" : "ad_placard_closes_in", seconds));
         SetText(closeLabel, TextLocalization.Localize(!rewarded ? "button_close" : shownDone ? "ad_placard_collect" : "ad_placard_skip"));
-        closeButton?.SceneObject.SetActive(shownCanClose);
+        closeButton?.SceneObject.SetLive(shownCanClose);
     }
 
     private static string Format(string id, int seconds)
@@ -106,8 +106,8 @@ public class AdPlacardPanel : Behaviour
     {
         var canvas = UiKit.Canvas(OBJECT_NAME, SORTING_ORDER);
         // Built whole before it joins the kept objects, where it comes alive at once.
-        canvas.SceneObject.SetActive(false);
-        var panel = canvas.SceneObject.AddComponent<AdPlacardPanel>();
+        canvas.SceneObject.SetLive(false);
+        var panel = canvas.SceneObject.Attach<AdPlacardPanel>();
         var root = UiKit.Element("Content", canvas.Transform).Fill();
         panel.content = root.SceneObject;
         UiKit.Image(root.Transform, "Backdrop", null, new Color(0.02f, 0.03f, 0.06f, 0.94f), hit: true).Rect.Fill();
@@ -121,11 +121,11 @@ public class AdPlacardPanel : Behaviour
         panel.countdown.Rect.AtTopLeft(40f, 260f, 820f, 50f);
 
         panel.closeButton = UiKit.Button(card.Transform, "Close", "", primary: true);
-        panel.closeButton.GetComponent<UiRect>()!.AtTopLeft(250f, 380f, 400f, 80f);
-        panel.closeLabel = panel.closeButton.SceneObject.GetComponentInChildren<UiText>(includeInactive: true);
+        panel.closeButton.Get<UiRect>()!.AtTopLeft(250f, 380f, 400f, 80f);
+        panel.closeLabel = panel.closeButton.SceneObject.GetBelow<UiText>(includeInactive: true);
         panel.closeButton.onClick.AddTarget(panel, nameof(Close));
         canvas.SceneObject.KeepAcrossLoads();
-        canvas.SceneObject.SetActive(true);
+        canvas.SceneObject.SetLive(true);
         return panel;
     }
 }

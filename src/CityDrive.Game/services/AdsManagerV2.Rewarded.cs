@@ -28,7 +28,7 @@ public partial class AdsManagerV2
                 if (settings.IsMarketUsingOrvelAds && networks.Orvel.IsReady(placement))
                 {
                     StartVideo(AdsType.OrvelAds);
-                    networks.Orvel.Show(placement, new OrvelShowOptions { resultCallback = HandleShowResult });
+                    networks.Orvel.Show(placement, new OrvelShowOptions { onResult = HandleShowResult });
                     LogSuccess(ad);
                     result = true;
                 }

@@ -73,7 +73,7 @@ public partial class AdsManagerV2 : Behaviour
     private static AdNetworks Networks => PlatformServices.Ads;
 
     /// <summary>A new object "AdsManagerV2" with the manager, which registers itself as it wakes.</summary>
-    public static AdsManagerV2 CreateManager() => new SceneObject(OBJECT_NAME).AddComponent<AdsManagerV2>();
+    public static AdsManagerV2 CreateManager() => new SceneObject(OBJECT_NAME).Attach<AdsManagerV2>();
 
     protected override void OnWake()
     {
@@ -90,7 +90,7 @@ public partial class AdsManagerV2 : Behaviour
     protected override void OnEnabled()
     {
         if (Instance != this) return;
-        if (SceneObject.GetComponent<MirovaAdClient>() == null) SceneObject.AddComponent<MirovaAdClient>();
+        if (SceneObject.Get<MirovaAdClient>() == null) SceneObject.Attach<MirovaAdClient>();
         var mirova = Networks.Mirova;
         mirova.InterstitialClosed += OnMirovaInterstitialClosed;
         mirova.InterstitialLoadFailed += OnMirovaInterstitialLoadFailed;
@@ -227,7 +227,7 @@ public partial class AdsManagerV2 : Behaviour
             case 0: networks.Orvel.Show(); break;
             case 1: if (TessanAd != null) networks.Tessan.Show(TessanAd); break;
             case 2: if (networks.Mirova.HasInterstitial(MirovaAdNetwork.DefaultLocation)) networks.Mirova.ShowInterstitial(MirovaAdNetwork.DefaultLocation); break;
-            case 3: networks.Orvel.Show(Settings.OrvelAdsZone, new OrvelShowOptions { resultCallback = HandleShowResult }); break;
+            case 3: networks.Orvel.Show(Settings.OrvelAdsZone, new OrvelShowOptions { onResult = HandleShowResult }); break;
             case 4: if (TessanRewardAd != null) networks.Tessan.Show(TessanRewardAd); break;
             case 5: if (networks.Mirova.HasRewardedVideo(MirovaAdNetwork.DefaultLocation)) networks.Mirova.ShowRewardedVideo(MirovaAdNetwork.DefaultLocation); break;
         }

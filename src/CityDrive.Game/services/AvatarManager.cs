@@ -28,7 +28,7 @@ public class AvatarManager : Behaviour
             {
                 var obj = new SceneObject(OBJECT_NAME);
                 obj.KeepAcrossLoads();
-                mInstance = obj.AddComponent<AvatarManager>();
+                mInstance = obj.Attach<AvatarManager>();
             }
             return mInstance;
         }

@@ -38,7 +38,7 @@ public class GamesServicesScreen : Behaviour
     {
         foreach (var row in rows)
         {
-            var texts = row.GetComponentsInChildren<UiText>();
+            var texts = row.GetAllBelow<UiText>();
             yield return (texts[0].Text, texts[1].Text);
         }
     }
@@ -60,13 +60,13 @@ public class GamesServicesScreen : Behaviour
 
     protected override void OnFrame()
     {
-        if (content is { ActiveSelf: true } && Engine.Keyboard.BackKeyReleased) Close();
+        if (content is { LiveSelf: true } && Engine.Keyboard.BackKeyReleased) Close();
     }
 
     private void OnScreenChanged(GamesScreen screen)
     {
         ClearRows();
-        content?.SetActive(screen != GamesScreen.None);
+        content?.SetLive(screen != GamesScreen.None);
         if (screen == GamesScreen.None || services == null) return;
         var catalog = services.Catalog;
         var achievements = screen == GamesScreen.Achievements;
@@ -86,7 +86,7 @@ public class GamesServicesScreen : Behaviour
     private UiText AddRow(GamesServicesEntry entry, string stateId)
     {
         var row = UiKit.Card(list!.Transform, entry.id, UiStyle.Row);
-        row.SceneObject.AddComponent<UiLayoutSize>().PreferredHeight = RowHeight;
+        row.SceneObject.Attach<UiLayoutSize>().PreferredHeight = RowHeight;
         UiKit.Label(row.Transform, "Title", TextLocalization.Localize(entry.title), UiStyle.BodySize).Rect.Fill(28f, 0f, 260f, 0f);
         var state = UiKit.Label(row.Transform, "State", TextLocalization.Localize(stateId), UiStyle.SmallSize, UiStyle.TextDim, UiAlign.Right);
         state.Rect.Fill(600f, 0f, 28f, 0f);
@@ -104,23 +104,23 @@ public class GamesServicesScreen : Behaviour
     {
         var canvas = UiKit.Canvas(OBJECT_NAME, SORTING_ORDER);
         // Built whole before it joins the kept objects, where it comes alive at once.
-        canvas.SceneObject.SetActive(false);
-        var screen = canvas.SceneObject.AddComponent<GamesServicesScreen>();
+        canvas.SceneObject.SetLive(false);
+        var screen = canvas.SceneObject.Attach<GamesServicesScreen>();
         var root = UiKit.Element("Content", canvas.Transform).Fill();
         screen.content = root.SceneObject;
         UiKit.Image(root.Transform, "Shade", null, new Color(0f, 0f, 0f, 0.6f), hit: true).Rect.Fill();
         var card = UiKit.Card(root.Transform, "Card").Centered(1000f, 760f);
         screen.title = UiKit.Label(card.Transform, "Title", "", UiStyle.TitleSize, UiStyle.Text, UiAlign.Left, bold: true);
         screen.title.Rect.AtTopLeft(40f, 30f, 700f, 60f);
-        UiKit.ScrollList(card.Transform, "List", out var list).GetComponent<UiRect>()!.AtTopLeft(32f, 110f, 936f, 520f);
+        UiKit.ScrollList(card.Transform, "List", out var list).Get<UiRect>()!.AtTopLeft(32f, 110f, 936f, 520f);
         screen.list = list;
         var close = UiKit.Button(card.Transform, "Close", TextLocalization.Localize("button_close"), primary: false);
-        close.SceneObject.GetComponentInChildren<UiText>(includeInactive: true)!.SceneObject.AddComponent<TextLocalizableEntity>().ID = "button_close";
-        close.GetComponent<UiRect>()!.AtTopLeft(760f, 660f, 208f, 70f);
+        close.SceneObject.GetBelow<UiText>(includeInactive: true)!.SceneObject.Attach<TextLocalizableEntity>().ID = "button_close";
+        close.Get<UiRect>()!.AtTopLeft(760f, 660f, 208f, 70f);
         close.onClick.AddTarget(screen, nameof(Close));
-        root.SceneObject.SetActive(false);
+        root.SceneObject.SetLive(false);
         canvas.SceneObject.KeepAcrossLoads();
-        canvas.SceneObject.SetActive(true);
+        canvas.SceneObject.SetLive(true);
         return screen;
     }
 }

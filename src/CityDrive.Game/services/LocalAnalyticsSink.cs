@@ -7,7 +7,7 @@ public sealed class LocalAnalyticsSink : IAnalyticsSink
 {
     public void CustomEvent(string eventName, IReadOnlyDictionary<string, object> parameters)
     {
-        if (parameters.Count == 0) PlatformServices.Analytics.CustomEvent(eventName);
-        else PlatformServices.Analytics.CustomEvent(eventName, parameters);
+        if (parameters.Count == 0) PlatformServices.Analytics.LogEvent(eventName);
+        else PlatformServices.Analytics.LogEvent(eventName, parameters);
     }
 }

@@ -9,6 +9,6 @@ public class MarketObject : Behaviour
 
     protected override void OnEnabled()
     {
-        if (!availableMarkets.Contains(AdsSettingsV2.Instance.market)) SceneObject.SetActive(false);
+        if (!availableMarkets.Contains(AdsSettingsV2.Instance.market)) SceneObject.SetLive(false);
     }
 }

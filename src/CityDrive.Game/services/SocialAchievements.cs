@@ -50,7 +50,7 @@ public class SocialAchievements : Behaviour
 
     private void OnSceneLoaded(Scene scene)
     {
-        switch (scene.BuildIndex)
+        switch (scene.ListIndex)
         {
             case 3: Unlock(Ids.scene3Achievement); break;
             case 4: Unlock(Ids.scene4Achievement); break;

@@ -33,7 +33,7 @@ public partial class CarBehaviour : Behaviour
     [NotCloned] public CarPart[] parts = Array.Empty<CarPart>();
     [NotCloned] public SitPlace[] sitPlaces = Array.Empty<SitPlace>();
     [NotCloned] public VehicleController? controller;
-    [NotCloned] public NavMeshObstacle[] obstacles = Array.Empty<NavMeshObstacle>();
+    [NotCloned] public NavigationObstacle[] obstacles = Array.Empty<NavigationObstacle>();
 
     /// <summary>Last measured distance from the scene camera (m).</summary>
     public float distanceToCamera;
@@ -62,8 +62,8 @@ public partial class CarBehaviour : Behaviour
     {
         parts = GetComponentsInChildrenOf<CarPart>(includeInactive: true);
         sitPlaces = GetComponentsInChildrenOf<SitPlace>(includeInactive: false);
-        controller = GetComponent<VehicleController>();
-        obstacles = GetComponentsInChildrenOf<NavMeshObstacle>(includeInactive: false);
+        controller = Get<VehicleController>();
+        obstacles = GetComponentsInChildrenOf<NavigationObstacle>(includeInactive: false);
         UpdateChasis();
     }
 
@@ -109,7 +109,7 @@ public partial class CarBehaviour : Behaviour
                 var obstacle = obstacles[i];
                 if (obstacle == null || obstacle.IsDestroyed) continue;
                 obstacle.Enabled = speed < NAV_MESH_OBSTACLE_DISABLE_SPEED;
-                obstacle.carving = speed < NAV_MESH_OBSTACLE_CARVING_SPEED;
+                obstacle.cutsMesh = speed < NAV_MESH_OBSTACLE_CARVING_SPEED;
             }
         }
     }
@@ -129,8 +129,8 @@ public partial class CarBehaviour : Behaviour
 
     public void UpdateChasis()
     {
-        if (combinedChasis != null) combinedChasis.SceneObject.SetActive(chasisType == ChasisType.COMBINED);
-        if (separatedChasis != null) separatedChasis.SceneObject.SetActive(chasisType == ChasisType.SEPARATED);
+        if (combinedChasis != null) combinedChasis.SceneObject.SetLive(chasisType == ChasisType.COMBINED);
+        if (separatedChasis != null) separatedChasis.SceneObject.SetLive(chasisType == ChasisType.SEPARATED);
     }
 
     /// <summary>The first part of that type, or none.</summary>
@@ -150,7 +150,7 @@ public partial class CarBehaviour : Behaviour
     {
         var list = interactiveParts ??= new List<InteractiveCarPart>();
         list.Clear();
-        SceneObject.GetComponentsInChildren(list);
+        SceneObject.GetAllBelow(list);
         for (var i = 0; i < list.Count; i++)
         {
             if (list[i].IsOpened != value) list[i].Interact();
@@ -201,7 +201,7 @@ public partial class CarBehaviour : Behaviour
     }
 
     private T[] GetComponentsInChildrenOf<T>(bool includeInactive) where T : class =>
-        SceneObject.GetComponentsInChildren<T>(includeInactive);
+        SceneObject.GetAllBelow<T>(includeInactive);
 
     // ---- stopping a car ---------------------------------------------------------------------
 
@@ -226,7 +226,7 @@ public partial class CarBehaviour : Behaviour
             body.AngularVelocity = Vector3.Zero;
         }
         car.gas = 0f;
-        if (body != null && !body.IsDestroyed) body.ResetInertiaTensor();
+        if (body != null && !body.IsDestroyed) body.ResetInertia();
         onCarStopped?.Invoke(car);
     }
 
@@ -248,7 +248,7 @@ public partial class CarBehaviour : Behaviour
             car.handbrake = 0f;
             car.gas = 0f;
             car.brake = 1f;
-            var k = MathUtil.Clamp01(timer / time);
+            var k = MathUtil.Saturate(timer / time);
             body.Velocity = Vector3.Lerp(Vector3.Zero, startVelocity, k);
             body.AngularVelocity = Vector3.Lerp(Vector3.Zero, startAngularVelocity, k);
             frameWait.Seconds = Engine.Time.Delta;
@@ -271,10 +271,10 @@ public partial class CarBehaviour : Behaviour
             body.Velocity = Vector3.Zero;
             body.AngularVelocity = Vector3.Zero;
         }
-        body.ResetInertiaTensor();
+        body.ResetInertia();
         onCarStopped?.Invoke(car);
     }
 
     private static bool IsLive(VehicleController car) =>
-        !car.IsDestroyed && car.Enabled && car.SceneObject.ActiveInHierarchy && car.SceneObject.Scene is not { IsLoaded: false };
+        !car.IsDestroyed && car.Enabled && car.SceneObject.IsLive && car.SceneObject.Scene is not { IsLoaded: false };
 }

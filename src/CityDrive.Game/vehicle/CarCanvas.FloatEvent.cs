@@ -17,9 +17,9 @@ public partial class CarCanvas
             return this;
         }
 
-        public void AddListener(Action<float> listener) => inner.AddListener(listener);
+        public void AddListener(Action<float> listener) => inner.Subscribe(listener);
 
-        public void RemoveListener(Action<float> listener) => inner.RemoveListener(listener);
+        public void RemoveListener(Action<float> listener) => inner.Unsubscribe(listener);
 
         public void Invoke(float value) => inner.Invoke(value);
 

@@ -61,8 +61,8 @@ public partial class CarCanvas : Behaviour
     {
         gameController = SceneObject.FindFirst<GameController>(includeInactive: true);
         gasolineRefuelDialog?.Hide(false);
-        carExitButton?.SceneObject.SetActive(false);
-        openedDoorIndicator?.SceneObject.SetActive(false);
+        carExitButton?.SceneObject.SetLive(false);
+        openedDoorIndicator?.SceneObject.SetLive(false);
     }
 
     protected override void OnEnabled()
@@ -74,7 +74,7 @@ public partial class CarCanvas : Behaviour
         if (car != null)
         {
             dashboard?.Bind(car.controller);
-            odometer = car.gameObject.GetComponent<Odometer>();
+            odometer = car.gameObject.Get<Odometer>();
             ListenToParts(car.behaviour);
             ShowSirenButton(car.gameObject);
             if (car.controller != null) RefreshToggles(car.controller);
@@ -121,7 +121,7 @@ public partial class CarCanvas : Behaviour
                 // The player gets out by opening the driver's door first.
                 var canExit = body != null && !body.IsDestroyed && body.Chasis == CarBehaviour.ChasisType.SEPARATED
                               && body.IsCarPartOpened(CarPartType.DOOR_FL);
-                if (carExitButton.SceneObject.ActiveSelf != canExit) carExitButton.SceneObject.SetActive(canExit);
+                if (carExitButton.SceneObject.LiveSelf != canExit) carExitButton.SceneObject.SetLive(canExit);
             }
             CheckFuel(car);
         }
@@ -222,11 +222,11 @@ public partial class CarCanvas : Behaviour
         if (!inCar || enterExit == null || enterExit.IsDestroyed) return;
         var controller = enterExit.Controller;
         var carObject = controller?.SceneObject ?? enterExit.SceneObject;
-        odometer = carObject.GetComponent<Odometer>();
+        odometer = carObject.Get<Odometer>();
         dashboard?.Bind(controller);
         if (controller != null) RefreshToggles(controller);
         // Another car while the display stays up: its parts and its light bar are the ones to follow.
-        ListenToParts(carObject.GetComponent<CarBehaviour>() ?? carObject.GetComponentInParent<CarBehaviour>());
+        ListenToParts(carObject.Get<CarBehaviour>() ?? carObject.GetAbove<CarBehaviour>());
         ShowSirenButton(carObject);
     }
 
@@ -254,15 +254,15 @@ public partial class CarCanvas : Behaviour
     private void ShowSirenButton(SceneObject carObject)
     {
         if (sirenButton == null || sirenButton.IsDestroyed) return;
-        var hasLightBar = carObject.GetComponentInChildren<PoliceBlinker>(includeInactive: false) != null;
-        sirenButton.SceneObject.SetActive(hasLightBar);
+        var hasLightBar = carObject.GetBelow<PoliceBlinker>(includeInactive: false) != null;
+        sirenButton.SceneObject.SetLive(hasLightBar);
     }
 
     private void CheckFuel(CarManagerV2.Car car)
     {
         var dialog = gasolineRefuelDialog;
         if (dialog == null || dialog.IsDestroyed) return;
-        var tank = car.gameObject.GetComponent<Gasoline>();
+        var tank = car.gameObject.Get<Gasoline>();
         if (tank == null || tank.IsDestroyed || !tank.Enabled)
         {
             dialog.Hide(false);
@@ -311,6 +311,6 @@ public partial class CarCanvas : Behaviour
 
     private static void SetQuietly(UiToggle? toggle, bool on)
     {
-        if (toggle != null && !toggle.IsDestroyed) toggle.SetIsOnWithoutNotify(on);
+        if (toggle != null && !toggle.IsDestroyed) toggle.SetOnQuietly(on);
     }
 }

@@ -6,7 +6,7 @@ namespace CityDrive.Game.vehicle;
 public class CarDoorHolder : Behaviour
 {
     /// <summary>The type of the <see cref="CarPart"/> on this object; none when it lacks one.</summary>
-    public CarPartType? type => GetComponent<CarPart>()?.type;
+    public CarPartType? type => Get<CarPart>()?.type;
 
-    public InteractiveCarPart? door => GetComponent<InteractiveCarPart>();
+    public InteractiveCarPart? door => Get<InteractiveCarPart>();
 }

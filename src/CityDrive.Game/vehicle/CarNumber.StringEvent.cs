@@ -19,11 +19,11 @@ public partial class CarNumber
             return this;
         }
 
-        public void AddListener(Action<string> listener) => inner.AddListener(listener);
+        public void AddListener(Action<string> listener) => inner.Subscribe(listener);
 
-        public void RemoveListener(Action<string> listener) => inner.RemoveListener(listener);
+        public void RemoveListener(Action<string> listener) => inner.Unsubscribe(listener);
 
-        public void RemoveAllListeners() => inner.RemoveAllListeners();
+        public void RemoveAllListeners() => inner.UnsubscribeAll();
 
         public void Invoke(string number) => inner.Invoke(number);
 

@@ -11,7 +11,7 @@ public class CarNumberText : Behaviour
 {
     public void UpdateNumber(string number)
     {
-        var text = GetComponent<UiText>();
+        var text = Get<UiText>();
         if (text != null) text.Text = number ?? "";
     }
 }

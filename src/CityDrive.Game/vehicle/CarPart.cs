@@ -21,7 +21,7 @@ public class CarPart : Behaviour
 
     protected override void OnWake()
     {
-        interactive = GetComponent<InteractiveCarPart>();
+        interactive = Get<InteractiveCarPart>();
         IsOpened = false;
     }
 

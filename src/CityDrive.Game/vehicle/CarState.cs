@@ -122,9 +122,9 @@ public partial class CarState
     {
         ArgumentNullException.ThrowIfNull(template);
         var model = SceneObject.Clone(template, position, rotation, parent);
-        var view = model.GetComponent<NetworkView>();
+        var view = model.Get<NetworkView>();
         if (view != null) view.Enabled = false;
-        var holder = model.GetComponent<CarStateHolder>() ?? model.AddComponent<CarStateHolder>();
+        var holder = model.Get<CarStateHolder>() ?? model.Attach<CarStateHolder>();
         holder.state = this;
         return model;
     }

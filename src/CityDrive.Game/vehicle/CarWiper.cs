@@ -33,7 +33,7 @@ public class CarWiper : InteractiveTransform
     {
         base.FinishInteraction();
         // A wiper switched off with its car (or its own switch) starts no further swing.
-        if (!IsActiveAndEnabled) return;
+        if (!IsRunning) return;
         if (IsOpened) DoInteraction();
         else if (IsActive) CallLater(nameof(DoInteraction), cycleDelay);
     }

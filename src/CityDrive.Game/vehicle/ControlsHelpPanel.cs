@@ -20,7 +20,7 @@ public sealed class ControlsHelpPanel : Behaviour
 
     protected override void OnWake()
     {
-        if (panel != null && !panel.IsDestroyed) panel.SceneObject.SetActive(false);
+        if (panel != null && !panel.IsDestroyed) panel.SceneObject.SetLive(false);
     }
 
     protected override void OnFrame()

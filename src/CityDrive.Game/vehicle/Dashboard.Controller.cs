@@ -46,7 +46,7 @@ public partial class Dashboard
         {
             if (!float.IsFinite(value)) return 0f;
             if (max <= 0f || !float.IsFinite(max)) return value > 0f ? 1f : 0f;
-            return MathUtil.Clamp01(value / max);
+            return MathUtil.Saturate(value / max);
         }
     }
 }

@@ -15,7 +15,7 @@ public partial class Dashboard : Behaviour
 
     [NotCloned] public VehicleController? car;
 
-    protected override void OnWake() => car = GetComponentInParent<VehicleController>();
+    protected override void OnWake() => car = GetAbove<VehicleController>();
 
     protected override void OnLateStep()
     {

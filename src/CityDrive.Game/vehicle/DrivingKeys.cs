@@ -85,8 +85,8 @@ public sealed class DrivingKeys : Behaviour
     public void ToggleRadio()
     {
         var car = carCanvas?.CurrentCar?.gameObject;
-        var radio = car != null && !car.IsDestroyed ? car.GetComponentInChildren<MusicPlayer>(includeInactive: true) : null;
-        if (radio != null && radio.IsActiveAndEnabled) radio.Interact();
+        var radio = car != null && !car.IsDestroyed ? car.GetBelow<MusicPlayer>(includeInactive: true) : null;
+        if (radio != null && radio.IsRunning) radio.Interact();
         onRadio.Invoke();
     }
 
@@ -125,7 +125,7 @@ public sealed class DrivingKeys : Behaviour
     /// <summary>A tap on a shown, usable control: a toggle flips, a button clicks.</summary>
     private static void Press(UiSelectable? control)
     {
-        if (control == null || control.IsDestroyed || !control.IsActiveAndEnabled || !control.IsInteractable()) return;
+        if (control == null || control.IsDestroyed || !control.IsRunning || !control.IsInteractable()) return;
         control.Submit();
     }
 }

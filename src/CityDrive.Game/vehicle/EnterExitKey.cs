@@ -36,11 +36,11 @@ public sealed class EnterExitKey : Behaviour
         if (controller.IsPlayerInCar)
         {
             // Only while the driving display is up: not during a camera flight.
-            if (controller.carCanvas != null && controller.carCanvas.SceneObject.ActiveInHierarchy) leaving = StartRoutine(GetOut(controller));
+            if (controller.carCanvas != null && controller.carCanvas.SceneObject.IsLive) leaving = StartRoutine(GetOut(controller));
             return;
         }
         var walker = controller.player;
-        if (walker == null || !walker.SceneObject.ActiveInHierarchy) return;
+        if (walker == null || !walker.SceneObject.IsLive) return;
         var seat = NearestSeat(controller, walker.Transform.Position);
         if (seat != null) controller.ChangePlayerInCarState(true, seat, false);
     }
@@ -53,7 +53,7 @@ public sealed class EnterExitKey : Behaviour
         foreach (var car in controller.spawnedCars)
         {
             var seat = car?.enterExit;
-            if (seat == null || seat.IsDestroyed || !seat.SceneObject.ActiveInHierarchy) continue;
+            if (seat == null || seat.IsDestroyed || !seat.SceneObject.IsLive) continue;
             var door = DriverDoorPoint(car!);
             var d = new Vector2(door.X - feet.X, door.Z - feet.Z).Length();
             if (d > bestDistance || MathF.Abs(door.Y - feet.Y) > 2f) continue;
@@ -78,7 +78,7 @@ public sealed class EnterExitKey : Behaviour
         var canvas = controller.carCanvas;
         if (car == null || canvas == null) yield break;
         var door = car.behaviour?.Get(CarPartType.DOOR_FL);
-        if (door == null || canvas.carExitButton == null || !door.SceneObject.ActiveInHierarchy)
+        if (door == null || canvas.carExitButton == null || !door.SceneObject.IsLive)
         {
             // A car without a driver's door, a display without the button, or a body shown in one piece
             // from afar (its doors are not there to open) lets the player straight out.
@@ -89,9 +89,9 @@ public sealed class EnterExitKey : Behaviour
         var button = canvas.carExitButton;
         var waited = 0f;
         var sinceOpen = 0;
-        while (!button.SceneObject.ActiveInHierarchy)
+        while (!button.SceneObject.IsLive)
         {
-            if (waited > EXIT_WAIT || !canvas.SceneObject.ActiveInHierarchy) yield break;
+            if (waited > EXIT_WAIT || !canvas.SceneObject.IsLive) yield break;
             // The display shows the button on its 20-frame check, and not once the camera has gone far
             // enough for the one-piece body: then, the door being open, the key gets the player out by itself.
             if (door.IsOpened && ++sinceOpen > ButtonCheckFrames)

@@ -18,7 +18,7 @@ public sealed class FPSCanvas : Behaviour
     protected override void OnWake()
     {
         if (fpsInput == null || fpsInput.IsDestroyed) fpsInput = SceneObject.FindFirst<FPSInputController>(includeInactive: true);
-        carEnterButton?.SceneObject.SetActive(false);
+        carEnterButton?.SceneObject.SetLive(false);
     }
 
     /// <summary>The joystick's move: (horizontal, vertical, 0).</summary>

@@ -24,7 +24,7 @@ public sealed class FPSDesktopInput : Behaviour
     [NotCloned] private Vector3 sent;
     [NotCloned] private bool sentRun;
 
-    private FPSInputController? Input => input is { IsDestroyed: false } ? input : input = GetComponent<FPSInputController>();
+    private FPSInputController? Input => input is { IsDestroyed: false } ? input : input = Get<FPSInputController>();
 
     protected override void OnDisabled()
     {
@@ -35,7 +35,7 @@ public sealed class FPSDesktopInput : Behaviour
     protected override void OnFrame()
     {
         var fps = Input;
-        if (fps == null || !fps.IsActiveAndEnabled) return;
+        if (fps == null || !fps.IsRunning) return;
         var keys = Engine.Keyboard;
         var pad = Engine.Input.Gamepad;
 

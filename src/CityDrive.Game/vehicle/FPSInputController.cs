@@ -39,7 +39,7 @@ public sealed class FPSInputController : Behaviour
         {
             if (autosprintHeld == value) return;
             autosprintHeld = value;
-            if (IsActiveAndEnabled) SetMultiplier(IsSprinting ? SprintMultiplier : 1f);
+            if (IsRunning) SetMultiplier(IsSprinting ? SprintMultiplier : 1f);
         }
     }
 
@@ -47,9 +47,9 @@ public sealed class FPSInputController : Behaviour
     public bool IsSprinting => timer > timeToAutosprint || AutosprintHeld;
 
     /// <summary>The first-person controller on the same object.</summary>
-    public FirstPersonController? Controller => controller is { IsDestroyed: false } ? controller : controller = GetComponent<FirstPersonController>();
+    public FirstPersonController? Controller => controller is { IsDestroyed: false } ? controller : controller = Get<FirstPersonController>();
 
-    protected override void OnWake() => controller = GetComponent<FirstPersonController>();
+    protected override void OnWake() => controller = Get<FirstPersonController>();
 
     public void OnMove(Vector3 direction) => moveDirection = direction;
 

@@ -85,7 +85,7 @@ public class Gasoline : Behaviour
             Log.Warning("Gasoline: refuel by {0} ignored for {1}", value, carId);
             return;
         }
-        gasoline = MathUtil.Clamp01(gasoline + value);
+        gasoline = MathUtil.Saturate(gasoline + value);
         Save();
         var config = GlobalAudioSystem.Config;
         if (config?.refuelClip != null) GlobalAudioSystem.PlayGuiSound(config.refuelClip, config.refuelVolume);
@@ -107,8 +107,8 @@ public class Gasoline : Behaviour
             // A negative modifier would fill the tank while driving; it can only be a mistake in the settings.
             remoteModifier = value >= 0f ? value : 1f;
         }
-        car = GetComponent<VehicleController>();
-        enterExit = GetComponent<VehicleEnterExit>();
+        car = Get<VehicleController>();
+        enterExit = Get<VehicleEnterExit>();
         engineRunning = car != null && car.engineRunning && car.canControl;
     }
 
@@ -163,14 +163,14 @@ public class Gasoline : Behaviour
         else if (GameTimer.MediumUpdateInterfal && gasTankThumb != null && !gasTankThumb.IsDestroyed)
         {
             var free = pistolPosition == null || pistolPosition.ChildCount == 0;
-            if (gasTankThumb.SceneObject.ActiveSelf != free) gasTankThumb.SceneObject.SetActive(free);
+            if (gasTankThumb.SceneObject.LiveSelf != free) gasTankThumb.SceneObject.SetLive(free);
         }
     }
 
     private void FindGasTankThumb()
     {
-        gasTank = GetComponent<CarBehaviour>()?.Get(CarPartType.GAS_TANK);
-        gasTankThumb = gasTank != null ? gasTank.SceneObject.GetComponentInChildren<CarPartThumb>(includeInactive: true) : null;
+        gasTank = Get<CarBehaviour>()?.Get(CarPartType.GAS_TANK);
+        gasTankThumb = gasTank != null ? gasTank.SceneObject.GetBelow<CarPartThumb>(includeInactive: true) : null;
         if (gasTankThumb == null) Log.Warning("Gasoline: the car {0} has no fuel cap with a thumb; a gas station cannot be offered on it", carId);
     }
 

@@ -13,7 +13,7 @@ public class GasolineImageFillGradient : ImageFillGradient
     protected override void OnWake()
     {
         base.OnWake();
-        ui = GetComponentInParent<GasolineUI>();
+        ui = GetAbove<GasolineUI>();
     }
 
     protected override void OnInterfaceStep()

@@ -32,14 +32,14 @@ public class GasolineRefuelDialog : Behaviour
     public bool IsShown => gui != null && !gui.IsDestroyed && gui.IsShown;
 
     /// <summary>Shown with the out-of-fuel title: the dialog opened because the tank ran dry.</summary>
-    public bool IsForwardShown => IsShown && outOfFuelTitle != null && outOfFuelTitle.ActiveSelf;
+    public bool IsForwardShown => IsShown && outOfFuelTitle != null && outOfFuelTitle.LiveSelf;
 
     private GasolineUI? Display => ui != null && !ui.IsDestroyed ? ui : GasolineUI.Instance;
 
     public void Show(bool isOutOfFuel)
     {
-        defaultTitle?.SetActive(!isOutOfFuel);
-        outOfFuelTitle?.SetActive(isOutOfFuel);
+        defaultTitle?.SetLive(!isOutOfFuel);
+        outOfFuelTitle?.SetLive(isOutOfFuel);
         ShowCanisterCount();
         gui?.Show();
     }
@@ -48,7 +48,7 @@ public class GasolineRefuelDialog : Behaviour
     {
         if (gui == null) return;
         if (animate) gui.Hide();
-        else gui.SceneObject.SetActive(false);
+        else gui.SceneObject.SetLive(false);
     }
 
     /// <summary>Fills the current car's tank from one of the player's canisters; nothing without a canister or a tank.</summary>
@@ -74,17 +74,17 @@ public class GasolineRefuelDialog : Behaviour
 
     protected override void OnWake()
     {
-        gui ??= GetComponentInChildren<GUIGroup>(includeInactive: true);
-        if (gui != null && gui.SceneObject != SceneObject) gui.SceneObject.SetActive(false);
+        gui ??= GetBelow<GUIGroup>(includeInactive: true);
+        if (gui != null && gui.SceneObject != SceneObject) gui.SceneObject.SetLive(false);
         if (canisterButton != null)
         {
             useCanister ??= UseCanister;
-            canisterButton.onClick.AddListener(useCanister);
+            canisterButton.onClick.Subscribe(useCanister);
         }
         if (adButton != null)
         {
             refuelByAd ??= RefuelByAd;
-            adButton.onClick.AddListener(refuelByAd);
+            adButton.onClick.Subscribe(refuelByAd);
         }
     }
 

@@ -30,9 +30,9 @@ public class GearBoxHand : Behaviour, IPointerDownReceiver, IDragPrepareReceiver
 
     protected override void OnWake()
     {
-        self = GetComponent<UiRect>();
-        if (self != null) originPosition = self.AnchoredPosition;
-        ui = GetComponentInParent<GearBoxUI>();
+        self = Get<UiRect>();
+        if (self != null) originPosition = self.AnchorOffset;
+        ui = GetAbove<GearBoxUI>();
         touchRect ??= self?.ParentRect;
     }
 
@@ -41,14 +41,14 @@ public class GearBoxHand : Behaviour, IPointerDownReceiver, IDragPrepareReceiver
         Pressed = false;
         offset = Vector2.Zero;
         Value = 0f;
-        if (self != null) self.AnchoredPosition = originPosition;
+        if (self != null) self.AnchorOffset = originPosition;
         Transform.LocalScale = Vector3.One;
     }
 
     public void OnPointerDown(PointerData data) => Pressed = true;
 
     /// <summary>The handle follows the finger from the first pixel.</summary>
-    public void OnPrepareDrag(PointerData data) => data.UseDragThreshold = false;
+    public void OnPrepareDrag(PointerData data) => data.WaitsForDragDistance = false;
 
     public void OnDrag(PointerData data)
     {
@@ -57,7 +57,7 @@ public class GearBoxHand : Behaviour, IPointerDownReceiver, IDragPrepareReceiver
         offset = new Vector2(0f, pointPosition.Y - originPosition.Y);
         var limit = MathF.Max(0f, maxOffset);
         if (offset.Length() > limit) offset = Vector2.Normalize(offset) * limit;
-        if (self != null) self.AnchoredPosition = originPosition + offset;
+        if (self != null) self.AnchorOffset = originPosition + offset;
         Value = ValueOf(offset);
     }
 
@@ -81,7 +81,7 @@ public class GearBoxHand : Behaviour, IPointerDownReceiver, IDragPrepareReceiver
     protected override void OnFrame()
     {
         Value = ValueOf(offset);
-        var k = MathUtil.Clamp01(Engine.Time.UnscaledDelta * EaseRate);
+        var k = MathUtil.Saturate(Engine.Time.UnscaledDelta * EaseRate);
         var s = Transform.LocalScale.X;
         if (Pressed)
         {
@@ -91,8 +91,8 @@ public class GearBoxHand : Behaviour, IPointerDownReceiver, IDragPrepareReceiver
         {
             if (self != null)
             {
-                var at = self.AnchoredPosition;
-                self.AnchoredPosition = at + (originPosition - at) * k;
+                var at = self.AnchorOffset;
+                self.AnchorOffset = at + (originPosition - at) * k;
             }
             s += (1f - s) * k;
         }

@@ -46,7 +46,7 @@ public partial class GearBoxUI : Behaviour
         }
     }
 
-    protected override void OnWake() => hand = GetComponentInChildren<GearBoxHand>(includeInactive: true);
+    protected override void OnWake() => hand = GetBelow<GearBoxHand>(includeInactive: true);
 
     protected override void OnEnabled()
     {
@@ -84,7 +84,7 @@ public partial class GearBoxUI : Behaviour
     {
         if (arrow == null || arrow.IsDestroyed) return;
         var s = arrow.Transform.LocalScale.X;
-        SetScale(arrow, s + (target - s) * MathUtil.Clamp01(k));
+        SetScale(arrow, s + (target - s) * MathUtil.Saturate(k));
     }
 
     private static void SetScale(UiRect? arrow, float s)

@@ -24,14 +24,14 @@ public sealed class HoldButton : Behaviour, IPointerDownReceiver, IPointerUpRece
         get => keyHeld;
         set
         {
-            keyHeld = value && IsActiveAndEnabled;
+            keyHeld = value && IsRunning;
             Refresh();
         }
     }
 
     public void OnPointerDown(PointerData data)
     {
-        if (pointer >= 0 || !IsActiveAndEnabled) return;
+        if (pointer >= 0 || !IsRunning) return;
         pointer = data.PointerId;
         Refresh();
     }

@@ -10,7 +10,7 @@ public class Horn : Behaviour
 
     public SoundSource? source => mSource != null && !mSource.IsDestroyed ? mSource : null;
 
-    protected override void OnWake() => mSource = GetComponent<SoundSource>();
+    protected override void OnWake() => mSource = Get<SoundSource>();
 
     public void Play() => source?.Play();
 

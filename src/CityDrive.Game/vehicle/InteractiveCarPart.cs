@@ -76,7 +76,7 @@ public class InteractiveCarPart : DependableInteractiveObject
         Transform.LocalPosition = initialPosition;
         Transform.LocalRotation = initialRotation;
         IsOpened = false;
-        GetComponent<CarPart>()?.MirrorClosed();
+        Get<CarPart>()?.MirrorClosed();
         UpdateDependedThumbs();
     }
 

@@ -16,15 +16,15 @@ public class InteractiveSound : Behaviour
 
     protected override void OnEnabled()
     {
-        interactive = GetComponent<InteractiveObject>();
+        interactive = Get<InteractiveObject>();
         if (interactive == null) return;
         handler ??= OnInteract;
-        interactive.onInteract.AddListener(handler);
+        interactive.onInteract.Subscribe(handler);
     }
 
     protected override void OnDisabled()
     {
-        if (interactive != null && handler != null) interactive.onInteract.RemoveListener(handler);
+        if (interactive != null && handler != null) interactive.onInteract.Unsubscribe(handler);
     }
 
     // Called after the start step, so the state already tells which way this interaction goes.

@@ -22,6 +22,6 @@ public abstract class InteractiveThumb : Behaviour
     /// <summary>Shows or hides the element when there is one.</summary>
     public virtual void OnVisibleStateChanged(bool visible)
     {
-        if (thumbObject != null && !thumbObject.IsDestroyed) thumbObject.SetActive(visible);
+        if (thumbObject != null && !thumbObject.IsDestroyed) thumbObject.SetLive(visible);
     }
 }

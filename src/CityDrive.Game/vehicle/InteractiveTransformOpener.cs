@@ -45,6 +45,6 @@ public class InteractiveTransformOpener : ColliderTrigger
     protected override void OnDisabled()
     {
         // A zone that leaves the world forgets what was inside it and hears no exits for it.
-        if (!SceneObject.ActiveInHierarchy) inside.Clear();
+        if (!SceneObject.IsLive) inside.Clear();
     }
 }

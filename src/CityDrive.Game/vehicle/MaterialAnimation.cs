@@ -21,11 +21,11 @@ public sealed class MaterialAnimation : Behaviour
 
     protected override void OnWake()
     {
-        meshRenderer = GetComponent<MeshRenderer>();
-        if (meshRenderer?.SharedMaterial is not { } shared) return;
+        meshRenderer = Get<MeshRenderer>();
+        if (meshRenderer?.CommonMaterial is not { } shared) return;
         // A copy of its own, so that other objects sharing the material do not glow with it.
         material = new Material(shared);
-        meshRenderer.SharedMaterial = material;
+        meshRenderer.CommonMaterial = material;
         material.Color = to.WithAlpha(material.Color.a);
     }
 

@@ -54,9 +54,9 @@ public static class MaterialPainter
         }
         if (shared)
         {
-            var slots = renderer.SharedMaterials;
+            var slots = renderer.CommonMaterials;
             slots[index] = material;
-            renderer.SharedMaterials = slots;
+            renderer.CommonMaterials = slots;
         }
         else
         {

@@ -13,6 +13,6 @@ public sealed class MaterialRenderQueue : Behaviour
 
     protected override void OnEnabled()
     {
-        if (GetComponent<Renderer>()?.SharedMaterial is { } material) material.RenderQueue = renderQueue;
+        if (Get<Renderer>()?.CommonMaterial is { } material) material.RenderQueue = renderQueue;
     }
 }

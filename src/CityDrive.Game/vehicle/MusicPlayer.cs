@@ -58,11 +58,11 @@ public class MusicPlayer : InteractiveObject
         source.Volume = MusicVolume;
         source.Loop = true;
         source.PlayOnWake = false;
-        source.BypassEffects = false;
-        source.BypassListenerEffects = true;
-        source.BypassReverbZones = true;
+        source.SkipEffects = false;
+        source.SkipListenerEffects = true;
+        source.SkipReverb = true;
         source.Group = null;
-        filter = source.SceneObject.GetComponent<LowPassFilter>() ?? source.SceneObject.AddComponent<LowPassFilter>();
+        filter = source.SceneObject.Get<LowPassFilter>() ?? source.SceneObject.Attach<LowPassFilter>();
         filter.CutoffFrequency = OpenCutoff;
     }
 
@@ -185,7 +185,7 @@ public class MusicPlayer : InteractiveObject
             s.Clip = clip;
             s.Play();
             playingTime = 0f;
-            clipStartedTime = Engine.Time.RealSinceStartup;
+            clipStartedTime = Engine.Time.Uptime;
             wait = clip.Length;
         }
     }

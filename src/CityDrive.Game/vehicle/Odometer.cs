@@ -92,7 +92,7 @@ public class Odometer : Behaviour
             // The total outlives the scenes: a replaced store must not get the old figure back.
             GameData.onStoreReplaced += ReloadTotal;
         }
-        enterExit = GetComponent<VehicleEnterExit>();
+        enterExit = Get<VehicleEnterExit>();
         self = Transform;
         if (total < 0.0) total = TotalDistancePassed;
     }

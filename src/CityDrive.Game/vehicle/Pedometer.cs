@@ -12,7 +12,7 @@ namespace CityDrive.Game.vehicle;
 /// frame, which all run before that step) is not walked. A placement made later calls
 /// <see cref="ResetPosition"/>.
 /// The walking player is put down a little above the ground and falls onto it; that settling is no
-/// walk, so on an object with a <see cref="CharacterMotor"/> the count follows the object without
+/// walk, so on an object with a <see cref="WalkingMotor"/> the count follows the object without
 /// counting until it first stands on the ground after each start or placement. From then on every
 /// movement counts, a jump or a ride on a lift as well.
 /// </remarks>
@@ -32,7 +32,7 @@ public class Pedometer : Behaviour
     [NotCloned] private double distance;
     [NotCloned] private bool placed;
     [NotCloned] private bool landed;
-    [NotCloned] private CharacterMotor? motor;
+    [NotCloned] private WalkingMotor? motor;
     [NotCloned] private Action? reload;
 
     /// <summary>The metres walked so far.</summary>
@@ -65,7 +65,7 @@ public class Pedometer : Behaviour
     {
         SaveStoreReplacement.Watch();
         self = Transform;
-        motor = GetComponent<CharacterMotor>();
+        motor = Get<WalkingMotor>();
     }
 
     protected override void OnEnabled()

@@ -96,7 +96,7 @@ public partial class PoliceBlinker : Behaviour
         for (var i = 0; i < flares.Length; i++)
         {
             var flare = flares[i];
-            if (flare != null && !flare.IsDestroyed) flare.SceneObject.SetActive(on);
+            if (flare != null && !flare.IsDestroyed) flare.SceneObject.SetLive(on);
         }
     }
 }

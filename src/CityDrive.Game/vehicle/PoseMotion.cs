@@ -12,7 +12,7 @@ namespace CityDrive.Game.vehicle;
 internal static class PoseMotion
 {
     /// <summary>Progress of the motion; a zero (or negative) duration is done at once, never NaN.</summary>
-    internal static float Factor(float timer, float duration) => duration > 0f ? MathUtil.Clamp01(timer / duration) : 1f;
+    internal static float Factor(float timer, float duration) => duration > 0f ? MathUtil.Saturate(timer / duration) : 1f;
 
     internal static Quaternion OpenedRotation(Vector3 targetLocalRotation) => Rotation.FromEuler(targetLocalRotation);
 

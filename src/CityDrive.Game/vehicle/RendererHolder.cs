@@ -8,5 +8,5 @@ public class RendererHolder : Component
 {
     public int materialIndex;
 
-    public MeshRenderer? Renderer => GetComponent<MeshRenderer>();
+    public MeshRenderer? Renderer => Get<MeshRenderer>();
 }

@@ -21,8 +21,8 @@ public class Siren : Behaviour
 
     protected override void OnWake()
     {
-        bliner = GetComponentInChildren<PoliceBlinker>(includeInactive: true);
-        horn = GetComponentInChildren<Horn>(includeInactive: true);
+        bliner = GetBelow<PoliceBlinker>(includeInactive: true);
+        horn = GetBelow<Horn>(includeInactive: true);
     }
 
     protected override void OnEnabled() => SetActive(false);

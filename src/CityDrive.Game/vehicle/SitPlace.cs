@@ -16,7 +16,7 @@ public class SitPlace : Behaviour
 
     public bool Occupied { get; set; }
 
-    protected override void OnWake() => selfRig = GetComponentInParent<PhysicsBody>();
+    protected override void OnWake() => selfRig = GetAbove<PhysicsBody>();
 
     public void Occupy() => Occupied = true;
 

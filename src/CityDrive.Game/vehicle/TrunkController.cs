@@ -6,10 +6,10 @@ namespace CityDrive.Game.vehicle;
 public class TrunkController : Behaviour
 {
     /// <summary>The slots on active objects, in hierarchy order.</summary>
-    public TrunkItem[] Items => SceneObject.GetComponentsInChildren<TrunkItem>();
+    public TrunkItem[] Items => SceneObject.GetAllBelow<TrunkItem>();
 
     /// <summary>Every slot, inactive ones included.</summary>
-    public TrunkItem[] AllItems => SceneObject.GetComponentsInChildren<TrunkItem>(includeInactive: true);
+    public TrunkItem[] AllItems => SceneObject.GetAllBelow<TrunkItem>(includeInactive: true);
 
     /// <summary>Stores the cargo in the first empty active slot; none (and the cargo stays put) when all are full.</summary>
     public TrunkItem? PutNext(SceneObject cargo)
@@ -22,7 +22,7 @@ public class TrunkController : Behaviour
     /// <summary>Takes the cargo out of <paramref name="from"/>; none when that slot is off or empty.</summary>
     public SceneObject? GetCargo(TrunkItem? from, Transform? to)
     {
-        if (from == null || !from.IsActiveAndEnabled || from.Empty) return null;
+        if (from == null || !from.IsRunning || from.Empty) return null;
         return from.Get(to);
     }
 }

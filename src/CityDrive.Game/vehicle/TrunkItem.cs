@@ -46,6 +46,6 @@ public class TrunkItem : Behaviour
 
     private static void SetColliders(SceneObject cargo, bool enabled)
     {
-        foreach (var collider in cargo.GetComponentsInChildren<Collider>(includeInactive: true)) collider.Enabled = enabled;
+        foreach (var collider in cargo.GetAllBelow<Collider>(includeInactive: true)) collider.Enabled = enabled;
     }
 }

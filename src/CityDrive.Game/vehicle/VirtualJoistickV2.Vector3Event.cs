@@ -18,9 +18,9 @@ public partial class VirtualJoistickV2
             return this;
         }
 
-        public void AddListener(Action<Vector3> listener) => inner.AddListener(listener);
+        public void AddListener(Action<Vector3> listener) => inner.Subscribe(listener);
 
-        public void RemoveListener(Action<Vector3> listener) => inner.RemoveListener(listener);
+        public void RemoveListener(Action<Vector3> listener) => inner.Unsubscribe(listener);
 
         public void Invoke(Vector3 value) => inner.Invoke(value);
 

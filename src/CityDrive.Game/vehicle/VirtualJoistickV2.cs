@@ -47,8 +47,8 @@ public partial class VirtualJoistickV2 : Behaviour, IDragReceiver, IPointerUpRec
 
     protected override void OnWake()
     {
-        if (JoystickBase != null) initialPosition = JoystickBase.AnchoredPosition;
-        if (Stick != null) interminatedStickPosition = Stick.AnchoredPosition;
+        if (JoystickBase != null) initialPosition = JoystickBase.AnchorOffset;
+        if (Stick != null) interminatedStickPosition = Stick.AnchorOffset;
     }
 
     protected override void OnDisabled()
@@ -63,7 +63,7 @@ public partial class VirtualJoistickV2 : Behaviour, IDragReceiver, IPointerUpRec
     }
 
     /// <summary>The stick follows the finger from the first pixel.</summary>
-    public void OnPrepareDrag(PointerData pointer) => pointer.UseDragThreshold = false;
+    public void OnPrepareDrag(PointerData pointer) => pointer.WaitsForDragDistance = false;
 
     public virtual void OnDrag(PointerData eventData)
     {
@@ -75,12 +75,12 @@ public partial class VirtualJoistickV2 : Behaviour, IDragReceiver, IPointerUpRec
             Stick.Position = world;
         }
 
-        stickAnchoredPosition = Stick.AnchoredPosition;
+        stickAnchoredPosition = Stick.AnchorOffset;
         if ((JoystickMoveAxis & ControlMovementDirection.Horizontal) == 0) stickAnchoredPosition.X = interminatedStickPosition.X;
         if ((JoystickMoveAxis & ControlMovementDirection.Vertical) == 0) stickAnchoredPosition.Y = interminatedStickPosition.Y;
-        Stick.AnchoredPosition = stickAnchoredPosition;
+        Stick.AnchorOffset = stickAnchoredPosition;
 
-        difference = Stick.AnchoredPosition - interminatedStickPosition;
+        difference = Stick.AnchorOffset - interminatedStickPosition;
         var length = difference.Length();
         if (length > MovementRange)
         {
@@ -89,16 +89,16 @@ public partial class VirtualJoistickV2 : Behaviour, IDragReceiver, IPointerUpRec
             {
                 // The base is dragged along: the stick stays under the finger, exactly at the rim.
                 var offset = direction * (length - MovementRange);
-                JoystickBase.AnchoredPosition += offset;
+                JoystickBase.AnchorOffset += offset;
                 interminatedStickPosition += offset;
             }
             else
             {
-                Stick.AnchoredPosition = interminatedStickPosition + direction * MovementRange;
+                Stick.AnchorOffset = interminatedStickPosition + direction * MovementRange;
             }
         }
 
-        difference = Stick.AnchoredPosition - interminatedStickPosition;
+        difference = Stick.AnchorOffset - interminatedStickPosition;
         Raise(difference);
     }
 
@@ -123,22 +123,22 @@ public partial class VirtualJoistickV2 : Behaviour, IDragReceiver, IPointerUpRec
         TakeCamera(eventData);
         if (Stick.ScreenPointToWorld(eventData.Position, CurrentEventCamera, out var stickPoint)) Stick.Position = stickPoint;
         if (JoystickBase.ScreenPointToWorld(eventData.Position, CurrentEventCamera, out var basePoint)) JoystickBase.Position = basePoint;
-        interminatedStickPosition = Stick.AnchoredPosition;
+        interminatedStickPosition = Stick.AnchorOffset;
     }
 
     /// <summary>Hides (true) or shows (false) the base and the stick.</summary>
     public void Hide(bool isHidden)
     {
-        JoystickBase?.SceneObject.SetActive(!isHidden);
-        Stick?.SceneObject.SetActive(!isHidden);
+        JoystickBase?.SceneObject.SetLive(!isHidden);
+        Stick?.SceneObject.SetLive(!isHidden);
     }
 
     private void TakeCamera(PointerData eventData) => CurrentEventCamera = eventData.PressCamera ?? CurrentEventCamera;
 
     private void Rest()
     {
-        if (JoystickBase != null) JoystickBase.AnchoredPosition = initialPosition;
-        if (Stick != null) Stick.AnchoredPosition = initialPosition;
+        if (JoystickBase != null) JoystickBase.AnchorOffset = initialPosition;
+        if (Stick != null) Stick.AnchorOffset = initialPosition;
         interminatedStickPosition = initialPosition;
     }
 

@@ -53,9 +53,9 @@ public abstract class ZRT_LightBase : Behaviour
     {
         LightIntencity = 0f;
         prevBrake = false;
-        carController = GetComponentInParent<VehicleController>();
+        carController = GetAbove<VehicleController>();
         lightsManager = isOnline && lightType == ZRT_LightType.BrakeLight
-            ? GetComponentInParent<NetworkConditionManager>()
+            ? GetAbove<NetworkConditionManager>()
             : null;
     }
 

@@ -31,8 +31,8 @@ public partial class ZRT_LightEmission : Behaviour
 
     protected override void OnWake()
     {
-        renderer = GetComponent<Renderer>();
-        carController = GetComponentInParent<VehicleController>();
+        renderer = Get<Renderer>();
+        carController = GetAbove<VehicleController>();
     }
 
     protected override void OnFrame()
@@ -49,7 +49,7 @@ public partial class ZRT_LightEmission : Behaviour
         var r = renderer;
         if (r == null || r.IsDestroyed || (uint)material >= (uint)r.MaterialCount) return;
         emissionColor = targetColor;
-        var target = shared ? r.GetSharedMaterial(material) : r.GetOwnMaterial(material);
+        var target = shared ? r.GetCommonMaterial(material) : r.GetOwnMaterial(material);
         target?.SetColor(colorName, emissionColor);
     }
 }

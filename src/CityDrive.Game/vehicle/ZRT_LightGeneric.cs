@@ -27,8 +27,8 @@ public partial class ZRT_LightGeneric : ZRT_LightBase
     protected override void OnWake()
     {
         base.OnWake();
-        flares = SceneObject.GetComponentsInChildren<LensFlare>();
-        lights = SceneObject.GetComponentsInChildren<Light>();
+        flares = SceneObject.GetAllBelow<LensFlare>();
+        lights = SceneObject.GetAllBelow<Light>();
     }
 
     public override void Lighting(float intencityDot)

@@ -125,7 +125,7 @@ public sealed class ZRT_MobileButtons : Behaviour
         var t = button.Transform;
         var copy = SceneObject.Clone(button.SceneObject, t.Position, t.Rotation, t.Parent);
         copy.Name = button.SceneObject.Name + " (designed place)";
-        copy.SetActive(false);
+        copy.SetLive(false);
         return copy.Transform;
     }
 
@@ -139,14 +139,14 @@ public sealed class ZRT_MobileButtons : Behaviour
     // before its world position is read (a hidden one is not laid out).
     private static System.Numerics.Vector3 WorldPosition(Transform t)
     {
-        var rect = t.SceneObject.GetComponent<UiRect>();
-        if (rect != null) _ = rect.AnchoredPosition;
+        var rect = t.SceneObject.Get<UiRect>();
+        if (rect != null) _ = rect.AnchorOffset;
         return t.Position;
     }
 
     private static void SetShown(Behaviour? control, bool shown)
     {
         if (control == null || control.IsDestroyed) return;
-        control.SceneObject.SetActive(shown);
+        control.SceneObject.SetLive(shown);
     }
 }

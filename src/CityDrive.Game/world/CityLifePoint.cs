@@ -13,10 +13,10 @@ public class CityLifePoint : Behaviour
 
     protected override void OnWake()
     {
-        var collider = GetComponent<Collider>();
+        var collider = Get<Collider>();
         if (collider == null)
         {
-            var sphere = SceneObject.AddComponent<ColliderSphere>();
+            var sphere = SceneObject.Attach<ColliderSphere>();
             sphere.Radius = SPHERE_RADIUS;
             collider = sphere;
         }

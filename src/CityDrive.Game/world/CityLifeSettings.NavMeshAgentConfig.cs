@@ -34,10 +34,10 @@ public sealed partial class CityLifeSettings
         /// re-path and the area mask onto <paramref name="agent"/>. The area mask is copied whatever
         /// <paramref name="applyWalkableMask"/> says.
         /// </summary>
-        public void ApplyConfig(NavMeshAgent agent, bool applyWalkableMask)
+        public void ApplyConfig(NavigationAgent agent, bool applyWalkableMask)
         {
             _ = applyWalkableMask;
-            agent.agentTypeID = agentType;
+            agent.agentKind = agentType;
             agent.baseOffset = baseOffset;
             agent.speed = speed;
             agent.angularSpeed = angualarSpeed;
@@ -46,11 +46,11 @@ public sealed partial class CityLifeSettings
             agent.autoBraking = autoBraking;
             agent.radius = radius;
             agent.height = height;
-            agent.obstacleAvoidanceType = quality;
-            agent.avoidancePriority = priority;
-            agent.autoTraverseOffMeshLink = autoTravelOffMeshLink;
+            agent.avoidanceQuality = quality;
+            agent.yieldRank = priority;
+            agent.autoCrossLinks = autoTravelOffMeshLink;
             agent.autoRepath = autoRepath;
-            agent.areaMask = walkableMask;
+            agent.areas = walkableMask;
         }
     }
 }

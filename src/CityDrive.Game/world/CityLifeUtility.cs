@@ -16,7 +16,7 @@ public static class CityLifeUtility
         {
             var b = r.WorldBounds;
             if (box.Center == System.Numerics.Vector3.Zero && box.Extents == System.Numerics.Vector3.Zero) box = b;
-            else box = box.Encapsulate(b);
+            else box = box.Include(b);
         }
         return box;
     }

@@ -42,7 +42,7 @@ public sealed class PrefabPool : Behaviour
         {
             obj = SceneObject.Clone(template, position, rotation, root);
             // A scene object used as the model may itself be switched off; the caller still gets an active one.
-            if (!obj.ActiveSelf) obj.SetActive(true);
+            if (!obj.LiveSelf) obj.SetLive(true);
             if (!entrys.TryGetValue(template, out var list))
             {
                 list = new List<SceneObject>();
@@ -57,7 +57,7 @@ public sealed class PrefabPool : Behaviour
         if (root != null) obj.Transform.SetParent(root);
         else obj.MoveToScene();
         obj.Transform.SetPose(position, rotation);
-        obj.SetActive(true);
+        obj.SetLive(true);
         return obj;
     }
 
@@ -72,7 +72,7 @@ public sealed class PrefabPool : Behaviour
         if (template != null && entrys.TryGetValue(template, out var list) && ContainsLive(list, instance))
         {
             instance.Transform.SetParent(pool.Transform);
-            instance.SetActive(false);
+            instance.SetLive(false);
             return;
         }
         instance.Destroy();
@@ -89,7 +89,7 @@ public sealed class PrefabPool : Behaviour
             var obj = list[read];
             if (obj.IsDestroyed) continue;
             list[write++] = obj;
-            if (found == null && !obj.ActiveSelf) found = obj;
+            if (found == null && !obj.LiveSelf) found = obj;
         }
         list.RemoveRange(write, list.Count - write);
         return found;
@@ -115,7 +115,7 @@ public sealed class PrefabPool : Behaviour
         var obj = new SceneObject("PrefabPool");
         // Kept first, so the component wakes at once even when the call comes while a scene is built.
         obj.KeepAcrossLoads();
-        var pool = obj.AddComponent<PrefabPool>();
+        var pool = obj.Attach<PrefabPool>();
         current = pool;
         return pool;
     }
@@ -156,7 +156,7 @@ public sealed class PrefabPool : Behaviour
                 for (var i = 0; i < list.Count; i++)
                 {
                     var obj = list[i];
-                    if (!obj.IsDestroyed && !obj.ActiveSelf && obj.Transform.Parent == Transform) obj.Destroy();
+                    if (!obj.IsDestroyed && !obj.LiveSelf && obj.Transform.Parent == Transform) obj.Destroy();
                 }
                 continue;
             }

@@ -106,7 +106,7 @@ public sealed class AudioWorld : IFrameSystem
     /// <summary>The audio phase of the frame: mixes the real time since the last one.</summary>
     public void Run()
     {
-        var now = time.RealSinceStartupAsDouble;
+        var now = time.UptimePrecise;
         var seconds = now - lastRealTime;
         lastRealTime = now;
         Advance(seconds);
@@ -295,16 +295,16 @@ public sealed class AudioWorld : IFrameSystem
     private void PrepareSource(SoundSource s, float seconds)
     {
         s.ParamStamp = stamp;
-        s.MixHeld = s.Paused || (ListenerPaused && !s.IgnoreListenerPause);
+        s.MixHeld = s.Paused || (ListenerPaused && !s.PlaysThroughPause);
         if (s.MixHeld)
         {
             s.HasLastPosition = false;
             return;
         }
-        var gain = s.Volume * (s.IgnoreListenerVolume ? 1f : listenerVolume) * (s.Group?.EffectiveGain ?? 1f);
+        var gain = s.Volume * (s.IgnoresMasterVolume ? 1f : listenerVolume) * (s.Group?.EffectiveGain ?? 1f);
         var left = 1f;
         var right = 1f;
-        var blend = s.SpatialBlend;
+        var blend = s.SpatialAmount;
         var rate = s.Pitch;
         if (blend > 0f)
         {
@@ -318,18 +318,18 @@ public sealed class AudioWorld : IFrameSystem
                 var direction = toSource / distance;
                 var local = Vector3.Transform(direction, Quaternion.Conjugate(listenerRotation));
                 pan = Math.Clamp(local.X, -1f, 1f) * PanWidth;
-                if (s.DopplerLevel > 0f && s.HasLastPosition)
+                if (s.DopplerScale > 0f && s.HasLastPosition)
                 {
                     var sourceVelocity = ClampSpeed((position - s.LastPosition) / seconds);
                     var sourceAway = Vector3.Dot(sourceVelocity, direction);
                     var listenerToward = Vector3.Dot(listenerVelocity, direction);
                     var shift = (SpeedOfSound + listenerToward) / (SpeedOfSound + sourceAway);
-                    var target = Math.Clamp(1f + s.DopplerLevel * (shift - 1f), 0.5f, 2f);
+                    var target = Math.Clamp(1f + s.DopplerScale * (shift - 1f), 0.5f, 2f);
                     // Smoothed, so a sudden change of speed (a crash, a teleport) glides instead of jumping.
                     s.DopplerFactor += (target - s.DopplerFactor) * MathF.Min(1f, seconds * 12f);
                 }
             }
-            if (s.DopplerLevel <= 0f) s.DopplerFactor = 1f;
+            if (s.DopplerScale <= 0f) s.DopplerFactor = 1f;
             s.LastPosition = position;
             s.HasLastPosition = true;
             rate *= s.DopplerFactor;
@@ -344,7 +344,7 @@ public sealed class AudioWorld : IFrameSystem
         s.MixGainRight = gain * right;
         s.MixRate = rate;
         s.MixAudibility = MathF.Max(s.MixGainLeft, s.MixGainRight);
-        if (s.Filter != null && !s.BypassEffects) s.Filter.PrepareCoefficients();
+        if (s.Filter != null && !s.SkipEffects) s.Filter.PrepareCoefficients();
     }
 
     private static Vector3 ClampSpeed(Vector3 velocity)
@@ -373,7 +373,7 @@ public sealed class AudioWorld : IFrameSystem
         v.Fresh = false;
 
         var rendered = Resample(v, voiceBuffer, frames);
-        var filter = s.BypassEffects ? null : s.Filter;
+        var filter = s.SkipEffects ? null : s.Filter;
         if (filter != null) Filter(v, filter, voiceBuffer, rendered, stereo);
 
         var gainLeft = v.GainLeft;

@@ -14,14 +14,14 @@ public sealed class CameraListenerPose : IListenerPose
 
     public bool TryGetPose(out Vector3 position, out Quaternion rotation)
     {
-        if (camera == null || camera.IsDestroyed || !camera.SceneObject.ActiveInHierarchy)
+        if (camera == null || camera.IsDestroyed || !camera.SceneObject.IsLive)
         {
             camera = null;
             var cameras = Engine.Rendering.Cameras;
             for (var i = 0; i < cameras.Count; i++)
             {
                 var c = cameras[i];
-                if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) continue;
+                if (c.IsDestroyed || !c.SceneObject.IsLive) continue;
                 camera = c;
                 break;
             }

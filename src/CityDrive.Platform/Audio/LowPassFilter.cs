@@ -67,13 +67,13 @@ public sealed class LowPassFilter : Behaviour
 
     protected override void OnEnabled()
     {
-        var source = GetComponent<SoundSource>();
+        var source = Get<SoundSource>();
         if (source != null) source.Filter = this;
     }
 
     protected override void OnDisabled()
     {
-        var source = GetComponent<SoundSource>();
+        var source = Get<SoundSource>();
         if (source != null && source.Filter == this) source.Filter = null;
     }
 }

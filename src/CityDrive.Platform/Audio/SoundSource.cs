@@ -94,7 +94,7 @@ public sealed class SoundSource : Behaviour
     }
 
     /// <summary>0 is heard the same everywhere (interface, music); 1 is fully positional.</summary>
-    public float SpatialBlend
+    public float SpatialAmount
     {
         get => spatialBlend;
         set => spatialBlend = Clamp(value, 0f, 1f, 0f);
@@ -119,42 +119,42 @@ public sealed class SoundSource : Behaviour
     }
 
     /// <summary>How strongly relative motion shifts the pitch, 0 (none) to 5.</summary>
-    public float DopplerLevel
+    public float DopplerScale
     {
         get => dopplerLevel;
         set => dopplerLevel = Clamp(value, 0f, 5f, 1f);
     }
 
     /// <summary>Played at its own level whatever the listener volume (interface sounds).</summary>
-    public bool IgnoreListenerVolume
+    public bool IgnoresMasterVolume
     {
         get => ignoreListenerVolume;
         set => ignoreListenerVolume = value;
     }
 
     /// <summary>Keeps playing while the listener is paused (interface sounds during the pause).</summary>
-    public bool IgnoreListenerPause
+    public bool PlaysThroughPause
     {
         get => ignoreListenerPause;
         set => ignoreListenerPause = value;
     }
 
     /// <summary>Skips the filters on the source's own object.</summary>
-    public bool BypassEffects
+    public bool SkipEffects
     {
         get => bypassEffects;
         set => bypassEffects = value;
     }
 
     /// <summary>Kept for the listener's effects; the listener has none yet.</summary>
-    public bool BypassListenerEffects
+    public bool SkipListenerEffects
     {
         get => bypassListenerEffects;
         set => bypassListenerEffects = value;
     }
 
     /// <summary>Kept for reverb zones; the mixer has none yet.</summary>
-    public bool BypassReverbZones
+    public bool SkipReverb
     {
         get => bypassReverbZones;
         set => bypassReverbZones = value;
@@ -280,7 +280,7 @@ public sealed class SoundSource : Behaviour
 
     private bool CanPlay()
     {
-        if (HasOwner && IsActiveAndEnabled) return true;
+        if (HasOwner && IsRunning) return true;
         if (!warnedInactive)
         {
             warnedInactive = true;
@@ -291,8 +291,8 @@ public sealed class SoundSource : Behaviour
 
     internal LowPassFilter? FindFilter()
     {
-        var filter = GetComponent<LowPassFilter>();
-        return filter is { IsActiveAndEnabled: true } ? filter : null;
+        var filter = Get<LowPassFilter>();
+        return filter is { IsRunning: true } ? filter : null;
     }
 
     private static float Clamp(float value, float min, float max, float nanValue) =>

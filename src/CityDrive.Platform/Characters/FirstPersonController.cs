@@ -8,7 +8,7 @@ namespace CityDrive.Platform.Characters;
 /// <summary>
 /// The first-person walking player: looks by a 2D delta (turning the body about the vertical and the
 /// view, <see cref="FPSmain"/>, up and down), moves by a direction in its own frame (x sideways, z
-/// forward) through its <see cref="CharacterMotor"/>, and jumps. Its camera sits under the view.
+/// forward) through its <see cref="WalkingMotor"/>, and jumps. Its camera sits under the view.
 /// </summary>
 public sealed class FirstPersonController : Behaviour
 {
@@ -22,14 +22,14 @@ public sealed class FirstPersonController : Behaviour
 
     public float maxPitch = 80f;
 
-    [NotCloned] private CharacterMotor? motor;
+    [NotCloned] private WalkingMotor? motor;
     [NotCloned] private float yaw;
     [NotCloned] private float pitch;
 
-    public CharacterMotor? Motor => motor ??= GetComponent<CharacterMotor>();
+    public WalkingMotor? Motor => motor ??= Get<WalkingMotor>();
 
     /// <summary>The camera among the view's children (inactive ones included).</summary>
-    public Camera? ViewCamera => (FPSmain ?? Transform).SceneObject.GetComponentInChildren<Camera>(true);
+    public Camera? ViewCamera => (FPSmain ?? Transform).SceneObject.GetBelow<Camera>(true);
 
     /// <summary>The body's heading in degrees.</summary>
     public float Yaw => yaw;
@@ -40,8 +40,8 @@ public sealed class FirstPersonController : Behaviour
     protected override void OnEnabled()
     {
         FPSmain ??= Transform.FindChild("FPSmain");
-        yaw = Transform.EulerAngles.Y;
-        var x = FPSmain?.LocalEulerAngles.X ?? 0f;
+        yaw = Transform.Angles.Y;
+        var x = FPSmain?.LocalAngles.X ?? 0f;
         pitch = x > 180f ? x - 360f : x;
     }
 
@@ -63,16 +63,16 @@ public sealed class FirstPersonController : Behaviour
         if (m == null) return;
         if (!float.IsFinite(direction.X) || !float.IsFinite(direction.Z))
         {
-            m.inputMoveDirection = Vector3.Zero;
+            m.wantedMove = Vector3.Zero;
             return;
         }
         var flat = new Vector3(direction.X, 0f, direction.Z);
         if (flat.LengthSquared() > 1f) flat = Vector3.Normalize(flat);
-        m.inputMoveDirection = Vector3.Transform(flat, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathUtil.DegToRad));
+        m.wantedMove = Vector3.Transform(flat, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathUtil.DegToRad));
     }
 
     public void Jump()
     {
-        if (Motor != null) Motor.inputJump = true;
+        if (Motor != null) Motor.wantsJump = true;
     }
 }

@@ -8,14 +8,14 @@ namespace CityDrive.Platform.Core;
 /// </summary>
 public static class AppInfo
 {
-    private static SystemLanguage? language;
+    private static UserLanguage? language;
     private static string? version;
     private static ScreenResolution[]? resolutions;
 
     /// <summary>The user's system language, read once from the environment and UI culture; settable for tests.</summary>
-    public static SystemLanguage SystemLanguage
+    public static UserLanguage UserLanguage
     {
-        get => language ??= SystemLanguageMap.DetectCurrent();
+        get => language ??= UserLanguageMap.DetectCurrent();
         set => language = value;
     }
 

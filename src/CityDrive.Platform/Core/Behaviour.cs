@@ -40,7 +40,7 @@ public abstract class Behaviour : Component
             if (IsDestroyed || !HasOwner) return;
             if (value)
             {
-                if (SceneObject.ActiveInHierarchy && Woken) Lifecycle.Enable(this);
+                if (SceneObject.IsLive && Woken) Lifecycle.Enable(this);
             }
             else
             {
@@ -50,7 +50,7 @@ public abstract class Behaviour : Component
     }
 
     /// <summary>Enabled, on an object active in the hierarchy, and its enable step has run.</summary>
-    public bool IsActiveAndEnabled => Active && !IsDestroyed;
+    public bool IsRunning => Active && !IsDestroyed;
 
     protected virtual void OnWake() { }
     protected virtual void OnEnabled() { }
@@ -61,8 +61,8 @@ public abstract class Behaviour : Component
     protected virtual void OnInterfaceStep() { }
     protected virtual void OnDisabled() { }
     protected virtual void OnDestroyed() { }
-    protected virtual void OnApplicationPaused(bool paused) { }
-    protected virtual void OnApplicationFocused(bool focused) { }
+    protected virtual void OnAppPaused(bool paused) { }
+    protected virtual void OnAppFocused(bool focused) { }
 
     // Physics callbacks, delivered after each fixed step to the behaviours on the collider's object and
     // on its body's object while that object is active (a disabled behaviour still hears them). The
@@ -101,7 +101,7 @@ public abstract class Behaviour : Component
     {
         ArgumentNullException.ThrowIfNull(routine);
         var r = new Routine(this, routine);
-        if (IsDestroyed || !HasOwner || !SceneObject.ActiveInHierarchy)
+        if (IsDestroyed || !HasOwner || !SceneObject.IsLive)
         {
             Log.Warning("Routine not started on {0}: its object is inactive", this);
             r.MarkFinished();
@@ -168,15 +168,15 @@ public abstract class Behaviour : Component
         }
     }
 
-    internal void InvokeApplicationPause(bool paused)
+    internal void InvokeAppPause(bool paused)
     {
-        try { OnApplicationPaused(paused); }
+        try { OnAppPaused(paused); }
         catch (Exception e) { Report(e, "pause"); }
     }
 
-    internal void InvokeApplicationFocus(bool focused)
+    internal void InvokeAppFocus(bool focused)
     {
-        try { OnApplicationFocused(focused); }
+        try { OnAppFocused(focused); }
         catch (Exception e) { Report(e, "focus"); }
     }
 

@@ -7,6 +7,6 @@ public enum BehaviourStep
     Frame = 1,
     LateStep = 2,
     InterfaceStep = 3,
-    ApplicationPause = 4,
-    ApplicationFocus = 5,
+    AppPause = 4,
+    AppFocus = 5,
 }

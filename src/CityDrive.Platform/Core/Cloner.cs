@@ -21,14 +21,14 @@ internal static class Cloner
         else root.AttachAsRoot(Engine.Scenes.CreationScene);
         root.Transform.SetPose(position, rotation);
 
-        var active = (original.IsTemplate && original.Transform.Parent == null) || original.ActiveSelf;
-        root.SetActive(active);
+        var active = (original.IsTemplate && original.Transform.Parent == null) || original.LiveSelf;
+        root.SetLive(active);
         return root;
     }
 
     private static SceneObject CopyTree(SceneObject source, CloneMap map, List<(Component, Component)> pairs, bool isRoot)
     {
-        var copy = SceneObject.CreateDetached(source.Name, !isRoot && source.ActiveSelf);
+        var copy = SceneObject.CreateDetached(source.Name, !isRoot && source.LiveSelf);
         copy.Layer = source.Layer;
         copy.Tag = source.Tag;
         copy.Transform.SetLocalPose(source.Transform.LocalPosition, source.Transform.LocalRotation);

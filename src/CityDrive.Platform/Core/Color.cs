@@ -44,7 +44,7 @@ public struct Color : IEquatable<Color>
     /// <summary>Channel-wise interpolation; t clamped to 0..1.</summary>
     public static Color Lerp(Color from, Color to, float t)
     {
-        t = MathUtil.Clamp01(t);
+        t = MathUtil.Saturate(t);
         return new Color(from.r + (to.r - from.r) * t, from.g + (to.g - from.g) * t, from.b + (to.b - from.b) * t, from.a + (to.a - from.a) * t);
     }
 
@@ -127,7 +127,7 @@ public struct Color : IEquatable<Color>
     public static Color FromHsv(float hue, float saturation, float value)
     {
         hue = MathUtil.Repeat(hue, 1f) * 6f;
-        saturation = MathUtil.Clamp01(saturation);
+        saturation = MathUtil.Saturate(saturation);
         var sector = (int)MathF.Floor(hue);
         var f = hue - sector;
         var p = value * (1f - saturation);
@@ -144,7 +144,7 @@ public struct Color : IEquatable<Color>
         };
     }
 
-    private static byte ToByte(float channel) => (byte)MathF.Round(MathUtil.Clamp01(channel) * 255f);
+    private static byte ToByte(float channel) => (byte)MathF.Round(MathUtil.Saturate(channel) * 255f);
 
     public readonly bool Equals(Color other) => r == other.r && g == other.g && b == other.b && a == other.a;
 

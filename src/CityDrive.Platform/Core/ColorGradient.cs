@@ -12,37 +12,37 @@ namespace CityDrive.Platform.Core;
 [JsonConverter(typeof(ColorGradientJsonConverter))]
 public sealed class ColorGradient
 {
-    private GradientColorKey[] colorKeys;
-    private GradientAlphaKey[] alphaKeys;
+    private ColorStop[] colorKeys;
+    private AlphaStop[] alphaKeys;
 
     public ColorGradient()
     {
-        colorKeys = [new GradientColorKey(Color.White, 0f), new GradientColorKey(Color.White, 1f)];
-        alphaKeys = [new GradientAlphaKey(1f, 0f), new GradientAlphaKey(1f, 1f)];
+        colorKeys = [new ColorStop(Color.White, 0f), new ColorStop(Color.White, 1f)];
+        alphaKeys = [new AlphaStop(1f, 0f), new AlphaStop(1f, 1f)];
     }
 
-    public ColorGradient(ReadOnlySpan<GradientColorKey> colors, ReadOnlySpan<GradientAlphaKey> alphas, GradientMode mode = GradientMode.Blend)
+    public ColorGradient(ReadOnlySpan<ColorStop> colors, ReadOnlySpan<AlphaStop> alphas, GradientBlend mode = GradientBlend.Blend)
         : this()
     {
-        SetKeys(colors, alphas);
+        SetStops(colors, alphas);
         Mode = mode;
     }
 
     /// <summary>A blend from <paramref name="from"/> at 0 to <paramref name="to"/> at 1, alpha included.</summary>
     public static ColorGradient Between(Color from, Color to)
-        => new([new GradientColorKey(from, 0f), new GradientColorKey(to, 1f)], [new GradientAlphaKey(from.a, 0f), new GradientAlphaKey(to.a, 1f)]);
+        => new([new ColorStop(from, 0f), new ColorStop(to, 1f)], [new AlphaStop(from.a, 0f), new AlphaStop(to.a, 1f)]);
 
-    public GradientMode Mode { get; set; }
+    public GradientBlend Mode { get; set; }
 
-    public ReadOnlySpan<GradientColorKey> ColorKeys => colorKeys;
+    public ReadOnlySpan<ColorStop> ColorStops => colorKeys;
 
-    public ReadOnlySpan<GradientAlphaKey> AlphaKeys => alphaKeys;
+    public ReadOnlySpan<AlphaStop> AlphaStops => alphaKeys;
 
     /// <summary>Replaces the keys; each list is sorted by time. An empty list leaves that channel white / opaque.</summary>
-    public void SetKeys(ReadOnlySpan<GradientColorKey> colors, ReadOnlySpan<GradientAlphaKey> alphas)
+    public void SetStops(ReadOnlySpan<ColorStop> colors, ReadOnlySpan<AlphaStop> alphas)
     {
-        colorKeys = colors.Length > 0 ? colors.ToArray() : [new GradientColorKey(Color.White, 0f)];
-        alphaKeys = alphas.Length > 0 ? alphas.ToArray() : [new GradientAlphaKey(1f, 0f)];
+        colorKeys = colors.Length > 0 ? colors.ToArray() : [new ColorStop(Color.White, 0f)];
+        alphaKeys = alphas.Length > 0 ? alphas.ToArray() : [new AlphaStop(1f, 0f)];
         // Stable insertion sort: keys at equal times keep the order they were given in.
         for (var i = 1; i < colorKeys.Length; i++)
         {
@@ -63,7 +63,7 @@ public sealed class ColorGradient
     /// <summary>The colour at <paramref name="time"/>, clamped to 0..1.</summary>
     public Color Evaluate(float time)
     {
-        time = MathUtil.Clamp01(time);
+        time = MathUtil.Saturate(time);
         var color = EvaluateColor(time);
         color.a = EvaluateAlpha(time);
         return color;
@@ -76,7 +76,7 @@ public sealed class ColorGradient
         for (var i = 1; i < keys.Length; i++)
         {
             if (time > keys[i].time) continue;
-            if (Mode == GradientMode.Fixed) return keys[i].color;
+            if (Mode == GradientBlend.Fixed) return keys[i].color;
             var span = keys[i].time - keys[i - 1].time;
             var t = span > 0f ? (time - keys[i - 1].time) / span : 1f;
             return Color.Lerp(keys[i - 1].color, keys[i].color, t);
@@ -91,7 +91,7 @@ public sealed class ColorGradient
         for (var i = 1; i < keys.Length; i++)
         {
             if (time > keys[i].time) continue;
-            if (Mode == GradientMode.Fixed) return keys[i].alpha;
+            if (Mode == GradientBlend.Fixed) return keys[i].alpha;
             var span = keys[i].time - keys[i - 1].time;
             var t = span > 0f ? (time - keys[i - 1].time) / span : 1f;
             return MathUtil.Lerp(keys[i - 1].alpha, keys[i].alpha, t);

@@ -10,9 +10,9 @@ public sealed class ColorGradientJsonConverter : JsonConverter<ColorGradient>
     {
         if (reader.TokenType == JsonTokenType.Null) return null;
         if (reader.TokenType != JsonTokenType.StartObject) throw new JsonException("A gradient must be an object");
-        var colors = new List<GradientColorKey>();
-        var alphas = new List<GradientAlphaKey>();
-        var mode = GradientMode.Blend;
+        var colors = new List<ColorStop>();
+        var alphas = new List<AlphaStop>();
+        var mode = GradientBlend.Blend;
         var colorConverter = new ColorJsonConverter();
         while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
         {
@@ -24,7 +24,7 @@ public sealed class ColorGradientJsonConverter : JsonConverter<ColorGradient>
                     ExpectArray(ref reader);
                     while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
                     {
-                        var key = new GradientColorKey(Color.White, 0f);
+                        var key = new ColorStop(Color.White, 0f);
                         ReadColorKey(ref reader, ref key, colorConverter, options);
                         colors.Add(key);
                     }
@@ -33,7 +33,7 @@ public sealed class ColorGradientJsonConverter : JsonConverter<ColorGradient>
                     ExpectArray(ref reader);
                     while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
                     {
-                        var key = new GradientAlphaKey(1f, 0f);
+                        var key = new AlphaStop(1f, 0f);
                         ReadAlphaKey(ref reader, ref key);
                         alphas.Add(key);
                     }
@@ -55,7 +55,7 @@ public sealed class ColorGradientJsonConverter : JsonConverter<ColorGradient>
         if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException("Gradient keys must be an array");
     }
 
-    private static void ReadColorKey(ref Utf8JsonReader reader, ref GradientColorKey key, ColorJsonConverter colorConverter, JsonSerializerOptions options)
+    private static void ReadColorKey(ref Utf8JsonReader reader, ref ColorStop key, ColorJsonConverter colorConverter, JsonSerializerOptions options)
     {
         if (reader.TokenType != JsonTokenType.StartObject) throw new JsonException("A gradient key must be an object");
         while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
@@ -69,7 +69,7 @@ public sealed class ColorGradientJsonConverter : JsonConverter<ColorGradient>
         }
     }
 
-    private static void ReadAlphaKey(ref Utf8JsonReader reader, ref GradientAlphaKey key)
+    private static void ReadAlphaKey(ref Utf8JsonReader reader, ref AlphaStop key)
     {
         if (reader.TokenType != JsonTokenType.StartObject) throw new JsonException("A gradient key must be an object");
         while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
@@ -88,7 +88,7 @@ public sealed class ColorGradientJsonConverter : JsonConverter<ColorGradient>
         var colorConverter = new ColorJsonConverter();
         writer.WriteStartObject();
         writer.WriteStartArray("colorKeys");
-        foreach (var key in value.ColorKeys)
+        foreach (var key in value.ColorStops)
         {
             writer.WriteStartObject();
             writer.WritePropertyName("color");
@@ -98,7 +98,7 @@ public sealed class ColorGradientJsonConverter : JsonConverter<ColorGradient>
         }
         writer.WriteEndArray();
         writer.WriteStartArray("alphaKeys");
-        foreach (var key in value.AlphaKeys)
+        foreach (var key in value.AlphaStops)
         {
             writer.WriteStartObject();
             writer.WriteNumber("alpha", key.alpha);

@@ -20,12 +20,12 @@ public abstract class Component
     public bool IsDestroyed { get; internal set; }
 
     /// <summary>Shorthand for the owner's component lookup.</summary>
-    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+    public T? Get<T>() where T : class => SceneObject.Get<T>();
 
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
-        SceneObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetBelow<T>(bool includeInactive = false) where T : class =>
+        SceneObject.GetBelow<T>(includeInactive);
 
-    public T? GetComponentInParent<T>() where T : class => SceneObject.GetComponentInParent<T>();
+    public T? GetAbove<T>() where T : class => SceneObject.GetAbove<T>();
 
     /// <summary>Removes this component: at once it gets no more steps; its disable and destroy steps run at the end of the frame.</summary>
     public void Destroy(float delay = 0f)

@@ -108,7 +108,7 @@ public sealed class Curve
         }
         ref readonly var k0 = ref keys[lo];
         ref readonly var k1 = ref keys[lo + 1];
-        if (float.IsInfinity(k0.outTangent) || float.IsInfinity(k1.inTangent)) return k0.value;
+        if (float.IsInfinity(k0.slopeOut) || float.IsInfinity(k1.slopeIn)) return k0.value;
 
         var dt = k1.time - k0.time;
         var s = (time - k0.time) / dt;
@@ -118,7 +118,7 @@ public sealed class Curve
         var h10 = s3 - 2f * s2 + s;
         var h01 = -2f * s3 + 3f * s2;
         var h11 = s3 - s2;
-        return h00 * k0.value + h10 * dt * k0.outTangent + h01 * k1.value + h11 * dt * k1.inTangent;
+        return h00 * k0.value + h10 * dt * k0.slopeOut + h01 * k1.value + h11 * dt * k1.slopeIn;
     }
 
     /// <summary>An independent copy with the same keys.</summary>

@@ -47,8 +47,8 @@ public sealed class CurveJsonConverter : JsonConverter<Curve>
                 {
                     case 0: key.time = v; break;
                     case 1: key.value = v; break;
-                    case 2: key.inTangent = v; break;
-                    case 3: key.outTangent = v; break;
+                    case 2: key.slopeIn = v; break;
+                    case 3: key.slopeOut = v; break;
                     default: throw new JsonException("A curve key has at most four numbers");
                 }
             }
@@ -71,8 +71,8 @@ public sealed class CurveJsonConverter : JsonConverter<Curve>
             {
                 case 0: key.time = v; break;
                 case 1: key.value = v; break;
-                case 2: key.inTangent = v; break;
-                default: key.outTangent = v; break;
+                case 2: key.slopeIn = v; break;
+                default: key.slopeOut = v; break;
             }
         }
         return key;
@@ -87,11 +87,11 @@ public sealed class CurveJsonConverter : JsonConverter<Curve>
             writer.WriteStartObject();
             writer.WriteNumber("time", key.time);
             writer.WriteNumber("value", key.value);
-            if (key.inTangent != 0f || key.outTangent != 0f)
+            if (key.slopeIn != 0f || key.slopeOut != 0f)
             {
                 // Infinite (stepped) tangents have no JSON number; those keys are written flat.
-                writer.WriteNumber("inTangent", float.IsFinite(key.inTangent) ? key.inTangent : 0f);
-                writer.WriteNumber("outTangent", float.IsFinite(key.outTangent) ? key.outTangent : 0f);
+                writer.WriteNumber("inTangent", float.IsFinite(key.slopeIn) ? key.slopeIn : 0f);
+                writer.WriteNumber("outTangent", float.IsFinite(key.slopeOut) ? key.slopeOut : 0f);
             }
             writer.WriteEndObject();
         }

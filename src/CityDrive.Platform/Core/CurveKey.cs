@@ -9,24 +9,24 @@ public struct CurveKey
 {
     public float time;
     public float value;
-    public float inTangent;
-    public float outTangent;
+    public float slopeIn;
+    public float slopeOut;
 
     public CurveKey(float time, float value)
     {
         this.time = time;
         this.value = value;
-        inTangent = 0f;
-        outTangent = 0f;
+        slopeIn = 0f;
+        slopeOut = 0f;
     }
 
-    public CurveKey(float time, float value, float inTangent, float outTangent)
+    public CurveKey(float time, float value, float slopeIn, float slopeOut)
     {
         this.time = time;
         this.value = value;
-        this.inTangent = inTangent;
-        this.outTangent = outTangent;
+        this.slopeIn = slopeIn;
+        this.slopeOut = slopeOut;
     }
 
-    public override readonly string ToString() => FormattableString.Invariant($"({time}, {value}; {inTangent}, {outTangent})");
+    public override readonly string ToString() => FormattableString.Invariant($"({time}, {value}; {slopeIn}, {slopeOut})");
 }

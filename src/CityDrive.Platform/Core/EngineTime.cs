@@ -30,7 +30,7 @@ public sealed class EngineTime
     /// <summary>Scaled seconds since start-up (fixed time inside a fixed step).</summary>
     public float Time => (float)(InFixedStep ? fixedTime : time);
 
-    public double TimeAsDouble => InFixedStep ? fixedTime : time;
+    public double TimePrecise => InFixedStep ? fixedTime : time;
 
     public float UnscaledTime => (float)unscaledTime;
 
@@ -60,12 +60,12 @@ public sealed class EngineTime
     public float SinceSceneLoad => (float)(time - sceneLoadTime);
 
     /// <summary>Real seconds since start-up, uncapped (the clock the loop is stepped with).</summary>
-    public float RealSinceStartup => (float)realTime;
+    public float Uptime => (float)realTime;
 
-    public double RealSinceStartupAsDouble => realTime;
+    public double UptimePrecise => realTime;
 
     /// <summary>Frames per second the desktop loop aims at; −1 lets the display decide.</summary>
-    public int TargetFrameRate { get; set; } = -1;
+    public int FrameRateCap { get; set; } = -1;
 
     public bool InFixedStep { get; private set; }
 

@@ -86,7 +86,7 @@ public sealed class GameLoop
         var previous = lastFocus;
         lastFocus = focused;
         if (previous == null || previous == focused) return;
-        steps[(int)BehaviourStep.ApplicationFocus].RunPause(focused, focus: true);
+        steps[(int)BehaviourStep.AppFocus].RunPause(focused, focus: true);
     }
 
     /// <summary>The application was paused (minimised) or resumed (restored).</summary>
@@ -98,7 +98,7 @@ public sealed class GameLoop
             return;
         }
         lastPause = paused;
-        steps[(int)BehaviourStep.ApplicationPause].RunPause(paused, focus: false);
+        steps[(int)BehaviourStep.AppPause].RunPause(paused, focus: false);
     }
 
     // ---- registration -------------------------------------------------------------------------

@@ -11,7 +11,7 @@ internal static class Lifecycle
         {
             b.Woken = true;
             b.InvokeWake();
-            if (b.IsDestroyed || !b.SceneObject.ActiveInHierarchy) return;
+            if (b.IsDestroyed || !b.SceneObject.IsLive) return;
         }
         if (b.Enabled) Enable(b);
     }

@@ -15,16 +15,16 @@ public static class MathUtil
     /// <summary>Smallest difference treated as "equal" between two floats near zero.</summary>
     public const float Epsilon = 1e-6f;
 
-    public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
+    public static float Lerp(float a, float b, float t) => a + (b - a) * Saturate(t);
 
-    public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
+    public static float LerpUnbounded(float a, float b, float t) => a + (b - a) * t;
 
     /// <summary>(v − a) / (b − a) clamped to 0..1; 0 when a equals b.</summary>
     public static float InverseLerp(float a, float b, float v)
     {
         // Exact equality on purpose: any non-empty range, however small, still divides.
         if (a == b) return 0f;
-        return Clamp01((v - a) / (b - a));
+        return Saturate((v - a) / (b - a));
     }
 
     public static float Clamp(float value, float min, float max) => value < min ? min : value > max ? max : value;
@@ -32,20 +32,20 @@ public static class MathUtil
     public static int Clamp(int value, int min, int max) => value < min ? min : value > max ? max : value;
 
     /// <summary>Clamps to 0..1; NaN becomes 0 so a bad factor never spreads.</summary>
-    public static float Clamp01(float value) => value > 0f ? (value < 1f ? value : 1f) : 0f;
+    public static float Saturate(float value) => value > 0f ? (value < 1f ? value : 1f) : 0f;
 
     /// <summary>Wraps <paramref name="t"/> into [0, length].</summary>
     public static float Repeat(float t, float length) => Clamp(t - MathF.Floor(t / length) * length, 0f, length);
 
     /// <summary>Goes back and forth between 0 and <paramref name="length"/> as <paramref name="t"/> grows.</summary>
-    public static float PingPong(float t, float length)
+    public static float Bounce(float t, float length)
     {
         t = Repeat(t, length * 2f);
         return length - MathF.Abs(t - length);
     }
 
     /// <summary>Moves <paramref name="current"/> toward <paramref name="target"/> by at most <paramref name="maxDelta"/>.</summary>
-    public static float MoveTowards(float current, float target, float maxDelta)
+    public static float StepToward(float current, float target, float maxDelta)
     {
         if (MathF.Abs(target - current) <= maxDelta) return target;
         return current + MathF.Sign(target - current) * maxDelta;
@@ -54,7 +54,7 @@ public static class MathUtil
     /// <summary>Hermite ease from <paramref name="from"/> to <paramref name="to"/> with flat ends; t clamped to 0..1.</summary>
     public static float SmoothStep(float from, float to, float t)
     {
-        t = Clamp01(t);
+        t = Saturate(t);
         t = t * t * (3f - 2f * t);
         return from + (to - from) * t;
     }
@@ -64,7 +64,7 @@ public static class MathUtil
     /// <paramref name="smoothTime"/> seconds, never overshoots, and moves no faster than
     /// <paramref name="maxSpeed"/>. <paramref name="velocity"/> carries the spring's state between calls.
     /// </summary>
-    public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float maxSpeed, float deltaTime)
+    public static float SpringToward(float current, float target, ref float velocity, float smoothTime, float maxSpeed, float deltaTime)
     {
         smoothTime = MathF.Max(0.0001f, smoothTime);
         var omega = 2f / smoothTime;
@@ -87,11 +87,11 @@ public static class MathUtil
         return output;
     }
 
-    public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float deltaTime)
-        => SmoothDamp(current, target, ref velocity, smoothTime, float.PositiveInfinity, deltaTime);
+    public static float SpringToward(float current, float target, ref float velocity, float smoothTime, float deltaTime)
+        => SpringToward(current, target, ref velocity, smoothTime, float.PositiveInfinity, deltaTime);
 
     /// <summary>The shortest signed difference from <paramref name="current"/> to <paramref name="target"/> in degrees, in (−180, 180].</summary>
-    public static float DeltaAngle(float current, float target)
+    public static float AngleDifference(float current, float target)
     {
         var delta = Repeat(target - current, 360f);
         if (delta > 180f) delta -= 360f;
@@ -99,28 +99,28 @@ public static class MathUtil
     }
 
     /// <summary>Interpolates angles in degrees the short way round; t clamped to 0..1.</summary>
-    public static float LerpAngle(float a, float b, float t) => a + DeltaAngle(a, b) * Clamp01(t);
+    public static float BlendAngle(float a, float b, float t) => a + AngleDifference(a, b) * Saturate(t);
 
-    public static float MoveTowardsAngle(float current, float target, float maxDelta)
+    public static float StepTowardAngle(float current, float target, float maxDelta)
     {
-        var delta = DeltaAngle(current, target);
+        var delta = AngleDifference(current, target);
         if (-maxDelta < delta && delta < maxDelta) return target;
-        return MoveTowards(current, current + delta, maxDelta);
+        return StepToward(current, current + delta, maxDelta);
     }
 
     /// <summary>True when two floats differ by no more than rounding noise at their magnitude.</summary>
-    public static bool Approximately(float a, float b)
+    public static bool NearlyEqual(float a, float b)
         => MathF.Abs(b - a) < MathF.Max(Epsilon * MathF.Max(MathF.Abs(a), MathF.Abs(b)), float.Epsilon * 8f);
 
     /// <summary>1 for zero and positive values, −1 for negative ones.</summary>
     public static float Sign(float value) => value >= 0f ? 1f : -1f;
 
     /// <summary>Rounds to the nearest integer, halves to the even neighbour.</summary>
-    public static int RoundToInt(float value) => (int)MathF.Round(value, MidpointRounding.ToEven);
+    public static int RoundInt(float value) => (int)MathF.Round(value, MidpointRounding.ToEven);
 
-    public static int FloorToInt(float value) => (int)MathF.Floor(value);
+    public static int FloorInt(float value) => (int)MathF.Floor(value);
 
-    public static int CeilToInt(float value) => (int)MathF.Ceiling(value);
+    public static int CeilInt(float value) => (int)MathF.Ceiling(value);
 
     /// <summary>Cuts the fraction off toward zero (money and display arithmetic).</summary>
     public static int TruncateToInt(float value) => (int)value;
@@ -129,9 +129,9 @@ public static class MathUtil
 
     // ---- Vector2 ----
 
-    public static Vector2 Lerp(Vector2 a, Vector2 b, float t) => a + (b - a) * Clamp01(t);
+    public static Vector2 Lerp(Vector2 a, Vector2 b, float t) => a + (b - a) * Saturate(t);
 
-    public static Vector2 MoveTowards(Vector2 current, Vector2 target, float maxDistance)
+    public static Vector2 StepToward(Vector2 current, Vector2 target, float maxDistance)
     {
         var delta = target - current;
         var distance = delta.Length();
@@ -141,11 +141,11 @@ public static class MathUtil
 
     // ---- Vector3 ----
 
-    public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => a + (b - a) * Clamp01(t);
+    public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => a + (b - a) * Saturate(t);
 
-    public static Vector3 LerpUnclamped(Vector3 a, Vector3 b, float t) => a + (b - a) * t;
+    public static Vector3 LerpUnbounded(Vector3 a, Vector3 b, float t) => a + (b - a) * t;
 
-    public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDistance)
+    public static Vector3 StepToward(Vector3 current, Vector3 target, float maxDistance)
     {
         var delta = target - current;
         var distance = delta.Length();
@@ -153,7 +153,7 @@ public static class MathUtil
         return current + delta / distance * maxDistance;
     }
 
-    public static Vector3 ClampMagnitude(Vector3 vector, float maxLength)
+    public static Vector3 ClampLength(Vector3 vector, float maxLength)
     {
         var lengthSquared = vector.LengthSquared();
         if (lengthSquared <= maxLength * maxLength) return vector;
@@ -175,7 +175,7 @@ public static class MathUtil
     }
 
     /// <summary>The part of <paramref name="vector"/> lying in the plane with normal <paramref name="planeNormal"/>.</summary>
-    public static Vector3 ProjectOnPlane(Vector3 vector, Vector3 planeNormal) => vector - Project(vector, planeNormal);
+    public static Vector3 ProjectToPlane(Vector3 vector, Vector3 planeNormal) => vector - Project(vector, planeNormal);
 
     /// <summary>The unsigned angle in degrees between two directions (0 when either is zero).</summary>
     public static float Angle(Vector3 from, Vector3 to)
@@ -188,7 +188,7 @@ public static class MathUtil
 
     /// <summary>
     /// The angle in degrees from <paramref name="from"/> to <paramref name="to"/>, positive when turning
-    /// about <paramref name="axis"/> the way <see cref="Rotation.AngleAxis"/> turns for a positive angle
+    /// about <paramref name="axis"/> the way <see cref="Rotation.AboutAxis"/> turns for a positive angle
     /// (about +y: +z toward +x).
     /// </summary>
     public static float SignedAngle(Vector3 from, Vector3 to, Vector3 axis)
@@ -200,13 +200,13 @@ public static class MathUtil
     /// <summary>Component-wise product.</summary>
     public static Vector3 Scale(Vector3 a, Vector3 b) => new(a.X * b.X, a.Y * b.Y, a.Z * b.Z);
 
-    public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float maxSpeed, float deltaTime)
+    public static Vector3 SpringToward(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float maxSpeed, float deltaTime)
     {
         smoothTime = MathF.Max(0.0001f, smoothTime);
         var omega = 2f / smoothTime;
         var x = omega * deltaTime;
         var exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        var change = ClampMagnitude(current - target, maxSpeed * smoothTime);
+        var change = ClampLength(current - target, maxSpeed * smoothTime);
         var originalTarget = target;
         target = current - change;
         var temp = (velocity + omega * change) * deltaTime;

@@ -70,7 +70,7 @@ public sealed class RandomSource
     public bool Chance(float chance) => Value < chance;
 
     /// <summary>A point uniformly inside the unit circle.</summary>
-    public Vector2 InsideUnitCircle
+    public Vector2 PointInDisc
     {
         get
         {
@@ -83,7 +83,7 @@ public sealed class RandomSource
     }
 
     /// <summary>A point uniformly inside the unit sphere.</summary>
-    public Vector3 InsideUnitSphere
+    public Vector3 PointInBall
     {
         get
         {
@@ -96,7 +96,7 @@ public sealed class RandomSource
     }
 
     /// <summary>A direction uniformly on the unit sphere.</summary>
-    public Vector3 OnUnitSphere
+    public Vector3 PointOnSphere
     {
         get
         {

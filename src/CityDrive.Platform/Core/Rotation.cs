@@ -101,7 +101,7 @@ public static class Rotation
     }
 
     /// <summary>The rotation of <paramref name="degrees"/> about <paramref name="axis"/>; identity for a zero axis.</summary>
-    public static Quaternion AngleAxis(float degrees, Vector3 axis)
+    public static Quaternion AboutAxis(float degrees, Vector3 axis)
     {
         var lengthSquared = axis.LengthSquared();
         if (lengthSquared < 1e-12f) return Quaternion.Identity;
@@ -110,17 +110,17 @@ public static class Rotation
 
     /// <summary>Spherical interpolation the short way round; t clamped to 0..1.</summary>
     public static Quaternion Slerp(Quaternion a, Quaternion b, float t)
-        => Quaternion.Normalize(Quaternion.Slerp(a, b, MathUtil.Clamp01(t)));
+        => Quaternion.Normalize(Quaternion.Slerp(a, b, MathUtil.Saturate(t)));
 
     /// <summary>Normalised component-wise interpolation the short way round; t clamped to 0..1.</summary>
     public static Quaternion Lerp(Quaternion a, Quaternion b, float t)
-        => Quaternion.Normalize(Quaternion.Lerp(a, b, MathUtil.Clamp01(t)));
+        => Quaternion.Normalize(Quaternion.Lerp(a, b, MathUtil.Saturate(t)));
 
     /// <summary>
     /// Turns <paramref name="from"/> toward <paramref name="to"/> by at most <paramref name="maxDegrees"/>,
     /// arriving exactly at <paramref name="to"/> when it is that close.
     /// </summary>
-    public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
+    public static Quaternion TurnToward(Quaternion from, Quaternion to, float maxDegrees)
     {
         var angle = Angle(from, to);
         if (angle == 0f) return to;
@@ -134,7 +134,7 @@ public static class Rotation
     /// <paramref name="to"/>; identity when either is zero. Opposite directions turn half a circle about
     /// an axis at a right angle to them.
     /// </summary>
-    public static Quaternion FromToRotation(Vector3 from, Vector3 to)
+    public static Quaternion RotationBetween(Vector3 from, Vector3 to)
     {
         if (from.LengthSquared() < 1e-12f || to.LengthSquared() < 1e-12f) return Quaternion.Identity;
         var f = Vector3.Normalize(from);

@@ -6,13 +6,13 @@ public sealed class Scene
     internal Scene(string name, int buildIndex)
     {
         Name = name;
-        BuildIndex = buildIndex;
+        ListIndex = buildIndex;
     }
 
     public string Name { get; }
 
     /// <summary>Index in the build list, −1 for test scenes and the scene of kept objects.</summary>
-    public int BuildIndex { get; }
+    public int ListIndex { get; }
 
     /// <summary>True once the scene's objects were activated, false again after it was unloaded.</summary>
     public bool IsLoaded => IsLive;
@@ -35,5 +35,5 @@ public sealed class Scene
         return obj;
     }
 
-    public override string ToString() => $"{Name} ({BuildIndex})";
+    public override string ToString() => $"{Name} ({ListIndex})";
 }

@@ -29,11 +29,11 @@ public sealed class SceneEvent : IRemapOnClone
         return this;
     }
 
-    public void AddListener(Action listener) => listeners = SceneEventListeners.Add(listeners, listener);
+    public void Subscribe(Action listener) => listeners = SceneEventListeners.Add(listeners, listener);
 
-    public void RemoveListener(Action listener) => listeners = SceneEventListeners.Remove(listeners, listener);
+    public void Unsubscribe(Action listener) => listeners = SceneEventListeners.Remove(listeners, listener);
 
-    public void RemoveAllListeners() => listeners = Array.Empty<Action>();
+    public void UnsubscribeAll() => listeners = Array.Empty<Action>();
 
     public void Invoke()
     {

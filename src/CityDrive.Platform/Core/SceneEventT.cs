@@ -27,11 +27,11 @@ public sealed class SceneEvent<T> : IRemapOnClone
         return this;
     }
 
-    public void AddListener(Action<T> listener) => listeners = SceneEventListeners.Add(listeners, listener);
+    public void Subscribe(Action<T> listener) => listeners = SceneEventListeners.Add(listeners, listener);
 
-    public void RemoveListener(Action<T> listener) => listeners = SceneEventListeners.Remove(listeners, listener);
+    public void Unsubscribe(Action<T> listener) => listeners = SceneEventListeners.Remove(listeners, listener);
 
-    public void RemoveAllListeners() => listeners = Array.Empty<Action<T>>();
+    public void UnsubscribeAll() => listeners = Array.Empty<Action<T>>();
 
     public void Invoke(T argument)
     {

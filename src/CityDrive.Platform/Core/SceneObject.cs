@@ -61,9 +61,9 @@ public sealed class SceneObject
     /// <summary>The scene this object lies in; none for templates.</summary>
     public Scene? Scene { get; private set; }
 
-    public bool ActiveSelf => activeSelf;
+    public bool LiveSelf => activeSelf;
 
-    public bool ActiveInHierarchy { get; private set; }
+    public bool IsLive { get; private set; }
 
     public bool IsDestroyed { get; private set; }
 
@@ -80,19 +80,19 @@ public sealed class SceneObject
     /// Adds a component. On an object that is active in the hierarchy the component's wake and enable
     /// steps run inside this call.
     /// </summary>
-    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+    public T Attach<T>() where T : Component, new() => (T)Attach(new T());
 
-    public Component AddComponent(Type type)
+    public Component Attach(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
             throw new ArgumentException($"{type} is not a concrete component type", nameof(type));
-        return AddComponent((Component)Activator.CreateInstance(type)!);
+        return Attach((Component)Activator.CreateInstance(type)!);
     }
 
-    private Component AddComponent(Component component)
+    private Component Attach(Component component)
     {
         AttachComponent(component);
-        if (ActiveInHierarchy) Lifecycle.Activate(component);
+        if (IsLive) Lifecycle.Activate(component);
         return component;
     }
 
@@ -106,7 +106,7 @@ public sealed class SceneObject
     internal void RemoveComponentRaw(Component component) => components.Remove(component);
 
     /// <summary>The first component of type <typeparamref name="T"/> (a class or an interface), or none.</summary>
-    public T? GetComponent<T>() where T : class
+    public T? Get<T>() where T : class
     {
         for (var i = 0; i < components.Count; i++)
         {
@@ -116,14 +116,14 @@ public sealed class SceneObject
         return null;
     }
 
-    public bool TryGetComponent<T>(out T component) where T : class
+    public bool TryGet<T>(out T component) where T : class
     {
-        component = GetComponent<T>()!;
+        component = Get<T>()!;
         return component != null;
     }
 
     /// <summary>Appends every component of type <typeparamref name="T"/> to <paramref name="results"/>.</summary>
-    public void GetComponents<T>(List<T> results) where T : class
+    public void GetAll<T>(List<T> results) where T : class
     {
         for (var i = 0; i < components.Count; i++)
         {
@@ -132,10 +132,10 @@ public sealed class SceneObject
         }
     }
 
-    public T[] GetComponents<T>() where T : class
+    public T[] GetAll<T>() where T : class
     {
         var list = new List<T>();
-        GetComponents(list);
+        GetAll(list);
         return list.ToArray();
     }
 
@@ -143,57 +143,57 @@ public sealed class SceneObject
     /// The first component of the type on this object or its descendants, depth-first, this object
     /// first. Inactive objects are searched only with <paramref name="includeInactive"/>.
     /// </summary>
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    public T? GetBelow<T>(bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !ActiveInHierarchy) return null;
-        var own = GetComponent<T>();
+        if (!includeInactive && !IsLive) return null;
+        var own = Get<T>();
         if (own != null) return own;
         var children = Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            var found = children[i].SceneObject.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].SceneObject.GetBelow<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
     }
 
     /// <summary>Every component of the type on this object and its descendants, depth-first, this object first.</summary>
-    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    public void GetAllBelow<T>(List<T> results, bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !ActiveInHierarchy) return;
-        GetComponents(results);
+        if (!includeInactive && !IsLive) return;
+        GetAll(results);
         var children = Transform.Children;
         for (var i = 0; i < children.Count; i++)
-            children[i].SceneObject.GetComponentsInChildren(results, includeInactive);
+            children[i].SceneObject.GetAllBelow(results, includeInactive);
     }
 
-    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    public T[] GetAllBelow<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        GetComponentsInChildren(list, includeInactive);
+        GetAllBelow(list, includeInactive);
         return list.ToArray();
     }
 
     /// <summary>The first component of the type on this object or its ancestors, this object first.</summary>
-    public T? GetComponentInParent<T>() where T : class
+    public T? GetAbove<T>() where T : class
     {
         for (var t = Transform; t != null; t = t.Parent)
         {
-            var c = t.SceneObject.GetComponent<T>();
+            var c = t.SceneObject.Get<T>();
             if (c != null) return c;
         }
         return null;
     }
 
-    public void GetComponentsInParent<T>(List<T> results) where T : class
+    public void GetAllAbove<T>(List<T> results) where T : class
     {
-        for (var t = Transform; t != null; t = t.Parent) t.SceneObject.GetComponents(results);
+        for (var t = Transform; t != null; t = t.Parent) t.SceneObject.GetAll(results);
     }
 
     // ---- activity ---------------------------------------------------------------------------
 
     /// <summary>Sets the own active flag; enable or disable steps run inside the call when the hierarchy state changes.</summary>
-    public void SetActive(bool value)
+    public void SetLive(bool value)
     {
         if (activeSelf == value || IsDestroyed) return;
         activeSelf = value;
@@ -203,7 +203,7 @@ public sealed class SceneObject
     private bool ParentActive()
     {
         var p = Transform.Parent;
-        if (p != null) return p.SceneObject.ActiveInHierarchy;
+        if (p != null) return p.SceneObject.IsLive;
         return Scene is { IsLive: true };
     }
 
@@ -224,13 +224,13 @@ public sealed class SceneObject
         for (var i = 0; i < changed.Count; i++)
         {
             var obj = changed[i];
-            var now = obj.ActiveInHierarchy;
+            var now = obj.IsLive;
             // A step may have flipped an object again before its turn; its own walk handles that.
             if (now != obj.pendingActivity || obj.IsDestroyed) continue;
             var list = obj.components;
             for (var c = 0; c < list.Count; c++)
             {
-                if (obj.ActiveInHierarchy != now) break;
+                if (obj.IsLive != now) break;
                 if (now) Lifecycle.Activate(list[c]);
                 else Lifecycle.Deactivate(list[c]);
             }
@@ -243,8 +243,8 @@ public sealed class SceneObject
     private void MarkActivity(bool parentActive, List<SceneObject> changed)
     {
         var now = activeSelf && parentActive && !IsDestroyed;
-        if (now == ActiveInHierarchy) return;
-        ActiveInHierarchy = now;
+        if (now == IsLive) return;
+        IsLive = now;
         pendingActivity = now;
         changed.Add(this);
         var children = Transform.Children;
@@ -359,7 +359,7 @@ public sealed class SceneObject
             if (i < children.Count) children[i].SceneObject.FinishDestroyTree();
         }
         FinishOwnComponents();
-        ActiveInHierarchy = false;
+        IsLive = false;
         DetachFromCurrentPlace();
     }
 
@@ -371,7 +371,7 @@ public sealed class SceneObject
             if (i < children.Count) children[i].SceneObject.FinishDestroyTree();
         }
         FinishOwnComponents();
-        ActiveInHierarchy = false;
+        IsLive = false;
     }
 
     private void FinishOwnComponents()
@@ -403,7 +403,7 @@ public sealed class SceneObject
             {
                 var obj = roots[r].SceneObject;
                 if (obj.IsDestroyed) continue;
-                var found = includeInactive ? obj.FindInTree<T>() : obj.GetComponentInChildren<T>();
+                var found = includeInactive ? obj.FindInTree<T>() : obj.GetBelow<T>();
                 if (found != null) return found;
             }
         }
@@ -420,7 +420,7 @@ public sealed class SceneObject
             for (var r = 0; r < roots.Count; r++)
             {
                 var obj = roots[r].SceneObject;
-                if (!obj.IsDestroyed) obj.GetComponentsInChildren(results, includeInactive);
+                if (!obj.IsDestroyed) obj.GetAllBelow(results, includeInactive);
             }
         }
     }
@@ -450,7 +450,7 @@ public sealed class SceneObject
 
     private static SceneObject? FindNamed(SceneObject obj, string name)
     {
-        if (!obj.ActiveInHierarchy || obj.IsDestroyed) return null;
+        if (!obj.IsLive || obj.IsDestroyed) return null;
         if (obj.Name == name) return obj;
         var children = obj.Transform.Children;
         for (var i = 0; i < children.Count; i++)
@@ -464,7 +464,7 @@ public sealed class SceneObject
     private T? FindInTree<T>() where T : class
     {
         if (IsDestroyed) return null;
-        var own = GetComponent<T>();
+        var own = Get<T>();
         if (own != null) return own;
         var children = Transform.Children;
         for (var i = 0; i < children.Count; i++)
@@ -489,5 +489,5 @@ public sealed class SceneObject
     public static SceneObject Clone(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null) =>
         Cloner.Clone(original, position, rotation, parent);
 
-    internal void SetActiveSelfRaw(bool value) => activeSelf = value;
+    internal void SetLiveSelfRaw(bool value) => activeSelf = value;
 }

@@ -140,7 +140,7 @@ public sealed class SceneSystem
     }
 
     /// <summary>Makes another loaded scene the active one.</summary>
-    public void SetActive(Scene scene)
+    public void MakeActive(Scene scene)
     {
         if (loaded.Contains(scene)) ActiveScene = scene;
     }

@@ -55,18 +55,18 @@ internal sealed class Scheduler
                 break;
             case WaitSeconds s:
                 r.WaitKind = RoutineWait.ScaledSeconds;
-                r.Deadline = time.TimeAsDouble + s.Seconds;
+                r.Deadline = time.TimePrecise + s.Seconds;
                 break;
             case WaitRealSeconds s:
                 r.WaitKind = RoutineWait.RealSeconds;
-                r.Deadline = time.RealSinceStartupAsDouble + s.Seconds;
+                r.Deadline = time.UptimePrecise + s.Seconds;
                 break;
-            case WaitUntil u:
+            case WaitFor u:
                 r.WaitKind = RoutineWait.Condition;
                 r.Condition = u.Condition;
                 r.ResumeWhenTrue = true;
                 break;
-            case WaitWhile u:
+            case WaitAsLongAs u:
                 r.WaitKind = RoutineWait.Condition;
                 r.Condition = u.Condition;
                 r.ResumeWhenTrue = false;
@@ -129,9 +129,9 @@ internal sealed class Scheduler
         switch (r.WaitKind)
         {
             case RoutineWait.ScaledSeconds:
-                return time.TimeAsDouble >= r.Deadline;
+                return time.TimePrecise >= r.Deadline;
             case RoutineWait.RealSeconds:
-                return time.RealSinceStartupAsDouble >= r.Deadline;
+                return time.UptimePrecise >= r.Deadline;
             case RoutineWait.Condition:
                 try
                 {
@@ -161,7 +161,7 @@ internal sealed class Scheduler
             return;
         }
         if (host.IsDestroyed) return;
-        calls.Add(new DelayedCall(host, method, info.CreateDelegate<Action>(host), time.TimeAsDouble + MathF.Max(delay, 0f), interval, time.FrameCount));
+        calls.Add(new DelayedCall(host, method, info.CreateDelegate<Action>(host), time.TimePrecise + MathF.Max(delay, 0f), interval, time.FrameCount));
     }
 
     private static MethodInfo? FindMethod(Type type, string name)
@@ -200,7 +200,7 @@ internal sealed class Scheduler
     /// <summary>Phase 5, after the routines.</summary>
     internal void RunDelayedCalls()
     {
-        var now = time.TimeAsDouble;
+        var now = time.TimePrecise;
         var frame = time.FrameCount;
         var n = calls.Count;
         for (var i = 0; i < n && i < calls.Count; i++)
@@ -232,12 +232,12 @@ internal sealed class Scheduler
     // ---- delayed destroys -------------------------------------------------------------------
 
     internal void DestroyLater(object target, float delay) =>
-        destroys.Add(new DelayedDestroy(target, time.TimeAsDouble + delay));
+        destroys.Add(new DelayedDestroy(target, time.TimePrecise + delay));
 
     internal void RunDelayedDestroys()
     {
         if (destroys.Count == 0) return;
-        var now = time.TimeAsDouble;
+        var now = time.TimePrecise;
         for (var i = destroys.Count - 1; i >= 0; i--)
         {
             var d = destroys[i];

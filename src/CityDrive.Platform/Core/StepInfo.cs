@@ -32,8 +32,8 @@ internal static class StepInfo
         (BehaviourStep.Frame, "OnFrame", Type.EmptyTypes),
         (BehaviourStep.LateStep, "OnLateStep", Type.EmptyTypes),
         (BehaviourStep.InterfaceStep, "OnInterfaceStep", Type.EmptyTypes),
-        (BehaviourStep.ApplicationPause, "OnApplicationPaused", new[] { typeof(bool) }),
-        (BehaviourStep.ApplicationFocus, "OnApplicationFocused", new[] { typeof(bool) }),
+        (BehaviourStep.AppPause, "OnAppPaused", new[] { typeof(bool) }),
+        (BehaviourStep.AppFocus, "OnAppFocused", new[] { typeof(bool) }),
     };
 
     internal static Overrides For(Type type) => Cache.GetOrAdd(type, Compute);

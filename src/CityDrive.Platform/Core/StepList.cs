@@ -55,8 +55,8 @@ internal sealed class StepList
         {
             var b = items[i];
             if (b == null) continue;
-            if (focus) b.InvokeApplicationFocus(value);
-            else b.InvokeApplicationPause(value);
+            if (focus) b.InvokeAppFocus(value);
+            else b.InvokeAppPause(value);
         }
         running = false;
         Compact();

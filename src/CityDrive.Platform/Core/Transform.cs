@@ -66,7 +66,7 @@ public sealed class Transform
     }
 
     /// <summary>Local rotation as Euler degrees (z, x, y order), each read back in [0, 360).</summary>
-    public Vector3 LocalEulerAngles
+    public Vector3 LocalAngles
     {
         get => Core.Rotation.ToEuler(localRotation);
         set => LocalRotation = Core.Rotation.FromEuler(value);
@@ -77,7 +77,7 @@ public sealed class Transform
         get { UpdateWorld(); return worldPosition; }
         set
         {
-            LocalPosition = parent == null ? value : parent.InverseTransformPoint(value);
+            LocalPosition = parent == null ? value : parent.PointToLocal(value);
         }
     }
 
@@ -93,14 +93,14 @@ public sealed class Transform
     }
 
     /// <summary>World rotation as Euler degrees, each in [0, 360).</summary>
-    public Vector3 EulerAngles
+    public Vector3 Angles
     {
         get => Core.Rotation.ToEuler(Rotation);
         set => Rotation = Core.Rotation.FromEuler(value);
     }
 
     /// <summary>The world scale, ignoring any shear that rotated non-uniform parents introduce.</summary>
-    public Vector3 LossyScale
+    public Vector3 WorldScale
     {
         get
         {
@@ -147,7 +147,7 @@ public sealed class Transform
             SetLocalPose(position, rotation);
             return;
         }
-        SetLocalPose(parent.InverseTransformPoint(position), Quaternion.Inverse(parent.Rotation) * rotation);
+        SetLocalPose(parent.PointToLocal(position), Quaternion.Inverse(parent.Rotation) * rotation);
     }
 
     /// <summary>
@@ -173,10 +173,10 @@ public sealed class Transform
         {
             pos = Position;
             rot = Rotation;
-            scale = LossyScale;
+            scale = WorldScale;
         }
 
-        var wasActive = SceneObject.ActiveInHierarchy;
+        var wasActive = SceneObject.IsLive;
         SceneObject.DetachFromCurrentPlace();
         parent = newParent;
         if (newParent != null)
@@ -199,9 +199,9 @@ public sealed class Transform
             }
             else
             {
-                localPosition = newParent.InverseTransformPoint(pos);
+                localPosition = newParent.PointToLocal(pos);
                 localRotation = Quaternion.Normalize(Quaternion.Inverse(newParent.Rotation) * rot);
-                var ps = newParent.LossyScale;
+                var ps = newParent.WorldScale;
                 localScale = new Vector3(SafeDiv(scale.X, ps.X), SafeDiv(scale.Y, ps.Y), SafeDiv(scale.Z, ps.Z));
             }
         }
@@ -231,23 +231,23 @@ public sealed class Transform
 
     public void MoveToFirst() => SiblingIndex = 0;
 
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+    public Vector3 PointToWorld(Vector3 local) => Vector3.Transform(local, LocalToWorld);
 
-    public Vector3 InverseTransformPoint(Vector3 world)
+    public Vector3 PointToLocal(Vector3 world)
     {
         UpdateWorld();
         var rel = Vector3.Transform(world - worldPosition, Quaternion.Inverse(worldRotation));
-        var s = LossyScale;
+        var s = WorldScale;
         return new Vector3(SafeDiv(rel.X, s.X), SafeDiv(rel.Y, s.Y), SafeDiv(rel.Z, s.Z));
     }
 
     /// <summary>A direction from local to world space (rotation only, no scale).</summary>
-    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+    public Vector3 DirectionToWorld(Vector3 local) => Vector3.Transform(local, Rotation);
 
-    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+    public Vector3 DirectionToLocal(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
     /// <summary>A vector from local to world space, with scale.</summary>
-    public Vector3 TransformVector(Vector3 local) => Vector3.TransformNormal(local, LocalToWorld);
+    public Vector3 VectorToWorld(Vector3 local) => Vector3.TransformNormal(local, LocalToWorld);
 
     /// <summary>Rotates by Euler degrees, about the local axes (<paramref name="worldSpace"/> false) or the world axes.</summary>
     public void Rotate(Vector3 eulerDegrees, bool worldSpace = false)
@@ -258,7 +258,7 @@ public sealed class Transform
     }
 
     /// <summary>Rotates about a world axis through a world point.</summary>
-    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
+    public void TurnAbout(Vector3 point, Vector3 axis, float degrees)
     {
         var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathF.PI / 180f);
         Position = point + Vector3.Transform(Position - point, q);
@@ -267,7 +267,7 @@ public sealed class Transform
 
     public void Translate(Vector3 delta, bool worldSpace = false)
     {
-        Position += worldSpace ? delta : TransformDirection(delta);
+        Position += worldSpace ? delta : DirectionToWorld(delta);
     }
 
     public void LookAt(Vector3 worldTarget) => LookAt(worldTarget, Vector3.UnitY);

@@ -2,7 +2,7 @@ namespace CityDrive.Platform.Core;
 
 /// <summary>
 /// What a routine can yield. Besides these: null (the next frame), a <see cref="WaitSeconds"/>,
-/// <see cref="WaitRealSeconds"/>, <see cref="WaitUntil"/> or <see cref="WaitWhile"/>, another
+/// <see cref="WaitRealSeconds"/>, <see cref="WaitFor"/> or <see cref="WaitAsLongAs"/>, another
 /// <see cref="System.Collections.IEnumerator"/> (run nested, at once) or a started <see cref="Routine"/>
 /// (resume when it ends).
 /// </summary>
@@ -25,9 +25,9 @@ public sealed class Wait
 
     public static WaitRealSeconds RealSeconds(float seconds) => new(seconds);
 
-    public static WaitUntil Until(Func<bool> condition) => new(condition);
+    public static WaitFor Until(Func<bool> condition) => new(condition);
 
-    public static WaitWhile While(Func<bool> condition) => new(condition);
+    public static WaitAsLongAs While(Func<bool> condition) => new(condition);
 
     public override string ToString() => name;
 }

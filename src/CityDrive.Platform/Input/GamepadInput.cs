@@ -46,8 +46,8 @@ public sealed class GamepadInput : IFrameSystem
         Name = connected ? name ?? "" : "";
         pendingLeft = connected ? Clean(leftStick) : Vector2.Zero;
         pendingRight = connected ? Clean(rightStick) : Vector2.Zero;
-        pendingLeftTrigger = connected ? MathUtil.Clamp01(leftTrigger) : 0f;
-        pendingRightTrigger = connected ? MathUtil.Clamp01(rightTrigger) : 0f;
+        pendingLeftTrigger = connected ? MathUtil.Saturate(leftTrigger) : 0f;
+        pendingRightTrigger = connected ? MathUtil.Saturate(rightTrigger) : 0f;
         for (var i = 0; i < ButtonCount; i++) pending[i] = connected && i < buttons.Length && buttons[i];
     }
 
@@ -78,7 +78,7 @@ public sealed class GamepadInput : IFrameSystem
             if (!float.IsFinite(v)) return 0f;
             var a = MathF.Abs(v);
             if (a < DeadZone) return 0f;
-            return MathF.Sign(v) * MathUtil.Clamp01((a - DeadZone) / (1f - DeadZone));
+            return MathF.Sign(v) * MathUtil.Saturate((a - DeadZone) / (1f - DeadZone));
         }
     }
 }

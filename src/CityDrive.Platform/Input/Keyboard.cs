@@ -31,7 +31,7 @@ public sealed class Keyboard : IFrameSystem
     public bool BackKeyReleased => wentUp[(int)BackKey];
 
     /// <summary>Any key went down during this frame.</summary>
-    public bool AnyKeyDown
+    public bool AnyKeyPressed
     {
         get
         {

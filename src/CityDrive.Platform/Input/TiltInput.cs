@@ -61,7 +61,7 @@ public sealed class TiltInput : IFrameSystem
             var target = 0f;
             if (keyboard.IsHeld(Key.Right) || keyboard.IsHeld(Key.D)) target += EmulatedTilt;
             if (keyboard.IsHeld(Key.Left) || keyboard.IsHeld(Key.A)) target -= EmulatedTilt;
-            emulatedX = MathUtil.MoveTowards(emulatedX, target, EmulatedTilt / RampSeconds * time.UnscaledDelta);
+            emulatedX = MathUtil.StepToward(emulatedX, target, EmulatedTilt / RampSeconds * time.UnscaledDelta);
         }
         Acceleration = new Vector3(emulatedX, -MathF.Sqrt(MathF.Max(0f, 1f - emulatedX * emulatedX)), 0f);
     }

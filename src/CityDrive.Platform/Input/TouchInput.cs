@@ -49,7 +49,7 @@ public sealed class TouchInput : IFrameSystem
         if (slot.PendingDown) return;
         slot.PendingDown = true;
         slot.PendingPress = true;
-        slot.PendingPressPosition = position;
+        slot.PendingDownPosition = position;
         slot.PendingPosition = position;
     }
 
@@ -106,13 +106,13 @@ public sealed class TouchInput : IFrameSystem
                 }
             }
 
-            TouchState state;
+            TouchStage state;
             var position = s.PendingPosition;
             if (s.PendingPress && !s.Listed)
             {
                 // A tap that ended before this poll began where it was pressed.
-                if (s.PendingRelease) position = s.PendingPressPosition;
-                state = TouchState.Began;
+                if (s.PendingRelease) position = s.PendingDownPosition;
+                state = TouchStage.Pressed;
                 s.Down = true;
                 s.Listed = true;
                 s.PendingPress = false;
@@ -122,7 +122,7 @@ public sealed class TouchInput : IFrameSystem
             }
             else if (s.PendingRelease)
             {
-                state = s.PendingCancel ? TouchState.Cancelled : TouchState.Ended;
+                state = s.PendingCancel ? TouchStage.Lost : TouchStage.Lifted;
                 s.Down = false;
                 s.PendingRelease = false;
                 s.PendingCancel = false;
@@ -133,7 +133,7 @@ public sealed class TouchInput : IFrameSystem
             {
                 s.Delta = position - s.Position;
                 s.Position = position;
-                state = s.Delta == Vector2.Zero ? TouchState.Stationary : TouchState.Moved;
+                state = s.Delta == Vector2.Zero ? TouchStage.Held : TouchStage.Dragged;
             }
             else
             {
@@ -170,7 +170,7 @@ public sealed class TouchInput : IFrameSystem
         public bool PendingRelease;
         public bool PendingCancel;
         public Vector2 PendingPosition;
-        public Vector2 PendingPressPosition;
+        public Vector2 PendingDownPosition;
         public bool Down;
         public bool Listed;
         public Vector2 Position;

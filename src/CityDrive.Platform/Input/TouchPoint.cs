@@ -8,7 +8,7 @@ namespace CityDrive.Platform.Input;
 /// </summary>
 public readonly struct TouchPoint
 {
-    public TouchPoint(int id, TouchState state, Vector2 position, Vector2 delta)
+    public TouchPoint(int id, TouchStage state, Vector2 position, Vector2 delta)
     {
         Id = id;
         State = state;
@@ -18,14 +18,14 @@ public readonly struct TouchPoint
 
     public int Id { get; }
 
-    public TouchState State { get; }
+    public TouchStage State { get; }
 
     public Vector2 Position { get; }
 
     public Vector2 Delta { get; }
 
     /// <summary>The finger is on the screen this frame (it has not ended or been cancelled).</summary>
-    public bool IsDown => State is TouchState.Began or TouchState.Moved or TouchState.Stationary;
+    public bool IsDown => State is TouchStage.Pressed or TouchStage.Dragged or TouchStage.Held;
 
     public override string ToString() => $"touch {Id} {State} at {Position}";
 }

@@ -5,7 +5,7 @@ namespace CityDrive.Platform.Navigation;
 /// <summary>The off-mesh link an agent is crossing: the link (none for a link given only as data) and its two ends.</summary>
 public readonly struct NavLinkData
 {
-    public NavLinkData(OffMeshLink? link, Vector3 startPosition, Vector3 endPosition)
+    public NavLinkData(NavigationLink? link, Vector3 startPosition, Vector3 endPosition)
     {
         Link = link;
         StartPosition = startPosition;
@@ -17,7 +17,7 @@ public readonly struct NavLinkData
     public bool IsValid { get; }
 
     /// <summary>The link component; its object carries whatever the game attached to the link.</summary>
-    public OffMeshLink? Link { get; }
+    public NavigationLink? Link { get; }
 
     public Vector3 StartPosition { get; }
 

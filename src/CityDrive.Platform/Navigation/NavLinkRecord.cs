@@ -10,8 +10,8 @@ internal struct NavLinkRecord
     public Vector3 End;
     public int Area;
     public bool Bidirectional;
-    public float CostOverride;
-    public OffMeshLink? Owner;
+    public float CustomCost;
+    public NavigationLink? Owner;
     public int StartPoly;
     public int EndPoly;
     public Vector3 StartOnMesh;

@@ -1,6 +1,6 @@
 namespace CityDrive.Platform.Navigation;
 
-/// <summary>The volume of a <see cref="NavMeshObstacle"/>.</summary>
+/// <summary>The volume of a <see cref="NavigationObstacle"/>.</summary>
 public enum NavObstacleShape
 {
     /// <summary>An upright cylinder of a radius and a height.</summary>

@@ -15,7 +15,7 @@ internal sealed class NavQuery
     private const float StartSearchRadius = 2f;
 
     private readonly NavigationWorld world;
-    private readonly NavMesh mesh;
+    private readonly NavigationMesh mesh;
     private readonly float[] cost;
     private readonly int[] parent;
     private readonly int[] via; // >= 0: adjacency entry into this polygon; <= -2: link -(via + 2)
@@ -34,7 +34,7 @@ internal sealed class NavQuery
     private readonly List<Vector3> left = new(256);
     private readonly List<Vector3> right = new(256);
 
-    public NavQuery(NavigationWorld world, NavMesh mesh)
+    public NavQuery(NavigationWorld world, NavigationMesh mesh)
     {
         this.world = world;
         this.mesh = mesh;
@@ -68,7 +68,7 @@ internal sealed class NavQuery
 
         var minCost = float.MaxValue;
         for (var a = 0; a < 32; a++)
-            if ((areaMask & (1 << a)) != 0) minCost = MathF.Min(minCost, world.GetAreaCost(a));
+            if ((areaMask & (1 << a)) != 0) minCost = MathF.Min(minCost, world.CostOfArea(a));
         if (minCost == float.MaxValue) minCost = 1f;
 
         unchecked { current++; }
@@ -101,7 +101,7 @@ internal sealed class NavQuery
                 break;
             }
             var here = entry[p];
-            var own = world.GetAreaCost(mesh.Areas[p]);
+            var own = world.CostOfArea(mesh.Areas[p]);
             for (var e = mesh.AdjFirst[p]; e < mesh.AdjFirst[p + 1]; e++)
             {
                 var q = mesh.AdjPoly[e];
@@ -135,7 +135,7 @@ internal sealed class NavQuery
                     continue;
                 }
                 if (q == p || blocked[q] > 0 || closedStamp[q] == current) continue;
-                var across = l.CostOverride >= 0f ? l.CostOverride : Vector3.Distance(a, b) * world.GetAreaCost(l.Area);
+                var across = l.CustomCost >= 0f ? l.CustomCost : Vector3.Distance(a, b) * world.CostOfArea(l.Area);
                 Open(q, p, -(id + 2), b, g + Vector3.Distance(here, a) * own + across, to, minCost);
             }
         }

@@ -4,7 +4,7 @@ using CityDrive.Platform.Core;
 namespace CityDrive.Platform.Navigation;
 
 /// <summary>
-/// The navigation of the running engine: the active <see cref="NavMesh"/>, the area costs, the off-mesh
+/// The navigation of the running engine: the active <see cref="NavigationMesh"/>, the area costs, the off-mesh
 /// links joined to it, the polygons that carving obstacles block, and the agents and obstacles that
 /// steer round each other. There is one per engine: <see cref="Current"/> starts afresh after
 /// <see cref="Engine.Reset"/>. Path queries reuse their buffers and allocate nothing once warmed up.
@@ -12,7 +12,7 @@ namespace CityDrive.Platform.Navigation;
 public sealed class NavigationWorld
 {
     /// <summary>Every area: the mask for "walk anywhere".</summary>
-    public const int AllAreas = -1;
+    public const int EveryArea = -1;
 
     /// <summary>How far from an off-mesh link's end its polygon may lie (m).</summary>
     public const float LinkConnectRadius = 1.5f;
@@ -28,11 +28,11 @@ public sealed class NavigationWorld
     private int[] blocked = [];
     private NavQuery? query;
 
-    internal readonly NeighbourGrid<NavMeshAgent> AgentGrid = new();
-    internal readonly NeighbourGrid<NavMeshObstacle> ObstacleGrid = new();
-    internal readonly List<NavMeshAgent> Agents = new();
-    internal readonly List<NavMeshObstacle> AvoidedObstacles = new();
-    private readonly List<NavMeshObstacle> carvers = new();
+    internal readonly NeighbourGrid<NavigationAgent> AgentGrid = new();
+    internal readonly NeighbourGrid<NavigationObstacle> ObstacleGrid = new();
+    internal readonly List<NavigationAgent> Agents = new();
+    internal readonly List<NavigationObstacle> AvoidedObstacles = new();
+    private readonly List<NavigationObstacle> carvers = new();
     private int gridFrame = -1;
 
     public NavigationWorld()
@@ -55,7 +55,7 @@ public sealed class NavigationWorld
     }
 
     /// <summary>The mesh agents walk on; none before a scene sets one.</summary>
-    public NavMesh? Mesh { get; private set; }
+    public NavigationMesh? Mesh { get; private set; }
 
     /// <summary>Rises whenever what paths may cross changes: a new mesh, a link joined or dropped, polygons blocked or freed.</summary>
     public int Version { get; private set; }
@@ -64,7 +64,7 @@ public sealed class NavigationWorld
     public long QueryCount { get; private set; }
 
     /// <summary>Makes <paramref name="mesh"/> the active mesh; links join it again and carving obstacles carve it.</summary>
-    public void SetMesh(NavMesh? mesh)
+    public void SetMesh(NavigationMesh? mesh)
     {
         Mesh = mesh;
         var count = mesh?.PolygonCount ?? 0;
@@ -80,10 +80,10 @@ public sealed class NavigationWorld
         Version++;
     }
 
-    public float GetAreaCost(int area) => areaCosts[area & 31];
+    public float CostOfArea(int area) => areaCosts[area & 31];
 
     /// <summary>Sets the cost of walking a metre over polygons (and links) of <paramref name="area"/>; at least 0.01.</summary>
-    public void SetAreaCost(int area, float cost)
+    public void SetCostOfArea(int area, float cost)
     {
         areaCosts[area & 31] = MathF.Max(cost, 0.01f);
         Version++;
@@ -98,7 +98,7 @@ public sealed class NavigationWorld
     public int AddLink(Vector3 start, Vector3 end, int area, bool bidirectional = true, float costOverride = -1f) =>
         AddLink(start, end, area, bidirectional, costOverride, null);
 
-    internal int AddLink(Vector3 start, Vector3 end, int area, bool bidirectional, float costOverride, OffMeshLink? owner)
+    internal int AddLink(Vector3 start, Vector3 end, int area, bool bidirectional, float costOverride, NavigationLink? owner)
     {
         int id;
         if (freeLinks.Count > 0)
@@ -112,7 +112,7 @@ public sealed class NavigationWorld
         }
         links[id] = new NavLinkRecord
         {
-            InUse = true, Start = start, End = end, Area = area & 31, Bidirectional = bidirectional, CostOverride = costOverride,
+            InUse = true, Start = start, End = end, Area = area & 31, Bidirectional = bidirectional, CustomCost = costOverride,
             Owner = owner, StartPoly = -1, EndPoly = -1,
         };
         ConnectLink(id);
@@ -145,7 +145,7 @@ public sealed class NavigationWorld
         if ((uint)id >= (uint)linkSlots || !links[id].InUse) return;
         links[id].Area = area & 31;
         links[id].Bidirectional = bidirectional;
-        links[id].CostOverride = costOverride;
+        links[id].CustomCost = costOverride;
         Version++;
     }
 
@@ -160,7 +160,7 @@ public sealed class NavigationWorld
 
     public int GetLinkArea(int id) => links[id].Area;
 
-    public OffMeshLink? GetLinkOwner(int id) => (uint)id < (uint)linkSlots ? links[id].Owner : null;
+    public NavigationLink? GetLinkOwner(int id) => (uint)id < (uint)linkSlots ? links[id].Owner : null;
 
     internal ref readonly NavLinkRecord Link(int id) => ref links[id];
 
@@ -171,8 +171,8 @@ public sealed class NavigationWorld
         Disconnect(id);
         ref var l = ref links[id];
         if (Mesh == null) return;
-        l.StartPoly = Mesh.FindNearest(l.Start, LinkConnectRadius, AllAreas, out l.StartOnMesh);
-        l.EndPoly = Mesh.FindNearest(l.End, LinkConnectRadius, AllAreas, out l.EndOnMesh);
+        l.StartPoly = Mesh.FindNearest(l.Start, LinkConnectRadius, EveryArea, out l.StartOnMesh);
+        l.EndPoly = Mesh.FindNearest(l.End, LinkConnectRadius, EveryArea, out l.EndOnMesh);
         if (!l.Connected) return;
         (polyLinks[l.StartPoly] ??= new List<int>(2)).Add(id);
         if (l.EndPoly != l.StartPoly) (polyLinks[l.EndPoly] ??= new List<int>(2)).Add(id);
@@ -205,12 +205,12 @@ public sealed class NavigationWorld
         Version++;
     }
 
-    internal void AddCarver(NavMeshObstacle obstacle)
+    internal void AddCarver(NavigationObstacle obstacle)
     {
         if (!carvers.Contains(obstacle)) carvers.Add(obstacle);
     }
 
-    internal void RemoveCarver(NavMeshObstacle obstacle) => carvers.Remove(obstacle);
+    internal void RemoveCarver(NavigationObstacle obstacle) => carvers.Remove(obstacle);
 
     // ---- queries -------------------------------------------------------------------------------
 
@@ -219,7 +219,7 @@ public sealed class NavigationWorld
     /// <paramref name="areaMask"/>, into <paramref name="path"/>. Returns false only when there is no path at
     /// all (no mesh, or the start is off it); an unreachable target gives a partial path.
     /// </summary>
-    public bool CalculatePath(Vector3 from, Vector3 to, int areaMask, NavPath path, float radius = 0f)
+    public bool FindPath(Vector3 from, Vector3 to, int areaMask, NavPath path, float radius = 0f)
     {
         path.Clear();
         path.Target = to;
@@ -230,7 +230,7 @@ public sealed class NavigationWorld
     }
 
     /// <summary>The nearest point of the mesh to <paramref name="position"/> within <paramref name="maxDistance"/> on allowed areas.</summary>
-    public bool SamplePosition(Vector3 position, float maxDistance, int areaMask, out Vector3 hit)
+    public bool FindNearestPoint(Vector3 position, float maxDistance, int areaMask, out Vector3 hit)
     {
         hit = position;
         if (Mesh == null) return false;
@@ -244,13 +244,13 @@ public sealed class NavigationWorld
 
     // ---- agents and avoidance ------------------------------------------------------------------
 
-    internal void AddAgent(NavMeshAgent agent)
+    internal void AddAgent(NavigationAgent agent)
     {
         agent.WorldSlot = Agents.Count;
         Agents.Add(agent);
     }
 
-    internal void RemoveAgent(NavMeshAgent agent)
+    internal void RemoveAgent(NavigationAgent agent)
     {
         var slot = agent.WorldSlot;
         if (slot < 0 || slot >= Agents.Count || Agents[slot] != agent) return;
@@ -261,12 +261,12 @@ public sealed class NavigationWorld
         agent.WorldSlot = -1;
     }
 
-    internal void AddAvoided(NavMeshObstacle obstacle)
+    internal void AddAvoided(NavigationObstacle obstacle)
     {
         if (!AvoidedObstacles.Contains(obstacle)) AvoidedObstacles.Add(obstacle);
     }
 
-    internal void RemoveAvoided(NavMeshObstacle obstacle) => AvoidedObstacles.Remove(obstacle);
+    internal void RemoveAvoided(NavigationObstacle obstacle) => AvoidedObstacles.Remove(obstacle);
 
     /// <summary>Puts agents and avoided obstacles into their grids once per frame, at the first agent that steers.</summary>
     internal void PrepareNeighbours()

@@ -10,5 +10,5 @@ public enum NetworkCallTarget
     All = 1,
 
     /// <summary>Every other player of the room, kept for players who join later.</summary>
-    OthersBuffered = 2,
+    OthersAndLater = 2,
 }

@@ -21,7 +21,7 @@ public sealed class NetworkView : Behaviour
     public static int LocalPlayerId { get; set; }
 
     /// <summary>This client owns the object.</summary>
-    public bool IsMine => ownerId == LocalPlayerId;
+    public bool IsOwnedHere => ownerId == LocalPlayerId;
 
     /// <summary>Sends a remote call with its arguments on this view.</summary>
     public void RPC(string name, NetworkCallTarget target, params object?[] args)
@@ -36,7 +36,7 @@ public sealed class NetworkView : Behaviour
     /// </summary>
     public bool Deliver(string name, object?[] args, NetworkCallInfo info)
     {
-        foreach (var receiver in SceneObject.GetComponents<INetworkCallReceiver>())
+        foreach (var receiver in SceneObject.GetAll<INetworkCallReceiver>())
             if (receiver.ReceiveCall(name, args, info)) return true;
         Log.Warning("Remote call {0} has no receiver on {1}", name, SceneObject.Name);
         return false;

@@ -7,9 +7,9 @@ using Jitter2.LinearMath;
 namespace CityDrive.Platform.Physics;
 
 /// <summary>
-/// A link between the body on this object and <see cref="ConnectedBody"/> (none: the world). Anchors
+/// A link between the body on this object and <see cref="PartnerBody"/> (none: the world). Anchors
 /// are in each object's own space. It breaks (and removes itself) when the force or torque it carries
-/// passes <see cref="BreakForce"/> or <see cref="BreakTorque"/>; destroying or disabling it frees the bodies.
+/// passes <see cref="SnapForce"/> or <see cref="SnapTorque"/>; destroying or disabling it frees the bodies.
 /// </summary>
 public abstract class BodyJoint : Behaviour
 {
@@ -29,7 +29,7 @@ public abstract class BodyJoint : Behaviour
     /// <summary>Raised when the joint breaks, with the force (N) that broke it, just before it removes itself.</summary>
     public event Action<BodyJoint, float>? Broken;
 
-    public PhysicsBody? ConnectedBody
+    public PhysicsBody? PartnerBody
     {
         get => connectedBody;
         set
@@ -51,7 +51,7 @@ public abstract class BodyJoint : Behaviour
     }
 
     /// <summary>The joint's point in the connected body's object space (world space without one).</summary>
-    public Vector3 ConnectedAnchor
+    public Vector3 PartnerAnchor
     {
         get => connectedAnchor;
         set
@@ -62,7 +62,7 @@ public abstract class BodyJoint : Behaviour
     }
 
     /// <summary>When set, the connected anchor is taken from where the anchor is when the joint forms.</summary>
-    public bool AutoConfigureConnectedAnchor
+    public bool AutoPartnerAnchor
     {
         get => autoConfigure;
         set
@@ -73,7 +73,7 @@ public abstract class BodyJoint : Behaviour
     }
 
     /// <summary>Whether the two linked bodies still collide with each other.</summary>
-    public bool EnableCollision
+    public bool PartnersCollide
     {
         get => enableCollision;
         set
@@ -83,9 +83,9 @@ public abstract class BodyJoint : Behaviour
         }
     }
 
-    public float BreakForce { get; set; } = float.PositiveInfinity;
+    public float SnapForce { get; set; } = float.PositiveInfinity;
 
-    public float BreakTorque { get; set; } = float.PositiveInfinity;
+    public float SnapTorque { get; set; } = float.PositiveInfinity;
 
     /// <summary>Whether the joint holds the bodies now.</summary>
     public bool IsFormed => !dirty && ownBody != null;
@@ -137,23 +137,23 @@ public abstract class BodyJoint : Behaviour
     internal void EnsureBuilt()
     {
         if (!dirty || world == null || IsDestroyed) return;
-        var own = GetComponent<PhysicsBody>();
+        var own = Get<PhysicsBody>();
         if (own?.Native == null) return;
         var other = connectedBody;
         if (other != null && (other.Native == null || other.IsDestroyed)) return;
         var w = world.Native;
         var rb1 = other?.Native ?? w.NullBody;
         var rb2 = own.Native;
-        var anchorWorld = Transform.TransformPoint(anchor);
+        var anchorWorld = Transform.PointToWorld(anchor);
         Vector3 connectedWorld;
         if (autoConfigure)
         {
             connectedWorld = anchorWorld;
-            connectedAnchor = other != null ? other.Transform.InverseTransformPoint(anchorWorld) : anchorWorld;
+            connectedAnchor = other != null ? other.Transform.PointToLocal(anchorWorld) : anchorWorld;
         }
         else
         {
-            connectedWorld = other != null ? other.Transform.TransformPoint(connectedAnchor) : connectedAnchor;
+            connectedWorld = other != null ? other.Transform.PointToWorld(connectedAnchor) : connectedAnchor;
         }
         ownBody = own;
         linkedBody = other;
@@ -191,7 +191,7 @@ public abstract class BodyJoint : Behaviour
             CurrentForce = linear / dt;
             CurrentTorque = angular / dt;
         }
-        if (CurrentForce > BreakForce || CurrentTorque > BreakTorque) Break(CurrentForce);
+        if (CurrentForce > SnapForce || CurrentTorque > SnapTorque) Break(CurrentForce);
     }
 
     private protected void Break(float force)
@@ -244,7 +244,7 @@ public abstract class BodyJoint : Behaviour
     private protected Vector3 WorldAxis(Vector3 local)
     {
         var a = local.LengthSquared() > 1e-12f ? Vector3.Normalize(local) : Vector3.UnitX;
-        return Vector3.Normalize(Transform.TransformDirection(a));
+        return Vector3.Normalize(Transform.DirectionToWorld(a));
     }
 
     private protected static JVector J(Vector3 v) => v.ToJ();

@@ -26,7 +26,7 @@ internal static class CallbackDispatch
 
     private static void ToObject(SceneObject obj, PhysicsCallbacks kind, Collider? other, Collision? collision)
     {
-        if (obj.IsDestroyed || !obj.ActiveInHierarchy) return;
+        if (obj.IsDestroyed || !obj.IsLive) return;
         var comps = obj.Components;
         var n = comps.Count;
         for (var i = 0; i < n && i < comps.Count; i++)
@@ -34,7 +34,7 @@ internal static class CallbackDispatch
             if (comps[i] is not Behaviour b || b.IsDestroyed || (b.PhysicsCallbacks & kind) == 0) continue;
             if (collision != null) b.InvokeCollision(kind, collision);
             else b.InvokeTrigger(kind, other!);
-            if (!obj.ActiveInHierarchy) return;
+            if (!obj.IsLive) return;
         }
     }
 }

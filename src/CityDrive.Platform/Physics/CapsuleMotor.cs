@@ -8,7 +8,7 @@ namespace CityDrive.Platform.Physics;
 
 /// <summary>
 /// The walking motor: an upright capsule moved by <see cref="Move"/>, sliding along walls, climbing
-/// steps up to <see cref="StepOffset"/> and slopes up to <see cref="SlopeLimit"/>, and resting on the
+/// steps up to <see cref="MaxStep"/> and slopes up to <see cref="MaxSlope"/>, and resting on the
 /// ground. It enters and leaves triggers like any collider; bodies do not push it, and it pushes the
 /// dynamic bodies it walks into lightly.
 /// </summary>
@@ -21,13 +21,13 @@ public sealed class CapsuleMotor : Collider
     private Vector3 center = new(0f, 0.9f, 0f);
 
     /// <summary>The tallest ledge climbed without jumping, in metres.</summary>
-    public float StepOffset = 0.3f;
+    public float MaxStep = 0.3f;
 
     /// <summary>The steepest ground walked up, in degrees.</summary>
-    public float SlopeLimit = 45f;
+    public float MaxSlope = 45f;
 
     /// <summary>The gap kept between the capsule and what it touches.</summary>
-    public float SkinWidth = 0.02f;
+    public float ContactMargin = 0.02f;
 
     /// <summary>How strongly walking into a dynamic body pushes it (1: toward the walking speed, for light bodies).</summary>
     public float PushStrength = 0.5f;
@@ -36,7 +36,7 @@ public sealed class CapsuleMotor : Collider
     public int CollisionMask = -1;
 
     [NotCloned] private bool grounded;
-    [NotCloned] private MotorCollisionFlags flags;
+    [NotCloned] private MotorContact flags;
     [NotCloned] private Vector3 velocity;
     [NotCloned] private readonly ProxySink sink = new();
 
@@ -74,7 +74,7 @@ public sealed class CapsuleMotor : Collider
     /// <summary>Whether the last move ended on walkable ground.</summary>
     public bool IsGrounded => grounded;
 
-    public MotorCollisionFlags CollisionFlags => flags;
+    public MotorContact Contacts => flags;
 
     /// <summary>The speed of the last move (its displacement over the frame's delta).</summary>
     public Vector3 Velocity => velocity;
@@ -89,18 +89,18 @@ public sealed class CapsuleMotor : Collider
     }
 
     /// <summary>Moves by <paramref name="motion"/> (metres, world space) as far as the world allows; returns what it ran into.</summary>
-    public MotorCollisionFlags Move(Vector3 motion)
+    public MotorContact Move(Vector3 motion)
     {
-        flags = MotorCollisionFlags.None;
+        flags = MotorContact.None;
         var world = World;
         if (world == null || !float.IsFinite(motion.X) || !float.IsFinite(motion.Y) || !float.IsFinite(motion.Z)) return flags;
         var start = Transform.Position;
         var pos = Depenetrate(world, start + center);
         var wasGrounded = grounded;
         var horizontal = new Vector3(motion.X, 0f, motion.Z).LengthSquared() > 1e-10f;
-        var end = TryMove(world, pos, motion, horizontal ? StepOffset : 0f, wasGrounded, out var f, out var g, out var tooHigh);
+        var end = TryMove(world, pos, motion, horizontal ? MaxStep : 0f, wasGrounded, out var f, out var g, out var tooHigh);
         // A lift that lands on something higher than a step is no step: walk into the obstacle instead.
-        if (horizontal && (tooHigh || (motion.Y <= 0f && end.Y - pos.Y > StepOffset + SkinWidth)))
+        if (horizontal && (tooHigh || (motion.Y <= 0f && end.Y - pos.Y > MaxStep + ContactMargin)))
             end = TryMove(world, pos, motion, 0f, wasGrounded, out f, out g, out _);
         flags = f;
         grounded = g;
@@ -111,9 +111,9 @@ public sealed class CapsuleMotor : Collider
     }
 
     private Vector3 TryMove(PhysicsWorld world, Vector3 pos, Vector3 motion, float lift, bool wasGrounded,
-        out MotorCollisionFlags result, out bool onGround, out bool tooHigh)
+        out MotorContact result, out bool onGround, out bool tooHigh)
     {
-        result = MotorCollisionFlags.None;
+        result = MotorContact.None;
         onGround = false;
         tooHigh = false;
         var feet = pos.Y - HalfLength - radius;
@@ -126,14 +126,14 @@ public sealed class CapsuleMotor : Collider
         if (rise > 0f)
         {
             var free = Sweep(world, pos, Vector3.UnitY, rise, out var hit);
-            if (free < rise && up > 0f && hit.Normal.Y < -0.1f) result |= MotorCollisionFlags.Above;
+            if (free < rise && up > 0f && hit.Normal.Y < -0.1f) result |= MotorContact.Ceiling;
             lift = MathF.Max(0f, MathF.Min(lift, free));
             pos += Vector3.UnitY * free;
         }
 
         // Across: slide along what is in the way.
         var remaining = horizontal;
-        var cosLimit = MathF.Cos(SlopeLimit * MathUtil.DegToRad);
+        var cosLimit = MathF.Cos(MaxSlope * MathUtil.DegToRad);
         for (var i = 0; i < SlideIterations && remaining.LengthSquared() > 1e-10f; i++)
         {
             var length = remaining.Length();
@@ -145,9 +145,9 @@ public sealed class CapsuleMotor : Collider
             remaining = dir * (length - free);
             var n = hit.Normal;
             // Only ground within a step of the feet is walked up; a higher edge is a wall.
-            if (n.Y < cosLimit || hit.Point.Y > feet + StepOffset + SkinWidth)
+            if (n.Y < cosLimit || hit.Point.Y > feet + MaxStep + ContactMargin)
             {
-                result |= MotorCollisionFlags.Sides;
+                result |= MotorContact.Wall;
                 var wall = new Vector3(n.X, 0f, n.Z);
                 if (wall.LengthSquared() < 1e-8f) break;
                 wall = Vector3.Normalize(wall);
@@ -160,7 +160,7 @@ public sealed class CapsuleMotor : Collider
         }
 
         // Down: undo the lift, fall, and keep to the ground when walking down steps.
-        var snap = wasGrounded && motion.Y <= 0f ? StepOffset : 0f;
+        var snap = wasGrounded && motion.Y <= 0f ? MaxStep : 0f;
         var drop = lift + down + snap;
         if (drop > 0f)
         {
@@ -168,15 +168,15 @@ public sealed class CapsuleMotor : Collider
             if (free < drop)
             {
                 pos -= Vector3.UnitY * free;
-                if (lift > 0f && hit.Point.Y > feet + StepOffset + SkinWidth) tooHigh = true;
+                if (lift > 0f && hit.Point.Y > feet + MaxStep + ContactMargin) tooHigh = true;
                 if (hit.Normal.Y >= cosLimit)
                 {
                     onGround = true;
-                    result |= MotorCollisionFlags.Below;
+                    result |= MotorContact.Ground;
                 }
                 else
                 {
-                    result |= MotorCollisionFlags.Sides;
+                    result |= MotorContact.Wall;
                 }
             }
             else
@@ -190,9 +190,9 @@ public sealed class CapsuleMotor : Collider
     /// <summary>How far the capsule can go along <paramref name="dir"/> (up to <paramref name="distance"/>), keeping its skin.</summary>
     private float Sweep(PhysicsWorld world, Vector3 pos, Vector3 dir, float distance, out RayHit hit)
     {
-        if (!world.Queries.CapsuleCast(radius, HalfLength, pos, dir, distance + SkinWidth, CollisionMask, this, out hit))
+        if (!world.Queries.CapsuleCast(radius, HalfLength, pos, dir, distance + ContactMargin, CollisionMask, this, out hit))
             return distance;
-        return Math.Clamp(hit.Distance - SkinWidth, 0f, distance);
+        return Math.Clamp(hit.Distance - ContactMargin, 0f, distance);
     }
 
     private Vector3 Depenetrate(PhysicsWorld world, Vector3 pos)
@@ -219,7 +219,7 @@ public sealed class CapsuleMotor : Collider
                 var pb = body.Position;
                 if (!NarrowPhase.MprEpa(capsule, shape, identity, ob, p, pb, out _, out _, out var normal, out var depth)) continue;
                 // Touching within the skin is not being stuck; pushing out of it would creep up edges.
-                if (depth <= SkinWidth * 0.5f) continue;
+                if (depth <= ContactMargin * 0.5f) continue;
                 pos -= normal.ToV() * depth;
                 moved = true;
             }
@@ -241,7 +241,7 @@ public sealed class CapsuleMotor : Collider
         if (along >= wanted) return;
         // Pushed through its centre of mass, so a crate slides ahead rather than tipping into a ramp.
         var push = new Vector3(dir.X, 0f, dir.Z) * (wanted - along);
-        body.AddForce(push, ForceKind.VelocityChange);
+        body.AddForce(push, ForceKind.SpeedChange);
     }
 
     protected override void OnEnabled()

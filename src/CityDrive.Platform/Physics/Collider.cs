@@ -82,7 +82,7 @@ public abstract class Collider : Behaviour
             for (var i = 0; i < Shapes.Count; i++)
             {
                 var b = Shapes[i].WorldBoundingBox;
-                box = box.Encapsulate(new AxisBox(b.Min.ToV(), b.Max.ToV()));
+                box = box.Include(new AxisBox(b.Min.ToV(), b.Max.ToV()));
             }
             return box;
         }

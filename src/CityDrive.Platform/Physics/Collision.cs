@@ -22,7 +22,7 @@ public sealed class Collision
     public Collider Collider { get; internal set; } = null!;
 
     /// <summary>This side's collider.</summary>
-    public Collider ThisCollider { get; internal set; } = null!;
+    public Collider OwnCollider { get; internal set; } = null!;
 
     /// <summary>The other collider's body; none when it is fixed.</summary>
     public PhysicsBody? Body => Collider.AttachedBody;
@@ -56,5 +56,5 @@ public sealed class Collision
 
     internal void SetContact(int index, in ContactInfo contact) => contacts[index] = contact;
 
-    public override string ToString() => $"{ThisCollider} hit {Collider} ({ContactCount} contacts)";
+    public override string ToString() => $"{OwnCollider} hit {Collider} ({ContactCount} contacts)";
 }

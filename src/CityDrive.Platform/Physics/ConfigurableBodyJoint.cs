@@ -6,11 +6,11 @@ namespace CityDrive.Platform.Physics;
 
 /// <summary>
 /// A joint whose three linear and three angular axes are each locked, limited or free, in the frame of
-/// <see cref="Axis"/> (x) and <see cref="SecondaryAxis"/> (y) in this object's space.
+/// <see cref="Axis"/> (x) and <see cref="SideAxis"/> (y) in this object's space.
 /// </summary>
 /// <remarks>
-/// Linear limits are ±<see cref="LinearLimit"/> metres (several limited axes share one radius); the
-/// angular x axis turns between <see cref="LowAngularXLimit"/> and <see cref="HighAngularXLimit"/>
+/// Linear limits are ±<see cref="SlideRange"/> metres (several limited axes share one radius); the
+/// angular x axis turns between <see cref="TurnXMin"/> and <see cref="TurnXMax"/>
 /// degrees, y and z within ±their limits. Where two angular axes are limited or free differently the
 /// swing of the freest axis is held within a cone of the larger limit (a trailer's hitch: yaw free, pitch
 /// and roll limited).
@@ -31,29 +31,29 @@ public sealed class ConfigurableBodyJoint : BodyJoint
 
     public Vector3 Axis { get => axis; set { axis = value; Invalidate(); } }
 
-    public Vector3 SecondaryAxis { get => secondaryAxis; set { secondaryAxis = value; Invalidate(); } }
+    public Vector3 SideAxis { get => secondaryAxis; set { secondaryAxis = value; Invalidate(); } }
 
-    public JointAxisMotion XMotion { get => x; set { x = value; Invalidate(); } }
+    public JointAxisMotion SlideX { get => x; set { x = value; Invalidate(); } }
 
-    public JointAxisMotion YMotion { get => y; set { y = value; Invalidate(); } }
+    public JointAxisMotion SlideY { get => y; set { y = value; Invalidate(); } }
 
-    public JointAxisMotion ZMotion { get => z; set { z = value; Invalidate(); } }
+    public JointAxisMotion SlideZ { get => z; set { z = value; Invalidate(); } }
 
-    public JointAxisMotion AngularXMotion { get => angularX; set { angularX = value; Invalidate(); } }
+    public JointAxisMotion TurnX { get => angularX; set { angularX = value; Invalidate(); } }
 
-    public JointAxisMotion AngularYMotion { get => angularY; set { angularY = value; Invalidate(); } }
+    public JointAxisMotion TurnY { get => angularY; set { angularY = value; Invalidate(); } }
 
-    public JointAxisMotion AngularZMotion { get => angularZ; set { angularZ = value; Invalidate(); } }
+    public JointAxisMotion TurnZ { get => angularZ; set { angularZ = value; Invalidate(); } }
 
-    public float LinearLimit { get => linearLimit; set { linearLimit = MathF.Abs(value); Invalidate(); } }
+    public float SlideRange { get => linearLimit; set { linearLimit = MathF.Abs(value); Invalidate(); } }
 
-    public float LowAngularXLimit { get => lowAngularXLimit; set { lowAngularXLimit = value; Invalidate(); } }
+    public float TurnXMin { get => lowAngularXLimit; set { lowAngularXLimit = value; Invalidate(); } }
 
-    public float HighAngularXLimit { get => highAngularXLimit; set { highAngularXLimit = value; Invalidate(); } }
+    public float TurnXMax { get => highAngularXLimit; set { highAngularXLimit = value; Invalidate(); } }
 
-    public float AngularYLimit { get => angularYLimit; set { angularYLimit = MathF.Abs(value); Invalidate(); } }
+    public float TurnYRange { get => angularYLimit; set { angularYLimit = MathF.Abs(value); Invalidate(); } }
 
-    public float AngularZLimit { get => angularZLimit; set { angularZLimit = MathF.Abs(value); Invalidate(); } }
+    public float TurnZRange { get => angularZLimit; set { angularZLimit = MathF.Abs(value); Invalidate(); } }
 
     private protected override void Form(Jitter2.World w, RigidBody body1, RigidBody body2, Vector3 anchorWorld, Vector3 connectedWorld)
     {

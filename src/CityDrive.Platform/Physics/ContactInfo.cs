@@ -13,7 +13,7 @@ public struct ContactInfo
     /// <summary>Negative while the shapes overlap (the penetration depth), positive when apart.</summary>
     public float Separation;
 
-    public Collider? ThisCollider;
+    public Collider? OwnCollider;
 
-    public Collider? OtherCollider;
+    public Collider? PeerCollider;
 }

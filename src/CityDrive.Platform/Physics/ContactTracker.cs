@@ -110,8 +110,8 @@ internal sealed class ContactTracker
                     Point = point,
                     Normal = towardB,
                     Separation = -penetration,
-                    ThisCollider = b,
-                    OtherCollider = a,
+                    OwnCollider = b,
+                    PeerCollider = a,
                 };
             }
         }
@@ -228,7 +228,7 @@ internal sealed class ContactTracker
     /// <summary>Fills the shared collision as seen from B (<paramref name="towardB"/>) or from A.</summary>
     private void Fill(ContactPair pair, bool towardB)
     {
-        collision.ThisCollider = towardB ? pair.B : pair.A;
+        collision.OwnCollider = towardB ? pair.B : pair.A;
         collision.Collider = towardB ? pair.A : pair.B;
         collision.RelativeVelocity = towardB ? pair.RelativeVelocityOfB : -pair.RelativeVelocityOfB;
         collision.Impulse = towardB ? pair.ImpulseOnB : -pair.ImpulseOnB;
@@ -239,8 +239,8 @@ internal sealed class ContactTracker
             if (!towardB)
             {
                 p.Normal = -p.Normal;
-                p.ThisCollider = pair.A;
-                p.OtherCollider = pair.B;
+                p.OwnCollider = pair.A;
+                p.PeerCollider = pair.B;
             }
             collision.SetContact(i, p);
         }

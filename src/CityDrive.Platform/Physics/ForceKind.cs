@@ -10,5 +10,5 @@ public enum ForceKind
     /// <summary>Newton-seconds, at once.</summary>
     Impulse,
     /// <summary>Metres per second whatever the mass, at once.</summary>
-    VelocityChange,
+    SpeedChange,
 }

@@ -24,7 +24,7 @@ public sealed class HingeBodyJoint : BodyJoint
         }
     }
 
-    public bool UseLimits
+    public bool HasLimits
     {
         get => useLimits;
         set

@@ -81,7 +81,7 @@ public sealed class PhysicsBody : Behaviour
         }
     }
 
-    public float AngularDrag
+    public float AngularDamping
     {
         get => angularDrag;
         set
@@ -91,7 +91,7 @@ public sealed class PhysicsBody : Behaviour
         }
     }
 
-    public bool UseGravity
+    public bool HasGravity
     {
         get => useGravity;
         set
@@ -101,7 +101,7 @@ public sealed class PhysicsBody : Behaviour
         }
     }
 
-    /// <summary>A kinematic body is moved by its transform or <see cref="MovePosition"/> only, and pushes dynamic bodies.</summary>
+    /// <summary>A kinematic body is moved by its transform or <see cref="GlideTo"/> only, and pushes dynamic bodies.</summary>
     public bool IsKinematic
     {
         get => isKinematic;
@@ -125,7 +125,7 @@ public sealed class PhysicsBody : Behaviour
     }
 
     /// <summary>Freezes (or frees) every rotation axis, keeping the position flags.</summary>
-    public bool FreezeRotation
+    public bool LockRotation
     {
         get => (freeze & BodyFreeze.Rotation) == BodyFreeze.Rotation;
         set => Freeze = value ? freeze | BodyFreeze.Rotation : freeze & ~BodyFreeze.Rotation;
@@ -160,10 +160,10 @@ public sealed class PhysicsBody : Behaviour
     }
 
     /// <summary>The centre of mass in world space.</summary>
-    public Vector3 WorldCenterOfMass => Native != null ? Native.Position.ToV() : Transform.TransformPoint(centerOfMass);
+    public Vector3 WorldMassCenter => Native != null ? Native.Position.ToV() : Transform.PointToWorld(centerOfMass);
 
     /// <summary>Goes back to the centre of mass the colliders give.</summary>
-    public void ResetCenterOfMass()
+    public void ResetMassCenter()
     {
         customCenter = false;
         centerOfMass = Vector3.Zero;
@@ -174,7 +174,7 @@ public sealed class PhysicsBody : Behaviour
     public Vector3 InertiaTensor => InertiaDiagonal;
 
     /// <summary>Recomputes the inertia from the colliders and the mass.</summary>
-    public void ResetInertiaTensor() => World?.RefreshBody(this);
+    public void ResetInertia() => World?.RefreshBody(this);
 
     internal bool CustomCenter => customCenter;
 
@@ -231,10 +231,10 @@ public sealed class PhysicsBody : Behaviour
 
     public void Sleep() => Native?.SetActivationState(false);
 
-    public void WakeUp() => Native?.SetActivationState(true);
+    public void Rouse() => Native?.SetActivationState(true);
 
     /// <summary>The velocity of the body's material at a world point.</summary>
-    public Vector3 GetPointVelocity(Vector3 worldPoint)
+    public Vector3 VelocityAt(Vector3 worldPoint)
     {
         if (Native == null) return velocity;
         var r = worldPoint - Native.Position.ToV();
@@ -256,7 +256,7 @@ public sealed class PhysicsBody : Behaviour
             case ForceKind.Impulse:
                 Native.ApplyImpulse(force.ToJ());
                 break;
-            case ForceKind.VelocityChange:
+            case ForceKind.SpeedChange:
                 Native.ApplyImpulse((force * mass).ToJ());
                 break;
         }
@@ -264,11 +264,11 @@ public sealed class PhysicsBody : Behaviour
     }
 
     /// <summary>Adds a force in the object's local axes.</summary>
-    public void AddRelativeForce(Vector3 force, ForceKind kind = ForceKind.Force) =>
+    public void AddLocalForce(Vector3 force, ForceKind kind = ForceKind.Force) =>
         AddForce(Vector3.Transform(force, Rotation), kind);
 
     /// <summary>Adds a force at a world point: a force at the centre of mass and a torque.</summary>
-    public void AddForceAtPosition(Vector3 force, Vector3 worldPoint, ForceKind kind = ForceKind.Force)
+    public void AddForceAt(Vector3 force, Vector3 worldPoint, ForceKind kind = ForceKind.Force)
     {
         if (Native == null || isKinematic || !IsFinite(force) || !IsFinite(worldPoint)) return;
         var r = worldPoint - Native.Position.ToV();
@@ -291,7 +291,7 @@ public sealed class PhysicsBody : Behaviour
             case ForceKind.Impulse:
                 Native.AngularVelocity += JVector.Transform(torque.ToJ(), Native.Data.InverseInertiaWorld);
                 break;
-            case ForceKind.VelocityChange:
+            case ForceKind.SpeedChange:
                 Native.AngularVelocity += torque.ToJ();
                 break;
         }
@@ -302,7 +302,7 @@ public sealed class PhysicsBody : Behaviour
     /// Moves a kinematic body to a world position over the next fixed step, pushing what is in the way
     /// (a dynamic body teleports there, keeping its velocity).
     /// </summary>
-    public void MovePosition(Vector3 position)
+    public void GlideTo(Vector3 position)
     {
         if (!IsFinite(position)) return;
         if (Native == null || !isKinematic)
@@ -314,7 +314,7 @@ public sealed class PhysicsBody : Behaviour
         MoveTargetPosition = position;
     }
 
-    public void MoveRotation(Quaternion rotation)
+    public void GlideToRotation(Quaternion rotation)
     {
         if (Native == null || !isKinematic)
         {

@@ -256,7 +256,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
                 var stamp = ChainStamp(c.Transform, body.Transform);
                 if (stamp == c.PoseStamp) continue;
                 c.PoseStamp = stamp;
-                if (c.Transform.LossyScale != c.BuiltScale) RebuildColliderShapes(c);
+                if (c.Transform.WorldScale != c.BuiltScale) RebuildColliderShapes(c);
                 else RefreshBody(body);
             }
             else if (c.StaticBody != null)
@@ -264,7 +264,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
                 var stamp = ChainStamp(c.Transform, null);
                 if (stamp == c.PoseStamp) continue;
                 c.PoseStamp = stamp;
-                if (c.Transform.LossyScale != c.BuiltScale) RebuildColliderShapes(c);
+                if (c.Transform.WorldScale != c.BuiltScale) RebuildColliderShapes(c);
                 else
                 {
                     c.StaticBody.Position = c.Transform.Position.ToJ();
@@ -284,7 +284,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
         var rb = b.Native;
         if (rb == null || disposed) return;
         var t = b.Transform;
-        if (t.LossyScale != b.BuiltScale)
+        if (t.WorldScale != b.BuiltScale)
         {
             RebuildBodyShapes(b);
         }
@@ -355,7 +355,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
         b.Native = rb;
         bodies.Add(b);
         rb.BeginCollide += beginCollide;
-        b.BuiltScale = b.Transform.LossyScale;
+        b.BuiltScale = b.Transform.WorldScale;
         b.ComBody = Vector3.Zero;
         var rot = b.Transform.Rotation;
         rb.Orientation = rot.ToJ();
@@ -364,7 +364,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
 
         // Take over the colliders of the subtree that now belong to this body.
         scratchColliders.Clear();
-        b.SceneObject.GetComponentsInChildren(scratchColliders);
+        b.SceneObject.GetAllBelow(scratchColliders);
         for (var i = 0; i < scratchColliders.Count; i++)
         {
             var c = scratchColliders[i];
@@ -424,9 +424,9 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
         if (rb == null || disposed) return;
         var motion = b.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (rb.MotionType != motion) rb.MotionType = motion;
-        rb.AffectedByGravity = b.UseGravity;
+        rb.AffectedByGravity = b.HasGravity;
         var dt = StepDelta;
-        rb.Damping = (DragFactor(b.Drag, dt), DragFactor(b.AngularDrag, dt));
+        rb.Damping = (DragFactor(b.Drag, dt), DragFactor(b.AngularDamping, dt));
         rb.EnableCcd = b.ContinuousCollision;
         var axes = MotionAxes.All;
         var f = b.Freeze;
@@ -473,7 +473,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
         }
 
         var com = totalMass > 0f ? weighted / totalMass : Vector3.Zero;
-        if (b.CustomCenter) com = b.CustomCenterLocal * b.Transform.LossyScale;
+        if (b.CustomCenter) com = b.CustomCenterLocal * b.Transform.WorldScale;
         var inertia = JMatrix.Zero;
         for (var i = 0; i < parts; i++) ShapeBuilder.AddInertia(ref inertia, list[i], com);
         if (totalMass > 0f) inertia = JMatrix.Multiply(inertia, b.Mass / totalMass);
@@ -608,7 +608,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
 
     private void RebuildBodyShapes(PhysicsBody b)
     {
-        b.BuiltScale = b.Transform.LossyScale;
+        b.BuiltScale = b.Transform.WorldScale;
         scratchColliders.Clear();
         scratchColliders.AddRange(b.Colliders);
         for (var i = 0; i < scratchColliders.Count; i++) Unhome(scratchColliders[i], refresh: false);
@@ -771,9 +771,9 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
         Queries.Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask, triggers, null);
 
     /// <summary>Every collider a ray meets (its nearest hit on each), nearest first, into <paramref name="results"/> (cleared first).</summary>
-    public int RaycastAll(Vector3 origin, Vector3 direction, List<RayHit> results, float maxDistance = float.PositiveInfinity,
+    public int RaycastMany(Vector3 origin, Vector3 direction, List<RayHit> results, float maxDistance = float.PositiveInfinity,
         int layerMask = -1, TriggerQuery triggers = TriggerQuery.Include) =>
-        Queries.RaycastAll(origin, direction, results, maxDistance, layerMask, triggers);
+        Queries.RaycastMany(origin, direction, results, maxDistance, layerMask, triggers);
 
     /// <summary>The first collider a sphere moved along a ray touches; colliders it starts in are skipped.</summary>
     public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RayHit hit,
@@ -791,8 +791,8 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
         Queries.OverlapBox(center, halfExtents, rotation, results, layerMask, triggers);
 
     /// <summary>Whether any collider touches the sphere.</summary>
-    public bool CheckSphere(Vector3 center, float radius, int layerMask = -1, TriggerQuery triggers = TriggerQuery.Include) =>
-        Queries.CheckSphere(center, radius, layerMask, triggers);
+    public bool AnyInSphere(Vector3 center, float radius, int layerMask = -1, TriggerQuery triggers = TriggerQuery.Include) =>
+        Queries.AnyInSphere(center, radius, layerMask, triggers);
 
     /// <summary>Frees the world; its components read as out of the world from then on.</summary>
     public void Dispose()

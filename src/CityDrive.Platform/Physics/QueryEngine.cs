@@ -71,7 +71,7 @@ internal sealed class QueryEngine
         return true;
     }
 
-    internal int RaycastAll(Vector3 origin, Vector3 direction, List<RayHit> results, float maxDistance, int layerMask, TriggerQuery triggers)
+    internal int RaycastMany(Vector3 origin, Vector3 direction, List<RayHit> results, float maxDistance, int layerMask, TriggerQuery triggers)
     {
         results.Clear();
         if (!Valid(origin) || !Valid(direction) || direction.LengthSquared() < 1e-12f || !(maxDistance > 0f)) return 0;
@@ -184,7 +184,7 @@ internal sealed class QueryEngine
         return results.Count;
     }
 
-    internal bool CheckSphere(Vector3 center, float radius, int layerMask, TriggerQuery triggers)
+    internal bool AnyInSphere(Vector3 center, float radius, int layerMask, TriggerQuery triggers)
     {
         if (!Valid(center) || !(radius >= 0f)) return false;
         var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-5f));

@@ -16,11 +16,11 @@ internal static class ShapeBuilder
     {
         part = default;
         var t = c.Transform;
-        var scale = t.LossyScale;
+        var scale = t.WorldScale;
         var baseShape = c.CreateBaseShape(scale, out var localCenter, out var localRotation);
         if (baseShape == null) return null;
         var inverse = Quaternion.Inverse(frameRotation);
-        var center = Vector3.Transform(t.TransformPoint(localCenter) - framePosition, inverse);
+        var center = Vector3.Transform(t.PointToWorld(localCenter) - framePosition, inverse);
         var rotation = Quaternion.Normalize(inverse * t.Rotation * localRotation);
         var matrix = rotation.ToJMatrix();
         var shape = new PrimitiveShape(c, baseShape, center.ToJ(), matrix);
@@ -42,7 +42,7 @@ internal static class ShapeBuilder
     {
         var mesh = c.Mesh;
         c.MarkBuilt();
-        c.BuiltScale = c.Transform.LossyScale;
+        c.BuiltScale = c.Transform.WorldScale;
         if (mesh == null || mesh.TriangleCount == 0) return;
         var scale = c.BuiltScale;
         var positions = mesh.Positions;

@@ -57,7 +57,7 @@ public sealed class SpringBodyJoint : BodyJoint
         var v1 = body1 != null ? body1.Velocity.ToV() + Vector3.Cross(body1.AngularVelocity.ToV(), p1 - body1.Position.ToV()) : Vector3.Zero;
         var force = -Spring * stretch - Damper * Vector3.Dot(v2 - v1, dir);
         CurrentForce = MathF.Abs(force);
-        if (CurrentForce > BreakForce)
+        if (CurrentForce > SnapForce)
         {
             formed = false;
             Break(CurrentForce);

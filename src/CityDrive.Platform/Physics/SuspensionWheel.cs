@@ -11,7 +11,7 @@ namespace CityDrive.Platform.Physics;
 /// </summary>
 /// <remarks>
 /// <para>The wheel's object (plus <see cref="Center"/>) marks the wheel centre with the suspension fully
-/// compressed; the suspension extends <see cref="SuspensionDistance"/> down the object's up axis. The
+/// compressed; the suspension extends <see cref="SuspensionTravel"/> down the object's up axis. The
 /// spring force is <see cref="Spring"/> × (compression − <see cref="TargetPosition"/> × travel), never
 /// pulling, plus the damper on the compression speed; so a resting body sits where that force carries
 /// its weight.</para>
@@ -32,10 +32,10 @@ public sealed class SuspensionWheel : Behaviour
     private float targetPosition = 0.5f;
 
     /// <summary>Grip along the rolling direction.</summary>
-    public TyreFrictionCurve ForwardFriction = TyreFrictionCurve.DefaultForward;
+    public TyreFrictionCurve LongGrip = TyreFrictionCurve.DefaultForward;
 
     /// <summary>Grip across the tyre.</summary>
-    public TyreFrictionCurve SidewaysFriction = TyreFrictionCurve.DefaultSideways;
+    public TyreFrictionCurve SideGrip = TyreFrictionCurve.DefaultSideways;
 
     /// <summary>The wheel centre (suspension fully compressed) in the object's space.</summary>
     public Vector3 Center;
@@ -85,7 +85,7 @@ public sealed class SuspensionWheel : Behaviour
     }
 
     /// <summary>The suspension's travel in metres.</summary>
-    public float SuspensionDistance
+    public float SuspensionTravel
     {
         get => suspensionDistance;
         set => suspensionDistance = float.IsFinite(value) ? MathF.Max(0f, value) : 0.3f;
@@ -126,18 +126,18 @@ public sealed class SuspensionWheel : Behaviour
     /// <summary>Sets the wheel spinning as if rolling at <paramref name="speed"/> m/s (for a car placed already moving).</summary>
     public void SpinUpTo(float speed) => spin = float.IsFinite(speed) ? speed / radius : 0f;
 
-    public bool GetGroundHit(out WheelGroundHit groundHit)
+    public bool TryGetGround(out WheelGroundHit groundHit)
     {
         groundHit = hit;
         return grounded;
     }
 
     /// <summary>The wheel's centre and rotation (body, steer, then spin) as drawn.</summary>
-    public void GetWorldPose(out Vector3 position, out Quaternion rotation)
+    public void GetWheelPose(out Vector3 position, out Quaternion rotation)
     {
         var t = Transform;
         var up = t.Up;
-        var mount = t.TransformPoint(Center);
+        var mount = t.PointToWorld(Center);
         position = mount - up * (suspensionDistance - compression);
         rotation = t.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, SteerAngle * MathUtil.DegToRad)
                    * Quaternion.CreateFromAxisAngle(Vector3.UnitX, angle);
@@ -162,7 +162,7 @@ public sealed class SuspensionWheel : Behaviour
     {
         if (body == null || body.Native == null || body.IsDestroyed)
         {
-            body = GetComponentInParent<PhysicsBody>();
+            body = GetAbove<PhysicsBody>();
             if (body?.Native == null) return false;
             Locate();
         }
@@ -174,7 +174,7 @@ public sealed class SuspensionWheel : Behaviour
     {
         var bt = body!.Transform;
         var inverse = Quaternion.Inverse(bt.Rotation);
-        mountLocal = Vector3.Transform(Transform.TransformPoint(Center) - bt.Position, inverse);
+        mountLocal = Vector3.Transform(Transform.PointToWorld(Center) - bt.Position, inverse);
         rotationLocal = Quaternion.Normalize(inverse * Transform.Rotation);
     }
 
@@ -208,7 +208,7 @@ public sealed class SuspensionWheel : Behaviour
         var n = ray.Normal;
         groundBody = ray.Collider!.AttachedBody;
         var com = rb.Position.ToV();
-        var relative = body.GetPointVelocity(contact) - GroundVelocity(contact);
+        var relative = body.VelocityAt(contact) - GroundVelocity(contact);
         var speed = -Vector3.Dot(relative, up);
         var force = spring * MathF.Max(0f, compression - targetPosition * suspensionDistance) + damper * speed;
         if (compression > suspensionDistance) force += spring * 10f * (compression - suspensionDistance); // bump stop
@@ -242,7 +242,7 @@ public sealed class SuspensionWheel : Behaviour
         massSide = EffectiveMass(rb, r, sideG);
         normalImpulse = force * dt;
         holdMax = BrakeTorque * dt + MathF.Max(0f, RollingResistance) * normalImpulse * radius;
-        gravityStep = body.UseGravity ? world.Gravity * dt : Vector3.Zero;
+        gravityStep = body.HasGravity ? world.Gravity * dt : Vector3.Zero;
         longImpulse = latImpulse = brakeImpulse = 0f;
         var v = relative + gravityStep;
         var vLong = Vector3.Dot(v, forwardG);
@@ -250,13 +250,13 @@ public sealed class SuspensionWheel : Behaviour
         var reference = MathF.Max(MathF.Abs(vLong), 1f);
         slipForward = (vLong - spin0 * radius) / reference;
         slipSide = vLat / reference;
-        hit.ForwardSlip = slipForward;
-        hit.SidewaysSlip = slipSide;
+        hit.LongSlip = slipForward;
+        hit.SideSlip = slipSide;
         solving = true;
     }
 
     private Vector3 GroundVelocity(Vector3 point) =>
-        groundBody?.Native != null ? groundBody.GetPointVelocity(point) : Vector3.Zero;
+        groundBody?.Native != null ? groundBody.VelocityAt(point) : Vector3.Zero;
 
     private static float EffectiveMass(Jitter2.Dynamics.RigidBody rb, Vector3 r, Vector3 d)
     {
@@ -272,7 +272,7 @@ public sealed class SuspensionWheel : Behaviour
         if (!solving || normalImpulse <= 0f) return;
         var rb = body!.Native!;
         var inertia = 0.5f * mass * radius * radius;
-        var v = body.GetPointVelocity(contact) - GroundVelocity(contact) + gravityStep;
+        var v = body.VelocityAt(contact) - GroundVelocity(contact) + gravityStep;
         var vLong = Vector3.Dot(v, forwardG);
         var vLat = Vector3.Dot(v, sideG);
 
@@ -304,14 +304,14 @@ public sealed class SuspensionWheel : Behaviour
         }
 
         // Stick inside the friction ellipse of the curves' peaks; beyond it slide with the grip the slip gives.
-        var peakLong = ForwardFriction.Peak * normalImpulse;
-        var peakLat = SidewaysFriction.Peak * normalImpulse;
+        var peakLong = LongGrip.Peak * normalImpulse;
+        var peakLat = SideGrip.Peak * normalImpulse;
         var e = Sq(peakLong > 0f ? lng / peakLong : 1e6f) + Sq(peakLat > 0f ? lat / peakLat : 1e6f);
         if (e > 1f)
         {
             var s = 1f / MathF.Sqrt(e);
-            var kLong = ForwardFriction.Peak > 0f ? ForwardFriction.Evaluate(MathF.Max(MathF.Abs(slipForward), ForwardFriction.ExtremumSlip)) / ForwardFriction.Peak : 0f;
-            var kLat = SidewaysFriction.Peak > 0f ? SidewaysFriction.Evaluate(MathF.Max(MathF.Abs(slipSide), SidewaysFriction.ExtremumSlip)) / SidewaysFriction.Peak : 0f;
+            var kLong = LongGrip.Peak > 0f ? LongGrip.Evaluate(MathF.Max(MathF.Abs(slipForward), LongGrip.PeakSlip)) / LongGrip.Peak : 0f;
+            var kLat = SideGrip.Peak > 0f ? SideGrip.Evaluate(MathF.Max(MathF.Abs(slipSide), SideGrip.PeakSlip)) / SideGrip.Peak : 0f;
             lng *= s * MathF.Min(kLong, 1f);
             lat *= s * MathF.Min(kLat, 1f);
             // Sliding: the brake only slows the spin, it cannot hold the car through the tyre.

@@ -1,18 +1,18 @@
 namespace CityDrive.Platform.Physics;
 
 /// <summary>
-/// How much grip a tyre has at a slip: rising from 0 to <see cref="ExtremumValue"/> at
-/// <see cref="ExtremumSlip"/>, easing to <see cref="AsymptoteValue"/> at <see cref="AsymptoteSlip"/> and
+/// How much grip a tyre has at a slip: rising from 0 to <see cref="PeakGrip"/> at
+/// <see cref="PeakSlip"/>, easing to <see cref="TailGrip"/> at <see cref="TailSlip"/> and
 /// holding it beyond. The value is a friction coefficient, times <see cref="Stiffness"/>.
 /// </summary>
 public struct TyreFrictionCurve
 {
     public TyreFrictionCurve(float extremumSlip, float extremumValue, float asymptoteSlip, float asymptoteValue, float stiffness = 1f)
     {
-        ExtremumSlip = extremumSlip;
-        ExtremumValue = extremumValue;
-        AsymptoteSlip = asymptoteSlip;
-        AsymptoteValue = asymptoteValue;
+        PeakSlip = extremumSlip;
+        PeakGrip = extremumValue;
+        TailSlip = asymptoteSlip;
+        TailGrip = asymptoteValue;
         Stiffness = stiffness;
     }
 
@@ -22,10 +22,10 @@ public struct TyreFrictionCurve
     /// <summary>Across: slip 0.2 for full grip, three quarters past 0.5.</summary>
     public static TyreFrictionCurve DefaultSideways => new(0.2f, 1f, 0.5f, 0.75f);
 
-    public float ExtremumSlip;
-    public float ExtremumValue;
-    public float AsymptoteSlip;
-    public float AsymptoteValue;
+    public float PeakSlip;
+    public float PeakGrip;
+    public float TailSlip;
+    public float TailGrip;
     public float Stiffness;
 
     /// <summary>The grip at a slip (its size counts, not its sign), stiffness included.</summary>
@@ -33,24 +33,24 @@ public struct TyreFrictionCurve
     {
         var s = MathF.Abs(slip);
         float v;
-        if (s <= ExtremumSlip || AsymptoteSlip <= ExtremumSlip)
+        if (s <= PeakSlip || TailSlip <= PeakSlip)
         {
-            v = ExtremumSlip > 0f ? ExtremumValue * MathF.Min(s / ExtremumSlip, 1f) : ExtremumValue;
-            if (s > ExtremumSlip && AsymptoteSlip <= ExtremumSlip) v = AsymptoteValue;
+            v = PeakSlip > 0f ? PeakGrip * MathF.Min(s / PeakSlip, 1f) : PeakGrip;
+            if (s > PeakSlip && TailSlip <= PeakSlip) v = TailGrip;
         }
-        else if (s >= AsymptoteSlip)
+        else if (s >= TailSlip)
         {
-            v = AsymptoteValue;
+            v = TailGrip;
         }
         else
         {
-            var t = (s - ExtremumSlip) / (AsymptoteSlip - ExtremumSlip);
+            var t = (s - PeakSlip) / (TailSlip - PeakSlip);
             t = t * t * (3f - 2f * t);
-            v = ExtremumValue + (AsymptoteValue - ExtremumValue) * t;
+            v = PeakGrip + (TailGrip - PeakGrip) * t;
         }
         return MathF.Max(0f, v * Stiffness);
     }
 
     /// <summary>The most grip the tyre has before it slides (static friction).</summary>
-    public readonly float Peak => MathF.Max(0f, MathF.Max(ExtremumValue, AsymptoteValue) * Stiffness);
+    public readonly float Peak => MathF.Max(0f, MathF.Max(PeakGrip, TailGrip) * Stiffness);
 }

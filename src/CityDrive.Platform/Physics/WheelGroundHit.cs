@@ -19,10 +19,10 @@ public struct WheelGroundHit
     public float Force;
 
     /// <summary>Slip along the rolling direction: (ground speed − tyre speed) / speed; negative when spinning, positive when braking.</summary>
-    public float ForwardSlip;
+    public float LongSlip;
 
     /// <summary>Slip across: sideways speed / rolling speed (the tangent of the slip angle).</summary>
-    public float SidewaysSlip;
+    public float SideSlip;
 
     public Collider? Collider;
 }

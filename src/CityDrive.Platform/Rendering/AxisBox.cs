@@ -38,9 +38,9 @@ public readonly struct AxisBox
         Min.Y <= other.Max.Y && Max.Y >= other.Min.Y &&
         Min.Z <= other.Max.Z && Max.Z >= other.Min.Z;
 
-    public AxisBox Encapsulate(Vector3 point) => new(Vector3.Min(Min, point), Vector3.Max(Max, point));
+    public AxisBox Include(Vector3 point) => new(Vector3.Min(Min, point), Vector3.Max(Max, point));
 
-    public AxisBox Encapsulate(AxisBox other) => other.IsEmpty ? this : new(Vector3.Min(Min, other.Min), Vector3.Max(Max, other.Max));
+    public AxisBox Include(AxisBox other) => other.IsEmpty ? this : new(Vector3.Min(Min, other.Min), Vector3.Max(Max, other.Max));
 
     /// <summary>The box around this box's eight corners after <paramref name="matrix"/>.</summary>
     public AxisBox Transformed(Matrix4x4 matrix)

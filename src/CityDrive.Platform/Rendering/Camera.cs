@@ -6,7 +6,7 @@ namespace CityDrive.Platform.Rendering;
 /// <summary>
 /// A perspective view of the world from its object's pose, looking along the object's forward (+z)
 /// axis with +x to the right and +y up. Every enabled camera draws, in order of rising <see cref="Depth"/>,
-/// into its <see cref="TargetTexture"/> or, without one, into its <see cref="Viewport"/> of the screen.
+/// into its <see cref="OutputTexture"/> or, without one, into its <see cref="Viewport"/> of the screen.
 /// </summary>
 /// <remarks>
 /// Screen points are in pixels from the bottom-left corner of the screen (or of the target texture),
@@ -61,7 +61,7 @@ public sealed class Camera : Behaviour
     public float Depth { get; set; }
 
     /// <summary>The layers this camera draws, one bit per layer.</summary>
-    public int CullingMask { get; set; } = -1;
+    public int VisibleLayers { get; set; } = -1;
 
     /// <summary>Where it draws, as fractions of the screen or target from the bottom-left corner (all of it by default).</summary>
     public RectangleF Viewport
@@ -76,13 +76,13 @@ public sealed class Camera : Behaviour
     }
 
     /// <summary>The picture it draws into instead of the screen, or none.</summary>
-    public RenderTexture? TargetTexture { get; set; }
+    public OffscreenTexture? OutputTexture { get; set; }
 
     /// <summary>
     /// The farthest distance at which each layer's renderers are drawn, one value per layer; 0 means the
     /// far plane. Reading gives a copy; assigning copies the values in (missing entries read as 0).
     /// </summary>
-    public float[] LayerCullDistances
+    public float[] LayerViewDistances
     {
         get => (float[])layerCullDistances.Clone();
         set
@@ -101,12 +101,12 @@ public sealed class Camera : Behaviour
     }
 
     /// <summary>Width of what it draws into: the target texture, else the screen.</summary>
-    public int SurfaceWidth => TargetTexture?.Width ?? AppInfo.ScreenWidth;
+    public int SurfaceWidth => OutputTexture?.Width ?? AppInfo.ScreenWidth;
 
-    public int SurfaceHeight => TargetTexture?.Height ?? AppInfo.ScreenHeight;
+    public int SurfaceHeight => OutputTexture?.Height ?? AppInfo.ScreenHeight;
 
     /// <summary>The viewport in pixels of the surface, from its bottom-left corner.</summary>
-    public RectangleF PixelRect
+    public RectangleF ViewportPixels
     {
         get
         {
@@ -120,13 +120,13 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            var r = PixelRect;
+            var r = ViewportPixels;
             return r.Height <= 0f ? 1f : MathF.Max(r.Width, 1f) / r.Height;
         }
     }
 
     /// <summary>Whether the camera draws objects of <paramref name="layer"/>.</summary>
-    public bool DrawsLayer(int layer) => (CullingMask & (1 << (layer & 31))) != 0;
+    public bool DrawsLayer(int layer) => (VisibleLayers & (1 << (layer & 31))) != 0;
 
     /// <summary>World to view space: the camera at the origin looking along +z (scale ignored).</summary>
     public Matrix4x4 ViewMatrix
@@ -160,7 +160,7 @@ public sealed class Camera : Behaviour
     public Vector3 WorldToScreen(Vector3 point)
     {
         var v = WorldToViewport(point);
-        var r = PixelRect;
+        var r = ViewportPixels;
         return new Vector3(r.X + v.X * r.Width, r.Y + v.Y * r.Height, v.Z);
     }
 
@@ -175,10 +175,10 @@ public sealed class Camera : Behaviour
     }
 
     /// <summary>The ray from the camera's position through a point of the surface, in pixels.</summary>
-    public Ray ScreenPointToRay(Vector2 screenPoint)
+    public Ray RayFromScreen(Vector2 screenPoint)
     {
         var t = Transform;
-        return new Ray(t.Position, t.TransformDirection(ViewDirection(screenPoint)));
+        return new Ray(t.Position, t.DirectionToWorld(ViewDirection(screenPoint)));
     }
 
     /// <summary>The world point at a screen point whose z is the distance in front of the camera.</summary>
@@ -186,7 +186,7 @@ public sealed class Camera : Behaviour
     {
         var dir = ViewDirection(new Vector2(screenPoint.X, screenPoint.Y));
         // The direction has view z = 1, so scaling by the depth lands on that view plane.
-        return Transform.Position + Transform.TransformDirection(dir * screenPoint.Z);
+        return Transform.Position + Transform.DirectionToWorld(dir * screenPoint.Z);
     }
 
     protected override void OnEnabled()
@@ -204,7 +204,7 @@ public sealed class Camera : Behaviour
     /// <summary>The view-space direction (z = 1) through a screen point.</summary>
     private Vector3 ViewDirection(Vector2 screenPoint)
     {
-        var r = PixelRect;
+        var r = ViewportPixels;
         var width = MathF.Max(r.Width, 1f);
         var height = MathF.Max(r.Height, 1f);
         var ndcX = (screenPoint.X - r.X) / width * 2f - 1f;

@@ -10,7 +10,7 @@ public enum CameraClear
     SolidColor,
 
     /// <summary>Only depth: the camera draws over what earlier cameras drew.</summary>
-    DepthOnly,
+    KeepColor,
 
     /// <summary>Nothing.</summary>
     Nothing,

@@ -76,5 +76,5 @@ public sealed class ImageTexture : Texture
     public void Apply() => Version++;
 
     /// <summary>The picture as a PNG file (top row first, as pictures are stored).</summary>
-    public byte[] EncodeToPng() => PngEncoder.Encode(pixels, Width, Height, bottomUp: true);
+    public byte[] ToPng() => PngEncoder.Encode(pixels, Width, Height, bottomUp: true);
 }

@@ -40,7 +40,7 @@ public sealed class LensFlare : Behaviour
     /// <summary>The world point the flare shines from.</summary>
     public Vector3 SourcePosition(Vector3 cameraPosition, float farPlane)
     {
-        var light = GetComponent<Light>();
+        var light = Get<Light>();
         if (light is { Kind: LightKind.Directional }) return cameraPosition - light.Direction * (farPlane * 0.9f);
         return Transform.Position;
     }
@@ -57,11 +57,11 @@ public sealed class LensFlare : Behaviour
         }
         var eye = camera.Transform.Position;
         var screen = camera.WorldToScreen(SourcePosition(eye, camera.FarPlane));
-        var r = camera.PixelRect;
+        var r = camera.ViewportPixels;
         ScreenPosition = screen;
         OnScreen = screen.Z > camera.NearPlane && r.Contains(screen.X, screen.Y);
         var target = OnScreen && !reportedOccluded ? 1f : 0f;
-        Visibility = MathUtil.MoveTowards(Visibility, target, deltaSeconds / FadeSeconds);
+        Visibility = MathUtil.StepToward(Visibility, target, deltaSeconds / FadeSeconds);
     }
 
     protected override void OnEnabled()

@@ -27,7 +27,7 @@ public sealed class Material
     public const string SmoothnessName = "_Glossiness";
     public const string MetallicName = "_Metallic";
     public const string SpecularName = "_Specular";
-    public const string MainTextureName = "_MainTex";
+    public const string BaseTextureName = "_MainTex";
     public const string MaskTextureName = "_MaskTex";
 
     private static int nextId;
@@ -179,17 +179,17 @@ public sealed class Material
     public bool IsTransparent => RenderQueue >= Shader.TransparentQueueStart;
 
     /// <summary>The main texture, "_MainTex", or none.</summary>
-    public Texture? MainTexture
+    public Texture? BaseTexture
     {
         get => mainTexture.Texture;
-        set => SetTexture(MainTextureName, value);
+        set => SetTexture(BaseTextureName, value);
     }
 
     /// <summary>Whether the material has the property: the ones every material has, or one set on it.</summary>
     public bool HasProperty(string name) => name switch
     {
         ColorName or EmissionName or MaskColorName or RedColorName or GreenColorName or BlueColorName or AlphaColorName or TintName
-            or AtmosphereThicknessName or SmoothnessName or MetallicName or SpecularName or MainTextureName or MaskTextureName => true,
+            or AtmosphereThicknessName or SmoothnessName or MetallicName or SpecularName or BaseTextureName or MaskTextureName => true,
         _ => (otherColors?.ContainsKey(name) ?? false) || (otherFloats?.ContainsKey(name) ?? false) || (otherTextures?.ContainsKey(name) ?? false),
     };
 
@@ -261,28 +261,28 @@ public sealed class Material
 
     public Texture? GetTexture(string name) => GetTextureSlot(name).Texture;
 
-    public void SetTextureOffset(string name, Vector2 offset)
+    public void SetTileOffset(string name, Vector2 offset)
     {
         var slot = GetTextureSlot(name);
         slot.Offset = offset;
         SetTextureSlot(name, slot);
     }
 
-    public Vector2 GetTextureOffset(string name) => GetTextureSlot(name).Offset;
+    public Vector2 GetTileOffset(string name) => GetTextureSlot(name).Offset;
 
-    public void SetTextureScale(string name, Vector2 scale)
+    public void SetTileScale(string name, Vector2 scale)
     {
         var slot = GetTextureSlot(name);
         slot.Scale = scale;
         SetTextureSlot(name, slot);
     }
 
-    public Vector2 GetTextureScale(string name) => GetTextureSlot(name).Scale;
+    public Vector2 GetTileScale(string name) => GetTextureSlot(name).Scale;
 
     /// <summary>The texture property with its offset and scale (no texture, offset 0 and scale 1 when unset).</summary>
     public TextureSlot GetTextureSlot(string name) => name switch
     {
-        MainTextureName => mainTexture,
+        BaseTextureName => mainTexture,
         MaskTextureName => maskTexture,
         _ => otherTextures != null && otherTextures.TryGetValue(name, out var t) ? t : new TextureSlot(null),
     };
@@ -291,7 +291,7 @@ public sealed class Material
     {
         switch (name)
         {
-            case MainTextureName: mainTexture = slot; break;
+            case BaseTextureName: mainTexture = slot; break;
             case MaskTextureName: maskTexture = slot; break;
             default:
                 (otherTextures ??= new Dictionary<string, TextureSlot>(StringComparer.Ordinal))[name] = slot;

@@ -73,7 +73,7 @@ public sealed class Mesh
             if (boundsVersion != Version)
             {
                 var box = AxisBox.Empty;
-                for (var i = 0; i < Positions.Length; i++) box = box.Encapsulate(Positions[i]);
+                for (var i = 0; i < Positions.Length; i++) box = box.Include(Positions[i]);
                 bounds = box;
                 boundsVersion = Version;
             }

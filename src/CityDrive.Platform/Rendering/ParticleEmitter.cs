@@ -101,7 +101,7 @@ public sealed class ParticleEmitter : Behaviour
         StartSelf();
         if (!withChildren) return;
         childScratch.Clear();
-        SceneObject.GetComponentsInChildren(childScratch);
+        SceneObject.GetAllBelow(childScratch);
         foreach (var child in childScratch)
             if (child != this) child.StartSelf();
         childScratch.Clear();
@@ -113,7 +113,7 @@ public sealed class ParticleEmitter : Behaviour
         StopSelf(clear);
         if (!withChildren) return;
         childScratch.Clear();
-        SceneObject.GetComponentsInChildren(childScratch);
+        SceneObject.GetAllBelow(childScratch);
         foreach (var child in childScratch)
             if (child != this) child.StopSelf(clear);
         childScratch.Clear();
@@ -205,7 +205,7 @@ public sealed class ParticleEmitter : Behaviour
         var sinTheta = MathF.Sqrt(MathF.Max(0f, 1f - cosTheta * cosTheta));
         var phi = rng.Value * 2f * MathF.PI;
         var local = new Vector3(sinTheta * MathF.Cos(phi), sinTheta * MathF.Sin(phi), cosTheta);
-        var dir = Transform.TransformDirection(local);
+        var dir = Transform.DirectionToWorld(local);
         var speed = Speed * (1f + (rng.Value * 2f - 1f) * SpeedSpread);
         particles[count++] = new Particle
         {

@@ -43,7 +43,7 @@ public sealed class RenderQuality
 
     public int ShadowResolution => Current.ShadowResolution;
 
-    public float LodBias => Current.LodBias;
+    public float DetailScale => Current.DetailScale;
 
     /// <summary>The shadows the player allows.</summary>
     public ShadowQuality Shadows { get; set; } = ShadowQuality.All;
@@ -52,7 +52,7 @@ public sealed class RenderQuality
     public LightShadows Allowed(LightShadows requested) => Shadows switch
     {
         ShadowQuality.Disabled => LightShadows.None,
-        ShadowQuality.HardOnly => requested == LightShadows.None ? LightShadows.None : LightShadows.Hard,
+        ShadowQuality.Sharp => requested == LightShadows.None ? LightShadows.None : LightShadows.Hard,
         _ => requested,
     };
 }

@@ -158,7 +158,7 @@ public sealed class RenderWorld : IFrameSystem
         ShadowCamera = null;
         for (var i = 0; i < camerasInOrder.Count; i++)
         {
-            if (camerasInOrder[i].TargetTexture != null) continue;
+            if (camerasInOrder[i].OutputTexture != null) continue;
             ShadowCamera = camerasInOrder[i];
             break;
         }
@@ -227,7 +227,7 @@ public sealed class RenderWorld : IFrameSystem
         for (var s = 0; s < parts; s++)
         {
             Material? material;
-            if (s < r.MaterialCount) material = r.GetSharedMaterial(s);
+            if (s < r.MaterialCount) material = r.GetCommonMaterial(s);
             else if (s == 0) material = null;
             else break;
             if (material == null && s > 0) continue;
@@ -320,7 +320,7 @@ public sealed class RenderWorld : IFrameSystem
         for (var i = 0; i < camerasInOrder.Count; i++)
         {
             var c = camerasInOrder[i];
-            if (c.TargetTexture == null && c.DrawsLayer(layer)) return c;
+            if (c.OutputTexture == null && c.DrawsLayer(layer)) return c;
         }
         return null;
     }
@@ -337,7 +337,7 @@ public sealed class RenderWorld : IFrameSystem
         }
         // Deactivating removes emitters from the list, so it waits until the loop is done.
         for (var i = 0; i < finished.Count; i++)
-            if (!finished[i].IsDestroyed) finished[i].SceneObject.SetActive(false);
+            if (!finished[i].IsDestroyed) finished[i].SceneObject.SetLive(false);
         finished.Clear();
     }
 

@@ -6,13 +6,13 @@ namespace CityDrive.Platform.Rendering;
 /// <summary>
 /// Something drawn with materials at its object's pose: a mesh, a sprite, a rope. It is listed in the
 /// render world while it is enabled on an active object; culling decides each frame whether some camera
-/// sees it and raises <see cref="BecameVisible"/> and <see cref="BecameInvisible"/> when that changes.
+/// sees it and raises <see cref="CameIntoView"/> and <see cref="WentOutOfView"/> when that changes.
 /// </summary>
 /// <remarks>
-/// Material slots: slot i draws sub-mesh i. <see cref="SharedMaterials"/> are the slot materials as
+/// Material slots: slot i draws sub-mesh i. <see cref="CommonMaterials"/> are the slot materials as
 /// they are, usually shared with other renderers. The first read of <see cref="OwnMaterials"/> replaces
 /// every slot with a copy made for this renderer and returns the copies; later reads return the same
-/// copies. Assigning either list replaces the slots. <see cref="SharedMaterial"/> and
+/// copies. Assigning either list replaces the slots. <see cref="CommonMaterial"/> and
 /// <see cref="OwnMaterial"/> are slot 0. A clone shares the original's slot materials and makes copies
 /// of its own when it first asks for them.
 /// </remarks>
@@ -30,10 +30,10 @@ public abstract class Renderer : Behaviour
     private Material?[] slots = Array.Empty<Material?>();
 
     /// <summary>Raised by culling when some enabled camera starts seeing it.</summary>
-    public event Action? BecameVisible;
+    public event Action? CameIntoView;
 
     /// <summary>Raised by culling when no camera sees it any more (also after it is disabled while seen).</summary>
-    public event Action? BecameInvisible;
+    public event Action? WentOutOfView;
 
     /// <summary>Whether some enabled camera saw it in the last culling step.</summary>
     public bool IsVisible { get; internal set; }
@@ -67,7 +67,7 @@ public abstract class Renderer : Behaviour
     public int MaterialCount => slots.Length;
 
     /// <summary>The slot materials as they are (a copy of the list).</summary>
-    public Material?[] SharedMaterials
+    public Material?[] CommonMaterials
     {
         get => (Material?[])slots.Clone();
         set
@@ -93,10 +93,10 @@ public abstract class Renderer : Behaviour
     }
 
     /// <summary>Slot 0 as it is; setting it makes sure there is a slot 0.</summary>
-    public Material? SharedMaterial
+    public Material? CommonMaterial
     {
         get => slots.Length > 0 ? slots[0] : null;
-        set => SetSharedMaterial(0, value);
+        set => SetCommonMaterial(0, value);
     }
 
     /// <summary>Slot 0 as this renderer's own copy (see <see cref="OwnMaterials"/>).</summary>
@@ -114,15 +114,15 @@ public abstract class Renderer : Behaviour
         }
     }
 
-    /// <summary>Slot 0, the material most renderers have alone: the same as <see cref="SharedMaterial"/>.</summary>
+    /// <summary>Slot 0, the material most renderers have alone: the same as <see cref="CommonMaterial"/>.</summary>
     public Material? Material
     {
-        get => SharedMaterial;
-        set => SharedMaterial = value;
+        get => CommonMaterial;
+        set => CommonMaterial = value;
     }
 
     /// <summary>The material of slot <paramref name="index"/> as it is, or none outside the list.</summary>
-    public Material? GetSharedMaterial(int index) => (uint)index < (uint)slots.Length ? slots[index] : null;
+    public Material? GetCommonMaterial(int index) => (uint)index < (uint)slots.Length ? slots[index] : null;
 
     /// <summary>
     /// This renderer's own copy of slot <paramref name="index"/>'s material (made on first use, as with
@@ -135,14 +135,14 @@ public abstract class Renderer : Behaviour
     }
 
     /// <summary>Puts <paramref name="material"/> in slot <paramref name="index"/>, growing the list when the slot is past its end.</summary>
-    public void SetSharedMaterial(int index, Material? material) => SetSlot(index, material);
+    public void SetCommonMaterial(int index, Material? material) => SetSlot(index, material);
 
     /// <summary>
     /// Puts <paramref name="texture"/> in the texture property <paramref name="property"/> ("_MainTex" by
     /// default) of slot <paramref name="index"/>'s material; nothing for an empty or missing slot.
     /// </summary>
-    public void SetTexture(int index, Texture? texture, string property = Material.MainTextureName) =>
-        GetSharedMaterial(index)?.SetTexture(property, texture);
+    public void SetTexture(int index, Texture? texture, string property = Material.BaseTextureName) =>
+        GetCommonMaterial(index)?.SetTexture(property, texture);
 
     /// <summary>Called once per frame by culling before bounds are read: renderers that rebuild geometry do it here.</summary>
     protected internal virtual void PrepareFrame()
@@ -164,8 +164,8 @@ public abstract class Renderer : Behaviour
 
     internal void RaiseVisibility(bool visible)
     {
-        if (visible) BecameVisible?.Invoke();
-        else BecameInvisible?.Invoke();
+        if (visible) CameIntoView?.Invoke();
+        else WentOutOfView?.Invoke();
     }
 
     private void MakeOwn()

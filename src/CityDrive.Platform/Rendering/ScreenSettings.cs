@@ -28,7 +28,7 @@ public sealed class ScreenSettings
     public bool HasBackend { get; set; }
 
     /// <summary>Asks for a window of <paramref name="width"/> by <paramref name="height"/>, fullscreen or not.</summary>
-    public void SetResolution(int width, int height, bool fullscreen)
+    public void SetScreenSize(int width, int height, bool fullscreen)
     {
         width = Math.Max(width, 1);
         height = Math.Max(height, 1);
@@ -45,7 +45,7 @@ public sealed class ScreenSettings
     }
 
     /// <summary>Asks to enter or leave fullscreen at the current size.</summary>
-    public void SetFullscreen(bool fullscreen) => SetResolution(Width, Height, fullscreen);
+    public void SetFullscreen(bool fullscreen) => SetScreenSize(Width, Height, fullscreen);
 
     /// <summary>The backend takes the latest request, if any.</summary>
     public bool TakeRequest(out int width, out int height, out bool fullscreen)

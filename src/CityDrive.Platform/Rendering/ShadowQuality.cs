@@ -4,6 +4,6 @@ namespace CityDrive.Platform.Rendering;
 public enum ShadowQuality
 {
     Disabled,
-    HardOnly,
+    Sharp,
     All,
 }

@@ -51,12 +51,12 @@ public sealed class SpriteRenderer : Renderer
     private void Refresh()
     {
         if (sprite == null) return;
-        if (SharedMaterial == null || SharedMaterial == made)
+        if (CommonMaterial == null || CommonMaterial == made)
         {
             made ??= new Material(Shader.Find(Shader.UnlitName), "Sprite") { RenderQueue = Shader.TransparentQueue, DoubleSided = true };
-            made.MainTexture = sprite.Texture;
+            made.BaseTexture = sprite.Texture;
             made.Color = color;
-            SharedMaterial = made;
+            CommonMaterial = made;
         }
         if (builtFor == sprite && quad != null) return;
         builtFor = sprite;

@@ -21,7 +21,7 @@ public static class StaticBatcher
     {
         var found = new List<MeshRenderer>();
         // While a scene is being built nothing in it is active yet: go by the objects' own switches.
-        root.GetComponentsInChildren(found, includeInactive: true);
+        root.GetAllBelow(found, includeInactive: true);
         return Merge(root, found, name ?? root.Name + " (merged)");
     }
 
@@ -33,7 +33,7 @@ public static class StaticBatcher
     public static List<SceneObject> Combine(SceneObject root, float cellSize, string? name = null)
     {
         var found = new List<MeshRenderer>();
-        root.GetComponentsInChildren(found, includeInactive: true);
+        root.GetAllBelow(found, includeInactive: true);
         var cells = new Dictionary<(int, int), List<MeshRenderer>>();
         foreach (var r in found)
         {
@@ -68,7 +68,7 @@ public static class StaticBatcher
             var matrix = r.Transform.LocalToWorld;
             for (var s = 0; s < mesh.SubMeshCount; s++)
             {
-                var material = s < r.MaterialCount ? r.GetSharedMaterial(s) : null;
+                var material = s < r.MaterialCount ? r.GetCommonMaterial(s) : null;
                 if (s > 0 && material == null) continue;
                 var slot = materials.IndexOf(material);
                 if (slot < 0)
@@ -88,7 +88,7 @@ public static class StaticBatcher
     private static bool SwitchedOn(Transform t, Transform root)
     {
         for (var at = t; at != null; at = at == root ? null : at.Parent)
-            if (!at.SceneObject.ActiveSelf) return false;
+            if (!at.SceneObject.LiveSelf) return false;
         return true;
     }
 
@@ -96,7 +96,7 @@ public static class StaticBatcher
     {
         for (var s = 0; s < Math.Max(mesh.SubMeshCount, 1); s++)
         {
-            var m = s < r.MaterialCount ? r.GetSharedMaterial(s) : null;
+            var m = s < r.MaterialCount ? r.GetCommonMaterial(s) : null;
             if (m != null && m.IsTransparent) return false;
         }
         return true;
@@ -107,9 +107,9 @@ public static class StaticBatcher
         var merged = MeshBuilder.Combine(parts.ToArray(), name);
         var holder = new SceneObject(name) { Layer = layer };
         holder.Transform.Position = Vector3.Zero;
-        var renderer = holder.AddComponent<MeshRenderer>();
+        var renderer = holder.Attach<MeshRenderer>();
         renderer.Mesh = merged;
-        renderer.SharedMaterials = materials.ToArray();
+        renderer.CommonMaterials = materials.ToArray();
         foreach (var s in sources) s.Enabled = false;
         parts.Clear();
         materials.Clear();

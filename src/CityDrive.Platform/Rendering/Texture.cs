@@ -2,7 +2,7 @@ namespace CityDrive.Platform.Rendering;
 
 /// <summary>
 /// Something a material can sample: a picture made of pixels (<see cref="ImageTexture"/>) or what a
-/// camera drew (<see cref="RenderTexture"/>). <see cref="Version"/> rises when the content or size changes.
+/// camera drew (<see cref="OffscreenTexture"/>). <see cref="Version"/> rises when the content or size changes.
 /// </summary>
 public abstract class Texture
 {

@@ -46,10 +46,10 @@ public sealed class AnalyticsService : IDisposable
     public string PreviousFilePath => Path.Combine(folder, PreviousFileName);
 
     /// <summary>Sends an event without parameters; false when the name is empty or the service has closed.</summary>
-    public bool CustomEvent(string eventName) => CustomEvent(eventName, null);
+    public bool LogEvent(string eventName) => LogEvent(eventName, null);
 
     /// <summary>Sends an event with its parameters (texts, bools and numbers; other values as their text).</summary>
-    public bool CustomEvent(string eventName, IReadOnlyDictionary<string, object>? eventData)
+    public bool LogEvent(string eventName, IReadOnlyDictionary<string, object>? eventData)
     {
         ReportWriteError();
         if (disposed || string.IsNullOrWhiteSpace(eventName)) return false;

@@ -52,7 +52,7 @@ public sealed class OrvelAdsService
     /// <summary>Shows a placement; when it cannot, its callback hears <see cref="OrvelShowResult.Failed"/> at once.</summary>
     public void Show(string placement, OrvelShowOptions? options)
     {
-        var callback = options?.resultCallback;
+        var callback = options?.onResult;
         if (!IsReady(placement))
         {
             callback?.Invoke(OrvelShowResult.Failed);

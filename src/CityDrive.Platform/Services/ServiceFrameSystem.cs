@@ -55,7 +55,7 @@ internal sealed class ServiceFrameSystem : IFrameSystem
         }
         due.Clear();
 
-        var now = Engine.Time.RealSinceStartupAsDouble;
+        var now = Engine.Time.UptimePrecise;
         var elapsed = Math.Max(0, now - lastRealTime);
         lastRealTime = now;
         Placard?.Tick(elapsed);
@@ -79,7 +79,7 @@ internal sealed class ServiceFrameSystem : IFrameSystem
         loop?.RemoveSystem(FramePhase.InputPoll, this);
         posted.Clear();
         loop = current;
-        lastRealTime = Engine.Time.RealSinceStartupAsDouble;
+        lastRealTime = Engine.Time.UptimePrecise;
         current.AddSystem(FramePhase.InputPoll, this);
     }
 }

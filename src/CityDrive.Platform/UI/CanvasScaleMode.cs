@@ -3,8 +3,8 @@ namespace CityDrive.Platform.UI;
 public enum CanvasScaleMode
 {
     /// <summary>One canvas unit is <see cref="UiCanvas.ConstantScale"/> pixels.</summary>
-    ConstantPixelSize,
+    FixedPixels,
 
     /// <summary>The canvas scales with the screen from a reference resolution.</summary>
-    ScaleWithScreenSize,
+    FollowScreen,
 }

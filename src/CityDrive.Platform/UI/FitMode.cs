@@ -2,7 +2,7 @@ namespace CityDrive.Platform.UI;
 
 public enum FitMode
 {
-    Unconstrained,
+    Free,
     MinSize,
     PreferredSize,
 }

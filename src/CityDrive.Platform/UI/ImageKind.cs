@@ -8,6 +8,6 @@ public enum ImageKind
     /// <summary>Corners kept at their size, edges and centre stretched (rounded panels).</summary>
     Sliced,
 
-    /// <summary>Only a part shown, by <see cref="UiImage.FillAmount"/> (gauges).</summary>
+    /// <summary>Only a part shown, by <see cref="UiImage.FillFraction"/> (gauges).</summary>
     Filled,
 }

@@ -23,7 +23,7 @@ public sealed class PointerData
     public Vector2 Delta { get; internal set; }
 
     /// <summary>Where the pointer went down.</summary>
-    public Vector2 PressPosition { get; internal set; }
+    public Vector2 DownPosition { get; internal set; }
 
     /// <summary>The camera of the canvas the press landed on: none for overlay canvases.</summary>
     public Camera? PressCamera { get; internal set; }
@@ -41,10 +41,10 @@ public sealed class PointerData
     public bool Dragging { get; internal set; }
 
     /// <summary>A release here would still click (no drag has begun since the press).</summary>
-    public bool EligibleForClick { get; internal set; }
+    public bool MayClick { get; internal set; }
 
     /// <summary>Whether the drag waits for the threshold; a receiver preparing a drag may turn it off (sliders).</summary>
-    public bool UseDragThreshold { get; set; } = true;
+    public bool WaitsForDragDistance { get; set; } = true;
 
     /// <summary>The topmost element under the pointer now (the graphic's object).</summary>
     public SceneObject? Hovered { get; internal set; }
@@ -75,8 +75,8 @@ public sealed class PointerData
     {
         IsDown = false;
         Dragging = false;
-        EligibleForClick = false;
-        UseDragThreshold = true;
+        MayClick = false;
+        WaitsForDragDistance = true;
         PressTarget = null;
         RawPressTarget = null;
         ClickTarget = null;

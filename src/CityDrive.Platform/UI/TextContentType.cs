@@ -7,10 +7,10 @@ public enum TextContentType
     Standard,
 
     /// <summary>Digits, with a minus sign first.</summary>
-    IntegerNumber,
+    Integer,
 
     /// <summary>Digits and one decimal point, with a minus sign first.</summary>
-    DecimalNumber,
+    Decimal,
 
     /// <summary>Letters and digits.</summary>
     Alphanumeric,
@@ -19,7 +19,7 @@ public enum TextContentType
     Name,
 
     /// <summary>What an e-mail address may hold.</summary>
-    EmailAddress,
+    Email,
 
     /// <summary>Anything, shown as dots.</summary>
     Password,

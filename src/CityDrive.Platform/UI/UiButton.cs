@@ -17,7 +17,7 @@ public sealed class UiButton : UiSelectable, IPointerClickReceiver
     /// <summary>Clicks the button by code, as a tap would: nothing when it is not usable or not enabled.</summary>
     public void Click()
     {
-        if (!IsActiveAndEnabled || !IsInteractable()) return;
+        if (!IsRunning || !IsInteractable()) return;
         onClick.Invoke();
     }
 

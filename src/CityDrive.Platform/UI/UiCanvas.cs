@@ -10,9 +10,9 @@ namespace CityDrive.Platform.UI;
 /// Children draw in hierarchy order, each over the ones before it.
 /// </summary>
 /// <remarks>
-/// With <see cref="CanvasScaleMode.ScaleWithScreenSize"/> a screen-covering canvas keeps
-/// <see cref="ReferenceResolution"/> canvas units across the screen, blending the width and height
-/// ratios by <see cref="MatchWidthOrHeight"/> on a log scale; <see cref="ScaleFactor"/> is the pixels
+/// With <see cref="CanvasScaleMode.FollowScreen"/> a screen-covering canvas keeps
+/// <see cref="DesignSize"/> canvas units across the screen, blending the width and height
+/// ratios by <see cref="WidthHeightBalance"/> on a log scale; <see cref="ScaleFactor"/> is the pixels
 /// per canvas unit.
 /// </remarks>
 public sealed class UiCanvas : Behaviour
@@ -31,8 +31,8 @@ public sealed class UiCanvas : Behaviour
     [NotCloned] private Vector3 ownPosition;
     [NotCloned] private Quaternion ownRotation;
     [NotCloned] private Vector3 ownScale;
-    [NotCloned] private Vector2 ownAnchorMin;
-    [NotCloned] private Vector2 ownAnchorMax;
+    [NotCloned] private Vector2 ownAnchorFrom;
+    [NotCloned] private Vector2 ownAnchorTo;
     [NotCloned] private Vector2 ownPivot;
     [NotCloned] private Vector2 ownSize;
 
@@ -54,14 +54,14 @@ public sealed class UiCanvas : Behaviour
     public Camera? Camera { get; set; }
 
     /// <summary>How far in front of its camera a camera canvas stands.</summary>
-    public float PlaneDistance { get; set; } = 100f;
+    public float CameraDistance { get; set; } = 100f;
 
-    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
+    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.FollowScreen;
 
-    public Vector2 ReferenceResolution { get; set; } = UiScreen.ReferenceResolution;
+    public Vector2 DesignSize { get; set; } = UiScreen.DesignSize;
 
     /// <summary>0 scales with the width, 1 with the height, in between a log-scale blend.</summary>
-    public float MatchWidthOrHeight { get; set; } = 0.5f;
+    public float WidthHeightBalance { get; set; } = 0.5f;
 
     public float ConstantScale { get; set; } = 1f;
 
@@ -69,7 +69,7 @@ public sealed class UiCanvas : Behaviour
     public float ScaleFactor { get; private set; } = 1f;
 
     /// <summary>The canvas's own rectangle (added when missing).</summary>
-    public UiRect Rect => rect ??= GetComponent<UiRect>() ?? SceneObject.AddComponent<UiRect>();
+    public UiRect Rect => rect ??= Get<UiRect>() ?? SceneObject.Attach<UiRect>();
 
     /// <summary>Whether this canvas lies under another canvas (then it draws as part of that one).</summary>
     public bool IsNested
@@ -77,7 +77,7 @@ public sealed class UiCanvas : Behaviour
         get
         {
             for (var p = Transform.Parent; p != null; p = p.Parent)
-                if (p.SceneObject.GetComponent<UiCanvas>() is { IsDestroyed: false }) return true;
+                if (p.SceneObject.Get<UiCanvas>() is { IsDestroyed: false }) return true;
             return false;
         }
     }
@@ -114,8 +114,8 @@ public sealed class UiCanvas : Behaviour
             return;
         }
         var screen = UiScreen.Size;
-        var scale = ScaleMode == CanvasScaleMode.ScaleWithScreenSize
-            ? UiScreen.ScaleFor(screen, ReferenceResolution, MatchWidthOrHeight)
+        var scale = ScaleMode == CanvasScaleMode.FollowScreen
+            ? UiScreen.ScaleFor(screen, DesignSize, WidthHeightBalance)
             : MathF.Max(ConstantScale, 1e-4f);
         var camera = mode == CanvasMode.Camera ? Camera : null;
         if (camera == null && screen == appliedScreen && scale == appliedScale && appliedVersion == 0) return;
@@ -141,7 +141,7 @@ public sealed class UiCanvas : Behaviour
         // A camera canvas fills the view at its distance: one pixel covers the frustum height there
         // divided by the screen height.
         var ct = camera.Transform;
-        var distance = Math.Clamp(PlaneDistance, camera.NearPlane + 0.01f, camera.FarPlane - 0.01f);
+        var distance = Math.Clamp(CameraDistance, camera.NearPlane + 0.01f, camera.FarPlane - 0.01f);
         var height = 2f * distance * MathF.Tan(camera.FieldOfView * (MathF.PI / 360f));
         var worldPerPixel = height / MathF.Max(screen.Y, 1f);
         SetWorldPose(t, ct.Position + ct.Forward * distance, ct.Rotation, scale * worldPerPixel);
@@ -154,8 +154,8 @@ public sealed class UiCanvas : Behaviour
         ownPosition = t.LocalPosition;
         ownRotation = t.LocalRotation;
         ownScale = t.LocalScale;
-        ownAnchorMin = r.AnchorMin;
-        ownAnchorMax = r.AnchorMax;
+        ownAnchorFrom = r.AnchorFrom;
+        ownAnchorTo = r.AnchorTo;
         ownPivot = r.Pivot;
         ownSize = r.SizeOffset;
     }
@@ -167,7 +167,7 @@ public sealed class UiCanvas : Behaviour
         ScaleFactor = 1f;
         var r = Rect;
         r.CanvasRoot = null;
-        r.SetAnchors(ownAnchorMin, ownAnchorMax);
+        r.SetAnchors(ownAnchorFrom, ownAnchorTo);
         r.Pivot = ownPivot;
         r.SizeOffset = ownSize;
         r.CanvasRoot = this;
@@ -182,7 +182,7 @@ public sealed class UiCanvas : Behaviour
     {
         if (t.Position != position) t.Position = position;
         if (t.Rotation != rotation) t.Rotation = rotation;
-        var parentScale = t.Parent?.LossyScale ?? Vector3.One;
+        var parentScale = t.Parent?.WorldScale ?? Vector3.One;
         var local = new Vector3(Div(scale, parentScale.X), Div(scale, parentScale.Y), Div(scale, parentScale.Z));
         if (t.LocalScale != local) t.LocalScale = local;
     }

@@ -41,7 +41,7 @@ public sealed class UiColorPicker : UiBehaviour, IPointerDownReceiver, IDragPrep
         set => SetColor(value, true);
     }
 
-    public void SetValueWithoutNotify(Color color) => SetColor(color, false);
+    public void SetValueQuietly(Color color) => SetColor(color, false);
 
     private void SetColor(Color color, bool notify)
     {
@@ -55,9 +55,9 @@ public sealed class UiColorPicker : UiBehaviour, IPointerDownReceiver, IDragPrep
     public void SetHsv(float h, float s, float v, bool notify = true)
     {
         var before = Value;
-        hue = MathUtil.Clamp01(h);
-        saturation = MathUtil.Clamp01(s);
-        brightness = MathUtil.Clamp01(v);
+        hue = MathUtil.Saturate(h);
+        saturation = MathUtil.Saturate(s);
+        brightness = MathUtil.Saturate(v);
         UpdateVisuals();
         if (notify && Value != before) onValueChanged.Invoke(Value);
     }
@@ -71,7 +71,7 @@ public sealed class UiColorPicker : UiBehaviour, IPointerDownReceiver, IDragPrep
         {
             var at = new Vector2(saturation, brightness);
             SquareMarker.SetAnchors(at, at);
-            SquareMarker.AnchoredPosition = Vector2.Zero;
+            SquareMarker.AnchorOffset = Vector2.Zero;
         }
         if (HueMarker != null && HueArea != null)
         {
@@ -84,7 +84,7 @@ public sealed class UiColorPicker : UiBehaviour, IPointerDownReceiver, IDragPrep
             if (HueMarker.ParentRect == HueArea.Rect)
             {
                 HueMarker.SetAnchors(at, at);
-                HueMarker.AnchoredPosition = Vector2.Zero;
+                HueMarker.AnchorOffset = Vector2.Zero;
             }
             else
             {
@@ -96,7 +96,7 @@ public sealed class UiColorPicker : UiBehaviour, IPointerDownReceiver, IDragPrep
     public void OnPointerDown(PointerData pointer)
     {
         dragging = 0;
-        if (!Interactable || !IsActiveAndEnabled) return;
+        if (!Interactable || !IsRunning) return;
         if (Square != null && Square.Rect.ScreenPointToLocal(pointer.Position, pointer.PressCamera, out var local) && Square.Rect.Rect.Contains(local))
         {
             dragging = 1;
@@ -108,7 +108,7 @@ public sealed class UiColorPicker : UiBehaviour, IPointerDownReceiver, IDragPrep
         Follow(pointer);
     }
 
-    public void OnPrepareDrag(PointerData pointer) => pointer.UseDragThreshold = false;
+    public void OnPrepareDrag(PointerData pointer) => pointer.WaitsForDragDistance = false;
 
     public void OnDrag(PointerData pointer) => Follow(pointer);
 

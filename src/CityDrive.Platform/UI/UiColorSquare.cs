@@ -39,7 +39,7 @@ public sealed class UiColorSquare : UiShape
     {
         var r = Rect.Rect;
         return new Vector2(
-            r.Width > 0f ? MathUtil.Clamp01((local.X - r.XMin) / r.Width) : 0f,
-            r.Height > 0f ? MathUtil.Clamp01((local.Y - r.YMin) / r.Height) : 0f);
+            r.Width > 0f ? MathUtil.Saturate((local.X - r.XMin) / r.Width) : 0f,
+            r.Height > 0f ? MathUtil.Saturate((local.Y - r.YMin) / r.Height) : 0f);
     }
 }

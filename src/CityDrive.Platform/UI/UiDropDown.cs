@@ -19,17 +19,17 @@ public sealed class UiDropDown : UiSelectable, IPointerClickReceiver
 
     public List<DropDownOption> Options { get; set; } = new();
 
-    public UiText? CaptionText { get; set; }
+    public UiText? CaptionLabel { get; set; }
 
-    public UiImage? CaptionImage { get; set; }
+    public UiImage? CaptionIcon { get; set; }
 
     /// <summary>The list's look, kept inactive: copied and filled when the list opens.</summary>
     public UiRect? Template { get; set; }
 
     /// <summary>The row text inside the template's row (the row is the text's nearest toggle, else its parent).</summary>
-    public UiText? ItemText { get; set; }
+    public UiText? ItemLabel { get; set; }
 
-    public UiImage? ItemImage { get; set; }
+    public UiImage? ItemIcon { get; set; }
 
     public bool IsExpanded => openList is { IsDestroyed: false };
 
@@ -42,46 +42,46 @@ public sealed class UiDropDown : UiSelectable, IPointerClickReceiver
         set => Set(value, true);
     }
 
-    public void SetValueWithoutNotify(int v) => Set(v, false);
+    public void SetValueQuietly(int v) => Set(v, false);
 
     private void Set(int v, bool notify)
     {
         v = Options.Count == 0 ? 0 : Math.Clamp(v, 0, Options.Count - 1);
         if (v == value) return;
         value = v;
-        RefreshShownValue();
+        RefreshCaption();
         if (notify) onValueChanged.Invoke(value);
     }
 
     /// <summary>Shows the chosen option in the caption (call after changing <see cref="Options"/>).</summary>
-    public void RefreshShownValue()
+    public void RefreshCaption()
     {
         var option = Options.Count > 0 && value >= 0 && value < Options.Count ? Options[value] : null;
-        if (CaptionText != null) CaptionText.Text = option?.Text ?? "";
-        if (CaptionImage != null)
+        if (CaptionLabel != null) CaptionLabel.Text = option?.Text ?? "";
+        if (CaptionIcon != null)
         {
-            CaptionImage.Sprite = option?.Image;
-            CaptionImage.Enabled = option?.Image != null;
+            CaptionIcon.Sprite = option?.Image;
+            CaptionIcon.Enabled = option?.Image != null;
         }
     }
 
-    public void AddOptions(IEnumerable<string> texts)
+    public void AddChoices(IEnumerable<string> texts)
     {
         foreach (var t in texts) Options.Add(new DropDownOption(t));
-        RefreshShownValue();
+        RefreshCaption();
     }
 
-    public void ClearOptions()
+    public void ClearChoices()
     {
         Options.Clear();
         value = 0;
-        RefreshShownValue();
+        RefreshCaption();
     }
 
     protected override void OnEnabled()
     {
         base.OnEnabled();
-        RefreshShownValue();
+        RefreshCaption();
     }
 
     protected override void OnDisabled()
@@ -98,7 +98,7 @@ public sealed class UiDropDown : UiSelectable, IPointerClickReceiver
 
     public override void Submit()
     {
-        if (!IsActiveAndEnabled || !IsInteractable()) return;
+        if (!IsRunning || !IsInteractable()) return;
         if (IsExpanded) Hide();
         else Show();
     }
@@ -117,16 +117,16 @@ public sealed class UiDropDown : UiSelectable, IPointerClickReceiver
     /// <summary>Opens the list over the rest of the canvas.</summary>
     public void Show()
     {
-        if (IsExpanded || Template == null || Options.Count == 0 || !IsActiveAndEnabled) return;
+        if (IsExpanded || Template == null || Options.Count == 0 || !IsRunning) return;
         var root = RootCanvas();
         if (root == null) return;
         var rootTransform = root.Transform;
 
         var sheet = new SceneObject("DropDown Blocker");
         sheet.Transform.SetParent(rootTransform, keepWorldPose: false);
-        sheet.AddComponent<UiRect>().Stretch();
-        sheet.AddComponent<UiImage>().Color = Color.Clear;
-        sheet.AddComponent<DropDownBlocker>().Owner = this;
+        sheet.Attach<UiRect>().Stretch();
+        sheet.Attach<UiImage>().Color = Color.Clear;
+        sheet.Attach<DropDownBlocker>().Owner = this;
         blocker = sheet;
 
         var template = Template;
@@ -135,7 +135,7 @@ public sealed class UiDropDown : UiSelectable, IPointerClickReceiver
         var size = template.Size;
         var list = SceneObject.Clone(template.SceneObject, template.Transform.Position, template.Transform.Rotation, rootTransform);
         list.Name = "DropDown List";
-        var listRect = list.GetComponent<UiRect>()!;
+        var listRect = list.Get<UiRect>()!;
         listRect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
         listRect.SizeOffset = size;
         listRect.Position = template.Transform.Position;
@@ -147,7 +147,7 @@ public sealed class UiDropDown : UiSelectable, IPointerClickReceiver
             var first = Follow(list.Transform, path);
             if (first != null) FillRows(first);
         }
-        list.SetActive(true);
+        list.SetLive(true);
     }
 
     /// <summary>Closes the list, if it is open.</summary>
@@ -166,22 +166,22 @@ public sealed class UiDropDown : UiSelectable, IPointerClickReceiver
         {
             var row = i == 0 ? first.SceneObject : SceneObject.Clone(first.SceneObject, first.Position, first.Rotation, parent);
             row.Name = "Item " + i;
-            row.SetActive(true);
+            row.SetLive(true);
             var option = Options[i];
-            var text = row.GetComponentInChildren<UiText>(includeInactive: true);
+            var text = row.GetBelow<UiText>(includeInactive: true);
             if (text != null) text.Text = option.Text ?? "";
-            var toggle = row.GetComponent<UiToggle>();
-            toggle?.SetIsOnWithoutNotify(i == value);
-            if (ItemImage != null)
+            var toggle = row.Get<UiToggle>();
+            toggle?.SetOnQuietly(i == value);
+            if (ItemIcon != null)
             {
-                var image = FindImage(row, ItemImage);
+                var image = FindImage(row, ItemIcon);
                 if (image != null)
                 {
                     image.Sprite = option.Image;
                     image.Enabled = option.Image != null;
                 }
             }
-            var item = row.GetComponent<DropDownItem>() ?? row.AddComponent<DropDownItem>();
+            var item = row.Get<DropDownItem>() ?? row.Attach<DropDownItem>();
             item.Owner = this;
             item.Index = i;
         }
@@ -189,7 +189,7 @@ public sealed class UiDropDown : UiSelectable, IPointerClickReceiver
 
     private static UiImage? FindImage(SceneObject row, UiImage templateImage)
     {
-        var images = row.GetComponentsInChildren<UiImage>(includeInactive: true);
+        var images = row.GetAllBelow<UiImage>(includeInactive: true);
         foreach (var image in images)
             if (image.Name == templateImage.Name) return image;
         return null;
@@ -197,9 +197,9 @@ public sealed class UiDropDown : UiSelectable, IPointerClickReceiver
 
     private SceneObject? FindRow(UiRect template)
     {
-        var text = ItemText;
+        var text = ItemLabel;
         if (text == null) return null;
-        var toggle = text.GetComponentInParent<UiToggle>();
+        var toggle = text.GetAbove<UiToggle>();
         var row = toggle != null && toggle.Transform.IsChildOf(template.Transform) ? toggle.SceneObject : text.Transform.Parent?.SceneObject;
         return row != null && row.Transform.IsChildOf(template.Transform) && row.Transform != template.Transform ? row : null;
     }
@@ -229,7 +229,7 @@ public sealed class UiDropDown : UiSelectable, IPointerClickReceiver
     {
         UiCanvas? found = null;
         for (var t = Transform; t != null; t = t.Parent)
-            if (t.SceneObject.GetComponent<UiCanvas>() is { IsDestroyed: false } c) found = c;
+            if (t.SceneObject.Get<UiCanvas>() is { IsDestroyed: false } c) found = c;
         return found;
     }
 }

@@ -72,23 +72,23 @@ internal sealed class UiEvents
             fingersSeen.Add(p);
             switch (touch.State)
             {
-                case TouchState.Began:
+                case TouchStage.Pressed:
                     if (p.IsDown) Release(p, cancelled: true);
                     MoveTo(p, touch.Position);
                     Press(p);
                     break;
-                case TouchState.Moved:
-                case TouchState.Stationary:
+                case TouchStage.Dragged:
+                case TouchStage.Held:
                     MoveTo(p, touch.Position);
                     if (p.IsDown) DragStep(p);
                     break;
-                case TouchState.Ended:
-                case TouchState.Cancelled:
+                case TouchStage.Lifted:
+                case TouchStage.Lost:
                     MoveTo(p, touch.Position);
                     if (p.IsDown)
                     {
                         DragStep(p);
-                        Release(p, touch.State == TouchState.Cancelled);
+                        Release(p, touch.State == TouchStage.Lost);
                     }
                     break;
             }
@@ -149,10 +149,10 @@ internal sealed class UiEvents
     {
         p.IsDown = true;
         p.Dragging = false;
-        p.EligibleForClick = true;
-        p.UseDragThreshold = true;
+        p.MayClick = true;
+        p.WaitsForDragDistance = true;
         p.Used = false;
-        p.PressPosition = p.Position;
+        p.DownPosition = p.Position;
         p.Delta = Vector2.Zero;
         p.PressCamera = p.EnterCamera;
         var target = p.Hovered;
@@ -163,7 +163,7 @@ internal sealed class UiEvents
         if (press != null) Execute(press, PointerEventKind.Down, p);
         var click = FindHandler(target, PointerEventKind.Click);
         press ??= click;
-        var now = time.RealSinceStartupAsDouble;
+        var now = time.UptimePrecise;
         if (press != null && press == p.PressTarget && now - p.LastClickTime < DoubleClickSeconds) p.ClickCount++;
         else p.ClickCount = 1;
         p.LastClickTime = now;
@@ -180,9 +180,9 @@ internal sealed class UiEvents
         {
             if (p.Delta == Vector2.Zero) return;
             var threshold = system.DragThreshold;
-            if (p.UseDragThreshold && Vector2.DistanceSquared(p.Position, p.PressPosition) < threshold * threshold) return;
+            if (p.WaitsForDragDistance && Vector2.DistanceSquared(p.Position, p.DownPosition) < threshold * threshold) return;
             p.Dragging = true;
-            p.EligibleForClick = false;
+            p.MayClick = false;
             Execute(p.DragTarget, PointerEventKind.BeginDrag, p);
             if (p.PressTarget != null && p.PressTarget != p.DragTarget)
             {
@@ -197,7 +197,7 @@ internal sealed class UiEvents
     {
         if (p.PressTarget != null) Execute(p.PressTarget, PointerEventKind.Up, p);
         var clickNow = FindHandler(p.Hovered, PointerEventKind.Click);
-        if (!cancelled && p.EligibleForClick && p.ClickTarget != null && clickNow == p.ClickTarget)
+        if (!cancelled && p.MayClick && p.ClickTarget != null && clickNow == p.ClickTarget)
             Execute(p.ClickTarget, PointerEventKind.Click, p);
         if (p.Dragging && p.DragTarget != null) Execute(p.DragTarget, PointerEventKind.EndDrag, p);
         p.ResetPress();
@@ -256,7 +256,7 @@ internal sealed class UiEvents
         foreach (var (key, rect) in keyTargets)
         {
             var p = Get(KeyPointerBase + (int)key);
-            var gone = rect.IsDestroyed || !rect.SceneObject.ActiveInHierarchy;
+            var gone = rect.IsDestroyed || !rect.SceneObject.IsLive;
             if (!keyboard.IsHeld(key) || gone)
             {
                 if (p.IsDown) Release(p, cancelled: gone);
@@ -271,9 +271,9 @@ internal sealed class UiEvents
         {
             if (!keyboard.WentDown(key) || keyTargets.ContainsKey(key)) continue;
             var target = SceneObject.FindByName(name);
-            var rect = target?.GetComponent<UiRect>();
+            var rect = target?.Get<UiRect>();
             if (rect == null) continue;
-            var canvas = target!.GetComponentInParent<UiCanvas>();
+            var canvas = target!.GetAbove<UiCanvas>();
             var p = Get(KeyPointerBase + (int)key);
             p.Position = system.ScreenPointOf(rect);
             p.Delta = Vector2.Zero;
@@ -304,7 +304,7 @@ internal sealed class UiEvents
 
     private static bool Takes(Component c, PointerEventKind kind)
     {
-        if (c.IsDestroyed || c is Behaviour { IsActiveAndEnabled: false }) return false;
+        if (c.IsDestroyed || c is Behaviour { IsRunning: false }) return false;
         return kind switch
         {
             PointerEventKind.Enter => c is IPointerEnterReceiver,

@@ -32,7 +32,7 @@ public abstract class UiGraphic : UiBehaviour
     {
         get
         {
-            if (rect == null || rect.IsDestroyed) rect = GetComponent<UiRect>() ?? SceneObject.AddComponent<UiRect>();
+            if (rect == null || rect.IsDestroyed) rect = Get<UiRect>() ?? SceneObject.Attach<UiRect>();
             return rect;
         }
     }

@@ -15,7 +15,7 @@ public sealed class UiGroup : Behaviour
     public float Alpha
     {
         get => alpha;
-        set => alpha = float.IsFinite(value) ? MathUtil.Clamp01(value) : 0f;
+        set => alpha = float.IsFinite(value) ? MathUtil.Saturate(value) : 0f;
     }
 
     /// <summary>Controls below can be used (buttons, toggles, sliders…).</summary>
@@ -25,7 +25,7 @@ public sealed class UiGroup : Behaviour
     public bool BlocksPointer { get; set; } = true;
 
     /// <summary>Groups above this one have no effect on the branch.</summary>
-    public bool IgnoreParentGroups { get; set; }
+    public bool IsolatedGroup { get; set; }
 
     /// <summary>Whether controls on <paramref name="obj"/> can be used, as the enabled groups from it up to the root (or to a group that ignores its parents) say.</summary>
     public static bool AllowsInteraction(SceneObject obj)
@@ -35,9 +35,9 @@ public sealed class UiGroup : Behaviour
             var components = t.SceneObject.Components;
             for (var i = 0; i < components.Count; i++)
             {
-                if (components[i] is not UiGroup { IsActiveAndEnabled: true } g) continue;
+                if (components[i] is not UiGroup { IsRunning: true } g) continue;
                 if (!g.Interactable) return false;
-                if (g.IgnoreParentGroups) return true;
+                if (g.IsolatedGroup) return true;
             }
         }
         return true;
@@ -52,9 +52,9 @@ public sealed class UiGroup : Behaviour
             var components = t.SceneObject.Components;
             for (var i = 0; i < components.Count; i++)
             {
-                if (components[i] is not UiGroup { IsActiveAndEnabled: true } g) continue;
+                if (components[i] is not UiGroup { IsRunning: true } g) continue;
                 a *= g.alpha;
-                if (g.IgnoreParentGroups) return a;
+                if (g.IsolatedGroup) return a;
             }
         }
         return a;

@@ -27,13 +27,13 @@ public sealed class UiHueBar : UiHueArea
             hue = 0f;
             return false;
         }
-        hue = MathUtil.Clamp01(t);
+        hue = MathUtil.Saturate(t);
         return true;
     }
 
     public override Vector2 PointOf(float hue)
     {
         var r = Rect.Rect;
-        return new Vector2(r.Center.X, r.YMin + r.Height * MathUtil.Clamp01(hue));
+        return new Vector2(r.Center.X, r.YMin + r.Height * MathUtil.Saturate(hue));
     }
 }

@@ -5,14 +5,14 @@ namespace CityDrive.Platform.UI;
 
 /// <summary>
 /// A picture in a rectangle: stretched, sliced by the sprite's border, or filled in part
-/// (<see cref="FillAmount"/> by <see cref="FillMethod"/> from <see cref="FillOrigin"/>). Without a
+/// (<see cref="FillFraction"/> by <see cref="FillShape"/> from <see cref="FillStart"/>). Without a
 /// sprite it is a plain rectangle of its colour.
 /// </summary>
 public sealed class UiImage : UiGraphic
 {
     private UiSprite? sprite;
     private ImageKind kind;
-    private FillMethod fillMethod = FillMethod.Radial360;
+    private FillShape fillMethod = FillShape.FullTurn;
     private int fillOrigin;
     private float fillAmount = 1f;
     private bool fillClockwise = true;
@@ -36,47 +36,47 @@ public sealed class UiImage : UiGraphic
         set { if (kind != value) { kind = value; SetDirty(); } }
     }
 
-    public FillMethod FillMethod
+    public FillShape FillShape
     {
         get => fillMethod;
         set { if (fillMethod != value) { fillMethod = value; SetDirty(); } }
     }
 
-    /// <summary>Where the fill starts; see <see cref="UI.FillMethod"/> for the values of each method.</summary>
-    public int FillOrigin
+    /// <summary>Where the fill starts; see <see cref="UI.FillShape"/> for the values of each method.</summary>
+    public int FillStart
     {
         get => fillOrigin;
         set { if (fillOrigin != value) { fillOrigin = value; SetDirty(); } }
     }
 
     /// <summary>How much of a filled image shows, 0..1 (other values are clamped; NaN shows nothing).</summary>
-    public float FillAmount
+    public float FillFraction
     {
         get => fillAmount;
         set
         {
-            var v = float.IsNaN(value) ? 0f : MathUtil.Clamp01(value);
+            var v = float.IsNaN(value) ? 0f : MathUtil.Saturate(value);
             if (fillAmount == v) return;
             fillAmount = v;
             if (kind == ImageKind.Filled) SetDirty();
         }
     }
 
-    public bool FillClockwise
+    public bool FillsClockwise
     {
         get => fillClockwise;
         set { if (fillClockwise != value) { fillClockwise = value; SetDirty(); } }
     }
 
     /// <summary>A sliced image draws its centre part (off: only the frame).</summary>
-    public bool FillCenter
+    public bool DrawCenter
     {
         get => fillCenter;
         set { if (fillCenter != value) { fillCenter = value; SetDirty(); } }
     }
 
     /// <summary>Simple and filled images keep the sprite's proportions, centred in the rectangle.</summary>
-    public bool PreserveAspect
+    public bool KeepAspect
     {
         get => preserveAspect;
         set { if (preserveAspect != value) { preserveAspect = value; SetDirty(); } }
@@ -145,13 +145,13 @@ public sealed class UiImage : UiGraphic
         if (fillAmount <= 0f) return;
         switch (fillMethod)
         {
-            case FillMethod.Horizontal:
+            case FillShape.Horizontal:
             {
                 var from = fillOrigin == 1 ? 1f - fillAmount : 0f;
                 Part(target, area, from, 0f, from + fillAmount, 1f);
                 return;
             }
-            case FillMethod.Vertical:
+            case FillShape.Vertical:
             {
                 var from = fillOrigin == 1 ? 1f - fillAmount : 0f;
                 Part(target, area, 0f, from, 1f, from + fillAmount);
@@ -179,12 +179,12 @@ public sealed class UiImage : UiGraphic
         float low, span;
         switch (fillMethod)
         {
-            case FillMethod.Radial90:
+            case FillShape.QuarterTurn:
                 centre = origin switch { 0 => new(0f, 0f), 1 => new(0f, 1f), 2 => new(1f, 1f), _ => new(1f, 0f) };
                 low = origin switch { 0 => 0f, 1 => -90f, 2 => -180f, _ => 90f };
                 span = 90f;
                 break;
-            case FillMethod.Radial180:
+            case FillShape.HalfTurn:
                 centre = origin switch { 0 => new(0.5f, 0f), 1 => new(0f, 0.5f), 2 => new(0.5f, 1f), _ => new(1f, 0.5f) };
                 low = origin switch { 0 => 0f, 1 => -90f, 2 => -180f, _ => 90f };
                 span = 180f;
@@ -239,6 +239,6 @@ public sealed class UiImage : UiGraphic
         else if (d.Y < -1e-6f) t = MathF.Min(t, -centre.Y / d.Y);
         if (t == float.MaxValue) t = 0f;
         var p = centre + d * t;
-        return new Vector2(MathUtil.Clamp01(p.X), MathUtil.Clamp01(p.Y));
+        return new Vector2(MathUtil.Saturate(p.X), MathUtil.Saturate(p.Y));
     }
 }

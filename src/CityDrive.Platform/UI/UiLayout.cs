@@ -21,7 +21,7 @@ public static class UiLayout
     {
         var components = rect.SceneObject.Components;
         for (var i = 0; i < components.Count; i++)
-            if (components[i] is UiLayoutSize { IsActiveAndEnabled: true, IgnoreLayout: true }) return true;
+            if (components[i] is UiLayoutSize { IsRunning: true, OutOfLayout: true }) return true;
         return false;
     }
 
@@ -36,16 +36,16 @@ public static class UiLayout
         {
             switch (components[i])
             {
-                case UiLayoutSize { IsActiveAndEnabled: true } size:
+                case UiLayoutSize { IsRunning: true } size:
                 {
                     var v = kind switch { 0 => size.Min(axis), 1 => size.Preferred(axis), _ => size.Flexible(axis) };
                     if (v >= 0f) own = MathF.Max(own, v);
                     break;
                 }
-                case UiLayoutGroup { IsActiveAndEnabled: true } group:
+                case UiLayoutGroup { IsRunning: true } group:
                     other = MathF.Max(other, kind switch { 0 => group.TotalMin(rect, axis), 1 => group.TotalPreferred(rect, axis), _ => group.TotalFlexible(rect, axis) });
                     break;
-                case UiGraphic { IsActiveAndEnabled: true } graphic when kind == 1:
+                case UiGraphic { IsRunning: true } graphic when kind == 1:
                     other = MathF.Max(other, graphic.PreferredSize.GetAxis(axis));
                     break;
             }
@@ -56,8 +56,8 @@ public static class UiLayout
     /// <summary>Puts a child at <paramref name="position"/> from its parent's left (x) or top (y) edge, with a size when given.</summary>
     internal static void Place(UiRect child, int axis, float position, float size)
     {
-        var min = child.AnchorMin;
-        var max = child.AnchorMax;
+        var min = child.AnchorFrom;
+        var max = child.AnchorTo;
         var anchor = axis == 0 ? 0f : 1f;
         if (min.GetAxis(axis) != anchor || max.GetAxis(axis) != anchor)
         {
@@ -68,16 +68,16 @@ public static class UiLayout
         if (axis == 0 && offset.X != size) child.SizeOffset = new Vector2(size, offset.Y);
         else if (axis == 1 && offset.Y != size) child.SizeOffset = new Vector2(offset.X, size);
         var pivot = child.Pivot;
-        var anchored = child.AnchoredPosition;
+        var anchored = child.AnchorOffset;
         if (axis == 0)
         {
             var x = position + size * pivot.X;
-            if (anchored.X != x) child.AnchoredPosition = new Vector2(x, anchored.Y);
+            if (anchored.X != x) child.AnchorOffset = new Vector2(x, anchored.Y);
         }
         else
         {
             var y = -position - size * (1f - pivot.Y);
-            if (anchored.Y != y) child.AnchoredPosition = new Vector2(anchored.X, y);
+            if (anchored.Y != y) child.AnchorOffset = new Vector2(anchored.X, y);
         }
     }
 
@@ -85,8 +85,8 @@ public static class UiLayout
     {
         rect = null!;
         var obj = child.SceneObject;
-        if (!obj.ActiveSelf || obj.IsDestroyed) return false;
-        var r = obj.GetComponent<UiRect>();
+        if (!obj.LiveSelf || obj.IsDestroyed) return false;
+        var r = obj.Get<UiRect>();
         if (r == null || Ignores(r)) return false;
         rect = r;
         return true;

@@ -6,7 +6,7 @@ public abstract class UiLayoutGroup : UiLayoutController
     public UiPadding Padding { get; set; }
 
     /// <summary>Where the children sit when they take less room than there is.</summary>
-    public UiAlign ChildAlignment { get; set; } = UiAlign.TopLeft;
+    public UiAlign ChildAnchor { get; set; } = UiAlign.TopLeft;
 
     internal abstract float TotalMin(UiRect rect, int axis);
 
@@ -19,7 +19,7 @@ public abstract class UiLayoutGroup : UiLayoutController
     {
         var available = rect.Size.GetAxis(axis);
         var surplus = available - required - Padding.Along(axis);
-        var alignment = axis == 0 ? ChildAlignment.Horizontal() : 1f - ChildAlignment.Vertical();
+        var alignment = axis == 0 ? ChildAnchor.Horizontal() : 1f - ChildAnchor.Vertical();
         return Padding.Start(axis) + surplus * alignment;
     }
 }

@@ -11,20 +11,20 @@ public abstract class UiLinearLayout : UiLayoutGroup
 {
     public float Spacing { get; set; }
 
-    public bool ControlChildWidth { get; set; } = true;
+    public bool SizeChildWidth { get; set; } = true;
 
-    public bool ControlChildHeight { get; set; } = true;
+    public bool SizeChildHeight { get; set; } = true;
 
-    public bool ExpandChildWidth { get; set; }
+    public bool StretchChildWidth { get; set; }
 
-    public bool ExpandChildHeight { get; set; }
+    public bool StretchChildHeight { get; set; }
 
     /// <summary>0 for a row, 1 for a column.</summary>
     internal abstract int MainAxis { get; }
 
-    private bool Controls(int axis) => axis == 0 ? ControlChildWidth : ControlChildHeight;
+    private bool Controls(int axis) => axis == 0 ? SizeChildWidth : SizeChildHeight;
 
-    private bool Expands(int axis) => axis == 0 ? ExpandChildWidth : ExpandChildHeight;
+    private bool Expands(int axis) => axis == 0 ? StretchChildWidth : StretchChildHeight;
 
     private void ChildSizes(UiRect child, int axis, out float min, out float preferred, out float flexible)
     {
@@ -104,7 +104,7 @@ public abstract class UiLinearLayout : UiLayoutGroup
     {
         var size = rect.Size.GetAxis(axis);
         var controls = Controls(axis);
-        var alignment = axis == 0 ? ChildAlignment.Horizontal() : 1f - ChildAlignment.Vertical();
+        var alignment = axis == 0 ? ChildAnchor.Horizontal() : 1f - ChildAnchor.Vertical();
         var children = rect.Transform.Children;
 
         if (axis != MainAxis)
@@ -135,12 +135,12 @@ public abstract class UiLinearLayout : UiLayoutGroup
             if (totalFlexible <= 0f) position = StartOffset(rect, axis, totalPreferred - Padding.Along(axis));
             else flexibleShare = surplus / totalFlexible;
         }
-        var lerp = totalMin != totalPreferred ? MathUtil.Clamp01((size - totalMin) / (totalPreferred - totalMin)) : 0f;
+        var lerp = totalMin != totalPreferred ? MathUtil.Saturate((size - totalMin) / (totalPreferred - totalMin)) : 0f;
         for (var i = 0; i < children.Count; i++)
         {
             if (!UiLayout.IsLaidOut(children[i], out var child)) continue;
             ChildSizes(child, axis, out var min, out var preferred, out var flexible);
-            var childSize = MathUtil.LerpUnclamped(min, preferred, lerp) + flexible * flexibleShare;
+            var childSize = MathUtil.LerpUnbounded(min, preferred, lerp) + flexible * flexibleShare;
             if (controls) UiLayout.Place(child, axis, position, childSize);
             else
             {

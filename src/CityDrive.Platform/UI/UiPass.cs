@@ -50,7 +50,7 @@ internal sealed class UiPass
 
     private void Visit(SceneObject obj, State state)
     {
-        if (!obj.ActiveSelf || obj.IsDestroyed) return;
+        if (!obj.LiveSelf || obj.IsDestroyed) return;
         UiRect? rect = null;
         UiGraphic? graphic = null;
         var rectMask = false;
@@ -63,32 +63,32 @@ internal sealed class UiPass
                 case UiRect r:
                     rect ??= r;
                     break;
-                case UiGroup { IsActiveAndEnabled: true } g:
-                    state = g.IgnoreParentGroups
+                case UiGroup { IsRunning: true } g:
+                    state = g.IsolatedGroup
                         ? state with { Alpha = g.Alpha, Interactable = g.Interactable, Blocks = g.BlocksPointer }
                         : state with { Alpha = state.Alpha * g.Alpha, Interactable = state.Interactable && g.Interactable, Blocks = state.Blocks && g.BlocksPointer };
                     break;
-                case UiGraphic g when graphic == null && g.IsActiveAndEnabled:
+                case UiGraphic g when graphic == null && g.IsRunning:
                     graphic = g;
                     break;
-                case UiRectMask { IsActiveAndEnabled: true }:
+                case UiRectMask { IsRunning: true }:
                     rectMask = true;
                     break;
-                case UiCircleMask { IsActiveAndEnabled: true }:
+                case UiCircleMask { IsRunning: true }:
                     ellipseMask = true;
                     break;
             }
-            if (collect && components[i] is UiBehaviour { Ticks: true, IsActiveAndEnabled: true } ticking) ticks.Add(ticking);
-            if (collect && components[i] is UiSelectable { IsActiveAndEnabled: true } control) selectables.Add(control);
+            if (collect && components[i] is UiBehaviour { Ticks: true, IsRunning: true } ticking) ticks.Add(ticking);
+            if (collect && components[i] is UiSelectable { IsRunning: true } control) selectables.Add(control);
         }
 
         if (rect != null)
         {
             // Fitters size this rectangle before groups place its children in it.
             for (var i = 0; i < components.Count; i++)
-                if (components[i] is UiFitContent { IsActiveAndEnabled: true } fit) fit.ApplyLayout(rect);
+                if (components[i] is UiFitContent { IsRunning: true } fit) fit.ApplyLayout(rect);
             for (var i = 0; i < components.Count; i++)
-                if (components[i] is UiLayoutGroup { IsActiveAndEnabled: true } group) group.ApplyLayout(rect);
+                if (components[i] is UiLayoutGroup { IsRunning: true } group) group.ApplyLayout(rect);
             rect.Sync();
 
             if (graphic != null) Graphic(graphic, rect, state);
@@ -121,11 +121,11 @@ internal sealed class UiPass
 
     private float PixelScale(Transform t)
     {
-        var s = MathF.Abs(t.LossyScale.X);
+        var s = MathF.Abs(t.WorldScale.X);
         if (projected)
         {
             // A camera canvas's unit is canvas-scale pixels on screen; the world scale carries the distance.
-            s = s / MathF.Max(MathF.Abs(canvas.Transform.LossyScale.X), 1e-9f) * canvas.ScaleFactor;
+            s = s / MathF.Max(MathF.Abs(canvas.Transform.WorldScale.X), 1e-9f) * canvas.ScaleFactor;
         }
         return s > 1e-4f ? s : 1f;
     }
@@ -137,7 +137,7 @@ internal sealed class UiPass
         var colors = mesh.Colors;
         var output = draw!.ReserveVertices(positions.Length, out var baseVertex);
         color.ToBytes(out var cr, out var cg, out var cb, out var ca);
-        var a = (uint)MathF.Round(MathUtil.Clamp01(alpha) * ca);
+        var a = (uint)MathF.Round(MathUtil.Saturate(alpha) * ca);
         var alphaOnly = mesh.AlphaOnlyCount;
         var upright = MathF.Abs(m.M12) < 1e-5f && MathF.Abs(m.M21) < 1e-5f;
         for (var i = 0; i < positions.Length; i++)
@@ -187,7 +187,7 @@ internal sealed class UiPass
     private bool ScreenBounds(UiRect rect, out RectArea bounds)
     {
         Span<Vector3> corners = stackalloc Vector3[4];
-        rect.GetWorldCorners(corners);
+        rect.GetCornersInWorld(corners);
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         for (var i = 0; i < 4; i++)

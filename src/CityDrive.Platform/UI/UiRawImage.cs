@@ -15,7 +15,7 @@ public sealed class UiRawImage : UiGraphic
     }
 
     /// <summary>The part of the texture shown, in normalized coordinates (0, 0 lower-left).</summary>
-    public RectArea UvRect
+    public RectArea TextureArea
     {
         get => uvRect;
         set { if (uvRect != value) { uvRect = value; SetDirty(); } }

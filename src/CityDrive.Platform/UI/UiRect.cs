@@ -8,7 +8,7 @@ namespace CityDrive.Platform.UI;
 /// The rectangle of an interface element, laid out in its parent's rectangle. Anchors (normalized
 /// points of the parent's rectangle) fix where it hangs; the size is the stretch between the anchors
 /// plus <see cref="SizeOffset"/>; the <see cref="Pivot"/> (normalized point of its own rectangle) sits
-/// at <see cref="AnchoredPosition"/> from the anchors' reference point. Rotation and scale are the
+/// at <see cref="AnchorOffset"/> from the anchors' reference point. Rotation and scale are the
 /// object's transform. The rectangle's own coordinates (<see cref="Rect"/>) are relative to the pivot.
 /// </summary>
 /// <remarks>
@@ -45,7 +45,7 @@ public sealed class UiRect : Component
     /// <summary>Raised on every change of anchors, pivot or size (layout and graphics compare against it).</summary>
     [NotCloned] internal int Version;
 
-    public Vector2 AnchorMin
+    public Vector2 AnchorFrom
     {
         get => anchorMin;
         set
@@ -58,7 +58,7 @@ public sealed class UiRect : Component
         }
     }
 
-    public Vector2 AnchorMax
+    public Vector2 AnchorTo
     {
         get => anchorMax;
         set
@@ -108,7 +108,7 @@ public sealed class UiRect : Component
     }
 
     /// <summary>The pivot's position relative to the anchors' reference point, in the parent's units.</summary>
-    public Vector2 AnchoredPosition
+    public Vector2 AnchorOffset
     {
         get
         {
@@ -130,24 +130,24 @@ public sealed class UiRect : Component
     /// <summary>The lower-left corner relative to the lower anchor.</summary>
     public Vector2 EdgeOffsetMin
     {
-        get => AnchoredPosition - sizeOffset * pivot;
+        get => AnchorOffset - sizeOffset * pivot;
         set
         {
             var offset = value - EdgeOffsetMin;
             SizeOffset = sizeOffset - offset;
-            AnchoredPosition += offset * (Vector2.One - pivot);
+            AnchorOffset += offset * (Vector2.One - pivot);
         }
     }
 
     /// <summary>The upper-right corner relative to the upper anchor.</summary>
     public Vector2 EdgeOffsetMax
     {
-        get => AnchoredPosition + sizeOffset * (Vector2.One - pivot);
+        get => AnchorOffset + sizeOffset * (Vector2.One - pivot);
         set
         {
             var offset = value - EdgeOffsetMax;
             SizeOffset = sizeOffset + offset;
-            AnchoredPosition += offset * pivot;
+            AnchorOffset += offset * pivot;
         }
     }
 
@@ -186,7 +186,7 @@ public sealed class UiRect : Component
             {
                 cachedParent = parent;
                 cachedAtCreation = created;
-                cachedParentRect = parent?.SceneObject.GetComponent<UiRect>();
+                cachedParentRect = parent?.SceneObject.Get<UiRect>();
             }
             return cachedParentRect;
         }
@@ -235,11 +235,11 @@ public sealed class UiRect : Component
     {
         SetAnchors(Vector2.Zero, Vector2.One);
         SizeOffset = Vector2.Zero;
-        AnchoredPosition = Vector2.Zero;
+        AnchorOffset = Vector2.Zero;
     }
 
     /// <summary>The world corners, counter-clockwise from the lower left: lower-left, upper-left, upper-right, lower-right.</summary>
-    public void GetWorldCorners(Span<Vector3> corners)
+    public void GetCornersInWorld(Span<Vector3> corners)
     {
         if (corners.Length < 4) throw new ArgumentException("four corners are needed", nameof(corners));
         var r = Rect;
@@ -253,12 +253,12 @@ public sealed class UiRect : Component
     /// <summary>A world point in the rectangle's own coordinates (a zero scale on any axis reads as 0 there).</summary>
     public Vector2 WorldToLocal(Vector3 world)
     {
-        var local = Transform.InverseTransformPoint(world);
+        var local = Transform.PointToLocal(world);
         return new Vector2(local.X, local.Y);
     }
 
     /// <summary>A point of the rectangle's own coordinates in the world.</summary>
-    public Vector3 LocalToWorld(Vector2 local) => Transform.TransformPoint(new Vector3(local, 0f));
+    public Vector3 LocalToWorld(Vector2 local) => Transform.PointToWorld(new Vector3(local, 0f));
 
     /// <summary>
     /// Where a screen point (pixels, y up, origin bottom-left) meets the rectangle's plane, in world
@@ -275,11 +275,11 @@ public sealed class UiRect : Component
         }
         else
         {
-            var ray = camera.ScreenPointToRay(UiScreen.ToCameraScreen(screenPoint));
+            var ray = camera.RayFromScreen(UiScreen.ToCameraScreen(screenPoint));
             origin = ray.Origin;
             direction = ray.Direction;
         }
-        var normal = Transform.TransformDirection(Vector3.UnitZ);
+        var normal = Transform.DirectionToWorld(Vector3.UnitZ);
         var denominator = Vector3.Dot(direction, normal);
         if (MathF.Abs(denominator) < 1e-6f)
         {

@@ -10,7 +10,7 @@ namespace CityDrive.Platform.UI;
 public static class UiScreen
 {
     /// <summary>The reference resolution canvases and the drag threshold scale from.</summary>
-    public static readonly Vector2 ReferenceResolution = new(1920f, 1080f);
+    public static readonly Vector2 DesignSize = new(1920f, 1080f);
 
     public static Vector2 Size => new(AppInfo.ScreenWidth, AppInfo.ScreenHeight);
 
@@ -29,9 +29,9 @@ public static class UiScreen
         if (reference.X <= 0f || reference.Y <= 0f || size.X <= 0f || size.Y <= 0f) return 1f;
         var w = MathF.Log2(size.X / reference.X);
         var h = MathF.Log2(size.Y / reference.Y);
-        return MathF.Pow(2f, w + (h - w) * MathUtil.Clamp01(match));
+        return MathF.Pow(2f, w + (h - w) * MathUtil.Saturate(match));
     }
 
     /// <summary>The scale of the current screen against the reference resolution, width and height weighed equally.</summary>
-    public static float Scale => ScaleFor(Size, ReferenceResolution, 0.5f);
+    public static float Scale => ScaleFor(Size, DesignSize, 0.5f);
 }

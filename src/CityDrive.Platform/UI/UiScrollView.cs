@@ -32,7 +32,7 @@ public sealed class UiScrollView : UiBehaviour, IDragPrepareReceiver, IDragStart
 
     public bool Vertical { get; set; } = true;
 
-    public ScrollMovement Movement { get; set; } = ScrollMovement.Elastic;
+    public ScrollEdges Movement { get; set; } = ScrollEdges.Springy;
 
     /// <summary>Seconds the spring takes to bring stretched content back.</summary>
     public float Elasticity { get; set; } = 0.1f;
@@ -40,9 +40,9 @@ public sealed class UiScrollView : UiBehaviour, IDragPrepareReceiver, IDragStart
     public bool Inertia { get; set; } = true;
 
     /// <summary>Fraction of its speed gliding content keeps after one second.</summary>
-    public float DecelerationRate { get; set; } = 0.135f;
+    public float CoastRate { get; set; } = 0.135f;
 
-    public float ScrollSensitivity { get; set; } = 1f;
+    public float WheelStep { get; set; } = 1f;
 
     public Vector2 Velocity
     {
@@ -52,7 +52,7 @@ public sealed class UiScrollView : UiBehaviour, IDragPrepareReceiver, IDragStart
 
     public bool IsDragging => dragging;
 
-    private UiRect View => Viewport ?? GetComponent<UiRect>()!;
+    private UiRect View => Viewport ?? Get<UiRect>()!;
 
     // ---- bounds ---------------------------------------------------------------------------------
 
@@ -63,7 +63,7 @@ public sealed class UiScrollView : UiBehaviour, IDragPrepareReceiver, IDragStart
     {
         var content = Content!;
         Span<Vector3> corners = stackalloc Vector3[4];
-        content.GetWorldCorners(corners);
+        content.GetCornersInWorld(corners);
         var view = View;
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
@@ -79,7 +79,7 @@ public sealed class UiScrollView : UiBehaviour, IDragPrepareReceiver, IDragStart
     /// <summary>How far the content must move (in viewport units) to be back inside its limits after moving by <paramref name="delta"/>.</summary>
     private Vector2 Offset(Vector2 delta)
     {
-        if (Movement == ScrollMovement.Unrestricted || Content == null) return Vector2.Zero;
+        if (Movement == ScrollEdges.Open || Content == null) return Vector2.Zero;
         var view = ViewBounds();
         var content = ContentBounds();
         var min = content.Min + delta;
@@ -109,9 +109,9 @@ public sealed class UiScrollView : UiBehaviour, IDragPrepareReceiver, IDragStart
     // ---- normalized positions -------------------------------------------------------------------
 
     /// <summary>0 when the content's start (left, bottom) is in view, 1 at its end; beyond while stretched.</summary>
-    public Vector2 NormalizedPosition
+    public Vector2 ScrollPosition
     {
-        get => new(HorizontalNormalizedPosition, VerticalNormalizedPosition);
+        get => new(ScrollX, ScrollY);
         set
         {
             SetNormalized(value.X, 0);
@@ -119,14 +119,14 @@ public sealed class UiScrollView : UiBehaviour, IDragPrepareReceiver, IDragStart
         }
     }
 
-    public float HorizontalNormalizedPosition
+    public float ScrollX
     {
         get => GetNormalized(0);
         set => SetNormalized(value, 0);
     }
 
     /// <summary>1 with the content's top in view, 0 with its bottom in view.</summary>
-    public float VerticalNormalizedPosition
+    public float ScrollY
     {
         get => GetNormalized(1);
         set => SetNormalized(value, 1);
@@ -165,20 +165,20 @@ public sealed class UiScrollView : UiBehaviour, IDragPrepareReceiver, IDragStart
         var view = View;
         var parent = Content!.Transform.Parent;
         if (parent == null || parent == view.Transform) return v;
-        var world = view.Transform.TransformVector(new Vector3(v, 0f));
-        var scale = parent.LossyScale;
+        var world = view.Transform.VectorToWorld(new Vector3(v, 0f));
+        var scale = parent.WorldScale;
         return new Vector2(MathF.Abs(scale.X) > 1e-9f ? world.X / scale.X : 0f, MathF.Abs(scale.Y) > 1e-9f ? world.Y / scale.Y : 0f);
     }
 
-    private void MoveContent(Vector2 delta) => Content!.AnchoredPosition += delta;
+    private void MoveContent(Vector2 delta) => Content!.AnchorOffset += delta;
 
     private void SetContentPosition(Vector2 position)
     {
         var content = Content!;
-        var current = content.AnchoredPosition;
+        var current = content.AnchorOffset;
         if (!Horizontal) position.X = current.X;
         if (!Vertical) position.Y = current.Y;
-        if (position != current) content.AnchoredPosition = position;
+        if (position != current) content.AnchorOffset = position;
     }
 
     // ---- pointer --------------------------------------------------------------------------------
@@ -187,10 +187,10 @@ public sealed class UiScrollView : UiBehaviour, IDragPrepareReceiver, IDragStart
 
     public void OnBeginDrag(PointerData pointer)
     {
-        if (!IsActiveAndEnabled || Content == null || pointer.Button != Input.MouseButton.Left) return;
+        if (!IsRunning || Content == null || pointer.Button != Input.MouseButton.Left) return;
         // Measured from the press, so the content stays under the finger through the threshold.
-        if (!View.ScreenPointToLocal(pointer.PressPosition, pointer.PressCamera, out pointerStart)) return;
-        contentStart = Content.AnchoredPosition;
+        if (!View.ScreenPointToLocal(pointer.DownPosition, pointer.PressCamera, out pointerStart)) return;
+        contentStart = Content.AnchorOffset;
         dragging = true;
     }
 
@@ -199,9 +199,9 @@ public sealed class UiScrollView : UiBehaviour, IDragPrepareReceiver, IDragStart
         if (!dragging || Content == null) return;
         if (!View.ScreenPointToLocal(pointer.Position, pointer.PressCamera, out var local)) return;
         var position = contentStart + ViewToContentParent(local - pointerStart);
-        var offset = Offset(position - Content.AnchoredPosition);
+        var offset = Offset(position - Content.AnchorOffset);
         position += offset;
-        if (Movement == ScrollMovement.Elastic)
+        if (Movement == ScrollEdges.Springy)
         {
             var view = ViewBounds();
             if (offset.X != 0f) position.X -= RubberDelta(offset.X, view.Width);
@@ -214,7 +214,7 @@ public sealed class UiScrollView : UiBehaviour, IDragPrepareReceiver, IDragStart
 
     public void OnScroll(PointerData pointer)
     {
-        if (!IsActiveAndEnabled || Content == null) return;
+        if (!IsRunning || Content == null) return;
         var delta = pointer.ScrollDelta;
         // The wheel moves the content the way a drag would pull it: turning away shows what is above.
         delta.Y *= -1f;
@@ -228,8 +228,8 @@ public sealed class UiScrollView : UiBehaviour, IDragPrepareReceiver, IDragStart
             if (MathF.Abs(delta.Y) > MathF.Abs(delta.X)) delta.X = delta.Y;
             delta.Y = 0f;
         }
-        var position = Content.AnchoredPosition + delta * (ScrollSensitivity * PixelsPerNotch);
-        if (Movement == ScrollMovement.Clamped) position += Offset(position - Content.AnchoredPosition);
+        var position = Content.AnchorOffset + delta * (WheelStep * PixelsPerNotch);
+        if (Movement == ScrollEdges.Firm) position += Offset(position - Content.AnchorOffset);
         SetContentPosition(position);
     }
 
@@ -242,7 +242,7 @@ public sealed class UiScrollView : UiBehaviour, IDragPrepareReceiver, IDragStart
         if (Content == null || Content.IsDestroyed) return;
         var dt = realDelta;
         var offset = Offset(Vector2.Zero);
-        var position = Content.AnchoredPosition;
+        var position = Content.AnchorOffset;
         if (!dragging && (offset != Vector2.Zero || velocity != Vector2.Zero) && dt > 0f)
         {
             for (var axis = 0; axis < 2; axis++)
@@ -250,14 +250,14 @@ public sealed class UiScrollView : UiBehaviour, IDragPrepareReceiver, IDragStart
                 var p = axis == 0 ? position.X : position.Y;
                 var o = axis == 0 ? offset.X : offset.Y;
                 var v = axis == 0 ? velocity.X : velocity.Y;
-                if (Movement == ScrollMovement.Elastic && o != 0f)
+                if (Movement == ScrollEdges.Springy && o != 0f)
                 {
-                    p = MathUtil.SmoothDamp(p, p + o, ref v, Elasticity, float.PositiveInfinity, dt);
+                    p = MathUtil.SpringToward(p, p + o, ref v, Elasticity, float.PositiveInfinity, dt);
                     if (MathF.Abs(v) < 1f) v = 0f;
                 }
                 else if (Inertia)
                 {
-                    v *= MathF.Pow(DecelerationRate, dt);
+                    v *= MathF.Pow(CoastRate, dt);
                     if (MathF.Abs(v) < 1f) v = 0f;
                     p += v * dt;
                 }
@@ -276,22 +276,22 @@ public sealed class UiScrollView : UiBehaviour, IDragPrepareReceiver, IDragStart
                     velocity.Y = v;
                 }
             }
-            if (Movement == ScrollMovement.Clamped)
+            if (Movement == ScrollEdges.Firm)
             {
-                offset = Offset(position - Content.AnchoredPosition);
+                offset = Offset(position - Content.AnchorOffset);
                 position += offset;
             }
             SetContentPosition(position);
         }
         if (dragging && Inertia && dt > 0f && hasPrevious)
         {
-            var now = (Content.AnchoredPosition - previousPosition) / dt;
-            velocity = Vector2.Lerp(velocity, now, MathUtil.Clamp01(dt * 10f));
+            var now = (Content.AnchorOffset - previousPosition) / dt;
+            velocity = Vector2.Lerp(velocity, now, MathUtil.Saturate(dt * 10f));
         }
-        previousPosition = Content.AnchoredPosition;
+        previousPosition = Content.AnchorOffset;
         hasPrevious = true;
 
-        var normalized = NormalizedPosition;
+        var normalized = ScrollPosition;
         if (normalized != lastReported)
         {
             var first = float.IsNaN(lastReported.X);
@@ -300,5 +300,5 @@ public sealed class UiScrollView : UiBehaviour, IDragPrepareReceiver, IDragStart
         }
     }
 
-    public void StopMovement() => velocity = Vector2.Zero;
+    public void StopCoasting() => velocity = Vector2.Zero;
 }

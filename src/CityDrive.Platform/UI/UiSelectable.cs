@@ -31,7 +31,7 @@ public abstract class UiSelectable : UiBehaviour, IPointerEnterReceiver, IPointe
     }
 
     /// <summary>The graphic tinted by the state (usually the control's background).</summary>
-    public UiGraphic? TargetGraphic { get; set; }
+    public UiGraphic? TintTarget { get; set; }
 
     /// <summary>A second graphic tinted alike (a button's label, so a disabled button's text greys out too).</summary>
     public UiGraphic? SecondaryGraphic { get; set; }
@@ -83,7 +83,7 @@ public abstract class UiSelectable : UiBehaviour, IPointerEnterReceiver, IPointe
         {
             tint = fadeTo;
         }
-        if (TargetGraphic is { IsDestroyed: false } g) g.Tint = tint;
+        if (TintTarget is { IsDestroyed: false } g) g.Tint = tint;
         if (SecondaryGraphic is { IsDestroyed: false } s) s.Tint = tint;
     }
 
@@ -102,7 +102,7 @@ public abstract class UiSelectable : UiBehaviour, IPointerEnterReceiver, IPointe
         pointersInside = 0;
         pointersDown = 0;
         if (Engine.Interface.Selected == this) Engine.Interface.Select(null);
-        if (TargetGraphic is { IsDestroyed: false } g) g.Tint = Color.White;
+        if (TintTarget is { IsDestroyed: false } g) g.Tint = Color.White;
         if (SecondaryGraphic is { IsDestroyed: false } s) s.Tint = Color.White;
     }
 

@@ -32,7 +32,7 @@ public sealed class UiSlider : UiSelectable, IDragPrepareReceiver, IDragReceiver
         set { if (maxValue != value && float.IsFinite(value)) { maxValue = value; Set(this.value, true); UpdateVisuals(); } }
     }
 
-    public bool WholeNumbers
+    public bool IntegersOnly
     {
         get => wholeNumbers;
         set { if (wholeNumbers != value) { wholeNumbers = value; Set(this.value, true); UpdateVisuals(); } }
@@ -45,14 +45,14 @@ public sealed class UiSlider : UiSelectable, IDragPrepareReceiver, IDragReceiver
     }
 
     /// <summary>The rectangle stretched from the start to the value.</summary>
-    public UiRect? FillRect
+    public UiRect? FillArea
     {
         get => fillRect;
         set { fillRect = value; UpdateVisuals(); }
     }
 
     /// <summary>The rectangle placed at the value; its parent is the area the pointer is measured in.</summary>
-    public UiRect? HandleRect
+    public UiRect? HandleArea
     {
         get => handleRect;
         set { handleRect = value; UpdateVisuals(); }
@@ -71,7 +71,7 @@ public sealed class UiSlider : UiSelectable, IDragPrepareReceiver, IDragReceiver
         set => Value = MathUtil.Lerp(minValue, maxValue, value);
     }
 
-    public void SetValueWithoutNotify(float v) => Set(v, false);
+    public void SetValueQuietly(float v) => Set(v, false);
 
     private float Clean(float v)
     {
@@ -132,7 +132,7 @@ public sealed class UiSlider : UiSelectable, IDragPrepareReceiver, IDragReceiver
         else v.Y = value;
     }
 
-    private UiRect Track => handleRect?.ParentRect ?? fillRect?.ParentRect ?? GetComponent<UiRect>()!;
+    private UiRect Track => handleRect?.ParentRect ?? fillRect?.ParentRect ?? Get<UiRect>()!;
 
     private void SetFromPointer(PointerData pointer)
     {
@@ -141,7 +141,7 @@ public sealed class UiSlider : UiSelectable, IDragPrepareReceiver, IDragReceiver
         var r = track.Rect;
         var length = Axis == 0 ? r.Width : r.Height;
         if (length <= 0f) return;
-        var t = MathUtil.Clamp01(Axis == 0 ? (local.X - r.XMin) / length : (local.Y - r.YMin) / length);
+        var t = MathUtil.Saturate(Axis == 0 ? (local.X - r.XMin) / length : (local.Y - r.YMin) / length);
         NormalizedValue = Reversed ? 1f - t : t;
     }
 
@@ -152,7 +152,7 @@ public sealed class UiSlider : UiSelectable, IDragPrepareReceiver, IDragReceiver
         SetFromPointer(pointer);
     }
 
-    public void OnPrepareDrag(PointerData pointer) => pointer.UseDragThreshold = false;
+    public void OnPrepareDrag(PointerData pointer) => pointer.WaitsForDragDistance = false;
 
     public void OnDrag(PointerData pointer)
     {

@@ -95,8 +95,8 @@ public sealed class UiSystem
     {
         for (var t = target?.Transform; t != null; t = t.Parent)
         {
-            var field = t.SceneObject.GetComponent<UiTextField>();
-            if (field is { IsActiveAndEnabled: true } && field.IsInteractable())
+            var field = t.SceneObject.Get<UiTextField>();
+            if (field is { IsRunning: true } && field.IsInteractable())
             {
                 Select(field);
                 return;
@@ -116,7 +116,7 @@ public sealed class UiSystem
         {
             var i = ((start + k * step) % n + n) % n;
             var candidate = selectables[i];
-            if (candidate.IsActiveAndEnabled && candidate.IsInteractable())
+            if (candidate.IsRunning && candidate.IsInteractable())
             {
                 Select(candidate);
                 return;
@@ -131,7 +131,7 @@ public sealed class UiSystem
         {
             var h = hits[i];
             var g = h.Graphic;
-            if (g.IsDestroyed || !g.IsActiveAndEnabled || !g.HitTarget) continue;
+            if (g.IsDestroyed || !g.IsRunning || !g.HitTarget) continue;
             if (!h.Clip.Contains(screenPoint)) continue;
             var camera = h.Canvas.EventCamera;
             if (h.Canvas.Mode != CanvasMode.Overlay && camera == null) continue;
@@ -147,7 +147,7 @@ public sealed class UiSystem
     public Vector2 ScreenPointOf(UiRect rect)
     {
         var world = rect.LocalToWorld(rect.Rect.Center);
-        var canvas = rect.GetComponentInParent<UiCanvas>();
+        var canvas = rect.GetAbove<UiCanvas>();
         if (canvas == null || canvas.Mode == CanvasMode.Overlay) return new Vector2(world.X, world.Y);
         var camera = canvas.EventCamera;
         if (camera == null) return new Vector2(world.X, world.Y);
@@ -158,7 +158,7 @@ public sealed class UiSystem
     /// <summary>The screen centre of the active interface element named <paramref name="name"/>, if there is one.</summary>
     public bool TryGetScreenPoint(string name, out Vector2 point)
     {
-        var rect = SceneObject.FindByName(name)?.GetComponent<UiRect>();
+        var rect = SceneObject.FindByName(name)?.Get<UiRect>();
         if (rect == null)
         {
             point = default;
@@ -181,7 +181,7 @@ public sealed class UiSystem
     private void RunEvents()
     {
         Refresh();
-        if (Selected != null && (Selected.IsDestroyed || !Selected.IsActiveAndEnabled)) Select(null);
+        if (Selected != null && (Selected.IsDestroyed || !Selected.IsRunning)) Select(null);
         events.Process();
 
         // One real-time step per frame for the controls, however often the pass runs.
@@ -191,7 +191,7 @@ public sealed class UiSystem
         for (var i = 0; i < ticks.Count; i++)
         {
             var t = ticks[i];
-            if (t.IsDestroyed || !t.IsActiveAndEnabled) continue;
+            if (t.IsDestroyed || !t.IsRunning) continue;
             try
             {
                 t.Tick(dt);
@@ -223,7 +223,7 @@ public sealed class UiSystem
         for (var i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
-            if (c.IsDestroyed || !c.IsActiveAndEnabled || c.IsNested) continue;
+            if (c.IsDestroyed || !c.IsRunning || c.IsNested) continue;
             c.ApplyScreen();
             ordered.Add(c);
         }

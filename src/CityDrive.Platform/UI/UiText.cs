@@ -111,14 +111,14 @@ public sealed class UiText : UiGraphic
         set { if (effect != value) { effect = value; SetDirty(); } }
     }
 
-    public Color EffectColor
+    public Color EdgeColor
     {
         get => effectColor;
         set { if (effectColor != value) { effectColor = value; SetDirty(); } }
     }
 
     /// <summary>The shadow's offset, or the outline's reach, in canvas units.</summary>
-    public Vector2 EffectDistance
+    public Vector2 EdgeOffset
     {
         get => effectDistance;
         set { if (effectDistance != value) { effectDistance = value; SetDirty(); } }
@@ -148,7 +148,7 @@ public sealed class UiText : UiGraphic
     private float CurrentScale()
     {
         if (PixelScale > 0f) return PixelScale;
-        var s = MathF.Abs(Transform.LossyScale.X);
+        var s = MathF.Abs(Transform.WorldScale.X);
         return s > 1e-4f ? s : 1f;
     }
 

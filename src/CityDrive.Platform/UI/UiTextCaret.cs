@@ -15,13 +15,13 @@ internal sealed class UiTextCaret : UiShape
     {
         var field = Field;
         builtRevision = field?.Revision ?? -1;
-        var text = field?.TextComponent;
+        var text = field?.TextLabel;
         if (field == null || text == null || !field.IsFocused) return;
-        var start = Math.Min(field.SelectionAnchor, field.CaretPosition);
-        var end = Math.Max(field.SelectionAnchor, field.CaretPosition);
+        var start = Math.Min(field.SelectionAnchor, field.CursorIndex);
+        var end = Math.Max(field.SelectionAnchor, field.CursorIndex);
         if (start != end)
         {
-            var color = UiMesh.Pack(field.SelectionColor);
+            var color = UiMesh.Pack(field.HighlightColor);
             for (var i = start; i < end; i++)
             {
                 if (!text.GetCaret(i, out var a, out var h) || !text.GetCaret(i + 1, out var b, out _)) continue;
@@ -31,9 +31,9 @@ internal sealed class UiTextCaret : UiShape
             }
         }
         if (!field.CaretVisible) return;
-        if (!text.GetCaret(field.CaretPosition, out var bottom, out var height)) return;
-        var w = field.CaretWidth;
+        if (!text.GetCaret(field.CursorIndex, out var bottom, out var height)) return;
+        var w = field.CursorWidth;
         var x = MathF.Round(bottom.X * 2f) * 0.5f;
-        mesh.AddQuad(new Vector2(x, bottom.Y + height * 0.1f), new Vector2(x + w, bottom.Y + height * 0.9f), Vector2.Zero, Vector2.One, UiMesh.Pack(field.CaretColor));
+        mesh.AddQuad(new Vector2(x, bottom.Y + height * 0.1f), new Vector2(x + w, bottom.Y + height * 0.9f), Vector2.Zero, Vector2.One, UiMesh.Pack(field.CursorColor));
     }
 }

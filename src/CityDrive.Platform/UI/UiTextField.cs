@@ -9,9 +9,9 @@ namespace CityDrive.Platform.UI;
 /// <summary>
 /// A one-line (or multi-line) text the player types. A press focuses it and puts the caret where it
 /// landed; dragging selects. While focused it takes the typed characters (checked against
-/// <see cref="ContentType"/> and <see cref="CharacterLimit"/>), Backspace, Delete, the arrows (Shift
+/// <see cref="ContentType"/> and <see cref="MaxLength"/>), Backspace, Delete, the arrows (Shift
 /// extends the selection), Home, End and Ctrl+A; Enter or losing the focus ends the edit and raises
-/// <see cref="onEndEdit"/>. <see cref="onValueChanged"/> is raised on each change of the text.
+/// <see cref="onEditDone"/>. <see cref="onValueChanged"/> is raised on each change of the text.
 /// </summary>
 public sealed class UiTextField : UiSelectable, IPointerClickReceiver, IDragPrepareReceiver, IDragStartReceiver, IDragReceiver
 {
@@ -32,10 +32,10 @@ public sealed class UiTextField : UiSelectable, IPointerClickReceiver, IDragPrep
 
     public SceneEvent<string> onValueChanged = new();
 
-    public SceneEvent<string> onEndEdit = new();
+    public SceneEvent<string> onEditDone = new();
 
     /// <summary>The text that shows what is typed.</summary>
-    public UiText? TextComponent { get; set; }
+    public UiText? TextLabel { get; set; }
 
     /// <summary>Shown while the field is empty.</summary>
     public UiGraphic? Placeholder { get; set; }
@@ -43,16 +43,16 @@ public sealed class UiTextField : UiSelectable, IPointerClickReceiver, IDragPrep
     public TextContentType ContentType { get; set; } = TextContentType.Standard;
 
     /// <summary>Most characters the text may hold; 0 for no limit.</summary>
-    public int CharacterLimit { get; set; }
+    public int MaxLength { get; set; }
 
     /// <summary>Enter adds a line instead of ending the edit.</summary>
     public bool MultiLine { get; set; }
 
-    public Color CaretColor { get; set; } = new(0.1f, 0.1f, 0.12f);
+    public Color CursorColor { get; set; } = new(0.1f, 0.1f, 0.12f);
 
-    public Color SelectionColor { get; set; } = new(0.3f, 0.55f, 1f, 0.35f);
+    public Color HighlightColor { get; set; } = new(0.3f, 0.55f, 1f, 0.35f);
 
-    public float CaretWidth { get; set; } = 2f;
+    public float CursorWidth { get; set; } = 2f;
 
     public string Text
     {
@@ -60,11 +60,11 @@ public sealed class UiTextField : UiSelectable, IPointerClickReceiver, IDragPrep
         set => SetText(value, true);
     }
 
-    public void SetTextWithoutNotify(string value) => SetText(value, false);
+    public void SetTextQuietly(string value) => SetText(value, false);
 
     public bool IsFocused => focused;
 
-    public int CaretPosition
+    public int CursorIndex
     {
         get => caret;
         set
@@ -136,7 +136,7 @@ public sealed class UiTextField : UiSelectable, IPointerClickReceiver, IDragPrep
         focused = false;
         anchor = caret;
         Touch();
-        onEndEdit.Invoke(text);
+        onEditDone.Invoke(text);
     }
 
     public override void OnPointerDown(PointerData pointer)
@@ -147,7 +147,7 @@ public sealed class UiTextField : UiSelectable, IPointerClickReceiver, IDragPrep
         if (at < 0) return;
         if (pointer.ClickCount >= 2) SelectAll();
         else if (Shift()) Select(anchor, at);
-        else CaretPosition = at;
+        else CursorIndex = at;
     }
 
     public void OnPointerClick(PointerData pointer)
@@ -171,7 +171,7 @@ public sealed class UiTextField : UiSelectable, IPointerClickReceiver, IDragPrep
 
     private int IndexAt(PointerData pointer)
     {
-        var t = TextComponent;
+        var t = TextLabel;
         if (t == null || !t.Rect.ScreenPointToLocal(pointer.Position, pointer.PressCamera, out var local)) return -1;
         return Math.Clamp(t.GetIndexAt(local), 0, text.Length);
     }
@@ -293,7 +293,7 @@ public sealed class UiTextField : UiSelectable, IPointerClickReceiver, IDragPrep
         var allowed = 0;
         foreach (var c in insert)
         {
-            if (CharacterLimit > 0 && edit.Length + (text.Length - end) >= CharacterLimit) break;
+            if (MaxLength > 0 && edit.Length + (text.Length - end) >= MaxLength) break;
             if (!Accepts(c, edit, start + allowed)) continue;
             edit.Append(Adjust(c, edit));
             allowed++;
@@ -319,9 +319,9 @@ public sealed class UiTextField : UiSelectable, IPointerClickReceiver, IDragPrep
     {
         switch (ContentType)
         {
-            case TextContentType.IntegerNumber:
+            case TextContentType.Integer:
                 return char.IsAsciiDigit(c) || (c == '-' && before.Length == 0 && !text.AsSpan(Math.Max(anchor, caret)).Contains('-'));
-            case TextContentType.DecimalNumber:
+            case TextContentType.Decimal:
                 if (char.IsAsciiDigit(c)) return true;
                 if (c == '-') return before.Length == 0;
                 if (c == '.' || c == ',') return !Contains(before, '.') && !text.AsSpan(Math.Max(anchor, caret)).Contains('.');
@@ -332,7 +332,7 @@ public sealed class UiTextField : UiSelectable, IPointerClickReceiver, IDragPrep
                 return char.IsLetterOrDigit(c);
             case TextContentType.Name:
                 return char.IsLetter(c) || c == ' ' || c == '\'' || c == '-';
-            case TextContentType.EmailAddress:
+            case TextContentType.Email:
                 return char.IsAsciiLetterOrDigit(c) || "!#$%&'*+-/=?^_`{|}~.@".Contains(c);
             default:
                 return c != '\n' || MultiLine;
@@ -341,7 +341,7 @@ public sealed class UiTextField : UiSelectable, IPointerClickReceiver, IDragPrep
 
     private char Adjust(char c, StringBuilder before)
     {
-        if (ContentType == TextContentType.DecimalNumber && c == ',') return '.';
+        if (ContentType == TextContentType.Decimal && c == ',') return '.';
         if (ContentType != TextContentType.Name) return c;
         var wordStart = before.Length == 0 || before[^1] == ' ' || before[^1] == '-';
         return wordStart ? char.ToUpper(c, CultureInfo.InvariantCulture) : c;
@@ -357,7 +357,7 @@ public sealed class UiTextField : UiSelectable, IPointerClickReceiver, IDragPrep
     private string Validate(string value, bool limit)
     {
         if (ContentType == TextContentType.Standard || ContentType == TextContentType.Password)
-            return limit && CharacterLimit > 0 && value.Length > CharacterLimit ? value[..CharacterLimit] : value;
+            return limit && MaxLength > 0 && value.Length > MaxLength ? value[..MaxLength] : value;
         var saveAnchor = anchor;
         var saveCaret = caret;
         var saveText = text;
@@ -366,7 +366,7 @@ public sealed class UiTextField : UiSelectable, IPointerClickReceiver, IDragPrep
         anchor = caret = 0;
         foreach (var c in value)
         {
-            if (limit && CharacterLimit > 0 && edit.Length >= CharacterLimit) break;
+            if (limit && MaxLength > 0 && edit.Length >= MaxLength) break;
             if (Accepts(c, edit, edit.Length)) edit.Append(Adjust(c, edit));
         }
         text = saveText;
@@ -377,9 +377,9 @@ public sealed class UiTextField : UiSelectable, IPointerClickReceiver, IDragPrep
 
     private void Show()
     {
-        if (TextComponent != null)
+        if (TextLabel != null)
         {
-            TextComponent.Text = ContentType is TextContentType.Password or TextContentType.Pin ? new string('•', text.Length) : text;
+            TextLabel.Text = ContentType is TextContentType.Password or TextContentType.Pin ? new string('•', text.Length) : text;
         }
         if (Placeholder != null) Placeholder.Enabled = text.Length == 0;
         Touch();
@@ -393,17 +393,17 @@ public sealed class UiTextField : UiSelectable, IPointerClickReceiver, IDragPrep
 
     private void EnsureCaret()
     {
-        var t = TextComponent;
+        var t = TextLabel;
         if (t == null || caretGraphic is { IsDestroyed: false }) return;
-        caretGraphic = t.SceneObject.GetComponentInChildren<UiTextCaret>(includeInactive: true);
+        caretGraphic = t.SceneObject.GetBelow<UiTextCaret>(includeInactive: true);
         if (caretGraphic == null)
         {
             var o = new SceneObject("Caret");
             o.Transform.SetParent(t.Transform, keepWorldPose: false);
-            var r = o.AddComponent<UiRect>();
+            var r = o.Attach<UiRect>();
             r.Pivot = t.Rect.Pivot;
             r.Stretch();
-            caretGraphic = o.AddComponent<UiTextCaret>();
+            caretGraphic = o.Attach<UiTextCaret>();
             caretGraphic.HitTarget = false;
         }
         caretGraphic.Field = this;

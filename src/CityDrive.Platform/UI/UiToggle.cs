@@ -35,16 +35,16 @@ public sealed class UiToggle : UiSelectable, IPointerClickReceiver
             if (group == value) return;
             group?.Unregister(this);
             group = value;
-            if (group != null && IsActiveAndEnabled)
+            if (group != null && IsRunning)
             {
                 group.Register(this);
-                if (isOn && group.IsActiveAndEnabled) group.SwitchOthersOff(this, true);
+                if (isOn && group.IsRunning) group.SwitchOthersOff(this, true);
             }
         }
     }
 
     /// <summary>Sets the value without raising the change (the group's rules still apply).</summary>
-    public void SetIsOnWithoutNotify(bool value) => Set(value, false);
+    public void SetOnQuietly(bool value) => Set(value, false);
 
     /// <summary>Raises the change event with the current value, changed or not.</summary>
     public void RaiseValueChanged() => onValueChanged.Invoke(isOn);
@@ -52,11 +52,11 @@ public sealed class UiToggle : UiSelectable, IPointerClickReceiver
     private void Set(bool value, bool notify)
     {
         if (isOn == value) return;
-        var g = group is { IsActiveAndEnabled: true } && IsActiveAndEnabled ? group : null;
+        var g = group is { IsRunning: true } && IsRunning ? group : null;
         if (g != null)
         {
             if (value) g.SwitchOthersOff(this, notify);
-            else if (!g.AllowSwitchOff && !g.AnyOtherOn(this)) return;
+            else if (!g.AllowNone && !g.AnyOtherOn(this)) return;
         }
         Apply(value, notify);
     }
@@ -66,7 +66,7 @@ public sealed class UiToggle : UiSelectable, IPointerClickReceiver
     {
         if (isOn == value) return;
         isOn = value;
-        if (FadeDuration <= 0f || !IsActiveAndEnabled) ShowCheck(isOn ? 1f : 0f);
+        if (FadeDuration <= 0f || !IsRunning) ShowCheck(isOn ? 1f : 0f);
         if (notify) onValueChanged.Invoke(isOn);
     }
 
@@ -80,7 +80,7 @@ public sealed class UiToggle : UiSelectable, IPointerClickReceiver
 
     private void Flip()
     {
-        if (!IsActiveAndEnabled || !IsInteractable()) return;
+        if (!IsRunning || !IsInteractable()) return;
         IsOn = !isOn;
     }
 
@@ -102,7 +102,7 @@ public sealed class UiToggle : UiSelectable, IPointerClickReceiver
         base.Tick(realDelta);
         var target = isOn ? 1f : 0f;
         if (shown == target) return;
-        ShowCheck(FadeDuration <= 0f ? target : MathUtil.MoveTowards(shown, target, realDelta / FadeDuration));
+        ShowCheck(FadeDuration <= 0f ? target : MathUtil.StepToward(shown, target, realDelta / FadeDuration));
     }
 
     private void ShowCheck(float value)

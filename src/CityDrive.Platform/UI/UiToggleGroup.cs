@@ -4,7 +4,7 @@ namespace CityDrive.Platform.UI;
 
 /// <summary>
 /// Keeps at most one of its toggles on. Switching one on switches the others off first (each raising
-/// its change), then raises the new one's. Without <see cref="AllowSwitchOff"/> the toggle that is on
+/// its change), then raises the new one's. Without <see cref="AllowNone"/> the toggle that is on
 /// cannot be switched off (the request is ignored, no event), and when none is on as the group starts,
 /// the first one is switched on.
 /// </summary>
@@ -12,7 +12,7 @@ public sealed class UiToggleGroup : UiBehaviour
 {
     [NotCloned] private readonly List<UiToggle> toggles = new();
 
-    public bool AllowSwitchOff { get; set; }
+    public bool AllowNone { get; set; }
 
     /// <summary>The enabled toggles of the group, in the order they joined.</summary>
     public IReadOnlyList<UiToggle> Toggles => toggles;
@@ -24,7 +24,7 @@ public sealed class UiToggleGroup : UiBehaviour
 
     internal void Unregister(UiToggle toggle) => toggles.Remove(toggle);
 
-    public bool AnyTogglesOn()
+    public bool AnyOn()
     {
         for (var i = 0; i < toggles.Count; i++)
             if (toggles[i].IsOn) return true;
@@ -56,9 +56,9 @@ public sealed class UiToggleGroup : UiBehaviour
     }
 
     /// <summary>Switches every toggle off, each raising its change when <paramref name="notify"/>; only where switching off is allowed.</summary>
-    public void SetAllTogglesOff(bool notify = true)
+    public void TurnAllOff(bool notify = true)
     {
-        if (!AllowSwitchOff) return;
+        if (!AllowNone) return;
         for (var i = 0; i < toggles.Count; i++)
             if (toggles[i].IsOn) toggles[i].Apply(false, notify);
     }
@@ -70,7 +70,7 @@ public sealed class UiToggleGroup : UiBehaviour
     /// <summary>One toggle on when switch-off is not allowed; never more than one.</summary>
     public void EnsureValidState()
     {
-        if (!AllowSwitchOff && !AnyTogglesOn() && toggles.Count > 0) toggles[0].IsOn = true;
+        if (!AllowNone && !AnyOn() && toggles.Count > 0) toggles[0].IsOn = true;
         var first = FirstOn();
         if (first == null) return;
         for (var i = 0; i < toggles.Count; i++)

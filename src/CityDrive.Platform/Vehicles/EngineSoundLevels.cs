@@ -29,8 +29,8 @@ public readonly struct EngineSoundLevels
         var idleShare = MathUtil.InverseLerp(0f, peak, r);
         var lowShare = MathUtil.InverseLerp(r < peak ? start : end, peak, r);
         var highShare = MathUtil.InverseLerp(peak, 1f, r);
-        var highVolume = MathUtil.Lerp(car.minHighEngineSoundVolume, car.maxHighEngineSoundVolume, highShare) * (0.6f + 0.4f * MathUtil.Clamp01(load))
-                         + MathUtil.Clamp01(gas) * car.gasSoundVolume * MathUtil.Clamp01(r) * 0.6f;
+        var highVolume = MathUtil.Lerp(car.minHighEngineSoundVolume, car.maxHighEngineSoundVolume, highShare) * (0.6f + 0.4f * MathUtil.Saturate(load))
+                         + MathUtil.Saturate(gas) * car.gasSoundVolume * MathUtil.Saturate(r) * 0.6f;
         return new EngineSoundLevels
         {
             IdleVolume = MathUtil.Lerp(car.maxIdleEngineSoundVolume, car.minIdleEngineSoundVolume, idleShare),

@@ -30,12 +30,12 @@ public sealed class VehicleButtonInput : Behaviour, IPointerDownReceiver, IPoint
     public bool KeyHeld
     {
         get => keyHeld;
-        set => keyHeld = value && IsActiveAndEnabled;
+        set => keyHeld = value && IsRunning;
     }
 
     public void OnPointerDown(PointerData data)
     {
-        if (pointer < 0 && IsActiveAndEnabled) pointer = data.PointerId;
+        if (pointer < 0 && IsRunning) pointer = data.PointerId;
     }
 
     public void OnPointerUp(PointerData data)
@@ -55,7 +55,7 @@ public sealed class VehicleButtonInput : Behaviour, IPointerDownReceiver, IPoint
         var dt = Engine.Time.UnscaledDelta;
         var sensitivity = MathF.Max(0.01f, VehicleSettings.buttonSensitivity);
         value = IsPressed
-            ? MathUtil.MoveTowards(value, 1f, dt * sensitivity / MathF.Max(1e-3f, riseTime))
-            : MathUtil.MoveTowards(value, 0f, dt * sensitivity / MathF.Max(1e-3f, fallTime));
+            ? MathUtil.StepToward(value, 1f, dt * sensitivity / MathF.Max(1e-3f, riseTime))
+            : MathUtil.StepToward(value, 0f, dt * sensitivity / MathF.Max(1e-3f, fallTime));
     }
 }

@@ -103,15 +103,15 @@ public sealed partial class VehicleCamera : Behaviour
             targetCar = value;
             firstPersonMarker = value?.Transform.FindChild(FirstPersonMarker);
             hoodMarker = value?.Transform.FindChild(HoodMarker);
-            targetBody = value?.GetComponent<PhysicsBody>();
-            targetController = value?.GetComponent<VehicleController>();
+            targetBody = value?.Get<PhysicsBody>();
+            targetController = value?.Get<VehicleController>();
             orbitYaw = orbitPitch = 0f;
             placed = false;
         }
     }
 
     /// <summary>The camera among this object's descendants (inactive ones included).</summary>
-    public Camera? Camera => camera != null && !camera.IsDestroyed ? camera : camera = SceneObject.GetComponentInChildren<Camera>(true);
+    public Camera? Camera => camera != null && !camera.IsDestroyed ? camera : camera = SceneObject.GetBelow<Camera>(true);
 
     public bool IsFirstPerson => mode == CameraMode.FIRST_PERSON;
 
@@ -140,8 +140,8 @@ public sealed partial class VehicleCamera : Behaviour
         var easing = placed && dt > 0f;
         if (!cameraMoving && dt > 0f)
         {
-            orbitYaw = MathUtil.MoveTowardsAngle(orbitYaw, 0f, orbitReturnSpeed * dt);
-            orbitPitch = MathUtil.MoveTowards(orbitPitch, 0f, orbitReturnSpeed * dt);
+            orbitYaw = MathUtil.StepTowardAngle(orbitYaw, 0f, orbitReturnSpeed * dt);
+            orbitPitch = MathUtil.StepToward(orbitPitch, 0f, orbitReturnSpeed * dt);
         }
         var back = lookingBack ? 180f : 0f;
         switch (mode)
@@ -149,7 +149,7 @@ public sealed partial class VehicleCamera : Behaviour
             case CameraMode.FIRST_PERSON:
             case CameraMode.HOOD:
                 var marker = mode == CameraMode.FIRST_PERSON ? firstPersonMarker : hoodMarker;
-                var at = marker != null ? marker.Position : t.TransformPoint(mode == CameraMode.FIRST_PERSON ? firstPersonOffset : hoodOffset);
+                var at = marker != null ? marker.Position : t.PointToWorld(mode == CameraMode.FIRST_PERSON ? firstPersonOffset : hoodOffset);
                 var look = Rotation.FromEuler(new Vector3(orbitPitch, orbitYaw + back, 0f));
                 Transform.SetPose(at, (marker != null ? marker.Rotation : t.Rotation) * look);
                 break;
@@ -163,7 +163,7 @@ public sealed partial class VehicleCamera : Behaviour
         {
             var kmh = targetController?.speed ?? (targetBody != null ? targetBody.Velocity.Length() * 3.6f : 0f);
             var fov = (mode == CameraMode.FIRST_PERSON ? firstPersonFieldOfView : fieldOfView)
-                      + speedFieldOfView * MathUtil.Clamp01(kmh / MathF.Max(1f, fullFieldOfViewSpeed));
+                      + speedFieldOfView * MathUtil.Saturate(kmh / MathF.Max(1f, fullFieldOfViewSpeed));
             c.FieldOfView = easing ? MathUtil.Lerp(c.FieldOfView, fov, dt * 4f) : fov;
         }
     }
@@ -176,7 +176,7 @@ public sealed partial class VehicleCamera : Behaviour
         var forward = car.Forward;
         var flat = new Vector3(forward.X, 0f, forward.Z);
         var carYaw = flat.LengthSquared() > 1e-6f ? MathF.Atan2(flat.X, flat.Z) * MathUtil.RadToDeg : yaw;
-        yaw = !placed || dt <= 0f ? carYaw : MathUtil.LerpAngle(yaw, carYaw, followSpeed * dt);
+        yaw = !placed || dt <= 0f ? carYaw : MathUtil.BlendAngle(yaw, carYaw, followSpeed * dt);
 
         var pivot = car.Position + Vector3.UnitY * lookHeight;
         var pitch = MathF.Atan2(height - lookHeight, distance) * MathUtil.RadToDeg + orbitPitch;

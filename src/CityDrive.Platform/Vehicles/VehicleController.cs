@@ -346,7 +346,7 @@ public partial class VehicleController : Behaviour
     /// <summary>How hard the tyres skid, 0..1, by the ground's skid volume.</summary>
     public float SkidAmount => skid;
 
-    public PhysicsBody? Body => body ??= GetComponent<PhysicsBody>();
+    public PhysicsBody? Body => body ??= Get<PhysicsBody>();
 
     public VehicleWheel? FrontLeftWheel => frontLeftWheel;
     public VehicleWheel? FrontRightWheel => frontRightWheel;
@@ -461,7 +461,7 @@ public partial class VehicleController : Behaviour
 
     protected override void OnWake()
     {
-        body = GetComponent<PhysicsBody>();
+        body = Get<PhysicsBody>();
         FindWheels();
         RebuildTorqueCurve();
     }
@@ -479,7 +479,7 @@ public partial class VehicleController : Behaviour
     {
         for (var i = 0; i < 4; i++)
         {
-            var c = wheels[i]?.WheelCollider;
+            var c = wheels[i]?.PhysicsWheel;
             if (c != null && wheels[i]!.Enabled) c.MotorTorque = 0f;
         }
     }
@@ -513,7 +513,7 @@ public partial class VehicleController : Behaviour
         var brakePedal = driver ? brakeInput : 0f;
         var handbrakePedal = driver ? handbrakeInput : 0f;
         var steerWanted = driver && !steeringLocked ? steerInput : 0f;
-        if (driver && (gasPedal > 0f || brakePedal > 0f || handbrakePedal > 0f)) b.WakeUp();
+        if (driver && (gasPedal > 0f || brakePedal > 0f || handbrakePedal > 0f)) b.Rouse();
 
         UpdateDirection(forwardSpeed);
         var reversing = directionValue < 0;
@@ -581,7 +581,7 @@ public partial class VehicleController : Behaviour
         }
         if (!automaticGear || !engineRunning || sinceShift < ShiftPause) return;
         var v = MathF.Max(0f, forwardSpeed);
-        var threshold = MathUtil.Clamp01(gearShiftingTreshold);
+        var threshold = MathUtil.Saturate(gearShiftingTreshold);
         if (gear < GearCount - 1 && v >= threshold * TopSpeed(gearRatios[gear]))
             ChangeGear(gear + 1);
         else if (gear > 0 && v < threshold * 0.6f * TopSpeed(gearRatios[gear - 1]))
@@ -595,33 +595,33 @@ public partial class VehicleController : Behaviour
         var spin = DrivenWheelSpin();
         var wheelRpm = MathF.Max(0f, reversing ? -spin : spin) * RpmPerRadPerSecond * overall;
         var revRate = MathF.Max(0f, engineTorque) / MathF.Max(0.01f, engineInertia) * RpmPerRadPerSecond * dt;
-        var turboTarget = useTurbo ? throttle * MathUtil.Clamp01((rpm / maxEngineRpm - 0.3f) / 0.3f) : 0f;
-        turboPressure = MathUtil.MoveTowards(turboPressure, turboTarget, dt / (turboTarget > turboPressure ? 0.6f : 0.3f));
+        var turboTarget = useTurbo ? throttle * MathUtil.Saturate((rpm / maxEngineRpm - 0.3f) / 0.3f) : 0f;
+        turboPressure = MathUtil.StepToward(turboPressure, turboTarget, dt / (turboTarget > turboPressure ? 0.6f : 0.3f));
 
         if (!engineRunning)
         {
-            rpm = MathUtil.MoveTowards(rpm, 0f, revRate);
+            rpm = MathUtil.StepToward(rpm, 0f, revRate);
             load = 0f;
             return 0f;
         }
         if (changingGear)
         {
             // Clutch open: the engine falls (or blips) to meet the new gear.
-            rpm = MathUtil.MoveTowards(rpm, MathF.Max(minEngineRpm, MathF.Min(wheelRpm, maxEngineRpm)), revRate);
+            rpm = MathUtil.StepToward(rpm, MathF.Max(minEngineRpm, MathF.Min(wheelRpm, maxEngineRpm)), revRate);
             load = 0f;
             return 0f;
         }
         if (throttle <= 0.01f && wheelRpm < minEngineRpm)
         {
             // Rolling slower than idle off the gas: the clutch is open and nothing creeps.
-            rpm = MathUtil.MoveTowards(rpm, minEngineRpm, revRate);
+            rpm = MathUtil.StepToward(rpm, minEngineRpm, revRate);
             load = 0f;
             return 0f;
         }
         // The clutch slips while pulling away, holding the engine near the launch speed, and locks once the wheels catch up.
         var slipping = MathUtil.Lerp(minEngineRpm, MathF.Max(minEngineRpm, launchRpm), throttle);
         var target = MathF.Min(MathF.Max(wheelRpm, slipping), maxEngineRpm * 1.02f);
-        rpm = MathUtil.MoveTowards(rpm, target, revRate);
+        rpm = MathUtil.StepToward(rpm, target, revRate);
         float torque;
         if (throttle > 0.01f)
         {
@@ -643,29 +643,29 @@ public partial class VehicleController : Behaviour
         if (torque <= 0f) return 1f;
         var limit = reversing ? maxReverseSpeed : maxSpeed;
         var v = reversing ? -forwardKmh : forwardKmh;
-        return MathUtil.Clamp01((limit - v) / 2f);
+        return MathUtil.Saturate((limit - v) / 2f);
     }
 
     private void UpdateTractionAssist(float dt, float torque)
     {
         if (!tractionAssist || torque <= 0f)
         {
-            tractionFactor = MathUtil.MoveTowards(tractionFactor, 1f, 2f * dt);
+            tractionFactor = MathUtil.StepToward(tractionFactor, 1f, 2f * dt);
             return;
         }
         var spinning = 0f;
         var b = Body!;
         for (var i = 0; i < 4; i++)
         {
-            if (!IsDriven(i) || !onGround[i] || wheels[i]?.WheelCollider is not { } c) continue;
+            if (!IsDriven(i) || !onGround[i] || wheels[i]?.PhysicsWheel is not { } c) continue;
             ref readonly var hit = ref hits[i];
             // The tyre's surface speed against the ground's under it, after the last step.
-            var ground = Vector3.Dot(b.GetPointVelocity(hit.Point), hit.ForwardDirection);
+            var ground = Vector3.Dot(b.VelocityAt(hit.Point), hit.ForwardDirection);
             var surface = c.Rpm / RpmPerRadPerSecond * c.Radius;
             spinning = MathF.Max(spinning, (surface - ground) / MathF.Max(MathF.Abs(ground), 2f));
         }
-        var target = 1f - MathUtil.Clamp01(tractionAssistStrength) * MathUtil.Clamp01((spinning - 0.15f) * 4f);
-        tractionFactor = target < tractionFactor ? target : MathUtil.MoveTowards(tractionFactor, target, 2f * dt);
+        var target = 1f - MathUtil.Saturate(tractionAssistStrength) * MathUtil.Saturate((spinning - 0.15f) * 4f);
+        tractionFactor = target < tractionFactor ? target : MathUtil.StepToward(tractionFactor, target, 2f * dt);
     }
 
     private void DriveWheels(float torque)
@@ -675,13 +675,13 @@ public partial class VehicleController : Behaviour
             WheelType.FWD => 0f,
             WheelType.RWD => 1f,
             WheelType.AWD => 0.5f,
-            WheelType.BIASED => MathUtil.Clamp01(biasedWheelTorque / 100f),
+            WheelType.BIASED => MathUtil.Saturate(biasedWheelTorque / 100f),
             _ => 0f,
         };
         for (var i = 0; i < 4; i++)
         {
             var w = wheels[i];
-            if (w == null || !w.Enabled || w.WheelCollider is not { } c) continue;
+            if (w == null || !w.Enabled || w.PhysicsWheel is not { } c) continue;
             c.MotorTorque = torque * 0.5f * (i < 2 ? 1f - rear : rear);
         }
     }
@@ -691,16 +691,16 @@ public partial class VehicleController : Behaviour
         for (var i = 0; i < 4; i++)
         {
             var w = wheels[i];
-            if (w == null || !w.Enabled || w.WheelCollider is not { } c) continue;
+            if (w == null || !w.Enabled || w.PhysicsWheel is not { } c) continue;
             var front = i < 2;
             var torque = braking * MathF.Max(0f, brakeTorque) * (front ? 1f : rearBrakeShare);
             if (antiLockBrakes && torque > 0f && speedMs > 1f && onGround[i])
             {
                 ref readonly var hit = ref hits[i];
                 // No more than the tyre carries, and nothing while the wheel has already nearly stopped.
-                var carried = c.ForwardFriction.Peak * hit.Force * c.Radius * 0.95f;
+                var carried = c.LongGrip.Peak * hit.Force * c.Radius * 0.95f;
                 torque = MathF.Min(torque, carried);
-                if (hit.ForwardSlip > 0.5f) torque = 0f;
+                if (hit.LongSlip > 0.5f) torque = 0f;
             }
             if (!front) torque += handbrakePedal * MathF.Max(0f, handbrakeTorque);
             if (!driver) torque = MathF.Max(torque, MathF.Max(0f, brakeTorque));
@@ -710,7 +710,7 @@ public partial class VehicleController : Behaviour
 
     private void SteerWheels(float dt, float wanted, float kmh)
     {
-        wheelSteer = MathUtil.MoveTowards(wheelSteer, wanted, MathF.Max(0.01f, steerSpeed) * dt);
+        wheelSteer = MathUtil.StepToward(wheelSteer, wanted, MathF.Max(0.01f, steerSpeed) * dt);
         var lockFactor = MathUtil.Lerp(1f, highSpeedSteerFactor, kmh / MathF.Max(1f, highSpeedSteerSpeed));
         var angle = wheelSteer * steerAngle * lockFactor;
         float left = angle, right = angle;
@@ -739,7 +739,7 @@ public partial class VehicleController : Behaviour
     private void SetSteer(int index, float angle)
     {
         var w = wheels[index];
-        if (w != null && w.Enabled && w.WheelCollider is { } c) c.SteerAngle = angle;
+        if (w != null && w.Enabled && w.PhysicsWheel is { } c) c.SteerAngle = angle;
     }
 
     private void ApplyBodyForces(PhysicsBody b, Vector3 velocity, float speedMs, Vector3 up)
@@ -773,10 +773,10 @@ public partial class VehicleController : Behaviour
     private void AntiRoll(PhysicsBody b, int leftIndex, int rightIndex, Vector3 up)
     {
         if (antiRollStiffness <= 0f || (!onGround[leftIndex] && !onGround[rightIndex])) return;
-        if (wheels[leftIndex]?.WheelCollider is not { } l || wheels[rightIndex]?.WheelCollider is not { } r) return;
+        if (wheels[leftIndex]?.PhysicsWheel is not { } l || wheels[rightIndex]?.PhysicsWheel is not { } r) return;
         var force = (l.Compression - r.Compression) * antiRollStiffness;
-        if (onGround[leftIndex]) b.AddForceAtPosition(up * force, hits[leftIndex].Point);
-        if (onGround[rightIndex]) b.AddForceAtPosition(up * -force, hits[rightIndex].Point);
+        if (onGround[leftIndex]) b.AddForceAt(up * force, hits[leftIndex].Point);
+        if (onGround[rightIndex]) b.AddForceAt(up * -force, hits[rightIndex].Point);
     }
 
     /// <summary>Takes each wheel's ground contact of the last step.</summary>
@@ -785,7 +785,7 @@ public partial class VehicleController : Behaviour
         groundedCount = 0;
         for (var i = 0; i < 4; i++)
         {
-            onGround[i] = wheels[i]?.WheelCollider is { } c && c.GetGroundHit(out hits[i]);
+            onGround[i] = wheels[i]?.PhysicsWheel is { } c && c.TryGetGround(out hits[i]);
             if (onGround[i]) groundedCount++;
         }
     }
@@ -796,7 +796,7 @@ public partial class VehicleController : Behaviour
         var most = 0f;
         for (var i = 0; i < 4; i++)
         {
-            if (!onGround[i] || wheels[i]?.WheelCollider is not { } c) continue;
+            if (!onGround[i] || wheels[i]?.PhysicsWheel is not { } c) continue;
             ref readonly var hit = ref hits[i];
             var entry = grounds[i];
             if (entry == null || hit.Collider != lastGround[i])
@@ -806,8 +806,8 @@ public partial class VehicleController : Behaviour
                 ApplyGround(c, entry);
             }
             if (speedMs <= 1f) continue;
-            var sideways = MathUtil.Clamp01((MathF.Abs(hit.SidewaysSlip) - 0.2f) * 3f);
-            var along = MathUtil.Clamp01((MathF.Abs(hit.ForwardSlip) - 0.3f) * 2f);
+            var sideways = MathUtil.Saturate((MathF.Abs(hit.SideSlip) - 0.2f) * 3f);
+            var along = MathUtil.Saturate((MathF.Abs(hit.LongSlip) - 0.3f) * 2f);
             most = MathF.Max(most, MathF.Max(sideways, along) * entry.skidVolume);
         }
         skid = most;
@@ -815,8 +815,8 @@ public partial class VehicleController : Behaviour
 
     private static void ApplyGround(SuspensionWheel c, VehicleGroundMaterials.GroundFriction entry)
     {
-        c.ForwardFriction.Stiffness = entry.forwardStiffness;
-        c.SidewaysFriction.Stiffness = entry.sidewaysStiffness;
+        c.LongGrip.Stiffness = entry.forwardStiffness;
+        c.SideGrip.Stiffness = entry.sidewaysStiffness;
     }
 
     // ---- sounds ----------------------------------------------------------------------------------------
@@ -830,14 +830,14 @@ public partial class VehicleController : Behaviour
             o = new SceneObject(name);
             o.Transform.SetParent(Transform, false);
         }
-        var source = o.GetComponent<SoundSource>() ?? o.AddComponent<SoundSource>();
+        var source = o.Get<SoundSource>() ?? o.Attach<SoundSource>();
         source.Clip = clip;
         source.Loop = loop;
         source.PlayOnWake = false;
-        source.SpatialBlend = 1f;
+        source.SpatialAmount = 1f;
         source.MinDistance = 4f;
         source.MaxDistance = 150f;
-        source.DopplerLevel = 0f;
+        source.DopplerScale = 0f;
         source.Group = soundGroup;
         source.Volume = 0f;
         return source;
@@ -848,7 +848,7 @@ public partial class VehicleController : Behaviour
     {
         if (!soundsMade) return;
         var levels = GetEngineSoundLevels();
-        var k = dt > 0f ? MathUtil.Clamp01(dt * soundPitchSpeed) : 1f;
+        var k = dt > 0f ? MathUtil.Saturate(dt * soundPitchSpeed) : 1f;
         Loop(highSource, engineRunning, levels.HighVolume, levels.HighPitch, k);
         Loop(lowSource, engineRunning, levels.LowVolume, levels.LowPitch, k);
         Loop(idleSource, engineRunning, levels.IdleVolume, levels.IdlePitch, k);
@@ -869,7 +869,7 @@ public partial class VehicleController : Behaviour
             if (source.IsPlaying) source.Stop();
             return;
         }
-        source.Volume = MathUtil.Clamp01(volume);
+        source.Volume = MathUtil.Saturate(volume);
         source.Pitch = source.IsPlaying ? MathUtil.Lerp(source.Pitch, pitch, k) : pitch;
         if (!source.IsPlaying) source.Play();
     }
@@ -878,7 +878,7 @@ public partial class VehicleController : Behaviour
 
     private int GearCount => Math.Max(1, totalGears);
 
-    private static float Pedal(float value) => float.IsFinite(value) ? MathUtil.Clamp01(value) : 0f;
+    private static float Pedal(float value) => float.IsFinite(value) ? MathUtil.Saturate(value) : 0f;
 
     private bool IsDriven(int index) => driveType switch
     {
@@ -895,7 +895,7 @@ public partial class VehicleController : Behaviour
         var n = 0;
         for (var i = 0; i < 4; i++)
         {
-            if (!IsDriven(i) || wheels[i]?.WheelCollider is not { } c) continue;
+            if (!IsDriven(i) || wheels[i]?.PhysicsWheel is not { } c) continue;
             sum += c.Rpm / RpmPerRadPerSecond;
             n++;
         }
@@ -911,7 +911,7 @@ public partial class VehicleController : Behaviour
         get
         {
             for (var i = 0; i < 4; i++)
-                if (IsDriven(i) && wheels[i]?.WheelCollider is { } c) return c.Radius;
+                if (IsDriven(i) && wheels[i]?.PhysicsWheel is { } c) return c.Radius;
             return 0.31f;
         }
     }
@@ -926,9 +926,9 @@ public partial class VehicleController : Behaviour
         if (frontLeftWheel == null || frontRightWheel == null || rearLeftWheel == null || rearRightWheel == null)
         {
             // Sorted by where they sit on the car: front or rear, left or right.
-            foreach (var w in GetComponentsInChildrenOf<VehicleWheel>())
+            foreach (var w in GetAllBelowOf<VehicleWheel>())
             {
-                var local = Transform.InverseTransformPoint(w.Transform.Position);
+                var local = Transform.PointToLocal(w.Transform.Position);
                 var front = local.Z >= 0f;
                 var left = local.X < 0f;
                 if (front && left) frontLeftWheel ??= w;
@@ -943,19 +943,19 @@ public partial class VehicleController : Behaviour
         wheels[3] = rearRightWheel;
         if (frontLeftWheel != null && rearLeftWheel != null && frontRightWheel != null)
         {
-            var fl = Transform.InverseTransformPoint(frontLeftWheel.Transform.Position);
-            var rl = Transform.InverseTransformPoint(rearLeftWheel.Transform.Position);
-            var fr = Transform.InverseTransformPoint(frontRightWheel.Transform.Position);
+            var fl = Transform.PointToLocal(frontLeftWheel.Transform.Position);
+            var rl = Transform.PointToLocal(rearLeftWheel.Transform.Position);
+            var fr = Transform.PointToLocal(frontRightWheel.Transform.Position);
             wheelBase = MathF.Max(0.5f, fl.Z - rl.Z);
             track = MathF.Max(0.5f, fr.X - fl.X);
         }
     }
 
-    private T[] GetComponentsInChildrenOf<T>() where T : class => SceneObject.GetComponentsInChildren<T>(true);
+    private T[] GetAllBelowOf<T>() where T : class => SceneObject.GetAllBelow<T>(true);
 
     private void ApplyCenterOfMass()
     {
         var b = Body;
-        if (b != null && centerOfMass != null) b.CenterOfMass = Transform.InverseTransformPoint(centerOfMass.Position);
+        if (b != null && centerOfMass != null) b.CenterOfMass = Transform.PointToLocal(centerOfMass.Position);
     }
 }

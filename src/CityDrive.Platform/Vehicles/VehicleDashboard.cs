@@ -49,21 +49,21 @@ public sealed class VehicleDashboard : Behaviour
     protected override void OnFrame()
     {
         var c = car != null && !car.IsDestroyed ? car : null;
-        var rpm = c == null || c.maxEngineRpm <= 0f ? 0f : MathUtil.Clamp01(c.engineRpm / c.maxEngineRpm);
-        var kmh = c == null || fullScaleSpeed <= 0f ? 0f : MathUtil.Clamp01(c.speed / fullScaleSpeed);
-        var k = MathUtil.Clamp01(Engine.Time.UnscaledDelta * needleSpeed);
+        var rpm = c == null || c.maxEngineRpm <= 0f ? 0f : MathUtil.Saturate(c.engineRpm / c.maxEngineRpm);
+        var kmh = c == null || fullScaleSpeed <= 0f ? 0f : MathUtil.Saturate(c.speed / fullScaleSpeed);
+        var k = MathUtil.Saturate(Engine.Time.UnscaledDelta * needleSpeed);
         rpmShare += (rpm - rpmShare) * k;
         speedShare += (kmh - speedShare) * k;
         Turn(rpmNeedle, rpmShare);
         Turn(speedNeedle, speedShare);
-        if (rpmGauge != null) rpmGauge.FillAmount = rpmShare;
-        if (speedGauge != null) speedGauge.FillAmount = speedShare;
+        if (rpmGauge != null) rpmGauge.FillFraction = rpmShare;
+        if (speedGauge != null) speedGauge.FillFraction = speedShare;
     }
 
     private void Turn(Transform? needle, float share)
     {
         if (needle == null) return;
-        var degrees = MathUtil.LerpUnclamped(zeroAngle, fullAngle, share);
+        var degrees = MathUtil.LerpUnbounded(zeroAngle, fullAngle, share);
         needle.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -degrees * MathUtil.DegToRad);
     }
 }

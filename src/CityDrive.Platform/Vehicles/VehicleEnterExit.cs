@@ -41,7 +41,7 @@ public class VehicleEnterExit : Behaviour
     /// <summary>The walking player seated here (or last seated, until it got out).</summary>
     public SceneObject? Player => player;
 
-    public VehicleController? Controller => controller ??= GetComponent<VehicleController>() ?? GetComponentInParent<VehicleController>();
+    public VehicleController? Controller => controller ??= Get<VehicleController>() ?? GetAbove<VehicleController>();
 
     /// <summary>Seats <paramref name="walkingPlayer"/>: parented to the seat and switched off; the car can be driven.</summary>
     public void Enter(SceneObject walkingPlayer)
@@ -51,7 +51,7 @@ public class VehicleEnterExit : Behaviour
         var t = walkingPlayer.Transform;
         t.SetParent(seat ?? Transform, false);
         t.SetLocalPose(Vector3.Zero, Quaternion.Identity);
-        walkingPlayer.SetActive(false);
+        walkingPlayer.SetLive(false);
         playerIn = true;
         if (Controller != null) Controller.canControl = true;
     }
@@ -78,7 +78,7 @@ public class VehicleEnterExit : Behaviour
     {
         get
         {
-            var door = exitPoint != null ? Transform.InverseTransformPoint(exitPoint.Position) : new Vector3(-1.5f, 0f, 0.3f);
+            var door = exitPoint != null ? Transform.PointToLocal(exitPoint.Position) : new Vector3(-1.5f, 0f, 0.3f);
             var reach = MathF.Max(2.5f, MathF.Abs(door.Z) + 2.5f);
             Span<Vector3> places =
             [
@@ -89,10 +89,10 @@ public class VehicleEnterExit : Behaviour
             ];
             foreach (var local in places)
             {
-                var world = Transform.TransformPoint(local);
+                var world = Transform.PointToWorld(local);
                 if (IsFree(world)) return world;
             }
-            return Transform.TransformPoint(new Vector3(0f, 2.5f, 0f));
+            return Transform.PointToWorld(new Vector3(0f, 2.5f, 0f));
         }
     }
 

@@ -45,27 +45,27 @@ public sealed class VehicleSteeringWheelInput : Behaviour, IPointerDownReceiver,
     public float KeyInput
     {
         get => keyInput;
-        set => keyInput = IsActiveAndEnabled && float.IsFinite(value) ? MathUtil.Clamp(value, -1f, 1f) : 0f;
+        set => keyInput = IsRunning && float.IsFinite(value) ? MathUtil.Clamp(value, -1f, 1f) : 0f;
     }
 
-    private UiRect? Rect => rect ??= GetComponent<UiRect>();
+    private UiRect? Rect => rect ??= Get<UiRect>();
 
     public void OnPointerDown(PointerData data)
     {
-        if (pointer >= 0 || !IsActiveAndEnabled) return;
+        if (pointer >= 0 || !IsRunning) return;
         pointer = data.PointerId;
         lastPointerAngle = PointerAngle(data);
     }
 
     /// <summary>The wheel turns from the first pixel: no drag threshold.</summary>
-    public void OnPrepareDrag(PointerData data) => data.UseDragThreshold = false;
+    public void OnPrepareDrag(PointerData data) => data.WaitsForDragDistance = false;
 
     public void OnDrag(PointerData data)
     {
         if (data.PointerId != pointer) return;
         var now = PointerAngle(data);
         // Clockwise on screen (y up) lowers the angle of the pointer round the centre.
-        angle = MathUtil.Clamp(angle - MathUtil.DeltaAngle(lastPointerAngle, now), -maxAngle, maxAngle);
+        angle = MathUtil.Clamp(angle - MathUtil.AngleDifference(lastPointerAngle, now), -maxAngle, maxAngle);
         lastPointerAngle = now;
         Pose();
     }
@@ -90,7 +90,7 @@ public sealed class VehicleSteeringWheelInput : Behaviour, IPointerDownReceiver,
         if (angle == target) return;
         // Keys turn the wheel at their own pace; let go, it springs home at the wheel's.
         var speed = keyInput != 0f ? keyTurnSpeed : returnSpeed;
-        angle = MathUtil.MoveTowards(angle, target, speed * Engine.Time.UnscaledDelta);
+        angle = MathUtil.StepToward(angle, target, speed * Engine.Time.UnscaledDelta);
         Pose();
     }
 

@@ -5,7 +5,7 @@ using CityDrive.Platform.Physics;
 namespace CityDrive.Platform.Vehicles;
 
 /// <summary>
-/// One wheel of a car or trailer: its physics wheel (<see cref="WheelCollider"/>), the wheel model that
+/// One wheel of a car or trailer: its physics wheel (<see cref="PhysicsWheel"/>), the wheel model that
 /// is spun and steered from it, the brake support that steers without spinning, the camber shown on
 /// both, and the ride height (the suspension travel).
 /// </summary>
@@ -30,28 +30,28 @@ public sealed class VehicleWheel : Behaviour
     [NotCloned] private int side;
 
     /// <summary>The physics wheel: the one set, else the one on this object.</summary>
-    public SuspensionWheel? WheelCollider
+    public SuspensionWheel? PhysicsWheel
     {
         get
         {
-            if (wheelCollider == null || wheelCollider.IsDestroyed) wheelCollider = GetComponent<SuspensionWheel>();
+            if (wheelCollider == null || wheelCollider.IsDestroyed) wheelCollider = Get<SuspensionWheel>();
             return wheelCollider;
         }
         set => wheelCollider = value;
     }
 
     /// <summary>The suspension travel in metres: the ride height.</summary>
-    public float SuspensionDistance
+    public float SuspensionTravel
     {
-        get => WheelCollider?.SuspensionDistance ?? 0f;
+        get => PhysicsWheel?.SuspensionTravel ?? 0f;
         set
         {
-            var c = WheelCollider;
-            if (c != null) c.SuspensionDistance = value;
+            var c = PhysicsWheel;
+            if (c != null) c.SuspensionTravel = value;
         }
     }
 
-    public float Radius => WheelCollider?.Radius ?? 0f;
+    public float Radius => PhysicsWheel?.Radius ?? 0f;
 
     /// <summary>Whether the wheel sits on the left of its car or trailer (the object of its body, else its parent).</summary>
     public bool IsLeft
@@ -60,8 +60,8 @@ public sealed class VehicleWheel : Behaviour
         {
             if (side == 0)
             {
-                var root = GetComponentInParent<PhysicsBody>()?.Transform ?? Transform.Parent;
-                var x = root == null ? Transform.LocalPosition.X : root.InverseTransformPoint(Transform.Position).X;
+                var root = GetAbove<PhysicsBody>()?.Transform ?? Transform.Parent;
+                var x = root == null ? Transform.LocalPosition.X : root.PointToLocal(Transform.Position).X;
                 side = x < 0f ? -1 : 1;
             }
             return side < 0;
@@ -75,9 +75,9 @@ public sealed class VehicleWheel : Behaviour
     /// <summary>Places the wheel model and the support from the collider's pose, with the camber.</summary>
     public void PoseModels()
     {
-        var c = WheelCollider;
+        var c = PhysicsWheel;
         if (c == null) return;
-        c.GetWorldPose(out var position, out var rotation);
+        c.GetWheelPose(out var position, out var rotation);
         var steered = c.Transform.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, c.SteerAngle * MathUtil.DegToRad);
         var tilt = CamberRotation(steered);
         wheelModel?.SetPose(position, tilt * rotation);

@@ -23,16 +23,16 @@ public class CarDriveTests
         Engine.Reset();
         CarTemplates.Register();
         var ground = new SceneObject("Ground");
-        ground.AddComponent<ColliderBox>().Size = new Vector3(400f, 1f, 400f);
+        ground.Attach<ColliderBox>().Size = new Vector3(400f, 1f, 400f);
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         var car = SceneObject.Clone(CarTemplates.GameModel(id), new Vector3(0f, 0.05f, 0f), Quaternion.Identity);
-        var controller = car.GetComponent<VehicleController>()!;
+        var controller = car.Get<VehicleController>()!;
         Engine.Loop.RunFrames(120, 1.0 / 60);
 
         var design = CarDesigns.Find(id)!;
-        var wheels = car.GetComponentsInChildren<VehicleWheel>();
+        var wheels = car.GetAllBelow<VehicleWheel>();
         Assert.Equal(4, wheels.Length);
-        Assert.All(wheels, w => Assert.True(w.WheelCollider!.IsGrounded, w.Name + " off the ground"));
+        Assert.All(wheels, w => Assert.True(w.PhysicsWheel!.IsGrounded, w.Name + " off the ground"));
         // At rest the body rides at its design height, give or take the springs' sag: the wheels carry it, not its hull.
         Assert.InRange(car.Transform.Position.Y, -0.12f, 0.12f);
         Assert.True(Vector3.Dot(car.Transform.Up, Vector3.UnitY) > 0.99f, "tilted");

@@ -63,7 +63,7 @@ public class CarTemplatesTests
         {
             Assert.Same(CarTemplates.GameModel(car.id!), car.gameModel);
             Assert.Same(CarTemplates.GarageModel(car.id!), car.garageModel);
-            Assert.True(car.gameModel!.IsTemplate && !car.gameModel.ActiveSelf, car.id + " game model is no template");
+            Assert.True(car.gameModel!.IsTemplate && !car.gameModel.LiveSelf, car.id + " game model is no template");
             Assert.True(car.garageModel!.IsTemplate, car.id + " garage model is no template");
             Assert.False(string.IsNullOrEmpty(car.engineModel));
             Assert.True(car.power > 0 && car.maxSpeed > 0, car.id + " figures");
@@ -109,26 +109,26 @@ public class CarTemplatesTests
         foreach (var thumb in new[] { "Enter", "Exit", "DoorFL", "DoorFR", "Trunk", "Hood", "GasTank", "TrunkInside", "Horn", "Emergency", "Radio", "Wipers" })
             Named(CarNames.Thumbs + "/" + thumb);
 
-        var behaviour = root.GetComponent<CarBehaviour>()!;
+        var behaviour = root.Get<CarBehaviour>()!;
         Assert.Equal((CarBehaviour.ChasisType.SEPARATED, true, 7f), (behaviour.chasisType, behaviour.dynamicChasisType, behaviour.combinedChasisDistance));
         Assert.Same(Named(CarNames.CombinedChasis), behaviour.combinedChasis);
         Assert.Same(Named(CarNames.SeparatedChasis), behaviour.separatedChasis);
-        Assert.NotNull(root.GetComponent<VehicleController>());
-        Assert.NotNull(root.GetComponent<PhysicsBody>());
-        var gasoline = root.GetComponent<Gasoline>()!;
+        Assert.NotNull(root.Get<VehicleController>());
+        Assert.NotNull(root.Get<PhysicsBody>());
+        var gasoline = root.Get<Gasoline>()!;
         Assert.Equal((id, 1f, 0.0001f), (gasoline.carId, gasoline.defaultValue, gasoline.useSpeed));
         Assert.Same(Named(CarNames.PistolPosition), gasoline.pistolPosition);
         Assert.Equal(0, gasoline.pistolPosition!.ChildCount);
-        Assert.Equal(id, root.GetComponent<Odometer>()!.carId);
-        Assert.Equal(id, root.GetComponent<TuningController>()!.carId);
-        Assert.False(root.GetComponent<NetworkView>()!.Enabled);
-        Assert.NotNull(root.GetComponent<NetworkConditionManager>());
-        var seat = root.GetComponent<VehicleEnterExit>()!;
+        Assert.Equal(id, root.Get<Odometer>()!.carId);
+        Assert.Equal(id, root.Get<TuningController>()!.carId);
+        Assert.False(root.Get<NetworkView>()!.Enabled);
+        Assert.NotNull(root.Get<NetworkConditionManager>());
+        var seat = root.Get<VehicleEnterExit>()!;
         Assert.Same(Named(CarNames.SeatDriver), seat.seat);
         Assert.Same(Named(CarNames.ExitPoint), seat.exitPoint);
 
         // Parts: each a part with its mirror and sounds; doors hold seats and carry windows that follow them.
-        var parts = root.GetComponentsInChildren<CarPart>(includeInactive: true).ToDictionary(p => p.type);
+        var parts = root.GetAllBelow<CarPart>(includeInactive: true).ToDictionary(p => p.type);
         var expected = new List<CarPartType> { CarPartType.DOOR_FL, CarPartType.DOOR_FR, CarPartType.TRUNK, CarPartType.HOOD, CarPartType.GAS_TANK, CarPartType.WINDOW_FL, CarPartType.WINDOW_FR };
         if (design.fourDoors) expected.Add(CarPartType.DOOR_RR);
         if (design.fourDoors && design.style != CarBodyStyle.Van) expected.AddRange([CarPartType.DOOR_RL, CarPartType.WINDOW_RL, CarPartType.WINDOW_RR]);
@@ -136,49 +136,49 @@ public class CarTemplatesTests
         Assert.Equal(expected.OrderBy(x => x), parts.Keys.OrderBy(x => x));
         foreach (var (type, part) in parts)
         {
-            var interactive = part.GetComponent<InteractiveCarPart>()!;
+            var interactive = part.Get<InteractiveCarPart>()!;
             Assert.True(interactive.rotateOnInteract || interactive.moveOnInteract, type + " does not move");
             if (type >= CarPartType.WINDOW_FL)
             {
                 var window = Assert.IsType<InteractiveCarPartChild>(interactive);
-                Assert.Same(parts[(CarPartType)(type - CarPartType.WINDOW_FL)].GetComponent<InteractiveCarPart>(), window.parent);
+                Assert.Same(parts[(CarPartType)(type - CarPartType.WINDOW_FL)].Get<InteractiveCarPart>(), window.parent);
                 continue;
             }
-            var sound = part.GetComponent<InteractiveSound>()!;
+            var sound = part.Get<InteractiveSound>()!;
             Assert.True(sound.open != null && sound.close != null, type + " is silent");
-            Assert.Equal(type <= CarPartType.DOOR_RR, part.GetComponent<CarDoorHolder>() != null);
+            Assert.Equal(type <= CarPartType.DOOR_RR, part.Get<CarDoorHolder>() != null);
         }
-        Assert.NotNull(parts[CarPartType.GAS_TANK].Transform.FindChild(CarNames.PartThumb)!.SceneObject.GetComponent<CarPartThumb>());
+        Assert.NotNull(parts[CarPartType.GAS_TANK].Transform.FindChild(CarNames.PartThumb)!.SceneObject.Get<CarPartThumb>());
         // The exit point stands beside the driver's door, outside the car.
         var door = parts[CarPartType.DOOR_FL].Transform;
         var exit = Named(CarNames.ExitPoint).LocalPosition;
         Assert.True(exit.X < -design.width * 0.5f && MathF.Abs(exit.Z - door.LocalPosition.Z) < 1.2f, "exit point " + exit);
-        foreach (var place in root.GetComponentsInChildren<SitPlace>(includeInactive: true))
+        foreach (var place in root.GetAllBelow<SitPlace>(includeInactive: true))
             Assert.NotNull(place.enterDoor);
 
         // Wheels and calipers.
-        var controller = root.GetComponent<VehicleController>()!;
+        var controller = root.Get<VehicleController>()!;
         var wheels = new[] { controller.frontLeftWheel, controller.frontRightWheel, controller.rearLeftWheel, controller.rearRightWheel };
         for (var i = 0; i < 4; i++)
         {
             Assert.Same(Named(CarNames.Wheels[i]), wheels[i]!.Transform);
             Assert.Same(Named(CarNames.Calipers[i]), wheels[i]!.supportModel);
-            Assert.NotNull(wheels[i]!.wheelModel!.SceneObject.GetComponent<CarWheel>());
-            Assert.NotNull(wheels[i]!.SceneObject.GetComponent<SuspensionWheel>());
+            Assert.NotNull(wheels[i]!.wheelModel!.SceneObject.Get<CarWheel>());
+            Assert.NotNull(wheels[i]!.SceneObject.Get<SuspensionWheel>());
         }
 
         // Lamps: two head, two online brake, two reverse, four indicators (the left pair left of the middle), running lamps.
-        var lamps = root.GetComponentsInChildren<ZRT_LightBase>(includeInactive: true);
+        var lamps = root.GetAllBelow<ZRT_LightBase>(includeInactive: true);
         int Count(ZRT_LightType type) => lamps.Count(l => l.lightType == type);
         Assert.Equal((2, 2, 2, 4), (Count(ZRT_LightType.HeadLight), Count(ZRT_LightType.BrakeLight), Count(ZRT_LightType.ReverseLight), Count(ZRT_LightType.Indicator)));
         Assert.True(Count(ZRT_LightType.RunningLight) >= 2);
         Assert.All(lamps.Where(l => l.lightType == ZRT_LightType.BrakeLight), l => Assert.True(l.isOnline));
         foreach (var indicator in lamps.Where(l => l.lightType == ZRT_LightType.Indicator))
             Assert.Equal(indicator.Name.EndsWith('L'), indicator.Transform.LocalPosition.X < 0f);
-        Assert.All(lamps.OfType<ZRT_LightGeneric>(), l => Assert.NotEmpty(l.SceneObject.GetComponentsInChildren<LensFlare>(includeInactive: true)));
-        Assert.Equal(2, root.GetComponentsInChildren<ZRT_LightEmission>(includeInactive: true).Length);
+        Assert.All(lamps.OfType<ZRT_LightGeneric>(), l => Assert.NotEmpty(l.SceneObject.GetAllBelow<LensFlare>(includeInactive: true)));
+        Assert.Equal(2, root.GetAllBelow<ZRT_LightEmission>(includeInactive: true).Length);
 
-        var blinker = root.GetComponentInChildren<PoliceBlinker>(includeInactive: true);
+        var blinker = root.GetBelow<PoliceBlinker>(includeInactive: true);
         Assert.Equal(design.lightBar, blinker != null);
         if (blinker != null)
         {
@@ -186,18 +186,18 @@ public class CarTemplatesTests
             Assert.True(group.red.Length > 0 && group.blue.Length > 0 && group.period == 2f);
             Assert.NotNull(blinker.clip);
         }
-        Assert.Null(root.GetComponentInChildren<Siren>(includeInactive: true));
+        Assert.Null(root.GetBelow<Siren>(includeInactive: true));
 
-        Assert.NotNull(Named(CarNames.Horn).SceneObject.GetComponent<Horn>());
-        Assert.NotEmpty(root.GetComponentsInChildren<CarWiper>(includeInactive: true));
-        var dashboard = root.GetComponentInChildren<Dashboard>(includeInactive: true)!;
+        Assert.NotNull(Named(CarNames.Horn).SceneObject.Get<Horn>());
+        Assert.NotEmpty(root.GetAllBelow<CarWiper>(includeInactive: true));
+        var dashboard = root.GetBelow<Dashboard>(includeInactive: true)!;
         Assert.True(dashboard.rpm!.transform != null && dashboard.speed!.transform != null);
-        Assert.Equal(2, Named(CarNames.Plates).SceneObject.GetComponent<CarNumber>()!.onNumberUpdate.TargetCount);
-        Assert.NotEmpty(Named(CarNames.Trunk).SceneObject.GetComponentsInChildren<TrunkItem>(includeInactive: true));
-        Assert.NotNull(Named(CarNames.Trunk).SceneObject.GetComponent<TrunkController>());
-        Assert.NotNull(Named(CarNames.Radio).SceneObject.GetComponent<MusicPlayer>());
-        Assert.NotEmpty(root.GetComponentsInChildren<NavMeshObstacle>(includeInactive: true));
-        Assert.NotEmpty(root.GetComponentsInChildren<CarChasisRenderer>(includeInactive: true));
+        Assert.Equal(2, Named(CarNames.Plates).SceneObject.Get<CarNumber>()!.onNumberUpdate.TargetCount);
+        Assert.NotEmpty(Named(CarNames.Trunk).SceneObject.GetAllBelow<TrunkItem>(includeInactive: true));
+        Assert.NotNull(Named(CarNames.Trunk).SceneObject.Get<TrunkController>());
+        Assert.NotNull(Named(CarNames.Radio).SceneObject.Get<MusicPlayer>());
+        Assert.NotEmpty(root.GetAllBelow<NavigationObstacle>(includeInactive: true));
+        Assert.NotEmpty(root.GetAllBelow<CarChasisRenderer>(includeInactive: true));
     }
 
     [Theory]
@@ -205,14 +205,14 @@ public class CarTemplatesTests
     public void A_garage_model_is_a_display_with_wheels_doors_plates_and_tuning(string id)
     {
         var root = CarTemplates.GarageModel(id);
-        Assert.Null(root.GetComponentInChildren<PhysicsBody>(includeInactive: true));
-        Assert.Null(root.GetComponentInChildren<VehicleController>(includeInactive: true));
-        Assert.Equal(id, root.GetComponent<TuningController>()!.carId);
-        Assert.Equal(4, root.GetComponentsInChildren<CarWheel>(includeInactive: true).Length);
-        Assert.NotEmpty(root.GetComponentsInChildren<CarChasisRenderer>(includeInactive: true));
-        Assert.NotEmpty(root.GetComponentsInChildren<CarWheelRenderer>(includeInactive: true));
-        Assert.Contains(root.GetComponentsInChildren<CarPart>(includeInactive: true), p => p.type == CarPartType.DOOR_FL);
-        Assert.Equal(2, root.GetComponentsInChildren<CarNumberText>(includeInactive: true).Length);
+        Assert.Null(root.GetBelow<PhysicsBody>(includeInactive: true));
+        Assert.Null(root.GetBelow<VehicleController>(includeInactive: true));
+        Assert.Equal(id, root.Get<TuningController>()!.carId);
+        Assert.Equal(4, root.GetAllBelow<CarWheel>(includeInactive: true).Length);
+        Assert.NotEmpty(root.GetAllBelow<CarChasisRenderer>(includeInactive: true));
+        Assert.NotEmpty(root.GetAllBelow<CarWheelRenderer>(includeInactive: true));
+        Assert.Contains(root.GetAllBelow<CarPart>(includeInactive: true), p => p.type == CarPartType.DOOR_FL);
+        Assert.Equal(2, root.GetAllBelow<CarNumberText>(includeInactive: true).Length);
     }
 
     [Fact]
@@ -222,14 +222,14 @@ public class CarTemplatesTests
         var car = SceneObject.Clone(CarTemplates.GameModel(CarDesigns.Saloon), Vector3.Zero, Quaternion.Identity);
         var other = SceneObject.Clone(CarTemplates.GameModel(CarDesigns.Saloon), new Vector3(5f, 0f, 0f), Quaternion.Identity);
         Engine.Loop.RunFrames(2, 1.0 / 60);
-        var face = car.Transform.FindPath(CarNames.Plates + "/" + CarNames.RearPlate + "/Face")!.SceneObject.GetComponent<MeshRenderer>()!;
-        var shared = face.SharedMaterial;
-        car.Transform.FindChild(CarNames.Plates)!.SceneObject.GetComponent<CarNumber>()!.UpdateNumber("<b>XY 99</b>");
+        var face = car.Transform.FindPath(CarNames.Plates + "/" + CarNames.RearPlate + "/Face")!.SceneObject.Get<MeshRenderer>()!;
+        var shared = face.CommonMaterial;
+        car.Transform.FindChild(CarNames.Plates)!.SceneObject.Get<CarNumber>()!.UpdateNumber("<b>XY 99</b>");
         Engine.Loop.RunFrames(2, 1.0 / 60);
-        Assert.Equal("<b>XY 99</b>", car.Transform.FindPath(CarNames.Plates + "/" + CarNames.RearPlate + "/Canvas/" + CarNames.PlateText)!.SceneObject.GetComponent<UiText>()!.Text);
-        Assert.NotSame(shared, face.SharedMaterial);
+        Assert.Equal("<b>XY 99</b>", car.Transform.FindPath(CarNames.Plates + "/" + CarNames.RearPlate + "/Canvas/" + CarNames.PlateText)!.SceneObject.Get<UiText>()!.Text);
+        Assert.NotSame(shared, face.CommonMaterial);
         // The other car keeps its own number.
-        var otherFace = other.Transform.FindPath(CarNames.Plates + "/" + CarNames.RearPlate + "/Face")!.SceneObject.GetComponent<MeshRenderer>()!;
-        Assert.Same(shared, otherFace.SharedMaterial);
+        var otherFace = other.Transform.FindPath(CarNames.Plates + "/" + CarNames.RearPlate + "/Face")!.SceneObject.Get<MeshRenderer>()!;
+        Assert.Same(shared, otherFace.CommonMaterial);
     }
 }

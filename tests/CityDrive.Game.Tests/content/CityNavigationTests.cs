@@ -9,7 +9,7 @@ namespace CityDrive.Game.Tests.content;
 public class CityNavigationTests : IClassFixture<CityPlanFixture>
 {
     private readonly CityPlan plan;
-    private readonly NavMesh mesh;
+    private readonly NavigationMesh mesh;
     private readonly NavigationWorld world = new();
 
     public CityNavigationTests(CityPlanFixture fixture)
@@ -46,7 +46,7 @@ public class CityNavigationTests : IClassFixture<CityPlanFixture>
             var a = plan.PedestrianPoints[random.Next(plan.PedestrianPoints.Count)];
             var b = plan.PedestrianPoints[random.Next(plan.PedestrianPoints.Count)];
             if (Vector3.Distance(a, b) > 500f) continue;
-            Assert.True(world.CalculatePath(a, b, CityLayers.PedestrianAreaMask, path));
+            Assert.True(world.FindPath(a, b, CityLayers.PedestrianAreaMask, path));
             Assert.Equal(NavPathStatus.Complete, path.Status);
             for (var i = 1; i < path.CornerCount; i++)
             {
@@ -77,18 +77,18 @@ public class CityNavigationTests : IClassFixture<CityPlanFixture>
         var path = new NavPath();
         var from = plan.PlayerSpawn.Position;
         var building = plan.Blocks.First(b => b.Kind == CityBlockKind.Buildings && b.Buildings.Count > 3).Buildings[0];
-        world.CalculatePath(from, CityPolyline.To3(building.Center, 0.15f), CityLayers.PedestrianAreaMask, path);
+        world.FindPath(from, CityPolyline.To3(building.Center, 0.15f), CityLayers.PedestrianAreaMask, path);
         Assert.Equal(NavPathStatus.Partial, path.Status);
 
-        world.CalculatePath(from, plan.Water[0].MarkerPosition, CityLayers.PedestrianAreaMask, path);
+        world.FindPath(from, plan.Water[0].MarkerPosition, CityLayers.PedestrianAreaMask, path);
         Assert.Equal(NavPathStatus.Partial, path.Status);
 
         // The middle of a road is walkable only with the road area allowed.
         var road = plan.Roads[plan.PlayerSpawn.Road];
         var middle = CityPolyline.To3(road.Line.PointAt(road.Length / 2f));
-        world.CalculatePath(from, middle, CityLayers.PedestrianAreaMask, path);
+        world.FindPath(from, middle, CityLayers.PedestrianAreaMask, path);
         Assert.Equal(NavPathStatus.Partial, path.Status);
-        world.CalculatePath(from, middle, CityLayers.PedestrianAreaMask | CityLayers.RoadAreaMask, path);
+        world.FindPath(from, middle, CityLayers.PedestrianAreaMask | CityLayers.RoadAreaMask, path);
         Assert.Equal(NavPathStatus.Complete, path.Status);
     }
 
@@ -105,19 +105,19 @@ public class CityNavigationTests : IClassFixture<CityPlanFixture>
         var a = CityPolyline.To3(road.Line.Offset(mid - 30f, lateral), 0.15f);
         var b = CityPolyline.To3(road.Line.Offset(mid + 30f, lateral), 0.15f);
         var path = new NavPath();
-        cityWorld.CalculatePath(a, b, CityLayers.PedestrianAreaMask, path);
+        cityWorld.FindPath(a, b, CityLayers.PedestrianAreaMask, path);
         var straight = path.Length;
         Assert.False(path.UsesLinks);
 
         var box = new SceneObject("skip");
         box.Transform.Position = CityPolyline.To3(road.Line.Offset(mid, lateral), 0.15f);
         box.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(road.Line.DirectionAt(mid).X, road.Line.DirectionAt(mid).Y));
-        var obstacle = box.AddComponent<NavMeshObstacle>();
+        var obstacle = box.Attach<NavigationObstacle>();
         obstacle.shape = NavObstacleShape.Box;
         obstacle.size = new Vector3(road.SidewalkWidth + 0.4f, 2f, 3f);
-        obstacle.carving = true;
+        obstacle.cutsMesh = true;
 
-        cityWorld.CalculatePath(a, b, CityLayers.PedestrianAreaMask, path);
+        cityWorld.FindPath(a, b, CityLayers.PedestrianAreaMask, path);
         Assert.Equal(NavPathStatus.Complete, path.Status);
         Assert.True(path.UsesLinks, "round by the other side of the street");
         Assert.True(path.Length > straight + 10f);
@@ -140,22 +140,22 @@ public class CityNavigationTests : IClassFixture<CityPlanFixture>
 
         var walker = new SceneObject("walker");
         walker.Transform.Position = start;
-        var agent = walker.AddComponent<NavMeshAgent>();
+        var agent = walker.Attach<NavigationAgent>();
         new CityLifeSettings.NavMeshAgentConfig { walkableMask = CityLayers.PedestrianAreaMask }.ApplyConfig(agent, false);
-        Assert.True(agent.SetDestination(target));
-        Assert.Equal(NavPathStatus.Complete, agent.pathStatus);
+        Assert.True(agent.HeadFor(target));
+        Assert.Equal(NavPathStatus.Complete, agent.pathResult);
         Assert.True(agent.CurrentPath.UsesLinks);
 
-        var first = agent.remainingDistance;
+        var first = agent.distanceLeft;
         var crossedLink = false;
         var frames = 0;
-        while (agent.remainingDistance > 0.05f && frames++ < 60 * 120)
+        while (agent.distanceLeft > 0.05f && frames++ < 60 * 120)
         {
             Engine.Loop.RunFrame(1.0 / 60);
-            crossedLink |= agent.isOnOffMeshLink;
+            crossedLink |= agent.isOnLink;
         }
         Assert.True(crossedLink);
-        Assert.True(frames < 60 * 120, $"still {agent.remainingDistance} m to go");
+        Assert.True(frames < 60 * 120, $"still {agent.distanceLeft} m to go");
         Assert.InRange(frames / 60f, first * 0.9f, first * 1.6f); // about 1 m/s
         Assert.True(Vector3.Distance(walker.Transform.Position, target) < 0.3f);
     }

@@ -14,5 +14,5 @@ public sealed class CityPlanFixture
 
     public CityPlan Plan { get; }
 
-    public NavMesh Mesh { get; }
+    public NavigationMesh Mesh { get; }
 }

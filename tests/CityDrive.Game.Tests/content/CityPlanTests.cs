@@ -7,7 +7,7 @@ namespace CityDrive.Game.Tests.content;
 public class CityPlanTests : IClassFixture<CityPlanFixture>
 {
     private readonly CityPlan plan;
-    private readonly NavMesh mesh;
+    private readonly NavigationMesh mesh;
 
     public CityPlanTests(CityPlanFixture fixture)
     {
@@ -164,8 +164,8 @@ public class CityPlanTests : IClassFixture<CityPlanFixture>
         Assert.NotEmpty(plan.Crossings);
         foreach (var c in plan.Crossings)
         {
-            var a = mesh.FindNearest(c.From, 0.3f, NavigationWorld.AllAreas, out _);
-            var b = mesh.FindNearest(c.To, 0.3f, NavigationWorld.AllAreas, out _);
+            var a = mesh.FindNearest(c.From, 0.3f, NavigationWorld.EveryArea, out _);
+            var b = mesh.FindNearest(c.To, 0.3f, NavigationWorld.EveryArea, out _);
             Assert.True(a >= 0 && b >= 0, $"{c.Name} has an end off the mesh");
             Assert.Equal(CityLayers.SidewalkArea, mesh.GetArea(a));
             Assert.Equal(CityLayers.SidewalkArea, mesh.GetArea(b));

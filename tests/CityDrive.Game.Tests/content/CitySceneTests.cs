@@ -94,7 +94,7 @@ public sealed class CitySceneTests : IDisposable
         {
             propObjects++;
             Assert.Equal(CityLayers.Props, prop.SceneObject.Layer);
-            var r = prop.SceneObject.GetComponent<MeshRenderer>();
+            var r = prop.SceneObject.Get<MeshRenderer>();
             Assert.NotNull(r);
             propMeshes.Add(r.Mesh!);
         }
@@ -103,8 +103,8 @@ public sealed class CitySceneTests : IDisposable
         foreach (Transform lamp in props.FindChild("Street Lights")!.Children)
         {
             Assert.NotNull(lamp.FindChild("Lamp"));
-            Assert.Equal(LightKind.Point, lamp.FindChild("Light")!.SceneObject.GetComponent<Light>()!.Kind);
-            Assert.NotNull(lamp.FindChild("Flare")!.SceneObject.GetComponent<LensFlare>());
+            Assert.Equal(LightKind.Point, lamp.FindChild("Light")!.SceneObject.Get<Light>()!.Kind);
+            Assert.NotNull(lamp.FindChild("Flare")!.SceneObject.Get<LensFlare>());
         }
 
         var heads = 0;
@@ -113,7 +113,7 @@ public sealed class CitySceneTests : IDisposable
         {
             heads++;
             Assert.Equal(new[] { "Red", "Yellow", "Green" }, head.Children.Select(c => c.SceneObject.Name));
-            Assert.Equal(1, head.Children.Count(c => c.SceneObject.ActiveSelf));
+            Assert.Equal(1, head.Children.Count(c => c.SceneObject.LiveSelf));
         }
         Assert.Equal(plan.SignalHeads.Count, heads);
 
@@ -127,7 +127,7 @@ public sealed class CitySceneTests : IDisposable
             var group = root.FindChild(name)!;
             Assert.Equal(name == "Blocks" ? plan.Blocks.Count : group.ChildCount, group.ChildCount);
             var renderers = new List<MeshRenderer>();
-            group.SceneObject.GetComponentsInChildren(renderers);
+            group.SceneObject.GetAllBelow(renderers);
             Assert.NotEmpty(renderers);
             foreach (var r in renderers)
             {
@@ -146,24 +146,24 @@ public sealed class CitySceneTests : IDisposable
         var lamps = city.SceneObject.Transform.FindPath("Props/Street Lights")!;
         foreach (Transform lamp in lamps.Children)
         {
-            Assert.Equal(night, lamp.FindChild("Light")!.SceneObject.GetComponent<Light>()!.Enabled);
-            Assert.Equal(night, lamp.FindChild("Flare")!.SceneObject.ActiveSelf);
+            Assert.Equal(night, lamp.FindChild("Light")!.SceneObject.Get<Light>()!.Enabled);
+            Assert.Equal(night, lamp.FindChild("Flare")!.SceneObject.LiveSelf);
         }
 
         // Every lit window of a style, all over the city, is one shared material.
         var office = ContentRegistry.Get<Material>(CityMaterials.Folder + "Windows Office")!;
         var renderers = new List<MeshRenderer>();
-        city.SceneObject.Transform.FindChild("Blocks")!.SceneObject.GetComponentsInChildren(renderers);
+        city.SceneObject.Transform.FindChild("Blocks")!.SceneObject.GetAllBelow(renderers);
         var offices = renderers.Where(r => r.SceneObject.Name == "Windows Office").ToList();
         Assert.True(offices.Count > 10);
         Assert.All(offices, r => Assert.Same(office, r.Material));
         Assert.Equal(night, office.Emission.r > 0.3f);
         Assert.Contains(office, city.materials!.NightGlows());
 
-        var water = city.SceneObject.Transform.FindPath("Water/River/Surface")!.SceneObject.GetComponent<MeshRenderer>()!.Material!;
+        var water = city.SceneObject.Transform.FindPath("Water/River/Surface")!.SceneObject.Get<MeshRenderer>()!.Material!;
         Assert.Equal(Shader.WaterName, water.Shader.Name);
         Assert.Equal(3000, water.RenderQueue);
-        Assert.NotNull(water.MainTexture);
+        Assert.NotNull(water.BaseTexture);
     }
 
     [Fact]
@@ -173,8 +173,8 @@ public sealed class CitySceneTests : IDisposable
         var plan = city.plan!;
         var root = city.SceneObject.Transform;
 
-        var links = new List<OffMeshLink>();
-        root.FindChild("Crossings")!.SceneObject.GetComponentsInChildren(links);
+        var links = new List<NavigationLink>();
+        root.FindChild("Crossings")!.SceneObject.GetAllBelow(links);
         Assert.Equal(plan.Crossings.Count, links.Count);
         Assert.All(links, l => Assert.True(l.IsConnected && l.Area == CityLayers.CrosswalkArea && l.Bidirectional));
 
@@ -184,7 +184,7 @@ public sealed class CitySceneTests : IDisposable
             if (site.Kind is CitySiteTable.CarSpawn or CitySiteTable.PlayerSpawn) continue;
             var o = sites.FindChild(site.Id);
             Assert.NotNull(o);
-            Assert.Equal(site.Id, o.SceneObject.GetComponent<CitySiteMarker>()!.id);
+            Assert.Equal(site.Id, o.SceneObject.Get<CitySiteMarker>()!.id);
         }
         var members = sites.FindChild("pickup_collection_01")!.Children.Select(c => c.SceneObject.Name).ToList();
         Assert.Equal(Enumerable.Range(1, 8).Select(i => $"member_{i:00}"), members);
@@ -194,15 +194,15 @@ public sealed class CitySceneTests : IDisposable
         Assert.NotNull(root.FindPath("Spawn Points/player_spawn_01"));
 
         var water = new List<CityWaterMarker>();
-        root.FindChild("Water")!.SceneObject.GetComponentsInChildren(water);
+        root.FindChild("Water")!.SceneObject.GetAllBelow(water);
         Assert.Equal(plan.Water.Count, water.Count);
         foreach (var w in water)
         {
             Assert.Equal(CityLayers.TriggerZones, w.SceneObject.Layer);
-            Assert.NotNull(w.Transform.FindChild("Underwater")!.SceneObject.GetComponent<CityZone>());
-            Assert.NotNull(w.Transform.FindChild("Surface")!.SceneObject.GetComponent<CityZone>());
+            Assert.NotNull(w.Transform.FindChild("Underwater")!.SceneObject.Get<CityZone>());
+            Assert.NotNull(w.Transform.FindChild("Surface")!.SceneObject.Get<CityZone>());
         }
-        Assert.Equal(plan.WaterLevel, root.FindChild("Environment")!.SceneObject.GetComponent<CityEnvironmentMarker>()!.waterLevel);
+        Assert.Equal(plan.WaterLevel, root.FindChild("Environment")!.SceneObject.Get<CityEnvironmentMarker>()!.waterLevel);
 
         var map = root.FindChild("Map")!;
         Assert.Equal(new Vector3(plan.Min.X, 0f, plan.Min.Y), map.FindChild("Calibration Min")!.Position);
@@ -280,7 +280,7 @@ public sealed class CitySceneTests : IDisposable
         foreach (var t in list)
         {
             var p = t.Position;
-            var renderer = t.SceneObject.GetComponent<MeshRenderer>();
+            var renderer = t.SceneObject.Get<MeshRenderer>();
             result.Add(FormattableString.Invariant($"{Path(t)} {t.SceneObject.Layer} {p.X:R} {p.Y:R} {p.Z:R} {renderer?.Mesh?.TriangleCount}"));
         }
         return result;

@@ -17,7 +17,7 @@ public class DriveTestSceneTests
         SceneCatalog.Register(Engine.Scenes);
         Assert.NotNull(Engine.Scenes.Load(DriveTestScene.SceneName));
         var display = SceneObject.FindFirst<CarCanvas>()!;
-        var car = SceneObject.FindByName("Player car")!.GetComponent<VehicleController>()!;
+        var car = SceneObject.FindByName("Player car")!.Get<VehicleController>()!;
         var help = SceneObject.FindFirst<ControlsHelpPanel>()!;
         Engine.Loop.RunFrames(10, 1.0 / 60);
         Assert.Equal("000", display.speedText!.Text);

@@ -20,8 +20,8 @@ public sealed class FuelDisplayBuilderTests : CarSaveTest
         ui.gasoline = car.Fuel;
         Steps(20);
 
-        var fill = ui.SceneObject.GetComponentInChildren<Game.vehicle.GasolineImageFillGradient>(includeInactive: true)!.image!;
-        Assert.Equal(0f, fill.FillAmount);
+        var fill = ui.SceneObject.GetBelow<Game.vehicle.GasolineImageFillGradient>(includeInactive: true)!.image!;
+        Assert.Equal(0f, fill.FillFraction);
         Assert.False(dialog.IsShown);
 
         dialog.Show(isOutOfFuel: true);
@@ -31,13 +31,13 @@ public sealed class FuelDisplayBuilderTests : CarSaveTest
         dialog.canisterButton!.Click();
         Steps(20);
         Assert.Equal(1f, car.Fuel.gasoline);
-        Assert.Equal(1f, fill.FillAmount);
+        Assert.Equal(1f, fill.FillFraction);
         Assert.Equal("0", dialog.canisterCountText!.Text);
 
         var english = LocalizationXmlUtil.LoadFile("English/Data");
         Assert.NotNull(english);
         var ids = LocalizationXmlUtil.GetKeys(english);
-        var entities = dialog.SceneObject.GetComponentsInChildren<TextLocalizableEntity>(includeInactive: true);
+        var entities = dialog.SceneObject.GetAllBelow<TextLocalizableEntity>(includeInactive: true);
         Assert.Equal(6, entities.Length);
         Assert.All(entities, e => Assert.Contains(e.ID, ids));
     }

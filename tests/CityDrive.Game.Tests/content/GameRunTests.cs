@@ -62,9 +62,9 @@ public sealed class GameRunTests : ServicesTest
     private static GameController StartGame()
     {
         Engine.Scenes.Load(SceneCatalog.LaunchIndex);
-        RunUntil(() => Engine.Scenes.ActiveScene.BuildIndex == SceneCatalog.MainMenuIndex, 5, "the main menu");
-        SceneObject.FindByName(MainMenuScene.StartButtonName)!.GetComponent<UiButton>()!.Click();
-        RunUntil(() => Engine.Scenes.ActiveScene.BuildIndex == SceneCatalog.GameIndex && GameController.Instance != null, 10, "the game scene");
+        RunUntil(() => Engine.Scenes.ActiveScene.ListIndex == SceneCatalog.MainMenuIndex, 5, "the main menu");
+        SceneObject.FindByName(MainMenuScene.StartButtonName)!.Get<UiButton>()!.Click();
+        RunUntil(() => Engine.Scenes.ActiveScene.ListIndex == SceneCatalog.GameIndex && GameController.Instance != null, 10, "the game scene");
         Frames(3);
         return GameController.Instance!;
     }
@@ -96,7 +96,7 @@ public sealed class GameRunTests : ServicesTest
                 if (to.Length() < 0.35f) break;
                 Assert.True(frame < 60 * 15, $"the walker got stuck at {at} on the way to {point}");
                 var heading = MathF.Atan2(to.X, to.Y) * MathUtil.RadToDeg;
-                var turn = MathUtil.DeltaAngle(walker.Yaw, heading);
+                var turn = MathUtil.AngleDifference(walker.Yaw, heading);
                 walker.Aim(new Vector2(turn / (walker.degreesPerUnit * VehicleSettings.walkingAimSensitivity), 0f));
                 Hold(Key.W, true);
                 Frames();
@@ -139,7 +139,7 @@ public sealed class GameRunTests : ServicesTest
             var position = car.transform.Position;
             var forward = car.transform.Forward;
             var heading = MathF.Atan2(forward.X, forward.Z) * MathUtil.RadToDeg;
-            var turning = float.IsNaN(lastHeading) ? 0f : MathUtil.DeltaAngle(lastHeading, heading) * 60f;
+            var turning = float.IsNaN(lastHeading) ? 0f : MathUtil.AngleDifference(lastHeading, heading) * 60f;
             lastHeading = heading;
             // Aim at a point on the lane ahead; steer by the heading error a quarter second from now, as a
             // driver tapping A and D would, so the car settles instead of weaving.
@@ -147,7 +147,7 @@ public sealed class GameRunTests : ServicesTest
             if (!pulledOut && position.Z > LaneZ - 0.8f) pulledOut = true;
             var look = pulledOut ? 10f + speed : 3f;
             var wanted = MathF.Atan2(look, LaneZ - position.Z) * MathUtil.RadToDeg;
-            var error = MathUtil.DeltaAngle(heading + turning * 0.25f, wanted);
+            var error = MathUtil.AngleDifference(heading + turning * 0.25f, wanted);
             Hold(Key.D, error > 2f);
             Hold(Key.A, error < -2f);
             Hold(Key.W, !braking && controller.speed < 70f);
@@ -189,9 +189,9 @@ public sealed class GameRunTests : ServicesTest
         Assert.Same(game.spawnedCars[0], car);
         var carId = car.stateHolder!.state!.id;
         Assert.Equal(CarSettings.Instance.cars[0].id, GameState.CurrentCar);
-        var walker = game.player.GetComponent<FirstPersonController>()!;
-        var pedometer = walker.GetComponent<Pedometer>()!;
-        var odometer = car.gameObject.GetComponent<Odometer>()!;
+        var walker = game.player.Get<FirstPersonController>()!;
+        var pedometer = walker.Get<Pedometer>()!;
+        var odometer = car.gameObject.Get<Odometer>()!;
         var walkedBefore = pedometer.mDistancePassed;
 
         // Round the back of the car and along the road side to the driver's door: about 20 m.
@@ -204,8 +204,8 @@ public sealed class GameRunTests : ServicesTest
         RunUntil(() => game.IsPlayerInCar, 3, "the driver's seat");
         Assert.True(car.enterExit!.PlayerSitsIn);
         var display = game.carCanvas!;
-        Assert.True(display.SceneObject.ActiveInHierarchy);
-        Assert.False(game.fpsCanvas!.SceneObject.ActiveInHierarchy);
+        Assert.True(display.SceneObject.IsLive);
+        Assert.False(game.fpsCanvas!.SceneObject.IsLive);
         Assert.Equal(carId, GameState.CurrentCar);
         Assert.True(GameController.PlayerInCarSaved);
 
@@ -233,9 +233,9 @@ public sealed class GameRunTests : ServicesTest
 
         // Out by E: the driver's door opens, then the exit button takes the player out.
         Tap(Key.E);
-        RunUntil(() => !game.IsPlayerInCar && game.player.SceneObject.ActiveInHierarchy, 6, "getting out");
+        RunUntil(() => !game.IsPlayerInCar && game.player.SceneObject.IsLive, 6, "getting out");
         Assert.True(car.behaviour!.IsCarPartOpened(CarPartType.DOOR_FL));
-        Assert.True(game.fpsCanvas.SceneObject.ActiveInHierarchy);
+        Assert.True(game.fpsCanvas.SceneObject.IsLive);
         Assert.False(GameController.PlayerInCarSaved);
 
         var fuel = car.gasoline!.gasoline;
@@ -262,15 +262,15 @@ public sealed class GameRunTests : ServicesTest
 
         game = StartGame();
         Assert.False(game.IsPlayerInCar);
-        Assert.True(game.player!.SceneObject.ActiveInHierarchy);
+        Assert.True(game.player!.SceneObject.IsLive);
         Assert.True(Vector3.Distance(game.playerSpawn!.Position, game.player.Transform.Position) < 0.2f);
         car = game.CurrentCar!;
         Assert.Equal(carId, car.stateHolder!.state!.id);
         Assert.True(Vector3.Distance(game.spawn[0]!.Position, car.transform.Position) < 0.05f, "the car is not back at its spawn point");
         Assert.Equal(fuel, car.gasoline!.gasoline, 5);
-        Assert.Equal(distance, car.gameObject.GetComponent<Odometer>()!.mDistancePassed, 4);
+        Assert.Equal(distance, car.gameObject.Get<Odometer>()!.mDistancePassed, 4);
         Assert.Equal(total, Odometer.mTotalDistancePassed, 4);
         // The player settles on the ground at the close and at the start: a centimetre or so.
-        Assert.Equal(walked, game.player.GetComponent<Pedometer>()!.mDistancePassed, 1);
+        Assert.Equal(walked, game.player.Get<Pedometer>()!.mDistancePassed, 1);
     }
 }

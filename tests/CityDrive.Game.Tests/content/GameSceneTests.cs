@@ -64,11 +64,11 @@ public sealed class GameSceneTests : ServicesTest
         }
         Assert.True(Vector3.Distance(game.playerSpawn!.Position, game.player!.Transform.Position) < 0.2f);
         Assert.False(game.IsPlayerInCar);
-        Assert.True(game.fpsCanvas!.SceneObject.ActiveInHierarchy);
-        Assert.False(game.carCanvas!.SceneObject.ActiveInHierarchy);
-        Assert.False(game.carCamera!.SceneObject.ActiveInHierarchy);
+        Assert.True(game.fpsCanvas!.SceneObject.IsLive);
+        Assert.False(game.carCanvas!.SceneObject.IsLive);
+        Assert.False(game.carCamera!.SceneObject.IsLive);
         Assert.NotNull(game.gasolineUI);
-        Assert.NotNull(game.player.GetComponent<Pedometer>());
+        Assert.NotNull(game.player.Get<Pedometer>());
         Assert.Empty(SceneObject.FindAll<QuitOnEscapeOrBack>(includeInactive: true));
         // Only the walking player's eyes look at the city now.
         Assert.Single(SceneObject.FindAll<Platform.Rendering.Camera>(), c => c.Enabled);
@@ -83,7 +83,7 @@ public sealed class GameSceneTests : ServicesTest
         var pause = GamePause.Instance!;
         Assert.Equal(GameScene.PausedVolume, pause.audioVolumeAtPause);
         Assert.False(pause.pauseInMultiplayer);
-        Assert.False(pause.pauseUI!.SceneObject.ActiveSelf);
+        Assert.False(pause.pauseUI!.SceneObject.LiveSelf);
     }
 
     [Fact]
@@ -93,14 +93,14 @@ public sealed class GameSceneTests : ServicesTest
         Back();
         Assert.True(GamePause.Paused);
         Assert.Equal(0f, Engine.Time.Scale);
-        Assert.True(GamePause.Instance!.pauseUI!.SceneObject.ActiveInHierarchy);
+        Assert.True(GamePause.Instance!.pauseUI!.SceneObject.IsLive);
         Back();
         Assert.False(GamePause.Paused);
         Assert.Equal(1f, Engine.Time.Scale);
 
         game.ChangePlayerInCarState(true, game.CurrentCar!.enterExit, true);
         Frames();
-        Assert.True(game.carCanvas!.SceneObject.ActiveInHierarchy);
+        Assert.True(game.carCanvas!.SceneObject.IsLive);
         Back();
         Assert.True(GamePause.Paused);
         Back();
@@ -126,7 +126,7 @@ public sealed class GameSceneTests : ServicesTest
         Assert.False(game.IsPlayerInCar);
         // Seen from afar the body is one piece, with no door to open: the key lets the player straight out.
         Assert.Equal(mode == VehicleCamera.CameraMode.FIRST_PERSON, car.behaviour!.IsCarPartOpened(CarPartType.DOOR_FL));
-        Assert.True(game.player!.SceneObject.ActiveInHierarchy);
+        Assert.True(game.player!.SceneObject.IsLive);
         Assert.True(Vector3.Distance(car.transform.Position, game.player.Transform.Position) < 3f);
     }
 }

@@ -19,7 +19,7 @@ public sealed class LaunchTripTests : ServicesTest
         Engine.Scenes.SceneLoaded += scene => visited.Add(scene.Name);
         SceneLoader.onSceneLoadingProgressChanged += _ =>
         {
-            var text = SceneObject.FindByName("Progress")?.GetComponent<UiText>()?.Text;
+            var text = SceneObject.FindByName("Progress")?.Get<UiText>()?.Text;
             if (text != null) progressShown.Add(text);
         };
     }
@@ -40,19 +40,19 @@ public sealed class LaunchTripTests : ServicesTest
         Assert.NotNull(GameSaveManager.Instance);
         Assert.NotNull(SocialInstance.Instance);
         Assert.NotNull(AdsManagerV2.Instance);
-        Assert.Equal(60, Engine.Time.TargetFrameRate);
+        Assert.Equal(60, Engine.Time.FrameRateCap);
 
         // The sign-in answers on the next frame; the launch goes on two seconds later.
-        RunUntil(() => Engine.Scenes.ActiveScene.BuildIndex == SceneCatalog.MainMenuIndex, 4);
+        RunUntil(() => Engine.Scenes.ActiveScene.ListIndex == SceneCatalog.MainMenuIndex, 4);
         Assert.InRange(Engine.Time.Time, 2f, 2.5f);
         Assert.True(SocialInstance.Authentificated);
         Assert.Equal(new[] { "launch", "loading", "main-menu" }, visited);
         Assert.NotEmpty(progressShown);
         Assert.All(progressShown, t => Assert.Matches("^[0-9]{1,3}%$", t));
 
-        var start = SceneObject.FindByName(MainMenuScene.StartButtonName)!.GetComponent<UiButton>()!;
+        var start = SceneObject.FindByName(MainMenuScene.StartButtonName)!.Get<UiButton>()!;
         start.Click();
-        RunUntil(() => Engine.Scenes.ActiveScene.BuildIndex == SceneCatalog.GameIndex, 5);
+        RunUntil(() => Engine.Scenes.ActiveScene.ListIndex == SceneCatalog.GameIndex, 5);
         Assert.Equal(new[] { "launch", "loading", "main-menu", "loading", "game" }, visited);
         Assert.NotNull(SceneObject.FindFirst<AdsShower>());
         Assert.Equal(AdsShower.AdShowType.MANUALLY, SceneObject.FindFirst<AdsShower>()!.type);
@@ -67,10 +67,10 @@ public sealed class LaunchTripTests : ServicesTest
     public void A_second_launch_after_the_save_was_cleared_keeps_one_of_each_lasting_service()
     {
         Engine.Scenes.Load(SceneCatalog.LaunchIndex);
-        RunUntil(() => Engine.Scenes.ActiveScene.BuildIndex == SceneCatalog.MainMenuIndex, 4);
+        RunUntil(() => Engine.Scenes.ActiveScene.ListIndex == SceneCatalog.MainMenuIndex, 4);
         SceneLoader.LoadScene(SceneCatalog.LaunchIndex, true, true, SceneLoadMode.Single);
-        RunUntil(() => Engine.Scenes.ActiveScene.BuildIndex == SceneCatalog.LaunchIndex, 2);
-        RunUntil(() => Engine.Scenes.ActiveScene.BuildIndex == SceneCatalog.MainMenuIndex, 4);
+        RunUntil(() => Engine.Scenes.ActiveScene.ListIndex == SceneCatalog.LaunchIndex, 2);
+        RunUntil(() => Engine.Scenes.ActiveScene.ListIndex == SceneCatalog.MainMenuIndex, 4);
         Frames();
 
         Assert.Single(SceneObject.FindAll<GameSaveManager>());
@@ -83,14 +83,14 @@ public sealed class LaunchTripTests : ServicesTest
     public void A_failed_save_shows_the_error_popup_in_any_scene()
     {
         Engine.Scenes.Load(SceneCatalog.LaunchIndex);
-        RunUntil(() => Engine.Scenes.ActiveScene.BuildIndex == SceneCatalog.MainMenuIndex, 4);
+        RunUntil(() => Engine.Scenes.ActiveScene.ListIndex == SceneCatalog.MainMenuIndex, 4);
         var popup = SceneObject.FindAll<GameSavingUI>(includeInactive: true).Single(s => s.savingError != null).savingError!;
-        Assert.False(popup.SceneObject.ActiveSelf);
+        Assert.False(popup.SceneObject.LiveSelf);
 
         Directory.CreateDirectory(Platform.Storage.Preferences.Current.TemporaryPath);
         GameSaveManager.Save(false);
-        Assert.True(popup.SceneObject.ActiveSelf);
+        Assert.True(popup.SceneObject.LiveSelf);
         Seconds(6);
-        Assert.False(popup.SceneObject.ActiveSelf); // it hides by itself
+        Assert.False(popup.SceneObject.LiveSelf); // it hides by itself
     }
 }

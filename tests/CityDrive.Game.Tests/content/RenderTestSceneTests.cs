@@ -18,7 +18,7 @@ public class RenderTestSceneTests
     }
 
     /// <summary>What the main camera sees (the street screen's camera draws first, into its texture).</summary>
-    private static CameraView MainView() => Engine.Rendering.Views.Single(v => v.Camera.TargetTexture == null);
+    private static CameraView MainView() => Engine.Rendering.Views.Single(v => v.Camera.OutputTexture == null);
 
     private static void Press(Key key)
     {
@@ -78,9 +78,9 @@ public class RenderTestSceneTests
         Start(RenderTestScene.SceneName);
         var world = Engine.Rendering;
         var screenCamera = world.CamerasInOrder[0];
-        Assert.NotNull(screenCamera.TargetTexture);
+        Assert.NotNull(screenCamera.OutputTexture);
         var picture = world.Views.SelectMany(v => v.Opaque.Items.ToArray().Concat(v.Transparent.Items.ToArray()))
-            .Where(d => d.Material?.MainTexture == screenCamera.TargetTexture).ToList();
+            .Where(d => d.Material?.BaseTexture == screenCamera.OutputTexture).ToList();
         Assert.NotEmpty(picture);
         // The car it films is seen by it: the render texture's camera counts for visibility.
         Assert.Contains(world.Views[0].Opaque.Items.ToArray(), d => d.Material?.Shader.Family == ShaderFamily.Masked);

@@ -21,7 +21,7 @@ public sealed class BaseComponentsTests
     [Fact]
     public void The_back_key_release_reaches_enabled_mobile_behaviours_once()
     {
-        var counter = new SceneObject("menu").AddComponent<BackCounter>();
+        var counter = new SceneObject("menu").Attach<BackCounter>();
         Engine.Loop.RunFrame(1.0 / 60);
         Engine.Keyboard.Press(Key.Escape);
         Engine.Loop.RunFrames(3);
@@ -54,13 +54,13 @@ public sealed class BaseComponentsTests
     {
         Engine.Physics.Gravity = Vector3.Zero;
         var zone = new SceneObject("Zone");
-        var box = zone.AddComponent<ColliderBox>();
+        var box = zone.Attach<ColliderBox>();
         box.Size = new Vector3(4f, 4f, 4f);
-        zone.AddComponent<T>();
+        zone.Attach<T>();
         var visitor = new SceneObject("Visitor");
         visitor.Transform.Position = new Vector3(-5f, 0f, 0f);
-        visitor.AddComponent<ColliderSphere>().Radius = 0.3f;
-        var body = visitor.AddComponent<PhysicsBody>();
+        visitor.Attach<ColliderSphere>().Radius = 0.3f;
+        var body = visitor.Attach<PhysicsBody>();
         return (box, body);
     }
 
@@ -68,7 +68,7 @@ public sealed class BaseComponentsTests
     public void A_collider_trigger_makes_its_collider_a_trigger_and_raises_its_events_in_subscription_order()
     {
         var (zone, visitor) = ZoneAndVisitor<CountingZone>();
-        var trigger = zone.GetComponent<CountingZone>()!;
+        var trigger = zone.Get<CountingZone>()!;
         Assert.True(zone.IsTrigger);
         var calls = new List<string>();
         ColliderTrigger.TriggerDelegate first = c => calls.Add("first " + c.Name);
@@ -117,11 +117,11 @@ public sealed class BaseComponentsTests
     [Fact]
     public void A_collider_trigger_without_a_collider_changes_nothing_and_an_event_trigger_keeps_the_flag()
     {
-        new SceneObject("bare").AddComponent<ColliderTrigger>();
+        new SceneObject("bare").Attach<ColliderTrigger>();
         var (zone, visitor) = ZoneAndVisitor<ColliderEventTrigger>();
         Assert.False(zone.IsTrigger);
         zone.IsTrigger = true;
-        var events = zone.GetComponent<ColliderEventTrigger>()!;
+        var events = zone.Get<ColliderEventTrigger>()!;
         var seen = new List<string>();
         events.onEnter.AddListener(c => seen.Add("enter " + c.Name));
         events.onExit.AddListener(c => seen.Add("exit " + c.Name));
@@ -137,7 +137,7 @@ public sealed class BaseComponentsTests
     {
         var o = new SceneObject(name);
         o.Transform.SetParent(parent.Transform, false);
-        o.SetActive(active);
+        o.SetLive(active);
         return o;
     }
 
@@ -150,20 +150,20 @@ public sealed class BaseComponentsTests
         var b = Child(holder, "B", active: false);
         Child(b, "B1");
         var c = Child(holder, "C");
-        var points = holder.AddComponent<SpawnPoints>();
+        var points = holder.Attach<SpawnPoints>();
 
         Assert.Null(points.mPoints);
         Assert.Equal(new[] { "A", "A1", "C" }, points.points.Select(t => t.SceneObject.Name));
         Assert.Same(points.points, points.Get());
         Assert.Equal(3, points.Count);
 
-        c.SetActive(false);
+        c.SetLive(false);
         Assert.Equal(3, points.Get().Length);
         points.UpdatePoints();
         Assert.Equal(new[] { "A", "A1" }, points.points.Select(t => t.SceneObject.Name));
         Assert.Equal(3, points.Count);
 
-        holder.SetActive(false);
+        holder.SetLive(false);
         points.UpdatePoints();
         Assert.Empty(points.points);
     }
@@ -171,7 +171,7 @@ public sealed class BaseComponentsTests
     private static Camera NewCamera(string name)
     {
         var o = new SceneObject(name);
-        return o.AddComponent<Camera>();
+        return o.Attach<Camera>();
     }
 
     [Fact]
@@ -191,7 +191,7 @@ public sealed class BaseComponentsTests
 
         main.Enabled = false;
         Assert.Same(main, StaticCamera.Camera);
-        main.SceneObject.SetActive(false);
+        main.SceneObject.SetLive(false);
         Assert.Same(other, StaticCamera.Camera);
         Assert.Same(other.SceneObject, StaticCamera.Object);
         Assert.Same(other.Transform, StaticCamera.Transform);

@@ -32,7 +32,7 @@ public sealed class CoroutineUtilityTests
         }
     }
 
-    private static Host NewHost() => new SceneObject("host").AddComponent<Host>();
+    private static Host NewHost() => new SceneObject("host").Attach<Host>();
 
     private static void Frame() => Engine.Loop.RunFrame(FrameTime);
 
@@ -87,10 +87,10 @@ public sealed class CoroutineUtilityTests
         Assert.False(routine.IsRunning);
 
         var host = NewHost();
-        host.SceneObject.SetActive(false);
+        host.SceneObject.SetLive(false);
         var runs = 0;
         var refused = CoroutineUtility.Do(host, () => runs++);
-        host.SceneObject.SetActive(true);
+        host.SceneObject.SetLive(true);
         Engine.Loop.RunFrames(3);
         Assert.False(refused.IsRunning);
         Assert.Equal(0, runs);
@@ -102,8 +102,8 @@ public sealed class CoroutineUtilityTests
         var host = NewHost();
         var runs = 0;
         CoroutineUtility.Do(host, () => runs++, 0.1f);
-        host.SceneObject.SetActive(false);
-        host.SceneObject.SetActive(true);
+        host.SceneObject.SetLive(false);
+        host.SceneObject.SetLive(true);
         Engine.Loop.RunFrames(20);
         Assert.Equal(0, runs);
     }
@@ -205,7 +205,7 @@ public sealed class CoroutineUtilityTests
     public void TheUnscaledDriveStartedAtFullSpeedEndsAfterAFrameWithoutCallingAnything()
     {
         var target = new SceneObject("panel");
-        var counter = target.AddComponent<StepCounter>();
+        var counter = target.Attach<StepCounter>();
         var routine = CoroutineUtility.StartUnscaledTimeUpdate(NewHost(), target);
         Engine.Loop.RunFrames(5);
 
@@ -225,12 +225,12 @@ public sealed class CoroutineUtilityTests
         child.Transform.SetParent(target.Transform);
         var hidden = new SceneObject("hidden");
         hidden.Transform.SetParent(target.Transform);
-        var onTarget = target.AddComponent<StepCounter>();
-        var onChild = child.AddComponent<StepCounter>();
-        var onHidden = hidden.AddComponent<StepCounter>();
-        hidden.SetActive(false);
-        target.AddComponent<Host>(); // has no steps: skipped without error
-        var outside = new SceneObject("outside").AddComponent<StepCounter>();
+        var onTarget = target.Attach<StepCounter>();
+        var onChild = child.Attach<StepCounter>();
+        var onHidden = hidden.Attach<StepCounter>();
+        hidden.SetLive(false);
+        target.Attach<Host>(); // has no steps: skipped without error
+        var outside = new SceneObject("outside").Attach<StepCounter>();
 
         var routine = CoroutineUtility.StartUnscaledTimeUpdate(NewHost(), target);
         const int frames = 60;
@@ -263,11 +263,11 @@ public sealed class CoroutineUtilityTests
         // At a twentieth of normal speed the loop still runs a fixed step every 24 frames.
         Engine.Time.Scale = 0.05f;
         var target = new SceneObject("panel");
-        var counter = target.AddComponent<StepCounter>();
+        var counter = target.Attach<StepCounter>();
         var host = NewHost();
         Frame();
 
-        var startedAt = Engine.Time.RealSinceStartupAsDouble;
+        var startedAt = Engine.Time.UptimePrecise;
         CoroutineUtility.StartUnscaledTimeUpdate(host, target);
         var lastDrive = startedAt;
         var loopFixedSinceDrive = 0L;
@@ -287,7 +287,7 @@ public sealed class CoroutineUtilityTests
                 continue;
             }
             drives++;
-            var now = Engine.Time.RealSinceStartupAsDouble;
+            var now = Engine.Time.UptimePrecise;
             if (loopFixedSinceDrive == 0)
             {
                 Assert.Equal(1, drivenFixed);
@@ -315,7 +315,7 @@ public sealed class CoroutineUtilityTests
     public void TheDrivenFixedDeltaIsCappedLikeAFrame()
     {
         Engine.Time.Scale = 0f;
-        var counter = new SceneObject("panel").AddComponent<StepCounter>();
+        var counter = new SceneObject("panel").Attach<StepCounter>();
         CoroutineUtility.StartUnscaledTimeUpdate(NewHost(), counter.SceneObject, 1f);
         Engine.Loop.RunFrames(5, 0.5); // a slow machine: two drives, half a second apart
 
@@ -327,7 +327,7 @@ public sealed class CoroutineUtilityTests
     public void AZeroIntervalDrivesOncePerFrameAtMost()
     {
         Engine.Time.Scale = 0f;
-        var counter = new SceneObject("panel").AddComponent<StepCounter>();
+        var counter = new SceneObject("panel").Attach<StepCounter>();
         CoroutineUtility.StartUnscaledTimeUpdate(NewHost(), counter.SceneObject, 0f);
         Engine.Loop.RunFrames(10);
         Assert.Equal(10, counter.DrivenFixed.Count);
@@ -337,7 +337,7 @@ public sealed class CoroutineUtilityTests
     public void ADestroyedTargetIsNotDrivenAndTheDriveEndsWhenThePauseDoes()
     {
         Engine.Time.Scale = 0f;
-        var counter = new SceneObject("panel").AddComponent<StepCounter>();
+        var counter = new SceneObject("panel").Attach<StepCounter>();
         var routine = CoroutineUtility.StartUnscaledTimeUpdate(NewHost(), counter.SceneObject);
         Engine.Loop.RunFrames(4);
         var driven = counter.DrivenFixed.Count;

@@ -23,7 +23,7 @@ public sealed class GameClosingTests : ServicesTest
     public void Closing_runs_the_disable_steps_then_saves_then_writes_the_preferences()
     {
         GameData.Load();
-        Engine.Scenes.AddTestScene(new SceneDefinition("game", _ => new SceneObject("controller").AddComponent<Holder>()));
+        Engine.Scenes.AddTestScene(new SceneDefinition("game", _ => new SceneObject("controller").Attach<Holder>()));
         Engine.Scenes.Load("game");
         Frames();
         Preferences.Current.SetInt("car_control_type", 2); // a player option, written only at the next flush
@@ -43,7 +43,7 @@ public sealed class GameClosingTests : ServicesTest
     {
         GameData.Load();
         GameData.SetInt("player_in_car", 1);
-        new SceneObject("pause").AddComponent<GamePause>();
+        new SceneObject("pause").Attach<GamePause>();
         Engine.Loop.ReportFocus(true);
         Frames();
         Engine.Loop.ReportFocus(false);

@@ -22,7 +22,7 @@ public abstract class GameControllerFixture : ServicesTest
 
     protected readonly List<(string Name, bool Value)> Sent = new();
     protected GameController Controller = null!;
-    protected CharacterMotor Walker = null!;
+    protected WalkingMotor Walker = null!;
     protected VehicleCamera CarCamera = null!;
     protected InteractiveMap Map = null!;
     protected Transform PlayerSpawn = null!;
@@ -51,21 +51,21 @@ public abstract class GameControllerFixture : ServicesTest
     protected static SceneObject CarTemplate(string name, bool lightBar = false, bool horn = false)
     {
         var car = SceneObject.CreateTemplate(name);
-        var hull = car.AddComponent<ColliderBox>();
+        var hull = car.Attach<ColliderBox>();
         hull.Size = new Vector3(1.8f, 1.2f, 4.2f);
         hull.Center = new Vector3(0f, 0.8f, 0f);
-        var body = car.AddComponent<PhysicsBody>();
+        var body = car.Attach<PhysicsBody>();
         body.Mass = 1200f;
-        body.UseGravity = false;
-        car.AddComponent<VehicleController>();
+        body.HasGravity = false;
+        car.Attach<VehicleController>();
         var seat = Child(car, "Seat", new Vector3(-0.4f, 0.5f, 0f));
         var exit = Child(car, "ExitPoint", new Vector3(-1.5f, 0f, 0.3f));
-        var enter = car.AddComponent<VehicleEnterExit>();
+        var enter = car.Attach<VehicleEnterExit>();
         enter.seat = seat.Transform;
         enter.exitPoint = exit.Transform;
-        car.AddComponent<NetworkView>();
-        if (lightBar) Child(car, "Light Bar", new Vector3(0f, 1.5f, 0f)).AddComponent<PoliceBlinker>();
-        if (horn) Child(car, "Horn", new Vector3(0f, 0.6f, 2f)).AddComponent<Horn>();
+        car.Attach<NetworkView>();
+        if (lightBar) Child(car, "Light Bar", new Vector3(0f, 1.5f, 0f)).Attach<PoliceBlinker>();
+        if (horn) Child(car, "Horn", new Vector3(0f, 0.6f, 2f)).Attach<Horn>();
         return car;
     }
 
@@ -84,7 +84,7 @@ public abstract class GameControllerFixture : ServicesTest
     private void Build(int spawnCount)
     {
         var ground = new SceneObject("Ground");
-        var floor = ground.AddComponent<ColliderBox>();
+        var floor = ground.Attach<ColliderBox>();
         floor.Size = new Vector3(400f, 1f, 400f);
         floor.Center = new Vector3(0f, -0.5f, 0f);
 
@@ -98,34 +98,34 @@ public abstract class GameControllerFixture : ServicesTest
         }
 
         var o = new SceneObject("Player");
-        o.AddComponent<CapsuleMotor>();
-        Walker = o.AddComponent<CharacterMotor>();
+        o.Attach<CapsuleMotor>();
+        Walker = o.Attach<WalkingMotor>();
         var view = Child(o, "FPSmain", new Vector3(0f, 1.62f, 0f));
-        Child(view, "Camera", Vector3.Zero).AddComponent<Camera>();
-        o.AddComponent<FirstPersonController>().FPSmain = view.Transform;
-        o.AddComponent<FPSInputController>();
+        Child(view, "Camera", Vector3.Zero).Attach<Camera>();
+        o.Attach<FirstPersonController>().FPSmain = view.Transform;
+        o.Attach<FPSInputController>();
 
         var rig = new SceneObject("Car Camera");
-        Child(rig, "Camera", Vector3.Zero).AddComponent<Camera>();
-        CarCamera = rig.AddComponent<VehicleCamera>();
-        rig.SetActive(false);
+        Child(rig, "Camera", Vector3.Zero).Attach<Camera>();
+        CarCamera = rig.Attach<VehicleCamera>();
+        rig.SetLive(false);
 
-        new SceneObject("Walking Display").AddComponent<FPSCanvas>();
-        new SceneObject("Driving Display").AddComponent<CarCanvas>();
-        new SceneObject("Fuel Display").AddComponent<GasolineUI>();
-        Map = new SceneObject("Map").AddComponent<InteractiveMap>();
+        new SceneObject("Walking Display").Attach<FPSCanvas>();
+        new SceneObject("Driving Display").Attach<CarCanvas>();
+        new SceneObject("Fuel Display").Attach<GasolineUI>();
+        Map = new SceneObject("Map").Attach<InteractiveMap>();
 
         var c = SceneObject.CreateTemplate("Game Controller");
-        Controller = c.AddComponent<GameController>();
+        Controller = c.Attach<GameController>();
         Controller.spawn = Spawns;
         Controller.playerSpawn = PlayerSpawn;
         c.MoveToScene();
-        c.SetActive(true);
+        c.SetLive(true);
     }
 
     protected VehicleEnterExit SeatOf(int index) => Controller.spawnedCars[index]!.enterExit!;
 
-    protected static bool Active<T>(T? component) where T : Component => component != null && component.SceneObject.ActiveInHierarchy;
+    protected static bool Active<T>(T? component) where T : Component => component != null && component.SceneObject.IsLive;
 
     protected FPSCanvas WalkingDisplay => Controller.fpsCanvas!;
 

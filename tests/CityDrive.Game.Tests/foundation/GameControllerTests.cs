@@ -67,7 +67,7 @@ public sealed class GameControllerTests : GameControllerFixture
         Assert.True(Active(DrivingDisplay));
         Assert.True(Active(CarCamera));
         Assert.False(Active(WalkingDisplay));
-        Assert.False(Walker.SceneObject.ActiveSelf);
+        Assert.False(Walker.SceneObject.LiveSelf);
         Assert.Same(seat.Transform, Map.target);
         Assert.Same(seat.SceneObject, CarCamera.TargetCar);
         Assert.Contains("player_in_car", StoredDocument);
@@ -83,9 +83,9 @@ public sealed class GameControllerTests : GameControllerFixture
         Assert.False(Controller.IsPlayerInCar);
         Assert.False(GameController.PlayerInCarSaved);
         Assert.True(Active(WalkingDisplay));
-        Assert.True(Walker.SceneObject.ActiveSelf);
+        Assert.True(Walker.SceneObject.LiveSelf);
         Assert.False(Active(DrivingDisplay));
-        Assert.Same(Walker.GetComponent<Platform.Characters.FirstPersonController>()!.FPSmain, Map.target);
+        Assert.Same(Walker.Get<Platform.Characters.FirstPersonController>()!.FPSmain, Map.target);
     }
 
     [Fact]
@@ -110,7 +110,7 @@ public sealed class GameControllerTests : GameControllerFixture
         Controller.ChangePlayerInCarState(false, seat, true);
         Assert.Equal(new[] { true, false }, events);
         Assert.False(seat.IsPlayerIn);
-        Assert.True(Walker.SceneObject.ActiveSelf);
+        Assert.True(Walker.SceneObject.LiveSelf);
         Assert.Null(Walker.Transform.Parent);
         Assert.False(Active(DrivingDisplay));
         Assert.True(Active(WalkingDisplay));
@@ -126,14 +126,14 @@ public sealed class GameControllerTests : GameControllerFixture
         Load(spawnCount: 1);
         var events = new List<bool>();
         GlobalEvents.onPlayerInCarStateChanged += (inCar, _) => events.Add(inCar);
-        var walkerCamera = Walker.SceneObject.GetComponentInChildren<Platform.Rendering.Camera>(includeInactive: true)!;
+        var walkerCamera = Walker.SceneObject.GetBelow<Platform.Rendering.Camera>(includeInactive: true)!;
         var eyes = walkerCamera.Transform.Parent;
         var seat = SeatOf(0);
 
         Controller.ChangePlayerInCarState(true, seat, false);
         Assert.Empty(events); // the change arrives in a later fixed step
         Assert.False(Controller.IsPlayerInCar);
-        Assert.False(Walker.SceneObject.ActiveSelf || Active(CarCamera) || Active(WalkingDisplay) || Active(DrivingDisplay));
+        Assert.False(Walker.SceneObject.LiveSelf || Active(CarCamera) || Active(WalkingDisplay) || Active(DrivingDisplay));
         Assert.True(CarCamera.IsFirstPerson);
         Assert.Null(StoredDocument);
 
@@ -156,7 +156,7 @@ public sealed class GameControllerTests : GameControllerFixture
         UseCatalogue(Entry("a", a));
         Load(spawnCount: 1);
         var seat = SeatOf(0);
-        var view = Walker.GetComponent<Platform.Characters.FirstPersonController>()!.FPSmain!;
+        var view = Walker.Get<Platform.Characters.FirstPersonController>()!.FPSmain!;
         view.LocalRotation = Rotation.FromEuler(new System.Numerics.Vector3(20f, 0f, 0f));
 
         Controller.ChangePlayerInCarState(false, seat, false);
@@ -168,7 +168,7 @@ public sealed class GameControllerTests : GameControllerFixture
         for (var i = 0; i < 200 && Controller.IsPlayerInCar; i++) Engine.Loop.RunFrame(Engine.Time.FixedDelta);
         Assert.False(Controller.IsPlayerInCar);
         Assert.False(seat.IsPlayerIn);
-        Assert.True(Walker.SceneObject.ActiveSelf && Active(WalkingDisplay));
+        Assert.True(Walker.SceneObject.LiveSelf && Active(WalkingDisplay));
         Assert.False(Active(DrivingDisplay) || Active(CarCamera));
         Assert.False(GameController.PlayerInCarSaved);
     }
@@ -237,7 +237,7 @@ public sealed class GameControllerTests : GameControllerFixture
         Assert.Equal(new[] { car.controller }, horns);
         Controller.OnHornEnabled(false);
         Controller.OnSirenEnabled(true);
-        var blinker = car.gameObject.GetComponentInChildren<PoliceBlinker>()!;
+        var blinker = car.gameObject.GetBelow<PoliceBlinker>()!;
         Assert.True(blinker.IsActive && blinker.SoundActive);
         Assert.Equal(new[] { ("Lights", true), ("HornSounds", true), ("HornSounds", false), ("PoliceBlinker", true) }, Sent);
 
@@ -262,7 +262,7 @@ public sealed class GameControllerTests : GameControllerFixture
     public void A_speed_rising_over_ten_steps_is_stored_at_each_step_and_reported_once_after_the_rise()
     {
         var reports = new List<(string Board, float Score)>();
-        var social = new SceneObject("Social").AddComponent<RecordingSocial>();
+        var social = new SceneObject("Social").Attach<RecordingSocial>();
         social.reports = reports;
         SignIn();
         GameState.CurrentCar = "a";
@@ -332,14 +332,14 @@ public sealed class GameControllerTests : GameControllerFixture
     {
         UseCatalogue(Entry("a", a));
         Load(spawnCount: 1);
-        var rater = new SceneObject("Rater").AddComponent<AppRater>();
+        var rater = new SceneObject("Rater").Attach<AppRater>();
         var panel = new SceneObject("Rating Panel");
-        rater.mainUI = panel.AddComponent<Game.@interface.GUIGroup>();
-        panel.SetActive(false);
-        var ride = new SceneObject("Free Ride").AddComponent<OnlineFreeRide>();
+        rater.mainUI = panel.Attach<Game.@interface.GUIGroup>();
+        panel.SetLive(false);
+        var ride = new SceneObject("Free Ride").Attach<OnlineFreeRide>();
         var ads = 0;
         PlatformServices.Placard.Opened += _ => ads++;
-        Controller.launchTime = Engine.Time.RealSinceStartup - 901f;
+        Controller.launchTime = Engine.Time.Uptime - 901f;
 
         GlobalEvents.OnMissionEnd(ride, Mission.MissionResult.SUCCESS);
         Seconds(2.9);
@@ -363,9 +363,9 @@ public sealed class GameControllerTests : GameControllerFixture
         Load(spawnCount: 2);
 
         GlobalEvents.OnMultyplayer(true);
-        Assert.All(Controller.spawnedCars, car => Assert.False(car!.gameObject.ActiveSelf));
+        Assert.All(Controller.spawnedCars, car => Assert.False(car!.gameObject.LiveSelf));
         GlobalEvents.OnMultyplayer(false);
-        Assert.All(Controller.spawnedCars, car => Assert.True(car!.gameObject.ActiveSelf));
+        Assert.All(Controller.spawnedCars, car => Assert.True(car!.gameObject.LiveSelf));
     }
 
     [Fact]
@@ -374,9 +374,9 @@ public sealed class GameControllerTests : GameControllerFixture
         UseCatalogue(Entry("a", a));
         Load(spawnCount: 1);
         var missions = new SceneObject("Missions");
-        var race = missions.AddComponent<TestRace>();
+        var race = missions.Attach<TestRace>();
         race.isOnlineMission = true;
-        missions.AddComponent<TestMissionManager>().Run(race);
+        missions.Attach<TestMissionManager>().Run(race);
         var ended = new List<Mission.MissionResult>();
         GlobalEvents.onMissionEnd += (_, result) => ended.Add(result);
 

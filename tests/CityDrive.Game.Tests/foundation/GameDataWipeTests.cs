@@ -42,7 +42,7 @@ public sealed class GameDataWipeTests : SaveStoreTest
     [Fact]
     public void WritesMadeWhileTheOldSceneUnloadsAreStillIgnored()
     {
-        var writer = new SceneObject("odometer").AddComponent<WritesOnDestroy>();
+        var writer = new SceneObject("odometer").Attach<WritesOnDestroy>();
         GameData.Load();
         GameData.DeleteAll();
         Engine.Scenes.Load("next");

@@ -36,7 +36,7 @@ public sealed class GameSettingsTests : SettingsTest
         Engine.Scenes.SetBuildList([
             new SceneDefinition("init", _ => { }),
             new SceneDefinition("city", _ => { }),
-            new SceneDefinition("loading", _ => new SceneObject("loader").AddComponent<Game.foundation.VX.SceneLoader>()),
+            new SceneDefinition("loading", _ => new SceneObject("loader").Attach<Game.foundation.VX.SceneLoader>()),
         ]);
         Engine.Scenes.Load(1);
         GameData.Load();
@@ -45,9 +45,9 @@ public sealed class GameSettingsTests : SettingsTest
     private static GameSettings Screen()
     {
         var screen = new SceneObject("settings");
-        screen.SetActive(false);
-        var settings = screen.AddComponent<GameSettings>();
-        settings.onClose.AddTarget(screen.AddComponent<Probe>(), nameof(Probe.Closed));
+        screen.SetLive(false);
+        var settings = screen.Attach<GameSettings>();
+        settings.onClose.AddTarget(screen.Attach<Probe>(), nameof(Probe.Closed));
         return settings;
     }
 
@@ -59,10 +59,10 @@ public sealed class GameSettingsTests : SettingsTest
         {
             var child = new SceneObject(name);
             child.Transform.SetParent(settings.Transform, keepWorldPose: false);
-            child.AddComponent<Option>();
-            if (name == "b") child.SetActive(false);
+            child.Attach<Option>();
+            if (name == "b") child.SetLive(false);
         }
-        settings.SceneObject.AddComponent<Option>();
+        settings.SceneObject.Attach<Option>();
 
         settings.Apply();
         Assert.Equal(["settings", "a", "b", "c"], Option.Applied);
@@ -78,17 +78,17 @@ public sealed class GameSettingsTests : SettingsTest
         GameSettings.onSettingsClosed += closed;
         try
         {
-            settings.SceneObject.SetActive(true);
+            settings.SceneObject.SetLive(true);
             var opened = Assert.Single(sink.Events);
             Assert.Equal("enter_settings", opened.Name);
             Assert.Equal("city", Assert.Single(opened.Parameters).Value);
 
             GameData.SetInt("player_in_car", 1);
-            settings.SceneObject.SetActive(false);
+            settings.SceneObject.SetLive(false);
             Assert.Equal(["onClose", "onSettingsClosed (not saved)"], Probe.Heard);
             Assert.Contains("player_in_car", StoredDocument);
 
-            settings.SceneObject.SetActive(true);
+            settings.SceneObject.SetLive(true);
             Assert.Equal(2, sink.Events.Count);
         }
         finally
@@ -107,7 +107,7 @@ public sealed class GameSettingsTests : SettingsTest
         GameData.SetString("player_car", "taxi");
         GameData.Save();
         var settings = Screen();
-        settings.SceneObject.SetActive(true);
+        settings.SceneObject.SetLive(true);
         // The preferences store writes a temporary file first: a folder in its place makes the write fail.
         if (saveFails) Directory.CreateDirectory(Platform.Storage.Preferences.Current.TemporaryPath);
 

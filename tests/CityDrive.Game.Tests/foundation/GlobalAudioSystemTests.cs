@@ -8,7 +8,7 @@ namespace CityDrive.Game.Tests.foundation;
 public sealed class GlobalAudioSystemTests : AudioTestScene
 {
     private static SoundSource? PositionalSource() =>
-        Array.Find(SceneObject.FindAll<SoundSource>(includeInactive: true), s => s.SpatialBlend > 0f);
+        Array.Find(SceneObject.FindAll<SoundSource>(includeInactive: true), s => s.SpatialAmount > 0f);
 
     [Fact]
     public void TheShippedConfigurationNamesEveryClipGroupAndTheOneShotTemplate()
@@ -23,7 +23,7 @@ public sealed class GlobalAudioSystemTests : AudioTestScene
         ];
         Assert.All(clips, Assert.NotNull);
         Assert.Equal(3, config.musicClips.Count);
-        Assert.NotNull(config.oneShotPrefab?.GetComponent<SoundSource>());
+        Assert.NotNull(config.oneShotPrefab?.Get<SoundSource>());
         var master = GlobalAudioSystemConfig.MASTER_GROUP;
         Assert.NotNull(master);
         foreach (var child in new[]
@@ -65,17 +65,17 @@ public sealed class GlobalAudioSystemTests : AudioTestScene
 
         Run(60); // a second of the pause: the clip has played, the source is still out
         Assert.False(source.IsPlaying);
-        Assert.True(source.SceneObject.ActiveSelf);
+        Assert.True(source.SceneObject.LiveSelf);
 
         Engine.Time.Scale = 1f;
         Run(29);
-        Assert.True(source.SceneObject.ActiveSelf);
+        Assert.True(source.SceneObject.LiveSelf);
         Run(3);
-        Assert.False(source.SceneObject.ActiveSelf);
+        Assert.False(source.SceneObject.LiveSelf);
         Assert.Same(GlobalAudioSystem.Instance.Transform, source.Transform.Parent);
 
         GlobalAudioSystem.PlayClipAtPoint(clip, Vector3.One, 0.5f, GlobalAudioSystemConfig.CAR_SOUND_GROUP);
-        Assert.True(source.SceneObject.ActiveSelf); // the pool hands out the same object again
+        Assert.True(source.SceneObject.LiveSelf); // the pool hands out the same object again
         Assert.Same(GlobalAudioSystemConfig.CAR_SOUND_GROUP, source.Group);
         Assert.Equal(Vector3.One, source.Transform.Position);
     }
@@ -85,7 +85,7 @@ public sealed class GlobalAudioSystemTests : AudioTestScene
     {
         var car = new SceneObject("car");
         GlobalAudioSystem.PlayClipAtPoint(Constant(0.5f, 0.5f), Vector3.Zero, 1f, null, car.Transform);
-        var source = car.GetComponentInChildren<SoundSource>();
+        var source = car.GetBelow<SoundSource>();
         Assert.NotNull(source);
         car.Destroy();
         Run(40);
@@ -112,7 +112,7 @@ public sealed class GlobalAudioSystemTests : AudioTestScene
         Assert.Null(a.Clip);
         Assert.Equal(1f, a.Pitch);
         Assert.Equal(1f, a.Volume);
-        Assert.False(a.SceneObject.ActiveSelf);
+        Assert.False(a.SceneObject.LiveSelf);
         Assert.False(a.IsPlaying);
 
         var root = new SceneObject("pump");

@@ -143,10 +143,10 @@ public sealed class GlobalEventsTests : IDisposable
     public void EveryRaiserReachesItsOwnEventWithItsArguments()
     {
         var car = new SceneObject("car");
-        var seat = car.AddComponent<VehicleEnterExit>();
-        var controller = car.AddComponent<VehicleController>();
-        var radio = car.AddComponent<MusicPlayer>();
-        var mission = new SceneObject("mission").AddComponent<TestMission>();
+        var seat = car.Attach<VehicleEnterExit>();
+        var controller = car.Attach<VehicleController>();
+        var radio = car.Attach<MusicPlayer>();
+        var mission = new SceneObject("mission").Attach<TestMission>();
 
         GlobalEvents.onPlayerInCarStateChanged += (inCar, c) => calls.Add($"inCar {inCar} {c == seat}");
         GlobalEvents.onCarHorn += c => calls.Add($"horn {c == controller}");
@@ -202,9 +202,9 @@ public sealed class GlobalEventsTests : IDisposable
         GlobalEvents.onTrafficCarDestroyed += (_, _) => calls.Add("traffic");
         GlobalEvents.onCarBought += _ => calls.Add("bought");
 
-        var hub = new SceneObject("hub").AddComponent<GlobalEventsBehaviour>();
-        hub.OnPlayerEnterCar(new SceneObject("car").AddComponent<VehicleEnterExit>());
-        hub.OnCarHorn(new SceneObject("car2").AddComponent<VehicleController>());
+        var hub = new SceneObject("hub").Attach<GlobalEventsBehaviour>();
+        hub.OnPlayerEnterCar(new SceneObject("car").Attach<VehicleEnterExit>());
+        hub.OnCarHorn(new SceneObject("car2").Attach<VehicleController>());
         hub.SetInteractiveUIVisible(true);
         hub.SwitchScene(1);
         GlobalEvents.OnRefuel(GlobalEvents.RefuelType.CANISTER);
@@ -219,13 +219,13 @@ public sealed class GlobalEventsTests : IDisposable
     [Fact]
     public void TheSceneBehaviourRaisesTheInCarEventAndTheOtherFour()
     {
-        var seat = new SceneObject("car").AddComponent<VehicleEnterExit>();
-        var horn = seat.SceneObject.AddComponent<VehicleController>();
+        var seat = new SceneObject("car").Attach<VehicleEnterExit>();
+        var horn = seat.SceneObject.Attach<VehicleController>();
         GlobalEvents.onPlayerInCarStateChanged += (inCar, car) => calls.Add($"inCar {inCar} {car == seat}");
         GlobalEvents.onCarHorn += car => calls.Add($"horn {car == horn}");
         GlobalEvents.onInteractiveUIVisible += visible => calls.Add($"ui {visible}");
         GlobalEvents.onIntentToSwitchScene += scene => calls.Add($"switch {scene}");
-        var hub = new SceneObject("hub").AddComponent<GlobalEventsBehaviour>();
+        var hub = new SceneObject("hub").Attach<GlobalEventsBehaviour>();
 
         hub.OnPlayerExitCar(seat);
         hub.OnPlayerEnterCar(seat);
@@ -241,17 +241,17 @@ public sealed class GlobalEventsTests : IDisposable
     [Fact]
     public void AComponentEnabledDisabledAndEnabledAgainHearsEachRaiseOnce()
     {
-        var listener = new SceneObject("listener").AddComponent<RefuelListener>();
+        var listener = new SceneObject("listener").Attach<RefuelListener>();
         listener.Enabled = false;
         listener.Enabled = true;
         GlobalEvents.OnRefuel(GlobalEvents.RefuelType.GAS_STATION);
         Assert.Equal(1, listener.Heard);
 
-        listener.SceneObject.SetActive(false);
+        listener.SceneObject.SetLive(false);
         GlobalEvents.OnRefuel(GlobalEvents.RefuelType.GAS_STATION);
         Assert.Equal(1, listener.Heard);
 
-        listener.SceneObject.SetActive(true);
+        listener.SceneObject.SetLive(true);
         GlobalEvents.OnRefuel(GlobalEvents.RefuelType.GAS_STATION);
         Assert.Equal(2, listener.Heard);
     }

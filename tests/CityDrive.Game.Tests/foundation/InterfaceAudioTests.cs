@@ -24,8 +24,8 @@ public sealed class InterfaceAudioTests : AudioTestScene
     public void AButtonClicksWithTheConfiguredSoundOrItsOwn()
     {
         var obj = new SceneObject("button");
-        var button = obj.AddComponent<UiButton>();
-        var audio = obj.AddComponent<ButtonAudio>();
+        var button = obj.Attach<UiButton>();
+        var audio = obj.Attach<ButtonAudio>();
         Run();
         button.Click();
         audio.useDefault = false;
@@ -39,8 +39,8 @@ public sealed class InterfaceAudioTests : AudioTestScene
     public void AToggleWithItsOwnClipsPlaysTheCheckedOneOnAndTheUncheckedOneOff()
     {
         var obj = new SceneObject("toggle");
-        var toggle = obj.AddComponent<UiToggle>();
-        var audio = obj.AddComponent<ToggleAudio>();
+        var toggle = obj.Attach<UiToggle>();
+        var audio = obj.Attach<ToggleAudio>();
         audio.useDefault = false;
         audio.clipChecked = Constant(0.1f, 0.1f);
         audio.clipUnchecked = Constant(0.2f, 0.1f);

@@ -16,11 +16,11 @@ public sealed class LaunchTests : ServicesTest
     {
         Engine.Scenes.AddTestScene(new SceneDefinition("launch", _ =>
         {
-            new SceneObject("social").AddComponent<SocialInstance>();
-            var helper = new SceneObject("social helper").AddComponent<SocialHelper>();
-            if (signInAtStart) helper.SceneObject.AddComponent<StartEvent>().onStart.AddTarget(helper, nameof(SocialHelper.Connect));
-            init = new SceneObject("init").AddComponent<InitController>();
-            init.onLoadingProcessFinished.AddListener(() => finishedAt.Add(Engine.Time.Time));
+            new SceneObject("social").Attach<SocialInstance>();
+            var helper = new SceneObject("social helper").Attach<SocialHelper>();
+            if (signInAtStart) helper.SceneObject.Attach<StartEvent>().onStart.AddTarget(helper, nameof(SocialHelper.Connect));
+            init = new SceneObject("init").Attach<InitController>();
+            init.onLoadingProcessFinished.Subscribe(() => finishedAt.Add(Engine.Time.Time));
         }));
         Engine.Scenes.Load("launch");
     }

@@ -26,12 +26,12 @@ public sealed class PauseTests : ServicesTest
         Engine.Scenes.AddTestScene(new SceneDefinition("game", _ =>
         {
             var ui = new SceneObject("pause ui");
-            probe = ui.AddComponent<Probe>();
-            pause = SceneObject.CreateTemplate("pause").AddComponent<GamePause>();
+            probe = ui.Attach<Probe>();
+            pause = SceneObject.CreateTemplate("pause").Attach<GamePause>();
             pause.pauseUI = ui.Transform;
             pause.audioVolumeAtPause = 0.2f;
             pause.SceneObject.MoveToScene();
-            pause.SceneObject.SetActive(true);
+            pause.SceneObject.SetLive(true);
         }));
         Engine.Scenes.Load("game");
     }
@@ -42,7 +42,7 @@ public sealed class PauseTests : ServicesTest
         Assert.Same(pause, GamePause.Instance);
         Assert.False(GamePause.Paused);
         Assert.Equal(1f, Engine.Time.Scale);
-        Assert.False(probe.SceneObject.ActiveSelf);
+        Assert.False(probe.SceneObject.LiveSelf);
         Assert.Equal(1f, Engine.Audio.ListenerVolume);
         Assert.Equal(new[] { false }, paused);
     }
@@ -53,14 +53,14 @@ public sealed class PauseTests : ServicesTest
         Frames();
         probe.Steps = 0;
         pause.SetPause(true);
-        Assert.Equal((0f, true, 0.2f), (Engine.Time.Scale, probe.SceneObject.ActiveSelf, Engine.Audio.ListenerVolume));
+        Assert.Equal((0f, true, 0.2f), (Engine.Time.Scale, probe.SceneObject.LiveSelf, Engine.Audio.ListenerVolume));
         var gameTime = Engine.Time.Time;
         Seconds(2);
         Assert.Equal(gameTime, Engine.Time.Time);
         Assert.InRange(probe.Steps, 55, 65); // about 30 a second of real time
 
         pause.SetPause(false);
-        Assert.Equal((1f, false, 1f), (Engine.Time.Scale, probe.SceneObject.ActiveSelf, Engine.Audio.ListenerVolume));
+        Assert.Equal((1f, false, 1f), (Engine.Time.Scale, probe.SceneObject.LiveSelf, Engine.Audio.ListenerVolume));
         Assert.Equal(new[] { false, true, false }, paused);
     }
 
@@ -85,7 +85,7 @@ public sealed class PauseTests : ServicesTest
         Frames();
         probe.Steps = 0;
         pause.SetPause(true);
-        Assert.Equal((scale, true, 0.2f), (Engine.Time.Scale, probe.SceneObject.ActiveSelf, Engine.Audio.ListenerVolume));
+        Assert.Equal((scale, true, 0.2f), (Engine.Time.Scale, probe.SceneObject.LiveSelf, Engine.Audio.ListenerVolume));
         Seconds(1);
         Assert.InRange(probe.Steps, scale > 0 ? 49 : 28, scale > 0 ? 51 : 32); // running time: the loop's 50 steps, no drive
         pause.SetPause(false);

@@ -12,15 +12,15 @@ public sealed class QualitySettingsTests : SettingsTest
     public void ClosingTheQualityChoiceRemovesOnlyItsOwnListeners()
     {
         var graphicsRoot = new SceneObject("graphics");
-        graphicsRoot.SetActive(false);
+        graphicsRoot.SetLive(false);
         var (qualityRow, quality) = ToggleRow("quality", 3);
         qualityRow.Transform.SetParent(graphicsRoot.Transform, keepWorldPose: false);
-        qualityRow.SetActive(true);
-        graphicsRoot.AddComponent<GraphicSettings>();
+        qualityRow.SetLive(true);
+        graphicsRoot.Attach<GraphicSettings>();
         var heard = 0;
-        foreach (var t in quality) t.onValueChanged.AddListener(_ => heard++);
-        graphicsRoot.SetActive(true);
-        graphicsRoot.SetActive(false);
+        foreach (var t in quality) t.onValueChanged.Subscribe(_ => heard++);
+        graphicsRoot.SetLive(true);
+        graphicsRoot.SetLive(false);
         heard = 0;
 
         quality[0].IsOn = true;
@@ -31,20 +31,20 @@ public sealed class QualitySettingsTests : SettingsTest
     [Theory]
     // shadows on, quality level, expected
     [InlineData(true, RenderQuality.High, ShadowQuality.All)]
-    [InlineData(true, RenderQuality.Medium, ShadowQuality.HardOnly)]
-    [InlineData(true, RenderQuality.Low, ShadowQuality.HardOnly)]
+    [InlineData(true, RenderQuality.Medium, ShadowQuality.Sharp)]
+    [InlineData(true, RenderQuality.Low, ShadowQuality.Sharp)]
     [InlineData(false, RenderQuality.High, ShadowQuality.Disabled)]
     public void ShadowsFollowTheToggleAndTheQualityLevel(bool on, int level, ShadowQuality expected)
     {
         Engine.Rendering.Quality.Level = level;
         var obj = new SceneObject("shadows");
-        obj.SetActive(false);
-        var toggle = obj.AddComponent<UiToggle>();
-        var option = obj.AddComponent<ShadowSettings>();
+        obj.SetLive(false);
+        var toggle = obj.Attach<UiToggle>();
+        var option = obj.Attach<ShadowSettings>();
         option.prefsTag = "shadows";
         option.enabledByDefault = !on;
         option.Enabled = on;
-        obj.SetActive(true);
+        obj.SetLive(true);
 
         Assert.Equal(on, toggle.IsOn);
         Assert.Equal(expected, Engine.Rendering.Quality.Shadows);
@@ -54,25 +54,25 @@ public sealed class QualitySettingsTests : SettingsTest
     public void ChangingTheQualityWithShadowsOnChangesTheShadowKindAtOnce()
     {
         var shadows = new SceneObject("shadows");
-        shadows.SetActive(false);
-        shadows.AddComponent<UiToggle>();
-        shadows.AddComponent<ShadowSettings>().enabledByDefault = true;
-        shadows.SetActive(true);
+        shadows.SetLive(false);
+        shadows.Attach<UiToggle>();
+        shadows.Attach<ShadowSettings>().enabledByDefault = true;
+        shadows.SetLive(true);
         var graphicsRoot = new SceneObject("graphics");
-        graphicsRoot.SetActive(false);
+        graphicsRoot.SetLive(false);
         var (row, quality) = ToggleRow("quality", 3);
         row.Transform.SetParent(graphicsRoot.Transform, keepWorldPose: false);
-        row.SetActive(true);
-        graphicsRoot.AddComponent<GraphicSettings>();
-        graphicsRoot.SetActive(true);
+        row.SetLive(true);
+        graphicsRoot.Attach<GraphicSettings>();
+        graphicsRoot.SetLive(true);
         Assert.Equal(2, OnIndex(quality));
         Assert.Equal(ShadowQuality.All, Engine.Rendering.Quality.Shadows);
 
         quality[1].IsOn = true;
         Assert.Equal(RenderQuality.Medium, Engine.Rendering.Quality.Level);
-        Assert.Equal(ShadowQuality.HardOnly, Engine.Rendering.Quality.Shadows);
+        Assert.Equal(ShadowQuality.Sharp, Engine.Rendering.Quality.Shadows);
 
-        shadows.GetComponent<UiToggle>()!.IsOn = false;
+        shadows.Get<UiToggle>()!.IsOn = false;
         Assert.Equal(ShadowQuality.Disabled, Engine.Rendering.Quality.Shadows);
         Assert.Equal(0, Preferences.Current.GetInt("toggle", -1));
     }
@@ -81,10 +81,10 @@ public sealed class QualitySettingsTests : SettingsTest
     public void OnlyChoosingAResolutionChangesTheWindowAndApplyingOnlyReportsTheSize()
     {
         var root = new SceneObject("resolution");
-        root.SetActive(false);
-        var dropdown = root.AddComponent<UiDropDown>();
-        var option = root.AddComponent<ScreenResolutionSettings>();
-        root.SetActive(true);
+        root.SetLive(false);
+        var dropdown = root.Attach<UiDropDown>();
+        var option = root.Attach<ScreenResolutionSettings>();
+        root.SetLive(true);
         var list = AppInfo.Resolutions;
         Assert.Equal(list.Count, dropdown.Options.Count);
         Assert.Equal($"{list[0].Width} x {list[0].Height} @{list[0].RefreshRate}Hz", dropdown.Options[0].Text);

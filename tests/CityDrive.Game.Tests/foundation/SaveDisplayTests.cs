@@ -49,7 +49,7 @@ public sealed class SaveDisplayTests : ServicesTest
     }
 
     private static GUIGroupState Panels(GameSavingUI ui) => new(
-        ui.connecting!.SceneObject.ActiveSelf, ui.loadingFail!.SceneObject.ActiveSelf, ui.saving!.SceneObject.ActiveSelf, ui.saved!.SceneObject.ActiveSelf);
+        ui.connecting!.SceneObject.LiveSelf, ui.loadingFail!.SceneObject.LiveSelf, ui.saving!.SceneObject.LiveSelf, ui.saved!.SceneObject.LiveSelf);
 
     private readonly record struct GUIGroupState(bool Connecting, bool LoadingFail, bool Saving, bool Saved);
 
@@ -57,13 +57,13 @@ public sealed class SaveDisplayTests : ServicesTest
     public void The_conflict_dialog_fills_each_card_and_shows_Error_only_where_a_value_cannot_be_read()
     {
         GameData.Load(Document(1, NewYear - 10, NewYear - 5));
-        Assert.False(dialog.ui!.SceneObject.ActiveSelf);
+        Assert.False(dialog.ui!.SceneObject.LiveSelf);
 
         GameSaveManager.TryToResolveConflict(
             Document(1, May2019, NewYear, money: 1500, car: "roadster"),
             Document(2, May2019 + 1, NewYear, moneyText: null));
 
-        Assert.True(dialog.ui.SceneObject.ActiveSelf);
+        Assert.True(dialog.ui.SceneObject.LiveSelf);
         Assert.Equal("1500", dialog.local.money!.Text);
         Assert.Equal("5000", dialog.cloud.money!.Text);
         Assert.Equal(new DateTime(2019, 5, 1, 8, 30, 0).ToString(), dialog.local.created!.Text);
@@ -131,7 +131,7 @@ public sealed class SaveDisplayTests : ServicesTest
         Assert.Equal(new[] { chosen }, resolved);
         Assert.Equal(chosen, GameData.GetInt("who", 0));
         Assert.Equal(chooseLocal ? 200 : 400, GameData.Date);
-        Assert.False(dialog.ui!.SceneObject.ActiveSelf);
+        Assert.False(dialog.ui!.SceneObject.LiveSelf);
 
         // A second conflict rebinds the buttons: the earlier documents are not applied again.
         GameSaveManager.TryToResolveConflict(Document(3, 1, 2), Document(4, 5, 6));
@@ -143,7 +143,7 @@ public sealed class SaveDisplayTests : ServicesTest
     public void The_status_panels_follow_the_sign_in_and_the_latest_cloud_state()
     {
         Assert.Equal(new GUIGroupState(false, false, false, false), Panels(status));
-        var social = new SceneObject("social").AddComponent<Game.services.SocialInstance>();
+        var social = new SceneObject("social").Attach<Game.services.SocialInstance>();
         Platform.Services.PlatformServices.GamesServices.AcceptsSignIn = false;
         social.Connect();
         Assert.True(Panels(status).Connecting);
@@ -170,10 +170,10 @@ public sealed class SaveDisplayTests : ServicesTest
         SignIn();
         GameData.Load();
         GameSaveManager.Save(false);
-        var text = status.saved!.SceneObject.GetComponentInChildren<UiText>()!.Text;
+        var text = status.saved!.SceneObject.GetBelow<UiText>()!.Text;
         Assert.Equal("Saved on this computer", text);
         Seconds(4);
-        Assert.False(status.saved.SceneObject.ActiveSelf);
+        Assert.False(status.saved.SceneObject.LiveSelf);
     }
 
     [Theory]

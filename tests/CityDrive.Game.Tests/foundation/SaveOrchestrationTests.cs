@@ -145,8 +145,8 @@ public sealed class SaveOrchestrationTests : ServicesTest
     public void The_first_save_service_loads_the_store_and_survives_loads_and_a_later_one_removes_itself()
     {
         StoreDocument(GameData.ToJson(Document(4, 10, 20)));
-        Engine.Scenes.AddTestScene(new SceneDefinition("a", _ => new SceneObject("save").AddComponent<GameSaveManager>()));
-        Engine.Scenes.AddTestScene(new SceneDefinition("b", _ => new SceneObject("save again").AddComponent<GameSaveManager>()));
+        Engine.Scenes.AddTestScene(new SceneDefinition("a", _ => new SceneObject("save").Attach<GameSaveManager>()));
+        Engine.Scenes.AddTestScene(new SceneDefinition("b", _ => new SceneObject("save again").Attach<GameSaveManager>()));
 
         Engine.Scenes.Load("a");
         var first = GameSaveManager.Instance;
@@ -159,6 +159,6 @@ public sealed class SaveOrchestrationTests : ServicesTest
         Assert.False(first!.IsDestroyed);
         var second = SceneObject.FindByName("save again");
         Assert.NotNull(second);
-        Assert.Null(second!.GetComponent<GameSaveManager>());
+        Assert.Null(second!.Get<GameSaveManager>());
     }
 }

@@ -26,7 +26,7 @@ public sealed class SceneLoadingTests : ServicesTest
                 ? new SceneDefinition("scene 3", Chunks)
                 : new SceneDefinition("scene " + index, _ => new SceneObject("content " + index)));
         }
-        scenes.Add(new SceneDefinition("loading", _ => new SceneObject("loader").AddComponent<SceneLoader>()));
+        scenes.Add(new SceneDefinition("loading", _ => new SceneObject("loader").Attach<SceneLoader>()));
         Engine.Scenes.SetBuildList(scenes);
     }
 
@@ -47,16 +47,16 @@ public sealed class SceneLoadingTests : ServicesTest
 
         SceneLoader.LoadScene(3, true, false, SceneLoadMode.Single);
 
-        Assert.Equal(0, Engine.Scenes.ActiveScene.BuildIndex); // asynchronous, whatever the flag says
+        Assert.Equal(0, Engine.Scenes.ActiveScene.ListIndex); // asynchronous, whatever the flag says
         Assert.Equal((3, true), (SceneLoader.Storage.Instance.sceneIndex, SceneLoader.Storage.Instance.loadScene));
         Frames(2);
-        Assert.Equal(6, Engine.Scenes.ActiveScene.BuildIndex);
+        Assert.Equal(6, Engine.Scenes.ActiveScene.ListIndex);
         Frames();
         Assert.Equal((0, false), (SceneLoader.Storage.Instance.sceneIndex, SceneLoader.Storage.Instance.loadScene));
         Assert.Equal("loading True", events[0]);
 
         Frames(10);
-        Assert.Equal(3, Engine.Scenes.ActiveScene.BuildIndex);
+        Assert.Equal(3, Engine.Scenes.ActiveScene.ListIndex);
         Assert.NotNull(SceneObject.FindByName("part 3"));
         Assert.Null(SceneObject.FindByName("loader"));
         Assert.True(events.Count(e => e == "progress") >= 4);
@@ -72,7 +72,7 @@ public sealed class SceneLoadingTests : ServicesTest
 
         SceneLoader.LoadScene(2, false, false, SceneLoadMode.Additive);
 
-        Assert.Equal(new[] { 0, 2 }, Engine.Scenes.LoadedScenes.Select(s => s.BuildIndex));
+        Assert.Equal(new[] { 0, 2 }, Engine.Scenes.LoadedScenes.Select(s => s.ListIndex));
         Assert.Equal((5, true), (SceneLoader.Storage.Instance.sceneIndex, SceneLoader.Storage.Instance.loadScene));
     }
 
@@ -81,15 +81,15 @@ public sealed class SceneLoadingTests : ServicesTest
     {
         SevenScenes();
         Engine.Scenes.Load(0);
-        var loader = new SceneObject("binder").AddComponent<SceneLoader>();
+        var loader = new SceneObject("binder").Attach<SceneLoader>();
 
         loader.LoadSceneBehaviourSync(4);
-        Assert.Equal(4, Engine.Scenes.ActiveScene.BuildIndex);
+        Assert.Equal(4, Engine.Scenes.ActiveScene.ListIndex);
 
-        loader = new SceneObject("binder").AddComponent<SceneLoader>();
+        loader = new SceneObject("binder").Attach<SceneLoader>();
         loader.LoadSceneBehaviour(1);
         Frames(6);
-        Assert.Equal(1, Engine.Scenes.ActiveScene.BuildIndex);
+        Assert.Equal(1, Engine.Scenes.ActiveScene.ListIndex);
         Assert.Contains("loading True", events);
     }
 
@@ -99,7 +99,7 @@ public sealed class SceneLoadingTests : ServicesTest
         SevenScenes();
         Engine.Scenes.Load(6);
         Frames(10);
-        Assert.Equal(6, Engine.Scenes.ActiveScene.BuildIndex);
+        Assert.Equal(6, Engine.Scenes.ActiveScene.ListIndex);
         Assert.Empty(events);
     }
 
@@ -131,10 +131,10 @@ public sealed class SceneLoadingTests : ServicesTest
     [InlineData(-5, -1)]
     public void The_build_component_caps_the_frame_rate_or_removes_the_cap(int maxFrameRate, int target)
     {
-        var build = SceneObject.CreateTemplate("build").AddComponent<Build>();
+        var build = SceneObject.CreateTemplate("build").Attach<Build>();
         build.maxFrameRate = maxFrameRate;
         build.SceneObject.MoveToScene();
-        build.SceneObject.SetActive(true);
-        Assert.Equal(target, Engine.Time.TargetFrameRate);
+        build.SceneObject.SetLive(true);
+        Assert.Equal(target, Engine.Time.FrameRateCap);
     }
 }

@@ -16,10 +16,10 @@ public sealed class SettingsOptionTests : SettingsTest
         Assert.Equal(0.8f, SentsivitySettings.FPSSensivity, 5);
         Assert.Equal(1.0f, SentsivitySettings.CarSensivity, 5);
 
-        var on = new SceneObject("on").AddComponent<SettingsToggle>();
+        var on = new SceneObject("on").Attach<SettingsToggle>();
         on.prefsTag = "music";
         on.enabledByDefault = true;
-        var off = new SceneObject("off").AddComponent<SettingsToggle>();
+        var off = new SceneObject("off").Attach<SettingsToggle>();
         off.prefsTag = "hints";
         Assert.True(on.Enabled);
         Assert.False(off.Enabled);
@@ -33,15 +33,15 @@ public sealed class SettingsOptionTests : SettingsTest
     public void TheSliderStoresItsPositionAndSetsWalkingAndCarSensitivity(float slider, float stored, float walking, float car)
     {
         var root = new SceneObject("sensitivity");
-        root.SetActive(false);
-        var control = root.AddComponent<UiSlider>();
-        root.AddComponent<SentsivitySettings>();
-        root.SetActive(true);
+        root.SetLive(false);
+        var control = root.Attach<UiSlider>();
+        root.Attach<SentsivitySettings>();
+        root.SetLive(true);
         Assert.Equal(1f, control.MinValue);
         Assert.Equal(100f, control.MaxValue);
         Assert.InRange(control.NormalizedValue, 0.49f, 0.51f); // the stored 0.5, on whole slider steps
 
-        control.GetComponent<SentsivitySettings>()!.OnSliderValueChanged(slider);
+        control.Get<SentsivitySettings>()!.OnSliderValueChanged(slider);
         Assert.Equal(stored, Preferences.Current.GetFloat(SentsivitySettings.PREFS_TAG), 5);
         Assert.Equal(walking, VehicleSettings.walkingAimSensitivity, 5);
         Assert.Equal(car, VehicleSettings.gyroSensitivity, 5);
@@ -55,7 +55,7 @@ public sealed class SettingsOptionTests : SettingsTest
     public void EachStoredControlTypeSelectsTheVehicleKitsOwn(int type, VehicleSettings.ControlType expected)
     {
         VehicleSettings.controlType = (VehicleSettings.ControlType)99;
-        new SceneObject("controls").AddComponent<ControlsTypeSettings>().SetControlType(type);
+        new SceneObject("controls").Attach<ControlsTypeSettings>().SetControlType(type);
         Assert.Equal(expected, VehicleSettings.controlType);
         Assert.Equal(type, ControlsTypeSettings.CurrentControlType);
     }
@@ -68,8 +68,8 @@ public sealed class SettingsOptionTests : SettingsTest
         Preferences.Current.SetInt(ControlsTypeSettings.PREFS_TAG, stored);
         VehicleSettings.controlType = VehicleSettings.ControlType.STEERING_WHEEL;
         var (root, toggles) = ToggleRow("controls", 3);
-        root.AddComponent<ControlsTypeSettings>();
-        root.SetActive(true);
+        root.Attach<ControlsTypeSettings>();
+        root.SetLive(true);
 
         Assert.Equal(selected, OnIndex(toggles));
         Assert.Equal(stored, ControlsTypeSettings.CurrentControlType);
@@ -84,11 +84,11 @@ public sealed class SettingsOptionTests : SettingsTest
     public void ClosingTheControlChoiceRemovesOnlyItsOwnListeners()
     {
         var (root, toggles) = ToggleRow("controls", 3);
-        root.AddComponent<ControlsTypeSettings>();
+        root.Attach<ControlsTypeSettings>();
         var heard = 0;
-        foreach (var t in toggles) t.onValueChanged.AddListener(_ => heard++);
-        root.SetActive(true);
-        root.SetActive(false);
+        foreach (var t in toggles) t.onValueChanged.Subscribe(_ => heard++);
+        root.SetLive(true);
+        root.SetLive(false);
         heard = 0;
 
         toggles[2].IsOn = true;

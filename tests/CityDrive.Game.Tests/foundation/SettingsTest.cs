@@ -32,14 +32,14 @@ public abstract class SettingsTest : SaveStoreTest
     protected static (SceneObject Root, UiToggle[] Toggles) ToggleRow(string name, int count)
     {
         var root = new SceneObject(name);
-        root.SetActive(false);
-        var group = root.AddComponent<UiToggleGroup>();
+        root.SetLive(false);
+        var group = root.Attach<UiToggleGroup>();
         var toggles = new UiToggle[count];
         for (var i = 0; i < count; i++)
         {
             var child = new SceneObject(name + " " + i);
             child.Transform.SetParent(root.Transform, keepWorldPose: false);
-            toggles[i] = child.AddComponent<UiToggle>();
+            toggles[i] = child.Attach<UiToggle>();
             toggles[i].Group = group;
         }
         return (root, toggles);

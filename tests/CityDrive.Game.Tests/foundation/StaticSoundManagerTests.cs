@@ -9,13 +9,13 @@ public sealed class StaticSoundManagerTests : AudioTestScene
     private static StaticSoundManager Music(float volume, params AudioClip[] clips)
     {
         var obj = new SceneObject("music");
-        obj.SetActive(false);
-        var source = obj.AddComponent<SoundSource>();
+        obj.SetLive(false);
+        var source = obj.Attach<SoundSource>();
         source.PlayOnWake = false;
         source.Volume = volume;
-        var manager = obj.AddComponent<StaticSoundManager>();
+        var manager = obj.Attach<StaticSoundManager>();
         manager.musicLoop.AddRange(clips);
-        obj.SetActive(true);
+        obj.SetLive(true);
         return manager;
     }
 
@@ -103,12 +103,12 @@ public sealed class StaticSoundManagerTests : AudioTestScene
     public void AnEmptyListNeverStartsTheSourcesOwnClip()
     {
         var obj = new SceneObject("music");
-        obj.SetActive(false);
-        var source = obj.AddComponent<SoundSource>();
+        obj.SetLive(false);
+        var source = obj.Attach<SoundSource>();
         source.PlayOnWake = false;
         source.Clip = Constant(0.1f, 1f);
-        var manager = obj.AddComponent<StaticSoundManager>();
-        obj.SetActive(true);
+        var manager = obj.Attach<StaticSoundManager>();
+        obj.SetLive(true);
         Run(10);
 
         Assert.False(source.IsPlaying);

@@ -12,12 +12,12 @@ public sealed class TimedComponentsTests
     private TimedEvents NewTimedEvents(float duration)
     {
         var obj = new SceneObject("timed");
-        obj.SetActive(false);
-        var timed = obj.AddComponent<TimedEvents>();
+        obj.SetLive(false);
+        var timed = obj.Attach<TimedEvents>();
         timed.duration = duration;
-        timed.onStart.AddListener(() => events.Add("start@" + Engine.Time.FrameCount));
-        timed.onFinish.AddListener(() => events.Add("finish@" + Engine.Time.FrameCount));
-        obj.SetActive(true);
+        timed.onStart.Subscribe(() => events.Add("start@" + Engine.Time.FrameCount));
+        timed.onFinish.Subscribe(() => events.Add("finish@" + Engine.Time.FrameCount));
+        obj.SetLive(true);
         return timed;
     }
 
@@ -25,9 +25,9 @@ public sealed class TimedComponentsTests
     public void DesignerDefaults()
     {
         var obj = new SceneObject("o");
-        Assert.Equal(1f, obj.AddComponent<TimedEvents>().duration);
-        Assert.Equal(1f, obj.AddComponent<TimedObjectDisabler>().time);
-        var life = obj.AddComponent<ObjectLifeTime>();
+        Assert.Equal(1f, obj.Attach<TimedEvents>().duration);
+        Assert.Equal(1f, obj.Attach<TimedObjectDisabler>().time);
+        var life = obj.Attach<ObjectLifeTime>();
         Assert.Equal(ObjectLifeTime.Type.DEACTIVATE, life.type);
         Assert.Equal(5f, life.lifeTime);
     }
@@ -51,12 +51,12 @@ public sealed class TimedComponentsTests
     {
         var timed = NewTimedEvents(0.5f);
         Engine.Loop.RunFrames(20);
-        if (byObject) timed.SceneObject.SetActive(false);
+        if (byObject) timed.SceneObject.SetLive(false);
         else timed.Enabled = false;
         Engine.Loop.RunFrames(60);
         Assert.Equal(new[] { "start@0" }, events);
 
-        if (byObject) timed.SceneObject.SetActive(true);
+        if (byObject) timed.SceneObject.SetLive(true);
         else timed.Enabled = true;
         Assert.Equal(new[] { "start@0", "start@80" }, events);
         Engine.Loop.RunFrames(28); // a whole duration again, not what was left
@@ -83,15 +83,15 @@ public sealed class TimedComponentsTests
     public void TheDisablerSwitchesItsObjectOffAfterItsTimeOnScaledTime(float scale)
     {
         Engine.Time.Scale = scale;
-        var disabler = new SceneObject("effect").AddComponent<TimedObjectDisabler>();
+        var disabler = new SceneObject("effect").Attach<TimedObjectDisabler>();
         disabler.time = 0.5f;
         Engine.Loop.RunFrames(20);
         disabler.Enabled = false; // cancels the wait
         disabler.Enabled = true; // and starts a fresh one
         Engine.Loop.RunFrames(28);
-        Assert.True(disabler.SceneObject.ActiveSelf);
+        Assert.True(disabler.SceneObject.LiveSelf);
         Engine.Loop.RunFrames(4);
-        Assert.Equal(scale == 0f, disabler.SceneObject.ActiveSelf);
+        Assert.Equal(scale == 0f, disabler.SceneObject.LiveSelf);
     }
 
     [Theory]
@@ -101,30 +101,30 @@ public sealed class TimedComponentsTests
     {
         var obj = NewLifeTime("pickup", ObjectLifeTime.Type.DEACTIVATE, 1f);
         Engine.Loop.RunFrames(40);
-        obj.SetActive(false);
+        obj.SetLive(false);
         Engine.Loop.RunFrames(40);
-        Assert.False(obj.GetComponent<ObjectLifeTime>()!.IsCallScheduled());
+        Assert.False(obj.Get<ObjectLifeTime>()!.IsCallScheduled());
 
         Engine.Time.Scale = scale;
-        obj.SetActive(true);
+        obj.SetLive(true);
         Engine.Loop.RunFrames(56);
-        Assert.True(obj.ActiveSelf);
+        Assert.True(obj.LiveSelf);
         Engine.Time.Scale = 1f;
         Engine.Loop.RunFrames(2);
-        Assert.True(obj.ActiveSelf);
+        Assert.True(obj.LiveSelf);
         Engine.Loop.RunFrames(4 + (scale == 0f ? 56 : 0));
-        Assert.False(obj.ActiveSelf);
+        Assert.False(obj.LiveSelf);
         Assert.False(obj.IsDestroyed);
     }
 
     private static SceneObject NewLifeTime(string name, ObjectLifeTime.Type type, float lifeTime)
     {
         var obj = new SceneObject(name);
-        obj.SetActive(false);
-        var life = obj.AddComponent<ObjectLifeTime>();
+        obj.SetLive(false);
+        var life = obj.Attach<ObjectLifeTime>();
         life.type = type;
         life.lifeTime = lifeTime;
-        obj.SetActive(true);
+        obj.SetLive(true);
         return obj;
     }
 
@@ -142,16 +142,16 @@ public sealed class TimedComponentsTests
     public void ObjectEventsFollowEnableDisableActivityAndDestruction()
     {
         var obj = new SceneObject("o");
-        obj.SetActive(false);
-        var relay = obj.AddComponent<ObjectEvents>();
-        relay.onEnabled.AddListener(() => events.Add("on"));
-        relay.onDisabled.AddListener(() => events.Add("off"));
+        obj.SetLive(false);
+        var relay = obj.Attach<ObjectEvents>();
+        relay.onEnabled.Subscribe(() => events.Add("on"));
+        relay.onDisabled.Subscribe(() => events.Add("off"));
 
-        obj.SetActive(true);
+        obj.SetLive(true);
         relay.Enabled = false;
         relay.Enabled = true;
-        obj.SetActive(false);
-        obj.SetActive(true);
+        obj.SetLive(false);
+        obj.SetLive(true);
         obj.Destroy();
         Engine.Loop.RunFrame(1.0 / 60);
 

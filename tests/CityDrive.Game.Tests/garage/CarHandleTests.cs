@@ -17,18 +17,18 @@ public sealed class CarHandleTests : CatalogueTest
     {
         var child = new SceneObject(name);
         child.Transform.SetParent(car.Transform, keepWorldPose: false);
-        return child.AddComponent<T>();
+        return child.Attach<T>();
     }
 
     /// <summary>The stock car made a catalogue car, with the components a game car carries.</summary>
     private SceneObject GameCar()
     {
         var car = DriveCar.Build(Vector3.Zero, Quaternion.Identity, new Color(0.6f, 0.1f, 0.1f), "Saloon", visuals: false).SceneObject;
-        car.AddComponent<CarBehaviour>();
-        car.AddComponent<Gasoline>();
-        car.AddComponent<TuningController>();
-        car.AddComponent<NetworkView>().Enabled = false;
-        car.AddComponent<CarStateHolder>().state = AddCar("saloon");
+        car.Attach<CarBehaviour>();
+        car.Attach<Gasoline>();
+        car.Attach<TuningController>();
+        car.Attach<NetworkView>().Enabled = false;
+        car.Attach<CarStateHolder>().state = AddCar("saloon");
         return car;
     }
 
@@ -38,19 +38,19 @@ public sealed class CarHandleTests : CatalogueTest
         var car = GameCar();
         var seat = Child<VehicleEnterExit>(car, "Seat");
         var horn = Child<Horn>(car, "Horn");
-        var race = car.AddComponent<RaceCarV2>();
-        var ai = car.AddComponent<RaceCarController>();
+        var race = car.Attach<RaceCarV2>();
+        var ai = car.Attach<RaceCarController>();
 
         var handle = new CarManagerV2.Car(car);
 
         Assert.Same(car, handle.gameObject);
         Assert.Same(car.Transform, handle.transform);
-        Assert.Same(car.GetComponent<VehicleController>(), handle.controller);
-        Assert.Same(car.GetComponent<PhysicsBody>(), handle.rigidbody);
-        Assert.Same(car.GetComponent<CarBehaviour>(), handle.behaviour);
-        Assert.Same(car.GetComponent<Gasoline>(), handle.gasoline);
-        Assert.Same(car.GetComponent<TuningController>(), handle.tuningController);
-        Assert.Same(car.GetComponent<NetworkView>(), handle.networkView);
+        Assert.Same(car.Get<VehicleController>(), handle.controller);
+        Assert.Same(car.Get<PhysicsBody>(), handle.rigidbody);
+        Assert.Same(car.Get<CarBehaviour>(), handle.behaviour);
+        Assert.Same(car.Get<Gasoline>(), handle.gasoline);
+        Assert.Same(car.Get<TuningController>(), handle.tuningController);
+        Assert.Same(car.Get<NetworkView>(), handle.networkView);
         Assert.Equal("saloon", handle.stateHolder!.state!.id);
         Assert.Same(seat, handle.enterExit);
         Assert.Same(horn, handle.horn);
@@ -71,10 +71,10 @@ public sealed class CarHandleTests : CatalogueTest
         Assert.Null(handle.enterExit);
 
         Child<Horn>(car, "Horn");
-        car.AddComponent<RaceCarV2>();
+        car.Attach<RaceCarV2>();
         Assert.Null(handle.horn);
         Assert.Null(handle.raceCar);
-        Assert.Empty(car.GetComponents<Horn>()); // made from the object alone: nothing was added to it
+        Assert.Empty(car.GetAll<Horn>()); // made from the object alone: nothing was added to it
     }
 
     [Fact]
@@ -83,7 +83,7 @@ public sealed class CarHandleTests : CatalogueTest
         var car = GameCar();
         var seat = Child<VehicleEnterExit>(car, "Seat");
         var horn = Child<Horn>(car, "Horn");
-        car.SetActive(false);
+        car.SetLive(false);
 
         var handle = new CarManagerV2.Car(car);
         Assert.Same(seat, handle.enterExit);

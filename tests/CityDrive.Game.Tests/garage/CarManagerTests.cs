@@ -13,13 +13,13 @@ public sealed class CarManagerTests : CatalogueTest
     {
         var seat = new SceneObject("Seat");
         seat.Transform.SetParent(car.Transform, keepWorldPose: false);
-        return seat.AddComponent<VehicleEnterExit>();
+        return seat.Attach<VehicleEnterExit>();
     }
 
     [Fact]
     public void Getting_into_a_catalogue_car_takes_the_new_mark_off_its_entry_only()
     {
-        var manager = new SceneObject("Cars").AddComponent<CarManagerV2>();
+        var manager = new SceneObject("Cars").Attach<CarManagerV2>();
         var hatch = AddCar("hatch");
         var estate = AddCar("estate");
         var hatchSeat = Seat(hatch.InstantiateModel(CarTemplate("Hatch"), Vector3.Zero, Quaternion.Identity, null));

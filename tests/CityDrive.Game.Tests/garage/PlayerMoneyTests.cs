@@ -192,10 +192,10 @@ public sealed class PlayerMoneyTests : CatalogueTest
     private static PlayerMoney Display(List<string> texts, bool active = true)
     {
         var obj = new SceneObject("Money");
-        obj.SetActive(false);
-        var display = obj.AddComponent<PlayerMoney>();
+        obj.SetLive(false);
+        var display = obj.Attach<PlayerMoney>();
         display.onMoneyUpdate.AddListener(texts.Add);
-        if (active) obj.SetActive(true);
+        if (active) obj.SetLive(true);
         return display;
     }
 
@@ -214,7 +214,7 @@ public sealed class PlayerMoneyTests : CatalogueTest
         Assert.Equal(new[] { "5.000", "5.000" }, first);
         Assert.Equal(new[] { "5.000" }, second);
 
-        b.SceneObject.SetActive(false);
+        b.SceneObject.SetLive(false);
         PlayerMoney.AddMoney(1234);
         Assert.Equal("6.234", first[^1]);
         Assert.Single(second);
@@ -242,14 +242,14 @@ public sealed class PlayerMoneyTests : CatalogueTest
         display.getMoneyPopup = PopupTemplate("Spend");
         var amounts = new List<int>();
         display.onMoneyChanged.AddListener(amounts.Add);
-        display.SceneObject.SetActive(true);
+        display.SceneObject.SetLive(true);
 
         PlayerMoney.AddMoney(1234);
         PlayerMoney.AddMoney(20000);
         Assert.True(PlayerMoney.GetMoney(20000));
 
         Assert.Equal(new[] { 1234, 20000, -20000 }, amounts);
-        var shown = container.Transform.Children.Select(c => (c.SceneObject.Name, c.SceneObject.GetComponentInChildren<UiText>()!.Text)).ToArray();
+        var shown = container.Transform.Children.Select(c => (c.SceneObject.Name, c.SceneObject.GetBelow<UiText>()!.Text)).ToArray();
         Assert.Equal(new[] { ("Spend", "-20.000"), ("Gain", "+20.000"), ("Gain", "+1.234") }, shown);
 
         display.popupContainer = null;
@@ -261,11 +261,11 @@ public sealed class PlayerMoneyTests : CatalogueTest
     private static SceneObject PopupTemplate(string name)
     {
         var template = SceneObject.CreateTemplate(name);
-        template.AddComponent<UiRect>();
+        template.Attach<UiRect>();
         var label = new SceneObject("Label");
         label.Transform.SetParent(template.Transform, keepWorldPose: false);
-        label.AddComponent<UiRect>();
-        label.AddComponent<UiText>();
+        label.Attach<UiRect>();
+        label.Attach<UiText>();
         return template;
     }
 }

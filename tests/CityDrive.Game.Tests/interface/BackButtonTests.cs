@@ -27,10 +27,10 @@ public class BackButtonTests : IDisposable
     private BackButton Back(string name, Transform? parent = null)
     {
         var rect = f.Element(name, parent);
-        rect.SceneObject.AddComponent<UiImage>();
-        var button = rect.SceneObject.AddComponent<UiButton>();
-        button.onClick.AddListener(() => presses.Add(name));
-        return rect.SceneObject.AddComponent<BackButton>();
+        rect.SceneObject.Attach<UiImage>();
+        var button = rect.SceneObject.Attach<UiButton>();
+        button.onClick.Subscribe(() => presses.Add(name));
+        return rect.SceneObject.Attach<BackButton>();
     }
 
     private static void PressBack()
@@ -52,7 +52,7 @@ public class BackButtonTests : IDisposable
 
         PressBack();
         Assert.Equal(new[] { "dialog" }, presses);
-        dialog.SceneObject.SetActive(false);
+        dialog.SceneObject.SetLive(false);
         PressBack();
         Assert.Equal(new[] { "dialog", "screen" }, presses);
         _ = screen;
@@ -68,12 +68,12 @@ public class BackButtonTests : IDisposable
         Back("screen");
         var dialog = Back("dialog");
         InterfaceFixture.Frames(1);
-        dialog.GetComponent<UiButton>()!.Interactable = false;
+        dialog.Get<UiButton>()!.Interactable = false;
         PressBack();
         Assert.Empty(presses);
 
-        dialog.GetComponent<UiButton>()!.Interactable = true;
-        var group = f.Canvas.SceneObject.AddComponent<UiGroup>();
+        dialog.Get<UiButton>()!.Interactable = true;
+        var group = f.Canvas.SceneObject.Attach<UiGroup>();
         group.Interactable = false;
         PressBack();
         Assert.Empty(presses);
@@ -89,7 +89,7 @@ public class BackButtonTests : IDisposable
         dialog.Enabled = false;
         dialog.Enabled = true;
         Assert.Same(dialog, BackButton.backButtons[^1]);
-        dialog.GetComponent<UiButton>()!.onClick.AddListener(() => dialog.SceneObject.SetActive(false));
+        dialog.Get<UiButton>()!.onClick.Subscribe(() => dialog.SceneObject.SetLive(false));
         InterfaceFixture.Frames(1);
 
         PressBack();
@@ -103,13 +103,13 @@ public class BackButtonTests : IDisposable
     [InlineData(false, 0f)]
     public void ClickProtectionUnlocksAfterOneRealSecondEvenWhenTheButtonIsHidden(bool withAdManager, float timeScale)
     {
-        if (withAdManager) new SceneObject("ads").AddComponent<AdsManagerV2>();
+        if (withAdManager) new SceneObject("ads").Attach<AdsManagerV2>();
         Engine.Time.Scale = timeScale;
         var back = Back("close");
-        var button = back.GetComponent<UiButton>()!;
+        var button = back.Get<UiButton>()!;
         back.ClickProtection();
         Assert.False(button.Interactable);
-        back.SceneObject.SetActive(false); // the click hid the dialog
+        back.SceneObject.SetLive(false); // the click hid the dialog
         InterfaceFixture.Frames(55);
         Assert.False(button.Interactable);
         InterfaceFixture.Frames(10);

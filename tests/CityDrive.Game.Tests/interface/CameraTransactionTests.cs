@@ -29,7 +29,7 @@ public sealed class CameraTransactionTests : IDisposable
     private static Camera HomeCamera(out Transform home, string name = "Walker")
     {
         home = new SceneObject(name).Transform;
-        var camera = new SceneObject(name + " camera").AddComponent<Camera>();
+        var camera = new SceneObject(name + " camera").Attach<Camera>();
         camera.Transform.SetParent(home, false);
         camera.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
         camera.FieldOfView = 60f;
@@ -38,7 +38,7 @@ public sealed class CameraTransactionTests : IDisposable
 
     private static Camera Target(Vector3 position, float yawDegrees, float fov, string name = "Car camera")
     {
-        var camera = new SceneObject(name).AddComponent<Camera>();
+        var camera = new SceneObject(name).Attach<Camera>();
         camera.Transform.Position = position;
         camera.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathUtil.DegToRad);
         camera.FieldOfView = fov;
@@ -120,7 +120,7 @@ public sealed class CameraTransactionTests : IDisposable
     [Fact]
     public void A_camera_without_a_parent_ends_without_one_in_its_own_scene_not_the_kept_one()
     {
-        var camera = new SceneObject("Loose camera").AddComponent<Camera>();
+        var camera = new SceneObject("Loose camera").Attach<Camera>();
         camera.Transform.Position = new Vector3(0f, 1f, 0f);
         camera.FieldOfView = 60f;
         var scene = camera.SceneObject.Scene;
@@ -179,7 +179,7 @@ public sealed class CameraTransactionTests : IDisposable
     {
         var camera = HomeCamera(out var home);
         var target = Target(new Vector3(0f, 1f, 5f), 0f, 40f);
-        target.SceneObject.AddComponent<RunAway>();
+        target.SceneObject.Attach<RunAway>();
         var calls = 0;
         CameraTransaction.Start(camera, target, () => calls++);
         Steps(50);

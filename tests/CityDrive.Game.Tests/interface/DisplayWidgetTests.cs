@@ -10,7 +10,7 @@ public class DisplayWidgetTests
 {
     private static UiSlider Slider(InterfaceFixture f, float max, float value)
     {
-        var slider = f.Element("slider").SceneObject.AddComponent<UiSlider>();
+        var slider = f.Element("slider").SceneObject.Attach<UiSlider>();
         slider.MaxValue = max;
         slider.Value = value;
         return slider;
@@ -19,12 +19,12 @@ public class DisplayWidgetTests
     private static T OnChild<T>(InterfaceFixture f, Component parent, Action<T>? setup = null) where T : Behaviour, new()
     {
         var rect = f.Element(typeof(T).Name, parent.Transform);
-        rect.SceneObject.SetActive(false);
-        rect.SceneObject.AddComponent<UiText>();
-        rect.SceneObject.AddComponent<UiImage>();
-        var c = rect.SceneObject.AddComponent<T>();
+        rect.SceneObject.SetLive(false);
+        rect.SceneObject.Attach<UiText>();
+        rect.SceneObject.Attach<UiImage>();
+        var c = rect.SceneObject.Attach<T>();
         setup?.Invoke(c);
-        rect.SceneObject.SetActive(true);
+        rect.SceneObject.SetLive(true);
         return c;
     }
 
@@ -90,10 +90,10 @@ public class DisplayWidgetTests
     {
         using var f = new InterfaceFixture();
         var host = f.Element("timer");
-        host.SceneObject.SetActive(false);
-        var slider = f.Element("slider", host.Transform).SceneObject.AddComponent<UiSlider>();
-        var timer = host.SceneObject.AddComponent<SliderTimer>();
-        timer.timerText = f.Element("text", host.Transform).SceneObject.AddComponent<UiText>();
+        host.SceneObject.SetLive(false);
+        var slider = f.Element("slider", host.Transform).SceneObject.Attach<UiSlider>();
+        var timer = host.SceneObject.Attach<SliderTimer>();
+        timer.timerText = f.Element("text", host.Transform).SceneObject.Attach<UiText>();
         timer.inverseTimer = inverseTimer;
         timer.StartTimer(seconds);
         Engine.Time.Scale = 0f; // the clock stands where it is set
@@ -108,14 +108,14 @@ public class DisplayWidgetTests
     {
         using var f = new InterfaceFixture();
         var host = f.Element("timer");
-        host.SceneObject.SetActive(false);
-        var timer = host.SceneObject.AddComponent<SliderTimer>();
+        host.SceneObject.SetLive(false);
+        var timer = host.SceneObject.Attach<SliderTimer>();
         var finished = 0;
-        timer.onFinished.AddListener(() => finished++);
+        timer.onFinished.Subscribe(() => finished++);
         timer.StartTimer(0.5f);
         InterfaceFixture.Frames(40);
         Assert.Equal(1, finished);
-        Assert.False(host.SceneObject.ActiveSelf);
+        Assert.False(host.SceneObject.LiveSelf);
         Assert.Equal(0f, timer.timer);
     }
 
@@ -127,8 +127,8 @@ public class DisplayWidgetTests
     public void TimerTextShowsSecondsUpToAMinuteThenMinutes(float time, string expected)
     {
         using var f = new InterfaceFixture();
-        var text = f.Element("elapsed").SceneObject.AddComponent<UiText>();
-        var timer = text.SceneObject.AddComponent<TimerText>();
+        var text = f.Element("elapsed").SceneObject.Attach<UiText>();
+        var timer = text.SceneObject.Attach<TimerText>();
         Engine.Time.Scale = 0f;
         timer.timer = time;
         InterfaceFixture.Frames(1);
@@ -140,10 +140,10 @@ public class DisplayWidgetTests
     {
         using var f = new InterfaceFixture();
         var rect = f.Element("dots");
-        rect.SceneObject.SetActive(false);
-        var text = rect.SceneObject.AddComponent<UiText>();
-        text.SceneObject.AddComponent<DotAnimationText>().updateTime = 0.25f;
-        rect.SceneObject.SetActive(true);
+        rect.SceneObject.SetLive(false);
+        var text = rect.SceneObject.Attach<UiText>();
+        text.SceneObject.Attach<DotAnimationText>().updateTime = 0.25f;
+        rect.SceneObject.SetLive(true);
         var seen = new List<string> { text.Text };
         for (var i = 0; i < 4; i++)
         {
@@ -161,11 +161,11 @@ public class DisplayWidgetTests
         var texture = new SpriteTexture(2, 2);
         var sprites = new[] { new UiSprite(texture, "a"), new UiSprite(texture, "b") };
         var rect = f.Element("picture");
-        rect.SceneObject.SetActive(false);
-        rect.SceneObject.AddComponent<UiImage>();
-        var random = rect.SceneObject.AddComponent<RandomImage>();
+        rect.SceneObject.SetLive(false);
+        rect.SceneObject.Attach<UiImage>();
+        var random = rect.SceneObject.Attach<RandomImage>();
         random.images = sprites;
-        rect.SceneObject.SetActive(true);
+        rect.SceneObject.SetLive(true);
         Assert.Equal(1, random.currentIndex); // the first pick is never index 0
         var shown = new List<string>();
         for (var i = 0; i < 6; i++)
@@ -180,7 +180,7 @@ public class DisplayWidgetTests
     public void TheNeedleTurnsFromMinToMaxOnItsAxis()
     {
         using var f = new InterfaceFixture();
-        var needle = f.Element("needle").SceneObject.AddComponent<RotationController>();
+        var needle = f.Element("needle").SceneObject.Attach<RotationController>();
         needle.type = RotationController.Type.Z;
         needle.min = 120f;
         needle.max = -120f;
@@ -188,7 +188,7 @@ public class DisplayWidgetTests
         {
             needle.NormalizedValue = value;
             InterfaceFixture.Frames(1);
-            return MathUtil.DeltaAngle(0f, needle.Transform.EulerAngles.Z);
+            return MathUtil.AngleDifference(0f, needle.Transform.Angles.Z);
         }
         Assert.Equal(120f, AngleAt(0f), 2);
         Assert.Equal(0f, AngleAt(0.5f), 2);
@@ -201,9 +201,9 @@ public class DisplayWidgetTests
         var toggles = new UiToggle[count];
         for (var i = 0; i < count; i++)
         {
-            var t = f.Element("t" + i, parent.Transform).SceneObject.AddComponent<UiToggle>();
+            var t = f.Element("t" + i, parent.Transform).SceneObject.Attach<UiToggle>();
             var name = "t" + i;
-            t.onValueChanged.AddListener(on => events.Add(name + (on ? "+" : "-")));
+            t.onValueChanged.Subscribe(on => events.Add(name + (on ? "+" : "-")));
             toggles[i] = t;
         }
         return toggles;
@@ -215,11 +215,11 @@ public class DisplayWidgetTests
         using var f = new InterfaceFixture();
         var events = new List<string>();
         var holder = f.Element("tabs");
-        holder.SceneObject.SetActive(false);
+        holder.SceneObject.SetLive(false);
         var toggles = Toggles(f, holder, 3, events);
-        toggles[2].SetIsOnWithoutNotify(true);
-        holder.SceneObject.AddComponent<ToggleGroupController>();
-        holder.SceneObject.SetActive(true);
+        toggles[2].SetOnQuietly(true);
+        holder.SceneObject.Attach<ToggleGroupController>();
+        holder.SceneObject.SetLive(true);
         Assert.Equal(new[] { "t0+", "t0+", "t1-", "t2-", "t2-" }, events);
     }
 
@@ -234,25 +234,25 @@ public class DisplayWidgetTests
         GameData.SetInt("quality_tab", stored);
         var events = new List<string>();
         var holder = f.Element("quality");
-        holder.SceneObject.SetActive(false);
+        holder.SceneObject.SetLive(false);
         var toggles = Toggles(f, holder, 3, events);
-        var selection = holder.SceneObject.AddComponent<ToggleGroupSelection>();
+        var selection = holder.SceneObject.Attach<ToggleGroupSelection>();
         selection.prefsTag = "quality_tab";
-        holder.SceneObject.SetActive(true);
+        holder.SceneObject.SetLive(true);
         Assert.Equal(new[] { "t0-", "t1-", "t2-" }, events.Take(3));
         for (var i = 0; i < 3; i++) Assert.Equal(i == chosen, toggles[i].IsOn);
 
         // Leaving, it stores the first toggle that is on; with none on it stores nothing.
         toggles[chosen].IsOn = false;
         toggles[0].IsOn = true;
-        holder.SceneObject.SetActive(false);
+        holder.SceneObject.SetLive(false);
         Assert.Equal(0, GameData.GetInt("quality_tab", -1));
-        holder.SceneObject.SetActive(true);
+        holder.SceneObject.SetLive(true);
         Assert.True(toggles[0].IsOn);
         toggles[0].IsOn = false;
         toggles[1].IsOn = true;
         toggles[1].IsOn = false;
-        holder.SceneObject.SetActive(false);
+        holder.SceneObject.SetLive(false);
         Assert.Equal(0, GameData.GetInt("quality_tab", -1));
     }
 
@@ -261,11 +261,11 @@ public class DisplayWidgetTests
     {
         using var f = new InterfaceFixture();
         var rect = f.Element("tab");
-        var toggle = rect.SceneObject.AddComponent<UiToggle>();
-        var scaler = rect.SceneObject.AddComponent<ToggleScaler>();
+        var toggle = rect.SceneObject.Attach<UiToggle>();
+        var scaler = rect.SceneObject.Attach<ToggleScaler>();
         scaler.fadeSpeed = 2f;
-        var label = f.Element("label", rect.Transform).SceneObject.AddComponent<UiText>();
-        var toggleText = label.SceneObject.AddComponent<ToggleText>();
+        var label = f.Element("label", rect.Transform).SceneObject.Attach<UiText>();
+        var toggleText = label.SceneObject.Attach<ToggleText>();
         toggleText.gradient = ColorGradient.Between(Color.Black, Color.White);
         toggle.IsOn = true;
         InterfaceFixture.Frames(15);
@@ -283,19 +283,19 @@ public class DisplayWidgetTests
     public void FillGradientsColourByTheFillAndACopiedRectangleFollowsItsSource()
     {
         using var f = new InterfaceFixture();
-        var image = f.Element("fuel").SceneObject.AddComponent<UiImage>();
+        var image = f.Element("fuel").SceneObject.Attach<UiImage>();
         image.Kind = ImageKind.Filled;
-        image.FillAmount = 0.25f;
-        var gradient = image.SceneObject.AddComponent<ImageFillGradient>();
+        image.FillFraction = 0.25f;
+        var gradient = image.SceneObject.Attach<ImageFillGradient>();
         gradient.gradient = ColorGradient.Between(Color.Red, Color.Green);
         InterfaceFixture.Frames(1);
         Assert.Equal(0.75f, image.Color.r, 3);
         Assert.Equal(0.25f, image.Color.g, 3);
 
         var source = f.Element("source", size: new Vector2(30f, 70f));
-        source.AnchoredPosition = new Vector2(200f, -100f);
+        source.AnchorOffset = new Vector2(200f, -100f);
         var copy = f.Element("copy");
-        copy.SceneObject.AddComponent<RectTransformCopy>().fromTransform = source;
+        copy.SceneObject.Attach<RectTransformCopy>().fromTransform = source;
         InterfaceFixture.Frames(1);
         Assert.Equal(source.Position, copy.Position);
         Assert.Equal(new Vector2(30f, 70f), copy.SizeOffset);

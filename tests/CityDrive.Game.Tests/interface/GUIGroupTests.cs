@@ -37,7 +37,7 @@ public class GUIGroupTests
         Assert.Equal(GUIGroup.Stage.HIDING, panel.stage);
         InterfaceFixture.Frames(1);
         Assert.Equal(GUIGroup.Stage.NONE, panel.stage);
-        Assert.False(panel.SceneObject.ActiveSelf);
+        Assert.False(panel.SceneObject.LiveSelf);
         Assert.Equal(0f, panel.Group.Alpha);
     }
 
@@ -47,7 +47,7 @@ public class GUIGroupTests
         using var f = new InterfaceFixture(timeScale: 0f);
         var panel = f.HiddenPanel<GUIGroup>(p => p.fadeDuration = 0.5f);
         // The pause menu keeps its screen's steps going this way while the time scale is 0.
-        var host = new SceneObject("pause host").AddComponent<Probe>();
+        var host = new SceneObject("pause host").Attach<Probe>();
         CoroutineUtility.StartUnscaledTimeUpdate(host, panel.SceneObject, 0f);
 
         panel.Show();
@@ -69,10 +69,10 @@ public class GUIGroupTests
         });
         panel.Hide();
         InterfaceFixture.Frames(10);
-        Assert.False(panel.SceneObject.ActiveSelf);
+        Assert.False(panel.SceneObject.LiveSelf);
         Assert.Equal(0f, panel.Group.Alpha);
 
-        panel.SceneObject.SetActive(true);
+        panel.SceneObject.SetLive(true);
         Assert.Equal(GUIGroup.Stage.NONE, panel.stage);
         Assert.True(panel.IsShown);
         Assert.Equal(panel.fadeDuration, panel.timer);
@@ -94,7 +94,7 @@ public class GUIGroupTests
         Assert.Empty(f.Sounds);
         Assert.Equal(stage, panel.stage);
         Assert.Equal(timer, panel.timer);
-        Assert.False(panel.SceneObject.ActiveSelf);
+        Assert.False(panel.SceneObject.LiveSelf);
 
         panel.Show();
         Assert.Equal(1, f.ShowSounds);
@@ -113,34 +113,34 @@ public class GUIGroupTests
         panel.Hide(0.5f);
         panel.Show(); // shown already: nothing else happens, but the delayed hide is off
         InterfaceFixture.Frames(60);
-        Assert.True(panel.SceneObject.ActiveSelf);
+        Assert.True(panel.SceneObject.LiveSelf);
 
         panel.Hide(0.5f);
         panel.Show(0.2f);
         InterfaceFixture.Frames(60);
-        Assert.True(panel.SceneObject.ActiveSelf);
+        Assert.True(panel.SceneObject.LiveSelf);
 
         panel.Hide();
         InterfaceFixture.Frames(10);
-        Assert.False(panel.SceneObject.ActiveSelf);
+        Assert.False(panel.SceneObject.LiveSelf);
         panel.Show(0.5f);
         panel.Hide(); // inactive: nothing, silently, but the delayed show is off
         InterfaceFixture.Frames(60);
-        Assert.False(panel.SceneObject.ActiveSelf);
+        Assert.False(panel.SceneObject.LiveSelf);
 
         panel.Show(0.5f);
         panel.Hide(0.1f);
         InterfaceFixture.Frames(60);
-        Assert.False(panel.SceneObject.ActiveSelf);
+        Assert.False(panel.SceneObject.LiveSelf);
 
         // Delays are game time: a paused game keeps them waiting.
         Engine.Time.Scale = 0f;
         panel.Show(0.1f);
         InterfaceFixture.Frames(60);
-        Assert.False(panel.SceneObject.ActiveSelf);
+        Assert.False(panel.SceneObject.LiveSelf);
         Engine.Time.Scale = 1f;
         InterfaceFixture.Frames(10);
-        Assert.True(panel.SceneObject.ActiveSelf);
+        Assert.True(panel.SceneObject.LiveSelf);
     }
 
     [Fact]
@@ -196,7 +196,7 @@ public class GUIGroupTests
         panel.Hide();
         Assert.Equal(GUIGroup.Stage.NONE, panel.stage);
         Assert.Equal(0f, panel.Group.Alpha);
-        Assert.False(panel.SceneObject.ActiveSelf);
+        Assert.False(panel.SceneObject.LiveSelf);
     }
 
     [Fact]
@@ -206,14 +206,14 @@ public class GUIGroupTests
         var screen = f.Element("screen");
         var panel = f.Panel<GUIGroup>();
         panel.Transform.SetParent(screen.Transform, keepWorldPose: false);
-        screen.SceneObject.SetActive(false);
+        screen.SceneObject.SetLive(false);
         f.Sounds.Clear();
 
         panel.Hide();
-        Assert.False(panel.SceneObject.ActiveSelf);
+        Assert.False(panel.SceneObject.LiveSelf);
         Assert.Empty(f.Sounds);
-        screen.SceneObject.SetActive(true);
-        Assert.False(panel.SceneObject.ActiveInHierarchy);
+        screen.SceneObject.SetLive(true);
+        Assert.False(panel.SceneObject.IsLive);
     }
 
     [Fact]
@@ -242,22 +242,22 @@ public class GUIGroupTests
     {
         using var f = new InterfaceFixture();
         var source = f.Element("button", size: new Vector2(100f, 40f));
-        source.AnchoredPosition = new Vector2(-600f, -300f);
-        source.Transform.LocalEulerAngles = new Vector3(0f, 0f, 340f);
+        source.AnchorOffset = new Vector2(-600f, -300f);
+        source.Transform.LocalAngles = new Vector3(0f, 0f, 340f);
         source.Transform.LocalScale = new Vector3(0.5f, 0.5f, 0.5f);
         var panel = f.HiddenPanel<GUIGroup>(p =>
         {
             p.fadeDuration = 0.2f;
             p.showFrom = source;
             p.hideTo = source;
-            p.Transform.LocalEulerAngles = new Vector3(0f, 0f, 20f);
+            p.Transform.LocalAngles = new Vector3(0f, 0f, 20f);
         });
         var home = panel.Transform.Position;
 
         panel.Show();
         InterfaceFixture.Frames(7); // the clock at 6/60 = half way
-        Assert.Equal(0f, panel.Transform.EulerAngles.Z % 360f, 1);
-        Assert.Equal(new Vector2(250f, 120f), panel.GetComponent<UiRect>()!.SizeOffset);
+        Assert.Equal(0f, panel.Transform.Angles.Z % 360f, 1);
+        Assert.Equal(new Vector2(250f, 120f), panel.Get<UiRect>()!.SizeOffset);
         Assert.Equal(0.75f, panel.Transform.LocalScale.Z, 3);
         var halfway = (home + source.Position) / 2f;
         Assert.Equal(halfway.X, panel.Transform.Position.X, 1);
@@ -265,13 +265,13 @@ public class GUIGroupTests
         InterfaceFixture.Frames(10);
         Assert.Equal(GUIGroup.Stage.SHOWN, panel.stage);
         Assert.Equal(1f, panel.Transform.LocalScale.Z);
-        Assert.Equal(20f, panel.Transform.EulerAngles.Z, 2);
+        Assert.Equal(20f, panel.Transform.Angles.Z, 2);
         Assert.Equal(home, panel.Transform.Position);
 
         // It flies into the button, and next time starts again from its own pose.
         panel.Hide();
         InterfaceFixture.Frames(15);
-        Assert.False(panel.SceneObject.ActiveSelf);
+        Assert.False(panel.SceneObject.LiveSelf);
         panel.Show();
         Assert.Equal(home, panel.Transform.Position);
         Assert.Equal(new Vector3(1f, 1f, 1f), panel.Transform.LocalScale);
@@ -282,8 +282,8 @@ public class GUIGroupTests
     {
         using var f = new InterfaceFixture();
         var rect = f.Element("dialog");
-        var group = rect.SceneObject.AddComponent<UiGroup>();
-        rect.SceneObject.AddComponent<CanvasGroupManager>().Disable();
+        var group = rect.SceneObject.Attach<UiGroup>();
+        rect.SceneObject.Attach<CanvasGroupManager>().Disable();
         Assert.Equal(0f, group.Alpha);
         Assert.False(group.Interactable);
         Assert.False(group.BlocksPointer);

@@ -22,7 +22,7 @@ internal sealed class InterfaceFixture : IDisposable
         Engine.Reset();
         AppInfo.SetScreenSize(1920, 1080);
         Engine.Time.Scale = timeScale;
-        Canvas = new SceneObject("canvas").AddComponent<UiCanvas>();
+        Canvas = new SceneObject("canvas").Attach<UiCanvas>();
         listener = (clip, _) => Sounds.Add(clip);
         CityDrive.Game.foundation.GlobalAudioSystem.GuiSoundRequested += listener;
     }
@@ -37,7 +37,7 @@ internal sealed class InterfaceFixture : IDisposable
     {
         var o = new SceneObject(name);
         o.Transform.SetParent(parent ?? Canvas.Transform, keepWorldPose: false);
-        var r = o.AddComponent<UiRect>();
+        var r = o.Attach<UiRect>();
         r.SizeOffset = size == default ? new Vector2(400f, 200f) : size;
         return r;
     }
@@ -46,13 +46,13 @@ internal sealed class InterfaceFixture : IDisposable
     public T Panel<T>(Action<T>? setup = null, bool active = true, string name = "panel") where T : GUIGroup, new()
     {
         var rect = Element(name);
-        rect.SceneObject.SetActive(false);
-        rect.SceneObject.AddComponent<UiGroup>();
-        var panel = rect.SceneObject.AddComponent<T>();
+        rect.SceneObject.SetLive(false);
+        rect.SceneObject.Attach<UiGroup>();
+        var panel = rect.SceneObject.Attach<T>();
         panel.showClip = ShowClip;
         panel.hideClip = HideClip;
         setup?.Invoke(panel);
-        if (active) rect.SceneObject.SetActive(true);
+        if (active) rect.SceneObject.SetLive(true);
         return panel;
     }
 
@@ -60,7 +60,7 @@ internal sealed class InterfaceFixture : IDisposable
     public T HiddenPanel<T>(Action<T>? setup = null) where T : GUIGroup, new()
     {
         var panel = Panel(setup);
-        panel.SceneObject.SetActive(false);
+        panel.SceneObject.SetLive(false);
         return panel;
     }
 

@@ -34,7 +34,7 @@ public class PopupTests
         InterfaceFixture.Frames(1);
         Assert.Equal(GUIGroup.Stage.HIDING, popup.stage);
         InterfaceFixture.Frames(10);
-        Assert.False(popup.SceneObject.ActiveSelf);
+        Assert.False(popup.SceneObject.LiveSelf);
     }
 
     [Fact]
@@ -43,32 +43,32 @@ public class PopupTests
         using var f = new InterfaceFixture();
         var popup = f.HiddenPanel<InfiniteTimedPopup>(p => p.durationSeconds = 0.2f);
         var restarts = 0;
-        popup.onPopupRestart.AddListener(() => restarts++);
+        popup.onPopupRestart.Subscribe(() => restarts++);
         popup.Show();
         InterfaceFixture.Frames(60);
         Assert.True(restarts >= 1);
         var before = restarts;
         InterfaceFixture.Frames(60);
         Assert.True(restarts > before);
-        Assert.True(popup.SceneObject.ActiveSelf);
+        Assert.True(popup.SceneObject.LiveSelf);
         Assert.Equal(1, f.ShowSounds); // the restarts fade in without the show sound
     }
 
     private static UIPopup Scene(InterfaceFixture f, out TimedPopup timed, UIPopup.PopupConfig[]? popups = null)
     {
         var host = f.Element("popup host");
-        host.SceneObject.SetActive(false);
+        host.SceneObject.SetLive(false);
         var card = f.Element("card", host.Transform);
-        card.SceneObject.AddComponent<UiGroup>();
-        timed = card.SceneObject.AddComponent<TimedPopup>();
+        card.SceneObject.Attach<UiGroup>();
+        timed = card.SceneObject.Attach<TimedPopup>();
         timed.autoShow = true;
         timed.showClip = f.ShowClip;
-        var popup = host.SceneObject.AddComponent<UIPopup>();
+        var popup = host.SceneObject.Attach<UIPopup>();
         popup.popupTransform = card;
-        popup.title = f.Element("title", card.Transform).SceneObject.AddComponent<UiText>();
-        popup.message = f.Element("message", card.Transform).SceneObject.AddComponent<UiText>();
+        popup.title = f.Element("title", card.Transform).SceneObject.Attach<UiText>();
+        popup.message = f.Element("message", card.Transform).SceneObject.Attach<UiText>();
         popup.popups = popups ?? Array.Empty<UIPopup.PopupConfig>();
-        host.SceneObject.SetActive(true);
+        host.SceneObject.SetLive(true);
         return popup;
     }
 
@@ -79,11 +79,11 @@ public class PopupTests
         UIPopup.ShowPopup("nobody", "listens"); // no instance yet: nothing
         var popup = Scene(f, out var timed);
         Assert.Same(popup, UIPopup.Instance);
-        Assert.False(popup.popupTransform!.SceneObject.ActiveSelf);
+        Assert.False(popup.popupTransform!.SceneObject.LiveSelf);
         Assert.Same(timed, popup.timedPopup);
 
         UIPopup.ShowPopup("Trunk", "Open the trunk first", localized: false, time: 1f, fadeTime: 0.1f);
-        Assert.True(popup.popupTransform.SceneObject.ActiveSelf);
+        Assert.True(popup.popupTransform.SceneObject.LiveSelf);
         Assert.Equal("Trunk", popup.title!.Text);
         Assert.Equal("Open the trunk first", popup.message!.Text);
         Assert.Equal(1f, timed.durationSeconds);
@@ -91,7 +91,7 @@ public class PopupTests
         InterfaceFixture.Frames(60 + 8 + 2);
         Assert.NotEqual(GUIGroup.Stage.SHOWN, timed.stage);
 
-        popup.SceneObject.SetActive(false);
+        popup.SceneObject.SetLive(false);
         Assert.Null(UIPopup.Instance);
     }
 
@@ -134,9 +134,9 @@ public class PopupTests
         });
 
         UIPopup.ShowPopup(UIPopup.PopupConfig.Type.DISCONNECTED);
-        Assert.False(popup.popupTransform!.SceneObject.ActiveSelf);
+        Assert.False(popup.popupTransform!.SceneObject.LiveSelf);
         UIPopup.ShowPopup(UIPopup.PopupConfig.Type.TRUNK_FULL);
-        Assert.True(popup.popupTransform.SceneObject.ActiveSelf);
+        Assert.True(popup.popupTransform.SceneObject.LiveSelf);
         Assert.Equal("full_2", popup.title!.Text);
         Assert.Equal("m2", popup.message!.Text);
     }
@@ -146,8 +146,8 @@ public class PopupTests
     {
         using var f = new InterfaceFixture();
         var rect = f.Element("money");
-        rect.SceneObject.AddComponent<UiText>().Text = "+100";
-        var message = rect.SceneObject.AddComponent<FloatingMessage>();
+        rect.SceneObject.Attach<UiText>().Text = "+100";
+        var message = rect.SceneObject.Attach<FloatingMessage>();
         rect.Transform.LocalPosition = new Vector3(40f, 40f, 0f);
 
         InterfaceFixture.Frames(60);
@@ -160,7 +160,7 @@ public class PopupTests
         InterfaceFixture.Frames(1);
         Assert.True(rect.SceneObject.IsDestroyed);
 
-        var up = f.Element("up").SceneObject.AddComponent<FloatingMessage>();
+        var up = f.Element("up").SceneObject.Attach<FloatingMessage>();
         up.direction = FloatingMessage.Direction.UP;
         Engine.Time.Scale = 0f;
         InterfaceFixture.Frames(120);

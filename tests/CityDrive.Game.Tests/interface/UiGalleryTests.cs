@@ -41,7 +41,7 @@ public class UiGalleryTests
         Assert.NotNull(SceneObject.FindFirst<UIPopup>());
         Assert.Equal(2, SceneObject.FindAll<GUIGroup>(includeInactive: true).Count(g => g is not TimedPopup));
         Assert.Contains(SceneObject.FindAll<UiImage>(), i => i.Kind == ImageKind.Filled);
-        var list = SceneObject.FindByName("Car List")!.GetComponent<UiScrollView>()!;
+        var list = SceneObject.FindByName("Car List")!.Get<UiScrollView>()!;
         Assert.Equal(100, list.Content!.Transform.ChildCount);
     }
 
@@ -67,7 +67,7 @@ public class UiGalleryTests
         Engine.Loop.RunFrame(1.0 / 60);
         Engine.Keyboard.Release(Key.Escape);
         Engine.Loop.RunFrames(30);
-        Assert.False(gallery.popPanel.SceneObject.ActiveSelf);
+        Assert.False(gallery.popPanel.SceneObject.LiveSelf);
 
         Tap("Popup Button");
         Assert.True(SceneObject.FindByName("Popup Card") != null);

@@ -25,12 +25,12 @@ public sealed class NetworkConditionManagerTests : IDisposable
         Engine.Reset();
         NetworkView.LocalPlayerId = 2;
         car = new SceneObject("remote car");
-        car.SetActive(false);
-        car.AddComponent<VehicleController>();
-        view = car.AddComponent<NetworkView>();
+        car.SetLive(false);
+        car.Attach<VehicleController>();
+        view = car.Attach<NetworkView>();
         view.ownerId = Owner;
-        state = car.AddComponent<NetworkConditionManager>();
-        car.SetActive(true);
+        state = car.Attach<NetworkConditionManager>();
+        car.SetLive(true);
         Log.MessageLogged += Capture;
     }
 
@@ -51,8 +51,8 @@ public sealed class NetworkConditionManagerTests : IDisposable
     {
         var obj = new SceneObject("light bar");
         obj.Transform.SetParent(car.Transform, false);
-        var bar = obj.AddComponent<PoliceBlinker>();
-        obj.SetActive(active);
+        var bar = obj.Attach<PoliceBlinker>();
+        obj.SetLive(active);
         return bar;
     }
 

@@ -269,7 +269,7 @@ public sealed class AdsManagerTests : ServicesTest
         Assert.NotNull(manager);
         Assert.Equal(AdsManagerV2.OBJECT_NAME, manager!.SceneObject.Name);
         Assert.Same(Engine.Scenes.PersistentScene, manager.SceneObject.Scene);
-        Assert.NotNull(manager.SceneObject.GetComponent<MirovaAdClient>());
+        Assert.NotNull(manager.SceneObject.Get<MirovaAdClient>());
 
         var second = AdsManagerV2.CreateManager();
         Assert.True(second.SceneObject.IsDestroyed);
@@ -287,16 +287,16 @@ public sealed class AdsManagerTests : ServicesTest
         Start(Settings(1f));
         var at = new List<int>();
         PlatformServices.Placard.Opened += _ => at.Add((int)Math.Round(Engine.Time.Time - startTime));
-        var shower = SceneObject.CreateTemplate("shower").AddComponent<AdsShower>();
+        var shower = SceneObject.CreateTemplate("shower").Attach<AdsShower>();
         shower.type = type;
         shower.SceneObject.MoveToScene();
         startTime = Engine.Time.Time;
-        shower.SceneObject.SetActive(true);
+        shower.SceneObject.SetLive(true);
         Assert.Same(shower, AdsShower.Instance);
 
         Seconds(160);
         Assert.Equal(seconds, at);
-        shower.SceneObject.SetActive(false);
+        shower.SceneObject.SetLive(false);
         Assert.Null(AdsShower.Instance);
         Seconds(70);
         Assert.Equal(seconds, at);

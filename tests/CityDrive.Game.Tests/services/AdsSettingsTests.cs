@@ -118,15 +118,15 @@ public sealed class AdsSettingsTests : ServicesTest
     {
         AdsSettingsV2.ResetForTests(new AdsSettingsV2 { market = market });
         var template = SceneObject.CreateTemplate("store badge");
-        template.AddComponent<MarketObject>().availableMarkets.AddRange(new[] { AdsMarket.GooglePlay, AdsMarket.AppStore });
+        template.Attach<MarketObject>().availableMarkets.AddRange(new[] { AdsMarket.GooglePlay, AdsMarket.AppStore });
         var badge = SceneObject.Clone(template);
-        badge.SetActive(true);
-        Assert.Equal(stays, badge.ActiveSelf);
+        badge.SetLive(true);
+        Assert.Equal(stays, badge.LiveSelf);
 
         var empty = SceneObject.CreateTemplate("empty");
-        empty.AddComponent<MarketObject>();
+        empty.Attach<MarketObject>();
         var clone = SceneObject.Clone(empty);
-        clone.SetActive(true);
-        Assert.False(clone.ActiveSelf);
+        clone.SetLive(true);
+        Assert.False(clone.LiveSelf);
     }
 }

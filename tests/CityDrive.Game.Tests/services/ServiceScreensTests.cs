@@ -9,7 +9,7 @@ namespace CityDrive.Game.Tests.services;
 /// <summary>What the service stand-ins put on screen: the ad placard, the games-services screens, avatars, the rating dialog.</summary>
 public sealed class ServiceScreensTests : ServicesTest
 {
-    private static bool Active(UiText? text) => text != null && text.SceneObject.ActiveInHierarchy;
+    private static bool Active(UiText? text) => text != null && text.SceneObject.IsLive;
 
     [Fact]
     public void The_placard_shows_over_everything_while_an_ad_is_open_and_its_button_closes_it()
@@ -20,17 +20,17 @@ public sealed class ServiceScreensTests : ServicesTest
         AdsShower.ShowAd(AdsType.OrvelAds, true);
         var panel = SceneObject.FindFirst<AdPlacardPanel>()!;
         Assert.Same(Engine.Scenes.PersistentScene, panel.SceneObject.Scene);
-        Assert.Equal(AdPlacardPanel.SORTING_ORDER, panel.GetComponent<UiCanvas>()!.SortingOrder);
+        Assert.Equal(AdPlacardPanel.SORTING_ORDER, panel.Get<UiCanvas>()!.SortingOrder);
         Frames();
         Assert.True(Active(panel.network));
         Assert.Equal("OrvelAds", panel.network!.Text);
-        Assert.False(panel.closeButton!.SceneObject.ActiveSelf); // an interstitial closes after its countdown
+        Assert.False(panel.closeButton!.SceneObject.LiveSelf); // an interstitial closes after its countdown
         Assert.Equal(("Advertisement", "You can close it in 5 s"), (panel.kind!.Text, panel.countdown!.Text));
 
         Seconds(2);
         Assert.Equal("You can close it in 3 s", panel.countdown.Text);
         Seconds(3.2);
-        Assert.True(panel.closeButton.SceneObject.ActiveSelf);
+        Assert.True(panel.closeButton.SceneObject.LiveSelf);
         panel.closeButton.Click();
         Frames();
         Assert.False(PlatformServices.Placard.IsShowing);
@@ -49,7 +49,7 @@ public sealed class ServiceScreensTests : ServicesTest
     [Fact]
     public void The_games_services_screens_list_the_configured_entries_and_close_with_the_back_key()
     {
-        var social = new SceneObject("social").AddComponent<SocialInstance>();
+        var social = new SceneObject("social").Attach<SocialInstance>();
         var screen = SceneObject.FindFirst<GamesServicesScreen>(includeInactive: true)!;
         SignIn();
         PlatformServices.GamesServices.SetScores("board_max_speed", new GameScore("x", 1, 21050, "210.50", DateTime.UnixEpoch));
@@ -57,7 +57,7 @@ public sealed class ServiceScreensTests : ServicesTest
         social.ShowAchievements();
         var achievements = screen.Rows().ToList();
         Assert.Equal(PlatformServices.GamesServices.Catalog.achievements.Count, achievements.Count);
-        Assert.True(screen.content!.ActiveSelf);
+        Assert.True(screen.content!.LiveSelf);
 
         social.ShowLeaderboards();
         Frames();
@@ -70,7 +70,7 @@ public sealed class ServiceScreensTests : ServicesTest
         Engine.Keyboard.Release(Key.Escape);
         Frames();
         Assert.Equal(GamesScreen.None, PlatformServices.GamesServices.OpenScreen);
-        Assert.False(screen.content.ActiveSelf);
+        Assert.False(screen.content.LiveSelf);
         Assert.Empty(screen.Rows());
     }
 
@@ -108,7 +108,7 @@ public sealed class ServiceScreensTests : ServicesTest
         AppRater.Rated = true;
         Assert.Equal(1, Game.foundation.GameData.GetInt("game_rated", 0));
 
-        var rater = new SceneObject("rater").AddComponent<AppRater>();
+        var rater = new SceneObject("rater").Attach<AppRater>();
         Assert.Same(rater, AppRater.Instance);
         rater.Enabled = false;
         Assert.Null(AppRater.Instance);

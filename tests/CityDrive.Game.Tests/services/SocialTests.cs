@@ -33,7 +33,7 @@ public sealed class SocialTests : ServicesTest
         GameData.Load();
         Engine.Scenes.SetBuildList(Enumerable.Range(0, 6).Select(i => new SceneDefinition("scene " + i, _ => { })));
         Engine.Scenes.Load(0);
-        front = new SceneObject("social").AddComponent<RecordingSocial>();
+        front = new SceneObject("social").Attach<RecordingSocial>();
     }
 
     [Theory]
@@ -70,7 +70,7 @@ public sealed class SocialTests : ServicesTest
         SocialInstance.onAuthentificationStart += () => heard.Add("start");
         SocialInstance.onAuthResult += ok => heard.Add("result " + ok);
 
-        var helper = new SceneObject("helper").AddComponent<SocialHelper>();
+        var helper = new SceneObject("helper").Attach<SocialHelper>();
         helper.Connect();
         Assert.Equal(new[] { "start" }, heard);
         Frames();
@@ -85,7 +85,7 @@ public sealed class SocialTests : ServicesTest
     {
         Engine.Scenes.Load(1);
         Assert.Same(front, SocialInstance.Instance);
-        var second = new SceneObject("second").AddComponent<RecordingSocial>();
+        var second = new SceneObject("second").Attach<RecordingSocial>();
         Assert.True(second.SceneObject.IsDestroyed);
         Assert.Same(front, SocialInstance.Instance);
     }
@@ -93,7 +93,7 @@ public sealed class SocialTests : ServicesTest
     [Fact]
     public void The_screens_open_only_when_signed_in_and_the_other_operations_reach_nothing()
     {
-        var helper = new SceneObject("helper").AddComponent<SocialHelper>();
+        var helper = new SceneObject("helper").Attach<SocialHelper>();
         helper.ShowAchievements();
         Assert.Equal(GamesScreen.None, PlatformServices.GamesServices.OpenScreen);
 
@@ -134,10 +134,10 @@ public sealed class SocialTests : ServicesTest
     private SocialAchievements Achievements()
     {
         var template = SceneObject.CreateTemplate("achievements");
-        template.AddComponent<SocialAchievements>();
+        template.Attach<SocialAchievements>();
         template.MoveToScene();
-        template.SetActive(true);
-        return template.GetComponent<SocialAchievements>()!;
+        template.SetLive(true);
+        return template.Get<SocialAchievements>()!;
     }
 
     [Fact]
@@ -145,7 +145,7 @@ public sealed class SocialTests : ServicesTest
     {
         SignIn();
         var achievements = Achievements();
-        var citizen = new SceneObject("walker").AddComponent<Citizen>();
+        var citizen = new SceneObject("walker").Attach<Citizen>();
 
         GlobalEvents.OnRefuel(GlobalEvents.RefuelType.AD_VIDEO);
         GlobalEvents.OnRefuel(GlobalEvents.RefuelType.GAS_STATION);
@@ -172,7 +172,7 @@ public sealed class SocialTests : ServicesTest
     {
         Achievements();
         SignIn();
-        var citizen = new SceneObject("walker").AddComponent<Citizen>();
+        var citizen = new SceneObject("walker").Attach<Citizen>();
         Citizen.RaiseCitizenDead(citizen);
         GlobalEvents.OnRefuel(GlobalEvents.RefuelType.GAS_STATION);
         Assert.Empty(front.Calls);

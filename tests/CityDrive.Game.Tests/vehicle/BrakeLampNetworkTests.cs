@@ -12,10 +12,10 @@ public sealed class BrakeLampNetworkTests : IDisposable
 
     public BrakeLampNetworkTests()
     {
-        view = rig.Car.AddComponent<NetworkView>();
+        view = rig.Car.Attach<NetworkView>();
         view.viewId = 7;
         view.ownerId = 3;
-        rig.Car.AddComponent<NetworkConditionManager>();
+        rig.Car.Attach<NetworkConditionManager>();
         NetworkView.Sink = sink;
         NetworkView.LocalPlayerId = 3;
         TarvelNetwork.IsConnected = true;
@@ -70,7 +70,7 @@ public sealed class BrakeLampNetworkTests : IDisposable
         { "not connected", _ => TarvelNetwork.IsConnected = false },
         { "another player's car", v => v.ownerId = 4 },
         { "view disabled (a local car)", v => v.Enabled = false },
-        { "no view", v => v.SceneObject.GetComponent<NetworkView>()!.Destroy() },
+        { "no view", v => v.SceneObject.Get<NetworkView>()!.Destroy() },
     };
 
     [Theory]
@@ -89,7 +89,7 @@ public sealed class BrakeLampNetworkTests : IDisposable
     [Fact]
     public void Offline_lamps_never_send_and_a_car_without_the_state_component_is_silent()
     {
-        rig.Car.GetComponent<NetworkConditionManager>()!.Destroy();
+        rig.Car.Get<NetworkConditionManager>()!.Destroy();
         rig.Lamp<RecordingLamp>(ZRT_LightType.BrakeLight, online: true);
         rig.Lamp<RecordingLamp>(ZRT_LightType.BrakeLight);
         rig.Controller.brake = 1f;

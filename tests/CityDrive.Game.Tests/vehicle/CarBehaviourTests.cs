@@ -23,7 +23,7 @@ public class CarBehaviourTests
         internal readonly PhysicsBody Body;
         internal readonly Transform Combined;
         internal readonly Transform Separated;
-        internal readonly NavMeshObstacle Obstacle;
+        internal readonly NavigationObstacle Obstacle;
         internal readonly Transform Camera;
         internal readonly List<(CarPart Part, bool Opened)> Events = new();
 
@@ -31,13 +31,13 @@ public class CarBehaviourTests
         {
             Engine.Physics.Gravity = Vector3.Zero;
             StaticCamera.cam = null; // the camera of an earlier engine is no longer in any scene
-            Camera = new SceneObject("camera").AddComponent<Camera>().Transform;
+            Camera = new SceneObject("camera").Attach<Camera>().Transform;
             Root = new SceneObject("car");
-            Root.SetActive(false);
+            Root.SetLive(false);
             Root.Transform.Rotation = Rotation.FromEuler(0f, 90f, 0f); // facing +x: the car's right is -z
-            Body = Root.AddComponent<PhysicsBody>();
-            Controller = Root.AddComponent<VehicleController>();
-            Behaviour = Root.AddComponent<CarBehaviour>();
+            Body = Root.Attach<PhysicsBody>();
+            Controller = Root.Attach<VehicleController>();
+            Behaviour = Root.Attach<CarBehaviour>();
             Behaviour.dynamicChasisType = dynamic;
             Combined = Child("Combined").Transform;
             Separated = Child("Separated").Transform;
@@ -48,11 +48,11 @@ public class CarBehaviourTests
             Part("Trunk", CarPartType.TRUNK, new Vector3(0f, 0.9f, -2f), door: false);
             if (seats)
             {
-                Seat("Seat_FR", fr.GetComponent<CarDoorHolder>());
-                Seat("Seat_RL", fl.GetComponent<CarDoorHolder>());
+                Seat("Seat_FR", fr.Get<CarDoorHolder>());
+                Seat("Seat_RL", fl.Get<CarDoorHolder>());
             }
-            Obstacle = Child("Obstacle").AddComponent<NavMeshObstacle>();
-            Root.SetActive(true);
+            Obstacle = Child("Obstacle").Attach<NavigationObstacle>();
+            Root.SetLive(true);
             Behaviour.onCarPartStateChanged += (p, o) => Events.Add((p, o));
         }
 
@@ -67,16 +67,16 @@ public class CarBehaviourTests
         {
             var obj = Child(name);
             obj.Transform.LocalPosition = at;
-            var part = obj.AddComponent<InteractiveCarPart>();
+            var part = obj.Attach<InteractiveCarPart>();
             part.time = 0.1f;
             part.rotateOnInteract = true;
             part.targetLocalRotation = new Vector3(0f, 60f, 0f);
-            obj.AddComponent<CarPart>().type = type;
-            if (door) obj.AddComponent<CarDoorHolder>();
+            obj.Attach<CarPart>().type = type;
+            if (door) obj.Attach<CarDoorHolder>();
             return obj;
         }
 
-        private void Seat(string name, CarDoorHolder? door) => Child(name).AddComponent<SitPlace>().enterDoor = door;
+        private void Seat(string name, CarDoorHolder? door) => Child(name).Attach<SitPlace>().enterDoor = door;
 
         internal InteractiveCarPart Interactive(CarPartType type) => Behaviour.Get(type)!.interactive!;
 
@@ -168,14 +168,14 @@ public class CarBehaviourTests
         Engine.Reset();
         var car = new Car();
         car.Behaviour.Chasis = from;
-        Assert.Equal(from == ChasisType.COMBINED, car.Combined.SceneObject.ActiveSelf);
-        Assert.Equal(from == ChasisType.SEPARATED, car.Separated.SceneObject.ActiveSelf);
+        Assert.Equal(from == ChasisType.COMBINED, car.Combined.SceneObject.LiveSelf);
+        Assert.Equal(from == ChasisType.SEPARATED, car.Separated.SceneObject.LiveSelf);
         car.CameraAt(distance);
         RunThroughGate(20);
         Assert.Equal(distance, car.Behaviour.distanceToCamera, 3);
         Assert.Equal(to, car.Behaviour.Chasis);
-        Assert.Equal(to == ChasisType.COMBINED, car.Combined.SceneObject.ActiveSelf);
-        Assert.Equal(to == ChasisType.SEPARATED, car.Separated.SceneObject.ActiveSelf);
+        Assert.Equal(to == ChasisType.COMBINED, car.Combined.SceneObject.LiveSelf);
+        Assert.Equal(to == ChasisType.SEPARATED, car.Separated.SceneObject.LiveSelf);
     }
 
     [Fact]
@@ -226,13 +226,13 @@ public class CarBehaviourTests
         Engine.Reset();
         var car = new Car();
         car.Obstacle.Enabled = !enabled;
-        car.Obstacle.carving = !carving;
+        car.Obstacle.cutsMesh = !carving;
         car.Body.Enabled = false; // out of the world, the body keeps the speed it is given exactly
         car.Body.Velocity = VelocityFor(kmh);
         RunThroughGate(10);
         Assert.Equal(kmh, car.Controller.speed, 2);
         Assert.Equal(enabled, car.Obstacle.Enabled);
-        Assert.Equal(carving, car.Obstacle.carving);
+        Assert.Equal(carving, car.Obstacle.cutsMesh);
     }
 
     [Fact]
@@ -240,7 +240,7 @@ public class CarBehaviourTests
     {
         Engine.Reset();
         var obj = new SceneObject("prop car");
-        var behaviour = obj.AddComponent<CarBehaviour>();
+        var behaviour = obj.Attach<CarBehaviour>();
         Assert.False(behaviour.Enabled);
     }
 

@@ -81,7 +81,7 @@ public sealed class CarCanvasTests
         car.Controller.Indicators = VehicleController.IndicatorsOn.All;
         var raised = 0;
         foreach (var t in new[] { f.Display.lightsToggle!, f.Display.leftToggle!, f.Display.rightToggle!, f.Display.emergencyToggle! })
-            t.onValueChanged.AddListener(_ => raised++);
+            t.onValueChanged.Subscribe(_ => raised++);
         Enter(car);
         Frames(2);
         Assert.Equal((true, false, false, true), (f.Display.lightsToggle!.IsOn, f.Display.leftToggle!.IsOn, f.Display.rightToggle!.IsOn, f.Display.emergencyToggle!.IsOn));
@@ -106,7 +106,7 @@ public sealed class CarCanvasTests
         var raised = new List<string>();
         var d = f.Display;
         foreach (var (t, name) in new[] { (d.leftToggle!, "left"), (d.rightToggle!, "right"), (d.emergencyToggle!, "hazard") })
-            t.onValueChanged.AddListener(on => raised.Add(name + (on ? " on" : " off")));
+            t.onValueChanged.Subscribe(on => raised.Add(name + (on ? " on" : " off")));
         Enter(car);
         Frames(2);
 
@@ -147,15 +147,15 @@ public sealed class CarCanvasTests
         car.Toggle(CarPartType.TRUNK);
         Assert.True(chip.IsShown);
         ToLongStep();
-        Assert.False(exit.ActiveSelf); // only the driver's door lets the player out
+        Assert.False(exit.LiveSelf); // only the driver's door lets the player out
         car.Toggle(CarPartType.DOOR_FL);
         ToLongStep();
-        Assert.True(exit.ActiveSelf);
+        Assert.True(exit.LiveSelf);
 
         // Seen from far, the car's chassis is one piece: no way out then.
         car.Behaviour.Chasis = CarBehaviour.ChasisType.COMBINED;
         ToLongStep();
-        Assert.False(exit.ActiveSelf);
+        Assert.False(exit.LiveSelf);
         car.Behaviour.Chasis = CarBehaviour.ChasisType.SEPARATED;
 
         f.Display.CloseAllDoorsButtonClick();
@@ -163,7 +163,7 @@ public sealed class CarCanvasTests
         Assert.False(car.Behaviour.AnyCarPartOpened);
         Assert.False(chip.IsShown);
         ToLongStep();
-        Assert.False(exit.ActiveSelf);
+        Assert.False(exit.LiveSelf);
     }
 
     [Fact]
@@ -176,13 +176,13 @@ public sealed class CarCanvasTests
         var (firstOthers, policeOthers) = (first.PartListeners, police.PartListeners);
         Enter(first);
         Frames(2);
-        Assert.False(f.Display.sirenButton!.SceneObject.ActiveSelf);
+        Assert.False(f.Display.sirenButton!.SceneObject.LiveSelf);
         first.Toggle(CarPartType.TRUNK);
         Assert.True(f.Display.openedDoorIndicator!.IsShown);
 
         Enter(police);
-        Assert.True(f.Display.SceneObject.ActiveSelf);
-        Assert.True(f.Display.sirenButton.SceneObject.ActiveSelf);
+        Assert.True(f.Display.SceneObject.LiveSelf);
+        Assert.True(f.Display.sirenButton.SceneObject.LiveSelf);
         Assert.False(f.Display.openedDoorIndicator.IsShown, "the police car's parts are all shut");
         Assert.Equal((0, 1), (first.PartListeners - firstOthers, police.PartListeners - policeOthers));
         first.Toggle(CarPartType.TRUNK);
@@ -192,7 +192,7 @@ public sealed class CarCanvasTests
         Assert.True(f.Display.openedDoorIndicator.IsShown);
 
         // Hidden, it lets go of the car it listened to, not only of the current one.
-        f.Display.SceneObject.SetActive(false);
+        f.Display.SceneObject.SetLive(false);
         Assert.Equal((0, 0), (first.PartListeners - firstOthers, police.PartListeners - policeOthers));
     }
 
@@ -208,7 +208,7 @@ public sealed class CarCanvasTests
         Log.MessageLogged += Capture;
         try
         {
-            f.Display.SceneObject.SetActive(true);
+            f.Display.SceneObject.SetLive(true);
             Engine.Keyboard.Press(Key.W);
             Frames(45);
         }
@@ -254,13 +254,13 @@ public sealed class CarCanvasTests
         Enter(new TestCar("car"));
         Frames(2);
         var buttons = f.Display.mobileButtons!;
-        Assert.True(buttons.leftButton!.SceneObject.ActiveSelf);
+        Assert.True(buttons.leftButton!.SceneObject.LiveSelf);
         VehicleSettings.controlType = VehicleSettings.ControlType.STEERING_WHEEL;
         Frames(2);
-        Assert.True(buttons.leftButton.SceneObject.ActiveSelf);
-        new SceneObject("settings").AddComponent<GameSettings>().ApplySettings();
-        Assert.False(buttons.leftButton.SceneObject.ActiveSelf);
-        Assert.True(buttons.steeringWheel!.SceneObject.ActiveSelf);
+        Assert.True(buttons.leftButton.SceneObject.LiveSelf);
+        new SceneObject("settings").Attach<GameSettings>().ApplySettings();
+        Assert.False(buttons.leftButton.SceneObject.LiveSelf);
+        Assert.True(buttons.steeringWheel!.SceneObject.LiveSelf);
     }
 
     [Fact]
@@ -270,11 +270,11 @@ public sealed class CarCanvasTests
         var car = new TestCar("car");
         var radioObject = new SceneObject("Radio");
         radioObject.Transform.SetParent(car.Root.Transform, false);
-        var radio = radioObject.AddComponent<MusicPlayer>();
+        var radio = radioObject.Attach<MusicPlayer>();
         var other = new TestCar("other");
         var otherRadio = new SceneObject("Radio");
         otherRadio.Transform.SetParent(other.Root.Transform, false);
-        var untouched = otherRadio.AddComponent<MusicPlayer>();
+        var untouched = otherRadio.Attach<MusicPlayer>();
         var taps = new List<string>();
         radio.onInteractionStateChanged += on => { if (on) taps.Add("car"); };
         untouched.onInteractionStateChanged += on => { if (on) taps.Add("other"); };

@@ -216,13 +216,13 @@ public sealed class CarCatalogueTests : CatalogueTest
         Assert.Same(parent.Transform, model.Transform.Parent);
         Assert.True(Vector3.Distance(new Vector3(1, 2, 3), model.Transform.Position) < 1e-4f);
         Assert.True(Rotation.Angle(rotation, model.Transform.Rotation) < 0.01f);
-        Assert.True(model.ActiveInHierarchy);
-        Assert.False(model.GetComponent<NetworkView>()!.Enabled);
-        Assert.Same(car, model.GetComponent<CarStateHolder>()!.state);
+        Assert.True(model.IsLive);
+        Assert.False(model.Get<NetworkView>()!.Enabled);
+        Assert.Same(car, model.Get<CarStateHolder>()!.state);
         Assert.NotNull(model.Transform.FindChild("Body"));
         // The template is content: it is left as it was.
-        Assert.True(template.GetComponent<NetworkView>()!.Enabled);
-        Assert.Null(template.GetComponent<CarStateHolder>());
+        Assert.True(template.Get<NetworkView>()!.Enabled);
+        Assert.Null(template.Get<CarStateHolder>());
     }
 
     [Fact]
@@ -231,15 +231,15 @@ public sealed class CarCatalogueTests : CatalogueTest
         var car = AddCar("pickup");
         var other = AddCar("other");
         var template = CarTemplate("Pickup");
-        template.AddComponent<CarStateHolder>().state = other;
+        template.Attach<CarStateHolder>().state = other;
 
         var model = car.InstantiateModel(template, Vector3.Zero, Quaternion.Identity, null);
-        Assert.Single(model.GetComponents<CarStateHolder>());
-        Assert.Same(car, model.GetComponent<CarStateHolder>()!.state);
+        Assert.Single(model.GetAll<CarStateHolder>());
+        Assert.Same(car, model.Get<CarStateHolder>()!.state);
 
         // A copy of a live car (a race copy, say) is the same catalogue car, not a copy of the entry.
         var copy = SceneObject.Clone(model);
-        Assert.Same(car, copy.GetComponent<CarStateHolder>()!.state);
+        Assert.Same(car, copy.Get<CarStateHolder>()!.state);
     }
 
     [Fact]
@@ -257,7 +257,7 @@ public sealed class CarCatalogueTests : CatalogueTest
             car.InstantiateAIModel(Vector3.Zero, Quaternion.Identity, null),
         };
         Assert.Equal(new[] { "Game", "Garage", "AI" }, made.Select(m => m.Name));
-        Assert.All(made, m => Assert.Same(car, m.GetComponent<CarStateHolder>()!.state));
+        Assert.All(made, m => Assert.Same(car, m.Get<CarStateHolder>()!.state));
         Assert.DoesNotContain(Logged, l => l.Level == LogLevel.Error);
     }
 
@@ -276,8 +276,8 @@ public sealed class CarCatalogueTests : CatalogueTest
         foreach (var m in new[] { model, other })
         {
             Assert.Equal("Police", m.Name);
-            Assert.False(m.GetComponent<NetworkView>()!.Enabled);
-            Assert.Same(car, m.GetComponent<CarStateHolder>()!.state);
+            Assert.False(m.Get<NetworkView>()!.Enabled);
+            Assert.Same(car, m.Get<CarStateHolder>()!.state);
         }
         Assert.Same(parent.Transform, model.Transform.Parent);
     }
@@ -336,7 +336,7 @@ public sealed class CarCatalogueTests : CatalogueTest
     public void A_mission_counts_as_completed_only_with_its_stored_flag_at_1(int stored, bool completed)
     {
         Store("mission_taxi_completed", stored);
-        var mission = new SceneObject("Taxi").AddComponent<Errand>();
+        var mission = new SceneObject("Taxi").Attach<Errand>();
         mission.missionID = "mission_taxi";
 
         Assert.Equal(completed, Mission.IsMissionCompleted("mission_taxi"));

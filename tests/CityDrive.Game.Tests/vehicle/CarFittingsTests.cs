@@ -15,7 +15,7 @@ public sealed class CarFittingsTests : AudioTestScene
     {
         var obj = new SceneObject(name);
         obj.Transform.SetParent(parent.Transform, false);
-        obj.SetActive(active);
+        obj.SetLive(active);
         return obj;
     }
 
@@ -24,12 +24,12 @@ public sealed class CarFittingsTests : AudioTestScene
         var obj = Child(parent, "horn", active: false);
         if (clip != null)
         {
-            var source = obj.AddComponent<SoundSource>();
+            var source = obj.Attach<SoundSource>();
             source.PlayOnWake = false;
             source.Clip = clip;
         }
-        var horn = obj.AddComponent<Horn>();
-        obj.SetActive(true);
+        var horn = obj.Attach<Horn>();
+        obj.SetLive(true);
         return horn;
     }
 
@@ -64,17 +64,17 @@ public sealed class CarFittingsTests : AudioTestScene
     public void The_siren_starts_off_and_switches_its_own_bar_and_horn_but_never_a_bar_it_does_not_hold()
     {
         var police = new SceneObject("police car");
-        police.SetActive(false);
+        police.SetLive(false);
         var barObject = Child(police, "light bar");
-        var bar = barObject.AddComponent<PoliceBlinker>();
+        var bar = barObject.Attach<PoliceBlinker>();
         var horn = HornOn(police, Constant(0.25f, 2f));
-        var siren = police.AddComponent<Siren>();
+        var siren = police.Attach<Siren>();
 
         // A car whose bar the driving display works by its flags: no siren, so nothing disables it.
         var patrol = new SceneObject("patrol car");
-        var displayBar = Child(patrol, "light bar").AddComponent<PoliceBlinker>();
+        var displayBar = Child(patrol, "light bar").Attach<PoliceBlinker>();
 
-        police.SetActive(true);
+        police.SetLive(true);
         Assert.Same(bar, siren.bliner);
         Assert.Same(horn, siren.horn);
         Assert.False(siren.Active);
@@ -97,7 +97,7 @@ public sealed class CarFittingsTests : AudioTestScene
         Assert.True(displayBar.blinkersActive);
 
         // A siren with neither bar nor horn below it is harmless.
-        var bare = new SceneObject("bare").AddComponent<Siren>();
+        var bare = new SceneObject("bare").Attach<Siren>();
         bare.SetActive(true);
         Assert.True(bare.Active);
         Assert.True(displayBar.Enabled);
@@ -112,9 +112,9 @@ public sealed class CarFittingsTests : AudioTestScene
         public Cargo(Vector3 at)
         {
             Root.Transform.Position = at;
-            Body = Root.AddComponent<ColliderBox>();
+            Body = Root.Attach<ColliderBox>();
             var inner = Child(Root, "inner", active: false);
-            Hidden = inner.AddComponent<ColliderSphere>();
+            Hidden = inner.Attach<ColliderSphere>();
         }
     }
 
@@ -122,13 +122,13 @@ public sealed class CarFittingsTests : AudioTestScene
     public void The_trunk_fills_its_active_slots_in_order_with_colliders_off_and_gives_cargo_back_with_them_on()
     {
         var car = new SceneObject("van");
-        var trunk = car.AddComponent<TrunkController>();
-        var off = Child(car, "slot off", active: false).AddComponent<TrunkItem>();
-        var first = Child(car, "slot 1").AddComponent<TrunkItem>();
-        var second = Child(car, "slot 2").AddComponent<TrunkItem>();
-        var third = Child(car, "slot 3").AddComponent<TrunkItem>();
+        var trunk = car.Attach<TrunkController>();
+        var off = Child(car, "slot off", active: false).Attach<TrunkItem>();
+        var first = Child(car, "slot 1").Attach<TrunkItem>();
+        var second = Child(car, "slot 2").Attach<TrunkItem>();
+        var third = Child(car, "slot 3").Attach<TrunkItem>();
         second.Transform.LocalPosition = new Vector3(0f, 1f, -2f);
-        second.Transform.LocalEulerAngles = new Vector3(0f, 90f, 0f);
+        second.Transform.LocalAngles = new Vector3(0f, 90f, 0f);
         Assert.Equal([first, second, third], trunk.Items);
         Assert.Equal([off, first, second, third], trunk.AllItems);
 
@@ -162,15 +162,15 @@ public sealed class CarFittingsTests : AudioTestScene
     public void Cargo_is_not_taken_from_a_slot_that_is_switched_off()
     {
         var car = new SceneObject("van");
-        var trunk = car.AddComponent<TrunkController>();
-        var slot = Child(car, "slot").AddComponent<TrunkItem>();
+        var trunk = car.Attach<TrunkController>();
+        var slot = Child(car, "slot").Attach<TrunkItem>();
         var cargo = new Cargo(Vector3.Zero).Root;
         slot.Put(cargo);
 
         slot.Enabled = false;
         Assert.Null(trunk.GetCargo(slot, null));
         slot.Enabled = true;
-        slot.SceneObject.SetActive(false);
+        slot.SceneObject.SetLive(false);
         Assert.Null(trunk.GetCargo(slot, null));
         Assert.Same(cargo, slot.item);
         Assert.Same(slot.Transform, cargo.Transform.Parent);
@@ -190,7 +190,7 @@ public sealed class CarFittingsTests : AudioTestScene
         var gauge = new Dashboard.Controller { transform = needle, minAngle = -30f, maxAngle = 150f };
         gauge.Show(value, max);
         var expected = Rotation.FromEuler(new Vector3(0f, 0f, angle));
-        Assert.True(MathF.Abs(Quaternion.Dot(expected, needle.LocalRotation)) > 0.99999f, $"needle at {needle.LocalEulerAngles}");
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, needle.LocalRotation)) > 0.99999f, $"needle at {needle.LocalAngles}");
         Assert.False(float.IsNaN(needle.LocalRotation.W));
     }
 
@@ -198,22 +198,22 @@ public sealed class CarFittingsTests : AudioTestScene
     public void The_dashboard_shows_speed_and_rpm_only_while_the_car_can_be_driven()
     {
         var car = new SceneObject("car");
-        car.SetActive(false);
-        var body = car.AddComponent<PhysicsBody>();
-        body.UseGravity = false;
+        car.SetLive(false);
+        var body = car.Attach<PhysicsBody>();
+        body.HasGravity = false;
         body.Drag = 0f;
-        var controller = car.AddComponent<VehicleController>();
+        var controller = car.Attach<VehicleController>();
         controller.Enabled = false; // no drive: the body keeps the speed it is given
         controller.maxSpeed = 200f;
         controller.engineRunning = false;
         var cabin = Child(car, "cabin");
         var needle = Child(cabin, "speed needle").Transform;
-        var speedText = Child(cabin, "speed text").AddComponent<UiText>();
-        var rpmText = Child(cabin, "rpm text").AddComponent<UiText>();
-        var dashboard = cabin.AddComponent<Dashboard>();
+        var speedText = Child(cabin, "speed text").Attach<UiText>();
+        var rpmText = Child(cabin, "rpm text").Attach<UiText>();
+        var dashboard = cabin.Attach<Dashboard>();
         dashboard.speed = new Dashboard.Controller { transform = needle, minAngle = 0f, maxAngle = 200f, text = speedText };
         dashboard.rpm = new Dashboard.Controller { text = rpmText };
-        car.SetActive(true);
+        car.SetLive(true);
         Assert.Same(controller, dashboard.car);
 
         body.Velocity = new Vector3(0f, 0f, 150f / 3.6f);
@@ -224,7 +224,7 @@ public sealed class CarFittingsTests : AudioTestScene
         Run();
         Assert.Equal("150", speedText.Text);
         Assert.Equal("0", rpmText.Text);
-        Assert.Equal(150.5f, needle.LocalEulerAngles.Z, 1);
+        Assert.Equal(150.5f, needle.LocalAngles.Z, 1);
         var shown = speedText.Text;
         body.Velocity = new Vector3(0f, 0f, 150.9f / 3.6f);
         Run();
@@ -232,24 +232,24 @@ public sealed class CarFittingsTests : AudioTestScene
 
         body.Velocity = new Vector3(0f, 0f, 300f / 3.6f);
         Run();
-        Assert.Equal(200f, needle.LocalEulerAngles.Z, 1);
+        Assert.Equal(200f, needle.LocalAngles.Z, 1);
 
         controller.canControl = false; // the player got out
         body.Velocity = Vector3.Zero;
         Run();
         Assert.Equal("300", speedText.Text);
-        Assert.Equal(200f, needle.LocalEulerAngles.Z, 1);
+        Assert.Equal(200f, needle.LocalAngles.Z, 1);
     }
 
     [Fact]
     public void A_new_plate_number_reaches_the_bound_texts_exactly_as_typed()
     {
         var plate = new SceneObject("plate");
-        var number = plate.AddComponent<CarNumber>();
-        var front = Child(plate, "front").AddComponent<UiText>();
-        var rear = Child(plate, "rear").AddComponent<UiText>();
-        number.onNumberUpdate.AddTarget(front.SceneObject.AddComponent<CarNumberText>(), nameof(CarNumberText.UpdateNumber));
-        number.onNumberUpdate.AddTarget(rear.SceneObject.AddComponent<CarNumberText>(), nameof(CarNumberText.UpdateNumber));
+        var number = plate.Attach<CarNumber>();
+        var front = Child(plate, "front").Attach<UiText>();
+        var rear = Child(plate, "rear").Attach<UiText>();
+        number.onNumberUpdate.AddTarget(front.SceneObject.Attach<CarNumberText>(), nameof(CarNumberText.UpdateNumber));
+        number.onNumberUpdate.AddTarget(rear.SceneObject.Attach<CarNumberText>(), nameof(CarNumberText.UpdateNumber));
         var heard = new List<string>();
         number.onNumberUpdate.AddListener(heard.Add);
 
@@ -261,8 +261,8 @@ public sealed class CarFittingsTests : AudioTestScene
 
         // Cloned plates keep their bindings to their own texts.
         var copy = SceneObject.Clone(plate);
-        copy.GetComponent<CarNumber>()!.UpdateNumber("X 1");
+        copy.Get<CarNumber>()!.UpdateNumber("X 1");
         Assert.Equal(typed, front.Text);
-        Assert.Equal("X 1", copy.Transform.FindChild("front")!.SceneObject.GetComponent<UiText>()!.Text);
+        Assert.Equal("X 1", copy.Transform.FindChild("front")!.SceneObject.Get<UiText>()!.Text);
     }
 }

@@ -115,16 +115,16 @@ public sealed class CarLightTests
         Light light = null!;
         var lamp = rig.Lamp<ZRT_LightGeneric>(ZRT_LightType.HeadLight, snap: true, setUp: l =>
         {
-            flare = Child(l.SceneObject, "flare").AddComponent<LensFlare>();
+            flare = Child(l.SceneObject, "flare").Attach<LensFlare>();
             flare.Brightness = 0f;
             var hidden = Child(l.SceneObject, "spare flare");
-            hiddenFlare = hidden.AddComponent<LensFlare>();
+            hiddenFlare = hidden.Attach<LensFlare>();
             hiddenFlare.Brightness = 0f;
-            hidden.SetActive(false);
-            light = Child(l.SceneObject, "beam").AddComponent<Light>();
+            hidden.SetLive(false);
+            light = Child(l.SceneObject, "beam").Attach<Light>();
             light.Intensity = 0f;
-            glass = Child(l.SceneObject, "glass").AddComponent<MeshRenderer>();
-            glass.SharedMaterials = [shared, otherShared];
+            glass = Child(l.SceneObject, "glass").Attach<MeshRenderer>();
+            glass.CommonMaterials = [shared, otherShared];
             l.maxFlareBrightness = 2f;
             l.maxLightIntencity = 3f;
             l.emitRenderers =
@@ -148,7 +148,7 @@ public sealed class CarLightTests
 
         // Slot 1 glows on the renderer's own copy; the shared materials stay as they were; slot 2 does not exist.
         Assert.Equal(2, glass.MaterialCount);
-        var own = glass.GetSharedMaterial(1)!;
+        var own = glass.GetCommonMaterial(1)!;
         Assert.NotSame(otherShared, own);
         Assert.Equal(Color.Red, own.GetColor(Material.EmissionName));
         Assert.Equal(Unlit, otherShared.GetColor(Material.EmissionName));
@@ -163,16 +163,16 @@ public sealed class CarLightTests
         var running = rig.Lamp<RecordingLamp>(ZRT_LightType.RunningLight, snap: true);
         var shared = new Material("rear glass");
         var glassObject = Child(rig.Car, "rear glass");
-        glassObject.SetActive(false);
-        var glass = glassObject.AddComponent<MeshRenderer>();
-        glass.SharedMaterial = shared;
-        var emission = glassObject.AddComponent<ZRT_LightEmission>();
+        glassObject.SetLive(false);
+        var glass = glassObject.Attach<MeshRenderer>();
+        glass.CommonMaterial = shared;
+        var emission = glassObject.Attach<ZRT_LightEmission>();
         emission.lightConfigs =
         [
             new ZRT_LightEmission.LightConfig { sharedLight = brake, color = ColorGradient.Between(Color.Clear, new Color(0.8f, 0f, 0f, 0f)) },
             new ZRT_LightEmission.LightConfig { sharedLight = running, color = ColorGradient.Between(Color.Clear, new Color(0.2f, 0f, 0f, 0f)) },
         ];
-        glassObject.SetActive(true);
+        glassObject.SetLive(true);
 
         LampRig.Run(1);
         Assert.Equal(Color.Black, shared.GetColor(Material.EmissionName)); // the first frame always writes
@@ -195,12 +195,12 @@ public sealed class CarLightTests
         rig.Controller.brake = 0f;
         LampRig.ToNextStep();
         Assert.Equal(lit, shared.GetColor(Material.EmissionName));
-        Assert.Equal(0.2f * 0.95f, glass.SharedMaterial!.GetColor(Material.EmissionName).r, 5);
+        Assert.Equal(0.2f * 0.95f, glass.CommonMaterial!.GetColor(Material.EmissionName).r, 5);
         emission.material = 1;
         rig.Controller.engineRunning = false;
-        var ownVersion = glass.SharedMaterial.Version;
+        var ownVersion = glass.CommonMaterial.Version;
         LampRig.ToNextStep();
-        Assert.Equal(ownVersion, glass.SharedMaterial.Version);
+        Assert.Equal(ownVersion, glass.CommonMaterial.Version);
     }
 
     [Fact]
@@ -208,7 +208,7 @@ public sealed class CarLightTests
     {
         var rig = new LampRig();
         var glass = new Material("glass");
-        var light = Child(rig.Car, "beam").AddComponent<Light>();
+        var light = Child(rig.Car, "beam").Attach<Light>();
         var lamp = rig.Lamp<VehicleLight>(ZRT_LightType.ReverseLight, setUp: l =>
         {
             l.glass = glass;

@@ -45,17 +45,17 @@ public abstract class CarSaveTest : ServicesTest
     protected static TestCar BuildCar(string id, Vector3 at = default, float? storedLevel = null, Action<SceneObject>? parts = null)
     {
         var root = new SceneObject("car " + id);
-        root.SetActive(false);
+        root.SetLive(false);
         root.Transform.Position = at;
-        var controller = root.AddComponent<VehicleController>();
-        var seat = root.AddComponent<VehicleEnterExit>();
-        var fuel = root.AddComponent<Gasoline>();
+        var controller = root.Attach<VehicleController>();
+        var seat = root.Attach<VehicleEnterExit>();
+        var fuel = root.Attach<Gasoline>();
         fuel.carId = id;
-        var odometer = root.AddComponent<Odometer>();
+        var odometer = root.Attach<Odometer>();
         odometer.carId = id;
         if (storedLevel is { } level) GameData.SetFloat(HashedKey.Of(id + "_gasoline"), level);
         parts?.Invoke(root);
-        root.SetActive(true);
+        root.SetLive(true);
         return new TestCar(root, controller, seat, fuel, odometer);
     }
 

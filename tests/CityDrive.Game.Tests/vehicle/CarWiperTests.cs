@@ -17,13 +17,13 @@ public sealed class CarWiperTests : IDisposable
         Engine.Reset();
         var car = new SceneObject("car");
         var obj = new SceneObject("wiper");
-        obj.SetActive(false);
+        obj.SetLive(false);
         obj.Transform.SetParent(car.Transform, false);
-        wiper = obj.AddComponent<CarWiper>();
+        wiper = obj.Attach<CarWiper>();
         wiper.rotateOnInteract = true;
         wiper.targetLocalRotation = new Vector3(0f, 0f, 90f);
         wiper.time = 0.5f;
-        obj.SetActive(true);
+        obj.SetLive(true);
         wiper.onInteractionStateChanged += on => swings.Add((Engine.Time.Time, on));
         Log.MessageLogged += Capture;
     }
@@ -35,7 +35,7 @@ public sealed class CarWiperTests : IDisposable
         if (level >= LogLevel.Warning) warnings.Add(text);
     }
 
-    private float Angle => wiper.Transform.LocalEulerAngles.Z;
+    private float Angle => wiper.Transform.LocalAngles.Z;
 
     private static void Seconds(double s) => Engine.Loop.RunFrames((int)Math.Round(s / Frame), Frame);
 
@@ -106,10 +106,10 @@ public sealed class CarWiperTests : IDisposable
         wiper.Interact();
         Seconds(0.2);
         var car = wiper.Transform.Parent!.SceneObject;
-        car.SetActive(false);
+        car.SetLive(false);
         Assert.False(wiper.IsActive);
         Seconds(2);
-        car.SetActive(true);
+        car.SetLive(true);
         Seconds(2);
         Assert.Equal(1, Starts);
         Assert.Equal([true, false], swings.Select(s => s.Started));

@@ -51,7 +51,7 @@ public abstract class CatalogueTest : ServicesTest
     protected static SceneObject CarTemplate(string name)
     {
         var template = SceneObject.CreateTemplate(name);
-        template.AddComponent<NetworkView>();
+        template.Attach<NetworkView>();
         var body = new SceneObject("Body");
         body.Transform.SetParent(template.Transform, keepWorldPose: false);
         return template;

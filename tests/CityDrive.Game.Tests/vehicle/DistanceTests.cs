@@ -17,10 +17,10 @@ public sealed class DistanceTests : CarSaveTest
     private static Pedometer Pedestrian(Vector3 at = default, string? id = null)
     {
         var walker = Walker(at);
-        walker.SetActive(false);
-        var pedometer = walker.AddComponent<Pedometer>();
+        walker.SetLive(false);
+        var pedometer = walker.Attach<Pedometer>();
         if (id != null) pedometer.id = id;
-        walker.SetActive(true);
+        walker.SetLive(true);
         return pedometer;
     }
 
@@ -98,7 +98,7 @@ public sealed class DistanceTests : CarSaveTest
         Car("car_b");
         Assert.Equal(40.5f, Odometer.mTotalDistancePassed, 4);
 
-        car.Root.SetActive(false);
+        car.Root.SetLive(false);
         Assert.Equal(13f, GameData.GetFloat(CarKey("car_a"), -1f), 4);
         Assert.Equal(40.5f, Odometer.TotalDistancePassed, 4);
         Assert.False(GameData.HasKey(CarKey("car_b")));
@@ -165,9 +165,9 @@ public sealed class DistanceTests : CarSaveTest
         Steps(1);
         Assert.Equal(8f, pedometer.mDistancePassed, 4);
 
-        pedometer.SceneObject.SetActive(false);
+        pedometer.SceneObject.SetLive(false);
         Assert.Equal(8f, GameData.GetFloat("pedometer", -1f), 4);
-        pedometer.SceneObject.SetActive(true);
+        pedometer.SceneObject.SetLive(true);
         Assert.Equal(8f, pedometer.PassedDistance, 4);
     }
 
@@ -190,7 +190,7 @@ public sealed class DistanceTests : CarSaveTest
         // The game controller places the player on its first frame, after the pedometer was enabled.
         var pedometer = Pedestrian(new Vector3(500f, 0f, 500f));
         var spawn = new Vector3(-20f, 0f, 35f);
-        pedometer.SceneObject.AddComponent<PlacesOnFirstFrame>().at = spawn;
+        pedometer.SceneObject.Attach<PlacesOnFirstFrame>().at = spawn;
         Steps(3);
         Assert.Equal(0f, pedometer.mDistancePassed);
 
@@ -200,7 +200,7 @@ public sealed class DistanceTests : CarSaveTest
         car.MoveBy(new Vector3(0f, 0f, 200f));
         Steps(2);
         car.Seat.Exit();
-        pedometer.SceneObject.SetActive(true);
+        pedometer.SceneObject.SetLive(true);
         Steps(3);
         Assert.Equal(0f, pedometer.mDistancePassed);
 
@@ -216,11 +216,11 @@ public sealed class DistanceTests : CarSaveTest
     {
         var ground = new SceneObject("Ground");
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        ground.AddComponent<ColliderBox>().Size = new Vector3(100f, 1f, 100f);
+        ground.Attach<ColliderBox>().Size = new Vector3(100f, 1f, 100f);
         // Started well clear of the ground, as a spawn point over a kerb would have it.
         var walker = WalkingPlayer.Build(new Vector3(0f, 0.2f, 0f)).SceneObject;
-        var pedometer = walker.AddComponent<Pedometer>();
-        var motor = walker.GetComponent<CharacterMotor>()!;
+        var pedometer = walker.Attach<Pedometer>();
+        var motor = walker.Get<WalkingMotor>()!;
         Steps(60);
         Assert.True(motor.IsGrounded);
         Assert.True(walker.Transform.Position.Y < 0.1f, $"landed: {walker.Transform.Position.Y}");
@@ -232,9 +232,9 @@ public sealed class DistanceTests : CarSaveTest
         Assert.Equal(5f, pedometer.mDistancePassed, 2);
 
         // Put down beside a car a little above the street: that drop is not walked either.
-        walker.SetActive(false);
+        walker.SetLive(false);
         walker.Transform.Position += new Vector3(0f, 0.3f, 0f);
-        walker.SetActive(true);
+        walker.SetLive(true);
         Steps(60);
         Assert.True(motor.IsGrounded);
         Assert.Equal(5f, pedometer.mDistancePassed, 2);

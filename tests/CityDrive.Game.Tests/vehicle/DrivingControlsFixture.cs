@@ -34,11 +34,11 @@ internal sealed class DrivingControlsFixture : IDisposable
         VehicleSettings.controlType = type;
         VehicleSettings.buttonSensitivity = 1f;
         AppInfo.SetScreenSize(1920, 1080);
-        Canvas = new SceneObject("Canvas").AddComponent<UiCanvas>();
+        Canvas = new SceneObject("Canvas").Attach<UiCanvas>();
         Display = new SceneObject("Driving display");
         Display.Transform.SetParent(Canvas.Transform, false);
-        Display.AddComponent<UiRect>().Stretch();
-        Display.SetActive(false);
+        Display.Attach<UiRect>().Stretch();
+        Display.SetLive(false);
 
         Left = ButtonAt("Left", 100f, 100f);
         Right = ButtonAt("Right", 300f, 100f);
@@ -46,9 +46,9 @@ internal sealed class DrivingControlsFixture : IDisposable
         Gas = ButtonAt("Gas", 1750f, 100f);
         Handbrake = handbrake ? ButtonAt("Handbrake", 1500f, 400f) : null!;
         Nos = nos ? ButtonAt("Boost", 1750f, 400f) : null!;
-        Wheel = Rect("Wheel", 200f, 300f, 240f).SceneObject.AddComponent<VehicleSteeringWheelInput>();
+        Wheel = Rect("Wheel", 200f, 300f, 240f).SceneObject.Attach<VehicleSteeringWheelInput>();
 
-        Buttons = Display.AddComponent<ZRT_MobileButtons>();
+        Buttons = Display.Attach<ZRT_MobileButtons>();
         Buttons.gasButton = Gas;
         Buttons.brakeButton = Brake;
         Buttons.leftButton = Left;
@@ -63,10 +63,10 @@ internal sealed class DrivingControlsFixture : IDisposable
         Hazard = Toggle("Hazard");
         Horn = Hold("Horn");
         LookBack = Hold("Look back");
-        Camera = Rect("Camera", 900f, 900f, 80f).SceneObject.AddComponent<UiButton>();
-        Camera.onClick.AddListener(() => Raised.Add("Camera"));
+        Camera = Rect("Camera", 900f, 900f, 80f).SceneObject.Attach<UiButton>();
+        Camera.onClick.Subscribe(() => Raised.Add("Camera"));
 
-        Keys = Display.AddComponent<DrivingKeys>();
+        Keys = Display.Attach<DrivingKeys>();
         Keys.mobileButtons = Buttons;
         Keys.lightsToggle = Lights;
         Keys.leftToggle = LeftIndicator;
@@ -75,16 +75,16 @@ internal sealed class DrivingControlsFixture : IDisposable
         Keys.hornButton = Horn;
         Keys.lookBackButton = LookBack;
         Keys.cameraButton = Camera;
-        Keys.onRadio.AddListener(() => Raised.Add("Radio"));
+        Keys.onRadio.Subscribe(() => Raised.Add("Radio"));
 
-        Display.SetActive(true);
+        Display.SetLive(true);
     }
 
     /// <summary>The centre of a control on the screen (pixels, y up), where a finger presses it.</summary>
     public static Vector2 ScreenPoint(Component control)
     {
         Engine.Interface.Refresh();
-        return Engine.Interface.ScreenPointOf(control.GetComponent<UiRect>()!);
+        return Engine.Interface.ScreenPointOf(control.Get<UiRect>()!);
     }
 
     public static void Frames(int n) => Engine.Loop.RunFrames(n, Frame);
@@ -93,17 +93,17 @@ internal sealed class DrivingControlsFixture : IDisposable
     {
         var o = new SceneObject(name);
         o.Transform.SetParent(Display.Transform, false);
-        var rect = o.AddComponent<UiRect>();
+        var rect = o.Attach<UiRect>();
         rect.SetAnchors(Vector2.Zero, Vector2.Zero);
         rect.SizeOffset = new Vector2(size, size);
-        rect.AnchoredPosition = new Vector2(x, y);
-        o.AddComponent<UiImage>();
+        rect.AnchorOffset = new Vector2(x, y);
+        o.Attach<UiImage>();
         return rect;
     }
 
     private VehicleButtonInput ButtonAt(string name, float x, float y)
     {
-        var button = Rect(name, x, y, 120f).SceneObject.AddComponent<VehicleButtonInput>();
+        var button = Rect(name, x, y, 120f).SceneObject.Attach<VehicleButtonInput>();
         button.riseTime = 1f;
         button.fallTime = 1f;
         return button;
@@ -111,15 +111,15 @@ internal sealed class DrivingControlsFixture : IDisposable
 
     private UiToggle Toggle(string name)
     {
-        var toggle = Rect(name, 900f, 600f + Raised.Count, 60f).SceneObject.AddComponent<UiToggle>();
-        toggle.onValueChanged.AddListener(on => Raised.Add(name + (on ? " on" : " off")));
+        var toggle = Rect(name, 900f, 600f + Raised.Count, 60f).SceneObject.Attach<UiToggle>();
+        toggle.onValueChanged.Subscribe(on => Raised.Add(name + (on ? " on" : " off")));
         return toggle;
     }
 
     private HoldButton Hold(string name)
     {
-        var button = Rect(name, 700f, 800f, 80f).SceneObject.AddComponent<HoldButton>();
-        button.onHeldChanged.AddListener(on => Raised.Add(name + (on ? " held" : " let go")));
+        var button = Rect(name, 700f, 800f, 80f).SceneObject.Attach<HoldButton>();
+        button.onHeldChanged.Subscribe(on => Raised.Add(name + (on ? " held" : " let go")));
         return button;
     }
 

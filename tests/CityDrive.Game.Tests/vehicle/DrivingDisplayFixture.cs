@@ -31,9 +31,9 @@ internal sealed class DrivingDisplayFixture : IDisposable
         AppInfo.SetScreenSize(1920, 1080);
         Engine.Physics.Gravity = Vector3.Zero;
         StaticCamera.cam = null;
-        new SceneObject("camera").AddComponent<Camera>();
+        new SceneObject("camera").Attach<Camera>();
         Display = DrivingDisplay.Build();
-        Controller = new SceneObject("Game Controller").AddComponent<GameController>();
+        Controller = new SceneObject("Game Controller").Attach<GameController>();
         Frames(1);
     }
 
@@ -50,27 +50,27 @@ internal sealed class DrivingDisplayFixture : IDisposable
         public TestCar(string name, bool police = false, bool tank = false)
         {
             Root = new SceneObject(name);
-            Root.SetActive(false);
-            Body = Root.AddComponent<PhysicsBody>();
-            Body.UseGravity = false;
-            Controller = Root.AddComponent<VehicleController>();
+            Root.SetLive(false);
+            Body = Root.Attach<PhysicsBody>();
+            Body.HasGravity = false;
+            Controller = Root.Attach<VehicleController>();
             Controller.engineRunning = false;
             Controller.automaticGear = false;
             Controller.airResistance = 0f;
             Controller.downForce = 0f;
-            Behaviour = Root.AddComponent<CarBehaviour>();
-            Seat = Root.AddComponent<VehicleEnterExit>();
-            Odometer = Root.AddComponent<Odometer>();
+            Behaviour = Root.Attach<CarBehaviour>();
+            Seat = Root.Attach<VehicleEnterExit>();
+            Odometer = Root.Attach<Odometer>();
             Odometer.carId = name;
             if (tank)
             {
-                Tank = Root.AddComponent<Gasoline>();
+                Tank = Root.Attach<Gasoline>();
                 Tank.carId = name;
             }
             Part("DoorFL", CarPartType.DOOR_FL);
             Part("Trunk", CarPartType.TRUNK);
-            if (police) Child("Light Bar").AddComponent<PoliceBlinker>();
-            Root.SetActive(true);
+            if (police) Child("Light Bar").Attach<PoliceBlinker>();
+            Root.SetLive(true);
         }
 
         private SceneObject Child(string name)
@@ -83,11 +83,11 @@ internal sealed class DrivingDisplayFixture : IDisposable
         private void Part(string name, CarPartType type)
         {
             var obj = Child(name);
-            var part = obj.AddComponent<InteractiveCarPart>();
+            var part = obj.Attach<InteractiveCarPart>();
             part.time = 0.1f;
             part.rotateOnInteract = true;
             part.targetLocalRotation = new Vector3(0f, 60f, 0f);
-            obj.AddComponent<CarPart>().type = type;
+            obj.Attach<CarPart>().type = type;
         }
 
         /// <summary>Opens or closes a part and lets its move finish.</summary>

@@ -87,7 +87,7 @@ public sealed class DrivingKeysTests
         Assert.True(f.Buttons.gyroInput < -0.4f, $"tilted left: {f.Buttons.gyroInput}");
         Assert.Equal(0f, f.Buttons.leftInput);
 
-        f.Display.SetActive(false);
+        f.Display.SetLive(false);
         Assert.False(Engine.Input.Tilt.Emulated);
     }
 
@@ -114,7 +114,7 @@ public sealed class DrivingKeysTests
         Assert.True(f.LookBack.IsHeld);
 
         // Hidden while held: let go at once, and the keys no longer reach it.
-        f.Display.SetActive(false);
+        f.Display.SetLive(false);
         Assert.Equal("Look back let go", f.Raised[^1]);
         Assert.False(f.Gas.KeyHeld);
     }
@@ -123,14 +123,14 @@ public sealed class DrivingKeysTests
     public void A_hidden_toggle_is_not_switched_and_a_focused_text_field_takes_the_keys()
     {
         using var f = new DrivingControlsFixture();
-        f.Lights.SceneObject.SetActive(false);
+        f.Lights.SceneObject.SetLive(false);
         Tap(Key.L);
         Assert.Empty(f.Raised);
 
         var field = new SceneObject("Chat");
         field.Transform.SetParent(f.Canvas.Transform, false);
-        field.AddComponent<CityDrive.Platform.UI.UiRect>();
-        var text = field.AddComponent<CityDrive.Platform.UI.UiTextField>();
+        field.Attach<CityDrive.Platform.UI.UiRect>();
+        var text = field.Attach<CityDrive.Platform.UI.UiTextField>();
         Press(Key.W);
         Frames(30);
         Assert.True(f.Buttons.gasInput > 0f);

@@ -14,7 +14,7 @@ public sealed class EnterExitKeyTests : GameControllerFixture
     {
         UseCatalogue(Entry("a", CarTemplate("Car A")), Entry("b", CarTemplate("Car B")));
         Load(spawnCount: 2);
-        new SceneObject("Keys").AddComponent<EnterExitKey>();
+        new SceneObject("Keys").Attach<EnterExitKey>();
     }
 
     private void StandAt(Vector3 feet)
@@ -43,7 +43,7 @@ public sealed class EnterExitKeyTests : GameControllerFixture
         TapE();
 
         Assert.Equal(getsIn, CameraTransaction.Instance?.CurrentTransaction != null);
-        Assert.Equal(getsIn, !Walker.SceneObject.ActiveSelf);
+        Assert.Equal(getsIn, !Walker.SceneObject.LiveSelf);
         for (var i = 0; i < 200 && !Controller.IsPlayerInCar; i++) Frames();
         Assert.Equal(getsIn, Controller.IsPlayerInCar);
         if (getsIn) Assert.True(SeatOf(1).PlayerSitsIn);
@@ -72,11 +72,11 @@ public sealed class EnterExitKeyTests : GameControllerFixture
     [Fact]
     public void Nothing_happens_while_the_game_is_paused()
     {
-        var pause = new SceneObject("Pause").AddComponent<GamePause>();
+        var pause = new SceneObject("Pause").Attach<GamePause>();
         StandAt(DoorOf(0) + new Vector3(0f, 0f, -1f));
         pause.SetPause(true);
         TapE();
         Assert.Null(CameraTransaction.Instance?.CurrentTransaction);
-        Assert.True(Walker.SceneObject.ActiveSelf);
+        Assert.True(Walker.SceneObject.LiveSelf);
     }
 }

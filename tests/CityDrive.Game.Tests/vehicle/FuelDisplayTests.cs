@@ -30,35 +30,35 @@ public sealed class FuelDisplayTests : CarSaveTest
         GlobalEvents.onRefuel += refuels.Add;
         PlatformServices.Placard.Opened += p => videos.Add(p.NetworkName);
 
-        var canvas = new SceneObject("canvas").AddComponent<UiCanvas>();
-        display = Element("fuel", canvas.Transform).AddComponent<GasolineUI>();
-        display.onGasolineChanged.AddListener(reported.Add);
+        var canvas = new SceneObject("canvas").Attach<UiCanvas>();
+        display = Element("fuel", canvas.Transform).Attach<GasolineUI>();
+        display.onGasolineChanged.Subscribe(reported.Add);
         var gauge = Element("gauge", display.Transform);
-        gauge.SetActive(false);
-        gaugeImage = gauge.AddComponent<UiImage>();
+        gauge.SetLive(false);
+        gaugeImage = gauge.Attach<UiImage>();
         gaugeImage.Kind = ImageKind.Filled;
-        gauge.AddComponent<GasolineImageFillGradient>().gradient = ColorGradient.Between(Red, Green);
-        gauge.SetActive(true);
+        gauge.Attach<GasolineImageFillGradient>().gradient = ColorGradient.Between(Red, Green);
+        gauge.SetLive(true);
 
         var root = Element("refuel dialog", canvas.Transform);
-        root.SetActive(false);
+        root.SetLive(false);
         var panelObject = Element("panel", root.Transform);
-        panelObject.AddComponent<UiGroup>();
-        panel = panelObject.AddComponent<GUIGroup>();
+        panelObject.Attach<UiGroup>();
+        panel = panelObject.Attach<GUIGroup>();
         panel.fadeDuration = 0.1f;
         defaultTitle = Element("title", panelObject.Transform);
         emptyTitle = Element("out of fuel title", panelObject.Transform);
-        var canister = Element("canister", panelObject.Transform).AddComponent<UiButton>();
-        countText = Element("count", panelObject.Transform).AddComponent<UiText>();
-        var ad = Element("video", panelObject.Transform).AddComponent<UiButton>();
-        dialog = root.AddComponent<GasolineRefuelDialog>();
+        var canister = Element("canister", panelObject.Transform).Attach<UiButton>();
+        countText = Element("count", panelObject.Transform).Attach<UiText>();
+        var ad = Element("video", panelObject.Transform).Attach<UiButton>();
+        dialog = root.Attach<GasolineRefuelDialog>();
         dialog.ui = display;
         dialog.canisterButton = canister;
         dialog.canisterCountText = countText;
         dialog.defaultTitle = defaultTitle;
         dialog.outOfFuelTitle = emptyTitle;
         dialog.adButton = ad;
-        root.SetActive(true);
+        root.SetLive(true);
         Steps(1);
     }
 
@@ -72,7 +72,7 @@ public sealed class FuelDisplayTests : CarSaveTest
     {
         var o = new SceneObject(name);
         o.Transform.SetParent(parent, keepWorldPose: false);
-        o.AddComponent<UiRect>();
+        o.Attach<UiRect>();
         return o;
     }
 
@@ -126,12 +126,12 @@ public sealed class FuelDisplayTests : CarSaveTest
     [Fact]
     public void The_gauge_follows_its_gradient_and_turns_grey_while_the_tank_is_switched_off()
     {
-        gaugeImage.FillAmount = 0f;
+        gaugeImage.FillFraction = 0f;
         Steps(1);
         Assert.Equal(Red, gaugeImage.Color); // no current car: the gradient
 
         var car = CurrentCar(0.4f);
-        gaugeImage.FillAmount = 1f;
+        gaugeImage.FillFraction = 1f;
         Steps(1);
         Assert.Equal(Green, gaugeImage.Color);
 
@@ -147,32 +147,32 @@ public sealed class FuelDisplayTests : CarSaveTest
     [Fact]
     public void The_dialog_starts_hidden_and_shows_the_title_that_fits_why_it_opened()
     {
-        Assert.False(panel.SceneObject.ActiveSelf);
+        Assert.False(panel.SceneObject.LiveSelf);
         Assert.False(dialog.IsShown);
 
         dialog.Show(isOutOfFuel: true);
         Assert.True(dialog.IsShown);
         Assert.True(dialog.IsForwardShown);
-        Assert.True(emptyTitle.ActiveSelf);
-        Assert.False(defaultTitle.ActiveSelf);
+        Assert.True(emptyTitle.LiveSelf);
+        Assert.False(defaultTitle.LiveSelf);
 
         dialog.Show(isOutOfFuel: false);
         Assert.True(dialog.IsShown);
         Assert.False(dialog.IsForwardShown);
-        Assert.True(defaultTitle.ActiveSelf);
-        Assert.False(emptyTitle.ActiveSelf);
+        Assert.True(defaultTitle.LiveSelf);
+        Assert.False(emptyTitle.LiveSelf);
 
         dialog.Hide(animate: false);
-        Assert.False(panel.SceneObject.ActiveSelf);
+        Assert.False(panel.SceneObject.LiveSelf);
         Assert.False(dialog.IsForwardShown);
 
         dialog.Show(isOutOfFuel: false);
         Steps(10);
         dialog.Hide(animate: true);
         Assert.False(dialog.IsShown); // fading out
-        Assert.True(panel.SceneObject.ActiveSelf);
+        Assert.True(panel.SceneObject.LiveSelf);
         Steps(10);
-        Assert.False(panel.SceneObject.ActiveSelf);
+        Assert.False(panel.SceneObject.LiveSelf);
     }
 
     [Fact]
@@ -180,8 +180,8 @@ public sealed class FuelDisplayTests : CarSaveTest
     {
         Assert.Equal("0", countText.Text);
         GameState.CanisterCount = 3;
-        dialog.SceneObject.SetActive(false);
-        dialog.SceneObject.SetActive(true);
+        dialog.SceneObject.SetLive(false);
+        dialog.SceneObject.SetLive(true);
         Assert.Equal("3", countText.Text);
 
         GameState.CanisterCount = 12; // bought while the dialog was closed

@@ -21,7 +21,7 @@ public sealed class GasolineTests : CarSaveTest
         if (settings != null) RemoteSettings(settings);
         var car = Car("car_a");
         var levels = new List<float>();
-        car.Fuel.onGasolineUpdate.AddListener(levels.Add);
+        car.Fuel.onGasolineUpdate.Subscribe(levels.Add);
         car.Seat.Enter(Walker());
 
         Steps(50); // one second of physics time
@@ -109,7 +109,7 @@ public sealed class GasolineTests : CarSaveTest
         var stored = Car("car_b", storedLevel: 0.3f);
         Assert.Equal(0.3f, stored.Fuel.gasoline);
         stored.Fuel.gasoline = 0.25f;
-        stored.Root.SetActive(false);
+        stored.Root.SetLive(false);
 
         Assert.Equal(0.25f, GameData.GetFloat(HashedKey.Of("car_b_gasoline"), -1f));
         Assert.Equal(HashedKey.Of("car_b_gasoline"), stored.Fuel.StoreKey);
@@ -146,14 +146,14 @@ public sealed class GasolineTests : CarSaveTest
         Transform filler = null!;
         var car = BuildCar("car_a", parts: root =>
         {
-            root.AddComponent<CarBehaviour>();
+            root.Attach<CarBehaviour>();
             var cap = Child(root, "GasTank");
-            cap.AddComponent<CarPart>().type = CarPartType.GAS_TANK;
+            cap.Attach<CarPart>().type = CarPartType.GAS_TANK;
             thumb = Child(Child(cap, "Thumbs"), "GasTank");
-            thumb.AddComponent<CarPartThumb>();
-            thumb.SetActive(false);
+            thumb.Attach<CarPartThumb>();
+            thumb.SetLive(false);
             // A thumb of another part is not the cap's.
-            Child(Child(root, "Trunk"), "Thumb").AddComponent<CarPartThumb>();
+            Child(Child(root, "Trunk"), "Thumb").Attach<CarPartThumb>();
             filler = Child(root, "Filler").Transform;
         });
         car.Fuel.pistolPosition = filler;
@@ -161,20 +161,20 @@ public sealed class GasolineTests : CarSaveTest
 
         Steps(10);
         Assert.Equal(CarPartType.GAS_TANK, car.Fuel.gasTank?.type);
-        Assert.True(thumb.ActiveSelf); // found though it was inactive
+        Assert.True(thumb.LiveSelf); // found though it was inactive
 
         var pistol = Child(filler.SceneObject, "Pistol");
         Steps(10);
-        Assert.False(thumb.ActiveSelf);
+        Assert.False(thumb.LiveSelf);
 
         car.Seat.Enter(Walker());
         pistol.Destroy();
         Steps(20);
-        Assert.False(thumb.ActiveSelf); // with a driver in the rule rests: the cap stays as it was
+        Assert.False(thumb.LiveSelf); // with a driver in the rule rests: the cap stays as it was
 
         car.Seat.Exit();
         Steps(10);
-        Assert.True(thumb.ActiveSelf);
+        Assert.True(thumb.LiveSelf);
     }
 
     private static SceneObject Child(SceneObject parent, string name)

@@ -19,19 +19,19 @@ public sealed class GearStickTests : IDisposable
     {
         Engine.Reset();
         AppInfo.SetScreenSize(1920, 1080);
-        var canvas = new SceneObject("Canvas").AddComponent<UiCanvas>();
+        var canvas = new SceneObject("Canvas").Attach<UiCanvas>();
         var panel = new SceneObject("Gear Stick");
-        panel.SetActive(false);
+        panel.SetLive(false);
         panel.Transform.SetParent(canvas.Transform, false);
-        panel.AddComponent<UiRect>().SizeOffset = new Vector2(200f, 400f);
-        panel.AddComponent<UiImage>();
-        ui = panel.AddComponent<GearBoxUI>();
+        panel.Attach<UiRect>().SizeOffset = new Vector2(200f, 400f);
+        panel.Attach<UiImage>();
+        ui = panel.Attach<GearBoxUI>();
         ui.up = Child(panel, "Up", new Vector2(0f, 150f), 40f);
         ui.down = Child(panel, "Down", new Vector2(0f, -150f), 40f);
         var knob = Child(panel, "Handle", Vector2.Zero, 80f);
-        knob.SceneObject.AddComponent<UiImage>();
-        hand = knob.SceneObject.AddComponent<GearBoxHand>();
-        panel.SetActive(true);
+        knob.SceneObject.Attach<UiImage>();
+        hand = knob.SceneObject.Attach<GearBoxHand>();
+        panel.SetLive(true);
         record = shifts.Add;
         GearBoxUI.onGearSwitched += record;
     }
@@ -42,9 +42,9 @@ public sealed class GearStickTests : IDisposable
     {
         var o = new SceneObject(name);
         o.Transform.SetParent(parent.Transform, false);
-        var r = o.AddComponent<UiRect>();
+        var r = o.Attach<UiRect>();
         r.SizeOffset = new Vector2(size, size);
-        r.AnchoredPosition = at;
+        r.AnchorOffset = at;
         return r;
     }
 
@@ -87,7 +87,7 @@ public sealed class GearStickTests : IDisposable
         Assert.False(hand.Pressed);
         Assert.Equal(0f, hand.Value);
         Engine.Loop.RunFrames(30, Frame);
-        Assert.True(hand.self!.AnchoredPosition.Length() < 0.01f, "back at rest");
+        Assert.True(hand.self!.AnchorOffset.Length() < 0.01f, "back at rest");
         Assert.Equal(1f, hand.Transform.LocalScale.X, 2);
     }
 

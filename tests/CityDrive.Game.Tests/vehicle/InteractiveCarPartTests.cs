@@ -33,20 +33,20 @@ public class InteractiveCarPartTests
         internal Fixture(bool mirrorFirst = false, string name = "DOOR_FL")
         {
             var obj = new SceneObject(name);
-            obj.SetActive(false);
+            obj.SetLive(false);
             obj.Transform.LocalPosition = Hinge;
-            CarPart? mirror = mirrorFirst ? obj.AddComponent<CarPart>() : null;
-            Part = obj.AddComponent<InteractiveCarPart>();
+            CarPart? mirror = mirrorFirst ? obj.Attach<CarPart>() : null;
+            Part = obj.Attach<InteractiveCarPart>();
             Part.time = 0.5f;
             Part.rotateOnInteract = true;
             Part.targetLocalRotation = OpenAngles;
-            Mirror = mirror ?? obj.AddComponent<CarPart>();
+            Mirror = mirror ?? obj.Attach<CarPart>();
             Mirror.type = CarPartType.DOOR_FL;
             var thumb = new SceneObject("Thumbs/" + name);
             thumb.Transform.SetParent(obj.Transform, false);
-            Thumb = thumb.AddComponent<ProbeThumb>();
+            Thumb = thumb.Attach<ProbeThumb>();
             Thumb.dependedObject = Part;
-            obj.SetActive(true);
+            obj.SetLive(true);
             Part.onInteractionStateChanged += e => States.Add((e, Part.IsOpened));
             Mirror.onOpenStateChanged += (p, opened) =>
             {
@@ -58,7 +58,7 @@ public class InteractiveCarPartTests
         internal void AssertPose(bool opened)
         {
             var rotation = opened ? Rotation.FromEuler(OpenAngles) : Quaternion.Identity;
-            Assert.True(Rotation.Angle(rotation, Part.Transform.LocalRotation) < 0.01f, $"rotation {Part.Transform.LocalEulerAngles}");
+            Assert.True(Rotation.Angle(rotation, Part.Transform.LocalRotation) < 0.01f, $"rotation {Part.Transform.LocalAngles}");
             Assert.Equal(Hinge, Part.Transform.LocalPosition);
         }
     }
@@ -115,14 +115,14 @@ public class InteractiveCarPartTests
         Engine.Reset();
         var door = new Fixture();
         var obj = new SceneObject("WINDOW_FL");
-        obj.SetActive(false);
+        obj.SetLive(false);
         obj.Transform.SetParent(door.Part.Transform, false);
-        var window = obj.AddComponent<InteractiveCarPartChild>();
+        var window = obj.Attach<InteractiveCarPartChild>();
         window.time = 0.2f;
         window.moveOnInteract = true;
         window.targetLocalPosition = new Vector3(0f, -0.4f, 0f);
         window.parent = door.Part;
-        obj.SetActive(true);
+        obj.SetLive(true);
 
         door.Part.Interact();
         Assert.True(window.IsOpened);
@@ -181,12 +181,12 @@ public class InteractiveCarPartTests
         f.Part.Interact();
         Run(10);
 
-        car.SetActive(false);
+        car.SetLive(false);
         f.AssertPose(opened: true);
         Assert.Equal(new[] { (true, false), (false, true) }, f.States);
         Assert.True(f.Thumb.IsVisible);
 
-        car.SetActive(true);
+        car.SetLive(true);
         Assert.True(f.Mirror.IsOpened);
         Assert.Equal(new[] { true }, f.Changes);
         Run(40);

@@ -14,23 +14,23 @@ public sealed class InteractiveSoundTests : AudioTestScene
     private InteractiveSound SoundOn<T>() where T : InteractiveObject, new()
     {
         var obj = new SceneObject(typeof(T).Name);
-        obj.SetActive(false);
-        var interactive = obj.AddComponent<T>();
+        obj.SetLive(false);
+        var interactive = obj.Attach<T>();
         interactive.time = 0.1f;
-        var sound = obj.AddComponent<InteractiveSound>();
+        var sound = obj.Attach<InteractiveSound>();
         sound.open = open;
         sound.close = close;
-        obj.SetActive(true);
+        obj.SetLive(true);
         return sound;
     }
 
     /// <summary>Whether a one-shot source is still out under the sound's object after <paramref name="seconds"/>.</summary>
     private static bool StillPlayingAfter(InteractiveSound sound, float seconds)
     {
-        var source = sound.GetComponentInChildren<SoundSource>();
+        var source = sound.GetBelow<SoundSource>();
         Assert.NotNull(source);
         Run((int)(seconds * 60));
-        return source.SceneObject.ActiveSelf && source.Transform.IsChildOf(sound.Transform);
+        return source.SceneObject.LiveSelf && source.Transform.IsChildOf(sound.Transform);
     }
 
     [Theory]
@@ -50,11 +50,11 @@ public sealed class InteractiveSoundTests : AudioTestScene
     {
         var plain = SoundOn<InteractiveObject>();
         plain.interactive!.Interact();
-        Assert.Null(plain.GetComponentInChildren<SoundSource>(includeInactive: true));
+        Assert.Null(plain.GetBelow<SoundSource>(includeInactive: true));
 
         var door = SoundOn<InteractiveTransform>();
         door.Enabled = false;
         door.interactive!.Interact();
-        Assert.Null(door.GetComponentInChildren<SoundSource>(includeInactive: true));
+        Assert.Null(door.GetBelow<SoundSource>(includeInactive: true));
     }
 }

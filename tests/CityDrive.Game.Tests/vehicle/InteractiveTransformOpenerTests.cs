@@ -11,7 +11,7 @@ public class InteractiveTransformOpenerTests
 
     private static InteractiveTransform Gate(string name)
     {
-        var gate = new SceneObject(name).AddComponent<InteractiveTransform>();
+        var gate = new SceneObject(name).Attach<InteractiveTransform>();
         gate.time = 0.1f;
         gate.rotateOnInteract = true;
         gate.targetLocalRotation = new Vector3(0f, 90f, 0f);
@@ -22,8 +22,8 @@ public class InteractiveTransformOpenerTests
     {
         var obj = new SceneObject(name) { Layer = layer };
         obj.Transform.Position = position;
-        obj.AddComponent<ColliderSphere>().Radius = 0.3f;
-        return obj.AddComponent<PhysicsBody>();
+        obj.Attach<ColliderSphere>().Radius = 0.3f;
+        return obj.Attach<PhysicsBody>();
     }
 
     private static void Run(int steps) => Engine.Loop.RunFrames(steps, 0.02);
@@ -41,8 +41,8 @@ public class InteractiveTransformOpenerTests
         right.onInteractionStateChanged += e => rightStarts += e ? 1 : 0;
 
         var zone = new SceneObject("zone");
-        zone.AddComponent<ColliderBox>().Size = new Vector3(4f, 4f, 4f);
-        var opener = zone.AddComponent<InteractiveTransformOpener>();
+        zone.Attach<ColliderBox>().Size = new Vector3(4f, 4f, 4f);
+        var opener = zone.Attach<InteractiveTransformOpener>();
         opener.transforms = new[] { left, right };
         opener.mask = LayerMask.Of(Walkers);
 

@@ -22,15 +22,15 @@ public class InteractiveTransformTests
     private static InteractiveTransform Door(string name = "door", float time = 0.5f)
     {
         var obj = new SceneObject(name);
-        obj.SetActive(false);
+        obj.SetLive(false);
         obj.Transform.LocalPosition = RestPosition;
-        var door = obj.AddComponent<InteractiveTransform>();
+        var door = obj.Attach<InteractiveTransform>();
         door.time = time;
         door.rotateOnInteract = true;
         door.moveOnInteract = true;
         door.targetLocalRotation = OpenAngles;
         door.targetLocalPosition = OpenPosition;
-        obj.SetActive(true);
+        obj.SetLive(true);
         return door;
     }
 
@@ -39,7 +39,7 @@ public class InteractiveTransformTests
     private static void AssertPose(InteractiveTransform door, bool opened)
     {
         var rotation = opened ? Rotation.FromEuler(OpenAngles) : Quaternion.Identity;
-        Assert.True(Rotation.Angle(rotation, door.Transform.LocalRotation) < 0.01f, $"rotation {door.Transform.LocalEulerAngles}");
+        Assert.True(Rotation.Angle(rotation, door.Transform.LocalRotation) < 0.01f, $"rotation {door.Transform.LocalAngles}");
         Assert.True(Vector3.Distance(opened ? OpenPosition : RestPosition, door.Transform.LocalPosition) < 1e-4f, $"position {door.Transform.LocalPosition}");
     }
 
@@ -50,7 +50,7 @@ public class InteractiveTransformTests
         var door = Door();
         var events = new Recorder(door);
         var interacted = 0;
-        door.onInteract.AddListener(() => interacted++);
+        door.onInteract.Subscribe(() => interacted++);
 
         door.Interact();
         Assert.Equal(new[] { (true, false) }, events.Calls);
@@ -123,9 +123,9 @@ public class InteractiveTransformTests
         Engine.Reset();
         var parent = Door("gate");
         var child = Door("wing");
-        child.SceneObject.SetActive(false);
+        child.SceneObject.SetLive(false);
         child.parentInteractiveTransform = parent;
-        child.SceneObject.SetActive(true);
+        child.SceneObject.SetLive(true);
 
         parent.Interact();
         Assert.True(child.IsOpened);
@@ -143,8 +143,8 @@ public class InteractiveTransformTests
         parent.Interact(); // in step again
         Assert.True(child.IsOpened);
 
-        child.SceneObject.SetActive(false);
-        child.SceneObject.SetActive(true);
+        child.SceneObject.SetLive(false);
+        child.SceneObject.SetLive(true);
         parent.Interact();
         Assert.False(child.IsOpened); // subscribed once, not twice, after being switched off and on
     }
@@ -164,14 +164,14 @@ public class InteractiveTransformTests
         Run(10);
 
         if (how == "component") door.Enabled = false;
-        else door.SceneObject.SetActive(false);
+        else door.SceneObject.SetLive(false);
 
         AssertPose(door, opened: true);
         Assert.Equal(0, door.InteractionsInProgress);
         Assert.Equal(new[] { (true, false), (true, true), (true, false), (false, true), (false, true), (false, true) }, events.Calls);
 
         if (how == "component") door.Enabled = true;
-        else door.SceneObject.SetActive(true);
+        else door.SceneObject.SetLive(true);
         Run(60);
         Assert.Equal(6, events.Calls.Count); // the cut routines never come back
     }
@@ -180,7 +180,7 @@ public class InteractiveTransformTests
     public void Other_kinds_switched_off_half_way_never_finish()
     {
         Engine.Reset();
-        var obj = new SceneObject("plain").AddComponent<InteractiveObject>();
+        var obj = new SceneObject("plain").Attach<InteractiveObject>();
         var calls = new List<bool>();
         obj.onInteractionStateChanged += calls.Add;
         obj.Interact();

@@ -17,7 +17,7 @@ internal sealed class LampRig
     {
         Engine.Reset();
         Car = new SceneObject("car");
-        Controller = Car.AddComponent<VehicleController>();
+        Controller = Car.Attach<VehicleController>();
         Controller.engineRunning = false;
     }
 
@@ -29,10 +29,10 @@ internal sealed class LampRig
         where T : ZRT_LightBase, new()
     {
         var obj = new SceneObject(type + " lamp");
-        obj.SetActive(false);
+        obj.SetLive(false);
         obj.Transform.SetParent(Car.Transform, false);
         obj.Transform.LocalPosition = new Vector3(x, 0.7f, 2f);
-        var lamp = obj.AddComponent<T>();
+        var lamp = obj.Attach<T>();
         lamp.lightType = type;
         lamp.isOnline = online;
         if (snap)
@@ -41,7 +41,7 @@ internal sealed class LampRig
             lamp.newInertia = 60f;
         }
         setUp?.Invoke(lamp);
-        obj.SetActive(true);
+        obj.SetLive(true);
         return lamp;
     }
 

@@ -15,20 +15,20 @@ public class MaterialAnimationTests
     {
         Engine.Reset();
         AppInfo.SetScreenSize(1280, 720);
-        new SceneObject("camera").AddComponent<Camera>();
+        new SceneObject("camera").Attach<Camera>();
         var shared = new Material("marker") { Color = new Color(0.3f, 0.3f, 0.3f, 0.6f) };
-        var other = new SceneObject("other marker").AddComponent<MeshRenderer>();
+        var other = new SceneObject("other marker").Attach<MeshRenderer>();
         other.Mesh = MeshBuilder.Box(Vector3.One);
-        other.SharedMaterial = shared;
+        other.CommonMaterial = shared;
 
         var holder = new SceneObject("marker");
-        holder.SetActive(false);
+        holder.SetLive(false);
         holder.Transform.Position = new Vector3(0f, 0f, inView ? 10f : -10f);
-        var renderer = holder.AddComponent<MeshRenderer>();
+        var renderer = holder.Attach<MeshRenderer>();
         renderer.Mesh = MeshBuilder.Box(Vector3.One);
-        renderer.SharedMaterial = shared;
-        var animation = holder.AddComponent<MaterialAnimation>();
-        holder.SetActive(true);
+        renderer.CommonMaterial = shared;
+        var animation = holder.Attach<MaterialAnimation>();
+        holder.SetLive(true);
         return (animation, renderer, other, shared);
     }
 
@@ -38,8 +38,8 @@ public class MaterialAnimationTests
         var (animation, renderer, other, shared) = Marker();
         Assert.NotNull(animation.material);
         Assert.NotSame(shared, animation.material);
-        Assert.Same(animation.material, renderer.SharedMaterial);
-        Assert.Same(shared, other.SharedMaterial);
+        Assert.Same(animation.material, renderer.CommonMaterial);
+        Assert.Same(shared, other.CommonMaterial);
         Assert.Equal(To.WithAlpha(0.6f), animation.material!.Color);
         Assert.Equal(new Color(0.3f, 0.3f, 0.3f, 0.6f), shared.Color);
         Assert.Same(renderer, animation.meshRenderer);
@@ -96,20 +96,20 @@ public class MaterialAnimationTests
     {
         Engine.Reset();
         var shared = new Material("water");
-        var a = new SceneObject("a").AddComponent<MeshRenderer>();
-        a.SharedMaterial = shared;
+        var a = new SceneObject("a").Attach<MeshRenderer>();
+        a.CommonMaterial = shared;
         var holder = new SceneObject("b");
-        holder.SetActive(false);
-        holder.AddComponent<MeshRenderer>().SharedMaterial = shared;
-        var queue = holder.AddComponent<MaterialRenderQueue>();
+        holder.SetLive(false);
+        holder.Attach<MeshRenderer>().CommonMaterial = shared;
+        var queue = holder.Attach<MaterialRenderQueue>();
         Assert.Equal(3000, queue.renderQueue);
         queue.renderQueue = 3100;
-        holder.SetActive(true);
+        holder.SetLive(true);
         Assert.Equal(3100, shared.RenderQueue);
-        Assert.True(a.SharedMaterial!.IsTransparent);
+        Assert.True(a.CommonMaterial!.IsTransparent);
 
-        var bare = new SceneObject("no renderer").AddComponent<MaterialRenderQueue>();
-        Assert.True(bare.IsActiveAndEnabled);
+        var bare = new SceneObject("no renderer").Attach<MaterialRenderQueue>();
+        Assert.True(bare.IsRunning);
     }
 
     private static void AssertNear(Color expected, Color actual, float tolerance = 0.02f)

@@ -51,16 +51,16 @@ public class MaterialPainterTests
         var body = new Material("body");
         var glass = new Material("glass");
         var chrome = new Material("chrome");
-        var r = new SceneObject("car").AddComponent<MeshRenderer>();
-        r.SharedMaterials = new Material?[] { body, glass };
-        var twin = new SceneObject("twin").AddComponent<MeshRenderer>();
-        twin.SharedMaterials = new Material?[] { body, glass };
+        var r = new SceneObject("car").Attach<MeshRenderer>();
+        r.CommonMaterials = new Material?[] { body, glass };
+        var twin = new SceneObject("twin").Attach<MeshRenderer>();
+        twin.CommonMaterials = new Material?[] { body, glass };
 
         MaterialPainter.ApplyMaterial(chrome, 1, r, shared: true);
-        Assert.Equal(new Material?[] { body, chrome }, r.SharedMaterials);
+        Assert.Equal(new Material?[] { body, chrome }, r.CommonMaterials);
 
         MaterialPainter.ApplyMaterial(glass, 0, twin, shared: false);
-        var slots = twin.SharedMaterials;
+        var slots = twin.CommonMaterials;
         Assert.Same(glass, slots[0]);
         // Slot 1 became the renderer's own copy of the glass.
         Assert.NotSame(glass, slots[1]);
@@ -74,9 +74,9 @@ public class MaterialPainterTests
     public void A_slot_outside_the_list_is_left_alone_with_a_warning(int index)
     {
         Engine.Reset();
-        var r = new SceneObject("car").AddComponent<MeshRenderer>();
+        var r = new SceneObject("car").Attach<MeshRenderer>();
         var body = new Material("body");
-        r.SharedMaterials = new Material?[] { body, body };
+        r.CommonMaterials = new Material?[] { body, body };
         var warnings = new List<string>();
         void Capture(LogLevel level, string text) { if (level == LogLevel.Warning) warnings.Add(text); }
         Log.MessageLogged += Capture;
@@ -88,7 +88,7 @@ public class MaterialPainterTests
         {
             Log.MessageLogged -= Capture;
         }
-        Assert.Equal(new Material?[] { body, body }, r.SharedMaterials);
+        Assert.Equal(new Material?[] { body, body }, r.CommonMaterials);
         Assert.Single(warnings);
     }
 }

@@ -81,7 +81,7 @@ public sealed class MobileButtonsTests
     }
 
     private static (bool wheel, bool left, bool right) Shown(DrivingControlsFixture f) =>
-        (f.Wheel.SceneObject.ActiveSelf, f.Left.SceneObject.ActiveSelf, f.Right.SceneObject.ActiveSelf);
+        (f.Wheel.SceneObject.LiveSelf, f.Left.SceneObject.LiveSelf, f.Right.SceneObject.LiveSelf);
 
     [Theory]
     [InlineData(VehicleSettings.ControlType.ARROWS, false, false, true, true)]
@@ -99,7 +99,7 @@ public sealed class MobileButtonsTests
         Assert.Equal((wheel, left, right), Shown(f));
         Assert.Equal(brakesOnArrows ? f.Left.Transform.Position : brakeAt, f.Brake.Transform.Position);
         Assert.Equal(brakesOnArrows ? f.Right.Transform.Position : handbrakeAt, f.Handbrake.Transform.Position);
-        Assert.True(f.Gas.SceneObject.ActiveSelf && f.Nos.SceneObject.ActiveSelf, "gas and boost always show");
+        Assert.True(f.Gas.SceneObject.LiveSelf && f.Nos.SceneObject.LiveSelf, "gas and boost always show");
     }
 
     [Fact]
@@ -108,7 +108,7 @@ public sealed class MobileButtonsTests
         using var f = new DrivingControlsFixture(VehicleSettings.ControlType.ACCELEROMETER);
         var designedBrake = f.Buttons.originBrakeButton!;
         var designedHandbrake = f.Buttons.originHandbrakeButton!;
-        Assert.False(designedBrake.SceneObject.ActiveSelf);
+        Assert.False(designedBrake.SceneObject.LiveSelf);
         Assert.Same(f.Brake.Transform.Parent, designedBrake.Parent);
         Assert.Equal(f.Left.Transform.Position, f.Brake.Transform.Position);
 

@@ -40,7 +40,7 @@ public sealed class MusicPlayerTests : AudioTestScene
         var car = new SceneObject("car");
         var obj = new SceneObject("radio");
         obj.Transform.SetParent(car.Transform, false);
-        var radio = obj.AddComponent<MusicPlayer>();
+        var radio = obj.Attach<MusicPlayer>();
         radio.onInteractionStateChanged += states.Add;
         return radio;
     }
@@ -56,8 +56,8 @@ public sealed class MusicPlayerTests : AudioTestScene
         Assert.Same(radio.Transform, source.Transform.Parent);
         Assert.Equal(0.6f, source.Volume);
         Assert.True(source.Loop);
-        Assert.False(source.PlayOnWake || source.BypassEffects);
-        Assert.True(source.BypassListenerEffects && source.BypassReverbZones);
+        Assert.False(source.PlayOnWake || source.SkipEffects);
+        Assert.True(source.SkipListenerEffects && source.SkipReverb);
         Assert.Null(source.Group);
         Assert.Same(source.SceneObject, radio.filter!.SceneObject);
         Assert.Equal(22000f, radio.filter.CutoffFrequency);
@@ -66,7 +66,7 @@ public sealed class MusicPlayerTests : AudioTestScene
 
         // Closing the settings takes up a new music volume, but only while the radio is enabled.
         config.musicVolume = 0.3f;
-        var settings = new SceneObject("settings").AddComponent<GameSettings>();
+        var settings = new SceneObject("settings").Attach<GameSettings>();
         settings.ApplySettings();
         Assert.Equal(0.3f, source.Volume);
         radio.Enabled = false;
@@ -163,9 +163,9 @@ public sealed class MusicPlayerTests : AudioTestScene
         var opening = radio.source!.Clip;
         Seconds(10);
         var car = radio.Transform.Parent!.SceneObject;
-        car.SetActive(false);
+        car.SetLive(false);
         Seconds(60);
-        car.SetActive(true);
+        car.SetLive(true);
         Assert.False(radio.IsPlaying);
         Assert.Same(opening, radio.source.Clip);
 
@@ -215,7 +215,7 @@ public sealed class MusicPlayerTests : AudioTestScene
         StaticCamera.camObject = null;
         StaticCamera.camTransform = null;
         var camera = new SceneObject("camera");
-        camera.AddComponent<Camera>();
+        camera.Attach<Camera>();
         camera.Transform.Position = new Vector3(0f, 0f, 60f);
         var radio = Radio();
         radio.source!.MinDistance = 10f;

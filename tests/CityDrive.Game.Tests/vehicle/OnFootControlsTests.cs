@@ -29,7 +29,7 @@ public sealed class OnFootControlsTests : IDisposable
         VehicleSettings.walkingAimSensitivity = 1f;
         var ground = new SceneObject("Ground");
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        ground.AddComponent<ColliderBox>().Size = new Vector3(400f, 1f, 400f);
+        ground.Attach<ColliderBox>().Size = new Vector3(400f, 1f, 400f);
         input = WalkingPlayer.Build(Vector3.Zero);
         display = WalkingDisplay.Build();
         display.Joystick.onMove.AddListener(moves.Add);
@@ -60,9 +60,9 @@ public sealed class OnFootControlsTests : IDisposable
         Steps(1);
     }
 
-    private Vector2 BasePosition => display.Joystick.JoystickBase!.AnchoredPosition;
+    private Vector2 BasePosition => display.Joystick.JoystickBase!.AnchorOffset;
 
-    private Vector2 StickPosition => display.Joystick.Stick!.AnchoredPosition;
+    private Vector2 StickPosition => display.Joystick.Stick!.AnchorOffset;
 
     private static void AssertNear(Vector2 expected, Vector2 actual, float tolerance = 0.01f) =>
         Assert.True(Vector2.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
@@ -79,7 +79,7 @@ public sealed class OnFootControlsTests : IDisposable
         Assert.True(j.SnapsToFinger);
         Assert.Equal(VirtualJoistickV2.ControlMovementDirection.Both, j.JoystickMoveAxis);
         Assert.Same(input, display.Canvas.fpsInput);
-        Assert.False(display.CarEnterButton.SceneObject.ActiveSelf);
+        Assert.False(display.CarEnterButton.SceneObject.LiveSelf);
         Assert.Equal(1f, input.timeToAutosprint);
         Assert.Same(j.JoystickBase!.Transform.Parent, j.Stick!.Transform.Parent);
     }
@@ -156,10 +156,10 @@ public sealed class OnFootControlsTests : IDisposable
         DragTo(press + new Vector2(0f, 50f));
         Steps(2);
         Assert.Equal(new Vector3(0f, 0f, 1f), input.moveDirection);
-        display.Canvas.SceneObject.SetActive(false);
+        display.Canvas.SceneObject.SetLive(false);
         Assert.Equal(Vector3.Zero, moves[^1]);
         Assert.Equal(Vector3.Zero, input.moveDirection);
-        display.Canvas.SceneObject.SetActive(true);
+        display.Canvas.SceneObject.SetLive(true);
         AssertNear(Rest, StickPosition);
     }
 
@@ -237,7 +237,7 @@ public sealed class OnFootControlsTests : IDisposable
         Assert.Equal(1.4f, Player.Motor.speedMultiplier);
         input.Enabled = false;
         Assert.Equal(Vector3.Zero, input.moveDirection);
-        Assert.Equal(Vector3.Zero, Player.Motor.inputMoveDirection);
+        Assert.Equal(Vector3.Zero, Player.Motor.wantedMove);
         Assert.Equal(1f, Player.Motor.speedMultiplier);
     }
 
@@ -302,7 +302,7 @@ public sealed class OnFootControlsTests : IDisposable
         Steps(10);
         Engine.Keyboard.Press(Key.Space);
         Engine.Loop.RunFrame(0.001);
-        Assert.True(Player.Motor.inputJump);
+        Assert.True(Player.Motor.wantsJump);
         Engine.Keyboard.Release(Key.Space);
         var floor = input.Transform.Position.Y;
         Steps(10);
@@ -332,7 +332,7 @@ public sealed class OnFootControlsTests : IDisposable
         buttons[(int)GamepadButton.South] = true;
         Engine.Input.Gamepad.Report(true, "pad", Vector2.Zero, Vector2.Zero, 0f, 0f, buttons);
         Engine.Loop.RunFrame(0.001);
-        Assert.True(Player.Motor.inputJump);
+        Assert.True(Player.Motor.wantsJump);
         Assert.Equal(Vector3.Zero, input.moveDirection);
     }
 
@@ -356,6 +356,6 @@ public sealed class OnFootControlsTests : IDisposable
     {
         public CityDrive.Platform.Characters.FirstPersonController Controller => input.Controller!;
 
-        public CityDrive.Platform.Characters.CharacterMotor Motor => input.Controller!.Motor!;
+        public CityDrive.Platform.Characters.WalkingMotor Motor => input.Controller!.Motor!;
     }
 }

@@ -15,16 +15,16 @@ public sealed class PoliceBlinkerTests : AudioTestScene
     public PoliceBlinkerTests()
     {
         var obj = new SceneObject("light bar");
-        obj.SetActive(false);
+        obj.SetLive(false);
         obj.Transform.Position = new System.Numerics.Vector3(3f, 1.6f, 0f);
-        bar = obj.AddComponent<PoliceBlinker>();
+        bar = obj.Attach<PoliceBlinker>();
         bar.clip = Constant(0.5f, 0.1f);
         bar.volume = 0.7f;
         bar.maxDistance = 80f;
         front = Group(obj, "front", period: 0.5f);
         rear = Group(obj, "rear", period: 1f);
         bar.blinkers = [front, rear];
-        obj.SetActive(true);
+        obj.SetLive(true);
     }
 
     private static PoliceBlinker.BlinkerFlare Group(SceneObject bar, string name, float period)
@@ -33,7 +33,7 @@ public sealed class PoliceBlinkerTests : AudioTestScene
         {
             var o = new SceneObject(name + " " + colour);
             o.Transform.SetParent(bar.Transform, false);
-            return o.AddComponent<LensFlare>();
+            return o.Attach<LensFlare>();
         }
 
         return new PoliceBlinker.BlinkerFlare { red = [Flare("red"), Flare("red 2")], blue = [Flare("blue")], period = period };
@@ -41,9 +41,9 @@ public sealed class PoliceBlinkerTests : AudioTestScene
 
     private static string Lit(PoliceBlinker.BlinkerFlare group)
     {
-        var red = group.red.All(f => f.SceneObject.ActiveSelf);
-        var blue = group.blue.All(f => f.SceneObject.ActiveSelf);
-        Assert.False(group.red.Any(f => f.SceneObject.ActiveSelf) && !red, "red flares of a group go together");
+        var red = group.red.All(f => f.SceneObject.LiveSelf);
+        var blue = group.blue.All(f => f.SceneObject.LiveSelf);
+        Assert.False(group.red.Any(f => f.SceneObject.LiveSelf) && !red, "red flares of a group go together");
         return red && blue ? "both" : red ? "red" : blue ? "blue" : "dark";
     }
 

@@ -21,11 +21,11 @@ public class StopCarTests
         {
             Engine.Physics.Gravity = Vector3.Zero;
             var obj = new SceneObject(name);
-            obj.SetActive(false);
-            Body = obj.AddComponent<PhysicsBody>();
+            obj.SetLive(false);
+            Body = obj.Attach<PhysicsBody>();
             Body.Mass = 1000f;
-            Car = obj.AddComponent<VehicleController>();
-            obj.SetActive(true);
+            Car = obj.Attach<VehicleController>();
+            obj.SetLive(true);
             Body.Velocity = Moving;
             Body.AngularVelocity = Turning;
             Car.gas = 1f;
@@ -102,7 +102,7 @@ public class StopCarTests
         switch (how)
         {
             case "body destroyed": f.Body.Destroy(); break;
-            case "object deactivated": f.Car.SceneObject.SetActive(false); break;
+            case "object deactivated": f.Car.SceneObject.SetLive(false); break;
             case "object destroyed": f.Car.SceneObject.Destroy(); break;
             case "controller disabled": f.Car.Enabled = false; break;
             case "controller destroyed": f.Car.Destroy(); break;
@@ -111,7 +111,7 @@ public class StopCarTests
         Run(2);
         Assert.Equal(callbacks, f.Stopped.Count);
 
-        if (how == "object deactivated") f.Car.SceneObject.SetActive(true);
+        if (how == "object deactivated") f.Car.SceneObject.SetLive(true);
         if (how == "controller disabled") f.Car.Enabled = true;
         Run(90);
         Assert.Equal(callbacks, f.Stopped.Count);

@@ -21,7 +21,7 @@ public sealed class StoreReplacedTests : CarSaveTest
         {
             car = BuildCar("car_a");
             var walker = Walker();
-            pedometer = walker.AddComponent<Pedometer>();
+            pedometer = walker.Attach<Pedometer>();
         }));
         Engine.Scenes.AddTestScene(new SceneDefinition("next", _ => { }));
     }
@@ -37,7 +37,7 @@ public sealed class StoreReplacedTests : CarSaveTest
         Steps(1);
         car.Drive(300f, 30);
         car.Seat.Exit();
-        pedometer.SceneObject.SetActive(true); // on foot again, as the game controller does it
+        pedometer.SceneObject.SetLive(true); // on foot again, as the game controller does it
         Steps(1);
         Assert.Equal(0.3f, Odometer.mTotalDistancePassed, 4);
         Assert.True(car.Fuel.gasoline < 1f);

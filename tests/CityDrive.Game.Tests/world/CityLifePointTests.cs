@@ -12,15 +12,15 @@ public class CityLifePointTests
     {
         Engine.Reset();
         var boxed = new SceneObject("crossing point");
-        var box = boxed.AddComponent<ColliderBox>();
-        boxed.AddComponent<CityLifePoint>();
+        var box = boxed.Attach<ColliderBox>();
+        boxed.Attach<CityLifePoint>();
         var bare = new SceneObject("spawn point");
         bare.Transform.Position = new Vector3(4f, 0f, 0f);
-        bare.AddComponent<CityLifePoint>();
+        bare.Attach<CityLifePoint>();
 
         Assert.True(box.IsTrigger);
-        Assert.Single(boxed.GetComponents<Collider>());
-        var sphere = Assert.IsType<ColliderSphere>(Assert.Single(bare.GetComponents<Collider>()));
+        Assert.Single(boxed.GetAll<Collider>());
+        var sphere = Assert.IsType<ColliderSphere>(Assert.Single(bare.GetAll<Collider>()));
         Assert.Equal(0.1f, sphere.Radius);
         Assert.True(sphere.IsTrigger);
 

@@ -136,7 +136,7 @@ public sealed class CityLifeSettingsTests : IDisposable
     public void Applying_an_agent_config_copies_every_value_and_the_mask_whatever_the_flag(bool applyWalkableMask)
     {
         Engine.Reset();
-        var agent = new SceneObject("walker").AddComponent<NavMeshAgent>();
+        var agent = new SceneObject("walker").Attach<NavigationAgent>();
         var config = new CityLifeSettings.NavMeshAgentConfig
         {
             agentType = 3, baseOffset = 1, speed = 1.4f, angualarSpeed = 200f, acceleration = 5f, stoppingDistance = 0.3f,
@@ -146,8 +146,8 @@ public sealed class CityLifeSettingsTests : IDisposable
 
         config.ApplyConfig(agent, applyWalkableMask);
 
-        Assert.Equal((3, 1f, 1.4f, 200f, 5f, 0.3f, false, 0.4f, 1.8f), (agent.agentTypeID, agent.baseOffset, agent.speed, agent.angularSpeed, agent.acceleration, agent.stoppingDistance, agent.autoBraking, agent.radius, agent.height));
-        Assert.Equal((AvoidanceQuality.Low, 20, false, false, 5), (agent.obstacleAvoidanceType, agent.avoidancePriority, agent.autoTraverseOffMeshLink, agent.autoRepath, agent.areaMask));
+        Assert.Equal((3, 1f, 1.4f, 200f, 5f, 0.3f, false, 0.4f, 1.8f), (agent.agentKind, agent.baseOffset, agent.speed, agent.angularSpeed, agent.acceleration, agent.stoppingDistance, agent.autoBraking, agent.radius, agent.height));
+        Assert.Equal((AvoidanceQuality.Low, 20, false, false, 5), (agent.avoidanceQuality, agent.yieldRank, agent.autoCrossLinks, agent.autoRepath, agent.areas));
     }
 
     [Fact]
@@ -172,7 +172,7 @@ public sealed class CityLifeSettingsTests : IDisposable
     {
         var o = new SceneObject("box");
         o.Transform.Position = at;
-        var r = o.AddComponent<MeshRenderer>();
+        var r = o.Attach<MeshRenderer>();
         r.Mesh = MeshBuilder.Box(size);
         return r;
     }

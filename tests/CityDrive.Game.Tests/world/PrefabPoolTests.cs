@@ -16,7 +16,7 @@ public sealed class PrefabPoolTests : IDisposable
         Engine.Reset();
         PrefabPool.ResetForTests();
         template = SceneObject.CreateTemplate("pedestrian");
-        template.AddComponent<PoseOnEnable>();
+        template.Attach<PoseOnEnable>();
         Engine.Scenes.AddTestScene(new SceneDefinition("city", _ => { }));
         Engine.Scenes.AddTestScene(new SceneDefinition("menu", _ => { }));
     }
@@ -42,12 +42,12 @@ public sealed class PrefabPoolTests : IDisposable
 
     private static void AssertPlaced(SceneObject obj, Transform? root, Vector3 position, Quaternion rotation)
     {
-        Assert.True(obj.ActiveSelf);
+        Assert.True(obj.LiveSelf);
         Assert.False(obj.IsDestroyed);
         Assert.Same(root, obj.Transform.Parent);
         Assert.True(Vector3.Distance(position, obj.Transform.Position) < 1e-4f);
         Assert.True(Rotation.Angle(rotation, obj.Transform.Rotation) < 0.01f);
-        var probe = obj.GetComponent<PoseOnEnable>()!;
+        var probe = obj.Get<PoseOnEnable>()!;
         Assert.True(Vector3.Distance(position, probe.EnabledAt) < 1e-4f, "posed before it was enabled");
         Assert.Same(root, probe.ParentWhenEnabled);
     }
@@ -58,7 +58,7 @@ public sealed class PrefabPoolTests : IDisposable
         Assert.Null(SceneObject.FindByName("PrefabPool"));
         var obj = PrefabPool.Instantiate(template);
         var pool = PoolObject();
-        Assert.NotNull(pool.GetComponent<PrefabPool>());
+        Assert.NotNull(pool.Get<PrefabPool>());
         AssertPlaced(obj, null, Vector3.Zero, Quaternion.Identity);
         Assert.Same(Engine.Scenes.ActiveScene, obj.Scene);
 
@@ -81,7 +81,7 @@ public sealed class PrefabPoolTests : IDisposable
         AssertPlaced(second, null, Vector3.One, Quaternion.Identity);
 
         PrefabPool.Destroy(template, first);
-        Assert.False(first.ActiveSelf);
+        Assert.False(first.LiveSelf);
         Assert.Same(PoolObject().Transform, first.Transform.Parent);
 
         var otherRoot = new SceneObject("other root");
@@ -98,8 +98,8 @@ public sealed class PrefabPoolTests : IDisposable
         var offUnderActive = PrefabPool.Instantiate(template, Vector3.Zero, Quaternion.Identity, holder.Transform);
         var inactiveHolder = new SceneObject("inactive holder");
         var onUnderInactive = PrefabPool.Instantiate(template, Vector3.Zero, Quaternion.Identity, inactiveHolder.Transform);
-        inactiveHolder.SetActive(false);
-        offUnderActive.SetActive(false);
+        inactiveHolder.SetLive(false);
+        offUnderActive.SetLive(false);
 
         Assert.Same(offUnderActive, PrefabPool.Instantiate(template));
         var fresh = PrefabPool.Instantiate(template);
@@ -132,7 +132,7 @@ public sealed class PrefabPoolTests : IDisposable
         Engine.Loop.RunFrame(1.0 / 60);
 
         Assert.False(obj.IsDestroyed);
-        Assert.False(obj.ActiveSelf);
+        Assert.False(obj.LiveSelf);
         Assert.Same(PoolObject().Transform, obj.Transform.Parent);
         Assert.Same(obj, PrefabPool.Instantiate(template));
     }
@@ -147,7 +147,7 @@ public sealed class PrefabPoolTests : IDisposable
         var reused = PrefabPool.Instantiate(template, Somewhere, Turned, null);
         Assert.Same(obj, reused);
         Assert.Equal(new Vector3(2, 2, 2), reused.Transform.LocalScale);
-        Assert.Equal(2, reused.GetComponent<PoseOnEnable>()!.Uses);
+        Assert.Equal(2, reused.Get<PoseOnEnable>()!.Uses);
     }
 
     [Fact]
@@ -185,13 +185,13 @@ public sealed class PrefabPoolTests : IDisposable
     public void ASwitchedOffSceneObjectUsedAsTheModelStillGivesAnActiveInstance()
     {
         var model = new SceneObject("sparks");
-        model.AddComponent<PoseOnEnable>();
-        model.SetActive(false);
+        model.Attach<PoseOnEnable>();
+        model.SetLive(false);
 
         var obj = PrefabPool.Instantiate(model, Somewhere, Turned, null);
 
         AssertPlaced(obj, null, Somewhere, Turned);
-        Assert.False(model.ActiveSelf);
+        Assert.False(model.LiveSelf);
     }
 
     [Fact]
@@ -237,7 +237,7 @@ public sealed class PrefabPoolTests : IDisposable
     {
         Engine.Scenes.AddTestScene(new SceneDefinition("with pool", _ =>
         {
-            new SceneObject("PrefabPool").AddComponent<PrefabPool>();
+            new SceneObject("PrefabPool").Attach<PrefabPool>();
             new SceneObject("after the pool");
         }));
 

@@ -38,11 +38,11 @@ internal sealed class AudioTestKit : IAudioCapture
     {
         var obj = new SceneObject("source");
         obj.Transform.Position = position ?? Vector3.Zero;
-        var s = obj.AddComponent<SoundSource>();
+        var s = obj.Attach<SoundSource>();
         s.PlayOnWake = false;
         s.Clip = clip;
-        s.SpatialBlend = blend;
-        s.DopplerLevel = 0f;
+        s.SpatialAmount = blend;
+        s.DopplerScale = 0f;
         if (play) s.Play();
         return s;
     }

@@ -62,8 +62,8 @@ public sealed class MixerLevelTests
     {
         var s = AudioTestKit.Source(AudioTestKit.Constant(0.5f), new Vector3(0, 0, 3), blend: 1f);
         s.MinDistance = 5f;
-        var first = new SceneObject("first ears").AddComponent<SoundListener>();
-        var second = new SceneObject("second ears").AddComponent<SoundListener>();
+        var first = new SceneObject("first ears").Attach<SoundListener>();
+        var second = new SceneObject("second ears").Attach<SoundListener>();
         // Turned to face +x, the second listener has the source (at +z) on its left.
         second.Transform.Rotation = Rotation.FromEuler(new Vector3(0, 90, 0));
         Assert.Same(second, Engine.Audio.Listener);
@@ -118,7 +118,7 @@ public sealed class MixerLevelTests
         Assert.Equal(0.1f, kit.Left(100), 5);
 
         var gui = AudioTestKit.Source(AudioTestKit.Constant(0.25f));
-        gui.IgnoreListenerVolume = true;
+        gui.IgnoresMasterVolume = true;
         kit.RunAndClear(2);
         kit.Run();
         Assert.Equal(0.1f + 0.25f, kit.Left(100), 5);

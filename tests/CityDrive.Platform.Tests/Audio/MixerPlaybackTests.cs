@@ -120,7 +120,7 @@ public sealed class MixerPlaybackTests
     {
         var game = AudioTestKit.Source(AudioTestKit.Constant(0.5f));
         var gui = AudioTestKit.Source(AudioTestKit.Constant(0.25f));
-        gui.IgnoreListenerPause = true;
+        gui.PlaysThroughPause = true;
         Engine.Audio.ListenerPaused = true;
         kit.Run(30);
 
@@ -174,8 +174,8 @@ public sealed class MixerPlaybackTests
         {
             var k = new AudioTestKit();
             var s = AudioTestKit.Source(AudioTestKit.Sine(hertz), play: false);
-            if (filtered) s.SceneObject.AddComponent<LowPassFilter>().CutoffFrequency = 1000f;
-            s.BypassEffects = bypass;
+            if (filtered) s.SceneObject.Attach<LowPassFilter>().CutoffFrequency = 1000f;
+            s.SkipEffects = bypass;
             s.Play();
             k.Run(20);
             return k.Rms(2000);
@@ -199,7 +199,7 @@ public sealed class MixerPlaybackTests
         {
             _ = new AudioTestKit();
             var s = AudioTestKit.Source(AudioTestKit.Constant(0.5f, seconds: 3f), new Vector3(0, 0, 200), blend: 1f);
-            s.DopplerLevel = level;
+            s.DopplerScale = level;
             for (var i = 0; i < 60; i++)
             {
                 s.Transform.Position -= new Vector3(0, 0, 60f / 60); // 60 m/s towards the listener

@@ -14,34 +14,34 @@ public class WalkingTests
     {
         internal Vector3 Direction;
 
-        protected override void OnFixedStep() => GetComponent<FirstPersonController>()!.Move(Direction);
+        protected override void OnFixedStep() => Get<FirstPersonController>()!.Move(Direction);
     }
 
     private static (FirstPersonController Player, Walk Input) Player(Vector3 at)
     {
         var o = new SceneObject("Player");
         o.Transform.Position = at;
-        o.AddComponent<CapsuleMotor>();
-        o.AddComponent<CharacterMotor>();
+        o.Attach<CapsuleMotor>();
+        o.Attach<WalkingMotor>();
         var view = new SceneObject("FPSmain");
         view.Transform.SetParent(o.Transform, false);
         view.Transform.LocalPosition = new Vector3(0f, 1.6f, 0f);
-        var fps = o.AddComponent<FirstPersonController>();
-        return (fps, o.AddComponent<Walk>());
+        var fps = o.Attach<FirstPersonController>();
+        return (fps, o.Attach<Walk>());
     }
 
     private static void Ground()
     {
         var o = new SceneObject("Ground");
         o.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        o.AddComponent<ColliderBox>().Size = new Vector3(100f, 1f, 100f);
+        o.Attach<ColliderBox>().Size = new Vector3(100f, 1f, 100f);
     }
 
     private static void Block(Vector3 centre, Vector3 size, Quaternion? rotation = null)
     {
         var o = new SceneObject("Block");
         o.Transform.SetPose(centre, rotation ?? Quaternion.Identity);
-        o.AddComponent<ColliderBox>().Size = size;
+        o.Attach<ColliderBox>().Size = size;
     }
 
     private static void Run(float seconds)
@@ -182,7 +182,7 @@ public class WalkingTests
         Run(3f);
         var walked = player.Transform.Position.Z + 20f;
         Assert.InRange(steps, (int)(walked / player.Motor.stepLength) - 1, (int)(walked / player.Motor.stepLength) + 1);
-        var sound = player.GetComponent<SoundSource>();
+        var sound = player.Get<SoundSource>();
         Assert.NotNull(sound);
         input.Direction = Vector3.Zero;
         Run(0.4f);

@@ -8,44 +8,44 @@ namespace CityDrive.Platform.Tests.Core;
 public class AppInfoTests
 {
     [Theory]
-    [InlineData("en_US.UTF-8", SystemLanguage.English)]
-    [InlineData("de-DE", SystemLanguage.German)]
-    [InlineData("ru_RU.UTF-8@euro", SystemLanguage.Russian)]
-    [InlineData("pt_BR", SystemLanguage.Portuguese)]
-    [InlineData("nb_NO", SystemLanguage.Norwegian)]
-    [InlineData("sr_RS@latin", SystemLanguage.SerboCroatian)]
-    [InlineData("hr", SystemLanguage.SerboCroatian)]
-    [InlineData("zh_CN", SystemLanguage.ChineseSimplified)]
-    [InlineData("zh-Hans", SystemLanguage.ChineseSimplified)]
-    [InlineData("zh-Hans-HK", SystemLanguage.ChineseSimplified)]
-    [InlineData("zh_TW.UTF-8", SystemLanguage.ChineseTraditional)]
-    [InlineData("zh-Hant", SystemLanguage.ChineseTraditional)]
-    [InlineData("zh-HK", SystemLanguage.ChineseTraditional)]
-    [InlineData("zh", SystemLanguage.Chinese)]
-    [InlineData("hi_IN", SystemLanguage.Hindi)]
-    [InlineData("he_IL", SystemLanguage.Hebrew)]
-    [InlineData("C", SystemLanguage.Unknown)]
-    [InlineData("C.UTF-8", SystemLanguage.Unknown)]
-    [InlineData("POSIX", SystemLanguage.Unknown)]
-    [InlineData("", SystemLanguage.Unknown)]
-    [InlineData(null, SystemLanguage.Unknown)]
-    [InlineData("xx_YY", SystemLanguage.Unknown)]
-    public void Locale_names_map_to_languages(string? name, SystemLanguage expected)
+    [InlineData("en_US.UTF-8", UserLanguage.English)]
+    [InlineData("de-DE", UserLanguage.German)]
+    [InlineData("ru_RU.UTF-8@euro", UserLanguage.Russian)]
+    [InlineData("pt_BR", UserLanguage.Portuguese)]
+    [InlineData("nb_NO", UserLanguage.Norwegian)]
+    [InlineData("sr_RS@latin", UserLanguage.SerboCroatian)]
+    [InlineData("hr", UserLanguage.SerboCroatian)]
+    [InlineData("zh_CN", UserLanguage.ChineseSimplified)]
+    [InlineData("zh-Hans", UserLanguage.ChineseSimplified)]
+    [InlineData("zh-Hans-HK", UserLanguage.ChineseSimplified)]
+    [InlineData("zh_TW.UTF-8", UserLanguage.ChineseTraditional)]
+    [InlineData("zh-Hant", UserLanguage.ChineseTraditional)]
+    [InlineData("zh-HK", UserLanguage.ChineseTraditional)]
+    [InlineData("zh", UserLanguage.Chinese)]
+    [InlineData("hi_IN", UserLanguage.Hindi)]
+    [InlineData("he_IL", UserLanguage.Hebrew)]
+    [InlineData("C", UserLanguage.Unknown)]
+    [InlineData("C.UTF-8", UserLanguage.Unknown)]
+    [InlineData("POSIX", UserLanguage.Unknown)]
+    [InlineData("", UserLanguage.Unknown)]
+    [InlineData(null, UserLanguage.Unknown)]
+    [InlineData("xx_YY", UserLanguage.Unknown)]
+    public void Locale_names_map_to_languages(string? name, UserLanguage expected)
     {
-        Assert.Equal(expected, SystemLanguageMap.FromLocaleName(name));
+        Assert.Equal(expected, UserLanguageMap.FromLocaleName(name));
     }
 
     [Theory]
-    [InlineData("fr_FR.UTF-8", "de_DE", "es_ES", "it-IT", true, SystemLanguage.French)]
-    [InlineData(null, "de_DE", "es_ES", "it-IT", true, SystemLanguage.German)]
-    [InlineData("", null, "es_ES", "it-IT", true, SystemLanguage.Spanish)]
-    [InlineData(null, null, "C", "it-IT", true, SystemLanguage.Unknown)]
-    [InlineData(null, null, null, "it-IT", true, SystemLanguage.Italian)]
-    [InlineData("fr_FR", null, null, "it-IT", false, SystemLanguage.Italian)]
-    [InlineData(null, null, null, "", false, SystemLanguage.Unknown)]
-    public void Environment_decides_before_the_ui_culture_on_linux(string? lcAll, string? lcMessages, string? lang, string culture, bool linux, SystemLanguage expected)
+    [InlineData("fr_FR.UTF-8", "de_DE", "es_ES", "it-IT", true, UserLanguage.French)]
+    [InlineData(null, "de_DE", "es_ES", "it-IT", true, UserLanguage.German)]
+    [InlineData("", null, "es_ES", "it-IT", true, UserLanguage.Spanish)]
+    [InlineData(null, null, "C", "it-IT", true, UserLanguage.Unknown)]
+    [InlineData(null, null, null, "it-IT", true, UserLanguage.Italian)]
+    [InlineData("fr_FR", null, null, "it-IT", false, UserLanguage.Italian)]
+    [InlineData(null, null, null, "", false, UserLanguage.Unknown)]
+    public void Environment_decides_before_the_ui_culture_on_linux(string? lcAll, string? lcMessages, string? lang, string culture, bool linux, UserLanguage expected)
     {
-        Assert.Equal(expected, SystemLanguageMap.Detect(lcAll, lcMessages, lang, culture, linux));
+        Assert.Equal(expected, UserLanguageMap.Detect(lcAll, lcMessages, lang, culture, linux));
     }
 
     [Fact]
@@ -75,8 +75,8 @@ public class AppInfoTests
             Assert.Equal(ScreenResolution.ListFor(1920, 1080, 60), AppInfo.Resolutions);
             AppInfo.SetMonitor(1366, 768, 75);
             Assert.Equal(new ScreenResolution(1366, 768, 75), AppInfo.Resolutions[^1]);
-            AppInfo.SystemLanguage = SystemLanguage.Korean;
-            Assert.Equal(SystemLanguage.Korean, AppInfo.SystemLanguage);
+            AppInfo.UserLanguage = UserLanguage.Korean;
+            Assert.Equal(UserLanguage.Korean, AppInfo.UserLanguage);
         }
         finally
         {

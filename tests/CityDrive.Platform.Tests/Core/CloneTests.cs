@@ -66,9 +66,9 @@ public class CloneTests
         wheel.Transform.LocalPosition = new Vector3(1, 0, 2);
         var door = SceneObject.CreateTemplate("door");
         door.Transform.SetParent(template.Transform, keepWorldPose: false);
-        door.SetActive(false);
-        var horn = wheel.AddComponent<Horn>();
-        var car = template.AddComponent<Car>();
+        door.SetLive(false);
+        var horn = wheel.Attach<Horn>();
+        var car = template.Attach<Car>();
         var config = new SharedConfig { value = 9 };
         car.wheel = wheel.Transform;
         car.self = car;
@@ -89,19 +89,19 @@ public class CloneTests
     {
         var (template, car, horn, config, outside) = MakeTemplate();
         var clone = SceneObject.Clone(template, new Vector3(5, 0, 5), Quaternion.Identity);
-        var c = clone.GetComponent<Car>()!;
+        var c = clone.Get<Car>()!;
         var cloneWheel = clone.Transform.FindChild("wheel")!;
 
-        Assert.True(clone.ActiveSelf);
-        Assert.True(clone.ActiveInHierarchy);
-        Assert.False(template.ActiveSelf);
+        Assert.True(clone.LiveSelf);
+        Assert.True(clone.IsLive);
+        Assert.False(template.LiveSelf);
         Assert.Same(Engine.Scenes.ActiveScene, clone.Scene);
         Assert.Same(cloneWheel, c.wheel);
         Assert.Same(c, c.self);
         Assert.Same(outside, c.outside);
         Assert.Same(config, c.config);
         Assert.Same(clone.Transform.FindChild("door"), Assert.Single(c.doors));
-        Assert.False(clone.Transform.FindChild("door")!.SceneObject.ActiveSelf);
+        Assert.False(clone.Transform.FindChild("door")!.SceneObject.LiveSelf);
         Assert.NotSame(car.seats, c.seats);
         Assert.NotSame(car.seats[0], c.seats[0]);
         Assert.Equal("driver", c.seats[0].name);
@@ -112,7 +112,7 @@ public class CloneTests
         Assert.False(c.HasHonkListeners);
 
         c.onHorn.Invoke();
-        Assert.Equal(1, cloneWheel.SceneObject.GetComponent<Horn>()!.count);
+        Assert.Equal(1, cloneWheel.SceneObject.Get<Horn>()!.count);
         Assert.Equal(0, horn.count);
     }
 
@@ -123,7 +123,7 @@ public class CloneTests
         var parent = new SceneObject("parking");
         parent.Transform.Position = new Vector3(100, 0, 0);
         var clone = SceneObject.Clone(template, new Vector3(110, 2, 0), Rotation.FromEuler(0, 90, 0), parent.Transform);
-        var c = clone.GetComponent<Car>()!;
+        var c = clone.Get<Car>()!;
         Assert.Equal(1, c.wakes);
         LifecycleTests.AssertNear(new Vector3(110, 2, 0), c.poseAtWake);
         Assert.Same(parent.Transform, clone.Transform.Parent);
@@ -136,18 +136,18 @@ public class CloneTests
     public void CloneOfALiveInactiveObjectStaysInactiveAndSkipsDestroyedParts()
     {
         var live = new SceneObject("live");
-        live.AddComponent<Horn>().count = 5;
+        live.Attach<Horn>().count = 5;
         var gone = new SceneObject("gone");
         gone.Transform.SetParent(live.Transform);
         gone.Destroy();
-        live.SetActive(false);
+        live.SetLive(false);
 
         var clone = SceneObject.Clone(live);
-        Assert.False(clone.ActiveSelf);
+        Assert.False(clone.LiveSelf);
         Assert.Equal(0, clone.Transform.ChildCount);
-        Assert.Equal(5, clone.GetComponent<Horn>()!.count);
-        clone.SetActive(true);
-        Assert.True(clone.GetComponent<Horn>()!.IsActiveAndEnabled);
+        Assert.Equal(5, clone.Get<Horn>()!.count);
+        clone.SetLive(true);
+        Assert.True(clone.Get<Horn>()!.IsRunning);
     }
 
     [Fact]
@@ -155,9 +155,9 @@ public class CloneTests
     {
         var (template, car, _, _, _) = MakeTemplate();
         car.Enabled = false;
-        var c = SceneObject.Clone(template).GetComponent<Car>()!;
+        var c = SceneObject.Clone(template).Get<Car>()!;
         Assert.False(c.Enabled);
         Assert.Equal(1, c.wakes);
-        Assert.False(c.IsActiveAndEnabled);
+        Assert.False(c.IsRunning);
     }
 }

@@ -14,9 +14,9 @@ public class ColorGradientTests
         Assert.Equal(expected.a, actual.a, 4);
     }
 
-    private static ColorGradient GreenYellowRed(GradientMode mode) => new(
-        [new GradientColorKey(Color.Green, 0f), new GradientColorKey(Color.Red, 1f), new GradientColorKey(new Color(1f, 1f, 0f), 0.5f)],
-        [new GradientAlphaKey(1f, 0.2f), new GradientAlphaKey(0f, 0.6f)],
+    private static ColorGradient GreenYellowRed(GradientBlend mode) => new(
+        [new ColorStop(Color.Green, 0f), new ColorStop(Color.Red, 1f), new ColorStop(new Color(1f, 1f, 0f), 0.5f)],
+        [new AlphaStop(1f, 0.2f), new AlphaStop(0f, 0.6f)],
         mode);
 
     [Fact]
@@ -34,7 +34,7 @@ public class ColorGradientTests
     [InlineData(4f, 1f, 0f, 0f, 0f)]
     public void Blend_interpolates_colour_and_alpha_separately_and_clamps_time(float t, float r, float g, float b, float a)
     {
-        Near(new Color(r, g, b, a), GreenYellowRed(GradientMode.Blend).Evaluate(t));
+        Near(new Color(r, g, b, a), GreenYellowRed(GradientBlend.Blend).Evaluate(t));
     }
 
     [Theory]
@@ -45,7 +45,7 @@ public class ColorGradientTests
     [InlineData(0.1f, 1f, 1f, 0f, 1f)]
     public void Fixed_takes_the_key_that_ends_the_span(float t, float r, float g, float b, float a)
     {
-        Near(new Color(r, g, b, a), GreenYellowRed(GradientMode.Fixed).Evaluate(t));
+        Near(new Color(r, g, b, a), GreenYellowRed(GradientBlend.Fixed).Evaluate(t));
     }
 
     [Fact]

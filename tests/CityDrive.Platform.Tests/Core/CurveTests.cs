@@ -79,8 +79,8 @@ public class CurveTests
         var curve = JsonSerializer.Deserialize<Curve>(json, Assets.JsonOptions)!;
         Assert.Equal(3, curve.KeyCount);
         Assert.Equal(0f, curve.FirstTime);
-        Assert.Equal(1f, curve[0].outTangent);
-        Assert.Equal(0f, curve[1].inTangent);
+        Assert.Equal(1f, curve[0].slopeOut);
+        Assert.Equal(0f, curve[1].slopeIn);
         Assert.Equal(0.5f, curve.Evaluate(1.5f), 4);
 
         var back = JsonSerializer.Deserialize<Curve>(JsonSerializer.Serialize(curve, Assets.JsonOptions), Assets.JsonOptions)!;
@@ -93,9 +93,9 @@ public class CurveTests
     {
         Engine.Reset();
         var template = SceneObject.CreateTemplate("t");
-        var holder = template.AddComponent<CurveHolder>();
+        var holder = template.Attach<CurveHolder>();
         holder.curve = new Curve((0f, 1f), (1f, 2f));
-        var clone = SceneObject.Clone(template).GetComponent<CurveHolder>()!;
+        var clone = SceneObject.Clone(template).Get<CurveHolder>()!;
         clone.curve.AddKey(2f, 5f);
         Assert.Equal(2, holder.curve.KeyCount);
         Assert.Equal(3, clone.curve.KeyCount);

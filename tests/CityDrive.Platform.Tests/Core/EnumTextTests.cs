@@ -17,7 +17,7 @@ public class EnumTextTests
     [InlineData(null, false)]
     public void Only_declared_names_in_their_case_parse(string? text, bool ok)
     {
-        Assert.Equal(ok, EnumText.TryParse<SystemLanguage>(text, out var value));
+        Assert.Equal(ok, EnumText.TryParse<UserLanguage>(text, out var value));
         if (ok) Assert.Equal(text, value.ToString());
         else Assert.Equal(default, value);
     }

@@ -15,7 +15,7 @@ public class LifecycleTests
     public void ActivationWalksDepthFirstParentFirstAndInterleavesWakeAndEnable()
     {
         var root = new SceneObject("root");
-        root.SetActive(false);
+        root.SetLive(false);
         var child = new SceneObject("child");
         child.Transform.SetParent(root.Transform);
         var grandChild = new SceneObject("grand");
@@ -30,15 +30,15 @@ public class LifecycleTests
         Probe.On(sibling, "s", journal);
         Assert.Empty(journal);
 
-        root.SetActive(true);
+        root.SetLive(true);
         Assert.Equal(new[] { "r1.wake", "r1.enable", "r2.wake", "c.wake", "c.enable", "g.wake", "g.enable", "s.wake", "s.enable" }, journal);
 
         journal.Clear();
-        root.SetActive(false);
+        root.SetLive(false);
         Assert.Equal(new[] { "r1.disable", "c.disable", "g.disable", "s.disable" }, journal);
 
         journal.Clear();
-        root.SetActive(true);
+        root.SetLive(true);
         Assert.Equal(new[] { "r1.enable", "c.enable", "g.enable", "s.enable" }, journal);
     }
 
@@ -46,13 +46,13 @@ public class LifecycleTests
     public void AWakingParentFindsItsChildrenAlreadyActive()
     {
         var root = new SceneObject("root");
-        root.SetActive(false);
+        root.SetLive(false);
         var child = new SceneObject("child");
         child.Transform.SetParent(root.Transform);
         Probe.On(child, "c", journal);
-        var seeker = root.AddComponent<ChildSeeker>();
+        var seeker = root.Attach<ChildSeeker>();
 
-        root.SetActive(true);
+        root.SetLive(true);
         Assert.True(seeker.SawActiveChild);
         Assert.NotNull(seeker.Found);
     }
@@ -65,7 +65,7 @@ public class LifecycleTests
         Assert.Equal(new[] { "p.wake", "p.enable" }, journal);
 
         var inactive = new SceneObject("i");
-        inactive.SetActive(false);
+        inactive.SetLive(false);
         journal.Clear();
         Probe.On(inactive, "q", journal);
         Assert.Empty(journal);
@@ -98,7 +98,7 @@ public class LifecycleTests
     {
         var deltas = new List<float>();
         var obj = new SceneObject("o");
-        var f = obj.AddComponent<FixedRecorder>();
+        var f = obj.Attach<FixedRecorder>();
         f.Deltas = deltas;
         Frame(); // first frame step
         deltas.Clear();
@@ -183,7 +183,7 @@ public class LifecycleTests
         Frame();
         journal.Clear();
         p.Destroy();
-        Assert.Null(obj.GetComponent<Probe>());
+        Assert.Null(obj.Get<Probe>());
         Frame();
         Assert.Equal(new[] { "p.disable", "p.destroy" }, journal);
         Assert.Empty(obj.Components);
@@ -217,17 +217,17 @@ public class LifecycleTests
         b.KeepAcrossLoads();
         Assert.Same(pb, SceneObject.FindFirst<Probe>());
 
-        a1.SetActive(false);
+        a1.SetLive(false);
         Assert.Equal(new[] { pb, pa }, SceneObject.FindAll<Probe>());
         Assert.Equal(3, SceneObject.FindAll<Probe>(includeInactive: true).Length);
-        Assert.Same(pa1, a.GetComponentInChildren<Probe>(includeInactive: true) == pa ? pa1 : null);
-        Assert.Same(pa, a1.GetComponentInParent<Probe>() == pa1 ? pa : null);
+        Assert.Same(pa1, a.GetBelow<Probe>(includeInactive: true) == pa ? pa1 : null);
+        Assert.Same(pa, a1.GetAbove<Probe>() == pa1 ? pa : null);
     }
 
     [Fact]
     public void FocusAndPauseReachListenersOnlyOnChanges()
     {
-        var l = new SceneObject("o").AddComponent<AppListener>();
+        var l = new SceneObject("o").Attach<AppListener>();
         Frame();
         Engine.Loop.ReportFocus(true);
         Engine.Loop.ReportPause(false);
@@ -245,7 +245,7 @@ public class LifecycleTests
         var parent = new SceneObject("parent");
         parent.Transform.Position = new Vector3(10, 0, 0);
         parent.Transform.Rotation = Rotation.FromEuler(0, 90, 0);
-        parent.SetActive(false);
+        parent.SetLive(false);
         var child = new SceneObject("child");
         child.Transform.Position = new Vector3(10, 0, 5);
         var p = Probe.On(child, "c", journal);
@@ -253,12 +253,12 @@ public class LifecycleTests
 
         child.Transform.SetParent(parent.Transform);
         Assert.Equal(new[] { "c.disable" }, journal);
-        Assert.False(child.ActiveInHierarchy);
+        Assert.False(child.IsLive);
         AssertNear(new Vector3(10, 0, 5), child.Transform.Position);
         AssertNear(new Vector3(-5, 0, 0), child.Transform.LocalPosition);
 
         child.Transform.SetParent(null, keepWorldPose: false);
-        Assert.True(p.IsActiveAndEnabled);
+        Assert.True(p.IsRunning);
         AssertNear(new Vector3(-5, 0, 0), child.Transform.Position);
     }
 
@@ -272,8 +272,8 @@ public class LifecycleTests
 
         protected override void OnWake()
         {
-            SawActiveChild = Transform.GetChild(0).SceneObject.ActiveInHierarchy;
-            Found = SceneObject.GetComponentInChildren<Probe>();
+            SawActiveChild = Transform.GetChild(0).SceneObject.IsLive;
+            Found = SceneObject.GetBelow<Probe>();
         }
     }
 
@@ -286,7 +286,7 @@ public class LifecycleTests
     private sealed class AppListener : Behaviour
     {
         public readonly List<string> Events = new();
-        protected override void OnApplicationFocused(bool focused) => Events.Add("focus " + focused);
-        protected override void OnApplicationPaused(bool paused) => Events.Add("pause " + paused);
+        protected override void OnAppFocused(bool focused) => Events.Add("focus " + focused);
+        protected override void OnAppPaused(bool paused) => Events.Add("pause " + paused);
     }
 }

@@ -34,7 +34,7 @@ public class MathUtilTests
     public void Lerp_factor_NaN_does_not_spread()
     {
         Assert.Equal(2f, MathUtil.Lerp(2f, 4f, float.NaN));
-        Assert.Equal(6f, MathUtil.LerpUnclamped(2f, 4f, 2f));
+        Assert.Equal(6f, MathUtil.LerpUnbounded(2f, 4f, 2f));
     }
 
     [Theory]
@@ -48,15 +48,15 @@ public class MathUtilTests
     [InlineData(-30f, 30f, 60f)]
     public void DeltaAngle_takes_the_short_way(float current, float target, float expected)
     {
-        Assert.Equal(expected, MathUtil.DeltaAngle(current, target), 3);
+        Assert.Equal(expected, MathUtil.AngleDifference(current, target), 3);
     }
 
     [Fact]
     public void Angle_helpers_wrap_through_zero()
     {
-        Assert.Equal(360f, MathUtil.LerpAngle(350f, 10f, 0.5f), 3);
-        Assert.Equal(355f, MathUtil.MoveTowardsAngle(350f, 10f, 5f), 3);
-        Assert.Equal(10f, MathUtil.MoveTowardsAngle(350f, 10f, 50f), 3);
+        Assert.Equal(360f, MathUtil.BlendAngle(350f, 10f, 0.5f), 3);
+        Assert.Equal(355f, MathUtil.StepTowardAngle(350f, 10f, 5f), 3);
+        Assert.Equal(10f, MathUtil.StepTowardAngle(350f, 10f, 50f), 3);
     }
 
     [Theory]
@@ -76,9 +76,9 @@ public class MathUtilTests
     [InlineData(-0.2f, 0, -1, 0)]
     public void Rounding_conversions(float value, int round, int floor, int ceil)
     {
-        Assert.Equal(round, MathUtil.RoundToInt(value));
-        Assert.Equal(floor, MathUtil.FloorToInt(value));
-        Assert.Equal(ceil, MathUtil.CeilToInt(value));
+        Assert.Equal(round, MathUtil.RoundInt(value));
+        Assert.Equal(floor, MathUtil.FloorInt(value));
+        Assert.Equal(ceil, MathUtil.CeilInt(value));
     }
 
     [Fact]
@@ -87,13 +87,13 @@ public class MathUtilTests
         Assert.Equal(1f, MathUtil.Sign(0f));
         Assert.Equal(-1f, MathUtil.Sign(-0.001f));
         Assert.Equal(1.5f, MathUtil.Repeat(-0.5f, 2f), 5);
-        Assert.Equal(1f, MathUtil.PingPong(3f, 2f), 5);
+        Assert.Equal(1f, MathUtil.Bounce(3f, 2f), 5);
         Assert.Equal(0.5f, MathUtil.SmoothStep(0f, 1f, 0.5f), 5);
         Assert.Equal(1f, MathUtil.SmoothStep(0f, 1f, 7f));
-        Assert.Equal(3f, MathUtil.MoveTowards(1f, 5f, 2f));
-        Assert.Equal(5f, MathUtil.MoveTowards(4f, 5f, 2f));
-        Assert.True(MathUtil.Approximately(1f, 1f + 1e-7f));
-        Assert.False(MathUtil.Approximately(1f, 1.001f));
+        Assert.Equal(3f, MathUtil.StepToward(1f, 5f, 2f));
+        Assert.Equal(5f, MathUtil.StepToward(4f, 5f, 2f));
+        Assert.True(MathUtil.NearlyEqual(1f, 1f + 1e-7f));
+        Assert.False(MathUtil.NearlyEqual(1f, 1.001f));
     }
 
     [Fact]
@@ -102,7 +102,7 @@ public class MathUtilTests
         float value = 0f, velocity = 0f, previous = 0f;
         for (var i = 0; i < 300; i++)
         {
-            value = MathUtil.SmoothDamp(value, 10f, ref velocity, 0.3f, float.PositiveInfinity, 1f / 60);
+            value = MathUtil.SpringToward(value, 10f, ref velocity, 0.3f, float.PositiveInfinity, 1f / 60);
             Assert.True(value <= 10f);
             Assert.True(value >= previous);
             previous = value;
@@ -111,17 +111,17 @@ public class MathUtilTests
 
         value = 0f;
         velocity = 0f;
-        for (var i = 0; i < 60; i++) value = MathUtil.SmoothDamp(value, 1000f, ref velocity, 0.1f, 5f, 1f / 60);
+        for (var i = 0; i < 60; i++) value = MathUtil.SpringToward(value, 1000f, ref velocity, 0.1f, 5f, 1f / 60);
         Assert.InRange(value, 0f, 5.01f); // one second at most 5 units per second
     }
 
     [Fact]
     public void Vector_helpers()
     {
-        Assert.Equal(new Vector3(1, 0, 0), MathUtil.MoveTowards(Vector3.Zero, new Vector3(10, 0, 0), 1f));
-        Assert.Equal(new Vector3(10, 0, 0), MathUtil.MoveTowards(new Vector3(9.5f, 0, 0), new Vector3(10, 0, 0), 1f));
-        Assert.Equal(new Vector3(0, 3, 0), MathUtil.ClampMagnitude(new Vector3(0, 30, 0), 3f));
-        Assert.Equal(new Vector3(1, 0, 2), MathUtil.ProjectOnPlane(new Vector3(1, 5, 2), Vector3.UnitY));
+        Assert.Equal(new Vector3(1, 0, 0), MathUtil.StepToward(Vector3.Zero, new Vector3(10, 0, 0), 1f));
+        Assert.Equal(new Vector3(10, 0, 0), MathUtil.StepToward(new Vector3(9.5f, 0, 0), new Vector3(10, 0, 0), 1f));
+        Assert.Equal(new Vector3(0, 3, 0), MathUtil.ClampLength(new Vector3(0, 30, 0), 3f));
+        Assert.Equal(new Vector3(1, 0, 2), MathUtil.ProjectToPlane(new Vector3(1, 5, 2), Vector3.UnitY));
         Assert.Equal(new Vector3(5, 5, 5), MathUtil.Lerp(Vector3.Zero, new Vector3(5, 5, 5), 3f));
         Assert.Equal(new Vector3(2, 6, 12), MathUtil.Scale(new Vector3(1, 2, 3), new Vector3(2, 3, 4)));
         Assert.Equal(90f, MathUtil.Angle(Vector3.UnitZ, Vector3.UnitX), 3);
@@ -137,7 +137,7 @@ public class MathUtilTests
         var from = Vector3.Normalize(new Vector3(0.3f, 0.2f, 1f));
         var to = Vector3.Normalize(new Vector3(-0.7f, 0.1f, 0.2f));
         var axis = Vector3.Normalize(Vector3.Cross(from, to));
-        var turned = Vector3.Transform(from, Rotation.AngleAxis(MathUtil.SignedAngle(from, to, axis), axis));
+        var turned = Vector3.Transform(from, Rotation.AboutAxis(MathUtil.SignedAngle(from, to, axis), axis));
         Assert.True(Vector3.Distance(turned, to) < 1e-4f);
     }
 }

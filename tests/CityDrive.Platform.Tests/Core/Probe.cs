@@ -33,7 +33,7 @@ public class Probe : Behaviour
     {
         SharedJournal = journal;
         NextLabel = label;
-        var p = obj.AddComponent<Probe>();
+        var p = obj.Attach<Probe>();
         p.Label = label;
         p.Journal = journal;
         return p;

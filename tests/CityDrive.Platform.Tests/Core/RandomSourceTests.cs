@@ -70,8 +70,8 @@ public class RandomSourceTests
         {
             Assert.InRange(r.Value, 0f, 0.99999994f);
             Assert.InRange(r.Range(-0.25f, 0.25f), -0.25f, 0.25f);
-            Assert.InRange(r.InsideUnitCircle.Length(), 0f, 1f);
-            Assert.InRange(r.OnUnitSphere.Length(), 0.9999f, 1.0001f);
+            Assert.InRange(r.PointInDisc.Length(), 0f, 1f);
+            Assert.InRange(r.PointOnSphere.Length(), 0.9999f, 1.0001f);
         }
         Assert.Equal(3f, r.Range(3f, 3f));
     }

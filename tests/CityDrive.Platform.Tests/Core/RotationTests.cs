@@ -63,21 +63,21 @@ public class RotationTests
         };
         foreach (var (from, to) in cases)
         {
-            var q = Rotation.FromToRotation(from, to);
+            var q = Rotation.RotationBetween(from, to);
             Near(Vector3.Normalize(to), Vector3.Transform(Vector3.Normalize(from), q));
         }
-        Assert.Equal(Quaternion.Identity, Rotation.FromToRotation(Vector3.Zero, Vector3.UnitX));
+        Assert.Equal(Quaternion.Identity, Rotation.RotationBetween(Vector3.Zero, Vector3.UnitX));
     }
 
     [Fact]
     public void RotateTowards_steps_by_the_limit_and_lands_exactly()
     {
         var from = Quaternion.Identity;
-        var to = Rotation.AngleAxis(90f, Vector3.UnitY);
-        var step = Rotation.RotateTowards(from, to, 30f);
+        var to = Rotation.AboutAxis(90f, Vector3.UnitY);
+        var step = Rotation.TurnToward(from, to, 30f);
         Assert.Equal(30f, Rotation.Angle(from, step), 2);
         Assert.Equal(60f, Rotation.Angle(step, to), 2);
-        Assert.Equal(to, Rotation.RotateTowards(step, to, 61f));
+        Assert.Equal(to, Rotation.TurnToward(step, to, 61f));
         Near(Vector3.UnitX, Vector3.Transform(Vector3.UnitZ, to));
     }
 
@@ -85,7 +85,7 @@ public class RotationTests
     public void Slerp_and_Lerp_clamp_their_factor()
     {
         var a = Quaternion.Identity;
-        var b = Rotation.AngleAxis(120f, Vector3.UnitY);
+        var b = Rotation.AboutAxis(120f, Vector3.UnitY);
         Assert.True(Rotation.Angle(Rotation.Slerp(a, b, 2f), b) < 0.01f);
         Assert.True(Rotation.Angle(Rotation.Slerp(a, b, -1f), a) < 0.01f);
         Assert.Equal(60f, Rotation.Angle(a, Rotation.Slerp(a, b, 0.5f)), 2);

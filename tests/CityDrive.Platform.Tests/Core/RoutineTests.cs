@@ -11,7 +11,7 @@ public class RoutineTests
     public RoutineTests()
     {
         Engine.Reset();
-        host = new SceneObject("host").AddComponent<Host>();
+        host = new SceneObject("host").Attach<Host>();
     }
 
     private static void Frame() => Engine.Loop.RunFrame(1.0 / 60);
@@ -139,7 +139,7 @@ public class RoutineTests
         Engine.Loop.RunFrames(2);
         Assert.Equal(3, journal.Count);
 
-        host.SceneObject.SetActive(false);
+        host.SceneObject.SetLive(false);
         Engine.Loop.RunFrames(2);
         Assert.Equal(3, journal.Count);
 
@@ -161,7 +161,7 @@ public class RoutineTests
         Assert.Single(warnings);
         Assert.Equal(3, journal.Count);
 
-        host.SceneObject.SetActive(true);
+        host.SceneObject.SetLive(true);
         var c = host.StartRoutine(Steps(null, "c", 100));
         host.StopRoutine(c);
         host.StartRoutine(Steps(null, "d", 100));
@@ -178,7 +178,7 @@ public class RoutineTests
         Engine.Time.Scale = scale;
         host.CallLater(nameof(Host.Ping), 0.1f);
         Assert.True(host.IsCallScheduled(nameof(Host.Ping)));
-        host.SceneObject.SetActive(false);
+        host.SceneObject.SetLive(false);
         Engine.Loop.RunFrames(10);
         Assert.Equal(scale > 0 ? 1 : 0, host.Pings);
         Assert.Equal(scale == 0, host.IsCallScheduled());

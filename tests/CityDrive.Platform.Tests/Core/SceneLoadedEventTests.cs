@@ -18,11 +18,11 @@ public sealed class SceneLoadedEventTests
         Waker.Log.Clear();
         Engine.Scenes.SetBuildList(new[]
         {
-            new SceneDefinition("first", _ => new SceneObject("a").AddComponent<Waker>()),
-            new SceneDefinition("second", _ => new SceneObject("b").AddComponent<Waker>()),
+            new SceneDefinition("first", _ => new SceneObject("a").Attach<Waker>()),
+            new SceneDefinition("second", _ => new SceneObject("b").Attach<Waker>()),
         });
         Engine.Scenes.AddTestScene(new SceneDefinition("test", _ => { }));
-        Engine.Scenes.SceneLoaded += scene => Waker.Log.Add($"loaded {scene.Name} {scene.BuildIndex}");
+        Engine.Scenes.SceneLoaded += scene => Waker.Log.Add($"loaded {scene.Name} {scene.ListIndex}");
         Engine.Scenes.SceneLoaded += _ => throw new InvalidOperationException("a broken listener");
 
         Engine.Scenes.Load(0);

@@ -30,7 +30,7 @@ public class SceneMoveTests
         Assert.Null(child.Transform.Parent);
         Assert.Same(Engine.Scenes.ActiveScene, child.Scene);
         Assert.Equal(new Vector3(5, 2, 0), child.Transform.Position);
-        Assert.True(child.ActiveInHierarchy);
+        Assert.True(child.IsLive);
         Engine.Scenes.Load("b");
         Assert.True(child.IsDestroyed);
         Assert.False(kept.IsDestroyed);
@@ -41,7 +41,7 @@ public class SceneMoveTests
     {
         Engine.Scenes.AddTestScene(new SceneDefinition("s", _ =>
         {
-            new SceneObject("keeper").AddComponent<KeepOnWake>();
+            new SceneObject("keeper").Attach<KeepOnWake>();
             new SceneObject("next");
             new SceneObject("last");
         }));

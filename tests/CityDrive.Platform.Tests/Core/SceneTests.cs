@@ -33,7 +33,7 @@ public class SceneTests
     {
         Engine.Scenes.Load(0);
         Assert.Equal("launch", Engine.Scenes.ActiveScene.Name);
-        Assert.Equal(0, Engine.Scenes.ActiveScene.BuildIndex);
+        Assert.Equal(0, Engine.Scenes.ActiveScene.ListIndex);
         Assert.Equal(new[] { "launch.wake", "launch.enable" }, journal);
 
         var kept = new SceneObject("kept");
@@ -44,16 +44,16 @@ public class SceneTests
         journal.Clear();
         Engine.Scenes.Load("city");
         Assert.Equal("city", Engine.Scenes.ActiveScene.Name);
-        Assert.Equal(1, Engine.Scenes.ActiveScene.BuildIndex);
+        Assert.Equal(1, Engine.Scenes.ActiveScene.ListIndex);
         Assert.True(doomed.IsDestroyed);
         Assert.False(kept.IsDestroyed);
-        Assert.True(keptProbe.IsActiveAndEnabled);
+        Assert.True(keptProbe.IsRunning);
         Assert.Equal(new[] { "launch.disable", "launch.destroy" }, journal.Take(2));
         Assert.Equal(4, journal.Count(j => j.EndsWith(".wake")));
         Assert.Same(keptProbe, SceneObject.FindFirst<Probe>());
 
         Engine.Scenes.Load("test-only");
-        Assert.Equal(-1, Engine.Scenes.ActiveScene.BuildIndex);
+        Assert.Equal(-1, Engine.Scenes.ActiveScene.ListIndex);
         Assert.Null(Engine.Scenes.Load("nope"));
         Assert.Null(Engine.Scenes.Load(7));
     }

@@ -20,9 +20,9 @@ public class TransformTests
 
         LifecycleTests.AssertNear(new Vector3(2, 0, 10), child.Position);
         LifecycleTests.AssertNear(new Vector3(1, 0, 0), child.Forward);
-        LifecycleTests.AssertNear(new Vector3(0, 0, 1), child.InverseTransformPoint(child.Position + new Vector3(2, 0, 0)) - child.InverseTransformPoint(child.Position) );
-        LifecycleTests.AssertNear(child.Position, root.TransformPoint(child.LocalPosition));
-        Assert.Equal(new Vector3(2, 2, 2), child.LossyScale);
+        LifecycleTests.AssertNear(new Vector3(0, 0, 1), child.PointToLocal(child.Position + new Vector3(2, 0, 0)) - child.PointToLocal(child.Position) );
+        LifecycleTests.AssertNear(child.Position, root.PointToWorld(child.LocalPosition));
+        Assert.Equal(new Vector3(2, 2, 2), child.WorldScale);
 
         // Moving the parent moves the cached child pose too.
         root.Position = Vector3.Zero;
@@ -35,9 +35,9 @@ public class TransformTests
         var t = new SceneObject("cam").Transform;
         t.LookAt(new Vector3(-5, 0, 0));
         LifecycleTests.AssertNear(new Vector3(-1, 0, 0), t.Forward);
-        Assert.Equal(270f, t.EulerAngles.Y, 3);
-        t.LocalEulerAngles = new Vector3(-10, 0, 0);
-        Assert.Equal(350f, t.LocalEulerAngles.X, 3);
+        Assert.Equal(270f, t.Angles.Y, 3);
+        t.LocalAngles = new Vector3(-10, 0, 0);
+        Assert.Equal(350f, t.LocalAngles.X, 3);
     }
 
     [Fact]

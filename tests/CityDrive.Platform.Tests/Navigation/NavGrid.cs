@@ -15,9 +15,9 @@ internal static class NavGrid
     public const int Road = 1;
     public const int Crosswalk = 2;
 
-    public static NavMesh Build(params string[] rows)
+    public static NavigationMesh Build(params string[] rows)
     {
-        var b = new NavMeshBuilder();
+        var b = new NavigationMeshBuilder();
         for (var z = 0; z < rows.Length; z++)
         for (var x = 0; x < rows[z].Length; x++)
         {

@@ -14,11 +14,11 @@ public class NavMeshAgentTests
         return world;
     }
 
-    private static NavMeshAgent Agent(Vector3 at, string name = "walker")
+    private static NavigationAgent Agent(Vector3 at, string name = "walker")
     {
         var o = new SceneObject(name);
         o.Transform.Position = at;
-        var agent = o.AddComponent<NavMeshAgent>();
+        var agent = o.Attach<NavigationAgent>();
         agent.speed = 2f;
         agent.radius = 0.25f;
         return agent;
@@ -33,29 +33,29 @@ public class NavMeshAgentTests
             "S.....");
         var agent = Agent(NavGrid.At(0, 2));
         agent.stoppingDistance = 0.5f;
-        Assert.True(agent.isOnNavMesh);
+        Assert.True(agent.isOnMesh);
 
         var target = NavGrid.At(5, 0);
-        Assert.True(agent.SetDestination(target));
-        Assert.True(agent.hasPath);
-        Assert.False(agent.pathPending);
-        Assert.Equal(NavPathStatus.Complete, agent.pathStatus);
-        var start = agent.remainingDistance;
+        Assert.True(agent.HeadFor(target));
+        Assert.True(agent.hasRoute);
+        Assert.False(agent.pathInProgress);
+        Assert.Equal(NavPathStatus.Complete, agent.pathResult);
+        var start = agent.distanceLeft;
         Assert.True(start > 10f);
 
         Engine.Loop.RunFrames(60);
-        Assert.InRange(agent.remainingDistance, start - 2.2f, start - 1.6f); // about 2 m/s after speeding up
+        Assert.InRange(agent.distanceLeft, start - 2.2f, start - 1.6f); // about 2 m/s after speeding up
         Assert.True(agent.velocity.Length() > 1.5f);
 
         Engine.Loop.RunFrames(600);
-        Assert.True(agent.hasPath, "an agent keeps its path after arriving");
-        Assert.InRange(agent.remainingDistance, 0.45f, 0.55f);
+        Assert.True(agent.hasRoute, "an agent keeps its path after arriving");
+        Assert.InRange(agent.distanceLeft, 0.45f, 0.55f);
         Assert.InRange(Vector3.Distance(agent.Transform.Position, target), 0.45f, 0.55f);
         Assert.True(agent.velocity.Length() < 0.05f);
 
-        agent.ResetPath();
-        Assert.False(agent.hasPath);
-        Assert.Equal(0f, agent.remainingDistance);
+        agent.ClearPath();
+        Assert.False(agent.hasRoute);
+        Assert.Equal(0f, agent.distanceLeft);
     }
 
     [Fact]
@@ -65,17 +65,17 @@ public class NavMeshAgentTests
         var agent = Agent(new Vector3(50, 0, 50));
         agent.baseOffset = 1f;
 
-        Assert.False(agent.isOnNavMesh);
-        Assert.False(agent.SetDestination(NavGrid.At(3, 0)));
-        Assert.False(agent.Warp(new Vector3(50, 0, 50)));
+        Assert.False(agent.isOnMesh);
+        Assert.False(agent.HeadFor(NavGrid.At(3, 0)));
+        Assert.False(agent.PlaceAt(new Vector3(50, 0, 50)));
 
-        Assert.True(agent.Warp(NavGrid.At(0, 0) + new Vector3(0, 0, 1.5f)));
-        Assert.True(agent.isOnNavMesh);
+        Assert.True(agent.PlaceAt(NavGrid.At(0, 0) + new Vector3(0, 0, 1.5f)));
+        Assert.True(agent.isOnMesh);
         Assert.Equal(new Vector3(1f, 1.15f, 2f), agent.Transform.Position);
 
         agent.enabled = false;
-        Assert.False(agent.isOnNavMesh);
-        Assert.False(agent.SetDestination(NavGrid.At(3, 0)));
+        Assert.False(agent.isOnMesh);
+        Assert.False(agent.HeadFor(NavGrid.At(3, 0)));
     }
 
     [Fact]
@@ -86,7 +86,7 @@ public class NavMeshAgentTests
         from.Transform.Position = NavGrid.At(1, 0);
         var to = new SceneObject("kerb B");
         to.Transform.Position = NavGrid.At(4, 0);
-        var link = new SceneObject("crossing").AddComponent<OffMeshLink>();
+        var link = new SceneObject("crossing").Attach<NavigationLink>();
         link.Start = from.Transform;
         link.End = to.Transform;
         link.Area = NavGrid.Crosswalk;
@@ -94,22 +94,22 @@ public class NavMeshAgentTests
 
         var auto = Agent(NavGrid.At(0, 0), "auto");
         var held = Agent(NavGrid.At(0, 0) + new Vector3(0, 0, 0.6f), "held");
-        held.autoTraverseOffMeshLink = false;
-        auto.SetDestination(NavGrid.At(5, 0));
-        held.SetDestination(NavGrid.At(5, 0) + new Vector3(0, 0, 0.6f));
+        held.autoCrossLinks = false;
+        auto.HeadFor(NavGrid.At(5, 0));
+        held.HeadFor(NavGrid.At(5, 0) + new Vector3(0, 0, 0.6f));
 
         var sawAutoOnLink = false;
         for (var i = 0; i < 420; i++)
         {
             Engine.Loop.RunFrame(1.0 / 60);
-            sawAutoOnLink |= auto.isOnOffMeshLink;
+            sawAutoOnLink |= auto.isOnLink;
         }
         Assert.True(sawAutoOnLink);
-        Assert.False(auto.isOnOffMeshLink);
+        Assert.False(auto.isOnLink);
         Assert.True(auto.Transform.Position.X > 10.5f, $"at {auto.Transform.Position}");
 
-        Assert.True(held.isOnOffMeshLink);
-        var data = held.currentOffMeshLinkData;
+        Assert.True(held.isOnLink);
+        var data = held.currentLink;
         Assert.True(data.IsValid);
         Assert.Same(link, data.Link);
         Assert.Equal(9f, data.EndPosition.X, 2);
@@ -117,16 +117,16 @@ public class NavMeshAgentTests
         Engine.Loop.RunFrames(30);
         Assert.Equal(waiting, held.Transform.Position);
 
-        held.CompleteOffMeshLink();
-        Assert.False(held.isOnOffMeshLink);
+        held.FinishLink();
+        Assert.False(held.isOnLink);
         Assert.Equal(9f, held.Transform.Position.X, 2);
         Engine.Loop.RunFrames(120);
         Assert.True(held.Transform.Position.X > 10.5f);
 
         // Without its link the far side is out of reach.
         link.Enabled = false;
-        auto.SetDestination(NavGrid.At(0, 0));
-        Assert.Equal(NavPathStatus.Partial, auto.pathStatus);
+        auto.HeadFor(NavGrid.At(0, 0));
+        Assert.Equal(NavPathStatus.Partial, auto.pathResult);
     }
 
     [Fact]
@@ -137,27 +137,27 @@ public class NavMeshAgentTests
             "SSSSSSSSSS",
             "SSSSSSSSSS");
         var agent = Agent(NavGrid.At(0, 0));
-        agent.SetDestination(NavGrid.At(9, 0));
+        agent.HeadFor(NavGrid.At(9, 0));
         Engine.Loop.RunFrames(30);
         Assert.True(agent.Transform.Position.Z < 2f);
 
         var block = new SceneObject("parked van");
         block.Transform.Position = new Vector3(13f, 0.15f, 2f);
-        var obstacle = block.AddComponent<NavMeshObstacle>();
+        var obstacle = block.Attach<NavigationObstacle>();
         obstacle.shape = NavObstacleShape.Box;
         obstacle.size = new Vector3(1.5f, 2f, 3.5f);
-        obstacle.carving = true;
+        obstacle.cutsMesh = true;
         Engine.Loop.RunFrames(1);
         foreach (var p in agent.CurrentPath.Polygons) Assert.False(world.IsBlocked(p));
 
         var maxZ = 0f;
-        for (var i = 0; i < 900 && agent.remainingDistance > 0.05f; i++)
+        for (var i = 0; i < 900 && agent.distanceLeft > 0.05f; i++)
         {
             Engine.Loop.RunFrame(1.0 / 60);
             maxZ = MathF.Max(maxZ, agent.Transform.Position.Z);
         }
         Assert.True(maxZ > 4f, "the agent went round by the free top row");
-        Assert.True(agent.remainingDistance <= 0.05f);
+        Assert.True(agent.distanceLeft <= 0.05f);
     }
 
     [Fact]
@@ -168,8 +168,8 @@ public class NavMeshAgentTests
             "SSSSSSSSSSSS");
         var a = Agent(new Vector3(1f, 0.15f, 2f), "a");
         var b = Agent(new Vector3(23f, 0.15f, 2f), "b");
-        a.SetDestination(new Vector3(23f, 0.15f, 2f));
-        b.SetDestination(new Vector3(1f, 0.15f, 2f));
+        a.HeadFor(new Vector3(23f, 0.15f, 2f));
+        b.HeadFor(new Vector3(1f, 0.15f, 2f));
 
         var closest = float.MaxValue;
         for (var i = 0; i < 900; i++)
@@ -179,6 +179,6 @@ public class NavMeshAgentTests
             closest = MathF.Min(closest, d);
         }
         Assert.True(closest > 0.35f, $"they came within {closest} m");
-        Assert.True(a.remainingDistance < 0.1f && b.remainingDistance < 0.1f);
+        Assert.True(a.distanceLeft < 0.1f && b.distanceLeft < 0.1f);
     }
 }

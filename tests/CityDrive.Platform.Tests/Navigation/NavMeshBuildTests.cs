@@ -8,7 +8,7 @@ public class NavMeshBuildTests
     [Fact]
     public void Edges_join_along_shared_stretches_and_across_kerbs_but_not_walls()
     {
-        var b = new NavMeshBuilder();
+        var b = new NavigationMeshBuilder();
         // One long polygon along z = 0..4 beside two short ones that meet it in a T (no shared corners).
         b.AddPolygon([new(0, 0, 0), new(4, 0, 0), new(4, 0, 4), new(0, 0, 4)], 1);
         b.AddPolygon([new(4, 0.15f, 0), new(6, 0.15f, 0), new(6, 0.15f, 2), new(4, 0.15f, 2)], 0);
@@ -27,7 +27,7 @@ public class NavMeshBuildTests
     [Fact]
     public void A_concave_outline_is_split_and_every_polygon_is_stored_counter_clockwise()
     {
-        var b = new NavMeshBuilder();
+        var b = new NavigationMeshBuilder();
         // An L, given clockwise.
         var made = b.AddPolygon([new(0, 0, 0), new(0, 0, 4), new(2, 0, 4), new(2, 0, 2), new(4, 0, 2), new(4, 0, 0)], 0);
         var mesh = b.Build();
@@ -61,6 +61,6 @@ public class NavMeshBuildTests
         Assert.Equal(NavGrid.Sidewalk, mesh.GetArea(sidewalk));
         Assert.Equal(4f, near.X, 3); // the kerb of the left sidewalk, 1 m from the road cell's centre
         Assert.Equal(0.15f, near.Y, 3);
-        Assert.Equal(-1, mesh.FindNearest(new Vector3(100, 0, 0), 5f, NavigationWorld.AllAreas, out _));
+        Assert.Equal(-1, mesh.FindNearest(new Vector3(100, 0, 0), 5f, NavigationWorld.EveryArea, out _));
     }
 }

@@ -6,7 +6,7 @@ namespace CityDrive.Platform.Tests.Navigation;
 
 public class NavPathTests
 {
-    private static NavigationWorld WorldWith(NavMesh mesh)
+    private static NavigationWorld WorldWith(NavigationMesh mesh)
     {
         Engine.Reset();
         var world = NavigationWorld.Current;
@@ -14,7 +14,7 @@ public class NavPathTests
         return world;
     }
 
-    private static void AssertOnAreas(NavMesh mesh, NavPath path, int mask)
+    private static void AssertOnAreas(NavigationMesh mesh, NavPath path, int mask)
     {
         // Every stretch between corners, sampled, lies over a polygon of an allowed area.
         for (var i = 1; i < path.CornerCount; i++)
@@ -42,7 +42,7 @@ public class NavPathTests
         var world = WorldWith(mesh);
         var path = new NavPath();
 
-        Assert.True(world.CalculatePath(NavGrid.At(0, 3), NavGrid.At(4, 0), NavigationWorld.AllAreas, path));
+        Assert.True(world.FindPath(NavGrid.At(0, 3), NavGrid.At(4, 0), NavigationWorld.EveryArea, path));
 
         Assert.Equal(NavPathStatus.Complete, path.Status);
         Assert.Equal(3, path.CornerCount);
@@ -50,7 +50,7 @@ public class NavPathTests
         Assert.Equal(2f, turn.X, 3);
         Assert.Equal(2f, turn.Z, 3);
         Assert.Equal(NavGrid.At(4, 0).X, path.GetCorner(2).X, 3);
-        AssertOnAreas(mesh, path, NavigationWorld.AllAreas);
+        AssertOnAreas(mesh, path, NavigationWorld.EveryArea);
     }
 
     [Fact]
@@ -69,16 +69,16 @@ public class NavPathTests
         var to = NavGrid.At(8, 4);
         var sidewalksOnly = NavGrid.Mask(NavGrid.Sidewalk);
 
-        world.CalculatePath(from, to, sidewalksOnly, path);
+        world.FindPath(from, to, sidewalksOnly, path);
         Assert.Equal(NavPathStatus.Complete, path.Status);
         AssertOnAreas(mesh, path, sidewalksOnly);
         var roundLength = path.Length;
 
-        world.CalculatePath(from, to, NavigationWorld.AllAreas, path);
+        world.FindPath(from, to, NavigationWorld.EveryArea, path);
         Assert.True(path.Length < roundLength - 5f, "with the road allowed the short way is taken");
 
-        world.SetAreaCost(NavGrid.Road, 10f);
-        world.CalculatePath(from, to, NavigationWorld.AllAreas, path);
+        world.SetCostOfArea(NavGrid.Road, 10f);
+        world.FindPath(from, to, NavigationWorld.EveryArea, path);
         Assert.Equal(roundLength, path.Length, 2);
     }
 
@@ -96,7 +96,7 @@ public class NavPathTests
         var a = NavGrid.At(0, 0);
         var b = NavGrid.At(5, 0);
 
-        world.CalculatePath(forward ? a : b, forward ? b : a, NavigationWorld.AllAreas, path);
+        world.FindPath(forward ? a : b, forward ? b : a, NavigationWorld.EveryArea, path);
 
         var crosses = bidirectional || forward;
         Assert.Equal(crosses ? NavPathStatus.Complete : NavPathStatus.Partial, path.Status);
@@ -109,7 +109,7 @@ public class NavPathTests
         }
 
         // The link's own area must be allowed too.
-        world.CalculatePath(a, b, NavGrid.Mask(NavGrid.Sidewalk), path);
+        world.FindPath(a, b, NavGrid.Mask(NavGrid.Sidewalk), path);
         Assert.Equal(NavPathStatus.Partial, path.Status);
     }
 
@@ -123,16 +123,16 @@ public class NavPathTests
         var path = new NavPath();
 
         // Across a gap with no link: the path ends at the near edge.
-        Assert.True(world.CalculatePath(NavGrid.At(0, 0), NavGrid.At(7, 0), NavigationWorld.AllAreas, path));
+        Assert.True(world.FindPath(NavGrid.At(0, 0), NavGrid.At(7, 0), NavigationWorld.EveryArea, path));
         Assert.Equal(NavPathStatus.Partial, path.Status);
         Assert.Equal(6f, path.GetCorner(path.CornerCount - 1).X, 2);
 
         // A target in the air above the mesh is not on it.
-        world.CalculatePath(NavGrid.At(0, 0), NavGrid.At(1, 1, 8f), NavigationWorld.AllAreas, path);
+        world.FindPath(NavGrid.At(0, 0), NavGrid.At(1, 1, 8f), NavigationWorld.EveryArea, path);
         Assert.Equal(NavPathStatus.Partial, path.Status);
 
         // A start off the mesh gives no path at all.
-        Assert.False(world.CalculatePath(new Vector3(60, 0, 60), NavGrid.At(0, 0), NavigationWorld.AllAreas, path));
+        Assert.False(world.FindPath(new Vector3(60, 0, 60), NavGrid.At(0, 0), NavigationWorld.EveryArea, path));
         Assert.Equal(NavPathStatus.Invalid, path.Status);
     }
 
@@ -147,25 +147,25 @@ public class NavPathTests
         var path = new NavPath();
         var from = NavGrid.At(0, 0);
         var to = NavGrid.At(6, 0);
-        world.CalculatePath(from, to, NavigationWorld.AllAreas, path);
+        world.FindPath(from, to, NavigationWorld.EveryArea, path);
         Assert.Equal(12f, path.Length, 2);
 
         var wall = new SceneObject("wall");
         // Across the two lower rows of the middle column, leaving the top row free.
         wall.Transform.Position = new Vector3(7f, 0.15f, 2f);
-        var obstacle = wall.AddComponent<NavMeshObstacle>();
+        var obstacle = wall.Attach<NavigationObstacle>();
         obstacle.shape = NavObstacleShape.Box;
         obstacle.size = new Vector3(1.5f, 2f, 3.5f);
-        obstacle.carving = true;
+        obstacle.cutsMesh = true;
 
         Assert.Equal(2, obstacle.CarvedPolygons.Count);
-        world.CalculatePath(from, to, NavigationWorld.AllAreas, path);
+        world.FindPath(from, to, NavigationWorld.EveryArea, path);
         Assert.Equal(NavPathStatus.Complete, path.Status);
         Assert.True(path.Length > 13f);
         foreach (var p in path.Polygons) Assert.False(world.IsBlocked(p));
 
-        obstacle.carving = false;
-        world.CalculatePath(from, to, NavigationWorld.AllAreas, path);
+        obstacle.cutsMesh = false;
+        world.FindPath(from, to, NavigationWorld.EveryArea, path);
         Assert.Equal(12f, path.Length, 2);
     }
 }

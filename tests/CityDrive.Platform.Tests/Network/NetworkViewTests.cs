@@ -29,7 +29,7 @@ public sealed class NetworkViewTests
     public void A_remote_call_goes_to_the_sink_with_its_view_target_and_arguments_and_nowhere_without_one()
     {
         Engine.Reset();
-        var view = new SceneObject("car").AddComponent<NetworkView>();
+        var view = new SceneObject("car").Attach<NetworkView>();
         view.RPC("Lights", NetworkCallTarget.Others, true); // no sink yet: dropped
 
         var recorder = new Recorder();
@@ -52,12 +52,12 @@ public sealed class NetworkViewTests
     {
         Engine.Reset();
         var obj = new SceneObject("car");
-        var view = obj.AddComponent<NetworkView>();
-        var other = obj.AddComponent<Receiver>();
+        var view = obj.Attach<NetworkView>();
+        var other = obj.Attach<Receiver>();
         other.Knows = "Chat";
-        var first = obj.AddComponent<Receiver>();
+        var first = obj.Attach<Receiver>();
         first.Knows = "Brake";
-        var second = obj.AddComponent<Receiver>();
+        var second = obj.Attach<Receiver>();
         second.Knows = "Brake";
         var warnings = 0;
         void Count(LogLevel level, string _)
@@ -87,10 +87,10 @@ public sealed class NetworkViewTests
     public void The_view_is_this_clients_when_its_owner_is_the_local_player()
     {
         Engine.Reset();
-        var view = new SceneObject("car").AddComponent<NetworkView>();
+        var view = new SceneObject("car").Attach<NetworkView>();
         view.ownerId = 3;
-        Assert.False(view.IsMine);
+        Assert.False(view.IsOwnedHere);
         NetworkView.LocalPlayerId = 3;
-        Assert.True(view.IsMine);
+        Assert.True(view.IsOwnedHere);
     }
 }

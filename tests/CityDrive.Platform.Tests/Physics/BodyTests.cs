@@ -128,9 +128,9 @@ public class BodyMotionTests
     {
         Reset();
         var ground = BoxGround();
-        var groundLog = ground.SceneObject.AddComponent<EventLog>();
+        var groundLog = ground.SceneObject.Attach<EventLog>();
         var ball = Sphere(new Vector3(0f, 5.5f, 0f), 0.5f, mass: 2f);
-        var log = ball.SceneObject.AddComponent<EventLog>();
+        var log = ball.SceneObject.Attach<EventLog>();
         Seconds(1.5f);
         var hit = Assert.Single(log.Hits, h => h.Kind == "hit");
         Assert.Equal("Ground", hit.Other);

@@ -16,10 +16,10 @@ public class JointTests
         Reset();
         Engine.Physics.Gravity = Vector3.Zero;
         var door = Box(Vector3.Zero, new Vector3(0.1f, 2f, 1f), mass: 20f, name: "Door");
-        var hinge = door.SceneObject.AddComponent<HingeBodyJoint>();
+        var hinge = door.SceneObject.Attach<HingeBodyJoint>();
         hinge.Anchor = new Vector3(0f, 0f, -0.5f);
         hinge.Axis = Vector3.UnitY;
-        hinge.UseLimits = true;
+        hinge.HasLimits = true;
         hinge.MinAngle = -30f;
         hinge.MaxAngle = 60f;
         Steps(1);
@@ -32,7 +32,7 @@ public class JointTests
             most = MathF.Max(most, hinge.Angle);
             least = MathF.Min(least, hinge.Angle);
             Assert.True(TiltDegrees(door.Transform.Rotation) < 4f, $"tilted {TiltDegrees(door.Transform.Rotation)}° at step {i}");
-            Assert.True(Vector3.Distance(door.Transform.TransformPoint(hinge.Anchor), new Vector3(0f, 0f, -0.5f)) < 0.02f);
+            Assert.True(Vector3.Distance(door.Transform.PointToWorld(hinge.Anchor), new Vector3(0f, 0f, -0.5f)) < 0.02f);
         }
         Assert.InRange(MathF.Max(MathF.Abs(most), MathF.Abs(least)), 25f, 62f);
         Assert.InRange(most, -31f, 62f);
@@ -48,14 +48,14 @@ public class JointTests
         Reset();
         Engine.Physics.Gravity = Vector3.Zero;
         var trailer = Box(Vector3.Zero, new Vector3(2f, 1f, 4f), mass: 500f, name: "Trailer");
-        var hitch = trailer.SceneObject.AddComponent<ConfigurableBodyJoint>();
+        var hitch = trailer.SceneObject.Attach<ConfigurableBodyJoint>();
         hitch.Anchor = new Vector3(0f, 0f, 2.5f);
-        hitch.AngularXMotion = JointAxisMotion.Limited;
-        hitch.LowAngularXLimit = -10f;
-        hitch.HighAngularXLimit = 10f;
-        hitch.AngularYMotion = JointAxisMotion.Free;
-        hitch.AngularZMotion = JointAxisMotion.Limited;
-        hitch.AngularZLimit = 10f;
+        hitch.TurnX = JointAxisMotion.Limited;
+        hitch.TurnXMin = -10f;
+        hitch.TurnXMax = 10f;
+        hitch.TurnY = JointAxisMotion.Free;
+        hitch.TurnZ = JointAxisMotion.Limited;
+        hitch.TurnZRange = 10f;
         Steps(1);
         Assert.True(hitch.IsFormed);
         trailer.AngularVelocity = new Vector3(0.8f, 1.5f, 0.8f);
@@ -65,7 +65,7 @@ public class JointTests
         {
             Steps(1);
             tilt = MathF.Max(tilt, TiltDegrees(trailer.Transform.Rotation));
-            Assert.True(Vector3.Distance(trailer.Transform.TransformPoint(hitch.Anchor), new Vector3(0f, 0f, 2.5f)) < 0.03f);
+            Assert.True(Vector3.Distance(trailer.Transform.PointToWorld(hitch.Anchor), new Vector3(0f, 0f, 2.5f)) < 0.03f);
         }
         Assert.InRange(tilt, 5f, 11.5f);
         var yaw = MathF.Atan2(trailer.Transform.Forward.X, trailer.Transform.Forward.Z) * MathUtil.RadToDeg;
@@ -77,8 +77,8 @@ public class JointTests
     {
         Reset();
         var crate = Box(new Vector3(0f, 10f, 0f), mass: 50f, name: "Crate");
-        var weld = crate.SceneObject.AddComponent<FixedBodyJoint>();
-        weld.BreakForce = 1000f;
+        var weld = crate.SceneObject.Attach<FixedBodyJoint>();
+        weld.SnapForce = 1000f;
         float? brokeAt = null;
         weld.Broken += (_, f) => brokeAt = f;
         Seconds(1f);
@@ -101,26 +101,26 @@ public class JointTests
         Reset();
         Engine.Physics.Gravity = Vector3.Zero;
         var template = SceneObject.CreateTemplate("Car");
-        template.AddComponent<ColliderBox>();
-        template.AddComponent<PhysicsBody>();
+        template.Attach<ColliderBox>();
+        template.Attach<PhysicsBody>();
         var lid = SceneObject.CreateTemplate("Lid");
         lid.Transform.SetParent(template.Transform, false);
         lid.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
-        lid.SetActive(true); // a part of the template, active once the template's clone is
-        lid.AddComponent<ColliderBox>();
-        lid.AddComponent<PhysicsBody>();
-        var hinge = lid.AddComponent<HingeBodyJoint>();
-        hinge.ConnectedBody = template.GetComponent<PhysicsBody>();
+        lid.SetLive(true); // a part of the template, active once the template's clone is
+        lid.Attach<ColliderBox>();
+        lid.Attach<PhysicsBody>();
+        var hinge = lid.Attach<HingeBodyJoint>();
+        hinge.PartnerBody = template.Get<PhysicsBody>();
         hinge.Anchor = new Vector3(0f, -0.5f, 0f);
-        hinge.UseLimits = true;
+        hinge.HasLimits = true;
         hinge.MinAngle = hinge.MaxAngle = 0f;
 
         var car = SceneObject.Clone(template, new Vector3(10f, 0f, 0f), Quaternion.Identity);
-        var clonedHinge = car.Transform.GetChild(0).SceneObject.GetComponent<HingeBodyJoint>()!;
-        Assert.Same(car.GetComponent<PhysicsBody>(), clonedHinge.ConnectedBody);
+        var clonedHinge = car.Transform.GetChild(0).SceneObject.Get<HingeBodyJoint>()!;
+        Assert.Same(car.Get<PhysicsBody>(), clonedHinge.PartnerBody);
         Steps(1);
         Assert.True(clonedHinge.IsFormed);
-        car.GetComponent<PhysicsBody>()!.Velocity = new Vector3(3f, 0f, 0f);
+        car.Get<PhysicsBody>()!.Velocity = new Vector3(3f, 0f, 0f);
         Seconds(1f);
         // Pushed from below, the pair tumbles as one: the lid keeps its place on the car.
         var lidTransform = car.Transform.GetChild(0);
@@ -134,7 +134,7 @@ public class JointTests
     {
         Reset();
         var weight = Sphere(new Vector3(0f, 5f, 0f), 0.2f, mass: 2f, name: "Weight");
-        var spring = weight.SceneObject.AddComponent<SpringBodyJoint>();
+        var spring = weight.SceneObject.Attach<SpringBodyJoint>();
         spring.Spring = 200f;
         spring.Damper = 20f;
         spring.MinDistance = 0f;

@@ -15,7 +15,7 @@ public class MotorTests
 
         protected override void OnFixedStep()
         {
-            var motor = GetComponent<CapsuleMotor>()!;
+            var motor = Get<CapsuleMotor>()!;
             Fall = motor.IsGrounded ? 1f : Fall + 9.81f * Engine.Time.Delta;
             motor.Move((Speed - Vector3.UnitY * Fall) * Engine.Time.Delta);
         }
@@ -25,15 +25,15 @@ public class MotorTests
     {
         var o = new SceneObject("Player");
         o.Transform.Position = at;
-        var m = o.AddComponent<CapsuleMotor>();
-        return (m, o.AddComponent<Walker>());
+        var m = o.Attach<CapsuleMotor>();
+        return (m, o.Attach<Walker>());
     }
 
     private static void Block(string name, Vector3 center, Vector3 size)
     {
         var o = new SceneObject(name);
         o.Transform.Position = center;
-        o.AddComponent<ColliderBox>().Size = size;
+        o.Attach<ColliderBox>().Size = size;
     }
 
     [Theory]
@@ -57,7 +57,7 @@ public class MotorTests
         {
             Assert.InRange(p.Y, -0.01f, 0.04f);
             Assert.InRange(p.Z, 2f - motor.Radius - 0.05f, 2f - motor.Radius);
-            Assert.True((motor.CollisionFlags & MotorCollisionFlags.Sides) != 0);
+            Assert.True((motor.Contacts & MotorContact.Wall) != 0);
         }
     }
 
@@ -81,7 +81,7 @@ public class MotorTests
         Reset();
         BoxGround();
         var zone = TriggerZone(new Vector3(0f, 1f, 2f), new Vector3(2f, 2f, 1f));
-        var log = zone.SceneObject.AddComponent<EventLog>();
+        var log = zone.SceneObject.Attach<EventLog>();
         var crate = Box(new Vector3(0f, 0.25f, 5f), new Vector3(0.5f, 0.5f, 0.5f), mass: 10f, name: "Crate");
         var (motor, _) = Person(new Vector3(0f, 0.05f, 0f));
         Seconds(4f);
@@ -93,16 +93,16 @@ public class MotorTests
         // A heavy body dropped onto the motor does not shove it.
         var before = motor.Transform.Position;
         Box(before + new Vector3(0f, 3f, 0f), mass: 500f);
-        motor.GetComponent<Walker>()!.Speed = Vector3.Zero;
+        motor.Get<Walker>()!.Speed = Vector3.Zero;
         Seconds(2f);
         Assert.True(Vector3.Distance(before, motor.Transform.Position) < 0.05f);
 
-        motor.SceneObject.SetActive(false);
+        motor.SceneObject.SetLive(false);
         motor.Transform.Position = new Vector3(0f, 0.05f, 2f);
-        motor.SceneObject.SetActive(true);
+        motor.SceneObject.SetLive(true);
         Steps(1);
         Assert.Equal("enter:Player", log.Lines[^1]);
-        motor.SceneObject.SetActive(false);
+        motor.SceneObject.SetLive(false);
         Steps(1);
         Assert.Equal("exit:Player", log.Lines[^1]);
     }

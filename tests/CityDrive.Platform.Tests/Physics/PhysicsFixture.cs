@@ -24,7 +24,7 @@ internal static class PhysicsFixture
     internal static ColliderMesh MeshGround(float size = 100f, SurfaceMaterial? material = null)
     {
         var o = new SceneObject("Ground");
-        var c = o.AddComponent<ColliderMesh>();
+        var c = o.Attach<ColliderMesh>();
         c.Material = material;
         c.Mesh = MeshBuilder.Plane(size, size, (int)(size / 4f), (int)(size / 4f));
         return c;
@@ -35,7 +35,7 @@ internal static class PhysicsFixture
     {
         var o = new SceneObject("Ground");
         o.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        var c = o.AddComponent<ColliderBox>();
+        var c = o.Attach<ColliderBox>();
         c.Size = new Vector3(size, 1f, size);
         c.Material = material;
         return c;
@@ -45,10 +45,10 @@ internal static class PhysicsFixture
     {
         var o = new SceneObject(name);
         o.Transform.Position = position;
-        var c = o.AddComponent<ColliderBox>();
+        var c = o.Attach<ColliderBox>();
         c.Size = size ?? Vector3.One;
         c.Material = material;
-        var b = o.AddComponent<PhysicsBody>();
+        var b = o.Attach<PhysicsBody>();
         b.Mass = mass;
         return b;
     }
@@ -57,10 +57,10 @@ internal static class PhysicsFixture
     {
         var o = new SceneObject(name);
         o.Transform.Position = position;
-        var c = o.AddComponent<ColliderSphere>();
+        var c = o.Attach<ColliderSphere>();
         c.Radius = radius;
         c.Material = material;
-        var b = o.AddComponent<PhysicsBody>();
+        var b = o.Attach<PhysicsBody>();
         b.Mass = mass;
         return b;
     }
@@ -69,7 +69,7 @@ internal static class PhysicsFixture
     {
         var o = new SceneObject(name);
         o.Transform.Position = position;
-        var c = o.AddComponent<ColliderBox>();
+        var c = o.Attach<ColliderBox>();
         c.Size = size;
         c.IsTrigger = true;
         return c;

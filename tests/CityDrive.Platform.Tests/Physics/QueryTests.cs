@@ -17,7 +17,7 @@ public class QueryTests
         near.Layer = 3;
         var far = new SceneObject("Far");
         far.Transform.Position = new Vector3(20f, 0f, 0f);
-        return (zone, near.AddComponent<ColliderBox>(), far.AddComponent<ColliderBox>());
+        return (zone, near.Attach<ColliderBox>(), far.Attach<ColliderBox>());
     }
 
     [Theory]
@@ -44,9 +44,9 @@ public class QueryTests
         Assert.Same(far, hit.Collider);
 
         var all = new List<RayHit>();
-        Assert.Equal(3, Engine.Physics.RaycastAll(new Vector3(-1f, 0f, 0f), Vector3.UnitX, all, 100f));
+        Assert.Equal(3, Engine.Physics.RaycastMany(new Vector3(-1f, 0f, 0f), Vector3.UnitX, all, 100f));
         Assert.Equal(new[] { "Zone", "Near", "Far" }, all.Select(h => h.Collider!.Name));
-        Assert.Equal(1, Engine.Physics.RaycastAll(new Vector3(10f, 0f, 0f), -Vector3.UnitX, all, 100f));
+        Assert.Equal(1, Engine.Physics.RaycastMany(new Vector3(10f, 0f, 0f), -Vector3.UnitX, all, 100f));
         Assert.Equal("Zone", all[0].Collider!.Name);
         Assert.DoesNotContain(all, h => h.Collider == near);
     }
@@ -84,8 +84,8 @@ public class QueryTests
         Assert.Equal(1, Engine.Physics.OverlapBox(new Vector3(11.7f, 0f, 0f), new Vector3(1f, 1f, 1f), turned, results));
         Assert.Same(near, results[0]);
 
-        Assert.True(Engine.Physics.CheckSphere(new Vector3(20f, 1.2f, 0f), 0.8f));
-        Assert.False(Engine.Physics.CheckSphere(new Vector3(20f, 1.6f, 0f), 0.8f));
+        Assert.True(Engine.Physics.AnyInSphere(new Vector3(20f, 1.2f, 0f), 0.8f));
+        Assert.False(Engine.Physics.AnyInSphere(new Vector3(20f, 1.6f, 0f), 0.8f));
 
         Assert.True(Engine.Physics.SphereCast(new Vector3(0f, 0.9f, 0f), 0.5f, Vector3.UnitX, out var hit, 100f, triggers: TriggerQuery.Ignore));
         Assert.Same(near, hit.Collider);
@@ -103,11 +103,11 @@ public class QueryTests
         void Run()
         {
             Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out _, 100f);
-            Engine.Physics.RaycastAll(Vector3.Zero, Vector3.UnitX, hits, 100f);
+            Engine.Physics.RaycastMany(Vector3.Zero, Vector3.UnitX, hits, 100f);
             Engine.Physics.OverlapSphere(new Vector3(7.5f, 0f, 0f), 3f, results);
             Engine.Physics.OverlapBox(new Vector3(10f, 0f, 0f), Vector3.One, Quaternion.Identity, results);
             Engine.Physics.SphereCast(Vector3.Zero, 0.3f, Vector3.UnitX, out _, 100f);
-            Engine.Physics.CheckSphere(Vector3.Zero, 1f);
+            Engine.Physics.AnyInSphere(Vector3.Zero, 1f);
         }
         Run();
         var before = GC.GetAllocatedBytesForCurrentThread();

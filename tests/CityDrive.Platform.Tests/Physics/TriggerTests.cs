@@ -14,9 +14,9 @@ public class TriggerTests
         Reset();
         Engine.Physics.Gravity = Vector3.Zero;
         var zone = TriggerZone(new Vector3(0f, 0f, 0f), new Vector3(2f, 2f, 2f));
-        var zoneLog = zone.SceneObject.AddComponent<EventLog>();
+        var zoneLog = zone.SceneObject.Attach<EventLog>();
         var ball = Sphere(new Vector3(-4f, 0f, 0f), 0.25f);
-        var ballLog = ball.SceneObject.AddComponent<EventLog>();
+        var ballLog = ball.SceneObject.Attach<EventLog>();
         ball.Velocity = new Vector3(5f, 0f, 0f); // 2.5 m inside at 5 m/s: 25 fixed steps
         Seconds(2f);
 
@@ -39,20 +39,20 @@ public class TriggerTests
         Reset();
         Engine.Physics.Gravity = Vector3.Zero;
         var zone = TriggerZone(Vector3.Zero, new Vector3(4f, 4f, 4f));
-        var log = zone.SceneObject.AddComponent<EventLog>();
+        var log = zone.SceneObject.Attach<EventLog>();
         var box = Box(Vector3.Zero, name: "Crate");
         box.SceneObject.Layer = 7;
         Steps(3);
         Assert.Equal(new[] { "enter:Crate", "stay:Crate", "stay:Crate" }, log.Lines);
-        var collider = box.GetComponent<Collider>()!;
+        var collider = box.Get<Collider>()!;
         Collider? exited = null;
         log.Lines.Clear();
-        zone.SceneObject.AddComponent<ExitProbe>().OnExit = c => exited = c;
+        zone.SceneObject.Attach<ExitProbe>().OnExit = c => exited = c;
 
         switch (how)
         {
             case "disable collider": collider.Enabled = false; break;
-            case "deactivate object": box.SceneObject.SetActive(false); break;
+            case "deactivate object": box.SceneObject.SetLive(false); break;
             case "destroy object": box.SceneObject.Destroy(); break;
             case "destroy collider": collider.Destroy(); break;
         }
@@ -71,13 +71,13 @@ public class TriggerTests
     {
         Reset();
         var zone = TriggerZone(Vector3.Zero, new Vector3(4f, 4f, 4f));
-        var log = zone.SceneObject.AddComponent<EventLog>();
+        var log = zone.SceneObject.Attach<EventLog>();
         var box = Box(Vector3.Zero, name: "Crate");
         box.IsKinematic = true;
-        box.SceneObject.SetActive(false);
+        box.SceneObject.SetLive(false);
         Steps(2);
         Assert.Empty(log.Lines);
-        box.SceneObject.SetActive(true);
+        box.SceneObject.SetLive(true);
         Steps(1);
         Assert.Equal(new[] { "enter:Crate" }, log.Lines);
     }
@@ -87,16 +87,16 @@ public class TriggerTests
     {
         Reset();
         var zone = TriggerZone(Vector3.Zero, new Vector3(4f, 4f, 4f));
-        var log = zone.SceneObject.AddComponent<EventLog>();
+        var log = zone.SceneObject.Attach<EventLog>();
         var box = Box(Vector3.Zero, name: "Crate");
         box.IsKinematic = true;
-        var boxLog = box.SceneObject.AddComponent<EventLog>();
+        var boxLog = box.SceneObject.Attach<EventLog>();
         Steps(2);
-        zone.SceneObject.SetActive(false);
+        zone.SceneObject.SetLive(false);
         Steps(3);
         Assert.Equal(new[] { "enter:Crate", "stay:Crate" }, log.Lines);
         Assert.Equal(new[] { "enter:Zone", "stay:Zone" }, boxLog.Lines);
-        zone.SceneObject.SetActive(true);
+        zone.SceneObject.SetLive(true);
         Steps(1);
         Assert.Equal("enter:Crate", log.Lines[^1]);
         Assert.Equal("enter:Zone", boxLog.Lines[^1]);
@@ -107,8 +107,8 @@ public class TriggerTests
     {
         Reset();
         var zone = TriggerZone(Vector3.Zero, new Vector3(4f, 4f, 4f));
-        var log = zone.SceneObject.AddComponent<EventLog>();
-        var wall = new SceneObject("Wall").AddComponent<ColliderBox>();
+        var log = zone.SceneObject.Attach<EventLog>();
+        var wall = new SceneObject("Wall").Attach<ColliderBox>();
         var ghost = Box(Vector3.Zero, name: "Ghost");
         ghost.IsKinematic = true;
         ghost.SceneObject.Layer = 9;
@@ -132,7 +132,7 @@ public class TriggerTests
         var zoneA = TriggerZone(Vector3.Zero, new Vector3(6f, 6f, 6f), "ZoneA");
         var order = new List<string>();
         foreach (var o in new[] { first.SceneObject, second.SceneObject })
-            o.AddComponent<ExitProbe>().OnEnter = c => order.Add(c.Name);
+            o.Attach<ExitProbe>().OnEnter = c => order.Add(c.Name);
         Steps(1);
         // Pairs by creation: (First, ZoneB), (First, ZoneA), (Second, ZoneB), (Second, ZoneA).
         Assert.Equal(new[] { "ZoneB", "ZoneA", "ZoneB", "ZoneA" }, order);

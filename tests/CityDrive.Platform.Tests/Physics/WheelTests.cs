@@ -14,10 +14,10 @@ public class WheelTests
     {
         var car = new SceneObject("Car");
         car.Transform.SetPose(position, rotation ?? Quaternion.Identity);
-        var hull = car.AddComponent<ColliderBox>();
+        var hull = car.Attach<ColliderBox>();
         hull.Size = new Vector3(1.8f, 0.5f, 4.2f);
         hull.Center = new Vector3(0f, 0.35f, 0f);
-        var body = car.AddComponent<PhysicsBody>();
+        var body = car.Attach<PhysicsBody>();
         body.Mass = CarMass;
         var wheels = new List<SuspensionWheel>();
         foreach (var (x, z) in new[] { (-0.8f, 1.3f), (0.8f, 1.3f), (-0.8f, -1.3f), (0.8f, -1.3f) })
@@ -25,7 +25,7 @@ public class WheelTests
             var w = new SceneObject("Wheel");
             w.Transform.SetParent(car.Transform, false);
             w.Transform.LocalPosition = new Vector3(x, 0f, z);
-            wheels.Add(w.AddComponent<SuspensionWheel>());
+            wheels.Add(w.Attach<SuspensionWheel>());
         }
         body.CenterOfMass = new Vector3(0f, 0.2f, 0f);
         return (body, wheels.ToArray());
@@ -41,7 +41,7 @@ public class WheelTests
         var (body, wheels) = Car(new Vector3(0.3f, 0.6f, 0.2f));
         Seconds(3f);
         var w = wheels[0];
-        var expected = w.TargetPosition * w.SuspensionDistance + CarMass * 9.81f / 4f / w.Spring;
+        var expected = w.TargetPosition * w.SuspensionTravel + CarMass * 9.81f / 4f / w.Spring;
         foreach (var wheel in wheels)
         {
             Assert.True(wheel.IsGrounded);
@@ -51,7 +51,7 @@ public class WheelTests
         Seconds(1f);
         Assert.True(Vector3.Distance(before, body.Transform.Position) < 0.002f, $"drifted while resting: {before} -> {body.Transform.Position}, v {body.Velocity} w {body.AngularVelocity}");
         Assert.True(body.Velocity.Length() < 0.01f && body.AngularVelocity.Length() < 0.01f);
-        Assert.True(wheels[0].GetGroundHit(out var hit));
+        Assert.True(wheels[0].TryGetGround(out var hit));
         Assert.Equal(CarMass * 9.81f / 4f, hit.Force, CarMass * 9.81f / 4f * 0.05f);
     }
 
@@ -123,7 +123,7 @@ public class WheelTests
             for (var i = 0; i < 60; i++)
             {
                 Steps(1);
-                if (wheels[2].GetGroundHit(out var hit)) slip = MathF.Max(slip, MathF.Abs(hit.SidewaysSlip));
+                if (wheels[2].TryGetGround(out var hit)) slip = MathF.Max(slip, MathF.Abs(hit.SideSlip));
             }
             return slip;
         }
@@ -144,13 +144,13 @@ public class WheelTests
         TriggerZone(new Vector3(0f, 0.3f, 0f), new Vector3(10f, 0.2f, 10f));
         var (body, wheels) = Car(new Vector3(0f, 0.6f, 0f));
         Seconds(2f);
-        Assert.All(wheels, w => Assert.True(w.GetGroundHit(out var h) && h.Collider!.Name == "Ground"));
+        Assert.All(wheels, w => Assert.True(w.TryGetGround(out var h) && h.Collider!.Name == "Ground"));
 
         body.IsKinematic = true;
         body.Transform.Position = new Vector3(0f, 5f, 0f);
         Steps(2);
         Assert.All(wheels, w => Assert.False(w.IsGrounded));
-        wheels[0].GetWorldPose(out var pos, out _);
-        Assert.Equal(5f - wheels[0].SuspensionDistance, pos.Y, 3);
+        wheels[0].GetWheelPose(out var pos, out _);
+        Assert.Equal(5f - wheels[0].SuspensionTravel, pos.Y, 3);
     }
 }

@@ -35,19 +35,19 @@ public class WorldSyncTests
         BoxGround();
         var cart = new SceneObject("Cart");
         cart.Transform.Position = new Vector3(0f, 3f, 0f);
-        var hull = cart.AddComponent<ColliderBox>();
+        var hull = cart.Attach<ColliderBox>();
         var wheel = new SceneObject("Axle");
         wheel.Transform.SetParent(cart.Transform, false);
         wheel.Transform.LocalPosition = new Vector3(0f, -0.5f, 1f);
-        var axle = wheel.AddComponent<ColliderSphere>();
+        var axle = wheel.Attach<ColliderSphere>();
         var inner = new SceneObject("Own body");
         inner.Transform.SetParent(cart.Transform, false);
         inner.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
-        var innerCollider = inner.AddComponent<ColliderBox>();
-        inner.AddComponent<PhysicsBody>();
+        var innerCollider = inner.Attach<ColliderBox>();
+        inner.Attach<PhysicsBody>();
         Assert.Null(hull.AttachedBody);
 
-        var body = cart.AddComponent<PhysicsBody>();
+        var body = cart.Attach<PhysicsBody>();
         body.Mass = 10f;
         Assert.Same(body, hull.AttachedBody);
         Assert.Same(body, axle.AttachedBody);
@@ -58,7 +58,7 @@ public class WorldSyncTests
 
         body.CenterOfMass = new Vector3(0f, -1f, 0f);
         Assert.Equal(-1f, body.CenterOfMass.Y, 4);
-        Assert.Equal(3f - 1f, body.WorldCenterOfMass.Y, 3);
+        Assert.Equal(3f - 1f, body.WorldMassCenter.Y, 3);
         Assert.Equal(3f, body.Transform.Position.Y, 3);
 
         Seconds(1f);
@@ -77,7 +77,7 @@ public class WorldSyncTests
     public void A_moved_fixed_collider_moves_its_proxy_and_a_moved_child_collider_moves_within_its_body()
     {
         Reset();
-        var wall = new SceneObject("Wall").AddComponent<ColliderBox>();
+        var wall = new SceneObject("Wall").Attach<ColliderBox>();
         wall.Transform.Position = new Vector3(0f, 0f, 10f);
         Steps(1);
         Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
@@ -92,7 +92,7 @@ public class WorldSyncTests
         var body = Box(new Vector3(5f, 0f, 0f), name: "Truck");
         var arm = new SceneObject("Arm");
         arm.Transform.SetParent(body.Transform, false);
-        var armCollider = arm.AddComponent<ColliderSphere>();
+        var armCollider = arm.Attach<ColliderSphere>();
         arm.Transform.LocalPosition = new Vector3(0f, 3f, 0f);
         Steps(1);
         Assert.True(Engine.Physics.Raycast(new Vector3(0f, 3f, 0f), Vector3.UnitX, out hit));
@@ -110,7 +110,7 @@ public class WorldSyncTests
         var ball = Sphere(new Vector3(1.2f, 0f, 0f), 0.5f);
         for (var i = 1; i <= 25; i++)
         {
-            pusher.MovePosition(new Vector3(i * 0.04f, 0f, 0f));
+            pusher.GlideTo(new Vector3(i * 0.04f, 0f, 0f));
             Steps(1);
         }
         Assert.Equal(1f, pusher.Transform.Position.X, 4);
@@ -127,24 +127,24 @@ public class WorldSyncTests
         Reset();
         BoxGround();
         var template = SceneObject.CreateTemplate("Crate");
-        var box = template.AddComponent<ColliderBox>();
+        var box = template.Attach<ColliderBox>();
         box.Size = new Vector3(2f, 1f, 1f);
         box.Material = new SurfaceMaterial("ice", 0.05f, 0.3f);
-        var body = template.AddComponent<PhysicsBody>();
+        var body = template.Attach<PhysicsBody>();
         body.Mass = 25f;
         body.Drag = 0.5f;
         body.Freeze = BodyFreeze.Rotation;
         Assert.False(body.IsInWorld);
 
         var a = SceneObject.Clone(template, new Vector3(0f, 2f, 0f), Quaternion.Identity);
-        a.GetComponent<PhysicsBody>()!.Velocity = new Vector3(0f, 0f, 30f);
+        a.Get<PhysicsBody>()!.Velocity = new Vector3(0f, 0f, 30f);
         var b = SceneObject.Clone(a, new Vector3(5f, 2f, 0f), Quaternion.Identity);
-        Assert.Equal(Vector3.Zero, b.GetComponent<PhysicsBody>()!.Velocity);
-        a.GetComponent<PhysicsBody>()!.Velocity = Vector3.Zero;
+        Assert.Equal(Vector3.Zero, b.Get<PhysicsBody>()!.Velocity);
+        a.Get<PhysicsBody>()!.Velocity = Vector3.Zero;
         foreach (var clone in new[] { a, b })
         {
-            var cb = clone.GetComponent<PhysicsBody>()!;
-            var cc = clone.GetComponent<ColliderBox>()!;
+            var cb = clone.Get<PhysicsBody>()!;
+            var cc = clone.Get<ColliderBox>()!;
             Assert.True(cb.IsInWorld);
             Assert.Same(cb, cc.AttachedBody);
             Assert.Equal(25f, cb.Mass);
@@ -169,13 +169,13 @@ public class WorldSyncTests
         var bumper = new SceneObject("Bumper");
         bumper.Transform.SetParent(car.Transform, false);
         bumper.Transform.LocalPosition = new Vector3(0f, -0.6f, 0f);
-        bumper.AddComponent<ColliderBox>().Size = new Vector3(1f, 0.2f, 1f);
-        var carLog = car.SceneObject.AddComponent<EventLog>();
-        var bumperLog = bumper.AddComponent<EventLog>();
+        bumper.Attach<ColliderBox>().Size = new Vector3(1f, 0.2f, 1f);
+        var carLog = car.SceneObject.Attach<EventLog>();
+        var bumperLog = bumper.Attach<EventLog>();
         Seconds(1f);
         Assert.Contains("hit:Ground", bumperLog.Lines);
         Assert.Contains("hit:Ground", carLog.Lines);
-        Assert.Equal(PhysicsCallbacks.None, new SceneObject("plain").AddComponent<Quiet>().Callbacks);
+        Assert.Equal(PhysicsCallbacks.None, new SceneObject("plain").Attach<Quiet>().Callbacks);
         Assert.Equal(PhysicsCallbacks.TriggerEntered | PhysicsCallbacks.TriggerStayed | PhysicsCallbacks.TriggerExited
                      | PhysicsCallbacks.CollisionEntered | PhysicsCallbacks.CollisionStayed | PhysicsCallbacks.CollisionExited,
             carLog.PhysicsCallbacksOf());

@@ -11,10 +11,10 @@ public class CameraTests
     {
         Engine.Reset();
         AppInfo.SetScreenSize(1280, 720);
-        var cam = new SceneObject("camera").AddComponent<Camera>();
+        var cam = new SceneObject("camera").Attach<Camera>();
         cam.FieldOfView = fov;
         cam.Transform.Position = position;
-        cam.Transform.EulerAngles = euler;
+        cam.Transform.Angles = euler;
         return cam;
     }
 
@@ -63,7 +63,7 @@ public class CameraTests
         // Its right is now world −z.
         Assert.True(cam.WorldToScreen(new Vector3(10f, 0f, -3f)).X > 640f);
         // Looking down (pitch 30) moves a point on the horizon above the middle.
-        cam.Transform.EulerAngles = new Vector3(30f, 90f, 0f);
+        cam.Transform.Angles = new Vector3(30f, 90f, 0f);
         Assert.True(cam.WorldToScreen(new Vector3(10f, 0f, 0f)).Y > 360f);
     }
 
@@ -81,7 +81,7 @@ public class CameraTests
         var target = new Vector3(12f, 1.5f, 4f);
         var screen = cam.WorldToScreen(target);
 
-        var ray = cam.ScreenPointToRay(new Vector2(screen.X, screen.Y));
+        var ray = cam.RayFromScreen(new Vector2(screen.X, screen.Y));
         Assert.Equal(cam.Transform.Position, ray.Origin);
         var along = Vector3.Dot(target - ray.Origin, ray.Direction);
         Assert.True(Vector3.Distance(ray.GetPoint(along), target) < 1e-3f);
@@ -124,11 +124,11 @@ public class CameraTests
             {
                 // Points spread in front of the camera, at several depths.
                 var local = new Vector3(-6f + i * 3f, 4f - i * 2f, 8f + i * 15f);
-                var world = cam.Transform.TransformPoint(local);
+                var world = cam.Transform.PointToWorld(local);
                 var screen = cam.WorldToScreen(world);
                 Assert.Equal(local.Z, screen.Z, 2);
                 Assert.True(Vector3.Distance(cam.ScreenToWorld(screen), world) < 1e-2f, $"{world} came back as {cam.ScreenToWorld(screen)}");
-                var ray = cam.ScreenPointToRay(new Vector2(screen.X, screen.Y));
+                var ray = cam.RayFromScreen(new Vector2(screen.X, screen.Y));
                 Assert.True(Vector3.Distance(ray.GetPoint(Vector3.Distance(world, ray.Origin)), world) < 1e-2f);
             }
         }
@@ -175,9 +175,9 @@ public class CameraTests
     public void A_camera_with_a_target_texture_measures_its_screen_from_the_texture()
     {
         var cam = MakeCamera(Vector3.Zero, Vector3.Zero);
-        var target = new RenderTexture(256, 128);
-        cam.TargetTexture = target;
-        Assert.Equal(new RectangleF(0f, 0f, 256f, 128f), cam.PixelRect);
+        var target = new OffscreenTexture(256, 128);
+        cam.OutputTexture = target;
+        Assert.Equal(new RectangleF(0f, 0f, 256f, 128f), cam.ViewportPixels);
         Assert.Equal(2f, cam.Aspect, 4);
         Assert.Equal(new Vector2(128f, 64f), new Vector2(cam.WorldToScreen(new Vector3(0f, 0f, 5f)).X, cam.WorldToScreen(new Vector3(0f, 0f, 5f)).Y));
         target.Resize(100, 100);
@@ -189,15 +189,15 @@ public class CameraTests
     {
         var cam = MakeCamera(Vector3.Zero, Vector3.Zero);
         cam.FarPlane = 400f;
-        var distances = cam.LayerCullDistances;
+        var distances = cam.LayerViewDistances;
         Assert.Equal(32, distances.Length);
         distances[8] = 50f;
         Assert.Equal(400f, cam.CullDistanceOf(8));
-        cam.LayerCullDistances = distances;
+        cam.LayerViewDistances = distances;
         Assert.Equal(50f, cam.CullDistanceOf(8));
         Assert.Equal(400f, cam.CullDistanceOf(9));
         // Beyond the far plane the far plane still limits.
-        cam.LayerCullDistances = new[] { 900f };
+        cam.LayerViewDistances = new[] { 900f };
         Assert.Equal(400f, cam.CullDistanceOf(0));
         Assert.Equal(400f, cam.CullDistanceOf(8));
     }

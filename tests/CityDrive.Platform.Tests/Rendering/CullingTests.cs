@@ -9,9 +9,9 @@ public class CullingTests
 {
     private static Camera MakeCamera(Vector3 position, float yaw = 0f)
     {
-        var cam = new SceneObject("camera").AddComponent<Camera>();
+        var cam = new SceneObject("camera").Attach<Camera>();
         cam.Transform.Position = position;
-        cam.Transform.EulerAngles = new Vector3(0f, yaw, 0f);
+        cam.Transform.Angles = new Vector3(0f, yaw, 0f);
         cam.FieldOfView = 60f;
         cam.FarPlane = 500f;
         return cam;
@@ -21,9 +21,9 @@ public class CullingTests
     {
         var o = new SceneObject(name) { Layer = layer };
         o.Transform.Position = at;
-        var r = o.AddComponent<MeshRenderer>();
+        var r = o.Attach<MeshRenderer>();
         r.Mesh = MeshBuilder.Box(Vector3.One);
-        r.SharedMaterial = material;
+        r.CommonMaterial = material;
         return r;
     }
 
@@ -70,8 +70,8 @@ public class CullingTests
         var hidden = Box("hidden layer", new Vector3(0f, 2f, 20f), layer: 5);
         var distances = new float[32];
         distances[9] = 50f;
-        cam.LayerCullDistances = distances;
-        cam.CullingMask = ~(1 << 5);
+        cam.LayerViewDistances = distances;
+        cam.VisibleLayers = ~(1 << 5);
         Frame();
         Assert.True(near.IsVisible);
         Assert.False(far.IsVisible, "a layer-9 prop beyond its 50 m cull distance was drawn");
@@ -92,18 +92,18 @@ public class CullingTests
         var cam = MakeCamera(Vector3.Zero);
         var r = Box("lamp", new Vector3(0f, 0f, 20f));
         var events = new List<string>();
-        r.BecameVisible += () => events.Add("visible");
-        r.BecameInvisible += () => events.Add("invisible");
+        r.CameIntoView += () => events.Add("visible");
+        r.WentOutOfView += () => events.Add("invisible");
 
         Frame();
         Frame();
         Assert.Equal(new[] { "visible" }, events);
-        cam.Transform.EulerAngles = new Vector3(0f, 180f, 0f);
+        cam.Transform.Angles = new Vector3(0f, 180f, 0f);
         Frame();
         Frame();
         Assert.Equal(new[] { "visible", "invisible" }, events);
         Assert.False(r.IsVisible);
-        cam.Transform.EulerAngles = new Vector3(0f, 10f, 0f);
+        cam.Transform.Angles = new Vector3(0f, 10f, 0f);
         Frame();
         Assert.Equal(new[] { "visible", "invisible", "visible" }, events);
     }
@@ -115,7 +115,7 @@ public class CullingTests
         var cam = MakeCamera(Vector3.Zero);
         var r = Box("sign", new Vector3(0f, 0f, 10f));
         var invisible = 0;
-        r.BecameInvisible += () => invisible++;
+        r.WentOutOfView += () => invisible++;
         Frame();
         Assert.True(r.IsVisible);
 
@@ -132,11 +132,11 @@ public class CullingTests
         Assert.False(r.IsVisible);
         Frame();
         Assert.Equal(2, invisible);
-        r.SceneObject.SetActive(true);
+        r.SceneObject.SetLive(true);
         r.Enabled = true;
         Frame();
         Assert.True(r.IsVisible);
-        r.SceneObject.SetActive(false);
+        r.SceneObject.SetLive(false);
         Frame();
         Assert.Equal(3, invisible);
     }
@@ -147,11 +147,11 @@ public class CullingTests
         Start();
         var screen = MakeCamera(Vector3.Zero);
         var preview = MakeCamera(new Vector3(100f, 0f, 0f));
-        preview.TargetTexture = new RenderTexture(128, 128);
+        preview.OutputTexture = new OffscreenTexture(128, 128);
         preview.Depth = -5f;
         var showroomCar = Box("showroom car", new Vector3(100f, 0f, 10f));
         var street = Box("street", new Vector3(0f, 0f, 10f));
-        var flare = new SceneObject("flare").AddComponent<LensFlare>();
+        var flare = new SceneObject("flare").Attach<LensFlare>();
         flare.Transform.Position = new Vector3(0f, 0f, 30f);
         Frame();
         Assert.True(showroomCar.IsVisible);
@@ -172,7 +172,7 @@ public class CullingTests
         foreach (var b in boxes)
         {
             var name = b.Name;
-            b.BecameVisible += () =>
+            b.CameIntoView += () =>
             {
                 seen.Add(name);
                 // The first one to be told switches two others off.
@@ -222,7 +222,7 @@ public class CullingTests
         r.Mesh = MeshBuilder.Combine(parts);
         var paint = new Material("paint");
         var chrome = new Material("chrome");
-        r.SharedMaterials = new Material?[] { paint, chrome };
+        r.CommonMaterials = new Material?[] { paint, chrome };
         Frame();
         var draws = Engine.Rendering.Views[0].Opaque.Items.ToArray();
         Assert.Equal(2, draws.Length);
@@ -239,16 +239,16 @@ public class CullingTests
         var lamps = new List<Light>();
         for (var i = 0; i < 20; i++)
         {
-            var l = new SceneObject("lamp " + i).AddComponent<Light>();
+            var l = new SceneObject("lamp " + i).Attach<Light>();
             l.Kind = LightKind.Point;
             l.Range = 6f;
             l.Transform.Position = new Vector3(2f, 3f, 10f + i * 8f);
             lamps.Add(l);
         }
-        var behind = new SceneObject("behind").AddComponent<Light>();
+        var behind = new SceneObject("behind").Attach<Light>();
         behind.Kind = LightKind.Point;
         behind.Transform.Position = new Vector3(0f, 0f, -30f);
-        var off = new SceneObject("off").AddComponent<Light>();
+        var off = new SceneObject("off").Attach<Light>();
         off.Kind = LightKind.Spot;
         off.Intensity = 0f;
         off.Transform.Position = new Vector3(0f, 0f, 3f);

@@ -14,7 +14,7 @@ public class EffectTests
     {
         Engine.Reset();
         var effect = SceneObject.CreateTemplate("hit sparks");
-        var e = effect.AddComponent<ParticleEmitter>();
+        var e = effect.Attach<ParticleEmitter>();
         e.BurstCount = 30;
         e.Lifetime = 0.5f;
         e.Duration = 0.1f;
@@ -26,8 +26,8 @@ public class EffectTests
         e.SizeOverLife = Curve.Linear(0f, 1f, 1f, 0f);
 
         var live = SceneObject.Clone(effect, new Vector3(0f, 5f, 0f), Quaternion.Identity);
-        live.SetActive(true);
-        var emitter = live.GetComponent<ParticleEmitter>()!;
+        live.SetLive(true);
+        var emitter = live.Get<ParticleEmitter>()!;
         Assert.Equal(30, emitter.ParticleCount);
         Frames(6);
         Assert.Equal(30, emitter.ParticleCount);
@@ -40,10 +40,10 @@ public class EffectTests
         Frames(40);
         Assert.Equal(0, emitter.ParticleCount);
         Assert.False(emitter.IsPlaying);
-        Assert.False(live.ActiveSelf, "the stop action should deactivate the finished effect");
+        Assert.False(live.LiveSelf, "the stop action should deactivate the finished effect");
 
         // Taken from the pool again, it plays again.
-        live.SetActive(true);
+        live.SetLive(true);
         Assert.Equal(30, emitter.ParticleCount);
     }
 
@@ -52,11 +52,11 @@ public class EffectTests
     {
         Engine.Reset();
         var root = new SceneObject("crash");
-        root.SetActive(false);
+        root.SetLive(false);
         var smoke = new SceneObject("smoke");
         smoke.Transform.SetParent(root.Transform, false);
-        var a = root.AddComponent<ParticleEmitter>();
-        var b = smoke.AddComponent<ParticleEmitter>();
+        var a = root.Attach<ParticleEmitter>();
+        var b = smoke.Attach<ParticleEmitter>();
         foreach (var e in new[] { a, b })
         {
             e.PlayOnEnable = false;
@@ -65,7 +65,7 @@ public class EffectTests
             e.Looping = true;
             e.Lifetime = 2f;
         }
-        root.SetActive(true);
+        root.SetLive(true);
         Frames(1);
         Assert.False(a.IsPlaying || b.IsPlaying);
         a.Play();
@@ -88,13 +88,13 @@ public class EffectTests
     public void Particles_show_only_in_views_that_can_see_them()
     {
         Engine.Reset();
-        var cam = new SceneObject("camera").AddComponent<Camera>();
-        var e = new SceneObject("fountain").AddComponent<ParticleEmitter>();
+        var cam = new SceneObject("camera").Attach<Camera>();
+        var e = new SceneObject("fountain").Attach<ParticleEmitter>();
         e.Transform.Position = new Vector3(0f, 0f, 20f);
         e.Looping = true;
         Frames(1);
         Assert.Equal(new[] { e }, Engine.Rendering.Views[0].Emitters);
-        cam.Transform.EulerAngles = new Vector3(0f, 180f, 0f);
+        cam.Transform.Angles = new Vector3(0f, 180f, 0f);
         Frames(1);
         Assert.Empty(Engine.Rendering.Views[0].Emitters);
     }
@@ -103,8 +103,8 @@ public class EffectTests
     {
         Engine.Reset();
         AppInfo.SetScreenSize(1280, 720);
-        var cam = new SceneObject("camera").AddComponent<Camera>();
-        var flare = new SceneObject("lamp flare").AddComponent<LensFlare>();
+        var cam = new SceneObject("camera").Attach<Camera>();
+        var flare = new SceneObject("lamp flare").Attach<LensFlare>();
         flare.Transform.Position = new Vector3(0f, 0f, 30f);
         Frames(1);
         return (cam, flare);
@@ -133,16 +133,16 @@ public class EffectTests
     public void A_flare_off_screen_or_behind_fades_and_a_sun_flare_sits_along_the_light()
     {
         var (cam, flare) = FlareScene();
-        cam.Transform.EulerAngles = new Vector3(0f, 180f, 0f);
+        cam.Transform.Angles = new Vector3(0f, 180f, 0f);
         Frames(1);
         Assert.False(flare.OnScreen);
         Frames(6);
         Assert.Equal(0f, flare.Visibility);
 
         var sunObject = new SceneObject("sun");
-        sunObject.Transform.EulerAngles = new Vector3(10f, 0f, 0f);
-        sunObject.AddComponent<Light>();
-        var sunFlare = sunObject.AddComponent<LensFlare>();
+        sunObject.Transform.Angles = new Vector3(10f, 0f, 0f);
+        sunObject.Attach<Light>();
+        var sunFlare = sunObject.Attach<LensFlare>();
         // Looking back at the sun: it shines along +z tilted down, so it sits behind and above the camera at −z.
         Frames(1);
         Assert.True(sunFlare.OnScreen);
@@ -164,16 +164,16 @@ public class EffectTests
             var o = new SceneObject("piece " + i);
             o.Transform.SetParent(block.Transform, false);
             o.Transform.LocalPosition = new Vector3(i * 3f, 0f, 0f);
-            var r = o.AddComponent<MeshRenderer>();
+            var r = o.Attach<MeshRenderer>();
             r.Mesh = MeshBuilder.Box(Vector3.One);
-            r.SharedMaterial = i == 4 ? glass : i % 2 == 0 ? wall : trim;
+            r.CommonMaterial = i == 4 ? glass : i % 2 == 0 ? wall : trim;
             pieces.Add(r);
         }
         var merged = StaticBatcher.Combine(block);
         var holder = Assert.Single(merged);
         Assert.Equal(3, holder.Layer);
-        var renderer = holder.GetComponent<MeshRenderer>()!;
-        Assert.Equal(new Material?[] { wall, trim }, renderer.SharedMaterials);
+        var renderer = holder.Get<MeshRenderer>()!;
+        Assert.Equal(new Material?[] { wall, trim }, renderer.CommonMaterials);
         Assert.Equal(2, renderer.Mesh!.SubMeshCount);
         Assert.Equal(2 * 12, renderer.Mesh.GetSubMesh(0).TriangleCount);
         Assert.Equal(2 * 12, renderer.Mesh.GetSubMesh(1).TriangleCount);

@@ -41,7 +41,7 @@ public class MaterialTests
         Assert.Equal(Color.Clear, m.GetColor("_Nope"));
         Assert.Equal(0f, m.GetFloat("_Nope"));
         Assert.Null(m.GetTexture("_Nope"));
-        Assert.Equal(Vector2.One, m.GetTextureScale("_Nope"));
+        Assert.Equal(Vector2.One, m.GetTileScale("_Nope"));
     }
 
     [Fact]
@@ -49,13 +49,13 @@ public class MaterialTests
     {
         var m = new Material("water");
         var t = new ImageTexture(4, 4);
-        m.SetTextureOffset("_MainTex", new Vector2(0.5f, 0.25f));
+        m.SetTileOffset("_MainTex", new Vector2(0.5f, 0.25f));
         m.SetTexture("_MainTex", t);
-        m.SetTextureScale("_DetailTex", new Vector2(3f, 3f));
-        Assert.Same(t, m.MainTexture);
-        Assert.Equal(new Vector2(0.5f, 0.25f), m.GetTextureOffset("_MainTex"));
-        Assert.Equal(Vector2.One, m.GetTextureScale("_MainTex"));
-        Assert.Equal(new Vector2(3f, 3f), m.GetTextureScale("_DetailTex"));
+        m.SetTileScale("_DetailTex", new Vector2(3f, 3f));
+        Assert.Same(t, m.BaseTexture);
+        Assert.Equal(new Vector2(0.5f, 0.25f), m.GetTileOffset("_MainTex"));
+        Assert.Equal(Vector2.One, m.GetTileScale("_MainTex"));
+        Assert.Equal(new Vector2(3f, 3f), m.GetTileScale("_DetailTex"));
         Assert.True(m.HasProperty("_DetailTex"));
     }
 
@@ -66,7 +66,7 @@ public class MaterialTests
         original.SetColor("_RedColor", Color.Blue);
         original.SetColor("_Custom", Color.Green);
         original.SetFloat("_Wetness", 0.3f);
-        original.SetTextureOffset("_MainTex", new Vector2(1f, 2f));
+        original.SetTileOffset("_MainTex", new Vector2(1f, 2f));
         var copy = new Material(original);
         Assert.NotEqual(original.Id, copy.Id);
         Assert.Same(original.Shader, copy.Shader);
@@ -75,7 +75,7 @@ public class MaterialTests
         Assert.Equal(Color.Blue, copy.GetColor("_RedColor"));
         Assert.Equal(Color.Green, copy.GetColor("_Custom"));
         Assert.Equal(0.3f, copy.GetFloat("_Wetness"));
-        Assert.Equal(new Vector2(1f, 2f), copy.GetTextureOffset("_MainTex"));
+        Assert.Equal(new Vector2(1f, 2f), copy.GetTileOffset("_MainTex"));
 
         copy.SetColor("_Custom", Color.Red);
         copy.SetFloat("_Wetness", 1f);
@@ -133,27 +133,27 @@ public class MaterialTests
         Engine.Reset();
         var shared = new Material("paint");
         var chrome = new Material("chrome");
-        var r = new SceneObject("car").AddComponent<MeshRenderer>();
-        r.SharedMaterials = new Material?[] { shared, chrome };
-        var other = new SceneObject("other car").AddComponent<MeshRenderer>();
-        other.SharedMaterial = shared;
+        var r = new SceneObject("car").Attach<MeshRenderer>();
+        r.CommonMaterials = new Material?[] { shared, chrome };
+        var other = new SceneObject("other car").Attach<MeshRenderer>();
+        other.CommonMaterial = shared;
 
         var own = r.OwnMaterials;
         Assert.Equal(2, own.Length);
         Assert.NotSame(shared, own[0]);
         Assert.NotSame(chrome, own[1]);
         // The slots now hold the copies, and later reads return the same copies.
-        Assert.Same(own[0], r.SharedMaterial);
+        Assert.Same(own[0], r.CommonMaterial);
         Assert.Same(own[0], r.OwnMaterials[0]);
         Assert.Same(own[0], r.OwnMaterial);
         Assert.Same(own[1], r.OwnMaterials[1]);
         own[0]!.Color = Color.Red;
         Assert.Equal(Color.White, shared.Color);
-        Assert.Same(shared, other.SharedMaterial);
+        Assert.Same(shared, other.CommonMaterial);
 
         // Assigning the shared list puts the shared materials back; the next own read copies again.
-        r.SharedMaterials = new Material?[] { shared };
-        Assert.Same(shared, r.SharedMaterial);
+        r.CommonMaterials = new Material?[] { shared };
+        Assert.Same(shared, r.CommonMaterial);
         Assert.Equal(1, r.MaterialCount);
         var again = r.OwnMaterial;
         Assert.NotSame(shared, again);
@@ -163,10 +163,10 @@ public class MaterialTests
         var mine = new Material("mine");
         r.OwnMaterials = new Material?[] { mine, chrome };
         Assert.Same(mine, r.OwnMaterials[0]);
-        Assert.Same(chrome, r.GetSharedMaterial(1));
+        Assert.Same(chrome, r.GetCommonMaterial(1));
         // The returned lists are copies: changing them changes no slot.
-        r.SharedMaterials[0] = null;
-        Assert.Same(mine, r.SharedMaterial);
+        r.CommonMaterials[0] = null;
+        Assert.Same(mine, r.CommonMaterial);
     }
 
     [Fact]
@@ -174,12 +174,12 @@ public class MaterialTests
     {
         Engine.Reset();
         var template = SceneObject.CreateTemplate("lamp");
-        var r = template.AddComponent<MeshRenderer>();
+        var r = template.Attach<MeshRenderer>();
         var glow = new Material("glow");
-        r.SharedMaterial = glow;
+        r.CommonMaterial = glow;
         var originalOwn = r.OwnMaterial;
-        var clone = SceneObject.Clone(template, Vector3.Zero, Quaternion.Identity).GetComponent<MeshRenderer>()!;
-        Assert.Same(originalOwn, clone.SharedMaterial);
+        var clone = SceneObject.Clone(template, Vector3.Zero, Quaternion.Identity).Get<MeshRenderer>()!;
+        Assert.Same(originalOwn, clone.CommonMaterial);
         Assert.NotSame(originalOwn, clone.OwnMaterial);
         Assert.Same(originalOwn, r.OwnMaterial);
     }

@@ -147,7 +147,7 @@ public class MeshShapeTests
             b.Transform.Position = new Vector3(0f, 1f, i * 0.5f);
             return b.Transform;
         }).ToArray();
-        var rope = new SceneObject("hose").AddComponent<RopeRenderer>();
+        var rope = new SceneObject("hose").Attach<RopeRenderer>();
         rope.Radius = 0.05f;
         rope.Bones = bones;
         var mesh = rope.DrawnMesh!;

@@ -17,7 +17,7 @@ public class QualityTests
         {
             Assert.True(q.Levels[i].ShadowDistance > q.Levels[i - 1].ShadowDistance);
             Assert.True(q.Levels[i].ShadowResolution >= q.Levels[i - 1].ShadowResolution);
-            Assert.True(q.Levels[i].LodBias > q.Levels[i - 1].LodBias);
+            Assert.True(q.Levels[i].DetailScale > q.Levels[i - 1].DetailScale);
         }
         q.Level = 7;
         Assert.Equal(RenderQuality.High, q.Level);
@@ -32,9 +32,9 @@ public class QualityTests
         { ShadowQuality.All, LightShadows.Soft, LightShadows.Soft },
         { ShadowQuality.All, LightShadows.Hard, LightShadows.Hard },
         { ShadowQuality.All, LightShadows.None, LightShadows.None },
-        { ShadowQuality.HardOnly, LightShadows.Soft, LightShadows.Hard },
-        { ShadowQuality.HardOnly, LightShadows.Hard, LightShadows.Hard },
-        { ShadowQuality.HardOnly, LightShadows.None, LightShadows.None },
+        { ShadowQuality.Sharp, LightShadows.Soft, LightShadows.Hard },
+        { ShadowQuality.Sharp, LightShadows.Hard, LightShadows.Hard },
+        { ShadowQuality.Sharp, LightShadows.None, LightShadows.None },
         { ShadowQuality.Disabled, LightShadows.Soft, LightShadows.None },
         { ShadowQuality.Disabled, LightShadows.Hard, LightShadows.None },
     };
@@ -44,10 +44,10 @@ public class QualityTests
     public void The_shadows_setting_limits_the_suns_shadows_at_every_level(ShadowQuality setting, LightShadows asked, LightShadows cast)
     {
         Engine.Reset();
-        var sun = new SceneObject("sun").AddComponent<Light>();
+        var sun = new SceneObject("sun").Attach<Light>();
         sun.Shadows = asked;
-        var cam = new SceneObject("camera").AddComponent<Camera>();
-        var box = new SceneObject("box").AddComponent<MeshRenderer>();
+        var cam = new SceneObject("camera").Attach<Camera>();
+        var box = new SceneObject("box").Attach<MeshRenderer>();
         box.Mesh = MeshBuilder.Box(Vector3.One);
         box.Transform.Position = new Vector3(0f, 0f, 10f);
         var quality = Engine.Rendering.Quality;
@@ -66,11 +66,11 @@ public class QualityTests
     public void Shadow_casters_are_those_within_the_levels_reach_that_cast()
     {
         Engine.Reset();
-        new SceneObject("sun").AddComponent<Light>();
-        new SceneObject("camera").AddComponent<Camera>();
+        new SceneObject("sun").Attach<Light>();
+        new SceneObject("camera").Attach<Camera>();
         MeshRenderer Box(float z, bool casts)
         {
-            var r = new SceneObject("box " + z).AddComponent<MeshRenderer>();
+            var r = new SceneObject("box " + z).Attach<MeshRenderer>();
             r.Mesh = MeshBuilder.Box(Vector3.One);
             r.Transform.Position = new Vector3(0f, 0f, z);
             r.CastShadows = casts;
@@ -97,7 +97,7 @@ public class QualityTests
         AppInfo.Reset();
         var screen = Engine.Rendering.Screen;
         Assert.Equal(AppInfo.Resolutions, screen.Resolutions);
-        screen.SetResolution(1600, 900, fullscreen: true);
+        screen.SetScreenSize(1600, 900, fullscreen: true);
         Assert.Equal(1600, AppInfo.ScreenWidth);
         Assert.Equal(900, AppInfo.ScreenHeight);
         Assert.True(screen.Fullscreen);
@@ -117,8 +117,8 @@ public class QualityTests
         AppInfo.Reset();
         var screen = Engine.Rendering.Screen;
         screen.HasBackend = true;
-        screen.SetResolution(1280, 800, false);
-        screen.SetResolution(1920, 1080, true);
+        screen.SetScreenSize(1280, 800, false);
+        screen.SetScreenSize(1920, 1080, true);
         Assert.Equal(1280, AppInfo.ScreenWidth);
         Assert.True(screen.TakeRequest(out var w, out var h, out var full));
         Assert.Equal((1920, 1080, true), (w, h, full));

@@ -10,7 +10,7 @@ public class RenderWorldTests
     /// <summary>A camera ten metres back from the origin looking at it, so the test boxes are in view.</summary>
     private static Camera LookAtOrigin()
     {
-        var cam = new SceneObject("camera").AddComponent<Camera>();
+        var cam = new SceneObject("camera").Attach<Camera>();
         cam.Transform.Position = new Vector3(0f, 0f, -10f);
         return cam;
     }
@@ -19,7 +19,7 @@ public class RenderWorldTests
     {
         var obj = new SceneObject(name);
         if (parent != null) obj.Transform.SetParent(parent.Transform, false);
-        var r = obj.AddComponent<MeshRenderer>();
+        var r = obj.Attach<MeshRenderer>();
         r.Mesh = MeshBuilder.Box(Vector3.One);
         r.Material = new Material("m", new Color(1f, 0f, 0f));
         return r;
@@ -41,14 +41,14 @@ public class RenderWorldTests
         a.Enabled = true;
         Assert.Contains(a, world.Renderers);
 
-        parent.SetActive(false);
+        parent.SetLive(false);
         Assert.DoesNotContain(b, world.Renderers);
-        parent.SetActive(true);
+        parent.SetLive(true);
         Assert.Contains(b, world.Renderers);
 
         b.Enabled = false;
-        parent.SetActive(false);
-        parent.SetActive(true);
+        parent.SetLive(false);
+        parent.SetLive(true);
         Assert.DoesNotContain(b, world.Renderers);
         Assert.Single(world.Renderers);
     }
@@ -59,7 +59,7 @@ public class RenderWorldTests
         Engine.Reset();
         var all = Enumerable.Range(0, 6).Select(i => MakeRenderer("r" + i)).ToList();
         all[1].Enabled = false;
-        all[4].SceneObject.SetActive(false);
+        all[4].SceneObject.SetLive(false);
         all[0].Enabled = false;
         Assert.Equal(new[] { "r2", "r3", "r5" }, Engine.Rendering.Renderers.Select(r => r.Name).OrderBy(n => n));
         all[1].Enabled = true;
@@ -79,7 +79,7 @@ public class RenderWorldTests
         Engine.Loop.RunFrame(1.0 / 60);
         Assert.Equal(3, Engine.Rendering.VisibleRenderers.Count);
 
-        var probe = new SceneObject("probe").AddComponent<DestroyDuringFrame>();
+        var probe = new SceneObject("probe").Attach<DestroyDuringFrame>();
         probe.Targets.Add(gone);
         probe.Objects.Add(objGone.SceneObject);
         Engine.Loop.RunFrame(1.0 / 60);
@@ -95,13 +95,13 @@ public class RenderWorldTests
     {
         Engine.Reset();
         var template = SceneObject.CreateTemplate("crate");
-        var r = template.AddComponent<MeshRenderer>();
+        var r = template.Attach<MeshRenderer>();
         r.Mesh = MeshBuilder.Box(Vector3.One);
         Assert.Empty(Engine.Rendering.Renderers);
 
         var clone = SceneObject.Clone(template, new Vector3(3f, 0f, 0f), Quaternion.Identity);
-        clone.SetActive(true);
-        var cr = clone.GetComponent<MeshRenderer>()!;
+        clone.SetLive(true);
+        var cr = clone.Get<MeshRenderer>()!;
         Assert.Equal(new[] { cr }, Engine.Rendering.Renderers);
         Assert.Same(r.Mesh, cr.Mesh);
         Assert.False(r.IsRegistered);
@@ -141,7 +141,7 @@ public class RenderWorldTests
         var r = MakeRenderer("r");
         r.Transform.Position = new Vector3(10f, 0f, 0f);
         r.Transform.LocalScale = new Vector3(2f, 1f, 1f);
-        r.Transform.EulerAngles = new Vector3(0f, 90f, 0f);
+        r.Transform.Angles = new Vector3(0f, 90f, 0f);
         var box = r.WorldBounds;
         Assert.Equal(10f, box.Center.X, 4);
         Assert.Equal(1f, box.Size.X, 4);
@@ -152,22 +152,22 @@ public class RenderWorldTests
     public void Cameras_come_in_depth_order_and_the_strongest_sun_lights_the_scene()
     {
         Engine.Reset();
-        var overlay = new SceneObject("overlay").AddComponent<Camera>();
+        var overlay = new SceneObject("overlay").Attach<Camera>();
         overlay.Depth = 5f;
-        var main = new SceneObject("main").AddComponent<Camera>();
+        var main = new SceneObject("main").Attach<Camera>();
         main.Depth = -1f;
-        var second = new SceneObject("second").AddComponent<Camera>();
+        var second = new SceneObject("second").Attach<Camera>();
         second.Depth = 5f;
-        var dim = new SceneObject("moon").AddComponent<Light>();
+        var dim = new SceneObject("moon").Attach<Light>();
         dim.Intensity = 0.2f;
-        var sun = new SceneObject("sun").AddComponent<Light>();
+        var sun = new SceneObject("sun").Attach<Light>();
         sun.Intensity = 1.1f;
         Engine.Loop.RunFrame(1.0 / 60);
         Assert.Equal(new[] { main, overlay, second }, Engine.Rendering.CamerasInOrder);
         Assert.Same(sun, Engine.Rendering.Sun);
 
         sun.Enabled = false;
-        main.SceneObject.SetActive(false);
+        main.SceneObject.SetLive(false);
         Engine.Loop.RunFrame(1.0 / 60);
         Assert.Equal(new[] { overlay, second }, Engine.Rendering.CamerasInOrder);
         Assert.Same(dim, Engine.Rendering.Sun);

@@ -39,7 +39,7 @@ public class TextureTests
         // Row 0 is the bottom: in the file it comes last.
         t.SetPixel(0, 0, Color.Red);
         t.SetPixel(2, 1, Color.Green);
-        var png = t.EncodeToPng();
+        var png = t.ToPng();
         Assert.Equal(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 }, png[..8]);
         Assert.Equal(3, BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)));
         Assert.Equal(2, BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20)));
@@ -98,21 +98,21 @@ public class TextureTests
     {
         Engine.Reset();
         var t = new ImageTexture(100, 100);
-        var r = new SceneObject("blob shadow").AddComponent<SpriteRenderer>();
+        var r = new SceneObject("blob shadow").Attach<SpriteRenderer>();
         r.Sprite = new Sprite(t, new RectangleF(0f, 0f, 100f, 100f), new System.Numerics.Vector2(0.5f, 0.5f), 50f);
         r.Color = new Color(0f, 0f, 0f, 0.5f);
         var mesh = r.DrawnMesh!;
         Assert.Equal(new System.Numerics.Vector3(-1f, -1f, 0f), mesh.Bounds.Min);
         Assert.Equal(new System.Numerics.Vector3(1f, 1f, 0f), mesh.Bounds.Max);
-        Assert.Same(t, r.SharedMaterial!.MainTexture);
-        Assert.True(r.SharedMaterial.IsTransparent);
-        Assert.Equal(0.5f, r.SharedMaterial.Color.a);
+        Assert.Same(t, r.CommonMaterial!.BaseTexture);
+        Assert.True(r.CommonMaterial.IsTransparent);
+        Assert.Equal(0.5f, r.CommonMaterial.Color.a);
     }
 
     [Fact]
     public void A_render_texture_resizes_to_at_least_one_pixel_and_changes_its_version_only_when_the_size_changes()
     {
-        var rt = new RenderTexture(85, 48);
+        var rt = new OffscreenTexture(85, 48);
         Assert.True(rt.HasDepthBuffer);
         var v = rt.Version;
         rt.Resize(85, 48);

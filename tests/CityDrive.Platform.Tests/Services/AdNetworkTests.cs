@@ -26,10 +26,10 @@ public sealed class AdNetworkTests : ServicesTest
         Assert.Equal(AdOutcome.Closed, interstitial.Outcome);
         Assert.False(Placard.IsShowing);
 
-        Ads.Orvel.Show("rewardedVideo", new OrvelShowOptions { resultCallback = results.Add });
+        Ads.Orvel.Show("rewardedVideo", new OrvelShowOptions { onResult = results.Add });
         RealSeconds(14.9);
         Placard.PressClose();
-        Ads.Orvel.Show("rewardedVideo", new OrvelShowOptions { resultCallback = results.Add });
+        Ads.Orvel.Show("rewardedVideo", new OrvelShowOptions { onResult = results.Add });
         RealSeconds(15.1);
         Placard.PressClose();
         Assert.Equal(new[] { OrvelShowResult.Skipped, OrvelShowResult.Finished }, results);
@@ -41,7 +41,7 @@ public sealed class AdNetworkTests : ServicesTest
     {
         var results = new List<OrvelShowResult>();
         Engine.Time.Scale = 0f;
-        Ads.Orvel.Show("rewardedVideo", new OrvelShowOptions { resultCallback = results.Add });
+        Ads.Orvel.Show("rewardedVideo", new OrvelShowOptions { onResult = results.Add });
         RealSeconds(29.8);
         Assert.True(Placard.IsShowing);
         RealSeconds(0.3);
@@ -56,7 +56,7 @@ public sealed class AdNetworkTests : ServicesTest
         Ads.Orvel.Show();
         var first = Placard.Current;
         var results = new List<OrvelShowResult>();
-        Ads.Orvel.Show("rewardedVideo", new OrvelShowOptions { resultCallback = results.Add });
+        Ads.Orvel.Show("rewardedVideo", new OrvelShowOptions { onResult = results.Add });
         Assert.Equal(new[] { OrvelShowResult.Failed }, results);
         Assert.Same(first, Placard.Current);
         Assert.False(Ads.Orvel.IsReady());

@@ -14,9 +14,9 @@ public sealed class AnalyticsServiceTests : ServicesTest
     public void Events_become_json_lines_with_their_utc_time_name_and_parameters()
     {
         SystemClock.Set(637134336000000000); // 2020-01-01 00:00 UTC
-        Assert.True(Analytics.CustomEvent("player_drowned"));
-        Assert.True(Analytics.CustomEvent("car_refuel", new Dictionary<string, object> { ["type"] = "GAS_STATION", ["online"] = false, ["stars"] = 3, ["speed"] = 1.5f }));
-        Assert.False(Analytics.CustomEvent(""));
+        Assert.True(Analytics.LogEvent("player_drowned"));
+        Assert.True(Analytics.LogEvent("car_refuel", new Dictionary<string, object> { ["type"] = "GAS_STATION", ["online"] = false, ["stars"] = 3, ["speed"] = 1.5f }));
+        Assert.False(Analytics.LogEvent(""));
         Analytics.Flush();
 
         var lines = FileLines(AnalyticsService.FileName);
@@ -37,7 +37,7 @@ public sealed class AnalyticsServiceTests : ServicesTest
         File.WriteAllText(Data.File(LocalProfile.FileName), "{\"id\":\"profile-7\",\"email\":\"me@example.org\"}");
         PlatformServices.GamesServices.Authenticate(null);
         Frames();
-        Analytics.CustomEvent("mission_start", new Dictionary<string, object>
+        Analytics.LogEvent("mission_start", new Dictionary<string, object>
         {
             ["mission"] = "mission_taxi",
             ["user_id"] = "anything",
@@ -60,7 +60,7 @@ public sealed class AnalyticsServiceTests : ServicesTest
     {
         var padding = new string('x', 1000);
         var data = new Dictionary<string, object> { ["pad"] = padding };
-        for (var i = 0; i < 2500; i++) Analytics.CustomEvent("e" + i, data);
+        for (var i = 0; i < 2500; i++) Analytics.LogEvent("e" + i, data);
         Analytics.Flush();
 
         var current = new FileInfo(Data.File(AnalyticsService.FileName));
@@ -79,7 +79,7 @@ public sealed class AnalyticsServiceTests : ServicesTest
     [Fact]
     public void Lines_still_waiting_are_written_when_the_services_shut_down()
     {
-        for (var i = 0; i < 50; i++) Analytics.CustomEvent("e" + i);
+        for (var i = 0; i < 50; i++) Analytics.LogEvent("e" + i);
         PlatformServices.Shutdown();
         Assert.Equal(50, FileLines(AnalyticsService.FileName).Length);
     }

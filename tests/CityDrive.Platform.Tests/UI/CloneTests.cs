@@ -21,21 +21,21 @@ public class CloneTests
     {
         var canvas = UiFixture.Start();
         var card = UiFixture.Element(canvas.Transform, "card", new Vector2(-400f, 0f), new Vector2(200f, 200f));
-        var counter = card.SceneObject.AddComponent<Counter>();
-        var outside = new SceneObject("outside").AddComponent<Counter>();
+        var counter = card.SceneObject.Attach<Counter>();
+        var outside = new SceneObject("outside").Attach<Counter>();
         var buttonRect = UiFixture.Element(card.Transform, "button", Vector2.Zero, new Vector2(100f, 100f));
-        buttonRect.SceneObject.AddComponent<UiImage>();
-        var button = buttonRect.SceneObject.AddComponent<UiButton>();
+        buttonRect.SceneObject.Attach<UiImage>();
+        var button = buttonRect.SceneObject.Attach<UiButton>();
         button.onClick.AddTarget(counter, nameof(Counter.Hit));
         button.onClick.AddTarget(outside, nameof(Counter.Hit));
         var runTime = 0;
-        button.onClick.AddListener(() => runTime++);
-        var toggle = buttonRect.SceneObject.AddComponent<UiToggle>();
+        button.onClick.Subscribe(() => runTime++);
+        var toggle = buttonRect.SceneObject.Attach<UiToggle>();
         toggle.onValueChanged.AddTarget(counter, nameof(Counter.Flag));
 
         var copy = SceneObject.Clone(card.SceneObject, new Vector3(1360f, 540f, 0f), Quaternion.Identity, canvas.Transform);
-        var copiedButton = copy.GetComponentInChildren<UiButton>()!;
-        var copiedCounter = copy.GetComponent<Counter>()!;
+        var copiedButton = copy.GetBelow<UiButton>()!;
+        var copiedCounter = copy.Get<Counter>()!;
         Assert.Equal(2, copiedButton.onClick.TargetCount);
         Assert.Equal(0, copiedButton.onClick.ListenerCount);
         UiFixture.Frame();
@@ -46,7 +46,7 @@ public class CloneTests
         Assert.Equal(0, counter.count);
         Assert.Equal(1, outside.count); // a target outside the copied tree is shared
         Assert.Equal(0, runTime);
-        Assert.True(copy.GetComponentInChildren<UiToggle>()!.IsOn);
+        Assert.True(copy.GetBelow<UiToggle>()!.IsOn);
         Assert.False(toggle.IsOn);
     }
 }

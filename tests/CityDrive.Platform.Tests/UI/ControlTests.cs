@@ -14,16 +14,16 @@ public class ControlTests
     private static UiSlider Slider(UiCanvas canvas)
     {
         var root = UiFixture.Element(canvas.Transform, "slider", Vector2.Zero, new Vector2(1000f, 40f));
-        root.SceneObject.AddComponent<UiImage>();
-        var slider = root.SceneObject.AddComponent<UiSlider>();
+        root.SceneObject.Attach<UiImage>();
+        var slider = root.SceneObject.Attach<UiSlider>();
         var area = UiFixture.Element(root.Transform, "area");
         area.Stretch();
         var fill = UiFixture.Element(area.Transform, "fill");
         fill.SizeOffset = Vector2.Zero;
         var handle = UiFixture.Element(area.Transform, "handle");
         handle.SizeOffset = new Vector2(20f, 0f);
-        slider.FillRect = fill;
-        slider.HandleRect = handle;
+        slider.FillArea = fill;
+        slider.HandleArea = handle;
         return slider;
     }
 
@@ -32,7 +32,7 @@ public class ControlTests
     {
         var slider = Slider(UiFixture.Start());
         var values = new List<float>();
-        slider.onValueChanged.AddListener(values.Add);
+        slider.onValueChanged.Subscribe(values.Add);
         slider.MaxValue = 20f;
         slider.MinValue = 10f;
         Assert.Equal(10f, slider.Value);
@@ -43,12 +43,12 @@ public class ControlTests
         slider.Value = float.NaN;
         Assert.Equal(new[] { 10f, 20f, 12.5f, 10f }, values);
 
-        slider.WholeNumbers = true;
+        slider.IntegersOnly = true;
         slider.Value = 13.6f;
         Assert.Equal(14f, slider.Value);
         Assert.Equal(0.4f, slider.NormalizedValue, 4);
 
-        slider.SetValueWithoutNotify(18f);
+        slider.SetValueQuietly(18f);
         Assert.Equal(18f, slider.Value);
         Assert.Equal(14f, values[^1]);
 
@@ -58,8 +58,8 @@ public class ControlTests
         // The fill and handle follow the value.
         slider.MaxValue = 20f;
         slider.Value = 15f;
-        Assert.Equal(new Vector2(0.5f, 1f), slider.FillRect!.AnchorMax);
-        Assert.Equal(new Vector2(0.5f, 0f), slider.HandleRect!.AnchorMin);
+        Assert.Equal(new Vector2(0.5f, 1f), slider.FillArea!.AnchorTo);
+        Assert.Equal(new Vector2(0.5f, 0f), slider.HandleArea!.AnchorFrom);
     }
 
     [Fact]
@@ -92,29 +92,29 @@ public class ControlTests
     private static UiDropDown DropDown(UiCanvas canvas)
     {
         var root = UiFixture.Element(canvas.Transform, "drop", Vector2.Zero, new Vector2(400f, 60f));
-        root.SceneObject.AddComponent<UiImage>();
-        var drop = root.SceneObject.AddComponent<UiDropDown>();
-        drop.CaptionText = UiFixture.Element(root.Transform, "caption").SceneObject.AddComponent<UiText>();
+        root.SceneObject.Attach<UiImage>();
+        var drop = root.SceneObject.Attach<UiDropDown>();
+        drop.CaptionLabel = UiFixture.Element(root.Transform, "caption").SceneObject.Attach<UiText>();
         var template = UiFixture.Element(root.Transform, "template");
         template.SetAnchors(Vector2.Zero, new Vector2(1f, 0f));
         template.Pivot = new Vector2(0.5f, 1f);
         template.SizeOffset = new Vector2(0f, 300f);
-        template.AnchoredPosition = Vector2.Zero;
-        template.SceneObject.AddComponent<UiImage>();
+        template.AnchorOffset = Vector2.Zero;
+        template.SceneObject.Attach<UiImage>();
         var content = UiFixture.Element(template.Transform, "content");
         content.SetAnchors(new Vector2(0f, 1f), Vector2.One);
         content.Pivot = new Vector2(0.5f, 1f);
         content.SizeOffset = Vector2.Zero;
-        content.SceneObject.AddComponent<UiColumnLayout>().ExpandChildWidth = true;
-        content.SceneObject.AddComponent<UiFitContent>();
+        content.SceneObject.Attach<UiColumnLayout>().StretchChildWidth = true;
+        content.SceneObject.Attach<UiFitContent>();
         var item = UiFixture.Element(content.Transform, "item");
-        item.SceneObject.AddComponent<UiLayoutSize>().PreferredHeight = 50f;
-        item.SceneObject.AddComponent<UiImage>();
-        item.SceneObject.AddComponent<UiToggle>();
-        drop.ItemText = UiFixture.Element(item.Transform, "label").SceneObject.AddComponent<UiText>();
+        item.SceneObject.Attach<UiLayoutSize>().PreferredHeight = 50f;
+        item.SceneObject.Attach<UiImage>();
+        item.SceneObject.Attach<UiToggle>();
+        drop.ItemLabel = UiFixture.Element(item.Transform, "label").SceneObject.Attach<UiText>();
         drop.Template = template;
-        template.SceneObject.SetActive(false);
-        drop.AddOptions(new[] { "Red", "Green", "Blue" });
+        template.SceneObject.SetLive(false);
+        drop.AddChoices(new[] { "Red", "Green", "Blue" });
         return drop;
     }
 
@@ -123,23 +123,23 @@ public class ControlTests
     {
         var drop = DropDown(UiFixture.Start());
         var picked = new List<int>();
-        drop.onValueChanged.AddListener(picked.Add);
+        drop.onValueChanged.Subscribe(picked.Add);
         UiFixture.Frame();
-        Assert.Equal("Red", drop.CaptionText!.Text);
+        Assert.Equal("Red", drop.CaptionLabel!.Text);
 
         UiFixture.Tap(Centre);
         Assert.True(drop.IsExpanded);
         var list = drop.OpenList!;
-        Assert.Same(drop.GetComponentInParent<UiCanvas>()!.Transform, list.Transform.Parent);
+        Assert.Same(drop.GetAbove<UiCanvas>()!.Transform, list.Transform.Parent);
         Assert.Equal(list.Transform.Parent!.ChildCount - 1, list.Transform.SiblingIndex);
-        var rows = list.GetComponentsInChildren<UiText>();
+        var rows = list.GetAllBelow<UiText>();
         Assert.Equal(new[] { "Red", "Green", "Blue" }, rows.Select(t => t.Text));
-        Assert.True(list.GetComponentsInChildren<UiToggle>()[0].IsOn);
+        Assert.True(list.GetAllBelow<UiToggle>()[0].IsOn);
 
         // The third row lies 2 × 50 + 25 below the list's top, which is the drop-down's bottom.
         UiFixture.Tap(Centre + new Vector2(0f, -30f - 125f));
         Assert.Equal(2, drop.Value);
-        Assert.Equal("Blue", drop.CaptionText.Text);
+        Assert.Equal("Blue", drop.CaptionLabel.Text);
         Assert.Equal(new[] { 2 }, picked);
         UiFixture.Frame();
         Assert.False(drop.IsExpanded);
@@ -154,7 +154,7 @@ public class ControlTests
 
         drop.Options[0].Text = "Crimson";
         drop.Value = 0;
-        Assert.Equal("Crimson", drop.CaptionText.Text);
+        Assert.Equal("Crimson", drop.CaptionLabel.Text);
         drop.Value = 7;
         Assert.Equal(2, drop.Value);
     }
@@ -162,27 +162,27 @@ public class ControlTests
     // ---- scroll view -------------------------------------------------------------------------
 
     /// <summary>A 400×400 viewport over a 400×2000 column of 20 rows, at the screen's centre.</summary>
-    private static UiScrollView Scroll(UiCanvas canvas, ScrollMovement movement = ScrollMovement.Elastic)
+    private static UiScrollView Scroll(UiCanvas canvas, ScrollEdges movement = ScrollEdges.Springy)
     {
         var root = UiFixture.Element(canvas.Transform, "scroll", Vector2.Zero, new Vector2(400f, 400f));
-        root.SceneObject.AddComponent<UiImage>();
-        root.SceneObject.AddComponent<UiRectMask>();
-        var scroll = root.SceneObject.AddComponent<UiScrollView>();
+        root.SceneObject.Attach<UiImage>();
+        root.SceneObject.Attach<UiRectMask>();
+        var scroll = root.SceneObject.Attach<UiScrollView>();
         scroll.Horizontal = false;
         scroll.Movement = movement;
         var content = UiFixture.Element(root.Transform, "content");
         content.SetAnchors(new Vector2(0f, 1f), Vector2.One);
         content.Pivot = new Vector2(0.5f, 1f);
         content.SizeOffset = Vector2.Zero;
-        content.AnchoredPosition = Vector2.Zero;
-        content.SceneObject.AddComponent<UiColumnLayout>().ExpandChildWidth = true;
-        content.SceneObject.AddComponent<UiFitContent>();
+        content.AnchorOffset = Vector2.Zero;
+        content.SceneObject.Attach<UiColumnLayout>().StretchChildWidth = true;
+        content.SceneObject.Attach<UiFitContent>();
         for (var i = 0; i < 20; i++)
         {
             var row = UiFixture.Element(content.Transform, "row" + i);
-            row.SceneObject.AddComponent<UiLayoutSize>().PreferredHeight = 100f;
-            row.SceneObject.AddComponent<UiImage>();
-            row.SceneObject.AddComponent<UiButton>();
+            row.SceneObject.Attach<UiLayoutSize>().PreferredHeight = 100f;
+            row.SceneObject.Attach<UiImage>();
+            row.SceneObject.Attach<UiButton>();
         }
         scroll.Content = content;
         UiFixture.Frame();
@@ -194,22 +194,22 @@ public class ControlTests
     {
         var scroll = Scroll(UiFixture.Start());
         Assert.Equal(2000f, scroll.Content!.Height);
-        Assert.Equal(1f, scroll.VerticalNormalizedPosition, 4);
+        Assert.Equal(1f, scroll.ScrollY, 4);
 
         UiFixture.Drag(Centre, Centre + new Vector2(0f, 320f), steps: 8);
         // Dragged up 320 px: the content moved up as far, less what inertia adds after release.
-        Assert.True(scroll.Content.AnchoredPosition.Y >= 320f, $"content at {scroll.Content.AnchoredPosition}");
-        Assert.InRange(scroll.VerticalNormalizedPosition, 0f, 0.81f);
+        Assert.True(scroll.Content.AnchorOffset.Y >= 320f, $"content at {scroll.Content.AnchorOffset}");
+        Assert.InRange(scroll.ScrollY, 0f, 0.81f);
 
         var clicked = new List<string>();
-        foreach (var b in scroll.Content.SceneObject.GetComponentsInChildren<UiButton>())
+        foreach (var b in scroll.Content.SceneObject.GetAllBelow<UiButton>())
         {
             var name = b.Name;
-            b.onClick.AddListener(() => clicked.Add(name));
+            b.onClick.Subscribe(() => clicked.Add(name));
         }
-        scroll.StopMovement();
+        scroll.StopCoasting();
         UiFixture.Frame();
-        var offset = scroll.Content.AnchoredPosition.Y;
+        var offset = scroll.Content.AnchorOffset.Y;
         // The row under the viewport's top edge plus 50.
         var row = (int)((offset + 50f) / 100f);
         UiFixture.Tap(Centre + new Vector2(0f, 150f));
@@ -228,46 +228,46 @@ public class ControlTests
             UiFixture.Move(Centre - new Vector2(0f, 50f * i));
             UiFixture.Frame();
         }
-        var stretched = scroll.Content!.AnchoredPosition.Y;
+        var stretched = scroll.Content!.AnchorOffset.Y;
         Assert.InRange(stretched, -299f, -1f);
-        Assert.True(scroll.VerticalNormalizedPosition > 1f, $"normalized {scroll.VerticalNormalizedPosition}");
+        Assert.True(scroll.ScrollY > 1f, $"normalized {scroll.ScrollY}");
         UiFixture.Release(Centre - new Vector2(0f, 300f));
         UiFixture.Frame(60);
-        Assert.Equal(0f, scroll.Content.AnchoredPosition.Y, 1);
-        Assert.Equal(1f, scroll.VerticalNormalizedPosition, 3);
+        Assert.Equal(0f, scroll.Content.AnchorOffset.Y, 1);
+        Assert.Equal(1f, scroll.ScrollY, 3);
     }
 
     [Fact]
     public void ClampedContentStopsAtItsEndsAndTheWheelMovesIt()
     {
-        var scroll = Scroll(UiFixture.Start(), ScrollMovement.Clamped);
+        var scroll = Scroll(UiFixture.Start(), ScrollEdges.Firm);
         UiFixture.Drag(Centre, Centre - new Vector2(0f, 300f));
-        Assert.Equal(0f, scroll.Content!.AnchoredPosition.Y, 3);
+        Assert.Equal(0f, scroll.Content!.AnchorOffset.Y, 3);
 
         Engine.Input.Mouse.ReportPosition(Centre);
         UiFixture.Frame();
         Engine.Input.Mouse.ReportWheel(new Vector2(0f, -2f));
         UiFixture.Frame();
-        Assert.Equal(2f * UiScrollView.PixelsPerNotch, scroll.Content.AnchoredPosition.Y, 3);
+        Assert.Equal(2f * UiScrollView.PixelsPerNotch, scroll.Content.AnchorOffset.Y, 3);
         Engine.Input.Mouse.ReportWheel(new Vector2(0f, -100f));
         UiFixture.Frame();
-        Assert.Equal(1600f, scroll.Content.AnchoredPosition.Y, 3);
-        Assert.Equal(0f, scroll.VerticalNormalizedPosition, 3);
+        Assert.Equal(1600f, scroll.Content.AnchorOffset.Y, 3);
+        Assert.Equal(0f, scroll.ScrollY, 3);
 
-        scroll.VerticalNormalizedPosition = 0.5f;
-        Assert.Equal(800f, scroll.Content.AnchoredPosition.Y, 2);
+        scroll.ScrollY = 0.5f;
+        Assert.Equal(800f, scroll.Content.AnchorOffset.Y, 2);
     }
 
     [Fact]
     public void ReleasedWithSpeedTheContentGlidesOnAndSlowsDown()
     {
-        var scroll = Scroll(UiFixture.Start(), ScrollMovement.Clamped);
+        var scroll = Scroll(UiFixture.Start(), ScrollEdges.Firm);
         UiFixture.Drag(Centre, Centre + new Vector2(0f, 200f), steps: 4);
-        var atRelease = scroll.Content!.AnchoredPosition.Y;
+        var atRelease = scroll.Content!.AnchorOffset.Y;
         var speed = scroll.Velocity.Y;
         Assert.True(speed > 100f, $"velocity {speed}");
         UiFixture.Frame(10);
-        Assert.True(scroll.Content.AnchoredPosition.Y > atRelease);
+        Assert.True(scroll.Content.AnchorOffset.Y > atRelease);
         Assert.True(scroll.Velocity.Y < speed);
     }
 
@@ -276,17 +276,17 @@ public class ControlTests
     private static UiTextField Field(UiCanvas canvas)
     {
         var root = UiFixture.Element(canvas.Transform, "field", Vector2.Zero, new Vector2(600f, 60f));
-        root.SceneObject.AddComponent<UiImage>();
-        var field = root.SceneObject.AddComponent<UiTextField>();
+        root.SceneObject.Attach<UiImage>();
+        var field = root.SceneObject.Attach<UiTextField>();
         var text = UiFixture.Element(root.Transform, "text");
         text.Stretch();
-        var label = text.SceneObject.AddComponent<UiText>();
+        var label = text.SceneObject.Attach<UiText>();
         label.Wrap = TextWrap.Overflow;
         label.HitTarget = false;
-        var hint = UiFixture.Element(root.Transform, "hint").SceneObject.AddComponent<UiText>();
+        var hint = UiFixture.Element(root.Transform, "hint").SceneObject.Attach<UiText>();
         hint.Text = "Name";
         hint.HitTarget = false;
-        field.TextComponent = label;
+        field.TextLabel = label;
         field.Placeholder = hint;
         UiFixture.Frame();
         return field;
@@ -312,8 +312,8 @@ public class ControlTests
         var field = Field(UiFixture.Start());
         var changes = new List<string>();
         var ends = new List<string>();
-        field.onValueChanged.AddListener(changes.Add);
-        field.onEndEdit.AddListener(ends.Add);
+        field.onValueChanged.Subscribe(changes.Add);
+        field.onEditDone.Subscribe(ends.Add);
 
         Type("ignored");
         Assert.Equal("", field.Text);
@@ -331,7 +331,7 @@ public class ControlTests
         Tap(Key.Backspace);
         Tap(Key.Delete);
         Assert.Equal("Helo", field.Text);
-        Assert.Equal(3, field.CaretPosition);
+        Assert.Equal(3, field.CursorIndex);
 
         // Shift+Home selects back to the start; typing replaces the selection.
         Engine.Keyboard.Press(Key.LeftShift);
@@ -353,14 +353,14 @@ public class ControlTests
     {
         var field = Field(UiFixture.Start());
         var ends = new List<string>();
-        field.onEndEdit.AddListener(ends.Add);
+        field.onEditDone.Subscribe(ends.Add);
         field.Text = "abcdef";
         UiFixture.Frame();
         // Fixed headless glyphs: 0.55 em of 28 px each, from the rectangle's left edge at 660.
         var advance = 0.55f * 28f;
         UiFixture.Tap(new Vector2(660f + advance * 2f + 1f, 540f));
-        Assert.Equal(2, field.CaretPosition);
-        Assert.True(field.GetComponentInChildren<UiText>() != null);
+        Assert.Equal(2, field.CursorIndex);
+        Assert.True(field.GetBelow<UiText>() != null);
 
         UiFixture.Tap(new Vector2(100f, 100f));
         Assert.False(field.IsFocused);
@@ -368,21 +368,21 @@ public class ControlTests
     }
 
     [Theory]
-    [InlineData(TextContentType.IntegerNumber, 0, "-12a3-4", "-1234")]
-    [InlineData(TextContentType.DecimalNumber, 0, "3.1.4,1", "3.141")]
+    [InlineData(TextContentType.Integer, 0, "-12a3-4", "-1234")]
+    [InlineData(TextContentType.Decimal, 0, "3.1.4,1", "3.141")]
     [InlineData(TextContentType.Pin, 4, "12ab3456", "1234")]
     [InlineData(TextContentType.Alphanumeric, 0, "R2-D2!", "R2D2")]
     [InlineData(TextContentType.Name, 0, "anna-lena o'neil", "Anna-Lena O'neil")]
-    [InlineData(TextContentType.EmailAddress, 0, "a b@c.de", "ab@c.de")]
+    [InlineData(TextContentType.Email, 0, "a b@c.de", "ab@c.de")]
     [InlineData(TextContentType.Standard, 5, "Привет мир", "Приве")]
     public void TypedTextFollowsTheContentTypeAndTheLimit(TextContentType type, int limit, string typed, string expected)
     {
         var field = Field(UiFixture.Start());
         field.ContentType = type;
-        field.CharacterLimit = limit;
+        field.MaxLength = limit;
         field.Focus();
         Type(typed);
         Assert.Equal(expected, field.Text);
-        if (type == TextContentType.Pin) Assert.Equal("••••", field.TextComponent!.Text);
+        if (type == TextContentType.Pin) Assert.Equal("••••", field.TextLabel!.Text);
     }
 }

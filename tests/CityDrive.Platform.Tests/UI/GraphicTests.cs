@@ -10,7 +10,7 @@ public class GraphicTests
     private static UiText Text(string text, float width, float height, int size = 20)
     {
         var canvas = UiFixture.Start();
-        var label = UiFixture.Element(canvas.Transform, "label", Vector2.Zero, new Vector2(width, height)).SceneObject.AddComponent<UiText>();
+        var label = UiFixture.Element(canvas.Transform, "label", Vector2.Zero, new Vector2(width, height)).SceneObject.Attach<UiText>();
         label.FontSize = size;
         label.Text = text;
         return label;
@@ -106,7 +106,7 @@ public class GraphicTests
         var label = Text("ab", 200f, 100f);
         label.Color = new Color(1f, 0f, 0f);
         label.Effect = TextEffect.Outline;
-        label.EffectColor = new Color(0f, 0f, 1f, 0.5f);
+        label.EdgeColor = new Color(0f, 0f, 1f, 0.5f);
         UiFixture.Frame();
         var v = Engine.Interface.ScreenDrawList.Vertices;
         // Four outline copies of two glyphs, then the text: 10 quads.
@@ -123,14 +123,14 @@ public class GraphicTests
         var canvas = UiFixture.Start();
         var texture = new SpriteTexture(40, 40);
         var sprite = new UiSprite(texture, 0, 0, 40, 40, new Vector4(10f));
-        var image = UiFixture.Element(canvas.Transform, "image", Vector2.Zero, new Vector2(200f, 100f)).SceneObject.AddComponent<UiImage>();
+        var image = UiFixture.Element(canvas.Transform, "image", Vector2.Zero, new Vector2(200f, 100f)).SceneObject.Attach<UiImage>();
         image.Sprite = sprite;
         image.Kind = ImageKind.Sliced;
         var mesh = image.GetMesh();
         Assert.Equal(36, mesh.VertexCount);
         Assert.Contains(Enumerable.Range(0, mesh.VertexCount), i => mesh.PositionAt(i) == new Vector2(-90f, -40f));
 
-        image.FillCenter = false;
+        image.DrawCenter = false;
         Assert.Equal(32, image.GetMesh().VertexCount);
 
         // Smaller than its borders, a sliced image shrinks them together instead of overlapping.
@@ -141,31 +141,31 @@ public class GraphicTests
 
         image.Rect.SizeOffset = new Vector2(200f, 100f);
         image.Kind = ImageKind.Filled;
-        image.FillMethod = FillMethod.Horizontal;
-        image.FillAmount = 0.25f;
+        image.FillShape = FillShape.Horizontal;
+        image.FillFraction = 0.25f;
         (min, max) = Bounds(image.GetMesh());
         Assert.Equal(-100f, min.X);
         Assert.Equal(-50f, max.X);
-        image.FillOrigin = 1;
+        image.FillStart = 1;
         (min, _) = Bounds(image.GetMesh());
         Assert.Equal(50f, min.X);
     }
 
     [Theory]
-    [InlineData(FillMethod.Radial360, 0, true, 0.25f)]
-    [InlineData(FillMethod.Radial360, 2, false, 0.5f)]
-    [InlineData(FillMethod.Radial360, 1, true, 0.8f)]
-    [InlineData(FillMethod.Radial180, 0, true, 0.5f)]
-    [InlineData(FillMethod.Radial90, 3, false, 0.3f)]
-    public void RadialFillsCoverTheirShareOfTheArea(FillMethod method, int origin, bool clockwise, float amount)
+    [InlineData(FillShape.FullTurn, 0, true, 0.25f)]
+    [InlineData(FillShape.FullTurn, 2, false, 0.5f)]
+    [InlineData(FillShape.FullTurn, 1, true, 0.8f)]
+    [InlineData(FillShape.HalfTurn, 0, true, 0.5f)]
+    [InlineData(FillShape.QuarterTurn, 3, false, 0.3f)]
+    public void RadialFillsCoverTheirShareOfTheArea(FillShape method, int origin, bool clockwise, float amount)
     {
         var canvas = UiFixture.Start();
-        var image = UiFixture.Element(canvas.Transform, "gauge", Vector2.Zero, new Vector2(100f, 100f)).SceneObject.AddComponent<UiImage>();
+        var image = UiFixture.Element(canvas.Transform, "gauge", Vector2.Zero, new Vector2(100f, 100f)).SceneObject.Attach<UiImage>();
         image.Kind = ImageKind.Filled;
-        image.FillMethod = method;
-        image.FillOrigin = origin;
-        image.FillClockwise = clockwise;
-        image.FillAmount = amount;
+        image.FillShape = method;
+        image.FillStart = origin;
+        image.FillsClockwise = clockwise;
+        image.FillFraction = amount;
         var mesh = image.GetMesh();
         var area = 0f;
         var indices = mesh.Indices;
@@ -177,7 +177,7 @@ public class GraphicTests
             area += MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y)) * 0.5f;
         }
         // In a square the swept share of the angle is not the share of the area, except at quarters.
-        var expected = method == FillMethod.Radial360 && amount is 0.25f or 0.5f ? amount * 10000f : -1f;
+        var expected = method == FillShape.FullTurn && amount is 0.25f or 0.5f ? amount * 10000f : -1f;
         if (expected > 0f) Assert.Equal(expected, area, 0);
         else Assert.InRange(area, 10000f * amount * 0.6f, 10000f * amount * 1.6f);
         Assert.True(area < 10000f + 1f);
@@ -188,10 +188,10 @@ public class GraphicTests
     {
         var canvas = UiFixture.Start();
         var window = UiFixture.Element(canvas.Transform, "window", Vector2.Zero, new Vector2(200f, 200f));
-        window.SceneObject.AddComponent<UiRectMask>();
-        var inside = UiFixture.Element(window.Transform, "inside", Vector2.Zero, new Vector2(50f, 50f)).SceneObject.AddComponent<UiText>();
+        window.SceneObject.Attach<UiRectMask>();
+        var inside = UiFixture.Element(window.Transform, "inside", Vector2.Zero, new Vector2(50f, 50f)).SceneObject.Attach<UiText>();
         inside.Text = "in";
-        var outside = UiFixture.Element(window.Transform, "outside", new Vector2(0f, 500f), new Vector2(50f, 50f)).SceneObject.AddComponent<UiText>();
+        var outside = UiFixture.Element(window.Transform, "outside", new Vector2(0f, 500f), new Vector2(50f, 50f)).SceneObject.Attach<UiText>();
         outside.Text = "out";
         UiFixture.Frame();
         Assert.Equal(1, inside.LineCount);
@@ -203,7 +203,7 @@ public class GraphicTests
     public void TextsAreLaidOutAtTheScreenPixelSizeAndSnappedToThePixelGrid()
     {
         var canvas = UiFixture.Start(1280, 720);
-        var label = UiFixture.Element(canvas.Transform, "label", new Vector2(0.3f, 0.2f), new Vector2(300f, 60f)).SceneObject.AddComponent<UiText>();
+        var label = UiFixture.Element(canvas.Transform, "label", new Vector2(0.3f, 0.2f), new Vector2(300f, 60f)).SceneObject.Attach<UiText>();
         label.FontSize = 30;
         label.Text = "Crisp";
         UiFixture.Frame();

@@ -13,25 +13,25 @@ public class GroupRulesTests
     {
         var canvas = UiFixture.Start();
         var outer = UiFixture.Element(canvas.Transform, "outer");
-        outer.SceneObject.AddComponent<UiGroup>().Alpha = 0.5f;
+        outer.SceneObject.Attach<UiGroup>().Alpha = 0.5f;
         var inner = UiFixture.Element(outer.Transform, "inner");
-        var innerGroup = inner.SceneObject.AddComponent<UiGroup>();
+        var innerGroup = inner.SceneObject.Attach<UiGroup>();
         innerGroup.Alpha = 0.5f;
-        var image = UiFixture.Element(inner.Transform, "image").SceneObject.AddComponent<UiImage>();
+        var image = UiFixture.Element(inner.Transform, "image").SceneObject.Attach<UiImage>();
         image.Color = new Color(1f, 1f, 1f, 0.8f);
 
         UiFixture.Frame();
         Assert.Equal(0.25f, UiGroup.EffectiveAlpha(image.SceneObject), 4);
         Assert.Equal(0.2f, DrawnAlpha(), 2);
 
-        innerGroup.IgnoreParentGroups = true;
+        innerGroup.IsolatedGroup = true;
         UiFixture.Frame();
         Assert.Equal(0.5f, UiGroup.EffectiveAlpha(image.SceneObject), 4);
         Assert.Equal(0.4f, DrawnAlpha(), 2);
 
         // A disabled group has no effect.
         innerGroup.Enabled = false;
-        outer.SceneObject.GetComponent<UiGroup>()!.Enabled = false;
+        outer.SceneObject.Get<UiGroup>()!.Enabled = false;
         UiFixture.Frame();
         Assert.Equal(0.8f, DrawnAlpha(), 2);
     }
@@ -47,11 +47,11 @@ public class GroupRulesTests
     public void AGroupThatIsNotInteractableDisablesTheControlsBelowIt()
     {
         var canvas = UiFixture.Start();
-        var group = canvas.SceneObject.AddComponent<UiGroup>();
+        var group = canvas.SceneObject.Attach<UiGroup>();
         var image = UiFixture.ImageAt(canvas.Transform, "button", Centre, new Vector2(200f, 100f));
-        var button = image.SceneObject.AddComponent<UiButton>();
+        var button = image.SceneObject.Attach<UiButton>();
         var clicks = 0;
-        button.onClick.AddListener(() => clicks++);
+        button.onClick.Subscribe(() => clicks++);
 
         group.Interactable = false;
         Assert.False(button.IsInteractable());
@@ -62,8 +62,8 @@ public class GroupRulesTests
         Assert.Equal(0, clicks);
 
         // A group below that ignores its parents lets the control work again.
-        var own = image.SceneObject.AddComponent<UiGroup>();
-        own.IgnoreParentGroups = true;
+        var own = image.SceneObject.Attach<UiGroup>();
+        own.IsolatedGroup = true;
         Assert.True(button.IsInteractable());
         UiFixture.Tap(Centre);
         Assert.Equal(1, clicks);
@@ -78,7 +78,7 @@ public class GroupRulesTests
         UiFixture.Frame();
         Assert.Same(front, Engine.Interface.TopmostAt(Centre)?.Graphic);
 
-        var group = front.SceneObject.AddComponent<UiGroup>();
+        var group = front.SceneObject.Attach<UiGroup>();
         group.BlocksPointer = false;
         UiFixture.Frame();
         Assert.Same(back, Engine.Interface.TopmostAt(Centre)?.Graphic);

@@ -8,7 +8,7 @@ public class InputDeviceTests
 {
     public InputDeviceTests() => Engine.Reset();
 
-    private static TouchState? StateOf(int id) => Engine.Input.Touches.TryGet(id, out var t) ? t.State : null;
+    private static TouchStage? StateOf(int id) => Engine.Input.Touches.TryGet(id, out var t) ? t.State : null;
 
     [Fact]
     public void TouchesGoThroughTheirStatesAndATapInsideOneFrameIsNotLost()
@@ -16,17 +16,17 @@ public class InputDeviceTests
         var touches = Engine.Input.Touches;
         touches.Press(3, new Vector2(10f, 10f));
         Engine.Loop.RunFrame(1.0 / 60);
-        Assert.Equal(TouchState.Began, StateOf(3));
+        Assert.Equal(TouchStage.Pressed, StateOf(3));
         Engine.Loop.RunFrame(1.0 / 60);
-        Assert.Equal(TouchState.Stationary, StateOf(3));
+        Assert.Equal(TouchStage.Held, StateOf(3));
         touches.Move(3, new Vector2(15f, 10f));
         Engine.Loop.RunFrame(1.0 / 60);
-        Assert.Equal(TouchState.Moved, StateOf(3));
+        Assert.Equal(TouchStage.Dragged, StateOf(3));
         Assert.True(touches.TryGet(3, out var moved));
         Assert.Equal(new Vector2(5f, 0f), moved.Delta);
         touches.Release(3, new Vector2(15f, 10f));
         Engine.Loop.RunFrame(1.0 / 60);
-        Assert.Equal(TouchState.Ended, StateOf(3));
+        Assert.Equal(TouchStage.Lifted, StateOf(3));
         Engine.Loop.RunFrame(1.0 / 60);
         Assert.Null(StateOf(3));
 
@@ -34,15 +34,15 @@ public class InputDeviceTests
         touches.Press(4, new Vector2(1f, 2f));
         touches.Release(4, new Vector2(1f, 2f));
         Engine.Loop.RunFrame(1.0 / 60);
-        Assert.Equal(TouchState.Began, StateOf(4));
+        Assert.Equal(TouchStage.Pressed, StateOf(4));
         Engine.Loop.RunFrame(1.0 / 60);
-        Assert.Equal(TouchState.Ended, StateOf(4));
+        Assert.Equal(TouchStage.Lifted, StateOf(4));
 
         touches.Press(5, Vector2.Zero);
         Engine.Loop.RunFrame(1.0 / 60);
         touches.CancelAll();
         Engine.Loop.RunFrame(1.0 / 60);
-        Assert.Equal(TouchState.Cancelled, StateOf(5));
+        Assert.Equal(TouchStage.Lost, StateOf(5));
     }
 
     [Fact]

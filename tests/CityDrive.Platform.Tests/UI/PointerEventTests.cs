@@ -14,7 +14,7 @@ public class PointerEventTests
     public void TheTopmostTargetIsTheOneDrawnLastAcrossCanvasesByTheirOrder()
     {
         var low = UiFixture.Start();
-        var high = new SceneObject("high").AddComponent<UiCanvas>();
+        var high = new SceneObject("high").Attach<UiCanvas>();
         high.SortingOrder = 5;
         var a = UiFixture.ImageAt(high.Transform, "on high", Centre, new Vector2(100f, 100f));
         var b = UiFixture.ImageAt(low.Transform, "on low", Centre, new Vector2(300f, 300f));
@@ -41,11 +41,11 @@ public class PointerEventTests
     {
         var canvas = UiFixture.Start();
         var window = UiFixture.ImageAt(canvas.Transform, "window", Centre, new Vector2(200f, 200f));
-        window.SceneObject.AddComponent<UiRectMask>();
-        var inside = UiFixture.Element(window.Transform, "big", Vector2.Zero, new Vector2(600f, 600f)).SceneObject.AddComponent<UiImage>();
+        window.SceneObject.Attach<UiRectMask>();
+        var inside = UiFixture.Element(window.Transform, "big", Vector2.Zero, new Vector2(600f, 600f)).SceneObject.Attach<UiImage>();
         var round = UiFixture.ImageAt(canvas.Transform, "round", new Vector2(300f, 300f), new Vector2(200f, 200f));
-        round.SceneObject.AddComponent<UiCircleMask>();
-        var map = UiFixture.Element(round.Transform, "map", Vector2.Zero, new Vector2(200f, 200f)).SceneObject.AddComponent<UiImage>();
+        round.SceneObject.Attach<UiCircleMask>();
+        var map = UiFixture.Element(round.Transform, "map", Vector2.Zero, new Vector2(200f, 200f)).SceneObject.Attach<UiImage>();
         UiFixture.Frame();
 
         Assert.Same(inside, Engine.Interface.TopmostAt(Centre + new Vector2(90f, 90f))?.Graphic);
@@ -64,8 +64,8 @@ public class PointerEventTests
     public void AClickNeedsThePressAndReleaseOnTheSameReceiverAndPressesTellTheirCamera()
     {
         var canvas = UiFixture.Start();
-        var a = UiFixture.ImageAt(canvas.Transform, "a", Centre, new Vector2(100f, 100f)).SceneObject.AddComponent<PointerProbe>();
-        var b = UiFixture.ImageAt(canvas.Transform, "b", Centre + new Vector2(300f, 0f), new Vector2(100f, 100f)).SceneObject.AddComponent<PointerProbe>();
+        var a = UiFixture.ImageAt(canvas.Transform, "a", Centre, new Vector2(100f, 100f)).SceneObject.Attach<PointerProbe>();
+        var b = UiFixture.ImageAt(canvas.Transform, "b", Centre + new Vector2(300f, 0f), new Vector2(100f, 100f)).SceneObject.Attach<PointerProbe>();
         UiFixture.Frame();
 
         UiFixture.Tap(Centre);
@@ -99,7 +99,7 @@ public class PointerEventTests
         var canvas = UiFixture.Start(width, height);
         var centre = new Vector2(width / 2f, height / 2f);
         var image = UiFixture.ImageAt(canvas.Transform, "handle", centre, new Vector2(width / 2f, height / 2f));
-        var probe = image.SceneObject.AddComponent<PointerProbe>();
+        var probe = image.SceneObject.Attach<PointerProbe>();
         UiFixture.Frame();
 
         UiFixture.Drag(centre, centre + new Vector2(distance, 0f), steps: 3);
@@ -117,12 +117,12 @@ public class PointerEventTests
     public void ADragBubblesToTheNearestAncestorThatTakesDragsAndCancelsThePressOfTheChild()
     {
         var canvas = UiFixture.Start();
-        var map = UiFixture.ImageAt(canvas.Transform, "map", Centre, new Vector2(800f, 800f)).SceneObject.AddComponent<PointerProbe>();
+        var map = UiFixture.ImageAt(canvas.Transform, "map", Centre, new Vector2(800f, 800f)).SceneObject.Attach<PointerProbe>();
         var marker = UiFixture.Element(map.Transform, "marker", Vector2.Zero, new Vector2(60f, 60f));
-        marker.SceneObject.AddComponent<UiImage>();
-        var button = marker.SceneObject.AddComponent<UiButton>();
+        marker.SceneObject.Attach<UiImage>();
+        var button = marker.SceneObject.Attach<UiButton>();
         var clicks = 0;
-        button.onClick.AddListener(() => clicks++);
+        button.onClick.Subscribe(() => clicks++);
         UiFixture.Frame();
 
         UiFixture.Drag(Centre, Centre + new Vector2(0f, 120f));
@@ -143,8 +143,8 @@ public class PointerEventTests
     public void EachTouchIsItsOwnPointer()
     {
         var canvas = UiFixture.Start();
-        var left = UiFixture.ImageAt(canvas.Transform, "left", new Vector2(400f, 300f), new Vector2(200f, 200f)).SceneObject.AddComponent<UiButton>();
-        var right = UiFixture.ImageAt(canvas.Transform, "right", new Vector2(1500f, 300f), new Vector2(200f, 200f)).SceneObject.AddComponent<UiButton>();
+        var left = UiFixture.ImageAt(canvas.Transform, "left", new Vector2(400f, 300f), new Vector2(200f, 200f)).SceneObject.Attach<UiButton>();
+        var right = UiFixture.ImageAt(canvas.Transform, "right", new Vector2(1500f, 300f), new Vector2(200f, 200f)).SceneObject.Attach<UiButton>();
         UiFixture.Frame();
 
         UiFixture.Press(new Vector2(400f, 300f), id: 1);
@@ -168,10 +168,10 @@ public class PointerEventTests
     public void BoundKeysPressNamedControlsAndTwoCanBeHeldAtOnce()
     {
         var canvas = UiFixture.Start();
-        var gas = UiFixture.ImageAt(canvas.Transform, "Gas", new Vector2(1700f, 200f), new Vector2(150f, 150f)).SceneObject.AddComponent<UiButton>();
-        var left = UiFixture.ImageAt(canvas.Transform, "Left", new Vector2(200f, 200f), new Vector2(150f, 150f)).SceneObject.AddComponent<UiButton>();
+        var gas = UiFixture.ImageAt(canvas.Transform, "Gas", new Vector2(1700f, 200f), new Vector2(150f, 150f)).SceneObject.Attach<UiButton>();
+        var left = UiFixture.ImageAt(canvas.Transform, "Left", new Vector2(200f, 200f), new Vector2(150f, 150f)).SceneObject.Attach<UiButton>();
         var clicks = 0;
-        gas.onClick.AddListener(() => clicks++);
+        gas.onClick.Subscribe(() => clicks++);
         Engine.Interface.BindKey(Key.W, "Gas");
         Engine.Interface.BindKey(Key.A, "Left");
         UiFixture.Frame();
@@ -199,7 +199,7 @@ public class PointerEventTests
     public void TheWheelScrollsWhatIsUnderTheMouseAndTheMouseHoversWithoutPressing()
     {
         var canvas = UiFixture.Start();
-        var probe = UiFixture.ImageAt(canvas.Transform, "list", Centre, new Vector2(400f, 400f)).SceneObject.AddComponent<PointerProbe>();
+        var probe = UiFixture.ImageAt(canvas.Transform, "list", Centre, new Vector2(400f, 400f)).SceneObject.Attach<PointerProbe>();
         UiFixture.Frame();
 
         Engine.Input.Mouse.ReportPosition(Centre);
@@ -218,14 +218,14 @@ public class PointerEventTests
     {
         UiFixture.Start();
         var cameraObject = new SceneObject("camera");
-        var camera = cameraObject.AddComponent<Camera>();
-        var canvas = new SceneObject("camera canvas").AddComponent<UiCanvas>();
+        var camera = cameraObject.Attach<Camera>();
+        var canvas = new SceneObject("camera canvas").Attach<UiCanvas>();
         canvas.Mode = CanvasMode.Camera;
         canvas.Camera = camera;
-        canvas.PlaneDistance = 10f;
+        canvas.CameraDistance = 10f;
         var target = UiFixture.Element(canvas.Transform, "target", new Vector2(400f, 0f), new Vector2(200f, 200f));
-        target.SceneObject.AddComponent<UiImage>();
-        var probe = target.SceneObject.AddComponent<PointerProbe>();
+        target.SceneObject.Attach<UiImage>();
+        var probe = target.SceneObject.Attach<PointerProbe>();
         UiFixture.Frame();
 
         // 400 canvas units right of the centre at scale 1 is 400 pixels right on screen.

@@ -16,13 +16,13 @@ public class RectLayoutTests
     public void CanvasScalesFromTheReferenceResolutionOnALogScale(int width, int height, float match, float expected)
     {
         var canvas = UiFixture.Start(width, height);
-        canvas.MatchWidthOrHeight = match;
+        canvas.WidthHeightBalance = match;
         UiFixture.Frame();
         Assert.Equal(expected, canvas.ScaleFactor, 4);
         Assert.Equal(new Vector2(width, height) / expected, canvas.Rect.Size);
         // The canvas covers the screen: its corners are the screen's corners in pixels.
         Span<Vector3> corners = stackalloc Vector3[4];
-        canvas.Rect.GetWorldCorners(corners);
+        canvas.Rect.GetCornersInWorld(corners);
         Assert.Equal(0f, corners[0].X, 2);
         Assert.Equal(0f, corners[0].Y, 2);
         Assert.Equal(width, corners[2].X, 2);
@@ -46,15 +46,15 @@ public class RectLayoutTests
         child.SetAnchors(new Vector2(aMinX, aMinY), new Vector2(aMaxX, aMaxY));
         child.Pivot = new Vector2(pivotX, pivotY);
         child.SizeOffset = new Vector2(sizeX, sizeY);
-        child.AnchoredPosition = new Vector2(posX, posY);
+        child.AnchorOffset = new Vector2(posX, posY);
 
         Assert.Equal(new RectArea(rx, ry, rw, rh), child.Rect);
         // The same rectangle in the parent's coordinates, from the anchors' geometry.
         var parentRect = parent.Rect;
-        var min = parentRect.PointAt(child.AnchorMin) + child.EdgeOffsetMin;
-        var max = parentRect.PointAt(child.AnchorMax) + child.EdgeOffsetMax;
+        var min = parentRect.PointAt(child.AnchorFrom) + child.EdgeOffsetMin;
+        var max = parentRect.PointAt(child.AnchorTo) + child.EdgeOffsetMax;
         Span<Vector3> corners = stackalloc Vector3[4];
-        child.GetWorldCorners(corners);
+        child.GetCornersInWorld(corners);
         var origin = parent.Position;
         Assert.Equal(min.X, corners[0].X - origin.X, 3);
         Assert.Equal(min.Y, corners[0].Y - origin.Y, 3);
@@ -73,18 +73,18 @@ public class RectLayoutTests
         bar.SetAnchors(new Vector2(0f, 1f), Vector2.One);
         bar.Pivot = new Vector2(0.5f, 1f);
         bar.SizeOffset = new Vector2(-40f, 100f);
-        bar.AnchoredPosition = new Vector2(0f, -20f);
+        bar.AnchorOffset = new Vector2(0f, -20f);
         var badge = UiFixture.Element(bar.Transform, "badge", Vector2.Zero, new Vector2(80f, 80f));
         badge.SetAnchors(Vector2.One, Vector2.One);
         badge.Pivot = Vector2.One;
-        badge.AnchoredPosition = new Vector2(-10f, -10f);
+        badge.AnchorOffset = new Vector2(-10f, -10f);
         UiFixture.Frame();
 
         AppInfo.SetScreenSize(width, height);
         UiFixture.Frame();
         var scale = canvas.ScaleFactor;
         Span<Vector3> corners = stackalloc Vector3[4];
-        bar.GetWorldCorners(corners);
+        bar.GetCornersInWorld(corners);
         // The bar spans the screen less 20 canvas units a side, 20 below the top, 100 tall.
         Assert.Equal(20f * scale, corners[1].X, 2);
         Assert.Equal(width - 20f * scale, corners[2].X, 2);
@@ -92,11 +92,11 @@ public class RectLayoutTests
         Assert.Equal(100f * scale, corners[2].Y - corners[0].Y, 2);
         // The badge keeps its size and its place at the bar's top-right corner.
         Span<Vector3> badgeCorners = stackalloc Vector3[4];
-        badge.GetWorldCorners(badgeCorners);
+        badge.GetCornersInWorld(badgeCorners);
         Assert.Equal(80f * scale, badgeCorners[2].X - badgeCorners[0].X, 2);
         Assert.Equal(corners[2].X - 10f * scale, badgeCorners[2].X, 2);
         Assert.Equal(corners[2].Y - 10f * scale, badgeCorners[2].Y, 2);
-        Assert.Equal(new Vector2(-10f, -10f), badge.AnchoredPosition);
+        Assert.Equal(new Vector2(-10f, -10f), badge.AnchorOffset);
     }
 
     [Fact]
@@ -108,16 +108,16 @@ public class RectLayoutTests
         child.SetAnchors(Vector2.Zero, Vector2.Zero);
 
         child.Position = parent.Position + new Vector3(-150f, -50f, 0f);
-        Assert.Equal(new Vector2(50f, 50f), child.AnchoredPosition);
+        Assert.Equal(new Vector2(50f, 50f), child.AnchorOffset);
 
         child.SetAnchors(Vector2.One, Vector2.One);
-        Assert.Equal(new Vector2(50f, 50f), child.AnchoredPosition);
+        Assert.Equal(new Vector2(50f, 50f), child.AnchorOffset);
         Assert.Equal(new Vector2(50f, 50f), child.SizeOffset);
         Assert.Equal(parent.Position + new Vector3(250f, 150f, 0f), child.Position);
 
         // A parent that grows moves an anchored child with its anchors, keeping the anchored position.
         parent.SizeOffset = new Vector2(600f, 200f);
-        Assert.Equal(new Vector2(50f, 50f), child.AnchoredPosition);
+        Assert.Equal(new Vector2(50f, 50f), child.AnchorOffset);
         Assert.Equal(parent.Position + new Vector3(350f, 150f, 0f), child.Position);
     }
 
@@ -140,14 +140,14 @@ public class RectLayoutTests
     {
         var canvas = UiFixture.Start();
         var r = UiFixture.Element(canvas.Transform, "r", Vector2.Zero, new Vector2(200f, 100f));
-        r.Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
+        r.Transform.LocalAngles = new Vector3(0f, 0f, 90f);
         // Turned a quarter: the screen point 40 px above the centre is at +40 along the element's x.
         Assert.True(r.ScreenPointToLocal(new Vector2(960f, 540f + 40f), null, out var local));
         Assert.Equal(40f, local.X, 3);
         Assert.Equal(0f, local.Y, 3);
 
         // A zero z scale (a flight that flattened it) must not break hit tests.
-        r.Transform.LocalEulerAngles = Vector3.Zero;
+        r.Transform.LocalAngles = Vector3.Zero;
         r.Transform.LocalScale = new Vector3(2f, 1f, 0f);
         Assert.True(r.ContainsScreenPoint(new Vector2(960f + 190f, 540f), null));
         Assert.False(r.ContainsScreenPoint(new Vector2(960f + 210f, 540f), null));
@@ -160,9 +160,9 @@ public class RectLayoutTests
     {
         var canvas = UiFixture.Start();
         var template = UiFixture.Element(canvas.Transform, "template", new Vector2(10f, 10f), new Vector2(40f, 40f));
-        var copy = SceneObject.Clone(template.SceneObject, new Vector3(100f, 200f, 0f), Quaternion.Identity, canvas.Transform).GetComponent<UiRect>()!;
+        var copy = SceneObject.Clone(template.SceneObject, new Vector3(100f, 200f, 0f), Quaternion.Identity, canvas.Transform).Get<UiRect>()!;
         Assert.Equal(new Vector3(100f, 200f, 0f), copy.Position);
-        Assert.Equal(new Vector2(100f - 960f, 200f - 540f), copy.AnchoredPosition);
+        Assert.Equal(new Vector2(100f - 960f, 200f - 540f), copy.AnchorOffset);
         Assert.Equal(new Vector2(40f, 40f), copy.SizeOffset);
     }
 }

@@ -11,15 +11,15 @@ public class ToggleGroupTests
     {
         var canvas = UiFixture.Start();
         var holder = UiFixture.Element(canvas.Transform, "group");
-        var group = holder.SceneObject.AddComponent<UiToggleGroup>();
-        group.AllowSwitchOff = allowSwitchOff;
+        var group = holder.SceneObject.Attach<UiToggleGroup>();
+        group.AllowNone = allowSwitchOff;
         var toggles = new UiToggle[count];
         for (var i = 0; i < count; i++)
         {
-            var toggle = UiFixture.Element(holder.Transform, "t" + i).SceneObject.AddComponent<UiToggle>();
+            var toggle = UiFixture.Element(holder.Transform, "t" + i).SceneObject.Attach<UiToggle>();
             toggle.Group = group;
             var name = "t" + i;
-            toggle.onValueChanged.AddListener(on => events.Add(name + (on ? "+" : "-")));
+            toggle.onValueChanged.Subscribe(on => events.Add(name + (on ? "+" : "-")));
             toggles[i] = toggle;
         }
         return (group, toggles);
@@ -53,7 +53,7 @@ public class ToggleGroupTests
         // Tapping it does the same; tapping another one moves the choice.
         t[1].Submit();
         Assert.True(t[1].IsOn);
-        group.SetAllTogglesOff();
+        group.TurnAllOff();
         Assert.True(t[1].IsOn);
         Assert.Empty(events);
     }
@@ -65,13 +65,13 @@ public class ToggleGroupTests
         t[0].IsOn = true;
         t[0].IsOn = false;
         Assert.Equal(new[] { "t0+", "t0-" }, events);
-        Assert.False(group.AnyTogglesOn());
+        Assert.False(group.AnyOn());
 
         t[2].IsOn = true;
         events.Clear();
-        group.SetAllTogglesOff();
+        group.TurnAllOff();
         Assert.Equal(new[] { "t2-" }, events);
-        Assert.False(group.AnyTogglesOn());
+        Assert.False(group.AnyOn());
     }
 
     [Fact]
@@ -82,7 +82,7 @@ public class ToggleGroupTests
         t[0].IsOn = true;
         Assert.Equal(new[] { "t0+" }, events);
 
-        t[1].SetIsOnWithoutNotify(true);
+        t[1].SetOnQuietly(true);
         Assert.True(t[1].IsOn);
         Assert.False(t[0].IsOn);
         Assert.Equal(new[] { "t0+" }, events);
@@ -104,8 +104,8 @@ public class ToggleGroupTests
     public void TheCheckGraphicShowsWhileOnAndTogglesOutsideAGroupFlipFreely()
     {
         var canvas = UiFixture.Start();
-        var toggle = UiFixture.Element(canvas.Transform, "toggle").SceneObject.AddComponent<UiToggle>();
-        var check = UiFixture.Element(toggle.Transform, "check").SceneObject.AddComponent<UiImage>();
+        var toggle = UiFixture.Element(canvas.Transform, "toggle").SceneObject.Attach<UiToggle>();
+        var check = UiFixture.Element(toggle.Transform, "check").SceneObject.Attach<UiImage>();
         toggle.Graphic = check;
         toggle.FadeDuration = 0f;
         toggle.IsOn = true;

@@ -11,7 +11,7 @@ internal static class UiFixture
     {
         Engine.Reset();
         AppInfo.SetScreenSize(width, height);
-        return new SceneObject("canvas").AddComponent<UiCanvas>();
+        return new SceneObject("canvas").Attach<UiCanvas>();
     }
 
     public static UiRect Element(Transform parent, string name = "element") => Element(parent, name, Vector2.Zero, new Vector2(100f, 100f));
@@ -21,9 +21,9 @@ internal static class UiFixture
     {
         var o = new SceneObject(name);
         o.Transform.SetParent(parent, keepWorldPose: false);
-        var r = o.AddComponent<UiRect>();
+        var r = o.Attach<UiRect>();
         r.SizeOffset = size;
-        r.AnchoredPosition = position;
+        r.AnchorOffset = position;
         return r;
     }
 
@@ -31,9 +31,9 @@ internal static class UiFixture
     public static UiImage ImageAt(Transform parent, string name, Vector2 screenCenter, Vector2 size)
     {
         var screen = UiScreen.Size;
-        var scale = parent.LossyScale.X;
+        var scale = parent.WorldScale.X;
         var r = Element(parent, name, (screenCenter - screen / 2f) / scale, size / scale);
-        return r.SceneObject.AddComponent<UiImage>();
+        return r.SceneObject.Attach<UiImage>();
     }
 
     public static void Frame(int frames = 1) => Engine.Loop.RunFrames(frames);
@@ -97,7 +97,7 @@ internal sealed class PointerProbe : Behaviour, IPointerEnterReceiver, IPointerE
     public void OnDrag(PointerData pointer)
     {
         LastDelta = pointer.Delta;
-        LastPress = pointer.PressPosition;
+        LastPress = pointer.DownPosition;
         Note("drag");
     }
 

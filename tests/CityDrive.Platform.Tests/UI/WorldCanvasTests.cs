@@ -22,7 +22,7 @@ public class WorldCanvasTests
         sign.Transform.Position = SignPosition;
         sign.Transform.Rotation = SignRotation;
         sign.Transform.LocalScale = new Vector3(SignScale);
-        var canvas = sign.AddComponent<UiCanvas>();
+        var canvas = sign.Attach<UiCanvas>();
         canvas.Mode = CanvasMode.World;
         canvas.Rect.SizeOffset = new Vector2(300f, 100f);
         return canvas;
@@ -69,11 +69,11 @@ public class WorldCanvasTests
     public void AWorldCanvasDrawsItsImageAndTextInTheWorldWhereTheCameraSeesThem()
     {
         var canvas = SignOnActiveObject(asChild: false);
-        var camera = new SceneObject("camera").AddComponent<Camera>();
+        var camera = new SceneObject("camera").Attach<Camera>();
         camera.Transform.Position = SignPosition - Vector3.Transform(Vector3.UnitZ, SignRotation) * 5f;
         camera.Transform.Rotation = SignRotation;
-        _ = UiFixture.Element(canvas.Transform, "back", Vector2.Zero, new Vector2(300f, 100f)).SceneObject.AddComponent<UiImage>();
-        var label = UiFixture.Element(canvas.Transform, "label", Vector2.Zero, new Vector2(300f, 100f)).SceneObject.AddComponent<UiText>();
+        _ = UiFixture.Element(canvas.Transform, "back", Vector2.Zero, new Vector2(300f, 100f)).SceneObject.Attach<UiImage>();
+        var label = UiFixture.Element(canvas.Transform, "label", Vector2.Zero, new Vector2(300f, 100f)).SceneObject.Attach<UiText>();
         label.Text = "AB 12";
         label.FontSize = 40;
         label.Alignment = UiAlign.Center;
@@ -92,7 +92,7 @@ public class WorldCanvasTests
         {
             var world = vertices[i].Position;
             // In the canvas's plane, inside its 3 m × 1 m rectangle, and on the screen in front of the camera.
-            var local = canvas.Transform.InverseTransformPoint(world);
+            var local = canvas.Transform.PointToLocal(world);
             Assert.True(MathF.Abs(local.Z) < 1e-3f && MathF.Abs(local.X) <= 150.01f && MathF.Abs(local.Y) <= 50.01f, $"vertex {i} at {local}");
             var screen = camera.WorldToScreen(world);
             Assert.True(screen.Z > 0f && screen.X >= 0f && screen.X <= 1280f && screen.Y >= 0f && screen.Y <= 720f, $"vertex {i} seen at {screen}");

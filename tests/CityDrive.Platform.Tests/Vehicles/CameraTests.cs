@@ -18,14 +18,14 @@ public class CameraTests
         var rig = new SceneObject("Car camera");
         var lens = new SceneObject("Camera");
         lens.Transform.SetParent(rig.Transform, false);
-        lens.AddComponent<Camera>();
-        var view = rig.AddComponent<VehicleCamera>();
+        lens.Attach<Camera>();
+        var view = rig.Attach<VehicleCamera>();
         view.TargetCar = car.SceneObject;
         Run(0.5f);
         return (car, view);
     }
 
-    private static Vector3 InCar(VehicleController car, Vector3 world) => car.Transform.InverseTransformPoint(world);
+    private static Vector3 InCar(VehicleController car, Vector3 world) => car.Transform.PointToLocal(world);
 
     [Fact]
     public void The_modes_go_round_in_turn_and_each_change_is_announced()
@@ -84,7 +84,7 @@ public class CameraTests
         var (car, view) = Scene();
         var wall = new SceneObject("Wall");
         wall.Transform.Position = new Vector3(0f, 2f, -4.5f);
-        wall.AddComponent<ColliderBox>().Size = new Vector3(30f, 4f, 0.4f);
+        wall.Attach<ColliderBox>().Size = new Vector3(30f, 4f, 0.4f);
         Run(0.2f);
         Assert.True(view.Transform.Position.Z > -4.3f, $"camera at {view.Transform.Position}");
         Assert.True(view.Transform.Position.Z < -1f, "still behind the car");

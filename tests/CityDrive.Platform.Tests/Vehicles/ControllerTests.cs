@@ -76,8 +76,8 @@ public class ControllerTests
         car.steer = 1f;
         Run(2f);
         Assert.True(car.speed < 0.1f);
-        Assert.Equal(0f, car.FrontLeftWheel!.WheelCollider!.SteerAngle);
-        Assert.All(new[] { car.FrontLeftWheel, car.RearRightWheel }, w => Assert.True(w!.WheelCollider!.BrakeTorque >= car.brakeTorque));
+        Assert.Equal(0f, car.FrontLeftWheel!.PhysicsWheel!.SteerAngle);
+        Assert.All(new[] { car.FrontLeftWheel, car.RearRightWheel }, w => Assert.True(w!.PhysicsWheel!.BrakeTorque >= car.brakeTorque));
 
         // Pushed along at 40 km/h with nobody in, it comes to a stop by itself.
         Launch(car, 40f);
@@ -93,7 +93,7 @@ public class ControllerTests
     public void The_effective_brake_is_the_pedal_except_in_reverse_on_an_enabled_or_disabled_controller(int direction, float brake, bool enabled, float expected)
     {
         Engine.Reset();
-        var car = new SceneObject("Car").AddComponent<VehicleController>();
+        var car = new SceneObject("Car").Attach<VehicleController>();
         car.Enabled = enabled;
         car.direction = direction;
         car.brake = brake;
@@ -104,7 +104,7 @@ public class ControllerTests
     public void Inputs_are_clamped_to_their_ranges()
     {
         Engine.Reset();
-        var car = new SceneObject("Car").AddComponent<VehicleController>();
+        var car = new SceneObject("Car").Attach<VehicleController>();
         car.steer = 1f + 0.7f + 0.4f;
         Assert.Equal(1f, car.steer);
         car.steer = -3f;
@@ -155,7 +155,7 @@ public class ControllerTests
     public void Tuning_rebuilds_the_torque_curve_and_the_gear_table()
     {
         Engine.Reset();
-        var car = new SceneObject("Car").AddComponent<VehicleController>();
+        var car = new SceneObject("Car").Attach<VehicleController>();
         Assert.Equal(190f, car.TorqueAt(4500f), 0.01f);
         Assert.True(car.TorqueAt(3000f) < 190f && car.TorqueAt(6000f) < 190f);
         Assert.Equal(190f * 0.85f, car.TorqueAt(6500f), 0.01f);
@@ -189,9 +189,9 @@ public class ControllerTests
         Steps(3);
         var total = 0f;
         var wheels = new[] { car.FrontLeftWheel!, car.FrontRightWheel!, car.RearLeftWheel!, car.RearRightWheel! };
-        foreach (var w in wheels) total += w.WheelCollider!.MotorTorque;
+        foreach (var w in wheels) total += w.PhysicsWheel!.MotorTorque;
         Assert.True(total > 500f);
-        for (var i = 0; i < 4; i++) Assert.Equal(i < 2 ? front : rear, wheels[i].WheelCollider!.MotorTorque / total, 3);
+        for (var i = 0; i < 4; i++) Assert.Equal(i < 2 ? front : rear, wheels[i].PhysicsWheel!.MotorTorque / total, 3);
     }
 
     [Fact]
@@ -231,7 +231,7 @@ public class ControllerTests
     public void The_indicator_event_comes_before_the_new_mode_is_stored_and_only_on_a_change()
     {
         Engine.Reset();
-        var car = new SceneObject("Car").AddComponent<VehicleController>();
+        var car = new SceneObject("Car").Attach<VehicleController>();
         var seen = new List<(VehicleController.IndicatorsOn Before, VehicleController.IndicatorsOn New)>();
         car.onIndicatorsChanged += mode => seen.Add((car.Indicators, mode));
         car.Indicators = VehicleController.IndicatorsOn.Left;
@@ -254,7 +254,7 @@ public class ControllerTests
         FlatGround();
         var wall = new SceneObject("Wall");
         wall.Transform.Position = new Vector3(0f, 1f, 12f);
-        wall.AddComponent<ColliderBox>().Size = new Vector3(20f, 2f, 1f);
+        wall.Attach<ColliderBox>().Size = new Vector3(20f, 2f, 1f);
         var driven = Build(new Vector3(-4f, 0f, 0f), name: "Driven");
         var coasting = Build(new Vector3(4f, 0f, 0f), name: "Coasting");
         coasting.Enabled = false;
@@ -283,20 +283,20 @@ public class ControllerTests
         Engine.Reset();
         var grass = new SceneObject("Grass");
         grass.Transform.Position = new Vector3(0f, -0.5f, 5f);
-        var c = grass.AddComponent<ColliderBox>();
+        var c = grass.Attach<ColliderBox>();
         c.Size = new Vector3(10f, 1f, 10f);
         c.Material = new SurfaceMaterial("Grass");
         var road = new SceneObject("Road");
         road.Transform.Position = new Vector3(0f, -0.5f, -5f);
-        road.AddComponent<ColliderBox>().Size = new Vector3(10f, 1f, 10f);
+        road.Attach<ColliderBox>().Size = new Vector3(10f, 1f, 10f);
         var car = Build(new Vector3(0f, 0f, 0f));
         Run(1f);
         var table = VehicleGroundMaterials.Instance;
         var onGrass = table.Find("Grass");
         Assert.NotSame(table.Default, onGrass);
-        Assert.Equal(onGrass.forwardStiffness, car.FrontLeftWheel!.WheelCollider!.ForwardFriction.Stiffness);
-        Assert.Equal(onGrass.sidewaysStiffness, car.FrontLeftWheel.WheelCollider.SidewaysFriction.Stiffness);
-        Assert.Equal(table.Default.forwardStiffness, car.RearLeftWheel!.WheelCollider!.ForwardFriction.Stiffness);
+        Assert.Equal(onGrass.forwardStiffness, car.FrontLeftWheel!.PhysicsWheel!.LongGrip.Stiffness);
+        Assert.Equal(onGrass.sidewaysStiffness, car.FrontLeftWheel.PhysicsWheel.SideGrip.Stiffness);
+        Assert.Equal(table.Default.forwardStiffness, car.RearLeftWheel!.PhysicsWheel!.LongGrip.Stiffness);
         Assert.Equal(1f, table.Default.forwardStiffness);
     }
 
@@ -307,7 +307,7 @@ public class ControllerTests
         original.engineTorque = 240f;
         original.driveType = VehicleController.WheelType.AWD;
         original.RebuildTorqueCurve();
-        var copy = SceneObject.Clone(original.SceneObject, new Vector3(10f, 0f, -300f), Quaternion.Identity).GetComponent<VehicleController>()!;
+        var copy = SceneObject.Clone(original.SceneObject, new Vector3(10f, 0f, -300f), Quaternion.Identity).Get<VehicleController>()!;
         Assert.NotSame(original.FrontLeftWheel, copy.FrontLeftWheel);
         Assert.True(copy.FrontLeftWheel!.Transform.IsChildOf(copy.Transform));
         Assert.Equal(240f, copy.TorqueAt(copy.peakTorqueRpm), 0.01f);
@@ -316,6 +316,6 @@ public class ControllerTests
         Run(2f);
         Assert.True(ForwardKmh(copy) > 20f);
         Assert.True(original.speed < 0.5f, "the original stays put");
-        Assert.True(copy.FrontLeftWheel.WheelCollider!.MotorTorque > 0f, "all four driven, as the original was set");
+        Assert.True(copy.FrontLeftWheel.PhysicsWheel!.MotorTorque > 0f, "all four driven, as the original was set");
     }
 }

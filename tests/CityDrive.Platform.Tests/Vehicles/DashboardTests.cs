@@ -19,8 +19,8 @@ public class DashboardTests
         rpmNeedle.Transform.SetParent(panel.Transform, false);
         var speedNeedle = new SceneObject("Speed needle");
         speedNeedle.Transform.SetParent(panel.Transform, false);
-        var gauge = new SceneObject("Rpm gauge").AddComponent<UiImage>();
-        var dash = panel.AddComponent<VehicleDashboard>();
+        var gauge = new SceneObject("Rpm gauge").Attach<UiImage>();
+        var dash = panel.Attach<VehicleDashboard>();
         dash.rpmNeedle = rpmNeedle.Transform;
         dash.speedNeedle = speedNeedle.Transform;
         dash.rpmGauge = gauge;
@@ -39,7 +39,7 @@ public class DashboardTests
         Run(1f);
         Assert.Equal(car.speed / dash.fullScaleSpeed, dash.SpeedShare, 1);
         Assert.Equal(car.engineRpm / car.maxEngineRpm, dash.RpmShare, 1);
-        Assert.Equal(dash.RpmShare, gauge.FillAmount, 3);
+        Assert.Equal(dash.RpmShare, gauge.FillFraction, 3);
         Assert.True(Degrees(speedNeedle.Transform) > dash.zeroAngle + 40f);
 
         dash.Bind(null);

@@ -14,7 +14,7 @@ public class DrivingFigureTests
 
     /// <summary>The wheel's rolling speed over the car's speed (1 rolling freely, 0 locked).</summary>
     private static float Rolling(VehicleWheel w, VehicleController car) =>
-        w.WheelCollider!.Rpm * 2f * MathF.PI / 60f * w.Radius / MathF.Max(0.01f, ForwardKmh(car) / 3.6f);
+        w.PhysicsWheel!.Rpm * 2f * MathF.PI / 60f * w.Radius / MathF.Max(0.01f, ForwardKmh(car) / 3.6f);
 
     [Fact]
     public void Full_gas_reaches_100_in_8_to_12_s_tops_out_at_170_to_200_and_shifts_up_near_the_rev_limit()
@@ -116,7 +116,7 @@ public class DrivingFigureTests
         var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.Atan(slope));
         var ground = new SceneObject("Ground");
         ground.Transform.SetPose(Vector3.Transform(new Vector3(0f, -0.5f, 0f), tilt), tilt);
-        ground.AddComponent<ColliderBox>().Size = new Vector3(200f, 1f, 200f);
+        ground.Attach<ColliderBox>().Size = new Vector3(200f, 1f, 200f);
         var car = Build(Vector3.Zero, tilt);
         car.brake = braked ? 1f : 0f;
         Run(3f);

@@ -17,11 +17,11 @@ public class EnterExitTests
         var seatPoint = new SceneObject("Driver seat");
         seatPoint.Transform.SetParent(car.Transform, false);
         seatPoint.Transform.LocalPosition = new Vector3(-0.4f, 0.6f, -0.2f);
-        var seat = car.SceneObject.AddComponent<VehicleEnterExit>();
+        var seat = car.SceneObject.Attach<VehicleEnterExit>();
         seat.seat = seatPoint.Transform;
         var player = new SceneObject("Player");
         player.Transform.Position = new Vector3(-3f, 0f, 0f);
-        player.AddComponent<CapsuleMotor>();
+        player.Attach<CapsuleMotor>();
         Run(0.5f);
         return (car, seat, player);
     }
@@ -37,7 +37,7 @@ public class EnterExitTests
         Assert.True(car.canControl);
         Assert.False(car.engineRunning);
         Assert.Same(seat.seat, player.Transform.Parent);
-        Assert.False(player.ActiveSelf);
+        Assert.False(player.LiveSelf);
 
         // A race holding the car turns the switch off; the player stays seated.
         car.canControl = false;
@@ -55,7 +55,7 @@ public class EnterExitTests
         Assert.False(seat.PlayerSitsIn);
         Assert.False(car.canControl);
         Assert.Null(player.Transform.Parent);
-        var local = car.Transform.InverseTransformPoint(player.Transform.Position);
+        var local = car.Transform.PointToLocal(player.Transform.Position);
         Assert.True(local.X < -1.2f && MathF.Abs(local.Z) < 1f, $"not by the driver's door: {local}");
 
         player.Transform.Position = new Vector3(20f, 0f, 20f);
@@ -75,14 +75,14 @@ public class EnterExitTests
         {
             var w = new SceneObject("Wall");
             w.Transform.Position = new Vector3(x, 1.5f, 0f);
-            w.AddComponent<ColliderBox>().Size = new Vector3(0.4f, 3f, 8f);
+            w.Attach<ColliderBox>().Size = new Vector3(0.4f, 3f, 8f);
         }
         if (leftWall) Wall(-1.3f);
         if (rightWall) Wall(1.3f);
         seat.Enter(player);
         Run(0.2f);
         seat.Exit();
-        var local = car.Transform.InverseTransformPoint(player.Transform.Position);
+        var local = car.Transform.PointToLocal(player.Transform.Position);
         if (expected > 0f) Assert.True(local.X > expected, $"{local}");
         else Assert.True(local.Z < expected && MathF.Abs(local.X) < 0.5f, $"{local}");
     }

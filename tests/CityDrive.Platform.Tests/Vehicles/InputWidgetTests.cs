@@ -17,13 +17,13 @@ public sealed class InputWidgetTests : IDisposable
     {
         Engine.Reset();
         AppInfo.SetScreenSize(1920, 1080);
-        var canvas = new SceneObject("Canvas").AddComponent<UiCanvas>();
+        var canvas = new SceneObject("Canvas").Attach<UiCanvas>();
         var o = new SceneObject(name);
         o.Transform.SetParent(canvas.Transform, false);
-        var rect = o.AddComponent<UiRect>();
+        var rect = o.Attach<UiRect>();
         rect.SizeOffset = new Vector2(200f, 200f);
-        o.AddComponent<UiImage>();
-        return o.AddComponent<T>();
+        o.Attach<UiImage>();
+        return o.Attach<T>();
     }
 
     private static float SecondsToFull(VehicleButtonInput button)
@@ -61,9 +61,9 @@ public sealed class InputWidgetTests : IDisposable
         var button = Widget<VehicleButtonInput>("Brake");
         Engine.Loop.RunFrame(1.0 / 60);
         SecondsToFull(button);
-        button.SceneObject.SetActive(false);
+        button.SceneObject.SetLive(false);
         Assert.Equal(0f, button.Value);
-        button.SceneObject.SetActive(true);
+        button.SceneObject.SetLive(true);
         Engine.Loop.RunFrames(10);
         Assert.Equal(0f, button.Value);
 
@@ -117,7 +117,7 @@ public sealed class InputWidgetTests : IDisposable
         Engine.Input.Touches.Move(0, Centre + new Vector2(-80f, 0f));
         Engine.Loop.RunFrame(1.0 / 60);
         Assert.True(wheel.Value < -0.3f);
-        wheel.SceneObject.SetActive(false);
+        wheel.SceneObject.SetLive(false);
         Assert.Equal(0f, wheel.Value);
     }
 
@@ -137,7 +137,7 @@ public sealed class InputWidgetTests : IDisposable
         Engine.Input.Touches.Release(0, Centre);
         Engine.Loop.RunFrames(30);
         Assert.True(button.IsPressed);
-        button.SceneObject.SetActive(false);
+        button.SceneObject.SetLive(false);
         Assert.False(button.KeyHeld);
         button.KeyHeld = true; // hidden: ignored
         Assert.False(button.IsPressed);

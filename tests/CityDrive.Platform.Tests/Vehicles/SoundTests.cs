@@ -66,7 +66,7 @@ public sealed class SoundTests : IDisposable
     {
         var car = SoundingCar();
         Run(0.5f);
-        var shift = car.Transform.FindChild("Gear shift sound")!.SceneObject.GetComponent<SoundSource>()!;
+        var shift = car.Transform.FindChild("Gear shift sound")!.SceneObject.Get<SoundSource>()!;
         Assert.False(shift.IsPlaying);
         car.automaticGear = false;
         car.ChangeGear(2);
@@ -93,7 +93,7 @@ public sealed class SoundTests : IDisposable
         car.InitializeSounds();
         Assert.Same(before, car.engineSoundHigh);
         Assert.Same(clip, car.engineSoundHigh!.Clip);
-        Assert.Equal(5, car.Transform.Children.Count(c => c.SceneObject.GetComponent<SoundSource>() != null));
+        Assert.Equal(5, car.Transform.Children.Count(c => c.SceneObject.Get<SoundSource>() != null));
     }
 
     [Theory]
@@ -103,7 +103,7 @@ public sealed class SoundTests : IDisposable
     public void The_idle_and_low_sounds_cross_over_at_the_low_sounds_points(float r, float idleShare, float lowShare)
     {
         Engine.Reset();
-        var car = new SceneObject("Car").AddComponent<VehicleController>();
+        var car = new SceneObject("Car").Attach<VehicleController>();
         var levels = EngineSoundLevels.Compute(car, r, 0f, 0f);
         Assert.Equal(MathUtil.Lerp(car.minIdleEngineSoundVolume, car.maxIdleEngineSoundVolume, idleShare), levels.IdleVolume, 3);
         Assert.Equal(MathUtil.Lerp(car.minLowEngineSoundVolume, car.maxLowEngineSoundVolume, lowShare), levels.LowVolume, 3);

@@ -19,10 +19,10 @@ internal static class StockCar
     {
         var car = new SceneObject(name);
         car.Transform.SetPose(position, rotation ?? Quaternion.Identity);
-        var hull = car.AddComponent<ColliderBox>();
+        var hull = car.Attach<ColliderBox>();
         hull.Size = new Vector3(1.8f, 1.0f, 4.3f);
         hull.Center = new Vector3(0f, 0.8f, 0f);
-        var body = car.AddComponent<PhysicsBody>();
+        var body = car.Attach<PhysicsBody>();
         body.Mass = Mass;
         var com = new SceneObject("Centre of mass");
         com.Transform.SetParent(car.Transform, false);
@@ -36,19 +36,19 @@ internal static class StockCar
             var w = new SceneObject(names[i]);
             w.Transform.SetParent(car.Transform, false);
             w.Transform.LocalPosition = places[i];
-            var collider = w.AddComponent<SuspensionWheel>();
+            var collider = w.Attach<SuspensionWheel>();
             collider.Radius = TyreRadius;
-            collider.SuspensionDistance = 0.2f;
+            collider.SuspensionTravel = 0.2f;
             collider.Spring = 40000f;
             collider.Damper = 4000f;
             collider.TargetPosition = 0.1f;
-            wheels[i] = w.AddComponent<VehicleWheel>();
+            wheels[i] = w.Attach<VehicleWheel>();
             var model = new SceneObject("Model");
             model.Transform.SetParent(car.Transform, false);
             wheels[i].wheelModel = model.Transform;
         }
 
-        var controller = car.AddComponent<VehicleController>();
+        var controller = car.Attach<VehicleController>();
         controller.centerOfMass = com.Transform;
         controller.canControl = true;
         return controller;
@@ -82,7 +82,7 @@ internal static class StockCar
     {
         var o = new SceneObject("Ground");
         o.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        o.AddComponent<ColliderBox>().Size = new Vector3(size, 1f, size);
+        o.Attach<ColliderBox>().Size = new Vector3(size, 1f, size);
     }
 
     /// <summary>Sets the car moving forward at <paramref name="kmh"/> with its wheels rolling.</summary>
@@ -91,6 +91,6 @@ internal static class StockCar
         var v = kmh / 3.6f;
         car.Body!.Velocity = car.Transform.Forward * v;
         foreach (var w in new[] { car.FrontLeftWheel, car.FrontRightWheel, car.RearLeftWheel, car.RearRightWheel })
-            w!.WheelCollider!.SpinUpTo(v);
+            w!.PhysicsWheel!.SpinUpTo(v);
     }
 }

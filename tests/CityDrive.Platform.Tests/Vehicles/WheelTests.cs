@@ -25,22 +25,22 @@ public class WheelTests
         car.steer = 0.5f;
         Run(1f);
 
-        Assert.Equal(0f, front.WheelCollider!.SteerAngle);
-        Assert.True(car.FrontRightWheel!.WheelCollider!.SteerAngle > 5f);
-        Assert.Equal(0f, rear.WheelCollider!.MotorTorque);
-        Assert.True(car.RearRightWheel!.WheelCollider!.MotorTorque > 100f);
+        Assert.Equal(0f, front.PhysicsWheel!.SteerAngle);
+        Assert.True(car.FrontRightWheel!.PhysicsWheel!.SteerAngle > 5f);
+        Assert.Equal(0f, rear.PhysicsWheel!.MotorTorque);
+        Assert.True(car.RearRightWheel!.PhysicsWheel!.MotorTorque > 100f);
         Assert.Equal(frontModel, front.wheelModel.LocalPosition);
         Assert.Equal(rearModel, rear.wheelModel.LocalRotation);
-        Assert.True(front.WheelCollider.IsGrounded && front.WheelCollider.Compression > 0.01f);
+        Assert.True(front.PhysicsWheel.IsGrounded && front.PhysicsWheel.Compression > 0.01f);
         car.gas = 0f;
         car.steer = 0f;
         Launch(car, 30f);
         Run(0.5f);
-        Assert.Equal(ForwardKmh(car) / 3.6f / rear.Radius * 60f / (2f * MathF.PI), rear.WheelCollider.Rpm, 5f);
+        Assert.Equal(ForwardKmh(car) / 3.6f / rear.Radius * 60f / (2f * MathF.PI), rear.PhysicsWheel.Rpm, 5f);
 
-        front.WheelCollider.Enabled = false;
+        front.PhysicsWheel.Enabled = false;
         Steps(1);
-        Assert.False(front.WheelCollider.IsGrounded);
+        Assert.False(front.PhysicsWheel.IsGrounded);
     }
 
     [Fact]
@@ -63,14 +63,14 @@ public class WheelTests
         Vector3 Local(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(carRotation));
         var tilt = MathF.Sin(5f * MathUtil.DegToRad);
 
-        left.WheelCollider!.GetWorldPose(out var centre, out _);
+        left.PhysicsWheel!.GetWheelPose(out var centre, out _);
         Assert.True(Vector3.Distance(centre, left.wheelModel!.Position) < 1e-4f);
         Assert.True(Vector3.Distance(centre, support.Transform.Position) < 1e-4f);
         // Negative camber tilts the tops in towards the car on both sides: the axles dip outwards.
         Assert.Equal(-tilt, Local(left.wheelModel.Right).Y, 3);
         Assert.Equal(tilt, Local(right.wheelModel!.Right).Y, 3);
         Assert.Equal(tilt, Local(support.Transform.Up).X, 3);
-        Assert.True(left.WheelCollider.Rpm > 30f);
+        Assert.True(left.PhysicsWheel.Rpm > 30f);
         Assert.True(MathF.Abs(Local(support.Transform.Forward).Y) < 1e-3f, "the support does not spin");
 
         car.steer = -1f;
@@ -91,8 +91,8 @@ public class WheelTests
         var standard = car.Transform.Position.Y;
         foreach (var w in new[] { car.FrontLeftWheel!, car.FrontRightWheel!, car.RearLeftWheel!, car.RearRightWheel! })
         {
-            w.SuspensionDistance = 0.35f;
-            Assert.Equal(0.35f, w.WheelCollider!.SuspensionDistance);
+            w.SuspensionTravel = 0.35f;
+            Assert.Equal(0.35f, w.PhysicsWheel!.SuspensionTravel);
         }
         Run(2f);
         Assert.True(car.Transform.Position.Y > standard + 0.1f, $"{car.Transform.Position.Y} vs {standard}");

@@ -8,7 +8,7 @@ public sealed class AudioLocalizableEntity : LocalizableEntity<AudioClipData, Au
     public override void ApplyValue(AudioClipData? value)
     {
         if (value?.clip == null) return;
-        var source = GetComponent<SoundSource>();
+        var source = Get<SoundSource>();
         if (source == null) return;
         source.Clip = value.clip;
         if (source.PlayOnWake) source.Play();

@@ -16,7 +16,7 @@ public abstract class ILocalizableEntity : Behaviour
     public string ID = string.Empty;
 
     [NotCloned] private ILocalizationManager? subscribedTo;
-    [NotCloned] private Action<SystemLanguage>? languageUpdated;
+    [NotCloned] private Action<UserLanguage>? languageUpdated;
 
     /// <summary>Takes the first compatible manager of the loaded scenes when none is set; whether one is set now.</summary>
     public bool FindCompatibleManager()
@@ -60,5 +60,5 @@ public abstract class ILocalizableEntity : Behaviour
         subscribedTo = null;
     }
 
-    private void OnLanguageUpdated(SystemLanguage language) => Apply(ID);
+    private void OnLanguageUpdated(UserLanguage language) => Apply(ID);
 }

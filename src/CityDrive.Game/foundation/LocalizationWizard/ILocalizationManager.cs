@@ -24,7 +24,7 @@ public abstract class ILocalizationManager : Behaviour
     public static LocalizationSettings? Settings => LocalizationSettings.GetSettings();
 
     /// <summary>The resource path of this manager's file for a language.</summary>
-    public virtual string GetFileName(SystemLanguage language) => string.Format("{0}/{1}", language.ToString(), fileName);
+    public virtual string GetFileName(UserLanguage language) => string.Format("{0}/{1}", language.ToString(), fileName);
 
     /// <summary>Loads the file of the user's language; true when there was one.</summary>
     public bool LoadData()
@@ -96,7 +96,7 @@ public abstract class ILocalizationManager : Behaviour
     }
 
     /// <summary>Reloads for the new language and tells the listeners.</summary>
-    public void OnLanguageChanged(SystemLanguage newLanguage)
+    public void OnLanguageChanged(UserLanguage newLanguage)
     {
         LoadData();
         onLanguageUpdated.Invoke(newLanguage);

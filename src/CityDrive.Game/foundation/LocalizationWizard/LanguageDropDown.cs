@@ -20,7 +20,7 @@ public sealed class LanguageDropDown : Behaviour
 
     protected override void OnEnabled()
     {
-        dropdown = GetComponent<UiDropDown>();
+        dropdown = Get<UiDropDown>();
         if (dropdown == null) return;
         var settings = LocalizationSettings.GetSettings();
         var states = settings?.LanguageStates;
@@ -31,16 +31,16 @@ public sealed class LanguageDropDown : Behaviour
         var user = LocalizationSettings.UserLanguage;
         var index = states == null ? -1 : states.FindIndex(s => s.language == user);
         if (index < 0 && settings != null) index = states!.FindIndex(s => s.language == settings.defaultLanguage);
-        dropdown.SetValueWithoutNotify(Math.Max(0, index));
-        dropdown.RefreshShownValue();
+        dropdown.SetValueQuietly(Math.Max(0, index));
+        dropdown.RefreshCaption();
         changed ??= OnValueChanged;
-        dropdown.onValueChanged.AddListener(changed);
+        dropdown.onValueChanged.Subscribe(changed);
     }
 
     protected override void OnDisabled()
     {
         if (dropdown == null) return;
-        dropdown.ClearOptions();
-        if (changed != null) dropdown.onValueChanged.RemoveListener(changed);
+        dropdown.ClearChoices();
+        if (changed != null) dropdown.onValueChanged.Unsubscribe(changed);
     }
 }

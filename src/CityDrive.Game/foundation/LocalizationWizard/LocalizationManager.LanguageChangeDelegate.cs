@@ -4,5 +4,5 @@ namespace LocalizationWizard;
 
 public static partial class LocalizationManager
 {
-    public delegate void LanguageChangeDelegate(SystemLanguage newLanguage);
+    public delegate void LanguageChangeDelegate(UserLanguage newLanguage);
 }

@@ -9,7 +9,7 @@ public static partial class LocalizationManager
     public static event LanguageChangeDelegate? onLanguageChanged;
 
     /// <summary>Raises <see cref="onLanguageChanged"/> when it has subscribers, in subscription order; a failing handler does not stop the rest.</summary>
-    public static void OnLanguageChanged(SystemLanguage language)
+    public static void OnLanguageChanged(UserLanguage language)
     {
         var handlers = onLanguageChanged;
         if (handlers == null) return;

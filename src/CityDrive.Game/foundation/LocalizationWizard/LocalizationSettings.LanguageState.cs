@@ -10,7 +10,7 @@ public sealed partial class LocalizationSettings
     public sealed class LanguageState
     {
         public string name = string.Empty;
-        public SystemLanguage language = SystemLanguage.English;
+        public UserLanguage language = UserLanguage.English;
         public UiSprite? icon;
     }
 }

@@ -18,7 +18,7 @@ public sealed partial class LocalizationSettings
     /// <summary>The loaded asset, kept for the process.</summary>
     public static LocalizationSettings? settings;
 
-    public SystemLanguage defaultLanguage = SystemLanguage.English;
+    public UserLanguage defaultLanguage = UserLanguage.English;
     public List<LanguageState> LanguageStates = new();
 
     /// <summary>The asset, loaded on first use; none when it is missing.</summary>
@@ -35,22 +35,22 @@ public sealed partial class LocalizationSettings
     }
 
     /// <summary>The configured languages, in display order.</summary>
-    public List<SystemLanguage> Languages
+    public List<UserLanguage> Languages
     {
         get
         {
-            var list = new List<SystemLanguage>(LanguageStates.Count);
+            var list = new List<UserLanguage>(LanguageStates.Count);
             foreach (var state in LanguageStates) list.Add(state.language);
             return list;
         }
     }
 
     /// <summary>Each configured language's icon (the first entry of a language wins).</summary>
-    public Dictionary<SystemLanguage, UiSprite?> Icons
+    public Dictionary<UserLanguage, UiSprite?> Icons
     {
         get
         {
-            var icons = new Dictionary<SystemLanguage, UiSprite?>();
+            var icons = new Dictionary<UserLanguage, UiSprite?>();
             foreach (var state in LanguageStates) icons.TryAdd(state.language, state.icon);
             return icons;
         }
@@ -61,19 +61,19 @@ public sealed partial class LocalizationSettings
     /// none), else the system language when it is configured, else the default language (English
     /// without the asset); the last two are stored. Setting it stores it and announces the change.
     /// </summary>
-    public static SystemLanguage UserLanguage
+    public static UserLanguage UserLanguage
     {
         get
         {
             var prefs = Preferences.Current;
             if (prefs.HasKey(LocalizationWizardUtil.LANGUAGE_PREF_TAG)
-                && EnumText.TryParse<SystemLanguage>(prefs.GetString(LocalizationWizardUtil.LANGUAGE_PREF_TAG, string.Empty), out var stored))
+                && EnumText.TryParse<UserLanguage>(prefs.GetString(LocalizationWizardUtil.LANGUAGE_PREF_TAG, string.Empty), out var stored))
             {
                 return stored;
             }
             var asset = GetSettings();
-            var system = AppInfo.SystemLanguage;
-            var chosen = asset != null && asset.IsConfigured(system) ? system : asset?.defaultLanguage ?? SystemLanguage.English;
+            var system = AppInfo.UserLanguage;
+            var chosen = asset != null && asset.IsConfigured(system) ? system : asset?.defaultLanguage ?? UserLanguage.English;
             prefs.SetString(LocalizationWizardUtil.LANGUAGE_PREF_TAG, chosen.ToString());
             return chosen;
         }
@@ -85,7 +85,7 @@ public sealed partial class LocalizationSettings
     }
 
     /// <summary>Whether <paramref name="language"/> is one of the configured languages.</summary>
-    public bool IsConfigured(SystemLanguage language)
+    public bool IsConfigured(UserLanguage language)
     {
         foreach (var state in LanguageStates)
             if (state.language == language) return true;

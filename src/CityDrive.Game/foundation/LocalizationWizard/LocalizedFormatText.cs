@@ -29,7 +29,7 @@ public sealed class LocalizedFormatText : Behaviour
 
     protected override void OnEnabled()
     {
-        var text = GetComponent<UiText>();
+        var text = Get<UiText>();
         if (text == null) return;
         text.Text = formatId == null ? arg : Compose(TextLocalization.Localize(formatId), arg);
     }

@@ -5,14 +5,14 @@ namespace LocalizationWizard;
 /// <summary>A scene-bound event carrying a language: data listeners set in the scene and run-time listeners.</summary>
 public sealed class SystemLanguageOrvelEvent : IRemapOnClone
 {
-    private readonly SceneEvent<SystemLanguage> inner;
+    private readonly SceneEvent<UserLanguage> inner;
 
     public SystemLanguageOrvelEvent()
-        : this(new SceneEvent<SystemLanguage>())
+        : this(new SceneEvent<UserLanguage>())
     {
     }
 
-    private SystemLanguageOrvelEvent(SceneEvent<SystemLanguage> inner) => this.inner = inner;
+    private SystemLanguageOrvelEvent(SceneEvent<UserLanguage> inner) => this.inner = inner;
 
     public int ListenerCount => inner.ListenerCount;
 
@@ -24,13 +24,13 @@ public sealed class SystemLanguageOrvelEvent : IRemapOnClone
         return this;
     }
 
-    public void AddListener(Action<SystemLanguage> listener) => inner.AddListener(listener);
+    public void AddListener(Action<UserLanguage> listener) => inner.Subscribe(listener);
 
-    public void RemoveListener(Action<SystemLanguage> listener) => inner.RemoveListener(listener);
+    public void RemoveListener(Action<UserLanguage> listener) => inner.Unsubscribe(listener);
 
-    public void RemoveAllListeners() => inner.RemoveAllListeners();
+    public void RemoveAllListeners() => inner.UnsubscribeAll();
 
-    public void Invoke(SystemLanguage language) => inner.Invoke(language);
+    public void Invoke(UserLanguage language) => inner.Invoke(language);
 
-    public object CloneRemapped(CloneMap map) => new SystemLanguageOrvelEvent((SceneEvent<SystemLanguage>)inner.CloneRemapped(map));
+    public object CloneRemapped(CloneMap map) => new SystemLanguageOrvelEvent((SceneEvent<UserLanguage>)inner.CloneRemapped(map));
 }

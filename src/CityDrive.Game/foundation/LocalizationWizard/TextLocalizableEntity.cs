@@ -7,7 +7,7 @@ public sealed class TextLocalizableEntity : LocalizableEntity<string, TextLocali
 {
     public override void ApplyValue(string? value)
     {
-        var text = GetComponent<UiText>();
+        var text = Get<UiText>();
         if (text != null) text.Text = value ?? string.Empty;
     }
 }

@@ -10,15 +10,15 @@ namespace LocalizationWizard;
 public sealed class TextureLocalizableEntity : LocalizableEntity<TextureData, TextureLocalizationManager>
 {
     public int materialndex;
-    public string textureName = Material.MainTextureName;
+    public string textureName = Material.BaseTextureName;
     public bool useSharedMaterial;
 
     public override void ApplyValue(TextureData? value)
     {
         if (value?.texture == null) return;
-        var renderer = GetComponent<Renderer>();
+        var renderer = Get<Renderer>();
         if (renderer == null || materialndex < 0 || materialndex >= renderer.MaterialCount) return;
-        var material = useSharedMaterial ? renderer.GetSharedMaterial(materialndex) : renderer.OwnMaterials[materialndex];
+        var material = useSharedMaterial ? renderer.GetCommonMaterial(materialndex) : renderer.OwnMaterials[materialndex];
         material?.SetTexture(textureName, value.texture);
     }
 }

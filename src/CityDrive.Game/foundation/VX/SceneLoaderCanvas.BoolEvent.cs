@@ -17,9 +17,9 @@ public partial class SceneLoaderCanvas
             return this;
         }
 
-        public void AddListener(Action<bool> listener) => inner.AddListener(listener);
+        public void AddListener(Action<bool> listener) => inner.Subscribe(listener);
 
-        public void RemoveListener(Action<bool> listener) => inner.RemoveListener(listener);
+        public void RemoveListener(Action<bool> listener) => inner.Unsubscribe(listener);
 
         public void Invoke(bool value) => inner.Invoke(value);
 

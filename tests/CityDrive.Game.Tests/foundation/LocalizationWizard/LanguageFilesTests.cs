@@ -16,7 +16,7 @@ public sealed class LanguageFilesTests
             var settings = LocalizationSettings.GetSettings();
             Assert.NotNull(settings);
             Assert.True(settings.Languages.Count >= 3);
-            Assert.Equal(SystemLanguage.English, settings.defaultLanguage);
+            Assert.Equal(UserLanguage.English, settings.defaultLanguage);
 
             var english = LocalizationXmlUtil.LoadFile("English/Data");
             Assert.NotNull(english);

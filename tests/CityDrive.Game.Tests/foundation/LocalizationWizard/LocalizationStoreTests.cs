@@ -22,21 +22,21 @@ public sealed class LocalizationStoreTests : LocalizationTest
     {
         WriteSettings("Spanish", "English", "German", "Spanish");
         if (stored != null) Preferences.Current.SetString(Key, stored);
-        AppInfo.SystemLanguage = Enum.Parse<SystemLanguage>(system);
+        AppInfo.UserLanguage = Enum.Parse<UserLanguage>(system);
 
-        Assert.Equal(Enum.Parse<SystemLanguage>(expected), LocalizationSettings.UserLanguage);
+        Assert.Equal(Enum.Parse<UserLanguage>(expected), LocalizationSettings.UserLanguage);
         Assert.Equal(after, Preferences.Current.GetString(Key));
     }
 
     [Fact]
     public void WithoutTheSettingsAssetEnglishIsUsedAndAStoredLanguageStillCounts()
     {
-        AppInfo.SystemLanguage = SystemLanguage.German;
+        AppInfo.UserLanguage = UserLanguage.German;
         Assert.Null(LocalizationSettings.GetSettings());
-        Assert.Equal(SystemLanguage.English, LocalizationSettings.UserLanguage);
+        Assert.Equal(UserLanguage.English, LocalizationSettings.UserLanguage);
 
         Preferences.Current.SetString(Key, "Russian");
-        Assert.Equal(SystemLanguage.Russian, LocalizationSettings.UserLanguage);
+        Assert.Equal(UserLanguage.Russian, LocalizationSettings.UserLanguage);
     }
 
     [Fact]
@@ -94,13 +94,13 @@ public sealed class LocalizationStoreTests : LocalizationTest
         second.onLanguageUpdated.AddListener(l => heard.Add("second " + l));
         disabled.onLanguageUpdated.AddListener(l => heard.Add("disabled " + l));
 
-        LocalizationSettings.UserLanguage = SystemLanguage.German;
+        LocalizationSettings.UserLanguage = UserLanguage.German;
         Assert.Equal("Hallo", first.GetValue("hello"));
         Assert.Equal("Hallo", second.GetValue("hello"));
         Assert.Equal("Hello", disabled.GetValue("hello"));
         Assert.Equal("German", Preferences.Current.GetString(Key));
 
-        LocalizationSettings.UserLanguage = SystemLanguage.German;
+        LocalizationSettings.UserLanguage = UserLanguage.German;
         Assert.Equal(["first German", "second German", "first German", "second German"], heard);
     }
 
@@ -138,7 +138,7 @@ public sealed class LocalizationStoreTests : LocalizationTest
         Assert.Equal("Hello", TextLocalization.Localize("hello"));
         Assert.Equal("nothing", TextLocalization.Localize("nothing"));
 
-        LocalizationSettings.UserLanguage = SystemLanguage.German;
+        LocalizationSettings.UserLanguage = UserLanguage.German;
         Assert.Equal("Hallo", TextLocalization.Localize("hello"));
 
         manager.SceneObject.Destroy();

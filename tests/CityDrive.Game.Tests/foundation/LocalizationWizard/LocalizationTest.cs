@@ -46,6 +46,6 @@ public abstract class LocalizationTest : SaveStoreTest
     protected static T Manager<T>(string name = "localization") where T : ILocalizationManager, new()
     {
         var obj = new SceneObject(name);
-        return obj.AddComponent<T>();
+        return obj.Attach<T>();
     }
 }

@@ -22,17 +22,17 @@ public sealed class LocalizedComponentTests : LocalizationTest
         manager.LoadData();
 
         var speaker = new SceneObject("speaker");
-        speaker.SetActive(false);
-        var source = speaker.AddComponent<SoundSource>();
+        speaker.SetLive(false);
+        var source = speaker.Attach<SoundSource>();
         source.PlayOnWake = true;
-        var entity = speaker.AddComponent<AudioLocalizableEntity>();
+        var entity = speaker.Attach<AudioLocalizableEntity>();
         entity.ID = "hello";
-        speaker.SetActive(true);
+        speaker.SetLive(true);
         Assert.Same(hello, source.Clip);
         Assert.True(source.IsPlaying);
         Assert.Same(manager, entity.manager);
 
-        LocalizationSettings.UserLanguage = SystemLanguage.German;
+        LocalizationSettings.UserLanguage = UserLanguage.German;
         Assert.Same(hallo, source.Clip);
 
         // An id with no entry leaves the clip as it is.
@@ -48,8 +48,8 @@ public sealed class LocalizedComponentTests : LocalizationTest
         Preferences.Current.SetString(LocalizationWizardUtil.LANGUAGE_PREF_TAG, "English");
         Manager<TextLocalizationManager>();
         var speaker = new SceneObject("speaker");
-        speaker.AddComponent<SoundSource>();
-        var entity = speaker.AddComponent<AudioLocalizableEntity>();
+        speaker.Attach<SoundSource>();
+        var entity = speaker.Attach<AudioLocalizableEntity>();
         Assert.Null(entity.manager);
         Assert.Contains(Logged, l => l.Level == LogLevel.Error && l.Text == "LocalizableEntity - speaker : LocalizationManager is not assigned!");
 

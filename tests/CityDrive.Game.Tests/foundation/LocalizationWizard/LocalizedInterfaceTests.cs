@@ -20,20 +20,20 @@ public sealed class LocalizedInterfaceTests : LocalizationTest
     private static UiText Text(string id, bool active = true)
     {
         var obj = new SceneObject("text " + id);
-        obj.SetActive(false);
-        var text = obj.AddComponent<UiText>();
-        obj.AddComponent<TextLocalizableEntity>().ID = id;
-        obj.SetActive(active);
+        obj.SetLive(false);
+        var text = obj.Attach<UiText>();
+        obj.Attach<TextLocalizableEntity>().ID = id;
+        obj.SetLive(active);
         return text;
     }
 
     private static UiDropDown Chooser()
     {
         var obj = new SceneObject("languages");
-        obj.SetActive(false);
-        var dropdown = obj.AddComponent<UiDropDown>();
-        obj.AddComponent<LanguageDropDown>();
-        obj.SetActive(true);
+        obj.SetLive(false);
+        var dropdown = obj.Attach<UiDropDown>();
+        obj.Attach<LanguageDropDown>();
+        obj.SetLive(true);
         return dropdown;
     }
 
@@ -53,7 +53,7 @@ public sealed class LocalizedInterfaceTests : LocalizationTest
 
         Assert.Equal("Hallo", shown.Text);
         Assert.Equal(string.Empty, hidden.Text);
-        hidden.SceneObject.SetActive(true);
+        hidden.SceneObject.SetLive(true);
         Assert.Equal("Hallo", hidden.Text);
         Assert.Equal("German", Preferences.Current.GetString(LocalizationWizardUtil.LANGUAGE_PREF_TAG));
     }
@@ -65,13 +65,13 @@ public sealed class LocalizedInterfaceTests : LocalizationTest
         var chooser = Chooser();
         Assert.Equal(2, chooser.Value);
 
-        chooser.SceneObject.SetActive(false);
+        chooser.SceneObject.SetLive(false);
         Preferences.Current.SetString(LocalizationWizardUtil.LANGUAGE_PREF_TAG, "Italian"); // not configured
-        chooser.SceneObject.SetActive(true);
+        chooser.SceneObject.SetLive(true);
         Assert.Equal(3, chooser.Options.Count);
         Assert.Equal(0, chooser.Value);
 
-        chooser.GetComponent<LanguageDropDown>()!.OnValueChanged(7);
+        chooser.Get<LanguageDropDown>()!.OnValueChanged(7);
         Assert.Equal("Italian", Preferences.Current.GetString(LocalizationWizardUtil.LANGUAGE_PREF_TAG));
     }
 
@@ -84,12 +84,12 @@ public sealed class LocalizedInterfaceTests : LocalizationTest
     public void AFormatTextFillsItsArgumentIntoTheLocalizedFormat(string? formatId, string arg, string expected)
     {
         var obj = new SceneObject("distance");
-        obj.SetActive(false);
-        var text = obj.AddComponent<UiText>();
-        var format = obj.AddComponent<LocalizedFormatText>();
+        obj.SetLive(false);
+        var text = obj.Attach<UiText>();
+        var format = obj.Attach<LocalizedFormatText>();
         format.formatId = formatId;
         format.arg = arg;
-        obj.SetActive(true);
+        obj.SetLive(true);
 
         Assert.Equal(expected, text.Text);
     }

@@ -23,19 +23,19 @@ public sealed class LocalizedPictureTests : LocalizationTest
         var shared = new Material("shop sign");
         var other = new Material("wall");
         var obj = new SceneObject("shop");
-        obj.SetActive(false);
-        var renderer = obj.AddComponent<MeshRenderer>();
-        renderer.SharedMaterials = [other, shared];
-        var entity = obj.AddComponent<TextureLocalizableEntity>();
+        obj.SetLive(false);
+        var renderer = obj.Attach<MeshRenderer>();
+        renderer.CommonMaterials = [other, shared];
+        var entity = obj.Attach<TextureLocalizableEntity>();
         entity.ID = "sign";
         entity.materialndex = 3;
-        obj.SetActive(true);
-        Assert.Null(shared.MainTexture);
-        Assert.Null(renderer.GetSharedMaterial(1)!.MainTexture);
+        obj.SetLive(true);
+        Assert.Null(shared.BaseTexture);
+        Assert.Null(renderer.GetCommonMaterial(1)!.BaseTexture);
 
         entity.materialndex = 1;
         entity.useSharedMaterial = true;
         entity.Apply();
-        Assert.Same(sign, shared.MainTexture);
+        Assert.Same(sign, shared.BaseTexture);
     }
 }

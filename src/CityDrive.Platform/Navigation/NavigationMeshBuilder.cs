@@ -3,13 +3,13 @@ using System.Numerics;
 namespace CityDrive.Platform.Navigation;
 
 /// <summary>
-/// Collects walkable polygons with their area types and makes a <see cref="NavMesh"/>. Polygons are
+/// Collects walkable polygons with their area types and makes a <see cref="NavigationMesh"/>. Polygons are
 /// given as outlines in either winding; an outline that is not convex is split into triangles. Two
 /// polygons become neighbours where an edge of one runs along an edge of the other (in opposite
 /// directions, on one line within <see cref="EdgeTolerance"/>) for some length, and their heights there
 /// differ by at most <see cref="StepHeight"/>: a kerb is a step, a wall is not.
 /// </summary>
-public sealed class NavMeshBuilder
+public sealed class NavigationMeshBuilder
 {
     private readonly List<Vector3> vertices = new();
     private readonly Dictionary<(int, int, int), int> weld = new();
@@ -69,7 +69,7 @@ public sealed class NavMeshBuilder
     }
 
     /// <summary>Makes the mesh; <paramref name="cellSize"/> is the side of the lookup grid's cells (m).</summary>
-    public NavMesh Build(float cellSize = 8f)
+    public NavigationMesh Build(float cellSize = 8f)
     {
         var polyCount = areas.Count;
         var verts = vertices.ToArray();
@@ -144,7 +144,7 @@ public sealed class NavMeshBuilder
             adjA[i] = links[i].A;
             adjB[i] = links[i].B;
         }
-        return new NavMesh(verts, first, ids, areas.ToArray(), adjFirst, adjPoly, adjA, adjB, cellSize);
+        return new NavigationMesh(verts, first, ids, areas.ToArray(), adjFirst, adjPoly, adjA, adjB, cellSize);
     }
 
     // Edge e = a→b of one polygon and f = c→d of another: shared when they run opposite ways on one line

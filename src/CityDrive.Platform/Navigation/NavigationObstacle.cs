@@ -5,10 +5,10 @@ namespace CityDrive.Platform.Navigation;
 
 /// <summary>
 /// Something agents keep clear of: an upright capsule or a box at its object. Agents steer round it
-/// locally; with <see cref="carving"/> it also blocks the polygons under it for path finding (again
-/// whenever it moves more than <see cref="carvingMoveThreshold"/> or turns).
+/// locally; with <see cref="cutsMesh"/> it also blocks the polygons under it for path finding (again
+/// whenever it moves more than <see cref="cutMoveThreshold"/> or turns).
 /// </summary>
-public sealed class NavMeshObstacle : Behaviour
+public sealed class NavigationObstacle : Behaviour
 {
     public NavObstacleShape shape = NavObstacleShape.Capsule;
 
@@ -24,7 +24,7 @@ public sealed class NavMeshObstacle : Behaviour
     /// <summary>Height of the capsule (capsule shape).</summary>
     public float height = 2f;
 
-    public float carvingMoveThreshold = 0.1f;
+    public float cutMoveThreshold = 0.1f;
 
     private bool carve;
 
@@ -32,10 +32,10 @@ public sealed class NavMeshObstacle : Behaviour
     [NotCloned] private readonly List<int> carved = new();
     [NotCloned] private Vector3 carvedAt = new(float.NaN);
     [NotCloned] private Quaternion carvedRotation;
-    [NotCloned] private NavMesh? carvedMesh;
+    [NotCloned] private NavigationMesh? carvedMesh;
 
     /// <summary>Whether the obstacle blocks the polygons under it for path finding.</summary>
-    public bool carving
+    public bool cutsMesh
     {
         get => carve;
         set
@@ -85,7 +85,7 @@ public sealed class NavMeshObstacle : Behaviour
     {
         if (!carve || world == null) return;
         var t = Transform;
-        if (carvedMesh != world.Mesh || Vector3.DistanceSquared(t.Position, carvedAt) > carvingMoveThreshold * carvingMoveThreshold ||
+        if (carvedMesh != world.Mesh || Vector3.DistanceSquared(t.Position, carvedAt) > cutMoveThreshold * cutMoveThreshold ||
             MathF.Abs(Quaternion.Dot(t.Rotation, carvedRotation)) < 0.9999f)
             Recarve();
     }
@@ -157,8 +157,8 @@ public sealed class NavMeshObstacle : Behaviour
     private void GetFootprint(out Vector2 c, out Vector2 ax, out Vector2 az, out float r, out float bottom, out float top)
     {
         var t = Transform;
-        var scale = t.LossyScale;
-        var centre = t.TransformPoint(center);
+        var scale = t.WorldScale;
+        var centre = t.PointToWorld(center);
         c = new Vector2(centre.X, centre.Z);
         if (shape == NavObstacleShape.Box)
         {
@@ -181,7 +181,7 @@ public sealed class NavMeshObstacle : Behaviour
         }
     }
 
-    private static bool OverlapsCircle(NavMesh mesh, int p, Vector2 c, float r)
+    private static bool OverlapsCircle(NavigationMesh mesh, int p, Vector2 c, float r)
     {
         if (mesh.Contains(p, c)) return true;
         var first = mesh.PolyFirst[p];
@@ -198,7 +198,7 @@ public sealed class NavMeshObstacle : Behaviour
     }
 
     // Separating axes: the box's two axes and every edge normal of the polygon.
-    private static bool OverlapsBox(NavMesh mesh, int p, Vector2 c, Vector2 ax, Vector2 az)
+    private static bool OverlapsBox(NavigationMesh mesh, int p, Vector2 c, Vector2 ax, Vector2 az)
     {
         var first = mesh.PolyFirst[p];
         var last = mesh.PolyFirst[p + 1];
@@ -216,7 +216,7 @@ public sealed class NavMeshObstacle : Behaviour
         return true;
     }
 
-    private static bool Separated(NavMesh mesh, int first, int last, Vector2 c, Vector2 ax, Vector2 az, Vector2 axis)
+    private static bool Separated(NavigationMesh mesh, int first, int last, Vector2 c, Vector2 ax, Vector2 az, Vector2 axis)
     {
         var min = float.MaxValue;
         var max = float.MinValue;

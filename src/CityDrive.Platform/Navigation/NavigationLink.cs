@@ -5,15 +5,15 @@ namespace CityDrive.Platform.Navigation;
 /// <summary>
 /// A way across a gap in the navigation mesh from <see cref="Start"/> to <see cref="End"/> (a crosswalk
 /// from kerb to kerb, a jump, a door) in its own <see cref="Area"/>. It joins the mesh while it is enabled
-/// and both ends lie near polygons; with <see cref="AutoUpdatePositions"/> it follows its end transforms.
+/// and both ends lie near polygons; with <see cref="TracksEnds"/> it follows its end transforms.
 /// </summary>
-public sealed class OffMeshLink : Behaviour
+public sealed class NavigationLink : Behaviour
 {
     private Transform? start;
     private Transform? end;
     private int area;
     private bool bidirectional = true;
-    private bool autoUpdatePositions;
+    private bool tracksEnds;
     private float costOverride = -1f;
 
     [NotCloned] private NavigationWorld? world;
@@ -64,14 +64,14 @@ public sealed class OffMeshLink : Behaviour
     }
 
     /// <summary>Whether the link follows its end transforms when they move.</summary>
-    public bool AutoUpdatePositions
+    public bool TracksEnds
     {
-        get => autoUpdatePositions;
-        set => autoUpdatePositions = value;
+        get => tracksEnds;
+        set => tracksEnds = value;
     }
 
     /// <summary>The cost of crossing, or below 0 for the length times the area cost.</summary>
-    public float CostOverride
+    public float CustomCost
     {
         get => costOverride;
         set
@@ -88,7 +88,7 @@ public sealed class OffMeshLink : Behaviour
     public bool IsConnected => id >= 0 && world!.IsLinkConnected(id);
 
     /// <summary>Joins the link to the mesh again where its ends are now.</summary>
-    public void UpdatePositions()
+    public void RefreshEnds()
     {
         if (id < 0 || start == null || end == null) return;
         startAt = start.Position;
@@ -111,8 +111,8 @@ public sealed class OffMeshLink : Behaviour
 
     protected override void OnFrame()
     {
-        if (!autoUpdatePositions || id < 0 || start == null || end == null) return;
-        if (start.Position != startAt || end.Position != endAt) UpdatePositions();
+        if (!tracksEnds || id < 0 || start == null || end == null) return;
+        if (start.Position != startAt || end.Position != endAt) RefreshEnds();
     }
 
     private void Refresh()

@@ -5,16 +5,16 @@ namespace CityDrive.Platform.Navigation;
 
 /// <summary>
 /// Walks its object over the active navigation mesh to a destination: the path is found by A* over the
-/// polygons (areas in <see cref="areaMask"/>, weighted by their costs) and pulled straight, then followed
+/// polygons (areas in <see cref="areas"/>, weighted by their costs) and pulled straight, then followed
 /// corner by corner with acceleration, braking at the end, turning at <see cref="angularSpeed"/>, simple
 /// avoidance of other agents and obstacles, and off-mesh links crossed on their own or left to the owner.
 /// The object stands <see cref="baseOffset"/> above the mesh.
 /// </summary>
-public sealed class NavMeshAgent : Behaviour
+public sealed class NavigationAgent : Behaviour
 {
     private const float CornerReach = 0.1f;
 
-    public int agentTypeID;
+    public int agentKind;
     public float baseOffset;
     public float speed = 3.5f;
     public float angularSpeed = 120f;
@@ -23,26 +23,26 @@ public sealed class NavMeshAgent : Behaviour
     public bool autoBraking = true;
     public float radius = 0.5f;
     public float height = 2f;
-    public AvoidanceQuality obstacleAvoidanceType = AvoidanceQuality.High;
+    public AvoidanceQuality avoidanceQuality = AvoidanceQuality.High;
 
     /// <summary>0 (most important) to 99; agents give way to those with a lower number.</summary>
-    public int avoidancePriority = 50;
+    public int yieldRank = 50;
 
-    public bool autoTraverseOffMeshLink = true;
+    public bool autoCrossLinks = true;
     public bool autoRepath = true;
 
-    private int mask = NavigationWorld.AllAreas;
+    private int mask = NavigationWorld.EveryArea;
 
     [NotCloned] private NavigationWorld? world;
     [NotCloned] internal int WorldSlot = -1;
     [NotCloned] private readonly NavPath path = new();
-    [NotCloned] private readonly List<NavMeshAgent> nearAgents = new();
-    [NotCloned] private readonly List<NavMeshObstacle> nearObstacles = new();
+    [NotCloned] private readonly List<NavigationAgent> nearAgents = new();
+    [NotCloned] private readonly List<NavigationObstacle> nearObstacles = new();
     [NotCloned] private readonly List<int> visit = new(16);
     [NotCloned] private Vector3 navPosition;
     [NotCloned] private int polygon = -1;
     [NotCloned] private bool onMesh;
-    [NotCloned] private bool hasPathNow;
+    [NotCloned] private bool hasRouteNow;
     [NotCloned] private bool pending;
     [NotCloned] private Vector3 pendingTarget;
     [NotCloned] private Vector3 requested;
@@ -62,25 +62,25 @@ public sealed class NavMeshAgent : Behaviour
     }
 
     /// <summary>Whether the agent is enabled and stands on a polygon of the active mesh.</summary>
-    public bool isOnNavMesh => IsActiveAndEnabled && onMesh;
+    public bool isOnMesh => IsRunning && onMesh;
 
-    /// <summary>The point last given to <see cref="SetDestination"/>; setting it is the same as that call.</summary>
+    /// <summary>The point last given to <see cref="HeadFor"/>; setting it is the same as that call.</summary>
     public Vector3 destination
     {
         get => requested;
-        set => SetDestination(value);
+        set => HeadFor(value);
     }
 
-    /// <summary>Whether the agent has a path to follow (it keeps it after arriving, until <see cref="ResetPath"/>).</summary>
-    public bool hasPath => hasPathNow;
+    /// <summary>Whether the agent has a path to follow (it keeps it after arriving, until <see cref="ClearPath"/>).</summary>
+    public bool hasRoute => hasRouteNow;
 
     /// <summary>Whether a destination waits to be planned (given while crossing a link).</summary>
-    public bool pathPending => pending;
+    public bool pathInProgress => pending;
 
-    public NavPathStatus pathStatus => hasPathNow ? path.Status : pending ? NavPathStatus.Partial : NavPathStatus.Invalid;
+    public NavPathStatus pathResult => hasRouteNow ? path.Status : pending ? NavPathStatus.Partial : NavPathStatus.Invalid;
 
     /// <summary>Distance along the path still to go; infinite while a path is pending, 0 without one.</summary>
-    public float remainingDistance => pending ? float.PositiveInfinity : hasPathNow ? remaining : 0f;
+    public float distanceLeft => pending ? float.PositiveInfinity : hasRouteNow ? remaining : 0f;
 
     /// <summary>The agent's current velocity (m/s).</summary>
     public Vector3 velocity
@@ -90,22 +90,22 @@ public sealed class NavMeshAgent : Behaviour
     }
 
     /// <summary>The navigation areas the agent may walk, one bit per area.</summary>
-    public int areaMask
+    public int areas
     {
         get => mask;
         set
         {
             if (mask == value) return;
             mask = value;
-            if (hasPathNow && autoRepath && isOnNavMesh && !onLink) Plan(requested);
+            if (hasRouteNow && autoRepath && isOnMesh && !onLink) Plan(requested);
         }
     }
 
     /// <summary>Whether the agent stands at or crosses an off-mesh link.</summary>
-    public bool isOnOffMeshLink => onLink;
+    public bool isOnLink => onLink;
 
     /// <summary>The link being crossed; not valid while not on a link.</summary>
-    public NavLinkData currentOffMeshLinkData => onLink ? linkData : default;
+    public NavLinkData currentLink => onLink ? linkData : default;
 
     /// <summary>The path being followed (read it, do not change it).</summary>
     public NavPath CurrentPath => path;
@@ -120,10 +120,10 @@ public sealed class NavMeshAgent : Behaviour
     /// Plans a path to <paramref name="target"/>; false when the agent is not on the mesh. An unreachable target
     /// gives a partial path to the nearest point the agent can get to.
     /// </summary>
-    public bool SetDestination(Vector3 target)
+    public bool HeadFor(Vector3 target)
     {
         requested = target;
-        if (!IsActiveAndEnabled) return false;
+        if (!IsRunning) return false;
         SyncFromTransform();
         if (!onMesh) return false;
         if (onLink)
@@ -136,27 +136,27 @@ public sealed class NavMeshAgent : Behaviour
     }
 
     /// <summary>Drops the path; the agent slows to a stop.</summary>
-    public void ResetPath()
+    public void ClearPath()
     {
         path.Clear();
-        hasPathNow = false;
+        hasRouteNow = false;
         pending = false;
         remaining = 0f;
         corner = 0;
     }
 
     /// <summary>Moves the agent to the mesh point nearest <paramref name="position"/> (within 2 m) and drops its path.</summary>
-    public bool Warp(Vector3 position)
+    public bool PlaceAt(Vector3 position)
     {
         var w = World;
-        ResetPath();
+        ClearPath();
         onLink = false;
         currentVelocity = Vector3.Zero;
         var mesh = w.Mesh;
         if (mesh == null) return false;
         var p = mesh.FindPolygon(position, 1.5f);
         var at = p >= 0 ? mesh.ClosestPoint(p, position) : Vector3.Zero;
-        if (p < 0) p = mesh.FindNearest(position, 2f, NavigationWorld.AllAreas, out at);
+        if (p < 0) p = mesh.FindNearest(position, 2f, NavigationWorld.EveryArea, out at);
         if (p < 0) return false;
         polygon = p;
         onMesh = true;
@@ -166,7 +166,7 @@ public sealed class NavMeshAgent : Behaviour
     }
 
     /// <summary>Ends the link crossing at once: the agent stands at the link's far end and walks on.</summary>
-    public void CompleteOffMeshLink()
+    public void FinishLink()
     {
         if (!onLink) return;
         onLink = false;
@@ -174,7 +174,7 @@ public sealed class NavMeshAgent : Behaviour
         var mesh = World.Mesh;
         if (mesh != null)
         {
-            var p = mesh.FindNearest(end, 1f, NavigationWorld.AllAreas, out var at);
+            var p = mesh.FindNearest(end, 1f, NavigationWorld.EveryArea, out var at);
             if (p >= 0)
             {
                 polygon = p;
@@ -183,7 +183,7 @@ public sealed class NavMeshAgent : Behaviour
         }
         navPosition = end;
         currentVelocity = Vector3.Zero;
-        if (hasPathNow && corner < path.CornerCount - 1) corner++;
+        if (hasRouteNow && corner < path.CornerCount - 1) corner++;
         Write();
         if (pending)
         {
@@ -206,7 +206,7 @@ public sealed class NavMeshAgent : Behaviour
     {
         world?.RemoveAgent(this);
         world = null;
-        ResetPath();
+        ClearPath();
         onLink = false;
         onMesh = false;
         currentVelocity = Vector3.Zero;
@@ -231,14 +231,14 @@ public sealed class NavMeshAgent : Behaviour
 
         if (onLink)
         {
-            if (autoTraverseOffMeshLink) CrossLink(dt);
+            if (autoCrossLinks) CrossLink(dt);
             return;
         }
-        if (hasPathNow && autoRepath && pathVersion != w.Version) CheckPath(w);
+        if (hasRouteNow && autoRepath && pathVersion != w.Version) CheckPath(w);
 
         var desired = Vector3.Zero;
         var final = false;
-        if (hasPathNow)
+        if (hasRouteNow)
         {
             while (corner < path.CornerCount - 1 && path.GetCornerLink(corner) < 0 && FlatDistance(navPosition, path.GetCorner(corner)) <= CornerReach)
                 corner++;
@@ -277,12 +277,12 @@ public sealed class NavMeshAgent : Behaviour
             }
         }
 
-        if (obstacleAvoidanceType != AvoidanceQuality.None && (desired != Vector3.Zero || currentVelocity != Vector3.Zero))
+        if (avoidanceQuality != AvoidanceQuality.None && (desired != Vector3.Zero || currentVelocity != Vector3.Zero))
             desired = Avoid(w, desired);
 
-        currentVelocity = MathUtil.MoveTowards(currentVelocity, desired, MathF.Max(acceleration, 0f) * dt);
+        currentVelocity = MathUtil.StepToward(currentVelocity, desired, MathF.Max(acceleration, 0f) * dt);
         var step = currentVelocity * dt;
-        if (hasPathNow && final)
+        if (hasRouteNow && final)
         {
             var left = remaining - MathF.Min(stoppingDistance, remaining);
             var len = step.Length();
@@ -302,12 +302,12 @@ public sealed class NavMeshAgent : Behaviour
     {
         var w = World;
         pending = false;
-        var ok = w.CalculatePath(navPosition, target, mask, path, radius);
+        var ok = w.FindPath(navPosition, target, mask, path, radius);
         pathVersion = w.Version;
         corner = path.CornerCount > 1 ? 1 : 0;
-        hasPathNow = ok && path.CornerCount > 0;
-        remaining = hasPathNow ? path.Length : 0f;
-        return hasPathNow;
+        hasRouteNow = ok && path.CornerCount > 0;
+        remaining = hasRouteNow ? path.Length : 0f;
+        return hasRouteNow;
     }
 
     // Plans again when a polygon ahead became blocked or a link ahead went away.
@@ -345,7 +345,7 @@ public sealed class NavMeshAgent : Behaviour
         var step = speed * dt;
         if (len <= step || len < 1e-4f)
         {
-            CompleteOffMeshLink();
+            FinishLink();
             return;
         }
         currentVelocity = to / len * speed;
@@ -377,14 +377,14 @@ public sealed class NavMeshAgent : Behaviour
             navPosition = mesh.ClosestPoint(poly, navPosition);
             return;
         }
-        poly = mesh.FindNearest(navPosition, radius + 0.1f, NavigationWorld.AllAreas, out var near);
+        poly = mesh.FindNearest(navPosition, radius + 0.1f, NavigationWorld.EveryArea, out var near);
         onMesh = poly >= 0 && MathF.Abs(near.Y - navPosition.Y) < 1f;
         polygon = onMesh ? poly : -1;
         if (onMesh) navPosition = near;
     }
 
     // Keeps the step on the mesh: into a neighbouring polygon the agent may walk, else along the edge.
-    private Vector3 Constrain(NavMesh mesh, Vector3 to)
+    private Vector3 Constrain(NavigationMesh mesh, Vector3 to)
     {
         var flat = new Vector2(to.X, to.Z);
         if (mesh.Contains(polygon, flat)) return new Vector3(to.X, mesh.HeightAt(polygon, flat), to.Z);
@@ -412,7 +412,7 @@ public sealed class NavMeshAgent : Behaviour
     private Vector3 Avoid(NavigationWorld w, Vector3 desired)
     {
         w.PrepareNeighbours();
-        var look = obstacleAvoidanceType switch
+        var look = avoidanceQuality switch
         {
             AvoidanceQuality.Low => 0.5f,
             AvoidanceQuality.Medium => 1f,
@@ -428,7 +428,7 @@ public sealed class NavMeshAgent : Behaviour
         {
             var other = nearAgents[i];
             if (other == this) continue;
-            var weight = other.avoidancePriority < avoidancePriority ? 1f : other.avoidancePriority == avoidancePriority ? 0.6f : 0.25f;
+            var weight = other.yieldRank < yieldRank ? 1f : other.yieldRank == yieldRank ? 0.6f : 0.25f;
             push += Separation(other.navPosition, other.radius, heading, look, weight, other.WorldSlot);
         }
         nearObstacles.Clear();
@@ -436,7 +436,7 @@ public sealed class NavMeshAgent : Behaviour
         for (var i = 0; i < nearObstacles.Count; i++)
         {
             var o = nearObstacles[i];
-            if (!o.IsActiveAndEnabled) continue;
+            if (!o.IsRunning) continue;
             var point = o.ClosestFlatPoint(navPosition);
             push += Separation(point, 0f, heading, look, 1f, i);
         }
@@ -473,8 +473,8 @@ public sealed class NavMeshAgent : Behaviour
         var v = new Vector2(currentVelocity.X, currentVelocity.Z);
         if (v.LengthSquared() < 0.01f) return;
         var target = MathF.Atan2(v.X, v.Y) * (180f / MathF.PI);
-        var now = Transform.EulerAngles.Y;
-        var yaw = MathUtil.MoveTowardsAngle(now, target, angularSpeed * dt);
+        var now = Transform.Angles.Y;
+        var yaw = MathUtil.StepTowardAngle(now, target, angularSpeed * dt);
         Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * (MathF.PI / 180f));
     }
 

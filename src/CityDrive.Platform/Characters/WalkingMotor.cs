@@ -10,7 +10,7 @@ namespace CityDrive.Platform.Characters;
 /// fixed step towards the direction it is given, at walking speeds times <see cref="speedMultiplier"/>
 /// (running), falls under gravity, jumps on request, and counts steps for the footstep sounds.
 /// </summary>
-public sealed class CharacterMotor : Behaviour
+public sealed class WalkingMotor : Behaviour
 {
     /// <summary>Walking speed forward, m/s.</summary>
     public float forwardSpeed = 3.2f;
@@ -38,10 +38,10 @@ public sealed class CharacterMotor : Behaviour
     public float stepLength = 0.75f;
 
     /// <summary>The wanted direction in world space (its length, up to 1, is how fast); set every fixed step.</summary>
-    public Vector3 inputMoveDirection;
+    public Vector3 wantedMove;
 
     /// <summary>A jump wanted: taken at the next fixed step on the ground.</summary>
-    public bool inputJump;
+    public bool wantsJump;
 
     /// <summary>Footstep sounds, played in turn, one per step.</summary>
     public AudioClip[] footstepClips = [];
@@ -49,7 +49,7 @@ public sealed class CharacterMotor : Behaviour
     public float footstepVolume = 0.5f;
 
     /// <summary>Raised at every footstep (and on landing), with the motor.</summary>
-    public event Action<CharacterMotor>? onStep;
+    public event Action<WalkingMotor>? onStep;
 
     [NotCloned] private CapsuleMotor? capsule;
     [NotCloned] private Vector3 velocity;
@@ -60,7 +60,7 @@ public sealed class CharacterMotor : Behaviour
     [NotCloned] private int steps;
     [NotCloned] private readonly List<RayHit> hits = new();
 
-    public CapsuleMotor? Capsule => capsule ??= GetComponent<CapsuleMotor>();
+    public CapsuleMotor? Capsule => capsule ??= Get<CapsuleMotor>();
 
     public bool IsGrounded => supported || (Capsule?.IsGrounded ?? false);
 
@@ -70,7 +70,7 @@ public sealed class CharacterMotor : Behaviour
     protected override void OnEnabled()
     {
         velocity = Vector3.Zero;
-        inputJump = false;
+        wantsJump = false;
         walked = 0f;
     }
 
@@ -85,41 +85,41 @@ public sealed class CharacterMotor : Behaviour
 
         var wanted = Desired();
         var horizontal = new Vector3(velocity.X, 0f, velocity.Z);
-        horizontal = MathUtil.MoveTowards(horizontal, wanted, (grounded ? groundAcceleration : airAcceleration) * dt);
+        horizontal = MathUtil.StepToward(horizontal, wanted, (grounded ? groundAcceleration : airAcceleration) * dt);
         var vertical = velocity.Y;
         if (grounded)
         {
-            vertical = inputJump ? jumpSpeed : MathF.Min(vertical, 0f) - gravity * dt;
-            if (!inputJump) vertical = MathF.Max(vertical, -2f);
+            vertical = wantsJump ? jumpSpeed : MathF.Min(vertical, 0f) - gravity * dt;
+            if (!wantsJump) vertical = MathF.Max(vertical, -2f);
         }
         else
         {
             vertical = MathF.Max(vertical - gravity * dt, -maxFallSpeed);
         }
-        inputJump = false;
+        wantsJump = false;
         velocity = new Vector3(horizontal.X, vertical, horizontal.Z);
 
         var before = Transform.Position;
         var flags = c.Move(velocity * dt);
         var moved = Transform.Position - before;
         supported = false;
-        if (!c.IsGrounded && (flags & MotorCollisionFlags.Sides) != 0 && moved.Y > 1e-4f && velocity.Y <= 0f
+        if (!c.IsGrounded && (flags & MotorContact.Wall) != 0 && moved.Y > 1e-4f && velocity.Y <= 0f
             && GroundBelow(c, Ahead(c, moved), out var steepness, out _) && steepness < MinWalkableNormal(c))
         {
             // Lifted onto ground too steep to stand on: that is a wall, not a step up. Stay where it was,
             // standing when walkable ground is right under the feet.
             Transform.Position = before;
             moved = Vector3.Zero;
-            supported = GroundBelow(c, Vector3.Zero, out var up, out var gap) && up >= MinWalkableNormal(c) && gap < c.SkinWidth + 0.05f;
+            supported = GroundBelow(c, Vector3.Zero, out var up, out var gap) && up >= MinWalkableNormal(c) && gap < c.ContactMargin + 0.05f;
         }
         // What the world stopped is lost: a wall takes the speed into it, a ceiling the rise.
         velocity = new Vector3(moved.X / dt, velocity.Y, moved.Z / dt);
-        if ((flags & MotorCollisionFlags.Above) != 0 && velocity.Y > 0f) velocity.Y = 0f;
+        if ((flags & MotorContact.Ceiling) != 0 && velocity.Y > 0f) velocity.Y = 0f;
         if ((c.IsGrounded || supported) && velocity.Y < 0f) velocity.Y = 0f;
         CountSteps(c.IsGrounded || supported, new Vector3(moved.X, 0f, moved.Z).Length());
     }
 
-    private static float MinWalkableNormal(CapsuleMotor c) => MathF.Cos(c.SlopeLimit * MathUtil.DegToRad);
+    private static float MinWalkableNormal(CapsuleMotor c) => MathF.Cos(c.MaxSlope * MathUtil.DegToRad);
 
     /// <summary>Most of a radius ahead of the capsule's centre, the way it went.</summary>
     private static Vector3 Ahead(CapsuleMotor c, Vector3 moved)
@@ -133,7 +133,7 @@ public sealed class CharacterMotor : Behaviour
     {
         var centre = Transform.Position + c.Center + offset;
         var half = c.Height * 0.5f;
-        Engine.Physics.RaycastAll(centre, -Vector3.UnitY, hits, half + c.StepOffset + 0.2f, c.CollisionMask, TriggerQuery.Ignore);
+        Engine.Physics.RaycastMany(centre, -Vector3.UnitY, hits, half + c.MaxStep + 0.2f, c.CollisionMask, TriggerQuery.Ignore);
         normalUp = 1f;
         gap = float.PositiveInfinity;
         var found = false;
@@ -150,7 +150,7 @@ public sealed class CharacterMotor : Behaviour
 
     private Vector3 Desired()
     {
-        var d = new Vector3(inputMoveDirection.X, 0f, inputMoveDirection.Z);
+        var d = new Vector3(wantedMove.X, 0f, wantedMove.Z);
         var length = d.Length();
         if (length < 1e-4f) return Vector3.Zero;
         if (length > 1f) d /= length;
@@ -187,7 +187,7 @@ public sealed class CharacterMotor : Behaviour
     {
         if (footstepClips.Length > 0)
         {
-            stepSource ??= GetComponent<SoundSource>() ?? AddStepSource();
+            stepSource ??= Get<SoundSource>() ?? AddStepSource();
             stepSource.PlayOnce(footstepClips[steps % footstepClips.Length], footstepVolume);
         }
         steps++;
@@ -196,9 +196,9 @@ public sealed class CharacterMotor : Behaviour
 
     private SoundSource AddStepSource()
     {
-        var source = SceneObject.AddComponent<SoundSource>();
+        var source = SceneObject.Attach<SoundSource>();
         source.PlayOnWake = false;
-        source.SpatialBlend = 0f;
+        source.SpatialAmount = 0f;
         return source;
     }
 }

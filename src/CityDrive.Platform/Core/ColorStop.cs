@@ -1,12 +1,12 @@
 namespace CityDrive.Platform.Core;
 
 /// <summary>A colour of a <see cref="ColorGradient"/> at a time in 0..1 (its alpha is not used).</summary>
-public struct GradientColorKey
+public struct ColorStop
 {
     public Color color;
     public float time;
 
-    public GradientColorKey(Color color, float time)
+    public ColorStop(Color color, float time)
     {
         this.color = color;
         this.time = time;

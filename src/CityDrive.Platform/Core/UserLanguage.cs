@@ -1,7 +1,7 @@
 namespace CityDrive.Platform.Core;
 
 /// <summary>The language of the user's system, as far as the game tells languages apart.</summary>
-public enum SystemLanguage
+public enum UserLanguage
 {
     Afrikaans = 0,
     Arabic = 1,

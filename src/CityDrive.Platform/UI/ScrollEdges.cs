@@ -1,13 +1,13 @@
 namespace CityDrive.Platform.UI;
 
-public enum ScrollMovement
+public enum ScrollEdges
 {
     /// <summary>The content goes wherever it is dragged.</summary>
-    Unrestricted,
+    Open,
 
     /// <summary>The content may be pulled past its edges and springs back.</summary>
-    Elastic,
+    Springy,
 
     /// <summary>The content stops at its edges.</summary>
-    Clamped,
+    Firm,
 }

@@ -2,10 +2,10 @@ namespace CityDrive.Platform.Physics;
 
 /// <summary>What a walking motor's last move ran into.</summary>
 [Flags]
-public enum MotorCollisionFlags
+public enum MotorContact
 {
     None = 0,
-    Sides = 1,
-    Above = 2,
-    Below = 4,
+    Wall = 1,
+    Ceiling = 2,
+    Ground = 4,
 }

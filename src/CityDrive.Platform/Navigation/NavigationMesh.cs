@@ -4,10 +4,10 @@ namespace CityDrive.Platform.Navigation;
 
 /// <summary>
 /// A walkable surface made of convex polygons, each with an area type (0..31), joined to its
-/// neighbours through shared stretches of edge (portals). Made by <see cref="NavMeshBuilder"/>; fixed
+/// neighbours through shared stretches of edge (portals). Made by <see cref="NavigationMeshBuilder"/>; fixed
 /// once built. Polygons are stored counter-clockwise on the ground and found through a grid of cells.
 /// </summary>
-public sealed class NavMesh
+public sealed class NavigationMesh
 {
     internal readonly Vector3[] Vertices;
     internal readonly int[] PolyFirst; // polygon p uses PolyVerts[PolyFirst[p] .. PolyFirst[p + 1])
@@ -27,7 +27,7 @@ public sealed class NavMesh
     internal readonly int[] CellFirst;
     internal readonly int[] CellPolys;
 
-    internal NavMesh(Vector3[] vertices, int[] polyFirst, int[] polyVerts, byte[] areas, int[] adjFirst, int[] adjPoly,
+    internal NavigationMesh(Vector3[] vertices, int[] polyFirst, int[] polyVerts, byte[] areas, int[] adjFirst, int[] adjPoly,
         Vector3[] adjA, Vector3[] adjB, float cellSize)
     {
         Vertices = vertices;

@@ -1,7 +1,7 @@
 namespace CityDrive.Platform.Core;
 
 /// <summary>Yielded from a routine: resume on the first later frame on which the condition is true.</summary>
-public sealed class WaitUntil(Func<bool> condition)
+public sealed class WaitFor(Func<bool> condition)
 {
     public Func<bool> Condition { get; } = condition;
 }

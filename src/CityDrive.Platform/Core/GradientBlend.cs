@@ -1,7 +1,7 @@
 namespace CityDrive.Platform.Core;
 
 /// <summary>How a <see cref="ColorGradient"/> fills the span between two keys.</summary>
-public enum GradientMode
+public enum GradientBlend
 {
     /// <summary>Linear blend from one key to the next.</summary>
     Blend,

@@ -1,11 +1,11 @@
 namespace CityDrive.Platform.Input;
 
 /// <summary>Where a touch stands in this frame.</summary>
-public enum TouchState
+public enum TouchStage
 {
-    Began,
-    Moved,
-    Stationary,
-    Ended,
-    Cancelled,
+    Pressed,
+    Dragged,
+    Held,
+    Lifted,
+    Lost,
 }

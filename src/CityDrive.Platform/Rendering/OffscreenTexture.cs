@@ -4,9 +4,9 @@ namespace CityDrive.Platform.Rendering;
 /// A picture a camera draws into (the city map, car previews, the pause background), with a depth
 /// buffer when asked. The renderer makes its video memory on first use and again after a resize.
 /// </summary>
-public sealed class RenderTexture : Texture
+public sealed class OffscreenTexture : Texture
 {
-    public RenderTexture(int width, int height, bool depthBuffer = true, string name = "Render texture") : base(name, width, height)
+    public OffscreenTexture(int width, int height, bool depthBuffer = true, string name = "Render texture") : base(name, width, height)
     {
         HasDepthBuffer = depthBuffer;
     }

@@ -1,7 +1,7 @@
 using System.Numerics;
-using CityDrive.Game.content;
 using CityDrive.Platform.Audio;
 using CityDrive.Platform.Core;
+using CityDrive.Game.content.sound;
 
 namespace CityDrive.Bench;
 

@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using CityDrive.Game.content;
 using CityDrive.Game.world;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Navigation;
 using CityDrive.Platform.Storage;
+using CityDrive.Game.content.city;
 
 namespace CityDrive.Bench;
 

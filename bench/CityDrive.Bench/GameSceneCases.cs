@@ -1,12 +1,12 @@
 using System.Globalization;
 using System.Numerics;
-using CityDrive.Game.content;
 using CityDrive.Game.foundation;
 using CityDrive.Game.vehicle;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Input;
 using CityDrive.Platform.Services;
 using CityDrive.Platform.Storage;
+using CityDrive.Game.content.scenes;
 
 namespace CityDrive.Bench;
 

@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using CityDrive.Desktop;
-using CityDrive.Game.content;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Rendering;
+using CityDrive.Game.content.scenes;
+using CityDrive.Game.content.testscenes;
 
 namespace CityDrive.Bench;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
-using CityDrive.Game.content;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Vehicles;
+using CityDrive.Game.content.testscenes;
 
 namespace CityDrive.Bench;
 

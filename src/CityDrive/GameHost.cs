@@ -1,11 +1,11 @@
 using CityDrive.Desktop;
-using CityDrive.Game.content;
 using CityDrive.Game.foundation;
 using CityDrive.Game.services;
 using CityDrive.Platform.Audio;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Services;
 using CityDrive.Platform.Storage;
+using CityDrive.Game.content.scenes;
 
 namespace CityDrive;
 

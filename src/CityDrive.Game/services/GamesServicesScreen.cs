@@ -1,8 +1,8 @@
-using CityDrive.Game.content;
 using LocalizationWizard;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Services;
 using CityDrive.Platform.UI;
+using CityDrive.Game.content.ui;
 
 namespace CityDrive.Game.services;
 

@@ -1,5 +1,5 @@
-using CityDrive.Game.content;
 using CityDrive.Platform.Core;
+using CityDrive.Game.content.cars;
 
 namespace CityDrive.Game.Tests.content;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
-using CityDrive.Game.content;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Physics;
 using CityDrive.Platform.Vehicles;
+using CityDrive.Game.content.cars;
 
 namespace CityDrive.Game.Tests.content;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using CityDrive.Game.content;
 using CityDrive.Game.garage;
 using CityDrive.Game.online;
 using CityDrive.Game.vehicle;
@@ -10,6 +9,8 @@ using CityDrive.Platform.Physics;
 using CityDrive.Platform.Rendering;
 using CityDrive.Platform.UI;
 using CityDrive.Platform.Vehicles;
+using CityDrive.Game.content.cars;
+using CityDrive.Game.content.sound;
 
 namespace CityDrive.Game.Tests.content;
 

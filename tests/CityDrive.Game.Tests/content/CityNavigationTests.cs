@@ -1,8 +1,8 @@
 using System.Numerics;
-using CityDrive.Game.content;
 using CityDrive.Game.world;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Navigation;
+using CityDrive.Game.content.city;
 
 namespace CityDrive.Game.Tests.content;
 

@@ -1,5 +1,5 @@
-using CityDrive.Game.content;
 using CityDrive.Platform.Navigation;
+using CityDrive.Game.content.city;
 
 namespace CityDrive.Game.Tests.content;
 

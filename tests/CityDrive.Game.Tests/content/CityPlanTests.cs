@@ -1,6 +1,6 @@
 using System.Numerics;
-using CityDrive.Game.content;
 using CityDrive.Platform.Navigation;
+using CityDrive.Game.content.city;
 
 namespace CityDrive.Game.Tests.content;
 

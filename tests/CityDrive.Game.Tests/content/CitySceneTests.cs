@@ -1,10 +1,12 @@
 using System.Numerics;
-using CityDrive.Game.content;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Navigation;
 using CityDrive.Platform.Physics;
 using CityDrive.Platform.Rendering;
 using CityDrive.Platform.Storage;
+using CityDrive.Game.content.city;
+using CityDrive.Game.content.scenes;
+using CityDrive.Game.content.testscenes;
 
 namespace CityDrive.Game.Tests.content;
 

@@ -1,8 +1,9 @@
-using CityDrive.Game.content;
 using CityDrive.Game.vehicle;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Input;
 using CityDrive.Platform.Vehicles;
+using CityDrive.Game.content.scenes;
+using CityDrive.Game.content.testscenes;
 
 namespace CityDrive.Game.Tests.content;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
-using CityDrive.Game.content;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Rendering;
+using CityDrive.Game.content.scenes;
+using CityDrive.Game.content.testscenes;
 
 namespace CityDrive.Game.Tests.content;
 

@@ -1,9 +1,9 @@
-using CityDrive.Game.content;
 using CityDrive.Game.foundation;
 using CityDrive.Game.Tests.vehicle;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.UI;
 using LocalizationWizard;
+using CityDrive.Game.content.ui;
 
 namespace CityDrive.Game.Tests.content;
 

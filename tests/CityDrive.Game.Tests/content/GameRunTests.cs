@@ -1,5 +1,4 @@
 using System.Numerics;
-using CityDrive.Game.content;
 using CityDrive.Game.foundation;
 using CityDrive.Game.foundation.VX;
 using CityDrive.Game.garage;
@@ -14,6 +13,7 @@ using CityDrive.Platform.Input;
 using CityDrive.Platform.Services;
 using CityDrive.Platform.UI;
 using CityDrive.Platform.Vehicles;
+using CityDrive.Game.content.scenes;
 
 namespace CityDrive.Game.Tests.content;
 

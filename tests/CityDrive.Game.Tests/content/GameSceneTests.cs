@@ -1,5 +1,4 @@
 using System.Numerics;
-using CityDrive.Game.content;
 using CityDrive.Game.foundation;
 using CityDrive.Game.Tests.services;
 using CityDrive.Game.vehicle;
@@ -7,6 +6,7 @@ using CityDrive.Platform.Audio;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Input;
 using CityDrive.Platform.Vehicles;
+using CityDrive.Game.content.scenes;
 
 namespace CityDrive.Game.Tests.content;
 

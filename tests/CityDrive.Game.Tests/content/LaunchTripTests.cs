@@ -1,10 +1,10 @@
-using CityDrive.Game.content;
 using CityDrive.Game.foundation;
 using CityDrive.Game.foundation.VX;
 using CityDrive.Game.services;
 using CityDrive.Game.Tests.services;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.UI;
+using CityDrive.Game.content.scenes;
 
 namespace CityDrive.Game.Tests.content;
 

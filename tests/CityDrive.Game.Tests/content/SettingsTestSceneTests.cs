@@ -1,10 +1,10 @@
-using CityDrive.Game.content;
 using CityDrive.Game.foundation;
 using CityDrive.Game.Tests.foundation;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Storage;
 using CityDrive.Platform.UI;
 using LocalizationWizard;
+using CityDrive.Game.content.testscenes;
 
 namespace CityDrive.Game.Tests.content;
 

@@ -1,6 +1,6 @@
-using CityDrive.Game.content;
 using CityDrive.Platform.Audio;
 using CityDrive.Platform.Core;
+using CityDrive.Game.content.sound;
 
 namespace CityDrive.Game.Tests.content;
 

@@ -1,8 +1,9 @@
-using CityDrive.Game.content;
 using CityDrive.Game.foundation;
 using CityDrive.Game.Tests.foundation;
 using CityDrive.Platform.Audio;
 using CityDrive.Platform.Core;
+using CityDrive.Game.content.sound;
+using CityDrive.Game.content.testscenes;
 
 namespace CityDrive.Game.Tests.content;
 

@@ -1,8 +1,8 @@
-using CityDrive.Game.content;
 using CityDrive.Game.foundation;
 using CityDrive.Game.world;
 using CityDrive.Platform.Audio;
 using CityDrive.Platform.Core;
+using CityDrive.Game.content.sound;
 
 namespace CityDrive.Game.Tests.foundation;
 

@@ -9,6 +9,7 @@ using CityDrive.Platform.Network;
 using CityDrive.Platform.Physics;
 using CityDrive.Platform.Rendering;
 using CityDrive.Platform.Vehicles;
+using CityDrive.Game.content.ui;
 
 namespace CityDrive.Game.Tests.foundation;
 

@@ -7,6 +7,8 @@ using CityDrive.Game.vehicle;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Services;
 using CityDrive.Platform.Vehicles;
+using CityDrive.Game.content.scenes;
+using CityDrive.Game.content.ui;
 
 namespace CityDrive.Game.Tests.foundation;
 
@@ -308,7 +310,7 @@ public sealed class GameControllerTests : GameControllerFixture
     [Fact]
     public void Leaving_for_another_scene_disconnects_then_loads_through_the_loading_scene_then_saves_then_asks_for_an_ad()
     {
-        Engine.Scenes.SetBuildList(Game.content.SceneCatalog.BuildList());
+        Engine.Scenes.SetBuildList(Game.content.scenes.SceneCatalog.BuildList());
         UseCatalogue(Entry("a", a));
         Load(spawnCount: 1);
         TarvelNetwork.IsConnected = true;
@@ -320,9 +322,9 @@ public sealed class GameControllerTests : GameControllerFixture
             if (text == "Saving started") atSave ??= (TarvelNetwork.IsConnected, SceneLoader.Storage.Instance.loadScene, ads);
         };
 
-        GlobalEvents.OnIntentToSwitchScene(Game.content.SceneCatalog.MainMenuIndex);
+        GlobalEvents.OnIntentToSwitchScene(Game.content.scenes.SceneCatalog.MainMenuIndex);
         Assert.Equal((false, true, 0), atSave);
-        Assert.Equal(Game.content.SceneCatalog.MainMenuIndex, SceneLoader.Storage.Instance.sceneIndex);
+        Assert.Equal(Game.content.scenes.SceneCatalog.MainMenuIndex, SceneLoader.Storage.Instance.sceneIndex);
         Frames(3);
         Assert.Equal(1, ads);
     }

@@ -1,11 +1,11 @@
 using System.Buffers.Binary;
-using CityDrive.Game.content;
 using CityDrive.Game.foundation;
 using CityDrive.Game.foundation.VX;
 using CityDrive.Game.Tests.services;
 using CityDrive.Game.vehicle;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.UI;
+using CityDrive.Game.content.scenes;
 
 namespace CityDrive.Game.Tests.foundation;
 

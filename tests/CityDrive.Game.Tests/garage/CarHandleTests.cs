@@ -1,5 +1,4 @@
 using System.Numerics;
-using CityDrive.Game.content;
 using CityDrive.Game.garage;
 using CityDrive.Game.missions;
 using CityDrive.Game.Tests.vehicle;
@@ -8,6 +7,7 @@ using CityDrive.Platform.Core;
 using CityDrive.Platform.Network;
 using CityDrive.Platform.Physics;
 using CityDrive.Platform.Vehicles;
+using CityDrive.Game.content.testscenes;
 
 namespace CityDrive.Game.Tests.garage;
 

@@ -1,8 +1,8 @@
-using CityDrive.Game.content;
 using CityDrive.Game.@interface;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Input;
 using CityDrive.Platform.UI;
+using CityDrive.Game.content.testscenes;
 
 namespace CityDrive.Game.Tests.@interface;
 

@@ -3,6 +3,7 @@ using CityDrive.Platform.Core;
 using CityDrive.Platform.Input;
 using CityDrive.Platform.Services;
 using CityDrive.Platform.UI;
+using CityDrive.Game.content.scenes;
 
 namespace CityDrive.Game.Tests.services;
 
@@ -15,7 +16,7 @@ public sealed class ServiceScreensTests : ServicesTest
     public void The_placard_shows_over_everything_while_an_ad_is_open_and_its_button_closes_it()
     {
         Platform.Storage.Preferences.Current.SetString("application_current_language", "English");
-        Game.content.LaunchSceneCanvas.EnsureLocalization();
+        Game.content.scenes.LaunchSceneCanvas.EnsureLocalization();
         AdsSettingsV2.ResetForTests(new AdsSettingsV2());
         AdsShower.ShowAd(AdsType.OrvelAds, true);
         var panel = SceneObject.FindFirst<AdPlacardPanel>()!;

@@ -1,10 +1,10 @@
 using System.Numerics;
-using CityDrive.Game.content;
 using CityDrive.Game.foundation;
 using CityDrive.Game.vehicle;
 using CityDrive.Platform.Characters;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Physics;
+using CityDrive.Game.content.people;
 
 namespace CityDrive.Game.Tests.vehicle;
 

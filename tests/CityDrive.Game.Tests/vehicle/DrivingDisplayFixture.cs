@@ -1,5 +1,4 @@
 using System.Numerics;
-using CityDrive.Game.content;
 using CityDrive.Game.foundation;
 using CityDrive.Game.vehicle;
 using CityDrive.Platform.Core;
@@ -7,6 +6,7 @@ using CityDrive.Platform.Physics;
 using CityDrive.Platform.Rendering;
 using CityDrive.Platform.UI;
 using CityDrive.Platform.Vehicles;
+using CityDrive.Game.content.ui;
 
 namespace CityDrive.Game.Tests.vehicle;
 

@@ -1,11 +1,12 @@
 using System.Numerics;
-using CityDrive.Game.content;
 using CityDrive.Game.vehicle;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Input;
 using CityDrive.Platform.Physics;
 using CityDrive.Platform.UI;
 using CityDrive.Platform.Vehicles;
+using CityDrive.Game.content.people;
+using CityDrive.Game.content.ui;
 
 namespace CityDrive.Game.Tests.vehicle;
 

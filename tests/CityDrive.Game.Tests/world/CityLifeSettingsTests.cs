@@ -1,9 +1,9 @@
 using System.Numerics;
-using CityDrive.Game.content;
 using CityDrive.Game.world;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Navigation;
 using CityDrive.Platform.Rendering;
+using CityDrive.Game.content.city;
 
 namespace CityDrive.Game.Tests.world;
 

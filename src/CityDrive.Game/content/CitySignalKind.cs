@@ -1,8 +1,0 @@
-namespace CityDrive.Game.content;
-
-/// <summary>Who a signal head speaks to.</summary>
-public enum CitySignalKind
-{
-    Cars,
-    Pedestrians,
-}

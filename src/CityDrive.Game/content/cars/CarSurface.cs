@@ -1,0 +1,112 @@
+using System.Numerics;
+
+namespace CityDrive.Game.content.cars;
+
+/// <summary>
+/// A lofted skin of a car: rows of cross-sections along the car, each with the same number of points
+/// round it (closed for the body, open for the glass house). Normals come from the grid itself, so
+/// a panel cut out of it shades exactly as the skin around it and its seams do not show.
+/// </summary>
+public sealed class CarSurface
+{
+    private readonly Vector3[] points;
+    private readonly Vector3[] normals;
+
+    public CarSurface(int rows, int columns, bool closed, Func<int, int, Vector3> point, Func<int, Vector3> rowCentre)
+    {
+        Rows = rows;
+        Columns = columns;
+        Closed = closed;
+        points = new Vector3[rows * columns];
+        normals = new Vector3[rows * columns];
+        for (var r = 0; r < rows; r++)
+        for (var c = 0; c < columns; c++)
+            points[r * columns + c] = point(r, c);
+        for (var r = 0; r < rows; r++)
+        {
+            var centre = rowCentre(r);
+            for (var c = 0; c < columns; c++)
+            {
+                var along = At(Math.Min(r + 1, rows - 1), c) - At(Math.Max(r - 1, 0), c);
+                var round = At(r, Neighbour(c, 1)) - At(r, Neighbour(c, -1));
+                var n = Vector3.Cross(round, along);
+                if (n.LengthSquared() < 1e-12f) n = At(r, c) - centre;
+                n = Vector3.Normalize(n);
+                if (Vector3.Dot(n, At(r, c) - centre) < 0f) n = -n;
+                normals[r * columns + c] = n;
+            }
+        }
+    }
+
+    public int Rows { get; }
+
+    public int Columns { get; }
+
+    public bool Closed { get; }
+
+    /// <summary>Quads round a closed section; one fewer than the points round an open one.</summary>
+    public int QuadColumns => Closed ? Columns : Columns - 1;
+
+    public Vector3 At(int row, int column) => points[row * Columns + column];
+
+    public Vector3 NormalAt(int row, int column) => normals[row * Columns + column];
+
+    private int Neighbour(int c, int step)
+    {
+        var n = c + step;
+        if (Closed) return (n + Columns) % Columns;
+        return Math.Clamp(n, 0, Columns - 1);
+    }
+
+    /// <summary>
+    /// Writes the quads between rows <paramref name="row0"/>..<paramref name="row1"/> and quad columns
+    /// <paramref name="column0"/>..<paramref name="column1"/> (ends excluded, columns wrapping round a
+    /// closed section) for which <paramref name="slotOf"/> gives a slot (−1 leaves the quad out),
+    /// moved by −<paramref name="origin"/> and pushed <paramref name="inset"/> metres inwards.
+    /// </summary>
+    public void Write(CarMeshWriter w, int row0, int row1, int column0, int column1, Func<int, int, int> slotOf, Vector3 origin, float inset = 0f)
+    {
+        for (var r = row0; r < row1; r++)
+        for (var k = column0; k < column1; k++)
+        {
+            var c = Closed ? ((k % Columns) + Columns) % Columns : k;
+            if (!Closed && (c < 0 || c >= Columns - 1)) continue;
+            var slot = slotOf(r, c);
+            if (slot < 0) continue;
+            var c1 = Closed ? (c + 1) % Columns : c + 1;
+            var a = Corner(w, r, c, origin, inset);
+            var b = Corner(w, r + 1, c, origin, inset);
+            var d = Corner(w, r + 1, c1, origin, inset);
+            var e = Corner(w, r, c1, origin, inset);
+            w.Quad(slot, a, b, d, e);
+        }
+    }
+
+    /// <summary>The end of the skin at <paramref name="row"/> closed by a fan from its centre.</summary>
+    public void WriteCap(CarMeshWriter w, int row, Vector3 facing, int slot, Vector3 origin)
+    {
+        var centre = Vector3.Zero;
+        for (var c = 0; c < Columns; c++) centre += At(row, c);
+        centre /= Columns;
+        var mid = w.Vertex(centre - origin, facing, new Vector2(0.5f, 0.5f));
+        var count = Closed ? Columns : Columns;
+        var first = w.VertexCount;
+        for (var c = 0; c < Columns; c++)
+        {
+            var p = At(row, c);
+            w.Vertex(p - origin, facing, new Vector2(p.X, p.Y));
+        }
+        for (var c = 0; c < count; c++)
+        {
+            var next = (c + 1) % Columns;
+            w.Triangle(slot, mid, first + c, first + next);
+        }
+    }
+
+    private int Corner(CarMeshWriter w, int r, int c, Vector3 origin, float inset)
+    {
+        var n = NormalAt(r, c);
+        var p = At(r, c) - n * inset - origin;
+        return w.Vertex(p, inset > 0f ? -n : n, new Vector2(c / (float)Columns, p.Z));
+    }
+}

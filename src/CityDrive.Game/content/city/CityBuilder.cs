@@ -1,0 +1,559 @@
+using System.Globalization;
+using System.Numerics;
+using CityDrive.Platform.Core;
+using CityDrive.Platform.Navigation;
+using CityDrive.Platform.Physics;
+using CityDrive.Platform.Rendering;
+
+namespace CityDrive.Game.content.city;
+
+/// <summary>
+/// Builds the city into the scene being loaded, a chunk at a time (the yielded numbers are the progress):
+/// the plan, the navigation mesh, the street tiles and blocks as combined meshes on the static-world layer,
+/// every prop and signal head as its own object on the props layer, the crossings with their off-mesh
+/// links, the water with its volumes, the sites, the spawn points, the map picture and the light.
+/// </summary>
+public sealed class CityBuilder
+{
+    private readonly int seed;
+    private readonly CityTimeOfDay time;
+    private CityPlan plan = null!;
+    private CityMaterials materials = null!;
+    private CityPropMeshes props = null!;
+    private SceneObject root = null!;
+
+    public CityBuilder(int seed, CityTimeOfDay time)
+    {
+        this.seed = seed;
+        this.time = time;
+    }
+
+    /// <summary>The plan built from, once the first chunk ran.</summary>
+    public CityPlan Plan => plan;
+
+    public SceneObject Root => root;
+
+    public IEnumerable<float> Build(Scene scene)
+    {
+        _ = scene;
+        plan = CityGenerator.Generate(seed);
+        materials = new CityMaterials();
+        materials.SetNight(time == CityTimeOfDay.Dusk ? 0.85f : 0f);
+        props = new CityPropMeshes();
+        root = new SceneObject("City");
+        var info = root.Attach<CityInfo>();
+        info.plan = plan;
+        info.materials = materials;
+        yield return 0.12f;
+
+        var mesh = CityNavigation.BuildMesh(plan);
+        info.navMesh = mesh;
+        CityNavigation.Install(NavigationWorld.Current, mesh);
+        yield return 0.2f;
+
+        var roads = new CityRoadMeshes(plan);
+        roads.Build();
+        Streets(roads);
+        yield return 0.32f;
+
+        var blocks = Group("Blocks");
+        for (var i = 0; i < plan.Blocks.Count; i++)
+        {
+            Block(blocks, plan.Blocks[i]);
+            if (i % 12 == 11) yield return 0.32f + 0.38f * i / plan.Blocks.Count;
+        }
+        yield return 0.7f;
+
+        Props();
+        yield return 0.82f;
+        Signals();
+        Crossings();
+        Junctions();
+        yield return 0.88f;
+        Water(roads);
+        Sites();
+        Spawns();
+        yield return 0.94f;
+        Map();
+        Light();
+        yield return 1f;
+    }
+
+    // ---- static world --------------------------------------------------------------------------
+
+    private void Streets(CityRoadMeshes roads)
+    {
+        var streets = Group("Streets");
+        for (var r = 0; r < CityRoadMeshes.Tiles; r++)
+        for (var c = 0; c < CityRoadMeshes.Tiles; c++)
+        {
+            var tile = roads.GetTile(c, r);
+            if (tile.Asphalt.IsEmpty && tile.Sidewalks.IsEmpty) continue;
+            var o = Child(streets, string.Create(CultureInfo.InvariantCulture, $"street_tile_{c}_{r}"), CityLayers.StaticWorld);
+            Part(o, "Asphalt", tile.Asphalt, materials.Asphalt);
+            Part(o, "Markings", tile.Paint, materials.Paint);
+            Part(o, "Sidewalks", tile.Sidewalks, materials.Paving);
+            Part(o, "Kerbs", tile.Kerbs, materials.Kerb);
+            Part(o, "Rails", tile.Rails, materials.Metal);
+            Collide(o, tile.Collision, o.Name + " Collision");
+        }
+        var ground = Child(root, "Countryside", CityLayers.StaticWorld);
+        Part(ground, "Ground", roads.Countryside, materials.Ground);
+        Collide(ground, roads.Countryside, "Countryside Collision");
+    }
+
+    private void Block(SceneObject parent, CityBlock block)
+    {
+        var m = new CityBuildingMeshes(block);
+        m.Build();
+        var o = Child(parent, block.Name, CityLayers.StaticWorld);
+        Part(o, "Ground", m.Ground, materials.Ground);
+        Part(o, "Walls", m.Walls, materials.Walls);
+        Part(o, "Roofs", m.Roofs, materials.Roofs);
+        Part(o, "Trim", m.Trim, materials.Trim);
+        foreach (var style in Enum.GetValues<CityBuildingStyle>())
+            Part(o, "Windows " + style, m.LitWindows[(int)style], materials.Windows(style));
+        Part(o, "Dark Windows", m.DarkGlass, materials.DarkGlass);
+        Part(o, "Shop Windows", m.ShopGlass, materials.ShopGlass);
+        Part(o, "Metal", m.Metal, materials.Metal);
+        Part(o, "Clock", m.Clock, materials.ClockFace);
+        Collide(o, m.Collision, block.Name + " Collision");
+    }
+
+    private void Water(CityRoadMeshes roads)
+    {
+        var water = Group("Water");
+        var river = Child(water, "River", CityLayers.StaticWorld);
+        // The surface: one plane with the ripple texture repeating every few metres.
+        var size = roads.RiverMax - roads.RiverMin;
+        var surface = Child(river, "Surface", CityLayers.StaticWorld);
+        surface.Transform.Position = CityPolyline.To3((roads.RiverMin + roads.RiverMax) / 2f, plan.WaterLevel);
+        Render(surface, MeshBuilder.Plane(size.X, size.Y, 64, 2), materials.Water);
+        materials.Water.SetTileScale(Material.BaseTextureName, size / CityMaterials.WaterTile);
+        Part(river, "Quays", roads.Quays, materials.Quay);
+        Collide(river, roads.Quays, "River Bed Collision");
+        foreach (var body in plan.Water)
+        {
+            var o = Child(water, body.Name, CityLayers.TriggerZones);
+            o.Transform.Position = body.MarkerPosition;
+            var marker = o.Attach<CityWaterMarker>();
+            marker.waterId = body.Name;
+            marker.surface = body.Surface;
+            marker.bed = body.Bed;
+            Zone(o, "Underwater", body.UnderwaterVolume);
+            Zone(o, "Surface", body.SurfaceVolume);
+        }
+    }
+
+    private static void Zone(SceneObject parent, string name, AxisBox box)
+    {
+        var z = Child(parent, name, CityLayers.TriggerZones);
+        z.Transform.Position = box.Center;
+        z.Attach<CityZone>().size = box.Size;
+        Trigger(z, box.Size);
+    }
+
+    private static void Trigger(SceneObject o, Vector3 size)
+    {
+        var c = o.Attach<ColliderBox>();
+        c.Size = size;
+        c.IsTrigger = true;
+    }
+
+    // ---- props ---------------------------------------------------------------------------------
+
+    private void Props()
+    {
+        var group = Group("Props");
+        var parents = new Dictionary<string, SceneObject>();
+        var counts = new Dictionary<CityPropKind, int>();
+        SceneObject ParentOf(CityPropKind kind)
+        {
+            var name = kind switch
+            {
+                // One parent for every lamp: the street lights' controller goes on it.
+                CityPropKind.StreetLamp or CityPropKind.HighwayLamp => "Street Lights",
+                CityPropKind.Bench => "Benches",
+                CityPropKind.Bin => "Bins",
+                CityPropKind.Sign => "Signs",
+                CityPropKind.BusShelter => "Bus Shelters",
+                CityPropKind.Tree => "Trees",
+                CityPropKind.Hydrant => "Hydrants",
+                _ => "Guard Rails",
+            };
+            if (!parents.TryGetValue(name, out var p)) parents[name] = p = Child(group, name, CityLayers.Props);
+            return p;
+        }
+
+        foreach (var prop in plan.Props)
+        {
+            var n = counts.GetValueOrDefault(prop.Kind) + 1;
+            counts[prop.Kind] = n;
+            var o = Child(ParentOf(prop.Kind), PropName(prop.Kind, n), CityLayers.Props);
+            o.Transform.Position = prop.Position;
+            o.Transform.Rotation = Yaw(prop.Yaw);
+            switch (prop.Kind)
+            {
+                case CityPropKind.StreetLamp:
+                    Render(o, props.LampPole, materials.Metal);
+                    Render(Child(o, "Lamp", CityLayers.Props), props.LampHead, materials.LampGlow);
+                    Glow(o, new Vector3(0f, 7.25f, 1.7f), 18f);
+                    Pole(o, 0.15f, 7.6f);
+                    break;
+                case CityPropKind.HighwayLamp:
+                    Render(o, props.HighwayPole, materials.Metal);
+                    Render(Child(o, "Lamp", CityLayers.Props), props.HighwayHead, materials.LampGlow);
+                    Glow(o, new Vector3(0f, 9.6f, 0f), 24f);
+                    Pole(o, 0.2f, 10f);
+                    break;
+                case CityPropKind.Bench:
+                    Render(o, props.Bench, materials.Trim);
+                    Solid(o, new Vector3(0f, 0.45f, -0.12f), new Vector3(1.9f, 0.9f, 0.6f));
+                    break;
+                case CityPropKind.Bin:
+                    Render(o, props.Bin, materials.Metal);
+                    Solid(o, new Vector3(0f, 0.5f, 0f), new Vector3(0.6f, 1f, 0.6f));
+                    break;
+                case CityPropKind.Sign:
+                    Render(o, props.Sign, materials.Metal);
+                    Pole(o, 0.06f, 3.1f);
+                    break;
+                case CityPropKind.BusShelter:
+                    Render(o, props.Shelter, materials.Metal);
+                    Render(Child(o, "Glass", CityLayers.Props), props.ShelterGlass, materials.ClearGlass);
+                    Solid(o, new Vector3(0f, 1.3f, -0.7f), new Vector3(4.2f, 2.6f, 0.2f));
+                    Solid(o, new Vector3(-2f, 1.3f, 0f), new Vector3(0.2f, 2.6f, 1.6f));
+                    Solid(o, new Vector3(0f, 2.5f, 0f), new Vector3(4.3f, 0.15f, 1.8f));
+                    break;
+                case CityPropKind.Tree:
+                    Render(o, props.Tree, materials.Foliage);
+                    o.Transform.LocalScale = new Vector3(prop.Size);
+                    Pole(o, 0.22f, 3.2f);
+                    break;
+                case CityPropKind.Hydrant:
+                    Render(o, props.Hydrant, materials.Metal);
+                    Solid(o, new Vector3(0f, 0.38f, 0f), new Vector3(0.5f, 0.76f, 0.4f));
+                    break;
+                case CityPropKind.GuardRail:
+                    Render(o, props.GuardRail, materials.Metal);
+                    o.Transform.LocalScale = new Vector3(1f, 1f, prop.Size);
+                    Solid(o, new Vector3(0f, 0.45f, 0f), new Vector3(0.15f, 0.9f, 1f));
+                    break;
+            }
+        }
+    }
+
+    // A lamp's light and its flare, as children: the light shines and the flare's object is active only at night.
+    private void Glow(SceneObject lamp, Vector3 at, float range)
+    {
+        var night = time == CityTimeOfDay.Dusk;
+        var l = Child(lamp, "Light", CityLayers.Props);
+        l.Transform.LocalPosition = at;
+        var light = l.Attach<Light>();
+        light.Kind = LightKind.Point;
+        light.Color = new Color(1f, 0.80f, 0.52f);
+        light.Range = range;
+        light.Intensity = LampIntensity;
+        light.Shadows = LightShadows.None;
+        light.Enabled = night;
+        var f = Child(lamp, "Flare", CityLayers.Props);
+        f.Transform.LocalPosition = at;
+        var flare = f.Attach<LensFlare>();
+        flare.Color = new Color(1f, 0.78f, 0.5f);
+        // Fainter with distance from where the scene is seen, as the lamps' flare fader keeps them.
+        var distance = Vector3.Distance(lamp.Transform.PointToWorld(at), plan.ViewPoint);
+        flare.Brightness = FlareBrightness * (1f - MathUtil.Saturate(distance / FlareFade));
+        f.SetLive(night);
+    }
+
+    /// <summary>A street lamp's light while it is on.</summary>
+    public const float LampIntensity = 2.6f;
+
+    /// <summary>A lamp flare's brightness up close, and the distance at which it has faded out.</summary>
+    public const float FlareBrightness = 0.7f;
+
+    public const float FlareFade = 200f;
+
+    private static string PropName(CityPropKind kind, int n)
+    {
+        var prefix = kind switch
+        {
+            CityPropKind.StreetLamp => "street_lamp",
+            CityPropKind.HighwayLamp => "highway_lamp",
+            CityPropKind.BusShelter => "bus_shelter",
+            CityPropKind.GuardRail => "guard_rail",
+            _ => kind.ToString().ToLowerInvariant(),
+        };
+        return prefix + "_" + n.ToString("0000", CultureInfo.InvariantCulture);
+    }
+
+    private void Signals()
+    {
+        var group = Group("Signals");
+        var lamps = new[] { ("Red", materials.SignalRed), ("Yellow", materials.SignalYellow), ("Green", materials.SignalGreen) };
+        foreach (var junction in plan.Junctions)
+        {
+            var j = Child(group, "signals_" + junction.Id.ToString("000", CultureInfo.InvariantCulture), CityLayers.Props);
+            j.Transform.Position = CityPolyline.To3(junction.Position);
+            foreach (var phase in junction.Phases)
+            foreach (var id in phase.SignalHeads)
+            {
+                var head = plan.SignalHeads[id];
+                var o = Child(j, head.Name, CityLayers.Props);
+                o.Transform.Position = head.Position;
+                o.Transform.Rotation = Yaw(head.Yaw);
+                Render(o, head.Kind == CitySignalKind.Cars ? props.SignalCars : props.SignalWalk, materials.Metal);
+                Pole(o, 0.1f, head.Kind == CitySignalKind.Cars ? 4.6f : 3.2f);
+                // Until the junction's controller runs, the first phase shows green and the others red.
+                var showing = head.Phase == 0 ? 2 : 0;
+                for (var k = 0; k < 3; k++)
+                {
+                    var lamp = Child(o, lamps[k].Item1, CityLayers.Props);
+                    lamp.Transform.LocalPosition = CityPropMeshes.LensOffset(head.Kind, k);
+                    Render(lamp, head.Kind == CitySignalKind.Cars ? props.LensCars : props.LensWalk, lamps[k].Item2);
+                    lamp.SetLive(k == showing);
+                }
+            }
+        }
+    }
+
+    // One object per junction for its signal controller, after the signal heads and crossings, so that
+    // they have woken by the time it wakes and sets them.
+    private void Junctions()
+    {
+        var group = Group("Junctions");
+        foreach (var junction in plan.Junctions)
+        {
+            var o = Child(group, junction.Name, CityLayers.Default);
+            o.Transform.Position = CityPolyline.To3(junction.Position);
+        }
+    }
+
+    private void Crossings()
+    {
+        var group = Group("Crossings");
+        foreach (var c in plan.Crossings)
+        {
+            var o = Child(group, c.Name, CityLayers.Default);
+            o.Transform.Position = (c.From + c.To) / 2f;
+            var from = Child(o, "From", CityLayers.Default);
+            from.Transform.Position = c.From;
+            var to = Child(o, "To", CityLayers.Default);
+            to.Transform.Position = c.To;
+            var link = o.Attach<NavigationLink>();
+            link.Area = CityLayers.CrosswalkArea;
+            link.Bidirectional = true;
+            link.TracksEnds = true;
+            link.Start = from.Transform;
+            link.End = to.Transform;
+        }
+    }
+
+    // ---- sites, spawns, map, light -------------------------------------------------------------
+
+    private void Sites()
+    {
+        var group = Group("Sites");
+        foreach (var site in plan.Sites)
+        {
+            if (site.Kind is CitySiteTable.CarSpawn or CitySiteTable.PlayerSpawn) continue;
+            var o = Child(group, site.Id, CityLayers.Default);
+            o.Transform.Position = site.Position;
+            o.Transform.Rotation = Yaw(site.Yaw);
+            var marker = o.Attach<CitySiteMarker>();
+            marker.id = site.Id;
+            marker.kind = site.Kind;
+            foreach (var point in site.Points)
+            {
+                var p = Child(o, point.Name, point.Size == Vector3.Zero ? CityLayers.Default : CityLayers.TriggerZones);
+                p.Transform.Position = point.Position;
+                p.Transform.Rotation = Yaw(point.Yaw);
+                if (point.Size == Vector3.Zero || point.Name == "lot") continue;
+                p.Attach<CityZone>().size = point.Size;
+                Trigger(p, point.Size);
+            }
+            Fittings(o, site);
+        }
+    }
+
+    // What a site shows before its world object is built on it.
+    private void Fittings(SceneObject site, CitySite data)
+    {
+        switch (data.Kind)
+        {
+            case CitySiteTable.GasStation:
+            {
+                var pump = data.Point("pump")!.Value;
+                var canopy = Child(site, "Canopy", CityLayers.Props);
+                canopy.Transform.Position = pump.Position;
+                canopy.Transform.Rotation = Yaw(pump.Yaw + 90f);
+                Render(canopy, props.Canopy, materials.Trim);
+                Solid(canopy, new Vector3(-5f, 2.5f, 0f), new Vector3(0.35f, 5f, 0.35f));
+                Solid(canopy, new Vector3(5f, 2.5f, 0f), new Vector3(0.35f, 5f, 0.35f));
+                var island = Child(site, "Pump", CityLayers.Props);
+                island.Transform.Position = pump.Position;
+                island.Transform.Rotation = Yaw(pump.Yaw + 90f);
+                Render(island, props.Pump, materials.Metal);
+                Solid(island, new Vector3(0f, 0.95f, 0f), new Vector3(0.9f, 1.9f, 0.5f));
+                break;
+            }
+            case CitySiteTable.SpeedCamera:
+            {
+                var camera = data.Point("camera")!.Value;
+                var pole = Child(site, "Camera Pole", CityLayers.Props);
+                pole.Transform.Position = camera.Position;
+                pole.Transform.Rotation = Yaw(camera.Yaw);
+                Render(pole, props.SpeedCamera, materials.Metal);
+                Pole(pole, 0.12f, 4.6f);
+                break;
+            }
+            case CitySiteTable.PoliceCheckpoint:
+            {
+                var man = data.Point("policeman_spawn")!.Value;
+                var booth = Child(site, "Booth", CityLayers.Props);
+                booth.Transform.Position = man.Position + Vector3.Transform(new Vector3(-2.5f, 0f, -2f), Yaw(man.Yaw));
+                booth.Transform.Rotation = Yaw(man.Yaw);
+                Render(booth, props.Booth, materials.Trim);
+                Solid(booth, new Vector3(0f, 1.35f, 0f), new Vector3(2.4f, 2.7f, 2.4f));
+                var road = plan.Roads[data.Road];
+                var dir = Vector3.Transform(Vector3.UnitZ, Yaw(data.Yaw));
+                var right = new Vector3(dir.Z, 0f, -dir.X);
+                for (var k = -3; k <= 3; k++)
+                {
+                    var cone = Child(site, "Cone " + (k + 4).ToString(CultureInfo.InvariantCulture), CityLayers.Props);
+                    cone.Transform.Position = data.Position with { Y = 0f } + dir * (k * 3f) + right * (road.HalfWidth - 0.6f);
+                    Render(cone, props.Cone, materials.Trim);
+                    Solid(cone, new Vector3(0f, 0.37f, 0f), new Vector3(0.35f, 0.74f, 0.35f));
+                }
+                break;
+            }
+        }
+    }
+
+    private void Spawns()
+    {
+        var group = Group("Spawn Points");
+        var cars = Child(group, "Cars", CityLayers.Default);
+        foreach (var s in plan.CarSpawns)
+        {
+            var o = Child(cars, s.Id, CityLayers.Default);
+            o.Transform.Position = s.Position;
+            o.Transform.Rotation = Yaw(s.Yaw);
+        }
+        var walker = Child(group, plan.PlayerSpawn.Id, CityLayers.Default);
+        walker.Transform.Position = plan.PlayerSpawn.Position;
+        walker.Transform.Rotation = Yaw(plan.PlayerSpawn.Yaw);
+    }
+
+    private void Map()
+    {
+        var o = Child(root, "Map", CityLayers.Default);
+        var marker = o.Attach<CityMapMarker>();
+        marker.seed = plan.Seed;
+        marker.picturePath = CityMapPicture.Ensure(plan) ?? "";
+        Child(o, "Calibration Min", CityLayers.Default).Transform.Position = new Vector3(plan.Min.X, 0f, plan.Min.Y);
+        Child(o, "Calibration Max", CityLayers.Default).Transform.Position = new Vector3(plan.Max.X, 0f, plan.Max.Y);
+    }
+
+    private void Light()
+    {
+        var environment = Child(root, "Environment", CityLayers.Default);
+        environment.Attach<CityEnvironmentMarker>().waterLevel = plan.WaterLevel;
+        var lighting = Engine.Rendering.Lighting;
+        var sun = Child(environment, "Sun", CityLayers.Default);
+        var light = sun.Attach<Light>();
+        var sunFlare = sun.Attach<LensFlare>();
+        sunFlare.Color = time == CityTimeOfDay.Dusk ? new Color(1f, 0.6f, 0.35f) : new Color(1f, 0.95f, 0.85f);
+        sunFlare.Brightness = time == CityTimeOfDay.Dusk ? 0.35f : 0.9f;
+        var camera = Child(root, "Main Camera", CityLayers.Default);
+        var cam = camera.Attach<Camera>();
+        cam.FieldOfView = 62f;
+        cam.NearPlane = 0.3f;
+        cam.FarPlane = 2600f;
+        // The sun shines over the viewer's shoulder, so the street ahead is lit from the front and the side.
+        var view = plan.ViewTarget - plan.ViewPoint;
+        var viewYaw = MathF.Atan2(view.X, view.Z) * 180f / MathF.PI;
+        lighting.SkyMaterial = materials.Sky;
+        lighting.FogEnabled = true;
+        if (time == CityTimeOfDay.Dusk)
+        {
+            lighting.FogColor = new Color(0.45f, 0.36f, 0.42f);
+            lighting.FogDensity = 0.0022f;
+            lighting.ReflectionIntensity = 0.4f;
+            materials.Sky.SetFloat(Material.AtmosphereThicknessName, 0.55f);
+            materials.Sky.SetColor(Material.TintName, new Color(0.46f, 0.42f, 0.52f));
+            sun.Transform.Angles = new Vector3(7f, viewYaw + 55f, 0f);
+            light.Color = new Color(1f, 0.55f, 0.32f);
+            light.Intensity = 0.7f;
+            lighting.SkyColor = new Color(0.30f, 0.32f, 0.48f);
+            lighting.AmbientColor = new Color(0.22f, 0.17f, 0.18f);
+            lighting.AmbientIntensity = 0.55f;
+            cam.ClearColor = new Color(0.52f, 0.42f, 0.50f);
+        }
+        else
+        {
+            lighting.FogColor = new Color(0.66f, 0.74f, 0.86f);
+            lighting.FogDensity = 0.0011f;
+            lighting.ReflectionIntensity = 1f;
+            materials.Sky.SetFloat(Material.AtmosphereThicknessName, 0.87f);
+            materials.Sky.SetColor(Material.TintName, new Color(0.5f, 0.5f, 0.5f));
+            sun.Transform.Angles = new Vector3(62f, viewYaw + 35f, 0f);
+            light.Color = new Color(1f, 0.95f, 0.86f);
+            light.Intensity = 1.6f;
+            lighting.SkyColor = new Color(0.56f, 0.61f, 0.70f);
+            lighting.AmbientColor = new Color(0.46f, 0.42f, 0.37f);
+            lighting.AmbientIntensity = 0.85f;
+            cam.ClearColor = new Color(0.58f, 0.74f, 0.93f);
+        }
+        camera.Transform.Position = plan.ViewPoint;
+        camera.Transform.LookAt(plan.ViewTarget);
+    }
+
+    // ---- helpers -------------------------------------------------------------------------------
+
+    private SceneObject Group(string name) => Child(root, name, CityLayers.Default);
+
+    private static SceneObject Child(SceneObject parent, string name, int layer)
+    {
+        var o = new SceneObject(name) { Layer = layer };
+        o.Transform.SetParent(parent.Transform, keepWorldPose: false);
+        return o;
+    }
+
+    private static void Part(SceneObject parent, string name, CityMeshWriter writer, Material material)
+    {
+        if (writer.IsEmpty) return;
+        var o = Child(parent, name, parent.Layer);
+        Render(o, writer.ToMesh(parent.Name + " " + name), material);
+    }
+
+    private static void Render(SceneObject o, Mesh mesh, Material material)
+    {
+        var r = o.Attach<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+    }
+
+    private static void Collide(SceneObject o, CityMeshWriter writer, string name)
+    {
+        if (writer.IsEmpty) return;
+        o.Attach<ColliderMesh>().Mesh = writer.ToMesh(name);
+    }
+
+    private static void Solid(SceneObject o, Vector3 center, Vector3 size)
+    {
+        var c = o.Attach<ColliderBox>();
+        c.Center = center;
+        c.Size = size;
+    }
+
+    private static void Pole(SceneObject o, float radius, float height)
+    {
+        var c = o.Attach<ColliderCapsule>();
+        c.Radius = radius;
+        c.Height = height;
+        c.Center = new Vector3(0f, height / 2f, 0f);
+    }
+
+    private static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
+}

@@ -1,0 +1,178 @@
+using System.Globalization;
+using System.Numerics;
+using CityDrive.Platform.Core;
+using CityDrive.Platform.Navigation;
+using CityDrive.Platform.Storage;
+
+namespace CityDrive.Game.content.city;
+
+/// <summary>
+/// The top-down picture of the city for the city map and the minimap: countryside, water, parks, blocks,
+/// sidewalks, roads with their junctions and the buildings, north (+z) up. Its corners are the plan's
+/// <see cref="CityPlan.Min"/> (bottom left) and <see cref="CityPlan.Max"/> (top right) at height 0: the
+/// two calibration points. Made when the city is built and kept in the data folder by seed.
+/// </summary>
+public sealed class CityMapPicture
+{
+    public const int Size = 1024;
+    public const int Version = 1;
+
+    private static readonly byte[] Country = [150, 176, 120];
+    private static readonly byte[] Water = [92, 150, 196];
+    private static readonly byte[] Grass = [126, 178, 106];
+    private static readonly byte[] Paving = [214, 208, 196];
+    private static readonly byte[] Ground = [226, 221, 210];
+    private static readonly byte[] Sidewalk = [236, 234, 228];
+    private static readonly byte[] Road = [96, 98, 104];
+    private static readonly byte[] Highway = [232, 176, 88];
+    private static readonly byte[] BuildingColor = [188, 178, 164];
+    private static readonly byte[] OfficeColor = [158, 170, 186];
+    private static readonly byte[] LandmarkColor = [186, 122, 98];
+
+    private readonly byte[] rgb = new byte[Size * Size * 3];
+    private readonly CityPlan plan;
+    private readonly List<int> triangles = new();
+
+    private CityMapPicture(CityPlan plan) => this.plan = plan;
+
+    /// <summary>The file name of the picture of a seed: a new picture version makes new files.</summary>
+    public static string FileName(int seed) => string.Create(CultureInfo.InvariantCulture, $"city-map-{seed}-v{Version}.png");
+
+    /// <summary>Where the picture of <paramref name="seed"/> is kept: the data folder's maps folder.</summary>
+    public static string PathFor(int seed) => Path.Combine(DataFolder.Resolve(), "maps", FileName(seed));
+
+    /// <summary>Makes the picture unless the data folder already holds it; returns its path, or none when it could not be written.</summary>
+    public static string? Ensure(CityPlan plan)
+    {
+        var path = PathFor(plan.Seed);
+        if (File.Exists(path)) return path;
+        try
+        {
+            var picture = Render(plan);
+            CityPngWriter.Write(path, Size, Size, picture);
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Cannot write the city map picture {0}: {1}", path, e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>The picture's pixels: 3 bytes per pixel, rows from the top (north).</summary>
+    public static byte[] Render(CityPlan plan)
+    {
+        var p = new CityMapPicture(plan);
+        p.Draw();
+        return p.rgb;
+    }
+
+    /// <summary>The pixel (column, row from the top) a ground point falls on.</summary>
+    public static Vector2 ToPixel(CityPlan plan, Vector2 ground)
+    {
+        var u = (ground.X - plan.Min.X) / (plan.Max.X - plan.Min.X);
+        var v = (ground.Y - plan.Min.Y) / (plan.Max.Y - plan.Min.Y);
+        return new Vector2(u * Size, (1f - v) * Size);
+    }
+
+    private void Draw()
+    {
+        for (var i = 0; i < rgb.Length; i += 3) Set(i, Country);
+        foreach (var w in plan.Water) FillQuad(w.Min, new(w.Max.X, w.Min.Y), w.Max, new(w.Min.X, w.Max.Y), Water);
+        foreach (var b in plan.Blocks)
+        {
+            var color = b.Kind switch
+            {
+                CityBlockKind.Water => Water,
+                CityBlockKind.Park => Grass,
+                CityBlockKind.Plaza => Paving,
+                _ => Ground,
+            };
+            Fill(b.Outline, color);
+        }
+        var flat = new List<Vector2>();
+        foreach (var n in plan.NavPolygons)
+        {
+            flat.Clear();
+            foreach (var v in n.Outline) flat.Add(new Vector2(v.X, v.Z));
+            Fill(flat, n.Area == CityLayers.RoadArea ? Road : Sidewalk);
+        }
+        foreach (var r in plan.Roads)
+        {
+            if (r.Kind != CityRoadKind.Highway) continue;
+            var stations = new List<float>();
+            r.Line.Stations(r.CutStart, r.Length - r.CutEnd, 10f, stations);
+            for (var i = 0; i + 1 < stations.Count; i++)
+            {
+                FillQuad(r.Line.Offset(stations[i], r.HalfWidth), r.Line.Offset(stations[i + 1], r.HalfWidth),
+                    r.Line.Offset(stations[i + 1], -r.HalfWidth), r.Line.Offset(stations[i], -r.HalfWidth), Highway);
+            }
+        }
+        Span<Vector2> corners = stackalloc Vector2[4];
+        foreach (var b in plan.Blocks)
+        foreach (var building in b.Buildings)
+        {
+            building.Corners(corners);
+            var color = building.Style switch
+            {
+                CityBuildingStyle.Office or CityBuildingStyle.Showroom => OfficeColor,
+                CityBuildingStyle.Landmark => LandmarkColor,
+                _ => BuildingColor,
+            };
+            FillQuad(corners[0], corners[1], corners[2], corners[3], color);
+        }
+    }
+
+    private void Fill(List<Vector2> polygon, byte[] color)
+    {
+        if (polygon.Count < 3) return;
+        var pixels = new Vector2[polygon.Count];
+        for (var i = 0; i < pixels.Length; i++) pixels[i] = ToPixel(plan, polygon[i]);
+        triangles.Clear();
+        Polygon2D.Triangulate(pixels, triangles);
+        for (var t = 0; t + 2 < triangles.Count; t += 3) Triangle(pixels[triangles[t]], pixels[triangles[t + 1]], pixels[triangles[t + 2]], color);
+    }
+
+    private void FillQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, byte[] color) => Fill(new List<Vector2> { a, b, c, d }, color);
+
+    // Fills the pixels whose centres lie in the triangle, a row at a time.
+    private void Triangle(Vector2 a, Vector2 b, Vector2 c, byte[] color)
+    {
+        var y0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.Y, MathF.Min(b.Y, c.Y))));
+        var y1 = Math.Min(Size - 1, (int)MathF.Ceiling(MathF.Max(a.Y, MathF.Max(b.Y, c.Y))));
+        Span<float> xs = stackalloc float[3];
+        for (var y = y0; y <= y1; y++)
+        {
+            var py = y + 0.5f;
+            var n = 0;
+            Cross(a, b, py, xs, ref n);
+            Cross(b, c, py, xs, ref n);
+            Cross(c, a, py, xs, ref n);
+            if (n < 2) continue;
+            var lo = MathF.Min(xs[0], xs[1]);
+            var hi = MathF.Max(xs[0], xs[1]);
+            if (n == 3)
+            {
+                lo = MathF.Min(lo, xs[2]);
+                hi = MathF.Max(hi, xs[2]);
+            }
+            var x0 = Math.Max(0, (int)MathF.Round(lo));
+            var x1 = Math.Min(Size - 1, (int)MathF.Round(hi) - 1);
+            var row = y * Size * 3;
+            for (var x = x0; x <= x1; x++) Set(row + x * 3, color);
+        }
+    }
+
+    private static void Cross(Vector2 p, Vector2 q, float y, Span<float> xs, ref int n)
+    {
+        if ((p.Y <= y) == (q.Y <= y) || n >= 3) return;
+        xs[n++] = p.X + (q.X - p.X) * (y - p.Y) / (q.Y - p.Y);
+    }
+
+    private void Set(int at, byte[] color)
+    {
+        rgb[at] = color[0];
+        rgb[at + 1] = color[1];
+        rgb[at + 2] = color[2];
+    }
+}

@@ -1,0 +1,80 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+
+namespace CityDrive.Game.content.city;
+
+/// <summary>Writes 8-bit RGB pictures as PNG files: one IDAT of zlib data, no filtering.</summary>
+public static class CityPngWriter
+{
+    private static readonly uint[] CrcTable = MakeTable();
+
+    /// <summary>Writes <paramref name="rgb"/> (3 bytes per pixel, rows from the top) to <paramref name="path"/>, atomically.</summary>
+    public static void Write(string path, int width, int height, byte[] rgb)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        var temp = path + ".tmp";
+        using (var file = File.Create(temp))
+        {
+            Write(file, width, height, rgb);
+        }
+        File.Move(temp, path, true);
+    }
+
+    public static void Write(Stream output, int width, int height, byte[] rgb)
+    {
+        if (rgb.Length != width * height * 3) throw new ArgumentException("The picture has the wrong size", nameof(rgb));
+        output.Write([137, 80, 78, 71, 13, 10, 26, 10]);
+        var header = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, width);
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
+        header[8] = 8; // bits per channel
+        header[9] = 2; // truecolour
+        Chunk(output, "IHDR", header);
+
+        using var raw = new MemoryStream();
+        using (var z = new ZLibStream(raw, CompressionLevel.Fastest, leaveOpen: true))
+        {
+            var row = width * 3;
+            for (var y = 0; y < height; y++)
+            {
+                z.WriteByte(0);
+                z.Write(rgb, y * row, row);
+            }
+        }
+        Chunk(output, "IDAT", raw.ToArray());
+        Chunk(output, "IEND", []);
+    }
+
+    private static void Chunk(Stream output, string type, byte[] data)
+    {
+        Span<byte> four = stackalloc byte[4];
+        BinaryPrimitives.WriteInt32BigEndian(four, data.Length);
+        output.Write(four);
+        var name = new byte[] { (byte)type[0], (byte)type[1], (byte)type[2], (byte)type[3] };
+        output.Write(name);
+        output.Write(data);
+        var crc = Crc(0xFFFFFFFFu, name);
+        crc = Crc(crc, data) ^ 0xFFFFFFFFu;
+        BinaryPrimitives.WriteUInt32BigEndian(four, crc);
+        output.Write(four);
+    }
+
+    private static uint Crc(uint crc, byte[] data)
+    {
+        foreach (var b in data) crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
+        return crc;
+    }
+
+    private static uint[] MakeTable()
+    {
+        var table = new uint[256];
+        for (var n = 0u; n < 256; n++)
+        {
+            var c = n;
+            for (var k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+            table[n] = c;
+        }
+        return table;
+    }
+}

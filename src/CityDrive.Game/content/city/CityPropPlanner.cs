@@ -1,0 +1,105 @@
+using System.Numerics;
+using CityDrive.Platform.Core;
+
+namespace CityDrive.Game.content.city;
+
+/// <summary>
+/// Street furniture along every road: lamps at the kerb on both sides (staggered), trees along the wide
+/// roads, bins, benches and bus shelters, name signs past every junction, lamps and guard rails along the
+/// highway. Nothing stands on a crossing or where a site needs the pavement.
+/// </summary>
+internal sealed class CityPropPlanner
+{
+    public const float LampSpacing = 32f;
+
+    private readonly CityPlan plan;
+    private readonly RandomSource random;
+
+    public CityPropPlanner(CityPlan plan, RandomSource random)
+    {
+        this.plan = plan;
+        this.random = random;
+    }
+
+    public void Place(List<(Vector2 Center, float Radius)> keepClear)
+    {
+        foreach (var road in plan.Roads)
+        {
+            if (road.Kind == CityRoadKind.Highway)
+            {
+                Highway(road);
+                continue;
+            }
+            if (!road.HasSidewalks) continue;
+            var from = road.CutStart + CityLanePlanner.ExitPoint;
+            var to = road.Length - road.CutEnd - CityLanePlanner.ExitPoint;
+            if (to - from < 8f) continue;
+            var wide = road.Kind is CityRoadKind.Boulevard or CityRoadKind.Avenue or CityRoadKind.Ring;
+            foreach (var side in new[] { 1f, -1f })
+            {
+                var phase = side > 0f ? 0f : LampSpacing / 2f;
+                var kerb = road.HalfWidth + 0.45f;
+                for (var s = from + 4f + phase; s < to - 2f; s += LampSpacing)
+                    Add(road, CityPropKind.StreetLamp, s, side * kerb, side, keepClear);
+                if (wide)
+                    for (var s = from + 12f + phase; s < to - 6f; s += 16f)
+                        if (((int)((s - from) / 16f) & 1) == 0) Add(road, CityPropKind.Tree, s, side * (road.HalfWidth + 1.4f), side, keepClear, random.Range(0.85f, 1.15f));
+                for (var s = from + 22f + phase; s < to - 10f; s += 75f)
+                    Add(road, CityPropKind.Bin, s, side * (road.HalfWidth + 0.8f), side, keepClear);
+                if (random.Chance(0.4f))
+                    Add(road, CityPropKind.Hydrant, from + 6f + random.Range(0f, MathF.Max(0f, to - from - 12f)), side * (road.HalfWidth + 0.5f), side, keepClear);
+                if (wide && to - from > 60f)
+                {
+                    for (var s = from + 40f + phase; s < to - 30f; s += 260f)
+                    {
+                        var back = road.HalfWidth + road.SidewalkWidth - 1.1f;
+                        if (Add(road, CityPropKind.BusShelter, s, side * back, side, keepClear))
+                            Add(road, CityPropKind.Bench, s + 5.5f, side * back, side, keepClear);
+                    }
+                }
+                else if (to - from > 50f && random.Chance(0.35f))
+                {
+                    Add(road, CityPropKind.Bench, (from + to) / 2f, side * (road.HalfWidth + road.SidewalkWidth - 0.7f), side, keepClear);
+                }
+            }
+            // A name sign just past each junction, on the right.
+            Add(road, CityPropKind.Sign, from + 1f, road.HalfWidth + 0.5f, 1f, keepClear);
+            Add(road, CityPropKind.Sign, to - 1f, -(road.HalfWidth + 0.5f), -1f, keepClear);
+        }
+    }
+
+    private void Highway(CityRoad road)
+    {
+        var from = road.CutStart + 10f;
+        var to = road.Length - road.CutEnd - 10f;
+        for (var s = from; s < to; s += 45f)
+        {
+            var p = road.Line.Offset(s, 0f);
+            plan.Props.Add(new CityProp(CityPropKind.HighwayLamp, CityPolyline.To3(p), Yaw(road.Line.DirectionAt(s))));
+        }
+        const float rail = 12f;
+        foreach (var side in new[] { 1f, -1f })
+        for (var s = from; s + rail < to; s += rail)
+        {
+            var a = road.Line.Offset(s, side * (road.HalfWidth - 0.3f));
+            var b = road.Line.Offset(s + rail, side * (road.HalfWidth - 0.3f));
+            var d = b - a;
+            plan.Props.Add(new CityProp(CityPropKind.GuardRail, CityPolyline.To3((a + b) / 2f), Yaw(Vector2.Normalize(d)), d.Length()));
+        }
+    }
+
+    // A prop beside the road, facing the carriageway; skipped on crossings and where sites keep the pavement.
+    private bool Add(CityRoad road, CityPropKind kind, float s, float lateral, float side, List<(Vector2 Center, float Radius)> keepClear, float size = 1f)
+    {
+        foreach (var c in new[] { road.CrossingStart, road.CrossingEnd })
+            if (c >= 0f && MathF.Abs(s - c) < 4.5f) return false;
+        var p = road.Line.Offset(s, lateral);
+        foreach (var (center, radius) in keepClear)
+            if (Vector2.DistanceSquared(center, p) < radius * radius) return false;
+        var toRoad = CityPolyline.Right(road.Line.DirectionAt(s)) * -side;
+        plan.Props.Add(new CityProp(kind, CityPolyline.To3(p, CityJunctionShaper.SidewalkHeight), Yaw(toRoad), size));
+        return true;
+    }
+
+    private static float Yaw(Vector2 facing) => MathF.Atan2(facing.X, facing.Y) * 180f / MathF.PI;
+}

@@ -1,0 +1,170 @@
+using CityDrive.Game.foundation;
+using CityDrive.Game.@interface;
+using CityDrive.Game.services;
+using CityDrive.Game.vehicle;
+using CityDrive.Platform.Audio;
+using CityDrive.Platform.Characters;
+using CityDrive.Platform.Core;
+using CityDrive.Platform.Rendering;
+using CityDrive.Platform.UI;
+using CityDrive.Platform.Vehicles;
+using CityDrive.Game.content.city;
+using CityDrive.Game.content.people;
+using CityDrive.Game.content.sound;
+using CityDrive.Game.content.ui;
+
+namespace CityDrive.Game.content.scenes;
+
+/// <summary>
+/// The game scene: the city at noon, built a chunk at a time behind the loading scene, with every
+/// catalogue car at its parking place on the boulevard, the walking player on the sidewalk beside them,
+/// the walking and driving displays, the car camera, the fuel gauge and refuel dialog, the music, the
+/// pause with its stand-in panel, the desktop's E key, and the scene controller that brings it to life.
+/// </summary>
+public static class GameScene
+{
+    public const string ControllerName = "Game Controller";
+    public const string CarCameraName = "Car Camera";
+    public const string PauseCanvasName = "Pause Canvas";
+    public const string PausePanelName = "Pause Panel";
+    public const string PauseButtonName = "Pause Button";
+    public const string ResumeButtonName = "Resume Button";
+    public const string MainMenuButtonName = "Main Menu Button";
+
+    /// <summary>Where the listener's volume goes while paused.</summary>
+    public const float PausedVolume = 0.2f;
+
+    public static SceneDefinition Definition() => new(SceneCatalog.GameSceneName, Build);
+
+    public static IEnumerable<float> Build(Scene scene)
+    {
+        LaunchSceneCanvas.EnsureLocalization();
+        var city = new CityBuilder(CityGenerator.GameSeed, CityTimeOfDay.Noon);
+        foreach (var progress in city.Build(scene)) yield return 0.8f * progress;
+
+        // The city's own view camera makes way for the walking player's and the car's.
+        var view = city.Root.Transform.FindChild("Main Camera")?.SceneObject.Get<Camera>();
+        view?.SceneObject.SetLive(false);
+        var carCamera = CarCamera(view);
+        yield return 0.85f;
+
+        Music();
+        var pausePanel = Pause();
+        var spawn = city.Plan.PlayerSpawn;
+        var input = WalkingPlayer.Build(spawn.Position, spawn.Yaw);
+        input.SceneObject.Attach<Pedometer>();
+        var walking = WalkingDisplay.Build(input);
+        MakePauseButton(walking.PauseButton, pausePanel);
+        var driving = DrivingDisplay.Build(out var drivingPause);
+        MakePauseButton(drivingPause, pausePanel);
+        new SceneObject("Desktop Keys").Attach<EnterExitKey>();
+        new SceneObject("Ads").Attach<AdsShower>().type = AdsShower.AdShowType.MANUALLY;
+        yield return 0.9f;
+
+        // The controller wakes last, when everything it points at is there.
+        var o = SceneObject.CreateTemplate(ControllerName);
+        var controller = o.Attach<GameController>();
+        controller.carCamera = carCamera;
+        controller.player = input.Get<WalkingMotor>();
+        controller.fpsCanvas = walking.Canvas;
+        controller.carCanvas = driving;
+        controller.gasolineUI = driving.SceneObject.GetBelow<GasolineUI>(includeInactive: true);
+        controller.spawn = CarSpawns(city);
+        controller.playerSpawn = city.Root.Transform.FindPath("Spawn Points/" + city.Plan.PlayerSpawn.Id);
+        o.MoveToScene();
+        o.SetLive(true);
+        yield return 1f;
+    }
+
+    /// <summary>The city's car spawn points, in the city's order: catalogue car i parks at the i-th.</summary>
+    public static Transform?[] CarSpawns(CityBuilder city)
+    {
+        var group = city.Root.Transform.FindPath("Spawn Points/Cars");
+        if (group == null) return [];
+        var points = new Transform?[group.ChildCount];
+        for (var i = 0; i < points.Length; i++) points[i] = group.GetChild(i);
+        return points;
+    }
+
+    /// <summary>The kit's car camera with the scene's sound switch, seeing what the city's view camera saw.</summary>
+    private static VehicleCamera CarCamera(Camera? like)
+    {
+        var rig = new SceneObject(CarCameraName);
+        var lens = new SceneObject("Camera");
+        lens.Transform.SetParent(rig.Transform, false);
+        var camera = lens.Attach<Camera>();
+        lens.Attach<SoundListener>();
+        camera.NearPlane = 0.1f;
+        camera.FarPlane = like?.FarPlane ?? 2600f;
+        if (like != null) camera.ClearColor = like.ClearColor;
+        var carCamera = rig.Attach<VehicleCamera>();
+        rig.Attach<AudioManager>().onPlayerInCar.AddTarget(rig.Attach<CabinSound>(), nameof(CabinSound.SetInside));
+        rig.SetLive(false);
+        return carCamera;
+    }
+
+    /// <summary>The game scene's music: the audio configuration's music clips on the background-music group.</summary>
+    private static void Music()
+    {
+        var config = GlobalAudioSystem.Config;
+        var o = new SceneObject("Music");
+        o.SetLive(false);
+        var source = o.Attach<SoundSource>();
+        source.PlayOnWake = false;
+        source.Group = config?.BACKGROUND_MUSIC;
+        source.Volume = config?.musicVolume ?? 0.7f;
+        var music = o.Attach<StaticSoundManager>();
+        if (config != null) music.musicLoop.AddRange(config.musicClips);
+        o.SetLive(true);
+    }
+
+    /// <summary>
+    /// The pause service with its stand-in panel over everything: a title, a resume button that the back
+    /// key presses next, and a way back to the main menu.
+    /// </summary>
+    private static GamePausePanel Pause()
+    {
+        var canvas = UiKit.Canvas(PauseCanvasName, sortingOrder: 50);
+        var root = canvas.Transform;
+        var panel = UiKit.Element(PausePanelName, root).Fill();
+        UiKit.Image(panel.Transform, "Dim", null, new Color(0.02f, 0.03f, 0.05f, 0.6f), hit: true).Rect.Fill();
+        var card = UiKit.Card(panel.Transform, "Pause Card").Centered(560f, 420f);
+        LaunchSceneCanvas.Localized(UiKit.Label(card.Transform, "Title", "", UiStyle.TitleSize, UiStyle.Text, UiAlign.Center, bold: true), "pause_title")
+            .Rect.AtTopLeft(20f, 30f, 520f, 90f);
+
+        var service = new SceneObject("Pause");
+        var handler = service.Attach<GamePausePanel>();
+        var resume = UiKit.Button(card.Transform, ResumeButtonName, "");
+        Localize(resume, "pause_resume");
+        resume.Get<UiRect>()!.AtTopLeft(60f, 150f, 440f, 100f);
+        resume.onClick.AddTarget(handler, nameof(GamePausePanel.Resume));
+        resume.SceneObject.Attach<BackButton>();
+        var menu = UiKit.Button(card.Transform, MainMenuButtonName, "", primary: false);
+        Localize(menu, "pause_main_menu");
+        menu.Get<UiRect>()!.AtTopLeft(60f, 280f, 440f, 90f);
+        menu.onClick.AddTarget(handler, nameof(GamePausePanel.MainMenu));
+
+        // The service wakes after its panel exists and hides it at once.
+        service.SetLive(false);
+        var pause = service.Attach<GamePause>();
+        pause.pauseUI = panel.Transform;
+        pause.audioVolumeAtPause = PausedVolume;
+        pause.pauseInMultiplayer = false;
+        handler.pause = pause;
+        service.SetLive(true);
+        return handler;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="button"/> a pause button: a tap pauses, and, being a back button, so does the
+    /// back key (Escape) while its display is up.
+    /// </summary>
+    public static void MakePauseButton(UiButton button, GamePausePanel panel)
+    {
+        button.onClick.AddTarget(panel, nameof(GamePausePanel.Pause));
+        if (button.Get<BackButton>() == null) button.SceneObject.Attach<BackButton>();
+    }
+
+    private static void Localize(UiButton button, string id) =>
+        LaunchSceneCanvas.Localized(button.SceneObject.GetBelow<UiText>(includeInactive: true)!, id);
+}

@@ -1,0 +1,62 @@
+using LocalizationWizard;
+using CityDrive.Game.services;
+using CityDrive.Platform.Core;
+using CityDrive.Platform.Rendering;
+using CityDrive.Platform.UI;
+using CityDrive.Game.content.cars;
+using CityDrive.Game.content.sound;
+using CityDrive.Game.content.testscenes;
+using CityDrive.Game.content.ui;
+
+namespace CityDrive.Game.content.scenes;
+
+/// <summary>
+/// The game's scenes: the build list (index 0 is where the game starts, the last one is the loading
+/// scene) and the test scenes started by name, which are not in the build list.
+/// </summary>
+public static class SceneCatalog
+{
+    public const int LaunchIndex = 0;
+    public const int MainMenuIndex = 1;
+    public const int GameIndex = 2;
+    public const int LevelThreeIndex = 3;
+    public const int LevelFourIndex = 4;
+    public const int LoadingIndex = 5;
+
+    public const string GameSceneName = "game";
+
+    public static SceneDefinition[] BuildList() => new[]
+    {
+        LaunchScene.Definition(),
+        MainMenuScene.Definition(),
+        GameScene.Definition(),
+        new SceneDefinition("level-3", scene => BuildReservedLevel(scene, 3)),
+        new SceneDefinition("level-4", scene => BuildReservedLevel(scene, 4)),
+        LoadingScene.Definition(),
+    };
+
+    public static SceneDefinition[] TestScenes() => new[] { FirstLightScene.Definition(), PhysicsTestScene.Definition(), UiTestScene.Definition(), RenderTestScene.Definition(), RenderTestScene.NightDefinition(), SoundTestScene.Definition(), SettingsTestScene.Definition(), CityScene.Definition(), CityScene.DuskDefinition(), DriveTestScene.Definition(), WalkTestScene.Definition(), GarageTestScene.Definition() };
+
+    /// <summary>Gives the scene system the build list and every test scene, and registers the sounds and car templates they use.</summary>
+    public static void Register(SceneSystem scenes)
+    {
+        SoundLibrary.Register();
+        // The car templates before anything reads the "Cars" catalogue, which names them.
+        CarTemplates.Register();
+        scenes.SetBuildList(BuildList());
+        foreach (var scene in TestScenes()) scenes.AddTestScene(scene);
+    }
+
+    // Two further levels hold their build indexes; each is a title on an empty sky until it is made.
+    private static void BuildReservedLevel(Scene scene, int index)
+    {
+        _ = scene;
+        LaunchSceneCanvas.EnsureLocalization();
+        var camera = new SceneObject("Camera").Attach<Camera>();
+        camera.ClearColor = UiStyle.Backdrop;
+        var canvas = UiKit.Canvas("Level Canvas");
+        UiKit.Image(canvas.Transform, "Backdrop", UiSprites.Backdrop, Color.White).Rect.Fill();
+        var title = string.Format(System.Globalization.CultureInfo.CurrentCulture, TextLocalization.Localize("level_reserved"), index);
+        UiKit.Label(canvas.Transform, "Title", title, UiStyle.TitleSize, UiStyle.Text, UiAlign.Center, bold: true).Rect.Centered(1200f, 80f);
+    }
+}

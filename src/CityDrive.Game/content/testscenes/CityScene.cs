@@ -1,0 +1,18 @@
+using CityDrive.Platform.Core;
+using CityDrive.Game.content.city;
+
+namespace CityDrive.Game.content.testscenes;
+
+/// <summary>The city test scenes: the game's city at noon ("city") and at dusk ("city-dusk"), built over several frames.</summary>
+public static class CityScene
+{
+    public const string SceneName = "city";
+    public const string DuskSceneName = "city-dusk";
+
+    public static SceneDefinition Definition() => new(SceneName, scene => new CityBuilder(CityGenerator.GameSeed, CityTimeOfDay.Noon).Build(scene));
+
+    public static SceneDefinition DuskDefinition() => new(DuskSceneName, scene => new CityBuilder(CityGenerator.GameSeed, CityTimeOfDay.Dusk).Build(scene));
+
+    /// <summary>Both city scenes.</summary>
+    public static SceneDefinition[] Definitions() => new[] { Definition(), DuskDefinition() };
+}

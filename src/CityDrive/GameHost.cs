@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using CityDrive.Desktop;
 using CityDrive.Game.foundation;
 using CityDrive.Game.services;
@@ -52,16 +53,7 @@ public sealed class GameHost
             var scene = options.Scene != null ? Engine.Scenes.Load(options.Scene) : Engine.Scenes.Load(0);
             if (scene == null) return 1;
 
-            var run = new RunOptions
-            {
-                Width = options.Width,
-                Height = options.Height,
-                Fullscreen = options.Fullscreen,
-                Frames = options.Frames,
-                ScreenshotPath = options.ScreenshotPath,
-                InputScriptPath = options.InputScriptPath,
-            };
-            var code = options.Headless ? HeadlessRunner.Run(run) : WindowRunner.Run(run);
+            var code = options.Headless ? RunHeadless() : RunWindow();
             CloseGame();
             return code;
         }
@@ -81,6 +73,25 @@ public sealed class GameHost
             RemoveTemporaryFolder();
         }
     }
+
+    private int RunHeadless()
+    {
+        if (options.ScreenshotPath != null) Log.Warning("No screenshot without a window: --screenshot is ignored when headless");
+        if (options.InputScriptPath != null) Log.Warning("No input without a window: --input-script is ignored when headless");
+        return HeadlessRunner.Run(options.Frames);
+    }
+
+    // Kept out of line so that a headless run never loads the desktop backend and its drawing library.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int RunWindow() => WindowRunner.Run(new RunOptions
+    {
+        Width = options.Width,
+        Height = options.Height,
+        Fullscreen = options.Fullscreen,
+        Frames = options.Frames,
+        ScreenshotPath = options.ScreenshotPath,
+        InputScriptPath = options.InputScriptPath,
+    });
 
     // Every scene, the launch scene included, finds the save document already in the live store.
     private void LoadSaveStore(string dataFolder)

@@ -1,21 +1,19 @@
 using System.Diagnostics;
-using CityDrive.Platform.Core;
 
-namespace CityDrive.Desktop;
+namespace CityDrive.Platform.Core;
 
 /// <summary>
 /// The game's loop without a window, a drawing library or devices: every frame is 1/60 s. With a frame
-/// count it runs as fast as it can; without one it keeps to real time until the game quits.
+/// count it runs as fast as it can; without one it keeps to real time until the game quits. It lives
+/// in the platform so that a headless run, a server or a bench never loads the desktop backend.
 /// </summary>
 public static class HeadlessRunner
 {
     public const double FrameSeconds = 1.0 / 60.0;
 
-    public static int Run(RunOptions options)
+    /// <summary>Runs <paramref name="frames"/> frames, or until the game quits when none is given; returns the exit code.</summary>
+    public static int Run(int? frames)
     {
-        if (options.ScreenshotPath != null) Log.Warning("No screenshot without a window: --screenshot is ignored when headless");
-        if (options.InputScriptPath != null) Log.Warning("No input without a window: --input-script is ignored when headless");
-        var frames = options.Frames;
         var clock = Stopwatch.StartNew();
         long frame = 0;
         while (!Engine.QuitRequested && (frames == null || frame < frames.Value))

@@ -459,54 +459,36 @@ public sealed class CityBuilder
     {
         var environment = Child(root, "Environment", CityLayers.Default);
         environment.Attach<CityEnvironmentMarker>().waterLevel = plan.WaterLevel;
-        var lighting = Engine.Rendering.Lighting;
-        var sun = Child(environment, "Sun", CityLayers.Default);
-        var light = sun.Attach<Light>();
-        var sunFlare = sun.Attach<LensFlare>();
-        sunFlare.Color = time == CityTimeOfDay.Dusk ? new Color(1f, 0.6f, 0.35f) : new Color(1f, 0.95f, 0.85f);
-        sunFlare.Brightness = time == CityTimeOfDay.Dusk ? 0.35f : 0.9f;
-        var camera = Child(root, "Main Camera", CityLayers.Default);
-        var cam = camera.Attach<Camera>();
-        cam.FieldOfView = 62f;
-        cam.NearPlane = 0.3f;
-        cam.FarPlane = 2600f;
+        var dusk = time == CityTimeOfDay.Dusk;
         // The sun shines over the viewer's shoulder, so the street ahead is lit from the front and the side.
         var view = plan.ViewTarget - plan.ViewPoint;
         var viewYaw = MathF.Atan2(view.X, view.Z) * 180f / MathF.PI;
-        lighting.SkyMaterial = materials.Sky;
-        lighting.FogEnabled = true;
-        if (time == CityTimeOfDay.Dusk)
+        var light = dusk
+            ? SceneKit.Sun(new Vector3(7f, viewYaw + 55f, 0f), new Color(1f, 0.55f, 0.32f), 0.7f, flare: true, parent: environment)
+            : SceneKit.Sun(new Vector3(62f, viewYaw + 35f, 0f), new Color(1f, 0.95f, 0.86f), 1.6f, flare: true, parent: environment);
+        var sunFlare = light.Get<LensFlare>()!;
+        sunFlare.Color = dusk ? new Color(1f, 0.6f, 0.35f) : new Color(1f, 0.95f, 0.85f);
+        sunFlare.Brightness = dusk ? 0.35f : 0.9f;
+        SceneKit.MainCamera(62f, 0.3f, 2600f, dusk ? new Color(0.52f, 0.42f, 0.50f) : new Color(0.58f, 0.74f, 0.93f),
+            plan.ViewPoint, plan.ViewTarget, root);
+        SceneKit.Sky(materials.Sky);
+        var lighting = Engine.Rendering.Lighting;
+        if (dusk)
         {
-            lighting.FogColor = new Color(0.45f, 0.36f, 0.42f);
-            lighting.FogDensity = 0.0022f;
+            SceneKit.Fog(new Color(0.45f, 0.36f, 0.42f), 0.0022f);
             lighting.ReflectionIntensity = 0.4f;
             materials.Sky.SetFloat(Material.AtmosphereThicknessName, 0.55f);
             materials.Sky.SetColor(Material.TintName, new Color(0.46f, 0.42f, 0.52f));
-            sun.Transform.Angles = new Vector3(7f, viewYaw + 55f, 0f);
-            light.Color = new Color(1f, 0.55f, 0.32f);
-            light.Intensity = 0.7f;
-            lighting.SkyColor = new Color(0.30f, 0.32f, 0.48f);
-            lighting.AmbientColor = new Color(0.22f, 0.17f, 0.18f);
-            lighting.AmbientIntensity = 0.55f;
-            cam.ClearColor = new Color(0.52f, 0.42f, 0.50f);
+            SceneKit.Ambient(new Color(0.30f, 0.32f, 0.48f), new Color(0.22f, 0.17f, 0.18f), 0.55f);
         }
         else
         {
-            lighting.FogColor = new Color(0.66f, 0.74f, 0.86f);
-            lighting.FogDensity = 0.0011f;
+            SceneKit.Fog(new Color(0.66f, 0.74f, 0.86f), 0.0011f);
             lighting.ReflectionIntensity = 1f;
             materials.Sky.SetFloat(Material.AtmosphereThicknessName, 0.87f);
             materials.Sky.SetColor(Material.TintName, new Color(0.5f, 0.5f, 0.5f));
-            sun.Transform.Angles = new Vector3(62f, viewYaw + 35f, 0f);
-            light.Color = new Color(1f, 0.95f, 0.86f);
-            light.Intensity = 1.6f;
-            lighting.SkyColor = new Color(0.56f, 0.61f, 0.70f);
-            lighting.AmbientColor = new Color(0.46f, 0.42f, 0.37f);
-            lighting.AmbientIntensity = 0.85f;
-            cam.ClearColor = new Color(0.58f, 0.74f, 0.93f);
+            SceneKit.Ambient(new Color(0.56f, 0.61f, 0.70f), new Color(0.46f, 0.42f, 0.37f), 0.85f);
         }
-        camera.Transform.Position = plan.ViewPoint;
-        camera.Transform.LookAt(plan.ViewTarget);
     }
 
     // ---- helpers -------------------------------------------------------------------------------

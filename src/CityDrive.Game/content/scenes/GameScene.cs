@@ -43,7 +43,7 @@ public static class GameScene
         foreach (var progress in city.Build(scene)) yield return 0.8f * progress;
 
         // The city's own view camera makes way for the walking player's and the car's.
-        var view = city.Root.Transform.FindChild("Main Camera")?.SceneObject.Get<Camera>();
+        var view = city.Root.Transform.FindChild(SceneKit.MainCameraName)?.SceneObject.Get<Camera>();
         view?.SceneObject.SetLive(false);
         var carCamera = CarCamera(view);
         yield return 0.85f;

@@ -88,21 +88,10 @@ public static class DriveTestScene
 
     private static void Light()
     {
-        var lighting = Engine.Rendering.Lighting;
-        lighting.SkyMaterial = new Material(Shader.Find(Shader.SkyName), "Sky");
-        lighting.SkyColor = new Color(0.60f, 0.68f, 0.82f);
-        lighting.AmbientColor = new Color(0.42f, 0.39f, 0.34f);
-        lighting.AmbientIntensity = 0.7f;
-        lighting.FogEnabled = true;
-        lighting.FogColor = new Color(0.72f, 0.79f, 0.88f);
-        lighting.FogDensity = 0.0018f;
-        var sun = new SceneObject("Sun");
-        sun.Transform.Angles = new Vector3(48f, -35f, 0f);
-        var light = sun.Attach<Light>();
-        light.Kind = LightKind.Directional;
-        light.Color = new Color(1f, 0.95f, 0.86f);
-        light.Intensity = 1.6f;
-        light.Shadows = LightShadows.Soft;
+        SceneKit.Sky();
+        SceneKit.Ambient(new Color(0.60f, 0.68f, 0.82f), new Color(0.42f, 0.39f, 0.34f), 0.7f);
+        SceneKit.Fog(new Color(0.72f, 0.79f, 0.88f), 0.0018f);
+        SceneKit.Sun(new Vector3(48f, -35f, 0f), new Color(1f, 0.95f, 0.86f), 1.6f);
     }
 
     private static FirstPersonController Walker(Vector3 at)

@@ -110,24 +110,27 @@ public static class DriveTrack
                 var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -a);
                 Slab(track, cube, asphalt, asphaltMaterial, centre + radial * CurveRadius, CurveRadius * step + 0.6f, turn);
                 var wallRadius = CurveRadius + Width / 2f + 2.5f;
-                Block(track, "Barrier", cube, concrete, concreteMaterial, centre + radial * wallRadius + Vector3.UnitY * 0.5f,
-                    new Vector3(0.5f, 1f, wallRadius * step + 0.3f), turn);
-                Block(track, "Kerb", cube, (i & 1) == 0 ? kerb : paint, null, centre + radial * (CurveRadius + Width / 2f + 0.4f) + Vector3.UnitY * 0.03f,
+                SceneKit.Part(track, "Barrier", cube, concrete, centre + radial * wallRadius + Vector3.UnitY * 0.5f,
+                    new Vector3(0.5f, 1f, wallRadius * step + 0.3f), turn, concreteMaterial);
+                SceneKit.Part(track, "Kerb", cube, (i & 1) == 0 ? kerb : paint, centre + radial * (CurveRadius + Width / 2f + 0.4f) + Vector3.UnitY * 0.03f,
                     new Vector3(0.8f, 0.06f, CurveRadius * step + 0.1f), turn);
             }
         }
-        // Centre-line dashes on the straights.
-        for (var z = -half + 4f; z < half - 2f; z += 8f)
+        // Centre-line dashes on the straights: paint only, so nothing at all without visuals.
+        if (cube != null)
         {
-            Part(track, "Centre line", cube, paint, new Vector3(CurveRadius, Top + 0.005f, z), new Vector3(0.2f, 0.01f, 3f));
-            if (MathF.Abs(z) > foot) Part(track, "Centre line", cube, paint, new Vector3(-CurveRadius, Top + 0.005f, z), new Vector3(0.2f, 0.01f, 3f));
+            for (var z = -half + 4f; z < half - 2f; z += 8f)
+            {
+                SceneKit.Part(track, "Centre line", cube, paint, new Vector3(CurveRadius, Top + 0.005f, z), new Vector3(0.2f, 0.01f, 3f));
+                if (MathF.Abs(z) > foot) SceneKit.Part(track, "Centre line", cube, paint, new Vector3(-CurveRadius, Top + 0.005f, z), new Vector3(0.2f, 0.01f, 3f));
+            }
+            SceneKit.Part(track, "Start line", cube, paint, new Vector3(CurveRadius, Top + 0.005f, -half + 20f), new Vector3(Width, 0.01f, 0.6f));
         }
-        Part(track, "Start line", cube, paint, new Vector3(CurveRadius, Top + 0.005f, -half + 20f), new Vector3(Width, 0.01f, 0.6f));
 
         // A long wall outside the left straight and an alley of two walls beside the start.
-        Block(track, "Wall", cube, concrete, concreteMaterial, new Vector3(-CurveRadius - Width / 2f - 3f, 1.5f, 0f), new Vector3(0.6f, 3f, 120f), Quaternion.Identity);
-        Block(track, "Alley wall", cube, concrete, concreteMaterial, new Vector3(CurveRadius + 16f, 2f, -70f), new Vector3(0.6f, 4f, 30f), Quaternion.Identity);
-        Block(track, "Alley wall", cube, concrete, concreteMaterial, new Vector3(CurveRadius + 23f, 2f, -70f), new Vector3(0.6f, 4f, 30f), Quaternion.Identity);
+        SceneKit.Part(track, "Wall", cube, concrete, new Vector3(-CurveRadius - Width / 2f - 3f, 1.5f, 0f), new Vector3(0.6f, 3f, 120f), Quaternion.Identity, concreteMaterial);
+        SceneKit.Part(track, "Alley wall", cube, concrete, new Vector3(CurveRadius + 16f, 2f, -70f), new Vector3(0.6f, 4f, 30f), Quaternion.Identity, concreteMaterial);
+        SceneKit.Part(track, "Alley wall", cube, concrete, new Vector3(CurveRadius + 23f, 2f, -70f), new Vector3(0.6f, 4f, 30f), Quaternion.Identity, concreteMaterial);
         Slab(track, cube, asphalt, asphaltMaterial, new Vector3(CurveRadius + 19.5f, 0f, -70f), 30f, Quaternion.Identity, 6.4f);
 
         BuildPad(track, cube, asphalt, asphaltMaterial, concrete, concreteMaterial);
@@ -164,8 +167,8 @@ public static class DriveTrack
         var cone = new Material("Cone", ConeColor) { Specular = 0.2f };
         var stripe = new Material("Cone stripe", Paint) { Specular = 0.2f };
         for (var i = 0; i < 8; i++) Cone(cube, cone, stripe, new Vector3(x + ((i & 1) == 0 ? -1.5f : 1.5f), Top, -10f + i * 8f));
-        var ramp = Block(track, "Ramp", cube, concrete, concreteSurface, Vector3.Zero, new Vector3(6f, 0.6f, 9f),
-            Quaternion.CreateFromAxisAngle(Vector3.UnitX, -12f * MathUtil.DegToRad));
+        var ramp = SceneKit.Part(track, "Ramp", cube, concrete, Vector3.Zero, new Vector3(6f, 0.6f, 9f),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitX, -12f * MathUtil.DegToRad), concreteSurface);
         ramp.Transform.Position = new Vector3(x, 0.55f, 70f);
     }
 
@@ -173,10 +176,13 @@ public static class DriveTrack
     {
         var o = new SceneObject("Cone");
         o.Transform.Position = at;
-        Part(o, "Base", cube, cone, new Vector3(0f, 0.02f, 0f), new Vector3(0.42f, 0.04f, 0.42f));
-        Part(o, "Body", cube, cone, new Vector3(0f, 0.24f, 0f), new Vector3(0.26f, 0.4f, 0.26f));
-        Part(o, "Stripe", cube, stripe, new Vector3(0f, 0.3f, 0f), new Vector3(0.27f, 0.08f, 0.27f));
-        Part(o, "Tip", cube, cone, new Vector3(0f, 0.5f, 0f), new Vector3(0.12f, 0.14f, 0.12f));
+        if (cube != null)
+        {
+            SceneKit.Part(o, "Base", cube, cone, new Vector3(0f, 0.02f, 0f), new Vector3(0.42f, 0.04f, 0.42f));
+            SceneKit.Part(o, "Body", cube, cone, new Vector3(0f, 0.24f, 0f), new Vector3(0.26f, 0.4f, 0.26f));
+            SceneKit.Part(o, "Stripe", cube, stripe, new Vector3(0f, 0.3f, 0f), new Vector3(0.27f, 0.08f, 0.27f));
+            SceneKit.Part(o, "Tip", cube, cone, new Vector3(0f, 0.5f, 0f), new Vector3(0.12f, 0.14f, 0.12f));
+        }
         var c = o.Attach<ColliderBox>();
         c.Center = new Vector3(0f, 0.3f, 0f);
         c.Size = new Vector3(0.34f, 0.6f, 0.34f);
@@ -187,44 +193,6 @@ public static class DriveTrack
 
     /// <summary>A stretch of driving surface: a box whose top lies at the track height.</summary>
     private static SceneObject Slab(SceneObject parent, Mesh? cube, Material material, SurfaceMaterial surface, Vector3 centre, float length,
-        Quaternion rotation, float width = Width, float thickness = 0.2f)
-    {
-        var o = new SceneObject("Asphalt");
-        o.Transform.SetParent(parent.Transform, false);
-        o.Transform.SetPose(centre + Vector3.UnitY * (Top - thickness / 2f), rotation);
-        o.Transform.LocalScale = new Vector3(width, thickness, length);
-        Draw(o, cube, material);
-        o.Attach<ColliderBox>().Material = surface;
-        return o;
-    }
-
-    private static SceneObject Block(SceneObject parent, string name, Mesh? cube, Material material, SurfaceMaterial? surface, Vector3 centre, Vector3 size, Quaternion rotation)
-    {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(parent.Transform, false);
-        o.Transform.SetPose(centre, rotation);
-        o.Transform.LocalScale = size;
-        Draw(o, cube, material);
-        if (surface != null) o.Attach<ColliderBox>().Material = surface;
-        return o;
-    }
-
-    /// <summary>A unit cube scaled to <paramref name="size"/> at <paramref name="center"/> under an unscaled parent, drawn only.</summary>
-    private static void Part(SceneObject parent, string name, Mesh? cube, Material material, Vector3 center, Vector3 size)
-    {
-        if (cube == null) return;
-        var obj = new SceneObject(name);
-        obj.Transform.SetParent(parent.Transform, false);
-        obj.Transform.LocalPosition = center;
-        obj.Transform.LocalScale = size;
-        Draw(obj, cube, material);
-    }
-
-    private static void Draw(SceneObject o, Mesh? mesh, Material material)
-    {
-        if (mesh == null) return;
-        var renderer = o.Attach<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.CommonMaterial = material;
-    }
+        Quaternion rotation, float width = Width, float thickness = 0.2f) =>
+        SceneKit.Part(parent, "Asphalt", cube, material, centre + Vector3.UnitY * (Top - thickness / 2f), new Vector3(width, thickness, length), rotation, surface);
 }

@@ -56,10 +56,7 @@ public static class FirstLightScene
     {
         _ = scene;
         var cube = MeshBuilder.Box(Vector3.One);
-        var lighting = Engine.Rendering.Lighting;
-        lighting.SkyColor = new Color(0.62f, 0.72f, 0.88f);
-        lighting.AmbientColor = new Color(0.42f, 0.38f, 0.33f);
-        lighting.AmbientIntensity = 0.9f;
+        SceneKit.Ambient(new Color(0.62f, 0.72f, 0.88f), new Color(0.42f, 0.38f, 0.33f), 0.9f);
 
         var ground = new SceneObject("Ground");
         var groundRenderer = ground.Attach<MeshRenderer>();
@@ -72,19 +69,10 @@ public static class FirstLightScene
         BuildCars(cube);
         BuildTrees(cube);
 
-        var sun = new SceneObject("Sun");
-        sun.Transform.Angles = new Vector3(48f, -35f, 0f);
-        var light = sun.Attach<Light>();
-        light.Color = new Color(1f, 0.95f, 0.86f);
-        light.Intensity = 1.15f;
+        SceneKit.Sun(new Vector3(48f, -35f, 0f), new Color(1f, 0.95f, 0.86f), 1.15f);
 
-        var cameraObject = new SceneObject("Main Camera");
-        var camera = cameraObject.Attach<Camera>();
-        camera.FieldOfView = 55f;
-        camera.NearPlane = 0.3f;
-        camera.FarPlane = 600f;
-        camera.ClearColor = new Color(0.56f, 0.74f, 0.93f);
-        var sway = cameraObject.Attach<CameraSway>();
+        var camera = SceneKit.MainCamera(55f, 0.3f, 600f, new Color(0.56f, 0.74f, 0.93f));
+        var sway = camera.SceneObject.Attach<CameraSway>();
         sway.center = new Vector3(0f, 0f, 6f);
         sway.radius = 80f;
         sway.height = 26f;
@@ -101,12 +89,12 @@ public static class FirstLightScene
         var street = new SceneObject("Street");
 
         // Each layer's top sits clearly above the one below so that no two faces share a plane.
-        Part(street, "Road", cube, asphalt, new Vector3(0f, 0.01f, 0f), new Vector3(RoadWidth, 0.04f, StreetLength));
+        SceneKit.Part(street, "Road", cube, asphalt, new Vector3(0f, 0.01f, 0f), new Vector3(RoadWidth, 0.04f, StreetLength));
         for (var z = -StreetLength / 2f + 4f; z < StreetLength / 2f - 2f; z += 6f)
-            Part(street, "Lane mark", cube, paint, new Vector3(0f, 0.035f, z), new Vector3(0.18f, 0.02f, 2.6f));
+            SceneKit.Part(street, "Lane mark", cube, paint, new Vector3(0f, 0.035f, z), new Vector3(0.18f, 0.02f, 2.6f));
         var pavementX = RoadWidth / 2f + PavementWidth / 2f;
-        Part(street, "Pavement L", cube, concrete, new Vector3(-pavementX, 0.08f, 0f), new Vector3(PavementWidth, 0.16f, StreetLength));
-        Part(street, "Pavement R", cube, concrete, new Vector3(pavementX, 0.08f, 0f), new Vector3(PavementWidth, 0.16f, StreetLength));
+        SceneKit.Part(street, "Pavement L", cube, concrete, new Vector3(-pavementX, 0.08f, 0f), new Vector3(PavementWidth, 0.16f, StreetLength));
+        SceneKit.Part(street, "Pavement R", cube, concrete, new Vector3(pavementX, 0.08f, 0f), new Vector3(PavementWidth, 0.16f, StreetLength));
     }
 
     private static void BuildSide(Mesh cube, (float Z, float Width, float Height, float Depth, Color Color)[] side, float sign)
@@ -118,18 +106,18 @@ public static class FirstLightScene
             var roof = new Material("Roof", color * 0.72f) { Smoothness = 0.05f };
             var building = new SceneObject("Building");
             building.Transform.Position = new Vector3(sign * (FacadeX + depth / 2f), 0f, z);
-            Part(building, "Walls", cube, wall, new Vector3(0f, height / 2f, 0f), new Vector3(depth, height, width));
-            Part(building, "Roof", cube, roof, new Vector3(0f, height + 0.25f, 0f), new Vector3(depth + 0.6f, 0.5f, width + 0.6f));
+            SceneKit.Part(building, "Walls", cube, wall, new Vector3(0f, height / 2f, 0f), new Vector3(depth, height, width));
+            SceneKit.Part(building, "Roof", cube, roof, new Vector3(0f, height + 0.25f, 0f), new Vector3(depth + 0.6f, 0.5f, width + 0.6f));
 
             // A band of windows per floor round all four walls, standing a little proud of them.
             var faceX = depth / 2f + 0.04f;
             var faceZ = width / 2f + 0.04f;
             for (var y = 2.4f; y < height - 1.5f; y += FloorHeight)
             {
-                Part(building, "Windows", cube, glass, new Vector3(-faceX, y, 0f), new Vector3(0.1f, 1.4f, width - 2f));
-                Part(building, "Windows", cube, glass, new Vector3(faceX, y, 0f), new Vector3(0.1f, 1.4f, width - 2f));
-                Part(building, "Windows", cube, glass, new Vector3(0f, y, -faceZ), new Vector3(depth - 2f, 1.4f, 0.1f));
-                Part(building, "Windows", cube, glass, new Vector3(0f, y, faceZ), new Vector3(depth - 2f, 1.4f, 0.1f));
+                SceneKit.Part(building, "Windows", cube, glass, new Vector3(-faceX, y, 0f), new Vector3(0.1f, 1.4f, width - 2f));
+                SceneKit.Part(building, "Windows", cube, glass, new Vector3(faceX, y, 0f), new Vector3(0.1f, 1.4f, width - 2f));
+                SceneKit.Part(building, "Windows", cube, glass, new Vector3(0f, y, -faceZ), new Vector3(depth - 2f, 1.4f, 0.1f));
+                SceneKit.Part(building, "Windows", cube, glass, new Vector3(0f, y, faceZ), new Vector3(depth - 2f, 1.4f, 0.1f));
             }
         }
     }
@@ -150,11 +138,11 @@ public static class FirstLightScene
             car.Transform.Position = position;
             car.Transform.Angles = new Vector3(0f, yaw, 0f);
             var body = new Material("Car paint", color) { Smoothness = 0.5f };
-            Part(car, "Body", cube, body, new Vector3(0f, 0.7f, 0f), new Vector3(1.9f, 0.75f, 4.3f));
-            Part(car, "Cabin", cube, glass, new Vector3(0f, 1.35f, -0.2f), new Vector3(1.65f, 0.6f, 2.3f));
+            SceneKit.Part(car, "Body", cube, body, new Vector3(0f, 0.7f, 0f), new Vector3(1.9f, 0.75f, 4.3f));
+            SceneKit.Part(car, "Cabin", cube, glass, new Vector3(0f, 1.35f, -0.2f), new Vector3(1.65f, 0.6f, 2.3f));
             foreach (var wx in new[] { -0.85f, 0.85f })
             foreach (var wz in new[] { -1.4f, 1.4f })
-                Part(car, "Wheel", cube, tyre, new Vector3(wx, 0.33f, wz), new Vector3(0.3f, 0.66f, 0.66f));
+                SceneKit.Part(car, "Wheel", cube, tyre, new Vector3(wx, 0.33f, wz), new Vector3(0.3f, 0.66f, 0.66f));
         }
     }
 
@@ -169,21 +157,9 @@ public static class FirstLightScene
             {
                 var tree = new SceneObject("Tree");
                 tree.Transform.Position = new Vector3(side * x, 0.16f, z + side * 3f);
-                Part(tree, "Trunk", cube, bark, new Vector3(0f, 1.1f, 0f), new Vector3(0.3f, 2.2f, 0.3f));
-                Part(tree, "Crown", cube, leaves, new Vector3(0f, 3.1f, 0f), new Vector3(2.2f, 2f, 2.2f));
+                SceneKit.Part(tree, "Trunk", cube, bark, new Vector3(0f, 1.1f, 0f), new Vector3(0.3f, 2.2f, 0.3f));
+                SceneKit.Part(tree, "Crown", cube, leaves, new Vector3(0f, 3.1f, 0f), new Vector3(2.2f, 2f, 2.2f));
             }
         }
-    }
-
-    /// <summary>A unit cube scaled to <paramref name="size"/> at <paramref name="center"/> under an unscaled parent.</summary>
-    private static void Part(SceneObject parent, string name, Mesh cube, Material material, Vector3 center, Vector3 size)
-    {
-        var obj = new SceneObject(name);
-        obj.Transform.SetParent(parent.Transform, false);
-        obj.Transform.LocalPosition = center;
-        obj.Transform.LocalScale = size;
-        var renderer = obj.Attach<MeshRenderer>();
-        renderer.Mesh = cube;
-        renderer.Material = material;
     }
 }

@@ -51,8 +51,7 @@ public static class GarageTestScene
         SoundLibrary.Register();
         CarTemplates.Register();
         var props = new RenderTestProps();
-        var sky = new Material(Shader.Find(Shader.SkyName), "Sky");
-        Engine.Rendering.Lighting.SkyMaterial = sky;
+        var sky = SceneKit.Sky();
 
         var hall = new SceneObject("Showroom");
         var designs = CarDesigns.All;
@@ -79,22 +78,14 @@ public static class GarageTestScene
         }
         driver.cars = cars.ToArray();
 
-        var sunObject = new SceneObject("Sun");
-        var sun = sunObject.Attach<Light>();
-        sun.Kind = LightKind.Directional;
-        sunObject.Attach<LensFlare>();
+        var sun = SceneKit.Sun(flare: true);
         var daylight = new SceneObject("Daylight").Attach<RenderTestDaylight>();
         daylight.sun = sun;
         daylight.sky = sky;
         daylight.sunYaw = 150f;
         daylight.SetStage(0);
 
-        var cameraObject = new SceneObject("Main Camera");
-        var camera = cameraObject.Attach<Camera>();
-        camera.FieldOfView = 50f;
-        camera.NearPlane = 0.1f;
-        camera.FarPlane = 400f;
-        camera.ClearColor = new Color(0.55f, 0.70f, 0.88f);
+        var camera = SceneKit.MainCamera(50f, 0.1f, 400f, new Color(0.55f, 0.70f, 0.88f));
         driver.view = camera;
         driver.SetView(0);
         Log.Info("Showroom: 1 doors, 2 bonnet, 3 trunk, hopper and fuel flap, W wipers, L lamps (auto/stop), N next lamps, R radio, V next view");
@@ -107,12 +98,12 @@ public static class GarageTestScene
         var depth = back - front + 2f;
         var floorTiles = new Material("Showroom floor", new Color(0.42f, 0.42f, 0.44f)) { Smoothness = 0.8f, BaseTexture = RenderTestTextures.Paving() };
         floorTiles.SetTileScale(Material.BaseTextureName, new Vector2(halfX * 0.5f, depth * 0.25f));
-        var floor = RenderTestProps.Part(hall, "Floor", MeshBuilder.Box(new Vector3(halfX * 2f, 0.2f, depth)), floorTiles, new Vector3(0f, -0.1f, (front + back) * 0.5f), Vector3.One);
+        var floor = SceneKit.Part(hall, "Floor", MeshBuilder.Box(new Vector3(halfX * 2f, 0.2f, depth)), floorTiles, new Vector3(0f, -0.1f, (front + back) * 0.5f), Vector3.One);
         floor.Attach<ColliderBox>().Size = new Vector3(halfX * 2f, 0.2f, depth);
         floor.Get<MeshRenderer>()!.CastShadows = false;
         var outside = new Material("Forecourt", new Color(0.30f, 0.30f, 0.32f)) { Smoothness = 0.3f, BaseTexture = RenderTestTextures.Asphalt() };
         outside.SetTileScale(Material.BaseTextureName, new Vector2(30f, 20f));
-        RenderTestProps.Part(hall, "Forecourt", MeshBuilder.Plane(240f, 160f), outside, new Vector3(0f, -0.12f, -60f), Vector3.One);
+        SceneKit.Part(hall, "Forecourt", MeshBuilder.Plane(240f, 160f), outside, new Vector3(0f, -0.12f, -60f), Vector3.One);
 
         // The back wall: pale panels between dark pillars, and the dealer's name across the top.
         var wall = new Material("Wall panels", new Color(0.9f, 0.89f, 0.86f)) { Smoothness = 0.2f, BaseTexture = RenderTestTextures.Plaster() };
@@ -121,18 +112,18 @@ public static class GarageTestScene
         var wallZ = back + 0.15f;
         var sideDepth = back - front + 0.3f;
         var sideZ = (front + back) * 0.5f;
-        RenderTestProps.Part(hall, "Back wall", props.Cube, wall, new Vector3(0f, 3.5f, wallZ), new Vector3(halfX * 2f, 7f, 0.3f));
-        RenderTestProps.Part(hall, "Skirting", props.Cube, pillar, new Vector3(0f, 0.15f, back - 0.02f), new Vector3(halfX * 2f, 0.3f, 0.05f));
-        RenderTestProps.Part(hall, "Band", props.Cube, accent, new Vector3(0f, 6.2f, back - 0.03f), new Vector3(halfX * 2f, 0.5f, 0.06f));
+        SceneKit.Part(hall, "Back wall", props.Cube, wall, new Vector3(0f, 3.5f, wallZ), new Vector3(halfX * 2f, 7f, 0.3f));
+        SceneKit.Part(hall, "Skirting", props.Cube, pillar, new Vector3(0f, 0.15f, back - 0.02f), new Vector3(halfX * 2f, 0.3f, 0.05f));
+        SceneKit.Part(hall, "Band", props.Cube, accent, new Vector3(0f, 6.2f, back - 0.03f), new Vector3(halfX * 2f, 0.5f, 0.06f));
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
-            RenderTestProps.Part(hall, "Front pillar", MeshBuilder.BevelledBox(Vector3.One, 0.1f), pillar, new Vector3(side * halfX, 3.5f, front), new Vector3(0.4f, 7f, 0.4f));
-            RenderTestProps.Part(hall, "Side wall", props.Cube, wall, new Vector3(side * (halfX + 0.15f), 3.5f, sideZ), new Vector3(0.3f, 7f, sideDepth));
-            RenderTestProps.Part(hall, "Side band", props.Cube, accent, new Vector3(side * (halfX - 0.02f), 6.2f, sideZ), new Vector3(0.06f, 0.5f, sideDepth));
+            SceneKit.Part(hall, "Front pillar", MeshBuilder.BevelledBox(Vector3.One, 0.1f), pillar, new Vector3(side * halfX, 3.5f, front), new Vector3(0.4f, 7f, 0.4f));
+            SceneKit.Part(hall, "Side wall", props.Cube, wall, new Vector3(side * (halfX + 0.15f), 3.5f, sideZ), new Vector3(0.3f, 7f, sideDepth));
+            SceneKit.Part(hall, "Side band", props.Cube, accent, new Vector3(side * (halfX - 0.02f), 6.2f, sideZ), new Vector3(0.06f, 0.5f, sideDepth));
         }
         for (var x = -halfX; x <= halfX + 0.01f; x += (halfX * 2f) / 6f)
         {
-            RenderTestProps.Part(hall, "Pillar", MeshBuilder.BevelledBox(Vector3.One, 0.1f), pillar, new Vector3(x, 3.5f, back - 0.25f), new Vector3(0.5f, 7f, 0.5f));
+            SceneKit.Part(hall, "Pillar", MeshBuilder.BevelledBox(Vector3.One, 0.1f), pillar, new Vector3(x, 3.5f, back - 0.25f), new Vector3(0.5f, 7f, 0.5f));
         }
         var sign = new SceneObject("Sign");
         sign.Transform.SetParent(hall.Transform, false);
@@ -143,17 +134,17 @@ public static class GarageTestScene
         var glass = new Material(Shader.Find(Shader.TransparentName), "Canopy glass") { Color = new Color(0.7f, 0.85f, 0.9f, 0.18f), Smoothness = 0.95f };
         var beam = RenderTestProps.Make("Beam", new Color(0.2f, 0.21f, 0.23f), 0.5f);
         var strip = new Material("Light strip", new Color(1f, 1f, 0.97f)) { Emission = new Color(1.6f, 1.55f, 1.45f) };
-        var canopy = RenderTestProps.Part(hall, "Canopy glass", props.Cube, glass, new Vector3(0f, 7.05f, sideZ), new Vector3(halfX * 2f, 0.04f, sideDepth));
+        var canopy = SceneKit.Part(hall, "Canopy glass", props.Cube, glass, new Vector3(0f, 7.05f, sideZ), new Vector3(halfX * 2f, 0.04f, sideDepth));
         canopy.Get<MeshRenderer>()!.CastShadows = false;
         for (var z = front; z <= back + 0.01f; z += (back - front) / 6f)
         {
             // The beams' thin shadows only band the floor with stair-steps; the hall reads better without them.
-            var b = RenderTestProps.Part(hall, "Beam", props.Cube, beam, new Vector3(0f, 7f, z), new Vector3(halfX * 2f, 0.22f, 0.2f));
+            var b = SceneKit.Part(hall, "Beam", props.Cube, beam, new Vector3(0f, 7f, z), new Vector3(halfX * 2f, 0.22f, 0.2f));
             b.Get<MeshRenderer>()!.CastShadows = false;
         }
         for (var z = front + (back - front) / 12f; z < back; z += (back - front) / 6f)
         {
-            var s = RenderTestProps.Part(hall, "Light strip", props.Cube, strip, new Vector3(0f, 6.86f, z), new Vector3(halfX * 1.9f, 0.05f, 0.12f));
+            var s = SceneKit.Part(hall, "Light strip", props.Cube, strip, new Vector3(0f, 6.86f, z), new Vector3(halfX * 1.9f, 0.05f, 0.12f));
             s.Get<MeshRenderer>()!.CastShadows = false;
         }
     }
@@ -166,9 +157,9 @@ public static class GarageTestScene
         var top = RenderTestProps.Make("Stage", new Color(0.14f, 0.14f, 0.16f), 0.75f);
         var lip = new Material("Stage lip", new Color(0.9f, 0.92f, 1f)) { Emission = new Color(0.45f, 0.5f, 0.65f), Smoothness = 0.9f };
         var centre = new Vector3(0f, StageHeight * 0.5f, BackRowZ + 0.3f);
-        var stage = RenderTestProps.Part(hall, "Stage", MeshBuilder.BevelledBox(Vector3.One, 0.03f), top, centre, new Vector3(width, StageHeight, depth));
+        var stage = SceneKit.Part(hall, "Stage", MeshBuilder.BevelledBox(Vector3.One, 0.03f), top, centre, new Vector3(width, StageHeight, depth));
         _ = stage;
-        RenderTestProps.Part(hall, "Stage lip", MeshBuilder.Box(Vector3.One), lip, new Vector3(0f, StageHeight - 0.03f, centre.Z - depth * 0.5f - 0.005f), new Vector3(width - 0.1f, 0.025f, 0.01f));
+        SceneKit.Part(hall, "Stage lip", MeshBuilder.Box(Vector3.One), lip, new Vector3(0f, StageHeight - 0.03f, centre.Z - depth * 0.5f - 0.005f), new Vector3(width - 0.1f, 0.025f, 0.01f));
     }
 
     /// <summary>A low turntable with a bright rim standing on <paramref name="at"/>, and a spot lamp over it.</summary>
@@ -176,13 +167,13 @@ public static class GarageTestScene
     {
         var top = RenderTestProps.Make("Dais", new Color(0.2f, 0.2f, 0.22f), 0.8f);
         var rim = new Material("Dais rim", new Color(0.9f, 0.92f, 1f)) { Emission = new Color(0.5f, 0.55f, 0.7f), Smoothness = 0.9f };
-        RenderTestProps.Part(hall, "Dais", DaisMesh, top, at + new Vector3(0f, DaisHeight * 0.5f, 0f), new Vector3(DaisRadius, DaisHeight, DaisRadius));
+        SceneKit.Part(hall, "Dais", DaisMesh, top, at + new Vector3(0f, DaisHeight * 0.5f, 0f), new Vector3(DaisRadius, DaisHeight, DaisRadius));
         // Square, reaching the rim: every wheel of the longest car rests on it, wherever it is turned.
         var floor = new SceneObject("Dais floor");
         floor.Transform.SetParent(hall.Transform, false);
         floor.Transform.LocalPosition = at + new Vector3(0f, DaisHeight * 0.5f, 0f);
         floor.Attach<ColliderBox>().Size = new Vector3(DaisRadius * 2f, DaisHeight, DaisRadius * 2f);
-        RenderTestProps.Part(hall, "Dais rim", DaisMesh, rim, at + new Vector3(0f, DaisHeight * 0.35f, 0f), new Vector3(DaisRadius + 0.05f, DaisHeight * 0.3f, DaisRadius + 0.05f));
+        SceneKit.Part(hall, "Dais rim", DaisMesh, rim, at + new Vector3(0f, DaisHeight * 0.35f, 0f), new Vector3(DaisRadius + 0.05f, DaisHeight * 0.3f, DaisRadius + 0.05f));
         var lamp = new SceneObject("Spot");
         lamp.Transform.SetParent(hall.Transform, false);
         lamp.Transform.LocalPosition = at + new Vector3(0f, 6.7f - at.Y, -2.2f);
@@ -248,8 +239,8 @@ public static class GarageTestScene
         stand.Transform.SetParent(hall.Transform, false);
         stand.Transform.LocalPosition = at;
         var dark = RenderTestProps.Make("Stand", new Color(0.1f, 0.1f, 0.11f), 0.6f);
-        var post = RenderTestProps.Part(stand, "Post", MeshBuilder.BevelledBox(Vector3.One, 0.02f), dark, new Vector3(0f, 0.45f, 0f), new Vector3(0.06f, 0.9f, 0.06f));
-        var card = RenderTestProps.Part(stand, "Card", MeshBuilder.BevelledBox(Vector3.One, 0.01f), dark, new Vector3(0f, 1.0f, 0.01f), new Vector3(1.0f, 0.42f, 0.03f));
+        var post = SceneKit.Part(stand, "Post", MeshBuilder.BevelledBox(Vector3.One, 0.02f), dark, new Vector3(0f, 0.45f, 0f), new Vector3(0.06f, 0.9f, 0.06f));
+        var card = SceneKit.Part(stand, "Card", MeshBuilder.BevelledBox(Vector3.One, 0.01f), dark, new Vector3(0f, 1.0f, 0.01f), new Vector3(1.0f, 0.42f, 0.03f));
         // Too small for the sun's shadow map: their shadows only smudge the tiles.
         post.Get<MeshRenderer>()!.CastShadows = false;
         card.Get<MeshRenderer>()!.CastShadows = false;
@@ -267,6 +258,6 @@ public static class GarageTestScene
     {
         var picture = PlateFont.Paint("Showroom text", Math.Max(8, (int)(size.X * pixelsPerMetre)), Math.Max(8, (int)(size.Y * pixelsPerMetre)), lines, cell, ink, ground);
         var material = new Material("Showroom text", Color.White) { BaseTexture = picture, Emission = new Color(0.12f, 0.12f, 0.12f), Smoothness = 0.3f };
-        RenderTestProps.Part(parent, "Text", MeshBuilder.Quad(size.X, size.Y), material, Vector3.Zero, Vector3.One);
+        SceneKit.Part(parent, "Text", MeshBuilder.Quad(size.X, size.Y), material, Vector3.Zero, Vector3.One);
     }
 }

@@ -33,10 +33,7 @@ public static class PhysicsTestScene
     {
         _ = scene;
         var cube = MeshBuilder.Box(Vector3.One);
-        var lighting = Engine.Rendering.Lighting;
-        lighting.SkyColor = new Color(0.62f, 0.74f, 0.90f);
-        lighting.AmbientColor = new Color(0.44f, 0.41f, 0.37f);
-        lighting.AmbientIntensity = 0.9f;
+        SceneKit.Ambient(new Color(0.62f, 0.74f, 0.90f), new Color(0.44f, 0.41f, 0.37f), 0.9f);
 
         var ground = new SceneObject("Ground");
         var groundMesh = MeshBuilder.Plane(240f, 240f, 24, 24);
@@ -51,19 +48,10 @@ public static class PhysicsTestScene
         var zone = BuildGate(cube);
         BuildCar(cube);
 
-        var sun = new SceneObject("Sun");
-        sun.Transform.Angles = new Vector3(50f, -30f, 0f);
-        var light = sun.Attach<Light>();
-        light.Color = new Color(1f, 0.95f, 0.87f);
-        light.Intensity = 1.15f;
+        SceneKit.Sun(new Vector3(50f, -30f, 0f), new Color(1f, 0.95f, 0.87f), 1.15f);
 
-        var cameraObject = new SceneObject("Main Camera");
-        var camera = cameraObject.Attach<Camera>();
-        camera.FieldOfView = 55f;
-        camera.NearPlane = 0.3f;
-        camera.FarPlane = 500f;
-        camera.ClearColor = new Color(0.58f, 0.75f, 0.93f);
-        var sway = cameraObject.Attach<CameraSway>();
+        var camera = SceneKit.MainCamera(55f, 0.3f, 500f, new Color(0.58f, 0.75f, 0.93f));
+        var sway = camera.SceneObject.Attach<CameraSway>();
         sway.center = new Vector3(-5f, 0f, 2f);
         sway.radius = 40f;
         sway.height = 21f;
@@ -79,23 +67,23 @@ public static class PhysicsTestScene
         var paint = new Material("Road paint", Paint) { Specular = 0.1f };
         var kerb = new Material("Kerb", Kerb) { Specular = 0.1f };
         var pad = new SceneObject("Pad");
-        Part(pad, "Asphalt", cube, asphalt, new Vector3(0f, 0.005f, 0f), new Vector3(PadSize, 0.01f, PadSize));
+        SceneKit.Part(pad, "Asphalt", cube, asphalt, new Vector3(0f, 0.005f, 0f), new Vector3(PadSize, 0.01f, PadSize));
         // A dashed line round the lap and red and white kerbs at the pad's edge.
         for (var s = -Lap; s < Lap; s += 4f)
         {
-            Part(pad, "Lap mark", cube, paint, new Vector3(s + 1f, 0.012f, -Lap), new Vector3(2f, 0.01f, 0.2f));
-            Part(pad, "Lap mark", cube, paint, new Vector3(s + 1f, 0.012f, Lap), new Vector3(2f, 0.01f, 0.2f));
-            Part(pad, "Lap mark", cube, paint, new Vector3(-Lap, 0.012f, s + 1f), new Vector3(0.2f, 0.01f, 2f));
-            Part(pad, "Lap mark", cube, paint, new Vector3(Lap, 0.012f, s + 1f), new Vector3(0.2f, 0.01f, 2f));
+            SceneKit.Part(pad, "Lap mark", cube, paint, new Vector3(s + 1f, 0.012f, -Lap), new Vector3(2f, 0.01f, 0.2f));
+            SceneKit.Part(pad, "Lap mark", cube, paint, new Vector3(s + 1f, 0.012f, Lap), new Vector3(2f, 0.01f, 0.2f));
+            SceneKit.Part(pad, "Lap mark", cube, paint, new Vector3(-Lap, 0.012f, s + 1f), new Vector3(0.2f, 0.01f, 2f));
+            SceneKit.Part(pad, "Lap mark", cube, paint, new Vector3(Lap, 0.012f, s + 1f), new Vector3(0.2f, 0.01f, 2f));
         }
         var edge = PadSize / 2f;
         for (var s = -edge; s < edge; s += 2f)
         {
             var m = ((int)((s + edge) / 2f) & 1) == 0 ? kerb : paint;
-            Part(pad, "Kerb", cube, m, new Vector3(s + 1f, 0.02f, -edge), new Vector3(2f, 0.04f, 0.6f));
-            Part(pad, "Kerb", cube, m, new Vector3(s + 1f, 0.02f, edge), new Vector3(2f, 0.04f, 0.6f));
-            Part(pad, "Kerb", cube, m, new Vector3(-edge, 0.02f, s + 1f), new Vector3(0.6f, 0.04f, 2f));
-            Part(pad, "Kerb", cube, m, new Vector3(edge, 0.02f, s + 1f), new Vector3(0.6f, 0.04f, 2f));
+            SceneKit.Part(pad, "Kerb", cube, m, new Vector3(s + 1f, 0.02f, -edge), new Vector3(2f, 0.04f, 0.6f));
+            SceneKit.Part(pad, "Kerb", cube, m, new Vector3(s + 1f, 0.02f, edge), new Vector3(2f, 0.04f, 0.6f));
+            SceneKit.Part(pad, "Kerb", cube, m, new Vector3(-edge, 0.02f, s + 1f), new Vector3(0.6f, 0.04f, 2f));
+            SceneKit.Part(pad, "Kerb", cube, m, new Vector3(edge, 0.02f, s + 1f), new Vector3(0.6f, 0.04f, 2f));
         }
     }
 
@@ -112,15 +100,7 @@ public static class PhysicsTestScene
         r.Material = concrete;
         ramp.Attach<ColliderBox>();
         for (var i = -1; i <= 1; i += 2)
-        {
-            var s = new SceneObject("Stripe");
-            s.Transform.SetParent(ramp.Transform, false);
-            s.Transform.LocalPosition = new Vector3(i * 0.42f, 0.52f, 0f);
-            s.Transform.LocalScale = new Vector3(0.06f, 0.05f, 1f);
-            var sr = s.Attach<MeshRenderer>();
-            sr.Mesh = cube;
-            sr.Material = stripe;
-        }
+            SceneKit.Part(ramp, "Stripe", cube, stripe, new Vector3(i * 0.42f, 0.52f, 0f), new Vector3(0.06f, 0.05f, 1f));
     }
 
     private static void BuildStack(Mesh cube)
@@ -153,7 +133,7 @@ public static class PhysicsTestScene
         var b = crate.Attach<PhysicsBody>();
         b.Mass = 40f;
         b.Interpolation = BodyInterpolation.Interpolate;
-        Part(crate, "Band", cube, band, new Vector3(0f, 0f, 0f), new Vector3(1.02f, 0.16f, 1.02f));
+        SceneKit.Part(crate, "Band", cube, band, new Vector3(0f, 0f, 0f), new Vector3(1.02f, 0.16f, 1.02f));
     }
 
     private static ColliderTrigger BuildGate(Mesh cube)
@@ -163,15 +143,15 @@ public static class PhysicsTestScene
         var zoneMat = new Material("Zone mark", new Color(0.20f, 0.75f, 0.95f)) { Specular = 0.1f };
         var gate = new SceneObject("Gate");
         gate.Transform.Position = new Vector3(-Lap, 0f, 0f);
-        Part(gate, "Post", cube, steel, new Vector3(-6f, 2.5f, 0f), new Vector3(0.5f, 5f, 0.5f));
-        Part(gate, "Post", cube, steel, new Vector3(6f, 2.5f, 0f), new Vector3(0.5f, 5f, 0.5f));
-        Part(gate, "Beam", cube, steel, new Vector3(0f, 5.1f, 0f), new Vector3(12.5f, 0.4f, 0.5f));
+        SceneKit.Part(gate, "Post", cube, steel, new Vector3(-6f, 2.5f, 0f), new Vector3(0.5f, 5f, 0.5f));
+        SceneKit.Part(gate, "Post", cube, steel, new Vector3(6f, 2.5f, 0f), new Vector3(0.5f, 5f, 0.5f));
+        SceneKit.Part(gate, "Beam", cube, steel, new Vector3(0f, 5.1f, 0f), new Vector3(12.5f, 0.4f, 0.5f));
         var board = new SceneObject("Board");
         board.Transform.SetParent(gate.Transform, false);
         board.Transform.LocalPosition = new Vector3(0f, 6.6f, 0f);
-        Part(board, "Backing", cube, banner, Vector3.Zero, new Vector3(5.6f, 2.6f, 0.3f));
-        Part(gate, "Zone line", cube, zoneMat, new Vector3(0f, 0.013f, -1.5f), new Vector3(11f, 0.01f, 0.25f));
-        Part(gate, "Zone line", cube, zoneMat, new Vector3(0f, 0.013f, 1.5f), new Vector3(11f, 0.01f, 0.25f));
+        SceneKit.Part(board, "Backing", cube, banner, Vector3.Zero, new Vector3(5.6f, 2.6f, 0.3f));
+        SceneKit.Part(gate, "Zone line", cube, zoneMat, new Vector3(0f, 0.013f, -1.5f), new Vector3(11f, 0.01f, 0.25f));
+        SceneKit.Part(gate, "Zone line", cube, zoneMat, new Vector3(0f, 0.013f, 1.5f), new Vector3(11f, 0.01f, 0.25f));
 
         var zone = new SceneObject("Counting zone");
         zone.Transform.SetParent(gate.Transform, false);
@@ -202,10 +182,10 @@ public static class PhysicsTestScene
         var car = new SceneObject("Test body");
         car.Transform.Position = new Vector3(-Lap, 0.6f, -Lap + 4f);
         car.Transform.Angles = Vector3.Zero;
-        Part(car, "Chassis", cube, paint, new Vector3(0f, 0.45f, 0f), new Vector3(1.8f, 0.5f, 4.1f));
-        Part(car, "Cabin", cube, glass, new Vector3(0f, 0.95f, -0.3f), new Vector3(1.6f, 0.5f, 2.1f));
-        Part(car, "Bumper", cube, tyre, new Vector3(0f, 0.3f, 2.08f), new Vector3(1.82f, 0.2f, 0.12f));
-        Part(car, "Bumper", cube, tyre, new Vector3(0f, 0.3f, -2.08f), new Vector3(1.82f, 0.2f, 0.12f));
+        SceneKit.Part(car, "Chassis", cube, paint, new Vector3(0f, 0.45f, 0f), new Vector3(1.8f, 0.5f, 4.1f));
+        SceneKit.Part(car, "Cabin", cube, glass, new Vector3(0f, 0.95f, -0.3f), new Vector3(1.6f, 0.5f, 2.1f));
+        SceneKit.Part(car, "Bumper", cube, tyre, new Vector3(0f, 0.3f, 2.08f), new Vector3(1.82f, 0.2f, 0.12f));
+        SceneKit.Part(car, "Bumper", cube, tyre, new Vector3(0f, 0.3f, -2.08f), new Vector3(1.82f, 0.2f, 0.12f));
         var hull = car.Attach<ColliderBox>();
         hull.Center = new Vector3(0f, 0.55f, 0f);
         hull.Size = new Vector3(1.8f, 0.7f, 4.1f);
@@ -228,10 +208,10 @@ public static class PhysicsTestScene
 
             var visual = new SceneObject("Wheel mesh");
             visual.Transform.SetParent(car.Transform, false);
-            Part(visual, "Tyre", cube, tyre, Vector3.Zero, new Vector3(0.26f, 0.68f, 0.68f));
-            Part(visual, "Tyre", cube, tyre, Vector3.Zero, new Vector3(0.26f, 0.48f, 0.82f));
-            Part(visual, "Tyre", cube, tyre, Vector3.Zero, new Vector3(0.26f, 0.82f, 0.48f));
-            Part(visual, "Rim", cube, rim, new Vector3(i % 2 == 0 ? -0.08f : 0.08f, 0f, 0f), new Vector3(0.12f, 0.36f, 0.36f));
+            SceneKit.Part(visual, "Tyre", cube, tyre, Vector3.Zero, new Vector3(0.26f, 0.68f, 0.68f));
+            SceneKit.Part(visual, "Tyre", cube, tyre, Vector3.Zero, new Vector3(0.26f, 0.48f, 0.82f));
+            SceneKit.Part(visual, "Tyre", cube, tyre, Vector3.Zero, new Vector3(0.26f, 0.82f, 0.48f));
+            SceneKit.Part(visual, "Rim", cube, rim, new Vector3(i % 2 == 0 ? -0.08f : 0.08f, 0f, 0f), new Vector3(0.12f, 0.36f, 0.36f));
             visuals[i] = visual.Transform;
         }
         body.CenterOfMass = new Vector3(0f, 0.35f, 0.1f);
@@ -239,17 +219,5 @@ public static class PhysicsTestScene
         driver.wheels = wheels;
         driver.wheelVisuals = visuals;
         driver.laps = new[] { new Vector3(-Lap, 0f, Lap), new Vector3(Lap, 0f, Lap), new Vector3(Lap, 0f, -Lap), new Vector3(-Lap, 0f, -Lap) };
-    }
-
-    /// <summary>A unit cube scaled to <paramref name="size"/> at <paramref name="center"/> under an unscaled parent.</summary>
-    private static void Part(SceneObject parent, string name, Mesh cube, Material material, Vector3 center, Vector3 size)
-    {
-        var obj = new SceneObject(name);
-        obj.Transform.SetParent(parent.Transform, false);
-        obj.Transform.LocalPosition = center;
-        obj.Transform.LocalScale = size;
-        var renderer = obj.Attach<MeshRenderer>();
-        renderer.Mesh = cube;
-        renderer.Material = material;
     }
 }

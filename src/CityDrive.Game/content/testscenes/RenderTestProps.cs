@@ -92,16 +92,16 @@ public sealed class RenderTestProps
         var wall = new Material("Wall", wallColor) { Smoothness = 0.12f, BaseTexture = PlasterTexture };
         wall.SetTileScale(Material.BaseTextureName, new Vector2(1f, floors));
         var shopFloor = new Material("Shop floor", wallColor * 0.7f) { Smoothness = 0.2f };
-        Part(building, "Walls", cube, wall, new Vector3(0f, height / 2f, 0f), new Vector3(width, height, depth));
-        Part(building, "Shop floor", cube, shopFloor, new Vector3(0f, 2f, 0f), new Vector3(width + 0.3f, 4f, depth + 0.3f));
-        Part(building, "Cornice", roundCube, Trim, new Vector3(0f, height + 0.2f, 0f), new Vector3(width + 0.8f, 0.5f, depth + 0.8f));
-        Part(building, "Roof", cube, Roof, new Vector3(0f, height + 0.5f, 0f), new Vector3(width - 0.6f, 0.2f, depth - 0.6f));
-        Part(building, "Sign band", cube, Trim, new Vector3(0f, 4.15f, 0f), new Vector3(width + 0.5f, 0.3f, depth + 0.5f));
+        SceneKit.Part(building, "Walls", cube, wall, new Vector3(0f, height / 2f, 0f), new Vector3(width, height, depth));
+        SceneKit.Part(building, "Shop floor", cube, shopFloor, new Vector3(0f, 2f, 0f), new Vector3(width + 0.3f, 4f, depth + 0.3f));
+        SceneKit.Part(building, "Cornice", roundCube, Trim, new Vector3(0f, height + 0.2f, 0f), new Vector3(width + 0.8f, 0.5f, depth + 0.8f));
+        SceneKit.Part(building, "Roof", cube, Roof, new Vector3(0f, height + 0.5f, 0f), new Vector3(width - 0.6f, 0.2f, depth - 0.6f));
+        SceneKit.Part(building, "Sign band", cube, Trim, new Vector3(0f, 4.15f, 0f), new Vector3(width + 0.5f, 0.3f, depth + 0.5f));
         for (var k = 0; k < 3; k++)
         {
             var size = new Vector3(1.5f + rng.Value * 2f, 1f + rng.Value, 1.5f + rng.Value * 2f);
             var at = new Vector3((rng.Value - 0.5f) * (width - 4f), height + 0.6f + size.Y / 2f, (rng.Value - 0.5f) * (depth - 4f));
-            Part(building, "Roof unit", roundCube, Metal, at, size);
+            SceneKit.Part(building, "Roof unit", roundCube, Metal, at, size);
         }
 
         // The four sides: outward normal, the axis along the side, the side's length and its distance.
@@ -144,11 +144,11 @@ public sealed class RenderTestProps
     {
         var lamp = Child(parent, "Street lamp", foot);
         lamp.Transform.Rotation = Rotation.LookAlong(toward);
-        Part(lamp, "Base", pole, Metal, new Vector3(0f, 0.35f, 0f), new Vector3(0.34f, 0.7f, 0.34f));
-        Part(lamp, "Pole", pole, Metal, new Vector3(0f, 3.3f, 0f), new Vector3(0.16f, 6.6f, 0.16f));
-        Part(lamp, "Arm", roundCube, Metal, new Vector3(0f, 6.55f, 0.8f), new Vector3(0.12f, 0.12f, 1.7f));
-        Part(lamp, "Head", roundCube, Metal, new Vector3(0f, 6.5f, 1.75f), new Vector3(0.42f, 0.16f, 0.8f));
-        Part(lamp, "Lamp glass", roundCube, LampGlass, new Vector3(0f, 6.4f, 1.75f), new Vector3(0.34f, 0.06f, 0.66f));
+        SceneKit.Part(lamp, "Base", pole, Metal, new Vector3(0f, 0.35f, 0f), new Vector3(0.34f, 0.7f, 0.34f));
+        SceneKit.Part(lamp, "Pole", pole, Metal, new Vector3(0f, 3.3f, 0f), new Vector3(0.16f, 6.6f, 0.16f));
+        SceneKit.Part(lamp, "Arm", roundCube, Metal, new Vector3(0f, 6.55f, 0.8f), new Vector3(0.12f, 0.12f, 1.7f));
+        SceneKit.Part(lamp, "Head", roundCube, Metal, new Vector3(0f, 6.5f, 1.75f), new Vector3(0.42f, 0.16f, 0.8f));
+        SceneKit.Part(lamp, "Lamp glass", roundCube, LampGlass, new Vector3(0f, 6.4f, 1.75f), new Vector3(0.34f, 0.06f, 0.66f));
 
         var glow = Child(lamp, "Lamp light", new Vector3(0f, 6.25f, 1.75f), local: true);
         var light = glow.Attach<Light>();
@@ -189,20 +189,20 @@ public sealed class RenderTestProps
         Side(car, "Cabin", MeshBuilder.Extrude(glass, -0.8f, 0.8f), CarGlass);
         Side(car, "Roof", MeshBuilder.Extrude(stackalloc Vector2[] { new(1.43f, -0.6f), new(1.48f, -0.5f), new(1.48f, 0.32f), new(1.43f, 0.42f) }, -0.74f, 0.74f), body);
         Side(car, "Sill", MeshBuilder.Extrude(stackalloc Vector2[] { new(0.22f, -1.0f), new(0.34f, -1.0f), new(0.34f, 1.0f), new(0.22f, 1.0f) }, -0.95f, 0.95f), Plastic);
-        Part(car, "Front bumper", roundCube, Plastic, new Vector3(0f, 0.4f, 2.3f), new Vector3(1.84f, 0.22f, 0.16f));
-        Part(car, "Rear bumper", roundCube, Plastic, new Vector3(0f, 0.4f, -2.28f), new Vector3(1.84f, 0.22f, 0.16f));
-        Part(car, "Grille", roundCube, Chrome, new Vector3(0f, 0.62f, 2.31f), new Vector3(0.7f, 0.12f, 0.05f));
+        SceneKit.Part(car, "Front bumper", roundCube, Plastic, new Vector3(0f, 0.4f, 2.3f), new Vector3(1.84f, 0.22f, 0.16f));
+        SceneKit.Part(car, "Rear bumper", roundCube, Plastic, new Vector3(0f, 0.4f, -2.28f), new Vector3(1.84f, 0.22f, 0.16f));
+        SceneKit.Part(car, "Grille", roundCube, Chrome, new Vector3(0f, 0.62f, 2.31f), new Vector3(0.7f, 0.12f, 0.05f));
         foreach (var side in new[] { -1f, 1f })
         {
-            Part(car, "Headlight", roundCube, Headlight, new Vector3(side * 0.62f, 0.68f, 2.29f), new Vector3(0.38f, 0.12f, 0.06f));
-            Part(car, "Tail light", roundCube, Taillight, new Vector3(side * 0.66f, 0.8f, -2.27f), new Vector3(0.36f, 0.12f, 0.05f));
-            Part(car, "Mirror", roundCube, body, new Vector3(side * 1.0f, 1.06f, 0.95f), new Vector3(0.16f, 0.12f, 0.22f));
+            SceneKit.Part(car, "Headlight", roundCube, Headlight, new Vector3(side * 0.62f, 0.68f, 2.29f), new Vector3(0.38f, 0.12f, 0.06f));
+            SceneKit.Part(car, "Tail light", roundCube, Taillight, new Vector3(side * 0.66f, 0.8f, -2.27f), new Vector3(0.36f, 0.12f, 0.05f));
+            SceneKit.Part(car, "Mirror", roundCube, body, new Vector3(side * 1.0f, 1.06f, 0.95f), new Vector3(0.16f, 0.12f, 0.22f));
             foreach (var axle in new[] { -1.42f, 1.42f })
             {
                 var hub = new Vector3(side * 0.8f, 0.34f, axle);
-                var tyre = Part(car, "Tyre", wheel, Tyre, hub, new Vector3(0.68f, 0.25f, 0.68f));
+                var tyre = SceneKit.Part(car, "Tyre", wheel, Tyre, hub, new Vector3(0.68f, 0.25f, 0.68f));
                 tyre.Transform.LocalAngles = new Vector3(0f, 0f, 90f);
-                var rim = Part(car, "Rim", wheel, Rim, hub + new Vector3(side * 0.02f, 0f, 0f), new Vector3(0.44f, 0.24f, 0.44f));
+                var rim = SceneKit.Part(car, "Rim", wheel, Rim, hub + new Vector3(side * 0.02f, 0f, 0f), new Vector3(0.44f, 0.24f, 0.44f));
                 rim.Transform.LocalAngles = new Vector3(0f, 0f, 90f);
             }
             var beam = Child(car, "Headlight beam", new Vector3(side * 0.63f, 0.74f, 2.3f), local: true);
@@ -223,12 +223,12 @@ public sealed class RenderTestProps
     {
         var tree = Child(parent, "Tree", foot);
         var scale = 0.85f + rng.Value * 0.35f;
-        Part(tree, "Trunk", pole, Bark, new Vector3(0f, 1.4f * scale, 0f), new Vector3(0.28f, 2.8f * scale, 0.28f));
+        SceneKit.Part(tree, "Trunk", pole, Bark, new Vector3(0f, 1.4f * scale, 0f), new Vector3(0.28f, 2.8f * scale, 0.28f));
         for (var k = 0; k < 3; k++)
         {
             var r = (1.5f + rng.Value * 0.6f) * scale;
             var at = new Vector3((rng.Value - 0.5f) * 1.4f, (3.4f + k * 0.8f) * scale, (rng.Value - 0.5f) * 1.4f);
-            Part(tree, "Crown", ball, k == 1 ? LeavesDark : Leaves, at, new Vector3(r * 2f, r * 1.7f, r * 2f));
+            SceneKit.Part(tree, "Crown", ball, k == 1 ? LeavesDark : Leaves, at, new Vector3(r * 2f, r * 1.7f, r * 2f));
         }
         return tree;
     }
@@ -236,13 +236,13 @@ public sealed class RenderTestProps
     /// <summary>A side-view extrusion turned so that its outline's x is the height and its depth runs across the car.</summary>
     private static void Side(SceneObject car, string name, Mesh mesh, Material material)
     {
-        var part = Part(car, name, mesh, material, Vector3.Zero, Vector3.One);
+        var part = SceneKit.Part(car, name, mesh, material, Vector3.Zero, Vector3.One);
         part.Transform.LocalAngles = new Vector3(0f, 0f, 90f);
     }
 
     private void Pane(SceneObject parent, string name, Material material, Vector3 center, Quaternion facing, Vector3 size)
     {
-        var obj = Part(parent, name, pane, material, center, size);
+        var obj = SceneKit.Part(parent, name, pane, material, center, size);
         obj.Transform.LocalRotation = facing;
     }
 
@@ -253,18 +253,5 @@ public sealed class RenderTestProps
         if (local) o.Transform.LocalPosition = position;
         else o.Transform.Position = position;
         return o;
-    }
-
-    /// <summary>A piece of <paramref name="mesh"/> scaled by <paramref name="size"/> at <paramref name="center"/> in the parent's space.</summary>
-    public static SceneObject Part(SceneObject parent, string name, Mesh mesh, Material material, Vector3 center, Vector3 size)
-    {
-        var obj = new SceneObject(name) { Layer = parent.Layer };
-        obj.Transform.SetParent(parent.Transform, false);
-        obj.Transform.LocalPosition = center;
-        obj.Transform.LocalScale = size;
-        var renderer = obj.Attach<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.CommonMaterial = material;
-        return obj;
     }
 }

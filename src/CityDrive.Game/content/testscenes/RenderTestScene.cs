@@ -49,8 +49,7 @@ public static class RenderTestScene
         var props = new RenderTestProps();
         var rng = new RandomSource(2024);
 
-        var skyMaterial = new Material(Shader.Find(Shader.SkyName), "Sky");
-        Engine.Rendering.Lighting.SkyMaterial = skyMaterial;
+        var skyMaterial = SceneKit.Sky();
 
         var ground = new SceneObject("Ground");
         BuildGround(ground);
@@ -101,10 +100,7 @@ public static class RenderTestScene
         BuildScreen(props);
         BuildSteamVent(props, new Vector3(-2.2f, 0.02f, -14f));
 
-        var sunObject = new SceneObject("Sun");
-        var sun = sunObject.Attach<Light>();
-        sun.Kind = LightKind.Directional;
-        sunObject.Attach<LensFlare>();
+        var sun = SceneKit.Sun(flare: true);
 
         var daylightHolder = new SceneObject("Daylight");
         var daylight = daylightHolder.Attach<RenderTestDaylight>();
@@ -121,14 +117,7 @@ public static class RenderTestScene
         daylight.headlights = props.Headlights.ToArray();
         daylight.SetStage(night ? 2 : 0);
 
-        var cameraObject = new SceneObject("Main Camera");
-        var camera = cameraObject.Attach<Camera>();
-        camera.FieldOfView = 52f;
-        camera.NearPlane = 0.3f;
-        camera.FarPlane = 700f;
-        camera.ClearColor = new Color(0.55f, 0.70f, 0.88f);
-        cameraObject.Transform.Position = CameraPosition;
-        cameraObject.Transform.LookAt(CameraTarget);
+        SceneKit.MainCamera(52f, 0.3f, 700f, new Color(0.55f, 0.70f, 0.88f), CameraPosition, CameraTarget);
         Log.Info("Render test: T steps the time of day, Q the quality level, F3 shows the frame's figures");
     }
 
@@ -157,9 +146,9 @@ public static class RenderTestScene
         var screen = new Material(Shader.Find(Shader.UnlitName), "Screen picture") { BaseTexture = picture };
         var frame = RenderTestProps.Make("Screen frame", new Color(0.12f, 0.12f, 0.13f), 0.4f);
         foreach (var side in new[] { -1.6f, 1.6f })
-            RenderTestProps.Part(stand, "Post", props.Cube, props.Metal, new Vector3(side, 1.9f, 0.1f), new Vector3(0.16f, 3.8f, 0.16f));
-        RenderTestProps.Part(stand, "Frame", props.Cube, frame, new Vector3(0f, 4.3f, 0.12f), new Vector3(4.2f, 2.45f, 0.2f));
-        RenderTestProps.Part(stand, "Picture", MeshBuilder.Quad(3.9f, 2.2f), screen, new Vector3(0f, 4.3f, 0f), Vector3.One);
+            SceneKit.Part(stand, "Post", props.Cube, props.Metal, new Vector3(side, 1.9f, 0.1f), new Vector3(0.16f, 3.8f, 0.16f));
+        SceneKit.Part(stand, "Frame", props.Cube, frame, new Vector3(0f, 4.3f, 0.12f), new Vector3(4.2f, 2.45f, 0.2f));
+        SceneKit.Part(stand, "Picture", MeshBuilder.Quad(3.9f, 2.2f), screen, new Vector3(0f, 4.3f, 0f), Vector3.One);
     }
 
     /// <summary>A manhole cover in the road breathing steam: a looping emitter of soft puffs that rise and spread.</summary>
@@ -168,7 +157,7 @@ public static class RenderTestScene
         var vent = new SceneObject("Steam vent");
         vent.Transform.Position = at;
         var iron = RenderTestProps.Make("Manhole cover", new Color(0.18f, 0.18f, 0.19f), 0.45f);
-        RenderTestProps.Part(vent, "Cover", MeshBuilder.Cylinder(0.5f, 1f, 20), iron, new Vector3(0f, 0.01f, 0f), new Vector3(1.3f, 0.03f, 1.3f));
+        SceneKit.Part(vent, "Cover", MeshBuilder.Cylinder(0.5f, 1f, 20), iron, new Vector3(0f, 0.01f, 0f), new Vector3(1.3f, 0.03f, 1.3f));
         _ = props;
         var steam = new SceneObject("Steam");
         steam.Transform.SetParent(vent.Transform, false);
@@ -196,7 +185,7 @@ public static class RenderTestScene
     {
         var grass = new Material("Grass", new Color(0.36f, 0.50f, 0.25f)) { Smoothness = 0.05f, BaseTexture = RenderTestTextures.Grass() };
         grass.SetTileScale(Material.BaseTextureName, new Vector2(90f, 90f));
-        RenderTestProps.Part(ground, "Grass", MeshBuilder.Plane(Extent * 2.6f, Extent * 2.6f, 4, 4), grass, new Vector3(0f, -1.8f, 0f), Vector3.One);
+        SceneKit.Part(ground, "Grass", MeshBuilder.Plane(Extent * 2.6f, Extent * 2.6f, 4, 4), grass, new Vector3(0f, -1.8f, 0f), Vector3.One);
     }
 
     private static void BuildRoads(SceneObject roads)
@@ -208,27 +197,27 @@ public static class RenderTestScene
         var yellow = RenderTestProps.Make("Road paint yellow", new Color(0.95f, 0.72f, 0.12f), 0.35f);
 
         // Two roads crossing at the origin; the middle square is its own piece so no two surfaces overlap.
-        RenderTestProps.Part(roads, "Junction", MeshBuilder.Plane(RoadHalfWidth * 2f, RoadHalfWidth * 2f), asphalt, new Vector3(0f, 0.01f, 0f), Vector3.One);
+        SceneKit.Part(roads, "Junction", MeshBuilder.Plane(RoadHalfWidth * 2f, RoadHalfWidth * 2f), asphalt, new Vector3(0f, 0.01f, 0f), Vector3.One);
         foreach (var dir in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ })
         {
             var path = new[] { dir * RoadHalfWidth, dir * Extent };
-            RenderTestProps.Part(roads, "Road", MeshBuilder.Ribbon(path, RoadHalfWidth * 2f, 0f, 0.01f, 5f), asphalt, Vector3.Zero, Vector3.One);
+            SceneKit.Part(roads, "Road", MeshBuilder.Ribbon(path, RoadHalfWidth * 2f, 0f, 0.01f, 5f), asphalt, Vector3.Zero, Vector3.One);
             var lines = new[] { dir * (RoadHalfWidth + 5f), dir * Extent };
-            RenderTestProps.Part(roads, "Centre line", MeshBuilder.Ribbon(lines, 0.14f, -0.1f, 0.02f), yellow, Vector3.Zero, Vector3.One);
-            RenderTestProps.Part(roads, "Centre line", MeshBuilder.Ribbon(lines, 0.14f, 0.1f, 0.02f), yellow, Vector3.Zero, Vector3.One);
-            RenderTestProps.Part(roads, "Lane line", MeshBuilder.DashedRibbon(lines, 0.13f, 3f, 6f, 3.5f, 0.02f), white, Vector3.Zero, Vector3.One);
-            RenderTestProps.Part(roads, "Lane line", MeshBuilder.DashedRibbon(lines, 0.13f, 3f, 6f, -3.5f, 0.02f), white, Vector3.Zero, Vector3.One);
-            RenderTestProps.Part(roads, "Edge line", MeshBuilder.Ribbon(lines, 0.15f, RoadHalfWidth - 0.45f, 0.02f), white, Vector3.Zero, Vector3.One);
-            RenderTestProps.Part(roads, "Edge line", MeshBuilder.Ribbon(lines, 0.15f, -(RoadHalfWidth - 0.45f), 0.02f), white, Vector3.Zero, Vector3.One);
+            SceneKit.Part(roads, "Centre line", MeshBuilder.Ribbon(lines, 0.14f, -0.1f, 0.02f), yellow, Vector3.Zero, Vector3.One);
+            SceneKit.Part(roads, "Centre line", MeshBuilder.Ribbon(lines, 0.14f, 0.1f, 0.02f), yellow, Vector3.Zero, Vector3.One);
+            SceneKit.Part(roads, "Lane line", MeshBuilder.DashedRibbon(lines, 0.13f, 3f, 6f, 3.5f, 0.02f), white, Vector3.Zero, Vector3.One);
+            SceneKit.Part(roads, "Lane line", MeshBuilder.DashedRibbon(lines, 0.13f, 3f, 6f, -3.5f, 0.02f), white, Vector3.Zero, Vector3.One);
+            SceneKit.Part(roads, "Edge line", MeshBuilder.Ribbon(lines, 0.15f, RoadHalfWidth - 0.45f, 0.02f), white, Vector3.Zero, Vector3.One);
+            SceneKit.Part(roads, "Edge line", MeshBuilder.Ribbon(lines, 0.15f, -(RoadHalfWidth - 0.45f), 0.02f), white, Vector3.Zero, Vector3.One);
             // The stop line across the incoming half (traffic keeps right), then the zebra.
             var stop = new[] { dir * (RoadHalfWidth + 4.6f), dir * (RoadHalfWidth + 5f) };
-            RenderTestProps.Part(roads, "Stop line", MeshBuilder.Ribbon(stop, RoadHalfWidth - 0.5f, -(RoadHalfWidth - 0.5f) / 2f - 0.25f, 0.02f), white, Vector3.Zero, Vector3.One);
+            SceneKit.Part(roads, "Stop line", MeshBuilder.Ribbon(stop, RoadHalfWidth - 0.5f, -(RoadHalfWidth - 0.5f) / 2f - 0.25f, 0.02f), white, Vector3.Zero, Vector3.One);
             var side = Vector3.Cross(Vector3.UnitY, dir);
             for (var k = -5; k <= 5; k++)
             {
                 var centre = dir * (RoadHalfWidth + 2.2f) + side * (k * 1.2f);
                 var stripe = new[] { centre - dir * 1.5f, centre + dir * 1.5f };
-                RenderTestProps.Part(roads, "Zebra", MeshBuilder.Ribbon(stripe, 0.55f, 0f, 0.02f), white, Vector3.Zero, Vector3.One);
+                SceneKit.Part(roads, "Zebra", MeshBuilder.Ribbon(stripe, 0.55f, 0f, 0.02f), white, Vector3.Zero, Vector3.One);
             }
         }
     }
@@ -254,8 +243,8 @@ public static class RenderTestScene
         // One long bevelled kerb along each road.
         var length = Extent - inner;
         var stone = MeshBuilder.BevelledBox(new Vector3(0.3f, CurbHeight + 0.04f, length), 0.05f, default, 1);
-        RenderTestProps.Part(block, "Kerb", stone, kerb, new Vector3(sx * (inner + 0.15f), CurbHeight / 2f + 0.02f, sz * (inner + length / 2f)), Vector3.One);
-        var across = RenderTestProps.Part(block, "Kerb", stone, kerb, new Vector3(sz > 0f ? sx * (inner + length / 2f) : sx * (inner + length / 2f), CurbHeight / 2f + 0.02f, sz * (inner + 0.15f)), Vector3.One);
+        SceneKit.Part(block, "Kerb", stone, kerb, new Vector3(sx * (inner + 0.15f), CurbHeight / 2f + 0.02f, sz * (inner + length / 2f)), Vector3.One);
+        var across = SceneKit.Part(block, "Kerb", stone, kerb, new Vector3(sz > 0f ? sx * (inner + length / 2f) : sx * (inner + length / 2f), CurbHeight / 2f + 0.02f, sz * (inner + 0.15f)), Vector3.One);
         across.Transform.LocalAngles = new Vector3(0f, 90f, 0f);
     }
 
@@ -263,7 +252,7 @@ public static class RenderTestScene
     private static void Slab(SceneObject block, Material paving, float sx, float sz, float x0, float x1, float z0, float z1)
     {
         var centre = new Vector3(sx * (x0 + x1) / 2f, CurbHeight / 2f, sz * (z0 + z1) / 2f);
-        RenderTestProps.Part(block, "Paving", MeshBuilder.Box(new Vector3(x1 - x0, CurbHeight, z1 - z0)), paving, centre, Vector3.One);
+        SceneKit.Part(block, "Paving", MeshBuilder.Box(new Vector3(x1 - x0, CurbHeight, z1 - z0)), paving, centre, Vector3.One);
     }
 
     private static void BuildBuildings(SceneObject block, RenderTestProps props, float sx, float sz, RandomSource rng)
@@ -304,12 +293,12 @@ public static class RenderTestScene
         const float x1 = -CanalEnd;
         var length = x1 - x0;
         var mid = (x0 + x1) / 2f;
-        RenderTestProps.Part(canal, "Bed", MeshBuilder.Box(new Vector3(length, 0.2f, z1 - z0)), bed, new Vector3(mid, -1.6f, (z0 + z1) / 2f), Vector3.One);
-        RenderTestProps.Part(canal, "Wall", MeshBuilder.Box(new Vector3(length, 1.9f, 0.4f)), stone, new Vector3(mid, -0.7f, z0 - 0.2f), Vector3.One);
-        RenderTestProps.Part(canal, "Wall", MeshBuilder.Box(new Vector3(length, 1.9f, 0.4f)), stone, new Vector3(mid, -0.7f, z1 + 0.2f), Vector3.One);
-        RenderTestProps.Part(canal, "End wall", MeshBuilder.Box(new Vector3(0.4f, 1.9f, z1 - z0 + 0.8f)), stone, new Vector3(x1 + 0.2f, -0.7f, (z0 + z1) / 2f), Vector3.One);
-        RenderTestProps.Part(canal, "Coping", MeshBuilder.BevelledBox(new Vector3(length, 0.25f, 0.9f), 0.08f), stone, new Vector3(mid, CurbHeight + 0.1f, z0 - 0.45f), Vector3.One);
-        RenderTestProps.Part(canal, "Coping", MeshBuilder.BevelledBox(new Vector3(length, 0.25f, 0.9f), 0.08f), stone, new Vector3(mid, CurbHeight + 0.1f, z1 + 0.45f), Vector3.One);
+        SceneKit.Part(canal, "Bed", MeshBuilder.Box(new Vector3(length, 0.2f, z1 - z0)), bed, new Vector3(mid, -1.6f, (z0 + z1) / 2f), Vector3.One);
+        SceneKit.Part(canal, "Wall", MeshBuilder.Box(new Vector3(length, 1.9f, 0.4f)), stone, new Vector3(mid, -0.7f, z0 - 0.2f), Vector3.One);
+        SceneKit.Part(canal, "Wall", MeshBuilder.Box(new Vector3(length, 1.9f, 0.4f)), stone, new Vector3(mid, -0.7f, z1 + 0.2f), Vector3.One);
+        SceneKit.Part(canal, "End wall", MeshBuilder.Box(new Vector3(0.4f, 1.9f, z1 - z0 + 0.8f)), stone, new Vector3(x1 + 0.2f, -0.7f, (z0 + z1) / 2f), Vector3.One);
+        SceneKit.Part(canal, "Coping", MeshBuilder.BevelledBox(new Vector3(length, 0.25f, 0.9f), 0.08f), stone, new Vector3(mid, CurbHeight + 0.1f, z0 - 0.45f), Vector3.One);
+        SceneKit.Part(canal, "Coping", MeshBuilder.BevelledBox(new Vector3(length, 0.25f, 0.9f), 0.08f), stone, new Vector3(mid, CurbHeight + 0.1f, z1 + 0.45f), Vector3.One);
 
         water = new Material(Shader.Find(Shader.WaterName), "Water")
         {
@@ -318,7 +307,7 @@ public static class RenderTestScene
             BaseTexture = RenderTestTextures.Ripples(),
         };
         water.SetTileScale(Material.BaseTextureName, new Vector2(length / 6f, 1.5f));
-        RenderTestProps.Part(canal, "Water", MeshBuilder.Plane(length, z1 - z0), water, new Vector3(mid, -0.45f, (z0 + z1) / 2f), Vector3.One);
+        SceneKit.Part(canal, "Water", MeshBuilder.Plane(length, z1 - z0), water, new Vector3(mid, -0.45f, (z0 + z1) / 2f), Vector3.One);
         return canal;
     }
 }

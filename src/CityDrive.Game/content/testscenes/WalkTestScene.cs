@@ -21,7 +21,7 @@ public static class WalkTestScene
         var city = new CityBuilder(CityGenerator.GameSeed, CityTimeOfDay.Noon);
         foreach (var progress in city.Build(scene)) yield return progress;
         // The walking player's eyes are the camera here.
-        city.Root.Transform.FindChild("Main Camera")?.SceneObject.SetLive(false);
+        city.Root.Transform.FindChild(SceneKit.MainCameraName)?.SceneObject.SetLive(false);
 
         var spawn = city.Plan.PlayerSpawn;
         var player = WalkingPlayer.Build(spawn.Position, spawn.Yaw);

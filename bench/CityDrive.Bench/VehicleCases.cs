@@ -30,7 +30,7 @@ internal static class VehicleCases
             var (point, forward) = DriveTrack.PointAt(i * DriveTrack.LapLength / Cars);
             var right = new Vector3(forward.Z, 0f, -forward.X);
             var lane = (i & 1) == 0 ? -2.5f : 2.5f;
-            var car = DriveCar.Build(point + right * lane, Rotation.LookAlong(forward), Color.White, "Car " + i, visuals: false);
+            var car = StockCar.BuildBare(point + right * lane, Rotation.LookAlong(forward), "Car " + i);
             car.canControl = true;
             var pilot = car.SceneObject.Attach<DriveAutopilot>();
             pilot.laneOffset = lane;

@@ -23,7 +23,7 @@ public sealed class CarHandleTests : CatalogueTest
     /// <summary>The stock car made a catalogue car, with the components a game car carries.</summary>
     private SceneObject GameCar()
     {
-        var car = DriveCar.Build(Vector3.Zero, Quaternion.Identity, new Color(0.6f, 0.1f, 0.1f), "Saloon", visuals: false).SceneObject;
+        var car = StockCar.BuildBare(Vector3.Zero, Quaternion.Identity, "Saloon").SceneObject;
         car.Attach<CarBehaviour>();
         car.Attach<Gasoline>();
         car.Attach<TuningController>();

@@ -86,6 +86,9 @@ public sealed class CarDesign
     // ---- driving -------------------------------------------------------------------------------------
     public float mass = 1250f;
     public float centerOfMassHeight = 0.5f;
+
+    /// <summary>How far ahead of the middle between the axles the centre of mass lies.</summary>
+    public float centerOfMassAhead = 0.05f;
     public VehicleController.WheelType driveType = VehicleController.WheelType.FWD;
     public float engineTorque = 160f;
     public float peakTorqueRpm = 4200f;
@@ -100,6 +103,15 @@ public sealed class CarDesign
     public float spring = 38000f;
     public float damper = 3800f;
     public float suspensionDistance = 0.2f;
+
+    /// <summary>The anti-roll bars' stiffness, N/m; none: 14 N/m for every kilogram of the car.</summary>
+    public float? antiRollStiffness;
+
+    /// <summary>
+    /// The top of one collider box over the whole body from the sills up, in place of the two boxes
+    /// (below the waist, round the glass house); none: the two boxes.
+    /// </summary>
+    public float? hullTop;
     public bool useTurbo;
 
     /// <summary>Scales the engine sounds' pitch: small engines sing higher, large ones growl lower.</summary>

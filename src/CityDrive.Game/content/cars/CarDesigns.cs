@@ -3,7 +3,10 @@ using CityDrive.Platform.Vehicles;
 
 namespace CityDrive.Game.content.cars;
 
-/// <summary>The eight cars of the catalogue, in catalogue order.</summary>
+/// <summary>
+/// The eight cars of the catalogue, in catalogue order; and the stock test car the test scenes, the
+/// tests and the benches drive, which the catalogue never offers.
+/// </summary>
 public static class CarDesigns
 {
     public const string Hatchback = "car_hatch";
@@ -14,10 +17,20 @@ public static class CarDesigns
     public const string Coupe = "car_coupe";
     public const string Pickup = "car_pickup";
     public const string Van = "car_van";
+    public const string StockTest = "car_stock_test";
 
     private static CarDesign[]? all;
+    private static CarDesign? stockTest;
 
+    /// <summary>The catalogue: the stock test car is not among them.</summary>
     public static IReadOnlyList<CarDesign> All => all ??= Make();
+
+    /// <summary>
+    /// The stock test car: a plain saloon of 1,300 kg with rear drive and the vehicle kit's standard
+    /// engine and gearbox (190 N·m at 4,500 rpm, a 6,500 rpm limit, five gears from 3.5 to 0.85, final
+    /// drive 3.9) on 0.31 m tyres. The driving figures the vehicle kit is measured against are its own.
+    /// </summary>
+    public static CarDesign StockTestCar => stockTest ??= MakeStockTest();
 
     public static CarDesign? Find(string id)
     {
@@ -150,4 +163,21 @@ public static class CarDesigns
             engineModel = "2.3 d", power = 130, catalogueMaxSpeed = 160,
         },
     ];
+
+    private static CarDesign MakeStockTest() => new()
+    {
+        id = StockTest, displayName = "Stock", style = CarBodyStyle.Saloon,
+        length = 4.3f, width = 1.8f, sillHeight = 0.3f, beltHeight = 1.0f, roofHeight = 1.44f,
+        frontAxle = 1.3f, rearAxle = -1.3f, track = 1.56f, tyreRadius = 0.31f, tyreWidth = 0.22f, rimSpokes = 5,
+        rimColor = new Color(0.78f, 0.79f, 0.81f), caliperColor = new Color(0.72f, 0.1f, 0.07f),
+        paint = new Color(0.86f, 0.26f, 0.06f), plate = "CD 000 T",
+        // Its weight sits half a metre up midway between the axles, and one box from the sills to 1.3 m
+        // shapes its inertia: the handling its figures were measured on.
+        mass = 1300f, centerOfMassHeight = 0.5f, centerOfMassAhead = 0f, hullTop = 1.3f,
+        driveType = VehicleController.WheelType.RWD, engineTorque = 190f, peakTorqueRpm = 4500f, maxEngineRpm = 6500f,
+        totalGears = 5, firstGearRatio = 3.5f, topGearRatio = 0.85f, finalDriveRatio = 3.9f, maxSpeed = 220f,
+        brakeTorque = 1500f, steerAngle = 35f, spring = 40000f, damper = 4000f, suspensionDistance = 0.2f,
+        antiRollStiffness = 18000f, soundPitch = 1f,
+        engineModel = "2.0 i", power = 122, catalogueMaxSpeed = 185,
+    };
 }

@@ -80,20 +80,33 @@ public sealed partial class CarModelBuilder
     private void Physics(SceneObject root)
     {
         var hull = root.Attach<ColliderBox>();
-        hull.Size = new Vector3(d.width - 0.04f, d.beltHeight - d.sillHeight, d.length - 0.06f);
-        hull.Center = new Vector3(0f, (d.beltHeight + d.sillHeight) * 0.5f, 0f);
-        var house = root.Attach<ColliderBox>();
-        var houseLength = MathF.Max(0.5f, d.windscreenBase - d.rearWindowBase);
-        house.Size = new Vector3(d.width - 0.3f, d.roofHeight - d.beltHeight, houseLength * 0.85f);
-        house.Center = new Vector3(0f, (d.roofHeight + d.beltHeight) * 0.5f, (d.windscreenBase + d.rearWindowBase) * 0.5f);
+        if (d.hullTop is { } top)
+        {
+            hull.Size = new Vector3(d.width, top - d.sillHeight, d.length);
+            hull.Center = new Vector3(0f, (top + d.sillHeight) * 0.5f, 0f);
+        }
+        else
+        {
+            hull.Size = new Vector3(d.width - 0.04f, d.beltHeight - d.sillHeight, d.length - 0.06f);
+            hull.Center = new Vector3(0f, (d.beltHeight + d.sillHeight) * 0.5f, 0f);
+            House(root);
+        }
         var rigid = root.Attach<PhysicsBody>();
         rigid.Mass = d.mass;
         rigid.Interpolation = BodyInterpolation.Interpolate;
     }
 
+    private void House(SceneObject root)
+    {
+        var house = root.Attach<ColliderBox>();
+        var houseLength = MathF.Max(0.5f, d.windscreenBase - d.rearWindowBase);
+        house.Size = new Vector3(d.width - 0.3f, d.roofHeight - d.beltHeight, houseLength * 0.85f);
+        house.Center = new Vector3(0f, (d.roofHeight + d.beltHeight) * 0.5f, (d.windscreenBase + d.rearWindowBase) * 0.5f);
+    }
+
     private VehicleController Controller(SceneObject root)
     {
-        var com = Child(root, CarNames.CenterOfMass, new Vector3(0f, d.centerOfMassHeight, (d.frontAxle + d.rearAxle) * 0.5f + 0.05f));
+        var com = Child(root, CarNames.CenterOfMass, new Vector3(0f, d.centerOfMassHeight, (d.frontAxle + d.rearAxle) * 0.5f + d.centerOfMassAhead));
         var c = root.Attach<VehicleController>();
         c.centerOfMass = com.Transform;
         c.driveType = d.driveType;
@@ -111,7 +124,7 @@ public sealed partial class CarModelBuilder
         c.steerAngle = d.steerAngle;
         c.useTurbo = d.useTurbo;
         c.useExhaustFlame = d.style == CarBodyStyle.Coupe;
-        c.antiRollStiffness = d.mass * 14f;
+        c.antiRollStiffness = d.antiRollStiffness ?? d.mass * 14f;
         return c;
     }
 
@@ -202,9 +215,12 @@ public sealed partial class CarModelBuilder
             collider.TargetPosition = 0.5f * d.suspensionDistance;
             var wheel = w.Attach<VehicleWheel>();
             var model = Child(root, CarNames.WheelModels[i], hub);
-            Renderer(model, wheels[left ? 0 : 1], [CarKit.Tyre, kit.Rim]);
             var caliper = Child(root, CarNames.Calipers[i], hub);
-            Renderer(caliper, brakes[left ? 0 : 1], [CarKit.Disc, kit.Caliper]);
+            if (!bare)
+            {
+                Renderer(model, wheels[left ? 0 : 1], [CarKit.Tyre, kit.Rim]);
+                Renderer(caliper, brakes[left ? 0 : 1], [CarKit.Disc, kit.Caliper]);
+            }
             wheel.wheelModel = model.Transform;
             wheel.supportModel = caliper.Transform;
             set[i] = wheel;

@@ -43,20 +43,15 @@ public static class DriveTestScene
         Light();
         DriveTrack.Build();
 
-        var car = DriveCar.Build(StartPosition, Quaternion.Identity, new Color(0.86f, 0.26f, 0.06f), "Player car");
-        var seatPoint = new SceneObject("Driver seat");
-        seatPoint.Transform.SetParent(car.Transform, false);
-        seatPoint.Transform.LocalPosition = new Vector3(-0.36f, 0.45f, -0.25f);
-        var seat = car.SceneObject.Attach<VehicleEnterExit>();
-        seat.seat = seatPoint.Transform;
-        seat.exitPoint = Marker(car.Transform, "Exit point", new Vector3(-1.5f, 0f, 0.1f));
+        var car = StockCar.Build(StartPosition, Quaternion.Identity, "Player car");
+        var seat = car.Get<VehicleEnterExit>()!;
 
         for (var i = 0; i < TrafficPaint.Length; i++)
         {
             var (point, forward) = DriveTrack.PointAt(60f + i * 150f);
             var right = new Vector3(forward.Z, 0f, -forward.X);
             var lane = (i & 1) == 0 ? 2.5f : -2.5f;
-            var other = DriveCar.Build(point + right * lane, Rotation.LookAlong(forward), TrafficPaint[i], "Lapping car " + (i + 1));
+            var other = StockCar.Build(point + right * lane, Rotation.LookAlong(forward), "Lapping car " + (i + 1), TrafficPaint[i]);
             other.canControl = true;
             other.lowBeam = true;
             var pilot = other.SceneObject.Attach<DriveAutopilot>();
@@ -154,13 +149,5 @@ public static class DriveTestScene
         foreach (var p in paths)
             if (ContentRegistry.Get<AudioClip>(p) is { } clip) found.Add(clip);
         return found.ToArray();
-    }
-
-    private static Transform Marker(Transform parent, string name, Vector3 local)
-    {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(parent, false);
-        o.Transform.LocalPosition = local;
-        return o.Transform;
     }
 }

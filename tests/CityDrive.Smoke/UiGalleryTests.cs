@@ -9,17 +9,17 @@ public class UiGalleryTests
         var args = new List<string>
         {
             "--scene", "ui-test", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--screenshot", temp["shot.png"], "--data-dir", temp["data"], "--width", "1280", "--height", "720",
+            "--screenshot", temp.File("shot.png"), "--data-dir", temp.File("data"), "--width", "1280", "--height", "720",
         };
         if (script != null)
         {
-            File.WriteAllText(temp["input.txt"], script);
+            File.WriteAllText(temp.File("input.txt"), script);
             args.Add("--input-script");
-            args.Add(temp["input.txt"]);
+            args.Add(temp.File("input.txt"));
         }
         var result = GameProcess.Run(args);
         Assert.True(result.ExitCode == 0, result.All);
-        Assert.True(File.Exists(temp["shot.png"]), "no screenshot was written:\n" + result.All);
+        Assert.True(File.Exists(temp.File("shot.png")), "no screenshot was written:\n" + result.All);
         return result;
     }
 
@@ -28,7 +28,7 @@ public class UiGalleryTests
     {
         using var temp = new TempFolder();
         RunGallery(temp, 60);
-        var image = PngImage.Read(temp["shot.png"]);
+        var image = PngImage.Read(temp.File("shot.png"));
         Assert.Equal(1280, image.Width);
         Assert.Equal(720, image.Height);
 

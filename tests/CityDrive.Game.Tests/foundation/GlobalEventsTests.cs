@@ -116,13 +116,8 @@ public sealed class GlobalEventsTests : IDisposable
     [Fact]
     public void AFailingHandlerIsLoggedAndTheOthersStillRun()
     {
-        var errors = new List<string>();
-        Action<LogLevel, string> capture = (level, message) =>
-        {
-            if (level == LogLevel.Error) errors.Add(message);
-        };
-        Log.MessageLogged += capture;
-        try
+        var log = new LogCapture();
+        using (log)
         {
             GlobalEvents.onPlayerArrested += _ => calls.Add("before");
             GlobalEvents.onPlayerArrested += _ => throw new InvalidOperationException("broken listener");
@@ -130,13 +125,9 @@ public sealed class GlobalEventsTests : IDisposable
 
             GlobalEvents.OnPlayerArrested("hit_police");
         }
-        finally
-        {
-            Log.MessageLogged -= capture;
-        }
 
         Assert.Equal(new[] { "before", "hit_police" }, calls);
-        Assert.Contains(errors, e => e.Contains("onPlayerArrested") && e.Contains("broken listener"));
+        Assert.Contains(log.Errors, e => e.Contains("onPlayerArrested") && e.Contains("broken listener"));
     }
 
     [Fact]

@@ -54,13 +54,7 @@ public class DisplayWidgetTests
     public void ABadFormatIsReportedOnceAndGradientsOfAnEmptySliderStayFinite()
     {
         using var f = new InterfaceFixture();
-        var warnings = new List<string>();
-        void Listen(LogLevel level, string message)
-        {
-            if (level == LogLevel.Warning) warnings.Add(message);
-        }
-        Log.MessageLogged += Listen;
-        try
+        using (var log = new LogCapture())
         {
             var slider = Slider(f, 10f, 1f);
             var text = OnChild<SliderText>(f, slider, t => t.format = "{1}");
@@ -70,16 +64,12 @@ public class DisplayWidgetTests
                 slider.Value = i % 10;
                 InterfaceFixture.Frames(1);
             }
-            Assert.Single(warnings);
+            Assert.Single(log.Warnings);
             slider.MaxValue = 0f;
             InterfaceFixture.Frames(2);
             var c = fill.image!.Color;
             Assert.True(float.IsFinite(c.r) && float.IsFinite(c.g));
             Assert.Equal("0", text.text!.Text);
-        }
-        finally
-        {
-            Log.MessageLogged -= Listen;
         }
     }
 

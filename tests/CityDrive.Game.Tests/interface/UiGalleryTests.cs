@@ -10,8 +10,7 @@ public class UiGalleryTests
 {
     private static UiGalleryController Load()
     {
-        Engine.Reset();
-        AppInfo.SetScreenSize(1280, 720);
+        TestEngine.Reset(1280, 720);
         BackButton.backButtons.Clear();
         Engine.Scenes.AddTestScene(UiTestScene.Definition());
         Engine.Scenes.Load(UiTestScene.SceneName);

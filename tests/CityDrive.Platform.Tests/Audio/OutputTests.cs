@@ -127,9 +127,9 @@ public sealed class OutputTests
     [Fact]
     public void ARecorderWritesTheMixAsAWavFileOnceFull()
     {
-        var path = Path.Combine(Path.GetTempPath(), "citydrive-dump-" + Guid.NewGuid().ToString("N") + ".wav");
-        try
+        using (var dump = new TempFolder("citydrive-dump-"))
         {
+            var path = dump.File("mix.wav");
             var kit = new AudioTestKit();
             var recorder = new WavRecorder(path, 0.5);
             Engine.Audio.AddCapture(recorder);
@@ -143,10 +143,6 @@ public sealed class OutputTests
             Assert.NotNull(clip);
             Assert.Equal(22050, clip.FrameCount);
             Assert.Equal(0.5f, clip.Samples[^1], 3);
-        }
-        finally
-        {
-            File.Delete(path);
         }
     }
 }

@@ -9,7 +9,7 @@ public class LifecycleTests
 
     public LifecycleTests() => Engine.Reset();
 
-    private static void Frame() => Engine.Loop.RunFrame(1.0 / 60);
+    private static void Frame() => FrameRunner.Run(1);
 
     [Fact]
     public void ActivationWalksDepthFirstParentFirstAndInterleavesWakeAndEnable()

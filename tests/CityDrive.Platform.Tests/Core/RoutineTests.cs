@@ -14,7 +14,7 @@ public class RoutineTests
         host = new SceneObject("host").Attach<Host>();
     }
 
-    private static void Frame() => Engine.Loop.RunFrame(1.0 / 60);
+    private static void Frame() => FrameRunner.Run(1);
 
     private IEnumerator Steps(object? wait, string name, int count = 2)
     {
@@ -143,22 +143,13 @@ public class RoutineTests
         Engine.Loop.RunFrames(2);
         Assert.Equal(3, journal.Count);
 
-        var warnings = new List<string>();
-        void Capture(LogLevel level, string message)
-        {
-            if (level == LogLevel.Warning) warnings.Add(message);
-        }
-        Log.MessageLogged += Capture;
-        try
+        var log = new LogCapture();
+        using (log)
         {
             var refused = host.StartRoutine(Steps(null, "b"));
             Assert.False(refused.IsRunning);
         }
-        finally
-        {
-            Log.MessageLogged -= Capture;
-        }
-        Assert.Single(warnings);
+        Assert.Single(log.Warnings);
         Assert.Equal(3, journal.Count);
 
         host.SceneObject.SetLive(true);

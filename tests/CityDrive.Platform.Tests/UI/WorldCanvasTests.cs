@@ -14,8 +14,7 @@ public class WorldCanvasTests
     /// <summary>A sign object already in the scene (active) that then gets a world canvas of 300×100 units.</summary>
     private static UiCanvas SignOnActiveObject(bool asChild)
     {
-        Engine.Reset();
-        AppInfo.SetScreenSize(1280, 720);
+        TestEngine.Reset(1280, 720);
         var holder = new SceneObject("holder");
         var sign = asChild ? new SceneObject("sign") : holder;
         if (asChild) sign.Transform.SetParent(holder.Transform, false);

@@ -24,7 +24,7 @@ public class UiGalleryTests
     }
 
     [Fact]
-    public void TheGalleryDrawsItsPanelsControlsAndText()
+    public void The_gallery_draws_its_panels_controls_and_text()
     {
         using var temp = new TempFolder();
         RunGallery(temp, 60);
@@ -42,7 +42,7 @@ public class UiGalleryTests
     }
 
     [Fact]
-    public void AScriptedRunClicksDragsAndTypesThroughTheRealInputPath()
+    public void A_scripted_run_clicks_drags_and_types_through_the_real_input_path()
     {
         using var temp = new TempFolder();
         var result = RunGallery(temp, 100, """
@@ -65,7 +65,7 @@ public class UiGalleryTests
     }
 
     [Fact]
-    public void ABrokenInputScriptIsReportedAndTheDevicesAreUsedInstead()
+    public void A_broken_input_script_is_reported_and_the_devices_are_used_instead()
     {
         using var temp = new TempFolder();
         var result = RunGallery(temp, 5, "10 jump 3 4\n");

@@ -28,7 +28,7 @@ public class UiGalleryTests
     }
 
     [Fact]
-    public void TheGalleryHoldsEveryKindOfControlAndPanel()
+    public void The_gallery_holds_every_kind_of_control_and_panel()
     {
         Load();
         Assert.NotEmpty(SceneObject.FindAll<UiButton>());
@@ -45,7 +45,7 @@ public class UiGalleryTests
     }
 
     [Fact]
-    public void ItsControlsWorkFromPointerAndKeys()
+    public void Its_controls_work_from_pointer_and_keys()
     {
         var gallery = Load();
         Tap("Primary Button");

@@ -80,13 +80,13 @@ public class GameTripTests
 
     private static Result Play(TempFolder temp, string script, int frames)
     {
-        File.WriteAllText(temp["trip.script"], script);
+        File.WriteAllText(temp.File("trip.script"), script);
         var result = GameProcess.Run(new[]
         {
-            "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", temp["data"],
-            "--width", "1280", "--height", "720", "--input-script", temp["trip.script"],
+            "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", temp.File("data"),
+            "--width", "1280", "--height", "720", "--input-script", temp.File("trip.script"),
         }, timeout: Limit);
-        return new Result(result, SavedFloats(temp["data"]), SavedInts(temp["data"]));
+        return new Result(result, SavedFloats(temp.File("data")), SavedInts(temp.File("data")));
     }
 
     private sealed record Result(GameProcess.Result Process, Dictionary<string, float> Floats, Dictionary<string, int> Ints);
@@ -114,7 +114,7 @@ public class GameTripTests
 
     private static PngImage Picture(TempFolder temp, string name)
     {
-        var path = temp[name];
+        var path = temp.File(name);
         Assert.True(File.Exists(path), name + " was not taken");
         var keep = Environment.GetEnvironmentVariable("CITYDRIVE_SMOKE_PICTURES");
         if (!string.IsNullOrEmpty(keep))
@@ -153,7 +153,7 @@ public class GameTripTests
         Assert.True(again.Process.ExitCode == 0, again.Process.All);
         Assert.DoesNotContain("Current car changed", again.Process.Output);
         Assert.Equal(0, again.Ints["player_in_car"]);
-        Assert.Contains("{\"key\":\"player_car\",\"value\":\"car_hatch\"}", File.ReadAllText(temp["data/preferences.json"]).Replace("\\\"", "\""));
+        Assert.Contains("{\"key\":\"player_car\",\"value\":\"car_hatch\"}", File.ReadAllText(temp.File("data/preferences.json")).Replace("\\\"", "\""));
         Assert.Equal(trip.Floats["total_distance_passed"], again.Floats["total_distance_passed"], 4);
         // The player comes down onto the sidewalk at the start: the pedometer counts that drop too.
         Assert.InRange(again.Floats["pedometer"] - trip.Floats["pedometer"], 0f, 0.5f);

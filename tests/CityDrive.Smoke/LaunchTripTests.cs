@@ -8,8 +8,11 @@ public class LaunchTripTests
     {
         if (!GameProcess.HasDisplay) Assert.Skip("No display (DISPLAY and WAYLAND_DISPLAY are unset)");
         using var temp = new TempFolder();
-        // The menu comes after about two seconds; clicks before it finds no button and do nothing.
-        File.WriteAllText(temp["input.txt"], """
+        // The menu comes after about two seconds; clicks before it finds no button and do nothing. Only
+        // every 10th frame is drawn, as in the game trip: the clicks find their buttons by name, not by
+        // pixels, and the frame of the final screenshot is always drawn.
+        File.WriteAllText(temp.File("input.txt"), """
+            0 draw 10
             200 click @Start Button
             +60 click @Start Button
             +60 click @Start Button
@@ -18,8 +21,8 @@ public class LaunchTripTests
             """);
         var result = GameProcess.Run(new[]
         {
-            "--frames", "500", "--screenshot", temp["game.png"], "--data-dir", temp["data"],
-            "--width", "1280", "--height", "720", "--input-script", temp["input.txt"],
+            "--frames", "500", "--screenshot", temp.File("game.png"), "--data-dir", temp.File("data"),
+            "--width", "1280", "--height", "720", "--input-script", temp.File("input.txt"),
         });
 
         Assert.True(result.ExitCode == 0, result.All);
@@ -30,12 +33,12 @@ public class LaunchTripTests
         Assert.Contains("(game)", loads[1]);
 
         // The city under its sky, not the menu's dark backdrop.
-        var image = PngImage.Read(temp["game.png"]);
+        var image = PngImage.Read(temp.File("game.png"));
         var sky = image.Average(560, 5, 720, 30);
         Assert.True(sky.B > 150 && sky.B > sky.R + 30, $"the game scene's sky is not in the picture: {sky}");
         Assert.True(image.DistinctColors() > 2000, $"only {image.DistinctColors()} colours: not the lit scene");
         // Closing the window saved the game.
-        Assert.Contains("save.vx", File.ReadAllText(temp["data/preferences.json"]));
-        Assert.True(File.Exists(temp["data/profile.json"]));
+        Assert.Contains("save.vx", File.ReadAllText(temp.File("data/preferences.json")));
+        Assert.True(File.Exists(temp.File("data/profile.json")));
     }
 }

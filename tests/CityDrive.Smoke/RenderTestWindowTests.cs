@@ -13,10 +13,10 @@ public class RenderTestWindowTests
     {
         if (!GameProcess.HasDisplay) Assert.Skip("No display (DISPLAY and WAYLAND_DISPLAY are unset)");
         using var temp = new TempFolder();
-        var shot = temp["shot.png"];
+        var shot = temp.File("shot.png");
         var result = GameProcess.Run(new[]
         {
-            "--scene", scene, "--frames", "30", "--screenshot", shot, "--data-dir", temp["data"],
+            "--scene", scene, "--frames", "30", "--screenshot", shot, "--data-dir", temp.File("data"),
             "--width", Width.ToString(), "--height", Height.ToString(),
         });
         Assert.True(result.ExitCode == 0, result.All);

@@ -29,12 +29,12 @@ public class SceneStartTests
     public void A_test_scene_with_a_data_folder_plays_on_the_save_found_there_and_saves_it_at_close()
     {
         using var temp = new TempFolder();
-        WriteSave(temp["data"]);
+        WriteSave(temp.File("data"));
 
-        var result = GameProcess.Run(new[] { "--headless", "--frames", "5", "--scene", "first-light", "--data-dir", temp["data"] });
+        var result = GameProcess.Run(new[] { "--headless", "--frames", "5", "--scene", "first-light", "--data-dir", temp.File("data") });
 
         Assert.True(result.ExitCode == 0, result.All);
-        var saved = StoredDocument(temp["data"]);
+        var saved = StoredDocument(temp.File("data"));
         Assert.Contains("{\"key\":\"player_in_car\",\"value\":1}", saved);
         Assert.Contains("car_7", saved);
         Assert.Contains("\"firstLaunch\":637000000000000000", saved); // the same game, saved again at close
@@ -45,12 +45,12 @@ public class SceneStartTests
     public void A_test_scene_without_a_data_folder_never_touches_the_players_save()
     {
         using var temp = new TempFolder();
-        var player = temp["xdg/CityDrive"];
+        var player = temp.File("xdg/CityDrive");
         WriteSave(player);
         var before = File.ReadAllText(Path.Combine(player, "preferences.json"));
 
         var result = GameProcess.Run(new[] { "--headless", "--frames", "5", "--scene", "first-light" },
-            new Dictionary<string, string?> { ["XDG_DATA_HOME"] = temp["xdg"] });
+            new Dictionary<string, string?> { ["XDG_DATA_HOME"] = temp.File("xdg") });
 
         Assert.True(result.ExitCode == 0, result.All);
         Assert.Equal(before, File.ReadAllText(Path.Combine(player, "preferences.json")));

@@ -7,10 +7,10 @@ public class StartupTests
     public void A_headless_run_of_sixty_frames_ends_cleanly_and_logs_in_the_data_folder()
     {
         using var temp = new TempFolder();
-        var result = GameProcess.Run(new[] { "--headless", "--frames", "60", "--data-dir", temp["data"] });
+        var result = GameProcess.Run(new[] { "--headless", "--frames", "60", "--data-dir", temp.File("data") });
         Assert.True(result.ExitCode == 0, result.All);
         Assert.Contains("Ran 60 frames headless", result.Output);
-        var log = File.ReadAllText(temp["data/citydrive.log"]);
+        var log = File.ReadAllText(temp.File("data/citydrive.log"));
         Assert.Contains("CityDrive stopped", log);
     }
 
@@ -69,15 +69,15 @@ public class StartupTests
 
         var test = GameProcess.Run(new[] { "--headless", "--frames", "3", "--scene", "first-light" }, env);
         Assert.True(test.ExitCode == 0, test.All);
-        Assert.False(Directory.Exists(temp["CityDrive"]), "a test scene wrote into the player's data folder");
+        Assert.False(Directory.Exists(temp.File("CityDrive")), "a test scene wrote into the player's data folder");
 
         var normal = GameProcess.Run(new[] { "--headless", "--frames", "3" }, env);
         Assert.True(normal.ExitCode == 0, normal.All);
-        Assert.True(File.Exists(temp["CityDrive/citydrive.log"]));
+        Assert.True(File.Exists(temp.File("CityDrive/citydrive.log")));
 
         var chosen = GameProcess.Run(new[] { "--headless", "--frames", "3" },
-            new Dictionary<string, string?> { ["XDG_DATA_HOME"] = temp.Path, ["CITYDRIVE_DATA_DIR"] = temp["chosen"] });
+            new Dictionary<string, string?> { ["XDG_DATA_HOME"] = temp.Path, ["CITYDRIVE_DATA_DIR"] = temp.File("chosen") });
         Assert.True(chosen.ExitCode == 0, chosen.All);
-        Assert.True(File.Exists(temp["chosen/citydrive.log"]));
+        Assert.True(File.Exists(temp.File("chosen/citydrive.log")));
     }
 }

@@ -9,26 +9,26 @@ public class UiGalleryTests
         var args = new List<string>
         {
             "--scene", "ui-test", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--screenshot", temp["shot.png"], "--data-dir", temp["data"], "--width", "1280", "--height", "720",
+            "--screenshot", temp.File("shot.png"), "--data-dir", temp.File("data"), "--width", "1280", "--height", "720",
         };
         if (script != null)
         {
-            File.WriteAllText(temp["input.txt"], script);
+            File.WriteAllText(temp.File("input.txt"), script);
             args.Add("--input-script");
-            args.Add(temp["input.txt"]);
+            args.Add(temp.File("input.txt"));
         }
         var result = GameProcess.Run(args);
         Assert.True(result.ExitCode == 0, result.All);
-        Assert.True(File.Exists(temp["shot.png"]), "no screenshot was written:\n" + result.All);
+        Assert.True(File.Exists(temp.File("shot.png")), "no screenshot was written:\n" + result.All);
         return result;
     }
 
     [Fact]
-    public void TheGalleryDrawsItsPanelsControlsAndText()
+    public void The_gallery_draws_its_panels_controls_and_text()
     {
         using var temp = new TempFolder();
         RunGallery(temp, 60);
-        var image = PngImage.Read(temp["shot.png"]);
+        var image = PngImage.Read(temp.File("shot.png"));
         Assert.Equal(1280, image.Width);
         Assert.Equal(720, image.Height);
 
@@ -42,7 +42,7 @@ public class UiGalleryTests
     }
 
     [Fact]
-    public void AScriptedRunClicksDragsAndTypesThroughTheRealInputPath()
+    public void A_scripted_run_clicks_drags_and_types_through_the_real_input_path()
     {
         using var temp = new TempFolder();
         var result = RunGallery(temp, 100, """
@@ -65,7 +65,7 @@ public class UiGalleryTests
     }
 
     [Fact]
-    public void ABrokenInputScriptIsReportedAndTheDevicesAreUsedInstead()
+    public void A_broken_input_script_is_reported_and_the_devices_are_used_instead()
     {
         using var temp = new TempFolder();
         var result = RunGallery(temp, 5, "10 jump 3 4\n");

@@ -6,8 +6,8 @@ public class WindowTests
     private static PngImage RunAndShoot(TempFolder temp, params string[] extra)
     {
         if (!GameProcess.HasDisplay) Assert.Skip("No display (DISPLAY and WAYLAND_DISPLAY are unset)");
-        var shot = temp["shots/shot.png"];
-        var args = new List<string> { "--frames", "120", "--screenshot", shot, "--data-dir", temp["data"], "--width", "640", "--height", "360" };
+        var shot = temp.File("shots/shot.png");
+        var args = new List<string> { "--frames", "120", "--screenshot", shot, "--data-dir", temp.File("data"), "--width", "640", "--height", "360" };
         args.AddRange(extra);
         var result = GameProcess.Run(args);
         Assert.True(result.ExitCode == 0, result.All);

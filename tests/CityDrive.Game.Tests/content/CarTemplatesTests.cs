@@ -35,18 +35,15 @@ public class CarTemplatesTests
         CarTemplates.Register();
         Assets.ClearCache();
         CarSettings.SetInstanceForTests(null);
-        void Capture(LogLevel level, string text)
-        {
-            if (level == LogLevel.Error) errors.Add(text);
-        }
-        Log.MessageLogged += Capture;
+        var log = new LogCapture();
         try
         {
             return CarSettings.Instance;
         }
         finally
         {
-            Log.MessageLogged -= Capture;
+            log.Dispose();
+            errors.AddRange(log.Errors);
             CarSettings.SetInstanceForTests(null);
         }
     }

@@ -12,12 +12,11 @@ namespace CityDrive.Game.Tests.content;
 
 public sealed class CitySceneTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "citydrive-city-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder data = new("citydrive-city-");
 
     public CitySceneTests()
     {
-        Directory.CreateDirectory(folder);
-        DataFolder.Override = folder;
+        DataFolder.Override = data.Path;
         ContentRegistry.Clear();
     }
 
@@ -25,7 +24,7 @@ public sealed class CitySceneTests : IDisposable
     {
         DataFolder.Override = null;
         ContentRegistry.Clear();
-        Directory.Delete(folder, true);
+        data.Dispose();
     }
 
     private static (CityInfo City, Scene Scene) Load(string name = CityScene.SceneName)
@@ -218,7 +217,7 @@ public sealed class CitySceneTests : IDisposable
         var marker = SceneObject.FindFirst<CityMapMarker>()!;
         var path = marker.picturePath;
         Assert.Equal(CityMapPicture.PathFor(CityGenerator.GameSeed), path);
-        Assert.StartsWith(folder, path);
+        Assert.StartsWith(data.Path, path);
         var bytes = File.ReadAllBytes(path);
         Assert.Equal(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 }, bytes[..8]);
         Assert.Equal(CityMapPicture.Size, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16)));

@@ -10,8 +10,7 @@ public class FirstLightSceneTests
 {
     private static void Start(string scene)
     {
-        Engine.Reset();
-        AppInfo.SetScreenSize(1280, 720);
+        TestEngine.Reset(1280, 720);
         SceneCatalog.Register(Engine.Scenes);
         Assert.NotNull(Engine.Scenes.Load(scene));
         Engine.Loop.RunFrame(1.0 / 60);

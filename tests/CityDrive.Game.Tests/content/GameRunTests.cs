@@ -54,7 +54,7 @@ public sealed class GameRunTests : ServicesTest
 
     private static void RunUntil(Func<bool> done, double seconds, string what)
     {
-        for (var i = 0; i < seconds * 60 && !done(); i++) Frames();
+        FrameRunner.RunUntil(done, (int)Math.Ceiling(seconds * 60));
         Assert.True(done(), what + " not reached within " + seconds + " s");
     }
 

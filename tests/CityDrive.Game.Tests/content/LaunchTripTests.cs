@@ -26,7 +26,7 @@ public sealed class LaunchTripTests : ServicesTest
 
     private void RunUntil(Func<bool> done, double seconds)
     {
-        for (var i = 0; i < seconds * 60 && !done(); i++) Frames();
+        FrameRunner.RunUntil(done, (int)Math.Ceiling(seconds * 60));
         Assert.True(done(), "not reached within " + seconds + " s; scenes so far: " + string.Join(" → ", visited));
     }
 

@@ -11,8 +11,7 @@ public class PhysicsTestSceneTests
     [Fact]
     public void The_test_body_laps_through_the_counting_gate_while_the_crates_stay_stacked()
     {
-        Engine.Reset();
-        AppInfo.SetScreenSize(1280, 720);
+        TestEngine.Reset(1280, 720);
         SceneCatalog.Register(Engine.Scenes);
         Assert.NotNull(Engine.Scenes.Load(PhysicsTestScene.SceneName));
         var car = SceneObject.FindByName("Test body")!;

@@ -10,8 +10,7 @@ public class RenderTestSceneTests
 {
     private static RenderTestDaylight Start(string scene)
     {
-        Engine.Reset();
-        AppInfo.SetScreenSize(1280, 720);
+        TestEngine.Reset(1280, 720);
         SceneCatalog.Register(Engine.Scenes);
         Assert.NotNull(Engine.Scenes.Load(scene));
         Engine.Loop.RunFrames(2);

@@ -80,38 +80,25 @@ public sealed class BaseComponentsTests
         trigger.onTriggerExit += c => calls.Add("exit " + c.Name);
         var stays = 0;
         trigger.onTriggerStay += _ => stays++;
-        var logged = new List<string>();
-        Log.MessageLogged += OnLog;
-        try
+        var quiet = new LogCapture();
+        using (quiet)
         {
             visitor.Velocity = new Vector3(10f, 0f, 0f);
-            Engine.Loop.RunFrames(100, 0.02);
-        }
-        finally
-        {
-            Log.MessageLogged -= OnLog;
+            FrameRunner.Run(100, 0.02);
         }
         Assert.Equal(new[] { "first Visitor", "second Visitor", "exit Visitor" }, calls);
         Assert.True(stays > 10);
         Assert.Equal(1, trigger.Entered);
-        Assert.DoesNotContain(logged, m => m.Contains("OnTrigger", StringComparison.Ordinal));
+        Assert.DoesNotContain(quiet, l => l.Text.Contains("OnTrigger", StringComparison.Ordinal));
 
         trigger.logCollisions = true;
         visitor.Velocity = new Vector3(-10f, 0f, 0f);
-        Log.MessageLogged += OnLog;
-        try
-        {
-            Engine.Loop.RunFrames(100, 0.02);
-        }
-        finally
-        {
-            Log.MessageLogged -= OnLog;
-        }
+        var logging = new LogCapture();
+        using (logging) FrameRunner.Run(100, 0.02);
+        var logged = logging.Select(l => l.Text).ToList();
         Assert.Contains("[Zone] OnTriggerEnter( Visitor )", logged);
         Assert.Contains("[Zone] OnTriggerStay( Visitor )", logged);
         Assert.Contains("[Zone] OnTriggerExit( Visitor )", logged);
-
-        void OnLog(LogLevel level, string message) => logged.Add(message);
     }
 
     [Fact]
@@ -217,21 +204,9 @@ public sealed class BaseComponentsTests
     [Fact]
     public void The_editor_asset_helper_only_logs_in_the_game()
     {
-        var errors = new List<string>();
-        void OnLog(LogLevel level, string message)
-        {
-            if (level == LogLevel.Error) errors.Add(message);
-        }
-        Log.MessageLogged += OnLog;
-        try
-        {
-            Assert.Null(Utilities.GetOrCreateScriptableAsset<object>("Assets/x.asset"));
-        }
-        finally
-        {
-            Log.MessageLogged -= OnLog;
-        }
-        Assert.Equal(new[] { "Function Utilities.GetOrCreateScriptableAsset<T>(string path) available only in editor" }, errors);
+        var log = new LogCapture();
+        using (log) Assert.Null(Utilities.GetOrCreateScriptableAsset<object>("Assets/x.asset"));
+        Assert.Equal(new[] { "Function Utilities.GetOrCreateScriptableAsset<T>(string path) available only in editor" }, log.Errors);
         Assert.Equal(5f, Utilities.Distance(new Vector3(3f, 4f, 0f), Vector3.Zero));
     }
 }

@@ -139,7 +139,7 @@ public sealed class GameControllerTests : GameControllerFixture
         Assert.True(CarCamera.IsFirstPerson);
         Assert.Null(StoredDocument);
 
-        for (var i = 0; i < 200 && events.Count == 0; i++) Engine.Loop.RunFrame(Engine.Time.FixedDelta);
+        FrameRunner.RunUntil(() => events.Count != 0, 200, Engine.Time.FixedDelta);
         Assert.Equal(new[] { true }, events);
         Assert.True(Controller.IsPlayerInCar && seat.PlayerSitsIn);
         Assert.True(Active(DrivingDisplay) && Active(CarCamera));
@@ -167,7 +167,7 @@ public sealed class GameControllerTests : GameControllerFixture
         Assert.True(System.Numerics.Vector3.Distance(seat.exitPoint!.Position, Walker.Transform.Position) < 0.01f);
         Assert.True(Controller.IsPlayerInCar);
 
-        for (var i = 0; i < 200 && Controller.IsPlayerInCar; i++) Engine.Loop.RunFrame(Engine.Time.FixedDelta);
+        FrameRunner.RunUntil(() => !Controller.IsPlayerInCar, 200, Engine.Time.FixedDelta);
         Assert.False(Controller.IsPlayerInCar);
         Assert.False(seat.IsPlayerIn);
         Assert.True(Walker.SceneObject.LiveSelf && Active(WalkingDisplay));
@@ -317,10 +317,10 @@ public sealed class GameControllerTests : GameControllerFixture
         (bool Connected, bool Loading, int Ads)? atSave = null;
         var ads = 0;
         PlatformServices.Placard.Opened += _ => ads++;
-        Log.MessageLogged += (_, text) =>
+        using var log = new LogCapture((_, text) =>
         {
             if (text == "Saving started") atSave ??= (TarvelNetwork.IsConnected, SceneLoader.Storage.Instance.loadScene, ads);
-        };
+        });
 
         GlobalEvents.OnIntentToSwitchScene(Game.content.scenes.SceneCatalog.MainMenuIndex);
         Assert.Equal((false, true, 0), atSave);

@@ -84,9 +84,7 @@ public sealed class GameTimerTests : IDisposable
     [Fact]
     public void Now_is_the_platform_clock_in_UTC_ticks()
     {
-        SystemClock.Set(637134336000000000);
-        Assert.Equal(637134336000000000, GameTimer.Now);
-        SystemClock.Set(null);
+        using (new FixedClock(FixedClock.NewYear2020)) Assert.Equal(637134336000000000, GameTimer.Now);
         var before = DateTime.UtcNow.Ticks;
         var first = GameTimer.Now;
         var second = GameTimer.Now;

@@ -36,7 +36,7 @@ public sealed class GlobalEventsTests : IDisposable
     }
 
     [Fact]
-    public void RaiseWithoutHandlersDoesNothingAndHandlersRunInSubscriptionOrderInsideTheRaise()
+    public void Raise_without_handlers_does_nothing_and_handlers_run_in_subscription_order_inside_the_raise()
     {
         GlobalEvents.OnRefuel(GlobalEvents.RefuelType.CANISTER);
 
@@ -48,7 +48,7 @@ public sealed class GlobalEventsTests : IDisposable
     }
 
     [Fact]
-    public void ARaiseCallsTheHandlersSubscribedWhenItBegan()
+    public void A_raise_calls_the_handlers_subscribed_when_it_began()
     {
         Action late = () => calls.Add("late");
         Action removed = () => calls.Add("removed");
@@ -74,7 +74,7 @@ public sealed class GlobalEventsTests : IDisposable
     }
 
     [Fact]
-    public void DuplicateSubscriptionsRunTwiceAndUnsubscribingTakesTheLatestOne()
+    public void Duplicate_subscriptions_run_twice_and_unsubscribing_takes_the_latest_one()
     {
         Action<int> a = level => calls.Add("a" + level);
         Action<int> b = level => calls.Add("b" + level);
@@ -99,7 +99,7 @@ public sealed class GlobalEventsTests : IDisposable
     }
 
     [Fact]
-    public void CombinedDelegatesFollowTheLanguageRules()
+    public void Combined_delegates_follow_the_language_rules()
     {
         Action a = () => calls.Add("a");
         Action b = () => calls.Add("b");
@@ -114,15 +114,10 @@ public sealed class GlobalEventsTests : IDisposable
     }
 
     [Fact]
-    public void AFailingHandlerIsLoggedAndTheOthersStillRun()
+    public void A_failing_handler_is_logged_and_the_others_still_run()
     {
-        var errors = new List<string>();
-        Action<LogLevel, string> capture = (level, message) =>
-        {
-            if (level == LogLevel.Error) errors.Add(message);
-        };
-        Log.MessageLogged += capture;
-        try
+        var log = new LogCapture();
+        using (log)
         {
             GlobalEvents.onPlayerArrested += _ => calls.Add("before");
             GlobalEvents.onPlayerArrested += _ => throw new InvalidOperationException("broken listener");
@@ -130,17 +125,13 @@ public sealed class GlobalEventsTests : IDisposable
 
             GlobalEvents.OnPlayerArrested("hit_police");
         }
-        finally
-        {
-            Log.MessageLogged -= capture;
-        }
 
         Assert.Equal(new[] { "before", "hit_police" }, calls);
-        Assert.Contains(errors, e => e.Contains("onPlayerArrested") && e.Contains("broken listener"));
+        Assert.Contains(log.Errors, e => e.Contains("onPlayerArrested") && e.Contains("broken listener"));
     }
 
     [Fact]
-    public void EveryRaiserReachesItsOwnEventWithItsArguments()
+    public void Every_raiser_reaches_its_own_event_with_its_arguments()
     {
         var car = new SceneObject("car");
         var seat = car.Attach<VehicleEnterExit>();
@@ -196,7 +187,7 @@ public sealed class GlobalEventsTests : IDisposable
     }
 
     [Fact]
-    public void TheUnraisedEventsTakeSubscriptionsAndNeverFire()
+    public void The_unraised_events_take_subscriptions_and_never_fire()
     {
         GlobalEvents.onCivilianDead += (_, _) => calls.Add("civilian");
         GlobalEvents.onTrafficCarDestroyed += (_, _) => calls.Add("traffic");
@@ -217,7 +208,7 @@ public sealed class GlobalEventsTests : IDisposable
     }
 
     [Fact]
-    public void TheSceneBehaviourRaisesTheInCarEventAndTheOtherFour()
+    public void The_scene_behaviour_raises_the_in_car_event_and_the_other_four()
     {
         var seat = new SceneObject("car").Attach<VehicleEnterExit>();
         var horn = seat.SceneObject.Attach<VehicleController>();
@@ -239,7 +230,7 @@ public sealed class GlobalEventsTests : IDisposable
     }
 
     [Fact]
-    public void AComponentEnabledDisabledAndEnabledAgainHearsEachRaiseOnce()
+    public void A_component_enabled_disabled_and_enabled_again_hears_each_raise_once()
     {
         var listener = new SceneObject("listener").Attach<RefuelListener>();
         listener.Enabled = false;

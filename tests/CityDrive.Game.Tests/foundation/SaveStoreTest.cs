@@ -11,33 +11,30 @@ namespace CityDrive.Game.Tests.foundation;
 public abstract class SaveStoreTest : IDisposable
 {
     /// <summary>2020-01-01 00:00 UTC.</summary>
-    protected const long NewYear2020 = 637134336000000000;
+    protected const long NewYear2020 = FixedClock.NewYear2020;
 
-    protected readonly string Folder = Path.Combine(Path.GetTempPath(), "citydrive-tests-" + Guid.NewGuid().ToString("N"));
-    protected readonly List<(LogLevel Level, string Text)> Logged = new();
+    private readonly TempFolder data = new();
+    private readonly FixedClock clock;
+    protected readonly LogCapture Logged;
 
     protected SaveStoreTest()
     {
-        Directory.CreateDirectory(Folder);
         Preferences.Use(PreferencesStore.Open(Folder));
         GameData.ResetLiveStore();
-        SystemClock.Set(NewYear2020);
-        Log.MessageLogged += Capture;
+        clock = new FixedClock(NewYear2020);
+        Logged = new LogCapture();
     }
+
+    /// <summary>The temporary data folder the preferences live in.</summary>
+    protected string Folder => data.Path;
 
     public virtual void Dispose()
     {
-        Log.MessageLogged -= Capture;
-        SystemClock.Set(null);
+        Logged.Dispose();
+        clock.Dispose();
         GameData.ResetLiveStore();
         Preferences.Use(null);
-        try
-        {
-            Directory.Delete(Folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        data.Dispose();
     }
 
     /// <summary>The save document the preferences hold, or null.</summary>
@@ -54,7 +51,5 @@ public abstract class SaveStoreTest : IDisposable
         Preferences.Use(PreferencesStore.Open(Folder));
     }
 
-    protected int Count(LogLevel level) => Logged.Count(l => l.Level == level);
-
-    private void Capture(LogLevel level, string text) => Logged.Add((level, text));
+    protected int Count(LogLevel level) => Logged.CountOf(level);
 }

@@ -36,7 +36,7 @@ public class DisplayWidgetTests
     [InlineData(SliderText.SliderTextType.SHOW_VALUE_ONLY, false, "{0:0.0}km", 3.14159f, 10f, "3.1km")]
     [InlineData(SliderText.SliderTextType.PERCENT, false, "{0}", 0f, 0f, "0")]      // a maximum of 0 is no NaN
     [InlineData(SliderText.SliderTextType.SHOW_VALUE_ONLY, false, "{0:0.0", 2.5f, 10f, "2.5")] // a bad format shows the number
-    public void SliderTextsShowTheValueByTheirFormat(SliderText.SliderTextType type, bool integerOnly, string format, float value, float max, string expected)
+    public void Slider_texts_show_the_value_by_their_format(SliderText.SliderTextType type, bool integerOnly, string format, float value, float max, string expected)
     {
         using var f = new InterfaceFixture();
         var slider = Slider(f, max, value);
@@ -51,16 +51,10 @@ public class DisplayWidgetTests
     }
 
     [Fact]
-    public void ABadFormatIsReportedOnceAndGradientsOfAnEmptySliderStayFinite()
+    public void A_bad_format_is_reported_once_and_gradients_of_an_empty_slider_stay_finite()
     {
         using var f = new InterfaceFixture();
-        var warnings = new List<string>();
-        void Listen(LogLevel level, string message)
-        {
-            if (level == LogLevel.Warning) warnings.Add(message);
-        }
-        Log.MessageLogged += Listen;
-        try
+        using (var log = new LogCapture())
         {
             var slider = Slider(f, 10f, 1f);
             var text = OnChild<SliderText>(f, slider, t => t.format = "{1}");
@@ -70,23 +64,19 @@ public class DisplayWidgetTests
                 slider.Value = i % 10;
                 InterfaceFixture.Frames(1);
             }
-            Assert.Single(warnings);
+            Assert.Single(log.Warnings);
             slider.MaxValue = 0f;
             InterfaceFixture.Frames(2);
             var c = fill.image!.Color;
             Assert.True(float.IsFinite(c.r) && float.IsFinite(c.g));
             Assert.Equal("0", text.text!.Text);
         }
-        finally
-        {
-            Log.MessageLogged -= Listen;
-        }
     }
 
     [Theory]
     [InlineData(90f, true, 30f, "01:00")]
     [InlineData(90f, false, 65f, "01:05")]
-    public void SliderTimerShowsMinutesAndSeconds(float seconds, bool inverseTimer, float after, string expected)
+    public void Slider_timer_shows_minutes_and_seconds(float seconds, bool inverseTimer, float after, string expected)
     {
         using var f = new InterfaceFixture();
         var host = f.Element("timer");
@@ -104,7 +94,7 @@ public class DisplayWidgetTests
     }
 
     [Fact]
-    public void SliderTimerFinishesOnceAndStops()
+    public void Slider_timer_finishes_once_and_stops()
     {
         using var f = new InterfaceFixture();
         var host = f.Element("timer");
@@ -124,7 +114,7 @@ public class DisplayWidgetTests
     [InlineData(60f, "60")]
     [InlineData(61f, "1:01")]
     [InlineData(3599f, "59:59")]
-    public void TimerTextShowsSecondsUpToAMinuteThenMinutes(float time, string expected)
+    public void Timer_text_shows_seconds_up_to_a_minute_then_minutes(float time, string expected)
     {
         using var f = new InterfaceFixture();
         var text = f.Element("elapsed").SceneObject.Attach<UiText>();
@@ -136,7 +126,7 @@ public class DisplayWidgetTests
     }
 
     [Fact]
-    public void DotsCycleOneStepPerUpdateTime()
+    public void Dots_cycle_one_step_per_update_time()
     {
         using var f = new InterfaceFixture();
         var rect = f.Element("dots");
@@ -154,7 +144,7 @@ public class DisplayWidgetTests
     }
 
     [Fact]
-    public void RandomImagesNeverShowTheSameSpriteTwiceRunning()
+    public void Random_images_never_show_the_same_sprite_twice_running()
     {
         using var f = new InterfaceFixture();
         RandomSource.Shared.SetSeed(7);
@@ -177,7 +167,7 @@ public class DisplayWidgetTests
     }
 
     [Fact]
-    public void TheNeedleTurnsFromMinToMaxOnItsAxis()
+    public void The_needle_turns_from_min_to_max_on_its_axis()
     {
         using var f = new InterfaceFixture();
         var needle = f.Element("needle").SceneObject.Attach<RotationController>();
@@ -210,7 +200,7 @@ public class DisplayWidgetTests
     }
 
     [Fact]
-    public void AToggleGroupControllerChoosesTheFirstAndMakesEveryToggleAnnounceItself()
+    public void A_toggle_group_controller_chooses_the_first_and_makes_every_toggle_announce_itself()
     {
         using var f = new InterfaceFixture();
         var events = new List<string>();
@@ -227,7 +217,7 @@ public class DisplayWidgetTests
     [InlineData(1, 1)]
     [InlineData(9, 2)]
     [InlineData(-3, 0)]
-    public void AToggleGroupSelectionChoosesTheStoredToggleClamped(int stored, int chosen)
+    public void A_toggle_group_selection_chooses_the_stored_toggle_clamped(int stored, int chosen)
     {
         using var f = new InterfaceFixture();
         GameData.ResetLiveStore();
@@ -257,7 +247,7 @@ public class DisplayWidgetTests
     }
 
     [Fact]
-    public void ToggleScalerAndToggleTextFollowTheToggleOnGameTime()
+    public void Toggle_scaler_and_toggle_text_follow_the_toggle_on_game_time()
     {
         using var f = new InterfaceFixture();
         var rect = f.Element("tab");
@@ -280,7 +270,7 @@ public class DisplayWidgetTests
     }
 
     [Fact]
-    public void FillGradientsColourByTheFillAndACopiedRectangleFollowsItsSource()
+    public void Fill_gradients_colour_by_the_fill_and_a_copied_rectangle_follows_its_source()
     {
         using var f = new InterfaceFixture();
         var image = f.Element("fuel").SceneObject.Attach<UiImage>();

@@ -19,8 +19,7 @@ internal sealed class InterfaceFixture : IDisposable
 
     public InterfaceFixture(float timeScale = 1f)
     {
-        Engine.Reset();
-        AppInfo.SetScreenSize(1920, 1080);
+        TestEngine.Reset(1920, 1080);
         Engine.Time.Scale = timeScale;
         Canvas = new SceneObject("canvas").Attach<UiCanvas>();
         listener = (clip, _) => Sounds.Add(clip);

@@ -10,8 +10,7 @@ public class UiGalleryTests
 {
     private static UiGalleryController Load()
     {
-        Engine.Reset();
-        AppInfo.SetScreenSize(1280, 720);
+        TestEngine.Reset(1280, 720);
         BackButton.backButtons.Clear();
         Engine.Scenes.AddTestScene(UiTestScene.Definition());
         Engine.Scenes.Load(UiTestScene.SceneName);
@@ -29,7 +28,7 @@ public class UiGalleryTests
     }
 
     [Fact]
-    public void TheGalleryHoldsEveryKindOfControlAndPanel()
+    public void The_gallery_holds_every_kind_of_control_and_panel()
     {
         Load();
         Assert.NotEmpty(SceneObject.FindAll<UiButton>());
@@ -46,7 +45,7 @@ public class UiGalleryTests
     }
 
     [Fact]
-    public void ItsControlsWorkFromPointerAndKeys()
+    public void Its_controls_work_from_pointer_and_keys()
     {
         var gallery = Load();
         Tap("Primary Button");

@@ -18,7 +18,7 @@ public sealed class NetworkConditionManagerTests : IDisposable
     private readonly SceneObject car;
     private readonly NetworkView view;
     private readonly NetworkConditionManager state;
-    private readonly List<string> warnings = new();
+    private readonly LogCapture log;
 
     public NetworkConditionManagerTests()
     {
@@ -31,18 +31,13 @@ public sealed class NetworkConditionManagerTests : IDisposable
         view.ownerId = Owner;
         state = car.Attach<NetworkConditionManager>();
         car.SetLive(true);
-        Log.MessageLogged += Capture;
+        log = new LogCapture();
     }
 
     public void Dispose()
     {
-        Log.MessageLogged -= Capture;
+        log.Dispose();
         TarvelNetwork.IsConnected = false;
-    }
-
-    private void Capture(LogLevel level, string text)
-    {
-        if (level == LogLevel.Warning) warnings.Add(text);
     }
 
     private bool Call(string name, bool enabled, NetworkCallInfo? info = null) => view.Deliver(name, [enabled], info ?? FromOwner);
@@ -79,7 +74,7 @@ public sealed class NetworkConditionManagerTests : IDisposable
         Call("Brake", false);
         Call("HornSounds", false);
         Assert.Equal((Indicators.All, false, false, false, false, false), Flags);
-        Assert.Empty(warnings);
+        Assert.Empty(log.Warnings);
     }
 
     [Theory]
@@ -135,7 +130,7 @@ public sealed class NetworkConditionManagerTests : IDisposable
         Assert.True(view.Deliver("Lights", ["yes"], FromOwner));
         Assert.True(view.Deliver("Lights", [true, true], FromOwner));
         Assert.False(state.HeadLight);
-        Assert.Equal(4, warnings.Count);
+        Assert.Equal(4, log.Warnings.Count);
     }
 
     [Fact]

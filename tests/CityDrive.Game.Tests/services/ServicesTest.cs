@@ -30,14 +30,10 @@ public abstract class ServicesTest : SaveStoreTest
         base.Dispose();
     }
 
-    protected static void Frames(int count = 1) => Engine.Loop.RunFrames(count, 1.0 / 60);
+    protected static void Frames(int count = 1) => FrameRunner.Run(count);
 
     /// <summary>Runs 60 frames a second until <paramref name="seconds"/> of game and real time have passed.</summary>
-    protected static void Seconds(double seconds)
-    {
-        var frames = (int)Math.Round(seconds * 60);
-        Engine.Loop.RunFrames(frames, 1.0 / 60);
-    }
+    protected static void Seconds(double seconds) => FrameRunner.RunSeconds(seconds);
 
     /// <summary>Signs the local profile in, as a sign-in that already answered.</summary>
     protected static void SignIn()
@@ -47,7 +43,7 @@ public abstract class ServicesTest : SaveStoreTest
         Assert.True(SocialInstance.Authentificated);
     }
 
-    protected IEnumerable<string> Lines(LogLevel level) => Logged.Where(l => l.Level == level).Select(l => l.Text);
+    protected IEnumerable<string> Lines(LogLevel level) => Logged.Texts(level);
 
     private static void ResetStatics()
     {

@@ -200,23 +200,14 @@ public sealed class CarCanvasTests
     public void Shown_with_no_current_car_it_writes_nothing_and_its_late_step_does_nothing()
     {
         using var f = new DrivingDisplayFixture();
-        var errors = new List<string>();
-        void Capture(LogLevel level, string message)
-        {
-            if (level == LogLevel.Error) errors.Add(message);
-        }
-        Log.MessageLogged += Capture;
-        try
+        var log = new LogCapture();
+        using (log)
         {
             f.Display.SceneObject.SetLive(true);
             Engine.Keyboard.Press(Key.W);
             Frames(45);
         }
-        finally
-        {
-            Log.MessageLogged -= Capture;
-        }
-        Assert.Empty(errors);
+        Assert.Empty(log.Errors);
         Assert.Equal("000", f.Display.speedText!.Text);
         Assert.Equal("N", f.Display.gearboxText!.Text);
     }

@@ -10,7 +10,7 @@ public sealed class CarWiperTests : IDisposable
 
     private readonly CarWiper wiper;
     private readonly List<(float Time, bool Started)> swings = new();
-    private readonly List<string> warnings = new();
+    private readonly LogCapture log;
 
     public CarWiperTests()
     {
@@ -25,19 +25,14 @@ public sealed class CarWiperTests : IDisposable
         wiper.time = 0.5f;
         obj.SetLive(true);
         wiper.onInteractionStateChanged += on => swings.Add((Engine.Time.Time, on));
-        Log.MessageLogged += Capture;
+        log = new LogCapture();
     }
 
-    public void Dispose() => Log.MessageLogged -= Capture;
-
-    private void Capture(LogLevel level, string text)
-    {
-        if (level >= LogLevel.Warning) warnings.Add(text);
-    }
+    public void Dispose() => log.Dispose();
 
     private float Angle => wiper.Transform.LocalAngles.Z;
 
-    private static void Seconds(double s) => Engine.Loop.RunFrames((int)Math.Round(s / Frame), Frame);
+    private static void Seconds(double s) => FrameRunner.RunSeconds(s, Frame);
 
     private int Starts => swings.Count(s => s.Started);
 
@@ -68,7 +63,7 @@ public sealed class CarWiperTests : IDisposable
         // A wipe out and back and a rest: about 1.27 s a cycle.
         Seconds(5);
         Assert.InRange(Starts, 9, 11);
-        Assert.Empty(warnings);
+        Assert.Empty(log.AtLeast(LogLevel.Warning));
     }
 
     [Fact]
@@ -113,6 +108,6 @@ public sealed class CarWiperTests : IDisposable
         Seconds(2);
         Assert.Equal(1, Starts);
         Assert.Equal([true, false], swings.Select(s => s.Started));
-        Assert.Empty(warnings);
+        Assert.Empty(log.AtLeast(LogLevel.Warning));
     }
 }

@@ -17,8 +17,7 @@ public sealed class GearStickTests : IDisposable
 
     public GearStickTests()
     {
-        Engine.Reset();
-        AppInfo.SetScreenSize(1920, 1080);
+        TestEngine.Reset(1920, 1080);
         var canvas = new SceneObject("Canvas").Attach<UiCanvas>();
         var panel = new SceneObject("Gear Stick");
         panel.SetLive(false);

@@ -13,8 +13,7 @@ public class MaterialAnimationTests
     /// <summary>A marker in front of a camera (or behind it), sharing its material with a second marker.</summary>
     private static (MaterialAnimation Animation, MeshRenderer Renderer, MeshRenderer Other, Material Shared) Marker(bool inView = true)
     {
-        Engine.Reset();
-        AppInfo.SetScreenSize(1280, 720);
+        TestEngine.Reset(1280, 720);
         new SceneObject("camera").Attach<Camera>();
         var shared = new Material("marker") { Color = new Color(0.3f, 0.3f, 0.3f, 0.6f) };
         var other = new SceneObject("other marker").Attach<MeshRenderer>();

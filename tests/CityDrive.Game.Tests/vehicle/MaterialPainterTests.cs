@@ -77,18 +77,9 @@ public class MaterialPainterTests
         var r = new SceneObject("car").Attach<MeshRenderer>();
         var body = new Material("body");
         r.CommonMaterials = new Material?[] { body, body };
-        var warnings = new List<string>();
-        void Capture(LogLevel level, string text) { if (level == LogLevel.Warning) warnings.Add(text); }
-        Log.MessageLogged += Capture;
-        try
-        {
-            MaterialPainter.ApplyMaterial(new Material("other"), index, r, shared: true);
-        }
-        finally
-        {
-            Log.MessageLogged -= Capture;
-        }
+        var log = new LogCapture();
+        using (log) MaterialPainter.ApplyMaterial(new Material("other"), index, r, shared: true);
         Assert.Equal(new Material?[] { body, body }, r.CommonMaterials);
-        Assert.Single(warnings);
+        Assert.Single(log.Warnings);
     }
 }

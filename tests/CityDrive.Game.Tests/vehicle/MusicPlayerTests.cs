@@ -45,7 +45,7 @@ public sealed class MusicPlayerTests : AudioTestScene
         return radio;
     }
 
-    private static void Seconds(double seconds) => Engine.Loop.RunFrames((int)Math.Round(seconds / Step), Step);
+    private static void Seconds(double seconds) => FrameRunner.RunSeconds(seconds, Step);
 
     [Fact]
     public void The_speaker_is_made_under_the_radio_as_a_looping_music_source_with_an_open_filter()
@@ -228,7 +228,7 @@ public sealed class MusicPlayerTests : AudioTestScene
         Engine.Loop.RunFrames(20, Frame);
         Assert.Equal(2758.75f, radio.filter.CutoffFrequency, 0.5f);
         camera.Transform.Position = new Vector3(0f, 0f, 5f);
-        while (Engine.Time.FrameCount % 10 != 9) Engine.Loop.RunFrame(Frame);
+        FrameRunner.RunUntil(() => Engine.Time.FrameCount % 10 == 9, int.MaxValue, Frame);
         Assert.Equal(2758.75f, radio.filter.CutoffFrequency, 0.5f);
         Engine.Loop.RunFrame(Frame);
         Assert.Equal(22000f, radio.filter.CutoffFrequency);

@@ -25,8 +25,7 @@ public sealed class OnFootControlsTests : IDisposable
 
     public OnFootControlsTests()
     {
-        Engine.Reset();
-        AppInfo.SetScreenSize(1920, 1080);
+        TestEngine.Reset(1920, 1080);
         VehicleSettings.walkingAimSensitivity = 1f;
         var ground = new SceneObject("Ground");
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
@@ -340,8 +339,7 @@ public sealed class OnFootControlsTests : IDisposable
     [Fact]
     public void A_canvas_without_a_walking_player_forwards_nothing()
     {
-        Engine.Reset();
-        AppInfo.SetScreenSize(1920, 1080);
+        TestEngine.Reset(1920, 1080);
         var lone = WalkingDisplay.Build();
         Engine.Loop.RunFrame(Step);
         Assert.Null(lone.Canvas.fpsInput);

@@ -9,25 +9,22 @@ namespace CityDrive.Game.Tests.world;
 
 public sealed class CityLifeSettingsTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "citydrive-citylife-" + Guid.NewGuid().ToString("N"));
-    private readonly List<(LogLevel Level, string Text)> log = [];
+    private readonly TempFolder assets = new("citydrive-citylife-");
+    private readonly LogCapture log;
 
     public CityLifeSettingsTests()
     {
-        Directory.CreateDirectory(folder);
         ContentRegistry.Clear();
-        Log.MessageLogged += OnLog;
+        log = new LogCapture();
     }
 
     public void Dispose()
     {
-        Log.MessageLogged -= OnLog;
+        log.Dispose();
         Assets.SetFolder(null);
         ContentRegistry.Clear();
-        Directory.Delete(folder, true);
+        assets.Dispose();
     }
-
-    private void OnLog(LogLevel level, string text) => log.Add((level, text));
 
     [Theory]
     [InlineData(0f, 0f)]
@@ -105,7 +102,7 @@ public sealed class CityLifeSettingsTests : IDisposable
     [Fact]
     public void Without_the_resource_there_is_no_instance()
     {
-        Assets.SetFolder(folder);
+        Assets.SetFolder(assets.Path);
         Assert.Null(CityLifeSettings.Instance);
     }
 
@@ -115,9 +112,9 @@ public sealed class CityLifeSettingsTests : IDisposable
         Engine.Reset();
         var walker = SceneObject.CreateTemplate("Walker");
         ContentRegistry.Register("Characters/Walker", walker);
-        File.WriteAllText(Path.Combine(folder, "CityLifeSettings.json"),
+        File.WriteAllText(assets.File("CityLifeSettings.json"),
             """{ "citizenConfig": { "templates": ["Characters/Walker", "Characters/Nobody"] }, "trafficConfig": { "templates": ["Cars/Nothing"] } }""");
-        Assets.SetFolder(folder);
+        Assets.SetFolder(assets.Path);
 
         var s = CityLifeSettings.Instance!;
 

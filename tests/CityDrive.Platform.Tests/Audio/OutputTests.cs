@@ -18,7 +18,7 @@ public sealed class OutputTests
     }
 
     [Fact]
-    public void TheRingKeepsOrderAcrossItsEndAndDropsWhatDoesNotFit()
+    public void The_ring_keeps_order_across_its_end_and_drops_what_does_not_fit()
     {
         var ring = new AudioRingBuffer(6); // rounded up to 8 frames
         Assert.Equal(8, ring.CapacityFrames);
@@ -40,7 +40,7 @@ public sealed class OutputTests
     }
 
     [Fact]
-    public void TheFeedWaitsForTheLeadPlaysSilenceWhenDryAndCatchesUpWhenFarAhead()
+    public void The_feed_waits_for_the_lead_plays_silence_when_dry_and_catches_up_when_far_ahead()
     {
         var ring = new AudioRingBuffer(1024);
         var feed = new DeviceFeed(ring, leadFrames: 100, maxAheadFrames: 300);
@@ -73,7 +73,7 @@ public sealed class OutputTests
     }
 
     [Fact]
-    public void WavFilesRoundTripAndOtherFilesAreRefused()
+    public void Wav_files_round_trip_and_other_files_are_refused()
     {
         var samples = new[] { 0f, 0.5f, -0.5f, 1f, -1f, 0.25f, 3f, float.NaN };
         using var stream = new MemoryStream();
@@ -107,7 +107,7 @@ public sealed class OutputTests
     }
 
     [Fact]
-    public void ARecipeClipKnowsItsLengthFirstRunsOnceAndIsFittedToIt()
+    public void A_recipe_clip_knows_its_length_first_runs_once_and_is_fitted_to_it()
     {
         var runs = 0;
         var clip = AudioClip.CreateDeferred("made later", 2, 100, () =>
@@ -125,11 +125,11 @@ public sealed class OutputTests
     }
 
     [Fact]
-    public void ARecorderWritesTheMixAsAWavFileOnceFull()
+    public void A_recorder_writes_the_mix_as_a_wav_file_once_full()
     {
-        var path = Path.Combine(Path.GetTempPath(), "citydrive-dump-" + Guid.NewGuid().ToString("N") + ".wav");
-        try
+        using (var dump = new TempFolder("citydrive-dump-"))
         {
+            var path = dump.File("mix.wav");
             var kit = new AudioTestKit();
             var recorder = new WavRecorder(path, 0.5);
             Engine.Audio.AddCapture(recorder);
@@ -143,10 +143,6 @@ public sealed class OutputTests
             Assert.NotNull(clip);
             Assert.Equal(22050, clip.FrameCount);
             Assert.Equal(0.5f, clip.Samples[^1], 3);
-        }
-        finally
-        {
-            File.Delete(path);
         }
     }
 }

@@ -5,30 +5,27 @@ namespace CityDrive.Platform.Tests.Core;
 
 public sealed class AssetsTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "citydrive-assets-" + Guid.NewGuid().ToString("N"));
-    private readonly List<(LogLevel Level, string Text)> log = [];
+    private readonly TempFolder temp = new("citydrive-assets-");
+    private readonly LogCapture log;
 
     public AssetsTests()
     {
-        Directory.CreateDirectory(folder);
-        Assets.SetFolder(folder);
+        Assets.SetFolder(temp.Path);
         ContentRegistry.Clear();
-        Log.MessageLogged += OnLog;
+        log = new LogCapture();
     }
 
     public void Dispose()
     {
-        Log.MessageLogged -= OnLog;
+        log.Dispose();
         Assets.SetFolder(null);
         ContentRegistry.Clear();
-        Directory.Delete(folder, true);
+        temp.Dispose();
     }
-
-    private void OnLog(LogLevel level, string text) => log.Add((level, text));
 
     private void Write(string relative, string text)
     {
-        var path = Path.Combine(folder, relative);
+        var path = temp.File(relative);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, text);
     }
@@ -118,7 +115,7 @@ public sealed class AssetsTests : IDisposable
         Write("Broken.json", text);
         Assert.Null(Assets.Load<Sample>("Broken"));
         var error = Assert.Single(log, l => l.Level == LogLevel.Error);
-        Assert.Contains(Path.Combine(folder, "Broken.json"), error.Text);
+        Assert.Contains(temp.File("Broken.json"), error.Text);
     }
 
     [Fact]

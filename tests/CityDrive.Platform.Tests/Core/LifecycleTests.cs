@@ -9,10 +9,10 @@ public class LifecycleTests
 
     public LifecycleTests() => Engine.Reset();
 
-    private static void Frame() => Engine.Loop.RunFrame(1.0 / 60);
+    private static void Frame() => FrameRunner.Run(1);
 
     [Fact]
-    public void ActivationWalksDepthFirstParentFirstAndInterleavesWakeAndEnable()
+    public void Activation_walks_depth_first_parent_first_and_interleaves_wake_and_enable()
     {
         var root = new SceneObject("root");
         root.SetLive(false);
@@ -43,7 +43,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void AWakingParentFindsItsChildrenAlreadyActive()
+    public void A_waking_parent_finds_its_children_already_active()
     {
         var root = new SceneObject("root");
         root.SetLive(false);
@@ -58,7 +58,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void AddingToAnActiveObjectWakesAndEnablesInsideTheCall()
+    public void Adding_to_an_active_object_wakes_and_enables_inside_the_call()
     {
         var obj = new SceneObject("o");
         Probe.On(obj, "p", journal);
@@ -74,7 +74,7 @@ public class LifecycleTests
     [Theory]
     [InlineData(1f)]
     [InlineData(0f)]
-    public void FrameOrderAndFirstFrameAtAnyTimeScale(float scale)
+    public void Frame_order_and_first_frame_at_any_time_scale(float scale)
     {
         Engine.Time.Scale = scale;
         var obj = new SceneObject("o");
@@ -94,7 +94,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void FixedStepsFollowTheScaledAccumulatorAndReadTheFixedDelta()
+    public void Fixed_steps_follow_the_scaled_accumulator_and_read_the_fixed_delta()
     {
         var deltas = new List<float>();
         var obj = new SceneObject("o");
@@ -121,7 +121,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void ComponentEnabledDuringTheFrameGetsItsFirstStepNextFrame()
+    public void Component_enabled_during_the_frame_gets_its_first_step_next_frame()
     {
         var obj = new SceneObject("o");
         var spawner = Probe.On(obj, "a", journal);
@@ -140,7 +140,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DisablingBeforeTheFirstFrameDelaysItUntilEnabledAgain()
+    public void Disabling_before_the_first_frame_delays_it_until_enabled_again()
     {
         var p = Probe.On(new SceneObject("o"), "p", journal);
         p.Enabled = false;
@@ -153,7 +153,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DestroyStopsStepsAtOnceAndRunsDisableAndDestroyAtTheEndOfTheFrameChildrenFirst()
+    public void Destroy_stops_steps_at_once_and_runs_disable_and_destroy_at_the_end_of_the_frame_children_first()
     {
         var root = new SceneObject("root");
         var child = new SceneObject("child");
@@ -176,7 +176,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DestroyingOneComponentRemovesItAfterTheFrame()
+    public void Destroying_one_component_removes_it_after_the_frame()
     {
         var obj = new SceneObject("o");
         var p = Probe.On(obj, "p", journal);
@@ -192,7 +192,7 @@ public class LifecycleTests
     [Theory]
     [InlineData(1f)]
     [InlineData(0f)]
-    public void DelayedDestroyUsesScaledTime(float scale)
+    public void Delayed_destroy_uses_scaled_time(float scale)
     {
         Engine.Time.Scale = scale;
         var obj = new SceneObject("o");
@@ -202,7 +202,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void FindFollowsSceneOrderKeptObjectsFirstAndDepthFirst()
+    public void Find_follows_scene_order_kept_objects_first_and_depth_first()
     {
         var a = new SceneObject("a");
         var a1 = new SceneObject("a1");
@@ -225,7 +225,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void FocusAndPauseReachListenersOnlyOnChanges()
+    public void Focus_and_pause_reach_listeners_only_on_changes()
     {
         var l = new SceneObject("o").Attach<AppListener>();
         Frame();
@@ -240,7 +240,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void ParentingKeepsTheWorldPoseAndActivityFollowsTheNewParent()
+    public void Parenting_keeps_the_world_pose_and_activity_follows_the_new_parent()
     {
         var parent = new SceneObject("parent");
         parent.Transform.Position = new Vector3(10, 0, 0);

@@ -14,7 +14,7 @@ public class RoutineTests
         host = new SceneObject("host").Attach<Host>();
     }
 
-    private static void Frame() => Engine.Loop.RunFrame(1.0 / 60);
+    private static void Frame() => FrameRunner.Run(1);
 
     private IEnumerator Steps(object? wait, string name, int count = 2)
     {
@@ -27,7 +27,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void StartRunsToTheFirstWaitInsideTheCallAndNullWaitsOneFrame()
+    public void Start_runs_to_the_first_wait_inside_the_call_and_null_waits_one_frame()
     {
         Frame();
         var r = host.StartRoutine(Steps(null, "a"));
@@ -39,7 +39,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void NestedRoutineRunsAtOnceAndTheOuterGoesOnInTheSameStepWhenItNeverWaits()
+    public void Nested_routine_runs_at_once_and_the_outer_goes_on_in_the_same_step_when_it_never_waits()
     {
         IEnumerator Empty()
         {
@@ -63,7 +63,7 @@ public class RoutineTests
     [Theory]
     [InlineData(1f)]
     [InlineData(0f)]
-    public void ZeroSecondWaitEndsNextFrameEvenWhenTimeStandsStill(float scale)
+    public void Zero_second_wait_ends_next_frame_even_when_time_stands_still(float scale)
     {
         Engine.Time.Scale = scale;
         host.StartRoutine(Steps(new WaitSeconds(0f), "z", 1));
@@ -72,7 +72,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void ScaledWaitsFreezeAtTimeScaleZeroAndRealWaitsDoNot()
+    public void Scaled_waits_freeze_at_time_scale_zero_and_real_waits_do_not()
     {
         host.StartRoutine(Steps(Wait.Seconds(0.5f), "s", 1));
         host.StartRoutine(Steps(Wait.RealSeconds(0.5f), "r", 1));
@@ -86,7 +86,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void FixedAndEndOfFrameWaits()
+    public void Fixed_and_end_of_frame_waits()
     {
         var fixedSeen = new List<bool>();
         IEnumerator Fixed()
@@ -115,7 +115,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void UntilWhileAndWaitingForAnotherRoutine()
+    public void Until_while_and_waiting_for_another_routine()
     {
         var open = false;
         host.StartRoutine(Steps(Wait.Until(() => open), "u", 1));
@@ -132,7 +132,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void RoutinesStopWithTheObjectButNotWithTheComponent()
+    public void Routines_stop_with_the_object_but_not_with_the_component()
     {
         host.StartRoutine(Steps(null, "a", 100));
         host.Enabled = false;
@@ -143,22 +143,13 @@ public class RoutineTests
         Engine.Loop.RunFrames(2);
         Assert.Equal(3, journal.Count);
 
-        var warnings = new List<string>();
-        void Capture(LogLevel level, string message)
-        {
-            if (level == LogLevel.Warning) warnings.Add(message);
-        }
-        Log.MessageLogged += Capture;
-        try
+        var log = new LogCapture();
+        using (log)
         {
             var refused = host.StartRoutine(Steps(null, "b"));
             Assert.False(refused.IsRunning);
         }
-        finally
-        {
-            Log.MessageLogged -= Capture;
-        }
-        Assert.Single(warnings);
+        Assert.Single(log.Warnings);
         Assert.Equal(3, journal.Count);
 
         host.SceneObject.SetLive(true);
@@ -173,7 +164,7 @@ public class RoutineTests
     [Theory]
     [InlineData(1f)]
     [InlineData(0f)]
-    public void DelayedCallsUseScaledTimeAndSurviveDeactivation(float scale)
+    public void Delayed_calls_use_scaled_time_and_survive_deactivation(float scale)
     {
         Engine.Time.Scale = scale;
         host.CallLater(nameof(Host.Ping), 0.1f);
@@ -185,7 +176,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void RepeatingCallsCancelAndEndWithTheComponent()
+    public void Repeating_calls_cancel_and_end_with_the_component()
     {
         host.CallRepeating(nameof(Host.Ping), 0f, 0.1f);
         Engine.Loop.RunFrames(31); // 0.5 s
@@ -203,7 +194,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void ZeroDelayCallRunsOnTheNextFrameAndAnUnknownMethodWarns()
+    public void Zero_delay_call_runs_on_the_next_frame_and_an_unknown_method_warns()
     {
         host.CallLater(nameof(Host.Ping), 0f);
         Assert.Equal(0, host.Pings);

@@ -59,14 +59,7 @@ public sealed class NetworkViewTests
         first.Knows = "Brake";
         var second = obj.Attach<Receiver>();
         second.Knows = "Brake";
-        var warnings = 0;
-        void Count(LogLevel level, string _)
-        {
-            if (level == LogLevel.Warning) warnings++;
-        }
-
-        Log.MessageLogged += Count;
-        try
+        using (var log = new LogCapture())
         {
             var info = new NetworkCallInfo(4, 12.5);
             Assert.True(view.Deliver("Brake", [true], info));
@@ -75,11 +68,7 @@ public sealed class NetworkViewTests
             Assert.Empty(other.Taken);
 
             Assert.False(view.Deliver("Horn", [true], info));
-            Assert.Equal(1, warnings);
-        }
-        finally
-        {
-            Log.MessageLogged -= Count;
+            Assert.Equal(1, log.CountOf(LogLevel.Warning));
         }
     }
 

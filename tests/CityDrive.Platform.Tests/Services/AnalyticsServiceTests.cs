@@ -13,7 +13,7 @@ public sealed class AnalyticsServiceTests : ServicesTest
     [Fact]
     public void Events_become_json_lines_with_their_utc_time_name_and_parameters()
     {
-        SystemClock.Set(637134336000000000); // 2020-01-01 00:00 UTC
+        using var clock = new FixedClock(FixedClock.NewYear2020);
         Assert.True(Analytics.LogEvent("player_drowned"));
         Assert.True(Analytics.LogEvent("car_refuel", new Dictionary<string, object> { ["type"] = "GAS_STATION", ["online"] = false, ["stars"] = 3, ["speed"] = 1.5f }));
         Assert.False(Analytics.LogEvent(""));

@@ -54,15 +54,11 @@ public sealed class DeviceServicesTests : ServicesTest
     {
         var clipboard = new List<string>();
         PlatformServices.Device.ClipboardWriter = clipboard.Add;
-        var elsewhere = Path.Combine(Path.GetTempPath(), "citydrive-share-" + Guid.NewGuid().ToString("N") + ".png");
-        File.WriteAllBytes(elsewhere, new byte[] { 0x89, 0x50, 0x4E, 0x47 });
-        try
+        using (var outside = new TempFolder("citydrive-share-"))
         {
+            var elsewhere = outside.File("picture.png");
+            File.WriteAllBytes(elsewhere, new byte[] { 0x89, 0x50, 0x4E, 0x47 });
             Assert.True(PlatformServices.Device.Share("Download now!\nhttps://example.org", elsewhere));
-        }
-        finally
-        {
-            File.Delete(elsewhere);
         }
 
         Assert.Equal(new byte[] { 0x89, 0x50, 0x4E, 0x47 }, File.ReadAllBytes(Data.File(DeviceServices.SharedImageName)));

@@ -1,6 +1,5 @@
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Services;
-using CityDrive.Platform.Tests.Storage;
 
 namespace CityDrive.Platform.Tests.Services;
 
@@ -8,24 +7,24 @@ namespace CityDrive.Platform.Tests.Services;
 public abstract class ServicesTest : IDisposable
 {
     protected readonly TempFolder Data = new();
-    protected readonly List<(LogLevel Level, string Text)> Logged = new();
+    protected readonly LogCapture Logged;
 
     protected ServicesTest()
     {
         Engine.Reset();
         PlatformServices.Reset(Data.Path);
-        Log.MessageLogged += Capture;
+        Logged = new LogCapture();
     }
 
     public virtual void Dispose()
     {
-        Log.MessageLogged -= Capture;
+        Logged.Dispose();
         PlatformServices.Reset();
         SystemClock.Set(null);
         Data.Dispose();
     }
 
-    protected static void Frames(int count = 1) => Engine.Loop.RunFrames(count, 1.0 / 60);
+    protected static void Frames(int count = 1) => FrameRunner.Run(count);
 
     /// <summary>Runs frames of real time until <paramref name="seconds"/> have passed.</summary>
     protected static void RealSeconds(double seconds, double step = 0.1)
@@ -33,10 +32,5 @@ public abstract class ServicesTest : IDisposable
         for (var t = 0.0; t < seconds - 1e-9; t += step) Engine.Loop.RunFrame(step);
     }
 
-    protected IEnumerable<string> Lines(LogLevel level) => Logged.Where(l => l.Level == level).Select(l => l.Text);
-
-    private void Capture(LogLevel level, string text)
-    {
-        lock (Logged) Logged.Add((level, text));
-    }
+    protected IEnumerable<string> Lines(LogLevel level) => Logged.Texts(level);
 }

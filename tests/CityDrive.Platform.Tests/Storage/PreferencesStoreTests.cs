@@ -11,26 +11,19 @@ public sealed class PreferencesStoreTests : IDisposable
     private const long Ticks = 638000000000000000;
 
     private readonly TempFolder folder = new();
-    private readonly List<(LogLevel Level, string Text)> logged = new();
+    private readonly FixedClock clock = new(Ticks);
+    private readonly LogCapture logged = new();
     private readonly CultureInfo culture = CultureInfo.CurrentCulture;
-
-    public PreferencesStoreTests()
-    {
-        SystemClock.Set(Ticks);
-        Log.MessageLogged += Capture;
-    }
 
     public void Dispose()
     {
-        Log.MessageLogged -= Capture;
-        SystemClock.Set(null);
+        logged.Dispose();
+        clock.Dispose();
         CultureInfo.CurrentCulture = culture;
         folder.Dispose();
     }
 
     private string MainFile => folder.File(PreferencesStore.FileName);
-
-    private void Capture(LogLevel level, string text) => logged.Add((level, text));
 
     private PreferencesStore Reopen() => PreferencesStore.Open(folder.Path);
 

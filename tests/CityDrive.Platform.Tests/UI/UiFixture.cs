@@ -9,8 +9,7 @@ internal static class UiFixture
 {
     public static UiCanvas Start(int width = 1920, int height = 1080)
     {
-        Engine.Reset();
-        AppInfo.SetScreenSize(width, height);
+        TestEngine.Reset(width, height);
         return new SceneObject("canvas").Attach<UiCanvas>();
     }
 
@@ -36,7 +35,7 @@ internal static class UiFixture
         return r.SceneObject.Attach<UiImage>();
     }
 
-    public static void Frame(int frames = 1) => Engine.Loop.RunFrames(frames);
+    public static void Frame(int frames = 1) => FrameRunner.Run(frames);
 
     public static void Press(Vector2 at, int id = 0) => Engine.Input.Touches.Press(id, at);
 

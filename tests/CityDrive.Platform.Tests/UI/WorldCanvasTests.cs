@@ -14,8 +14,7 @@ public class WorldCanvasTests
     /// <summary>A sign object already in the scene (active) that then gets a world canvas of 300×100 units.</summary>
     private static UiCanvas SignOnActiveObject(bool asChild)
     {
-        Engine.Reset();
-        AppInfo.SetScreenSize(1280, 720);
+        TestEngine.Reset(1280, 720);
         var holder = new SceneObject("holder");
         var sign = asChild ? new SceneObject("sign") : holder;
         if (asChild) sign.Transform.SetParent(holder.Transform, false);
@@ -31,7 +30,7 @@ public class WorldCanvasTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void AWorldCanvasAddedToAnActiveObjectKeepsTheObjectsPose(bool asChild)
+    public void A_world_canvas_added_to_an_active_object_keeps_the_objects_pose(bool asChild)
     {
         var canvas = SignOnActiveObject(asChild);
         UiFixture.Frame(2);
@@ -50,7 +49,7 @@ public class WorldCanvasTests
     }
 
     [Fact]
-    public void ACanvasTurnedBackToTheScreenCoversItAgainAndToTheWorldReturnsToItsPlace()
+    public void A_canvas_turned_back_to_the_screen_covers_it_again_and_to_the_world_returns_to_its_place()
     {
         var canvas = SignOnActiveObject(asChild: false);
         UiFixture.Frame();
@@ -66,7 +65,7 @@ public class WorldCanvasTests
     }
 
     [Fact]
-    public void AWorldCanvasDrawsItsImageAndTextInTheWorldWhereTheCameraSeesThem()
+    public void A_world_canvas_draws_its_image_and_text_in_the_world_where_the_camera_sees_them()
     {
         var canvas = SignOnActiveObject(asChild: false);
         var camera = new SceneObject("camera").Attach<Camera>();

@@ -15,8 +15,7 @@ public sealed class InputWidgetTests : IDisposable
 
     private static T Widget<T>(string name) where T : Behaviour, new()
     {
-        Engine.Reset();
-        AppInfo.SetScreenSize(1920, 1080);
+        TestEngine.Reset(1920, 1080);
         var canvas = new SceneObject("Canvas").Attach<UiCanvas>();
         var o = new SceneObject(name);
         o.Transform.SetParent(canvas.Transform, false);

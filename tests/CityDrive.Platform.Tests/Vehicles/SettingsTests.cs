@@ -5,14 +5,14 @@ namespace CityDrive.Platform.Tests.Vehicles;
 
 public sealed class SettingsTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "citydrive-vehicle-assets-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder assets = new("citydrive-vehicle-assets-");
 
     public void Dispose()
     {
         Assets.SetFolder(null);
         VehicleSettings.Reload();
         VehicleGroundMaterials.Reload();
-        if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        assets.Dispose();
     }
 
     [Fact]
@@ -38,16 +38,15 @@ public sealed class SettingsTests : IDisposable
     [Fact]
     public void Without_assets_or_with_an_empty_table_the_standard_values_serve()
     {
-        Directory.CreateDirectory(folder);
-        Assets.SetFolder(folder);
+        Assets.SetFolder(assets.Path);
         VehicleSettings.Reload();
         VehicleGroundMaterials.Reload();
         Assert.Equal(VehicleSettings.ControlType.ARROWS, VehicleSettings.controlType);
         Assert.Equal(1f, VehicleGroundMaterials.Instance.Default.forwardStiffness);
 
-        File.WriteAllText(Path.Combine(folder, "VehicleGroundMaterials.json"), "{ \"frictions\": [] }");
-        File.WriteAllText(Path.Combine(folder, "VehicleSettings.json"), "{ \"controlType\": \"STEERING_WHEEL\", \"gyroSensitivity\": 1.4 }");
-        Assets.SetFolder(folder);
+        File.WriteAllText(assets.File("VehicleGroundMaterials.json"), "{ \"frictions\": [] }");
+        File.WriteAllText(assets.File("VehicleSettings.json"), "{ \"controlType\": \"STEERING_WHEEL\", \"gyroSensitivity\": 1.4 }");
+        Assets.SetFolder(assets.Path);
         VehicleSettings.Reload();
         VehicleGroundMaterials.Reload();
         Assert.Equal(VehicleSettings.ControlType.STEERING_WHEEL, VehicleSettings.controlType);

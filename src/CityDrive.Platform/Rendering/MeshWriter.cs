@@ -43,11 +43,8 @@ public sealed class MeshWriter
     }
 
     /// <summary>Adds a vertex (its normal made unit length) and returns its index.</summary>
-    public int Vertex(Vector3 position, Vector3 normal, Vector2 uv)
-    {
-        anyUv = true;
-        return AddVertex(position, normal.LengthSquared() > 1e-20f ? Vector3.Normalize(normal) : Vector3.UnitY, uv, Color.White);
-    }
+    public int Vertex(Vector3 position, Vector3 normal, Vector2 uv) =>
+        AddVertex(position, normal.LengthSquared() > 1e-20f ? Vector3.Normalize(normal) : Vector3.UnitY, uv, null);
 
     /// <summary>A triangle between three vertices in <paramref name="slot"/>, turned to face along their normals.</summary>
     public void Triangle(int a, int b, int c, int slot = 0)
@@ -90,9 +87,8 @@ public sealed class MeshWriter
         {
             var n = Vector3.TransformNormal(mesh.Normals[i], normalMatrix);
             AddVertex(Vector3.Transform(mesh.Positions[i], matrix), n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY,
-                meshUvs != null ? meshUvs[i] : Vector2.Zero, Color.White);
+                meshUvs != null ? meshUvs[i] : Vector2.Zero, null);
         }
-        anyUv = true;
         var mirrored = matrix.GetDeterminant() < 0f;
         var list = Slot(slot);
         var indices = mesh.Indices;
@@ -119,10 +115,9 @@ public sealed class MeshWriter
             n = -n;
         }
         n = Vector3.Normalize(n);
-        var i = AddVertex(a, n, Vector2.Zero, color);
-        AddVertex(b, n, Vector2.Zero, color);
-        AddVertex(c, n, Vector2.Zero, color);
-        anyColor = true;
+        var i = AddVertex(a, n, null, color);
+        AddVertex(b, n, null, color);
+        AddVertex(c, n, null, color);
         var list = slots[0];
         list.Add(i);
         list.Add(i + 1);
@@ -141,11 +136,10 @@ public sealed class MeshWriter
             n = -n;
         }
         n = Vector3.Normalize(n);
-        var i = AddVertex(a, n, Vector2.Zero, color);
-        AddVertex(b, n, Vector2.Zero, color);
-        AddVertex(c, n, Vector2.Zero, color);
-        AddVertex(d, n, Vector2.Zero, color);
-        anyColor = true;
+        var i = AddVertex(a, n, null, color);
+        AddVertex(b, n, null, color);
+        AddVertex(c, n, null, color);
+        AddVertex(d, n, null, color);
         var list = slots[0];
         list.Add(i);
         list.Add(i + 1);
@@ -242,12 +236,24 @@ public sealed class MeshWriter
 
     private List<int> Slot(int slot) => slots[Math.Clamp(slot, 0, slots.Length - 1)];
 
-    private int AddVertex(Vector3 position, Vector3 unitNormal, Vector2 uv, Color color)
+    // Texture coordinates and colours are kept only from the first vertex that has them (those before
+    // it get zero and white), so flat-coloured models hold no coordinates and smooth ones no colours.
+    private int AddVertex(Vector3 position, Vector3 unitNormal, Vector2? uv, Color? color)
     {
+        if (uv.HasValue && !anyUv)
+        {
+            anyUv = true;
+            while (uvs.Count < positions.Count) uvs.Add(Vector2.Zero);
+        }
+        if (color.HasValue && !anyColor)
+        {
+            anyColor = true;
+            while (colors.Count < positions.Count) colors.Add(Color.White);
+        }
         positions.Add(position);
         normals.Add(unitNormal);
-        uvs.Add(uv);
-        colors.Add(color);
+        if (anyUv) uvs.Add(uv ?? Vector2.Zero);
+        if (anyColor) colors.Add(color ?? Color.White);
         return positions.Count - 1;
     }
 

@@ -20,16 +20,21 @@ internal sealed class CanvasOverlay : IScreenOverlay
     private static CanvasOverlay? installed;
 
     private readonly FontAtlases fonts = new();
-    private readonly CanvasTextures textures = new();
+    private readonly GpuTextures textures;
     private readonly CanvasMaskShader mask = new();
+
+    private CanvasOverlay(GpuTextures textures) => this.textures = textures;
 
     public int Order => 1000;
 
-    /// <summary>Adds the interface to the frame's overlays and its fonts to the texts (once per window).</summary>
-    public static void Install()
+    /// <summary>
+    /// Adds the interface to the frame's overlays and its fonts to the texts (once per window); its
+    /// pictures go to the GPU through the scene's <paramref name="textures"/>.
+    /// </summary>
+    public static void Install(GpuTextures textures)
     {
         if (installed != null) return;
-        installed = new CanvasOverlay();
+        installed = new CanvasOverlay(textures);
         installed.mask.Load();
         FontLibrary.Source = installed.fonts;
         ScreenOverlays.Add(installed);
@@ -140,7 +145,9 @@ internal sealed class CanvasOverlay : IScreenOverlay
     {
         var vertices = list.Vertices;
         var indices = list.Indices;
-        var texture = textures.Resolve(batch.Texture);
+        var texture = TextureId(batch.Texture);
+        // Pictures lie in video memory bottom row first; the interface's v runs from the top.
+        var flip = batch.Texture is ImageTexture;
         var end = batch.FirstIndex + batch.IndexCount;
         var i = batch.FirstIndex;
         while (i < end)
@@ -154,18 +161,18 @@ internal sealed class CanvasOverlay : IScreenOverlay
                 int a = indices[i], b = indices[i + 1], c = indices[i + 2];
                 if (i + 5 < end && indices[i + 3] == c && indices[i + 5] == a)
                 {
-                    Emit(vertices[a], world);
-                    Emit(vertices[b], world);
-                    Emit(vertices[c], world);
-                    Emit(vertices[indices[i + 4]], world);
+                    Emit(vertices[a], world, flip);
+                    Emit(vertices[b], world, flip);
+                    Emit(vertices[c], world, flip);
+                    Emit(vertices[indices[i + 4]], world, flip);
                     i += 6;
                 }
                 else
                 {
-                    Emit(vertices[a], world);
-                    Emit(vertices[b], world);
-                    Emit(vertices[c], world);
-                    Emit(vertices[c], world);
+                    Emit(vertices[a], world, flip);
+                    Emit(vertices[b], world, flip);
+                    Emit(vertices[c], world, flip);
+                    Emit(vertices[c], world, flip);
                     i += 3;
                 }
             }
@@ -175,11 +182,19 @@ internal sealed class CanvasOverlay : IScreenOverlay
         }
     }
 
-    private static void Emit(in UiVertex v, bool world)
+    /// <summary>The texture id to draw <paramref name="texture"/> with; the library's white texture for none or unknown kinds.</summary>
+    private uint TextureId(ICanvasTexture? texture) => texture switch
+    {
+        FontAtlasTexture font => font.Texture.Id,
+        ImageTexture image => textures.TextureId(image),
+        _ => Rlgl.GetTextureIdDefault(),
+    };
+
+    private static void Emit(in UiVertex v, bool world, bool flip)
     {
         var c = v.Color;
         Rlgl.Color4ub((byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24));
-        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        Rlgl.TexCoord2f(v.Uv.X, flip ? 1f - v.Uv.Y : v.Uv.Y);
         if (world) Rlgl.Vertex3f(v.Position.X, v.Position.Y, v.Position.Z);
         else Rlgl.Vertex2f(v.Position.X, v.Position.Y);
     }

@@ -21,7 +21,7 @@ internal static class GlowTexture
             var halo = MathF.Exp(-r * r * 3.5f) * 0.35f;
             var rays = MathF.Pow(MathF.Abs(MathF.Cos(angle * 3f)), 40f) * MathF.Max(0f, 1f - r) * 0.25f;
             var a = Math.Clamp(core + halo + rays, 0f, 1f) * MathF.Max(0f, 1f - r * r);
-            texture.SetPixel(x, y, new Color(1f, 1f, 1f, a));
+            texture.SetPixel(x, size - 1 - y, new Color(1f, 1f, 1f, a));
         }
         texture.Apply();
         return texture;

@@ -7,13 +7,15 @@ using TextureWrap = CityDrive.Platform.Rendering.TextureWrap;
 namespace CityDrive.Desktop;
 
 /// <summary>
-/// The video-memory copies of textures: pictures uploaded on first use and again when their version
-/// changes; render textures made as framebuffers with a colour texture (and a depth buffer when asked)
-/// and made again when resized.
+/// The video-memory copies of textures, for the scene and the interface alike: pictures uploaded on
+/// first use and again when their version changes; render textures made as framebuffers with a colour
+/// texture (and a depth buffer when asked) and made again when resized. Every picture goes to the GPU
+/// here and nowhere else.
 /// </summary>
 internal sealed unsafe class GpuTextures
 {
     private readonly Dictionary<Texture, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private byte[] rows = Array.Empty<byte>();
 
     /// <summary>The texture to sample for <paramref name="texture"/> (the library's white pixel for none).</summary>
     public uint TextureId(Texture? texture)
@@ -46,19 +48,20 @@ internal sealed unsafe class GpuTextures
         return e;
     }
 
-    private static void Refresh(Texture texture, Entry e)
+    private void Refresh(Texture texture, Entry e)
     {
         switch (texture)
         {
             case ImageTexture image:
+                var bottomUp = BottomUp(image);
                 if (e.TextureId != 0 && e.Width == image.Width && e.Height == image.Height)
                 {
-                    fixed (byte* p = image.RawPixels) Rlgl.UpdateTexture(e.TextureId, 0, 0, image.Width, image.Height, PixelFormat.UncompressedR8G8B8A8, p);
+                    fixed (byte* p = bottomUp) Rlgl.UpdateTexture(e.TextureId, 0, 0, image.Width, image.Height, PixelFormat.UncompressedR8G8B8A8, p);
                 }
                 else
                 {
                     Release(e);
-                    fixed (byte* p = image.RawPixels) e.TextureId = Rlgl.LoadTexture(p, image.Width, image.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+                    fixed (byte* p = bottomUp) e.TextureId = Rlgl.LoadTexture(p, image.Width, image.Height, PixelFormat.UncompressedR8G8B8A8, 1);
                 }
                 break;
             case OffscreenTexture target:
@@ -77,6 +80,19 @@ internal sealed unsafe class GpuTextures
         Rlgl.TextureParameters(e.TextureId, Rlgl.TEXTURE_MAG_FILTER, filter);
         Rlgl.TextureParameters(e.TextureId, Rlgl.TEXTURE_WRAP_S, wrap);
         Rlgl.TextureParameters(e.TextureId, Rlgl.TEXTURE_WRAP_T, wrap);
+    }
+
+    // A picture's rows run from the top, but the GPU puts the first row it is given at texture
+    // coordinate v = 0, which meshes take as the bottom (as the render textures have it): the rows go
+    // over the other way up. The interface, reading v from the top, turns its coordinates round to match.
+    private Span<byte> BottomUp(ImageTexture image)
+    {
+        var pixels = image.Pixels;
+        if (rows.Length < pixels.Length) rows = new byte[pixels.Length];
+        var stride = image.Width * 4;
+        for (var y = 0; y < image.Height; y++)
+            pixels.AsSpan(y * stride, stride).CopyTo(rows.AsSpan((image.Height - 1 - y) * stride, stride));
+        return rows.AsSpan(0, pixels.Length);
     }
 
     private static void Release(Entry e)

@@ -70,6 +70,9 @@ internal sealed class SceneRenderer : IFrameSystem
 
     public SceneRenderer() => meshes = new GpuMeshCache(instances);
 
+    /// <summary>The video-memory copies of every texture, the interface's pictures too.</summary>
+    public GpuTextures Textures => textures;
+
     /// <summary>
     /// Draws the world on every n-th frame only (1: every frame); a frame with a picture to take is
     /// always drawn. A replayed script sets it to get through long stretches on a slow display.

@@ -35,7 +35,7 @@ public static class WindowRunner
 
         var renderer = new SceneRenderer();
         renderer.Load();
-        CanvasOverlay.Install();
+        CanvasOverlay.Install(renderer.Textures);
         var loop = Engine.Loop;
         loop.AddSystem(FramePhase.Draw, renderer);
         Log.Info("Window open: {0}x{1}{2}", Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), options.Fullscreen ? ", fullscreen" : "");

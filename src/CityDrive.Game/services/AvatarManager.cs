@@ -1,5 +1,6 @@
 using System.Collections;
 using CityDrive.Platform.Core;
+using CityDrive.Platform.Rendering;
 using CityDrive.Platform.Services;
 using CityDrive.Platform.UI;
 
@@ -68,9 +69,9 @@ public class AvatarManager : Behaviour
 
     private static UiSprite MakeSprite(AvatarImage image)
     {
-        var texture = new SpriteTexture(image.Width, image.Height, "avatar");
+        var texture = new ImageTexture(image.Width, image.Height, "avatar") { Wrap = TextureWrap.Clamp };
         Array.Copy(image.Pixels, texture.Pixels, Math.Min(image.Pixels.Length, texture.Pixels.Length));
-        texture.MarkChanged();
+        texture.Apply();
         return new UiSprite(texture, "avatar") { PixelsPerUnit = 100f };
     }
 }

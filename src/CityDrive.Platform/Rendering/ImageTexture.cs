@@ -1,12 +1,15 @@
 using CityDrive.Platform.Core;
+using CityDrive.Platform.UI;
 
 namespace CityDrive.Platform.Rendering;
 
 /// <summary>
-/// A picture of 8-bit RGBA pixels, row 0 at the bottom. Pixel writes collect in memory; <see cref="Apply"/>
-/// hands them to the renderer (which uploads the picture again once).
+/// A picture of 8-bit RGBA pixels made in code, for materials and the interface alike: row 0 at the
+/// top, as pictures are stored and seen. Writes outside the picture are ignored; reads outside it give
+/// the nearest edge pixel. Pixel writes collect in memory; <see cref="Apply"/> hands them to the
+/// backend, which uploads the picture again once.
 /// </summary>
-public sealed class ImageTexture : Texture
+public sealed class ImageTexture : Texture, ICanvasTexture, IContentAsset
 {
     private readonly byte[] pixels;
 
@@ -15,9 +18,10 @@ public sealed class ImageTexture : Texture
         pixels = new byte[width * height * 4];
     }
 
-    /// <summary>The pixels, four bytes (r, g, b, a) each, rows from the bottom up. Call <see cref="Apply"/> after editing.</summary>
-    public byte[] RawPixels => pixels;
+    /// <summary>The pixels, four bytes (r, g, b, a) each, rows from the top down. Call <see cref="Apply"/> after editing.</summary>
+    public byte[] Pixels => pixels;
 
+    /// <summary>Sets the pixel at column <paramref name="x"/>, row <paramref name="y"/> from the top; outside the picture, nothing.</summary>
     public void SetPixel(int x, int y, Color color)
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
@@ -29,7 +33,7 @@ public sealed class ImageTexture : Texture
         pixels[i + 3] = a;
     }
 
-    /// <summary>The pixel at (x, y), clamped to the picture.</summary>
+    /// <summary>The pixel at (x, y), row from the top, clamped to the picture.</summary>
     public Color GetPixel(int x, int y)
     {
         x = Math.Clamp(x, 0, Width - 1);
@@ -38,7 +42,7 @@ public sealed class ImageTexture : Texture
         return Color.FromBytes(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
     }
 
-    /// <summary>Every pixel, row by row from the bottom: exactly <see cref="Texture.Width"/> × <see cref="Texture.Height"/> colours.</summary>
+    /// <summary>Every pixel, row by row from the top: exactly <see cref="Texture.Width"/> × <see cref="Texture.Height"/> colours.</summary>
     public void SetPixels(ReadOnlySpan<Color> colors)
     {
         if (colors.Length != Width * Height) throw new ArgumentException($"{colors.Length} colours for {Width * Height} pixels", nameof(colors));
@@ -52,6 +56,7 @@ public sealed class ImageTexture : Texture
         }
     }
 
+    /// <summary>Every pixel, row by row from the top.</summary>
     public Color[] GetPixels()
     {
         var result = new Color[Width * Height];
@@ -75,6 +80,6 @@ public sealed class ImageTexture : Texture
     /// <summary>Makes the pixel writes since the last call visible to the renderer.</summary>
     public void Apply() => Version++;
 
-    /// <summary>The picture as a PNG file (top row first, as pictures are stored).</summary>
-    public byte[] ToPng() => PngEncoder.Encode(pixels, Width, Height, bottomUp: true);
+    /// <summary>The picture as a PNG file.</summary>
+    public byte[] ToPng() => PngEncoder.Encode(pixels, Width, Height, bottomUp: false);
 }

@@ -1,64 +1,69 @@
 using System.Numerics;
 using CityDrive.Platform.Core;
+using CityDrive.Platform.Navigation;
 
 namespace CityDrive.Platform.Rendering;
 
 /// <summary>
-/// Collects vertices and triangles for the mesh builders. Triangles are turned to face the way their
-/// corners' normals point, so a builder only has to get the normals right for the winding rule of
-/// <see cref="Mesh"/> to hold; triangles without area are dropped.
+/// Collects the vertices and triangles of one mesh, in numbered sub-mesh slots (one per material) that
+/// come out in slot order. Triangles go in two ways: between indexed vertices, turned to face the way
+/// their corners' normals point (so a builder only has to get the normals right for the winding rule
+/// of <see cref="Mesh"/> to hold); or as flat, coloured faces given by their corners and the side they
+/// face, wound so that side is the front whatever order the corners came in. Faces without area are dropped.
 /// </summary>
-internal sealed class MeshWriter
+public sealed class MeshWriter
 {
     private readonly List<Vector3> positions = new();
     private readonly List<Vector3> normals = new();
     private readonly List<Vector2> uvs = new();
     private readonly List<Color> colors = new();
-    private readonly List<int> indices = new();
-    private readonly List<SubMesh> subMeshes = new();
-    private int subMeshStart;
+    private readonly List<int>[] slots;
+    private readonly List<int> scratch = new();
+    private bool anyUv;
     private bool anyColor;
+
+    /// <summary>A writer with <paramref name="slotCount"/> slots; the mesh of a one-slot writer has no sub-meshes.</summary>
+    public MeshWriter(int slotCount = 1)
+    {
+        slots = new List<int>[Math.Max(1, slotCount)];
+        for (var i = 0; i < slots.Length; i++) slots[i] = new List<int>();
+    }
 
     public int VertexCount => positions.Count;
 
-    public int IndexCount => indices.Count;
-
-    public int Vertex(Vector3 position, Vector3 normal, Vector2 uv)
+    /// <summary>No triangle in any slot yet.</summary>
+    public bool IsEmpty
     {
-        positions.Add(position);
-        normals.Add(normal.LengthSquared() > 1e-20f ? Vector3.Normalize(normal) : Vector3.UnitY);
-        uvs.Add(uv);
-        colors.Add(Color.White);
-        return positions.Count - 1;
+        get
+        {
+            foreach (var s in slots)
+                if (s.Count > 0) return false;
+            return true;
+        }
     }
 
-    public int Vertex(Vector3 position, Vector3 normal, Vector2 uv, Color color)
-    {
-        var i = Vertex(position, normal, uv);
-        colors[i] = color;
-        anyColor = true;
-        return i;
-    }
+    /// <summary>Adds a vertex (its normal made unit length) and returns its index.</summary>
+    public int Vertex(Vector3 position, Vector3 normal, Vector2 uv) =>
+        AddVertex(position, normal.LengthSquared() > 1e-20f ? Vector3.Normalize(normal) : Vector3.UnitY, uv, null);
 
-    public Vector3 PositionOf(int vertex) => positions[vertex];
-
-    public void Triangle(int a, int b, int c)
+    /// <summary>A triangle between three vertices in <paramref name="slot"/>, turned to face along their normals.</summary>
+    public void Triangle(int a, int b, int c, int slot = 0)
     {
         var pa = positions[a];
         var face = Vector3.Cross(positions[b] - pa, positions[c] - pa);
         if (face.LengthSquared() < 1e-14f) return;
-        var hint = normals[a] + normals[b] + normals[c];
-        if (Vector3.Dot(face, hint) < 0f) (b, c) = (c, b);
-        indices.Add(a);
-        indices.Add(b);
-        indices.Add(c);
+        if (Vector3.Dot(face, normals[a] + normals[b] + normals[c]) < 0f) (b, c) = (c, b);
+        var list = Slot(slot);
+        list.Add(a);
+        list.Add(b);
+        list.Add(c);
     }
 
     /// <summary>Two triangles over the corners a, b, c, d taken round the quad in either direction.</summary>
-    public void Quad(int a, int b, int c, int d)
+    public void Quad(int a, int b, int c, int d, int slot = 0)
     {
-        Triangle(a, b, c);
-        Triangle(a, c, d);
+        Triangle(a, b, c, slot);
+        Triangle(a, c, d, slot);
     }
 
     /// <summary>A flat quad with its own four vertices, texture coordinates 0..1 across it.</summary>
@@ -71,22 +76,190 @@ internal sealed class MeshWriter
         Quad(a, b, c, d);
     }
 
-    /// <summary>Ends the current sub-mesh; the triangles added after it form the next one.</summary>
-    public void EndSubMesh()
+    /// <summary>Every triangle of <paramref name="mesh"/> placed by <paramref name="matrix"/>, into <paramref name="slot"/> (a mirroring matrix keeps the fronts outside).</summary>
+    public void Add(Mesh mesh, Matrix4x4 matrix, int slot = 0)
     {
-        subMeshes.Add(new SubMesh(subMeshStart, indices.Count - subMeshStart));
-        subMeshStart = indices.Count;
+        Matrix4x4.Invert(matrix, out var inverse);
+        var normalMatrix = Matrix4x4.Transpose(inverse);
+        var first = positions.Count;
+        var meshUvs = mesh.Uvs;
+        for (var i = 0; i < mesh.VertexCount; i++)
+        {
+            var n = Vector3.TransformNormal(mesh.Normals[i], normalMatrix);
+            AddVertex(Vector3.Transform(mesh.Positions[i], matrix), n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY,
+                meshUvs != null ? meshUvs[i] : Vector2.Zero, null);
+        }
+        var mirrored = matrix.GetDeterminant() < 0f;
+        var list = Slot(slot);
+        var indices = mesh.Indices;
+        for (var k = 0; k + 2 < indices.Length; k += 3)
+        {
+            list.Add(first + indices[k]);
+            list.Add(first + indices[mirrored ? k + 2 : k + 1]);
+            list.Add(first + indices[mirrored ? k + 1 : k + 2]);
+        }
     }
 
+    /// <summary>A mesh scaled to <paramref name="size"/>, turned by <paramref name="euler"/> degrees and placed at <paramref name="center"/>.</summary>
+    public void Add(Mesh mesh, Vector3 center, Vector3 size, Vector3 euler, int slot = 0) =>
+        Add(mesh, Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(Rotation.FromEuler(euler)) * Matrix4x4.CreateTranslation(center), slot);
+
+    /// <summary>A flat triangle facing <paramref name="facing"/>, with corners of its own.</summary>
+    public void Triangle(Vector3 a, Vector3 b, Vector3 c, Vector3 facing, Color color)
+    {
+        var n = Vector3.Cross(b - a, c - a);
+        if (n.LengthSquared() < 1e-12f) return;
+        if (Vector3.Dot(n, facing) < 0f)
+        {
+            (b, c) = (c, b);
+            n = -n;
+        }
+        n = Vector3.Normalize(n);
+        var i = AddVertex(a, n, null, color);
+        AddVertex(b, n, null, color);
+        AddVertex(c, n, null, color);
+        var list = slots[0];
+        list.Add(i);
+        list.Add(i + 1);
+        list.Add(i + 2);
+    }
+
+    /// <summary>A flat, planar quad a-b-c-d (in order round it) facing <paramref name="facing"/>, with corners of its own.</summary>
+    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 facing, Color color)
+    {
+        var n = Vector3.Cross(b - a, c - a);
+        if (n.LengthSquared() < 1e-12f) n = Vector3.Cross(c - a, d - a);
+        if (n.LengthSquared() < 1e-12f) return;
+        if (Vector3.Dot(n, facing) < 0f)
+        {
+            (b, d) = (d, b);
+            n = -n;
+        }
+        n = Vector3.Normalize(n);
+        var i = AddVertex(a, n, null, color);
+        AddVertex(b, n, null, color);
+        AddVertex(c, n, null, color);
+        AddVertex(d, n, null, color);
+        var list = slots[0];
+        list.Add(i);
+        list.Add(i + 1);
+        list.Add(i + 2);
+        list.Add(i);
+        list.Add(i + 2);
+        list.Add(i + 3);
+    }
+
+    /// <summary>A flat horizontal polygon (any simple outline) facing up, or down.</summary>
+    public void Polygon(ReadOnlySpan<Vector3> outline, Color color, bool up = true)
+    {
+        if (outline.Length < 3) return;
+        if (outline.Length == 3)
+        {
+            Triangle(outline[0], outline[1], outline[2], up ? Vector3.UnitY : -Vector3.UnitY, color);
+            return;
+        }
+        Span<Vector2> flat = outline.Length <= 128 ? stackalloc Vector2[outline.Length] : new Vector2[outline.Length];
+        for (var i = 0; i < outline.Length; i++) flat[i] = new Vector2(outline[i].X, outline[i].Z);
+        scratch.Clear();
+        Polygon2D.Triangulate(flat, scratch);
+        var facing = up ? Vector3.UnitY : -Vector3.UnitY;
+        for (var t = 0; t + 2 < scratch.Count; t += 3) Triangle(outline[scratch[t]], outline[scratch[t + 1]], outline[scratch[t + 2]], facing, color);
+    }
+
+    /// <summary>A flat-faced box: centre, its three half axes (any orientation); the bottom face may be left out.</summary>
+    public void Box(Vector3 center, Vector3 halfX, Vector3 halfY, Vector3 halfZ, Color color, bool bottom = true)
+    {
+        BoxFace(center, halfX, halfY, halfZ, color);
+        BoxFace(center, -halfX, halfY, halfZ, color);
+        BoxFace(center, halfY, halfZ, halfX, color);
+        if (bottom) BoxFace(center, -halfY, halfZ, halfX, color);
+        BoxFace(center, halfZ, halfX, halfY, color);
+        BoxFace(center, -halfZ, halfX, halfY, color);
+    }
+
+    /// <summary>An upright box with its foot at <paramref name="foot"/>, turned by <paramref name="yaw"/> degrees.</summary>
+    public void UprightBox(Vector3 foot, float yaw, Vector3 size, Color color, bool bottom = false)
+    {
+        var r = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+        var x = Vector3.Transform(Vector3.UnitX, r) * (size.X / 2f);
+        var z = Vector3.Transform(Vector3.UnitZ, r) * (size.Z / 2f);
+        var y = Vector3.UnitY * (size.Y / 2f);
+        Box(foot + y, x, y, z, color, bottom);
+    }
+
+    /// <summary>A flat-sided upright cylinder (or cone, with a different top radius) of <paramref name="sides"/> sides.</summary>
+    public void Cylinder(Vector3 foot, float radius, float topRadius, float height, int sides, Color color, bool cap = true)
+    {
+        var top = foot + new Vector3(0f, height, 0f);
+        for (var i = 0; i < sides; i++)
+        {
+            var a0 = i * MathF.Tau / sides;
+            var a1 = (i + 1) * MathF.Tau / sides;
+            var d0 = new Vector3(MathF.Cos(a0), 0f, MathF.Sin(a0));
+            var d1 = new Vector3(MathF.Cos(a1), 0f, MathF.Sin(a1));
+            var mid = Vector3.Normalize(d0 + d1);
+            if (topRadius <= 1e-4f) Triangle(foot + d0 * radius, foot + d1 * radius, top, mid + Vector3.UnitY * 0.3f, color);
+            else Quad(foot + d0 * radius, foot + d1 * radius, top + d1 * topRadius, top + d0 * topRadius, mid, color);
+            if (cap && topRadius > 1e-4f) Triangle(top, top + d0 * topRadius, top + d1 * topRadius, Vector3.UnitY, color);
+        }
+    }
+
+    /// <summary>A vertical wall strip from a to b (on the ground, x and z) between two heights, facing <paramref name="facing"/>.</summary>
+    public void Wall(Vector2 a, Vector2 b, float y0, float y1, Vector3 facing, Color color) =>
+        Quad(new Vector3(a.X, y0, a.Y), new Vector3(b.X, y0, b.Y), new Vector3(b.X, y1, b.Y), new Vector3(a.X, y1, a.Y), facing, color);
+
+    /// <summary>
+    /// The collected triangles as a mesh, slot by slot. Texture coordinates come along when any vertex had
+    /// them, colours when any face had one.
+    /// </summary>
     public Mesh ToMesh(string name)
     {
-        var mesh = new Mesh(name);
-        mesh.SetGeometry(positions.ToArray(), normals.ToArray(), indices.ToArray(), anyColor ? colors.ToArray() : null, uvs.ToArray());
-        if (subMeshes.Count > 0)
+        var total = 0;
+        foreach (var s in slots) total += s.Count;
+        var indices = new int[total];
+        var runs = new SubMesh[slots.Length];
+        var start = 0;
+        for (var i = 0; i < slots.Length; i++)
         {
-            if (subMeshStart < indices.Count) EndSubMesh();
-            mesh.SetSubMeshes(subMeshes.ToArray());
+            slots[i].CopyTo(indices, start);
+            runs[i] = new SubMesh(start, slots[i].Count);
+            start += slots[i].Count;
         }
+        var mesh = new Mesh(name);
+        mesh.SetGeometry(positions.ToArray(), normals.ToArray(), indices, anyColor ? colors.ToArray() : null, anyUv ? uvs.ToArray() : null);
+        if (runs.Length > 1) mesh.SetSubMeshes(runs);
         return mesh;
+    }
+
+    /// <summary>A colour scaled in brightness, opaque: the lighter and darker parts of a flat-coloured model.</summary>
+    public static Color Shade(Color c, float k) => new(MathF.Min(c.r * k, 1f), MathF.Min(c.g * k, 1f), MathF.Min(c.b * k, 1f), 1f);
+
+    private List<int> Slot(int slot) => slots[Math.Clamp(slot, 0, slots.Length - 1)];
+
+    // Texture coordinates and colours are kept only from the first vertex that has them (those before
+    // it get zero and white), so flat-coloured models hold no coordinates and smooth ones no colours.
+    private int AddVertex(Vector3 position, Vector3 unitNormal, Vector2? uv, Color? color)
+    {
+        if (uv.HasValue && !anyUv)
+        {
+            anyUv = true;
+            while (uvs.Count < positions.Count) uvs.Add(Vector2.Zero);
+        }
+        if (color.HasValue && !anyColor)
+        {
+            anyColor = true;
+            while (colors.Count < positions.Count) colors.Add(Color.White);
+        }
+        positions.Add(position);
+        normals.Add(unitNormal);
+        if (anyUv) uvs.Add(uv ?? Vector2.Zero);
+        if (anyColor) colors.Add(color ?? Color.White);
+        return positions.Count - 1;
+    }
+
+    private void BoxFace(Vector3 c, Vector3 n, Vector3 u, Vector3 v, Color color)
+    {
+        var f = c + n;
+        Quad(f - u - v, f + u - v, f + u + v, f - u + v, n, color);
     }
 }

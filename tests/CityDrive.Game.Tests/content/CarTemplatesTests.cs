@@ -67,7 +67,7 @@ public class CarTemplatesTests
             Assert.True(car.power > 0 && car.maxSpeed > 0, car.id + " figures");
             Assert.NotEmpty(car.tuningTearsWeights);
             // The icon is the car drawn, not an empty picture: a good share of its pixels are covered.
-            var texture = Assert.IsType<SpriteTexture>(car.icon!.Texture);
+            var texture = Assert.IsType<ImageTexture>(car.icon!.Texture);
             var covered = 0;
             for (var i = 3; i < texture.Pixels.Length; i += 4)
                 if (texture.Pixels[i] > 128) covered++;

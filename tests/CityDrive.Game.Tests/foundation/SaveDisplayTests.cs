@@ -4,6 +4,7 @@ using CityDrive.Game.foundation.VX;
 using CityDrive.Game.Tests.services;
 using CityDrive.Game.vehicle;
 using CityDrive.Platform.Core;
+using CityDrive.Platform.Rendering;
 using CityDrive.Platform.UI;
 using CityDrive.Game.content.scenes;
 
@@ -76,7 +77,7 @@ public sealed class SaveDisplayTests : ServicesTest
     [Fact]
     public void The_conflict_dialog_shows_the_catalogue_car_of_each_document_and_the_first_car_without_one()
     {
-        var icons = new[] { new UiSprite(new SpriteTexture(2, 2), "estate"), new UiSprite(new SpriteTexture(2, 2), "hatch") };
+        var icons = new[] { new UiSprite(new ImageTexture(2, 2), "estate"), new UiSprite(new ImageTexture(2, 2), "hatch") };
         var catalogue = new CarSettings();
         catalogue.cars.Add(new CarState { id = "estate", icon = icons[0] });
         catalogue.cars.Add(new CarState { id = "hatch", icon = icons[1] });

@@ -2,6 +2,7 @@ using System.Numerics;
 using CityDrive.Game.foundation;
 using CityDrive.Game.@interface;
 using CityDrive.Platform.Core;
+using CityDrive.Platform.Rendering;
 using CityDrive.Platform.UI;
 
 namespace CityDrive.Game.Tests.@interface;
@@ -148,7 +149,7 @@ public class DisplayWidgetTests
     {
         using var f = new InterfaceFixture();
         RandomSource.Shared.SetSeed(7);
-        var texture = new SpriteTexture(2, 2);
+        var texture = new ImageTexture(2, 2);
         var sprites = new[] { new UiSprite(texture, "a"), new UiSprite(texture, "b") };
         var rect = f.Element("picture");
         rect.SceneObject.SetLive(false);

@@ -5,6 +5,7 @@ using CityDrive.Game.online;
 using CityDrive.Game.vehicle;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Network;
+using CityDrive.Platform.Rendering;
 using CityDrive.Platform.UI;
 
 namespace CityDrive.Game.Tests.vehicle;
@@ -288,7 +289,7 @@ public sealed class CarCatalogueTests : CatalogueTest
     public void A_copy_of_an_entry_has_its_own_values_and_lists_and_shares_its_content()
     {
         var car = AddCar("coupe", LockType.MISSION, LockType.MONEY, "mission_taxi", 5, 6);
-        car.icon = new UiSprite(new SpriteTexture(2, 2), "coupe");
+        car.icon = new UiSprite(new ImageTexture(2, 2), "coupe");
         car.gameModel = CarTemplate("Coupe");
         car.garageModel = CarTemplate("Coupe garage");
         car.aiModel = CarTemplate("Coupe AI");

@@ -36,9 +36,9 @@ public class TextureTests
     {
         var t = new ImageTexture(3, 2);
         t.Fill(Color.Blue);
-        // Row 0 is the bottom: in the file it comes last.
-        t.SetPixel(0, 0, Color.Red);
-        t.SetPixel(2, 1, Color.Green);
+        // Row 0 is the top: in the file it comes first.
+        t.SetPixel(0, 1, Color.Red);
+        t.SetPixel(2, 0, Color.Green);
         var png = t.ToPng();
         Assert.Equal(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 }, png[..8]);
         Assert.Equal(3, BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityDrive.Platform.Core;
+using CityDrive.Platform.Rendering;
 using CityDrive.Platform.UI;
 
 namespace CityDrive.Platform.Tests.UI;
@@ -121,7 +122,7 @@ public class GraphicTests
     public void SlicedImagesKeepTheirBordersAndFilledImagesShowTheirPart()
     {
         var canvas = UiFixture.Start();
-        var texture = new SpriteTexture(40, 40);
+        var texture = new ImageTexture(40, 40);
         var sprite = new UiSprite(texture, 0, 0, 40, 40, new Vector4(10f));
         var image = UiFixture.Element(canvas.Transform, "image", Vector2.Zero, new Vector2(200f, 100f)).SceneObject.Attach<UiImage>();
         image.Sprite = sprite;

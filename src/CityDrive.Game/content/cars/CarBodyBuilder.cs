@@ -132,7 +132,7 @@ public sealed class CarBodyBuilder
 
     private Mesh BuildCombined()
     {
-        var w = new CarMeshWriter(SlotCount);
+        var w = new MeshWriter(SlotCount);
         var body = shape.Body;
         body.Write(w, 0, body.Rows - 1, 0, body.QuadColumns, (r, c) => BodySlot(r, c, BodyOwner(r, c)), Vector3.Zero);
         Caps(w, rearCap: true);
@@ -156,7 +156,7 @@ public sealed class CarBodyBuilder
 
     private Mesh BuildShell()
     {
-        var w = new CarMeshWriter(SlotCount);
+        var w = new MeshWriter(SlotCount);
         var body = shape.Body;
         body.Write(w, 0, body.Rows - 1, 0, body.QuadColumns, (r, c) => BodyOwner(r, c) == null ? BodySlot(r, c, null) : -1, Vector3.Zero);
         Caps(w, rearCap: true);
@@ -177,7 +177,7 @@ public sealed class CarBodyBuilder
     }
 
     /// <summary>The body's nose and tail faces.</summary>
-    private void Caps(CarMeshWriter w, bool rearCap)
+    private void Caps(MeshWriter w, bool rearCap)
     {
         var body = shape.Body;
         body.WriteCap(w, body.Rows - 1, Vector3.UnitZ, Paint, Vector3.Zero);
@@ -185,7 +185,7 @@ public sealed class CarBodyBuilder
     }
 
     /// <summary>The windscreen and, when the rear end is not a panel of its own, the rear window.</summary>
-    private void HouseCaps(CarMeshWriter w, bool rearCap)
+    private void HouseCaps(MeshWriter w, bool rearCap)
     {
         var house = shape.House;
         var front = Vector3.Normalize(new Vector3(0f, d.windscreenBase - d.roofFront, d.roofHeight - d.beltHeight));
@@ -210,7 +210,7 @@ public sealed class CarBodyBuilder
     public float RearBumperTop => shape.BottomAt(shape.Rear) + 0.04f + BumperHeight * 0.5f;
 
     /// <summary>Pieces that never open: bumpers, grille, mirrors, wheel wells, sill trims, exhaust.</summary>
-    private void Fixed(CarMeshWriter w)
+    private void Fixed(MeshWriter w)
     {
         var front = shape.Front;
         var rear = shape.Rear;
@@ -309,7 +309,7 @@ public sealed class CarBodyBuilder
     {
         var y = (shape.BottomAt(frontEdge) + d.beltHeight) * 0.5f;
         var pivot = new Vector3(side * shape.SideX(frontEdge, y), y, frontEdge);
-        var w = new CarMeshWriter(SlotCount);
+        var w = new MeshWriter(SlotCount);
         var body = shape.Body;
         var r0 = shape.BodyRow(rearEdge);
         var r1 = shape.BodyRow(frontEdge);
@@ -321,7 +321,7 @@ public sealed class CarBodyBuilder
         foreach (var handle in DoorHandles())
             if (MathF.Sign(handle.X) == MathF.Sign(side) && handle.Z > rearEdge && handle.Z < frontEdge)
                 w.Add(RoundCube, handle - pivot, new Vector3(0.03f, 0.035f, 0.16f), Vector3.Zero, Chrome);
-        var glass = new CarMeshWriter(SlotCount);
+        var glass = new MeshWriter(SlotCount);
         var house = shape.House;
         house.Write(glass, 0, house.Rows - 1, side < 0f ? 0 : CarShape.HouseColumns - 1 - CarShape.HouseSideQuads, side < 0f ? CarShape.HouseSideQuads : CarShape.HouseColumns - 1,
             (r, c) => HouseOwner(r, c, out var isWindow) == part && isWindow ? Glass : -1, pivot);
@@ -339,7 +339,7 @@ public sealed class CarBodyBuilder
         var rear = d.doorRear;
         var y = (shape.BottomAt(front) + d.beltHeight) * 0.5f;
         var pivot = new Vector3(shape.SideX(front, y), y, front);
-        var w = new CarMeshWriter(SlotCount);
+        var w = new MeshWriter(SlotCount);
         var body = shape.Body;
         body.Write(w, shape.BodyRow(rear), shape.BodyRow(front), RightDoorFrom, RightDoorTo, (r, c) => BodySlot(r, c, "DOOR_RR"), pivot);
         body.Write(w, shape.BodyRow(rear), shape.BodyRow(front), RightDoorFrom, RightDoorTo, (_, _) => Upholstery, pivot, 0.05f);
@@ -358,7 +358,7 @@ public sealed class CarBodyBuilder
     private void Hood()
     {
         var pivot = new Vector3(0f, shape.TopAt(d.hoodRear), d.hoodRear);
-        var w = new CarMeshWriter(SlotCount);
+        var w = new MeshWriter(SlotCount);
         shape.Body.Write(w, shape.BodyRow(d.hoodRear), shape.BodyRow(d.hoodFront), RightDoorTo, LeftDoorFrom, (_, _) => Paint, pivot);
         shape.Body.Write(w, shape.BodyRow(d.hoodRear), shape.BodyRow(d.hoodFront), RightDoorTo, LeftDoorFrom, (_, _) => Dark, pivot, 0.03f);
         panels.Add(new CarPanel("HOOD", pivot, w.ToMesh(d.id + " HOOD")) { OpenRotation = new Vector3(-52f, 0f, 0f) });
@@ -367,7 +367,7 @@ public sealed class CarBodyBuilder
     private void DeckPanel()
     {
         var pivot = new Vector3(0f, shape.TopAt(d.trunkFront), d.trunkFront);
-        var w = new CarMeshWriter(SlotCount);
+        var w = new MeshWriter(SlotCount);
         shape.Body.Write(w, shape.BodyRow(d.trunkRear), shape.BodyRow(d.trunkFront), RightDoorTo, LeftDoorFrom, (_, _) => Paint, pivot);
         shape.Body.Write(w, shape.BodyRow(d.trunkRear), shape.BodyRow(d.trunkFront), RightDoorTo, LeftDoorFrom, (_, _) => Dark, pivot, 0.03f);
         panels.Add(new CarPanel("TRUNK", pivot, w.ToMesh(d.id + " TRUNK")) { OpenRotation = new Vector3(58f, 0f, 0f) });
@@ -376,7 +376,7 @@ public sealed class CarBodyBuilder
     private void HatchPanel()
     {
         var pivot = new Vector3(0f, d.roofHeight, d.roofRear);
-        var w = new CarMeshWriter(SlotCount);
+        var w = new MeshWriter(SlotCount);
         var back = Vector3.Normalize(new Vector3(0f, d.roofRear - d.rearWindowBase, -(d.roofHeight - d.beltHeight)));
         shape.House.WriteCap(w, 0, back, Glass, pivot);
         shape.Body.Write(w, 0, shape.BodyRow(d.rearWindowBase), RightDoorTo, LeftDoorFrom, (_, _) => Paint, pivot);
@@ -387,7 +387,7 @@ public sealed class CarBodyBuilder
     {
         var waist = shape.House.At(0, CarShape.HouseColumns - 1);
         var pivot = new Vector3(waist.X, d.beltHeight, d.rearWindowBase);
-        var w = new CarMeshWriter(SlotCount);
+        var w = new MeshWriter(SlotCount);
         var back = Vector3.Normalize(new Vector3(0f, d.roofRear - d.rearWindowBase, -(d.roofHeight - d.beltHeight)));
         shape.House.WriteCap(w, 0, back, Paint, pivot);
         // A window in the rear door, high up.
@@ -406,7 +406,7 @@ public sealed class CarBodyBuilder
 
     private const float HopperWall = 0.42f;
 
-    private void HopperTub(CarMeshWriter w, Vector3 origin)
+    private void HopperTub(MeshWriter w, Vector3 origin)
     {
         var half = shape.HalfWidthAt(HopperRear + 0.3f) - 0.01f;
         var length = HopperFront - HopperRear;
@@ -423,7 +423,7 @@ public sealed class CarBodyBuilder
             w.Add(RoundCube, new Vector3(k * half * 0.36f, HopperFloor + 0.04f, midZ) - origin, new Vector3(0.04f, 0.02f, length - 0.12f), Vector3.Zero, Chrome);
     }
 
-    private void Tailgate(CarMeshWriter w, Vector3 origin)
+    private void Tailgate(MeshWriter w, Vector3 origin)
     {
         var half = shape.HalfWidthAt(HopperRear + 0.3f) - 0.01f;
         w.Add(RoundCube, new Vector3(0f, HopperFloor + HopperWall * 0.5f, HopperRear + 0.025f) - origin, new Vector3(half * 2f - 0.1f, HopperWall, 0.05f), Vector3.Zero, Paint);
@@ -432,11 +432,11 @@ public sealed class CarBodyBuilder
 
     private void PickupPanels()
     {
-        var tub = new CarMeshWriter(SlotCount);
+        var tub = new MeshWriter(SlotCount);
         var pivot = new Vector3(0f, HopperFloor - 0.03f, HopperRear);
         HopperTub(tub, pivot);
         panels.Add(new CarPanel("HOPPER", pivot, tub.ToMesh(d.id + " HOPPER")) { OpenRotation = new Vector3(-38f, 0f, 0f), Time = 1.6f });
-        var gate = new CarMeshWriter(SlotCount);
+        var gate = new MeshWriter(SlotCount);
         var hinge = new Vector3(0f, HopperFloor, HopperRear + 0.025f);
         Tailgate(gate, hinge);
         panels.Add(new CarPanel("TRUNK", hinge, gate.ToMesh(d.id + " TRUNK")) { OpenRotation = new Vector3(-88f, 0f, 0f), Parent = "HOPPER" });
@@ -458,14 +458,14 @@ public sealed class CarBodyBuilder
 
     private const float FlapSize = 0.15f;
 
-    private void FuelFlap(CarMeshWriter w, Vector3 origin) =>
+    private void FuelFlap(MeshWriter w, Vector3 origin) =>
         w.Add(RoundCube, FuelFlapCentre - origin, new Vector3(0.012f, FlapSize, FlapSize), Vector3.Zero, Paint);
 
     private void FuelFlapPanel()
     {
         var centre = FuelFlapCentre;
         var pivot = centre + new Vector3(0f, 0f, FlapSize * 0.5f);
-        var w = new CarMeshWriter(SlotCount);
+        var w = new MeshWriter(SlotCount);
         FuelFlap(w, pivot);
         panels.Add(new CarPanel("GAS_TANK", pivot, w.ToMesh(d.id + " GAS_TANK")) { OpenRotation = new Vector3(0f, -75f, 0f), Time = 0.6f });
     }

@@ -23,7 +23,7 @@ public static class CarDetailMeshes
     {
         var r = d.tyreRadius;
         var h = d.tyreWidth * 0.5f;
-        var w = new CarMeshWriter(2);
+        var w = new MeshWriter(2);
         // Built round y (the lathe's axis) with the outer face at +y, then turned onto x.
         var turn = Matrix4x4.CreateFromQuaternion(Rotation.FromEuler(0f, 0f, left ? 90f : -90f));
         Span<Vector2> tyre =
@@ -70,7 +70,7 @@ public static class CarDetailMeshes
     {
         var r = d.tyreRadius;
         var side = left ? -1f : 1f;
-        var w = new CarMeshWriter(2);
+        var w = new MeshWriter(2);
         w.Add(Cylinder, new Vector3(side * d.tyreWidth * 0.12f, 0f, 0f), new Vector3(1.1f * r, 0.025f, 1.1f * r), new Vector3(0f, 0f, 90f), 0);
         w.Add(RoundCube, new Vector3(side * d.tyreWidth * 0.2f, 0.36f * r, -0.3f * r), new Vector3(0.06f, 0.2f * r, 0.34f * r), new Vector3(40f, 0f, 0f), 1);
         return w.ToMesh(d.id + (left ? " brake L" : " brake R"));
@@ -93,7 +93,7 @@ public static class CarDetailMeshes
     /// <summary>Seats, dashboard with its two gauge faces, console, floor and headliner.</summary>
     public static Mesh Cabin(CarDesign d)
     {
-        var w = new CarMeshWriter(4);
+        var w = new MeshWriter(4);
         var floor = d.sillHeight + 0.08f;
         var seatZ = SeatZ(d);
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
@@ -128,7 +128,7 @@ public static class CarDetailMeshes
     /// <summary>The middle of a gauge face: <paramref name="side"/> −1 the rev counter, +1 the speedometer.</summary>
     public static Vector3 Gauge(CarDesign d, float side) => new(-SeatX(d) + side * 0.08f, d.beltHeight + 0.02f, d.windscreenBase - 0.16f - 0.18f);
 
-    private static void Seat(CarMeshWriter w, Vector3 foot, float width, float height)
+    private static void Seat(MeshWriter w, Vector3 foot, float width, float height)
     {
         w.Add(SoftCube, foot + new Vector3(0f, 0.18f, 0f), new Vector3(width, 0.14f, 0.5f), Vector3.Zero, CabinUpholstery);
         w.Add(SoftCube, foot + new Vector3(0f, 0.18f + height * 0.55f, -0.27f), new Vector3(width * 0.96f, height * 0.95f, 0.13f), new Vector3(-14f, 0f, 0f), CabinUpholstery);
@@ -139,7 +139,7 @@ public static class CarDetailMeshes
     /// <summary>A steering wheel facing −z round its own origin: rim, hub and three spokes.</summary>
     public static Mesh SteeringWheel()
     {
-        var w = new CarMeshWriter(1);
+        var w = new MeshWriter(1);
         const int pieces = 20;
         for (var k = 0; k < pieces; k++)
         {
@@ -155,7 +155,7 @@ public static class CarDetailMeshes
     /// <summary>A gauge needle pointing up its own y from its origin.</summary>
     public static Mesh Needle()
     {
-        var w = new CarMeshWriter(1);
+        var w = new MeshWriter(1);
         w.Add(RoundCube, new Vector3(0f, 0.022f, -0.004f), new Vector3(0.006f, 0.046f, 0.004f), Vector3.Zero, 0);
         return w.ToMesh("Gauge needle");
     }

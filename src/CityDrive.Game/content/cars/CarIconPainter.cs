@@ -95,7 +95,7 @@ public static class CarIconPainter
             }
         }
 
-        var texture = new SpriteTexture(Width, Height, d.id + " icon");
+        var texture = new ImageTexture(Width, Height, d.id + " icon") { Wrap = TextureWrap.Clamp };
         for (var y = 0; y < Height; y++)
         for (var x = 0; x < Width; x++)
         {
@@ -111,7 +111,7 @@ public static class CarIconPainter
             var pixel = a > 0f ? c / a : Vector3.Zero;
             texture.SetPixel(x, y, new Color(Gamma(pixel.X), Gamma(pixel.Y), Gamma(pixel.Z), a / (Scale * Scale)));
         }
-        texture.MarkChanged();
+        texture.Apply();
         return new UiSprite(texture, d.id + " icon");
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityDrive.Platform.Rendering;
 
 namespace CityDrive.Game.content.cars;
 
@@ -64,7 +65,7 @@ public sealed class CarSurface
     /// closed section) for which <paramref name="slotOf"/> gives a slot (−1 leaves the quad out),
     /// moved by −<paramref name="origin"/> and pushed <paramref name="inset"/> metres inwards.
     /// </summary>
-    public void Write(CarMeshWriter w, int row0, int row1, int column0, int column1, Func<int, int, int> slotOf, Vector3 origin, float inset = 0f)
+    public void Write(MeshWriter w, int row0, int row1, int column0, int column1, Func<int, int, int> slotOf, Vector3 origin, float inset = 0f)
     {
         for (var r = row0; r < row1; r++)
         for (var k = column0; k < column1; k++)
@@ -78,12 +79,12 @@ public sealed class CarSurface
             var b = Corner(w, r + 1, c, origin, inset);
             var d = Corner(w, r + 1, c1, origin, inset);
             var e = Corner(w, r, c1, origin, inset);
-            w.Quad(slot, a, b, d, e);
+            w.Quad(a, b, d, e, slot);
         }
     }
 
     /// <summary>The end of the skin at <paramref name="row"/> closed by a fan from its centre.</summary>
-    public void WriteCap(CarMeshWriter w, int row, Vector3 facing, int slot, Vector3 origin)
+    public void WriteCap(MeshWriter w, int row, Vector3 facing, int slot, Vector3 origin)
     {
         var centre = Vector3.Zero;
         for (var c = 0; c < Columns; c++) centre += At(row, c);
@@ -99,11 +100,11 @@ public sealed class CarSurface
         for (var c = 0; c < count; c++)
         {
             var next = (c + 1) % Columns;
-            w.Triangle(slot, mid, first + c, first + next);
+            w.Triangle(mid, first + c, first + next, slot);
         }
     }
 
-    private int Corner(CarMeshWriter w, int r, int c, Vector3 origin, float inset)
+    private int Corner(MeshWriter w, int r, int c, Vector3 origin, float inset)
     {
         var n = NormalAt(r, c);
         var p = At(r, c) - n * inset - origin;

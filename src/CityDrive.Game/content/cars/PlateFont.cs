@@ -62,14 +62,14 @@ public static class PlateFont
             texture.SetPixel(x, y, edge ? ink : ground);
         }
         var lineHeight = (GlyphHeight + 3) * cell;
-        var top = (h + lines.Length * lineHeight - 3 * cell) / 2;
+        // The block of lines sits in the middle, its first line's top this many rows down.
+        var top = h - (h + lines.Length * lineHeight - 3 * cell) / 2;
         for (var l = 0; l < lines.Length; l++)
         {
             var text = lines[l];
             var textWidth = text.Length * (GlyphWidth + 1) * cell - cell;
             var left = (w - textWidth) / 2;
-            // Rows of the picture count from the bottom.
-            var baseline = top - l * lineHeight;
+            var lineTop = top + l * lineHeight;
             for (var i = 0; i < text.Length; i++)
             {
                 if (!Glyphs.TryGetValue(char.ToUpperInvariant(text[i]), out var rows)) continue;
@@ -79,7 +79,7 @@ public static class PlateFont
                     if ((rows[gy] & (1 << (GlyphWidth - 1 - gx))) == 0) continue;
                     for (var cy = 0; cy < cell; cy++)
                     for (var cx = 0; cx < cell; cx++)
-                        texture.SetPixel(left + (i * (GlyphWidth + 1) + gx) * cell + cx, baseline - gy * cell - cy - 1, ink);
+                        texture.SetPixel(left + (i * (GlyphWidth + 1) + gx) * cell + cx, lineTop + gy * cell + cy, ink);
                 }
             }
         }

@@ -502,7 +502,7 @@ public sealed class CityBuilder
         return o;
     }
 
-    private static void Part(SceneObject parent, string name, CityMeshWriter writer, Material material)
+    private static void Part(SceneObject parent, string name, MeshWriter writer, Material material)
     {
         if (writer.IsEmpty) return;
         var o = Child(parent, name, parent.Layer);
@@ -516,7 +516,7 @@ public sealed class CityBuilder
         r.Material = material;
     }
 
-    private static void Collide(SceneObject o, CityMeshWriter writer, string name)
+    private static void Collide(SceneObject o, MeshWriter writer, string name)
     {
         if (writer.IsEmpty) return;
         o.Attach<ColliderMesh>().Mesh = writer.ToMesh(name);

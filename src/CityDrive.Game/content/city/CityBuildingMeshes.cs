@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityDrive.Platform.Core;
+using CityDrive.Platform.Rendering;
 
 namespace CityDrive.Game.content.city;
 
@@ -38,23 +39,23 @@ public sealed class CityBuildingMeshes
 
     public CityBuildingMeshes(CityBlock block) => this.block = block;
 
-    public CityMeshWriter Ground { get; } = new();
-    public CityMeshWriter Walls { get; } = new();
-    public CityMeshWriter Roofs { get; } = new();
-    public CityMeshWriter Trim { get; } = new();
-    public CityMeshWriter DarkGlass { get; } = new();
-    public CityMeshWriter ShopGlass { get; } = new();
-    public CityMeshWriter Metal { get; } = new();
-    public CityMeshWriter Clock { get; } = new();
-    public CityMeshWriter[] LitWindows { get; } = MakeWriters();
+    public MeshWriter Ground { get; } = new();
+    public MeshWriter Walls { get; } = new();
+    public MeshWriter Roofs { get; } = new();
+    public MeshWriter Trim { get; } = new();
+    public MeshWriter DarkGlass { get; } = new();
+    public MeshWriter ShopGlass { get; } = new();
+    public MeshWriter Metal { get; } = new();
+    public MeshWriter Clock { get; } = new();
+    public MeshWriter[] LitWindows { get; } = MakeWriters();
 
     /// <summary>The block for collisions: its ground and a box per building.</summary>
-    public CityMeshWriter Collision { get; } = new();
+    public MeshWriter Collision { get; } = new();
 
-    private static CityMeshWriter[] MakeWriters()
+    private static MeshWriter[] MakeWriters()
     {
-        var w = new CityMeshWriter[Enum.GetValues<CityBuildingStyle>().Length];
-        for (var i = 0; i < w.Length; i++) w[i] = new CityMeshWriter();
+        var w = new MeshWriter[Enum.GetValues<CityBuildingStyle>().Length];
+        for (var i = 0; i < w.Length; i++) w[i] = new MeshWriter();
         return w;
     }
 
@@ -168,7 +169,7 @@ public sealed class CityBuildingMeshes
         return (a, b, CityPolyline.To3(CityPolyline.Right(d)));
     }
 
-    private void Box(float y0, float y1, Color color, CityMeshWriter into, float inset = 0f)
+    private void Box(float y0, float y1, Color color, MeshWriter into, float inset = 0f)
     {
         var c = (corners[0] + corners[2]) / 2f;
         Span<Vector2> k = stackalloc Vector2[4];
@@ -218,10 +219,10 @@ public sealed class CityBuildingMeshes
                 var p0 = P(a + dir * 0.3f, hi) + n * 0.05f;
                 var p1 = P(e - dir * 0.3f, hi) + n * 0.05f;
                 Trim.Quad(p0, p1, P(e - dir * 0.3f, lo) + out3, P(a + dir * 0.3f, lo) + out3, n + Vector3.UnitY, awning);
-                Trim.Quad(p0, p1, P(e - dir * 0.3f, lo) + out3, P(a + dir * 0.3f, lo) + out3, -n - Vector3.UnitY, CityMeshWriter.Shade(awning, 0.6f));
+                Trim.Quad(p0, p1, P(e - dir * 0.3f, lo) + out3, P(a + dir * 0.3f, lo) + out3, -n - Vector3.UnitY, MeshWriter.Shade(awning, 0.6f));
                 Trim.Triangle(p0, P(a + dir * 0.3f, lo) + out3, P(a + dir * 0.3f, lo) + n * 0.05f, -CityPolyline.To3(dir), awning);
                 Trim.Triangle(p1, P(e - dir * 0.3f, lo) + out3, P(e - dir * 0.3f, lo) + n * 0.05f, CityPolyline.To3(dir), awning);
-                Pane(Trim, a + dir * 0.2f, e - dir * 0.2f, baseY + 3.45f, baseY + 3.95f, n, 0.08f, CityMeshWriter.Shade(awning, 0.8f));
+                Pane(Trim, a + dir * 0.2f, e - dir * 0.2f, baseY + 3.45f, baseY + 3.95f, n, 0.08f, MeshWriter.Shade(awning, 0.8f));
             }
             var columns = Math.Max(1, (int)(length / bay));
             var step = length / columns;
@@ -244,7 +245,7 @@ public sealed class CityBuildingMeshes
                 }
             }
             // A band between the ground floor and the ones above.
-            if (floors > 1) Pane(Trim, a, e, baseY + floorHeight - 0.1f, baseY + floorHeight + 0.12f, n, 0.06f, CityMeshWriter.Shade(wall, 0.82f));
+            if (floors > 1) Pane(Trim, a, e, baseY + floorHeight - 0.1f, baseY + floorHeight + 0.12f, n, 0.06f, MeshWriter.Shade(wall, 0.82f));
         }
 
         if (pitched)
@@ -261,14 +262,14 @@ public sealed class CityBuildingMeshes
             var r1 = P(mid0, ridge);
             var fn = CityPolyline.To3(b.Front) + Vector3.UnitY;
             Roofs.Quad(front1, front0, r0, r1, fn, RoofTiles);
-            Roofs.Quad(back1, back0, r0, r1, -CityPolyline.To3(b.Front) + Vector3.UnitY, CityMeshWriter.Shade(RoofTiles, 0.9f));
+            Roofs.Quad(back1, back0, r0, r1, -CityPolyline.To3(b.Front) + Vector3.UnitY, MeshWriter.Shade(RoofTiles, 0.9f));
             var side = CityPolyline.To3(CityPolyline.Right(b.Front));
             Walls.Triangle(front0, back0, r0, side, wall);
             Walls.Triangle(front1, back1, r1, -side, wall);
         }
         else
         {
-            Cornice(top, CityMeshWriter.Shade(wall, 0.85f), 0.45f);
+            Cornice(top, MeshWriter.Shade(wall, 0.85f), 0.45f);
             Roofs.Polygon(new[] { P(corners[0], top + 0.01f), P(corners[1], top + 0.01f), P(corners[2], top + 0.01f), P(corners[3], top + 0.01f) }, RoofFlat);
             if (random.Chance(0.5f)) RoofBox(b, top, random);
         }
@@ -310,16 +311,16 @@ public sealed class CityBuildingMeshes
             for (var k = 1; k < count; k++)
             {
                 var m = a + dir * (length * k / count);
-                Pane(Trim, m - dir * 0.08f, m + dir * 0.08f, baseY + lobby, top - 0.6f, n, 0.1f, CityMeshWriter.Shade(wall, 1.1f));
+                Pane(Trim, m - dir * 0.08f, m + dir * 0.08f, baseY + lobby, top - 0.6f, n, 0.1f, MeshWriter.Shade(wall, 1.1f));
             }
         }
-        Cornice(top, CityMeshWriter.Shade(wall, 0.8f), 0.6f);
+        Cornice(top, MeshWriter.Shade(wall, 0.8f), 0.6f);
         Roofs.Polygon(new[] { P(corners[0], top + 0.01f), P(corners[1], top + 0.01f), P(corners[2], top + 0.01f), P(corners[3], top + 0.01f) }, RoofFlat);
         // The plant room on the roof and, on the tall ones, a mast.
         var saved = (Vector2[])corners.Clone();
         var c = (corners[0] + corners[2]) / 2f;
         for (var i = 0; i < 4; i++) corners[i] = c + (corners[i] - c) * 0.45f;
-        Box(top, top + 3.5f, CityMeshWriter.Shade(wall, 0.9f), Walls);
+        Box(top, top + 3.5f, MeshWriter.Shade(wall, 0.9f), Walls);
         Array.Copy(saved, corners, 4);
         if (b.Height > 50f) Metal.Cylinder(P(c, top + 3.5f), 0.25f, 0.05f, 12f, 6, new Color(0.6f, 0.6f, 0.62f));
     }
@@ -336,7 +337,7 @@ public sealed class CityBuildingMeshes
             {
                 // The tower: a stone podium, a glass shaft with two setbacks, a spire.
                 Box(baseY, baseY + 14f, Stone, Walls);
-                Cornice(baseY + 14f, CityMeshWriter.Shade(Stone, 0.9f), 0.5f);
+                Cornice(baseY + 14f, MeshWriter.Shade(Stone, 0.9f), 0.5f);
                 var y = baseY + 14f;
                 var levels = new[] { (0.8f, 70f), (0.62f, 40f), (0.45f, 22f) };
                 foreach (var (scale, height) in levels)
@@ -373,7 +374,7 @@ public sealed class CityBuildingMeshes
                         Pane(random.Chance(0.6f) ? LitWindows[(int)b.Style] : DarkGlass, m - dir * 0.9f, m + dir * 0.9f, baseY + 3f, baseY + 12f, n, 0.04f, Color.White);
                     }
                 }
-                Cornice(baseY + h, CityMeshWriter.Shade(Stone, 0.92f), 0.8f);
+                Cornice(baseY + h, MeshWriter.Shade(Stone, 0.92f), 0.8f);
                 var (fa, fe, fn) = Face(3);
                 var fdir = Vector2.Normalize(fe - fa);
                 var flen = Vector2.Distance(fa, fe);
@@ -384,11 +385,11 @@ public sealed class CityBuildingMeshes
                 }
                 var pl = fa + new Vector2(fn.X, fn.Z) * 3.8f;
                 var pr = fe + new Vector2(fn.X, fn.Z) * 3.8f;
-                Trim.Box(P((pl + pr) / 2f, baseY + h - 1f) + Vector3.Zero, CityPolyline.To3((pr - pl) / 2f), new Vector3(0f, 1f, 0f), fn * 2.3f, CityMeshWriter.Shade(Stone, 0.95f));
+                Trim.Box(P((pl + pr) / 2f, baseY + h - 1f) + Vector3.Zero, CityPolyline.To3((pr - pl) / 2f), new Vector3(0f, 1f, 0f), fn * 2.3f, MeshWriter.Shade(Stone, 0.95f));
                 var apex = P((fa + fe) / 2f + new Vector2(fn.X, fn.Z) * 3.8f, baseY + h + 4f);
                 Trim.Triangle(P(pl, baseY + h), P(pr, baseY + h), apex, fn, Stone);
                 var radius = MathF.Min(b.Width, b.Depth) * 0.32f;
-                Walls.Cylinder(P(c, baseY + h), radius, radius, 5f, 20, CityMeshWriter.Shade(Stone, 0.95f));
+                Walls.Cylinder(P(c, baseY + h), radius, radius, 5f, 20, MeshWriter.Shade(Stone, 0.95f));
                 Dome(P(c, baseY + h + 5f), radius * 1.02f, new Color(0.42f, 0.58f, 0.52f));
                 break;
             }
@@ -480,7 +481,7 @@ public sealed class CityBuildingMeshes
     // ---- pieces --------------------------------------------------------------------------------
 
     // A flat panel on a facade from a to b (on the ground), standing `proud` in front of it.
-    private static void Pane(CityMeshWriter into, Vector2 a, Vector2 b, float y0, float y1, Vector3 n, float proud, Color color)
+    private static void Pane(MeshWriter into, Vector2 a, Vector2 b, float y0, float y1, Vector3 n, float proud, Color color)
     {
         var o = n * proud;
         into.Quad(P(a, y0) + o, P(b, y0) + o, P(b, y1) + o, P(a, y1) + o, n, color);
@@ -496,7 +497,7 @@ public sealed class CityBuildingMeshes
             var pa = P(a, top) - dir * 0.25f;
             var pe = P(e, top) + dir * 0.25f;
             Trim.Quad(pa + o, pe + o, pe + o + new Vector3(0f, height, 0f), pa + o + new Vector3(0f, height, 0f), n, color);
-            Trim.Quad(pa, pe, pe + o, pa + o, -Vector3.UnitY, CityMeshWriter.Shade(color, 0.7f));
+            Trim.Quad(pa, pe, pe + o, pa + o, -Vector3.UnitY, MeshWriter.Shade(color, 0.7f));
             Trim.Quad(pa + new Vector3(0f, height, 0f), pe + new Vector3(0f, height, 0f), pe + o + new Vector3(0f, height, 0f), pa + o + new Vector3(0f, height, 0f), Vector3.UnitY, color);
             // A cap over the parapet, so the roof's edge reads from above.
             Trim.Quad(pa + new Vector3(0f, height, 0f), pe + new Vector3(0f, height, 0f), pe + new Vector3(0f, height, 0f) - o * 0.8f, pa + new Vector3(0f, height, 0f) - o * 0.8f, Vector3.UnitY, color);
@@ -533,7 +534,7 @@ public sealed class CityBuildingMeshes
         }
     }
 
-    private static void Disc(CityMeshWriter into, Vector3 centre, Vector3 n, float radius)
+    private static void Disc(MeshWriter into, Vector3 centre, Vector3 n, float radius)
     {
         var u = Vector3.Normalize(Vector3.Cross(n, Vector3.UnitY));
         var v = Vector3.UnitY;

@@ -129,7 +129,7 @@ public sealed class CityMaterials
             var a = MathF.Sin(x * MathF.Tau * 3f / size + MathF.Sin(y * MathF.Tau * 2f / size) * 2f) * 0.5f + 0.5f;
             var b = MathF.Sin(y * MathF.Tau * 4f / size + MathF.Sin(x * MathF.Tau / size) * 3f) * 0.5f + 0.5f;
             var v = 0.78f + 0.3f * a * b + random.Value * 0.04f;
-            texture.SetPixel(x, y, new Color(v, v, v, 1f));
+            texture.SetPixel(x, size - 1 - y, new Color(v, v, v, 1f));
         }
         texture.Apply();
         ContentRegistry.Register("Textures/City/Water Ripples", texture);

@@ -60,7 +60,7 @@ public sealed class CityPropMeshes
         Bin = Make("Bin", w =>
         {
             w.Cylinder(Vector3.Zero, 0.28f, 0.3f, 0.9f, 10, BinGreen);
-            w.Cylinder(new Vector3(0f, 0.9f, 0f), 0.32f, 0.2f, 0.12f, 10, CityMeshWriter.Shade(BinGreen, 0.8f));
+            w.Cylinder(new Vector3(0f, 0.9f, 0f), 0.32f, 0.2f, 0.12f, 10, MeshWriter.Shade(BinGreen, 0.8f));
         });
         Sign = Make("Street Sign", w =>
         {
@@ -99,7 +99,7 @@ public sealed class CityPropMeshes
         GuardRail = Make("Guard Rail", w =>
         {
             w.Box(new Vector3(0f, 0.6f, 0f), new Vector3(0.02f, 0f, 0f), new Vector3(0f, 0.16f, 0f), new Vector3(0f, 0f, 0.5f), Steel);
-            w.UprightBox(new Vector3(0f, 0f, 0f), 0f, new Vector3(0.1f, 0.7f, 0.02f), CityMeshWriter.Shade(Steel, 0.8f));
+            w.UprightBox(new Vector3(0f, 0f, 0f), 0f, new Vector3(0.1f, 0.7f, 0.02f), MeshWriter.Shade(Steel, 0.8f));
         });
         SignalCars = Make("Signal Head", w => SignalHead(w, 3.4f, 0.2f, 0.14f));
         SignalWalk = Make("Pedestrian Signal Head", w => SignalHead(w, 2.3f, 0.14f, 0.1f));
@@ -167,14 +167,14 @@ public sealed class CityPropMeshes
         return new Vector3(0f, pole + 0.06f + lens + (2 - lamp) * lens * 2f, depth);
     }
 
-    private static Mesh Make(string name, Action<CityMeshWriter> draw)
+    private static Mesh Make(string name, Action<MeshWriter> draw)
     {
-        var w = new CityMeshWriter();
+        var w = new MeshWriter();
         draw(w);
         return w.ToMesh(name);
     }
 
-    private static void SignalHead(CityMeshWriter w, float pole, float lens, float depth)
+    private static void SignalHead(MeshWriter w, float pole, float lens, float depth)
     {
         w.Cylinder(Vector3.Zero, 0.07f, 0.06f, pole, 8, SignalBody);
         var height = lens * 2f * 3f + 0.12f;
@@ -188,9 +188,9 @@ public sealed class CityPropMeshes
         }
     }
 
-    private static void Lens(CityMeshWriter w, float lens) => DiscFacing(w, new Vector3(0f, 0f, 0.01f), lens * 0.9f, Color.White);
+    private static void Lens(MeshWriter w, float lens) => DiscFacing(w, new Vector3(0f, 0f, 0.01f), lens * 0.9f, Color.White);
 
-    private static void DiscFacing(CityMeshWriter w, Vector3 c, float r, Color color)
+    private static void DiscFacing(MeshWriter w, Vector3 c, float r, Color color)
     {
         const int sides = 12;
         for (var i = 0; i < sides; i++)
@@ -202,7 +202,7 @@ public sealed class CityPropMeshes
     }
 
     // A low-poly lump of leaves: an octagonal double cone.
-    private static void Blob(CityMeshWriter w, Vector3 c, Vector3 r, Color color)
+    private static void Blob(MeshWriter w, Vector3 c, Vector3 r, Color color)
     {
         const int sides = 8;
         var top = c + new Vector3(0f, r.Y, 0f);
@@ -214,8 +214,8 @@ public sealed class CityPropMeshes
             var p0 = c + new Vector3(MathF.Cos(a0) * r.X, r.Y * 0.15f * ((i & 1) == 0 ? 1f : -1f), MathF.Sin(a0) * r.Z);
             var p1 = c + new Vector3(MathF.Cos(a1) * r.X, r.Y * 0.15f * ((i & 1) == 0 ? -1f : 1f), MathF.Sin(a1) * r.Z);
             var mid = Vector3.Normalize(new Vector3(MathF.Cos((a0 + a1) / 2f), 0f, MathF.Sin((a0 + a1) / 2f)));
-            w.Triangle(p0, p1, top, mid + Vector3.UnitY * 0.8f, CityMeshWriter.Shade(color, 1.08f));
-            w.Triangle(p0, p1, bottom, mid - Vector3.UnitY * 0.6f, CityMeshWriter.Shade(color, 0.82f));
+            w.Triangle(p0, p1, top, mid + Vector3.UnitY * 0.8f, MeshWriter.Shade(color, 1.08f));
+            w.Triangle(p0, p1, bottom, mid - Vector3.UnitY * 0.6f, MeshWriter.Shade(color, 0.82f));
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityDrive.Platform.Core;
+using CityDrive.Platform.Rendering;
 
 namespace CityDrive.Game.content.city;
 
@@ -38,14 +39,14 @@ public sealed class CityRoadMeshes
     /// <summary>One tile's writers.</summary>
     public sealed class Tile
     {
-        public CityMeshWriter Asphalt { get; } = new();
-        public CityMeshWriter Paint { get; } = new();
-        public CityMeshWriter Sidewalks { get; } = new();
-        public CityMeshWriter Kerbs { get; } = new();
-        public CityMeshWriter Rails { get; } = new();
+        public MeshWriter Asphalt { get; } = new();
+        public MeshWriter Paint { get; } = new();
+        public MeshWriter Sidewalks { get; } = new();
+        public MeshWriter Kerbs { get; } = new();
+        public MeshWriter Rails { get; } = new();
 
         /// <summary>What cars and people stand on and bump into here: the surfaces and kerbs without the paint or the strip cuts.</summary>
-        public CityMeshWriter Collision { get; } = new();
+        public MeshWriter Collision { get; } = new();
     }
 
     public Tile GetTile(int column, int row) => tiles[row * Tiles + column];
@@ -54,8 +55,8 @@ public sealed class CityRoadMeshes
     public Vector2 RiverMin { get; private set; }
 
     public Vector2 RiverMax { get; private set; }
-    public CityMeshWriter Quays { get; } = new();
-    public CityMeshWriter Countryside { get; } = new();
+    public MeshWriter Quays { get; } = new();
+    public MeshWriter Countryside { get; } = new();
 
     public void Build()
     {
@@ -189,19 +190,19 @@ public sealed class CityRoadMeshes
         }
     }
 
-    private static void Solid(CityMeshWriter paint, CityRoad road, float from, float to, float lateral, float width, Color color)
+    private static void Solid(MeshWriter paint, CityRoad road, float from, float to, float lateral, float width, Color color)
     {
         var stations = new List<float>();
         road.Line.Stations(from, to, 6f, stations);
         for (var i = 0; i + 1 < stations.Count; i++) Strip(paint, road, stations[i], stations[i + 1], lateral - width / 2f, lateral + width / 2f, color);
     }
 
-    private static void Dashes(CityMeshWriter paint, CityRoad road, float from, float to, float lateral, float width, float dash, float gap, Color color)
+    private static void Dashes(MeshWriter paint, CityRoad road, float from, float to, float lateral, float width, float dash, float gap, Color color)
     {
         for (var s = from + gap / 2f; s + dash <= to; s += dash + gap) Strip(paint, road, s, s + dash, lateral - width / 2f, lateral + width / 2f, color);
     }
 
-    private static void Strip(CityMeshWriter paint, CityRoad road, float s0, float s1, float l0, float l1, Color color)
+    private static void Strip(MeshWriter paint, CityRoad road, float s0, float s1, float l0, float l1, Color color)
     {
         var a = CityPolyline.To3(road.Line.Offset(s0, l0), PaintY);
         var b = CityPolyline.To3(road.Line.Offset(s1, l0), PaintY);
@@ -260,7 +261,7 @@ public sealed class CityRoadMeshes
         }
     }
 
-    private static void Railing(CityMeshWriter rails, Vector2 a, Vector2 b)
+    private static void Railing(MeshWriter rails, Vector2 a, Vector2 b)
     {
         var d = b - a;
         var length = d.Length();

@@ -52,7 +52,7 @@ public static class RenderTestTextures
         var rng = new RandomSource(seed);
         for (var y = 0; y < size; y++)
         for (var x = 0; x < size; x++)
-            texture.SetPixel(x, y, paint(rng, x, y));
+            texture.SetPixel(x, size - 1 - y, paint(rng, x, y));
         texture.Apply();
         return texture;
     }

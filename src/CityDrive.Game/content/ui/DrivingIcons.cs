@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityDrive.Platform.Core;
+using CityDrive.Platform.Rendering;
 using CityDrive.Platform.UI;
 
 namespace CityDrive.Game.content.ui;
@@ -75,7 +76,7 @@ public static class DrivingIcons
     /// <summary>A white sprite of <paramref name="size"/> pixels whose alpha covers where <paramref name="shape"/> (a signed distance, in icon units) is below 0.</summary>
     private static UiSprite Make(string name, int size, Func<Vector2, float> shape)
     {
-        var texture = new SpriteTexture(size, size, name);
+        var texture = new ImageTexture(size, size, name) { Wrap = TextureWrap.Clamp };
         var pixel = 2f / size;
         for (var y = 0; y < size; y++)
         for (var x = 0; x < size; x++)
@@ -84,7 +85,7 @@ public static class DrivingIcons
             var a = MathUtil.Saturate(0.5f - shape(p) / pixel);
             texture.SetPixel(x, y, new Color(1f, 1f, 1f, a));
         }
-        texture.MarkChanged();
+        texture.Apply();
         return new UiSprite(texture, name);
     }
 

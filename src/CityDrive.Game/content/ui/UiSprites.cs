@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityDrive.Platform.Core;
+using CityDrive.Platform.Rendering;
 using CityDrive.Platform.UI;
 
 namespace CityDrive.Game.content.ui;
@@ -59,7 +60,7 @@ public static class UiSprites
         return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
     }
 
-    private static void Fill(SpriteTexture texture, Func<Vector2, float> alphaAt)
+    private static void Fill(ImageTexture texture, Func<Vector2, float> alphaAt)
     {
         for (var y = 0; y < texture.Height; y++)
         for (var x = 0; x < texture.Width; x++)
@@ -67,14 +68,14 @@ public static class UiSprites
             var a = alphaAt(new Vector2(x + 0.5f, y + 0.5f));
             texture.SetPixel(x, y, new Color(1f, 1f, 1f, a));
         }
-        texture.MarkChanged();
+        texture.Apply();
     }
 
     /// <summary>A white rounded rectangle (or its outline) sliced by its corner radius.</summary>
     private static UiSprite RoundedRect(string name, int radius, bool fill, float thickness)
     {
         var size = radius * 2 + 4;
-        var texture = new SpriteTexture(size, size, name);
+        var texture = new ImageTexture(size, size, name) { Wrap = TextureWrap.Clamp };
         var half = new Vector2(size * 0.5f - 1f);
         var centre = new Vector2(size * 0.5f);
         Fill(texture, p =>
@@ -90,7 +91,7 @@ public static class UiSprites
     private static UiSprite SoftShadow(string name, int radius, int blur)
     {
         var size = (radius + blur) * 2 + 4;
-        var texture = new SpriteTexture(size, size, name);
+        var texture = new ImageTexture(size, size, name) { Wrap = TextureWrap.Clamp };
         var centre = new Vector2(size * 0.5f);
         var half = new Vector2(size * 0.5f - blur - 2f);
         Fill(texture, p =>
@@ -106,7 +107,7 @@ public static class UiSprites
     /// <summary>A disc, or a ring when <paramref name="thickness"/> (a fraction of the radius) is above 0.</summary>
     private static UiSprite Disc(string name, int size, float thickness)
     {
-        var texture = new SpriteTexture(size, size, name);
+        var texture = new ImageTexture(size, size, name) { Wrap = TextureWrap.Clamp };
         var centre = new Vector2(size * 0.5f);
         var radius = size * 0.5f - 1f;
         Fill(texture, p =>
@@ -129,7 +130,7 @@ public static class UiSprites
 
     private static UiSprite CheckMark(string name, int size)
     {
-        var texture = new SpriteTexture(size, size, name);
+        var texture = new ImageTexture(size, size, name) { Wrap = TextureWrap.Clamp };
         var s = size / 48f;
         var a = new Vector2(10f, 25f) * s;
         var b = new Vector2(20f, 35f) * s;
@@ -141,7 +142,7 @@ public static class UiSprites
 
     private static UiSprite Arrow(string name, int size)
     {
-        var texture = new SpriteTexture(size, size, name);
+        var texture = new ImageTexture(size, size, name) { Wrap = TextureWrap.Clamp };
         var s = size / 32f;
         var a = new Vector2(8f, 12f) * s;
         var b = new Vector2(16f, 20f) * s;
@@ -153,14 +154,14 @@ public static class UiSprites
 
     private static UiSprite Gradient(string name, int height)
     {
-        var texture = new SpriteTexture(4, height, name);
+        var texture = new ImageTexture(4, height, name) { Wrap = TextureWrap.Clamp };
         for (var y = 0; y < height; y++)
         {
             var t = y / (float)(height - 1);
             var c = Color.Lerp(UiStyle.BackdropTop, UiStyle.Backdrop, MathF.Pow(t, 0.8f));
             for (var x = 0; x < 4; x++) texture.SetPixel(x, y, c);
         }
-        texture.MarkChanged();
+        texture.Apply();
         return new UiSprite(texture, name);
     }
 }

@@ -1,0 +1,120 @@
+using System.Numerics;
+using CityDrive.Platform.Core;
+using CityDrive.Platform.Rendering;
+
+namespace CityDrive.Platform.Tests.Rendering;
+
+/// <summary>Whatever order the corners come in, the writer's triangles front the side asked for, slot by slot.</summary>
+public class MeshWriterTests
+{
+    private static readonly Vector3 A = new(0f, 0f, 0f);
+    private static readonly Vector3 B = new(2f, 0f, 0f);
+    private static readonly Vector3 C = new(2f, 0f, 1f);
+    private static readonly Vector3 D = new(0f, 0f, 1f);
+
+    // The front of (a, b, c) is the side cross(b − a, c − a) points to.
+    private static void AssertEveryTriangleFaces(Mesh mesh, Vector3 side)
+    {
+        Assert.NotEmpty(mesh.Indices);
+        for (var i = 0; i < mesh.Indices.Length; i += 3)
+        {
+            var (a, b, c) = (mesh.Positions[mesh.Indices[i]], mesh.Positions[mesh.Indices[i + 1]], mesh.Positions[mesh.Indices[i + 2]]);
+            Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), side) > 0f, $"triangle {i / 3} faces away from {side}");
+        }
+    }
+
+    public static TheoryData<string, bool> FlatFaces => new()
+    {
+        { "triangle", true }, { "triangle", false }, { "quad", true }, { "quad", false },
+        { "polygon", true }, { "polygon", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(FlatFaces))]
+    public void Flat_faces_front_their_side_in_either_corner_order_with_its_unit_normal_and_colour(string shape, bool up)
+    {
+        var side = up ? Vector3.UnitY : -Vector3.UnitY;
+        var red = new Color(1f, 0f, 0f);
+        foreach (var corners in new[] { new[] { A, B, C, D }, new[] { D, C, B, A } })
+        {
+            var w = new MeshWriter();
+            switch (shape)
+            {
+                case "triangle": w.Triangle(corners[0], corners[1], corners[2], side, red); break;
+                case "quad": w.Quad(corners[0], corners[1], corners[2], corners[3], side, red); break;
+                default: w.Polygon(corners, red, up); break;
+            }
+            var mesh = w.ToMesh("face");
+            AssertEveryTriangleFaces(mesh, side);
+            Assert.All(mesh.Normals, n => Assert.Equal(side, n));
+            Assert.All(mesh.Colors!, c => Assert.Equal(red, c));
+            Assert.Null(mesh.Uvs);
+        }
+    }
+
+    [Fact]
+    public void Indexed_triangles_turn_to_their_corners_normals_and_faces_without_area_are_dropped()
+    {
+        foreach (var normal in new[] { Vector3.UnitY * 3f, -Vector3.UnitY })
+        {
+            var w = new MeshWriter();
+            var a = w.Vertex(A, normal, Vector2.Zero);
+            var b = w.Vertex(B, normal, Vector2.UnitX);
+            var c = w.Vertex(C, normal, Vector2.One);
+            var d = w.Vertex(D, normal, Vector2.UnitY);
+            w.Quad(a, b, c, d);
+            w.Triangle(a, b, w.Vertex(new Vector3(1f, 0f, 0f), normal, Vector2.Zero));
+            var mesh = w.ToMesh("quad");
+            Assert.Equal(6, mesh.Indices.Length);
+            AssertEveryTriangleFaces(mesh, normal);
+            Assert.All(mesh.Normals, n => Assert.Equal(Vector3.Normalize(normal), n));
+            Assert.Null(mesh.Colors);
+            Assert.Equal(Vector2.One, mesh.Uvs![2]);
+        }
+    }
+
+    [Fact]
+    public void Slots_come_out_in_slot_order_empty_ones_included_and_one_slot_makes_no_sub_meshes()
+    {
+        var w = new MeshWriter(3);
+        var square = MeshBuilder.Quad(1f, 1f);
+        w.Add(square, Matrix4x4.Identity, 2);
+        w.Add(square, Matrix4x4.CreateTranslation(5f, 0f, 0f), 0);
+        w.Add(square, Matrix4x4.CreateTranslation(9f, 0f, 0f), 7); // past the last slot: into the last
+        var mesh = w.ToMesh("slots");
+        Assert.Equal(3, mesh.SubMeshCount);
+        Assert.Equal(new SubMesh(0, 6), mesh.GetSubMesh(0));
+        Assert.Equal(new SubMesh(6, 0), mesh.GetSubMesh(1));
+        Assert.Equal(new SubMesh(6, 12), mesh.GetSubMesh(2));
+        Assert.InRange(mesh.Positions[mesh.Indices[0]].X, 4f, 6f);
+
+        var single = new MeshWriter();
+        Assert.True(single.IsEmpty);
+        single.Add(square, Matrix4x4.Identity, 1);
+        Assert.False(single.IsEmpty);
+        Assert.Equal(1, single.ToMesh("one").SubMeshCount);
+    }
+
+    [Fact]
+    public void A_placed_mesh_keeps_its_front_outside_even_through_a_mirroring_matrix()
+    {
+        var square = MeshBuilder.Quad(1f, 1f);
+        var front = square.Normals[0];
+        foreach (var matrix in new[] { Matrix4x4.CreateScale(2f, 1f, 3f), Matrix4x4.CreateScale(-1f, 1f, 1f), Matrix4x4.CreateScale(1f, 1f, -2f) })
+        {
+            var w = new MeshWriter();
+            w.Add(square, matrix);
+            var mesh = w.ToMesh("placed");
+            var normal = mesh.Normals[0];
+            Assert.Equal(1f, normal.Length(), 5);
+            Assert.Equal(Vector3.Normalize(Vector3.TransformNormal(front, Matrix4x4.Transpose(Invert(matrix)))), normal);
+            AssertEveryTriangleFaces(mesh, normal);
+        }
+    }
+
+    private static Matrix4x4 Invert(Matrix4x4 m)
+    {
+        Matrix4x4.Invert(m, out var inverse);
+        return inverse;
+    }
+}

@@ -45,6 +45,10 @@ public sealed class GameHost
             Log.Info("CityDrive {0} starting; data folder {1}", AppInfo.Version, dataFolder);
 
             LoadSaveStore(dataFolder);
+            // Read now, so a malformed remote-settings file is reported at start and not mid-drive when
+            // the fuel or a car first asks; here rather than in the launch scene, so that a run started
+            // in another scene reads it too.
+            PlatformServices.Start(dataFolder);
             Analytics.Sink = new LocalAnalyticsSink();
             Engine.Audio.FallbackPose = new StaticCameraListenerPose();
             // The command line's size wins; else the stored entry; else the default 1280x720 window.

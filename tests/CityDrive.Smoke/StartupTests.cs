@@ -14,6 +14,23 @@ public class StartupTests
         Assert.Contains("CityDrive stopped", log);
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("drive-test")]
+    public void a_malformed_remote_settings_file_is_reported_once_at_start_whatever_the_first_scene(string? scene)
+    {
+        using var temp = new TempFolder();
+        Directory.CreateDirectory(temp.File("data"));
+        File.WriteAllText(temp.File("data/remote-settings.json"), "{ \"gasoline_mod\": ");
+        var args = new List<string> { "--headless", "--frames", "1", "--data-dir", temp.File("data") };
+        if (scene != null) args.AddRange(new[] { "--scene", scene });
+
+        var result = GameProcess.Run(args);
+        Assert.True(result.ExitCode == 0, result.All);
+        var log = File.ReadAllText(temp.File("data/citydrive.log"));
+        Assert.Single(log.Split('\n'), l => l.Contains("Remote settings") && l.Contains("cannot be read"));
+    }
+
     [Fact]
     public void An_unknown_scene_exits_2_and_lists_the_known_ones()
     {

@@ -146,7 +146,7 @@ public partial class GameData
     internal static void ResetLiveStore()
     {
         initialized = false;
-        wipedIn = null;
+        CloseWipeWindow();
         IntValues.Clear();
         FloatValues.Clear();
         StringValues.Clear();

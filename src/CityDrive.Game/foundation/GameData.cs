@@ -119,6 +119,7 @@ public partial class GameData
     /// <summary>Removes the key from the first map holding it (int, float, text, 64-bit): at most one map.</summary>
     public static void DeleteKey(string key)
     {
+        if (RefusedByWipe(key)) return;
         if (IntValues.Remove(key)) return;
         if (FloatValues.Remove(key)) return;
         if (StringValues.Remove(key)) return;
@@ -127,7 +128,8 @@ public partial class GameData
 
     /// <summary>
     /// Empties the four maps and saves; the first-launch time survives. <see cref="onStoreReplaced"/> is
-    /// raised at once, and until the next scene has loaded sets are ignored (see <see cref="IsWiped"/>).
+    /// raised at once, and until the next scene has loaded (or for a few real seconds at most) sets and
+    /// deletes are ignored (see <see cref="IsWiped"/>).
     /// </summary>
     public static void DeleteAll()
     {

@@ -15,13 +15,37 @@ public sealed class ScreenResolutionSettings : SettingsBehaviour
 
     public UiDropDown? dropdown;
 
+    [NotCloned] private Action<int>? changed;
     [NotCloned] private Action<int>? chosen;
+    [NotCloned] private int changedTo = -1;
+    [NotCloned] private int changedOnFrame = -1;
 
-    /// <summary>The stored index into the monitor's sizes; the last (largest) one when none is stored.</summary>
+    /// <summary>
+    /// The stored index into the monitor's sizes. With none stored, the entry of the window's size (or the
+    /// nearest one): showing the largest while the window is smaller made choosing it a silent no-op.
+    /// </summary>
     public static int Resolution
     {
-        get => Preferences.Current.GetInt(PREFS_TAG, AppInfo.Resolutions.Count - 1);
+        get => Preferences.Current.GetInt(PREFS_TAG, NearestToWindow());
         set => Preferences.Current.SetInt(PREFS_TAG, value);
+    }
+
+    /// <summary>The index of the entry closest in size to the window now (0 for an empty list).</summary>
+    public static int NearestToWindow()
+    {
+        var list = AppInfo.Resolutions;
+        var best = 0;
+        var bestDistance = long.MaxValue;
+        for (var i = 0; i < list.Count; i++)
+        {
+            long dw = list[i].Width - AppInfo.ScreenWidth;
+            long dh = list[i].Height - AppInfo.ScreenHeight;
+            var distance = dw * dw + dh * dh;
+            if (distance >= bestDistance) continue;
+            best = i;
+            bestDistance = distance;
+        }
+        return best;
     }
 
     /// <summary>Stores the entry and switches the window (or the full screen) to its size; an index outside the list only stores.</summary>
@@ -49,14 +73,35 @@ public sealed class ScreenResolutionSettings : SettingsBehaviour
         var texts = new List<string>(list.Count);
         foreach (var r in list) texts.Add(string.Format(CultureInfo.InvariantCulture, "{0} x {1} @{2}Hz", r.Width, r.Height, r.RefreshRate));
         dropdown.AddChoices(texts);
-        chosen = SetResolution;
-        dropdown.onValueChanged.Subscribe(chosen);
+        changed = OnChanged;
+        chosen = OnChosen;
+        dropdown.onValueChanged.Subscribe(changed);
+        dropdown.onChosen.Subscribe(chosen);
+    }
+
+    private void OnChanged(int index)
+    {
+        changedTo = index;
+        changedOnFrame = Engine.Time.FrameCount;
+        SetResolution(index);
+    }
+
+    // Choosing the entry already shown raises no change, yet the window may not be that size (only the
+    // nearest entry could be shown, or the window was sized otherwise): every choice from the list applies,
+    // once (a choice that changed the value was applied by the change just before).
+    private void OnChosen(int index)
+    {
+        var appliedByChange = index == changedTo && changedOnFrame == Engine.Time.FrameCount;
+        changedTo = -1;
+        if (!appliedByChange) SetResolution(index);
     }
 
     protected override void OnEnabled() => dropdown?.SetValueQuietly(Resolution);
 
     protected override void OnDestroyed()
     {
-        if (dropdown != null && chosen != null) dropdown.onValueChanged.Unsubscribe(chosen);
+        if (dropdown == null) return;
+        if (changed != null) dropdown.onValueChanged.Unsubscribe(changed);
+        if (chosen != null) dropdown.onChosen.Unsubscribe(chosen);
     }
 }

@@ -6,7 +6,8 @@ namespace CityDrive.Game.services;
 public partial class AdsManagerV2
 {
     // The request whose video is on screen: paid once by a completion of the network that showed it,
-    // dropped when that video ends any other way. Never a list: a stale report finds nothing to pay.
+    // failed once when that video ends any other way (the caller offers something else then). Never a
+    // list: a stale report finds nothing to pay or to fail.
     [NotCloned] private RewardedRequest? pendingReward;
 
     // The request being started, attached to whichever network puts its video on screen.
@@ -93,7 +94,10 @@ public partial class AdsManagerV2
     /// <summary>A rewarded video that runs <paramref name="success"/> once when it is watched to the end.</summary>
     public bool ShowRewardedVideoWithCallback(AdsType ad, Action? success) => ShowRequest(ad, new RewardedRequest(success, null));
 
-    /// <summary>As <see cref="ShowRewardedVideoWithCallback"/>; <paramref name="fail"/> runs at once when no network could start a video.</summary>
+    /// <summary>
+    /// As <see cref="ShowRewardedVideoWithCallback"/>; <paramref name="fail"/> runs once, at once when no network
+    /// could start a video, or when the video ends without a reward (skipped, closed, failed, timed out).
+    /// </summary>
     public bool ShowRewardedVideoWithCallbacks(AdsType ad, Action? success, Action? fail) => ShowRequest(ad, new RewardedRequest(success, fail));
 
     /// <summary>Pays the pending request, whichever network reported the reward.</summary>
@@ -172,7 +176,9 @@ public partial class AdsManagerV2
     private void DropVideo(AdsType network)
     {
         if (pendingReward == null || pendingReward.Network != network) return;
+        var request = pendingReward;
         pendingReward = null;
         LogLine("The rewarded video of {0} ended without a reward", network);
+        request.Fail();
     }
 }

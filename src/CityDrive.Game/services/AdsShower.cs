@@ -24,7 +24,8 @@ public partial class AdsShower : Behaviour
 
     /// <summary>
     /// A rewarded video: <paramref name="success"/> runs once, after the video, when it was watched to the
-    /// end; <paramref name="fail"/>, when given, runs at once when no network could start a video.
+    /// end; <paramref name="fail"/>, when given, runs once otherwise: at once when no network could start a
+    /// video, or when the video ends without a reward.
     /// </summary>
     public static void ShowRewardedAd(AdsType type, Action? success, Action? fail)
     {

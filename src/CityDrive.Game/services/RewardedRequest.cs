@@ -4,7 +4,8 @@ namespace CityDrive.Game.services;
 
 /// <summary>
 /// One request for a rewarded video with what it pays: the success action runs at most once, when the
-/// network that started this request's video reports it watched to the end.
+/// network that started this request's video reports it watched to the end; the fail action at most
+/// once when no video started or it ended without a reward. Only one of the two ever runs.
 /// </summary>
 public sealed class RewardedRequest
 {
@@ -22,14 +23,21 @@ public sealed class RewardedRequest
 
     public bool Paid { get; private set; }
 
+    public bool Failed { get; private set; }
+
     internal void Pay()
     {
-        if (Paid) return;
+        if (Paid || Failed) return;
         Paid = true;
         Run(success, "success");
     }
 
-    internal void Fail() => Run(fail, "fail");
+    internal void Fail()
+    {
+        if (Paid || Failed) return;
+        Failed = true;
+        Run(fail, "fail");
+    }
 
     private static void Run(Action? action, string which)
     {

@@ -17,6 +17,12 @@ public sealed class UiDropDown : UiSelectable, IPointerClickReceiver
 
     public SceneEvent<int> onValueChanged = new();
 
+    /// <summary>
+    /// Raised with the index each time an option is chosen from the list, the one already shown included
+    /// (after <see cref="onValueChanged"/> when the choice changed the value).
+    /// </summary>
+    public SceneEvent<int> onChosen = new();
+
     public List<DropDownOption> Options { get; set; } = new();
 
     public UiText? CaptionLabel { get; set; }
@@ -108,11 +114,15 @@ public sealed class UiDropDown : UiSelectable, IPointerClickReceiver
         if (dy != 0) Value = value - dy;
     }
 
-    internal void Pick(int index)
+    /// <summary>Chooses an option as a click on its row does, and closes the list.</summary>
+    public void Choose(int index)
     {
         Value = index;
         Hide();
+        onChosen.Invoke(value);
     }
+
+    internal void Pick(int index) => Choose(index);
 
     /// <summary>Opens the list over the rest of the canvas.</summary>
     public void Show()

@@ -1,5 +1,6 @@
 using CityDrive.Platform.Audio;
 using CityDrive.Platform.Core;
+using CityDrive.Game.content.cars;
 using CityDrive.Game.content.sound;
 
 namespace CityDrive.Game.Tests.content;
@@ -74,6 +75,19 @@ public sealed class SoundLibraryTests
             var framesPerFiring = Math.Round(AudioWorld.SampleRate / (rpm / 60.0 * 2.0));
             Assert.Equal(0, clip.FrameCount % (framesPerFiring * 4));
             Assert.InRange(clip.Length, 1.0f, 1.4f);
+        }
+    }
+
+    [Fact]
+    public void every_cars_brake_sound_source_plays_the_library_brake_clip()
+    {
+        SoundLibrary.Register();
+        var clip = ContentRegistry.Get<AudioClip>(SoundLibrary.Brake);
+        Assert.NotNull(clip);
+        foreach (var design in CarDesigns.All)
+        {
+            var brake = CarTemplates.GameModel(design.id).Transform.FindPath(CarNames.Brake)!.SceneObject.Get<SoundSource>()!;
+            Assert.Same(clip, brake.Clip);
         }
     }
 }

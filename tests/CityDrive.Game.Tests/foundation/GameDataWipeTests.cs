@@ -1,5 +1,6 @@
 using CityDrive.Game.foundation;
 using CityDrive.Platform.Core;
+using CityDrive.Testing;
 
 namespace CityDrive.Game.Tests.foundation;
 
@@ -37,6 +38,54 @@ public sealed class GameDataWipeTests : SaveStoreTest
         Assert.False(GameData.IsWiped);
         GameData.SetString("player_car", "taxi");
         Assert.Equal("taxi", GameData.GetString("player_car", null));
+    }
+
+    [Fact]
+    public void deletes_are_refused_in_the_wipe_window_as_sets_are()
+    {
+        GameData.Load();
+        GameData.DeleteAll();
+        // A copy read back in the window (a cloud copy) must not lose values to the old scene's clean-up.
+        var snapshot = new GameData(null);
+        snapshot.integers.Add(new GameData.IntValue("canister_count", 7));
+        GameData.Load(snapshot);
+
+        GameData.DeleteKey("canister_count");
+        Assert.Equal(7, GameData.GetInt("canister_count", -1));
+
+        Engine.Scenes.Load("next");
+        GameData.DeleteKey("canister_count");
+        Assert.False(GameData.HasKey("canister_count"));
+    }
+
+    [Fact]
+    public void a_restart_that_never_loads_closes_the_wipe_window_after_a_short_real_time()
+    {
+        GameData.Load();
+        GameData.DeleteAll();
+        Engine.Time.Scale = 0f;
+        FrameRunner.RunSeconds(GameData.WIPE_WINDOW_SECONDS * 0.5);
+        Assert.True(GameData.IsWiped);
+
+        FrameRunner.RunSeconds(GameData.WIPE_WINDOW_SECONDS * 0.5 + 0.1);
+        Assert.False(GameData.IsWiped);
+        GameData.SetInt("player_money", 100);
+        Assert.Equal(100, GameData.GetInt("player_money", -1));
+    }
+
+    [Fact]
+    public void the_wipe_window_stays_open_until_a_scene_loaded_in_place_of_the_wiped_one()
+    {
+        GameData.Load();
+        GameData.DeleteAll();
+        // A scene added beside the wiped one leaves the wiped scene's objects, and their writes, in place.
+        var beside = Engine.Scenes.Load("next", SceneLoadMode.Additive);
+        Assert.Same(beside, Engine.Scenes.ActiveScene);
+        Assert.True(GameData.IsWiped);
+
+        Engine.Scenes.MakeActive(Engine.Scenes.LoadedScenes[0]);
+        Engine.Scenes.Load("next");
+        Assert.False(GameData.IsWiped);
     }
 
     [Fact]

@@ -88,7 +88,7 @@ public sealed class QualitySettingsTests : SettingsTest
         var list = AppInfo.Resolutions;
         Assert.Equal(list.Count, dropdown.Options.Count);
         Assert.Equal($"{list[0].Width} x {list[0].Height} @{list[0].RefreshRate}Hz", dropdown.Options[0].Text);
-        Assert.Equal(list.Count - 1, dropdown.Value);
+        Assert.Equal(0, dropdown.Value);
 
         option.ApplySettings();
         Assert.Equal(1280, AppInfo.ScreenWidth);
@@ -98,6 +98,31 @@ public sealed class QualitySettingsTests : SettingsTest
         Assert.Equal(2, ScreenResolutionSettings.Resolution);
         Assert.Equal(list[2].Width, AppInfo.ScreenWidth);
         Assert.Equal(list[2].Height, AppInfo.ScreenHeight);
+    }
+
+    [Theory]
+    // window size, entry shown with nothing stored (1280×720, 1280×800, 1366×768, 1440×900, ... on 1920×1080)
+    [InlineData(1280, 720, 0)]
+    [InlineData(1350, 770, 2)]
+    [InlineData(1920, 1080, 6)]
+    public void with_nothing_stored_the_resolution_shows_the_window_size_and_choosing_the_shown_entry_applies_it(int width, int height, int shown)
+    {
+        AppInfo.SetScreenSize(width, height);
+        var root = new SceneObject("resolution");
+        root.SetLive(false);
+        var dropdown = root.Attach<UiDropDown>();
+        root.Attach<ScreenResolutionSettings>();
+        root.SetLive(true);
+        Assert.Equal(shown, dropdown.Value);
+
+        dropdown.Choose(shown);
+        var entry = AppInfo.Resolutions[shown];
+        Assert.Equal((entry.Width, entry.Height), (AppInfo.ScreenWidth, AppInfo.ScreenHeight));
+        Assert.Equal(shown, ScreenResolutionSettings.Resolution);
+
+        dropdown.Choose(3);
+        Assert.Equal((AppInfo.Resolutions[3].Width, AppInfo.Resolutions[3].Height), (AppInfo.ScreenWidth, AppInfo.ScreenHeight));
+        Assert.Equal(3, ScreenResolutionSettings.Resolution);
     }
 
     [Fact]

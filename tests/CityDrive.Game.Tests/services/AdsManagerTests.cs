@@ -179,15 +179,17 @@ public sealed class AdsManagerTests : ServicesTest
 
     [Theory]
     [MemberData(nameof(EndingsWithoutReward))]
-    public void A_video_ending_any_other_way_drops_its_request_and_a_late_report_pays_nothing(AdsType network, AdOutcome outcome)
+    public void a_video_ending_without_a_reward_runs_the_fail_action_once_and_a_late_report_pays_nothing(AdsType network, AdOutcome outcome)
     {
         var manager = Start(Settings(1f, network), outcome);
         var paid = 0;
         var failed = 0;
         AdsShower.ShowRewardedAd(AdsType.USE_ORDER, () => paid++, () => failed++);
         Assert.NotNull(manager.PendingReward);
+        Assert.Equal(0, failed);
         Frames(3);
         Assert.Null(manager.PendingReward);
+        Assert.Equal((0, 1), (paid, failed));
 
         // The same network reports a completion after all: it matches no request.
         switch (network)
@@ -196,7 +198,8 @@ public sealed class AdsManagerTests : ServicesTest
             case AdsType.Tessan: Ads.Tessan.ReportReward("zone_rew", true); break;
             case AdsType.Mirova: Ads.Mirova.ReportCompletion(MirovaAdNetwork.DefaultLocation); break;
         }
-        Assert.Equal((0, 0), (paid, failed));
+        Frames(3);
+        Assert.Equal((0, 1), (paid, failed));
         Assert.Contains(Lines(LogLevel.Warning), l => l.Contains("nothing is paid"));
     }
 

@@ -124,6 +124,8 @@ public class ControlTests
         var drop = DropDown(UiFixture.Start());
         var picked = new List<int>();
         drop.onValueChanged.Subscribe(picked.Add);
+        var chosen = new List<int>();
+        drop.onChosen.Subscribe(chosen.Add);
         UiFixture.Frame();
         Assert.Equal("Red", drop.CaptionLabel!.Text);
 
@@ -151,6 +153,14 @@ public class ControlTests
         UiFixture.Tap(new Vector2(100f, 100f));
         Assert.False(drop.IsExpanded);
         Assert.Equal(new[] { 2 }, picked);
+
+        // Picking the row already shown changes nothing, yet it is a choice.
+        UiFixture.Tap(Centre);
+        UiFixture.Tap(Centre + new Vector2(0f, -30f - 125f));
+        Assert.Equal(new[] { 2 }, picked);
+        Assert.Equal(new[] { 2, 2 }, chosen);
+        UiFixture.Frame();
+        Assert.False(drop.IsExpanded);
 
         drop.Options[0].Text = "Crimson";
         drop.Value = 0;

@@ -282,6 +282,7 @@ public sealed partial class CarModelBuilder
         horn.MaxDistance = 120f;
         horn.Group = ContentRegistry.Get<MixerGroup>(SoundMixer.CAR_SOUND);
         var brake = Child(root, CarNames.Brake, new Vector3(0f, d.tyreRadius, 0f)).Attach<SoundSource>();
+        brake.Clip = ContentRegistry.Get<AudioClip>(SoundLibrary.Brake);
         brake.PlayOnWake = false;
         brake.SpatialAmount = 1f;
         brake.MaxDistance = 60f;

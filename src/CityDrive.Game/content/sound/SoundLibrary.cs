@@ -40,6 +40,7 @@ public static class SoundLibrary
     public const float EngineLowRpm = 2500f;
     public const float EngineHighRpm = 5500f;
     public const string Horn = "Audio/Car/Horn";
+    public const string Brake = "Audio/Car/Brake";
     public const string Siren = "Audio/Car/Siren";
     public const string GearShift = "Audio/Car/GearShift";
     public const string DoorOpen = "Audio/Car/DoorOpen";
@@ -151,6 +152,7 @@ public static class SoundLibrary
         AddLoop(EngineHigh, 1, SoundVehicle.EngineLoopFrames(EngineHighRpm, 1.2), () => SoundVehicle.Engine(EngineHighRpm, 1.2, 1f, 1007));
         AddLoop(Horn, 1, Frames(1.0), SoundVehicle.Horn);
         AddLoop(Siren, 1, Frames(3.6), SoundVehicle.Siren);
+        Add(Brake, 1, 0.9, SoundVehicle.Brake);
         Add(GearShift, 1, 0.35, SoundVehicle.GearShift);
         Add(DoorOpen, 1, 0.9, SoundVehicle.DoorOpen);
         Add(DoorClose, 1, 1.05, SoundVehicle.DoorClose);

@@ -149,6 +149,35 @@ internal static class SoundVehicle
         return Normalize(loop, 0.8f);
     }
 
+    /// <summary>
+    /// Pads gripping a disc: a thin squeal that sags in pitch as the wheel slows, over the rough hiss of
+    /// the friction, swelling in and dying away as the car comes to rest.
+    /// </summary>
+    public static float[] Brake()
+    {
+        const double seconds = 0.9;
+        var b = Buffer(seconds);
+        var noise = new Noise(307);
+        var grind = Biquad.BandPass(1900f, 1.2f);
+        var body = Biquad.LowPass(7000f);
+        double phase = 0;
+        for (var i = 0; i < b.Length; i++)
+        {
+            var t = i / (float)Rate;
+            var u = t / (float)seconds;
+            // A fast swell as the pads bite, then a long fade while the disc slows.
+            var level = MathF.Min(1f, t / 0.05f) * (1f - u) * (1f - u);
+            var hz = 2950f - 500f * u + 25f * MathF.Sin(TwoPi * 7f * t);
+            phase += hz / Rate;
+            var p = (float)(phase - Math.Floor(phase));
+            var squeal = MathF.Sin(TwoPi * p) + 0.18f * MathF.Sin(TwoPi * 2f * p) + 0.07f * MathF.Sin(TwoPi * 3f * p);
+            var friction = grind.Process(noise.Next());
+            b[i] = body.Process(level * (0.55f * squeal + 1.6f * friction));
+        }
+        Saturate(b, 1.3f);
+        return Normalize(b, 0.7f);
+    }
+
     public static float[] GearShift()
     {
         var b = Buffer(0.35);

@@ -17,7 +17,7 @@ public sealed class CityBlockDetail
     public const int FarLayer = 21;
 
     /// <summary>Share of the view's height at which a block hands over to its far version.</summary>
-    public const float SwitchFraction = 0.16f;
+    public const float SwitchFraction = 0.55f;
 
     /// <summary>The field of view the hand-over is worked out for: the city's and the car's cameras.</summary>
     public const float ReferenceFieldOfView = 62f;
@@ -25,7 +25,7 @@ public sealed class CityBlockDetail
     public const float FadeShare = 0.15f;
 
     /// <summary>Hand-over distances: the nearest class, the step between classes, and the farthest (within the static world's cull distance).</summary>
-    public const float NearestSwitch = 260f;
+    public const float NearestSwitch = 120f;
 
     public const float SwitchStep = 1.2f;
 

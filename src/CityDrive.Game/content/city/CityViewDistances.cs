@@ -11,14 +11,14 @@ namespace CityDrive.Game.content.city;
 public static class CityViewDistances
 {
     /// <summary>Street furniture, signs, lamps and signals: a few pixels tall beyond this.</summary>
-    public const float Props = 250f;
+    public const float Props = 200f;
 
     public const float Pedestrians = 200f;
 
     public const float Cars = 500f;
 
     /// <summary>Streets and near blocks; the blocks have handed over to their far versions by then.</summary>
-    public const float StaticWorld = 700f;
+    public const float StaticWorld = 600f;
 
     public static void Apply(Camera camera)
     {

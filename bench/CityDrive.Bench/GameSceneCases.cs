@@ -30,6 +30,9 @@ internal static class GameSceneCases
         yield return new BenchCase("game scene: its physics world alone, same drive", "fixed step", () => Setup(whole: false), 900, 60);
     }
 
+    /// <summary>The driving frame of the whole-frame case, for counting what it draws.</summary>
+    internal static Action SetupForCounts() => Setup(whole: true);
+
     private static Action Setup(bool whole)
     {
         Engine.Reset();

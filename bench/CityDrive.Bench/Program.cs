@@ -13,7 +13,8 @@ public static class Program
     {
         Log.ConsoleEnabled = false;
         if (args.Length > 0 && args[0] == "window") return RenderCases.RunWindow();
-        var cases = EngineCases.All().Concat(StoreCases.All()).Concat(PhysicsCases.All()).Concat(UiCases.All()).Concat(RenderCases.All()).Concat(AudioCases.All()).Concat(CityCases.All()).Concat(VehicleCases.All()).Concat(GameSceneCases.All())
+        if (args.Length > 0 && args[0] == "draws") return CullCases.RunDraws();
+        var cases = EngineCases.All().Concat(StoreCases.All()).Concat(PhysicsCases.All()).Concat(UiCases.All()).Concat(RenderCases.All()).Concat(AudioCases.All()).Concat(CityCases.All()).Concat(VehicleCases.All()).Concat(GameSceneCases.All()).Concat(CullCases.All())
             .Where(c => args.Length == 0 || args.Any(a => c.Name.Contains(a, StringComparison.OrdinalIgnoreCase)))
             .ToList();
         if (cases.Count == 0)

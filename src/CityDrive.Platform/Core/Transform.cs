@@ -27,6 +27,12 @@ public sealed class Transform
     /// <summary>Raised after any change of this transform's local pose or parent (also caused above it is not reported).</summary>
     internal int Version { get; private set; }
 
+    /// <summary>
+    /// Raised when the world pose, read since the last time, may have changed (this transform or one
+    /// above it changed): what caches a world pose listens here instead of comparing it every frame.
+    /// </summary>
+    internal event Action? Moved;
+
     public Transform? Parent => parent;
 
     /// <summary>The topmost ancestor (the transform itself when it has no parent).</summary>
@@ -344,6 +350,7 @@ public sealed class Transform
     private void MarkDirtyRecursive()
     {
         worldDirty = true;
+        Moved?.Invoke();
         for (var i = 0; i < children.Count; i++)
         {
             var c = children[i];

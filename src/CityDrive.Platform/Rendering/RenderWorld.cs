@@ -17,7 +17,12 @@ public sealed class RenderWorld : IFrameSystem
     private readonly List<Light> lights = new();
     private readonly List<LensFlare> flares = new();
     private readonly List<ParticleEmitter> emitters = new();
-    private readonly List<Renderer> visible = new();
+    private readonly List<Renderer> moving = new();
+    private readonly List<Renderer> waiting = new();
+    private readonly StillGrid still = new();
+    private readonly float[] layerLimits = new float[Camera.LayerCount];
+    private List<Renderer> visible = new();
+    private List<Renderer> lastVisible = new();
     private readonly List<Renderer> shadowCasters = new();
     private readonly List<Camera> camerasInOrder = new();
     private readonly List<CameraView> viewPool = new();
@@ -73,15 +78,26 @@ public sealed class RenderWorld : IFrameSystem
     /// <summary>The sun's shadows as the quality settings allow them this frame.</summary>
     public LightShadows SunShadows => Sun == null ? LightShadows.None : Quality.Allowed(Sun.Shadows);
 
+    /// <summary>
+    /// Culls by checking every renderer against every camera, as before the grid of still renderers: the
+    /// reference the grid must agree with, for the tests and the benches.
+    /// </summary>
+    internal bool ChecksEveryRenderer { get; set; }
+
     /// <summary>The culling step.</summary>
     public void Run()
     {
         frame++;
+        // Only last frame's visible renderers can still be marked seen (leaving the world clears the mark).
+        (visible, lastVisible) = (lastVisible, visible);
+        for (var i = 0; i < lastVisible.Count; i++) lastVisible[i].SeenThisFrame = false;
+        visible.Clear();
+        FileWaiting();
         PrepareRenderers();
         OrderCameras();
         ChooseSun();
+        shadowCasters.Clear();
 
-        visible.Clear();
         views.Clear();
         var culled = 0;
         var draws = 0;
@@ -96,7 +112,6 @@ public sealed class RenderWorld : IFrameSystem
         }
         for (var c = camerasInOrder.Count; c < viewPool.Count; c++) viewPool[c].Clear();
 
-        CollectShadowCasters();
         PlaceFlares();
         StepParticles();
         RaiseVisibilityChanges();
@@ -107,14 +122,50 @@ public sealed class RenderWorld : IFrameSystem
         Stats.Draws = draws;
     }
 
+    /// <summary>Files the still renderers enabled or moved since the last step: their one preparation until they move again.</summary>
+    private void FileWaiting()
+    {
+        for (var i = 0; i < waiting.Count; i++)
+        {
+            var r = waiting[i];
+            // Left the world or was placed anew since it was listed; a renderer may be listed twice.
+            if (r.Place != Placement.Waiting || r.IsDestroyed) continue;
+            r.PrepareFrame();
+            var mesh = r.DrawnMesh;
+            if (mesh == null || mesh.TriangleCount == 0 || r.DrawsInWorldSpace)
+            {
+                // Nothing to file by place: checked with the moving ones.
+                AddMoving(r);
+                continue;
+            }
+            var matrix = r.Transform.LocalToWorld;
+            r.FrameMatrix = matrix;
+            r.FrameBounds = mesh.Bounds.Transformed(matrix);
+            r.BoundsMesh = mesh;
+            r.BoundsVersion = mesh.Version;
+            r.PreparedFrame = frame;
+            r.FiledLayer = r.SceneObject.Layer & 31;
+            r.Place = Placement.Filed;
+            still.File(r);
+            r.WatchPose(true);
+        }
+        waiting.Clear();
+        still.RefreshBounds();
+    }
+
     private void PrepareRenderers()
     {
-        for (var i = 0; i < renderers.Count; i++)
+        var list = ChecksEveryRenderer ? renderers : moving;
+        for (var i = 0; i < list.Count; i++)
         {
-            var r = renderers[i];
-            r.SeenThisFrame = false;
+            var r = list[i];
             // A renderer destroyed during this frame leaves the list only at the end of the frame.
             if (r.IsDestroyed) continue;
+            if (r.Place == Placement.Filed)
+            {
+                r.PreparedFrame = frame;
+                continue;
+            }
             r.PrepareFrame();
             var mesh = r.DrawnMesh;
             if (mesh == null || mesh.TriangleCount == 0)
@@ -188,26 +239,43 @@ public sealed class RenderWorld : IFrameSystem
         var frustum = Frustum.FromMatrix(viewMatrix * projection);
         view.Frustum = frustum;
 
-        for (var i = 0; i < renderers.Count; i++)
+        for (var layer = 0; layer < Camera.LayerCount; layer++)
         {
-            var r = renderers[i];
-            if (r.PreparedFrame != frame || r.IsDestroyed) continue;
-            var layer = r.SceneObject.Layer;
-            if (!camera.DrawsLayer(layer)) continue;
-            ref readonly var bounds = ref r.FrameBounds;
-            var nearest = Vector3.Clamp(eye, bounds.Min, bounds.Max);
             var limit = camera.CullDistanceOf(layer);
-            if (Vector3.DistanceSquared(nearest, eye) > limit * limit || !frustum.Intersects(bounds))
+            layerLimits[layer] = limit * limit;
+        }
+        // The shadow casters are gathered in the same walk as the shadow camera's view.
+        var shadows = camera == ShadowCamera && SunShadows != LightShadows.None;
+        var reach = Quality.ShadowDistance;
+        // Casters a little beyond the reach still throw shadows into it.
+        var reachSquared = shadows ? reach * reach * 1.44f : -1f;
+
+        if (ChecksEveryRenderer)
+        {
+            for (var i = 0; i < renderers.Count; i++) Consider(renderers[i], camera, view, reachSquared);
+        }
+        else
+        {
+            for (var i = 0; i < moving.Count; i++) Consider(moving[i], camera, view, reachSquared);
+            var cells = still.Cells;
+            var drawn = camera.VisibleLayers;
+            for (var c = 0; c < cells.Count; c++)
             {
-                view.Culled++;
-                continue;
+                var cell = cells[c];
+                var mask = cell.LayerMask & drawn;
+                if (mask == 0) continue;
+                var nearest = StillGrid.NearestSquared(cell.Bounds, eye);
+                var farthestLimit = 0f;
+                for (var m = mask; m != 0; m &= m - 1) farthestLimit = MathF.Max(farthestLimit, layerLimits[System.Numerics.BitOperations.TrailingZeroCount(m)]);
+                var inView = nearest <= farthestLimit && frustum.Intersects(cell.Bounds);
+                if (!inView && nearest > reachSquared)
+                {
+                    view.Culled += cell.CountOn(mask);
+                    continue;
+                }
+                var members = cell.Members;
+                for (var i = 0; i < members.Count; i++) Consider(members[i], camera, view, reachSquared);
             }
-            if (!r.SeenThisFrame)
-            {
-                r.SeenThisFrame = true;
-                visible.Add(r);
-            }
-            AddDraws(r, view, Vector3.Distance(bounds.Center, eye));
         }
         view.Opaque.Sort();
         view.Transparent.Sort();
@@ -285,22 +353,40 @@ public sealed class RenderWorld : IFrameSystem
         view.CacheLampSpheres();
     }
 
-    private void CollectShadowCasters()
+    /// <summary>
+    /// One renderer against one camera: drawn when it is on a drawn layer, within the layer's distance,
+    /// within its level of detail's distances and in the frustum; a shadow caster when it is within
+    /// the reach (a negative reach gathers none).
+    /// </summary>
+    private void Consider(Renderer r, Camera camera, CameraView view, float reachSquared)
     {
-        shadowCasters.Clear();
-        var camera = ShadowCamera;
-        if (camera == null || SunShadows == LightShadows.None) return;
-        var eye = camera.Transform.Position;
-        var reach = Quality.ShadowDistance;
-        for (var i = 0; i < renderers.Count; i++)
+        // A filed renderer was prepared once, when it was filed.
+        if (r.IsDestroyed || (r.PreparedFrame != frame && r.Place != Placement.Filed)) return;
+        var layer = r.SceneObject.Layer & 31;
+        if (!camera.DrawsLayer(layer)) return;
+        ref readonly var bounds = ref r.FrameBounds;
+        var eye = view.Eye;
+        var nearest = Vector3.DistanceSquared(Vector3.Clamp(eye, bounds.Min, bounds.Max), eye);
+        var upTo = r.DrawnUpTo;
+        var inDetail = nearest <= upTo * upTo;
+        if (inDetail && r.DrawnFrom > 0f)
         {
-            var r = renderers[i];
-            if (r.PreparedFrame != frame || r.IsDestroyed || !r.CastShadows || !camera.DrawsLayer(r.SceneObject.Layer)) continue;
-            ref readonly var b = ref r.FrameBounds;
-            // Casters a little beyond the reach still throw shadows into it.
-            var nearest = Vector3.Clamp(eye, b.Min, b.Max);
-            if (Vector3.DistanceSquared(nearest, eye) <= reach * reach * 1.44f) shadowCasters.Add(r);
+            // The farthest corner: some of the box must lie beyond the near edge of this level's distances.
+            var far = Vector3.Max(Vector3.Abs(bounds.Min - eye), Vector3.Abs(bounds.Max - eye));
+            inDetail = far.LengthSquared() >= r.DrawnFrom * r.DrawnFrom;
         }
+        if (inDetail && r.CastShadows && nearest <= reachSquared) shadowCasters.Add(r);
+        if (!inDetail || nearest > layerLimits[layer] || !view.Frustum.Intersects(bounds))
+        {
+            view.Culled++;
+            return;
+        }
+        if (!r.SeenThisFrame)
+        {
+            r.SeenThisFrame = true;
+            visible.Add(r);
+        }
+        AddDraws(r, view, Vector3.Distance(bounds.Center, eye));
     }
 
     private void PlaceFlares()
@@ -346,12 +432,20 @@ public sealed class RenderWorld : IFrameSystem
         changed.Clear();
         for (var i = 0; i < leftWhileVisible.Count; i++) changed.Add((leftWhileVisible[i], false));
         leftWhileVisible.Clear();
-        for (var i = 0; i < renderers.Count; i++)
+        // Only what was seen last frame or is seen now can have changed.
+        for (var i = 0; i < lastVisible.Count; i++)
         {
-            var r = renderers[i];
-            if (r.IsDestroyed || r.SeenThisFrame == r.IsVisible) continue;
-            r.IsVisible = r.SeenThisFrame;
-            changed.Add((r, r.IsVisible));
+            var r = lastVisible[i];
+            if (r.IsDestroyed || r.SeenThisFrame || !r.IsVisible) continue;
+            r.IsVisible = false;
+            changed.Add((r, false));
+        }
+        for (var i = 0; i < visible.Count; i++)
+        {
+            var r = visible[i];
+            if (r.IsDestroyed || r.IsVisible) continue;
+            r.IsVisible = true;
+            changed.Add((r, true));
         }
         // Handlers may enable, disable or destroy renderers: the changes were collected first.
         for (var i = 0; i < changed.Count; i++)
@@ -377,6 +471,56 @@ public sealed class RenderWorld : IFrameSystem
         if (renderer.Slot >= 0 && renderer.Slot < renderers.Count && renderers[renderer.Slot] == renderer) return;
         renderer.Slot = renderers.Count;
         renderers.Add(renderer);
+        Place(renderer);
+    }
+
+    /// <summary>Takes a renderer out of its place for culling and puts it back as it is now (still or moving).</summary>
+    internal void Replace(Renderer renderer)
+    {
+        if (renderer.Slot < 0 || renderer.Slot >= renderers.Count || renderers[renderer.Slot] != renderer) return;
+        Unplace(renderer);
+        Place(renderer);
+    }
+
+    private void Place(Renderer r)
+    {
+        if (r.StandsStill)
+        {
+            r.Place = Placement.Waiting;
+            waiting.Add(r);
+        }
+        else
+        {
+            AddMoving(r);
+        }
+    }
+
+    private void AddMoving(Renderer r)
+    {
+        r.Place = Placement.Moving;
+        r.MovingSlot = moving.Count;
+        moving.Add(r);
+    }
+
+    private void Unplace(Renderer r)
+    {
+        switch (r.Place)
+        {
+            case Placement.Moving:
+                var last = moving[^1];
+                moving[r.MovingSlot] = last;
+                last.MovingSlot = r.MovingSlot;
+                moving.RemoveAt(moving.Count - 1);
+                r.MovingSlot = -1;
+                break;
+            case Placement.Filed:
+                StillGrid.Unfile(r);
+                r.WatchPose(false);
+                // Its box may change before it is filed again: the box of next frame's check must be fresh.
+                r.PreparedFrame = -1;
+                break;
+        }
+        r.Place = Placement.None;
     }
 
     internal void Remove(Renderer renderer)
@@ -389,6 +533,7 @@ public sealed class RenderWorld : IFrameSystem
         last.Slot = slot;
         renderers.RemoveAt(renderers.Count - 1);
         renderer.Slot = -1;
+        Unplace(renderer);
         renderer.SeenThisFrame = false;
         if (renderer.IsVisible)
         {

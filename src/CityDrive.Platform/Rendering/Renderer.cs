@@ -27,6 +27,14 @@ public abstract class Renderer : Behaviour
     [NotCloned] internal int PreparedFrame = -1;
     [NotCloned] internal Mesh? BoundsMesh;
     [NotCloned] internal int BoundsVersion;
+    [NotCloned] internal Placement Place;
+    [NotCloned] internal int MovingSlot = -1;
+    [NotCloned] internal StillCell? Cell;
+    [NotCloned] internal int CellIndex = -1;
+    [NotCloned] internal int FiledLayer;
+    [NotCloned] private Action? movedHandler;
+    [NotCloned] private Transform? watched;
+    private bool standsStill;
     private Material?[] slots = Array.Empty<Material?>();
 
     /// <summary>Raised by culling when some enabled camera starts seeing it.</summary>
@@ -46,6 +54,32 @@ public abstract class Renderer : Behaviour
 
     /// <summary>The sun's shadows fall on it.</summary>
     public bool ReceiveShadows { get; set; } = true;
+
+    /// <summary>
+    /// It stays where it is: culling files it once in its grid of still renderers instead of checking
+    /// it every frame. Its pose is followed (moving it, or anything above it, files it again); its layer
+    /// and its mesh's geometry are read when it is filed, so after changing those assign the mesh again.
+    /// Anything that moves on its own should leave this off.
+    /// </summary>
+    public bool StandsStill
+    {
+        get => standsStill;
+        set
+        {
+            if (standsStill == value) return;
+            standsStill = value;
+            world?.Replace(this);
+        }
+    }
+
+    /// <summary>
+    /// The nearest distance at which this level of detail is drawn: it is left out while every point of
+    /// its box is nearer than this (0, the default, draws it from the camera on).
+    /// </summary>
+    public float DrawnFrom { get; set; }
+
+    /// <summary>The farthest distance at which this level of detail is drawn: beyond it from the nearest point of its box it is left out.</summary>
+    public float DrawnUpTo { get; set; } = float.PositiveInfinity;
 
     /// <summary>The geometry drawn (in the object's own space unless <see cref="DrawsInWorldSpace"/>), or none.</summary>
     public abstract Mesh? DrawnMesh { get; }
@@ -161,6 +195,30 @@ public abstract class Renderer : Behaviour
         world?.Remove(this);
         world = null;
     }
+
+    /// <summary>Called again whenever its mesh is swapped, so that a still renderer is filed anew.</summary>
+    protected void GeometryChanged()
+    {
+        if (standsStill) world?.Replace(this);
+    }
+
+    /// <summary>Follows the pose of a filed still renderer: any change of it or above it files the renderer again.</summary>
+    internal void WatchPose(bool on)
+    {
+        if (on)
+        {
+            movedHandler ??= OnPoseChanged;
+            watched = Transform;
+            watched.Moved += movedHandler;
+        }
+        else if (watched != null)
+        {
+            watched.Moved -= movedHandler;
+            watched = null;
+        }
+    }
+
+    private void OnPoseChanged() => world?.Replace(this);
 
     internal void RaiseVisibility(bool visible)
     {

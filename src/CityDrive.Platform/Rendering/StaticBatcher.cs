@@ -110,6 +110,8 @@ public static class StaticBatcher
         var renderer = holder.Attach<MeshRenderer>();
         renderer.Mesh = merged;
         renderer.CommonMaterials = materials.ToArray();
+        // What is merged for good does not move.
+        renderer.StandsStill = true;
         foreach (var s in sources) s.Enabled = false;
         parts.Clear();
         materials.Clear();

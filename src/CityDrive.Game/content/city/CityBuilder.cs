@@ -21,6 +21,7 @@ public sealed class CityBuilder
     private CityMaterials materials = null!;
     private CityPropMeshes props = null!;
     private SceneObject root = null!;
+    private CityBlockDetail detail = null!;
 
     public CityBuilder(int seed, CityTimeOfDay time)
     {
@@ -40,6 +41,7 @@ public sealed class CityBuilder
         materials = new CityMaterials();
         materials.SetNight(time == CityTimeOfDay.Dusk ? 0.85f : 0f);
         props = new CityPropMeshes();
+        detail = new CityBlockDetail(materials.Walls);
         root = new SceneObject("City");
         var info = root.Attach<CityInfo>();
         info.plan = plan;
@@ -76,6 +78,8 @@ public sealed class CityBuilder
         yield return 0.94f;
         Map();
         Light();
+        CityViewDistances.MarkStill(root);
+        if (root.Transform.FindChild(SceneKit.MainCameraName)?.SceneObject.Get<Camera>() is { } view) CityViewDistances.Apply(view);
         yield return 1f;
     }
 
@@ -118,6 +122,7 @@ public sealed class CityBuilder
         Part(o, "Metal", m.Metal, materials.Metal);
         Part(o, "Clock", m.Clock, materials.ClockFace);
         Collide(o, m.Collision, block.Name + " Collision");
+        detail.Add(o, block);
     }
 
     private void Water(CityRoadMeshes roads)

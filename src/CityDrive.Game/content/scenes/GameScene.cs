@@ -52,6 +52,7 @@ public static class GameScene
         var pausePanel = Pause();
         var spawn = city.Plan.PlayerSpawn;
         var input = WalkingPlayer.Build(spawn.Position, spawn.Yaw);
+        if (input.SceneObject.GetBelow<Camera>(includeInactive: true) is { } eyes) CityViewDistances.Apply(eyes);
         input.SceneObject.Attach<Pedometer>();
         var walking = WalkingDisplay.Build(input);
         MakePauseButton(walking.PauseButton, pausePanel);
@@ -96,6 +97,7 @@ public static class GameScene
         lens.Attach<SoundListener>();
         camera.NearPlane = 0.1f;
         camera.FarPlane = like?.FarPlane ?? 2600f;
+        CityViewDistances.Apply(camera);
         if (like != null) camera.ClearColor = like.ClearColor;
         var carCamera = rig.Attach<VehicleCamera>();
         rig.Attach<AudioManager>().onPlayerInCar.AddTarget(rig.Attach<CabinSound>(), nameof(CabinSound.SetInside));

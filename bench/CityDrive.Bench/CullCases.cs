@@ -1,0 +1,101 @@
+using System.Globalization;
+using System.Numerics;
+using CityDrive.Platform.Core;
+using CityDrive.Platform.Rendering;
+
+namespace CityDrive.Bench;
+
+/// <summary>
+/// Culling's frame budget: the headless render test scene frame with and without 10,000 still renderers
+/// out of view, and (the "draws" mode) what the game scene's driving frame would draw, counted from the
+/// culled lists: draws (one per sub-mesh and material) and triangles, at High.
+/// </summary>
+internal static class CullCases
+{
+    internal static IEnumerable<BenchCase> All()
+    {
+        yield return new BenchCase("cull: headless frame, render test scene", "frame", () => Setup(0), 600, 60);
+        yield return new BenchCase("cull: headless frame, render test scene + 10,000 still renderers out of view", "frame", () => Setup(10_000), 600, 60);
+    }
+
+    private static Action Setup(int extra)
+    {
+        RenderCases.SetupScene(0, cullingOnly: false);
+        if (extra > 0)
+        {
+            var mesh = MeshBuilder.Box(new Vector3(2f, 2f, 2f));
+            var material = new Material("Out of view", new Color(0.5f, 0.5f, 0.5f));
+            var holder = new SceneObject("Out of view");
+            var side = (int)MathF.Ceiling(MathF.Sqrt(extra));
+            for (var i = 0; i < extra; i++)
+            {
+                // A town of boxes far below the ground: in no camera's view.
+                var o = new SceneObject("Still box");
+                o.Transform.SetParent(holder.Transform, false);
+                o.Transform.Position = new Vector3(-2000f + i % side * 40f, -5000f, -2000f + i / side * 40f);
+                var r = o.Attach<MeshRenderer>();
+                r.Mesh = mesh;
+                r.CommonMaterial = material;
+                BenchStill.Mark(r);
+            }
+            Engine.Loop.RunFrames(3);
+        }
+        return () => Engine.Loop.RunFrame(1.0 / 60);
+    }
+
+    /// <summary>Drives the game scene as its bench case does and prints the draws and triangles culling left for the screen.</summary>
+    internal static int RunDraws()
+    {
+        var frame = GameSceneCases.SetupForCounts();
+        Engine.Rendering.Quality.Level = RenderQuality.High;
+        long draws = 0, triangles = 0;
+        int minDraws = int.MaxValue, maxDraws = 0;
+        long minTris = long.MaxValue, maxTris = 0;
+        const int frames = 600;
+        for (var f = 0; f < frames; f++)
+        {
+            frame();
+            int d = 0;
+            long t = 0;
+            var views = Engine.Rendering.Views;
+            for (var v = 0; v < views.Count; v++)
+            {
+                if (views[v].Camera.OutputTexture != null) continue;
+                Count(views[v].Opaque, ref d, ref t);
+                Count(views[v].Transparent, ref d, ref t);
+            }
+            draws += d;
+            triangles += t;
+            minDraws = Math.Min(minDraws, d);
+            maxDraws = Math.Max(maxDraws, d);
+            minTris = Math.Min(minTris, t);
+            maxTris = Math.Max(maxTris, t);
+        }
+        var byLayer = new long[32];
+        var views2 = Engine.Rendering.Views;
+        for (var v = 0; v < views2.Count; v++)
+        {
+            if (views2[v].Camera.OutputTexture != null) continue;
+            var items = views2[v].Opaque.Items;
+            for (var i = 0; i < items.Length; i++)
+                byLayer[items[i].Renderer.SceneObject.Layer & 31] += items[i].Mesh.SubMeshCount > 1 ? items[i].Mesh.GetSubMesh(items[i].SubMesh).IndexCount / 3 : items[i].Mesh.TriangleCount;
+        }
+        for (var l = 0; l < 32; l++)
+            if (byLayer[l] > 0) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"layer {l}: {byLayer[l]:N0} opaque triangles in the last frame"));
+        Console.WriteLine("| game scene, driving down the boulevard, screen cameras at High | mean | min | max |");
+        Console.WriteLine("|---|---:|---:|---:|");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| draws listed | {draws / frames} | {minDraws} | {maxDraws} |"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| triangles listed | {triangles / frames:N0} | {minTris:N0} | {maxTris:N0} |"));
+        return 0;
+    }
+
+    private static void Count(DrawList list, ref int draws, ref long triangles)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            ref readonly var item = ref list[i];
+            draws++;
+            triangles += item.Mesh.SubMeshCount > 1 ? item.Mesh.GetSubMesh(item.SubMesh).IndexCount / 3 : item.Mesh.TriangleCount;
+        }
+    }
+}

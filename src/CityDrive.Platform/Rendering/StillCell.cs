@@ -1,0 +1,64 @@
+namespace CityDrive.Platform.Rendering;
+
+/// <summary>
+/// One square of the ground in <see cref="StillGrid"/>: the still renderers whose boxes are centred in
+/// it, the box around all of them and how many there are on each layer, so that culling can pass over
+/// the whole square with one test and still count what it left out.
+/// </summary>
+internal sealed class StillCell
+{
+    public readonly List<Renderer> Members = new();
+    public readonly int[] LayerCounts = new int[Camera.LayerCount];
+    public AxisBox Bounds = AxisBox.Empty;
+    public int LayerMask;
+    public bool BoundsStale;
+
+    public void Add(Renderer r)
+    {
+        r.CellIndex = Members.Count;
+        r.Cell = this;
+        Members.Add(r);
+        Bounds = Bounds.Include(r.FrameBounds);
+        var layer = r.FiledLayer;
+        LayerCounts[layer]++;
+        LayerMask |= 1 << layer;
+    }
+
+    public void Remove(Renderer r)
+    {
+        var at = r.CellIndex;
+        var last = Members[^1];
+        Members[at] = last;
+        last.CellIndex = at;
+        Members.RemoveAt(Members.Count - 1);
+        r.Cell = null;
+        r.CellIndex = -1;
+        var layer = r.FiledLayer;
+        if (--LayerCounts[layer] == 0) LayerMask &= ~(1 << layer);
+        // A box only shrinks when it is next needed: removing many costs one pass, not one each.
+        BoundsStale = true;
+    }
+
+    public void RefreshBounds()
+    {
+        if (!BoundsStale) return;
+        var b = AxisBox.Empty;
+        for (var i = 0; i < Members.Count; i++) b = b.Include(Members[i].FrameBounds);
+        Bounds = b;
+        BoundsStale = false;
+    }
+
+    /// <summary>Members on the layers of <paramref name="mask"/>.</summary>
+    public int CountOn(int mask)
+    {
+        mask &= LayerMask;
+        var n = 0;
+        while (mask != 0)
+        {
+            var layer = System.Numerics.BitOperations.TrailingZeroCount(mask);
+            n += LayerCounts[layer];
+            mask &= mask - 1;
+        }
+        return n;
+    }
+}

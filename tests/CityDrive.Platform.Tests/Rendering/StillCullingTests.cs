@@ -1,0 +1,136 @@
+using System.Numerics;
+using CityDrive.Platform.Core;
+using CityDrive.Platform.Rendering;
+
+namespace CityDrive.Platform.Tests.Rendering;
+
+/// <summary>The grid of still renderers against the check of every renderer, levels of detail by distance, and the visibility events.</summary>
+public class StillCullingTests
+{
+    private static void Frame() => Engine.Loop.RunFrame(1.0 / 60);
+
+    private static MeshRenderer Box(Vector3 at, float size, int layer, bool still)
+    {
+        var o = new SceneObject("box") { Layer = layer };
+        o.Transform.Position = at;
+        var r = o.Attach<MeshRenderer>();
+        r.Mesh = MeshBuilder.Box(new Vector3(size));
+        r.StandsStill = still;
+        return r;
+    }
+
+    private static Camera MakeCamera()
+    {
+        var cam = new SceneObject("camera").Attach<Camera>();
+        cam.FarPlane = 800f;
+        var d = new float[32];
+        d[3] = 120f;
+        cam.LayerViewDistances = d;
+        return cam;
+    }
+
+    [Fact]
+    public void the_grid_sees_and_reports_exactly_what_checking_every_renderer_does_on_a_random_scene()
+    {
+        Engine.Reset();
+        AppInfo.SetScreenSize(1280, 720);
+        var random = new Random(1234);
+        var cam = MakeCamera();
+        var all = new List<MeshRenderer>();
+        for (var i = 0; i < 600; i++)
+        {
+            var at = new Vector3(random.NextSingle() * 1200f - 600f, random.NextSingle() * 40f - 10f, random.NextSingle() * 1200f - 600f);
+            var r = Box(at, 0.5f + random.NextSingle() * 30f, random.Next(4), still: random.Next(4) != 0);
+            if (random.Next(5) == 0) r.DrawnUpTo = 200f;
+            else if (random.Next(5) == 0) r.DrawnFrom = 150f;
+            all.Add(r);
+        }
+        var events = new Dictionary<MeshRenderer, int>();
+        foreach (var r in all)
+        {
+            events[r] = 0;
+            r.CameIntoView += () => events[r]++;
+            r.WentOutOfView += () => events[r]--;
+        }
+        Frame();
+        for (var step = 0; step < 12; step++)
+        {
+            cam.Transform.Position = new Vector3(random.NextSingle() * 400f - 200f, 2f, random.NextSingle() * 400f - 200f);
+            cam.Transform.Angles = new Vector3(0f, random.NextSingle() * 360f, 0f);
+            // Some still renderers move and some leave, as a city's may.
+            var moved = all[random.Next(all.Count)];
+            moved.Transform.Position += new Vector3(50f, 0f, 0f);
+            all[random.Next(all.Count)].Enabled = random.Next(2) == 0;
+
+            var world = Engine.Rendering;
+            world.ChecksEveryRenderer = true;
+            Frame();
+            var reference = Snapshot(world);
+            var referenceVisible = all.Select(r => r.IsVisible).ToArray();
+            // Back to last frame's state of visibility for the grid's run: the same pose again gives no change.
+            world.ChecksEveryRenderer = false;
+            Frame();
+            Assert.Equal(reference.Visible, Snapshot(world).Visible);
+            Assert.Equal(reference.Casters, Snapshot(world).Casters);
+            Assert.Equal(reference.Culled, Snapshot(world).Culled);
+            Assert.Equal(referenceVisible, all.Select(r => r.IsVisible).ToArray());
+        }
+        // Every came-into-view was matched by the state it left: +1 for seen now, 0 for not.
+        foreach (var r in all) Assert.Equal(r.IsVisible ? 1 : 0, events[r]);
+    }
+
+    private static (HashSet<Renderer> Visible, HashSet<Renderer> Casters, int Culled) Snapshot(RenderWorld world) =>
+        (world.VisibleRenderers.ToHashSet(), world.ShadowCasters.ToHashSet(), world.Stats.Culled);
+
+    public static TheoryData<string, float, bool, bool> Distances => new()
+    {
+        { "near: the near version only", 50f, true, false },
+        { "in the hand-over band: both", 190f, true, true },
+        { "far: the far version only", 400f, false, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Distances))]
+    public void levels_of_detail_and_layer_distances_switch_where_expected(string where, float distance, bool nearSeen, bool farSeen)
+    {
+        Engine.Reset();
+        AppInfo.SetScreenSize(1280, 720);
+        var cam = MakeCamera();
+        var nearVersion = Box(new Vector3(0f, 0f, distance), 1f, 0, still: true);
+        nearVersion.DrawnUpTo = 200f;
+        var farVersion = Box(new Vector3(0f, 0f, distance), 1f, 0, still: true);
+        farVersion.DrawnFrom = 180f;
+        var prop = Box(new Vector3(1f, 0f, distance), 1f, 3, still: true);
+        Frame();
+        Assert.True(nearSeen == nearVersion.IsVisible, where);
+        Assert.True(farSeen == farVersion.IsVisible, where);
+        Assert.Equal(distance < 120f, prop.IsVisible);
+    }
+
+    [Fact]
+    public void a_still_renderer_raises_its_events_as_it_comes_and_goes_and_follows_its_parent_when_moved()
+    {
+        Engine.Reset();
+        AppInfo.SetScreenSize(1280, 720);
+        MakeCamera();
+        var parent = new SceneObject("parent");
+        var r = Box(new Vector3(0f, 0f, 30f), 1f, 0, still: true);
+        r.Transform.SetParent(parent.Transform, true);
+        var came = 0;
+        var went = 0;
+        r.CameIntoView += () => came++;
+        r.WentOutOfView += () => went++;
+        Frame();
+        Assert.Equal((1, 0), (came, went));
+        parent.Transform.Position = new Vector3(0f, 0f, -100f);
+        Frame();
+        Assert.Equal((1, 1), (came, went));
+        parent.Transform.Position = Vector3.Zero;
+        Frame();
+        Frame();
+        Assert.Equal((2, 1), (came, went));
+        r.Enabled = false;
+        Frame();
+        Assert.Equal((2, 2), (came, went));
+    }
+}

@@ -157,6 +157,9 @@ public partial class GUIGroup : Behaviour
             timer = 0f;
             stage = Stage.SHOWING;
             OnShowing();
+            // A show from a late or interface step is drawn before the panel's next late step: without
+            // this the panel would be drawn once as it stood (fully shown, on enabling) before it fades in.
+            Refresh();
         }
         else
         {

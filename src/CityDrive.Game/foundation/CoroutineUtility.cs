@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using CityDrive.Platform.Core;
 
 namespace CityDrive.Game.foundation;
@@ -11,6 +12,9 @@ public static class CoroutineUtility
 {
     /// <summary>Real seconds between two steps of the paused-interface drive (about 30 a second).</summary>
     public const float UNSCALED_INTERVAL = 0.0333333f;
+
+    // The running drive of each object; weak, so an object that is gone takes its entry with it.
+    private static readonly ConditionalWeakTable<SceneObject, Routine> drives = new();
 
     public delegate void VoidDelegate();
 
@@ -38,12 +42,20 @@ public static class CoroutineUtility
     }
 
     /// <summary>
-    /// While the time scale is below 0.1, replays the per-frame, late, fixed and interface steps of
-    /// <paramref name="target"/> and its active descendants every <paramref name="updateTime"/> real
-    /// seconds; ends by itself once the time scale is back.
+    /// While the time scale is below 0.1, gives the components of <paramref name="target"/> and its
+    /// active descendants their fixed step every <paramref name="updateTime"/> real seconds, in frames
+    /// in which the loop ran none; ends by itself once the time scale is back. The loop keeps running
+    /// per-frame, late and interface steps at any time scale, so those are left to it: replaying them
+    /// would run paused interface work faster than real time. One drive serves an object: a start for
+    /// an object already driven joins that drive and returns it.
     /// </summary>
-    public static Routine StartUnscaledTimeUpdate(Behaviour root, SceneObject target, float updateTime = UNSCALED_INTERVAL) =>
-        root.StartRoutine(UnscaledTimeUpdate(target, updateTime));
+    public static Routine StartUnscaledTimeUpdate(Behaviour root, SceneObject target, float updateTime = UNSCALED_INTERVAL)
+    {
+        if (drives.TryGetValue(target, out var running) && running.IsRunning) return running;
+        var routine = root.StartRoutine(UnscaledTimeUpdate(target, updateTime));
+        drives.AddOrUpdate(target, routine);
+        return routine;
+    }
 
     private static IEnumerator DelayedAction(float delay, VoidDelegate? action)
     {
@@ -76,25 +88,19 @@ public static class CoroutineUtility
         while (time.Scale < 0.1f)
         {
             var now = time.UptimePrecise;
-            // The loop's own fixed steps may still run at a small time scale: replay the fixed step
-            // only when the loop ran none since the last drive, so physics-like code never steps twice.
+            // The loop's own fixed steps may still run at a small time scale: step only when the loop
+            // ran none since the last drive, so physics-like code never steps twice.
             var fixedDue = time.FixedStepCount == lastFixedCount;
             var sinceLastCall = (float)(now - lastCall);
             lastCall = now;
 
-            if (!target.IsDestroyed)
+            if (fixedDue && !target.IsDestroyed)
             {
                 behaviours.Clear();
                 target.GetAllBelow(behaviours);
-                RunAll(behaviours, BehaviourStep.Frame);
-                RunAll(behaviours, BehaviourStep.LateStep);
-                if (fixedDue)
-                {
-                    time.BeginDrivenStep(sinceLastCall);
-                    try { RunAll(behaviours, BehaviourStep.FixedStep); }
-                    finally { time.EndDrivenStep(); }
-                }
-                RunAll(behaviours, BehaviourStep.InterfaceStep);
+                time.BeginDrivenStep(sinceLastCall);
+                try { RunAll(behaviours, BehaviourStep.FixedStep); }
+                finally { time.EndDrivenStep(); }
                 behaviours.Clear();
             }
             lastFixedCount = time.FixedStepCount;

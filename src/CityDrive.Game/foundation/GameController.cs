@@ -344,8 +344,32 @@ public class GameController : Behaviour
     {
         var car = handOverCar;
         handOverCar = null;
-        if (car == null || car.IsDestroyed) return;
+        if (car == null) return;
+        if (car.IsDestroyed)
+        {
+            LandOnFoot();
+            return;
+        }
         AnnounceAndSave(handOverInCar, car);
+    }
+
+    /// <summary>
+    /// The car went while the camera flew: there is no car to get into or out of, so nothing is
+    /// announced, and the player is back on foot where the hand-over put it down, beside the car (at
+    /// the door when getting in, at the exit place when getting out), rather than left switched off.
+    /// </summary>
+    private void LandOnFoot()
+    {
+        IsPlayerInCar = false;
+        PlayerInCarSaved = false;
+        fpsCanvas?.SceneObject.SetLive(true);
+        player?.SceneObject.SetLive(true);
+        carCanvas?.SceneObject.SetLive(false);
+        carCamera?.SceneObject.SetLive(false);
+        PointMaps(PlayerView);
+        blinker = null;
+        if (blinkerToggle != null) blinkerToggle.IsOn = false;
+        GameSaveManager.Save(false);
     }
 
     private static void AnnounceAndSave(bool inCar, VehicleEnterExit car)

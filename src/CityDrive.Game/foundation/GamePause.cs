@@ -26,8 +26,6 @@ public class GamePause : MobileBehaviour
     /// <summary>An editor option; no effect in the game.</summary>
     public bool OnLostFocusInEditor = true;
 
-    [NotCloned] private Routine? interfaceDrive;
-
     /// <summary>The pause service of the loaded scene.</summary>
     public static GamePause? Instance { get; private set; }
 
@@ -47,11 +45,8 @@ public class GamePause : MobileBehaviour
         var time = Engine.Time;
         time.Scale = value && (!TarvelNetwork.IsConnected || pauseInMultiplayer) ? 0f : 1f;
 
-        // One drive is enough: a second pause while the first drive runs would step the interface twice.
-        if (time.Scale < 0.1f && pauseUI != null && interfaceDrive is not { IsRunning: true })
-        {
-            interfaceDrive = CoroutineUtility.StartUnscaledTimeUpdate(this, pauseUI.SceneObject, CoroutineUtility.UNSCALED_INTERVAL);
-        }
+        if (time.Scale < 0.1f && pauseUI != null)
+            CoroutineUtility.StartUnscaledTimeUpdate(this, pauseUI.SceneObject, CoroutineUtility.UNSCALED_INTERVAL);
 
         pauseUI?.SceneObject.SetLive(value);
         Engine.Audio.ListenerVolume = value ? audioVolumeAtPause : 1f;

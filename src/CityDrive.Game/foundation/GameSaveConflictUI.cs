@@ -49,7 +49,7 @@ public partial class GameSaveConflictUI : Behaviour
         Guard(() =>
         {
             var id = data.FindString("player_car", null);
-            if (string.IsNullOrEmpty(id)) id = CarSettings.Instance?.cars.FirstOrDefault()?.id;
+            if (string.IsNullOrEmpty(id)) id = CarSettings.Instance?.cars.FirstOrDefault(static c => c != null)?.id;
             var car = CarSettings.FindCarById(id);
             if (car == null)
             {

@@ -21,9 +21,6 @@ public class ButtonPressAnimation : Behaviour, IPointerDownReceiver, IPointerUpR
     public Vector3 originScale;
     public float originAlpha;
 
-    [NotCloned] private int lastStepFrame = -1;
-    [NotCloned] private GameLoop? lastStepLoop;
-
     protected override void OnWake()
     {
         if (button != null) originScale = button.Transform.LocalScale;
@@ -34,10 +31,6 @@ public class ButtonPressAnimation : Behaviour, IPointerDownReceiver, IPointerUpR
 
     protected override void OnLateStep()
     {
-        var frame = Engine.Time.FrameCount;
-        if (frame == lastStepFrame && lastStepLoop == Engine.Loop) return;
-        lastStepFrame = frame;
-        lastStepLoop = Engine.Loop;
         var k = Engine.Time.UnscaledDelta * FADE_SPEED;
         if (button != null) button.Transform.LocalScale = MathUtil.Lerp(button.Transform.LocalScale, isPressed ? pressedScale : originScale, k);
         if (group != null) group.Alpha = MathUtil.Lerp(group.Alpha, isPressed ? pressedAlpha : originAlpha, k);

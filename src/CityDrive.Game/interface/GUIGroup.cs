@@ -14,8 +14,8 @@ namespace CityDrive.Game.@interface;
 /// </summary>
 /// <remarks>
 /// Activating the object directly (not through <see cref="Show()"/>) shows the panel at once, as a
-/// designer would expect of an enabled panel. The animation advances once per frame, even when a
-/// paused-interface drive replays the panel's late step, so a fade takes its duration paused or not.
+/// designer would expect of an enabled panel. The animation advances once per frame, in the late step
+/// the loop runs at any time scale, so a fade takes its duration paused or not.
 /// </remarks>
 public partial class GUIGroup : Behaviour
 {
@@ -43,9 +43,6 @@ public partial class GUIGroup : Behaviour
     public Vector3 originSize;
     public Vector2 originAnchorMax;
     public Vector2 originAnchorMin;
-
-    [NotCloned] private int lastStepFrame = -1;
-    [NotCloned] private GameLoop? lastStepLoop;
 
     /// <summary>The group on the panel's object (added when the object has none).</summary>
     public UiGroup Group
@@ -160,6 +157,9 @@ public partial class GUIGroup : Behaviour
             timer = 0f;
             stage = Stage.SHOWING;
             OnShowing();
+            // A show from a late or interface step is drawn before the panel's next late step: without
+            // this the panel would be drawn once as it stood (fully shown, on enabling) before it fades in.
+            Refresh();
         }
         else
         {
@@ -190,14 +190,7 @@ public partial class GUIGroup : Behaviour
     /// <summary>The panel is fully shown.</summary>
     protected virtual void OnShown() => Refresh();
 
-    protected sealed override void OnLateStep()
-    {
-        var frame = Engine.Time.FrameCount;
-        if (frame == lastStepFrame && lastStepLoop == Engine.Loop) return;
-        lastStepFrame = frame;
-        lastStepLoop = Engine.Loop;
-        LateStep();
-    }
+    protected sealed override void OnLateStep() => LateStep();
 
     /// <summary>The late-step handler: advances the fade by this frame's real time.</summary>
     protected virtual void LateStep()

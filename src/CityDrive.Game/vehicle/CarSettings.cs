@@ -11,7 +11,11 @@ public class CarSettings
     private static CarSettings? missing;
     private static bool missingReported;
 
-    /// <summary>The entries in catalogue order (menu list, spawn order, searches).</summary>
+    /// <summary>
+    /// The entries in catalogue order (menu list, spawn order, searches). An empty entry of the asset
+    /// stays, as a null slot: car i parks at spawn point i, so the cars after it keep their points, and
+    /// whoever walks the list passes the slot by.
+    /// </summary>
     public List<CarState> cars = new();
 
     /// <summary>
@@ -28,8 +32,6 @@ public class CarSettings
             if (loaded != null)
             {
                 loaded.cars ??= new List<CarState>();
-                // An empty slot in the asset's list is no car.
-                loaded.cars.RemoveAll(static c => c == null);
                 return instance = loaded;
             }
             if (!missingReported)
@@ -47,7 +49,7 @@ public class CarSettings
         if (string.IsNullOrEmpty(id)) return null;
         var list = Instance.cars;
         for (var i = 0; i < list.Count; i++)
-            if (string.Equals(list[i].id, id, StringComparison.Ordinal)) return list[i];
+            if (list[i] is { } car && string.Equals(car.id, id, StringComparison.Ordinal)) return car;
         return null;
     }
 
@@ -95,6 +97,7 @@ public class CarSettings
         var result = new Dictionary<CarState, int>();
         foreach (var car in Instance.cars)
         {
+            if (car == null) continue;
             if (ids != null && (car.id == null || !ids.Contains(car.id))) continue;
             var weights = car.tuningTearsWeights;
             var tier = FindCloserCarTear(car, targetWeight);

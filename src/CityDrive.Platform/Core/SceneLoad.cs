@@ -19,12 +19,20 @@ public sealed class SceneLoad
 
     public bool IsDone { get; internal set; }
 
+    /// <summary>
+    /// Raised once, when the scene is built and about to become active: the scenes a single load
+    /// replaces are still there, so what lives in them can hear that the load is over.
+    /// </summary>
+    public event Action<SceneLoad>? Activating;
+
     /// <summary>Raised once, in the frame the scene became active.</summary>
     public event Action<SceneLoad>? Completed;
 
     internal IEnumerator<float> Builder { get; }
 
     internal bool BuildFinished { get; set; }
+
+    internal void RaiseActivating() => Activating?.Invoke(this);
 
     internal void RaiseCompleted() => Completed?.Invoke(this);
 }

@@ -210,6 +210,8 @@ public sealed class SceneSystem
             if (load.BuildFinished)
             {
                 pending.RemoveAt(i--);
+                try { load.RaiseActivating(); }
+                catch (Exception e) { Log.Error("A listener of the activation of scene {0} failed: {1}", load.Scene.Name, e); }
                 Activate(load.Scene, load.Mode);
                 load.Progress = 1f;
                 load.IsDone = true;

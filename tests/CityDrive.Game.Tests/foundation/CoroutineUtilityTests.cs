@@ -217,7 +217,7 @@ public sealed class CoroutineUtilityTests
     }
 
     [Fact]
-    public void WhilePausedTheDriveReplaysEveryStepOfTheTargetTreeOncePerCall()
+    public void while_paused_the_drive_gives_the_target_tree_one_fixed_step_per_real_interval_and_nothing_else()
     {
         Engine.Time.Scale = 0f;
         var target = new SceneObject("panel");
@@ -238,12 +238,14 @@ public sealed class CoroutineUtilityTests
 
         foreach (var c in new[] { onTarget, onChild })
         {
-            var drives = c.DrivenFixed.Count; // no loop fixed step at scale 0: every fixed call is a drive
-            Assert.InRange(drives, 27, 30); // every two frames of 1/60 s, the first a frame after the start
+            // Every two frames of 1/60 s, the first a frame after the start; no loop fixed step at scale 0.
+            Assert.InRange(c.DrivenFixed.Count, 29, 30);
+            // Each step is as long as the real time since the last one: a frame for the first.
+            Assert.Equal(FrameTime, c.DrivenFixed[0].Delta, 1e-4);
+            Assert.All(c.DrivenFixed.Skip(1), d => Assert.Equal(2 * FrameTime, d.Delta, 1e-4));
             Assert.Equal(0, c.LoopFixed);
-            Assert.Equal(frames + drives, c.Frames);
-            Assert.Equal(frames + drives, c.Lates);
-            Assert.Equal(frames + drives, c.Interfaces);
+            // The loop runs these steps whatever the time scale: the drive adds none of them.
+            Assert.Equal((frames, frames, frames), (c.Frames, c.Lates, c.Interfaces));
         }
         Assert.Equal(0, onHidden.Frames + onHidden.DrivenFixed.Count);
         Assert.Equal(frames, outside.Frames);
@@ -252,13 +254,34 @@ public sealed class CoroutineUtilityTests
         Engine.Time.Scale = 1f;
         Frame();
         Assert.False(routine.IsRunning);
-        var before = onTarget.Frames;
+        var driven = onTarget.DrivenFixed.Count;
         Engine.Loop.RunFrames(10);
-        Assert.Equal(before + 10, onTarget.Frames);
+        Assert.Equal(driven, onTarget.DrivenFixed.Count);
     }
 
     [Fact]
-    public void TheDriveStepsTheFixedStepOnlyWhenTheLoopRanNoneSinceItsLastCall()
+    public void a_second_start_for_the_same_object_joins_the_running_drive()
+    {
+        Engine.Time.Scale = 0f;
+        var counter = new SceneObject("panel").Attach<StepCounter>();
+        var first = CoroutineUtility.StartUnscaledTimeUpdate(NewHost(), counter.SceneObject);
+        var second = CoroutineUtility.StartUnscaledTimeUpdate(NewHost(), counter.SceneObject);
+        Assert.Same(first, second);
+        Engine.Loop.RunFrames(60);
+        Assert.InRange(counter.DrivenFixed.Count, 29, 30);
+
+        // Once that drive has ended, the next pause gets a drive of its own.
+        Engine.Time.Scale = 1f;
+        Engine.Loop.RunFrames(3);
+        Assert.False(first.IsRunning);
+        Engine.Time.Scale = 0f;
+        var third = CoroutineUtility.StartUnscaledTimeUpdate(NewHost(), counter.SceneObject);
+        Assert.NotSame(first, third);
+        Assert.True(third.IsRunning);
+    }
+
+    [Fact]
+    public void the_drive_steps_the_fixed_step_only_when_the_loop_ran_none_since_its_last_call()
     {
         // At a twentieth of normal speed the loop still runs a fixed step every 24 frames.
         Engine.Time.Scale = 0.05f;
@@ -267,45 +290,30 @@ public sealed class CoroutineUtilityTests
         var host = NewHost();
         Frame();
 
-        var startedAt = Engine.Time.UptimePrecise;
         CoroutineUtility.StartUnscaledTimeUpdate(host, target);
-        var lastDrive = startedAt;
-        var loopFixedSinceDrive = 0L;
-        var drives = 0;
+        var startFrame = Engine.Time.FrameCount;
+        var loopStepFrames = new List<int>();
         for (var i = 0; i < 120; i++)
         {
             var fixedBefore = Engine.Time.FixedStepCount;
-            var latesBefore = counter.Lates;
             var drivenBefore = counter.DrivenFixed.Count;
             Frame();
-            loopFixedSinceDrive += Engine.Time.FixedStepCount - fixedBefore;
-            var drove = counter.Lates - latesBefore == 2;
-            var drivenFixed = counter.DrivenFixed.Count - drivenBefore;
-            if (!drove)
-            {
-                Assert.Equal(0, drivenFixed);
-                continue;
-            }
-            drives++;
-            var now = Engine.Time.UptimePrecise;
-            if (loopFixedSinceDrive == 0)
-            {
-                Assert.Equal(1, drivenFixed);
-                var (delta, fixedDelta, _) = counter.DrivenFixed[^1];
-                Assert.Equal(now - lastDrive, delta, 1e-5);
-                Assert.Equal(delta, fixedDelta);
-            }
-            else
-            {
-                Assert.Equal(0, drivenFixed);
-            }
-            lastDrive = now;
-            loopFixedSinceDrive = 0;
+            var frame = Engine.Time.FrameCount;
+            if (Engine.Time.FixedStepCount != fixedBefore) loopStepFrames.Add(frame);
+            var driven = counter.DrivenFixed.Count - drivenBefore;
+            Assert.InRange(driven, 0, 1);
+            if (driven == 0) continue;
+            // The drive runs every other frame: a loop step in this frame or the one before skips it.
+            Assert.DoesNotContain(frame, loopStepFrames);
+            Assert.DoesNotContain(frame - 1, loopStepFrames);
+            var (delta, fixedDelta, _) = counter.DrivenFixed[^1];
+            Assert.Equal(frame == startFrame + 1 ? FrameTime : 2 * FrameTime, delta, 1e-4);
+            Assert.Equal(delta, fixedDelta);
         }
 
-        Assert.InRange(drives, 55, 60);
-        Assert.InRange(counter.LoopFixed, 4, 6);
-        Assert.InRange(counter.DrivenFixed.Count, drives - counter.LoopFixed, drives - 1);
+        Assert.InRange(loopStepFrames.Count, 4, 6);
+        Assert.Equal(loopStepFrames.Count, counter.LoopFixed);
+        Assert.InRange(counter.DrivenFixed.Count, 60 - 1 - 2 * loopStepFrames.Count, 60 - loopStepFrames.Count);
         // Outside a driven step the clock reads as usual again.
         Assert.Equal(0.02f, Engine.Time.FixedDelta);
         Assert.Equal((float)FrameTime * 0.05f, Engine.Time.Delta, 1e-6f);

@@ -1,5 +1,6 @@
 using CityDrive.Game.foundation;
 using CityDrive.Game.foundation.VX;
+using CityDrive.Game.@interface;
 using CityDrive.Game.missions;
 using CityDrive.Game.online;
 using CityDrive.Game.services;
@@ -173,6 +174,40 @@ public sealed class GameControllerTests : GameControllerFixture
         Assert.True(Walker.SceneObject.LiveSelf && Active(WalkingDisplay));
         Assert.False(Active(DrivingDisplay) || Active(CarCamera));
         Assert.False(GameController.PlayerInCarSaved);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_car_destroyed_during_the_camera_flight_leaves_the_player_on_foot_beside_where_it_was(bool gettingIn)
+    {
+        GameState.CurrentCar = "a";
+        GameController.PlayerInCarSaved = !gettingIn;
+        UseCatalogue(Entry("a", a));
+        Load(spawnCount: 1);
+        var seat = SeatOf(0);
+        var carAt = seat.Transform.Position;
+        if (gettingIn) Walker.Transform.Position = seat.ExitPosition; // walked up to the door
+        var walkerCamera = Walker.SceneObject.GetBelow<Platform.Rendering.Camera>(includeInactive: true)!;
+        var eyes = walkerCamera.Transform.Parent;
+        var events = new List<bool>();
+        GlobalEvents.onPlayerInCarStateChanged += (inCar, _) => events.Add(inCar);
+
+        Controller.ChangePlayerInCarState(gettingIn, seat, false);
+        Frames(3);
+        seat.SceneObject.GetAbove<VehicleController>()!.SceneObject.Destroy();
+        FrameRunner.RunUntil(() => CameraTransaction.Instance?.CurrentTransaction == null, 200, Engine.Time.FixedDelta);
+        Frames();
+
+        Assert.False(Controller.IsPlayerInCar || GameController.PlayerInCarSaved);
+        Assert.True(Walker.SceneObject.IsLive && Active(WalkingDisplay));
+        Assert.False(Active(DrivingDisplay) || Active(CarCamera));
+        Assert.Null(Walker.Transform.Parent);
+        Assert.InRange(System.Numerics.Vector3.Distance(carAt, Walker.Transform.Position), 0.5f, 3f);
+        Assert.Same(eyes, walkerCamera.Transform.Parent);
+        Assert.Same(Walker.Get<Platform.Characters.FirstPersonController>()!.FPSmain, Map.target);
+        Assert.Empty(events); // there was no car left to get into or out of
+        Assert.Contains("\"player_in_car\"", StoredDocument);
     }
 
     [Fact]

@@ -16,7 +16,7 @@ public sealed class SceneLoadingTests : ServicesTest
     }
 
     /// <summary>A build of seven scenes: scene 3 is built in four chunks, the last one is the loading scene.</summary>
-    private static void SevenScenes()
+    private static void SevenScenes(Action<Scene>? loadingScene = null)
     {
         var scenes = new List<SceneDefinition>();
         for (var i = 0; i < 6; i++)
@@ -26,7 +26,7 @@ public sealed class SceneLoadingTests : ServicesTest
                 ? new SceneDefinition("scene 3", Chunks)
                 : new SceneDefinition("scene " + index, _ => new SceneObject("content " + index)));
         }
-        scenes.Add(new SceneDefinition("loading", _ => new SceneObject("loader").Attach<SceneLoader>()));
+        scenes.Add(new SceneDefinition("loading", loadingScene ?? (_ => new SceneObject("loader").Attach<SceneLoader>())));
         Engine.Scenes.SetBuildList(scenes);
     }
 
@@ -60,6 +60,36 @@ public sealed class SceneLoadingTests : ServicesTest
         Assert.NotNull(SceneObject.FindByName("part 3"));
         Assert.Null(SceneObject.FindByName("loader"));
         Assert.True(events.Count(e => e == "progress") >= 4);
+    }
+
+    [Fact]
+    public void the_loading_scene_says_the_load_is_over_once_it_is_done_while_its_display_still_hears()
+    {
+        var heard = new List<bool>();
+        SevenScenes(_ =>
+        {
+            new SceneObject("loader").Attach<SceneLoader>();
+            new SceneObject("display").Attach<SceneLoaderCanvas>().onSceneLoadingStateChanged.AddListener(heard.Add);
+        });
+        Engine.Scenes.Load(0);
+        var endedInFrame = -1;
+        var arrivedInFrame = -1;
+        SceneLoader.onSceneLoadingStateChanged += loading =>
+        {
+            if (!loading) endedInFrame = Engine.Time.FrameCount;
+        };
+        Engine.Scenes.SceneLoaded += scene =>
+        {
+            if (scene.ListIndex == 3) arrivedInFrame = Engine.Time.FrameCount;
+        };
+
+        SceneLoader.LoadScene(3, true, true, SceneLoadMode.Single);
+        Frames(20);
+
+        Assert.Equal(3, Engine.Scenes.ActiveScene.ListIndex);
+        Assert.Equal(new[] { "loading True", "loading False" }, events.Where(e => e.StartsWith("loading", StringComparison.Ordinal)));
+        Assert.Equal(arrivedInFrame, endedInFrame); // said as the loaded scene takes over
+        Assert.Equal(new[] { true, false }, heard); // and the loading scene's display was there to hear it
     }
 
     [Fact]

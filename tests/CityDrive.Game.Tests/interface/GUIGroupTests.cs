@@ -57,6 +57,67 @@ public class GUIGroupTests
         Assert.Equal(GUIGroup.Stage.SHOWN, panel.stage);
     }
 
+    /// <summary>Shows its panel from the step it is told to, once.</summary>
+    private sealed class LateShower : Behaviour
+    {
+        public GUIGroup? panel;
+        public bool fromInterfaceStep;
+
+        protected override void OnLateStep()
+        {
+            if (!fromInterfaceStep) ShowOnce();
+        }
+
+        protected override void OnInterfaceStep()
+        {
+            if (fromInterfaceStep) ShowOnce();
+        }
+
+        private void ShowOnce()
+        {
+            panel?.Show();
+            panel = null;
+        }
+    }
+
+    /// <summary>Notes, when the frame is drawn, the opacity and scale the panel is drawn with.</summary>
+    private sealed class DrawnLook(GUIGroup panel) : IFrameSystem
+    {
+        public readonly List<(float Alpha, float Scale)> Frames = new();
+
+        public void Run()
+        {
+            if (panel.SceneObject.IsLive) Frames.Add((UiGroup.EffectiveAlpha(panel.SceneObject), panel.Transform.LocalScale.X));
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void a_panel_shown_from_a_late_or_interface_step_is_first_drawn_at_the_start_of_its_fade(bool fromInterfaceStep)
+    {
+        using var f = new InterfaceFixture();
+        var panel = f.HiddenPanel<GUIGroup>(p =>
+        {
+            p.useScale = true;
+            p.minScale = 0.5f;
+            p.maxScale = 1f;
+        });
+        var shower = new SceneObject("shower").Attach<LateShower>();
+        shower.fromInterfaceStep = fromInterfaceStep;
+        var look = new DrawnLook(panel);
+        Engine.Loop.AddSystem(FramePhase.Draw, look);
+        InterfaceFixture.Frames(1);
+
+        shower.panel = panel;
+        InterfaceFixture.Frames(1);
+        Assert.Equal(GUIGroup.Stage.SHOWING, panel.stage);
+        Assert.Equal((0f, 0.5f), look.Frames[0]);
+
+        InterfaceFixture.Frames(3);
+        Assert.Equal(0.5f, look.Frames[^1].Alpha, 3); // three frames of 1/60 s into a fade of 0.1 s
+    }
+
     [Fact]
     public void APanelActivatedDirectlyAfterAHideShowsAtOnce()
     {

@@ -201,6 +201,31 @@ public sealed class CarCatalogueTests : CatalogueTest
         }
     }
 
+    [Fact]
+    public void An_empty_entry_in_the_asset_keeps_its_index_and_every_search_passes_it_by()
+    {
+        var resources = Path.Combine(Folder, "resources");
+        Directory.CreateDirectory(resources);
+        File.WriteAllText(Path.Combine(resources, "Cars.json"), """
+            { "cars": [ { "id": "hatch", "tuningTearsWeights": [10] }, null, { "id": "estate", "tuningTearsWeights": [12] } ] }
+            """);
+        Assets.SetFolder(resources);
+        try
+        {
+            CarSettings.SetInstanceForTests(null);
+            var cars = CarSettings.Instance.cars;
+            // Catalogue car i parks at spawn point i: the estate keeps the third point.
+            Assert.Equal(new[] { "hatch", null, "estate" }, cars.Select(c => c?.id));
+            Assert.Same(cars[2], CarSettings.FindCarById("estate"));
+            Assert.Equal(new[] { "hatch", "estate" }, CarSettings.FindCarsByCloserWeight(11, 5).Keys.Select(c => c.id));
+            Assert.Equal(new[] { "estate" }, CarSettings.FindCarsByCloserWeight(new[] { "estate" }, 11, 5).Keys.Select(c => c.id));
+        }
+        finally
+        {
+            Assets.SetFolder(null);
+        }
+    }
+
     // ---- models ------------------------------------------------------------------------------
 
     [Fact]

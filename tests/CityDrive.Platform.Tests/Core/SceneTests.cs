@@ -68,6 +68,12 @@ public class SceneTests
         var frames = 0;
         var completedInFrame = -1;
         load.Completed += _ => completedInFrame = Engine.Time.FrameCount;
+        var activatingInFrame = -1;
+        load.Activating += _ =>
+        {
+            activatingInFrame = Engine.Time.FrameCount;
+            journal.Add("activating");
+        };
         while (!load.IsDone && frames < 20)
         {
             Engine.Loop.RunFrame(1.0 / 60);
@@ -86,6 +92,9 @@ public class SceneTests
         Assert.All(progress.Take(progress.Count - 1), p => Assert.True(p < 1f));
         Assert.Equal("city", Engine.Scenes.ActiveScene.Name);
         Assert.Equal(Engine.Time.FrameCount, completedInFrame);
+        Assert.Equal(completedInFrame, activatingInFrame);
+        // The scene replaced is still there when the load says it is about to become active.
+        Assert.True(journal.IndexOf("activating") < journal.IndexOf("launch.disable"));
         Assert.True(journal.IndexOf("launch.destroy") < journal.IndexOf("block0.wake"));
         Assert.Equal(4, SceneObject.FindAll<Probe>().Length);
     }

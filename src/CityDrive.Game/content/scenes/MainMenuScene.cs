@@ -26,7 +26,7 @@ public static class MainMenuScene
         LaunchSceneCanvas.EnsureLocalization();
         // A first game has no car chosen yet: the first car of the catalogue is the player's.
         var cars = CarSettings.Instance.cars;
-        if (string.IsNullOrEmpty(GameState.CurrentCar) && cars.Count > 0) GameState.CurrentCar = cars[0].id;
+        if (string.IsNullOrEmpty(GameState.CurrentCar) && cars.Find(static c => c != null) is { } first) GameState.CurrentCar = first.id;
         var camera = new SceneObject("Camera").Attach<Camera>();
         camera.ClearColor = UiStyle.Backdrop;
         var menu = new SceneObject("Main Menu");

@@ -77,16 +77,20 @@ public partial class SceneLoader : Behaviour
             RaiseState(false);
             yield break;
         }
-        while (true)
+        // The load replaces this scene, loader included, in the step that finishes it, so polling never
+        // sees it done: the load says so itself just before, while this scene's display is there to hear.
+        load.Activating += OnLoadFinished;
+        while (!load.IsDone)
         {
-            if (load.IsDone)
-            {
-                RaiseState(false);
-                yield break;
-            }
             RaiseProgress(load.Progress);
             yield return null;
         }
+    }
+
+    private static void OnLoadFinished(SceneLoad load)
+    {
+        load.Activating -= OnLoadFinished;
+        RaiseState(false);
     }
 
     /// <summary>Forgets the listeners of both events (tests).</summary>

@@ -79,7 +79,6 @@ internal sealed class LitShader : ShaderProgram
         uniform int u_hasMask;
         uniform int u_doubleSided;
         uniform int u_receiveShadows;
-        uniform vec3 u_detailFade;
 
         uniform vec3 u_cameraPosition;
         uniform vec3 u_sunDirection;
@@ -175,16 +174,6 @@ internal sealed class LitShader : ShaderProgram
             vec3 n = normalize(v_normal);
             vec3 toEye = u_cameraPosition - v_position;
             float distance = length(toEye);
-            if (u_detailFade.z > 0.5)
-            {
-                // Two levels of detail hand over pixel by pixel: the near one keeps where the far one drops.
-                float t = clamp((distance - u_detailFade.x) / max(u_detailFade.y - u_detailFade.x, 1e-3), 0.0, 1.0);
-                ivec2 cell = ivec2(gl_FragCoord.xy) & 3;
-                int bayer[16] = int[16](0, 8, 2, 10, 12, 4, 14, 6, 3, 11, 1, 9, 15, 7, 13, 5);
-                float threshold = (float(bayer[cell.y * 4 + cell.x]) + 0.5) / 16.0;
-                bool nearKeeps = 1.0 - t > threshold;
-                if (nearKeeps != (u_detailFade.z < 1.5)) discard;
-            }
             vec3 v = toEye / max(distance, 1e-4);
             // Our front faces are the library's back faces (see the renderer): flip the normal of the other side.
             if (u_doubleSided == 1 && gl_FrontFacing) n = -n;
@@ -294,7 +283,7 @@ internal sealed class LitShader : ShaderProgram
 
     private int model, normalMatrix, viewProjection, instanced;
     private int family, color, emission, maskColor, redColor, greenColor, blueColor, alphaColor, smoothness, metallic, specular;
-    private int mainTex, mainSt, maskTex, maskSt, hasMask, doubleSided, receiveShadows, detailFade;
+    private int mainTex, mainSt, maskTex, maskSt, hasMask, doubleSided, receiveShadows;
     private int cameraPosition, sunDirection, sunColor, ambientSky, ambientGround, skyZenith, skyHorizon, reflection, fogColor, fogDensity, time;
     private int lampPosition, lampColor, lampDirection, lampCount;
     private int shadowMap, shadowMode, shadowNear, shadowFar, shadowTexel, shadowBias;
@@ -325,7 +314,6 @@ internal sealed class LitShader : ShaderProgram
         hasMask = Location("u_hasMask");
         doubleSided = Location("u_doubleSided");
         receiveShadows = Location("u_receiveShadows");
-        detailFade = Location("u_detailFade");
         cameraPosition = Location("u_cameraPosition");
         sunDirection = Location("u_sunDirection");
         sunColor = Location("u_sunColor");
@@ -420,7 +408,6 @@ internal sealed class LitShader : ShaderProgram
         Set(maskSt, new Vector4(mask.Scale, mask.Offset.X, mask.Offset.Y));
         Set(hasMask, hasMaskTexture ? 1 : 0);
         Set(doubleSided, m.DoubleSided ? 1 : 0);
-        Set(detailFade, new Vector3(m.GetFloat(Material.DetailFadeStartName), m.GetFloat(Material.DetailFadeEndName), m.GetFloat(Material.DetailFadeModeName)));
         Sampler(mainTex, 0, mainTexture);
         Sampler(maskTex, 1, maskTexture);
     }

@@ -15,18 +15,6 @@ namespace CityDrive.Platform.Rendering;
 /// </remarks>
 public sealed class Material
 {
-    /// <summary>
-    /// A level of detail's distance fade, for the lit shader: between the start and end distances the
-    /// surface is dithered away (mode 1, the near version) or in (mode 2, the far version) in
-    /// complementary patterns, so two versions with the same distances cover each pixel once between them.
-    /// </summary>
-    public const string DetailFadeStartName = "_DetailFadeStart";
-
-    public const string DetailFadeEndName = "_DetailFadeEnd";
-
-    /// <summary>0 no fade, 1 fading out with distance, 2 fading in (see <see cref="DetailFadeStartName"/>).</summary>
-    public const string DetailFadeModeName = "_DetailFadeMode";
-
     public const string ColorName = "_Color";
     public const string EmissionName = "_EmissionColor";
     public const string MaskColorName = "_MaskColor";

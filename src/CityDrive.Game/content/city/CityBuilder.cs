@@ -21,7 +21,6 @@ public sealed class CityBuilder
     private CityMaterials materials = null!;
     private CityPropMeshes props = null!;
     private SceneObject root = null!;
-    private CityBlockDetail detail = null!;
 
     public CityBuilder(int seed, CityTimeOfDay time)
     {
@@ -41,7 +40,6 @@ public sealed class CityBuilder
         materials = new CityMaterials();
         materials.SetNight(time == CityTimeOfDay.Dusk ? 0.85f : 0f);
         props = new CityPropMeshes();
-        detail = new CityBlockDetail(materials.Walls);
         root = new SceneObject("City");
         var info = root.Attach<CityInfo>();
         info.plan = plan;
@@ -122,7 +120,6 @@ public sealed class CityBuilder
         Part(o, "Metal", m.Metal, materials.Metal);
         Part(o, "Clock", m.Clock, materials.ClockFace);
         Collide(o, m.Collision, block.Name + " Collision");
-        detail.Add(o, block);
     }
 
     private void Water(CityRoadMeshes roads)

@@ -11,8 +11,10 @@ namespace CityDrive.Smoke;
 public class GameTripTests
 {
     // Frames of 1/60 s (a replay steps evenly). The menu comes after about two seconds; the game scene
-    // is up well before frame 700, where the trip starts. Turns are 2° a frame on the arrow keys; the
-    // walk is about 20 m; the pull-out, the lane and the 500 m were measured on this city and this car.
+    // is up well before frame 700, where the trip starts. Turns are 1.6° a frame on the arrow keys (2° at
+    // the kit's standard aim, times 0.8 for the default sensitivity setting the game scene applies), so a
+    // quarter turn takes 56 frames; the walk is about 20 m; the pull-out, the lane and the 500 m were
+    // measured on this city and this car.
     private const string Trip = """
         0 draw 10
         200 click @Start Button
@@ -22,15 +24,15 @@ public class GameTripTests
         +60 click @Start Button
         700 shot street.png
         +0 press Left
-        +45 release Left
+        +56 release Left
         +1 press W
         +100 release W
         +20 press Right
-        +45 release Right
+        +56 release Right
         +1 press W
         +100 release W
         +20 press Right
-        +45 release Right
+        +56 release Right
         +1 press W
         +105 release W
         +30 key E
@@ -64,7 +66,7 @@ public class GameTripTests
         +240 shot out.png
         """;
 
-    private const int TripFrames = 3880;
+    private const int TripFrames = 3913;
 
     private const string Restart = """
         0 draw 10

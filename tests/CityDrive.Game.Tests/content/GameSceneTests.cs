@@ -1,16 +1,22 @@
 using System.Numerics;
 using CityDrive.Game.foundation;
+using CityDrive.Game.services;
 using CityDrive.Game.Tests.services;
 using CityDrive.Game.vehicle;
+using CityDrive.Game.world;
 using CityDrive.Platform.Audio;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Input;
+using CityDrive.Platform.Rendering;
+using CityDrive.Platform.Storage;
+using CityDrive.Platform.UI;
 using CityDrive.Platform.Vehicles;
+using CityDrive.Game.content.ui;
 using CityDrive.Game.content.scenes;
 
 namespace CityDrive.Game.Tests.content;
 
-/// <summary>The game scene as built: what stands where when it starts, the music, and the pause on the back key.</summary>
+/// <summary>The game scene as built: what stands where when it starts, the music, the pause on the back key, the settings and the achievements.</summary>
 public sealed class GameSceneTests : ServicesTest
 {
     public GameSceneTests()
@@ -19,6 +25,8 @@ public sealed class GameSceneTests : ServicesTest
         Gasoline.ResetForTests();
         GameController.ResetForTests();
         GlobalEvents.RemoveAllHandlers();
+        // The kit's steering and sensitivities as the asset starts them, whatever an earlier test applied.
+        VehicleSettings.Reload();
         // The catalogue as the asset has it with the car templates registered, not one a test of its own left behind.
         CarSettings.SetInstanceForTests(null);
         SceneCatalog.Register(Engine.Scenes);
@@ -128,5 +136,67 @@ public sealed class GameSceneTests : ServicesTest
         Assert.Equal(mode == VehicleCamera.CameraMode.FIRST_PERSON, car.behaviour!.IsCarPartOpened(CarPartType.DOOR_FL));
         Assert.True(game.player!.SceneObject.IsLive);
         Assert.True(Vector3.Distance(car.transform.Position, game.player.Transform.Position) < 3f);
+    }
+
+    [Fact]
+    public void The_first_frame_applies_the_stored_settings_from_the_hidden_settings_panel()
+    {
+        Preferences.Current.SetInt(ControlsTypeSettings.PREFS_TAG, ControlsTypeSettings.ACCELEROMETER);
+        Preferences.Current.SetFloat(SentsivitySettings.PREFS_TAG, 1f);
+        Preferences.Current.SetInt(SettingsPanelBuilder.ShadowsKey, 0);
+
+        var game = Start();
+
+        Assert.Equal(VehicleSettings.ControlType.ACCELEROMETER, VehicleSettings.controlType);
+        Assert.Equal(SentsivitySettings.CAR_SENS_MAX, VehicleSettings.gyroSensitivity, 4);
+        Assert.Equal(SentsivitySettings.FPS_SENS_MAX, VehicleSettings.walkingAimSensitivity, 4);
+        Assert.Equal(ShadowQuality.Disabled, Engine.Rendering.Quality.Shadows);
+        // Applied by the controller alone: the panel never came up, so none of its options woke.
+        var panel = game.settings!;
+        Assert.Same(panel, SceneObject.FindFirst<GameSettings>(includeInactive: true));
+        Assert.False(panel.SceneObject.LiveSelf);
+        Assert.Equal(SettingsPanelBuilder.PanelName, panel.SceneObject.Name);
+
+        panel.Show();
+        Frames(20);
+        Assert.True(panel.ui!.IsShown);
+        var steering = panel.SceneObject.GetBelow<ControlsTypeSettings>()!;
+        Assert.True(steering.toggles[ControlsTypeSettings.ACCELEROMETER].IsOn);
+        Assert.False(panel.SceneObject.GetBelow<ShadowSettings>()!.toggle!.IsOn);
+        var texts = panel.SceneObject.GetAllBelow<UiText>();
+        Assert.Contains(texts, t => t.Text == "Settings");
+        Assert.DoesNotContain(texts, t => t.Text.StartsWith("settings_", StringComparison.Ordinal));
+        Assert.Empty(Lines(LogLevel.Error));
+    }
+
+    [Fact]
+    public void Signed_in_the_scene_unlocks_the_starting_siren_and_gas_station_refuels_and_counts_knock_downs()
+    {
+        var police = CarSettings.Instance.cars.Find(c => c.gameModel?.GetBelow<PoliceBlinker>(includeInactive: true) != null);
+        Assert.NotNull(police);
+        GameState.CurrentCar = police.id;
+        GameController.PlayerInCarSaved = true;
+        SignIn();
+        var front = new SceneObject("Social").Attach<RecordingSocial>();
+        var ids = GamesServicesConfig.Instance;
+
+        var game = Start();
+        Assert.NotNull(SceneObject.FindFirst<SocialAchievements>());
+        Assert.True(game.IsPlayerInCar);
+        Assert.Equal(new[] { "unlock " + ids.sirenAchievement }, front.Calls);
+
+        front.Calls.Clear();
+        GlobalEvents.OnRefuel(GlobalEvents.RefuelType.AD_VIDEO);
+        GlobalEvents.OnRefuel(GlobalEvents.RefuelType.GAS_STATION);
+        var walker = new SceneObject("Walker").Attach<Citizen>();
+        Citizen.RaiseCitizenDead(walker);
+        Citizen.RaiseCitizenDead(walker);
+        Assert.Equal(new[]
+        {
+            "unlock " + ids.gasStationAchievement,
+            $"score {ids.citizenLeaderboard} 1",
+            $"score {ids.citizenLeaderboard} 2",
+        }, front.Calls);
+        Assert.Equal(2, GameData.GetLong(SocialAchievements.citizenDead, 0));
     }
 }

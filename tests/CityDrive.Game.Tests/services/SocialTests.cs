@@ -8,24 +8,6 @@ namespace CityDrive.Game.Tests.services;
 
 public sealed class SocialTests : ServicesTest
 {
-    /// <summary>The front with its whole-number reports and unlocks written down.</summary>
-    private sealed class RecordingSocial : SocialInstance
-    {
-        public readonly List<string> Calls = new();
-
-        public override void ReportScore(string board, long score)
-        {
-            Calls.Add($"score {board} {score}");
-            base.ReportScore(board, score);
-        }
-
-        public override void UnlockAchievement(string achievement)
-        {
-            Calls.Add("unlock " + achievement);
-            base.UnlockAchievement(achievement);
-        }
-    }
-
     private RecordingSocial front = null!;
 
     public SocialTests()

@@ -19,7 +19,8 @@ namespace CityDrive.Game.content.scenes;
 /// The game scene: the city at noon, built a chunk at a time behind the loading scene, with every
 /// catalogue car at its parking place on the boulevard, the walking player on the sidewalk beside them,
 /// the walking and driving displays, the car camera, the fuel gauge and refuel dialog, the music, the
-/// pause with its stand-in panel, the desktop's E key, and the scene controller that brings it to life.
+/// pause with its stand-in panel, the hidden settings panel, the achievements, the desktop's E key, and
+/// the scene controller that brings it to life.
 /// </summary>
 public static class GameScene
 {
@@ -30,6 +31,11 @@ public static class GameScene
     public const string PauseButtonName = "Pause Button";
     public const string ResumeButtonName = "Resume Button";
     public const string MainMenuButtonName = "Main Menu Button";
+    public const string SettingsCanvasName = "Settings Canvas";
+    public const string AchievementsName = "Social Achievements";
+
+    /// <summary>The settings panel opens over the pause panel, which is where the player asks for it.</summary>
+    public const int SettingsSortingOrder = 60;
 
     /// <summary>Where the listener's volume goes while paused.</summary>
     public const float PausedVolume = 0.2f;
@@ -60,6 +66,9 @@ public static class GameScene
         MakePauseButton(drivingPause, pausePanel);
         new SceneObject("Desktop Keys").Attach<EnterExitKey>();
         new SceneObject("Ads").Attach<AdsShower>().type = AdsShower.AdShowType.MANUALLY;
+        var settings = SettingsPanelBuilder.Build(UiKit.Canvas(SettingsCanvasName, SettingsSortingOrder).Transform);
+        // Listening before the controller's first frame, it hears the siren of the car the player starts with.
+        new SceneObject(AchievementsName).Attach<SocialAchievements>();
         yield return 0.9f;
 
         // The controller wakes last, when everything it points at is there.
@@ -72,6 +81,8 @@ public static class GameScene
         controller.gasolineUI = driving.SceneObject.GetBelow<GasolineUI>(includeInactive: true);
         controller.spawn = CarSpawns(city);
         controller.playerSpawn = city.Root.Transform.FindPath("Spawn Points/" + city.Plan.PlayerSpawn.Id);
+        // The panel stays hidden; the controller applies its stored options on the first frame.
+        controller.settings = settings.Settings;
         o.MoveToScene();
         o.SetLive(true);
         yield return 1f;

@@ -76,6 +76,13 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
     }
 
     /// <summary>Steps on worker threads too (off: one thread, repeatable).</summary>
+    /// <remarks>
+    /// Off by default, by measurement (the bench's car cases, one thread against workers, per fixed
+    /// step, on a shared machine): 100 cars on suspension wheels 1.2-1.8 ms against 1.3-1.5 ms, 300 cars
+    /// 2.6-3.5 ms against 3.5-3.8 ms, 100 cars driving the track together 1.9-3.3 ms against 2.3-4.0 ms.
+    /// The workers never won by a margin that held from one run to the next, lost at 300 cars, and cost
+    /// the repeatable results one thread gives.
+    /// </remarks>
     public bool Multithreaded { get; set; }
 
     /// <summary>The library's repeatable solver order, for multithreaded stepping.</summary>

@@ -7,7 +7,7 @@ namespace CityDrive.Bench;
 
 /// <summary>
 /// Cases for the physics world: boxes settling on a mesh ground, ray casts against a city-sized fixed
-/// mesh, cars on suspension wheels, each stepped on one thread (the default, repeatable) and, for the
+/// mesh, cars on suspension wheels (30, 100 and 300), each stepped on one thread (the default, repeatable) and, for the
 /// cost of the alternatives, on worker threads with the regular and the deterministic solver.
 /// </summary>
 internal static class PhysicsCases
@@ -26,8 +26,13 @@ internal static class PhysicsCases
         yield return new BenchCase("physics: 500 boxes settling (worker threads, deterministic)", "fixed step", () => SetupBoxes(Threads.Deterministic), 250, 5);
         yield return new BenchCase("physics: 500 boxes at rest, with their contacts (1 thread)", "fixed step", () => SetupBoxes(Threads.One), 200, 600);
         yield return new BenchCase("physics: 2,000 ray casts against a city mesh", "frame", SetupRays, 200, 20);
-        yield return new BenchCase("physics: 30 cars on suspension wheels (1 thread)", "fixed step", () => SetupCars(Threads.One), 300, 50);
-        yield return new BenchCase("physics: 30 cars (worker threads, deterministic)", "fixed step", () => SetupCars(Threads.Deterministic), 300, 50);
+        yield return new BenchCase("physics: 30 cars on suspension wheels (1 thread)", "fixed step", () => SetupCars(30, Threads.One), 300, 50);
+        yield return new BenchCase("physics: 30 cars (worker threads)", "fixed step", () => SetupCars(30, Threads.Regular), 300, 50);
+        yield return new BenchCase("physics: 30 cars (worker threads, deterministic)", "fixed step", () => SetupCars(30, Threads.Deterministic), 300, 50);
+        yield return new BenchCase("physics: 100 cars on suspension wheels (1 thread)", "fixed step", () => SetupCars(100, Threads.One), 300, 50);
+        yield return new BenchCase("physics: 100 cars (worker threads)", "fixed step", () => SetupCars(100, Threads.Regular), 300, 50);
+        yield return new BenchCase("physics: 300 cars on suspension wheels (1 thread)", "fixed step", () => SetupCars(300, Threads.One), 300, 50);
+        yield return new BenchCase("physics: 300 cars (worker threads)", "fixed step", () => SetupCars(300, Threads.Regular), 300, 50);
     }
 
     private static void Configure(Threads threads)
@@ -96,16 +101,18 @@ internal static class PhysicsCases
         };
     }
 
-    private static Action SetupCars(Threads threads)
+    private static Action SetupCars(int count, Threads threads)
     {
         Engine.Reset();
         Configure(threads);
         MeshGround(1000f, 100);
         var wheels = new List<SuspensionWheel>();
-        for (var i = 0; i < 30; i++)
+        // Thirty cars keep the six-wide grid of the first figures; more cars spread twenty wide.
+        var columns = count <= 30 ? 6 : 20;
+        for (var i = 0; i < count; i++)
         {
             var car = new SceneObject("Car");
-            car.Transform.Position = new Vector3((i % 6) * 8f - 20f, 0.6f, (i / 6) * 12f - 24f);
+            car.Transform.Position = new Vector3((i % columns) * 8f - 20f, 0.6f, (i / columns) * 12f - 24f);
             var hull = car.Attach<ColliderBox>();
             hull.Size = new Vector3(1.8f, 0.6f, 4.2f);
             hull.Center = new Vector3(0f, 0.4f, 0f);

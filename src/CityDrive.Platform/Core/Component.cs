@@ -42,6 +42,11 @@ public abstract class Component
 
     internal void Attach(SceneObject obj) => owner = obj;
 
+    /// <summary>The component was just marked destroyed (its disable and destroy steps come later).</summary>
+    internal virtual void DestroyBegun()
+    {
+    }
+
     internal bool HasOwner => owner != null;
 
     /// <summary>

@@ -45,6 +45,7 @@ internal static class Lifecycle
     {
         if (c.IsDestroyed) return;
         c.IsDestroyed = true;
+        c.DestroyBegun();
         if (c is not Behaviour b) return;
         Engine.Loop.Unregister(b);
         b.StopAllRoutines();

@@ -51,7 +51,13 @@ public sealed class SceneObject
     public int Layer
     {
         get => layer;
-        set => layer = value & 31;
+        set
+        {
+            var v = value & 31;
+            if (v == layer) return;
+            layer = v;
+            Transform.Watcher?.TransformChanged(Transform);
+        }
     }
 
     public string Tag { get; set; } = "Untagged";

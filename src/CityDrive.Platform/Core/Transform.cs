@@ -33,6 +33,12 @@ public sealed class Transform
     /// </summary>
     internal event Action? Moved;
 
+    /// <summary>Told when the world pose may have changed; see <see cref="ITransformWatcher"/>.</summary>
+    internal ITransformWatcher? Watcher;
+
+    /// <summary>Whether the watcher already holds this transform in its list of changes to handle.</summary>
+    internal bool WatchQueued;
+
     public Transform? Parent => parent;
 
     /// <summary>The topmost ancestor (the transform itself when it has no parent).</summary>
@@ -347,10 +353,13 @@ public sealed class Transform
         MarkDirtyRecursive();
     }
 
+    // A watched transform is told as it turns dirty: every change above it turns it dirty unless it
+    // already is, and it stays dirty until its pose is read, which its watcher does when told.
     private void MarkDirtyRecursive()
     {
         worldDirty = true;
         Moved?.Invoke();
+        Watcher?.TransformChanged(this);
         for (var i = 0; i < children.Count; i++)
         {
             var c = children[i];

@@ -98,6 +98,8 @@ public abstract class Collider : Behaviour
 
     protected override void OnDisabled() => World?.RemoveCollider(this);
 
+    internal override void DestroyBegun() => World?.ColliderDestroyed(this);
+
     protected internal override void CopyFrom(Component source, CloneMap map)
     {
         base.CopyFrom(source, map);

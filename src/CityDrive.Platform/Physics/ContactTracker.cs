@@ -179,7 +179,7 @@ internal sealed class ContactTracker
             pair.B.ContactPairs--;
             retired.Add(pair);
         }
-        events.Sort(EventKeyOrder.Instance);
+        events.Sort(EventKeyOrder.Comparison);
     }
 
     private static void Add(List<PhysicsEvent> list, ContactPair pair, PhysicsCallbacks kind) =>

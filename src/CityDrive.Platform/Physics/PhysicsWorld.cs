@@ -23,7 +23,7 @@ namespace CityDrive.Platform.Physics;
 /// <para>Stepping runs on the calling thread unless <see cref="Multithreaded"/> is set, which with
 /// <see cref="DeterministicSolver"/> keeps results repeatable at some cost.</para>
 /// </remarks>
-public sealed class PhysicsWorld : IFrameSystem, IDisposable
+public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
 {
     private readonly EngineTime time;
     private readonly List<PhysicsBody> bodies = new();
@@ -36,6 +36,8 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
     private readonly List<RigidBodyShape> scratchShapes = new();
     private readonly Action<Arbiter> beginCollide;
     private readonly HashSet<long> ignoredBodyPairs = new();
+    private readonly List<Transform> changedTransforms = new();
+    private bool anyColliderDestroyed;
     private int substeps = 2;
     private bool disposed;
 
@@ -74,6 +76,13 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
     }
 
     /// <summary>Steps on worker threads too (off: one thread, repeatable).</summary>
+    /// <remarks>
+    /// Off by default, by measurement (the bench's car cases, one thread against workers, per fixed
+    /// step, on a shared machine): 100 cars on suspension wheels 1.2-1.8 ms against 1.3-1.5 ms, 300 cars
+    /// 2.6-3.5 ms against 3.5-3.8 ms, 100 cars driving the track together 1.9-3.3 ms against 2.3-4.0 ms.
+    /// The workers never won by a margin that held from one run to the next, lost at 300 cars, and cost
+    /// the repeatable results one thread gives.
+    /// </remarks>
     public bool Multithreaded { get; set; }
 
     /// <summary>The library's repeatable solver order, for multithreaded stepping.</summary>
@@ -89,6 +98,12 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
         get => Native.SolverIterations;
         set => Native.SolverIterations = (Math.Max(1, value.Solver), Math.Max(0, value.Relaxation));
     }
+
+    /// <summary>Rises whenever a collider joins or leaves a body or the world (the trigger search keeps its movers by it).</summary>
+    internal int HomeVersion { get; private set; }
+
+    /// <summary>The colliders the last fixed step looked at because their transform had changed.</summary>
+    internal int CollidersLookedAt { get; private set; }
 
     /// <summary>Fixed steps run since the world was made.</summary>
     public long StepCount { get; private set; }
@@ -230,11 +245,17 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
         }
     }
 
+    // Only colliders whose transform told us it changed are looked at: the thousands of fixed colliders
+    // of a city cost nothing in a step in which nothing moved them.
     private void PushTransforms()
     {
         // Destroyed components leave at once, not at the end of the frame their destroy steps run in.
-        for (var i = colliders.Count - 1; i >= 0; i--)
-            if (i < colliders.Count && colliders[i].IsDestroyed) RemoveCollider(colliders[i]);
+        if (anyColliderDestroyed)
+        {
+            anyColliderDestroyed = false;
+            for (var i = colliders.Count - 1; i >= 0; i--)
+                if (i < colliders.Count && colliders[i].IsDestroyed) RemoveCollider(colliders[i]);
+        }
         for (var i = bodies.Count - 1; i >= 0; i--)
             if (i < bodies.Count && bodies[i].IsDestroyed) RemoveBody(bodies[i]);
         for (var i = 0; i < bodies.Count; i++)
@@ -244,38 +265,77 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
             if (stamp == b.SyncStamp) continue;
             TeleportFromTransform(b);
         }
-        for (var i = 0; i < colliders.Count; i++)
+        CollidersLookedAt = 0;
+        for (var i = 0; i < changedTransforms.Count; i++)
         {
-            var c = colliders[i];
-            var layer = c.SceneObject.Layer;
-            if (layer != c.Layer) SetLayer(c, layer);
-            var body = c.AttachedBody;
-            if (body != null && body.Native != null && c.StaticBody == null)
+            var t = changedTransforms[i];
+            t.WatchQueued = false;
+            var watched = false;
+            var comps = t.SceneObject.Components;
+            for (var k = 0; k < comps.Count; k++)
             {
-                if (c.SceneObject == body.SceneObject) continue;
-                var stamp = ChainStamp(c.Transform, body.Transform);
-                if (stamp == c.PoseStamp) continue;
-                c.PoseStamp = stamp;
-                if (c.Transform.WorldScale != c.BuiltScale) RebuildColliderShapes(c);
-                else RefreshBody(body);
+                if (comps[k] is not Collider c || c.World != this) continue;
+                watched = true;
+                CollidersLookedAt++;
+                PushCollider(c);
             }
-            else if (c.StaticBody != null)
+            if (!watched && t.Watcher == this) t.Watcher = null;
+            // Read so that the next change anywhere up the chain tells us again.
+            _ = t.LocalToWorld;
+        }
+        changedTransforms.Clear();
+    }
+
+    private void PushCollider(Collider c)
+    {
+        var layer = c.SceneObject.Layer;
+        if (layer != c.Layer) SetLayer(c, layer);
+        var body = c.AttachedBody;
+        if (body != null && body.Native != null && c.StaticBody == null)
+        {
+            if (c.SceneObject == body.SceneObject) return;
+            var stamp = ChainStamp(c.Transform, body.Transform);
+            if (stamp == c.PoseStamp) return;
+            c.PoseStamp = stamp;
+            if (c.Transform.WorldScale != c.BuiltScale) RebuildColliderShapes(c);
+            else RefreshBody(body);
+        }
+        else if (c.StaticBody != null)
+        {
+            var stamp = ChainStamp(c.Transform, null);
+            if (stamp == c.PoseStamp) return;
+            c.PoseStamp = stamp;
+            if (c.Transform.WorldScale != c.BuiltScale) RebuildColliderShapes(c);
+            else
             {
-                var stamp = ChainStamp(c.Transform, null);
-                if (stamp == c.PoseStamp) continue;
-                c.PoseStamp = stamp;
-                if (c.Transform.WorldScale != c.BuiltScale) RebuildColliderShapes(c);
-                else
-                {
-                    c.StaticBody.Position = c.Transform.Position.ToJ();
-                    c.StaticBody.Orientation = c.Transform.Rotation.ToJ();
-                }
-            }
-            else if (c is ColliderMesh mesh && mesh.NeedsRebuild)
-            {
-                RebuildColliderShapes(c);
+                c.StaticBody.Position = c.Transform.Position.ToJ();
+                c.StaticBody.Orientation = c.Transform.Rotation.ToJ();
             }
         }
+        else if (c is ColliderMesh mesh && mesh.NeedsRebuild)
+        {
+            RebuildColliderShapes(c);
+        }
+    }
+
+    void ITransformWatcher.TransformChanged(Transform transform)
+    {
+        if (transform.WatchQueued || disposed) return;
+        transform.WatchQueued = true;
+        changedTransforms.Add(transform);
+    }
+
+    /// <summary>From now on the collider's transform tells this world when it moves.</summary>
+    private void Watch(Collider c)
+    {
+        var t = c.Transform;
+        t.Watcher = this;
+        _ = t.LocalToWorld;
+    }
+
+    internal void ColliderDestroyed(Collider c)
+    {
+        if (c.World == this) anyColliderDestroyed = true;
     }
 
     /// <summary>Moves the body to its transform's pose, keeping its velocity.</summary>
@@ -633,6 +693,8 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
     /// <summary>Gives the collider its shapes: in its body, or on a fixed body of its own.</summary>
     private void Home(Collider c)
     {
+        HomeVersion++;
+        Watch(c);
         var body = FindHome(c);
         c.AttachedBody = body;
         if (body != null)
@@ -692,6 +754,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
     /// <summary>Takes the collider's shapes out of the world.</summary>
     private void Unhome(Collider c, bool refresh)
     {
+        HomeVersion++;
         for (var i = 0; i < c.Shapes.Count; i++) shapeById.Remove(c.Shapes[i].ShapeId);
         var body = c.AttachedBody;
         if (c.StaticBody != null)

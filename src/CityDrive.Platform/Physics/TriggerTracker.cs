@@ -19,6 +19,8 @@ internal sealed class TriggerTracker
     private List<PhysicsEvent> events = new();
     private List<PhysicsEvent> pendingExits = new();
     private List<PhysicsEvent> delivering = new();
+    private readonly List<Collider> movers = new();
+    private int moversVersion = -1;
     private long step;
 
     internal TriggerTracker(PhysicsWorld world) => this.world = world;
@@ -29,12 +31,11 @@ internal sealed class TriggerTracker
     {
         step = world.StepCount;
         events.Clear();
-        var colliders = world.RegisteredColliders;
         var tree = world.Native.DynamicTree;
+        var colliders = Movers();
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (!IsMover(c)) continue;
             for (var s = 0; s < c.Shapes.Count; s++)
             {
                 var shape = c.Shapes[s];
@@ -85,7 +86,20 @@ internal sealed class TriggerTracker
         }
         for (var i = 0; i < removeKeys.Count; i++) Forget(removeKeys[i]);
         removeKeys.Clear();
-        events.Sort(EventKeyOrder.Instance);
+        events.Sort(EventKeyOrder.Comparison);
+    }
+
+    // Only movers look for what they overlap, so the fixed colliders are left out of the search's list
+    // once, when colliders come or go, not looked at every step.
+    private List<Collider> Movers()
+    {
+        if (moversVersion == world.HomeVersion) return movers;
+        moversVersion = world.HomeVersion;
+        movers.Clear();
+        var colliders = world.RegisteredColliders;
+        for (var i = 0; i < colliders.Count; i++)
+            if (IsMover(colliders[i])) movers.Add(colliders[i]);
+        return movers;
     }
 
     private static bool IsMover(Collider c) => c.AttachedBody != null || c is CapsuleMotor;

@@ -31,6 +31,21 @@ public sealed class MeshWriter
 
     public int VertexCount => positions.Count;
 
+    /// <summary>
+    /// Empties every slot and forgets the vertices, keeping the room they took: a builder that writes
+    /// many meshes of a kind one after another (the city's blocks) reuses one writer and grows it once.
+    /// </summary>
+    public void Clear()
+    {
+        positions.Clear();
+        normals.Clear();
+        uvs.Clear();
+        colors.Clear();
+        foreach (var s in slots) s.Clear();
+        anyUv = false;
+        anyColor = false;
+    }
+
     /// <summary>No triangle in any slot yet.</summary>
     public bool IsEmpty
     {

@@ -21,6 +21,7 @@ public sealed class CityBuilder
     private CityMaterials materials = null!;
     private CityPropMeshes props = null!;
     private SceneObject root = null!;
+    private CityBuildingMeshes? blockMeshes;
 
     public CityBuilder(int seed, CityTimeOfDay time)
     {
@@ -106,14 +107,15 @@ public sealed class CityBuilder
 
     private void Block(SceneObject parent, CityBlock block)
     {
-        var m = new CityBuildingMeshes(block);
+        var m = blockMeshes ??= new CityBuildingMeshes(block);
+        m.Reuse(block);
         m.Build();
         var o = Child(parent, block.Name, CityLayers.StaticWorld);
         Part(o, "Ground", m.Ground, materials.Ground);
         Part(o, "Walls", m.Walls, materials.Walls);
         Part(o, "Roofs", m.Roofs, materials.Roofs);
         Part(o, "Trim", m.Trim, materials.Trim);
-        foreach (var style in Enum.GetValues<CityBuildingStyle>())
+        foreach (var style in Styles)
             Part(o, "Windows " + style, m.LitWindows[(int)style], materials.Windows(style));
         Part(o, "Dark Windows", m.DarkGlass, materials.DarkGlass);
         Part(o, "Shop Windows", m.ShopGlass, materials.ShopGlass);
@@ -538,6 +540,8 @@ public sealed class CityBuilder
         c.Height = height;
         c.Center = new Vector3(0f, height / 2f, 0f);
     }
+
+    private static readonly CityBuildingStyle[] Styles = Enum.GetValues<CityBuildingStyle>();
 
     private static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
 }

@@ -35,9 +35,25 @@ public sealed class CityBuildingMeshes
     private static readonly Color DoorColor = new(0.30f, 0.20f, 0.14f);
     private static readonly Color Stone = new(0.80f, 0.77f, 0.70f);
 
-    private readonly CityBlock block;
+    private CityBlock block;
 
     public CityBuildingMeshes(CityBlock block) => this.block = block;
+
+    /// <summary>Empties the writers for another block: the city builds every block through one set of them, grown once.</summary>
+    public void Reuse(CityBlock next)
+    {
+        block = next;
+        Ground.Clear();
+        Walls.Clear();
+        Roofs.Clear();
+        Trim.Clear();
+        DarkGlass.Clear();
+        ShopGlass.Clear();
+        Metal.Clear();
+        Clock.Clear();
+        foreach (var w in LitWindows) w.Clear();
+        Collision.Clear();
+    }
 
     public MeshWriter Ground { get; } = new();
     public MeshWriter Walls { get; } = new();

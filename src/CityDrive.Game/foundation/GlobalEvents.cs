@@ -382,6 +382,7 @@ public static partial class GlobalEvents
         tuningChanged.Clear();
         sirenSetUp.Clear();
         multyplayer.Clear();
+        world.Citizen.RemoveAllHandlers();
     }
 
     private static void Report(string eventName, Exception e) => Log.Error("A handler of {0} failed: {1}", eventName, e);

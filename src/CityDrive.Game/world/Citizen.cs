@@ -14,6 +14,9 @@ public partial class Citizen : Behaviour
         remove => citizenDead.Remove(value);
     }
 
+    /// <summary>Drops every knock-down listener (tests start from an empty hub).</summary>
+    internal static void RemoveAllHandlers() => citizenDead.Clear();
+
     /// <summary>Tells every listener of <see cref="onCitizenDead"/> about a knock-down; a failing listener is logged.</summary>
     internal static void RaiseCitizenDead(Citizen citizen)
     {

@@ -12,6 +12,8 @@ public sealed class SocialTests : ServicesTest
 
     public SocialTests()
     {
+        // A scene an earlier test left behind may still listen to the hub's static events.
+        GlobalEvents.RemoveAllHandlers();
         GameData.Load();
         Engine.Scenes.SetBuildList(Enumerable.Range(0, 6).Select(i => new SceneDefinition("scene " + i, _ => { })));
         Engine.Scenes.Load(0);

@@ -30,7 +30,11 @@ internal static class GameSceneCases
         yield return new BenchCase("game scene: its physics world alone, same drive", "fixed step", () => Setup(whole: false), 900, 60);
     }
 
-    private static Action Setup(bool whole)
+    /// <summary>
+    /// Loads the game scene and drives up to town speed; returns one frame's work. <paramref name="beforeLoad"/>
+    /// runs on the fresh engine before the scene loads, <paramref name="afterLoad"/> as soon as it has.
+    /// </summary>
+    internal static Action Setup(bool whole, Action? beforeLoad = null, Action? afterLoad = null)
     {
         Engine.Reset();
         var folder = Path.Combine(Path.GetTempPath(), "citydrive-bench-game-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
@@ -46,7 +50,9 @@ internal static class GameSceneCases
         var first = CarSettings.Instance.cars.Count > 0 ? CarSettings.Instance.cars[0].id : null;
         GameState.CurrentCar = first;
         GameController.PlayerInCarSaved = true;
+        beforeLoad?.Invoke();
         Engine.Scenes.Load(SceneCatalog.GameIndex);
+        afterLoad?.Invoke();
         Engine.Loop.RunFrames(5, Frame);
         var car = GameController.Instance?.CurrentCar ?? throw new InvalidOperationException("The game scene has no car to drive");
         var body = car.rigidbody!;

@@ -15,7 +15,13 @@ internal sealed class GpuMeshCache
     private readonly InstanceBuffer instances;
     private int frame;
 
-    public GpuMeshCache(InstanceBuffer instances) => this.instances = instances;
+    public GpuMeshCache(InstanceBuffer instances, BackendCounters counters)
+    {
+        this.instances = instances;
+        this.counters = counters;
+    }
+
+    private readonly BackendCounters counters;
 
     public int Count => meshes.Count;
 
@@ -25,10 +31,12 @@ internal sealed class GpuMeshCache
         {
             gpu = new GpuMesh(mesh, instances);
             meshes.Add(mesh, gpu);
+            counters.MeshUploads++;
         }
         else if (gpu.Version != mesh.Version)
         {
             gpu.Upload(mesh, instances);
+            counters.MeshUploads++;
         }
         gpu.LastUsedFrame = frame;
         return gpu;

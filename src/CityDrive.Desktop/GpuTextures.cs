@@ -16,6 +16,9 @@ internal sealed unsafe class GpuTextures
 {
     private readonly Dictionary<Texture, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private byte[] rows = Array.Empty<byte>();
+    private readonly BackendCounters counters;
+
+    public GpuTextures(BackendCounters counters) => this.counters = counters;
 
     /// <summary>The texture to sample for <paramref name="texture"/> (the library's white pixel for none).</summary>
     public uint TextureId(Texture? texture)
@@ -53,6 +56,7 @@ internal sealed unsafe class GpuTextures
         switch (texture)
         {
             case ImageTexture image:
+                counters.TextureUploads++;
                 var bottomUp = BottomUp(image);
                 if (e.TextureId != 0 && e.Width == image.Width && e.Height == image.Height)
                 {

@@ -34,7 +34,7 @@ internal sealed class SceneRenderer : IFrameSystem
     private readonly DepthShader depth = new();
     private readonly InstanceBuffer instances = new();
     private readonly GpuMeshCache meshes;
-    private readonly GpuTextures textures = new();
+    private readonly GpuTextures textures;
     private readonly ShadowMap shadowMap = new();
     private readonly ParticleBatch particleBatch = new();
     private readonly DrawList shadowDraws = new();
@@ -68,7 +68,14 @@ internal sealed class SceneRenderer : IFrameSystem
     private bool blendAdditive;
     private double lastFrameTicks;
 
-    public SceneRenderer() => meshes = new GpuMeshCache(instances);
+    public SceneRenderer()
+    {
+        meshes = new GpuMeshCache(instances, Counters);
+        textures = new GpuTextures(Counters);
+    }
+
+    /// <summary>What the backend did since it started: uploads, shadow and flare times.</summary>
+    public BackendCounters Counters { get; } = new();
 
     /// <summary>The video-memory copies of every texture, the interface's pictures too.</summary>
     public GpuTextures Textures => textures;
@@ -104,6 +111,23 @@ internal sealed class SceneRenderer : IFrameSystem
         particleGlow.BaseTexture = glow;
         plain.Smoothness = 0.1f;
         Engine.Rendering.Capture.HasBackend = true;
+    }
+
+    private GameLoop? attachedLoop;
+
+    /// <summary>Joins the current engine's loop as its drawing step.</summary>
+    public void Attach()
+    {
+        Detach();
+        attachedLoop = Engine.Loop;
+        attachedLoop.AddSystem(FramePhase.Draw, this);
+    }
+
+    /// <summary>Leaves the loop it joined.</summary>
+    public void Detach()
+    {
+        attachedLoop?.RemoveSystem(FramePhase.Draw, this);
+        attachedLoop = null;
     }
 
     public void Unload()
@@ -145,7 +169,12 @@ internal sealed class SceneRenderer : IFrameSystem
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, width, height);
         // Read last, where the frame has to be finished anyway: an earlier read would stall the drawing.
-        if (ready) ReadFlareOcclusion(world, width, height);
+        if (ready)
+        {
+            var flareStart = Stopwatch.GetTimestamp();
+            ReadFlareOcclusion(world, width, height);
+            Counters.FlareWaitMilliseconds += Stopwatch.GetElapsedTime(flareStart).TotalMilliseconds;
+        }
         ScreenOverlays.DrawAll(width, height);
         world.Stats.DrawCalls = drawCalls;
         world.Stats.Triangles = triangles;
@@ -186,7 +215,9 @@ internal sealed class SceneRenderer : IFrameSystem
     private void DrawWorld(RenderWorld world, int width, int height)
     {
         PrepareLighting(world);
+        var shadowStart = Stopwatch.GetTimestamp();
         DrawShadowMap(world);
+        Counters.ShadowMilliseconds += Stopwatch.GetElapsedTime(shadowStart).TotalMilliseconds;
         var views = world.Views;
         for (var v = 0; v < views.Count; v++) DrawView(world, views[v], width, height);
         Rlgl.DisableFramebuffer();

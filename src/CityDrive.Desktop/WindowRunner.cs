@@ -37,7 +37,7 @@ public static class WindowRunner
         renderer.Load();
         CanvasOverlay.Install(renderer.Textures);
         var loop = Engine.Loop;
-        loop.AddSystem(FramePhase.Draw, renderer);
+        renderer.Attach();
         Log.Info("Window open: {0}x{1}{2}", Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), options.Fullscreen ? ", fullscreen" : "");
         using var audio = AudioOutput.Open(Engine.Audio);
 
@@ -96,7 +96,7 @@ public static class WindowRunner
         }
         finally
         {
-            loop.RemoveSystem(FramePhase.Draw, renderer);
+            renderer.Detach();
             renderer.Unload();
             Raylib.CloseWindow();
         }

@@ -4,7 +4,8 @@ namespace CityDrive.Desktop;
 
 /// <summary>
 /// The video-memory copies of the meshes being drawn: made on first use, uploaded again when the mesh
-/// version changes, and let go after a while unused so that meshes dropped by the game free their memory.
+/// version changes. What a scene load listed stays until the next load; anything else is let go after a
+/// while unused, so that meshes dropped by the game free their memory.
 /// </summary>
 internal sealed class GpuMeshCache
 {
@@ -42,13 +43,34 @@ internal sealed class GpuMeshCache
         return gpu;
     }
 
+    private int loadGeneration;
+
+    /// <summary>Starts the uploads of a scene load.</summary>
+    public void BeginLoad() => loadGeneration++;
+
+    /// <summary>Uploads a mesh a loaded scene can draw; it stays until the next load, used or not.</summary>
+    public void GetForLoad(Mesh mesh) => Get(mesh).LoadGeneration = loadGeneration;
+
+    /// <summary>Lets go of the meshes the scenes before listed and this load did not.</summary>
+    public void EndLoad()
+    {
+        foreach (var (mesh, gpu) in meshes)
+            if (gpu.LoadGeneration != 0 && gpu.LoadGeneration != loadGeneration) evicted.Add(mesh);
+        foreach (var mesh in evicted)
+        {
+            meshes[mesh].Release();
+            meshes.Remove(mesh);
+        }
+        evicted.Clear();
+    }
+
     /// <summary>Called once per drawn frame.</summary>
     public void EndFrame()
     {
         frame++;
         if (frame % EvictAfterFrames != 0) return;
         foreach (var (mesh, gpu) in meshes)
-            if (frame - gpu.LastUsedFrame > EvictAfterFrames) evicted.Add(mesh);
+            if (gpu.LoadGeneration != loadGeneration && frame - gpu.LastUsedFrame > EvictAfterFrames) evicted.Add(mesh);
         foreach (var mesh in evicted)
         {
             meshes[mesh].Release();

@@ -26,4 +26,9 @@ public sealed class BackendCounters
     public double FlareWaitMilliseconds { get; internal set; }
 
     public int Uploads => MeshUploads + TextureUploads;
+
+    /// <summary>Uploads since the last scene load's were done (0 when everything drawn was uploaded with it).</summary>
+    public int UploadsSinceLoad => Uploads - UploadsAtLoadEnd;
+
+    internal int UploadsAtLoadEnd { get; set; }
 }

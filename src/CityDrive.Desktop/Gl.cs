@@ -36,6 +36,9 @@ internal static unsafe class Gl
     public const int DrawFramebuffer = 0x8CA9;
     public const int DepthBufferBit = 0x00000100;
     public const int Nearest = 0x2600;
+    public const int AnySamplesPassed = 0x8C2F;
+    public const int QueryResult = 0x8866;
+    public const int QueryResultAvailable = 0x8867;
 
     private static delegate* unmanaged<int, int, int, int, int, int, void*, void> readPixels;
     private static delegate* unmanaged<int, int, int, void*, void> drawElements;
@@ -56,7 +59,47 @@ internal static unsafe class Gl
     private static delegate* unmanaged<nint, void> deleteSync;
     private static delegate* unmanaged<int, uint, void> bindFramebuffer;
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> blitFramebuffer;
+    private static delegate* unmanaged<int, uint*, void> genQueries;
+    private static delegate* unmanaged<int, uint*, void> deleteQueries;
+    private static delegate* unmanaged<int, uint, void> beginQuery;
+    private static delegate* unmanaged<int, void> endQuery;
+    private static delegate* unmanaged<uint, int, uint*, void> getQueryObjectuiv;
     private static bool loaded;
+
+    /// <summary>Whether the GPU can count what passed the depth test, to be asked later.</summary>
+    public static bool HasQueries => genQueries != null && deleteQueries != null && beginQuery != null && endQuery != null && getQueryObjectuiv != null;
+
+    public static void MakeQueries(Span<uint> ids)
+    {
+        fixed (uint* p = ids) genQueries(ids.Length, p);
+    }
+
+    public static void DeleteQueries(Span<uint> ids)
+    {
+        if (deleteQueries == null) return;
+        fixed (uint* p = ids) deleteQueries(ids.Length, p);
+    }
+
+    /// <summary>Starts counting whether any sample of the draws that follow passes.</summary>
+    public static void BeginQuery(uint id) => beginQuery(AnySamplesPassed, id);
+
+    public static void EndQuery() => endQuery(AnySamplesPassed);
+
+    /// <summary>Whether the query's answer is in, without waiting for it.</summary>
+    public static bool QueryReady(uint id)
+    {
+        uint ready = 0;
+        getQueryObjectuiv(id, QueryResultAvailable, &ready);
+        return ready != 0;
+    }
+
+    /// <summary>The answer of a query that is in: whether any sample passed.</summary>
+    public static bool QueryPassed(uint id)
+    {
+        uint passed = 0;
+        getQueryObjectuiv(id, QueryResult, &passed);
+        return passed != 0;
+    }
 
     /// <summary>Whether pixels can be read into a buffer and collected later, without waiting for the frame to finish.</summary>
     public static bool HasLateRead => readPixels != null && genBuffers != null && deleteBuffers != null && bindBuffer != null &&
@@ -98,6 +141,11 @@ internal static unsafe class Gl
         fenceSync = (delegate* unmanaged<int, int, nint>)Pointer(library, "glad_glFenceSync");
         clientWaitSync = (delegate* unmanaged<nint, int, ulong, int>)Pointer(library, "glad_glClientWaitSync");
         deleteSync = (delegate* unmanaged<nint, void>)Pointer(library, "glad_glDeleteSync");
+        genQueries = (delegate* unmanaged<int, uint*, void>)Pointer(library, "glad_glGenQueries");
+        deleteQueries = (delegate* unmanaged<int, uint*, void>)Pointer(library, "glad_glDeleteQueries");
+        beginQuery = (delegate* unmanaged<int, uint, void>)Pointer(library, "glad_glBeginQuery");
+        endQuery = (delegate* unmanaged<int, void>)Pointer(library, "glad_glEndQuery");
+        getQueryObjectuiv = (delegate* unmanaged<uint, int, uint*, void>)Pointer(library, "glad_glGetQueryObjectuiv");
         bindFramebuffer = (delegate* unmanaged<int, uint, void>)Pointer(library, "glad_glBindFramebuffer");
         blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)Pointer(library, "glad_glBlitFramebuffer");
         if (readPixels == null) Log.Warning("No depth read-back: flares are not hidden behind buildings");

@@ -143,24 +143,33 @@ internal sealed class SceneRenderer : IFrameSystem
         attachedScenes = null;
     }
 
-    private void OnSceneLoaded(Scene scene) => UploadScenes();
+    private bool uploadAtFirstFrame;
+
+    /// <summary>Uploads now, and once more before the scene's first frame is drawn, for what its objects made as they started (the parked cars).</summary>
+    private void OnSceneLoaded(Scene scene)
+    {
+        UploadScenes();
+        uploadAtFirstFrame = true;
+    }
 
     /// <summary>Everything the loaded scenes can draw goes to video memory now, while loading, and what they no longer draw leaves it.</summary>
-    private void UploadScenes()
+    private void UploadScenes(bool afterStart = false)
     {
         if (!ready || attachedScenes == null) return;
         var before = Counters.Uploads;
         uploadList.Collect(attachedScenes);
-        meshes.BeginLoad();
+        // The second pass keeps what the first listed: it only adds what the scene's start made.
+        if (!afterStart) meshes.BeginLoad();
         var list = uploadList.Meshes;
         for (var i = 0; i < list.Count; i++) meshes.GetForLoad(list[i]);
-        meshes.EndLoad();
+        if (!afterStart) meshes.EndLoad();
         var pictures = uploadList.Textures;
         for (var i = 0; i < pictures.Count; i++) textures.TextureId(pictures[i]);
         // The casters of the scene before are gone; room for this one's, so that driving into reach of more grows nothing.
-        casterLayers.Clear();
+        if (!afterStart) casterLayers.Clear();
         casterLayers.Reserve(uploadList.RendererCount);
         Counters.LoadUploads += Counters.Uploads - before;
+        Counters.UploadsAtLoadEnd = Counters.Uploads;
     }
 
     public void Unload()
@@ -181,6 +190,11 @@ internal sealed class SceneRenderer : IFrameSystem
         var world = Engine.Rendering;
         var started = Stopwatch.GetTimestamp();
         if (Engine.Keyboard.WentDown(Key.F3)) debug.Visible = !debug.Visible;
+        if (uploadAtFirstFrame)
+        {
+            uploadAtFirstFrame = false;
+            UploadScenes(afterStart: true);
+        }
 
         if (DrawEvery > 1 && frameIndex++ % DrawEvery != 0 && ScreenshotPath == null && world.Capture.PendingCount == 0)
         {
@@ -713,11 +727,11 @@ internal sealed class SceneRenderer : IFrameSystem
     private void ReadFlareOcclusion(RenderWorld world, int width, int height)
     {
         if (!Gl.HasReadPixels) return;
-        var late = flareReader.Ready;
+        var late = flareReader.Ready && depth.Ready;
         if (late)
         {
             flareReader.Collect();
-            if (!flareReader.Begin()) return;
+            if (!depth.Ready || !flareReader.Begin(depth, meshes.Get(skyQuad), width, height)) return;
         }
         var flares = world.Flares;
         for (var v = 0; v < world.Views.Count; v++)

@@ -22,6 +22,9 @@ internal sealed class ShadowMap
     /// <summary>How far the near cascade reaches, in metres, at most half the shadow distance.</summary>
     private const float NearReach = 20f;
 
+    /// <summary>The ratio between one cascade size and the next.</summary>
+    private const float RadiusStep = 1.025f;
+
     /// <summary>
     /// The band at the inner edge of the near cascade, as a fraction of it, over which the surface shader
     /// blends into the far cascade.
@@ -160,8 +163,9 @@ internal sealed class ShadowMap
         // The centre along the view axis that makes the eye and the far corners equally distant.
         var along = MathF.Min(reach, (reach * reach + cornerSquared) / (2f * reach));
         var radius = MathF.Max(along, MathF.Sqrt((reach - along) * (reach - along) + cornerSquared));
-        // Whole centimetres keep the size (and so the texel grid) steady against rounding as the view changes.
-        radius = MathF.Ceiling(radius * 100f) / 100f;
+        // Steps of 2.5 % keep the size (and so the texel grid, and the static depth) steady as the view
+        // widens and narrows with the car's speed.
+        radius = MathF.Pow(RadiusStep, MathF.Ceiling(MathF.Log(MathF.Max(radius, 0.01f)) / MathF.Log(RadiusStep)));
         var center = t.Position + t.Forward * along;
 
         var sun = sunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(sunDirection) : -Vector3.UnitY;

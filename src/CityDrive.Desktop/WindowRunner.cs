@@ -102,8 +102,8 @@ public static class WindowRunner
         }
         var seconds = clock.Elapsed.TotalSeconds;
         var stats = Engine.Rendering.Stats;
-        Log.Info("Window closed after {0} frames in {1:F1} s ({2:F1} frames a second); last frame {3} draw calls, {4} triangles, {5} shadow draw calls, {6:F1} ms drawing",
-            frame, seconds, frame / Math.Max(seconds, 1e-3), stats.DrawCalls, stats.Triangles, stats.ShadowDrawCalls, stats.DrawMilliseconds);
+        Log.Info("Window closed after {0} frames in {1:F1} s ({2:F1} frames a second); last frame {3} draw calls, {4} triangles, {5} shadow draw calls, {6:F1} ms drawing; {7} uploads after the last scene load",
+            frame, seconds, frame / Math.Max(seconds, 1e-3), stats.DrawCalls, stats.Triangles, stats.ShadowDrawCalls, stats.DrawMilliseconds, renderer.Counters.UploadsSinceLoad);
         return options.ScreenshotPath != null && !renderer.ScreenshotWritten ? 1 : 0;
     }
 

@@ -32,9 +32,9 @@ internal static class GameSceneCases
 
     /// <summary>
     /// Loads the game scene and drives up to town speed; returns one frame's work. <paramref name="beforeLoad"/>
-    /// runs on the fresh engine before the scene loads, <paramref name="afterLoad"/> as soon as it has.
+    /// runs on the fresh engine before the scene loads.
     /// </summary>
-    internal static Action Setup(bool whole, Action? beforeLoad = null, Action? afterLoad = null)
+    internal static Action Setup(bool whole, Action? beforeLoad = null)
     {
         Engine.Reset();
         var folder = Path.Combine(Path.GetTempPath(), "citydrive-bench-game-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
@@ -52,7 +52,6 @@ internal static class GameSceneCases
         GameController.PlayerInCarSaved = true;
         beforeLoad?.Invoke();
         Engine.Scenes.Load(SceneCatalog.GameIndex);
-        afterLoad?.Invoke();
         Engine.Loop.RunFrames(5, Frame);
         var car = GameController.Instance?.CurrentCar ?? throw new InvalidOperationException("The game scene has no car to drive");
         var body = car.rigidbody!;

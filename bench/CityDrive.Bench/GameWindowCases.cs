@@ -24,7 +24,6 @@ internal static class GameWindowCases
         }
         try
         {
-            var uploadsAtLoad = 0;
             var frame = GameSceneCases.Setup(
                 whole: true,
                 beforeLoad: () =>
@@ -32,10 +31,11 @@ internal static class GameWindowCases
                     Engine.Rendering.Quality.Level = RenderQuality.High;
                     Engine.Rendering.Quality.Shadows = ShadowQuality.All;
                     RendererBench.Attach();
-                },
-                afterLoad: () => uploadsAtLoad = RendererBench.Counters.Uploads);
+                });
+            var uploadsAtLoad = RendererBench.Counters.LoadUploads;
             var f = RendererBench.MeasureDriving(frame, Frames);
-            var uploadsAfterLoad = RendererBench.Counters.Uploads - uploadsAtLoad;
+            // Uploads after the load's own (which end before the scene's first frame is drawn).
+            var uploadsAfterLoad = RendererBench.Counters.UploadsSinceLoad;
             var peak = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
             Console.WriteLine("| game scene, 1280x720, High, driving | value |");
             Console.WriteLine("|---|---:|");
@@ -51,6 +51,7 @@ internal static class GameWindowCases
             Console.WriteLine(F($"| uploads after load (305 frames of drive-up + {Frames} measured) | {uploadsAfterLoad} |"));
             Console.WriteLine(F($"| bytes, first measured frame | {f.FirstFrameBytes} |"));
             Console.WriteLine(F($"| bytes per frame after the first | {f.BytesPerFrame:F1} |"));
+            Console.WriteLine(F($"| of which the drawing step, bytes per frame | {f.DrawBytesPerFrame:F1} |"));
             Console.WriteLine(F($"| peak working set MB | {peak:F0} |"));
             return 0;
         }

@@ -25,10 +25,16 @@ public sealed class BackendCounters
     /// <summary>CPU time spent reading flare occlusion back, in milliseconds.</summary>
     public double FlareWaitMilliseconds { get; internal set; }
 
+    /// <summary>Bytes the drawing step allocated on the main thread.</summary>
+    public long DrawBytes { get; internal set; }
+
     public int Uploads => MeshUploads + TextureUploads;
 
     /// <summary>Uploads since the last scene load's were done (0 when everything drawn was uploaded with it).</summary>
     public int UploadsSinceLoad => Uploads - UploadsAtLoadEnd;
 
     internal int UploadsAtLoadEnd { get; set; }
+
+    /// <summary>Whether a scene's load has been uploaded.</summary>
+    internal bool Loaded { get; set; }
 }

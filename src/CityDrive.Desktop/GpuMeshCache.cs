@@ -1,3 +1,4 @@
+using CityDrive.Platform.Core;
 using CityDrive.Platform.Rendering;
 
 namespace CityDrive.Desktop;
@@ -33,6 +34,7 @@ internal sealed class GpuMeshCache
             gpu = new GpuMesh(mesh, instances);
             meshes.Add(mesh, gpu);
             counters.MeshUploads++;
+            if (counters.Loaded && !loading) Log.Info("Mesh '{0}' uploaded on first sight, after the scene's load", mesh.Name);
         }
         else if (gpu.Version != mesh.Version)
         {
@@ -49,7 +51,14 @@ internal sealed class GpuMeshCache
     public void BeginLoad() => loadGeneration++;
 
     /// <summary>Uploads a mesh a loaded scene can draw; it stays until the next load, used or not.</summary>
-    public void GetForLoad(Mesh mesh) => Get(mesh).LoadGeneration = loadGeneration;
+    public void GetForLoad(Mesh mesh)
+    {
+        loading = true;
+        Get(mesh).LoadGeneration = loadGeneration;
+        loading = false;
+    }
+
+    private bool loading;
 
     /// <summary>Lets go of the meshes the scenes before listed and this load did not.</summary>
     public void EndLoad()

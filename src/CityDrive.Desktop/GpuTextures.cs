@@ -1,3 +1,4 @@
+using CityDrive.Platform.Core;
 using CityDrive.Platform.Rendering;
 using Raylib_cs;
 using Texture = CityDrive.Platform.Rendering.Texture;
@@ -19,6 +20,9 @@ internal sealed unsafe class GpuTextures
     private readonly BackendCounters counters;
 
     public GpuTextures(BackendCounters counters) => this.counters = counters;
+
+    /// <summary>Set while a scene load's pictures go up, so that later uploads can be told apart.</summary>
+    public bool Loading { get; set; }
 
     /// <summary>The texture to sample for <paramref name="texture"/> (the library's white pixel for none).</summary>
     public uint TextureId(Texture? texture)
@@ -57,6 +61,7 @@ internal sealed unsafe class GpuTextures
         {
             case ImageTexture image:
                 counters.TextureUploads++;
+                if (counters.Loaded && !Loading) Log.Info("Picture '{0}' uploaded (version {1}) after the scene's load", image.Name, image.Version);
                 var bottomUp = BottomUp(image);
                 if (e.TextureId != 0 && e.Width == image.Width && e.Height == image.Height)
                 {

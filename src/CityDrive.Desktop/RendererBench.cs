@@ -52,7 +52,8 @@ public static unsafe class RendererBench
     /// <summary>What a stretch of driving costs; times are per frame, counts from the last frame unless said.</summary>
     public readonly record struct DrivingFigures(
         double MillisecondsPerFrame, long FirstFrameBytes, double BytesPerFrame, int DrawCalls, int ShadowDrawCalls,
-        double MeanShadowDrawCalls, int Triangles, double ShadowMilliseconds, double FlareWaitMilliseconds, int StaticShadowRedraws);
+        double MeanShadowDrawCalls, int Triangles, double ShadowMilliseconds, double FlareWaitMilliseconds, int StaticShadowRedraws,
+        double DrawBytesPerFrame);
 
     /// <summary>The open renderer's counters.</summary>
     public static BackendCounters Counters => (renderer ?? throw new InvalidOperationException("no bench window is open")).Counters;
@@ -76,6 +77,7 @@ public static unsafe class RendererBench
         var shadow = c.ShadowMilliseconds;
         var flare = c.FlareWaitMilliseconds;
         var redraws = c.StaticShadowRedraws;
+        var drawBytes = c.DrawBytes;
         long shadowDraws = 0;
         bytes = GC.GetAllocatedBytesForCurrentThread();
         var start = Stopwatch.GetTimestamp();
@@ -89,7 +91,7 @@ public static unsafe class RendererBench
         var stats = Engine.Rendering.Stats;
         return new DrivingFigures(elapsed / frames, firstBytes, (double)allocated / frames, stats.DrawCalls, stats.ShadowDrawCalls,
             (double)shadowDraws / frames, stats.Triangles, (c.ShadowMilliseconds - shadow) / frames, (c.FlareWaitMilliseconds - flare) / frames,
-            c.StaticShadowRedraws - redraws);
+            c.StaticShadowRedraws - redraws, (double)(c.DrawBytes - drawBytes) / frames);
     }
 
     public static bool HasDisplay =>

@@ -113,6 +113,12 @@ internal sealed class SceneRenderer : IFrameSystem
         glow = GlowTexture.Make();
         particleGlow.BaseTexture = glow;
         plain.Smoothness = 0.1f;
+        // The renderer's own pieces go up now, not with the first frame.
+        if (ready)
+        {
+            meshes.Get(skyQuad);
+            textures.TextureId(glow);
+        }
         Engine.Rendering.Capture.HasBackend = true;
     }
 
@@ -131,7 +137,8 @@ internal sealed class SceneRenderer : IFrameSystem
         attachedLoop.AddSystem(FramePhase.Draw, this);
         attachedScenes = Engine.Scenes;
         attachedScenes.SceneLoaded += OnSceneLoaded;
-        UploadScenes();
+        // A scene loaded before the window opened is uploaded here, as if its load had just been reported.
+        OnSceneLoaded(attachedScenes.ActiveScene);
     }
 
     /// <summary>Leaves the loop it joined.</summary>
@@ -164,12 +171,15 @@ internal sealed class SceneRenderer : IFrameSystem
         for (var i = 0; i < list.Count; i++) meshes.GetForLoad(list[i]);
         if (!afterStart) meshes.EndLoad();
         var pictures = uploadList.Textures;
+        textures.Loading = true;
         for (var i = 0; i < pictures.Count; i++) textures.TextureId(pictures[i]);
+        textures.Loading = false;
         // The casters of the scene before are gone; room for this one's, so that driving into reach of more grows nothing.
         if (!afterStart) casterLayers.Clear();
         casterLayers.Reserve(uploadList.RendererCount);
         Counters.LoadUploads += Counters.Uploads - before;
         Counters.UploadsAtLoadEnd = Counters.Uploads;
+        Counters.Loaded = true;
     }
 
     public void Unload()
@@ -186,6 +196,13 @@ internal sealed class SceneRenderer : IFrameSystem
     }
 
     public void Run()
+    {
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        Draw();
+        Counters.DrawBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+    }
+
+    private void Draw()
     {
         var world = Engine.Rendering;
         var started = Stopwatch.GetTimestamp();

@@ -1,12 +1,13 @@
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Rendering;
+using CityDrive.Platform.UI;
 using Mesh = CityDrive.Platform.Rendering.Mesh;
 using Texture = CityDrive.Platform.Rendering.Texture;
 
 namespace CityDrive.Desktop;
 
 /// <summary>
-/// Every mesh and picture the loaded scenes can draw, resting objects included (a car's spare parts,
+/// Every mesh and picture the loaded scenes can draw, the interface's too, resting objects included (a car's spare parts,
 /// the lamps that light at dusk), so that the backend uploads them while a scene loads and not on
 /// first sight, when a new mesh would cost a frame. Made without the drawing library, so tests can
 /// check it headless.
@@ -15,6 +16,8 @@ internal sealed class SceneUploadList
 {
     private readonly List<Renderer> renderers = new();
     private readonly List<ParticleEmitter> emitters = new();
+    private readonly List<UiImage> images = new();
+    private readonly List<UiRawImage> rawImages = new();
     private readonly HashSet<Mesh> meshSet = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Texture> textureSet = new(ReferenceEqualityComparer.Instance);
 
@@ -58,9 +61,18 @@ internal sealed class SceneUploadList
                 Add(e.MeshMaterial);
                 Add(e.Texture);
             }
+            // The interface's pictures go up the same way: a panel opened later has its sprites ready.
+            images.Clear();
+            root.GetAllBelow(images, includeInactive: true);
+            for (var k = 0; k < images.Count; k++) Add(images[k].Sprite?.Texture as Texture);
+            rawImages.Clear();
+            root.GetAllBelow(rawImages, includeInactive: true);
+            for (var k = 0; k < rawImages.Count; k++) Add(rawImages[k].Texture as Texture);
         }
         renderers.Clear();
         emitters.Clear();
+        images.Clear();
+        rawImages.Clear();
     }
 
     private void Add(Renderer r)

@@ -27,11 +27,6 @@ internal static unsafe class Gl
     public const int TextureCompareFunc = 0x884D;
     public const int CompareRefToTexture = 0x884E;
     public const int DepthClampFlag = 0x864F;
-    public const int PixelPackBuffer = 0x88EB;
-    public const int StreamRead = 0x88E1;
-    public const int SyncGpuCommandsComplete = 0x9117;
-    public const int AlreadySignaled = 0x911A;
-    public const int ConditionSatisfied = 0x911C;
     public const int ReadFramebuffer = 0x8CA8;
     public const int DrawFramebuffer = 0x8CA9;
     public const int DepthBufferBit = 0x00000100;
@@ -49,14 +44,6 @@ internal static unsafe class Gl
     private static delegate* unmanaged<int, void> depthFunc;
     private static delegate* unmanaged<int, int, void> blendFunc;
     private static delegate* unmanaged<int, int, int, void> texParameteri;
-    private static delegate* unmanaged<int, uint*, void> genBuffers;
-    private static delegate* unmanaged<int, uint*, void> deleteBuffers;
-    private static delegate* unmanaged<int, uint, void> bindBuffer;
-    private static delegate* unmanaged<int, nint, void*, int, void> bufferData;
-    private static delegate* unmanaged<int, nint, nint, void*, void> getBufferSubData;
-    private static delegate* unmanaged<int, int, nint> fenceSync;
-    private static delegate* unmanaged<nint, int, ulong, int> clientWaitSync;
-    private static delegate* unmanaged<nint, void> deleteSync;
     private static delegate* unmanaged<int, uint, void> bindFramebuffer;
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> blitFramebuffer;
     private static delegate* unmanaged<int, uint*, void> genQueries;
@@ -101,10 +88,6 @@ internal static unsafe class Gl
         return passed != 0;
     }
 
-    /// <summary>Whether pixels can be read into a buffer and collected later, without waiting for the frame to finish.</summary>
-    public static bool HasLateRead => readPixels != null && genBuffers != null && deleteBuffers != null && bindBuffer != null &&
-                                      bufferData != null && getBufferSubData != null && fenceSync != null && clientWaitSync != null && deleteSync != null;
-
     /// <summary>Whether depth can be copied from one framebuffer to another.</summary>
     public static bool HasBlit => bindFramebuffer != null && blitFramebuffer != null;
 
@@ -133,14 +116,6 @@ internal static unsafe class Gl
         depthFunc = (delegate* unmanaged<int, void>)Pointer(library, "glad_glDepthFunc");
         blendFunc = (delegate* unmanaged<int, int, void>)Pointer(library, "glad_glBlendFunc");
         texParameteri = (delegate* unmanaged<int, int, int, void>)Pointer(library, "glad_glTexParameteri");
-        genBuffers = (delegate* unmanaged<int, uint*, void>)Pointer(library, "glad_glGenBuffers");
-        deleteBuffers = (delegate* unmanaged<int, uint*, void>)Pointer(library, "glad_glDeleteBuffers");
-        bindBuffer = (delegate* unmanaged<int, uint, void>)Pointer(library, "glad_glBindBuffer");
-        bufferData = (delegate* unmanaged<int, nint, void*, int, void>)Pointer(library, "glad_glBufferData");
-        getBufferSubData = (delegate* unmanaged<int, nint, nint, void*, void>)Pointer(library, "glad_glGetBufferSubData");
-        fenceSync = (delegate* unmanaged<int, int, nint>)Pointer(library, "glad_glFenceSync");
-        clientWaitSync = (delegate* unmanaged<nint, int, ulong, int>)Pointer(library, "glad_glClientWaitSync");
-        deleteSync = (delegate* unmanaged<nint, void>)Pointer(library, "glad_glDeleteSync");
         genQueries = (delegate* unmanaged<int, uint*, void>)Pointer(library, "glad_glGenQueries");
         deleteQueries = (delegate* unmanaged<int, uint*, void>)Pointer(library, "glad_glDeleteQueries");
         beginQuery = (delegate* unmanaged<int, uint, void>)Pointer(library, "glad_glBeginQuery");
@@ -158,49 +133,6 @@ internal static unsafe class Gl
         float depth = 1f;
         readPixels(x, y, 1, 1, DepthComponent, Float, &depth);
         return depth;
-    }
-
-    /// <summary>A buffer the GPU writes read pixels into, of <paramref name="bytes"/> bytes.</summary>
-    public static uint MakeReadBuffer(int bytes)
-    {
-        uint id = 0;
-        genBuffers(1, &id);
-        bindBuffer(PixelPackBuffer, id);
-        bufferData(PixelPackBuffer, bytes, null, StreamRead);
-        bindBuffer(PixelPackBuffer, 0);
-        return id;
-    }
-
-    public static void DeleteBuffer(uint id)
-    {
-        if (id != 0 && deleteBuffers != null) deleteBuffers(1, &id);
-    }
-
-    /// <summary>Points pixel reads at <paramref name="buffer"/> (0: back to client memory, as every other read expects).</summary>
-    public static void BindReadBuffer(uint buffer) => bindBuffer(PixelPackBuffer, buffer);
-
-    /// <summary>Asks for the depth of one pixel of the bound framebuffer to be put at byte <paramref name="offset"/> of the bound read buffer.</summary>
-    public static void ReadDepthLater(int x, int y, int offset) => readPixels(x, y, 1, 1, DepthComponent, Float, (void*)(nint)offset);
-
-    /// <summary>Copies what the GPU put in the bound read buffer; call only once its fence has passed.</summary>
-    public static void CopyReadBuffer(Span<float> into)
-    {
-        fixed (float* p = into) getBufferSubData(PixelPackBuffer, 0, into.Length * sizeof(float), p);
-    }
-
-    /// <summary>A marker that passes once every command given so far is done.</summary>
-    public static nint Fence() => fenceSync(SyncGpuCommandsComplete, 0);
-
-    /// <summary>Whether the fence has passed, without waiting for it.</summary>
-    public static bool Passed(nint fence)
-    {
-        var status = clientWaitSync(fence, 0, 0);
-        return status == AlreadySignaled || status == ConditionSatisfied;
-    }
-
-    public static void DeleteFence(nint fence)
-    {
-        if (fence != 0) deleteSync(fence);
     }
 
     /// <summary>Copies the depth of a rectangle of one framebuffer into another, texel for texel.</summary>

@@ -33,7 +33,11 @@ internal static class GameSceneCases
     /// <summary>The driving frame of the whole-frame case, for counting what it draws.</summary>
     internal static Action SetupForCounts() => Setup(whole: true);
 
-    private static Action Setup(bool whole)
+    /// <summary>
+    /// Loads the game scene and drives up to town speed; returns one frame's work. <paramref name="beforeLoad"/>
+    /// runs on the fresh engine before the scene loads.
+    /// </summary>
+    internal static Action Setup(bool whole, Action? beforeLoad = null)
     {
         Engine.Reset();
         var folder = Path.Combine(Path.GetTempPath(), "citydrive-bench-game-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
@@ -49,6 +53,7 @@ internal static class GameSceneCases
         var first = CarSettings.Instance.cars.Count > 0 ? CarSettings.Instance.cars[0].id : null;
         GameState.CurrentCar = first;
         GameController.PlayerInCarSaved = true;
+        beforeLoad?.Invoke();
         Engine.Scenes.Load(SceneCatalog.GameIndex);
         Engine.Loop.RunFrames(5, Frame);
         var car = GameController.Instance?.CurrentCar ?? throw new InvalidOperationException("The game scene has no car to drive");

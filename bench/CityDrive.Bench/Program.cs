@@ -12,6 +12,7 @@ public static class Program
     public static int Main(string[] args)
     {
         Log.ConsoleEnabled = false;
+        if (args.Length > 1 && args[0] == "window" && args[1] == "game") return GameWindowCases.Run();
         if (args.Length > 0 && args[0] == "window") return RenderCases.RunWindow();
         if (args.Length > 0 && args[0] == "draws") return CullCases.RunDraws();
         var cases = EngineCases.All().Concat(StoreCases.All()).Concat(PhysicsCases.All()).Concat(UiCases.All()).Concat(RenderCases.All()).Concat(AudioCases.All()).Concat(CityCases.All()).Concat(VehicleCases.All()).Concat(GameSceneCases.All()).Concat(CullCases.All())

@@ -27,6 +27,13 @@ internal static unsafe class Gl
     public const int TextureCompareFunc = 0x884D;
     public const int CompareRefToTexture = 0x884E;
     public const int DepthClampFlag = 0x864F;
+    public const int ReadFramebuffer = 0x8CA8;
+    public const int DrawFramebuffer = 0x8CA9;
+    public const int DepthBufferBit = 0x00000100;
+    public const int Nearest = 0x2600;
+    public const int AnySamplesPassed = 0x8C2F;
+    public const int QueryResult = 0x8866;
+    public const int QueryResultAvailable = 0x8867;
 
     private static delegate* unmanaged<int, int, int, int, int, int, void*, void> readPixels;
     private static delegate* unmanaged<int, int, int, void*, void> drawElements;
@@ -37,7 +44,52 @@ internal static unsafe class Gl
     private static delegate* unmanaged<int, void> depthFunc;
     private static delegate* unmanaged<int, int, void> blendFunc;
     private static delegate* unmanaged<int, int, int, void> texParameteri;
+    private static delegate* unmanaged<int, uint, void> bindFramebuffer;
+    private static delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> blitFramebuffer;
+    private static delegate* unmanaged<int, uint*, void> genQueries;
+    private static delegate* unmanaged<int, uint*, void> deleteQueries;
+    private static delegate* unmanaged<int, uint, void> beginQuery;
+    private static delegate* unmanaged<int, void> endQuery;
+    private static delegate* unmanaged<uint, int, uint*, void> getQueryObjectuiv;
     private static bool loaded;
+
+    /// <summary>Whether the GPU can count what passed the depth test, to be asked later.</summary>
+    public static bool HasQueries => genQueries != null && deleteQueries != null && beginQuery != null && endQuery != null && getQueryObjectuiv != null;
+
+    public static void MakeQueries(Span<uint> ids)
+    {
+        fixed (uint* p = ids) genQueries(ids.Length, p);
+    }
+
+    public static void DeleteQueries(Span<uint> ids)
+    {
+        if (deleteQueries == null) return;
+        fixed (uint* p = ids) deleteQueries(ids.Length, p);
+    }
+
+    /// <summary>Starts counting whether any sample of the draws that follow passes.</summary>
+    public static void BeginQuery(uint id) => beginQuery(AnySamplesPassed, id);
+
+    public static void EndQuery() => endQuery(AnySamplesPassed);
+
+    /// <summary>Whether the query's answer is in, without waiting for it.</summary>
+    public static bool QueryReady(uint id)
+    {
+        uint ready = 0;
+        getQueryObjectuiv(id, QueryResultAvailable, &ready);
+        return ready != 0;
+    }
+
+    /// <summary>The answer of a query that is in: whether any sample passed.</summary>
+    public static bool QueryPassed(uint id)
+    {
+        uint passed = 0;
+        getQueryObjectuiv(id, QueryResult, &passed);
+        return passed != 0;
+    }
+
+    /// <summary>Whether depth can be copied from one framebuffer to another.</summary>
+    public static bool HasBlit => bindFramebuffer != null && blitFramebuffer != null;
 
     public static bool HasReadPixels => readPixels != null;
 
@@ -64,6 +116,13 @@ internal static unsafe class Gl
         depthFunc = (delegate* unmanaged<int, void>)Pointer(library, "glad_glDepthFunc");
         blendFunc = (delegate* unmanaged<int, int, void>)Pointer(library, "glad_glBlendFunc");
         texParameteri = (delegate* unmanaged<int, int, int, void>)Pointer(library, "glad_glTexParameteri");
+        genQueries = (delegate* unmanaged<int, uint*, void>)Pointer(library, "glad_glGenQueries");
+        deleteQueries = (delegate* unmanaged<int, uint*, void>)Pointer(library, "glad_glDeleteQueries");
+        beginQuery = (delegate* unmanaged<int, uint, void>)Pointer(library, "glad_glBeginQuery");
+        endQuery = (delegate* unmanaged<int, void>)Pointer(library, "glad_glEndQuery");
+        getQueryObjectuiv = (delegate* unmanaged<uint, int, uint*, void>)Pointer(library, "glad_glGetQueryObjectuiv");
+        bindFramebuffer = (delegate* unmanaged<int, uint, void>)Pointer(library, "glad_glBindFramebuffer");
+        blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)Pointer(library, "glad_glBlitFramebuffer");
         if (readPixels == null) Log.Warning("No depth read-back: flares are not hidden behind buildings");
     }
 
@@ -74,6 +133,16 @@ internal static unsafe class Gl
         float depth = 1f;
         readPixels(x, y, 1, 1, DepthComponent, Float, &depth);
         return depth;
+    }
+
+    /// <summary>Copies the depth of a rectangle of one framebuffer into another, texel for texel.</summary>
+    public static void CopyDepth(uint from, int fromX, int fromY, uint to, int toX, int toY, int width, int height)
+    {
+        bindFramebuffer(ReadFramebuffer, from);
+        bindFramebuffer(DrawFramebuffer, to);
+        blitFramebuffer(fromX, fromY, fromX + width, fromY + height, toX, toY, toX + width, toY + height, DepthBufferBit, Nearest);
+        bindFramebuffer(ReadFramebuffer, 0);
+        bindFramebuffer(DrawFramebuffer, 0);
     }
 
     /// <summary>Draws <paramref name="count"/> 32-bit indices from index <paramref name="first"/> of the bound vertex array.</summary>

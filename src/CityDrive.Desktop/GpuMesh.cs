@@ -32,6 +32,9 @@ internal sealed unsafe class GpuMesh
     /// <summary>The frame it was last drawn in; unused meshes are let go.</summary>
     public int LastUsedFrame { get; set; }
 
+    /// <summary>The scene load that listed it, or 0 when it was first drawn without one.</summary>
+    public int LoadGeneration { get; set; }
+
     public int TriangleCount { get; private set; }
 
     public void Upload(Mesh mesh, InstanceBuffer instances)

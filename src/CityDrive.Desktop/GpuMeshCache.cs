@@ -1,10 +1,12 @@
+using CityDrive.Platform.Core;
 using CityDrive.Platform.Rendering;
 
 namespace CityDrive.Desktop;
 
 /// <summary>
 /// The video-memory copies of the meshes being drawn: made on first use, uploaded again when the mesh
-/// version changes, and let go after a while unused so that meshes dropped by the game free their memory.
+/// version changes. What a scene load listed stays until the next load; anything else is let go after a
+/// while unused, so that meshes dropped by the game free their memory.
 /// </summary>
 internal sealed class GpuMeshCache
 {
@@ -15,7 +17,13 @@ internal sealed class GpuMeshCache
     private readonly InstanceBuffer instances;
     private int frame;
 
-    public GpuMeshCache(InstanceBuffer instances) => this.instances = instances;
+    public GpuMeshCache(InstanceBuffer instances, BackendCounters counters)
+    {
+        this.instances = instances;
+        this.counters = counters;
+    }
+
+    private readonly BackendCounters counters;
 
     public int Count => meshes.Count;
 
@@ -25,13 +33,44 @@ internal sealed class GpuMeshCache
         {
             gpu = new GpuMesh(mesh, instances);
             meshes.Add(mesh, gpu);
+            counters.MeshUploads++;
+            if (counters.Loaded && !loading) Log.Info("Mesh '{0}' uploaded on first sight, after the scene's load", mesh.Name);
         }
         else if (gpu.Version != mesh.Version)
         {
             gpu.Upload(mesh, instances);
+            counters.MeshUploads++;
         }
         gpu.LastUsedFrame = frame;
         return gpu;
+    }
+
+    private int loadGeneration;
+
+    /// <summary>Starts the uploads of a scene load.</summary>
+    public void BeginLoad() => loadGeneration++;
+
+    /// <summary>Uploads a mesh a loaded scene can draw; it stays until the next load, used or not.</summary>
+    public void GetForLoad(Mesh mesh)
+    {
+        loading = true;
+        Get(mesh).LoadGeneration = loadGeneration;
+        loading = false;
+    }
+
+    private bool loading;
+
+    /// <summary>Lets go of the meshes the scenes before listed and this load did not.</summary>
+    public void EndLoad()
+    {
+        foreach (var (mesh, gpu) in meshes)
+            if (gpu.LoadGeneration != 0 && gpu.LoadGeneration != loadGeneration) evicted.Add(mesh);
+        foreach (var mesh in evicted)
+        {
+            meshes[mesh].Release();
+            meshes.Remove(mesh);
+        }
+        evicted.Clear();
     }
 
     /// <summary>Called once per drawn frame.</summary>
@@ -40,7 +79,7 @@ internal sealed class GpuMeshCache
         frame++;
         if (frame % EvictAfterFrames != 0) return;
         foreach (var (mesh, gpu) in meshes)
-            if (frame - gpu.LastUsedFrame > EvictAfterFrames) evicted.Add(mesh);
+            if (gpu.LoadGeneration != loadGeneration && frame - gpu.LastUsedFrame > EvictAfterFrames) evicted.Add(mesh);
         foreach (var mesh in evicted)
         {
             meshes[mesh].Release();

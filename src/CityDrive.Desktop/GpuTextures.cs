@@ -1,3 +1,4 @@
+using CityDrive.Platform.Core;
 using CityDrive.Platform.Rendering;
 using Raylib_cs;
 using Texture = CityDrive.Platform.Rendering.Texture;
@@ -16,6 +17,12 @@ internal sealed unsafe class GpuTextures
 {
     private readonly Dictionary<Texture, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private byte[] rows = Array.Empty<byte>();
+    private readonly BackendCounters counters;
+
+    public GpuTextures(BackendCounters counters) => this.counters = counters;
+
+    /// <summary>Set while a scene load's pictures go up, so that later uploads can be told apart.</summary>
+    public bool Loading { get; set; }
 
     /// <summary>The texture to sample for <paramref name="texture"/> (the library's white pixel for none).</summary>
     public uint TextureId(Texture? texture)
@@ -53,6 +60,8 @@ internal sealed unsafe class GpuTextures
         switch (texture)
         {
             case ImageTexture image:
+                counters.TextureUploads++;
+                if (counters.Loaded && !Loading) Log.Info("Picture '{0}' uploaded (version {1}) after the scene's load", image.Name, image.Version);
                 var bottomUp = BottomUp(image);
                 if (e.TextureId != 0 && e.Width == image.Width && e.Height == image.Height)
                 {

@@ -49,6 +49,51 @@ public static unsafe class RendererBench
     /// <summary>What whole frames cost.</summary>
     public readonly record struct FrameFigures(double MillisecondsPerFrame, double BytesPerFrame, int DrawCalls, int ShadowDrawCalls, int Triangles);
 
+    /// <summary>What a stretch of driving costs; times are per frame, counts from the last frame unless said.</summary>
+    public readonly record struct DrivingFigures(
+        double MillisecondsPerFrame, long FirstFrameBytes, double BytesPerFrame, int DrawCalls, int ShadowDrawCalls,
+        double MeanShadowDrawCalls, int Triangles, double ShadowMilliseconds, double FlareWaitMilliseconds, int StaticShadowRedraws,
+        double DrawBytesPerFrame);
+
+    /// <summary>The open renderer's counters.</summary>
+    public static BackendCounters Counters => (renderer ?? throw new InvalidOperationException("no bench window is open")).Counters;
+
+    /// <summary>Puts the open renderer into the current engine's loop (after a reset, before a scene loads), as the window runner does.</summary>
+    public static void Attach()
+    {
+        var r = renderer ?? throw new InvalidOperationException("no bench window is open");
+        r.Attach();
+    }
+
+    /// <summary>Runs <paramref name="frame"/> <paramref name="frames"/> times with the attached renderer drawing.</summary>
+    public static DrivingFigures MeasureDriving(Action frame, int frames)
+    {
+        var r = renderer ?? throw new InvalidOperationException("no bench window is open");
+        var c = r.Counters;
+        GC.Collect();
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        frame();
+        var firstBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        var shadow = c.ShadowMilliseconds;
+        var flare = c.FlareWaitMilliseconds;
+        var redraws = c.StaticShadowRedraws;
+        var drawBytes = c.DrawBytes;
+        long shadowDraws = 0;
+        bytes = GC.GetAllocatedBytesForCurrentThread();
+        var start = Stopwatch.GetTimestamp();
+        for (var i = 0; i < frames; i++)
+        {
+            frame();
+            shadowDraws += Engine.Rendering.Stats.ShadowDrawCalls;
+        }
+        var elapsed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        var stats = Engine.Rendering.Stats;
+        return new DrivingFigures(elapsed / frames, firstBytes, (double)allocated / frames, stats.DrawCalls, stats.ShadowDrawCalls,
+            (double)shadowDraws / frames, stats.Triangles, (c.ShadowMilliseconds - shadow) / frames, (c.FlareWaitMilliseconds - flare) / frames,
+            c.StaticShadowRedraws - redraws, (double)(c.DrawBytes - drawBytes) / frames);
+    }
+
     public static bool HasDisplay =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
@@ -69,6 +114,7 @@ public static unsafe class RendererBench
 
     public static void Close()
     {
+        renderer?.Detach();
         renderer?.Unload();
         renderer = null;
         Raylib.CloseWindow();

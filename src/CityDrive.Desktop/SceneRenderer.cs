@@ -34,10 +34,12 @@ internal sealed class SceneRenderer : IFrameSystem
     private readonly DepthShader depth = new();
     private readonly InstanceBuffer instances = new();
     private readonly GpuMeshCache meshes;
-    private readonly GpuTextures textures = new();
+    private readonly GpuTextures textures;
     private readonly ShadowMap shadowMap = new();
     private readonly ParticleBatch particleBatch = new();
+    private readonly FlareOcclusionReader flareReader = new();
     private readonly DrawList shadowDraws = new();
+    private readonly ShadowCasterLayers casterLayers = new(ShadowMap.CascadeCount);
     private readonly Material plain = new("Plain");
     private readonly Material particleGlow = new(Shader.Find(Shader.FlareName), "Glowing particles");
     private readonly Material particleSmoke = new(Shader.Standard, "Smoke particles") { RenderQueue = Shader.TransparentQueue, Specular = 0f, Smoothness = 0f, DoubleSided = true };
@@ -68,7 +70,14 @@ internal sealed class SceneRenderer : IFrameSystem
     private bool blendAdditive;
     private double lastFrameTicks;
 
-    public SceneRenderer() => meshes = new GpuMeshCache(instances);
+    public SceneRenderer()
+    {
+        meshes = new GpuMeshCache(instances, Counters);
+        textures = new GpuTextures(Counters);
+    }
+
+    /// <summary>What the backend did since it started: uploads, shadow and flare times.</summary>
+    public BackendCounters Counters { get; } = new();
 
     /// <summary>The video-memory copies of every texture, the interface's pictures too.</summary>
     public GpuTextures Textures => textures;
@@ -95,6 +104,7 @@ internal sealed class SceneRenderer : IFrameSystem
         depth.Load();
         instances.Load();
         particleBatch.Load(instances);
+        flareReader.Load();
         skyQuad = new Mesh("Sky quad");
         skyQuad.SetGeometry(
             new[] { new Vector3(-1f, -1f, 0f), new Vector3(1f, -1f, 0f), new Vector3(1f, 1f, 0f), new Vector3(-1f, 1f, 0f) },
@@ -103,7 +113,73 @@ internal sealed class SceneRenderer : IFrameSystem
         glow = GlowTexture.Make();
         particleGlow.BaseTexture = glow;
         plain.Smoothness = 0.1f;
+        // The renderer's own pieces go up now, not with the first frame.
+        if (ready)
+        {
+            meshes.Get(skyQuad);
+            textures.TextureId(glow);
+        }
         Engine.Rendering.Capture.HasBackend = true;
+    }
+
+    private GameLoop? attachedLoop;
+    private SceneSystem? attachedScenes;
+    private readonly SceneUploadList uploadList = new();
+
+    /// <summary>
+    /// Joins the current engine's loop as its drawing step and uploads what the loaded scenes draw, then
+    /// again each time a scene has loaded.
+    /// </summary>
+    public void Attach()
+    {
+        Detach();
+        attachedLoop = Engine.Loop;
+        attachedLoop.AddSystem(FramePhase.Draw, this);
+        attachedScenes = Engine.Scenes;
+        attachedScenes.SceneLoaded += OnSceneLoaded;
+        // A scene loaded before the window opened is uploaded here, as if its load had just been reported.
+        OnSceneLoaded(attachedScenes.ActiveScene);
+    }
+
+    /// <summary>Leaves the loop it joined.</summary>
+    public void Detach()
+    {
+        attachedLoop?.RemoveSystem(FramePhase.Draw, this);
+        attachedLoop = null;
+        if (attachedScenes != null) attachedScenes.SceneLoaded -= OnSceneLoaded;
+        attachedScenes = null;
+    }
+
+    private bool uploadAtFirstFrame;
+
+    /// <summary>Uploads now, and once more before the scene's first frame is drawn, for what its objects made as they started (the parked cars).</summary>
+    private void OnSceneLoaded(Scene scene)
+    {
+        UploadScenes();
+        uploadAtFirstFrame = true;
+    }
+
+    /// <summary>Everything the loaded scenes can draw goes to video memory now, while loading, and what they no longer draw leaves it.</summary>
+    private void UploadScenes(bool afterStart = false)
+    {
+        if (!ready || attachedScenes == null) return;
+        var before = Counters.Uploads;
+        uploadList.Collect(attachedScenes);
+        // The second pass keeps what the first listed: it only adds what the scene's start made.
+        if (!afterStart) meshes.BeginLoad();
+        var list = uploadList.Meshes;
+        for (var i = 0; i < list.Count; i++) meshes.GetForLoad(list[i]);
+        if (!afterStart) meshes.EndLoad();
+        var pictures = uploadList.Textures;
+        textures.Loading = true;
+        for (var i = 0; i < pictures.Count; i++) textures.TextureId(pictures[i]);
+        textures.Loading = false;
+        // The casters of the scene before are gone; room for this one's, so that driving into reach of more grows nothing.
+        if (!afterStart) casterLayers.Clear();
+        casterLayers.Reserve(uploadList.RendererCount);
+        Counters.LoadUploads += Counters.Uploads - before;
+        Counters.UploadsAtLoadEnd = Counters.Uploads;
+        Counters.Loaded = true;
     }
 
     public void Unload()
@@ -112,6 +188,7 @@ internal sealed class SceneRenderer : IFrameSystem
         textures.Clear();
         shadowMap.Unload();
         particleBatch.Unload();
+        flareReader.Unload();
         instances.Unload();
         lit.Unload();
         sky.Unload();
@@ -120,9 +197,21 @@ internal sealed class SceneRenderer : IFrameSystem
 
     public void Run()
     {
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        Draw();
+        Counters.DrawBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+    }
+
+    private void Draw()
+    {
         var world = Engine.Rendering;
         var started = Stopwatch.GetTimestamp();
         if (Engine.Keyboard.WentDown(Key.F3)) debug.Visible = !debug.Visible;
+        if (uploadAtFirstFrame)
+        {
+            uploadAtFirstFrame = false;
+            UploadScenes(afterStart: true);
+        }
 
         if (DrawEvery > 1 && frameIndex++ % DrawEvery != 0 && ScreenshotPath == null && world.Capture.PendingCount == 0)
         {
@@ -144,8 +233,13 @@ internal sealed class SceneRenderer : IFrameSystem
 
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, width, height);
-        // Read last, where the frame has to be finished anyway: an earlier read would stall the drawing.
-        if (ready) ReadFlareOcclusion(world, width, height);
+        // Asked for last, when the scene's depth is complete; collected a frame or two later.
+        if (ready)
+        {
+            var flareStart = Stopwatch.GetTimestamp();
+            ReadFlareOcclusion(world, width, height);
+            Counters.FlareWaitMilliseconds += Stopwatch.GetElapsedTime(flareStart).TotalMilliseconds;
+        }
         ScreenOverlays.DrawAll(width, height);
         world.Stats.DrawCalls = drawCalls;
         world.Stats.Triangles = triangles;
@@ -186,7 +280,9 @@ internal sealed class SceneRenderer : IFrameSystem
     private void DrawWorld(RenderWorld world, int width, int height)
     {
         PrepareLighting(world);
+        var shadowStart = Stopwatch.GetTimestamp();
         DrawShadowMap(world);
+        Counters.ShadowMilliseconds += Stopwatch.GetElapsedTime(shadowStart).TotalMilliseconds;
         var views = world.Views;
         for (var v = 0; v < views.Count; v++) DrawView(world, views[v], width, height);
         Rlgl.DisableFramebuffer();
@@ -220,8 +316,19 @@ internal sealed class SceneRenderer : IFrameSystem
         shadowsOn = kind != LightShadows.None && camera != null && depth.Ready && world.Sun!.Intensity > 0.01f &&
                     shadowMap.Ensure(world.Quality.ShadowResolution);
         shadowMode = shadowsOn ? (kind == LightShadows.Soft ? 2 : 1) : 0;
-        if (!shadowsOn) return;
+        if (!shadowsOn)
+        {
+            for (var c = 0; c < ShadowMap.CascadeCount; c++) shadowMap.InvalidateStatic(c);
+            return;
+        }
 
+        var keep = shadowMap.KeepsStatic;
+        if (keep)
+        {
+            casterLayers.Update(world.ShadowCasters);
+            for (var c = 0; c < ShadowMap.CascadeCount; c++)
+                if (!casterLayers.IsCurrent(c)) shadowMap.InvalidateStatic(c);
+        }
         shadowMap.Fit(camera!, light.SunDirection, world.Quality.ShadowDistance);
         shadowMap.Begin();
         Rlgl.EnableDepthTest();
@@ -235,8 +342,24 @@ internal sealed class SceneRenderer : IFrameSystem
         depth.Begin();
         for (var c = 0; c < ShadowMap.CascadeCount; c++)
         {
-            shadowMap.BeginCascade(c);
-            DrawCascade(world, c);
+            if (keep)
+            {
+                if (shadowMap.NeedsStaticDraw(c))
+                {
+                    shadowMap.BeginStatic(c);
+                    casterLayers.BeginHolding(c);
+                    DrawCasters(world, c, shadowMap.StaticMatrix(c), CasterPass.Static);
+                    Counters.StaticShadowRedraws++;
+                }
+                shadowMap.CopyStatic(c);
+                shadowMap.BeginCascade(c);
+                DrawCasters(world, c, shadowMap.LightMatrix(c), CasterPass.Moving);
+            }
+            else
+            {
+                shadowMap.BeginCascade(c);
+                DrawCasters(world, c, shadowMap.LightMatrix(c), CasterPass.All);
+            }
         }
         Rlgl.DisableVertexArray();
         ShaderProgram.End();
@@ -246,20 +369,34 @@ internal sealed class SceneRenderer : IFrameSystem
         ShadowMap.End();
     }
 
-    private void DrawCascade(RenderWorld world, int cascade)
+    /// <summary>
+    /// Draws the casters of one pass into cascade <paramref name="cascade"/> seen through <paramref name="lightMatrix"/>:
+    /// the settled ones into its static depth, or those the static depth does not hold over it, or all.
+    /// </summary>
+    private void DrawCasters(RenderWorld world, int cascade, in Matrix4x4 lightMatrix, CasterPass pass)
     {
-        ref readonly var lightMatrix = ref shadowMap.LightMatrix(cascade);
         var frustum = Frustum.FromMatrix(lightMatrix);
         shadowDraws.Clear();
         var casters = world.ShadowCasters;
+        var waiting = 0;
         for (var i = 0; i < casters.Count; i++)
         {
             var r = casters[i];
             if (!frustum.Intersects(r.FrameBounds)) continue;
-            // What the near cascade holds whole need not be drawn again into the far one.
-            if (cascade > 0 && shadowMap.CoveredByNear(r.FrameBounds)) continue;
             var mesh = r.DrawnMesh;
             if (mesh == null) continue;
+            if (pass == CasterPass.Static)
+            {
+                if (!casterLayers.IsSettled(r)) continue;
+                casterLayers.Hold(cascade, r);
+            }
+            else
+            {
+                if (pass == CasterPass.Moving && casterLayers.IsHeld(cascade, r)) continue;
+                // What the near cascade holds whole need not be drawn again into the far one.
+                if (cascade > 0 && shadowMap.CoveredByNear(r.FrameBounds)) continue;
+                if (pass == CasterPass.Moving && casterLayers.IsSettled(r)) waiting++;
+            }
             var parts = mesh.SubMeshCount;
             for (var s = 0; s < parts; s++)
             {
@@ -270,6 +407,7 @@ internal sealed class SceneRenderer : IFrameSystem
                 shadowDraws.Add(item, ((ulong)(uint)mesh.Id << 8) | (uint)(s & 0xFF));
             }
         }
+        if (pass == CasterPass.Moving) casterLayers.ReportWaiting(cascade, waiting);
         shadowDraws.Sort();
 
         depth.SetLight(lightMatrix);
@@ -603,18 +741,25 @@ internal sealed class SceneRenderer : IFrameSystem
         Rlgl.EnableColorBlend();
     }
 
-    private static void ReadFlareOcclusion(RenderWorld world, int width, int height)
+    private void ReadFlareOcclusion(RenderWorld world, int width, int height)
     {
         if (!Gl.HasReadPixels) return;
+        var late = flareReader.Ready && depth.Ready;
+        if (late)
+        {
+            flareReader.Collect();
+            if (!depth.Ready || !flareReader.Begin(depth, meshes.Get(skyQuad), width, height)) return;
+        }
         var flares = world.Flares;
         for (var v = 0; v < world.Views.Count; v++)
         {
             var view = world.Views[v];
-            if (view.Camera.OutputTexture == null) ReadFlareOcclusion(world, view, view.View * view.Projection, width, height, flares);
+            if (view.Camera.OutputTexture == null) ReadFlareOcclusion(world, view, view.View * view.Projection, width, height, flares, late);
         }
+        if (late) flareReader.End();
     }
 
-    private static void ReadFlareOcclusion(RenderWorld world, CameraView view, in Matrix4x4 viewProjection, int width, int height, IReadOnlyList<LensFlare> flares)
+    private void ReadFlareOcclusion(RenderWorld world, CameraView view, in Matrix4x4 viewProjection, int width, int height, IReadOnlyList<LensFlare> flares, bool late)
     {
         var scaleX = (float)width / Math.Max(AppInfo.ScreenWidth, 1);
         var scaleY = (float)height / Math.Max(AppInfo.ScreenHeight, 1);
@@ -628,6 +773,11 @@ internal sealed class SceneRenderer : IFrameSystem
             var screen = f.ScreenPosition;
             var px = Math.Clamp((int)(screen.X * scaleX), 0, width - 1);
             var py = Math.Clamp((int)(screen.Y * scaleY), 0, height - 1);
+            if (late)
+            {
+                flareReader.Add(f, px, py, lightDepth);
+                continue;
+            }
             var sceneDepth = Gl.ReadDepth(px, py);
             f.ReportOcclusion(sceneDepth < lightDepth - 2e-5f);
         }

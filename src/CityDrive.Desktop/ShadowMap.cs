@@ -22,13 +22,29 @@ internal sealed class ShadowMap
     /// <summary>How far the near cascade reaches, in metres, at most half the shadow distance.</summary>
     private const float NearReach = 20f;
 
+    /// <summary>The ratio between one cascade size and the next.</summary>
+    private const float RadiusStep = 1.025f;
+
     /// <summary>
     /// The band at the inner edge of the near cascade, as a fraction of it, over which the surface shader
     /// blends into the far cascade.
     /// </summary>
     public const float BlendBand = 0.08f;
 
+    /// <summary>
+    /// How many texels each cascade's static square reaches beyond it on each side: the near cascade
+    /// swings round with the camera, the far one moves little for its size.
+    /// </summary>
+    private static readonly int[] Margins = [384, 192];
+
     private readonly Matrix4x4[] matrices = new Matrix4x4[CascadeCount];
+    private readonly Matrix4x4[] staticMatrices = new Matrix4x4[CascadeCount];
+    private readonly ShadowCascadeCache[] caches = [new(Margins[0]), new(Margins[1])];
+    private readonly bool[] redraw = new bool[CascadeCount];
+    private readonly int[] windowX = new int[CascadeCount];
+    private readonly int[] windowY = new int[CascadeCount];
+    private readonly uint[] staticFramebuffers = new uint[CascadeCount];
+    private readonly uint[] staticTextures = new uint[CascadeCount];
     private readonly float[] texelWorld = new float[CascadeCount];
     private readonly float[] radii = new float[CascadeCount];
     private readonly float[] depthPerTexel = new float[CascadeCount];
@@ -42,6 +58,18 @@ internal sealed class ShadowMap
 
     /// <summary>The world-to-clip matrix of cascade <paramref name="cascade"/>.</summary>
     public ref readonly Matrix4x4 LightMatrix(int cascade) => ref matrices[cascade];
+
+    /// <summary>The world-to-clip matrix of cascade <paramref name="cascade"/>'s static square.</summary>
+    public ref readonly Matrix4x4 StaticMatrix(int cascade) => ref staticMatrices[cascade];
+
+    /// <summary>Whether cascade <paramref name="cascade"/>'s static depth must be drawn this frame (set by <see cref="Fit"/>).</summary>
+    public bool NeedsStaticDraw(int cascade) => redraw[cascade];
+
+    /// <summary>Whether the static squares can be kept at all; without them every caster is drawn every frame.</summary>
+    public bool KeepsStatic { get; private set; }
+
+    /// <summary>The casters drawn into cascade <paramref name="cascade"/>'s static depth changed.</summary>
+    public void InvalidateStatic(int cascade) => caches[cascade].Invalidate();
 
     /// <summary>One texel's width in metres in cascade <paramref name="cascade"/>.</summary>
     public float TexelWorld(int cascade) => texelWorld[cascade];
@@ -70,7 +98,40 @@ internal sealed class ShadowMap
         Rlgl.TextureParameters(depthTexture, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
         Rlgl.TextureParameters(depthTexture, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
         Size = size;
+        KeepsStatic = Gl.HasBlit && MakeStatic(size);
         return true;
+    }
+
+    private bool MakeStatic(int size)
+    {
+        for (var c = 0; c < CascadeCount; c++)
+        {
+            var side = size + 2 * Margins[c];
+            staticFramebuffers[c] = Rlgl.LoadFramebuffer();
+            staticTextures[c] = Rlgl.LoadTextureDepth(side, side, false);
+            Rlgl.FramebufferAttach(staticFramebuffers[c], staticTextures[c], FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+            if (!Rlgl.FramebufferComplete(staticFramebuffers[c]))
+            {
+                Log.Warning("The static shadow depth could not be made; every caster is drawn every frame");
+                UnloadStatic();
+                return false;
+            }
+            caches[c].Invalidate();
+        }
+        return true;
+    }
+
+    private void UnloadStatic()
+    {
+        for (var c = 0; c < CascadeCount; c++)
+        {
+            if (staticFramebuffers[c] != 0) Rlgl.UnloadFramebuffer(staticFramebuffers[c]);
+            if (staticTextures[c] != 0) Rlgl.UnloadTexture(staticTextures[c]);
+            staticFramebuffers[c] = 0;
+            staticTextures[c] = 0;
+            caches[c].Invalidate();
+        }
+        KeepsStatic = false;
     }
 
     public void Unload()
@@ -80,6 +141,7 @@ internal sealed class ShadowMap
         framebuffer = 0;
         depthTexture = 0;
         Size = 0;
+        UnloadStatic();
     }
 
     /// <summary>Fits both cascades round the camera's view, the far one up to <paramref name="distance"/> metres.</summary>
@@ -101,11 +163,14 @@ internal sealed class ShadowMap
         // The centre along the view axis that makes the eye and the far corners equally distant.
         var along = MathF.Min(reach, (reach * reach + cornerSquared) / (2f * reach));
         var radius = MathF.Max(along, MathF.Sqrt((reach - along) * (reach - along) + cornerSquared));
-        // Whole centimetres keep the size (and so the texel grid) steady against rounding as the view changes.
-        radius = MathF.Ceiling(radius * 100f) / 100f;
+        // Steps of 2.5 % keep the size (and so the texel grid, and the static depth) steady as the view
+        // widens and narrows with the car's speed.
+        radius = MathF.Pow(RadiusStep, MathF.Ceiling(MathF.Log(MathF.Max(radius, 0.01f)) / MathF.Log(RadiusStep)));
         var center = t.Position + t.Forward * along;
 
-        var dir = sunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(sunDirection) : -Vector3.UnitY;
+        var sun = sunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(sunDirection) : -Vector3.UnitY;
+        var cache = caches[cascade];
+        var dir = KeepsStatic ? cache.DirectionFor(sun) : sun;
         var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         var rotation = Rotation.LookAlong(dir, up);
         var toLight = Quaternion.Conjugate(rotation);
@@ -113,22 +178,38 @@ internal sealed class ShadowMap
         // Snap the centre to whole texels in the light's own axes.
         var texel = 2f * radius / Math.Max(Size, 1);
         var local = Vector3.Transform(center, toLight);
-        local.X = MathF.Floor(local.X / texel) * texel;
-        local.Y = MathF.Floor(local.Y / texel) * texel;
-        var view = Matrix4x4.CreateFromQuaternion(toLight) * Matrix4x4.CreateTranslation(-local);
-
-        var near = -radius - CasterReach;
-        var far = radius;
-        var ortho = default(Matrix4x4);
-        ortho.M11 = 1f / radius;
-        ortho.M22 = 1f / radius;
-        ortho.M33 = 2f / (far - near);
-        ortho.M43 = -(far + near) / (far - near);
-        ortho.M44 = 1f;
-        matrices[cascade] = view * ortho;
+        var x = (int)MathF.Floor(local.X / texel);
+        var y = (int)MathF.Floor(local.Y / texel);
+        var margin = KeepsStatic ? cache.Margin : 0;
+        redraw[cascade] = KeepsStatic && cache.NeedsRedraw(dir, radius, Size, x, y, local.Z, texel);
+        if (redraw[cascade]) cache.Drawn(dir, radius, Size, x, y, local.Z);
+        // With a static square the depth range is the square's, so its depths are the cascade's too.
+        var z = KeepsStatic ? cache.CenterZ : local.Z;
+        var square = radius + margin * texel;
+        var near = -square - CasterReach;
+        var far = square;
+        var lightRotation = Matrix4x4.CreateFromQuaternion(toLight);
+        matrices[cascade] = lightRotation * Matrix4x4.CreateTranslation(-x * texel, -y * texel, -z) * Ortho(radius, near, far);
+        if (KeepsStatic)
+        {
+            staticMatrices[cascade] = lightRotation * Matrix4x4.CreateTranslation(-cache.CenterX * texel, -cache.CenterY * texel, -z) * Ortho(square, near, far);
+            windowX[cascade] = x - cache.CenterX + margin;
+            windowY[cascade] = y - cache.CenterY + margin;
+        }
         texelWorld[cascade] = texel;
         radii[cascade] = radius;
         depthPerTexel[cascade] = texel / (far - near);
+    }
+
+    private static Matrix4x4 Ortho(float halfSide, float near, float far)
+    {
+        var ortho = default(Matrix4x4);
+        ortho.M11 = 1f / halfSide;
+        ortho.M22 = 1f / halfSide;
+        ortho.M33 = 2f / (far - near);
+        ortho.M43 = -(far + near) / (far - near);
+        ortho.M44 = 1f;
+        return ortho;
     }
 
     /// <summary>
@@ -159,6 +240,22 @@ internal sealed class ShadowMap
         Rlgl.EnableFramebuffer(framebuffer);
         Rlgl.Viewport(0, 0, Size * CascadeCount, Size);
         Rlgl.ClearScreenBuffers();
+    }
+
+    /// <summary>Clears cascade <paramref name="cascade"/>'s static square and points drawing at it.</summary>
+    public void BeginStatic(int cascade)
+    {
+        Rlgl.EnableFramebuffer(staticFramebuffers[cascade]);
+        var side = Size + 2 * Margins[cascade];
+        Rlgl.Viewport(0, 0, side, side);
+        Rlgl.ClearScreenBuffers();
+    }
+
+    /// <summary>Copies cascade <paramref name="cascade"/>'s window of its static square into its half of the map, and draws on there.</summary>
+    public void CopyStatic(int cascade)
+    {
+        Gl.CopyDepth(staticFramebuffers[cascade], windowX[cascade], windowY[cascade], framebuffer, cascade * Size, 0, Size, Size);
+        Rlgl.EnableFramebuffer(framebuffer);
     }
 
     /// <summary>Points drawing at cascade <paramref name="cascade"/>'s half of the texture.</summary>

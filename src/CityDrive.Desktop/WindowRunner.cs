@@ -37,7 +37,7 @@ public static class WindowRunner
         renderer.Load();
         CanvasOverlay.Install(renderer.Textures);
         var loop = Engine.Loop;
-        loop.AddSystem(FramePhase.Draw, renderer);
+        renderer.Attach();
         Log.Info("Window open: {0}x{1}{2}", Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), options.Fullscreen ? ", fullscreen" : "");
         using var audio = AudioOutput.Open(Engine.Audio);
 
@@ -96,14 +96,14 @@ public static class WindowRunner
         }
         finally
         {
-            loop.RemoveSystem(FramePhase.Draw, renderer);
+            renderer.Detach();
             renderer.Unload();
             Raylib.CloseWindow();
         }
         var seconds = clock.Elapsed.TotalSeconds;
         var stats = Engine.Rendering.Stats;
-        Log.Info("Window closed after {0} frames in {1:F1} s ({2:F1} frames a second); last frame {3} draw calls, {4} triangles, {5} shadow draw calls, {6:F1} ms drawing",
-            frame, seconds, frame / Math.Max(seconds, 1e-3), stats.DrawCalls, stats.Triangles, stats.ShadowDrawCalls, stats.DrawMilliseconds);
+        Log.Info("Window closed after {0} frames in {1:F1} s ({2:F1} frames a second); last frame {3} draw calls, {4} triangles, {5} shadow draw calls, {6:F1} ms drawing; {7} uploads after the last scene load",
+            frame, seconds, frame / Math.Max(seconds, 1e-3), stats.DrawCalls, stats.Triangles, stats.ShadowDrawCalls, stats.DrawMilliseconds, renderer.Counters.UploadsSinceLoad);
         return options.ScreenshotPath != null && !renderer.ScreenshotWritten ? 1 : 0;
     }
 

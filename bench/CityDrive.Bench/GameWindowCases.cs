@@ -1,0 +1,65 @@
+using System.Diagnostics;
+using System.Globalization;
+using CityDrive.Desktop;
+using CityDrive.Platform.Core;
+using CityDrive.Platform.Rendering;
+
+namespace CityDrive.Bench;
+
+/// <summary>
+/// The game scene in a 1280x720 window at High, the player driving down the boulevard as in the
+/// headless game case: what a frame draws, what the shadow pass and the flare read-back cost, whether
+/// anything is uploaded after the load, what a frame allocates and the process's peak memory.
+/// </summary>
+internal static class GameWindowCases
+{
+    private const int Frames = 250;
+
+    internal static int Run()
+    {
+        if (!RendererBench.Open(1280, 720))
+        {
+            Console.Error.WriteLine("Could not open a window for the bench");
+            return 1;
+        }
+        try
+        {
+            var frame = GameSceneCases.Setup(
+                whole: true,
+                beforeLoad: () =>
+                {
+                    Engine.Rendering.Quality.Level = RenderQuality.High;
+                    Engine.Rendering.Quality.Shadows = ShadowQuality.All;
+                    RendererBench.Attach();
+                });
+            var uploadsAtLoad = RendererBench.Counters.LoadUploads;
+            var f = RendererBench.MeasureDriving(frame, Frames);
+            // Uploads after the load's own (which end before the scene's first frame is drawn).
+            var uploadsAfterLoad = RendererBench.Counters.UploadsSinceLoad;
+            var peak = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
+            Console.WriteLine("| game scene, 1280x720, High, driving | value |");
+            Console.WriteLine("|---|---:|");
+            Console.WriteLine(F($"| frame ms | {f.MillisecondsPerFrame:F1} |"));
+            Console.WriteLine(F($"| draw calls | {f.DrawCalls} |"));
+            Console.WriteLine(F($"| triangles | {f.Triangles:N0} |"));
+            Console.WriteLine(F($"| shadow draw calls (last frame) | {f.ShadowDrawCalls} |"));
+            Console.WriteLine(F($"| shadow draw calls (mean over the drive) | {f.MeanShadowDrawCalls:F1} |"));
+            Console.WriteLine(F($"| static shadow redraws in {Frames} frames | {f.StaticShadowRedraws} |"));
+            Console.WriteLine(F($"| shadow pass ms per frame (CPU) | {f.ShadowMilliseconds:F2} |"));
+            Console.WriteLine(F($"| flare read-back wait ms per frame | {f.FlareWaitMilliseconds:F2} |"));
+            Console.WriteLine(F($"| uploads while loading | {uploadsAtLoad} |"));
+            Console.WriteLine(F($"| uploads after load (305 frames of drive-up + {Frames} measured) | {uploadsAfterLoad} |"));
+            Console.WriteLine(F($"| bytes, first measured frame | {f.FirstFrameBytes} |"));
+            Console.WriteLine(F($"| bytes per frame after the first | {f.BytesPerFrame:F1} |"));
+            Console.WriteLine(F($"| of which the drawing step, bytes per frame | {f.DrawBytesPerFrame:F1} |"));
+            Console.WriteLine(F($"| peak working set MB | {peak:F0} |"));
+            return 0;
+        }
+        finally
+        {
+            RendererBench.Close();
+        }
+    }
+
+    private static string F(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
+}

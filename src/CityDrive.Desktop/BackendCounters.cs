@@ -1,0 +1,40 @@
+namespace CityDrive.Desktop;
+
+/// <summary>
+/// What the backend did, summed since it started: uploads to video memory and the time spent on the
+/// shadow pass and on waiting for flare occlusion. The benchmarks and smoke tests read them; nothing
+/// steers by them.
+/// </summary>
+public sealed class BackendCounters
+{
+    /// <summary>Meshes uploaded (first uploads and changed versions alike).</summary>
+    public int MeshUploads { get; internal set; }
+
+    /// <summary>Pictures uploaded (first uploads and changed versions alike).</summary>
+    public int TextureUploads { get; internal set; }
+
+    /// <summary>Uploads made while a scene's load was being uploaded, counted in the two above as well.</summary>
+    public int LoadUploads { get; internal set; }
+
+    /// <summary>Times the static casters' depth was drawn again.</summary>
+    public int StaticShadowRedraws { get; internal set; }
+
+    /// <summary>CPU time of the shadow pass, in milliseconds.</summary>
+    public double ShadowMilliseconds { get; internal set; }
+
+    /// <summary>CPU time spent reading flare occlusion back, in milliseconds.</summary>
+    public double FlareWaitMilliseconds { get; internal set; }
+
+    /// <summary>Bytes the drawing step allocated on the main thread.</summary>
+    public long DrawBytes { get; internal set; }
+
+    public int Uploads => MeshUploads + TextureUploads;
+
+    /// <summary>Uploads since the last scene load's were done (0 when everything drawn was uploaded with it).</summary>
+    public int UploadsSinceLoad => Uploads - UploadsAtLoadEnd;
+
+    internal int UploadsAtLoadEnd { get; set; }
+
+    /// <summary>Whether a scene's load has been uploaded.</summary>
+    internal bool Loaded { get; set; }
+}

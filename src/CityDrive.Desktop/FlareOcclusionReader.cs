@@ -1,0 +1,147 @@
+using System.Numerics;
+using CityDrive.Platform.Rendering;
+using Raylib_cs;
+
+namespace CityDrive.Desktop;
+
+/// <summary>
+/// Flare occlusion answered a frame or two late. Each frame draws, for every flare on screen, one
+/// pixel at the light's depth against the scene's depth (no colour, no depth written) inside a query
+/// that says whether it passed, and collects the answers of earlier frames that are in. Reading the
+/// depth back would wait until the frame is rasterised; the queries never make the main thread wait.
+/// Flares fade over a tenth of a second, so an answer a frame or two old is not seen. When every slot
+/// is still in flight a frame asks nothing, and the flares keep their last answer.
+/// </summary>
+internal sealed class FlareOcclusionReader
+{
+    private const int Slots = 3;
+
+    /// <summary>Flares asked about per frame at most; more on screen at once keep their last answer.</summary>
+    public const int Capacity = 64;
+
+    private readonly uint[][] queries = new uint[Slots][];
+    private readonly LensFlare?[][] flares = new LensFlare?[Slots][];
+    private readonly int[] counts = new int[Slots];
+    private readonly bool[] inFlight = new bool[Slots];
+    private DepthShader? shader;
+    private GpuMesh? quad;
+    private int next;
+    private int oldest;
+    private int adding = -1;
+    private float pixelX;
+    private float pixelY;
+
+    public bool Ready { get; private set; }
+
+    public bool Load()
+    {
+        if (!Gl.HasQueries) return false;
+        for (var s = 0; s < Slots; s++)
+        {
+            queries[s] = new uint[Capacity];
+            Gl.MakeQueries(queries[s]);
+            flares[s] = new LensFlare?[Capacity];
+        }
+        Ready = true;
+        return true;
+    }
+
+    public void Unload()
+    {
+        if (!Ready) return;
+        for (var s = 0; s < Slots; s++)
+        {
+            Gl.DeleteQueries(queries[s]);
+            Array.Clear(flares[s]);
+            inFlight[s] = false;
+        }
+        Ready = false;
+    }
+
+    /// <summary>Reports every slot whose answers are all in, oldest first.</summary>
+    public void Collect()
+    {
+        while (inFlight[oldest])
+        {
+            var s = oldest;
+            var n = counts[s];
+            // Answers come in order, so the last one in means all are.
+            if (n > 0 && !Gl.QueryReady(queries[s][n - 1])) return;
+            var list = flares[s];
+            for (var i = 0; i < n; i++)
+            {
+                var f = list[i]!;
+                list[i] = null;
+                var seen = Gl.QueryPassed(queries[s][i]);
+                if (!f.IsDestroyed) f.ReportOcclusion(!seen);
+            }
+            inFlight[s] = false;
+            counts[s] = 0;
+            oldest = (oldest + 1) % Slots;
+        }
+    }
+
+    /// <summary>
+    /// Starts this frame's questions on a screen of <paramref name="width"/> by <paramref name="height"/>
+    /// pixels, drawn with <paramref name="depthShader"/> and the unit square <paramref name="square"/>;
+    /// false when every slot is still in flight.
+    /// </summary>
+    public bool Begin(DepthShader depthShader, GpuMesh square, int width, int height)
+    {
+        if (inFlight[next]) return false;
+        adding = next;
+        counts[adding] = 0;
+        shader = depthShader;
+        quad = square;
+        pixelX = 1f / width;
+        pixelY = 1f / height;
+        Rlgl.EnableDepthTest();
+        Gl.DepthFunc(Gl.Less);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.ColorMask(false, false, false, false);
+        depthShader.Begin();
+        depthShader.SetLight(Matrix4x4.Identity);
+        square.Bind();
+        return true;
+    }
+
+    /// <summary>Asks whether pixel (x, y) of the scene lies beyond <paramref name="lightDepth"/> (0 near to 1 far), for <paramref name="flare"/>.</summary>
+    public void Add(LensFlare flare, int x, int y, float lightDepth)
+    {
+        if (adding < 0) return;
+        var i = counts[adding];
+        if (i >= Capacity) return;
+        // The square covers the pixel's centre only, a hair in front of the light as the read-back test had it.
+        var centre = new Vector3((x + 0.5f) * 2f * pixelX - 1f, (y + 0.5f) * 2f * pixelY - 1f, (lightDepth - 2e-5f) * 2f - 1f);
+        var m = Matrix4x4.CreateScale(pixelX * 0.5f, pixelY * 0.5f, 0f) * Matrix4x4.CreateTranslation(centre);
+        shader!.SetObject(m);
+        Gl.BeginQuery(queries[adding][i]);
+        quad!.Draw(0, 1);
+        Gl.EndQuery();
+        flares[adding][i] = flare;
+        counts[adding] = i + 1;
+    }
+
+    /// <summary>Closes this frame's questions; a frame with none leaves its slot free.</summary>
+    public void End()
+    {
+        if (adding < 0) return;
+        Rlgl.DisableVertexArray();
+        ShaderProgram.End();
+        Rlgl.ColorMask(true, true, true, true);
+        // The library's own depth test, as the sky leaves it too.
+        Gl.DepthFunc(Gl.LessOrEqual);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        if (counts[adding] > 0)
+        {
+            inFlight[adding] = true;
+            next = (next + 1) % Slots;
+        }
+        adding = -1;
+        shader = null;
+        quad = null;
+    }
+}

@@ -1,0 +1,23 @@
+using System.Text.RegularExpressions;
+
+namespace CityDrive.Smoke;
+
+/// <summary>The game scene in a real window uploads what it draws while it loads, and nothing afterwards.</summary>
+public partial class GameUploadTests
+{
+    [GeneratedRegex(@"(\d+) uploads after the last scene load")]
+    private static partial Regex UploadsLine();
+
+    [Fact]
+    public void the_game_scene_uploads_nothing_after_its_load_in_its_first_seconds()
+    {
+        if (!GameProcess.HasDisplay) Assert.Skip("No display (DISPLAY and WAYLAND_DISPLAY are unset)");
+        using var temp = new TempFolder();
+        var result = GameProcess.Run(new[] { "--scene", "game", "--frames", "60", "--data-dir", temp.File("data") });
+
+        Assert.True(result.ExitCode == 0, result.All);
+        var match = UploadsLine().Match(result.All);
+        Assert.True(match.Success, "no upload count in the log:\n" + result.All);
+        Assert.Equal("0", match.Groups[1].Value);
+    }
+}

@@ -52,6 +52,13 @@ public sealed class SuspensionWheel : Behaviour
     /// <summary>The layers the ground cast sees.</summary>
     public int GroundMask = -1;
 
+    /// <summary>
+    /// Newtons added to the spring's push (negative: taken off), as an anti-roll bar passes load across
+    /// an axle. It acts through the suspension like the spring, so it loads the tyre too and, like the
+    /// spring, leaves a sleeping body asleep.
+    /// </summary>
+    public float ExtraLoad;
+
     /// <summary>Rolling resistance as a share of the load: it slows a free-rolling car and lets it come to rest.</summary>
     public float RollingResistance = 0.015f;
 
@@ -209,8 +216,14 @@ public sealed class SuspensionWheel : Behaviour
         groundBody = ray.Collider!.AttachedBody;
         var com = rb.Position.ToV();
         var relative = body.VelocityAt(contact) - GroundVelocity(contact);
-        var speed = -Vector3.Dot(relative, up);
-        var force = spring * MathF.Max(0f, compression - targetPosition * suspensionDistance) + damper * speed;
+        // The damper works on how fast the ray's compression changes: the approach to the ground along
+        // its normal, over the ray's slant onto that normal. Reading the body's own up axis instead let
+        // a pitched body's travel speed leak in (nose down under braking it took thousands of newtons
+        // off each wheel and sat the front on its bump stop).
+        var slant = MathF.Max(0.5f, Vector3.Dot(up, n));
+        var speed = -Vector3.Dot(relative, n) / slant;
+        var force = spring * MathF.Max(0f, compression - targetPosition * suspensionDistance) + damper * speed
+                    + (float.IsFinite(ExtraLoad) ? ExtraLoad : 0f);
         if (compression > suspensionDistance) force += spring * 10f * (compression - suspensionDistance); // bump stop
         force = MathF.Max(0f, force);
         compression = MathF.Min(compression, suspensionDistance);
@@ -231,7 +244,9 @@ public sealed class SuspensionWheel : Behaviour
             Force = force,
             Collider = ray.Collider,
         };
-        if (body.IsKinematic) return;
+        // A sleeping body holds still on its own: pushing it each substep would only store up speed
+        // (the springs carry it while gravity is not applied) and keep it from ever sleeping.
+        if (body.IsKinematic || body.IsSleeping) return;
 
         var impulse = up * (force * dt);
         rb.ApplyImpulse(impulse.ToJ(), contact.ToJ());
@@ -247,9 +262,11 @@ public sealed class SuspensionWheel : Behaviour
         var v = relative + gravityStep;
         var vLong = Vector3.Dot(v, forwardG);
         var vLat = Vector3.Dot(v, sideG);
-        var reference = MathF.Max(MathF.Abs(vLong), 1f);
-        slipForward = (vLong - spin0 * radius) / reference;
-        slipSide = vLat / reference;
+        // The slip ratio over the faster of the ground and the tread, so it stays within ±1: over the
+        // ground speed alone a tread barely turning at a standstill read as a tyre sliding flat out.
+        var tread = spin0 * radius;
+        slipForward = (vLong - tread) / MathF.Max(MathF.Max(MathF.Abs(vLong), MathF.Abs(tread)), 1f);
+        slipSide = vLat / MathF.Max(MathF.Abs(vLong), 1f);
         hit.LongSlip = slipForward;
         hit.SideSlip = slipSide;
         solving = true;

@@ -24,6 +24,7 @@ internal static class DriveCases
     {
         Log.ConsoleEnabled = false;
         var designs = new List<CarDesign>(CarDesigns.All) { CarDesigns.StockTestCar };
+        if (args.Length > 3 && args[1] == "trace") return Trace(designs.First(d => d.id == args[2]), args[3]);
         if (args.Length > 1) designs = designs.Where(d => args.Skip(1).Any(a => d.id.Contains(a, StringComparison.Ordinal))).ToList();
         Console.WriteLine("| car | spin asphalt s | spin hill s / m | spin grass s / m | spin sand s / m | downshifts grass, sand, turns | 0-100 s | hp (cat.) | 100-0 m | drift m | sink mm | bump s | grip full/best 50 | 80 | pitch ° | asleep s | parked drift cm, ° |");
         Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
@@ -72,6 +73,44 @@ internal static class DriveCases
             if (float.IsNaN(to100) && Forward(car) * 3.6f >= 100f) to100 = t + (float)Step;
         }
         return new LaunchFigures(spin, Vector3.Distance(start, car.Transform.Position), down, to100);
+    }
+
+    /// <summary>Prints a full-gas pull-away on a surface, a line every 0.1 s (<c>-- drive trace CAR SURFACE</c>).</summary>
+    private static int Trace(CarDesign d, string surface)
+    {
+        var args3park = surface == "Park";
+        if (surface == "Box")
+        {
+            Engine.Reset();
+            var g = new SceneObject("Ground");
+            g.Transform.Position = new Vector3(0f, -0.5f, 0f);
+            g.Attach<ColliderBox>().Size = new Vector3(100f, 1f, 100f);
+            var o = new SceneObject("Box");
+            o.Transform.Position = new Vector3(0f, 0.5f, 0f);
+            o.Attach<ColliderBox>().Size = Vector3.One;
+            var rb = o.Attach<PhysicsBody>();
+            rb.Mass = 100f;
+            for (var i = 0; i < 200; i++) { Engine.Loop.RunFrame(Step); if (i % 20 == 0) Console.WriteLine($"{i} {rb.IsSleeping} {rb.Velocity.Length()}"); }
+            return 0;
+        }
+        var car = Place(d, surface, Quaternion.Identity, 0f);
+        Settle();
+        if (args3park) car.canControl = false; else car.gas = 1f;
+        Console.WriteLine("t | km/h | gear | rpm | treads m/s | motor N·m | load N | asleep");
+        for (var i = 0; i < 1500; i++)
+        {
+            Engine.Loop.RunFrame(Step);
+            if (i % 5 != 4) continue;
+            var line = string.Create(CultureInfo.InvariantCulture, $"{(i + 1) * Step:0.0} | {Forward(car) * 3.6f:0.0} | {car.currentGear} | {car.engineRpm:0} |");
+            for (var w = 0; w < 4; w++)
+            {
+                var c = Wheel(car, w).PhysicsWheel!;
+                c.TryGetGround(out var hit);
+                line += string.Create(CultureInfo.InvariantCulture, $" {c.Rpm * 2f * MathF.PI / 60f * c.Radius:0.0}/{c.MotorTorque:0}/{hit.Force:0}");
+            }
+            Console.WriteLine(line + " | " + car.Body!.IsSleeping + " " + car.Body.Velocity.Length().ToString("0.0000", CultureInfo.InvariantCulture) + " " + car.Body.AngularVelocity.Length().ToString("0.0000", CultureInfo.InvariantCulture));
+        }
+        return 0;
     }
 
     /// <summary>A 10 s turn on full steer, the gas holding 40 km/h; returns the downshifts.</summary>
@@ -207,14 +246,14 @@ internal static class DriveCases
         return most / 745.7f;
     }
 
-    /// <summary>A fresh world: a 2 km ground of a surface, tilted, and the car at its middle facing +z (uphill).</summary>
+    /// <summary>A fresh world: a 12 km ground of a surface, tilted, and the car at its middle facing +z (uphill).</summary>
     private static VehicleController Place(CarDesign d, string surface, Quaternion tilt, float z)
     {
         Engine.Reset();
         var ground = new SceneObject("Ground");
         ground.Transform.SetPose(Vector3.Transform(new Vector3(0f, -0.5f, 0f), tilt), tilt);
         var box = ground.Attach<ColliderBox>();
-        box.Size = new Vector3(2000f, 1f, 2000f);
+        box.Size = new Vector3(12000f, 1f, 12000f);
         box.Material = new SurfaceMaterial(surface);
         var car = SceneObject.Clone(Template(d), Vector3.Transform(new Vector3(0f, 0.02f, z), tilt), tilt).Get<VehicleController>()!;
         car.canControl = true;

@@ -77,6 +77,7 @@ public sealed class SuspensionWheel : Behaviour
     [NotCloned] private float massForward, massSide, normalImpulse, spin0, longImpulse, latImpulse, brakeImpulse, holdMax;
     [NotCloned] private float slipForward, slipSide;
     [NotCloned] private PhysicsBody? groundBody;
+    [NotCloned] private int restSubsteps;
 
     public float Radius
     {
@@ -132,6 +133,12 @@ public sealed class SuspensionWheel : Behaviour
 
     /// <summary>Sets the wheel spinning as if rolling at <paramref name="speed"/> m/s (for a car placed already moving).</summary>
     public void SpinUpTo(float speed) => spin = float.IsFinite(speed) ? speed / radius : 0f;
+
+    /// <summary>
+    /// The body is being put to sleep: the wheel stops pushing it for the next few substeps, as a push
+    /// would wake it again before the physics world has laid it to rest.
+    /// </summary>
+    public void LetBodyRest() => restSubsteps = 4;
 
     public bool TryGetGround(out WheelGroundHit groundHit)
     {
@@ -246,10 +253,13 @@ public sealed class SuspensionWheel : Behaviour
         };
         // A sleeping body holds still on its own: pushing it each substep would only store up speed
         // (the springs carry it while gravity is not applied) and keep it from ever sleeping.
-        if (body.IsKinematic || body.IsSleeping) return;
+        if (body.IsSleeping) restSubsteps = 0;
+        else if (restSubsteps > 0) restSubsteps--;
+        if (body.IsKinematic || body.IsSleeping || restSubsteps > 0) return;
 
         var impulse = up * (force * dt);
-        rb.ApplyImpulse(impulse.ToJ(), contact.ToJ());
+        // Without waking: a wheel pushing every substep would reset the body's sleep clock for good.
+        rb.ApplyImpulse(impulse.ToJ(), contact.ToJ(), false);
         if (groundBody?.Native != null && !groundBody.IsKinematic) groundBody.Native.ApplyImpulse((-impulse).ToJ(), contact.ToJ());
 
         var r = contact - com;
@@ -339,7 +349,7 @@ public sealed class SuspensionWheel : Behaviour
         var delta = forwardG * (lng - longImpulse) + sideG * (lat - latImpulse);
         if (delta != Vector3.Zero)
         {
-            rb.ApplyImpulse(delta.ToJ(), contact.ToJ());
+            rb.ApplyImpulse(delta.ToJ(), contact.ToJ(), false);
             if (groundBody?.Native != null && !groundBody.IsKinematic) groundBody.Native.ApplyImpulse((-delta).ToJ(), contact.ToJ());
         }
         longImpulse = lng;

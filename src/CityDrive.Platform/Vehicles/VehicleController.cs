@@ -25,6 +25,8 @@ public partial class VehicleController : Behaviour
     private const float PedalPressed = 0.1f;
     private const float RestSpeed = 0.3f; // m/s
     private const float ShiftPause = 0.5f; // s after a shift before the automatic box shifts again
+    private const float SleepAfter = 1f; // s standing still on four wheels before a car is put to sleep
+    private const float TractionShare = 0.9f; // of a driven tyre's grip that traction assist lets the drive use
     private const float DownshiftPause = 1.5f; // s after an upshift before the box may shift back down
 
     /// <summary>Raised for every collision of any car's body: the car's controller, then the collision (reused by the physics world: copy what must outlive the call).</summary>
@@ -258,6 +260,7 @@ public partial class VehicleController : Behaviour
     [NotCloned] private float changeTimer;
     [NotCloned] private float sinceShift = ShiftPause;
     [NotCloned] private bool lastShiftUp;
+    [NotCloned] private float stillTime;
     [NotCloned] private bool reverseArmed;
     [NotCloned] private float wheelSteer;
     [NotCloned] private float tractionFactor = 1f;
@@ -535,7 +538,15 @@ public partial class VehicleController : Behaviour
         var brakePedal = driver ? brakeInput : 0f;
         var handbrakePedal = driver ? handbrakeInput : 0f;
         var steerWanted = driver && !steeringLocked ? steerInput : 0f;
-        if (driver && (gasPedal > 0f || brakePedal > 0f || handbrakePedal > 0f)) b.Rouse();
+        if (driver && (gasPedal > 0f || brakePedal > 0f || handbrakePedal > 0f))
+        {
+            b.Rouse();
+            stillTime = 0f;
+        }
+        else
+        {
+            SleepWhenStill(b, dt, speedMs);
+        }
 
         UpdateDirection(forwardSpeed);
         var reversing = directionValue < 0;
@@ -718,9 +729,9 @@ public partial class VehicleController : Behaviour
             var share = torque * 0.5f * (i < 2 ? 1f - rear : rear);
             if (assist > 0f && onGround[i] && share != 0f)
             {
-                // What the tyre carries now (its grip on this ground times its load) plus a little for
-                // spinning the wheel itself up: drive past it only spins the tread.
-                var carried = c.LongGrip.Peak * hits[i].Force * c.Radius * 1.05f;
+                // Most of what the tyre carries now (its grip on this ground times its load), leaving
+                // some of its grip for cornering: drive past it only spins the tread.
+                var carried = c.LongGrip.Peak * hits[i].Force * c.Radius * TractionShare;
                 var excess = MathF.Abs(share) - carried;
                 if (excess > 0f) share -= MathF.Sign(share) * excess * assist;
             }
@@ -822,6 +833,22 @@ public partial class VehicleController : Behaviour
         }
         AntiRoll(0, 1);
         AntiRoll(2, 3);
+    }
+
+    /// <summary>
+    /// Puts the car to sleep once it has stood still on its four wheels for a while with no pedal
+    /// pressed. The suspensions push it every substep, and the physics world never lets a body it is
+    /// pushed sleep by itself; asleep, the wheels leave it alone until a pedal or a knock wakes it.
+    /// </summary>
+    private void SleepWhenStill(PhysicsBody b, float dt, float speedMs)
+    {
+        if (b.IsSleeping) return;
+        var still = groundedCount == 4 && speedMs < 0.05f && b.AngularVelocity.LengthSquared() < 0.0025f;
+        stillTime = still ? stillTime + dt : 0f;
+        if (stillTime < SleepAfter) return;
+        stillTime = 0f;
+        b.Sleep();
+        for (var i = 0; i < 4; i++) wheels[i]?.PhysicsWheel?.LetBodyRest();
     }
 
     /// <summary>

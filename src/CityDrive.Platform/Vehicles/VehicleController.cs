@@ -543,7 +543,7 @@ public partial class VehicleController : Behaviour
             b.Rouse();
             stillTime = 0f;
         }
-        else
+        else if (!driver)
         {
             SleepWhenStill(b, dt, speedMs);
         }
@@ -836,8 +836,8 @@ public partial class VehicleController : Behaviour
     }
 
     /// <summary>
-    /// Puts the car to sleep once it has stood still on its four wheels for a while with no pedal
-    /// pressed. The suspensions push it every substep, and the physics world never lets a body it is
+    /// Puts a parked car (nobody at the controls) to sleep once it has stood still on its four wheels
+    /// for a while. The suspensions push it every substep, and the physics world never lets a body it is
     /// pushed sleep by itself; asleep, the wheels leave it alone until a pedal or a knock wakes it.
     /// </summary>
     private void SleepWhenStill(PhysicsBody b, float dt, float speedMs)

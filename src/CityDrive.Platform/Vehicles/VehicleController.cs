@@ -261,6 +261,7 @@ public partial class VehicleController : Behaviour
     [NotCloned] private float sinceShift = ShiftPause;
     [NotCloned] private bool lastShiftUp;
     [NotCloned] private float stillTime;
+    [NotCloned] private Transform? appliedCenterOfMass;
     [NotCloned] private bool reverseArmed;
     [NotCloned] private float wheelSteer;
     [NotCloned] private float tractionFactor = 1f;
@@ -1023,6 +1024,9 @@ public partial class VehicleController : Behaviour
     private void EnsureBuilt()
     {
         if (!built || gearRatios.Length != GearCount) RebuildTorqueCurve();
+        // A car put together on a live object gets its centre of mass after the controller was enabled:
+        // left unapplied, the body kept the middle of its hull as its centre, far higher than the car's.
+        if (centerOfMass != appliedCenterOfMass) ApplyCenterOfMass();
     }
 
     private void FindWheels()
@@ -1060,6 +1064,8 @@ public partial class VehicleController : Behaviour
     private void ApplyCenterOfMass()
     {
         var b = Body;
-        if (b != null && centerOfMass != null) b.CenterOfMass = Transform.PointToLocal(centerOfMass.Position);
+        if (b == null) return;
+        appliedCenterOfMass = centerOfMass;
+        if (centerOfMass != null) b.CenterOfMass = Transform.PointToLocal(centerOfMass.Position);
     }
 }

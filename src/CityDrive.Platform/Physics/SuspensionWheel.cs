@@ -96,14 +96,14 @@ public sealed class SuspensionWheel : Behaviour
     public float SuspensionTravel
     {
         get => suspensionDistance;
-        set => suspensionDistance = float.IsFinite(value) ? MathF.Max(0f, value) : 0.3f;
+        set => suspensionDistance = Retuned(suspensionDistance, float.IsFinite(value) ? MathF.Max(0f, value) : 0.3f);
     }
 
     /// <summary>Newtons per metre of compression.</summary>
     public float Spring
     {
         get => spring;
-        set => spring = float.IsFinite(value) ? MathF.Max(0f, value) : 35000f;
+        set => spring = Retuned(spring, float.IsFinite(value) ? MathF.Max(0f, value) : 35000f);
     }
 
     /// <summary>Newtons per metre per second of compression speed.</summary>
@@ -117,7 +117,17 @@ public sealed class SuspensionWheel : Behaviour
     public float TargetPosition
     {
         get => targetPosition;
-        set => targetPosition = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0.5f;
+        set => targetPosition = Retuned(targetPosition, float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0.5f);
+    }
+
+    /// <summary>
+    /// Wakes the body when a setting that moves where it rests changes: asleep, the wheels leave it
+    /// alone, so a parked car given a longer travel would otherwise stay at its old height.
+    /// </summary>
+    private float Retuned(float old, float value)
+    {
+        if (value != old) body?.Rouse();
+        return value;
     }
 
     public bool IsGrounded => grounded;

@@ -93,6 +93,7 @@ public class HandlingTests
         var position = car.Transform.Position;
         Run(3f);
         Assert.True(Vector3.Distance(position, car.Transform.Position) < 0.01f, "it sank or slid while asleep");
+        Assert.Equal(0f, car.speed);
 
         car.canControl = true;
         car.gas = 1f;

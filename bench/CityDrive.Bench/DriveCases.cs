@@ -75,27 +75,16 @@ internal static class DriveCases
         return new LaunchFigures(spin, Vector3.Distance(start, car.Transform.Position), down, to100);
     }
 
-    /// <summary>Prints a full-gas pull-away on a surface, a line every 0.1 s (<c>-- drive trace CAR SURFACE</c>).</summary>
+    /// <summary>
+    /// Prints a full-gas pull-away on a surface, a line every 0.1 s (<c>-- drive trace CAR SURFACE</c>);
+    /// the surface <c>Park</c> leaves the car on asphalt with nobody at the controls.
+    /// </summary>
     private static int Trace(CarDesign d, string surface)
     {
-        var args3park = surface == "Park";
-        if (surface == "Box")
-        {
-            Engine.Reset();
-            var g = new SceneObject("Ground");
-            g.Transform.Position = new Vector3(0f, -0.5f, 0f);
-            g.Attach<ColliderBox>().Size = new Vector3(100f, 1f, 100f);
-            var o = new SceneObject("Box");
-            o.Transform.Position = new Vector3(0f, 0.5f, 0f);
-            o.Attach<ColliderBox>().Size = Vector3.One;
-            var rb = o.Attach<PhysicsBody>();
-            rb.Mass = 100f;
-            for (var i = 0; i < 200; i++) { Engine.Loop.RunFrame(Step); if (i % 20 == 0) Console.WriteLine($"{i} {rb.IsSleeping} {rb.Velocity.Length()}"); }
-            return 0;
-        }
-        var car = Place(d, surface, Quaternion.Identity, 0f);
+        var parked = surface == "Park";
+        var car = Place(d, parked ? "Asphalt" : surface, Quaternion.Identity, 0f);
         Settle();
-        if (args3park) car.canControl = false; else car.gas = 1f;
+        if (parked) car.canControl = false; else car.gas = 1f;
         Console.WriteLine("t | km/h | gear | rpm | treads m/s | motor N·m | load N | asleep");
         for (var i = 0; i < 1500; i++)
         {

@@ -48,9 +48,9 @@ public class GameTripTests
         +170 release D
         +1 press W
         +240 press D
-        +8 release D
+        +10 release D
         +400 shot display.png
-        +564 release W
+        +524 release W
         +0 press S
         +400 release S
         +20 key L
@@ -66,7 +66,7 @@ public class GameTripTests
         +240 shot out.png
         """;
 
-    private const int TripFrames = 3913;
+    private const int TripFrames = 3875;
 
     private const string Restart = """
         0 draw 10

@@ -222,8 +222,18 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
             var b = bodies[i];
             b.PendingForce = Vector3.Zero;
             b.PendingTorque = Vector3.Zero;
-            if (!b.IsKinematic) continue;
             var rb = b.Native!;
+            if (!b.IsKinematic)
+            {
+                // The library lays a body to rest with the speed of its last substep (a car put to sleep
+                // keeps the gravity of the substep its wheels left it alone): asleep, it holds still.
+                if (!rb.IsActive && (rb.Velocity != JVector.Zero || rb.AngularVelocity != JVector.Zero))
+                {
+                    rb.Velocity = JVector.Zero;
+                    rb.AngularVelocity = JVector.Zero;
+                }
+                continue;
+            }
             // Land exactly on the target: the velocities only carried the body there.
             if (b.HasRotateTarget) rb.Orientation = b.MoveTargetRotation.ToJ();
             if (b.HasMoveTarget) rb.Position = (b.MoveTargetPosition + Vector3.Transform(b.ComBody, rb.Orientation.ToQ())).ToJ();

@@ -52,6 +52,13 @@ public sealed class SuspensionWheel : Behaviour
     /// <summary>The layers the ground cast sees.</summary>
     public int GroundMask = -1;
 
+    /// <summary>
+    /// Newtons added to the spring's push (negative: taken off), as an anti-roll bar passes load across
+    /// an axle. It acts through the suspension like the spring, so it loads the tyre too and, like the
+    /// spring, leaves a sleeping body asleep.
+    /// </summary>
+    public float ExtraLoad;
+
     /// <summary>Rolling resistance as a share of the load: it slows a free-rolling car and lets it come to rest.</summary>
     public float RollingResistance = 0.015f;
 
@@ -70,6 +77,7 @@ public sealed class SuspensionWheel : Behaviour
     [NotCloned] private float massForward, massSide, normalImpulse, spin0, longImpulse, latImpulse, brakeImpulse, holdMax;
     [NotCloned] private float slipForward, slipSide;
     [NotCloned] private PhysicsBody? groundBody;
+    [NotCloned] private int restSubsteps;
 
     public float Radius
     {
@@ -88,14 +96,14 @@ public sealed class SuspensionWheel : Behaviour
     public float SuspensionTravel
     {
         get => suspensionDistance;
-        set => suspensionDistance = float.IsFinite(value) ? MathF.Max(0f, value) : 0.3f;
+        set => suspensionDistance = Retuned(suspensionDistance, float.IsFinite(value) ? MathF.Max(0f, value) : 0.3f);
     }
 
     /// <summary>Newtons per metre of compression.</summary>
     public float Spring
     {
         get => spring;
-        set => spring = float.IsFinite(value) ? MathF.Max(0f, value) : 35000f;
+        set => spring = Retuned(spring, float.IsFinite(value) ? MathF.Max(0f, value) : 35000f);
     }
 
     /// <summary>Newtons per metre per second of compression speed.</summary>
@@ -109,7 +117,17 @@ public sealed class SuspensionWheel : Behaviour
     public float TargetPosition
     {
         get => targetPosition;
-        set => targetPosition = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0.5f;
+        set => targetPosition = Retuned(targetPosition, float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0.5f);
+    }
+
+    /// <summary>
+    /// Wakes the body when a setting that moves where it rests changes: asleep, the wheels leave it
+    /// alone, so a parked car given a longer travel would otherwise stay at its old height.
+    /// </summary>
+    private float Retuned(float old, float value)
+    {
+        if (value != old) body?.Rouse();
+        return value;
     }
 
     public bool IsGrounded => grounded;
@@ -125,6 +143,12 @@ public sealed class SuspensionWheel : Behaviour
 
     /// <summary>Sets the wheel spinning as if rolling at <paramref name="speed"/> m/s (for a car placed already moving).</summary>
     public void SpinUpTo(float speed) => spin = float.IsFinite(speed) ? speed / radius : 0f;
+
+    /// <summary>
+    /// The body is being put to sleep: the wheel stops pushing it for the next few substeps, as a push
+    /// would wake it again before the physics world has laid it to rest.
+    /// </summary>
+    public void LetBodyRest() => restSubsteps = 4;
 
     public bool TryGetGround(out WheelGroundHit groundHit)
     {
@@ -209,8 +233,14 @@ public sealed class SuspensionWheel : Behaviour
         groundBody = ray.Collider!.AttachedBody;
         var com = rb.Position.ToV();
         var relative = body.VelocityAt(contact) - GroundVelocity(contact);
-        var speed = -Vector3.Dot(relative, up);
-        var force = spring * MathF.Max(0f, compression - targetPosition * suspensionDistance) + damper * speed;
+        // The damper works on how fast the ray's compression changes: the approach to the ground along
+        // its normal, over the ray's slant onto that normal. Reading the body's own up axis instead let
+        // a pitched body's travel speed leak in (nose down under braking it took thousands of newtons
+        // off each wheel and sat the front on its bump stop).
+        var slant = MathF.Max(0.5f, Vector3.Dot(up, n));
+        var speed = -Vector3.Dot(relative, n) / slant;
+        var force = spring * MathF.Max(0f, compression - targetPosition * suspensionDistance) + damper * speed
+                    + (float.IsFinite(ExtraLoad) ? ExtraLoad : 0f);
         if (compression > suspensionDistance) force += spring * 10f * (compression - suspensionDistance); // bump stop
         force = MathF.Max(0f, force);
         compression = MathF.Min(compression, suspensionDistance);
@@ -231,10 +261,15 @@ public sealed class SuspensionWheel : Behaviour
             Force = force,
             Collider = ray.Collider,
         };
-        if (body.IsKinematic) return;
+        // A sleeping body holds still on its own: pushing it each substep would only store up speed
+        // (the springs carry it while gravity is not applied) and keep it from ever sleeping.
+        if (body.IsSleeping) restSubsteps = 0;
+        else if (restSubsteps > 0) restSubsteps--;
+        if (body.IsKinematic || body.IsSleeping || restSubsteps > 0) return;
 
         var impulse = up * (force * dt);
-        rb.ApplyImpulse(impulse.ToJ(), contact.ToJ());
+        // Without waking: a wheel pushing every substep would reset the body's sleep clock for good.
+        rb.ApplyImpulse(impulse.ToJ(), contact.ToJ(), false);
         if (groundBody?.Native != null && !groundBody.IsKinematic) groundBody.Native.ApplyImpulse((-impulse).ToJ(), contact.ToJ());
 
         var r = contact - com;
@@ -247,9 +282,11 @@ public sealed class SuspensionWheel : Behaviour
         var v = relative + gravityStep;
         var vLong = Vector3.Dot(v, forwardG);
         var vLat = Vector3.Dot(v, sideG);
-        var reference = MathF.Max(MathF.Abs(vLong), 1f);
-        slipForward = (vLong - spin0 * radius) / reference;
-        slipSide = vLat / reference;
+        // The slip ratio over the faster of the ground and the tread, so it stays within ±1: over the
+        // ground speed alone a tread barely turning at a standstill read as a tyre sliding flat out.
+        var tread = spin0 * radius;
+        slipForward = (vLong - tread) / MathF.Max(MathF.Max(MathF.Abs(vLong), MathF.Abs(tread)), 1f);
+        slipSide = vLat / MathF.Max(MathF.Abs(vLong), 1f);
         hit.LongSlip = slipForward;
         hit.SideSlip = slipSide;
         solving = true;
@@ -322,7 +359,7 @@ public sealed class SuspensionWheel : Behaviour
         var delta = forwardG * (lng - longImpulse) + sideG * (lat - latImpulse);
         if (delta != Vector3.Zero)
         {
-            rb.ApplyImpulse(delta.ToJ(), contact.ToJ());
+            rb.ApplyImpulse(delta.ToJ(), contact.ToJ(), false);
             if (groundBody?.Native != null && !groundBody.IsKinematic) groundBody.Native.ApplyImpulse((-delta).ToJ(), contact.ToJ());
         }
         longImpulse = lng;

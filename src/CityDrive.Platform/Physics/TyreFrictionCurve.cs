@@ -16,8 +16,12 @@ public struct TyreFrictionCurve
         Stiffness = stiffness;
     }
 
-    /// <summary>Along the rolling direction: slip ratio 0.4 for full grip, half grip past 0.8.</summary>
-    public static TyreFrictionCurve DefaultForward => new(0.4f, 1f, 0.8f, 0.5f);
+    /// <summary>
+    /// Along the rolling direction: slip ratio 0.2 for full grip, four fifths of it with the tread
+    /// spinning or locked (slip 1). A road tyre loses only some of its grip when it spins; a curve that
+    /// fell to half held a spinning wheel spinning, since the drive that spun it then met half the grip.
+    /// </summary>
+    public static TyreFrictionCurve DefaultForward => new(0.2f, 1f, 1f, 0.8f);
 
     /// <summary>Across: slip 0.2 for full grip, three quarters past 0.5.</summary>
     public static TyreFrictionCurve DefaultSideways => new(0.2f, 1f, 0.5f, 0.75f);

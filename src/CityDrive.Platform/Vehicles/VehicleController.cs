@@ -25,6 +25,9 @@ public partial class VehicleController : Behaviour
     private const float PedalPressed = 0.1f;
     private const float RestSpeed = 0.3f; // m/s
     private const float ShiftPause = 0.5f; // s after a shift before the automatic box shifts again
+    private const float SleepAfter = 1f; // s standing still on four wheels before a car is put to sleep
+    private const float TractionShare = 0.9f; // of a driven tyre's grip that traction assist lets the drive use
+    private const float DownshiftPause = 1.5f; // s after an upshift before the box may shift back down
 
     /// <summary>Raised for every collision of any car's body: the car's controller, then the collision (reused by the physics world: copy what must outlive the call).</summary>
     public static event Action<VehicleController, Collision>? onCollision;
@@ -49,6 +52,13 @@ public partial class VehicleController : Behaviour
 
     /// <summary>Where the torque peaks.</summary>
     public float peakTorqueRpm = 4500f;
+
+    /// <summary>
+    /// The torque left at the rev limit, as a share of the peak. An engine's torque falls past its peak
+    /// so that its power peaks before the limit; holding 85 % to the limit gave engines far more power
+    /// than their figures.
+    /// </summary>
+    public float limitTorqueShare = 0.7f;
 
     /// <summary>Idle speed.</summary>
     public float minEngineRpm = 900f;
@@ -102,11 +112,14 @@ public partial class VehicleController : Behaviour
     /// <summary>With <see cref="WheelType.BIASED"/>: the rear axle's share of the torque, percent.</summary>
     public float biasedWheelTorque = 70f;
 
-    /// <summary>Cuts the drive while the driven wheels spin.</summary>
+    /// <summary>
+    /// Keeps each driven wheel's drive within what its tyre carries on this ground and under this load,
+    /// and cuts the drive further while a driven wheel still spins.
+    /// </summary>
     public bool tractionAssist = true;
 
-    /// <summary>How hard traction assist cuts, 0..1.</summary>
-    public float tractionAssistStrength = 0.5f;
+    /// <summary>How hard traction assist cuts, 0..1: the share of the excess drive it takes away.</summary>
+    public float tractionAssistStrength = 1f;
 
     /// <summary>Catches the car when it turns faster than its steering asks for (not while the handbrake is pulled).</summary>
     public bool stabilityAssist = true;
@@ -135,6 +148,12 @@ public partial class VehicleController : Behaviour
 
     /// <summary>km/h.</summary>
     public float highSpeedSteerSpeed = 140f;
+
+    /// <summary>
+    /// Degrees the lock may reach beyond the angle of the tightest turn the front tyres carry at this
+    /// speed (see <see cref="SteerLockAt"/>).
+    /// </summary>
+    public float steerLockMargin = 3f;
 
     /// <summary>Steering input units per second the front wheels turn at.</summary>
     public float steerSpeed = 4f;
@@ -240,6 +259,9 @@ public partial class VehicleController : Behaviour
     [NotCloned] private bool changingGear;
     [NotCloned] private float changeTimer;
     [NotCloned] private float sinceShift = ShiftPause;
+    [NotCloned] private bool lastShiftUp;
+    [NotCloned] private float stillTime;
+    [NotCloned] private Transform? appliedCenterOfMass;
     [NotCloned] private bool reverseArmed;
     [NotCloned] private float wheelSteer;
     [NotCloned] private float tractionFactor = 1f;
@@ -384,6 +406,7 @@ public partial class VehicleController : Behaviour
         var target = Math.Clamp(gearIndex, 0, Math.Max(0, GearCount - 1));
         if (target == gear) return;
         if (useExhaustFlame && rpm > 0.6f * maxEngineRpm) flameTimer = 0.15f;
+        lastShiftUp = target > gear;
         gear = target;
         shiftPending = true;
         changingGear = true;
@@ -399,7 +422,8 @@ public partial class VehicleController : Behaviour
         var max = MathF.Max(peak + 1f, maxEngineRpm);
         var t = MathF.Max(0f, engineTorque);
         torqueCurve.ClearKeys();
-        // Rising to the peak as 1 − 0.55·(1 − rpm/peak)², easing to 85 % at the limit, gone 10 % past it.
+        // Rising to the peak as 1 − 0.55·(1 − rpm/peak)², easing to the limit share at the limit, gone 10 % past it.
+        var fall = 1f - MathUtil.Clamp(limitTorqueShare, 0.2f, 1f);
         for (var i = 0; i <= 4; i++)
         {
             var x = peak * i / 4f;
@@ -410,11 +434,11 @@ public partial class VehicleController : Behaviour
         for (var i = 1; i <= 2; i++)
         {
             var y = i / 2f;
-            var slope = -t * 0.3f * y / span;
-            torqueCurve.AddKey(new CurveKey(peak + span * y, t * (1f - 0.15f * y * y), slope, slope));
+            var slope = -t * 2f * fall * y / span;
+            torqueCurve.AddKey(new CurveKey(peak + span * y, t * (1f - fall * y * y), slope, slope));
         }
-        var cut = -t * 0.85f / (max * 0.1f);
-        torqueCurve.AddKey(new CurveKey(max, t * 0.85f, -t * 0.3f / span, cut));
+        var cut = -t * (1f - fall) / (max * 0.1f);
+        torqueCurve.AddKey(new CurveKey(max, t * (1f - fall), -t * 2f * fall / span, cut));
         torqueCurve.AddKey(new CurveKey(max * 1.1f, 0f, cut, 0f));
 
         var n = GearCount;
@@ -480,7 +504,9 @@ public partial class VehicleController : Behaviour
         for (var i = 0; i < 4; i++)
         {
             var c = wheels[i]?.PhysicsWheel;
-            if (c != null && wheels[i]!.Enabled) c.MotorTorque = 0f;
+            if (c == null) continue;
+            c.ExtraLoad = 0f;
+            if (wheels[i]!.Enabled) c.MotorTorque = 0f;
         }
     }
 
@@ -513,7 +539,15 @@ public partial class VehicleController : Behaviour
         var brakePedal = driver ? brakeInput : 0f;
         var handbrakePedal = driver ? handbrakeInput : 0f;
         var steerWanted = driver && !steeringLocked ? steerInput : 0f;
-        if (driver && (gasPedal > 0f || brakePedal > 0f || handbrakePedal > 0f)) b.Rouse();
+        if (driver && (gasPedal > 0f || brakePedal > 0f || handbrakePedal > 0f))
+        {
+            b.Rouse();
+            stillTime = 0f;
+        }
+        else if (!driver)
+        {
+            SleepWhenStill(b, dt, speedMs);
+        }
 
         UpdateDirection(forwardSpeed);
         var reversing = directionValue < 0;
@@ -580,13 +614,23 @@ public partial class VehicleController : Behaviour
             return;
         }
         if (!automaticGear || !engineRunning || sinceShift < ShiftPause) return;
-        var v = MathF.Max(0f, forwardSpeed);
+        // The box reads the faster of its output shaft (the driven wheels) and the body, the same for
+        // both ways, so wheels spinning at the limiter call for the next gear. An upshift also needs the
+        // body at least a margin past where the new gear would shift down again: otherwise a gear taken
+        // on spinning wheels was given back as soon as they gripped, and a turn on grass hunted up and
+        // down the box.
+        var body = MathF.Max(0f, forwardSpeed);
+        var v = MathF.Max(body, DrivenWheelSpin() * DriveRadius);
         var threshold = MathUtil.Saturate(gearShiftingTreshold);
-        if (gear < GearCount - 1 && v >= threshold * TopSpeed(gearRatios[gear]))
+        if (gear < GearCount - 1 && v >= threshold * TopSpeed(gearRatios[gear]) && body >= 1.15f * DownshiftSpeed(gear + 1))
             ChangeGear(gear + 1);
-        else if (gear > 0 && v < threshold * 0.6f * TopSpeed(gearRatios[gear - 1]))
+        else if (gear > 0 && v < DownshiftSpeed(gear) && (!lastShiftUp || sinceShift >= DownshiftPause))
             ChangeGear(gear - 1);
     }
+
+    /// <summary>The speed (m/s) below which the automatic box leaves a gear for the one under it.</summary>
+    private float DownshiftSpeed(int gearIndex) =>
+        gearIndex > 0 ? MathUtil.Saturate(gearShiftingTreshold) * 0.6f * TopSpeed(gearRatios[gearIndex - 1]) : 0f;
 
     /// <summary>Steps the engine and clutch; returns the drive torque at the wheels (N·m, all driven wheels together).</summary>
     private float UpdateEngine(float dt, float throttle, bool reversing)
@@ -670,6 +714,7 @@ public partial class VehicleController : Behaviour
 
     private void DriveWheels(float torque)
     {
+        var assist = tractionAssist ? MathUtil.Saturate(tractionAssistStrength) : 0f;
         var rear = driveType switch
         {
             WheelType.FWD => 0f,
@@ -682,7 +727,16 @@ public partial class VehicleController : Behaviour
         {
             var w = wheels[i];
             if (w == null || !w.Enabled || w.PhysicsWheel is not { } c) continue;
-            c.MotorTorque = torque * 0.5f * (i < 2 ? 1f - rear : rear);
+            var share = torque * 0.5f * (i < 2 ? 1f - rear : rear);
+            if (assist > 0f && onGround[i] && share != 0f)
+            {
+                // Most of what the tyre carries now (its grip on this ground times its load), leaving
+                // some of its grip for cornering: drive past it only spins the tread.
+                var carried = c.LongGrip.Peak * hits[i].Force * c.Radius * TractionShare;
+                var excess = MathF.Abs(share) - carried;
+                if (excess > 0f) share -= MathF.Sign(share) * excess * assist;
+            }
+            c.MotorTorque = share;
         }
     }
 
@@ -712,7 +766,7 @@ public partial class VehicleController : Behaviour
     {
         wheelSteer = MathUtil.StepToward(wheelSteer, wanted, MathF.Max(0.01f, steerSpeed) * dt);
         var lockFactor = MathUtil.Lerp(1f, highSpeedSteerFactor, kmh / MathF.Max(1f, highSpeedSteerSpeed));
-        var angle = wheelSteer * steerAngle * lockFactor;
+        var angle = wheelSteer * MathF.Min(steerAngle * lockFactor, SteerLockAt(kmh / 3.6f));
         float left = angle, right = angle;
         if (MathF.Abs(angle) > 0.1f)
         {
@@ -736,6 +790,35 @@ public partial class VehicleController : Behaviour
         frontSteer = angle;
     }
 
+    /// <summary>
+    /// The steering lock (degrees) at a speed (m/s): the angle that turns the car on the tightest circle
+    /// its front tyres can carry at that speed (wheelbase over radius, the radius being v² over the
+    /// tyres' grip times g), plus <see cref="steerLockMargin"/>; never more than <see cref="steerAngle"/>.
+    /// Steering further only scrubs the front tyres past their grip and pushes the car wide, so with
+    /// this lock full input (what a keyboard gives) is the best turn there is.
+    /// </summary>
+    public float SteerLockAt(float speedMs)
+    {
+        var grip = FrontSideGrip();
+        var v2 = MathF.Max(speedMs * speedMs, 1e-3f);
+        var turn = MathF.Atan(wheelBase * grip * 9.81f / v2) * MathUtil.RadToDeg;
+        return MathF.Min(MathF.Max(0f, steerAngle), turn + MathF.Max(0f, steerLockMargin));
+    }
+
+    /// <summary>The front tyres' sideways grip on the ground they stand on (1 on a dry road).</summary>
+    private float FrontSideGrip()
+    {
+        var grip = 0f;
+        var n = 0;
+        for (var i = 0; i < 2; i++)
+        {
+            if (wheels[i]?.PhysicsWheel is not { } c) continue;
+            grip += c.SideGrip.Peak;
+            n++;
+        }
+        return n > 0 ? grip / n : 1f;
+    }
+
     private void SetSteer(int index, float angle)
     {
         var w = wheels[index];
@@ -749,8 +832,24 @@ public partial class VehicleController : Behaviour
             if (groundedCount > 0 && downForce > 0f) b.AddForce(-up * (downForce * speedMs));
             if (airResistance > 0f) b.AddForce(-velocity * (speedMs * airResistance));
         }
-        AntiRoll(b, 0, 1, up);
-        AntiRoll(b, 2, 3, up);
+        AntiRoll(0, 1);
+        AntiRoll(2, 3);
+    }
+
+    /// <summary>
+    /// Puts a parked car (nobody at the controls) to sleep once it has stood still on its four wheels
+    /// for a while. The suspensions push it every substep, and the physics world never lets a body it is
+    /// pushed sleep by itself; asleep, the wheels leave it alone until a pedal or a knock wakes it.
+    /// </summary>
+    private void SleepWhenStill(PhysicsBody b, float dt, float speedMs)
+    {
+        if (b.IsSleeping) return;
+        var still = groundedCount == 4 && speedMs < 0.05f && b.AngularVelocity.LengthSquared() < 0.0025f;
+        stillTime = still ? stillTime + dt : 0f;
+        if (stillTime < SleepAfter) return;
+        stillTime = 0f;
+        b.Sleep();
+        for (var i = 0; i < 4; i++) wheels[i]?.PhysicsWheel?.LetBodyRest();
     }
 
     /// <summary>
@@ -770,13 +869,19 @@ public partial class VehicleController : Behaviour
         b.AddTorque(up * (-excess * MathF.Max(0f, stabilityAssistStrength)), ForceKind.Acceleration);
     }
 
-    private void AntiRoll(PhysicsBody b, int leftIndex, int rightIndex, Vector3 up)
+    /// <summary>
+    /// The anti-roll bar of an axle passes load from the less compressed wheel to the more compressed
+    /// one. It works through the two suspensions (as a real bar does, through the wheels), not as a
+    /// force on the body: a force on the body every step woke it, so a parked car never slept.
+    /// </summary>
+    private void AntiRoll(int leftIndex, int rightIndex)
     {
-        if (antiRollStiffness <= 0f || (!onGround[leftIndex] && !onGround[rightIndex])) return;
         if (wheels[leftIndex]?.PhysicsWheel is not { } l || wheels[rightIndex]?.PhysicsWheel is not { } r) return;
-        var force = (l.Compression - r.Compression) * antiRollStiffness;
-        if (onGround[leftIndex]) b.AddForceAt(up * force, hits[leftIndex].Point);
-        if (onGround[rightIndex]) b.AddForceAt(up * -force, hits[rightIndex].Point);
+        var force = antiRollStiffness > 0f && (onGround[leftIndex] || onGround[rightIndex])
+            ? (l.Compression - r.Compression) * antiRollStiffness
+            : 0f;
+        l.ExtraLoad = force;
+        r.ExtraLoad = -force;
     }
 
     /// <summary>Takes each wheel's ground contact of the last step.</summary>
@@ -919,6 +1024,9 @@ public partial class VehicleController : Behaviour
     private void EnsureBuilt()
     {
         if (!built || gearRatios.Length != GearCount) RebuildTorqueCurve();
+        // A car put together on a live object gets its centre of mass after the controller was enabled:
+        // left unapplied, the body kept the middle of its hull as its centre, far higher than the car's.
+        if (centerOfMass != appliedCenterOfMass) ApplyCenterOfMass();
     }
 
     private void FindWheels()
@@ -956,6 +1064,8 @@ public partial class VehicleController : Behaviour
     private void ApplyCenterOfMass()
     {
         var b = Body;
-        if (b != null && centerOfMass != null) b.CenterOfMass = Transform.PointToLocal(centerOfMass.Position);
+        if (b == null) return;
+        appliedCenterOfMass = centerOfMass;
+        if (centerOfMass != null) b.CenterOfMass = Transform.PointToLocal(centerOfMass.Position);
     }
 }

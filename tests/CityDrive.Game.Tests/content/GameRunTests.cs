@@ -134,8 +134,8 @@ public sealed class GameRunTests : ServicesTest
         {
             var driven = odometer.mDistancePassed * 1000f - start;
             var speed = controller.speed / 3.6f;
-            // Brake so that the car comes to rest at the mark (about 6 m/s² of braking).
-            if (!braking && driven + speed * speed / 12f + speed * 0.1f >= metres) braking = true;
+            // Brake so that the car comes to rest at the mark (the hatch stops at about 9 m/s²).
+            if (!braking && driven + speed * speed / 18f + speed * 0.1f >= metres) braking = true;
             var position = car.transform.Position;
             var forward = car.transform.Forward;
             var heading = MathF.Atan2(forward.X, forward.Z) * MathUtil.RadToDeg;

@@ -158,7 +158,7 @@ public class ControllerTests
         var car = new SceneObject("Car").Attach<VehicleController>();
         Assert.Equal(190f, car.TorqueAt(4500f), 0.01f);
         Assert.True(car.TorqueAt(3000f) < 190f && car.TorqueAt(6000f) < 190f);
-        Assert.Equal(190f * 0.85f, car.TorqueAt(6500f), 0.01f);
+        Assert.Equal(190f * car.limitTorqueShare, car.TorqueAt(6500f), 0.01f);
         Assert.Equal(0f, car.TorqueAt(8000f));
         Assert.Equal(car.firstGearRatio, car.GearRatio(0));
         Assert.Equal(car.topGearRatio, car.GearRatio(4), 1e-4f);
@@ -166,8 +166,11 @@ public class ControllerTests
         car.ChangeGear(4);
         car.engineTorque += 50f;
         car.totalGears = 3;
+        car.limitTorqueShare = 0.5f;
         car.RebuildTorqueCurve();
         Assert.Equal(240f, car.TorqueAt(4500f), 0.01f);
+        Assert.Equal(120f, car.TorqueAt(6500f), 0.01f);
+        Assert.True(car.TorqueAt(5500f) < 240f && car.TorqueAt(5500f) > 120f);
         Assert.Equal(2, car.currentGear);
         Assert.Equal(car.topGearRatio, car.GearRatio(2), 1e-4f);
         Assert.True(car.GearTopSpeed(0) < car.GearTopSpeed(1) && car.GearTopSpeed(1) < car.GearTopSpeed(2));

@@ -81,12 +81,16 @@ public class WheelTests
         Assert.True(MathF.Abs(Local(support.Transform.Forward).Y) < 1e-3f);
     }
 
-    [Fact]
-    public void The_ride_height_is_the_colliders_suspension_travel()
+    /// <summary>Parked, the car is asleep by the time the travel changes: the change must wake it.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_ride_height_is_the_colliders_suspension_travel(bool driverInside)
     {
         Engine.Reset();
         FlatGround();
         var car = Build(Vector3.Zero);
+        car.canControl = driverInside;
         Run(2f);
         var standard = car.Transform.Position.Y;
         foreach (var w in new[] { car.FrontLeftWheel!, car.FrontRightWheel!, car.RearLeftWheel!, car.RearRightWheel! })

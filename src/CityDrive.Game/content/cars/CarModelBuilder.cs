@@ -125,7 +125,32 @@ public sealed partial class CarModelBuilder
         c.useTurbo = d.useTurbo;
         c.useExhaustFlame = d.style == CarBodyStyle.Coupe;
         c.antiRollStiffness = d.antiRollStiffness ?? d.mass * 14f;
+        MatchPower(c);
         return c;
+    }
+
+    /// <summary>
+    /// Lets the torque fall past its peak just so far that the engine's most power is the catalogue's
+    /// figure: the catalogue says what the engine gives, the design only where its torque peaks.
+    /// </summary>
+    private void MatchPower(VehicleController c)
+    {
+        if (d.power <= 0) return;
+        var target = d.power * 745.7f;
+        for (var share = 1f; share >= 0.3f; share -= 0.01f)
+        {
+            c.limitTorqueShare = share;
+            c.RebuildTorqueCurve();
+            if (PeakPower(c) <= target) return;
+        }
+    }
+
+    private static float PeakPower(VehicleController c)
+    {
+        var most = 0f;
+        for (var rpm = c.minEngineRpm; rpm <= c.maxEngineRpm; rpm += 25f)
+            most = MathF.Max(most, c.TorqueAt(rpm) * rpm * MathF.PI / 30f);
+        return most;
     }
 
     private void Anchors(SceneObject root)
@@ -210,8 +235,9 @@ public sealed partial class CarModelBuilder
             var collider = w.Attach<SuspensionWheel>();
             collider.Radius = d.tyreRadius;
             collider.SuspensionTravel = d.suspensionDistance;
-            collider.Spring = d.spring;
-            collider.Damper = d.damper;
+            var axle = AxleShare(i < 2);
+            collider.Spring = d.spring * axle;
+            collider.Damper = d.damper * axle;
             collider.TargetPosition = 0.5f * d.suspensionDistance;
             var wheel = w.Attach<VehicleWheel>();
             var model = Child(root, CarNames.WheelModels[i], hub);
@@ -229,6 +255,19 @@ public sealed partial class CarModelBuilder
         controller.frontRightWheel = set[1];
         controller.rearLeftWheel = set[2];
         controller.rearRightWheel = set[3];
+    }
+
+    /// <summary>
+    /// The design's spring and damper are for an axle carrying half the weight; each axle's are scaled
+    /// by the share it carries (from where the centre of mass sits between the axles), so both sag alike
+    /// and the car stands level however far forward its weight lies.
+    /// </summary>
+    private float AxleShare(bool front)
+    {
+        var span = MathF.Max(0.5f, d.frontAxle - d.rearAxle);
+        var ahead = (d.frontAxle + d.rearAxle) * 0.5f + d.centerOfMassAhead;
+        var frontShare = Math.Clamp((ahead - d.rearAxle) / span, 0.2f, 0.8f);
+        return 2f * (front ? frontShare : 1f - frontShare);
     }
 
     private void Obstacles(SceneObject root)

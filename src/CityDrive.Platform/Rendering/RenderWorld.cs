@@ -257,24 +257,33 @@ public sealed class RenderWorld : IFrameSystem
         else
         {
             for (var i = 0; i < moving.Count; i++) Consider(moving[i], camera, view, reachSquared);
-            var cells = still.Cells;
+            var blocks = still.Blocks;
             var drawn = camera.VisibleLayers;
-            for (var c = 0; c < cells.Count; c++)
+            for (var b = 0; b < blocks.Count; b++)
             {
-                var cell = cells[c];
-                var mask = cell.LayerMask & drawn;
-                if (mask == 0) continue;
-                var nearest = StillGrid.NearestSquared(cell.Bounds, eye);
-                var farthestLimit = 0f;
-                for (var m = mask; m != 0; m &= m - 1) farthestLimit = MathF.Max(farthestLimit, layerLimits[System.Numerics.BitOperations.TrailingZeroCount(m)]);
-                var inView = nearest <= farthestLimit && frustum.Intersects(cell.Bounds);
-                if (!inView && nearest > reachSquared)
+                var block = blocks[b];
+                var blockMask = block.LayerMask & drawn;
+                if (blockMask == 0) continue;
+                // A district out of view and out of the shadows' reach is passed over whole.
+                if (!MayShow(block.Bounds, blockMask, eye, frustum, reachSquared))
                 {
-                    view.Culled += cell.CountOn(mask);
+                    view.Culled += block.CountOn(blockMask);
                     continue;
                 }
-                var members = cell.Members;
-                for (var i = 0; i < members.Count; i++) Consider(members[i], camera, view, reachSquared);
+                var cells = block.Cells;
+                for (var c = 0; c < cells.Count; c++)
+                {
+                    var cell = cells[c];
+                    var mask = cell.LayerMask & drawn;
+                    if (mask == 0) continue;
+                    if (!MayShow(cell.Bounds, mask, eye, frustum, reachSquared))
+                    {
+                        view.Culled += cell.CountOn(mask);
+                        continue;
+                    }
+                    var members = cell.Members;
+                    for (var i = 0; i < members.Count; i++) Consider(members[i], camera, view, reachSquared);
+                }
             }
         }
         view.Opaque.Sort();
@@ -286,6 +295,17 @@ public sealed class RenderWorld : IFrameSystem
             if (e.IsDestroyed || e.ParticleCount == 0 || !camera.DrawsLayer(e.SceneObject.Layer)) continue;
             if (frustum.Intersects(e.Transform.Position, e.Speed * e.Lifetime * 1.5f + e.Size * 4f + 1f)) view.EmitterList.Add(e);
         }
+    }
+
+    // Whether anything in the box on the layers of mask can be in view (within the farthest of their cull
+    // distances and the frustum) or throw a shadow into it.
+    private bool MayShow(in AxisBox bounds, int mask, Vector3 eye, in Frustum frustum, float reachSquared)
+    {
+        var nearest = StillGrid.NearestSquared(bounds, eye);
+        if (nearest <= reachSquared) return true;
+        var farthestLimit = 0f;
+        for (var m = mask; m != 0; m &= m - 1) farthestLimit = MathF.Max(farthestLimit, layerLimits[System.Numerics.BitOperations.TrailingZeroCount(m)]);
+        return nearest <= farthestLimit && frustum.Intersects(bounds);
     }
 
     private static void AddDraws(Renderer r, CameraView view, float distance)

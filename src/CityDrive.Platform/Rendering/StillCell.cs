@@ -13,15 +13,20 @@ internal sealed class StillCell
     public int LayerMask;
     public bool BoundsStale;
 
+    /// <summary>The coarser square this one lies in.</summary>
+    public StillBlock Block = null!;
+
     public void Add(Renderer r)
     {
         r.CellIndex = Members.Count;
         r.Cell = this;
         Members.Add(r);
         Bounds = Bounds.Include(r.FrameBounds);
+        Block.Bounds = Block.Bounds.Include(r.FrameBounds);
         var layer = r.FiledLayer;
         LayerCounts[layer]++;
         LayerMask |= 1 << layer;
+        Block.Counted(layer, 1);
     }
 
     public void Remove(Renderer r)
@@ -35,8 +40,10 @@ internal sealed class StillCell
         r.CellIndex = -1;
         var layer = r.FiledLayer;
         if (--LayerCounts[layer] == 0) LayerMask &= ~(1 << layer);
+        Block.Counted(layer, -1);
         // A box only shrinks when it is next needed: removing many costs one pass, not one each.
         BoundsStale = true;
+        Block.BoundsStale = true;
     }
 
     public void RefreshBounds()

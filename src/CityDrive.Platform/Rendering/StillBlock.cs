@@ -1,0 +1,50 @@
+namespace CityDrive.Platform.Rendering;
+
+/// <summary>
+/// A square of <see cref="StillGrid.BlockCells"/> × <see cref="StillGrid.BlockCells"/> grid squares, with
+/// the box around them and their counts per layer, so that culling passes over a whole district far off
+/// or behind the camera with one test instead of one per square.
+/// </summary>
+internal sealed class StillBlock
+{
+    public readonly List<StillCell> Cells = new();
+    public readonly int[] LayerCounts = new int[Camera.LayerCount];
+    public AxisBox Bounds = AxisBox.Empty;
+    public int LayerMask;
+    public bool BoundsStale;
+
+    public void Counted(int layer, int change)
+    {
+        LayerCounts[layer] += change;
+        if (LayerCounts[layer] == 0) LayerMask &= ~(1 << layer);
+        else LayerMask |= 1 << layer;
+    }
+
+    /// <summary>Brings its squares' boxes and its own up to date after renderers left them.</summary>
+    public void RefreshBounds()
+    {
+        if (!BoundsStale) return;
+        var b = AxisBox.Empty;
+        for (var i = 0; i < Cells.Count; i++)
+        {
+            var cell = Cells[i];
+            cell.RefreshBounds();
+            if (cell.Members.Count > 0) b = b.Include(cell.Bounds);
+        }
+        Bounds = b;
+        BoundsStale = false;
+    }
+
+    /// <summary>Members on the layers of <paramref name="mask"/>.</summary>
+    public int CountOn(int mask)
+    {
+        mask &= LayerMask;
+        var n = 0;
+        while (mask != 0)
+        {
+            n += LayerCounts[System.Numerics.BitOperations.TrailingZeroCount(mask)];
+            mask &= mask - 1;
+        }
+        return n;
+    }
+}

@@ -2,14 +2,14 @@ using CityDrive.Platform.Core;
 
 namespace CityDrive.Testing;
 
-/// <summary>Steps the engine's loop with a fixed frame time, as the tests' clock: no real time passes.</summary>
+/// <summary>
+/// Steps the engine's loop with a fixed frame time, as the tests' clock: no real time passes. A plain
+/// count of frames is the loop's own <see cref="GameLoop.RunFrames"/>.
+/// </summary>
 public static class FrameRunner
 {
     /// <summary>The frame time of a 60 Hz display.</summary>
     public const double Sixtieth = 1.0 / 60;
-
-    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="delta"/> seconds each.</summary>
-    public static void Run(int frames, double delta = Sixtieth) => Engine.Loop.RunFrames(frames, delta);
 
     /// <summary>Runs the whole number of frames of <paramref name="delta"/> nearest to <paramref name="seconds"/>.</summary>
     public static void RunSeconds(double seconds, double delta = Sixtieth) =>

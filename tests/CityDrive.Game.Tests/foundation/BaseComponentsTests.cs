@@ -84,7 +84,7 @@ public sealed class BaseComponentsTests
         using (quiet)
         {
             visitor.Velocity = new Vector3(10f, 0f, 0f);
-            FrameRunner.Run(100, 0.02);
+            Engine.Loop.RunFrames(100, 0.02);
         }
         Assert.Equal(new[] { "first Visitor", "second Visitor", "exit Visitor" }, calls);
         Assert.True(stays > 10);
@@ -94,7 +94,7 @@ public sealed class BaseComponentsTests
         trigger.logCollisions = true;
         visitor.Velocity = new Vector3(-10f, 0f, 0f);
         var logging = new LogCapture();
-        using (logging) FrameRunner.Run(100, 0.02);
+        using (logging) Engine.Loop.RunFrames(100, 0.02);
         var logged = logging.Select(l => l.Text).ToList();
         Assert.Contains("[Zone] OnTriggerEnter( Visitor )", logged);
         Assert.Contains("[Zone] OnTriggerStay( Visitor )", logged);

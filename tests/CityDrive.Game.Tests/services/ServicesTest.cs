@@ -30,7 +30,7 @@ public abstract class ServicesTest : SaveStoreTest
         base.Dispose();
     }
 
-    protected static void Frames(int count = 1) => FrameRunner.Run(count);
+    protected static void Frames(int count = 1) => Engine.Loop.RunFrames(count);
 
     /// <summary>Runs 60 frames a second until <paramref name="seconds"/> of game and real time have passed.</summary>
     protected static void Seconds(double seconds) => FrameRunner.RunSeconds(seconds);

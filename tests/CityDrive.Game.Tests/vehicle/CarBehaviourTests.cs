@@ -89,7 +89,7 @@ public class CarBehaviourTests
         internal void CameraAt(float distance) => Camera.Position = Root.Transform.Position + new Vector3(0f, 0f, distance);
     }
 
-    private static void Run(int frames) => FrameRunner.Run(frames, Frame);
+    private static void Run(int frames) => Engine.Loop.RunFrames(frames, Frame);
 
     /// <summary>Runs up to and including the next frame whose number is a multiple of <paramref name="gate"/>.</summary>
     private static void RunThroughGate(int gate)

@@ -44,7 +44,7 @@ public class WalkingTests
         o.Attach<ColliderBox>().Size = size;
     }
 
-    private static void Run(float seconds) => FrameRunner.Run((int)MathF.Round(seconds / 0.02f), 0.02);
+    private static void Run(float seconds) => Engine.Loop.RunFrames((int)MathF.Round(seconds / 0.02f), 0.02);
 
     [Theory]
     [InlineData(1f, 3.2f)]

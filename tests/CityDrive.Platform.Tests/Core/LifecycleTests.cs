@@ -9,7 +9,7 @@ public class LifecycleTests
 
     public LifecycleTests() => Engine.Reset();
 
-    private static void Frame() => FrameRunner.Run(1);
+    private static void Frame() => Engine.Loop.RunFrames(1);
 
     [Fact]
     public void Activation_walks_depth_first_parent_first_and_interleaves_wake_and_enable()

@@ -14,7 +14,7 @@ public class RoutineTests
         host = new SceneObject("host").Attach<Host>();
     }
 
-    private static void Frame() => FrameRunner.Run(1);
+    private static void Frame() => Engine.Loop.RunFrames(1);
 
     private IEnumerator Steps(object? wait, string name, int count = 2)
     {

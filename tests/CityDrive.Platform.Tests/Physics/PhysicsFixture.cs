@@ -13,7 +13,7 @@ internal static class PhysicsFixture
     internal static void Reset() => Engine.Reset();
 
     /// <summary>Runs <paramref name="steps"/> fixed steps (one frame each).</summary>
-    internal static void Steps(int steps) => FrameRunner.Run(steps, Fixed);
+    internal static void Steps(int steps) => Engine.Loop.RunFrames(steps, Fixed);
 
     internal static void Seconds(float seconds) => Steps((int)MathF.Round(seconds / Fixed));
 

@@ -24,7 +24,7 @@ public abstract class ServicesTest : IDisposable
         Data.Dispose();
     }
 
-    protected static void Frames(int count = 1) => FrameRunner.Run(count);
+    protected static void Frames(int count = 1) => Engine.Loop.RunFrames(count);
 
     /// <summary>Runs frames of real time until <paramref name="seconds"/> have passed.</summary>
     protected static void RealSeconds(double seconds, double step = 0.1)

@@ -35,7 +35,7 @@ internal static class UiFixture
         return r.SceneObject.Attach<UiImage>();
     }
 
-    public static void Frame(int frames = 1) => FrameRunner.Run(frames);
+    public static void Frame(int frames = 1) => Engine.Loop.RunFrames(frames);
 
     public static void Press(Vector2 at, int id = 0) => Engine.Input.Touches.Press(id, at);
 

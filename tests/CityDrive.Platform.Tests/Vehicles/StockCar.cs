@@ -57,7 +57,7 @@ internal static class StockCar
     /// <summary>Runs fixed steps (one 0.02 s frame each) for <paramref name="seconds"/>.</summary>
     internal static void Run(float seconds) => Steps((int)MathF.Round(seconds / 0.02f));
 
-    internal static void Steps(int steps) => FrameRunner.Run(steps, 0.02);
+    internal static void Steps(int steps) => Engine.Loop.RunFrames(steps, 0.02);
 
     /// <summary>Steps until <paramref name="done"/> holds or <paramref name="limit"/> seconds pass; returns the time taken.</summary>
     internal static float RunUntil(Func<bool> done, float limit)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using System.Text.Unicode;
 using CityDrive.Game.online.codec.Utils;
 using CityDrive.Platform.Core;
 
@@ -671,10 +672,26 @@ public class BitPacker
         ? m_EncodingASCII ??= new ASCIIEncoding()
         : m_EncodingUTF8 ??= new UTF8Encoding(false);
 
+    // Decodes without the encoders' fallback machinery, which makes objects for every bad sequence a
+    // peer could send; the text is the same (a "?" for each byte above 0x7F in ASCII, U+FFFD for each bad
+    // UTF-8 sequence). A byte never decodes to more than one character, so the scratch is sized by bytes.
     private string Decode(int start, int count, bool isASCII)
     {
-        var encoding = EncodingFor(isASCII);
-        var chars = encoding.GetCharCount(m_BuilderBytes, start, count);
+        if (m_BuilderChars.Length < count) m_BuilderChars = new char[count];
+        int chars;
+        if (isASCII)
+        {
+            for (var k = 0; k < count; k++)
+            {
+                var b = m_BuilderBytes[start + k];
+                m_BuilderChars[k] = b < 0x80 ? (char)b : '?';
+            }
+            chars = count;
+        }
+        else
+        {
+            Utf8.ToUtf16(m_BuilderBytes.AsSpan(start, count), m_BuilderChars, out _, out chars, replaceInvalidSequences: true);
+        }
         if (chars > m_StringCapacity)
         {
             m_Overrun = true;
@@ -683,8 +700,6 @@ public class BitPacker
                     + m_StringCapacity.ToString(CultureInfo.InvariantCulture) + ".");
             return string.Empty;
         }
-        if (m_BuilderChars.Length < chars) m_BuilderChars = new char[chars];
-        encoding.GetChars(m_BuilderBytes, start, count, m_BuilderChars, 0);
         var builder = m_BuilderString ??= new StringBuilder(Math.Max(1, m_StringCapacity), Math.Max(1, m_StringCapacity));
         BitUtils.Clear(builder);
         builder.Append(m_BuilderChars, 0, chars);

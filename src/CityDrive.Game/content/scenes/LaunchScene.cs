@@ -25,7 +25,8 @@ public static class LaunchScene
     /// <summary>
     /// Float compressor 0, which every car stream uses: 15 bits a value, so a body packet is 26 bytes and
     /// a wheel packet 34. The range holds quaternion components, every top speed with boost and a fall in
-    /// metres per second, and wheel heights to the centimetre. Its settings are part of the wire format:
+    /// metres per second, and wheel heights to the centimetre (a range of ±1 would clamp every velocity
+    /// above 1 m/s). Its settings are part of the wire format:
     /// builds with another compressor 0 must not share a room.
     /// </summary>
     public static readonly (float Min, float Max, float Precision) CarCompressor = (-128f, 128f, 0.01f);

@@ -32,6 +32,7 @@ public sealed class WireFormatTests
         ["the largest ulong is ten groups"] = ([ULong(ulong.MaxValue)], "FF FF FF FF FF FF FF FF FF 01 01"),
         ["longs go zigzag: -2 as 3"] = ([Long(-2)], "03 01"),
         ["floats and doubles are their bits, low byte first"] = ([Float(1f), Double(-2.5)], "00 00 80 3F 00 00 00 00 00 00 04 C0 01"),
+        ["NaN and the infinities pass as their bits"] = ([Float(float.NaN), Float(float.NegativeInfinity)], "00 00 C0 FF 00 00 80 FF 01"),
         ["raw bytes carry no length and need no alignment"] = ([Bool(true), Bytes(1, 2, 0xFF)], "03 04 FE 03"),
         ["an ASCII text writes ? for what ASCII lacks"] = ([Ascii("hé", "h?")], "02 68 3F 01"),
         ["a UTF-8 text counts bytes, not characters"] = ([Utf8("hé")], "03 68 C3 A9 01"),

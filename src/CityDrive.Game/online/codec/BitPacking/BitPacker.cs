@@ -608,6 +608,7 @@ public class BitPacker
     // The length in bytes of a count's own 7-bit groups.
     private static int HeaderBytes(uint n) => n < 1u << 7 ? 1 : n < 1u << 14 ? 2 : n < 1u << 21 ? 3 : n < 1u << 28 ? 4 : 5;
 
+    // The codec's messages show in development builds only; what a call does is the same in every build.
     private static void Error(string message)
     {
         if (AppInfo.IsDevelopmentBuild) Log.Error(message);

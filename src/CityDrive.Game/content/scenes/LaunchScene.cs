@@ -11,9 +11,10 @@ namespace CityDrive.Game.content.scenes;
 
 /// <summary>
 /// The scene the game starts in (build index 0): the save service first, so that it loads the store
-/// before anything reads it; the bandwidth optimizer that online play packs car state with; the games-services front with the sign-in at start; the launch controller,
-/// whose finish loads the main menu through the loading scene; the ad manager; the frame cap; and the
-/// save status and conflict displays on their canvas.
+/// before anything reads it; the bandwidth optimizer that online play packs car state with; the
+/// games-services front with the sign-in at start; the launch controller, whose finish loads the main
+/// menu through the loading scene; the ad manager; the frame cap; and the save status and conflict
+/// displays on their canvas.
 /// </summary>
 public static class LaunchScene
 {
@@ -26,8 +27,8 @@ public static class LaunchScene
     /// Float compressor 0, which every car stream uses: 15 bits a value, so a body packet is 26 bytes and
     /// a wheel packet 34. The range holds quaternion components, every top speed with boost and a fall in
     /// metres per second, and wheel heights to the centimetre (a range of ±1 would clamp every velocity
-    /// above 1 m/s). Its settings are part of the wire format:
-    /// builds with another compressor 0 must not share a room.
+    /// above 1 m/s). Its settings are part of the wire format: builds with another compressor 0 must not
+    /// share a room.
     /// </summary>
     public static readonly (float Min, float Max, float Precision) CarCompressor = (-128f, 128f, 0.01f);
 

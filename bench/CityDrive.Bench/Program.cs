@@ -16,7 +16,8 @@ public static class Program
         if (args.Length > 0 && args[0] == "window") return RenderCases.RunWindow();
         if (args.Length > 0 && args[0] == "draws") return CullCases.RunDraws();
         if (args.Length > 0 && args[0] == "drive") return DriveCases.Run(args);
-        var cases = EngineCases.All().Concat(StoreCases.All()).Concat(PhysicsCases.All()).Concat(UiCases.All()).Concat(RenderCases.All()).Concat(AudioCases.All()).Concat(CityCases.All()).Concat(VehicleCases.All()).Concat(GameSceneCases.All()).Concat(CullCases.All())
+        if (args.Length > 0 && args[0] == "codec") return CodecCases.Run();
+        var cases = EngineCases.All().Concat(StoreCases.All()).Concat(PhysicsCases.All()).Concat(UiCases.All()).Concat(RenderCases.All()).Concat(AudioCases.All()).Concat(CityCases.All()).Concat(VehicleCases.All()).Concat(GameSceneCases.All()).Concat(CullCases.All()).Concat(CodecCases.All())
             .Where(c => args.Length == 0 || args.Any(a => c.Name.Contains(a, StringComparison.OrdinalIgnoreCase)))
             .ToList();
         if (cases.Count == 0)
@@ -25,7 +26,12 @@ public static class Program
             foreach (var c in EngineCases.All().Concat(StoreCases.All()).Concat(PhysicsCases.All()).Concat(AudioCases.All())) Console.Error.WriteLine("  " + c.Name);
             return 2;
         }
+        return PrintTable(cases);
+    }
 
+    /// <summary>Runs the cases in order, one table row each as it finishes.</summary>
+    internal static int PrintTable(List<BenchCase> cases)
+    {
         Console.WriteLine("| case | per | µs | bytes | gen-0 GCs | iterations |");
         Console.WriteLine("|---|---|---:|---:|---:|---:|");
         foreach (var c in cases)

@@ -1,0 +1,21 @@
+using Orleans.Concurrency;
+
+namespace CityDrive.RoomServer.Grains;
+
+/// <summary>The rooms of one app id and game version; keyed by <c>appId/gameVersion</c>.</summary>
+[Alias("CityDrive.RoomServer.IDirectoryGrain")]
+public interface IDirectoryGrain : IGrainWithStringKey
+{
+    /// <summary>Open, visible, not full rooms that fit, in random order: the caller tries them in turn.</summary>
+    [Alias("Candidates")]
+    Task<string[]> Candidates(byte[] expectedProperties, byte expectedMaxPlayers);
+
+    [Alias("RoomCount")]
+    Task<int> RoomCount();
+
+    [OneWay, Alias("Publish")]
+    Task Publish(DirectoryEntry entry);
+
+    [OneWay, Alias("Remove")]
+    Task Remove(string name);
+}

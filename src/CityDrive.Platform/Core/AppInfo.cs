@@ -12,6 +12,13 @@ public static class AppInfo
     private static string? version;
     private static ScreenResolution[]? resolutions;
 
+    private const bool BuiltForDevelopment =
+#if DEBUG
+        true;
+#else
+        false;
+#endif
+
     /// <summary>The user's system language, read once from the environment and UI culture; settable for tests.</summary>
     public static UserLanguage UserLanguage
     {
@@ -19,13 +26,11 @@ public static class AppInfo
         set => language = value;
     }
 
-    /// <summary>True in debug builds, where development-only tools and logs may show.</summary>
-    public static bool IsDevelopmentBuild =>
-#if DEBUG
-        true;
-#else
-        false;
-#endif
+    /// <summary>
+    /// True in debug builds, where development-only tools and logs may show; settable so that tests of a
+    /// release build can see the development-only messages.
+    /// </summary>
+    public static bool IsDevelopmentBuild { get; set; } = BuiltForDevelopment;
 
     public static int ScreenWidth { get; private set; } = 1280;
     public static int ScreenHeight { get; private set; } = 720;
@@ -57,12 +62,13 @@ public static class AppInfo
         resolutions = null;
     }
 
-    /// <summary>Back to the headless defaults, and the language read afresh (tests).</summary>
+    /// <summary>Back to the headless defaults, the build's own development switch, and the language read afresh (tests).</summary>
     public static void Reset()
     {
         SetScreenSize(1280, 720);
         SetMonitor(1920, 1080, 60);
         language = null;
+        IsDevelopmentBuild = BuiltForDevelopment;
     }
 
     internal static string ReadVersion(Assembly? assembly)

@@ -1,5 +1,6 @@
 using CityDrive.Game.foundation;
 using CityDrive.Game.foundation.VX;
+using CityDrive.Game.online.codec;
 using CityDrive.Game.services;
 using CityDrive.Game.Tests.services;
 using CityDrive.Platform.Core;
@@ -76,6 +77,7 @@ public sealed class LaunchTripTests : ServicesTest
         Assert.Single(SceneObject.FindAll<GameSaveManager>());
         Assert.Single(SceneObject.FindAll<SocialInstance>());
         Assert.Single(SceneObject.FindAll<AdsManagerV2>());
+        Assert.Single(SceneObject.FindAll<BandwidthOptimizer>());
         Assert.Single(SceneObject.FindAll<GameSavingUI>(), s => s.savingError != null);
     }
 

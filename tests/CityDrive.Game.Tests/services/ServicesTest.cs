@@ -1,6 +1,7 @@
 using CityDrive.Game.foundation;
 using CityDrive.Game.foundation.VX;
 using CityDrive.Game.online;
+using CityDrive.Game.online.codec;
 using CityDrive.Game.services;
 using CityDrive.Game.Tests.foundation;
 using CityDrive.Platform.Core;
@@ -57,5 +58,6 @@ public abstract class ServicesTest : SaveStoreTest
         AdsSettingsV2.ResetForTests();
         GamesServicesConfig.ResetForTests();
         TarvelNetwork.IsConnected = false;
+        BandwidthOptimizer.Instance = null;
     }
 }

@@ -30,6 +30,12 @@ public interface IRoomClient : INetworkCallSink
     /// <summary>Stream datagrams sent per second.</summary>
     int FlushesPerSecond { get; set; }
 
+    /// <summary>Changes the nickname others see; sent at once when connected.</summary>
+    void PublishNickname(string nickname);
+
+    /// <summary>Whether a view belongs to the current room: a scene view, or one spawned in it.</summary>
+    bool KnowsView(NetworkView view);
+
     void AddCallbacks(IRoomCallbacks target);
 
     void RemoveCallbacks(IRoomCallbacks target);

@@ -50,6 +50,7 @@ public sealed partial class RoomClient
         double serverTime = r.Double();
         if (!r.IsCleanEnd || State != ClientState.Connecting) return false;
         UserId = userId;
+        LocalPlayer = OutsideMember();
         clockOffset = serverTime - clock.Elapsed.TotalSeconds;
         nextPing = 0;
         State = ClientState.Idle;
@@ -342,6 +343,7 @@ public sealed partial class RoomClient
         }
         bool hadRoom = Room != null;
         LeaveLocally();
+        LocalPlayer = null;
         State = ClientState.Disconnected;
         Log.Info("Disconnected from the room service: {0}", reason);
         if (hadRoom) Raise(t => t.OnLeftRoom());
@@ -355,9 +357,11 @@ public sealed partial class RoomClient
         roomViews.Clear();
         players.Clear();
         Room = null;
-        LocalPlayer = null;
-        ownProperties.Clear();
+        LocalPlayer = OutsideMember();
     }
+
+    // The local player outside a room: no number yet, its own sets kept for the next room.
+    private RoomMember OutsideMember() => new(0, Nickname, UserId, isLocal: true);
 
     // Network objects go at the end of the frame; a walking player seated in one moves to the scene root first.
     private void DestroyObjects(int owner)

@@ -28,7 +28,6 @@ public sealed partial class RoomClient : IRoomClient
     private readonly List<PacketWriter> pendingStreams = [];
     private readonly Stack<PacketWriter> freeStreams = new();
     private readonly Stopwatch clock = Stopwatch.StartNew();
-    private readonly PropertyTable ownProperties = new();
     private NetPeer? peer;
     private Task<bool>? starting;
     private string appId = "";
@@ -157,12 +156,16 @@ public sealed partial class RoomClient : IRoomClient
     public void SetPlayerProperties(PropertyTable changes)
     {
         if (!IsConnected) return;
-        if (!InRoom) ownProperties.Merge(changes);
+        if (!InRoom)
+        {
+            LocalPlayer?.Properties.Merge(changes);
+        }
         SendReliable(RoomMessages.SetPlayerProperties(writer, changes));
     }
 
     public void SetRoomProperties(PropertyTable changes)
     {
+        // Only the master may; the service checks again from the connection.
         if (!InRoom || LocalPlayer?.IsMaster != true) return;
         SendReliable(RoomMessages.SetRoomProperties(writer, changes));
     }
@@ -179,6 +182,8 @@ public sealed partial class RoomClient : IRoomClient
         Nickname = nickname;
         if (IsConnected) SendReliable(RoomMessages.SetNickname(writer, nickname));
     }
+
+    public bool KnowsView(NetworkView view) => InRoom && (view.isSceneView || roomViews.Contains(view.viewId));
 
     /// <summary>Chooses the interest groups whose streams this client receives (group 0 always).</summary>
     public void SetInterestGroups(ReadOnlySpan<byte> groups)
@@ -273,7 +278,7 @@ public sealed partial class RoomClient : IRoomClient
     void INetworkCallSink.Send(NetworkView view, string name, NetworkCallTarget target, object?[] args)
     {
         // A disabled view, or one the room does not know, sends and delivers nothing.
-        if (!InRoom || !view.IsRunning || !(view.isSceneView || roomViews.Contains(view.viewId))) return;
+        if (!view.IsRunning || !KnowsView(view)) return;
         if (!Encode(view.viewId, name, target, args))
         {
             Log.Warning("Remote call {0} dropped: arguments too many, too large or of a type the wire cannot carry", name);

@@ -24,6 +24,7 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
     private IFrontEndObserver? self;
     private Timer? heartbeat;
     private long dropped;
+    private readonly List<ConnectionRequest> early = [];
 
     public FrontEnd(ServiceOptions options)
     {
@@ -72,10 +73,19 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
     public void Start(IGrainFactory grainFactory)
     {
         Bind();
-        grains = grainFactory;
-        self = grainFactory.CreateObjectReference<IFrontEndObserver>(this);
+        var observer = grainFactory.CreateObjectReference<IFrontEndObserver>(this);
         heartbeat = new Timer(_ => SendHeartbeats(), null, limits.HeartbeatMs, limits.HeartbeatMs);
         options.Log?.Invoke($"front end listening on {options.BindAddress}:{Port}");
+        // Requests that came while the silo was starting were held, not refused: answer them now.
+        List<ConnectionRequest> held;
+        lock (gate)
+        {
+            self = observer;
+            grains = grainFactory;
+            held = [.. early];
+            early.Clear();
+        }
+        foreach (var request in held) OnConnectionRequest(request);
     }
 
     /// <summary>Takes every connection out of its room (as a leave), then closes the port.</summary>
@@ -105,7 +115,14 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
 
     public void OnConnectionRequest(ConnectionRequest request)
     {
-        if (grains == null) return;
+        lock (gate)
+        {
+            if (grains == null)
+            {
+                early.Add(request);
+                return;
+            }
+        }
         var data = request.Data.GetRemainingBytesSpan();
         var reader = new PacketReader(data);
         var kind = (MessageKind)reader.Byte();
@@ -396,12 +413,20 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
                 ValueCodec.ReadTable(ref reader, limits.Properties);
                 byte[] expected = message.AsSpan(start, message.Length - start - reader.Remaining).ToArray();
                 byte expectedMax = reader.Byte();
-                foreach (var name in await directory.Candidates(expected, expectedMax))
+                string wish = Convert.ToBase64String(expected) + "/" + expectedMax;
+                for (int attempt = 0; attempt < 40 && answer == null; attempt++)
                 {
-                    string key = session.AppKey + "/" + name;
-                    var a = await grains.GetGrain<IRoomGrain>(key).Admit(entry, expected, expectedMax);
-                    if (a.Admitted) { answer = a; roomKey = key; break; }
-                    // A refused admit (the entry was stale) tries the next room.
+                    foreach (var name in await directory.Candidates(expected, expectedMax))
+                    {
+                        string key = session.AppKey + "/" + name;
+                        var a = await grains.GetGrain<IRoomGrain>(key).Admit(entry, expected, expectedMax);
+                        if (a.Admitted) { answer = a; roomKey = key; break; }
+                        // A refused admit (the entry was stale) tries the next room.
+                    }
+                    if (answer != null) break;
+                    if (await directory.ClaimCreate(wish, session.UserId)) break;
+                    // Someone else is making the room this player wishes for: look again shortly.
+                    await Task.Delay(50);
                 }
                 answer ??= new RoomAnswer(0, FailureCode.NoRoomFits, "no match found");
             }

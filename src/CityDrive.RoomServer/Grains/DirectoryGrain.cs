@@ -13,6 +13,8 @@ public sealed class DirectoryGrain : Grain, IDirectoryGrain
     private readonly Dictionary<string, (DirectoryEntry Entry, OrderedDictionary<string, object?> Lobby, DateTime Seen)> rooms = new(StringComparer.Ordinal);
     private readonly Random random = new();
     private readonly List<string> scratch = [];
+    private readonly Dictionary<string, (string Claimant, DateTime At)> claims = new(StringComparer.Ordinal);
+    private static readonly TimeSpan ClaimLifetime = TimeSpan.FromSeconds(2);
 
     public Task<string[]> Candidates(byte[] expectedProperties, byte expectedMaxPlayers)
     {
@@ -32,6 +34,18 @@ public sealed class DirectoryGrain : Grain, IDirectoryGrain
             (scratch[i], scratch[j]) = (scratch[j], scratch[i]);
         }
         return Task.FromResult(scratch.ToArray());
+    }
+
+    public Task<bool> ClaimCreate(string wish, string claimant)
+    {
+        var now = DateTime.UtcNow;
+        if (claims.TryGetValue(wish, out var claim) && claim.Claimant != claimant && now - claim.At < ClaimLifetime)
+            return Task.FromResult(false);
+        claims[wish] = (claimant, now);
+        if (claims.Count > 1000)
+            foreach (var (key, old) in claims.ToArray())
+                if (now - old.At >= ClaimLifetime) claims.Remove(key);
+        return Task.FromResult(true);
     }
 
     public Task<int> RoomCount()

@@ -10,6 +10,14 @@ public interface IDirectoryGrain : IGrainWithStringKey
     [Alias("Candidates")]
     Task<string[]> Candidates(byte[] expectedProperties, byte expectedMaxPlayers);
 
+    /// <summary>
+    /// Claims the making of a room for a random join that found none, so that two players failing
+    /// together do not make twin rooms: false while another claim for the same wish is fresh (wait and
+    /// look again: its room is on the way).
+    /// </summary>
+    [Alias("ClaimCreate")]
+    Task<bool> ClaimCreate(string wish, string claimant);
+
     [Alias("RoomCount")]
     Task<int> RoomCount();
 

@@ -128,6 +128,14 @@ public sealed partial class RoomClient : IRoomClient
         End(ConnectionEndReason.ClosedHere, lost: false);
     }
 
+    /// <summary>Drops the connection without a word to the service, as a killed game would (tests).</summary>
+    internal void Vanish()
+    {
+        peer = null;
+        manager.Stop(false);
+        State = ClientState.Disconnected;
+    }
+
     public bool JoinRandomRoom(PropertyTable? expectedProperties, byte expectedMaxPlayers, byte matchMode, LobbyKind lobby)
     {
         if (State != ClientState.Idle) return false;

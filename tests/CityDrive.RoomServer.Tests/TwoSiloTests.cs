@@ -109,7 +109,7 @@ public sealed class TwoSiloTests : IAsyncLifetime
         foreach (var x in new[] { a, d }) x.Disconnect();
     }
 
-    private sealed class SiloSetup : ISiloConfigurator
+    internal sealed class SiloSetup : ISiloConfigurator
     {
         public void Configure(ISiloBuilder siloBuilder)
         {

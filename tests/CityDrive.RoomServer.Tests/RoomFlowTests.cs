@@ -38,11 +38,25 @@ public sealed class RoomFlowTests(ServiceFixture service) : IClassFixture<Servic
 
         logB.Clear();
         a.LeaveRoom();
-        StepUntil(() => logB.Seen.Contains("master-switched:2"), a, b);
+        StepUntil(() => logB.Seen.Contains("master-switched:2") && logA.Seen[^1] == "master", a, b);
         Assert.Equal(["player-1", "master-switched:2"], logB.Seen);
         Assert.True(b.LocalPlayer!.IsMaster);
         Assert.Equal(["left", "master"], logA.Seen.TakeLast(2));
         foreach (var x in new[] { a, b, c }) x.Disconnect();
+    }
+
+    [Fact]
+    public void a_closed_port_is_a_failed_connect_then_a_disconnection_and_nothing_else()
+    {
+        using var holder = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+        int port = ((System.Net.IPEndPoint)holder.Client.LocalEndPoint!).Port;
+        var log = new CallbackLog();
+        var client = new RoomClient(new RoomAddress("127.0.0.1", port), timeoutMs: 1000);
+        client.AddCallbacks(log);
+        Assert.True(client.Connect("citydrive", "1.0"));
+        StepUntil(() => client.State == ClientState.Disconnected, 10_000, client);
+        Assert.Equal(["failed-to-connect:ServiceUnreachable", "disconnected"], log.Seen);
+        Assert.False(client.IsConnected);
     }
 
     [Fact]

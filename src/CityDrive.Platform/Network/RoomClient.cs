@@ -50,9 +50,9 @@ public sealed partial class RoomClient : IRoomClient
             DisconnectTimeout = timeoutMs,
             IPv6Enabled = false,
             UpdateTime = 5,
-            // The connect attempts cover an embedded service still starting its silo.
-            MaxConnectAttempts = 24,
-            ReconnectDelay = 500,
+            // The connect attempts span the timeout: long enough for an embedded service still starting its silo.
+            MaxConnectAttempts = Math.Max(2, timeoutMs * 2 / 250),
+            ReconnectDelay = 250,
         };
     }
 

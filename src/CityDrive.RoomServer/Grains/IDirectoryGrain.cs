@@ -21,7 +21,8 @@ public interface IDirectoryGrain : IGrainWithStringKey
     [Alias("RoomCount")]
     Task<int> RoomCount();
 
-    [OneWay, Alias("Publish")]
+    /// <summary>A room's state for matching; awaited when a room is made or grows, so the next random join already sees it.</summary>
+    [Alias("Publish")]
     Task Publish(DirectoryEntry entry);
 
     [OneWay, Alias("Remove")]

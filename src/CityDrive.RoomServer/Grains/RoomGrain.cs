@@ -31,9 +31,9 @@ public sealed class RoomGrain(ServiceOptions options) : Grain, IRoomGrain
     private string Name => Key[(Key.LastIndexOf('/') + 1)..];
     private IDirectoryGrain Directory => GrainFactory.GetGrain<IDirectoryGrain>(Key[..Key.LastIndexOf('/')]);
 
-    public Task<RoomAnswer> Create(MemberEntry creator, byte[] createMessage)
+    public async Task<RoomAnswer> Create(MemberEntry creator, byte[] createMessage)
     {
-        if (created || ended) return Task.FromResult(new RoomAnswer(0, FailureCode.InvalidOptions, "room name taken"));
+        if (created || ended) return new RoomAnswer(0, FailureCode.InvalidOptions, "room name taken");
         var reader = new PacketReader(createMessage);
         reader.Byte();
         setup = new RoomSetup(reader.Byte(), reader.Bool(), reader.Bool(), reader.Bool(), reader.Bool(), reader.Byte(), reader.String(64));
@@ -41,7 +41,7 @@ public sealed class RoomGrain(ServiceOptions options) : Grain, IRoomGrain
         int keyCount = reader.Byte();
         var keys = new List<string>();
         for (int i = 0; i < keyCount && !reader.Failed; i++) keys.Add(reader.String(limits.Properties.MaxKeyBytes));
-        if (!reader.IsCleanEnd) return Task.FromResult(new RoomAnswer(0, FailureCode.InvalidOptions, "malformed options"));
+        if (!reader.IsCleanEnd) return new RoomAnswer(0, FailureCode.InvalidOptions, "malformed options");
         foreach (var (k, v) in table) if (v != null) properties[k] = v;
         lobbyKeys = keys.ToArray();
         open = setup.IsOpen;
@@ -50,25 +50,27 @@ public sealed class RoomGrain(ServiceOptions options) : Grain, IRoomGrain
         timer = this.RegisterGrainTimer(CheckFrontEnds, TimeSpan.FromMilliseconds(limits.HeartbeatMs), TimeSpan.FromMilliseconds(limits.HeartbeatMs));
         var member = AddMember(creator, created: true);
         options.Log?.Invoke($"room {Name} created by {member.Nickname} ({member.UserId})");
-        return Task.FromResult(new RoomAnswer(member.Number, 0, ""));
+        await PublishAsync();
+        return new RoomAnswer(member.Number, 0, "");
     }
 
-    public Task<RoomAnswer> Admit(MemberEntry joiner, byte[]? expectedProperties, byte expectedMaxPlayers)
+    public async Task<RoomAnswer> Admit(MemberEntry joiner, byte[]? expectedProperties, byte expectedMaxPlayers)
     {
-        if (!created || ended) return Task.FromResult(new RoomAnswer(0, FailureCode.NoSuchRoom, "no such room"));
+        if (!created || ended) return new RoomAnswer(0, FailureCode.NoSuchRoom, "no such room");
         if (expectedProperties != null)
         {
             var reader = new PacketReader(expectedProperties);
             var expected = ValueCodec.ReadTable(ref reader, limits.Properties);
             if (!RoomRules.FitsRandomJoin(open, visible, members.Count, setup.MaxPlayers, properties, expected, expectedMaxPlayers))
-                return Task.FromResult(new RoomAnswer(0, FailureCode.NoRoomFits, "room no longer fits"));
+                return new RoomAnswer(0, FailureCode.NoRoomFits, "room no longer fits");
         }
-        else if (!open) return Task.FromResult(new RoomAnswer(0, FailureCode.RoomClosed, "room closed"));
+        else if (!open) return new RoomAnswer(0, FailureCode.RoomClosed, "room closed");
         if (members.Count >= Math.Min(RoomRules.Capacity(setup.MaxPlayers), limits.MaxPlayersPerRoom))
-            return Task.FromResult(new RoomAnswer(0, FailureCode.RoomFull, "room full"));
+            return new RoomAnswer(0, FailureCode.RoomFull, "room full");
         var member = AddMember(joiner, created: false);
         options.Log?.Invoke($"room {Name}: {member.Nickname} joined as player {member.Number}");
-        return Task.FromResult(new RoomAnswer(member.Number, 0, ""));
+        await PublishAsync();
+        return new RoomAnswer(member.Number, 0, "");
     }
 
     public Task<SubmitAnswer> Submit(string frontEndId, int number, byte[][] messages)
@@ -155,7 +157,6 @@ public sealed class RoomGrain(ServiceOptions options) : Grain, IRoomGrain
         foreach (var spawn in spawns) SendTo(member, spawn.Packet);
         Flush();
         DelayDeactivation(TimeSpan.FromDays(1));
-        Publish();
         return member;
     }
 
@@ -325,13 +326,16 @@ public sealed class RoomGrain(ServiceOptions options) : Grain, IRoomGrain
         if (frontEnds.TryGetValue(frontEndId, out var link)) link.LastHeard = DateTime.UtcNow;
     }
 
-    private void Publish()
+    private void Publish() => PublishAsync().Ignore();
+
+    // The room grain may wait on the directory: the directory never calls a room, so no turn waits on itself.
+    private Task PublishAsync()
     {
         writer.Reset();
         var lobby = new OrderedDictionary<string, object?>(StringComparer.Ordinal);
         foreach (var key in lobbyKeys) if (properties.TryGetValue(key, out var v)) lobby[key] = v;
         ValueCodec.WriteTable(writer, lobby);
-        Directory.Publish(new DirectoryEntry(Name, members.Count, setup.MaxPlayers, open, visible, writer.ToArray())).Ignore();
+        return Directory.Publish(new DirectoryEntry(Name, members.Count, setup.MaxPlayers, open, visible, writer.ToArray()));
     }
 
     private void SendTo(RoomMember member, byte[] packet) =>

@@ -1,11 +1,14 @@
 using System.Net;
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
 
 namespace CityDrive.RoomServer;
 
 /// <summary>The standalone service: <c>[--bind ADDRESS] [--port N] [--templates FILE]</c>.</summary>
 public static class Program
 {
+    private static readonly TaskCompletionSource stopping = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
     public static async Task<int> Main(string[] args)
     {
         var options = new ServiceOptions { Log = line => Console.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {line}") };
@@ -49,17 +52,20 @@ public static class Program
         }
         Console.WriteLine($"room service on {options.BindAddress}:{service.Port}");
         Console.Out.Flush();
-        var stop = new TaskCompletionSource();
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            stop.TrySetResult();
-        };
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
+        var stop = stopping;
+        // Ctrl+C and a service manager's stop both end the service cleanly: rooms told, port closed.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         await stop.Task;
         Console.WriteLine("stopping");
         await service.DisposeAsync();
         return 0;
+    }
+
+    private static void Stop(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        stopping.TrySetResult();
     }
 
     private static HashSet<string> Load(string? file) =>

@@ -96,6 +96,41 @@ public sealed class RoomRulesTests(ServiceFixture service) : IClassFixture<Servi
     }
 
     [Fact]
+    public void a_grouped_view_streams_only_to_its_group_and_relays_carry_the_service_clock()
+    {
+        Engine.Reset();
+        var shape = SceneObject.CreateTemplate("car_van");
+        shape.Attach<NetworkView>();
+        var a = Connected(service, "anna");
+        var b = Connected(service, "ben");
+        var c = Connected(service, "cleo");
+        a.RegisterTemplate("car_van", shape);
+        a.CreateRoom(null, MapRoom("groups-1", 3), Lobby);
+        StepUntil(() => a.InRoom, a);
+        foreach (var x in new[] { b, c }) x.JoinRandomRoom(Map("groups-1"), 3, 2, Lobby);
+        StepUntil(() => b.InRoom && c.InRoom && a.Players.Count == 3, a, b, c);
+        b.SetInterestGroups([5]);
+        var view = a.SpawnInRoom("car_van", Vector3.Zero, Quaternion.Identity, 5)!.Get<NetworkView>()!;
+        int atB = 0, atC = 0;
+        double lag = double.NaN;
+        b.StreamArrived += (_, _, info) => { atB++; lag = b.ServerTime - info.SentAt; };
+        c.StreamArrived += (_, _, _) => atC++;
+        StepFor(300, a, b, c);
+        var update = new ViewStream();
+        update.Write(1);
+        for (int i = 0; i < 5; i++)
+        {
+            a.SendStream(view.viewId, 0, update);
+            StepFor(80, a, b, c);
+        }
+        StepUntil(() => atB >= 4, a, b, c);
+        Assert.Equal(0, atC);
+        // Both ends read one clock: what b receives was stamped a moment ago, not in b's future.
+        Assert.True(lag is > -0.05 and < 0.5, $"lag {lag} s, clock error {b.ServerTime - ServerClock.Now} s");
+        foreach (var x in new[] { a, b, c }) x.Disconnect();
+    }
+
+    [Fact]
     public void a_stream_update_not_newer_than_the_last_is_dropped()
     {
         var a = Connected(service, "anna");

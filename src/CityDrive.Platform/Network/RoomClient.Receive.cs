@@ -53,6 +53,8 @@ public sealed partial class RoomClient
         LocalPlayer = OutsideMember();
         clockOffset = serverTime - clock.Elapsed.TotalSeconds;
         nextPing = 0;
+        pings = 0;
+        bestRoundTrip = double.MaxValue;
         State = ClientState.Idle;
         Log.Info("Connected to the room service at {0} as {1}", address, userId);
         Raise(t => t.OnConnectedToNetwork());
@@ -67,6 +69,11 @@ public sealed partial class RoomClient
         double now = clock.Elapsed.TotalSeconds;
         double roundTrip = now - sent;
         if (roundTrip < 0 || roundTrip > 10) return false;
+        // The quickest round trip tells the clock best (a late poll only lengthens one); the best slowly
+        // ages so that a changed route is followed.
+        bestRoundTrip += 0.002;
+        if (roundTrip > bestRoundTrip) return true;
+        bestRoundTrip = roundTrip;
         clockOffset = serverTime + roundTrip / 2 - now;
         return true;
     }

@@ -33,6 +33,8 @@ public sealed partial class RoomClient : IRoomClient
     private string appId = "";
     private string gameVersion = "";
     private double clockOffset;
+    private double bestRoundTrip = double.MaxValue;
+    private int pings;
     private double nextPing;
     private double nextTick;
     private double nextFlush;
@@ -223,7 +225,8 @@ public sealed partial class RoomClient : IRoomClient
         double now = clock.Elapsed.TotalSeconds;
         if (IsConnected && now >= nextPing)
         {
-            nextPing = now + 2;
+            // A few quick samples first, then one every two seconds.
+            nextPing = now + (pings++ < 5 ? 0.2 : 2);
             SendReliable(RoomMessages.Ping(writer, now));
         }
     }

@@ -3,7 +3,9 @@ using CityDrive.Desktop;
 using CityDrive.Game.foundation;
 using CityDrive.Game.services;
 using CityDrive.Platform.Audio;
+using CityDrive.Game.online;
 using CityDrive.Platform.Core;
+using CityDrive.Platform.Network;
 using CityDrive.Platform.Services;
 using CityDrive.Platform.Storage;
 using CityDrive.Game.content.scenes;
@@ -23,6 +25,8 @@ public sealed class GameHost
     private bool storeOpen;
     private volatile bool interrupted;
     private WavRecorder? audioDump;
+    private RoomClient? roomClient;
+    private EmbeddedRoomService? embeddedService;
 
     public GameHost(GameOptions options) => this.options = options;
 
@@ -51,6 +55,7 @@ public sealed class GameHost
             PlatformServices.Start(dataFolder);
             Analytics.Sink = new LocalAnalyticsSink();
             Engine.Audio.FallbackPose = new StaticCameraListenerPose();
+            StartRoomClient();
             // The command line's size wins; else the stored entry; else the default 1280x720 window.
             if (!options.WindowSizeGiven) StoredScreenResolution.ApplyOnFirstFrame();
             if (options.AudioDumpPath != null) Engine.Audio.AddCapture(audioDump = new WavRecorder(options.AudioDumpPath, options.AudioDumpSeconds));
@@ -69,6 +74,7 @@ public sealed class GameHost
         finally
         {
             Console.CancelKeyPress -= OnInterrupt;
+            StopRoomClient();
             audioDump?.Finish();
             FlushSaveStore();
             PlatformServices.Shutdown();
@@ -96,6 +102,33 @@ public sealed class GameHost
         ScreenshotPath = options.ScreenshotPath,
         InputScriptPath = options.InputScriptPath,
     });
+
+    // One client for the whole run, outside the scenes. A first connect to this machine starts the
+    // embedded service, unless another game already serves the port.
+    private void StartRoomClient()
+    {
+        var address = RoomAddress.Choose(options.Server, Environment.GetEnvironmentVariable(RoomAddress.Variable));
+        embeddedService = new EmbeddedRoomService();
+        roomClient = new RoomClient(address, embeddedService);
+        roomClient.AttachTo(Engine.Loop);
+        TarvelNetwork.Client = roomClient;
+        NetworkView.Sink = roomClient;
+        Log.Info("Room service address {0}", address);
+    }
+
+    // Quitting ends the service for the guests too, within a couple of seconds.
+    private void StopRoomClient()
+    {
+        try
+        {
+            roomClient?.Disconnect();
+            embeddedService?.Stop();
+        }
+        catch (Exception e)
+        {
+            Log.Error("Stopping the room service failed: {0}", e.Message);
+        }
+    }
 
     // Every scene, the launch scene included, finds the save document already in the live store.
     private void LoadSaveStore(string dataFolder)

@@ -32,6 +32,9 @@ public sealed class GameOptions
 
     public bool Help { get; private set; }
 
+    /// <summary>The room service's address as HOST:PORT, or none (then CITYDRIVE_SERVER, else this machine).</summary>
+    public string? Server { get; private set; }
+
     /// <summary>Where to write a WAV file of the first <see cref="AudioDumpSeconds"/> of the mixed sound, or none.</summary>
     public string? AudioDumpPath { get; private set; }
 
@@ -105,6 +108,15 @@ public sealed class GameOptions
                     o.AudioDumpPath = dump;
                     o.AudioDumpSeconds = seconds;
                     break;
+                case "--server":
+                    if (!TakeText(args, ref i, inline, arg, out var server, out error)) return null;
+                    if (!Platform.Network.RoomAddress.TryParse(server, out _))
+                    {
+                        error = $"Option {arg} needs HOST:PORT, not '{server}'.";
+                        return null;
+                    }
+                    o.Server = server;
+                    break;
                 case "--data-dir":
                     if (!TakeText(args, ref i, inline, arg, out var dir, out error)) return null;
                     o.DataDir = dir;
@@ -171,6 +183,8 @@ public sealed class GameOptions
         b.AppendLine("  --scene NAME        start in the scene NAME instead of the first scene");
         b.AppendLine("  --input-script FILE replay the mouse and key input in FILE instead of reading the devices");
         b.AppendLine("  --data-dir DIR      keep saves, settings and the log in DIR");
+        b.AppendLine("  --server HOST:PORT  play online through the room service there (default: $CITYDRIVE_SERVER, else");
+        b.AppendLine("                      127.0.0.1:40870, served by this game itself when nothing else serves it)");
         b.AppendLine("  --audio-dump PATH S write the first S seconds of the mixed sound to the WAV file PATH");
         b.AppendLine("  --width N           window width in pixels (default 1280)");
         b.AppendLine("  --height N          window height in pixels (default 720)");

@@ -72,7 +72,7 @@ internal static class GameProcess
         return new Result(process.ExitCode, output.ToString(), errors.ToString());
     }
 
-    private static string DotnetHost()
+    internal static string DotnetHost()
     {
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;

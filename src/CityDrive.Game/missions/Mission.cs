@@ -1,11 +1,12 @@
 using System.Globalization;
 using CityDrive.Game.foundation;
+using CityDrive.Game.online;
 using CityDrive.Platform.Core;
 
 namespace CityDrive.Game.missions;
 
 /// <summary>The base of every mission and race.</summary>
-public abstract partial class Mission : Behaviour
+public abstract partial class Mission : TarvelMatchmaker
 {
     /// <summary>The mission's identity: prefix of its store keys, id of its name text, room id when online.</summary>
     public string missionID = "ID";

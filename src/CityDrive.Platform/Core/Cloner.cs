@@ -9,7 +9,7 @@ namespace CityDrive.Platform.Core;
 /// </summary>
 internal static class Cloner
 {
-    internal static SceneObject Clone(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent)
+    internal static SceneObject Clone(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent, bool activate = true)
     {
         var map = new CloneMap();
         var pairs = new List<(Component Source, Component Copy)>();
@@ -22,7 +22,7 @@ internal static class Cloner
         root.Transform.SetPose(position, rotation);
 
         var active = (original.IsTemplate && original.Transform.Parent == null) || original.LiveSelf;
-        root.SetLive(active);
+        root.SetLive(active && activate);
         return root;
     }
 

@@ -62,6 +62,8 @@ public sealed class GameLoop
         scheduler.RunDelayedDestroys();
         scenes.StepAsyncLoads();
         steps[(int)BehaviourStep.LateStep].Run(BehaviourStep.LateStep);
+        RunSystems(FramePhase.NetworkTick);
+        RunSystems(FramePhase.NetworkFlush);
         steps[(int)BehaviourStep.InterfaceStep].Run(BehaviourStep.InterfaceStep);
         RunSystems(FramePhase.Culling);
         RunSystems(FramePhase.Draw);

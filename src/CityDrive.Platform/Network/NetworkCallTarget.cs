@@ -6,9 +6,9 @@ public enum NetworkCallTarget
     /// <summary>Every other player of the room, not kept for players who join later.</summary>
     Others = 0,
 
-    /// <summary>Every player of the room, this one included.</summary>
+    /// <summary>Every player of the room: run here at once, relayed to the others.</summary>
     All = 1,
 
-    /// <summary>Every other player of the room, kept for players who join later.</summary>
-    OthersAndLater = 2,
+    /// <summary>Every player of the room, this one included, relayed by the service in one order for all.</summary>
+    AllRelayed = 3,
 }

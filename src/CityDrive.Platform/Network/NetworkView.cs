@@ -4,15 +4,26 @@ namespace CityDrive.Platform.Network;
 
 /// <summary>
 /// The identity of an object shared in a multiplayer room: which player owns it, and the channel its
-/// remote calls travel on. Calls leave through <see cref="Sink"/>; with no sink they go nowhere.
+/// remote calls and streams travel on. Calls leave through <see cref="Sink"/>; with no sink they go nowhere.
 /// </summary>
 public sealed class NetworkView : Behaviour
 {
+    private static readonly List<NetworkView> Known = [];
+
     /// <summary>The room-wide number of this view.</summary>
     public int viewId;
 
     /// <summary>The player number of the owner; 0 for an object of the room itself.</summary>
     public int ownerId;
+
+    /// <summary>A view of the scene: the same id on every client, owned by the room's master.</summary>
+    public bool isSceneView;
+
+    /// <summary>The interest group its stream goes to; 0 = every player of the room.</summary>
+    public byte group;
+
+    /// <summary>The components that write and read the view's stream, in order; may change at run time.</summary>
+    public List<Behaviour> observed = [];
 
     /// <summary>Where every view's calls are sent; the multiplayer client sets it, tests set a recorder.</summary>
     public static INetworkCallSink? Sink { get; set; }
@@ -20,8 +31,26 @@ public sealed class NetworkView : Behaviour
     /// <summary>The player number of this client; set by the multiplayer client when it joins a room.</summary>
     public static int LocalPlayerId { get; set; }
 
+    /// <summary>The player number of the room's master; scene views belong to it.</summary>
+    public static int MasterPlayerId { get; set; }
+
     /// <summary>This client owns the object.</summary>
-    public bool IsOwnedHere => ownerId == LocalPlayerId;
+    public bool IsOwnedHere => isSceneView ? MasterPlayerId == LocalPlayerId : ownerId == LocalPlayerId;
+
+    /// <summary>The view with <paramref name="id"/> among the objects that exist, or none.</summary>
+    public static NetworkView? Find(int id)
+    {
+        for (int i = 0; i < Known.Count; i++)
+            if (Known[i].viewId == id) return Known[i];
+        return null;
+    }
+
+    /// <summary>Every view that exists (the client's stream tick walks them).</summary>
+    internal static List<NetworkView> All => Known;
+
+    protected override void OnWake() => Known.Add(this);
+
+    protected override void OnDestroyed() => Known.Remove(this);
 
     /// <summary>Sends a remote call with its arguments on this view.</summary>
     public void RPC(string name, NetworkCallTarget target, params object?[] args)
@@ -47,5 +76,7 @@ public sealed class NetworkView : Behaviour
     {
         Sink = null;
         LocalPlayerId = 0;
+        MasterPlayerId = 0;
+        Known.Clear();
     }
 }

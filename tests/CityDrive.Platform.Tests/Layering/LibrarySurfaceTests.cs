@@ -2,12 +2,16 @@ using System.Reflection;
 
 namespace CityDrive.Platform.Tests.Layering;
 
-/// <summary>The physics library stays behind the platform's own physics types.</summary>
-public sealed class PhysicsLibraryTests
+/// <summary>The libraries under the platform (physics, the room transport, the service's stack) stay behind its own types.</summary>
+public sealed class LibrarySurfaceTests
 {
-    [Fact]
-    public void no_public_or_protected_member_of_the_platform_exposes_a_physics_library_type()
+    [Theory]
+    [InlineData("Jitter2")]
+    [InlineData("LiteNetLib")]
+    [InlineData("Orleans")]
+    public void no_public_or_protected_member_of_the_platform_exposes_a_library_type(string library)
     {
+        bool IsLibrary(Type type) => IsOf(type, library);
         var found = new List<string>();
         foreach (var type in PlatformSurface.Types())
         {
@@ -18,21 +22,23 @@ public sealed class PhysicsLibraryTests
                 foreach (var used in TypesOf(member))
                     if (IsLibrary(used)) found.Add($"{type.FullName}.{member.Name} uses {used}");
         }
-        Assert.True(found.Count == 0, "Physics library types on the platform's surface:\n" + string.Join("\n", found));
+        Assert.True(found.Count == 0, $"{library} types on the platform's surface:\n" + string.Join("\n", found));
     }
 
-    [Fact]
-    public void the_platform_does_run_on_the_physics_library()
+    [Theory]
+    [InlineData("Jitter2")]
+    [InlineData("LiteNetLib")]
+    public void the_platform_does_run_on_the_library(string library)
     {
         // The check above means something only while the library is really underneath.
-        Assert.Contains(PlatformSurface.Assembly.GetReferencedAssemblies(), a => a.Name == "Jitter2");
+        Assert.Contains(PlatformSurface.Assembly.GetReferencedAssemblies(), a => a.Name == library);
     }
 
-    private static bool IsLibrary(Type type)
+    private static bool IsOf(Type type, string library)
     {
-        if (type.HasElementType) return IsLibrary(type.GetElementType()!);
-        if (type.IsGenericType && type.GetGenericArguments().Any(IsLibrary)) return true;
-        return type.Assembly.GetName().Name == "Jitter2";
+        if (type.HasElementType) return IsOf(type.GetElementType()!, library);
+        if (type.IsGenericType && type.GetGenericArguments().Any(t => IsOf(t, library))) return true;
+        return type.Assembly.GetName().Name!.StartsWith(library, StringComparison.Ordinal);
     }
 
     private static IEnumerable<Type> TypesOf(MemberInfo member)

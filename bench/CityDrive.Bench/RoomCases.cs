@@ -1,0 +1,149 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using CityDrive.Platform.Core;
+using CityDrive.Platform.Network;
+using CityDrive.RoomProtocol;
+using CityDrive.RoomServer;
+
+namespace CityDrive.Bench;
+
+/// <summary>
+/// <c>rooms [ROOMS] [SECONDS]</c>: one silo, ROOMS rooms of 8 real clients for SECONDS, at the game's
+/// rates: a 91-byte car view 7 times a second (flushed 14 times), one reliable call per player a second.
+/// Prints throughput, reliable loss, stream drops, CPU, relay latency and bytes per car.
+/// </summary>
+public static class RoomCases
+{
+    private const int PerRoom = 8;
+
+    public static int Run(string[] args)
+    {
+        int rooms = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 100;
+        int seconds = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 60;
+        return RunAsync(rooms, seconds).GetAwaiter().GetResult();
+    }
+
+    private static async Task<int> RunAsync(int rooms, int seconds)
+    {
+        Engine.Reset();
+        await using var service = await RoomService.StartAsync(new ServiceOptions
+        {
+            BindAddress = "127.0.0.1",
+            Port = 0,
+            Templates = new HashSet<string> { "car" },
+            Limits = new ServiceLimits { MaxConnections = 100_000, MaxRooms = 100_000 },
+        });
+        var template = SceneObject.CreateTemplate("car");
+        template.Attach<NetworkView>();
+        var clients = new RoomClient[rooms * PerRoom];
+        long callsSent = 0, callsReceived = 0, streamsSent = 0, streamsReceived = 0;
+        var latencies = new List<double>(1 << 20);
+        for (int i = 0; i < clients.Length; i++)
+        {
+            var c = new RoomClient(new RoomAddress("127.0.0.1", service.Port), timeoutMs: 10_000) { Nickname = "p" + i };
+            c.RegisterTemplate("car", template);
+            c.CallArrived += (_, _, a, _) =>
+            {
+                callsReceived++;
+                latencies.Add((Stopwatch.GetTimestamp() - (long)a[0]!) * 1000.0 / Stopwatch.Frequency);
+            };
+            c.StreamArrived += (_, _, _) => streamsReceived++;
+            c.Connect("bench", "1");
+            clients[i] = c;
+        }
+        Until(() => clients.All(c => c.State == ClientState.Idle), clients);
+        for (int r = 0; r < rooms; r++) clients[r * PerRoom].CreateRoom(null, new RoomOptions { MaxPlayers = PerRoom, CustomProperties = new PropertyTable { ["map"] = "r" + r }, LobbyProperties = ["map"] }, new LobbyKind("", 3));
+        Until(() => Enumerable.Range(0, rooms).All(r => clients[r * PerRoom].InRoom), clients);
+        for (int i = 0; i < clients.Length; i++)
+            if (i % PerRoom != 0) clients[i].JoinRandomRoom(new PropertyTable { ["map"] = "r" + i / PerRoom }, PerRoom, 2, new LobbyKind("", 3));
+        Until(() => clients.All(c => c.InRoom && c.Players.Count == PerRoom), clients);
+        foreach (var c in clients) c.SpawnInRoom("car", Vector3.Zero, Quaternion.Identity, 0);
+        Until(() => false, clients, 1000);
+
+        var car = new byte[91];
+        var stream = new ViewStream();
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        long[] upBefore = clients.Select(c => c.Sent.BytesOf(MessageKind.Stream)).ToArray();
+        long[] downBefore = clients.Select(c => c.Received.BytesOf(MessageKind.StreamRelayed)).ToArray();
+        latencies.Clear();
+        callsReceived = 0;
+        streamsReceived = 0;
+        var clock = Stopwatch.StartNew();
+        long frame = 0;
+        long allocated = 0, steps = 0;
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            // 14 frames a second: a stream tick every other frame, a call per player every 14th.
+            double due = frame / 14.0;
+            while (clock.Elapsed.TotalSeconds < due)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                foreach (var c in clients) c.Poll();
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                steps += clients.Length;
+                Thread.Sleep(1);
+            }
+            for (int i = 0; i < clients.Length; i++)
+            {
+                var c = clients[i];
+                if ((frame + i) % 2 == 0)
+                {
+                    stream.BeginWrite();
+                    stream.Write(car);
+                    c.SendStream(c.LocalPlayer!.Number * 1000 + 1, 0, stream);
+                    streamsSent++;
+                }
+                if ((frame + i) % 14 == 0)
+                {
+                    c.SendCall(1, "Tick", NetworkCallTarget.Others, [Stopwatch.GetTimestamp()]);
+                    callsSent++;
+                }
+                c.Step();
+            }
+            frame++;
+        }
+        double wall = clock.Elapsed.TotalSeconds;
+        Until(() => false, clients, 1000);
+        double cpuShare = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds / wall / Environment.ProcessorCount;
+
+        latencies.Sort();
+        double P(double q) => latencies.Count == 0 ? double.NaN : latencies[(int)Math.Min(latencies.Count - 1, q * latencies.Count)];
+        double up = clients.Select((c, i) => c.Sent.BytesOf(MessageKind.Stream) - upBefore[i]).Average() / wall;
+        double down = clients.Select((c, i) => c.Received.BytesOf(MessageKind.StreamRelayed) - downBefore[i]).Average() / wall;
+        long expectedCalls = callsSent * (PerRoom - 1), expectedStreams = streamsSent * (PerRoom - 1);
+
+        var check = RoomMessages.StreamHeader(new PacketWriter(), 1001, 1, 0, 1);
+        ValueCodec.Write(check, car);
+        var packet = check.ToArray();
+        var limits = new ServiceLimits();
+        long parseBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100_000; i++) CityDrive.RoomServer.FrontEnds.PacketCheck.IsValid(packet, limits);
+        double parseBytes = (GC.GetAllocatedBytesForCurrentThread() - parseBefore) / 100_000.0;
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"""
+            rooms {rooms} x {PerRoom} players, {wall:F0} s, one silo
+            messages in  {(callsSent + streamsSent) / wall:F0}/s (calls {callsSent / wall:F0}/s, streams {streamsSent / wall:F0}/s)
+            messages out {(callsReceived + streamsReceived) / wall:F0}/s
+            reliable loss {expectedCalls - callsReceived} of {expectedCalls}
+            stream drops  {expectedStreams - streamsReceived} of {expectedStreams} ({100.0 * (expectedStreams - streamsReceived) / Math.Max(1, expectedStreams):F2} %)
+            relay latency p50 {P(0.5):F1} ms, p99 {P(0.99):F1} ms
+            CPU {cpuShare * 100:F0} % of {Environment.ProcessorCount} cores (service and all clients in this process)
+            car view up {up:F0} B/s per car, down {down:F0} B/s per client in a room of {PerRoom} (transport headers included)
+            client poll allocations {allocated / (double)Math.Max(1, steps):F1} B per client poll
+            front-end packet check {parseBytes:F1} B per stream packet
+            """));
+        foreach (var c in clients) c.Disconnect();
+        return 0;
+    }
+
+    private static void Until(Func<bool> condition, RoomClient[] clients, int timeoutMs = 60_000)
+    {
+        var deadline = DateTime.UtcNow.AddMilliseconds(timeoutMs);
+        while (!condition() && DateTime.UtcNow < deadline)
+        {
+            foreach (var c in clients) c.Step();
+            Thread.Sleep(2);
+        }
+    }
+}

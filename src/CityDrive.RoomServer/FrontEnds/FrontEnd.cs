@@ -1,0 +1,511 @@
+using System.Net;
+using System.Net.Sockets;
+using CityDrive.RoomProtocol;
+using CityDrive.RoomServer.Grains;
+using LiteNetLib;
+
+namespace CityDrive.RoomServer.FrontEnds;
+
+/// <summary>
+/// A silo's UDP front end. It checks every packet before any grain sees it, gives each connection a
+/// random user id, applies the limits, and sends the rooms' results to its peers. All of its state is
+/// behind one lock: the transport's thread and the rooms' deliveries both come through here.
+/// </summary>
+public sealed class FrontEnd : INetEventListener, IFrontEndObserver
+{
+    private readonly ServiceOptions options;
+    private readonly ServiceLimits limits;
+    private readonly NetManager manager;
+    private readonly object gate = new();
+    private readonly Dictionary<int, Session> sessions = [];
+    private readonly Dictionary<string, RoomInbox> inboxes = new(StringComparer.Ordinal);
+    private readonly PacketWriter writer = new(512);
+    private IGrainFactory? grains;
+    private IFrontEndObserver? self;
+    private Timer? heartbeat;
+    private long dropped;
+    private readonly List<ConnectionRequest> early = [];
+
+    public FrontEnd(ServiceOptions options)
+    {
+        this.options = options;
+        limits = options.Limits;
+        manager = new NetManager(this)
+        {
+            UnsyncedEvents = true,
+            AutoRecycle = true,
+            ChannelsCount = 2,
+            DisconnectTimeout = limits.SilenceTimeoutMs,
+            UpdateTime = 5,
+            IPv6Enabled = false,
+        };
+    }
+
+    /// <summary>Identifies this front end to the rooms.</summary>
+    public string Id { get; } = Guid.NewGuid().ToString("N");
+
+    /// <summary>The bound UDP port (after <see cref="Bind"/>).</summary>
+    public int Port => manager.LocalPort;
+
+    public bool IsBound => manager.IsRunning;
+
+    /// <summary>Messages dropped as malformed or over the limits, since start.</summary>
+    public long Dropped => Interlocked.Read(ref dropped);
+
+    public int ConnectionCount
+    {
+        get { lock (gate) return sessions.Count; }
+    }
+
+    /// <summary>
+    /// Takes the port. A bind refused because the port is taken throws <see cref="SocketException"/>
+    /// with <see cref="SocketError.AddressAlreadyInUse"/>: another process serves it.
+    /// </summary>
+    public void Bind()
+    {
+        if (manager.IsRunning) return;
+        var address = IPAddress.Parse(options.BindAddress);
+        if (!manager.Start(address, IPAddress.IPv6None, options.Port))
+            throw new SocketException((int)SocketError.AddressAlreadyInUse);
+    }
+
+    /// <summary>Starts serving: until then connection requests wait (clients retry).</summary>
+    public void Start(IGrainFactory grainFactory)
+    {
+        Bind();
+        var observer = grainFactory.CreateObjectReference<IFrontEndObserver>(this);
+        heartbeat = new Timer(_ => SendHeartbeats(), null, limits.HeartbeatMs, limits.HeartbeatMs);
+        options.Log?.Invoke($"front end listening on {options.BindAddress}:{Port}");
+        // Requests that came while the silo was starting were held, not refused: answer them now.
+        List<ConnectionRequest> held;
+        lock (gate)
+        {
+            self = observer;
+            grains = grainFactory;
+            held = [.. early];
+            early.Clear();
+        }
+        foreach (var request in held) OnConnectionRequest(request);
+    }
+
+    /// <summary>Takes every connection out of its room (as a leave), then closes the port.</summary>
+    public async Task StopAsync()
+    {
+        heartbeat?.Dispose();
+        List<(string Room, int Number)> leaving = [];
+        lock (gate)
+        {
+            foreach (var s in sessions.Values)
+            {
+                s.Closed = true;
+                if (s.RoomKey != null) leaving.Add((s.RoomKey, s.Number));
+            }
+        }
+        if (grains != null)
+        {
+            var leave = RoomMessages.LeaveRoom(new PacketWriter(8)).ToArray();
+            var tasks = leaving.Select(l => grains.GetGrain<IRoomGrain>(l.Room).Submit(Id, l.Number, [leave]));
+            try { await Task.WhenAll(tasks).WaitAsync(TimeSpan.FromSeconds(1)); }
+            catch (Exception) { /* the rooms drop this front end when its heartbeats stop */ }
+        }
+        manager.DisconnectAll();
+        manager.Stop();
+        if (self != null && grains != null) grains.DeleteObjectReference<IFrontEndObserver>(self);
+    }
+
+    public void OnConnectionRequest(ConnectionRequest request)
+    {
+        lock (gate)
+        {
+            if (grains == null)
+            {
+                early.Add(request);
+                return;
+            }
+        }
+        var data = request.Data.GetRemainingBytesSpan();
+        var reader = new PacketReader(data);
+        var kind = (MessageKind)reader.Byte();
+        ushort protocol = reader.UShort();
+        string appId = reader.String(64);
+        string version = reader.String(64);
+        string nickname = reader.String(256);
+        lock (gate)
+        {
+            if (kind != MessageKind.Connect || !reader.IsCleanEnd)
+            {
+                Count();
+                request.Reject(RoomMessages.Refused(writer, RefusalReason.Malformed, "malformed connect").Written);
+                return;
+            }
+            if (protocol != RoomWire.ProtocolVersion)
+            {
+                request.Reject(RoomMessages.Refused(writer, RefusalReason.ProtocolVersion,
+                    $"protocol {protocol} is not the service's {RoomWire.ProtocolVersion}").Written);
+                return;
+            }
+            if (sessions.Count >= limits.MaxConnections)
+            {
+                request.Reject(RoomMessages.Refused(writer, RefusalReason.ServiceFull, "service full").Written);
+                return;
+            }
+            var peer = request.Accept();
+            string appKey = Uri.EscapeDataString(appId) + "~" + Uri.EscapeDataString(version);
+            var session = new Session(peer, Guid.NewGuid().ToString("N"), appKey, PacketCheck.CleanNickname(nickname, limits.MaxNicknameChars));
+            sessions[peer.Id] = session;
+            SendReliable(session, RoomMessages.Welcome(writer, session.UserId, ServerClock.Now).Written);
+            options.Log?.Invoke($"player {session.UserId} connected ({session.Nickname})");
+        }
+    }
+
+    public void OnPeerConnected(NetPeer peer) { }
+
+    public void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo)
+    {
+        lock (gate)
+        {
+            if (!sessions.Remove(peer.Id, out var session)) return;
+            session.Closed = true;
+            options.Log?.Invoke($"player {session.UserId} disconnected ({disconnectInfo.Reason})");
+            if (session.RoomKey != null) Enqueue(session, RoomMessages.LeaveRoom(writer).ToArray());
+        }
+    }
+
+    public void OnNetworkError(IPEndPoint endPoint, SocketError socketError) { }
+
+    public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) => Count();
+
+    public void OnNetworkLatencyUpdate(NetPeer peer, int latency) { }
+
+    public void OnMessageDelivered(NetPeer peer, object? userData) { }
+
+    public void OnNtpResponse(LiteNetLib.Utils.NtpPacket packet) { }
+
+    public void OnPeerAddressChanged(NetPeer peer, IPEndPoint previousAddress) { }
+
+    public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod deliveryMethod)
+    {
+        var packet = reader.GetRemainingBytesSpan();
+        lock (gate)
+        {
+            if (!sessions.TryGetValue(peer.Id, out var session) || session.Closed) return;
+            if (!session.Rate.Take(packet.Length, limits.MessagesPerSecond, limits.BytesPerSecond) || !PacketCheck.IsValid(packet, limits))
+            {
+                Drop(session);
+                return;
+            }
+            var kind = (MessageKind)packet[0];
+            switch (kind)
+            {
+                case MessageKind.Ping:
+                {
+                    var r = new PacketReader(packet);
+                    r.Byte();
+                    SendReliable(session, RoomMessages.Pong(writer, r.Double(), ServerClock.Now).Written);
+                    break;
+                }
+                case MessageKind.Stream:
+                    // Streams take their own lane: never queued behind the room's ordered traffic.
+                    if (session.RoomKey != null && grains != null)
+                        grains.GetGrain<IRoomGrain>(session.RoomKey).Stream(Id, session.Number, packet.ToArray()).Ignore();
+                    break;
+                case MessageKind.SetNickname:
+                {
+                    var r = new PacketReader(packet);
+                    r.Byte();
+                    string clean = PacketCheck.CleanNickname(r.String(), limits.MaxNicknameChars);
+                    Enqueue(session, RoomMessages.SetNickname(writer, clean).ToArray());
+                    break;
+                }
+                default:
+                    Enqueue(session, packet.ToArray());
+                    break;
+            }
+        }
+    }
+
+    public Task Deliver(string room, long sequence, Outgoing[] items)
+    {
+        lock (gate)
+        {
+            if (!inboxes.TryGetValue(room, out var inbox)) inboxes[room] = inbox = new RoomInbox();
+            if (sequence < inbox.Next) return Task.CompletedTask;
+            inbox.Early[sequence] = items;
+            while (inbox.Early.Remove(inbox.Next, out var ready))
+            {
+                inbox.Next++;
+                foreach (var item in ready) SendFromRoom(room, item);
+            }
+        }
+        manager.TriggerUpdate();
+        return Task.CompletedTask;
+    }
+
+    public Task DeliverStream(Outgoing item)
+    {
+        lock (gate)
+        {
+            foreach (int id in item.Connections)
+            {
+                if (!sessions.TryGetValue(id, out var s) || s.Closed) continue;
+                if (item.Packet.Length > s.Peer.GetMaxSinglePacketSize(DeliveryMethod.Unreliable)) { Count(); continue; }
+                s.Peer.Send(item.Packet, RoomWire.StreamChannel, DeliveryMethod.Unreliable);
+            }
+        }
+        return Task.CompletedTask;
+    }
+
+    private void SendFromRoom(string room, Outgoing item)
+    {
+        var kind = item.Packet.Length > 0 ? (MessageKind)item.Packet[0] : 0;
+        foreach (int id in item.Connections)
+        {
+            if (!sessions.TryGetValue(id, out var s)) continue;
+            if (kind == MessageKind.Joined)
+            {
+                var r = new PacketReader(item.Packet);
+                r.Byte();
+                r.String();
+                r.Bool();
+                s.RoomKey = room;
+                s.Number = r.Int();
+            }
+            else if (kind == MessageKind.LeftRoom && s.RoomKey == room)
+            {
+                s.RoomKey = null;
+            }
+            if (!s.Closed) SendReliable(s, item.Packet);
+        }
+    }
+
+    private void SendReliable(Session session, ReadOnlySpan<byte> packet)
+    {
+        if (session.Peer.GetPacketsCountInReliableQueue(RoomWire.OrderedChannel, true) > limits.MaxQueuedPackets)
+        {
+            // A peer that cannot keep up is cut rather than letting its queue grow without end.
+            options.Log?.Invoke($"player {session.UserId} cut: too slow to serve");
+            manager.DisconnectPeer(session.Peer);
+            return;
+        }
+        session.Peer.Send(packet, RoomWire.OrderedChannel, DeliveryMethod.ReliableOrdered);
+        manager.TriggerUpdate();
+    }
+
+    private void Enqueue(Session session, byte[] message)
+    {
+        session.Queue.Enqueue(message);
+        if (session.Busy) return;
+        session.Busy = true;
+        _ = Task.Run(() => PumpAsync(session));
+    }
+
+    // One call in flight per connection and room: what queues meanwhile is the next batch.
+    private async Task PumpAsync(Session session)
+    {
+        while (true)
+        {
+            byte[]? operation = null;
+            List<byte[]> batch = [];
+            string? room;
+            int number;
+            lock (gate)
+            {
+                if (session.Queue.Count == 0)
+                {
+                    session.Busy = false;
+                    return;
+                }
+                var first = session.Queue.Peek();
+                if (IsMatchmaking(first)) operation = session.Queue.Dequeue();
+                else
+                    while (session.Queue.Count > 0 && !IsMatchmaking(session.Queue.Peek())) batch.Add(session.Queue.Dequeue());
+                room = session.RoomKey;
+                number = session.Number;
+            }
+            try
+            {
+                if (operation != null) await MatchmakeAsync(session, operation);
+                else if (room == null) ApplyOutsideRoom(session, batch);
+                else await SubmitAsync(session, room, number, batch);
+            }
+            catch (Exception e)
+            {
+                options.Log?.Invoke($"player {session.UserId}: room call failed: {e.GetType().Name}");
+            }
+        }
+    }
+
+    private static bool IsMatchmaking(byte[] message) =>
+        (MessageKind)message[0] is MessageKind.JoinRandom or MessageKind.CreateRoom;
+
+    private void ApplyOutsideRoom(Session session, List<byte[]> batch)
+    {
+        lock (gate)
+        {
+            foreach (var message in batch)
+            {
+                var reader = new PacketReader(message);
+                var kind = (MessageKind)reader.Byte();
+                if (kind == MessageKind.SetNickname) session.Nickname = reader.String();
+                else if (kind == MessageKind.SetPlayerProperties)
+                {
+                    var changes = ValueCodec.ReadTable(ref reader, limits.Properties);
+                    var merged = new OrderedDictionary<string, object?>(session.Properties, StringComparer.Ordinal);
+                    foreach (var (k, v) in changes)
+                        if (v == null) merged.Remove(k);
+                        else merged[k] = v;
+                    if (!limits.Properties.Fits(merged)) continue;
+                    session.Properties.Clear();
+                    foreach (var (k, v) in merged) session.Properties[k] = v;
+                }
+            }
+        }
+    }
+
+    private async Task SubmitAsync(Session session, string room, int number, List<byte[]> batch)
+    {
+        SubmitAnswer answer;
+        try
+        {
+            answer = await grains!.GetGrain<IRoomGrain>(room).Submit(Id, number, batch.ToArray());
+        }
+        catch (Exception)
+        {
+            answer = SubmitAnswer.NoSuchRoom;
+        }
+        if (answer == SubmitAnswer.Member) return;
+        lock (gate)
+        {
+            if (session.RoomKey != room || session.Number != number) return;
+            session.RoomKey = null;
+            if (answer == SubmitAnswer.NoSuchRoom && !session.Closed)
+                SendReliable(session, RoomMessages.LeftRoom(writer, LeaveReason.RoomEnded).Written);
+        }
+    }
+
+    private async Task MatchmakeAsync(Session session, byte[] message)
+    {
+        var kind = (MessageKind)message[0];
+        var op = kind == MessageKind.JoinRandom ? OperationKind.JoinRandom : OperationKind.CreateRoom;
+        MemberEntry entry;
+        lock (gate)
+        {
+            if (session.Closed) return;
+            if (session.RoomKey != null)
+            {
+                SendReliable(session, RoomMessages.OperationFailed(writer, op, FailureCode.Busy, "already in a room").Written);
+                return;
+            }
+            writer.Reset();
+            ValueCodec.WriteTable(writer, session.Properties);
+            entry = new MemberEntry(Id, self!, session.Id, session.UserId, session.Nickname, writer.ToArray());
+        }
+        var directory = grains!.GetGrain<IDirectoryGrain>(session.AppKey);
+        RoomAnswer? answer = null;
+        string? roomKey = null;
+        try
+        {
+            if (kind == MessageKind.JoinRandom)
+            {
+                var reader = new PacketReader(message);
+                reader.Byte();
+                int start = 1;
+                ValueCodec.ReadTable(ref reader, limits.Properties);
+                byte[] expected = message.AsSpan(start, message.Length - start - reader.Remaining).ToArray();
+                byte expectedMax = reader.Byte();
+                string wish = Convert.ToBase64String(expected) + "/" + expectedMax;
+                for (int attempt = 0; attempt < 40 && answer == null; attempt++)
+                {
+                    foreach (var name in await directory.Candidates(expected, expectedMax))
+                    {
+                        string key = session.AppKey + "/" + name;
+                        var a = await grains.GetGrain<IRoomGrain>(key).Admit(entry, expected, expectedMax);
+                        if (a.Admitted) { answer = a; roomKey = key; break; }
+                        // A refused admit (the entry was stale) tries the next room.
+                    }
+                    if (answer != null) break;
+                    if (await directory.ClaimCreate(wish, session.UserId)) break;
+                    // Someone else is making the room this player wishes for: look again shortly.
+                    await Task.Delay(50);
+                }
+                answer ??= new RoomAnswer(0, FailureCode.NoRoomFits, "no match found");
+            }
+            else if (await directory.RoomCount() >= limits.MaxRooms)
+            {
+                answer = new RoomAnswer(0, FailureCode.TooManyRooms, "too many rooms");
+            }
+            else
+            {
+                roomKey = session.AppKey + "/" + Guid.NewGuid().ToString("N");
+                answer = await grains.GetGrain<IRoomGrain>(roomKey).Create(entry, message);
+            }
+        }
+        catch (Exception e)
+        {
+            answer = new RoomAnswer(0, FailureCode.NoSuchRoom, "service error: " + e.GetType().Name);
+        }
+        lock (gate)
+        {
+            if (!answer.Admitted)
+            {
+                if (!session.Closed) SendReliable(session, RoomMessages.OperationFailed(writer, op, answer.FailureCode, answer.Message).Written);
+                return;
+            }
+            session.RoomKey = roomKey;
+            session.Number = answer.Number;
+            // A connection that went while its join was in flight leaves at once.
+            if (session.Closed) session.Queue.Enqueue(RoomMessages.LeaveRoom(writer).ToArray());
+        }
+    }
+
+    private void SendHeartbeats()
+    {
+        if (grains == null) return;
+        Dictionary<string, List<int>> rooms = new(StringComparer.Ordinal);
+        lock (gate)
+        {
+            foreach (var s in sessions.Values)
+                if (s.RoomKey != null && !s.Closed)
+                {
+                    if (!rooms.TryGetValue(s.RoomKey, out var list)) rooms[s.RoomKey] = list = [];
+                    list.Add(s.Number);
+                }
+        }
+        foreach (var (room, numbers) in rooms) _ = HeartbeatAsync(room, numbers.ToArray());
+    }
+
+    private async Task HeartbeatAsync(string room, int[] numbers)
+    {
+        int[] gone;
+        try
+        {
+            gone = await grains!.GetGrain<IRoomGrain>(room).Heartbeat(Id, numbers);
+        }
+        catch (Exception)
+        {
+            return;
+        }
+        if (gone.Length == 0) return;
+        lock (gate)
+        {
+            foreach (var s in sessions.Values)
+                if (s.RoomKey == room && Array.IndexOf(gone, s.Number) >= 0 && !s.Busy)
+                {
+                    s.RoomKey = null;
+                    SendReliable(s, RoomMessages.LeftRoom(writer, LeaveReason.RoomEnded).Written);
+                }
+        }
+    }
+
+    private void Drop(Session session)
+    {
+        Count();
+        if (++session.Drops > limits.DropsBeforeCut)
+        {
+            options.Log?.Invoke($"player {session.UserId} cut: {session.Drops} messages dropped");
+            manager.DisconnectPeer(session.Peer);
+        }
+    }
+
+    private void Count() => Interlocked.Increment(ref dropped);
+}

@@ -1,0 +1,28 @@
+using CityDrive.RoomProtocol;
+using LiteNetLib;
+
+namespace CityDrive.RoomServer.FrontEnds;
+
+/// <summary>One connection at a front end: who it is, where it is, what waits to go to its room.</summary>
+internal sealed class Session(NetPeer peer, string userId, string appKey, string nickname)
+{
+    public NetPeer Peer { get; } = peer;
+    public int Id => Peer.Id;
+    public string UserId { get; } = userId;
+    public string AppKey { get; } = appKey;
+    public string Nickname { get; set; } = nickname;
+
+    /// <summary>Properties set outside a room: they go into each room joined later.</summary>
+    public OrderedDictionary<string, object?> Properties { get; } = new(StringComparer.Ordinal);
+
+    public string? RoomKey { get; set; }
+    public int Number { get; set; }
+
+    /// <summary>The ordered lane: what waits while one call to the room is in flight.</summary>
+    public Queue<byte[]> Queue { get; } = new();
+    public bool Busy { get; set; }
+    public bool Closed { get; set; }
+
+    public RateGate Rate { get; } = new();
+    public int Drops { get; set; }
+}

@@ -84,17 +84,21 @@ internal static class CullCases
             if (byLayer[l] > 0) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"layer {l}: {byLayer[l]:N0} opaque triangles in the last frame"));
         Console.WriteLine("| game scene, driving down the boulevard, screen cameras at High | mean | min | max |");
         Console.WriteLine("|---|---:|---:|---:|");
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| draws listed | {draws / frames} | {minDraws} | {maxDraws} |"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| draw calls | {draws / frames} | {minDraws} | {maxDraws} |"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| triangles listed | {triangles / frames:N0} | {minTris:N0} | {maxTris:N0} |"));
         return 0;
     }
+
+    private static bool SameDraw(in DrawItem a, in DrawItem b) =>
+        a.Mesh == b.Mesh && a.SubMesh == b.SubMesh && a.Material == b.Material && a.Renderer.ReceiveShadows == b.Renderer.ReceiveShadows;
 
     private static void Count(DrawList list, ref int draws, ref long triangles)
     {
         for (var i = 0; i < list.Count; i++)
         {
             ref readonly var item = ref list[i];
-            draws++;
+            // Equal neighbours go in one instanced call, as the backend draws them.
+            if (i == 0 || !SameDraw(list[i - 1], item)) draws++;
             triangles += item.Mesh.SubMeshCount > 1 ? item.Mesh.GetSubMesh(item.SubMesh).IndexCount / 3 : item.Mesh.TriangleCount;
         }
     }

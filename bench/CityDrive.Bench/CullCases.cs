@@ -16,6 +16,8 @@ internal static class CullCases
     {
         yield return new BenchCase("cull: headless frame, render test scene", "frame", () => Setup(0), 600, 60);
         yield return new BenchCase("cull: headless frame, render test scene + 10,000 still renderers out of view", "frame", () => Setup(10_000), 600, 60);
+        yield return new BenchCase("cull: the game scene's culling step, driving, buildings hiding what is behind them", "step", () => SetupGameCulling(true), 600, 300);
+        yield return new BenchCase("cull: the same without the buildings' sight blockers", "step", () => SetupGameCulling(false), 600, 300);
     }
 
     private static Action Setup(int extra)
@@ -41,6 +43,15 @@ internal static class CullCases
             Engine.Loop.RunFrames(3);
         }
         return () => Engine.Loop.RunFrame(1.0 / 60);
+    }
+
+    private static Action SetupGameCulling(bool blockers)
+    {
+        var frame = GameSceneCases.SetupForCounts();
+        foreach (var b in SceneObject.FindAll<SightBlocker>()) b.Enabled = blockers;
+        frame();
+        // The culling step alone, again and again at the pose the drive reached.
+        return Engine.Rendering.Run;
     }
 
     /// <summary>Drives the game scene as its bench case does and prints the draws and triangles culling left for the screen.</summary>

@@ -122,6 +122,26 @@ public sealed class CityBuilder
         Part(o, "Metal", m.Metal, materials.Metal);
         Part(o, "Clock", m.Clock, materials.ClockFace);
         Collide(o, m.Collision, block.Name + " Collision");
+        Blockers(o, block);
+    }
+
+    /// <summary>How far inside its walls a building's sight box stays, so a recess in a facade never opens a gap.</summary>
+    public const float BlockerInset = 0.4f;
+
+    // The solid buildings hide what stands behind them; the glass showrooms and the open landmarks do not.
+    private static void Blockers(SceneObject o, CityBlock block)
+    {
+        SightBlocker? sight = null;
+        var y = CityJunctionShaper.SidewalkHeight;
+        foreach (var b in block.Buildings)
+        {
+            if (b.Style is CityBuildingStyle.Showroom or CityBuildingStyle.Landmark) continue;
+            if (b.Width <= 2f * BlockerInset || b.Depth <= 2f * BlockerInset) continue;
+            sight ??= o.Attach<SightBlocker>();
+            var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(b.Front.X, b.Front.Y));
+            sight.AddBox(CityPolyline.To3(b.Center, y + b.Height / 2f),
+                new Vector3(b.Width - 2f * BlockerInset, b.Height, b.Depth - 2f * BlockerInset), yaw);
+        }
     }
 
     private void Water(CityRoadMeshes roads)

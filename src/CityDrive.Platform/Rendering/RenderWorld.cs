@@ -373,6 +373,8 @@ public sealed class RenderWorld : IFrameSystem
             else if (s == 0) material = null;
             else break;
             if (material == null && s > 0) continue;
+            // An empty run (a car's window with no glass fitted) would cost a draw's state changes for nothing.
+            if (parts > 1 && mesh.GetSubMesh(s).IndexCount == 0) continue;
             var queue = material?.RenderQueue ?? Shader.OpaqueQueue;
             var item = new DrawItem
             {

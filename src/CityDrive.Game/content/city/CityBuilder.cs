@@ -114,7 +114,7 @@ public sealed class CityBuilder
         Part(o, "Ground", m.Ground, materials.Ground);
         Part(o, "Walls", m.Walls, materials.Walls);
         Part(o, "Roofs", m.Roofs, materials.Roofs);
-        Part(o, "Trim", m.Trim, materials.Trim);
+        Trim(o, m.Trim);
         foreach (var style in Styles)
             Part(o, "Windows " + style, m.LitWindows[(int)style], materials.Windows(style));
         Part(o, "Dark Windows", m.DarkGlass, materials.DarkGlass);
@@ -531,6 +531,18 @@ public sealed class CityBuilder
         if (writer.IsEmpty) return;
         var o = Child(parent, name, parent.Layer);
         Render(o, writer.ToMesh(parent.Name + " " + name), material);
+    }
+
+    // The trim in two: what reads from afar, and the fine pieces drawn only as near as they can be seen.
+    private void Trim(SceneObject block, MeshWriter writer)
+    {
+        if (writer.IsEmpty) return;
+        var (coarse, fine) = CityFineDetail.Split(writer, block.Name + " Trim");
+        if (coarse != null) Render(Child(block, "Trim", block.Layer), coarse, materials.Trim);
+        if (fine == null) return;
+        var o = Child(block, "Fine Trim", block.Layer);
+        Render(o, fine, materials.Trim);
+        o.Get<MeshRenderer>()!.DrawnUpTo = CityFineDetail.DrawnUpTo;
     }
 
     private static void Render(SceneObject o, Mesh mesh, Material material)

@@ -16,16 +16,58 @@ internal static class CullCases
     {
         yield return new BenchCase("cull: headless frame, render test scene", "frame", () => Setup(0), 600, 60);
         yield return new BenchCase("cull: headless frame, render test scene + 10,000 still renderers out of view", "frame", () => Setup(10_000), 600, 60);
+        yield return new BenchCase("cull: the game scene's culling step, driving, buildings hiding what is behind them", "step", () => SetupGameCulling(true), 600, 300);
+        yield return new BenchCase("cull: the same without the buildings' sight blockers", "step", () => SetupGameCulling(false), 600, 300);
     }
 
     private static Action Setup(int extra)
     {
         RenderCases.SetupScene(0, cullingOnly: false);
+        AddOutOfView(extra);
+        return () => Engine.Loop.RunFrame(1.0 / 60);
+    }
+
+    /// <summary>
+    /// The "still" mode: the same headless frame with the 10,000 still renderers out of view switched on
+    /// and off in turn, in one scene and one run, so that the ratio is not the noise of two set-ups.
+    /// </summary>
+    internal static int RunStillRatio()
+    {
+        RenderCases.SetupScene(0, cullingOnly: false);
+        var holder = AddOutOfView(10_000)!;
+        var with = new List<double>();
+        var without = new List<double>();
+        for (var round = 0; round < 20; round++)
+        {
+            var on = round % 2 == 0;
+            holder.SetLive(on);
+            // The switch files or unfiles them all: let that settle before timing.
+            Engine.Loop.RunFrames(60);
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
+            Engine.Loop.RunFrames(300);
+            var us = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMicroseconds / 300;
+            (on ? with : without).Add(us);
+        }
+        with.Sort();
+        without.Sort();
+        var a = with[with.Count / 2];
+        var b = without[without.Count / 2];
+        Console.WriteLine("| headless frame, render test scene, median of 10 rounds of 300 frames each | µs |");
+        Console.WriteLine("|---|---:|");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| without the 10,000 still renderers | {b:F1} |"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| with them, out of view | {a:F1} |"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| ratio (target <= 1.1) | {a / b:F2} |"));
+        return 0;
+    }
+
+    private static SceneObject? AddOutOfView(int extra)
+    {
+        SceneObject? holder = null;
         if (extra > 0)
         {
             var mesh = MeshBuilder.Box(new Vector3(2f, 2f, 2f));
             var material = new Material("Out of view", new Color(0.5f, 0.5f, 0.5f));
-            var holder = new SceneObject("Out of view");
+            holder = new SceneObject("Out of view");
             var side = (int)MathF.Ceiling(MathF.Sqrt(extra));
             for (var i = 0; i < extra; i++)
             {
@@ -40,7 +82,16 @@ internal static class CullCases
             }
             Engine.Loop.RunFrames(3);
         }
-        return () => Engine.Loop.RunFrame(1.0 / 60);
+        return holder;
+    }
+
+    private static Action SetupGameCulling(bool blockers)
+    {
+        var frame = GameSceneCases.SetupForCounts();
+        foreach (var b in SceneObject.FindAll<SightBlocker>()) b.Enabled = blockers;
+        frame();
+        // The culling step alone, again and again at the pose the drive reached.
+        return Engine.Rendering.Run;
     }
 
     /// <summary>Drives the game scene as its bench case does and prints the draws and triangles culling left for the screen.</summary>
@@ -84,17 +135,21 @@ internal static class CullCases
             if (byLayer[l] > 0) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"layer {l}: {byLayer[l]:N0} opaque triangles in the last frame"));
         Console.WriteLine("| game scene, driving down the boulevard, screen cameras at High | mean | min | max |");
         Console.WriteLine("|---|---:|---:|---:|");
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| draws listed | {draws / frames} | {minDraws} | {maxDraws} |"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| draw calls | {draws / frames} | {minDraws} | {maxDraws} |"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| triangles listed | {triangles / frames:N0} | {minTris:N0} | {maxTris:N0} |"));
         return 0;
     }
+
+    private static bool SameDraw(in DrawItem a, in DrawItem b) =>
+        a.Mesh == b.Mesh && a.SubMesh == b.SubMesh && a.Material == b.Material && a.Renderer.ReceiveShadows == b.Renderer.ReceiveShadows;
 
     private static void Count(DrawList list, ref int draws, ref long triangles)
     {
         for (var i = 0; i < list.Count; i++)
         {
             ref readonly var item = ref list[i];
-            draws++;
+            // Equal neighbours go in one instanced call, as the backend draws them.
+            if (i == 0 || !SameDraw(list[i - 1], item)) draws++;
             triangles += item.Mesh.SubMeshCount > 1 ? item.Mesh.GetSubMesh(item.SubMesh).IndexCount / 3 : item.Mesh.TriangleCount;
         }
     }

@@ -13,11 +13,14 @@ public static class Program
     {
         Log.ConsoleEnabled = false;
         if (args.Length > 1 && args[0] == "window" && args[1] == "game") return GameWindowCases.Run();
+        if (args.Length > 1 && args[0] == "window" && args[1] == "views") return ViewCases.Run(args.Length > 2 ? args[2] : "bench-views");
         if (args.Length > 0 && args[0] == "window") return RenderCases.RunWindow();
         if (args.Length > 0 && args[0] == "draws") return CullCases.RunDraws();
         if (args.Length > 0 && args[0] == "drive") return DriveCases.Run(args);
         if (args.Length > 0 && args[0] == "codec") return CodecCases.Run();
         if (args.Length > 0 && args[0] == "rooms") return RoomCases.Run(args);
+        if (args.Length > 0 && args[0] == "memory") return MemoryCases.Run();
+        if (args.Length > 0 && args[0] == "still") return CullCases.RunStillRatio();
         var cases = EngineCases.All().Concat(StoreCases.All()).Concat(PhysicsCases.All()).Concat(UiCases.All()).Concat(RenderCases.All()).Concat(AudioCases.All()).Concat(CityCases.All()).Concat(VehicleCases.All()).Concat(GameSceneCases.All()).Concat(CullCases.All()).Concat(CodecCases.All())
             .Where(c => args.Length == 0 || args.Any(a => c.Name.Contains(a, StringComparison.OrdinalIgnoreCase)))
             .ToList();

@@ -403,6 +403,7 @@ internal sealed class SceneRenderer : IFrameSystem
                 var material = r.GetCommonMaterial(s);
                 if (s > 0 && (s >= r.MaterialCount || material == null)) continue;
                 if (material != null && (material.IsTransparent || material.Shader.Family is ShaderFamily.Unlit or ShaderFamily.Flare)) continue;
+                if (parts > 1 && mesh.GetSubMesh(s).IndexCount == 0) continue;
                 var item = new DrawItem { Renderer = r, Mesh = mesh, SubMesh = s, World = r.FrameMatrix };
                 shadowDraws.Add(item, ((ulong)(uint)mesh.Id << 8) | (uint)(s & 0xFF));
             }

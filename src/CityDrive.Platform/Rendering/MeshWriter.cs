@@ -246,6 +246,72 @@ public sealed class MeshWriter
         return mesh;
     }
 
+    /// <summary>
+    /// The triangles of a one-slot writer as two meshes: those of at least <paramref name="smallArea"/>
+    /// square metres and the smaller ones (fine detail that can be left out from afar), each holding only
+    /// the vertices it uses; either is null when it would be empty. Only the two meshes are allocated.
+    /// </summary>
+    public (Mesh? Large, Mesh? Small) ToMeshesBySize(string name, float smallArea)
+    {
+        if (slots.Length != 1) throw new InvalidOperationException("only a one-slot writer splits by size");
+        var list = slots[0];
+        var triangles = list.Count / 3;
+        if (triangles == 0) return (null, null);
+        var twiceSmall = smallArea * 2f;
+        var small = 0;
+        sizes.Clear();
+        for (var t = 0; t < triangles; t++)
+        {
+            var pa = positions[list[t * 3]];
+            var isSmall = Vector3.Cross(positions[list[t * 3 + 1]] - pa, positions[list[t * 3 + 2]] - pa).Length() < twiceSmall;
+            sizes.Add(isSmall);
+            if (isSmall) small++;
+        }
+        if (small == 0) return (ToMesh(name), null);
+        if (small == triangles) return (null, ToMesh(name));
+        return (Part(name, false, triangles - small), Part(name + " (fine)", true, small));
+    }
+
+    private readonly List<bool> sizes = new();
+    private readonly List<int> remap = new();
+
+    private Mesh Part(string name, bool wanted, int triangles)
+    {
+        var list = slots[0];
+        remap.Clear();
+        for (var i = 0; i < positions.Count; i++) remap.Add(-1);
+        var vertices = 0;
+        for (var t = 0; t < sizes.Count; t++)
+        {
+            if (sizes[t] != wanted) continue;
+            for (var k = 0; k < 3; k++)
+                if (remap[list[t * 3 + k]] < 0) remap[list[t * 3 + k]] = vertices++;
+        }
+        var p = new Vector3[vertices];
+        var n = new Vector3[vertices];
+        var c = anyColor ? new Color[vertices] : null;
+        var uv = anyUv ? new Vector2[vertices] : null;
+        for (var i = 0; i < positions.Count; i++)
+        {
+            var to = remap[i];
+            if (to < 0) continue;
+            p[to] = positions[i];
+            n[to] = normals[i];
+            if (c != null) c[to] = colors[i];
+            if (uv != null) uv[to] = uvs[i];
+        }
+        var indices = new int[triangles * 3];
+        var at = 0;
+        for (var t = 0; t < sizes.Count; t++)
+        {
+            if (sizes[t] != wanted) continue;
+            for (var k = 0; k < 3; k++) indices[at++] = remap[list[t * 3 + k]];
+        }
+        var mesh = new Mesh(name);
+        mesh.SetGeometry(p, n, indices, c, uv);
+        return mesh;
+    }
+
     /// <summary>A colour scaled in brightness, opaque: the lighter and darker parts of a flat-coloured model.</summary>
     public static Color Shade(Color c, float k) => new(MathF.Min(c.r * k, 1f), MathF.Min(c.g * k, 1f), MathF.Min(c.b * k, 1f), 1f);
 

@@ -7,7 +7,8 @@ namespace CityDrive.Platform.Rendering;
 /// What there is to draw: the enabled renderers, cameras, lights, flares and particle emitters (which
 /// add and remove themselves as they are enabled and disabled), the scene lighting and the quality
 /// settings. Its culling step runs every frame at <see cref="FramePhase.Culling"/>, drawn or not: it
-/// decides what each enabled camera sees, raises the renderers' visibility changes, places the flares,
+/// decides what each enabled camera sees (in its view, within its distances, not wholly behind a
+/// <see cref="SightBlocker"/>), raises the renderers' visibility changes, places the flares,
 /// steps the particles and leaves one <see cref="CameraView"/> per camera for a backend to draw.
 /// </summary>
 public sealed class RenderWorld : IFrameSystem
@@ -17,6 +18,10 @@ public sealed class RenderWorld : IFrameSystem
     private readonly List<Light> lights = new();
     private readonly List<LensFlare> flares = new();
     private readonly List<ParticleEmitter> emitters = new();
+    private readonly List<SightBlocker> blockers = new();
+    private readonly SightDepth sight = new();
+    private int[] blockerOrder = new int[256];
+    private float[] blockerDistances = new float[256];
     private readonly List<Renderer> moving = new();
     private readonly List<Renderer> waiting = new();
     private readonly StillGrid still = new();
@@ -244,6 +249,7 @@ public sealed class RenderWorld : IFrameSystem
             var limit = camera.CullDistanceOf(layer);
             layerLimits[layer] = limit * limit;
         }
+        DrawBlockers(camera, viewMatrix, projection, eye, frustum);
         // The shadow casters are gathered in the same walk as the shadow camera's view.
         var shadows = camera == ShadowCamera && SunShadows != LightShadows.None;
         var reach = Quality.ShadowDistance;
@@ -276,7 +282,8 @@ public sealed class RenderWorld : IFrameSystem
                     var cell = cells[c];
                     var mask = cell.LayerMask & drawn;
                     if (mask == 0) continue;
-                    if (!MayShow(cell.Bounds, mask, eye, frustum, reachSquared))
+                    if (!MayShow(cell.Bounds, mask, eye, frustum, reachSquared) ||
+                        (StillGrid.NearestSquared(cell.Bounds, eye) > reachSquared && sight.Hides(cell.Bounds)))
                     {
                         view.Culled += cell.CountOn(mask);
                         continue;
@@ -294,6 +301,53 @@ public sealed class RenderWorld : IFrameSystem
             var e = emitters[i];
             if (e.IsDestroyed || e.ParticleCount == 0 || !camera.DrawsLayer(e.SceneObject.Layer)) continue;
             if (frustum.Intersects(e.Transform.Position, e.Speed * e.Lifetime * 1.5f + e.Size * 4f + 1f)) view.EmitterList.Add(e);
+        }
+    }
+
+    /// <summary>
+    /// The camera's picture of what the sight blockers hide: those on a layer it draws, in its view and
+    /// wholly within that layer's distance (beyond it their walls are not drawn either).
+    /// </summary>
+    private void DrawBlockers(Camera camera, in Matrix4x4 viewMatrix, in Matrix4x4 projection, Vector3 eye, in Frustum frustum)
+    {
+        sight.Begin(viewMatrix, projection, camera.NearPlane);
+        // Over the distance, the size of the two cells of the picture a box must span to hide anything.
+        var smallest = 1f / (2f * sight.CellAngle);
+        var count = 0;
+        for (var i = 0; i < blockers.Count; i++)
+        {
+            var blocker = blockers[i];
+            if (blocker.IsDestroyed || !camera.DrawsLayer(blocker.Layer)) continue;
+            var limit = layerLimits[blocker.Layer];
+            var bounds = blocker.Bounds;
+            for (var b = 0; b < bounds.Length; b++)
+            {
+                ref readonly var box = ref bounds[b];
+                var far = Vector3.Max(Vector3.Abs(box.Min - eye), Vector3.Abs(box.Max - eye));
+                if (far.LengthSquared() > limit) continue;
+                // One that looks smaller than a couple of the picture's cells can cover none of them whole.
+                var nearest = StillGrid.NearestSquared(box, eye);
+                var extent = box.Max - box.Min;
+                var across = MathF.Max(extent.X, MathF.Max(extent.Y, extent.Z)) * smallest;
+                if (across * across < nearest || !frustum.Intersects(box)) continue;
+                if (count == blockerOrder.Length)
+                {
+                    Array.Resize(ref blockerOrder, count * 2);
+                    Array.Resize(ref blockerDistances, count * 2);
+                }
+                blockerOrder[count] = (i << 12) | b;
+                blockerDistances[count] = nearest;
+                count++;
+            }
+        }
+        // Nearest first: what the near ones already hide need not be drawn (most of a street's far side).
+        Array.Sort(blockerDistances, blockerOrder, 0, count);
+        for (var k = 0; k < count; k++)
+        {
+            var blocker = blockers[blockerOrder[k] >> 12];
+            var b = blockerOrder[k] & 0xFFF;
+            if (sight.Hides(blocker.Bounds[b])) continue;
+            sight.AddBox(blocker.Corners.AsSpan(b * 8, 8));
         }
     }
 
@@ -319,6 +373,8 @@ public sealed class RenderWorld : IFrameSystem
             else if (s == 0) material = null;
             else break;
             if (material == null && s > 0) continue;
+            // An empty run (a car's window with no glass fitted) would cost a draw's state changes for nothing.
+            if (parts > 1 && mesh.GetSubMesh(s).IndexCount == 0) continue;
             var queue = material?.RenderQueue ?? Shader.OpaqueQueue;
             var item = new DrawItem
             {
@@ -396,7 +452,7 @@ public sealed class RenderWorld : IFrameSystem
             inDetail = far.LengthSquared() >= r.DrawnFrom * r.DrawnFrom;
         }
         if (inDetail && r.CastShadows && nearest <= reachSquared) shadowCasters.Add(r);
-        if (!inDetail || nearest > layerLimits[layer] || !view.Frustum.Intersects(bounds))
+        if (!inDetail || nearest > layerLimits[layer] || !view.Frustum.Intersects(bounds) || sight.Hides(bounds))
         {
             view.Culled++;
             return;
@@ -589,4 +645,11 @@ public sealed class RenderWorld : IFrameSystem
     }
 
     internal void Remove(ParticleEmitter emitter) => emitters.Remove(emitter);
+
+    internal void Add(SightBlocker blocker)
+    {
+        if (!blockers.Contains(blocker)) blockers.Add(blocker);
+    }
+
+    internal void Remove(SightBlocker blocker) => blockers.Remove(blocker);
 }

@@ -138,6 +138,23 @@ public sealed class CitySceneTests : IDisposable
         }
     }
 
+    [Fact]
+    public void solid_buildings_block_sight_and_each_block_draws_its_fine_trim_only_near_with_the_shared_trim_material()
+    {
+        var (city, _) = Load();
+        var plan = city.plan!;
+        var blocks = city.SceneObject.Transform.FindChild("Blocks")!;
+        var solid = plan.Blocks.Sum(b => b.Buildings.Count(u => u.Style is not (CityBuildingStyle.Showroom or CityBuildingStyle.Landmark)));
+        Assert.Equal(solid, blocks.SceneObject.GetAllBelow<SightBlocker>().Sum(s => s.BoxCount));
+        var fine = blocks.SceneObject.GetAllBelow<MeshRenderer>().Where(r => r.SceneObject.Name == "Fine Trim").ToList();
+        Assert.True(fine.Count > plan.Blocks.Count / 2, $"{fine.Count} blocks with fine trim");
+        Assert.All(fine, r =>
+        {
+            Assert.Equal(CityFineDetail.DrawnUpTo, r.DrawnUpTo);
+            Assert.Same(city.materials!.Trim, r.CommonMaterial);
+        });
+    }
+
     [Theory]
     [InlineData(CityScene.SceneName, false)]
     [InlineData(CityScene.DuskSceneName, true)]

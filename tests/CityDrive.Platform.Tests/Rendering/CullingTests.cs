@@ -227,6 +227,13 @@ public class CullingTests
         var draws = Engine.Rendering.Views[0].Opaque.Items.ToArray();
         Assert.Equal(2, draws.Length);
         Assert.Equal(new[] { (0, paint), (1, chrome) }, draws.Select(d => (d.SubMesh, d.Material!)).OrderBy(d => d.SubMesh));
+
+        // A slot whose run of triangles is empty (a window without glass) makes no draw.
+        var glassless = MeshBuilder.Box(Vector3.One);
+        glassless.SetSubMeshes(new[] { new SubMesh(0, glassless.Indices.Length), new SubMesh(0, 0) });
+        r.Mesh = glassless;
+        Frame();
+        Assert.Equal(new[] { (0, paint) }, Engine.Rendering.Views[0].Opaque.Items.ToArray().Select(d => (d.SubMesh, d.Material!)));
     }
 
     [Fact]

@@ -45,6 +45,14 @@ public class StillCullingTests
             else if (random.Next(5) == 0) r.DrawnFrom = 150f;
             all.Add(r);
         }
+        // Walls that hide some of them, as a city's buildings do.
+        for (var i = 0; i < 40; i++)
+        {
+            var wall = new SceneObject("wall") { Layer = random.Next(4) }.Attach<SightBlocker>();
+            var size = new Vector3(5f + random.NextSingle() * 40f, 5f + random.NextSingle() * 40f, 5f + random.NextSingle() * 40f);
+            wall.AddBox(new Vector3(random.NextSingle() * 1200f - 600f, size.Y / 2f, random.NextSingle() * 1200f - 600f), size,
+                Quaternion.CreateFromAxisAngle(Vector3.UnitY, random.NextSingle() * 6f));
+        }
         var events = new Dictionary<MeshRenderer, int>();
         foreach (var r in all)
         {

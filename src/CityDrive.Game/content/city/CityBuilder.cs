@@ -114,7 +114,7 @@ public sealed class CityBuilder
         Part(o, "Ground", m.Ground, materials.Ground);
         Part(o, "Walls", m.Walls, materials.Walls);
         Part(o, "Roofs", m.Roofs, materials.Roofs);
-        Part(o, "Trim", m.Trim, materials.Trim);
+        Trim(o, m.Trim);
         foreach (var style in Styles)
             Part(o, "Windows " + style, m.LitWindows[(int)style], materials.Windows(style));
         Part(o, "Dark Windows", m.DarkGlass, materials.DarkGlass);
@@ -122,6 +122,26 @@ public sealed class CityBuilder
         Part(o, "Metal", m.Metal, materials.Metal);
         Part(o, "Clock", m.Clock, materials.ClockFace);
         Collide(o, m.Collision, block.Name + " Collision");
+        Blockers(o, block);
+    }
+
+    /// <summary>How far inside its walls a building's sight box stays, so a recess in a facade never opens a gap.</summary>
+    public const float BlockerInset = 0.4f;
+
+    // The solid buildings hide what stands behind them; the glass showrooms and the open landmarks do not.
+    private static void Blockers(SceneObject o, CityBlock block)
+    {
+        SightBlocker? sight = null;
+        var y = CityJunctionShaper.SidewalkHeight;
+        foreach (var b in block.Buildings)
+        {
+            if (b.Style is CityBuildingStyle.Showroom or CityBuildingStyle.Landmark) continue;
+            if (b.Width <= 2f * BlockerInset || b.Depth <= 2f * BlockerInset) continue;
+            sight ??= o.Attach<SightBlocker>();
+            var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(b.Front.X, b.Front.Y));
+            sight.AddBox(CityPolyline.To3(b.Center, y + b.Height / 2f),
+                new Vector3(b.Width - 2f * BlockerInset, b.Height, b.Depth - 2f * BlockerInset), yaw);
+        }
     }
 
     private void Water(CityRoadMeshes roads)
@@ -511,6 +531,18 @@ public sealed class CityBuilder
         if (writer.IsEmpty) return;
         var o = Child(parent, name, parent.Layer);
         Render(o, writer.ToMesh(parent.Name + " " + name), material);
+    }
+
+    // The trim in two: what reads from afar, and the fine pieces drawn only as near as they can be seen.
+    private void Trim(SceneObject block, MeshWriter writer)
+    {
+        if (writer.IsEmpty) return;
+        var (coarse, fine) = CityFineDetail.Split(writer, block.Name + " Trim");
+        if (coarse != null) Render(Child(block, "Trim", block.Layer), coarse, materials.Trim);
+        if (fine == null) return;
+        var o = Child(block, "Fine Trim", block.Layer);
+        Render(o, fine, materials.Trim);
+        o.Get<MeshRenderer>()!.DrawnUpTo = CityFineDetail.DrawnUpTo;
     }
 
     private static void Render(SceneObject o, Mesh mesh, Material material)

@@ -1,0 +1,62 @@
+using System.Diagnostics;
+using System.Globalization;
+using CityDrive.Platform.Core;
+using CityDrive.Platform.Physics;
+using CityDrive.Platform.Rendering;
+
+namespace CityDrive.Bench;
+
+/// <summary>
+/// The "memory" mode: where the game scene's memory sits after the drive-up, headless: the managed heap,
+/// the geometry the drawn meshes and the colliders' meshes keep on the processor side (and what the
+/// drawn ones would take in video memory as the backend lays them out), the pictures, the working set.
+/// </summary>
+internal static class MemoryCases
+{
+    internal static int Run()
+    {
+        GameSceneCases.SetupForCounts();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        var drawn = new HashSet<Mesh>();
+        long stillVertices = 0, movingVertices = 0;
+        foreach (var r in SceneObject.FindAll<MeshRenderer>(includeInactive: true))
+        {
+            if (r.Mesh == null || !drawn.Add(r.Mesh)) continue;
+            if (r.StandsStill) stillVertices += r.Mesh.VertexCount;
+            else movingVertices += r.Mesh.VertexCount;
+        }
+        var colliders = new HashSet<Mesh>();
+        foreach (var c in SceneObject.FindAll<ColliderMesh>(includeInactive: true))
+            if (c.Mesh != null) colliders.Add(c.Mesh);
+        var pictures = new HashSet<ImageTexture>();
+        foreach (var t in SceneObject.FindAll<MeshRenderer>(includeInactive: true))
+            for (var s = 0; s < t.MaterialCount; s++)
+                if (t.GetCommonMaterial(s)?.BaseTexture is ImageTexture image) pictures.Add(image);
+
+        Console.WriteLine("| game scene after the drive-up, headless | count | MB |");
+        Console.WriteLine("|---|---:|---:|");
+        Row("managed heap (after a full collection)", 0, GC.GetTotalMemory(false));
+        Row("drawn meshes: geometry on the processor side", drawn.Count, drawn.Sum(Bytes));
+        Row("  of which still renderers' vertices", stillVertices, 0);
+        Row("  of which moving renderers' vertices", movingVertices, 0);
+        Row("drawn meshes: as laid out in video memory (position, uv, normal, float colour, 16-bit index)", drawn.Count, drawn.Sum(VideoBytes));
+        Row("  of which uv and colour filled in for meshes without them", drawn.Count(m => m.Uvs == null || m.Colors == null), drawn.Sum(FilledBytes));
+        Row("colliders' meshes on the processor side", colliders.Count, colliders.Sum(Bytes));
+        Row("pictures of the drawn materials (RGBA)", pictures.Count, pictures.Sum(p => (long)p.Width * p.Height * 4));
+        Row("working set", 0, Process.GetCurrentProcess().WorkingSet64);
+        Row("peak working set", 0, Process.GetCurrentProcess().PeakWorkingSet64);
+        return 0;
+    }
+
+    private static long Bytes(Mesh m) =>
+        m.VertexCount * (12L + 12L + (m.Colors != null ? 16L : 0L) + (m.Uvs != null ? 8L : 0L)) + m.Indices.Length * 4L;
+
+    private static long VideoBytes(Mesh m) => m.VertexCount * (12L + 8L + 12L + 16L) + m.Indices.Length * (m.VertexCount > ushort.MaxValue ? 4L : 2L);
+
+    private static long FilledBytes(Mesh m) => m.VertexCount * ((m.Uvs == null ? 8L : 0L) + (m.Colors == null ? 16L : 0L));
+
+    private static void Row(string what, long count, long bytes) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {what} | {(count > 0 ? count.ToString("N0", CultureInfo.InvariantCulture) : "")} | {bytes / (1024.0 * 1024.0):F1} |"));
+}

@@ -19,13 +19,12 @@ public static class AppInfo
         set => language = value;
     }
 
-    /// <summary>True in debug builds, where development-only tools and logs may show.</summary>
-    public static bool IsDevelopmentBuild =>
-#if DEBUG
-        true;
-#else
-        false;
-#endif
+    /// <summary>
+    /// Whether development-only tools and logs may show. Off unless the executable is started for
+    /// development (its --dev option), whatever the build configuration, so a debug build plays as a
+    /// player's would; settable for tests.
+    /// </summary>
+    public static bool IsDevelopmentBuild { get; set; }
 
     public static int ScreenWidth { get; private set; } = 1280;
     public static int ScreenHeight { get; private set; } = 720;
@@ -63,6 +62,7 @@ public static class AppInfo
         SetScreenSize(1280, 720);
         SetMonitor(1920, 1080, 60);
         language = null;
+        IsDevelopmentBuild = false;
     }
 
     internal static string ReadVersion(Assembly? assembly)

@@ -36,8 +36,20 @@ public class TutorialCanvas : Behaviour
     }
 
     // The copy sits where the original is on the screen and keeps its size, whatever its anchors were.
+    // An original at rest (a button kept only to be copied) was never laid out: its copy takes the
+    // original's own anchoring, in the overlay that covers the screen as the original's parent does.
     private static void Copy(UiRect source, Transform parent)
     {
+        if (!source.SceneObject.IsLive)
+        {
+            var resting = SceneObject.Clone(source.SceneObject, Vector3.Zero, Quaternion.Identity, parent);
+            resting.SetLive(true);
+            var placed = resting.Get<UiRect>()!;
+            placed.Transform.LocalScale = source.Transform.LocalScale;
+            placed.Transform.LocalRotation = source.Transform.LocalRotation;
+            placed.AnchorOffset = source.AnchorOffset;
+            return;
+        }
         var size = source.Size;
         var copy = SceneObject.Clone(source.SceneObject, source.Transform.Position, source.Transform.Rotation, parent);
         copy.SetLive(true);

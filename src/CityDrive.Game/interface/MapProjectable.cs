@@ -32,7 +32,7 @@ public class MapProjectable : Behaviour
         selfTransform = Transform;
         if (applyToAllMaps)
         {
-            if (GameController.Instance is { } controller) additionalMaps = controller.maps;
+            if (GameController.Instance is { IsDestroyed: false } controller) additionalMaps = controller.maps;
         }
         else if (mainMap == null)
         {

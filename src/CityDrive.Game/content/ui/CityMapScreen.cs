@@ -1,7 +1,6 @@
 using CityDrive.Game.@interface;
 using CityDrive.Game.foundation;
 using CityDrive.Platform.Core;
-using CityDrive.Platform.Input;
 using CityDrive.Platform.UI;
 
 namespace CityDrive.Game.content.ui;
@@ -17,9 +16,6 @@ public sealed class CityMapScreen : Behaviour, IScrollReceiver
     public GUIGroup? panel;
     public SimpleTutorialUI? hint;
     public HelpIndicator[] indicators = [];
-
-    /// <summary>Whether M opens the map (the game scene) or the map is always up (a test scene).</summary>
-    public bool keys = true;
 
     public bool IsOpen => panel != null && panel.IsShown;
 
@@ -50,17 +46,5 @@ public sealed class CityMapScreen : Behaviour, IScrollReceiver
     {
         if (pointer.ScrollDelta.Y > 0f) ZoomIn();
         else if (pointer.ScrollDelta.Y < 0f) ZoomOut();
-    }
-
-    protected override void OnFrame()
-    {
-        if (!keys) return;
-        var keyboard = Engine.Keyboard;
-        // Typing into a field (a chat line) is not asking for the map.
-        if (Engine.Interface.Selected is UiTextField { IsFocused: true }) return;
-        if (keyboard.WentDown(Key.M)) Toggle();
-        if (!IsOpen) return;
-        if (keyboard.WentDown(Key.Equals)) ZoomIn();
-        if (keyboard.WentDown(Key.Minus)) ZoomOut();
     }
 }

@@ -48,7 +48,6 @@ public static class CityMapScreenBuilder
         var screen = root.SceneObject.Attach<CityMapScreen>();
         screen.map = map;
         screen.panel = panel;
-        screen.keys = closable;
 
         var bar = UiKit.Card(root.Transform, "Title Bar");
         bar.SetAnchors(new Vector2(0f, 1f), new Vector2(0f, 1f));
@@ -71,6 +70,7 @@ public static class CityMapScreenBuilder
 
         if (closable)
         {
+            root.Transform.Parent!.SceneObject.Attach<CityMapKeys>().screen = screen;
             var close = UiKit.Button(root.Transform, CloseButtonName, "", primary: false);
             var closeRect = close.Get<UiRect>()!;
             closeRect.SetAnchors(Vector2.One, Vector2.One);

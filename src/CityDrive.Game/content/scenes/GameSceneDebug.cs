@@ -75,6 +75,7 @@ public static class GameSceneDebug
         screen.simpleCarMaterial = new Material(Shader.Find(Shader.UnlitName), "Debug paint, unlit") { Color = new Color(0.62f, 0.64f, 0.68f) };
         screen.mediumCarMaterial = new Material("Debug paint, no reflections", new Color(0.62f, 0.64f, 0.68f)) { Smoothness = 0f };
         canvas.SceneObject.SetLive(true);
+        Log.Info("Development mode: the debug panel's tab is on the left edge; F2 shows and hides it");
         return screen;
     }
 

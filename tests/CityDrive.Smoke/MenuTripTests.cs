@@ -59,7 +59,7 @@ public class MenuTripTests
         File.WriteAllText(temp.File("trip.script"), Trip);
         var result = GameProcess.Run(new[]
         {
-            "--frames", "1700", "--data-dir", temp.File("data"), "--width", "1280", "--height", "720",
+            "--frames", "1800", "--data-dir", temp.File("data"), "--width", "1280", "--height", "720",
             "--input-script", temp.File("trip.script"), "--dev",
         }, timeout: TimeSpan.FromMinutes(8));
 

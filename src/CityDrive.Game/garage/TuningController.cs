@@ -6,7 +6,7 @@ namespace CityDrive.Game.garage;
 /// The tuning component every car model carries. For now the cars run on their stock set-up: the calls
 /// every car creator makes are here and do nothing, so the creators are already written the final way.
 /// </summary>
-public class TuningController : Behaviour
+public class TuningController : TuningBehaviour
 {
     /// <summary>The car's catalogue id; a template value, or set by the creator before <see cref="Initialize"/>.</summary>
     public string? carId;

@@ -99,7 +99,7 @@ public static class GameScene
     }
 
     /// <summary>The kit's car camera with the scene's sound switch, seeing what the city's view camera saw.</summary>
-    private static VehicleCamera CarCamera(Camera? like)
+    public static VehicleCamera CarCamera(Camera? like)
     {
         var rig = new SceneObject(CarCameraName);
         var lens = new SceneObject("Camera");

@@ -25,7 +25,7 @@ public static class GameSceneInteraction
     /// <summary>The water edges the trailers stand at: sites no other part of the game builds on.</summary>
     public static readonly string[] TrailerWaterEdges = [CitySiteTable.Id(CitySiteTable.WaterEdge, 3), CitySiteTable.Id(CitySiteTable.WaterEdge, 4)];
 
-    public static InteractionOverlay Build(CityBuilder city, WalkingDisplay walking)
+    public static InteractionOverlay Build(CityBuilder? city, WalkingDisplay walking)
     {
         var overlay = InteractionOverlay.Build();
         MessagePopup.Build(UiKit.Canvas(PopupCanvasName, PopupSortingOrder).Transform);
@@ -34,7 +34,7 @@ public static class GameSceneInteraction
         keys.focusRing = overlay.Focus;
         walking.Canvas.SceneObject.Attach<InteractiveHighlightOnShow>();
         ImpactEffects.Build();
-        ParkTrailers(city.Plan);
+        if (city != null) ParkTrailers(city.Plan);
         return overlay;
     }
 

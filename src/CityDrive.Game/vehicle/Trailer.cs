@@ -116,7 +116,12 @@ public partial class Trailer : Behaviour
     {
         Connection = connection;
         if (connectedAudio != null) GlobalAudioSystem.PlayClipAtPoint(connectedAudio, connection?.anchor != null ? connection.anchor.Position : Transform.Position, 1f);
-        if (rigid != null) rigid.IsKinematic = false;
+        if (rigid != null)
+        {
+            rigid.IsKinematic = false;
+            // It slept while it stood; asleep it would ride along as a stiff child of the car.
+            rigid.Rouse();
+        }
         onConnectionStateChanged?.Invoke(this, true);
     }
 

@@ -36,6 +36,13 @@ public class TrailerConnection : Behaviour
         t.SetParent(a.Parent, false);
         t.LocalPosition = a.LocalPosition;
         t.LocalRotation = a.LocalRotation;
+        // The body goes with it: left where it stood, the drawn pose would be put back and the joint
+        // would fling the trailer at the car.
+        if (newTrailer.rigid is { } body)
+        {
+            body.Position = t.Position;
+            body.Rotation = t.Rotation;
+        }
         var carBody = Get<PhysicsBody>() ?? GetAbove<PhysicsBody>();
         var joint = newTrailer.joint ?? newTrailer.Get<ConfigurableBodyJoint>();
         trailerJoint = joint;
@@ -84,7 +91,9 @@ public class TrailerConnection : Behaviour
         while (time >= 0f)
         {
             if (t.IsDestroyed) yield break;
-            t.Transform.Position = Vector3.Lerp(t.Transform.Position, target, MathUtil.Saturate(1f - time / MOVE_TRAILER_TIME));
+            var at = Vector3.Lerp(t.Transform.Position, target, MathUtil.Saturate(1f - time / MOVE_TRAILER_TIME));
+            if (t.rigid is { IsDestroyed: false } body) body.Position = at;
+            else t.Transform.Position = at;
             yield return null;
             time -= Engine.Time.Delta;
         }

@@ -23,7 +23,10 @@ public static class InteractionTestScene
 {
     public const string SceneName = "interaction-test";
 
-    public static readonly Vector3 PlayerStart = new(-1.2f, 0f, -5f);
+    /// <summary>The walking player starts beside the pickup's driver's door, facing it.</summary>
+    public static readonly Vector3 PlayerStart = new(-5.5f, 0f, 1.9f);
+
+    public const float PlayerYaw = 90f;
     public static readonly Vector3 PickupPlace = new(-3f, 0f, 2f);
     public static readonly Vector3 HatchPlace = new(3f, 0f, 2f);
     public static readonly Vector3 BarrierPost = new(-3.4f, 0f, 20f);
@@ -44,7 +47,7 @@ public static class InteractionTestScene
         Lot();
         yield return 0.3f;
 
-        var input = WalkingPlayer.Build(PlayerStart, 0f);
+        var input = WalkingPlayer.Build(PlayerStart, PlayerYaw);
         var walking = WalkingDisplay.Build(input);
         var driving = DrivingDisplay.Build(out _);
         var carCamera = GameScene.CarCamera(null);

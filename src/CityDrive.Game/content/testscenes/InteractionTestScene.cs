@@ -14,7 +14,7 @@ namespace CityDrive.Game.content.testscenes;
 
 /// <summary>
 /// The interaction test scene: a lot with the pickup (it has a tow hitch) and the hatch side by side,
-/// a trailer behind the pickup, a barrier at the lot's exit opened by holding its circle, a wall and
+/// a trailer beside the pickup, a barrier at the lot's exit opened by holding its circle, a wall and
 /// crates to hit, the other catalogue cars in a row at the back, and three target indicators (one on
 /// screen, one beyond 200 m, one behind the camera). The game's controller, displays, overlay and keys
 /// run it: walk up to a car and use its thumbs, get in, drive, tow.
@@ -34,8 +34,10 @@ public static class InteractionTestScene
     public static readonly Vector3 FarTarget = new(60f, 4f, 420f);
     public static readonly Vector3 BehindTarget = new(0f, 1.5f, -45f);
 
-    /// <summary>Where the trailer's coupler stands: three metres behind the pickup's hitch.</summary>
-    public static Vector3 TrailerPlace => PickupPlace + new Vector3(0f, 0f, -6.2f);
+    /// <summary>Where the trailer stands: at the player's left, its drawbar (and thumb) a step away, the pickup's hitch within reach of its search.</summary>
+    public static readonly Vector3 TrailerPlace = new(-6f, 0f, 2.7f);
+
+    public const float TrailerYaw = 180f;
 
     public static SceneDefinition Definition() => new(SceneName, Build);
 
@@ -53,7 +55,7 @@ public static class InteractionTestScene
         var carCamera = GameScene.CarCamera(null);
         var overlay = GameSceneInteraction.Build(null, walking);
         ControlsHelp.Build();
-        GameSceneInteraction.Park(TrailerBuilder.Box, TrailerPlace, 0f, "Trailer");
+        GameSceneInteraction.Park(TrailerBuilder.Box, TrailerPlace, TrailerYaw, "Trailer");
         Barrier();
         yield return 0.7f;
 

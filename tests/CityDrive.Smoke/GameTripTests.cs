@@ -4,9 +4,11 @@ namespace CityDrive.Smoke;
 
 /// <summary>
 /// The first playable trip in a real window, from the keys a player would press: launch, menu, a walk
-/// round the parked car to its driver's door, in by E, 500 m down the boulevard, lights and hazard
-/// lights, out by E; then the game started again on the same save. Pictures of the street, the driving
-/// display and the car are taken on the way (kept in CITYDRIVE_SMOKE_PICTURES when that is set).
+/// round the parked car to its driver's door, a look at its handle, in by E on the door's thumb and
+/// then on the way in, 500 m down the boulevard, lights and hazard lights, out by E (the chase camera
+/// shows the body in one piece, so one press gets the player out); then the game started again on the
+/// same save. Pictures of the street, the driving display and the car are taken on the way (kept in
+/// CITYDRIVE_SMOKE_PICTURES when that is set).
 /// </summary>
 public class GameTripTests
 {
@@ -15,7 +17,8 @@ public class GameTripTests
     // 1000, where the trip starts (the restart, on the same save, goes straight to Play). Turns are 1.6° a frame on the arrow keys (2° at
     // the kit's standard aim, times 0.8 for the default sensitivity setting the game scene applies), so a
     // quarter turn takes 56 frames; the walk is about 20 m; the pull-out, the lane and the 500 m were
-    // measured on this city and this car.
+    // measured on this city and this car. At the door 68 frames right and 21 down put the handle's thumb
+    // in the middle of the view; once the door is open the way in is there too.
     private const string Trip = """
         0 draw 10
         240 click @Accept Button
@@ -38,7 +41,12 @@ public class GameTripTests
         +56 release Right
         +1 press W
         +105 release W
-        +30 key E
+        +30 press Right
+        +68 release Right
+        +1 press Down
+        +21 release Down
+        +25 key E
+        +100 key E
         +120 press S
         +70 release S
         +1 press W
@@ -69,7 +77,7 @@ public class GameTripTests
         +240 shot out.png
         """;
 
-    private const int TripFrames = 4175;
+    private const int TripFrames = 4390;
 
     private const string Restart = """
         0 draw 10
@@ -79,7 +87,7 @@ public class GameTripTests
         740 shot restart.png
         """;
 
-    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(6);
+    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(7);
 
     private static Result Play(TempFolder temp, string script, int frames)
     {

@@ -78,7 +78,11 @@ public sealed class DrivingKeys : Behaviour
         if (keys.WentDown(Key.Z) || padOn && pad.WentDown(GamepadButton.DpadLeft)) Press(leftToggle);
         if (keys.WentDown(Key.X) || padOn && pad.WentDown(GamepadButton.DpadRight)) Press(rightToggle);
         if (keys.WentDown(Key.V) || padOn && pad.WentDown(GamepadButton.DpadDown)) Press(emergencyToggle);
-        if (keys.WentDown(Key.R) || padOn && pad.WentDown(GamepadButton.LeftShoulder)) ToggleRadio();
+        if (keys.WentDown(Key.R) || padOn && pad.WentDown(GamepadButton.LeftShoulder))
+        {
+            // The cabin's radio thumb, when it is shown, is tapped as a finger would; else the radio directly.
+            if (!InteractionKeys.TapRadioThumb(carCanvas?.CurrentCar?.gameObject)) ToggleRadio();
+        }
     }
 
     /// <summary>Switches the current car's radio on or off, as a tap on it would.</summary>

@@ -62,7 +62,7 @@ public class InteractiveCarPart : DependableInteractiveObject
     public override bool AttachDependedThumb(DependedInteractiveThumb thumb)
     {
         var already = base.AttachDependedThumb(thumb);
-        thumb.SetVisible(IsOpened);
+        thumb.SetVisible(VisibleFor(thumb));
         return already;
     }
 
@@ -85,7 +85,10 @@ public class InteractiveCarPart : DependableInteractiveObject
         for (var i = 0; i < dependedObjects.Count; i++)
         {
             var thumb = dependedObjects[i];
-            if (thumb != null && !thumb.IsDestroyed) thumb.SetVisible(IsOpened);
+            if (thumb != null && !thumb.IsDestroyed) thumb.SetVisible(VisibleFor(thumb));
         }
     }
+
+    // A car part's thumb keeps its own rule (an open thumb shows while shut); others show while open.
+    private bool VisibleFor(DependedInteractiveThumb thumb) => thumb is CarPartThumb c ? IsOpened == c.visibleOnOpenDepended : IsOpened;
 }

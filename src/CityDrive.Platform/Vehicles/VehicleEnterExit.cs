@@ -26,6 +26,9 @@ public class VehicleEnterExit : Behaviour
     /// <summary>The layers that keep a player from standing somewhere.</summary>
     public int obstacleMask = -1;
 
+    /// <summary>Objects that take part only while someone sits here: on at <see cref="Enter"/>, off at <see cref="Exit"/> and at wake.</summary>
+    public List<SceneObject> seatedObjects = new();
+
     private bool playerIn;
 
     [NotCloned] private SceneObject? player;
@@ -41,6 +44,8 @@ public class VehicleEnterExit : Behaviour
     /// <summary>The walking player seated here (or last seated, until it got out).</summary>
     public SceneObject? Player => player;
 
+    protected override void OnWake() => SwitchSeated(false);
+
     public VehicleController? Controller => controller ??= Get<VehicleController>() ?? GetAbove<VehicleController>();
 
     /// <summary>Seats <paramref name="walkingPlayer"/>: parented to the seat and switched off; the car can be driven.</summary>
@@ -54,6 +59,16 @@ public class VehicleEnterExit : Behaviour
         walkingPlayer.SetLive(false);
         playerIn = true;
         if (Controller != null) Controller.canControl = true;
+        SwitchSeated(true);
+    }
+
+    private void SwitchSeated(bool live)
+    {
+        for (var i = 0; i < seatedObjects.Count; i++)
+        {
+            var o = seatedObjects[i];
+            if (o != null && !o.IsDestroyed && o.LiveSelf != live) o.SetLive(live);
+        }
     }
 
     /// <summary>Gets the player out: the car is no longer driven, the player is detached and put at <see cref="ExitPosition"/>. A second call changes nothing.</summary>
@@ -62,6 +77,7 @@ public class VehicleEnterExit : Behaviour
         if (!playerIn) return;
         playerIn = false;
         if (Controller != null) Controller.canControl = false;
+        SwitchSeated(false);
         var p = player;
         player = null;
         if (p == null || p.IsDestroyed) return;

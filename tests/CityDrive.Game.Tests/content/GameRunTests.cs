@@ -7,6 +7,7 @@ using CityDrive.Game.online;
 using CityDrive.Game.services;
 using CityDrive.Game.Tests.services;
 using CityDrive.Game.vehicle;
+using CityDrive.Game.content.cars;
 using CityDrive.Platform.Characters;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Input;
@@ -106,6 +107,18 @@ public sealed class GameRunTests : ServicesTest
         Frames(20);
     }
 
+    /// <summary>Turns the walker's view onto <paramref name="point"/>, as a mouse look would.</summary>
+    private static void AimAt(FirstPersonController walker, Vector3 point)
+    {
+        var eye = walker.FPSmain!.Position;
+        var to = point - eye;
+        var heading = MathF.Atan2(to.X, to.Z) * MathUtil.RadToDeg;
+        var down = MathF.Atan2(-to.Y, new Vector2(to.X, to.Z).Length()) * MathUtil.RadToDeg;
+        var k = walker.degreesPerUnit * VehicleSettings.walkingAimSensitivity;
+        walker.Aim(new Vector2(MathUtil.AngleDifference(walker.Yaw, heading) / k, -(down - walker.Pitch) / k));
+        Frames();
+    }
+
     /// <summary>Keys a driver would press to pull out, keep the lane at a town speed and stop after <paramref name="metres"/>.</summary>
     private static void Drive(CarManagerV2.Car car, Odometer odometer, float metres, List<string> speeds, List<string> gears, CarCanvas display)
     {
@@ -199,6 +212,15 @@ public sealed class GameRunTests : ServicesTest
         WalkThrough(walker, new Vector2(p.X - 7f, walker.Transform.Position.Z), new Vector2(p.X - 7f, p.Z + 2.2f), new Vector2(p.X - 1f, p.Z + 2.2f));
         Assert.InRange(pedometer.mDistancePassed - walkedBefore, 18f, 24f);
 
+        // In by E: the driver's door's thumb in the middle of the view opens it, then the way in beside it.
+        var door = car.behaviour!.Get(CarPartType.DOOR_FL)!;
+        AimAt(walker, door.Transform.FindChild(CarNames.ThumbOpen)!.Position);
+        RunUntil(() => door.Transform.FindChild(CarNames.ThumbOpen)!.SceneObject.Get<CarPartThumb>()!.IsShownLive, 1, "the door's thumb");
+        Tap(Key.E);
+        RunUntil(() => door.IsOpened, 3, "the open driver's door");
+        var enter = car.gameObject.GetAllBelow<CarEnterThumb>().First(t => t.action == CarEnterThumb.Type.ENTER);
+        AimAt(walker, enter.Transform.Position);
+        RunUntil(() => enter.IsShownLive, 1, "the way in");
         Tap(Key.E);
         Assert.NotNull(CameraTransaction.Instance?.CurrentTransaction); // the camera flies into the car
         RunUntil(() => game.IsPlayerInCar, 3, "the driver's seat");
@@ -231,7 +253,9 @@ public sealed class GameRunTests : ServicesTest
         Tap(Key.V);
         Assert.Equal(VehicleController.IndicatorsOn.Off, controller.Indicators);
 
-        // Out by E: the driver's door opens, then the exit button takes the player out.
+        // Out by E: the driver's door opens from inside, then the way out takes the player out.
+        Tap(Key.E);
+        RunUntil(() => car.behaviour!.IsCarPartOpened(CarPartType.DOOR_FL), 3, "the open driver's door");
         Tap(Key.E);
         RunUntil(() => !game.IsPlayerInCar && game.player.SceneObject.IsLive, 6, "getting out");
         Assert.True(car.behaviour!.IsCarPartOpened(CarPartType.DOOR_FL));

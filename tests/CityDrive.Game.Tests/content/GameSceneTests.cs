@@ -127,15 +127,23 @@ public sealed class GameSceneTests : ServicesTest
         game.carCamera!.Mode = mode;
         Frames(45);
 
-        Engine.Keyboard.Press(Key.E);
-        Frames();
-        Engine.Keyboard.Release(Key.E);
+        // A first E opens the driver's door from inside (seen from afar: gets out at once), a second one takes the way out.
+        TapE();
+        for (var i = 0; i < 90 && game.IsPlayerInCar && !car.behaviour!.IsCarPartOpened(CarPartType.DOOR_FL); i++) Frames();
+        if (game.IsPlayerInCar) TapE();
         for (var i = 0; i < 60 * 5 && game.IsPlayerInCar; i++) Frames();
         Assert.False(game.IsPlayerInCar);
         // Seen from afar the body is one piece, with no door to open: the key lets the player straight out.
         Assert.Equal(mode == VehicleCamera.CameraMode.FIRST_PERSON, car.behaviour!.IsCarPartOpened(CarPartType.DOOR_FL));
         Assert.True(game.player!.SceneObject.IsLive);
         Assert.True(Vector3.Distance(car.transform.Position, game.player.Transform.Position) < 3f);
+    }
+
+    private static void TapE()
+    {
+        Engine.Keyboard.Press(Key.E);
+        Frames();
+        Engine.Keyboard.Release(Key.E);
     }
 
     [Fact]

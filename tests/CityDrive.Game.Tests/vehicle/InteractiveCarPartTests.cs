@@ -20,6 +20,14 @@ public class InteractiveCarPartTests
             Shown.Add(visible);
             base.OnVisibleStateChanged(visible);
         }
+
+        public override void OnThumbCreated(SceneObject thumb)
+        {
+        }
+
+        public override void OnThumbDestroyed()
+        {
+        }
     }
 
     private sealed class Fixture

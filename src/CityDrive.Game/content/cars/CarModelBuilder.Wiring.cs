@@ -66,6 +66,7 @@ public sealed partial class CarModelBuilder
         trunk.SceneObject.Attach<TrunkController>();
         foreach (var slot in trunk.Children) slot.SceneObject.Attach<TrunkItem>();
         t.FindChild(CarNames.Radio)!.SceneObject.Attach<MusicPlayer>();
+        WireThumbs(root);
     }
 
     /// <summary>The garage model's components: tuning, the renderer and wheel markers, the doors as parts, the plate numbers.</summary>

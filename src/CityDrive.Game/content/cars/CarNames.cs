@@ -56,6 +56,20 @@ public static class CarNames
     public const string ThumbWipers = "Wipers";
     public const string ThumbTrunkInside = "TrunkInside";
 
+    /// <summary>A part's own thumbs, under the part: the one shown while it is shut and the one shown while it is open.</summary>
+    public const string ThumbOpen = "ThumbOpen";
+    public const string ThumbClose = "ThumbClose";
+
+    /// <summary>The driver's door's thumbs inside the cabin, under the door.</summary>
+    public const string ThumbInsideOpen = "ThumbInsideOpen";
+    public const string ThumbInsideClose = "ThumbInsideClose";
+
+    /// <summary>The cabin's scan at the driver's head, on while someone sits in the car.</summary>
+    public const string DriverScan = "DriverScan";
+
+    /// <summary>The tow hitch's point: a trailer's coupler snaps onto it.</summary>
+    public const string TowBall = "TowBall";
+
     /// <summary>The thumb place of a part: "DoorFL", "Trunk", "GasTank", …</summary>
     public static string ThumbFor(string part) => part switch
     {

@@ -21,15 +21,16 @@ public static class CityLayers
     public const int Fragments = 18;
     public const int InteractionThumbs = 19;
     public const int CabinInteraction = 20;
+    public const int Trailers = 21;
 
-    /// <summary>Everything that drives: a pedestrian near one of these may be knocked down.</summary>
-    public const int VehicleMask = (1 << PlayerCars) | (1 << TrafficCars) | (1 << Police);
+    /// <summary>Everything that drives, trailers included: a pedestrian near one of these may be knocked down.</summary>
+    public const int VehicleMask = (1 << PlayerCars) | (1 << TrafficCars) | (1 << Police) | (1 << Trailers);
 
     public const int PedestrianProximityMask = VehicleMask;
     public const int PedestrianKnockDownMask = VehicleMask;
 
     /// <summary>What a traffic car's obstacle ray stops for; never the point or trigger-zone layers, since the ray sees triggers.</summary>
-    public const int TrafficObstacleMask = (1 << PlayerCars) | (1 << TrafficCars) | (1 << Pedestrians) | (1 << Props) | (1 << StaticWorld);
+    public const int TrafficObstacleMask = (1 << PlayerCars) | (1 << TrafficCars) | (1 << Pedestrians) | (1 << Props) | (1 << StaticWorld) | (1 << Trailers);
 
     /// <summary>What makes a traffic car honk when it hits it.</summary>
     public const int HornMask = (1 << PlayerCars) | (1 << WalkingPlayer);

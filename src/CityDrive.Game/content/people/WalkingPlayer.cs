@@ -25,6 +25,9 @@ public static class WalkingPlayer
     /// <summary>Eye height above the feet, metres.</summary>
     public const float EyeHeight = 1.62f;
 
+    /// <summary>How near the player's feet a thumb's sphere must come to be shown, metres.</summary>
+    public const float ScanRadius = 1.75f;
+
     /// <summary>
     /// A walking player standing at <paramref name="position"/> (its feet) facing <paramref name="yaw"/>
     /// degrees about y; returns its input component (the controller, motor and camera hang off it).
@@ -58,6 +61,9 @@ public static class WalkingPlayer
         var input = o.Attach<FPSInputController>();
         input.timeToAutosprint = 1f;
         o.Attach<FPSDesktopInput>();
+        var scan = o.Attach<PlayerBehaviour>();
+        scan.radius = ScanRadius;
+        scan.interactiveLayer = 1 << CityLayers.InteractionThumbs;
         return input;
     }
 

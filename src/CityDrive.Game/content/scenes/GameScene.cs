@@ -19,8 +19,8 @@ namespace CityDrive.Game.content.scenes;
 /// The game scene: the city at noon, built a chunk at a time behind the loading scene, with every
 /// catalogue car at its parking place on the boulevard, the walking player on the sidewalk beside them,
 /// the walking and driving displays, the car camera, the fuel gauge and refuel dialog, the music, the
-/// pause with its stand-in panel, the hidden settings panel, the achievements, the desktop's E key, and
-/// the scene controller that brings it to life.
+/// pause with its stand-in panel, the hidden settings panel, the achievements, the thumbs' overlay with
+/// the desktop's keys, popup, impact effects and trailers, and the scene controller that brings it to life.
 /// </summary>
 public static class GameScene
 {
@@ -57,7 +57,7 @@ public static class GameScene
         input.SceneObject.Attach<Pedometer>();
         var walking = WalkingDisplay.Build(input);
         var driving = DrivingDisplay.Build(out var drivingPause);
-        new SceneObject("Desktop Keys").Attach<EnterExitKey>();
+        GameSceneInteraction.Build(city, walking);
         new SceneObject("Ads").Attach<AdsShower>().type = AdsShower.AdShowType.MANUALLY;
         var settings = SettingsPanelBuilder.Build(UiKit.Canvas(SettingsCanvasName, SettingsSortingOrder).Transform);
         var pause = GameScenePause.Build(settings.Settings, PausedVolume);
@@ -99,7 +99,7 @@ public static class GameScene
     }
 
     /// <summary>The kit's car camera with the scene's sound switch, seeing what the city's view camera saw.</summary>
-    private static VehicleCamera CarCamera(Camera? like)
+    public static VehicleCamera CarCamera(Camera? like)
     {
         var rig = new SceneObject(CarCameraName);
         var lens = new SceneObject("Camera");

@@ -48,6 +48,8 @@ public static class SoundLibrary
     public const string CrashLight = "Audio/Car/CrashLight";
     public const string CrashMedium = "Audio/Car/CrashMedium";
     public const string CrashHeavy = "Audio/Car/CrashHeavy";
+    public const string CouplingOn = "Audio/Car/CouplingOn";
+    public const string CouplingOff = "Audio/Car/CouplingOff";
 
     // The world and the weapons.
     public const string Footstep1 = "Audio/World/Footstep1";
@@ -59,6 +61,8 @@ public static class SoundLibrary
     public const string Pickup = "Audio/World/Pickup";
     public const string Pump = "Audio/World/Pump";
     public const string HoseTear = "Audio/World/HoseTear";
+    public const string Thud = "Audio/World/Thud";
+    public const string Knock = "Audio/World/Knock";
     public const string PistolShot = "Audio/Weapon/PistolShot";
     public const string RifleShot = "Audio/Weapon/RifleShot";
     public const string ShotgunShot = "Audio/Weapon/ShotgunShot";
@@ -159,6 +163,10 @@ public static class SoundLibrary
         Add(CrashLight, 1, 0.9, () => SoundVehicle.Crash(0));
         Add(CrashMedium, 1, 1.5, () => SoundVehicle.Crash(1));
         Add(CrashHeavy, 1, 2.5, () => SoundVehicle.Crash(2));
+        Add(CouplingOn, 1, 0.5, () => SoundImpacts.Coupling(true));
+        Add(CouplingOff, 1, 0.5, () => SoundImpacts.Coupling(false));
+        Add(Thud, 1, 0.6, SoundImpacts.Thud);
+        Add(Knock, 1, 0.4, SoundImpacts.Knock);
 
         Add(Footstep1, 1, 0.26, () => SoundWorld.Footstep(0));
         Add(Footstep2, 1, 0.26, () => SoundWorld.Footstep(1));

@@ -44,11 +44,13 @@ public static class ControlsHelp
         new("#help_key_drag  ← ↑ → ↓", "R-stick", "help_look"),
         new("#help_key_shift", "", "help_run"),
         new("#help_key_space", "", "help_jump"),
+        new("E", "", "help_use"),
     ];
 
     private static readonly Row[] Anywhere =
     [
         new("E", "", "help_get_in_out"),
+        new("I", "", "help_interaction"),
         new("Esc", "", "help_pause"),
         new("F1", "Back", "help_help"),
     ];

@@ -61,6 +61,7 @@ public static class DrivingDisplay
         display.touchImage = touch;
 
         pauseButton = TopButtons(root, display, keys);
+        InteractionSwitch.Build(root, new Vector2(0f, 1f), new Vector2(340f, -24f), 88f);
         Switches(root, display, keys);
         FuelGauge(root, display);
         DoorChips(root, display);

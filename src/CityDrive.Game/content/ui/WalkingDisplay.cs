@@ -66,6 +66,7 @@ public sealed class WalkingDisplay
         joystick.onMove.AddTarget(fpsCanvas, nameof(FPSCanvas.OnMove));
         var pause = PauseButtonAt(root);
         var enter = CarButton(root);
+        InteractionSwitch.Build(root, Vector2.One, new Vector2(-150f, -32f), 96f);
         fpsCanvas.carEnterButton = enter;
         canvas.SceneObject.SetLive(true);
         return new WalkingDisplay(fpsCanvas, joystick, lookArea, pause, enter);

@@ -1,0 +1,6 @@
+namespace CityDrive.Game.vehicle;
+
+public partial class InteractiveThumbCircleButton
+{
+    public delegate void VoidDelegate();
+}

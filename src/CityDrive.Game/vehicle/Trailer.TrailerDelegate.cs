@@ -1,0 +1,6 @@
+namespace CityDrive.Game.vehicle;
+
+public partial class Trailer
+{
+    public delegate void TrailerDelegate(Trailer trailer, bool connected);
+}

@@ -32,6 +32,7 @@ public sealed class FigureAnimation : Behaviour
     [NotCloned] private float fade;
     [NotCloned] private float fadeTime;
     [NotCloned] private readonly HashSet<string> warned = new();
+    [NotCloned] private bool bound;
 
     public FigureState? CurrentState => current;
 
@@ -41,12 +42,17 @@ public sealed class FigureAnimation : Behaviour
     /// <summary>Whether a cross-fade is under way.</summary>
     public bool IsFading => fade > 0f && fadeTime < fade;
 
-    protected override void OnWake() => Bind();
+    // Parameters set before the figure woke (a scene still being built) are kept.
+    protected override void OnWake()
+    {
+        if (!bound) Bind();
+    }
 
     /// <summary>Resolves the graph's parts below this object and sets every parameter to its default.</summary>
     public void Bind()
     {
         if (graph == null) return;
+        bound = true;
         values = new float[graph.ParameterCount];
         for (var i = 0; i < values.Length; i++) values[i] = graph.DefaultOf(i);
         var n = graph.Parts.Count;
@@ -111,6 +117,7 @@ public sealed class FigureAnimation : Behaviour
 
     public void SetNumber(int slot, float value)
     {
+        if (!bound) Bind();
         if ((uint)slot < (uint)values.Length) values[slot] = value;
     }
 

@@ -258,7 +258,20 @@ public class Citizen : Behaviour, Hittable
         if (IsDead || IsKnockedDown || !hittable) return;
         var mask = Settings?.citizenConfig.collisionMask ?? -1;
         if (!Utilities.IsMaskContainsValue(mask, collision.SceneObject.Layer)) return;
-        KnockDown(collision.RelativeVelocity.LengthSquared() < DEAD_COLLISION_VELOCITY);
+        KnockDown(ImpactVelocity(collision).LengthSquared() < DEAD_COLLISION_VELOCITY);
+    }
+
+    /// <summary>
+    /// The speed the vehicle met the pedestrian at. Contacts are reported after the step has pushed the
+    /// light bone along (or flung it), so their relative velocity says little about the blow; the vehicle's own velocity, which a
+    /// body of 70 kg barely changes, less the pedestrian's walk, is the speed of the blow.
+    /// </summary>
+    private Vector3 ImpactVelocity(Collision collision)
+    {
+        var other = collision.Body;
+        if (other == null) return collision.RelativeVelocity;
+        var own = agent != null && agent.enabled ? agent.velocity : Vector3.Zero;
+        return other.Velocity - own;
     }
 
     public virtual void Hit(Weapon weapon, SceneObject hitter)

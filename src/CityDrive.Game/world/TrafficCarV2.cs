@@ -318,8 +318,16 @@ public partial class TrafficCarV2 : Behaviour
             resetTimer += Engine.Time.Delta;
             if (resetTimer > TIME_TO_RESET)
             {
-                Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angles.Y * MathUtil.DegToRad);
-                Transform.Position += new Vector3(0f, RESET_LIFT, 0f);
+                var upright = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angles.Y * MathUtil.DegToRad);
+                var lifted = Transform.Position + new Vector3(0f, RESET_LIFT, 0f);
+                // Through the body, whose pose the drawn transform follows.
+                if (body != null)
+                {
+                    body.Rotation = upright;
+                    body.Position = lifted;
+                }
+                Transform.Rotation = upright;
+                Transform.Position = lifted;
                 resetTimer = 0f;
             }
         }

@@ -57,15 +57,28 @@ public sealed class RagdollRig : Behaviour
     }
 
     // Bones with colliders off meet nothing: leaving them to the transforms costs the step nothing.
+    // Under a running animation a kinematic bone glides to its pose (it pushes like a moving wall); one
+    // that simulates is put there with the velocity that took it there, so it hits with its own mass.
     protected override void OnFixedStep()
     {
         if (!collidersOn || animation == null || !animation.IsRunning) return;
+        var dt = Engine.Time.FixedDelta;
         for (var i = 0; i < bones.Count; i++)
         {
             var bone = bones[i];
-            if (bone.body is not { IsKinematic: true } b || bone.part == null) continue;
-            b.GlideTo(bone.part.Position);
-            b.GlideToRotation(bone.part.Rotation);
+            if (bone.body is not { } b || bone.part == null) continue;
+            var to = bone.part.Position;
+            if (b.IsKinematic)
+            {
+                b.GlideTo(to);
+                b.GlideToRotation(bone.part.Rotation);
+                continue;
+            }
+            var from = b.Position;
+            b.Position = to;
+            b.Rotation = bone.part.Rotation;
+            b.Velocity = dt > 0f ? (to - from) / dt : Vector3.Zero;
+            b.AngularVelocity = Vector3.Zero;
         }
     }
 }

@@ -11,15 +11,19 @@ public static class TrafficCarTemplates
 {
     public const string PathPrefix = "Traffic/";
 
-    /// <summary>Each look's driving: light cars pull harder for their weight; the truck is slow and brakes from further out.</summary>
+    /// <summary>
+    /// Each look's driving: light cars pull harder for their weight, the truck is slow; the torque
+    /// follows the brake within a second or so, so a braking car is not still pushed on. Each brakes for a
+    /// closed line from twice its stop distance and fully from it, far enough out to halt from its top speed.
+    /// </summary>
     public static readonly TrafficTuning[] Looks =
     [
-        new(CarDesigns.Hatchback, 1050f, 900f, 2600f, 60f, 0.6f, TrafficCarV2.DriveType.FWD, 7f, 9f),
-        new(CarDesigns.Saloon, 1350f, 1100f, 3200f, 65f, 0.55f, TrafficCarV2.DriveType.FWD, 7.5f, 9f),
-        new(CarDesigns.Estate, 1450f, 1150f, 3400f, 62f, 0.5f, TrafficCarV2.DriveType.RWD, 7.5f, 9f),
-        new(CarDesigns.Classic, 1200f, 950f, 2800f, 55f, 0.45f, TrafficCarV2.DriveType.RWD, 7f, 9f),
-        new(CarDesigns.Pickup, 1900f, 1500f, 4400f, 58f, 0.45f, TrafficCarV2.DriveType.AWD, 8f, 10f),
-        new(CarDesigns.Van, 2300f, 1700f, 5200f, 50f, 0.4f, TrafficCarV2.DriveType.RWD, 8.5f, 10f),
+        new(CarDesigns.Hatchback, 1050f, 900f, 2600f, 60f, 1.8f, TrafficCarV2.DriveType.FWD, 17f, 9f),
+        new(CarDesigns.Saloon, 1350f, 1100f, 3200f, 65f, 1.7f, TrafficCarV2.DriveType.FWD, 18f, 9f),
+        new(CarDesigns.Estate, 1450f, 1150f, 3400f, 62f, 1.6f, TrafficCarV2.DriveType.RWD, 18f, 9f),
+        new(CarDesigns.Classic, 1200f, 950f, 2800f, 55f, 1.5f, TrafficCarV2.DriveType.RWD, 16f, 9f),
+        new(CarDesigns.Pickup, 1900f, 1500f, 4400f, 58f, 1.5f, TrafficCarV2.DriveType.AWD, 18f, 10f),
+        new(CarDesigns.Van, 2300f, 1700f, 5200f, 50f, 1.4f, TrafficCarV2.DriveType.RWD, 17f, 10f),
     ];
 
     private static readonly object Gate = new();

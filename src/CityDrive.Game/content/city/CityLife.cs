@@ -41,7 +41,20 @@ public static class CityLife
         life.Transform.SetParent(root.Transform, false);
         life.SetLive(false);
         life.Attach<CityLifeController>();
+        Prewarm(life);
         return life;
+    }
+
+    // One resting instance of every template in the scene: the window uploads what they draw while the
+    // scene loads, not on the first spawn, and the pool has them to hand.
+    private static void Prewarm(SceneObject life)
+    {
+        var settings = CityLifeSettings.Instance;
+        if (settings == null) return;
+        var away = new Vector3(0f, -500f, 0f);
+        foreach (var list in new[] { settings.citizenConfig.templates, settings.trafficConfig.templates })
+        foreach (var template in list)
+            PrefabPool.Instantiate(template, away, Quaternion.Identity, life.Transform).SetLive(false);
     }
 
     private static Dictionary<int, TrafficPoint> RoadPoints(SceneObject root, CityPlan plan)

@@ -86,6 +86,7 @@ public static class PedestrianTemplates
         var ball = head.Attach<ColliderSphere>();
         ball.Radius = 0.12f;
         ball.Center = new Vector3(0f, 0.12f, 0f);
+        ball.Enabled = false;
         Render(head, PedestrianMeshes.Head, material);
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {

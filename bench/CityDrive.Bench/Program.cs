@@ -16,6 +16,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "window") return RenderCases.RunWindow();
         if (args.Length > 0 && args[0] == "draws") return CullCases.RunDraws();
         if (args.Length > 0 && args[0] == "drive") return DriveCases.Run(args);
+        if (args.Length > 0 && args[0] == "life") return LifeCases.Run(args);
         var cases = EngineCases.All().Concat(StoreCases.All()).Concat(PhysicsCases.All()).Concat(UiCases.All()).Concat(RenderCases.All()).Concat(AudioCases.All()).Concat(CityCases.All()).Concat(VehicleCases.All()).Concat(GameSceneCases.All()).Concat(CullCases.All())
             .Where(c => args.Length == 0 || args.Any(a => c.Name.Contains(a, StringComparison.OrdinalIgnoreCase)))
             .ToList();

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using CityDrive.Game.foundation;
 using CityDrive.Platform.Audio;
@@ -56,7 +55,7 @@ public partial class TrafficCarV2 : Behaviour
     [NotCloned] private readonly List<Vector3> forwardObstacles = new();
     [NotCloned] private readonly List<RayHit> rayHits = new();
     [NotCloned] private SoundSource? engineSource;
-    [NotCloned] private WaitSeconds? obstacleWait;
+    [NotCloned] private float obstacleClock;
     [NotCloned] private Vector3 angles, position, forward, right;
     [NotCloned] private Vector3 forwardCheck, backwardCheck;
     [NotCloned] private Vector3 direction;
@@ -168,22 +167,30 @@ public partial class TrafficCarV2 : Behaviour
             c.BrakeTorque = 0f;
             c.SteerAngle = 0f;
         }
-        obstacleWait ??= new WaitSeconds(OBSTACLE_CHECK_TIME);
-        StartRoutine(ObstacleRoutine());
+        // The obstacle check's first step comes at once, from where the car stands now, then every 0.1 s.
+        CachePose();
+        forwardObstacles.Clear();
+        if (processObstacle) CheckObstacle();
+        obstacleClock = 0f;
     }
 
     protected override void OnDisabled() => StopAllRoutines();
 
+    // The obstacle check, kept as a clock rather than a routine so that a pooled car's enable allocates nothing.
+    private void StepObstacleCheck()
+    {
+        obstacleClock += Engine.Time.Delta;
+        if (obstacleClock < OBSTACLE_CHECK_TIME) return;
+        obstacleClock -= OBSTACLE_CHECK_TIME;
+        if (obstacleClock > OBSTACLE_CHECK_TIME) obstacleClock = 0f;
+        forwardObstacles.Clear();
+        if (processObstacle) CheckObstacle();
+    }
+
     protected override void OnFrame()
     {
-        var t = Transform;
-        angles = t.Angles;
-        position = t.Position;
-        forward = t.Forward;
-        right = t.Right;
-        var up = t.Up;
-        forwardCheck = Midpoint(config.wheelFL, config.wheelFR) + up * 0.2f;
-        backwardCheck = Midpoint(config.wheelRL, config.wheelRR) + up * 0.2f;
+        StepObstacleCheck();
+        CachePose();
 
         var target = TargetPoint;
         if (target != null && !target.IsDestroyed) Drive(target);
@@ -196,6 +203,18 @@ public partial class TrafficCarV2 : Behaviour
             engineSource.Pitch = MathUtil.LerpUnbounded(minEnginePitch, maxEnginePitch, MathUtil.Saturate(Speed / maxSpeed));
             engineSource.Volume = Speed / maxSpeed * maxEngineVolume;
         }
+    }
+
+    private void CachePose()
+    {
+        var t = Transform;
+        angles = t.Angles;
+        position = t.Position;
+        forward = t.Forward;
+        right = t.Right;
+        var up = t.Up;
+        forwardCheck = Midpoint(config.wheelFL, config.wheelFR) + up * 0.2f;
+        backwardCheck = Midpoint(config.wheelRL, config.wheelRR) + up * 0.2f;
     }
 
     private Vector3 Midpoint(Transform? a, Transform? b) =>
@@ -337,22 +356,11 @@ public partial class TrafficCarV2 : Behaviour
         }
     }
 
-    private IEnumerator ObstacleRoutine()
-    {
-        while (true)
-        {
-            forwardObstacles.Clear();
-            if (processObstacle) CheckObstacle();
-            yield return obstacleWait;
-        }
-    }
-
     private void CheckObstacle()
     {
         var dir = Vector3.Transform(Transform.Forward, Quaternion.CreateFromAxisAngle(Vector3.UnitY, SteerAngle * MathUtil.DegToRad));
         if (movingBackward) dir = -dir;
         var origin = movingBackward ? backwardCheck : forwardCheck;
-        if (origin == Vector3.Zero) origin = Transform.Position;
         Engine.Physics.RaycastMany(origin, dir, rayHits, obstacleDistance, obstacleMask);
         for (var i = 0; i < rayHits.Count; i++)
         {

@@ -17,8 +17,9 @@ public sealed class PeopleTestSceneTests
         Assert.NotNull(Engine.Scenes.Load(PeopleTestScene.SceneName));
         Engine.Loop.RunFrames(30);
         var figures = SceneObject.FindAll<FigureAnimation>();
-        Assert.Equal(figures.Length, Engine.Animation.FigureCount);
-        Assert.Equal(PedestrianLook.All.Length * PeopleTestScene.Rows.Length, figures.Length);
+        Assert.Equal(figures.Count(f => f.IsRunning), Engine.Animation.FigureCount);
+        Assert.Equal(PedestrianLook.All.Length * PeopleTestScene.Rows.Length + 1, figures.Length);
+        Assert.Single(SceneObject.FindAll<Citizen>(), c => c.IsKnockedDown);
         var states = figures.Select(f => f.CurrentState!.Name).Distinct().Order().ToArray();
         Assert.Equal(["Locomotion", "Lying", "Sit", "Stop", "Wave"], states);
         // A walker's legs swing: two moments a quarter stride apart differ.

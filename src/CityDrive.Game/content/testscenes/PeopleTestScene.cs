@@ -78,6 +78,12 @@ public static class PeopleTestScene
 
         Junction(new Vector3(-10f, 0f, 4f));
 
+        // One more in front, knocked down on the first frame: the ragdoll falls where it stood.
+        var fallen = PrefabPool.Instantiate(people[3], new Vector3(7.5f, 0f, -1.5f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 2.4f), null);
+        var victim = fallen.Get<Citizen>()!;
+        victim.walkable = false;
+        new SceneObject("Knock-down").Attach<PeopleTestDriver>().citizen = victim;
+
         var camera = SceneKit.MainCamera(55f, 0.2f, 800f, new Color(0.58f, 0.74f, 0.93f),
             new Vector3(0f, 6.5f, -9f), new Vector3(0f, 0.6f, 7.5f));
         CityViewDistances.Apply(camera);

@@ -44,7 +44,7 @@ public static class CityDayCurves
             (NightKey, new Color(0.16f, 0.18f, 0.30f)), (BlueHourKey, new Color(0.3f, 0.32f, 0.48f)), (DuskKey, new Color(0.46f, 0.42f, 0.52f)),
             (DayKey, new Color(0.5f, 0.5f, 0.5f)), (NoonKey, new Color(0.5f, 0.5f, 0.5f)));
         e.emissionGradient = Gradient(
-            (NightKey, new Color(0.95f, 0.78f, 0.5f)), (BlueHourKey, new Color(0.9f, 0.72f, 0.46f)), (DuskKey, new Color(0.5f, 0.4f, 0.26f)),
+            (NightKey, new Color(0.66f, 0.53f, 0.34f)), (BlueHourKey, new Color(0.58f, 0.46f, 0.3f)), (DuskKey, new Color(0.3f, 0.24f, 0.15f)),
             (GoldenKey, new Color(0f, 0f, 0f)), (NoonKey, new Color(0f, 0f, 0f)));
         e.underwaterSunColor = Gradient((NightKey, new Color(0.05f, 0.12f, 0.14f)), (NoonKey, new Color(0.35f, 0.62f, 0.6f)));
         e.underwaterSunIntencity = Keys((NightKey, 0f), (NoonKey, 0.4f));

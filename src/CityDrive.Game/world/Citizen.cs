@@ -303,7 +303,9 @@ public class Citizen : Behaviour, Hittable
             if (obstacle != null) obstacle.Enabled = false;
             return false;
         }
-        if (!a.isOnMesh)
+        // Back onto the mesh when it is within reach (a body that fell over a kerb's edge); only an
+        // agent truly away from it alternates off and on.
+        if (!a.isOnMesh && !PutBackOnMesh(a))
         {
             a.enabled = false;
             if (obstacle != null) obstacle.Enabled = true;
@@ -330,6 +332,14 @@ public class Citizen : Behaviour, Hittable
             a.speed = MathUtil.LerpUnbounded(a.speed, runSpeed, MathUtil.Saturate(2f * Engine.Time.Delta));
         else
             a.speed = walkSpeed;
+        return true;
+    }
+
+    private bool PutBackOnMesh(NavigationAgent a)
+    {
+        var goal = a.destination;
+        if (!a.PlaceAt(Transform.Position)) return false;
+        if (goal != Vector3.Zero) a.HeadFor(goal);
         return true;
     }
 

@@ -254,7 +254,9 @@ public partial class TrafficCarV2 : Behaviour
         }
         else
         {
-            if (remainingDistance < REMAINING_DISTANCE_TRESHOLD) onReachDestination?.Invoke(this, target);
+            // A car let through a closed line it has already passed takes the line as reached: it never backs up to it.
+            var passedLine = committedPoint == target && directionDot < 0f;
+            if (remainingDistance < REMAINING_DISTANCE_TRESHOLD || passedLine) onReachDestination?.Invoke(this, target);
             var speed = Speed;
             if (speed > maxSpeed) brakeDot = 0.75f;
             else if (speed > 5f) brakeDot = settings?.brakeForceAtStearing.Evaluate(MathF.Abs(SteerAngle) / maxSteerAngle) ?? 0f;

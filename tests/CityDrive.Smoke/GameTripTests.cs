@@ -141,6 +141,11 @@ public class GameTripTests
     {
         if (!GameProcess.HasDisplay) Assert.Skip("No display (DISPLAY and WAYLAND_DISPLAY are unset)");
         using var temp = new TempFolder();
+        // A trip about driving: the living city's density is stored as 0 first, so no passing traffic or
+        // pedestrian changes the 500 m the script drives (the city life itself still runs).
+        Directory.CreateDirectory(temp.File("data"));
+        File.WriteAllText(Path.Combine(temp.File("data"), "preferences.json"),
+            """{ "version": 1, "values": { "save.vx": { "type": "string", "value": "{\"integers\":[],\"floats\":[{\"key\":\"traffic_dencity\",\"value\":0}]}" } } }""");
 
         var trip = Play(temp, Trip, TripFrames);
         Assert.True(trip.Process.ExitCode == 0, trip.Process.All);

@@ -383,6 +383,7 @@ public static partial class GlobalEvents
         sirenSetUp.Clear();
         multyplayer.Clear();
         world.Citizen.RemoveAllHandlers();
+        world.TrafficCarV2.RemoveAllHandlers();
     }
 
     private static void Report(string eventName, Exception e) => Log.Error("A handler of {0} failed: {1}", eventName, e);

@@ -1,14 +1,392 @@
+using System.Numerics;
+using CityDrive.Game.foundation;
+using CityDrive.Platform.Audio;
 using CityDrive.Platform.Core;
+using CityDrive.Platform.Navigation;
 using CityDrive.Platform.Physics;
+using CityDrive.Platform.Rendering;
 
 namespace CityDrive.Game.world;
 
-/// <summary>A car of the city's traffic.</summary>
+/// <summary>
+/// A traffic car: a plain physics car on four suspension wheels that steers from road point to road
+/// point, sets its engine and brake torques by a few rules (speed limit, turns, obstacles, closed
+/// crosswalks) and tells its owner when it is within 2 m of its target.
+/// </summary>
 public partial class TrafficCarV2 : Behaviour
 {
-    /// <summary>Raised for every collision any traffic car enters.</summary>
-    public static event Action<TrafficCarV2, Collision>? onCollision;
+    public const float REMAINING_DISTANCE_TRESHOLD = 2f;
+    public const float TIME_TO_RESET = 10f;
+    public const float OBSTACLE_CHECK_TIME = 0.1f;
+    public const float HORN_DELAY = 2f;
 
-    /// <summary>Tells every listener of <see cref="onCollision"/> about a collision of <paramref name="car"/>.</summary>
-    internal static void RaiseCollision(TrafficCarV2 car, Collision collision) => onCollision?.Invoke(car, collision);
+    /// <summary>The deceleration a car is reckoned to manage when a light turns against it (m/s²).</summary>
+    public const float COMMIT_DECELERATION = 6f;
+
+    /// <summary>How far an upright reset lifts the car, so its wheels do not start inside the road.</summary>
+    public const float RESET_LIFT = 0.5f;
+
+    private static readonly HubHandlers<Action<TrafficCarV2, Collision>> collisionHandlers = new();
+
+    public DriveType drive = DriveType.RWD;
+    public float maxSpeed = 80f;
+    public float maxEngineTorque = 1000f;
+    public float acceleration = 0.5f;
+    public float maxBrakeTorque = 3000f;
+    public float maxSteerAngle = 35f;
+    public float steeringSpeed = 10f;
+    public CarConfig config = new();
+    public bool processObstacle = true;
+    public float obstacleDistance = 2f;
+    public float obstacleStopDistance = 1.5f;
+    public float crosswalkStopDistance = 4f;
+    public int obstacleMask = -1;
+    public AudioClip? engineClip;
+    public float maxEngineVolume = 1f;
+    public float minEnginePitch = 0.6f;
+    public float maxEnginePitch = 1.2f;
+    public int hornMask = -1;
+    public AudioClip? hornClip;
+    public float hornVolume = 1f;
+
+    [NotCloned] private PhysicsBody? body;
+    [NotCloned] private NavigationObstacle? obstacle;
+    [NotCloned] private readonly List<TrafficCarWheel> wheels = new();
+    [NotCloned] private readonly List<Vector3> forwardObstacles = new();
+    [NotCloned] private readonly List<RayHit> rayHits = new();
+    [NotCloned] private SoundSource? engineSource;
+    [NotCloned] private float obstacleClock;
+    [NotCloned] private Vector3 angles, position, forward, right;
+    [NotCloned] private Vector3 forwardCheck, backwardCheck;
+    [NotCloned] private Vector3 direction;
+    [NotCloned] private float directionDot, remainingDistance, brakeDot, currentEngineTorque;
+    [NotCloned] private bool movingBackward;
+    [NotCloned] private float resetTimer;
+    [NotCloned] private float lastHornTime = float.NegativeInfinity;
+    [NotCloned] private bool hasCloseForwardObstacle, hasCloseBackwardObstacle;
+    [NotCloned] private TrafficPoint? committedPoint;
+    [NotCloned] private TrafficPoint? watchedPoint;
+    [NotCloned] private bool watchedOpen;
+
+    public event Action<TrafficCarV2, TrafficPoint>? onReachDestination;
+
+    /// <summary>Raised for every collision any traffic car enters; the impact effects listen.</summary>
+    public static event Action<TrafficCarV2, Collision> onCollision
+    {
+        add => collisionHandlers.Add(value);
+        remove => collisionHandlers.Remove(value);
+    }
+
+    internal static void RemoveAllHandlers() => collisionHandlers.Clear();
+
+    public float Speed => body == null ? 0f : body.Velocity.Length() * 3.6f;
+
+    public float SpeedDot => Speed / maxSpeed;
+
+    public float SteerAngle { get; private set; }
+
+    public float EngineTorque { get; private set; }
+
+    public float BrakeTorque { get; private set; }
+
+    public TrafficPoint? TargetPoint { get; private set; }
+
+    public bool MovingBackward => movingBackward;
+
+    public CityLifeSettings? Settings => CityLifeSettings.Instance;
+
+    public void MoveToPoint(TrafficPoint? point) => TargetPoint = point;
+
+    protected override void OnWake()
+    {
+        body = Get<PhysicsBody>();
+        obstacle = SceneObject.GetBelow<NavigationObstacle>(includeInactive: true);
+        SceneObject.GetAllBelow(wheels, includeInactive: true);
+        var frontDriven = drive is DriveType.AWD or DriveType.FWD;
+        var rearDriven = drive is DriveType.RWD or DriveType.AWD;
+        SetDriven(config.wheelFL, frontDriven);
+        SetDriven(config.wheelFR, frontDriven);
+        SetDriven(config.wheelRL, rearDriven);
+        SetDriven(config.wheelRR, rearDriven);
+        if (body != null && config.COM != null) body.CenterOfMass = Transform.PointToLocal(config.COM.Position);
+        if (obstacle == null)
+        {
+            var bounds = CityLifeUtility.CalculateBounds(SceneObject.GetAllBelow<MeshRenderer>(includeInactive: true));
+            var o = new SceneObject("Obstacle") { Layer = SceneObject.Layer };
+            o.Transform.SetParent(Transform, keepWorldPose: false);
+            o.Transform.Position = bounds.Center;
+            obstacle = o.Attach<NavigationObstacle>();
+            obstacle.shape = NavObstacleShape.Box;
+            // Half the enclosing box, as the obstacle has always been sized.
+            obstacle.size = bounds.Extents;
+        }
+        engineSource = GlobalAudioSystem.InstantiateSource(Transform.Position, Transform, GlobalAudioSystemConfig.CAR_SOUND_GROUP);
+        if (engineSource != null)
+        {
+            engineSource.Loop = true;
+            engineSource.Clip = engineClip;
+            engineSource.DopplerScale = 0.5f;
+            engineSource.Volume = 0f;
+            engineSource.Pitch = minEnginePitch;
+            engineSource.SpatialAmount = 1f;
+            engineSource.Play();
+        }
+    }
+
+    private static void SetDriven(Transform? wheel, bool driven)
+    {
+        var w = wheel?.SceneObject.Get<TrafficCarWheel>();
+        if (w != null) w.applyTorque = driven;
+    }
+
+    // A pooled car starts clean: nothing of its last drive carries over into the next.
+    protected override void OnEnabled()
+    {
+        if (body != null)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
+        SteerAngle = 0f;
+        EngineTorque = 0f;
+        BrakeTorque = 0f;
+        currentEngineTorque = 0f;
+        brakeDot = 0f;
+        movingBackward = false;
+        resetTimer = 0f;
+        hasCloseForwardObstacle = false;
+        hasCloseBackwardObstacle = false;
+        forwardObstacles.Clear();
+        committedPoint = null;
+        watchedPoint = null;
+        for (var i = 0; i < wheels.Count; i++)
+        {
+            var c = wheels[i].wheelCollider;
+            if (c == null) continue;
+            c.MotorTorque = 0f;
+            c.BrakeTorque = 0f;
+            c.SteerAngle = 0f;
+        }
+        // The obstacle check's first step comes at once, from where the car stands now, then every 0.1 s.
+        CachePose();
+        forwardObstacles.Clear();
+        if (processObstacle) CheckObstacle();
+        obstacleClock = 0f;
+    }
+
+    protected override void OnDisabled() => StopAllRoutines();
+
+    // The obstacle check, kept as a clock rather than a routine so that a pooled car's enable allocates nothing.
+    private void StepObstacleCheck()
+    {
+        obstacleClock += Engine.Time.Delta;
+        if (obstacleClock < OBSTACLE_CHECK_TIME) return;
+        obstacleClock -= OBSTACLE_CHECK_TIME;
+        if (obstacleClock > OBSTACLE_CHECK_TIME) obstacleClock = 0f;
+        forwardObstacles.Clear();
+        if (processObstacle) CheckObstacle();
+    }
+
+    protected override void OnFrame()
+    {
+        StepObstacleCheck();
+        CachePose();
+
+        var target = TargetPoint;
+        if (target != null && !target.IsDestroyed) Drive(target);
+        else Hold();
+
+        FlipReset();
+        if (obstacle != null) obstacle.cutsMesh = Speed < 10f;
+        if (engineSource != null)
+        {
+            engineSource.Pitch = MathUtil.LerpUnbounded(minEnginePitch, maxEnginePitch, MathUtil.Saturate(Speed / maxSpeed));
+            engineSource.Volume = Speed / maxSpeed * maxEngineVolume;
+        }
+    }
+
+    private void CachePose()
+    {
+        var t = Transform;
+        angles = t.Angles;
+        position = t.Position;
+        forward = t.Forward;
+        right = t.Right;
+        var up = t.Up;
+        forwardCheck = Midpoint(config.wheelFL, config.wheelFR) + up * 0.2f;
+        backwardCheck = Midpoint(config.wheelRL, config.wheelRR) + up * 0.2f;
+    }
+
+    private Vector3 Midpoint(Transform? a, Transform? b) =>
+        a != null && b != null ? (a.Position + b.Position) * 0.5f : position;
+
+    // Without a target (none yet, or a dead end) the car does not roll on: it cuts its torque and brakes.
+    private void Hold()
+    {
+        brakeDot = 1f;
+        currentEngineTorque = 0f;
+        EngineTorque = 0f;
+        BrakeTorque = maxBrakeTorque;
+        for (var i = 0; i < wheels.Count; i++)
+        {
+            var c = wheels[i].wheelCollider;
+            if (c == null) continue;
+            c.MotorTorque = 0f;
+            c.BrakeTorque = BrakeTorque;
+        }
+    }
+
+    private void Drive(TrafficPoint target)
+    {
+        var dt = Engine.Time.Delta;
+        direction = target.Transform.Position - position;
+        remainingDistance = direction.Length();
+        var dirN = remainingDistance > 1e-5f ? direction / remainingDistance : forward;
+        directionDot = Vector3.Dot(dirN, forward);
+        if (directionDot < 0f) movingBackward = true;
+        else if (directionDot > 0.3f) movingBackward = false;
+
+        var settings = Settings;
+        var closed = target.IsCrosswalk && !CountsAsOpen(target);
+        if (closed && remainingDistance < 2f * crosswalkStopDistance)
+        {
+            brakeDot = settings?.brakeForceCurve.Evaluate(remainingDistance / crosswalkStopDistance) ?? 0f;
+        }
+        else
+        {
+            // A car let through a closed line it has already passed takes the line as reached: it never backs up to it.
+            var passedLine = committedPoint == target && directionDot < 0f;
+            if (remainingDistance < REMAINING_DISTANCE_TRESHOLD || passedLine) onReachDestination?.Invoke(this, target);
+            var speed = Speed;
+            if (speed > maxSpeed) brakeDot = 0.75f;
+            else if (speed > 5f) brakeDot = settings?.brakeForceAtStearing.Evaluate(MathF.Abs(SteerAngle) / maxSteerAngle) ?? 0f;
+            else brakeDot = 0f;
+        }
+        // The reach handler may have given a new target or switched the car off.
+        if (TargetPoint != target || !IsRunning) return;
+
+        if (processObstacle)
+        {
+            if (forwardObstacles.Count == 0)
+            {
+                hasCloseForwardObstacle = false;
+                hasCloseBackwardObstacle = false;
+            }
+            for (var i = 0; i < forwardObstacles.Count; i++)
+            {
+                var p = forwardObstacles[i];
+                var d = Vector3.Distance(p, movingBackward ? backwardCheck : forwardCheck);
+                var close = d < obstacleStopDistance;
+                if (movingBackward) hasCloseBackwardObstacle = close;
+                else
+                {
+                    hasCloseForwardObstacle = close;
+                    if (!close) brakeDot = MathUtil.Saturate(brakeDot + (settings?.brakeForceCurve.Evaluate(d / obstacleStopDistance) ?? 0f));
+                }
+            }
+        }
+
+        var angleToRight = MathF.Acos(Math.Clamp(Vector3.Dot(right, dirN), -1f, 1f)) * MathUtil.RadToDeg;
+        var wanted = Math.Clamp(90f - angleToRight, -maxSteerAngle, maxSteerAngle);
+        SteerAngle = MathUtil.LerpUnbounded(SteerAngle, wanted, MathUtil.Saturate(dt * steeringSpeed));
+
+        currentEngineTorque = maxEngineTorque * (1f - brakeDot);
+        var rate = currentEngineTorque > EngineTorque ? acceleration : 2f * acceleration;
+        EngineTorque = MathUtil.LerpUnbounded(EngineTorque, currentEngineTorque, MathUtil.Saturate(dt * rate));
+        BrakeTorque = maxBrakeTorque * brakeDot;
+
+        var reverse = (movingBackward && !hasCloseBackwardObstacle) || hasCloseForwardObstacle;
+        var mirrored = movingBackward && !hasCloseForwardObstacle;
+        for (var i = 0; i < wheels.Count; i++)
+        {
+            var w = wheels[i];
+            var c = w.wheelCollider;
+            if (c == null || !c.IsGrounded) continue;
+            if (w.applyTorque) c.MotorTorque = reverse ? -EngineTorque : EngineTorque;
+            c.BrakeTorque = BrakeTorque;
+            if (w.applySteering) c.SteerAngle = mirrored ? -SteerAngle : SteerAngle;
+        }
+    }
+
+    /// <summary>
+    /// A closed point still counts as open for a car that could no longer stop when it closed (nearer than
+    /// the crosswalk stop distance plus its braking distance), and for one already past it: such a car goes
+    /// on rather than halting inside the junction or backing up to the line.
+    /// </summary>
+    private bool CountsAsOpen(TrafficPoint target)
+    {
+        var open = target.IsCurrentCrosswalkPhase;
+        // A target just given is judged from its state now: only a change seen on the way commits.
+        var wasOpen = watchedPoint == target ? watchedOpen : open;
+        watchedPoint = target;
+        watchedOpen = open;
+        if (open || committedPoint == target) return true;
+        var v = Speed / 3.6f;
+        var stopping = crosswalkStopDistance + v * v / (2f * COMMIT_DECELERATION);
+        var tooNear = wasOpen && directionDot > 0f && remainingDistance < stopping;
+        var passed = directionDot < 0f && remainingDistance < 2f * crosswalkStopDistance;
+        if (!tooNear && !passed) return false;
+        committedPoint = target;
+        return true;
+    }
+
+    private void FlipReset()
+    {
+        var roll = angles.Z;
+        if (roll > 180f) roll -= 360f;
+        if (MathF.Abs(roll) > 80f && Speed < 2f)
+        {
+            resetTimer += Engine.Time.Delta;
+            if (resetTimer > TIME_TO_RESET)
+            {
+                var upright = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angles.Y * MathUtil.DegToRad);
+                var lifted = Transform.Position + new Vector3(0f, RESET_LIFT, 0f);
+                // Through the body, whose pose the drawn transform follows.
+                if (body != null)
+                {
+                    body.Rotation = upright;
+                    body.Position = lifted;
+                }
+                Transform.Rotation = upright;
+                Transform.Position = lifted;
+                resetTimer = 0f;
+            }
+        }
+        else
+        {
+            resetTimer = 0f;
+        }
+    }
+
+    private void CheckObstacle()
+    {
+        var dir = Vector3.Transform(Transform.Forward, Quaternion.CreateFromAxisAngle(Vector3.UnitY, SteerAngle * MathUtil.DegToRad));
+        if (movingBackward) dir = -dir;
+        var origin = movingBackward ? backwardCheck : forwardCheck;
+        Engine.Physics.RaycastMany(origin, dir, rayHits, obstacleDistance, obstacleMask);
+        for (var i = 0; i < rayHits.Count; i++)
+        {
+            // The car's own body is never its obstacle.
+            var hit = rayHits[i];
+            if (body != null && hit.Body == body) continue;
+            forwardObstacles.Add(hit.Point);
+            return;
+        }
+    }
+
+    protected override void OnCollisionEntered(Collision collision)
+    {
+        var current = collisionHandlers.Current;
+        for (var i = 0; i < current.Length; i++)
+        {
+            try { current[i](this, collision); }
+            catch (Exception e) { Log.Error("A traffic collision listener failed: {0}", e); }
+        }
+        var other = collision.SceneObject;
+        if (other == null || other.IsDestroyed || !Utilities.IsMaskContainsValue(hornMask, other.Layer)) return;
+        var now = Engine.Time.Uptime;
+        if (now - lastHornTime <= HORN_DELAY) return;
+        lastHornTime = now;
+        GlobalAudioSystem.PlayClipAtPoint(hornClip, Transform.Position, hornVolume, null, Transform, 0f);
+    }
 }

@@ -37,6 +37,9 @@ public static class Engine
     /// <summary>The mixer: sources, listener, groups; mixed in the frame's audio phase.</summary>
     public static AudioWorld Audio { get; private set; } = null!;
 
+    /// <summary>Every running figure's pose animation, evaluated after the per-frame steps.</summary>
+    public static Animation.AnimationWorld Animation { get; private set; } = null!;
+
     internal static Scheduler Scheduler { get; private set; } = null!;
 
     /// <summary>True once something asked the application to quit; the desktop loop ends then.</summary>
@@ -63,6 +66,8 @@ public static class Engine
         Physics = new PhysicsWorld(Time);
         Loop.AddSystem(FramePhase.Physics, Physics);
         Loop.AddSystem(FramePhase.AfterFixedSteps, Physics.Interpolation);
+        Animation = new Animation.AnimationWorld();
+        Loop.AddSystem(FramePhase.Animation, Animation);
         Rendering = new RenderWorld();
         Loop.AddSystem(FramePhase.Culling, Rendering);
         Audio = new AudioWorld(Time);

@@ -61,6 +61,7 @@ public sealed class GameLoop
         scheduler.RunDelayedCalls();
         scheduler.RunDelayedDestroys();
         scenes.StepAsyncLoads();
+        RunSystems(FramePhase.Animation);
         steps[(int)BehaviourStep.LateStep].Run(BehaviourStep.LateStep);
         RunSystems(FramePhase.NetworkTick);
         RunSystems(FramePhase.NetworkFlush);

@@ -220,7 +220,9 @@ public sealed class SuspensionWheel : Behaviour
         var inertia = 0.5f * mass * radius * radius;
         spin0 = spin + MotorTorque / inertia * dt;
 
-        grounded = world!.Queries.Raycast(mount, -up, out var ray, suspensionDistance + radius, GroundMask, TriggerQuery.Ignore, body);
+        // A wheel stands only on what its car's layer may touch: layers kept out of every contact are no ground.
+        var groundMask = GroundMask & world!.Layers.MaskFor(body.SceneObject.Layer).Value;
+        grounded = world.Queries.Raycast(mount, -up, out var ray, suspensionDistance + radius, groundMask, TriggerQuery.Ignore, body);
         if (!grounded)
         {
             compression = 0f;

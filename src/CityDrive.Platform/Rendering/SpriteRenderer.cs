@@ -10,6 +10,9 @@ namespace CityDrive.Platform.Rendering;
 /// </summary>
 public sealed class SpriteRenderer : Renderer
 {
+    // One quad per sprite for every renderer showing it: uploaded once, and drawn together.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Sprite, Mesh> Quads = new();
+
     [NotCloned] private Mesh? quad;
     [NotCloned] private Material? made;
     [NotCloned] private Sprite? builtFor;
@@ -60,6 +63,11 @@ public sealed class SpriteRenderer : Renderer
         }
         if (builtFor == sprite && quad != null) return;
         builtFor = sprite;
+        if (Quads.TryGetValue(sprite, out var shared))
+        {
+            quad = shared;
+            return;
+        }
         var size = sprite.Size;
         var min = -sprite.Pivot * size;
         var max = min + size;
@@ -69,7 +77,8 @@ public sealed class SpriteRenderer : Renderer
         // Seen from −z with x right and y up, the corners run clockwise as bottom-left, top-left, top-right, bottom-right.
         var positions = new[] { new Vector3(min.X, min.Y, 0f), new Vector3(min.X, max.Y, 0f), new Vector3(max.X, max.Y, 0f), new Vector3(max.X, min.Y, 0f) };
         var uvs = new[] { uv0, new Vector2(uv0.X, uv1.Y), uv1, new Vector2(uv1.X, uv0.Y) };
-        quad ??= new Mesh("Sprite quad");
+        quad = new Mesh("Sprite quad");
         quad.SetGeometry(positions, new[] { n, n, n, n }, new[] { 0, 1, 2, 0, 2, 3 }, uvs: uvs);
+        Quads.AddOrUpdate(sprite, quad);
     }
 }

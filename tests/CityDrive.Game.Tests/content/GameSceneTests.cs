@@ -207,4 +207,28 @@ public sealed class GameSceneTests : ServicesTest
         }, front.Calls);
         Assert.Equal(2, GameData.GetLong(SocialAchievements.citizenDead, 0));
     }
+
+    [Fact]
+    public void The_first_frame_sets_the_stored_density_and_the_city_fills_with_walking_people_and_driving_traffic()
+    {
+        TrafficSettings.TrafficDencity = 1f;
+        Engine.Scenes.Load(SceneCatalog.GameIndex);
+        Frames(3);
+        var life = CityLifeController.Instance!;
+        Assert.Equal((20, 20), (life.citizenMaxCount, life.trafficMaxCount));
+        var start = new Dictionary<Component, Vector3>();
+        var moved = new HashSet<Component>();
+        for (var s = 0; s < 40; s++)
+        {
+            Frames(60);
+            foreach (var c in life.citizens) if (!start.TryAdd(c, c.Transform.Position) && Vector3.Distance(start[c], c.Transform.Position) > 3f) moved.Add(c);
+            foreach (var c in life.trafficCars) if (!start.TryAdd(c, c.Transform.Position) && Vector3.Distance(start[c], c.Transform.Position) > 15f) moved.Add(c);
+        }
+        var walkers = moved.Count(m => m is Citizen);
+        var drivers = moved.Count(m => m is TrafficCarV2);
+        Assert.True(life.citizens.Count >= 10, $"{life.citizens.Count} pedestrians");
+        Assert.True(life.trafficCars.Count >= 10, $"{life.trafficCars.Count} cars");
+        Assert.True(walkers >= 8, $"{walkers} pedestrians walked");
+        Assert.True(drivers >= 8, $"{drivers} cars drove; speeds {string.Join(",", life.trafficCars.Select(c => c.Speed.ToString("0")))}");
+    }
 }

@@ -77,6 +77,8 @@ public sealed class CityLifeSettingsTests : IDisposable
     public void The_city_asset_holds_the_city_values()
     {
         Assets.SetFolder(null);
+        CityDrive.Game.content.people.PedestrianTemplates.Register();
+        CityDrive.Game.content.cars.TrafficCarTemplates.Register();
         var s = CityLifeSettings.Instance;
         Assert.NotNull(s);
         Assert.Same(s, CityLifeSettings.Instance);
@@ -90,12 +92,17 @@ public sealed class CityLifeSettingsTests : IDisposable
         Assert.Equal(CityLayers.TrafficObstacleMask, s.trafficConfig.collisionMask);
         Assert.Equal(CityLayers.RoadAreaMask, s.trafficConfig.navMeshAgentConfig.walkableMask);
 
-        // Driving straight gets no brake share; the crosswalk and obstacle curve keeps its shape.
+        Assert.Equal(CityDrive.Game.content.people.PedestrianLook.All.Length, s.citizenConfig.templates.Count);
+        Assert.Equal(CityDrive.Game.content.cars.TrafficCarTemplates.Looks.Length, s.trafficConfig.templates.Count);
+
+        // Driving straight gets no brake share; a stopped car in front of a closed line or an obstacle
+        // stays braked (full below a ratio of 1), and the brake eases off to none at twice the distance.
         Assert.Equal(0f, s.brakeForceAtStearing.Evaluate(0f), 4);
         Assert.True(s.brakeForceAtStearing.Evaluate(1f) > s.brakeForceAtStearing.Evaluate(0.5f));
-        var defaults = new CityLifeSettings().brakeForceCurve;
-        foreach (var t in new[] { 0f, 0.5f, 0.9f, 1f, 1.25f, 1.5f, 2f, 3f })
-            Assert.Equal(defaults.Evaluate(t), s.brakeForceCurve.Evaluate(t), 4);
+        var authored = new (float Ratio, float Brake)[] { (0f, 1f), (0.5f, 1f), (0.9f, 1f), (1f, 1f), (1.5f, 0.6f), (2f, 0f), (3f, 0f) };
+        foreach (var (t, brake) in authored)
+            Assert.Equal(brake, s.brakeForceCurve.Evaluate(t), 4);
+        Assert.True(s.brakeForceCurve.Evaluate(1.25f) is > 0.6f and < 1f);
         Assert.DoesNotContain(log, l => l.Level == LogLevel.Error);
     }
 

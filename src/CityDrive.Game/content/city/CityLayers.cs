@@ -23,6 +23,9 @@ public static class CityLayers
     public const int CabinInteraction = 20;
     public const int Trailers = 21;
 
+    /// <summary>Each pedestrian's solid hit capsule: in no contact of the layer matrix, met by rays only.</summary>
+    public const int PedestrianHit = 22;
+
     /// <summary>Everything that drives, trailers included: a pedestrian near one of these may be knocked down.</summary>
     public const int VehicleMask = (1 << PlayerCars) | (1 << TrafficCars) | (1 << Police) | (1 << Trailers);
 
@@ -30,7 +33,7 @@ public static class CityLayers
     public const int PedestrianKnockDownMask = VehicleMask;
 
     /// <summary>What a traffic car's obstacle ray stops for; never the point or trigger-zone layers, since the ray sees triggers.</summary>
-    public const int TrafficObstacleMask = (1 << PlayerCars) | (1 << TrafficCars) | (1 << Pedestrians) | (1 << Props) | (1 << StaticWorld) | (1 << Trailers);
+    public const int TrafficObstacleMask = (1 << PlayerCars) | (1 << TrafficCars) | (1 << PedestrianHit) | (1 << Props) | (1 << StaticWorld) | (1 << Trailers);
 
     /// <summary>What makes a traffic car honk when it hits it.</summary>
     public const int HornMask = (1 << PlayerCars) | (1 << WalkingPlayer);
@@ -42,7 +45,7 @@ public static class CityLayers
 
     public const int PickupMask = (1 << WalkingPlayer) | (1 << PlayerCars);
 
-    public const int WeaponMask = (1 << Pedestrians) | (1 << Police) | (1 << Props) | (1 << StaticWorld);
+    public const int WeaponMask = (1 << Pedestrians) | (1 << PedestrianHit) | (1 << Police) | (1 << Props) | (1 << StaticWorld);
 
     /// <summary>Navigation area of sidewalks and plazas: where pedestrians walk.</summary>
     public const int SidewalkArea = 0;

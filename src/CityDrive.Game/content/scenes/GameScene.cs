@@ -48,6 +48,7 @@ public static class GameScene
         var view = city.Root.Transform.FindChild(SceneKit.MainCameraName)?.SceneObject.Get<Camera>();
         view?.SceneObject.SetLive(false);
         var carCamera = CarCamera(view);
+        var life = CityLife.Build(city);
         yield return 0.85f;
 
         Music();
@@ -85,6 +86,8 @@ public static class GameScene
         controller.settings = settings.Settings;
         o.MoveToScene();
         o.SetLive(true);
+        // Switched on once the player's camera stands where play begins, so the city fills round it.
+        life.SetLive(true);
         yield return 1f;
     }
 

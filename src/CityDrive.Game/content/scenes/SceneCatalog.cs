@@ -35,7 +35,7 @@ public static class SceneCatalog
         LoadingScene.Definition(),
     };
 
-    public static SceneDefinition[] TestScenes() => new[] { FirstLightScene.Definition(), PhysicsTestScene.Definition(), UiTestScene.Definition(), RenderTestScene.Definition(), RenderTestScene.NightDefinition(), SoundTestScene.Definition(), SettingsTestScene.Definition(), CityScene.Definition(), CityScene.DuskDefinition(), DriveTestScene.Definition(), WalkTestScene.Definition(), GarageTestScene.Definition(), NetTestScene.Definition(), MapTestScene.Definition(), InteractionTestScene.Definition() };
+    public static SceneDefinition[] TestScenes() => new[] { FirstLightScene.Definition(), PhysicsTestScene.Definition(), UiTestScene.Definition(), RenderTestScene.Definition(), RenderTestScene.NightDefinition(), SoundTestScene.Definition(), SettingsTestScene.Definition(), CityScene.Definition(), CityScene.DuskDefinition(), DriveTestScene.Definition(), WalkTestScene.Definition(), GarageTestScene.Definition(), NetTestScene.Definition(), MapTestScene.Definition(), InteractionTestScene.Definition(), PeopleTestScene.Definition() };
 
     /// <summary>Gives the scene system the build list and every test scene, and registers the sounds and car templates they use.</summary>
     public static void Register(SceneSystem scenes)
@@ -43,6 +43,9 @@ public static class SceneCatalog
         SoundLibrary.Register();
         // The car templates before anything reads the "Cars" catalogue, which names them.
         CarTemplates.Register();
+        // The living city's templates before anything reads "CityLifeSettings", which names them.
+        people.PedestrianTemplates.Register();
+        cars.TrafficCarTemplates.Register();
         scenes.SetBuildList(BuildList());
         foreach (var scene in TestScenes()) scenes.AddTestScene(scene);
     }

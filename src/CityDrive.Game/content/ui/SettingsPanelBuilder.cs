@@ -1,3 +1,4 @@
+using CityDrive.Game.world;
 using CityDrive.Game.foundation;
 using CityDrive.Game.@interface;
 using CityDrive.Platform.Core;
@@ -60,6 +61,7 @@ public sealed class SettingsPanelBuilder
         rows.Graphics();
         rows.ShadowsAndMusic();
         rows.Resolution();
+        rows.Traffic();
         rows.Buttons(settings, group);
         return new SettingsPanel(root, settings);
     }
@@ -116,6 +118,14 @@ public sealed class SettingsPanelBuilder
         var resolution = UiKit.Element("Resolution", panel).AtTopLeft(ControlX, top, ControlWidth, RowHeight);
         UiKit.DropDown(resolution.Transform, "Sizes", Array.Empty<string>()).Get<UiRect>()!.Fill();
         resolution.SceneObject.Attach<ScreenResolutionSettings>();
+    }
+
+    private void Traffic()
+    {
+        var top = NextRow("settings_traffic");
+        var traffic = UiKit.Element("Traffic", panel).AtTopLeft(ControlX - 6f, top + 6f, ControlWidth + 12f, 44f);
+        UiKit.Slider(traffic.Transform, "Slider", 0f, 100f, 25f).Get<UiRect>()!.Fill();
+        traffic.SceneObject.Attach<TrafficSettings>();
     }
 
     private void Buttons(GameSettings settings, GUIGroup group)

@@ -1,0 +1,164 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using CityDrive.Game.world;
+using CityDrive.Platform.Core;
+using CityDrive.Platform.Rendering;
+
+namespace CityDrive.Bench;
+
+/// <summary>
+/// The living city over a drive: the game scene headless on a fixed clock, its view carried round a
+/// 3 km loop at city speed (50 km/h) through the middle of the city, with visibility computed as the
+/// renderer would. After a warm-up it times every frame (logic and physics together) and counts the
+/// bytes allocated and gen-0 collections, at density 1, at 0.25 and with city life off.
+/// <c>-- life [WARMUP_S MEASURE_S]</c> (60 and 180 by default).
+/// </summary>
+internal static class LifeCases
+{
+    private const double Frame = 1.0 / 60.0;
+    private const float Speed = 50f / 3.6f;
+    private const float Side = 750f;
+
+    public static int Run(string[] args)
+    {
+        if (args.Length > 1 && args[1] == "soak") return Soak(args.Length > 2 ? float.Parse(args[2], CultureInfo.InvariantCulture) : 600f);
+        var warmup = args.Length > 1 ? float.Parse(args[1], CultureInfo.InvariantCulture) : 60f;
+        var measure = args.Length > 2 ? float.Parse(args[2], CultureInfo.InvariantCulture) : 180f;
+        Console.WriteLine("| city life | live people / cars (mean) | frame ms mean | p99 | max | bytes/frame | gen-0 GCs |");
+        Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|");
+        foreach (var density in new[] { 1f, 0.25f, -1f }) Row(density, warmup, measure);
+        return 0;
+    }
+
+    private static void Row(float density, float warmup, float measure)
+    {
+        Action? before = density < 0f ? null : () => TrafficSettings.TrafficDencity = density;
+        GameSceneCases.Setup(whole: true, beforeLoad: before);
+        var life = CityLifeController.Instance;
+        if (density < 0f && life != null) life.Enabled = false;
+        if (density >= 0f && life != null)
+        {
+            life.citizenMaxCount = TrafficSettings.Count;
+            life.trafficMaxCount = TrafficSettings.Count;
+        }
+        // The view rides the loop; every other camera makes way for it.
+        foreach (var c in SceneObject.FindAll<Camera>()) c.SceneObject.SetLive(false);
+        var eye = new SceneObject("Bench View").Attach<Camera>();
+        eye.FarPlane = 2600f;
+        Game.content.city.CityViewDistances.Apply(eye);
+        Game.foundation.StaticCamera.UpdateCamera();
+        var distance = 0f;
+        var frames = (int)(warmup * 60f);
+        for (var i = 0; i < frames; i++) Step(eye, ref distance);
+
+        var n = (int)(measure * 60f);
+        var times = new double[n];
+        var people = 0L;
+        var cars = 0L;
+        var gc = GC.CollectionCount(0);
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var clock = new Stopwatch();
+        for (var i = 0; i < n; i++)
+        {
+            clock.Restart();
+            Step(eye, ref distance);
+            times[i] = clock.Elapsed.TotalMilliseconds;
+            people += life?.citizens.Count ?? 0;
+            cars += life?.trafficCars.Count ?? 0;
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        var collections = GC.CollectionCount(0) - gc;
+        Array.Sort(times);
+        var label = density < 0f ? "off" : density.ToString("0.##", CultureInfo.InvariantCulture);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"| {label} | {people / (double)n:0.0} / {cars / (double)n:0.0} | {times.Average():F2} | {times[(int)(n * 0.99)]:F2} | {times[^1]:F1} | {allocated / (double)n:F0} | {collections} |"));
+    }
+
+    /// <summary>
+    /// <c>-- life soak [SECONDS]</c>: density 1 round the loop, watching for cars stuck over 60 s away
+    /// from a red, cars backing at a closed line, pedestrians off the mesh over a second, crossings
+    /// started while closed, a pool grown past its peak live count; and counting traffic collisions.
+    /// </summary>
+    private static int Soak(float seconds)
+    {
+        GameSceneCases.Setup(whole: true, beforeLoad: () => TrafficSettings.TrafficDencity = 1f);
+        var life = CityLifeController.Instance!;
+        life.citizenMaxCount = life.trafficMaxCount = TrafficSettings.Count;
+        foreach (var c in SceneObject.FindAll<Camera>()) c.SceneObject.SetLive(false);
+        var eye = new SceneObject("Bench View").Attach<Camera>();
+        Game.foundation.StaticCamera.UpdateCamera();
+        var collisions = 0;
+        TrafficCarV2.onCollision += (_, _) => collisions++;
+        var still = new Dictionary<TrafficCarV2, (Vector3 At, float Since)>();
+        var offMesh = new Dictionary<Citizen, float>();
+        var peak = new Dictionary<SceneObject, int>();
+        float worstStuck = 0f, worstOff = 0f;
+        int backing = 0, closedStarts = 0, stuckCars = 0;
+        var passing = new HashSet<Citizen>();
+        var distance = 0f;
+        var frames = (int)(seconds * 60f);
+        var dt = (float)Frame;
+        for (var f = 0; f < frames; f++)
+        {
+            Step(eye, ref distance);
+            foreach (var car in life.trafficCars)
+            {
+                var t = car.TargetPoint;
+                var atRed = t != null && t.IsCrosswalk && !t.IsCurrentCrosswalkPhase;
+                if (atRed && car.MovingBackward && car.Speed > 1f) backing++;
+                if (!still.TryGetValue(car, out var s) || Vector3.Distance(s.At, car.Transform.Position) > 1f || atRed) s = (car.Transform.Position, 0f);
+                else s.Since += dt;
+                still[car] = s;
+                if (s.Since > 60f && s.Since - dt <= 60f) stuckCars++;
+                worstStuck = MathF.Max(worstStuck, s.Since);
+            }
+            foreach (var p in life.citizens)
+            {
+                var a = p.agent;
+                var off = p.walkable && !p.IsKnockedDown && a != null && !a.isOnMesh;
+                var since = off ? offMesh.GetValueOrDefault(p) + dt : 0f;
+                offMesh[p] = since;
+                worstOff = MathF.Max(worstOff, since);
+                if (p.IsPassingCrosswalk && passing.Add(p) && p.CrosswalkLine is { AvailableToCross: false }) closedStarts++;
+                if (!p.IsPassingCrosswalk) passing.Remove(p);
+            }
+            if (f % 60 == 0)
+            {
+                var settings = CityLifeSettings.Instance!;
+                foreach (var list in new[] { settings.citizenConfig.templates, settings.trafficConfig.templates })
+                foreach (var template in list)
+                {
+                    var live = 0;
+                    foreach (var c in life.citizens) if (c.SceneObject.Name.StartsWith(template.Name, StringComparison.Ordinal)) live++;
+                    foreach (var c in life.trafficCars) if (c.SceneObject.Name.StartsWith(template.Name, StringComparison.Ordinal)) live++;
+                    peak[template] = Math.Max(peak.GetValueOrDefault(template), live);
+                }
+            }
+        }
+        var grown = 0;
+        foreach (var (template, most) in peak)
+            if (Game.world.PrefabPool.EntryCount(template) > most + 1) grown++;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"soak {seconds:0} s at density 1: cars stuck over 60 s away from a red {stuckCars} (longest still {worstStuck:0} s), backing at a closed line {backing} frames, longest off the mesh {worstOff:0.0} s, crossings started closed {closedStarts}, templates whose pool outgrew their peak (+1 resting) {grown}, traffic collisions {collisions / (seconds / 60f):0.0} a minute"));
+        return 0;
+    }
+
+    private static void Step(Camera eye, ref float distance)
+    {
+        distance = (distance + Speed * (float)Frame) % (4f * Side);
+        var leg = (int)(distance / Side);
+        var along = distance - leg * Side;
+        var h = Side * 0.5f;
+        var (at, dir) = leg switch
+        {
+            0 => (new Vector3(-h + along, 1.7f, -h), Vector3.UnitX),
+            1 => (new Vector3(h, 1.7f, -h + along), Vector3.UnitZ),
+            2 => (new Vector3(h - along, 1.7f, h), -Vector3.UnitX),
+            _ => (new Vector3(-h, 1.7f, h - along), -Vector3.UnitZ),
+        };
+        eye.Transform.Position = at;
+        eye.Transform.Rotation = Rotation.LookAlong(dir);
+        Engine.Loop.RunFrame(Frame);
+    }
+}

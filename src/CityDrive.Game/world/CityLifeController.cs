@@ -1,0 +1,353 @@
+using System.Collections;
+using System.Numerics;
+using CityDrive.Game.foundation;
+using CityDrive.Game.vehicle;
+using CityDrive.Platform.Core;
+using CityDrive.Platform.Physics;
+using CityDrive.Platform.Rendering;
+
+namespace CityDrive.Game.world;
+
+/// <summary>
+/// Keeps the city alive around the camera: pedestrians on pedestrian points in one ring, traffic on
+/// road segments in a wider ring, both from the pool, and sends away whatever fell behind or too far.
+/// It also routes everything it owns: on arrival, a new destination or, beyond the ring, off.
+/// </summary>
+public class CityLifeController : Behaviour
+{
+    public const int MAX_ITERATIONS_TO_FIND_PLACE = 5;
+    public const float MIN_SPAWN_VECTOR_DOT = 0.2f;
+    public const float CITIZEN_LIFETIME = 30f;
+
+    /// <summary>How close to a spawn spot another traffic car may stand.</summary>
+    public const float TRAFFIC_CLEARANCE = 5f;
+
+    private static CityLifeController? instance;
+
+    public int citizenMaxCount = 50;
+    public float citizenMinDistance = 50f;
+    public float citizenMaxDistance = 150f;
+    public int trafficMaxCount = 30;
+    public float trafficMinDisance = 50f;
+    public float trafficMaxDistance = 300f;
+    public Color[] randomTrafficColors =
+    [
+        new(0f, 0f, 0f, 1f), new(1f, 1f, 1f, 1f), new(1f, 0f, 0f, 1f), new(0f, 1f, 0f, 1f),
+        new(0.5f, 0.5f, 0.5f, 1f), new(0f, 0f, 1f, 1f), new(1f, 0.92156863f, 0.015686275f, 1f),
+    ];
+    public Transform? citizenPointsContainer;
+    public bool citizenPointsShown;
+
+    [NotCloned] public readonly List<Citizen> citizens = new();
+    [NotCloned] public readonly List<TrafficCarV2> trafficCars = new();
+    [NotCloned] public readonly List<Vector3> citizenPoints = new();
+    [NotCloned] public readonly List<TrafficPoint> trafficPoints = new();
+    [NotCloned] public Vector3 cameraPosition;
+    [NotCloned] public Vector3 lookDirection;
+
+    [NotCloned] private readonly List<Collider> found = new();
+    [NotCloned] private readonly WaitSeconds citizenWait = new(0.25f);
+    [NotCloned] private readonly WaitSeconds trafficWait = new(0.25f);
+    [NotCloned] private readonly WaitSeconds despawnWait = new(0.5f);
+    [NotCloned] private Action<Citizen, Vector3>? citizenReached;
+    [NotCloned] private Action<Citizen>? citizenAsks;
+    [NotCloned] private Action<Citizen>? citizenDown;
+    [NotCloned] private Action<TrafficCarV2, TrafficPoint>? carReached;
+    [NotCloned] private bool reportedMissing;
+
+    /// <summary>The controller that woke last; none once its scene is gone.</summary>
+    public static CityLifeController? Instance => instance is { IsDestroyed: false } ? instance : null;
+
+    public int CitizensMaxCount
+    {
+        get => citizenMaxCount;
+        set => citizenMaxCount = value;
+    }
+
+    public int TrafficMaxCount
+    {
+        get => trafficMaxCount;
+        set => trafficMaxCount = value;
+    }
+
+    protected override void OnWake()
+    {
+        instance = this;
+        citizenReached = OnCitizenReachDestination;
+        citizenAsks = OnCitizenRequestDestination;
+        citizenDown = OnCitizenDead;
+        carReached = OnTrafficReachDestination;
+    }
+
+    protected override void OnEnabled()
+    {
+        // The rings are drawn round the camera from the first step on, never round the world origin.
+        RefreshCamera();
+        var settings = CityLifeSettings.Instance;
+        if (settings == null || settings.citizenConfig.templates.Count == 0 || settings.trafficConfig.templates.Count == 0)
+        {
+            if (!reportedMissing)
+                Log.Error(settings == null
+                    ? "City life: no \"CityLifeSettings\" asset, nothing spawns"
+                    : "City life: a template list of \"CityLifeSettings\" is empty, that kind does not spawn");
+            reportedMissing = true;
+        }
+        StartRoutine(CitizenRoutine());
+        StartRoutine(TrafficRoutine());
+        StartRoutine(DespawnRoutine());
+    }
+
+    protected override void OnDisabled()
+    {
+        StopAllRoutines();
+        for (var i = 0; i < trafficCars.Count; i++)
+        {
+            var car = trafficCars[i];
+            if (car == null || car.IsDestroyed) continue;
+            car.onReachDestination -= carReached;
+            car.SceneObject.SetLive(false);
+        }
+        for (var i = 0; i < citizens.Count; i++)
+        {
+            var c = citizens[i];
+            if (c == null || c.IsDestroyed) continue;
+            Unsubscribe(c);
+            c.SceneObject.SetLive(false);
+        }
+        trafficCars.Clear();
+        citizens.Clear();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void OnFirstFrame() => RefreshCamera();
+
+    protected override void OnFrame() => RefreshCamera();
+
+    private void RefreshCamera()
+    {
+        cameraPosition = StaticCamera.Position;
+        var t = StaticCamera.Transform;
+        lookDirection = t?.Forward ?? Vector3.UnitZ;
+    }
+
+    // ---- pedestrians ----------------------------------------------------------------------------
+
+    private IEnumerator CitizenRoutine()
+    {
+        while (true)
+        {
+            var settings = CityLifeSettings.Instance;
+            RefreshCitizenPoints(settings);
+            if (citizens.Count < citizenMaxCount) CreateNewCitizen();
+            citizenWait.Seconds = settings?.citizenConfig.updateTime ?? 0.25f;
+            yield return citizenWait;
+        }
+    }
+
+    private void RefreshCitizenPoints(CityLifeSettings? settings)
+    {
+        citizenPoints.Clear();
+        if (settings == null) return;
+        Engine.Physics.OverlapSphere(cameraPosition, citizenMaxDistance, found, settings.citizenConfig.pointMask);
+        for (var i = 0; i < found.Count; i++)
+        {
+            var p = found[i].Transform.Position;
+            if (Vector3.Distance(p, cameraPosition) >= citizenMinDistance) citizenPoints.Add(p);
+        }
+    }
+
+    public virtual void CreateNewCitizen()
+    {
+        var settings = CityLifeSettings.Instance;
+        if (citizenPoints.Count == 0 || settings == null || settings.citizenConfig.templates.Count == 0) return;
+        var random = RandomSource.Shared;
+        var point = citizenPoints[random.Next(citizenPoints.Count)];
+        for (var i = 0; i < MAX_ITERATIONS_TO_FIND_PLACE && !InFrontOfCamera(point); i++)
+            point = citizenPoints[random.Next(citizenPoints.Count)];
+        var templates = settings.citizenConfig.templates;
+        var template = templates[random.Next(templates.Count)];
+        var obj = PrefabPool.Instantiate(template, point, Quaternion.Identity, Transform);
+        var citizen = obj.Get<Citizen>();
+        if (citizen != null) AddCitizen(citizen);
+    }
+
+    /// <summary>Puts a pedestrian under the controller's care and sends it to a random pedestrian point.</summary>
+    public void AddCitizen(Citizen citizen)
+    {
+        citizens.Add(citizen);
+        citizen.walkable = true;
+        citizen.Reset();
+        citizen.onReachDestination += citizenReached;
+        citizen.onRequestDestination += citizenAsks;
+        citizen.onDead += citizenDown;
+        if (citizenPoints.Count > 0) citizen.MoveToPosition(citizenPoints[RandomSource.Shared.Next(citizenPoints.Count)]);
+    }
+
+    private void Unsubscribe(Citizen c)
+    {
+        c.onReachDestination -= citizenReached;
+        c.onRequestDestination -= citizenAsks;
+        c.onDead -= citizenDown;
+    }
+
+    private void OnCitizenReachDestination(Citizen citizen, Vector3 destination)
+    {
+        if (Vector3.Distance(destination, cameraPosition) > citizenMaxDistance)
+        {
+            citizens.Remove(citizen);
+            citizen.onReachDestination -= citizenReached;
+            citizen.SceneObject.SetLive(false);
+            return;
+        }
+        if (citizenPoints.Count > 0) citizen.MoveToPosition(citizenPoints[RandomSource.Shared.Next(citizenPoints.Count)]);
+    }
+
+    private void OnCitizenRequestDestination(Citizen citizen) => OnCitizenReachDestination(citizen, citizen.Transform.Position);
+
+    private void OnCitizenDead(Citizen citizen)
+    {
+        CoroutineUtility.Do(citizen, () =>
+        {
+            if (!citizens.Contains(citizen)) return;
+            citizen.SceneObject.SetLive(false);
+            citizens.Remove(citizen);
+        }, CITIZEN_LIFETIME);
+    }
+
+    // ---- traffic --------------------------------------------------------------------------------
+
+    private IEnumerator TrafficRoutine()
+    {
+        while (true)
+        {
+            var settings = CityLifeSettings.Instance;
+            RefreshTrafficPoints(settings);
+            if (trafficCars.Count < trafficMaxCount) CreateNewTrafficCar();
+            trafficWait.Seconds = settings?.trafficConfig.updateTime ?? 0.25f;
+            yield return trafficWait;
+        }
+    }
+
+    private void RefreshTrafficPoints(CityLifeSettings? settings)
+    {
+        trafficPoints.Clear();
+        if (settings == null) return;
+        Engine.Physics.OverlapSphere(cameraPosition, trafficMaxDistance, found, settings.trafficConfig.pointMask);
+        for (var i = 0; i < found.Count; i++)
+        {
+            var c = found[i];
+            if (Vector3.Distance(c.Transform.Position, cameraPosition) < trafficMinDisance) continue;
+            var point = c.Get<TrafficPoint>();
+            // A dead end is no place to start a drive.
+            if (point != null && point.HasNextPoint) trafficPoints.Add(point);
+        }
+    }
+
+    public virtual void CreateNewTrafficCar()
+    {
+        var settings = CityLifeSettings.Instance;
+        if (trafficPoints.Count == 0 || settings == null || settings.trafficConfig.templates.Count == 0) return;
+        var random = RandomSource.Shared;
+        Draw(random, out var b, out var d, out var spot);
+        for (var i = 0; i < MAX_ITERATIONS_TO_FIND_PLACE && !InFrontOfCamera(spot); i++) Draw(random, out b, out d, out spot);
+        if (Engine.Physics.AnyInSphere(spot, TRAFFIC_CLEARANCE, settings.trafficConfig.layerMask)) return;
+        var templates = settings.trafficConfig.templates;
+        var template = templates[random.Next(templates.Count)];
+        var rotation = d.LengthSquared() > 1e-6f ? Rotation.LookAlong(Vector3.Normalize(d)) : Quaternion.Identity;
+        var obj = PrefabPool.Instantiate(template, spot, rotation, Transform);
+        var car = obj.Get<TrafficCarV2>();
+        if (car == null) return;
+        car.onReachDestination += carReached;
+        car.Transform.Rotation = rotation;
+        car.MoveToPoint(b);
+        trafficCars.Add(car);
+        Tint(car, random);
+    }
+
+    private void Draw(RandomSource random, out TrafficPoint b, out Vector3 d, out Vector3 spot)
+    {
+        var a = trafficPoints[random.Next(trafficPoints.Count)];
+        b = a.RandomNextPoint!;
+        d = b.Transform.Position - a.Transform.Position;
+        spot = a.Transform.Position + d * random.Value;
+    }
+
+    private void Tint(TrafficCarV2 car, RandomSource random)
+    {
+        if (randomTrafficColors.Length == 0) return;
+        var chassis = car.SceneObject.GetBelow<CarChasisRenderer>(includeInactive: true);
+        var renderer = chassis?.Renderer;
+        if (renderer == null) return;
+        var slot = chassis!.materialIndex;
+        var own = renderer.GetOwnMaterial(slot);
+        if (own == null) return;
+        MaterialPainter.ApplyTint(own, randomTrafficColors[random.Next(randomTrafficColors.Length)], instantiateNew: false);
+        renderer.SetCommonMaterial(slot, own);
+    }
+
+    private void OnTrafficReachDestination(TrafficCarV2 car, TrafficPoint destination)
+    {
+        if (Vector3.Distance(destination.Transform.Position, cameraPosition) > trafficMaxDistance)
+        {
+            trafficCars.Remove(car);
+            car.onReachDestination -= carReached;
+            car.SceneObject.SetLive(false);
+            return;
+        }
+        car.MoveToPoint(destination.RandomNextPoint);
+    }
+
+    // ---- despawn --------------------------------------------------------------------------------
+
+    private IEnumerator DespawnRoutine()
+    {
+        while (true)
+        {
+            for (var i = citizens.Count - 1; i >= 0; i--)
+            {
+                var c = citizens[i];
+                if (c != null && !c.IsDestroyed && Stays(c.SceneObject, c.Transform.Position, citizenMaxDistance)) continue;
+                if (c != null && !c.IsDestroyed)
+                {
+                    c.SceneObject.SetLive(false);
+                    c.StopAllRoutines();
+                }
+                citizens.RemoveAt(i);
+            }
+            for (var i = trafficCars.Count - 1; i >= 0; i--)
+            {
+                var car = trafficCars[i];
+                if (car != null && !car.IsDestroyed && Stays(car.SceneObject, car.Transform.Position, trafficMaxDistance)) continue;
+                if (car != null && !car.IsDestroyed)
+                {
+                    car.onReachDestination -= carReached;
+                    car.SceneObject.SetLive(false);
+                }
+                trafficCars.RemoveAt(i);
+            }
+            var settings = CityLifeSettings.Instance;
+            despawnWait.Seconds = (settings?.citizenConfig.updateTime ?? 0.25f) + (settings?.trafficConfig.updateTime ?? 0.25f);
+            yield return despawnWait;
+        }
+    }
+
+    private bool Stays(SceneObject o, Vector3 position, float radius)
+    {
+        if (!o.LiveSelf || !o.IsLive) return false;
+        var v = position - cameraPosition;
+        var limit = Vector3.Dot(lookDirection, v) > MIN_SPAWN_VECTOR_DOT ? radius : radius * 0.5f;
+        return v.Length() <= limit;
+    }
+
+    /// <summary>More than 0.2 m in front of the plane through the camera across its view (no angle test).</summary>
+    private static bool InFrontOfCamera(Vector3 spot)
+    {
+        var t = StaticCamera.Transform;
+        if (t == null) return false;
+        return Vector3.Dot(t.Forward, spot - t.Position) > MIN_SPAWN_VECTOR_DOT;
+    }
+}

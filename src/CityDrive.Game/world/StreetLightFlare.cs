@@ -1,0 +1,62 @@
+using CityDrive.Game.foundation;
+using CityDrive.Platform.Core;
+using CityDrive.Platform.Rendering;
+
+namespace CityDrive.Game.world;
+
+/// <summary>A lamp's flare, fading with the camera's distance while its lamp is seen.</summary>
+public class StreetLightFlare : Behaviour
+{
+    public float brightness = 1f;
+    public float maxDistance = 200f;
+
+    [NotCloned] public LensFlare? flare;
+    [NotCloned] public float distance;
+    [NotCloned] public RenderVisibility? rendererVisibility;
+    [NotCloned] private RenderVisibility.VisibilityDelegate? follow;
+
+    protected override void OnWake()
+    {
+        flare = Get<LensFlare>();
+        if (flare != null)
+        {
+            flare.Enabled = false;
+            flare.Brightness = brightness;
+        }
+        var r = SceneObject.GetAbove<MeshRenderer>();
+        if (r == null) return;
+        rendererVisibility = r.Get<RenderVisibility>() ?? r.SceneObject.Attach<RenderVisibility>();
+        follow = visible => Enabled = visible;
+        rendererVisibility.onVisibilityChanged += follow;
+        Enabled = rendererVisibility.IsVisible;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (rendererVisibility != null && follow != null) rendererVisibility.onVisibilityChanged -= follow;
+    }
+
+    protected override void OnEnabled()
+    {
+        if (flare == null) return;
+        flare.Enabled = true;
+        flare.Brightness = 0f;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (flare != null) flare.Enabled = false;
+    }
+
+    protected override void OnLateStep()
+    {
+        if (GameTimer.ShortUpdateInterfal) RefreshFlare();
+    }
+
+    public void RefreshFlare()
+    {
+        if (flare == null) return;
+        distance = StaticCamera.DistanceFromCamera(Transform.Position);
+        flare.Brightness = brightness * (1f - MathUtil.Saturate(distance / maxDistance));
+    }
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+using CityDrive.Game.content.cars;
+using CityDrive.Game.content.city;
+using CityDrive.Game.content.people;
+using CityDrive.Game.world;
+using CityDrive.Platform.Core;
+using CityDrive.Platform.Physics;
+
+namespace CityDrive.Game.Tests.world;
+
+public sealed class CitizenTests : IDisposable
+{
+    public CitizenTests()
+    {
+        CityLifeFixture.Reset(Vector3.Zero, 400f);
+    }
+
+    public void Dispose()
+    {
+        Citizen.RemoveAllHandlers();
+        ContentRegistry.Clear();
+    }
+
+    private static Citizen Pedestrian(Vector3 at)
+    {
+        var c = PrefabPool.Instantiate(PedestrianTemplates.All[0], at, Quaternion.Identity, null).Get<Citizen>()!;
+        c.walkable = false;
+        return c;
+    }
+
+    // A heavy block on the traffic layer slid into the pedestrian at a given speed.
+    private static PhysicsBody Block(Vector3 at, float speed)
+    {
+        var o = new SceneObject("block") { Layer = CityLayers.TrafficCars };
+        o.Transform.Position = at;
+        var box = o.Attach<ColliderBox>();
+        box.Size = new Vector3(1.8f, 1.2f, 1.2f);
+        var body = o.Attach<PhysicsBody>();
+        body.Mass = 1500f;
+        body.HasGravity = false;
+        body.Velocity = new Vector3(0f, 0f, speed);
+        return body;
+    }
+
+    [Theory]
+    [InlineData(2f, true, false)]
+    [InlineData(8f, true, false)]
+    [InlineData(13f, true, true)]
+    public void A_vehicle_knocks_a_pedestrian_down_and_kills_from_ten_metres_a_second(float speed, bool down, bool dead)
+    {
+        var c = Pedestrian(Vector3.Zero);
+        var heard = new List<string>();
+        c.onDead += _ => heard.Add("own");
+        Citizen.onCitizenDead += _ => heard.Add("hub");
+        Engine.Loop.RunFrame(1.0 / 60);
+        Block(new Vector3(0f, 0.8f, -6f), speed);
+        FrameRunner.RunSeconds(7f / MathF.Max(speed, 1f) + 0.3f);
+        Assert.Equal((down, dead), (c.IsKnockedDown, c.IsDead));
+        Assert.Equal(down ? ["own", "hub"] : [], heard);
+    }
+
+    [Fact]
+    public void Far_from_vehicles_the_bones_rest_and_one_inside_the_sphere_wakes_them()
+    {
+        var c = Pedestrian(Vector3.Zero);
+        Engine.Loop.RunFrame(1.0 / 60);
+        Assert.All(c.RagdollBodies, b => Assert.True(b.IsKinematic));
+        Assert.All(c.SceneObject.GetAllBelow<Collider>(), col => Assert.True(!col.Enabled || col.IsTrigger || col.SceneObject.Layer == CityLayers.PedestrianHit));
+        var parked = new SceneObject("parked") { Layer = CityLayers.PlayerCars };
+        parked.Transform.Position = new Vector3(2f, 0.8f, 0f);
+        parked.Attach<ColliderBox>();
+        parked.Attach<PhysicsBody>().IsKinematic = true;
+        FrameRunner.RunSeconds(0.1f);
+        Assert.Equal(1, c.EnteredCount);
+        Assert.All(c.RagdollBodies, b => Assert.False(b.IsKinematic));
+    }
+
+    [Fact]
+    public void An_immortal_pedestrian_shot_gets_up_after_five_seconds_where_its_body_lies()
+    {
+        var c = Pedestrian(Vector3.Zero);
+        c.immortal = true;
+        Engine.Loop.RunFrame(1.0 / 60);
+        c.Hit(new SceneObject("gun").Attach<Weapon>(), new SceneObject("gun"));
+        Assert.True(c.IsKnockedDown);
+        Assert.False(c.IsDead);
+        c.Hit(new SceneObject("gun").Attach<Weapon>(), new SceneObject("gun"));
+        FrameRunner.RunSeconds(4.8f);
+        Assert.True(c.IsKnockedDown);
+        var spine = c.GetBoneTransform(Platform.Animation.HumanBone.Spine).Position;
+        FrameRunner.RunSeconds(0.4f);
+        Assert.False(c.IsKnockedDown);
+        var flat = new Vector2(c.Transform.Position.X - spine.X, c.Transform.Position.Z - spine.Z);
+        Assert.True(flat.Length() < 0.3f, $"stood up {flat.Length()} m from where the body lay");
+    }
+
+    [Fact]
+    public void Switched_off_while_down_it_drops_its_get_up_its_count_and_its_awake_bones()
+    {
+        var c = Pedestrian(Vector3.Zero);
+        var parked = new SceneObject("parked") { Layer = CityLayers.PlayerCars };
+        parked.Transform.Position = new Vector3(2f, 0.8f, 0f);
+        parked.Attach<ColliderBox>();
+        parked.Attach<PhysicsBody>().IsKinematic = true;
+        FrameRunner.RunSeconds(0.1f);
+        Assert.Equal(1, c.EnteredCount);
+        c.KnockDown(true);
+        c.SceneObject.SetLive(false);
+        Assert.False(c.IsCallScheduled(nameof(Citizen.Reset)));
+        Assert.Equal(0, c.EnteredCount);
+        Assert.All(c.RagdollBodies, b => Assert.True(b.IsKinematic));
+        FrameRunner.RunSeconds(6f);
+        Assert.True(c.IsKnockedDown);
+    }
+
+    [Fact]
+    public void A_dropped_ragdoll_settles_within_three_seconds_above_the_ground()
+    {
+        var c = Pedestrian(Vector3.Zero);
+        Engine.Loop.RunFrame(1.0 / 60);
+        c.KnockDown(false);
+        var lowest = float.MaxValue;
+        for (var i = 0; i < 180; i++)
+        {
+            Engine.Loop.RunFrame(1.0 / 60);
+            foreach (var b in c.RagdollBodies) lowest = MathF.Min(lowest, b.Transform.Position.Y);
+        }
+        Assert.True(lowest > -0.05f, $"a bone sank to {lowest}");
+        Assert.All(c.RagdollBodies, b => Assert.True(b.Velocity.Length() < 0.3f, $"{b.SceneObject.Name} still moves at {b.Velocity.Length()}"));
+        var rig = c.Get<Platform.Animation.RagdollRig>()!;
+        Assert.Equal(PedestrianTemplates.Weight, rig.TotalMass, 1);
+    }
+
+    [Fact]
+    public void A_traffic_car_at_city_speed_keeps_most_of_its_speed_after_hitting_a_pedestrian()
+    {
+        var c = Pedestrian(new Vector3(0f, 0f, 20f));
+        c.hittable = true;
+        var car = PrefabPool.Instantiate(TrafficCarTemplates.All[1], Vector3.Zero, Quaternion.Identity, null).Get<TrafficCarV2>()!;
+        car.processObstacle = false;
+        FrameRunner.RunSeconds(1f);
+        var body = car.Get<PhysicsBody>()!;
+        var far = new SceneObject("far") { Layer = CityLayers.RoadPoints }.Attach<TrafficPoint>();
+        far.Transform.Position = new Vector3(0f, 0f, 400f);
+        car.MoveToPoint(far);
+        body.Velocity = new Vector3(0f, 0f, 30f / 3.6f);
+        FrameRunner.RunUntil(() => c.IsKnockedDown, 60 * 5);
+        Assert.True(c.IsKnockedDown);
+        var before = body.Velocity.Length();
+        FrameRunner.RunSeconds(1f);
+        Assert.True(body.Velocity.Length() >= 0.8f * before, $"{body.Velocity.Length() * 3.6f:0} of {before * 3.6f:0} km/h left");
+    }
+}

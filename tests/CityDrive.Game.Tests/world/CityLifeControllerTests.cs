@@ -1,0 +1,137 @@
+using System.Numerics;
+using CityDrive.Game.content.cars;
+using CityDrive.Game.content.city;
+using CityDrive.Game.content.people;
+using CityDrive.Game.foundation;
+using CityDrive.Game.world;
+using CityDrive.Platform.Core;
+using CityDrive.Platform.Physics;
+using CityDrive.Platform.Rendering;
+
+namespace CityDrive.Game.Tests.world;
+
+public sealed class CityLifeControllerTests : IDisposable
+{
+    // Far from the world origin, so a ring drawn round the origin finds nothing.
+    private static readonly Vector3 Eye = new(1000f, 1.7f, 1000f);
+    private readonly LogCapture log = new();
+    private readonly TempFolder data = new("citydrive-life-");
+
+    public CityLifeControllerTests()
+    {
+        CityLifeFixture.Reset(Eye with { Y = 0f }, 800f);
+        var camera = new SceneObject("camera").Attach<Camera>();
+        camera.Transform.Position = Eye;
+        // Pedestrian points in a fan ahead, and a straight road ahead of the camera: points 10 m apart.
+        for (var i = 0; i < 30; i++)
+        {
+            var p = new SceneObject("pedestrian point") { Layer = CityLayers.PedestrianPoints };
+            p.Transform.Position = Eye with { Y = 0.2f } + new Vector3((i % 6 - 2.5f) * 8f, 0f, 60f + i * 2.5f);
+            p.Attach<CityLifePoint>();
+        }
+        TrafficPoint? last = null;
+        for (var i = 0; i < 40; i++)
+        {
+            var p = new SceneObject("road point") { Layer = CityLayers.RoadPoints };
+            p.Transform.Position = Eye with { Y = 0.3f } + new Vector3(-4f, 0f, 55f + i * 10f);
+            var point = p.Attach<TrafficPoint>();
+            last?.nextPoints.Add(point);
+            last = point;
+        }
+        Engine.Loop.RunFrame(1.0 / 60);
+    }
+
+    public void Dispose()
+    {
+        log.Dispose();
+        ContentRegistry.Clear();
+        data.Dispose();
+    }
+
+    private static CityLifeController Controller(int citizens, int cars)
+    {
+        var o = new SceneObject("City Life");
+        o.SetLive(false);
+        var c = o.Attach<CityLifeController>();
+        c.citizenMaxCount = citizens;
+        c.trafficMaxCount = cars;
+        o.SetLive(true);
+        return c;
+    }
+
+    [Fact]
+    public void The_first_steps_of_an_enable_spawn_round_the_camera_not_the_world_origin()
+    {
+        var c = Controller(5, 5);
+        Assert.Single(c.citizens);
+        Assert.Single(c.trafficCars);
+        Assert.True(Vector3.Distance(c.citizens[0].Transform.Position, Eye) < c.citizenMaxDistance);
+    }
+
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(0.25f, 5)]
+    [InlineData(1f, 20)]
+    public void The_density_sets_how_many_people_the_city_keeps(float density, int count)
+    {
+        TrafficSettings.TrafficDencity = density;
+        var c = Controller(0, 0);
+        new SceneObject("settings").Attach<TrafficSettings>().ApplySettings();
+        c.trafficMaxCount = 0;
+        FrameRunner.RunSeconds(12f);
+        Assert.Equal(count, c.citizens.Count);
+        Assert.Equal(count, TrafficSettings.Count);
+    }
+
+    [Fact]
+    public void Behind_the_camera_half_the_ring_and_ahead_the_whole_ring_keep_what_is_there()
+    {
+        var c = Controller(0, 0);
+        var ahead = PrefabPool.Instantiate(PedestrianTemplates.All[0], Eye + new Vector3(0f, -1.7f, 100f), Quaternion.Identity, null).Get<Citizen>()!;
+        var behind = PrefabPool.Instantiate(PedestrianTemplates.All[1], Eye + new Vector3(0f, -1.7f, -100f), Quaternion.Identity, null).Get<Citizen>()!;
+        c.AddCitizen(ahead);
+        c.AddCitizen(behind);
+        ahead.walkable = behind.walkable = false;
+        FrameRunner.RunSeconds(1f);
+        Assert.Equal([ahead], c.citizens);
+        Assert.False(behind.SceneObject.LiveSelf);
+    }
+
+    [Fact]
+    public void Spawned_cars_take_a_segment_with_a_successor_and_switching_off_clears_the_city()
+    {
+        var c = Controller(3, 4);
+        FrameRunner.RunSeconds(6f);
+        Assert.Equal(4, c.trafficCars.Count);
+        Assert.All(c.trafficCars, car => Assert.NotNull(car.TargetPoint));
+        var all = c.trafficCars.Select(t => t.SceneObject).Concat(c.citizens.Select(p => p.SceneObject)).ToList();
+        c.Enabled = false;
+        Assert.Empty(c.trafficCars);
+        Assert.Empty(c.citizens);
+        Assert.All(all, o => Assert.False(o.LiveSelf));
+        c.Enabled = true;
+        FrameRunner.RunSeconds(3f);
+        // The pool reuses what it made: no template has more instances than were ever live at once.
+        foreach (var t in TrafficCarTemplates.All) Assert.True(PrefabPool.EntryCount(t) <= 4);
+    }
+
+    [Fact]
+    public void Without_the_asset_nothing_spawns_and_one_error_says_why()
+    {
+        Assets.SetFolder(data.Path);
+        try
+        {
+            var c = Controller(5, 5);
+            FrameRunner.RunSeconds(2f);
+            c.Enabled = false;
+            c.Enabled = true;
+            Assert.Empty(c.citizens);
+            Assert.Empty(c.trafficCars);
+            Assert.Single(log, l => l.Level == LogLevel.Error);
+        }
+        finally
+        {
+            Assets.SetFolder(null);
+        }
+    }
+}

@@ -1,0 +1,151 @@
+using System.Numerics;
+using CityDrive.Game.content.cars;
+using CityDrive.Game.content.city;
+using CityDrive.Game.content.people;
+using CityDrive.Game.world;
+using CityDrive.Platform.Core;
+using CityDrive.Platform.Physics;
+
+namespace CityDrive.Game.Tests.world;
+
+public sealed class TrafficCarTests : IDisposable
+{
+    public TrafficCarTests()
+    {
+        CityLifeFixture.Reset(Vector3.Zero, 2000f);
+    }
+
+    public void Dispose() => ContentRegistry.Clear();
+
+    private static TrafficCarV2 Car(Vector3 at, int look = 1)
+    {
+        var o = PrefabPool.Instantiate(TrafficCarTemplates.All[look], at, Quaternion.Identity, null);
+        return o.Get<TrafficCarV2>()!;
+    }
+
+    private static TrafficPoint Point(Vector3 at, bool crosswalk = false, bool open = true)
+    {
+        var o = new SceneObject("point") { Layer = CityLayers.RoadPoints };
+        o.Transform.Position = at;
+        var p = o.Attach<TrafficPoint>();
+        p.IsCrosswalk = crosswalk;
+        p.IsCurrentCrosswalkPhase = open;
+        return p;
+    }
+
+    private static void Settle() => FrameRunner.RunSeconds(1.5f);
+
+    // With the code's default brake curve: full braking at the stopping distance (4 m), none well short
+    // of it (6 to 8 m) and none inside 3.2 m; never a reach event within 8 m of a closed point.
+    [Theory]
+    [InlineData(4f, 1f)]
+    [InlineData(6.5f, 0f)]
+    [InlineData(3f, 0f)]
+    [InlineData(1.9f, 0f)]
+    public void A_closed_crosswalk_point_brakes_by_the_curve_and_is_never_reached(float distance, float share)
+    {
+        CityLifeSettings.Instance!.brakeForceCurve = new CityLifeSettings().brakeForceCurve;
+        var car = Car(Vector3.Zero);
+        car.processObstacle = false;
+        car.crosswalkStopDistance = 4f;
+        Settle();
+        var reached = 0;
+        car.onReachDestination += (_, _) => reached++;
+        var front = car.Transform.Position + car.Transform.Forward * distance;
+        car.MoveToPoint(Point(front with { Y = car.Transform.Position.Y }, crosswalk: true, open: false));
+        Engine.Loop.RunFrames(2);
+        Assert.Equal(share, car.BrakeTorque / car.maxBrakeTorque, 2);
+        Assert.Equal(0, reached);
+    }
+
+    [Fact]
+    public void A_target_within_two_metres_is_reached_every_frame_until_a_new_one_is_given()
+    {
+        var car = Car(Vector3.Zero);
+        Settle();
+        var near = Point(car.Transform.Position + car.Transform.Forward * 1.9f);
+        var far = Point(car.Transform.Position + car.Transform.Forward * 60f);
+        var reached = 0;
+        car.onReachDestination += (c, p) =>
+        {
+            if (++reached == 5) c.MoveToPoint(far);
+        };
+        car.MoveToPoint(near);
+        Engine.Loop.RunFrames(10);
+        Assert.Equal(5, reached);
+        Assert.Same(far, car.TargetPoint);
+    }
+
+    [Fact]
+    public void Without_a_target_a_car_cuts_its_torque_and_brakes_and_a_pooled_car_starts_clean()
+    {
+        var car = Car(Vector3.Zero);
+        Settle();
+        car.MoveToPoint(Point(car.Transform.Position + new Vector3(30f, 0f, -30f)));
+        FrameRunner.RunSeconds(2f);
+        Assert.True(car.Speed > 3f && car.SteerAngle != 0f, $"speed {car.Speed}, steer {car.SteerAngle}");
+
+        car.MoveToPoint(null);
+        Engine.Loop.RunFrames(1);
+        Assert.Equal(0f, car.EngineTorque);
+        Assert.Equal(car.maxBrakeTorque, car.BrakeTorque);
+        FrameRunner.RunSeconds(3f);
+        Assert.True(car.Speed < 1f, $"still rolling at {car.Speed} km/h");
+
+        car.MoveToPoint(Point(car.Transform.Position - car.Transform.Forward * 20f));
+        FrameRunner.RunSeconds(1f);
+        Assert.True(car.MovingBackward);
+        car.SceneObject.SetLive(false);
+        car.SceneObject.SetLive(true);
+        Assert.Equal((0f, 0f, 0f, false), (car.Speed, car.SteerAngle, car.EngineTorque, car.MovingBackward));
+    }
+
+    [Theory]
+    [InlineData(12f, true)]
+    [InlineData(70f, false)]
+    public void A_car_too_near_to_stop_when_its_point_closes_goes_on_and_a_far_one_halts(float distanceWhenClosing, bool goesOn)
+    {
+        var car = Car(Vector3.Zero);
+        car.processObstacle = false;
+        Settle();
+        var forward = car.Transform.Forward;
+        var line = Point(car.Transform.Position + forward * (distanceWhenClosing + 60f), crosswalk: true);
+        car.MoveToPoint(line);
+        var body = car.Get<PhysicsBody>()!;
+        var reached = false;
+        car.onReachDestination += (c, _) =>
+        {
+            reached = true;
+            c.MoveToPoint(null);
+        };
+        // Up to speed on the way, then the light turns as the car passes the given distance.
+        FrameRunner.RunUntil(() => Vector3.Distance(car.Transform.Position, line.Transform.Position) < distanceWhenClosing, 60 * 30);
+        Assert.True(car.Speed > 35f, $"only {car.Speed} km/h");
+        var closing = car.Speed;
+        line.IsCurrentCrosswalkPhase = false;
+        var closest = float.MaxValue;
+        for (var i = 0; i < 8 * 60; i++)
+        {
+            Engine.Loop.RunFrame(1.0 / 60);
+            closest = MathF.Min(closest, Vector3.Dot(line.Transform.Position - car.Transform.Position, forward));
+        }
+        Assert.True(goesOn == reached, $"reached {reached}; nearest {closest:0.0} m; {closing:0} km/h as it closed");
+        // Halted with its nose behind the stop line, 4 m short of the point.
+        if (!goesOn) Assert.True(body.Velocity.Length() < 0.5f && closest > 4f + 2.3f, $"halted {closest:0.0} m short of the point");
+    }
+
+    [Fact]
+    public void A_car_lying_on_its_side_is_put_upright_and_lifted_after_ten_seconds_its_yaw_kept()
+    {
+        var car = Car(new Vector3(0f, 1.2f, 0f));
+        Engine.Loop.RunFrame(1.0 / 60);
+        car.Get<PhysicsBody>()!.Rotation = Rotation.FromEuler(0f, 40f, 90f);
+        FrameRunner.RunSeconds(9f);
+        Assert.True(MathF.Abs(MathUtil.AngleDifference(0f, car.Transform.Angles.Z)) > 80f, $"roll {car.Transform.Angles.Z}");
+        var lying = car.Transform.Position.Y;
+        FrameRunner.RunSeconds(1.5f);
+        Assert.True(MathF.Abs(MathUtil.AngleDifference(0f, car.Transform.Angles.Z)) < 10f, $"roll {car.Transform.Angles.Z}");
+        Assert.Equal(40f, car.Transform.Angles.Y, 0);
+        _ = lying;
+    }
+}

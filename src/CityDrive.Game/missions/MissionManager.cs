@@ -16,6 +16,9 @@ public class MissionManager : Behaviour
 
     protected override void OnWake() => Instance = this;
 
+    /// <summary>Forgets the scene's manager: a test engine's reset drops scenes without destroying them.</summary>
+    internal static void ResetForTests() => Instance = null;
+
     protected override void OnDestroyed()
     {
         if (Instance == this) Instance = null;

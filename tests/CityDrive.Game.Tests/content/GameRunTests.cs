@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityDrive.Game.foundation;
+using CityDrive.Game.world;
 using CityDrive.Game.foundation.VX;
 using CityDrive.Game.garage;
 using CityDrive.Game.@interface;
@@ -12,6 +13,7 @@ using CityDrive.Platform.Characters;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Input;
 using CityDrive.Platform.Services;
+using CityDrive.Platform.Storage;
 using CityDrive.Platform.UI;
 using CityDrive.Platform.Vehicles;
 using CityDrive.Game.content.scenes;
@@ -186,7 +188,14 @@ public sealed class GameRunTests : ServicesTest
     [Fact]
     public void The_player_walks_to_the_car_drives_500_m_gets_out_and_after_a_restart_finds_it_all_as_saved()
     {
+        // A trip about driving: no passing traffic or pedestrian may change the 500 m it drives (where the
+        // living city's cars stand depends on what ran before in the process).
+        File.WriteAllText(Path.Combine(Folder, "preferences.json"),
+            """{ "version": 1, "values": { "save.vx": { "type": "string", "value": "{\"integers\":[],\"floats\":[{\"key\":\"traffic_dencity\",\"value\":0}]}" } } }""");
+        Preferences.Use(PreferencesStore.Open(Folder));
+        GameData.ResetLiveStore();
         var game = StartGame();
+        Assert.Equal(0, TrafficSettings.Count);
         Assert.False(game.IsPlayerInCar);
         var spawns = game.spawn;
         for (var i = 0; i < game.spawnedCars.Count; i++)

@@ -24,6 +24,7 @@ public sealed class PauseMenuTests : IDisposable
     {
         TestEngine.Reset(1080, 1920);
         GamePause.ResetForTests();
+        MissionManager.ResetForTests();
         GlobalEvents.RemoveAllHandlers();
         TarvelNetwork.IsConnected = false;
         PauseImage.texture = null;

@@ -146,8 +146,8 @@ internal sealed class CanvasOverlay : IScreenOverlay
         var vertices = list.Vertices;
         var indices = list.Indices;
         var texture = TextureId(batch.Texture);
-        // Pictures lie in video memory bottom row first; the interface's v runs from the top.
-        var flip = batch.Texture is ImageTexture;
+        // Pictures and render textures lie in video memory bottom row first; the interface's v runs from the top.
+        var flip = batch.Texture is ImageTexture or OffscreenTexture;
         var end = batch.FirstIndex + batch.IndexCount;
         var i = batch.FirstIndex;
         while (i < end)
@@ -187,6 +187,7 @@ internal sealed class CanvasOverlay : IScreenOverlay
     {
         FontAtlasTexture font => font.Texture.Id,
         ImageTexture image => textures.TextureId(image),
+        OffscreenTexture target => textures.TextureId(target),
         _ => Rlgl.GetTextureIdDefault(),
     };
 

@@ -29,6 +29,7 @@ public sealed class GameHost
     /// <summary>The exit code: 0 after a normal run, 1 when the game could not run, 2 for a bad command line.</summary>
     public int Run()
     {
+        AppInfo.IsDevelopmentBuild = options.Dev;
         SceneCatalog.Register(Engine.Scenes);
         if (options.Scene != null && !Engine.Scenes.HasScene(options.Scene))
         {

@@ -32,6 +32,9 @@ public sealed class GameOptions
 
     public bool Help { get; private set; }
 
+    /// <summary>Development mode: the debug panel and development logs.</summary>
+    public bool Dev { get; private set; }
+
     /// <summary>Where to write a WAV file of the first <see cref="AudioDumpSeconds"/> of the mixed sound, or none.</summary>
     public string? AudioDumpPath { get; private set; }
 
@@ -62,6 +65,9 @@ public sealed class GameOptions
                     break;
                 case "--headless":
                     o.Headless = true;
+                    break;
+                case "--dev":
+                    o.Dev = true;
                     break;
                 case "--fullscreen":
                     o.Fullscreen = true;
@@ -114,7 +120,7 @@ public sealed class GameOptions
                     return null;
             }
 
-            if (inline != null && arg is "--help" or "-h" or "--headless" or "--fullscreen")
+            if (inline != null && arg is "--help" or "-h" or "--headless" or "--fullscreen" or "--dev")
             {
                 error = $"Option {arg} takes no value.";
                 return null;
@@ -175,6 +181,7 @@ public sealed class GameOptions
         b.AppendLine("  --width N           window width in pixels (default 1280)");
         b.AppendLine("  --height N          window height in pixels (default 720)");
         b.AppendLine("  --fullscreen        fill the screen");
+        b.AppendLine("  --dev               development mode: the debug panel (F2) in the game scene");
         b.AppendLine("  --help              show this help");
         b.AppendLine();
         b.AppendLine("Saves and the log live in $CITYDRIVE_DATA_DIR, else $XDG_DATA_HOME/CityDrive, else ~/.local/share/CityDrive.");

@@ -10,19 +10,22 @@ namespace CityDrive.Smoke;
 /// </summary>
 public class GameTripTests
 {
-    // Frames of 1/60 s (a replay steps evenly). The menu comes after about two seconds; the game scene
-    // is up well before frame 700, where the trip starts. Turns are 1.6° a frame on the arrow keys (2° at
+    // Frames of 1/60 s (a replay steps evenly). The menu comes after about two seconds; a first start
+    // goes through the privacy panel and the menu's tutorial, and the game scene is up well before frame
+    // 1000, where the trip starts (the restart, on the same save, goes straight to Play). Turns are 1.6° a frame on the arrow keys (2° at
     // the kit's standard aim, times 0.8 for the default sensitivity setting the game scene applies), so a
     // quarter turn takes 56 frames; the walk is about 20 m; the pull-out, the lane and the 500 m were
     // measured on this city and this car.
     private const string Trip = """
         0 draw 10
-        200 click @Start Button
-        +60 click @Start Button
-        +60 click @Start Button
-        +60 click @Start Button
-        +60 click @Start Button
-        700 shot street.png
+        240 click @Accept Button
+        +30 click @Tutorial Next
+        +30 click @Settings Button
+        +40 click @Close
+        +30 click @Play Button
+        +30 click @Free Ride
+        +20 click @Start Button
+        1000 shot street.png
         +0 press Left
         +56 release Left
         +1 press W
@@ -66,15 +69,13 @@ public class GameTripTests
         +240 shot out.png
         """;
 
-    private const int TripFrames = 3875;
+    private const int TripFrames = 4175;
 
     private const string Restart = """
         0 draw 10
-        200 click @Start Button
-        +60 click @Start Button
-        +60 click @Start Button
-        +60 click @Start Button
-        +60 click @Start Button
+        220 click @Play Button
+        +30 click @Free Ride
+        +20 click @Start Button
         740 shot restart.png
         """;
 

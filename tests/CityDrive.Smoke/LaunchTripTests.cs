@@ -8,20 +8,23 @@ public class LaunchTripTests
     {
         if (!GameProcess.HasDisplay) Assert.Skip("No display (DISPLAY and WAYLAND_DISPLAY are unset)");
         using var temp = new TempFolder();
-        // The menu comes after about two seconds; clicks before it finds no button and do nothing. Only
+        // The menu comes after about two seconds. A first start accepts the privacy panel, steps through
+        // the menu's tutorial (its next button, the settings and back, play) and starts the free ride. Only
         // every 10th frame is drawn, as in the game trip: the clicks find their buttons by name, not by
         // pixels, and the frame of the final screenshot is always drawn.
         File.WriteAllText(temp.File("input.txt"), """
             0 draw 10
-            200 click @Start Button
-            +60 click @Start Button
-            +60 click @Start Button
-            +60 click @Start Button
-            +60 click @Start Button
+            240 click @Accept Button
+            +30 click @Tutorial Next
+            +30 click @Settings Button
+            +40 click @Close
+            +30 click @Play Button
+            +30 click @Free Ride
+            +20 click @Start Button
             """);
         var result = GameProcess.Run(new[]
         {
-            "--frames", "500", "--screenshot", temp.File("game.png"), "--data-dir", temp.File("data"),
+            "--frames", "800", "--screenshot", temp.File("game.png"), "--data-dir", temp.File("data"),
             "--width", "1280", "--height", "720", "--input-script", temp.File("input.txt"),
         });
 

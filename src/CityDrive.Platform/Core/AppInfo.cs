@@ -12,13 +12,6 @@ public static class AppInfo
     private static string? version;
     private static ScreenResolution[]? resolutions;
 
-    private const bool BuiltForDevelopment =
-#if DEBUG
-        true;
-#else
-        false;
-#endif
-
     /// <summary>The user's system language, read once from the environment and UI culture; settable for tests.</summary>
     public static UserLanguage UserLanguage
     {
@@ -27,10 +20,11 @@ public static class AppInfo
     }
 
     /// <summary>
-    /// True in debug builds, where development-only tools and logs may show; settable so that tests of a
-    /// release build can see the development-only messages.
+    /// Whether development-only tools and logs may show. Off unless the executable is started for
+    /// development (its --dev option), whatever the build configuration, so a debug build plays as a
+    /// player's would; settable for tests.
     /// </summary>
-    public static bool IsDevelopmentBuild { get; set; } = BuiltForDevelopment;
+    public static bool IsDevelopmentBuild { get; set; }
 
     public static int ScreenWidth { get; private set; } = 1280;
     public static int ScreenHeight { get; private set; } = 720;
@@ -62,13 +56,13 @@ public static class AppInfo
         resolutions = null;
     }
 
-    /// <summary>Back to the headless defaults, the build's own development switch, and the language read afresh (tests).</summary>
+    /// <summary>Back to the headless defaults, and the language read afresh (tests).</summary>
     public static void Reset()
     {
         SetScreenSize(1280, 720);
         SetMonitor(1920, 1080, 60);
         language = null;
-        IsDevelopmentBuild = BuiltForDevelopment;
+        IsDevelopmentBuild = false;
     }
 
     internal static string ReadVersion(Assembly? assembly)

@@ -63,7 +63,7 @@ public sealed class GameRunTests : ServicesTest
     {
         Engine.Scenes.Load(SceneCatalog.LaunchIndex);
         RunUntil(() => Engine.Scenes.ActiveScene.ListIndex == SceneCatalog.MainMenuIndex, 5, "the main menu");
-        SceneObject.FindByName(MainMenuScene.StartButtonName)!.Get<UiButton>()!.Click();
+        MenuSteps.StartFreeRide();
         RunUntil(() => Engine.Scenes.ActiveScene.ListIndex == SceneCatalog.GameIndex && GameController.Instance != null, 10, "the game scene");
         Frames(3);
         return GameController.Instance!;

@@ -51,8 +51,7 @@ public sealed class LaunchTripTests : ServicesTest
         Assert.NotEmpty(progressShown);
         Assert.All(progressShown, t => Assert.Matches("^[0-9]{1,3}%$", t));
 
-        var start = SceneObject.FindByName(MainMenuScene.StartButtonName)!.Get<UiButton>()!;
-        start.Click();
+        MenuSteps.StartFreeRide();
         RunUntil(() => Engine.Scenes.ActiveScene.ListIndex == SceneCatalog.GameIndex, 5);
         Assert.Equal(new[] { "launch", "loading", "main-menu", "loading", "game" }, visited);
         Assert.NotNull(SceneObject.FindFirst<AdsShower>());

@@ -37,6 +37,7 @@ public sealed partial class CarModelBuilder
         // A car made here is driven here: its network view is off until the online game makes its own.
         root.Attach<NetworkView>().Enabled = false;
         root.Attach<NetworkConditionManager>();
+        ui.MapMarkers.Car(root);
 
         var separated = t.FindChild(CarNames.SeparatedChasis)!;
         Parts(separated);

@@ -26,11 +26,7 @@ public static class GameScene
 {
     public const string ControllerName = "Game Controller";
     public const string CarCameraName = "Car Camera";
-    public const string PauseCanvasName = "Pause Canvas";
-    public const string PausePanelName = "Pause Panel";
     public const string PauseButtonName = "Pause Button";
-    public const string ResumeButtonName = "Resume Button";
-    public const string MainMenuButtonName = "Main Menu Button";
     public const string SettingsCanvasName = "Settings Canvas";
     public const string AchievementsName = "Social Achievements";
 
@@ -55,18 +51,22 @@ public static class GameScene
         yield return 0.85f;
 
         Music();
-        var pausePanel = Pause();
         var spawn = city.Plan.PlayerSpawn;
         var input = WalkingPlayer.Build(spawn.Position, spawn.Yaw);
         if (input.SceneObject.GetBelow<Camera>(includeInactive: true) is { } eyes) CityViewDistances.Apply(eyes);
         input.SceneObject.Attach<Pedometer>();
         var walking = WalkingDisplay.Build(input);
-        MakePauseButton(walking.PauseButton, pausePanel);
         var driving = DrivingDisplay.Build(out var drivingPause);
-        MakePauseButton(drivingPause, pausePanel);
         new SceneObject("Desktop Keys").Attach<EnterExitKey>();
         new SceneObject("Ads").Attach<AdsShower>().type = AdsShower.AdShowType.MANUALLY;
         var settings = SettingsPanelBuilder.Build(UiKit.Canvas(SettingsCanvasName, SettingsSortingOrder).Transform);
+        var pause = GameScenePause.Build(settings.Settings, PausedVolume);
+        MakePauseButton(walking.PauseButton, pause);
+        MakePauseButton(drivingPause, pause);
+        var maps = GameSceneMaps.Build(city, walking.Canvas.Transform, driving.Transform);
+        GameSceneMaps.MarkSites(city, maps.All, CitySiteTable.GasStation);
+        GameSceneGuidance.Build(walking, driving, maps);
+        if (AppInfo.IsDevelopmentBuild) GameSceneDebug.Build();
         // Listening before the controller's first frame, it hears the siren of the car the player starts with.
         new SceneObject(AchievementsName).Attach<SocialAchievements>();
         yield return 0.9f;
@@ -132,52 +132,12 @@ public static class GameScene
     }
 
     /// <summary>
-    /// The pause service with its stand-in panel over everything: a title, a resume button that the back
-    /// key presses next, and a way back to the main menu.
-    /// </summary>
-    private static GamePausePanel Pause()
-    {
-        var canvas = UiKit.Canvas(PauseCanvasName, sortingOrder: 50);
-        var root = canvas.Transform;
-        var panel = UiKit.Element(PausePanelName, root).Fill();
-        UiKit.Image(panel.Transform, "Dim", null, new Color(0.02f, 0.03f, 0.05f, 0.6f), hit: true).Rect.Fill();
-        var card = UiKit.Card(panel.Transform, "Pause Card").Centered(560f, 420f);
-        LaunchSceneCanvas.Localized(UiKit.Label(card.Transform, "Title", "", UiStyle.TitleSize, UiStyle.Text, UiAlign.Center, bold: true), "pause_title")
-            .Rect.AtTopLeft(20f, 30f, 520f, 90f);
-
-        var service = new SceneObject("Pause");
-        var handler = service.Attach<GamePausePanel>();
-        var resume = UiKit.Button(card.Transform, ResumeButtonName, "");
-        Localize(resume, "pause_resume");
-        resume.Get<UiRect>()!.AtTopLeft(60f, 150f, 440f, 100f);
-        resume.onClick.AddTarget(handler, nameof(GamePausePanel.Resume));
-        resume.SceneObject.Attach<BackButton>();
-        var menu = UiKit.Button(card.Transform, MainMenuButtonName, "", primary: false);
-        Localize(menu, "pause_main_menu");
-        menu.Get<UiRect>()!.AtTopLeft(60f, 280f, 440f, 90f);
-        menu.onClick.AddTarget(handler, nameof(GamePausePanel.MainMenu));
-
-        // The service wakes after its panel exists and hides it at once.
-        service.SetLive(false);
-        var pause = service.Attach<GamePause>();
-        pause.pauseUI = panel.Transform;
-        pause.audioVolumeAtPause = PausedVolume;
-        pause.pauseInMultiplayer = false;
-        handler.pause = pause;
-        service.SetLive(true);
-        return handler;
-    }
-
-    /// <summary>
     /// Makes <paramref name="button"/> a pause button: a tap pauses, and, being a back button, so does the
     /// back key (Escape) while its display is up.
     /// </summary>
-    public static void MakePauseButton(UiButton button, GamePausePanel panel)
+    public static void MakePauseButton(UiButton button, PauseUI pause)
     {
-        button.onClick.AddTarget(panel, nameof(GamePausePanel.Pause));
+        button.onClick.AddTarget(pause, nameof(PauseUI.SetPause), true);
         if (button.Get<BackButton>() == null) button.SceneObject.Attach<BackButton>();
     }
-
-    private static void Localize(UiButton button, string id) =>
-        LaunchSceneCanvas.Localized(button.SceneObject.GetBelow<UiText>(includeInactive: true)!, id);
 }

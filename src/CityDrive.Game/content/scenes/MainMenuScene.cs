@@ -1,22 +1,25 @@
+using CityDrive.Game.@interface;
 using CityDrive.Game.foundation.VX;
-using CityDrive.Game.foundation;
+using CityDrive.Game.garage;
 using CityDrive.Game.services;
-using CityDrive.Game.vehicle;
 using CityDrive.Platform.Core;
-using CityDrive.Platform.Rendering;
-using CityDrive.Platform.UI;
 using CityDrive.Game.content.ui;
 
 namespace CityDrive.Game.content.scenes;
 
 /// <summary>
-/// A plain main menu: the title and a start button that loads the game scene through the loading scene,
-/// with the games services' achievements and leaderboards beside it.
+/// The main menu, build index 1: the chosen car on the showroom's turntable under the orbiting camera,
+/// the car list, the car's figures, the menu's buttons, the mode panel that starts the game scene, the
+/// settings panel, the privacy panel of a first start and the first visit's tutorial.
 /// </summary>
 public static class MainMenuScene
 {
     public const string SceneName = "main-menu";
-    public const string StartButtonName = "Start Button";
+    public const string ControllerName = "Main Menu";
+    public const string SettingsCanvasName = "Settings Canvas";
+
+    /// <summary>The settings panel opens over the menu and its dialogs.</summary>
+    public const int SettingsSortingOrder = 60;
 
     public static SceneDefinition Definition() => new(SceneName, Build);
 
@@ -24,39 +27,27 @@ public static class MainMenuScene
     {
         _ = scene;
         LaunchSceneCanvas.EnsureLocalization();
-        // A first game has no car chosen yet: the first car of the catalogue is the player's.
-        var cars = CarSettings.Instance.cars;
-        if (string.IsNullOrEmpty(GameState.CurrentCar) && cars.Find(static c => c != null) is { } first) GameState.CurrentCar = first.id;
-        var camera = new SceneObject("Camera").Attach<Camera>();
-        camera.ClearColor = UiStyle.Backdrop;
-        var menu = new SceneObject("Main Menu");
-        var loader = menu.Attach<SceneLoader>();
-        var social = menu.Attach<SocialHelper>();
+        var camera = MainMenuShowroom.Build(out var carSpawn);
 
-        var canvas = UiKit.Canvas("Main Menu Canvas");
-        var root = canvas.Transform;
-        UiKit.Image(root, "Backdrop", UiSprites.Backdrop, Color.White).Rect.Fill();
-        UiKit.Label(root, "Title", "CityDrive", 120, UiStyle.Text, UiAlign.Center, bold: true).Rect.Centered(1200f, 160f, 0f, 230f);
-        LaunchSceneCanvas.Localized(UiKit.Label(root, "Tagline", "", UiStyle.HeadingSize, UiStyle.TextDim, UiAlign.Center), "launch_tagline").Rect.Centered(1200f, 50f, 0f, 130f);
+        // Made first and kept asleep until the panel that refers to it stands.
+        var menuObject = new SceneObject(ControllerName);
+        menuObject.SetLive(false);
+        var controller = menuObject.Attach<MainMenuController>();
+        var loader = menuObject.Attach<SceneLoader>();
+        var social = menuObject.Attach<SocialHelper>();
+        var workshop = menuObject.Attach<MainMenuTuningController>();
+        menuObject.Attach<MenuQuit>();
 
-        var card = UiKit.Card(root, "Menu Card").Centered(620f, 340f, 0f, -130f);
-        var start = UiKit.Button(card.Transform, StartButtonName, "");
-        LabelOf(start, "button_start").FontSize = UiStyle.HeadingSize;
-        start.Get<UiRect>()!.AtTopLeft(60f, 50f, 500f, 110f);
-        start.onClick.AddTarget(loader, nameof(SceneLoader.LoadSceneBehaviour), SceneCatalog.GameIndex);
+        var settings = SettingsPanelBuilder.Build(UiKit.Canvas(SettingsCanvasName, SettingsSortingOrder).Transform);
+        MainMenuCanvas.MakeBackButton(settings.Root.Transform.FindChild(SettingsPanelBuilder.CloseButtonName));
+        var ui = MainMenuCanvas.Build(controller, social, settings.Settings);
+        _ = loader;
 
-        var achievements = UiKit.Button(card.Transform, "Achievements Button", "", primary: false);
-        LabelOf(achievements, "menu_achievements");
-        achievements.Get<UiRect>()!.AtTopLeft(60f, 210f, 240f, 80f);
-        achievements.onClick.AddTarget(social, nameof(SocialHelper.ShowAchievements));
-        var boards = UiKit.Button(card.Transform, "Leaderboards Button", "", primary: false);
-        LabelOf(boards, "menu_leaderboards");
-        boards.Get<UiRect>()!.AtTopLeft(320f, 210f, 240f, 80f);
-        boards.onClick.AddTarget(social, nameof(SocialHelper.ShowLeaderboards));
-
-        Engine.Interface.Select(start);
+        controller.carSpawn = carSpawn;
+        controller.camera = camera;
+        controller.settings = settings.Settings;
+        controller.tuningController = workshop;
+        controller.ui = ui;
+        menuObject.SetLive(true);
     }
-
-    private static UiText LabelOf(UiButton button, string id) =>
-        LaunchSceneCanvas.Localized(button.SceneObject.GetBelow<UiText>(includeInactive: true)!, id);
 }

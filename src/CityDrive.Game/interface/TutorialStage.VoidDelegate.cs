@@ -1,0 +1,6 @@
+namespace CityDrive.Game.@interface;
+
+public partial class TutorialStage
+{
+    public delegate void VoidDelegate();
+}

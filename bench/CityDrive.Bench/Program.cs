@@ -17,6 +17,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "draws") return CullCases.RunDraws();
         if (args.Length > 0 && args[0] == "drive") return DriveCases.Run(args);
         if (args.Length > 0 && args[0] == "codec") return CodecCases.Run();
+        if (args.Length > 0 && args[0] == "tuning") return TuningCases.Run();
         var cases = EngineCases.All().Concat(StoreCases.All()).Concat(PhysicsCases.All()).Concat(UiCases.All()).Concat(RenderCases.All()).Concat(AudioCases.All()).Concat(CityCases.All()).Concat(VehicleCases.All()).Concat(GameSceneCases.All()).Concat(CullCases.All()).Concat(CodecCases.All())
             .Where(c => args.Length == 0 || args.Any(a => c.Name.Contains(a, StringComparison.OrdinalIgnoreCase)))
             .ToList();

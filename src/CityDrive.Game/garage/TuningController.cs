@@ -153,6 +153,9 @@ public partial class TuningController : TuningBehaviour
         savedState = currentState.Clone();
     }
 
+    /// <summary>Writes only the unlocked-options list (an unlock paid for while another car is shown).</summary>
+    public void SaveUnlocked() => GameData.SetString(PartsPrefsTag, WriteUnlocked());
+
     /// <summary>Drops an unapplied preview: the saved record is shown again.</summary>
     public void Revert()
     {

@@ -28,6 +28,7 @@ internal static class TuningCases
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {d.id} | {stock:0.00} | {tuned:0.00} | {(1f - tuned / stock) * 100f:0.0} |"));
         }
         Timings();
+        Idle();
         return 0;
     }
 
@@ -69,5 +70,22 @@ internal static class TuningCases
         Console.WriteLine();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ApplyState of a full record: {apply:0.000} ms (target 2 ms)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"rim switch with pool reuse: {perSwitch:0.000} ms, {bytes} bytes a switch (target 0.5 ms); {made} rim objects under a wheel for {rims} rims"));
+    }
+
+    // The workshop standing open with the camera turning by itself: whole frames, after warm-up.
+    private static void Idle()
+    {
+        Engine.Reset();
+        AppInfo.SetScreenSize(1280, 720);
+        CityDrive.Game.content.scenes.SceneCatalog.Register(Engine.Scenes);
+        Engine.Scenes.Load(CityDrive.Game.content.testscenes.WorkshopTestScene.SceneName);
+        Engine.Loop.RunFrames(300, 1.0 / 60);
+        const int frames = 600;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var clock = Stopwatch.StartNew();
+        Engine.Loop.RunFrames(frames, 1.0 / 60);
+        var ms = clock.Elapsed.TotalMilliseconds / frames;
+        var bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"workshop idling, camera turning: {ms:0.000} ms and {bytes} bytes a whole frame (targets 1 ms of logic, 0 bytes)"));
     }
 }

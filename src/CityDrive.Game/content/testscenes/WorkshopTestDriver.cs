@@ -32,20 +32,32 @@ public sealed class WorkshopTestDriver : Behaviour
 
     protected override void OnFrame()
     {
-        var w = workshop;
-        var car = w?.car;
-        if (w == null || car == null) return;
+        if (workshop?.car == null) return;
         var keys = Engine.Keyboard;
-        var s = car.CurrentState;
-        if (keys.WentDown(Key.R)) Open(CategoryType.Wheels, () => w.SetWheel((s.wheel + 1) % car.config!.wheelConfigs.Count));
+        if (keys.WentDown(Key.R)) Open(CategoryType.Wheels, NextRim);
         if (keys.WentDown(Key.H)) Open(CategoryType.Clirrens, LowerAndLean);
-        if (keys.WentDown(Key.D)) Open(CategoryType.Doors, () => w.SetDoors((s.door + 1) % car.config!.doorConfigs.Count));
-        if (keys.WentDown(Key.O)) OpenDoors(car);
-        if (keys.WentDown(Key.K)) Open(CategoryType.Improvments, () => w.SetImprovements((s.improvement + 1) % car.config!.improvementConfigs.Count));
+        if (keys.WentDown(Key.D)) Open(CategoryType.Doors, NextDoors);
+        if (keys.WentDown(Key.O)) OpenDoors(workshop.car);
+        if (keys.WentDown(Key.K)) Open(CategoryType.Improvments, NextKit);
         if (keys.WentDown(Key.P)) Open(CategoryType.Chasis, Repaint);
-        if (keys.WentDown(Key.U)) Open(CategoryType.Default, () => { w.SetPistonsTear(s.pistonsTear + 1); w.SetTurboTear(s.turboTear + 1); });
-        if (keys.WentDown(Key.Enter)) w.ApplyChanges();
-        if (keys.WentDown(Key.Escape)) w.OnCategoryChanged(null);
+        if (keys.WentDown(Key.U)) Open(CategoryType.Default, NextUpgrade);
+        if (keys.WentDown(Key.Enter)) workshop.ApplyChanges();
+        if (keys.WentDown(Key.Escape)) workshop.OnCategoryChanged(null);
+    }
+
+    // Each preview reads the shown car when its key is pressed; nothing is made on the frames between.
+    private TuningController Car => workshop!.car!;
+
+    private void NextRim() => workshop!.SetWheel((Car.CurrentState.wheel + 1) % Car.config!.wheelConfigs.Count);
+
+    private void NextDoors() => workshop!.SetDoors((Car.CurrentState.door + 1) % Car.config!.doorConfigs.Count);
+
+    private void NextKit() => workshop!.SetImprovements((Car.CurrentState.improvement + 1) % Car.config!.improvementConfigs.Count);
+
+    private void NextUpgrade()
+    {
+        workshop!.SetPistonsTear(Car.CurrentState.pistonsTear + 1);
+        workshop.SetTurboTear(Car.CurrentState.turboTear + 1);
     }
 
     private void Open(CategoryType type, Action preview)

@@ -170,7 +170,7 @@ public static class CarTuning
         return
         [
             new DoorsConfig { category = TuningConfig.ID_DOORS, index = 0, rotate = true, rotation = new Vector3(0f, hinge, 0f) },
-            new DoorsConfig { category = TuningConfig.ID_DOORS, index = 1, rotate = true, rotation = new Vector3(-72f, 0f, 0f), primaryLock = LockType.MONEY, price = 3000 },
+            new DoorsConfig { category = TuningConfig.ID_DOORS, index = 1, rotate = true, rotation = new Vector3(72f, 0f, 0f), primaryLock = LockType.MONEY, price = 3000 },
             new DoorsConfig { category = TuningConfig.ID_DOORS, index = 2, rotate = true, move = true, rotation = new Vector3(0f, 0f, -80f), position = new Vector3(0f, 0.25f, 0f), primaryLock = LockType.MONEY, price = 4500 },
             new DoorsConfig { category = TuningConfig.ID_DOORS, index = 3, move = true, position = new Vector3(-0.09f, 0f, -0.75f), primaryLock = LockType.AD },
         ];

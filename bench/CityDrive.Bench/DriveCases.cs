@@ -46,17 +46,18 @@ internal static class DriveCases
         return 0;
     }
 
-    private readonly record struct LaunchFigures(float Spin, float Distance, int Downshifts, float To100);
+    internal readonly record struct LaunchFigures(float Spin, float Distance, int Downshifts, float To100);
 
     private readonly record struct StopFigures(float Distance, float Drift, float SinkMm, float BumpSeconds);
 
     private readonly record struct RestFigures(float Pitch, float Asleep, float DriftCm, float DriftDeg);
 
     /// <summary>Full gas from rest for <paramref name="seconds"/>, up a slope (rise over run).</summary>
-    private static LaunchFigures Launch(CarDesign d, string surface, float slope, float seconds)
+    internal static LaunchFigures Launch(CarDesign d, string surface, float slope, float seconds, Action<VehicleController>? prepare = null)
     {
         var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.Atan(slope));
         var car = Place(d, surface, tilt, 0f);
+        prepare?.Invoke(car);
         Settle();
         var start = car.Transform.Position;
         car.gas = 1f;

@@ -56,7 +56,7 @@ public static class AppInfo
         resolutions = null;
     }
 
-    /// <summary>Back to the headless defaults, the build's own development switch, and the language read afresh (tests).</summary>
+    /// <summary>Back to the headless defaults, and the language read afresh (tests).</summary>
     public static void Reset()
     {
         SetScreenSize(1280, 720);

@@ -200,11 +200,15 @@ public class CarTemplatesTests
 
     [Theory]
     [MemberData(nameof(Cars))]
-    public void A_garage_model_is_a_display_with_wheels_doors_plates_and_tuning(string id)
+    public void a_garage_model_is_a_display_with_wheels_doors_plates_and_tuning_that_never_drives(string id)
     {
         var root = CarTemplates.GarageModel(id);
-        Assert.Null(root.GetBelow<PhysicsBody>(includeInactive: true));
-        Assert.Null(root.GetBelow<VehicleController>(includeInactive: true));
+        Assert.True(root.Get<PhysicsBody>()!.IsKinematic);
+        var controller = root.Get<VehicleController>()!;
+        Assert.False(controller.Enabled || controller.engineRunning);
+        Assert.All(root.GetAllBelow<VehicleWheel>(includeInactive: true), w => Assert.False(w.Enabled));
+        Assert.NotNull(root.Get<VehicleRestPose>());
+        Assert.NotNull(root.Get<TuningController>()!.config);
         Assert.Equal(id, root.Get<TuningController>()!.carId);
         Assert.Equal(4, root.GetAllBelow<CarWheel>(includeInactive: true).Length);
         Assert.NotEmpty(root.GetAllBelow<CarChasisRenderer>(includeInactive: true));

@@ -27,12 +27,13 @@ public sealed partial class CarModelBuilder
             {
                 var hub = WheelHub(i);
                 var left = hub.X < 0f;
-                Renderer(Child(root, CarNames.WheelModels[i], hub), wheels[left ? 0 : 1], [CarKit.Tyre, kit.Rim]);
+                StockWheel(Child(root, CarNames.WheelModels[i], hub), left);
                 Renderer(Child(root, CarNames.Calipers[i], hub), brakes[left ? 0 : 1], [CarKit.Disc, kit.Caliper]);
             }
             Lamps(root);
             if (d.lightBar) LightBar(root);
             Plates(root);
+            TunableGarage(root);
             WireGarageModel(root);
             return root;
         }

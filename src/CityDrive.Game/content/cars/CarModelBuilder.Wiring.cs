@@ -33,7 +33,7 @@ public sealed partial class CarModelBuilder
         gasoline.useSpeed = 0.0001f;
         gasoline.pistolPosition = t.FindChild(CarNames.PistolPosition);
         root.Attach<Odometer>().carId = d.id;
-        root.Attach<TuningController>().carId = d.id;
+        Tuning(root);
         // A car made here is driven here: its network view is off until the online game makes its own.
         root.Attach<NetworkView>().Enabled = false;
         root.Attach<NetworkConditionManager>();
@@ -72,7 +72,7 @@ public sealed partial class CarModelBuilder
     /// <summary>The garage model's components: tuning, the renderer and wheel markers, the doors as parts, the plate numbers.</summary>
     private void WireGarageModel(SceneObject root)
     {
-        root.Attach<TuningController>().carId = d.id;
+        Tuning(root);
         Parts(root.Transform.FindPath(CarNames.Body + "/" + CarNames.SeparatedChasis)!);
         Markers(root);
         Numbers(root.Transform.FindChild(CarNames.Plates)!);
@@ -154,7 +154,6 @@ public sealed partial class CarModelBuilder
             var wheel = root.Transform.FindChild(name)?.SceneObject;
             if (wheel == null) continue;
             wheel.Attach<CarWheel>();
-            wheel.Attach<CarWheelRenderer>().materialIndex = CarDetailMeshes.RimSlot;
         }
         var separated = root.Transform.FindChild(CarNames.SeparatedChasis) ?? root.Transform.FindPath(CarNames.Body + "/" + CarNames.SeparatedChasis);
         if (separated != null)

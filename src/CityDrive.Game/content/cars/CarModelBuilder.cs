@@ -233,18 +233,14 @@ public sealed partial class CarModelBuilder
             var left = hub.X < 0f;
             var w = Child(root, CarNames.Wheels[i], hub + new Vector3(0f, d.suspensionDistance * 0.5f, 0f));
             var collider = w.Attach<SuspensionWheel>();
-            collider.Radius = d.tyreRadius;
-            collider.SuspensionTravel = d.suspensionDistance;
-            var axle = AxleShare(i < 2);
-            collider.Spring = d.spring * axle;
-            collider.Damper = d.damper * axle;
+            Suspension(collider, i);
             collider.TargetPosition = 0.5f * d.suspensionDistance;
             var wheel = w.Attach<VehicleWheel>();
             var model = Child(root, CarNames.WheelModels[i], hub);
             var caliper = Child(root, CarNames.Calipers[i], hub);
             if (!bare)
             {
-                Renderer(model, wheels[left ? 0 : 1], [CarKit.Tyre, kit.Rim]);
+                StockWheel(model, left);
                 Renderer(caliper, brakes[left ? 0 : 1], [CarKit.Disc, kit.Caliper]);
             }
             wheel.wheelModel = model.Transform;

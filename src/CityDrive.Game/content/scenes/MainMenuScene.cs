@@ -47,6 +47,7 @@ public static class MainMenuScene
         controller.camera = camera;
         controller.settings = settings.Settings;
         controller.tuningController = workshop;
+        MainMenuWorkshop.Wire(workshop, camera, carSpawn);
         controller.ui = ui;
         menuObject.SetLive(true);
     }

@@ -1,0 +1,7 @@
+namespace CityDrive.Game.garage;
+
+/// <summary>An exhaust level.</summary>
+[Serializable]
+public class ExhaustConfig : PerformanceConfig
+{
+}

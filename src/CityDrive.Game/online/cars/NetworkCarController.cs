@@ -225,13 +225,22 @@ public class NetworkCarController : Behaviour, INetworkViewSerializer, INetworkI
         else
         {
             if (body != null) body.Velocity = rigVelocity;
-            var rotation = CarStreamPacket.BlendTowards(Transform.Rotation, selfRot, Engine.Time.Delta * CHASIS_ROTATION_SPEED);
-            Transform.Rotation = rotation;
-            if (body != null) body.Rotation = rotation;
+            var factor = Engine.Time.Delta * CHASIS_ROTATION_SPEED;
+            if (body != null)
+            {
+                // A rotation set on the body takes the transform's position with it, and the transform is
+                // the drawn, interpolated pose: put the physics position there first, or every step would
+                // undo part of the last one's travel.
+                var rotation = CarStreamPacket.BlendTowards(body.Rotation, selfRot, factor);
+                Transform.Position = body.Position;
+                body.Rotation = rotation;
+            }
+            else Transform.Rotation = CarStreamPacket.BlendTowards(Transform.Rotation, selfRot, factor);
         }
         if (conditionManager != null)
         {
-            var local = Transform.DirectionToLocal(rigVelocity);
+            var heading = body?.Rotation ?? Transform.Rotation;
+            var local = Vector3.Transform(rigVelocity, Quaternion.Inverse(heading));
             var direction = local.LengthSquared() > 1e-8f ? Vector3.Normalize(local) : Vector3.Zero;
             conditionManager.BackLight = direction.Z < 0f;
         }

@@ -110,12 +110,27 @@ public class NetworkCarController : Behaviour, INetworkViewSerializer, INetworkI
         }
         if (!local)
         {
+            KeepOffTheSave();
             MoveLayers();
             if (sender != null) SceneObject.Name = string.Format("{0}_{1}", SceneObject.Name, sender.Nickname);
             else Log.Warning("Car {0} was spawned by player {1}, whom the room does not know; it gets no name tag", SceneObject.Name, info.SenderId);
         }
         onCarSpawned?.Invoke(this, sender);
         Log.Info("Instantiate " + SceneObject.Name);
+    }
+
+    private void KeepOffTheSave()
+    {
+        if (Get<Gasoline>() is { } gasoline)
+        {
+            gasoline.remoteCopy = true;
+            gasoline.Enabled = false;
+        }
+        if (Get<Odometer>() is { } odometer)
+        {
+            odometer.remoteCopy = true;
+            odometer.Enabled = false;
+        }
     }
 
     private void MoveLayers()

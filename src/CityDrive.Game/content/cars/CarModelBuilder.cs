@@ -7,6 +7,7 @@ using CityDrive.Platform.Rendering;
 using CityDrive.Platform.Vehicles;
 using CityDrive.Game.content.city;
 using CityDrive.Game.content.sound;
+using CityDrive.Game.online.cars;
 
 namespace CityDrive.Game.content.cars;
 
@@ -320,11 +321,13 @@ public sealed partial class CarModelBuilder
         horn.MinDistance = 5f;
         horn.MaxDistance = 120f;
         horn.Group = ContentRegistry.Get<MixerGroup>(SoundMixer.CAR_SOUND);
+        horn.SceneObject.Attach<NetworkAudioSourceType>().type = AudioType.Horn;
         var brake = Child(root, CarNames.Brake, new Vector3(0f, d.tyreRadius, 0f)).Attach<SoundSource>();
         brake.Clip = ContentRegistry.Get<AudioClip>(SoundLibrary.Brake);
         brake.PlayOnWake = false;
         brake.SpatialAmount = 1f;
         brake.MaxDistance = 60f;
+        brake.SceneObject.Attach<NetworkAudioSourceType>().type = AudioType.Brake;
         Child(root, CarNames.Radio, new Vector3(0f, d.beltHeight - 0.18f, d.windscreenBase - 0.4f));
     }
 

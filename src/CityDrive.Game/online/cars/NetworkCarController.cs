@@ -3,6 +3,7 @@ using CityDrive.Game.online.codec;
 using CityDrive.Game.online.codec.BitPacking;
 using CityDrive.Game.online.codec.Compression;
 using CityDrive.Game.vehicle;
+using CityDrive.Platform.Audio;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Network;
 using CityDrive.Platform.Physics;
@@ -59,7 +60,7 @@ public class NetworkCarController : Behaviour, INetworkViewSerializer, INetworkI
     private NetworkView? View => SceneObject.TryGet<NetworkView>(out var view) ? view : null;
 
     /// <summary>Connected, the view live and another player's: only then does this copy follow packets.</summary>
-    public bool IsRemoteCopy => TarvelNetwork.IsConnected && View is { Enabled: true } view && !view.IsOwnedHere;
+    public bool IsRemoteCopy => NetworkCopy.IsRemote(View);
 
     protected override void OnWake()
     {
@@ -74,6 +75,7 @@ public class NetworkCarController : Behaviour, INetworkViewSerializer, INetworkI
             online = false;
         }
         if (view != null) view.Enabled = online;
+        if (online) AddReplicators();
         selfRig = Get<PhysicsBody>();
         conditionManager = Get<NetworkConditionManager>();
         selfPos = Transform.Position;
@@ -83,6 +85,28 @@ public class NetworkCarController : Behaviour, INetworkViewSerializer, INetworkI
             bitPacker = optimizer.BitPacker;
             floatCompressor = optimizer.GetFloatCompressor(0);
         }
+    }
+
+    /// <summary>
+    /// The parts that shape a copy's sounds and lamps from what the owner sends. Added on every machine,
+    /// the owner's included, in hierarchy order, so that every machine's stream list is the same.
+    /// </summary>
+    private void AddReplicators()
+    {
+        foreach (var marker in SceneObject.GetAllBelow<NetworkAudioSourceType>(true))
+        {
+            var obj = marker.SceneObject;
+            if (obj.Get<SoundSource>() == null) continue;
+            switch (marker.type)
+            {
+                case AudioType.Horn:
+                case AudioType.Brake:
+                    if (obj.Get<NetworkAudioSource>() == null) obj.Attach<NetworkAudioSource>().Type = marker.type;
+                    break;
+            }
+        }
+        foreach (var light in SceneObject.GetAllBelow<ZRT_LightBase>(true))
+            if (light.isOnline && light.SceneObject.Get<NetworkLight>() == null) light.SceneObject.Attach<NetworkLight>();
     }
 
     protected override void OnEnabled()
@@ -100,7 +124,7 @@ public class NetworkCarController : Behaviour, INetworkViewSerializer, INetworkI
         spawned = true;
 
         var local = info.SenderId == NetworkView.LocalPlayerId;
-        foreach (var light in SceneObject.GetAllBelow<VehicleLight>(true)) light.Enabled = local;
+        foreach (var light in SceneObject.GetAllBelow<ZRT_LightBase>(true)) light.Enabled = local;
         var sender = FindMember(info.SenderId);
         var body = Get<CarBehaviour>();
         if (body != null)

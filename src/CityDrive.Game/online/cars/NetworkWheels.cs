@@ -38,7 +38,7 @@ public class NetworkWheels : Behaviour, INetworkViewSerializer, INetworkInstanti
 
     private NetworkView? View => SceneObject.TryGet<NetworkView>(out var view) ? view : null;
 
-    private bool IsRemoteCopy => TarvelNetwork.IsConnected && View is { Enabled: true } view && !view.IsOwnedHere;
+    private bool IsRemoteCopy => NetworkCopy.IsRemote(View);
 
     protected override void OnWake()
     {

@@ -74,8 +74,8 @@ public sealed class CarSpawnTests : IDisposable
         Assert.DoesNotContain(CityLayers.PlayerCars, Layers(copy));
         Assert.Contains(CityLayers.RemoteCars, Layers(copy));
 
-        Assert.All(own.GetAllBelow<VehicleLight>(true), l => Assert.True(l.Enabled));
-        Assert.All(copy.GetAllBelow<VehicleLight>(true), l => Assert.False(l.Enabled));
+        Assert.All(own.GetAllBelow<ZRT_LightBase>(true), l => Assert.True(l.Enabled));
+        Assert.All(copy.GetAllBelow<ZRT_LightBase>(true), l => Assert.False(l.Enabled));
         Assert.True(own.Get<VehicleController>()!.Enabled);
         Assert.False(copy.Get<VehicleController>()!.Enabled);
         Assert.Equal(CarBehaviour.ChasisType.COMBINED, copy.Get<CarBehaviour>()!.Chasis);

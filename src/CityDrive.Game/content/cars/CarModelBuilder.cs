@@ -306,6 +306,7 @@ public sealed partial class CarModelBuilder
         foreach (var name in EngineSourceNames)
         {
             var source = Child(root, name, engineAt).Attach<SoundSource>();
+            source.SceneObject.Attach<NetworkAudioSourceType>().type = EngineRoles[Array.IndexOf(EngineSourceNames, name)];
             source.PlayOnWake = false;
             source.Loop = true;
             source.SpatialAmount = 1f;
@@ -333,6 +334,8 @@ public sealed partial class CarModelBuilder
 
     /// <summary>The names the kit's controller gives its engine sources.</summary>
     public static readonly string[] EngineSourceNames = ["Engine high sound", "Engine low sound", "Engine idle sound"];
+
+    private static readonly AudioType[] EngineRoles = [AudioType.EngineHigh, AudioType.EngineLow, AudioType.EngineIdle];
 
     private void Wipers(SceneObject root)
     {

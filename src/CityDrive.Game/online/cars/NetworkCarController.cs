@@ -93,12 +93,27 @@ public class NetworkCarController : Behaviour, INetworkViewSerializer, INetworkI
     /// </summary>
     private void AddReplicators()
     {
+        var view = View;
         foreach (var marker in SceneObject.GetAllBelow<NetworkAudioSourceType>(true))
         {
             var obj = marker.SceneObject;
             if (obj.Get<SoundSource>() == null) continue;
             switch (marker.type)
             {
+                // Listed here as they are added rather than when they wake: an inactive source wakes
+                // late or never, and the stream lists of writer and reader must agree.
+                case AudioType.EngineHigh:
+                    if (obj.Get<NetworkEngineHighAudio>() == null) view?.observed.Add(obj.Attach<NetworkEngineHighAudio>());
+                    break;
+                case AudioType.EngineLow:
+                case AudioType.EngineIdle:
+                    if (obj.Get<NetworkEngineAudio>() == null)
+                    {
+                        var engine = obj.Attach<NetworkEngineAudio>();
+                        engine.Type = marker.type;
+                        view?.observed.Add(engine);
+                    }
+                    break;
                 case AudioType.Horn:
                 case AudioType.Brake:
                     if (obj.Get<NetworkAudioSource>() == null) obj.Attach<NetworkAudioSource>().Type = marker.type;

@@ -6,6 +6,7 @@ using CityDrive.Game.online.cars;
 using CityDrive.Game.online.codec;
 using CityDrive.Game.online.codec.Compression;
 using CityDrive.Game.vehicle;
+using CityDrive.Platform.Audio;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Network;
 using CityDrive.Platform.Physics;
@@ -116,5 +117,49 @@ public sealed class CarSpawnTests : IDisposable
         var car = SceneObject.Clone(CarTemplates.GameModel(CarDesigns.Police), Vector3.Zero, Quaternion.Identity);
         Assert.False(car.Get<NetworkView>()!.Enabled);
         Assert.Single(log.Errors, e => e.Contains("BandwidthOptimizer"));
+    }
+
+    [Fact]
+    public void A_tick_lists_wheels_body_then_the_engine_sounds_and_the_copy_takes_only_sane_values()
+    {
+        var own = Spawn(2);
+        var copy = Spawn(5);
+        var update = CarStreamRig.WriteTick(own, new ViewStream());
+        // Wheels and body (bytes and length each), then high (volume, pitch), low and idle (one value each).
+        Assert.Equal(8, update.Count);
+        Assert.Equal(
+            [typeof(NetworkWheels), typeof(NetworkCarController), typeof(NetworkEngineHighAudio), typeof(NetworkEngineAudio), typeof(NetworkEngineAudio)],
+            copy.Get<NetworkView>()!.observed.Select(o => o.GetType()));
+
+        var high = copy.GetAllBelow<NetworkEngineHighAudio>(true).Single();
+        var idle = copy.GetAllBelow<NetworkEngineAudio>(true).Single(e => e.Type == AudioType.EngineIdle);
+        var low = copy.GetAllBelow<NetworkEngineAudio>(true).Single(e => e.Type == AudioType.EngineLow);
+        var forged = new ViewStream();
+        forged.BeginWrite();
+        var body = CarStreamRig.Carry(update);
+        for (int i = 0; i < 2; i++)
+        {
+            Assert.True(body.TryRead(out ReadOnlySpan<byte> bytes));
+            forged.Write(bytes.ToArray());
+            Assert.True(body.TryRead(out int length));
+            forged.Write(length);
+        }
+        forged.Write(7f);
+        forged.Write(float.PositiveInfinity);
+        forged.Write(0.5f);
+        forged.Write(float.NaN);
+        CarStreamRig.Deliver(copy, CarStreamRig.Carry(forged));
+        Assert.Equal((1f, 0.5f, 0f), (high.volume, low.rpmDot, idle.rpmDot));
+        Assert.True(float.IsFinite(high.pitch));
+
+        var controller = copy.Get<VehicleController>()!;
+        FrameRunner.RunSeconds(0.5);
+        var idleSource = idle.Get<SoundSource>()!;
+        Assert.Equal(controller.maxIdleEngineSoundVolume, idleSource.Volume, 3);
+        idle.rpmDot = controller.lowEngineSoundPeak;
+        low.rpmDot = controller.lowEngineSoundPeak;
+        FrameRunner.RunSeconds(0.1);
+        Assert.Equal(controller.minIdleEngineSoundVolume, idleSource.Volume, 3);
+        Assert.Equal(Math.Min(1f, controller.maxLowEngineSoundVolume), low.Get<SoundSource>()!.Volume, 3);
     }
 }

@@ -65,12 +65,16 @@ public sealed class CarStreamRig : IDisposable
     public PhysicsBody Rig(SceneObject car) => car.Get<PhysicsBody>()!;
 
     /// <summary>One tick of <paramref name="from"/>'s observed components, as written.</summary>
-    public ViewStream Write(SceneObject from)
+    public ViewStream Write(SceneObject from) => WriteTick(from, written);
+
+    /// <summary>One tick of <paramref name="car"/>'s observed components into <paramref name="stream"/>, as the client writes it.</summary>
+    public static ViewStream WriteTick(SceneObject car, ViewStream stream)
     {
-        written.BeginWrite();
-        var info = new NetworkCallInfo(from.Get<NetworkView>()!.ownerId, 0.0);
-        foreach (var component in from.Get<NetworkView>()!.observed) ((INetworkViewSerializer)component).OnNetworkSerializeView(written, info);
-        return written;
+        stream.BeginWrite();
+        var view = car.Get<NetworkView>()!;
+        var info = new NetworkCallInfo(view.ownerId, 0.0);
+        foreach (var component in view.observed) ((INetworkViewSerializer)component).OnNetworkSerializeView(stream, info);
+        return stream;
     }
 
     /// <summary>The items as a receiver gets them, through the wire encoding.</summary>

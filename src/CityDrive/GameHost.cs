@@ -8,6 +8,7 @@ using CityDrive.Platform.Core;
 using CityDrive.Platform.Network;
 using CityDrive.Platform.Services;
 using CityDrive.Platform.Storage;
+using CityDrive.Game.content.cars;
 using CityDrive.Game.content.scenes;
 
 namespace CityDrive;
@@ -114,6 +115,7 @@ public sealed class GameHost
         roomClient.AttachTo(Engine.Loop);
         TarvelNetwork.Client = roomClient;
         NetworkView.Sink = roomClient;
+        CarTemplates.RegisterIn(roomClient);
         Log.Info("Room service address {0}", address);
     }
 

@@ -130,13 +130,16 @@ public partial class CarState
     }
 
     /// <summary>
-    /// The drivable car. The network form belongs to online play; until the game can create cars in a
-    /// room, asking for it is reported and the local car is made instead, so the caller still has a car.
+    /// The drivable car. The network form is made in the room, under <see cref="prefabName"/>, so every
+    /// player gets its copy; outside a room there is nobody to share it with and the local car is made.
     /// </summary>
     public SceneObject InstantiateGameModel(Vector3 position, Quaternion rotation, Transform? parent, bool network)
     {
-        if (network)
-            Log.Error("Car {0} cannot be created in a room ({1}): online play cannot create cars yet; the car is made locally", id, prefabName);
+        if (network && SpawnShared(position, rotation, 0) is { } shared)
+        {
+            if (parent != null) shared.Transform.SetParent(parent, true);
+            return shared;
+        }
         return InstantiateModel(Require(gameModel, nameof(gameModel)), position, rotation, parent);
     }
 
@@ -146,14 +149,38 @@ public partial class CarState
     public SceneObject InstantiateGarageModel(Vector3 position, Quaternion rotation, Transform? parent) =>
         InstantiateModel(Require(garageModel, nameof(garageModel)), position, rotation, parent);
 
+    /// <summary>The car made in a room in interest group <paramref name="group"/>; the local car when it cannot be.</summary>
+    public SceneObject InstantiateMultiplayerModel(Vector3 localPosition, Quaternion localRotation, int group) =>
+        SpawnShared(localPosition, localRotation, group)
+        ?? InstantiateModel(Require(gameModel, nameof(gameModel)), localPosition, localRotation, null);
+
     /// <summary>
-    /// The car made in a room in interest group <paramref name="group"/>. Until online play can create
-    /// cars, this is reported and the local drivable car is made at the pose instead.
+    /// The car spawned in the room, or none: offline quietly (the local car is what the player wants),
+    /// connected but outside a room, or refused by the client, with a warning.
     /// </summary>
-    public SceneObject InstantiateMultiplayerModel(Vector3 localPosition, Quaternion localRotation, int group)
+    private SceneObject? SpawnShared(Vector3 position, Quaternion rotation, int group)
     {
-        Log.Error("Car {0} cannot be created in room group {1} ({2}): online play cannot create cars yet; the car is made locally", id, group, prefabName);
-        return InstantiateModel(Require(gameModel, nameof(gameModel)), localPosition, localRotation, null);
+        var client = online.TarvelNetwork.Client;
+        if (!online.TarvelNetwork.IsConnected || client == null) return null;
+        if (!client.InRoom)
+        {
+            Log.Warning("Car {0} was asked for in a room while outside one; the car is made locally", id);
+            return null;
+        }
+        if (string.IsNullOrEmpty(prefabName) || group < 0 || group > byte.MaxValue)
+        {
+            Log.Warning("Car {0} ({1}) cannot go to room group {2}; the car is made locally", id, prefabName ?? "no template name", group);
+            return null;
+        }
+        var model = client.SpawnInRoom(prefabName, position, rotation, (byte)group);
+        if (model == null)
+        {
+            Log.Warning("The room refused car {0} ({1}); the car is made locally", id, prefabName);
+            return null;
+        }
+        var holder = model.Get<CarStateHolder>() ?? model.Attach<CarStateHolder>();
+        holder.state = this;
+        return model;
     }
 
     /// <summary>

@@ -13,6 +13,12 @@ namespace CityDrive.Game.vehicle;
 /// </summary>
 public class Gasoline : Behaviour
 {
+    /// <summary>
+    /// Another player's car: it shares its store key with this player's own car of the model, so it
+    /// must never write the save. Set at its network spawn, before it is switched off.
+    /// </summary>
+    [NotCloned] public bool remoteCopy;
+
     /// <summary>The remote setting that scales every car's consumption.</summary>
     public const string REMOTE_GASOLINE_TAG = "gasoline_mod";
 
@@ -123,7 +129,7 @@ public class Gasoline : Behaviour
     {
         if (reload != null) GameData.onStoreReplaced -= reload;
         // The store was replaced under a scene that is going away: what this tank holds belongs to the old store.
-        if (SaveStoreReplacement.SkipsWritesOf(this)) return;
+        if (remoteCopy || SaveStoreReplacement.SkipsWritesOf(this)) return;
         Save();
     }
 

@@ -13,6 +13,12 @@ namespace CityDrive.Game.vehicle;
 /// </summary>
 public class Odometer : Behaviour
 {
+    /// <summary>
+    /// Another player's car: it shares its store key with this player's own car of the model, so it
+    /// must never write the save. Set at its network spawn, before it is switched off.
+    /// </summary>
+    [NotCloned] public bool remoteCopy;
+
     /// <summary>The plain store key of the total of all cars.</summary>
     public const string TotalDistanceKey = "total_distance_passed";
 
@@ -110,7 +116,7 @@ public class Odometer : Behaviour
     {
         if (reload != null) GameData.onStoreReplaced -= reload;
         counting = false;
-        if (SaveStoreReplacement.SkipsWritesOf(this)) return;
+        if (remoteCopy || SaveStoreReplacement.SkipsWritesOf(this)) return;
         DistancePassed = mDistancePassed;
         TotalDistancePassed = mTotalDistancePassed;
     }

@@ -44,6 +44,14 @@ public sealed class ViewStream
     /// <summary>Bytes are copied when the stream is encoded; the caller may reuse its array after the tick.</summary>
     public void Write(byte[] value) => Add(new Item { Tag = ValueTag.Bytes, Bytes = value, Long = value.Length });
 
+    /// <summary>The first <paramref name="length"/> bytes of a reused buffer, copied when the stream is encoded.</summary>
+    public void Write(byte[] value, int length)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(length);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(length, value.Length);
+        Add(new Item { Tag = ValueTag.Bytes, Bytes = value, Long = length });
+    }
+
     public bool TryRead(out bool value)
     {
         value = false;

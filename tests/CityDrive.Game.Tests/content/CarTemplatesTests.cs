@@ -12,6 +12,8 @@ using CityDrive.Platform.Vehicles;
 using CityDrive.Game.content.cars;
 using CityDrive.Game.content.sound;
 
+using CityDrive.Game.Tests.online;
+
 namespace CityDrive.Game.Tests.content;
 
 /// <summary>
@@ -45,6 +47,20 @@ public class CarTemplatesTests
             log.Dispose();
             errors.AddRange(log.Errors);
             CarSettings.SetInstanceForTests(null);
+        }
+    }
+
+    [Fact]
+    public void Every_catalogue_car_is_registered_with_the_room_client_under_its_template_name()
+    {
+        var errors = new List<string>();
+        var catalogue = FreshCatalogue(errors);
+        var client = new FakeRoomClient();
+        CarTemplates.RegisterIn(client);
+        foreach (var car in catalogue.cars)
+        {
+            Assert.True(client.Templates.TryGetValue(car.prefabName ?? "", out var template), car.id + " spawns under an unknown name");
+            Assert.Same(car.gameModel, template);
         }
     }
 

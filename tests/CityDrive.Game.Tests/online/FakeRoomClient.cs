@@ -19,6 +19,8 @@ public sealed class FakeRoomClient : IRoomClient
     public List<PropertyTable> PropertySets { get; } = [];
     public List<(NetworkView View, string Name, NetworkCallTarget Target, object?[] Args)> Sent { get; } = [];
     public HashSet<int> KnownViews { get; } = [];
+    public Dictionary<string, SceneObject> Templates { get; } = [];
+    public List<(string Name, byte Group)> Spawns { get; } = [];
 
     public ClientState State { get; set; }
     public bool IsConnected => State is ClientState.Idle or ClientState.Matching or ClientState.InRoom or ClientState.Leaving;
@@ -88,8 +90,14 @@ public sealed class FakeRoomClient : IRoomClient
     public void SetRoomFlags(bool open, bool visible) { }
     public void PublishNickname(string nickname) => Nickname = nickname;
     public bool KnowsView(NetworkView view) => InRoom && (view.isSceneView || KnownViews.Contains(view.viewId));
-    public void RegisterTemplate(string name, SceneObject template) { }
-    public SceneObject? SpawnInRoom(string templateName, Vector3 position, Quaternion rotation, byte group) => null;
+    public void RegisterTemplate(string name, SceneObject template) => Templates[name] = template;
+
+    /// <summary>A clone of the registered template, as the room client makes the owner's copy; none for an unknown name.</summary>
+    public SceneObject? SpawnInRoom(string templateName, Vector3 position, Quaternion rotation, byte group)
+    {
+        Spawns.Add((templateName, group));
+        return Templates.TryGetValue(templateName, out var template) ? SceneObject.Clone(template, position, rotation) : null;
+    }
     public void Send(NetworkView view, string name, NetworkCallTarget target, object?[] args) => Sent.Add((view, name, target, args));
 
     // The service's answers, raised as the real client raises them.

@@ -3,6 +3,7 @@ using CityDrive.Game.foundation;
 using CityDrive.Game.missions;
 using CityDrive.Game.online;
 using CityDrive.Game.vehicle;
+using CityDrive.Game.Tests.online;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Network;
 using CityDrive.Platform.Rendering;
@@ -287,25 +288,42 @@ public sealed class CarCatalogueTests : CatalogueTest
         Assert.DoesNotContain(Logged, l => l.Level == LogLevel.Error);
     }
 
-    [Fact]
-    public void A_car_asked_for_online_is_reported_and_made_locally_meanwhile()
+    public enum Online { Offline, OutsideARoom, InARoom, RefusedByTheRoom }
+
+    [Theory]
+    [InlineData(Online.Offline, false, 0)]
+    [InlineData(Online.OutsideARoom, false, 2)]
+    [InlineData(Online.InARoom, true, 0)]
+    [InlineData(Online.RefusedByTheRoom, false, 2)]
+    public void A_car_asked_for_online_is_spawned_in_the_room_or_made_locally(Online where, bool shared, int warnings)
     {
         var car = AddCar("car_police");
         car.gameModel = CarTemplate("Police");
-        car.prefabName = "Police";
+        car.prefabName = "car_police";
         var parent = new SceneObject("Parked");
-
-        var model = car.InstantiateGameModel(new Vector3(0, 0, 5), Quaternion.Identity, parent.Transform, network: true);
-        var other = car.InstantiateMultiplayerModel(new Vector3(0, 0, 9), Quaternion.Identity, 0);
-
-        Assert.Equal(2, Logged.Count(l => l.Level == LogLevel.Error && l.Text.Contains("car_police")));
-        foreach (var m in new[] { model, other })
+        var client = new FakeRoomClient { State = where == Online.Offline ? ClientState.Disconnected : where == Online.OutsideARoom ? ClientState.Idle : ClientState.InRoom };
+        if (where == Online.InARoom) client.RegisterTemplate("car_police", CarTemplate("Police network"));
+        TarvelNetwork.Client = client;
+        try
         {
-            Assert.Equal("Police", m.Name);
-            Assert.False(m.Get<NetworkView>()!.Enabled);
-            Assert.Same(car, m.Get<CarStateHolder>()!.state);
+            var model = car.InstantiateGameModel(new Vector3(0, 0, 5), Quaternion.Identity, parent.Transform, network: true);
+            var other = car.InstantiateMultiplayerModel(new Vector3(0, 0, 9), Quaternion.Identity, 3);
+
+            Assert.Equal(warnings, Logged.Count(l => l.Level == LogLevel.Warning && l.Text.Contains("car_police")));
+            Assert.DoesNotContain(Logged, l => l.Level == LogLevel.Error);
+            foreach (var m in new[] { model, other })
+            {
+                Assert.Equal(shared ? "Police network" : "Police", m.Name);
+                Assert.Same(car, m.Get<CarStateHolder>()!.state);
+                if (!shared) Assert.False(m.Get<NetworkView>()!.Enabled);
+            }
+            Assert.Same(parent.Transform, model.Transform.Parent);
+            Assert.Equal(where is Online.InARoom or Online.RefusedByTheRoom ? [("car_police", (byte)0), ("car_police", (byte)3)] : [], client.Spawns);
         }
-        Assert.Same(parent.Transform, model.Transform.Parent);
+        finally
+        {
+            TarvelNetwork.Client = null;
+        }
     }
 
     // ---- copies ------------------------------------------------------------------------------

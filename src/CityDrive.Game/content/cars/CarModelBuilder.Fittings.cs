@@ -58,7 +58,6 @@ public sealed partial class CarModelBuilder
             var cluster = Child(lights, "RearGlass_" + l, clusterAt);
             var glass = Part(cluster, "Glass", RoundCube, CarKit.LampGlass(d.id + " rear glass " + l, new Color(0.45f, 0.04f, 0.03f)), Vector3.Zero, new Vector3(0.3f, 0.13f, 0.06f));
             if (garage) continue;
-            brake.Get<ZRT_LightGeneric>()!.isOnline = true;
             running.Get<ZRT_LightGeneric>()!.maxFlareBrightness = 0.35f;
             var emission = glass.Attach<ZRT_LightEmission>();
             // Each car lights its own glass: the template's material is shared by every copy of the car.
@@ -90,6 +89,8 @@ public sealed partial class CarModelBuilder
         f.Brightness = 0f;
         var light = o.Attach<ZRT_LightGeneric>();
         light.lightType = type;
+        // Every lamp shows on other players' copies; their running lamps stay dark, as no call lights them.
+        light.isOnline = true;
         light.inertia = 5f;
         light.maxLightIntencity = 1f;
         light.maxFlareBrightness = 1f;

@@ -1,11 +1,13 @@
 using System.Numerics;
 using CityDrive.Game.garage;
 using CityDrive.Game.online;
+using CityDrive.Game.online.cars;
 using CityDrive.Game.vehicle;
 using CityDrive.Platform.Audio;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Network;
 using CityDrive.Platform.Rendering;
+using CityDrive.Game.content.city;
 using CityDrive.Game.content.sound;
 
 namespace CityDrive.Game.content.cars;
@@ -35,9 +37,16 @@ public sealed partial class CarModelBuilder
         root.Attach<Odometer>().carId = d.id;
         Tuning(root);
         // A car made here is driven here: its network view is off until the online game makes its own.
-        root.Attach<NetworkView>().Enabled = false;
+        var view = root.Attach<NetworkView>();
+        view.Enabled = false;
         root.Attach<NetworkConditionManager>();
         ui.MapMarkers.Car(root);
+        // The stream's order: wheels, then body, then whatever joins at run time; every machine builds the same list.
+        view.observed.Add(root.Attach<NetworkWheels>());
+        var body = root.Attach<NetworkCarController>();
+        body.layersToChange = CityLayers.PlayerCarMask;
+        body.targetLayer = CityLayers.RemoteCars;
+        view.observed.Add(body);
 
         var separated = t.FindChild(CarNames.SeparatedChasis)!;
         Parts(separated);

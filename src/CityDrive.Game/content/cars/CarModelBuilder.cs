@@ -7,6 +7,7 @@ using CityDrive.Platform.Rendering;
 using CityDrive.Platform.Vehicles;
 using CityDrive.Game.content.city;
 using CityDrive.Game.content.sound;
+using CityDrive.Game.online.cars;
 
 namespace CityDrive.Game.content.cars;
 
@@ -301,6 +302,7 @@ public sealed partial class CarModelBuilder
         foreach (var name in EngineSourceNames)
         {
             var source = Child(root, name, engineAt).Attach<SoundSource>();
+            source.SceneObject.Attach<NetworkAudioSourceType>().type = EngineRoles[Array.IndexOf(EngineSourceNames, name)];
             source.PlayOnWake = false;
             source.Loop = true;
             source.SpatialAmount = 1f;
@@ -316,16 +318,20 @@ public sealed partial class CarModelBuilder
         horn.MinDistance = 5f;
         horn.MaxDistance = 120f;
         horn.Group = ContentRegistry.Get<MixerGroup>(SoundMixer.CAR_SOUND);
+        horn.SceneObject.Attach<NetworkAudioSourceType>().type = AudioType.Horn;
         var brake = Child(root, CarNames.Brake, new Vector3(0f, d.tyreRadius, 0f)).Attach<SoundSource>();
         brake.Clip = ContentRegistry.Get<AudioClip>(SoundLibrary.Brake);
         brake.PlayOnWake = false;
         brake.SpatialAmount = 1f;
         brake.MaxDistance = 60f;
+        brake.SceneObject.Attach<NetworkAudioSourceType>().type = AudioType.Brake;
         Child(root, CarNames.Radio, new Vector3(0f, d.beltHeight - 0.18f, d.windscreenBase - 0.4f));
     }
 
     /// <summary>The names the kit's controller gives its engine sources.</summary>
     public static readonly string[] EngineSourceNames = ["Engine high sound", "Engine low sound", "Engine idle sound"];
+
+    private static readonly AudioType[] EngineRoles = [AudioType.EngineHigh, AudioType.EngineLow, AudioType.EngineIdle];
 
     private void Wipers(SceneObject root)
     {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using CityDrive.Platform.Core;
+using CityDrive.Platform.Network;
 using CityDrive.Platform.UI;
 using CityDrive.Game.content.sound;
 
@@ -32,6 +33,19 @@ public static class CarTemplates
             ContentRegistry.Register(CarNames.IconPath(e.Design.id), e.Icon);
             ContentRegistry.Register(CarNames.IconPath(e.Design.id) + "#texture", e.Icon.Texture);
         }
+    }
+
+    /// <summary>
+    /// Gives the room client every car's drivable template under the car's id, the catalogue's template
+    /// name: a player's car spawned in the room is cloned from it on every machine.
+    /// </summary>
+    public static void RegisterIn(IRoomClient client)
+    {
+        ArgumentNullException.ThrowIfNull(client);
+        Register();
+        List<Entry> entries;
+        lock (Gate) entries = made!;
+        foreach (var e in entries) client.RegisterTemplate(e.Design.id, e.Game);
     }
 
     /// <summary>The drivable template of a design (made when needed).</summary>

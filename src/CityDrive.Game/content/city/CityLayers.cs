@@ -26,14 +26,21 @@ public static class CityLayers
     /// <summary>Each pedestrian's solid hit capsule: in no contact of the layer matrix, met by rays only.</summary>
     public const int PedestrianHit = 22;
 
+    /// <summary>
+    /// Other players' cars in an online room. Pedestrians and traffic treat them as any car; everything
+    /// that acts for the local player (gas stations, cameras, police posts, missions, pickups, horns,
+    /// drowning) ignores them, so another player's car never fills this player's tank or fines him.
+    /// </summary>
+    public const int RemoteCars = 23;
+
     /// <summary>Everything that drives, trailers included: a pedestrian near one of these may be knocked down.</summary>
-    public const int VehicleMask = (1 << PlayerCars) | (1 << TrafficCars) | (1 << Police) | (1 << Trailers);
+    public const int VehicleMask = (1 << PlayerCars) | (1 << TrafficCars) | (1 << Police) | (1 << Trailers) | (1 << RemoteCars);
 
     public const int PedestrianProximityMask = VehicleMask;
     public const int PedestrianKnockDownMask = VehicleMask;
 
     /// <summary>What a traffic car's obstacle ray stops for; never the point or trigger-zone layers, since the ray sees triggers.</summary>
-    public const int TrafficObstacleMask = (1 << PlayerCars) | (1 << TrafficCars) | (1 << PedestrianHit) | (1 << Props) | (1 << StaticWorld) | (1 << Trailers);
+    public const int TrafficObstacleMask = (1 << PlayerCars) | (1 << TrafficCars) | (1 << RemoteCars) | (1 << PedestrianHit) | (1 << Props) | (1 << StaticWorld) | (1 << Trailers);
 
     /// <summary>What makes a traffic car honk when it hits it.</summary>
     public const int HornMask = (1 << PlayerCars) | (1 << WalkingPlayer);

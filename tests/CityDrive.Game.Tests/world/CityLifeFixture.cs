@@ -15,6 +15,9 @@ internal static class CityLifeFixture
     {
         Engine.Reset();
         PrefabPool.ResetForTests();
+        // Where people and cars spawn is drawn at random: one seed for every test, so a test never
+        // passes or fails by what ran before it or by the clock.
+        RandomSource.Shared.SetSeed(20261218);
         ContentRegistry.Clear();
         Citizen.RemoveAllHandlers();
         PedestrianTemplates.Register();

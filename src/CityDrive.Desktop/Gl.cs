@@ -34,6 +34,10 @@ internal static unsafe class Gl
     public const int AnySamplesPassed = 0x8C2F;
     public const int QueryResult = 0x8866;
     public const int QueryResultAvailable = 0x8867;
+    public const int TextureMaxAnisotropy = 0x84FE;
+    public const int MaxTextureMaxAnisotropy = 0x84FF;
+    public const int Multisample = 0x809D;
+    public const int Samples = 0x80A9;
 
     private static delegate* unmanaged<int, int, int, int, int, int, void*, void> readPixels;
     private static delegate* unmanaged<int, int, int, void*, void> drawElements;
@@ -51,6 +55,9 @@ internal static unsafe class Gl
     private static delegate* unmanaged<int, uint, void> beginQuery;
     private static delegate* unmanaged<int, void> endQuery;
     private static delegate* unmanaged<uint, int, uint*, void> getQueryObjectuiv;
+    private static delegate* unmanaged<int, int*, void> getIntegerv;
+    private static delegate* unmanaged<int, float*, void> getFloatv;
+    private static delegate* unmanaged<int, int, int, int, int, int, int, int, void> copyTexSubImage2D;
     private static bool loaded;
 
     /// <summary>Whether the GPU can count what passed the depth test, to be asked later.</summary>
@@ -123,7 +130,53 @@ internal static unsafe class Gl
         getQueryObjectuiv = (delegate* unmanaged<uint, int, uint*, void>)Pointer(library, "glad_glGetQueryObjectuiv");
         bindFramebuffer = (delegate* unmanaged<int, uint, void>)Pointer(library, "glad_glBindFramebuffer");
         blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)Pointer(library, "glad_glBlitFramebuffer");
+        getIntegerv = (delegate* unmanaged<int, int*, void>)Pointer(library, "glad_glGetIntegerv");
+        getFloatv = (delegate* unmanaged<int, float*, void>)Pointer(library, "glad_glGetFloatv");
+        copyTexSubImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void>)Pointer(library, "glad_glCopyTexSubImage2D");
+        if (getFloatv != null)
+        {
+            float most = 1f;
+            getFloatv(MaxTextureMaxAnisotropy, &most);
+            MaxAnisotropy = Math.Max(1, (int)most);
+        }
+        if (getIntegerv != null)
+        {
+            int samples = 0;
+            getIntegerv(Samples, &samples);
+            ScreenSamples = samples;
+        }
         if (readPixels == null) Log.Warning("No depth read-back: flares are not hidden behind buildings");
+    }
+
+    /// <summary>The most texels the driver blends in one anisotropic lookup (1: it offers none).</summary>
+    public static int MaxAnisotropy { get; private set; } = 1;
+
+    /// <summary>Samples per pixel of the window's framebuffer (0: it was not given multisampling).</summary>
+    public static int ScreenSamples { get; private set; }
+
+    public static bool HasCopyTexture => copyTexSubImage2D != null;
+
+    /// <summary>Sets how many texels a slanted lookup of <paramref name="texture"/> blends.</summary>
+    public static void TextureAnisotropy(uint texture, int texels)
+    {
+        if (texParameteri == null || MaxAnisotropy <= 1) return;
+        Rlgl.EnableTexture(texture);
+        texParameteri(Texture2D, TextureMaxAnisotropy, Math.Clamp(texels, 1, MaxAnisotropy));
+        Rlgl.DisableTexture();
+    }
+
+    /// <summary>Multisampled drawing into the window on or off (its samples stay; off draws one per pixel).</summary>
+    public static void Multisampling(bool on)
+    {
+        if (enable == null || disable == null) return;
+        if (on) enable(Multisample);
+        else disable(Multisample);
+    }
+
+    /// <summary>Copies a rectangle of the bound framebuffer's colour into the texture bound now, at its origin.</summary>
+    public static void CopyToTexture(int x, int y, int width, int height)
+    {
+        if (copyTexSubImage2D != null) copyTexSubImage2D(Texture2D, 0, 0, 0, x, y, width, height);
     }
 
     /// <summary>The depth (0 near to 1 far) of one pixel of the bound framebuffer, or 1 when it cannot be read.</summary>

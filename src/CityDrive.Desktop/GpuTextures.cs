@@ -19,7 +19,22 @@ internal sealed unsafe class GpuTextures
     private byte[] rows = Array.Empty<byte>();
     private readonly BackendCounters counters;
 
+    private int anisotropy = 1;
+
     public GpuTextures(BackendCounters counters) => this.counters = counters;
+
+    /// <summary>
+    /// The most texels a slanted lookup blends, for every filtered picture with mipmaps, now and as they
+    /// are uploaded (the quality level's choice, capped by what the driver offers).
+    /// </summary>
+    public void SetAnisotropy(int texels)
+    {
+        texels = Math.Clamp(texels, 1, Gl.MaxAnisotropy);
+        if (texels == anisotropy) return;
+        anisotropy = texels;
+        foreach (var e in entries.Values)
+            if (e.Mipmapped) Gl.TextureAnisotropy(e.TextureId, anisotropy);
+    }
 
     /// <summary>Set while a scene load's pictures go up, so that later uploads can be told apart.</summary>
     public bool Loading { get; set; }
@@ -85,7 +100,19 @@ internal sealed unsafe class GpuTextures
         e.Height = texture.Height;
         var filter = texture.Filter == TextureFilter.Point ? Rlgl.TEXTURE_FILTER_NEAREST : Rlgl.TEXTURE_FILTER_LINEAR;
         var wrap = texture.Wrap == TextureWrap.Clamp ? Rlgl.TEXTURE_WRAP_CLAMP : Rlgl.TEXTURE_WRAP_REPEAT;
-        Rlgl.TextureParameters(e.TextureId, Rlgl.TEXTURE_MIN_FILTER, filter);
+        // A picture seen from afar or along a street is minified: without a chain of halved copies its
+        // fine pattern (paving joints, asphalt grain) beats against the pixel grid. Render targets are
+        // drawn again every frame and are shown about their own size, so they keep one level.
+        e.Mipmapped = texture is ImageTexture && texture.Filter != TextureFilter.Point;
+        var minFilter = filter;
+        if (e.Mipmapped)
+        {
+            var levels = 1;
+            Rlgl.GenTextureMipmaps(e.TextureId, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, &levels);
+            minFilter = Rlgl.TEXTURE_FILTER_MIP_LINEAR;
+            Gl.TextureAnisotropy(e.TextureId, anisotropy);
+        }
+        Rlgl.TextureParameters(e.TextureId, Rlgl.TEXTURE_MIN_FILTER, minFilter);
         Rlgl.TextureParameters(e.TextureId, Rlgl.TEXTURE_MAG_FILTER, filter);
         Rlgl.TextureParameters(e.TextureId, Rlgl.TEXTURE_WRAP_S, wrap);
         Rlgl.TextureParameters(e.TextureId, Rlgl.TEXTURE_WRAP_T, wrap);
@@ -127,5 +154,6 @@ internal sealed unsafe class GpuTextures
         public RenderTexture2D Target;
         public int Width;
         public int Height;
+        public bool Mipmapped;
     }
 }

@@ -91,6 +91,7 @@ internal sealed class LitShader : ShaderProgram
         uniform vec3 u_fogColor;
         uniform float u_fogDensity;
         uniform float u_time;
+        uniform float u_exposure;
 
         uniform vec4 u_lampPosition[16];
         uniform vec4 u_lampColor[16];
@@ -108,6 +109,14 @@ internal sealed class LitShader : ShaderProgram
 
         // Gamma 2 stands in for the display curve: a square and a square root cost far less than pow.
         vec3 toLinear(vec3 c) { return c * c; }
+
+        // A filmic shoulder (a close fit of the usual film curve): bright paving under a high sun rolls
+        // off toward white instead of clipping flat, and the toe deepens the darks a little for contrast.
+        vec3 filmic(vec3 x)
+        {
+            x *= u_exposure;
+            return clamp((x * (2.51 * x + 0.03)) / (x * (2.43 * x + 0.59) + 0.14), 0.0, 1.0);
+        }
 
         // The near cascade is the left half of the map, the far one the right half.
         float shadowTaps(vec3 p, float cascade)
@@ -212,6 +221,7 @@ internal sealed class LitShader : ShaderProgram
             vec3 color;
             if (u_family == 4 || u_family == 7)
             {
+                // Unlit surfaces and flares show their own values: screens show pictures already toned.
                 color = albedo + u_emission;
             }
             else
@@ -266,8 +276,10 @@ internal sealed class LitShader : ShaderProgram
                     alpha = clamp(alpha + reflectance * (1.0 - alpha), 0.0, 1.0);
                 }
                 color += u_emission;
+                color = filmic(color);
             }
 
+            // Fog mixes after the tone curve, so that far off everything meets the sky's own fog colour.
             if (u_fogDensity > 0.0 && u_family != 7)
             {
                 float keep = exp(-u_fogDensity * distance);
@@ -284,7 +296,7 @@ internal sealed class LitShader : ShaderProgram
     private int model, normalMatrix, viewProjection, instanced;
     private int family, color, emission, maskColor, redColor, greenColor, blueColor, alphaColor, smoothness, metallic, specular;
     private int mainTex, mainSt, maskTex, maskSt, hasMask, doubleSided, receiveShadows;
-    private int cameraPosition, sunDirection, sunColor, ambientSky, ambientGround, skyZenith, skyHorizon, reflection, fogColor, fogDensity, time;
+    private int cameraPosition, sunDirection, sunColor, ambientSky, ambientGround, skyZenith, skyHorizon, reflection, fogColor, fogDensity, time, exposure;
     private int lampPosition, lampColor, lampDirection, lampCount;
     private int shadowMap, shadowMode, shadowNear, shadowFar, shadowTexel, shadowBias;
 
@@ -325,6 +337,7 @@ internal sealed class LitShader : ShaderProgram
         fogColor = Location("u_fogColor");
         fogDensity = Location("u_fogDensity");
         time = Location("u_time");
+        exposure = Location("u_exposure");
         lampPosition = Location("u_lampPosition");
         lampColor = Location("u_lampColor");
         lampDirection = Location("u_lampDirection");
@@ -353,6 +366,7 @@ internal sealed class LitShader : ShaderProgram
         Set(fogColor, light.FogColorLinear);
         Set(fogDensity, light.FogDensity);
         Set(time, light.Time);
+        Set(exposure, light.Exposure);
     }
 
     public void SetLamps(ReadOnlySpan<Vector4> positions, ReadOnlySpan<Vector4> colors, ReadOnlySpan<Vector4> directions)

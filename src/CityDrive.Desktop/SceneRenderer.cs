@@ -32,6 +32,7 @@ internal sealed class SceneRenderer : IFrameSystem
     private readonly LitShader lit = new();
     private readonly SkyShader sky = new();
     private readonly DepthShader depth = new();
+    private readonly EdgeSmoothingPass edges = new();
     private readonly InstanceBuffer instances = new();
     private readonly GpuMeshCache meshes;
     private readonly GpuTextures textures;
@@ -102,6 +103,7 @@ internal sealed class SceneRenderer : IFrameSystem
         ready = lit.Load();
         sky.Load();
         depth.Load();
+        edges.Load();
         instances.Load();
         particleBatch.Load(instances);
         flareReader.Load();
@@ -120,7 +122,12 @@ internal sealed class SceneRenderer : IFrameSystem
             textures.TextureId(glow);
         }
         Engine.Rendering.Capture.HasBackend = true;
+        if (Gl.ScreenSamples > 0) Log.Info("Smooth edges: {0} samples a pixel", Gl.ScreenSamples);
+        else Log.Info("Smooth edges: the display offers no multisampling; a post-process pass smooths them instead");
     }
+
+    /// <summary>For the benchmark: edges as the quality level says (null), never smoothed (false), or by the post-process pass (true).</summary>
+    internal static bool? EdgeOverride { get; set; }
 
     private GameLoop? attachedLoop;
     private SceneSystem? attachedScenes;
@@ -193,6 +200,7 @@ internal sealed class SceneRenderer : IFrameSystem
         lit.Unload();
         sky.Unload();
         depth.Unload();
+        edges.Release();
     }
 
     public void Run()
@@ -279,6 +287,11 @@ internal sealed class SceneRenderer : IFrameSystem
 
     private void DrawWorld(RenderWorld world, int width, int height)
     {
+        var level = world.Quality.Current;
+        textures.SetAnisotropy(level.Anisotropy);
+        var smooth = EdgeOverride ?? level.SmoothEdges;
+        var postSmooth = EdgeOverride == true || (smooth && Gl.ScreenSamples == 0);
+        Gl.Multisampling(smooth && !postSmooth);
         PrepareLighting(world);
         var shadowStart = Stopwatch.GetTimestamp();
         DrawShadowMap(world);
@@ -286,6 +299,11 @@ internal sealed class SceneRenderer : IFrameSystem
         var views = world.Views;
         for (var v = 0; v < views.Count; v++) DrawView(world, views[v], width, height);
         Rlgl.DisableFramebuffer();
+        if (postSmooth && views.Count > 0)
+        {
+            edges.Run(meshes.Get(skyQuad), width, height);
+            drawCalls++;
+        }
     }
 
     private void PrepareLighting(RenderWorld world)
@@ -301,6 +319,9 @@ internal sealed class SceneRenderer : IFrameSystem
         light.FogDensity = lighting.FogEnabled ? MathF.Max(lighting.FogDensity, 0f) : 0f;
         light.Reflection = lighting.ReflectionIntensity;
         light.Time = Engine.Time.Time;
+        var key = ExposureMeter.Light(light.SunColor, light.SunDirection, light.AmbientSky, light.AmbientGround);
+        light.Exposure = ExposureMeter.ForLight(key);
+        light.Daylight = ExposureMeter.Daylight(key);
         var skyMaterial = lighting.SkyMaterial;
         var thickness = skyMaterial?.GetFloat(Material.AtmosphereThicknessName) ?? 1f;
         var tint = skyMaterial?.GetColor(Material.TintName) ?? new Color(0.5f, 0.5f, 0.5f);
@@ -783,6 +804,12 @@ internal sealed class SceneRenderer : IFrameSystem
         }
     }
 
+    /// <summary>A lamp's flare at this distance (metres) is drawn at half the size it has up close.</summary>
+    private const float FlareHalfSizeDistance = 12f;
+
+    /// <summary>What a lamp's flare keeps of its size in full daylight: a glint, where at night it glows.</summary>
+    private const float FlareDaylightSize = 0.16f;
+
     private void DrawFlares(RenderWorld world, Camera camera)
     {
         var flares = world.Flares;
@@ -790,6 +817,9 @@ internal sealed class SceneRenderer : IFrameSystem
         var glowTexture = new Texture2D { Id = textures.TextureId(glow), Width = glow.Width, Height = glow.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var screenHeight = AppInfo.ScreenHeight;
         var baseSize = screenHeight * 0.22f;
+        var eye = camera.Transform.Position;
+        // Only the drawn size changes here: the brightness is the one the lamps' components set.
+        var daySize = MathUtil.Lerp(1f, FlareDaylightSize, light.Daylight);
         for (var i = 0; i < flares.Count; i++)
         {
             var f = flares[i];
@@ -801,7 +831,9 @@ internal sealed class SceneRenderer : IFrameSystem
                 began = true;
             }
             var sun = f.Get<Light>() is { Kind: LightKind.Directional };
-            var size = baseSize * MathF.Min(strength, 3f) * (sun ? 2.2f : 1f);
+            var size = baseSize * MathF.Min(strength, 3f);
+            if (sun) size *= 2.2f;
+            else size *= daySize * FlareHalfSizeDistance / (FlareHalfSizeDistance + Vector3.Distance(f.Transform.Position, eye));
             var c = f.Color;
             var tint = new Color(c.r, c.g, c.b, Math.Clamp(strength, 0f, 1f));
             tint.ToBytes(out var r, out var g, out var b, out var a);

@@ -17,6 +17,7 @@ internal sealed unsafe class GpuTextures
 {
     private readonly Dictionary<Texture, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private byte[] rows = Array.Empty<byte>();
+    private readonly MipChain mips = new();
     private readonly BackendCounters counters;
 
     private int anisotropy = 1;
@@ -78,7 +79,16 @@ internal sealed unsafe class GpuTextures
                 counters.TextureUploads++;
                 if (counters.Loaded && !Loading) Log.Info("Picture '{0}' uploaded (version {1}) after the scene's load", image.Name, image.Version);
                 var bottomUp = BottomUp(image);
-                if (e.TextureId != 0 && e.Width == image.Width && e.Height == image.Height)
+                if (image.Filter != TextureFilter.Point)
+                {
+                    // A picture seen from afar or along a street is minified: without its halved copies its
+                    // fine pattern (paving joints, asphalt grain) beats against the pixel grid.
+                    mips.Build(bottomUp, image.Width, image.Height);
+                    Release(e);
+                    fixed (byte* p = mips.Data) e.TextureId = Rlgl.LoadTexture(p, image.Width, image.Height, PixelFormat.UncompressedR8G8B8A8, mips.Levels);
+                    e.Mipmapped = true;
+                }
+                else if (e.TextureId != 0 && !e.Mipmapped && e.Width == image.Width && e.Height == image.Height)
                 {
                     fixed (byte* p = bottomUp) Rlgl.UpdateTexture(e.TextureId, 0, 0, image.Width, image.Height, PixelFormat.UncompressedR8G8B8A8, p);
                 }
@@ -86,6 +96,7 @@ internal sealed unsafe class GpuTextures
                 {
                     Release(e);
                     fixed (byte* p = bottomUp) e.TextureId = Rlgl.LoadTexture(p, image.Width, image.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+                    e.Mipmapped = false;
                 }
                 break;
             case OffscreenTexture target:
@@ -100,15 +111,11 @@ internal sealed unsafe class GpuTextures
         e.Height = texture.Height;
         var filter = texture.Filter == TextureFilter.Point ? Rlgl.TEXTURE_FILTER_NEAREST : Rlgl.TEXTURE_FILTER_LINEAR;
         var wrap = texture.Wrap == TextureWrap.Clamp ? Rlgl.TEXTURE_WRAP_CLAMP : Rlgl.TEXTURE_WRAP_REPEAT;
-        // A picture seen from afar or along a street is minified: without a chain of halved copies its
-        // fine pattern (paving joints, asphalt grain) beats against the pixel grid. Render targets are
-        // drawn again every frame and are shown about their own size, so they keep one level.
-        e.Mipmapped = texture is ImageTexture && texture.Filter != TextureFilter.Point;
+        // Render targets are drawn again every frame and shown about their own size: one level.
+        if (texture is OffscreenTexture) e.Mipmapped = false;
         var minFilter = filter;
         if (e.Mipmapped)
         {
-            var levels = 1;
-            Rlgl.GenTextureMipmaps(e.TextureId, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, &levels);
             minFilter = Rlgl.TEXTURE_FILTER_MIP_LINEAR;
             Gl.TextureAnisotropy(e.TextureId, anisotropy);
         }

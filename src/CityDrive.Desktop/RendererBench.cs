@@ -102,7 +102,7 @@ public static unsafe class RendererBench
     public static bool Open(int width, int height)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(0);
         Raylib.InitWindow(width, height, "CityDrive bench");
         if (!Raylib.IsWindowReady()) return false;
         Raylib.SetTargetFPS(0);

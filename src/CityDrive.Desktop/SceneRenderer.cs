@@ -33,6 +33,11 @@ internal sealed class SceneRenderer : IFrameSystem
     private readonly SkyShader sky = new();
     private readonly DepthShader depth = new();
     private readonly EdgeSmoothingPass edges = new();
+    private readonly MultisampleTarget screenSamples = new();
+    private readonly Dictionary<OffscreenTexture, MultisampleTarget> targetSamples = new(ReferenceEqualityComparer.Instance);
+    private int samplesWanted;
+    private bool screenMultisampled;
+    private bool postSmooth;
     private readonly InstanceBuffer instances = new();
     private readonly GpuMeshCache meshes;
     private readonly GpuTextures textures;
@@ -122,8 +127,8 @@ internal sealed class SceneRenderer : IFrameSystem
             textures.TextureId(glow);
         }
         Engine.Rendering.Capture.HasBackend = true;
-        if (Gl.ScreenSamples > 0) Log.Info("Smooth edges: {0} samples a pixel", Gl.ScreenSamples);
-        else Log.Info("Smooth edges: the display offers no multisampling; a post-process pass smooths them instead");
+        if (Gl.MostSamples > 1) Log.Info("Smooth edges: up to {0} samples a pixel", Gl.MostSamples);
+        else Log.Info("Smooth edges: the driver offers no multisampling; a post-process pass smooths them instead");
     }
 
     /// <summary>For the benchmark: edges as the quality level says (null), never smoothed (false), or by the post-process pass (true).</summary>
@@ -201,6 +206,14 @@ internal sealed class SceneRenderer : IFrameSystem
         sky.Unload();
         depth.Unload();
         edges.Release();
+        ReleaseSamples();
+    }
+
+    private void ReleaseSamples()
+    {
+        screenSamples.Release();
+        foreach (var t in targetSamples.Values) t.Release();
+        targetSamples.Clear();
     }
 
     public void Run()
@@ -236,10 +249,12 @@ internal sealed class SceneRenderer : IFrameSystem
         Rlgl.DrawRenderBatchActive();
         var width = Math.Max(Raylib.GetRenderWidth(), 1);
         var height = Math.Max(Raylib.GetRenderHeight(), 1);
+        screenMultisampled = false;
+        postSmooth = false;
         if (world.Views.Count == 0) Raylib.ClearBackground(Raylib_cs.Color.Black);
         if (ready) DrawWorld(world, width, height);
 
-        Rlgl.DisableFramebuffer();
+        BindScreen();
         Rlgl.Viewport(0, 0, width, height);
         // Asked for last, when the scene's depth is complete; collected a frame or two later.
         if (ready)
@@ -248,6 +263,7 @@ internal sealed class SceneRenderer : IFrameSystem
             ReadFlareOcclusion(world, width, height);
             Counters.FlareWaitMilliseconds += Stopwatch.GetElapsedTime(flareStart).TotalMilliseconds;
         }
+        FinishScreen(width, height);
         ScreenOverlays.DrawAll(width, height);
         world.Stats.DrawCalls = drawCalls;
         world.Stats.Triangles = triangles;
@@ -269,8 +285,31 @@ internal sealed class SceneRenderer : IFrameSystem
         drawCalls = 0;
         triangles = 0;
         DrawWorld(Engine.Rendering, width, height);
+        FinishScreen(width, height);
+    }
+
+    /// <summary>Points drawing at what stands for the window this frame: its samples, or the window itself.</summary>
+    private void BindScreen()
+    {
+        if (screenMultisampled) Rlgl.EnableFramebuffer(screenSamples.Framebuffer);
+        else Rlgl.DisableFramebuffer();
+    }
+
+    /// <summary>The scene's picture into the window: the samples averaged, or the edges smoothed after the fact.</summary>
+    private void FinishScreen(int width, int height)
+    {
+        if (screenMultisampled) screenSamples.ResolveInto(0);
         Rlgl.DisableFramebuffer();
+        if (postSmooth)
+        {
+            var started = Stopwatch.GetTimestamp();
+            edges.Run(meshes.Get(skyQuad), width, height);
+            Counters.EdgeMilliseconds += Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            drawCalls++;
+        }
         Rlgl.Viewport(0, 0, width, height);
+        screenMultisampled = false;
+        postSmooth = false;
     }
 
     internal int LastDrawCalls => drawCalls;
@@ -290,20 +329,22 @@ internal sealed class SceneRenderer : IFrameSystem
         var level = world.Quality.Current;
         textures.SetAnisotropy(level.Anisotropy);
         var smooth = EdgeOverride ?? level.SmoothEdges;
-        var postSmooth = EdgeOverride == true || (smooth && Gl.ScreenSamples == 0);
-        Gl.Multisampling(smooth && !postSmooth);
+        var wanted = smooth && EdgeOverride != true ? level.Multisamples : 0;
+        if (wanted != samplesWanted)
+        {
+            // A level without samples frees their memory; one with other samples makes them again as it draws.
+            ReleaseSamples();
+            samplesWanted = wanted;
+        }
+        screenMultisampled = wanted > 1 && world.Views.Count > 0 && screenSamples.Ensure(width, height, wanted);
+        postSmooth = smooth && !screenMultisampled && world.Views.Count > 0 && edges.Usable;
         PrepareLighting(world);
         var shadowStart = Stopwatch.GetTimestamp();
         DrawShadowMap(world);
         Counters.ShadowMilliseconds += Stopwatch.GetElapsedTime(shadowStart).TotalMilliseconds;
         var views = world.Views;
         for (var v = 0; v < views.Count; v++) DrawView(world, views[v], width, height);
-        Rlgl.DisableFramebuffer();
-        if (postSmooth && views.Count > 0)
-        {
-            edges.Run(meshes.Get(skyQuad), width, height);
-            drawCalls++;
-        }
+        BindScreen();
     }
 
     private void PrepareLighting(RenderWorld world)
@@ -464,15 +505,21 @@ internal sealed class SceneRenderer : IFrameSystem
         var camera = view.Camera;
         var target = camera.OutputTexture;
         int surfaceWidth, surfaceHeight;
+        MultisampleTarget? samples = null;
         if (target != null)
         {
-            Rlgl.EnableFramebuffer(textures.FramebufferId(target));
+            if (samplesWanted > 1)
+            {
+                if (!targetSamples.TryGetValue(target, out samples)) targetSamples.Add(target, samples = new MultisampleTarget());
+                if (!samples.Ensure(target.Width, target.Height, samplesWanted)) samples = null;
+            }
+            Rlgl.EnableFramebuffer(samples?.Framebuffer ?? textures.FramebufferId(target));
             surfaceWidth = target.Width;
             surfaceHeight = target.Height;
         }
         else
         {
-            Rlgl.DisableFramebuffer();
+            BindScreen();
             surfaceWidth = screenWidth;
             surfaceHeight = screenHeight;
         }
@@ -522,6 +569,7 @@ internal sealed class SceneRenderer : IFrameSystem
             Rlgl.Viewport(0, 0, screenWidth, screenHeight);
             DrawFlares(world, camera);
         }
+        if (samples != null) samples.ResolveInto(textures.FramebufferId(target!));
     }
 
     private static void Clear(Camera camera, int x, int y, int w, int h)

@@ -22,8 +22,7 @@ public static class WindowRunner
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Multisampling is asked for at once: the window cannot gain it later, and a level that wants none turns it off per frame.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, Title);
         if (!Raylib.IsWindowReady())
         {

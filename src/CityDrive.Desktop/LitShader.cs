@@ -74,6 +74,7 @@ internal sealed class LitShader : ShaderProgram
         uniform float u_specular;
         uniform sampler2D u_mainTex;
         uniform vec4 u_mainST;
+        uniform float u_worldTile;
         uniform sampler2D u_maskTex;
         uniform vec4 u_maskST;
         uniform int u_hasMask;
@@ -179,7 +180,8 @@ internal sealed class LitShader : ShaderProgram
 
         void main()
         {
-            vec2 uv = v_uv * u_mainST.xy + u_mainST.zw;
+            // Ground made without texture coordinates takes its texture laid flat over the world.
+            vec2 uv = (u_worldTile > 0.0 ? v_position.xz / u_worldTile : v_uv) * u_mainST.xy + u_mainST.zw;
             vec3 n = normalize(v_normal);
             vec3 toEye = u_cameraPosition - v_position;
             float distance = length(toEye);
@@ -295,7 +297,7 @@ internal sealed class LitShader : ShaderProgram
 
     private int model, normalMatrix, viewProjection, instanced;
     private int family, color, emission, maskColor, redColor, greenColor, blueColor, alphaColor, smoothness, metallic, specular;
-    private int mainTex, mainSt, maskTex, maskSt, hasMask, doubleSided, receiveShadows;
+    private int mainTex, mainSt, worldTile, maskTex, maskSt, hasMask, doubleSided, receiveShadows;
     private int cameraPosition, sunDirection, sunColor, ambientSky, ambientGround, skyZenith, skyHorizon, reflection, fogColor, fogDensity, time, exposure;
     private int lampPosition, lampColor, lampDirection, lampCount;
     private int shadowMap, shadowMode, shadowNear, shadowFar, shadowTexel, shadowBias;
@@ -321,6 +323,7 @@ internal sealed class LitShader : ShaderProgram
         specular = Location("u_specular");
         mainTex = Location("u_mainTex");
         mainSt = Location("u_mainST");
+        worldTile = Location("u_worldTile");
         maskTex = Location("u_maskTex");
         maskSt = Location("u_maskST");
         hasMask = Location("u_hasMask");
@@ -418,6 +421,7 @@ internal sealed class LitShader : ShaderProgram
         Set(specular, m.Specular);
         var main = m.GetTextureSlot(Material.BaseTextureName);
         Set(mainSt, new Vector4(main.Scale, main.Offset.X, main.Offset.Y));
+        Set(worldTile, m.GetFloat(Material.WorldTileName));
         var mask = m.GetTextureSlot(Material.MaskTextureName);
         Set(maskSt, new Vector4(mask.Scale, mask.Offset.X, mask.Offset.Y));
         Set(hasMask, hasMaskTexture ? 1 : 0);

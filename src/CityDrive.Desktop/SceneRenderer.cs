@@ -268,7 +268,7 @@ internal sealed class SceneRenderer : IFrameSystem
         world.Stats.DrawCalls = drawCalls;
         world.Stats.Triangles = triangles;
         world.Stats.DrawMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-        if (debug.Visible) debug.Draw(world.Stats);
+        if (debug.Visible) debug.Draw(world.Stats, height);
         Rlgl.DrawRenderBatchActive();
         TakeScreenshots(world);
         Raylib.EndDrawing();

@@ -189,6 +189,7 @@ public sealed class CityBuilder
             return p;
         }
 
+        var plates = new CityNamePlates(plan);
         foreach (var prop in plan.Props)
         {
             var n = counts.GetValueOrDefault(prop.Kind) + 1;
@@ -221,6 +222,7 @@ public sealed class CityBuilder
                 case CityPropKind.Sign:
                     Render(o, props.Sign, materials.Metal);
                     Pole(o, 0.06f, 3.1f);
+                    plates.Add(prop.Position, o.Transform.Rotation);
                     break;
                 case CityPropKind.BusShelter:
                     Render(o, props.Shelter, materials.Metal);
@@ -245,6 +247,7 @@ public sealed class CityBuilder
                     break;
             }
         }
+        plates.Build(ParentOf(CityPropKind.Sign), CityLayers.Props);
     }
 
     // A lamp's light and its flare, as children: the light shines and the flare's object is active only at night.

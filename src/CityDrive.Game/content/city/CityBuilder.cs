@@ -247,7 +247,7 @@ public sealed class CityBuilder
                     break;
             }
         }
-        plates.Build(ParentOf(CityPropKind.Sign), CityLayers.Props);
+        plates.Build(Group("Street Names"), CityLayers.Props);
     }
 
     // A lamp's light and its flare, as children: the light shines and the flare's object is active only at night.

@@ -1,10 +1,11 @@
 namespace CityDrive.Desktop;
 
 /// <summary>
-/// A picture and its halved copies down to one pixel, in one buffer as the upload takes them: each level
-/// the box average of the one above (a side of odd length folds its last row or column in), rounded to
-/// the nearest step, so that a far surface shows the picture's own average colour. Made on the CPU from
-/// the one pixel buffer, the buffer kept for the next picture.
+/// A picture and its halved copies down to one pixel, in one buffer as the upload takes them: each
+/// pixel of a level the box average of the part of the picture it covers (taken from the picture
+/// itself, so that a side of odd length weighs every pixel alike), rounded to the nearest step, and a
+/// far surface shows the picture's own average colour. Made on the CPU from the one pixel buffer, the
+/// buffer kept for the next picture.
 /// </summary>
 internal sealed class MipChain
 {
@@ -30,24 +31,20 @@ internal sealed class MipChain
         }
         if (buffer.Length < total) buffer = new byte[total];
         top.CopyTo(buffer);
-        var from = 0;
         var at = width * height * 4;
-        int fw = width, fh = height;
+        int tw = width, th = height;
         for (var level = 1; level < levels; level++)
         {
-            var tw = Math.Max(fw / 2, 1);
-            var th = Math.Max(fh / 2, 1);
-            Halve(buffer.AsSpan(from, fw * fh * 4), fw, fh, buffer.AsSpan(at, tw * th * 4), tw, th);
-            from = at;
+            tw = Math.Max(tw / 2, 1);
+            th = Math.Max(th / 2, 1);
+            Shrink(top, width, height, buffer.AsSpan(at, tw * th * 4), tw, th);
             at += tw * th * 4;
-            fw = tw;
-            fh = th;
         }
         Levels = levels;
         length = total;
     }
 
-    private static void Halve(ReadOnlySpan<byte> src, int sw, int sh, Span<byte> dst, int dw, int dh)
+    private static void Shrink(ReadOnlySpan<byte> src, int sw, int sh, Span<byte> dst, int dw, int dh)
     {
         for (var y = 0; y < dh; y++)
         {

@@ -85,7 +85,8 @@ internal sealed class SkyShader : ShaderProgram
                 // Lit tops a little brighter than the horizon, never white: a bright cloud is not a clipped one.
                 vec3 lit = min(u_horizon * 1.15 + u_sunGlow * 0.08, vec3(0.88));
                 vec3 shade = u_horizon * 0.85;
-                sky = mix(sky, mix(shade, lit, clamp((c - 0.5) * 3.0, 0.0, 1.0)), cover * 0.85);
+                // Thin enough that the blue shows through: a cloudy patch of sky still reads as sky.
+                sky = mix(sky, mix(shade, lit, clamp((c - 0.5) * 3.0, 0.0, 1.0)), cover * 0.6);
             }
 
             // Fog thickens the horizon, so distant buildings and the sky meet in one colour.

@@ -75,7 +75,10 @@ internal static class RenderCases
             camera.VisibleLayers = 1 << BoxLayer;
             quality.Shadows = ShadowQuality.Disabled;
             if (screenCamera != null) screenCamera.Enabled = false;
+            // The library's loop draws one sample a pixel: so do we, for a like-for-like submission cost.
+            RendererBench.EdgeOverride = false;
             var ours = RendererBench.MeasureOurs(300, 30);
+            RendererBench.EdgeOverride = null;
             var library = RendererBench.MeasureLibraryLoop(boxes, camera, 300, 30);
             Console.WriteLine("| 2,000 boxes, CPU per frame | ms |");
             Console.WriteLine("|---|---:|");

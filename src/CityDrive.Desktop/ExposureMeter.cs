@@ -12,24 +12,20 @@ namespace CityDrive.Desktop;
 internal static class ExposureMeter
 {
     /// <summary>The light (linear, a white upward face) that is shown as it is; noon in the city is about 1.6.</summary>
-    public const float KeyLight = 0.95f;
+    public const float KeyLight = 0.85f;
 
     public const float Darkest = 0.5f;
     public const float Brightest = 1.1f;
-
-    /// <param name="sunLinear">The sun's colour times its intensity, in linear light.</param>
-    /// <param name="sunDirection">Where the sun's light goes (down is negative y).</param>
-    /// <param name="ambientSky">The ambient light from above, linear.</param>
-    /// <param name="ambientGround">The ambient light from below, linear.</param>
-    public static float For(Vector3 sunLinear, Vector3 sunDirection, Vector3 ambientSky, Vector3 ambientGround) =>
-        ForLight(Light(sunLinear, sunDirection, ambientSky, ambientGround));
 
     /// <summary>The exposure for a light of <paramref name="light"/> on a white upward face.</summary>
     public static float ForLight(float light) =>
         // Half the change in light shows as a change in exposure: the eye adapts, but not all the way.
         Math.Clamp(MathF.Sqrt(KeyLight / MathF.Max(light, 1e-4f)), Darkest, Brightest);
 
-    /// <summary>How bright a white face toward the sky is lit (linear luminance).</summary>
+    /// <summary>
+    /// How bright a white face toward the sky is lit (linear luminance), from the sun's colour times its
+    /// intensity and where its light goes (down is negative y), and the ambient light from above and below.
+    /// </summary>
     public static float Light(Vector3 sunLinear, Vector3 sunDirection, Vector3 ambientSky, Vector3 ambientGround) =>
         Luma(sunLinear) * MathF.Max(-sunDirection.Y, 0f) + Luma(ambientSky) * 0.75f + Luma(ambientGround) * 0.25f;
 

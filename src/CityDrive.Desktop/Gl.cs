@@ -45,7 +45,6 @@ internal static unsafe class Gl
     public const int DepthStencilAttachment = 0x821A;
     public const int FramebufferComplete = 0x8CD5;
     public const int ColorBufferBit = 0x00004000;
-    public const int Linear = 0x2601;
 
     private static delegate* unmanaged<int, int, int, int, int, int, void*, void> readPixels;
     private static delegate* unmanaged<int, int, int, void*, void> drawElements;

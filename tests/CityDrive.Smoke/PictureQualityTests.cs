@@ -13,6 +13,9 @@ public class PictureQualityTests
     private const int Width = 1280;
     private const int Height = 720;
 
+    // Three windows of the city at once build three cities: more than the usual two minutes on a busy machine.
+    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(6);
+
     public static TheoryData<string> Levels => new() { "low", "medium", "high" };
 
     // One picture per scene and level, shared by the tests that judge it.
@@ -38,7 +41,7 @@ public class PictureQualityTests
         {
             "--scene", scene, "--quality", level, "--frames", "40", "--screenshot", shot, "--data-dir", temp.File("data"),
             "--width", Width.ToString(), "--height", Height.ToString(), "--input-script", temp.File("still.script"),
-        });
+        }, timeout: Limit);
         Assert.True(result.ExitCode == 0, result.All);
         Assert.True(File.Exists(shot), "no screenshot was written:\n" + result.All);
         var kept = Path.Combine(AppContext.BaseDirectory, "screenshots", $"{scene}-{level}.png");

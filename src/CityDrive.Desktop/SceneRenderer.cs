@@ -853,7 +853,7 @@ internal sealed class SceneRenderer : IFrameSystem
     }
 
     /// <summary>A lamp's flare at this distance (metres) is drawn at half the size it has up close.</summary>
-    private const float FlareHalfSizeDistance = 12f;
+    private const float FlareHalfSizeDistance = 30f;
 
     /// <summary>What a lamp's flare keeps of its size in full daylight: a glint, where at night it glows.</summary>
     private const float FlareDaylightSize = 0.16f;

@@ -13,7 +13,9 @@ public partial class GameUploadTests
     {
         if (!GameProcess.HasDisplay) Assert.Skip("No display (DISPLAY and WAYLAND_DISPLAY are unset)");
         using var temp = new TempFolder();
-        var result = GameProcess.Run(new[] { "--scene", "game", "--frames", "60", "--data-dir", temp.File("data") });
+        // Sixty multisampled frames of the whole city on a software rasterizer of a busy machine can take
+        // more than the usual two minutes; the count of uploads is what is judged here, not the time.
+        var result = GameProcess.Run(new[] { "--scene", "game", "--frames", "60", "--data-dir", temp.File("data") }, timeout: TimeSpan.FromMinutes(6));
 
         Assert.True(result.ExitCode == 0, result.All);
         var match = UploadsLine().Match(result.All);

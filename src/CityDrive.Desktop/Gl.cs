@@ -45,6 +45,7 @@ internal static unsafe class Gl
     public const int DepthStencilAttachment = 0x821A;
     public const int FramebufferComplete = 0x8CD5;
     public const int ColorBufferBit = 0x00004000;
+    public const int RendererString = 0x1F01;
 
     private static delegate* unmanaged<int, int, int, int, int, int, void*, void> readPixels;
     private static delegate* unmanaged<int, int, int, void*, void> drawElements;
@@ -72,6 +73,7 @@ internal static unsafe class Gl
     private static delegate* unmanaged<int, int, int, uint, void> framebufferRenderbuffer;
     private static delegate* unmanaged<int, int> checkFramebufferStatus;
     private static delegate* unmanaged<int, float*, void> getFloatv;
+    private static delegate* unmanaged<int, byte*> getString;
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, void> copyTexSubImage2D;
     private static bool loaded;
 
@@ -147,6 +149,8 @@ internal static unsafe class Gl
         blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)Pointer(library, "glad_glBlitFramebuffer");
         getIntegerv = (delegate* unmanaged<int, int*, void>)Pointer(library, "glad_glGetIntegerv");
         getFloatv = (delegate* unmanaged<int, float*, void>)Pointer(library, "glad_glGetFloatv");
+        getString = (delegate* unmanaged<int, byte*>)Pointer(library, "glad_glGetString");
+        if (getString != null) RendererName = Marshal.PtrToStringUTF8((nint)getString(RendererString)) ?? "";
         genFramebuffers = (delegate* unmanaged<int, uint*, void>)Pointer(library, "glad_glGenFramebuffers");
         deleteFramebuffers = (delegate* unmanaged<int, uint*, void>)Pointer(library, "glad_glDeleteFramebuffers");
         genRenderbuffers = (delegate* unmanaged<int, uint*, void>)Pointer(library, "glad_glGenRenderbuffers");
@@ -170,6 +174,19 @@ internal static unsafe class Gl
         }
         if (readPixels == null) Log.Warning("No depth read-back: flares are not hidden behind buildings");
     }
+
+    /// <summary>The driver's name for the device that draws, as it reports it ("" when unknown).</summary>
+    public static string RendererName { get; private set; } = "";
+
+    /// <summary>
+    /// Whether the frames are drawn by the processor rather than a graphics card (Mesa's software
+    /// rasterizers): there every sample a pixel costs the main machine's time.
+    /// </summary>
+    public static bool DrawsInSoftware =>
+        RendererName.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) ||
+        RendererName.Contains("softpipe", StringComparison.OrdinalIgnoreCase) ||
+        RendererName.Contains("swrast", StringComparison.OrdinalIgnoreCase) ||
+        RendererName.Contains("Software Rasterizer", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>The most texels the driver blends in one anisotropic lookup (1: it offers none).</summary>
     public static int MaxAnisotropy { get; private set; } = 1;

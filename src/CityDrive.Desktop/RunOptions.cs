@@ -18,6 +18,9 @@ public sealed class RunOptions
     /// <summary>Where to save a picture of the last frame drawn, or none.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Whether the command line chose the quality level (then no default of the driver's applies).</summary>
+    public bool QualityChosen { get; init; }
+
     /// <summary>A file of input to replay in place of the devices, or none.</summary>
     public string? InputScriptPath { get; init; }
 }

@@ -35,6 +35,13 @@ public static class WindowRunner
 
         var renderer = new SceneRenderer();
         renderer.Load();
+        // A processor drawing 4 samples a pixel and anisotropic lookups manages a frame every second or
+        // two; Low keeps the game playable there, and the settings or --quality still choose another.
+        if (Gl.DrawsInSoftware && !options.QualityChosen)
+        {
+            Engine.Rendering.Quality.Level = 0;
+            Log.Info("Drawn in software ({0}): graphics quality Low", Gl.RendererName);
+        }
         CanvasOverlay.Install(renderer.Textures);
         var loop = Engine.Loop;
         renderer.Attach();

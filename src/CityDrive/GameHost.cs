@@ -104,6 +104,7 @@ public sealed class GameHost
         Frames = options.Frames,
         ScreenshotPath = options.ScreenshotPath,
         InputScriptPath = options.InputScriptPath,
+        QualityChosen = options.Quality != null,
     });
 
     // One client for the whole run, outside the scenes. A first connect to this machine starts the

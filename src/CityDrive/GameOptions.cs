@@ -212,7 +212,7 @@ public sealed class GameOptions
         b.AppendLine("  --height N          window height in pixels (default 720)");
         b.AppendLine("  --fullscreen        fill the screen");
         b.AppendLine("  --dev               development mode: the debug panel (F2) in the game scene");
-        b.AppendLine("  --quality LEVEL     start at the graphics quality low, medium or high (default high)");
+        b.AppendLine("  --quality LEVEL     start at the graphics quality low, medium or high (default high; low when drawn in software)");
         b.AppendLine("  --help              show this help");
         b.AppendLine();
         b.AppendLine("Saves and the log live in $CITYDRIVE_DATA_DIR, else $XDG_DATA_HOME/CityDrive, else ~/.local/share/CityDrive.");

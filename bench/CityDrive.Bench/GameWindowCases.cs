@@ -7,7 +7,7 @@ using CityDrive.Platform.Rendering;
 namespace CityDrive.Bench;
 
 /// <summary>
-/// The game scene in a 1280x720 window at High, the player driving down the boulevard as in the
+/// The game scene in a 1280x720 window at a quality level (High unless named), the player driving down the boulevard as in the
 /// headless game case: what a frame draws, what the shadow pass and the flare read-back cost, whether
 /// anything is uploaded after the load, what a frame allocates and the process's peak memory.
 /// </summary>
@@ -15,8 +15,14 @@ internal static class GameWindowCases
 {
     private const int Frames = 250;
 
-    internal static int Run()
+    internal static int Run(string levelName)
     {
+        var level = Array.FindIndex(new[] { "low", "medium", "high" }, n => n.Equals(levelName, StringComparison.OrdinalIgnoreCase));
+        if (level < 0)
+        {
+            Console.Error.WriteLine($"No quality level '{levelName}': low, medium or high");
+            return 2;
+        }
         if (!RendererBench.Open(1280, 720))
         {
             Console.Error.WriteLine("Could not open a window for the bench");
@@ -28,8 +34,9 @@ internal static class GameWindowCases
                 whole: true,
                 beforeLoad: () =>
                 {
-                    Engine.Rendering.Quality.Level = RenderQuality.High;
-                    Engine.Rendering.Quality.Shadows = ShadowQuality.All;
+                    Engine.Rendering.Quality.Level = level;
+                    // As the game's shadows setting does: all shadows at the highest level, hard ones below it.
+                    Engine.Rendering.Quality.Shadows = level == RenderQuality.High ? ShadowQuality.All : ShadowQuality.Sharp;
                     RendererBench.Attach();
                 });
             var uploadsAtLoad = RendererBench.Counters.LoadUploads;
@@ -37,7 +44,7 @@ internal static class GameWindowCases
             // Uploads after the load's own (which end before the scene's first frame is drawn).
             var uploadsAfterLoad = RendererBench.Counters.UploadsSinceLoad;
             var peak = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
-            Console.WriteLine("| game scene, 1280x720, High, driving | value |");
+            Console.WriteLine(F($"| game scene, 1280x720, {Engine.Rendering.Quality.Current.Name}, driving | value |"));
             Console.WriteLine("|---|---:|");
             Console.WriteLine(F($"| frame ms | {f.MillisecondsPerFrame:F1} |"));
             Console.WriteLine(F($"| draw calls | {f.DrawCalls} |"));

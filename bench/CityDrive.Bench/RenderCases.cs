@@ -75,7 +75,10 @@ internal static class RenderCases
             camera.VisibleLayers = 1 << BoxLayer;
             quality.Shadows = ShadowQuality.Disabled;
             if (screenCamera != null) screenCamera.Enabled = false;
+            // The library's loop draws one sample a pixel: so do we, for a like-for-like submission cost.
+            RendererBench.EdgeOverride = false;
             var ours = RendererBench.MeasureOurs(300, 30);
+            RendererBench.EdgeOverride = null;
             var library = RendererBench.MeasureLibraryLoop(boxes, camera, 300, 30);
             Console.WriteLine("| 2,000 boxes, CPU per frame | ms |");
             Console.WriteLine("|---|---:|");
@@ -101,7 +104,7 @@ internal static class RenderCases
                 daylight.SetStage(stage);
                 camera.VisibleLayers = mask;
                 if (screenCamera != null) screenCamera.Enabled = screen;
-                for (var level = RenderQuality.High; level >= RenderQuality.Low; level -= 2)
+                for (var level = RenderQuality.High; level >= RenderQuality.Low; level--)
                 {
                     quality.Level = level;
                     // As the game's shadows setting does: all shadows at the highest level, hard ones below it.
@@ -110,6 +113,28 @@ internal static class RenderCases
                     if (stage == 0 && mask != -1 && screen && level == RenderQuality.High) sceneHigh = f;
                     Console.WriteLine(F($"| {name} | {quality.Current.Name} | {f.MillisecondsPerFrame:F1} | {1000.0 / f.MillisecondsPerFrame:F1} | {f.DrawCalls} | {f.ShadowDrawCalls} | {f.Triangles:N0} | {f.BytesPerFrame:F0} |"));
                 }
+            }
+            Console.WriteLine();
+
+            // What smoothing edges costs at each level: the level as it is, against the same level with
+            // edges left alone and with the post-process pass in place of multisampling.
+            daylight.SetStage(0);
+            camera.VisibleLayers = ~(1 << BoxLayer);
+            if (screenCamera != null) screenCamera.Enabled = true;
+            Console.WriteLine("| render test scene, noon: edges | level | as the level has them, ms | none, ms | post-process pass, ms |");
+            Console.WriteLine("|---|---|---:|---:|---:|");
+            for (var level = RenderQuality.High; level >= RenderQuality.Low; level--)
+            {
+                quality.Level = level;
+                quality.Shadows = level == RenderQuality.High ? ShadowQuality.All : ShadowQuality.Sharp;
+                RendererBench.EdgeOverride = null;
+                var asIs = RendererBench.MeasureFrames(100, 20);
+                RendererBench.EdgeOverride = false;
+                var none = RendererBench.MeasureFrames(100, 20);
+                RendererBench.EdgeOverride = true;
+                var post = RendererBench.MeasureFrames(100, 20);
+                RendererBench.EdgeOverride = null;
+                Console.WriteLine(F($"| render test scene, noon | {quality.Current.Name} | {asIs.MillisecondsPerFrame:F1} | {none.MillisecondsPerFrame:F1} | {post.MillisecondsPerFrame:F1} |"));
             }
             Console.WriteLine();
             if (sceneHigh is { } h)

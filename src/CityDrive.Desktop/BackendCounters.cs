@@ -25,6 +25,9 @@ public sealed class BackendCounters
     /// <summary>CPU time spent reading flare occlusion back, in milliseconds.</summary>
     public double FlareWaitMilliseconds { get; internal set; }
 
+    /// <summary>CPU time of the post-process edge smoothing, in milliseconds.</summary>
+    public double EdgeMilliseconds { get; internal set; }
+
     /// <summary>Bytes the drawing step allocated on the main thread.</summary>
     public long DrawBytes { get; internal set; }
 

@@ -14,5 +14,9 @@ internal struct FrameLighting
     public float FogDensity;
     public float Reflection;
     public float Time;
+    /// <summary>What the light is multiplied by before the tone curve, from the frame's own sun and ambient.</summary>
+    public float Exposure;
+    /// <summary>How much daylight there is (0 night, 1 full day), for what is drawn differently by day.</summary>
+    public float Daylight;
     public SkyColors Sky;
 }

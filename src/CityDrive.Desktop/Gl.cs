@@ -34,6 +34,18 @@ internal static unsafe class Gl
     public const int AnySamplesPassed = 0x8C2F;
     public const int QueryResult = 0x8866;
     public const int QueryResultAvailable = 0x8867;
+    public const int TextureMaxAnisotropy = 0x84FE;
+    public const int MaxTextureMaxAnisotropy = 0x84FF;
+    public const int MaxSamples = 0x8D57;
+    public const int Framebuffer = 0x8D40;
+    public const int Renderbuffer = 0x8D41;
+    public const int Rgba8 = 0x8058;
+    public const int Depth24Stencil8 = 0x88F0;
+    public const int ColorAttachment0 = 0x8CE0;
+    public const int DepthStencilAttachment = 0x821A;
+    public const int FramebufferComplete = 0x8CD5;
+    public const int ColorBufferBit = 0x00004000;
+    public const int Linear = 0x2601;
 
     private static delegate* unmanaged<int, int, int, int, int, int, void*, void> readPixels;
     private static delegate* unmanaged<int, int, int, void*, void> drawElements;
@@ -51,6 +63,17 @@ internal static unsafe class Gl
     private static delegate* unmanaged<int, uint, void> beginQuery;
     private static delegate* unmanaged<int, void> endQuery;
     private static delegate* unmanaged<uint, int, uint*, void> getQueryObjectuiv;
+    private static delegate* unmanaged<int, int*, void> getIntegerv;
+    private static delegate* unmanaged<int, uint*, void> genFramebuffers;
+    private static delegate* unmanaged<int, uint*, void> deleteFramebuffers;
+    private static delegate* unmanaged<int, uint*, void> genRenderbuffers;
+    private static delegate* unmanaged<int, uint*, void> deleteRenderbuffers;
+    private static delegate* unmanaged<int, uint, void> bindRenderbuffer;
+    private static delegate* unmanaged<int, int, int, int, int, void> renderbufferStorageMultisample;
+    private static delegate* unmanaged<int, int, int, uint, void> framebufferRenderbuffer;
+    private static delegate* unmanaged<int, int> checkFramebufferStatus;
+    private static delegate* unmanaged<int, float*, void> getFloatv;
+    private static delegate* unmanaged<int, int, int, int, int, int, int, int, void> copyTexSubImage2D;
     private static bool loaded;
 
     /// <summary>Whether the GPU can count what passed the depth test, to be asked later.</summary>
@@ -123,7 +146,109 @@ internal static unsafe class Gl
         getQueryObjectuiv = (delegate* unmanaged<uint, int, uint*, void>)Pointer(library, "glad_glGetQueryObjectuiv");
         bindFramebuffer = (delegate* unmanaged<int, uint, void>)Pointer(library, "glad_glBindFramebuffer");
         blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)Pointer(library, "glad_glBlitFramebuffer");
+        getIntegerv = (delegate* unmanaged<int, int*, void>)Pointer(library, "glad_glGetIntegerv");
+        getFloatv = (delegate* unmanaged<int, float*, void>)Pointer(library, "glad_glGetFloatv");
+        genFramebuffers = (delegate* unmanaged<int, uint*, void>)Pointer(library, "glad_glGenFramebuffers");
+        deleteFramebuffers = (delegate* unmanaged<int, uint*, void>)Pointer(library, "glad_glDeleteFramebuffers");
+        genRenderbuffers = (delegate* unmanaged<int, uint*, void>)Pointer(library, "glad_glGenRenderbuffers");
+        deleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)Pointer(library, "glad_glDeleteRenderbuffers");
+        bindRenderbuffer = (delegate* unmanaged<int, uint, void>)Pointer(library, "glad_glBindRenderbuffer");
+        renderbufferStorageMultisample = (delegate* unmanaged<int, int, int, int, int, void>)Pointer(library, "glad_glRenderbufferStorageMultisample");
+        framebufferRenderbuffer = (delegate* unmanaged<int, int, int, uint, void>)Pointer(library, "glad_glFramebufferRenderbuffer");
+        checkFramebufferStatus = (delegate* unmanaged<int, int>)Pointer(library, "glad_glCheckFramebufferStatus");
+        copyTexSubImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void>)Pointer(library, "glad_glCopyTexSubImage2D");
+        if (getFloatv != null)
+        {
+            float most = 1f;
+            getFloatv(MaxTextureMaxAnisotropy, &most);
+            MaxAnisotropy = Math.Max(1, (int)most);
+        }
+        if (getIntegerv != null)
+        {
+            int samples = 0;
+            getIntegerv(MaxSamples, &samples);
+            MostSamples = HasMultisampleTargets ? samples : 0;
+        }
         if (readPixels == null) Log.Warning("No depth read-back: flares are not hidden behind buildings");
+    }
+
+    /// <summary>The most texels the driver blends in one anisotropic lookup (1: it offers none).</summary>
+    public static int MaxAnisotropy { get; private set; } = 1;
+
+    /// <summary>The most samples per pixel a framebuffer of ours can have (0: none can be made).</summary>
+    public static int MostSamples { get; private set; }
+
+    private static bool HasMultisampleTargets =>
+        genFramebuffers != null && deleteFramebuffers != null && genRenderbuffers != null && deleteRenderbuffers != null &&
+        bindRenderbuffer != null && renderbufferStorageMultisample != null && framebufferRenderbuffer != null &&
+        checkFramebufferStatus != null && HasBlit;
+
+    /// <summary>
+    /// Makes a framebuffer of <paramref name="samples"/> colour and depth samples per pixel; false (and
+    /// nothing kept) when the driver refuses it.
+    /// </summary>
+    public static bool MakeMultisampleTarget(int width, int height, int samples, out uint framebuffer, out uint color, out uint depthStencil)
+    {
+        framebuffer = color = depthStencil = 0;
+        if (MostSamples <= 0) return false;
+        uint fb, rb0, rb1;
+        genFramebuffers(1, &fb);
+        genRenderbuffers(1, &rb0);
+        genRenderbuffers(1, &rb1);
+        bindRenderbuffer(Renderbuffer, rb0);
+        renderbufferStorageMultisample(Renderbuffer, samples, Rgba8, width, height);
+        bindRenderbuffer(Renderbuffer, rb1);
+        renderbufferStorageMultisample(Renderbuffer, samples, Depth24Stencil8, width, height);
+        bindRenderbuffer(Renderbuffer, 0);
+        bindFramebuffer(Framebuffer, fb);
+        framebufferRenderbuffer(Framebuffer, ColorAttachment0, Renderbuffer, rb0);
+        framebufferRenderbuffer(Framebuffer, DepthStencilAttachment, Renderbuffer, rb1);
+        var complete = checkFramebufferStatus(Framebuffer) == FramebufferComplete;
+        bindFramebuffer(Framebuffer, 0);
+        if (!complete)
+        {
+            DeleteMultisampleTarget(fb, rb0, rb1);
+            return false;
+        }
+        framebuffer = fb;
+        color = rb0;
+        depthStencil = rb1;
+        return true;
+    }
+
+    public static void DeleteMultisampleTarget(uint framebuffer, uint color, uint depthStencil)
+    {
+        if (deleteFramebuffers == null || deleteRenderbuffers == null) return;
+        if (framebuffer != 0) deleteFramebuffers(1, &framebuffer);
+        if (color != 0) deleteRenderbuffers(1, &color);
+        if (depthStencil != 0) deleteRenderbuffers(1, &depthStencil);
+    }
+
+    /// <summary>Averages the samples of a multisampled framebuffer's colour into another framebuffer of the same size.</summary>
+    public static void ResolveColor(uint from, uint to, int width, int height)
+    {
+        bindFramebuffer(ReadFramebuffer, from);
+        bindFramebuffer(DrawFramebuffer, to);
+        blitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit, Nearest);
+        bindFramebuffer(ReadFramebuffer, 0);
+        bindFramebuffer(DrawFramebuffer, 0);
+    }
+
+    public static bool HasCopyTexture => copyTexSubImage2D != null;
+
+    /// <summary>Sets how many texels a slanted lookup of <paramref name="texture"/> blends.</summary>
+    public static void TextureAnisotropy(uint texture, int texels)
+    {
+        if (texParameteri == null || MaxAnisotropy <= 1) return;
+        Rlgl.EnableTexture(texture);
+        texParameteri(Texture2D, TextureMaxAnisotropy, Math.Clamp(texels, 1, MaxAnisotropy));
+        Rlgl.DisableTexture();
+    }
+
+    /// <summary>Copies a rectangle of the bound framebuffer's colour into the texture bound now, at its origin.</summary>
+    public static void CopyToTexture(int x, int y, int width, int height)
+    {
+        if (copyTexSubImage2D != null) copyTexSubImage2D(Texture2D, 0, 0, 0, x, y, width, height);
     }
 
     /// <summary>The depth (0 near to 1 far) of one pixel of the bound framebuffer, or 1 when it cannot be read.</summary>

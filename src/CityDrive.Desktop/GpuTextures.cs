@@ -17,9 +17,25 @@ internal sealed unsafe class GpuTextures
 {
     private readonly Dictionary<Texture, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private byte[] rows = Array.Empty<byte>();
+    private readonly MipChain mips = new();
     private readonly BackendCounters counters;
 
+    private int anisotropy = 1;
+
     public GpuTextures(BackendCounters counters) => this.counters = counters;
+
+    /// <summary>
+    /// The most texels a slanted lookup blends, for every filtered picture with mipmaps, now and as they
+    /// are uploaded (the quality level's choice, capped by what the driver offers).
+    /// </summary>
+    public void SetAnisotropy(int texels)
+    {
+        texels = Math.Clamp(texels, 1, Gl.MaxAnisotropy);
+        if (texels == anisotropy) return;
+        anisotropy = texels;
+        foreach (var e in entries.Values)
+            if (e.Mipmapped) Gl.TextureAnisotropy(e.TextureId, anisotropy);
+    }
 
     /// <summary>Set while a scene load's pictures go up, so that later uploads can be told apart.</summary>
     public bool Loading { get; set; }
@@ -63,7 +79,16 @@ internal sealed unsafe class GpuTextures
                 counters.TextureUploads++;
                 if (counters.Loaded && !Loading) Log.Info("Picture '{0}' uploaded (version {1}) after the scene's load", image.Name, image.Version);
                 var bottomUp = BottomUp(image);
-                if (e.TextureId != 0 && e.Width == image.Width && e.Height == image.Height)
+                if (image.Filter != TextureFilter.Point)
+                {
+                    // A picture seen from afar or along a street is minified: without its halved copies its
+                    // fine pattern (paving joints, asphalt grain) beats against the pixel grid.
+                    mips.Build(bottomUp, image.Width, image.Height);
+                    Release(e);
+                    fixed (byte* p = mips.Data) e.TextureId = Rlgl.LoadTexture(p, image.Width, image.Height, PixelFormat.UncompressedR8G8B8A8, mips.Levels);
+                    e.Mipmapped = true;
+                }
+                else if (e.TextureId != 0 && !e.Mipmapped && e.Width == image.Width && e.Height == image.Height)
                 {
                     fixed (byte* p = bottomUp) Rlgl.UpdateTexture(e.TextureId, 0, 0, image.Width, image.Height, PixelFormat.UncompressedR8G8B8A8, p);
                 }
@@ -71,6 +96,7 @@ internal sealed unsafe class GpuTextures
                 {
                     Release(e);
                     fixed (byte* p = bottomUp) e.TextureId = Rlgl.LoadTexture(p, image.Width, image.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+                    e.Mipmapped = false;
                 }
                 break;
             case OffscreenTexture target:
@@ -85,7 +111,15 @@ internal sealed unsafe class GpuTextures
         e.Height = texture.Height;
         var filter = texture.Filter == TextureFilter.Point ? Rlgl.TEXTURE_FILTER_NEAREST : Rlgl.TEXTURE_FILTER_LINEAR;
         var wrap = texture.Wrap == TextureWrap.Clamp ? Rlgl.TEXTURE_WRAP_CLAMP : Rlgl.TEXTURE_WRAP_REPEAT;
-        Rlgl.TextureParameters(e.TextureId, Rlgl.TEXTURE_MIN_FILTER, filter);
+        // Render targets are drawn again every frame and shown about their own size: one level.
+        if (texture is OffscreenTexture) e.Mipmapped = false;
+        var minFilter = filter;
+        if (e.Mipmapped)
+        {
+            minFilter = Rlgl.TEXTURE_FILTER_MIP_LINEAR;
+            Gl.TextureAnisotropy(e.TextureId, anisotropy);
+        }
+        Rlgl.TextureParameters(e.TextureId, Rlgl.TEXTURE_MIN_FILTER, minFilter);
         Rlgl.TextureParameters(e.TextureId, Rlgl.TEXTURE_MAG_FILTER, filter);
         Rlgl.TextureParameters(e.TextureId, Rlgl.TEXTURE_WRAP_S, wrap);
         Rlgl.TextureParameters(e.TextureId, Rlgl.TEXTURE_WRAP_T, wrap);
@@ -127,5 +161,6 @@ internal sealed unsafe class GpuTextures
         public RenderTexture2D Target;
         public int Width;
         public int Height;
+        public bool Mipmapped;
     }
 }

@@ -74,6 +74,7 @@ internal sealed class LitShader : ShaderProgram
         uniform float u_specular;
         uniform sampler2D u_mainTex;
         uniform vec4 u_mainST;
+        uniform float u_worldTile;
         uniform sampler2D u_maskTex;
         uniform vec4 u_maskST;
         uniform int u_hasMask;
@@ -91,6 +92,7 @@ internal sealed class LitShader : ShaderProgram
         uniform vec3 u_fogColor;
         uniform float u_fogDensity;
         uniform float u_time;
+        uniform float u_exposure;
 
         uniform vec4 u_lampPosition[16];
         uniform vec4 u_lampColor[16];
@@ -108,6 +110,14 @@ internal sealed class LitShader : ShaderProgram
 
         // Gamma 2 stands in for the display curve: a square and a square root cost far less than pow.
         vec3 toLinear(vec3 c) { return c * c; }
+
+        // A filmic shoulder (a close fit of the usual film curve): bright paving under a high sun rolls
+        // off toward white instead of clipping flat, and the toe deepens the darks a little for contrast.
+        vec3 filmic(vec3 x)
+        {
+            x *= u_exposure;
+            return clamp((x * (2.51 * x + 0.03)) / (x * (2.43 * x + 0.59) + 0.14), 0.0, 1.0);
+        }
 
         // The near cascade is the left half of the map, the far one the right half.
         float shadowTaps(vec3 p, float cascade)
@@ -170,7 +180,8 @@ internal sealed class LitShader : ShaderProgram
 
         void main()
         {
-            vec2 uv = v_uv * u_mainST.xy + u_mainST.zw;
+            // Ground made without texture coordinates takes its texture laid flat over the world.
+            vec2 uv = (u_worldTile > 0.0 ? v_position.xz / u_worldTile : v_uv) * u_mainST.xy + u_mainST.zw;
             vec3 n = normalize(v_normal);
             vec3 toEye = u_cameraPosition - v_position;
             float distance = length(toEye);
@@ -212,6 +223,7 @@ internal sealed class LitShader : ShaderProgram
             vec3 color;
             if (u_family == 4 || u_family == 7)
             {
+                // Unlit surfaces and flares show their own values: screens show pictures already toned.
                 color = albedo + u_emission;
             }
             else
@@ -266,8 +278,10 @@ internal sealed class LitShader : ShaderProgram
                     alpha = clamp(alpha + reflectance * (1.0 - alpha), 0.0, 1.0);
                 }
                 color += u_emission;
+                color = filmic(color);
             }
 
+            // Fog mixes after the tone curve, so that far off everything meets the sky's own fog colour.
             if (u_fogDensity > 0.0 && u_family != 7)
             {
                 float keep = exp(-u_fogDensity * distance);
@@ -283,8 +297,8 @@ internal sealed class LitShader : ShaderProgram
 
     private int model, normalMatrix, viewProjection, instanced;
     private int family, color, emission, maskColor, redColor, greenColor, blueColor, alphaColor, smoothness, metallic, specular;
-    private int mainTex, mainSt, maskTex, maskSt, hasMask, doubleSided, receiveShadows;
-    private int cameraPosition, sunDirection, sunColor, ambientSky, ambientGround, skyZenith, skyHorizon, reflection, fogColor, fogDensity, time;
+    private int mainTex, mainSt, worldTile, maskTex, maskSt, hasMask, doubleSided, receiveShadows;
+    private int cameraPosition, sunDirection, sunColor, ambientSky, ambientGround, skyZenith, skyHorizon, reflection, fogColor, fogDensity, time, exposure;
     private int lampPosition, lampColor, lampDirection, lampCount;
     private int shadowMap, shadowMode, shadowNear, shadowFar, shadowTexel, shadowBias;
 
@@ -309,6 +323,7 @@ internal sealed class LitShader : ShaderProgram
         specular = Location("u_specular");
         mainTex = Location("u_mainTex");
         mainSt = Location("u_mainST");
+        worldTile = Location("u_worldTile");
         maskTex = Location("u_maskTex");
         maskSt = Location("u_maskST");
         hasMask = Location("u_hasMask");
@@ -325,6 +340,7 @@ internal sealed class LitShader : ShaderProgram
         fogColor = Location("u_fogColor");
         fogDensity = Location("u_fogDensity");
         time = Location("u_time");
+        exposure = Location("u_exposure");
         lampPosition = Location("u_lampPosition");
         lampColor = Location("u_lampColor");
         lampDirection = Location("u_lampDirection");
@@ -353,6 +369,7 @@ internal sealed class LitShader : ShaderProgram
         Set(fogColor, light.FogColorLinear);
         Set(fogDensity, light.FogDensity);
         Set(time, light.Time);
+        Set(exposure, light.Exposure);
     }
 
     public void SetLamps(ReadOnlySpan<Vector4> positions, ReadOnlySpan<Vector4> colors, ReadOnlySpan<Vector4> directions)
@@ -404,6 +421,7 @@ internal sealed class LitShader : ShaderProgram
         Set(specular, m.Specular);
         var main = m.GetTextureSlot(Material.BaseTextureName);
         Set(mainSt, new Vector4(main.Scale, main.Offset.X, main.Offset.Y));
+        Set(worldTile, m.GetFloat(Material.WorldTileName));
         var mask = m.GetTextureSlot(Material.MaskTextureName);
         Set(maskSt, new Vector4(mask.Scale, mask.Offset.X, mask.Offset.Y));
         Set(hasMask, hasMaskTexture ? 1 : 0);

@@ -98,6 +98,13 @@ public static unsafe class RendererBench
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
+    /// <summary>Edges as the quality level says (null), never smoothed (false), or by the post-process pass (true).</summary>
+    public static bool? EdgeOverride
+    {
+        get => SceneRenderer.EdgeOverride;
+        set => SceneRenderer.EdgeOverride = value;
+    }
+
     /// <summary>Opens a window without frame-rate cap or vertical sync, and the renderer in it.</summary>
     public static bool Open(int width, int height)
     {

@@ -32,6 +32,12 @@ internal sealed class SceneRenderer : IFrameSystem
     private readonly LitShader lit = new();
     private readonly SkyShader sky = new();
     private readonly DepthShader depth = new();
+    private readonly EdgeSmoothingPass edges = new();
+    private readonly MultisampleTarget screenSamples = new();
+    private readonly Dictionary<OffscreenTexture, MultisampleTarget> targetSamples = new(ReferenceEqualityComparer.Instance);
+    private int samplesWanted;
+    private bool screenMultisampled;
+    private bool postSmooth;
     private readonly InstanceBuffer instances = new();
     private readonly GpuMeshCache meshes;
     private readonly GpuTextures textures;
@@ -102,6 +108,7 @@ internal sealed class SceneRenderer : IFrameSystem
         ready = lit.Load();
         sky.Load();
         depth.Load();
+        edges.Load();
         instances.Load();
         particleBatch.Load(instances);
         flareReader.Load();
@@ -120,7 +127,12 @@ internal sealed class SceneRenderer : IFrameSystem
             textures.TextureId(glow);
         }
         Engine.Rendering.Capture.HasBackend = true;
+        if (Gl.MostSamples > 1) Log.Info("Smooth edges: up to {0} samples a pixel", Gl.MostSamples);
+        else Log.Info("Smooth edges: the driver offers no multisampling; a post-process pass smooths them instead");
     }
+
+    /// <summary>For the benchmark: edges as the quality level says (null), never smoothed (false), or by the post-process pass (true).</summary>
+    internal static bool? EdgeOverride { get; set; }
 
     private GameLoop? attachedLoop;
     private SceneSystem? attachedScenes;
@@ -193,6 +205,15 @@ internal sealed class SceneRenderer : IFrameSystem
         lit.Unload();
         sky.Unload();
         depth.Unload();
+        edges.Release();
+        ReleaseSamples();
+    }
+
+    private void ReleaseSamples()
+    {
+        screenSamples.Release();
+        foreach (var t in targetSamples.Values) t.Release();
+        targetSamples.Clear();
     }
 
     public void Run()
@@ -228,10 +249,12 @@ internal sealed class SceneRenderer : IFrameSystem
         Rlgl.DrawRenderBatchActive();
         var width = Math.Max(Raylib.GetRenderWidth(), 1);
         var height = Math.Max(Raylib.GetRenderHeight(), 1);
+        screenMultisampled = false;
+        postSmooth = false;
         if (world.Views.Count == 0) Raylib.ClearBackground(Raylib_cs.Color.Black);
         if (ready) DrawWorld(world, width, height);
 
-        Rlgl.DisableFramebuffer();
+        BindScreen();
         Rlgl.Viewport(0, 0, width, height);
         // Asked for last, when the scene's depth is complete; collected a frame or two later.
         if (ready)
@@ -240,11 +263,12 @@ internal sealed class SceneRenderer : IFrameSystem
             ReadFlareOcclusion(world, width, height);
             Counters.FlareWaitMilliseconds += Stopwatch.GetElapsedTime(flareStart).TotalMilliseconds;
         }
+        FinishScreen(width, height);
         ScreenOverlays.DrawAll(width, height);
         world.Stats.DrawCalls = drawCalls;
         world.Stats.Triangles = triangles;
         world.Stats.DrawMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-        if (debug.Visible) debug.Draw(world.Stats);
+        if (debug.Visible) debug.Draw(world.Stats, height);
         Rlgl.DrawRenderBatchActive();
         TakeScreenshots(world);
         Raylib.EndDrawing();
@@ -261,8 +285,31 @@ internal sealed class SceneRenderer : IFrameSystem
         drawCalls = 0;
         triangles = 0;
         DrawWorld(Engine.Rendering, width, height);
+        FinishScreen(width, height);
+    }
+
+    /// <summary>Points drawing at what stands for the window this frame: its samples, or the window itself.</summary>
+    private void BindScreen()
+    {
+        if (screenMultisampled) Rlgl.EnableFramebuffer(screenSamples.Framebuffer);
+        else Rlgl.DisableFramebuffer();
+    }
+
+    /// <summary>The scene's picture into the window: the samples averaged, or the edges smoothed after the fact.</summary>
+    private void FinishScreen(int width, int height)
+    {
+        if (screenMultisampled) screenSamples.ResolveInto(0);
         Rlgl.DisableFramebuffer();
+        if (postSmooth)
+        {
+            var started = Stopwatch.GetTimestamp();
+            edges.Run(meshes.Get(skyQuad), width, height);
+            Counters.EdgeMilliseconds += Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            drawCalls++;
+        }
         Rlgl.Viewport(0, 0, width, height);
+        screenMultisampled = false;
+        postSmooth = false;
     }
 
     internal int LastDrawCalls => drawCalls;
@@ -279,13 +326,25 @@ internal sealed class SceneRenderer : IFrameSystem
 
     private void DrawWorld(RenderWorld world, int width, int height)
     {
+        var level = world.Quality.Current;
+        textures.SetAnisotropy(level.Anisotropy);
+        var smooth = EdgeOverride ?? level.SmoothEdges;
+        var wanted = smooth && EdgeOverride != true ? level.Multisamples : 0;
+        if (wanted != samplesWanted)
+        {
+            // A level without samples frees their memory; one with other samples makes them again as it draws.
+            ReleaseSamples();
+            samplesWanted = wanted;
+        }
+        screenMultisampled = wanted > 1 && world.Views.Count > 0 && screenSamples.Ensure(width, height, wanted);
+        postSmooth = smooth && !screenMultisampled && world.Views.Count > 0 && edges.Usable;
         PrepareLighting(world);
         var shadowStart = Stopwatch.GetTimestamp();
         DrawShadowMap(world);
         Counters.ShadowMilliseconds += Stopwatch.GetElapsedTime(shadowStart).TotalMilliseconds;
         var views = world.Views;
         for (var v = 0; v < views.Count; v++) DrawView(world, views[v], width, height);
-        Rlgl.DisableFramebuffer();
+        BindScreen();
     }
 
     private void PrepareLighting(RenderWorld world)
@@ -301,6 +360,9 @@ internal sealed class SceneRenderer : IFrameSystem
         light.FogDensity = lighting.FogEnabled ? MathF.Max(lighting.FogDensity, 0f) : 0f;
         light.Reflection = lighting.ReflectionIntensity;
         light.Time = Engine.Time.Time;
+        var key = ExposureMeter.Light(light.SunColor, light.SunDirection, light.AmbientSky, light.AmbientGround);
+        light.Exposure = ExposureMeter.ForLight(key);
+        light.Daylight = ExposureMeter.Daylight(key);
         var skyMaterial = lighting.SkyMaterial;
         var thickness = skyMaterial?.GetFloat(Material.AtmosphereThicknessName) ?? 1f;
         var tint = skyMaterial?.GetColor(Material.TintName) ?? new Color(0.5f, 0.5f, 0.5f);
@@ -444,15 +506,21 @@ internal sealed class SceneRenderer : IFrameSystem
         var camera = view.Camera;
         var target = camera.OutputTexture;
         int surfaceWidth, surfaceHeight;
+        MultisampleTarget? samples = null;
         if (target != null)
         {
-            Rlgl.EnableFramebuffer(textures.FramebufferId(target));
+            if (samplesWanted > 1)
+            {
+                if (!targetSamples.TryGetValue(target, out samples)) targetSamples.Add(target, samples = new MultisampleTarget());
+                if (!samples.Ensure(target.Width, target.Height, samplesWanted)) samples = null;
+            }
+            Rlgl.EnableFramebuffer(samples?.Framebuffer ?? textures.FramebufferId(target));
             surfaceWidth = target.Width;
             surfaceHeight = target.Height;
         }
         else
         {
-            Rlgl.DisableFramebuffer();
+            BindScreen();
             surfaceWidth = screenWidth;
             surfaceHeight = screenHeight;
         }
@@ -502,6 +570,7 @@ internal sealed class SceneRenderer : IFrameSystem
             Rlgl.Viewport(0, 0, screenWidth, screenHeight);
             DrawFlares(world, camera);
         }
+        if (samples != null) samples.ResolveInto(textures.FramebufferId(target!));
     }
 
     private static void Clear(Camera camera, int x, int y, int w, int h)
@@ -784,6 +853,12 @@ internal sealed class SceneRenderer : IFrameSystem
         }
     }
 
+    /// <summary>A lamp's flare at this distance (metres) is drawn at half the size it has up close.</summary>
+    private const float FlareHalfSizeDistance = 12f;
+
+    /// <summary>What a lamp's flare keeps of its size in full daylight: a glint, where at night it glows.</summary>
+    private const float FlareDaylightSize = 0.16f;
+
     private void DrawFlares(RenderWorld world, Camera camera)
     {
         var flares = world.Flares;
@@ -791,6 +866,9 @@ internal sealed class SceneRenderer : IFrameSystem
         var glowTexture = new Texture2D { Id = textures.TextureId(glow), Width = glow.Width, Height = glow.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var screenHeight = AppInfo.ScreenHeight;
         var baseSize = screenHeight * 0.22f;
+        var eye = camera.Transform.Position;
+        // Only the drawn size changes here: the brightness is the one the lamps' components set.
+        var daySize = MathUtil.Lerp(1f, FlareDaylightSize, light.Daylight);
         for (var i = 0; i < flares.Count; i++)
         {
             var f = flares[i];
@@ -802,7 +880,9 @@ internal sealed class SceneRenderer : IFrameSystem
                 began = true;
             }
             var sun = f.Get<Light>() is { Kind: LightKind.Directional };
-            var size = baseSize * MathF.Min(strength, 3f) * (sun ? 2.2f : 1f);
+            var size = baseSize * MathF.Min(strength, 3f);
+            if (sun) size *= 2.2f;
+            else size *= daySize * FlareHalfSizeDistance / (FlareHalfSizeDistance + Vector3.Distance(f.Transform.Position, eye));
             var c = f.Color;
             var tint = new Color(c.r, c.g, c.b, Math.Clamp(strength, 0f, 1f));
             tint.ToBytes(out var r, out var g, out var b, out var a);

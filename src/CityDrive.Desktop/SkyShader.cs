@@ -4,7 +4,8 @@ namespace CityDrive.Desktop;
 
 /// <summary>
 /// The procedural sky, drawn behind everything on a screen-filling quad: a gradient from the horizon to
-/// the zenith, the sun's disc and glow, stars at night, and a horizon that melts into the fog.
+/// the zenith, the sun's disc and glow, stars at night, slowly drifting clouds lit by the sky round
+/// them, and a horizon that melts into the fog.
 /// </summary>
 internal sealed class SkyShader : ShaderProgram
 {
@@ -32,9 +33,28 @@ internal sealed class SkyShader : ShaderProgram
         uniform float u_stars;
         uniform vec3 u_fogColor;
         uniform float u_fogDensity;
+        uniform float u_time;
         out vec4 finalColor;
 
         float hash(vec3 p) { p = fract(p * 0.3183099 + 0.1); p *= 17.0; return fract(p.x * p.y * p.z * (p.x + p.y + p.z)); }
+        float hash2(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+
+        float noise(vec2 p)
+        {
+            vec2 i = floor(p);
+            vec2 f = fract(p);
+            f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash2(i), hash2(i + vec2(1.0, 0.0)), f.x), mix(hash2(i + vec2(0.0, 1.0)), hash2(i + vec2(1.0, 1.0)), f.x), f.y);
+        }
+
+        // Four octaves: soft-edged heaps of cloud without visible tiling.
+        float clouds(vec2 p)
+        {
+            float v = 0.0;
+            float a = 0.5;
+            for (int i = 0; i < 4; i++) { v += a * noise(p); p = p * 2.03 + vec2(1.7, 9.2); a *= 0.5; }
+            return v;
+        }
 
         void main()
         {
@@ -56,6 +76,19 @@ internal sealed class SkyShader : ShaderProgram
                 sky += vec3(star) * u_stars * clamp(up * 3.0, 0.0, 1.0);
             }
 
+            if (up > 0.0)
+            {
+                // A cloud layer overhead, seen flattened toward the horizon, drifting with the wind.
+                vec2 at = d.xz / (up + 0.1) * 1.4 + vec2(u_time * 0.012, u_time * 0.005);
+                float c = clouds(at);
+                float cover = smoothstep(0.5, 0.75, c) * smoothstep(0.0, 0.2, up);
+                // Lit tops a little brighter than the horizon, never white: a bright cloud is not a clipped one.
+                vec3 lit = min(u_horizon * 1.15 + u_sunGlow * 0.08, vec3(0.88));
+                vec3 shade = u_horizon * 0.85;
+                // Thin enough that the blue shows through: a cloudy patch of sky still reads as sky.
+                sky = mix(sky, mix(shade, lit, clamp((c - 0.5) * 3.0, 0.0, 1.0)), cover * 0.6);
+            }
+
             // Fog thickens the horizon, so distant buildings and the sky meet in one colour.
             vec3 fog = u_fogColor * u_fogColor;
             float haze = clamp(u_fogDensity * 120.0, 0.0, 1.0) * (1.0 - smoothstep(0.0, 0.35, abs(up)));
@@ -64,7 +97,7 @@ internal sealed class SkyShader : ShaderProgram
         }
         """;
 
-    private int inverseViewProjection, cameraPosition, zenith, horizon, sunGlow, sunDirection, stars, fogColor, fogDensity;
+    private int inverseViewProjection, cameraPosition, zenith, horizon, sunGlow, sunDirection, stars, fogColor, fogDensity, time;
 
     public bool Load()
     {
@@ -78,6 +111,7 @@ internal sealed class SkyShader : ShaderProgram
         stars = Location("u_stars");
         fogColor = Location("u_fogColor");
         fogDensity = Location("u_fogDensity");
+        time = Location("u_time");
         return true;
     }
 
@@ -93,5 +127,6 @@ internal sealed class SkyShader : ShaderProgram
         Set(stars, light.Sky.Stars);
         Set(fogColor, fogDisplayColor);
         Set(fogDensity, light.FogDensity);
+        Set(time, light.Time);
     }
 }

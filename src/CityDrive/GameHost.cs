@@ -58,6 +58,7 @@ public sealed class GameHost
             StartRoomClient();
             // The command line's size wins; else the stored entry; else the default 1280x720 window.
             if (!options.WindowSizeGiven) StoredScreenResolution.ApplyOnFirstFrame();
+            if (options.Quality is { } quality) Engine.Rendering.Quality.Level = quality;
             if (options.AudioDumpPath != null) Engine.Audio.AddCapture(audioDump = new WavRecorder(options.AudioDumpPath, options.AudioDumpSeconds));
             var scene = options.Scene != null ? Engine.Scenes.Load(options.Scene) : Engine.Scenes.Load(0);
             if (scene == null) return 1;

@@ -27,6 +27,9 @@ public sealed class GameOptions
 
     public bool Fullscreen { get; private set; }
 
+    /// <summary>The graphics quality level to start at (its index, Low first), or none for the default.</summary>
+    public int? Quality { get; private set; }
+
     /// <summary>Whether the command line chose the window's size or mode (then no stored resolution applies).</summary>
     public bool WindowSizeGiven { get; private set; }
 
@@ -39,6 +42,9 @@ public sealed class GameOptions
     public string? AudioDumpPath { get; private set; }
 
     public double AudioDumpSeconds { get; private set; }
+
+    /// <summary>The quality levels' names, lowest first, as the platform's quality table has them.</summary>
+    private static readonly string[] QualityNames = { "low", "medium", "high" };
 
     public static string Usage { get; } = BuildUsage();
 
@@ -117,6 +123,16 @@ public sealed class GameOptions
                     }
                     o.Server = server;
                     break;
+                case "--quality":
+                    if (!TakeText(args, ref i, inline, arg, out var quality, out error)) return null;
+                    var level = Array.FindIndex(QualityNames, n => n.Equals(quality, StringComparison.OrdinalIgnoreCase));
+                    if (level < 0)
+                    {
+                        error = $"Option {arg} needs one of {string.Join(", ", QualityNames)}, not '{quality}'.";
+                        return null;
+                    }
+                    o.Quality = level;
+                    break;
                 case "--data-dir":
                     if (!TakeText(args, ref i, inline, arg, out var dir, out error)) return null;
                     o.DataDir = dir;
@@ -189,6 +205,7 @@ public sealed class GameOptions
         b.AppendLine("  --width N           window width in pixels (default 1280)");
         b.AppendLine("  --height N          window height in pixels (default 720)");
         b.AppendLine("  --fullscreen        fill the screen");
+        b.AppendLine("  --quality LEVEL     start at the graphics quality low, medium or high (default high)");
         b.AppendLine("  --help              show this help");
         b.AppendLine();
         b.AppendLine("Saves and the log live in $CITYDRIVE_DATA_DIR, else $XDG_DATA_HOME/CityDrive, else ~/.local/share/CityDrive.");

@@ -30,6 +30,12 @@ public sealed class Material
     public const string BaseTextureName = "_MainTex";
     public const string MaskTextureName = "_MaskTex";
 
+    /// <summary>
+    /// Metres per repeat of the base texture laid flat over the world (a float; 0, the default, keeps the
+    /// mesh's own texture coordinates): for ground meshes made without any.
+    /// </summary>
+    public const string WorldTileName = "_WorldTile";
+
     private static int nextId;
 
     private Color color = Color.White;

@@ -19,9 +19,9 @@ public sealed class RenderQuality
 
     private static readonly QualityLevel[] LevelTable =
     {
-        new("Low", 30f, 1024, 0.6f, 8),
-        new("Medium", 60f, 1024, 1f, 10),
-        new("High", 100f, 2048, 1.5f, MaxLampSlots),
+        new("Low", 30f, 1024, 0.6f, 8, Multisamples: 0, Anisotropy: 1),
+        new("Medium", 60f, 1024, 1f, 10, Multisamples: 4, Anisotropy: 4),
+        new("High", 100f, 2048, 1.5f, MaxLampSlots, Multisamples: 4, Anisotropy: 8),
     };
 
     private int level = High;

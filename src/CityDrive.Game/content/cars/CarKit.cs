@@ -14,7 +14,9 @@ public sealed class CarKit
 {
     private static readonly Material SharedGlass = new(Shader.Find(Shader.TransparentName), "Car glass")
     {
-        Color = new Color(0.06f, 0.08f, 0.1f, 0.55f), Smoothness = 0.97f, DoubleSided = true,
+        // A light tint, as real car glass has: the street stays readable through the windscreen and the
+        // cabin shows from outside; the reflection still thickens it at a glancing angle.
+        Color = new Color(0.2f, 0.24f, 0.26f, 0.2f), Smoothness = 0.97f, DoubleSided = true,
     };
 
     private static readonly Material SharedTrim = new("Car trim", new Color(0.07f, 0.07f, 0.08f)) { Smoothness = 0.35f };

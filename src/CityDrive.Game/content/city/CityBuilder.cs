@@ -209,6 +209,7 @@ public sealed class CityBuilder
             return p;
         }
 
+        var plates = new CityNamePlates(plan);
         foreach (var prop in plan.Props)
         {
             var n = counts.GetValueOrDefault(prop.Kind) + 1;
@@ -241,6 +242,7 @@ public sealed class CityBuilder
                 case CityPropKind.Sign:
                     Render(o, props.Sign, materials.Metal);
                     Pole(o, 0.06f, 3.1f);
+                    plates.Add(prop.Position, o.Transform.Rotation);
                     break;
                 case CityPropKind.BusShelter:
                     Render(o, props.Shelter, materials.Metal);
@@ -265,6 +267,7 @@ public sealed class CityBuilder
                     break;
             }
         }
+        plates.Build(Group("Street Names"), CityLayers.Props);
     }
 
     // A lamp's light and its flare, as children: the light shines and the flare's object is active only at night.
@@ -489,7 +492,7 @@ public sealed class CityBuilder
         var viewYaw = MathF.Atan2(view.X, view.Z) * 180f / MathF.PI;
         var light = dusk
             ? SceneKit.Sun(new Vector3(7f, viewYaw + 55f, 0f), new Color(1f, 0.55f, 0.32f), 0.7f, flare: true, parent: environment)
-            : SceneKit.Sun(new Vector3(62f, viewYaw + 35f, 0f), new Color(1f, 0.95f, 0.86f), 1.6f, flare: true, parent: environment);
+            : SceneKit.Sun(new Vector3(62f, viewYaw + 35f, 0f), new Color(1f, 0.94f, 0.84f), 1.75f, flare: true, parent: environment);
         var sunFlare = light.Get<LensFlare>()!;
         sunFlare.Color = dusk ? new Color(1f, 0.6f, 0.35f) : new Color(1f, 0.95f, 0.85f);
         sunFlare.Brightness = dusk ? 0.35f : 0.9f;
@@ -511,7 +514,9 @@ public sealed class CityBuilder
             lighting.ReflectionIntensity = 1f;
             materials.Sky.SetFloat(Material.AtmosphereThicknessName, 0.87f);
             materials.Sky.SetColor(Material.TintName, new Color(0.5f, 0.5f, 0.5f));
-            SceneKit.Ambient(new Color(0.56f, 0.61f, 0.70f), new Color(0.46f, 0.42f, 0.37f), 0.85f);
+            // Under the tone curve a stronger, warmer sun over a little less sky light gives noon its
+            // contrast: lit faces warm, shade cool, and the exposure keeps light paving below white.
+            SceneKit.Ambient(new Color(0.54f, 0.60f, 0.72f), new Color(0.44f, 0.40f, 0.35f), 0.72f);
         }
     }
 

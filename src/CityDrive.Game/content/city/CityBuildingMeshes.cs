@@ -22,7 +22,13 @@ public sealed class CityBuildingMeshes
     private static readonly Color[] OfficeWalls =
     {
         new(0.56f, 0.59f, 0.63f), new(0.76f, 0.77f, 0.79f), new(0.42f, 0.44f, 0.48f), new(0.83f, 0.81f, 0.75f), new(0.62f, 0.56f, 0.50f),
+        new(0.71f, 0.60f, 0.47f), new(0.36f, 0.31f, 0.27f), new(0.47f, 0.55f, 0.53f), new(0.66f, 0.45f, 0.36f),
     };
+
+    // The bands between the floors of a banded office: dark bronze, white stone, slate.
+    private static readonly Color[] OfficeBands = { new(0.22f, 0.18f, 0.14f), new(0.88f, 0.87f, 0.83f), new(0.30f, 0.33f, 0.38f) };
+
+    private static readonly Color LobbyFrame = new(0.18f, 0.19f, 0.21f);
 
     private static readonly Color[] Awnings =
     {
@@ -226,8 +232,18 @@ public sealed class CityBuildingMeshes
                 // The shop front: a wide window, a door, the awning and a fascia above it.
                 firstFloor = 1;
                 var inset = 0.8f;
-                Pane(ShopGlass, a + dir * inset, e - dir * inset, baseY + 0.5f, baseY + 3.0f, n, 0.05f, new Color(1f, 1f, 1f));
+                Pane(ShopGlass, a + dir * inset, e - dir * inset, baseY + 0.5f, baseY + 2.3f, n, 0.05f, new Color(0.78f, 0.78f, 0.8f));
+                Pane(ShopGlass, a + dir * inset, e - dir * inset, baseY + 2.3f, baseY + 3.0f, n, 0.05f, new Color(1f, 1f, 1f));
+                // The window in frames a metre and a half apart, on a stall riser, the door in the middle.
+                Pane(Trim, a + dir * inset, e - dir * inset, baseY + 0.35f, baseY + 0.5f, n, 0.07f, DoorColor);
+                var lights = Math.Max(2, (int)((length - 2f * inset) / 1.5f));
+                for (var k = 1; k < lights; k++)
+                {
+                    var m = a + dir * (inset + (length - 2f * inset) * k / lights);
+                    Pane(Trim, m - dir * 0.04f, m + dir * 0.04f, baseY + 0.5f, baseY + 3.0f, n, 0.06f, DoorColor);
+                }
                 Pane(Trim, a + dir * (length / 2f - 0.6f), a + dir * (length / 2f + 0.6f), baseY, baseY + 2.4f, n, 0.07f, DoorColor);
+                Pane(ShopGlass, a + dir * (length / 2f - 0.45f), a + dir * (length / 2f + 0.45f), baseY + 0.9f, baseY + 2.25f, n, 0.08f, new Color(0.9f, 0.9f, 0.92f));
                 var awning = Awnings[random.Next(Awnings.Length)];
                 var out3 = n * 1.6f;
                 var hi = baseY + 3.4f;
@@ -303,12 +319,14 @@ public sealed class CityBuildingMeshes
         var floors = Math.Max(1, (int)((b.Height - lobby) / floorHeight));
         var mullion = random.Range(1.4f, 2.2f);
         var litChance = random.Range(0.45f, 0.8f);
+        var banded = random.Chance(0.4f);
+        var band = OfficeBands[random.Next(OfficeBands.Length)];
         for (var f = 0; f < 4; f++)
         {
             var (a, e, n) = Face(f);
             var length = Vector2.Distance(a, e);
             var dir = Vector2.Normalize(e - a);
-            Pane(ShopGlass, a + dir * 0.5f, e - dir * 0.5f, baseY + 0.2f, baseY + lobby - 0.4f, n, 0.04f, Color.White);
+            Lobby(a, e, n, baseY, baseY + lobby - 0.4f, front: f == 3);
             for (var fl = 0; fl < floors; fl++)
             {
                 var y0 = baseY + lobby + fl * floorHeight + 0.9f;
@@ -322,7 +340,10 @@ public sealed class CityBuildingMeshes
                     var p1 = a + dir * (0.4f + (length - 0.8f) * (k + 1) / pieces);
                     Pane(random.Chance(litChance) ? LitWindows[(int)b.Style] : DarkGlass, p0, p1, y0, y1, n, 0.03f, Color.White);
                 }
+                // A banded tower shows a proud band under every floor's glass in place of upright mullions.
+                if (banded) Pane(Trim, a - dir * 0.1f, e + dir * 0.1f, y0 - 0.9f, y0 - 0.15f, n, 0.12f, band);
             }
+            if (banded) continue;
             var count = (int)(length / mullion);
             for (var k = 1; k < count; k++)
             {
@@ -497,6 +518,32 @@ public sealed class CityBuildingMeshes
     // ---- pieces --------------------------------------------------------------------------------
 
     // A flat panel on a facade from a to b (on the ground), standing `proud` in front of it.
+    /// <summary>
+    /// An office's ground floor along one face: glass between slim frames, a transom bar, the upper
+    /// band of the glass brighter where the lobby's ceiling lights show through, and on the front a pair
+    /// of glass doors in a dark frame.
+    /// </summary>
+    private void Lobby(Vector2 a, Vector2 e, Vector3 n, float y0, float y1, bool front)
+    {
+        var length = Vector2.Distance(a, e);
+        var dir = Vector2.Normalize(e - a);
+        var transom = y0 + 2.8f;
+        Pane(ShopGlass, a + dir * 0.5f, e - dir * 0.5f, y0, transom, n, 0.04f, new Color(0.72f, 0.74f, 0.78f));
+        Pane(ShopGlass, a + dir * 0.5f, e - dir * 0.5f, transom, y1, n, 0.04f, Color.White);
+        Pane(Trim, a + dir * 0.5f, e - dir * 0.5f, transom - 0.06f, transom + 0.06f, n, 0.07f, LobbyFrame);
+        var bays = Math.Max(2, (int)((length - 1f) / 1.6f));
+        for (var k = 1; k < bays; k++)
+        {
+            var m = a + dir * (0.5f + (length - 1f) * k / bays);
+            Pane(Trim, m - dir * 0.05f, m + dir * 0.05f, y0, y1, n, 0.07f, LobbyFrame);
+        }
+        if (!front || length < 6f) return;
+        var mid = a + dir * (length / 2f);
+        Pane(Trim, mid - dir * 1.2f, mid + dir * 1.2f, y0, transom, n, 0.08f, LobbyFrame);
+        Pane(ShopGlass, mid - dir * 1.08f, mid - dir * 0.04f, y0 + 0.08f, transom - 0.1f, n, 0.09f, new Color(0.9f, 0.92f, 0.95f));
+        Pane(ShopGlass, mid + dir * 0.04f, mid + dir * 1.08f, y0 + 0.08f, transom - 0.1f, n, 0.09f, new Color(0.9f, 0.92f, 0.95f));
+    }
+
     private static void Pane(MeshWriter into, Vector2 a, Vector2 b, float y0, float y1, Vector3 n, float proud, Color color)
     {
         var o = n * proud;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Rendering;
+using CityDrive.Game.content.testscenes;
 
 namespace CityDrive.Game.content.city;
 
@@ -17,8 +18,14 @@ public sealed class CityMaterials
     public CityMaterials()
     {
         Asphalt = Make("Asphalt", new Color(0.30f, 0.30f, 0.32f), 0.06f, 12f);
+        // The render test's grain and slabs, laid over the ground: at street level the road and the
+        // pavement read as asphalt and stone rather than flat colour (mipmaps keep them calm far off).
+        Asphalt.BaseTexture = RenderTestTextures.Asphalt();
+        Asphalt.SetFloat(Material.WorldTileName, 3f);
         Paint = Make("Road Paint", new Color(0.95f, 0.95f, 0.92f), 0.12f, 20f);
         Paving = Make("Paving", Color.White, 0.05f, 10f);
+        Paving.BaseTexture = RenderTestTextures.Paving();
+        Paving.SetFloat(Material.WorldTileName, 2f);
         Kerb = Make("Kerb Stone", new Color(0.74f, 0.73f, 0.70f), 0.08f, 16f);
         Ground = Make("Ground", Color.White, 0.02f, 8f);
         Water = new Material(Shader.Find(Shader.WaterName), "Water")

@@ -169,12 +169,13 @@ public static class DrivingDisplay
     private static void Cluster(Transform root, CarCanvas display)
     {
         var cluster = UiKit.Element("Dashboard", root);
-        cluster.SetAnchors(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f));
-        cluster.Pivot = new Vector2(0.5f, 0f);
+        // At the right edge above the pedals: the bottom centre is where the chase cameras show the car,
+        // at 16:9 and at 4:3 alike, and the sides of the street matter less than the road ahead.
+        cluster.SetAnchors(new Vector2(1f, 0f), new Vector2(1f, 0f));
+        cluster.Pivot = new Vector2(1f, 0f);
         cluster.SizeOffset = new Vector2(360f, 400f);
-        cluster.AnchorOffset = new Vector2(0f, 10f);
-        // Small enough to leave the car in view behind it.
-        cluster.Transform.LocalScale = new Vector3(0.84f, 0.84f, 1f);
+        cluster.AnchorOffset = new Vector2(-44f, 470f);
+        cluster.Transform.LocalScale = new Vector3(0.62f, 0.62f, 1f);
         var dashboard = cluster.SceneObject.Attach<VehicleDashboard>();
         dashboard.zeroAngle = -135f;
         dashboard.fullAngle = 135f;

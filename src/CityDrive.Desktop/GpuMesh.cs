@@ -10,8 +10,8 @@ namespace CityDrive.Desktop;
 /// A mesh's geometry in video memory: one vertex array with the positions, texture coordinates, normals
 /// and colours at the library's attribute slots (0, 1, 2, 3), the shared per-instance matrices at slots
 /// 10 to 13, and an index buffer of 16-bit indices (32-bit for meshes past 65 535 vertices).
-/// Colours in 0..1 go up as four bytes; a mesh without texture coordinates or colours gets no buffer
-/// for them, and the shader reads a constant (0, 0 and white) instead.
+/// Normals go up as ten bits a component and colours in 0..1 as four bytes; a mesh without texture
+/// coordinates or colours gets no buffer for them, and the shader reads a constant (0, 0 and white).
 /// </summary>
 internal sealed unsafe class GpuMesh
 {
@@ -50,7 +50,8 @@ internal sealed unsafe class GpuMesh
         if (sameShape)
         {
             fixed (Vector3* p = mesh.Positions) Rlgl.UpdateVertexBuffer(positions, p, n * sizeof(Vector3), 0);
-            fixed (Vector3* p = mesh.Normals) Rlgl.UpdateVertexBuffer(normals, p, n * sizeof(Vector3), 0);
+            var packedNormals = PackNormals(mesh.Normals, n, scratch);
+            fixed (uint* p = packedNormals) Rlgl.UpdateVertexBuffer(normals, p, n * sizeof(uint), 0);
             if (mesh.Uvs != null) fixed (Vector2* p = mesh.Uvs) Rlgl.UpdateVertexBuffer(uvs, p, n * sizeof(Vector2), 0);
             if (mesh.Colors != null && byteColors)
             {
@@ -80,7 +81,9 @@ internal sealed unsafe class GpuMesh
         fixed (Vector3* p = mesh.Positions) positions = Attribute(0, 3, Rlgl.FLOAT, false, p, n * sizeof(Vector3));
         hasUvs = mesh.Uvs != null;
         if (hasUvs) fixed (Vector2* p = mesh.Uvs) uvs = Attribute(1, 2, Rlgl.FLOAT, false, p, n * sizeof(Vector2));
-        fixed (Vector3* p = mesh.Normals) normals = Attribute(2, 3, Rlgl.FLOAT, false, p, n * sizeof(Vector3));
+        var normalBits = PackNormals(mesh.Normals, n, scratch);
+        // Ten bits a component turn a normal by under a tenth of a degree; the shader normalizes it again.
+        fixed (uint* p = normalBits) normals = Attribute(2, 4, PackedSigned, true, p, n * sizeof(uint));
         hasColors = mesh.Colors != null;
         byteColors = hasColors && FitsBytes(mesh.Colors!);
         if (byteColors)
@@ -117,6 +120,7 @@ internal sealed unsafe class GpuMesh
     private bool hasColors;
     private bool byteColors;
     private const int UnsignedByte = 0x1401;
+    private const int PackedSigned = 0x8D9F;
     private const int Vec2Attribute = 1;
     private const int Vec4Attribute = 3;
 
@@ -202,6 +206,28 @@ internal sealed unsafe class GpuMesh
         Rlgl.EnableVertexAttribute(slot);
         return vbo;
     }
+
+    /// <summary>
+    /// The first <paramref name="count"/> normals as signed ten-bit x, y, z from the low bits up, made unit
+    /// length first so that no component is clipped, in the cache's second scratch buffer.
+    /// </summary>
+    internal static uint[] PackNormals(Vector3[] normals, int count, UploadScratch scratch)
+    {
+        var packed = scratch.Normals(count);
+        var known = Math.Min(count, normals.Length);
+        for (var i = 0; i < known; i++)
+        {
+            var v = normals[i];
+            var length = v.Length();
+            if (length > 0f && float.IsFinite(length)) v /= length;
+            else v = Vector3.Zero;
+            packed[i] = TenBits(v.X) | TenBits(v.Y) << 10 | TenBits(v.Z) << 20;
+        }
+        Array.Clear(packed, known, count - known);
+        return packed;
+    }
+
+    private static uint TenBits(float component) => (uint)(int)MathF.Round(Math.Clamp(component, -1f, 1f) * 511f) & 0x3FFu;
 
     /// <summary>Whether every channel lies in 0..1, so four bytes keep the colours as the shader reads them.</summary>
     internal static bool FitsBytes(Color[] colors)

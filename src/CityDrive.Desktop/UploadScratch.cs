@@ -8,6 +8,7 @@ internal sealed class UploadScratch
 {
     private ushort[] shorts = Array.Empty<ushort>();
     private uint[] words = Array.Empty<uint>();
+    private uint[] normals = Array.Empty<uint>();
 
     /// <summary>At least <paramref name="count"/> 16-bit slots; the contents are left over from the last use.</summary>
     public ushort[] Shorts(int count)
@@ -21,5 +22,12 @@ internal sealed class UploadScratch
     {
         if (words.Length < count) words = new uint[count];
         return words;
+    }
+
+    /// <summary>At least <paramref name="count"/> 32-bit slots apart from <see cref="Words"/>, for the normals.</summary>
+    public uint[] Normals(int count)
+    {
+        if (normals.Length < count) normals = new uint[count];
+        return normals;
     }
 }

@@ -1,11 +1,12 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 using CityDrive.Desktop;
 using Color = CityDrive.Platform.Core.Color;
 
 namespace CityDrive.Smoke;
 
-/// <summary>Vertex colours laid out as four bytes for the driver, without a window.</summary>
-public class VertexColorPackingTests
+/// <summary>Vertex colours and normals packed for the driver, without a window.</summary>
+public class VertexPackingTests
 {
     [Fact]
     public void packed_colours_read_red_green_blue_alpha_in_memory_order_rounded()
@@ -35,5 +36,22 @@ public class VertexColorPackingTests
     {
         var colors = new[] { Color.White, new Color(0.5f, channel, 0.5f, 1f) };
         Assert.Equal(fits, GpuMesh.FitsBytes(colors));
+    }
+
+    [Fact]
+    public void packed_normals_keep_their_direction_and_sign_in_ten_bits_x_first()
+    {
+        // A long one, a negative one, a zero one, and one the mesh does not have (the list is short).
+        var normals = new[] { new Vector3(0f, 3f, 0f), new Vector3(-0.6f, 0f, 0.8f), Vector3.Zero };
+        var scratch = new UploadScratch();
+        scratch.Normals(8).AsSpan().Fill(0xFFFFFFFF);
+        var packed = GpuMesh.PackNormals(normals, 4, scratch);
+
+        Vector3 Read(uint bits) => new(Signed(bits), Signed(bits >> 10), Signed(bits >> 20));
+        static float Signed(uint bits) => ((int)(bits << 22) >> 22) / 511f;
+        Assert.True(Vector3.Distance(new Vector3(0f, 1f, 0f), Read(packed[0])) < 0.002f);
+        Assert.True(Vector3.Distance(new Vector3(-0.6f, 0f, 0.8f), Read(packed[1])) < 0.002f);
+        Assert.Equal(0u, packed[2]);
+        Assert.Equal(0u, packed[3]);
     }
 }

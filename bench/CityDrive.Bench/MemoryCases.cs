@@ -1,3 +1,4 @@
+using CityDrive.Desktop;
 using System.Diagnostics;
 using System.Globalization;
 using CityDrive.Platform.Core;
@@ -41,8 +42,8 @@ internal static class MemoryCases
         Row("drawn meshes: geometry on the processor side", drawn.Count, drawn.Sum(Bytes));
         Row("  of which still renderers' vertices", stillVertices, 0);
         Row("  of which moving renderers' vertices", movingVertices, 0);
-        Row("drawn meshes: as laid out in video memory (position, uv, normal, float colour, 16-bit index)", drawn.Count, drawn.Sum(VideoBytes));
-        Row("  of which uv and colour filled in for meshes without them", drawn.Count(m => m.Uvs == null || m.Colors == null), drawn.Sum(FilledBytes));
+        Row("drawn meshes: as laid out in video memory (position, packed normal, uv if any, byte colour if any, 16-bit index)", drawn.Count, drawn.Sum(VideoBytes));
+        Row("  of which colours kept as floats (outside 0..1)", drawn.Count(m => m.Colors != null && !GpuMesh.FitsBytes(m.Colors)), 0);
         Row("colliders' meshes on the processor side", colliders.Count, colliders.Sum(Bytes));
         Row("pictures of the drawn materials (RGBA)", pictures.Count, pictures.Sum(p => (long)p.Width * p.Height * 4));
         Row("working set", 0, Process.GetCurrentProcess().WorkingSet64);
@@ -53,9 +54,9 @@ internal static class MemoryCases
     private static long Bytes(Mesh m) =>
         m.VertexCount * (12L + 12L + (m.Colors != null ? 16L : 0L) + (m.Uvs != null ? 8L : 0L)) + m.Indices.Length * 4L;
 
-    private static long VideoBytes(Mesh m) => m.VertexCount * (12L + 8L + 12L + 16L) + m.Indices.Length * (m.VertexCount > ushort.MaxValue ? 4L : 2L);
-
-    private static long FilledBytes(Mesh m) => m.VertexCount * ((m.Uvs == null ? 8L : 0L) + (m.Colors == null ? 16L : 0L));
+    private static long VideoBytes(Mesh m) =>
+        m.VertexCount * (12L + 4L + (m.Uvs != null ? 8L : 0L) + (m.Colors == null ? 0L : GpuMesh.FitsBytes(m.Colors) ? 4L : 16L))
+        + m.Indices.Length * (m.VertexCount > ushort.MaxValue ? 4L : 2L);
 
     private static void Row(string what, long count, long bytes) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {what} | {(count > 0 ? count.ToString("N0", CultureInfo.InvariantCulture) : "")} | {bytes / (1024.0 * 1024.0):F1} |"));

@@ -10,6 +10,8 @@ namespace CityDrive.Desktop;
 /// A mesh's geometry in video memory: one vertex array with the positions, texture coordinates, normals
 /// and colours at the library's attribute slots (0, 1, 2, 3), the shared per-instance matrices at slots
 /// 10 to 13, and an index buffer of 16-bit indices (32-bit for meshes past 65 535 vertices).
+/// Normals go up as ten bits a component and colours in 0..1 as four bytes; a mesh without texture
+/// coordinates or colours gets no buffer for them, and the shader reads a constant (0, 0 and white).
 /// </summary>
 internal sealed unsafe class GpuMesh
 {
@@ -24,7 +26,7 @@ internal sealed unsafe class GpuMesh
     private bool wide;
     private static bool warnedWide;
 
-    public GpuMesh(Mesh mesh, InstanceBuffer instances) => Upload(mesh, instances);
+    public GpuMesh(Mesh mesh, InstanceBuffer instances, UploadScratch scratch) => Upload(mesh, instances, scratch);
 
     /// <summary>The mesh version the video memory holds.</summary>
     public int Version { get; private set; }
@@ -37,40 +39,62 @@ internal sealed unsafe class GpuMesh
 
     public int TriangleCount { get; private set; }
 
-    public void Upload(Mesh mesh, InstanceBuffer instances)
+    public void Upload(Mesh mesh, InstanceBuffer instances, UploadScratch scratch)
     {
-        var sameShape = vao != 0 && mesh.VertexCount * sizeof(Vector3) == positionsBytes && mesh.Indices.Length == indexCount;
+        // Same sizes and the same attributes in the same formats (a rope, a sprite): refresh in place.
+        var sameShape = vao != 0 && mesh.VertexCount * sizeof(Vector3) == positionsBytes && mesh.Indices.Length == indexCount
+            && hasUvs == (mesh.Uvs != null) && hasColors == (mesh.Colors != null)
+            && (mesh.Colors == null || byteColors == FitsBytes(mesh.Colors));
         Version = mesh.Version;
         var n = mesh.VertexCount;
         if (sameShape)
         {
-            // Same sizes (a rope, a sprite): refresh the buffers in place.
             fixed (Vector3* p = mesh.Positions) Rlgl.UpdateVertexBuffer(positions, p, n * sizeof(Vector3), 0);
-            fixed (Vector3* p = mesh.Normals) Rlgl.UpdateVertexBuffer(normals, p, n * sizeof(Vector3), 0);
+            var packedNormals = PackNormals(mesh.Normals, n, scratch);
+            fixed (uint* p = packedNormals) Rlgl.UpdateVertexBuffer(normals, p, n * sizeof(uint), 0);
             if (mesh.Uvs != null) fixed (Vector2* p = mesh.Uvs) Rlgl.UpdateVertexBuffer(uvs, p, n * sizeof(Vector2), 0);
-            if (mesh.Colors != null) fixed (Color* p = mesh.Colors) Rlgl.UpdateVertexBuffer(colors, p, n * sizeof(Color), 0);
+            if (mesh.Colors != null && byteColors)
+            {
+                var packed = PackColors(mesh.Colors, scratch);
+                fixed (uint* p = packed) Rlgl.UpdateVertexBuffer(colors, p, n * sizeof(uint), 0);
+            }
+            else if (mesh.Colors != null)
+            {
+                fixed (Color* p = mesh.Colors) Rlgl.UpdateVertexBuffer(colors, p, n * sizeof(Color), 0);
+            }
             if (wide)
             {
                 fixed (int* p = mesh.Indices) Rlgl.UpdateVertexBufferElements(indices, p, indexCount * sizeof(int), 0);
             }
             else
             {
-                if (scratch.Length != indexCount) scratch = new ushort[indexCount];
-                for (var i = 0; i < scratch.Length; i++) scratch[i] = (ushort)mesh.Indices[i];
-                fixed (ushort* p = scratch) Rlgl.UpdateVertexBufferElements(indices, p, indexCount * sizeof(ushort), 0);
+                var small = scratch.Shorts(indexCount);
+                for (var i = 0; i < indexCount; i++) small[i] = (ushort)mesh.Indices[i];
+                fixed (ushort* p = small) Rlgl.UpdateVertexBufferElements(indices, p, indexCount * sizeof(ushort), 0);
             }
             ReadSubMeshes(mesh);
             return;
         }
         Release();
-        var colorData = mesh.Colors ?? Fill(n, Color.White);
-        var uvData = mesh.Uvs ?? new Vector2[n];
         vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(vao);
-        fixed (Vector3* p = mesh.Positions) positions = Attribute(0, 3, p, n * sizeof(Vector3));
-        fixed (Vector2* p = uvData) uvs = Attribute(1, 2, p, n * sizeof(Vector2));
-        fixed (Vector3* p = mesh.Normals) normals = Attribute(2, 3, p, n * sizeof(Vector3));
-        fixed (Color* p = colorData) colors = Attribute(3, 4, p, n * sizeof(Color));
+        fixed (Vector3* p = mesh.Positions) positions = Attribute(0, 3, Rlgl.FLOAT, false, p, n * sizeof(Vector3));
+        hasUvs = mesh.Uvs != null;
+        if (hasUvs) fixed (Vector2* p = mesh.Uvs) uvs = Attribute(1, 2, Rlgl.FLOAT, false, p, n * sizeof(Vector2));
+        var normalBits = PackNormals(mesh.Normals, n, scratch);
+        // Ten bits a component turn a normal by under a tenth of a degree; the shader normalizes it again.
+        fixed (uint* p = normalBits) normals = Attribute(2, 4, PackedSigned, true, p, n * sizeof(uint));
+        hasColors = mesh.Colors != null;
+        byteColors = hasColors && FitsBytes(mesh.Colors!);
+        if (byteColors)
+        {
+            var packed = PackColors(mesh.Colors!, scratch);
+            fixed (uint* p = packed) colors = Attribute(3, 4, UnsignedByte, true, p, n * sizeof(uint));
+        }
+        else if (hasColors)
+        {
+            fixed (Color* p = mesh.Colors) colors = Attribute(3, 4, Rlgl.FLOAT, false, p, n * sizeof(Color));
+        }
         positionsBytes = n * sizeof(Vector3);
         indexCount = mesh.Indices.Length;
         wide = n > ushort.MaxValue;
@@ -80,9 +104,9 @@ internal sealed unsafe class GpuMesh
         }
         else
         {
-            var small = new ushort[mesh.Indices.Length];
-            for (var i = 0; i < small.Length; i++) small[i] = (ushort)mesh.Indices[i];
-            fixed (ushort* p = small) indices = Rlgl.LoadVertexBufferElement(p, small.Length * sizeof(ushort), true);
+            var small = scratch.Shorts(mesh.Indices.Length);
+            for (var i = 0; i < mesh.Indices.Length; i++) small[i] = (ushort)mesh.Indices[i];
+            fixed (ushort* p = small) indices = Rlgl.LoadVertexBufferElement(p, mesh.Indices.Length * sizeof(ushort), true);
         }
         instances.Bind();
         Rlgl.DisableVertexArray();
@@ -92,12 +116,33 @@ internal sealed unsafe class GpuMesh
 
     private int positionsBytes;
     private int indexCount;
-    private ushort[] scratch = Array.Empty<ushort>();
+    private bool hasUvs;
+    private bool hasColors;
+    private bool byteColors;
+    private const int UnsignedByte = 0x1401;
+    private const int PackedSigned = 0x8D9F;
+    private const int Vec2Attribute = 1;
+    private const int Vec4Attribute = 3;
 
     public int SubMeshTriangles(int subMesh) => (uint)subMesh < (uint)subCount.Length ? subCount[subMesh] / 3 : 0;
 
     /// <summary>Binds the vertex array for the draws that follow.</summary>
-    public void Bind() => Rlgl.EnableVertexArray(vao);
+    public void Bind()
+    {
+        Rlgl.EnableVertexArray(vao);
+        // A missing attribute reads the context's current value, which is not part of the vertex array:
+        // set it for each mesh that lacks one.
+        if (!hasUvs)
+        {
+            var zero = Vector2.Zero;
+            Rlgl.SetVertexAttributeDefault(1, &zero, Vec2Attribute, 2);
+        }
+        if (!hasColors)
+        {
+            var white = Vector4.One;
+            Rlgl.SetVertexAttributeDefault(3, &white, Vec4Attribute, 4);
+        }
+    }
 
     /// <summary>Draws sub-mesh <paramref name="subMesh"/> of the bound array, once or as <paramref name="instanceCount"/> instances.</summary>
     public void Draw(int subMesh, int instanceCount)
@@ -132,10 +177,10 @@ internal sealed unsafe class GpuMesh
         Rlgl.UnloadVertexArray(vao);
         Rlgl.UnloadVertexBuffer(positions);
         Rlgl.UnloadVertexBuffer(normals);
-        Rlgl.UnloadVertexBuffer(colors);
-        Rlgl.UnloadVertexBuffer(uvs);
+        if (colors != 0) Rlgl.UnloadVertexBuffer(colors);
+        if (uvs != 0) Rlgl.UnloadVertexBuffer(uvs);
         Rlgl.UnloadVertexBuffer(indices);
-        vao = 0;
+        vao = colors = uvs = 0;
     }
 
     private void ReadSubMeshes(Mesh mesh)
@@ -154,18 +199,54 @@ internal sealed unsafe class GpuMesh
         }
     }
 
-    private static uint Attribute(uint slot, int components, void* data, int bytes)
+    private static uint Attribute(uint slot, int components, int type, bool normalized, void* data, int bytes)
     {
         var vbo = Rlgl.LoadVertexBuffer(data, bytes, true);
-        Rlgl.SetVertexAttribute(slot, components, Rlgl.FLOAT, false, 0, 0);
+        Rlgl.SetVertexAttribute(slot, components, type, normalized, 0, 0);
         Rlgl.EnableVertexAttribute(slot);
         return vbo;
     }
 
-    private static Color[] Fill(int count, Color color)
+    /// <summary>
+    /// The first <paramref name="count"/> normals as signed ten-bit x, y, z from the low bits up, made unit
+    /// length first so that no component is clipped, in the cache's second scratch buffer.
+    /// </summary>
+    internal static uint[] PackNormals(Vector3[] normals, int count, UploadScratch scratch)
     {
-        var a = new Color[count];
-        Array.Fill(a, color);
-        return a;
+        var packed = scratch.Normals(count);
+        var known = Math.Min(count, normals.Length);
+        for (var i = 0; i < known; i++)
+        {
+            var v = normals[i];
+            var length = v.Length();
+            if (length > 0f && float.IsFinite(length)) v /= length;
+            else v = Vector3.Zero;
+            packed[i] = TenBits(v.X) | TenBits(v.Y) << 10 | TenBits(v.Z) << 20;
+        }
+        Array.Clear(packed, known, count - known);
+        return packed;
+    }
+
+    private static uint TenBits(float component) => (uint)(int)MathF.Round(Math.Clamp(component, -1f, 1f) * 511f) & 0x3FFu;
+
+    /// <summary>Whether every channel lies in 0..1, so four bytes keep the colours as the shader reads them.</summary>
+    internal static bool FitsBytes(Color[] colors)
+    {
+        foreach (var c in colors)
+            if (!(c.r >= 0f && c.r <= 1f && c.g >= 0f && c.g <= 1f && c.b >= 0f && c.b <= 1f && c.a >= 0f && c.a <= 1f))
+                return false;
+        return true;
+    }
+
+    /// <summary>The colours as red, green, blue, alpha bytes in memory order, in the cache's scratch buffer.</summary>
+    internal static uint[] PackColors(Color[] colors, UploadScratch scratch)
+    {
+        var packed = scratch.Words(colors.Length);
+        for (var i = 0; i < colors.Length; i++)
+        {
+            colors[i].ToBytes(out var r, out var g, out var b, out var a);
+            packed[i] = r | (uint)g << 8 | (uint)b << 16 | (uint)a << 24;
+        }
+        return packed;
     }
 }

@@ -24,6 +24,7 @@ internal sealed class GpuMeshCache
     }
 
     private readonly BackendCounters counters;
+    private readonly UploadScratch scratch = new();
 
     public int Count => meshes.Count;
 
@@ -31,14 +32,14 @@ internal sealed class GpuMeshCache
     {
         if (!meshes.TryGetValue(mesh, out var gpu))
         {
-            gpu = new GpuMesh(mesh, instances);
+            gpu = new GpuMesh(mesh, instances, scratch);
             meshes.Add(mesh, gpu);
             counters.MeshUploads++;
             if (counters.Loaded && !loading) Log.Info("Mesh '{0}' uploaded on first sight, after the scene's load", mesh.Name);
         }
         else if (gpu.Version != mesh.Version)
         {
-            gpu.Upload(mesh, instances);
+            gpu.Upload(mesh, instances, scratch);
             counters.MeshUploads++;
         }
         gpu.LastUsedFrame = frame;

@@ -86,6 +86,9 @@ public class PolicePost : ColliderTrigger
         o.SetLive(true);
     }
 
+    // The display may come after the post in the scene's making.
+    protected override void OnFirstFrame() => ui ??= SceneObject.FindFirst<PoliceUI>(includeInactive: true);
+
     protected override void OnDisabled()
     {
         // The physics forgets a switched-off zone's contents without exits.

@@ -58,9 +58,9 @@ public static class WorldTestScene
         ControlsHelp.Build();
 
         WorldObjects.Checkpoint(Checkpoint());
-        WorldObjects.SpeedCamera(Camera(), CameraId, CameraNeededSpeed);
-        WorldObjects.GasStation(Station());
-        WorldDisplays.Wire(WorldDisplays.Build());
+        var camera = WorldObjects.SpeedCamera(Camera(), CameraId, CameraNeededSpeed);
+        var station = WorldObjects.GasStation(Station());
+        WorldDisplays.Wire(WorldDisplays.Build(), [station], [camera]);
         yield return 0.7f;
 
         if (GameState.CurrentCar is not { Length: > 0 }) GameState.CurrentCar = CarDesigns.Hatchback;

@@ -226,14 +226,14 @@ public static class WorldDisplays
     }
 
     /// <summary>Hands the displays to the scene's objects: every station gets the dialog, every camera the record popup.</summary>
-    public static void Wire(Displays displays)
+    public static void Wire(Displays displays, IEnumerable<GasStation> stations, IEnumerable<SpeedCameraTrigger> cameras)
     {
-        foreach (var station in SceneObject.FindAll<GasStation>(includeInactive: true)) station.ui = displays.Station;
+        foreach (var station in stations) station.ui = displays.Station;
         var popup = UIPopup.Instance ?? SceneObject.FindFirst<UIPopup>(includeInactive: true);
         if (popup != null && Array.FindIndex(popup.popups, e => e?.type == UIPopup.PopupConfig.Type.OPEN_OIL_TANK) < 0)
             popup.popups = [.. popup.popups, new UIPopup.PopupConfig { type = UIPopup.PopupConfig.Type.OPEN_OIL_TANK, title = "gas_open_cap_title", message = "gas_open_cap", localized = true }];
         TimedPopup? record = null;
-        foreach (var camera in SceneObject.FindAll<SpeedCameraTrigger>(includeInactive: true))
+        foreach (var camera in cameras)
             camera.newRecordPopup = record ??= NewRecordPopup(displays.Canvas.Transform);
     }
 }

@@ -341,10 +341,11 @@ public static class WorldObjects
     // ---- the city ------------------------------------------------------------------------------
 
     /// <summary>Every checkpoint, camera and station of the built city, on its site.</summary>
-    public static void BuildOnCity(CityBuilder city)
+    public static (List<GasStation> Stations, List<SpeedCameraTrigger> Cameras) BuildOnCity(CityBuilder city)
     {
+        var made = (new List<GasStation>(), new List<SpeedCameraTrigger>());
         var sites = city.Root.Transform.FindChild("Sites");
-        if (sites == null) return;
+        if (sites == null) return made;
         foreach (var site in city.Plan.Sites)
         {
             var o = sites.FindChild(site.Id)?.SceneObject;
@@ -355,12 +356,13 @@ public static class WorldObjects
                     Checkpoint(o);
                     break;
                 case CitySiteTable.SpeedCamera:
-                    SpeedCamera(o, site.Id, NeededSpeed(city.Plan.Roads[site.Road].Kind));
+                    made.Item2.Add(SpeedCamera(o, site.Id, NeededSpeed(city.Plan.Roads[site.Road].Kind)));
                     break;
                 case CitySiteTable.GasStation:
-                    GasStation(o);
+                    made.Item1.Add(GasStation(o));
                     break;
             }
         }
+        return made;
     }
 }

@@ -78,9 +78,11 @@ public class PolicePost : ColliderTrigger
         stopZone = SceneObject.GetBelow<PolicePostTrigger>(includeInactive: true);
     }
 
+    // Made where it stands: a copy goes live as it is made, and its solid collider with it.
     private void Place(SceneObject template, Transform? parent)
     {
-        var o = SceneObject.Clone(template, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, parent ?? Transform);
+        var at = parent ?? Transform;
+        var o = SceneObject.Clone(template, at.Position, at.Rotation, at);
         o.Transform.LocalPosition = System.Numerics.Vector3.Zero;
         o.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
         o.SetLive(true);

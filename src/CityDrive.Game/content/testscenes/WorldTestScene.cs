@@ -32,9 +32,14 @@ public static class WorldTestScene
     public const float FreeKerbFrom = 420f;
 
     public static readonly Vector3 CarPlace = new(2f, 0.05f, 0f);
-    public static readonly Vector3 PlayerStart = new(4.8f, 0f, 1.5f);
+    /// <summary>At the hatchback's driver's door, facing it.</summary>
+    public static readonly Vector3 PlayerStart = new(-0.4f, 0f, 0.3f);
+
+    public const float PlayerYaw = 90f;
     public static readonly Vector3 PumpPlace = new(13f, 0f, StationAt);
-    public static readonly Vector3 ParkingPlace = new(10.2f, 0f, StationAt);
+
+    /// <summary>The spot beside the pump, the car's fuel flap (right rear) level with the pump.</summary>
+    public static readonly Vector3 ParkingPlace = new(10.2f, 0f, StationAt + 1.2f);
 
     public const string CheckpointId = "police_checkpoint_test";
     public const string CameraId = "speed_camera_test";
@@ -50,7 +55,7 @@ public static class WorldTestScene
         Street();
         yield return 0.3f;
 
-        var input = WalkingPlayer.Build(PlayerStart, 0f);
+        var input = WalkingPlayer.Build(PlayerStart, PlayerYaw);
         var walking = WalkingDisplay.Build(input);
         var driving = DrivingDisplay.Build(out _);
         var carCamera = GameScene.CarCamera(null);
@@ -74,7 +79,8 @@ public static class WorldTestScene
         controller.spawn = Spawns();
         o.MoveToScene();
         o.SetLive(true);
-        Log.Info("World test: a checkpoint at 120 m, a speed camera at 260 m, a gas station at 380 m up the road");
+        new SceneObject("World Test").Attach<WorldTestDriver>();
+        Log.Info("World test: 1 run-up to the checkpoint, 2 to the camera, 3 park at the pump, 4 and 5 stand at the pump; a checkpoint at 120 m, a speed camera at 260 m, a gas station at 380 m up the road");
         yield return 1f;
     }
 

@@ -14,6 +14,8 @@ public sealed class RopeRenderer : Renderer
     [NotCloned] private Vector3[] normals = Array.Empty<Vector3>();
     [NotCloned] private Vector2[] uvs = Array.Empty<Vector2>();
     [NotCloned] private int builtBones = -1;
+    [NotCloned] private Vector3 shapedMin;
+    [NotCloned] private Vector3 shapedMax;
     private Transform[] bones = Array.Empty<Transform>();
     private int sides = 8;
 
@@ -53,11 +55,26 @@ public sealed class RopeRenderer : Renderer
 
     public override bool DrawsInWorldSpace => true;
 
+    /// <summary>How many times the tube was reshaped (a hose out of view is not).</summary>
+    public int ReshapeCount { get; private set; }
+
     protected internal override void PrepareFrame()
     {
         if (bones.Length < 2) return;
         if (tube == null || builtBones != bones.Length) Rebuild();
-        else Reshape();
+        else if (IsVisible || !BonesInsideShapedBox()) Reshape();
+    }
+
+    // Out of view the tube keeps its shape while its bones stay within the box it was last shaped in,
+    // so its bounds still hold the rope and the view test stays right.
+    private bool BonesInsideShapedBox()
+    {
+        for (var i = 0; i < bones.Length; i++)
+        {
+            var p = bones[i].Position;
+            if (p.X < shapedMin.X || p.Y < shapedMin.Y || p.Z < shapedMin.Z || p.X > shapedMax.X || p.Y > shapedMax.Y || p.Z > shapedMax.Z) return false;
+        }
+        return true;
     }
 
     private void Rebuild()
@@ -90,12 +107,17 @@ public sealed class RopeRenderer : Renderer
 
     private void Reshape()
     {
+        ReshapeCount++;
         var rings = bones.Length;
+        shapedMin = new Vector3(float.MaxValue);
+        shapedMax = new Vector3(float.MinValue);
         var up = Vector3.UnitY;
         var travelled = 0f;
         for (var r = 0; r < rings; r++)
         {
             var p = bones[r].Position;
+            shapedMin = Vector3.Min(shapedMin, p);
+            shapedMax = Vector3.Max(shapedMax, p);
             var next = bones[Math.Min(r + 1, rings - 1)].Position;
             var prev = bones[Math.Max(r - 1, 0)].Position;
             var dir = next - prev;

@@ -164,4 +164,43 @@ public class MeshShapeTests
         Assert.True(mesh.Version > version);
         Assert.True(rope.WorldBounds.Max.X > 2f);
     }
+
+    [Fact]
+    public void A_rope_out_of_view_is_reshaped_only_when_its_bones_leave_the_box_it_was_shaped_in()
+    {
+        Engine.Reset();
+        var camera = new SceneObject("camera").Attach<Camera>();
+        camera.Transform.Position = Vector3.Zero;
+        var bones = Enumerable.Range(0, 4).Select(i =>
+        {
+            var b = new SceneObject("bone " + i);
+            b.Transform.Position = new Vector3(0.5f * i, 1f, 20f);
+            return b.Transform;
+        }).ToArray();
+        var rope = new SceneObject("hose").Attach<RopeRenderer>();
+        rope.Bones = bones;
+        Engine.Loop.RunFrames(3);
+        Assert.True(rope.IsVisible);
+        var shaped = rope.ReshapeCount;
+        Engine.Loop.RunFrames(5);
+        Assert.Equal(shaped + 5, rope.ReshapeCount);
+
+        camera.Transform.Angles = new Vector3(0f, 180f, 0f);
+        Engine.Loop.RunFrames(2);
+        Assert.False(rope.IsVisible);
+        shaped = rope.ReshapeCount;
+        // Moves inside the last shape's box cost nothing out of view.
+        bones[1].Position = new Vector3(0.7f, 1f, 20f);
+        Engine.Loop.RunFrames(10);
+        Assert.Equal(shaped, rope.ReshapeCount);
+        // A bone out of that box reshapes it once, so its bounds still hold the rope.
+        bones[3].Position = new Vector3(0f, 1f, 30f);
+        Engine.Loop.RunFrames(10);
+        Assert.Equal(shaped + 1, rope.ReshapeCount);
+        Assert.False(rope.IsVisible);
+        // Swung round into view, the new shape's bounds show it.
+        bones[3].Position = new Vector3(0f, 1f, -20f);
+        Engine.Loop.RunFrames(2);
+        Assert.True(rope.IsVisible);
+    }
 }

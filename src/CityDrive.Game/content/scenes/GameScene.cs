@@ -59,6 +59,8 @@ public static class GameScene
         var walking = WalkingDisplay.Build(input);
         var driving = DrivingDisplay.Build(out var drivingPause);
         GameSceneInteraction.Build(city, walking);
+        var (stations, cameras) = world.WorldObjects.BuildOnCity(city);
+        WorldDisplays.Wire(WorldDisplays.Build(), stations, cameras);
         new SceneObject("Ads").Attach<AdsShower>().type = AdsShower.AdShowType.MANUALLY;
         var settings = SettingsPanelBuilder.Build(UiKit.Canvas(SettingsCanvasName, SettingsSortingOrder).Transform);
         var pause = GameScenePause.Build(settings.Settings, PausedVolume);

@@ -61,6 +61,8 @@ public static class SoundLibrary
     public const string Pickup = "Audio/World/Pickup";
     public const string Pump = "Audio/World/Pump";
     public const string HoseTear = "Audio/World/HoseTear";
+    public const string CheckpointWhistle = "Audio/World/CheckpointWhistle";
+    public const string CameraClick = "Audio/World/CameraClick";
     public const string Thud = "Audio/World/Thud";
     public const string Knock = "Audio/World/Knock";
     public const string PistolShot = "Audio/Weapon/PistolShot";
@@ -176,6 +178,8 @@ public static class SoundLibrary
         Add(Pickup, 1, 0.7, SoundWorld.Pickup);
         AddLoop(Pump, 1, Frames(2.0), SoundWorld.Pump);
         Add(HoseTear, 1, 0.8, SoundWorld.HoseTear);
+        Add(CheckpointWhistle, 1, 0.9, SoundWorldObjects.Whistle);
+        Add(CameraClick, 1, 0.45, SoundWorldObjects.CameraClick);
         AddLoop(Water, 2, Frames(4.0), () => SoundWorld.Water(4.0));
         Add(PistolShot, 1, 1.3, () => SoundWorld.Shot(0));
         Add(RifleShot, 1, 1.5, () => SoundWorld.Shot(1));

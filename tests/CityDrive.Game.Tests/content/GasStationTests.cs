@@ -1,0 +1,238 @@
+using System.Numerics;
+using CityDrive.Game.foundation;
+using CityDrive.Game.garage;
+using CityDrive.Game.Tests.services;
+using CityDrive.Game.vehicle;
+using CityDrive.Game.world;
+using CityDrive.Game.content.scenes;
+using CityDrive.Game.content.testscenes;
+using CityDrive.Game.content.world;
+using CityDrive.Platform.Core;
+
+namespace CityDrive.Game.Tests.content;
+
+/// <summary>The world street's gas station with the hatchback parked on its spot and the player at the pump.</summary>
+public sealed class GasStationTests : ServicesTest
+{
+    private readonly GameController game;
+    private readonly GasStation station;
+    private readonly GasStationUI dialog;
+    private readonly Gasoline fuel;
+    private readonly List<GlobalEvents.RefuelType> refuels = new();
+
+    public GasStationTests()
+    {
+        Reset();
+        TestEngine.Reset(1280, 720);
+        SceneCatalog.Register(Engine.Scenes);
+        Assets.ClearCache();
+        Assert.NotNull(Engine.Scenes.Load(WorldTestScene.SceneName));
+        FrameRunner.RunUntil(() => GameController.Instance?.CurrentCar != null, 120);
+        game = GameController.Instance!;
+        Frames(5);
+        station = SceneObject.FindFirst<GasStation>()!;
+        dialog = SceneObject.FindFirst<GasStationUI>()!;
+        fuel = Car.gasoline!;
+        GlobalEvents.onRefuel += refuels.Add;
+        PlayerMoney.AddMoney(20000);
+    }
+
+    public override void Dispose()
+    {
+        Reset();
+        base.Dispose();
+    }
+
+    private static void Reset()
+    {
+        Gasoline.ResetForTests();
+        GameController.ResetForTests();
+        GasStation.ResetForTests();
+        GlobalEvents.RemoveAllHandlers();
+        CarSettings.SetInstanceForTests(null);
+    }
+
+    private CarManagerV2.Car Car => game.CurrentCar!;
+
+    /// <summary>Parks the car on the spot with <paramref name="level"/> in the tank and walks the player to the pump.</summary>
+    private void ArriveWith(float level)
+    {
+        fuel.gasoline = level;
+        var body = Car.rigidbody!;
+        body.Position = WorldTestScene.ParkingPlace + new Vector3(0f, 0.6f, 0f);
+        body.Rotation = Quaternion.Identity;
+        body.Velocity = Vector3.Zero;
+        Frames(30);
+        game.player!.Transform.Position = WorldTestScene.PumpPlace + new Vector3(-1.5f, 0f, 1.2f);
+        Frames(5);
+        Assert.True(station.CarInPlace);
+    }
+
+    private void PistolIntoCar()
+    {
+        var cap = Car.behaviour!.Get(CarPartType.GAS_TANK)!.interactive!;
+        if (!Car.behaviour.IsCarPartOpened(CarPartType.GAS_TANK)) cap.Interact();
+        Frames(90);
+        station.pistol!.Interact();
+        Frames(90);
+        Assert.True(station.PistolInCar);
+    }
+
+    [Fact]
+    public void A_full_tank_costs_nothing_and_its_purchase_completes_at_once_without_a_refuel_event()
+    {
+        ArriveWith(1f);
+        Assert.Equal(0, station.RefuelCost);
+        PistolIntoCar();
+        var money = PlayerMoney.Money;
+        dialog.OnRefuelPressed();
+        Assert.Equal(money, PlayerMoney.Money);
+        Assert.False(station.Refuelling);
+        Assert.True(station.Refueled);
+        Assert.Null(station.RefuellingAudio);
+        Assert.Empty(refuels);
+        Assert.True(dialog.okButton!.SceneObject.LiveSelf);
+    }
+
+    [Fact]
+    public void The_pump_sound_fades_in_over_the_first_twentieth_and_out_over_the_last_tenth_and_the_level_ends_at_one()
+    {
+        ArriveWith(0.5f);
+        PistolIntoCar();
+        dialog.OnRefuelPressed();
+        var source = station.RefuellingAudio!;
+        Assert.Equal(0f, source.Volume);
+        Seconds(1.5);
+        Assert.InRange(source.Volume, 0.9f, 1f);
+        Assert.Equal(0.75f + 0.25f * source.Volume, source.Pitch, 0.001f);
+        while (fuel.gasoline < 0.98f) Frames();
+        // The volume follows its falling target a little behind.
+        Assert.InRange(source.Volume, 0.2f, 0.7f);
+        Seconds(0.5);
+        Assert.Equal(1f, fuel.gasoline);
+        Assert.False(station.Refuelling);
+        Assert.Equal([GlobalEvents.RefuelType.GAS_STATION], refuels);
+    }
+
+    [Fact]
+    public void Cancelling_after_paying_hangs_the_pistol_back_while_the_tank_fills_to_full()
+    {
+        ArriveWith(0.25f);
+        PistolIntoCar();
+        dialog.OnRefuelPressed();
+        dialog.OnAbortRefuelling();
+        Frames(90);
+        Assert.False(station.PistolInCar);
+        Assert.Same(station.Holder, station.pistol!.Transform.Parent);
+        Seconds(4);
+        Assert.Equal(1f, fuel.gasoline);
+        Assert.Single(refuels);
+    }
+
+    [Fact]
+    public void Starting_a_refuel_at_a_second_station_ends_the_one_running_at_the_first()
+    {
+        ArriveWith(0.2f);
+        PistolIntoCar();
+        dialog.OnRefuelPressed();
+        Seconds(0.5);
+        var other = SecondStation();
+        other.OnCarInPlace(true);
+        other.Refuel();
+        Assert.Same(other, GasStation.Running);
+        Assert.False(station.Refuelling);
+        Assert.Null(station.RefuellingAudio);
+        Assert.True(other.Refuelling);
+        // The first refuel ended with the fuel it had put in.
+        Assert.Equal([GlobalEvents.RefuelType.GAS_STATION], refuels);
+        Seconds(5);
+        Assert.Equal(1f, fuel.gasoline);
+        Assert.False(other.Refuelling);
+    }
+
+    private GasStation SecondStation()
+    {
+        var site = new SceneObject("Second Station");
+        foreach (var (name, at) in new[] { ("pump", new Vector3(-13f, 0f, 500f)), ("parking", new Vector3(-10f, 0f, 500f)) })
+        {
+            var p = new SceneObject(name);
+            p.Transform.SetParent(site.Transform, false);
+            p.Transform.Position = at;
+        }
+        var zone = new SceneObject("zone");
+        zone.Transform.SetParent(site.Transform, false);
+        zone.Transform.Position = new Vector3(-12f, 2f, 500f);
+        var box = zone.Attach<CityDrive.Platform.Physics.ColliderBox>();
+        box.Size = new Vector3(12f, 4f, 16f);
+        var other = WorldObjects.GasStation(site);
+        other.ui = dialog;
+        Frames(2);
+        return other;
+    }
+
+    [Fact]
+    public void In_online_mode_the_dialog_opens_on_arrival_and_the_car_is_held_until_done_or_the_mode_ends()
+    {
+        station.onlineMode = true;
+        ArriveWith(0.5f);
+        Assert.True(dialog.buyDialog!.IsShown);
+        var body = Car.rigidbody!;
+        station.Refuel();
+        Assert.True(body.IsKinematic);
+        station.onlineMode = false;
+        Assert.False(body.IsKinematic);
+
+        station.onlineMode = true;
+        Seconds(3);
+        Assert.False(station.Refuelling);
+        Assert.False(body.IsKinematic);
+
+        fuel.gasoline = 0.5f;
+        station.OnCarInPlace(true);
+        station.Refuel();
+        Assert.True(body.IsKinematic);
+        station.Enabled = false;
+        Assert.False(body.IsKinematic);
+    }
+
+    [Fact]
+    public void A_pistol_taken_from_a_car_that_left_drops_vanishes_and_is_back_on_its_holder_at_the_next_visit()
+    {
+        ArriveWith(0.9f);
+        PistolIntoCar();
+        Car.rigidbody!.Position = WorldTestScene.ParkingPlace + new Vector3(0f, 0.6f, 30f);
+        Frames(5);
+        Assert.True(station.TornHose!.SceneObject.IsLive);
+        Assert.False(station.trigger!.SceneObject.LiveSelf);
+        Assert.False(dialog.buyDialog!.IsShown);
+
+        station.pistol!.Interact();
+        Frames(2);
+        Assert.False(station.PistolInCar);
+        Assert.False(station.pistol.rig!.IsKinematic);
+        Seconds(6.5);
+        Assert.False(station.pistol.SceneObject.LiveSelf);
+
+        game.player!.Transform.Position = new Vector3(0f, 0f, 300f);
+        Frames(5);
+        game.player.Transform.Position = WorldTestScene.PumpPlace + new Vector3(-1.5f, 0f, 1.2f);
+        Frames(5);
+        Assert.True(station.pistol.SceneObject.IsLive);
+        Assert.Same(station.Holder, station.pistol.Transform.Parent);
+        Assert.False(station.TornHose.SceneObject.LiveSelf);
+        Assert.True(station.rope!.SceneObject.IsLive);
+    }
+
+    [Fact]
+    public void With_no_current_car_the_spot_does_nothing()
+    {
+        var bare = new SceneObject("Bare Station");
+        var s = bare.Attach<GasStation>();
+        GameController.ResetForTests();
+        s.OnCarInPlace(true);
+        Assert.False(s.CarInPlace);
+        s.OnPistolInteract();
+        s.Refuel();
+        Assert.False(s.Refuelling);
+    }
+}

@@ -42,7 +42,9 @@ public class SoundTrigger : ColliderTrigger
         if (!Utilities.IsMaskContainsLayer(mask, c.SceneObject.Layer)) return;
         var body = c.AttachedBody;
         if (body == null || activeRigs.ContainsKey(body)) return;
-        var s = GlobalAudioSystem.InstantiateSource(c.Transform.Position, c.Transform, GlobalAudioSystemConfig.FX_GROUP);
+        // Kept under the zone and moved to the body at each step rather than parented to the collider:
+        // a body destroyed inside would take a pooled source with it.
+        var s = GlobalAudioSystem.InstantiateSource(c.Transform.Position, Transform, GlobalAudioSystemConfig.FX_GROUP);
         if (s == null) return;
         s.Loop = true;
         s.Clip = clip;
@@ -76,6 +78,7 @@ public class SoundTrigger : ColliderTrigger
                 continue;
             }
             source = s;
+            s.Transform.Position = body.Position;
             distance = System.Numerics.Vector3.Distance(body.Position, at);
             var speed = MathUtil.InverseLerp(0f, maxSpeed, body.Velocity.Length() * 3.6f);
             dot = speed * MathUtil.InverseLerp(radius, 0.6f * radius, distance);

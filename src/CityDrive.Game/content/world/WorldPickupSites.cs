@@ -159,6 +159,7 @@ public static class WorldPickupSites
     {
         crateMaterial ??= new Material("Crate Wood", Color.White) { Smoothness = 0.2f };
         var o = new SceneObject(name) { Layer = CityLayers.Props };
+        o.SetLive(false);
         o.Transform.SetParent(parent.Transform, false);
         o.Transform.Position = at;
         var w = new MeshWriter();
@@ -180,6 +181,7 @@ public static class WorldPickupSites
         var b = o.Attach<Brokable>();
         b.fragmentsContainer = pieces.Transform;
         b.clip = ContentRegistry.Get<AudioClip>(SoundLibrary.PropWood);
+        o.SetLive(true);
         return b;
     }
 
@@ -188,6 +190,7 @@ public static class WorldPickupSites
     {
         bottleMaterial ??= new Material(Shader.Find(Shader.TransparentName), "Bottle Glass") { Color = new Color(0.3f, 0.75f, 0.35f, 0.7f), Smoothness = 0.9f };
         var o = new SceneObject(name) { Layer = CityLayers.Props };
+        o.SetLive(false);
         o.Transform.SetParent(parent.Transform, false);
         o.Transform.Position = at;
         var w = new MeshWriter();
@@ -209,6 +212,7 @@ public static class WorldPickupSites
         b.fragmentsContainer = pieces.Transform;
         b.clip = kit.GlassClip;
         b.volume = 0.7f;
+        o.SetLive(true);
         return b;
     }
 

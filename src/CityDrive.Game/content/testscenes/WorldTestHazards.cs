@@ -179,7 +179,8 @@ public static class WorldTestHazards
         SceneKit.Part(basin, "Wall Near", box, materials.Quay, new Vector3(mid.X, mid.Y, min.Z - 0.5f), new Vector3(size.X, size.Y, 1f), collider: SurfaceMaterial.Default);
         var surface = Child(root, "Pool Surface", CityLayers.StaticWorld);
         surface.Transform.Position = new Vector3(mid.X, origin.Y + PoolSurface, mid.Z);
-        Render(surface, MeshBuilder.Plane(size.X, size.Z, 8, 8), materials.Water);
+        // Seen from below too, by a driver who went in.
+        Render(surface, MeshBuilder.Plane(size.X, size.Z, 8, 8), new Material(materials.Water) { Name = "Pool Water", DoubleSided = true });
 
         var body = new CityWaterBody(99, new Vector2(min.X, min.Z), new Vector2(max.X, max.Z), origin.Y + PoolSurface, origin.Y + PoolBed);
         var water = Child(root, "pool_water", CityLayers.TriggerZones);

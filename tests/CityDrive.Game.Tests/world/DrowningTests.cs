@@ -198,4 +198,33 @@ public sealed class DrowningTests : GameControllerFixture
         Steps();
         Assert.True(Vector3.Distance(Spawns[1].Position, Car(1).Transform.Position) < 0.5f);
     }
+
+    [Fact]
+    public void the_countdown_shows_the_seconds_left_makes_a_text_only_when_its_tenth_changes_and_stops_once_drowned()
+    {
+        var canvas = Game.content.ui.UiKit.Canvas("Display");
+        var ui = HazardDisplays.Countdown(canvas.Transform);
+        Assert.False(ui.ui!.SceneObject.LiveSelf);
+        Put(Walker.SceneObject, Deep);
+        Seconds(1.5f);
+        Assert.True(ui.ui.IsShown);
+        Assert.Same(water, ui.controller);
+        var shown = ui.timerText!.Text;
+        Assert.Equal((5f - water.DrowningTimer).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture), shown);
+        Assert.InRange(ui.drowningImage!.FillFraction, 0.28f, 0.32f);
+        var texts = new HashSet<string>(ReferenceEqualityComparer.Instance);
+        for (var i = 0; i < 60; i++)
+        {
+            Engine.Loop.RunFrames(1, 1f / 60f);
+            texts.Add(ui.timerText.Text);
+        }
+        // A second of frames shows ten or eleven tenths, each one text.
+        Assert.InRange(texts.Count, 10, 11);
+
+        Seconds(3f);
+        Assert.True(water.IsPlayerDrowned);
+        var last = ui.timerText.Text;
+        Seconds(0.5f);
+        Assert.Same(last, ui.timerText.Text);
+    }
 }

@@ -148,7 +148,7 @@ public static class WorldTestHazards
         range.SetLive(false);
         for (var i = 0; i < 3; i++)
         {
-            var t = SceneObject.Clone(PickupModels.Target, at + new Vector3(-3f + i * 3f, 1.2f, 6f), Quaternion.Identity, range.Transform);
+            var t = SceneObject.Clone(PickupModels.Target, at + new Vector3(-3f + i * 3f, 0.8f, 6f), Quaternion.Identity, range.Transform);
             t.Name = "target_" + (i + 1).ToString("00", CultureInfo.InvariantCulture);
             t.SetLive(true);
         }

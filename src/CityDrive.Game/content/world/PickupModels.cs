@@ -147,19 +147,13 @@ public static class PickupModels
         item.pickupClip = ContentRegistry.Get<AudioClip>(SoundLibrary.Pickup);
         var w = new MeshWriter();
         w.UprightBox(new Vector3(0f, -0.8f, 0.08f), 0f, new Vector3(0.08f, 0.9f, 0.08f), new Color(0.45f, 0.32f, 0.2f));
+        // The board: rings on a disc, made lying and stood up facing -z.
+        var disc = new MeshWriter();
+        disc.Cylinder(Vector3.Zero, 0.52f, 0.52f, 0.04f, 24, new Color(0.3f, 0.22f, 0.14f));
         Color[] rings = [new(0.95f, 0.95f, 0.92f), new(0.85f, 0.12f, 0.1f), new(0.95f, 0.95f, 0.92f), new(0.85f, 0.12f, 0.1f)];
-        Span<Vector3> ring = stackalloc Vector3[24];
         for (var i = 0; i < rings.Length; i++)
-        {
-            var radius = 0.5f - i * 0.12f;
-            for (var k = 0; k < ring.Length; k++)
-            {
-                var a = k * MathF.Tau / ring.Length;
-                ring[k] = new Vector3(MathF.Cos(a) * radius, 0.4f + MathF.Sin(a) * radius, -0.02f - i * 0.004f);
-            }
-            w.Polygon(ring, rings[i], up: false);
-        }
-        w.Cylinder(new Vector3(0f, 0.4f, 0.06f), 0.52f, 0.52f, 0.04f, 24, new Color(0.3f, 0.22f, 0.14f));
+            disc.Cylinder(new Vector3(0f, 0.04f + i * 0.004f, 0f), 0.5f - i * 0.12f, 0.5f - i * 0.12f, 0.004f, 24, rings[i]);
+        w.Add(disc.ToMesh("Target Board"), Matrix4x4.CreateRotationX(-MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 0.4f, 0.06f));
         var board = new SceneObject("Board") { Layer = CityLayers.Props };
         board.Transform.SetParent(o.Transform, false);
         var r = board.Attach<MeshRenderer>();

@@ -65,6 +65,12 @@ public static class SoundLibrary
     public const string CameraClick = "Audio/World/CameraClick";
     public const string Thud = "Audio/World/Thud";
     public const string Knock = "Audio/World/Knock";
+    public const string PropMetal = "Audio/World/PropMetal";
+    public const string PropBin = "Audio/World/PropBin";
+    public const string PropWood = "Audio/World/PropWood";
+    public const string Glass = "Audio/World/Glass";
+    public const string Gravel = "Audio/World/Gravel";
+    public const string BridgeDeck = "Audio/World/BridgeDeck";
     public const string PistolShot = "Audio/Weapon/PistolShot";
     public const string RifleShot = "Audio/Weapon/RifleShot";
     public const string ShotgunShot = "Audio/Weapon/ShotgunShot";
@@ -169,6 +175,12 @@ public static class SoundLibrary
         Add(CouplingOff, 1, 0.5, () => SoundImpacts.Coupling(false));
         Add(Thud, 1, 0.6, SoundImpacts.Thud);
         Add(Knock, 1, 0.4, SoundImpacts.Knock);
+        Add(PropMetal, 1, 1.3, SoundProps.MetalKnock);
+        Add(PropBin, 1, 0.7, SoundProps.BinKnock);
+        Add(PropWood, 1, 0.8, SoundProps.WoodKnock);
+        Add(Glass, 1, 1.4, SoundProps.Glass);
+        AddLoop(Gravel, 1, Frames(2.0), SoundProps.Gravel);
+        AddLoop(BridgeDeck, 1, Frames(2.0), SoundProps.BridgeDeck);
 
         Add(Footstep1, 1, 0.26, () => SoundWorld.Footstep(0));
         Add(Footstep2, 1, 0.26, () => SoundWorld.Footstep(1));

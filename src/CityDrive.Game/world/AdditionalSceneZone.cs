@@ -1,0 +1,42 @@
+using CityDrive.Game.foundation;
+using CityDrive.Platform.Core;
+using CityDrive.Platform.Physics;
+
+namespace CityDrive.Game.world;
+
+/// <summary>
+/// A zone that loads a scene of the build list additively when a collider of <see cref="mask"/> comes
+/// in, or unloads it. A load it started and that still runs is never started again.
+/// </summary>
+public partial class AdditionalSceneZone : Behaviour
+{
+    public int mask;
+    public ZoneType type;
+    public int sceneIndex;
+
+    [NotCloned] private SceneLoad? loading;
+
+    /// <summary>Whether this zone's own load is still running.</summary>
+    public bool IsLoading => loading != null && !loading.IsDone;
+
+    protected override void OnTriggerEntered(Collider other)
+    {
+        if (!Utilities.IsMaskContainsLayer(mask, other.SceneObject.Layer)) return;
+        var scene = LoadedScene();
+        if (type == ZoneType.UNLOAD)
+        {
+            if (scene != null) Engine.Scenes.Unload(scene);
+            return;
+        }
+        if (scene != null || IsLoading) return;
+        loading = Engine.Scenes.LoadAsync(sceneIndex, SceneLoadMode.Additive);
+    }
+
+    private Scene? LoadedScene()
+    {
+        var scenes = Engine.Scenes.LoadedScenes;
+        for (var i = 0; i < scenes.Count; i++)
+            if (scenes[i].ListIndex == sceneIndex && scenes[i].IsLoaded) return scenes[i];
+        return null;
+    }
+}

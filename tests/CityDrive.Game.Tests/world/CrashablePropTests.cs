@@ -1,0 +1,182 @@
+using System.Numerics;
+using CityDrive.Game.foundation;
+using CityDrive.Game.Tests.foundation;
+using CityDrive.Game.world;
+using CityDrive.Platform.Core;
+using CityDrive.Platform.Physics;
+using CityDrive.Game.content.city;
+using CityDrive.Game.content.world;
+
+namespace CityDrive.Game.Tests.world;
+
+public sealed class CrashablePropTests : SaveStoreTest
+{
+    private readonly List<string> crashes = new();
+    private readonly DynamicObject.DynamicObjectDelegate listener;
+
+    public CrashablePropTests()
+    {
+        Engine.Reset();
+        GameData.Load();
+        listener = (obj, _) => crashes.Add(obj.Name);
+        DynamicObject.onObjectCrashed += listener;
+        var ground = new SceneObject("Ground") { Layer = CityLayers.StaticWorld };
+        var floor = ground.Attach<ColliderBox>();
+        floor.Size = new Vector3(400f, 1f, 400f);
+        floor.Center = new Vector3(0f, -0.5f, 0f);
+    }
+
+    public override void Dispose()
+    {
+        DynamicObject.onObjectCrashed -= listener;
+        Engine.Reset();
+        base.Dispose();
+    }
+
+    private static void Steps(int n = 2) => Engine.Loop.RunFrames(n, Engine.Time.FixedDelta);
+
+    private static void Seconds(float s) => Engine.Loop.RunFrames((int)MathF.Ceiling(s / Engine.Time.FixedDelta), Engine.Time.FixedDelta);
+
+    /// <summary>A bin as the city makes one (a drawing and a solid on the prop), made crashable with a decoration.</summary>
+    private static DynamicObject Bin(string name, Vector3 at)
+    {
+        var o = new SceneObject(name) { Layer = CityLayers.Props };
+        o.Transform.Position = at;
+        var solid = o.Attach<ColliderBox>();
+        solid.Center = new Vector3(0f, 0.5f, 0f);
+        solid.Size = new Vector3(0.6f, 1f, 0.6f);
+        var alive = new SceneObject("Alive") { Layer = CityLayers.Props };
+        alive.Transform.SetParent(o.Transform, false);
+        var d = PropCrash.Simple(o, 15f, new Vector3(0f, 0.3f, 0f), new());
+        o.SetLive(false);
+        d.alliveObject = alive;
+        o.SetLive(true);
+        return d;
+    }
+
+    /// <summary>A body flying along +x at <paramref name="speed"/>, without gravity.</summary>
+    private static PhysicsBody Mover(string name, int layer, Vector3 at, float speed)
+    {
+        var o = new SceneObject(name) { Layer = layer };
+        o.Transform.Position = at;
+        o.Attach<ColliderBox>().Size = new Vector3(1f, 1f, 1f);
+        var body = o.Attach<PhysicsBody>();
+        body.Mass = 1000f;
+        body.HasGravity = false;
+        body.Velocity = new Vector3(speed, 0f, 0f);
+        return body;
+    }
+
+    [Theory]
+    [InlineData(CityLayers.PlayerCars, 1f, true)]
+    [InlineData(CityLayers.TrafficCars, 1f, true)]
+    [InlineData(CityLayers.Default, 9.5f, false)]
+    [InlineData(CityLayers.Default, 10.5f, true)]
+    public void a_vehicle_crashes_a_prop_at_any_speed_anything_else_only_above_ten_metres_a_second(int layer, float speed, bool crashed)
+    {
+        var bin = Bin("bin", new Vector3(0f, 0f, 0f));
+        // Touching the model's solid a third of a second from now.
+        Mover("mover", layer, new Vector3(-0.8f - speed / 3f, 0.6f, 0f), speed);
+        Seconds(1f);
+        Assert.Equal(crashed, bin.IsCrashed);
+        Assert.Equal(crashed ? new[] { "bin" } : [], crashes.Distinct());
+        Assert.Equal(crashed ? 1 : 0, DynamicObject.TotalCrashed);
+        Assert.Equal(!crashed, bin.alliveObject!.LiveSelf);
+    }
+
+    [Fact]
+    public void a_prop_crashed_again_counts_once_hides_after_its_life_and_returns_intact_where_it_stood()
+    {
+        var bin = Bin("bin", new Vector3(0f, 0f, 0f));
+        var model = bin.model!;
+        var stood = model.Position;
+        var car = Mover("car", CityLayers.PlayerCars, new Vector3(-3f, 0.6f, 0f), 3f);
+        Seconds(1.5f);
+        Assert.True(bin.IsCrashed);
+        Assert.True(crashes.Count >= 1);
+        car.Position = new Vector3(0f, 0.6f, -30f);
+        car.Velocity = Vector3.Zero;
+        Steps();
+        // Still in flight and crashed: keeps its body though the car is gone.
+        Assert.NotNull(model.SceneObject.Get<PhysicsBody>());
+        bin.OnCrashed((Collision?)null);
+        Assert.Equal(1, DynamicObject.TotalCrashed);
+        Assert.Equal(1, GameData.GetInt("1602963486", 0));
+
+        Seconds(20f);
+        Assert.False(model.SceneObject.LiveSelf);
+        Seconds(60f);
+        Assert.True(model.SceneObject.LiveSelf);
+        Assert.False(bin.IsCrashed);
+        Assert.True(bin.alliveObject!.LiveSelf);
+        Assert.True(Vector3.Distance(stood, model.Position) < 1e-3f);
+        Assert.Null(model.SceneObject.Get<PhysicsBody>());
+    }
+
+    [Fact]
+    public void an_intact_prop_has_a_body_only_while_a_vehicle_is_in_its_zone()
+    {
+        var bin = Bin("bin", new Vector3(0f, 0f, 0f));
+        var car = Mover("car", CityLayers.PlayerCars, new Vector3(-1.35f, 0.6f, 0f), 0f);
+        Steps();
+        Assert.Equal(1, bin.count);
+        Assert.NotNull(bin.model!.SceneObject.Get<PhysicsBody>());
+        Assert.False(bin.IsCrashed);
+        car.Position = new Vector3(-10f, 0.6f, 0f);
+        Steps();
+        Assert.Equal(0, bin.count);
+        Assert.Null(bin.model!.SceneObject.Get<PhysicsBody>());
+    }
+
+    [Fact]
+    public void a_part_falls_with_its_prop_without_the_static_event_and_a_ring_of_parts_ends()
+    {
+        var bin = Bin("bin", Vector3.Zero);
+        var a = Part("a", new Vector3(5f, 0f, 0f), bin);
+        var b = Part("b", new Vector3(10f, 0f, 0f), a);
+        // b also brings a down: a ring.
+        a.dependObjects.Add(b);
+        b.onCrashed.Subscribe(a.OnCrashed);
+        var raised = 0;
+        a.onCrashed.Subscribe(() => raised++);
+
+        bin.OnCrashed((Collision?)null);
+        Assert.True(a.IsCrashed);
+        Assert.True(b.IsCrashed);
+        Assert.NotNull(a.model!.SceneObject.Get<PhysicsBody>());
+        Assert.Empty(crashes);
+        Assert.Equal(3, DynamicObject.TotalCrashed);
+        Assert.Equal(1, raised);
+    }
+
+    private static DynamicObjectPart Part(string name, Vector3 at, DynamicObject on)
+    {
+        var o = new SceneObject(name) { Layer = CityLayers.Props };
+        o.SetLive(false);
+        o.Transform.Position = at;
+        var zone = o.Attach<ColliderBox>();
+        zone.Size = new Vector3(1f, 1f, 1f);
+        var model = new SceneObject("model") { Layer = CityLayers.Props };
+        model.Transform.SetParent(o.Transform, false);
+        model.Attach<ColliderBox>().Size = new Vector3(0.5f, 0.5f, 0.5f);
+        var part = o.Attach<DynamicObjectPart>();
+        part.model = model.Transform;
+        part.mass = 2f;
+        part.collisionMask = PropCrashKit.VehicleMask;
+        part.dependObjects.Add(on);
+        o.SetLive(true);
+        return part;
+    }
+
+    [Fact]
+    public void the_city_prop_gets_its_model_child_and_a_zone_a_little_larger_than_its_solid()
+    {
+        var bin = Bin("bin", Vector3.Zero);
+        var zone = bin.Get<ColliderBox>()!;
+        Assert.True(zone.IsTrigger);
+        Assert.True(Vector3.Distance(new Vector3(0.6f + 2f * PropCrash.ZoneMargin, 1.2f, 0.6f + 2f * PropCrash.ZoneMargin), zone.Size) < 1e-4f);
+        var solid = bin.model!.SceneObject.Get<ColliderBox>()!;
+        Assert.False(solid.IsTrigger);
+        Assert.NotNull(bin.model.SceneObject.Get<DynamicObjectCollider>());
+    }
+}

@@ -133,6 +133,8 @@ public partial class GaragePlace : ColliderTrigger
             return;
         }
         if (CarInPlace != null) return;
+        // Driven in, the car is the place's object: opening the door makes no second model.
+        Spawned = true;
         CarInPlace = car;
         onEnterOccupiedPlace?.Invoke(carId, this);
     }

@@ -67,6 +67,7 @@ public static class GameScene
         var maps = GameSceneMaps.Build(city, walking.Canvas.Transform, driving.Transform);
         GameSceneMaps.MarkSites(city, maps.All, CitySiteTable.GasStation);
         GameSceneGuidance.Build(walking, driving, maps);
+        ownership.OwnershipContent.Build(city, maps.Screen.map!, [maps.Walking, maps.Driving], walking.Canvas.Transform, driving.Transform);
         if (AppInfo.IsDevelopmentBuild) GameSceneDebug.Build();
         // Listening before the controller's first frame, it hears the siren of the car the player starts with.
         new SceneObject(AchievementsName).Attach<SocialAchievements>();

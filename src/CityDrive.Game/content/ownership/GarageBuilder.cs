@@ -19,6 +19,7 @@ public static class GarageBuilder
 {
     public const float ShedHeight = 3.6f;
     public const float DoorLift = 3.3f;
+    public const float Apron = 3f;
 
     public static Garage Build(SceneObject site, string id, int placeCount, int price, OwnershipMaps maps)
     {
@@ -44,8 +45,9 @@ public static class GarageBuilder
         o.Transform.LocalPosition = new Vector3(cx, 0f, cz);
         o.Transform.LocalRotation = toRoad > 0 ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
         var zone = o.Attach<Platform.Physics.ColliderBox>();
-        zone.Size = new Vector3(width - 0.6f, ShedHeight, depth - 0.4f);
-        zone.Center = new Vector3(0f, ShedHeight / 2f, 0f);
+        // The apron before the door counts as inside, so the player on foot can ask for the door to open.
+        zone.Size = new Vector3(width - 0.6f, ShedHeight, depth + Apron);
+        zone.Center = new Vector3(0f, ShedHeight / 2f, Apron / 2f);
         var garage = o.Attach<Garage>();
         garage.id = id;
         garage.price = price;

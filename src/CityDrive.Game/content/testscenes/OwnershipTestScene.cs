@@ -25,17 +25,19 @@ public static class OwnershipTestScene
         if (PlayerMoney.Money < Money) PlayerMoney.Money = Money;
         GameController.PlayerInCarSaved = false;
         foreach (var progress in GameScene.Build(scene)) yield return progress;
-        var manager = SceneObject.FindFirst<CarManagerV2>();
-        var starter = manager?.garages.FirstOrDefault(g => g.price <= 0);
-        var spawn = SceneObject.FindFirst<GameController>()?.playerSpawn;
-        if (starter?.door != null && spawn != null)
+        CarManagerV2? manager = null;
+        Transform? spawn = null;
+        foreach (var root in scene.Roots)
         {
-            // On the road side of the door, facing it.
-            var door = starter.door.Transform;
-            var outward = Vector3.Normalize(door.DirectionToWorld(Vector3.UnitZ));
-            spawn.Position = door.Position + outward * 4f + new Vector3(0f, 0.3f, 0f);
-            spawn.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(-outward.X, -outward.Z));
+            manager ??= root.SceneObject.Get<CarManagerV2>();
+            spawn ??= root.SceneObject.Get<GameController>()?.playerSpawn;
         }
-        Log.Info("Ownership test: E at the door opens it; the showrooms are on the map (M)");
+        if (OwnershipTestKeys.DoorPose(manager, true) is { } pose && spawn != null)
+        {
+            spawn.Position = pose.Position;
+            spawn.Rotation = pose.Rotation;
+        }
+        new SceneObject("Ownership Test Keys").Attach<OwnershipTestKeys>().manager = manager;
+        Log.Info("Ownership test: F5/F6 the garages, F7/F8 a showroom; the map on M");
     }
 }

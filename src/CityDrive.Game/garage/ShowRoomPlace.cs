@@ -31,6 +31,8 @@ public class ShowRoomPlace : ColliderTrigger
     {
         base.OnTriggerEntered(c);
         if (!Utilities.IsMaskContainsLayer(mask, c.SceneObject.Layer) || !occupants.Enter(c, out _)) return;
+        // Arriving on a stand in the same step as in the hall, the cars may not be on their stands yet.
+        if (Car == null && showRoom != null && showRoom.cachedCars == null) showRoom.ShowCars();
         var panel = CarManagementV2UI.Instance;
         // A stand whose id the catalogue does not know has no car to sell.
         if (panel == null || panel.IsDestroyed || CarManagerV2.BuyingInProgress || Car == null) return;

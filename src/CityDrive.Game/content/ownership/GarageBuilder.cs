@@ -135,12 +135,14 @@ public static class GarageBuilder
 
     private static void Markers(SceneObject o, OwnershipMaps maps)
     {
+        // The toggles draw their normal graphic at 0 and their check at 1; the plain marker is grey until owned.
+        var toggleColor = ColorGradient.Between((MapMarkerColors.Garage * 0.8f) with { a = 1f }, MapMarkerColors.Garage);
         var owned = ColorGradient.Between(new Color(0.55f, 0.58f, 0.62f, 1f), MapMarkerColors.Garage);
         var detailed = o.Attach<GarageMapProjectable>();
         detailed.mainMap = maps.CityMap;
         detailed.staticMarker = true;
         detailed.icon = MapIcons.Get(MapIconKind.Garage, MapMarkers.IconSize);
-        detailed.color = owned;
+        detailed.color = toggleColor;
         detailed.customTemplate = OwnershipTemplates.DetailedMarker;
         detailed.emptyCarImage = UiSprites.Circle;
         if (maps.DeliveryMap != null)
@@ -149,7 +151,7 @@ public static class GarageBuilder
             choice.mainMap = maps.DeliveryMap;
             choice.staticMarker = true;
             choice.icon = MapIcons.Get(MapIconKind.Garage, MapMarkers.IconSize);
-            choice.color = owned;
+            choice.color = toggleColor;
             choice.customTemplate = OwnershipTemplates.DeliveryMarker;
         }
         var plain = o.Attach<GarageSimpleMapProjectable>();

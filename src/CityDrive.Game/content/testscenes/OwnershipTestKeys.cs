@@ -8,11 +8,12 @@ namespace CityDrive.Game.content.testscenes;
 
 /// <summary>
 /// The ownership test's shortcuts for the walking player: F5 the starter garage's door, F6 the other
-/// garage's, F7 a showroom's entrance, F8 its first stand.
+/// garage's, F7 a showroom's entrance, F8 its next stand (the first, then the second, ...).
 /// </summary>
 public sealed class OwnershipTestKeys : Behaviour
 {
     public CarManagerV2? manager;
+    private int nextStand;
 
     protected override void OnFrame()
     {
@@ -45,7 +46,8 @@ public sealed class OwnershipTestKeys : Behaviour
         var forward = Vector3.Normalize(room.Transform.DirectionToWorld(Vector3.UnitZ));
         if (stand && room.points.Length > 0)
         {
-            var p = room.points[0].Transform.Position + forward * 2.4f + new Vector3(0f, 0.4f, 0f);
+            var index = nextStand++ % room.points.Length;
+            var p = room.points[index].Transform.Position + forward * 2.4f + new Vector3(0f, 0.4f, 0f);
             Place(p, Facing(-forward));
             return;
         }

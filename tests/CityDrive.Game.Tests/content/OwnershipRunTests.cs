@@ -8,6 +8,8 @@ using CityDrive.Game.Tests.services;
 using CityDrive.Game.vehicle;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Services;
+using CityDrive.Platform.Storage;
+using CityDrive.Game.@interface;
 using CityDrive.Platform.UI;
 using CityDrive.Game.content.scenes;
 
@@ -94,6 +96,11 @@ public sealed class OwnershipRunTests : ServicesTest
     public void Homes_purchases_deliveries_and_the_bonus_survive_a_restart()
     {
         PlatformServices.Ads.SetAll(true, AdOutcome.Finished);
+        // Past the first start's privacy question and menu tour, the bonus shows in the menu.
+        Preferences.Current.SetInt(MainMenuUI.PRIVACY_POLICY_TAG, 1);
+        GameData.Load();
+        GameData.SetInt(MainMenuTutorial.PrefsTag, 1);
+        GameData.Save();
         var bonus = Menu();
         Assert.True(bonus.IsDailyBonusAvailable);
         var tile = bonus.stages[0];

@@ -71,6 +71,9 @@ public static class DailyBonusPanel
             stage.earned = earned.Rect;
         }
         dim.SceneObject.SetLive(false);
+        // The bonus waits until the first start's privacy question and menu tour are behind the player:
+        // it would cover them. It is still due at the next visit of the menu.
+        controller.Enabled = MainMenuUI.PrivacyAccepted && TutorialBehaviour.IsTutorialViewed(scenes.MainMenuTutorial.PrefsTag);
         canvas.SceneObject.SetLive(true);
         return controller;
     }

@@ -149,6 +149,8 @@ public class TimedBonusController : Behaviour
         IsDailyBonusAvailable = false;
         onBonusAvailable.Invoke(false);
         UpdateUI();
+        // The countdown starts at once rather than at the next check.
+        UpdateTimer(BONUS_PERIOD);
         GameSaveManager.Save(false);
         if (bonusClip != null) GlobalAudioSystem.PlayGuiSound(bonusClip, volume);
     }

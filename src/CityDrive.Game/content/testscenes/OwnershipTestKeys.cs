@@ -8,7 +8,7 @@ namespace CityDrive.Game.content.testscenes;
 
 /// <summary>
 /// The ownership test's shortcuts for the walking player: F5 the starter garage's door, F6 the other
-/// garage's, F7 a showroom's entrance, F8 its next stand (the first, then the second, ...).
+/// garage's, F7 just inside a showroom's door, F8 its next stand (the first, then the second, ...).
 /// </summary>
 public sealed class OwnershipTestKeys : Behaviour
 {
@@ -47,12 +47,13 @@ public sealed class OwnershipTestKeys : Behaviour
         if (stand && room.points.Length > 0)
         {
             var index = nextStand++ % room.points.Length;
-            var p = room.points[index].Transform.Position + forward * 2.4f + new Vector3(0f, 0.4f, 0f);
+            var p = room.points[index].Transform.Position + forward * 2.9f + new Vector3(0f, 0.4f, 0f);
             Place(p, Facing(-forward));
             return;
         }
         var door = room.enterTrigger?.Transform.Position ?? room.Transform.Position;
-        Place(door + forward * 5f + new Vector3(0f, 0.4f, 0f), Facing(-forward));
+        // Just inside the door, where the hostess greets the player, looking into the hall.
+        Place(door + forward * 0.5f + new Vector3(0f, 0.4f, 0f), Facing(-forward));
     }
 
     private static Quaternion Facing(Vector3 direction) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(direction.X, direction.Z));

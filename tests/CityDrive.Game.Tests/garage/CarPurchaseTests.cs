@@ -293,6 +293,51 @@ public sealed class CarPurchaseTests : OwnershipFixture
         Assert.False(CarManagerV2.ActiveCars.ContainsKey("b"));
     }
 
+    [Fact]
+    public void A_showroom_without_hostess_templates_shows_its_cars_and_counts_its_new_ones()
+    {
+        var car = Car("x", owned: false);
+        Car("unknown_later", owned: false);
+        var o = new SceneObject("Showroom");
+        o.SetLive(false);
+        var room = o.Attach<CarShowRoom>();
+        room.id = "hall";
+        room.cars = ["x", "no_such_car"];
+        var zone = new SceneObject("Zone") { Layer = CityDrive.Game.content.city.CityLayers.TriggerZones };
+        zone.Transform.SetParent(o.Transform, false);
+        zone.Attach<CityDrive.Platform.Physics.ColliderBox>().Size = new Vector3(20f, 4f, 20f);
+        room.trigger = zone.Attach<ColliderTrigger>();
+        room.triggerMask = CityDrive.Game.content.city.CityLayers.WalkingPlayerMask;
+        var stands = new List<ShowRoomPlace>();
+        for (var i = 0; i < 3; i++)
+        {
+            var s = new SceneObject("Stand " + i);
+            s.Transform.SetParent(o.Transform, false);
+            s.Transform.LocalPosition = new Vector3(-6f + 6f * i, 0f, 0f);
+            stands.Add(s.Attach<ShowRoomPlace>());
+        }
+        o.SetLive(true);
+        // Counted on a new store: the one listed car the catalogue knows and whose first lock passes.
+        Assert.Equal(1, room.NewCars);
+
+        var walker = Walker(Away);
+        Frames(2);
+        MoveTo(walker, o.Transform.Position);
+        Assert.Equal(car, stands[0].Car);
+        Assert.True(stands[0].InstantiatedCar!.IsLive);
+        // An unknown id leaves its stand without a car; a stand past the list is switched off.
+        Assert.Null(stands[1].Car);
+        Assert.True(stands[1].SceneObject.LiveSelf);
+        Assert.False(stands[2].SceneObject.LiveSelf);
+        Assert.Null(room.showroomGirl);
+        MoveTo(walker, Away);
+        Assert.False(stands[0].InstantiatedCar!.IsLive);
+        Assert.DoesNotContain(Logged, l => l.Level == LogLevel.Error);
+
+        room.MarkViewed();
+        Assert.Equal(0, room.NewCars);
+    }
+
     private static GameController TestController(SceneObject current)
     {
         var o = new SceneObject("Controller");

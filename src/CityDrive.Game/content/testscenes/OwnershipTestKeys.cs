@@ -47,13 +47,21 @@ public sealed class OwnershipTestKeys : Behaviour
         if (stand && room.points.Length > 0)
         {
             var index = nextStand++ % room.points.Length;
-            var p = room.points[index].Transform.Position + forward * 2.9f + new Vector3(0f, 0.4f, 0f);
+            var p = room.points[index].Transform.Position + forward * 3.2f + new Vector3(0f, 0.4f, 0f);
             Place(p, Facing(-forward));
             return;
         }
         var door = room.enterTrigger?.Transform.Position ?? room.Transform.Position;
-        // Just inside the door, where the hostess greets the player, looking into the hall.
-        Place(door + forward * 0.5f + new Vector3(0f, 0.4f, 0f), Facing(-forward));
+        // Just inside the door, where the hostess greets the player, looking into the hall past her.
+        var at = door + forward * 0.5f + new Vector3(0f, 0.4f, 0f);
+        var look = -forward;
+        if (room.girlSpawn != null)
+        {
+            var toGirl = room.girlSpawn.Position - at;
+            toGirl.Y = 0f;
+            if (toGirl.LengthSquared() > 0.01f) look = Vector3.Normalize(Vector3.Normalize(toGirl) + look * 0.5f);
+        }
+        Place(at, Facing(look));
     }
 
     private static Quaternion Facing(Vector3 direction) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(direction.X, direction.Z));

@@ -100,6 +100,8 @@ public sealed class CityBuildingMeshes
         foreach (var b in block.Buildings)
         {
             Footprint(b);
+            // A showroom's hall is walked into: its walls are built with its interior.
+            if (b.Style == CityBuildingStyle.Showroom) continue;
             var top = y + (b.Style == CityBuildingStyle.Landmark && b.Variant == 0 ? 14f : b.Height);
             Box(y - 0.1f, top, Color.White, Collision);
         }

@@ -52,7 +52,10 @@ public static class PedestrianTemplates
     }
 
     /// <summary>One pedestrian template of <paramref name="look"/> (inactive, outside every scene).</summary>
-    public static SceneObject Build(PedestrianLook look, Sprite? shadow = null)
+    public static SceneObject Build(PedestrianLook look, Sprite? shadow = null) => Build<Citizen>(look, shadow);
+
+    /// <summary>The same figure carrying <typeparamref name="T"/> as its pedestrian component (a hostess, a passenger).</summary>
+    public static SceneObject Build<T>(PedestrianLook look, Sprite? shadow = null) where T : Citizen, new()
     {
         var root = SceneObject.CreateTemplate(look.Name);
         root.Layer = CityLayers.Pedestrians;
@@ -125,7 +128,7 @@ public static class PedestrianTemplates
         sprite.Sprite = shadow ?? ShadowSprite();
         sprite.CastShadows = false;
 
-        var citizen = root.Attach<Citizen>();
+        var citizen = root.Attach<T>();
         citizen.walkSpeed = 1.1f + 0.1f * (look.Height - 1f) * 10f;
         citizen.runSpeed = 2.4f;
         citizen.collisionMask = CityLayers.VehicleMask;

@@ -70,6 +70,7 @@ public static class GameScene
         GameSceneMaps.MarkSites(city, maps.All, CitySiteTable.GasStation);
         GameSceneGuidance.Build(walking, driving, maps);
         CityDrive.Game.content.world.WorldHazards.Build(city, walking.Canvas.Transform, driving.Transform, carCamera.SceneObject.GetBelow<Camera>(includeInactive: true), input.SceneObject.GetBelow<Camera>(includeInactive: true));
+        ownership.OwnershipContent.Build(city, maps.Screen.map!, [maps.Walking, maps.Driving], walking.Canvas.Transform, driving.Transform);
         if (AppInfo.IsDevelopmentBuild) GameSceneDebug.Build();
         // Listening before the controller's first frame, it hears the siren of the car the player starts with.
         new SceneObject(AchievementsName).Attach<SocialAchievements>();

@@ -49,6 +49,7 @@ public static class MainMenuScene
         controller.tuningController = workshop;
         MainMenuWorkshop.Wire(workshop, camera, carSpawn);
         controller.ui = ui;
+        ownership.DailyBonusPanel.Build();
         menuObject.SetLive(true);
     }
 }

@@ -1,0 +1,7 @@
+namespace CityDrive.Game.garage;
+
+public partial class Garage
+{
+    /// <summary>A handler of a garage event: the garage bought.</summary>
+    public delegate void GarageDelegate(Garage garage);
+}

@@ -37,7 +37,7 @@ public static class CarTuning
             glassColorConfig = new BaseConfig { category = "glass_color", primaryLock = LockType.MONEY, price = 400 },
             defaultGlassColor = CarKit.Glass.Color,
             doors = true,
-            doorConfigs = Doors(body),
+            doorConfigs = Doors(d, body),
             clirrens = true,
             clirrensConfig = new ClirrensConfig { category = "clirrens", primaryLock = LockType.MONEY, price = 800, min = 0.05f, max = 0.5f },
             defaultFrontClirrens = d.suspensionDistance,
@@ -162,20 +162,39 @@ public static class CarTuning
     }
 
     /// <summary>Hinge (the body's own), scissor, gull-wing and sliding front doors.</summary>
-    private static List<DoorsConfig> Doors(CarBodyBuilder body)
+    private static List<DoorsConfig> Doors(CarDesign d, CarBodyBuilder body)
     {
         var hinge = 60f;
+        var pivot = Vector3.Zero;
         foreach (var p in body.Panels)
-            if (p.Part == nameof(CarPartType.DOOR_FL)) hinge = p.OpenRotation.Y;
+            if (p.Part == nameof(CarPartType.DOOR_FL))
+            {
+                hinge = p.OpenRotation.Y;
+                pivot = p.Pivot;
+            }
         List<DoorsConfig> doors =
         [
             new DoorsConfig { category = TuningConfig.ID_DOORS, index = 0, rotate = true, rotation = new Vector3(0f, hinge, 0f) },
             new DoorsConfig { category = TuningConfig.ID_DOORS, index = 1, rotate = true, rotation = new Vector3(72f, 0f, 0f), primaryLock = LockType.MONEY, price = 3000 },
-            new DoorsConfig { category = TuningConfig.ID_DOORS, index = 2, rotate = true, move = true, rotation = new Vector3(0f, 0f, -80f), position = new Vector3(0f, 0.25f, 0f), primaryLock = LockType.MONEY, price = 4500 },
+            new DoorsConfig { category = TuningConfig.ID_DOORS, index = 2, rotate = true, move = true, rotation = GullWing, position = GullWingShift(d, pivot), primaryLock = LockType.MONEY, price = 4500 },
             new DoorsConfig { category = TuningConfig.ID_DOORS, index = 3, move = true, position = new Vector3(-0.09f, 0f, -0.75f), primaryLock = LockType.AD },
         ];
         foreach (var door in doors) door.icon = TuningIcons.Door(door.index);
         return doors;
+    }
+
+    private static readonly Vector3 GullWing = new(0f, 0f, -80f);
+
+    /// <summary>
+    /// A gull-wing door turns about a hinge along the roof, not about its own pivot at the front edge:
+    /// the shift that puts the pivot where that turn about the roof line takes it (left door; the right
+    /// one is mirrored by the fitting).
+    /// </summary>
+    internal static Vector3 GullWingShift(CarDesign d, Vector3 pivot)
+    {
+        var hinge = new Vector3(pivot.X * 0.6f, d.roofHeight - 0.04f, pivot.Z);
+        var arm = pivot - hinge;
+        return Vector3.Transform(arm, Rotation.FromEuler(GullWing)) - arm;
     }
 
     private static readonly Mesh Block = MeshBuilder.BevelledBox(Vector3.One, 0.25f, default, 2);

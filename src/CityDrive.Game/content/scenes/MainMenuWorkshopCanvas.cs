@@ -27,6 +27,7 @@ public static class MainMenuWorkshopCanvas
     public const string SelectorName = "Upgrade ";
     public const string NoVideoName = "No Video Dialog";
     public const string BalanceName = "Balance";
+    public const string TryDoorsName = "Try Doors";
 
     /// <summary>Enough option buttons for the longest list (the shared rims).</summary>
     public const int ListButtons = 10;
@@ -295,6 +296,11 @@ public static class MainMenuWorkshopCanvas
         BottomCard(card, 420f, 48f, 300f);
         OptionRow(card.Transform, ListButtons, 290f, upgrades: false);
         Apply(card.Transform);
+        if (category != ui.doors) return;
+        var trial = UiKit.Button(card.Transform, TryDoorsName, "", primary: false);
+        TopRight(trial.Get<UiRect>()!, 196f, 14f, 200f, 56f);
+        LaunchSceneCanvas.Localized(trial.SceneObject.GetBelow<UiText>(includeInactive: true)!, "workshop_try_doors");
+        trial.onClick.AddTarget(trial.SceneObject.Attach<DoorPreview>(), nameof(DoorPreview.Toggle));
     }
 
     private static void ColourPanel(Transform root, MainMenuTuningUI.Category category, string headingId, MainMenuTuningUI ui)

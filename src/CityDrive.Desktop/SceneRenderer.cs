@@ -164,11 +164,15 @@ internal sealed class SceneRenderer : IFrameSystem
 
     private bool uploadAtFirstFrame;
 
+    // The scene whose first drawn frame is still to be reported (launch timing reads the log line).
+    private string? firstDrawPending;
+
     /// <summary>Uploads now, and once more before the scene's first frame is drawn, for what its objects made as they started (the parked cars).</summary>
     private void OnSceneLoaded(Scene scene)
     {
         UploadScenes();
         uploadAtFirstFrame = true;
+        firstDrawPending = scene.Name;
     }
 
     /// <summary>Everything the loaded scenes can draw goes to video memory now, while loading, and what they no longer draw leaves it.</summary>
@@ -273,6 +277,11 @@ internal sealed class SceneRenderer : IFrameSystem
         TakeScreenshots(world);
         Raylib.EndDrawing();
         meshes.EndFrame();
+        if (firstDrawPending != null)
+        {
+            Log.Info("Scene {0} first drawn {1:F2} s after the process started", firstDrawPending, ProcessClock.SecondsSinceStart);
+            firstDrawPending = null;
+        }
 
         var now = Stopwatch.GetTimestamp();
         if (lastFrameTicks > 0) world.Stats.FrameMilliseconds = (now - lastFrameTicks) * 1000.0 / Stopwatch.Frequency;

@@ -61,7 +61,7 @@ public partial class MainMenuTuningController : TuningBehaviour
     protected override void OnWake()
     {
         if (carPlace != null) serviceAudio = GlobalAudioSystem.InstantiateSource(carPlace.Position, carPlace);
-        ui = SceneObject.FindFirst<MainMenuTuningUI>();
+        ui = SceneObject.FindFirst<MainMenuTuningUI>(includeInactive: true);
     }
 
     protected override void OnEnabled() => MainMenuTuningUI.Category.onCategoryChanged += categoryChanged;
@@ -174,7 +174,7 @@ public partial class MainMenuTuningController : TuningBehaviour
         if (selectedConfig != null) car.Unlock(selectedConfig);
         car.Save();
         selectedConfig = null;
-        ui?.UpdateServiceButton();
+        ui?.OnChangedApplied();
         activeCategory?.UpdateUI();
         ui?.UpdateCategory();
         GlobalEvents.OnTuningChanged(activeCategory?.type ?? CategoryType.Default);

@@ -39,10 +39,28 @@ public partial class MainMenuTuningUI : TuningBehaviour
 
     private TuningController? Car => mainController?.car;
 
+    /// <summary>The screen's category of a type (the entry category for Default).</summary>
+    public Category CategoryOf(CategoryType type)
+    {
+        foreach (var c in Categories)
+            if (c.type == type) return c;
+        return defaultCategory;
+    }
+
     protected override void OnWake()
     {
         foreach (var c in Categories) c.Initialize();
-        mainController = SceneObject.FindFirst<MainMenuTuningController>();
+        chasisMaterial.onCategoryUpdated.Subscribe(ShowChasisMaterials);
+        chasisColor.onCategoryUpdated.Subscribe(ShowChasisColor);
+        wheels.onCategoryUpdated.Subscribe(ShowWheels);
+        wheelsColor.onCategoryUpdated.Subscribe(ShowWheelsColor);
+        clirrens.onCategoryUpdated.Subscribe(ShowClirrens);
+        camber.onCategoryUpdated.Subscribe(ShowCamber);
+        number.onCategoryUpdated.Subscribe(ShowCarNumber);
+        glassColor.onCategoryUpdated.Subscribe(ShowGlassColor);
+        doors.onCategoryUpdated.Subscribe(ShowDoors);
+        improvements.onCategoryUpdated.Subscribe(ShowImprovements);
+        mainController = SceneObject.FindFirst<MainMenuTuningController>(includeInactive: true);
         PassBehaviour = mainController;
     }
 
@@ -88,10 +106,17 @@ public partial class MainMenuTuningUI : TuningBehaviour
 
     public void OnApplyPressed() => mainController?.ApplyChanges();
 
-    public void OnChangedApplied() => UpdateServiceButton();
+    /// <summary>After an apply: the apply button, and the upgrade list on show rebuilt with what was bought.</summary>
+    public void OnChangedApplied()
+    {
+        UpdateServiceButton();
+        RebuildShownUpgrade();
+    }
 
     public void UpdateCategory()
     {
+        // Another category drops the entry panel's upgrade list; a selector shows it again.
+        if (mainController?.activeCategory != defaultCategory) shownUpgrade = null;
         var open = mainController?.activeCategory?.ui;
         applyButton = open != null ? open.SceneObject.GetBelow<ServiceApplyButton>(includeInactive: true) : null;
         UpdateCategories();
@@ -123,9 +148,9 @@ public partial class MainMenuTuningUI : TuningBehaviour
         if (option != null && apply.text != null) apply.text.Text = PlayerMoney.Format(option.price);
     }
 
-    public override void SetChasisMaterial(int material) { base.SetChasisMaterial(material); UpdateServiceButton(); }
+    public override void SetChasisMaterial(int material) { base.SetChasisMaterial(material); UpdateServiceButton(); ShowChasisMaterials(); }
     public override void SetChasisColor(Color color) { base.SetChasisColor(color); UpdateServiceButton(); }
-    public override void SetWheel(int wheel) { base.SetWheel(wheel); UpdateServiceButton(); }
+    public override void SetWheel(int wheel) { base.SetWheel(wheel); UpdateServiceButton(); ShowWheels(); }
     public override void SetWheelColor(Color wheelColor) { base.SetWheelColor(wheelColor); UpdateServiceButton(); }
     public override void SetGlassColor(Color color) { base.SetGlassColor(color); UpdateServiceButton(); }
     public override void SetFrontClirrens(float clirrens) { base.SetFrontClirrens(clirrens); UpdateServiceButton(); }
@@ -133,15 +158,15 @@ public partial class MainMenuTuningUI : TuningBehaviour
     public override void SetFrontCamber(float camber) { base.SetFrontCamber(camber); UpdateServiceButton(); }
     public override void SetRearCamber(float camber) { base.SetRearCamber(camber); UpdateServiceButton(); }
     public override void SetCarNumber(string? number) { base.SetCarNumber(number); UpdateServiceButton(); }
-    public override void SetDoors(int doors) { base.SetDoors(doors); UpdateServiceButton(); }
-    public override void SetPistonsTear(int pistons) { base.SetPistonsTear(pistons); UpdateServiceButton(); }
-    public override void SetCylindersTear(int cylineders) { base.SetCylindersTear(cylineders); UpdateServiceButton(); }
-    public override void SetClutchTear(int clutch) { base.SetClutchTear(clutch); UpdateServiceButton(); }
-    public override void SetGearBoxTear(int gearBox) { base.SetGearBoxTear(gearBox); UpdateServiceButton(); }
-    public override void SetExhaustTear(int exhaust) { base.SetExhaustTear(exhaust); UpdateServiceButton(); }
-    public override void SetFuelSystemTear(int fuelSystem) { base.SetFuelSystemTear(fuelSystem); UpdateServiceButton(); }
-    public override void SetAirSystemTear(int airSystem) { base.SetAirSystemTear(airSystem); UpdateServiceButton(); }
-    public override void SetTurboTear(int turbo) { base.SetTurboTear(turbo); UpdateServiceButton(); }
-    public override void SetBrakesTear(int brakes) { base.SetBrakesTear(brakes); UpdateServiceButton(); }
-    public override void SetWeightReduction(int weightReduction) { base.SetWeightReduction(weightReduction); UpdateServiceButton(); }
+    public override void SetDoors(int doors) { base.SetDoors(doors); UpdateServiceButton(); ShowDoors(); }
+    public override void SetPistonsTear(int pistons) { base.SetPistonsTear(pistons); UpdateServiceButton(); BuildPistons(); }
+    public override void SetCylindersTear(int cylineders) { base.SetCylindersTear(cylineders); UpdateServiceButton(); BuildCylinders(); }
+    public override void SetClutchTear(int clutch) { base.SetClutchTear(clutch); UpdateServiceButton(); BuildClutch(); }
+    public override void SetGearBoxTear(int gearBox) { base.SetGearBoxTear(gearBox); UpdateServiceButton(); BuildGearBox(); }
+    public override void SetExhaustTear(int exhaust) { base.SetExhaustTear(exhaust); UpdateServiceButton(); BuildExhaust(); }
+    public override void SetFuelSystemTear(int fuelSystem) { base.SetFuelSystemTear(fuelSystem); UpdateServiceButton(); BuildFuelSystem(); }
+    public override void SetAirSystemTear(int airSystem) { base.SetAirSystemTear(airSystem); UpdateServiceButton(); BuildAirSystem(); }
+    public override void SetTurboTear(int turbo) { base.SetTurboTear(turbo); UpdateServiceButton(); BuildTurbo(); }
+    public override void SetBrakesTear(int brakes) { base.SetBrakesTear(brakes); UpdateServiceButton(); BuildBrakes(); }
+    public override void SetWeightReduction(int weightReduction) { base.SetWeightReduction(weightReduction); UpdateServiceButton(); BuildWeightReduction(); }
 }

@@ -40,7 +40,8 @@ internal sealed class SightDepth
         scaleX = projection.M11;
         scaleY = projection.M22;
         near = MathF.Max(nearPlane, 1e-3f);
-        Array.Clear(nearness);
+        // Only a picture that had something drawn needs clearing (a scene without blockers never does).
+        if (Any) Array.Clear(nearness);
         Any = false;
     }
 

@@ -20,7 +20,13 @@ public static class CarIconPainter
     private static readonly Vector3 KeyLight = Vector3.Normalize(new Vector3(-0.45f, 0.85f, 0.5f));
     private static readonly Vector3 FillLight = Vector3.Normalize(new Vector3(0.7f, 0.3f, -0.3f));
 
-    public static UiSprite Paint(CarModelBuilder builder, SceneObject model)
+    public static UiSprite Paint(CarModelBuilder builder, SceneObject model) => Finish(builder, Rasterize(builder, model));
+
+    /// <summary>
+    /// The icon's pixels, rows from the top, drawn from the model without changing it or making
+    /// anything: several models can be drawn at once on worker threads while nothing else touches them.
+    /// </summary>
+    public static Color[] Rasterize(CarModelBuilder builder, SceneObject model)
     {
         var d = builder.Design;
         var w = Width * Scale;
@@ -95,7 +101,7 @@ public static class CarIconPainter
             }
         }
 
-        var texture = new ImageTexture(Width, Height, d.id + " icon") { Wrap = TextureWrap.Clamp };
+        var pixels = new Color[Width * Height];
         for (var y = 0; y < Height; y++)
         for (var x = 0; x < Width; x++)
         {
@@ -109,10 +115,19 @@ public static class CarIconPainter
                 a += alpha[at];
             }
             var pixel = a > 0f ? c / a : Vector3.Zero;
-            texture.SetPixel(x, y, new Color(Gamma(pixel.X), Gamma(pixel.Y), Gamma(pixel.Z), a / (Scale * Scale)));
+            pixels[y * Width + x] = new Color(Gamma(pixel.X), Gamma(pixel.Y), Gamma(pixel.Z), a / (Scale * Scale));
         }
+        return pixels;
+    }
+
+    /// <summary>The icon's picture from its pixels (on the main thread, which owns the pictures).</summary>
+    public static UiSprite Finish(CarModelBuilder builder, Color[] pixels)
+    {
+        var name = builder.Design.id + " icon";
+        var texture = new ImageTexture(Width, Height, name) { Wrap = TextureWrap.Clamp };
+        texture.SetPixels(pixels);
         texture.Apply();
-        return new UiSprite(texture, d.id + " icon");
+        return new UiSprite(texture, name);
     }
 
     private static float Gamma(float linear) => MathF.Pow(Math.Clamp(linear, 0f, 1f), 1f / 2.2f);

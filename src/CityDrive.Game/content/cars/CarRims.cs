@@ -76,6 +76,7 @@ public static class CarRims
                 missionId = lockType == LockType.MISSION ? TuningMissions.Ids[0] : null,
                 rotationOffset = new Vector3(0f, 180f, 0f),
                 rightRotationOffset = Vector3.Zero,
+                icon = TuningIcons.Rim(name, mesh),
             });
         }
         return config;

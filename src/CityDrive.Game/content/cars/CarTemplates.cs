@@ -72,13 +72,27 @@ public static class CarTemplates
     {
         var clock = Stopwatch.StartNew();
         var list = new List<Entry>();
+        var built = new List<(CarModelBuilder Builder, SceneObject Game, SceneObject Garage)>();
         foreach (var design in CarDesigns.All)
         {
             var builder = new CarModelBuilder(design);
-            var game = builder.BuildGameModel();
-            var garage = builder.BuildGarageModel();
-            var icon = CarIconPainter.Paint(builder, garage);
-            list.Add(new Entry(design, game, garage, icon));
+            built.Add((builder, builder.BuildGameModel(), builder.BuildGarageModel()));
+        }
+        // The icons are drawn side by side: each reads only its own finished model, and their pictures
+        // are made back here, on the thread that owns them.
+        var renderers = new List<CityDrive.Platform.Rendering.MeshRenderer>();
+        foreach (var b in built)
+        {
+            // Poses worked out here first, so the drawing threads only read them.
+            b.Garage.GetAllBelow(renderers, includeInactive: true);
+            foreach (var r in renderers) _ = r.Transform.LocalToWorld;
+        }
+        var pixels = new Color[built.Count][];
+        Parallel.For(0, built.Count, i => pixels[i] = CarIconPainter.Rasterize(built[i].Builder, built[i].Garage));
+        for (var i = 0; i < built.Count; i++)
+        {
+            var (builder, game, garage) = built[i];
+            list.Add(new Entry(builder.Design, game, garage, CarIconPainter.Finish(builder, pixels[i])));
         }
         BuildTime = clock.Elapsed;
         Log.Info("Car templates made in {0:0} ms", BuildTime.TotalMilliseconds);

@@ -37,7 +37,7 @@ public static class CarTuning
             glassColorConfig = new BaseConfig { category = "glass_color", primaryLock = LockType.MONEY, price = 400 },
             defaultGlassColor = CarKit.Glass.Color,
             doors = true,
-            doorConfigs = Doors(body),
+            doorConfigs = Doors(d, body),
             clirrens = true,
             clirrensConfig = new ClirrensConfig { category = "clirrens", primaryLock = LockType.MONEY, price = 800, min = 0.05f, max = 0.5f },
             defaultFrontClirrens = d.suspensionDistance,
@@ -102,7 +102,7 @@ public static class CarTuning
         var list = new List<T>(count);
         for (var l = 0; l < count; l++)
         {
-            var o = new T { category = category, index = l, primaryLock = l == 0 ? LockType.NONE : LockType.MONEY, price = step * l * (l + 1) / 2 };
+            var o = new T { category = category, index = l, primaryLock = l == 0 ? LockType.NONE : LockType.MONEY, price = step * l * (l + 1) / 2, icon = TuningIcons.Upgrade(category) };
             set(o, l);
             if (l == 0) Zero(o);
             list.Add(o);
@@ -155,25 +155,46 @@ public static class CarTuning
                 primaryLock = k.Lock,
                 price = k.Price,
                 missionId = k.Lock == LockType.MISSION ? Mission : null,
-                iconColor = k.Fixed ?? Color.White,
+                icon = TuningIcons.Swatch(k.Name, k.Fixed ?? new Color(0.72f, 0.74f, 0.8f), k.Smooth, k.Metal),
             });
         }
         return list;
     }
 
     /// <summary>Hinge (the body's own), scissor, gull-wing and sliding front doors.</summary>
-    private static List<DoorsConfig> Doors(CarBodyBuilder body)
+    private static List<DoorsConfig> Doors(CarDesign d, CarBodyBuilder body)
     {
         var hinge = 60f;
+        var pivot = Vector3.Zero;
         foreach (var p in body.Panels)
-            if (p.Part == nameof(CarPartType.DOOR_FL)) hinge = p.OpenRotation.Y;
-        return
+            if (p.Part == nameof(CarPartType.DOOR_FL))
+            {
+                hinge = p.OpenRotation.Y;
+                pivot = p.Pivot;
+            }
+        List<DoorsConfig> doors =
         [
             new DoorsConfig { category = TuningConfig.ID_DOORS, index = 0, rotate = true, rotation = new Vector3(0f, hinge, 0f) },
             new DoorsConfig { category = TuningConfig.ID_DOORS, index = 1, rotate = true, rotation = new Vector3(72f, 0f, 0f), primaryLock = LockType.MONEY, price = 3000 },
-            new DoorsConfig { category = TuningConfig.ID_DOORS, index = 2, rotate = true, move = true, rotation = new Vector3(0f, 0f, -80f), position = new Vector3(0f, 0.25f, 0f), primaryLock = LockType.MONEY, price = 4500 },
+            new DoorsConfig { category = TuningConfig.ID_DOORS, index = 2, rotate = true, move = true, rotation = GullWing, position = GullWingShift(d, pivot), primaryLock = LockType.MONEY, price = 4500 },
             new DoorsConfig { category = TuningConfig.ID_DOORS, index = 3, move = true, position = new Vector3(-0.09f, 0f, -0.75f), primaryLock = LockType.AD },
         ];
+        foreach (var door in doors) door.icon = TuningIcons.Door(door.index);
+        return doors;
+    }
+
+    private static readonly Vector3 GullWing = new(0f, 0f, -80f);
+
+    /// <summary>
+    /// A gull-wing door turns about a hinge along the roof, not about its own pivot at the front edge:
+    /// the shift that puts the pivot where that turn about the roof line takes it (left door; the right
+    /// one is mirrored by the fitting).
+    /// </summary>
+    internal static Vector3 GullWingShift(CarDesign d, Vector3 pivot)
+    {
+        var hinge = new Vector3(pivot.X * 0.6f, d.roofHeight - 0.04f, pivot.Z);
+        var arm = pivot - hinge;
+        return Vector3.Transform(arm, Rotation.FromEuler(GullWing)) - arm;
     }
 
     private static readonly Mesh Block = MeshBuilder.BevelledBox(Vector3.One, 0.25f, default, 2);
@@ -195,7 +216,7 @@ public static class CarTuning
         var scoop = Part(new Vector3(0f, d.roofHeight + 0.035f, d.roofFront - 0.35f), new Vector3(0.46f, 0.08f, 0.5f));
         return
         [
-            new PrefabConfig { category = TuningConfig.ID_IMPROVEMENTS, index = 0 },
+            new PrefabConfig { category = TuningConfig.ID_IMPROVEMENTS, index = 0, icon = TuningIcons.NoKit },
             Kit(d, 1, "spoiler", LockType.MONEY, 2500, wing, postL, postR),
             Kit(d, 2, "splitter", LockType.MONEY, 1800, splitter),
             Kit(d, 3, "skirts", LockType.MONEY, 2200, skirtL, skirtR),
@@ -214,6 +235,6 @@ public static class CarTuning
         var r = template.Attach<MeshRenderer>();
         r.Mesh = w.ToMesh(d.id + " kit " + name);
         r.CommonMaterials = [CarKit.Dark];
-        return new PrefabConfig { category = TuningConfig.ID_IMPROVEMENTS, index = index, prefab = template, primaryLock = lockType, price = price, colorable = false };
+        return new PrefabConfig { category = TuningConfig.ID_IMPROVEMENTS, index = index, prefab = template, primaryLock = lockType, price = price, colorable = false, icon = TuningIcons.Kit(d.id + " " + name, r.Mesh) };
     }
 }

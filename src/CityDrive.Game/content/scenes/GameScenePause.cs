@@ -32,8 +32,11 @@ public static class GameScenePause
         // Built asleep: the pause wakes it, and with it the blurred background and the menu's rules.
         panel.SceneObject.SetLive(false);
         var background = UiKit.Element("Background", panel.Transform).Fill();
-        background.SceneObject.Attach<UiRawImage>();
+        var picture = background.SceneObject.Attach<UiRawImage>();
         background.SceneObject.Attach<PauseImage>();
+        var blur = background.SceneObject.Attach<PauseBlurLayers>();
+        blur.source = picture;
+        blur.texelPixels = PauseImage.SCALE;
         UiKit.Image(panel.Transform, "Dim", null, new Color(0.02f, 0.03f, 0.05f, 0.45f), hit: true).Rect.Fill();
         var ui = panel.SceneObject.Attach<PauseUI>();
 

@@ -152,8 +152,8 @@ public static class MainMenuCanvas
         var play = Button(card.Transform, PlayButtonName, "menu_play", 30f, 120f, primary: true);
         play.onClick.AddTarget(modes, nameof(GUIGroup.Show));
         LaunchSceneCanvas.Localized(play.SceneObject.GetBelow<UiText>(includeInactive: true)!, "menu_play").FontSize = UiStyle.TitleSize;
+        // The workshop's screen binds this button when it is built.
         var workshop = Button(card.Transform, WorkshopButtonName, "menu_workshop", 170f, 78f);
-        // The workshop opens once there is one to open.
         workshop.Interactable = false;
         Button(card.Transform, SettingsButtonName, "menu_settings", 262f, 78f).onClick.AddTarget(settings, nameof(GameSettings.Show));
         Button(card.Transform, "Achievements Button", "menu_achievements", 354f, 78f).onClick.AddTarget(social, nameof(SocialHelper.ShowAchievements));

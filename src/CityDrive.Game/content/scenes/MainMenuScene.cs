@@ -3,6 +3,7 @@ using CityDrive.Game.foundation.VX;
 using CityDrive.Game.garage;
 using CityDrive.Game.services;
 using CityDrive.Platform.Core;
+using CityDrive.Platform.UI;
 using CityDrive.Game.content.ui;
 
 namespace CityDrive.Game.content.scenes;
@@ -50,6 +51,8 @@ public static class MainMenuScene
         MainMenuWorkshop.Wire(workshop, camera, carSpawn);
         controller.ui = ui;
         ownership.DailyBonusPanel.Build();
+        var workshopScreen = MainMenuWorkshopCanvas.Build(ui.Get<UiCanvas>()!, ui.Transform.FindPath("Menu Buttons/" + MainMenuCanvas.WorkshopButtonName)!.SceneObject.Get<UiButton>()!);
         menuObject.SetLive(true);
+        workshopScreen.SceneObject.SetLive(true);
     }
 }

@@ -31,9 +31,9 @@ public static class MainMenuWorkshop
     {
         yield return Preset(CategoryType.Chasis, 14f, -140f, 8.6f, true);
         yield return Preset(CategoryType.ChasisColor, 14f, -140f, 8.6f, true);
-        yield return Preset(CategoryType.Wheels, 5f, 95f, 5.2f, false);
-        yield return Preset(CategoryType.WheelsColor, 5f, 95f, 5.2f, false);
-        yield return Preset(CategoryType.Clirrens, 4f, 90f, 6.4f, false);
+        yield return Preset(CategoryType.Wheels, 5f, 95f, 6.8f, false);
+        yield return Preset(CategoryType.WheelsColor, 5f, 95f, 6.8f, false);
+        yield return Preset(CategoryType.Clirrens, 4f, 90f, 7.2f, false);
         yield return Preset(CategoryType.Camber, 4f, 165f, 5.6f, false);
         yield return Preset(CategoryType.ClassColor, 12f, -140f, 6.6f, false);
         yield return Preset(CategoryType.Doors, 12f, 100f, 6.8f, false);

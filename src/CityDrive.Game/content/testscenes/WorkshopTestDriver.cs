@@ -1,4 +1,3 @@
-using CityDrive.Game.content.cars;
 using CityDrive.Game.garage;
 using CityDrive.Game.vehicle;
 using CityDrive.Platform.Core;
@@ -6,28 +5,23 @@ using CityDrive.Platform.Input;
 
 namespace CityDrive.Game.content.testscenes;
 
-/// <summary>The workshop test's keys: each previews one kind of option on the shown car through the workshop.</summary>
+/// <summary>The workshop test: opens the workshop with money to spend, and keys that preview one kind of option each.</summary>
 public sealed class WorkshopTestDriver : Behaviour
 {
-    public MainMenuTuningController? workshop;
-    public string? carId;
-    public Transform? carPlace;
+    [NotCloned] public MainMenuTuningController? workshop;
+    [NotCloned] public MainMenuTuningUI? screen;
 
     private static readonly Color[] Paints = [new(0.1f, 0.35f, 0.8f), new(0.9f, 0.75f, 0.1f), new(0.08f, 0.6f, 0.3f), new(0.85f, 0.1f, 0.1f)];
     private readonly MainMenuTuningUI.Category open = new() { type = CategoryType.Wheels };
     private int paint;
     private bool low;
 
-    // The car is made once the scene runs, as the menu makes its models, so its tuning finds its parts live.
     protected override void OnFirstFrame()
     {
-        if (workshop == null || carId == null || carPlace == null) return;
-        var car = SceneObject.Clone(CarTemplates.GarageModel(carId), carPlace.Position, carPlace.Rotation);
-        var tuning = car.Get<TuningController>()!;
-        tuning.Initialize();
-        tuning.Load();
-        workshop.SetCar(tuning);
+        workshop = SceneObject.FindFirst<MainMenuTuningController>();
+        screen = SceneObject.FindFirst<MainMenuTuningUI>();
         if (PlayerMoney.Money < WorkshopTestScene.Budget) PlayerMoney.AddMoney(WorkshopTestScene.Budget - PlayerMoney.Money);
+        screen?.OnStartTuning();
     }
 
     protected override void OnFrame()
@@ -42,7 +36,6 @@ public sealed class WorkshopTestDriver : Behaviour
         if (keys.WentDown(Key.P)) Open(CategoryType.Chasis, Repaint);
         if (keys.WentDown(Key.U)) Open(CategoryType.Default, NextUpgrade);
         if (keys.WentDown(Key.Enter)) workshop.ApplyChanges();
-        if (keys.WentDown(Key.Escape)) workshop.OnCategoryChanged(null);
     }
 
     // Each preview reads the shown car when its key is pressed; nothing is made on the frames between.
@@ -60,13 +53,12 @@ public sealed class WorkshopTestDriver : Behaviour
         workshop.SetTurboTear(Car.CurrentState.turboTear + 1);
     }
 
+    // The screen's own category when there is one, so its panel opens as a tab would open it.
     private void Open(CategoryType type, Action preview)
     {
-        if (workshop!.activeCategory?.type != type)
-        {
-            open.type = type;
-            workshop.OnCategoryChanged(open);
-        }
+        var category = screen?.CategoryOf(type) ?? open;
+        if (category == open) open.type = type;
+        if (workshop!.activeCategory != category) workshop.OnCategoryChanged(category);
         preview();
     }
 

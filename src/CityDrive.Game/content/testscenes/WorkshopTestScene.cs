@@ -1,15 +1,16 @@
-using CityDrive.Game.content.cars;
 using CityDrive.Game.content.scenes;
-using CityDrive.Game.content.sound;
-using CityDrive.Game.garage;
+using CityDrive.Game.foundation;
+using CityDrive.Game.@interface;
 using CityDrive.Platform.Core;
+using CityDrive.Platform.Storage;
 
 namespace CityDrive.Game.content.testscenes;
 
 /// <summary>
-/// The workshop on one car in the menu's showroom, with money to spend. Keys step through what the
-/// workshop fits: R next rim, H ride height and camber, D next door style (O opens the front doors), K next
-/// body kit, P next paint and material, U the next piston and turbo level, Enter applies, Escape reverts.
+/// The main menu with its workshop open on the shown car and money to spend (the privacy panel and the
+/// first visit's tutorial taken as done). Keys step through what the workshop fits: R next rim, H ride
+/// height and camber, D next door style (O opens the front doors), K next body kit, P next paint and
+/// material, U the next piston and turbo level, Enter applies, Escape goes back.
 /// </summary>
 public static class WorkshopTestScene
 {
@@ -20,19 +21,9 @@ public static class WorkshopTestScene
 
     public static void Build(Scene scene)
     {
-        _ = scene;
-        SoundLibrary.Register();
-        CarTemplates.Register();
-        var camera = MainMenuShowroom.Build(out var carSpawn);
-        var workshopObject = new SceneObject("Workshop");
-        workshopObject.SetLive(false);
-        var workshop = workshopObject.Attach<MainMenuTuningController>();
-        MainMenuWorkshop.Wire(workshop, camera, carSpawn);
-        var driver = workshopObject.Attach<WorkshopTestDriver>();
-        workshopObject.SetLive(true);
-
-        driver.workshop = workshop;
-        driver.carId = CarDesigns.All[0].id;
-        driver.carPlace = carSpawn;
+        Preferences.Current.SetInt(MainMenuUI.PRIVACY_POLICY_TAG, 1);
+        GameData.SetInt(MainMenuTutorial.PrefsTag, 1);
+        MainMenuScene.Build(scene);
+        new SceneObject("Workshop Test").Attach<WorkshopTestDriver>();
     }
 }

@@ -74,7 +74,7 @@ public static class DrivingIcons
     }
 
     /// <summary>A white sprite of <paramref name="size"/> pixels whose alpha covers where <paramref name="shape"/> (a signed distance, in icon units) is below 0.</summary>
-    private static UiSprite Make(string name, int size, Func<Vector2, float> shape)
+    internal static UiSprite Make(string name, int size, Func<Vector2, float> shape)
     {
         var texture = new ImageTexture(size, size, name) { Wrap = TextureWrap.Clamp };
         var pixel = 2f / size;
@@ -91,19 +91,19 @@ public static class DrivingIcons
 
     // ---- shapes -------------------------------------------------------------------------------
 
-    private static float Circle(Vector2 p, float r) => p.Length() - r;
+    internal static float Circle(Vector2 p, float r) => p.Length() - r;
 
-    private static float Box(Vector2 p, Vector2 half)
+    internal static float Box(Vector2 p, Vector2 half)
     {
         var q = Vector2.Abs(p) - half;
         return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f);
     }
 
-    private static float RoundBox(Vector2 p, Vector2 half, float r) => Box(p, half - new Vector2(r)) - r;
+    internal static float RoundBox(Vector2 p, Vector2 half, float r) => Box(p, half - new Vector2(r)) - r;
 
-    private static float Stroke(float d, float width) => MathF.Abs(d) - width * 0.5f;
+    internal static float Stroke(float d, float width) => MathF.Abs(d) - width * 0.5f;
 
-    private static float Segment(Vector2 p, Vector2 a, Vector2 b, float width)
+    internal static float Segment(Vector2 p, Vector2 a, Vector2 b, float width)
     {
         var ab = b - a;
         var t = MathUtil.Saturate(Vector2.Dot(p - a, ab) / ab.LengthSquared());
@@ -111,7 +111,7 @@ public static class DrivingIcons
     }
 
     /// <summary>A convex polygon, corners clockwise or anticlockwise: the largest distance beyond an edge.</summary>
-    private static float Polygon(Vector2 p, params Vector2[] corners)
+    internal static float Polygon(Vector2 p, params Vector2[] corners)
     {
         var inside = float.MinValue;
         var sign = Cross(corners[1] - corners[0], corners[2] - corners[1]) > 0f ? 1f : -1f;

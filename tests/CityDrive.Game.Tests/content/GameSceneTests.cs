@@ -209,6 +209,18 @@ public sealed class GameSceneTests : ServicesTest
     }
 
     [Fact]
+    public void A_stored_density_of_zero_holds_from_the_spawners_first_steps_on()
+    {
+        // The spawner's first steps run when the scene switches it on, before the first frame.
+        TrafficSettings.TrafficDencity = 0f;
+        Engine.Scenes.Load(SceneCatalog.GameIndex);
+        Frames(3);
+        var life = CityLifeController.Instance!;
+        Assert.Equal((0, 0), (life.citizens.Count, life.trafficCars.Count));
+        Assert.Equal((0, 0), (life.citizenMaxCount, life.trafficMaxCount));
+    }
+
+    [Fact]
     public void The_first_frame_sets_the_stored_density_and_the_city_fills_with_walking_people_and_driving_traffic()
     {
         TrafficSettings.TrafficDencity = 1f;

@@ -74,9 +74,9 @@ public sealed class CityMaterials
 
     // Glass is smooth and a little mirror-like, so by day and at dusk it shows the sky rather than
     // reading as a flat painted panel.
+    // Its sun glint stays as broad as it was: a sharper one clips noon windows to white.
     private static Material Glass(Material m)
     {
-        m.Smoothness = 0.88f;
         m.Metallic = 0.3f;
         return m;
     }

@@ -44,6 +44,9 @@ public class CrosswalkLine : Behaviour
         link.TracksEnds = true;
     }
 
+    /// <summary>How many handlers listen to the state event (tests read it).</summary>
+    internal int StateListenerCount => stateHandlers.Count;
+
     public void SetAvailableToCross(bool available)
     {
         AvailableToCross = available;

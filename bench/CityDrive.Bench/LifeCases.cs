@@ -23,6 +23,8 @@ internal static class LifeCases
     public static int Run(string[] args)
     {
         if (args.Length > 1 && args[1] == "soak") return Soak(args.Length > 2 ? float.Parse(args[2], CultureInfo.InvariantCulture) : 600f);
+        if (args.Length > 1 && args[1] == "split") return Split(args.Length > 2 ? float.Parse(args[2], CultureInfo.InvariantCulture) : 1f,
+            args.Length > 3 ? float.Parse(args[3], CultureInfo.InvariantCulture) : 20f, args.Length > 4 ? float.Parse(args[4], CultureInfo.InvariantCulture) : 60f);
         var warmup = args.Length > 1 ? float.Parse(args[1], CultureInfo.InvariantCulture) : 60f;
         var measure = args.Length > 2 ? float.Parse(args[2], CultureInfo.InvariantCulture) : 180f;
         Console.WriteLine("| city life | live people / cars (mean) | frame ms mean | p99 | max | bytes/frame | gen-0 GCs |");
@@ -31,7 +33,29 @@ internal static class LifeCases
         return 0;
     }
 
-    private static void Row(float density, float warmup, float measure)
+    /// <summary>
+    /// <c>-- life split [DENSITY WARMUP_S MEASURE_S]</c>: the frame's time and bytes by system and
+    /// behaviour type over the measured span, the costliest first, with each one's worst single call.
+    /// </summary>
+    private static int Split(float density, float warmup, float measure)
+    {
+        FrameCostMeter.Clear();
+        Row(density, warmup, measure, split: true);
+        var n = measure * 60.0;
+        Console.WriteLine();
+        Console.WriteLine("| section | ms/frame | bytes/frame | calls/frame | worst call ms |");
+        Console.WriteLine("|---|---:|---:|---:|---:|");
+        foreach (var s in FrameCostMeter.Sections.OrderByDescending(s => s.Ticks).Take(30))
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"| {s.Name} | {s.Milliseconds / n:F3} | {s.Bytes / n:F1} | {s.Calls / n:F1} | {s.WorstTicks * 1000.0 / Stopwatch.Frequency:F2} |"));
+        Console.WriteLine();
+        Console.WriteLine("allocating sections:");
+        foreach (var s in FrameCostMeter.Sections.Where(s => s.Bytes > 0).OrderByDescending(s => s.Bytes))
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {s.Name}: {s.Bytes / n:F1} B/frame"));
+        return 0;
+    }
+
+    private static void Row(float density, float warmup, float measure, bool split = false)
     {
         Action? before = density < 0f ? null : () => TrafficSettings.TrafficDencity = density;
         GameSceneCases.Setup(whole: true, beforeLoad: before);
@@ -59,6 +83,7 @@ internal static class LifeCases
         var gc = GC.CollectionCount(0);
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         var clock = new Stopwatch();
+        FrameCostMeter.Enabled = split;
         for (var i = 0; i < n; i++)
         {
             clock.Restart();
@@ -67,6 +92,7 @@ internal static class LifeCases
             people += life?.citizens.Count ?? 0;
             cars += life?.trafficCars.Count ?? 0;
         }
+        FrameCostMeter.Enabled = false;
         var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
         var collections = GC.CollectionCount(0) - gc;
         Array.Sort(times);

@@ -75,6 +75,7 @@ internal sealed class LitShader : ShaderProgram
         uniform sampler2D u_mainTex;
         uniform vec4 u_mainST;
         uniform float u_worldTile;
+        uniform float u_glowFromVertex;
         uniform sampler2D u_maskTex;
         uniform vec4 u_maskST;
         uniform int u_hasMask;
@@ -215,16 +216,18 @@ internal sealed class LitShader : ShaderProgram
                 vec3 c = (m.r * u_redColor.rgb + m.g * u_greenColor.rgb + m.b * u_blueColor.rgb + m.a * u_alphaColor.rgb) / sum;
                 albedo *= c;
             }
-            else
+            else if (u_glowFromVertex < 0.5)
             {
                 albedo *= toLinear(v_color.rgb);
             }
+            // Lit windows: the vertex colour says what light is on inside, the glass stays glass.
+            vec3 emission = u_glowFromVertex > 0.5 ? u_emission * toLinear(v_color.rgb) : u_emission;
 
             vec3 color;
             if (u_family == 4 || u_family == 7)
             {
                 // Unlit surfaces and flares show their own values: screens show pictures already toned.
-                color = albedo + u_emission;
+                color = albedo + emission;
             }
             else
             {
@@ -277,7 +280,8 @@ internal sealed class LitShader : ShaderProgram
                     float reflectance = clamp(f.r * gloss, 0.0, 1.0);
                     alpha = clamp(alpha + reflectance * (1.0 - alpha), 0.0, 1.0);
                 }
-                color += u_emission;
+                // Lit glass seen at a slant shows more of the sky it mirrors than of the room behind it.
+                color += u_glowFromVertex > 0.5 ? emission * (1.0 - clamp(fresnel * gloss * 1.4, 0.0, 0.8)) : emission;
                 color = filmic(color);
             }
 
@@ -297,6 +301,7 @@ internal sealed class LitShader : ShaderProgram
 
     private int model, normalMatrix, viewProjection, instanced;
     private int family, color, emission, maskColor, redColor, greenColor, blueColor, alphaColor, smoothness, metallic, specular;
+    private int glowFromVertex;
     private int mainTex, mainSt, worldTile, maskTex, maskSt, hasMask, doubleSided, receiveShadows;
     private int cameraPosition, sunDirection, sunColor, ambientSky, ambientGround, skyZenith, skyHorizon, reflection, fogColor, fogDensity, time, exposure;
     private int lampPosition, lampColor, lampDirection, lampCount;
@@ -324,6 +329,7 @@ internal sealed class LitShader : ShaderProgram
         mainTex = Location("u_mainTex");
         mainSt = Location("u_mainST");
         worldTile = Location("u_worldTile");
+        glowFromVertex = Location("u_glowFromVertex");
         maskTex = Location("u_maskTex");
         maskSt = Location("u_maskST");
         hasMask = Location("u_hasMask");
@@ -422,6 +428,7 @@ internal sealed class LitShader : ShaderProgram
         var main = m.GetTextureSlot(Material.BaseTextureName);
         Set(mainSt, new Vector4(main.Scale, main.Offset.X, main.Offset.Y));
         Set(worldTile, m.GetFloat(Material.WorldTileName));
+        Set(glowFromVertex, m.GetFloat(Material.GlowFromVertexName));
         var mask = m.GetTextureSlot(Material.MaskTextureName);
         Set(maskSt, new Vector4(mask.Scale, mask.Offset.X, mask.Offset.Y));
         Set(hasMask, hasMaskTexture ? 1 : 0);

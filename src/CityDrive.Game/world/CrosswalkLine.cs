@@ -10,7 +10,25 @@ public class CrosswalkLine : Behaviour
     public Transform? from;
     public Transform? to;
 
-    public event Action<CrosswalkLine, bool>? onStateChanged;
+    // Pedestrians join and leave this event all day as they wait at the kerb: a list, not a combined
+    // delegate, so joining and leaving allocate nothing once it has grown.
+    [NotCloned] private readonly List<Action<CrosswalkLine, bool>> stateHandlers = new();
+    [NotCloned] private Action<CrosswalkLine, bool>[] raising = new Action<CrosswalkLine, bool>[4];
+    [NotCloned] private bool isRaising;
+
+    public event Action<CrosswalkLine, bool>? onStateChanged
+    {
+        add
+        {
+            if (value != null) stateHandlers.Add(value);
+        }
+        remove
+        {
+            if (value == null) return;
+            var i = stateHandlers.LastIndexOf(value);
+            if (i >= 0) stateHandlers.RemoveAt(i);
+        }
+    }
 
     protected override void OnWake() => Initialize();
 
@@ -26,10 +44,32 @@ public class CrosswalkLine : Behaviour
         link.TracksEnds = true;
     }
 
+    /// <summary>How many handlers listen to the state event (tests read it).</summary>
+    internal int StateListenerCount => stateHandlers.Count;
+
     public void SetAvailableToCross(bool available)
     {
         AvailableToCross = available;
-        onStateChanged?.Invoke(this, available);
+        var n = stateHandlers.Count;
+        if (n == 0) return;
+        // Handlers leave while it is raised (a pedestrian that may cross stops listening): raise a copy.
+        var copy = isRaising ? new Action<CrosswalkLine, bool>[n] : raising;
+        if (copy.Length < n) copy = raising = new Action<CrosswalkLine, bool>[n * 2];
+        stateHandlers.CopyTo(copy);
+        var outer = !isRaising;
+        isRaising = true;
+        try
+        {
+            for (var i = 0; i < n; i++) copy[i](this, available);
+        }
+        finally
+        {
+            if (outer)
+            {
+                isRaising = false;
+                Array.Clear(copy, 0, n);
+            }
+        }
     }
 
     /// <summary>Puts a crossing on <paramref name="from"/>'s object (a tool for building junctions).</summary>

@@ -181,7 +181,13 @@ public sealed class GameLoop
         {
             try
             {
-                list[i].Run();
+                if (FrameCostMeter.Enabled)
+                {
+                    var t = FrameCostMeter.StartTicks(out var bytes);
+                    list[i].Run();
+                    FrameCostMeter.Charge("system", list[i].GetType(), t, bytes);
+                }
+                else list[i].Run();
             }
             catch (Exception e)
             {

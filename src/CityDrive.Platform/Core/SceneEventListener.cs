@@ -12,6 +12,7 @@ public sealed class SceneEventListener
     private MethodInfo? method;
     private object?[]? args;
     private bool resolved;
+    private Delegate? typed;
 
     public SceneEventListener(Component target, string methodName, bool passEventArgument)
     {
@@ -42,6 +43,35 @@ public sealed class SceneEventListener
 
     internal SceneEventListener WithTarget(Component target) =>
         HasConstant ? new SceneEventListener(target, MethodName, Constant) : new SceneEventListener(target, MethodName, PassEventArgument);
+
+    /// <summary>
+    /// Calls the target with a typed argument: a method taking exactly <typeparamref name="T"/> is
+    /// called through a delegate made once, so a bool or float event boxes nothing per call.
+    /// </summary>
+    internal void Invoke<T>(T eventArgument)
+    {
+        if (Target.IsDestroyed) return;
+        // Reference arguments resolve by their runtime type below, as they always did.
+        if (typeof(T).IsValueType && PassEventArgument && !resolved)
+        {
+            Resolve(typeof(T));
+            if (method != null && method.ReturnType == typeof(void) && method.GetParameters()[0].ParameterType == typeof(T))
+                typed = method.CreateDelegate<Action<T>>(Target);
+        }
+        if (typed is Action<T> call)
+        {
+            try
+            {
+                call(eventArgument);
+            }
+            catch (Exception e)
+            {
+                Log.Error("Scene event call {0}.{1} failed: {2}", Target, MethodName, e);
+            }
+            return;
+        }
+        Invoke((object?)eventArgument);
+    }
 
     internal void Invoke(object? eventArgument)
     {

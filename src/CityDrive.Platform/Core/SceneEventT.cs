@@ -35,7 +35,7 @@ public sealed class SceneEvent<T> : IRemapOnClone
 
     public void Invoke(T argument)
     {
-        for (var i = 0; i < targets.Count; i++) targets[i].Invoke(argument);
+        for (var i = 0; i < targets.Count; i++) targets[i].Invoke<T>(argument);
         var current = listeners;
         for (var i = 0; i < current.Length; i++)
         {

@@ -91,7 +91,7 @@ internal sealed class Scheduler
         {
             var r = fixedRunning[i];
             if (!r.IsRunning) continue;
-            if (r.WaitFixed < time.FixedStepCount) r.Step();
+            if (r.WaitFixed < time.FixedStepCount) StepMetered(r);
             else fixedWaiting.Add(r);
         }
         fixedRunning.Clear();
@@ -106,7 +106,7 @@ internal sealed class Scheduler
         {
             var r = frameRunning[i];
             if (!r.IsRunning) continue;
-            if (r.WaitFrame < frame && Ready(r)) r.Step();
+            if (r.WaitFrame < frame && Ready(r)) StepMetered(r);
             else frameWaiting.Add(r);
         }
         frameRunning.Clear();
@@ -122,6 +122,18 @@ internal sealed class Scheduler
             if (r.IsRunning) r.Step();
         }
         endRunning.Clear();
+    }
+
+    private static void StepMetered(Routine r)
+    {
+        if (!FrameCostMeter.Enabled)
+        {
+            r.Step();
+            return;
+        }
+        var t = FrameCostMeter.StartTicks(out var bytes);
+        r.Step();
+        FrameCostMeter.Charge("routine", r.Host.GetType(), t, bytes);
     }
 
     private bool Ready(Routine r)
@@ -219,7 +231,13 @@ internal sealed class Scheduler
             }
             try
             {
-                c.Action();
+                if (FrameCostMeter.Enabled)
+                {
+                    var t = FrameCostMeter.StartTicks(out var bytes);
+                    c.Action();
+                    FrameCostMeter.Charge("call", c.Host.GetType(), t, bytes);
+                }
+                else c.Action();
             }
             catch (Exception e)
             {

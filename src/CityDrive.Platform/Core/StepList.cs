@@ -41,11 +41,20 @@ internal sealed class StepList
         for (var i = 0; i < n; i++)
         {
             var b = items[i];
-            if (b != null) b.Invoke(step);
+            if (b == null) continue;
+            if (FrameCostMeter.Enabled)
+            {
+                var t = FrameCostMeter.StartTicks(out var bytes);
+                b.Invoke(step);
+                FrameCostMeter.Charge(StepNames[kind], b.GetType(), t, bytes);
+            }
+            else b.Invoke(step);
         }
         running = false;
         Compact();
     }
+
+    private static readonly string[] StepNames = Enum.GetNames<BehaviourStep>();
 
     internal void RunPause(bool value, bool focus)
     {

@@ -24,6 +24,9 @@ public abstract class Collider : Behaviour
     private SurfaceMaterial? material;
 
     [NotCloned] internal readonly long Serial = Interlocked.Increment(ref created);
+
+    /// <summary>The overlap query that last took this collider (a query takes each collider once).</summary>
+    [NotCloned] internal int QueryMark;
     [NotCloned] internal PhysicsWorld? World;
     [NotCloned] internal readonly List<RigidBodyShape> Shapes = new();
     [NotCloned] internal RigidBody? StaticBody;

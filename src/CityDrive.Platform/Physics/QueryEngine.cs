@@ -21,6 +21,7 @@ internal sealed class QueryEngine
     private readonly DynamicTree.SweepCastFilterPre sweepPre;
     private readonly DynamicTree.SweepCastFilterPost sweepPost;
     private int mask = -1;
+    private int queryMark;
     private bool includeTriggers = true;
     private PhysicsBody? ignoreBody;
     private Collider? ignoreCollider;
@@ -161,7 +162,7 @@ internal sealed class QueryEngine
         var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-5f));
         var c = center.ToJ();
         var box = new JBoundingBox(c - new JVector(radius), c + new JVector(radius));
-        Collect(ref sphere, JQuaternion.Identity, c, box, layerMask, triggers, results, firstOnly: false);
+        Collect(ref sphere, JQuaternion.Identity, c, box, layerMask, triggers, results, firstOnly: false, sphereRadius: radius);
         return results.Count;
     }
 
@@ -190,45 +191,50 @@ internal sealed class QueryEngine
         var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-5f));
         var c = center.ToJ();
         var box = new JBoundingBox(c - new JVector(radius), c + new JVector(radius));
-        Collect(ref sphere, JQuaternion.Identity, c, box, layerMask, triggers, found, firstOnly: true);
+        Collect(ref sphere, JQuaternion.Identity, c, box, layerMask, triggers, found, firstOnly: true, sphereRadius: radius);
         var any = found.Count > 0;
         found.Clear();
         return any;
     }
 
     private void Collect<T>(ref T prim, JQuaternion orientation, JVector position, JBoundingBox box, int layerMask, TriggerQuery triggers,
-        List<Collider> results, bool firstOnly) where T : struct, ISupportMappable
+        List<Collider> results, bool firstOnly, float sphereRadius = -1f) where T : struct, ISupportMappable
     {
         Setup(layerMask, triggers, null);
         sink.Items.Clear();
         world.Native.DynamicTree.Query(sink.Items, box);
+        // A collider of many shapes is taken once; a mark per query instead of a scan of the results
+        // keeps a wide query (hundreds of road points) linear.
+        var mark = ++queryMark;
         for (var i = 0; i < sink.Items.Count; i++)
         {
             var proxy = sink.Items[i];
             if (!Accept(proxy) || proxy is not RigidBodyShape shape || shape.RigidBody == null) continue;
             var owner = ((IColliderShape)proxy).Owner;
-            if (results.Contains(owner)) continue;
+            if (owner.QueryMark == mark) continue;
             var body = shape.RigidBody;
             var ob = body.Orientation;
             var pb = body.Position;
-            if (!NarrowPhase.Overlap(prim, shape, orientation, ob, position, pb)) continue;
+            if (sphereRadius >= 0f && proxy is PrimitiveShape { OriginalShape: SphereShape ball } placed)
+            {
+                // Sphere against sphere (the road and pedestrian points a wide query meets by the
+                // thousand): the distance of the centres says it, no iterative test needed.
+                var centre = pb + JVector.Transform(placed.Translation, ob);
+                var reach = sphereRadius + ball.Radius;
+                if ((centre - position).LengthSquared() > reach * reach) continue;
+            }
+            else if (!NarrowPhase.Overlap(prim, shape, orientation, ob, position, pb)) continue;
+            owner.QueryMark = mark;
             results.Add(owner);
             if (firstOnly) break;
         }
         sink.Items.Clear();
         // Creation order, so results do not depend on the tree's layout.
-        for (var i = 1; i < results.Count; i++)
-        {
-            var c = results[i];
-            var j = i - 1;
-            while (j >= 0 && results[j].Serial > c.Serial)
-            {
-                results[j + 1] = results[j];
-                j--;
-            }
-            results[j + 1] = c;
-        }
+        if (results.Count > 1) results.Sort(CreationOrder);
     }
+
+    // A comparison, not a comparer: sorting through a comparer makes a delegate each time.
+    private static readonly Comparison<Collider> CreationOrder = static (a, b) => a.Serial.CompareTo(b.Serial);
 
     /// <summary>The point of a collider nearest a world point.</summary>
     internal Vector3 ClosestPoint(Collider c, Vector3 point)

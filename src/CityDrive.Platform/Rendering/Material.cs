@@ -36,6 +36,12 @@ public sealed class Material
     /// </summary>
     public const string WorldTileName = "_WorldTile";
 
+    /// <summary>
+    /// A float; 1 makes the mesh's vertex colours tint and dim the glow instead of the surface, so one
+    /// shared material (a city's lit windows) can glow in many colours.
+    /// </summary>
+    public const string GlowFromVertexName = "_GlowFromVertex";
+
     private static int nextId;
 
     private Color color = Color.White;

@@ -155,6 +155,25 @@ public sealed class CitySceneTests : IDisposable
         });
     }
 
+    [Fact]
+    public void Lit_windows_of_one_shared_material_glow_in_many_lights_homes_warm_offices_mostly_cool()
+    {
+        var (city, _) = Load(CityScene.DuskSceneName);
+        var renderers = new List<MeshRenderer>();
+        city.SceneObject.Transform.FindChild("Blocks")!.SceneObject.GetAllBelow(renderers);
+        foreach (var (style, warmMost) in new[] { ("Residential", true), ("Office", false) })
+        {
+            var material = ContentRegistry.Get<Material>(CityMaterials.Folder + "Windows " + style)!;
+            Assert.Equal(1f, material.GetFloat(Material.GlowFromVertexName));
+            var glows = renderers.Where(r => r.SceneObject.Name == "Windows " + style).SelectMany(r => r.Mesh!.Colors!).ToList();
+            Assert.True(glows.Distinct().Count() >= 5, $"{style}: {glows.Distinct().Count()} lights");
+            // Warm light: more red than blue; cool: the other way round.
+            var warm = glows.Count(c => c.r > c.b);
+            Assert.Equal(warmMost, warm > glows.Count / 2);
+            Assert.InRange(warm, glows.Count / 20, glows.Count - glows.Count / 20);
+        }
+    }
+
     [Theory]
     [InlineData(CityScene.SceneName, false)]
     [InlineData(CityScene.DuskSceneName, true)]

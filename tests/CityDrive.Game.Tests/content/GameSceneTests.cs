@@ -209,6 +209,50 @@ public sealed class GameSceneTests : ServicesTest
     }
 
     [Fact]
+    public void Each_district_switches_its_own_street_lamps_with_the_day()
+    {
+        TrafficSettings.TrafficDencity = 0f;
+        Engine.Scenes.Load(SceneCatalog.GameIndex);
+        Frames(3);
+        var switches = SceneObject.FindAll<StreetLightsController>().ToList();
+        Assert.True(switches.Count > 4, $"{switches.Count} switches");
+        var all = new HashSet<StreetLightFlare>();
+        foreach (var s in switches)
+        {
+            var mine = s.SceneObject.GetAllBelow<StreetLightFlare>(includeInactive: true);
+            Assert.NotEmpty(mine);
+            var first = mine[0].Transform.Position;
+            var square = (MathF.Floor(first.X / CityDrive.Game.content.city.CityLife.LightsDistrict), MathF.Floor(first.Z / CityDrive.Game.content.city.CityLife.LightsDistrict));
+            foreach (var f in mine)
+            {
+                Assert.True(all.Add(f));
+                var p = f.Transform.Position;
+                Assert.Equal(square, (MathF.Floor(p.X / CityDrive.Game.content.city.CityLife.LightsDistrict), MathF.Floor(p.Z / CityDrive.Game.content.city.CityLife.LightsDistrict)));
+            }
+        }
+        // Every district answers the one lights event: all lamps on at night, all off at noon.
+        var environment = EnvironmentController.Instance!;
+        environment.SetDayTime(-60f);
+        Frames(2);
+        Assert.All(all, f => Assert.True(f.SceneObject.LiveSelf));
+        environment.SetDayTime(90f);
+        Frames(2);
+        Assert.All(all, f => Assert.False(f.SceneObject.LiveSelf));
+    }
+
+    [Fact]
+    public void A_stored_density_of_zero_holds_from_the_spawners_first_steps_on()
+    {
+        // The spawner's first steps run when the scene switches it on, before the first frame.
+        TrafficSettings.TrafficDencity = 0f;
+        Engine.Scenes.Load(SceneCatalog.GameIndex);
+        Frames(3);
+        var life = CityLifeController.Instance!;
+        Assert.Equal((0, 0), (life.citizens.Count, life.trafficCars.Count));
+        Assert.Equal((0, 0), (life.citizenMaxCount, life.trafficMaxCount));
+    }
+
+    [Fact]
     public void The_first_frame_sets_the_stored_density_and_the_city_fills_with_walking_people_and_driving_traffic()
     {
         TrafficSettings.TrafficDencity = 1f;

@@ -132,6 +132,57 @@ public sealed class CitizenTests : IDisposable
     }
 
     [Fact]
+    public void A_flung_ragdoll_settles_with_every_joint_inside_its_limits_and_swings_near_its_cones_in_flight()
+    {
+        var c = Pedestrian(Vector3.Zero);
+        var joints = c.SceneObject.GetAllBelow<ConfigurableBodyJoint>(includeInactive: true);
+        Assert.Equal(10, joints.Length);
+        // The relative turn of each bone against its parent as built: the joint's own rest.
+        var rest = joints.ToDictionary(j => j, Relative);
+        Engine.Loop.RunFrame(1.0 / 60);
+        c.KnockDown(false);
+        // Flung hard, each bone its own way, as a fast car would.
+        var random = new RandomSource(5);
+        foreach (var b in c.RagdollBodies)
+        {
+            b.Velocity = new Vector3(random.Range(-6f, 6f), random.Range(2f, 8f), random.Range(-6f, 6f));
+            b.AngularVelocity = new Vector3(random.Range(-8f, 8f), random.Range(-8f, 8f), random.Range(-8f, 8f));
+        }
+        var swung = joints.ToDictionary(j => j, _ => 0f);
+        for (var i = 0; i < 180; i++)
+        {
+            Engine.Loop.RunFrame(1.0 / 60);
+            foreach (var j in joints) swung[j] = MathF.Max(swung[j], Turn(j, rest[j]).Swing);
+        }
+        foreach (var j in joints)
+        {
+            var name = j.SceneObject.Name;
+            var cone = MathF.Max(j.TurnYRange, j.TurnZRange);
+            // Soft limits give a little under a blow; a limb never swings far past its cone.
+            Assert.True(swung[j] <= cone + 30f, $"{name} swung {swung[j]:0} in flight against a cone of {cone:0}");
+            // At rest every joint is inside its twist range and its cone.
+            var (twist, swing) = Turn(j, rest[j]);
+            var lo = MathF.Min(j.TurnXMin, j.TurnXMax);
+            var hi = MathF.Max(j.TurnXMin, j.TurnXMax);
+            Assert.True(twist >= lo - 3f && twist <= hi + 3f, $"{name} rests twisted {twist:0} against {lo:0}..{hi:0}");
+            Assert.True(swing <= cone + 3f, $"{name} rests swung {swing:0} against a cone of {cone:0}");
+        }
+    }
+
+    // A joint's turn from its rest, as a twist about its axis (the bone's local x) and the swing of that axis.
+    private static (float Twist, float Swing) Turn(ConfigurableBodyJoint j, Quaternion rest)
+    {
+        var turn = Quaternion.Normalize(Quaternion.Inverse(rest) * Relative(j));
+        if (turn.W < 0f) turn = -turn;
+        var twist = Quaternion.Normalize(new Quaternion(turn.X, 0f, 0f, turn.W));
+        var swing = turn * Quaternion.Inverse(twist);
+        return (2f * MathF.Atan2(twist.X, twist.W) * 180f / MathF.PI, 2f * MathF.Acos(Math.Clamp(MathF.Abs(swing.W), 0f, 1f)) * 180f / MathF.PI);
+    }
+
+    private static Quaternion Relative(ConfigurableBodyJoint j) =>
+        Quaternion.Normalize(Quaternion.Inverse(j.PartnerBody!.Transform.Rotation) * j.Transform.Rotation);
+
+    [Fact]
     public void A_traffic_car_at_city_speed_keeps_most_of_its_speed_after_hitting_a_pedestrian()
     {
         var c = Pedestrian(new Vector3(0f, 0f, 20f));

@@ -95,6 +95,44 @@ public class QueryTests
     }
 
     [Fact]
+    public void A_sphere_overlap_meets_offset_turned_spheres_at_their_true_centres_and_lists_each_once()
+    {
+        Reset();
+        // The ball's centre sits 2 m along the object's local x; the object is turned 90° about y and
+        // scaled twice, so the centre lies 4 m along world -z with a radius of 1 m.
+        var holder = new SceneObject("Turned");
+        holder.Transform.Position = new Vector3(0f, 0f, 0f);
+        holder.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        holder.Transform.LocalScale = new Vector3(2f);
+        var ball = holder.Attach<ColliderSphere>();
+        ball.Center = new Vector3(2f, 0f, 0f);
+        ball.Radius = 0.5f;
+        ball.IsTrigger = true;
+        var results = new List<Collider>();
+        Assert.Equal(1, Engine.Physics.OverlapSphere(new Vector3(0f, 0f, -6.9f), 2f, results));
+        Assert.Equal(0, Engine.Physics.OverlapSphere(new Vector3(0f, 0f, -7.1f), 2f, results));
+        Assert.Equal(0, Engine.Physics.OverlapSphere(new Vector3(2.9f, 0f, 0f), 2f, results));
+
+        // Many points in a wide query (as the city's road points are): each once, in creation order,
+        // and nothing allocated once the list has grown.
+        var points = new List<Collider>();
+        for (var i = 0; i < 300; i++)
+        {
+            var p = new SceneObject("Point" + i);
+            p.Transform.Position = new Vector3(100f + (i * 37 % 50), 0f, (i * 53 % 60));
+            var s = p.Attach<ColliderSphere>();
+            s.Radius = 0.1f;
+            s.IsTrigger = true;
+            points.Add(s);
+        }
+        Engine.Physics.OverlapSphere(new Vector3(125f, 0f, 30f), 60f, results);
+        Assert.Equal(points, results);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Engine.Physics.OverlapSphere(new Vector3(125f, 0f, 30f), 60f, results);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Queries_allocate_nothing_once_warm()
     {
         Row();

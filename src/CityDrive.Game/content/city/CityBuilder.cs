@@ -39,7 +39,8 @@ public sealed class CityBuilder
         _ = scene;
         plan = CityGenerator.Generate(seed);
         materials = new CityMaterials();
-        materials.SetNight(time == CityTimeOfDay.Dusk ? 0.85f : 0f);
+        // Dusk still has sky light: the windows glow, the glass still shows the sky.
+        materials.SetNight(time == CityTimeOfDay.Dusk ? 0.6f : 0f);
         props = new CityPropMeshes();
         root = new SceneObject("City");
         var info = root.Attach<CityInfo>();
@@ -503,7 +504,7 @@ public sealed class CityBuilder
         if (dusk)
         {
             SceneKit.Fog(new Color(0.45f, 0.36f, 0.42f), 0.0022f);
-            lighting.ReflectionIntensity = 0.4f;
+            lighting.ReflectionIntensity = 0.7f;
             materials.Sky.SetFloat(Material.AtmosphereThicknessName, 0.55f);
             materials.Sky.SetColor(Material.TintName, new Color(0.46f, 0.42f, 0.52f));
             SceneKit.Ambient(new Color(0.30f, 0.32f, 0.48f), new Color(0.22f, 0.17f, 0.18f), 0.55f);

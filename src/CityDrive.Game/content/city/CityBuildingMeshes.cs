@@ -234,8 +234,8 @@ public sealed class CityBuildingMeshes
                 // The shop front: a wide window, a door, the awning and a fascia above it.
                 firstFloor = 1;
                 var inset = 0.8f;
-                Pane(ShopGlass, a + dir * inset, e - dir * inset, baseY + 0.5f, baseY + 2.3f, n, 0.05f, new Color(0.78f, 0.78f, 0.8f));
-                Pane(ShopGlass, a + dir * inset, e - dir * inset, baseY + 2.3f, baseY + 3.0f, n, 0.05f, new Color(1f, 1f, 1f));
+                Pane(ShopGlass, a + dir * inset, e - dir * inset, baseY + 0.5f, baseY + 2.3f, n, 0.05f, ShopGlow);
+                Pane(ShopGlass, a + dir * inset, e - dir * inset, baseY + 2.3f, baseY + 3.0f, n, 0.05f, TransomGlow);
                 // The window in frames a metre and a half apart, on a stall riser, the door in the middle.
                 Pane(Trim, a + dir * inset, e - dir * inset, baseY + 0.35f, baseY + 0.5f, n, 0.07f, DoorColor);
                 var lights = Math.Max(2, (int)((length - 2f * inset) / 1.5f));
@@ -245,7 +245,7 @@ public sealed class CityBuildingMeshes
                     Pane(Trim, m - dir * 0.04f, m + dir * 0.04f, baseY + 0.5f, baseY + 3.0f, n, 0.06f, DoorColor);
                 }
                 Pane(Trim, a + dir * (length / 2f - 0.6f), a + dir * (length / 2f + 0.6f), baseY, baseY + 2.4f, n, 0.07f, DoorColor);
-                Pane(ShopGlass, a + dir * (length / 2f - 0.45f), a + dir * (length / 2f + 0.45f), baseY + 0.9f, baseY + 2.25f, n, 0.08f, new Color(0.9f, 0.9f, 0.92f));
+                Pane(ShopGlass, a + dir * (length / 2f - 0.45f), a + dir * (length / 2f + 0.45f), baseY + 0.9f, baseY + 2.25f, n, 0.08f, MeshWriter.Shade(ShopGlow, 0.9f));
                 var awning = Awnings[random.Next(Awnings.Length)];
                 var out3 = n * 1.6f;
                 var hi = baseY + 3.4f;
@@ -274,7 +274,7 @@ public sealed class CityBuildingMeshes
                         continue;
                     }
                     var lit = random.Chance(litChance);
-                    Pane(lit ? LitWindows[(int)b.Style] : DarkGlass, m - dir * (windowWidth / 2f), m + dir * (windowWidth / 2f), y0, y1, n, 0.04f, Color.White);
+                    Window(lit, b, m - dir * (windowWidth / 2f), m + dir * (windowWidth / 2f), y0, y1, n, 0.04f);
                     Pane(Trim, m - dir * (windowWidth / 2f + 0.1f), m + dir * (windowWidth / 2f + 0.1f), y0 - 0.12f, y0, n, 0.1f, TrimLight);
                 }
             }
@@ -340,7 +340,8 @@ public sealed class CityBuildingMeshes
                 {
                     var p0 = a + dir * (0.4f + (length - 0.8f) * k / pieces);
                     var p1 = a + dir * (0.4f + (length - 0.8f) * (k + 1) / pieces);
-                    Pane(random.Chance(litChance) ? LitWindows[(int)b.Style] : DarkGlass, p0, p1, y0, y1, n, 0.03f, Color.White);
+                    // A whole stretch of office glass lit at once glows softer than a single window.
+                    Window(random.Chance(litChance), b, p0, p1, y0, y1, n, 0.03f, 0.75f);
                 }
                 // A banded tower shows a proud band under every floor's glass in place of upright mullions.
                 if (banded) Pane(Trim, a - dir * 0.1f, e + dir * 0.1f, y0 - 0.9f, y0 - 0.15f, n, 0.12f, band);
@@ -388,7 +389,7 @@ public sealed class CityBuildingMeshes
                         var (a, e, n) = Face(f);
                         var dir = Vector2.Normalize(e - a);
                         for (var fy = y + 1f; fy + 2.6f < y + height - 0.5f; fy += 3.6f)
-                            Pane(random.Chance(0.7f) ? LitWindows[(int)b.Style] : DarkGlass, a + dir * 0.3f, e - dir * 0.3f, fy, fy + 2.6f, n, 0.03f, Color.White);
+                            Window(random.Chance(0.7f), b, a + dir * 0.3f, e - dir * 0.3f, fy, fy + 2.6f, n, 0.03f);
                     }
                     y += height;
                     Cornice(y, new Color(0.75f, 0.72f, 0.64f), 0.4f);
@@ -410,7 +411,7 @@ public sealed class CityBuildingMeshes
                     for (var k = 0; k < count; k++)
                     {
                         var m = a + dir * (length * (k + 0.5f) / count);
-                        Pane(random.Chance(0.6f) ? LitWindows[(int)b.Style] : DarkGlass, m - dir * 0.9f, m + dir * 0.9f, baseY + 3f, baseY + 12f, n, 0.04f, Color.White);
+                        Window(random.Chance(0.6f), b, m - dir * 0.9f, m + dir * 0.9f, baseY + 3f, baseY + 12f, n, 0.04f);
                     }
                 }
                 Cornice(baseY + h, MeshWriter.Shade(Stone, 0.92f), 0.8f);
@@ -481,7 +482,7 @@ public sealed class CityBuildingMeshes
         var dir = Vector2.Normalize(e - a);
         if (b.Variant < 10)
         {
-            Pane(ShopGlass, a + dir * 1f, e - dir * 1f, baseY + 0.3f, baseY + 3f, n, 0.04f, Color.White);
+            Pane(ShopGlass, a + dir * 1f, e - dir * 1f, baseY + 0.3f, baseY + 3f, n, 0.04f, ShopGlow);
         }
         else
         {
@@ -506,7 +507,7 @@ public sealed class CityBuildingMeshes
         for (var f = 0; f < 4; f++)
         {
             var (a, e, n) = Face(f);
-            ShopGlass.Wall(a, e, baseY + 0.3f, top - 1.2f, n, Color.White);
+            ShopGlass.Wall(a, e, baseY + 0.3f, top - 1.2f, n, ShowroomGlow);
             Pane(Trim, a, e, top - 1.2f, top, n, 0.0f, new Color(0.20f, 0.22f, 0.26f));
         }
         var c = (corners[0] + corners[2]) / 2f;
@@ -530,8 +531,8 @@ public sealed class CityBuildingMeshes
         var length = Vector2.Distance(a, e);
         var dir = Vector2.Normalize(e - a);
         var transom = y0 + 2.8f;
-        Pane(ShopGlass, a + dir * 0.5f, e - dir * 0.5f, y0, transom, n, 0.04f, new Color(0.72f, 0.74f, 0.78f));
-        Pane(ShopGlass, a + dir * 0.5f, e - dir * 0.5f, transom, y1, n, 0.04f, Color.White);
+        Pane(ShopGlass, a + dir * 0.5f, e - dir * 0.5f, y0, transom, n, 0.04f, MeshWriter.Shade(ShopGlow, 0.85f));
+        Pane(ShopGlass, a + dir * 0.5f, e - dir * 0.5f, transom, y1, n, 0.04f, TransomGlow);
         Pane(Trim, a + dir * 0.5f, e - dir * 0.5f, transom - 0.06f, transom + 0.06f, n, 0.07f, LobbyFrame);
         var bays = Math.Max(2, (int)((length - 1f) / 1.6f));
         for (var k = 1; k < bays; k++)
@@ -544,6 +545,44 @@ public sealed class CityBuildingMeshes
         Pane(Trim, mid - dir * 1.2f, mid + dir * 1.2f, y0, transom, n, 0.08f, LobbyFrame);
         Pane(ShopGlass, mid - dir * 1.08f, mid - dir * 0.04f, y0 + 0.08f, transom - 0.1f, n, 0.09f, new Color(0.9f, 0.92f, 0.95f));
         Pane(ShopGlass, mid + dir * 0.04f, mid + dir * 1.08f, y0 + 0.08f, transom - 0.1f, n, 0.09f, new Color(0.9f, 0.92f, 0.95f));
+    }
+
+    // Shop fronts and lobbies glow warm from within; a showroom's glass walls glow paler and dimmer, so
+    // at dusk a whole glazed facade does not light up as one flat panel.
+    private static readonly Color ShopGlow = new(1f, 0.78f, 0.50f);
+    private static readonly Color TransomGlow = new(1f, 0.84f, 0.60f);
+    private static readonly Color ShowroomGlow = new(0.72f, 0.68f, 0.62f);
+
+    // What lights a lit window, as its vertex colour (the lit glass takes its glow from it): homes mostly
+    // warm lamps, some dim or bluish with a screen; offices mostly cool tubes, some warm. Picked from the
+    // pane's place, so the building's own random draws stay as they were.
+    private static readonly Color[] HomeGlows =
+    [
+        new(1f, 0.72f, 0.42f), new(1f, 0.72f, 0.42f), new(0.95f, 0.64f, 0.34f), new(0.82f, 0.56f, 0.30f),
+        new(1f, 0.80f, 0.55f), new(0.70f, 0.48f, 0.26f), new(0.55f, 0.66f, 0.92f), new(0.92f, 0.86f, 0.78f),
+    ];
+
+    private static readonly Color[] OfficeGlows =
+    [
+        new(0.80f, 0.88f, 1f), new(0.80f, 0.88f, 1f), new(0.86f, 0.90f, 0.96f), new(0.70f, 0.78f, 0.90f),
+        new(1f, 0.80f, 0.55f), new(0.92f, 0.86f, 0.78f), new(0.62f, 0.70f, 0.84f), new(1f, 0.72f, 0.42f),
+    ];
+
+    /// <summary>The glow colour of a lit pane of a building of <paramref name="style"/> at that place.</summary>
+    public static Color WindowGlow(CityBuildingStyle style, Vector2 at, float y)
+    {
+        var h = unchecked((uint)((int)MathF.Floor(at.X * 4f) * 73856093 ^ (int)MathF.Floor(at.Y * 4f) * 19349663 ^ (int)MathF.Floor(y * 4f) * 83492791));
+        h ^= h >> 13;
+        h *= 0x5bd1e995;
+        h ^= h >> 15;
+        var glows = style is CityBuildingStyle.Office or CityBuildingStyle.Showroom ? OfficeGlows : HomeGlows;
+        return glows[h % (uint)glows.Length];
+    }
+
+    private void Window(bool lit, CityBuilding b, Vector2 a, Vector2 e, float y0, float y1, Vector3 n, float proud, float glow = 1f)
+    {
+        if (lit) Pane(LitWindows[(int)b.Style], a, e, y0, y1, n, proud, MeshWriter.Shade(WindowGlow(b.Style, a, y0), glow));
+        else Pane(DarkGlass, a, e, y0, y1, n, proud, Color.White);
     }
 
     private static void Pane(MeshWriter into, Vector2 a, Vector2 b, float y0, float y1, Vector3 n, float proud, Color color)

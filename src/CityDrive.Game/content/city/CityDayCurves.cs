@@ -33,7 +33,7 @@ public static class CityDayCurves
             (NightKey, new Color(0.22f, 0.28f, 0.50f)), (BlueHourKey, new Color(0.32f, 0.36f, 0.62f)), (DuskKey, new Color(1f, 0.52f, 0.30f)),
             (GoldenKey, new Color(1f, 0.76f, 0.52f)), (DayKey, new Color(1f, 0.93f, 0.84f)), (NoonKey, new Color(1f, 0.96f, 0.90f)));
         e.sunIntencity = Keys((NightKey, 0f), (BlueHourKey, 0.05f), (DuskKey, 0.65f), (GoldenKey, 1.05f), (DayKey, 1.45f), (NoonKey, 1.6f));
-        e.reflectionIntencity = Keys((NightKey, 0.2f), (BlueHourKey, 0.3f), (DuskKey, 0.45f), (DayKey, 0.9f), (NoonKey, 1f));
+        e.reflectionIntencity = Keys((NightKey, 0.2f), (BlueHourKey, 0.4f), (DuskKey, 0.7f), (DayKey, 0.9f), (NoonKey, 1f));
         e.fogColor = Gradient(
             (NightKey, new Color(0.04f, 0.06f, 0.11f)), (BlueHourKey, new Color(0.18f, 0.22f, 0.36f)), (DuskKey, new Color(0.55f, 0.42f, 0.45f)),
             (GoldenKey, new Color(0.76f, 0.66f, 0.58f)), (DayKey, new Color(0.66f, 0.74f, 0.86f)), (NoonKey, new Color(0.66f, 0.74f, 0.86f)));
@@ -43,8 +43,12 @@ public static class CityDayCurves
         e.skyboxTint = Gradient(
             (NightKey, new Color(0.16f, 0.18f, 0.30f)), (BlueHourKey, new Color(0.3f, 0.32f, 0.48f)), (DuskKey, new Color(0.46f, 0.42f, 0.52f)),
             (DayKey, new Color(0.5f, 0.5f, 0.5f)), (NoonKey, new Color(0.5f, 0.5f, 0.5f)));
+        // The light behind lit glass; each window tints it with its own vertex colour (warm lamps, cool
+        // tubes), so the gradient only says how much of it shows. Kept below the tone curve's shoulder,
+        // where warm light would wash out to cream.
+        var glow = CityMaterials.NightGlow;
         e.emissionGradient = Gradient(
-            (NightKey, new Color(0.66f, 0.53f, 0.34f)), (BlueHourKey, new Color(0.58f, 0.46f, 0.3f)), (DuskKey, new Color(0.3f, 0.24f, 0.15f)),
+            (NightKey, glow), (BlueHourKey, glow * 0.85f), (DuskKey, glow * 0.45f),
             (GoldenKey, new Color(0f, 0f, 0f)), (NoonKey, new Color(0f, 0f, 0f)));
         e.underwaterSunColor = Gradient((NightKey, new Color(0.05f, 0.12f, 0.14f)), (NoonKey, new Color(0.35f, 0.62f, 0.6f)));
         e.underwaterSunIntencity = Keys((NightKey, 0f), (NoonKey, 0.4f));

@@ -163,14 +163,22 @@ public static class CityLife
         }
     }
 
+    /// <summary>The side of a district whose street lamps share one switch, in metres.</summary>
+    public const float LightsDistrict = 300f;
+
     // Each lamp's flare object carries its flare fader and its downward light: the switch turns both.
-    private static StreetLightsController? StreetLights(SceneObject root)
+    // The lamps are gathered under one switch per district, so a district's lamps go on and off
+    // together and a switch walks only its own lamps.
+    private static List<StreetLightsController> StreetLights(SceneObject root)
     {
+        var switches = new List<StreetLightsController>();
         var group = root.Transform.FindPath("Props/Street Lights")?.SceneObject;
-        if (group == null) return null;
-        for (var i = 0; i < group.Transform.ChildCount; i++)
+        if (group == null) return switches;
+        var lamps = new List<Transform>(group.Transform.ChildCount);
+        for (var i = 0; i < group.Transform.ChildCount; i++) lamps.Add(group.Transform.GetChild(i));
+        var districts = new Dictionary<(int, int), SceneObject>();
+        foreach (var lamp in lamps)
         {
-            var lamp = group.Transform.GetChild(i);
             var f = lamp.FindChild("Flare");
             var l = lamp.FindChild("Light");
             if (f == null) continue;
@@ -188,11 +196,21 @@ public static class CityLife
             var fader = f.SceneObject.Attach<StreetLightFlare>();
             fader.brightness = 1f;
             fader.maxDistance = 200f;
+            var p = lamp.Position;
+            var key = ((int)MathF.Floor(p.X / LightsDistrict), (int)MathF.Floor(p.Z / LightsDistrict));
+            if (!districts.TryGetValue(key, out var district))
+            {
+                district = new SceneObject(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"District {key.Item1}_{key.Item2}")) { Layer = group.Layer };
+                district.Transform.SetParent(group.Transform, keepWorldPose: false);
+                districts[key] = district;
+            }
+            lamp.SetParent(district.Transform, keepWorldPose: true);
         }
-        return group.Attach<StreetLightsController>();
+        foreach (var district in districts.Values) switches.Add(district.Attach<StreetLightsController>());
+        return switches;
     }
 
-    private static void Environment(SceneObject root, CityBuilder city, StreetLightsController? street)
+    private static void Environment(SceneObject root, CityBuilder city, List<StreetLightsController> street)
     {
         var o = root.Transform.FindChild("Environment")?.SceneObject;
         if (o == null) return;
@@ -204,7 +222,7 @@ public static class CityLife
         var info = root.Get<CityInfo>();
         if (info?.materials != null) e.emitMaterials.AddRange(info.materials.NightGlows());
         e.emitMaterials.Add(CarModelBuilder.TrafficHeadLamp);
-        if (street != null) e.onLightsStateChanged.AddTarget(street, nameof(StreetLightsController.SetLightsEnabled));
+        foreach (var district in street) e.onLightsStateChanged.AddTarget(district, nameof(StreetLightsController.SetLightsEnabled));
         o.SetLive(true);
     }
 

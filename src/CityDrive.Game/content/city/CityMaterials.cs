@@ -40,8 +40,9 @@ public sealed class CityMaterials
         Walls = Make("Walls", Color.White, 0.06f, 12f);
         Roofs = Make("Roofs", Color.White, 0.04f, 10f);
         Trim = Make("Trim", Color.White, 0.15f, 24f);
-        DarkGlass = Make("Glass Dark", new Color(0.16f, 0.20f, 0.26f), 0.8f, 110f);
-        ShopGlass = Make("Glass Shop Windows", new Color(0.32f, 0.40f, 0.46f), 0.8f, 110f);
+        DarkGlass = Glass(Make("Glass Dark", new Color(0.16f, 0.20f, 0.26f), 0.8f, 110f));
+        ShopGlass = Glass(Make("Glass Shop Windows", new Color(0.32f, 0.40f, 0.46f), 0.8f, 110f));
+        ShopGlass.SetFloat(Material.GlowFromVertexName, 1f);
         ClearGlass = new Material(Shader.Find(Shader.TransparentName), "Glass Clear")
         {
             Color = new Color(0.62f, 0.72f, 0.76f, 0.35f),
@@ -63,8 +64,25 @@ public sealed class CityMaterials
         SignalGreen.Emission = new Color(0.15f, 0.9f, 0.35f);
         ClockFace = Make("Clock Face", new Color(0.96f, 0.94f, 0.86f), 0.2f, 20f);
         foreach (var style in Enum.GetValues<CityBuildingStyle>())
-            windows[(int)style] = Make("Windows " + style, WindowColor(style), 0.85f, 120f);
+        {
+            // One material per style, many lights: each lit pane's vertex colour says which.
+            var w = Glass(Make("Windows " + style, WindowColor(style), 0.85f, 120f));
+            w.SetFloat(Material.GlowFromVertexName, 1f);
+            windows[(int)style] = w;
+        }
     }
+
+    // Glass is smooth and a little mirror-like, so by day and at dusk it shows the sky rather than
+    // reading as a flat painted panel.
+    // Its sun glint stays as broad as it was: a sharper one clips noon windows to white.
+    private static Material Glass(Material m)
+    {
+        m.Metallic = 0.3f;
+        return m;
+    }
+
+    /// <summary>The light behind lit glass at full night, before each pane's own tint: a warm white.</summary>
+    public static readonly Color NightGlow = new(1f, 0.86f, 0.62f);
 
     private readonly Material[] windows = new Material[Enum.GetValues<CityBuildingStyle>().Length];
 
@@ -111,12 +129,10 @@ public sealed class CityMaterials
     public void SetNight(float darkness)
     {
         darkness = Math.Clamp(darkness, 0f, 1f);
+        // Each pane tints this light by its own vertex colour (warm lamps, cool tubes, screens).
         foreach (var style in Enum.GetValues<CityBuildingStyle>())
-        {
-            var warm = style is CityBuildingStyle.Office or CityBuildingStyle.Showroom ? new Color(0.95f, 0.92f, 0.78f) : new Color(1f, 0.78f, 0.45f);
-            windows[(int)style].Emission = (warm * (0.85f * darkness)) with { a = 1f };
-        }
-        ShopGlass.Emission = (new Color(1f, 0.86f, 0.62f) * (0.55f * darkness)) with { a = 1f };
+            windows[(int)style].Emission = (NightGlow * darkness) with { a = 1f };
+        ShopGlass.Emission = (NightGlow * (0.8f * darkness)) with { a = 1f };
         LampGlow.Emission = (new Color(1f, 0.86f, 0.6f) * (1.4f * darkness)) with { a = 1f };
         ClockFace.Emission = (new Color(0.9f, 0.86f, 0.7f) * (0.8f * darkness)) with { a = 1f };
     }

@@ -8,6 +8,7 @@ using CityDrive.Platform.Core;
 using CityDrive.Platform.Rendering;
 using CityDrive.Platform.UI;
 using CityDrive.Platform.Vehicles;
+using CityDrive.Game.world;
 using CityDrive.Game.content.city;
 using CityDrive.Game.content.people;
 using CityDrive.Game.content.sound;
@@ -91,6 +92,9 @@ public static class GameScene
         o.MoveToScene();
         o.SetLive(true);
         // Switched on once the player's camera stands where play begins, so the city fills round it.
+        // Its first spawn steps run as it is switched on, before the settings' first-frame apply:
+        // they use the stored density, not the designer counts.
+        if (life.Get<CityLifeController>() is { } spawner) spawner.citizenMaxCount = spawner.trafficMaxCount = TrafficSettings.Count;
         life.SetLive(true);
         yield return 1f;
     }

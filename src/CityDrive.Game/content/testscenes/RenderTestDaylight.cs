@@ -25,6 +25,8 @@ public sealed class RenderTestDaylight : Behaviour
     public Material? water;
     public Material[] warmWindows = Array.Empty<Material>();
     public Material[] coolWindows = Array.Empty<Material>();
+
+    private static readonly Color[] WarmGlows = [new(0.95f, 0.63f, 0.30f), new(0.88f, 0.58f, 0.30f), new(0.80f, 0.46f, 0.18f)];
     public Material? lampGlass;
     public Material? headlightGlass;
     public Material? tailLightGlass;
@@ -109,9 +111,10 @@ public sealed class RenderTestDaylight : Behaviour
         }
 
         var lampsOn = dot < 0.3f;
-        var warm = new Color(1f, 0.74f, 0.40f) * (1.15f * night);
+        // Kept under the tone curve's shoulder, where warm light washes out to cream; each warm
+        // material its own lamp (a warm room, a shop, a deeper amber one).
         var cool = new Color(0.62f, 0.78f, 1f) * (0.95f * night);
-        foreach (var m in warmWindows) m.Emission = warm.WithAlpha(1f);
+        for (var i = 0; i < warmWindows.Length; i++) warmWindows[i].Emission = (WarmGlows[i % WarmGlows.Length] * night).WithAlpha(1f);
         foreach (var m in coolWindows) m.Emission = cool.WithAlpha(1f);
         if (lampGlass != null) lampGlass.Emission = lampsOn ? new Color(1.4f, 1.15f, 0.8f) : Color.Black;
         if (headlightGlass != null) headlightGlass.Emission = lampsOn ? new Color(1.5f, 1.5f, 1.4f) : new Color(0.05f, 0.05f, 0.05f);

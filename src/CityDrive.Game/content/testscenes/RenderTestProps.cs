@@ -28,6 +28,7 @@ public sealed class RenderTestProps
         Frame = Make("Window frame", new Color(0.22f, 0.22f, 0.24f), 0.3f);
         WindowWarm = Make("Window warm", new Color(0.15f, 0.19f, 0.25f), 0.92f);
         WindowCool = Make("Window cool", new Color(0.14f, 0.19f, 0.26f), 0.92f);
+        WindowAmber = Make("Window amber", new Color(0.15f, 0.18f, 0.24f), 0.92f);
         WindowDark = Make("Window dark", new Color(0.12f, 0.16f, 0.22f), 0.95f);
         Shopfront = Make("Shopfront", new Color(0.12f, 0.15f, 0.18f), 0.9f);
         Metal = Make("Lamp metal", new Color(0.23f, 0.25f, 0.27f), 0.55f);
@@ -53,6 +54,9 @@ public sealed class RenderTestProps
     public Material Frame { get; }
     public Material WindowWarm { get; }
     public Material WindowCool { get; }
+
+    /// <summary>A dimmer, deeper lamp-lit window, so lit rooms do not all glow alike.</summary>
+    public Material WindowAmber { get; }
     public Material WindowDark { get; }
     public Material Shopfront { get; }
     public Material Metal { get; }
@@ -130,7 +134,7 @@ public sealed class RenderTestProps
                     var p = outward * (half + 0.02f) + along * offset + new Vector3(0f, y, 0f);
                     Pane(building, "Window frame", Frame, p, facing, new Vector3(1.6f, 1.9f, 1f));
                     var pick = rng.Value;
-                    var glass = pick < 0.3f ? WindowWarm : pick < 0.45f ? WindowCool : WindowDark;
+                    var glass = pick < 0.3f ? ((c + f) % 3 == 0 ? WindowAmber : WindowWarm) : pick < 0.45f ? WindowCool : WindowDark;
                     Pane(building, "Window", glass, p + outward * 0.03f, facing, new Vector3(1.35f, 1.65f, 1f));
                     Pane(building, "Sill", Trim, p + outward * 0.04f + new Vector3(0f, -1.0f, 0f), facing, new Vector3(1.8f, 0.14f, 1f));
                 }

@@ -107,7 +107,7 @@ public static class RenderTestScene
         daylight.sun = sun;
         daylight.sky = skyMaterial;
         daylight.water = water;
-        daylight.warmWindows = new[] { props.WindowWarm, props.Shopfront };
+        daylight.warmWindows = new[] { props.WindowWarm, props.Shopfront, props.WindowAmber };
         daylight.coolWindows = new[] { props.WindowCool };
         daylight.lampGlass = props.LampGlass;
         daylight.headlightGlass = props.Headlight;

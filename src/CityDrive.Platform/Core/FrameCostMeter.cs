@@ -1,0 +1,71 @@
+using System.Diagnostics;
+
+namespace CityDrive.Platform.Core;
+
+/// <summary>
+/// Where a frame's time and allocations go, for benches: while <see cref="Enabled"/>, the loop charges
+/// every behaviour step, routine resume, delayed call and platform system to a section named by its
+/// kind and type ("Frame CityLifeController", "system PhysicsWorld"). Off by default; then it costs one
+/// flag test per call.
+/// </summary>
+public static class FrameCostMeter
+{
+    private static readonly Dictionary<(string Kind, Type Type), Section> sections = new();
+
+    /// <summary>Whether the loop charges its work (off unless a bench turns it on).</summary>
+    public static bool Enabled { get; set; }
+
+    /// <summary>One section's totals since the last <see cref="Clear"/>.</summary>
+    public sealed class Section
+    {
+        internal Section(string name) => Name = name;
+
+        public string Name { get; }
+        public long Ticks { get; internal set; }
+        public long Bytes { get; internal set; }
+        public long Calls { get; internal set; }
+        /// <summary>The longest single call, in stopwatch ticks.</summary>
+        public long WorstTicks { get; internal set; }
+
+        public double Milliseconds => Ticks * 1000.0 / Stopwatch.Frequency;
+    }
+
+    /// <summary>Every section charged so far, in no particular order.</summary>
+    public static IEnumerable<Section> Sections => sections.Values;
+
+    /// <summary>Forgets every total.</summary>
+    public static void Clear() => sections.Clear();
+
+    /// <summary>A point to charge from: the clock and this thread's allocation count.</summary>
+    public readonly record struct Mark(long Ticks, long Bytes);
+
+    /// <summary>Starts a hand-made section (benches narrowing down a cost).</summary>
+    public static Mark Start() => new(Stopwatch.GetTimestamp(), GC.GetAllocatedBytesForCurrentThread());
+
+    /// <summary>Charges the work since <paramref name="start"/> to the section named <paramref name="name"/>.</summary>
+    public static void Charge(string name, Mark start)
+    {
+        if (Enabled) Charge(name, typeof(FrameCostMeter), start.Ticks, start.Bytes);
+    }
+
+    internal static long StartTicks(out long bytes)
+    {
+        bytes = GC.GetAllocatedBytesForCurrentThread();
+        return Stopwatch.GetTimestamp();
+    }
+
+    internal static void Charge(string kind, Type type, long startTicks, long startBytes)
+    {
+        var ticks = Stopwatch.GetTimestamp() - startTicks;
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - startBytes;
+        if (!sections.TryGetValue((kind, type), out var s))
+        {
+            s = new Section(kind + " " + type.Name);
+            sections[(kind, type)] = s;
+        }
+        s.Ticks += ticks;
+        s.Bytes += bytes;
+        s.Calls++;
+        if (ticks > s.WorstTicks) s.WorstTicks = ticks;
+    }
+}

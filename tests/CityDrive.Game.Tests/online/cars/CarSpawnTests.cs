@@ -204,6 +204,8 @@ public sealed class CarSpawnTests : IDisposable
         Assert.All(ownThumbs, t => Assert.True(t.SceneObject.LiveSelf, t.Name));
         Assert.All(copy.GetAllBelow<InteractiveThumb>(true), t => Assert.False(t.SceneObject.LiveSelf, t.Name));
         Assert.Empty(log.Warnings);
+        // The copy shows its combined chassis, which hides the body kits' container from a search of active parts.
+        Assert.Empty(log.Errors);
     }
 
     [Theory]

@@ -265,6 +265,8 @@ public sealed partial class RoomClient : IRoomClient
         roomObjects.Add((LocalPlayer.Number, root));
         var info = new NetworkCallInfo(LocalPlayer.Number, ServerTime, views.Length > 0 ? views[0] : null);
         foreach (var receiver in root.GetAll<INetworkInstantiateReceiver>()) receiver.OnNetworkInstantiate(info);
+        // Then the callback targets (a mission hears every car made in its room, its own included).
+        Raise(t => t.OnNetworkInstantiate(info));
         SendReliable(RoomMessages.Instantiate(writer, templateName, position, rotation, group, ids));
         return root;
     }

@@ -28,6 +28,8 @@ public sealed class OnlineTrace : Behaviour
     private Utf8JsonWriter? json;
     private FileStream? file;
     private static readonly byte[] NewLine = [(byte)'\n'];
+    private double firstInRoom = -1, lastInRoom;
+    private long upAtFirst, downAtFirst;
 
     protected override void OnWake()
     {
@@ -40,6 +42,12 @@ public sealed class OnlineTrace : Behaviour
     {
         var client = TarvelNetwork.Client;
         if (json == null || file == null || client == null || !client.InRoom) return;
+        if (firstInRoom < 0)
+        {
+            firstInRoom = Engine.Time.UptimePrecise;
+            (upAtFirst, downAtFirst) = StreamBytes();
+        }
+        lastInRoom = Engine.Time.UptimePrecise;
         cars.Clear();
         SceneObject.FindAll(cars);
         buffer.Clear();
@@ -155,8 +163,20 @@ public sealed class OnlineTrace : Behaviour
         w.WriteEndArray();
     }
 
+    // Stream bytes this game sent and took in, transport headers included.
+    private static (long Up, long Down) StreamBytes() => TarvelNetwork.Client is RoomClient c
+        ? (c.Sent.BytesOf(RoomProtocol.MessageKind.Stream), c.Received.BytesOf(RoomProtocol.MessageKind.StreamRelayed))
+        : (0, 0);
+
     protected override void OnDestroyed()
     {
+        var seconds = lastInRoom - firstInRoom;
+        if (firstInRoom >= 0 && seconds > 1)
+        {
+            var (up, down) = StreamBytes();
+            Log.Info("Online trace: {0:F0} s in the room, car streams up {1:F0} B/s, down {2:F0} B/s (headers included)",
+                seconds, (up - upAtFirst) / seconds, (down - downAtFirst) / seconds);
+        }
         json?.Dispose();
         file?.Flush();
         file?.Dispose();

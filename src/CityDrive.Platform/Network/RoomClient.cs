@@ -146,6 +146,16 @@ public sealed partial class RoomClient : IRoomClient
         return true;
     }
 
+    public bool JoinRoom(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        // The service would drop a request for a name it never gives, and the join would never be answered.
+        if (State != ClientState.Idle || !RoomNames.IsPlausible(name)) return false;
+        State = ClientState.Matching;
+        SendReliable(RoomMessages.JoinRoom(writer, name));
+        return true;
+    }
+
     public bool CreateRoom(string? name, RoomOptions options, LobbyKind lobby)
     {
         if (State != ClientState.Idle) return false;

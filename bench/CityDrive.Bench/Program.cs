@@ -19,6 +19,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "drive") return DriveCases.Run(args);
         if (args.Length > 0 && args[0] == "codec") return CodecCases.Run();
         if (args.Length > 0 && args[0] == "rooms") return RoomCases.Run(args);
+        if (args.Length > 0 && args[0] == "cars") return OnlineCarCases.Run();
         if (args.Length > 0 && args[0] == "memory") return MemoryCases.Run();
         if (args.Length > 0 && args[0] == "still") return CullCases.RunStillRatio();
         if (args.Length > 0 && args[0] == "life") return LifeCases.Run(args);

@@ -9,8 +9,9 @@ using CityDrive.RoomServer;
 namespace CityDrive.Bench;
 
 /// <summary>
-/// <c>rooms [ROOMS] [SECONDS]</c>: one silo, ROOMS rooms of 8 real clients for SECONDS, at the game's
+/// <c>rooms [ROOMS] [SECONDS] [THREADS]</c>: one silo, ROOMS rooms of 8 real clients for SECONDS, at the game's
 /// rates: a 91-byte car view 7 times a second (flushed 14 times), one reliable call per player a second.
+/// The clients are driven by THREADS threads (half the cores by default), whole rooms to a thread.
 /// Prints throughput, reliable loss, stream drops, CPU, relay latency and bytes per car.
 /// </summary>
 public static class RoomCases
@@ -21,10 +22,12 @@ public static class RoomCases
     {
         int rooms = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 100;
         int seconds = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 60;
-        return RunAsync(rooms, seconds).GetAwaiter().GetResult();
+        // Enough threads that stepping the clients never sets the pace; the service keeps the rest of the cores.
+        int threads = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : Math.Max(1, Environment.ProcessorCount / 2);
+        return RunAsync(rooms, seconds, threads).GetAwaiter().GetResult();
     }
 
-    private static async Task<int> RunAsync(int rooms, int seconds)
+    private static async Task<int> RunAsync(int rooms, int seconds, int threads)
     {
         Engine.Reset();
         await using var service = await RoomService.StartAsync(new ServiceOptions
@@ -37,18 +40,10 @@ public static class RoomCases
         var template = SceneObject.CreateTemplate("car");
         template.Attach<NetworkView>();
         var clients = new RoomClient[rooms * PerRoom];
-        long callsSent = 0, callsReceived = 0, streamsSent = 0, streamsReceived = 0;
-        var latencies = new List<double>(1 << 20);
         for (int i = 0; i < clients.Length; i++)
         {
             var c = new RoomClient(new RoomAddress("127.0.0.1", service.Port), timeoutMs: 10_000) { Nickname = "p" + i };
             c.RegisterTemplate("car", template);
-            c.CallArrived += (_, _, a, _) =>
-            {
-                callsReceived++;
-                latencies.Add((Stopwatch.GetTimestamp() - (long)a[0]!) * 1000.0 / Stopwatch.Frequency);
-            };
-            c.StreamArrived += (_, _, _) => streamsReceived++;
             c.Connect("bench", "1");
             clients[i] = c;
         }
@@ -61,53 +56,35 @@ public static class RoomCases
         foreach (var c in clients) c.SpawnInRoom("car", Vector3.Zero, Quaternion.Identity, 0);
         Until(() => false, clients, 1000);
 
+        // Whole rooms to a shard, each shard on a thread of its own.
         var car = new byte[91];
-        var stream = new ViewStream();
+        threads = Math.Clamp(threads, 1, rooms);
+        var shards = new RoomBenchShard[threads];
+        for (int t = 0; t < threads; t++)
+        {
+            var mine = new List<RoomClient>();
+            for (int r = t; r < rooms; r += threads) mine.AddRange(clients.AsSpan(r * PerRoom, PerRoom).ToArray());
+            shards[t] = new RoomBenchShard([.. mine], car);
+        }
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         long[] upBefore = clients.Select(c => c.Sent.BytesOf(MessageKind.Stream)).ToArray();
         long[] downBefore = clients.Select(c => c.Received.BytesOf(MessageKind.StreamRelayed)).ToArray();
-        latencies.Clear();
-        callsReceived = 0;
-        streamsReceived = 0;
+        foreach (var shard in shards) shard.Reset();
         var clock = Stopwatch.StartNew();
-        long frame = 0;
-        long allocated = 0, steps = 0;
-        while (clock.Elapsed.TotalSeconds < seconds)
-        {
-            // 14 frames a second: a stream tick every other frame, a call per player every 14th.
-            double due = frame / 14.0;
-            while (clock.Elapsed.TotalSeconds < due)
-            {
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                foreach (var c in clients) c.Poll();
-                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-                steps += clients.Length;
-                Thread.Sleep(1);
-            }
-            for (int i = 0; i < clients.Length; i++)
-            {
-                var c = clients[i];
-                if ((frame + i) % 2 == 0)
-                {
-                    stream.BeginWrite();
-                    stream.Write(car);
-                    c.SendStream(c.LocalPlayer!.Number * 1000 + 1, 0, stream);
-                    streamsSent++;
-                }
-                if ((frame + i) % 14 == 0)
-                {
-                    c.SendCall(1, "Tick", NetworkCallTarget.Others, [Stopwatch.GetTimestamp()]);
-                    callsSent++;
-                }
-                c.Step();
-            }
-            frame++;
-        }
+        var workers = shards.Select(shard => new Thread(() => shard.Run(clock, seconds)) { IsBackground = true }).ToArray();
+        foreach (var w in workers) w.Start();
+        foreach (var w in workers) w.Join();
         double wall = clock.Elapsed.TotalSeconds;
-        Until(() => false, clients, 1000);
-        double cpuShare = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds / wall / Environment.ProcessorCount;
+        var drains = shards.Select(shard => new Thread(() => shard.Drain(1000)) { IsBackground = true }).ToArray();
+        foreach (var w in drains) w.Start();
+        foreach (var w in drains) w.Join();
+        double cpuShare = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds / (clock.Elapsed.TotalSeconds) / Environment.ProcessorCount;
 
+        var latencies = shards.SelectMany(s => s.Latencies).ToList();
         latencies.Sort();
+        long callsSent = shards.Sum(s => s.CallsSent), callsReceived = shards.Sum(s => s.CallsReceived);
+        long streamsSent = shards.Sum(s => s.StreamsSent), streamsReceived = shards.Sum(s => s.StreamsReceived);
+        long allocated = shards.Sum(s => s.Allocated), steps = shards.Sum(s => s.Polls);
         double P(double q) => latencies.Count == 0 ? double.NaN : latencies[(int)Math.Min(latencies.Count - 1, q * latencies.Count)];
         double up = clients.Select((c, i) => c.Sent.BytesOf(MessageKind.Stream) - upBefore[i]).Average() / wall;
         double down = clients.Select((c, i) => c.Received.BytesOf(MessageKind.StreamRelayed) - downBefore[i]).Average() / wall;
@@ -122,10 +99,10 @@ public static class RoomCases
         double parseBytes = (GC.GetAllocatedBytesForCurrentThread() - parseBefore) / 100_000.0;
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"""
-            rooms {rooms} x {PerRoom} players, {wall:F0} s, one silo
+            rooms {rooms} x {PerRoom} players, {wall:F0} s, one silo, clients driven by {threads} threads
             messages in  {(callsSent + streamsSent) / wall:F0}/s (calls {callsSent / wall:F0}/s, streams {streamsSent / wall:F0}/s)
             messages out {(callsReceived + streamsReceived) / wall:F0}/s
-            reliable loss {expectedCalls - callsReceived} of {expectedCalls}
+            reliable loss {expectedCalls - callsReceived} of {expectedCalls} (clients dropped during the run: {shards.Sum(s => s.Dropped)})
             stream drops  {expectedStreams - streamsReceived} of {expectedStreams} ({100.0 * (expectedStreams - streamsReceived) / Math.Max(1, expectedStreams):F2} %)
             relay latency p50 {P(0.5):F1} ms, p99 {P(0.99):F1} ms
             CPU {cpuShare * 100:F0} % of {Environment.ProcessorCount} cores (service and all clients in this process)

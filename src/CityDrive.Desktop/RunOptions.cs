@@ -23,4 +23,7 @@ public sealed class RunOptions
 
     /// <summary>A file of input to replay in place of the devices, or none.</summary>
     public string? InputScriptPath { get; init; }
+
+    /// <summary>Whether game time must follow the clock now (online), a script's fixed frames notwithstanding.</summary>
+    public Func<bool>? RealTime { get; init; }
 }

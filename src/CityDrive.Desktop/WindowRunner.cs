@@ -93,8 +93,10 @@ public static class WindowRunner
 
                 if (lastFrame && options.ScreenshotPath != null) renderer.ScreenshotPath = options.ScreenshotPath;
                 var now = clock.Elapsed.TotalSeconds;
-                // A replayed script counts in frames, so each of its frames is 1/60 s of game time, however long drawing it took.
-                var delta = frame == 0 || options.InputScriptPath != null ? HeadlessRunner.FrameSeconds : now - last;
+                // A replayed script counts in frames, so each of its frames is 1/60 s of game time, however long
+                // drawing it took; online the clock wins, or this game would fall behind its peers and their packets.
+                var scripted = options.InputScriptPath != null && options.RealTime?.Invoke() != true;
+                var delta = frame == 0 || scripted ? HeadlessRunner.FrameSeconds : now - last;
                 last = now;
                 loop.RunFrame(delta);
                 frame++;

@@ -17,6 +17,7 @@ public enum MessageKind : byte
     Call = 11,
     Stream = 12,
     SetGroups = 13,
+    JoinRoom = 14,
 
     // Service to client.
     Refused = 64,

@@ -13,6 +13,9 @@ public static class RoomMessages
 
     public static PacketWriter Ping(PacketWriter w, double clientTime) => w.Begin(MessageKind.Ping).Double(clientTime);
 
+    /// <summary>A join of the room the service named <paramref name="name"/> (a friend's, say).</summary>
+    public static PacketWriter JoinRoom(PacketWriter w, string name) => w.Begin(MessageKind.JoinRoom).String(name);
+
     public static PacketWriter JoinRandom(PacketWriter w, IEnumerable<KeyValuePair<string, object?>>? expected, byte expectedMaxPlayers, byte mode, byte lobbyType, string lobbyName)
     {
         w.Begin(MessageKind.JoinRandom);

@@ -90,8 +90,9 @@ public sealed class GameHost
     private int RunHeadless()
     {
         if (options.ScreenshotPath != null) Log.Warning("No screenshot without a window: --screenshot is ignored when headless");
-        if (options.InputScriptPath != null) Log.Warning("No input without a window: --input-script is ignored when headless");
-        return HeadlessRunner.Run(options.Frames);
+        HeadlessScript? script = null;
+        if (options.InputScriptPath != null && (script = HeadlessScript.Load(options.InputScriptPath)) == null) return 1;
+        return HeadlessRunner.Run(options.Frames, script, IsOnline);
     }
 
     // Kept out of line so that a headless run never loads the desktop backend and its drawing library.
@@ -105,7 +106,11 @@ public sealed class GameHost
         ScreenshotPath = options.ScreenshotPath,
         InputScriptPath = options.InputScriptPath,
         QualityChosen = options.Quality != null,
+        RealTime = IsOnline,
     });
+
+    // Online, game time follows the clock in every runner: a peer's packets do not wait for our frames.
+    private bool IsOnline() => roomClient?.IsConnected == true;
 
     // One client for the whole run, outside the scenes. A first connect to this machine starts the
     // embedded service, unless another game already serves the port.

@@ -18,6 +18,13 @@ public sealed class SpawnTests(ServiceFixture service) : IClassFixture<ServiceFi
         public void OnNetworkInstantiate(NetworkCallInfo info) => Calls.Add($"spawned by {info.SenderId}");
     }
 
+    private sealed class SpawnHeard : IRoomCallbacks
+    {
+        public readonly List<string> Heard = [];
+
+        public void OnNetworkInstantiate(NetworkCallInfo info) => Heard.Add($"spawned by {info.SenderId} on {info.View?.viewId}");
+    }
+
     private static SceneObject Template()
     {
         var template = SceneObject.CreateTemplate("car_hatch");
@@ -36,6 +43,10 @@ public sealed class SpawnTests(ServiceFixture service) : IClassFixture<ServiceFi
         var b = Connected(service, "ben");
         a.RegisterTemplate("car_hatch", template);
         b.RegisterTemplate("car_hatch", template);
+        var heardA = new SpawnHeard();
+        var heardB = new SpawnHeard();
+        a.AddCallbacks(heardA);
+        b.AddCallbacks(heardB);
         a.CreateRoom(null, MapRoom("spawn-1", 4), Lobby);
         StepUntil(() => a.InRoom, a);
         b.JoinRandomRoom(Map("spawn-1"), 4, 2, Lobby);
@@ -50,6 +61,9 @@ public sealed class SpawnTests(ServiceFixture service) : IClassFixture<ServiceFi
 
         StepUntil(() => SpawnProbe.Calls.Count == 4, a, b);
         Assert.Equal(["wake owner=1", "spawned by 1"], SpawnProbe.Calls.Skip(2));
+        // The callback targets hear each made car once, after its own parts, on the owner and elsewhere.
+        Assert.Equal(["spawned by 1 on 1001"], heardA.Heard);
+        Assert.Equal(["spawned by 1 on 1001"], heardB.Heard);
 
         // A late joiner gets the cached spawn after the room's players.
         var c = Connected(service, "cleo");
@@ -75,5 +89,39 @@ public sealed class SpawnTests(ServiceFixture service) : IClassFixture<ServiceFi
         StepFor(200, b, c, d);
         Assert.Empty(late);
         foreach (var x in new[] { b, c, d }) x.Disconnect();
+    }
+
+    [Fact]
+    public void a_walking_player_seated_in_a_network_car_is_moved_out_before_the_car_goes()
+    {
+        Engine.Reset();
+        SpawnProbe.Calls.Clear();
+        var template = Template();
+        var a = Connected(service, "anna");
+        var b = Connected(service, "ben");
+        a.RegisterTemplate("car_hatch", template);
+        b.RegisterTemplate("car_hatch", template);
+        a.CreateRoom(null, MapRoom("spawn-seat", 4), Lobby);
+        StepUntil(() => a.InRoom, a);
+        b.JoinRandomRoom(Map("spawn-seat"), 4, 2, Lobby);
+        StepUntil(() => b.InRoom && a.Players.Count == 2, a, b);
+
+        // Ben's own car, and Ben on foot sitting in it, as the seat parents the walker.
+        var car = b.SpawnInRoom("car_hatch", new Vector3(2, 0, 9), Quaternion.Identity, 0)!;
+        var walker = new SceneObject("walker");
+        walker.Attach<Platform.Characters.WalkingMotor>();
+        walker.Transform.SetParent(car.Transform, keepWorldPose: false);
+        walker.Transform.LocalPosition = new Vector3(0.4f, 0.5f, 0.1f);
+        var seat = walker.Transform.Position;
+
+        b.LeaveRoom();
+        StepUntil(() => b.State == ClientState.Idle, a, b);
+        Engine.Loop.RunFrame(1 / 60.0);
+        Assert.True(car.IsDestroyed);
+        Assert.False(walker.IsDestroyed);
+        Assert.Null(walker.Transform.Parent);
+        Assert.Equal(seat, walker.Transform.Position);
+        a.Disconnect();
+        b.Disconnect();
     }
 }

@@ -93,7 +93,8 @@ public partial class TuningController : TuningBehaviour
         wheelColliders.AddRange(SceneObject.GetAllBelow<VehicleWheel>());
         carParts.Clear();
         carParts.AddRange(SceneObject.GetAllBelow<CarPart>());
-        improvementsContainer = SceneObject.GetBelow<CarImprovementsContainer>();
+        // A car showing its combined chassis (a remote copy, a far parked car) has the kits container switched off.
+        improvementsContainer = SceneObject.GetBelow<CarImprovementsContainer>(includeInactive: true);
         carController = Get<VehicleController>();
         // The controller's own wheel order (FL, FR, RL, RR) is the one the axles are tuned by.
         if (carController != null && carController.FrontLeftWheel != null)

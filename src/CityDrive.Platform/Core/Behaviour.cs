@@ -49,6 +49,11 @@ public abstract class Behaviour : Component
         }
     }
 
+    internal override void DestroyBegun()
+    {
+        if (Woken) OnDestroying();
+    }
+
     /// <summary>Enabled, on an object active in the hierarchy, and its enable step has run.</summary>
     public bool IsRunning => Active && !IsDestroyed;
 
@@ -61,6 +66,13 @@ public abstract class Behaviour : Component
     protected virtual void OnInterfaceStep() { }
     protected virtual void OnDisabled() { }
     protected virtual void OnDestroyed() { }
+
+    /// <summary>
+    /// The moment the object is marked for destruction, before its children are: a child moved out
+    /// from under it now is spared (a pooled part goes back to its pool). The disable and destroy steps
+    /// still come at the end of the frame.
+    /// </summary>
+    protected virtual void OnDestroying() { }
     protected virtual void OnAppPaused(bool paused) { }
     protected virtual void OnAppFocused(bool focused) { }
 

@@ -48,6 +48,9 @@ public interface IRoomClient : INetworkCallSink
     /// <summary>False (and nothing sent) unless the client is idle outside a room.</summary>
     bool JoinRandomRoom(PropertyTable? expectedProperties, byte expectedMaxPlayers, byte matchMode, LobbyKind lobby);
 
+    /// <summary>Joins the room the service named <paramref name="name"/>; false (and nothing sent) unless idle outside a room.</summary>
+    bool JoinRoom(string name);
+
     /// <summary>False (and nothing sent) unless the client is idle outside a room; the service names the room.</summary>
     bool CreateRoom(string? name, RoomOptions options, LobbyKind lobby);
 

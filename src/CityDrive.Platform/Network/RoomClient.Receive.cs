@@ -253,6 +253,7 @@ public sealed partial class RoomClient
         roomObjects.Add((owner, root));
         var spawnInfo = new NetworkCallInfo(owner, time, views.Length > 0 ? views[0] : null);
         foreach (var receiver in root.GetAll<INetworkInstantiateReceiver>()) receiver.OnNetworkInstantiate(spawnInfo);
+        Raise(t => t.OnNetworkInstantiate(spawnInfo));
         return true;
     }
 

@@ -146,6 +146,16 @@ public sealed partial class RoomClient : IRoomClient
         return true;
     }
 
+    public bool JoinRoom(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        // The service would drop a request for a name it never gives, and the join would never be answered.
+        if (State != ClientState.Idle || !RoomNames.IsPlausible(name)) return false;
+        State = ClientState.Matching;
+        SendReliable(RoomMessages.JoinRoom(writer, name));
+        return true;
+    }
+
     public bool CreateRoom(string? name, RoomOptions options, LobbyKind lobby)
     {
         if (State != ClientState.Idle) return false;
@@ -265,6 +275,8 @@ public sealed partial class RoomClient : IRoomClient
         roomObjects.Add((LocalPlayer.Number, root));
         var info = new NetworkCallInfo(LocalPlayer.Number, ServerTime, views.Length > 0 ? views[0] : null);
         foreach (var receiver in root.GetAll<INetworkInstantiateReceiver>()) receiver.OnNetworkInstantiate(info);
+        // Then the callback targets (a mission hears every car made in its room, its own included).
+        Raise(t => t.OnNetworkInstantiate(info));
         SendReliable(RoomMessages.Instantiate(writer, templateName, position, rotation, group, ids));
         return root;
     }

@@ -101,7 +101,11 @@ public abstract class Collider : Behaviour
 
     protected override void OnDisabled() => World?.RemoveCollider(this);
 
-    internal override void DestroyBegun() => World?.ColliderDestroyed(this);
+    internal override void DestroyBegun()
+    {
+        base.DestroyBegun();
+        World?.ColliderDestroyed(this);
+    }
 
     protected internal override void CopyFrom(Component source, CloneMap map)
     {

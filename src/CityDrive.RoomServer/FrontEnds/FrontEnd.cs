@@ -336,7 +336,7 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
     }
 
     private static bool IsMatchmaking(byte[] message) =>
-        (MessageKind)message[0] is MessageKind.JoinRandom or MessageKind.CreateRoom;
+        (MessageKind)message[0] is MessageKind.JoinRandom or MessageKind.CreateRoom or MessageKind.JoinRoom;
 
     private void ApplyOutsideRoom(Session session, List<byte[]> batch)
     {
@@ -386,7 +386,12 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
     private async Task MatchmakeAsync(Session session, byte[] message)
     {
         var kind = (MessageKind)message[0];
-        var op = kind == MessageKind.JoinRandom ? OperationKind.JoinRandom : OperationKind.CreateRoom;
+        var op = kind switch
+        {
+            MessageKind.JoinRandom => OperationKind.JoinRandom,
+            MessageKind.JoinRoom => OperationKind.JoinRoom,
+            _ => OperationKind.CreateRoom,
+        };
         MemberEntry entry;
         lock (gate)
         {
@@ -429,6 +434,16 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
                     await Task.Delay(50);
                 }
                 answer ??= new RoomAnswer(0, FailureCode.NoRoomFits, "no match found");
+            }
+            else if (kind == MessageKind.JoinRoom)
+            {
+                var reader = new PacketReader(message);
+                reader.Byte();
+                string key = session.AppKey + "/" + reader.String(RoomNames.MaxBytes);
+                // A room that was never made, or ended, answers "no such room" from its empty grain.
+                var a = await grains.GetGrain<IRoomGrain>(key).Admit(entry, null, 0);
+                answer = a;
+                if (a.Admitted) roomKey = key;
             }
             else if (await directory.RoomCount() >= limits.MaxRooms)
             {

@@ -39,6 +39,10 @@ internal static class PacketCheck
             }
             case MessageKind.LeaveRoom:
                 break;
+            case MessageKind.JoinRoom:
+                // The service names rooms with letters and digits only; anything else names no room.
+                if (!RoomNames.IsPlausible(reader.String(RoomNames.MaxBytes))) return false;
+                break;
             case MessageKind.SetPlayerProperties:
             case MessageKind.SetRoomProperties:
                 ValueCodec.ReadTable(ref reader, limits.Properties);

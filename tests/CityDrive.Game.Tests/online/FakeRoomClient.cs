@@ -68,6 +68,14 @@ public sealed class FakeRoomClient : IRoomClient
         return true;
     }
 
+    public bool JoinRoom(string name)
+    {
+        if (State != ClientState.Idle) return false;
+        State = ClientState.Matching;
+        Requests.Add("join " + name);
+        return true;
+    }
+
     public bool CreateRoom(string? name, RoomOptions options, LobbyKind lobby)
     {
         if (State != ClientState.Idle) return false;

@@ -9,6 +9,7 @@ using CityDrive.Platform.Network;
 using CityDrive.Platform.Rendering;
 using CityDrive.Game.content.city;
 using CityDrive.Game.content.sound;
+using CityDrive.Game.content.ui;
 
 namespace CityDrive.Game.content.cars;
 
@@ -76,6 +77,10 @@ public sealed partial class CarModelBuilder
         foreach (var slot in trunk.Children) slot.SceneObject.Attach<TrunkItem>();
         t.FindChild(CarNames.Radio)!.SceneObject.Attach<MusicPlayer>();
         WireThumbs(root);
+        // Nobody operates another player's car: its thumbs show only on this player's own (and on local cars).
+        foreach (var thumb in root.GetAllBelow<InteractiveThumb>(includeInactive: true))
+            if (thumb.SceneObject.Get<NetworkObject>() == null) thumb.SceneObject.Attach<NetworkObject>().type = NetworkObject.ObjectType.OnlySelf;
+        root.Attach<Profile>().tagTemplate = NameTag.Template;
     }
 
     /// <summary>The garage model's components: tuning, the renderer and wheel markers, the doors as parts, the plate numbers.</summary>

@@ -1,5 +1,6 @@
 using CityDrive.Game.foundation;
 using CityDrive.Game.@interface;
+using CityDrive.Game.online;
 using CityDrive.Game.services;
 using CityDrive.Game.vehicle;
 using CityDrive.Platform.Audio;
@@ -30,6 +31,7 @@ public static class GameScene
     public const string PauseButtonName = "Pause Button";
     public const string SettingsCanvasName = "Settings Canvas";
     public const string AchievementsName = "Social Achievements";
+    public const string NetworkUtilityName = "Network Utility";
 
     /// <summary>The settings panel opens over the pause panel, which is where the player asks for it.</summary>
     public const int SettingsSortingOrder = 60;
@@ -75,6 +77,7 @@ public static class GameScene
         if (AppInfo.IsDevelopmentBuild) GameSceneDebug.Build();
         // Listening before the controller's first frame, it hears the siren of the car the player starts with.
         new SceneObject(AchievementsName).Attach<SocialAchievements>();
+        new SceneObject(NetworkUtilityName).Attach<NetworkUtility>().imagePlaceholder = NameTag.Silhouette;
         yield return 0.9f;
 
         // The controller wakes last, when everything it points at is there.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityDrive.Game.garage;
 using CityDrive.Game.online.codec;
 using CityDrive.Game.online.codec.BitPacking;
 using CityDrive.Game.online.codec.Compression;
@@ -139,8 +140,11 @@ public class NetworkCarController : Behaviour, INetworkViewSerializer, INetworkI
         spawned = true;
 
         var local = info.SenderId == NetworkView.LocalPlayerId;
+        foreach (var part in SceneObject.GetAllBelow<NetworkObject>(true)) part.OnNetworkInstantiate(info);
         foreach (var light in SceneObject.GetAllBelow<ZRT_LightBase>(true)) light.Enabled = local;
         var sender = FindMember(info.SenderId);
+        var player = TarvelNetwork.NetworkPlayer.With(sender);
+        var profile = SceneObject.GetBelow<Profile>(true);
         var body = Get<CarBehaviour>();
         if (body != null)
         {
@@ -151,11 +155,47 @@ public class NetworkCarController : Behaviour, INetworkViewSerializer, INetworkI
         {
             KeepOffTheSave();
             MoveLayers();
-            if (sender != null) SceneObject.Name = string.Format("{0}_{1}", SceneObject.Name, sender.Nickname);
+            DressIn(player);
+            if (sender != null)
+            {
+                SceneObject.Name = string.Format("{0}_{1}", SceneObject.Name, sender.Nickname);
+                if (profile != null) Tag(profile, player!);
+            }
             else Log.Warning("Car {0} was spawned by player {1}, whom the room does not know; it gets no name tag", SceneObject.Name, info.SenderId);
         }
         onCarSpawned?.Invoke(this, sender);
         Log.Info("Instantiate " + SceneObject.Name);
+    }
+
+    /// <summary>
+    /// The owner's published tuning on the copy. A missing or unreadable record gives the car's default
+    /// one; whatever the record holds, the set-up goes on to the name and the tag.
+    /// </summary>
+    private void DressIn(TarvelNetwork.NetworkPlayer? player)
+    {
+        var tuning = Get<TuningController>();
+        if (tuning == null) return;
+        try
+        {
+            tuning.Initialize();
+            tuning.ApplyState(TuningState.FromJson(player?.TuningState));
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or FormatException or IndexOutOfRangeException or NullReferenceException)
+        {
+            Log.Error("Car {0}: the owner's tuning could not be applied ({1}); it keeps its look", SceneObject.Name, e.Message);
+        }
+    }
+
+    /// <summary>The tag above another player's car: nickname, then the placeholder and later the picture.</summary>
+    private static void Tag(Profile profile, TarvelNetwork.NetworkPlayer player)
+    {
+        var holder = profile.GetHolder(false);
+        if (holder == null) return;
+        if (holder.nicknameText != null) holder.nicknameText.Text = player.Nickname;
+        NetworkUtility.Instance?.GetAvatar(player, sprite =>
+        {
+            if (!holder.IsDestroyed && holder.avatarImage != null && sprite != null) holder.avatarImage.Sprite = sprite;
+        });
     }
 
     private void KeepOffTheSave()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityDrive.Game.content.cars;
 using CityDrive.Game.content.city;
+using CityDrive.Game.garage;
 using CityDrive.Game.online;
 using CityDrive.Game.online.cars;
 using CityDrive.Game.online.codec;
@@ -10,6 +11,7 @@ using CityDrive.Platform.Audio;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Network;
 using CityDrive.Platform.Physics;
+using CityDrive.Platform.UI;
 using CityDrive.Platform.Vehicles;
 using CityDrive.Testing;
 
@@ -31,7 +33,9 @@ public sealed class CarSpawnTests : IDisposable
         codec.SetLive(false);
         codec.Attach<BandwidthOptimizer>().floatCompressors.Add(new CompressorFloatConfig { minValue = -128f, maxValue = 128f, precision = 0.01f });
         codec.SetLive(true);
-        client.AnswerJoined("online-test", false, 2, new RoomMember(5, "Rita", "rita", isLocal: false));
+        var rita = new RoomMember(5, "Rita", "rita", isLocal: false);
+        rita.Properties[TarvelNetwork.NetworkPlayer.TUNING_STATE_PROPERTY] = new TuningState { carNumber = "RT 555" }.Serialize();
+        client.AnswerJoined("online-test", false, 2, rita);
         TarvelNetwork.Client = client;
         NetworkView.LocalPlayerId = 2;
         NetworkCarController.onCarSpawned += Record;
@@ -161,5 +165,62 @@ public sealed class CarSpawnTests : IDisposable
         FrameRunner.RunSeconds(0.1);
         Assert.Equal(controller.minIdleEngineSoundVolume, idleSource.Volume, 3);
         Assert.Equal(Math.Min(1f, controller.maxLowEngineSoundVolume), low.Get<SoundSource>()!.Volume, 3);
+    }
+
+    /// <summary>A car arriving as the room client makes it: cloned switched off, ids and owner set, then woken.</summary>
+    private SceneObject Arrive(int owner)
+    {
+        var holder = new SceneObject("arriving");
+        holder.SetLive(false);
+        var car = SceneObject.Clone(CarTemplates.GameModel(CarDesigns.Police), new Vector3(owner * 10f, 0f, 0f), Quaternion.Identity, holder.Transform);
+        var view = car.Get<NetworkView>()!;
+        view.ownerId = owner;
+        view.viewId = owner * 1000 + 1;
+        client.KnownViews.Add(view.viewId);
+        car.Transform.SetParent(null, true);
+        var info = new NetworkCallInfo(owner, 1.0, view);
+        foreach (var receiver in car.GetAll<INetworkInstantiateReceiver>()) receiver.OnNetworkInstantiate(info);
+        return car;
+    }
+
+    private static bool Shows(SceneObject car, string text) => car.GetAllBelow<UiText>(true).Any(t => t.Text == text);
+
+    [Fact]
+    public void Only_another_players_copy_is_tagged_and_dressed_in_its_owners_tuning_and_only_the_own_car_can_be_operated()
+    {
+        var own = Arrive(2);
+        var copy = Arrive(5);
+
+        Assert.Null(own.Get<Profile>()!.holder);
+        var tag = copy.Get<Profile>()!.holder;
+        Assert.NotNull(tag);
+        Assert.Equal("Rita", tag!.nicknameText!.Text);
+        Assert.False(tag.healthBar!.LiveSelf);
+        Assert.True(Shows(copy, "RT 555"));
+        Assert.False(Shows(own, "RT 555"));
+
+        var ownThumbs = own.GetAllBelow<InteractiveThumb>(true);
+        Assert.NotEmpty(ownThumbs);
+        Assert.All(ownThumbs, t => Assert.True(t.SceneObject.LiveSelf, t.Name));
+        Assert.All(copy.GetAllBelow<InteractiveThumb>(true), t => Assert.False(t.SceneObject.LiveSelf, t.Name));
+        Assert.Empty(log.Warnings);
+        // The copy shows its combined chassis, which hides the body kits' container from a search of active parts.
+        Assert.Empty(log.Errors);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("{ not a record")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("{\"carNumber\": 12, \"chasisMaterial\": -7, \"wheel\": 99999, \"frontCamber\": \"x\"}")]
+    public void A_missing_or_damaged_tuning_record_gives_the_default_look_and_the_set_up_goes_on(string? published)
+    {
+        var rita = client.Players.First(p => p.Number == 5);
+        rita.Properties[TarvelNetwork.NetworkPlayer.TUNING_STATE_PROPERTY] = published;
+        var copy = Arrive(5);
+        Assert.EndsWith("_Rita", copy.Name);
+        Assert.Equal("Rita", copy.Get<Profile>()!.holder!.nicknameText!.Text);
+        Assert.Single(spawned);
+        Assert.DoesNotContain(log.Errors, e => e.Contains("tuning"));
     }
 }

@@ -1,0 +1,99 @@
+using System.Diagnostics;
+using CityDrive.Platform.Network;
+
+namespace CityDrive.Bench;
+
+/// <summary>
+/// The clients of some of the rooms, driven by one thread of their own at the game's rates, so that the
+/// service and not one stepping thread sets the pace. Each client is touched by its shard's thread only.
+/// </summary>
+public sealed class RoomBenchShard
+{
+    private readonly RoomClient[] clients;
+    private readonly byte[] car;
+    private readonly ViewStream stream = new();
+
+    public long CallsSent, CallsReceived, StreamsSent, StreamsReceived, Allocated, Polls;
+    public readonly List<double> Latencies = new(1 << 18);
+
+    /// <summary>Clients that lost their connection during the run.</summary>
+    public int Dropped;
+    private readonly HashSet<RoomClient> droppedSeen = [];
+
+    public RoomBenchShard(RoomClient[] clients, byte[] car)
+    {
+        this.clients = clients;
+        this.car = car;
+        foreach (var c in clients)
+        {
+            c.CallArrived += (_, _, a, _) =>
+            {
+                CallsReceived++;
+                Latencies.Add((Stopwatch.GetTimestamp() - (long)a[0]!) * 1000.0 / Stopwatch.Frequency);
+            };
+            c.StreamArrived += (_, _, _) => StreamsReceived++;
+        }
+    }
+
+    /// <summary>Clears what the set-up counted.</summary>
+    public void Reset()
+    {
+        CallsSent = CallsReceived = StreamsSent = StreamsReceived = Allocated = Polls = 0;
+        Latencies.Clear();
+    }
+
+    /// <summary>14 frames a second until <paramref name="seconds"/> have passed on <paramref name="clock"/>.</summary>
+    public void Run(Stopwatch clock, double seconds)
+    {
+        long frame = 0;
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            // A stream tick every other frame, a call per player every 14th.
+            double due = frame / 14.0;
+            while (clock.Elapsed.TotalSeconds < due)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                foreach (var c in clients) c.Poll();
+                Allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                Polls += clients.Length;
+                Thread.Sleep(1);
+            }
+            for (int i = 0; i < clients.Length; i++)
+            {
+                var c = clients[i];
+                if (c.LocalPlayer is not { Number: > 0 } me)
+                {
+                    // Dropped by the service (a machine too loaded to answer in time): counted, not driven.
+                    Dropped += c.State == ClientState.Disconnected && !droppedSeen.Contains(c) && droppedSeen.Add(c) ? 1 : 0;
+                    c.Step();
+                    continue;
+                }
+                if ((frame + i) % 2 == 0)
+                {
+                    stream.BeginWrite();
+                    stream.Write(car);
+                    c.SendStream(me.Number * 1000 + 1, 0, stream);
+                    StreamsSent++;
+                }
+                if ((frame + i) % 14 == 0)
+                {
+                    c.SendCall(1, "Tick", NetworkCallTarget.Others, [Stopwatch.GetTimestamp()]);
+                    CallsSent++;
+                }
+                c.Step();
+            }
+            frame++;
+        }
+    }
+
+    /// <summary>Steps every client for a while, taking what is still on its way.</summary>
+    public void Drain(int milliseconds)
+    {
+        var end = DateTime.UtcNow.AddMilliseconds(milliseconds);
+        while (DateTime.UtcNow < end)
+        {
+            foreach (var c in clients) c.Step();
+            Thread.Sleep(2);
+        }
+    }
+}

@@ -1,0 +1,6 @@
+namespace CityDrive.Game.online;
+
+public partial class NetworkUI
+{
+    public delegate void VoidDelegate();
+}

@@ -59,6 +59,7 @@ public static class GameScene
         var walking = WalkingDisplay.Build(input);
         var driving = DrivingDisplay.Build(out var drivingPause);
         GameSceneInteraction.Build(city, walking);
+        GameSceneWeapons.Build(input.SceneObject, walking, city.Plan);
         new SceneObject("Ads").Attach<AdsShower>().type = AdsShower.AdShowType.MANUALLY;
         var settings = SettingsPanelBuilder.Build(UiKit.Canvas(SettingsCanvasName, SettingsSortingOrder).Transform);
         var pause = GameScenePause.Build(settings.Settings, PausedVolume);

@@ -18,6 +18,8 @@ public static class WeaponEffects
     /// <summary>Seconds a bullet flies before it switches off.</summary>
     public const float BulletLifetime = 1f;
 
+    public const float TracerLength = 2.4f;
+
     private static readonly object Gate = new();
     private static SceneObject? muzzleFlash, bullet, hitPuff, groundHit;
 
@@ -63,9 +65,10 @@ public static class WeaponEffects
         body.HasGravity = false;
         var tracer = new SceneObject("Tracer") { Layer = o.Layer };
         tracer.Transform.SetParent(o.Transform, false);
-        tracer.Transform.LocalPosition = new Vector3(0f, 0f, -0.45f);
+        // A streak long enough to be seen at 5 m a frame, starting just ahead of the muzzle.
+        tracer.Transform.LocalPosition = new Vector3(0f, 0f, TracerLength * 0.5f + 0.1f);
         var r = tracer.Attach<MeshRenderer>();
-        r.Mesh = MeshBuilder.BevelledBox(new Vector3(0.012f, 0.012f, 0.9f), 0.004f);
+        r.Mesh = MeshBuilder.BevelledBox(new Vector3(0.016f, 0.016f, TracerLength), 0.005f);
         r.CommonMaterial = new Material("Tracer", new Color(1f, 0.9f, 0.55f)) { Emission = new Color(2.6f, 1.9f, 0.8f) };
         return o;
     }

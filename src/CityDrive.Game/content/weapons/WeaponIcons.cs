@@ -25,6 +25,9 @@ public static class WeaponIcons
     public const string PistolCrosshair = "crosshair_pistol";
     public const string RevolverCrosshair = "crosshair_revolver";
 
+    /// <summary>The thumb badge of a weapon lying in the world: its picture on the thumbs' dark disc.</summary>
+    public const string BadgePrefix = "badge_";
+
     private static readonly object Gate = new();
     private static Dictionary<string, UiSprite>? made;
 
@@ -69,6 +72,11 @@ public static class WeaponIcons
             [PistolCrosshair] = Paint(PistolCrosshair, p => Union(Ring(p, Vector2.Zero, 0.42f, 0.07f), Ticks(p, 0.55f, 0.9f, 0.08f), Circle(p, Vector2.Zero, 0.05f))),
             [RevolverCrosshair] = Paint(RevolverCrosshair, p => Union(Ticks(p, 0.22f, 0.8f, 0.09f), Circle(p, Vector2.Zero, 0.06f))),
         };
+        foreach (var name in (string[])[Pistol, Revolver, Bat, Wrench])
+        {
+            var shape = name switch { Pistol => (Func<Vector2, float>)PistolShape, Revolver => RevolverShape, Bat => BatShape, _ => WrenchShape };
+            all[BadgePrefix + name] = Paint(BadgePrefix + name, p => shape(p * 1.5f), badge: true);
+        }
         return all;
     }
 
@@ -157,8 +165,21 @@ public static class WeaponIcons
         return MathF.Min(d, Segment(p, new Vector2(0f, -r0), new Vector2(0f, -r1), width));
     }
 
+    // The thumbs' badge under a pictogram: a dark disc with a light rim.
+    private static Color OnDisc(Color mark, float r, float px)
+    {
+        var disc = MathUtil.Saturate(0.5f - (r - 0.94f) / px) * 0.82f;
+        var rim = MathUtil.Saturate(0.5f - (MathF.Abs(r - 0.9f) - 0.045f) / px) * 0.92f;
+        var under = new Color(0.07f, 0.09f, 0.13f, disc);
+        under = Color.Lerp(under, new Color(1f, 1f, 1f, MathF.Max(disc, rim)), rim);
+        var a = mark.a + under.a * (1f - mark.a);
+        if (a <= 0f) return Color.Clear;
+        var k = under.a * (1f - mark.a);
+        return new Color((mark.r * mark.a + under.r * k) / a, (mark.g * mark.a + under.g * k) / a, (mark.b * mark.a + under.b * k) / a, a);
+    }
+
     // White with an antialiased edge and a soft dark outline, so the picture reads on the sky and on walls.
-    private static UiSprite Paint(string name, Func<Vector2, float> shape)
+    private static UiSprite Paint(string name, Func<Vector2, float> shape, bool badge = false)
     {
         var texture = new ImageTexture(Size, Size, "weapon-" + name) { Wrap = TextureWrap.Clamp };
         var px = 2f / Size;
@@ -170,7 +191,9 @@ public static class WeaponIcons
             var edge = MathUtil.Saturate(0.5f - (d - 3f * px) / (2f * px)) * 0.45f;
             var a = fill + edge * (1f - fill);
             var white = a > 0f ? fill / a : 0f;
-            texture.SetPixel(x, y, new Color(white, white, white, a));
+            var c = new Color(white, white, white, a);
+            if (badge) c = OnDisc(c, new Vector2((x + 0.5f) * px - 1f, 1f - (y + 0.5f) * px).Length(), px);
+            texture.SetPixel(x, y, c);
         }
         texture.Apply();
         return new UiSprite(texture, name);

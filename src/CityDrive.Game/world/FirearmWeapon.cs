@@ -116,8 +116,10 @@ public class FirearmWeapon : Weapon
         if (target != null)
         {
             target.Hit(this, SceneObject);
-            if (hitParticle != null && collider.SceneObject.IsLive)
-                PrefabPool.Instantiate(hitParticle, hit.Point, facing, collider.Transform);
+            // A hit that switched its target off (collected, broken) leaves the puff in the air where it struck:
+            // under an inactive parent it would never play nor go back to the pool.
+            if (hitParticle != null)
+                PrefabPool.Instantiate(hitParticle, hit.Point, facing, collider.SceneObject.IsLive ? collider.Transform : null);
             PlayOnce(hitSound);
             return;
         }

@@ -26,7 +26,7 @@ public static class WeaponsTestScene
 
     public static readonly Vector3 PlayerStart = Vector3.Zero;
     public static readonly Vector3 PistolCrate = new(0.15f, 0f, 1.35f);
-    public static readonly Vector3 BatCrate = new(-2.6f, 0f, 1.6f);
+    public static readonly Vector3 BatCrate = new(-2f, 0f, 1.35f);
     public static readonly Vector3 RevolverCrate = new(-5.5f, 0f, 3f);
     public static readonly Vector3 WrenchCrate = new(-5.5f, 0f, 5f);
     public static readonly Vector3 Rack = new(3.4f, 0f, 1.2f);

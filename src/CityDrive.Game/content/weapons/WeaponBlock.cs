@@ -23,14 +23,14 @@ public static class WeaponBlock
 
     public const float FireButtonSize = 150f;
     public const float MenuButtonSize = 100f;
-    public const float MenuRadius = 205f;
+    public const float MenuRadius = 300f;
 
     /// <summary>The fire button's centre from the lower-right corner of the screen.</summary>
     public static readonly Vector2 FireButtonAt = new(-112f, 168f);
 
     /// <summary>The fan's span, degrees anticlockwise from the screen's right: from straight up round to the left.</summary>
     public const float FanFrom = 92f;
-    public const float FanTo = 192f;
+    public const float FanTo = 198f;
 
     public static WeaponUI Build(Transform root)
     {
@@ -88,7 +88,7 @@ public static class WeaponBlock
     // and the digit that picks it.
     private static void MenuButton(Transform menu, int index, Vector2 at, UiSprite? icon)
     {
-        var disc = UiKit.Image(menu, "Weapon Button " + index.ToString(System.Globalization.CultureInfo.InvariantCulture), UiSprites.Circle, Color.White, hit: true);
+        var disc = UiKit.Image(menu, ButtonName(index), UiSprites.Circle, Color.White, hit: true);
         disc.Rect.Centered(MenuButtonSize, MenuButtonSize, at.X, at.Y);
         UiKit.Image(disc.Transform, "Icon", icon, UiStyle.TextOnAccent).Rect.Centered(MenuButtonSize * 0.66f, MenuButtonSize * 0.66f);
         var key = UiKit.Image(disc.Transform, "Key", UiSprites.RoundedSmall, new Color(0.10f, 0.13f, 0.19f, 0.85f));
@@ -96,6 +96,9 @@ public static class WeaponBlock
         UiKit.Label(key.Transform, "Label", index.ToString(System.Globalization.CultureInfo.InvariantCulture), UiStyle.SmallSize - 4, UiStyle.Text, UiAlign.Center, bold: true).Rect.Fill();
         disc.SceneObject.Attach<WeaponButton>();
     }
+
+    /// <summary>The object name of menu entry <paramref name="index"/> (0: the empty hand).</summary>
+    public static string ButtonName(int index) => "WeaponButton" + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static void Corner(UiRect rect, Vector2 at, Vector2 size)
     {

@@ -129,7 +129,7 @@ public static class WeaponModels
             Piece(hand, "Fist", Box(0.07f, 0.085f, 0.075f, 0.022f), Glove, new Vector3(0.006f, 0.01f, 0.004f));
             Piece(hand, "Thumb", Box(0.026f, 0.024f, 0.055f, 0.01f), Glove, new Vector3(-0.03f, 0.045f, 0.012f));
             Piece(hand, "Cuff", MeshBuilder.Cylinder(0.034f, 0.05f, 14), Sleeve, new Vector3(0.012f, -0.055f, 0f));
-            Piece(hand, "Forearm", MeshBuilder.Cylinder(0.04f, 0.3f, 14), Sleeve, new Vector3(0.02f, -0.2f, -0.03f), Turn(-12f, 0f, 0f));
+            Piece(hand, "Forearm", MeshBuilder.Cylinder(0.032f, 0.18f, 14), Sleeve, new Vector3(0.014f, -0.15f, -0.01f), Turn(-8f, 0f, 0f));
             return;
         }
         Piece(hand, "Palm", Box(0.052f, 0.085f, 0.07f, 0.02f), Glove, new Vector3(0.004f, -0.006f, -0.006f));

@@ -28,8 +28,8 @@ public static class WeaponMotion
         var fire = new PoseClip("Swing", swingLength, loop: false);
         var swing = fire.Track(WeaponModels.Swing);
         var strike = swingLength * 0.4f;
-        swing.RotationX = new Curve((0f, 0f), (swingLength * 0.15f, -18f), (strike, 62f), (swingLength, 0f));
-        swing.RotationY = new Curve((0f, 0f), (swingLength * 0.15f, 10f), (strike, -52f), (swingLength, 0f));
+        swing.RotationX = new Curve((0f, 0f), (swingLength * 0.15f, -18f), (strike, 52f), (swingLength, 0f));
+        swing.RotationY = new Curve((0f, 0f), (swingLength * 0.15f, 10f), (strike, -44f), (swingLength, 0f));
         swing.PositionX = new Curve((0f, 0f), (strike, -0.12f), (swingLength, 0f));
         swing.PositionZ = new Curve((0f, 0f), (strike, 0.1f), (swingLength, 0f));
         var reload = new PoseClip("Ready", 0.3f, loop: false);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityDrive.Game.content.city;
 using CityDrive.Game.content.weapons;
+using CityDrive.Game.foundation;
 using CityDrive.Game.Tests.foundation;
 using CityDrive.Game.world;
 using CityDrive.Platform.Core;
@@ -23,6 +24,8 @@ public abstract class WeaponFixture : SaveStoreTest
     {
         CityLifeFixture.Reset(Vector3.Zero, 800f);
         ResetStatics();
+        // The launch loads the store before anything reads or writes it.
+        GameData.Load();
         WeaponTemplates.Register();
         var eye = new SceneObject("Eye");
         eye.Transform.Position = new Vector3(0f, EyeHeight, 0f);

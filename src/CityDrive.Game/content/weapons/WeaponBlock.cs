@@ -69,6 +69,8 @@ public static class WeaponBlock
         ammo.Rect.SizeOffset = new Vector2(180f, 44f);
         ammo.Rect.AnchorOffset = FireButtonAt + new Vector2(-FireButtonSize * 0.5f - 14f, -FireButtonSize * 0.25f);
 
+        // Asleep until its fields are set: the block wakes and binds its key the way a scene's objects do.
+        back.SceneObject.SetLive(false);
         var ui = back.SceneObject.Attach<WeaponUI>();
         ui.fireImage = icon;
         ui.defaultFireIcon = fist;
@@ -81,6 +83,7 @@ public static class WeaponBlock
         var keys = back.SceneObject.Attach<WeaponKeys>();
         keys.ui = ui;
         keys.fireButtonName = FireButtonName;
+        back.SceneObject.SetLive(true);
         return ui;
     }
 

@@ -40,6 +40,10 @@ public class WeaponUI : Behaviour, IPointerClickReceiver, IPointerDownReceiver, 
     [NotCloned] private int shownAmmo = int.MinValue;
     [NotCloned] private int shownPack = int.MinValue;
 
+    // The texts of the current pack size, one per round count, made once each: a rebuilt text is a lookup.
+    [NotCloned] private string?[] ammoTexts = [];
+    [NotCloned] private int ammoTextsPack = -1;
+
     protected override void OnWake()
     {
         buttons.Clear();
@@ -192,6 +196,17 @@ public class WeaponUI : Behaviour, IPointerClickReceiver, IPointerDownReceiver, 
         shownAmmo = ammo;
         shownPack = pack;
         if (ammoText == null) return;
-        ammoText.Text = held == null ? "" : string.Format(CultureInfo.InvariantCulture, AMMO_FORMAT, ammo, pack);
+        ammoText.Text = held == null ? "" : AmmoText(ammo, pack);
+    }
+
+    private string AmmoText(int ammo, int pack)
+    {
+        if (ammo < 0 || ammo > pack || pack > 999) return string.Format(CultureInfo.InvariantCulture, AMMO_FORMAT, ammo, pack);
+        if (ammoTextsPack != pack)
+        {
+            ammoTexts = new string?[pack + 1];
+            ammoTextsPack = pack;
+        }
+        return ammoTexts[ammo] ??= string.Format(CultureInfo.InvariantCulture, AMMO_FORMAT, ammo, pack);
     }
 }

@@ -322,7 +322,7 @@ public class GameController : Behaviour
             goal = PlayerCamera;
         }
 
-        SceneObject.FindFirst<WeaponManager>()?.OnWeaponSelected(null);
+        WeaponManager.Instance?.OnWeaponSelected(null);
         fpsCanvas?.SceneObject.SetLive(false);
         carCanvas?.SceneObject.SetLive(false);
         player?.SceneObject.SetLive(false);

@@ -81,10 +81,10 @@ public sealed class CitizenTests : IDisposable
         var c = Pedestrian(Vector3.Zero);
         c.immortal = true;
         Engine.Loop.RunFrame(1.0 / 60);
-        c.Hit(new SceneObject("gun").Attach<Weapon>(), new SceneObject("gun"));
+        c.Hit(new SceneObject("gun").Attach<WeaponMeele>(), new SceneObject("gun"));
         Assert.True(c.IsKnockedDown);
         Assert.False(c.IsDead);
-        c.Hit(new SceneObject("gun").Attach<Weapon>(), new SceneObject("gun"));
+        c.Hit(new SceneObject("gun").Attach<WeaponMeele>(), new SceneObject("gun"));
         FrameRunner.RunSeconds(4.8f);
         Assert.True(c.IsKnockedDown);
         var spine = c.GetBoneTransform(Platform.Animation.HumanBone.Spine).Position;

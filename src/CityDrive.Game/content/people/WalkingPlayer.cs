@@ -28,6 +28,9 @@ public static class WalkingPlayer
     /// <summary>How near the player's feet a thumb's sphere must come to be shown, metres.</summary>
     public const float ScanRadius = 1.75f;
 
+    /// <summary>Where the hand slot sits under the view: low on the right, at arm's length.</summary>
+    public static readonly Vector3 HandSlot = new(0.19f, -0.22f, 0.42f);
+
     /// <summary>
     /// A walking player standing at <paramref name="position"/> (its feet) facing <paramref name="yaw"/>
     /// degrees about y; returns its input component (the controller, motor and camera hang off it).
@@ -55,6 +58,10 @@ public static class WalkingPlayer
         camera.FarPlane = 2600f;
         camera.ClearColor = new Color(0.58f, 0.72f, 0.9f);
         eyes.Attach<SoundListener>();
+        var hand = new SceneObject("WeaponHolder") { Layer = CityLayers.WalkingPlayer };
+        hand.Transform.SetParent(view.Transform, false);
+        hand.Transform.LocalPosition = HandSlot;
+        hand.Attach<world.WeaponHolder>();
 
         var fps = o.Attach<FirstPersonController>();
         fps.FPSmain = view.Transform;

@@ -64,6 +64,7 @@ public static class GameScene
         GameSceneInteraction.Build(city, walking);
         var (stations, cameras) = world.WorldObjects.BuildOnCity(city);
         WorldDisplays.Wire(WorldDisplays.Build(), stations, cameras);
+        GameSceneWeapons.Build(input.SceneObject, walking, city.Plan);
         new SceneObject("Ads").Attach<AdsShower>().type = AdsShower.AdShowType.MANUALLY;
         var settings = SettingsPanelBuilder.Build(UiKit.Canvas(SettingsCanvasName, SettingsSortingOrder).Transform);
         var pause = GameScenePause.Build(settings.Settings, PausedVolume);

@@ -35,7 +35,7 @@ public static class SceneCatalog
         LoadingScene.Definition(),
     };
 
-    public static SceneDefinition[] TestScenes() => new[] { FirstLightScene.Definition(), PhysicsTestScene.Definition(), UiTestScene.Definition(), RenderTestScene.Definition(), RenderTestScene.NightDefinition(), SoundTestScene.Definition(), SettingsTestScene.Definition(), CityScene.Definition(), CityScene.DuskDefinition(), DriveTestScene.Definition(), WalkTestScene.Definition(), GarageTestScene.Definition(), NetTestScene.Definition(), MapTestScene.Definition(), InteractionTestScene.Definition(), PeopleTestScene.Definition(), WorkshopTestScene.Definition(), FilterTestScene.Definition(), WorldTestScene.Definition(), HazardsTestScene.Definition(), OwnershipTestScene.Definition(), OnlineTestScene.Definition() };
+    public static SceneDefinition[] TestScenes() => new[] { FirstLightScene.Definition(), PhysicsTestScene.Definition(), UiTestScene.Definition(), RenderTestScene.Definition(), RenderTestScene.NightDefinition(), SoundTestScene.Definition(), SettingsTestScene.Definition(), CityScene.Definition(), CityScene.DuskDefinition(), DriveTestScene.Definition(), WalkTestScene.Definition(), GarageTestScene.Definition(), NetTestScene.Definition(), MapTestScene.Definition(), InteractionTestScene.Definition(), PeopleTestScene.Definition(), WorkshopTestScene.Definition(), FilterTestScene.Definition(), WorldTestScene.Definition(), HazardsTestScene.Definition(), OwnershipTestScene.Definition(), OnlineTestScene.Definition(), WeaponsTestScene.Definition() };
 
     /// <summary>Gives the scene system the build list and every test scene, and registers the sounds and car templates they use.</summary>
     public static void Register(SceneSystem scenes)

@@ -45,6 +45,8 @@ public static class ControlsHelp
         new("#help_key_shift", "", "help_run"),
         new("#help_key_space", "", "help_jump"),
         new("E", "", "help_use"),
+        new("F", "", "help_fire"),
+        new("0-9", "", "help_weapon_pick"),
     ];
 
     private static readonly Row[] Anywhere =

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityDrive.Game.@interface;
 using CityDrive.Game.vehicle;
+using CityDrive.Game.world;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.UI;
 
@@ -43,6 +44,9 @@ public sealed class WalkingDisplay
 
     public UiButton CarEnterButton { get; }
 
+    /// <summary>The weapon block: fire button, ammo, crosshair and weapon menu.</summary>
+    public WeaponUI? Weapons { get; private init; }
+
     /// <summary>
     /// Builds the walking display at the scene root; <paramref name="fpsInput"/> is the walking player's
     /// input (none: the first one in the scene, found when the canvas wakes).
@@ -64,12 +68,13 @@ public sealed class WalkingDisplay
         Crosshair(root);
         var joystick = BuildJoystick(root);
         joystick.onMove.AddTarget(fpsCanvas, nameof(FPSCanvas.OnMove));
+        var weaponBlock = content.weapons.WeaponBlock.Build(root);
         var pause = PauseButtonAt(root);
         var enter = CarButton(root);
         InteractionSwitch.Build(root, Vector2.One, new Vector2(-150f, -32f), 96f);
         fpsCanvas.carEnterButton = enter;
         canvas.SceneObject.SetLive(true);
-        return new WalkingDisplay(fpsCanvas, joystick, lookArea, pause, enter);
+        return new WalkingDisplay(fpsCanvas, joystick, lookArea, pause, enter) { Weapons = weaponBlock };
     }
 
     private static void Crosshair(Transform root)

@@ -1,0 +1,6 @@
+namespace CityDrive.Game.world;
+
+public partial class WeaponPickup
+{
+    public delegate void WeaponDelegate(WeaponState weapon);
+}

@@ -47,6 +47,8 @@ internal static class MemoryCases
         Row("  of which colours kept as floats (outside 0..1)", drawn.Count(m => m.Colors != null && !GpuMesh.FitsBytes(m.Colors)), 0);
         Row("colliders' meshes on the processor side", colliders.Count, colliders.Sum(Bytes));
         Row("pictures of the drawn materials (RGBA)", pictures.Count, pictures.Sum(p => (long)p.Width * p.Height * 4));
+        var sounds = CityDrive.Game.content.sound.SoundLibrary.Clips.Where(c => c.Clip.IsReady).ToList();
+        Row("sound clips made (float samples)", sounds.Count, sounds.Sum(c => (long)c.Clip.FrameCount * c.Clip.Channels * 4));
         Row("working set", 0, Process.GetCurrentProcess().WorkingSet64);
         Row("peak working set", 0, Process.GetCurrentProcess().PeakWorkingSet64);
         BuildAllocation.Print();

@@ -60,6 +60,12 @@ internal static class GameWindowCases
             Console.WriteLine(F($"| bytes per frame after the first | {f.BytesPerFrame:F1} |"));
             Console.WriteLine(F($"| of which the drawing step, bytes per frame | {f.DrawBytesPerFrame:F1} |"));
             Console.WriteLine(F($"| peak working set MB | {peak:F0} |"));
+            var camera = Engine.Rendering.ShadowCamera ?? Engine.Rendering.CamerasInOrder[0];
+            var bare = RendererBench.MeasureBareFrame(f.DrawCalls, f.Triangles, f.ShadowDrawCalls, Engine.Rendering.Quality.ShadowResolution, camera, 60, 10);
+            Console.WriteLine(F($"| main-thread CPU ms per frame, game | {f.MainThreadCpuMilliseconds:F1} |"));
+            Console.WriteLine(F($"| bare program, same draws ({f.DrawCalls} + {f.ShadowDrawCalls} depth, {bare.TrianglesPerFrame:N0} triangles): frame ms, main-thread CPU ms | {bare.MillisecondsPerFrame:F1}, {bare.MainThreadCpuMilliseconds:F1} |"));
+            Console.WriteLine(F($"| game vs bare program, main-thread CPU (target <= 1.2) | {f.MainThreadCpuMilliseconds / bare.MainThreadCpuMilliseconds:F2} |"));
+            Console.WriteLine(F($"| managed heap MB after the drive (live, committed) | {GC.GetTotalMemory(true) / 1048576.0:F0}, {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F0} |"));
             return 0;
         }
         finally

@@ -42,17 +42,20 @@ internal static class MemoryCases
         Row("drawn meshes: geometry on the processor side", drawn.Count, drawn.Sum(Bytes));
         Row("  of which still renderers' vertices", stillVertices, 0);
         Row("  of which moving renderers' vertices", movingVertices, 0);
+        Row("  of which sealed (let go once uploaded in a window)", drawn.Count(m => m.IsSealed), drawn.Where(m => m.IsSealed).Sum(Bytes));
         Row("drawn meshes: as laid out in video memory (position, packed normal, uv if any, byte colour if any, 16-bit index)", drawn.Count, drawn.Sum(VideoBytes));
         Row("  of which colours kept as floats (outside 0..1)", drawn.Count(m => m.Colors != null && !GpuMesh.FitsBytes(m.Colors)), 0);
         Row("colliders' meshes on the processor side", colliders.Count, colliders.Sum(Bytes));
         Row("pictures of the drawn materials (RGBA)", pictures.Count, pictures.Sum(p => (long)p.Width * p.Height * 4));
+        var sounds = CityDrive.Game.content.sound.SoundLibrary.Clips.Where(c => c.Clip.IsReady).ToList();
+        Row("sound clips made (float samples)", sounds.Count, sounds.Sum(c => (long)c.Clip.FrameCount * c.Clip.Channels * 4));
         Row("working set", 0, Process.GetCurrentProcess().WorkingSet64);
         Row("peak working set", 0, Process.GetCurrentProcess().PeakWorkingSet64);
+        BuildAllocation.Print();
         return 0;
     }
 
-    private static long Bytes(Mesh m) =>
-        m.VertexCount * (12L + 12L + (m.Colors != null ? 16L : 0L) + (m.Uvs != null ? 8L : 0L)) + m.Indices.Length * 4L;
+    private static long Bytes(Mesh m) => BuildAllocation.MeshBytes(m);
 
     private static long VideoBytes(Mesh m) =>
         m.VertexCount * (12L + 4L + (m.Uvs != null ? 8L : 0L) + (m.Colors == null ? 0L : GpuMesh.FitsBytes(m.Colors) ? 4L : 16L))

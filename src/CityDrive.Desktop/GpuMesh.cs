@@ -28,6 +28,13 @@ internal sealed unsafe class GpuMesh
 
     public GpuMesh(Mesh mesh, InstanceBuffer instances, UploadScratch scratch) => Upload(mesh, instances, scratch);
 
+    private GpuMesh()
+    {
+    }
+
+    /// <summary>A mesh with nothing in video memory: binding it and drawing it do nothing.</summary>
+    public static GpuMesh CreateEmpty() => new();
+
     /// <summary>The mesh version the video memory holds.</summary>
     public int Version { get; private set; }
 
@@ -129,6 +136,7 @@ internal sealed unsafe class GpuMesh
     /// <summary>Binds the vertex array for the draws that follow.</summary>
     public void Bind()
     {
+        if (vao == 0) return;
         Rlgl.EnableVertexArray(vao);
         // A missing attribute reads the context's current value, which is not part of the vertex array:
         // set it for each mesh that lacks one.

@@ -8,14 +8,25 @@ namespace CityDrive.Desktop;
 /// version changes. What a scene load listed stays until the next load; anything else is let go after a
 /// while unused, so that meshes dropped by the game free their memory.
 /// </summary>
+/// <remarks>
+/// A sealed mesh lets go of its arrays once uploaded (see <see cref="Mesh.ReleaseGeometry"/>): its video
+/// copy is then the only one, so it is kept for as long as the mesh itself lives, held here only weakly,
+/// and let go at a sweep after the mesh was collected.
+/// </remarks>
 internal sealed class GpuMeshCache
 {
     private const int EvictAfterFrames = 600;
 
-    private readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Mesh> evicted = new();
+    private readonly Dictionary<int, Entry> meshes = new();
+    private readonly List<int> evicted = new();
     private readonly InstanceBuffer instances;
+    private readonly BackendCounters counters;
+    private readonly UploadScratch scratch = new();
+    private readonly HashSet<int> missing = new();
+    private GpuMesh? empty;
     private int frame;
+    private int loadGeneration;
+    private bool loading;
 
     public GpuMeshCache(InstanceBuffer instances, BackendCounters counters)
     {
@@ -23,30 +34,46 @@ internal sealed class GpuMeshCache
         this.counters = counters;
     }
 
-    private readonly BackendCounters counters;
-    private readonly UploadScratch scratch = new();
-
     public int Count => meshes.Count;
+
+    /// <summary>Meshes whose only copy of the geometry is the video one.</summary>
+    public int VideoOnlyCount { get; private set; }
 
     public GpuMesh Get(Mesh mesh)
     {
-        if (!meshes.TryGetValue(mesh, out var gpu))
+        if (!meshes.TryGetValue(mesh.Id, out var entry))
         {
-            gpu = new GpuMesh(mesh, instances, scratch);
-            meshes.Add(mesh, gpu);
+            if (!mesh.HoldsGeometry) return Missing(mesh);
+            entry = new Entry(mesh, new GpuMesh(mesh, instances, scratch));
+            meshes.Add(mesh.Id, entry);
             counters.MeshUploads++;
             if (counters.Loaded && !loading) Log.Info("Mesh '{0}' uploaded on first sight, after the scene's load", mesh.Name);
+            LetGoOfArrays(entry, mesh);
         }
-        else if (gpu.Version != mesh.Version)
+        else if (entry.Gpu.Version != mesh.Version && mesh.HoldsGeometry)
         {
-            gpu.Upload(mesh, instances, scratch);
+            entry.Gpu.Upload(mesh, instances, scratch);
             counters.MeshUploads++;
         }
-        gpu.LastUsedFrame = frame;
-        return gpu;
+        entry.Gpu.LastUsedFrame = frame;
+        return entry.Gpu;
     }
 
-    private int loadGeneration;
+    // A sealed mesh's arrays go once the video memory has them; from then on the entry holds it weakly.
+    private void LetGoOfArrays(Entry entry, Mesh mesh)
+    {
+        if (!mesh.IsSealed || !mesh.ReleaseGeometry()) return;
+        entry.Strong = null;
+        entry.Weak = new WeakReference<Mesh>(mesh);
+        VideoOnlyCount++;
+    }
+
+    // Only a mesh let go of after a context was closed lands here: it cannot be drawn any more.
+    private GpuMesh Missing(Mesh mesh)
+    {
+        if (missing.Add(mesh.Id)) Log.Error("Mesh '{0}' let go of its geometry and is no longer in video memory; it is not drawn", mesh.Name);
+        return empty ??= GpuMesh.CreateEmpty();
+    }
 
     /// <summary>Starts the uploads of a scene load.</summary>
     public void BeginLoad() => loadGeneration++;
@@ -59,19 +86,12 @@ internal sealed class GpuMeshCache
         loading = false;
     }
 
-    private bool loading;
-
     /// <summary>Lets go of the meshes the scenes before listed and this load did not.</summary>
     public void EndLoad()
     {
-        foreach (var (mesh, gpu) in meshes)
-            if (gpu.LoadGeneration != 0 && gpu.LoadGeneration != loadGeneration) evicted.Add(mesh);
-        foreach (var mesh in evicted)
-        {
-            meshes[mesh].Release();
-            meshes.Remove(mesh);
-        }
-        evicted.Clear();
+        foreach (var (id, entry) in meshes)
+            if (entry.IsCollected || (entry.Strong != null && entry.Gpu.LoadGeneration != 0 && entry.Gpu.LoadGeneration != loadGeneration)) evicted.Add(id);
+        Evict();
     }
 
     /// <summary>Called once per drawn frame.</summary>
@@ -79,19 +99,48 @@ internal sealed class GpuMeshCache
     {
         frame++;
         if (frame % EvictAfterFrames != 0) return;
-        foreach (var (mesh, gpu) in meshes)
-            if (gpu.LoadGeneration != loadGeneration && frame - gpu.LastUsedFrame > EvictAfterFrames) evicted.Add(mesh);
-        foreach (var mesh in evicted)
+        foreach (var (id, entry) in meshes)
+            if (entry.IsCollected || (entry.Strong != null && entry.Gpu.LoadGeneration != loadGeneration && frame - entry.Gpu.LastUsedFrame > EvictAfterFrames)) evicted.Add(id);
+        Evict();
+    }
+
+    private void Evict()
+    {
+        foreach (var id in evicted)
         {
-            meshes[mesh].Release();
-            meshes.Remove(mesh);
+            var entry = meshes[id];
+            if (entry.Strong == null) VideoOnlyCount--;
+            entry.Gpu.Release();
+            meshes.Remove(id);
         }
         evicted.Clear();
     }
 
     public void Clear()
     {
-        foreach (var gpu in meshes.Values) gpu.Release();
+        foreach (var entry in meshes.Values) entry.Gpu.Release();
         meshes.Clear();
+        VideoOnlyCount = 0;
+        empty?.Release();
+        empty = null;
+    }
+
+    private sealed class Entry
+    {
+        public Entry(Mesh mesh, GpuMesh gpu)
+        {
+            Strong = mesh;
+            Gpu = gpu;
+        }
+
+        /// <summary>The mesh while it still holds its arrays (it can be uploaded again after an eviction).</summary>
+        public Mesh? Strong;
+
+        /// <summary>The mesh once its only copy is the video one.</summary>
+        public WeakReference<Mesh>? Weak;
+
+        public readonly GpuMesh Gpu;
+
+        public bool IsCollected => Strong == null && Weak != null && !Weak.TryGetTarget(out _);
     }
 }

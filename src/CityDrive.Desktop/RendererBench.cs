@@ -53,7 +53,7 @@ public static unsafe class RendererBench
     public readonly record struct DrivingFigures(
         double MillisecondsPerFrame, long FirstFrameBytes, double BytesPerFrame, int DrawCalls, int ShadowDrawCalls,
         double MeanShadowDrawCalls, int Triangles, double ShadowMilliseconds, double FlareWaitMilliseconds, int StaticShadowRedraws,
-        double DrawBytesPerFrame);
+        double DrawBytesPerFrame, double MainThreadCpuMilliseconds);
 
     /// <summary>The open renderer's counters.</summary>
     public static BackendCounters Counters => (renderer ?? throw new InvalidOperationException("no bench window is open")).Counters;
@@ -81,17 +81,129 @@ public static unsafe class RendererBench
         long shadowDraws = 0;
         bytes = GC.GetAllocatedBytesForCurrentThread();
         var start = Stopwatch.GetTimestamp();
+        var cpu = ThreadCpuMilliseconds();
         for (var i = 0; i < frames; i++)
         {
             frame();
             shadowDraws += Engine.Rendering.Stats.ShadowDrawCalls;
         }
+        cpu = ThreadCpuMilliseconds() - cpu;
         var elapsed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
         var stats = Engine.Rendering.Stats;
         return new DrivingFigures(elapsed / frames, firstBytes, (double)allocated / frames, stats.DrawCalls, stats.ShadowDrawCalls,
             (double)shadowDraws / frames, stats.Triangles, (c.ShadowMilliseconds - shadow) / frames, (c.FlareWaitMilliseconds - flare) / frames,
-            c.StaticShadowRedraws - redraws, (double)(c.DrawBytes - drawBytes) / frames);
+            c.StaticShadowRedraws - redraws, (double)(c.DrawBytes - drawBytes) / frames, cpu / frames);
+    }
+
+    /// <summary>What the bare program's frames cost: wall and main-thread CPU milliseconds.</summary>
+    public readonly record struct BareFigures(double MillisecondsPerFrame, double MainThreadCpuMilliseconds, int TrianglesPerFrame);
+
+    /// <summary>
+    /// The bare program: the drawing library's own draw-mesh called <paramref name="draws"/> times a frame with one
+    /// grid mesh of about <paramref name="triangles"/> / <paramref name="draws"/> triangles laid out ahead of
+    /// <paramref name="camera"/> with our lit fragment stage, after <paramref name="shadowDraws"/> draws into a depth
+    /// target of <paramref name="shadowSize"/> × 2 <paramref name="shadowSize"/> with the library's default shader, then
+    /// shown. No culling, sorting, lamps or state changes of ours: what the game's frame costs over the same counts.
+    /// </summary>
+    public static BareFigures MeasureBareFrame(int draws, int triangles, int shadowDraws, int shadowSize, Camera camera, int frames, int warmup)
+    {
+        draws = Math.Max(draws, 1);
+        // A square grid of two triangles a cell with at least the wanted triangles per draw.
+        var cells = Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(Math.Max(triangles / draws, 2) / 2f)), 1, 180);
+        var grid = MeshBuilder.Plane(20f, 20f, cells, cells);
+        var shader = new LitShader();
+        if (!shader.Load(LibraryVertexSource)) return new BareFigures(double.NaN, double.NaN, 0);
+        var libraryMesh = Upload(grid);
+        var libraryMaterial = Raylib.LoadMaterialDefault();
+        var depthMaterial = Raylib.LoadMaterialDefault();
+        var locations = MakeLocations(shader.Id);
+        libraryMaterial.Shader = new Shader { Id = shader.Id, Locs = locations };
+        var shadow = Raylib.LoadRenderTexture(Math.Max(shadowSize, 1) * 2, Math.Max(shadowSize, 1));
+        var material = new Material("bare");
+        var lighting = new FrameLighting { SunDirection = -Vector3.UnitY, SunColor = Vector3.One, AmbientSky = new Vector3(0.5f), AmbientGround = new Vector3(0.3f), Reflection = 1f, Sky = SkyColors.For(-Vector3.UnitY, 1f, new Vector3(0.5f)) };
+        var view = camera.ViewMatrix;
+        var projection = camera.ProjectionMatrix(camera.Aspect);
+        var eye = camera.Transform.Position;
+        var forward = camera.Transform.DirectionToWorld(Vector3.UnitZ);
+        var right = camera.Transform.DirectionToWorld(Vector3.UnitX);
+        // The grids stand upright across the view, 30 to 330 m ahead, in a fan so each covers some of the picture.
+        var models = new Matrix4x4[draws];
+        for (var i = 0; i < draws; i++)
+        {
+            var at = eye + forward * (30f + 300f * i / draws) + right * (((i * 37) % 21) - 10) * (2f + 20f * i / draws);
+            models[i] = Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateLookAt(Vector3.Zero, forward, Vector3.UnitY) * Matrix4x4.CreateTranslation(at);
+        }
+        var sunView = Matrix4x4.CreateLookAt(eye + Vector3.UnitY * 200f, eye, Vector3.UnitZ);
+        var sunProjection = Matrix4x4.CreateOrthographic(200f, 100f, 1f, 600f);
+        double wall = 0, cpu = 0;
+        try
+        {
+            for (var i = 0; i < warmup + frames; i++)
+            {
+                var start = Stopwatch.GetTimestamp();
+                var cpuStart = ThreadCpuMilliseconds();
+                Raylib.BeginTextureMode(shadow);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.EnableDepthTest();
+                Rlgl.SetMatrixProjection(Matrix4x4.Transpose(sunProjection));
+                Rlgl.SetMatrixModelView(Matrix4x4.Transpose(sunView));
+                for (var k = 0; k < shadowDraws; k++) Raylib.DrawMesh(libraryMesh, depthMaterial, Matrix4x4.Transpose(models[k % draws]));
+                Raylib.EndTextureMode();
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableDepthTest();
+                Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+                Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+                shader.Begin();
+                shader.SetView(view * projection, eye, lighting);
+                shader.SetLamps(ReadOnlySpan<Vector4>.Empty, ReadOnlySpan<Vector4>.Empty, ReadOnlySpan<Vector4>.Empty);
+                shader.SetNoShadows(Rlgl.GetTextureIdDefault());
+                shader.SetMaterial(material, Rlgl.GetTextureIdDefault(), Rlgl.GetTextureIdDefault(), false, LitShader.FamilyStandard);
+                for (var k = 0; k < draws; k++) Raylib.DrawMesh(libraryMesh, libraryMaterial, Matrix4x4.Transpose(models[k]));
+                ShaderProgram.End();
+                Rlgl.DisableDepthTest();
+                Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+                Raylib.EndDrawing();
+                if (i < warmup) continue;
+                wall += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                cpu += ThreadCpuMilliseconds() - cpuStart;
+            }
+        }
+        finally
+        {
+            libraryMaterial.Shader = default;
+            System.Runtime.InteropServices.NativeMemory.Free(locations);
+            Raylib.UnloadRenderTexture(shadow);
+            Raylib.UnloadMesh(libraryMesh);
+            shader.Unload();
+        }
+        return new BareFigures(wall / frames, cpu / frames, grid.TriangleCount * draws);
+    }
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    /// <summary>CPU time the calling thread has used, in milliseconds (Linux; NaN elsewhere).</summary>
+    private static double ThreadCpuMilliseconds()
+    {
+        const int threadCpuClock = 3;
+        try
+        {
+            return ClockGetTime(threadCpuClock, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : double.NaN;
+        }
+        catch (DllNotFoundException)
+        {
+            return double.NaN;
+        }
     }
 
     public static bool HasDisplay =>

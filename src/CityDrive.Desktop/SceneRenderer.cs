@@ -196,6 +196,18 @@ internal sealed class SceneRenderer : IFrameSystem
         Counters.LoadUploads += Counters.Uploads - before;
         Counters.UploadsAtLoadEnd = Counters.Uploads;
         Counters.Loaded = true;
+        if (!afterStart) ReturnLoadMemory();
+    }
+
+    /// <summary>
+    /// The load's leftovers (the builders' scratch, and the arrays of the sealed meshes now held in video
+    /// memory only) are collected while the loading screen still shows, and the room they took goes back
+    /// to the system, so that the game does not carry the build's peak for the rest of its run.
+    /// </summary>
+    private static void ReturnLoadMemory()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     public void Unload()

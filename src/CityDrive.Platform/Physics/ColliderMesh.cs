@@ -21,6 +21,8 @@ public sealed class ColliderMesh : Collider
         {
             if (mesh == value) return;
             mesh = value;
+            // The triangles are read again whenever the scale changes, so a sealed mesh keeps its arrays.
+            if (value != null) value.ReadAfterUpload = true;
             GeometryChanged();
         }
     }

@@ -28,6 +28,22 @@ internal sealed class ContactTracker
 
     internal int PairCount => pairs.Count;
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> pairs in contact at once (pairs, their events, pooled pairs
+    /// ready), so that bodies piling up into more contacts than before do not grow anything mid-step.
+    /// </summary>
+    internal void Reserve(int count)
+    {
+        if (count <= pairs.Count + pool.Count) return;
+        pairs.EnsureCapacity(count);
+        events.EnsureCapacity(count);
+        delivering.EnsureCapacity(count);
+        removeKeys.EnsureCapacity(count);
+        retired.EnsureCapacity(count);
+        pool.EnsureCapacity(count);
+        while (pairs.Count + pool.Count < count) pool.Push(new ContactPair());
+    }
+
     internal void BeginFixedStep()
     {
         step = world.StepCount;

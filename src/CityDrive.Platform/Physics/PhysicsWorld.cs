@@ -416,6 +416,8 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
 
     // ---- bodies -------------------------------------------------------------------------------
 
+    private const int ContactPairsPerBody = 2;
+
     internal void AddBody(PhysicsBody b)
     {
         if (disposed || b.Native != null) return;
@@ -424,6 +426,8 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
         b.World = this;
         b.Native = rb;
         bodies.Add(b);
+        // Two pairs in contact per body ready in advance: a pile-up then grows nothing during the steps.
+        Contacts.Reserve(bodies.Count * ContactPairsPerBody);
         rb.BeginCollide += beginCollide;
         b.BuiltScale = b.Transform.WorldScale;
         b.ComBody = Vector3.Zero;

@@ -44,6 +44,11 @@ internal static class ShapeBuilder
         c.MarkBuilt();
         c.BuiltScale = c.Transform.WorldScale;
         if (mesh == null || mesh.TriangleCount == 0) return;
+        if (!mesh.HoldsGeometry)
+        {
+            Log.Error("Mesh collider {0}: mesh {1} keeps its geometry only in video memory; it collides with nothing", c.Name, mesh.Name);
+            return;
+        }
         var scale = c.BuiltScale;
         var positions = mesh.Positions;
         var vertices = new JVector[positions.Length];

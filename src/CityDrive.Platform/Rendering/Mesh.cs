@@ -12,7 +12,9 @@ namespace CityDrive.Platform.Rendering;
 /// <remarks>
 /// Meshes are shared assets: many renderers may draw one mesh. <see cref="Version"/> rises with every
 /// change so that a drawing backend uploads the geometry again only when it changed; after editing the
-/// arrays in place call <see cref="MarkChanged"/>.
+/// arrays in place call <see cref="MarkChanged"/>. A mesh whose geometry is final (the city's merged
+/// blocks and streets) is <see cref="Seal">sealed</see>: the backend may then let go of the arrays once
+/// it holds the geometry in video memory, and only the counts, the sub-meshes and the bounds stay here.
 /// </remarks>
 public sealed class Mesh
 {
@@ -20,6 +22,15 @@ public sealed class Mesh
     private int boundsVersion = -1;
     private SubMesh[] subMeshes = Array.Empty<SubMesh>();
     private bool wholeSubMesh = true;
+    private Vector3[] positions = Array.Empty<Vector3>();
+    private Vector3[] normals = Array.Empty<Vector3>();
+    private Color[]? colors;
+    private Vector2[]? uvs;
+    private int[] indices = Array.Empty<int>();
+    private int vertexCount;
+    private int indexCount;
+    private bool hasColors;
+    private bool hasUvs;
 
     private static int nextId;
 
@@ -34,26 +45,81 @@ public sealed class Mesh
 
     public string Name { get; set; }
 
-    public Vector3[] Positions { get; private set; } = Array.Empty<Vector3>();
+    public Vector3[] Positions => HeldGeometry(positions);
 
     /// <summary>One unit normal per position.</summary>
-    public Vector3[] Normals { get; private set; } = Array.Empty<Vector3>();
+    public Vector3[] Normals => HeldGeometry(normals);
 
     /// <summary>One colour per position, multiplied with the material colour; none means white.</summary>
-    public Color[]? Colors { get; private set; }
+    public Color[]? Colors => HeldGeometry(colors);
 
     /// <summary>One texture coordinate per position, or none.</summary>
-    public Vector2[]? Uvs { get; private set; }
+    public Vector2[]? Uvs => HeldGeometry(uvs);
 
     /// <summary>Three indices into the vertex arrays per triangle.</summary>
-    public int[] Indices { get; private set; } = Array.Empty<int>();
+    public int[] Indices => HeldGeometry(indices);
 
     /// <summary>Rises with every change of the geometry.</summary>
     public int Version { get; private set; }
 
-    public int VertexCount => Positions.Length;
+    public int VertexCount => vertexCount;
 
-    public int TriangleCount => Indices.Length / 3;
+    public int IndexCount => indexCount;
+
+    public int TriangleCount => indexCount / 3;
+
+    /// <summary>Whether the mesh has vertex colours (known after its arrays were let go).</summary>
+    public bool HasColors => hasColors;
+
+    /// <summary>Whether the mesh has texture coordinates (known after its arrays were let go).</summary>
+    public bool HasUvs => hasUvs;
+
+    /// <summary>The geometry is final: no call changes it any more (see <see cref="Seal"/>).</summary>
+    public bool IsSealed { get; private set; }
+
+    /// <summary>
+    /// The arrays are still held on the processor side; false once a sealed mesh let them go after its
+    /// upload, when only the counts, sub-meshes and bounds remain.
+    /// </summary>
+    public bool HoldsGeometry { get; private set; } = true;
+
+    /// <summary>Something reads the arrays after the upload (a mesh collider), so they are never let go.</summary>
+    internal bool ReadAfterUpload { get; set; }
+
+    /// <summary>
+    /// Declares the geometry final: from now on every call that would change it throws, and the drawing
+    /// backend may let go of the arrays once it uploaded them (<see cref="ReleaseGeometry"/>).
+    /// </summary>
+    public void Seal() => IsSealed = true;
+
+    /// <summary>
+    /// Lets go of the arrays of a sealed mesh, keeping its counts, sub-meshes and bounds; reading the arrays
+    /// afterwards throws. Refused (false) for a mesh that is not sealed or that a collider reads.
+    /// </summary>
+    public bool ReleaseGeometry()
+    {
+        if (!IsSealed || ReadAfterUpload) return false;
+        if (!HoldsGeometry) return true;
+        _ = Bounds;
+        positions = normals = Array.Empty<Vector3>();
+        colors = null;
+        uvs = null;
+        indices = Array.Empty<int>();
+        HoldsGeometry = false;
+        return true;
+    }
+
+    private T HeldGeometry<T>(T array)
+    {
+        if (!HoldsGeometry)
+            throw new InvalidOperationException($"Mesh '{Name}' keeps its geometry only in video memory; its arrays were let go after the upload");
+        return array;
+    }
+
+    private void ThrowIfSealed()
+    {
+        if (IsSealed) throw new InvalidOperationException($"Mesh '{Name}' is sealed: its geometry is final");
+    }
 
     /// <summary>Number of sub-meshes: one (the whole index list) unless <see cref="SetSubMeshes"/> split it.</summary>
     public int SubMeshCount => wholeSubMesh ? 1 : subMeshes.Length;
@@ -61,7 +127,7 @@ public sealed class Mesh
     /// <summary>The index run of sub-mesh <paramref name="index"/> (clamped to the last one).</summary>
     public SubMesh GetSubMesh(int index)
     {
-        if (wholeSubMesh) return new SubMesh(0, Indices.Length);
+        if (wholeSubMesh) return new SubMesh(0, indexCount);
         return subMeshes[Math.Clamp(index, 0, subMeshes.Length - 1)];
     }
 
@@ -73,7 +139,7 @@ public sealed class Mesh
             if (boundsVersion != Version)
             {
                 var box = AxisBox.Empty;
-                for (var i = 0; i < Positions.Length; i++) box = box.Include(Positions[i]);
+                for (var i = 0; i < positions.Length; i++) box = box.Include(positions[i]);
                 bounds = box;
                 boundsVersion = Version;
             }
@@ -87,6 +153,7 @@ public sealed class Mesh
     /// </summary>
     public void SetGeometry(Vector3[] positions, Vector3[] normals, int[] indices, Color[]? colors = null, Vector2[]? uvs = null)
     {
+        ThrowIfSealed();
         ArgumentNullException.ThrowIfNull(positions);
         ArgumentNullException.ThrowIfNull(normals);
         ArgumentNullException.ThrowIfNull(indices);
@@ -103,11 +170,15 @@ public sealed class Mesh
             if ((uint)indices[i] >= (uint)positions.Length)
                 throw new ArgumentException($"index {indices[i]} at {i} is outside the {positions.Length} positions", nameof(indices));
         }
-        Positions = positions;
-        Normals = normals;
-        Indices = indices;
-        Colors = colors;
-        Uvs = uvs;
+        this.positions = positions;
+        this.normals = normals;
+        this.indices = indices;
+        this.colors = colors;
+        this.uvs = uvs;
+        vertexCount = positions.Length;
+        indexCount = indices.Length;
+        hasColors = colors != null;
+        hasUvs = uvs != null;
         wholeSubMesh = true;
         subMeshes = Array.Empty<SubMesh>();
         Version++;
@@ -119,11 +190,12 @@ public sealed class Mesh
     /// </summary>
     public void SetSubMeshes(ReadOnlySpan<SubMesh> runs)
     {
+        ThrowIfSealed();
         if (runs.Length == 0) throw new ArgumentException("a mesh has at least one sub-mesh", nameof(runs));
         foreach (var r in runs)
         {
-            if (r.IndexStart < 0 || r.IndexCount < 0 || r.IndexStart + r.IndexCount > Indices.Length || r.IndexStart % 3 != 0 || r.IndexCount % 3 != 0)
-                throw new ArgumentException($"sub-mesh {r} does not fit the {Indices.Length} indices in whole triangles", nameof(runs));
+            if (r.IndexStart < 0 || r.IndexCount < 0 || r.IndexStart + r.IndexCount > indexCount || r.IndexStart % 3 != 0 || r.IndexCount % 3 != 0)
+                throw new ArgumentException($"sub-mesh {r} does not fit the {indexCount} indices in whole triangles", nameof(runs));
         }
         subMeshes = runs.ToArray();
         wholeSubMesh = false;
@@ -133,14 +205,20 @@ public sealed class Mesh
     /// <summary>Replaces the vertex colours (none: white), keeping the rest.</summary>
     public void SetColors(Color[]? colors)
     {
-        if (colors != null && colors.Length != Positions.Length)
-            throw new ArgumentException($"{colors.Length} colours for {Positions.Length} positions", nameof(colors));
-        Colors = colors;
+        ThrowIfSealed();
+        if (colors != null && colors.Length != vertexCount)
+            throw new ArgumentException($"{colors.Length} colours for {vertexCount} positions", nameof(colors));
+        this.colors = colors;
+        hasColors = colors != null;
         Version++;
     }
 
     /// <summary>Reports that the arrays were edited in place.</summary>
-    public void MarkChanged() => Version++;
+    public void MarkChanged()
+    {
+        ThrowIfSealed();
+        Version++;
+    }
 
     /// <summary>
     /// Sets every normal to the area-weighted average of the normals of the triangles that use it
@@ -148,19 +226,20 @@ public sealed class Mesh
     /// </summary>
     public void ComputeNormals()
     {
-        var normals = Normals.Length == Positions.Length ? Normals : new Vector3[Positions.Length];
-        Array.Clear(normals);
-        for (var i = 0; i + 2 < Indices.Length; i += 3)
+        ThrowIfSealed();
+        var sums = normals.Length == positions.Length ? normals : new Vector3[positions.Length];
+        Array.Clear(sums);
+        for (var i = 0; i + 2 < indices.Length; i += 3)
         {
-            int a = Indices[i], b = Indices[i + 1], c = Indices[i + 2];
-            var n = Vector3.Cross(Positions[b] - Positions[a], Positions[c] - Positions[a]);
-            normals[a] += n;
-            normals[b] += n;
-            normals[c] += n;
+            int a = indices[i], b = indices[i + 1], c = indices[i + 2];
+            var n = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
+            sums[a] += n;
+            sums[b] += n;
+            sums[c] += n;
         }
-        for (var i = 0; i < normals.Length; i++)
-            normals[i] = normals[i].LengthSquared() > 1e-20f ? Vector3.Normalize(normals[i]) : Vector3.UnitY;
-        Normals = normals;
+        for (var i = 0; i < sums.Length; i++)
+            sums[i] = sums[i].LengthSquared() > 1e-20f ? Vector3.Normalize(sums[i]) : Vector3.UnitY;
+        normals = sums;
         Version++;
     }
 

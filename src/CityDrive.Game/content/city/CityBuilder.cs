@@ -536,7 +536,10 @@ public sealed class CityBuilder
     {
         if (writer.IsEmpty) return;
         var o = Child(parent, name, parent.Layer);
-        Render(o, writer.ToMesh(parent.Name + " " + name), material);
+        var mesh = writer.ToMesh(parent.Name + " " + name);
+        // Merged once and never changed: the drawing side may keep it in video memory only.
+        mesh.Seal();
+        Render(o, mesh, material);
     }
 
     // The trim in two: what reads from afar, and the fine pieces drawn only as near as they can be seen.
@@ -544,6 +547,8 @@ public sealed class CityBuilder
     {
         if (writer.IsEmpty) return;
         var (coarse, fine) = CityFineDetail.Split(writer, block.Name + " Trim");
+        coarse?.Seal();
+        fine?.Seal();
         if (coarse != null) Render(Child(block, "Trim", block.Layer), coarse, materials.Trim);
         if (fine == null) return;
         var o = Child(block, "Fine Trim", block.Layer);

@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using System.Diagnostics.Tracing;
+using System.Globalization;
+using CityDrive.Game.content.city;
+using CityDrive.Platform.Core;
+using CityDrive.Platform.Storage;
+
+namespace CityDrive.Bench;
+
+/// <summary>
+/// What building the city cold allocates, step by step (between the builder's progress points) and by
+/// type (from the runtime's sampled allocation events, about one per 100 kB), for the "memory" mode.
+/// </summary>
+internal static class BuildAllocation
+{
+    internal static void Print()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "citydrive-bench-build-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        DataFolder.Override = folder;
+        var picture = CityMapPicture.PathFor(CityGenerator.GameSeed);
+        if (File.Exists(picture)) File.Delete(picture);
+        Engine.Reset();
+        ContentRegistry.Clear();
+        GC.Collect();
+        using var types = new TypeSampler();
+        var steps = new List<(string Step, long Bytes, double Ms)>();
+        var builder = new CityBuilder(CityGenerator.GameSeed, CityTimeOfDay.Noon);
+        var start = GC.GetAllocatedBytesForCurrentThread();
+        var mark = start;
+        var watch = Stopwatch.StartNew();
+        var last = 0.0;
+        var previous = 0f;
+        foreach (var progress in builder.Build(Engine.Scenes.ActiveScene))
+        {
+            var now = GC.GetAllocatedBytesForCurrentThread();
+            if (progress != previous || steps.Count == 0)
+                steps.Add((string.Create(CultureInfo.InvariantCulture, $"to {progress:F2}"), now - mark, watch.Elapsed.TotalMilliseconds - last));
+            else
+                steps[^1] = (steps[^1].Step, steps[^1].Bytes + now - mark, steps[^1].Ms + watch.Elapsed.TotalMilliseconds - last);
+            previous = progress;
+            mark = now;
+            last = watch.Elapsed.TotalMilliseconds;
+        }
+        Engine.Loop.RunFrame(0.02);
+        steps.Add(("first frame", GC.GetAllocatedBytesForCurrentThread() - mark, watch.Elapsed.TotalMilliseconds - last));
+        var total = GC.GetAllocatedBytesForCurrentThread() - start;
+        Console.WriteLine();
+        Console.WriteLine("| city build, cold: step | MB allocated | ms |");
+        Console.WriteLine("|---|---:|---:|");
+        foreach (var (step, bytes, ms) in steps) Console.WriteLine(F($"| {step} | {bytes / 1048576.0:F1} | {ms:F0} |"));
+        Console.WriteLine(F($"| whole build and first frame | {total / 1048576.0:F1} | {watch.Elapsed.TotalMilliseconds:F0} |"));
+        Console.WriteLine();
+        Console.WriteLine("| city meshes kept, by group | meshes | MB (arrays) |");
+        Console.WriteLine("|---|---:|---:|");
+        foreach (var child in builder.Root.Transform.Children)
+        {
+            var kept = new HashSet<CityDrive.Platform.Rendering.Mesh>();
+            foreach (var r in child.SceneObject.GetAllBelow<CityDrive.Platform.Rendering.MeshRenderer>(includeInactive: true))
+                if (r.Mesh != null) kept.Add(r.Mesh);
+            foreach (var c in child.SceneObject.GetAllBelow<CityDrive.Platform.Physics.ColliderMesh>(includeInactive: true))
+                if (c.Mesh != null) kept.Add(c.Mesh);
+            if (kept.Count == 0) continue;
+            Console.WriteLine(F($"| {child.SceneObject.Name} | {kept.Count} | {kept.Sum(MeshBytes) / 1048576.0:F1} |"));
+        }
+        Console.WriteLine();
+        Console.WriteLine("| sampled type | MB (about) |");
+        Console.WriteLine("|---|---:|");
+        foreach (var (type, bytes) in types.Top(15)) Console.WriteLine(F($"| {type} | {bytes / 1048576.0:F1} |"));
+    }
+
+    internal static long MeshBytes(CityDrive.Platform.Rendering.Mesh m) =>
+        m.VertexCount * (12L + 12L + (m.HasColors ? 16L : 0L) + (m.HasUvs ? 8L : 0L)) + m.IndexCount * 4L;
+
+    private static string F(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
+
+    private sealed class TypeSampler : EventListener
+    {
+        private readonly Dictionary<string, long> bytes = new();
+        private volatile bool on = true;
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (!on || e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload == null) return;
+            var name = e.PayloadNames!.IndexOf("TypeName");
+            var amount = e.PayloadNames.IndexOf("AllocationAmount64");
+            if (name < 0 || amount < 0) return;
+            var type = e.Payload[name] as string ?? "?";
+            lock (bytes) bytes[type] = bytes.GetValueOrDefault(type) + Convert.ToInt64(e.Payload[amount], CultureInfo.InvariantCulture);
+        }
+
+        public List<(string, long)> Top(int count)
+        {
+            on = false;
+            lock (bytes) return bytes.OrderByDescending(p => p.Value).Take(count).Select(p => (p.Key, p.Value)).ToList();
+        }
+    }
+}

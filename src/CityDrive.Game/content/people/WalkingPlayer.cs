@@ -61,7 +61,7 @@ public static class WalkingPlayer
         var hand = new SceneObject("WeaponHolder") { Layer = CityLayers.WalkingPlayer };
         hand.Transform.SetParent(view.Transform, false);
         hand.Transform.LocalPosition = HandSlot;
-        hand.Attach<world.WeaponHolder>();
+        hand.Attach<CityDrive.Game.world.WeaponHolder>();
 
         var fps = o.Attach<FirstPersonController>();
         fps.FPSmain = view.Transform;

@@ -62,9 +62,11 @@ public sealed class WorldHazardsSceneTests : ServicesTest
             for (var i = 0; i < g.ChildCount; i++) Assert.NotNull(g.GetChild(i).SceneObject.Get<DynamicObject>());
         }
         var lamps = props.Transform.FindChild("Street Lights")!;
-        var lamp = lamps.GetChild(0).SceneObject.Get<DynamicObject>()!;
+        // The lamps stand in one folder a district, each its own crashable.
+        var lamp = lamps.SceneObject.GetBelow<DynamicObject>(includeInactive: true)!;
+        Assert.StartsWith("street_lamp", lamp.SceneObject.Name);
         Assert.NotNull(lamp.alliveObject!.GetBelow<Light>(includeInactive: true));
-        Assert.NotNull(lamps.GetChild(0).FindChild("Lamp")!.SceneObject.Get<DynamicObjectPart>());
+        Assert.NotNull(lamp.Transform.FindChild("Lamp")!.SceneObject.Get<DynamicObjectPart>());
         Assert.All(props.Transform.FindChild("Bus Shelters")!.SceneObject.GetAllBelow<Brokable>(includeInactive: true), b => Assert.NotEmpty(b.fragments));
         var alive = 0;
         foreach (var p in SceneObject.FindAll<DynamicObject>())

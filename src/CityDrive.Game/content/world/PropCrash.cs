@@ -25,7 +25,8 @@ public static class PropCrash
     {
         var props = cityRoot.Transform.FindChild("Props");
         if (props == null) return;
-        Group(props, "Street Lights", o => o.Name.StartsWith("street_lamp", StringComparison.Ordinal) ? Lamp(o, kit) : null);
+        // The living city gathers the lamps into one folder a district before this runs.
+        Group(props, "Street Lights", o => o.Name.StartsWith("street_lamp", StringComparison.Ordinal) ? Lamp(o, kit) : District(o, kit));
         Group(props, "Signs", o => Sign(o, kit));
         Group(props, "Bins", o => Simple(o, 15f, new Vector3(0f, 0.3f, 0f), kit.BinClips));
         Group(props, "Benches", o => Simple(o, 40f, new Vector3(0f, 0.35f, -0.1f), kit.WoodClips));
@@ -40,6 +41,16 @@ public static class PropCrash
         var g = props.FindChild(name);
         if (g == null) return;
         for (var i = 0; i < g.ChildCount; i++) make(g.GetChild(i).SceneObject);
+    }
+
+    private static DynamicObject? District(SceneObject folder, PropCrashKit kit)
+    {
+        if (folder.Get<Renderer>() != null) return null;
+        var lamps = new List<SceneObject>(folder.Transform.ChildCount);
+        for (var i = 0; i < folder.Transform.ChildCount; i++) lamps.Add(folder.Transform.GetChild(i).SceneObject);
+        foreach (var lamp in lamps)
+            if (lamp.Name.StartsWith("street_lamp", StringComparison.Ordinal)) Lamp(lamp, kit);
+        return null;
     }
 
     /// <summary>A street lamp: the pole falls about its foot, the glow is a piece on it, the light goes out.</summary>

@@ -30,13 +30,16 @@ internal static class WeaponCases
 
     public static int Run()
     {
-        var (withMs, bytes, tapMs, fireMs, rayMs, deliverMs, shots, outOfPool, pooled) = Measure(armed: true);
-        var (bareMs, _, _, _, _, _, _, _, _) = Measure(armed: false);
+        var (withMs, bytes, tapMs, fireMs, rayMs, deliverMs, shots, outOfPool, pooled) = Measure(armed: true, firing: true);
+        var (idleMs, idleBytes, _, _, _, _, _, _, _) = Measure(armed: true, firing: false);
+        var (bareMs, _, _, _, _, _, _, _, _) = Measure(armed: false, firing: false);
         Console.WriteLine("| weapons, one minute after a minute's warm-up | value | target |");
         Console.WriteLine("|---|---:|---:|");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| bytes allocated per frame | {bytes:F1} | 0 |"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| frame ms armed / hand empty (mean) | {withMs:F3} / {bareMs:F3} | |"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| weapon block and held weapon, ms per frame | {Math.Max(0, withMs - bareMs):F3} | <= 0.2 |"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| bytes allocated per frame, weapon held and not fired | {idleBytes:F1} | 0 |"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| frame ms firing / held, not fired / hand empty, block asleep (mean) | {withMs:F3} / {idleMs:F3} / {bareMs:F3} | |"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| weapon block and held weapon, ms per frame (held less empty) | {Math.Max(0, idleMs - bareMs):F3} | <= 0.2 |"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| what the shots add: bullets, effects, hits (firing less held) | {Math.Max(0, withMs - idleMs):F3} | |"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| a tap on the fire button (the whole shot start), ms | {tapMs:F4} | |"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| one shot: Fire (ray, flash, bullet), ms | {fireMs:F4} | |"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| one shot: the aiming ray alone, ms | {rayMs:F4} | |"));
@@ -48,7 +51,7 @@ internal static class WeaponCases
         return 0;
     }
 
-    private static (double FrameMs, double Bytes, double TapMs, double FireMs, double RayMs, double DeliverMs, int Shots, int OutOfPool, string Pooled) Measure(bool armed)
+    private static (double FrameMs, double Bytes, double TapMs, double FireMs, double RayMs, double DeliverMs, int Shots, int OutOfPool, string Pooled) Measure(bool armed, bool firing)
     {
         Engine.Reset();
         PrefabPool.ResetForTests();
@@ -102,7 +105,7 @@ internal static class WeaponCases
             var pitch = MathF.Sin(frame * 0.004f) * 6f - 2f;
             view.LocalRotation = Rotation.FromEuler(pitch, yaw, 0f);
             if (armed && frame % 360 == 0) manager.OnWeaponSelected(ids[frame / 360 % ids.Length]);
-            if (armed && frame % 20 == 5)
+            if (firing && frame % 20 == 5)
             {
                 ui.OnPointerDown(null!);
                 ui.OnPointerUp(null!);
@@ -128,7 +131,7 @@ internal static class WeaponCases
         var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
         _ = GC.CollectionCount(0) - gc;
 
-        var (fireMs, rayMs, deliverMs) = armed ? Shot(holder, manager) : (0.0, 0.0, 0.0);
+        var (fireMs, rayMs, deliverMs) = firing ? Shot(holder, manager) : (0.0, 0.0, 0.0);
         // Two quiet seconds: every bullet and effect has switched itself off by then.
         manager.OnWeaponSelected(null);
         for (var i = 0; i < 120; i++) Engine.Loop.RunFrame(Frame);

@@ -49,8 +49,11 @@ internal static class RenderCases
     internal const int TriangleBudget = 150_000;
 
     /// <summary>The window mode: prints its tables, or says why it cannot run.</summary>
-    internal static int RunWindow()
+    /// <summary><c>-- window [FRAMES]</c>: FRAMES timed frames a row (150 by default; fewer where frames are drawn in software).</summary>
+    internal static int RunWindow(string[] args)
     {
+        var frames = args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : 150;
+        var warm = Math.Max(5, frames / 5);
         if (!RendererBench.HasDisplay)
         {
             Console.WriteLine("Window bench skipped: there is no display (DISPLAY and WAYLAND_DISPLAY are unset). Run it under a virtual one:");
@@ -109,7 +112,7 @@ internal static class RenderCases
                     quality.Level = level;
                     // As the game's shadows setting does: all shadows at the highest level, hard ones below it.
                     quality.Shadows = level == RenderQuality.High ? ShadowQuality.All : ShadowQuality.Sharp;
-                    var f = RendererBench.MeasureFrames(150, 30);
+                    var f = RendererBench.MeasureFrames(frames, warm);
                     if (stage == 0 && mask != -1 && screen && level == RenderQuality.High) sceneHigh = f;
                     Console.WriteLine(F($"| {name} | {quality.Current.Name} | {f.MillisecondsPerFrame:F1} | {1000.0 / f.MillisecondsPerFrame:F1} | {f.DrawCalls} | {f.ShadowDrawCalls} | {f.Triangles:N0} | {f.BytesPerFrame:F0} |"));
                 }
@@ -128,11 +131,11 @@ internal static class RenderCases
                 quality.Level = level;
                 quality.Shadows = level == RenderQuality.High ? ShadowQuality.All : ShadowQuality.Sharp;
                 RendererBench.EdgeOverride = null;
-                var asIs = RendererBench.MeasureFrames(100, 20);
+                var asIs = RendererBench.MeasureFrames(frames, warm);
                 RendererBench.EdgeOverride = false;
-                var none = RendererBench.MeasureFrames(100, 20);
+                var none = RendererBench.MeasureFrames(frames, warm);
                 RendererBench.EdgeOverride = true;
-                var post = RendererBench.MeasureFrames(100, 20);
+                var post = RendererBench.MeasureFrames(frames, warm);
                 RendererBench.EdgeOverride = null;
                 Console.WriteLine(F($"| render test scene, noon | {quality.Current.Name} | {asIs.MillisecondsPerFrame:F1} | {none.MillisecondsPerFrame:F1} | {post.MillisecondsPerFrame:F1} |"));
             }

@@ -31,14 +31,16 @@ public static class CityDayCurves
         e.nightDuration = NightDuration;
         e.sunColor = Gradient(
             (NightKey, new Color(0.22f, 0.28f, 0.50f)), (BlueHourKey, new Color(0.32f, 0.36f, 0.62f)), (DuskKey, new Color(1f, 0.52f, 0.30f)),
-            (GoldenKey, new Color(1f, 0.76f, 0.52f)), (DayKey, new Color(1f, 0.93f, 0.84f)), (NoonKey, new Color(1f, 0.96f, 0.90f)));
-        e.sunIntencity = Keys((NightKey, 0f), (BlueHourKey, 0.05f), (DuskKey, 0.65f), (GoldenKey, 1.05f), (DayKey, 1.45f), (NoonKey, 1.6f));
+            (GoldenKey, new Color(1f, 0.76f, 0.52f)), (DayKey, new Color(1f, 0.92f, 0.80f)), (NoonKey, new Color(1f, 0.94f, 0.84f)));
+        // Noon and dusk as the city's own noon and dusk scenes were retuned under the tone curve: a
+        // stronger, warmer sun over a little less sky light gives noon contrast without clipping.
+        e.sunIntencity = Keys((NightKey, 0f), (BlueHourKey, 0.05f), (DuskKey, 0.7f), (GoldenKey, 1.1f), (DayKey, 1.55f), (NoonKey, 1.75f));
         e.reflectionIntencity = Keys((NightKey, 0.2f), (BlueHourKey, 0.4f), (DuskKey, 0.7f), (DayKey, 0.9f), (NoonKey, 1f));
         e.fogColor = Gradient(
             (NightKey, new Color(0.04f, 0.06f, 0.11f)), (BlueHourKey, new Color(0.18f, 0.22f, 0.36f)), (DuskKey, new Color(0.55f, 0.42f, 0.45f)),
             (GoldenKey, new Color(0.76f, 0.66f, 0.58f)), (DayKey, new Color(0.66f, 0.74f, 0.86f)), (NoonKey, new Color(0.66f, 0.74f, 0.86f)));
         e.fogDensity = Keys((NightKey, 0.0016f), (BlueHourKey, 0.002f), (DuskKey, 0.0022f), (DayKey, 0.0012f), (NoonKey, 0.0011f));
-        e.ambientIntencity = Keys((NightKey, 0.32f), (BlueHourKey, 0.34f), (DuskKey, 0.42f), (DayKey, 0.55f), (NoonKey, 0.6f));
+        e.ambientIntencity = Keys((NightKey, 0.32f), (BlueHourKey, 0.38f), (DuskKey, 0.5f), (DayKey, 0.66f), (NoonKey, 0.72f));
         e.atmosphereThickness = Keys((NightKey, 0.3f), (BlueHourKey, 0.42f), (DuskKey, 0.55f), (DayKey, 0.85f), (NoonKey, 0.87f));
         e.skyboxTint = Gradient(
             (NightKey, new Color(0.16f, 0.18f, 0.30f)), (BlueHourKey, new Color(0.3f, 0.32f, 0.48f)), (DuskKey, new Color(0.46f, 0.42f, 0.52f)),

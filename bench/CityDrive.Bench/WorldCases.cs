@@ -28,6 +28,7 @@ internal static class WorldCases
         var passes = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 40;
         var game = Load();
         CameraPasses(game, passes);
+        Baseline(game);
         HeldAndRefuelling(game);
         return 0;
     }
@@ -88,36 +89,60 @@ internal static class WorldCases
         Console.WriteLine($"| speed-camera pass frame (with its save), {times.Count} passes, {passed} counted | mean {times.Average():F2} ms | median {times[times.Count / 2]:F2} ms | max {times[^1]:F2} ms | target < 16 ms |");
     }
 
+    // The same street with the car parked out of every zone: what the scene costs without the objects at work.
+    private static void Baseline(GameController game)
+    {
+        Place(game, WorldTestScene.CameraAt + 40f, 0f);
+        Engine.Loop.RunFrames(600, Frame);
+        const int frames = 1200;
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var clock = Stopwatch.StartNew();
+        Engine.Loop.RunFrames(frames, Frame);
+        clock.Stop();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Console.WriteLine($"| the same street, car parked out of every zone, {frames} frames | | {clock.Elapsed.TotalMilliseconds / frames:F2} ms/frame | {allocated / (double)frames:F1} B/frame | | |");
+    }
+
     private static void HeldAndRefuelling(GameController game)
     {
         var post = SceneObject.FindFirst<PolicePost>()!;
         var station = SceneObject.FindFirst<GasStation>()!;
-        // A station refuel running for the car (its own level kept low so it never completes).
         var fuel = game.CurrentCar!.gasoline!;
-        fuel.gasoline = 0.05f;
-        station.OnCarInPlace(true);
-        PlayerMoney.AddMoney(100000);
-        station.Refuel();
         // The car held at the post: into the stop zone over the limit.
         Place(game, WorldTestScene.CheckpointAt - 5f, 120f);
         for (var i = 0; i < 10 && !post.IsCarStopped; i++) Engine.Loop.RunFrame(Frame);
         if (!post.IsCarStopped) throw new InvalidOperationException("the post did not stop the car");
-        for (var i = 0; i < 120; i++)
+        Measure("car held at the post", post, station, fuel);
+        // A station refuel running for the car, its level kept low so it never completes.
+        fuel.gasoline = 0.05f;
+        station.OnCarInPlace(true);
+        PlayerMoney.AddMoney(100000);
+        station.Refuel();
+        Measure("car held at the post + refuel running", post, station, fuel);
+    }
+
+    private static void Measure(string what, PolicePost post, GasStation station, Gasoline fuel)
+    {
+        // Long enough for every first-use cost (a sound's samples made, lists reaching their size).
+        for (var i = 0; i < 600; i++)
         {
-            fuel.gasoline = 0.05f;
+            if (fuel.gasoline > 0.9f) fuel.gasoline = 0.05f;
             Engine.Loop.RunFrame(Frame);
         }
         const int frames = 1200;
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         var gcs = GC.CollectionCount(0);
         var clock = Stopwatch.StartNew();
+        var allocating = 0;
         for (var i = 0; i < frames; i++)
         {
             if (fuel.gasoline > 0.9f) fuel.gasoline = 0.05f;
+            var before = GC.GetAllocatedBytesForCurrentThread();
             Engine.Loop.RunFrame(Frame);
+            if (GC.GetAllocatedBytesForCurrentThread() != before) allocating++;
         }
         clock.Stop();
         var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        Console.WriteLine($"| car held at the post + refuel running, {frames} frames | held {post.IsCarStopped}, refuelling {station.Refuelling} | {clock.Elapsed.TotalMilliseconds / frames:F2} ms/frame | {allocated / (double)frames:F1} B/frame | {GC.CollectionCount(0) - gcs} gen-0 GCs | target 0 B/frame |");
+        Console.WriteLine($"| {what}, {frames} frames | held {post.IsCarStopped}, refuelling {station.Refuelling} | {clock.Elapsed.TotalMilliseconds / frames:F2} ms/frame | {allocated / (double)frames:F1} B/frame, {allocating} frames allocating | {GC.CollectionCount(0) - gcs} gen-0 GCs | target 0 B/frame |");
     }
 }

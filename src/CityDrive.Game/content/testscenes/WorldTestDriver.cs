@@ -59,7 +59,8 @@ public sealed class WorldTestDriver : Behaviour
         var game = Game;
         if (game == null || game.IsPlayerInCar || game.player == null) return;
         var walker = game.player;
-        walker.Transform.Position = WorldTestScene.PumpPlace + new Vector3(-0.7f, 0f, -2.2f);
+        // Within reach of both the flap and the holder (the walking scan reaches 1.75 m).
+        walker.Transform.Position = WorldTestScene.PumpPlace + new Vector3(-1.0f, 0f, -1.0f);
         var target = faceFlap
             ? game.CurrentCar?.gasoline?.pistolPosition?.Position ?? WorldTestScene.ParkingPlace
             : SceneObject.FindFirst<CityDrive.Game.world.GasStation>()?.Holder?.Position ?? WorldTestScene.PumpPlace;

@@ -118,9 +118,11 @@ public class GasStation : ColliderTrigger
     {
         base.OnTriggerExited(c);
         if (!walkers.Exit(c, out var owner) || owner == null || owner.Get<Platform.Characters.WalkingMotor>() == null) return;
+        // While the pistol hangs in the car the hose and the spot stay: the car leaving the spot tears
+        // it, whether the player walked off or got in (his capsule going off is an exit here).
+        if (PistolInCar) return;
         trigger?.SceneObject.SetLive(false);
-        // The hose stays while the pistol hangs in the car: the car leaving the spot tears it.
-        if (!PistolInCar) rope?.SceneObject.SetLive(false);
+        rope?.SceneObject.SetLive(false);
     }
 
     public void ResetPistol()

@@ -11,6 +11,7 @@ using CityDrive.Platform.Rendering;
 using CityDrive.Platform.Storage;
 using CityDrive.Platform.UI;
 using CityDrive.Platform.Vehicles;
+using CityDrive.Game.content.city;
 using CityDrive.Game.content.ui;
 using CityDrive.Game.content.scenes;
 
@@ -80,6 +81,28 @@ public sealed class GameSceneTests : ServicesTest
         Assert.Empty(SceneObject.FindAll<QuitOnEscapeOrBack>(includeInactive: true));
         // Only the walking player's eyes look at the city now.
         Assert.Single(SceneObject.FindAll<Platform.Rendering.Camera>(), c => c.Enabled);
+    }
+
+    [Fact]
+    public void The_citys_checkpoints_cameras_and_stations_stand_on_their_sites_with_one_display_each()
+    {
+        Start();
+        var posts = SceneObject.FindAll<PolicePost>();
+        Assert.Equal(CitySiteTable.CountOf(CitySiteTable.PoliceCheckpoint), posts.Length);
+        Assert.All(posts, p => Assert.NotNull(p.Officer));
+        Assert.All(posts, p => Assert.Equal(CityLayers.Police, p.PoliceHorn!.SceneObject.Layer));
+        var cameras = SceneObject.FindAll<SpeedCameraTrigger>();
+        // Each camera's record key is its site's id, whatever the seed.
+        Assert.Equal(Enumerable.Range(1, 4).Select(i => CitySiteTable.Id(CitySiteTable.SpeedCamera, i)), cameras.Select(c => c.id).Order());
+        Assert.All(cameras, c => Assert.NotNull(c.newRecordPopup));
+        Assert.True(cameras.Select(c => c.neededSpeed).Distinct().Count() > 1, "every camera asks the same speed");
+        var stations = SceneObject.FindAll<GasStation>();
+        Assert.Equal(CitySiteTable.CountOf(CitySiteTable.GasStation), stations.Length);
+        Assert.All(stations, s => Assert.NotNull(s.ui));
+        Assert.Single(SceneObject.FindAll<PoliceUI>());
+        Assert.Single(SceneObject.FindAll<SpeedCameraUI>());
+        Assert.Single(SceneObject.FindAll<GasStationUI>());
+        Assert.DoesNotContain(SceneObject.FindAll<Citizen>(), c => c.GetAbove<PolicePost>() != null);
     }
 
     [Fact]

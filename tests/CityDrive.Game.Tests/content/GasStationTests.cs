@@ -224,6 +224,22 @@ public sealed class GasStationTests : ServicesTest
     }
 
     [Fact]
+    public void Getting_in_with_the_pistol_in_tears_nothing_until_the_car_leaves_the_spot()
+    {
+        ArriveWith(0.9f);
+        PistolIntoCar();
+        game.ChangePlayerInCarState(true, Car.enterExit, true);
+        Frames(10);
+        Assert.True(station.CarInPlace);
+        Assert.True(station.rope!.SceneObject.IsLive);
+        Assert.False(station.TornHose!.SceneObject.LiveSelf);
+        Car.rigidbody!.Position = WorldTestScene.ParkingPlace + new Vector3(0f, 0.6f, 30f);
+        Frames(5);
+        Assert.True(station.TornHose.SceneObject.IsLive);
+        Assert.False(station.rope.SceneObject.IsLive);
+    }
+
+    [Fact]
     public void With_no_current_car_the_spot_does_nothing()
     {
         var bare = new SceneObject("Bare Station");

@@ -11,10 +11,13 @@ namespace CityDrive.Game.content.testscenes;
 /// The world test street's short cuts, so a run need not drive every metre: 1 puts the car 60 m before
 /// the checkpoint at 120 km/h, 2 puts it 40 m before the camera at 110 km/h, 3 parks it on the
 /// station's spot, 4 stands the walking player at the pump facing the car's fuel flap, 5 faces him to
-/// the pistol on its holder, 6 stands him at the driver's door. Driving, getting out and every use stay the game's own.
+/// the pistol on its holder, 6 stands him at the driver's door, 0 seats him in the current car. Driving, getting out and every use stay the game's own.
 /// </summary>
 public sealed class WorldTestDriver : Behaviour
 {
+    // The thumbs at full strength, as the interaction test shows them.
+    protected override void OnFirstFrame() => GlobalEvents.SetInteractiveUIVisible(true);
+
     protected override void OnFrame()
     {
         var keys = Engine.Keyboard;
@@ -24,6 +27,7 @@ public sealed class WorldTestDriver : Behaviour
         if (keys.WentDown(Key.Digit4)) StandAtPump(faceFlap: true);
         if (keys.WentDown(Key.Digit5)) StandAtPump(faceFlap: false);
         if (keys.WentDown(Key.Digit6)) StandAtDoor();
+        if (keys.WentDown(Key.Digit0)) GetIn();
     }
 
     private static GameController? Game => GameController.Instance;
@@ -55,11 +59,20 @@ public sealed class WorldTestDriver : Behaviour
         var game = Game;
         if (game == null || game.IsPlayerInCar || game.player == null) return;
         var walker = game.player;
-        walker.Transform.Position = WorldTestScene.PumpPlace + new Vector3(-1.1f, 0f, -1.2f);
+        // Within reach of both the flap and the holder (the walking scan reaches 1.75 m).
+        walker.Transform.Position = WorldTestScene.PumpPlace + new Vector3(-1.0f, 0f, -1.0f);
         var target = faceFlap
             ? game.CurrentCar?.gasoline?.pistolPosition?.Position ?? WorldTestScene.ParkingPlace
             : SceneObject.FindFirst<CityDrive.Game.world.GasStation>()?.Holder?.Position ?? WorldTestScene.PumpPlace;
         Face(walker, target);
+    }
+
+    /// <summary>Into the current car as its door's enter thumb does it, camera flight and all.</summary>
+    public static void GetIn()
+    {
+        var game = Game;
+        if (game == null || game.IsPlayerInCar || game.CurrentCar?.enterExit == null) return;
+        game.ChangePlayerInCarState(true, game.CurrentCar.enterExit, false);
     }
 
     /// <summary>The walking player at the current car's driver's door, facing it.</summary>

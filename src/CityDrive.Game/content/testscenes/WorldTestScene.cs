@@ -173,7 +173,7 @@ public static class WorldTestScene
         {
             var cone = new SceneObject("Cone") { Layer = CityLayers.Props };
             cone.Transform.Position = new Vector3(0.4f, 0f, CheckpointAt + k * 3f);
-            SceneKit.Part(cone, "Body", MeshBuilder.Cone(0.16f, 0.72f, 10), orange, Vector3.Zero, Vector3.One);
+            SceneKit.Part(cone, "Body", MeshBuilder.Cone(0.16f, 0.72f, 10), orange, new Vector3(0f, 0.36f, 0f), Vector3.One);
             SceneKit.Part(cone, "Foot", Box, new Material("Cone Foot", new Color(0.1f, 0.1f, 0.1f)), new Vector3(0f, 0.02f, 0f), new Vector3(0.4f, 0.04f, 0.4f));
         }
         return site;
@@ -186,7 +186,7 @@ public static class WorldTestScene
         var pole = Point(site, "camera", new Vector3(HalfWidth + 0.9f, 0.12f, CameraAt), 180f);
         Point(site, "zone", at + new Vector3(0f, 2f, 0f), 0f, new Vector3(2f * HalfWidth, 4f, 4f));
         var steel = new Material("Pole Steel", new Color(0.55f, 0.57f, 0.6f)) { Smoothness = 0.5f };
-        SceneKit.Part(pole.SceneObject, "Pole", MeshBuilder.Cylinder(0.1f, 1f, 10), steel, Vector3.Zero, new Vector3(1f, 4.6f, 1f));
+        SceneKit.Part(pole.SceneObject, "Pole", MeshBuilder.Cylinder(0.1f, 1f, 10), steel, new Vector3(0f, 2.3f, 0f), new Vector3(1f, 4.6f, 1f));
         return site;
     }
 

@@ -79,7 +79,7 @@ public static class WorldDisplays
     private static PoliceUI Police(Transform parent, out UiButton pay)
     {
         var root = UiKit.Element("Police", parent).Fill();
-        var panelRect = UiKit.Card(root.Transform, "Speed Panel").AtTopLeft(40f, 150f, 250f, 290f);
+        var panelRect = UiKit.Card(root.Transform, "Speed Panel").AtTopLeft(30f, 230f, 250f, 290f);
         var panel = Panel(panelRect);
         panel.useScale = false;
         Text(panelRect.Transform, "Limit Title", LimitTitleId, UiStyle.SmallSize, UiStyle.TextDim).Rect.AtTopLeft(10f, 12f, 230f, 30f);
@@ -169,8 +169,14 @@ public static class WorldDisplays
     {
         var rect = UiKit.Card(canvas, "New Record").Centered(420f, 80f, 0f, 60f);
         var popup = Timed(rect, 4f);
-        Text(rect.Transform, "Text", NewRecordId, UiStyle.HeadingSize, Amber, bold: true).Rect.Fill(10f, 10f, 10f, 10f);
+        var text = UiKit.Label(rect.Transform, "Text", "", UiStyle.HeadingSize, Amber, UiAlign.Center, bold: true);
+        text.Rect.Fill(10f, 10f, 10f, 10f);
         rect.SceneObject.SetLive(false);
+        var record = new SceneObject("New Record Text");
+        record.Transform.SetParent(canvas, false);
+        var filler = record.Attach<CameraRecordText>();
+        filler.text = text;
+        filler.formatId = NewRecordId;
         return popup;
     }
 

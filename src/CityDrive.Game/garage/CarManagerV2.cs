@@ -62,6 +62,8 @@ public partial class CarManagerV2 : Behaviour
         ActiveShowRoom = null;
         onCarUnlocked = null;
         onCarPlacesToGarage = null;
+        Garage.ResetForTests();
+        GaragePlace.ResetForTests();
     }
 
     protected override void OnWake()
@@ -105,6 +107,33 @@ public partial class CarManagerV2 : Behaviour
                 if (place != null && place.Car == carId) return place;
         }
         return null;
+    }
+
+    /// <summary>The first owned garage holding the current car, else the first owned garage, else none.</summary>
+    public Garage? CurrentGarage
+    {
+        get
+        {
+            var current = GameState.CurrentCar;
+            Garage? firstOwned = null;
+            foreach (var garage in garages)
+            {
+                if (garage == null || !garage.Unlocked) continue;
+                firstOwned ??= garage;
+                if (current != null && IsCarInGarage(current, garage)) return garage;
+            }
+            return firstOwned;
+        }
+    }
+
+    /// <summary>Whether a place of <paramref name="garage"/> holds the car.</summary>
+    public bool IsCarInGarage(CarState car, Garage garage) => car?.id != null && IsCarInGarage(car.id, garage);
+
+    private static bool IsCarInGarage(string carId, Garage garage)
+    {
+        foreach (var place in garage.Places)
+            if (place != null && place.Car == carId) return true;
+        return false;
     }
 
     public void RefreshFreeGaragePlace()

@@ -49,6 +49,14 @@ public partial class Garage : ColliderTrigger
 
     private string UnlockedPrefTag => string.Format(CultureInfo.InvariantCulture, "{0}_unlocked", id);
 
+    /// <summary>Drops the listeners of the static events: a test's engine reset leaves components subscribed.</summary>
+    public static void ResetForTests()
+    {
+        onGarageUnlocked = null;
+        onPlayerInGarageStateChanged = null;
+        onGarageOpenStateChanged = null;
+    }
+
     public void Unlock()
     {
         Unlocked = true;

@@ -51,6 +51,14 @@ public partial class GaragePlace : ColliderTrigger
 
     public bool Free => Car == CAR_NONE;
 
+    /// <summary>Drops the listeners of the static events: a test's engine reset leaves components subscribed.</summary>
+    public static void ResetForTests()
+    {
+        onEnterPlace = null;
+        onEnterOccupiedPlace = null;
+        onExitPlace = null;
+    }
+
     protected override void OnWake()
     {
         base.OnWake();

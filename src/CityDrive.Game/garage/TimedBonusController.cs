@@ -46,16 +46,20 @@ public class TimedBonusController : Behaviour
     /// <summary>When the last bonus was claimed (UTC ticks), 0 when never.</summary>
     public static long LastBonusTime
     {
-        get => GameData.GetLong(HashedKey.Of(PREFS_TAG), 0L);
-        set => GameData.SetLong(HashedKey.Of(PREFS_TAG), value);
+        get => GameData.GetLong(LastBonusKey, 0L);
+        set => GameData.SetLong(LastBonusKey, value);
     }
 
     /// <summary>The tile (0-based) the next bonus will be.</summary>
     public static int BonusStage
     {
-        get => GameData.GetInt(HashedKey.Of(string.Format(CultureInfo.InvariantCulture, "{0}_stage", PREFS_TAG)), 0);
-        set => GameData.SetInt(HashedKey.Of(string.Format(CultureInfo.InvariantCulture, "{0}_stage", PREFS_TAG)), value);
+        get => GameData.GetInt(BonusStageKey, 0);
+        set => GameData.SetInt(BonusStageKey, value);
     }
+
+    // Made once: the due check reads them every second.
+    private static readonly string LastBonusKey = HashedKey.Of(PREFS_TAG);
+    private static readonly string BonusStageKey = HashedKey.Of(string.Format(CultureInfo.InvariantCulture, "{0}_stage", PREFS_TAG));
 
     protected override void OnEnabled()
     {

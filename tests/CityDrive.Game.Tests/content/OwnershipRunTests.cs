@@ -112,6 +112,10 @@ public sealed class OwnershipRunTests : ServicesTest
         var starter = manager.garages.Single(g => g.price <= 0);
         var second = manager.garages.Single(g => g.price > 0);
         Assert.Equal(3, starter.Places.Length);
+        // The city's parked cars stand clear of every garage place.
+        foreach (var spawn in game.spawn)
+            foreach (var place in manager.garages.SelectMany(g => g.Places))
+                Assert.True(Vector3.Distance(spawn!.Position, place.Transform.Position) > 6f, spawn.SceneObject.Name + " is on " + place.ID);
         Assert.Equal("car_hatch", starter.Places[0].Car);
 
         // The door opens from the garage display; the hatch is driven to the third place.

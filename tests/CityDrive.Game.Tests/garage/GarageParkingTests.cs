@@ -32,8 +32,11 @@ public sealed class GarageParkingTests : OwnershipFixture
         Assert.Equal(new[] { "b", "c", "d", "e" }, starter.Places.Select(p => p.Car));
         Assert.Equal(new[] { GaragePlace.CAR_NONE, "a" }, locked.Places.Select(p => p.Car));
         Assert.Null(manager.FreeGaragePlace);
-        _ = a;
-        _ = b;
+        // The current car's garage is the owned one holding it; a car kept in a garage not owned is not found there.
+        GameState.CurrentCar = "a";
+        Assert.Same(starter, manager.CurrentGarage);
+        Assert.True(manager.IsCarInGarage(a, locked));
+        Assert.False(manager.IsCarInGarage(b, locked));
 
         // A sixth owned car: homeless until the second garage is bought, then its first free place.
         Car("f");

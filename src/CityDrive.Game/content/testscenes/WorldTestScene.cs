@@ -16,7 +16,9 @@ namespace CityDrive.Game.content.testscenes;
 /// <summary>
 /// The world test street: a straight two-lane road north with a police checkpoint, a speed camera and a
 /// gas station on the right, the hatchback at the kerb and the walking player beside it; the other
-/// catalogue cars stand in a row off the road. Past the station the kerb is kept clear for more objects.
+/// catalogue cars stand in a row off the road. Past the station come the hazards: a row of props to
+/// knock down, a bus shelter, the pickups, a corner of the shooting range and, where the road ends, a
+/// deep pool.
 /// </summary>
 public static class WorldTestScene
 {
@@ -28,8 +30,13 @@ public static class WorldTestScene
     public const float StationAt = 380f;
     public const float CameraNeededSpeed = 60f;
 
-    /// <summary>Free kerb for more roadside objects: from here 60 m on.</summary>
+    /// <summary>Where the hazards begin; the road ends at their pool.</summary>
     public const float FreeKerbFrom = 420f;
+
+    public static readonly Vector3 HazardsOrigin = new(0f, 0f, FreeKerbFrom);
+
+    /// <summary>What the hazards placed, for scripts and tests.</summary>
+    public static WorldTestHazards.Placed? Hazards { get; private set; }
 
     public static readonly Vector3 CarPlace = new(2f, 0.05f, 0f);
     /// <summary>At the hatchback's driver's door, facing it.</summary>
@@ -66,6 +73,16 @@ public static class WorldTestScene
         var camera = WorldObjects.SpeedCamera(Camera(), CameraId, CameraNeededSpeed);
         var station = WorldObjects.GasStation(Station());
         WorldDisplays.Wire(WorldDisplays.Build(), [station], [camera]);
+        var hazardCanvas = UiKit.Canvas(HazardDisplays.CanvasName, HazardDisplays.SortingOrder);
+        var drowned = HazardDisplays.DrownedPanel(hazardCanvas.Transform, hazardCanvas.SceneObject.Attach<DrownedRestart>());
+        HazardDisplays.Countdown(walking.Canvas.Transform);
+        HazardDisplays.Countdown(driving.Transform);
+        Hazards = WorldTestHazards.Place(new SceneObject("World").Transform, HazardsOrigin, drowned);
+        if (Hazards.Range != null)
+        {
+            HazardDisplays.Counter(walking.Canvas.Transform, Hazards.Range, new Vector2(0f, 1f), new Vector2(32f, -32f));
+            HazardDisplays.Counter(driving.Transform, Hazards.Range, new Vector2(0f, 1f), new Vector2(32f, -32f));
+        }
         yield return 0.7f;
 
         if (GameState.CurrentCar is not { Length: > 0 }) GameState.CurrentCar = CarDesigns.Hatchback;
@@ -77,6 +94,10 @@ public static class WorldTestScene
         controller.carCanvas = driving;
         controller.gasolineUI = driving.SceneObject.GetBelow<GasolineUI>(includeInactive: true);
         controller.spawn = Spawns();
+        // Where "Try again" puts the player back after drowning.
+        var playerSpawn = new SceneObject("Player Spawn");
+        playerSpawn.Transform.SetPose(PlayerStart, Quaternion.CreateFromAxisAngle(Vector3.UnitY, PlayerYaw * MathF.PI / 180f));
+        controller.playerSpawn = playerSpawn.Transform;
         o.MoveToScene();
         o.SetLive(true);
         new SceneObject("World Test").Attach<WorldTestDriver>();
@@ -114,20 +135,41 @@ public static class WorldTestScene
 
     private static readonly Mesh Box = MeshBuilder.BevelledBox(Vector3.One, 0.03f, default, 2);
 
+    // The road runs north and ends at the pool; the ground round it leaves the pool's footprint open.
     private static void Street()
     {
         var asphalt = new Material("Street Asphalt", new Color(0.22f, 0.23f, 0.25f)) { Smoothness = 0.15f };
         var kerb = new Material("Street Kerb", new Color(0.62f, 0.6f, 0.56f)) { Smoothness = 0.1f };
         var paint = new Material("Street Paint", new Color(0.92f, 0.92f, 0.88f)) { Smoothness = 0.2f };
+        var grass = new Material("Street Grass", new Color(0.32f, 0.45f, 0.25f)) { Smoothness = 0.05f };
         var ground = new SceneObject("Ground") { Layer = CityLayers.StaticWorld };
-        SceneKit.Part(ground, "Asphalt", MeshBuilder.Plane(1f, 1f), asphalt, new Vector3(0f, 0f, 250f), new Vector3(80f, 1f, 700f));
-        var floor = ground.Attach<ColliderBox>();
-        floor.Size = new Vector3(400f, 1f, 1000f);
-        floor.Center = new Vector3(0f, -0.5f, 250f);
-        for (var z = -40f; z < 600f; z += 8f)
+        var poolNear = FreeKerbFrom + WorldTestHazards.PoolMin.Y;
+        var poolFar = FreeKerbFrom + WorldTestHazards.PoolMax.Y;
+        const float start = -100f;
+        SceneKit.Part(ground, "Asphalt", MeshBuilder.Plane(1f, 1f), asphalt, new Vector3(0f, 0f, (start + poolNear) / 2f), new Vector3(80f, 1f, poolNear - start));
+        Floor(ground, new Vector2(-200f, -500f), new Vector2(200f, poolNear));
+        Floor(ground, new Vector2(-200f, poolNear), new Vector2(WorldTestHazards.PoolMin.X, poolFar));
+        Floor(ground, new Vector2(WorldTestHazards.PoolMax.X, poolNear), new Vector2(200f, poolFar));
+        Floor(ground, new Vector2(-200f, poolFar), new Vector2(200f, 800f));
+        var box = MeshBuilder.Box(Vector3.One);
+        foreach (var (a, b) in (ReadOnlySpan<(Vector2, Vector2)>)[
+            (new Vector2(-40f, poolNear), new Vector2(WorldTestHazards.PoolMin.X, poolFar)),
+            (new Vector2(WorldTestHazards.PoolMax.X, poolNear), new Vector2(40f, poolFar)),
+            (new Vector2(-40f, poolFar), new Vector2(40f, poolFar + 120f))])
+            SceneKit.Part(ground, "Grass", box, grass, new Vector3((a.X + b.X) / 2f, -0.01f, (a.Y + b.Y) / 2f), new Vector3(b.X - a.X, 0.02f, b.Y - a.Y));
+        for (var z = -40f; z < poolNear - 4f; z += 8f)
             SceneKit.Part(ground, "Centre Line", Box, paint, new Vector3(0f, 0.005f, z), new Vector3(0.14f, 0.01f, 4f));
+        var walkLength = poolNear - 2f - start;
         foreach (var x in (ReadOnlySpan<float>)[-HalfWidth - 1.5f, HalfWidth + 1.5f])
-            SceneKit.Part(ground, "Sidewalk", Box, kerb, new Vector3(x, 0.06f, 250f), new Vector3(3f, 0.12f, 700f));
+            SceneKit.Part(ground, "Sidewalk", Box, kerb, new Vector3(x, 0.06f, start + walkLength / 2f), new Vector3(3f, 0.12f, walkLength));
+    }
+
+    // A solid slab under the ground's surface, from corner a to corner b (x, z).
+    private static void Floor(SceneObject ground, Vector2 a, Vector2 b)
+    {
+        var floor = ground.Attach<ColliderBox>();
+        floor.Size = new Vector3(b.X - a.X, 1f, b.Y - a.Y);
+        floor.Center = new Vector3((a.X + b.X) / 2f, -0.5f, (a.Y + b.Y) / 2f);
     }
 
     private static SceneObject Site(string id, Vector3 at)

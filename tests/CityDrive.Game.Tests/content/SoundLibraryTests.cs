@@ -12,6 +12,7 @@ public sealed class SoundLibraryTests
     [
         SoundLibrary.EngineIdle, SoundLibrary.EngineLow, SoundLibrary.EngineHigh, SoundLibrary.Horn,
         SoundLibrary.Siren, SoundLibrary.Pump, SoundLibrary.Water,
+        SoundLibrary.Gravel, SoundLibrary.BridgeDeck,
     ];
 
     public static TheoryData<string> Paths()

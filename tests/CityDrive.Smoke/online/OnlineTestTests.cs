@@ -91,6 +91,10 @@ public sealed class OnlineTestTests
         Assert.True(codes[0] == 0, driver.Output);
         Assert.True(codes[1] == 0, watcher.Output);
 
+        // The bench figures of this run: each game's car stream bytes a second.
+        foreach (var (name, folder) in new[] { ("driver", driverFolder), ("watcher", watcherFolder) })
+            foreach (var line in File.ReadLines(Path.Combine(folder, "citydrive.log")).Where(l => l.Contains("Online trace:", StringComparison.Ordinal)))
+                TestContext.Current.TestOutputHelper?.WriteLine($"{name}: {line}");
         var drove = OnlineTraceFile.Read(Path.Combine(driverFolder, "online-trace.jsonl"));
         var watched = OnlineTraceFile.Read(Path.Combine(watcherFolder, "online-trace.jsonl"));
         var own = drove.Own();

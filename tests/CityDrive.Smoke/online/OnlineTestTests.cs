@@ -160,9 +160,10 @@ public sealed class OnlineTestTests
         Check("horn", c => c.Horn ? 1 : 0, c => c.Horn ? 1 : 0);
         Assert.True(missed.Count == 0, "changes the copy did not show: " + string.Join("; ", missed));
 
-        // The spoofer called Lights and HornSounds from the start: nothing showed before the driver's own change.
-        var firstHead = own.First(s => s.Car.Head).Time;
-        var firstHorn = own.First(s => s.Car.Horn).Time;
+        // The spoofer called Lights and HornSounds from the start: nothing showed before the driver's own change
+        // (give or take half a second: each game estimates the service's clock on its own).
+        var firstHead = own.First(s => s.Car.Head).Time - 0.5;
+        var firstHorn = own.First(s => s.Car.Horn).Time - 0.5;
         Assert.DoesNotContain(copy, s => s.Time < firstHead && s.Car.Head);
         Assert.DoesNotContain(copy, s => s.Time < firstHorn && (s.Car.Horn || s.Car.HornPlaying));
 

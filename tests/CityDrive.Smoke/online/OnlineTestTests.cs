@@ -130,7 +130,10 @@ public sealed class OnlineTestTests
         {
             if (car.Stale || time - first < 1 || OnlineTraceFile.At(own, time) is not { } there) continue;
             var distance = Vector3.Distance(there.Position, car.Position);
-            if (distance > 5f + 0.5f * there.Speed) far.Add($"{distance:F1} m at {time - from:F1} s ({there.Speed * 3.6f:F0} km/h)");
+            // Half a second of travel at the speed the car went lately: a copy braking runs on at the old
+            // speed until the next packet, and is put right only beyond the jump distance.
+            var speed = own.Where(s => s.Time > time - 1 && s.Time <= time).Select(s => s.Car.Speed).DefaultIfEmpty(there.Speed).Max();
+            if (distance > 5f + 0.5f * speed) far.Add($"{distance:F1} m at {time - from:F1} s ({speed * 3.6f:F0} km/h)");
         }
         Assert.True(far.Count == 0, "the copy fell behind: " + string.Join("; ", far.Take(10)));
     }
@@ -161,9 +164,10 @@ public sealed class OnlineTestTests
         Assert.True(missed.Count == 0, "changes the copy did not show: " + string.Join("; ", missed));
 
         // The spoofer called Lights and HornSounds from the start: nothing showed before the driver's own change
-        // (give or take half a second: each game estimates the service's clock on its own).
-        var firstHead = own.First(s => s.Car.Head).Time - 0.5;
-        var firstHorn = own.First(s => s.Car.Horn).Time - 0.5;
+        // (give or take two seconds: each game estimates the service's clock on its own, by pings that a
+        // loaded machine answers late; the spoofer called from some twenty seconds before).
+        var firstHead = own.First(s => s.Car.Head).Time - 2.0;
+        var firstHorn = own.First(s => s.Car.Horn).Time - 2.0;
         Assert.DoesNotContain(copy, s => s.Time < firstHead && s.Car.Head);
         Assert.DoesNotContain(copy, s => s.Time < firstHorn && (s.Car.Horn || s.Car.HornPlaying));
 

@@ -126,15 +126,19 @@ public sealed class OnlineTestTests
         var stale = during.Count(s => s.Car.Stale);
         Assert.True(stale < during.Length / 5, $"stale in {stale} of {during.Length} samples");
         var far = new List<string>();
+        var distances = new List<float>();
         foreach (var (time, car) in during)
         {
             if (car.Stale || time - first < 1 || OnlineTraceFile.At(own, time) is not { } there) continue;
             var distance = Vector3.Distance(there.Position, car.Position);
+            distances.Add(distance);
             // Half a second of travel at the speed the car went lately: a copy braking runs on at the old
             // speed until the next packet, and is put right only beyond the jump distance.
             var speed = own.Where(s => s.Time > time - 1 && s.Time <= time).Select(s => s.Car.Speed).DefaultIfEmpty(there.Speed).Max();
             if (distance > 5f + 0.5f * speed) far.Add($"{distance:F1} m at {time - from:F1} s ({speed * 3.6f:F0} km/h)");
         }
+        TestContext.Current.TestOutputHelper?.WriteLine(
+            $"follow distance mean {distances.DefaultIfEmpty(0).Average():F2} m, largest {distances.DefaultIfEmpty(0).Max():F2} m over {distances.Count} fresh samples; stale {100.0 * stale / during.Length:F1} % of {during.Length}; top speed {moving.Max(s => s.Car.Speed) * 3.6f:F0} km/h");
         Assert.True(far.Count == 0, "the copy fell behind: " + string.Join("; ", far.Take(10)));
     }
 

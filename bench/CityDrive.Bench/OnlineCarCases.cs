@@ -45,6 +45,7 @@ public static class OnlineCarCases
         var velocity = new Vector3(0f, 0f, 50f / 3.6f);
 
         long frames = 0, allocated = 0, streamAllocated = 0;
+        int tickItems = 0, tickBytes = 0;
         var clock = new Stopwatch();
         for (int f = 0; f < 1800; f++)
         {
@@ -60,6 +61,8 @@ public static class OnlineCarCases
                 foreach (var part in own.Get<NetworkView>()!.observed) ((INetworkViewSerializer)part).OnNetworkSerializeView(stream, info);
                 writer.Reset();
                 stream.Encode(writer);
+                tickItems = stream.Count;
+                tickBytes = writer.Written.Length;
                 foreach (var copy in copies)
                 {
                     var reader = new PacketReader(writer.Written);
@@ -85,6 +88,7 @@ public static class OnlineCarCases
         var lead = copies[0].Transform.Position.Z - 0f;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"""
             online cars: 1 own car and {Copies} copies ({CarDesigns.Police}), {frames} frames at 60 fps measured
+            a tick: {tickItems} items in {tickBytes} B before the message header; observed {string.Join(", ", own.Get<NetworkView>()!.observed.Select(o => o.GetType().Name))}
             allocated {allocated / (double)frames:F1} B per frame, of which the ticks written, carried and read {streamAllocated} B in all
             frame {clock.Elapsed.TotalMilliseconds * 1000 / frames:F0} µs (physics, cars, copies, lamps and sound)
             own car at z {own.Transform.Position.Z:F1} m, first copy at z {lead:F1} m

@@ -46,6 +46,26 @@ public sealed class RoomFlowTests(ServiceFixture service) : IClassFixture<Servic
     }
 
     [Fact]
+    public void a_second_random_join_waits_for_the_room_a_slow_first_player_makes_rather_than_making_a_twin()
+    {
+        var logA = new CallbackLog();
+        var logB = new CallbackLog();
+        var a = Connected(service, "anna", logA);
+        var b = Connected(service, "ben", logB);
+        Assert.True(a.JoinRandomRoom(Map("flow-slow"), 4, 2, Lobby));
+        StepUntil(() => logA.Seen.Contains("random-failed"), a);
+        // Ben asks while Anna's game is slow to make the room (a loaded machine took over 2 s).
+        Assert.True(b.JoinRandomRoom(Map("flow-slow"), 4, 2, Lobby));
+        StepFor(3000, a, b);
+        Assert.True(a.CreateRoom(null, MapRoom("flow-slow", 4), Lobby));
+        StepUntil(() => b.InRoom, 12_000, a, b);
+        Assert.Equal(a.Room!.Name, b.Room!.Name);
+        Assert.DoesNotContain("random-failed", logB.Seen);
+        a.Disconnect();
+        b.Disconnect();
+    }
+
+    [Fact]
     public void a_closed_port_is_a_failed_connect_then_a_disconnection_and_nothing_else()
     {
         using var holder = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));

@@ -419,7 +419,9 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
                 byte[] expected = message.AsSpan(start, message.Length - start - reader.Remaining).ToArray();
                 byte expectedMax = reader.Byte();
                 string wish = Convert.ToBase64String(expected) + "/" + expectedMax;
-                for (int attempt = 0; attempt < 40 && answer == null; attempt++)
+                // Looked for until another player's claimed room can have come, however slow the machine.
+                var giveUp = DateTime.UtcNow + DirectoryGrain.ClaimLifetime + TimeSpan.FromSeconds(1);
+                while (answer == null && DateTime.UtcNow < giveUp)
                 {
                     foreach (var name in await directory.Candidates(expected, expectedMax))
                     {
@@ -453,6 +455,8 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
             {
                 roomKey = session.AppKey + "/" + Guid.NewGuid().ToString("N");
                 answer = await grains.GetGrain<IRoomGrain>(roomKey).Create(entry, message);
+                // Published by now: players waiting on this player's claim find the room, or make their own.
+                if (answer.Admitted) await directory.ReleaseClaims(session.UserId);
             }
         }
         catch (Exception e)

@@ -14,7 +14,9 @@ public sealed class DirectoryGrain : Grain, IDirectoryGrain
     private readonly Random random = new();
     private readonly List<string> scratch = [];
     private readonly Dictionary<string, (string Claimant, DateTime At)> claims = new(StringComparer.Ordinal);
-    private static readonly TimeSpan ClaimLifetime = TimeSpan.FromSeconds(2);
+    // Long enough for the claimant's failure answer, its create request and the room's publication to
+    // come round on a loaded machine: at 2 s, two games joining together each made a room of their own.
+    internal static readonly TimeSpan ClaimLifetime = TimeSpan.FromSeconds(10);
 
     public Task<string[]> Candidates(byte[] expectedProperties, byte expectedMaxPlayers)
     {
@@ -46,6 +48,13 @@ public sealed class DirectoryGrain : Grain, IDirectoryGrain
             foreach (var (key, old) in claims.ToArray())
                 if (now - old.At >= ClaimLifetime) claims.Remove(key);
         return Task.FromResult(true);
+    }
+
+    public Task ReleaseClaims(string claimant)
+    {
+        foreach (var (wish, claim) in claims.ToArray())
+            if (claim.Claimant == claimant) claims.Remove(wish);
+        return Task.CompletedTask;
     }
 
     public Task<int> RoomCount()

@@ -18,6 +18,10 @@ public interface IDirectoryGrain : IGrainWithStringKey
     [Alias("ClaimCreate")]
     Task<bool> ClaimCreate(string wish, string claimant);
 
+    /// <summary>The claimant's room is made and published: its claims end, so nobody waits on them.</summary>
+    [Alias("ReleaseClaims")]
+    Task ReleaseClaims(string claimant);
+
     [Alias("RoomCount")]
     Task<int> RoomCount();
 

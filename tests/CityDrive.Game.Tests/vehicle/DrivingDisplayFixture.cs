@@ -127,5 +127,8 @@ internal sealed class DrivingDisplayFixture : IDisposable
     {
         Engine.Keyboard.ReleaseAll();
         VehicleSettings.Reload();
+        // The next engine's reset drops this scene without destroying it: a controller left as the
+        // instance, its player in a car, would take the keys of whichever test runs next.
+        GameController.ResetForTests();
     }
 }

@@ -91,6 +91,10 @@ public sealed class OnlineTestTests
         Assert.True(codes[0] == 0, driver.Output);
         Assert.True(codes[1] == 0, watcher.Output);
 
+        // The bench figures of this run: each game's car stream bytes a second.
+        foreach (var (name, folder) in new[] { ("driver", driverFolder), ("watcher", watcherFolder) })
+            foreach (var line in File.ReadLines(Path.Combine(folder, "citydrive.log")).Where(l => l.Contains("Online trace:", StringComparison.Ordinal)))
+                TestContext.Current.TestOutputHelper?.WriteLine($"{name}: {line}");
         var drove = OnlineTraceFile.Read(Path.Combine(driverFolder, "online-trace.jsonl"));
         var watched = OnlineTraceFile.Read(Path.Combine(watcherFolder, "online-trace.jsonl"));
         var own = drove.Own();
@@ -122,12 +126,19 @@ public sealed class OnlineTestTests
         var stale = during.Count(s => s.Car.Stale);
         Assert.True(stale < during.Length / 5, $"stale in {stale} of {during.Length} samples");
         var far = new List<string>();
+        var distances = new List<float>();
         foreach (var (time, car) in during)
         {
             if (car.Stale || time - first < 1 || OnlineTraceFile.At(own, time) is not { } there) continue;
             var distance = Vector3.Distance(there.Position, car.Position);
-            if (distance > 5f + 0.5f * there.Speed) far.Add($"{distance:F1} m at {time - from:F1} s ({there.Speed * 3.6f:F0} km/h)");
+            distances.Add(distance);
+            // Half a second of travel at the speed the car went lately: a copy braking runs on at the old
+            // speed until the next packet, and is put right only beyond the jump distance.
+            var speed = own.Where(s => s.Time > time - 1 && s.Time <= time).Select(s => s.Car.Speed).DefaultIfEmpty(there.Speed).Max();
+            if (distance > 5f + 0.5f * speed) far.Add($"{distance:F1} m at {time - from:F1} s ({speed * 3.6f:F0} km/h)");
         }
+        TestContext.Current.TestOutputHelper?.WriteLine(
+            $"follow distance mean {distances.DefaultIfEmpty(0).Average():F2} m, largest {distances.DefaultIfEmpty(0).Max():F2} m over {distances.Count} fresh samples; stale {100.0 * stale / during.Length:F1} % of {during.Length}; top speed {moving.Max(s => s.Car.Speed) * 3.6f:F0} km/h");
         Assert.True(far.Count == 0, "the copy fell behind: " + string.Join("; ", far.Take(10)));
     }
 
@@ -156,9 +167,11 @@ public sealed class OnlineTestTests
         Check("horn", c => c.Horn ? 1 : 0, c => c.Horn ? 1 : 0);
         Assert.True(missed.Count == 0, "changes the copy did not show: " + string.Join("; ", missed));
 
-        // The spoofer called Lights and HornSounds from the start: nothing showed before the driver's own change.
-        var firstHead = own.First(s => s.Car.Head).Time;
-        var firstHorn = own.First(s => s.Car.Horn).Time;
+        // The spoofer called Lights and HornSounds from the start: nothing showed before the driver's own change
+        // (give or take two seconds: each game estimates the service's clock on its own, by pings that a
+        // loaded machine answers late; the spoofer called from some twenty seconds before).
+        var firstHead = own.First(s => s.Car.Head).Time - 2.0;
+        var firstHorn = own.First(s => s.Car.Horn).Time - 2.0;
         Assert.DoesNotContain(copy, s => s.Time < firstHead && s.Car.Head);
         Assert.DoesNotContain(copy, s => s.Time < firstHorn && (s.Car.Horn || s.Car.HornPlaying));
 

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Diagnostics;
 using System.Numerics;
 using System.Text.Json;
 using CityDrive.Game.foundation;
@@ -44,10 +45,11 @@ public sealed class OnlineTrace : Behaviour
         if (json == null || file == null || client == null || !client.InRoom) return;
         if (firstInRoom < 0)
         {
-            firstInRoom = Engine.Time.UptimePrecise;
+            // The clock, not game time: under load a frame's step is capped, and game time falls behind.
+            firstInRoom = Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
             (upAtFirst, downAtFirst) = StreamBytes();
         }
-        lastInRoom = Engine.Time.UptimePrecise;
+        lastInRoom = Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
         cars.Clear();
         SceneObject.FindAll(cars);
         buffer.Clear();

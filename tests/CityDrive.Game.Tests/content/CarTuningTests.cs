@@ -68,6 +68,35 @@ public sealed class CarTuningTests : CatalogueTest
     }
 
     [Fact]
+    public void gull_wing_doors_turn_about_the_roof_line_and_rise_clear_of_the_sill()
+    {
+        var design = CarDesigns.All[0];
+        var car = SceneObject.Clone(CarTemplates.GarageModel(design.id), Vector3.Zero, Quaternion.Identity);
+        var tuning = car.Get<TuningController>()!;
+        tuning.Initialize();
+        tuning.Load();
+        tuning.SetDoors(2);
+        foreach (var part in tuning.carParts)
+        {
+            if (part.type is not (CarPartType.DOOR_FL or CarPartType.DOOR_FR)) continue;
+            var door = part.Get<InteractiveCarPart>()!;
+            var pivot = part.Transform.LocalPosition;
+            var closed = part.Transform.LocalRotation;
+            var open = Rotation.FromEuler(door.targetLocalRotation);
+            // The hinge along the roof, above the door's own pivot at its front edge.
+            var hinge = new Vector3(pivot.X * 0.6f, design.roofHeight - 0.04f, pivot.Z);
+            var onDoor = Vector3.Transform(hinge - pivot, Quaternion.Inverse(closed));
+            var hingeOpen = door.targetLocalPosition + Vector3.Transform(onDoor, open);
+            Assert.True(Vector3.Distance(hinge, hingeOpen) < 0.005f, $"{part.type}: the hinge moved from {hinge} to {hingeOpen}");
+            // The door's bottom edge at its pivot swings up and out, away from the body.
+            var sill = pivot - new Vector3(0f, 0.3f, 0f);
+            var sillOpen = door.targetLocalPosition + Vector3.Transform(Vector3.Transform(sill - pivot, Quaternion.Inverse(closed)), open);
+            Assert.True(sillOpen.Y > sill.Y + 0.3f, $"{part.type}: the door's bottom stays low ({sillOpen.Y:0.00} m)");
+            Assert.True(MathF.Abs(sillOpen.X) > MathF.Abs(sill.X), $"{part.type}: the door swings into the body");
+        }
+    }
+
+    [Fact]
     public void a_garage_model_shows_ride_height_and_camber_standing_still()
     {
         var id = CarDesigns.All[0].id;

@@ -27,6 +27,7 @@ public sealed class WorldTestDriver : Behaviour
         if (keys.WentDown(Key.Digit4)) StandAtPump(faceFlap: true);
         if (keys.WentDown(Key.Digit5)) StandAtPump(faceFlap: false);
         if (keys.WentDown(Key.Digit6)) StandAtDoor();
+        if (keys.WentDown(Key.Digit7)) RunUp(WorldTestScene.FreeKerbFrom - 20f, 40f);
         if (keys.WentDown(Key.Digit0)) GetIn();
     }
 

@@ -101,7 +101,7 @@ public static class WorldTestScene
         o.MoveToScene();
         o.SetLive(true);
         new SceneObject("World Test").Attach<WorldTestDriver>();
-        Log.Info("World test: 1 run-up to the checkpoint, 2 to the camera, 3 park at the pump, 4 and 5 stand at the pump; a checkpoint at 120 m, a speed camera at 260 m, a gas station at 380 m up the road");
+        Log.Info("World test: 1 run-up to the checkpoint, 2 to the camera, 3 park at the pump, 4 and 5 stand at the pump, 7 a run-up to the hazards; a checkpoint at 120 m, a speed camera at 260 m, a gas station at 380 m up the road");
         yield return 1f;
     }
 

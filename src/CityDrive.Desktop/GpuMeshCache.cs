@@ -10,8 +10,8 @@ namespace CityDrive.Desktop;
 /// </summary>
 /// <remarks>
 /// A sealed mesh lets go of its arrays once uploaded (see <see cref="Mesh.ReleaseGeometry"/>): its video
-/// copy is then the only one, so it is kept for as long as the mesh itself lives, held here only weakly,
-/// and let go at a sweep after the mesh was collected.
+/// copy is then the only one, held here only weakly. It is never let go for being unused, only when a
+/// load no longer lists it (its scene is gone) or at a sweep after the mesh was collected.
 /// </remarks>
 internal sealed class GpuMeshCache
 {
@@ -68,7 +68,7 @@ internal sealed class GpuMeshCache
         VideoOnlyCount++;
     }
 
-    // Only a mesh let go of after a context was closed lands here: it cannot be drawn any more.
+    // Only a sealed mesh of a scene unloaded (or of a closed context) lands here: it cannot be drawn any more.
     private GpuMesh Missing(Mesh mesh)
     {
         if (missing.Add(mesh.Id)) Log.Error("Mesh '{0}' let go of its geometry and is no longer in video memory; it is not drawn", mesh.Name);
@@ -86,11 +86,22 @@ internal sealed class GpuMeshCache
         loading = false;
     }
 
-    /// <summary>Lets go of the meshes the scenes before listed and this load did not.</summary>
+    /// <summary>
+    /// Lets go of the meshes the scenes before listed and this load did not. A sealed one among them is
+    /// then in no memory at all: it belonged to a scene that is gone, and drawing it again is refused.
+    /// </summary>
     public void EndLoad()
     {
         foreach (var (id, entry) in meshes)
-            if (entry.IsCollected || (entry.Strong != null && entry.Gpu.LoadGeneration != 0 && entry.Gpu.LoadGeneration != loadGeneration)) evicted.Add(id);
+            if (entry.IsCollected || (entry.Gpu.LoadGeneration != 0 && entry.Gpu.LoadGeneration != loadGeneration)) evicted.Add(id);
+        Evict();
+    }
+
+    /// <summary>Lets go of the video copies of meshes the collector has taken (after a load's collection).</summary>
+    public void SweepCollected()
+    {
+        foreach (var (id, entry) in meshes)
+            if (entry.IsCollected) evicted.Add(id);
         Evict();
     }
 

@@ -196,7 +196,10 @@ internal sealed class SceneRenderer : IFrameSystem
         Counters.LoadUploads += Counters.Uploads - before;
         Counters.UploadsAtLoadEnd = Counters.Uploads;
         Counters.Loaded = true;
-        if (!afterStart) ReturnLoadMemory();
+        if (afterStart) return;
+        ReturnLoadMemory();
+        // The scene before's sealed meshes live only in video memory; the collection just took them.
+        meshes.SweepCollected();
     }
 
     /// <summary>

@@ -12,7 +12,9 @@ public static class Clients
         var deadline = DateTime.UtcNow.AddMilliseconds(timeoutMs);
         while (!condition())
         {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("condition not reached in time");
+            if (DateTime.UtcNow > deadline)
+                throw new TimeoutException("condition not reached in time; clients: " +
+                    string.Join(", ", clients.Select(c => $"{c.Nickname} {c.State}{(c.InRoom ? " in room of " + c.Players.Count : "")}")));
             foreach (var c in clients) c.Step();
             Thread.Sleep(2);
         }

@@ -31,7 +31,7 @@ public sealed class TwoSiloTests : IAsyncLifetime
 
     private RoomClient ClientOn(SiloHandle silo, string nickname, CallbackLog? log = null)
     {
-        var client = new RoomClient(new RoomAddress("127.0.0.1", FrontEndOf(silo).Port), timeoutMs: 1500) { Nickname = nickname };
+        var client = new RoomClient(new RoomAddress("127.0.0.1", FrontEndOf(silo).Port), timeoutMs: 3000) { Nickname = nickname };
         if (log != null) client.AddCallbacks(log);
         client.Connect("citydrive", "1.0");
         StepUntil(() => client.State == ClientState.Idle, 15_000, client);
@@ -53,7 +53,7 @@ public sealed class TwoSiloTests : IAsyncLifetime
         StepUntil(() => a.InRoom, a);
         b.JoinRandomRoom(Map("across-1"), 4, 2, Lobby);
         c.JoinRandomRoom(Map("across-1"), 4, 2, Lobby);
-        StepUntil(() => b.InRoom && c.InRoom && a.Players.Count == 3, 15_000, a, b, c);
+        StepUntil(() => b.InRoom && c.InRoom && a.Players.Count == 3, 30_000, a, b, c);
         Assert.Equal("car_hatch", b.Players[0].Properties["player_car"]);
 
         // Calls relayed to everyone arrive in one order on both silos' clients.

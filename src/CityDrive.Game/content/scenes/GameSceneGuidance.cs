@@ -44,7 +44,8 @@ public static class GameSceneGuidance
             ?? SceneObject.FindFirst<FirstPersonController>(includeInactive: true);
 
         var walk = Tutorial("First Walk Tutorial", WalkTutorialTag);
-        Stage(walk, root, "Move", walking.Joystick.Get<UiRect>(), "tutorial_walk_move", new Vector2(420f, -380f), TutorialStageWatcher.Action.Walk, walker);
+        // Above the bottom row, where the door and pump buttons of the world show.
+        Stage(walk, root, "Move", walking.Joystick.Get<UiRect>(), "tutorial_walk_move", new Vector2(420f, -150f), TutorialStageWatcher.Action.Walk, walker);
         Stage(walk, root, "Look", null, "tutorial_walk_look", new Vector2(0f, 300f), TutorialStageWatcher.Action.Look, walker);
         walk.runOnStart = true;
 

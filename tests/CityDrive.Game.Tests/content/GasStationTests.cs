@@ -26,6 +26,9 @@ public sealed class GasStationTests : ServicesTest
         TestEngine.Reset(1280, 720);
         SceneCatalog.Register(Engine.Scenes);
         Assets.ClearCache();
+        // An earlier test's engine reset can leave the cached audio configuration pointing at a
+        // destroyed one-shot template; the pump's sound needs the live one.
+        GlobalAudioSystemConfig.ResetForTests();
         Assert.NotNull(Engine.Scenes.Load(WorldTestScene.SceneName));
         FrameRunner.RunUntil(() => GameController.Instance?.CurrentCar != null, 120);
         game = GameController.Instance!;

@@ -441,6 +441,14 @@ public sealed class GameControllerTests : GameControllerFixture
 
     private sealed class TestRace : BaseRaceV2
     {
+        protected override void OnMissionStart() { }
+        protected override void OnMissionEnd(MissionResult result) { }
+        protected override void OnMissionReset() { }
+        protected override void OnMissionDisable() { }
+        public override int GetReward() => 0;
+        public override int GetFinalReward() => 0;
+        public override void SetReward(int reward) { }
+
         public bool exited;
 
         public override void ExitRace() => exited = true;

@@ -21,6 +21,13 @@ public sealed class GlobalEventsTests : IDisposable
 
     private sealed class TestMission : Mission
     {
+        protected override void OnMissionStart() { }
+        protected override void OnMissionEnd(MissionResult result) { }
+        protected override void OnMissionReset() { }
+        protected override void OnMissionDisable() { }
+        public override int GetReward() => 0;
+        public override int GetFinalReward() => 0;
+        public override void SetReward(int reward) { }
     }
 
     /// <summary>Listens to the refuel event only while enabled, as the game's components do.</summary>

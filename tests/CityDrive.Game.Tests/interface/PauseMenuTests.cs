@@ -13,6 +13,13 @@ public sealed class PauseMenuTests : IDisposable
 {
     private sealed class TestMission : Mission
     {
+        protected override void OnMissionStart() { }
+        protected override void OnMissionEnd(MissionResult result) { }
+        protected override void OnMissionReset() { }
+        protected override void OnMissionDisable() { }
+        public override int GetReward() => 0;
+        public override int GetFinalReward() => 0;
+        public override void SetReward(int reward) { }
     }
 
     private sealed class TestMissions : MissionManager

@@ -370,6 +370,13 @@ public sealed class CarCatalogueTests : CatalogueTest
 
     private sealed class Errand : Mission
     {
+        protected override void OnMissionStart() { }
+        protected override void OnMissionEnd(MissionResult result) { }
+        protected override void OnMissionReset() { }
+        protected override void OnMissionDisable() { }
+        public override int GetReward() => 0;
+        public override int GetFinalReward() => 0;
+        public override void SetReward(int reward) { }
     }
 
     [Theory]

@@ -1,0 +1,105 @@
+using CityDrive.Game.@interface;
+using CityDrive.Game.missions;
+using CityDrive.Game.Tests.foundation;
+using CityDrive.Platform.Core;
+using CityDrive.Platform.UI;
+using static CityDrive.Game.Tests.missions.MissionDisplayRig;
+
+namespace CityDrive.Game.Tests.missions;
+
+public sealed class MissionPopupControllerTests : SaveStoreTest
+{
+    public MissionPopupControllerTests() => Engine.Reset();
+
+    public override void Dispose()
+    {
+        Engine.Reset();
+        base.Dispose();
+    }
+
+    /// <summary>A mission that reports its first completion.</summary>
+    private sealed class CompletingMission : Mission
+    {
+        public void Complete() => RaiseComplete(this);
+
+        protected override void OnMissionStart() { }
+        protected override void OnMissionEnd(MissionResult result) { }
+        protected override void OnMissionReset() { }
+        protected override void OnMissionDisable() { }
+        public override int GetReward() => 0;
+        public override int GetFinalReward() => 0;
+        public override void SetReward(int reward) { }
+    }
+
+    private static CompletingMission Completing(string id)
+    {
+        var o = new SceneObject(id);
+        o.SetLive(false);
+        var m = o.Attach<CompletingMission>();
+        m.missionID = id;
+        o.SetLive(true);
+        return m;
+    }
+
+    private static void Seconds(double s) => FrameRunner.RunSeconds(s);
+
+    [Fact]
+    public void The_popups_of_a_first_completion_come_a_fifth_of_a_second_apart_with_the_layout_off_meanwhile()
+    {
+        var parcels = Completing("parcels");
+        var taxi = Completing("taxi");
+        var canvas = Canvas();
+        var root = Element("popups", canvas.Transform);
+        root.SetLive(false);
+        var layout = root.Attach<UiColumnLayout>();
+        var controller = root.Attach<MissionPopupController>();
+        TimedPopup Popup(string name, params Mission[] missions)
+        {
+            var p = Panel<TimedPopup>(root, name);
+            p.durationSeconds = 60f;
+            controller.popups.Add(new MissionPopupController.Popup { popup = p, missions = missions.ToList() });
+            return p;
+        }
+        var first = Popup("first", parcels);
+        var other = Popup("other", taxi);
+        var second = Popup("second", taxi, parcels);
+        controller.layout = layout;
+        root.SetLive(true);
+        Assert.False(first.SceneObject.LiveSelf);
+        Assert.False(second.SceneObject.LiveSelf);
+
+        parcels.Complete();
+        Seconds(0.1);
+        Assert.True(first.IsShown);
+        Assert.False(second.SceneObject.LiveSelf);
+        Seconds(0.15);
+        Assert.True(second.IsShown);
+        Assert.False(other.SceneObject.LiveSelf);
+
+        Assert.True(layout.Enabled);
+        Seconds(2.2); // off at (0.2 + 1) × 2 s
+        Assert.False(layout.Enabled);
+        Seconds(7.9); // on again at 0.2 × 2 + 10 s
+        Assert.False(layout.Enabled);
+        Seconds(0.2);
+        Assert.True(layout.Enabled);
+    }
+
+    [Fact]
+    public void A_disabled_controller_shows_nothing()
+    {
+        var parcels = Completing("parcels");
+        var root = Element("popups", Canvas().Transform);
+        root.SetLive(false);
+        var controller = root.Attach<MissionPopupController>();
+        var popup = Panel<TimedPopup>(root, "popup");
+        controller.popups.Add(new MissionPopupController.Popup { popup = popup, missions = [parcels] });
+        root.SetLive(true);
+        controller.Enabled = false;
+
+        parcels.Complete();
+        Seconds(0.5);
+
+        Assert.False(popup.SceneObject.LiveSelf);
+    }
+}

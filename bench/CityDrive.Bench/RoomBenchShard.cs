@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using CityDrive.Platform.Network;
+using CityDrive.RoomServer;
 
 namespace CityDrive.Bench;
 
@@ -15,6 +16,10 @@ public sealed class RoomBenchShard
 
     public long CallsSent, CallsReceived, StreamsSent, StreamsReceived, Allocated, Polls;
     public readonly List<double> Latencies = new(1 << 18);
+    /// <summary>Of each call's latency, the part after the room relayed it (the service clock runs in this process).</summary>
+    public readonly List<double> AfterRelay = new(1 << 18);
+    /// <summary>Frames this shard drove; behind 14 a second when its thread could not keep the pace.</summary>
+    public long Frames;
 
     /// <summary>Clients that lost their connection during the run.</summary>
     public int Dropped;
@@ -26,10 +31,11 @@ public sealed class RoomBenchShard
         this.car = car;
         foreach (var c in clients)
         {
-            c.CallArrived += (_, _, a, _) =>
+            c.CallArrived += (_, _, a, info) =>
             {
                 CallsReceived++;
                 Latencies.Add((Stopwatch.GetTimestamp() - (long)a[0]!) * 1000.0 / Stopwatch.Frequency);
+                AfterRelay.Add((ServerClock.Now - info.SentAt) * 1000.0);
             };
             c.StreamArrived += (_, _, _) => StreamsReceived++;
         }
@@ -38,8 +44,9 @@ public sealed class RoomBenchShard
     /// <summary>Clears what the set-up counted.</summary>
     public void Reset()
     {
-        CallsSent = CallsReceived = StreamsSent = StreamsReceived = Allocated = Polls = 0;
+        CallsSent = CallsReceived = StreamsSent = StreamsReceived = Allocated = Polls = Frames = 0;
         Latencies.Clear();
+        AfterRelay.Clear();
     }
 
     /// <summary>14 frames a second until <paramref name="seconds"/> have passed on <paramref name="clock"/>.</summary>
@@ -84,6 +91,7 @@ public sealed class RoomBenchShard
             }
             frame++;
         }
+        Frames = frame;
     }
 
     /// <summary>Steps every client for a while, taking what is still on its way.</summary>

@@ -85,7 +85,10 @@ public static class RoomCases
         long callsSent = shards.Sum(s => s.CallsSent), callsReceived = shards.Sum(s => s.CallsReceived);
         long streamsSent = shards.Sum(s => s.StreamsSent), streamsReceived = shards.Sum(s => s.StreamsReceived);
         long allocated = shards.Sum(s => s.Allocated), steps = shards.Sum(s => s.Polls);
-        double P(double q) => latencies.Count == 0 ? double.NaN : latencies[(int)Math.Min(latencies.Count - 1, q * latencies.Count)];
+        var afterRelay = shards.SelectMany(s => s.AfterRelay).ToList();
+        afterRelay.Sort();
+        double P(double q) => Quantile(latencies, q);
+        double A(double q) => Quantile(afterRelay, q);
         double up = clients.Select((c, i) => c.Sent.BytesOf(MessageKind.Stream) - upBefore[i]).Average() / wall;
         double down = clients.Select((c, i) => c.Received.BytesOf(MessageKind.StreamRelayed) - downBefore[i]).Average() / wall;
         long expectedCalls = callsSent * (PerRoom - 1), expectedStreams = streamsSent * (PerRoom - 1);
@@ -98,21 +101,50 @@ public static class RoomCases
         for (int i = 0; i < 100_000; i++) CityDrive.RoomServer.FrontEnds.PacketCheck.IsValid(packet, limits);
         double parseBytes = (GC.GetAllocatedBytesForCurrentThread() - parseBefore) / 100_000.0;
 
+        var (serviceDrops, clientDrops) = KernelDrops(service.Port);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"""
             rooms {rooms} x {PerRoom} players, {wall:F0} s, one silo, clients driven by {threads} threads
             messages in  {(callsSent + streamsSent) / wall:F0}/s (calls {callsSent / wall:F0}/s, streams {streamsSent / wall:F0}/s)
             messages out {(callsReceived + streamsReceived) / wall:F0}/s
             reliable loss {expectedCalls - callsReceived} of {expectedCalls} (clients dropped during the run: {shards.Sum(s => s.Dropped)})
             stream drops  {expectedStreams - streamsReceived} of {expectedStreams} ({100.0 * (expectedStreams - streamsReceived) / Math.Max(1, expectedStreams):F2} %)
-            relay latency p50 {P(0.5):F1} ms, p99 {P(0.99):F1} ms
+            relay latency p50 {P(0.5):F1} ms, p99 {P(0.99):F1} ms; of it after the room relayed: p50 {A(0.5):F1} ms, p99 {A(0.99):F1} ms
+            client pace {shards.Sum(s => s.Frames) / (double)shards.Length / wall:F1} frames/s of 14 per shard thread
             CPU {cpuShare * 100:F0} % of {Environment.ProcessorCount} cores (service and all clients in this process)
             car view up {up:F0} B/s per car, down {down:F0} B/s per client in a room of {PerRoom} (transport headers included)
             client poll allocations {allocated / (double)Math.Max(1, steps):F1} B per client poll
             front-end packet check {parseBytes:F1} B per stream packet
+            datagrams the kernel dropped for a full receive buffer: service socket {serviceDrops}, client sockets {clientDrops}
             """));
         foreach (var c in clients) c.Disconnect();
         return 0;
     }
+
+    // This process's UDP sockets, from the kernel's table (Linux; -1 elsewhere): drops at the service's port and at all others.
+    private static (long Service, long Clients) KernelDrops(int servicePort)
+    {
+        if (!File.Exists("/proc/net/udp")) return (-1, -1);
+        var mine = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var fd in Directory.EnumerateFileSystemEntries("/proc/self/fd"))
+        {
+            string? target = new FileInfo(fd).LinkTarget;
+            if (target != null && target.StartsWith("socket:[", StringComparison.Ordinal)) mine.Add(target[8..^1]);
+        }
+        long service = 0, clients = 0;
+        foreach (var line in File.ReadLines("/proc/net/udp").Skip(1))
+        {
+            var f = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (f.Length < 13 || !mine.Contains(f[9])) continue;
+            int port = int.Parse(f[1][(f[1].IndexOf(':') + 1)..], NumberStyles.HexNumber, CultureInfo.InvariantCulture);
+            long drops = long.Parse(f[12], CultureInfo.InvariantCulture);
+            if (port == servicePort) service += drops;
+            else clients += drops;
+        }
+        return (service, clients);
+    }
+
+    private static double Quantile(List<double> sorted, double q) =>
+        sorted.Count == 0 ? double.NaN : sorted[(int)Math.Min(sorted.Count - 1, q * sorted.Count)];
 
     private static void Until(Func<bool> condition, RoomClient[] clients, int timeoutMs = 60_000)
     {

@@ -61,17 +61,8 @@ public sealed class LoadTests : IAsyncLifetime
         StepUntil(() => Enumerable.Range(0, Rooms).All(r => clients[r * PerRoom].InRoom), 20_000, clients);
         for (int i = 0; i < clients.Length; i++)
             if (i % PerRoom != 0) clients[i].JoinRandomRoom(Map("load-" + i / PerRoom), PerRoom, 2, Lobby);
-        // A random join can be answered "no match" when it races its room mates' joins on a loaded
-        // machine; a player then looks again, as the game's matchmaking does. Bounded all the same.
-        var joinDeadline = DateTime.UtcNow.AddSeconds(60);
-        while (!clients.All(c => c.InRoom && c.Players.Count == PerRoom))
-        {
-            for (int i = 0; i < clients.Length; i++)
-                if (i % PerRoom != 0 && clients[i].State == ClientState.Idle)
-                    clients[i].JoinRandomRoom(Map("load-" + i / PerRoom), PerRoom, 2, Lobby);
-            StepFor(20, clients);
-            if (DateTime.UtcNow > joinDeadline) StepUntil(() => clients.All(c => c.InRoom && c.Players.Count == PerRoom), 0, clients);
-        }
+        // Generous: in CI this runs beside the game suite on the same cores.
+        StepUntil(() => clients.All(c => c.InRoom && c.Players.Count == PerRoom), 60_000, clients);
 
         foreach (var c in clients) Assert.NotNull(c.SpawnInRoom("car_hatch", Vector3.Zero, Quaternion.Identity, 0));
         StepFor(300, clients);

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Net;
 using System.Net.Sockets;
 using CityDrive.RoomProtocol;
@@ -186,6 +187,8 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
     public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod deliveryMethod)
     {
         var packet = reader.GetRemainingBytesSpan();
+        IRoomGrain? streamRoom = null;
+        int streamNumber = 0;
         lock (gate)
         {
             if (!sessions.TryGetValue(peer.Id, out var session) || session.Closed) return;
@@ -207,7 +210,10 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
                 case MessageKind.Stream:
                     // Streams take their own lane: never queued behind the room's ordered traffic.
                     if (session.RoomKey != null && grains != null)
-                        grains.GetGrain<IRoomGrain>(session.RoomKey).Stream(Id, session.Number, packet.ToArray()).Ignore();
+                    {
+                        streamRoom = session.RoomGrain(grains);
+                        streamNumber = session.Number;
+                    }
                     break;
                 case MessageKind.SetNickname:
                 {
@@ -222,6 +228,8 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
                     break;
             }
         }
+        // Outside the lock: the room call is the dearest step, and this is the transport's receive thread.
+        streamRoom?.Stream(Id, streamNumber, packet.ToArray()).Ignore();
     }
 
     public Task Deliver(string room, long sequence, Outgoing[] items)
@@ -243,15 +251,20 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
 
     public Task DeliverStream(Outgoing item)
     {
+        // Only the look-up holds the lock: the transport's receive thread waits on it for every datagram.
+        var peers = ArrayPool<NetPeer>.Shared.Rent(item.Connections.Length);
+        int count = 0;
         lock (gate)
         {
             foreach (int id in item.Connections)
-            {
-                if (!sessions.TryGetValue(id, out var s) || s.Closed) continue;
-                if (item.Packet.Length > s.Peer.GetMaxSinglePacketSize(DeliveryMethod.Unreliable)) { Count(); continue; }
-                s.Peer.Send(item.Packet, RoomWire.StreamChannel, DeliveryMethod.Unreliable);
-            }
+                if (sessions.TryGetValue(id, out var s) && !s.Closed) peers[count++] = s.Peer;
         }
+        for (int i = 0; i < count; i++)
+        {
+            if (item.Packet.Length > peers[i].GetMaxSinglePacketSize(DeliveryMethod.Unreliable)) Count();
+            else peers[i].Send(item.Packet, RoomWire.StreamChannel, DeliveryMethod.Unreliable);
+        }
+        ArrayPool<NetPeer>.Shared.Return(peers, clearArray: true);
         return Task.CompletedTask;
     }
 
@@ -274,11 +287,12 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
             {
                 s.RoomKey = null;
             }
-            if (!s.Closed) SendReliable(s, item.Packet);
+            // Deliver wakes the transport once for the whole batch, after the lock.
+            if (!s.Closed) SendReliable(s, item.Packet, wake: false);
         }
     }
 
-    private void SendReliable(Session session, ReadOnlySpan<byte> packet)
+    private void SendReliable(Session session, ReadOnlySpan<byte> packet, bool wake = true)
     {
         if (session.Peer.GetPacketsCountInReliableQueue(RoomWire.OrderedChannel, true) > limits.MaxQueuedPackets)
         {
@@ -288,7 +302,7 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
             return;
         }
         session.Peer.Send(packet, RoomWire.OrderedChannel, DeliveryMethod.ReliableOrdered);
-        manager.TriggerUpdate();
+        if (wake) manager.TriggerUpdate();
     }
 
     private void Enqueue(Session session, byte[] message)

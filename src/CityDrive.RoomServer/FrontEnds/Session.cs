@@ -1,4 +1,5 @@
 using CityDrive.RoomProtocol;
+using CityDrive.RoomServer.Grains;
 using LiteNetLib;
 
 namespace CityDrive.RoomServer.FrontEnds;
@@ -16,6 +17,16 @@ internal sealed class Session(NetPeer peer, string userId, string appKey, string
     public OrderedDictionary<string, object?> Properties { get; } = new(StringComparer.Ordinal);
 
     public string? RoomKey { get; set; }
+
+    private (string Key, IRoomGrain Grain)? room;
+
+    /// <summary>The room grain of <see cref="RoomKey"/>, looked up once a room rather than once a datagram.</summary>
+    public IRoomGrain RoomGrain(IGrainFactory grains)
+    {
+        if (room is not { } known || known.Key != RoomKey)
+            room = known = (RoomKey!, grains.GetGrain<IRoomGrain>(RoomKey!));
+        return known.Grain;
+    }
     public int Number { get; set; }
 
     /// <summary>The ordered lane: what waits while one call to the room is in flight.</summary>

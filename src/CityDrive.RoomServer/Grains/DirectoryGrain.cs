@@ -67,6 +67,8 @@ public sealed class DirectoryGrain : Grain, IDirectoryGrain
 
     public Task Publish(DirectoryEntry entry)
     {
+        // Publications are not all awaited, so an older one can come after a newer: it is out of date.
+        if (rooms.TryGetValue(entry.Name, out var known) && known.Entry.Version > entry.Version) return Task.CompletedTask;
         rooms[entry.Name] = (entry, Decode(entry.LobbyProperties), DateTime.UtcNow);
         DelayDeactivation(TimeSpan.FromMinutes(30));
         return Task.CompletedTask;

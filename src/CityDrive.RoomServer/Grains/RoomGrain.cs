@@ -25,6 +25,7 @@ public sealed class RoomGrain(ServiceOptions options) : Grain, IRoomGrain
     private bool visible;
     private int nextNumber = 1;
     private int master;
+    private long publications;
     private IDisposable? timer;
 
     private string Key => this.GetPrimaryKeyString();
@@ -50,7 +51,7 @@ public sealed class RoomGrain(ServiceOptions options) : Grain, IRoomGrain
         timer = this.RegisterGrainTimer(CheckFrontEnds, TimeSpan.FromMilliseconds(limits.HeartbeatMs), TimeSpan.FromMilliseconds(limits.HeartbeatMs));
         var member = AddMember(creator, created: true);
         options.Log?.Invoke($"room {Name} created by {member.Nickname} ({member.UserId})");
-        await PublishAsync();
+        await PublishThenTellAsync();
         return new RoomAnswer(member.Number, 0, "");
     }
 
@@ -69,7 +70,7 @@ public sealed class RoomGrain(ServiceOptions options) : Grain, IRoomGrain
             return new RoomAnswer(0, FailureCode.RoomFull, "room full");
         var member = AddMember(joiner, created: false);
         options.Log?.Invoke($"room {Name}: {member.Nickname} joined as player {member.Number}");
-        await PublishAsync();
+        await PublishThenTellAsync();
         return new RoomAnswer(member.Number, 0, "");
     }
 
@@ -155,7 +156,6 @@ public sealed class RoomGrain(ServiceOptions options) : Grain, IRoomGrain
         foreach (var m in members.Values) RoomMessages.Member(writer, m.Number, m.Nickname, setup.PublishUserIds ? m.UserId : "", m.Properties);
         SendTo(member, writer.ToArray());
         foreach (var spawn in spawns) SendTo(member, spawn.Packet);
-        Flush();
         DelayDeactivation(TimeSpan.FromDays(1));
         return member;
     }
@@ -328,6 +328,22 @@ public sealed class RoomGrain(ServiceOptions options) : Grain, IRoomGrain
 
     private void Publish() => PublishAsync().Ignore();
 
+    // A player told it is in the room may at once bring friends by random join: the directory must
+    // count it first, or they are answered "no match found" beside a room with space. Told all the
+    // same if the directory does not answer: the member is in, and the next heartbeat publishes.
+    private async Task PublishThenTellAsync()
+    {
+        try
+        {
+            await PublishAsync();
+        }
+        catch (Exception e)
+        {
+            options.Log?.Invoke($"room {Name}: directory not reached ({e.GetType().Name})");
+        }
+        Flush();
+    }
+
     // The room grain may wait on the directory: the directory never calls a room, so no turn waits on itself.
     private Task PublishAsync()
     {
@@ -335,7 +351,7 @@ public sealed class RoomGrain(ServiceOptions options) : Grain, IRoomGrain
         var lobby = new OrderedDictionary<string, object?>(StringComparer.Ordinal);
         foreach (var key in lobbyKeys) if (properties.TryGetValue(key, out var v)) lobby[key] = v;
         ValueCodec.WriteTable(writer, lobby);
-        return Directory.Publish(new DirectoryEntry(Name, members.Count, setup.MaxPlayers, open, visible, writer.ToArray()));
+        return Directory.Publish(new DirectoryEntry(Name, members.Count, setup.MaxPlayers, open, visible, writer.ToArray(), ++publications));
     }
 
     private void SendTo(RoomMember member, byte[] packet) =>

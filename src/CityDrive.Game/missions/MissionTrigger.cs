@@ -74,8 +74,7 @@ public partial class MissionTrigger : ColliderTrigger
     {
         base.OnTriggerEntered(c);
         if (!Counts(c) || mission == null) return;
-        // A car a mission owns (a race copy, a police car, an opponent) is no player to offer a run to.
-        if (type == Type.START && c.SceneObject.GetAbove<MissionObject>() != null) return;
+        if (type == Type.START && IsMissionOwned(c)) return;
         if (!inside.Enter(c, out _)) return;
         if (type == Type.START)
         {
@@ -102,6 +101,11 @@ public partial class MissionTrigger : ColliderTrigger
     }
 
     private bool Counts(Collider c) => (mask & (1 << c.SceneObject.Layer)) != 0;
+
+    // A car a mission owns (a race copy, a police car, an opponent) lies under one of its objects or
+    // under the mission itself: it is no player to offer a run to.
+    private static bool IsMissionOwned(Collider c) =>
+        c.SceneObject.GetAbove<MissionObject>() != null || c.SceneObject.GetAbove<Mission>() != null;
 
     private void OnCarStopped(VehicleController car)
     {

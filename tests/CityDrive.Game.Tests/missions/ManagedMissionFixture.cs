@@ -47,6 +47,9 @@ public abstract class ManagedMissionFixture : ServicesTest
             Finished = true;
         }
 
+        // The run state is the test's: switching on shows nothing and switches no zone.
+        protected override void OnEnabled() { }
+
         public override void HideMission() => calls.Add("hide");
         public override void ShowMission() => calls.Add("show");
         public override void RestartMission() => calls.Add("restart");
@@ -69,6 +72,8 @@ public abstract class ManagedMissionFixture : ServicesTest
 
         public override void FinishMission(MissionResult result) => calls.Add("finish " + result);
         public override void ExitRace() => calls.Add("exit race");
+
+        protected override void OnEnabled() { }
 
         protected override void OnMissionStart() { }
         protected override void OnMissionEnd(MissionResult result) { }

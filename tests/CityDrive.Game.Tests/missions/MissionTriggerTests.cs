@@ -84,15 +84,28 @@ public sealed class MissionTriggerTests : ManagedMissionFixture
         Assert.Equal(new[] { "in", "out", "in" }, mission.calls);
     }
 
-    [Fact]
-    public void A_car_under_a_mission_object_gets_no_offer_while_the_players_car_does()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_car_a_mission_owns_gets_no_offer_while_the_players_car_does(bool underTheMissionItself)
     {
         var mission = TestMission();
         Zone(mission, MissionTrigger.Type.START);
         mission.SceneObject.SetLive(true);
-        var opponents = new SceneObject("Race cars");
-        opponents.Attach<MissionObject>();
-        var owned = Car("Race copy", opponents.Transform);
+        Transform owner;
+        if (underTheMissionItself)
+        {
+            var race = MissionObjectOf<RecordingMission>("race");
+            race.SceneObject.SetLive(true);
+            owner = race.Transform;
+        }
+        else
+        {
+            var opponents = new SceneObject("Race cars");
+            opponents.Attach<MissionObject>();
+            owner = opponents.Transform;
+        }
+        var owned = Car("Race copy", owner);
         Steps();
 
         MoveTo(owned, Vector3.Zero);

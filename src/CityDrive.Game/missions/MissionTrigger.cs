@@ -96,7 +96,9 @@ public partial class MissionTrigger : ColliderTrigger
     protected override void OnTriggerExited(Collider c)
     {
         base.OnTriggerExited(c);
-        if (!Counts(c) || !inside.Exit(c, out _)) return;
+        // Only colliders counted in are in the occupancy, so the mask is not asked again: a car whose
+        // colliders changed layer while inside must still be seen leaving, or its offer never closes.
+        if (!inside.Exit(c, out _)) return;
         if (type == Type.START) mission?.OnPlayerInMissionTrigger(this, false);
     }
 

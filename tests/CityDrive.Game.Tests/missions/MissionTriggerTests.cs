@@ -78,8 +78,11 @@ public sealed class MissionTriggerTests : ManagedMissionFixture
         car.SceneObject.Transform.FindChild("Cabin")!.SceneObject.SetLive(false);
         Steps();
         Assert.Equal(new[] { "in" }, mission.calls);
+        // Its box changes layer inside (cars' colliders are moved between layers): it is still seen leaving.
+        car.SceneObject.Transform.FindChild("Hull")!.SceneObject.Layer = CityLayers.Default;
         MoveTo(car, Away);
         Assert.Equal(new[] { "in", "out" }, mission.calls);
+        car.SceneObject.Transform.FindChild("Hull")!.SceneObject.Layer = Layer;
         MoveTo(car, Vector3.Zero);
         Assert.Equal(new[] { "in", "out", "in" }, mission.calls);
     }

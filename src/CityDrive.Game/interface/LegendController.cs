@@ -12,12 +12,14 @@ public partial class LegendController : Behaviour
 
     protected override void OnEnabled()
     {
-        for (var i = 0; i < icons.Length; i++)
-        {
-            var entry = icons[i];
-            if (entry?.icon == null) continue;
-            entry.icon.SetLive(entry.disableWhenCompleted ^ AllCompleted(entry));
-        }
+        for (var i = 0; i < icons.Length; i++) Apply(icons[i]);
+        ApplyMissionEntry();
+    }
+
+    private static void Apply(MissionLegendIcon? entry)
+    {
+        if (entry?.icon == null) return;
+        entry.icon.SetLive(entry.disableWhenCompleted ^ AllCompleted(entry));
     }
 
     private static bool AllCompleted(MissionLegendIcon entry)

@@ -24,4 +24,17 @@ public partial class MissionObject : Behaviour
 
     /// <summary>A scene-wide object that follows the mission's living-city switch.</summary>
     public bool isTrafficLike;
+
+    protected override void OnWake()
+    {
+        if (owner == null) owner = GetAbove<Mission>();
+        owner?.AttachObject(this);
+    }
+
+    // An object destroyed with its owner still alive (a race's spawned car) leaves the owner's list,
+    // so the owner never switches a destroyed object.
+    protected override void OnDestroyed()
+    {
+        if (owner != null && !owner.IsDestroyed) owner.DetachObject(this);
+    }
 }

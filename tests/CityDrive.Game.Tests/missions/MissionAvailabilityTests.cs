@@ -136,9 +136,10 @@ public sealed class MissionAvailabilityTests : MissionFixture
         // While the manager has another mission running, the countdown leaves the mission locked.
         var other = Build(id: "other");
         var manager = new SceneObject("Manager").Attach<ActiveManager>();
-        manager.Run(other);
         mission.StartMission();
         mission.FinishMission(MissionResult.FAILURE);
+        // The manager hears this run's own start and end; the other mission runs from now on.
+        manager.Run(other);
         Seconds(1);
         Assert.True(mission.Finished);
     }

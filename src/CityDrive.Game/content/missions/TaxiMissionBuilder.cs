@@ -184,7 +184,8 @@ public static class TaxiMissionBuilder
         return o;
     }
 
-    private static TaxiMissionUI Display(Transform canvas)
+    /// <summary>The taxi's display with its two failure reasons inside the fail panel.</summary>
+    public static TaxiMissionUI Display(Transform canvas)
     {
         var ui = MissionDisplays.Build<TaxiMissionUI>(canvas, DisplayName);
         var fail = ui.failUI?.Transform ?? FailPanel(ui);

@@ -143,9 +143,12 @@ public abstract class MissionFixture : GameControllerFixture
     {
         public List<string>? calls;
         public readonly List<float> lockTimes = new();
+        public readonly List<(float Current, float Max)> timerTimes = new();
 
         public override void UpdateMissionUI() => calls?.Add("UpdateMissionUI");
 
         public override void OnUpdateLockTimer(float timer) => lockTimes.Add(timer);
+
+        public override void OnUpdateTimer(float current, float max) => timerTimes.Add((current, max));
     }
 }

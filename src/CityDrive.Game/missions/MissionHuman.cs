@@ -59,11 +59,25 @@ public class MissionHuman : Citizen
         Transform.SetParent(parent, true);
         Transform.Position = door;
         walkable = true;
-        if (agent != null) agent.enabled = true;
+        if (agent != null)
+        {
+            agent.enabled = true;
+            agent.PlaceAt(door);
+        }
         SetStage(AnimationUtil.STAGE_IDLE);
         SitPlace = null;
         IsInCar = false;
         SetColliders(true);
+    }
+
+    /// <summary>
+    /// Sends it walking. An agent that is on but off the mesh (just out of a car) finds its way back
+    /// to the goal given here, not to the last one it had.
+    /// </summary>
+    public override void MoveToPosition(System.Numerics.Vector3 position)
+    {
+        base.MoveToPosition(position);
+        if (agent != null && agent.enabled && !agent.isOnMesh) agent.HeadFor(position);
     }
 
     public void SetWalkableArea(int areaMask)

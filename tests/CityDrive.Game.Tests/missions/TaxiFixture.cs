@@ -63,7 +63,14 @@ public abstract class TaxiFixture : GameControllerFixture
             var seat = new SceneObject("Seat " + i);
             seat.Transform.SetParent(template.Transform, false);
             seat.Transform.LocalPosition = new Vector3(i % 2 == 0 ? 0.45f : -0.45f, 0.5f, i < 2 ? 0.3f : -0.7f);
-            seat.Attach<SitPlace>();
+            var place = seat.Attach<SitPlace>();
+            // Its door on the car's flank: a passenger gets in standing 0.7 m beside it.
+            var right = i % 2 == 0;
+            var door = new SceneObject("Door " + i);
+            door.Transform.SetParent(template.Transform, false);
+            door.Transform.LocalPosition = new Vector3(right ? 0.9f : -0.9f, 0.6f, i < 2 ? 0.4f : -0.6f);
+            door.Attach<CarPart>().type = i < 2 ? (right ? CarPartType.DOOR_FR : CarPartType.DOOR_FL) : (right ? CarPartType.DOOR_RR : CarPartType.DOOR_RL);
+            place.enterDoor = door.Attach<CarDoorHolder>();
         }
         template.Attach<CarBehaviour>();
         template.Attach<Gasoline>().carId = "a";
@@ -170,6 +177,8 @@ public abstract class TaxiFixture : GameControllerFixture
         body.Position = zone.Position;
         body.Velocity = new Vector3(0f, 0f, 3f);
         Seconds(0.6);
+        // The test car has no wheels to brake with: once stopped it stays where it stopped.
+        body.Velocity = Vector3.Zero;
     }
 
     /// <summary>Lets the clients walk until each sits, or <paramref name="seconds"/> pass.</summary>

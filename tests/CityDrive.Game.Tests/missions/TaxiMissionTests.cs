@@ -198,6 +198,29 @@ public sealed class TaxiMissionTests : TaxiFixture
     }
 
     [Fact]
+    public void A_kilometre_of_trip_gives_120_seconds_counted_from_the_last_client_seated()
+    {
+        Scene(seats: 2);
+        Build(new Stop(new Vector3(30f, 0f, 0f), 3), new Stop(new Vector3(30f, 0f, 1000f), 3));
+        Press();
+        Assert.Equal(120f, Taxi.missionTime, 3);
+        DriveInto(Taxi.tripStartTrigger!);
+        // Boarding takes its time out of the pick-up clock, not out of the trip's.
+        FrameRunner.RunUntil(() => Taxi.tripStarted, 1200);
+        Assert.True(Taxi.tripStarted);
+        Assert.InRange(Taxi.MissionTimer, 119.95f, 120f);
+        Seconds(119.4);
+        Assert.True(Taxi.Started);
+        // The end shows at the first tick past zero, at most half a second late.
+        FrameRunner.RunUntil(() => Taxi.Finished, 70);
+        Assert.True(Taxi.Finished);
+        Assert.Equal(Mission.MissionResult.FAILURE, Taxi.Result);
+        Assert.Equal(TaxiMission.FailureReason.TIME_OVER, Taxi.failureReason);
+        Assert.True(Ui.timeOverUI!.LiveSelf);
+        Assert.Equal(["start mission_taxi", "end mission_taxi FAILURE"], Hub);
+    }
+
+    [Fact]
     public void Every_run_gives_the_pick_up_the_designers_time_not_the_last_trips()
     {
         Scene(seats: 2);

@@ -24,7 +24,11 @@ public class TaxiMissionTrigger : MissionTrigger
     }
 
     // Moved to its next stop while off: what was inside stays behind, unheard.
-    protected override void OnDisabled() => inside.Clear();
+    protected override void OnDisabled()
+    {
+        base.OnDisabled();
+        inside.Clear();
+    }
 
     protected override void OnTriggerEntered(Collider c)
     {

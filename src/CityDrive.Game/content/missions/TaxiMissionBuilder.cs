@@ -21,6 +21,9 @@ public static class TaxiMissionBuilder
     /// <summary>The start site, beside the taxi stand.</summary>
     public static readonly string StartSite = CitySiteTable.Id(CitySiteTable.MissionStart, 1);
 
+    /// <summary>What the player is to do, for the mission's offer.</summary>
+    public const string TargetTextId = "mission_taxi_target";
+
     public const string PickUpTextId = "taxi_target_pickup";
     public const string ClientTextId = "taxi_target_client";
     public const string DropOffTextId = "taxi_target_dropoff";

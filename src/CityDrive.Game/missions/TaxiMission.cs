@@ -26,6 +26,12 @@ public partial class TaxiMission : TimedMission
     /// <summary>Seconds a stop zone takes to bring the car to rest.</summary>
     public const float CAR_STOP_TIME = 0.3f;
 
+    /// <summary>
+    /// Metres from its door within which a client whose way is cut short (the standing car's outline
+    /// cut out of the walkable mesh) gets in all the same: about a car's length.
+    /// </summary>
+    public const float BOARDING_REACH = 4.5f;
+
     /// <summary>The client figures, each carrying a <see cref="MissionHuman"/>, taken from the pool.</summary>
     public SceneObject[] clientTemplates = [];
 
@@ -57,6 +63,7 @@ public partial class TaxiMission : TimedMission
     [NotCloned] private Action<Citizen, Vector3>? reachHandler;
     [NotCloned] private Action<Citizen, Vector3>? afterExitHandler;
     [NotCloned] private Action<Citizen>? deadHandler;
+    [NotCloned] private Action<Citizen>? stuckHandler;
     [NotCloned] private Action<VehicleController>? stoppedHandler;
 
     // The zone whose stop is under way: one stop per entry, and only a drop-off stop may finish.
@@ -100,6 +107,7 @@ public partial class TaxiMission : TimedMission
         reachHandler = Client_onReachDestination;
         afterExitHandler = OnClientReachRestination_AfterExitCar;
         deadHandler = Client_onDead;
+        stuckHandler = Client_onRequestDestination;
         stoppedHandler = OnCarStopped;
         base.OnWake();
     }
@@ -294,7 +302,11 @@ public partial class TaxiMission : TimedMission
         for (var i = 0; i < clients.Count; i++)
         {
             var client = clients[i];
-            if (sitPlaces.TryGetValue(client, out var seat)) client.MoveToPosition(seat.EnterPosition);
+            if (sitPlaces.TryGetValue(client, out var seat))
+            {
+                client.onRequestDestination += stuckHandler;
+                client.MoveToPosition(seat.EnterPosition);
+            }
             AddTarget(client.GetBoneTransform(HumanBone.Chest), waitClientTargetTextId, true, false, null, false);
         }
     }
@@ -308,6 +320,7 @@ public partial class TaxiMission : TimedMission
         if (!sitPlaces.TryGetValue(client, out var seat) || seat == null || seat.IsDestroyed) return;
         RemoveTarget(client.GetBoneTransform(HumanBone.Chest));
         client.onReachDestination -= reachHandler;
+        client.onRequestDestination -= stuckHandler;
         seat.Occupy();
         client.SitInCar(seat);
         if (tripStarted) return;
@@ -319,6 +332,16 @@ public partial class TaxiMission : TimedMission
         SetZone(tripEndTrigger, true);
         StartMissionTimer();
         ApplyTarget(tripEndTrigger, destinationTargetTextId, true, true, destinationTargetSprite, false);
+    }
+
+    // A boarding client that can get no nearer: at the car it gets in, farther off it looks for its door again.
+    private void Client_onRequestDestination(Citizen citizen)
+    {
+        if (citizen is not MissionHuman client || !Running || !IsClientsTaken || client.IsInCar) return;
+        if (!sitPlaces.TryGetValue(client, out var seat) || seat == null || seat.IsDestroyed) return;
+        var door = seat.EnterPosition;
+        if (Vector3.Distance(client.Transform.Position, door) <= BOARDING_REACH) Client_onReachDestination(client, door);
+        else client.MoveToPosition(door);
     }
 
     /// <summary>A client was knocked down: the run fails.</summary>
@@ -356,6 +379,7 @@ public partial class TaxiMission : TimedMission
             if (client == null || client.IsDestroyed) continue;
             client.onDead -= deadHandler;
             client.onReachDestination -= reachHandler;
+            client.onRequestDestination -= stuckHandler;
             if (client.IsInCar)
             {
                 client.SitPlace?.Free();

@@ -72,6 +72,13 @@ public abstract class TaxiFixture : GameControllerFixture
             door.Attach<CarPart>().type = i < 2 ? (right ? CarPartType.DOOR_FR : CarPartType.DOOR_FL) : (right ? CarPartType.DOOR_RR : CarPartType.DOOR_RL);
             place.enterDoor = door.Attach<CarDoorHolder>();
         }
+        // As the game's cars: standing, its outline is cut out of the walkable mesh.
+        var outline = new SceneObject("Obstacle");
+        outline.Transform.SetParent(template.Transform, false);
+        var obstacle = outline.Attach<NavigationObstacle>();
+        obstacle.shape = NavObstacleShape.Box;
+        obstacle.center = new Vector3(0f, 0.7f, 0f);
+        obstacle.size = new Vector3(2f, 1.4f, 4.4f);
         template.Attach<CarBehaviour>();
         template.Attach<Gasoline>().carId = "a";
         UseCatalogue(Entry("a", template));

@@ -175,21 +175,9 @@ public sealed class SocialTests : ServicesTest
     private static Mission Errand(string id)
     {
         var o = SceneObject.CreateTemplate(id);
-        var mission = o.Attach<TestErrand>();
+        var mission = o.Attach<Tests.missions.MissionFixture.Errand>();
         mission.missionID = id;
         return mission;
-    }
-
-    // A mission that is only an id: the achievements read nothing else.
-    private sealed class TestErrand : Mission
-    {
-        protected override void OnMissionStart() { }
-        protected override void OnMissionEnd(MissionResult result) { }
-        protected override void OnMissionReset() { }
-        protected override void OnMissionDisable() { }
-        public override int GetReward() => 0;
-        public override int GetFinalReward() => 0;
-        public override void SetReward(int reward) { }
     }
 
     [Fact]

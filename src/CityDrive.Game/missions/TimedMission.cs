@@ -61,11 +61,13 @@ public abstract partial class TimedMission : Mission
     public virtual void StartMissionTimer()
     {
         Log("Start mission timer");
+        // Switched on and announced before the first tick, which comes at once: a time already over
+        // there switches the clock off again (and ends the run) instead of being overwritten as running.
+        IsTimerActive = true;
+        RaiseTimerActive(true);
         // A clock already running keeps its routine: the new one ticks beside it until the finish.
         timerTicks = new TimerTicks(this, missionTime);
         timerRoutine = StartRoutine(timerTicks);
-        IsTimerActive = true;
-        RaiseTimerActive(true);
     }
 
     public virtual void StopMissionTimer()
@@ -84,13 +86,14 @@ public abstract partial class TimedMission : Mission
     public virtual void RefreshMissionTimer()
     {
         Log("Refresh mission timer");
-        if (timerRoutine != null && timerTicks != null)
-        {
-            if (IsTimerActive) StopRoutine(timerRoutine);
-            timerRoutine = StartRoutine(timerTicks);
-        }
+        var wasActive = IsTimerActive;
         IsTimerActive = true;
         RaiseTimerActive(true);
+        if (timerRoutine != null && timerTicks != null)
+        {
+            if (wasActive) StopRoutine(timerRoutine);
+            timerRoutine = StartRoutine(timerTicks);
+        }
     }
 
     protected virtual void OnTimerEnd()

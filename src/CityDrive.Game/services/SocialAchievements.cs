@@ -1,4 +1,5 @@
 using CityDrive.Game.foundation;
+using CityDrive.Game.missions;
 using CityDrive.Game.world;
 using CityDrive.Platform.Core;
 
@@ -22,6 +23,7 @@ public class SocialAchievements : Behaviour
     {
         if (!SocialInstance.Authentificated) return;
         GlobalEvents.onRefuel += OnRefuel;
+        GlobalEvents.onMissionEnd += OnMissionEnd;
         GlobalEvents.onSirenSetUp += OnSirenSetUp;
         Citizen.onCitizenDead += OnCitizenDead;
         scenes = Engine.Scenes;
@@ -31,6 +33,7 @@ public class SocialAchievements : Behaviour
     protected override void OnDisabled()
     {
         GlobalEvents.onRefuel -= OnRefuel;
+        GlobalEvents.onMissionEnd -= OnMissionEnd;
         GlobalEvents.onSirenSetUp -= OnSirenSetUp;
         Citizen.onCitizenDead -= OnCitizenDead;
         if (scenes != null) scenes.SceneLoaded -= OnSceneLoaded;
@@ -44,6 +47,11 @@ public class SocialAchievements : Behaviour
     private void OnRefuel(GlobalEvents.RefuelType type)
     {
         if (type == GlobalEvents.RefuelType.GAS_STATION) Unlock(Ids.gasStationAchievement);
+    }
+
+    private void OnMissionEnd(Mission mission, Mission.MissionResult result)
+    {
+        if (result == Mission.MissionResult.SUCCESS && mission != null && mission.missionID == taxiMission) Unlock(Ids.taxiAchievement);
     }
 
     private void OnSirenSetUp() => Unlock(Ids.sirenAchievement);

@@ -1,4 +1,5 @@
 using CityDrive.Game.foundation;
+using CityDrive.Game.missions;
 using CityDrive.Game.services;
 using CityDrive.Game.world;
 using CityDrive.Platform.Core;
@@ -149,6 +150,34 @@ public sealed class SocialTests : ServicesTest
         Citizen.RaiseCitizenDead(citizen);
         Engine.Scenes.Load(3, SceneLoadMode.Additive);
         Assert.Equal(expected, front.Calls);
+    }
+
+    [Fact]
+    public void Only_a_won_taxi_run_unlocks_the_taxi_achievement_and_only_while_listening()
+    {
+        SignIn();
+        var achievements = Achievements();
+        var taxi = Errand("mission_taxi");
+        var delivery = Errand("mission_delivery");
+
+        GlobalEvents.OnMissionEnd(taxi, Mission.MissionResult.FAILURE);
+        GlobalEvents.OnMissionEnd(taxi, Mission.MissionResult.CANCEL);
+        GlobalEvents.OnMissionEnd(delivery, Mission.MissionResult.SUCCESS);
+        Assert.Empty(front.Calls);
+        GlobalEvents.OnMissionEnd(taxi, Mission.MissionResult.SUCCESS);
+        Assert.Equal(new[] { "unlock ach_taxi" }, front.Calls);
+
+        achievements.Enabled = false;
+        GlobalEvents.OnMissionEnd(taxi, Mission.MissionResult.SUCCESS);
+        Assert.Single(front.Calls);
+    }
+
+    private static Mission Errand(string id)
+    {
+        var o = SceneObject.CreateTemplate(id);
+        var mission = o.Attach<Tests.missions.MissionFixture.Errand>();
+        mission.missionID = id;
+        return mission;
     }
 
     [Fact]

@@ -14,7 +14,7 @@ namespace CityDrive.Game.content.missions;
 /// its timer, the finish-zone dialog, and the success and failure panels with the earned reward.
 /// </summary>
 /// <remarks>
-/// The dialogs sit in the middle of the screen and the running panel in the free top band left of the
+/// The dialogs sit in the middle of the screen and the running panel in the free top band right of the
 /// indicator switches: the driving display keeps its controls at the edges (buttons and the fuel gauge
 /// top left, switches and the minimap top right, steering bottom left, pedals and dial bottom right),
 /// and the walking display its minimap top left. Positions are canvas units of the 1920×1080 reference.
@@ -47,6 +47,9 @@ public static class MissionDisplays
     public const string EarnedId = "mission_earned";
     public const string CloseId = "mission_close";
 
+    /// <summary>The running panel's width, canvas units.</summary>
+    public const float RunningWidth = 290f;
+
     /// <summary>The game's money sign, as on the balance pill.</summary>
     public const string MoneySign = "$";
 
@@ -54,8 +57,6 @@ public static class MissionDisplays
     public static readonly Color Hurry = Color.FromRgba32(0xF5C542FF);
     public static readonly Color Urgent = Color.FromRgba32(0xFF4D4DFF);
     public static readonly Color Failure = Color.FromRgba32(0xE5484DFF);
-
-    private static readonly Color Dim = new(0.02f, 0.03f, 0.05f, 0.55f);
 
     /// <summary>The canvas the scene's mission displays share.</summary>
     public static UiCanvas Canvas() => UiKit.Canvas(CanvasName, SortingOrder);
@@ -127,38 +128,40 @@ public static class MissionDisplays
 
     private static void Preloader(Transform root, MissionUI ui)
     {
-        var panel = UiKit.Element(PreloaderName, root).Fill();
-        UiKit.Image(panel.Transform, "Dim", null, Dim, hit: true).Rect.Fill();
-        var card = UiKit.Card(panel.Transform, "Card").Centered(420f, 300f);
+        // A card, not a dim over the screen: the car is being stopped and the driving display stays usable.
+        var card = UiKit.Card(root, PreloaderName).Centered(420f, 280f, 0f, 30f);
         var track = UiKit.Image(card.Transform, "Spinner", UiSprites.Ring, UiStyle.Neutral);
-        track.Rect.AtTopLeft(150f, 40f, 120f, 120f);
+        track.Rect.AtTopLeft(150f, 36f, 120f, 120f);
         var arc = UiKit.Image(track.Transform, "Arc", UiSprites.Ring, UiStyle.Accent);
         arc.Rect.Fill();
         arc.Kind = ImageKind.Filled;
         arc.FillShape = FillShape.FullTurn;
         arc.FillFraction = 0.28f;
         arc.SceneObject.Attach<LoadingSpinner>();
-        Text(card.Transform, "Text", GetReadyId, UiStyle.HeadingSize, UiStyle.Text, UiAlign.Center, bold: true).Rect.AtTopLeft(20f, 190f, 380f, 50f);
-        var group = panel.SceneObject.Attach<GUIGroup>();
-        group.fadeDuration = 0.15f;
-        ui.preloaderUI = group;
+        Text(card.Transform, "Text", GetReadyId, UiStyle.HeadingSize, UiStyle.Text, UiAlign.Center, bold: true).Rect.AtTopLeft(20f, 184f, 380f, 50f);
+        ui.preloaderUI = Panel(card);
         // Not among the panels a display puts away on waking: it starts put away.
-        panel.SceneObject.SetLive(false);
+        card.SceneObject.SetLive(false);
     }
 
     // ---- running panel ----------------------------------------------------------------------------
 
     private static void Running(Transform root, MissionUI ui)
     {
-        // Between the driving display's top-left buttons (to 430) and its indicator switches (from 795).
-        var card = UiKit.Card(root, RunningPanelName).AtTopLeft(458f, 22f, 316f, 112f);
+        // Right of the driving display's indicator switches (the middle ±165) and left of its light
+        // switches (the right 360): kept to the middle, so it stays between them at any window width.
+        var card = UiKit.Card(root, RunningPanelName);
+        card.SetAnchors(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
+        card.Pivot = new Vector2(0f, 1f);
+        card.SizeOffset = new Vector2(RunningWidth, 104f);
+        card.AnchorOffset = new Vector2(188f, -18f);
         ui.mainUI = Panel(card, pop: false);
         Stripe(card.Transform, UiStyle.Accent);
         var timerRect = UiKit.Element("Timer", card.Transform).Fill();
         ui.timerUI = Panel(timerRect, pop: false);
-        Text(timerRect.Transform, "Title", TimeId, UiStyle.SmallSize, UiStyle.TextDim, UiAlign.Left, bold: true).Rect.AtTopLeft(36f, 12f, 260f, 28f);
+        Text(timerRect.Transform, "Title", TimeId, UiStyle.SmallSize, UiStyle.TextDim, UiAlign.Left, bold: true).Rect.AtTopLeft(36f, 10f, 240f, 28f);
         ui.timer = UiKit.Label(timerRect.Transform, "Time", "0:00", 56, Calm, UiAlign.Left, bold: true);
-        ui.timer.Rect.AtTopLeft(36f, 36f, 260f, 66f);
+        ui.timer.Rect.AtTopLeft(36f, 34f, 240f, 64f);
         ui.timerGradient = TimerGradient();
         timerRect.SceneObject.SetLive(false);
         card.SceneObject.SetLive(false);

@@ -57,7 +57,7 @@ public static class MissionMarkers
 
     /// <summary>
     /// Marks the mission on <paramref name="mission"/> (or above it) at <paramref name="position"/>
-    /// (world) on <paramref name="maps"/>, every map of the scene when none are given. The marker is a
+    /// (world) on <paramref name="maps"/>, every map of the scene (found as it wakes) when none are given. The marker is a
     /// child of the mission, so it shows and hides with it. <paramref name="chainColor"/> is the colour
     /// while the mission's chain waits (a chained mission's own colour).
     /// </summary>
@@ -66,8 +66,11 @@ public static class MissionMarkers
         var o = new SceneObject(MarkerName);
         o.Transform.SetParent(mission.Transform, false);
         o.Transform.Position = position;
+        // Attached first, so that it wakes before the marker projects.
+        var finder = maps == null ? o.Attach<MissionMarkerMaps>() : null;
         var marker = o.Attach<MissionMapProjectable>();
-        marker.additionalMaps = maps ?? SceneObject.FindAll<InteractiveMap>(includeInactive: true);
+        if (finder != null) finder.marker = marker;
+        else marker.additionalMaps = maps!;
         marker.staticMarker = true;
         marker.customTemplate = MarkerTemplate;
         marker.icon = MapIcons.Get(MapIconKind.Mission, MapMarkers.IconSize);

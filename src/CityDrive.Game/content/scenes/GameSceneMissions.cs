@@ -68,18 +68,16 @@ public static class GameSceneMissions
         return manager;
     }
 
-    /// <summary>Gives the scene's popup the mission messages it lacks (those it has stay as they are).</summary>
-    public static void AddPopupEntries()
+    /// <summary>Gives the scene's popup the mission messages it lacks, as the scene wakes (those it has stay as they are).</summary>
+    public static PopupEntries AddPopupEntries()
     {
-        var popup = UIPopup.Instance ?? SceneObject.FindFirst<UIPopup>(includeInactive: true);
-        if (popup == null) return;
-        var entries = new List<UIPopup.PopupConfig>(popup.popups);
+        var entries = new List<UIPopup.PopupConfig>();
         foreach (var (type, title, message) in PopupTexts)
-        {
-            if (entries.Exists(e => e != null && e.type == type)) continue;
             entries.Add(new UIPopup.PopupConfig { type = type, title = title, message = message, localized = true });
-        }
-        popup.popups = entries.ToArray();
+        var o = new SceneObject("Mission Popup Entries");
+        var adder = o.Attach<PopupEntries>();
+        adder.entries = entries.ToArray();
+        return adder;
     }
 
     /// <summary>The popup of a mission's first completion, under the finish panel, clear of the pedals and the steering.</summary>

@@ -61,7 +61,7 @@ public static class MissionSceneProps
 
     private static MissionObject Stalls(SceneObject root, CitySite site)
     {
-        var group = Group(root, StallsName, site, 5f);
+        var group = Group(root, StallsName, site, 6f, 6f);
         var box = MeshBuilder.Box(Vector3.One);
         var wood = new Material("Stall Wood", Wood);
         var cloth = new Material("Stall Cloth", Canvas);
@@ -87,7 +87,7 @@ public static class MissionSceneProps
 
     private static MissionObject Vans(SceneObject root, CitySite site)
     {
-        var group = Group(root, VansName, site, 6f);
+        var group = Group(root, VansName, site, 8.5f, 12f);
         var box = MeshBuilder.Box(Vector3.One);
         var glass = new Material("Van Glass", Glass) { Specular = 0.8f, Shininess = 60f };
         var tyre = new Material("Van Tyre", Tyre);
@@ -110,14 +110,19 @@ public static class MissionSceneProps
         return Own(group);
     }
 
-    // A group stands beside its site, turned with it: the site's point stays clear for the mission's zones.
-    private static SceneObject Group(SceneObject root, string name, CitySite site, float aside)
+    // On a lot (its point the lot's middle, its yaw towards the street) the group stands in the
+    // forecourt, a row along the street, off the loading bay; on a sidewalk point, a few metres aside.
+    private static SceneObject Group(SceneObject root, string name, CitySite site, float forecourt, float along)
     {
         var group = new SceneObject(name) { Layer = CityLayers.Props };
         group.Transform.SetParent(root.Transform, false);
         var yaw = site.Yaw * MathUtil.DegToRad;
+        var front = new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw));
         var right = new Vector3(MathF.Cos(yaw), 0f, -MathF.Sin(yaw));
-        group.Transform.SetPose(site.Position + right * aside, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw));
+        var depth = site.Point("lot") is { } lot ? lot.Size.Z : 0f;
+        var at = depth > 0f ? site.Position + front * (depth / 2f - forecourt) + right * along : site.Position + right * 5f;
+        // Local z runs along the row.
+        group.Transform.SetPose(at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw + MathF.PI / 2f));
         return group;
     }
 

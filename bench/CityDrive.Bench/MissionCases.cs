@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using CityDrive.Game.foundation;
 using CityDrive.Game.missions;
+using CityDrive.Game.world;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Services;
 using CityDrive.Platform.Storage;
@@ -19,9 +20,19 @@ namespace CityDrive.Bench;
 internal static class MissionCases
 {
     private const double Frame = 1.0 / 60.0;
-    private const int Frames = 600;
+    private const int Frames = 1200;
+    private const int WarmUp = 2400;
 
     internal static int Run()
+    {
+        // Once as played, once with the living city held still: its spawning allocates in bursts that
+        // hide the mission layer's own figures.
+        Scene(quiet: false);
+        Scene(quiet: true);
+        return 0;
+    }
+
+    private static void Scene(bool quiet)
     {
         var folder = Path.Combine(Path.GetTempPath(), "citydrive-bench-missions-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         Engine.Reset();
@@ -34,43 +45,48 @@ internal static class MissionCases
         SceneCatalog.Register(Engine.Scenes);
         Engine.Scenes.Load(SceneCatalog.GameIndex);
         Engine.Loop.RunFrames(300, Frame);
+        var label = quiet ? "game scene, living city still" : "game scene";
+        if (quiet)
+            foreach (var life in SceneObject.FindAll<CityLifeController>()) life.Enabled = false;
+        // The scene keeps settling for about half a minute after its load (it allocates meanwhile).
+        Engine.Loop.RunFrames(WarmUp, Frame);
 
         var manager = MissionManager.Instance;
         var missions = manager != null && manager.missions.Count > 0 ? manager.missions.ToArray() : SceneObject.FindAll<Mission>();
         var props = SceneObject.FindAll<MissionObject>(includeInactive: true).Count(o => o.any);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"| game scene | mission layer | {(manager != null ? 1 : 0)} manager, {missions.Length} missions, {props} scene-wide objects |"));
-        var idle = Measure("every mission idle");
+            $"| {label} | mission layer | {(manager != null ? 1 : 0)} manager, {missions.Length} missions, {props} scene-wide objects |"));
+        var idle = Measure(label, "every mission idle");
 
         var running = Array.Find(missions, m => m != null && m.Available);
         if (running != null)
         {
             running.ui?.AttachMission(running);
             running.StartMission();
-            Engine.Loop.RunFrames(120, Frame);
-            var busy = Measure("one mission running: " + running.missionID + (running.Started ? "" : " (did not start)"));
+            Engine.Loop.RunFrames(300, Frame);
+            var busy = Measure(label, "one mission running: " + running.missionID + (running.Started ? "" : " (did not start)"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {running.missionID} running vs idle | difference | {busy.Micros - idle.Micros:F1} µs | {busy.Bytes - idle.Bytes:F1} B |"));
+                $"| {label}, {running.missionID} running vs idle | difference | {busy.Micros - idle.Micros:F1} µs | {busy.Bytes - idle.Bytes:F1} B |"));
             running.FinishMission(Mission.MissionResult.CANCEL);
             Engine.Loop.RunFrames(120, Frame);
         }
         else
         {
-            Console.WriteLine("| one mission running | skipped | no mission is available in the scene |");
+            Console.WriteLine($"| {label}, one mission running | skipped | no mission is available in the scene |");
         }
 
         // The whole layer off: what remains is the rest of the scene.
         foreach (var m in missions) m.SceneObject.SetLive(false);
         manager?.SceneObject.SetLive(false);
         SceneObject.FindByName(MissionDisplays.CanvasName)?.SetLive(false);
-        Engine.Loop.RunFrames(60, Frame);
-        var off = Measure("mission layer switched off");
+        Engine.Loop.RunFrames(120, Frame);
+        var off = Measure(label, "mission layer switched off");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"| idle layer vs switched off | difference | {idle.Micros - off.Micros:F1} µs | {idle.Bytes - off.Bytes:F1} B |"));
-        return 0;
+            $"| {label}, idle layer vs switched off | difference | {idle.Micros - off.Micros:F1} µs | {idle.Bytes - off.Bytes:F1} B |"));
+        foreach (var scene in Engine.Scenes.LoadedScenes.ToArray()) Engine.Scenes.Unload(scene);
     }
 
-    private static (double Micros, double Bytes) Measure(string what)
+    private static (double Micros, double Bytes) Measure(string label, string what)
     {
         var bytes0 = GC.GetAllocatedBytesForCurrentThread();
         var gc0 = GC.CollectionCount(0);
@@ -80,7 +96,7 @@ internal static class MissionCases
         var micros = watch.Elapsed.TotalMilliseconds * 1000.0 / Frames;
         var bytes = (double)(GC.GetAllocatedBytesForCurrentThread() - bytes0) / Frames;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"| game scene, {what} | frame | {micros:F1} µs | {bytes:F1} B | {GC.CollectionCount(0) - gc0} gen-0 | {Frames} frames |"));
+            $"| {label}, {what} | frame | {micros:F1} µs | {bytes:F1} B | {GC.CollectionCount(0) - gc0} gen-0 | {Frames} frames |"));
         return (micros, bytes);
     }
 }

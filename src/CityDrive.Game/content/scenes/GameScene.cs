@@ -79,6 +79,7 @@ public static class GameScene
         // Listening before the controller's first frame, it hears the siren of the car the player starts with.
         new SceneObject(AchievementsName).Attach<SocialAchievements>();
         new SceneObject(NetworkUtilityName).Attach<NetworkUtility>().imagePlaceholder = NameTag.Silhouette;
+        GameSceneMissions.Build(city);
         yield return 0.9f;
 
         // The controller wakes last, when everything it points at is there.

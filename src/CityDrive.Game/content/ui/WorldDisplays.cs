@@ -235,9 +235,8 @@ public static class WorldDisplays
     public static void Wire(Displays displays, IEnumerable<GasStation> stations, IEnumerable<SpeedCameraTrigger> cameras)
     {
         foreach (var station in stations) station.ui = displays.Station;
-        var popup = UIPopup.Instance ?? SceneObject.FindFirst<UIPopup>(includeInactive: true);
-        if (popup != null && Array.FindIndex(popup.popups, e => e?.type == UIPopup.PopupConfig.Type.OPEN_OIL_TANK) < 0)
-            popup.popups = [.. popup.popups, new UIPopup.PopupConfig { type = UIPopup.PopupConfig.Type.OPEN_OIL_TANK, title = "gas_open_cap_title", message = "gas_open_cap", localized = true }];
+        // The scene being built is not searchable yet: the entry is added as the scene wakes.
+        displays.Canvas.SceneObject.Attach<PopupEntries>().entries = [new UIPopup.PopupConfig { type = UIPopup.PopupConfig.Type.OPEN_OIL_TANK, title = "gas_open_cap_title", message = "gas_open_cap", localized = true }];
         TimedPopup? record = null;
         foreach (var camera in cameras)
             camera.newRecordPopup = record ??= NewRecordPopup(displays.Canvas.Transform);

@@ -79,6 +79,20 @@ public sealed class GameSceneMissionsTests : ServicesTest
         Assert.Equal(GameSceneMissions.NicknameLength, field.MaxLength);
         var buttons = host.GetAllBelow<UiButton>(includeInactive: true).Select(b => b.SceneObject.Name).ToArray();
         Assert.Equal([GameSceneMissions.NicknameCancelName, GameSceneMissions.NicknameOkName], buttons);
+        // The scene's one dialog is the enabled one online play asks through; its OK answers with the field's text.
+        var dialog = Assert.Single(SceneObject.FindAll<EnterNicknameDialog>(includeInactive: true));
+        Assert.Same(dialog, EnterNicknameDialog.Instance);
+        Assert.Same(panel, dialog.ui);
+        string? answer = null;
+        EnterNicknameDialog.Show("Driver", (ok, name) => answer = ok + " " + name);
+        Frames(2);
+        host.GetAllBelow<UiButton>(includeInactive: true).Single(b => b.SceneObject.Name == GameSceneMissions.NicknameOkName).onClick.Invoke();
+        Assert.Equal("True Driver", answer);
+
+        // Every mission's first completion shows the scene's popup.
+        var popups = Assert.Single(SceneObject.FindAll<MissionPopupController>(includeInactive: true));
+        var entry = Assert.Single(popups.popups);
+        Assert.Equal(MissionManager.Instance!.missions.OrderBy(m => m.missionID), entry.missions.OrderBy(m => m.missionID));
 
         Assert.NotNull(SceneObject.FindByName(MissionDisplays.CanvasName));
     }

@@ -115,7 +115,7 @@ public sealed class MissionDisplaysTests : ServicesTest
     {
         var ui = Build();
         var canvas = ui.Transform.Parent!;
-        GameSceneMissions.FirstCompletionPopup(canvas);
+        GameSceneMissions.FirstCompletionPopup(canvas, []);
         GameSceneMissions.NicknameDialog();
         var ids = SceneObject.FindAll<TextLocalizableEntity>(includeInactive: true).Select(e => e.ID).ToList();
         foreach (var (_, title, message) in GameSceneMissions.PopupTexts) ids.AddRange([title, message]);
@@ -137,7 +137,7 @@ public sealed class MissionDisplaysTests : ServicesTest
         new SceneObject("camera").Attach<Camera>();
         var driving = DrivingDisplay.Build();
         var ui = MissionDisplays.Build<RecordingUI>(MissionDisplays.Canvas().Transform, "Display");
-        var popup = GameSceneMissions.FirstCompletionPopup(ui.Transform.Parent!);
+        var popup = GameSceneMissions.FirstCompletionPopup(ui.Transform.Parent!, []);
         Frames(2);
 
         var controls = new List<SceneObject>();

@@ -69,14 +69,14 @@ public static class TaxiMissionBuilder
         taxi.waitClientTargetTextId = ClientTextId;
         taxi.destinationTargetTextId = DropOffTextId;
         taxi.destinationTargetSprite = MapIcons.Get(MapIconKind.Mission, MapMarkers.IconSize);
-        taxi.targetMarkerTemplate = TargetMarkerTemplate();
+        taxi.targetMarkerTemplate = MissionMarkers.TargetTemplate;
 
         var startZone = Zone(root, "Start Zone", start.Position, start.Rotation, StartZoneSize);
         var trigger = startZone.Attach<MissionTrigger>();
         trigger.mission = taxi;
         trigger.type = MissionTrigger.Type.START;
         trigger.mask = CityLayers.PlayerCarMask;
-        Marker(root, start.Position);
+        MissionMarkers.Mission(root, start.Position);
 
         taxi.tripStartTrigger = TripZone(root, "Pick-up Zone", taxi, MissionTrigger.Type.START);
         taxi.tripEndTrigger = TripZone(root, "Drop-off Zone", taxi, MissionTrigger.Type.FINISH);
@@ -160,31 +160,6 @@ public static class TaxiMissionBuilder
         trigger.mask = CityLayers.PlayerCarMask;
         o.SetLive(false);
         return o.Transform;
-    }
-
-    /// <summary>The mission's marker on the city maps, at its start zone.</summary>
-    private static MissionMapProjectable Marker(SceneObject mission, Vector3 at)
-    {
-        var o = new SceneObject("Map Marker");
-        o.Transform.SetParent(mission.Transform, false);
-        o.Transform.Position = at;
-        var marker = o.Attach<MissionMapProjectable>();
-        marker.applyToAllMaps = true;
-        marker.staticMarker = true;
-        marker.icon = MapIcons.Get(MapIconKind.Mission, MapMarkers.IconSize);
-        // Grey while the chain condition is unmet, the missions' yellow once it is.
-        marker.color = ColorGradient.Between(new Color(0.55f, 0.55f, 0.55f, 1f), MapMarkerColors.Mission);
-        return marker;
-    }
-
-    // The template of a target's map marker: a mission's mark, on every map.
-    private static SceneObject TargetMarkerTemplate()
-    {
-        var o = SceneObject.CreateTemplate("Taxi Target Marker");
-        var marker = o.Attach<MapProjectable>();
-        marker.applyToAllMaps = true;
-        marker.color = MapMarkerColors.Solid(MapMarkerColors.Mission);
-        return o;
     }
 
     /// <summary>The taxi's display with its two failure reasons inside the fail panel.</summary>

@@ -57,7 +57,7 @@ public static class GameSceneMissions
         if (TaxiMissionBuilder.Build(city, canvas.Transform) is { } taxi) missions.Add(taxi);
         MissionSceneProps.Build(city.Plan);
         AddPopupEntries();
-        FirstCompletionPopup(canvas.Transform);
+        FirstCompletionPopup(canvas.Transform, missions);
         NicknameDialog();
 
         foreach (var mission in missions) mission.SetLive(true);
@@ -81,7 +81,7 @@ public static class GameSceneMissions
     }
 
     /// <summary>The popup of a mission's first completion, under the finish panel, clear of the pedals and the steering.</summary>
-    public static TimedPopup FirstCompletionPopup(Transform canvas)
+    public static TimedPopup FirstCompletionPopup(Transform canvas, IReadOnlyList<SceneObject> missions)
     {
         var host = UiKit.Element(PopupsName, canvas).Fill();
         var card = UiKit.Card(host.Transform, FirstCompletionName, UiStyle.Row).Centered(620f, 112f, 0f, -280f);
@@ -96,7 +96,10 @@ public static class GameSceneMissions
         LaunchSceneCanvas.Localized(UiKit.Label(card.Transform, "Title", "", UiStyle.HeadingSize, UiStyle.Text, UiAlign.Left, bold: true), FirstCompletionTitleId).Rect.AtTopLeft(128f, 16f, 470f, 42f);
         LaunchSceneCanvas.Localized(UiKit.Label(card.Transform, "Message", "", UiStyle.SmallSize, UiStyle.TextDim), FirstCompletionId).Rect.AtTopLeft(128f, 60f, 470f, 36f);
         card.SceneObject.SetLive(false);
-        // TODO(lead, at merge): host.SceneObject.Attach<MissionPopupController>().popups.Add(new MissionPopupController.Popup { popup = popup, missions = every built mission's Mission });
+        var entry = new MissionPopupController.Popup { popup = popup };
+        foreach (var mission in missions)
+            if (mission.Get<Mission>() is { } m) entry.missions.Add(m);
+        host.SceneObject.Attach<MissionPopupController>().popups.Add(entry);
         return popup;
     }
 
@@ -129,7 +132,11 @@ public static class GameSceneMissions
         group.useScale = true;
         group.minScale = 0.92f;
         panel.SceneObject.SetLive(false);
-        // TODO(lead, at merge): var d = host.SceneObject.Attach<EnterNicknameDialog>(); d.ui = group; d.nicknameField = field; ok.onClick.AddTarget(d, nameof(EnterNicknameDialog.EnterNickname)); cancel.onClick.AddTarget(d, nameof(EnterNicknameDialog.Cancel));
+        var dialog = host.SceneObject.Attach<EnterNicknameDialog>();
+        dialog.ui = group;
+        dialog.nicknameField = field;
+        ok.onClick.AddTarget(dialog, nameof(EnterNicknameDialog.EnterNickname));
+        cancel.onClick.AddTarget(dialog, nameof(EnterNicknameDialog.Cancel));
         return group;
     }
 }

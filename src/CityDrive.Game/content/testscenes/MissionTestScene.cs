@@ -26,7 +26,7 @@ public static class MissionTestScene
         var ui = MissionDisplays.Build<MissionUI>(canvas.Transform, "Preview Display");
         var preview = new SceneObject("Mission Preview").Attach<MissionPanelPreview>();
         preview.ui = ui;
-        preview.firstCompletion = GameSceneMissions.FirstCompletionPopup(canvas.Transform);
+        preview.firstCompletion = GameSceneMissions.FirstCompletionPopup(canvas.Transform, []);
         preview.nickname = GameSceneMissions.NicknameDialog();
     }
 }

@@ -6,5 +6,15 @@ public abstract partial class Mission
     public static event Action<Mission>? onComplete;
 
     /// <summary>Tells every listener that <paramref name="mission"/> was completed for the first time.</summary>
-    protected static void RaiseComplete(Mission mission) => onComplete?.Invoke(mission);
+    protected static void RaiseComplete(Mission mission)
+    {
+        var handlers = onComplete;
+        if (handlers == null) return;
+        // One failing listener (a popup, the showroom) must not keep the others or the finish's save from running.
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try { ((Action<Mission>)d)(mission); }
+            catch (Exception e) { ReportHandler(nameof(onComplete), e); }
+        }
+    }
 }

@@ -116,7 +116,20 @@ public abstract partial class Mission : TarvelMatchmaker
     public bool Started { get; protected set; }
 
     /// <summary>The last run's result; on waking SUCCESS for a completed mission, else CANCEL.</summary>
-    public MissionResult Result { get; protected set; } = MissionResult.SUCCESS;
+    public MissionResult Result
+    {
+        get => result;
+        protected set
+        {
+            result = value;
+            lockResult = value;
+        }
+    }
+
+    // The lock is measured with the result of the last finish: the CANCEL a start or a reset writes
+    // into Result is no finish, so it must not shorten the lock of a won run.
+    [NotCloned] private MissionResult result = MissionResult.SUCCESS;
+    [NotCloned] private MissionResult lockResult = MissionResult.SUCCESS;
 
     /// <summary>The next success pays double.</summary>
     public bool DoubleReward { get; protected set; }

@@ -67,10 +67,10 @@ public class CityPlanTests : IClassFixture<CityPlanFixture>
             ["taxi_stand"] = ["stand"],
             ["taxi_stop"] = ["stop", "pickup"],
             ["drag_strip"] = ["start_01", "start_02", "finish"],
-            ["depot"] = ["parking", "box_01", "box_04"],
+            ["depot"] = ["parking", "entrance", "box_01", "box_04"],
             ["harbour"] = ["parking", "crate_01", "crate_04"],
-            ["yard"] = ["parking", "trailer"],
-            ["loading_bay"] = ["bay"],
+            ["yard"] = ["parking", "entrance", "trailer"],
+            ["loading_bay"] = ["bay", "entrance"],
         };
         foreach (var site in plan.Sites)
         {
@@ -270,6 +270,14 @@ public class CityPlanTests : IClassFixture<CityPlanFixture>
             Assert.True(ClearOfBuildings(at, 1.5f), $"{name} is in a building");
             var road = plan.LanePoints.Min(p => Vector2.Distance(new Vector2(p.Position.X, p.Position.Z), new Vector2(at.X, at.Z)));
             Assert.True(road < 30f, $"{name} is {road} m from the road");
+        }
+
+        // The pavement where a car turns into a lot has no bench or lamp in its way.
+        foreach (var site in plan.Sites.Where(s => s.Point("entrance").HasValue && s.Kind is "depot" or "yard" or "loading_bay"))
+        {
+            var door = site.Point("entrance")!.Value.Position;
+            var prop = plan.Props.Min(p => Vector2.Distance(new Vector2(p.Position.X, p.Position.Z), new Vector2(door.X, door.Z)));
+            Assert.True(prop > 3.5f, $"a prop stands {prop} m from {site.Id}'s entrance");
         }
 
         // Every load stands a short walk from where its car waits.

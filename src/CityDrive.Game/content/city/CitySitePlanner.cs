@@ -553,18 +553,27 @@ internal sealed class CitySitePlanner
         var inward = Norm(Yaw(-front));
         void Building(float frontV, float height, CityBuildingStyle style) =>
             block.Buildings.Add(new CityBuilding(Flat(at(width / 2f, frontV + (depth - frontV) / 2f)), front, width - 4f, depth - frontV - 1f, height, style, 20 + site.Ordinal));
+        // Props leave the pavement clear where the car turns in.
+        CitySitePoint Entrance(float u)
+        {
+            KeepClear.Add((Flat(at(u, -2.5f)), 5f));
+            return new CitySitePoint("entrance", at(u, -2.5f), inward);
+        }
         void Bay(float u, float v, float length)
         {
+            var entrance = Entrance(u);
             var ordinal = 1 + plan.Sites.Count(s => s.Kind == CitySiteTable.LoadingBay);
             var p = at(u, v);
             var bay = new CitySite(CitySiteTable.Id(CitySiteTable.LoadingBay, ordinal), CitySiteTable.LoadingBay, ordinal, p, inward) { Road = site.Road, Block = site.Block };
             bay.Points.Add(new CitySitePoint("bay", p + new Vector3(0f, 1.5f, 0f), inward, new Vector3(4.5f, 3f, length)));
+            bay.Points.Add(entrance);
             plan.Sites.Add(bay);
         }
         switch (site.Kind)
         {
             case CitySiteTable.Depot:
                 site.Points.Add(new CitySitePoint("parking", at(width / 2f, 6f), along));
+                site.Points.Add(Entrance(width / 2f));
                 for (var k = 0; k < 4; k++)
                     site.Points.Add(new CitySitePoint("box_" + (k + 1).ToString("00", System.Globalization.CultureInfo.InvariantCulture), at(width / 2f - 4.5f + k * 3f, 12.5f), inward));
                 Building(14f, 7f, CityBuildingStyle.Service);
@@ -579,6 +588,7 @@ internal sealed class CitySitePlanner
                 break;
             case CitySiteTable.Yard:
                 site.Points.Add(new CitySitePoint("parking", at(width / 2f, 5f), along));
+                site.Points.Add(Entrance(width / 2f));
                 site.Points.Add(new CitySitePoint("trailer", at(width / 2f, 14f), Norm(Yaw(front))));
                 block.Buildings.Add(new CityBuilding(Flat(at(width - 6f, depth - 5f)), front, 8f, 8f, 4f, CityBuildingStyle.Service, 20 + site.Ordinal));
                 break;

@@ -2,6 +2,7 @@ using CityDrive.Game.foundation;
 using CityDrive.Game.@interface;
 using CityDrive.Game.missions;
 using CityDrive.Game.Tests.foundation;
+using CityDrive.Game.vehicle;
 using CityDrive.Platform.Core;
 
 namespace CityDrive.Game.Tests.missions;
@@ -133,6 +134,7 @@ public abstract class MissionFixture : GameControllerFixture
         protected override void OnRestart() => Note("OnRestart");
         protected override void OnPlayeReachMissionPlace() => Note("OnPlayeReachMissionPlace");
         protected override void OnUpdateCountDown(int time) => Note("count " + time);
+        protected override void OnPlayerCarPartStateChanged(CarPart part, bool isOpened) => Note("part " + part.Name + " " + isOpened);
         public override int GetReward() => finalReward;
         public override int GetFinalReward() => finalReward;
         public override void SetReward(int reward) => finalReward = reward;
@@ -143,9 +145,12 @@ public abstract class MissionFixture : GameControllerFixture
     {
         public List<string>? calls;
         public readonly List<float> lockTimes = new();
+        public readonly List<(float Current, float Max)> timerTimes = new();
 
         public override void UpdateMissionUI() => calls?.Add("UpdateMissionUI");
 
         public override void OnUpdateLockTimer(float timer) => lockTimes.Add(timer);
+
+        public override void OnUpdateTimer(float current, float max) => timerTimes.Add((current, max));
     }
 }

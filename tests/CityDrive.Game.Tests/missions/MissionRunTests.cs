@@ -213,6 +213,50 @@ public sealed class MissionRunTests : MissionFixture
     }
 
     [Fact]
+    public void The_run_hears_the_parts_of_the_car_it_started_with_once_and_not_after_the_finish_even_from_another_car()
+    {
+        var mission = Build();
+        var first = PartsCar("First", out var firstDoor);
+        var second = PartsCar("Second", out _);
+        Enter(first);
+        mission.StartMission();
+        mission.FinishMission(MissionResult.CANCEL);
+        mission.StartMission(); // a second run subscribes once, not twice
+        Calls.Clear();
+        Toggle(firstDoor);
+        Assert.Equal(new[] { "part Door First False" }, Calls);
+
+        // The player changes cars during the run: the finish still leaves the car the run watched.
+        Enter(second);
+        mission.FinishMission(MissionResult.CANCEL);
+        Calls.Clear();
+        Toggle(firstDoor);
+        Assert.Empty(Calls);
+    }
+
+    // A car with a body behaviour and one door, parked in the scene.
+    private static SceneObject PartsCar(string name, out CarPart door)
+    {
+        var template = CarTemplate(name);
+        var part = new SceneObject("Door " + name);
+        part.Transform.SetParent(template.Transform, false);
+        part.Attach<CarPart>();
+        template.Attach<CarBehaviour>();
+        var car = SceneObject.Clone(template, new System.Numerics.Vector3(0f, 0f, 40f), System.Numerics.Quaternion.Identity);
+        car.SetLive(true);
+        door = car.GetBelow<CarPart>()!;
+        return car;
+    }
+
+    private static void Enter(SceneObject car) => GlobalEvents.OnPlayerInCarStateChanged(true, car.GetBelow<VehicleEnterExit>()!);
+
+    private static void Toggle(CarPart door)
+    {
+        door.IsOpened = true;
+        door.MirrorClosed();
+    }
+
+    [Fact]
     public void The_finish_is_logged_with_its_result_only_when_logs_are_on()
     {
         var quiet = Build(id: "quiet");

@@ -68,6 +68,16 @@ public sealed class TransportMissionsContentTests : TransportFixture
 
     private static Transform? End(Mission m) => m is ObjectTransportationMission o ? o.endTrigger : ((TrailerTransportation)m).endTrigger;
 
+    [Theory]
+    [InlineData(0, "depot_01")]
+    [InlineData(1, "harbour_01")]
+    [InlineData(2, "yard_01")]
+    public void Each_start_is_a_short_drive_from_its_pickup(int mission, string pickup)
+    {
+        var start = City.Value.Site(TransportMissionsBuilder.StartSites[mission])!.Position;
+        Assert.InRange(Vector3.Distance(start, City.Value.Site(pickup)!.Position), 0f, 600f);
+    }
+
     [Fact]
     public void The_three_vary_in_chain_passes_locks_clocks_day_time_and_pay()
     {

@@ -31,12 +31,12 @@ public static class TransportMissionsBuilder
     public const string TrailerTargetId = "trailer_target";
     public const string TrailerDestinationId = "trailer_destination";
 
-    /// <summary>The start sites, in the order of <see cref="Build(CityPlan, Transform)"/>'s missions.</summary>
+    /// <summary>The start sites, in the order of <see cref="Build(CityPlan, Transform)"/>'s missions: each the one nearest its pickup.</summary>
     public static readonly string[] StartSites =
     [
-        CitySiteTable.Id(CitySiteTable.MissionStart, 2),
-        CitySiteTable.Id(CitySiteTable.MissionStart, 3),
         CitySiteTable.Id(CitySiteTable.MissionStart, 4),
+        CitySiteTable.Id(CitySiteTable.MissionStart, 3),
+        CitySiteTable.Id(CitySiteTable.MissionStart, 2),
     ];
 
     /// <summary>A box's size: it fits every trunk place (the closest stand 0.45 m apart).</summary>

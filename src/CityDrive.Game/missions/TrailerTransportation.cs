@@ -72,7 +72,9 @@ public class TrailerTransportation : TimedMission
     protected override void OnMissionStart()
     {
         base.OnMissionStart();
-        if (trailerRIg != null) trailerRIg.IsKinematic = false;
+        // Physics takes the trailer only once it hangs on a hitch (the trailer's own hitching does
+        // that): standing alone its wheels are off, and a free body would tip onto its drawbar.
+        if (trailerRIg != null && trailer != null) trailerRIg.IsKinematic = !trailer.IsConnected;
         endTrigger?.SceneObject.SetLive(false);
         thumb?.SceneObject.SetLive(true);
         ApplyTarget(thumb?.Transform, trailerTargetTextId, true, true, null, false);

@@ -3,6 +3,7 @@ using CityDrive.Game.garage;
 using CityDrive.Game.missions;
 using CityDrive.Game.vehicle;
 using CityDrive.Platform.Core;
+using CityDrive.Platform.Physics;
 using static CityDrive.Game.missions.Mission;
 
 namespace CityDrive.Game.Tests.missions;
@@ -37,12 +38,12 @@ public sealed class TrailerTransportationTests : TransportFixture
         Assert.Equal(1000, mission.GetReward());
 
         mission.StartMission();
-        Assert.False(mission.trailerRIg!.IsKinematic);
         Assert.True(mission.thumb!.SceneObject.IsLive);
         Assert.False(mission.endTrigger!.SceneObject.IsLive);
         Assert.Equal(new Transform?[] { mission.thumb.Transform }, mission.Marked);
 
         Hitch.Connect(mission.trailer);
+        Assert.False(mission.trailerRIg!.IsKinematic);
         Assert.True(FinishZone.SceneObject.IsLive);
         Assert.Equal(new Transform?[] { mission.endTrigger }, mission.Marked);
 
@@ -91,6 +92,20 @@ public sealed class TrailerTransportationTests : TransportFixture
         Assert.True(Near(Origin, mission.trailer.Transform.Position));
         mission.ShowMission();
         AssertReady(mission);
+    }
+
+    [Fact]
+    public void Started_the_unhitched_trailer_stands_still_where_it_waits()
+    {
+        LoadCars("a");
+        var mission = BuildTow(m => m.trailer!.Get<PhysicsBody>()!.HasGravity = true);
+        var pose = (mission.trailer!.Transform.Position, mission.trailer.Transform.Rotation);
+        mission.StartMission();
+        Seconds(1.5);
+
+        Assert.True(mission.trailerRIg!.IsKinematic);
+        Assert.True(Near(pose.Position, mission.trailer.Transform.Position), $"the trailer moved to {mission.trailer.Transform.Position}");
+        Assert.True(Quaternion.Dot(pose.Rotation, mission.trailer.Transform.Rotation) > 0.9999f);
     }
 
     [Fact]

@@ -31,11 +31,18 @@ public class CityPlanTests : IClassFixture<CityPlanFixture>
         Add("pickup", 12);
         Add("pickup_collection", 1);
         Add("water_edge", 4);
-        Add("mission_start", 6);
+        Add("mission_start", 12);
         Add("taxi_stand", 1);
         Add("taxi_stop", 8);
         Add("drag_strip", 1);
         Add("circuit", 1);
+        Add("depot", 1);
+        Add("shop", 1);
+        Add("harbour", 1);
+        Add("market", 1);
+        Add("yard", 1);
+        Add("warehouse", 1);
+        Add("loading_bay", 3);
         Add("car_spawn", 12);
         Add("player_spawn", 1);
 
@@ -60,6 +67,10 @@ public class CityPlanTests : IClassFixture<CityPlanFixture>
             ["taxi_stand"] = ["stand"],
             ["taxi_stop"] = ["stop", "pickup"],
             ["drag_strip"] = ["start_01", "start_02", "finish"],
+            ["depot"] = ["parking", "entrance", "box_01", "box_04"],
+            ["harbour"] = ["parking", "crate_01", "crate_04"],
+            ["yard"] = ["parking", "entrance", "trailer"],
+            ["loading_bay"] = ["bay", "entrance"],
         };
         foreach (var site in plan.Sites)
         {
@@ -233,6 +244,68 @@ public class CityPlanTests : IClassFixture<CityPlanFixture>
             var middle = w.MarkerPosition;
             var poly = mesh.FindPolygon(middle with { Y = 0.1f }, 0.5f);
             Assert.Equal(-1, poly);
+        }
+    }
+
+    [Fact]
+    public void Delivery_sites_are_reached_by_car_and_their_loads_on_foot()
+    {
+        // Where a car has to stand: open ground beside a road.
+        var carPoints = new List<(string Name, Vector3 At)>
+        {
+            ("depot parking", plan.Site("depot_01")!.Point("parking")!.Value.Position),
+            ("harbour parking", plan.Site("harbour_01")!.Point("parking")!.Value.Position),
+            ("yard parking", plan.Site("yard_01")!.Point("parking")!.Value.Position),
+            ("yard trailer", plan.Site("yard_01")!.Point("trailer")!.Value.Position),
+        };
+        foreach (var bay in plan.Sites.Where(s => s.Kind == "loading_bay"))
+        {
+            var box = bay.Point("bay")!.Value;
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, box.Yaw * MathF.PI / 180f);
+            foreach (var (x, z) in new[] { (-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f), (0f, 0f) })
+                carPoints.Add(($"{bay.Id} ({x}, {z})", box.Position + Vector3.Transform(new Vector3(x * box.Size.X / 2f, 0f, z * box.Size.Z / 2f), turn)));
+        }
+        foreach (var (name, at) in carPoints)
+        {
+            Assert.True(ClearOfBuildings(at, 1.5f), $"{name} is in a building");
+            var road = plan.LanePoints.Min(p => Vector2.Distance(new Vector2(p.Position.X, p.Position.Z), new Vector2(at.X, at.Z)));
+            Assert.True(road < 30f, $"{name} is {road} m from the road");
+        }
+
+        // The pavement where a car turns into a lot has no bench or lamp in its way.
+        foreach (var site in plan.Sites.Where(s => s.Point("entrance").HasValue && s.Kind is "depot" or "yard" or "loading_bay"))
+        {
+            var door = site.Point("entrance")!.Value.Position;
+            var prop = plan.Props.Min(p => Vector2.Distance(new Vector2(p.Position.X, p.Position.Z), new Vector2(door.X, door.Z)));
+            Assert.True(prop > 3.5f, $"a prop stands {prop} m from {site.Id}'s entrance");
+        }
+
+        // Every load stands a short walk from where its car waits.
+        foreach (var (site, prefix) in new[] { ("depot_01", "box_"), ("harbour_01", "crate_") })
+        {
+            var s = plan.Site(site)!;
+            var parking = s.Point("parking")!.Value.Position;
+            var loads = s.Points.Where(p => p.Name.StartsWith(prefix)).ToList();
+            Assert.Equal(4, loads.Count);
+            foreach (var load in loads)
+            {
+                Assert.True(ClearOfBuildings(load.Position, 0.5f), $"{site} {load.Name} is in a building");
+                Assert.InRange(Vector3.Distance(load.Position, parking), 2f, 12f);
+            }
+        }
+
+        // Each bay is its destination's, and each delivery is a drive; the tow goes across town.
+        (string From, string To, string Bay, float Min)[] trips =
+        [
+            ("depot_01", "shop_01", "loading_bay_01", 250f),
+            ("harbour_01", "market_01", "loading_bay_02", 200f),
+            ("yard_01", "warehouse_01", "loading_bay_03", 700f),
+        ];
+        foreach (var (from, to, bay, min) in trips)
+        {
+            var b = plan.Site(bay)!.Position;
+            Assert.True(Vector3.Distance(b, plan.Site(to)!.Position) < 25f, $"{bay} is not at {to}");
+            Assert.True(Vector3.Distance(b, plan.Site(from)!.Position) >= min, $"{from} to {bay} is too short a trip");
         }
     }
 

@@ -78,7 +78,7 @@ public sealed class CitySceneTests : IDisposable
     }
 
     // Nodes, roads, junctions, lanes, road points, crossings, signal heads, blocks, buildings, props, pedestrian points, sites, water bodies.
-    private const string PinnedCounts = "134 241 134 698 19015 480 1442 108 1519 4796 2197 60 5";
+    private const string PinnedCounts = "134 241 134 698 19015 480 1442 108 1508 4784 2197 75 5";
 
     [Fact]
     public void Blocks_and_streets_are_combined_meshes_and_props_are_their_own_objects()

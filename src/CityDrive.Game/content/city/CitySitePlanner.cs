@@ -35,6 +35,7 @@ internal sealed class CitySitePlanner
         Lots(CitySiteTable.GasStation, 38f, 28f, wide: true, downtown + new Vector2(-420f, -380f));
         Lots(CitySiteTable.Garage, 30f, 24f, wide: false, downtown + new Vector2(160f, -60f));
         Lots(CitySiteTable.Showroom, 32f, 24f, wide: true, downtown + new Vector2(-120f, 40f));
+        TransportLots();
         RoadSites(CitySiteTable.PoliceCheckpoint, 95f, ring: true, Checkpoint);
         RoadSites(CitySiteTable.SpeedCamera, 80f, ring: false, Camera);
     }
@@ -47,6 +48,7 @@ internal sealed class CitySitePlanner
         Taxi();
         Pickups();
         WaterEdges();
+        Harbour();
         MissionStarts();
         var order = new Dictionary<string, int>();
         var i = 0;
@@ -167,6 +169,9 @@ internal sealed class CitySitePlanner
                     site.Points.Add(new CitySitePoint("entrance", At(width / 2f, 6.5f), yaw));
                     site.Points.Add(new CitySitePoint("delivery", At(width / 2f, 3f), Norm(Yaw(side.Direction))));
                     block.Buildings.Add(new CityBuilding(Flat(At(width / 2f, 7f + (depth - 7f) / 2f)), front, width - 2f, depth - 8f, 8f, CityBuildingStyle.Showroom, ordinal));
+                    break;
+                default:
+                    TransportLot(site, block, front, At, width, depth);
                     break;
             }
             plan.Sites.Add(site);
@@ -521,6 +526,118 @@ internal sealed class CitySitePlanner
             plan.Sites.Add(site);
             KeepClear.Add((Flat(at), 3f));
         }
+    }
+
+    // ---- deliveries and tows --------------------------------------------------------------------
+
+    /// <summary>Car length of a loading bay's box, metres; the warehouse's takes a car with its trailer.</summary>
+    public const float BayLength = 8f;
+    public const float TrailerBayLength = 14f;
+
+    // The delivery lots, after the older lots so those keep their blocks: the parcels leave the depot
+    // for the shop, the crates go from the harbour to the market, the trailer from the yard to the
+    // warehouse on the far side of town. Each destination has its loading bay in its forecourt.
+    private void TransportLots()
+    {
+        Lots(CitySiteTable.Depot, 36f, 30f, wide: false, downtown + new Vector2(-330f, 260f));
+        Lots(CitySiteTable.Shop, 26f, 24f, wide: false, downtown + new Vector2(120f, 330f));
+        Lots(CitySiteTable.Market, 34f, 26f, wide: true, downtown + new Vector2(-260f, -160f));
+        Lots(CitySiteTable.Yard, 36f, 28f, wide: false, downtown + new Vector2(630f, -660f));
+        Lots(CitySiteTable.Warehouse, 42f, 34f, wide: false, downtown + new Vector2(-430f, -330f));
+    }
+
+    // The forecourt (v below the building's front) stays open for the car; u runs along the street.
+    private void TransportLot(CitySite site, CityBlock block, Vector2 front, Func<float, float, Vector3> at, float width, float depth)
+    {
+        var along = Norm(Yaw(CityPolyline.Left(front)));
+        var inward = Norm(Yaw(-front));
+        void Building(float frontV, float height, CityBuildingStyle style) =>
+            block.Buildings.Add(new CityBuilding(Flat(at(width / 2f, frontV + (depth - frontV) / 2f)), front, width - 4f, depth - frontV - 1f, height, style, 20 + site.Ordinal));
+        // Props leave the pavement clear where the car turns in.
+        CitySitePoint Entrance(float u)
+        {
+            KeepClear.Add((Flat(at(u, -2.5f)), 5f));
+            return new CitySitePoint("entrance", at(u, -2.5f), inward);
+        }
+        void Bay(float u, float v, float length)
+        {
+            var entrance = Entrance(u);
+            var ordinal = 1 + plan.Sites.Count(s => s.Kind == CitySiteTable.LoadingBay);
+            var p = at(u, v);
+            var bay = new CitySite(CitySiteTable.Id(CitySiteTable.LoadingBay, ordinal), CitySiteTable.LoadingBay, ordinal, p, inward) { Road = site.Road, Block = site.Block };
+            bay.Points.Add(new CitySitePoint("bay", p + new Vector3(0f, 1.5f, 0f), inward, new Vector3(4.5f, 3f, length)));
+            bay.Points.Add(entrance);
+            plan.Sites.Add(bay);
+        }
+        switch (site.Kind)
+        {
+            case CitySiteTable.Depot:
+                site.Points.Add(new CitySitePoint("parking", at(width / 2f, 6f), along));
+                site.Points.Add(Entrance(width / 2f));
+                for (var k = 0; k < 4; k++)
+                    site.Points.Add(new CitySitePoint("box_" + (k + 1).ToString("00", System.Globalization.CultureInfo.InvariantCulture), at(width / 2f - 4.5f + k * 3f, 12.5f), inward));
+                Building(14f, 7f, CityBuildingStyle.Service);
+                break;
+            case CitySiteTable.Shop:
+                Building(13f, 5f, CityBuildingStyle.Shop);
+                Bay(width / 2f, 6f, BayLength);
+                break;
+            case CitySiteTable.Market:
+                Building(13f, 6f, CityBuildingStyle.Shop);
+                Bay(width / 2f - 8f, 6f, BayLength);
+                break;
+            case CitySiteTable.Yard:
+                site.Points.Add(new CitySitePoint("parking", at(width / 2f, 5f), along));
+                site.Points.Add(Entrance(width / 2f));
+                site.Points.Add(new CitySitePoint("trailer", at(width / 2f, 14f), Norm(Yaw(front))));
+                block.Buildings.Add(new CityBuilding(Flat(at(width - 6f, depth - 5f)), front, 8f, 8f, 4f, CityBuildingStyle.Service, 20 + site.Ordinal));
+                break;
+            case CitySiteTable.Warehouse:
+                Building(17f, 9f, CityBuildingStyle.Service);
+                Bay(width / 2f, 8.5f, TrailerBayLength);
+                break;
+        }
+    }
+
+    // The harbour: a quay on the longest water side the water edges left, crates on its sidewalk and a
+    // place for the car at the kerb beside them.
+    private void Harbour()
+    {
+        var edges = new List<Vector2>();
+        foreach (var s in plan.Sites)
+            if (s.Kind == CitySiteTable.WaterEdge) edges.Add(Flat(s.Position));
+        (CityBlock Block, CityBlockSide Side)? best = null;
+        var bestScore = float.MinValue;
+        foreach (var b in plan.Blocks)
+        {
+            if (b.Kind != CityBlockKind.Water) continue;
+            foreach (var side in b.Sides)
+            {
+                if (side.Length < 60f || side.Road < 0 || !plan.Roads[side.Road].HasSidewalks) continue;
+                var mid = (side.A + side.B) / 2f;
+                var score = MathF.Min(MinDistance(mid, edges), 300f) + side.Length * 0.2f;
+                if (score > bestScore)
+                {
+                    bestScore = score;
+                    best = (b, side);
+                }
+            }
+        }
+        if (best == null) throw new InvalidOperationException("The city has no quay for the harbour");
+        var (block, quay) = best.Value;
+        var centre = (quay.A + quay.B) / 2f;
+        var road = plan.Roads[quay.Road];
+        var kerb = KerbSpot(road, centre - quay.Inward * (road.SidewalkWidth + 2f), out var kerbYaw);
+        var site = new CitySite(CitySiteTable.Id(CitySiteTable.Harbour, 1), CitySiteTable.Harbour, 1, CityPolyline.To3(centre - quay.Inward * 0.6f, CityJunctionShaper.SidewalkHeight), Norm(Yaw(quay.Inward))) { Block = block.Id, Road = quay.Road };
+        site.Points.Add(new CitySitePoint("parking", kerb, kerbYaw));
+        var toKerb = Vector2.Dot(Flat(kerb) - centre, quay.Direction);
+        for (var k = 0; k < 4; k++)
+        {
+            var p = centre + quay.Direction * (toKerb - 4.5f + k * 3f) - quay.Inward * 1.4f;
+            site.Points.Add(new CitySitePoint("crate_" + (k + 1).ToString("00", System.Globalization.CultureInfo.InvariantCulture), CityPolyline.To3(p, CityJunctionShaper.SidewalkHeight), Norm(Yaw(quay.Inward))));
+        }
+        plan.Sites.Add(site);
+        KeepClear.Add((centre + quay.Direction * toKerb - quay.Inward * 1.4f, 8f));
     }
 
     // ---- helpers ------------------------------------------------------------------------------

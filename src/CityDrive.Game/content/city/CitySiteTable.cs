@@ -22,6 +22,13 @@ public static class CitySiteTable
     public const string TaxiStop = "taxi_stop";
     public const string DragStrip = "drag_strip";
     public const string Circuit = "circuit";
+    public const string Depot = "depot";
+    public const string Shop = "shop";
+    public const string Harbour = "harbour";
+    public const string Market = "market";
+    public const string Yard = "yard";
+    public const string Warehouse = "warehouse";
+    public const string LoadingBay = "loading_bay";
     public const string CarSpawn = "car_spawn";
     public const string PlayerSpawn = "player_spawn";
 
@@ -39,11 +46,18 @@ public static class CitySiteTable
         (Pickup, 12),
         (PickupCollection, 1),
         (WaterEdge, 4),
-        (MissionStart, 6),
+        (MissionStart, 12),
         (TaxiStand, 1),
         (TaxiStop, 8),
         (DragStrip, 1),
         (Circuit, 1),
+        (Depot, 1),
+        (Shop, 1),
+        (Harbour, 1),
+        (Market, 1),
+        (Yard, 1),
+        (Warehouse, 1),
+        (LoadingBay, 3),
         (CarSpawn, 12),
         (PlayerSpawn, 1),
     };

@@ -2,6 +2,7 @@ using CityDrive.Game.foundation;
 using CityDrive.Game.foundation.VX;
 using CityDrive.Game.@interface;
 using CityDrive.Game.missions;
+using CityDrive.Game.Tests.missions;
 using CityDrive.Game.online;
 using CityDrive.Game.services;
 using CityDrive.Game.vehicle;
@@ -439,16 +440,8 @@ public sealed class GameControllerTests : GameControllerFixture
         }
     }
 
-    private sealed class TestRace : BaseRaceV2
+    private sealed class TestRace : BareRace
     {
-        protected override void OnMissionStart() { }
-        protected override void OnMissionEnd(MissionResult result) { }
-        protected override void OnMissionReset() { }
-        protected override void OnMissionDisable() { }
-        public override int GetReward() => 0;
-        public override int GetFinalReward() => 0;
-        public override void SetReward(int reward) { }
-
         public bool exited;
 
         public override void ExitRace() => exited = true;

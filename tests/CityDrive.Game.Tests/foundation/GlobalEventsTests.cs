@@ -1,6 +1,7 @@
 using CityDrive.Game.foundation;
 using CityDrive.Game.garage;
 using CityDrive.Game.missions;
+using CityDrive.Game.Tests.missions;
 using CityDrive.Game.vehicle;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Vehicles;
@@ -19,15 +20,8 @@ public sealed class GlobalEventsTests : IDisposable
 
     public void Dispose() => GlobalEvents.RemoveAllHandlers();
 
-    private sealed class TestMission : Mission
+    private sealed class TestMission : BareMission
     {
-        protected override void OnMissionStart() { }
-        protected override void OnMissionEnd(MissionResult result) { }
-        protected override void OnMissionReset() { }
-        protected override void OnMissionDisable() { }
-        public override int GetReward() => 0;
-        public override int GetFinalReward() => 0;
-        public override void SetReward(int reward) { }
     }
 
     /// <summary>Listens to the refuel event only while enabled, as the game's components do.</summary>

@@ -1,6 +1,7 @@
 using CityDrive.Game.foundation;
 using CityDrive.Game.@interface;
 using CityDrive.Game.missions;
+using CityDrive.Game.Tests.missions;
 using CityDrive.Game.online;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Rendering;
@@ -11,15 +12,8 @@ namespace CityDrive.Game.Tests.@interface;
 /// <summary>The pause menu's buttons by mission and connection, its requests, and the blurred background.</summary>
 public sealed class PauseMenuTests : IDisposable
 {
-    private sealed class TestMission : Mission
+    private sealed class TestMission : BareMission
     {
-        protected override void OnMissionStart() { }
-        protected override void OnMissionEnd(MissionResult result) { }
-        protected override void OnMissionReset() { }
-        protected override void OnMissionDisable() { }
-        public override int GetReward() => 0;
-        public override int GetFinalReward() => 0;
-        public override void SetReward(int reward) { }
     }
 
     private sealed class TestMissions : MissionManager

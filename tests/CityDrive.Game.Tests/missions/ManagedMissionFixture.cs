@@ -26,7 +26,7 @@ public abstract class ManagedMissionFixture : ServicesTest
     }
 
     /// <summary>A mission that only records; <see cref="Run"/> and its finish set the run state.</summary>
-    protected class RecordingMission : Mission
+    protected class RecordingMission : BareMission
     {
         public readonly List<string> calls = new();
 
@@ -56,17 +56,9 @@ public abstract class ManagedMissionFixture : ServicesTest
 
         public override void OnPlayerInMissionTrigger(MissionTrigger trigger, bool inTrigger) =>
             calls.Add(inTrigger ? "in" : "out");
-
-        protected override void OnMissionStart() { }
-        protected override void OnMissionEnd(MissionResult result) { }
-        protected override void OnMissionReset() { }
-        protected override void OnMissionDisable() { }
-        public override int GetReward() => 0;
-        public override int GetFinalReward() => 0;
-        public override void SetReward(int reward) { }
     }
 
-    protected sealed class RecordingRace : BaseRaceV2
+    protected sealed class RecordingRace : BareRace
     {
         public readonly List<string> calls = new();
 
@@ -75,13 +67,6 @@ public abstract class ManagedMissionFixture : ServicesTest
 
         protected override void OnEnabled() { }
 
-        protected override void OnMissionStart() { }
-        protected override void OnMissionEnd(MissionResult result) { }
-        protected override void OnMissionReset() { }
-        protected override void OnMissionDisable() { }
-        public override int GetReward() => 0;
-        public override int GetFinalReward() => 0;
-        public override void SetReward(int reward) { }
     }
 
     /// <summary>An inactive mission object named after its id; the caller fills it and switches it on.</summary>

@@ -18,17 +18,9 @@ public sealed class MissionPopupControllerTests : SaveStoreTest
     }
 
     /// <summary>A mission that reports its first completion.</summary>
-    private sealed class CompletingMission : Mission
+    private sealed class CompletingMission : BareMission
     {
         public void Complete() => RaiseComplete(this);
-
-        protected override void OnMissionStart() { }
-        protected override void OnMissionEnd(MissionResult result) { }
-        protected override void OnMissionReset() { }
-        protected override void OnMissionDisable() { }
-        public override int GetReward() => 0;
-        public override int GetFinalReward() => 0;
-        public override void SetReward(int reward) { }
     }
 
     private static CompletingMission Completing(string id)

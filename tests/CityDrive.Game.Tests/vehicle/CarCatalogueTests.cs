@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityDrive.Game.foundation;
 using CityDrive.Game.missions;
+using CityDrive.Game.Tests.missions;
 using CityDrive.Game.online;
 using CityDrive.Game.vehicle;
 using CityDrive.Game.Tests.online;
@@ -368,15 +369,8 @@ public sealed class CarCatalogueTests : CatalogueTest
 
     // ---- missions ----------------------------------------------------------------------------
 
-    private sealed class Errand : Mission
+    private sealed class Errand : BareMission
     {
-        protected override void OnMissionStart() { }
-        protected override void OnMissionEnd(MissionResult result) { }
-        protected override void OnMissionReset() { }
-        protected override void OnMissionDisable() { }
-        public override int GetReward() => 0;
-        public override int GetFinalReward() => 0;
-        public override void SetReward(int reward) { }
     }
 
     [Theory]

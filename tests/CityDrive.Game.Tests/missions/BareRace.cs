@@ -1,0 +1,15 @@
+using CityDrive.Game.missions;
+
+namespace CityDrive.Game.Tests.missions;
+
+/// <summary>A race that does nothing of its own: tests give it only what they watch.</summary>
+public class BareRace : BaseRaceV2
+{
+    protected override void OnMissionStart() { }
+    protected override void OnMissionEnd(MissionResult result) { }
+    protected override void OnMissionReset() { }
+    protected override void OnMissionDisable() { }
+    public override int GetReward() => 0;
+    public override int GetFinalReward() => 0;
+    public override void SetReward(int reward) { }
+}

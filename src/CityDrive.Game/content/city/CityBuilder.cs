@@ -54,7 +54,7 @@ public sealed class CityBuilder
         yield return 0.2f;
 
         var roads = new CityRoadMeshes(plan);
-        roads.Build();
+        roads.BuildShared();
         Streets(roads);
         yield return 0.32f;
 
@@ -91,7 +91,7 @@ public sealed class CityBuilder
         for (var r = 0; r < CityRoadMeshes.Tiles; r++)
         for (var c = 0; c < CityRoadMeshes.Tiles; c++)
         {
-            var tile = roads.GetTile(c, r);
+            var tile = roads.BuildTile(c, r);
             if (tile.Asphalt.IsEmpty && tile.Sidewalks.IsEmpty) continue;
             var o = Child(streets, string.Create(CultureInfo.InvariantCulture, $"street_tile_{c}_{r}"), CityLayers.StaticWorld);
             Part(o, "Asphalt", tile.Asphalt, materials.Asphalt);

@@ -49,9 +49,11 @@ internal sealed unsafe class GpuMesh
     public void Upload(Mesh mesh, InstanceBuffer instances, UploadScratch scratch)
     {
         // Same sizes and the same attributes in the same formats (a rope, a sprite): refresh in place.
+        // A mesh that keeps its colours as bytes hands them over as they are; reading its Colors would unpack them.
+        var kept = mesh.ByteColors;
         var sameShape = vao != 0 && mesh.VertexCount * sizeof(Vector3) == positionsBytes && mesh.Indices.Length == indexCount
-            && hasUvs == (mesh.Uvs != null) && hasColors == (mesh.Colors != null)
-            && (mesh.Colors == null || byteColors == FitsBytes(mesh.Colors));
+            && hasUvs == (mesh.Uvs != null) && hasColors == mesh.HasColors
+            && (!mesh.HasColors || byteColors == (kept != null || FitsBytes(mesh.Colors!)));
         Version = mesh.Version;
         var n = mesh.VertexCount;
         if (sameShape)
@@ -60,12 +62,12 @@ internal sealed unsafe class GpuMesh
             var packedNormals = PackNormals(mesh.Normals, n, scratch);
             fixed (uint* p = packedNormals) Rlgl.UpdateVertexBuffer(normals, p, n * sizeof(uint), 0);
             if (mesh.Uvs != null) fixed (Vector2* p = mesh.Uvs) Rlgl.UpdateVertexBuffer(uvs, p, n * sizeof(Vector2), 0);
-            if (mesh.Colors != null && byteColors)
+            if (mesh.HasColors && byteColors)
             {
-                var packed = PackColors(mesh.Colors, scratch);
+                var packed = kept ?? PackColors(mesh.Colors!, scratch);
                 fixed (uint* p = packed) Rlgl.UpdateVertexBuffer(colors, p, n * sizeof(uint), 0);
             }
-            else if (mesh.Colors != null)
+            else if (mesh.HasColors)
             {
                 fixed (Color* p = mesh.Colors) Rlgl.UpdateVertexBuffer(colors, p, n * sizeof(Color), 0);
             }
@@ -91,11 +93,11 @@ internal sealed unsafe class GpuMesh
         var normalBits = PackNormals(mesh.Normals, n, scratch);
         // Ten bits a component turn a normal by under a tenth of a degree; the shader normalizes it again.
         fixed (uint* p = normalBits) normals = Attribute(2, 4, PackedSigned, true, p, n * sizeof(uint));
-        hasColors = mesh.Colors != null;
-        byteColors = hasColors && FitsBytes(mesh.Colors!);
+        hasColors = mesh.HasColors;
+        byteColors = hasColors && (kept != null || FitsBytes(mesh.Colors!));
         if (byteColors)
         {
-            var packed = PackColors(mesh.Colors!, scratch);
+            var packed = kept ?? PackColors(mesh.Colors!, scratch);
             fixed (uint* p = packed) colors = Attribute(3, 4, UnsignedByte, true, p, n * sizeof(uint));
         }
         else if (hasColors)
@@ -241,8 +243,7 @@ internal sealed unsafe class GpuMesh
     internal static bool FitsBytes(Color[] colors)
     {
         foreach (var c in colors)
-            if (!(c.r >= 0f && c.r <= 1f && c.g >= 0f && c.g <= 1f && c.b >= 0f && c.b <= 1f && c.a >= 0f && c.a <= 1f))
-                return false;
+            if (!Mesh.FitsBytes(c)) return false;
         return true;
     }
 
@@ -250,11 +251,7 @@ internal sealed unsafe class GpuMesh
     internal static uint[] PackColors(Color[] colors, UploadScratch scratch)
     {
         var packed = scratch.Words(colors.Length);
-        for (var i = 0; i < colors.Length; i++)
-        {
-            colors[i].ToBytes(out var r, out var g, out var b, out var a);
-            packed[i] = r | (uint)g << 8 | (uint)b << 16 | (uint)a << 24;
-        }
+        for (var i = 0; i < colors.Length; i++) packed[i] = Mesh.PackBytes(colors[i]);
         return packed;
     }
 }

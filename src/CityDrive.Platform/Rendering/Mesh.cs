@@ -15,6 +15,8 @@ namespace CityDrive.Platform.Rendering;
 /// arrays in place call <see cref="MarkChanged"/>. A mesh whose geometry is final (the city's merged
 /// blocks and streets) is <see cref="Seal">sealed</see>: the backend may then let go of the arrays once
 /// it holds the geometry in video memory, and only the counts, the sub-meshes and the bounds stay here.
+/// Such a mesh may also keep its colours as four bytes a vertex, as video memory holds them
+/// (<see cref="SetSealedGeometry"/>), instead of four floats.
 /// </remarks>
 public sealed class Mesh
 {
@@ -25,6 +27,7 @@ public sealed class Mesh
     private Vector3[] positions = Array.Empty<Vector3>();
     private Vector3[] normals = Array.Empty<Vector3>();
     private Color[]? colors;
+    private uint[]? byteColors;
     private Vector2[]? uvs;
     private int[] indices = Array.Empty<int>();
     private int vertexCount;
@@ -50,8 +53,30 @@ public sealed class Mesh
     /// <summary>One unit normal per position.</summary>
     public Vector3[] Normals => HeldGeometry(normals);
 
-    /// <summary>One colour per position, multiplied with the material colour; none means white.</summary>
-    public Color[]? Colors => HeldGeometry(colors);
+    /// <summary>
+    /// One colour per position, multiplied with the material colour; none means white. A mesh that keeps
+    /// its colours as bytes makes this array on the first read and keeps it.
+    /// </summary>
+    public Color[]? Colors
+    {
+        get
+        {
+            HeldGeometry(colors);
+            if (colors == null && byteColors != null)
+            {
+                var unpacked = new Color[byteColors.Length];
+                for (var i = 0; i < unpacked.Length; i++) unpacked[i] = UnpackBytes(byteColors[i]);
+                colors = unpacked;
+            }
+            return colors;
+        }
+    }
+
+    /// <summary>The colours as red, green, blue, alpha bytes in memory order, when the mesh keeps them so; else none.</summary>
+    internal uint[]? ByteColors => HeldGeometry(byteColors);
+
+    /// <summary>Whether the colours are kept as bytes (known after the arrays were let go).</summary>
+    internal bool HasByteColors { get; private set; }
 
     /// <summary>One texture coordinate per position, or none.</summary>
     public Vector2[]? Uvs => HeldGeometry(uvs);
@@ -103,6 +128,7 @@ public sealed class Mesh
         _ = Bounds;
         positions = normals = Array.Empty<Vector3>();
         colors = null;
+        byteColors = null;
         uvs = null;
         indices = Array.Empty<int>();
         HoldsGeometry = false;
@@ -153,6 +179,12 @@ public sealed class Mesh
     /// </summary>
     public void SetGeometry(Vector3[] positions, Vector3[] normals, int[] indices, Color[]? colors = null, Vector2[]? uvs = null)
     {
+        Check(positions, normals, indices, colors, uvs);
+        Store(positions, normals, indices, colors, null, uvs);
+    }
+
+    private void Check(Vector3[] positions, Vector3[] normals, int[] indices, Color[]? colors, Vector2[]? uvs)
+    {
         ThrowIfSealed();
         ArgumentNullException.ThrowIfNull(positions);
         ArgumentNullException.ThrowIfNull(normals);
@@ -170,14 +202,48 @@ public sealed class Mesh
             if ((uint)indices[i] >= (uint)positions.Length)
                 throw new ArgumentException($"index {indices[i]} at {i} is outside the {positions.Length} positions", nameof(indices));
         }
+    }
+
+    /// <summary>
+    /// Sets final geometry and seals the mesh (see <see cref="Seal"/>), its colours given as bytes
+    /// (<see cref="PackBytes"/>): a quarter of the room of floats, and what the drawing side uploads anyway.
+    /// <paramref name="runs"/> split it as <see cref="SetSubMeshes"/> does; the same rules as <see cref="SetGeometry"/> hold.
+    /// </summary>
+    public void SetSealedGeometry(Vector3[] positions, Vector3[] normals, int[] indices, uint[]? byteColors, Vector2[]? uvs, ReadOnlySpan<SubMesh> runs = default)
+    {
+        Check(positions, normals, indices, null, uvs);
+        if (byteColors != null && byteColors.Length != positions.Length)
+            throw new ArgumentException($"{byteColors.Length} colours for {positions.Length} positions", nameof(byteColors));
+        Store(positions, normals, indices, null, byteColors, uvs);
+        if (runs.Length > 0) SetSubMeshes(runs);
+        Seal();
+    }
+
+    /// <summary>A colour in 0..1 as red, green, blue and alpha bytes in memory order (each channel rounded).</summary>
+    public static uint PackBytes(Color c)
+    {
+        c.ToBytes(out var r, out var g, out var b, out var a);
+        return r | (uint)g << 8 | (uint)b << 16 | (uint)a << 24;
+    }
+
+    /// <summary>Whether a colour survives <see cref="PackBytes"/>: every channel in 0..1.</summary>
+    public static bool FitsBytes(Color c) =>
+        c.r >= 0f && c.r <= 1f && c.g >= 0f && c.g <= 1f && c.b >= 0f && c.b <= 1f && c.a >= 0f && c.a <= 1f;
+
+    private static Color UnpackBytes(uint v) => Color.FromBytes((byte)v, (byte)(v >> 8), (byte)(v >> 16), (byte)(v >> 24));
+
+    private void Store(Vector3[] positions, Vector3[] normals, int[] indices, Color[]? colors, uint[]? byteColors, Vector2[]? uvs)
+    {
         this.positions = positions;
         this.normals = normals;
         this.indices = indices;
         this.colors = colors;
+        this.byteColors = byteColors;
         this.uvs = uvs;
         vertexCount = positions.Length;
         indexCount = indices.Length;
-        hasColors = colors != null;
+        hasColors = colors != null || byteColors != null;
+        HasByteColors = byteColors != null;
         hasUvs = uvs != null;
         wholeSubMesh = true;
         subMeshes = Array.Empty<SubMesh>();
@@ -209,7 +275,9 @@ public sealed class Mesh
         if (colors != null && colors.Length != vertexCount)
             throw new ArgumentException($"{colors.Length} colours for {vertexCount} positions", nameof(colors));
         this.colors = colors;
+        byteColors = null;
         hasColors = colors != null;
+        HasByteColors = false;
         Version++;
     }
 

@@ -59,7 +59,7 @@ internal sealed unsafe class GpuMesh
         if (sameShape)
         {
             fixed (Vector3* p = mesh.Positions) Rlgl.UpdateVertexBuffer(positions, p, n * sizeof(Vector3), 0);
-            var packedNormals = PackNormals(mesh.Normals, n, scratch);
+            var packedNormals = mesh.PackedNormals ?? PackNormals(mesh.Normals, n, scratch);
             fixed (uint* p = packedNormals) Rlgl.UpdateVertexBuffer(normals, p, n * sizeof(uint), 0);
             if (mesh.Uvs != null) fixed (Vector2* p = mesh.Uvs) Rlgl.UpdateVertexBuffer(uvs, p, n * sizeof(Vector2), 0);
             if (mesh.HasColors && byteColors)
@@ -90,7 +90,7 @@ internal sealed unsafe class GpuMesh
         fixed (Vector3* p = mesh.Positions) positions = Attribute(0, 3, Rlgl.FLOAT, false, p, n * sizeof(Vector3));
         hasUvs = mesh.Uvs != null;
         if (hasUvs) fixed (Vector2* p = mesh.Uvs) uvs = Attribute(1, 2, Rlgl.FLOAT, false, p, n * sizeof(Vector2));
-        var normalBits = PackNormals(mesh.Normals, n, scratch);
+        var normalBits = mesh.PackedNormals ?? PackNormals(mesh.Normals, n, scratch);
         // Ten bits a component turn a normal by under a tenth of a degree; the shader normalizes it again.
         fixed (uint* p = normalBits) normals = Attribute(2, 4, PackedSigned, true, p, n * sizeof(uint));
         hasColors = mesh.HasColors;
@@ -225,19 +225,11 @@ internal sealed unsafe class GpuMesh
     {
         var packed = scratch.Normals(count);
         var known = Math.Min(count, normals.Length);
-        for (var i = 0; i < known; i++)
-        {
-            var v = normals[i];
-            var length = v.Length();
-            if (length > 0f && float.IsFinite(length)) v /= length;
-            else v = Vector3.Zero;
-            packed[i] = TenBits(v.X) | TenBits(v.Y) << 10 | TenBits(v.Z) << 20;
-        }
+        for (var i = 0; i < known; i++) packed[i] = Mesh.PackNormal(normals[i]);
         Array.Clear(packed, known, count - known);
         return packed;
     }
 
-    private static uint TenBits(float component) => (uint)(int)MathF.Round(Math.Clamp(component, -1f, 1f) * 511f) & 0x3FFu;
 
     /// <summary>Whether every channel lies in 0..1, so four bytes keep the colours as the shader reads them.</summary>
     internal static bool FitsBytes(Color[] colors)

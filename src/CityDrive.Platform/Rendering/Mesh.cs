@@ -15,8 +15,8 @@ namespace CityDrive.Platform.Rendering;
 /// arrays in place call <see cref="MarkChanged"/>. A mesh whose geometry is final (the city's merged
 /// blocks and streets) is <see cref="Seal">sealed</see>: the backend may then let go of the arrays once
 /// it holds the geometry in video memory, and only the counts, the sub-meshes and the bounds stay here.
-/// Such a mesh may also keep its colours as four bytes a vertex, as video memory holds them
-/// (<see cref="SetSealedGeometry"/>), instead of four floats.
+/// Such a mesh may also keep its normals and colours as four bytes a vertex each, as video memory holds
+/// them (<see cref="SetSealedGeometry"/>), instead of three and four floats.
 /// </remarks>
 public sealed class Mesh
 {
@@ -26,6 +26,7 @@ public sealed class Mesh
     private bool wholeSubMesh = true;
     private Vector3[] positions = Array.Empty<Vector3>();
     private Vector3[] normals = Array.Empty<Vector3>();
+    private uint[]? packedNormals;
     private Color[]? colors;
     private uint[]? byteColors;
     private Vector2[]? uvs;
@@ -50,8 +51,30 @@ public sealed class Mesh
 
     public Vector3[] Positions => HeldGeometry(positions);
 
-    /// <summary>One unit normal per position.</summary>
-    public Vector3[] Normals => HeldGeometry(normals);
+    /// <summary>
+    /// One unit normal per position. A mesh that keeps its normals packed makes this array on the first
+    /// read (each normal within a tenth of a degree of the one given) and keeps it.
+    /// </summary>
+    public Vector3[] Normals
+    {
+        get
+        {
+            HeldGeometry(normals);
+            if (packedNormals != null && normals.Length != packedNormals.Length)
+            {
+                var unpacked = new Vector3[packedNormals.Length];
+                for (var i = 0; i < unpacked.Length; i++) unpacked[i] = UnpackNormal(packedNormals[i]);
+                normals = unpacked;
+            }
+            return normals;
+        }
+    }
+
+    /// <summary>The normals as ten signed bits a component (<see cref="PackNormal"/>), when the mesh keeps them so; else none.</summary>
+    internal uint[]? PackedNormals => HeldGeometry(packedNormals);
+
+    /// <summary>Whether the normals are kept packed (known after the arrays were let go).</summary>
+    internal bool HasPackedNormals { get; private set; }
 
     /// <summary>
     /// One colour per position, multiplied with the material colour; none means white. A mesh that keeps
@@ -127,6 +150,7 @@ public sealed class Mesh
         if (!HoldsGeometry) return true;
         _ = Bounds;
         positions = normals = Array.Empty<Vector3>();
+        packedNormals = null;
         colors = null;
         byteColors = null;
         uvs = null;
@@ -183,13 +207,13 @@ public sealed class Mesh
         Store(positions, normals, indices, colors, null, uvs);
     }
 
-    private void Check(Vector3[] positions, Vector3[] normals, int[] indices, Color[]? colors, Vector2[]? uvs)
+    private void Check(Vector3[] positions, Vector3[] normals, int[] indices, Color[]? colors, Vector2[]? uvs, bool normalsGiven = true)
     {
         ThrowIfSealed();
         ArgumentNullException.ThrowIfNull(positions);
         ArgumentNullException.ThrowIfNull(normals);
         ArgumentNullException.ThrowIfNull(indices);
-        if (normals.Length != positions.Length)
+        if (normalsGiven && normals.Length != positions.Length)
             throw new ArgumentException($"{normals.Length} normals for {positions.Length} positions", nameof(normals));
         if (colors != null && colors.Length != positions.Length)
             throw new ArgumentException($"{colors.Length} colours for {positions.Length} positions", nameof(colors));
@@ -205,19 +229,48 @@ public sealed class Mesh
     }
 
     /// <summary>
-    /// Sets final geometry and seals the mesh (see <see cref="Seal"/>), its colours given as bytes
-    /// (<see cref="PackBytes"/>): a quarter of the room of floats, and what the drawing side uploads anyway.
-    /// <paramref name="runs"/> split it as <see cref="SetSubMeshes"/> does; the same rules as <see cref="SetGeometry"/> hold.
+    /// Sets final geometry and seals the mesh (see <see cref="Seal"/>), its normals packed (<see cref="PackNormal"/>)
+    /// and its colours given as bytes (<see cref="PackBytes"/>): a third and a quarter of the room of floats,
+    /// and what the drawing side uploads anyway. <paramref name="runs"/> split it as <see cref="SetSubMeshes"/>
+    /// does; the same rules as <see cref="SetGeometry"/> hold.
     /// </summary>
-    public void SetSealedGeometry(Vector3[] positions, Vector3[] normals, int[] indices, uint[]? byteColors, Vector2[]? uvs, ReadOnlySpan<SubMesh> runs = default)
+    public void SetSealedGeometry(Vector3[] positions, uint[] packedNormals, int[] indices, uint[]? byteColors, Vector2[]? uvs, ReadOnlySpan<SubMesh> runs = default)
     {
-        Check(positions, normals, indices, null, uvs);
+        ArgumentNullException.ThrowIfNull(packedNormals);
+        Check(positions, Array.Empty<Vector3>(), indices, null, uvs, normalsGiven: false);
+        if (packedNormals.Length != positions.Length)
+            throw new ArgumentException($"{packedNormals.Length} normals for {positions.Length} positions", nameof(packedNormals));
         if (byteColors != null && byteColors.Length != positions.Length)
             throw new ArgumentException($"{byteColors.Length} colours for {positions.Length} positions", nameof(byteColors));
-        Store(positions, normals, indices, null, byteColors, uvs);
+        Store(positions, Array.Empty<Vector3>(), indices, null, byteColors, uvs);
+        this.packedNormals = packedNormals;
+        HasPackedNormals = true;
         if (runs.Length > 0) SetSubMeshes(runs);
         Seal();
     }
+
+    /// <summary>
+    /// A normal as video memory holds it: made unit length (none when it has no length), then ten signed
+    /// bits a component, x lowest.
+    /// </summary>
+    public static uint PackNormal(Vector3 v)
+    {
+        var length = v.Length();
+        if (length > 0f && float.IsFinite(length)) v /= length;
+        else v = Vector3.Zero;
+        return TenBits(v.X) | TenBits(v.Y) << 10 | TenBits(v.Z) << 20;
+    }
+
+    private static uint TenBits(float component) => (uint)(int)MathF.Round(Math.Clamp(component, -1f, 1f) * 511f) & 0x3FFu;
+
+    private static Vector3 UnpackNormal(uint bits)
+    {
+        var v = new Vector3(Signed(bits), Signed(bits >> 10), Signed(bits >> 20));
+        var length = v.Length();
+        return length > 0f ? v / length : Vector3.UnitY;
+    }
+
+    private static float Signed(uint bits) => ((int)(bits << 22) >> 22) / 511f;
 
     /// <summary>A colour in 0..1 as red, green, blue and alpha bytes in memory order (each channel rounded).</summary>
     public static uint PackBytes(Color c)
@@ -239,6 +292,8 @@ public sealed class Mesh
         this.indices = indices;
         this.colors = colors;
         this.byteColors = byteColors;
+        packedNormals = null;
+        HasPackedNormals = false;
         this.uvs = uvs;
         vertexCount = positions.Length;
         indexCount = indices.Length;

@@ -246,7 +246,9 @@ public sealed class MeshWriter
         {
             var packed = anyColor ? new uint[colors.Count] : null;
             if (packed != null) for (var i = 0; i < packed.Length; i++) packed[i] = Mesh.PackBytes(colors[i]);
-            mesh.SetSealedGeometry(positions.ToArray(), normals.ToArray(), indices, packed, anyUv ? uvs.ToArray() : null, runs.Length > 1 ? runs : default);
+            var packedNormals = new uint[normals.Count];
+            for (var i = 0; i < packedNormals.Length; i++) packedNormals[i] = Mesh.PackNormal(normals[i]);
+            mesh.SetSealedGeometry(positions.ToArray(), packedNormals, indices, packed, anyUv ? uvs.ToArray() : null, runs.Length > 1 ? runs : default);
             return mesh;
         }
         mesh.SetGeometry(positions.ToArray(), normals.ToArray(), indices, anyColor ? colors.ToArray() : null, anyUv ? uvs.ToArray() : null);
@@ -306,19 +308,23 @@ public sealed class MeshWriter
                 if (remap[list[t * 3 + k]] < 0) remap[list[t * 3 + k]] = vertices++;
         }
         var p = new Vector3[vertices];
-        var n = new Vector3[vertices];
-        var packed = seal && anyColor;
-        for (var i = 0; packed && i < positions.Count; i++)
-            if (remap[i] >= 0 && !Mesh.FitsBytes(colors[i])) packed = false;
+        var fit = true;
+        for (var i = 0; seal && anyColor && fit && i < positions.Count; i++)
+            if (remap[i] >= 0 && !Mesh.FitsBytes(colors[i])) fit = false;
+        // Sealed with colours that fit (or none): normals and colours as video memory holds them.
+        var packed = seal && fit;
+        var n = packed ? null : new Vector3[vertices];
+        var packedNormals = packed ? new uint[vertices] : null;
         var c = anyColor && !packed ? new Color[vertices] : null;
-        var bytes = packed ? new uint[vertices] : null;
+        var bytes = packed && anyColor ? new uint[vertices] : null;
         var uv = anyUv ? new Vector2[vertices] : null;
         for (var i = 0; i < positions.Count; i++)
         {
             var to = remap[i];
             if (to < 0) continue;
             p[to] = positions[i];
-            n[to] = normals[i];
+            if (n != null) n[to] = normals[i];
+            else packedNormals![to] = Mesh.PackNormal(normals[i]);
             if (c != null) c[to] = colors[i];
             if (bytes != null) bytes[to] = Mesh.PackBytes(colors[i]);
             if (uv != null) uv[to] = uvs[i];
@@ -331,12 +337,12 @@ public sealed class MeshWriter
             for (var k = 0; k < 3; k++) indices[at++] = remap[list[t * 3 + k]];
         }
         var mesh = new Mesh(name);
-        if (seal && (bytes != null || !anyColor))
+        if (packed)
         {
-            mesh.SetSealedGeometry(p, n, indices, bytes, uv);
+            mesh.SetSealedGeometry(p, packedNormals!, indices, bytes, uv);
             return mesh;
         }
-        mesh.SetGeometry(p, n, indices, c, uv);
+        mesh.SetGeometry(p, n!, indices, c, uv);
         if (seal) mesh.Seal();
         return mesh;
     }

@@ -129,6 +129,9 @@ public class SealedMeshTests
             // Only the fine part holds the odd colour; the coarse one always fits.
             var fits = asBytes || mesh == coarse;
             Assert.Equal(fits, mesh.HasByteColors);
+            Assert.Equal(fits, mesh.HasPackedNormals);
+            if (fits) Assert.All(mesh.PackedNormals!, bits => Assert.Equal(Mesh.PackNormal(Vector3.UnitY), bits));
+            Assert.All(mesh.Normals, n => Assert.Equal(Vector3.UnitY, n));
             for (var v = 0; v < mesh.VertexCount; v++)
             {
                 var expected = colors[v / 4];
@@ -145,19 +148,26 @@ public class SealedMeshTests
             Assert.True(mesh.ReleaseGeometry());
             Assert.True(mesh.HasColors);
             Assert.Throws<InvalidOperationException>(() => mesh.ByteColors);
+            Assert.Throws<InvalidOperationException>(() => mesh.PackedNormals);
         }
     }
 
     [Fact]
-    public void Sealed_geometry_keeps_its_runs_and_refuses_colours_that_do_not_match_the_positions()
+    public void Sealed_geometry_keeps_its_runs_reads_its_normals_back_and_refuses_arrays_that_do_not_match()
     {
         var positions = new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitZ, Vector3.One };
-        var normals = Enumerable.Repeat(Vector3.UnitY, 4).ToArray();
+        var given = new[] { Vector3.UnitY, new Vector3(-0.6f, 0f, 0.8f), new Vector3(0f, 3f, 4f), Vector3.Zero };
+        var normals = given.Select(Mesh.PackNormal).ToArray();
         var indices = new[] { 0, 2, 1, 1, 2, 3 };
         var mesh = new Mesh();
         mesh.SetSealedGeometry(positions, normals, indices, new uint[4], null, [new SubMesh(0, 3), new SubMesh(3, 3)]);
         Assert.Equal(2, mesh.SubMeshCount);
         Assert.Equal(new SubMesh(3, 3), mesh.GetSubMesh(1));
+        // Within a tenth of a degree, unit length; a normal of no length reads as up.
+        Assert.True(Vector3.Distance(given[1], mesh.Normals[1]) < 0.002f);
+        Assert.True(Vector3.Distance(new Vector3(0f, 0.6f, 0.8f), mesh.Normals[2]) < 0.002f);
+        Assert.Equal(Vector3.UnitY, mesh.Normals[3]);
+        Assert.Throws<ArgumentException>(() => new Mesh().SetSealedGeometry(positions, new uint[3], indices, null, null));
         Assert.Throws<ArgumentException>(() => new Mesh().SetSealedGeometry(positions, normals, indices, new uint[3], null));
         Assert.Throws<InvalidOperationException>(() => mesh.SetSealedGeometry(positions, normals, indices, null, null));
     }

@@ -44,7 +44,7 @@ internal static class MemoryCases
         Row("  of which moving renderers' vertices", movingVertices, 0);
         Row("  of which sealed (let go once uploaded in a window)", drawn.Count(m => m.IsSealed), drawn.Where(m => m.IsSealed).Sum(Bytes));
         Row("drawn meshes: as laid out in video memory (position, packed normal, uv if any, byte colour if any, 16-bit index)", drawn.Count, drawn.Sum(VideoBytes));
-        Row("  of which colours kept as floats (outside 0..1)", drawn.Count(m => m.Colors != null && !GpuMesh.FitsBytes(m.Colors)), 0);
+        Row("  of which colours kept as floats (outside 0..1)", drawn.Count(m => m.HasColors && !m.HasByteColors && !GpuMesh.FitsBytes(m.Colors!)), 0);
         Row("colliders' meshes on the processor side", colliders.Count, colliders.Sum(Bytes));
         Row("pictures of the drawn materials (RGBA)", pictures.Count, pictures.Sum(p => (long)p.Width * p.Height * 4));
         var sounds = CityDrive.Game.content.sound.SoundLibrary.Clips.Where(c => c.Clip.IsReady).ToList();
@@ -58,8 +58,8 @@ internal static class MemoryCases
     private static long Bytes(Mesh m) => BuildAllocation.MeshBytes(m);
 
     private static long VideoBytes(Mesh m) =>
-        m.VertexCount * (12L + 4L + (m.Uvs != null ? 8L : 0L) + (m.Colors == null ? 0L : GpuMesh.FitsBytes(m.Colors) ? 4L : 16L))
-        + m.Indices.Length * (m.VertexCount > ushort.MaxValue ? 4L : 2L);
+        m.VertexCount * (12L + 4L + (m.HasUvs ? 8L : 0L) + (!m.HasColors ? 0L : m.HasByteColors || GpuMesh.FitsBytes(m.Colors!) ? 4L : 16L))
+        + m.IndexCount * (m.VertexCount > ushort.MaxValue ? 4L : 2L);
 
     private static void Row(string what, long count, long bytes) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {what} | {(count > 0 ? count.ToString("N0", CultureInfo.InvariantCulture) : "")} | {bytes / (1024.0 * 1024.0):F1} |"));

@@ -49,23 +49,25 @@ internal sealed unsafe class GpuMesh
     public void Upload(Mesh mesh, InstanceBuffer instances, UploadScratch scratch)
     {
         // Same sizes and the same attributes in the same formats (a rope, a sprite): refresh in place.
+        // A mesh that keeps its colours as bytes hands them over as they are; reading its Colors would unpack them.
+        var kept = mesh.ByteColors;
         var sameShape = vao != 0 && mesh.VertexCount * sizeof(Vector3) == positionsBytes && mesh.Indices.Length == indexCount
-            && hasUvs == (mesh.Uvs != null) && hasColors == (mesh.Colors != null)
-            && (mesh.Colors == null || byteColors == FitsBytes(mesh.Colors));
+            && hasUvs == (mesh.Uvs != null) && hasColors == mesh.HasColors
+            && (!mesh.HasColors || byteColors == (kept != null || FitsBytes(mesh.Colors!)));
         Version = mesh.Version;
         var n = mesh.VertexCount;
         if (sameShape)
         {
             fixed (Vector3* p = mesh.Positions) Rlgl.UpdateVertexBuffer(positions, p, n * sizeof(Vector3), 0);
-            var packedNormals = PackNormals(mesh.Normals, n, scratch);
+            var packedNormals = mesh.PackedNormals ?? PackNormals(mesh.Normals, n, scratch);
             fixed (uint* p = packedNormals) Rlgl.UpdateVertexBuffer(normals, p, n * sizeof(uint), 0);
             if (mesh.Uvs != null) fixed (Vector2* p = mesh.Uvs) Rlgl.UpdateVertexBuffer(uvs, p, n * sizeof(Vector2), 0);
-            if (mesh.Colors != null && byteColors)
+            if (mesh.HasColors && byteColors)
             {
-                var packed = PackColors(mesh.Colors, scratch);
+                var packed = kept ?? PackColors(mesh.Colors!, scratch);
                 fixed (uint* p = packed) Rlgl.UpdateVertexBuffer(colors, p, n * sizeof(uint), 0);
             }
-            else if (mesh.Colors != null)
+            else if (mesh.HasColors)
             {
                 fixed (Color* p = mesh.Colors) Rlgl.UpdateVertexBuffer(colors, p, n * sizeof(Color), 0);
             }
@@ -88,14 +90,14 @@ internal sealed unsafe class GpuMesh
         fixed (Vector3* p = mesh.Positions) positions = Attribute(0, 3, Rlgl.FLOAT, false, p, n * sizeof(Vector3));
         hasUvs = mesh.Uvs != null;
         if (hasUvs) fixed (Vector2* p = mesh.Uvs) uvs = Attribute(1, 2, Rlgl.FLOAT, false, p, n * sizeof(Vector2));
-        var normalBits = PackNormals(mesh.Normals, n, scratch);
+        var normalBits = mesh.PackedNormals ?? PackNormals(mesh.Normals, n, scratch);
         // Ten bits a component turn a normal by under a tenth of a degree; the shader normalizes it again.
         fixed (uint* p = normalBits) normals = Attribute(2, 4, PackedSigned, true, p, n * sizeof(uint));
-        hasColors = mesh.Colors != null;
-        byteColors = hasColors && FitsBytes(mesh.Colors!);
+        hasColors = mesh.HasColors;
+        byteColors = hasColors && (kept != null || FitsBytes(mesh.Colors!));
         if (byteColors)
         {
-            var packed = PackColors(mesh.Colors!, scratch);
+            var packed = kept ?? PackColors(mesh.Colors!, scratch);
             fixed (uint* p = packed) colors = Attribute(3, 4, UnsignedByte, true, p, n * sizeof(uint));
         }
         else if (hasColors)
@@ -223,26 +225,17 @@ internal sealed unsafe class GpuMesh
     {
         var packed = scratch.Normals(count);
         var known = Math.Min(count, normals.Length);
-        for (var i = 0; i < known; i++)
-        {
-            var v = normals[i];
-            var length = v.Length();
-            if (length > 0f && float.IsFinite(length)) v /= length;
-            else v = Vector3.Zero;
-            packed[i] = TenBits(v.X) | TenBits(v.Y) << 10 | TenBits(v.Z) << 20;
-        }
+        for (var i = 0; i < known; i++) packed[i] = Mesh.PackNormal(normals[i]);
         Array.Clear(packed, known, count - known);
         return packed;
     }
 
-    private static uint TenBits(float component) => (uint)(int)MathF.Round(Math.Clamp(component, -1f, 1f) * 511f) & 0x3FFu;
 
     /// <summary>Whether every channel lies in 0..1, so four bytes keep the colours as the shader reads them.</summary>
     internal static bool FitsBytes(Color[] colors)
     {
         foreach (var c in colors)
-            if (!(c.r >= 0f && c.r <= 1f && c.g >= 0f && c.g <= 1f && c.b >= 0f && c.b <= 1f && c.a >= 0f && c.a <= 1f))
-                return false;
+            if (!Mesh.FitsBytes(c)) return false;
         return true;
     }
 
@@ -250,11 +243,7 @@ internal sealed unsafe class GpuMesh
     internal static uint[] PackColors(Color[] colors, UploadScratch scratch)
     {
         var packed = scratch.Words(colors.Length);
-        for (var i = 0; i < colors.Length; i++)
-        {
-            colors[i].ToBytes(out var r, out var g, out var b, out var a);
-            packed[i] = r | (uint)g << 8 | (uint)b << 16 | (uint)a << 24;
-        }
+        for (var i = 0; i < colors.Length; i++) packed[i] = Mesh.PackBytes(colors[i]);
         return packed;
     }
 }

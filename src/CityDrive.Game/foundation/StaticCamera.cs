@@ -16,6 +16,7 @@ public class StaticCamera : Behaviour
     public static Transform? camTransform;
 
     private static int cachedIn = -1;
+    private static int hookedIn = -1;
 
     public static SceneObject? Object
     {
@@ -78,5 +79,19 @@ public class StaticCamera : Behaviour
         cam = SceneObject.FindFirst<Camera>();
         camObject = cam?.SceneObject;
         camTransform = camObject?.Transform;
+        if (cam != null && hookedIn != Engine.Generation)
+        {
+            hookedIn = Engine.Generation;
+            Engine.Scenes.SceneLoaded += ForgetUnloaded;
+        }
+    }
+
+    // A camera that died with the old scene would keep that whole scene alive until the next look-up.
+    private static void ForgetUnloaded(Scene scene)
+    {
+        if (cam == null || (!cam.IsDestroyed && camObject is { IsDestroyed: false })) return;
+        cam = null;
+        camObject = null;
+        camTransform = null;
     }
 }

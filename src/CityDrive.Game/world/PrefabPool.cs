@@ -132,9 +132,27 @@ public sealed class PrefabPool : Behaviour
         SceneObject.KeepAcrossLoads();
     }
 
-    protected override void OnEnabled() => CallRepeating(nameof(CleanUp), CLEENUP_PERIOD, CLEENUP_PERIOD);
+    protected override void OnEnabled()
+    {
+        CallRepeating(nameof(CleanUp), CLEENUP_PERIOD, CLEENUP_PERIOD);
+        Engine.Scenes.SceneLoaded += DropTheUnloaded;
+    }
 
-    protected override void OnDisabled() => CancelCalls();
+    protected override void OnDisabled()
+    {
+        CancelCalls();
+        Engine.Scenes.SceneLoaded -= DropTheUnloaded;
+    }
+
+    // The instances that died with the old scene still hold their whole tree (their parents lead into
+    // it), so they are dropped as soon as a load is done rather than at the next periodic pass.
+    private void DropTheUnloaded(Scene scene)
+    {
+        var pass = PassCleanUp;
+        PassCleanUp = false;
+        CleanUp();
+        PassCleanUp = pass;
+    }
 
     /// <summary>
     /// Drops entries the engine destroyed (instances that died with their scene) and the lists of

@@ -112,7 +112,9 @@ public sealed class NavigationMeshBuilder
             }
         }
 
-        var links = new List<(int Poly, int Other, Vector3 A, Vector3 B)>();
+        // Most edges are shared with one neighbour, each sharing giving one link a side: room for one a
+        // edge up front spares the list its doublings, the build's largest passing allocation.
+        var links = new List<(int Poly, int Other, Vector3 A, Vector3 B)>(edgeCount);
         foreach (var (key, list) in grid)
         {
             for (var i = 0; i < list.Count; i++)

@@ -259,6 +259,7 @@ public sealed class NavigationWorld
         last.WorldSlot = slot;
         Agents.RemoveAt(Agents.Count - 1);
         agent.WorldSlot = -1;
+        ForgetNeighbours();
     }
 
     internal void AddAvoided(NavigationObstacle obstacle)
@@ -266,7 +267,19 @@ public sealed class NavigationWorld
         if (!AvoidedObstacles.Contains(obstacle)) AvoidedObstacles.Add(obstacle);
     }
 
-    internal void RemoveAvoided(NavigationObstacle obstacle) => AvoidedObstacles.Remove(obstacle);
+    internal void RemoveAvoided(NavigationObstacle obstacle)
+    {
+        if (AvoidedObstacles.Remove(obstacle)) ForgetNeighbours();
+    }
+
+    // The grids are filled only while something steers; left filled, they would hold what just left the
+    // world (a whole unloaded scene, through its objects) for as long as nothing steers again.
+    private void ForgetNeighbours()
+    {
+        AgentGrid.Clear();
+        ObstacleGrid.Clear();
+        gridFrame = -1;
+    }
 
     /// <summary>Puts agents and avoided obstacles into their grids once per frame, at the first agent that steers.</summary>
     internal void PrepareNeighbours()

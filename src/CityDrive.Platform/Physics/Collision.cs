@@ -56,5 +56,14 @@ public sealed class Collision
 
     internal void SetContact(int index, in ContactInfo contact) => contacts[index] = contact;
 
+    /// <summary>Forgets the last callback's colliders once the step's callbacks are delivered (the world keeps this instance for good).</summary>
+    internal void Release()
+    {
+        Collider = null!;
+        OwnCollider = null!;
+        Array.Clear(contacts);
+        ContactCount = 0;
+    }
+
     public override string ToString() => $"{OwnCollider} hit {Collider} ({ContactCount} contacts)";
 }

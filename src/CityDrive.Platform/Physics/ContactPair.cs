@@ -21,4 +21,15 @@ internal sealed class ContactPair
     internal Vector3 ImpulseOnB;
     internal int PointCount;
     internal int PointSubstep;
+
+    /// <summary>
+    /// Lets go of the colliders before the pair goes back to the pool: the pool outlives the scene they
+    /// came from, and a held collider would keep that whole scene alive.
+    /// </summary>
+    internal void Release()
+    {
+        A = null!;
+        B = null!;
+        Array.Clear(Points);
+    }
 }

@@ -228,8 +228,13 @@ internal sealed class ContactTracker
         (delivering, events) = (events, delivering);
         for (var i = 0; i < delivering.Count; i++) Deliver(delivering[i]);
         delivering.Clear();
-        for (var i = 0; i < retired.Count; i++) pool.Push(retired[i]);
+        for (var i = 0; i < retired.Count; i++)
+        {
+            retired[i].Release();
+            pool.Push(retired[i]);
+        }
         retired.Clear();
+        collision.Release();
     }
 
     private void Deliver(in PhysicsEvent e)

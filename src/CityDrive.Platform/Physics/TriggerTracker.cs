@@ -125,6 +125,9 @@ internal sealed class TriggerTracker
         pairs.Remove(key);
         pair.A.TriggerPairs--;
         pair.B.TriggerPairs--;
+        // A pooled pair outlives the scene its colliders came from; holding them would keep that scene alive.
+        pair.A = null!;
+        pair.B = null!;
         pool.Push(pair);
     }
 

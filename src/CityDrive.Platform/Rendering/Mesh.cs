@@ -15,6 +15,8 @@ namespace CityDrive.Platform.Rendering;
 /// arrays in place call <see cref="MarkChanged"/>. A mesh whose geometry is final (the city's merged
 /// blocks and streets) is <see cref="Seal">sealed</see>: the backend may then let go of the arrays once
 /// it holds the geometry in video memory, and only the counts, the sub-meshes and the bounds stay here.
+/// Such a mesh may also keep its normals and colours as four bytes a vertex each, as video memory holds
+/// them (<see cref="SetSealedGeometry"/>), instead of three and four floats.
 /// </remarks>
 public sealed class Mesh
 {
@@ -24,7 +26,9 @@ public sealed class Mesh
     private bool wholeSubMesh = true;
     private Vector3[] positions = Array.Empty<Vector3>();
     private Vector3[] normals = Array.Empty<Vector3>();
+    private uint[]? packedNormals;
     private Color[]? colors;
+    private uint[]? byteColors;
     private Vector2[]? uvs;
     private int[] indices = Array.Empty<int>();
     private int vertexCount;
@@ -47,11 +51,55 @@ public sealed class Mesh
 
     public Vector3[] Positions => HeldGeometry(positions);
 
-    /// <summary>One unit normal per position.</summary>
-    public Vector3[] Normals => HeldGeometry(normals);
+    /// <summary>
+    /// One unit normal per position. A mesh that keeps its normals packed makes this array on the first
+    /// read (each normal within a tenth of a degree of the one given) and keeps it.
+    /// </summary>
+    public Vector3[] Normals
+    {
+        get
+        {
+            HeldGeometry(normals);
+            if (packedNormals != null && normals.Length != packedNormals.Length)
+            {
+                var unpacked = new Vector3[packedNormals.Length];
+                for (var i = 0; i < unpacked.Length; i++) unpacked[i] = UnpackNormal(packedNormals[i]);
+                normals = unpacked;
+            }
+            return normals;
+        }
+    }
 
-    /// <summary>One colour per position, multiplied with the material colour; none means white.</summary>
-    public Color[]? Colors => HeldGeometry(colors);
+    /// <summary>The normals as ten signed bits a component (<see cref="PackNormal"/>), when the mesh keeps them so; else none.</summary>
+    internal uint[]? PackedNormals => HeldGeometry(packedNormals);
+
+    /// <summary>Whether the normals are kept packed (known after the arrays were let go).</summary>
+    internal bool HasPackedNormals { get; private set; }
+
+    /// <summary>
+    /// One colour per position, multiplied with the material colour; none means white. A mesh that keeps
+    /// its colours as bytes makes this array on the first read and keeps it.
+    /// </summary>
+    public Color[]? Colors
+    {
+        get
+        {
+            HeldGeometry(colors);
+            if (colors == null && byteColors != null)
+            {
+                var unpacked = new Color[byteColors.Length];
+                for (var i = 0; i < unpacked.Length; i++) unpacked[i] = UnpackBytes(byteColors[i]);
+                colors = unpacked;
+            }
+            return colors;
+        }
+    }
+
+    /// <summary>The colours as red, green, blue, alpha bytes in memory order, when the mesh keeps them so; else none.</summary>
+    internal uint[]? ByteColors => HeldGeometry(byteColors);
+
+    /// <summary>Whether the colours are kept as bytes (known after the arrays were let go).</summary>
+    internal bool HasByteColors { get; private set; }
 
     /// <summary>One texture coordinate per position, or none.</summary>
     public Vector2[]? Uvs => HeldGeometry(uvs);
@@ -102,7 +150,9 @@ public sealed class Mesh
         if (!HoldsGeometry) return true;
         _ = Bounds;
         positions = normals = Array.Empty<Vector3>();
+        packedNormals = null;
         colors = null;
+        byteColors = null;
         uvs = null;
         indices = Array.Empty<int>();
         HoldsGeometry = false;
@@ -153,11 +203,17 @@ public sealed class Mesh
     /// </summary>
     public void SetGeometry(Vector3[] positions, Vector3[] normals, int[] indices, Color[]? colors = null, Vector2[]? uvs = null)
     {
+        Check(positions, normals, indices, colors, uvs);
+        Store(positions, normals, indices, colors, null, uvs);
+    }
+
+    private void Check(Vector3[] positions, Vector3[] normals, int[] indices, Color[]? colors, Vector2[]? uvs, bool normalsGiven = true)
+    {
         ThrowIfSealed();
         ArgumentNullException.ThrowIfNull(positions);
         ArgumentNullException.ThrowIfNull(normals);
         ArgumentNullException.ThrowIfNull(indices);
-        if (normals.Length != positions.Length)
+        if (normalsGiven && normals.Length != positions.Length)
             throw new ArgumentException($"{normals.Length} normals for {positions.Length} positions", nameof(normals));
         if (colors != null && colors.Length != positions.Length)
             throw new ArgumentException($"{colors.Length} colours for {positions.Length} positions", nameof(colors));
@@ -170,14 +226,79 @@ public sealed class Mesh
             if ((uint)indices[i] >= (uint)positions.Length)
                 throw new ArgumentException($"index {indices[i]} at {i} is outside the {positions.Length} positions", nameof(indices));
         }
+    }
+
+    /// <summary>
+    /// Sets final geometry and seals the mesh (see <see cref="Seal"/>), its normals packed (<see cref="PackNormal"/>)
+    /// and its colours given as bytes (<see cref="PackBytes"/>): a third and a quarter of the room of floats,
+    /// and what the drawing side uploads anyway. <paramref name="runs"/> split it as <see cref="SetSubMeshes"/>
+    /// does; the same rules as <see cref="SetGeometry"/> hold.
+    /// </summary>
+    public void SetSealedGeometry(Vector3[] positions, uint[] packedNormals, int[] indices, uint[]? byteColors, Vector2[]? uvs, ReadOnlySpan<SubMesh> runs = default)
+    {
+        ArgumentNullException.ThrowIfNull(packedNormals);
+        Check(positions, Array.Empty<Vector3>(), indices, null, uvs, normalsGiven: false);
+        if (packedNormals.Length != positions.Length)
+            throw new ArgumentException($"{packedNormals.Length} normals for {positions.Length} positions", nameof(packedNormals));
+        if (byteColors != null && byteColors.Length != positions.Length)
+            throw new ArgumentException($"{byteColors.Length} colours for {positions.Length} positions", nameof(byteColors));
+        Store(positions, Array.Empty<Vector3>(), indices, null, byteColors, uvs);
+        this.packedNormals = packedNormals;
+        HasPackedNormals = true;
+        if (runs.Length > 0) SetSubMeshes(runs);
+        Seal();
+    }
+
+    /// <summary>
+    /// A normal as video memory holds it: made unit length (none when it has no length), then ten signed
+    /// bits a component, x lowest.
+    /// </summary>
+    public static uint PackNormal(Vector3 v)
+    {
+        var length = v.Length();
+        if (length > 0f && float.IsFinite(length)) v /= length;
+        else v = Vector3.Zero;
+        return TenBits(v.X) | TenBits(v.Y) << 10 | TenBits(v.Z) << 20;
+    }
+
+    private static uint TenBits(float component) => (uint)(int)MathF.Round(Math.Clamp(component, -1f, 1f) * 511f) & 0x3FFu;
+
+    private static Vector3 UnpackNormal(uint bits)
+    {
+        var v = new Vector3(Signed(bits), Signed(bits >> 10), Signed(bits >> 20));
+        var length = v.Length();
+        return length > 0f ? v / length : Vector3.UnitY;
+    }
+
+    private static float Signed(uint bits) => ((int)(bits << 22) >> 22) / 511f;
+
+    /// <summary>A colour in 0..1 as red, green, blue and alpha bytes in memory order (each channel rounded).</summary>
+    public static uint PackBytes(Color c)
+    {
+        c.ToBytes(out var r, out var g, out var b, out var a);
+        return r | (uint)g << 8 | (uint)b << 16 | (uint)a << 24;
+    }
+
+    /// <summary>Whether a colour survives <see cref="PackBytes"/>: every channel in 0..1.</summary>
+    public static bool FitsBytes(Color c) =>
+        c.r >= 0f && c.r <= 1f && c.g >= 0f && c.g <= 1f && c.b >= 0f && c.b <= 1f && c.a >= 0f && c.a <= 1f;
+
+    private static Color UnpackBytes(uint v) => Color.FromBytes((byte)v, (byte)(v >> 8), (byte)(v >> 16), (byte)(v >> 24));
+
+    private void Store(Vector3[] positions, Vector3[] normals, int[] indices, Color[]? colors, uint[]? byteColors, Vector2[]? uvs)
+    {
         this.positions = positions;
         this.normals = normals;
         this.indices = indices;
         this.colors = colors;
+        this.byteColors = byteColors;
+        packedNormals = null;
+        HasPackedNormals = false;
         this.uvs = uvs;
         vertexCount = positions.Length;
         indexCount = indices.Length;
-        hasColors = colors != null;
+        hasColors = colors != null || byteColors != null;
+        HasByteColors = byteColors != null;
         hasUvs = uvs != null;
         wholeSubMesh = true;
         subMeshes = Array.Empty<SubMesh>();
@@ -209,7 +330,9 @@ public sealed class Mesh
         if (colors != null && colors.Length != vertexCount)
             throw new ArgumentException($"{colors.Length} colours for {vertexCount} positions", nameof(colors));
         this.colors = colors;
+        byteColors = null;
         hasColors = colors != null;
+        HasByteColors = false;
         Version++;
     }
 

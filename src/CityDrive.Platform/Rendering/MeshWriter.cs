@@ -225,9 +225,10 @@ public sealed class MeshWriter
 
     /// <summary>
     /// The collected triangles as a mesh, slot by slot. Texture coordinates come along when any vertex had
-    /// them, colours when any face had one.
+    /// them, colours when any face had one. A <paramref name="seal"/>ed mesh is final (see
+    /// <see cref="Mesh.Seal"/>) and keeps its colours as bytes when they all lie in 0..1, as video memory would.
     /// </summary>
-    public Mesh ToMesh(string name)
+    public Mesh ToMesh(string name, bool seal = false)
     {
         var total = 0;
         foreach (var s in slots) total += s.Count;
@@ -241,17 +242,36 @@ public sealed class MeshWriter
             start += slots[i].Count;
         }
         var mesh = new Mesh(name);
+        if (seal && ColorsFitBytes())
+        {
+            var packed = anyColor ? new uint[colors.Count] : null;
+            if (packed != null) for (var i = 0; i < packed.Length; i++) packed[i] = Mesh.PackBytes(colors[i]);
+            var packedNormals = new uint[normals.Count];
+            for (var i = 0; i < packedNormals.Length; i++) packedNormals[i] = Mesh.PackNormal(normals[i]);
+            mesh.SetSealedGeometry(positions.ToArray(), packedNormals, indices, packed, anyUv ? uvs.ToArray() : null, runs.Length > 1 ? runs : default);
+            return mesh;
+        }
         mesh.SetGeometry(positions.ToArray(), normals.ToArray(), indices, anyColor ? colors.ToArray() : null, anyUv ? uvs.ToArray() : null);
         if (runs.Length > 1) mesh.SetSubMeshes(runs);
+        if (seal) mesh.Seal();
         return mesh;
+    }
+
+    private bool ColorsFitBytes()
+    {
+        if (!anyColor) return true;
+        for (var i = 0; i < colors.Count; i++)
+            if (!Mesh.FitsBytes(colors[i])) return false;
+        return true;
     }
 
     /// <summary>
     /// The triangles of a one-slot writer as two meshes: those of at least <paramref name="smallArea"/>
     /// square metres and the smaller ones (fine detail that can be left out from afar), each holding only
     /// the vertices it uses; either is null when it would be empty. Only the two meshes are allocated.
+    /// <paramref name="seal"/> seals them as <see cref="ToMesh"/> does.
     /// </summary>
-    public (Mesh? Large, Mesh? Small) ToMeshesBySize(string name, float smallArea)
+    public (Mesh? Large, Mesh? Small) ToMeshesBySize(string name, float smallArea, bool seal = false)
     {
         if (slots.Length != 1) throw new InvalidOperationException("only a one-slot writer splits by size");
         var list = slots[0];
@@ -267,15 +287,15 @@ public sealed class MeshWriter
             sizes.Add(isSmall);
             if (isSmall) small++;
         }
-        if (small == 0) return (ToMesh(name), null);
-        if (small == triangles) return (null, ToMesh(name));
-        return (Part(name, false, triangles - small), Part(name + " (fine)", true, small));
+        if (small == 0) return (ToMesh(name, seal), null);
+        if (small == triangles) return (null, ToMesh(name, seal));
+        return (Part(name, false, triangles - small, seal), Part(name + " (fine)", true, small, seal));
     }
 
     private readonly List<bool> sizes = new();
     private readonly List<int> remap = new();
 
-    private Mesh Part(string name, bool wanted, int triangles)
+    private Mesh Part(string name, bool wanted, int triangles, bool seal)
     {
         var list = slots[0];
         remap.Clear();
@@ -288,16 +308,25 @@ public sealed class MeshWriter
                 if (remap[list[t * 3 + k]] < 0) remap[list[t * 3 + k]] = vertices++;
         }
         var p = new Vector3[vertices];
-        var n = new Vector3[vertices];
-        var c = anyColor ? new Color[vertices] : null;
+        var fit = true;
+        for (var i = 0; seal && anyColor && fit && i < positions.Count; i++)
+            if (remap[i] >= 0 && !Mesh.FitsBytes(colors[i])) fit = false;
+        // Sealed with colours that fit (or none): normals and colours as video memory holds them.
+        var packed = seal && fit;
+        var n = packed ? null : new Vector3[vertices];
+        var packedNormals = packed ? new uint[vertices] : null;
+        var c = anyColor && !packed ? new Color[vertices] : null;
+        var bytes = packed && anyColor ? new uint[vertices] : null;
         var uv = anyUv ? new Vector2[vertices] : null;
         for (var i = 0; i < positions.Count; i++)
         {
             var to = remap[i];
             if (to < 0) continue;
             p[to] = positions[i];
-            n[to] = normals[i];
+            if (n != null) n[to] = normals[i];
+            else packedNormals![to] = Mesh.PackNormal(normals[i]);
             if (c != null) c[to] = colors[i];
+            if (bytes != null) bytes[to] = Mesh.PackBytes(colors[i]);
             if (uv != null) uv[to] = uvs[i];
         }
         var indices = new int[triangles * 3];
@@ -308,7 +337,13 @@ public sealed class MeshWriter
             for (var k = 0; k < 3; k++) indices[at++] = remap[list[t * 3 + k]];
         }
         var mesh = new Mesh(name);
-        mesh.SetGeometry(p, n, indices, c, uv);
+        if (packed)
+        {
+            mesh.SetSealedGeometry(p, packedNormals!, indices, bytes, uv);
+            return mesh;
+        }
+        mesh.SetGeometry(p, n!, indices, c, uv);
+        if (seal) mesh.Seal();
         return mesh;
     }
 

@@ -195,7 +195,7 @@ public sealed class PrefabPoolTests : IDisposable
     }
 
     [Fact]
-    public void TheCleanUpDropsDeadEntriesAndTheListsOfDeadSceneTemplates()
+    public void LoadingAnotherSceneDropsDeadEntriesAndTheListsOfDeadSceneTemplatesAtOnce()
     {
         var model = new SceneObject("scene model"); // a scene object used as the template
         var inUse = PrefabPool.Instantiate(model);
@@ -205,11 +205,10 @@ public sealed class PrefabPoolTests : IDisposable
         var dead = PrefabPool.Instantiate(template);
         PrefabPool.Destroy(template, kept);
 
-        Engine.Scenes.Load("city"); // the model, the instance in use and `dead` go with the scene
-        Assert.Equal(2, PrefabPool.EntryCount(model));
-        Assert.Equal(2, PrefabPool.EntryCount(template));
-
-        Engine.Loop.RunFrames(610); // past the first clean-up after ten seconds
+        // The model, the instance in use and `dead` go with the scene; a held dead entry would keep the
+        // whole old scene alive, so they are dropped with the load, not at the next ten-second pass.
+        Engine.Scenes.Load("city");
+        Engine.Loop.RunFrames(1);
         Assert.Equal(-1, PrefabPool.EntryCount(model));
         Assert.True(idle.IsDestroyed); // it could never be asked for again
         Assert.Equal(1, PrefabPool.EntryCount(template));

@@ -95,4 +95,80 @@ public class SealedMeshTests
         Seconds(1f);
         Assert.True(ball.Position.Y < 0f);
     }
+
+    /// <summary>A one-slot writer: a big quad and a small one, each in its own colour.</summary>
+    private static MeshWriter BigAndSmall(Color big, Color small)
+    {
+        var w = new MeshWriter();
+        w.Quad(new Vector3(0f, 0f, 0f), new Vector3(4f, 0f, 0f), new Vector3(4f, 0f, 4f), new Vector3(0f, 0f, 4f), Vector3.UnitY, big);
+        w.Quad(new Vector3(9f, 0f, 0f), new Vector3(9.2f, 0f, 0f), new Vector3(9.2f, 0f, 0.2f), new Vector3(9f, 0f, 0.2f), Vector3.UnitY, small);
+        return w;
+    }
+
+    public static TheoryData<float, bool> Channels => new()
+    {
+        { 0.3f, true },
+        { 1f, true },
+        { 1.6f, false }, // brighter than white: kept as floats, as the upload keeps it
+        { -0.2f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Channels))]
+    public void A_sealed_writer_mesh_keeps_colours_as_the_uploaded_bytes_only_when_they_fit(float channel, bool asBytes)
+    {
+        var big = new Color(0.9f, 0.25f, 0.1f);
+        var small = new Color(0.5f, channel, 0.75f, 0.5f);
+        var whole = BigAndSmall(big, small).ToMesh("whole", seal: true);
+        var (coarse, fine) = BigAndSmall(big, small).ToMeshesBySize("split", 1f, seal: true);
+
+        foreach (var (mesh, colors) in new[] { (whole, new[] { big, small }), (coarse!, new[] { big }), (fine!, new[] { small }) })
+        {
+            Assert.True(mesh.IsSealed);
+            Assert.True(mesh.HasColors);
+            // Only the fine part holds the odd colour; the coarse one always fits.
+            var fits = asBytes || mesh == coarse;
+            Assert.Equal(fits, mesh.HasByteColors);
+            Assert.Equal(fits, mesh.HasPackedNormals);
+            if (fits) Assert.All(mesh.PackedNormals!, bits => Assert.Equal(Mesh.PackNormal(Vector3.UnitY), bits));
+            Assert.All(mesh.Normals, n => Assert.Equal(Vector3.UnitY, n));
+            for (var v = 0; v < mesh.VertexCount; v++)
+            {
+                var expected = colors[v / 4];
+                if (!fits)
+                {
+                    Assert.Equal(expected, mesh.Colors![v]);
+                    continue;
+                }
+                Assert.Equal(Mesh.PackBytes(expected), mesh.ByteColors![v]);
+                expected.ToBytes(out var r, out var g, out var b, out var a);
+                Assert.Equal(Color.FromBytes(r, g, b, a), mesh.Colors![v]);
+            }
+            Assert.Throws<InvalidOperationException>(() => mesh.SetColors(null));
+            Assert.True(mesh.ReleaseGeometry());
+            Assert.True(mesh.HasColors);
+            Assert.Throws<InvalidOperationException>(() => mesh.ByteColors);
+            Assert.Throws<InvalidOperationException>(() => mesh.PackedNormals);
+        }
+    }
+
+    [Fact]
+    public void Sealed_geometry_keeps_its_runs_reads_its_normals_back_and_refuses_arrays_that_do_not_match()
+    {
+        var positions = new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitZ, Vector3.One };
+        var given = new[] { Vector3.UnitY, new Vector3(-0.6f, 0f, 0.8f), new Vector3(0f, 3f, 4f), Vector3.Zero };
+        var normals = given.Select(Mesh.PackNormal).ToArray();
+        var indices = new[] { 0, 2, 1, 1, 2, 3 };
+        var mesh = new Mesh();
+        mesh.SetSealedGeometry(positions, normals, indices, new uint[4], null, [new SubMesh(0, 3), new SubMesh(3, 3)]);
+        Assert.Equal(2, mesh.SubMeshCount);
+        Assert.Equal(new SubMesh(3, 3), mesh.GetSubMesh(1));
+        // Within a tenth of a degree, unit length; a normal of no length reads as up.
+        Assert.True(Vector3.Distance(given[1], mesh.Normals[1]) < 0.002f);
+        Assert.True(Vector3.Distance(new Vector3(0f, 0.6f, 0.8f), mesh.Normals[2]) < 0.002f);
+        Assert.Equal(Vector3.UnitY, mesh.Normals[3]);
+        Assert.Throws<ArgumentException>(() => new Mesh().SetSealedGeometry(positions, new uint[3], indices, null, null));
+        Assert.Throws<ArgumentException>(() => new Mesh().SetSealedGeometry(positions, normals, indices, new uint[3], null));
+        Assert.Throws<InvalidOperationException>(() => mesh.SetSealedGeometry(positions, normals, indices, null, null));
+    }
 }

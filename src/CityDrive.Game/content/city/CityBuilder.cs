@@ -54,7 +54,7 @@ public sealed class CityBuilder
         yield return 0.2f;
 
         var roads = new CityRoadMeshes(plan);
-        roads.Build();
+        roads.BuildShared();
         Streets(roads);
         yield return 0.32f;
 
@@ -91,7 +91,7 @@ public sealed class CityBuilder
         for (var r = 0; r < CityRoadMeshes.Tiles; r++)
         for (var c = 0; c < CityRoadMeshes.Tiles; c++)
         {
-            var tile = roads.GetTile(c, r);
+            var tile = roads.BuildTile(c, r);
             if (tile.Asphalt.IsEmpty && tile.Sidewalks.IsEmpty) continue;
             var o = Child(streets, string.Create(CultureInfo.InvariantCulture, $"street_tile_{c}_{r}"), CityLayers.StaticWorld);
             Part(o, "Asphalt", tile.Asphalt, materials.Asphalt);
@@ -536,19 +536,16 @@ public sealed class CityBuilder
     {
         if (writer.IsEmpty) return;
         var o = Child(parent, name, parent.Layer);
-        var mesh = writer.ToMesh(parent.Name + " " + name);
-        // Merged once and never changed: the drawing side may keep it in video memory only.
-        mesh.Seal();
-        Render(o, mesh, material);
+        // Merged once and never changed: the drawing side may keep it in video memory only, and its
+        // colours are kept as the bytes video memory holds.
+        Render(o, writer.ToMesh(parent.Name + " " + name, seal: true), material);
     }
 
     // The trim in two: what reads from afar, and the fine pieces drawn only as near as they can be seen.
     private void Trim(SceneObject block, MeshWriter writer)
     {
         if (writer.IsEmpty) return;
-        var (coarse, fine) = CityFineDetail.Split(writer, block.Name + " Trim");
-        coarse?.Seal();
-        fine?.Seal();
+        var (coarse, fine) = CityFineDetail.Split(writer, block.Name + " Trim", seal: true);
         if (coarse != null) Render(Child(block, "Trim", block.Layer), coarse, materials.Trim);
         if (fine == null) return;
         var o = Child(block, "Fine Trim", block.Layer);

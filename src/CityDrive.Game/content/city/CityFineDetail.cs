@@ -18,7 +18,8 @@ public static class CityFineDetail
 
     /// <summary>
     /// The triangles of <paramref name="writer"/> at or above <see cref="FineArea"/> and those below it, as two
-    /// meshes each holding only its own vertices; either is null when it would be empty.
+    /// meshes each holding only its own vertices; either is null when it would be empty; <paramref name="seal"/>
+    /// makes them final, as <see cref="MeshWriter.ToMesh"/> does.
     /// </summary>
-    public static (Mesh? Coarse, Mesh? Fine) Split(MeshWriter writer, string name) => writer.ToMeshesBySize(name, FineArea);
+    public static (Mesh? Coarse, Mesh? Fine) Split(MeshWriter writer, string name, bool seal = false) => writer.ToMeshesBySize(name, FineArea, seal);
 }

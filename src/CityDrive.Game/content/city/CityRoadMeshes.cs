@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Rendering;
 
@@ -9,6 +10,11 @@ namespace CityDrive.Game.content.city;
 /// combined meshes: asphalt, paint (lane lines, stop lines, zebras, parking bays), sidewalks, kerbs and
 /// railings. Also the river surface, its quay walls and the countryside ground round the city.
 /// </summary>
+/// <remarks>
+/// The tiles are written one at a time into one reused set of writers (<see cref="BuildTile"/>): each pass
+/// walks the whole plan but writes only what falls in its tile, in the order a single pass would, so the
+/// writers grow once for the largest tile instead of 216 writers each growing on their own.
+/// </remarks>
 public sealed class CityRoadMeshes
 {
     public const float TileSize = 260f;
@@ -28,17 +34,27 @@ public sealed class CityRoadMeshes
 
     private readonly CityPlan plan;
 
-    public CityRoadMeshes(CityPlan plan)
-    {
-        this.plan = plan;
-        for (var i = 0; i < Tiles * Tiles; i++) tiles[i] = new Tile();
-    }
+    public CityRoadMeshes(CityPlan plan) => this.plan = plan;
 
-    private readonly Tile[] tiles = new Tile[Tiles * Tiles];
+    private readonly Tile tile = new();
+    private readonly List<float> stations = new();
+
+    // The tile being written (row * Tiles + column), or −1 in the pass for the shared meshes.
+    private int current = -1;
 
     /// <summary>One tile's writers.</summary>
     public sealed class Tile
     {
+        internal void Clear()
+        {
+            Asphalt.Clear();
+            Paint.Clear();
+            Sidewalks.Clear();
+            Kerbs.Clear();
+            Rails.Clear();
+            Collision.Clear();
+        }
+
         public MeshWriter Asphalt { get; } = new();
         public MeshWriter Paint { get; } = new();
         public MeshWriter Sidewalks { get; } = new();
@@ -49,7 +65,6 @@ public sealed class CityRoadMeshes
         public MeshWriter Collision { get; } = new();
     }
 
-    public Tile GetTile(int column, int row) => tiles[row * Tiles + column];
 
     /// <summary>The river's surface: from <see cref="RiverMin"/> to <see cref="RiverMax"/> on the ground, at the water level.</summary>
     public Vector2 RiverMin { get; private set; }
@@ -58,30 +73,45 @@ public sealed class CityRoadMeshes
     public MeshWriter Quays { get; } = new();
     public MeshWriter Countryside { get; } = new();
 
-    public void Build()
+    /// <summary>The meshes no tile holds: the river bed and quay walls (<see cref="Quays"/>) and the countryside.</summary>
+    public void BuildShared()
     {
+        current = -1;
+        RiverAndQuays();
+        Ground();
+    }
+
+    /// <summary>The writers of one tile, filled anew (the same writers every call: take the meshes before the next).</summary>
+    public Tile BuildTile(int column, int row)
+    {
+        current = row * Tiles + column;
+        tile.Clear();
         var n = 0;
         foreach (var p in plan.NavPolygons)
         {
             if (p.Area != CityLayers.RoadArea) continue;
-            var t = TileAt(p.Outline[0]);
-            t.Asphalt.Polygon(p.Outline, p.Outline.Length > 4 ? AsphaltJunction : Asphalt);
+            TileAt(p.Outline[0])?.Asphalt.Polygon(p.Outline, p.Outline.Length > 4 ? AsphaltJunction : Asphalt);
         }
-        foreach (var piece in plan.SidewalkPieces) TileAt(piece[0]).Sidewalks.Polygon(piece, (n++ & 1) == 0 ? Paving : PavingAlt);
+        foreach (var piece in plan.SidewalkPieces)
+        {
+            var color = (n++ & 1) == 0 ? Paving : PavingAlt;
+            TileAt(piece[0])?.Sidewalks.Polygon(piece, color);
+        }
         foreach (var run in plan.Kerbs) Kerb(run);
         foreach (var road in plan.Roads) Markings(road);
         foreach (var junction in plan.Junctions) Zebras(junction);
         RiverAndQuays();
-        Ground();
         foreach (var road in plan.Roads) CollisionOf(road);
-        foreach (var junction in plan.Junctions) TileAt(junction.Outline[0]).Collision.Polygon(junction.Outline.ToArray(), Color.White);
-        foreach (var piece in plan.SidewalkCorners) TileAt(piece[0]).Collision.Polygon(piece, Color.White);
+        foreach (var junction in plan.Junctions) TileAt(junction.Outline[0])?.Collision.Polygon(CollectionsMarshal.AsSpan(junction.Outline), Color.White);
+        foreach (var piece in plan.SidewalkCorners) TileAt(piece[0])?.Collision.Polygon(piece, Color.White);
+        current = -1;
+        return tile;
     }
 
     // A road's carriageway, sidewalks and kerbs in one piece per straight stretch.
     private void CollisionOf(CityRoad road)
     {
-        var stations = new List<float>();
+        stations.Clear();
         road.Line.Stations(road.CutStart, road.Length - road.CutEnd, 1e6f, stations);
         var w = road.HalfWidth;
         var s = road.SidewalkWidth;
@@ -90,7 +120,8 @@ public sealed class CityRoadMeshes
         {
             var a = stations[i];
             var b = stations[i + 1];
-            var c = TileAt(CityPolyline.To3(road.Line.PointAt((a + b) / 2f))).Collision;
+            var c = TileAt(CityPolyline.To3(road.Line.PointAt((a + b) / 2f)))?.Collision;
+            if (c == null) continue;
             Vector3 P(float at, float lateral, float y) => CityPolyline.To3(road.Line.Offset(at, lateral), y);
             c.Quad(P(a, w, 0f), P(b, w, 0f), P(b, -w, 0f), P(a, -w, 0f), Vector3.UnitY, Color.White);
             var dir = CityPolyline.To3(road.Line.DirectionAt((a + b) / 2f));
@@ -103,11 +134,12 @@ public sealed class CityRoadMeshes
         }
     }
 
-    private Tile TileAt(Vector3 p)
+    // The writers of the tile under p when that is the tile being written; none otherwise.
+    private Tile? TileAt(Vector3 p)
     {
         var c = Math.Clamp((int)MathF.Floor((p.X + Tiles * TileSize / 2f) / TileSize), 0, Tiles - 1);
         var r = Math.Clamp((int)MathF.Floor((p.Z + Tiles * TileSize / 2f) / TileSize), 0, Tiles - 1);
-        return tiles[r * Tiles + c];
+        return r * Tiles + c == current ? tile : null;
     }
 
     // A kerb: the stone face down to the road and a lighter edge along its top.
@@ -121,10 +153,11 @@ public sealed class CityRoadMeshes
             if (d.LengthSquared() < 1e-6f) continue;
             d = Vector2.Normalize(d);
             var toRoad = CityPolyline.To3(CityPolyline.Right(d));
-            var tile = TileAt(a);
-            tile.Kerbs.Quad(a with { Y = -0.02f }, b with { Y = -0.02f }, b, a, toRoad, KerbTop);
+            var kerbs = TileAt(a)?.Kerbs;
+            if (kerbs == null) continue;
+            kerbs.Quad(a with { Y = -0.02f }, b with { Y = -0.02f }, b, a, toRoad, KerbTop);
             var inward = -toRoad * 0.22f;
-            tile.Kerbs.Quad(a + new Vector3(0f, 0.002f, 0f), b + new Vector3(0f, 0.002f, 0f), b + inward + new Vector3(0f, 0.002f, 0f), a + inward + new Vector3(0f, 0.002f, 0f), Vector3.UnitY, KerbTop);
+            kerbs.Quad(a + new Vector3(0f, 0.002f, 0f), b + new Vector3(0f, 0.002f, 0f), b + inward + new Vector3(0f, 0.002f, 0f), a + inward + new Vector3(0f, 0.002f, 0f), Vector3.UnitY, KerbTop);
         }
     }
 
@@ -133,8 +166,8 @@ public sealed class CityRoadMeshes
         var from = road.CutStart + CityLanePlanner.StopLine;
         var to = road.Length - road.CutEnd - CityLanePlanner.StopLine;
         if (to <= from) return;
-        var tile = TileAt(CityPolyline.To3(road.Line.PointAt((from + to) / 2f)));
-        var paint = tile.Paint;
+        var paint = TileAt(CityPolyline.To3(road.Line.PointAt((from + to) / 2f)))?.Paint;
+        if (paint == null) return;
         var w = road.HalfWidth;
         switch (road.Kind)
         {
@@ -183,7 +216,8 @@ public sealed class CityRoadMeshes
         {
             if (c.Junction != junction.Id) continue;
             var road = plan.Roads[c.Road];
-            var paint = TileAt(c.From).Paint;
+            var paint = TileAt(c.From)?.Paint;
+            if (paint == null) continue;
             var half = (CityLanePlanner.CrossingFar - CityLanePlanner.CrossingNear) / 2f;
             for (var l = -road.HalfWidth + 0.5f; l + 0.5f <= road.HalfWidth - 0.3f; l += 1.1f)
                 Strip(paint, road, c.Station - half, c.Station + half, l, l + 0.55f, White);
@@ -225,7 +259,9 @@ public sealed class CityRoadMeshes
         RiverMin = new Vector2(-far, z0);
         RiverMax = new Vector2(far, z1);
         var bed = CityGenerator.RiverBed;
-        Quays.Quad(new Vector3(-far, bed, z0), new Vector3(far, bed, z0), new Vector3(far, bed, z1), new Vector3(-far, bed, z1), Vector3.UnitY, new Color(0.30f, 0.30f, 0.26f));
+        // The quay walls belong to the shared pass, the railings along them to the tile passes.
+        var shared = current < 0;
+        if (shared) Quays.Quad(new Vector3(-far, bed, z0), new Vector3(far, bed, z0), new Vector3(far, bed, z1), new Vector3(-far, bed, z1), Vector3.UnitY, new Color(0.30f, 0.30f, 0.26f));
 
         foreach (var block in plan.Blocks)
         {
@@ -238,18 +274,19 @@ public sealed class CityRoadMeshes
                 if (bridge)
                 {
                     // The bridge deck's edge and its parapet.
-                    Quays.Wall(side.A, side.B, -1.1f, CityJunctionShaper.SidewalkHeight, inward, new Color(0.62f, 0.60f, 0.56f));
+                    if (shared) Quays.Wall(side.A, side.B, -1.1f, CityJunctionShaper.SidewalkHeight, inward, new Color(0.62f, 0.60f, 0.56f));
                     var back = -side.Inward * 0.3f;
-                    tile.Rails.Box(CityPolyline.To3((side.A + side.B) / 2f + back / 2f, CityJunctionShaper.SidewalkHeight + 0.5f),
+                    tile?.Rails.Box(CityPolyline.To3((side.A + side.B) / 2f + back / 2f, CityJunctionShaper.SidewalkHeight + 0.5f),
                         CityPolyline.To3((side.B - side.A) / 2f), new Vector3(0f, 0.5f, 0f), CityPolyline.To3(back / 2f), Parapet, bottom: false);
                 }
                 else
                 {
-                    Quays.Wall(side.A, side.B, bed, CityJunctionShaper.SidewalkHeight, inward, Color.White);
-                    Railing(tile.Rails, side.A - side.Inward * 0.15f, side.B - side.Inward * 0.15f);
+                    if (shared) Quays.Wall(side.A, side.B, bed, CityJunctionShaper.SidewalkHeight, inward, Color.White);
+                    if (tile != null) Railing(tile.Rails, side.A - side.Inward * 0.15f, side.B - side.Inward * 0.15f);
                 }
             }
         }
+        if (!shared) return;
         // On past the ring, between plain banks.
         var ring = CityLayout.Edge + CityGenerator.RingOuterOffset;
         foreach (var sign in new[] { -1f, 1f })

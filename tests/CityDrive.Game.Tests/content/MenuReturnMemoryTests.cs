@@ -17,6 +17,9 @@ public sealed class MenuReturnMemoryTests : ServicesTest
     public MenuReturnMemoryTests()
     {
         Odometer.ResetForTests();
+        // A pool object kept from an earlier test's engine would stand in for this engine's and never
+        // hear its scene loads, so the entries that died with the game would wait for a clean-up.
+        CityDrive.Game.world.PrefabPool.ResetForTests();
         Gasoline.ResetForTests();
         GameController.ResetForTests();
         GlobalEvents.RemoveAllHandlers();

@@ -38,16 +38,29 @@ public static class SceneCatalog
     public static SceneDefinition[] TestScenes() => new[] { FirstLightScene.Definition(), PhysicsTestScene.Definition(), UiTestScene.Definition(), RenderTestScene.Definition(), RenderTestScene.NightDefinition(), SoundTestScene.Definition(), SettingsTestScene.Definition(), CityScene.Definition(), CityScene.DuskDefinition(), DriveTestScene.Definition(), WalkTestScene.Definition(), GarageTestScene.Definition(), NetTestScene.Definition(), MapTestScene.Definition(), InteractionTestScene.Definition(), PeopleTestScene.Definition(), WorkshopTestScene.Definition(), FilterTestScene.Definition(), WorldTestScene.Definition(), HazardsTestScene.Definition(), OwnershipTestScene.Definition(), OnlineTestScene.Definition(), WeaponsTestScene.Definition() };
 
     /// <summary>Gives the scene system the build list and every test scene, and registers the sounds and car templates they use.</summary>
-    public static void Register(SceneSystem scenes)
+    public static void Register(SceneSystem scenes) => Register(scenes, carsOnWorker: false);
+
+    /// <summary>
+    /// As <see cref="Register(SceneSystem)"/>; with <paramref name="carsOnWorker"/> the car templates are
+    /// made on a worker meanwhile, and every scene but the launch scene registers them (waiting for the
+    /// worker if need be) before it is built: the window opens and the launch scene runs its wait while
+    /// the cars are made.
+    /// </summary>
+    public static void Register(SceneSystem scenes, bool carsOnWorker)
     {
         SoundLibrary.Register();
         // The car templates before anything reads the "Cars" catalogue, which names them.
-        CarTemplates.Register();
+        if (carsOnWorker) CarTemplates.StartMaking();
+        else CarTemplates.Register();
         // The living city's templates before anything reads "CityLifeSettings", which names them.
         people.PedestrianTemplates.Register();
         cars.TrafficCarTemplates.Register();
-        scenes.SetBuildList(BuildList());
-        foreach (var scene in TestScenes()) scenes.AddTestScene(scene);
+        var build = BuildList();
+        if (carsOnWorker)
+            for (var i = 0; i < build.Length; i++)
+                if (i != LaunchIndex) build[i] = build[i].StartingWith(CarTemplates.Register);
+        scenes.SetBuildList(build);
+        foreach (var scene in TestScenes()) scenes.AddTestScene(carsOnWorker ? scene.StartingWith(CarTemplates.Register) : scene);
     }
 
     // Two further levels hold their build indexes; each is a title on an empty sky until it is made.

@@ -16,7 +16,6 @@ public sealed class LaunchTemplatesTests : ServicesTest
     {
         GlobalEvents.RemoveAllHandlers();
         CarSettings.SetInstanceForTests(null);
-        ContentRegistry.Clear();
         Assets.ClearCache();
     }
 

@@ -57,15 +57,6 @@ public static class CarTemplates
         }
     }
 
-    /// <summary>Whether the templates are made (by a worker or by a caller); registering then waits for nothing.</summary>
-    public static bool IsMade
-    {
-        get
-        {
-            lock (Gate) return made != null;
-        }
-    }
-
     /// <summary>
     /// Gives the room client every car's drivable template under the car's id, the catalogue's template
     /// name: a player's car spawned in the room is cloned from it on every machine. When the templates

@@ -35,7 +35,8 @@ public sealed class GameHost
     public int Run()
     {
         AppInfo.IsDevelopmentBuild = options.Dev;
-        SceneCatalog.Register(Engine.Scenes);
+        // The templates are made while the window opens and the launch scene waits.
+        SceneCatalog.Register(Engine.Scenes, templatesOnWorker: true);
         if (options.Scene != null && !Engine.Scenes.HasScene(options.Scene))
         {
             Console.Error.WriteLine($"There is no scene named '{options.Scene}'. Known scenes: {string.Join(", ", KnownScenes())}.");

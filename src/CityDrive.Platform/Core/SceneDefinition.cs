@@ -24,6 +24,17 @@ public sealed class SceneDefinition
 
     internal IEnumerable<float> Build(Scene scene) => build(scene);
 
+    /// <summary>The same scene with <paramref name="first"/> run each time, just before its builder starts.</summary>
+    public SceneDefinition StartingWith(Action first)
+    {
+        ArgumentNullException.ThrowIfNull(first);
+        return new SceneDefinition(Name, scene =>
+        {
+            first();
+            return build(scene);
+        });
+    }
+
     private static IEnumerable<float> Once(Action<Scene> build, Scene scene)
     {
         build(scene);

@@ -270,7 +270,8 @@ public sealed class SceneObject
 
     // ---- scenes -----------------------------------------------------------------------------
 
-    internal Scene? DefaultSceneForNewRoots() => Engine.Scenes.CreationScene;
+    // A worker building templates must not drop its objects into the scene the main thread is running.
+    internal Scene? DefaultSceneForNewRoots() => OffSceneBuild.IsOn ? null : Engine.Scenes.CreationScene;
 
     /// <summary>Removes this object from its parent's children or its scene's roots.</summary>
     internal void DetachFromCurrentPlace()

@@ -65,6 +65,44 @@ public class CarTemplatesTests
     }
 
     [Fact]
+    public void Templates_made_on_a_worker_beside_a_live_scene_stay_out_of_it_and_reach_the_room_client_once()
+    {
+        Engine.Reset();
+        Engine.Scenes.SetBuildList(new[] { new SceneDefinition("launch", s => s.CreateObject("Camera")) });
+        Engine.Scenes.Load(0);
+        var scene = Engine.Scenes.ActiveScene;
+        CarTemplates.ForgetForTests();
+        try
+        {
+            var client = new FakeRoomClient();
+            CarTemplates.StartMaking();
+            // The host hands its client over while the worker may still be making the cars.
+            CarTemplates.RegisterIn(client);
+            // The live scene keeps running meanwhile.
+            Engine.Loop.RunFrames(3);
+            CarTemplates.Register();
+            CarTemplates.Register();
+
+            Assert.Equal(1, scene.RootCount);
+            Assert.Equal(CarDesigns.All.Count, client.TemplateRegistrations);
+            foreach (var d in CarDesigns.All)
+            {
+                var game = ContentRegistry.Get<SceneObject>(CarNames.GameModelPath(d.id));
+                Assert.NotNull(game);
+                Assert.Same(game, client.Templates[d.id]);
+                Assert.True(game.IsTemplate && game.Scene == null && !game.IsLive, d.id + " joined a scene");
+                Assert.NotNull(ContentRegistry.Get<UiSprite>(CarNames.IconPath(d.id)));
+            }
+        }
+        finally
+        {
+            // Later tests read the catalogue with the templates registered now.
+            Assets.ClearCache();
+            CarSettings.SetInstanceForTests(null);
+        }
+    }
+
+    [Fact]
     public void Every_catalogue_entry_names_its_templates_and_a_painted_icon()
     {
         var errors = new List<string>();

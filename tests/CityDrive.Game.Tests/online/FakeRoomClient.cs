@@ -98,7 +98,13 @@ public sealed class FakeRoomClient : IRoomClient
     public void SetRoomFlags(bool open, bool visible) { }
     public void PublishNickname(string nickname) => Nickname = nickname;
     public bool KnowsView(NetworkView view) => InRoom && (view.isSceneView || KnownViews.Contains(view.viewId));
-    public void RegisterTemplate(string name, SceneObject template) => Templates[name] = template;
+    public int TemplateRegistrations { get; private set; }
+
+    public void RegisterTemplate(string name, SceneObject template)
+    {
+        Templates[name] = template;
+        TemplateRegistrations++;
+    }
 
     /// <summary>A clone of the registered template, as the room client makes the owner's copy; none for an unknown name.</summary>
     public SceneObject? SpawnInRoom(string templateName, Vector3 position, Quaternion rotation, byte group)

@@ -38,16 +38,50 @@ public static class SceneCatalog
     public static SceneDefinition[] TestScenes() => new[] { FirstLightScene.Definition(), PhysicsTestScene.Definition(), UiTestScene.Definition(), RenderTestScene.Definition(), RenderTestScene.NightDefinition(), SoundTestScene.Definition(), SettingsTestScene.Definition(), CityScene.Definition(), CityScene.DuskDefinition(), DriveTestScene.Definition(), WalkTestScene.Definition(), GarageTestScene.Definition(), NetTestScene.Definition(), MapTestScene.Definition(), InteractionTestScene.Definition(), PeopleTestScene.Definition(), WorkshopTestScene.Definition(), FilterTestScene.Definition(), WorldTestScene.Definition(), HazardsTestScene.Definition(), OwnershipTestScene.Definition(), OnlineTestScene.Definition(), WeaponsTestScene.Definition(), MissionTestScene.Definition() };
 
     /// <summary>Gives the scene system the build list and every test scene, and registers the sounds and car templates they use.</summary>
-    public static void Register(SceneSystem scenes)
+    public static void Register(SceneSystem scenes) => Register(scenes, templatesOnWorker: false);
+
+    /// <summary>
+    /// As <see cref="Register(SceneSystem)"/>; with <paramref name="templatesOnWorker"/> the car, traffic
+    /// and pedestrian templates are made on workers meanwhile, and every scene but the launch scene
+    /// registers them (waiting for the workers if need be) before it is built: the window opens and the
+    /// launch scene runs its wait while they are made.
+    /// </summary>
+    public static void Register(SceneSystem scenes, bool templatesOnWorker)
     {
         SoundLibrary.Register();
+        var build = BuildList();
+        if (templatesOnWorker)
+        {
+            CarTemplates.StartMaking();
+            // Their sounds are registered here first: the workers only read the registry.
+            people.PedestrianSounds.Register();
+            Task.Run(() => OffSceneBuild.Run(MakeCityLifeTemplates));
+            for (var i = 0; i < build.Length; i++)
+                if (i != LaunchIndex) build[i] = build[i].StartingWith(RegisterTemplates);
+        }
+        else
+        {
+            RegisterTemplates();
+        }
+        scenes.SetBuildList(build);
+        foreach (var scene in TestScenes()) scenes.AddTestScene(templatesOnWorker ? scene.StartingWith(RegisterTemplates) : scene);
+    }
+
+    private static void RegisterTemplates()
+    {
         // The car templates before anything reads the "Cars" catalogue, which names them.
         CarTemplates.Register();
         // The living city's templates before anything reads "CityLifeSettings", which names them.
         people.PedestrianTemplates.Register();
         cars.TrafficCarTemplates.Register();
-        scenes.SetBuildList(BuildList());
-        foreach (var scene in TestScenes()) scenes.AddTestScene(scene);
+    }
+
+    // Made once per process; registering them later takes what was made (or waits for this).
+    private static int MakeCityLifeTemplates()
+    {
+        _ = people.PedestrianTemplates.All;
+        _ = cars.TrafficCarTemplates.All;
+        return 0;
     }
 
     // Two further levels hold their build indexes; each is a title on an empty sky until it is made.

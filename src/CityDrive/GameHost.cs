@@ -35,6 +35,7 @@ public sealed class GameHost
     public int Run()
     {
         AppInfo.IsDevelopmentBuild = options.Dev;
+        if (options.Seed is { } seed) RandomSource.Shared.SetSeed(seed);
         SceneCatalog.Register(Engine.Scenes);
         if (options.Scene != null && !Engine.Scenes.HasScene(options.Scene))
         {

@@ -119,6 +119,9 @@ public sealed class MissionRunTests : ServicesTest
         RunUntil(() => ui.enterDialog!.IsShown && ui.enterUI!.IsShown, 2, "the taxi's enter dialog");
         Assert.False(ui.enterTimerUI!.IsShown);
         Assert.Equal(TextLocalizationName(TaxiMissionBuilder.MissionId), ui.missionNameText!.Text);
+        // It pays in fuel: no money amount and no doubling of it are promised.
+        Assert.Equal(TextLocalizationName(TaxiMissionBuilder.RewardTextId), ui.reward!.Text);
+        Assert.False(ui.enterDoubleRewardUI!.IsShown);
 
         car.gasoline!.gasoline = 0.3f;
         var money = PlayerMoney.Money;
@@ -166,6 +169,7 @@ public sealed class MissionRunTests : ServicesTest
         Frames(30);
         Assert.True(ui.finishUI!.IsShown);
         Assert.False(ui.failUI!.IsShown);
+        Assert.Equal(TextLocalizationName(TaxiMissionBuilder.RewardTextId), ui.finalReward!.Text);
         Assert.Equal(1f, car.gasoline.gasoline, 3);
         Assert.Equal(money, PlayerMoney.Money);
         Assert.All(clients, c => Assert.False(c.IsInCar));

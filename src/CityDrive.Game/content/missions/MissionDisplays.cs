@@ -91,7 +91,8 @@ public static class MissionDisplays
 
     private static void EnterDialog(Transform root, MissionUI ui)
     {
-        var card = UiKit.Card(root, EnterDialogName).Centered(640f, 372f, 0f, 30f);
+        // Below the guidance tips at the top centre, above the pedals.
+        var card = UiKit.Card(root, EnterDialogName).Centered(640f, 372f, 0f, -40f);
         ui.enterDialog = Panel(card);
         Stripe(card.Transform, UiStyle.Accent);
         Text(card.Transform, "Label", MissionLabelId, UiStyle.SmallSize, UiStyle.AccentLight, UiAlign.Left, bold: true).Rect.AtTopLeft(40f, 26f, 400f, 30f);

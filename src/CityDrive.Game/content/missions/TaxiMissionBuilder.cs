@@ -29,6 +29,7 @@ public static class TaxiMissionBuilder
     public const string DropOffTextId = "taxi_target_dropoff";
     public const string TimeOverTextId = "taxi_time_over";
     public const string ClientDeadTextId = "taxi_client_dead";
+    public const string RewardTextId = TaxiMissionUI.TankRewardTextId;
 
     /// <summary>Metres between two client points along the pavement.</summary>
     public const float ClientSpacing = 1.8f;
@@ -64,6 +65,8 @@ public static class TaxiMissionBuilder
         taxi.timePerKM = 120f;
         taxi.missionTime = 300f;
         taxi.moveMissionPlaceFirst = false;
+        // The taxi pays in fuel, not money: a doubled nothing would only promise what never comes.
+        taxi.doubleRewardAtFirstComplete = false;
         taxi.clientTemplates = [.. ClientTemplates];
         taxi.takeClientsTargetTextId = PickUpTextId;
         taxi.waitClientTargetTextId = ClientTextId;

@@ -118,6 +118,12 @@ public sealed class MissionRunTests : ServicesTest
         Place(car, start.Transform);
         RunUntil(() => ui.enterDialog!.IsShown && ui.enterUI!.IsShown, 2, "the taxi's enter dialog");
         Assert.False(ui.enterTimerUI!.IsShown);
+        // A player reads it first: the offer stays while the car stands in the zone.
+        for (var frame = 0; frame < 180; frame++)
+        {
+            Frames();
+            Assert.True(ui.enterDialog!.IsShown, $"the enter dialog closed by itself {frame} frames after, with the car at rest in the zone");
+        }
         Assert.Equal(TextLocalizationName(TaxiMissionBuilder.MissionId), ui.missionNameText!.Text);
         // It pays in fuel: no money amount and no doubling of it are promised.
         Assert.Equal(TextLocalizationName(TaxiMissionBuilder.RewardTextId), ui.reward!.Text);

@@ -74,7 +74,9 @@ public static class TaxiMissionBuilder
         taxi.destinationTargetSprite = MapIcons.Get(MapIconKind.Mission, MapMarkers.IconSize);
         taxi.targetMarkerTemplate = MissionMarkers.TargetTemplate;
 
-        var startZone = Zone(root, "Start Zone", start.Position, start.Rotation, StartZoneSize);
+        // The site's zone point is the middle of its box, not its floor: a box raised off the point would
+        // float above the car's roof and close the offer as soon as the car settles.
+        var startZone = Zone(root, "Start Zone", start.Position, start.Rotation, StartZoneSize, onFloor: false);
         var trigger = startZone.Attach<MissionTrigger>();
         trigger.mission = taxi;
         trigger.type = MissionTrigger.Type.START;
@@ -141,14 +143,14 @@ public static class TaxiMissionBuilder
         }
     }
 
-    private static SceneObject Zone(SceneObject parent, string name, Vector3 position, Quaternion rotation, Vector3 size)
+    private static SceneObject Zone(SceneObject parent, string name, Vector3 position, Quaternion rotation, Vector3 size, bool onFloor = true)
     {
         var o = new SceneObject(name) { Layer = CityLayers.TriggerZones };
         o.Transform.SetParent(parent.Transform, false);
         o.Transform.SetPose(position, rotation);
         var box = o.Attach<ColliderBox>();
         box.Size = size;
-        box.Center = new Vector3(0f, size.Y / 2f, 0f);
+        box.Center = onFloor ? new Vector3(0f, size.Y / 2f, 0f) : Vector3.Zero;
         box.IsTrigger = true;
         return o;
     }

@@ -176,6 +176,7 @@ public sealed class MissionRunTests : ServicesTest
         Assert.True(ui.finishUI!.IsShown);
         Assert.False(ui.failUI!.IsShown);
         Assert.Equal(TextLocalizationName(TaxiMissionBuilder.RewardTextId), ui.finalReward!.Text);
+        Assert.False(SceneObject.FindAll<TimedPopup>(includeInactive: true).Single(p => p.SceneObject.Name == GameSceneMissions.FirstCompletionName).SceneObject.LiveSelf, "a doubled reward was announced for a full tank");
         Assert.Equal(1f, car.gasoline.gasoline, 3);
         Assert.Equal(money, PlayerMoney.Money);
         Assert.All(clients, c => Assert.False(c.IsInCar));

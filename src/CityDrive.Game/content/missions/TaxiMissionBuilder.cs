@@ -174,6 +174,13 @@ public static class TaxiMissionBuilder
         var fail = ui.failUI?.Transform ?? FailPanel(ui);
         ui.timeOverUI = Reason(fail, "Time Over", TimeOverTextId);
         ui.clientDeadUI = Reason(fail, "Client Dead", ClientDeadTextId);
+        // The reward is a full tank: the pump's sign beside it, not the money coin.
+        foreach (var coin in ui.SceneObject.GetAllBelow<UiImage>(includeInactive: true))
+        {
+            if (coin.SceneObject.Name != "Coin") continue;
+            coin.Sprite = MapIcons.Get(MapIconKind.Fuel, 44f);
+            coin.Transform.FindChild("Mark")?.SceneObject.SetLive(false);
+        }
         return ui;
     }
 

@@ -211,5 +211,45 @@ public sealed class MissionRunTests : ServicesTest
         Assert.Empty(network.PropertySets);
     }
 
+    [Fact]
+    public void A_delivery_asks_for_the_open_trunk_then_stows_the_needed_boxes_in_the_first_car_and_marks_the_bay()
+    {
+        var game = StartGameInCar();
+        var car = game.CurrentCar!;
+        var delivery = MissionManager.Instance!.missions.OfType<ObjectTransportationMission>().Single(m => m.missionID == TransportMissionsBuilder.ParcelsId);
+        var ui = delivery.ui!;
+        var start = delivery.SceneObject.GetAllBelow<MissionTrigger>(includeInactive: true).First(t => t.type == MissionTrigger.Type.START);
+        Place(car, start.Transform);
+        RunUntil(() => ui.enterDialog!.IsShown && ui.enterUI!.IsShown, 2, "the delivery's enter dialog");
+        Assert.True(ui.enterDoubleRewardUI!.IsShown);
+        Button(ui.enterDialog!, MissionDisplays.StartButtonName).onClick.Invoke();
+        RunUntil(() => delivery.Started, 5, "the delivery's start after the preloader");
+        Assert.False(delivery.endTrigger!.SceneObject.LiveSelf);
+
+        // The trunk shut: a box asks for it open and stays where it is.
+        var popup = UIPopup.Instance!;
+        Assert.False(car.behaviour!.IsCarPartOpened(CarPartType.TRUNK));
+        delivery.objects[0].Interact();
+        Frames(2);
+        Assert.Equal(TextLocalizationName("popup_open_trunk_title"), popup.title!.Text);
+        Assert.True(popup.popupTransform!.SceneObject.IsLive);
+        Assert.Equal(0, delivery.CapturedObjects);
+
+        // Open: the needed boxes go in, and then the bay becomes the target.
+        car.behaviour.Get(CarPartType.TRUNK)!.interactive!.Interact();
+        RunUntil(() => car.behaviour.IsCarPartOpened(CarPartType.TRUNK), 3, "the open trunk");
+        for (var i = 0; i < delivery.neededObjectsToCapture; i++)
+        {
+            Assert.False(delivery.endTrigger.SceneObject.LiveSelf);
+            delivery.objects[i].Interact();
+            Frames(2);
+        }
+        Assert.True(delivery.neededObjectsToCapture == delivery.CapturedObjects, $"stowed {delivery.CapturedObjects}; popup '{popup.title.Text}'; trunk places {delivery.CarTrunk?.SceneObject.GetAllBelow<TrunkItem>(includeInactive: true).Length}");
+        Assert.True(delivery.endTrigger.SceneObject.LiveSelf);
+        Assert.NotNull(CameraTargetManager.FindTarget(delivery.endTrigger));
+
+        Assert.Empty(network.Requests);
+    }
+
     private static string TextLocalizationName(string id) => LocalizationWizard.TextLocalization.Localize(id);
 }

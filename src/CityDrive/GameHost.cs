@@ -35,6 +35,7 @@ public sealed class GameHost
     public int Run()
     {
         AppInfo.IsDevelopmentBuild = options.Dev;
+        if (options.Seed is { } seed) RandomSource.Shared.SetSeed(seed);
         // The templates are made while the window opens and the launch scene waits.
         SceneCatalog.Register(Engine.Scenes, templatesOnWorker: true);
         if (options.Scene != null && !Engine.Scenes.HasScene(options.Scene))

@@ -41,6 +41,9 @@ public sealed class GameOptions
     /// <summary>Development mode: the debug panel and development logs.</summary>
     public bool Dev { get; private set; }
 
+    /// <summary>The seed of the game's random source, so that a scripted run meets the same city life and missions.</summary>
+    public int? Seed { get; private set; }
+
     /// <summary>Where to write a WAV file of the first <see cref="AudioDumpSeconds"/> of the mixed sound, or none.</summary>
     public string? AudioDumpPath { get; private set; }
 
@@ -77,6 +80,10 @@ public sealed class GameOptions
                     break;
                 case "--dev":
                     o.Dev = true;
+                    break;
+                case "--seed":
+                    if (!TakeInt(args, ref i, inline, arg, 0, int.MaxValue, out var seed, out error)) return null;
+                    o.Seed = seed;
                     break;
                 case "--fullscreen":
                     o.Fullscreen = true;
@@ -211,6 +218,7 @@ public sealed class GameOptions
         b.AppendLine("  --width N           window width in pixels (default 1280)");
         b.AppendLine("  --height N          window height in pixels (default 720)");
         b.AppendLine("  --fullscreen        fill the screen");
+        b.AppendLine("  --seed N            seed the game's random source with N (scripted runs repeat)");
         b.AppendLine("  --dev               development mode: the debug panel (F2) in the game scene");
         b.AppendLine("  --quality LEVEL     start at the graphics quality low, medium or high (default high; low when drawn in software)");
         b.AppendLine("  --help              show this help");

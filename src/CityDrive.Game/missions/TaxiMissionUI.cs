@@ -14,7 +14,16 @@ public class TaxiMissionUI : MissionUI
     /// <summary>The client-dead panel inside the failure panel.</summary>
     public SceneObject? clientDeadUI;
 
+    /// <summary>What the reward fields show while the run pays no money: the tank it fills.</summary>
+    public const string TankRewardTextId = "taxi_reward_tank";
+
     public TaxiMission? taxiMission => AttachedMission as TaxiMission;
+
+    public override void AttachMission(Mission? mission)
+    {
+        base.AttachMission(mission);
+        if (mission != null && mission.GetReward() == 0 && reward != null) reward.Text = LocalizationWizard.TextLocalization.Localize(TankRewardTextId);
+    }
 
     public override void OnStartMission()
     {
@@ -32,6 +41,8 @@ public class TaxiMissionUI : MissionUI
     {
         base.UpdateMissionUI();
         var taxi = taxiMission;
+        if (taxi != null && taxi.Finished && taxi.GetFinalReward() == 0 && finalReward != null)
+            finalReward.Text = LocalizationWizard.TextLocalization.Localize(TankRewardTextId);
         if (taxi == null || !taxi.Finished || taxi.Result != Mission.MissionResult.FAILURE) return;
         clientDeadUI?.SetLive(taxi.failureReason == TaxiMission.FailureReason.CLIENT_DEAD);
         timeOverUI?.SetLive(taxi.failureReason == TaxiMission.FailureReason.TIME_OVER);

@@ -97,7 +97,7 @@ public sealed class TaxiMissionBuilderTests : IDisposable
         [
             TaxiMissionBuilder.MissionId, TaxiMissionBuilder.PickUpTextId, TaxiMissionBuilder.ClientTextId,
             TaxiMissionBuilder.DropOffTextId, TaxiMissionBuilder.TimeOverTextId, TaxiMissionBuilder.ClientDeadTextId,
-            TaxiMissionBuilder.TargetTextId,
+            TaxiMissionBuilder.TargetTextId, TaxiMissionBuilder.RewardTextId,
         ];
         Assert.All(shown, id => Assert.Contains(id, ids));
     }

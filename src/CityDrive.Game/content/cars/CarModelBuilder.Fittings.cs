@@ -226,7 +226,8 @@ public sealed partial class CarModelBuilder
             CarBodyStyle.Pickup => (2, 2, 0.6f),
             CarBodyStyle.Coupe => (1, 1, 0.5f),
             CarBodyStyle.Estate => (3, 1, 0.45f),
-            _ => (2, 1, 0.5f),
+            // Three across: the first car a player owns can take a delivery's three parcels.
+            _ => (3, 1, 0.45f),
         };
         var n = 0;
         for (var j = 0; j < along; j++)

@@ -91,7 +91,8 @@ public static class MissionDisplays
 
     private static void EnterDialog(Transform root, MissionUI ui)
     {
-        var card = UiKit.Card(root, EnterDialogName).Centered(640f, 372f, 0f, 30f);
+        // Below the guidance tips at the top centre, above the pedals.
+        var card = UiKit.Card(root, EnterDialogName).Centered(640f, 372f, 0f, -40f);
         ui.enterDialog = Panel(card);
         Stripe(card.Transform, UiStyle.Accent);
         Text(card.Transform, "Label", MissionLabelId, UiStyle.SmallSize, UiStyle.AccentLight, UiAlign.Left, bold: true).Rect.AtTopLeft(40f, 26f, 400f, 30f);
@@ -171,7 +172,7 @@ public static class MissionDisplays
 
     private static void ExitDialog(Transform root, MissionUI ui)
     {
-        var card = UiKit.Card(root, ExitDialogName).Centered(560f, 150f, 0f, 150f);
+        var card = UiKit.Card(root, ExitDialogName).Centered(560f, 150f, 0f, 100f);
         ui.exitDialog = Panel(card);
         Stripe(card.Transform, MapMarkerColors.Mission);
         UiKit.Image(card.Transform, "Flag", MapIcons.Get(MapIconKind.Mission, 64f), MapMarkerColors.Mission).Rect.AtTopLeft(36f, 42f, 64f, 64f);
@@ -184,7 +185,7 @@ public static class MissionDisplays
 
     private static void Result(Transform root, MissionUI ui, bool success)
     {
-        var card = UiKit.Card(root, success ? FinishPanelName : FailPanelName).Centered(640f, 400f, 0f, 30f);
+        var card = UiKit.Card(root, success ? FinishPanelName : FailPanelName).Centered(640f, 400f, 0f, -40f);
         var panel = Panel(card);
         var tone = success ? UiStyle.Good : Failure;
         Stripe(card.Transform, tone);

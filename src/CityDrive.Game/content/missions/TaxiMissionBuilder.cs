@@ -29,6 +29,7 @@ public static class TaxiMissionBuilder
     public const string DropOffTextId = "taxi_target_dropoff";
     public const string TimeOverTextId = "taxi_time_over";
     public const string ClientDeadTextId = "taxi_client_dead";
+    public const string RewardTextId = TaxiMissionUI.TankRewardTextId;
 
     /// <summary>Metres between two client points along the pavement.</summary>
     public const float ClientSpacing = 1.8f;
@@ -64,6 +65,8 @@ public static class TaxiMissionBuilder
         taxi.timePerKM = 120f;
         taxi.missionTime = 300f;
         taxi.moveMissionPlaceFirst = false;
+        // The taxi pays in fuel, not money: a doubled nothing would only promise what never comes.
+        taxi.doubleRewardAtFirstComplete = false;
         taxi.clientTemplates = [.. ClientTemplates];
         taxi.takeClientsTargetTextId = PickUpTextId;
         taxi.waitClientTargetTextId = ClientTextId;
@@ -71,7 +74,9 @@ public static class TaxiMissionBuilder
         taxi.destinationTargetSprite = MapIcons.Get(MapIconKind.Mission, MapMarkers.IconSize);
         taxi.targetMarkerTemplate = MissionMarkers.TargetTemplate;
 
-        var startZone = Zone(root, "Start Zone", start.Position, start.Rotation, StartZoneSize);
+        // The site's zone point is the middle of its box, not its floor: a box raised off the point would
+        // float above the car's roof and close the offer as soon as the car settles.
+        var startZone = Zone(root, "Start Zone", start.Position, start.Rotation, StartZoneSize, onFloor: false);
         var trigger = startZone.Attach<MissionTrigger>();
         trigger.mission = taxi;
         trigger.type = MissionTrigger.Type.START;
@@ -138,14 +143,14 @@ public static class TaxiMissionBuilder
         }
     }
 
-    private static SceneObject Zone(SceneObject parent, string name, Vector3 position, Quaternion rotation, Vector3 size)
+    private static SceneObject Zone(SceneObject parent, string name, Vector3 position, Quaternion rotation, Vector3 size, bool onFloor = true)
     {
         var o = new SceneObject(name) { Layer = CityLayers.TriggerZones };
         o.Transform.SetParent(parent.Transform, false);
         o.Transform.SetPose(position, rotation);
         var box = o.Attach<ColliderBox>();
         box.Size = size;
-        box.Center = new Vector3(0f, size.Y / 2f, 0f);
+        box.Center = onFloor ? new Vector3(0f, size.Y / 2f, 0f) : Vector3.Zero;
         box.IsTrigger = true;
         return o;
     }
@@ -169,6 +174,13 @@ public static class TaxiMissionBuilder
         var fail = ui.failUI?.Transform ?? FailPanel(ui);
         ui.timeOverUI = Reason(fail, "Time Over", TimeOverTextId);
         ui.clientDeadUI = Reason(fail, "Client Dead", ClientDeadTextId);
+        // The reward is a full tank: the pump's sign beside it, not the money coin.
+        foreach (var coin in ui.SceneObject.GetAllBelow<UiImage>(includeInactive: true))
+        {
+            if (coin.SceneObject.Name != "Coin") continue;
+            coin.Sprite = MapIcons.Get(MapIconKind.Fuel, 44f);
+            coin.Transform.FindChild("Mark")?.SceneObject.SetLive(false);
+        }
         return ui;
     }
 

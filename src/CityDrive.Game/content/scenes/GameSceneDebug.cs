@@ -27,6 +27,7 @@ public static class GameSceneDebug
         canvas.SceneObject.SetLive(false);
         var screen = canvas.SceneObject.Attach<DebugScreen>();
         canvas.SceneObject.Attach<DebugKeys>().screen = screen;
+        new SceneObject("Debug Mission Jump").Attach<DebugMissionJump>();
 
         var panel = UiKit.Element(PanelName, canvas.Transform);
         panel.SetAnchors(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f));

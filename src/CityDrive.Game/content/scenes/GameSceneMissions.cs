@@ -80,11 +80,11 @@ public static class GameSceneMissions
         return adder;
     }
 
-    /// <summary>The popup of a mission's first completion, under the finish panel, clear of the pedals and the steering.</summary>
+    /// <summary>The popup of a doubled first completion, under the finish panel, clear of the pedals and the steering.</summary>
     public static TimedPopup FirstCompletionPopup(Transform canvas, IReadOnlyList<SceneObject> missions)
     {
         var host = UiKit.Element(PopupsName, canvas).Fill();
-        var card = UiKit.Card(host.Transform, FirstCompletionName, UiStyle.Row).Centered(620f, 112f, 0f, -280f);
+        var card = UiKit.Card(host.Transform, FirstCompletionName, UiStyle.Row).Centered(620f, 112f, 0f, -330f);
         card.SceneObject.Attach<UiGroup>();
         var popup = card.SceneObject.Attach<TimedPopup>();
         popup.durationSeconds = 5f;
@@ -97,8 +97,9 @@ public static class GameSceneMissions
         LaunchSceneCanvas.Localized(UiKit.Label(card.Transform, "Message", "", UiStyle.SmallSize, UiStyle.TextDim), FirstCompletionId).Rect.AtTopLeft(128f, 60f, 470f, 36f);
         card.SceneObject.SetLive(false);
         var entry = new MissionPopupController.Popup { popup = popup };
+        // It says the reward was doubled: a mission that pays nothing twice (the taxi's tank) gets no such popup.
         foreach (var mission in missions)
-            if (mission.Get<Mission>() is { } m) entry.missions.Add(m);
+            if (mission.Get<Mission>() is { doubleRewardAtFirstComplete: true } m) entry.missions.Add(m);
         host.SceneObject.Attach<MissionPopupController>().popups.Add(entry);
         return popup;
     }

@@ -1,0 +1,71 @@
+using CityDrive.Game.foundation;
+using CityDrive.Game.missions;
+using CityDrive.Platform.Core;
+using CityDrive.Platform.Input;
+
+namespace CityDrive.Game.content.scenes;
+
+/// <summary>
+/// F6 in development runs: a mission tried out without the drive between its zones. On foot it seats
+/// the player in the current car; with no mission running it sets the car down in the next mission's
+/// start zone (in the manager's order, round and round); during a run, in the first zone of that run
+/// that is open. Scripted window runs use it to go through a mission by keys alone.
+/// </summary>
+public sealed class DebugMissionJump : Behaviour
+{
+    public const Key JumpKey = Key.F6;
+
+    [NotCloned] private int next;
+
+    protected override void OnFrame()
+    {
+        if (!AppInfo.IsDevelopmentBuild || !Engine.Keyboard.WentDown(JumpKey)) return;
+        var game = GameController.Instance;
+        var car = game?.CurrentCar;
+        if (game == null || car?.enterExit == null || car.rigidbody == null) return;
+        if (!game.IsPlayerInCar)
+        {
+            game.ChangePlayerInCarState(true, car.enterExit, true);
+            Log.Info("Debug jump: into the car");
+            return;
+        }
+        var manager = MissionManager.Instance;
+        if (manager == null || manager.missions.Count == 0) return;
+        var active = manager.ActiveMission;
+        Transform? zone = null;
+        string what;
+        if (active != null && active.Started && !active.Finished)
+        {
+            zone = OpenZone(active);
+            what = active.missionID + " open zone";
+        }
+        else
+        {
+            var mission = manager.missions[next % manager.missions.Count];
+            next++;
+            zone = StartZone(mission);
+            what = mission.missionID + " start zone";
+        }
+        if (zone == null) return;
+        var body = car.rigidbody;
+        body.Position = zone.Position + new System.Numerics.Vector3(0f, 0.3f, 0f);
+        body.Rotation = zone.Rotation;
+        body.Velocity = System.Numerics.Vector3.Zero;
+        body.AngularVelocity = System.Numerics.Vector3.Zero;
+        Log.Info("Debug jump: {0}", what);
+    }
+
+    private static Transform? StartZone(Mission mission)
+    {
+        foreach (var trigger in mission.SceneObject.GetAllBelow<MissionTrigger>(includeInactive: true))
+            if (trigger.type == MissionTrigger.Type.START && trigger is not TaxiMissionTrigger) return trigger.Transform;
+        return null;
+    }
+
+    private static Transform? OpenZone(Mission mission)
+    {
+        foreach (var trigger in mission.SceneObject.GetAllBelow<MissionTrigger>(includeInactive: false))
+            if (trigger.SceneObject.IsLive && (trigger is TaxiMissionTrigger || trigger.type == MissionTrigger.Type.FINISH)) return trigger.Transform;
+        return null;
+    }
+}

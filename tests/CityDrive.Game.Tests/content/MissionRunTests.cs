@@ -1,0 +1,255 @@
+using System.Numerics;
+using CityDrive.Game.foundation;
+using CityDrive.Game.garage;
+using CityDrive.Game.@interface;
+using CityDrive.Game.missions;
+using CityDrive.Game.online;
+using CityDrive.Game.services;
+using CityDrive.Game.Tests.online;
+using CityDrive.Game.Tests.services;
+using CityDrive.Game.vehicle;
+using CityDrive.Platform.Core;
+using CityDrive.Platform.Storage;
+using CityDrive.Platform.UI;
+using CityDrive.Platform.Vehicles;
+using CityDrive.Game.content.missions;
+using CityDrive.Game.content.scenes;
+
+namespace CityDrive.Game.Tests.content;
+
+/// <summary>
+/// The missions in the game scene as a player meets them: launch, menu, the game scene, the player's
+/// car placed in a mission's zones (the way there is not what is tried here), and the mission's own
+/// displays, clients and stored state along the run. The game's random source is seeded, so the
+/// stops and clients repeat.
+/// </summary>
+public sealed class MissionRunTests : ServicesTest
+{
+    private const long Seed = 20261219;
+
+    private readonly FakeRoomClient network = new();
+
+    public MissionRunTests()
+    {
+        ResetProcessStatics();
+        TarvelNetwork.ResetForTests();
+        TarvelNetwork.Client = network;
+        SceneCatalog.Register(Engine.Scenes);
+        Assets.ClearCache();
+    }
+
+    public override void Dispose()
+    {
+        ResetProcessStatics();
+        TarvelNetwork.ResetForTests();
+        base.Dispose();
+    }
+
+    private static void ResetProcessStatics()
+    {
+        Odometer.ResetForTests();
+        Gasoline.ResetForTests();
+        GameController.ResetForTests();
+        MissionManager.ResetForTests();
+        SaveStoreReplacement.ResetForTests();
+        GlobalEvents.RemoveAllHandlers();
+        CarSettings.SetInstanceForTests(null);
+    }
+
+    private static void RunUntil(Func<bool> done, double seconds, string what)
+    {
+        FrameRunner.RunUntil(done, (int)Math.Ceiling(seconds * 60));
+        Assert.True(done(), what + " not reached within " + seconds + " s");
+    }
+
+    /// <summary>No passing traffic to knock a client down or push the car out of a zone; launch, menu, game scene, in the car.</summary>
+    private GameController StartGameInCar()
+    {
+        File.WriteAllText(Path.Combine(Folder, "preferences.json"),
+            """{ "version": 1, "values": { "save.vx": { "type": "string", "value": "{\"integers\":[],\"floats\":[{\"key\":\"traffic_dencity\",\"value\":0}]}" } } }""");
+        Preferences.Use(PreferencesStore.Open(Folder));
+        GameData.ResetLiveStore();
+        RandomSource.Shared.SetSeed(Seed);
+        Engine.Scenes.Load(SceneCatalog.LaunchIndex);
+        RunUntil(() => Engine.Scenes.ActiveScene.ListIndex == SceneCatalog.MainMenuIndex, 5, "the main menu");
+        MenuSteps.StartFreeRide();
+        RunUntil(() => Engine.Scenes.ActiveScene.ListIndex == SceneCatalog.GameIndex && GameController.Instance != null, 10, "the game scene");
+        Frames(3);
+        var game = GameController.Instance!;
+        game.ChangePlayerInCarState(true, game.CurrentCar!.enterExit, true);
+        Frames(3);
+        Assert.True(game.IsPlayerInCar);
+        return game;
+    }
+
+    /// <summary>Sets the car down at rest on <paramref name="at"/>, facing its way, and lets the physics settle.</summary>
+    private static void Place(CarManagerV2.Car car, Transform at)
+    {
+        var body = car.rigidbody!;
+        body.Position = at.Position + new Vector3(0f, 0.3f, 0f);
+        body.Rotation = at.Rotation;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+        Frames(2);
+    }
+
+    private static void Away(CarManagerV2.Car car, Transform from)
+    {
+        var body = car.rigidbody!;
+        body.Position = from.Position + new Vector3(0f, 0.3f, 40f);
+        body.Velocity = Vector3.Zero;
+        Frames(30);
+    }
+
+    private static UiButton Button(Behaviour panel, string name) =>
+        panel.SceneObject.GetAllBelow<UiButton>(includeInactive: true).Single(b => b.SceneObject.Name == name);
+
+    [Fact]
+    public void The_taxi_from_its_start_zone_through_the_pickup_and_trip_to_the_dropoff_fills_the_tank_pays_nothing_and_locks()
+    {
+        var game = StartGameInCar();
+        var car = game.CurrentCar!;
+        var taxi = MissionManager.Instance!.missions.OfType<TaxiMission>().Single();
+        var ui = Assert.IsType<TaxiMissionUI>(taxi.ui);
+        var start = taxi.SceneObject.GetAllBelow<MissionTrigger>(includeInactive: true).Single(t => t is not TaxiMissionTrigger);
+        Assert.True(taxi.Available);
+
+        // Into the start zone: the enter dialog offers the run.
+        Place(car, start.Transform);
+        RunUntil(() => ui.enterDialog!.IsShown && ui.enterUI!.IsShown, 2, "the taxi's enter dialog");
+        Assert.False(ui.enterTimerUI!.IsShown);
+        // A player reads it first: the offer stays while the car stands in the zone.
+        for (var frame = 0; frame < 180; frame++)
+        {
+            Frames();
+            Assert.True(ui.enterDialog!.IsShown, $"the enter dialog closed by itself {frame} frames after, with the car at rest in the zone");
+        }
+        Assert.Equal(TextLocalizationName(TaxiMissionBuilder.MissionId), ui.missionNameText!.Text);
+        // It pays in fuel: no money amount and no doubling of it are promised.
+        Assert.Equal(TextLocalizationName(TaxiMissionBuilder.RewardTextId), ui.reward!.Text);
+        Assert.False(ui.enterDoubleRewardUI!.IsShown);
+
+        car.gasoline!.gasoline = 0.3f;
+        var money = PlayerMoney.Money;
+        Button(ui, MissionDisplays.StartButtonName).onClick.Invoke();
+        RunUntil(() => taxi.Started, 4, "the taxi's start");
+        Assert.False(ui.enterDialog!.IsShown);
+        Assert.True(ui.mainUI!.IsShown);
+        var pickUp = taxi.StartPosition!;
+        var dropOff = taxi.EndPosition!;
+        Assert.NotSame(pickUp, dropOff);
+        Assert.True(taxi.tripStartTrigger!.SceneObject.LiveSelf);
+        Assert.False(taxi.tripEndTrigger!.SceneObject.LiveSelf);
+        Assert.NotNull(CameraTargetManager.FindTarget(taxi.tripStartTrigger));
+        var clients = taxi.clients.ToArray();
+        Assert.InRange(clients.Length, 1, Math.Min(pickUp.clients.Length - 1, car.behaviour!.FreeSitPlaces));
+        // The pick-up clock runs from the designer's pick-up time.
+        Assert.Equal(300f, taxi.PickUpTime);
+        Assert.InRange(taxi.MissionTimer, taxi.PickUpTime - 4f, taxi.PickUpTime);
+
+        // Stopped at the pick-up: the clients walk to their doors under their indicators, and sit.
+        Place(car, taxi.tripStartTrigger);
+        RunUntil(() => taxi.IsClientsTaken, 2, "the clients sent to the car");
+        var standing = clients.Select(c => c.Transform.Position).ToArray();
+        Frames(30);
+        Assert.Contains(clients, c => Vector3.Distance(c.Transform.Position, standing[Array.IndexOf(clients, c)]) > 0.3f);
+        Assert.All(clients, c => Assert.NotNull(CameraTargetManager.FindTarget(c.GetBoneTransform(CityDrive.Platform.Animation.HumanBone.Chest)!)));
+        RunUntil(() => taxi.tripStarted, 40, "every client seated");
+        Assert.All(clients, c => Assert.True(c.IsInCar, c.Name + " is not in the car"));
+        Assert.All(clients, c => Assert.Null(CameraTargetManager.FindTarget(c.GetBoneTransform(CityDrive.Platform.Animation.HumanBone.Chest)!)));
+        Assert.All(clients, c => Assert.Same(c.SitPlace!.Transform.SceneObject.GetAbove<CarBehaviour>(), car.behaviour));
+
+        // The trip clock: the straight-line trip's time, counting down on the running panel.
+        var trip = Vector3.Distance(pickUp.Point.Position, dropOff.Point.Position) / 1000f * taxi.timePerKM;
+        Assert.Equal(trip, taxi.missionTime, 2);
+        Assert.True(taxi.tripEndTrigger.SceneObject.LiveSelf);
+        Assert.NotNull(CameraTargetManager.FindTarget(taxi.tripEndTrigger));
+        Frames(90);
+        Assert.Matches(@"^\d+:\d\d$", ui.timer!.Text);
+        Assert.True(taxi.MissionTimer < trip && taxi.MissionTimer > trip - 3f, "the trip clock reads " + taxi.MissionTimer);
+
+        // Stopped at the drop-off: success, the finish panel, the tank full, the balance as it was.
+        Place(car, taxi.tripEndTrigger);
+        RunUntil(() => taxi.Finished, 3, "the drop-off");
+        Assert.Equal(Mission.MissionResult.SUCCESS, taxi.Result);
+        Frames(30);
+        Assert.True(ui.finishUI!.IsShown);
+        Assert.False(ui.failUI!.IsShown);
+        Assert.Equal(TextLocalizationName(TaxiMissionBuilder.RewardTextId), ui.finalReward!.Text);
+        Assert.False(SceneObject.FindAll<TimedPopup>(includeInactive: true).Single(p => p.SceneObject.Name == GameSceneMissions.FirstCompletionName).SceneObject.LiveSelf, "a doubled reward was announced for a full tank");
+        Assert.Equal(1f, car.gasoline.gasoline, 3);
+        Assert.Equal(money, PlayerMoney.Money);
+        Assert.All(clients, c => Assert.False(c.IsInCar));
+        Assert.True(taxi.IsCompleted);
+        var saved = File.ReadAllText(Path.Combine(Folder, "preferences.json"));
+        Assert.Contains("mission_taxi_completed", saved);
+        Assert.Contains("mission_taxi_finished", saved);
+        Button(ui.finishUI, MissionDisplays.CloseButtonName).onClick.Invoke();
+        Frames(30);
+        Assert.False(ui.finishUI.IsShown);
+
+        // Back at the start zone: locked, the lock timer counting its half hour.
+        Away(car, start.Transform);
+        Place(car, start.Transform);
+        RunUntil(() => ui.enterDialog!.IsShown && ui.enterTimerUI!.IsShown, 3, "the lock timer at the zone");
+        Assert.False(ui.enterUI!.IsShown);
+        Assert.False(taxi.Available);
+        Assert.Matches(@"^(29|30):\d\d$", ui.lockTimerText!.Text);
+
+        // A restart asked for now neither runs the won trip again nor lifts the lock.
+        GlobalEvents.OnRestartPressed(taxi);
+        taxi.RestartMission();
+        Frames(120);
+        Assert.False(taxi.Started && !taxi.Finished);
+        Assert.False(taxi.Available);
+        Assert.Equal(1f, car.gasoline.gasoline, 3);
+        Assert.Equal(money, PlayerMoney.Money);
+
+        // Offline from end to end: nothing asked the room service anything.
+        Assert.Empty(network.Requests);
+        Assert.Empty(network.Sent);
+        Assert.Empty(network.PropertySets);
+    }
+
+    [Fact]
+    public void A_delivery_asks_for_the_open_trunk_then_stows_the_needed_boxes_in_the_first_car_and_marks_the_bay()
+    {
+        var game = StartGameInCar();
+        var car = game.CurrentCar!;
+        var delivery = MissionManager.Instance!.missions.OfType<ObjectTransportationMission>().Single(m => m.missionID == TransportMissionsBuilder.ParcelsId);
+        var ui = delivery.ui!;
+        var start = delivery.SceneObject.GetAllBelow<MissionTrigger>(includeInactive: true).First(t => t.type == MissionTrigger.Type.START);
+        Place(car, start.Transform);
+        RunUntil(() => ui.enterDialog!.IsShown && ui.enterUI!.IsShown, 2, "the delivery's enter dialog");
+        Assert.True(ui.enterDoubleRewardUI!.IsShown);
+        Button(ui.enterDialog!, MissionDisplays.StartButtonName).onClick.Invoke();
+        RunUntil(() => delivery.Started, 5, "the delivery's start after the preloader");
+        Assert.False(delivery.endTrigger!.SceneObject.LiveSelf);
+
+        // The trunk shut: a box asks for it open and stays where it is.
+        var popup = UIPopup.Instance!;
+        Assert.False(car.behaviour!.IsCarPartOpened(CarPartType.TRUNK));
+        delivery.objects[0].Interact();
+        Frames(2);
+        Assert.Equal(TextLocalizationName("popup_open_trunk_title"), popup.title!.Text);
+        Assert.True(popup.popupTransform!.SceneObject.IsLive);
+        Assert.Equal(0, delivery.CapturedObjects);
+
+        // Open: the needed boxes go in, and then the bay becomes the target.
+        car.behaviour.Get(CarPartType.TRUNK)!.interactive!.Interact();
+        RunUntil(() => car.behaviour.IsCarPartOpened(CarPartType.TRUNK), 3, "the open trunk");
+        for (var i = 0; i < delivery.neededObjectsToCapture; i++)
+        {
+            Assert.False(delivery.endTrigger.SceneObject.LiveSelf);
+            delivery.objects[i].Interact();
+            Frames(2);
+        }
+        Assert.True(delivery.neededObjectsToCapture == delivery.CapturedObjects, $"stowed {delivery.CapturedObjects}; popup '{popup.title.Text}'; trunk places {delivery.CarTrunk?.SceneObject.GetAllBelow<TrunkItem>(includeInactive: true).Length}");
+        Assert.True(delivery.endTrigger.SceneObject.LiveSelf);
+        Assert.NotNull(CameraTargetManager.FindTarget(delivery.endTrigger));
+
+        Assert.Empty(network.Requests);
+    }
+
+    private static string TextLocalizationName(string id) => LocalizationWizard.TextLocalization.Localize(id);
+}

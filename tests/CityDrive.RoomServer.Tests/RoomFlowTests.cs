@@ -114,7 +114,8 @@ public sealed class RoomFlowTests(ServiceFixture service) : IClassFixture<Servic
         Assert.Equal("car_van", a.LocalPlayer!.Properties["player_car"]);
 
         b.JoinRandomRoom(Map("props-1"), 4, 2, Lobby);
-        StepUntil(() => b.InRoom, a, b);
+        // The joiner's answer and the member's news of it are two sends: either may come first.
+        StepUntil(() => b.InRoom && a.Players.Count == 2, a, b);
         Assert.Equal("car_van", b.Players[0].Properties["player_car"]);
 
         var logA = new CallbackLog();

@@ -36,8 +36,10 @@ public sealed class GameHost
     {
         AppInfo.IsDevelopmentBuild = options.Dev;
         if (options.Seed is { } seed) RandomSource.Shared.SetSeed(seed);
-        // The templates are made while the window opens and the launch scene waits.
-        SceneCatalog.Register(Engine.Scenes, templatesOnWorker: true);
+        // The templates are made while the window opens and the launch scene waits. A scripted run
+        // replays its input by frame, so there they are made first, as before: the menu must come at
+        // the same frame whatever a worker's pace on a loaded machine.
+        SceneCatalog.Register(Engine.Scenes, templatesOnWorker: options.InputScriptPath == null);
         if (options.Scene != null && !Engine.Scenes.HasScene(options.Scene))
         {
             Console.Error.WriteLine($"There is no scene named '{options.Scene}'. Known scenes: {string.Join(", ", KnownScenes())}.");

@@ -55,6 +55,7 @@ public static class GameSceneMissions
         var missions = new List<SceneObject>();
         missions.AddRange(TransportMissionsBuilder.Build(city, canvas.Transform));
         if (TaxiMissionBuilder.Build(city, canvas.Transform) is { } taxi) missions.Add(taxi);
+        missions.AddRange(RaceMissionsBuilder.Build(city, canvas.Transform));
         MissionSceneProps.Build(city.Plan);
         AddPopupEntries();
         FirstCompletionPopup(canvas.Transform, missions);

@@ -113,15 +113,13 @@ public abstract partial class BaseRaceV2 : TimedMission
     public virtual bool IsCarHigherInLeaderboard(RaceCarV2 car1, RaceCarV2 car2)
     {
         if (car1.Finished != car2.Finished) return car1.Finished;
-        return RankedDistance(car1) > RankedDistance(car2);
+        var length = RacePathDistance;
+        return RankedDistance(car1.TotalPassedDistance, length) > RankedDistance(car2.TotalPassedDistance, length);
     }
 
-    private float RankedDistance(RaceCarV2 car)
-    {
-        var distance = car.TotalPassedDistance;
-        var limit = RacePathDistance;
-        return limit > 0f && distance > limit ? limit : distance;
-    }
+    /// <summary>The distance a car is ranked by: at most the race's length when the route has one.</summary>
+    internal static float RankedDistance(float distance, float raceLength) =>
+        raceLength > 0f && distance > raceLength ? raceLength : distance;
 
     /// <summary>The cars opponents may use, each with the tier closest to <paramref name="rating"/>.</summary>
     public static Dictionary<CarState, int> GetAvailableAI(AIType aiType, int rating, int spread, string[] aiCars)

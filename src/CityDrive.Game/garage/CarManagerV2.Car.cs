@@ -11,7 +11,8 @@ public partial class CarManagerV2
 {
     /// <summary>
     /// The handle of one spawned car: its components, looked up once when the handle is made and never
-    /// changed. A component the car lacks leaves its field empty; one added later is not in the handle.
+    /// changed. A component the car lacks leaves its field empty; one added later is not in the handle,
+    /// except the race progress a race adds and records through <see cref="AttachRaceCar"/>.
     /// </summary>
     public sealed class Car
     {
@@ -21,7 +22,8 @@ public partial class CarManagerV2
         public readonly CarBehaviour? behaviour;
         public readonly Horn? horn;
         public readonly TuningController? tuningController;
-        public readonly RaceCarV2? raceCar;
+        /// <summary>The car's race progress; a race that adds one to its race car records it here.</summary>
+        public RaceCarV2? raceCar { get; private set; }
         public readonly CarStateHolder? stateHolder;
         public readonly Transform transform;
         public readonly SceneObject gameObject;
@@ -49,5 +51,8 @@ public partial class CarManagerV2
             rigidbody = car.Get<PhysicsBody>();
             networkView = car.Get<NetworkView>();
         }
+
+        /// <summary>Records the progress component a race added to this car after the handle was made.</summary>
+        public void AttachRaceCar(RaceCarV2 race) => raceCar = race;
     }
 }

@@ -1,0 +1,6 @@
+namespace CityDrive.Game.missions;
+
+public partial class RaceCarV2
+{
+    public int LapLimit { get; set; }
+}

@@ -125,10 +125,9 @@ public static class RaceRoutes
             foreach (var id in leg) line.Add(plan.LanePoints[id].Position);
         }
         var thin = KeepOnRoad(roads, Thin(line));
-        var (waypoints, lineIndex) = CutAtLine(thin);
+        var waypoints = CutAtLine(thin);
         var grid = Grid(waypoints, racers);
         var zones = BrakeZones(waypoints);
-        _ = lineIndex;
         return new RaceLayout(waypoints, closed: true, grid, zones);
     }
 
@@ -263,7 +262,7 @@ public static class RaceRoutes
 
     // The start/finish line on the longest straight, far enough out of the bend before it; the route
     // re-ordered so it begins just past the line and ends on it.
-    private static (List<Vector3> Waypoints, int Line) CutAtLine(List<Vector3> loop)
+    private static List<Vector3> CutAtLine(List<Vector3> loop)
     {
         var n = loop.Count;
         var best = 0;
@@ -280,7 +279,7 @@ public static class RaceRoutes
         var route = new List<Vector3> { first };
         for (var k = 1; k <= n; k++) route.Add(loop[(best + k) % n]);
         route.Add(line);
-        return (route, route.Count - 1);
+        return route;
     }
 
     // Two columns, staggered, between the line and the first waypoint; each car faces the second waypoint.
@@ -308,7 +307,6 @@ public static class RaceRoutes
         var n = route.Count;
         var at = new float[n + 1];
         for (var i = 1; i <= n; i++) at[i] = at[i - 1] + Vector3.Distance(route[i - 1], route[i % n]);
-        var total = at[n];
         var turn = new float[n];
         for (var i = 0; i < n; i++) turn[i] = TurnAt(route[(i - 1 + n) % n], route[i], route[(i + 1) % n]);
 
@@ -336,14 +334,20 @@ public static class RaceRoutes
             var v = speed / 3.6f;
             var brake = Math.Clamp((v0 * v0 - v * v) / (2f * Braking), 15f, 70f);
             var end = at[first];
-            var start = MathF.Max(end - brake, MathF.Max(lastEnd + 2f, at[first == 0 ? 0 : first - 1]));
-            if (first == 0 || end - start < 5f) continue;
+            // A zone's box is as wide as the street: one turned at the next bend keeps a street's width off.
+            var start = MathF.Max(end - brake, MathF.Max(lastEnd + BrakeZoneWidth, at[first == 0 ? 0 : first - 1]));
+            if (first == 0) continue;
+            if (end - start < 5f)
+            {
+                // No room for a zone of its own: the one before slows the car for both bends.
+                if (zones.Count > 0 && zones[^1].Speed > speed) zones[^1] = zones[^1] with { Speed = speed };
+                continue;
+            }
             var a = PointAt(route, at, start);
             var b = PointAt(route, at, end);
             zones.Add(new RaceBrakeZone((a + b) / 2f + new Vector3(0f, 2f, 0f), YawOf(b - a), Vector3.Distance(a, b), BrakeZoneWidth, speed, start, end));
             lastEnd = end;
         }
-        _ = total;
         return zones;
     }
 

@@ -89,5 +89,7 @@ public static class CarNames
 
     public static string GarageModelPath(string id) => "Cars/" + id + "/Garage";
 
+    public static string AIModelPath(string id) => "Cars/" + id + "/AI";
+
     public static string IconPath(string id) => "Cars/" + id + "/Icon";
 }

@@ -8,8 +8,8 @@ using CityDrive.Game.content.ui;
 namespace CityDrive.Game.content.cars;
 
 /// <summary>
-/// Makes every catalogue car's templates (drivable and garage) and icon once per run and registers
-/// them in the content registry under "Cars/{id}/Game", "Cars/{id}/Garage" and "Cars/{id}/Icon", the
+/// Makes every catalogue car's templates (drivable, garage and AI racer) and icon once per run and registers
+/// them in the content registry under "Cars/{id}/Game", "Cars/{id}/Garage", "Cars/{id}/AI" and "Cars/{id}/Icon", the
 /// names the "Cars" asset uses. Registering again (after the registry was cleared) reuses what was made.
 /// At launch they can be made on a worker (<see cref="StartMaking"/>) while the window opens and the
 /// launch scene waits; the first <see cref="Register"/> after that waits for the worker.
@@ -33,6 +33,7 @@ public static class CarTemplates
         {
             ContentRegistry.Register(CarNames.GameModelPath(e.Design.id), e.Game);
             ContentRegistry.Register(CarNames.GarageModelPath(e.Design.id), e.Garage);
+            ContentRegistry.Register(CarNames.AIModelPath(e.Design.id), e.AI);
             ContentRegistry.Register(CarNames.IconPath(e.Design.id), e.Icon);
             ContentRegistry.Register(CarNames.IconPath(e.Design.id) + "#texture", e.Icon.Texture);
         }
@@ -158,11 +159,11 @@ public static class CarTemplates
     {
         var clock = Stopwatch.StartNew();
         var list = new List<Entry>();
-        var built = new List<(CarModelBuilder Builder, SceneObject Game, SceneObject Garage)>();
+        var built = new List<(CarModelBuilder Builder, SceneObject Game, SceneObject Garage, SceneObject AI)>();
         foreach (var design in CarDesigns.All)
         {
             var builder = new CarModelBuilder(design);
-            built.Add((builder, builder.BuildGameModel(), builder.BuildGarageModel()));
+            built.Add((builder, builder.BuildGameModel(), builder.BuildGarageModel(), builder.BuildAIModel()));
         }
         // The icons are drawn side by side: each reads only its own finished model, and their pictures
         // are made back here, on the thread that owns them.
@@ -177,13 +178,13 @@ public static class CarTemplates
         Parallel.For(0, built.Count, i => pixels[i] = CarIconPainter.Rasterize(built[i].Builder, built[i].Garage));
         for (var i = 0; i < built.Count; i++)
         {
-            var (builder, game, garage) = built[i];
-            list.Add(new Entry(builder.Design, game, garage, CarIconPainter.Finish(builder, pixels[i])));
+            var (builder, game, garage, ai) = built[i];
+            list.Add(new Entry(builder.Design, game, garage, ai, CarIconPainter.Finish(builder, pixels[i])));
         }
         BuildTime = clock.Elapsed;
         Log.Info("Car templates made in {0:0} ms", BuildTime.TotalMilliseconds);
         return list;
     }
 
-    private sealed record Entry(CarDesign Design, SceneObject Game, SceneObject Garage, UiSprite Icon);
+    private sealed record Entry(CarDesign Design, SceneObject Game, SceneObject Garage, SceneObject AI, UiSprite Icon);
 }

@@ -33,14 +33,21 @@ public static class CityLayers
     /// </summary>
     public const int RemoteCars = 23;
 
+    /// <summary>
+    /// The race opponents this machine drives. They are cars to everything that meets cars (pedestrians,
+    /// traffic), but nothing that acts for the player (gas stations, cameras, police posts, missions,
+    /// pickups, horns) hears them.
+    /// </summary>
+    public const int AiCars = 24;
+
     /// <summary>Everything that drives, trailers included: a pedestrian near one of these may be knocked down.</summary>
-    public const int VehicleMask = (1 << PlayerCars) | (1 << TrafficCars) | (1 << Police) | (1 << Trailers) | (1 << RemoteCars);
+    public const int VehicleMask = (1 << PlayerCars) | (1 << TrafficCars) | (1 << Police) | (1 << Trailers) | (1 << RemoteCars) | (1 << AiCars);
 
     public const int PedestrianProximityMask = VehicleMask;
     public const int PedestrianKnockDownMask = VehicleMask;
 
     /// <summary>What a traffic car's obstacle ray stops for; never the point or trigger-zone layers, since the ray sees triggers.</summary>
-    public const int TrafficObstacleMask = (1 << PlayerCars) | (1 << TrafficCars) | (1 << RemoteCars) | (1 << PedestrianHit) | (1 << Props) | (1 << StaticWorld) | (1 << Trailers);
+    public const int TrafficObstacleMask = (1 << PlayerCars) | (1 << TrafficCars) | (1 << RemoteCars) | (1 << AiCars) | (1 << PedestrianHit) | (1 << Props) | (1 << StaticWorld) | (1 << Trailers);
 
     /// <summary>What makes a traffic car honk when it hits it.</summary>
     public const int HornMask = (1 << PlayerCars) | (1 << WalkingPlayer);

@@ -1,0 +1,379 @@
+using System.Numerics;
+using CityDrive.Game.content.city;
+using CityDrive.Platform.Navigation;
+
+namespace CityDrive.Game.content.missions;
+
+/// <summary>
+/// The races' routes, worked out from the city's plan: the lanes' own points give a line that stays on
+/// the road, which is thinned where it runs straight (so the waypoints are denser in the bends), cut at a
+/// start/finish line on the longest straight, given a grid behind the first waypoint and a brake zone
+/// before every bend with the speed it takes.
+/// </summary>
+public static class RaceRoutes
+{
+    /// <summary>How far (m) the thinned line may stray from the lane's: well inside a lane's half width.</summary>
+    public const float LineTolerance = 0.6f;
+
+    /// <summary>The first waypoint lies this far past the start/finish line: the grid stands between.</summary>
+    public const float FirstWaypointAhead = 24f;
+
+    /// <summary>The straight the line is on runs at least this far before it, out of the last bend.</summary>
+    public const float LineClearance = 30f;
+
+    /// <summary>Grid rows and columns, metres apart; the second column stands a lane to the left.</summary>
+    public const float RowSpacing = 7f;
+    public const float ColumnSpacing = 3.2f;
+
+    /// <summary>A turn of more than this (degrees) at a waypoint is part of a bend.</summary>
+    public const float BendAngle = 12f;
+
+    /// <summary>Grip the speed through a bend is reckoned with (lateral g), kept under the tyres' limit.</summary>
+    public const float BendGrip = 0.8f;
+
+    /// <summary>Deceleration (m/s²) a brake zone leaves room for, from <see cref="ApproachSpeed"/>.</summary>
+    public const float Braking = 6f;
+    public const float ApproachSpeed = 110f;
+
+    /// <summary>A bend taken faster than this (km/h) needs no zone.</summary>
+    public const float FastBend = 120f;
+
+    public const float BrakeZoneWidth = 12f;
+
+    /// <summary>The circuit on <see cref="CitySiteTable.Circuit"/> 1: the site's waypoints joined along their lanes.</summary>
+    public static RaceLayout Circuit(CityPlan plan, NavigationMesh roads, int racers)
+    {
+        var site = plan.Site(CitySiteTable.Id(CitySiteTable.Circuit, 1)) ?? throw new InvalidOperationException("The city has no circuit");
+        var stops = new List<int>();
+        foreach (var p in site.Points) stops.Add(LanePointAt(plan, p.Position));
+        return FromLaneStops(plan, roads, stops, racers);
+    }
+
+    /// <summary>
+    /// A circuit through the junction entries nearest <paramref name="corners"/> (plan x, z), in that order
+    /// and back to the first, along the lanes.
+    /// </summary>
+    public static RaceLayout Loop(CityPlan plan, NavigationMesh roads, IReadOnlyList<Vector2> corners, int racers)
+    {
+        var stops = new List<int>();
+        foreach (var c in corners) stops.Add(NearestEntry(plan, c));
+        return FromLaneStops(plan, roads, stops, racers);
+    }
+
+    /// <summary>
+    /// The drag strip: a straight from the start lanes to the finish box, waypoints every third of the way
+    /// and the last on the line; the cars stand on the start points.
+    /// </summary>
+    public static RaceLayout Drag(CityPlan plan, int racers)
+    {
+        var site = plan.Site(CitySiteTable.Id(CitySiteTable.DragStrip, 1)) ?? throw new InvalidOperationException("The city has no drag strip");
+        var finish = site.Point("finish")!.Value;
+        var grid = new List<RaceSlot>();
+        foreach (var p in site.Points)
+            if (p.Name.StartsWith("start_", StringComparison.Ordinal)) grid.Add(new RaceSlot(p.Position, p.Yaw));
+        if (grid.Count < racers) throw new InvalidOperationException("The drag strip has lanes for " + grid.Count + " cars, not " + racers);
+        var start = (grid[0].Position + grid[Math.Min(1, grid.Count - 1)].Position) / 2f;
+        var end = new Vector3(finish.Position.X, start.Y, finish.Position.Z);
+        var waypoints = new List<Vector3> { Vector3.Lerp(start, end, 1f / 3f), Vector3.Lerp(start, end, 2f / 3f), end };
+        return new RaceLayout(waypoints, closed: false, grid, []);
+    }
+
+    /// <summary>The lane point standing at <paramref name="position"/> (the nearest one).</summary>
+    public static int LanePointAt(CityPlan plan, Vector3 position)
+    {
+        var best = -1;
+        var bestD = float.MaxValue;
+        foreach (var p in plan.LanePoints)
+        {
+            var d = Vector3.DistanceSquared(p.Position, position);
+            if (d < bestD)
+            {
+                bestD = d;
+                best = p.Id;
+            }
+        }
+        return best;
+    }
+
+    private static int NearestEntry(CityPlan plan, Vector2 near)
+    {
+        var best = -1;
+        var bestD = float.MaxValue;
+        foreach (var p in plan.LanePoints)
+        {
+            if (!p.IsJunctionEntry) continue;
+            var d = Vector2.DistanceSquared(new Vector2(p.Position.X, p.Position.Z), near);
+            if (d < bestD)
+            {
+                bestD = d;
+                best = p.Id;
+            }
+        }
+        if (best < 0) throw new InvalidOperationException("The city has no junction");
+        return best;
+    }
+
+    // The closed lane line through the stops in order, then thinned, cut and dressed.
+    private static RaceLayout FromLaneStops(CityPlan plan, NavigationMesh roads, List<int> stops, int racers)
+    {
+        var line = new List<Vector3>();
+        for (var i = 0; i < stops.Count; i++)
+        {
+            var leg = LanePath(plan, stops[i], stops[(i + 1) % stops.Count]);
+            if (leg.Count == 0) throw new InvalidOperationException("No lane leads from road point " + stops[i] + " to " + stops[(i + 1) % stops.Count]);
+            leg.RemoveAt(leg.Count - 1);
+            foreach (var id in leg) line.Add(plan.LanePoints[id].Position);
+        }
+        var thin = KeepOnRoad(roads, Thin(line));
+        var waypoints = CutAtLine(thin);
+        var grid = Grid(waypoints, racers);
+        var zones = BrakeZones(waypoints);
+        return new RaceLayout(waypoints, closed: true, grid, zones);
+    }
+
+    /// <summary>The lane points from <paramref name="from"/> to <paramref name="to"/> in driving order (both ends in), fewest first; none when no lane leads there.</summary>
+    public static List<int> LanePath(CityPlan plan, int from, int to)
+    {
+        var path = new List<int>();
+        if (from == to)
+        {
+            path.Add(from);
+            return path;
+        }
+        var prev = new int[plan.LanePoints.Count];
+        Array.Fill(prev, -2);
+        var queue = new Queue<int>();
+        queue.Enqueue(from);
+        prev[from] = -1;
+        while (queue.Count > 0 && prev[to] == -2)
+        {
+            var p = queue.Dequeue();
+            foreach (var q in plan.LanePoints[p].Next)
+            {
+                if (prev[q] != -2) continue;
+                prev[q] = p;
+                queue.Enqueue(q);
+            }
+        }
+        if (prev[to] == -2) return path;
+        for (var p = to; p >= 0; p = prev[p]) path.Add(p);
+        path.Reverse();
+        return path;
+    }
+
+    /// <summary>How far (m) into the road a waypoint moved off a kerb is put.</summary>
+    public const float KerbMargin = 1.2f;
+
+    /// <summary>
+    /// The closed line with every stretch that leaves the road (a lane's tight right turn crosses the
+    /// corner's pavement) bent back onto it: a waypoint off the road moves onto it, and a segment that
+    /// leaves it gains a waypoint where it strays most, moved back in.
+    /// </summary>
+    public static List<Vector3> KeepOnRoad(NavigationMesh roads, List<Vector3> loop)
+    {
+        var route = new List<Vector3>(loop.Count);
+        foreach (var p in loop) route.Add(OntoRoad(roads, p));
+        for (var pass = 0; pass < 6; pass++)
+        {
+            var changed = false;
+            for (var i = 0; i < route.Count; i++)
+            {
+                var a = route[i];
+                var b = route[(i + 1) % route.Count];
+                var n = (int)MathF.Ceiling(Vector3.Distance(a, b));
+                for (var k = 1; k < n; k++)
+                {
+                    var q = Vector3.Lerp(a, b, k / (float)n);
+                    if (OnRoad(roads, q)) continue;
+                    route.Insert(i + 1, OntoRoad(roads, q));
+                    changed = true;
+                    break;
+                }
+            }
+            if (!changed) break;
+        }
+        return route;
+    }
+
+    /// <summary>Whether <paramref name="p"/> stands on the road area (its height not minded).</summary>
+    public static bool OnRoad(NavigationMesh roads, Vector3 p) => roads.FindNearest(p, 0.3f, CityLayers.RoadAreaMask, out _) >= 0;
+
+    private static Vector3 OntoRoad(NavigationMesh roads, Vector3 p)
+    {
+        if (OnRoad(roads, p)) return p;
+        if (roads.FindNearest(p, 6f, CityLayers.RoadAreaMask, out var near) < 0) return p;
+        var away = new Vector2(near.X - p.X, near.Z - p.Z);
+        if (away.LengthSquared() < 1e-6f) return new Vector3(near.X, p.Y, near.Z);
+        away = Vector2.Normalize(away) * KerbMargin;
+        var moved = new Vector3(near.X + away.X, p.Y, near.Z + away.Y);
+        return OnRoad(roads, moved) ? moved : new Vector3(near.X, p.Y, near.Z);
+    }
+
+    /// <summary>The closed line's points that keep it within <see cref="LineTolerance"/> of itself.</summary>
+    public static List<Vector3> Thin(List<Vector3> closed)
+    {
+        var n = closed.Count;
+        if (n < 4) return new List<Vector3>(closed);
+        // Split the loop at its first point and the point farthest from it; thin both halves.
+        var far = 0;
+        for (var i = 1; i < n; i++)
+            if (Vector3.DistanceSquared(closed[i], closed[0]) > Vector3.DistanceSquared(closed[far], closed[0])) far = i;
+        var keep = new bool[n];
+        keep[0] = keep[far] = true;
+        Simplify(closed, 0, far, keep);
+        var tail = new List<Vector3>(closed.GetRange(far, n - far)) { closed[0] };
+        var keepTail = new bool[tail.Count];
+        Simplify(tail, 0, tail.Count - 1, keepTail);
+        for (var i = 1; i < tail.Count - 1; i++) keep[far + i] |= keepTail[i];
+        var result = new List<Vector3>();
+        for (var i = 0; i < n; i++)
+            if (keep[i]) result.Add(closed[i]);
+        return result;
+    }
+
+    private static void Simplify(List<Vector3> points, int a, int b, bool[] keep)
+    {
+        if (b <= a + 1) return;
+        var worst = -1;
+        var worstD = LineTolerance;
+        for (var i = a + 1; i < b; i++)
+        {
+            var d = FlatDistanceToSegment(points[i], points[a], points[b]);
+            if (d > worstD)
+            {
+                worstD = d;
+                worst = i;
+            }
+        }
+        if (worst < 0) return;
+        keep[worst] = true;
+        Simplify(points, a, worst, keep);
+        Simplify(points, worst, b, keep);
+    }
+
+    public static float FlatDistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var pa = Flat(p) - Flat(a);
+        var ab = Flat(b) - Flat(a);
+        var l = ab.LengthSquared();
+        var t = l < 1e-6f ? 0f : Math.Clamp(Vector2.Dot(pa, ab) / l, 0f, 1f);
+        return Vector2.Distance(pa, ab * t);
+    }
+
+    // The start/finish line on the longest straight, far enough out of the bend before it; the route
+    // re-ordered so it begins just past the line and ends on it.
+    private static List<Vector3> CutAtLine(List<Vector3> loop)
+    {
+        var n = loop.Count;
+        var best = 0;
+        for (var i = 1; i < n; i++)
+            if (Vector3.Distance(loop[i], loop[(i + 1) % n]) > Vector3.Distance(loop[best], loop[(best + 1) % n])) best = i;
+        var a = loop[best];
+        var b = loop[(best + 1) % n];
+        var length = Vector3.Distance(a, b);
+        var dir = (b - a) / length;
+        var lineAt = Math.Min(MathF.Max(LineClearance, length * 0.35f), length - FirstWaypointAhead - 6f);
+        if (lineAt < 6f) throw new InvalidOperationException("The route has no straight long enough for a grid");
+        var line = a + dir * lineAt;
+        var first = line + dir * FirstWaypointAhead;
+        var route = new List<Vector3> { first };
+        for (var k = 1; k <= n; k++) route.Add(loop[(best + k) % n]);
+        route.Add(line);
+        return route;
+    }
+
+    // Two columns, staggered, between the line and the first waypoint; each car faces the second waypoint.
+    private static List<RaceSlot> Grid(List<Vector3> route, int racers)
+    {
+        var line = route[^1];
+        var first = route[0];
+        var dir = Vector3.Normalize(first - line);
+        var left = new Vector3(-dir.Z, 0f, dir.X);
+        var grid = new List<RaceSlot>();
+        for (var k = 0; k < racers; k++)
+        {
+            var row = k / 2;
+            var along = FirstWaypointAhead - 8f - row * RowSpacing - (k % 2) * RowSpacing * 0.5f;
+            var at = line + dir * along + left * ((k % 2) * ColumnSpacing);
+            grid.Add(new RaceSlot(at, YawOf(route[1] - at)));
+        }
+        return grid;
+    }
+
+    // Clusters of turning waypoints are bends; each gets a zone from its braking point to its entry,
+    // clipped so that it ends before the next one begins.
+    private static List<RaceBrakeZone> BrakeZones(List<Vector3> route)
+    {
+        var n = route.Count;
+        var at = new float[n + 1];
+        for (var i = 1; i <= n; i++) at[i] = at[i - 1] + Vector3.Distance(route[i - 1], route[i % n]);
+        var turn = new float[n];
+        for (var i = 0; i < n; i++) turn[i] = TurnAt(route[(i - 1 + n) % n], route[i], route[(i + 1) % n]);
+
+        var bends = new List<(int First, int Last, float Angle)>();
+        for (var i = 0; i < n; i++)
+        {
+            if (MathF.Abs(turn[i]) < BendAngle) continue;
+            if (bends.Count > 0 && bends[^1].Last == i - 1 && at[i] - at[i - 1] < 30f && MathF.Sign(turn[i]) == MathF.Sign(turn[i - 1]))
+                bends[^1] = (bends[^1].First, i, bends[^1].Angle + turn[i]);
+            else bends.Add((i, i, turn[i]));
+        }
+
+        var zones = new List<RaceBrakeZone>();
+        var lastEnd = float.MinValue;
+        foreach (var (first, last, angle) in bends)
+        {
+            var theta = MathF.Abs(angle) * MathF.PI / 180f;
+            // The arc a car takes through the bend: the waypoints' own span, or at least a lane's turn.
+            var arc = MathF.Max(at[last] - at[first], 0f) + MathF.Min(Vector3.Distance(route[(first - 1 + n) % n], route[first]), Vector3.Distance(route[last], route[(last + 1) % n])) * 0.5f;
+            var radius = Math.Clamp(arc / theta, 6f, 400f);
+            var speed = MathF.Sqrt(BendGrip * 9.81f * radius) * 3.6f;
+            if (speed >= FastBend) continue;
+            speed = MathF.Max(25f, MathF.Round(speed / 5f) * 5f);
+            var v0 = ApproachSpeed / 3.6f;
+            var v = speed / 3.6f;
+            var brake = Math.Clamp((v0 * v0 - v * v) / (2f * Braking), 15f, 70f);
+            var end = at[first];
+            // A zone's box is as wide as the street: one turned at the next bend keeps a street's width off.
+            var start = MathF.Max(end - brake, MathF.Max(lastEnd + BrakeZoneWidth, at[first == 0 ? 0 : first - 1]));
+            if (first == 0) continue;
+            if (end - start < 5f)
+            {
+                // No room for a zone of its own: the one before slows the car for both bends.
+                if (zones.Count > 0 && zones[^1].Speed > speed) zones[^1] = zones[^1] with { Speed = speed };
+                continue;
+            }
+            var a = PointAt(route, at, start);
+            var b = PointAt(route, at, end);
+            zones.Add(new RaceBrakeZone((a + b) / 2f + new Vector3(0f, 2f, 0f), YawOf(b - a), Vector3.Distance(a, b), BrakeZoneWidth, speed, start, end));
+            lastEnd = end;
+        }
+        return zones;
+    }
+
+    private static Vector3 PointAt(List<Vector3> route, float[] at, float s)
+    {
+        var n = route.Count;
+        for (var i = 1; i <= n; i++)
+        {
+            if (s > at[i]) continue;
+            var span = at[i] - at[i - 1];
+            return Vector3.Lerp(route[i - 1], route[i % n], span < 1e-4f ? 0f : (s - at[i - 1]) / span);
+        }
+        return route[0];
+    }
+
+    /// <summary>The turn (degrees, left positive) from the way in to the way out at <paramref name="at"/>.</summary>
+    public static float TurnAt(Vector3 before, Vector3 at, Vector3 after)
+    {
+        var a = Flat(at) - Flat(before);
+        var b = Flat(after) - Flat(at);
+        if (a.LengthSquared() < 1e-6f || b.LengthSquared() < 1e-6f) return 0f;
+        return MathF.Atan2(a.X * b.Y - a.Y * b.X, Vector2.Dot(a, b)) * 180f / MathF.PI;
+    }
+
+    /// <summary>The yaw (degrees about y, 0 along +z) of a flat direction.</summary>
+    public static float YawOf(Vector3 direction) => MathF.Atan2(direction.X, direction.Z) * 180f / MathF.PI;
+
+    private static Vector2 Flat(Vector3 p) => new(p.X, p.Z);
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using System.Xml.Linq;
+using CityDrive.Game.content.city;
+using CityDrive.Game.content.missions;
+using CityDrive.Game.content.ui;
+using CityDrive.Game.missions;
+using CityDrive.Platform.Core;
+using CityDrive.Platform.Rendering;
+using CityDrive.Platform.Vehicles;
+
+namespace CityDrive.Game.Tests.content;
+
+/// <summary>The races built on the game's city: what a scene switches on, and the texts they show.</summary>
+public sealed class RaceMissionsBuilderTests : IDisposable
+{
+    public RaceMissionsBuilderTests()
+    {
+        Engine.Reset();
+        ContentRegistry.Clear();
+    }
+
+    public void Dispose()
+    {
+        ContentRegistry.Clear();
+        Engine.Reset();
+    }
+
+    [Fact]
+    public void The_four_races_are_built_asleep_with_routes_grids_zones_cameras_and_start_zones()
+    {
+        SceneObject[] made = [];
+        CityBuilder? city = null;
+        Engine.Scenes.AddTestScene(new SceneDefinition("race-content", scene =>
+        {
+            city = new CityBuilder(CityGenerator.GameSeed, CityTimeOfDay.Noon);
+            foreach (var _ in city.Build(scene)) { }
+            made = RaceMissionsBuilder.Build(city, UiKit.Canvas("Missions").Transform);
+        }));
+        Engine.Scenes.Load("race-content");
+        Assert.Equal(RaceMissionsBuilder.Ids.Length, made.Length);
+        var races = made.Select(o => o.Get<BaseRaceV2>()!).ToArray();
+        Assert.All(made, o => Assert.False(o.LiveSelf));
+        Assert.Equal(RaceMissionsBuilder.Ids, races.Select(r => r.missionID));
+        Assert.IsType<RaceMission>(races[0]);
+        Assert.IsType<DragRaceMission>(races[1]);
+        Assert.IsType<TimeTrialRaceMission>(races[2]);
+        Assert.IsType<RaceMission>(races[3]);
+
+        var (circuit, drag, trial, night) = (races[0], (DragRaceMission)races[1], (TimeTrialRaceMission)races[2], races[3]);
+        Assert.Equal((4, 2, true, TimedMission.TimerType.UP), (circuit.racersCount, circuit.laps, circuit.restartAvailable, circuit.timerType));
+        Assert.Equal((2, 0, TimedMission.TimerType.UP), (drag.racersCount, drag.laps, drag.timerType));
+        Assert.Equal((1, TimedMission.TimerType.DOWN, Mission.MissionResult.FAILURE, 5f), (trial.racersCount, trial.timerType, trial.resultAtTimerEnd, trial.timePer100m));
+        Assert.True(night.applyDayTime && night.returnDayTime && night.dayTime == Mission.DayTime.NIGHT);
+        Assert.Equal(BaseRaceV2.AIType.SPECIFIC, night.aiType);
+        Assert.NotEmpty(night.aiCars);
+        Assert.IsType<DragRaceUI>(drag.raceUI);
+        Assert.IsType<TimeTrialRaceUI>(trial.raceUI);
+        // A lap at the slowest allowed pace still fits in the circuit's clock.
+        Assert.True(circuit.missionTime * RaceMissionsBuilder.SlowestLapSpeed >= RaceCourses.Circuit(city!.Plan, CityNavigation.BuildMesh(city.Plan)).Length);
+
+        for (var i = 0; i < races.Length; i++)
+        {
+            var race = races[i];
+            Assert.True(race.waypoints!.Count >= 2);
+            Assert.Equal(i != 1, race.waypoints.closeCircle);
+            Assert.True(race.spawn!.Transform.ChildCount >= race.racersCount);
+            Assert.NotNull(race.waypointPrefab?.Get<RaceWaypoint>()?.triggerModel);
+            Assert.Same(race.ui, race.raceUI);
+            var cam = race.countdownCamera!;
+            Assert.False(cam.SceneObject.LiveSelf);
+            Assert.NotNull(cam.Get<Camera>());
+            Assert.Contains(CountDownCamera.Mode.ROTATE, cam.order);
+            Assert.True(cam.order.Length >= 3);
+            Assert.Equal(1, cam.onFade.TargetCount);
+
+            var start = made[i].GetAllBelow<MissionTrigger>(includeInactive: true).Single();
+            Assert.Equal((MissionTrigger.Type.START, CityLayers.PlayerCarMask), (start.type, start.mask));
+            Assert.Same(race, start.mission);
+            var site = city.Plan.Site(RaceMissionsBuilder.StartSites[i])!;
+            Assert.True(Vector3.Distance(site.Point("zone")!.Value.Position, start.Transform.Position) < 1e-3f);
+            Assert.Single(made[i].GetAllBelow<MissionMapProjectable>(includeInactive: true));
+            var zones = made[i].GetAllBelow<VehicleBrakeZone>(includeInactive: true);
+            if (race.waypoints.closeCircle) Assert.NotEmpty(zones);
+        }
+    }
+
+    [Theory]
+    [InlineData("English")]
+    [InlineData("German")]
+    [InlineData("Russian")]
+    [InlineData("Spanish")]
+    public void Every_race_has_its_name_and_offer_in_every_language(string language)
+    {
+        var file = Path.Combine(AppContext.BaseDirectory, "assets", "Resources", language, "Data.xml");
+        var ids = XDocument.Load(file).Root!.Elements("text").Where(e => e.Value.Length > 0).Select(e => (string)e.Attribute("id")!).ToHashSet();
+        foreach (var id in RaceMissionsBuilder.Ids)
+        {
+            Assert.Contains(id, ids);
+            Assert.Contains(id + "_target", ids);
+        }
+    }
+}

@@ -60,7 +60,7 @@ public sealed class RaceCarModelsTests : IDisposable
             Assert.InRange(ai.maxSpeed, design.maxSpeed * 0.9f, design.maxSpeed);
             Assert.InRange(ai.slipLimit, 0.1f, 0.5f);
             Assert.True(ai.health > 0);
-            Assert.Equal(CityLayers.PlayerCarMask, ai.oldLayers);
+            Assert.Equal(CityLayers.PlayerCarMask, ai.oldLayers.Value);
             Assert.Equal(CityLayers.AiCars, ai.targetLayer);
             Assert.Equal(CityLayers.RoadAreaMask, ai.areaMask);
             Assert.NotEqual(0, ai.collisionLayers & (1 << CityLayers.AiCars));

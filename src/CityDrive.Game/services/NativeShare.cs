@@ -55,7 +55,9 @@ public partial class NativeShare : Behaviour
     /// </summary>
     public void Share(string shareText, string imagePath, string url, string? subject, string? chooserTitle)
     {
-        PlatformServices.Device.Share((shareText ?? "") + "\n" + (url ?? ""), imagePath);
+        var text = (shareText ?? "") + "\n" + (url ?? "");
+        Log.Info("Sharing {0} with the text \"{1}\"", Path.GetFileName(imagePath), text.Replace("\n", "\\n"));
+        PlatformServices.Device.Share(text, imagePath);
     }
 
     /// <summary>Captures the screen into <paramref name="fileName"/> (in the data folder unless rooted), then runs the callback.</summary>

@@ -10,6 +10,7 @@ public static class AppInfo
 {
     private static UserLanguage? language;
     private static string? version;
+    private static string? product;
     private static ScreenResolution[]? resolutions;
 
     /// <summary>The user's system language, read once from the environment and UI culture; settable for tests.</summary>
@@ -35,6 +36,16 @@ public static class AppInfo
 
     /// <summary>The executable's informational version without build metadata ("1.2.0"), or "1.0".</summary>
     public static string Version => version ??= ReadVersion(Assembly.GetEntryAssembly());
+
+    /// <summary>
+    /// The executable's product name ("CityDrive"), read once from its assembly: the product it declares,
+    /// else its name; settable for tests.
+    /// </summary>
+    public static string ProductName
+    {
+        get => product ??= ReadProductName(Assembly.GetEntryAssembly());
+        set => product = value;
+    }
 
     /// <summary>The window sizes offered to the player for the current monitor, ascending.</summary>
     public static IReadOnlyList<ScreenResolution> Resolutions
@@ -62,7 +73,15 @@ public static class AppInfo
         SetScreenSize(1280, 720);
         SetMonitor(1920, 1080, 60);
         language = null;
+        product = null;
         IsDevelopmentBuild = false;
+    }
+
+    internal static string ReadProductName(Assembly? assembly)
+    {
+        var text = assembly?.GetCustomAttribute<AssemblyProductAttribute>()?.Product;
+        if (string.IsNullOrWhiteSpace(text)) text = assembly?.GetName().Name;
+        return string.IsNullOrWhiteSpace(text) ? "" : text.Trim();
     }
 
     internal static string ReadVersion(Assembly? assembly)

@@ -94,4 +94,14 @@ public class AppInfoTests
         Assert.Equal("2.3.1", AppInfo.ReadVersion(versioned));
         Assert.False(string.IsNullOrEmpty(AppInfo.Version));
     }
+
+    [Fact]
+    public void The_product_name_is_the_declared_product_else_the_assembly_name()
+    {
+        Assert.Equal("", AppInfo.ReadProductName(null));
+        Assert.Equal("bare", AppInfo.ReadProductName(AssemblyBuilder.DefineDynamicAssembly(new AssemblyName("bare"), AssemblyBuilderAccess.Run)));
+        var named = AssemblyBuilder.DefineDynamicAssembly(new AssemblyName("CityDrive.Game"), AssemblyBuilderAccess.Run,
+            [new CustomAttributeBuilder(typeof(AssemblyProductAttribute).GetConstructor([typeof(string)])!, ["CityDrive"])]);
+        Assert.Equal("CityDrive", AppInfo.ReadProductName(named));
+    }
 }

@@ -80,6 +80,7 @@ public static class GameScene
         new SceneObject(AchievementsName).Attach<SocialAchievements>();
         new SceneObject(NetworkUtilityName).Attach<NetworkUtility>().imagePlaceholder = NameTag.Silhouette;
         GameSceneMissions.Build(city);
+        GameSceneRating.Build();
         yield return 0.9f;
 
         // The controller wakes last, when everything it points at is there.

@@ -1,5 +1,7 @@
 using CityDrive.Game.@interface;
 using CityDrive.Game.foundation;
+using CityDrive.Game.services;
+using LocalizationWizard;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.UI;
 using CityDrive.Game.content.ui;
@@ -9,7 +11,7 @@ namespace CityDrive.Game.content.scenes;
 /// <summary>
 /// The game scene's pause: the pause service with its menu over a blurred, live picture of the game:
 /// Resume (the back key), Restart mission and Leave mission (while a mission allows them), Settings,
-/// Restart and Main menu, which asks first.
+/// Share (a picture of the city), Restart and Main menu, which asks first.
 /// </summary>
 public static class GameScenePause
 {
@@ -19,6 +21,8 @@ public static class GameScenePause
     public const string RestartMissionButtonName = "Restart Mission Button";
     public const string ExitMissionButtonName = "Leave Mission Button";
     public const string SettingsButtonName = "Pause Settings Button";
+    public const string ShareButtonName = "Share Button";
+    public const string ShareMessageId = "share_message";
     public const string RestartButtonName = "Restart Button";
     public const string MainMenuButtonName = "Main Menu Button";
     public const string ConfirmYesName = "Leave Yes";
@@ -52,8 +56,9 @@ public static class GameScenePause
         ui.exitMissionButton.onClick.AddTarget(ui, nameof(PauseUI.OnExitMissionPressed));
         var settingsButton = Button(card, SettingsButtonName, "menu_settings", 3);
         if (settings != null) settingsButton.onClick.AddTarget(settings, nameof(GameSettings.Show));
-        Button(card, RestartButtonName, "pause_restart", 4).onClick.AddTarget(ui, nameof(PauseUI.OnRestartGamePressed));
-        var leave = Button(card, MainMenuButtonName, "pause_main_menu", 5);
+        Share(Button(card, ShareButtonName, "pause_share", 4), ui);
+        Button(card, RestartButtonName, "pause_restart", 5).onClick.AddTarget(ui, nameof(PauseUI.OnRestartGamePressed));
+        var leave = Button(card, MainMenuButtonName, "pause_main_menu", 6);
         ui.mainUI = main;
 
         var dialog = Page(panel.Transform, "Leave Page", 640f, 300f, out var dialogCard);
@@ -83,6 +88,18 @@ public static class GameScenePause
         pause.pauseInMultiplayer = false;
         service.SetLive(true);
         return ui;
+    }
+
+    /// <summary>
+    /// Share ends the pause first, like every pause button, and shares after: the menu is gone by the
+    /// end of the frame, when the picture is taken, so it shows the city.
+    /// </summary>
+    private static void Share(UiButton button, PauseUI ui)
+    {
+        var share = button.SceneObject.Attach<NativeShare>();
+        share.messageFormat = TextLocalization.Localize(ShareMessageId);
+        button.onClick.AddTarget(ui, nameof(PauseUI.SetPause), false);
+        button.onClick.AddTarget(share, nameof(NativeShare.Share));
     }
 
     private static GUIGroup Page(Transform panel, string name, float width, float height, out Transform card)

@@ -57,6 +57,7 @@ public static class MainMenuCanvas
         var quitDialog = QuitDialog(root, controller.Get<MenuQuit>()!);
         var modes = ModePanel(root);
         Buttons(root, modes, settings, social, quitDialog);
+        MainMenuAbout.Build(root);
         // Built after the quit dialog, so the privacy panel is drawn over the rest; the dialog,
         // opened later by the back key, comes to the front when shown.
         modes.Transform.MoveToLast();

@@ -6,6 +6,7 @@ using CityDrive.Game.vehicle;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Rendering;
 using CityDrive.Platform.UI;
+using CityDrive.Platform.Vehicles;
 using LocalizationWizard;
 using CityDrive.Game.content.missions;
 using CityDrive.Game.content.ui;
@@ -95,8 +96,12 @@ public sealed class RaceDisplaysTests : ServicesTest
         foreach (var s in driving.SceneObject.GetAllBelow<UiSelectable>(includeInactive: true)) controls.Add(s.SceneObject);
         foreach (var h in driving.SceneObject.GetAllBelow<HoldButton>(includeInactive: true))
             if (h.SceneObject.Name != "Touch Area") controls.Add(h.SceneObject);
+        // The pedals, arrows and wheel are neither selectables nor hold buttons: each is named here.
+        foreach (var b in driving.SceneObject.GetAllBelow<VehicleButtonInput>(includeInactive: true)) controls.Add(b.SceneObject);
+        controls.Add(buttons.steeringWheel!.SceneObject);
+        controls.Add(buttons.gearButton!);
         controls.Add(driving.dashboard!.SceneObject);
-        Assert.True(controls.Count > 15);
+        Assert.True(controls.Count > 20);
 
         var hint = drag.SceneObject.GetBelow<SimpleTutorialUI>(includeInactive: true)!;
         Component[] panels =
@@ -105,6 +110,10 @@ public sealed class RaceDisplaysTests : ServicesTest
             drag.restartButton!, drag.countdownUI!, drag.countdownFinishPopup!, drag.newRecordPopup!, drag.lastLapPopup!, drag.finishUI!, drag.failUI!,
             drag.perfectSwitchingPopup!, drag.goodSwitchingPopup!, drag.badSwitchingPopup!, hint, trial.additionalTimePopup!, drag.gearBoxUI!,
         ];
+        // Measured shown: a hidden rectangle is not laid out for the window.
+        foreach (var panel in panels)
+            for (var t = panel.Transform; t != null; t = t.Parent) t.SceneObject.SetLive(true);
+        Frames(2);
         foreach (var panel in panels)
         {
             var area = Bounds(panel.SceneObject);

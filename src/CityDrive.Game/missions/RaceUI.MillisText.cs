@@ -12,6 +12,8 @@ public partial class RaceUI
         public const string NoTime = "-:-";
         public const string NoMillis = ".-";
 
+        private const double HalfTenthMillisecond = 0.00005;
+
         // The lap timer ticks ten times a second: the thousand millisecond texts are made once each,
         // and the minutes-and-seconds text only when a digit changes.
         private static readonly string?[] millisTexts = new string?[1000];
@@ -29,8 +31,9 @@ public partial class RaceUI
                 Write(-1, -1, -1);
                 return;
             }
-            // In double: the float's own value, with no rounding of the subtraction on the way.
-            double t = time;
+            // A clock summed from tenths lands just under its digit (23.4 is 23.39999): a twentieth of a
+            // millisecond more shows the time meant, and no truncated digit moves for anything larger.
+            var t = (double)time + HalfTenthMillisecond;
             var whole = Math.Truncate(t);
             var minutes = (int)Math.Min(int.MaxValue, Math.Truncate(t / 60d));
             var seconds = (int)(whole % 60d);

@@ -91,6 +91,7 @@ public sealed class RaceUITests : GameControllerFixture
     [InlineData(59.99f, "0:59", ".990")]
     [InlineData(0f, "0:00", ".000")]
     [InlineData(600.5f, "10:00", ".500")]
+    [InlineData(23.4f, "0:23", ".400")]
     [InlineData(-1f, "-:-", ".-")]
     [InlineData(-0.001f, "-:-", ".-")]
     [InlineData(float.NaN, "-:-", ".-")]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using CityDrive.Game.@interface;
 using CityDrive.Platform.UI;
 
@@ -9,7 +10,14 @@ public class TimeTrialRaceUI : RaceUI
     public TimedPopup? additionalTimePopup;
     public UiText? additionalTimeText;
 
+    public TimeTrialRaceUI()
+    {
+        loadLeaderboardScore = true;
+    }
+
     public void OnTimeAdded(float time)
     {
+        additionalTimePopup?.Show();
+        if (additionalTimeText != null) additionalTimeText.Text = string.Format(CultureInfo.InvariantCulture, "+ {0:0.0}", time);
     }
 }

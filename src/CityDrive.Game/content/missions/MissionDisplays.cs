@@ -70,7 +70,10 @@ public static class MissionDisplays
         [new AlphaStop(1f, 0f), new AlphaStop(1f, 1f)]);
 
     /// <summary>A display of kind <typeparamref name="T"/> named <paramref name="name"/> under <paramref name="canvas"/>.</summary>
-    public static T Build<T>(Transform canvas, string name) where T : MissionUI, new()
+    public static T Build<T>(Transform canvas, string name) where T : MissionUI, new() => Build<T>(canvas, name, null);
+
+    /// <summary>As <see cref="Build{T}(Transform, string)"/>, with <paramref name="extend"/> adding a kind's own panels before the display wakes.</summary>
+    internal static T Build<T>(Transform canvas, string name, Action<T, Transform>? extend) where T : MissionUI, new()
     {
         LaunchSceneCanvas.EnsureLocalization();
         var root = UiKit.Element(name, canvas).Fill();
@@ -83,6 +86,7 @@ public static class MissionDisplays
         ExitDialog(root.Transform, ui);
         Result(root.Transform, ui, success: true);
         Result(root.Transform, ui, success: false);
+        extend?.Invoke(ui, root.Transform);
         root.SceneObject.SetLive(true);
         return ui;
     }
@@ -206,8 +210,10 @@ public static class MissionDisplays
 
         var close = UiKit.Button(card.Transform, CloseButtonName, "", primary: success);
         close.Get<UiRect>()!.AtTopLeft(170f, 306f, 300f, 70f);
-        LaunchSceneCanvas.Localized(close.GetBelow<UiText>(includeInactive: true)!, CloseId);
-        close.onClick.AddTarget(panel, nameof(GUIGroup.Hide));
+        // A race's panels close by leaving the race: its exit gives the player back the own car.
+        LaunchSceneCanvas.Localized(close.GetBelow<UiText>(includeInactive: true)!, ui is RaceUI ? RaceDisplays.ExitId : CloseId);
+        if (ui is RaceUI race) close.onClick.AddTarget(race, nameof(RaceUI.ExitRace));
+        else close.onClick.AddTarget(panel, nameof(GUIGroup.Hide));
         card.SceneObject.SetLive(false);
 
         if (success)
@@ -227,7 +233,7 @@ public static class MissionDisplays
 
     // ---- pieces -----------------------------------------------------------------------------------
 
-    private static GUIGroup Panel(UiRect rect, bool pop = true)
+    internal static GUIGroup Panel(UiRect rect, bool pop = true)
     {
         rect.SceneObject.Attach<UiGroup>();
         var g = rect.SceneObject.Attach<GUIGroup>();
@@ -237,11 +243,11 @@ public static class MissionDisplays
         return g;
     }
 
-    private static UiText Text(Transform parent, string name, string id, int size, Color color, UiAlign align, bool bold = false) =>
+    internal static UiText Text(Transform parent, string name, string id, int size, Color color, UiAlign align, bool bold = false) =>
         LaunchSceneCanvas.Localized(UiKit.Label(parent, name, "", size, color, align, bold), id);
 
     /// <summary>The accent bar down a card's left edge, as on the game's popups.</summary>
-    private static void Stripe(Transform card, Color color)
+    internal static void Stripe(Transform card, Color color)
     {
         var stripe = UiKit.Image(card, "Accent", UiSprites.RoundedSmall, color);
         stripe.Rect.SetAnchors(new Vector2(0f, 0f), new Vector2(0f, 1f));

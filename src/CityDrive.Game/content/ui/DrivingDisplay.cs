@@ -322,7 +322,7 @@ public static class DrivingDisplay
 
     // ---- the drag race's gear stick ------------------------------------------------------------
 
-    private static SceneObject GearStick(Transform root)
+    internal static SceneObject GearStick(Transform root)
     {
         var panel = UiKit.Image(root, "Gear Stick", UiSprites.Rounded, new Color(0.05f, 0.07f, 0.11f, 0.6f), hit: true);
         panel.Rect.SetAnchors(Vector2.Zero, Vector2.Zero);

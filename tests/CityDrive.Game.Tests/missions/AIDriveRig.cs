@@ -85,4 +85,16 @@ public static class AIDriveRig
         obj.SetLive(true);
         return driver;
     }
+
+    /// <summary>How far <paramref name="position"/> lies from the track's centre line, in the ground plane.</summary>
+    public static float OffCentre(Vector3 position)
+    {
+        var best = float.MaxValue;
+        for (float d = 0f; d < DriveTrack.LapLength; d += 1f)
+        {
+            var p = DriveTrack.PointAt(d).Position;
+            best = MathF.Min(best, new Vector2(p.X - position.X, p.Z - position.Z).Length());
+        }
+        return best;
+    }
 }

@@ -22,7 +22,7 @@ public static class AIDriveRig
         Engine.Reset();
         Engine.Time.FixedDelta = FixedStep;
         DriveTrack.Build(visuals: false);
-        NavigationWorld.Current.SetMesh(LoopMesh());
+        NavigationWorld.Current.SetMesh(DriveTrackNavigation.LoopMesh());
         BrakeZone(DriveTrack.StraightLength - 40f, curveSpeed);
         BrakeZone(2f * DriveTrack.StraightLength + MathF.PI * DriveTrack.CurveRadius - 40f, curveSpeed);
 
@@ -30,33 +30,6 @@ public static class AIDriveRig
         for (int i = 0; i < waypointCount; i++)
             points[i] = DriveTrack.PointAt(20f + i * DriveTrack.LapLength / waypointCount).Position;
         return RaceProgressRig.Route(true, points);
-    }
-
-    /// <summary>The asphalt loop as quads every 5 m along the centre line, following the hill.</summary>
-    private static NavigationMesh LoopMesh()
-    {
-        var builder = new NavigationMeshBuilder();
-        var pieces = (int)MathF.Ceiling(DriveTrack.LapLength / 5f);
-        var step = DriveTrack.LapLength / pieces;
-        Span<Vector3> quad = stackalloc Vector3[4];
-        for (int i = 0; i < pieces; i++)
-        {
-            var (a, af) = DriveTrack.PointAt(i * step);
-            var (b, bf) = DriveTrack.PointAt((i + 1) * step);
-            quad[0] = Edge(a, af, -1f);
-            quad[1] = Edge(a, af, 1f);
-            quad[2] = Edge(b, bf, 1f);
-            quad[3] = Edge(b, bf, -1f);
-            builder.AddPolygon(quad, 0);
-        }
-        return builder.Build();
-    }
-
-    private static Vector3 Edge(Vector3 centre, Vector3 forward, float side)
-    {
-        var right = new Vector3(forward.Z, 0f, -forward.X);
-        var p = centre + right * (side * DriveTrack.Width / 2f);
-        return new Vector3(p.X, DriveTrack.SurfaceHeight(p), p.Z);
     }
 
     /// <summary>A trigger across the track, 30 m long, ending <paramref name="distance"/> + 30 m along the lap.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using CityDrive.Platform.Core;
 
 namespace CityDrive.Game.missions;
@@ -14,7 +15,35 @@ public class ZRT_AIWaypointsContainer : Behaviour
 
     public int Count => waypoints.Count;
 
-    public Transform Get(int index) => waypoints[index];
+    /// <summary>
+    /// Waypoint <paramref name="index"/> taken round the route, so a lap's wrap or a one-waypoint route
+    /// never reads past the end. An empty route has no waypoint to give.
+    /// </summary>
+    public Transform Get(int index)
+    {
+        if (waypoints.Count == 0) throw new InvalidOperationException("The route has no waypoints");
+        return waypoints[Wrap(index)];
+    }
 
-    public float CalculatePathDistance() => PathDistance;
+    /// <summary><paramref name="index"/> taken round the route (0 for an empty one).</summary>
+    public int Wrap(int index)
+    {
+        var count = waypoints.Count;
+        if (count == 0) return 0;
+        var wrapped = index % count;
+        return wrapped < 0 ? wrapped + count : wrapped;
+    }
+
+    public float CalculatePathDistance()
+    {
+        var count = waypoints.Count;
+        var segments = closeCircle ? count : count - 1;
+        var total = 0f;
+        for (int i = 0; i < segments; i++)
+            total += Vector3.Distance(waypoints[i].Position, waypoints[(i + 1) % count].Position);
+        PathDistance = total;
+        return total;
+    }
+
+    protected override void OnWake() => CalculatePathDistance();
 }

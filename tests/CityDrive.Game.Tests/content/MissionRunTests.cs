@@ -212,7 +212,7 @@ public sealed class MissionRunTests : ServicesTest
     }
 
     [Fact]
-    public void A_delivery_asks_for_the_open_trunk_then_stows_the_needed_boxes_in_the_first_car_and_marks_the_bay()
+    public void A_delivery_asks_for_the_open_trunk_stows_the_needed_boxes_and_at_the_bay_pays_double_once_and_saves()
     {
         var game = StartGameInCar();
         var car = game.CurrentCar!;
@@ -247,6 +247,37 @@ public sealed class MissionRunTests : ServicesTest
         Assert.True(delivery.neededObjectsToCapture == delivery.CapturedObjects, $"stowed {delivery.CapturedObjects}; popup '{popup.title.Text}'; trunk places {delivery.CarTrunk?.SceneObject.GetAllBelow<TrunkItem>(includeInactive: true).Length}");
         Assert.True(delivery.endTrigger.SceneObject.LiveSelf);
         Assert.NotNull(CameraTargetManager.FindTarget(delivery.endTrigger));
+
+        // Set down in the bay: the run ends in success, pays the boxes stowed doubled for a first
+        // completion, says so in its popup and is saved. It is always open, so it is ready again at once:
+        // its Finished flag is back to false within the frame, and only the hub's end tells the result.
+        var money = PlayerMoney.Money;
+        var finish = delivery.endTrigger.SceneObject.GetAllBelow<MissionTrigger>(includeInactive: true).Single(t => t.type == MissionTrigger.Type.FINISH);
+        var ends = new List<Mission.MissionResult>();
+        GlobalEvents.onMissionEnd += (m, r) => { if (m == delivery) ends.Add(r); };
+        Place(car, finish.Transform);
+        RunUntil(() => ends.Count > 0, 3, "the delivery's end in the bay");
+        Assert.Equal(new[] { Mission.MissionResult.SUCCESS }, ends);
+        Assert.True(delivery.IsCompleted);
+        var paid = 2 * delivery.rewardPerObject * delivery.neededObjectsToCapture;
+        Assert.Equal(money + paid, PlayerMoney.Money);
+        Frames(30);
+        Assert.True(ui.finishUI!.IsShown, "no success panel");
+        Assert.False(ui.failUI!.IsShown);
+        Assert.Equal(paid.ToString(System.Globalization.CultureInfo.InvariantCulture), ui.finalReward!.Text);
+        Assert.True(ui.doubleRewardUI!.IsShown);
+        Assert.True(SceneObject.FindAll<TimedPopup>(includeInactive: true).Single(p => p.SceneObject.Name == GameSceneMissions.FirstCompletionName).SceneObject.LiveSelf, "no first-completion popup");
+        var saved = File.ReadAllText(Path.Combine(Folder, "preferences.json"));
+        Assert.Contains("mission_delivery_completed", saved);
+        Assert.Contains("mission_delivery_finished", saved);
+        Assert.True(delivery.Available);
+        Assert.All(delivery.objects, o => Assert.True(o.SceneObject.LiveSelf));
+        // The bay stays where the run left it, but with no run in it a second stop there pays nothing.
+        Away(car, finish.Transform);
+        Place(car, finish.Transform);
+        Frames(60);
+        Assert.Single(ends);
+        Assert.Equal(money + paid, PlayerMoney.Money);
 
         Assert.Empty(network.Requests);
     }

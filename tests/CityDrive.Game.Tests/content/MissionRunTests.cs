@@ -201,6 +201,11 @@ public sealed class MissionRunTests : ServicesTest
         Assert.Equal(1f, car.gasoline.gasoline, 3);
         Assert.Equal(money, PlayerMoney.Money);
         Assert.All(clients, c => Assert.False(c.IsInCar));
+        // The clients got out beside the car and walked off along it: it still stands on its wheels on the road.
+        Frames(120);
+        var up = System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitY, car.rigidbody!.Rotation);
+        Assert.True(up.Y > 0.95f, $"the car tipped over at the drop-off (up {up}, at {car.rigidbody.Position}, zone {taxi.tripEndTrigger.Position})");
+        Assert.InRange(car.rigidbody.Position.Y - taxi.tripEndTrigger.Position.Y, -0.3f, 0.6f);
         Assert.True(taxi.IsCompleted);
         var saved = File.ReadAllText(Path.Combine(Folder, "preferences.json"));
         Assert.Contains("mission_taxi_completed", saved);
@@ -223,7 +228,7 @@ public sealed class MissionRunTests : ServicesTest
         Frames(120);
         Assert.False(taxi.Started && !taxi.Finished);
         Assert.False(taxi.Available);
-        Assert.Equal(1f, car.gasoline.gasoline, 3);
+        Assert.Equal(1f, car.gasoline.gasoline, 2); // less what the idling engine burnt since
         Assert.Equal(money, PlayerMoney.Money);
 
         // Offline from end to end: nothing asked the room service anything.

@@ -58,21 +58,20 @@ internal static class MissionCases
             $"| {label} | mission layer | {(manager != null ? 1 : 0)} manager, {missions.Length} missions, {props} scene-wide objects |"));
         var idle = Measure(label, "every mission idle");
 
-        var running = Array.Find(missions, m => m != null && m.Available);
-        if (running != null)
+        // Each mission running in turn, started as its display's button would (a chained one too: the
+        // bench asks for its cost, not its lock), with the loop's sections that allocated.
+        foreach (var running in missions)
         {
+            if (running == null) continue;
             running.ui?.AttachMission(running);
             running.StartMission();
             Engine.Loop.RunFrames(300, Frame);
-            var busy = Measure(label, "one mission running: " + running.missionID + (running.Started ? "" : " (did not start)"));
+            var busy = Measure(label, "one mission running: " + running.missionID + (running.Started ? "" : " (did not start)"), sections: true);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"| {label}, {running.missionID} running vs idle | difference | {busy.Micros - idle.Micros:F1} µs | {busy.Bytes - idle.Bytes:F1} B |"));
-            running.FinishMission(Mission.MissionResult.CANCEL);
+            if (running.Started && !running.Finished) running.FinishMission(Mission.MissionResult.CANCEL);
+            running.ForceReset();
             Engine.Loop.RunFrames(120, Frame);
-        }
-        else
-        {
-            Console.WriteLine($"| {label}, one mission running | skipped | no mission is available in the scene |");
         }
 
         // The whole layer off: what remains is the rest of the scene.
@@ -86,17 +85,22 @@ internal static class MissionCases
         foreach (var scene in Engine.Scenes.LoadedScenes.ToArray()) Engine.Scenes.Unload(scene);
     }
 
-    private static (double Micros, double Bytes) Measure(string label, string what)
+    private static (double Micros, double Bytes) Measure(string label, string what, bool sections = false)
     {
+        FrameCostMeter.Clear();
+        FrameCostMeter.Enabled = sections;
         var bytes0 = GC.GetAllocatedBytesForCurrentThread();
         var gc0 = GC.CollectionCount(0);
         var watch = Stopwatch.StartNew();
         Engine.Loop.RunFrames(Frames, Frame);
         watch.Stop();
+        FrameCostMeter.Enabled = false;
         var micros = watch.Elapsed.TotalMilliseconds * 1000.0 / Frames;
         var bytes = (double)(GC.GetAllocatedBytesForCurrentThread() - bytes0) / Frames;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"| {label}, {what} | frame | {micros:F1} µs | {bytes:F1} B | {GC.CollectionCount(0) - gc0} gen-0 | {Frames} frames |"));
+        foreach (var s in FrameCostMeter.Sections.Where(s => s.Bytes > 0).OrderByDescending(s => s.Bytes).Take(12))
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"|   {s.Name} | allocates | {(double)s.Bytes / Frames:F1} B a frame | {s.Calls} calls |"));
         return (micros, bytes);
     }
 }

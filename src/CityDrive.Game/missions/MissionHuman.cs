@@ -12,7 +12,15 @@ namespace CityDrive.Game.missions;
 /// </summary>
 public class MissionHuman : Citizen
 {
+    /// <summary>Metres from the door it got out by beyond which a client's body is solid again.</summary>
+    public const float CLEAR_OF_CAR_DISTANCE = 2.5f;
+
     [Platform.Core.NotCloned] private readonly List<Collider> colliders = new();
+
+    // The door a client got out by while its body is still off: solid next to the car, a walker
+    // heading off along it shoves the car aside and can tip it over.
+    [Platform.Core.NotCloned] private System.Numerics.Vector3 leftDoor;
+    [Platform.Core.NotCloned] private bool clearingCar;
 
     /// <summary>Whether it sits in a car seat.</summary>
     public bool IsInCar { get; private set; }
@@ -29,6 +37,11 @@ public class MissionHuman : Citizen
     public override void Reset()
     {
         base.Reset();
+        if (clearingCar)
+        {
+            clearingCar = false;
+            SetColliders(true);
+        }
         SetStage(AnimationUtil.STAGE_IDLE);
         var settings = Settings;
         if (!useSharedWalkableMask && agent != null && settings != null)
@@ -43,6 +56,7 @@ public class MissionHuman : Citizen
     {
         SitPlace = place;
         IsInCar = true;
+        clearingCar = false;
         SetColliders(false);
         walkable = false;
         if (agent != null) agent.enabled = false;
@@ -67,6 +81,21 @@ public class MissionHuman : Citizen
         SetStage(AnimationUtil.STAGE_IDLE);
         SitPlace = null;
         IsInCar = false;
+        leftDoor = door;
+        clearingCar = true;
+    }
+
+    /// <summary>Whether it has got out of a car and is not yet clear of it (its body still off).</summary>
+    public bool IsClearingCar => clearingCar;
+
+    protected override void OnFrame()
+    {
+        base.OnFrame();
+        if (!clearingCar) return;
+        var d = Transform.Position - leftDoor;
+        d.Y = 0f;
+        if (d.LengthSquared() < CLEAR_OF_CAR_DISTANCE * CLEAR_OF_CAR_DISTANCE) return;
+        clearingCar = false;
         SetColliders(true);
     }
 

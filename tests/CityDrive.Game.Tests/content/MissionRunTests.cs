@@ -62,11 +62,18 @@ public sealed class MissionRunTests : ServicesTest
         Assert.True(done(), what + " not reached within " + seconds + " s");
     }
 
-    /// <summary>No passing traffic to knock a client down or push the car out of a zone; launch, menu, game scene, in the car.</summary>
-    private GameController StartGameInCar()
+    /// <summary>
+    /// No passing traffic to knock a client down or push the car out of a zone; launch, menu, game scene,
+    /// in the car. <paramref name="completedMission"/>: a mission stored as completed, for a chained one;
+    /// <paramref name="car"/>: the stored current car.
+    /// </summary>
+    private GameController StartGameInCar(string? completedMission = null, string? car = null)
     {
+        var integers = completedMission == null ? "" : $$"""{"key":"{{completedMission}}_completed","value":1}""";
+        var strings = car == null ? "" : $$"""{"key":"player_car","value":"{{car}}"}""";
+        var save = $$"""{"integers":[{{integers}}],"strings":[{{strings}}],"floats":[{"key":"traffic_dencity","value":0}]}""";
         File.WriteAllText(Path.Combine(Folder, "preferences.json"),
-            """{ "version": 1, "values": { "save.vx": { "type": "string", "value": "{\"integers\":[],\"floats\":[{\"key\":\"traffic_dencity\",\"value\":0}]}" } } }""");
+            $$"""{ "version": 1, "values": { "save.vx": { "type": "string", "value": {{System.Text.Json.JsonSerializer.Serialize(save)}} } } }""");
         Preferences.Use(PreferencesStore.Open(Folder));
         GameData.ResetLiveStore();
         RandomSource.Shared.SetSeed(Seed);
@@ -83,13 +90,27 @@ public sealed class MissionRunTests : ServicesTest
     }
 
     /// <summary>Sets the car down at rest on <paramref name="at"/>, facing its way, and lets the physics settle.</summary>
-    private static void Place(CarManagerV2.Car car, Transform at)
+    private static void Place(CarManagerV2.Car car, Transform at) => Place(car, at, default, null);
+
+    /// <summary>The same, <paramref name="offset"/> from <paramref name="at"/>, with <paramref name="towed"/> kept where it hangs behind the car.</summary>
+    private static void Place(CarManagerV2.Car car, Transform at, Vector3 offset, Trailer? towed)
     {
         var body = car.rigidbody!;
-        body.Position = at.Position + new Vector3(0f, 0.3f, 0f);
+        var trailerBody = towed?.rigid;
+        var inverse = Quaternion.Inverse(body.Rotation);
+        var trailerLocal = trailerBody == null ? default : Vector3.Transform(trailerBody.Position - body.Position, inverse);
+        var trailerTurn = trailerBody == null ? Quaternion.Identity : inverse * trailerBody.Rotation;
+        body.Position = at.Position + offset + new Vector3(0f, 0.3f, 0f);
         body.Rotation = at.Rotation;
         body.Velocity = Vector3.Zero;
         body.AngularVelocity = Vector3.Zero;
+        if (trailerBody != null)
+        {
+            trailerBody.Position = body.Position + Vector3.Transform(trailerLocal, body.Rotation);
+            trailerBody.Rotation = body.Rotation * trailerTurn;
+            trailerBody.Velocity = Vector3.Zero;
+            trailerBody.AngularVelocity = Vector3.Zero;
+        }
         Frames(2);
     }
 
@@ -180,6 +201,11 @@ public sealed class MissionRunTests : ServicesTest
         Assert.Equal(1f, car.gasoline.gasoline, 3);
         Assert.Equal(money, PlayerMoney.Money);
         Assert.All(clients, c => Assert.False(c.IsInCar));
+        // The clients got out beside the car and walked off along it: it still stands on its wheels on the road.
+        Frames(120);
+        var up = System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitY, car.rigidbody!.Rotation);
+        Assert.True(up.Y > 0.95f, $"the car tipped over at the drop-off (up {up}, at {car.rigidbody.Position}, zone {taxi.tripEndTrigger.Position})");
+        Assert.InRange(car.rigidbody.Position.Y - taxi.tripEndTrigger.Position.Y, -0.3f, 0.6f);
         Assert.True(taxi.IsCompleted);
         var saved = File.ReadAllText(Path.Combine(Folder, "preferences.json"));
         Assert.Contains("mission_taxi_completed", saved);
@@ -202,7 +228,7 @@ public sealed class MissionRunTests : ServicesTest
         Frames(120);
         Assert.False(taxi.Started && !taxi.Finished);
         Assert.False(taxi.Available);
-        Assert.Equal(1f, car.gasoline.gasoline, 3);
+        Assert.Equal(1f, car.gasoline.gasoline, 2); // less what the idling engine burnt since
         Assert.Equal(money, PlayerMoney.Money);
 
         // Offline from end to end: nothing asked the room service anything.
@@ -212,7 +238,7 @@ public sealed class MissionRunTests : ServicesTest
     }
 
     [Fact]
-    public void A_delivery_asks_for_the_open_trunk_then_stows_the_needed_boxes_in_the_first_car_and_marks_the_bay()
+    public void A_delivery_asks_for_the_open_trunk_stows_the_needed_boxes_and_at_the_bay_pays_double_once_and_saves()
     {
         var game = StartGameInCar();
         var car = game.CurrentCar!;
@@ -248,6 +274,102 @@ public sealed class MissionRunTests : ServicesTest
         Assert.True(delivery.endTrigger.SceneObject.LiveSelf);
         Assert.NotNull(CameraTargetManager.FindTarget(delivery.endTrigger));
 
+        // Set down in the bay: the run ends in success, pays the boxes stowed doubled for a first
+        // completion, says so in its popup and is saved. It is always open, so it is ready again at once:
+        // its Finished flag is back to false within the frame, and only the hub's end tells the result.
+        var money = PlayerMoney.Money;
+        var finish = delivery.endTrigger.SceneObject.GetAllBelow<MissionTrigger>(includeInactive: true).Single(t => t.type == MissionTrigger.Type.FINISH);
+        var ends = new List<Mission.MissionResult>();
+        GlobalEvents.onMissionEnd += (m, r) => { if (m == delivery) ends.Add(r); };
+        Place(car, finish.Transform);
+        RunUntil(() => ends.Count > 0, 3, "the delivery's end in the bay");
+        Assert.Equal(new[] { Mission.MissionResult.SUCCESS }, ends);
+        Assert.True(delivery.IsCompleted);
+        var paid = 2 * delivery.rewardPerObject * delivery.neededObjectsToCapture;
+        Assert.Equal(money + paid, PlayerMoney.Money);
+        Frames(30);
+        Assert.True(ui.finishUI!.IsShown, "no success panel");
+        Assert.False(ui.failUI!.IsShown);
+        Assert.Equal(paid.ToString(System.Globalization.CultureInfo.InvariantCulture), ui.finalReward!.Text);
+        Assert.True(ui.doubleRewardUI!.IsShown);
+        Assert.True(SceneObject.FindAll<TimedPopup>(includeInactive: true).Single(p => p.SceneObject.Name == GameSceneMissions.FirstCompletionName).SceneObject.LiveSelf, "no first-completion popup");
+        var saved = File.ReadAllText(Path.Combine(Folder, "preferences.json"));
+        Assert.Contains("mission_delivery_completed", saved);
+        Assert.Contains("mission_delivery_finished", saved);
+        Assert.True(delivery.Available);
+        Assert.All(delivery.objects, o => Assert.True(o.SceneObject.LiveSelf));
+        // The bay stays where the run left it, but with no run in it a second stop there pays nothing.
+        Away(car, finish.Transform);
+        Place(car, finish.Transform);
+        Frames(60);
+        Assert.Single(ends);
+        Assert.Equal(money + paid, PlayerMoney.Money);
+
+        Assert.Empty(network.Requests);
+    }
+
+    [Fact]
+    public void The_tow_hitched_at_the_yard_and_set_down_in_the_warehouse_bay_pays_double_unhitches_and_is_done_for_good()
+    {
+        // Only some designs carry a tow hitch; the starter hatch has none.
+        var game = StartGameInCar(TransportMissionsBuilder.ParcelsId, CityDrive.Game.content.cars.CarDesigns.Pickup);
+        var car = game.CurrentCar!;
+        Assert.NotNull(car.gameObject.Get<TrailerConnection>());
+        var tow = MissionManager.Instance!.missions.OfType<TrailerTransportation>().Single();
+        Assert.Equal(TransportMissionsBuilder.TrailerId, tow.missionID);
+        Assert.True(tow.AvailableInHierarchy, "the parcels stored as delivered do not open the tow");
+        var ui = tow.ui!;
+        var trailer = tow.trailer!;
+        var thumb = tow.thumb!;
+        var start = tow.SceneObject.GetAllBelow<MissionTrigger>(includeInactive: true).Single(t => t.type == MissionTrigger.Type.START);
+        Place(car, start.Transform);
+        RunUntil(() => ui.enterDialog!.IsShown && ui.enterUI!.IsShown, 2, "the tow's enter dialog");
+        Assert.True(ui.enterDoubleRewardUI!.IsShown);
+        Button(ui.enterDialog!, MissionDisplays.StartButtonName).onClick.Invoke();
+        RunUntil(() => tow.Started, 5, "the tow's start after the preloader");
+        Assert.True(thumb.SceneObject.IsLive);
+        Assert.False(tow.endTrigger!.SceneObject.LiveSelf);
+        Assert.NotNull(CameraTargetManager.FindTarget(thumb.Transform));
+
+        // Backed up to the drawbar, out of the car and a tap on the hitch thumb: the trailer hangs on
+        // the car, and the warehouse bay takes the hitch's place as the target.
+        Place(car, trailer.Transform, trailer.Transform.Forward * 3.5f, null);
+        game.ChangePlayerInCarState(false, car.enterExit, true);
+        Frames(3);
+        thumb.SearchPass();
+        Assert.Same(car.gameObject.Get<TrailerConnection>(), thumb.connectionNear);
+        thumb.OnInteract();
+        Assert.True(trailer.IsConnected);
+        Assert.Same(car.gameObject.Get<TrailerConnection>(), trailer.Connection);
+        Assert.False(tow.trailerRIg!.IsKinematic);
+        Assert.True(tow.endTrigger.SceneObject.LiveSelf);
+        Assert.NotNull(CameraTargetManager.FindTarget(tow.endTrigger));
+        Assert.Null(CameraTargetManager.FindTarget(thumb.Transform));
+        game.ChangePlayerInCarState(true, car.enterExit, true);
+        Frames(30);
+        Assert.True(trailer.IsConnected, "the trailer came off while the player got back in");
+
+        // Set down in the bay with the trailer behind: success, the first completion paid double, saved.
+        var ends = new List<Mission.MissionResult>();
+        GlobalEvents.onMissionEnd += (m, r) => { if (m == tow) ends.Add(r); };
+        var money = PlayerMoney.Money;
+        var finish = tow.endTrigger.SceneObject.GetAllBelow<MissionTrigger>().Single(t => t.type == MissionTrigger.Type.FINISH);
+        Place(car, finish.Transform, default, trailer);
+        RunUntil(() => ends.Count > 0, 3, "the tow's end in the warehouse bay");
+        Assert.Equal(new[] { Mission.MissionResult.SUCCESS }, ends);
+        Assert.True(tow.Finished);
+        Assert.Equal(money + 2 * tow.reward, PlayerMoney.Money);
+        Frames(30);
+        Assert.True(ui.finishUI!.IsShown, "no success panel");
+        Assert.Equal((2 * tow.reward).ToString(System.Globalization.CultureInfo.InvariantCulture), ui.finalReward!.Text);
+        Assert.True(SceneObject.FindAll<TimedPopup>(includeInactive: true).Single(p => p.SceneObject.Name == GameSceneMissions.FirstCompletionName).SceneObject.LiveSelf, "no first-completion popup");
+        Assert.Contains("mission_trailer_completed", File.ReadAllText(Path.Combine(Folder, "preferences.json")));
+        // The trailer is off the car and out of the street; a one-off contract never opens again.
+        Assert.False(trailer.IsConnected);
+        Assert.False(car.gameObject.Get<TrailerConnection>()!.IsTrailerConnected);
+        Assert.False(trailer.SceneObject.LiveSelf);
+        Assert.False(tow.Available);
+        Assert.False(start.SceneObject.LiveSelf);
         Assert.Empty(network.Requests);
     }
 

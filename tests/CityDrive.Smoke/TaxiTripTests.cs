@@ -48,6 +48,10 @@ public class TaxiTripTests
         +20 key F6
         +20 key F6
         +20 key F6
+        +20 key F6
+        +20 key F6
+        +20 key F6
+        +20 key F6
         +90 draw 1
         +1 shot locked.png
         """;
@@ -60,7 +64,7 @@ public class TaxiTripTests
         File.WriteAllText(temp.File("trip.script"), Trip);
         var result = GameProcess.Run(new[]
         {
-            "--dev", "--seed", "7", "--frames", "2650", "--data-dir", temp.File("data"),
+            "--dev", "--seed", "7", "--frames", "2730", "--data-dir", temp.File("data"),
             "--width", "1280", "--height", "720", "--input-script", temp.File("trip.script"),
         }, timeout: TimeSpan.FromMinutes(4));
         Assert.True(result.ExitCode == 0, result.All);

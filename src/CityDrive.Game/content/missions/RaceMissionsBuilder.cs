@@ -42,7 +42,8 @@ public static class RaceMissionsBuilder
     private static readonly Mesh Ring = MeshBuilder.Cylinder(0.5f, 1f, 24);
 
     /// <summary>Builds every race asleep under its own object; the caller switches them on.</summary>
-    public static SceneObject[] Build(CityBuilder city, Transform canvas) => Build(city.Plan, CityNavigation.BuildMesh(city.Plan), canvas);
+    public static SceneObject[] Build(CityBuilder city, Transform canvas) =>
+        Build(city.Plan, city.Root.Get<CityInfo>()?.navMesh ?? CityNavigation.BuildMesh(city.Plan), canvas);
 
     /// <summary>The races on <paramref name="plan"/>, their routes checked against <paramref name="roads"/>.</summary>
     public static SceneObject[] Build(CityPlan plan, NavigationMesh roads, Transform canvas)

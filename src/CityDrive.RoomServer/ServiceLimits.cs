@@ -25,6 +25,13 @@ public sealed record ServiceLimits
     public int DropsBeforeCut { get; init; } = 2000;
     /// <summary>Reliable packets waiting for one peer beyond which it is cut as too slow to serve.</summary>
     public int MaxQueuedPackets { get; init; } = 4096;
+    /// <summary>
+    /// Messages of one connection waiting for its room beyond which it is cut: they were acknowledged to the
+    /// peer, so none is dropped, and a room that does not keep up cannot make the queue grow without end.
+    /// </summary>
+    public int MaxQueuedMessages { get; init; } = 1024;
+    /// <summary>Stream updates waiting for their rooms at a front end beyond which new ones are dropped (a flood).</summary>
+    public int StreamBacklog { get; init; } = 8192;
     /// <summary>A peer silent this long has left.</summary>
     public int SilenceTimeoutMs { get; init; } = 5000;
     /// <summary>How often front ends tell their rooms they still hold members; a room drops a front end silent for the silence timeout.</summary>

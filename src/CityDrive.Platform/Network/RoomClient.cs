@@ -350,7 +350,8 @@ public sealed partial class RoomClient : IRoomClient
         for (int v = 0; v < views.Count; v++)
         {
             var view = views[v];
-            if (!view.IsRunning || !view.IsOwnedHere || view.observed.Count == 0) continue;
+            // The cheapest test first: the walk passes every view of the process, most with nothing to write.
+            if (view.observed.Count == 0 || !view.IsOwnedHere || !view.IsRunning) continue;
             if (!view.isSceneView && !roomViews.Contains(view.viewId)) continue;
             var channel = Channel(view.viewId);
             var stream = channel.Write;

@@ -26,6 +26,7 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
     private Timer? heartbeat;
     private long dropped;
     private readonly List<ConnectionRequest> early = [];
+    private readonly RoomLane lane;
 
     public FrontEnd(ServiceOptions options)
     {
@@ -40,6 +41,7 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
             UpdateTime = 5,
             IPv6Enabled = false,
         };
+        lane = new RoomLane(Id, session => _ = PumpAsync(session), limits.StreamBacklog);
     }
 
     /// <summary>Identifies this front end to the rooms.</summary>
@@ -75,6 +77,7 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
     {
         Bind();
         var observer = grainFactory.CreateObjectReference<IFrontEndObserver>(this);
+        lane.Start();
         heartbeat = new Timer(_ => SendHeartbeats(), null, limits.HeartbeatMs, limits.HeartbeatMs);
         options.Log?.Invoke($"front end listening on {options.BindAddress}:{Port}");
         // Requests that came while the silo was starting were held, not refused: answer them now.
@@ -111,6 +114,7 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
         }
         manager.DisconnectAll();
         manager.Stop();
+        lane.Dispose();
         if (self != null && grains != null) grains.DeleteObjectReference<IFrontEndObserver>(self);
     }
 
@@ -168,7 +172,7 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
             if (!sessions.Remove(peer.Id, out var session)) return;
             session.Closed = true;
             options.Log?.Invoke($"player {session.UserId} disconnected ({disconnectInfo.Reason})");
-            if (session.RoomKey != null) Enqueue(session, RoomMessages.LeaveRoom(writer).ToArray());
+            if (session.RoomKey != null && Enqueue(session, RoomMessages.LeaveRoom(writer).ToArray())) _ = Task.Run(() => PumpAsync(session));
         }
     }
 
@@ -189,6 +193,8 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
         var packet = reader.GetRemainingBytesSpan();
         IRoomGrain? streamRoom = null;
         int streamNumber = 0;
+        Session? pump = null;
+        // The transport's receive thread: it checks and queues, and the lane makes the room calls.
         lock (gate)
         {
             if (!sessions.TryGetValue(peer.Id, out var session) || session.Closed) return;
@@ -198,6 +204,14 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
                 return;
             }
             var kind = (MessageKind)packet[0];
+            if (kind is not (MessageKind.Ping or MessageKind.Stream) && session.Queue.Count >= limits.MaxQueuedMessages)
+            {
+                // Its room has not taken what it sent, and the transport has acknowledged it all: cut, never a gap.
+                options.Log?.Invoke($"player {session.UserId} cut: {session.Queue.Count} messages wait for its room");
+                session.Closed = true;
+                manager.DisconnectPeer(session.Peer);
+                return;
+            }
             switch (kind)
             {
                 case MessageKind.Ping:
@@ -220,16 +234,18 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
                     var r = new PacketReader(packet);
                     r.Byte();
                     string clean = PacketCheck.CleanNickname(r.String(), limits.MaxNicknameChars);
-                    Enqueue(session, RoomMessages.SetNickname(writer, clean).ToArray());
+                    if (Enqueue(session, RoomMessages.SetNickname(writer, clean).ToArray())) pump = session;
                     break;
                 }
                 default:
-                    Enqueue(session, packet.ToArray());
+                    if (Enqueue(session, packet.ToArray())) pump = session;
                     break;
             }
         }
-        // Outside the lock: the room call is the dearest step, and this is the transport's receive thread.
-        streamRoom?.Stream(Id, streamNumber, packet.ToArray()).Ignore();
+        if (streamRoom != null && !lane.PostStream(streamRoom, streamNumber, packet.ToArray())) Count();
+        // The pump's first room call leaves from the lane's thread, not from the thread pool's queue: under
+        // load a hop through that queue, behind the rooms' own work, cost milliseconds.
+        if (pump != null) lane.PostPump(pump);
     }
 
     public Task Deliver(string room, long sequence, Outgoing[] items)
@@ -305,12 +321,13 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
         if (wake) manager.TriggerUpdate();
     }
 
-    private void Enqueue(Session session, byte[] message)
+    /// <summary>Queues a message for the session's room; true when no pump runs yet and the caller must start one, outside the lock.</summary>
+    private bool Enqueue(Session session, byte[] message)
     {
         session.Queue.Enqueue(message);
-        if (session.Busy) return;
+        if (session.Busy) return false;
         session.Busy = true;
-        _ = Task.Run(() => PumpAsync(session));
+        return true;
     }
 
     // One call in flight per connection and room: what queues meanwhile is the next batch.

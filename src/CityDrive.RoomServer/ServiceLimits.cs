@@ -32,6 +32,8 @@ public sealed record ServiceLimits
     public int MaxQueuedMessages { get; init; } = 1024;
     /// <summary>Stream updates waiting for their rooms at a front end beyond which new ones are dropped (a flood).</summary>
     public int StreamBacklog { get; init; } = 8192;
+    /// <summary>The service socket's receive and send buffers (the kernel may cap them lower).</summary>
+    public int SocketBufferBytes { get; init; } = 8 * 1024 * 1024;
     /// <summary>A peer silent this long has left.</summary>
     public int SilenceTimeoutMs { get; init; } = 5000;
     /// <summary>How often front ends tell their rooms they still hold members; a room drops a front end silent for the silence timeout.</summary>

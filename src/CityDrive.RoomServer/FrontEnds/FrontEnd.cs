@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Net;
 using System.Net.Sockets;
+using System.Reflection;
 using CityDrive.RoomProtocol;
 using CityDrive.RoomServer.Grains;
 using LiteNetLib;
@@ -70,7 +71,34 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
         var address = IPAddress.Parse(options.BindAddress);
         if (!manager.Start(address, IPAddress.IPv6None, options.Port))
             throw new SocketException((int)SocketError.AddressAlreadyInUse);
+        EnlargeBuffers(limits.SocketBufferBytes);
     }
+
+    /// <summary>The kernel's receive buffer of the service socket, in bytes as the kernel counts them (0 if unknown).</summary>
+    internal int ReceiveBufferBytes => TransportSocket() is { } socket ? socket.ReceiveBufferSize : 0;
+
+    // The transport asks for buffers of its own fixed 1 MB. All connections share this one socket, and a
+    // moment's stall of the receive thread on a busy machine filled that: the kernel dropped datagrams,
+    // each reliable one came back as a resend, and the ordered channel behind it waited. The kernel caps
+    // the size (net.core.rmem_max); asking more than it allows just gets its cap.
+    private void EnlargeBuffers(int bytes)
+    {
+        if (TransportSocket() is not { } socket) return;
+        try
+        {
+            if (socket.ReceiveBufferSize < bytes) socket.ReceiveBufferSize = bytes;
+            if (socket.SendBufferSize < bytes) socket.SendBufferSize = bytes;
+        }
+        catch (SocketException e)
+        {
+            options.Log?.Invoke($"front end socket buffers left as they are ({e.SocketErrorCode})");
+        }
+    }
+
+    // The socket is not public in the transport: reached by its field's name, and left alone (null) if a
+    // later version names it otherwise; a test watches for that.
+    private Socket? TransportSocket() =>
+        typeof(LiteNetManager).GetField("_udpSocketv4", BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(manager) as Socket;
 
     /// <summary>Starts serving: until then connection requests wait (clients retry).</summary>
     public void Start(IGrainFactory grainFactory)

@@ -7,13 +7,7 @@ namespace CityDrive.RoomServer.Tests;
 /// <summary>A random join finds every room with space that a player has already been told it is in.</summary>
 public sealed class RandomJoinTests(WatchedSilo silo) : IClassFixture<WatchedSilo>
 {
-    private RoomClient Connected(string nickname)
-    {
-        var client = new RoomClient(new RoomAddress("127.0.0.1", silo.Port), timeoutMs: 3000) { Nickname = nickname };
-        client.Connect("citydrive", "1.0");
-        StepUntil(() => client.State == ClientState.Idle, 15_000, client);
-        return client;
-    }
+    private RoomClient Connected(string nickname) => Clients.Connected(silo.Port, nickname);
 
     [Fact]
     public void joined_answers_go_out_only_once_the_directory_counts_the_player()

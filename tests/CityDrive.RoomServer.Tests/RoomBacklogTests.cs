@@ -9,13 +9,7 @@ namespace CityDrive.RoomServer.Tests;
 /// </summary>
 public sealed class RoomBacklogTests(GatedSilo silo) : IClassFixture<GatedSilo>
 {
-    private RoomClient Connected(string nickname)
-    {
-        var client = new RoomClient(new RoomAddress("127.0.0.1", silo.FrontEnd.Port), timeoutMs: 3000) { Nickname = nickname };
-        client.Connect("citydrive", "1.0");
-        StepUntil(() => client.State == ClientState.Idle, 15_000, client);
-        return client;
-    }
+    private RoomClient Connected(string nickname) => Clients.Connected(silo.FrontEnd.Port, nickname);
 
     [Fact]
     public void a_sender_past_its_backlog_is_cut_and_its_mates_lose_nothing_before_the_cut()

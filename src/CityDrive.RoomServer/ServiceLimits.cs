@@ -44,5 +44,6 @@ public sealed record ServiceLimits
         $"nickname {MaxNicknameChars} chars, properties {Properties.MaxKeys} keys of {Properties.MaxKeyBytes} B, " +
         $"{Properties.MaxValueBytes} B a value, {Properties.MaxTableBytes} B in all, calls {MaxCallBytes} B / {MaxCallArguments} args, " +
         $"{MaxInstancesPerPlayer} objects per player, {MessagesPerSecond} msg/s and {BytesPerSecond} B/s per connection, " +
+        $"{MaxQueuedMessages} messages waiting for a room per connection, " +
         $"silence {SilenceTimeoutMs} ms";
 }

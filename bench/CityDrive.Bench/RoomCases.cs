@@ -42,7 +42,8 @@ public static class RoomCases
         var clients = new RoomClient[rooms * PerRoom];
         for (int i = 0; i < clients.Length; i++)
         {
-            var c = new RoomClient(new RoomAddress("127.0.0.1", service.Port), timeoutMs: 10_000) { Nickname = "p" + i };
+            // The transports run on the shard threads: 1,600 transport threads of clients would set the pace, not the service.
+            var c = new RoomClient(new RoomAddress("127.0.0.1", service.Port), timeoutMs: 10_000) { Nickname = "p" + i, DrivesTransport = true };
             c.RegisterTemplate("car", template);
             c.Connect("bench", "1");
             clients[i] = c;

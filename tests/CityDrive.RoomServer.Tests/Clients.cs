@@ -40,6 +40,15 @@ public static class Clients
         return client;
     }
 
+    /// <summary>A client connected to the service at <paramref name="port"/>, for silos made without the service fixture.</summary>
+    public static RoomClient Connected(int port, string nickname)
+    {
+        var client = new RoomClient(new RoomAddress("127.0.0.1", port), timeoutMs: 3000) { Nickname = nickname };
+        client.Connect("citydrive", "1.0");
+        StepUntil(() => client.State == ClientState.Idle, 15_000, client);
+        return client;
+    }
+
     public static RoomOptions MapRoom(string map, byte maxPlayers) => new()
     {
         MaxPlayers = maxPlayers,

@@ -7,13 +7,7 @@ namespace CityDrive.RoomServer.Tests;
 /// <summary>A random join finds every room with space that a player has already been told it is in.</summary>
 public sealed class RandomJoinTests(WatchedSilo silo) : IClassFixture<WatchedSilo>
 {
-    private RoomClient Connected(string nickname)
-    {
-        var client = new RoomClient(new RoomAddress("127.0.0.1", silo.Port), timeoutMs: 3000) { Nickname = nickname };
-        client.Connect("citydrive", "1.0");
-        StepUntil(() => client.State == ClientState.Idle, 15_000, client);
-        return client;
-    }
+    private RoomClient Connected(string nickname) => Clients.Connected(silo.Port, nickname);
 
     [Fact]
     public void joined_answers_go_out_only_once_the_directory_counts_the_player()
@@ -34,6 +28,45 @@ public sealed class RandomJoinTests(WatchedSilo silo) : IClassFixture<WatchedSil
         Assert.Empty(silo.Watch.ToldBeforeFindable);
         Assert.True(first.InRoom && second.InRoom);
         foreach (var c in new[] { creator, first, second }) c.Disconnect();
+    }
+
+    [Fact]
+    public void a_directory_that_does_not_answer_a_join_still_lets_the_player_in_and_catches_up()
+    {
+        var creator = Connected("host");
+        var joiner = Connected("joiner");
+        var late = Connected("late");
+        var failures = new CallbackLog();
+        joiner.AddCallbacks(failures);
+        creator.CreateRoom(null, MapRoom("dark-1", 3), Lobby);
+        StepUntil(() => creator.InRoom, 15_000, creator);
+        string room = creator.Room!.Name;
+        StepUntil(() => silo.Watch.Published(room) == 1, 15_000, creator);
+
+        silo.Watch.FailPublications = true;
+        try
+        {
+            // The room finds the joiner a place, then cannot publish the new count.
+            joiner.JoinRandomRoom(Map("dark-1"), 3, 2, Lobby);
+            StepUntil(() => joiner.State != ClientState.Matching, 15_000, creator, joiner);
+            Assert.True(joiner.InRoom, string.Join(", ", failures.Seen));
+            Assert.DoesNotContain(failures.Seen, s => s.Contains("failed", StringComparison.Ordinal));
+            StepUntil(() => creator.Players.Count == 2 && joiner.Players.Count == 2, 15_000, creator, joiner);
+            Assert.Equal(1, silo.Watch.Published(room));
+        }
+        finally
+        {
+            silo.Watch.FailPublications = false;
+        }
+
+        // The room's next heartbeat publishes the count it holds; a random joiner is counted in from there.
+        StepUntil(() => silo.Watch.Published(room) == 2, 15_000, creator, joiner);
+        late.JoinRandomRoom(Map("dark-1"), 3, 2, Lobby);
+        StepUntil(() => late.State != ClientState.Matching, 15_000, creator, joiner, late);
+        Assert.True(late.InRoom);
+        Assert.Equal(room, late.Room!.Name);
+        StepUntil(() => creator.Players.Count == 3 && joiner.Players.Count == 3, 15_000, creator, joiner, late);
+        foreach (var c in new[] { creator, joiner, late }) c.Disconnect();
     }
 
     [Theory]

@@ -151,17 +151,23 @@ public sealed class RoomFlowTests(ServiceFixture service) : IClassFixture<Servic
         b.Disconnect();
     }
 
-    [Fact]
-    public void calls_carry_the_sender_from_the_connection_and_all_relayed_comes_in_one_order_everywhere()
+    [Theory]
+    [InlineData(false)]
+    // A client whose transport runs only inside its own polls and sends (many clients on a few threads).
+    [InlineData(true)]
+    public void calls_carry_the_sender_from_the_connection_and_all_relayed_comes_in_one_order_everywhere(bool benDrivesTransport)
     {
+        string map = "calls-" + benDrivesTransport;
         var a = Connected(service, "anna");
-        var b = Connected(service, "ben");
+        var b = new RoomClient(new RoomAddress("127.0.0.1", service.Service.Port), timeoutMs: 1500) { Nickname = "ben", DrivesTransport = benDrivesTransport };
+        b.Connect("citydrive", "1.0");
+        StepUntil(() => b.State == ClientState.Idle, b);
         var c = Connected(service, "cleo");
-        a.CreateRoom(null, MapRoom("calls-1", 3), Lobby);
+        a.CreateRoom(null, MapRoom(map, 3), Lobby);
         StepUntil(() => a.InRoom, a);
-        b.JoinRandomRoom(Map("calls-1"), 3, 2, Lobby);
+        b.JoinRandomRoom(Map(map), 3, 2, Lobby);
         StepUntil(() => b.InRoom, a, b);
-        c.JoinRandomRoom(Map("calls-1"), 3, 2, Lobby);
+        c.JoinRandomRoom(Map(map), 3, 2, Lobby);
         StepUntil(() => c.InRoom && a.Players.Count == 3 && b.Players.Count == 3, a, b, c);
 
         var seen = new[] { new List<string>(), new List<string>(), new List<string>() };

@@ -38,6 +38,7 @@ public sealed partial class RoomClient : IRoomClient
     private double nextPing;
     private double nextTick;
     private double nextFlush;
+    private long lastTransportUpdate;
     private int nextViewIndex = 1;
 
     public RoomClient(RoomAddress address, IServiceStarter? starter = null, int timeoutMs = 5000)
@@ -57,6 +58,13 @@ public sealed partial class RoomClient : IRoomClient
             ReconnectDelay = 250,
         };
     }
+
+    /// <summary>
+    /// The transport runs no threads of its own: it reads, resends and acknowledges only inside
+    /// <see cref="Poll"/> and the sends. For a program driving hundreds of clients from a few threads,
+    /// where two transport threads per client would set the pace; set before <see cref="Connect"/>.
+    /// </summary>
+    internal bool DrivesTransport { get; init; }
 
     public ClientState State { get; private set; }
 
@@ -113,7 +121,12 @@ public sealed partial class RoomClient : IRoomClient
         this.gameVersion = gameVersion;
         State = ClientState.Connecting;
         LastEnd = ConnectionEndReason.None;
-        if (!manager.IsRunning) manager.Start();
+        if (!manager.IsRunning)
+        {
+            if (DrivesTransport) manager.StartInManualMode(0);
+            else manager.Start();
+            lastTransportUpdate = clock.ElapsedTicks;
+        }
         if (starter != null && address.IsLoopback) starting = Task.Run(() => starter.StartAsync(address.Port));
         else Dial();
         return true;
@@ -126,7 +139,7 @@ public sealed partial class RoomClient : IRoomClient
         peer = null;
         starting = null;
         old?.Disconnect();
-        manager.TriggerUpdate();
+        WakeTransport();
         End(ConnectionEndReason.ClosedHere, lost: false);
     }
 
@@ -231,6 +244,7 @@ public sealed partial class RoomClient : IRoomClient
             if (start.IsFaulted) Log.Warning("Room service could not start here: {0}", start.Exception?.GetBaseException().Message);
             Dial();
         }
+        if (DrivesTransport) UpdateTransport();
         manager.PollEvents();
         double now = clock.Elapsed.TotalSeconds;
         if (IsConnected && now >= nextPing)
@@ -336,7 +350,8 @@ public sealed partial class RoomClient : IRoomClient
         for (int v = 0; v < views.Count; v++)
         {
             var view = views[v];
-            if (!view.IsRunning || !view.IsOwnedHere || view.observed.Count == 0) continue;
+            // The cheapest test first: the walk passes every view of the process, most with nothing to write.
+            if (view.observed.Count == 0 || !view.IsOwnedHere || !view.IsRunning) continue;
             if (!view.isSceneView && !roomViews.Contains(view.viewId)) continue;
             var channel = Channel(view.viewId);
             var stream = channel.Write;
@@ -366,7 +381,7 @@ public sealed partial class RoomClient : IRoomClient
             freeStreams.Push(w);
         }
         pendingStreams.Clear();
-        manager.TriggerUpdate();
+        WakeTransport();
     }
 
     private static int BitConverterViewId(PacketWriter w) => System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(w.Written[1..]);
@@ -423,7 +438,22 @@ public sealed partial class RoomClient : IRoomClient
         if (peer == null) return;
         peer.Send(w.Buffer, 0, w.Length, RoomWire.OrderedChannel, DeliveryMethod.ReliableOrdered);
         Sent.Count(w.Written);
-        manager.TriggerUpdate();
+        WakeTransport();
+    }
+
+    // Queued reliable packets leave at the transport's next update: now, not at its next tick.
+    private void WakeTransport()
+    {
+        if (DrivesTransport) UpdateTransport();
+        else manager.TriggerUpdate();
+    }
+
+    private void UpdateTransport()
+    {
+        if (!manager.IsRunning) return;
+        long now = clock.ElapsedTicks;
+        manager.ManualUpdate((float)((now - lastTransportUpdate) * 1000.0 / Stopwatch.Frequency));
+        lastTransportUpdate = now;
     }
 
     private void Raise(Action<IRoomCallbacks> callback)

@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Net;
 using System.Net.Sockets;
+using System.Reflection;
 using CityDrive.RoomProtocol;
 using CityDrive.RoomServer.Grains;
 using LiteNetLib;
@@ -26,6 +27,7 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
     private Timer? heartbeat;
     private long dropped;
     private readonly List<ConnectionRequest> early = [];
+    private readonly RoomLane lane;
 
     public FrontEnd(ServiceOptions options)
     {
@@ -40,6 +42,7 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
             UpdateTime = 5,
             IPv6Enabled = false,
         };
+        lane = new RoomLane(Id, session => _ = PumpAsync(session), limits.StreamBacklog);
     }
 
     /// <summary>Identifies this front end to the rooms.</summary>
@@ -68,13 +71,41 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
         var address = IPAddress.Parse(options.BindAddress);
         if (!manager.Start(address, IPAddress.IPv6None, options.Port))
             throw new SocketException((int)SocketError.AddressAlreadyInUse);
+        EnlargeBuffers(limits.SocketBufferBytes);
     }
+
+    /// <summary>The kernel's receive buffer of the service socket, in bytes as the kernel counts them (0 if unknown).</summary>
+    internal int ReceiveBufferBytes => TransportSocket() is { } socket ? socket.ReceiveBufferSize : 0;
+
+    // The transport asks for buffers of its own fixed 1 MB. All connections share this one socket, and a
+    // moment's stall of the receive thread on a busy machine filled that: the kernel dropped datagrams,
+    // each reliable one came back as a resend, and the ordered channel behind it waited. The kernel caps
+    // the size (net.core.rmem_max); asking more than it allows just gets its cap.
+    private void EnlargeBuffers(int bytes)
+    {
+        if (TransportSocket() is not { } socket) return;
+        try
+        {
+            if (socket.ReceiveBufferSize < bytes) socket.ReceiveBufferSize = bytes;
+            if (socket.SendBufferSize < bytes) socket.SendBufferSize = bytes;
+        }
+        catch (SocketException e)
+        {
+            options.Log?.Invoke($"front end socket buffers left as they are ({e.SocketErrorCode})");
+        }
+    }
+
+    // The socket is not public in the transport: reached by its field's name, and left alone (null) if a
+    // later version names it otherwise; a test watches for that.
+    private Socket? TransportSocket() =>
+        typeof(LiteNetManager).GetField("_udpSocketv4", BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(manager) as Socket;
 
     /// <summary>Starts serving: until then connection requests wait (clients retry).</summary>
     public void Start(IGrainFactory grainFactory)
     {
         Bind();
         var observer = grainFactory.CreateObjectReference<IFrontEndObserver>(this);
+        lane.Start();
         heartbeat = new Timer(_ => SendHeartbeats(), null, limits.HeartbeatMs, limits.HeartbeatMs);
         options.Log?.Invoke($"front end listening on {options.BindAddress}:{Port}");
         // Requests that came while the silo was starting were held, not refused: answer them now.
@@ -111,6 +142,7 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
         }
         manager.DisconnectAll();
         manager.Stop();
+        lane.Dispose();
         if (self != null && grains != null) grains.DeleteObjectReference<IFrontEndObserver>(self);
     }
 
@@ -168,7 +200,7 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
             if (!sessions.Remove(peer.Id, out var session)) return;
             session.Closed = true;
             options.Log?.Invoke($"player {session.UserId} disconnected ({disconnectInfo.Reason})");
-            if (session.RoomKey != null) Enqueue(session, RoomMessages.LeaveRoom(writer).ToArray());
+            if (session.RoomKey != null && Enqueue(session, RoomMessages.LeaveRoom(writer).ToArray())) _ = Task.Run(() => PumpAsync(session));
         }
     }
 
@@ -189,6 +221,8 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
         var packet = reader.GetRemainingBytesSpan();
         IRoomGrain? streamRoom = null;
         int streamNumber = 0;
+        Session? pump = null;
+        // The transport's receive thread: it checks and queues, and the lane makes the room calls.
         lock (gate)
         {
             if (!sessions.TryGetValue(peer.Id, out var session) || session.Closed) return;
@@ -198,6 +232,14 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
                 return;
             }
             var kind = (MessageKind)packet[0];
+            if (kind is not (MessageKind.Ping or MessageKind.Stream) && session.Queue.Count >= limits.MaxQueuedMessages)
+            {
+                // Its room has not taken what it sent, and the transport has acknowledged it all: cut, never a gap.
+                options.Log?.Invoke($"player {session.UserId} cut: {session.Queue.Count} messages wait for its room");
+                session.Closed = true;
+                manager.DisconnectPeer(session.Peer);
+                return;
+            }
             switch (kind)
             {
                 case MessageKind.Ping:
@@ -220,16 +262,18 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
                     var r = new PacketReader(packet);
                     r.Byte();
                     string clean = PacketCheck.CleanNickname(r.String(), limits.MaxNicknameChars);
-                    Enqueue(session, RoomMessages.SetNickname(writer, clean).ToArray());
+                    if (Enqueue(session, RoomMessages.SetNickname(writer, clean).ToArray())) pump = session;
                     break;
                 }
                 default:
-                    Enqueue(session, packet.ToArray());
+                    if (Enqueue(session, packet.ToArray())) pump = session;
                     break;
             }
         }
-        // Outside the lock: the room call is the dearest step, and this is the transport's receive thread.
-        streamRoom?.Stream(Id, streamNumber, packet.ToArray()).Ignore();
+        if (streamRoom != null && !lane.PostStream(streamRoom, streamNumber, packet.ToArray())) Count();
+        // The pump's first room call leaves from the lane's thread, not from the thread pool's queue: under
+        // load a hop through that queue, behind the rooms' own work, cost milliseconds.
+        if (pump != null) lane.PostPump(pump);
     }
 
     public Task Deliver(string room, long sequence, Outgoing[] items)
@@ -305,12 +349,13 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
         if (wake) manager.TriggerUpdate();
     }
 
-    private void Enqueue(Session session, byte[] message)
+    /// <summary>Queues a message for the session's room; true when no pump runs yet and the caller must start one, outside the lock.</summary>
+    private bool Enqueue(Session session, byte[] message)
     {
         session.Queue.Enqueue(message);
-        if (session.Busy) return;
+        if (session.Busy) return false;
         session.Busy = true;
-        _ = Task.Run(() => PumpAsync(session));
+        return true;
     }
 
     // One call in flight per connection and room: what queues meanwhile is the next batch.

@@ -1,0 +1,106 @@
+using System.Collections.Concurrent;
+using CityDrive.RoomServer.Grains;
+
+namespace CityDrive.RoomServer.FrontEnds;
+
+/// <summary>
+/// Where the transport's receive thread hands its room work: a thread of the front end's own makes the
+/// room calls (stream updates and the start of each connection's ordered pump). The receive thread only
+/// checks and queues, so it drains the socket before the kernel's buffer fills; every datagram lost there
+/// came back as a resend that held up the whole ordered channel behind it.
+/// </summary>
+internal sealed class RoomLane : IDisposable
+{
+    private readonly ConcurrentQueue<(IRoomGrain? Room, int Number, byte[]? Message, Session? Session)> work = new();
+    private readonly AutoResetEvent wake = new(false);
+    private readonly Thread thread;
+    private readonly string frontEndId;
+    private readonly Action<Session> startPump;
+    private readonly int streamBacklog;
+    private int streamsWaiting;
+    private int sleeping;
+    private volatile bool stopping;
+
+    /// <param name="streamBacklog">Stream updates waiting beyond which new ones are dropped: a flood never grows the queue.</param>
+    public RoomLane(string frontEndId, Action<Session> startPump, int streamBacklog)
+    {
+        this.frontEndId = frontEndId;
+        this.startPump = startPump;
+        this.streamBacklog = streamBacklog;
+        thread = new Thread(Run) { IsBackground = true, Name = "RoomLane" };
+    }
+
+    /// <summary>Starts the lane's thread (once the front end serves).</summary>
+    public void Start()
+    {
+        if (!thread.IsAlive && !stopping) thread.Start();
+    }
+
+    /// <summary>Queues a stream update for its room; false (dropped: streams are unreliable) when the backlog is full.</summary>
+    public bool PostStream(IRoomGrain room, int number, byte[] message)
+    {
+        if (Interlocked.Increment(ref streamsWaiting) > streamBacklog)
+        {
+            Interlocked.Decrement(ref streamsWaiting);
+            return false;
+        }
+        work.Enqueue((room, number, message, null));
+        Signal();
+        return true;
+    }
+
+    /// <summary>
+    /// Starts a connection's ordered pump. Never refused: there is at most one a connection (its busy
+    /// flag), and what it carries was already acknowledged to the peer.
+    /// </summary>
+    public void PostPump(Session session)
+    {
+        work.Enqueue((null, 0, null, session));
+        Signal();
+    }
+
+    public void Dispose()
+    {
+        stopping = true;
+        wake.Set();
+        if (thread.IsAlive) thread.Join(TimeSpan.FromSeconds(1));
+    }
+
+    // One wake-up call per sleep, not per item: the receive thread queues thousands a second.
+    private void Signal()
+    {
+        if (Interlocked.Exchange(ref sleeping, 0) == 1) wake.Set();
+    }
+
+    private void Run()
+    {
+        while (!stopping)
+        {
+            while (work.TryDequeue(out var item))
+            {
+                try
+                {
+                    if (item.Session != null) startPump(item.Session);
+                    else
+                    {
+                        Interlocked.Decrement(ref streamsWaiting);
+                        item.Room!.Stream(frontEndId, item.Number, item.Message!).Ignore();
+                    }
+                }
+                catch (Exception)
+                {
+                    // A room call that cannot even be made (the silo stopping) loses a stream or ends the pump's
+                    // turn; the lane itself goes on.
+                }
+            }
+            Interlocked.Exchange(ref sleeping, 1);
+            // Work queued between the drain and the flag would wait for the next item's signal: look once more.
+            if (!work.IsEmpty)
+            {
+                Interlocked.Exchange(ref sleeping, 0);
+                continue;
+            }
+            wake.WaitOne(100);
+        }
+    }
+}

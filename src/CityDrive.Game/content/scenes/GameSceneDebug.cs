@@ -28,6 +28,7 @@ public static class GameSceneDebug
         var screen = canvas.SceneObject.Attach<DebugScreen>();
         canvas.SceneObject.Attach<DebugKeys>().screen = screen;
         new SceneObject("Debug Mission Jump").Attach<DebugMissionJump>();
+        new SceneObject("Debug Site Tour").Attach<DebugSiteTour>();
 
         var panel = UiKit.Element(PanelName, canvas.Transform);
         panel.SetAnchors(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f));

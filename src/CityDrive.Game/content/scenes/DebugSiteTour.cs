@@ -13,10 +13,11 @@ namespace CityDrive.Game.content.scenes;
 /// <summary>
 /// F7 in development runs: the car goes round the city's things to try, one stop a press, so a
 /// scripted run meets each of them without the drive between: the first gas station's pump (with half a
-/// tank, the refuel bought at once), a test bollard on the first camera's road met at 40 km/h,
+/// tank, the refuel bought at once), a test bollard on the first camera's road past it met at 40 km/h,
 /// the first money pickup, the second camera at 20 km/h over its needed speed, and a test pedestrian on
-/// the third camera's road met at 40 km/h; last, the hub's connect request, as a pause menu's connect
-/// button sends it. The living city is not needed and is better kept off.
+/// the third camera's road past it met at 40 km/h; last, the hub's connect request, as a pause menu's connect
+/// button sends it. Each stop switches the living city off (a mission's finish switches it on), so no
+/// passer-by walks into what is tried.
 /// </summary>
 public sealed class DebugSiteTour : Behaviour
 {
@@ -34,6 +35,7 @@ public sealed class DebugSiteTour : Behaviour
         if (!AppInfo.IsDevelopmentBuild || !Engine.Keyboard.WentDown(TourKey)) return;
         var car = GameController.Instance?.CurrentCar;
         if (car?.rigidbody == null || !GameController.Instance!.IsPlayerInCar) return;
+        if (CityLifeController.Instance is { } life) life.Enabled = false;
         var stop = Stops[next % Stops.Length];
         next++;
         if (Go(stop, car.rigidbody, car.gasoline)) Log.Info("Debug site: {0}", stop);
@@ -70,12 +72,12 @@ public sealed class DebugSiteTour : Behaviour
                 return true;
             case "prop":
                 if (cameras.Length < 1) return false;
-                Ahead(RunUp(body, cameras[0], 30f, 40f), 12f, Bollard());
+                Ahead(RunUp(body, cameras[0], -20f, 40f), 12f, Bollard());
                 return true;
             case "pedestrian":
                 if (cameras.Length < 3 || PedestrianTemplates.All.Count == 0) return false;
                 var template = PedestrianTemplates.All[0];
-                var pose = RunUp(body, cameras[2], 30f, 40f);
+                var pose = RunUp(body, cameras[2], -20f, 40f);
                 var walker = SceneObject.Clone(template, pose.Position + Vector3.Transform(new Vector3(0f, 0f, 12f), pose.Rotation), pose.Rotation);
                 walker.Name = "Test Pedestrian";
                 walker.SetLive(true);
@@ -84,7 +86,10 @@ public sealed class DebugSiteTour : Behaviour
         return false;
     }
 
-    /// <summary>The car on the camera's road, <paramref name="back"/> m before its zone, driving at <paramref name="kmh"/> along it.</summary>
+    /// <summary>
+    /// The car on the camera's road, <paramref name="back"/> m before its zone (a negative distance: past
+    /// it, driving away, so the camera never measures the car), driving at <paramref name="kmh"/> along it.
+    /// </summary>
     private static (Vector3 Position, Quaternion Rotation) RunUp(Platform.Physics.PhysicsBody body, SpeedCameraTrigger camera, float back, float kmh)
     {
         var site = camera.Transform.Parent ?? camera.Transform;

@@ -70,6 +70,10 @@ public sealed class AnalyticsRunTests : ServicesTest
         GlobalEvents.RemoveAllHandlers();
         CarSettings.SetInstanceForTests(null);
         SpeedCameraTrigger.ResetForTests();
+        // Scenes of earlier tests were reset, never unloaded: their analytics managers still listen here.
+        Mission.RemoveCompletionHandlers();
+        DynamicObject.RemoveCrashHandlers();
+        WorldPickupItem.RemovePickupHandlers();
     }
 
     private static void RunUntil(Func<bool> done, double seconds, string what)

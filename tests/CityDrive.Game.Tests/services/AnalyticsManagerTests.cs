@@ -27,6 +27,10 @@ public sealed class AnalyticsManagerTests : GameControllerFixture
     {
         SpeedCameraTrigger.ResetForTests();
         CarManagerV2.ResetForTests();
+        // Scenes of earlier tests were reset, never unloaded: their analytics managers still listen here.
+        Mission.RemoveCompletionHandlers();
+        DynamicObject.RemoveCrashHandlers();
+        WorldPickupItem.RemovePickupHandlers();
         UseCatalogue(Entry("a", CarTemplate("Car A")));
         GameState.CurrentCar = "a";
         Load(spawnCount: 1);

@@ -15,6 +15,7 @@ public sealed class AnalyticsMissionTests : MissionFixture
     public AnalyticsMissionTests()
     {
         GameState.CurrentCar = "a";
+        CityDrive.Game.missions.Mission.RemoveCompletionHandlers();
         new SceneObject("Analytics").Attach<OrvelAnalyticsManager>();
         Analytics.Sink = sink;
     }

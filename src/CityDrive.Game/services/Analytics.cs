@@ -1,3 +1,6 @@
+using System.Collections.ObjectModel;
+using CityDrive.Platform.Core;
+
 namespace CityDrive.Game.services;
 
 /// <summary>The game's analytics entry point: events go to the current sink (none connected: nowhere).</summary>
@@ -12,5 +15,22 @@ public static class Analytics
         set => sink = value ?? NoAnalyticsSink.Instance;
     }
 
-    public static void CustomEvent(string eventName, IReadOnlyDictionary<string, object> parameters) => sink.CustomEvent(eventName, parameters);
+    /// <summary>An event without parameters.</summary>
+    public static void CustomEvent(string eventName) => CustomEvent(eventName, ReadOnlyDictionary<string, object>.Empty);
+
+    /// <summary>
+    /// Events are sent from inside the game's own notifications (a mission's finish before its save, a
+    /// purchase, a pickup): a failing analytics service is logged here and never breaks what raised them.
+    /// </summary>
+    public static void CustomEvent(string eventName, IReadOnlyDictionary<string, object> parameters)
+    {
+        try
+        {
+            sink.CustomEvent(eventName, parameters);
+        }
+        catch (Exception e)
+        {
+            Log.Error("Analytics event \"{0}\" was not sent: {1}", eventName, e);
+        }
+    }
 }

@@ -51,6 +51,9 @@ public partial class DynamicObject : ColliderTrigger
     /// <summary>Tells every listener of <see cref="onObjectCrashed"/> about a crash.</summary>
     internal static void RaiseObjectCrashed(DynamicObject obj, Collision collision) => onObjectCrashed?.Invoke(obj, collision);
 
+    /// <summary>Drops every crash listener (tests start without those of scenes an engine reset left behind).</summary>
+    internal static void RemoveCrashHandlers() => onObjectCrashed = null;
+
     /// <summary>A random clip of <see cref="crashClips"/>, none when there are none.</summary>
     public AudioClip? crashClip => crashClips.Count == 0 ? null : crashClips[RandomSource.Shared.Next(crashClips.Count)];
 

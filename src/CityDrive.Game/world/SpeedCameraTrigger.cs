@@ -93,7 +93,7 @@ public class SpeedCameraTrigger : ColliderTrigger
             newRecordPopup?.Show();
             RefreshUI();
         }
-        onTriggered?.Invoke(this, car);
+        RaiseTriggered(this, car);
         GameSaveManager.Save(false);
     }
 
@@ -112,6 +112,9 @@ public class SpeedCameraTrigger : ColliderTrigger
     }
 
     public static float InverseLerp(float a, float b, float v) => a == b ? 0f : Math.Clamp((v - a) / (b - a), 0f, 1f);
+
+    /// <summary>Tells every listener of <see cref="onTriggered"/> about a measured pass.</summary>
+    internal static void RaiseTriggered(SpeedCameraTrigger camera, VehicleController car) => onTriggered?.Invoke(camera, car);
 
     internal static void ResetForTests() => onTriggered = null;
 }

@@ -24,6 +24,9 @@ public abstract partial class WorldPickupItem : ColliderTrigger
     public event ItemDelegate? onItemPickedUp;
     public static event ItemDelegate? onWorldItemPickedUp;
 
+    /// <summary>Drops every pickup listener (tests start without those of scenes an engine reset left behind).</summary>
+    internal static void RemovePickupHandlers() => onWorldItemPickedUp = null;
+
     // Taken since it was last shown: a second collider entering in the same step gets nothing.
     [NotCloned] private bool taken;
     [NotCloned] private Collider? zone;

@@ -11,7 +11,7 @@ namespace CityDrive.Game.Tests.services;
 public sealed class RatingTests : ServicesTest
 {
     private readonly RecordingStarter starter = new();
-    private readonly RecordingAnalytics analytics = new();
+    private readonly RecordingAnalyticsEvents analytics = new();
     private readonly AppRater rater;
     private readonly RatingBar bar;
     private readonly UiToggle[] stars;

@@ -78,6 +78,7 @@ public static class GameScene
         if (AppInfo.IsDevelopmentBuild) GameSceneDebug.Build();
         // Listening before the controller's first frame, it hears the siren of the car the player starts with.
         new SceneObject(AchievementsName).Attach<SocialAchievements>();
+        new SceneObject("Analytics").Attach<OrvelAnalyticsManager>();
         new SceneObject(NetworkUtilityName).Attach<NetworkUtility>().imagePlaceholder = NameTag.Silhouette;
         GameSceneMissions.Build(city);
         GameSceneRating.Build();

@@ -29,6 +29,7 @@ public static class GameSceneDebug
         canvas.SceneObject.Attach<DebugKeys>().screen = screen;
         new SceneObject("Debug Mission Jump").Attach<DebugMissionJump>();
         new SceneObject("Debug Rating Key").Attach<DebugRatingKey>();
+        new SceneObject("Debug Site Tour").Attach<DebugSiteTour>();
 
         var panel = UiKit.Element(PanelName, canvas.Transform);
         panel.SetAnchors(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f));

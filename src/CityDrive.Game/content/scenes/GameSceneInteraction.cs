@@ -34,23 +34,55 @@ public static class GameSceneInteraction
         keys.focusRing = overlay.Focus;
         walking.Canvas.SceneObject.Attach<InteractiveHighlightOnShow>();
         ImpactEffects.Build();
-        if (city != null) ParkTrailers(city.Plan);
+        if (city != null)
+        {
+            foreach (var trailer in ParkTrailers(city.Plan)) ClearProps(city.Root, trailer.Transform.Position, TrailerClearance);
+        }
         return overlay;
     }
 
-    /// <summary>The three trailers: one behind the walking player's start, one at each of two water edges, parallel to the water a few metres back.</summary>
-    public static void ParkTrailers(CityPlan plan)
+    /// <summary>How far round a parked trailer no street prop may stand (its half length and a margin).</summary>
+    public const float TrailerClearance = 4.5f;
+
+    /// <summary>
+    /// Takes away the bins, benches, hydrants and signs standing within <paramref name="radius"/> of
+    /// <paramref name="at"/> on the ground: a trailer parked on one knocked it over as the scene began.
+    /// </summary>
+    public static void ClearProps(SceneObject cityRoot, Vector3 at, float radius)
     {
+        var props = cityRoot.Transform.FindChild("Props");
+        if (props == null) return;
+        foreach (var group in (ReadOnlySpan<string>)["Bins", "Benches", "Hydrants", "Signs"])
+        {
+            var g = props.FindChild(group);
+            if (g == null) continue;
+            for (var i = g.ChildCount - 1; i >= 0; i--)
+            {
+                var prop = g.GetChild(i);
+                var d = prop.Position - at;
+                if (d.X * d.X + d.Z * d.Z >= radius * radius) continue;
+                // Out of its group at once, so nothing that walks the group later (the crash set-up) meets it.
+                prop.SetParent(null, true);
+                prop.SceneObject.Destroy();
+            }
+        }
+    }
+
+    /// <summary>The three trailers: one behind the walking player's start, one at each of two water edges, parallel to the water a few metres back.</summary>
+    public static List<Trailer> ParkTrailers(CityPlan plan)
+    {
+        var parked = new List<Trailer>();
         var spawn = plan.PlayerSpawn;
         var back = -Forward(spawn.Yaw) * 7f;
-        Park(TrailerBuilder.Box, spawn.Position + back, spawn.Yaw, "Trailer Start");
+        parked.Add(Park(TrailerBuilder.Box, spawn.Position + back, spawn.Yaw, "Trailer Start"));
         for (var i = 0; i < TrailerWaterEdges.Length; i++)
         {
             var site = plan.Site(TrailerWaterEdges[i]);
             if (site == null) continue;
             var ashore = site.Position - Forward(site.Yaw) * 4f;
-            Park(i == 0 ? TrailerBuilder.Utility : TrailerBuilder.Box, ashore, site.Yaw + 90f, "Trailer " + site.Id);
+            parked.Add(Park(i == 0 ? TrailerBuilder.Utility : TrailerBuilder.Box, ashore, site.Yaw + 90f, "Trailer " + site.Id));
         }
+        return parked;
     }
 
     /// <summary>A trailer standing level at <paramref name="ground"/>, its drawbar towards <paramref name="yaw"/>.</summary>

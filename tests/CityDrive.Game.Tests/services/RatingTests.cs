@@ -184,7 +184,7 @@ public sealed class RatingTests : ServicesTest
         Frames(20);
         Assert.False(rater.mainUI!.IsShown);
         Assert.True(AppRater.Rated);
-        Assert.Contains(Lines(LogLevel.Error), l => l.Contains("rating could not be reported"));
+        Assert.Contains(Lines(LogLevel.Error), l => l.Contains("app_rater_click"));
     }
 
     private sealed class ThrowingSink : IAnalyticsSink

@@ -19,8 +19,8 @@ namespace CityDrive.Game.Tests.content;
 /// <summary>
 /// The police pursuit in the game scene from the start zone to the wreck, headless on the fixed clock
 /// with the random source seeded: the own car is set down in the start zone and at the mission place
-/// (the way there is not what is tried here); the chase itself is driven, the script steering the
-/// police car at the suspect and ramming it until it is wrecked.
+/// (the way there is not what is tried here); the chase itself is driven, the development ram driver
+/// steering the police car at the suspect and ramming it until it is wrecked.
 /// </summary>
 public sealed class PursuitRunTests : ServicesTest
 {
@@ -103,8 +103,8 @@ public sealed class PursuitRunTests : ServicesTest
         Assert.Matches(@"^\d+%$", ui.raceProgressText!.Text);
 
         // The chase: steered at the suspect, rammed until wrecked.
-        var chaser = police.gameObject.Attach<RamScript>();
-        chaser.target = suspect.transform;
+        var chaser = new SceneObject("Ram Driver").Attach<DebugPursuitKey>();
+        chaser.ramming = true;
         var hits = 0;
         driver.onCollision += (_, _) => hits++;
         RunUntil(() => pursuit.Finished, 150, "the wreck");
@@ -113,7 +113,7 @@ public sealed class PursuitRunTests : ServicesTest
         Assert.True(driver.IsCarDestroyed);
         Assert.InRange(tag.healthImage!.FillFraction, 0f, 0.001f);
         Assert.Equal(money + 1000, PlayerMoney.Money);
-        chaser.Enabled = false;
+        chaser.ramming = false;
 
         // The pursuit camera on the wreck for 3.5 s, then the final panel over the countdown camera.
         Assert.True(pursuit.pursuitCamera!.SceneObject.IsLive);
@@ -134,36 +134,6 @@ public sealed class PursuitRunTests : ServicesTest
         Assert.True(own.gameObject.IsLive);
         Assert.True(Vector3.Distance(at, own.transform.Position) < 1.5f, "the own car is not at the police car's place");
         Assert.True(game.carCamera.SceneObject.IsLive);
-    }
-
-    /// <summary>Drives the car at the target: full gas, steered at where the target will be a moment later.</summary>
-    public sealed class RamScript : Behaviour
-    {
-        public Transform? target;
-        [NotCloned] private VehicleController? car;
-        [NotCloned] private Vector3 lastTarget;
-        [NotCloned] private float stuck;
-
-        protected override void OnWake() => car = Get<VehicleController>();
-
-        protected override void OnFixedStep()
-        {
-            var c = car;
-            if (c == null || target == null) return;
-            var dt = Engine.Time.FixedDelta;
-            var velocity = (target.Position - lastTarget) / dt;
-            lastTarget = target.Position;
-            var aim = target.Position + velocity * 0.4f;
-            var local = Transform.PointToLocal(aim);
-            var angle = MathF.Atan2(local.X, MathF.Max(0.1f, local.Z)) * MathUtil.RadToDeg;
-            stuck = c.speed < 3f ? stuck + dt : 0f;
-            // Backing off for a second now and then frees a car caught on a wall or on the wreck.
-            var reversing = stuck > 2f && stuck < 3.2f;
-            c.steer = Math.Clamp(angle / MathF.Max(1f, c.steerAngle) * 1.5f, -1f, 1f) * (reversing ? -1f : 1f);
-            c.gas = reversing ? 0f : (local.Z > 0f ? 1f : 0.4f);
-            c.brake = reversing ? 1f : 0f;
-            if (stuck >= 3.2f) stuck = 0f;
-        }
     }
 
     private GameController StartGameInCar()

@@ -13,6 +13,8 @@ using CityDrive.Platform.UI;
 using CityDrive.Platform.Vehicles;
 using CityDrive.Game.content.missions;
 using CityDrive.Game.content.scenes;
+using CityDrive.Game.content.ui;
+using CityDrive.Game.@interface;
 
 namespace CityDrive.Game.Tests.content;
 
@@ -98,6 +100,13 @@ public sealed class PursuitRunTests : ServicesTest
         Assert.True(ui.progressUI!.IsShown);
         Assert.Equal(Mission.Stage.PLAYING, pursuit.CurrentStage);
         Assert.True(pursuit.policeBlinker is { SoundActive: true });
+        // The first chase's hint, which holds the game while it is read.
+        var hint = Assert.IsType<SimpleTutorialUI>(pursuit.tutorial);
+        Assert.Equal(GameSceneGuidance.PursuitHintId, hint.id);
+        Frames(30);
+        Assert.True(hint.SceneObject.IsLive);
+        Button(hint, HintPanelBuilder.CloseButtonName).onClick.Invoke();
+        Frames(2);
         Seconds(5);
         Assert.True(Vector3.Distance(suspect.transform.Position, pursuit.aiSpawn!.Get()[0].Position) > 10f, "the suspect does not flee");
         Assert.Matches(@"^\d+%$", ui.raceProgressText!.Text);

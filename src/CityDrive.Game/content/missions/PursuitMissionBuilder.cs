@@ -77,7 +77,9 @@ public static class PursuitMissionBuilder
         pursuit.suspectTargetSprite = MapIcons.Get(MapIconKind.Car, MapMarkers.IconSize);
         pursuit.targetMarkerTemplate = MissionMarkers.TargetTemplate;
         pursuit.destroyedClip = ContentRegistry.Get<AudioClip>(SoundLibrary.CrashHeavy);
-        pursuit.tutorial = Hint();
+        var link = root.Attach<PursuitHintLink>();
+        link.pursuit = pursuit;
+        link.hintId = GameSceneGuidance.PursuitHintId;
 
         var display = PursuitDisplays.Build(canvas, DisplayName);
         pursuit.ui = display;
@@ -86,14 +88,6 @@ public static class PursuitMissionBuilder
         pursuit.pursuitCamera = Camera(root);
         StartZone(root, pursuit, plan);
         return root;
-    }
-
-    /// <summary>The first-chase hint the scene's guidance built, when there is one.</summary>
-    private static SimpleTutorialUI? Hint()
-    {
-        foreach (var t in SceneObject.FindAll<SimpleTutorialUI>(includeInactive: true))
-            if (t.id == GameSceneGuidance.PursuitHintId) return t;
-        return null;
     }
 
     private static SceneObject Point(SceneObject parent, string name, RaceSlot slot)

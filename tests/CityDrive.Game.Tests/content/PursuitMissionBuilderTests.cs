@@ -142,7 +142,7 @@ public sealed class PursuitMissionBuilderTests : IDisposable
         [
             PursuitMissionBuilder.Id, PursuitMissionBuilder.Id + "_target", PursuitMissionBuilder.PlaceTextId, PursuitMissionBuilder.SuspectTextId,
             PursuitDisplays.LabelId, PursuitDisplays.ProgressId, PursuitDisplays.WreckedId, PursuitDisplays.FinalTitleId, PursuitDisplays.FinalTextId,
-            "hint_pursuit_title", "hint_pursuit_text", RaceDisplays.ExitId,
+            "hint_pursuit_title", "hint_pursuit_text", PursuitDisplays.ExitId,
         ];
         foreach (var id in wanted) Assert.Contains(id, ids);
     }

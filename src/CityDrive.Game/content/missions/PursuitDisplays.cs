@@ -27,6 +27,7 @@ public static class PursuitDisplays
     public const string WreckedId = "pursuit_ui_wrecked";
     public const string FinalTitleId = "pursuit_ui_final_title";
     public const string FinalTextId = "pursuit_ui_final_text";
+    public const string ExitId = "pursuit_ui_exit";
 
     /// <summary>The police blue of the pursuit's cards.</summary>
     public static readonly Color Police = Color.FromRgba32(0x3D7BFFFF);
@@ -76,11 +77,18 @@ public static class PursuitDisplays
         ui.raceProgressText.Rect.AtTopLeft(96f, 40f, 100f, 56f);
         ui.progressUI = MissionDisplays.Panel(card, pop: false);
         card.SceneObject.SetLive(false);
+        // The running panel's other half: it goes with it at the finish.
+        var running = ui.mainUI!.Get<UiRect>()!;
+        card.Transform.SetParent(running.Transform, keepWorldPose: false);
+        card.SetAnchors(new Vector2(0f, 1f), new Vector2(0f, 1f));
+        card.Pivot = new Vector2(1f, 1f);
+        card.AnchorOffset = new Vector2(-RaceDisplays.CardGap - running.AnchorOffset.X, 0f);
     }
 
     private static TimedPopup WreckedPopup(Transform root)
     {
-        var card = UiKit.Card(root, WreckedPopupName, UiStyle.Row).Centered(520f, 96f, 0f, 190f);
+        // High in the middle band: the finish panel takes the middle when the last suspect is wrecked.
+        var card = UiKit.Card(root, WreckedPopupName, UiStyle.Row).Centered(520f, 96f, 0f, 300f);
         MissionDisplays.Stripe(card.Transform, Police);
         var disc = UiKit.Image(card.Transform, "Badge", UiSprites.Circle, Police);
         disc.Rect.AtTopLeft(34f, 16f, 64f, 64f);
@@ -113,7 +121,7 @@ public static class PursuitDisplays
         text.Rect.AtTopLeft(180f, 82f, 300f, 90f);
         var exit = UiKit.Button(card.Transform, ExitButtonName, "");
         exit.Get<UiRect>()!.AtTopLeft(500f, 110f, 220f, 64f);
-        LaunchSceneCanvas.Localized(exit.GetBelow<UiText>(includeInactive: true)!, RaceDisplays.ExitId);
+        LaunchSceneCanvas.Localized(exit.GetBelow<UiText>(includeInactive: true)!, ExitId);
         exit.onClick.AddTarget(ui, nameof(PursuitMissionUI.ExitMission));
         var panel = MissionDisplays.Panel(card);
         card.SceneObject.SetLive(false);

@@ -60,10 +60,7 @@ public static class PursuitMissionBuilder
 
         var layout = PursuitRoute.Build(plan, roads, Checkpoint, pursuit.aiCars.Count);
         pursuit.spawn = Point(root, "Police Car Spawn", layout.Spawn).Transform;
-        var place = new SceneObject("Mission Place");
-        place.Transform.SetParent(root.Transform, false);
-        place.Transform.Position = layout.Place;
-        pursuit.missionPlace = place.Transform;
+        pursuit.missionPlace = Point(root, "Mission Place", layout.Place).Transform;
         var spawns = new SceneObject("Suspect Places");
         spawns.Transform.SetParent(root.Transform, false);
         pursuit.aiSpawn = spawns.Attach<SpawnPoints>();

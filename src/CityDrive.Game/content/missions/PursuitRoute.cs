@@ -28,10 +28,7 @@ public sealed class PursuitRoute
     /// <summary>The way from the checkpoint to the route's end is at least this long.</summary>
     public const float WholeLength = 2900f;
 
-    /// <summary>How far (m) the thinned route may stray from the lane.</summary>
-    public const float LineTolerance = 0.6f;
-
-    private PursuitRoute(RaceSlot spawn, Vector3 place, IReadOnlyList<RaceSlot> suspects, IReadOnlyList<Vector3> waypoints)
+    private PursuitRoute(RaceSlot spawn, RaceSlot place, IReadOnlyList<RaceSlot> suspects, IReadOnlyList<Vector3> waypoints)
     {
         Spawn = spawn;
         Place = place;
@@ -42,7 +39,8 @@ public sealed class PursuitRoute
 
     public RaceSlot Spawn { get; }
 
-    public Vector3 Place { get; }
+    /// <summary>The mission place, facing down the road.</summary>
+    public RaceSlot Place { get; }
 
     public IReadOnlyList<RaceSlot> Suspects { get; }
 
@@ -63,7 +61,7 @@ public sealed class PursuitRoute
 
         var spawn = SlotAt(line, at, SpawnAhead);
         var placeAt = SpawnAhead + PlaceAhead;
-        var place = PointAt(line, at, placeAt);
+        var place = SlotAt(line, at, placeAt);
         var slots = new List<RaceSlot>();
         for (var k = 0; k < suspects; k++) slots.Add(SlotAt(line, at, placeAt + SuspectAhead + k * SuspectSpacing));
         var from = placeAt + SuspectAhead + Math.Max(0, suspects - 1) * SuspectSpacing + RouteAhead;
@@ -215,36 +213,16 @@ public sealed class PursuitRoute
         return new RaceSlot(p, RaceRoutes.YawOf(ahead - p));
     }
 
-    /// <summary>The open line's points that keep it within <see cref="LineTolerance"/> of itself, both ends kept.</summary>
+    /// <summary>The open line's points that keep it within <see cref="RaceRoutes.LineTolerance"/> of itself, both ends kept.</summary>
     public static List<Vector3> Thin(List<Vector3> open)
     {
         if (open.Count < 3) return new List<Vector3>(open);
         var keep = new bool[open.Count];
         keep[0] = keep[^1] = true;
-        Simplify(open, 0, open.Count - 1, keep);
+        RaceRoutes.Simplify(open, 0, open.Count - 1, keep);
         var result = new List<Vector3>();
         for (var i = 0; i < open.Count; i++)
             if (keep[i]) result.Add(open[i]);
         return result;
-    }
-
-    private static void Simplify(List<Vector3> points, int a, int b, bool[] keep)
-    {
-        if (b <= a + 1) return;
-        var worst = -1;
-        var worstD = LineTolerance;
-        for (var i = a + 1; i < b; i++)
-        {
-            var d = RaceRoutes.FlatDistanceToSegment(points[i], points[a], points[b]);
-            if (d > worstD)
-            {
-                worstD = d;
-                worst = i;
-            }
-        }
-        if (worst < 0) return;
-        keep[worst] = true;
-        Simplify(points, a, worst, keep);
-        Simplify(points, worst, b, keep);
     }
 }

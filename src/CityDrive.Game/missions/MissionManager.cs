@@ -130,6 +130,9 @@ public class MissionManager : Behaviour
         if (ActiveMission == null || mission == null || mission.IsDestroyed) return;
         mission.FinishMission(Mission.MissionResult.CANCEL);
         if (mission is BaseRaceV2 race) race.ExitRace();
+        // Leaving a pursuit gives the own car back too: a cancel alone would leave the player in the
+        // police car with the suspects driving on.
+        else if (mission is PursuitMission pursuit) pursuit.ExitMission();
     }
 
     private void OnRestartRequested(Mission mission)

@@ -77,6 +77,13 @@ public sealed partial class CarModelBuilder
             _ => 0.25f,
         };
         ai.health = AiHealth;
+        // A wreck smokes from under the bonnet; the effect's +z points up.
+        var wreck = new SceneObject("Wreck Effect");
+        wreck.Transform.SetParent(t, false);
+        wreck.Transform.LocalPosition = new Vector3(0f, d.hoodFrontTop + 0.1f, (d.hoodRear + d.hoodFront) * 0.5f);
+        wreck.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
+        ai.destroyedParticlePos = wreck.Transform;
+        ai.destroyedParticlePrefab = WreckEffect.Template;
         ai.collisionLayers = AiCollisionLayers;
         ai.oldLayers = CityLayers.PlayerCarMask;
         ai.targetLayer = CityLayers.AiCars;

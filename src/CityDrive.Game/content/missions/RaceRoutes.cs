@@ -231,7 +231,8 @@ public static class RaceRoutes
         return result;
     }
 
-    private static void Simplify(List<Vector3> points, int a, int b, bool[] keep)
+    /// <summary>Marks in <paramref name="keep"/> the points between <paramref name="a"/> and <paramref name="b"/> that hold the line within <see cref="LineTolerance"/>.</summary>
+    internal static void Simplify(List<Vector3> points, int a, int b, bool[] keep)
     {
         if (b <= a + 1) return;
         var worst = -1;

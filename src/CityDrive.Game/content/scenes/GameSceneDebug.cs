@@ -28,6 +28,7 @@ public static class GameSceneDebug
         var screen = canvas.SceneObject.Attach<DebugScreen>();
         canvas.SceneObject.Attach<DebugKeys>().screen = screen;
         new SceneObject("Debug Mission Jump").Attach<DebugMissionJump>();
+        new SceneObject("Debug Pursuit Key").Attach<DebugPursuitKey>();
         new SceneObject("Debug Rating Key").Attach<DebugRatingKey>();
         new SceneObject("Debug Site Tour").Attach<DebugSiteTour>();
 

@@ -1,0 +1,187 @@
+using System.Numerics;
+using CityDrive.Game.foundation;
+using CityDrive.Game.garage;
+using CityDrive.Game.missions;
+using CityDrive.Game.online;
+using CityDrive.Game.services;
+using CityDrive.Game.Tests.online;
+using CityDrive.Game.Tests.services;
+using CityDrive.Game.vehicle;
+using CityDrive.Platform.Core;
+using CityDrive.Platform.Storage;
+using CityDrive.Platform.UI;
+using CityDrive.Platform.Vehicles;
+using CityDrive.Game.content.missions;
+using CityDrive.Game.content.scenes;
+using CityDrive.Game.content.ui;
+using CityDrive.Game.@interface;
+
+namespace CityDrive.Game.Tests.content;
+
+/// <summary>
+/// The police pursuit in the game scene from the start zone to the wreck, headless on the fixed clock
+/// with the random source seeded: the own car is set down in the start zone and at the mission place
+/// (the way there is not what is tried here); the chase itself is driven, the development ram driver
+/// steering the police car at the suspect and ramming it until it is wrecked.
+/// </summary>
+public sealed class PursuitRunTests : ServicesTest
+{
+    private const long Seed = 20261219;
+
+    private readonly FakeRoomClient network = new();
+    private readonly ITestOutputHelper output;
+
+    public PursuitRunTests(ITestOutputHelper output)
+    {
+        this.output = output;
+        ResetProcessStatics();
+        TarvelNetwork.ResetForTests();
+        TarvelNetwork.Client = network;
+        SceneCatalog.Register(Engine.Scenes);
+        Assets.ClearCache();
+    }
+
+    public override void Dispose()
+    {
+        ResetProcessStatics();
+        TarvelNetwork.ResetForTests();
+        base.Dispose();
+    }
+
+    private static void ResetProcessStatics()
+    {
+        Odometer.ResetForTests();
+        Gasoline.ResetForTests();
+        GameController.ResetForTests();
+        MissionManager.ResetForTests();
+        SaveStoreReplacement.ResetForTests();
+        GlobalEvents.RemoveAllHandlers();
+        CarSettings.SetInstanceForTests(null);
+    }
+
+    [Fact]
+    public void A_pursuit_from_the_start_zone_to_the_wreck_and_back_into_the_own_car()
+    {
+        var game = StartGameInCar();
+        var own = game.CurrentCar!;
+        var pursuit = MissionManager.Instance!.missions.OfType<PursuitMission>().Single();
+        var ui = Assert.IsType<PursuitMissionUI>(pursuit.ui);
+        var start = pursuit.SceneObject.GetAllBelow<MissionTrigger>(includeInactive: true).Single();
+
+        // The start zone's offer, then the start.
+        Place(own, start.Transform);
+        RunUntil(() => ui.enterDialog!.IsShown && ui.enterUI!.IsShown, 2, "the pursuit's enter dialog");
+        var money = PlayerMoney.Money;
+        Button(ui, MissionDisplays.StartButtonName).onClick.Invoke();
+        RunUntil(() => pursuit.Started, 4, "the pursuit's start");
+
+        // The intro: two cycles of the countdown camera on the police car, which takes no input.
+        var police = pursuit.RacePlayerCar!;
+        Assert.Same(police.gameObject, game.CurrentCar!.gameObject);
+        Assert.False(own.gameObject.IsLive);
+        Assert.True(pursuit.countDownCamera!.SceneObject.IsLive);
+        Assert.False(police.controller!.canControl);
+        Assert.True(pursuit.policeBlinker is { IsActive: true });
+        var intro = 2f * pursuit.countDownCamera.cycleTime;
+        Seconds(intro - 0.1f);
+        Assert.True(pursuit.countDownCamera.SceneObject.IsLive);
+        RunUntil(() => police.controller.canControl, 0.3, "the end of the intro");
+        Assert.False(pursuit.countDownCamera.SceneObject.IsLive);
+        Assert.True(game.carCamera!.SceneObject.IsLive);
+
+        // The mission place: the suspect appears ahead with its tag and full health bar, and flees.
+        Place(police, pursuit.missionPlace!);
+        RunUntil(() => pursuit.opponentCars.Count == 1, 1, "the suspect");
+        var suspect = pursuit.opponentCars[0];
+        var driver = suspect.aiController!;
+        Assert.Equal(1000, driver.CurrentHealth);
+        var tag = suspect.gameObject.Get<Profile>()!.holder!;
+        Assert.True(tag.healthBar!.IsLive);
+        Assert.True(ui.progressUI!.IsShown);
+        Assert.Equal(Mission.Stage.PLAYING, pursuit.CurrentStage);
+        Assert.True(pursuit.policeBlinker is { SoundActive: true });
+        // The first chase's hint, which holds the game while it is read.
+        var hint = Assert.IsType<SimpleTutorialUI>(pursuit.tutorial);
+        Assert.Equal(GameSceneGuidance.PursuitHintId, hint.id);
+        Frames(30);
+        Assert.True(hint.SceneObject.IsLive);
+        Button(hint, HintPanelBuilder.CloseButtonName).onClick.Invoke();
+        Frames(2);
+        Seconds(5);
+        Assert.True(Vector3.Distance(suspect.transform.Position, pursuit.aiSpawn!.Get()[0].Position) > 10f, "the suspect does not flee");
+        Assert.Matches(@"^\d+%$", ui.raceProgressText!.Text);
+
+        // The chase: steered at the suspect, rammed until wrecked.
+        var chaser = new SceneObject("Ram Driver").Attach<DebugPursuitKey>();
+        chaser.ramming = true;
+        var hits = 0;
+        driver.onCollision += (_, _) => hits++;
+        RunUntil(() => pursuit.Finished, 150, "the wreck");
+        output.WriteLine($"wrecked after {hits} counted hits, {pursuit.MissionTimer:0.0} s on the clock");
+        Assert.Equal(Mission.MissionResult.SUCCESS, pursuit.Result);
+        Assert.True(driver.IsCarDestroyed);
+        Assert.InRange(tag.healthImage!.FillFraction, 0f, 0.001f);
+        Assert.Equal(money + 1000, PlayerMoney.Money);
+        chaser.ramming = false;
+
+        // The pursuit camera on the wreck for 3.5 s, then the final panel over the countdown camera.
+        Assert.True(pursuit.pursuitCamera!.SceneObject.IsLive);
+        Assert.Same(suspect.transform, pursuit.pursuitCamera.target);
+        Seconds(PursuitMission.PURSUIT_CAMERA_TIME - 0.1f);
+        Assert.True(pursuit.pursuitCamera.SceneObject.IsLive);
+        RunUntil(() => ui.finalPursuitUI!.IsShown, 0.3, "the final panel");
+        Assert.False(pursuit.pursuitCamera.SceneObject.IsLive);
+        Assert.True(pursuit.countDownCamera.SceneObject.IsLive);
+
+        // Leaving by the final panel's button: the own car back where the police car stands.
+        Frames(30);
+        var at = police.transform.Position;
+        Button(ui.finalPursuitUI!, PursuitDisplays.ExitButtonName).onClick.Invoke();
+        Assert.Empty(pursuit.opponentCars);
+        RunUntil(() => police.gameObject.IsDestroyed, PursuitMission.DESTROY_PLAYER_CAR_DELAY + 0.2, "the swap back");
+        Assert.Same(own.gameObject, game.CurrentCar!.gameObject);
+        Assert.True(own.gameObject.IsLive);
+        Assert.True(Vector3.Distance(at, own.transform.Position) < 1.5f, "the own car is not at the police car's place");
+        Assert.True(game.carCamera.SceneObject.IsLive);
+    }
+
+    private GameController StartGameInCar()
+    {
+        var save = """{"integers":[],"strings":[],"floats":[{"key":"traffic_dencity","value":0}]}""";
+        File.WriteAllText(Path.Combine(Folder, "preferences.json"),
+            $$"""{ "version": 1, "values": { "save.vx": { "type": "string", "value": {{System.Text.Json.JsonSerializer.Serialize(save)}} } } }""");
+        Preferences.Use(PreferencesStore.Open(Folder));
+        GameData.ResetLiveStore();
+        RandomSource.Shared.SetSeed(Seed);
+        Engine.Scenes.Load(SceneCatalog.LaunchIndex);
+        RunUntil(() => Engine.Scenes.ActiveScene.ListIndex == SceneCatalog.MainMenuIndex, 5, "the main menu");
+        MenuSteps.StartFreeRide();
+        RunUntil(() => Engine.Scenes.ActiveScene.ListIndex == SceneCatalog.GameIndex && GameController.Instance != null, 10, "the game scene");
+        Frames(3);
+        var game = GameController.Instance!;
+        game.ChangePlayerInCarState(true, game.CurrentCar!.enterExit, true);
+        Frames(3);
+        Assert.True(game.IsPlayerInCar);
+        return game;
+    }
+
+    private static void RunUntil(Func<bool> done, double seconds, string what)
+    {
+        FrameRunner.RunUntil(done, (int)Math.Ceiling(seconds * 60));
+        Assert.True(done(), what + " not reached within " + seconds + " s");
+    }
+
+    /// <summary>Sets the car down at rest on <paramref name="at"/>, facing its way, and lets the physics settle.</summary>
+    private static void Place(CarManagerV2.Car car, Transform at)
+    {
+        var body = car.rigidbody!;
+        body.Position = at.Position + new Vector3(0f, 0.3f, 0f);
+        body.Rotation = at.Rotation;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+        Frames(2);
+    }
+
+    private static UiButton Button(Behaviour panel, string name) =>
+        panel.SceneObject.GetAllBelow<UiButton>(includeInactive: true).Single(b => b.SceneObject.Name == name);
+}

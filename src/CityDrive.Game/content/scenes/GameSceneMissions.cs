@@ -56,6 +56,7 @@ public static class GameSceneMissions
         missions.AddRange(TransportMissionsBuilder.Build(city, canvas.Transform));
         if (TaxiMissionBuilder.Build(city, canvas.Transform) is { } taxi) missions.Add(taxi);
         missions.AddRange(RaceMissionsBuilder.Build(city, canvas.Transform));
+        missions.Add(OnlineFreeRideBuilder.Build(city.Plan, canvas.Transform));
         MissionSceneProps.Build(city.Plan);
         AddPopupEntries();
         FirstCompletionPopup(canvas.Transform, missions);

@@ -30,6 +30,11 @@ public static class OnlineFreeRideBuilder
     /// <summary>The display's scene view: the same id on every client, below the players' own ids.</summary>
     public const int ChatViewId = 160;
 
+    /// <summary>The chat panel's width, canvas units: clear of the fuel gauge on the left and the guidance tips in the middle.</summary>
+    public const float ChatWidth = 560f;
+
+    private const float LinesWidth = ChatWidth - 32f;
+
     /// <summary>Lines of the expanded history.</summary>
     public const int HistoryLines = 8;
 
@@ -248,21 +253,22 @@ public static class OnlineFreeRideBuilder
         ui.newMessagesText = UiKit.Label(badge.Transform, "Count", "", UiStyle.SmallSize, UiStyle.Text, UiAlign.Center, bold: true);
         ui.newMessagesText.Rect.Fill();
 
-        // The panel hangs under the toggle, clear of the steering at the bottom left.
+        // The panel hangs under the top-left buttons, clear of the fuel gauge, the guidance tips at the
+        // top centre and the steering at the bottom left.
         var card = UiKit.Card(root, ChatPanelName);
         card.SetAnchors(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
         card.Pivot = new Vector2(1f, 1f);
-        card.SizeOffset = new Vector2(700f, 500f);
-        card.AnchorOffset = new Vector2(-188f, -124f);
+        card.SizeOffset = new Vector2(ChatWidth, 500f);
+        card.AnchorOffset = new Vector2(-290f, -124f);
         ui.mainChatUI = card.SceneObject.Attach<GUIGroup>();
         LaunchSceneCanvas.Localized(UiKit.Label(card.Transform, "Title", "", UiStyle.HeadingSize, UiStyle.Text, UiAlign.Left, bold: true), ChatId).Rect.AtTopLeft(24f, 12f, 300f, 48f);
         var expand = UiKit.CheckBox(card.Transform, ExpandToggleName, "", false);
         LaunchSceneCanvas.Localized(expand.SceneObject.GetBelow<UiText>(includeInactive: true)!, ChatExpandId);
-        expand.Get<UiRect>()!.AtTopLeft(430f, 14f, 250f, 44f);
+        expand.Get<UiRect>()!.AtTopLeft(ChatWidth - 230f, 14f, 210f, 44f);
         expand.onValueChanged.AddTarget(ui, nameof(OnlineFreeRideUI.SetChatExpanded));
         ui.expandChatToggle = expand;
 
-        var lines = UiKit.Element("Lines", card.Transform).AtTopLeft(16f, 68f, 668f, 340f);
+        var lines = UiKit.Element("Lines", card.Transform).AtTopLeft(16f, 68f, LinesWidth, 340f);
         lines.SceneObject.Attach<UiRectMask>();
         var empty = LaunchSceneCanvas.Localized(UiKit.Label(lines.Transform, "Empty", "", UiStyle.BodySize, UiStyle.TextDim, UiAlign.Center), ChatEmptyId);
         empty.Rect.Fill();
@@ -281,7 +287,7 @@ public static class OnlineFreeRideBuilder
         var lineHeight = 340f / HistoryLines;
         for (var i = 0; i < HistoryLines; i++)
         {
-            var line = UiKit.Element($"Line {i + 1}", history.Transform).AtTopLeft(0f, i * lineHeight, 668f, lineHeight - 2f);
+            var line = UiKit.Element($"Line {i + 1}", history.Transform).AtTopLeft(0f, i * lineHeight, LinesWidth, lineHeight - 2f);
             FillLine(line, lineHeight - 2f, wrap: false);
             line.SceneObject.SetLive(false);
         }
@@ -289,11 +295,11 @@ public static class OnlineFreeRideBuilder
         var field = UiKit.TextField(card.Transform, MessageFieldName, "");
         LaunchSceneCanvas.Localized(field.Placeholder as UiText ?? field.SceneObject.GetBelow<UiText>(includeInactive: true)!, ChatHintId);
         field.MaxLength = OnlineText.MaxMessageLength;
-        field.Get<UiRect>()!.AtTopLeft(16f, 420f, 500f, 64f);
+        field.Get<UiRect>()!.AtTopLeft(16f, 420f, ChatWidth - 200f, 64f);
         ui.messageField = field;
         var send = UiKit.Button(card.Transform, SendButtonName, "");
         LaunchSceneCanvas.Localized(send.SceneObject.GetBelow<UiText>(includeInactive: true)!, ChatSendId);
-        send.Get<UiRect>()!.AtTopLeft(528f, 420f, 156f, 64f);
+        send.Get<UiRect>()!.AtTopLeft(ChatWidth - 172f, 420f, 156f, 64f);
         send.onClick.AddTarget(ui, nameof(OnlineFreeRideUI.SendChatMessage));
         ui.sendButton = send;
         card.SceneObject.SetLive(false);
@@ -304,7 +310,7 @@ public static class OnlineFreeRideBuilder
     {
         var template = SceneObject.CreateTemplate("Chat Line");
         var rect = template.Attach<UiRect>();
-        rect.SizeOffset = new Vector2(668f, height);
+        rect.SizeOffset = new Vector2(LinesWidth, height);
         template.Attach<UiLayoutSize>().PreferredHeight = height;
         FillLine(rect, height, wrap);
         return template;
@@ -321,15 +327,15 @@ public static class OnlineFreeRideBuilder
         holder.message = UiKit.Label(line.Transform, "Message", "", UiStyle.SmallSize, UiStyle.Text, UiAlign.Left);
         if (wrap)
         {
-            holder.nickname.Rect.AtTopLeft(62f, 2f, 590f, 26f);
-            holder.message.Rect.AtTopLeft(62f, 28f, 596f, height - 30f);
+            holder.nickname.Rect.AtTopLeft(62f, 2f, LinesWidth - 70f, 26f);
+            holder.message.Rect.AtTopLeft(62f, 28f, LinesWidth - 70f, height - 30f);
             holder.message.Wrap = TextWrap.Wrap;
             holder.message.Alignment = UiAlign.TopLeft;
         }
         else
         {
-            holder.nickname.Rect.AtTopLeft(62f, 0f, 200f, height);
-            holder.message.Rect.AtTopLeft(266f, 0f, 396f, height);
+            holder.nickname.Rect.AtTopLeft(62f, 0f, 170f, height);
+            holder.message.Rect.AtTopLeft(236f, 0f, LinesWidth - 244f, height);
             holder.message.Wrap = TextWrap.Overflow;
         }
     }

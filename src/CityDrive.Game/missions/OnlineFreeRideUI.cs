@@ -225,12 +225,14 @@ public partial class OnlineFreeRideUI : MissionUI, INetworkCallReceiver
         if (holder.message != null) holder.message.Text = message.message;
         var utility = NetworkUtility.Instance;
         if (utility == null || holder.avatar == null) return;
-        // The picture may come later; by then a pooled line may show another message.
-        utility.GetAvatar(message.player, sprite =>
-        {
-            if (holder.IsDestroyed || !ReferenceEquals(holder.Shown, message) || holder.avatar == null) return;
-            holder.avatar.Sprite = sprite;
-        });
+        utility.GetAvatar(message.player, sprite => AvatarDelivered(holder, message, sprite));
+    }
+
+    // The picture may come later; by then a pooled line may show another message, and keeps its own.
+    internal static void AvatarDelivered(ChatMessageHolder holder, ChatMessage message, UiSprite? sprite)
+    {
+        if (holder.IsDestroyed || !ReferenceEquals(holder.Shown, message) || holder.avatar == null) return;
+        holder.avatar.Sprite = sprite;
     }
 
     public void UpdateNewMessagesUI()

@@ -62,7 +62,10 @@ public static class OnlineFreeRideBuilder
     public const float SpawnSpacing = 12f;
 
     /// <summary>Builds the ride asleep; the caller switches it on.</summary>
-    public static SceneObject Build(CityPlan plan, Transform canvas)
+    public static SceneObject Build(CityPlan plan, Transform canvas) => Build(SpawnPlaces(plan), canvas);
+
+    /// <summary>The ride with its spawn points at <paramref name="places"/> (position, heading in degrees), asleep.</summary>
+    public static SceneObject Build(IReadOnlyList<(Vector3 Position, float Yaw)> places, Transform canvas)
     {
         var root = new SceneObject(MissionName);
         root.SetLive(false);
@@ -84,7 +87,7 @@ public static class OnlineFreeRideBuilder
         points.Transform.SetParent(root.Transform, false);
         points.Attach<SpawnPoints>();
         var n = 1;
-        foreach (var (position, yaw) in SpawnPlaces(plan))
+        foreach (var (position, yaw) in places)
         {
             var point = new SceneObject($"Spawn {n++}");
             point.Layer = CityLayers.TriggerZones;

@@ -215,7 +215,8 @@ public class OnlineFreeRide : Mission
         Disconnect();
         if (result != MissionResult.SUCCESS)
         {
-            ui?.ShowPreloader(END_PRELOADER_TIME);
+            if (Display != null) Display.ShowEndPreloader(END_PRELOADER_TIME);
+            else ui?.ShowPreloader(END_PRELOADER_TIME);
             CoroutineUtility.Do(this, DestroyPlayerCar, DESTROY_DELAY);
         }
         else

@@ -61,6 +61,7 @@ public partial class OnlineFreeRideUI : MissionUI, INetworkCallReceiver
     [NotCloned] private readonly ChatRateLimit rateLimit = new();
     [NotCloned] private Routine? sendLock;
     [NotCloned] private int editEndedFrame = -1;
+    [NotCloned] private bool endPreloader;
 
     protected override void OnWake()
     {
@@ -290,6 +291,13 @@ public partial class OnlineFreeRideUI : MissionUI, INetworkCallReceiver
 
     // ---- mission display --------------------------------------------------------------------
 
+    /// <summary>The preloader over the end of a ride, for <paramref name="duration"/> seconds; the finish's stage leaves it up.</summary>
+    public void ShowEndPreloader(float duration)
+    {
+        endPreloader = true;
+        ShowPreloader(duration);
+    }
+
     public override void AttachedMission_onMissionStageChanged(Mission.Stage stage, Mission mission)
     {
         base.AttachedMission_onMissionStageChanged(stage, mission);
@@ -307,7 +315,9 @@ public partial class OnlineFreeRideUI : MissionUI, INetworkCallReceiver
                 preloaderUI?.Hide();
                 break;
             case Mission.Stage.FINISHED:
-                SetLive(preloaderUI, false);
+                // The set-up's preloader goes; the one covering the swap back to the own car stays its time.
+                if (!endPreloader) SetLive(preloaderUI, false);
+                endPreloader = false;
                 break;
         }
     }

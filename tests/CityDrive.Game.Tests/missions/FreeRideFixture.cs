@@ -55,13 +55,14 @@ public abstract class FreeRideFixture : GameControllerFixture
         Enumerable.Range(0, count).Select(i => (new Vector3(40f + 10f * i, 0f, 0f), 0f)).ToArray();
 
     /// <summary>Builds the ride and its display and switches them on, as the game scene does.</summary>
-    protected void BuildRide(int spawnPoints = 3)
+    protected void BuildRide(int spawnPoints = 3, Action? beforeFirstFrame = null)
     {
         var canvas = MissionDisplays.Canvas();
         var root = OnlineFreeRideBuilder.Build(Row(spawnPoints), canvas.Transform);
         root.SetLive(true);
         Ride = root.Get<OnlineFreeRide>()!;
         Ui = (OnlineFreeRideUI)Ride.ui!;
+        beforeFirstFrame?.Invoke();
         Frames();
     }
 

@@ -66,9 +66,8 @@ public partial class OnlineFreeRideUI : MissionUI, INetworkCallReceiver
     protected override void OnWake()
     {
         base.OnWake();
+        // The preview strip is empty on waking (its lines come from the pool): every line found is a history line.
         chatHolder = SceneObject.GetAllBelow<ChatMessageHolder>(includeInactive: true);
-        // Pooled preview lines are clones of the template, not history lines.
-        if (chatMessagePopupTemplate != null) chatHolder = Array.FindAll(chatHolder, h => h.SceneObject != chatMessagePopupTemplate);
         chatToggle?.SetOnQuietly(false);
         expandChatToggle?.SetOnQuietly(false);
         mainChatToggle?.SetOnQuietly(false);

@@ -17,6 +17,7 @@ public sealed class Keyboard : IFrameSystem
     private readonly bool[] pendingHeld = new bool[KeyCount];
     private readonly bool[] pendingDown = new bool[KeyCount];
     private readonly bool[] pendingUp = new bool[KeyCount];
+    private readonly bool[] takenUntilUp = new bool[KeyCount];
 
     /// <summary>The key that is the back key (Escape).</summary>
     public const Key BackKey = Key.Escape;
@@ -76,6 +77,21 @@ public sealed class Keyboard : IFrameSystem
         Array.Clear(wentUp);
     }
 
+    /// <summary>
+    /// Takes one press of <paramref name="key"/> away from every later reader: this frame it reads as
+    /// untouched, and its release, now or in a later frame, never shows (a text field's Escape must not
+    /// also be the back key when it goes up).
+    /// </summary>
+    internal void TakePress(Key key)
+    {
+        var k = (int)key;
+        if (k <= 0 || k >= KeyCount) return;
+        wentDown[k] = false;
+        if (wentUp[k]) wentUp[k] = false;
+        else if (held[k]) takenUntilUp[k] = true;
+        held[k] = false;
+    }
+
     /// <summary>The input poll: what was reported since the last poll becomes this frame's state.</summary>
     public void Run()
     {
@@ -86,6 +102,11 @@ public sealed class Keyboard : IFrameSystem
             held[i] = pendingHeld[i];
             pendingDown[i] = false;
             pendingUp[i] = false;
+            if (!takenUntilUp[i]) continue;
+            // A new press after the taken one's release is the player's again.
+            if (wentUp[i] && !wentDown[i]) { wentUp[i] = false; held[i] = false; takenUntilUp[i] = false; }
+            else if (wentDown[i]) takenUntilUp[i] = false;
+            else held[i] = false;
         }
     }
 }

@@ -11,7 +11,8 @@ namespace CityDrive.Platform.UI;
 /// landed; dragging selects. While focused it takes the typed characters (checked against
 /// <see cref="ContentType"/> and <see cref="MaxLength"/>), Backspace, Delete, the arrows (Shift
 /// extends the selection), Home, End and Ctrl+A; Enter or losing the focus ends the edit and raises
-/// <see cref="onEditDone"/>. <see cref="onValueChanged"/> is raised on each change of the text.
+/// <see cref="onEditDone"/>; Escape ends it too, as a cancelled edit (<see cref="EditCancelled"/>), and
+/// is then no back key. <see cref="onValueChanged"/> is raised on each change of the text.
 /// </summary>
 public sealed class UiTextField : UiSelectable, IPointerClickReceiver, IDragPrepareReceiver, IDragStartReceiver, IDragReceiver
 {
@@ -21,6 +22,7 @@ public sealed class UiTextField : UiSelectable, IPointerClickReceiver, IDragPrep
 
     private string text = "";
     [NotCloned] private bool focused;
+    [NotCloned] private bool cancelling;
     [NotCloned] private int caret;
     [NotCloned] private int anchor;
     [NotCloned] private float blink;
@@ -63,6 +65,23 @@ public sealed class UiTextField : UiSelectable, IPointerClickReceiver, IDragPrep
     public void SetTextQuietly(string value) => SetText(value, false);
 
     public bool IsFocused => focused;
+
+    /// <summary>
+    /// Whether the last edit was ended by Escape rather than by Enter or a lost focus; read it in
+    /// <see cref="onEditDone"/>, which a cancelled edit raises as well.
+    /// </summary>
+    public bool EditCancelled { get; private set; }
+
+    /// <summary>Ends the edit as cancelled (what Escape does): the text stays, <see cref="onEditDone"/> is raised.</summary>
+    public void CancelEdit()
+    {
+        if (!focused) return;
+        cancelling = true;
+        Engine.Interface.Select(null);
+        // Deselecting may not reach this field (another took the selection meanwhile): end it here then.
+        if (focused) OnDeselected();
+        cancelling = false;
+    }
 
     public int CursorIndex
     {
@@ -135,6 +154,7 @@ public sealed class UiTextField : UiSelectable, IPointerClickReceiver, IDragPrep
         if (!focused) return;
         focused = false;
         anchor = caret;
+        EditCancelled = cancelling;
         Touch();
         onEditDone.Invoke(text);
     }
@@ -195,6 +215,12 @@ public sealed class UiTextField : UiSelectable, IPointerClickReceiver, IDragPrep
         var control = keys.IsHeld(Key.LeftControl) || keys.IsHeld(Key.RightControl);
         var shift = keys.IsHeld(Key.LeftShift) || keys.IsHeld(Key.RightShift);
 
+        if (keys.WentDown(Key.Escape))
+        {
+            keys.TakePress(Key.Escape);
+            CancelEdit();
+            return;
+        }
         if (keys.WentDown(Key.Enter))
         {
             if (MultiLine) Insert("\n");

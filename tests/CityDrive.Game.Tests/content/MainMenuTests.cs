@@ -1,5 +1,7 @@
 using CityDrive.Game.foundation;
 using CityDrive.Game.@interface;
+using CityDrive.Game.missions;
+using CityDrive.Game.online;
 using CityDrive.Game.Tests.services;
 using CityDrive.Game.vehicle;
 using CityDrive.Platform.Core;
@@ -128,5 +130,52 @@ public sealed class MainMenuTests : ServicesTest
         Assert.False(SceneTransaction.Instance.HasKey("stale"));
         FrameRunner.RunUntil(() => Engine.Scenes.ActiveScene.ListIndex == SceneCatalog.GameIndex, 600);
         Assert.Equal(SceneCatalog.GameIndex, Engine.Scenes.ActiveScene.ListIndex);
+    }
+
+    [Fact]
+    public void the_online_choice_starts_the_free_ride_under_its_preloader_and_the_pause_menu_connects_and_disconnects_it()
+    {
+        Preferences.Current.SetInt(MainMenuUI.PRIVACY_POLICY_TAG, 1);
+        GameData.SetInt(MainMenuTutorial.PrefsTag, 1);
+        Open();
+        MenuSteps.Button(MainMenuCanvas.PlayButtonName).Click();
+        Frames(2);
+        var online = SceneObject.FindByName(MainMenuCanvas.OnlineName)!.Get<UiToggle>()!;
+        Assert.True(online.Interactable);
+        online.IsOn = true;
+        MenuSteps.Button(MainMenuCanvas.StartButtonName).Click();
+        Assert.Equal(1, SceneTransaction.Instance.GetInt(SceneTransaction.ONLINE_TAG, -1));
+        FrameRunner.RunUntil(() => Engine.Scenes.ActiveScene.ListIndex == SceneCatalog.GameIndex, 600);
+        Frames(3);
+
+        var ride = SceneObject.FindFirst<OnlineFreeRide>(includeInactive: true)!;
+        Assert.True(ride.Started);
+        Assert.Equal(Mission.Stage.STARTED, ride.CurrentStage);
+        Assert.True(ride.ui!.preloaderUI!.SceneObject.IsLive);
+        Assert.True(SceneObject.FindFirst<NetworkUI>()!.TimerRunning);
+        Assert.Equal(8, ride.spawn!.Get().Length);
+        Assert.True(EnterNicknameDialog.IsAnswerPending);
+
+        // Cancelled at the nickname, the ride ends; the pause menu offers to play online again.
+        MenuSteps.Button(GameSceneMissions.NicknameCancelName).Click();
+        Assert.False(ride.Started);
+        Frames(2);
+        var pause = SceneObject.FindFirst<PauseUI>(includeInactive: true)!;
+        GamePause.Instance!.SetPause(true);
+        Frames(2);
+        Assert.True(pause.connectMultiplayerButton!.SceneObject.IsLive);
+        Assert.False(pause.disconnectMultiplayerButton!.SceneObject.IsLive);
+        pause.connectMultiplayerButton.Click();
+        Assert.True(ride.Started);
+
+        // Connected, the pause menu's Go offline cancels the running ride.
+        TarvelNetwork.IsConnected = true;
+        GamePause.Instance.SetPause(true);
+        Frames(2);
+        Assert.False(pause.connectMultiplayerButton.SceneObject.IsLive);
+        pause.disconnectMultiplayerButton.Click();
+        TarvelNetwork.IsConnected = false;
+        Assert.False(ride.Started);
+        Assert.Equal(Mission.Stage.FINISHED, ride.CurrentStage);
     }
 }

@@ -395,4 +395,46 @@ public class ControlTests
         Assert.Equal(expected, field.Text);
         if (type == TextContentType.Pin) Assert.Equal("••••", field.TextLabel!.Text);
     }
+
+    [Fact]
+    public void EscapeEndsTheEditAsCancelledAndIsNoBackKey()
+    {
+        var field = Field(UiFixture.Start());
+        var ends = new List<(string Text, bool Cancelled)>();
+        field.onEditDone.Subscribe(t => ends.Add((t, field.EditCancelled)));
+        var backSeen = 0;
+        field.Focus();
+        Type("hi");
+
+        // Held over several frames: neither the press nor the release reads as the back key.
+        Engine.Keyboard.Press(Key.Escape);
+        UiFixture.Frame();
+        backSeen += Engine.Keyboard.WentDown(Key.Escape) || Engine.Keyboard.IsHeld(Key.Escape) ? 1 : 0;
+        UiFixture.Frame();
+        backSeen += Engine.Keyboard.IsHeld(Key.Escape) ? 1 : 0;
+        Engine.Keyboard.Release(Key.Escape);
+        UiFixture.Frame();
+        backSeen += Engine.Keyboard.BackKeyReleased ? 1 : 0;
+        Assert.False(field.IsFocused);
+        Assert.Equal(0, backSeen);
+        Assert.Equal([("hi", true)], ends);
+        Assert.Equal("hi", field.Text);
+
+        // A tap within one frame is taken whole as well; the next Escape, unfocused, is the back key again.
+        field.Focus();
+        Engine.Keyboard.Press(Key.Escape);
+        Engine.Keyboard.Release(Key.Escape);
+        UiFixture.Frame();
+        Assert.False(Engine.Keyboard.BackKeyReleased);
+        Assert.Equal(2, ends.Count);
+        Engine.Keyboard.Press(Key.Escape);
+        Engine.Keyboard.Release(Key.Escape);
+        UiFixture.Frame();
+        Assert.True(Engine.Keyboard.BackKeyReleased);
+
+        // Enter after a cancelled edit is a plain end again.
+        field.Focus();
+        Tap(Key.Enter);
+        Assert.Equal(("hi", false), ends[^1]);
+    }
 }

@@ -41,10 +41,15 @@ public sealed class DebugMissionJump : Behaviour
         }
         else
         {
-            var mission = manager.missions[next % manager.missions.Count];
-            next++;
-            zone = StartZone(mission);
-            what = mission.missionID + " start zone";
+            // A mission without a start zone (the online free ride) is skipped: every press goes somewhere.
+            what = "";
+            for (var tries = 0; tries < manager.missions.Count && zone == null; tries++)
+            {
+                var mission = manager.missions[next % manager.missions.Count];
+                next++;
+                zone = StartZone(mission);
+                what = mission.missionID + " start zone";
+            }
         }
         if (zone == null) return;
         var body = car.rigidbody;

@@ -57,6 +57,7 @@ public static class GameSceneMissions
         if (TaxiMissionBuilder.Build(city, canvas.Transform) is { } taxi) missions.Add(taxi);
         missions.AddRange(RaceMissionsBuilder.Build(city, canvas.Transform));
         missions.Add(PursuitMissionBuilder.Build(city, canvas.Transform));
+        missions.Add(OnlineFreeRideBuilder.Build(city.Plan, canvas.Transform));
         MissionSceneProps.Build(city.Plan);
         AddPopupEntries();
         FirstCompletionPopup(canvas.Transform, missions);

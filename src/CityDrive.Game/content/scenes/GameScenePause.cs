@@ -10,8 +10,9 @@ namespace CityDrive.Game.content.scenes;
 
 /// <summary>
 /// The game scene's pause: the pause service with its menu over a blurred, live picture of the game:
-/// Resume (the back key), Restart mission and Leave mission (while a mission allows them), Settings,
-/// Share (a picture of the city), Restart and Main menu, which asks first.
+/// Resume (the back key), Restart mission and Leave mission (while a mission allows them), Play online
+/// and Go offline (by the connection and the running mission), Settings, Share (a picture of the city),
+/// Restart and Main menu, which asks first.
 /// </summary>
 public static class GameScenePause
 {
@@ -20,6 +21,8 @@ public static class GameScenePause
     public const string ResumeButtonName = "Resume Button";
     public const string RestartMissionButtonName = "Restart Mission Button";
     public const string ExitMissionButtonName = "Leave Mission Button";
+    public const string ConnectButtonName = "Connect Button";
+    public const string DisconnectButtonName = "Disconnect Button";
     public const string SettingsButtonName = "Pause Settings Button";
     public const string ShareButtonName = "Share Button";
     public const string ShareMessageId = "share_message";
@@ -54,6 +57,10 @@ public static class GameScenePause
         ui.restartButton.onClick.AddTarget(ui, nameof(PauseUI.OnRestartPressed));
         ui.exitMissionButton = Button(card, ExitMissionButtonName, "pause_exit_mission", 2);
         ui.exitMissionButton.onClick.AddTarget(ui, nameof(PauseUI.OnExitMissionPressed));
+        ui.connectMultiplayerButton = Button(card, ConnectButtonName, "pause_connect", 3);
+        ui.connectMultiplayerButton.onClick.AddTarget(ui, nameof(PauseUI.OnConnectButtonPressed));
+        ui.disconnectMultiplayerButton = Button(card, DisconnectButtonName, "pause_disconnect", 3);
+        ui.disconnectMultiplayerButton.onClick.AddTarget(ui, nameof(PauseUI.OnDisconnectButtonPressed));
         var settingsButton = Button(card, SettingsButtonName, "menu_settings", 3);
         if (settings != null) settingsButton.onClick.AddTarget(settings, nameof(GameSettings.Show));
         Share(Button(card, ShareButtonName, "pause_share", 4), ui);

@@ -190,8 +190,6 @@ public static class MainMenuCanvas
         var onlineLevel = online.SceneObject.Attach<LevelSelectionToggle>();
         onlineLevel.level = SceneCatalog.GameIndex;
         onlineLevel.online = true;
-        // Online play opens once the game scene holds an online free ride.
-        online.Interactable = false;
 
         var start = Button(card, StartButtonName, "button_start", 320f, 100f, primary: true);
         start.Get<UiRect>()!.AtTopLeft(390f, 330f, 330f, 100f);

@@ -158,7 +158,7 @@ public class NetworkCarController : Behaviour, INetworkViewSerializer, INetworkI
             DressIn(player);
             if (sender != null)
             {
-                SceneObject.Name = string.Format("{0}_{1}", SceneObject.Name, sender.Nickname);
+                SceneObject.Name = string.Format("{0}_{1}", SceneObject.Name, OnlineText.CleanNickname(sender.Nickname));
                 if (profile != null) Tag(profile, player!);
             }
             else Log.Warning("Car {0} was spawned by player {1}, whom the room does not know; it gets no name tag", SceneObject.Name, info.SenderId);
@@ -191,7 +191,8 @@ public class NetworkCarController : Behaviour, INetworkViewSerializer, INetworkI
     {
         var holder = profile.GetHolder(false);
         if (holder == null) return;
-        if (holder.nicknameText != null) holder.nicknameText.Text = player.Nickname;
+        // A peer chooses its nickname: the tag shows it cleaned and cut, as the chat does.
+        if (holder.nicknameText != null) holder.nicknameText.Text = OnlineText.ShownNickname(player.Nickname, player.Player?.Number ?? 0);
         NetworkUtility.Instance?.GetAvatar(player, sprite =>
         {
             if (!holder.IsDestroyed && holder.avatarImage != null && sprite != null) holder.avatarImage.Sprite = sprite;

@@ -223,4 +223,13 @@ public sealed class CarSpawnTests : IDisposable
         Assert.Single(spawned);
         Assert.DoesNotContain(log.Errors, e => e.Contains("tuning"));
     }
+
+    [Fact]
+    public void A_peers_raw_nickname_shows_on_its_tag_and_name_cleaned_and_cut()
+    {
+        client.AnswerPlayerJoined(new RoomMember(6, "  Bad\nName\u0001 and far too long for a tag", "bad", isLocal: false));
+        var copy = Arrive(6);
+        Assert.Equal("BadName and far too long", copy.Get<Profile>()!.holder!.nicknameText!.Text);
+        Assert.EndsWith("_BadName and far too long", copy.Name);
+    }
 }

@@ -44,14 +44,9 @@ public class TaxiTripTests
         +1 shot finish.png
         +1 draw 10
         +20 click @Close Button
-        +30 key F6
-        +20 key F6
-        +20 key F6
-        +20 key F6
-        +20 key F6
-        +20 key F6
-        +20 key F6
-        +20 key F6
+        +30 press LeftShift
+        +1 key F6
+        +1 release LeftShift
         +90 draw 1
         +1 shot locked.png
         """;
@@ -64,7 +59,7 @@ public class TaxiTripTests
         File.WriteAllText(temp.File("trip.script"), Trip);
         var result = GameProcess.Run(new[]
         {
-            "--dev", "--seed", "7", "--frames", "2730", "--data-dir", temp.File("data"),
+            "--dev", "--seed", "7", "--frames", "2630", "--data-dir", temp.File("data"),
             "--width", "1280", "--height", "720", "--input-script", temp.File("trip.script"),
         }, timeout: TimeSpan.FromMinutes(4));
         Assert.True(result.ExitCode == 0, result.All);

@@ -8,8 +8,9 @@ namespace CityDrive.Game.content.scenes;
 /// <summary>
 /// F6 in development runs: a mission tried out without the drive between its zones. On foot it seats
 /// the player in the current car; with no mission running it sets the car down in the next mission's
-/// start zone (in the manager's order, round and round); during a run, in the first zone of that run
-/// that is open. Scripted window runs use it to go through a mission by keys alone.
+/// start zone (in the manager's order, round and round; with Shift, the last one again); during a run,
+/// in the first zone of that run that is open. Scripted window runs use it to go through a mission by
+/// keys alone.
 /// </summary>
 public sealed class DebugMissionJump : Behaviour
 {
@@ -41,6 +42,10 @@ public sealed class DebugMissionJump : Behaviour
         }
         else
         {
+            // Shift+F6 goes back to the zone of the last jump: a scripted run returns to its mission's
+            // zone however many missions the scene holds.
+            if (Engine.Keyboard.IsHeld(Key.LeftShift) || Engine.Keyboard.IsHeld(Key.RightShift))
+                next = Math.Max(0, next - 1);
             // A mission without a start zone (the online free ride) is skipped: every press goes somewhere.
             what = "";
             for (var tries = 0; tries < manager.missions.Count && zone == null; tries++)

@@ -31,9 +31,26 @@ public static class RaceRoutes
     /// <summary>Grip the speed through a bend is reckoned with (lateral g), kept under the tyres' limit.</summary>
     public const float BendGrip = 0.8f;
 
-    /// <summary>Deceleration (m/s²) a brake zone leaves room for, from <see cref="ApproachSpeed"/>.</summary>
+    /// <summary>Deceleration (m/s²) a brake zone leaves room for, from the speed a car can reach before it.</summary>
     public const float Braking = 6f;
-    public const float ApproachSpeed = 110f;
+
+    /// <summary>The fastest opponent's speed (km/h) on a long straight: no approach is reckoned faster.</summary>
+    public const float ApproachSpeed = 185f;
+
+    /// <summary>How hard (m/s², on average) a quick car gathers speed out of a bend, for the approach to the next.</summary>
+    public const float Pull = 3f;
+
+    /// <summary>A waypoint turning at least this much (degrees) next to a bend is part of it.</summary>
+    public const float BendEdge = 5f;
+
+    /// <summary>Turns this close (m) one way and back are a lane jog, not a bend.</summary>
+    public const float JogLength = 15f;
+
+    /// <summary>The arc (m) a lane's own turn adds to a bend's waypoints' span.</summary>
+    public const float LaneTurn = 8f;
+
+    /// <summary>A zone reaches this far (m) past a bend's first waypoint: the car holds the speed into the turn.</summary>
+    public const float IntoBend = 8f;
 
     /// <summary>A bend taken faster than this (km/h) needs no zone.</summary>
     public const float FastBend = 120f;
@@ -310,6 +327,13 @@ public static class RaceRoutes
         var turn = new float[n];
         for (var i = 0; i < n; i++) turn[i] = TurnAt(route[(i - 1 + n) % n], route[i], route[(i + 1) % n]);
 
+        // A lane jog (a turn one way and straight back within a few metres) is taken nearly straight.
+        for (var i = 0; i + 1 < n; i++)
+        {
+            if (MathF.Sign(turn[i]) == MathF.Sign(turn[i + 1]) || at[i + 1] - at[i] > JogLength) continue;
+            if (MathF.Abs(turn[i] + turn[i + 1]) > BendAngle / 2f) continue;
+            turn[i] = turn[i + 1] = 0f;
+        }
         var bends = new List<(int First, int Last, float Angle)>();
         for (var i = 0; i < n; i++)
         {
@@ -318,25 +342,46 @@ public static class RaceRoutes
                 bends[^1] = (bends[^1].First, i, bends[^1].Angle + turn[i]);
             else bends.Add((i, i, turn[i]));
         }
+        // A bend begins and ends with its gentler turns of the same hand.
+        for (var b = 0; b < bends.Count; b++)
+        {
+            var (first, last, angle) = bends[b];
+            var before = b > 0 ? bends[b - 1].Last : 0;
+            while (first - 1 > before && MathF.Abs(turn[first - 1]) >= BendEdge && MathF.Sign(turn[first - 1]) == MathF.Sign(angle) && at[first] - at[first - 1] < 30f)
+                angle += turn[--first];
+            var after = b + 1 < bends.Count ? bends[b + 1].First : n - 1;
+            while (last + 1 < after && MathF.Abs(turn[last + 1]) >= BendEdge && MathF.Sign(turn[last + 1]) == MathF.Sign(angle) && at[last + 1] - at[last] < 30f)
+                angle += turn[++last];
+            bends[b] = (first, last, angle);
+        }
 
         var zones = new List<RaceBrakeZone>();
         var lastEnd = float.MinValue;
+        // The speed the car leaves the bend before with (a flying start: the straight's end of the lap).
+        var exitAt = bends.Count > 0 ? at[bends[^1].Last] - at[n] : 0f;
+        var exitSpeed = 15f;
         foreach (var (first, last, angle) in bends)
         {
             var theta = MathF.Abs(angle) * MathF.PI / 180f;
             // The arc a car takes through the bend: the waypoints' own span, or at least a lane's turn.
-            var arc = MathF.Max(at[last] - at[first], 0f) + MathF.Min(Vector3.Distance(route[(first - 1 + n) % n], route[first]), Vector3.Distance(route[last], route[(last + 1) % n])) * 0.5f;
+            var arc = MathF.Max(at[last] - at[first], 0f) + MathF.Min(MathF.Min(Vector3.Distance(route[(first - 1 + n) % n], route[first]), Vector3.Distance(route[last], route[(last + 1) % n])) * 0.5f, LaneTurn);
             var radius = Math.Clamp(arc / theta, 6f, 400f);
             var speed = MathF.Sqrt(BendGrip * 9.81f * radius) * 3.6f;
+            var straight = MathF.Max(0f, at[first] - exitAt);
+            var v0 = MathF.Min(ApproachSpeed / 3.6f, MathF.Sqrt(exitSpeed * exitSpeed + 2f * Pull * straight));
+            exitAt = at[last];
+            exitSpeed = MathF.Min(v0, speed / 3.6f);
             if (speed >= FastBend) continue;
             speed = MathF.Max(25f, MathF.Round(speed / 5f) * 5f);
-            var v0 = ApproachSpeed / 3.6f;
             var v = speed / 3.6f;
-            var brake = Math.Clamp((v0 * v0 - v * v) / (2f * Braking), 15f, 70f);
-            var end = at[first];
+            var brake = MathF.Max(15f, (v0 * v0 - v * v) / (2f * Braking));
+            var end = MathF.Min(at[first] + IntoBend, at[last] + IntoBend);
             // A zone's box is as wide as the street: one turned at the next bend keeps a street's width off.
-            var start = MathF.Max(end - brake, MathF.Max(lastEnd + BrakeZoneWidth, at[first == 0 ? 0 : first - 1]));
             if (first == 0) continue;
+            // The box is straight: it reaches back along the straight, across kinks of a few degrees only.
+            var back = first - 1;
+            while (back > 0 && MathF.Abs(turn[back]) < BendAngle / 2f && at[first] - at[back] < brake) back--;
+            var start = MathF.Max(at[first] - brake, MathF.Max(lastEnd + BrakeZoneWidth, at[back]));
             if (end - start < 5f)
             {
                 // No room for a zone of its own: the one before slows the car for both bends.

@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using System.Globalization;
+using CityDrive.Game.content.cars;
+using CityDrive.Game.content.missions;
+using CityDrive.Game.content.testscenes;
+
+namespace CityDrive.Bench;
+
+/// <summary>
+/// The AI against the reference driver on every race route (`-- races [route] [car]`): for each car
+/// its pull and brakes on the flat, the reference's timed lap (held to its plan, on the road), the AI's
+/// best of 3 laps, their ratio (bound 0.95-1.15; a drag 0.95-1.05), the AI's recoveries and road
+/// leaving, then four AI cars racing together. Headless at the fixed step; timings of the simulation
+/// itself are noted but not the point.
+/// </summary>
+internal static class RaceCases
+{
+    internal static readonly string[] Cars = [CarDesigns.Hatchback, CarDesigns.Coupe, CarDesigns.Pickup, CarDesigns.Van];
+
+    internal static int Run(string[] args)
+    {
+        var onlyRoute = args.Length > 1 ? args[1] : null;
+        var onlyCar = args.Length > 2 ? args[2] : null;
+        var clock = Stopwatch.StartNew();
+        var trial = RaceTrial.Build();
+        Console.WriteLine(F($"city and races built in {clock.Elapsed.TotalSeconds:0.0} s"));
+        if (onlyCar == "layout")
+        {
+            var layout = onlyRoute == "night" ? RaceCourses.Night(trial.Plan, trial.Roads) : onlyRoute == "trial" ? RaceCourses.TimeTrial(trial.Plan, trial.Roads) : RaceCourses.Circuit(trial.Plan, trial.Roads);
+            var w = layout.Waypoints;
+            var d = 0f;
+            for (var i = 0; i < w.Count; i++)
+            {
+                if (i > 0) d += System.Numerics.Vector3.Distance(w[i - 1], w[i]);
+                Console.WriteLine(F($"wp {i} {w[i]} at {d:0} turn {RaceRoutes.TurnAt(w[(i - 1 + w.Count) % w.Count], w[i], w[(i + 1) % w.Count]):0}"));
+            }
+            foreach (var z in layout.BrakeZones) Console.WriteLine(F($"zone {z.From:0}-{z.To:0} {z.Speed} km/h"));
+            return 0;
+        }
+        var cars = Cars.Where(c => onlyCar == null || c.Contains(onlyCar, StringComparison.Ordinal)).ToArray();
+        var figures = new Dictionary<string, CarFigures>();
+        Console.WriteLine("| car | top km/h | braking m/s² | 0-100 player s | 0-100 AI s |");
+        Console.WriteLine("|---|---:|---:|---:|---:|");
+        foreach (var car in cars)
+        {
+            var f = trial.Measure(car);
+            figures[car] = f;
+            Console.WriteLine(F($"| {car} | {f.TopSpeed * 3.6f:0} | {f.Braking:0.00} | {f.ZeroTo100:0.0} | {trial.AiZeroTo100(car):0.0} |"));
+        }
+        Console.WriteLine();
+        Console.WriteLine("| route | car | reference s | plan s | plan error mean/worst | AI best s | AI laps s | ratio | bound | recoveries | AI off road | ref off road |");
+        Console.WriteLine("|---|---|---:|---:|---:|---:|---|---:|---|---:|---|---|");
+        var misses = 0;
+        for (var race = 0; race < trial.Races.Length; race++)
+        {
+            var id = RaceMissionsBuilder.Ids[race];
+            if (onlyRoute != null && !id.Contains(onlyRoute, StringComparison.Ordinal)) continue;
+            foreach (var car in cars)
+            {
+                var sim = Stopwatch.StartNew();
+                var reference = trial.Reference(race, car, figures[car]);
+                var ai = trial.Ai(race, car, trace: Environment.GetEnvironmentVariable("RACE_TRACE") == null ? null : (a, p, t) =>
+                {
+                    if (MathF.Abs(t % 1f) < 0.01f) Console.Error.WriteLine(F($"t {t:0} at {a.Transform.Position} v {a.CurrentSpeed:0} wp {p.CurrentWaypoint} lap {p.CurrentLap} gas {a.GasInput:0.00} br {a.BrakeInput:0.00} st {a.SteerInput:0.00} back {a.BackToTrack} roll {a.Roll:0} tgt {a.targetPosition} zone {a.currentBrakeZone?.targetSpeed}"));
+                });
+                var ratio = ai.Time / reference.Time;
+                var drag = !trial.Route(race).closeCircle;
+                var ok = reference.Finished && ai.Finished && ratio <= (drag ? 1.05f : 1.15f) && ratio >= 0.95f && ai.Recoveries == 0 && !ai.LeftRoad;
+                if (!ok) misses++;
+                Console.WriteLine(F($"| {id} | {car} | {reference.Time:0.00} | {reference.PlannedTime:0.00} | {reference.MeanPlanError * 100f:0.0} % / {reference.WorstPlanError * 100f:0} % | {ai.Time:0.00} | {string.Join(" ", ai.Laps.Select(l => l.ToString("0.0", CultureInfo.InvariantCulture)))} | {ratio:0.000} | {(ok ? "ok" : "MISS")} | {ai.Recoveries} | {(ai.LeftRoad ? "yes" : "no")} | {(reference.LeftRoad ? "yes" : "no")} |"));
+                Console.Error.WriteLine(F($"  ({id} {car}: {sim.Elapsed.TotalSeconds:0.0} s wall)"));
+            }
+        }
+        Console.WriteLine();
+        Console.WriteLine("| route | cars | finished |");
+        Console.WriteLine("|---|---|---:|");
+        for (var race = 0; race < trial.Races.Length; race++)
+        {
+            var id = RaceMissionsBuilder.Ids[race];
+            if (onlyRoute != null && !id.Contains(onlyRoute, StringComparison.Ordinal)) continue;
+            var pack = Cars.Take(Math.Min(4, trial.Grid(race).Length)).ToArray();
+            var finished = trial.Pack(race, pack);
+            if (finished < pack.Length) misses++;
+            Console.WriteLine(F($"| {id} | {pack.Length} | {finished} |"));
+        }
+        Console.WriteLine(F($"misses: {misses}; {clock.Elapsed.TotalSeconds:0} s in all"));
+        return 0;
+    }
+
+    private static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
+}

@@ -3,6 +3,7 @@ using System.Globalization;
 using CityDrive.Game.content.cars;
 using CityDrive.Game.content.missions;
 using CityDrive.Game.content.testscenes;
+using CityDrive.Game.missions;
 
 namespace CityDrive.Bench;
 
@@ -19,6 +20,7 @@ internal static class RaceCases
 
     internal static int Run(string[] args)
     {
+        if (args.Length > 1 && args[1] == "pack") return RunPack();
         var onlyRoute = args.Length > 1 ? args[1] : null;
         var onlyCar = args.Length > 2 ? args[2] : null;
         var clock = Stopwatch.StartNew();
@@ -35,6 +37,16 @@ internal static class RaceCases
                 Console.WriteLine(F($"wp {i} {w[i]} at {d:0} turn {RaceRoutes.TurnAt(w[(i - 1 + w.Count) % w.Count], w[i], w[(i + 1) % w.Count]):0}"));
             }
             foreach (var z in layout.BrakeZones) Console.WriteLine(F($"zone {z.From:0}-{z.To:0} {z.Speed} km/h"));
+            return 0;
+        }
+        if (onlyRoute == "probe")
+        {
+            for (var x = 150f; x <= 176f; x += 1f)
+            {
+                var row = "";
+                for (var z = 186f; z >= 164f; z -= 1f) row += RaceLine.OnRoad(trial.Roads, new System.Numerics.Vector3(x, 0f, z)) ? "." : "#";
+                Console.WriteLine(F($"x {x:000} {row}"));
+            }
             return 0;
         }
         var cars = Cars.Where(c => onlyCar == null || c.Contains(onlyCar, StringComparison.Ordinal)).ToArray();
@@ -85,6 +97,64 @@ internal static class RaceCases
         }
         Console.WriteLine(F($"misses: {misses}; {clock.Elapsed.TotalSeconds:0} s in all"));
         return 0;
+    }
+
+    private const int PackCars = 8;
+    private static RaceTrial? packTrial;
+    private static List<(RaceCarController Ai, RaceCarV2 Progress)>? pack;
+
+    /// <summary>
+    /// Eight AI cars racing the circuit (`-- races pack`): the whole fixed-step frame, then each part on
+    /// its own over all eight — the AI's decisions (target, pedals, steering), the drivetrain (traction,
+    /// wheels, limiter, gears, sound), the progress — and the leaderboard pass. Bytes: target 0.
+    /// </summary>
+    private static int RunPack() => Program.PrintTable(
+    [
+        new BenchCase("race: 8 AI cars on the circuit, whole frame", "fixed step", () => PackSetup(() => RaceTrial.Run(RaceTrial.Step)), 1500, 100),
+        new BenchCase("race: AI decisions of 8 cars", "fixed step", () => PackSetup(() =>
+        {
+            foreach (var (ai, _) in pack!) { ai.ProcessTarget(); ai.ProcessNavigation(); }
+        }), 5000, 200),
+        new BenchCase("race: drivetrain of 8 cars", "frame", () => PackSetup(() =>
+        {
+            foreach (var (ai, _) in pack!) { ai.TractionControl(); ai.ProcessSound(); ai.ProcessWheelColliders(); ai.SpeedLimiter(); ai.GearChanging(); ai.ProcessLights(); }
+        }), 5000, 200),
+        new BenchCase("race: progress of 8 cars", "fixed step", () => PackSetup(() =>
+        {
+            foreach (var (_, progress) in pack!) progress.RunStep(CityDrive.Platform.Core.BehaviourStep.FixedStep);
+        }), 20000, 500),
+        new BenchCase("race: leaderboard pass over 8 cars", "pass", () =>
+        {
+            PackSetup(() => { });
+            var race = packTrial!.Races[0];
+            race.AllRaceCars.Clear();
+            foreach (var (_, progress) in pack!) race.AllRaceCars.Add(progress);
+            return race.OnUpdateLeaderboard;
+        }, 20000, 500),
+    ]);
+
+    private static Action PackSetup(Action body)
+    {
+        if (pack == null)
+        {
+            packTrial = RaceTrial.Build();
+            var grid = packTrial.Grid(0);
+            var route = packTrial.Route(0);
+            pack = [];
+            var count = int.TryParse(Environment.GetEnvironmentVariable("RACE_PACK_CARS"), out var c) ? c : PackCars;
+            for (var i = 0; i < count; i++)
+            {
+                var (position, rotation) = grid[i % grid.Length];
+                var back = System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitZ, rotation) * (-14f * (i / grid.Length));
+                var (_, ai, progress) = packTrial.SpawnAi(Cars[i % Cars.Length], route, (position + back, rotation), 3, false, Environment.GetEnvironmentVariable("RACE_PACK_AGENT") == null);
+                pack.Add((ai, progress));
+            }
+            packTrial.UseZones(0);
+            RaceTrial.Run(RaceTrial.SettleTime);
+            // Racing: out of the start and spread along the first straight.
+            RaceTrial.Run(8f);
+        }
+        return body;
     }
 
     private static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);

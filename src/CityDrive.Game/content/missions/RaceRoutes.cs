@@ -141,7 +141,7 @@ public static class RaceRoutes
             leg.RemoveAt(leg.Count - 1);
             foreach (var id in leg) line.Add(plan.LanePoints[id].Position);
         }
-        var thin = KeepOnRoad(roads, Thin(line));
+        var thin = KeepOnRoad(roads, Thin(Smooth(roads, KeepOnRoad(roads, line), closed: true)));
         var waypoints = CutAtLine(thin);
         var grid = Grid(waypoints, racers);
         var zones = BrakeZones(waypoints);
@@ -210,6 +210,121 @@ public static class RaceRoutes
             if (!changed) break;
         }
         return route;
+    }
+
+    /// <summary>Metres between the points of a smoothed line.</summary>
+    public const float SmoothStep = 2f;
+
+    /// <summary>
+    /// The line resampled every <see cref="SmoothStep"/> m and eased <paramref name="passes"/> times
+    /// (each point halfway to its neighbours' middle) wherever a car's width of road stays under it on
+    /// both sides: corners open up to the radius the streets leave, hugging the inside where they must.
+    /// An open line keeps its ends.
+    /// </summary>
+    public static List<Vector3> Smooth(NavigationMesh roads, List<Vector3> line, bool closed, int passes = 60, float halfWidth = Clearance)
+    {
+        var corners = new List<Vector3>(line);
+        if (closed) corners.Add(line[0]);
+        var total = 0f;
+        for (var i = 1; i < corners.Count; i++) total += Vector2.Distance(Flat(corners[i]), Flat(corners[i - 1]));
+        var n = Math.Max(3, (int)MathF.Round(total / SmoothStep));
+        var step = total / n;
+        var samples = new Vector3[closed ? n : n + 1];
+        var seg = 1;
+        var segStart = 0f;
+        for (var k = 0; k < samples.Length; k++)
+        {
+            var s = k * step;
+            while (seg < corners.Count - 1 && segStart + Vector2.Distance(Flat(corners[seg]), Flat(corners[seg - 1])) < s)
+            {
+                segStart += Vector2.Distance(Flat(corners[seg]), Flat(corners[seg - 1]));
+                seg++;
+            }
+            var len = Vector2.Distance(Flat(corners[seg]), Flat(corners[seg - 1]));
+            samples[k] = Vector3.Lerp(corners[seg - 1], corners[seg], len < 1e-4f ? 0f : Math.Clamp((s - segStart) / len, 0f, 1f));
+        }
+        var next = new Vector3[samples.Length];
+        for (var pass = 0; pass < passes; pass++)
+        {
+            for (var i = 0; i < samples.Length; i++)
+            {
+                next[i] = samples[i];
+                if (!closed && (i == 0 || i == samples.Length - 1)) continue;
+                var a = samples[(i - 1 + samples.Length) % samples.Length];
+                var b = samples[(i + 1) % samples.Length];
+                var moved = samples[i] + ((a + b) * 0.5f - samples[i]) * 0.5f;
+                var side = Side(b - a) * halfWidth;
+                if (OnRoad(roads, moved) && OnRoad(roads, moved + side) && OnRoad(roads, moved - side)) next[i] = moved;
+            }
+            (samples, next) = (next, samples);
+        }
+        return [.. samples];
+    }
+
+    /// <summary>Road a car on the line keeps on either side of its centre (m): half a car and a margin.</summary>
+    public const float Clearance = 1.8f;
+
+    /// <summary>
+    /// The closed line moved off the kerbs far enough for a car's width: a waypoint with too little road on
+    /// one side moves to the other, and a segment passing too close to a kerb (a lane hugging a corner)
+    /// gains a waypoint there, moved off it.
+    /// </summary>
+    public static List<Vector3> KeepClear(NavigationMesh roads, List<Vector3> loop)
+    {
+        var route = new List<Vector3>(loop);
+        for (var i = 0; i < route.Count; i++) route[i] = Cleared(roads, route[(i - 1 + route.Count) % route.Count], route[i], route[(i + 1) % route.Count]);
+        for (var pass = 0; pass < 4; pass++)
+        {
+            var changed = false;
+            for (var i = 0; i < route.Count && route.Count < loop.Count * 3; i++)
+            {
+                var a = route[i];
+                var b = route[(i + 1) % route.Count];
+                var n = (int)MathF.Ceiling(Vector3.Distance(a, b) / 2f);
+                for (var k = 1; k < n; k++)
+                {
+                    var q = Vector3.Lerp(a, b, k / (float)n);
+                    if (HasClearance(roads, q, b - a)) continue;
+                    var moved = Cleared(roads, a, q, b);
+                    if (Vector3.DistanceSquared(moved, q) < 0.01f) continue;
+                    route.Insert(i + 1, moved);
+                    changed = true;
+                    break;
+                }
+            }
+            if (!changed) break;
+        }
+        return route;
+    }
+
+    private static bool HasClearance(NavigationMesh roads, Vector3 p, Vector3 along)
+    {
+        var side = Side(along) * Clearance;
+        return OnRoad(roads, p + side) && OnRoad(roads, p - side);
+    }
+
+    // The point shifted across the way (at most a lane) until both sides of a car have road.
+    private static Vector3 Cleared(NavigationMesh roads, Vector3 before, Vector3 p, Vector3 after)
+    {
+        var along = after - before;
+        if (HasClearance(roads, p, along)) return p;
+        var side = Side(along);
+        for (var shift = 0.4f; shift <= 3.2f; shift += 0.4f)
+        {
+            var right = p + side * shift;
+            if (OnRoad(roads, right) && HasClearance(roads, right, along)) return right;
+            var left = p - side * shift;
+            if (OnRoad(roads, left) && HasClearance(roads, left, along)) return left;
+        }
+        return p;
+    }
+
+    private static Vector3 Side(Vector3 along)
+    {
+        var d = new Vector2(along.X, along.Z);
+        if (d.LengthSquared() < 1e-6f) return Vector3.Zero;
+        d = Vector2.Normalize(d);
+        return new Vector3(-d.Y, 0f, d.X);
     }
 
     /// <summary>Whether <paramref name="p"/> stands on the road area (its height not minded).</summary>

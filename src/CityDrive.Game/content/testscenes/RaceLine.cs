@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityDrive.Game.content.city;
+using CityDrive.Game.content.missions;
 using CityDrive.Platform.Navigation;
 
 namespace CityDrive.Game.content.testscenes;
@@ -39,55 +40,11 @@ public sealed class RaceLine
     /// </summary>
     public static RaceLine Smoothed(Vector3 from, IReadOnlyList<Vector3> waypoints, bool closed, NavigationMesh roads, int passes = 60)
     {
-        var corners = new List<Vector3>(waypoints.Count + 2);
+        var corners = new List<Vector3>(waypoints.Count + 1);
         if (!closed) corners.Add(from);
         corners.AddRange(waypoints);
-        if (closed) corners.Add(waypoints[0]);
-        var total = 0f;
-        for (var i = 1; i < corners.Count; i++) total += Flat(corners[i] - corners[i - 1]).Length();
-        var n = Math.Max(3, (int)MathF.Round(total / Step));
-        var step = total / n;
-        var samples = new Vector3[closed ? n : n + 1];
-        var seg = 1;
-        var segStart = 0f;
-        for (var k = 0; k < samples.Length; k++)
-        {
-            var s = k * step;
-            while (seg < corners.Count - 1 && segStart + Flat(corners[seg] - corners[seg - 1]).Length() < s)
-            {
-                segStart += Flat(corners[seg] - corners[seg - 1]).Length();
-                seg++;
-            }
-            var len = Flat(corners[seg] - corners[seg - 1]).Length();
-            samples[k] = Vector3.Lerp(corners[seg - 1], corners[seg], len < 1e-4f ? 0f : Math.Clamp((s - segStart) / len, 0f, 1f));
-        }
-
-        var next = new Vector3[samples.Length];
-        for (var pass = 0; pass < passes; pass++)
-        {
-            for (var i = 0; i < samples.Length; i++)
-            {
-                next[i] = samples[i];
-                var fixedEnd = !closed && (i == 0 || i == samples.Length - 1);
-                if (fixedEnd) continue;
-                var a = samples[(i - 1 + samples.Length) % samples.Length];
-                var b = samples[(i + 1) % samples.Length];
-                var moved = samples[i] + ((a + b) * 0.5f - samples[i]) * 0.5f;
-                if (Clear(roads, moved, a, b)) next[i] = moved;
-            }
-            (samples, next) = (next, samples);
-        }
-        return new RaceLine(samples, closed);
-    }
-
-    // Both sides of a car standing at p along a→b on the road.
-    private static bool Clear(NavigationMesh roads, Vector3 p, Vector3 a, Vector3 b)
-    {
-        var d = Flat(b - a);
-        if (d.LengthSquared() < 1e-6f) return OnRoad(roads, p);
-        d = Vector2.Normalize(d);
-        var side = new Vector3(-d.Y, 0f, d.X) * HalfWidth;
-        return OnRoad(roads, p) && OnRoad(roads, p + side) && OnRoad(roads, p - side);
+        var samples = RaceRoutes.Smooth(roads, corners, closed, passes, HalfWidth);
+        return new RaceLine([.. samples], closed);
     }
 
     /// <summary>Whether <paramref name="p"/> stands on the road area (its height not minded).</summary>

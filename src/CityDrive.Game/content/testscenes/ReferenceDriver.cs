@@ -50,11 +50,14 @@ public sealed class ReferenceDriver : Behaviour
         if (c == null || l == null) return;
         if (hold)
         {
+            // The handbrake: a held brake pedal at rest selects reverse.
             c.gas = 0f;
-            c.brake = 1f;
+            c.brake = 0f;
+            c.handbrake = 1f;
             c.steer = 0f;
             return;
         }
+        c.handbrake = 0f;
         var position = Transform.Position;
         var last = Travelled;
         Travelled = l.Nearest(position, Travelled);

@@ -79,7 +79,7 @@ internal static class RaceCases
                 var drag = !trial.Route(race).closeCircle;
                 var ok = reference.Finished && ai.Finished && ratio <= (drag ? 1.05f : 1.15f) && ratio >= 0.95f && ai.Recoveries == 0 && !ai.LeftRoad;
                 if (!ok) misses++;
-                Console.WriteLine(F($"| {id} | {car} | {reference.Time:0.00} | {reference.PlannedTime:0.00} | {reference.MeanPlanError * 100f:0.0} % / {reference.WorstPlanError * 100f:0} % | {ai.Time:0.00} | {string.Join(" ", ai.Laps.Select(l => l.ToString("0.0", CultureInfo.InvariantCulture)))} | {ratio:0.000} | {(ok ? "ok" : "MISS")} | {ai.Recoveries} | {(ai.LeftRoad ? "yes" : "no")} | {(reference.LeftRoad ? "yes" : "no")} |"));
+                Console.WriteLine(F($"| {id} | {car} | {reference.Time:0.00} | {reference.PlannedTime:0.00} | {reference.MeanPlanError * 100f:0.0} % / {reference.WorstPlanError * 100f:0} % | {ai.Time:0.00} | {string.Join(" ", ai.Laps.Select(l => l.ToString("0.0", CultureInfo.InvariantCulture)))} | {ratio:0.000} | {(ok ? "ok" : "MISS")} | {ai.Recoveries} | {(ai.LeftRoad ? "at " + Flat(ai.LeftAt) : "no")} | {(reference.LeftRoad ? "at " + Flat(reference.LeftAt) : "no")} |"));
                 Console.Error.WriteLine(F($"  ({id} {car}: {sim.Elapsed.TotalSeconds:0.0} s wall)"));
             }
         }
@@ -156,6 +156,8 @@ internal static class RaceCases
         }
         return body;
     }
+
+    private static string Flat(System.Numerics.Vector3 p) => F($"{p.X:0},{p.Z:0}");
 
     private static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 }

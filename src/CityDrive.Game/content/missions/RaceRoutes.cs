@@ -35,10 +35,10 @@ public static class RaceRoutes
     public const float Braking = 6f;
 
     /// <summary>The fastest opponent's speed (km/h) on a long straight: no approach is reckoned faster.</summary>
-    public const float ApproachSpeed = 185f;
+    public const float ApproachSpeed = 240f;
 
     /// <summary>How hard (m/s², on average) a quick car gathers speed out of a bend, for the approach to the next.</summary>
-    public const float Pull = 3f;
+    public const float Pull = 4.5f;
 
     /// <summary>A waypoint turning at least this much (degrees) next to a bend is part of it.</summary>
     public const float BendEdge = 5f;
@@ -51,6 +51,9 @@ public static class RaceRoutes
 
     /// <summary>A zone reaches this far (m) past a bend's first waypoint: the car holds the speed into the turn.</summary>
     public const float IntoBend = 8f;
+
+    /// <summary>No brake zone asks for less (km/h): a junction's tightest turn.</summary>
+    public const float SlowestBend = 20f;
 
     /// <summary>A bend taken faster than this (km/h) needs no zone.</summary>
     public const float FastBend = 120f;
@@ -449,54 +452,47 @@ public static class RaceRoutes
             if (MathF.Abs(turn[i] + turn[i + 1]) > BendAngle / 2f) continue;
             turn[i] = turn[i + 1] = 0f;
         }
-        var bends = new List<(int First, int Last, float Angle)>();
+        // A bend is a run of turns of one hand, each of at least a few degrees (a smoothed corner spreads
+        // its turn over many waypoints), that turns at least BendAngle in all.
+        var runs = new List<(int First, int Last, float Angle)>();
         for (var i = 0; i < n; i++)
         {
-            if (MathF.Abs(turn[i]) < BendAngle) continue;
-            if (bends.Count > 0 && bends[^1].Last == i - 1 && at[i] - at[i - 1] < 30f && MathF.Sign(turn[i]) == MathF.Sign(turn[i - 1]))
-                bends[^1] = (bends[^1].First, i, bends[^1].Angle + turn[i]);
-            else bends.Add((i, i, turn[i]));
+            if (MathF.Abs(turn[i]) < BendEdge) continue;
+            if (runs.Count > 0 && runs[^1].Last == i - 1 && at[i] - at[i - 1] < 30f && MathF.Sign(turn[i]) == MathF.Sign(turn[i - 1]))
+                runs[^1] = (runs[^1].First, i, runs[^1].Angle + turn[i]);
+            else runs.Add((i, i, turn[i]));
         }
-        // A bend begins and ends with its gentler turns of the same hand.
-        for (var b = 0; b < bends.Count; b++)
-        {
-            var (first, last, angle) = bends[b];
-            var before = b > 0 ? bends[b - 1].Last : 0;
-            while (first - 1 > before && MathF.Abs(turn[first - 1]) >= BendEdge && MathF.Sign(turn[first - 1]) == MathF.Sign(angle) && at[first] - at[first - 1] < 30f)
-                angle += turn[--first];
-            var after = b + 1 < bends.Count ? bends[b + 1].First : n - 1;
-            while (last + 1 < after && MathF.Abs(turn[last + 1]) >= BendEdge && MathF.Sign(turn[last + 1]) == MathF.Sign(angle) && at[last + 1] - at[last] < 30f)
-                angle += turn[++last];
-            bends[b] = (first, last, angle);
-        }
+        var bends = runs.FindAll(r => MathF.Abs(r.Angle) >= BendAngle);
 
         var zones = new List<RaceBrakeZone>();
         var lastEnd = float.MinValue;
         // The speed the car leaves the bend before with (a flying start: the straight's end of the lap).
         var exitAt = bends.Count > 0 ? at[bends[^1].Last] - at[n] : 0f;
         var exitSpeed = 15f;
-        foreach (var (first, last, angle) in bends)
+        foreach (var (runFirst, last, _) in bends)
         {
-            var theta = MathF.Abs(angle) * MathF.PI / 180f;
-            // The arc a car takes through the bend: the waypoints' own span, or at least a lane's turn.
-            var arc = MathF.Max(at[last] - at[first], 0f) + MathF.Min(MathF.Min(Vector3.Distance(route[(first - 1 + n) % n], route[first]), Vector3.Distance(route[last], route[(last + 1) % n])) * 0.5f, LaneTurn);
-            var radius = Math.Clamp(arc / theta, 6f, 400f);
-            var speed = MathF.Sqrt(BendGrip * 9.81f * radius) * 3.6f;
+            // The bend's speed is its tightest waypoint's (a sweep may end in a sharp corner); the car
+            // must be down to it where the waypoints first turn nearly that tightly.
+            var speed = float.MaxValue;
+            for (var i = runFirst; i <= last; i++) speed = MathF.Min(speed, LocalSpeed(route, at, turn, i));
+            var first = runFirst;
+            while (first < last && LocalSpeed(route, at, turn, first) > speed * 1.3f) first++;
             var straight = MathF.Max(0f, at[first] - exitAt);
             var v0 = MathF.Min(ApproachSpeed / 3.6f, MathF.Sqrt(exitSpeed * exitSpeed + 2f * Pull * straight));
             exitAt = at[last];
             exitSpeed = MathF.Min(v0, speed / 3.6f);
             if (speed >= FastBend) continue;
-            speed = MathF.Max(25f, MathF.Round(speed / 5f) * 5f);
+            speed = MathF.Max(SlowestBend, MathF.Round(speed / 5f) * 5f);
             var v = speed / 3.6f;
             var brake = MathF.Max(15f, (v0 * v0 - v * v) / (2f * Braking));
-            var end = MathF.Min(at[first] + IntoBend, at[last] + IntoBend);
+            var end = at[first] + IntoBend;
+            // Into the turn only as far as the box can follow it.
+            while (end > at[first] && !Straight(route, at, at[first] - 10f, end)) end -= 2f;
             // A zone's box is as wide as the street: one turned at the next bend keeps a street's width off.
             if (first == 0) continue;
-            // The box is straight: it reaches back along the straight, across kinks of a few degrees only.
-            var back = first - 1;
-            while (back > 0 && MathF.Abs(turn[back]) < BendAngle / 2f && at[first] - at[back] < brake) back--;
-            var start = MathF.Max(at[first] - brake, MathF.Max(lastEnd + BrakeZoneWidth, at[back]));
+            var start = MathF.Max(at[first] - brake, lastEnd + BrakeZoneWidth);
+            // The box is straight: it starts late enough that the route under it stays inside it.
+            while (end - start >= 5f && !Straight(route, at, start, end)) start += 5f;
             if (end - start < 5f)
             {
                 // No room for a zone of its own: the one before slows the car for both bends.
@@ -509,6 +505,30 @@ public static class RaceRoutes
             lastEnd = end;
         }
         return zones;
+    }
+
+    // The speed (km/h) a waypoint's own turn allows: its turn over the half of each segment beside it.
+    private static float LocalSpeed(List<Vector3> route, float[] at, float[] turn, int i)
+    {
+        var n = route.Count;
+        var theta = MathF.Abs(turn[i]) * MathF.PI / 180f;
+        if (theta < 1e-4f) return float.MaxValue;
+        var before = at[i] - at[(i - 1 + n) % n];
+        if (i == 0) before = Vector3.Distance(route[n - 1], route[0]);
+        var after = at[i + 1] - at[i];
+        var arc = MathF.Min(MathF.Min(before, after), 2f * LaneTurn);
+        var radius = Math.Clamp(arc / theta, 3f, 400f);
+        return MathF.Sqrt(BendGrip * 9.81f * radius) * 3.6f;
+    }
+
+    // Whether the route between distances from and to keeps within a lane of the straight between their points.
+    private static bool Straight(List<Vector3> route, float[] at, float from, float to)
+    {
+        var a = PointAt(route, at, from);
+        var b = PointAt(route, at, to);
+        for (var i = 0; i < route.Count; i++)
+            if (at[i] > from && at[i] < to && FlatDistanceToSegment(route[i], a, b) > BrakeZoneWidth / 4f) return false;
+        return true;
     }
 
     private static Vector3 PointAt(List<Vector3> route, float[] at, float s)

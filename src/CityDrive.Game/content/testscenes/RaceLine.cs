@@ -16,7 +16,7 @@ public sealed class RaceLine
     public const float Step = 2f;
 
     /// <summary>Half a car's width: the smoothed line keeps this much road on either side.</summary>
-    public const float HalfWidth = 1.1f;
+    public const float HalfWidth = 1.5f;
 
     private readonly Vector3[] points;
     private readonly float[] plan;
@@ -152,7 +152,8 @@ public sealed class RaceLine
         var tb = Project(p, here, after);
         if (tb > 0f) return s + tb * Step;
         var ta = Project(p, prev, here);
-        return s - Step + ta * Step;
+        var back = s - Step + ta * Step;
+        return Closed ? back : MathF.Max(0f, back);
     }
 
     private (int Index, float T) Index(float s)

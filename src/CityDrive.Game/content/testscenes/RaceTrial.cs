@@ -29,10 +29,13 @@ public sealed class RaceTrial
     public const float SettleTime = 1f;
 
     /// <summary>Cornering the reference line is planned with (m/s²): kept under the tyres' limit.</summary>
-    public const float LateralGrip = 0.8f * 9.81f;
+    public const float LateralGrip = 0.9f * 9.81f;
 
-    /// <summary>Share of the measured braking and pull the plan leaves itself.</summary>
-    public const float PlanMargin = 0.85f;
+    /// <summary>Share of the measured braking the plan leaves itself (the pedal comes on late).</summary>
+    public const float BrakeMargin = 0.85f;
+
+    /// <summary>Share of the measured pull the plan reckons with: a driver holds full gas out of a bend.</summary>
+    public const float PullMargin = 0.97f;
 
     private static readonly Vector3 PadOrigin = new(6000f, 0f, 0f);
     private const float PadLength = 3000f;
@@ -182,7 +185,7 @@ public sealed class RaceTrial
         var points = new Vector3[route.Count];
         for (var i = 0; i < points.Length; i++) points[i] = route.Get(i).Position;
         var line = RaceLine.Smoothed(Grid(race)[0].Position, points, route.closeCircle, Roads);
-        line.PlanSpeeds(figures.TopSpeed * 0.98f, LateralGrip, figures.Braking * PlanMargin, v => figures.PullAt(v) * PlanMargin);
+        line.PlanSpeeds(figures.TopSpeed * 0.98f, LateralGrip, figures.Braking * BrakeMargin, v => figures.PullAt(v) * PullMargin);
         return line;
     }
 
@@ -220,6 +223,8 @@ public sealed class RaceTrial
             Engine.Loop.RunFrame(Step);
             time += Step;
             watch.Frame(Step);
+            if (Environment.GetEnvironmentVariable("RACE_TRACE") != null && MathF.Abs(time % 2f) < 0.01f)
+                Console.Error.WriteLine($"ref t {time:0} at {car.Transform.Position} v {vc.speed:0} s {driver.Travelled:0} wp {progress.CurrentWaypoint} gear {vc.currentGear} gas {vc.gas:0.00} br {vc.brake:0.00} ctl {vc.canControl}");
             if (progress.CurrentLap == lastLap) continue;
             lastLap = progress.CurrentLap;
             times.Add(time - lapStart);
@@ -232,7 +237,7 @@ public sealed class RaceTrial
             }
             else planned = line.PlannedTime(lapFrom, driver.Travelled);
         }
-        var result = new RunResult(times.Count >= laps ? times[^1] : float.NaN, planned, driver.MeanError, driver.WorstError, watch.LeftRoad, 0, times.ToArray());
+        var result = new RunResult(times.Count >= laps ? times[^1] : float.NaN, planned, driver.MeanError, driver.WorstError, watch.LeftRoad, 0, times.ToArray()) { LeftAt = watch.LeftAt };
         car.Destroy();
         Engine.Loop.RunFrame(Step);
         return result;
@@ -270,7 +275,7 @@ public sealed class RaceTrial
             lapStart = time;
         }
         var best = times.Count >= laps ? times.Min() : float.NaN;
-        var result = new RunResult(best, 0f, 0f, 0f, watch.LeftRoad, recoveries, times.ToArray());
+        var result = new RunResult(best, 0f, 0f, 0f, watch.LeftRoad, recoveries, times.ToArray()) { LeftAt = watch.LeftAt };
         car.Destroy();
         Engine.Loop.RunFrame(Step);
         return result;

@@ -48,16 +48,9 @@ public sealed class ReferenceDriver : Behaviour
         var c = car;
         var l = line;
         if (c == null || l == null) return;
-        if (hold)
-        {
-            // The handbrake: a held brake pedal at rest selects reverse.
-            c.gas = 0f;
-            c.brake = 0f;
-            c.handbrake = 1f;
-            c.steer = 0f;
-            return;
-        }
-        c.handbrake = 0f;
+        // Held like a car on the grid: the controller takes no input (a held brake at rest selects reverse).
+        c.canControl = !hold;
+        if (hold) return;
         var position = Transform.Position;
         var last = Travelled;
         Travelled = l.Nearest(position, Travelled);
@@ -68,7 +61,8 @@ public sealed class ReferenceDriver : Behaviour
         var angle = MathF.Atan2(local.X, MathF.Max(0.1f, local.Z)) * MathUtil.RadToDeg;
         c.steer = angle / MathF.Max(1f, c.steerAngle) * 1.6f;
 
-        var wanted = l.SpeedAt(Travelled + speed * speedLead);
+        // At least a step ahead: an open line is planned from rest, and at rest the plan there is 0.
+        var wanted = l.SpeedAt(Travelled + MathF.Max(2f * RaceLine.Step, speed * speedLead));
         var e = wanted - speed;
         if (e >= 0f)
         {

@@ -8,5 +8,8 @@ namespace CityDrive.Game.content.testscenes;
 /// </summary>
 public sealed record RunResult(float Time, float PlannedTime, float MeanPlanError, float WorstPlanError, bool LeftRoad, int Recoveries, float[] Laps)
 {
+    /// <summary>Where a wheel first left the road, when one did.</summary>
+    public System.Numerics.Vector3 LeftAt { get; init; }
+
     public bool Finished => float.IsFinite(Time);
 }

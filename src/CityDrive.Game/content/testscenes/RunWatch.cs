@@ -18,6 +18,9 @@ public sealed class RunWatch
 
     public bool LeftRoad { get; private set; }
 
+    /// <summary>Where a wheel first left the road.</summary>
+    public System.Numerics.Vector3 LeftAt { get; private set; }
+
     /// <summary>Longest time a wheel has been off the road in one go, s.</summary>
     public float LongestOff { get; private set; }
 
@@ -29,7 +32,11 @@ public sealed class RunWatch
             if (w == null) continue;
             off[k] = RaceLine.OnRoad(roads, w.Transform.Position) ? 0f : off[k] + dt;
             if (off[k] > LongestOff) LongestOff = off[k];
-            if (off[k] >= RaceTrial.OffRoadTime) LeftRoad = true;
+            if (off[k] >= RaceTrial.OffRoadTime && !LeftRoad)
+            {
+                LeftRoad = true;
+                LeftAt = w.Transform.Position;
+            }
         }
     }
 

@@ -499,12 +499,55 @@ public static class RaceRoutes
                 if (zones.Count > 0 && zones[^1].Speed > speed) zones[^1] = zones[^1] with { Speed = speed };
                 continue;
             }
+            // A loop that comes by the same junction twice keeps one zone there: the later one starts past the other.
+            while (end - start >= 5f && Overlaps(zones, Zone(route, at, start, end, speed))) start += 5f;
+            if (end - start < 5f) continue;
             var a = PointAt(route, at, start);
             var b = PointAt(route, at, end);
             zones.Add(new RaceBrakeZone((a + b) / 2f + new Vector3(0f, 2f, 0f), YawOf(b - a), Vector3.Distance(a, b), BrakeZoneWidth, speed, start, end));
             lastEnd = end;
         }
         return zones;
+    }
+
+    private static RaceBrakeZone Zone(List<Vector3> route, float[] at, float start, float end, float speed)
+    {
+        var a = PointAt(route, at, start);
+        var b = PointAt(route, at, end);
+        return new RaceBrakeZone((a + b) / 2f, YawOf(b - a), Vector3.Distance(a, b), BrakeZoneWidth, speed, start, end);
+    }
+
+    private static bool Overlaps(List<RaceBrakeZone> zones, RaceBrakeZone zone)
+    {
+        var c = Corners(zone);
+        foreach (var z in zones)
+            if (Overlap(Corners(z), c)) return true;
+        return false;
+    }
+
+    private static Vector2[] Corners(RaceBrakeZone z)
+    {
+        var r = z.Yaw * MathF.PI / 180f;
+        var f = new Vector2(MathF.Sin(r), MathF.Cos(r)) * (z.Length / 2f);
+        var s = new Vector2(f.Y, -f.X) / MathF.Max(1e-4f, z.Length / 2f) * (z.Width / 2f);
+        var o = Flat(z.Center);
+        return [o + f + s, o + f - s, o - f - s, o - f + s];
+    }
+
+    // Separating axes of two rectangles.
+    private static bool Overlap(Vector2[] p, Vector2[] q)
+    {
+        foreach (var poly in new[] { p, q })
+            for (var i = 0; i < 4; i++)
+            {
+                var e = poly[(i + 1) % 4] - poly[i];
+                var axis = new Vector2(-e.Y, e.X);
+                float pMin = float.MaxValue, pMax = float.MinValue, qMin = float.MaxValue, qMax = float.MinValue;
+                foreach (var v in p) { var d = Vector2.Dot(v, axis); pMin = MathF.Min(pMin, d); pMax = MathF.Max(pMax, d); }
+                foreach (var v in q) { var d = Vector2.Dot(v, axis); qMin = MathF.Min(qMin, d); qMax = MathF.Max(qMax, d); }
+                if (pMax < qMin || qMax < pMin) return false;
+            }
+        return true;
     }
 
     // The speed (km/h) a waypoint's own turn allows: its turn over the half of each segment beside it.

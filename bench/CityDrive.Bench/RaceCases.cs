@@ -12,7 +12,9 @@ namespace CityDrive.Bench;
 /// its pull and brakes on the flat, the reference's timed lap (held to its plan, on the road), the AI's
 /// best of 3 laps, their ratio (bound 0.95-1.15; a drag 0.95-1.05), the AI's recoveries and road
 /// leaving, then four AI cars racing together. Headless at the fixed step; timings of the simulation
-/// itself are noted but not the point.
+/// itself are noted but not the point. `-- races circuit layout` (or night, trial) lists a route's
+/// waypoints and brake zones; RACE_TRACE=1 prints the AI's state every second of a run; `-- races pack`
+/// times eight AI cars racing (see <see cref="RunPack"/>).
 /// </summary>
 internal static class RaceCases
 {
@@ -37,16 +39,6 @@ internal static class RaceCases
                 Console.WriteLine(F($"wp {i} {w[i]} at {d:0} turn {RaceRoutes.TurnAt(w[(i - 1 + w.Count) % w.Count], w[i], w[(i + 1) % w.Count]):0}"));
             }
             foreach (var z in layout.BrakeZones) Console.WriteLine(F($"zone {z.From:0}-{z.To:0} {z.Speed} km/h"));
-            return 0;
-        }
-        if (onlyRoute == "probe")
-        {
-            for (var x = 150f; x <= 176f; x += 1f)
-            {
-                var row = "";
-                for (var z = 186f; z >= 164f; z -= 1f) row += RaceLine.OnRoad(trial.Roads, new System.Numerics.Vector3(x, 0f, z)) ? "." : "#";
-                Console.WriteLine(F($"x {x:000} {row}"));
-            }
             return 0;
         }
         var cars = Cars.Where(c => onlyCar == null || c.Contains(onlyCar, StringComparison.Ordinal)).ToArray();

@@ -223,8 +223,6 @@ public sealed class RaceTrial
             Engine.Loop.RunFrame(Step);
             time += Step;
             watch.Frame(Step);
-            if (Environment.GetEnvironmentVariable("RACE_TRACE") != null && MathF.Abs(time % 2f) < 0.01f)
-                Console.Error.WriteLine($"ref t {time:0} at {car.Transform.Position} v {vc.speed:0} s {driver.Travelled:0} wp {progress.CurrentWaypoint} gear {vc.currentGear} gas {vc.gas:0.00} br {vc.brake:0.00} ctl {vc.canControl}");
             if (progress.CurrentLap == lastLap) continue;
             lastLap = progress.CurrentLap;
             times.Add(time - lapStart);

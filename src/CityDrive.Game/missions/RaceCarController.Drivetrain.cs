@@ -190,12 +190,49 @@ public partial class RaceCarController
         source.Pitch = MathUtil.Lerp(source.Pitch, pitch, Engine.Time.Delta * 30f);
     }
 
-    /// <summary>The factor from the engine's torque to the wheels' (see <see cref="wheelTorqueFactor"/>).</summary>
-    private static float WheelTorqueFactorOf(VehicleController vc)
+    /// <summary>The pull is matched from rest up to this speed (km/h).</summary>
+    public const float MatchedPullSpeed = 100f;
+
+    /// <summary>
+    /// The factor from the engine's torque to the wheels' (see <see cref="wheelTorqueFactor"/>): the one
+    /// that takes the AI from rest to <see cref="MatchedPullSpeed"/> in the time the same car's own
+    /// gearbox would, each speed weighed by the time spent at it (the harmonic mean of the pull). The
+    /// per-gear curves shape the AI's pull quite unlike a gearbox (twice the torque in first, none at an
+    /// upshift), and each driven wheel takes the whole torque where the car's controller splits it, so a
+    /// plain mean gear ratio left some cars far quicker and others slower than in the player's hands.
+    /// </summary>
+    private float WheelTorqueFactorOf(VehicleController vc, float radius)
     {
         var n = Math.Max(1, vc.totalGears);
         var sum = 0f;
         for (var i = 0; i < n; i++) sum += vc.GearRatio(i);
-        return sum / n * vc.finalDriveRatio * vc.drivetrainEfficiency;
+        var plain = sum / n * vc.finalDriveRatio * vc.drivetrainEfficiency;
+        if (radius <= 0f || engineTorqueCurves.Length == 0 || engineTorque <= 0f) return plain;
+
+        const int steps = 40;
+        var top = MatchedPullSpeed / 3.6f;
+        var ownTime = 0f;
+        var aiTime = 0f;
+        for (var k = 0; k < steps; k++)
+        {
+            var v = top * (k + 0.5f) / steps;
+            var own = 0f;
+            for (var g = 0; g < n; g++)
+            {
+                var ratio = vc.GearRatio(g) * vc.finalDriveRatio;
+                var rpm = v / radius * ratio * 60f / (2f * MathF.PI);
+                if (rpm > vc.maxEngineRpm) continue;
+                own = MathF.Max(own, vc.TorqueAt(MathF.Max(rpm, vc.launchRpm)) * ratio * vc.drivetrainEfficiency);
+            }
+            if (own <= 0f) return plain;
+            ownTime += 1f / own;
+            // The drive curves read the wheel's rpm × radius / 2.9; two wheels' worth of it reaches the road.
+            var kmh = v * 3.6f;
+            var gear = 0;
+            while (gear < targetSpeedForGear.Length - 1 && kmh > targetSpeedForGear[gear]) gear++;
+            var shape = MathF.Max(0.05f, engineTorqueCurves[gear].Evaluate(v * 60f / (2f * MathF.PI * 2.9f)));
+            aiTime += 1f / (2f * shape * engineTorque);
+        }
+        return aiTime / ownTime;
     }
 }

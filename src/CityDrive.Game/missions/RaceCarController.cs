@@ -199,7 +199,6 @@ public partial class RaceCarController : Behaviour
         driveType = vc.driveType;
         tractionControl = vc.tractionAssist ? vc.tractionAssistStrength : 0f;
         COM = vc.centerOfMass;
-        wheelTorqueFactor = WheelTorqueFactorOf(vc);
 
         wheelColliders[0] = vc.FrontLeftWheel;
         wheelColliders[1] = vc.FrontRightWheel;
@@ -222,6 +221,8 @@ public partial class RaceCarController : Behaviour
         }
 
         RefreshTorqueCurves();
+        var driven = driveType == VehicleController.WheelType.FWD ? wheelColliders[0] : wheelColliders[2];
+        wheelTorqueFactor = WheelTorqueFactorOf(vc, driven?.PhysicsWheel?.Radius ?? 0f);
         vc.Enabled = false;
 
         raceCar = Get<RaceCarV2>();

@@ -84,7 +84,7 @@ public sealed class RaceCoursesTests : IClassFixture<CityPlanFixture>
         if (layout.Closed) Assert.NotEmpty(layout.BrakeZones);
         foreach (var z in layout.BrakeZones)
         {
-            Assert.InRange(z.Speed, 25f, RaceRoutes.FastBend);
+            Assert.InRange(z.Speed, RaceRoutes.SlowestBend, RaceRoutes.FastBend);
             Assert.True(z.To > z.From);
         }
         for (var i = 0; i < layout.BrakeZones.Count; i++)

@@ -32,6 +32,9 @@ public static class RaceMissionsBuilder
         CitySiteTable.Id(CitySiteTable.MissionStart, 8),
     ];
 
+    /// <summary>A racer passes a waypoint this close (m): within a lane or two of the line, never across a corner.</summary>
+    public const float PassDistance = 8f;
+
     /// <summary>The slowest lap a circuit allows, as an average speed (m/s): about 30 km/h.</summary>
     public const float SlowestLapSpeed = 8.5f;
 
@@ -106,6 +109,8 @@ public static class RaceMissionsBuilder
         race.lockAfterComplete = 10f;
         race.lockAfterFailure = 3f;
         race.waypoints = Route(root, layout);
+        // Aiming at the next waypoint from 15 m before this one, a car cuts the city's corners over the kerb.
+        race.waypoints.passDistance = PassDistance;
         race.spawn = Grid(root, layout);
         BrakeZones(root, layout);
         race.waypointPrefab = RaceGates.Template;

@@ -31,9 +31,29 @@ public static class RaceRoutes
     /// <summary>Grip the speed through a bend is reckoned with (lateral g), kept under the tyres' limit.</summary>
     public const float BendGrip = 0.8f;
 
-    /// <summary>Deceleration (m/s²) a brake zone leaves room for, from <see cref="ApproachSpeed"/>.</summary>
+    /// <summary>Deceleration (m/s²) a brake zone leaves room for, from the speed a car can reach before it.</summary>
     public const float Braking = 6f;
-    public const float ApproachSpeed = 110f;
+
+    /// <summary>The fastest opponent's speed (km/h) on a long straight: no approach is reckoned faster.</summary>
+    public const float ApproachSpeed = 240f;
+
+    /// <summary>How hard (m/s², on average) a quick car gathers speed out of a bend, for the approach to the next.</summary>
+    public const float Pull = 4.5f;
+
+    /// <summary>A waypoint turning at least this much (degrees) next to a bend is part of it.</summary>
+    public const float BendEdge = 5f;
+
+    /// <summary>Turns this close (m) one way and back are a lane jog, not a bend.</summary>
+    public const float JogLength = 15f;
+
+    /// <summary>The arc (m) a lane's own turn adds to a bend's waypoints' span.</summary>
+    public const float LaneTurn = 8f;
+
+    /// <summary>A zone reaches this far (m) past a bend's first waypoint: the car holds the speed into the turn.</summary>
+    public const float IntoBend = 8f;
+
+    /// <summary>No brake zone asks for less (km/h): a junction's tightest turn.</summary>
+    public const float SlowestBend = 20f;
 
     /// <summary>A bend taken faster than this (km/h) needs no zone.</summary>
     public const float FastBend = 120f;
@@ -124,7 +144,7 @@ public static class RaceRoutes
             leg.RemoveAt(leg.Count - 1);
             foreach (var id in leg) line.Add(plan.LanePoints[id].Position);
         }
-        var thin = KeepOnRoad(roads, Thin(line));
+        var thin = KeepOnRoad(roads, Thin(Smooth(roads, KeepOnRoad(roads, line), closed: true)));
         var waypoints = CutAtLine(thin);
         var grid = Grid(waypoints, racers);
         var zones = BrakeZones(waypoints);
@@ -193,6 +213,121 @@ public static class RaceRoutes
             if (!changed) break;
         }
         return route;
+    }
+
+    /// <summary>Metres between the points of a smoothed line.</summary>
+    public const float SmoothStep = 2f;
+
+    /// <summary>
+    /// The line resampled every <see cref="SmoothStep"/> m and eased <paramref name="passes"/> times
+    /// (each point halfway to its neighbours' middle) wherever a car's width of road stays under it on
+    /// both sides: corners open up to the radius the streets leave, hugging the inside where they must.
+    /// An open line keeps its ends.
+    /// </summary>
+    public static List<Vector3> Smooth(NavigationMesh roads, List<Vector3> line, bool closed, int passes = 60, float halfWidth = Clearance)
+    {
+        var corners = new List<Vector3>(line);
+        if (closed) corners.Add(line[0]);
+        var total = 0f;
+        for (var i = 1; i < corners.Count; i++) total += Vector2.Distance(Flat(corners[i]), Flat(corners[i - 1]));
+        var n = Math.Max(3, (int)MathF.Round(total / SmoothStep));
+        var step = total / n;
+        var samples = new Vector3[closed ? n : n + 1];
+        var seg = 1;
+        var segStart = 0f;
+        for (var k = 0; k < samples.Length; k++)
+        {
+            var s = k * step;
+            while (seg < corners.Count - 1 && segStart + Vector2.Distance(Flat(corners[seg]), Flat(corners[seg - 1])) < s)
+            {
+                segStart += Vector2.Distance(Flat(corners[seg]), Flat(corners[seg - 1]));
+                seg++;
+            }
+            var len = Vector2.Distance(Flat(corners[seg]), Flat(corners[seg - 1]));
+            samples[k] = Vector3.Lerp(corners[seg - 1], corners[seg], len < 1e-4f ? 0f : Math.Clamp((s - segStart) / len, 0f, 1f));
+        }
+        var next = new Vector3[samples.Length];
+        for (var pass = 0; pass < passes; pass++)
+        {
+            for (var i = 0; i < samples.Length; i++)
+            {
+                next[i] = samples[i];
+                if (!closed && (i == 0 || i == samples.Length - 1)) continue;
+                var a = samples[(i - 1 + samples.Length) % samples.Length];
+                var b = samples[(i + 1) % samples.Length];
+                var moved = samples[i] + ((a + b) * 0.5f - samples[i]) * 0.5f;
+                var side = Side(b - a) * halfWidth;
+                if (OnRoad(roads, moved) && OnRoad(roads, moved + side) && OnRoad(roads, moved - side)) next[i] = moved;
+            }
+            (samples, next) = (next, samples);
+        }
+        return [.. samples];
+    }
+
+    /// <summary>Road a car on the line keeps on either side of its centre (m): half a car and a margin.</summary>
+    public const float Clearance = 1.8f;
+
+    /// <summary>
+    /// The closed line moved off the kerbs far enough for a car's width: a waypoint with too little road on
+    /// one side moves to the other, and a segment passing too close to a kerb (a lane hugging a corner)
+    /// gains a waypoint there, moved off it.
+    /// </summary>
+    public static List<Vector3> KeepClear(NavigationMesh roads, List<Vector3> loop)
+    {
+        var route = new List<Vector3>(loop);
+        for (var i = 0; i < route.Count; i++) route[i] = Cleared(roads, route[(i - 1 + route.Count) % route.Count], route[i], route[(i + 1) % route.Count]);
+        for (var pass = 0; pass < 4; pass++)
+        {
+            var changed = false;
+            for (var i = 0; i < route.Count && route.Count < loop.Count * 3; i++)
+            {
+                var a = route[i];
+                var b = route[(i + 1) % route.Count];
+                var n = (int)MathF.Ceiling(Vector3.Distance(a, b) / 2f);
+                for (var k = 1; k < n; k++)
+                {
+                    var q = Vector3.Lerp(a, b, k / (float)n);
+                    if (HasClearance(roads, q, b - a)) continue;
+                    var moved = Cleared(roads, a, q, b);
+                    if (Vector3.DistanceSquared(moved, q) < 0.01f) continue;
+                    route.Insert(i + 1, moved);
+                    changed = true;
+                    break;
+                }
+            }
+            if (!changed) break;
+        }
+        return route;
+    }
+
+    private static bool HasClearance(NavigationMesh roads, Vector3 p, Vector3 along)
+    {
+        var side = Side(along) * Clearance;
+        return OnRoad(roads, p + side) && OnRoad(roads, p - side);
+    }
+
+    // The point shifted across the way (at most a lane) until both sides of a car have road.
+    private static Vector3 Cleared(NavigationMesh roads, Vector3 before, Vector3 p, Vector3 after)
+    {
+        var along = after - before;
+        if (HasClearance(roads, p, along)) return p;
+        var side = Side(along);
+        for (var shift = 0.4f; shift <= 3.2f; shift += 0.4f)
+        {
+            var right = p + side * shift;
+            if (OnRoad(roads, right) && HasClearance(roads, right, along)) return right;
+            var left = p - side * shift;
+            if (OnRoad(roads, left) && HasClearance(roads, left, along)) return left;
+        }
+        return p;
+    }
+
+    private static Vector3 Side(Vector3 along)
+    {
+        var d = new Vector2(along.X, along.Z);
+        if (d.LengthSquared() < 1e-6f) return Vector3.Zero;
+        d = Vector2.Normalize(d);
+        return new Vector3(-d.Y, 0f, d.X);
     }
 
     /// <summary>Whether <paramref name="p"/> stands on the road area (its height not minded).</summary>
@@ -311,45 +446,133 @@ public static class RaceRoutes
         var turn = new float[n];
         for (var i = 0; i < n; i++) turn[i] = TurnAt(route[(i - 1 + n) % n], route[i], route[(i + 1) % n]);
 
-        var bends = new List<(int First, int Last, float Angle)>();
+        // A lane jog (a turn one way and straight back within a few metres) is taken nearly straight.
+        for (var i = 0; i + 1 < n; i++)
+        {
+            if (MathF.Sign(turn[i]) == MathF.Sign(turn[i + 1]) || at[i + 1] - at[i] > JogLength) continue;
+            if (MathF.Abs(turn[i] + turn[i + 1]) > BendAngle / 2f) continue;
+            turn[i] = turn[i + 1] = 0f;
+        }
+        // A bend is a run of turns of one hand, each of at least a few degrees (a smoothed corner spreads
+        // its turn over many waypoints), that turns at least BendAngle in all.
+        var runs = new List<(int First, int Last, float Angle)>();
         for (var i = 0; i < n; i++)
         {
-            if (MathF.Abs(turn[i]) < BendAngle) continue;
-            if (bends.Count > 0 && bends[^1].Last == i - 1 && at[i] - at[i - 1] < 30f && MathF.Sign(turn[i]) == MathF.Sign(turn[i - 1]))
-                bends[^1] = (bends[^1].First, i, bends[^1].Angle + turn[i]);
-            else bends.Add((i, i, turn[i]));
+            if (MathF.Abs(turn[i]) < BendEdge) continue;
+            if (runs.Count > 0 && runs[^1].Last == i - 1 && at[i] - at[i - 1] < 30f && MathF.Sign(turn[i]) == MathF.Sign(turn[i - 1]))
+                runs[^1] = (runs[^1].First, i, runs[^1].Angle + turn[i]);
+            else runs.Add((i, i, turn[i]));
         }
+        var bends = runs.FindAll(r => MathF.Abs(r.Angle) >= BendAngle);
 
         var zones = new List<RaceBrakeZone>();
         var lastEnd = float.MinValue;
-        foreach (var (first, last, angle) in bends)
+        // The speed the car leaves the bend before with (a flying start: the straight's end of the lap).
+        var exitAt = bends.Count > 0 ? at[bends[^1].Last] - at[n] : 0f;
+        var exitSpeed = 15f;
+        foreach (var (runFirst, last, _) in bends)
         {
-            var theta = MathF.Abs(angle) * MathF.PI / 180f;
-            // The arc a car takes through the bend: the waypoints' own span, or at least a lane's turn.
-            var arc = MathF.Max(at[last] - at[first], 0f) + MathF.Min(Vector3.Distance(route[(first - 1 + n) % n], route[first]), Vector3.Distance(route[last], route[(last + 1) % n])) * 0.5f;
-            var radius = Math.Clamp(arc / theta, 6f, 400f);
-            var speed = MathF.Sqrt(BendGrip * 9.81f * radius) * 3.6f;
+            // The bend's speed is its tightest waypoint's (a sweep may end in a sharp corner); the car
+            // must be down to it where the waypoints first turn nearly that tightly.
+            var speed = float.MaxValue;
+            for (var i = runFirst; i <= last; i++) speed = MathF.Min(speed, LocalSpeed(route, at, turn, i));
+            var first = runFirst;
+            while (first < last && LocalSpeed(route, at, turn, first) > speed * 1.3f) first++;
+            var straight = MathF.Max(0f, at[first] - exitAt);
+            var v0 = MathF.Min(ApproachSpeed / 3.6f, MathF.Sqrt(exitSpeed * exitSpeed + 2f * Pull * straight));
+            exitAt = at[last];
+            exitSpeed = MathF.Min(v0, speed / 3.6f);
             if (speed >= FastBend) continue;
-            speed = MathF.Max(25f, MathF.Round(speed / 5f) * 5f);
-            var v0 = ApproachSpeed / 3.6f;
+            speed = MathF.Max(SlowestBend, MathF.Round(speed / 5f) * 5f);
             var v = speed / 3.6f;
-            var brake = Math.Clamp((v0 * v0 - v * v) / (2f * Braking), 15f, 70f);
-            var end = at[first];
+            var brake = MathF.Max(15f, (v0 * v0 - v * v) / (2f * Braking));
+            var end = at[first] + IntoBend;
+            // Into the turn only as far as the box can follow it.
+            while (end > at[first] && !Straight(route, at, at[first] - 10f, end)) end -= 2f;
             // A zone's box is as wide as the street: one turned at the next bend keeps a street's width off.
-            var start = MathF.Max(end - brake, MathF.Max(lastEnd + BrakeZoneWidth, at[first == 0 ? 0 : first - 1]));
             if (first == 0) continue;
+            var start = MathF.Max(at[first] - brake, lastEnd + BrakeZoneWidth);
+            // The box is straight: it starts late enough that the route under it stays inside it.
+            while (end - start >= 5f && !Straight(route, at, start, end)) start += 5f;
             if (end - start < 5f)
             {
                 // No room for a zone of its own: the one before slows the car for both bends.
                 if (zones.Count > 0 && zones[^1].Speed > speed) zones[^1] = zones[^1] with { Speed = speed };
                 continue;
             }
+            // A loop that comes by the same junction twice keeps one zone there: the later one starts past the other.
+            while (end - start >= 5f && Overlaps(zones, Zone(route, at, start, end, speed))) start += 5f;
+            if (end - start < 5f) continue;
             var a = PointAt(route, at, start);
             var b = PointAt(route, at, end);
             zones.Add(new RaceBrakeZone((a + b) / 2f + new Vector3(0f, 2f, 0f), YawOf(b - a), Vector3.Distance(a, b), BrakeZoneWidth, speed, start, end));
             lastEnd = end;
         }
         return zones;
+    }
+
+    private static RaceBrakeZone Zone(List<Vector3> route, float[] at, float start, float end, float speed)
+    {
+        var a = PointAt(route, at, start);
+        var b = PointAt(route, at, end);
+        return new RaceBrakeZone((a + b) / 2f, YawOf(b - a), Vector3.Distance(a, b), BrakeZoneWidth, speed, start, end);
+    }
+
+    private static bool Overlaps(List<RaceBrakeZone> zones, RaceBrakeZone zone)
+    {
+        var c = Corners(zone);
+        foreach (var z in zones)
+            if (Overlap(Corners(z), c)) return true;
+        return false;
+    }
+
+    private static Vector2[] Corners(RaceBrakeZone z)
+    {
+        var r = z.Yaw * MathF.PI / 180f;
+        var f = new Vector2(MathF.Sin(r), MathF.Cos(r)) * (z.Length / 2f);
+        var s = new Vector2(f.Y, -f.X) / MathF.Max(1e-4f, z.Length / 2f) * (z.Width / 2f);
+        var o = Flat(z.Center);
+        return [o + f + s, o + f - s, o - f - s, o - f + s];
+    }
+
+    // Separating axes of two rectangles.
+    private static bool Overlap(Vector2[] p, Vector2[] q)
+    {
+        foreach (var poly in new[] { p, q })
+            for (var i = 0; i < 4; i++)
+            {
+                var e = poly[(i + 1) % 4] - poly[i];
+                var axis = new Vector2(-e.Y, e.X);
+                float pMin = float.MaxValue, pMax = float.MinValue, qMin = float.MaxValue, qMax = float.MinValue;
+                foreach (var v in p) { var d = Vector2.Dot(v, axis); pMin = MathF.Min(pMin, d); pMax = MathF.Max(pMax, d); }
+                foreach (var v in q) { var d = Vector2.Dot(v, axis); qMin = MathF.Min(qMin, d); qMax = MathF.Max(qMax, d); }
+                if (pMax < qMin || qMax < pMin) return false;
+            }
+        return true;
+    }
+
+    // The speed (km/h) a waypoint's own turn allows: its turn over the half of each segment beside it.
+    private static float LocalSpeed(List<Vector3> route, float[] at, float[] turn, int i)
+    {
+        var n = route.Count;
+        var theta = MathF.Abs(turn[i]) * MathF.PI / 180f;
+        if (theta < 1e-4f) return float.MaxValue;
+        var before = at[i] - at[(i - 1 + n) % n];
+        if (i == 0) before = Vector3.Distance(route[n - 1], route[0]);
+        var after = at[i + 1] - at[i];
+        var arc = MathF.Min(MathF.Min(before, after), 2f * LaneTurn);
+        var radius = Math.Clamp(arc / theta, 3f, 400f);
+        return MathF.Sqrt(BendGrip * 9.81f * radius) * 3.6f;
+    }
+
+    // Whether the route between distances from and to keeps within a lane of the straight between their points.
+    private static bool Straight(List<Vector3> route, float[] at, float from, float to)
+    {
+        var a = PointAt(route, at, from);
+        var b = PointAt(route, at, to);
+        for (var i = 0; i < route.Count; i++)
+            if (at[i] > from && at[i] < to && FlatDistanceToSegment(route[i], a, b) > BrakeZoneWidth / 4f) return false;
+        return true;
     }
 
     private static Vector3 PointAt(List<Vector3> route, float[] at, float s)

@@ -37,6 +37,7 @@ public abstract partial class BaseRaceV2
     public override void StartMission()
     {
         runNumber++;
+        ResetHandshake();
         cancelAfterStart = false;
         insideStart = true;
         try { base.StartMission(); }

@@ -117,9 +117,10 @@ public abstract class RaceRoomRig : RaceFixture, IAsyncLifetime
         for (var i = 0; i < frames; i++) Step();
     }
 
+    // A frame of the fixed clock: game time counts frames, whatever the wire takes.
     private void Step()
     {
-        Frames();
+        Engine.Loop.RunFrame(FrameRunner.Sixtieth);
         foreach (var peer in Peers) peer.Step();
         Thread.Sleep(1);
     }

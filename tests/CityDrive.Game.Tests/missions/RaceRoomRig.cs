@@ -65,10 +65,20 @@ public abstract class RaceRoomRig : RaceFixture, IAsyncLifetime
         Log.Dispose();
         foreach (var peer in Peers) peer.Client.Disconnect();
         Game.Disconnect();
-        await Service.DisposeAsync();
+        await StopService();
         TarvelNetwork.ResetForTests();
         NetworkView.ResetNetwork();
         BandwidthOptimizer.Instance = null;
+    }
+
+    private bool serviceStopped;
+
+    /// <summary>Stops the room service, as a crash or a lost network would end it for everyone.</summary>
+    protected async ValueTask StopService()
+    {
+        if (serviceStopped) return;
+        serviceStopped = true;
+        await Service.DisposeAsync();
     }
 
     /// <summary>An online race of <paramref name="racers"/> on the fixture's square, on the shared scene view.</summary>

@@ -168,8 +168,8 @@ public sealed class OnlineRaceTestPlayer : Behaviour
         var points = new List<Vector3>(route.Count);
         for (var i = 0; i < route.Count; i++) points.Add(route.Get(i).Position);
         var pilot = car.gameObject.Get<DriveAutopilot>() ?? car.gameObject.Attach<DriveAutopilot>();
-        pilot.straightSpeed = 80f;
-        pilot.curveSpeed = 45f;
+        pilot.straightSpeed = 70f;
+        pilot.curveSpeed = 40f;
         pilot.FollowRoute(points, route.closeCircle);
         // The driving display hands the on-screen pedals to the car every frame: the autopilot drives instead.
         var display = GameController.Instance?.carCanvas;

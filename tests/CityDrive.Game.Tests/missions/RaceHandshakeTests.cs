@@ -1,3 +1,4 @@
+using CityDrive.Game.foundation;
 using CityDrive.Game.missions;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Network;
@@ -116,6 +117,7 @@ public sealed class RaceHandshakeTests : RaceRoomRig
         "a second race ready",
         "a race ready from a player who is not the master",
         "a second car of one owner",
+        "a start after the run was cancelled",
     ];
 
     [Theory]
@@ -187,9 +189,38 @@ public sealed class RaceHandshakeTests : RaceRoomRig
                 Until(() => Log.Warnings.Count(w => w.Contains("second car")) == 2, "the master's extra cars");
                 Assert.Equal(new[] { Me.Number, boss.Member.Number, eve.Member.Number }.Order(), race.AllRaceCars.Select(c => c.Get<NetworkView>()!.ownerId).Order());
                 break;
+            case "a start after the run was cancelled":
+                race.FinishMission(MissionResult.CANCEL);
+                boss.Call(BaseRaceV2.SET_PLAYER_NUMBER_CALL, NetworkCallTarget.Others, Me.UserId, 1);
+                boss.Call(BaseRaceV2.START_RACE_CALL, NetworkCallTarget.AllRelayed);
+                For(1);
+                Assert.Equal(0, boss.Seen(BaseRaceV2.READY_CALL));
+                Assert.Null(race.RacePlayerCar);
+                Assert.DoesNotContain(boss.Spawns, s => s.Owner == Me.Number);
+                return;
         }
         Assert.True(race.Started && !race.Finished);
         Assert.True(Game.InRoom);
+    }
+
+    [Fact]
+    public void A_blank_nickname_keeps_the_stored_one_and_a_cancelled_dialog_ends_the_run_without_a_room()
+    {
+        var race = OnlineRace(2);
+        race.StartMission();
+        race.OnNicknameChanged(true, "  \t ");
+        Until(() => Game.InRoom, "the game's room");
+        Assert.Equal("Me", GameState.Nickname);
+        race.FinishMission(MissionResult.CANCEL);
+        Game.Disconnect();
+
+        var other = OnlineRace(2, setup: r => r.missionID = "online_race_other");
+        other.StartMission();
+        other.OnNicknameChanged(false, "Ignored");
+        For(1);
+        Assert.Equal(MissionResult.CANCEL, other.Result);
+        Assert.Equal(ClientState.Disconnected, Game.State);
+        Assert.Equal("Me", GameState.Nickname);
     }
 
     [Fact]

@@ -29,6 +29,18 @@ public abstract partial class BaseRaceV2
 
     private SceneObject? CarCameraObject => gameController?.carCamera?.SceneObject;
 
+    protected override void OnFrame()
+    {
+        base.OnFrame();
+        // The pose is kept while the race runs: in a room the race car is a room object, and a lost
+        // connection takes it away before the race hears of the loss.
+        var car = RacePlayerCar;
+        if (!Running || car == null || car.gameObject.IsDestroyed) return;
+        finishPosition = car.transform.Position;
+        finishRotation = car.transform.Rotation;
+        finishPoseKnown = true;
+    }
+
     /// <summary>Every car is on the grid: the countdown camera films the race car, the count starts 4 s later.</summary>
     public virtual void OnRaceReady()
     {

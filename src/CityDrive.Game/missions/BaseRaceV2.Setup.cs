@@ -37,6 +37,7 @@ public abstract partial class BaseRaceV2
     public override void StartMission()
     {
         runNumber++;
+        ResetHandshake();
         cancelAfterStart = false;
         insideStart = true;
         try { base.StartMission(); }
@@ -199,8 +200,13 @@ public abstract partial class BaseRaceV2
     protected virtual RaceCarV2.PlayerConfig OnCreatePlayerConfig(CarManagerV2.Car playerCar) =>
         new() { nickname = GameState.Nickname, networkView = playerCar.networkView };
 
-    protected virtual RaceCarV2.PlayerConfig OnCreateOpponentConfig(CarManagerV2.Car car) =>
-        new() { networkView = car.networkView, nickname = gameMode == GameMode.SINGLEPLAYER ? RANDOM_AI_NAME : "" };
+    /// <summary>An opponent's identity: a random name for an AI, the owner's room nickname for a player's car.</summary>
+    protected virtual RaceCarV2.PlayerConfig OnCreateOpponentConfig(CarManagerV2.Car car)
+    {
+        if (gameMode == GameMode.SINGLEPLAYER) return new() { networkView = car.networkView, nickname = RANDOM_AI_NAME };
+        var owner = car.networkView == null ? null : MemberOf(car.networkView.ownerId);
+        return new() { networkView = car.networkView, nickname = online.TarvelNetwork.NetworkPlayer.With(owner)?.Nickname ?? "" };
+    }
 
     /// <summary>One AI opponent on every start place but the player's, in place order.</summary>
     protected virtual void CreateOpponents()

@@ -145,21 +145,6 @@ public abstract partial class BaseRaceV2 : TimedMission
 
     // ---- hooks of the room's handshake ----------------------------------------------------------
 
-    /// <summary>The nickname dialog's answer in an online race; the room's handshake takes it from here.</summary>
-    public virtual void OnNicknameChanged(bool success, string nickname)
-    {
-    }
-
-    /// <summary>The master's check after a player answered its start number.</summary>
-    public virtual void OnUserBecameReady(string userId)
-    {
-    }
-
-    /// <summary>A car made over the network while the race listens for the room's cars.</summary>
-    protected virtual void NetworkCarController_onCarSpawned(NetworkCarController car, RoomMember? player)
-    {
-    }
-
     /// <summary>The race no longer takes the room's new cars as racers.</summary>
     protected void StopListeningCarSpawns()
     {

@@ -16,6 +16,10 @@ public abstract partial class Mission
 
     private const float DisconnectPopupFade = 0.2f;
 
+    // A lost connection is told twice in one poll (the failure, then the disconnect): the player hears
+    // of it once. The frame it was told in, -1 for never.
+    [NotCloned] private int disconnectToldFrame = -1;
+
     public override void OnNetworkConnectedToMaster()
     {
         base.OnNetworkConnectedToMaster();
@@ -28,6 +32,10 @@ public abstract partial class Mission
     {
         base.OnNetworkDisconnected();
         if (Started && !Finished) FinishMission(MissionResult.CANCEL);
+        var frame = Engine.Time.FrameCount;
+        if (disconnectToldFrame == frame) return;
+        disconnectToldFrame = frame;
+        Platform.Core.Log.Info("Mission {0}: the connection is gone", missionID);
         UIPopup.ShowPopup(UIPopup.PopupConfig.Type.DISCONNECTED, DisconnectPopupTime, DisconnectPopupFade);
     }
 
@@ -35,8 +43,6 @@ public abstract partial class Mission
     {
         // The base step goes through OnNetworkDisconnected: the cancel and the popup happen there.
         base.OnNetworkConnectionFail(cause);
-        if (Started && !Finished) FinishMission(MissionResult.CANCEL);
-        UIPopup.ShowPopup(UIPopup.PopupConfig.Type.DISCONNECTED, DisconnectPopupTime, DisconnectPopupFade);
     }
 
     /// <summary>Fills the local player's record (car, nickname, games-services id, tuning) and publishes it.</summary>

@@ -122,8 +122,11 @@ public sealed partial class RoomClient
         foreach (var m in players) m.IsMaster = m.Number == master;
         Room.PlayerCount = players.Count;
         LocalPlayer = me;
-        NetworkView.LocalPlayerId = local;
-        NetworkView.MasterPlayerId = master;
+        if (!WithoutScene)
+        {
+            NetworkView.LocalPlayerId = local;
+            NetworkView.MasterPlayerId = master;
+        }
         roomViews.Clear();
         channels.Clear();
         nextViewIndex = 1;
@@ -172,7 +175,7 @@ public sealed partial class RoomClient
         int number = r.Int();
         if (!r.IsCleanEnd || Room == null || Find(number) is not { } member) return false;
         foreach (var m in players) m.IsMaster = m.Number == number;
-        NetworkView.MasterPlayerId = number;
+        if (!WithoutScene) NetworkView.MasterPlayerId = number;
         Raise(t => t.OnMasterClientSwitched(member));
         return true;
     }
@@ -235,6 +238,7 @@ public sealed partial class RoomClient
         foreach (int id in ids) roomViews.Add(id);
         var info = new NetworkCallInfo(owner, time);
         SpawnArrived?.Invoke(owner, template, ids, info);
+        if (WithoutScene) return true;
         if (!templates.TryGetValue(template, out var original))
         {
             Log.Warning("Network spawn of unknown template {0} dropped", template);
@@ -269,7 +273,7 @@ public sealed partial class RoomClient
         var args = new object?[count];
         for (int i = 0; i < count; i++) args[i] = ValueCodec.Read(ref r, 1024);
         if (!r.IsCleanEnd || !InRoom) return false;
-        var view = NetworkView.Find(viewId);
+        var view = WithoutScene ? null : NetworkView.Find(viewId);
         var info = new NetworkCallInfo(sender, time, view);
         CallArrived?.Invoke(viewId, method, args, info);
         // A view switched off here takes no calls.
@@ -292,7 +296,7 @@ public sealed partial class RoomClient
         if (!channel.Read.Decode(ref r, count) || !r.IsCleanEnd) return false;
         channel.HasReceived = true;
         channel.LastReceived = sequence;
-        var view = NetworkView.Find(viewId);
+        var view = WithoutScene ? null : NetworkView.Find(viewId);
         var info = new NetworkCallInfo(sender, time, view);
         StreamArrived?.Invoke(viewId, channel.Read, info);
         if (view == null || !view.IsRunning || view.IsOwnedHere) return true;

@@ -88,6 +88,13 @@ public sealed partial class RoomClient : IRoomClient
 
     public int FlushesPerSecond { get; set; } = 14;
 
+    /// <summary>
+    /// A client with no scene of its own (a tool, or a scripted peer sharing a test's process with a
+    /// game): it tells calls, streams and spawns through its events only, never delivers them to the
+    /// views that exist, never streams them, and leaves the views' shared player numbers alone.
+    /// </summary>
+    public bool WithoutScene { get; init; }
+
     /// <summary>Why the last connection ended.</summary>
     public ConnectionEndReason LastEnd { get; private set; }
 
@@ -295,6 +302,24 @@ public sealed partial class RoomClient : IRoomClient
         return root;
     }
 
+    /// <summary>
+    /// Announces a spawn of <paramref name="templateName"/> with <paramref name="viewCount"/> views without
+    /// making the object here (tools, scripted peers); the view ids it took, none when not in a room.
+    /// </summary>
+    public int[] SendSpawn(string templateName, Vector3 position, Quaternion rotation, byte group, int viewCount = 1)
+    {
+        if (!InRoom || LocalPlayer == null) return [];
+        var ids = new int[Math.Clamp(viewCount, 0, 16)];
+        for (int i = 0; i < ids.Length; i++)
+        {
+            ids[i] = LocalPlayer.Number * RoomWire.ViewIdsPerPlayer + nextViewIndex;
+            nextViewIndex = nextViewIndex % (RoomWire.ViewIdsPerPlayer - 1) + 1;
+            roomViews.Add(ids[i]);
+        }
+        SendReliable(RoomMessages.Instantiate(writer, templateName, position, rotation, group, ids));
+        return ids;
+    }
+
     /// <summary>A call on a view id, without a view object (tests, tools).</summary>
     public bool SendCall(int viewId, string method, NetworkCallTarget target, object?[] args)
     {
@@ -345,7 +370,7 @@ public sealed partial class RoomClient : IRoomClient
         double now = clock.Elapsed.TotalSeconds;
         if (now < nextTick) return;
         nextTick = Math.Max(nextTick + 1.0 / Math.Max(1, TicksPerSecond), now - 0.5);
-        if (!InRoom || LocalPlayer == null) return;
+        if (!InRoom || LocalPlayer == null || WithoutScene) return;
         var views = NetworkView.All;
         for (int v = 0; v < views.Count; v++)
         {

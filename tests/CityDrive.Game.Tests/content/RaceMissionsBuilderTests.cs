@@ -5,6 +5,7 @@ using CityDrive.Game.content.missions;
 using CityDrive.Game.content.ui;
 using CityDrive.Game.missions;
 using CityDrive.Platform.Core;
+using CityDrive.Platform.Network;
 using CityDrive.Platform.Rendering;
 using CityDrive.Platform.Vehicles;
 
@@ -26,7 +27,7 @@ public sealed class RaceMissionsBuilderTests : IDisposable
     }
 
     [Fact]
-    public void The_four_races_are_built_asleep_with_routes_grids_zones_cameras_and_start_zones()
+    public void The_races_are_built_asleep_with_routes_grids_zones_cameras_and_start_zones()
     {
         SceneObject[] made = [];
         CityBuilder? city = null;
@@ -55,6 +56,20 @@ public sealed class RaceMissionsBuilderTests : IDisposable
         Assert.NotEmpty(night.aiCars);
         Assert.IsType<DragRaceUI>(drag.raceUI);
         Assert.IsType<TimeTrialRaceUI>(trial.raceUI);
+        // The online races: the room's players on the circuit's grid, talking on views every client agrees on.
+        var online = races[4..];
+        Assert.Equal([2, 4], online.Select(r => r.racersCount));
+        Assert.All(online, r =>
+        {
+            Assert.Equal((BaseRaceV2.GameMode.MULTIPLAYER, true, false, false), (r.gameMode, r.isOnlineMission, r.restartAvailable, r.startWithPreloader));
+            Assert.Equal((0, TimedMission.TimerType.UP, 300f), (r.laps, r.timerType, r.missionTime));
+            var view = r.Get<NetworkView>()!;
+            Assert.True(view.isSceneView);
+            Assert.IsType<RaceUI>(r.raceUI);
+            Assert.NotNull(r.raceUI!.multiplayerRaceIcon);
+        });
+        Assert.Equal(2, online.Select(r => r.Get<NetworkView>()!.viewId).Distinct().Count());
+        Assert.All(races[..4], r => Assert.Equal(BaseRaceV2.GameMode.SINGLEPLAYER, r.gameMode));
         // A lap at the slowest allowed pace still fits in the circuit's clock.
         Assert.True(circuit.missionTime * RaceMissionsBuilder.SlowestLapSpeed >= RaceCourses.Circuit(city!.Plan, CityNavigation.BuildMesh(city.Plan)).Length);
 

@@ -3,6 +3,7 @@ using CityDrive.Game.foundation;
 using CityDrive.Game.missions;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Navigation;
+using CityDrive.Platform.Network;
 using CityDrive.Platform.Physics;
 using CityDrive.Platform.Rendering;
 using CityDrive.Platform.UI;
@@ -19,9 +20,18 @@ public static class RaceMissionsBuilder
     public const string DragId = "race_drag";
     public const string TimeTrialId = "race_time_trial";
     public const string NightId = "race_night";
+    public const string OnlineDuelId = "online_race_duel";
+    public const string OnlineFourId = "online_race_four";
+
+    /// <summary>The fixed ids of the online races' scene views: every client's copy of a race talks on the same one.</summary>
+    public const int OnlineDuelViewId = 21;
+    public const int OnlineFourViewId = 22;
+
+    /// <summary>An online race's clock, seconds: the room has no restart, so a generous one.</summary>
+    public const float OnlineRaceTime = 300f;
 
     /// <summary>Every race's id, in build order; its name text has this id and its offer text the id with "_target".</summary>
-    public static readonly string[] Ids = [CircuitId, DragId, TimeTrialId, NightId];
+    public static readonly string[] Ids = [CircuitId, DragId, TimeTrialId, NightId, OnlineDuelId, OnlineFourId];
 
     /// <summary>The start sites, in the order of <see cref="Ids"/>.</summary>
     public static readonly string[] StartSites =
@@ -30,6 +40,8 @@ public static class RaceMissionsBuilder
         CitySiteTable.Id(CitySiteTable.MissionStart, 6),
         CitySiteTable.Id(CitySiteTable.MissionStart, 7),
         CitySiteTable.Id(CitySiteTable.MissionStart, 8),
+        CitySiteTable.Id(CitySiteTable.MissionStart, 9),
+        CitySiteTable.Id(CitySiteTable.MissionStart, 10),
     ];
 
     /// <summary>A racer passes a waypoint this close (m): within a lane or two of the line, never across a corner.</summary>
@@ -83,7 +95,32 @@ public static class RaceMissionsBuilder
         night.aiType = BaseRaceV2.AIType.SPECIFIC;
         night.aiCars = [.. NightCars];
         night.usePlayerCarWeight = true;
-        return [circuit.SceneObject, drag.SceneObject, trial.SceneObject, night.SceneObject];
+        var duel = Online(plan, roads, canvas, OnlineDuelId, 4, 2, OnlineDuelViewId, "Online Duel Display");
+        duel.reward = 1000;
+        duel.maxPositionToWin = 1;
+        var four = Online(plan, roads, canvas, OnlineFourId, 5, 4, OnlineFourViewId, "Online Race Display");
+        four.reward = 1500;
+        four.maxPositionToWin = 2;
+        return [circuit.SceneObject, drag.SceneObject, trial.SceneObject, night.SceneObject, duel.SceneObject, four.SceneObject];
+    }
+
+    // A race between the players of one room on the circuit: no opponents of its own, no restart, one lap.
+    private static RaceMission Online(CityPlan plan, NavigationMesh roads, Transform canvas, string id, int index, int racers, int viewId, string display)
+    {
+        var race = Race<RaceMission>(plan, canvas, id, index, RaceCourses.Circuit(plan, roads), display);
+        race.gameMode = BaseRaceV2.GameMode.MULTIPLAYER;
+        race.isOnlineMission = true;
+        race.restartAvailable = false;
+        // The online panel stands in for the preloader's wait; the race must not start behind it.
+        race.startWithPreloader = false;
+        race.racersCount = racers;
+        race.laps = 0;
+        race.timerType = TimedMission.TimerType.UP;
+        race.missionTime = OnlineRaceTime;
+        var view = race.SceneObject.Attach<NetworkView>();
+        view.viewId = viewId;
+        view.isSceneView = true;
+        return race;
     }
 
     private static T Circuit<T>(CityPlan plan, Transform canvas, string id, int index, RaceLayout layout, string display) where T : BaseRaceV2, new()

@@ -162,7 +162,7 @@ public sealed class RaceRunTests : ServicesTest
         Assert.All(opponents, o => Assert.False(o.Get<RaceCarController>()!.NeutralGear));
     }
 
-    /// <summary>Carries the race car to each waypoint in turn until <paramref name="done"/>, <paramref name="pause"/> frames apart.</summary>
+    /// <summary>Sets the race car down at rest on each waypoint in turn (as the development jump does) until <paramref name="done"/>, <paramref name="pause"/> frames apart.</summary>
     private static void Drive(BaseRaceV2 race, Func<bool> done, int pause = 20)
     {
         var car = race.RacePlayerCar!;
@@ -175,7 +175,7 @@ public sealed class RaceRunTests : ServicesTest
             var body = car.rigidbody!;
             body.Position = at.Position + new Vector3(0f, 0.3f, 0f);
             body.Rotation = at.Rotation;
-            body.Velocity = Vector3.Transform(Vector3.UnitZ * 12f, at.Rotation);
+            body.Velocity = Vector3.Zero;
             body.AngularVelocity = Vector3.Zero;
             FrameRunner.RunUntil(() => progress.CurrentWaypoint != target || done(), 30);
             Frames(pause);

@@ -299,6 +299,7 @@ public sealed class RaceRunTests : ServicesTest
         Seconds(3);
         StandsStill(car);
         Assert.True(race.raceUI!.finishUI!.IsShown);
+        Assert.False(((DragRaceUI)race.raceUI).gameUI!.SceneObject.LiveSelf, "the gear stick stays after the drag race");
         ExitThrough(game, race, race.raceUI.finishUI);
     }
 
@@ -339,6 +340,7 @@ public sealed class RaceRunTests : ServicesTest
         Assert.Equal(best, race.BestRaceTime);
         Frames(30);
         Assert.True(race.raceUI.failUI!.IsShown);
+        Assert.Equal("0", race.raceUI.finalReward!.Text);
         ExitThrough(game, race, race.raceUI.failUI);
     }
 

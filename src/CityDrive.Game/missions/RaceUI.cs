@@ -162,6 +162,9 @@ public partial class RaceUI : OnlineMissionUI
             if (raceSubdescriptionText != null) raceSubdescriptionText.Enabled = multiplayer;
         }
         if (newAttachedMission != null) ShowRestart(newAttachedMission);
+        // Driven out of the start zone: the button sits on the screen itself, so it goes with the offer
+        // (a run under way keeps its own).
+        else if (StartedMission is not { } started || !Runs(started)) SetObjectLive(restartButton, false);
         ListenToOnlinePanel(newAttachedMission != null);
     }
 

@@ -289,6 +289,9 @@ public sealed class RaceRunTests : ServicesTest
         var opponent = race.AllRaceCars.Single(c => c != car.raceCar);
         var start = opponent.Transform.Position;
         Seconds(4);
+        var stick = ((DragRaceUI)race.raceUI!).gearBoxUI!;
+        Assert.True(stick.SceneObject.IsLive, "no gear stick after the release");
+        Assert.False(race.raceUI.restartButton!.SceneObject.IsLive, "a restart is offered in a race without one");
         Assert.True(Vector3.Distance(start, opponent.Transform.Position) > 15f, "the drag opponent has not got going");
 
         var money = PlayerMoney.Money;

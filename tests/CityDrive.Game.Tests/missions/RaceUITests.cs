@@ -212,6 +212,10 @@ public sealed class RaceUITests : GameControllerFixture
         race.Run(started, finished, result);
         ui.UpdateMissionUI();
         Assert.Equal(shown, ui.restartButton.SceneObject.LiveSelf);
+
+        // Out of the start zone with no run of this display under way, nothing is left to restart.
+        ui.AttachMission(null);
+        Assert.False(ui.restartButton.SceneObject.LiveSelf);
     }
 
     [Fact]

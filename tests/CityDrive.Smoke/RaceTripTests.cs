@@ -31,10 +31,10 @@ public class RaceTripTests
         +20 key F6
         +20 key F6
         +90 click @Start Button
-        +420 draw 1
+        +480 draw 1
         +1 shot drag-grid.png
         +1 draw 10
-        +480 press W
+        +420 press W
         +80 draw 1
         +1 shot drag-stick.png
         +1 drag 176 590 0 -140 6

@@ -113,6 +113,8 @@ public partial class RaceUI : OnlineMissionUI
             WriteNumber(totalPlacesText, "/ {0}", race.racersCount, ref shownTotalPlaces);
         }
         if (AttachedMission is { } mission) ShowRestart(mission);
+        // The panels say what the run earned: a race lost or left pays nothing unless it rewards anyway.
+        if (race != null && race.Finished && finalReward != null && !Pays(race)) finalReward.Text = "0";
         if (race != null && race.Finished && race.Result == Mission.MissionResult.SUCCESS)
         {
             ShowSocialUI();
@@ -160,6 +162,9 @@ public partial class RaceUI : OnlineMissionUI
             if (raceSubdescriptionText != null) raceSubdescriptionText.Enabled = multiplayer;
         }
         if (newAttachedMission != null) ShowRestart(newAttachedMission);
+        // Driven out of the start zone: the button sits on the screen itself, so it goes with the offer
+        // (a run under way keeps its own).
+        else if (StartedMission is not { } started || !Runs(started)) SetObjectLive(restartButton, false);
         ListenToOnlinePanel(newAttachedMission != null);
     }
 
@@ -170,6 +175,8 @@ public partial class RaceUI : OnlineMissionUI
         {
             case Mission.Stage.FINISHED:
                 SetObjectLive(preloaderUI, false);
+                // The running race's own controls (the drag race's gear stick) go with the race.
+                SetObjectLive(gameUI, false);
                 break;
             case Mission.Stage.COUNTDOWN:
                 // The race shows it again when the count begins.
@@ -200,6 +207,9 @@ public partial class RaceUI : OnlineMissionUI
         race.FinishMission(Mission.MissionResult.CANCEL);
         race.ExitRace();
     }
+
+    private static bool Pays(Mission race) =>
+        race.Result == Mission.MissionResult.SUCCESS || (race.Result == Mission.MissionResult.FAILURE && race.rewardAnyway);
 
     private void ShowSocialUI()
     {

@@ -245,6 +245,8 @@ public partial class CarBehaviour : Behaviour
         var frameWait = new WaitSeconds(0f);
         while (time > 0f && timer >= 0f)
         {
+            // The stop's brake is no driver's press: on a car already at rest it must hold, not reverse.
+            car.ClearReverse();
             car.handbrake = 0f;
             car.gas = 0f;
             car.brake = 1f;
@@ -271,6 +273,7 @@ public partial class CarBehaviour : Behaviour
             body.Velocity = Vector3.Zero;
             body.AngularVelocity = Vector3.Zero;
         }
+        car.ClearReverse();
         body.ResetInertia();
         onCarStopped?.Invoke(car);
     }

@@ -327,6 +327,16 @@ public partial class VehicleController : Behaviour
         set => directionValue = value < 0 ? -1 : 1;
     }
 
+    /// <summary>
+    /// Back to forward drive with reverse disarmed: a brake applied now, at rest, holds the car instead
+    /// of engaging reverse; reverse arms again once the pedal is let go at rest.
+    /// </summary>
+    public void ClearReverse()
+    {
+        directionValue = 1;
+        reverseArmed = false;
+    }
+
     /// <summary>The brake the lamps show: the brake pedal, except while it drives in reverse. Read live, so it holds on a disabled controller too.</summary>
     public float EffectiveBrake => directionValue < 0 ? 0f : brakeInput;
 

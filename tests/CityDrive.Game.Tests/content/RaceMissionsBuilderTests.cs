@@ -99,6 +99,72 @@ public sealed class RaceMissionsBuilderTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// Whichever grid place the player draws, every countdown shot films the player's car from a
+    /// clear spot: the camera neither inside a neighbour on the grid nor in a building, and no
+    /// neighbour or building between it and the car while the shot is clear of its fade.
+    /// </summary>
+    [Fact]
+    public void The_countdown_camera_sees_the_players_car_from_every_grid_place_with_nothing_in_the_way()
+    {
+        SceneObject[] made = [];
+        Engine.Scenes.AddTestScene(new SceneDefinition("race-cameras", scene =>
+        {
+            var city = new CityBuilder(CityGenerator.GameSeed, CityTimeOfDay.Noon);
+            foreach (var _ in city.Build(scene)) { }
+            made = RaceMissionsBuilder.Build(city, UiKit.Canvas("Missions").Transform);
+        }));
+        Engine.Scenes.Load("race-cameras");
+        const int gridCars = 30; // a layer of their own, for the stand-ins of the cars on the grid
+        var blocked = new List<string>();
+        var nearby = new List<CityDrive.Platform.Physics.Collider>();
+        var filmed = 0;
+        foreach (var root in made)
+        {
+            var race = root.Get<BaseRaceV2>()!;
+            var slots = Enumerable.Range(0, race.racersCount).Select(k => race.spawn!.Transform.GetChild(k)).ToArray();
+            var cars = slots.Select((slot, k) =>
+            {
+                var car = new SceneObject("Grid Car " + k) { Layer = gridCars };
+                car.Transform.SetPose(slot.Position + new Vector3(0f, 0.75f, 0f), slot.Rotation);
+                car.Attach<CityDrive.Platform.Physics.ColliderBox>().Size = new Vector3(1.9f, 1.5f, 4.6f);
+                return car;
+            }).ToArray();
+            // The race sleeps: its camera is taken out from under it to run on its own.
+            var camera = race.countdownCamera!;
+            camera.Transform.SetParent(null, true);
+            for (var place = 0; place < slots.Length; place++)
+            {
+                cars[place].SetLive(false); // the player's car itself is no obstacle
+                Engine.Loop.RunFrames(1);
+                camera.Target = slots[place];
+                camera.SceneObject.SetLive(true);
+                var frames = (int)(camera.order.Length * camera.cycleTime * 30);
+                for (var f = 0; f < frames; f++)
+                {
+                    Engine.Loop.RunFrames(1, 1.0 / 30);
+                    if (CountDownCamera.Fade(camera.timerDot) > 0f) continue;
+                    filmed++;
+                    var from = camera.Transform.Position;
+                    var to = camera.Center;
+                    var shot = camera.order[camera.current];
+                    nearby.Clear();
+                    if (Engine.Physics.OverlapSphere(from, 0.3f, nearby, -1, CityDrive.Platform.Physics.TriggerQuery.Ignore) > 0)
+                        blocked.Add($"{race.missionID} place {place} {shot}: the camera is inside {nearby[0].SceneObject.Name}");
+                    var line = to - from;
+                    var length = line.Length() - 2.5f;
+                    if (length > 0f && Engine.Physics.Raycast(from, Vector3.Normalize(line), out var hit, length, -1, CityDrive.Platform.Physics.TriggerQuery.Ignore))
+                        blocked.Add($"{race.missionID} place {place} {shot}: {hit.Collider!.SceneObject.Name} is in the way");
+                }
+                camera.SceneObject.SetLive(false);
+                cars[place].SetLive(true);
+            }
+            foreach (var car in cars) car.Destroy();
+        }
+        Assert.True(filmed > 100, "the countdown cameras filmed nothing");
+        Assert.True(blocked.Count == 0, string.Join("\n", blocked.Distinct().Take(12)));
+    }
+
     [Theory]
     [InlineData("English")]
     [InlineData("German")]

@@ -212,6 +212,10 @@ public sealed class RaceUITests : GameControllerFixture
         race.Run(started, finished, result);
         ui.UpdateMissionUI();
         Assert.Equal(shown, ui.restartButton.SceneObject.LiveSelf);
+
+        // Out of the start zone with no run of this display under way, nothing is left to restart.
+        ui.AttachMission(null);
+        Assert.False(ui.restartButton.SceneObject.LiveSelf);
     }
 
     [Fact]
@@ -233,6 +237,39 @@ public sealed class RaceUITests : GameControllerFixture
         race.Run(false, true, Result.SUCCESS);
         ui.UpdateMissionUI();
         Assert.False(ui.socialPreloader.SceneObject.LiveSelf);
+    }
+
+    // The earned amount on the result panels is what the run paid (doubled at a first completion).
+    [Theory]
+    [InlineData(Result.SUCCESS, false, "600")]
+    [InlineData(Result.FAILURE, false, "0")]
+    [InlineData(Result.FAILURE, true, "600")]
+    [InlineData(Result.CANCEL, false, "0")]
+    public void The_result_panels_show_what_the_race_paid(Result result, bool rewardAnyway, string earned)
+    {
+        var ui = RaceDisplay<RaceUI>();
+        var race = NewRace(setup: r =>
+        {
+            r.reward = 300;
+            r.rewardAnyway = rewardAnyway;
+        });
+        ui.AttachMission(race);
+        race.Run(false, true, result);
+        typeof(Mission).GetProperty(nameof(Mission.DoubleReward))!.SetValue(race, true);
+        ui.UpdateMissionUI();
+        Assert.Equal(earned, ui.finalReward!.Text);
+    }
+
+    [Fact]
+    public void The_running_races_controls_show_from_the_release_to_the_finish()
+    {
+        var ui = RaceDisplay<RaceUI>(u => u.gameUI = Panel<GUIGroup>(u.SceneObject, "game"));
+        var race = NewRace();
+        ui.AttachMission(race);
+        ui.AttachedMission_onMissionStageChanged(Mission.Stage.PLAYING, race);
+        Assert.True(ui.gameUI!.SceneObject.LiveSelf);
+        ui.AttachedMission_onMissionStageChanged(Mission.Stage.FINISHED, race);
+        Assert.False(ui.gameUI.SceneObject.LiveSelf);
     }
 
     [Fact]

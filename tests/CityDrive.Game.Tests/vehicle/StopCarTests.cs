@@ -129,4 +129,37 @@ public class StopCarTests
         Assert.Equal(0f, f.Car.gas);
         CarBehaviour.StopCar(f.Car, null);
     }
+
+    // A driven car on the ground, at rest with its pedals released (reverse armed), or backing up.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_stop_of_a_driven_car_holds_it_in_forward_drive_and_never_engages_reverse(bool reversing)
+    {
+        Engine.Reset();
+        Engine.Physics.Gravity = new Vector3(0f, -9.81f, 0f);
+        var ground = new SceneObject("Ground");
+        var floor = ground.Attach<ColliderBox>();
+        floor.Size = new Vector3(400f, 1f, 400f);
+        floor.Center = new Vector3(0f, -0.5f, 0f);
+        var car = CityDrive.Game.content.testscenes.StockCar.BuildBare(new Vector3(0f, 0.6f, 0f), Quaternion.Identity, "Driven");
+        car.canControl = true;
+        Run(90);
+        if (reversing)
+        {
+            car.brake = 1f;
+            Run(60);
+            Assert.Equal(-1, car.direction);
+        }
+        CarBehaviour.StopCar(car, 1f, null);
+        Run(90);
+        car.brake = 0f; // the player's pedals, released, are read again
+        var at = car.Transform.Position;
+        Run(120);
+
+        Assert.Equal(1, car.direction);
+        var moved = Vector3.Distance(at, car.Transform.Position);
+        Assert.True(moved < 0.05f, $"the car moved {moved} m after its stop");
+        Assert.True(car.speed < 0.5f, $"the car rolls at {car.speed} km/h after its stop");
+    }
 }

@@ -9,17 +9,22 @@ namespace CityDrive.Game.content.missions;
 
 /// <summary>
 /// A race's countdown camera: a camera object, off until the countdown, circling the player's car on the
-/// grid and cutting to its nose, its side and its tail, each cut through a black overlay its fade drives.
+/// grid from above the cars and looking straight down on the grid from high over it, each cut through a
+/// black overlay its fade drives.
 /// </summary>
 public static class RaceCountdownRig
 {
     public const string CameraName = "Countdown Camera";
     public const string OverlayName = "Countdown Fade";
 
-    /// <summary>The shots: round the car, then ahead of it, beside it and behind it, the grid in view.</summary>
+    /// <summary>
+    /// The shots: high round the car, then straight down over it, twice. The grid is staggered a
+    /// lane and half a row apart, so any low shot from beside, ahead or behind looks through (or from
+    /// inside) a neighbour; from above the whole grid is in view.
+    /// </summary>
     public static readonly CountDownCamera.Mode[] Shots =
     [
-        CountDownCamera.Mode.ROTATE, CountDownCamera.Mode.FORWARD, CountDownCamera.Mode.LEFT, CountDownCamera.Mode.BACK,
+        CountDownCamera.Mode.ROTATE, CountDownCamera.Mode.TOP, CountDownCamera.Mode.ROTATE, CountDownCamera.Mode.TOP,
     ];
 
     public static CountDownCamera Build(SceneObject race, RaceLayout layout, Transform canvas)
@@ -34,14 +39,14 @@ public static class RaceCountdownRig
         camera.FarPlane = 900f;
         var rig = o.Attach<CountDownCamera>();
         rig.order = [.. Shots];
-        rig.cycleTime = 1.5f;
-        rig.rotationVerticalAngle = 18f;
+        rig.cycleTime = 2f;
+        // Above the cars and within the street: about 8 m up and 7 m out.
+        rig.rotationVerticalAngle = 50f;
         rig.rotationStartAngle = 150f;
         rig.rotationSpeed = 24f;
-        // Far enough out that the cars beside and behind are in the shot.
-        rig.rotationDistance = 8f;
-        rig.projectionDistance = 5f;
-        rig.height = 1.4f;
+        rig.rotationDistance = 11f;
+        rig.projectionDistance = 6f;
+        rig.height = 16f;
 
         var fade = UiKit.Element(OverlayName, canvas).Fill();
         UiKit.Image(fade.Transform, "Black", null, Color.Black).Rect.Fill();

@@ -9,8 +9,8 @@ namespace CityDrive.Game.content.scenes;
 /// F6 in development runs: a mission tried out without the drive between its zones. On foot it seats
 /// the player in the current car; with no mission running it sets the car down in the next mission's
 /// start zone (in the manager's order, round and round; with Shift, the last one again); during a run,
-/// in the first zone of that run that is open. Scripted window runs use it to go through a mission by
-/// keys alone.
+/// in the first zone of that run that is open; in a race after the release, at the race car's next
+/// waypoint. Scripted window runs use it to go through a mission by keys alone.
 /// </summary>
 public sealed class DebugMissionJump : Behaviour
 {
@@ -33,9 +33,19 @@ public sealed class DebugMissionJump : Behaviour
         var manager = MissionManager.Instance;
         if (manager == null || manager.missions.Count == 0) return;
         var active = manager.ActiveMission;
+        // A race's car still on the road after its end is left through the race's panel, not by a jump.
+        foreach (var mission in manager.missions)
+            if (mission is BaseRaceV2 { RacePlayerCar: not null } ended && !(ended.Started && !ended.Finished)) return;
         Transform? zone = null;
         string what;
-        if (active != null && active.Started && !active.Finished)
+        if (active is BaseRaceV2 { Started: true, Finished: false } race)
+        {
+            // Held on the grid the car stays put: the count is not skipped.
+            if (race.RacePlayerCar?.controller is not { canControl: true }) return;
+            zone = NextWaypoint(race);
+            what = active.missionID + " next waypoint";
+        }
+        else if (active != null && active.Started && !active.Finished)
         {
             zone = OpenZone(active);
             what = active.missionID + " open zone";
@@ -70,6 +80,14 @@ public sealed class DebugMissionJump : Behaviour
         foreach (var trigger in mission.SceneObject.GetAllBelow<MissionTrigger>(includeInactive: true))
             if (trigger.type == MissionTrigger.Type.START && trigger is not TaxiMissionTrigger) return trigger.Transform;
         return null;
+    }
+
+    private static Transform? NextWaypoint(BaseRaceV2 race)
+    {
+        var route = race.waypoints;
+        var progress = race.RacePlayerCar?.raceCar;
+        if (route == null || route.Count == 0 || progress == null) return null;
+        return route.Get(route.Wrap(progress.CurrentWaypoint));
     }
 
     private static Transform? OpenZone(Mission mission)

@@ -307,7 +307,9 @@ internal sealed class LitShader : ShaderProgram
                     alpha = clamp(alpha + reflectance * (1.0 - alpha), 0.0, 1.0);
                 }
                 // Lit glass seen at a slant shows more of the sky it mirrors than of the room behind it.
-                color += u_glowFromVertex > 0.5 ? emission * roomLight(n, v) * (1.0 - clamp(fresnel * gloss * 1.4, 0.0, 0.8)) : emission;
+                // By day lit glass has no glow, and the room behind it is not worked out at all.
+                if (u_glowFromVertex < 0.5) color += emission;
+                else if (u_emission.r + u_emission.g + u_emission.b > 0.0) color += emission * roomLight(n, v) * (1.0 - clamp(fresnel * gloss * 1.4, 0.0, 0.8));
                 color = filmic(color);
             }
 

@@ -193,6 +193,7 @@ public sealed class CitySceneTests : IDisposable
     [Theory]
     [InlineData(CityScene.SceneName, false)]
     [InlineData(CityScene.DuskSceneName, true)]
+    [InlineData(CityScene.NightSceneName, true)]
     public void Lamps_shine_and_windows_glow_at_dusk_from_shared_materials(string scene, bool night)
     {
         var (city, _) = Load(scene);

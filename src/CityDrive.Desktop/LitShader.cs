@@ -172,6 +172,31 @@ internal sealed class LitShader : ShaderProgram
             return lit;
         }
 
+        // The room behind a lit pane, instead of a flat glowing panel: the vertex alpha is the height up
+        // the pane (0 at the sill, 1 at the head). The view ray goes on into a room deeper than the window
+        // is tall, so from the street one sees up to the lit ceiling and from above down to the dimmer
+        // floor; along the facade the rooms are about 3.4 m wide and each is lit brighter or dimmer (a
+        // few nearly dark), picked from the room and the pane's own light, so no two floors glow alike.
+        float roomLight(vec3 n, vec3 v)
+        {
+            vec3 d = -v;
+            float deep = max(-dot(d, n), 0.2);
+            vec3 along = normalize(vec3(n.z, 0.0, -n.x) + vec3(1e-4, 0.0, 0.0));
+            float back = v_color.a + d.y / deep * 1.4;
+            float s = dot(v_position, along) + dot(d, along) / deep * 3.0;
+            float room = floor(s / 3.4);
+            // The pane's light as whole bytes: interpolation wobbles the colour a hair, and the hash would show it.
+            vec3 key = floor(v_color.rgb * 255.0 + 0.5);
+            float h = fract(sin(room * 12.9898 + dot(key, vec3(0.731, 0.277, 0.119))) * 43758.5453);
+            float level = h < 0.16 ? 0.12 : 0.55 + 0.5 * h;
+            // Near a partition the back wall's corner reads a little darker.
+            float edge = abs(fract(s / 3.4) - 0.5) * 2.0;
+            float shade = mix(0.32, 1.0, smoothstep(-0.5, 1.25, back)) * (1.0 - 0.25 * edge * edge * edge * edge);
+            // The lamps' row on the ceiling, when the view rises far enough to meet it.
+            shade += 0.35 * smoothstep(1.15, 1.45, back);
+            return shade * level;
+        }
+
         vec3 skyReflection(vec3 r)
         {
             float up = clamp(r.y, -1.0, 1.0);
@@ -203,7 +228,8 @@ internal sealed class LitShader : ShaderProgram
 
             vec4 tex = texture(u_mainTex, uv);
             vec3 albedo = u_color.rgb * toLinear(tex.rgb);
-            float alpha = u_color.a * tex.a * v_color.a;
+            // Lit glass keeps its height up the pane in the vertex alpha (see roomLight), not a coverage.
+            float alpha = u_color.a * tex.a * (u_glowFromVertex > 0.5 ? 1.0 : v_color.a);
             if (u_family == 1)
             {
                 float mask = u_hasMask == 1 ? texture(u_maskTex, v_uv * u_maskST.xy + u_maskST.zw).r : 1.0;
@@ -281,7 +307,9 @@ internal sealed class LitShader : ShaderProgram
                     alpha = clamp(alpha + reflectance * (1.0 - alpha), 0.0, 1.0);
                 }
                 // Lit glass seen at a slant shows more of the sky it mirrors than of the room behind it.
-                color += u_glowFromVertex > 0.5 ? emission * (1.0 - clamp(fresnel * gloss * 1.4, 0.0, 0.8)) : emission;
+                // By day lit glass has no glow, and the room behind it is not worked out at all.
+                if (u_glowFromVertex < 0.5) color += emission;
+                else if (u_emission.r + u_emission.g + u_emission.b > 0.0) color += emission * roomLight(n, v) * (1.0 - clamp(fresnel * gloss * 1.4, 0.0, 0.8));
                 color = filmic(color);
             }
 

@@ -140,21 +140,29 @@ public sealed class MeshWriter
     }
 
     /// <summary>A flat, planar quad a-b-c-d (in order round it) facing <paramref name="facing"/>, with corners of its own.</summary>
-    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 facing, Color color)
+    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 facing, Color color) => Quad(a, b, c, d, facing, color, color);
+
+    /// <summary>
+    /// A flat quad as <see cref="Quad(Vector3, Vector3, Vector3, Vector3, Vector3, Color)"/> whose colour
+    /// runs from <paramref name="colorAB"/> along its edge a-b to <paramref name="colorCD"/> along c-d.
+    /// </summary>
+    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 facing, Color colorAB, Color colorCD)
     {
         var n = Vector3.Cross(b - a, c - a);
         if (n.LengthSquared() < 1e-12f) n = Vector3.Cross(c - a, d - a);
         if (n.LengthSquared() < 1e-12f) return;
+        Color cb = colorAB, cd = colorCD;
         if (Vector3.Dot(n, facing) < 0f)
         {
             (b, d) = (d, b);
+            (cb, cd) = (cd, cb);
             n = -n;
         }
         n = Vector3.Normalize(n);
-        var i = AddVertex(a, n, null, color);
-        AddVertex(b, n, null, color);
-        AddVertex(c, n, null, color);
-        AddVertex(d, n, null, color);
+        var i = AddVertex(a, n, null, colorAB);
+        AddVertex(b, n, null, cb);
+        AddVertex(c, n, null, colorCD);
+        AddVertex(d, n, null, cd);
         var list = slots[0];
         list.Add(i);
         list.Add(i + 1);

@@ -171,12 +171,29 @@ public sealed class CitySceneTests : IDisposable
             var warm = glows.Count(c => c.r > c.b);
             Assert.Equal(warmMost, warm > glows.Count / 2);
             Assert.InRange(warm, glows.Count / 20, glows.Count - glows.Count / 20);
+            // Rooms lit brighter and dimmer, not every window at one level.
+            var levels = glows.Select(c => MathF.Max(c.r, MathF.Max(c.g, c.b))).ToList();
+            Assert.True(levels.Max() > 1.4f * levels.Min(), $"{style}: levels {levels.Min()}..{levels.Max()}");
+        }
+        // The lit shader reads the height up each lit pane from its alpha: 0 at the sill, 1 at the head.
+        foreach (var r in renderers.Where(r => r.Material?.GetFloat(Material.GlowFromVertexName) == 1f))
+        {
+            var mesh = r.Mesh!;
+            for (var i = 0; i < mesh.Indices.Length; i += 3)
+            for (var j = 0; j < 3; j++)
+            for (var k = 0; k < 3; k++)
+            {
+                int p = mesh.Indices[i + j], q = mesh.Indices[i + k];
+                if (mesh.Positions[p].Y < mesh.Positions[q].Y - 0.01f)
+                    Assert.True(mesh.Colors![p].a == 0f && mesh.Colors[q].a == 1f, $"{r.SceneObject.Name}: a pane's alpha does not rise to its head");
+            }
         }
     }
 
     [Theory]
     [InlineData(CityScene.SceneName, false)]
     [InlineData(CityScene.DuskSceneName, true)]
+    [InlineData(CityScene.NightSceneName, true)]
     public void Lamps_shine_and_windows_glow_at_dusk_from_shared_materials(string scene, bool night)
     {
         var (city, _) = Load(scene);

@@ -52,6 +52,23 @@ public class MeshWriterTests
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_two_colour_quad_keeps_each_colour_on_its_own_edge_when_turned_to_face_either_side(bool up)
+    {
+        // Turning the quad to face the other way reorders its corners; the colours must go with them.
+        var side = up ? Vector3.UnitY : -Vector3.UnitY;
+        var near = new Color(1f, 0f, 0f, 0f);
+        var far = new Color(0f, 0f, 1f, 1f);
+        var w = new MeshWriter();
+        w.Quad(A, B, C, D, side, near, far);
+        var mesh = w.ToMesh("two colours");
+        AssertEveryTriangleFaces(mesh, side);
+        for (var i = 0; i < mesh.Positions.Length; i++)
+            Assert.Equal(mesh.Positions[i].Z < 0.5f ? near : far, mesh.Colors![i]);
+    }
+
     [Fact]
     public void Indexed_triangles_turn_to_their_corners_normals_and_faces_without_area_are_dropped()
     {

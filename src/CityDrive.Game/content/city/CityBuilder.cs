@@ -40,7 +40,7 @@ public sealed class CityBuilder
         plan = CityGenerator.Generate(seed);
         materials = new CityMaterials();
         // Dusk still has sky light: the windows glow, the glass still shows the sky.
-        materials.SetNight(time == CityTimeOfDay.Dusk ? 0.6f : 0f);
+        materials.SetNight(time switch { CityTimeOfDay.Dusk => 0.6f, CityTimeOfDay.Night => 1f, _ => 0f });
         props = new CityPropMeshes();
         root = new SceneObject("City");
         var info = root.Attach<CityInfo>();
@@ -274,7 +274,7 @@ public sealed class CityBuilder
     // A lamp's light and its flare, as children: the light shines and the flare's object is active only at night.
     private void Glow(SceneObject lamp, Vector3 at, float range)
     {
-        var night = time == CityTimeOfDay.Dusk;
+        var night = time != CityTimeOfDay.Noon;
         var l = Child(lamp, "Light", CityLayers.Props);
         l.Transform.LocalPosition = at;
         var light = l.Attach<Light>();
@@ -487,21 +487,37 @@ public sealed class CityBuilder
     {
         var environment = Child(root, "Environment", CityLayers.Default);
         environment.Attach<CityEnvironmentMarker>().waterLevel = plan.WaterLevel;
-        var dusk = time == CityTimeOfDay.Dusk;
+        var dusk = time != CityTimeOfDay.Noon;
+        var night = time == CityTimeOfDay.Night;
         // The sun shines over the viewer's shoulder, so the street ahead is lit from the front and the side.
         var view = plan.ViewTarget - plan.ViewPoint;
         var viewYaw = MathF.Atan2(view.X, view.Z) * 180f / MathF.PI;
-        var light = dusk
+        var light = night
+            ? SceneKit.Sun(new Vector3(40f, viewYaw + 55f, 0f), new Color(0.22f, 0.28f, 0.50f), 0.08f, flare: false, parent: environment)
+            : dusk
             ? SceneKit.Sun(new Vector3(7f, viewYaw + 55f, 0f), new Color(1f, 0.55f, 0.32f), 0.7f, flare: true, parent: environment)
             : SceneKit.Sun(new Vector3(62f, viewYaw + 35f, 0f), new Color(1f, 0.94f, 0.84f), 1.75f, flare: true, parent: environment);
-        var sunFlare = light.Get<LensFlare>()!;
-        sunFlare.Color = dusk ? new Color(1f, 0.6f, 0.35f) : new Color(1f, 0.95f, 0.85f);
-        sunFlare.Brightness = dusk ? 0.35f : 0.9f;
-        SceneKit.MainCamera(62f, 0.3f, 2600f, dusk ? new Color(0.52f, 0.42f, 0.50f) : new Color(0.58f, 0.74f, 0.93f),
+        var sunFlare = light.Get<LensFlare>();
+        if (sunFlare != null)
+        {
+            sunFlare.Color = dusk ? new Color(1f, 0.6f, 0.35f) : new Color(1f, 0.95f, 0.85f);
+            sunFlare.Brightness = dusk ? 0.35f : 0.9f;
+        }
+        var clear = night ? new Color(0.05f, 0.07f, 0.13f) : dusk ? new Color(0.52f, 0.42f, 0.50f) : new Color(0.58f, 0.74f, 0.93f);
+        SceneKit.MainCamera(62f, 0.3f, 2600f, clear,
             plan.ViewPoint, plan.ViewTarget, root);
         SceneKit.Sky(materials.Sky);
         var lighting = Engine.Rendering.Lighting;
-        if (dusk)
+        if (night)
+        {
+            // The day controller's night key: a dark-blue sky light, the lamps and the windows.
+            SceneKit.Fog(new Color(0.04f, 0.06f, 0.11f), 0.0016f);
+            lighting.ReflectionIntensity = 0.2f;
+            materials.Sky.SetFloat(Material.AtmosphereThicknessName, 0.3f);
+            materials.Sky.SetColor(Material.TintName, new Color(0.16f, 0.18f, 0.30f));
+            SceneKit.Ambient(new Color(0.22f, 0.28f, 0.50f), new Color(0.15f, 0.20f, 0.35f), 0.32f);
+        }
+        else if (dusk)
         {
             SceneKit.Fog(new Color(0.45f, 0.36f, 0.42f), 0.0022f);
             lighting.ReflectionIntensity = 0.7f;

@@ -234,8 +234,8 @@ public sealed class CityBuildingMeshes
                 // The shop front: a wide window, a door, the awning and a fascia above it.
                 firstFloor = 1;
                 var inset = 0.8f;
-                Pane(ShopGlass, a + dir * inset, e - dir * inset, baseY + 0.5f, baseY + 2.3f, n, 0.05f, ShopGlow);
-                Pane(ShopGlass, a + dir * inset, e - dir * inset, baseY + 2.3f, baseY + 3.0f, n, 0.05f, TransomGlow);
+                LitPane(ShopGlass, a + dir * inset, e - dir * inset, baseY + 0.5f, baseY + 2.3f, n, 0.05f, ShopGlow);
+                LitPane(ShopGlass, a + dir * inset, e - dir * inset, baseY + 2.3f, baseY + 3.0f, n, 0.05f, TransomGlow);
                 // The window in frames a metre and a half apart, on a stall riser, the door in the middle.
                 Pane(Trim, a + dir * inset, e - dir * inset, baseY + 0.35f, baseY + 0.5f, n, 0.07f, DoorColor);
                 var lights = Math.Max(2, (int)((length - 2f * inset) / 1.5f));
@@ -245,7 +245,7 @@ public sealed class CityBuildingMeshes
                     Pane(Trim, m - dir * 0.04f, m + dir * 0.04f, baseY + 0.5f, baseY + 3.0f, n, 0.06f, DoorColor);
                 }
                 Pane(Trim, a + dir * (length / 2f - 0.6f), a + dir * (length / 2f + 0.6f), baseY, baseY + 2.4f, n, 0.07f, DoorColor);
-                Pane(ShopGlass, a + dir * (length / 2f - 0.45f), a + dir * (length / 2f + 0.45f), baseY + 0.9f, baseY + 2.25f, n, 0.08f, MeshWriter.Shade(ShopGlow, 0.9f));
+                LitPane(ShopGlass, a + dir * (length / 2f - 0.45f), a + dir * (length / 2f + 0.45f), baseY + 0.9f, baseY + 2.25f, n, 0.08f, MeshWriter.Shade(ShopGlow, 0.9f));
                 var awning = Awnings[random.Next(Awnings.Length)];
                 var out3 = n * 1.6f;
                 var hi = baseY + 3.4f;
@@ -482,7 +482,7 @@ public sealed class CityBuildingMeshes
         var dir = Vector2.Normalize(e - a);
         if (b.Variant < 10)
         {
-            Pane(ShopGlass, a + dir * 1f, e - dir * 1f, baseY + 0.3f, baseY + 3f, n, 0.04f, ShopGlow);
+            LitPane(ShopGlass, a + dir * 1f, e - dir * 1f, baseY + 0.3f, baseY + 3f, n, 0.04f, ShopGlow);
         }
         else
         {
@@ -507,7 +507,7 @@ public sealed class CityBuildingMeshes
         for (var f = 0; f < 4; f++)
         {
             var (a, e, n) = Face(f);
-            ShopGlass.Wall(a, e, baseY + 0.3f, top - 1.2f, n, ShowroomGlow);
+            LitPane(ShopGlass, a, e, baseY + 0.3f, top - 1.2f, n, 0f, ShowroomGlow);
             Pane(Trim, a, e, top - 1.2f, top, n, 0.0f, new Color(0.20f, 0.22f, 0.26f));
         }
         var c = (corners[0] + corners[2]) / 2f;
@@ -531,8 +531,8 @@ public sealed class CityBuildingMeshes
         var length = Vector2.Distance(a, e);
         var dir = Vector2.Normalize(e - a);
         var transom = y0 + 2.8f;
-        Pane(ShopGlass, a + dir * 0.5f, e - dir * 0.5f, y0, transom, n, 0.04f, MeshWriter.Shade(ShopGlow, 0.85f));
-        Pane(ShopGlass, a + dir * 0.5f, e - dir * 0.5f, transom, y1, n, 0.04f, TransomGlow);
+        LitPane(ShopGlass, a + dir * 0.5f, e - dir * 0.5f, y0, transom, n, 0.04f, MeshWriter.Shade(ShopGlow, 0.85f));
+        LitPane(ShopGlass, a + dir * 0.5f, e - dir * 0.5f, transom, y1, n, 0.04f, TransomGlow);
         Pane(Trim, a + dir * 0.5f, e - dir * 0.5f, transom - 0.06f, transom + 0.06f, n, 0.07f, LobbyFrame);
         var bays = Math.Max(2, (int)((length - 1f) / 1.6f));
         for (var k = 1; k < bays; k++)
@@ -543,29 +543,31 @@ public sealed class CityBuildingMeshes
         if (!front || length < 6f) return;
         var mid = a + dir * (length / 2f);
         Pane(Trim, mid - dir * 1.2f, mid + dir * 1.2f, y0, transom, n, 0.08f, LobbyFrame);
-        Pane(ShopGlass, mid - dir * 1.08f, mid - dir * 0.04f, y0 + 0.08f, transom - 0.1f, n, 0.09f, new Color(0.9f, 0.92f, 0.95f));
-        Pane(ShopGlass, mid + dir * 0.04f, mid + dir * 1.08f, y0 + 0.08f, transom - 0.1f, n, 0.09f, new Color(0.9f, 0.92f, 0.95f));
+        LitPane(ShopGlass, mid - dir * 1.08f, mid - dir * 0.04f, y0 + 0.08f, transom - 0.1f, n, 0.09f, new Color(0.9f, 0.92f, 0.95f));
+        LitPane(ShopGlass, mid + dir * 0.04f, mid + dir * 1.08f, y0 + 0.08f, transom - 0.1f, n, 0.09f, new Color(0.9f, 0.92f, 0.95f));
     }
 
     // Shop fronts and lobbies glow warm from within; a showroom's glass walls glow paler and dimmer, so
     // at dusk a whole glazed facade does not light up as one flat panel.
-    private static readonly Color ShopGlow = new(1f, 0.78f, 0.50f);
-    private static readonly Color TransomGlow = new(1f, 0.84f, 0.60f);
-    private static readonly Color ShowroomGlow = new(0.72f, 0.68f, 0.62f);
+    private static readonly Color ShopGlow = new(1f, 0.70f, 0.38f);
+    private static readonly Color TransomGlow = new(1f, 0.76f, 0.46f);
+    private static readonly Color ShowroomGlow = new(0.74f, 0.68f, 0.58f);
 
     // What lights a lit window, as its vertex colour (the lit glass takes its glow from it): homes mostly
-    // warm lamps, some dim or bluish with a screen; offices mostly cool tubes, some warm. Picked from the
-    // pane's place, so the building's own random draws stay as they were.
+    // warm lamps, some dim or bluish with a screen; offices cool tubes and warm desk lights about evenly.
+    // The tone curve pulls bright light toward white, so warm lights are saturated here (little blue),
+    // or they would come out cream. Picked from the pane's place, so the building's own random draws
+    // stay as they were.
     private static readonly Color[] HomeGlows =
     [
-        new(1f, 0.72f, 0.42f), new(1f, 0.72f, 0.42f), new(0.95f, 0.64f, 0.34f), new(0.82f, 0.56f, 0.30f),
-        new(1f, 0.80f, 0.55f), new(0.70f, 0.48f, 0.26f), new(0.55f, 0.66f, 0.92f), new(0.92f, 0.86f, 0.78f),
+        new(1f, 0.66f, 0.30f), new(1f, 0.62f, 0.26f), new(0.96f, 0.56f, 0.22f), new(0.80f, 0.48f, 0.20f),
+        new(1f, 0.74f, 0.40f), new(0.66f, 0.40f, 0.18f), new(0.50f, 0.62f, 0.92f), new(1f, 0.82f, 0.56f),
     ];
 
     private static readonly Color[] OfficeGlows =
     [
-        new(0.80f, 0.88f, 1f), new(0.80f, 0.88f, 1f), new(0.86f, 0.90f, 0.96f), new(0.70f, 0.78f, 0.90f),
-        new(1f, 0.80f, 0.55f), new(0.92f, 0.86f, 0.78f), new(0.62f, 0.70f, 0.84f), new(1f, 0.72f, 0.42f),
+        new(0.76f, 0.88f, 1f), new(0.70f, 0.82f, 0.98f), new(0.86f, 0.92f, 1f), new(0.56f, 0.66f, 0.84f),
+        new(1f, 0.72f, 0.40f), new(1f, 0.80f, 0.52f), new(0.92f, 0.62f, 0.30f), new(1f, 0.66f, 0.34f),
     ];
 
     /// <summary>The glow colour of a lit pane of a building of <paramref name="style"/> at that place.</summary>
@@ -576,12 +578,14 @@ public sealed class CityBuildingMeshes
         h *= 0x5bd1e995;
         h ^= h >> 15;
         var glows = style is CityBuildingStyle.Office or CityBuildingStyle.Showroom ? OfficeGlows : HomeGlows;
-        return glows[h % (uint)glows.Length];
+        // Rooms are lit more and less brightly, not all at one level.
+        var level = 0.62f + 0.38f * ((h >> 8) % 16u) / 15f;
+        return MeshWriter.Shade(glows[h % (uint)glows.Length], level);
     }
 
     private void Window(bool lit, CityBuilding b, Vector2 a, Vector2 e, float y0, float y1, Vector3 n, float proud, float glow = 1f)
     {
-        if (lit) Pane(LitWindows[(int)b.Style], a, e, y0, y1, n, proud, MeshWriter.Shade(WindowGlow(b.Style, a, y0), glow));
+        if (lit) LitPane(LitWindows[(int)b.Style], a, e, y0, y1, n, proud, MeshWriter.Shade(WindowGlow(b.Style, a, y0), glow));
         else Pane(DarkGlass, a, e, y0, y1, n, proud, Color.White);
     }
 
@@ -589,6 +593,15 @@ public sealed class CityBuildingMeshes
     {
         var o = n * proud;
         into.Quad(P(a, y0) + o, P(b, y0) + o, P(b, y1) + o, P(a, y1) + o, n, color);
+    }
+
+    // Lit glass carries the height up the pane in its colour's alpha (0 at the sill, 1 at the head), so
+    // the lit shader can draw the room behind it (floor, back wall, ceiling lamps) without texture
+    // coordinates; the glass is opaque, so the alpha is free.
+    private static void LitPane(MeshWriter into, Vector2 a, Vector2 b, float y0, float y1, Vector3 n, float proud, Color color)
+    {
+        var o = n * proud;
+        into.Quad(P(a, y0) + o, P(b, y0) + o, P(b, y1) + o, P(a, y1) + o, n, color with { a = 0f }, color with { a = 1f });
     }
 
     private void Cornice(float top, Color color, float height)

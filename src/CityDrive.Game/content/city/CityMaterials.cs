@@ -81,8 +81,11 @@ public sealed class CityMaterials
         return m;
     }
 
-    /// <summary>The light behind lit glass at full night, before each pane's own tint: a warm white.</summary>
-    public static readonly Color NightGlow = new(1f, 0.86f, 0.62f);
+    /// <summary>
+    /// The light behind lit glass at full night, before each pane's own tint: a near-neutral white, so that
+    /// the pane's colour says whether the room is warm or cool (a warm white here turned cool offices cream).
+    /// </summary>
+    public static readonly Color NightGlow = new(1f, 0.95f, 0.86f);
 
     private readonly Material[] windows = new Material[Enum.GetValues<CityBuildingStyle>().Length];
 

@@ -5,4 +5,5 @@ public enum CityTimeOfDay
 {
     Noon,
     Dusk,
+    Night,
 }

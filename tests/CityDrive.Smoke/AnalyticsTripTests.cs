@@ -78,6 +78,7 @@ public class AnalyticsTripTests
             "speed_camera_triggered id=speed_camera_02 completed=True",
             "citizen_dead",
             "online_free_ride_started car=car_hatch",
+            "mission_start_firstly mission=online_free_ride car=car_hatch",
         ], events);
         var keep = Environment.GetEnvironmentVariable("CITYDRIVE_SMOKE_PICTURES");
         foreach (var name in new[] { "prop.png", "pedestrian.png" })

@@ -182,6 +182,7 @@ public sealed class AnalyticsRunTests : ServicesTest
             "speed_camera_triggered id=\"speed_camera_02\" completed=true",
             "citizen_dead",
             "online_free_ride_started " + car0,
+            "mission_start_firstly mission=\"online_free_ride\" " + car0,
         ], lines);
         Assert.Empty(network.Requests);
     }

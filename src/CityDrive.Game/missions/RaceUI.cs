@@ -35,6 +35,7 @@ public partial class RaceUI : OnlineMissionUI
     public UiText? socialPlaceText;
 
     [NotCloned] private bool listensToOnlinePanel;
+    [NotCloned] private int listenGeneration;
 
     // The values last written, so the periodic refresh builds a string only when one changes.
     [NotCloned] private int shownLap = int.MinValue, shownPlace = int.MinValue, shownProgress = int.MinValue;
@@ -202,6 +203,12 @@ public partial class RaceUI : OnlineMissionUI
     /// <summary>The online panel closed: a race under way is cancelled and left.</summary>
     public void NetworkUI_onClosed()
     {
+        // The panel's event outlives an engine reset; a display of a world gone by only lets go.
+        if (Engine.Generation != listenGeneration)
+        {
+            ListenToOnlinePanel(false);
+            return;
+        }
         var race = AttachedRace;
         if (race == null || race.IsDestroyed || !Runs(race)) return;
         race.FinishMission(Mission.MissionResult.CANCEL);
@@ -228,6 +235,7 @@ public partial class RaceUI : OnlineMissionUI
     {
         if (listen == listensToOnlinePanel) return;
         listensToOnlinePanel = listen;
+        listenGeneration = Engine.Generation;
         if (listen) NetworkUI.onClosed += NetworkUI_onClosed;
         else NetworkUI.onClosed -= NetworkUI_onClosed;
     }

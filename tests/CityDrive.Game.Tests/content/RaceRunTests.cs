@@ -221,11 +221,13 @@ public sealed class RaceRunTests : ServicesTest
         // The opponents drive off by themselves and come along the route.
         var opponents = race.AllRaceCars.Where(c => c != race.RacePlayerCar!.raceCar).ToArray();
         var grid = opponents.Select(o => o.Transform.Position).ToArray();
+        // Progress is counted from the grid, which lies behind waypoint 0.
+        var start = opponents.Select(o => o.TotalPassedDistance).ToArray();
         Seconds(8);
         for (var i = 0; i < opponents.Length; i++)
         {
             Assert.True(Vector3.Distance(grid[i], opponents[i].Transform.Position) > 20f, opponents[i].Name + " has not got going");
-            Assert.True(opponents[i].TotalPassedDistance > 20f, opponents[i].Name + " made no progress on the route");
+            Assert.True(opponents[i].TotalPassedDistance - start[i] > 20f, opponents[i].Name + " made no progress on the route");
         }
 
         var money = PlayerMoney.Money;

@@ -23,9 +23,8 @@ namespace CityDrive.Game.Tests.content;
 /// the taxi from its zone to its drop-off, then the development site tour (a refuel at the pump, the
 /// radio on and off, a test bollard, a pickup, a camera, a test pedestrian, the connect request).
 /// </summary>
-public sealed class AnalyticsRunTests : ServicesTest
+public sealed class AnalyticsRunTests : GameSceneRunTest
 {
-    private readonly FakeRoomClient network = new();
     private readonly List<string> sent = new();
 
     // The file is the record; the names heard on the way tell the run when to go on.
@@ -42,11 +41,7 @@ public sealed class AnalyticsRunTests : ServicesTest
 
     public AnalyticsRunTests()
     {
-        ResetProcessStatics();
-        TarvelNetwork.ResetForTests();
-        TarvelNetwork.Client = network;
-        SceneCatalog.Register(Engine.Scenes);
-        Assets.ClearCache();
+        ResetAnalyticsSources();
         AppInfo.IsDevelopmentBuild = true;
         Analytics.Sink = new Tee(sent);
     }
@@ -55,31 +50,17 @@ public sealed class AnalyticsRunTests : ServicesTest
     {
         Analytics.Sink = null!;
         AppInfo.IsDevelopmentBuild = false;
-        ResetProcessStatics();
-        TarvelNetwork.ResetForTests();
+        ResetAnalyticsSources();
         base.Dispose();
     }
 
-    private static void ResetProcessStatics()
+    private static void ResetAnalyticsSources()
     {
-        Odometer.ResetForTests();
-        Gasoline.ResetForTests();
-        GameController.ResetForTests();
-        MissionManager.ResetForTests();
-        SaveStoreReplacement.ResetForTests();
-        GlobalEvents.RemoveAllHandlers();
-        CarSettings.SetInstanceForTests(null);
         SpeedCameraTrigger.ResetForTests();
         // Scenes of earlier tests were reset, never unloaded: their analytics managers still listen here.
         Mission.RemoveCompletionHandlers();
         DynamicObject.RemoveCrashHandlers();
         WorldPickupItem.RemovePickupHandlers();
-    }
-
-    private static void RunUntil(Func<bool> done, double seconds, string what)
-    {
-        FrameRunner.RunUntil(done, (int)Math.Ceiling(seconds * 60));
-        Assert.True(done(), what + " not reached within " + seconds + " s");
     }
 
     private static void Tap(Key key)

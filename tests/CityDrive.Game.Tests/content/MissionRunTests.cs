@@ -23,44 +23,9 @@ namespace CityDrive.Game.Tests.content;
 /// displays, clients and stored state along the run. The game's random source is seeded, so the
 /// stops and clients repeat.
 /// </summary>
-public sealed class MissionRunTests : ServicesTest
+public sealed class MissionRunTests : GameSceneRunTest
 {
     private const long Seed = 20261219;
-
-    private readonly FakeRoomClient network = new();
-
-    public MissionRunTests()
-    {
-        ResetProcessStatics();
-        TarvelNetwork.ResetForTests();
-        TarvelNetwork.Client = network;
-        SceneCatalog.Register(Engine.Scenes);
-        Assets.ClearCache();
-    }
-
-    public override void Dispose()
-    {
-        ResetProcessStatics();
-        TarvelNetwork.ResetForTests();
-        base.Dispose();
-    }
-
-    private static void ResetProcessStatics()
-    {
-        Odometer.ResetForTests();
-        Gasoline.ResetForTests();
-        GameController.ResetForTests();
-        MissionManager.ResetForTests();
-        SaveStoreReplacement.ResetForTests();
-        GlobalEvents.RemoveAllHandlers();
-        CarSettings.SetInstanceForTests(null);
-    }
-
-    private static void RunUntil(Func<bool> done, double seconds, string what)
-    {
-        FrameRunner.RunUntil(done, (int)Math.Ceiling(seconds * 60));
-        Assert.True(done(), what + " not reached within " + seconds + " s");
-    }
 
     /// <summary>
     /// No passing traffic to knock a client down or push the car out of a zone; launch, menu, game scene,

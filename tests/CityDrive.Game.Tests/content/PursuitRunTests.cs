@@ -24,39 +24,15 @@ namespace CityDrive.Game.Tests.content;
 /// (the way there is not what is tried here); the chase itself is driven, the development ram driver
 /// steering the police car at the suspect and ramming it until it is wrecked.
 /// </summary>
-public sealed class PursuitRunTests : ServicesTest
+public sealed class PursuitRunTests : GameSceneRunTest
 {
     private const long Seed = 20261219;
 
-    private readonly FakeRoomClient network = new();
     private readonly ITestOutputHelper output;
 
     public PursuitRunTests(ITestOutputHelper output)
     {
         this.output = output;
-        ResetProcessStatics();
-        TarvelNetwork.ResetForTests();
-        TarvelNetwork.Client = network;
-        SceneCatalog.Register(Engine.Scenes);
-        Assets.ClearCache();
-    }
-
-    public override void Dispose()
-    {
-        ResetProcessStatics();
-        TarvelNetwork.ResetForTests();
-        base.Dispose();
-    }
-
-    private static void ResetProcessStatics()
-    {
-        Odometer.ResetForTests();
-        Gasoline.ResetForTests();
-        GameController.ResetForTests();
-        MissionManager.ResetForTests();
-        SaveStoreReplacement.ResetForTests();
-        GlobalEvents.RemoveAllHandlers();
-        CarSettings.SetInstanceForTests(null);
     }
 
     [Fact]
@@ -163,12 +139,6 @@ public sealed class PursuitRunTests : ServicesTest
         Frames(3);
         Assert.True(game.IsPlayerInCar);
         return game;
-    }
-
-    private static void RunUntil(Func<bool> done, double seconds, string what)
-    {
-        FrameRunner.RunUntil(done, (int)Math.Ceiling(seconds * 60));
-        Assert.True(done(), what + " not reached within " + seconds + " s");
     }
 
     /// <summary>Sets the car down at rest on <paramref name="at"/>, facing its way, and lets the physics settle.</summary>

@@ -22,49 +22,24 @@ namespace CityDrive.Game.Tests.content;
 /// player's race car is carried through the route's waypoints in order (the way round is not what is
 /// tried here); the opponents drive on their own. The game's random source is seeded.
 /// </summary>
-public sealed class RaceRunTests : ServicesTest
+public sealed class RaceRunTests : GameSceneRunTest
 {
     private const long Seed = 20261219;
 
-    private readonly FakeRoomClient network = new();
     private readonly List<(AudioClip Clip, float Volume)> sounds = new();
 
     public RaceRunTests()
     {
-        ResetProcessStatics();
-        TarvelNetwork.ResetForTests();
-        TarvelNetwork.Client = network;
-        SceneCatalog.Register(Engine.Scenes);
-        Assets.ClearCache();
         GlobalAudioSystem.GuiSoundRequested += OnSound;
     }
 
     public override void Dispose()
     {
         GlobalAudioSystem.GuiSoundRequested -= OnSound;
-        ResetProcessStatics();
-        TarvelNetwork.ResetForTests();
         base.Dispose();
     }
 
     private void OnSound(AudioClip clip, float volume) => sounds.Add((clip, volume));
-
-    private static void ResetProcessStatics()
-    {
-        Odometer.ResetForTests();
-        Gasoline.ResetForTests();
-        GameController.ResetForTests();
-        MissionManager.ResetForTests();
-        SaveStoreReplacement.ResetForTests();
-        GlobalEvents.RemoveAllHandlers();
-        CarSettings.SetInstanceForTests(null);
-    }
-
-    private static void RunUntil(Func<bool> done, double seconds, string what)
-    {
-        FrameRunner.RunUntil(done, (int)Math.Ceiling(seconds * 60));
-        Assert.True(done(), what + " not reached within " + seconds + " s");
-    }
 
 
     /// <summary>No passing traffic; launch, menu, game scene, in the car.</summary>

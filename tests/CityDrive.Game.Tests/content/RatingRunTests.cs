@@ -20,7 +20,7 @@ namespace CityDrive.Game.Tests.content;
 /// menu and game scene on a fixed clock; a won mission after a quarter of an hour's play opens the
 /// dialog; the mail choice is kept across a restart of the game; a share without a window shares nothing.
 /// </summary>
-public sealed class RatingRunTests : ServicesTest
+public sealed class RatingRunTests : GameSceneRunTest
 {
     private const string Address = "support@example.org";
 
@@ -28,11 +28,6 @@ public sealed class RatingRunTests : ServicesTest
 
     public RatingRunTests()
     {
-        ResetProcessStatics();
-        TarvelNetwork.ResetForTests();
-        TarvelNetwork.Client = new FakeRoomClient();
-        SceneCatalog.Register(Engine.Scenes);
-        Assets.ClearCache();
         PlatformServices.Device.Starter = starter;
         Analytics.Sink = new LocalAnalyticsSink();
         File.WriteAllText(Path.Combine(Folder, "preferences.json"),
@@ -42,26 +37,7 @@ public sealed class RatingRunTests : ServicesTest
     public override void Dispose()
     {
         Analytics.Sink = null!;
-        ResetProcessStatics();
-        TarvelNetwork.ResetForTests();
         base.Dispose();
-    }
-
-    private static void ResetProcessStatics()
-    {
-        Odometer.ResetForTests();
-        Gasoline.ResetForTests();
-        GameController.ResetForTests();
-        MissionManager.ResetForTests();
-        SaveStoreReplacement.ResetForTests();
-        GlobalEvents.RemoveAllHandlers();
-        CarSettings.SetInstanceForTests(null);
-    }
-
-    private static void RunUntil(Func<bool> done, double seconds, string what)
-    {
-        FrameRunner.RunUntil(done, (int)Math.Ceiling(seconds * 60));
-        Assert.True(done(), what + " not reached within " + seconds + " s");
     }
 
     /// <summary>The game as started afresh over the data folder: launch, menu, game scene.</summary>

@@ -33,7 +33,6 @@ public static class PursuitMissionBuilder
     public const string PursuitCameraName = "Pursuit Camera";
 
     private static readonly Material StartGlow = new(Shader.Find(Shader.TransparentName), "Pursuit Start Ring") { Color = new Color(0.25f, 0.5f, 1f, 0.45f), Emission = new Color(0.15f, 0.35f, 0.95f) };
-    private static readonly Mesh Ring = MeshBuilder.Cylinder(0.5f, 1f, 24);
 
     /// <summary>Builds the pursuit asleep under its own object; the caller switches it on.</summary>
     public static SceneObject Build(CityBuilder city, Transform canvas) =>
@@ -83,7 +82,7 @@ public static class PursuitMissionBuilder
         var intro = new RaceLayout(layout.Waypoints, closed: false, [layout.Spawn], []);
         pursuit.countDownCamera = RaceCountdownRig.Build(root, intro, canvas);
         pursuit.pursuitCamera = Camera(root);
-        StartZone(root, pursuit, plan);
+        MissionStartZone.Build(root, pursuit, plan, StartSite, StartGlow);
         return root;
     }
 
@@ -124,32 +123,6 @@ public static class PursuitMissionBuilder
         var pursuitCamera = o.Attach<PursuitCamera>();
         o.SetLive(false);
         return pursuitCamera;
-    }
-
-    private static void StartZone(SceneObject root, Mission pursuit, CityPlan plan)
-    {
-        var site = plan.Site(StartSite) ?? throw new InvalidOperationException("The city has no " + StartSite);
-        var point = site.Point("zone")!.Value;
-        var start = new SceneObject("Start") { Layer = CityLayers.TriggerZones };
-        start.Transform.SetParent(root.Transform, false);
-        start.Transform.SetPose(point.Position, Yaw(point.Yaw));
-        var box = start.Attach<ColliderBox>();
-        box.Size = point.Size;
-        box.IsTrigger = true;
-        var trigger = start.Attach<MissionTrigger>();
-        trigger.mission = pursuit;
-        trigger.type = MissionTrigger.Type.START;
-        // Only the player's car: on foot, the current car can be one parked far away.
-        trigger.mask = CityLayers.PlayerCarMask;
-        var ring = new SceneObject("Ring") { Layer = CityLayers.Props };
-        ring.Transform.SetParent(start.Transform, false);
-        ring.Transform.Position = site.Position + new Vector3(0f, 0.03f, 0f);
-        ring.Transform.LocalScale = new Vector3(point.Size.X, 0.04f, point.Size.Z);
-        var r = ring.Attach<MeshRenderer>();
-        r.Mesh = Ring;
-        r.CommonMaterial = StartGlow;
-        r.CastShadows = false;
-        MissionMarkers.Mission(root, site.Position);
     }
 
     private static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathUtil.DegToRad);

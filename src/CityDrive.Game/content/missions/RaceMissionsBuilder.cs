@@ -53,8 +53,6 @@ public static class RaceMissionsBuilder
     /// <summary>The opponents of the night circuit: one class, the city's saloons and estates.</summary>
     public static readonly string[] NightCars = ["car_saloon", "car_estate", "car_hatch"];
 
-    private static readonly Material StartGlow = new(Shader.Find(Shader.TransparentName), "Race Start Ring") { Color = new Color(1f, 0.82f, 0.25f, 0.45f), Emission = new Color(0.9f, 0.65f, 0.1f) };
-    private static readonly Mesh Ring = MeshBuilder.Cylinder(0.5f, 1f, 24);
 
     /// <summary>Builds every race asleep under its own object; the caller switches them on.</summary>
     public static SceneObject[] Build(CityBuilder city, Transform canvas) =>
@@ -159,7 +157,7 @@ public static class RaceMissionsBuilder
         race.ui = ui;
         race.raceUI = ui;
         race.countdownCamera = RaceCountdownRig.Build(root, layout, canvas);
-        StartZone(root, race, plan, index);
+        MissionStartZone.Build(root, race, plan, StartSites[index], MissionStartZone.Amber);
         return race;
     }
 
@@ -212,32 +210,6 @@ public static class RaceMissionsBuilder
             box.IsTrigger = true;
             z.Attach<VehicleBrakeZone>().targetSpeed = zone.Speed;
         }
-    }
-
-    private static void StartZone(SceneObject root, Mission race, CityPlan plan, int index)
-    {
-        var site = plan.Site(StartSites[index]) ?? throw new InvalidOperationException("The city has no " + StartSites[index]);
-        var point = site.Point("zone")!.Value;
-        var start = new SceneObject("Start") { Layer = CityLayers.TriggerZones };
-        start.Transform.SetParent(root.Transform, false);
-        start.Transform.SetPose(point.Position, Yaw(point.Yaw));
-        var box = start.Attach<ColliderBox>();
-        box.Size = point.Size;
-        box.IsTrigger = true;
-        var trigger = start.Attach<MissionTrigger>();
-        trigger.mission = race;
-        trigger.type = MissionTrigger.Type.START;
-        // Only the player's car: on foot, the current car can be one parked far away.
-        trigger.mask = CityLayers.PlayerCarMask;
-        var ring = new SceneObject("Ring") { Layer = CityLayers.Props };
-        ring.Transform.SetParent(start.Transform, false);
-        ring.Transform.Position = site.Position + new Vector3(0f, 0.03f, 0f);
-        ring.Transform.LocalScale = new Vector3(point.Size.X, 0.04f, point.Size.Z);
-        var r = ring.Attach<MeshRenderer>();
-        r.Mesh = Ring;
-        r.CommonMaterial = StartGlow;
-        r.CastShadows = false;
-        MissionMarkers.Mission(root, site.Position);
     }
 
     private static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathUtil.DegToRad);

@@ -71,16 +71,6 @@ public sealed class AnalyticsRunTests : GameSceneRunTest
         Frames();
     }
 
-    private static void Place(CarManagerV2.Car car, Transform at)
-    {
-        var body = car.rigidbody!;
-        body.Position = at.Position + new Vector3(0f, 0.3f, 0f);
-        body.Rotation = at.Rotation;
-        body.Velocity = Vector3.Zero;
-        body.AngularVelocity = Vector3.Zero;
-        Frames(2);
-    }
-
     [Fact]
     public void A_run_through_the_city_leaves_each_event_once_in_the_file_in_the_order_played()
     {

@@ -37,25 +37,11 @@ public sealed class MissionRunTests : GameSceneRunTest
         var integers = completedMission == null ? "" : $$"""{"key":"{{completedMission}}_completed","value":1}""";
         var strings = car == null ? "" : $$"""{"key":"player_car","value":"{{car}}"}""";
         var save = $$"""{"integers":[{{integers}}],"strings":[{{strings}}],"floats":[{"key":"traffic_dencity","value":0}]}""";
-        File.WriteAllText(Path.Combine(Folder, "preferences.json"),
-            $$"""{ "version": 1, "values": { "save.vx": { "type": "string", "value": {{System.Text.Json.JsonSerializer.Serialize(save)}} } } }""");
-        Preferences.Use(PreferencesStore.Open(Folder));
-        GameData.ResetLiveStore();
-        RandomSource.Shared.SetSeed(Seed);
-        Engine.Scenes.Load(SceneCatalog.LaunchIndex);
-        RunUntil(() => Engine.Scenes.ActiveScene.ListIndex == SceneCatalog.MainMenuIndex, 5, "the main menu");
-        MenuSteps.StartFreeRide();
-        RunUntil(() => Engine.Scenes.ActiveScene.ListIndex == SceneCatalog.GameIndex && GameController.Instance != null, 10, "the game scene");
-        Frames(3);
-        var game = GameController.Instance!;
-        game.ChangePlayerInCarState(true, game.CurrentCar!.enterExit, true);
-        Frames(3);
-        Assert.True(game.IsPlayerInCar);
-        return game;
+        return StartGameInCar(save, Seed);
     }
 
     /// <summary>Sets the car down at rest on <paramref name="at"/>, facing its way, and lets the physics settle.</summary>
-    private static void Place(CarManagerV2.Car car, Transform at) => Place(car, at, default, null);
+    private static new void Place(CarManagerV2.Car car, Transform at) => Place(car, at, default, null);
 
     /// <summary>The same, <paramref name="offset"/> from <paramref name="at"/>, with <paramref name="towed"/> kept where it hangs behind the car.</summary>
     private static void Place(CarManagerV2.Car car, Transform at, Vector3 offset, Trailer? towed)
@@ -86,9 +72,6 @@ public sealed class MissionRunTests : GameSceneRunTest
         body.Velocity = Vector3.Zero;
         Frames(30);
     }
-
-    private static UiButton Button(Behaviour panel, string name) =>
-        panel.SceneObject.GetAllBelow<UiButton>(includeInactive: true).Single(b => b.SceneObject.Name == name);
 
     [Fact]
     public void The_taxi_from_its_start_zone_through_the_pickup_and_trip_to_the_dropoff_fills_the_tank_pays_nothing_and_locks()

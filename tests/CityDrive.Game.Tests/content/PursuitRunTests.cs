@@ -121,37 +121,6 @@ public sealed class PursuitRunTests : GameSceneRunTest
         Assert.True(game.carCamera.SceneObject.IsLive);
     }
 
-    private GameController StartGameInCar()
-    {
-        var save = """{"integers":[],"strings":[],"floats":[{"key":"traffic_dencity","value":0}]}""";
-        File.WriteAllText(Path.Combine(Folder, "preferences.json"),
-            $$"""{ "version": 1, "values": { "save.vx": { "type": "string", "value": {{System.Text.Json.JsonSerializer.Serialize(save)}} } } }""");
-        Preferences.Use(PreferencesStore.Open(Folder));
-        GameData.ResetLiveStore();
-        RandomSource.Shared.SetSeed(Seed);
-        Engine.Scenes.Load(SceneCatalog.LaunchIndex);
-        RunUntil(() => Engine.Scenes.ActiveScene.ListIndex == SceneCatalog.MainMenuIndex, 5, "the main menu");
-        MenuSteps.StartFreeRide();
-        RunUntil(() => Engine.Scenes.ActiveScene.ListIndex == SceneCatalog.GameIndex && GameController.Instance != null, 10, "the game scene");
-        Frames(3);
-        var game = GameController.Instance!;
-        game.ChangePlayerInCarState(true, game.CurrentCar!.enterExit, true);
-        Frames(3);
-        Assert.True(game.IsPlayerInCar);
-        return game;
-    }
+    private GameController StartGameInCar() => StartGameInCar(NoTrafficSave, Seed);
 
-    /// <summary>Sets the car down at rest on <paramref name="at"/>, facing its way, and lets the physics settle.</summary>
-    private static void Place(CarManagerV2.Car car, Transform at)
-    {
-        var body = car.rigidbody!;
-        body.Position = at.Position + new Vector3(0f, 0.3f, 0f);
-        body.Rotation = at.Rotation;
-        body.Velocity = Vector3.Zero;
-        body.AngularVelocity = Vector3.Zero;
-        Frames(2);
-    }
-
-    private static UiButton Button(Behaviour panel, string name) =>
-        panel.SceneObject.GetAllBelow<UiButton>(includeInactive: true).Single(b => b.SceneObject.Name == name);
 }

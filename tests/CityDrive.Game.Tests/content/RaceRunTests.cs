@@ -43,38 +43,7 @@ public sealed class RaceRunTests : GameSceneRunTest
 
 
     /// <summary>No passing traffic; launch, menu, game scene, in the car.</summary>
-    private GameController StartGameInCar()
-    {
-        var save = """{"integers":[],"strings":[],"floats":[{"key":"traffic_dencity","value":0}]}""";
-        File.WriteAllText(Path.Combine(Folder, "preferences.json"),
-            $$"""{ "version": 1, "values": { "save.vx": { "type": "string", "value": {{System.Text.Json.JsonSerializer.Serialize(save)}} } } }""");
-        Preferences.Use(PreferencesStore.Open(Folder));
-        GameData.ResetLiveStore();
-        RandomSource.Shared.SetSeed(Seed);
-        Engine.Scenes.Load(SceneCatalog.LaunchIndex);
-        RunUntil(() => Engine.Scenes.ActiveScene.ListIndex == SceneCatalog.MainMenuIndex, 5, "the main menu");
-        MenuSteps.StartFreeRide();
-        RunUntil(() => Engine.Scenes.ActiveScene.ListIndex == SceneCatalog.GameIndex && GameController.Instance != null, 10, "the game scene");
-        Frames(3);
-        var game = GameController.Instance!;
-        game.ChangePlayerInCarState(true, game.CurrentCar!.enterExit, true);
-        Frames(3);
-        Assert.True(game.IsPlayerInCar);
-        return game;
-    }
-
-    private static void Place(CarManagerV2.Car car, Transform at)
-    {
-        var body = car.rigidbody!;
-        body.Position = at.Position + new Vector3(0f, 0.3f, 0f);
-        body.Rotation = at.Rotation;
-        body.Velocity = Vector3.Zero;
-        body.AngularVelocity = Vector3.Zero;
-        Frames(2);
-    }
-
-    private static UiButton Button(Behaviour panel, string name) =>
-        panel.SceneObject.GetAllBelow<UiButton>(includeInactive: true).Single(b => b.SceneObject.Name == name);
+    private GameController StartGameInCar() => StartGameInCar(NoTrafficSave, Seed);
 
     private static T Race<T>(string id) where T : BaseRaceV2 =>
         MissionManager.Instance!.missions.OfType<T>().Single(m => m.missionID == id);

@@ -63,9 +63,6 @@ public sealed class RatingRunTests : GameSceneRunTest
         delivery.FinishMission(Mission.MissionResult.SUCCESS);
     }
 
-    private static UiButton Button(Behaviour under, string name) =>
-        under.SceneObject.GetAllBelow<UiButton>(includeInactive: true).Single(b => b.SceneObject.Name == name);
-
     [Fact]
     public void A_won_mission_after_a_quarter_hour_opens_the_dialog_3_s_later_and_the_mail_choice_is_kept_for_good()
     {

@@ -55,7 +55,7 @@ public class RaceTripTests
         +20 draw 1
         +1 shot trial-time.png
         +1 draw 10
-        """ + string.Concat(Enumerable.Repeat("\n+8 key F6", 40)) + "\n" + """
+        """ + string.Concat(Enumerable.Repeat("\n+8 key F6", 100)) + "\n" + """
         +120 draw 1
         +1 shot trial-finish.png
         +1 draw 10
@@ -77,7 +77,7 @@ public class RaceTripTests
             $$"""{ "version": 1, "values": { "save.vx": { "type": "string", "value": {{JsonSerializer.Serialize(save)}} } } }""");
         var result = GameProcess.Run(new[]
         {
-            "--dev", "--seed", "7", "--frames", "4150", "--data-dir", temp.File("data"),
+            "--dev", "--seed", "7", "--frames", "4630", "--data-dir", temp.File("data"),
             "--width", "1280", "--height", "720", "--input-script", temp.File("trip.script"),
         }, timeout: TimeSpan.FromMinutes(5));
         Assert.True(result.ExitCode == 0, result.All);

@@ -33,6 +33,9 @@ public partial class OnlineFreeRideUI : MissionUI, INetworkCallReceiver
 
     public GUIGroup? newMessagesUI;
     public UiText? newMessagesText;
+    /// <summary>Everything of the chat: shown while the ride plays, put away with its end.</summary>
+    public GUIGroup? chatLayer;
+
     public UiToggle? chatToggle;
     public UiButton? sendButton;
     public GUIGroup? emptyChatUI;
@@ -312,11 +315,13 @@ public partial class OnlineFreeRideUI : MissionUI, INetworkCallReceiver
                 break;
             case Mission.Stage.PLAYING:
                 preloaderUI?.Hide();
+                SetLive(chatLayer, true);
                 break;
             case Mission.Stage.FINISHED:
                 // The set-up's preloader goes; the one covering the swap back to the own car stays its time.
                 if (!endPreloader) SetLive(preloaderUI, false);
                 endPreloader = false;
+                SetLive(chatLayer, false);
                 break;
         }
     }

@@ -158,7 +158,11 @@ public static class OnlineFreeRideBuilder
         var ui = root.SceneObject.Attach<OnlineFreeRideUI>();
         var panel = Preloader(root.Transform, ui);
         Running(root.Transform, ui, panel);
-        Chat(root.Transform, ui);
+        // The chat belongs to the ride: its layer shows when the ride plays and goes with its end.
+        var chatLayer = UiKit.Element("Chat Layer", root.Transform).Fill();
+        ui.chatLayer = chatLayer.SceneObject.Attach<GUIGroup>();
+        Chat(chatLayer.Transform, ui);
+        chatLayer.SceneObject.SetLive(false);
         Popups(root.Transform, ui);
         root.SceneObject.SetLive(true);
         return ui;

@@ -194,6 +194,8 @@ public sealed class OnlineTestTests
                 var next = i + 1 < changes.Count ? changes[i + 1].Time : time + 3;
                 // A state the driver held for a moment only (the brake as reverse engages) is no change to show.
                 if (next - time < 0.5) continue;
+                // Each game ends its own bounded run: a change after the watcher's last picture is not there to compare.
+                if (time + 0.5 > copy[^1].Time) continue;
                 if (!copy.Any(s => s.Time >= time && s.Time < next && shown(s.Car) == value))
                     missed.Add($"{what} {value} at {time - changes[0].Time:F1} s");
             }

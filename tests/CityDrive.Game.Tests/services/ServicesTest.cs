@@ -59,5 +59,7 @@ public abstract class ServicesTest : SaveStoreTest
         GamesServicesConfig.ResetForTests();
         TarvelNetwork.IsConnected = false;
         BandwidthOptimizer.Instance = null;
+        // A scene controller left by an earlier test would make every later zone think the player drives.
+        GameController.ResetForTests();
     }
 }

@@ -197,6 +197,17 @@ internal sealed class SceneRenderer : IFrameSystem
         Counters.UploadsAtLoadEnd = Counters.Uploads;
         Counters.Loaded = true;
         if (afterStart) return;
+        // The collection waits until the scene's first frame is on screen: it pauses the whole
+        // process, and in front of that frame it only kept the player looking at the scene before.
+        returnMemoryPending = true;
+    }
+
+    private bool returnMemoryPending;
+
+    private void ReturnLoadMemoryIfPending()
+    {
+        if (!returnMemoryPending) return;
+        returnMemoryPending = false;
         ReturnLoadMemory();
         // The scene before's sealed meshes live only in video memory; the collection just took them.
         meshes.SweepCollected();
@@ -297,6 +308,7 @@ internal sealed class SceneRenderer : IFrameSystem
             Log.Info("Scene {0} first drawn {1:F2} s after the process started", firstDrawPending, ProcessClock.SecondsSinceStart);
             firstDrawPending = null;
         }
+        ReturnLoadMemoryIfPending();
 
         var now = Stopwatch.GetTimestamp();
         if (lastFrameTicks > 0) world.Stats.FrameMilliseconds = (now - lastFrameTicks) * 1000.0 / Stopwatch.Frequency;

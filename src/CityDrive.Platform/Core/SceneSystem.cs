@@ -45,6 +45,9 @@ public sealed class SceneSystem
 
     public int BuildCount => buildList.Count;
 
+    /// <summary>Whether an asynchronous load is still building or waiting to be activated.</summary>
+    public bool IsLoading => pending.Count > 0;
+
     public IEnumerable<string> TestSceneNames => testScenes.Keys;
 
     /// <summary>The scene that holds objects kept across loads; made on first use.</summary>

@@ -63,7 +63,9 @@ public class SceneTests
     {
         Engine.Scenes.Load(0);
         journal.Clear();
+        Assert.False(Engine.Scenes.IsLoading);
         var load = Engine.Scenes.LoadAsync(1)!;
+        Assert.True(Engine.Scenes.IsLoading);
         var progress = new List<float>();
         var frames = 0;
         var completedInFrame = -1;
@@ -79,6 +81,8 @@ public class SceneTests
             Engine.Loop.RunFrame(1.0 / 60);
             frames++;
             progress.Add(load.Progress);
+            // Loading until the activation, also in the frame whose build finished.
+            Assert.Equal(!load.IsDone, Engine.Scenes.IsLoading);
             if (!load.IsDone)
             {
                 Assert.Equal("launch", Engine.Scenes.ActiveScene.Name);

@@ -103,6 +103,44 @@ public class SceneTests
         Assert.Equal(4, SceneObject.FindAll<Probe>().Length);
     }
 
+    [Theory]
+    [InlineData(true, 1)]   // taken by an asynchronous load while still building
+    [InlineData(true, 10)]  // taken by an asynchronous load long after it was built
+    [InlineData(false, 1)]  // taken by a load at once while still building
+    [InlineData(false, 10)]
+    public void SceneBuiltAheadWaitsAsleepAndIsTakenByTheNextLoadOfItsIndex(bool async, int framesBefore)
+    {
+        Engine.Scenes.Load(0);
+        journal.Clear();
+        var ahead = Engine.Scenes.BuildAhead(1)!;
+        Assert.Same(ahead, Engine.Scenes.BuildAhead(1));
+        Engine.Loop.RunFrames(framesBefore);
+        // Held: the current scene stays, nothing of the new one woke, and no load counts as running.
+        Assert.Equal("launch", Engine.Scenes.ActiveScene.Name);
+        Assert.DoesNotContain(journal, j => j.StartsWith("block", StringComparison.Ordinal));
+        Assert.False(Engine.Scenes.IsLoading);
+        Assert.Equal(framesBefore >= 5, ahead.IsBuilt);
+
+        if (async)
+        {
+            Assert.Same(ahead, Engine.Scenes.LoadAsync("city"));
+            for (var i = 0; i < 10 && !ahead.IsDone; i++) Engine.Loop.RunFrame(1.0 / 60);
+        }
+        else
+        {
+            Assert.Same(ahead.Scene, Engine.Scenes.Load(1));
+        }
+        Assert.True(ahead.IsDone);
+        Assert.Equal("city", Engine.Scenes.ActiveScene.Name);
+        Assert.True(journal.IndexOf("launch.destroy") < journal.IndexOf("block0.wake"));
+        // Built once: the load took the scene made ahead.
+        Assert.Equal(4, journal.Count(j => j.EndsWith(".wake")));
+        Assert.Equal(4, SceneObject.FindAll<Probe>().Length);
+
+        // Taken once: the next load of that index builds anew.
+        Assert.NotSame(ahead, Engine.Scenes.LoadAsync(1));
+    }
+
     [Fact]
     public void AdditiveLoadKeepsTheOldSceneAndUnloadDestroysWithRoutines()
     {

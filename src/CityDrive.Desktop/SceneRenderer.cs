@@ -197,6 +197,22 @@ internal sealed class SceneRenderer : IFrameSystem
         Counters.UploadsAtLoadEnd = Counters.Uploads;
         Counters.Loaded = true;
         if (afterStart) return;
+        // The collection waits until the scene is on screen: it pauses the whole process, and in front
+        // of the scene's first frame it only kept the player looking at the scene before. A scene that
+        // starts another load at once (the loading scene) leaves it to that load's scene.
+        returnMemoryPending = true;
+        returnMemoryAfterFrames = 2;
+    }
+
+    private bool returnMemoryPending;
+    private int returnMemoryAfterFrames;
+
+    private void ReturnLoadMemoryIfPending()
+    {
+        if (!returnMemoryPending) return;
+        if (returnMemoryAfterFrames > 0 && --returnMemoryAfterFrames > 0) return;
+        if (attachedScenes?.IsLoading == true) return;
+        returnMemoryPending = false;
         ReturnLoadMemory();
         // The scene before's sealed meshes live only in video memory; the collection just took them.
         meshes.SweepCollected();
@@ -297,6 +313,7 @@ internal sealed class SceneRenderer : IFrameSystem
             Log.Info("Scene {0} first drawn {1:F2} s after the process started", firstDrawPending, ProcessClock.SecondsSinceStart);
             firstDrawPending = null;
         }
+        ReturnLoadMemoryIfPending();
 
         var now = Stopwatch.GetTimestamp();
         if (lastFrameTicks > 0) world.Stats.FrameMilliseconds = (now - lastFrameTicks) * 1000.0 / Stopwatch.Frequency;

@@ -12,12 +12,15 @@ public sealed class SceneLoad
 
     public Scene Scene { get; }
 
-    public SceneLoadMode Mode { get; }
+    public SceneLoadMode Mode { get; internal set; }
 
     /// <summary>0..1; stays below 1 until the scene was activated.</summary>
     public float Progress { get; internal set; }
 
     public bool IsDone { get; internal set; }
+
+    /// <summary>Whether the scene's objects are all made (it may still wait for its activation).</summary>
+    public bool IsBuilt => BuildFinished;
 
     /// <summary>
     /// Raised once, when the scene is built and about to become active: the scenes a single load
@@ -31,6 +34,9 @@ public sealed class SceneLoad
     internal IEnumerator<float> Builder { get; }
 
     internal bool BuildFinished { get; set; }
+
+    /// <summary>Built ahead: not activated until a load of its index takes it.</summary>
+    internal bool Held { get; set; }
 
     internal void RaiseActivating() => Activating?.Invoke(this);
 

@@ -9,7 +9,9 @@ namespace CityDrive.Platform.Core;
 /// progress rising monotonically below 1), then in one frame unloads the old scenes (single mode),
 /// activates the new roots, makes the new scene active and, for an asynchronous load, sets progress 1
 /// and done. Unloading a scene disables and destroys its objects with their routines and delayed calls.
-/// Objects kept across loads live in a scene of their own, which comes first in find order.
+/// Objects kept across loads live in a scene of their own, which comes first in find order. A scene
+/// built ahead (<see cref="BuildAhead"/>) is built the same way but waits, asleep, until a load of its
+/// build index takes it.
 /// </remarks>
 public sealed class SceneSystem
 {
@@ -44,6 +46,17 @@ public sealed class SceneSystem
     public IReadOnlyList<Scene> LoadedScenes => loaded;
 
     public int BuildCount => buildList.Count;
+
+    /// <summary>Whether an asynchronous load is still building or waiting to be activated.</summary>
+    public bool IsLoading
+    {
+        get
+        {
+            for (var i = 0; i < pending.Count; i++)
+                if (!pending[i].Held) return true;
+            return false;
+        }
+    }
 
     public IEnumerable<string> TestSceneNames => testScenes.Keys;
 
@@ -86,7 +99,74 @@ public sealed class SceneSystem
             Log.Error("No scene at build index {0} (the build list has {1})", buildIndex, buildList.Count);
             return null;
         }
+        var ahead = TakeBuiltAhead(buildIndex, mode);
+        if (ahead != null)
+        {
+            FinishBuildNow(ahead);
+            pending.Remove(ahead);
+            Activate(ahead.Scene, mode);
+            ahead.Progress = 1f;
+            ahead.IsDone = true;
+            ahead.RaiseCompleted();
+            return ahead.Scene;
+        }
         return LoadNow(buildList[buildIndex], buildIndex, mode);
+    }
+
+    /// <summary>
+    /// Starts building a build-list scene ahead of its load, one chunk a frame as an asynchronous load
+    /// does, and keeps it built and asleep: the next load of that index, at once or asynchronously, takes
+    /// it instead of building the scene again. Building a scene the next scene will load while the current
+    /// one only waits saves that time at the change. Does nothing when that index is already held.
+    /// </summary>
+    public SceneLoad? BuildAhead(int buildIndex)
+    {
+        if (buildIndex < 0 || buildIndex >= buildList.Count)
+        {
+            Log.Error("No scene at build index {0} (the build list has {1})", buildIndex, buildList.Count);
+            return null;
+        }
+        for (var i = 0; i < pending.Count; i++)
+            if (pending[i].Held && pending[i].Scene.ListIndex == buildIndex) return pending[i];
+        var load = StartAsync(buildList[buildIndex], buildIndex, SceneLoadMode.Single);
+        load.Held = true;
+        return load;
+    }
+
+    // The scene built ahead for this index, now claimed by a load in this mode; null when there is none.
+    private SceneLoad? TakeBuiltAhead(int buildIndex, SceneLoadMode mode)
+    {
+        for (var i = 0; i < pending.Count; i++)
+        {
+            var load = pending[i];
+            if (!load.Held || load.Scene.ListIndex != buildIndex) continue;
+            load.Held = false;
+            load.Mode = mode;
+            return load;
+        }
+        return null;
+    }
+
+    private void FinishBuildNow(SceneLoad load)
+    {
+        if (load.BuildFinished) return;
+        var previous = building;
+        building = load.Scene;
+        try
+        {
+            while (load.Builder.MoveNext())
+            {
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error("Building scene {0} failed: {1}", load.Scene.Name, e);
+        }
+        finally
+        {
+            building = previous;
+            load.BuildFinished = true;
+        }
     }
 
     /// <summary>Loads a scene of the build list or a test scene by name at once.</summary>
@@ -98,7 +178,7 @@ public sealed class SceneSystem
             Log.Error("No scene named {0}", name);
             return null;
         }
-        return LoadNow(def, index, mode);
+        return index >= 0 ? Load(index, mode) : LoadNow(def, index, mode);
     }
 
     public SceneLoad? LoadAsync(int buildIndex, SceneLoadMode mode = SceneLoadMode.Single)
@@ -108,7 +188,7 @@ public sealed class SceneSystem
             Log.Error("No scene at build index {0} (the build list has {1})", buildIndex, buildList.Count);
             return null;
         }
-        return StartAsync(buildList[buildIndex], buildIndex, mode);
+        return TakeBuiltAhead(buildIndex, mode) ?? StartAsync(buildList[buildIndex], buildIndex, mode);
     }
 
     public SceneLoad? LoadAsync(string name, SceneLoadMode mode = SceneLoadMode.Single)
@@ -119,7 +199,7 @@ public sealed class SceneSystem
             Log.Error("No scene named {0}", name);
             return null;
         }
-        return StartAsync(def, index, mode);
+        return index >= 0 ? LoadAsync(index, mode) : StartAsync(def, index, mode);
     }
 
     /// <summary>Unloads a scene: its objects are disabled and destroyed now.</summary>
@@ -209,6 +289,7 @@ public sealed class SceneSystem
             var load = pending[i];
             if (load.BuildFinished)
             {
+                if (load.Held) continue;
                 pending.RemoveAt(i--);
                 try { load.RaiseActivating(); }
                 catch (Exception e) { Log.Error("A listener of the activation of scene {0} failed: {1}", load.Scene.Name, e); }

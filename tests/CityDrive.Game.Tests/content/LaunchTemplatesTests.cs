@@ -55,4 +55,39 @@ public sealed class LaunchTemplatesTests : ServicesTest
         Assert.All(CarSettings.Instance.cars, c => Assert.NotNull(c.garageModel));
         Assert.Empty(Lines(LogLevel.Error));
     }
+
+    [Fact]
+    public void While_the_launch_waits_the_loading_scene_and_the_menu_are_built_and_the_loads_only_wake_them()
+    {
+        CarTemplates.ForgetForTests();
+        SceneCatalog.Register(Engine.Scenes, templatesOnWorker: true);
+        Engine.Scenes.Load(SceneCatalog.LaunchIndex);
+        var ahead = SceneObject.FindFirst<LaunchBuildAhead>()!;
+        // Frames without game time: the launch's wait stands still while the workers make the templates.
+        for (var i = 0; i < 6000 && ahead.Menu?.IsBuilt != true; i++)
+        {
+            Engine.Loop.RunFrame(0);
+            Thread.Sleep(1);
+        }
+        Assert.True(ahead.Menu?.IsBuilt);
+        // Built, asleep, out of sight: the launch scene is still the one running.
+        Assert.Equal(SceneCatalog.LaunchIndex, Engine.Scenes.ActiveScene.ListIndex);
+        Assert.Null(SceneObject.FindByName(MainMenuScene.ControllerName));
+        Assert.False(Engine.Scenes.IsLoading);
+
+        var init = SceneObject.FindFirst<InitController>()!;
+        var shown = new List<string>();
+        var finishedAt = -1;
+        for (var frame = 0; frame < 6 * 60 && Engine.Scenes.ActiveScene.ListIndex != SceneCatalog.MainMenuIndex; frame++)
+        {
+            Engine.Loop.RunFrame(1.0 / 60);
+            if (finishedAt < 0 && (init.IsDestroyed || init.Finished)) finishedAt = frame;
+            if (finishedAt >= 0) shown.Add(Engine.Scenes.ActiveScene.Name);
+        }
+        // The loading scene shows for a frame, then the menu made ahead is the one that runs.
+        Assert.Equal(new[] { LoadingScene.SceneName, MainMenuScene.SceneName }, shown);
+        Assert.Same(ahead.Menu!.Scene, Engine.Scenes.ActiveScene);
+        Assert.All(CarSettings.Instance.cars, c => Assert.NotNull(c.garageModel));
+        Assert.Empty(Lines(LogLevel.Error));
+    }
 }

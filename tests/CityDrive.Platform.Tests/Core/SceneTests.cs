@@ -63,7 +63,9 @@ public class SceneTests
     {
         Engine.Scenes.Load(0);
         journal.Clear();
+        Assert.False(Engine.Scenes.IsLoading);
         var load = Engine.Scenes.LoadAsync(1)!;
+        Assert.True(Engine.Scenes.IsLoading);
         var progress = new List<float>();
         var frames = 0;
         var completedInFrame = -1;
@@ -79,6 +81,8 @@ public class SceneTests
             Engine.Loop.RunFrame(1.0 / 60);
             frames++;
             progress.Add(load.Progress);
+            // Loading until the activation, also in the frame whose build finished.
+            Assert.Equal(!load.IsDone, Engine.Scenes.IsLoading);
             if (!load.IsDone)
             {
                 Assert.Equal("launch", Engine.Scenes.ActiveScene.Name);
@@ -97,6 +101,44 @@ public class SceneTests
         Assert.True(journal.IndexOf("activating") < journal.IndexOf("launch.disable"));
         Assert.True(journal.IndexOf("launch.destroy") < journal.IndexOf("block0.wake"));
         Assert.Equal(4, SceneObject.FindAll<Probe>().Length);
+    }
+
+    [Theory]
+    [InlineData(true, 1)]   // taken by an asynchronous load while still building
+    [InlineData(true, 10)]  // taken by an asynchronous load long after it was built
+    [InlineData(false, 1)]  // taken by a load at once while still building
+    [InlineData(false, 10)]
+    public void SceneBuiltAheadWaitsAsleepAndIsTakenByTheNextLoadOfItsIndex(bool async, int framesBefore)
+    {
+        Engine.Scenes.Load(0);
+        journal.Clear();
+        var ahead = Engine.Scenes.BuildAhead(1)!;
+        Assert.Same(ahead, Engine.Scenes.BuildAhead(1));
+        Engine.Loop.RunFrames(framesBefore);
+        // Held: the current scene stays, nothing of the new one woke, and no load counts as running.
+        Assert.Equal("launch", Engine.Scenes.ActiveScene.Name);
+        Assert.DoesNotContain(journal, j => j.StartsWith("block", StringComparison.Ordinal));
+        Assert.False(Engine.Scenes.IsLoading);
+        Assert.Equal(framesBefore >= 5, ahead.IsBuilt);
+
+        if (async)
+        {
+            Assert.Same(ahead, Engine.Scenes.LoadAsync("city"));
+            for (var i = 0; i < 10 && !ahead.IsDone; i++) Engine.Loop.RunFrame(1.0 / 60);
+        }
+        else
+        {
+            Assert.Same(ahead.Scene, Engine.Scenes.Load(1));
+        }
+        Assert.True(ahead.IsDone);
+        Assert.Equal("city", Engine.Scenes.ActiveScene.Name);
+        Assert.True(journal.IndexOf("launch.destroy") < journal.IndexOf("block0.wake"));
+        // Built once: the load took the scene made ahead.
+        Assert.Equal(4, journal.Count(j => j.EndsWith(".wake")));
+        Assert.Equal(4, SceneObject.FindAll<Probe>().Length);
+
+        // Taken once: the next load of that index builds anew.
+        Assert.NotSame(ahead, Engine.Scenes.LoadAsync(1));
     }
 
     [Fact]

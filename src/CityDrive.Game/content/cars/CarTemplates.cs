@@ -21,6 +21,15 @@ public static class CarTemplates
     private static Task? making;
     private static IRoomClient? waitingClient;
 
+    /// <summary>Whether the templates are made, so that registering them waits for nothing.</summary>
+    public static bool IsMade
+    {
+        get
+        {
+            lock (Gate) return made != null;
+        }
+    }
+
     /// <summary>How long making the templates and icons took (zero until they were made).</summary>
     public static TimeSpan BuildTime { get; private set; }
 

@@ -55,9 +55,11 @@ public static class SceneCatalog
             CarTemplates.StartMaking();
             // Their sounds are registered here first: the workers only read the registry.
             people.PedestrianSounds.Register();
-            Task.Run(() => OffSceneBuild.Run(MakeCityLifeTemplates));
+            cityLifeMaking = Task.Run(() => OffSceneBuild.Run(MakeCityLifeTemplates));
             for (var i = 0; i < build.Length; i++)
                 if (i != LaunchIndex) build[i] = build[i].StartingWith(RegisterTemplates);
+            // Once the templates are made, the launch's wait builds the loading scene and the menu.
+            build[LaunchIndex] = build[LaunchIndex].StartingWith(LaunchBuildAhead.Place);
         }
         else
         {
@@ -66,6 +68,11 @@ public static class SceneCatalog
         scenes.SetBuildList(build);
         foreach (var scene in TestScenes()) scenes.AddTestScene(templatesOnWorker ? scene.StartingWith(RegisterTemplates) : scene);
     }
+
+    private static Task? cityLifeMaking;
+
+    /// <summary>Whether the templates the workers make are all made, so that a scene's build waits for none of them.</summary>
+    public static bool TemplatesMade => CarTemplates.IsMade && cityLifeMaking?.IsCompleted != false;
 
     private static void RegisterTemplates()
     {

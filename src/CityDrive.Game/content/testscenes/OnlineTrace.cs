@@ -65,7 +65,9 @@ public sealed class OnlineTrace : Behaviour
         json.Flush();
         file.Write(buffer.WrittenSpan);
         file.Write(NewLine);
-        if (Engine.Time.FrameCount % 30 == 0) file.Flush();
+        // Every line reaches the file at once: a run ended at its bound keeps all it saw, and a harness
+        // may read the file while the game runs.
+        file.Flush();
     }
 
     private void Car(NetworkCarController car)
@@ -105,6 +107,7 @@ public sealed class OnlineTrace : Behaviour
             w.WriteBoolean("horn", car.Get<Horn>() is { source.IsPlaying: true } || car.SceneObject.GetBelow<Horn>()?.source?.IsPlaying == true);
         }
         Lamps(car);
+        LightBar(car);
         var wheel = controller?.FrontLeftWheel?.wheelModel;
         if (wheel != null)
         {
@@ -152,6 +155,27 @@ public sealed class OnlineTrace : Behaviour
         w.WriteNumber("reverse", reverse);
         w.WriteNumber("left", left);
         w.WriteNumber("right", right);
+        w.WriteEndObject();
+    }
+
+    // A police car's light bar: the switch's two flags, whether the siren sounds and how many flares are lit.
+    private void LightBar(NetworkCarController car)
+    {
+        var bar = car.SceneObject.GetBelow<PoliceBlinker>(true);
+        if (bar == null) return;
+        int lit = 0;
+        foreach (var group in bar.blinkers)
+        {
+            if (group == null) continue;
+            foreach (var flare in group.red) if (flare is { IsDestroyed: false } && flare.SceneObject.IsLive) lit++;
+            foreach (var flare in group.blue) if (flare is { IsDestroyed: false } && flare.SceneObject.IsLive) lit++;
+        }
+        var w = json!;
+        w.WriteStartObject("bar");
+        w.WriteBoolean("on", bar.IsActive);
+        w.WriteBoolean("sound", bar.SoundActive);
+        w.WriteBoolean("playing", bar.source is { IsDestroyed: false, IsPlaying: true });
+        w.WriteNumber("lit", lit);
         w.WriteEndObject();
     }
 

@@ -200,8 +200,9 @@ public sealed class OnlineTrace : Behaviour
         if (firstInRoom >= 0 && seconds > 1)
         {
             var (up, down) = StreamBytes();
-            Log.Info("Online trace: {0:F0} s in the room, car streams up {1:F0} B/s, down {2:F0} B/s (headers included)",
-                seconds, (up - upAtFirst) / seconds, (down - downAtFirst) / seconds);
+            Log.Info("Online trace: {0:F0} s in the room, car streams up {1:F0} B/s, down {2:F0} B/s (headers included){3}",
+                seconds, (up - upAtFirst) / seconds, (down - downAtFirst) / seconds,
+                TarvelNetwork.Client is RoomClient { StreamsLost: > 0 } lossy ? $"; {lossy.StreamsLost} stream datagrams lost on purpose" : "");
         }
         json?.Dispose();
         file?.Flush();

@@ -123,6 +123,9 @@ public sealed class GameHost
         var address = RoomAddress.Choose(options.Server, Environment.GetEnvironmentVariable(RoomAddress.Variable));
         embeddedService = new EmbeddedRoomService();
         roomClient = new RoomClient(address, embeddedService);
+        // A development run may lose some stream datagrams on purpose, to see copies follow through loss.
+        if (options.Dev) roomClient.StreamLoss = RoomClient.ParseStreamLoss(Environment.GetEnvironmentVariable(RoomClient.StreamLossVariable));
+        if (roomClient.StreamLoss > 0) Log.Warning("Development run: {0:P0} of arriving stream datagrams are thrown away", roomClient.StreamLoss);
         roomClient.AttachTo(Engine.Loop);
         TarvelNetwork.Client = roomClient;
         NetworkView.Sink = roomClient;

@@ -13,6 +13,11 @@ public sealed partial class RoomClient
     internal void Receive(NetPeer from, ReadOnlySpan<byte> packet)
     {
         if (from != peer) return;
+        if (streamLoss > 0 && !packet.IsEmpty && packet[0] == (byte)MessageKind.StreamRelayed && lossDice.NextDouble() < streamLoss)
+        {
+            StreamsLost++;
+            return;
+        }
         Received.Count(packet);
         Handle(packet);
     }

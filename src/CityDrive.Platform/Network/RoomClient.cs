@@ -40,6 +40,8 @@ public sealed partial class RoomClient : IRoomClient
     private double nextFlush;
     private long lastTransportUpdate;
     private int nextViewIndex = 1;
+    private double streamLoss;
+    private readonly Random lossDice = new(7);
 
     public RoomClient(RoomAddress address, IServiceStarter? starter = null, int timeoutMs = 5000)
     {
@@ -104,6 +106,35 @@ public sealed partial class RoomClient : IRoomClient
 
     /// <summary>Messages from the service that did not decode, dropped.</summary>
     public long Malformed { get; private set; }
+
+    /// <summary>The variable that sets <see cref="StreamLoss"/> in a development run.</summary>
+    public const string StreamLossVariable = "CITYDRIVE_STREAM_LOSS";
+
+    /// <summary>
+    /// A development and test aid, 0 (off) unless set: the share of the service's stream datagrams this
+    /// client throws away as they arrive, as a lossy network would. Only streams: they travel unreliably,
+    /// while a lost reliable datagram is sent again by the transport, so dropping one here would be a loss
+    /// no network causes. Clamped to 0..1; the dice are seeded, so a run loses the same datagrams again.
+    /// </summary>
+    public double StreamLoss
+    {
+        get => streamLoss;
+        set => streamLoss = double.IsFinite(value) ? Math.Clamp(value, 0.0, 1.0) : 0.0;
+    }
+
+    /// <summary>Stream datagrams <see cref="StreamLoss"/> threw away.</summary>
+    public long StreamsLost { get; private set; }
+
+    /// <summary>A loss share as the variable gives it ("0.05", or "5%"); 0 for anything else.</summary>
+    public static double ParseStreamLoss(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return 0.0;
+        var t = text.Trim();
+        var percent = t.EndsWith('%');
+        if (percent) t = t[..^1];
+        if (!double.TryParse(t, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v)) return 0.0;
+        return Math.Clamp(percent ? v / 100.0 : v, 0.0, 1.0);
+    }
 
     /// <summary>Every relayed call, with or without a view here: (view id, method, arguments, info).</summary>
     public event Action<int, string, object?[], NetworkCallInfo>? CallArrived;

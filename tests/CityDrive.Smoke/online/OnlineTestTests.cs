@@ -65,11 +65,15 @@ public sealed class OnlineTestTests
         };
         if (Regex.Match(service.Output, @"room service on 127\.0\.0\.1:(\d+)") is { Success: true } early) portLine.TrySetResult(int.Parse(early.Groups[1].Value));
         int port = await portLine.Task.WaitAsync(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken);
-        // The games must use that service, not start their own: the variable points nowhere.
-        await DriveAndWatch(games, folder.Path, new Dictionary<string, string?> { ["CITYDRIVE_SERVER"] = null }, ["--server", $"127.0.0.1:{port}"], port);
+        // The games must use that service, not start their own: the variable points nowhere. The watcher
+        // loses a twentieth of the stream datagrams that reach it, as a lossy network would.
+        await DriveAndWatch(games, folder.Path, new Dictionary<string, string?> { ["CITYDRIVE_SERVER"] = null }, ["--server", $"127.0.0.1:{port}"], port, WatcherLoss);
     }
 
-    private static async Task DriveAndWatch(GameProcesses games, string root, Dictionary<string, string?> environment, string[] extra, int port)
+    /// <summary>The share of arriving stream datagrams the watcher loses in the run through the standalone service.</summary>
+    private const double WatcherLoss = 0.05;
+
+    private static async Task DriveAndWatch(GameProcesses games, string root, Dictionary<string, string?> environment, string[] extra, int port, double watcherLoss = 0)
     {
         var driverFolder = Path.Combine(root, "driver");
         var watcherFolder = Path.Combine(root, "watcher");
@@ -80,7 +84,14 @@ public sealed class OnlineTestTests
         var script = Path.Combine(driverFolder, "drive.txt");
         File.WriteAllText(script, DriveScript);
 
-        var watcher = games.StartGame("watcher", watcherFolder, ["--headless", "--scene", "online-test", "--frames", $"{WatcherFrames}", .. extra], environment, Bound);
+        var watcherEnvironment = new Dictionary<string, string?>(environment);
+        string[] watcherExtra = extra;
+        if (watcherLoss > 0)
+        {
+            watcherEnvironment[RoomClient.StreamLossVariable] = watcherLoss.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            watcherExtra = [.. extra, "--dev"];
+        }
+        var watcher = games.StartGame("watcher", watcherFolder, ["--headless", "--scene", "online-test", "--frames", $"{WatcherFrames}", .. watcherExtra], watcherEnvironment, Bound);
         var driver = games.StartGame("driver", driverFolder, ["--headless", "--scene", "online-test", "--frames", $"{DriverFrames}", "--input-script", script, .. extra], environment, Bound);
         using var stop = new CancellationTokenSource();
         var spoofer = Task.Run(() => Spoofer.Run(port, Path.Combine(watcherFolder, "online-trace.jsonl"), stop.Token));
@@ -107,7 +118,9 @@ public sealed class OnlineTestTests
         // Renamed after the driver and tagged with its nickname.
         Assert.EndsWith("_Driver", copy[^1].Car.Name);
         Assert.Equal("Driver", copy[^1].Car.Tag);
-        Follows(own, copy);
+        if (watcherLoss > 0)
+            Assert.True(watcher.Output.Contains("stream datagrams are thrown away", StringComparison.Ordinal), "the watcher did not lose streams:\n" + watcher.Output[^Math.Min(2000, watcher.Output.Length)..]);
+        Follows(own, copy, watcherLoss);
         WheelsTurnAndSteer(copy);
         ShowsEveryChange(own, copy);
     }
@@ -116,7 +129,7 @@ public sealed class OnlineTestTests
     /// At every fresh sample after its first second the copy is within the 5 m jump distance plus half a
     /// second of travel of the driver's car at the same service time; stale less than a fifth of the drive.
     /// </summary>
-    private static void Follows((double Time, Car Car)[] own, (double Time, Car Car)[] copy)
+    private static void Follows((double Time, Car Car)[] own, (double Time, Car Car)[] copy, double lossShare)
     {
         var moving = own.Where(s => s.Car.Speed > 1f).ToArray();
         Assert.True(moving.Length > 0, "the driver's car never moved");
@@ -138,7 +151,7 @@ public sealed class OnlineTestTests
             if (distance > 5f + 0.5f * speed) far.Add($"{distance:F1} m at {time - from:F1} s ({speed * 3.6f:F0} km/h)");
         }
         TestContext.Current.TestOutputHelper?.WriteLine(
-            $"follow distance mean {distances.DefaultIfEmpty(0).Average():F2} m, largest {distances.DefaultIfEmpty(0).Max():F2} m over {distances.Count} fresh samples; stale {100.0 * stale / during.Length:F1} % of {during.Length}; top speed {moving.Max(s => s.Car.Speed) * 3.6f:F0} km/h");
+            $"{(lossShare > 0 ? $"with {lossShare:P0} of streams lost at the watcher: " : "")}follow distance mean {distances.DefaultIfEmpty(0).Average():F2} m, largest {distances.DefaultIfEmpty(0).Max():F2} m over {distances.Count} fresh samples; stale {100.0 * stale / during.Length:F1} % of {during.Length}; top speed {moving.Max(s => s.Car.Speed) * 3.6f:F0} km/h");
         Assert.True(far.Count == 0, "the copy fell behind: " + string.Join("; ", far.Take(10)));
     }
 

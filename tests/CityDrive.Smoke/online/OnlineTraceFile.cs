@@ -9,9 +9,12 @@ public sealed class OnlineTraceFile
     public sealed record Car(
         string Name, int Owner, bool Remote, Vector3 Position, float Speed, bool Stale,
         bool Head, bool Brake, bool Back, int Indicators, bool Horn, bool HornPlaying, string? Tag,
-        float HeadLamp, float BrakeLamp, float ReverseLamp, float LeftLamp, float RightLamp, Quaternion? Wheel);
+        float HeadLamp, float BrakeLamp, float ReverseLamp, float LeftLamp, float RightLamp, Quaternion? Wheel, float Yaw = 0f, LightBar? Bar = null);
 
-    public sealed record Sample(double Time, int Me, Car[] Cars);
+    /// <summary>A police car's light bar: its switch's flags, the siren sounding, the flares lit.</summary>
+    public sealed record LightBar(bool On, bool Sound, bool Playing, int Lit);
+
+    public sealed record Sample(double Time, int Me, Car[] Cars, int Frame = 0);
 
     public required Sample[] Samples { get; init; }
 
@@ -20,7 +23,10 @@ public sealed class OnlineTraceFile
     public static OnlineTraceFile Read(string path)
     {
         var samples = new List<Sample>();
-        foreach (var line in File.ReadLines(path))
+        // The game may still be writing it.
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var text = new StreamReader(file);
+        while (text.ReadLine() is { } line)
         {
             if (line.Length == 0) continue;
             JsonElement root;
@@ -34,7 +40,8 @@ public sealed class OnlineTraceFile
                 continue;
             }
             var cars = root.GetProperty("cars").EnumerateArray().Select(ReadCar).ToArray();
-            samples.Add(new Sample(root.GetProperty("t").GetDouble(), root.GetProperty("me").GetInt32(), cars));
+            samples.Add(new Sample(root.GetProperty("t").GetDouble(), root.GetProperty("me").GetInt32(), cars,
+                root.TryGetProperty("frame", out var frame) ? frame.GetInt32() : 0));
         }
         return new OnlineTraceFile { Samples = [.. samples] };
     }
@@ -53,7 +60,9 @@ public sealed class OnlineTraceFile
             Flag(c, "head"), Flag(c, "brake"), Flag(c, "back"), c.TryGetProperty("ind", out var ind) ? ind.GetInt32() : 0, Flag(c, "horn"),
             Flag(c, "hornPlaying"), c.TryGetProperty("tag", out var tag) && tag.ValueKind == JsonValueKind.String ? tag.GetString() : null,
             lamps.GetProperty("head").GetSingle(), lamps.GetProperty("brake").GetSingle(), lamps.GetProperty("reverse").GetSingle(),
-            lamps.GetProperty("left").GetSingle(), lamps.GetProperty("right").GetSingle(), wheel);
+            lamps.GetProperty("left").GetSingle(), lamps.GetProperty("right").GetSingle(), wheel,
+            c.TryGetProperty("yaw", out var yaw) ? yaw.GetSingle() : 0f,
+            c.TryGetProperty("bar", out var bar) ? new LightBar(Flag(bar, "on"), Flag(bar, "sound"), Flag(bar, "playing"), bar.GetProperty("lit").GetInt32()) : null);
     }
 
     /// <summary>This game's own car, frame by frame.</summary>

@@ -65,7 +65,9 @@ public sealed class OnlineTrace : Behaviour
         json.Flush();
         file.Write(buffer.WrittenSpan);
         file.Write(NewLine);
-        if (Engine.Time.FrameCount % 30 == 0) file.Flush();
+        // Every line reaches the file at once: a run ended at its bound keeps all it saw, and a harness
+        // may read the file while the game runs.
+        file.Flush();
     }
 
     private void Car(NetworkCarController car)
@@ -105,6 +107,7 @@ public sealed class OnlineTrace : Behaviour
             w.WriteBoolean("horn", car.Get<Horn>() is { source.IsPlaying: true } || car.SceneObject.GetBelow<Horn>()?.source?.IsPlaying == true);
         }
         Lamps(car);
+        LightBar(car);
         var wheel = controller?.FrontLeftWheel?.wheelModel;
         if (wheel != null)
         {
@@ -155,6 +158,27 @@ public sealed class OnlineTrace : Behaviour
         w.WriteEndObject();
     }
 
+    // A police car's light bar: the switch's two flags, whether the siren sounds and how many flares are lit.
+    private void LightBar(NetworkCarController car)
+    {
+        var bar = car.SceneObject.GetBelow<PoliceBlinker>(true);
+        if (bar == null) return;
+        int lit = 0;
+        foreach (var group in bar.blinkers)
+        {
+            if (group == null) continue;
+            foreach (var flare in group.red) if (flare is { IsDestroyed: false } && flare.SceneObject.IsLive) lit++;
+            foreach (var flare in group.blue) if (flare is { IsDestroyed: false } && flare.SceneObject.IsLive) lit++;
+        }
+        var w = json!;
+        w.WriteStartObject("bar");
+        w.WriteBoolean("on", bar.IsActive);
+        w.WriteBoolean("sound", bar.SoundActive);
+        w.WriteBoolean("playing", bar.source is { IsDestroyed: false, IsPlaying: true });
+        w.WriteNumber("lit", lit);
+        w.WriteEndObject();
+    }
+
     private void Vector(string name, Vector3 v)
     {
         var w = json!;
@@ -176,8 +200,9 @@ public sealed class OnlineTrace : Behaviour
         if (firstInRoom >= 0 && seconds > 1)
         {
             var (up, down) = StreamBytes();
-            Log.Info("Online trace: {0:F0} s in the room, car streams up {1:F0} B/s, down {2:F0} B/s (headers included)",
-                seconds, (up - upAtFirst) / seconds, (down - downAtFirst) / seconds);
+            Log.Info("Online trace: {0:F0} s in the room, car streams up {1:F0} B/s, down {2:F0} B/s (headers included){3}",
+                seconds, (up - upAtFirst) / seconds, (down - downAtFirst) / seconds,
+                TarvelNetwork.Client is RoomClient { StreamsLost: > 0 } lossy ? $"; {lossy.StreamsLost} stream datagrams lost on purpose" : "");
         }
         json?.Dispose();
         file?.Flush();

@@ -100,14 +100,24 @@ public sealed class CarStreamRig : IDisposable
         }
     }
 
-    /// <summary>A tick of the owner's car, posed as given, delivered to the copy.</summary>
+    /// <summary>
+    /// A tick of the owner's car, posed as given, delivered to the copy. Both cars share one physics
+    /// world here, so the owner's car goes back where it stood: left on the pose sent, it would lie
+    /// inside the copy and the contact would shove the copy about (two machines never share a world).
+    /// </summary>
     public void SendPose(Vector3 position, Quaternion rotation, Vector3 velocity)
     {
+        var body = Rig(Own);
+        var (home, turned) = (body.Position, body.Rotation);
         Own.Transform.SetPose(position, rotation);
-        Rig(Own).Position = position;
-        Rig(Own).Rotation = rotation;
-        Rig(Own).Velocity = velocity;
+        body.Position = position;
+        body.Rotation = rotation;
+        body.Velocity = velocity;
         Deliver(Copy, Carry(Write(Own)));
+        Own.Transform.SetPose(home, turned);
+        body.Position = home;
+        body.Rotation = turned;
+        body.Velocity = Vector3.Zero;
     }
 
     public void Dispose()

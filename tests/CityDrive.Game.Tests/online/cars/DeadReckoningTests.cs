@@ -61,6 +61,29 @@ public sealed class DeadReckoningTests : IDisposable
         Assert.True(rig.Rig(rig.Copy).AngularVelocity.Length() < 1e-3f);
     }
 
+    [Fact]
+    public void A_copy_turning_towards_a_received_heading_keeps_its_offset_from_the_path()
+    {
+        // A metre off the sent pose (under the jump distance), turned 70° from it and moving along it:
+        // the blend turns the copy about its own origin, so the metre neither grows nor shrinks.
+        var heading = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.2f);
+        var velocity = Vector3.Transform(new Vector3(0f, 0f, 10f), heading);
+        var start = CopyAt;
+        var sent = start + new Vector3(1f, 0f, 0f);
+        rig.SendPose(sent, heading, velocity);
+        var along = Vector3.Normalize(velocity);
+        // What separates the copy from the sent car's path: the part of the offset across the velocity.
+        Vector3 Across(Vector3 p) => (p - sent) - Vector3.Dot(p - sent, along) * along;
+        var across = Across(start);
+        for (int frame = 0; frame < 18; frame++)
+        {
+            FrameRunner.RunSeconds(1.0 / 60);
+            Assert.True(Vector3.Distance(Across(CopyAt), across) < 0.01f, $"frame {frame}: {Across(CopyAt).Length():F3} m from the path, was {across.Length():F3}");
+        }
+        Assert.True(Quaternion.Dot(rig.Rig(rig.Copy).Rotation, heading) > 0.99f);
+        Assert.True(Vector3.Dot(CopyAt - start, Vector3.Normalize(velocity)) > 2f, "the copy moved along the velocity");
+    }
+
     [Theory]
     [InlineData(-3f, true)]
     [InlineData(3f, false)]

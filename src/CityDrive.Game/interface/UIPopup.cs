@@ -73,4 +73,7 @@ public partial class UIPopup : Behaviour
     {
         if (Instance == this) Instance = null;
     }
+
+    /// <summary>Forgets the popup of an engine a test reset without switching its scene off.</summary>
+    internal static void ResetForTests() => Instance = null;
 }

@@ -61,5 +61,6 @@ public abstract class ServicesTest : SaveStoreTest
         BandwidthOptimizer.Instance = null;
         // A scene controller left by an earlier test would make every later zone think the player drives.
         GameController.ResetForTests();
+        CityDrive.Game.@interface.UIPopup.ResetForTests();
     }
 }

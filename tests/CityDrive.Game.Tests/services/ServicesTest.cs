@@ -62,5 +62,7 @@ public abstract class ServicesTest : SaveStoreTest
         // A scene controller left by an earlier test would make every later zone think the player drives.
         GameController.ResetForTests();
         CityDrive.Game.@interface.UIPopup.ResetForTests();
+        // Loaded under an earlier engine, whose content may not have held the sounds it names.
+        GlobalAudioSystemConfig.ResetForTests();
     }
 }

@@ -10,6 +10,8 @@ using CityDrive.Game.online;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Network;
 using CityDrive.Platform.Rendering;
+using CityDrive.Platform.UI;
+using CityDrive.Game.content.scenes;
 using CityDrive.Platform.Storage;
 
 namespace CityDrive.Game.content.testscenes;
@@ -60,6 +62,7 @@ public sealed class OnlineRaceTestPlayer : Behaviour
     private int playerNumber = -1;
     private double releasedAt = -1;
     private double lastJump;
+    private double lastNoteLook;
     private Vector3[] routePoints = [];
     private readonly HashSet<string> shotsTaken = [];
     private RaceCarV2? counted;
@@ -260,6 +263,13 @@ public sealed class OnlineRaceTestPlayer : Behaviour
     {
         var capture = Engine.Rendering.Capture;
         if (!capture.HasBackend) return;
+        // A fresh data folder runs the first walk's notes: put away as a player would, off the race card.
+        if (now - lastNoteLook > 1)
+        {
+            lastNoteLook = now;
+            foreach (var button in SceneObject.FindAll<UiButton>())
+                if (button.SceneObject.Name == GameSceneGuidance.GotItName) button.Click();
+        }
         if (now - releasedAt > 1.5) Shot(capture, ShotNames[0]);
         if (finishedAt >= 0)
         {
@@ -274,7 +284,7 @@ public sealed class OnlineRaceTestPlayer : Behaviour
             if (rival == null || rival == own || rival.IsDestroyed) continue;
             var to = rival.Transform.Position - own.Transform.Position;
             var ahead = Vector3.Dot(to, Vector3.Transform(Vector3.UnitZ, own.Transform.Rotation));
-            if (ahead > 8f && to.Length() < 35f) Shot(capture, ShotNames[3]);
+            if (ahead > 8f && to.Length() < 25f) Shot(capture, ShotNames[3]);
         }
     }
 
@@ -290,6 +300,8 @@ public sealed class OnlineRaceTestPlayer : Behaviour
         // The first game in serves the room: it leaves last, so the others' ends are their own.
         var serving = TarvelNetwork.Client?.LocalPlayer?.Number == 1;
         quitAt = Engine.Time.UptimePrecise + (serving ? 4.0 : 1.0);
+        // With a window the finish panel's picture is waited for.
+        if (Engine.Rendering.Capture.HasBackend && finishedAt >= 0) quitAt = Math.Max(quitAt, finishedAt + 4.0);
         Write(why);
     }
 

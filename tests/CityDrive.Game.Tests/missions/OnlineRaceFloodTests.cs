@@ -69,6 +69,8 @@ public sealed class OnlineRaceFloodTests : RaceRoomRig
         var stageChanges = 0;
         race.onMissionStageChanged += (_, _) => stageChanges++;
         var calls = BadCalls(Me.UserId, peer.Member.UserId);
+        // What the flood brings, not what setting up the race logged.
+        Log.Clear();
 
         var sent = 0;
         var records = 0;

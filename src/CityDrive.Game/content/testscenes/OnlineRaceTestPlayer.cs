@@ -283,8 +283,11 @@ public sealed class OnlineRaceTestPlayer : Behaviour
         {
             if (rival == null || rival == own || rival.IsDestroyed) continue;
             var to = rival.Transform.Position - own.Transform.Position;
-            var ahead = Vector3.Dot(to, Vector3.Transform(Vector3.UnitZ, own.Transform.Rotation));
-            if (ahead > 8f && to.Length() < 25f) Shot(capture, ShotNames[3]);
+            var forward = Vector3.Transform(Vector3.UnitZ, own.Transform.Rotation);
+            var ahead = Vector3.Dot(to, forward);
+            var aside = MathF.Abs(Vector3.Dot(to, new Vector3(forward.Z, 0f, -forward.X)));
+            // Close enough to read its tag, and not straight ahead close in, where the own car hides it.
+            if (ahead > 10f && to.Length() < 40f && (aside > 2f || ahead > 25f)) Shot(capture, ShotNames[3]);
         }
     }
 

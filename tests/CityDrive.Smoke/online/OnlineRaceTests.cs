@@ -7,14 +7,15 @@ namespace CityDrive.Smoke.online;
 /// <summary>
 /// Two headless games race the online duel through the room service on loopback: each takes its car to
 /// the start zone and confirms its nickname; the master numbers the other, both start on their grid
-/// places, count down together and drive one lap on the autopilot. Both finish with their own result
-/// and agree on the order.
+/// places, count down together and drive one lap on the autopilot, carried from waypoint to waypoint at
+/// a pace of their own as the development jump does (every waypoint still passed, in order). Both
+/// finish with their own result and agree on the order.
 /// </summary>
 public sealed class OnlineRaceTests
 {
     private static readonly TimeSpan Bound = TimeSpan.FromSeconds(180);
 
-    private sealed record Run(string Nickname, int Number, int Player, string Result, int Position, string[] Leaderboard, string[] Stages, double[] StageTimes, double Up, double Down, string End);
+    private sealed record Run(string Nickname, int Number, int Player, string Result, int Position, string[] Leaderboard, string[] Stages, double[] StageTimes, double Up, double Down, int Waypoints, int Passes, int FirstPassed, int LastPassed, bool InOrder, string End);
 
     private static Run Read(string folder)
     {
@@ -32,10 +33,15 @@ public sealed class OnlineRaceTests
             stages.Select(s => s.GetProperty("at").GetDouble()).ToArray(),
             r.GetProperty("upBytesPerSecond").GetDouble(),
             r.GetProperty("downBytesPerSecond").GetDouble(),
+            r.GetProperty("waypoints").GetInt32(),
+            r.GetProperty("passes").GetInt32(),
+            r.GetProperty("firstPassed").GetInt32(),
+            r.GetProperty("lastPassed").GetInt32(),
+            r.GetProperty("inOrder").GetBoolean(),
             r.GetProperty("end").GetString()!);
     }
 
-    [Fact(Skip = "One lap of the duel takes about 150 s of the run's 180 s bound and runs past it on a loaded machine; to be shortened with the online races")]
+    [Fact]
     public async Task two_games_race_the_online_duel_one_lap_to_the_finish_and_agree_on_the_order()
     {
         using var folder = new TempFolder();
@@ -63,7 +69,7 @@ public sealed class OnlineRaceTests
         foreach (var run in runs)
             TestContext.Current.TestOutputHelper?.WriteLine(
                 $"{run.Nickname}: player {run.Player}, start {run.Number}, {run.Result} in place {run.Position + 1}, board {string.Join(" > ", run.Leaderboard)}, "
-                + $"up {run.Up:F0} B/s, down {run.Down:F0} B/s; stages {string.Join(", ", run.Stages.Zip(run.StageTimes, (s, t) => $"{s} {t:F1}"))}; end {run.End}");
+                + $"up {run.Up:F0} B/s, down {run.Down:F0} B/s; {run.Passes} of {run.Waypoints} waypoints passed ({run.FirstPassed}-{run.LastPassed}); stages {string.Join(", ", run.Stages.Zip(run.StageTimes, (s, t) => $"{s} {t:F1}"))}; end {run.End}");
 
         // Numbers: the master (the first in) takes 0, the other gets 1.
         Assert.Equal([0, 1], runs.OrderBy(r => r.Player).Select(r => r.Number));
@@ -74,6 +80,13 @@ public sealed class OnlineRaceTests
             Assert.Equal("FINISHED", run.Stages[^1]);
             Assert.Equal("all finished", run.End);
             Assert.Equal(2, run.Leaderboard.Length);
+            // The whole lap: from the first waypoint ahead of the grid to the route's last, each passed
+            // once in the route's order.
+            Assert.True(run.Waypoints > 2, $"{run.Nickname}: a route of {run.Waypoints} waypoints");
+            Assert.InRange(run.FirstPassed, 0, 1);
+            Assert.Equal(run.Waypoints - 1, run.LastPassed);
+            Assert.Equal(run.LastPassed - run.FirstPassed + 1, run.Passes);
+            Assert.True(run.InOrder, $"{run.Nickname} skipped a waypoint");
         }
         // Each decides its own result from its own leaderboard; the two boards agree.
         Assert.Equal(runs[0].Leaderboard, runs[1].Leaderboard);

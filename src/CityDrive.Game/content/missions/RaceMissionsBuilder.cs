@@ -115,6 +115,7 @@ public static class RaceMissionsBuilder
         race.laps = 0;
         race.timerType = TimedMission.TimerType.UP;
         race.missionTime = OnlineRaceTime;
+        OnlineRacePanel.Build(race.raceUI!);
         var view = race.SceneObject.Attach<NetworkView>();
         view.viewId = viewId;
         view.isSceneView = true;

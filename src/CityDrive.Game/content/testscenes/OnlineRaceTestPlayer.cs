@@ -9,6 +9,9 @@ using CityDrive.Game.missions;
 using CityDrive.Game.online;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Network;
+using CityDrive.Platform.Rendering;
+using CityDrive.Platform.UI;
+using CityDrive.Game.content.scenes;
 using CityDrive.Platform.Storage;
 
 namespace CityDrive.Game.content.testscenes;
@@ -20,10 +23,24 @@ namespace CityDrive.Game.content.testscenes;
 /// times, the start number, the result, the position, the leaderboard at the finish and the room
 /// traffic. It quits once every car of its leaderboard has finished, or at the time limit.
 /// </summary>
+/// <remarks>
+/// A lap of the circuit driven takes two minutes: like the development jump, the player also carries
+/// its released car to the waypoint ahead at a steady pace, so the lap takes half a minute and every
+/// waypoint is still passed in order by the race's own progress. The paces differ by start number, so
+/// the cars cross the line seconds apart, never within one stream tick. With a window the player takes
+/// pictures of the race as it goes (see <see cref="ShotNames"/>) into its data folder.
+/// </remarks>
 public sealed class OnlineRaceTestPlayer : Behaviour
 {
     public const string ResultFileName = "online-race.json";
     public const float TimeLimit = 170f;
+
+    /// <summary>Seconds between two carries to the waypoint ahead, by start number (the last for the rest).</summary>
+    public static readonly float[] JumpIntervals = [0.35f, 0.5f];
+
+    /// <summary>The pictures taken with a window: after the release, each place first shown while
+    /// racing, the rival ahead close enough for its tag, and the finish panel.</summary>
+    public static readonly string[] ShotNames = ["race-go.png", "race-place-1.png", "race-place-2.png", "race-rival-ahead.png", "race-finish.png"];
 
     private readonly List<(string Stage, double At)> stages = [];
     private readonly List<string> leaderboard = [];
@@ -43,6 +60,17 @@ public sealed class OnlineRaceTestPlayer : Behaviour
     private double lastTrace;
     private int startNumber = -1;
     private int playerNumber = -1;
+    private double releasedAt = -1;
+    private double lastJump;
+    private double lastNoteLook;
+    private Vector3[] routePoints = [];
+    private readonly HashSet<string> shotsTaken = [];
+    private RaceCarV2? counted;
+    private int passes;
+    private int lastPassed = -1;
+    private int firstPassed = -1;
+    private bool lapDone;
+    private bool inOrder = true;
 
     protected override void OnFirstFrame()
     {
@@ -113,6 +141,8 @@ public sealed class OnlineRaceTestPlayer : Behaviour
             downAtConnect = client.Received.Bytes;
             connectedAt = now;
         }
+        if (driving && finishedAt < 0 && releasedAt >= 0) CarryOn(now);
+        if (releasedAt >= 0) TakeShots(now);
         if (driving && now - lastTrace > 5)
         {
             lastTrace = now;
@@ -139,6 +169,12 @@ public sealed class OnlineRaceTestPlayer : Behaviour
             playerNumber = TarvelNetwork.Client?.LocalPlayer?.Number ?? -1;
         }
         if (stage == Mission.Stage.PLAYING && !driving) Drive();
+        if (stage == Mission.Stage.PLAYING && releasedAt < 0)
+        {
+            releasedAt = lastJump = Engine.Time.UptimePrecise;
+            counted = race!.RacePlayerCar?.raceCar;
+            if (counted != null) counted.onWaypointChanged += OnPassed;
+        }
         if (stage == Mission.Stage.FINISHED && finishedAt < 0)
         {
             finishedAt = Engine.Time.UptimePrecise;
@@ -165,8 +201,9 @@ public sealed class OnlineRaceTestPlayer : Behaviour
         var route = race.waypoints;
         if (car == null || route == null || route.Count < 2) return;
         driving = true;
-        var points = new List<Vector3>(route.Count);
-        for (var i = 0; i < route.Count; i++) points.Add(route.Get(i).Position);
+        var points = new Vector3[route.Count];
+        for (var i = 0; i < route.Count; i++) points[i] = route.Get(i).Position;
+        routePoints = points;
         var pilot = car.gameObject.Get<DriveAutopilot>() ?? car.gameObject.Attach<DriveAutopilot>();
         pilot.straightSpeed = 70f;
         pilot.curveSpeed = 40f;
@@ -181,11 +218,93 @@ public sealed class OnlineRaceTestPlayer : Behaviour
         pilot.laneOffset = Math.Clamp(Vector3.Dot(start - a, right), -4f, 4f);
     }
 
+    // Every waypoint passed once, each the one after the last, up to the lap that ends the race: the
+    // carries skip none.
+    private void OnPassed(RaceCarV2 car, int next)
+    {
+        var route = race!.waypoints;
+        if (lapDone || route == null || route.Count == 0) return;
+        var passed = route.Wrap(next - 1);
+        if (lastPassed >= 0 && passed != route.Wrap(lastPassed + 1)) inOrder = false;
+        if (firstPassed < 0) firstPassed = passed;
+        lastPassed = passed;
+        passes++;
+        lapDone = car.CurrentLap > race.laps;
+    }
+
+    // The development jump's carry, keeping the car's lane and speed: set down beside the waypoint ahead,
+    // facing along the route, the race car's own progress passes it on the next step.
+    private void CarryOn(double now)
+    {
+        var car = race!.RacePlayerCar;
+        var progress = car?.raceCar;
+        var route = race.waypoints;
+        var body = car?.rigidbody;
+        if (car?.controller is not { canControl: true } || progress == null || route == null || route.Count == 0 || body == null) return;
+        var interval = JumpIntervals[Math.Clamp(startNumber, 0, JumpIntervals.Length - 1)];
+        if (now - lastJump < interval) return;
+        lastJump = now;
+        var waypoint = route.Get(route.Wrap(progress.CurrentWaypoint));
+        var forward = Vector3.Transform(Vector3.UnitZ, waypoint.Rotation);
+        var right = new Vector3(forward.Z, 0f, -forward.X);
+        var pilot = car.gameObject.Get<DriveAutopilot>();
+        var offset = pilot?.laneOffset ?? 0f;
+        var speed = body.Velocity.Length();
+        body.Position = waypoint.Position + right * offset + new Vector3(0f, 0.3f, 0f);
+        body.Rotation = waypoint.Rotation;
+        body.Velocity = forward * speed;
+        body.AngularVelocity = Vector3.Zero;
+        // The autopilot looks for the line near where it last was: after a carry it looks again.
+        pilot?.FollowRoute(routePoints, route.closeCircle);
+    }
+
+    // Pictures only where frames are drawn; each one once.
+    private void TakeShots(double now)
+    {
+        var capture = Engine.Rendering.Capture;
+        if (!capture.HasBackend) return;
+        // A fresh data folder runs the first walk's notes: put away as a player would, off the race card.
+        if (now - lastNoteLook > 1)
+        {
+            lastNoteLook = now;
+            foreach (var button in SceneObject.FindAll<UiButton>())
+                if (button.SceneObject.Name == GameSceneGuidance.GotItName) button.Click();
+        }
+        if (now - releasedAt > 1.5) Shot(capture, ShotNames[0]);
+        if (finishedAt >= 0)
+        {
+            if (now - finishedAt > 2.5) Shot(capture, ShotNames[4]);
+            return;
+        }
+        if (now - releasedAt > 4 && race!.PlayerPosition is 0 or 1) Shot(capture, ShotNames[1 + race.PlayerPosition]);
+        var own = race!.RacePlayerCar?.raceCar;
+        if (own == null) return;
+        foreach (var rival in race.AllRaceCars)
+        {
+            if (rival == null || rival == own || rival.IsDestroyed) continue;
+            var to = rival.Transform.Position - own.Transform.Position;
+            var forward = Vector3.Transform(Vector3.UnitZ, own.Transform.Rotation);
+            var ahead = Vector3.Dot(to, forward);
+            var aside = MathF.Abs(Vector3.Dot(to, new Vector3(forward.Z, 0f, -forward.X)));
+            // Close enough to read its tag, and not straight ahead close in, where the own car hides it.
+            if (ahead > 10f && to.Length() < 40f && (aside > 2f || ahead > 25f)) Shot(capture, ShotNames[3]);
+        }
+    }
+
+    private void Shot(ScreenCapture capture, string name)
+    {
+        if (!shotsTaken.Add(name)) return;
+        capture.Request(Path.Combine(Preferences.Current.Folder, name));
+        Log.Info("online-race-test: picture {0}", name);
+    }
+
     private void Quit(string why)
     {
         // The first game in serves the room: it leaves last, so the others' ends are their own.
         var serving = TarvelNetwork.Client?.LocalPlayer?.Number == 1;
         quitAt = Engine.Time.UptimePrecise + (serving ? 4.0 : 1.0);
+        // With a window the finish panel's picture is waited for.
+        if (Engine.Rendering.Capture.HasBackend && finishedAt >= 0) quitAt = Math.Max(quitAt, finishedAt + 4.0);
         Write(why);
     }
 
@@ -205,6 +324,11 @@ public sealed class OnlineRaceTestPlayer : Behaviour
             ["leaderboard"] = leaderboard,
             ["upBytesPerSecond"] = client == null || upAtConnect < 0 ? 0 : Math.Round((client.Sent.Bytes - upAtConnect) / span),
             ["downBytesPerSecond"] = client == null || upAtConnect < 0 ? 0 : Math.Round((client.Received.Bytes - downAtConnect) / span),
+            ["waypoints"] = race?.waypoints?.Count ?? 0,
+            ["passes"] = passes,
+            ["firstPassed"] = firstPassed,
+            ["lastPassed"] = lastPassed,
+            ["inOrder"] = inOrder,
             ["end"] = end,
             ["seconds"] = Math.Round(now - startedAt, 2),
         };

@@ -156,6 +156,31 @@ public sealed class RaceLine
         return Closed ? back : MathF.Max(0f, back);
     }
 
+    /// <summary>The line's flat heading (radians about y, 0 along +z) at <paramref name="s"/>.</summary>
+    public float HeadingAt(float s)
+    {
+        var d = Flat(PointAt(s + Step) - PointAt(s - Step));
+        return MathF.Atan2(d.X, d.Y);
+    }
+
+    /// <summary>
+    /// The line's curvature (1/m, positive turning right, as the car's steering counts) at
+    /// <paramref name="s"/>, over a span either side that irons out the samples' jitter.
+    /// </summary>
+    public float CurvatureAt(float s, float span = 3f * Step)
+    {
+        var a = Flat(PointAt(s - span));
+        var b = Flat(PointAt(s));
+        var c = Flat(PointAt(s + span));
+        var ab = b - a;
+        var bc = c - b;
+        var cross = ab.X * bc.Y - ab.Y * bc.X;
+        var r = Radius(PointAt(s - span), PointAt(s), PointAt(s + span));
+        if (r >= float.MaxValue) return 0f;
+        // A left turn (+ cross in x-z) is a negative steer.
+        return -MathF.Sign(cross) / r;
+    }
+
     private (int Index, float T) Index(float s)
     {
         var n = points.Length;

@@ -41,6 +41,21 @@ internal static class RaceCases
             foreach (var z in layout.BrakeZones) Console.WriteLine(F($"zone {z.From:0}-{z.To:0} {z.Speed} km/h"));
             return 0;
         }
+        if (onlyRoute == "pull")
+        {
+            // Every car's 0-100 km/h in the player's hands and the AI's, and the trim that would match them.
+            Console.WriteLine("| car | 0-100 player s | 0-100 AI s | trim now | trim matched |");
+            Console.WriteLine("|---|---:|---:|---:|---:|");
+            foreach (var d in CarDesigns.All)
+            {
+                if (CityDrive.Platform.Core.ContentRegistry.Get<CityDrive.Platform.Core.SceneObject>(CarNames.AIModelPath(d.id)) == null) continue;
+                var own = trial.Measure(d.id).ZeroTo100;
+                var ai = trial.AiZeroTo100(d.id);
+                var now = CarModelBuilder.AiPullTrim.TryGetValue(d.id, out var t) ? t : 1f;
+                Console.WriteLine(F($"| {d.id} | {own:0.00} | {ai:0.00} | {now:0.000} | {now * ai / own:0.000} |"));
+            }
+            return 0;
+        }
         if (onlyCar == "map" && args.Length > 4)
         {
             // The road area (#) round a point, the waypoints (W) and the reference line (o), 0.5 m a cell.

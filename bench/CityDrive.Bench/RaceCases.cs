@@ -108,7 +108,7 @@ internal static class RaceCases
                     var v = vc.speed / 3.6f;
                     var plan = d.line!.SpeedAt(d.Travelled);
                     if (MathF.Abs(t % 0.5f) < 0.01f || w.LongestOff > 0.2f)
-                        Console.Error.WriteLine(F($"ref t {t:0.00} s {d.Travelled:0.0} at {Flat(vc.Transform.Position)} v {v:0.0} plan {plan:0.0} gas {vc.gas:0.00} br {vc.brake:0.00} st {vc.steer:0.00} across {d.Across:0.00} off {w.LongestOff:0.00}"));
+                        Console.Error.WriteLine(F($"ref t {t:0.00} s {d.Travelled:0.0} at {Flat(vc.Transform.Position)} v {v:0.0} plan {plan:0.0} gas {vc.gas:0.00} br {vc.brake:0.00} st {vc.steer:0.00} across {d.Across:0.00} off {w.LongestOff:0.00} gear {vc.currentGear} rpm {vc.engineRpm:0} y {vc.Transform.Position.Y:0.0}"));
                 });
                 var ai = trial.Ai(race, car, trace: Environment.GetEnvironmentVariable("RACE_TRACE") == null ? null : (a, p, t) =>
                 {

@@ -26,9 +26,9 @@ public sealed partial class CarModelBuilder
         [CarDesigns.Estate] = 1.155f,
         [CarDesigns.Classic] = 1.04f,
         [CarDesigns.Police] = 2.6f,
-        [CarDesigns.Coupe] = 2.2f,
+        [CarDesigns.Coupe] = 1.6f,
         [CarDesigns.Pickup] = 1.27f,
-        [CarDesigns.Van] = 1.6f,
+        [CarDesigns.Van] = 1.75f,
     };
 
     /// <summary>Health of an AI racer; a pursuit sets its suspect's own.</summary>

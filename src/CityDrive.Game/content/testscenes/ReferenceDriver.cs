@@ -90,9 +90,11 @@ public sealed class ReferenceDriver : Behaviour
         var wheelAngle = MathF.Atan(wheelBase * l.CurvatureAt(ahead));
         var forward = Transform.Forward;
         var heading = MathF.Atan2(forward.X, forward.Z);
-        var headingError = MathUtil.AngleDifference(heading * MathUtil.RadToDeg, l.HeadingAt(ahead) * MathUtil.RadToDeg) * MathUtil.DegToRad;
+        // The heading off the line where the car is: the bend ahead is already in the curvature, and
+        // counting it twice turns in early and leaves the car inside the line, out of lock at the apex.
         var onLine = l.PointAt(Travelled);
         var lineHeading = l.HeadingAt(Travelled);
+        var headingError = MathUtil.AngleDifference(heading * MathUtil.RadToDeg, lineHeading * MathUtil.RadToDeg) * MathUtil.DegToRad;
         var across = (position.X - onLine.X) * MathF.Cos(lineHeading) - (position.Z - onLine.Z) * MathF.Sin(lineHeading);
         Across = across;
         wheelAngle += headingError + MathF.Atan(lineGain * -across / (speed + 2f));
@@ -116,7 +118,9 @@ public sealed class ReferenceDriver : Behaviour
         else if (asked < -0.2f || e < -0.5f)
         {
             c.gas = 0f;
-            c.brake = MathUtil.Saturate((asked < -0.2f ? -asked / brakingPower : 0f) - e * 0.5f);
+            // The brakes bite harder than their share of the pedal (the anti-lock caps a full press),
+            // so once under the plan where the car is, they let go rather than stop it short of it.
+            c.brake = speed < l.SpeedAt(Travelled) ? 0f : MathUtil.Saturate((asked < -0.2f ? -asked / brakingPower : 0f) - e * 0.5f);
         }
         else
         {

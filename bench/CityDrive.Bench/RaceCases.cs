@@ -41,6 +41,47 @@ internal static class RaceCases
             foreach (var z in layout.BrakeZones) Console.WriteLine(F($"zone {z.From:0}-{z.To:0} {z.Speed} km/h"));
             return 0;
         }
+        if (onlyRoute == "pull")
+        {
+            // Every car's 0-100 km/h in the player's hands and the AI's, and the trim that would match them.
+            Console.WriteLine("| car | 0-100 player s | 0-100 AI s | trim now | trim matched |");
+            Console.WriteLine("|---|---:|---:|---:|---:|");
+            foreach (var d in CarDesigns.All)
+            {
+                if (CityDrive.Platform.Core.ContentRegistry.Get<CityDrive.Platform.Core.SceneObject>(CarNames.AIModelPath(d.id)) == null) continue;
+                var own = trial.Measure(d.id).ZeroTo100;
+                var ai = trial.AiZeroTo100(d.id);
+                var now = CarModelBuilder.AiPullTrim.TryGetValue(d.id, out var t) ? t : 1f;
+                Console.WriteLine(F($"| {d.id} | {own:0.00} | {ai:0.00} | {now:0.000} | {now * ai / own:0.000} |"));
+            }
+            return 0;
+        }
+        if (onlyCar == "map" && args.Length > 4)
+        {
+            // The road area (#) round a point, the waypoints (W) and the reference line (o), 0.5 m a cell.
+            var cx = float.Parse(args[3], CultureInfo.InvariantCulture);
+            var cz = float.Parse(args[4], CultureInfo.InvariantCulture);
+            var race = Array.FindIndex(RaceMissionsBuilder.Ids, i => i.Contains(onlyRoute!, StringComparison.Ordinal));
+            var line = trial.Line(race, trial.Measure(CarDesigns.Hatchback));
+            var route = trial.Route(race);
+            var rows = new char[60][];
+            for (var r = 0; r < rows.Length; r++)
+            {
+                rows[r] = new char[80];
+                for (var c = 0; c < 80; c++)
+                    rows[r][c] = RaceLine.OnRoad(trial.Roads, new System.Numerics.Vector3(cx + (c - 40) * 0.5f, 0f, cz + (30 - r) * 0.5f)) ? '#' : '.';
+            }
+            void Mark(System.Numerics.Vector3 p, char m)
+            {
+                var c = (int)MathF.Round((p.X - cx) / 0.5f) + 40;
+                var r = 30 - (int)MathF.Round((p.Z - cz) / 0.5f);
+                if (r >= 0 && r < rows.Length && c >= 0 && c < 80) rows[r][c] = m;
+            }
+            for (var s = 0f; s < line.Length; s += 0.5f) Mark(line.PointAt(s), 'o');
+            for (var i = 0; i < route.Count; i++) Mark(route.Get(i).Position, 'W');
+            foreach (var row in rows) Console.WriteLine(new string(row));
+            return 0;
+        }
         var cars = Cars.Where(c => onlyCar == null || c.Contains(onlyCar, StringComparison.Ordinal)).ToArray();
         var figures = new Dictionary<string, CarFigures>();
         Console.WriteLine("| car | top km/h | braking m/s² | 0-100 player s | 0-100 AI s |");
@@ -62,7 +103,13 @@ internal static class RaceCases
             foreach (var car in cars)
             {
                 var sim = Stopwatch.StartNew();
-                var reference = trial.Reference(race, car, figures[car]);
+                var reference = trial.Reference(race, car, figures[car], trace: Environment.GetEnvironmentVariable("REF_TRACE") == null ? null : (d, vc, w, t) =>
+                {
+                    var v = vc.speed / 3.6f;
+                    var plan = d.line!.SpeedAt(d.Travelled);
+                    if (MathF.Abs(t % 0.5f) < 0.01f || w.LongestOff > 0.2f)
+                        Console.Error.WriteLine(F($"ref t {t:0.00} s {d.Travelled:0.0} at {Flat(vc.Transform.Position)} v {v:0.0} plan {plan:0.0} gas {vc.gas:0.00} br {vc.brake:0.00} st {vc.steer:0.00} across {d.Across:0.00} off {w.LongestOff:0.00} gear {vc.currentGear} rpm {vc.engineRpm:0} y {vc.Transform.Position.Y:0.0}"));
+                });
                 var ai = trial.Ai(race, car, trace: Environment.GetEnvironmentVariable("RACE_TRACE") == null ? null : (a, p, t) =>
                 {
                     if (MathF.Abs(t % 1f) < 0.01f) Console.Error.WriteLine(F($"t {t:0} at {a.Transform.Position} v {a.CurrentSpeed:0} wp {p.CurrentWaypoint} lap {p.CurrentLap} gas {a.GasInput:0.00} br {a.BrakeInput:0.00} st {a.SteerInput:0.00} back {a.BackToTrack} roll {a.Roll:0} tgt {a.targetPosition} zone {a.currentBrakeZone?.targetSpeed}"));

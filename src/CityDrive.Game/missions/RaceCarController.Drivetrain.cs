@@ -29,6 +29,13 @@ public partial class RaceCarController
     /// </summary>
     public float wheelTorqueFactor = 1f;
 
+    /// <summary>
+    /// A car's own correction on <see cref="wheelTorqueFactor"/>, measured: the reckoning leaves out the
+    /// wheelspin the traction cut lets through and the time the gearbox spends shifting, which differ
+    /// from car to car.
+    /// </summary>
+    public float pullTrim = 1f;
+
     /// <summary>Rebuilds the per-gear torque curves and upshift speeds from <see cref="maxSpeed"/>.</summary>
     public void RefreshTorqueCurves()
     {

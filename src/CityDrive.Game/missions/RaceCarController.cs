@@ -222,7 +222,7 @@ public partial class RaceCarController : Behaviour
 
         RefreshTorqueCurves();
         var driven = driveType == VehicleController.WheelType.FWD ? wheelColliders[0] : wheelColliders[2];
-        wheelTorqueFactor = WheelTorqueFactorOf(vc, driven?.PhysicsWheel?.Radius ?? 0f);
+        wheelTorqueFactor = WheelTorqueFactorOf(vc, driven?.PhysicsWheel?.Radius ?? 0f) * MathF.Max(0.1f, pullTrim);
         vc.Enabled = false;
 
         raceCar = Get<RaceCarV2>();

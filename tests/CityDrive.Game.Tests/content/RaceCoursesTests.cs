@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityDrive.Game.content.city;
 using CityDrive.Game.content.missions;
+using CityDrive.Platform.Navigation;
 
 namespace CityDrive.Game.Tests.content;
 
@@ -176,5 +177,36 @@ public sealed class RaceCoursesTests : IClassFixture<CityPlanFixture>
         var t = Cross(q - p, s) / d;
         var u = Cross(q - p, r) / d;
         return t is >= 0f and <= 1f && u is >= 0f and <= 1f;
+    }
+}
+
+/// <summary>The route smoothing on a small L-shaped junction: two 8 m roads meeting at a square corner.</summary>
+public sealed class RaceRouteSmoothingTests
+{
+    private static NavigationMesh LCorner()
+    {
+        var builder = new NavigationMeshBuilder();
+        // West arm x -40..4, z -4..4; north arm x -4..4, z 4..40: the inner kerb's corner at (-4, 4).
+        builder.AddPolygon([new(-40f, 0f, -4f), new(-40f, 0f, 4f), new(4f, 0f, 4f), new(4f, 0f, -4f)], CityLayers.RoadArea);
+        builder.AddPolygon([new(-4f, 0f, 4f), new(-4f, 0f, 40f), new(4f, 0f, 40f), new(4f, 0f, 4f)], CityLayers.RoadArea);
+        return builder.Build();
+    }
+
+    // A lane's line that hugs the inner kerb 0.8 m off it, round the corner: no pass of easing alone
+    // ever moves a point whose sides lack the road, so the line stayed on the kerb.
+    [Fact]
+    public void A_line_hugging_a_corners_kerb_steps_off_it_to_a_cars_width()
+    {
+        var roads = LCorner();
+        var line = new List<Vector3> { new(-36f, 0f, 3.2f), new(-3.2f, 0f, 3.2f), new(-3.2f, 0f, 36f) };
+        var smoothed = RaceRoutes.Smooth(roads, line, closed: false, passes: 60, halfWidth: 1.5f);
+        var corner = new Vector3(-3.2f, 0f, 3.2f);
+        foreach (var p in smoothed)
+        {
+            // The ends stay where they are; the corner is what the cars turn through.
+            if (Vector3.Distance(p, corner) > 12f) continue;
+            foreach (var d in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ })
+                Assert.True(RaceRoutes.OnRoad(roads, p + d * 1.2f), $"({p.X:0.0}, {p.Z:0.0}) has no road 1.2 m along {d}");
+        }
     }
 }

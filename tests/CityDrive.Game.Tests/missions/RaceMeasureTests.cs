@@ -33,16 +33,38 @@ public sealed class RaceMeasureTests(RaceMeasureFixture fixture) : IClassFixture
 {
     // Routes still off their bounds stay listed, skipped with what the bench measured, until the
     // content brings them in.
-    private const string CornerMiss = "Content still misses: at an L-shaped junction corner the reference's wheels leave the road (bench `-- races`)";
+    private const string AiMiss = "Content still misses: the AI cuts the L-shaped junction corners over the kerb or needs recoveries there (bench `-- races`)";
 
     /// <summary>Race index (see <see cref="RaceMissionsBuilder.Ids"/>) and the car measured on it.</summary>
     public static IEnumerable<TheoryDataRow<int, string>> Routes =>
     [
-        new(0, CarDesigns.Coupe) { Skip = CornerMiss },
+        new(0, CarDesigns.Coupe) { Skip = AiMiss },
         new(1, CarDesigns.Pickup),
-        new(2, CarDesigns.Hatchback) { Skip = CornerMiss },
-        new(3, CarDesigns.Saloon) { Skip = CornerMiss },
+        new(2, CarDesigns.Hatchback) { Skip = AiMiss },
+        new(3, CarDesigns.Saloon) { Skip = AiMiss },
     ];
+
+    /// <summary>The closed routes and a car the reference drives on each.</summary>
+    public static IEnumerable<TheoryDataRow<int, string>> ClosedRoutes =>
+    [
+        new(0, CarDesigns.Hatchback),
+        new(2, CarDesigns.Hatchback),
+        new(3, CarDesigns.Hatchback),
+    ];
+
+    // The reference sets the bar only while it drives as it plans: through the junction corners on the
+    // road, at its planned speed.
+    [Theory]
+    [MemberData(nameof(ClosedRoutes))]
+    public void The_reference_holds_its_plan_on_the_road_round_a_closed_route(int race, string carId)
+    {
+        RandomSource.Shared.SetSeed(40 + race);
+        var id = RaceMissionsBuilder.Ids[race];
+        var reference = fixture.Trial.Reference(race, carId, fixture.Figures(carId));
+        Assert.True(reference.Finished, $"{id}: the reference did not finish");
+        Assert.False(reference.LeftRoad, $"{id}: the reference left the road at {reference.LeftAt}");
+        Assert.True(reference.MeanPlanError <= 0.03f, $"{id}: the reference held its plan only within {reference.MeanPlanError:P1}");
+    }
 
     [Theory]
     [MemberData(nameof(Routes))]
@@ -68,7 +90,23 @@ public sealed class RaceMeasureTests(RaceMeasureFixture fixture) : IClassFixture
         Assert.False(ai.LeftRoad, $"{id}: the AI left the road");
     }
 
-    [Fact(Skip = "Content still misses: cars of the pack get stuck at the circuit's junction corners (bench `-- races`)")]
+    /// <summary>Every car with an AI model.</summary>
+    public static TheoryData<string> AiCars => new(
+        CarDesigns.Hatchback, CarDesigns.Saloon, CarDesigns.Estate, CarDesigns.Classic,
+        CarDesigns.Police, CarDesigns.Coupe, CarDesigns.Pickup, CarDesigns.Van);
+
+    // The AI's wheel torque is reckoned from the gearbox, which leaves out wheelspin and shifting:
+    // without each model's trim the coupe, police car and van reached 100 km/h 40-65 % later.
+    [Theory]
+    [MemberData(nameof(AiCars))]
+    public void The_AI_model_pulls_away_as_the_same_car_does_in_the_players_hands(string carId)
+    {
+        var own = fixture.Figures(carId).ZeroTo100;
+        var ai = fixture.Trial.AiZeroTo100(carId);
+        Assert.InRange(ai / own, 0.9f, 1.25f);
+    }
+
+    [Fact(Skip = "Content still misses: cars of the pack get stuck at the circuit's junction corners, 2 of 4 finish (bench `-- races`)")]
     public void Four_AI_cars_together_all_finish_the_circuit()
     {
         RandomSource.Shared.SetSeed(34);

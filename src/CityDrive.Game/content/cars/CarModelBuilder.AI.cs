@@ -15,6 +15,22 @@ public sealed partial class CarModelBuilder
     /// <summary>Share of the design's top speed an AI racer aims for: flat out it would sit on the limiter.</summary>
     public const float AiTopSpeedShare = 0.96f;
 
+    /// <summary>
+    /// Each AI model's correction on its reckoned pull, so that it reaches 100 km/h in the time the same
+    /// car does in the player's hands (bench `-- races pull` measures both and prints the trim).
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, float> AiPullTrim = new Dictionary<string, float>
+    {
+        [CarDesigns.Hatchback] = 0.95f,
+        [CarDesigns.Saloon] = 1.6f,
+        [CarDesigns.Estate] = 1.155f,
+        [CarDesigns.Classic] = 1.04f,
+        [CarDesigns.Police] = 2.6f,
+        [CarDesigns.Coupe] = 1.6f,
+        [CarDesigns.Pickup] = 1.27f,
+        [CarDesigns.Van] = 1.75f,
+    };
+
     /// <summary>Health of an AI racer; a pursuit sets its suspect's own.</summary>
     public const int AiHealth = 500;
 
@@ -76,6 +92,7 @@ public sealed partial class CarModelBuilder
             VehicleController.WheelType.FWD => 0.3f,
             _ => 0.25f,
         };
+        ai.pullTrim = AiPullTrim.TryGetValue(d.id, out var trim) ? trim : 1f;
         ai.health = AiHealth;
         // A wreck smokes from under the bonnet; the effect's +z points up.
         var wreck = new SceneObject("Wreck Effect");

@@ -258,10 +258,26 @@ public static class RaceRoutes
                 var moved = samples[i] + ((a + b) * 0.5f - samples[i]) * 0.5f;
                 var side = Side(b - a) * halfWidth;
                 if (OnRoad(roads, moved) && OnRoad(roads, moved + side) && OnRoad(roads, moved - side)) next[i] = moved;
+                else next[i] = AwayFromKerb(roads, samples[i], Side(b - a), halfWidth);
             }
             (samples, next) = (next, samples);
         }
         return [.. samples];
+    }
+
+    /// <summary>How far (m) a smoothing pass moves a point off a kerb it is too close to.</summary>
+    public const float KerbStep = 0.25f;
+
+    // A point with too little road on one side (a lane's line hugging a corner's kerb) steps across,
+    // as long as the other side has the road for it; the smoothing then eases the line round it.
+    private static Vector3 AwayFromKerb(NavigationMesh roads, Vector3 p, Vector3 side, float halfWidth)
+    {
+        var right = OnRoad(roads, p + side * halfWidth);
+        var left = OnRoad(roads, p - side * halfWidth);
+        if (right == left) return p;
+        var moved = p + side * (right ? KerbStep : -KerbStep);
+        var far = moved + side * (right ? halfWidth : -halfWidth);
+        return OnRoad(roads, moved) && OnRoad(roads, far) ? moved : p;
     }
 
     /// <summary>Road a car on the line keeps on either side of its centre (m): half a car and a margin.</summary>

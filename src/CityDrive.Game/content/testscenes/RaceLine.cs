@@ -20,6 +20,7 @@ public sealed class RaceLine
 
     private readonly Vector3[] points;
     private readonly float[] plan;
+    private readonly float[] curvature;
 
     public bool Closed { get; }
 
@@ -31,6 +32,7 @@ public sealed class RaceLine
     {
         this.points = points;
         plan = new float[points.Length];
+        curvature = new float[points.Length];
         Closed = closed;
     }
 
@@ -69,6 +71,15 @@ public sealed class RaceLine
                 radius = MathF.Min(radius, Radius(points[(i - span / 2 + n) % n], points[(i + span / 2) % n], points[(i + span + span / 2) % n]));
             }
             plan[i] = MathF.Min(top, MathF.Sqrt(lateral * radius));
+            curvature[i] = radius >= float.MaxValue ? 0f : 1f / radius;
+        }
+        // The tyres' whole grip (the plan corners a tenth under it): what a bend takes of it is not
+        // there for braking or pulling away, so both shrink round the grip's circle in a bend.
+        var limit = lateral / 0.9f;
+        float Share(int i, float v)
+        {
+            var used = v * v * curvature[i] / limit;
+            return MathF.Sqrt(MathF.Max(0.15f, 1f - used * used));
         }
         var laps = Closed ? 2 : 1;
         for (var lap = 0; lap < laps; lap++)
@@ -76,7 +87,7 @@ public sealed class RaceLine
         {
             var i = k % n;
             var j = (k + 1) % n;
-            plan[i] = MathF.Min(plan[i], MathF.Sqrt(plan[j] * plan[j] + 2f * braking * Step));
+            plan[i] = MathF.Min(plan[i], MathF.Sqrt(plan[j] * plan[j] + 2f * braking * Share(j, plan[j]) * Step));
         }
         if (!Closed) plan[0] = 0f;
         for (var lap = 0; lap < laps; lap++)
@@ -84,7 +95,7 @@ public sealed class RaceLine
         {
             var i = k % n;
             var h = (k - 1) % n;
-            var a = MathF.Max(0.1f, accel(plan[h]));
+            var a = MathF.Max(0.1f, accel(plan[h]) * Share(h, plan[h]));
             plan[i] = MathF.Min(plan[i], MathF.Sqrt(plan[h] * plan[h] + 2f * a * Step));
         }
     }
@@ -154,6 +165,31 @@ public sealed class RaceLine
         var ta = Project(p, prev, here);
         var back = s - Step + ta * Step;
         return Closed ? back : MathF.Max(0f, back);
+    }
+
+    /// <summary>The line's flat heading (radians about y, 0 along +z) at <paramref name="s"/>.</summary>
+    public float HeadingAt(float s)
+    {
+        var d = Flat(PointAt(s + Step) - PointAt(s - Step));
+        return MathF.Atan2(d.X, d.Y);
+    }
+
+    /// <summary>
+    /// The line's curvature (1/m, positive turning right, as the car's steering counts) at
+    /// <paramref name="s"/>, over a span either side that irons out the samples' jitter.
+    /// </summary>
+    public float CurvatureAt(float s, float span = 3f * Step)
+    {
+        var a = Flat(PointAt(s - span));
+        var b = Flat(PointAt(s));
+        var c = Flat(PointAt(s + span));
+        var ab = b - a;
+        var bc = c - b;
+        var cross = ab.X * bc.Y - ab.Y * bc.X;
+        var r = Radius(PointAt(s - span), PointAt(s), PointAt(s + span));
+        if (r >= float.MaxValue) return 0f;
+        // A left turn (+ cross in x-z) is a negative steer.
+        return -MathF.Sign(cross) / r;
     }
 
     private (int Index, float T) Index(float s)

@@ -193,7 +193,7 @@ public sealed class RaceTrial
     /// The reference driver on the race's route from grid place 0: one lap to the line from the grid, then
     /// the timed lap (a drag: the one run to the line).
     /// </summary>
-    public RunResult Reference(int race, string carId, CarFigures figures, float timeLimit = 400f)
+    public RunResult Reference(int race, string carId, CarFigures figures, float timeLimit = 400f, Action<ReferenceDriver, VehicleController, RunWatch, float>? trace = null)
     {
         var line = Line(race, figures);
         var (pos, rot) = Grid(race)[0];
@@ -204,6 +204,7 @@ public sealed class RaceTrial
         var progress = Progress(car, race);
         var driver = car.Attach<ReferenceDriver>();
         driver.line = line;
+        driver.brakingPower = figures.Braking;
         driver.hold = true;
         car.SetLive(true);
         using var zones = UseZones(race);
@@ -223,6 +224,7 @@ public sealed class RaceTrial
             Engine.Loop.RunFrame(Step);
             time += Step;
             watch.Frame(Step);
+            trace?.Invoke(driver, vc, watch, time);
             if (progress.CurrentLap == lastLap) continue;
             lastLap = progress.CurrentLap;
             times.Add(time - lapStart);

@@ -15,7 +15,16 @@ public sealed class ReferenceDriver : Behaviour
     public RaceLine? line;
 
     /// <summary>Seconds of travel the speed target is read ahead by (pedal and tyre lag).</summary>
-    public float speedLead = 0.25f;
+    public float speedLead = 0.08f;
+
+    /// <summary>Seconds of travel the line's bend is read ahead by (the steering turns at a finite rate).</summary>
+    public float steerLead = 0.12f;
+
+    /// <summary>How hard (rad per m/s) the driver steers back onto the line when off it.</summary>
+    public float lineGain = 2.5f;
+
+    /// <summary>The car's braking (m/s²) at a full pedal, so a plan's braking is met with the pedal it takes.</summary>
+    public float brakingPower = 8f;
 
     /// <summary>Off: the driver holds the brakes and follows nothing.</summary>
     public bool hold;
@@ -25,6 +34,9 @@ public sealed class ReferenceDriver : Behaviour
     public float Travelled { get; private set; } = -1f;
 
     public float MeasuredDistance { get; private set; }
+
+    /// <summary>How far (m) the car stands right of the line (left negative).</summary>
+    public float Across { get; private set; }
 
     public float ErrorSum { get; private set; }
 
@@ -41,7 +53,21 @@ public sealed class ReferenceDriver : Behaviour
         WorstError = 0f;
     }
 
-    protected override void OnWake() => car = Get<VehicleController>();
+    [NotCloned] private float wheelBase = 2.6f;
+
+    protected override void OnWake()
+    {
+        car = Get<VehicleController>();
+        if (car?.FrontLeftWheel is { } fl && car.RearLeftWheel is { } rl)
+            wheelBase = MathF.Max(1f, Vector3.Distance(fl.Transform.Position, rl.Transform.Position));
+    }
+
+    // The front wheels' angle (degrees) at full steering input: the lock shrinks with speed.
+    private static float MaxWheelAngle(VehicleController c, float speedMs)
+    {
+        var lockFactor = MathUtil.Lerp(1f, c.highSpeedSteerFactor, speedMs * 3.6f / MathF.Max(1f, c.highSpeedSteerSpeed));
+        return MathF.Max(1f, MathF.Min(c.steerAngle * lockFactor, c.SteerLockAt(speedMs)));
+    }
 
     protected override void OnFixedStep()
     {
@@ -56,23 +82,50 @@ public sealed class ReferenceDriver : Behaviour
         Travelled = l.Nearest(position, Travelled);
         var speed = c.speed / 3.6f;
 
-        var lookAhead = MathF.Max(6f, speed * 0.55f);
-        var local = Transform.PointToLocal(l.PointAt(Travelled + lookAhead));
-        var angle = MathF.Atan2(local.X, MathF.Max(0.1f, local.Z)) * MathUtil.RadToDeg;
-        c.steer = angle / MathF.Max(1f, c.steerAngle) * 1.6f;
+        // Steering: the wheel angle the line's own bend asks for (read a moment ahead, for the steering's
+        // lag), corrected by the heading off the line and the distance off it. A pure chase of a point
+        // ahead cuts every corner inside by the chase distance, and at the city's tight junction
+        // corners that put the inner wheels over the kerb.
+        var ahead = Travelled + speed * steerLead;
+        var wheelAngle = MathF.Atan(wheelBase * l.CurvatureAt(ahead));
+        var forward = Transform.Forward;
+        var heading = MathF.Atan2(forward.X, forward.Z);
+        // The heading off the line where the car is: the bend ahead is already in the curvature, and
+        // counting it twice turns in early and leaves the car inside the line, out of lock at the apex.
+        var onLine = l.PointAt(Travelled);
+        var lineHeading = l.HeadingAt(Travelled);
+        var headingError = MathUtil.AngleDifference(heading * MathUtil.RadToDeg, lineHeading * MathUtil.RadToDeg) * MathUtil.DegToRad;
+        var across = (position.X - onLine.X) * MathF.Cos(lineHeading) - (position.Z - onLine.Z) * MathF.Sin(lineHeading);
+        Across = across;
+        wheelAngle += headingError + MathF.Atan(lineGain * -across / (speed + 2f));
+        c.steer = wheelAngle * MathUtil.RadToDeg / MaxWheelAngle(c, speed);
 
-        // At least a step ahead: an open line is planned from rest, and at rest the plan there is 0.
-        var wanted = l.SpeedAt(Travelled + MathF.Max(2f * RaceLine.Step, speed * speedLead));
+        // Pedals: what the plan asks of the car over the next few metres, plus a correction on the speed
+        // it is off the plan by. Holding back when the plan pulls at full power leaves the car short
+        // of it on every straight.
+        var lead = MathF.Max(RaceLine.Step, speed * speedLead);
+        var wanted = l.SpeedAt(Travelled + lead);
+        var span = MathF.Max(4f, speed * 0.3f);
+        var from = l.SpeedAt(Travelled + lead);
+        var to = l.SpeedAt(Travelled + lead + span);
+        var asked = (to * to - from * from) / (2f * span);
         var e = wanted - speed;
-        if (e >= 0f)
+        if (asked > 0.2f || e > 0.5f)
         {
-            c.gas = MathUtil.Saturate(0.25f + e * 0.6f);
+            c.gas = MathUtil.Saturate(asked > 0.2f ? 1f + e : 0.35f + e * 0.8f);
             c.brake = 0f;
+        }
+        else if (asked < -0.2f || e < -0.5f)
+        {
+            c.gas = 0f;
+            // The brakes bite harder than their share of the pedal (the anti-lock caps a full press),
+            // so once under the plan where the car is, they let go rather than stop it short of it.
+            c.brake = speed < l.SpeedAt(Travelled) ? 0f : MathUtil.Saturate((asked < -0.2f ? -asked / brakingPower : 0f) - e * 0.5f);
         }
         else
         {
-            c.gas = 0f;
-            c.brake = e < -0.4f ? MathUtil.Saturate(-e * 0.5f) : 0f;
+            c.gas = MathUtil.Saturate(0.35f + e * 0.8f);
+            c.brake = 0f;
         }
 
         if (last >= 0f)

@@ -76,6 +76,7 @@ internal sealed class LitShader : ShaderProgram
         uniform vec4 u_mainST;
         uniform float u_worldTile;
         uniform float u_glowFromVertex;
+        uniform float u_mirror;
         uniform sampler2D u_maskTex;
         uniform vec4 u_maskST;
         uniform int u_hasMask;
@@ -299,7 +300,11 @@ internal sealed class LitShader : ShaderProgram
                 float fresnel = pow(1.0 - max(dot(n, v), 0.0), 5.0);
                 vec3 f = (f0 + (vec3(1.0) - f0) * fresnel) * min(u_specular * 2.0, 1.0);
                 vec3 env = skyReflection(reflect(-v, n)) * u_reflection;
-                color += env * f * gloss * gloss;
+                // A rough surface blurs the sky away. A pane of glass is flat to a hair: it mirrors the sky by
+                // its angle alone, from its own share face on to all of it at a grazing view (the glint above
+                // keeps its broader size, so noon panes do not clip).
+                if (u_mirror > 0.0) color += env * (u_mirror + (1.0 - u_mirror) * fresnel);
+                else color += env * f * gloss * gloss;
                 if (u_family == 3 || u_family == 5)
                 {
                     // Glass and water: what they reflect shows more at grazing angles.
@@ -329,7 +334,7 @@ internal sealed class LitShader : ShaderProgram
 
     private int model, normalMatrix, viewProjection, instanced;
     private int family, color, emission, maskColor, redColor, greenColor, blueColor, alphaColor, smoothness, metallic, specular;
-    private int glowFromVertex;
+    private int glowFromVertex, mirror;
     private int mainTex, mainSt, worldTile, maskTex, maskSt, hasMask, doubleSided, receiveShadows;
     private int cameraPosition, sunDirection, sunColor, ambientSky, ambientGround, skyZenith, skyHorizon, reflection, fogColor, fogDensity, time, exposure;
     private int lampPosition, lampColor, lampDirection, lampCount;
@@ -358,6 +363,7 @@ internal sealed class LitShader : ShaderProgram
         mainSt = Location("u_mainST");
         worldTile = Location("u_worldTile");
         glowFromVertex = Location("u_glowFromVertex");
+        mirror = Location("u_mirror");
         maskTex = Location("u_maskTex");
         maskSt = Location("u_maskST");
         hasMask = Location("u_hasMask");
@@ -457,6 +463,7 @@ internal sealed class LitShader : ShaderProgram
         Set(mainSt, new Vector4(main.Scale, main.Offset.X, main.Offset.Y));
         Set(worldTile, m.GetFloat(Material.WorldTileName));
         Set(glowFromVertex, m.GetFloat(Material.GlowFromVertexName));
+        Set(mirror, m.GetFloat(Material.MirrorName));
         var mask = m.GetTextureSlot(Material.MaskTextureName);
         Set(maskSt, new Vector4(mask.Scale, mask.Offset.X, mask.Offset.Y));
         Set(hasMask, hasMaskTexture ? 1 : 0);

@@ -42,6 +42,15 @@ public sealed class Material
     /// </summary>
     public const string GlowFromVertexName = "_GlowFromVertex";
 
+    /// <summary>
+    /// A float, 0 (the default) to 1: for glass, the share of the sky the surface mirrors when seen face on
+    /// (plain panes 0.04 to 0.1, coated office glass more); toward a grazing view it mirrors all of it, and
+    /// the sky shows sharp whatever <see cref="Smoothness"/> says. Smoothness still sizes the sun's glint,
+    /// so a pane can mirror the sky without its glint growing sharp enough to clip. 0 leaves the sky's
+    /// reflection to smoothness and specular, as on every other surface.
+    /// </summary>
+    public const string MirrorName = "_Mirror";
+
     private static int nextId;
 
     private Color color = Color.White;

@@ -247,15 +247,7 @@ public sealed class CityBuildingMeshes
                 Pane(Trim, a + dir * (length / 2f - 0.6f), a + dir * (length / 2f + 0.6f), baseY, baseY + 2.4f, n, 0.07f, DoorColor);
                 LitPane(ShopGlass, a + dir * (length / 2f - 0.45f), a + dir * (length / 2f + 0.45f), baseY + 0.9f, baseY + 2.25f, n, 0.08f, MeshWriter.Shade(ShopGlow, 0.9f));
                 var awning = Awnings[random.Next(Awnings.Length)];
-                var out3 = n * 1.6f;
-                var hi = baseY + 3.4f;
-                var lo = baseY + 2.8f;
-                var p0 = P(a + dir * 0.3f, hi) + n * 0.05f;
-                var p1 = P(e - dir * 0.3f, hi) + n * 0.05f;
-                Trim.Quad(p0, p1, P(e - dir * 0.3f, lo) + out3, P(a + dir * 0.3f, lo) + out3, n + Vector3.UnitY, awning);
-                Trim.Quad(p0, p1, P(e - dir * 0.3f, lo) + out3, P(a + dir * 0.3f, lo) + out3, -n - Vector3.UnitY, MeshWriter.Shade(awning, 0.6f));
-                Trim.Triangle(p0, P(a + dir * 0.3f, lo) + out3, P(a + dir * 0.3f, lo) + n * 0.05f, -CityPolyline.To3(dir), awning);
-                Trim.Triangle(p1, P(e - dir * 0.3f, lo) + out3, P(e - dir * 0.3f, lo) + n * 0.05f, CityPolyline.To3(dir), awning);
+                Awning(a + dir * 0.3f, e - dir * 0.3f, baseY, n, awning);
                 Pane(Trim, a + dir * 0.2f, e - dir * 0.2f, baseY + 3.45f, baseY + 3.95f, n, 0.08f, MeshWriter.Shade(awning, 0.8f));
             }
             var columns = Math.Max(1, (int)(length / bay));
@@ -588,6 +580,42 @@ public sealed class CityBuildingMeshes
         if (lit) LitPane(LitWindows[(int)b.Style], a, e, y0, y1, n, proud, MeshWriter.Shade(WindowGlow(b.Style, a, y0), glow));
         else Pane(DarkGlass, a, e, y0, y1, n, proud, Color.White);
     }
+
+    /// <summary>The awning over a shop front from <paramref name="a"/> to <paramref name="e"/>, on a street floor at <paramref name="baseY"/>.</summary>
+    // The cloth falls steeply from under the fascia and ends in a valance: a shallow awning lies almost in
+    // line with a pedestrian's eye, so from the pavement it showed as a thin sliver; a steep one with its
+    // hanging edge shows its colour (and its shaded underside) from the street, while still clearing heads.
+    private void Awning(Vector2 a, Vector2 e, float baseY, Vector3 n, Color color)
+    {
+        const float reach = AwningReach;
+        var hi = baseY + 3.4f;
+        var lo = baseY + 2.55f;
+        var hem = lo - AwningValance;
+        var wall = n * 0.05f;
+        var out3 = n * reach;
+        var under = MeshWriter.Shade(color, 0.6f);
+        var w0 = P(a, hi) + wall;
+        var w1 = P(e, hi) + wall;
+        var o0 = P(a, lo) + out3;
+        var o1 = P(e, lo) + out3;
+        Trim.Quad(w0, w1, o1, o0, n + Vector3.UnitY, color);
+        Trim.Quad(w0, w1, o1, o0, -n - Vector3.UnitY, under);
+        // The valance, seen from the street and from under the awning.
+        Trim.Quad(o0, o1, P(e, hem) + out3, P(a, hem) + out3, n, color);
+        Trim.Quad(o0, o1, P(e, hem) + out3, P(a, hem) + out3, -n, under);
+        // The cheeks at either end, from the wall out to the valance's hem, shaded on their inner faces.
+        var side = CityPolyline.To3(Vector2.Normalize(e - a));
+        Trim.Quad(w0, o0, P(a, hem) + out3, P(a, lo) + wall, -side, color);
+        Trim.Quad(w0, o0, P(a, hem) + out3, P(a, lo) + wall, side, under);
+        Trim.Quad(w1, o1, P(e, hem) + out3, P(e, lo) + wall, side, color);
+        Trim.Quad(w1, o1, P(e, hem) + out3, P(e, lo) + wall, -side, under);
+    }
+
+    /// <summary>How far an awning reaches out from the shop front, in metres.</summary>
+    public const float AwningReach = 1.4f;
+
+    /// <summary>How deep the hanging edge at an awning's front is, in metres.</summary>
+    public const float AwningValance = 0.3f;
 
     private static void Pane(MeshWriter into, Vector2 a, Vector2 b, float y0, float y1, Vector3 n, float proud, Color color)
     {

@@ -40,7 +40,12 @@ public static class CityDayCurves
             (NightKey, new Color(0.04f, 0.06f, 0.11f)), (BlueHourKey, new Color(0.18f, 0.22f, 0.36f)), (DuskKey, new Color(0.55f, 0.42f, 0.45f)),
             (GoldenKey, new Color(0.76f, 0.66f, 0.58f)), (DayKey, new Color(0.66f, 0.74f, 0.86f)), (NoonKey, new Color(0.66f, 0.74f, 0.86f)));
         e.fogDensity = Keys((NightKey, 0.0016f), (BlueHourKey, 0.002f), (DuskKey, 0.0022f), (DayKey, 0.0012f), (NoonKey, 0.0011f));
-        e.ambientIntencity = Keys((NightKey, 0.32f), (BlueHourKey, 0.38f), (DuskKey, 0.5f), (DayKey, 0.66f), (NoonKey, 0.72f));
+        // The ambient light takes the sun's own colour, so by day it is far brighter than the city's sky
+        // light of the same intensity (a warm white against a pale blue): these keep the light in the
+        // shade near the city scenes' own, a quarter of the sunlit side's at noon, so noon keeps its
+        // contrast and the exposure its sunlit faces; at dusk the orange sky light stays low, so the shade
+        // goes deep gold rather than flat orange; blue hour and night keep the dark-blue light they had.
+        e.ambientIntencity = Keys((NightKey, 0.32f), (BlueHourKey, 0.34f), (DuskKey, 0.16f), (GoldenKey, 0.2f), (DayKey, 0.3f), (NoonKey, 0.32f));
         e.atmosphereThickness = Keys((NightKey, 0.3f), (BlueHourKey, 0.42f), (DuskKey, 0.55f), (DayKey, 0.85f), (NoonKey, 0.87f));
         e.skyboxTint = Gradient(
             (NightKey, new Color(0.16f, 0.18f, 0.30f)), (BlueHourKey, new Color(0.3f, 0.32f, 0.48f)), (DuskKey, new Color(0.46f, 0.42f, 0.52f)),

@@ -40,8 +40,8 @@ public sealed class CityMaterials
         Walls = Make("Walls", Color.White, 0.06f, 12f);
         Roofs = Make("Roofs", Color.White, 0.04f, 10f);
         Trim = Make("Trim", Color.White, 0.15f, 24f);
-        DarkGlass = Glass(Make("Glass Dark", new Color(0.16f, 0.20f, 0.26f), 0.8f, 110f));
-        ShopGlass = Glass(Make("Glass Shop Windows", new Color(0.32f, 0.40f, 0.46f), 0.8f, 110f));
+        DarkGlass = Glass(Make("Glass Dark", new Color(0.16f, 0.20f, 0.26f), 0.8f, 110f), 0.16f);
+        ShopGlass = Glass(Make("Glass Shop Windows", new Color(0.32f, 0.40f, 0.46f), 0.8f, 110f), 0.08f);
         ShopGlass.SetFloat(Material.GlowFromVertexName, 1f);
         ClearGlass = new Material(Shader.Find(Shader.TransparentName), "Glass Clear")
         {
@@ -66,18 +66,19 @@ public sealed class CityMaterials
         foreach (var style in Enum.GetValues<CityBuildingStyle>())
         {
             // One material per style, many lights: each lit pane's vertex colour says which.
-            var w = Glass(Make("Windows " + style, WindowColor(style), 0.85f, 120f));
+            var w = Glass(Make("Windows " + style, WindowColor(style), 0.85f, 120f), WindowMirror(style));
             w.SetFloat(Material.GlowFromVertexName, 1f);
             windows[(int)style] = w;
         }
     }
 
-    // Glass is smooth and a little mirror-like, so by day and at dusk it shows the sky rather than
-    // reading as a flat painted panel.
-    // Its sun glint stays as broad as it was: a sharper one clips noon windows to white.
-    private static Material Glass(Material m)
+    // Glass mirrors the sky by its angle, as a flat pane does, so at dusk it takes the sky's colour
+    // rather than reading as a flat painted panel; only its sun glint stays as broad as it was (a
+    // sharper one clips noon windows to white).
+    private static Material Glass(Material m, float mirror)
     {
         m.Metallic = 0.3f;
+        m.SetFloat(Material.MirrorName, mirror);
         return m;
     }
 
@@ -161,6 +162,13 @@ public sealed class CityMaterials
         ContentRegistry.Register("Textures/City/Water Ripples", texture);
         return texture;
     }
+
+    // Towers are glazed with coated glass that mirrors a good share of the sky; homes with plain panes.
+    private static float WindowMirror(CityBuildingStyle style) => style switch
+    {
+        CityBuildingStyle.Office or CityBuildingStyle.Showroom or CityBuildingStyle.Landmark => 0.2f,
+        _ => 0.1f,
+    };
 
     private static Color WindowColor(CityBuildingStyle style) => style switch
     {

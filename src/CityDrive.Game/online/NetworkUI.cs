@@ -18,6 +18,9 @@ public partial class NetworkUI : Behaviour, IRoomCallbacks
 
     public static event VoidDelegate? onClosed;
 
+    /// <summary>Drops the listeners an earlier test's engine left subscribed.</summary>
+    internal static void ResetForTests() => onClosed = null;
+
     private IRoomClient? listenedTo;
 
     /// <summary>Whether the limit is counting.</summary>

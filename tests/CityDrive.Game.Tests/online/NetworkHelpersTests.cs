@@ -22,6 +22,7 @@ public sealed class NetworkHelpersTests : IDisposable
         Engine.Reset();
         NetworkView.ResetNetwork();
         TarvelNetwork.ResetForTests();
+        NetworkUI.ResetForTests();
         TarvelNetwork.Client = client;
         NetworkView.LocalPlayerId = Me;
     }

@@ -64,5 +64,6 @@ public abstract class ServicesTest : SaveStoreTest
         CityDrive.Game.@interface.UIPopup.ResetForTests();
         // Loaded under an earlier engine, whose content may not have held the sounds it names.
         GlobalAudioSystemConfig.ResetForTests();
+        NetworkUI.ResetForTests();
     }
 }

@@ -29,6 +29,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "launch") return LaunchCases.Run(args);
         if (args.Length > 0 && args[0] == "weapons") return WeaponCases.Run();
         if (args.Length > 0 && args[0] == "world") return WorldCases.Run(args);
+        if (args.Length > 0 && args[0] == "world-loop") return WorldLoopCases.Run(args);
         if (args.Length > 0 && args[0] == "missions") return MissionCases.Run();
         if (args.Length > 0 && args[0] == "race-progress") return RaceProgressCases.Run();
         if (args.Length > 0 && args[0] == "races") return RaceCases.Run(args);

@@ -8,15 +8,19 @@ namespace CityDrive.Game.vehicle;
 
 /// <summary>
 /// The desktop's keys for the thumbs. On foot the shown element nearest the screen centre (within a
-/// fifth of the screen height) is in focus, ringed and at full opacity: E taps it, or holds it while
-/// held for a hold circle. In a car E opens the driver's door from inside, then takes the way out; with
-/// the body shown in one piece (seen from afar, the door's thumbs are off) it gets the player out at
-/// once. I switches the interaction display.
+/// fifth of the screen height; of elements about as central as it, the one nearest the player) is in
+/// focus, ringed and at full opacity: E taps it, or holds it while held for a hold circle. In a car E
+/// opens the driver's door from inside, then takes the way out; with the body shown in one piece (seen
+/// from afar, the door's thumbs are off) it gets the player out at once. I switches the interaction
+/// display.
 /// </summary>
 public sealed class InteractionKeys : Behaviour
 {
     /// <summary>Focus reaches this share of the screen height from its centre.</summary>
     public const float FOCUS_REACH = 0.2f;
+
+    /// <summary>Elements within this share of the screen height of the most central one count as looked at alike.</summary>
+    public const float SAME_LOOK = 0.06f;
 
     public Key useKey = Key.E;
     public Key displayKey = Key.I;
@@ -125,18 +129,39 @@ public sealed class InteractionKeys : Behaviour
         var canvas = InteractiveCanvas.Instance;
         if (canvas == null || canvas.objects.Count == 0) return null;
         var centre = new Vector2(AppInfo.ScreenWidth * 0.5f, AppInfo.ScreenHeight * 0.5f);
-        var best = FOCUS_REACH * AppInfo.ScreenHeight;
+        // First the element the player looks at most directly, then, of those about as central as it,
+        // the one nearest him: a thumb close at hand is not lost behind one farther off along the same look.
+        var reach = FOCUS_REACH * AppInfo.ScreenHeight;
+        var central = float.MaxValue;
+        foreach (var (thumb, rect) in canvas.objects)
+        {
+            if (!Candidate(thumb, rect, centre, reach, out var d, out _)) continue;
+            if (d < central) central = d;
+        }
+        if (central == float.MaxValue) return null;
+        var tie = central + SAME_LOOK * AppInfo.ScreenHeight;
+        var nearest = float.MaxValue;
         InteractiveThumb? found = null;
         foreach (var (thumb, rect) in canvas.objects)
         {
-            if (thumb == null || thumb.IsDestroyed || rect == null || rect.IsDestroyed || !rect.SceneObject.IsLive) continue;
-            var p = rect.Transform.Position;
-            var d = Vector2.Distance(new Vector2(p.X, p.Y), centre);
-            if (d > best) continue;
-            best = d;
+            if (!Candidate(thumb, rect, centre, reach, out var d, out var depth) || d > tie) continue;
+            if (depth >= nearest) continue;
+            nearest = depth;
             found = thumb;
         }
         return found;
+    }
+
+    /// <summary>A live element within reach of the screen centre: its distance from it and its depth before the camera.</summary>
+    private static bool Candidate(InteractiveThumb thumb, UiRect rect, Vector2 centre, float reach, out float distance, out float depth)
+    {
+        distance = depth = 0f;
+        if (thumb == null || thumb.IsDestroyed || rect == null || rect.IsDestroyed || !rect.SceneObject.IsLive) return false;
+        var p = rect.Transform.Position;
+        distance = Vector2.Distance(new Vector2(p.X, p.Y), centre);
+        depth = p.Z;
+        // Behind the camera the overlay parks the element above the screen; it is never in reach.
+        return distance <= reach;
     }
 
     private void SetFocus(InteractiveThumb? thumb)

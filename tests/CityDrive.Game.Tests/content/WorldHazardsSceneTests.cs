@@ -1,3 +1,4 @@
+using System.Numerics;
 using CityDrive.Game.foundation;
 using CityDrive.Game.Tests.services;
 using CityDrive.Game.vehicle;
@@ -8,6 +9,8 @@ using CityDrive.Platform.Rendering;
 using CityDrive.Platform.Vehicles;
 using CityDrive.Game.content.city;
 using CityDrive.Game.content.scenes;
+using CityDrive.Game.content.ui;
+using CityDrive.Platform.UI;
 
 namespace CityDrive.Game.Tests.content;
 
@@ -84,5 +87,18 @@ public sealed class WorldHazardsSceneTests : ServicesTest
         Assert.Equal(2, SceneObject.FindAll<DrowningUI>(includeInactive: true).Length);
         foreach (var cam in new[] { GameController.Instance!.carCamera!.GetBelow<Camera>(includeInactive: true)!, GameController.Instance.player!.GetBelow<Camera>(includeInactive: true)! })
             Assert.NotNull(cam.Get<LayerCullableCamera>());
+
+        // On foot the left column reads top to bottom: the minimap, the range counter, the canister's card.
+        var walking = GameController.Instance.fpsCanvas!.Transform;
+        var column = new[] { MinimapBuilder.MinimapName, "Range Counter", "Pickup Timer" }
+            .Select(n => walking.FindChild(n)!.SceneObject.Get<UiRect>()!).ToArray();
+        for (var i = 0; i < column.Length; i++)
+        {
+            Assert.Equal(new Vector2(0f, 1f), column[i].Pivot);
+            if (i == 0) continue;
+            var above = column[i - 1];
+            var bottomAbove = above.AnchorOffset.Y - above.SizeOffset.Y;
+            Assert.True(column[i].AnchorOffset.Y <= bottomAbove - 8f, $"{column[i].SceneObject.Name} at {column[i].AnchorOffset.Y} under {above.SceneObject.Name} ending at {bottomAbove}");
+        }
     }
 }

@@ -204,4 +204,52 @@ public sealed class WorldTestSceneTests : ServicesTest
         Assert.True(station.TornHose!.SceneObject.IsLive);
         Assert.Same(gasoline.pistolPosition, station.pistol.Transform.Parent);
     }
+
+    [Fact]
+    public void From_between_the_car_and_the_pump_the_e_key_opens_the_cap_puts_the_pistol_in_and_hangs_it_back()
+    {
+        Car.gasoline!.gasoline = 0.25f;
+        var station = SceneObject.FindFirst<GasStation>()!;
+        var keys = SceneObject.FindFirst<InteractionKeys>()!;
+        void E()
+        {
+            Engine.Keyboard.Press(CityDrive.Platform.Input.Key.E);
+            Frames(1);
+            Engine.Keyboard.Release(CityDrive.Platform.Input.Key.E);
+            Frames(100);
+        }
+        GetIn();
+        WorldTestDriver.Park();
+        Frames(10);
+        // Out through the driver's door as a player leaves: the door opened, then the way out.
+        E();
+        E();
+        Assert.False(game.IsPlayerInCar);
+
+        WorldTestDriver.StandAtPump(faceFlap: true);
+        Frames(40);
+        Assert.Same(Car.behaviour!.Get(CarPartType.GAS_TANK)!.SceneObject, keys.Focused?.Transform.Parent?.SceneObject);
+        E();
+        Assert.True(Car.behaviour.IsCarPartOpened(CarPartType.GAS_TANK));
+
+        WorldTestDriver.StandAtPump(faceFlap: false);
+        Frames(40);
+        Assert.Same(station.pistol!.thumb, keys.Focused);
+        E();
+        Assert.True(station.PistolInCar);
+        Assert.Same(Car.gasoline!.pistolPosition, station.pistol.Transform.Parent);
+        var dialog = SceneObject.FindFirst<GasStationUI>()!;
+        Assert.True(dialog.buyDialog!.IsShown);
+        dialog.OnRefuelPressed();
+        Seconds(3.9);
+        Assert.Equal(1f, Car.gasoline.gasoline);
+
+        // The pistol in the filler is the thumb at hand when the player looks back at the flap.
+        WorldTestDriver.StandAtPump(faceFlap: true);
+        Frames(40);
+        Assert.Same(station.pistol.thumb, keys.Focused);
+        E();
+        Assert.False(station.PistolInCar);
+        Assert.Same(station.Holder, station.pistol.Transform.Parent);
+    }
 }

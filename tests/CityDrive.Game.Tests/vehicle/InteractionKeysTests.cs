@@ -76,6 +76,21 @@ public sealed class InteractionKeysTests
     }
 
     [Fact]
+    public void of_elements_looked_at_alike_the_nearest_is_in_focus_but_a_clearly_more_central_one_wins()
+    {
+        // A pump's pistol far down the look, the fuel cap close at hand and a hair off it.
+        var far = Shown<InteractiveButtonThumb>(new Vector3(0f, 0f, 8f));
+        var near = Shown<InteractiveButtonThumb>(new Vector3(0.05f, 0f, 2f));
+        Run(2);
+        Assert.Same(near, keys.Focused);
+
+        // Well off the look (still within reach of the centre), the near one gives way.
+        near.Transform.Position = new Vector3(0.6f, 0f, 3f);
+        Run(2);
+        Assert.Same(far, keys.Focused);
+    }
+
+    [Fact]
     public void holding_e_holds_a_hold_circle_until_it_fires_and_i_switches_the_interaction_display()
     {
         var lift = new SceneObject("Barrier").Attach<InteractiveTransform>();

@@ -3,6 +3,7 @@ using CityDrive.Game.foundation;
 using CityDrive.Platform.Characters;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Input;
+using CityDrive.Platform.Rendering;
 using CityDrive.Platform.Vehicles;
 
 namespace CityDrive.Game.content.testscenes;
@@ -11,7 +12,9 @@ namespace CityDrive.Game.content.testscenes;
 /// The world test street's short cuts, so a run need not drive every metre: 1 puts the car 60 m before
 /// the checkpoint at 120 km/h, 2 puts it 40 m before the camera at 110 km/h, 3 parks it on the
 /// station's spot, 4 stands the walking player at the pump facing the car's fuel flap, 5 faces him to
-/// the pistol on its holder, 6 stands him at the driver's door, 0 seats him in the current car. Driving, getting out and every use stay the game's own.
+/// the pistol on its holder (both from between the car and the pump), 6 stands him at the driver's door, 8
+/// drains the tank to a quarter, 0 seats him in the current car. Driving, getting out and every use
+/// stay the game's own.
 /// </summary>
 public sealed class WorldTestDriver : Behaviour
 {
@@ -28,6 +31,7 @@ public sealed class WorldTestDriver : Behaviour
         if (keys.WentDown(Key.Digit5)) StandAtPump(faceFlap: false);
         if (keys.WentDown(Key.Digit6)) StandAtDoor();
         if (keys.WentDown(Key.Digit7)) RunUp(WorldTestScene.FreeKerbFrom - 20f, 40f);
+        if (keys.WentDown(Key.Digit8) && Game?.CurrentCar?.gasoline is { } tank) tank.gasoline = 0.25f;
         if (keys.WentDown(Key.Digit0)) GetIn();
     }
 
@@ -60,12 +64,12 @@ public sealed class WorldTestDriver : Behaviour
         var game = Game;
         if (game == null || game.IsPlayerInCar || game.player == null) return;
         var walker = game.player;
-        // Within reach of both the flap and the holder (the walking scan reaches 1.75 m).
-        walker.Transform.Position = WorldTestScene.PumpPlace + new Vector3(-1.0f, 0f, -1.0f);
-        var target = faceFlap
-            ? game.CurrentCar?.gasoline?.pistolPosition?.Position ?? WorldTestScene.ParkingPlace
-            : SceneObject.FindFirst<CityDrive.Game.world.GasStation>()?.Holder?.Position ?? WorldTestScene.PumpPlace;
-        Face(walker, target);
+        var flap = game.CurrentCar?.gasoline?.pistolPosition?.Position ?? WorldTestScene.ParkingPlace;
+        var holder = SceneObject.FindFirst<CityDrive.Game.world.GasStation>()?.Holder?.Position ?? WorldTestScene.PumpPlace;
+        // In the gap between the car's side and the pump's face, level with the holder: the holder in
+        // plain view and the flap a step back, both within the walking scan's reach.
+        walker.Transform.Position = new Vector3((flap.X + holder.X) * 0.5f, walker.Transform.Position.Y, holder.Z);
+        Face(walker, faceFlap ? flap : holder);
     }
 
     /// <summary>Into the current car as its door's enter thumb does it, camera flight and all.</summary>
@@ -91,7 +95,7 @@ public sealed class WorldTestDriver : Behaviour
     {
         var look = walker.Get<FirstPersonController>();
         if (look == null) return;
-        var eye = walker.Transform.Position + new Vector3(0f, 1.62f, 0f);
+        var eye = walker.GetBelow<Camera>()?.Transform.Position ?? walker.Transform.Position + new Vector3(0f, 1.62f, 0f);
         var d = target - eye;
         var yaw = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
         var pitch = -MathF.Atan2(d.Y, new Vector2(d.X, d.Z).Length()) * 180f / MathF.PI;

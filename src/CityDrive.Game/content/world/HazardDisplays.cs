@@ -19,6 +19,9 @@ public static class HazardDisplays
     /// <summary>Over the displays and the thumbs (20), under the hints (35) and the full map (45).</summary>
     public const int SortingOrder = 25;
 
+    /// <summary>The range counter card's height in canvas units.</summary>
+    public const float CounterHeight = 84f;
+
     public static readonly Color Danger = Color.FromRgba32(0x4AA8FFFF);
 
     /// <summary>The countdown panel near the top of <paramref name="display"/>, hidden until the player drowns.</summary>
@@ -86,7 +89,7 @@ public static class HazardDisplays
         var host = UiKit.Element("Range Counter", display);
         host.SetAnchors(anchor, anchor);
         host.Pivot = anchor;
-        host.SizeOffset = new Vector2(300f, 84f);
+        host.SizeOffset = new Vector2(300f, CounterHeight);
         host.AnchorOffset = offset;
         var card = UiKit.Card(host.Transform, "Counter Card", UiStyle.Panel).Fill();
         LaunchSceneCanvas.Localized(UiKit.Label(card.Transform, "Title", "", UiStyle.SmallSize, UiStyle.TextDim), "range_targets").Rect.AtTopLeft(22f, 12f, 260f, 28f);

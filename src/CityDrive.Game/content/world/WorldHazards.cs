@@ -15,6 +15,12 @@ namespace CityDrive.Game.content.world;
 /// </summary>
 public static class WorldHazards
 {
+    /// <summary>The walking minimap's top edge below the display's top, in canvas units.</summary>
+    public const float WalkingMapTop = 32f;
+
+    /// <summary>The space between the cards of the walking display's left column, and above the first.</summary>
+    public const float CardGap = 16f;
+
     public static void Build(CityBuilder city, Transform walkingDisplay, Transform drivingDisplay, params Camera?[] cameras)
     {
         var root = city.Root;
@@ -31,12 +37,14 @@ public static class WorldHazards
 
         var popup = HazardDisplays.PickupPopup(canvas.Transform);
         var placed = WorldPickupSites.Build(root, PickupHint(), popup, kit);
+        // On foot the cards stack down the left edge below the minimap, which fills its top corner.
+        var belowMap = WalkingMapTop + MinimapBuilder.Size + CardGap;
         if (placed.Range != null)
         {
-            HazardDisplays.Counter(walkingDisplay, placed.Range, new Vector2(0f, 1f), new Vector2(32f, -300f));
+            HazardDisplays.Counter(walkingDisplay, placed.Range, new Vector2(0f, 1f), new Vector2(32f, -belowMap));
             HazardDisplays.Counter(drivingDisplay, placed.Range, new Vector2(0f, 1f), new Vector2(32f, -200f));
         }
-        if (placed.TimedCanister != null) HazardDisplays.Timer(walkingDisplay, placed.TimedCanister, "pickup_timer_canister", new Vector2(0f, 1f), new Vector2(32f, -392f));
+        if (placed.TimedCanister != null) HazardDisplays.Timer(walkingDisplay, placed.TimedCanister, "pickup_timer_canister", new Vector2(0f, 1f), new Vector2(32f, -(belowMap + HazardDisplays.CounterHeight + CardGap)));
 
         var scenery = new SceneObject("Scenery");
         scenery.Transform.SetParent(root.Transform, false);

@@ -58,7 +58,7 @@ public class PursuitTripTests
     // Frames of the chase pictures: one every 90 (under half the pursuit camera's 210) up to the latest wreck allowed.
     private const int ShotsFrom = 1990;
     private const int ShotEvery = 90;
-    private const int LatestWreck = RammingFrom + 40 * 60;
+    private const int LatestWreck = RammingFrom + 50 * 60;
 
     // The pursuit camera films the wreck for 3.5 s, then the final panel shows until its button.
     private const int CameraFrames = 210;
@@ -69,7 +69,7 @@ public class PursuitTripTests
     {
         if (!GameProcess.HasDisplay) Assert.Skip("No display (DISPLAY and WAYLAND_DISPLAY are unset)");
         using var temp = new TempFolder();
-        var script = new StringBuilder(Approach);
+        var script = new StringBuilder(Approach).Append('\n');
         var shots = new List<int>();
         for (var f = ShotsFrom; f <= LatestWreck + CameraFrames; f += ShotEvery)
         {

@@ -45,10 +45,12 @@ public sealed class DebugPursuitKey : Behaviour
     // Seconds it backs off for.
     private const float BackTime = 1.6f;
 
-    // Speeds (km/h) by how far the way ahead turns: straight, and turned by TurnForSlowest degrees or more.
-    private const float FastSpeed = 100f;
+    // Speeds (km/h) by how far the way just ahead turns: straight (past a fleeing car's top speed), and
+    // turned by TurnForSlowest degrees or more; a bend further on holds it to BendSpeed.
+    private const float FastSpeed = 160f;
     private const float SlowSpeed = 30f;
     private const float TurnForSlowest = 45f;
+    private const float BendSpeed = 60f;
 
     // What blocks the sight of a suspect: the city's buildings, walls and street furniture.
     private const int SightMask = (1 << CityLayers.StaticWorld) | (1 << CityLayers.Props);
@@ -148,7 +150,7 @@ public sealed class DebugPursuitKey : Behaviour
         }
 
         var angle = AngleTo(car, aim);
-        var turn = MathF.Max(MathF.Abs(angle), MathF.Abs(AngleTo(car, far)));
+        var bend = MathF.Abs(AngleTo(car, far));
         var speed = car.speed;
         var moving = Vector3.Distance(position, stuckFrom) > StuckDistance;
         if (moving || backing > 0f)
@@ -177,7 +179,8 @@ public sealed class DebugPursuitKey : Behaviour
         // Behind the car: round at a crawl. Ahead: as fast as the way ahead allows.
         var allowed = car.Transform.PointToLocal(aim).Z <= 0f
             ? SlowSpeed
-            : MathUtil.Lerp(FastSpeed, SlowSpeed, MathUtil.Saturate(turn / TurnForSlowest));
+            : MathF.Min(MathUtil.Lerp(FastSpeed, SlowSpeed, MathUtil.Saturate(MathF.Abs(angle) / TurnForSlowest)),
+                MathUtil.Lerp(FastSpeed, BendSpeed, MathUtil.Saturate(bend / TurnForSlowest)));
         Drive(car, steer, speed < allowed ? 1f : 0f, speed > allowed + 5f ? MathUtil.Saturate((speed - allowed) / 20f) : 0f);
     }
 

@@ -54,6 +54,21 @@ public class PursuitMissionUI : OnlineMissionUI
         preloaderUI?.Show();
     }
 
+    // The chase panel carries nothing but the clock and the chase card, and both wait for the chase:
+    // shown through the intro and the drive to the mission place, it was an empty card.
+    public override void UpdateMissionUI()
+    {
+        base.UpdateMissionUI();
+        if (AttachedMission is TimedMission { IsTimerActive: false }) mainUI?.SetVisible(false);
+    }
+
+    public override void OnMissionTimedActiveStateChanged(bool isTimerActive)
+    {
+        base.OnMissionTimedActiveStateChanged(isTimerActive);
+        var mission = AttachedMission;
+        if (mission != null) mainUI?.SetVisible(isTimerActive && Runs(mission));
+    }
+
     public override void OnUpdateTimer(float current, float max)
     {
         if (timerText == null) return;

@@ -91,9 +91,17 @@ public sealed class PursuitRunTests : GameSceneRunTest
         var chaser = new SceneObject("Ram Driver").Attach<DebugPursuitKey>();
         chaser.ramming = true;
         var hits = 0;
-        driver.onCollision += (_, _) => hits++;
+        var rams = 0;
+        driver.onCollision += (c, _) =>
+        {
+            hits++;
+            if (c.Body != null && c.Body == police.rigidbody) rams++;
+        };
         RunUntil(() => pursuit.Finished, 150, "the wreck");
-        output.WriteLine($"wrecked after {hits} counted hits, {pursuit.MissionTimer:0.0} s on the clock");
+        output.WriteLine($"wrecked after {hits} counted hits ({rams} by the police car), {pursuit.MissionTimer:0.0} s on the clock");
+        // The driving display writes its buttons into the car every frame: a driver setting the pedals
+        // only in its own step, after the car's, never moved it, and the suspect wrecked itself on walls.
+        Assert.True(rams > 0, "the police car never rammed the suspect");
         Assert.Equal(Mission.MissionResult.SUCCESS, pursuit.Result);
         Assert.True(driver.IsCarDestroyed);
         Assert.InRange(tag.healthImage!.FillFraction, 0f, 0.001f);
@@ -119,6 +127,33 @@ public sealed class PursuitRunTests : GameSceneRunTest
         Assert.True(own.gameObject.IsLive);
         Assert.True(Vector3.Distance(at, own.transform.Position) < 1.5f, "the own car is not at the police car's place");
         Assert.True(game.carCamera.SceneObject.IsLive);
+    }
+
+    [Fact]
+    public void Left_alone_the_suspect_takes_the_first_corner_and_flees_down_the_route()
+    {
+        var game = StartGameInCar();
+        var pursuit = MissionManager.Instance!.missions.OfType<PursuitMission>().Single();
+        var ui = Assert.IsType<PursuitMissionUI>(pursuit.ui);
+        Place(game.CurrentCar!, pursuit.SceneObject.GetAllBelow<MissionTrigger>(includeInactive: true).Single().Transform);
+        RunUntil(() => ui.enterDialog!.IsShown, 2, "the pursuit's enter dialog");
+        Button(ui, MissionDisplays.StartButtonName).onClick.Invoke();
+        RunUntil(() => pursuit.Started, 4, "the pursuit's start");
+        RunUntil(() => pursuit.RacePlayerCar?.controller?.canControl == true, 2f * pursuit.countDownCamera!.cycleTime + 1f, "the end of the intro");
+        Place(pursuit.RacePlayerCar!, pursuit.missionPlace!);
+        RunUntil(() => pursuit.opponentCars.Count == 1, 1, "the suspect");
+        Frames(2);
+        Button(pursuit.tutorial!, HintPanelBuilder.CloseButtonName).onClick.Invoke();
+        var suspect = pursuit.opponentCars[0].raceCar!;
+        var hits = new List<string>();
+        pursuit.opponentCars[0].aiController!.onCollision += (c, _) => hits.Add(c.SceneObject.Name);
+
+        // The route turns a corner some 20 m on. Counting its waypoints passed from 15 m off, the suspect
+        // turned for the next street short of the corner and drove into the corner's building, again and
+        // again: it never got 50 m along in 25 s.
+        RunUntil(() => suspect.TotalPassedDistance > 150f, 25, "the suspect 150 m along its escape route");
+        output.WriteLine($"150 m along with {hits.Count} hits: {string.Join(", ", hits)}");
+        Assert.Equal(Mission.Stage.PLAYING, pursuit.CurrentStage);
     }
 
     private GameController StartGameInCar() => StartGameInCar(NoTrafficSave, Seed);

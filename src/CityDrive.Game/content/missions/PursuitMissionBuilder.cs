@@ -100,6 +100,9 @@ public static class PursuitMissionBuilder
         o.Transform.SetParent(root.Transform, false);
         var route = o.Attach<ZRT_AIWaypointsContainer>();
         route.closeCircle = false;
+        // As the races': passing waypoints 15 m early, a suspect turned for the next street while still
+        // short of the corner and drove into the corner's building.
+        route.passDistance = RaceMissionsBuilder.PassDistance;
         for (var i = 0; i < points.Count; i++)
         {
             var w = new SceneObject("Waypoint " + i.ToString("000", CultureInfo.InvariantCulture));

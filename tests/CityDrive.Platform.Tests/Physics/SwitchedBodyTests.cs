@@ -124,6 +124,51 @@ public class SwitchedBodyTests
     }
 
     [Fact]
+    public void A_pooled_jointed_figure_holds_together_after_each_switch_on_and_links_a_partner_changed_while_off()
+    {
+        Reset();
+        BoxGround();
+        var figure = new SceneObject("Figure");
+        PhysicsBody Part(string name, Vector3 local)
+        {
+            var o = new SceneObject(name);
+            o.Transform.SetParent(figure.Transform, false);
+            o.Transform.LocalPosition = local;
+            o.Attach<ColliderBox>().Size = new Vector3(0.4f);
+            return o.Attach<PhysicsBody>();
+        }
+        var upper = Part("Upper", new Vector3(0f, 3f, 0f));
+        var lower = Part("Lower", new Vector3(0f, 2.2f, 0.3f));
+        var joint = lower.SceneObject.Attach<FixedBodyJoint>();
+        joint.PartnerBody = upper;
+        var other = Box(new Vector3(20f, 4f, 0f), size: new Vector3(0.4f), name: "Other");
+        var offset = lower.Transform.Position - upper.Transform.Position;
+        for (var round = 0; round < 3; round++)
+        {
+            figure.SetLive(false);
+            Steps(1);
+            figure.Transform.Position = new Vector3(round * 5f, 0f, 0f);
+            upper.Transform.LocalPosition = new Vector3(0f, 3f, 0f);
+            lower.Transform.LocalPosition = new Vector3(0f, 2.2f, 0.3f);
+            figure.SetLive(true);
+            Seconds(2f);
+            Assert.True(joint.IsFormed);
+            // The figure may tumble as it lands, but as one piece.
+            var apart = Vector3.Distance(lower.Transform.Position, upper.Transform.Position);
+            Assert.True(MathF.Abs(apart - offset.Length()) < 0.05f, $"round {round}: parts {apart} m apart");
+            Assert.True(upper.Transform.Position.Y < 1.2f, "the figure fell to the ground");
+        }
+
+        figure.SetLive(false);
+        joint.PartnerBody = other;
+        lower.Transform.Position = new Vector3(20f, 3f, 0f);
+        figure.SetLive(true);
+        Seconds(2f);
+        // Held up by the box resting on the ground: neither falling free nor pulled to the old partner.
+        Assert.True(Vector3.Distance(lower.Transform.Position, new Vector3(20f, 3f, 0f)) < 0.1f, $"lower at {lower.Transform.Position}");
+    }
+
+    [Fact]
     public void What_is_destroyed_while_off_leaves_the_world_for_good()
     {
         Reset();

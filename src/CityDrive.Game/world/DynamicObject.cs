@@ -77,14 +77,6 @@ public partial class DynamicObject : ColliderTrigger
             originPosition = model.Position;
             originEulerAngles = model.Angles;
             if (model.SceneObject.Get<DynamicObjectCollider>() == null) model.SceneObject.Attach<DynamicObjectCollider>();
-            // Made now and kept switched off: a drive through the city would otherwise make one for
-            // every prop it passes the first time.
-            rig ??= model.SceneObject.Get<PhysicsBody>();
-            if (rig == null)
-            {
-                CreateRigidbody();
-                rig!.Enabled = false;
-            }
         }
         alliveObject?.SetLive(true);
     }

@@ -9,15 +9,12 @@ namespace CityDrive.Game.foundation;
 /// The sounds that belong to no one car or object: interface sounds on one shared 2D source, and
 /// one-shots at a world position on short-lived pooled sources. One per scene, made on first use.
 /// </summary>
-public partial class GlobalAudioSystem : Behaviour
+public class GlobalAudioSystem : Behaviour
 {
     /// <summary>The shared interface source; set in the scene or made at wake.</summary>
     public SoundSource? guiSource;
 
     private static GlobalAudioSystem? mInstance;
-
-    // The one-shot sources playing, each handed back to the pool once its clip is over.
-    [NotCloned] private readonly List<OneShot> playing = new();
 
     /// <summary>Every interface sound asked for, with its volume (the debug overlay and tests listen).</summary>
     internal static event Action<AudioClip, float>? GuiSoundRequested;
@@ -56,28 +53,6 @@ public partial class GlobalAudioSystem : Behaviour
         if (mInstance == this) mInstance = null;
     }
 
-    protected override void OnFrame()
-    {
-        if (playing.Count == 0) return;
-        var now = Engine.Time.TimePrecise;
-        var frame = Engine.Time.FrameCount;
-        var write = 0;
-        for (var i = 0; i < playing.Count; i++)
-        {
-            var shot = playing[i];
-            if (shot.Frame >= frame || now < shot.Due)
-            {
-                playing[write++] = shot;
-                continue;
-            }
-            // Gone with its attachment: nothing to give back.
-            if (shot.Obj.IsDestroyed || shot.Source.IsDestroyed) continue;
-            shot.Obj.SetLive(false);
-            if (!IsDestroyed) shot.Obj.Transform.SetParent(Transform);
-        }
-        playing.RemoveRange(write, playing.Count - write);
-    }
-
     /// <summary>Plays the clip once on the shared interface source; overlapping calls mix. No clip, no sound.</summary>
     public static void PlayGuiSound(AudioClip? clip, float volume = 1f)
     {
@@ -109,7 +84,13 @@ public partial class GlobalAudioSystem : Behaviour
         source.Pitch = 1f;
         source.Volume = 1f;
         source.PlayOnce(clip, volume);
-        system.playing.Add(new OneShot(obj, source, Engine.Time.TimePrecise + MathF.Max(clip.Length, 0f), Engine.Time.FrameCount));
+        CoroutineUtility.Do(system, () =>
+        {
+            // Gone with its attachment: nothing to give back.
+            if (obj.IsDestroyed || source.IsDestroyed) return;
+            obj.SetLive(false);
+            if (!system.IsDestroyed) obj.Transform.SetParent(system.Transform);
+        }, clip.Length);
     }
 
     public static void PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume = 1f, MixerGroup? group = null) =>

@@ -748,6 +748,8 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
         rb.Orientation = t.Rotation.ToJ();
         rb.MotionType = c is CapsuleMotor ? MotionType.Kinematic : MotionType.Static;
         rb.AffectedByGravity = false;
+        // A kept moving volume was laid aside asleep.
+        if (rb.MotionType != MotionType.Static) rb.SetActivationState(true);
         rb.Friction = c.MaterialOrDefault.Friction;
         rb.Restitution = c.MaterialOrDefault.Bounciness;
         c.StaticBody = rb;
@@ -822,13 +824,18 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
         if (c.IsDestroyed) c.KeptShape = null;
     }
 
-    /// <summary>Lays an emptied library body aside: fixed, still, asleep, touching nothing.</summary>
+    /// <summary>
+    /// Lays an emptied library body aside: still, weightless, asleep, touching nothing. Its kind of motion
+    /// stays as it was: a change to or from fixed makes the library split and merge its islands, whose
+    /// sets grow anew each time a pooled figure comes back.
+    /// </summary>
     private static void Park(RigidBody rb)
     {
         if (rb.MotionType == MotionType.Static) return;
         rb.Velocity = JVector.Zero;
         rb.AngularVelocity = JVector.Zero;
-        rb.MotionType = MotionType.Static;
+        rb.AffectedByGravity = false;
+        rb.SetActivationState(false);
     }
 
     /// <summary>The kept library body, when it still belongs to this world; the slot is emptied either way.</summary>

@@ -84,13 +84,7 @@ public class GlobalAudioSystem : Behaviour
         source.Pitch = 1f;
         source.Volume = 1f;
         source.PlayOnce(clip, volume);
-        CoroutineUtility.Do(system, () =>
-        {
-            // Gone with its attachment: nothing to give back.
-            if (obj.IsDestroyed || source.IsDestroyed) return;
-            obj.SetLive(false);
-            if (!system.IsDestroyed) obj.Transform.SetParent(system.Transform);
-        }, clip.Length);
+        (obj.Get<OneShotReturn>() ?? obj.Attach<OneShotReturn>()).ReturnAfter(system, clip.Length);
     }
 
     public static void PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume = 1f, MixerGroup? group = null) =>

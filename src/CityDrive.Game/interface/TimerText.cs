@@ -1,4 +1,5 @@
 using System.Globalization;
+using CityDrive.Game.foundation;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.UI;
 
@@ -38,6 +39,6 @@ public class TimerText : Behaviour
         shownSeconds = wholeSeconds;
         text.Text = minutes < 0
             ? wholeSeconds.ToString(CultureInfo.InvariantCulture)
-            : string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}", minutes, wholeSeconds);
+            : ClockTexts.MinutesSeconds(minutes, wholeSeconds);
     }
 }

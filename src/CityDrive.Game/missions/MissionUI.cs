@@ -174,7 +174,7 @@ public class MissionUI : Behaviour
         {
             shownTimerMinutes = minutes;
             shownTimerSeconds = seconds;
-            timer.Text = string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}", minutes, seconds);
+            timer.Text = ClockTexts.MinutesSeconds(minutes, seconds);
         }
         timer.Color = timerGradient.Evaluate(max != 0f ? current / max : 0f);
     }
@@ -201,7 +201,7 @@ public class MissionUI : Behaviour
         shownLockMinutes = minutes;
         shownLockSeconds = seconds;
         lockTimerText.Text = hours < 0
-            ? string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}", minutes, seconds)
+            ? ClockTexts.MinutesSeconds(minutes, seconds)
             : string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}:{2:00}", hours, minutes, seconds);
     }
 

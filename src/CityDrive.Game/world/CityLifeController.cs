@@ -54,6 +54,10 @@ public class CityLifeController : Behaviour
     [NotCloned] private Action<Citizen>? citizenDown;
     [NotCloned] private Action<TrafficCarV2, TrafficPoint>? carReached;
     [NotCloned] private bool reportedMissing;
+    // Knocked-down pedestrians waiting to be taken off the street, with when: kept here rather than in
+    // a routine and closure per knock-down.
+    [NotCloned] private readonly List<Citizen> downed = new(8);
+    [NotCloned] private readonly List<double> downedUntil = new(8);
 
     /// <summary>The controller that woke last; none once its scene is gone.</summary>
     public static CityLifeController? Instance => instance is { IsDestroyed: false } ? instance : null;
@@ -116,6 +120,8 @@ public class CityLifeController : Behaviour
         }
         trafficCars.Clear();
         citizens.Clear();
+        downed.Clear();
+        downedUntil.Clear();
     }
 
     protected override void OnDestroyed()
@@ -125,7 +131,11 @@ public class CityLifeController : Behaviour
 
     protected override void OnFirstFrame() => RefreshCamera();
 
-    protected override void OnFrame() => RefreshCamera();
+    protected override void OnFrame()
+    {
+        RefreshCamera();
+        if (downed.Count > 0) TakeAwayDowned();
+    }
 
     private void RefreshCamera()
     {
@@ -178,6 +188,8 @@ public class CityLifeController : Behaviour
     /// <summary>Puts a pedestrian under the controller's care and sends it to a random pedestrian point.</summary>
     public void AddCitizen(Citizen citizen)
     {
+        // Back from the pool (or handed over again), it starts a new life: an old knock-down no longer counts.
+        ForgetDowned(citizen);
         citizens.Add(citizen);
         citizen.walkable = true;
         citizen.Reset();
@@ -210,12 +222,40 @@ public class CityLifeController : Behaviour
 
     private void OnCitizenDead(Citizen citizen)
     {
-        CoroutineUtility.Do(citizen, () =>
+        downed.Add(citizen);
+        downedUntil.Add(Engine.Time.TimePrecise + CITIZEN_LIFETIME);
+    }
+
+    private void TakeAwayDowned()
+    {
+        var now = Engine.Time.TimePrecise;
+        var write = 0;
+        for (var i = 0; i < downed.Count; i++)
         {
-            if (!citizens.Contains(citizen)) return;
-            citizen.SceneObject.SetLive(false);
-            citizens.Remove(citizen);
-        }, CITIZEN_LIFETIME);
+            var c = downed[i];
+            if (now < downedUntil[i])
+            {
+                downed[write] = c;
+                downedUntil[write++] = downedUntil[i];
+                continue;
+            }
+            // One switched off or taken away meanwhile is no longer this street's to clear.
+            if (c.IsDestroyed || !c.SceneObject.IsLive || !citizens.Contains(c)) continue;
+            c.SceneObject.SetLive(false);
+            citizens.Remove(c);
+        }
+        downed.RemoveRange(write, downed.Count - write);
+        downedUntil.RemoveRange(write, downedUntil.Count - write);
+    }
+
+    private void ForgetDowned(Citizen citizen)
+    {
+        for (var i = downed.Count - 1; i >= 0; i--)
+        {
+            if (downed[i] != citizen) continue;
+            downed.RemoveAt(i);
+            downedUntil.RemoveAt(i);
+        }
     }
 
     // ---- traffic --------------------------------------------------------------------------------

@@ -62,9 +62,12 @@ public partial class DynamicObject : ColliderTrigger
     /// <summary>Props crashed by the player over all runs (stored under a hashed key).</summary>
     public static int TotalCrashed
     {
-        get => GameData.GetInt(HashedKey.Of(TOTAL_CRASHED_TAG), 0);
-        set => GameData.SetInt(HashedKey.Of(TOTAL_CRASHED_TAG), value);
+        get => GameData.GetInt(TotalCrashedKey, 0);
+        set => GameData.SetInt(TotalCrashedKey, value);
     }
+
+    // Made once: each crash would otherwise write the hash out as a new text.
+    private static readonly string TotalCrashedKey = HashedKey.Of(TOTAL_CRASHED_TAG);
 
     protected override void OnWake()
     {
@@ -97,18 +100,30 @@ public partial class DynamicObject : ColliderTrigger
     }
 
     /// <summary>On: the model gets its body. Off: an intact prop loses it; a crashed one keeps falling.</summary>
+    /// <remarks>
+    /// The body is made once and then switched on and off: every car driving past a row of props would
+    /// otherwise make and drop a body for each of them. Switched on again it starts at rest, as a new one would.
+    /// </remarks>
     public void SetPhysicsEnabled(bool value)
     {
         if (value)
         {
-            if (rig == null) CreateRigidbody();
+            if (rig == null || rig.IsDestroyed) CreateRigidbody();
+            else if (!rig.Enabled)
+            {
+                rig.Enabled = true;
+                rig.Velocity = System.Numerics.Vector3.Zero;
+                rig.AngularVelocity = System.Numerics.Vector3.Zero;
+            }
         }
-        else if (!IsCrashed && rig != null)
+        else if (!IsCrashed && rig is { IsDestroyed: false, Enabled: true })
         {
-            rig.Destroy();
-            rig = null;
+            rig.Enabled = false;
         }
     }
+
+    /// <summary>Whether the model has a body in the world now.</summary>
+    public bool IsPhysical => rig is { IsDestroyed: false, Enabled: true };
 
     public void CreateRigidbody()
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using CityDrive.Game.foundation;
 using CityDrive.Game.@interface;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.UI;
@@ -39,7 +40,7 @@ public sealed class WorldPickupTimer : Behaviour
     {
         if (r <= 0f) return "";
         var total = (long)r;
-        if (r < 3600f) return string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}", total / 60, total % 60);
+        if (r < 3600f) return ClockTexts.MinutesSeconds((int)(total / 60), (int)(total % 60));
         return string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}:{2:00}", total / 3600, total / 60 % 60, total % 60);
     }
 }

@@ -19,6 +19,8 @@ internal sealed class Scheduler
     private List<Routine> endWaiting = new();
     private List<Routine> endRunning = new();
     private readonly List<DelayedCall> calls = new();
+    // Calls that ran or were cancelled, for the next ones: delayed calls come and go all the time.
+    private readonly Stack<DelayedCall> spareCalls = new();
     private readonly List<DelayedDestroy> destroys = new();
     private readonly EngineTime time;
 
@@ -173,7 +175,33 @@ internal sealed class Scheduler
             return;
         }
         if (host.IsDestroyed) return;
-        calls.Add(new DelayedCall(host, method, info.CreateDelegate<Action>(host), time.TimePrecise + MathF.Max(delay, 0f), interval, time.FrameCount));
+        var call = spareCalls.Count > 0 ? spareCalls.Pop() : new DelayedCall();
+        call.Host = host;
+        call.Method = method;
+        call.Action = BoundCall(host, method, info);
+        call.Due = time.TimePrecise + MathF.Max(delay, 0f);
+        call.Interval = interval;
+        call.Frame = time.FrameCount;
+        call.Cancelled = false;
+        calls.Add(call);
+    }
+
+    /// <summary>The host's method as a delegate, made once per host and method.</summary>
+    private static Action BoundCall(Behaviour host, string method, MethodInfo info)
+    {
+        var bound = host.BoundCalls ??= new List<KeyValuePair<string, Action>>(2);
+        for (var i = 0; i < bound.Count; i++)
+            if (string.Equals(bound[i].Key, method, StringComparison.Ordinal)) return bound[i].Value;
+        var action = info.CreateDelegate<Action>(host);
+        bound.Add(new KeyValuePair<string, Action>(method, action));
+        return action;
+    }
+
+    private void Retire(DelayedCall c)
+    {
+        c.Host = null!;
+        c.Action = null!;
+        spareCalls.Push(c);
     }
 
     private static MethodInfo? FindMethod(Type type, string name)
@@ -195,6 +223,7 @@ internal sealed class Scheduler
             {
                 c.Cancelled = true;
                 calls.RemoveAt(i);
+                Retire(c);
             }
         }
     }
@@ -229,22 +258,32 @@ internal sealed class Scheduler
                 c.Due = c.Interval > 0f ? c.Due + c.Interval : now;
                 c.Frame = frame;
             }
+            // The call may be cancelled and reused for another while it runs.
+            var host = c.Host;
+            var method = c.Method;
             try
             {
                 if (FrameCostMeter.Enabled)
                 {
                     var t = FrameCostMeter.StartTicks(out var bytes);
                     c.Action();
-                    FrameCostMeter.Charge("call", c.Host.GetType(), t, bytes);
+                    FrameCostMeter.Charge("call", host.GetType(), t, bytes);
                 }
                 else c.Action();
             }
             catch (Exception e)
             {
-                Log.Error("Delayed call {0} of {1} failed: {2}", c.Method, c.Host, e);
+                Log.Error("Delayed call {0} of {1} failed: {2}", method, host, e);
             }
         }
-        calls.RemoveAll(static c => c.Cancelled);
+        var write = 0;
+        for (var i = 0; i < calls.Count; i++)
+        {
+            var c = calls[i];
+            if (c.Cancelled) Retire(c);
+            else calls[write++] = c;
+        }
+        calls.RemoveRange(write, calls.Count - write);
     }
 
     // ---- delayed destroys -------------------------------------------------------------------
@@ -269,15 +308,15 @@ internal sealed class Scheduler
         }
     }
 
-    private sealed class DelayedCall(Behaviour host, string method, Action action, double due, float interval, int frame)
+    private sealed class DelayedCall
     {
-        public Behaviour Host { get; } = host;
-        public string Method { get; } = method;
-        public Action Action { get; } = action;
-        public double Due { get; set; } = due;
-        public float Interval { get; } = interval;
-        public int Frame { get; set; } = frame;
-        public bool Cancelled { get; set; }
+        public Behaviour Host = null!;
+        public string Method = "";
+        public Action Action = null!;
+        public double Due;
+        public float Interval;
+        public int Frame;
+        public bool Cancelled;
     }
 
     private readonly record struct DelayedDestroy(object Target, double Due);

@@ -25,6 +25,10 @@ public abstract class BodyJoint : Behaviour
     [NotCloned] private bool dirty = true;
     [NotCloned] private protected readonly List<Constraint> Linear = new();
     [NotCloned] private protected readonly List<Constraint> Angular = new();
+    // The library constraints of the last forming, switched off, for the next one to take up again
+    // when it links the same library bodies (bodies and joints of pooled figures come and go).
+    [NotCloned] private readonly List<Constraint> spare = new();
+    [NotCloned] private int spareTaken;
 
     /// <summary>Raised when the joint breaks, with the force (N) that broke it, just before it removes itself.</summary>
     public event Action<BodyJoint, float>? Broken;
@@ -117,15 +121,21 @@ public abstract class BodyJoint : Behaviour
 
     protected override void OnDisabled()
     {
-        Teardown();
+        Teardown(keep: !IsDestroyed);
         world?.RemoveJoint(this);
         world = null;
+    }
+
+    internal override void DestroyBegun()
+    {
+        base.DestroyBegun();
+        DropSpares(0);
     }
 
     /// <summary>Forms the joint again at the next step (after a setting changed).</summary>
     protected void Invalidate()
     {
-        Teardown();
+        Teardown(keep: true);
         dirty = true;
     }
 
@@ -157,7 +167,9 @@ public abstract class BodyJoint : Behaviour
         }
         ownBody = own;
         linkedBody = other;
+        spareTaken = 0;
         Form(w, rb1, rb2, anchorWorld, connectedWorld);
+        DropSpares(spareTaken);
         if (!enableCollision) world.IgnoreBodyPair(own, other, true);
         dirty = false;
     }
@@ -168,11 +180,41 @@ public abstract class BodyJoint : Behaviour
     /// <summary>A ball joint holding <paramref name="anchorWorld"/> on body 2 to <paramref name="connectedWorld"/> on body 1.</summary>
     private protected BallSocket Ball(Jitter2.World w, RigidBody body1, RigidBody body2, Vector3 anchorWorld, Vector3 connectedWorld)
     {
-        var ball = w.CreateConstraint<BallSocket>(body1, body2);
+        var ball = Make<BallSocket>(w, body1, body2);
         ball.Initialize(connectedWorld.ToJ());
         ball.Anchor2 = anchorWorld.ToJ();
         Linear.Add(ball);
         return ball;
+    }
+
+    /// <summary>
+    /// A library constraint between the two bodies: the next spare one when it is of the kind and links
+    /// the same bodies (warm start cleared, switched on), else a new one.
+    /// </summary>
+    private protected T Make<T>(Jitter2.World w, RigidBody body1, RigidBody body2) where T : Constraint, new()
+    {
+        if (spareTaken < spare.Count && spare[spareTaken] is T kept && kept.IsValid && kept.Body1 == body1 && kept.Body2 == body2)
+        {
+            spareTaken++;
+            kept.ResetWarmStart();
+            kept.IsEnabled = true;
+            return kept;
+        }
+        // Out of step with the last forming: nothing further is taken up.
+        DropSpares(spareTaken);
+        return w.CreateConstraint<T>(body1, body2);
+    }
+
+    /// <summary>Takes the spare constraints from <paramref name="from"/> on out of the library for good.</summary>
+    private void DropSpares(int from)
+    {
+        for (var i = from; i < spare.Count; i++)
+        {
+            var c = spare[i];
+            if (c.IsValid && !c.Body1.World.IsDisposed) c.Body1.World.Remove(c);
+        }
+        spare.Clear();
+        spareTaken = 0;
     }
 
     internal virtual void BeforeSubstep(float dt)
@@ -223,14 +265,13 @@ public abstract class BodyJoint : Behaviour
         _ => 0f,
     };
 
-    private void Teardown()
+    private void Teardown(bool keep = false)
     {
         if (world != null && !world.IsDisposed)
         {
-            for (var i = 0; i < Linear.Count; i++)
-                if (Linear[i].IsValid) world.Native.Remove(Linear[i]);
-            for (var i = 0; i < Angular.Count; i++)
-                if (Angular[i].IsValid) world.Native.Remove(Angular[i]);
+            if (!keep) DropSpares(0);
+            Release(Linear, keep);
+            Release(Angular, keep);
             if (ownBody != null && !enableCollision) world.IgnoreBodyPair(ownBody, linkedBody, false);
         }
         Linear.Clear();
@@ -238,6 +279,21 @@ public abstract class BodyJoint : Behaviour
         ownBody = null;
         linkedBody = null;
         CurrentForce = CurrentTorque = 0f;
+    }
+
+    private void Release(List<Constraint> constraints, bool keep)
+    {
+        for (var i = 0; i < constraints.Count; i++)
+        {
+            var c = constraints[i];
+            if (!c.IsValid) continue;
+            if (keep)
+            {
+                c.IsEnabled = false;
+                spare.Add(c);
+            }
+            else world!.Native.Remove(c);
+        }
     }
 
     /// <summary>A local axis of this object in world space.</summary>

@@ -30,6 +30,12 @@ public abstract class Collider : Behaviour
     [NotCloned] internal PhysicsWorld? World;
     [NotCloned] internal readonly List<RigidBodyShape> Shapes = new();
     [NotCloned] internal RigidBody? StaticBody;
+    /// <summary>The primitive shape last made, reused while the geometry and scale stay as they were.</summary>
+    [NotCloned] internal PrimitiveShape? KeptShape;
+    /// <summary>The fixed body of a collider out of the world, emptied, to be used again when it comes back.</summary>
+    [NotCloned] internal RigidBody? KeptStaticBody;
+    /// <summary>Rises with every change of size, centre, radius, direction or mesh.</summary>
+    [NotCloned] internal int GeometryVersion;
     [NotCloned] internal long PoseStamp;
     [NotCloned] internal Vector3 BuiltScale;
     [NotCloned] internal int Layer;
@@ -105,6 +111,8 @@ public abstract class Collider : Behaviour
     {
         base.DestroyBegun();
         World?.ColliderDestroyed(this);
+        PhysicsWorld.FreeKept(ref KeptStaticBody);
+        KeptShape = null;
     }
 
     protected internal override void CopyFrom(Component source, CloneMap map)
@@ -114,7 +122,11 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>Tells the world that the geometry changed (size, centre, mesh...).</summary>
-    protected void GeometryChanged() => World?.ColliderChanged(this, shapeChanged: true);
+    protected void GeometryChanged()
+    {
+        GeometryVersion++;
+        World?.ColliderChanged(this, shapeChanged: true);
+    }
 
     /// <summary>
     /// The library shape of a primitive collider at a world scale, centred on the shape's own origin, and

@@ -89,7 +89,7 @@ public sealed class ConfigurableBodyJoint : BodyJoint
                 break;
             case 1:
             {
-                var line = w.CreateConstraint<PointOnLine>(body1, body2);
+                var line = Make<PointOnLine>(w, body1, body2);
                 var range = m[openAxis] == JointAxisMotion.Limited
                     ? Jitter2.Dynamics.Constraints.LinearLimit.FromMinMax(-linearLimit, linearLimit)
                     : Jitter2.Dynamics.Constraints.LinearLimit.Full;
@@ -99,7 +99,7 @@ public sealed class ConfigurableBodyJoint : BodyJoint
             }
             case 2:
             {
-                var plane = w.CreateConstraint<PointOnPlane>(body1, body2);
+                var plane = Make<PointOnPlane>(w, body1, body2);
                 plane.Initialize(J(axes[lockedAxis]), J(connectedWorld), J(anchorWorld), Jitter2.Dynamics.Constraints.LinearLimit.Fixed);
                 Linear.Add(plane);
                 if (limited > 0) AddDistance(w, body1, body2, anchorWorld, connectedWorld);
@@ -113,7 +113,7 @@ public sealed class ConfigurableBodyJoint : BodyJoint
 
     private void AddDistance(Jitter2.World w, RigidBody body1, RigidBody body2, Vector3 anchorWorld, Vector3 connectedWorld)
     {
-        var d = w.CreateConstraint<DistanceLimit>(body1, body2);
+        var d = Make<DistanceLimit>(w, body1, body2);
         d.Initialize(J(connectedWorld), J(anchorWorld), Jitter2.Dynamics.Constraints.LinearLimit.FromMinMax(0f, linearLimit));
         Linear.Add(d);
     }
@@ -130,7 +130,7 @@ public sealed class ConfigurableBodyJoint : BodyJoint
         }
         if (locked == 3)
         {
-            var fixedAngle = w.CreateConstraint<FixedAngle>(body1, body2);
+            var fixedAngle = Make<FixedAngle>(w, body1, body2);
             fixedAngle.Initialize();
             Angular.Add(fixedAngle);
             return;
@@ -140,7 +140,7 @@ public sealed class ConfigurableBodyJoint : BodyJoint
         if (locked == 2)
         {
             var open = m[0] != JointAxisMotion.Locked ? 0 : m[1] != JointAxisMotion.Locked ? 1 : 2;
-            var hinge = w.CreateConstraint<HingeAngle>(body1, body2);
+            var hinge = Make<HingeAngle>(w, body1, body2);
             hinge.Initialize(J(axes[open]), RangeOf(open, m[open]));
             hinge.LimitSoftness = StiffLimitSoftness;
             Angular.Add(hinge);
@@ -153,7 +153,7 @@ public sealed class ConfigurableBodyJoint : BodyJoint
             if (m[i] > m[twist]) twist = i;
         if (m[twist] != JointAxisMotion.Free)
         {
-            var t = w.CreateConstraint<TwistAngle>(body1, body2);
+            var t = Make<TwistAngle>(w, body1, body2);
             t.Initialize(J(axes[twist]), J(axes[twist]), RangeOf(twist, m[twist]));
             t.Softness = StiffLimitSoftness;
             Angular.Add(t);
@@ -167,7 +167,7 @@ public sealed class ConfigurableBodyJoint : BodyJoint
             else if (m[i] == JointAxisMotion.Limited) cone = MathF.Max(cone, LimitOf(i));
         }
         if (!bounded) return;
-        var k = w.CreateConstraint<ConeLimit>(body1, body2);
+        var k = Make<ConeLimit>(w, body1, body2);
         k.Initialize(J(axes[twist]), AngularLimit.FromDegree(0f, MathF.Max(cone, 0f)));
         k.Softness = StiffLimitSoftness;
         Angular.Add(k);

@@ -10,7 +10,7 @@ public sealed class FixedBodyJoint : BodyJoint
     private protected override void Form(Jitter2.World w, RigidBody body1, RigidBody body2, Vector3 anchorWorld, Vector3 connectedWorld)
     {
         Ball(w, body1, body2, anchorWorld, connectedWorld);
-        var angle = w.CreateConstraint<FixedAngle>(body1, body2);
+        var angle = Make<FixedAngle>(w, body1, body2);
         angle.Initialize();
         Angular.Add(angle);
     }

@@ -62,7 +62,7 @@ public sealed class HingeBodyJoint : BodyJoint
     private protected override void Form(Jitter2.World w, RigidBody body1, RigidBody body2, Vector3 anchorWorld, Vector3 connectedWorld)
     {
         Ball(w, body1, body2, anchorWorld, connectedWorld);
-        hinge = w.CreateConstraint<HingeAngle>(body1, body2);
+        hinge = Make<HingeAngle>(w, body1, body2);
         var limit = useLimits ? AngularLimit.FromDegree(MathF.Min(minAngle, maxAngle), MathF.Max(minAngle, maxAngle)) : AngularLimit.Full;
         hinge.Initialize(J(WorldAxis(axis)), limit);
         Angular.Add(hinge);

@@ -36,6 +36,8 @@ public sealed class PhysicsBody : Behaviour
 
     [NotCloned] internal PhysicsWorld? World;
     [NotCloned] internal RigidBody? Native;
+    /// <summary>The emptied library body of a body switched off, used again when it is switched on.</summary>
+    [NotCloned] internal RigidBody? KeptNative;
     [NotCloned] internal readonly List<Collider> Colliders = new();
     [NotCloned] internal Vector3 ComBody; // centre of mass in the body frame (world units, unscaled axes)
     [NotCloned] internal Vector3 InertiaDiagonal = Vector3.One;
@@ -347,6 +349,12 @@ public sealed class PhysicsBody : Behaviour
     }
 
     protected override void OnDisabled() => World?.RemoveBody(this);
+
+    internal override void DestroyBegun()
+    {
+        base.DestroyBegun();
+        PhysicsWorld.FreeKept(ref KeptNative);
+    }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
 

@@ -112,6 +112,9 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
 
     public int ColliderCount => colliders.Count;
 
+    /// <summary>Bodies the library holds, kept ones of switched-off bodies and volumes included.</summary>
+    internal int LibraryBodyCount => Native.RigidBodies.Count;
+
     internal IReadOnlyList<PhysicsBody> Bodies => bodies;
 
     internal IReadOnlyList<Collider> RegisteredColliders => colliders;
@@ -421,14 +424,16 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
     internal void AddBody(PhysicsBody b)
     {
         if (disposed || b.Native != null) return;
-        var rb = Native.CreateRigidBody();
+        var rb = TakeKept(ref b.KeptNative);
+        var made = rb == null;
+        rb ??= Native.CreateRigidBody();
         rb.Tag = b;
         b.World = this;
         b.Native = rb;
         bodies.Add(b);
         // Two pairs in contact per body ready in advance: a pile-up then grows nothing during the steps.
         Contacts.Reserve(bodies.Count * ContactPairsPerBody);
-        rb.BeginCollide += beginCollide;
+        if (made) rb.BeginCollide += beginCollide;
         b.BuiltScale = b.Transform.WorldScale;
         b.ComBody = Vector3.Zero;
         var rot = b.Transform.Rotation;
@@ -478,8 +483,18 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
         scratchColliders.AddRange(b.Colliders);
         for (var i = 0; i < scratchColliders.Count; i++) Unhome(scratchColliders[i], refresh: false);
         b.Colliders.Clear();
-        rb.BeginCollide -= beginCollide;
-        if (!disposed) Native.Remove(rb);
+        if (b.IsDestroyed)
+        {
+            rb.BeginCollide -= beginCollide;
+            Native.Remove(rb);
+        }
+        else
+        {
+            // Switched off, not destroyed: the emptied body waits to be switched on again (pooled
+            // objects come and go all the time, and a new library body is hundreds of bytes).
+            Park(rb);
+            b.KeptNative = rb;
+        }
         b.Native = null;
         b.World = null;
         bodies.Remove(b);
@@ -536,9 +551,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
             var c = b.Colliders[i];
             if (c.Shapes.Count == 0 || c.Shapes[0] is not PrimitiveShape ps) continue;
             // Re-place the shape from the collider's current pose relative to the body.
-            var fresh = ShapeBuilder.Primitive(c, bodyPos, bodyRot, out var part);
-            if (fresh == null) continue;
-            ps.Transformation = fresh.Transformation;
+            ShapeBuilder.Place(c, ps, bodyPos, bodyRot, out var part);
             ps.BodyCenter = part.Center;
             if (anySolid && c.IsTrigger) continue;
             list[parts++] = part;
@@ -727,33 +740,41 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
             return;
         }
 
-        var rb = Native.CreateRigidBody();
+        var rb = c is ColliderMesh ? null : TakeKept(ref c.KeptStaticBody);
+        rb ??= Native.CreateRigidBody();
         rb.Tag = c;
         var t = c.Transform;
         rb.Position = t.Position.ToJ();
         rb.Orientation = t.Rotation.ToJ();
         rb.MotionType = c is CapsuleMotor ? MotionType.Kinematic : MotionType.Static;
         rb.AffectedByGravity = false;
+        // A kept moving volume was laid aside asleep.
+        if (rb.MotionType != MotionType.Static) rb.SetActivationState(true);
         rb.Friction = c.MaterialOrDefault.Friction;
         rb.Restitution = c.MaterialOrDefault.Bounciness;
         c.StaticBody = rb;
-        scratchShapes.Clear();
         if (c is ColliderMesh mesh)
         {
+            scratchShapes.Clear();
             ShapeBuilder.Triangles(mesh, scratchShapes);
+            for (var i = 0; i < scratchShapes.Count; i++)
+            {
+                c.Shapes.Add(scratchShapes[i]);
+                Configure(c, scratchShapes[i]);
+            }
+            if (scratchShapes.Count > 0) rb.AddShapes(scratchShapes, MassInertiaUpdateMode.Preserve);
+            scratchShapes.Clear();
         }
         else
         {
             var shape = ShapeBuilder.Primitive(c, t.Position, t.Rotation, out _);
-            if (shape != null) scratchShapes.Add(shape);
+            if (shape != null)
+            {
+                c.Shapes.Add(shape);
+                Configure(c, shape);
+                rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            }
         }
-        for (var i = 0; i < scratchShapes.Count; i++)
-        {
-            c.Shapes.Add(scratchShapes[i]);
-            Configure(c, scratchShapes[i]);
-        }
-        if (scratchShapes.Count > 0) rb.AddShapes(scratchShapes, MassInertiaUpdateMode.Preserve);
-        scratchShapes.Clear();
         c.PoseStamp = ChainStamp(t, null);
     }
 
@@ -773,8 +794,19 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
         var body = c.AttachedBody;
         if (c.StaticBody != null)
         {
-            if (!disposed) Native.Remove(c.StaticBody);
+            var rb = c.StaticBody;
             c.StaticBody = null;
+            if (disposed) { }
+            else if (c.IsDestroyed || c is ColliderMesh) Native.Remove(rb);
+            else
+            {
+                // Kept for the collider's return (a pooled object's volumes, a body taking it over and
+                // letting it go); a mesh's triangles are made anew each time anyway.
+                for (var i = 0; i < c.Shapes.Count; i++)
+                    if (c.Shapes[i].RigidBody == rb) rb.RemoveShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
+                Park(rb);
+                c.KeptStaticBody = rb;
+            }
         }
         else if (body != null && body.Native != null)
         {
@@ -789,6 +821,41 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
         }
         c.Shapes.Clear();
         c.AttachedBody = null;
+        if (c.IsDestroyed) c.KeptShape = null;
+    }
+
+    /// <summary>
+    /// Lays an emptied library body aside: still, weightless, asleep, touching nothing. Its kind of motion
+    /// stays as it was: a change to or from fixed makes the library split and merge its islands, whose
+    /// sets grow anew each time a pooled figure comes back.
+    /// </summary>
+    private static void Park(RigidBody rb)
+    {
+        if (rb.MotionType == MotionType.Static) return;
+        rb.Velocity = JVector.Zero;
+        rb.AngularVelocity = JVector.Zero;
+        rb.AffectedByGravity = false;
+        rb.SetActivationState(false);
+    }
+
+    /// <summary>The kept library body, when it still belongs to this world; the slot is emptied either way.</summary>
+    private RigidBody? TakeKept(ref RigidBody? kept)
+    {
+        var rb = kept;
+        kept = null;
+        if (rb == null) return null;
+        if (rb.World == Native && rb.IsValid && rb.Shapes.Count == 0) return rb;
+        FreeKept(ref rb);
+        return null;
+    }
+
+    /// <summary>Takes a kept library body out of its world for good (its owner was destroyed).</summary>
+    internal static void FreeKept(ref RigidBody? kept)
+    {
+        var rb = kept;
+        kept = null;
+        if (rb == null || rb.World.IsDisposed || !rb.IsValid) return;
+        rb.World.Remove(rb);
     }
 
     private static void InsertBySerial(List<Collider> list, Collider c)

@@ -10,28 +10,51 @@ internal static class ShapeBuilder
 {
     /// <summary>
     /// The shape of a primitive collider placed in the frame at <paramref name="framePosition"/> /
-    /// <paramref name="frameRotation"/>, its centre <paramref name="offset"/> subtracted (the centre of mass).
+    /// <paramref name="frameRotation"/>: the one the collider kept when it is free and was made for the
+    /// collider's current geometry and world scale, else a new one (then kept).
     /// </summary>
     internal static PrimitiveShape? Primitive(Collider c, Vector3 framePosition, Quaternion frameRotation, out MassPart part)
     {
         part = default;
-        var t = c.Transform;
-        var scale = t.WorldScale;
-        var baseShape = c.CreateBaseShape(scale, out var localCenter, out var localRotation);
-        if (baseShape == null) return null;
-        var inverse = Quaternion.Inverse(frameRotation);
-        var center = Vector3.Transform(t.PointToWorld(localCenter) - framePosition, inverse);
-        var rotation = Quaternion.Normalize(inverse * t.Rotation * localRotation);
-        var matrix = rotation.ToJMatrix();
-        var shape = new PrimitiveShape(c, baseShape, center.ToJ(), matrix);
+        var scale = c.Transform.WorldScale;
+        var shape = c.KeptShape;
+        if (shape == null || shape.RigidBody != null || shape.GeometryVersion != c.GeometryVersion || shape.SizedFor != scale)
+        {
+            var baseShape = c.CreateBaseShape(scale, out var localCenter, out var localRotation);
+            if (baseShape == null) return null;
+            shape = new PrimitiveShape(c, baseShape, JVector.Zero, JMatrix.Identity)
+            {
+                LocalCenter = localCenter,
+                LocalRotation = localRotation,
+                SizedFor = scale,
+                GeometryVersion = c.GeometryVersion,
+            };
+            c.KeptShape = shape;
+        }
         c.BuiltScale = scale;
+        Place(c, shape, framePosition, frameRotation, out part);
+        return shape;
+    }
 
-        baseShape.CalculateMassInertia(out var inertia, out _, out var mass);
+    /// <summary>
+    /// Places a collider's shape in the frame at <paramref name="framePosition"/> / <paramref name="frameRotation"/>
+    /// from the collider's current pose, and gives its mass part there.
+    /// </summary>
+    internal static void Place(Collider c, PrimitiveShape shape, Vector3 framePosition, Quaternion frameRotation, out MassPart part)
+    {
+        var t = c.Transform;
+        var inverse = Quaternion.Inverse(frameRotation);
+        var center = Vector3.Transform(t.PointToWorld(shape.LocalCenter) - framePosition, inverse);
+        var rotation = Quaternion.Normalize(inverse * t.Rotation * shape.LocalRotation);
+        var matrix = rotation.ToJMatrix();
+        shape.Translation = center.ToJ();
+        shape.Transformation = matrix;
+
+        shape.OriginalShape.CalculateMassInertia(out var inertia, out _, out var mass);
         part.Mass = mass;
         part.Center = center;
         var m = inertia.ToMatrix();
         part.Inertia = JMatrix.Multiply(JMatrix.Multiply(matrix, m), JMatrix.Transpose(matrix));
-        return shape;
     }
 
     /// <summary>

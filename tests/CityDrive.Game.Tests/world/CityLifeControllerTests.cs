@@ -98,6 +98,35 @@ public sealed class CityLifeControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_knocked_down_pedestrian_leaves_the_street_after_its_time_unless_it_came_back_from_the_pool_meanwhile()
+    {
+        var c = Controller(0, 0);
+        var template = PedestrianTemplates.All[0];
+        var down = PrefabPool.Instantiate(template, Eye + new Vector3(0f, -1.7f, 100f), Quaternion.Identity, null).Get<Citizen>()!;
+        var again = PrefabPool.Instantiate(PedestrianTemplates.All[1], Eye + new Vector3(3f, -1.7f, 100f), Quaternion.Identity, null).Get<Citizen>()!;
+        c.AddCitizen(down);
+        c.AddCitizen(again);
+        down.walkable = again.walkable = false;
+        down.KnockDown(false);
+        again.KnockDown(false);
+        // Taken off and handed out again before its time is up: a new pedestrian as far as the street knows.
+        c.citizens.Remove(again);
+        again.SceneObject.SetLive(false);
+        Assert.Same(again.SceneObject, PrefabPool.Instantiate(PedestrianTemplates.All[1], again.Transform.Position, Quaternion.Identity, null));
+        c.AddCitizen(again);
+        again.walkable = false;
+
+        FrameRunner.RunSeconds(CityLifeController.CITIZEN_LIFETIME - 1f);
+        Assert.Contains(down, c.citizens);
+        Assert.True(down.SceneObject.LiveSelf);
+        FrameRunner.RunSeconds(2f);
+        Assert.DoesNotContain(down, c.citizens);
+        Assert.False(down.SceneObject.LiveSelf);
+        Assert.Contains(again, c.citizens);
+        Assert.True(again.SceneObject.LiveSelf);
+    }
+
+    [Fact]
     public void Spawned_cars_take_a_segment_with_a_successor_and_switching_off_clears_the_city()
     {
         var c = Controller(3, 4);

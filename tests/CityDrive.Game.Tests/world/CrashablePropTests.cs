@@ -98,7 +98,7 @@ public sealed class CrashablePropTests : SaveStoreTest
         car.Velocity = Vector3.Zero;
         Steps();
         // Still in flight and crashed: keeps its body though the car is gone.
-        Assert.NotNull(model.SceneObject.Get<PhysicsBody>());
+        Assert.True(bin.IsPhysical);
         bin.OnCrashed((Collision?)null);
         Assert.Equal(1, DynamicObject.TotalCrashed);
         Assert.Equal(1, GameData.GetInt("1602963486", 0));
@@ -110,7 +110,7 @@ public sealed class CrashablePropTests : SaveStoreTest
         Assert.False(bin.IsCrashed);
         Assert.True(bin.alliveObject!.LiveSelf);
         Assert.True(Vector3.Distance(stood, model.Position) < 1e-3f);
-        Assert.Null(model.SceneObject.Get<PhysicsBody>());
+        Assert.False(bin.IsPhysical);
     }
 
     [Fact]
@@ -120,12 +120,12 @@ public sealed class CrashablePropTests : SaveStoreTest
         var car = Mover("car", CityLayers.PlayerCars, new Vector3(-1.35f, 0.6f, 0f), 0f);
         Steps();
         Assert.Equal(1, bin.count);
-        Assert.NotNull(bin.model!.SceneObject.Get<PhysicsBody>());
+        Assert.True(bin.IsPhysical);
         Assert.False(bin.IsCrashed);
         car.Position = new Vector3(-10f, 0.6f, 0f);
         Steps();
         Assert.Equal(0, bin.count);
-        Assert.Null(bin.model!.SceneObject.Get<PhysicsBody>());
+        Assert.False(bin.IsPhysical);
     }
 
     [Fact]
@@ -143,7 +143,7 @@ public sealed class CrashablePropTests : SaveStoreTest
         bin.OnCrashed((Collision?)null);
         Assert.True(a.IsCrashed);
         Assert.True(b.IsCrashed);
-        Assert.NotNull(a.model!.SceneObject.Get<PhysicsBody>());
+        Assert.True(a.IsPhysical);
         Assert.Empty(crashes);
         Assert.Equal(3, DynamicObject.TotalCrashed);
         Assert.Equal(1, raised);

@@ -204,10 +204,41 @@ public class RoutineTests
         Assert.False(host.IsCallScheduled("NoSuchMethod"));
     }
 
+    [Fact]
+    public void Calls_made_over_and_over_keep_to_their_own_host_and_method_also_when_one_reschedules_from_inside()
+    {
+        var other = new SceneObject("other").Attach<Host>();
+        for (var round = 1; round <= 3; round++)
+        {
+            // Relay cancels every call of its host (itself among them) and asks for Pong.
+            host.CallLater(nameof(Host.Relay), 0f);
+            host.CallLater(nameof(Host.Ping), 0.5f);
+            other.CallLater(nameof(Host.Ping), 0f);
+            Frame();
+            Assert.Equal(round - 1, host.Pongs);
+            Frame();
+            Assert.Equal(round, host.Pongs);
+            Engine.Loop.RunFrames(40);
+            Assert.Equal(0, host.Pings);
+            Assert.Equal(round, other.Pings);
+            Assert.Equal(0, other.Pongs);
+            Assert.False(host.IsCallScheduled());
+        }
+    }
+
     public sealed class Host : Behaviour
     {
         public int Pings;
+        public int Pongs;
 
         public void Ping() => Pings++;
+
+        public void Pong() => Pongs++;
+
+        public void Relay()
+        {
+            CancelCalls();
+            CallLater(nameof(Pong), 0f);
+        }
     }
 }

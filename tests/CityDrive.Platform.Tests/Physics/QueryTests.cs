@@ -148,8 +148,15 @@ public class QueryTests
             Engine.Physics.AnyInSphere(Vector3.Zero, 1f);
         }
         Run();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++) Run();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // The least of three rounds: a query that allocates does so in every round, while a one-off on
+        // this thread (seen once in 5.7 KB on a loaded machine, never alone) shows in one round only.
+        var least = long.MaxValue;
+        for (var round = 0; round < 3 && least > 0; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 100; i++) Run();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
     }
 }

@@ -30,7 +30,8 @@ public sealed class RaceHandshakeTests : RaceRoomRig
         Assert.Equal(1, peer.Number);
         Assert.Equal(0, race.PlayerSpawnNumber);
         Assert.Empty(race.usersWithoutNumber);
-        Assert.False(Game.Room!.IsOpen);
+        // The room reads closed when the service echoes the flags, which may come after the peer's start.
+        Until(() => !Game.Room!.IsOpen, "the room's closing");
         Until(() => race.RacePlayerCar != null, "the own race car");
         Assert.True(OnGrid(race, 0));
         Assert.False(race.RacePlayerCar!.controller!.canControl);
@@ -247,7 +248,7 @@ public sealed class RaceHandshakeTests : RaceRoomRig
         slow.Call(BaseRaceV2.READY_CALL, NetworkCallTarget.All, slow.Client.UserId);
         Until(() => quick.Seen(BaseRaceV2.START_RACE_CALL) == 1, "the start");
         Assert.Equal([0, 1, 2], new[] { race.PlayerSpawnNumber, slow.Number < 0 ? 1 : slow.Number, quick.Number });
-        Assert.False(Game.Room!.IsOpen);
+        Until(() => !Game.Room!.IsOpen, "the room's closing");
     }
 
     [Fact]

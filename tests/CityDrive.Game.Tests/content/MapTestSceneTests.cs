@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityDrive.Game.@interface;
+using CityDrive.Game.vehicle;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Storage;
 using CityDrive.Game.content.scenes;
@@ -16,13 +17,17 @@ public sealed class MapTestSceneTests : IDisposable
     {
         DataFolder.Override = data.Path;
         ContentRegistry.Clear();
+        // A catalogue read by an earlier test, before the car templates were registered, has no models.
+        CarSettings.SetInstanceForTests(null);
         TestEngine.Reset(1280, 720);
         SceneCatalog.Register(Engine.Scenes);
+        Assets.ClearCache();
     }
 
     public void Dispose()
     {
         DataFolder.Override = null;
+        CarSettings.SetInstanceForTests(null);
         ContentRegistry.Clear();
         data.Dispose();
     }

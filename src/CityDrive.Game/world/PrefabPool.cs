@@ -187,6 +187,25 @@ public sealed class PrefabPool : Behaviour
         deadTemplates.Clear();
     }
 
+    /// <summary>Whether an instance of the template rests in the pool, free to be handed out again.</summary>
+    public static bool HasFree(SceneObject template)
+    {
+        if (!entrys.TryGetValue(template, out var list)) return false;
+        for (var i = 0; i < list.Count; i++)
+            if (!list[i].IsDestroyed && !list[i].LiveSelf) return true;
+        return false;
+    }
+
+    /// <summary>How many instances of the template the pool made that are still in the world, resting or in use.</summary>
+    public static int InstanceCount(SceneObject template)
+    {
+        if (!entrys.TryGetValue(template, out var list)) return 0;
+        var n = 0;
+        for (var i = 0; i < list.Count; i++)
+            if (!list[i].IsDestroyed) n++;
+        return n;
+    }
+
     /// <summary>How many instances the pool holds for the template; −1 when it holds no list for it.</summary>
     internal static int EntryCount(SceneObject template) => entrys.TryGetValue(template, out var list) ? list.Count : -1;
 

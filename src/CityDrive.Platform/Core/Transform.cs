@@ -31,7 +31,21 @@ public sealed class Transform
     /// Raised when the world pose, read since the last time, may have changed (this transform or one
     /// above it changed): what caches a world pose listens here instead of comparing it every frame.
     /// </summary>
-    internal event Action? Moved;
+    internal event Action? Moved
+    {
+        add
+        {
+            if (value != null) (moved ??= new List<Action>(1)).Add(value);
+        }
+        remove
+        {
+            if (value != null) moved?.Remove(value);
+        }
+    }
+
+    // The listeners in a list, not a combined delegate: a renderer stops and starts listening each time
+    // it moves and settles again, and combining or splitting a delegate of two makes a new one each time.
+    private List<Action>? moved;
 
     /// <summary>Told when the world pose may have changed; see <see cref="ITransformWatcher"/>.</summary>
     internal ITransformWatcher? Watcher;
@@ -358,7 +372,10 @@ public sealed class Transform
     private void MarkDirtyRecursive()
     {
         worldDirty = true;
-        Moved?.Invoke();
+        // From the last: a listener may stop listening while it is told.
+        if (moved != null)
+            for (var i = moved.Count - 1; i >= 0; i--)
+                if (i < moved.Count) moved[i]();
         Watcher?.TransformChanged(this);
         for (var i = 0; i < children.Count; i++)
         {

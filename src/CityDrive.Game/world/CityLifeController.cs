@@ -316,7 +316,14 @@ public class CityLifeController : Behaviour
     private void EndWarming()
     {
         for (var i = 0; i < warming.Count; i++)
-            if (!warming[i].IsDestroyed) warming[i].SetLive(false);
+        {
+            var o = warming[i];
+            if (o.IsDestroyed) continue;
+            // The car's own paint, which every spawn tints, is made now too.
+            var car = o.Get<TrafficCarV2>();
+            if (car != null) OwnPaint(car, out _);
+            o.SetLive(false);
+        }
         warming.Clear();
     }
 
@@ -384,14 +391,17 @@ public class CityLifeController : Behaviour
     private void Tint(TrafficCarV2 car, RandomSource random)
     {
         if (randomTrafficColors.Length == 0) return;
-        var chassis = car.SceneObject.GetBelow<CarChasisRenderer>(includeInactive: true);
-        var renderer = chassis?.Renderer;
-        if (renderer == null) return;
-        var slot = chassis!.materialIndex;
-        var own = renderer.GetOwnMaterial(slot);
+        var own = OwnPaint(car, out var chassis);
         if (own == null) return;
         MaterialPainter.ApplyTint(own, randomTrafficColors[random.Next(randomTrafficColors.Length)], instantiateNew: false);
-        renderer.SetCommonMaterial(slot, own);
+        chassis!.Renderer!.SetCommonMaterial(chassis.materialIndex, own);
+    }
+
+    /// <summary>The car's own body paint (made at the first ask), none without a painted body.</summary>
+    private static Material? OwnPaint(TrafficCarV2 car, out CarChasisRenderer? chassis)
+    {
+        chassis = car.SceneObject.GetBelow<CarChasisRenderer>(includeInactive: true);
+        return chassis?.Renderer?.GetOwnMaterial(chassis.materialIndex);
     }
 
     private void OnTrafficReachDestination(TrafficCarV2 car, TrafficPoint destination)

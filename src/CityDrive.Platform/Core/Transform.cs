@@ -35,17 +35,23 @@ public sealed class Transform
     {
         add
         {
-            if (value != null) (moved ??= new List<Action>(1)).Add(value);
+            if (value == null) return;
+            if (movedOne == null && (movedMore == null || movedMore.Count == 0)) movedOne = value;
+            else (movedMore ??= new List<Action>(2)).Add(value);
         }
         remove
         {
-            if (value != null) moved?.Remove(value);
+            if (value == null) return;
+            if (movedOne != null && movedOne.Equals(value)) movedOne = null;
+            else movedMore?.Remove(value);
         }
     }
 
-    // The listeners in a list, not a combined delegate: a renderer stops and starts listening each time
-    // it moves and settles again, and combining or splitting a delegate of two makes a new one each time.
-    private List<Action>? moved;
+    // The listeners kept apart, not in a combined delegate: a renderer stops and starts listening each
+    // time it moves and settles again, and combining or splitting a delegate of two makes a new one
+    // each time. Most transforms have one listener at most, so only a second one makes a list.
+    private Action? movedOne;
+    private List<Action>? movedMore;
 
     /// <summary>Told when the world pose may have changed; see <see cref="ITransformWatcher"/>.</summary>
     internal ITransformWatcher? Watcher;
@@ -373,9 +379,11 @@ public sealed class Transform
     {
         worldDirty = true;
         // From the last: a listener may stop listening while it is told.
-        if (moved != null)
-            for (var i = moved.Count - 1; i >= 0; i--)
-                if (i < moved.Count) moved[i]();
+        var one = movedOne;
+        if (movedMore != null)
+            for (var i = movedMore.Count - 1; i >= 0; i--)
+                if (i < movedMore.Count) movedMore[i]();
+        one?.Invoke();
         Watcher?.TransformChanged(this);
         for (var i = 0; i < children.Count; i++)
         {

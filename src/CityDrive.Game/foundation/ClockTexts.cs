@@ -19,6 +19,16 @@ public static class ClockTexts
         return minutesSeconds[minutes * 60 + seconds] ??= Format(minutes, seconds);
     }
 
+    /// <summary>
+    /// Makes the texts of every whole second from 0 up to <paramref name="seconds"/> now (a clock about
+    /// to run that far), so that the run's ticks only look them up.
+    /// </summary>
+    public static void Prepare(float seconds)
+    {
+        var last = Math.Min(CachedMinutes * 60 - 1, (int)MathF.Ceiling(MathF.Max(seconds, 0f)));
+        for (var i = 0; i <= last; i++) minutesSeconds[i] ??= Format(i / 60, i % 60);
+    }
+
     // Written out without boxing the two numbers.
     private static string Format(int minutes, int seconds) =>
         string.Create(CultureInfo.InvariantCulture, $"{minutes}:{seconds:00}");

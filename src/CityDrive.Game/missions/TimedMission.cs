@@ -1,3 +1,4 @@
+using CityDrive.Game.foundation;
 using CityDrive.Platform.Core;
 
 namespace CityDrive.Game.missions;
@@ -65,6 +66,8 @@ public abstract partial class TimedMission : Mission
         // there switches the clock off again (and ends the run) instead of being overwritten as running.
         IsTimerActive = true;
         RaiseTimerActive(true);
+        // Its texts made now rather than one each second of the run.
+        ClockTexts.Prepare(missionTime);
         // A clock already running keeps its routine: the new one ticks beside it until the finish.
         timerTicks = new TimerTicks(this, missionTime);
         timerRoutine = StartRoutine(timerTicks);

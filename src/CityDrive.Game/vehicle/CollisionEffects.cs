@@ -87,11 +87,17 @@ public partial class CollisionEffects : Behaviour
         if (particle != null) PlayParticle(particle, contact.Point, contact.Normal);
     }
 
+    /// <summary>
+    /// How many copies of one crash effect the pool keeps: a pile-up of traffic plays more at once now
+    /// and then, and past this the oldest is cut short instead of another copy made.
+    /// </summary>
+    public const int MostEffects = 16;
+
     /// <summary>An instance of <paramref name="template"/> from the pool at the point, looking along <paramref name="forward"/>, playing.</summary>
     public static void PlayParticle(SceneObject template, Vector3 position, Vector3 forward)
     {
         var rotation = forward.LengthSquared() > 1e-8f ? Rotation.LookAlong(Vector3.Normalize(forward), MathF.Abs(forward.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY) : Quaternion.Identity;
-        var o = PrefabPool.Instantiate(template, position, rotation, null);
+        var o = PrefabPool.Instantiate(template, position, rotation, null, MostEffects);
         o.GetBelow<ParticleEmitter>()?.Play(true);
     }
 

@@ -101,6 +101,8 @@ public class Odometer : Behaviour
         enterExit = Get<VehicleEnterExit>();
         self = Transform;
         if (total < 0.0) total = TotalDistancePassed;
+        // Read with the scene, not at the first report 10 s into the drive.
+        _ = GamesServicesConfig.Instance;
     }
 
     protected override void OnEnabled()

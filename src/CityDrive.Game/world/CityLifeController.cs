@@ -22,6 +22,12 @@ public class CityLifeController : Behaviour
     /// <summary>How close to a spawn spot another traffic car may stand.</summary>
     public const float TRAFFIC_CLEARANCE = 5f;
 
+    /// <summary>How long a copy made for the pool runs before it rests: a few physics and animation steps.</summary>
+    public const float PREWARM_TIME = 0.1f;
+
+    /// <summary>How far apart those copies run, in metres.</summary>
+    public const float PREWARM_SPACING = 20f;
+
     private static CityLifeController? instance;
 
     public int citizenMaxCount = 50;
@@ -58,6 +64,12 @@ public class CityLifeController : Behaviour
     // a routine and closure per knock-down.
     [NotCloned] private readonly List<Citizen> downed = new(8);
     [NotCloned] private readonly List<double> downedUntil = new(8);
+    // Copies made for the pools, running until they are switched off.
+    [NotCloned] private readonly List<SceneObject> warming = new();
+    [NotCloned] private double warmingUntil;
+    // The most of each kind the pools were filled for.
+    [NotCloned] private int citizensPrewarmed;
+    [NotCloned] private int trafficPrewarmed;
 
     /// <summary>The controller that woke last; none once its scene is gone.</summary>
     public static CityLifeController? Instance => instance is { IsDestroyed: false } ? instance : null;
@@ -104,6 +116,7 @@ public class CityLifeController : Behaviour
     protected override void OnDisabled()
     {
         StopAllRoutines();
+        EndWarming();
         for (var i = 0; i < trafficCars.Count; i++)
         {
             var car = trafficCars[i];
@@ -135,6 +148,7 @@ public class CityLifeController : Behaviour
     {
         RefreshCamera();
         if (downed.Count > 0) TakeAwayDowned();
+        if (warming.Count > 0 && Engine.Time.TimePrecise >= warmingUntil) EndWarming();
     }
 
     private void RefreshCamera()
@@ -153,6 +167,8 @@ public class CityLifeController : Behaviour
             var settings = CityLifeSettings.Instance;
             RefreshCitizenPoints(settings);
             if (citizens.Count < citizenMaxCount) CreateNewCitizen();
+            // After the spawn: the copy it took counts toward the pool's fill.
+            if (settings != null) Prewarm(settings.citizenConfig.templates, citizenMaxCount, ref citizensPrewarmed);
             citizenWait.Seconds = settings?.citizenConfig.updateTime ?? 0.25f;
             yield return citizenWait;
         }
@@ -178,8 +194,7 @@ public class CityLifeController : Behaviour
         var point = citizenPoints[random.Next(citizenPoints.Count)];
         for (var i = 0; i < MAX_ITERATIONS_TO_FIND_PLACE && !InFrontOfCamera(point); i++)
             point = citizenPoints[random.Next(citizenPoints.Count)];
-        var templates = settings.citizenConfig.templates;
-        var template = templates[random.Next(templates.Count)];
+        var template = PickTemplate(settings.citizenConfig.templates, random);
         var obj = PrefabPool.Instantiate(template, point, Quaternion.Identity, Transform);
         var citizen = obj.Get<Citizen>();
         if (citizen != null) AddCitizen(citizen);
@@ -258,6 +273,63 @@ public class CityLifeController : Behaviour
         }
     }
 
+    // ---- pools ----------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The drawn look, or when no copy of it rests in the pool, the next look that has one: a spawn then
+    /// reuses a resting copy instead of cloning, and the pools stay at the live count of the whole kind
+    /// rather than creeping up to the peak of every look. Only when none rests is a new copy made.
+    /// </summary>
+    private static SceneObject PickTemplate(List<SceneObject> templates, RandomSource random)
+    {
+        var drawn = random.Next(templates.Count);
+        for (var i = 0; i < templates.Count; i++)
+        {
+            var t = templates[(drawn + i) % templates.Count];
+            if (PrefabPool.HasFree(t)) return t;
+        }
+        return templates[drawn];
+    }
+
+    /// <summary>
+    /// Fills the pools once for <paramref name="max"/> of a kind, a share of it for each look. Every
+    /// resting copy runs for a moment far below the city (its bodies, joints, animation and sound are made then)
+    /// and is then switched off, so that the streets' spawns later reuse it and make nothing. Called
+    /// again only when the count rises.
+    /// </summary>
+    private void Prewarm(List<SceneObject> templates, int max, ref int done)
+    {
+        if (max <= done || templates.Count == 0) return;
+        done = max;
+        var each = (max + templates.Count - 1) / templates.Count;
+        for (var i = 0; i < templates.Count; i++)
+        {
+            var template = templates[i];
+            // Resting copies that never ran (the scene's own, made while it loaded) run too; each apart
+            // from the others, so that they touch nothing while they run.
+            while (PrefabPool.HasFree(template) || PrefabPool.InstanceCount(template) < each)
+                warming.Add(PrefabPool.Instantiate(template, PrewarmPlace + new Vector3(PREWARM_SPACING * warming.Count, 0f, 0f), Quaternion.Identity, Transform));
+        }
+        warmingUntil = Engine.Time.TimePrecise + PREWARM_TIME;
+    }
+
+    private void EndWarming()
+    {
+        for (var i = 0; i < warming.Count; i++)
+        {
+            var o = warming[i];
+            if (o.IsDestroyed) continue;
+            // The car's own paint, which every spawn tints, is made now too.
+            var car = o.Get<TrafficCarV2>();
+            if (car != null) OwnPaint(car, out _);
+            o.SetLive(false);
+        }
+        warming.Clear();
+    }
+
+    /// <summary>Where pooled copies are woken once before their first spawn: far below the streets.</summary>
+    public static readonly Vector3 PrewarmPlace = new(0f, -500f, 0f);
+
     // ---- traffic --------------------------------------------------------------------------------
 
     private IEnumerator TrafficRoutine()
@@ -267,6 +339,7 @@ public class CityLifeController : Behaviour
             var settings = CityLifeSettings.Instance;
             RefreshTrafficPoints(settings);
             if (trafficCars.Count < trafficMaxCount) CreateNewTrafficCar();
+            if (settings != null) Prewarm(settings.trafficConfig.templates, trafficMaxCount, ref trafficPrewarmed);
             trafficWait.Seconds = settings?.trafficConfig.updateTime ?? 0.25f;
             yield return trafficWait;
         }
@@ -295,8 +368,7 @@ public class CityLifeController : Behaviour
         Draw(random, out var b, out var d, out var spot);
         for (var i = 0; i < MAX_ITERATIONS_TO_FIND_PLACE && !InFrontOfCamera(spot); i++) Draw(random, out b, out d, out spot);
         if (Engine.Physics.AnyInSphere(spot, TRAFFIC_CLEARANCE, settings.trafficConfig.layerMask)) return;
-        var templates = settings.trafficConfig.templates;
-        var template = templates[random.Next(templates.Count)];
+        var template = PickTemplate(settings.trafficConfig.templates, random);
         var rotation = d.LengthSquared() > 1e-6f ? Rotation.LookAlong(Vector3.Normalize(d)) : Quaternion.Identity;
         var obj = PrefabPool.Instantiate(template, spot, rotation, Transform);
         var car = obj.Get<TrafficCarV2>();
@@ -319,14 +391,17 @@ public class CityLifeController : Behaviour
     private void Tint(TrafficCarV2 car, RandomSource random)
     {
         if (randomTrafficColors.Length == 0) return;
-        var chassis = car.SceneObject.GetBelow<CarChasisRenderer>(includeInactive: true);
-        var renderer = chassis?.Renderer;
-        if (renderer == null) return;
-        var slot = chassis!.materialIndex;
-        var own = renderer.GetOwnMaterial(slot);
+        var own = OwnPaint(car, out var chassis);
         if (own == null) return;
         MaterialPainter.ApplyTint(own, randomTrafficColors[random.Next(randomTrafficColors.Length)], instantiateNew: false);
-        renderer.SetCommonMaterial(slot, own);
+        chassis!.Renderer!.SetCommonMaterial(chassis.materialIndex, own);
+    }
+
+    /// <summary>The car's own body paint (made at the first ask), none without a painted body.</summary>
+    private static Material? OwnPaint(TrafficCarV2 car, out CarChasisRenderer? chassis)
+    {
+        chassis = car.SceneObject.GetBelow<CarChasisRenderer>(includeInactive: true);
+        return chassis?.Renderer?.GetOwnMaterial(chassis.materialIndex);
     }
 
     private void OnTrafficReachDestination(TrafficCarV2 car, TrafficPoint destination)

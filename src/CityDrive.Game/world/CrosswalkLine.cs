@@ -11,9 +11,12 @@ public class CrosswalkLine : Behaviour
     public Transform? to;
 
     // Pedestrians join and leave this event all day as they wait at the kerb: a list, not a combined
-    // delegate, so joining and leaving allocate nothing once it has grown.
-    [NotCloned] private readonly List<Action<CrosswalkLine, bool>> stateHandlers = new();
-    [NotCloned] private Action<CrosswalkLine, bool>[] raising = new Action<CrosswalkLine, bool>[4];
+    // delegate, so joining and leaving allocate nothing; made for a kerbful of them from the start,
+    // so that the first crowd at a crossing grows nothing either.
+    [NotCloned] private readonly List<Action<CrosswalkLine, bool>> stateHandlers = new(ReadyHandlers);
+    [NotCloned] private Action<CrosswalkLine, bool>[] raising = new Action<CrosswalkLine, bool>[ReadyHandlers];
+
+    private const int ReadyHandlers = 8;
     [NotCloned] private bool isRaising;
 
     public event Action<CrosswalkLine, bool>? onStateChanged

@@ -62,6 +62,38 @@ public sealed class PrefabPool : Behaviour
     }
 
     /// <summary>
+    /// As <see cref="Instantiate(SceneObject, Vector3, Quaternion, Transform?)"/>, but the pool holds at
+    /// most <paramref name="most"/> instances of the template: with that many made and none free, the
+    /// oldest one in use is taken back and handed out again (an effect cut short rather than a new copy
+    /// each time more of them play at once than ever before).
+    /// </summary>
+    public static SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, Transform? root, int most)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (most > 0 && !HasFree(template) && InstanceCount(template) >= most && entrys.TryGetValue(template, out var full))
+        {
+            for (var i = 0; i < full.Count; i++)
+            {
+                if (full[i].IsDestroyed) continue;
+                full[i].SetLive(false);
+                break;
+            }
+        }
+        var obj = Instantiate(template, position, rotation, root);
+        // Kept in the order handed out, so that the first in the list is the oldest in use.
+        if (entrys.TryGetValue(template, out var list))
+        {
+            var at = list.IndexOf(obj);
+            if (at >= 0 && at < list.Count - 1)
+            {
+                list.RemoveAt(at);
+                list.Add(obj);
+            }
+        }
+        return obj;
+    }
+
+    /// <summary>
     /// Hands an instance back: one the pool made from <paramref name="template"/> is switched off under
     /// the pool object for reuse; anything else is destroyed.
     /// </summary>
@@ -185,6 +217,25 @@ public sealed class PrefabPool : Behaviour
         }
         for (var i = 0; i < deadTemplates.Count; i++) entrys.Remove(deadTemplates[i]);
         deadTemplates.Clear();
+    }
+
+    /// <summary>Whether an instance of the template rests in the pool, free to be handed out again.</summary>
+    public static bool HasFree(SceneObject template)
+    {
+        if (!entrys.TryGetValue(template, out var list)) return false;
+        for (var i = 0; i < list.Count; i++)
+            if (!list[i].IsDestroyed && !list[i].LiveSelf) return true;
+        return false;
+    }
+
+    /// <summary>How many instances of the template the pool made that are still in the world, resting or in use.</summary>
+    public static int InstanceCount(SceneObject template)
+    {
+        if (!entrys.TryGetValue(template, out var list)) return 0;
+        var n = 0;
+        for (var i = 0; i < list.Count; i++)
+            if (!list[i].IsDestroyed) n++;
+        return n;
     }
 
     /// <summary>How many instances the pool holds for the template; −1 when it holds no list for it.</summary>

@@ -41,8 +41,9 @@ public class WeaponUI : Behaviour, IPointerClickReceiver, IPointerDownReceiver, 
     [NotCloned] private int shownPack = int.MinValue;
 
     // The texts of the current pack size, one per round count, made once each: a rebuilt text is a lookup.
-    [NotCloned] private string?[] ammoTexts = [];
-    [NotCloned] private int ammoTextsPack = -1;
+    // One row of texts per pack size, kept for the scene: switching between weapons whose packs
+    // differ reuses the texts each made before instead of writing them out again.
+    [NotCloned] private readonly Dictionary<int, string?[]> ammoTexts = new();
 
     protected override void OnWake()
     {
@@ -202,11 +203,11 @@ public class WeaponUI : Behaviour, IPointerClickReceiver, IPointerDownReceiver, 
     private string AmmoText(int ammo, int pack)
     {
         if (ammo < 0 || ammo > pack || pack > 999) return string.Format(CultureInfo.InvariantCulture, AMMO_FORMAT, ammo, pack);
-        if (ammoTextsPack != pack)
+        if (!ammoTexts.TryGetValue(pack, out var row))
         {
-            ammoTexts = new string?[pack + 1];
-            ammoTextsPack = pack;
+            row = new string?[pack + 1];
+            ammoTexts.Add(pack, row);
         }
-        return ammoTexts[ammo] ??= string.Format(CultureInfo.InvariantCulture, AMMO_FORMAT, ammo, pack);
+        return row[ammo] ??= string.Format(CultureInfo.InvariantCulture, AMMO_FORMAT, ammo, pack);
     }
 }

@@ -31,7 +31,27 @@ public sealed class Transform
     /// Raised when the world pose, read since the last time, may have changed (this transform or one
     /// above it changed): what caches a world pose listens here instead of comparing it every frame.
     /// </summary>
-    internal event Action? Moved;
+    internal event Action? Moved
+    {
+        add
+        {
+            if (value == null) return;
+            if (movedOne == null && (movedMore == null || movedMore.Count == 0)) movedOne = value;
+            else (movedMore ??= new List<Action>(2)).Add(value);
+        }
+        remove
+        {
+            if (value == null) return;
+            if (movedOne != null && movedOne.Equals(value)) movedOne = null;
+            else movedMore?.Remove(value);
+        }
+    }
+
+    // The listeners kept apart, not in a combined delegate: a renderer stops and starts listening each
+    // time it moves and settles again, and combining or splitting a delegate of two makes a new one
+    // each time. Most transforms have one listener at most, so only a second one makes a list.
+    private Action? movedOne;
+    private List<Action>? movedMore;
 
     /// <summary>Told when the world pose may have changed; see <see cref="ITransformWatcher"/>.</summary>
     internal ITransformWatcher? Watcher;
@@ -358,7 +378,12 @@ public sealed class Transform
     private void MarkDirtyRecursive()
     {
         worldDirty = true;
-        Moved?.Invoke();
+        // From the last: a listener may stop listening while it is told.
+        var one = movedOne;
+        if (movedMore != null)
+            for (var i = movedMore.Count - 1; i >= 0; i--)
+                if (i < movedMore.Count) movedMore[i]();
+        one?.Invoke();
         Watcher?.TransformChanged(this);
         for (var i = 0; i < children.Count; i++)
         {

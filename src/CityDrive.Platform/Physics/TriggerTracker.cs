@@ -12,18 +12,26 @@ namespace CityDrive.Platform.Physics;
 internal sealed class TriggerTracker
 {
     private readonly PhysicsWorld world;
-    private readonly Dictionary<long, TriggerPair> pairs = new();
-    private readonly Stack<TriggerPair> pool = new();
-    private readonly List<long> removeKeys = new();
+    // Pairs ready in advance: a city's zones (props, pickups, people's spheres) hold a few dozen
+    // overlaps at once, and a new high would otherwise grow the sets during play.
+    private const int ReadyPairs = 128;
+
+    private readonly Dictionary<long, TriggerPair> pairs = new(ReadyPairs * 2);
+    private readonly Stack<TriggerPair> pool = new(ReadyPairs);
+    private readonly List<long> removeKeys = new(ReadyPairs);
     private readonly ProxySink sink = new();
-    private List<PhysicsEvent> events = new();
-    private List<PhysicsEvent> pendingExits = new();
-    private List<PhysicsEvent> delivering = new();
+    private List<PhysicsEvent> events = new(ReadyPairs);
+    private List<PhysicsEvent> pendingExits = new(ReadyPairs);
+    private List<PhysicsEvent> delivering = new(ReadyPairs);
     private readonly List<Collider> movers = new();
     private int moversVersion = -1;
     private long step;
 
-    internal TriggerTracker(PhysicsWorld world) => this.world = world;
+    internal TriggerTracker(PhysicsWorld world)
+    {
+        this.world = world;
+        for (var i = 0; i < ReadyPairs; i++) pool.Push(new TriggerPair());
+    }
 
     internal int PairCount => pairs.Count;
 

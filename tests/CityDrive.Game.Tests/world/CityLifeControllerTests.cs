@@ -145,6 +145,38 @@ public sealed class CityLifeControllerTests : IDisposable
     }
 
     [Fact]
+    public void The_pools_are_filled_for_the_city_at_once_and_spawns_and_despawns_then_make_no_copy()
+    {
+        var camera = StaticCamera.Transform!;
+        var c = Controller(6, 4);
+        var people = PedestrianTemplates.All;
+        var cars = TrafficCarTemplates.All;
+        int Total(IReadOnlyList<SceneObject> templates) => templates.Sum(PrefabPool.InstanceCount);
+        FrameRunner.RunSeconds(1f);
+        // A share of the count for every look, woken once and resting but for those on the street.
+        var madePeople = Total(people);
+        var madeCars = Total(cars);
+        Assert.Equal(people.Count * (int)Math.Ceiling(6.0 / people.Count), madePeople);
+        Assert.Equal(cars.Count * (int)Math.Ceiling(4.0 / cars.Count), madeCars);
+        var live = c.Transform.Children.Count(t => t.SceneObject.LiveSelf);
+        Assert.Equal(c.citizens.Count + c.trafficCars.Count, live);
+
+        // The camera goes away (everything is sent off) and comes back, again and again: whichever look
+        // is drawn, a resting copy of some look serves, and the pools never grow.
+        for (var round = 0; round < 6; round++)
+        {
+            camera.Position = Eye + new Vector3(0f, 0f, -2000f);
+            FrameRunner.RunSeconds(1.5f);
+            camera.Position = Eye;
+            FrameRunner.RunSeconds(3f);
+            Assert.Equal(6, c.citizens.Count);
+            Assert.Equal(madePeople, Total(people));
+            Assert.Equal(madeCars, Total(cars));
+        }
+        Assert.True(c.trafficCars.Count > 0);
+    }
+
+    [Fact]
     public void Without_the_asset_nothing_spawns_and_one_error_says_why()
     {
         Assets.SetFolder(data.Path);

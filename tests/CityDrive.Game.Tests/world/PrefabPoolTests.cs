@@ -92,6 +92,27 @@ public sealed class PrefabPoolTests : IDisposable
     }
 
     [Fact]
+    public void ABoundedRequestWithNoneFreeTakesBackTheOldestInUseOnceTheBoundIsMade()
+    {
+        var made = Enumerable.Range(0, 3).Select(i => PrefabPool.Instantiate(template, new Vector3(i, 0, 0), Quaternion.Identity, null, 3)).ToList();
+        Assert.Equal(3, made.Distinct().Count());
+        // A free one is always taken first, bound or not.
+        made[1].SetLive(false);
+        Assert.Same(made[1], PrefabPool.Instantiate(template, Somewhere, Turned, null, 3));
+        // None free: the oldest comes back, started again where asked; then the next oldest.
+        var again = PrefabPool.Instantiate(template, Somewhere, Turned, null, 3);
+        Assert.Same(made[0], again);
+        Assert.True(again.LiveSelf);
+        Assert.Equal(2, again.Get<PoseOnEnable>()!.Uses);
+        Assert.Equal(Somewhere, again.Get<PoseOnEnable>()!.EnabledAt);
+        Assert.Same(made[2], PrefabPool.Instantiate(template, Somewhere, Turned, null, 3));
+        Assert.Equal(3, PrefabPool.InstanceCount(template));
+        // Without a bound the pool grows.
+        PrefabPool.Instantiate(template, Somewhere, Turned, null);
+        Assert.Equal(4, PrefabPool.InstanceCount(template));
+    }
+
+    [Fact]
     public void OnlyTheInstancesOwnFlagMakesItFree()
     {
         var holder = new SceneObject("holder");

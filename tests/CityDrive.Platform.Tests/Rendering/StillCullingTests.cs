@@ -141,4 +141,35 @@ public class StillCullingTests
         Frame();
         Assert.Equal((2, 2), (came, went));
     }
+
+    [Fact]
+    public void still_renderers_sharing_one_object_all_follow_it_each_time_it_moves()
+    {
+        Engine.Reset();
+        AppInfo.SetScreenSize(1280, 720);
+        MakeCamera();
+        var first = Box(new Vector3(0f, 0f, 30f), 1f, 0, still: true);
+        var o = first.SceneObject;
+        // Each stops listening to the object while the object tells them it moved.
+        var all = new List<MeshRenderer> { first };
+        for (var i = 0; i < 2; i++)
+        {
+            var r = o.Attach<MeshRenderer>();
+            r.Mesh = MeshBuilder.Box(Vector3.One);
+            r.StandsStill = true;
+            all.Add(r);
+        }
+        Frame();
+        Assert.All(all, r => Assert.True(r.IsVisible));
+        for (var round = 0; round < 3; round++)
+        {
+            o.Transform.Position = new Vector3(0f, 0f, -100f);
+            Frame();
+            Assert.All(all, r => Assert.False(r.IsVisible));
+            o.Transform.Position = new Vector3(0f, 0f, 30f);
+            Frame();
+            Frame();
+            Assert.All(all, r => Assert.True(r.IsVisible));
+        }
+    }
 }

@@ -48,7 +48,7 @@ internal static class MemoryCases
         Row("colliders' meshes on the processor side", colliders.Count, colliders.Sum(Bytes));
         Row("pictures of the drawn materials (RGBA)", pictures.Count, pictures.Sum(p => (long)p.Width * p.Height * 4));
         var sounds = CityDrive.Game.content.sound.SoundLibrary.Clips.Where(c => c.Clip.IsReady).ToList();
-        Row("sound clips made (float samples)", sounds.Count, sounds.Sum(c => (long)c.Clip.FrameCount * c.Clip.Channels * 4));
+        Row("sound clips made (16-bit samples)", sounds.Count, sounds.Sum(c => (long)c.Clip.FrameCount * c.Clip.Channels * sizeof(short)));
         Row("working set", 0, Process.GetCurrentProcess().WorkingSet64);
         Row("peak working set", 0, Process.GetCurrentProcess().PeakWorkingSet64);
         BuildAllocation.Print();

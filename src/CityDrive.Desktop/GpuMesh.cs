@@ -51,7 +51,7 @@ internal sealed unsafe class GpuMesh
         // Same sizes and the same attributes in the same formats (a rope, a sprite): refresh in place.
         // A mesh that keeps its colours as bytes hands them over as they are; reading its Colors would unpack them.
         var kept = mesh.ByteColors;
-        var sameShape = vao != 0 && mesh.VertexCount * sizeof(Vector3) == positionsBytes && mesh.Indices.Length == indexCount
+        var sameShape = vao != 0 && mesh.VertexCount * sizeof(Vector3) == positionsBytes && mesh.IndexCount == indexCount
             && hasUvs == (mesh.Uvs != null) && hasColors == mesh.HasColors
             && (!mesh.HasColors || byteColors == (kept != null || FitsBytes(mesh.Colors!)));
         Version = mesh.Version;
@@ -77,8 +77,7 @@ internal sealed unsafe class GpuMesh
             }
             else
             {
-                var small = scratch.Shorts(indexCount);
-                for (var i = 0; i < indexCount; i++) small[i] = (ushort)mesh.Indices[i];
+                var small = NarrowIndices(mesh, scratch);
                 fixed (ushort* p = small) Rlgl.UpdateVertexBufferElements(indices, p, indexCount * sizeof(ushort), 0);
             }
             ReadSubMeshes(mesh);
@@ -105,17 +104,16 @@ internal sealed unsafe class GpuMesh
             fixed (Color* p = mesh.Colors) colors = Attribute(3, 4, Rlgl.FLOAT, false, p, n * sizeof(Color));
         }
         positionsBytes = n * sizeof(Vector3);
-        indexCount = mesh.Indices.Length;
+        indexCount = mesh.IndexCount;
         wide = n > ushort.MaxValue;
         if (wide)
         {
-            fixed (int* p = mesh.Indices) indices = Rlgl.LoadVertexBufferElement(p, mesh.Indices.Length * sizeof(int), true);
+            fixed (int* p = mesh.Indices) indices = Rlgl.LoadVertexBufferElement(p, indexCount * sizeof(int), true);
         }
         else
         {
-            var small = scratch.Shorts(mesh.Indices.Length);
-            for (var i = 0; i < mesh.Indices.Length; i++) small[i] = (ushort)mesh.Indices[i];
-            fixed (ushort* p = small) indices = Rlgl.LoadVertexBufferElement(p, mesh.Indices.Length * sizeof(ushort), true);
+            var small = NarrowIndices(mesh, scratch);
+            fixed (ushort* p = small) indices = Rlgl.LoadVertexBufferElement(p, indexCount * sizeof(ushort), true);
         }
         instances.Bind();
         Rlgl.DisableVertexArray();
@@ -230,6 +228,20 @@ internal sealed unsafe class GpuMesh
         return packed;
     }
 
+
+    /// <summary>
+    /// The indices as 16 bits: those of a mesh that keeps them so as they are (reading its Indices would
+    /// widen them), else narrowed into the cache's scratch buffer.
+    /// </summary>
+    private static ushort[] NarrowIndices(Mesh mesh, UploadScratch scratch)
+    {
+        var kept = mesh.ShortIndices;
+        if (kept != null) return kept;
+        var source = mesh.Indices;
+        var small = scratch.Shorts(source.Length);
+        for (var i = 0; i < source.Length; i++) small[i] = (ushort)source[i];
+        return small;
+    }
 
     /// <summary>Whether every channel lies in 0..1, so four bytes keep the colours as the shader reads them.</summary>
     internal static bool FitsBytes(Color[] colors)

@@ -197,20 +197,18 @@ internal sealed class SceneRenderer : IFrameSystem
         Counters.UploadsAtLoadEnd = Counters.Uploads;
         Counters.Loaded = true;
         if (afterStart) return;
-        // The collection waits until the scene is on screen: it pauses the whole process, and in front
-        // of the scene's first frame it only kept the player looking at the scene before. A scene that
-        // starts another load at once (the loading scene) leaves it to that load's scene.
+        // The collection runs once the scene's first-frame uploads are done and before that frame is
+        // drawn: the first frames make the driver's own memory (shader code, targets), and the build's
+        // leftovers still committed on top of that were the process's peak. A scene that starts another
+        // load at once (the loading scene) leaves it to that load's scene.
         returnMemoryPending = true;
-        returnMemoryAfterFrames = 2;
     }
 
     private bool returnMemoryPending;
-    private int returnMemoryAfterFrames;
 
     private void ReturnLoadMemoryIfPending()
     {
         if (!returnMemoryPending) return;
-        if (returnMemoryAfterFrames > 0 && --returnMemoryAfterFrames > 0) return;
         if (attachedScenes?.IsLoading == true) return;
         returnMemoryPending = false;
         ReturnLoadMemory();
@@ -267,6 +265,7 @@ internal sealed class SceneRenderer : IFrameSystem
         {
             uploadAtFirstFrame = false;
             UploadScenes(afterStart: true);
+            ReturnLoadMemoryIfPending();
         }
 
         if (DrawEvery > 1 && frameIndex++ % DrawEvery != 0 && ScreenshotPath == null && world.Capture.PendingCount == 0)

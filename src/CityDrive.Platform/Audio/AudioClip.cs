@@ -3,23 +3,31 @@ using CityDrive.Platform.Core;
 namespace CityDrive.Platform.Audio;
 
 /// <summary>
-/// A sound: 32-bit float PCM, mono or stereo (interleaved), usually at 44.1 kHz. Clips are made in code
-/// (at once, or by a recipe run the first time the samples are needed) or read from 16-bit PCM WAV
-/// files. A clip's length is known before its samples exist, so timing code never waits for a recipe.
+/// A sound: 16-bit PCM, mono or stereo (interleaved), usually at 44.1 kHz. Clips are made in code (at
+/// once, or by a recipe run the first time the samples are needed) or read from 16-bit PCM WAV files.
+/// A clip's length is known before its samples exist, so timing code never waits for a recipe.
 /// </summary>
+/// <remarks>
+/// Samples made as floats are kept as 16 bits (half the room; the game's sounds take tens of megabytes)
+/// and turned back into floats by the mixer as it reads them: a sample's level is its value times
+/// <see cref="PcmScale"/>, so what a WAV file holds comes back exactly and a made sound within 1/65536.
+/// </remarks>
 public class AudioClip : IContentAsset
 {
     public const int DefaultSampleRate = 44100;
 
+    /// <summary>The level of one step of a 16-bit sample: −32768 is −1, 32767 just under 1.</summary>
+    public const float PcmScale = 1f / 32768f;
+
     private readonly object gate = new();
-    private float[]? samples;
+    private short[]? samples;
     private Func<float[]>? recipe;
 
     /// <summary>An empty clip: no samples, nothing to hear.</summary>
     public AudioClip()
         : this(string.Empty, 1, DefaultSampleRate, 0)
     {
-        samples = Array.Empty<float>();
+        samples = Array.Empty<short>();
     }
 
     private AudioClip(string name, int channels, int sampleRate, int frameCount)
@@ -49,16 +57,57 @@ public class AudioClip : IContentAsset
     /// <summary>Whether the samples exist (a recipe clip before its first use has none yet).</summary>
     public bool IsReady => Volatile.Read(ref samples) != null;
 
-    /// <summary>The interleaved samples; a recipe clip runs its recipe now when it has not run yet.</summary>
-    public float[] Samples => Volatile.Read(ref samples) ?? Prepare();
+    /// <summary>The interleaved 16-bit samples (see <see cref="PcmScale"/>); a recipe clip runs its recipe now when it has not run yet.</summary>
+    public short[] Pcm => Volatile.Read(ref samples) ?? Prepare();
 
-    /// <summary>A clip holding <paramref name="data"/> (interleaved when stereo; a trailing partial frame is dropped).</summary>
+    /// <summary>Sample <paramref name="index"/> of the interleaved samples as a level in −1..1.</summary>
+    public float Sample(int index) => Pcm[index] * PcmScale;
+
+    /// <summary>The interleaved samples as levels in −1..1, in a new array (for checks and tools, not for playback).</summary>
+    public float[] CopySamples()
+    {
+        var pcm = Pcm;
+        var copy = new float[pcm.Length];
+        for (var i = 0; i < pcm.Length; i++) copy[i] = pcm[i] * PcmScale;
+        return copy;
+    }
+
+    /// <summary>
+    /// A clip holding <paramref name="data"/> (interleaved when stereo; a trailing partial frame is dropped),
+    /// kept as 16-bit samples: levels beyond −1..1 are clamped, a broken (NaN) sample is silence.
+    /// </summary>
     public static AudioClip Create(string name, int channels, float[] data, int sampleRate = DefaultSampleRate)
     {
         ArgumentNullException.ThrowIfNull(data);
         var clip = new AudioClip(name, channels, sampleRate, data.Length / Math.Max(1, channels));
-        clip.samples = data.Length == clip.FrameCount * channels ? data : data[..(clip.FrameCount * channels)];
+        clip.samples = ToPcm(data, clip.FrameCount * channels);
         return clip;
+    }
+
+    /// <summary>A clip holding 16-bit <paramref name="pcm"/> samples as they are (interleaved when stereo; a trailing partial frame is dropped).</summary>
+    public static AudioClip CreatePcm(string name, int channels, short[] pcm, int sampleRate = DefaultSampleRate)
+    {
+        ArgumentNullException.ThrowIfNull(pcm);
+        var clip = new AudioClip(name, channels, sampleRate, pcm.Length / Math.Max(1, channels));
+        clip.samples = pcm.Length == clip.FrameCount * channels ? pcm : pcm[..(clip.FrameCount * channels)];
+        return clip;
+    }
+
+    /// <summary>A level as a 16-bit sample: rounded to the nearest step of <see cref="PcmScale"/>, clamped, NaN as 0.</summary>
+    public static short ToPcm(float level)
+    {
+        if (!(level > -1f)) return float.IsNaN(level) ? (short)0 : short.MinValue;
+        if (level >= 1f) return short.MaxValue;
+        return (short)Math.Clamp(MathF.Round(level * 32768f), short.MinValue, short.MaxValue);
+    }
+
+    // The first count levels as 16-bit samples, padded with silence when there are fewer.
+    private static short[] ToPcm(float[] levels, int count)
+    {
+        var pcm = new short[count];
+        var known = Math.Min(count, levels.Length);
+        for (var i = 0; i < known; i++) pcm[i] = ToPcm(levels[i]);
+        return pcm;
     }
 
     /// <summary>
@@ -97,23 +146,17 @@ public class AudioClip : IContentAsset
     public static AudioClip? FromWav(string name, ReadOnlySpan<byte> bytes, out string? error)
     {
         if (!WavFile.TryRead(bytes, out var channels, out var rate, out var data, out error)) return null;
-        return Create(name, channels, data, rate);
+        return CreatePcm(name, channels, data, rate);
     }
 
     /// <summary>Makes the samples now when they do not exist yet (warm-up before a clip is first played).</summary>
-    public float[] Prepare()
+    public short[] Prepare()
     {
         lock (gate)
         {
             if (samples != null) return samples;
-            var made = recipe?.Invoke() ?? Array.Empty<float>();
-            var wanted = FrameCount * Channels;
-            if (made.Length != wanted)
-            {
-                var fitted = new float[wanted];
-                Array.Copy(made, fitted, Math.Min(wanted, made.Length));
-                made = fitted;
-            }
+            // The recipe's floats live only while they are turned into the kept 16-bit samples.
+            var made = ToPcm(recipe?.Invoke() ?? Array.Empty<float>(), FrameCount * Channels);
             recipe = null;
             Volatile.Write(ref samples, made);
             return made;

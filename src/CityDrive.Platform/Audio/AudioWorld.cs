@@ -170,7 +170,7 @@ public sealed class AudioWorld : IFrameSystem
         var voice = freeVoices.Count > 0 ? freeVoices.Pop() : new Voice();
         voice.Owner = owner;
         voice.Clip = clip;
-        voice.Data = clip.Samples;
+        voice.Data = clip.Pcm;
         voice.Position = 0;
         voice.VolumeScale = volumeScale;
         voice.OneShot = oneShot;
@@ -423,9 +423,12 @@ public sealed class AudioWorld : IFrameSystem
     /// <summary>
     /// Reads the voice's clip at its rate into <paramref name="output"/> (mono or interleaved stereo, as the
     /// clip), with linear interpolation, wrapping when it loops; returns the frames made (fewer at the end).
+    /// The 16-bit samples are interpolated as they are and scaled to levels after: the scale is a power of
+    /// two, so that gives the very floats interpolating the levels would.
     /// </summary>
     private static int Resample(Voice v, float[] output, int frames)
     {
+        const float scale = AudioClip.PcmScale;
         var s = v.Owner;
         var clip = v.Clip;
         var data = v.Data;
@@ -462,12 +465,14 @@ public sealed class AudioWorld : IFrameSystem
                 var frac = (float)(pos - i0);
                 if (stereo)
                 {
-                    output[2 * i] = data[2 * i0] + (data[2 * i1] - data[2 * i0]) * frac;
-                    output[2 * i + 1] = data[2 * i0 + 1] + (data[2 * i1 + 1] - data[2 * i0 + 1]) * frac;
+                    float a = data[2 * i0], b = data[2 * i0 + 1];
+                    output[2 * i] = (a + (data[2 * i1] - a) * frac) * scale;
+                    output[2 * i + 1] = (b + (data[2 * i1 + 1] - b) * frac) * scale;
                 }
                 else
                 {
-                    output[i] = data[i0] + (data[i1] - data[i0]) * frac;
+                    float a = data[i0];
+                    output[i] = (a + (data[i1] - a) * frac) * scale;
                 }
                 i++;
                 pos += step;
@@ -480,10 +485,10 @@ public sealed class AudioWorld : IFrameSystem
                 {
                     var i0 = (int)pos;
                     var frac = (float)(pos - i0);
-                    var a = data[2 * i0];
-                    var b = data[2 * i0 + 1];
-                    output[2 * i] = a + (data[2 * i0 + 2] - a) * frac;
-                    output[2 * i + 1] = b + (data[2 * i0 + 3] - b) * frac;
+                    float a = data[2 * i0];
+                    float b = data[2 * i0 + 1];
+                    output[2 * i] = (a + (data[2 * i0 + 2] - a) * frac) * scale;
+                    output[2 * i + 1] = (b + (data[2 * i0 + 3] - b) * frac) * scale;
                     pos += step;
                 }
             }
@@ -493,8 +498,8 @@ public sealed class AudioWorld : IFrameSystem
                 {
                     var i0 = (int)pos;
                     var frac = (float)(pos - i0);
-                    var a = data[i0];
-                    output[i] = a + (data[i0 + 1] - a) * frac;
+                    float a = data[i0];
+                    output[i] = (a + (data[i0 + 1] - a) * frac) * scale;
                     pos += step;
                 }
             }

@@ -5,7 +5,7 @@ internal sealed class Voice
 {
     internal SoundSource Owner = null!;
     internal AudioClip Clip = null!;
-    internal float[] Data = Array.Empty<float>();
+    internal short[] Data = Array.Empty<short>();
     internal double Position; // in clip frames
     internal float VolumeScale = 1f;
     internal bool OneShot;
@@ -26,7 +26,7 @@ internal sealed class Voice
     {
         Owner = null!;
         Clip = null!;
-        Data = Array.Empty<float>();
+        Data = Array.Empty<short>();
         Position = 0;
         VolumeScale = 1f;
         OneShot = false;

@@ -6,12 +6,12 @@ namespace CityDrive.Platform.Audio;
 /// <summary>The one sound file format: RIFF WAV with 16-bit PCM samples, mono or stereo.</summary>
 public static class WavFile
 {
-    /// <summary>Reads the samples of a WAV file as floats in −1..1; false and the reason when it is not a 16-bit PCM WAV.</summary>
-    public static bool TryRead(ReadOnlySpan<byte> bytes, out int channels, out int sampleRate, out float[] samples, out string? error)
+    /// <summary>Reads the 16-bit samples of a WAV file as they are; false and the reason when it is not a 16-bit PCM WAV.</summary>
+    public static bool TryRead(ReadOnlySpan<byte> bytes, out int channels, out int sampleRate, out short[] samples, out string? error)
     {
         channels = 0;
         sampleRate = 0;
-        samples = Array.Empty<float>();
+        samples = Array.Empty<short>();
         if (bytes.Length < 12 || !bytes[..4].SequenceEqual("RIFF"u8) || !bytes.Slice(8, 4).SequenceEqual("WAVE"u8))
         {
             error = "not a RIFF WAVE file";
@@ -69,9 +69,9 @@ public static class WavFile
                     return false;
                 }
                 var frames = length / (2 * channels);
-                samples = new float[frames * channels];
+                samples = new short[frames * channels];
                 for (var i = 0; i < samples.Length; i++)
-                    samples[i] = BinaryPrimitives.ReadInt16LittleEndian(bytes.Slice(body + 2 * i, 2)) / 32768f;
+                    samples[i] = BinaryPrimitives.ReadInt16LittleEndian(bytes.Slice(body + 2 * i, 2));
                 error = null;
                 return true;
             }

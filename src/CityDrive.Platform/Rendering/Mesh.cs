@@ -16,7 +16,8 @@ namespace CityDrive.Platform.Rendering;
 /// blocks and streets) is <see cref="Seal">sealed</see>: the backend may then let go of the arrays once
 /// it holds the geometry in video memory, and only the counts, the sub-meshes and the bounds stay here.
 /// Such a mesh may also keep its normals and colours as four bytes a vertex each, as video memory holds
-/// them (<see cref="SetSealedGeometry"/>), instead of three and four floats.
+/// them (<see cref="SetSealedGeometry"/>), instead of three and four floats, and its indices as the 16 bits
+/// video memory holds for a mesh of at most 65 535 vertices.
 /// </remarks>
 public sealed class Mesh
 {
@@ -31,6 +32,7 @@ public sealed class Mesh
     private uint[]? byteColors;
     private Vector2[]? uvs;
     private int[] indices = Array.Empty<int>();
+    private ushort[]? shortIndices;
     private int vertexCount;
     private int indexCount;
     private bool hasColors;
@@ -104,8 +106,30 @@ public sealed class Mesh
     /// <summary>One texture coordinate per position, or none.</summary>
     public Vector2[]? Uvs => HeldGeometry(uvs);
 
-    /// <summary>Three indices into the vertex arrays per triangle.</summary>
-    public int[] Indices => HeldGeometry(indices);
+    /// <summary>
+    /// Three indices into the vertex arrays per triangle. A mesh that keeps them as 16 bits makes this array
+    /// on the first read and keeps it.
+    /// </summary>
+    public int[] Indices
+    {
+        get
+        {
+            HeldGeometry(indices);
+            if (shortIndices != null && indices.Length != shortIndices.Length)
+            {
+                var widened = new int[shortIndices.Length];
+                for (var i = 0; i < widened.Length; i++) widened[i] = shortIndices[i];
+                indices = widened;
+            }
+            return indices;
+        }
+    }
+
+    /// <summary>The indices as 16 bits, as video memory holds them, when the mesh keeps them so; else none.</summary>
+    internal ushort[]? ShortIndices => HeldGeometry(shortIndices);
+
+    /// <summary>Whether the indices are kept as 16 bits (known after the arrays were let go).</summary>
+    internal bool HasShortIndices { get; private set; }
 
     /// <summary>Rises with every change of the geometry.</summary>
     public int Version { get; private set; }
@@ -155,6 +179,7 @@ public sealed class Mesh
         byteColors = null;
         uvs = null;
         indices = Array.Empty<int>();
+        shortIndices = null;
         HoldsGeometry = false;
         return true;
     }
@@ -238,6 +263,32 @@ public sealed class Mesh
     {
         ArgumentNullException.ThrowIfNull(packedNormals);
         Check(positions, Array.Empty<Vector3>(), indices, null, uvs, normalsGiven: false);
+        StoreSealed(positions, packedNormals, indices, null, byteColors, uvs, runs);
+    }
+
+    /// <summary>
+    /// Sets final geometry as <see cref="SetSealedGeometry(Vector3[], uint[], int[], uint[], Vector2[], ReadOnlySpan{SubMesh})"/>
+    /// does, with its indices as the 16 bits video memory holds (so at most 65 535 positions).
+    /// </summary>
+    public void SetSealedGeometry(Vector3[] positions, uint[] packedNormals, ushort[] indices, uint[]? byteColors, Vector2[]? uvs, ReadOnlySpan<SubMesh> runs = default)
+    {
+        ArgumentNullException.ThrowIfNull(packedNormals);
+        ArgumentNullException.ThrowIfNull(indices);
+        Check(positions, Array.Empty<Vector3>(), Array.Empty<int>(), null, uvs, normalsGiven: false);
+        if (positions.Length > ushort.MaxValue)
+            throw new ArgumentException($"{positions.Length} positions are too many for 16-bit indices", nameof(positions));
+        if (indices.Length % 3 != 0)
+            throw new ArgumentException($"{indices.Length} indices do not make whole triangles", nameof(indices));
+        for (var i = 0; i < indices.Length; i++)
+        {
+            if (indices[i] >= positions.Length)
+                throw new ArgumentException($"index {indices[i]} at {i} is outside the {positions.Length} positions", nameof(indices));
+        }
+        StoreSealed(positions, packedNormals, Array.Empty<int>(), indices, byteColors, uvs, runs);
+    }
+
+    private void StoreSealed(Vector3[] positions, uint[] packedNormals, int[] indices, ushort[]? shortIndices, uint[]? byteColors, Vector2[]? uvs, ReadOnlySpan<SubMesh> runs)
+    {
         if (packedNormals.Length != positions.Length)
             throw new ArgumentException($"{packedNormals.Length} normals for {positions.Length} positions", nameof(packedNormals));
         if (byteColors != null && byteColors.Length != positions.Length)
@@ -245,6 +296,12 @@ public sealed class Mesh
         Store(positions, Array.Empty<Vector3>(), indices, null, byteColors, uvs);
         this.packedNormals = packedNormals;
         HasPackedNormals = true;
+        if (shortIndices != null)
+        {
+            this.shortIndices = shortIndices;
+            HasShortIndices = true;
+            indexCount = shortIndices.Length;
+        }
         if (runs.Length > 0) SetSubMeshes(runs);
         Seal();
     }
@@ -294,6 +351,8 @@ public sealed class Mesh
         this.byteColors = byteColors;
         packedNormals = null;
         HasPackedNormals = false;
+        shortIndices = null;
+        HasShortIndices = false;
         this.uvs = uvs;
         vertexCount = positions.Length;
         indexCount = indices.Length;

@@ -234,18 +234,17 @@ public sealed class MeshWriter
     /// <summary>
     /// The collected triangles as a mesh, slot by slot. Texture coordinates come along when any vertex had
     /// them, colours when any face had one. A <paramref name="seal"/>ed mesh is final (see
-    /// <see cref="Mesh.Seal"/>) and keeps its colours as bytes when they all lie in 0..1, as video memory would.
+    /// <see cref="Mesh.Seal"/>) and keeps its colours as bytes when they all lie in 0..1, as video memory would,
+    /// and then its indices as 16 bits when it has at most 65 535 vertices.
     /// </summary>
     public Mesh ToMesh(string name, bool seal = false)
     {
         var total = 0;
         foreach (var s in slots) total += s.Count;
-        var indices = new int[total];
         var runs = new SubMesh[slots.Length];
         var start = 0;
         for (var i = 0; i < slots.Length; i++)
         {
-            slots[i].CopyTo(indices, start);
             runs[i] = new SubMesh(start, slots[i].Count);
             start += slots[i].Count;
         }
@@ -256,13 +255,40 @@ public sealed class MeshWriter
             if (packed != null) for (var i = 0; i < packed.Length; i++) packed[i] = Mesh.PackBytes(colors[i]);
             var packedNormals = new uint[normals.Count];
             for (var i = 0; i < packedNormals.Length; i++) packedNormals[i] = Mesh.PackNormal(normals[i]);
-            mesh.SetSealedGeometry(positions.ToArray(), packedNormals, indices, packed, anyUv ? uvs.ToArray() : null, runs.Length > 1 ? runs : default);
+            var sealedUvs = anyUv ? uvs.ToArray() : null;
+            var sealedRuns = runs.Length > 1 ? runs : default;
+            // Written straight into the 16 bits the upload sends: no 32-bit list is made only to be narrowed.
+            if (positions.Count <= ushort.MaxValue)
+            {
+                var narrow = new ushort[total];
+                var at = 0;
+                foreach (var slot in slots)
+                    for (var i = 0; i < slot.Count; i++) narrow[at++] = (ushort)slot[i];
+                mesh.SetSealedGeometry(positions.ToArray(), packedNormals, narrow, packed, sealedUvs, sealedRuns);
+            }
+            else
+            {
+                mesh.SetSealedGeometry(positions.ToArray(), packedNormals, SlotIndices(total), packed, sealedUvs, sealedRuns);
+            }
             return mesh;
         }
+        var indices = SlotIndices(total);
         mesh.SetGeometry(positions.ToArray(), normals.ToArray(), indices, anyColor ? colors.ToArray() : null, anyUv ? uvs.ToArray() : null);
         if (runs.Length > 1) mesh.SetSubMeshes(runs);
         if (seal) mesh.Seal();
         return mesh;
+    }
+
+    private int[] SlotIndices(int total)
+    {
+        var indices = new int[total];
+        var start = 0;
+        foreach (var slot in slots)
+        {
+            slot.CopyTo(indices, start);
+            start += slot.Count;
+        }
+        return indices;
     }
 
     private bool ColorsFitBytes()
@@ -337,14 +363,25 @@ public sealed class MeshWriter
             if (bytes != null) bytes[to] = Mesh.PackBytes(colors[i]);
             if (uv != null) uv[to] = uvs[i];
         }
-        var indices = new int[triangles * 3];
+        var mesh = new Mesh(name);
         var at = 0;
+        if (packed && vertices <= ushort.MaxValue)
+        {
+            var narrow = new ushort[triangles * 3];
+            for (var t = 0; t < sizes.Count; t++)
+            {
+                if (sizes[t] != wanted) continue;
+                for (var k = 0; k < 3; k++) narrow[at++] = (ushort)remap[list[t * 3 + k]];
+            }
+            mesh.SetSealedGeometry(p, packedNormals!, narrow, bytes, uv);
+            return mesh;
+        }
+        var indices = new int[triangles * 3];
         for (var t = 0; t < sizes.Count; t++)
         {
             if (sizes[t] != wanted) continue;
             for (var k = 0; k < 3; k++) indices[at++] = remap[list[t * 3 + k]];
         }
-        var mesh = new Mesh(name);
         if (packed)
         {
             mesh.SetSealedGeometry(p, packedNormals!, indices, bytes, uv);

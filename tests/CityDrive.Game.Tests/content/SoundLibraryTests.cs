@@ -29,7 +29,7 @@ public sealed class SoundLibraryTests
         SoundLibrary.Register();
         var clip = ContentRegistry.Get<AudioClip>(path);
         Assert.NotNull(clip);
-        var s = clip.Samples;
+        var s = clip.CopySamples();
         var ch = clip.Channels;
         Assert.Equal(clip.FrameCount * ch, s.Length);
 

@@ -32,7 +32,7 @@ public sealed class SoundTestSceneTests : AudioTestScene
         var dump = AudioClip.FromWavFile(path);
         Assert.NotNull(dump);
         Assert.Equal(4.0f, dump.Length, 2);
-        var samples = dump.Samples;
+        var samples = dump.CopySamples();
         var second = AudioWorld.SampleRate * 2;
         for (var start = 0; start + second <= samples.Length; start += second)
         {

@@ -16,11 +16,14 @@ public sealed class MixerLevelTests
         s.Volume = 0.5f;
         kit.Run();
 
+        // The clip keeps 0.8 as its nearest 16-bit step; the mix scales that exactly.
+        var level = s.Clip!.Sample(0) * 0.5f;
+        Assert.Equal(0.8f * 0.5f, level, 4);
         Assert.Equal(735, kit.FrameCount);
         for (var i = 0; i < kit.FrameCount; i += 97)
         {
-            Assert.Equal(0.4f, kit.Left(i), 5);
-            Assert.Equal(0.4f, kit.Right(i), 5);
+            Assert.Equal(level, kit.Left(i), 6);
+            Assert.Equal(level, kit.Right(i), 6);
         }
     }
 
@@ -151,7 +154,7 @@ public sealed class MixerLevelTests
         kit.Run();
 
         Assert.Equal(2, Engine.Audio.MixedVoiceCount);
-        Assert.Equal(0.01f + 0.2f, kit.Left(100), 5);
+        Assert.Equal(quietImportant.Clip!.Sample(0) + louder.Clip!.Sample(0), kit.Left(100), 6);
 
         // Silent voices keep their place in the clip.
         Assert.Equal(quietImportant.Time, unimportant.Time, 4);

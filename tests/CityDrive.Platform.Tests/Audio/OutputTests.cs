@@ -87,7 +87,7 @@ public sealed class OutputTests
         Assert.Equal(22050, clip.SampleRate);
         Assert.Equal(4, clip.FrameCount);
         var expected = new[] { 0f, 0.5f, -0.5f, 1f, -1f, 0.25f, 1f, 0f };
-        for (var i = 0; i < expected.Length; i++) Assert.Equal(expected[i], clip.Samples[i], 3);
+        for (var i = 0; i < expected.Length; i++) Assert.Equal(expected[i], clip.Sample(i), 3);
 
         var eightBit = (byte[])bytes.Clone();
         eightBit[34] = 8;
@@ -118,8 +118,8 @@ public sealed class OutputTests
         Assert.Equal(100f / 44100, clip.Length, 6);
         Assert.False(clip.IsReady);
 
-        Assert.Equal(200, clip.Samples.Length);
-        Assert.Same(clip.Samples, clip.Prepare());
+        Assert.Equal(200, clip.Pcm.Length);
+        Assert.Same(clip.Pcm, clip.Prepare());
         Assert.Equal(1, runs);
         Assert.True(clip.IsReady);
     }
@@ -142,7 +142,7 @@ public sealed class OutputTests
             var clip = AudioClip.FromWavFile(path);
             Assert.NotNull(clip);
             Assert.Equal(22050, clip.FrameCount);
-            Assert.Equal(0.5f, clip.Samples[^1], 3);
+            Assert.Equal(0.5f, clip.Sample(clip.Pcm.Length - 1), 3);
         }
     }
 }

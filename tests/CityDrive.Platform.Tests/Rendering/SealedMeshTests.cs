@@ -171,4 +171,53 @@ public class SealedMeshTests
         Assert.Throws<ArgumentException>(() => new Mesh().SetSealedGeometry(positions, normals, indices, new uint[3], null));
         Assert.Throws<InvalidOperationException>(() => mesh.SetSealedGeometry(positions, normals, indices, null, null));
     }
+
+    [Fact]
+    public void A_sealed_writer_mesh_keeps_the_uploaded_sixteen_bit_indices_and_reads_them_back_as_written()
+    {
+        MeshWriter TwoSlots()
+        {
+            var w = new MeshWriter(2);
+            for (var i = 0; i < 40; i++)
+            {
+                var a = w.Vertex(new Vector3(i, 0f, 0f), Vector3.UnitY, Vector2.Zero);
+                var b = w.Vertex(new Vector3(i + 1f, 0f, 0f), Vector3.UnitY, Vector2.Zero);
+                var c = w.Vertex(new Vector3(i, 0f, 1f + i * 0.1f), Vector3.UnitY, Vector2.Zero);
+                w.Triangle(a, b, c, slot: i % 2);
+            }
+            return w;
+        }
+        var plain = TwoSlots().ToMesh("plain");
+        var sealedMesh = TwoSlots().ToMesh("sealed", seal: true);
+        Assert.False(plain.HasShortIndices);
+        Assert.True(sealedMesh.HasShortIndices);
+        Assert.Equal(plain.IndexCount, sealedMesh.IndexCount);
+        Assert.Equal(plain.Indices.Select(i => (ushort)i), sealedMesh.ShortIndices!);
+        Assert.Equal(plain.GetSubMesh(1), sealedMesh.GetSubMesh(1));
+        Assert.Equal(plain.Indices, sealedMesh.Indices);
+
+        var (coarse, fine) = BigAndSmall(Color.White, Color.White).ToMeshesBySize("split", 1f, seal: true);
+        Assert.Equal(new ushort[] { 0, 1, 2, 0, 2, 3 }, coarse!.ShortIndices!);
+        Assert.Equal(new ushort[] { 0, 1, 2, 0, 2, 3 }, fine!.ShortIndices!);
+        Assert.True(fine.ReleaseGeometry());
+        Assert.Throws<InvalidOperationException>(() => fine.ShortIndices);
+        Assert.Equal(6, fine.IndexCount);
+
+        var positions = new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitZ };
+        var normals = new uint[3];
+        Assert.Throws<ArgumentException>(() => new Mesh().SetSealedGeometry(positions, normals, new ushort[] { 0, 1, 3 }, null, null));
+        Assert.Throws<ArgumentException>(() => new Mesh().SetSealedGeometry(positions, normals, new ushort[] { 0, 1 }, null, null));
+    }
+
+    [Fact]
+    public void A_sealed_writer_mesh_past_sixteen_bit_vertex_numbers_keeps_wide_indices()
+    {
+        var w = new MeshWriter();
+        for (var i = 0; i < 22000; i++)
+            w.Triangle(new Vector3(i, 0f, 0f), new Vector3(i + 1f, 0f, 0f), new Vector3(i, 0f, 1f), Vector3.UnitY, Color.White);
+        var mesh = w.ToMesh("wide", seal: true);
+        Assert.Equal(66000, mesh.VertexCount);
+        Assert.False(mesh.HasShortIndices);
+        Assert.Equal(65999, mesh.Indices[^1]);
+    }
 }

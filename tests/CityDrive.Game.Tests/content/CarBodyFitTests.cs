@@ -15,7 +15,7 @@ public class CarBodyFitTests
     [MemberData(nameof(Cars))]
     public void The_arches_lamps_and_underside_fit_the_body(string id)
     {
-        Engine.Reset();
+        TestEngine.Reset();
         var design = CarDesigns.Find(id)!;
         var builder = new CarModelBuilder(design);
         var shape = builder.Shape;

@@ -36,7 +36,7 @@ public class CarDriveTests
     [MemberData(nameof(Cars))]
     public void Car_settles_on_its_wheels_and_speeds_up_under_gas(string id)
     {
-        Engine.Reset();
+        TestEngine.Reset();
         CarTemplates.Register();
         Ground(400f);
         var car = Place(id, new Vector3(0f, 0.05f, 0f));
@@ -61,7 +61,7 @@ public class CarDriveTests
     [Fact]
     public void The_stock_test_car_reaches_100_in_8_to_12_s_and_tops_out_between_170_and_200_in_its_fifth_gear()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         Ground(8000f);
         var car = StockCar.Build(new Vector3(0f, 0f, -3900f), Quaternion.Identity, "Stock car");
         car.canControl = true;

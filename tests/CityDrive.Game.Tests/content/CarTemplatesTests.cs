@@ -32,7 +32,7 @@ public class CarTemplatesTests
 
     private static CarSettings FreshCatalogue(List<string> errors)
     {
-        Engine.Reset();
+        TestEngine.Reset();
         SoundLibrary.Register();
         CarTemplates.Register();
         Assets.ClearCache();
@@ -67,7 +67,7 @@ public class CarTemplatesTests
     [Fact]
     public void Templates_made_on_a_worker_beside_a_live_scene_stay_out_of_it_and_reach_the_room_client_once()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         Engine.Scenes.SetBuildList(new[] { new SceneDefinition("launch", s => s.CreateObject("Camera")) });
         Engine.Scenes.Load(0);
         var scene = Engine.Scenes.ActiveScene;
@@ -149,7 +149,7 @@ public class CarTemplatesTests
     [MemberData(nameof(Cars))]
     public void A_car_template_holds_the_places_and_parts_the_game_looks_for(string id)
     {
-        Engine.Reset();
+        TestEngine.Reset();
         SoundLibrary.Register();
         var root = CarTemplates.GameModel(id);
         var design = CarDesigns.Find(id)!;
@@ -274,7 +274,7 @@ public class CarTemplatesTests
     [Fact]
     public void A_number_written_to_the_plates_is_painted_on_them()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         var car = SceneObject.Clone(CarTemplates.GameModel(CarDesigns.Saloon), Vector3.Zero, Quaternion.Identity);
         var other = SceneObject.Clone(CarTemplates.GameModel(CarDesigns.Saloon), new Vector3(5f, 0f, 0f), Quaternion.Identity);
         Engine.Loop.RunFrames(2, 1.0 / 60);

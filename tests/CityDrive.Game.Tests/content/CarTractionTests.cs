@@ -24,7 +24,7 @@ public class CarTractionTests
 
     private static VehicleController Place(string id, string surface)
     {
-        Engine.Reset();
+        TestEngine.Reset();
         var ground = new SceneObject("Ground");
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         var box = ground.Attach<ColliderBox>();

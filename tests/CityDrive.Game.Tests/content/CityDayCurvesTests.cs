@@ -11,7 +11,7 @@ public sealed class CityDayCurvesTests
     [Fact]
     public void The_day_keeps_sunlit_faces_well_above_the_shade_and_the_night_dark_blue()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         var o = new SceneObject("Environment");
         o.SetLive(false);
         var e = o.Attach<EnvironmentController>();

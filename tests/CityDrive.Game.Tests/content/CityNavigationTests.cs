@@ -95,7 +95,7 @@ public class CityNavigationTests : IClassFixture<CityPlanFixture>
     [Fact]
     public void A_carving_obstacle_across_a_sidewalk_sends_the_path_round_it()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         var cityWorld = NavigationWorld.Current;
         CityNavigation.Install(cityWorld, mesh);
         CityNavigation.AddCrossingLinks(cityWorld, plan);
@@ -127,7 +127,7 @@ public class CityNavigationTests : IClassFixture<CityPlanFixture>
     [Fact]
     public void A_pedestrian_agent_walks_across_a_street_and_arrives()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         var cityWorld = NavigationWorld.Current;
         CityNavigation.Install(cityWorld, mesh);
         CityNavigation.AddCrossingLinks(cityWorld, plan);

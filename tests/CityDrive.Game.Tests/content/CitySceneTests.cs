@@ -29,7 +29,7 @@ public sealed class CitySceneTests : IDisposable
 
     private static (CityInfo City, Scene Scene) Load(string name = CityScene.SceneName)
     {
-        Engine.Reset();
+        TestEngine.Reset();
         SceneCatalog.Register(Engine.Scenes);
         var scene = Engine.Scenes.Load(name)!;
         var city = CityInfo.Find()!;
@@ -39,7 +39,7 @@ public sealed class CitySceneTests : IDisposable
     [Fact]
     public void The_city_scene_loads_over_several_frames_with_rising_progress()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         SceneCatalog.Register(Engine.Scenes);
         var load = Engine.Scenes.LoadAsync(CityScene.SceneName)!;
         var seen = new List<float>();

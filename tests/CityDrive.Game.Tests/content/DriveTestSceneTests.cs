@@ -12,7 +12,7 @@ public class DriveTestSceneTests
 {
     private static void LoadScene()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         AppInfo.SetScreenSize(1280, 720);
         VehicleSettings.Reload();
         SceneCatalog.Register(Engine.Scenes);

@@ -33,7 +33,7 @@ public class FirstLightSceneTests
     [Fact]
     public void The_launch_scene_is_first_in_the_build_list()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         SceneCatalog.Register(Engine.Scenes);
         Assert.Equal(LaunchScene.SceneName, Engine.Scenes.BuildSceneName(0));
         Assert.True(Engine.Scenes.HasScene(FirstLightScene.SceneName));

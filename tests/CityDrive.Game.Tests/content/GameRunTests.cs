@@ -280,7 +280,7 @@ public sealed class GameRunTests : ServicesTest
 
         // Closing the game the desktop way, then a new start of the process.
         Assert.True(GameClosing.Close());
-        Engine.Reset();
+        TestEngine.Reset();
         PlatformServices.Reset(Folder);
         GameSaveManager.ResetForTests();
         SocialInstance.ResetForTests();

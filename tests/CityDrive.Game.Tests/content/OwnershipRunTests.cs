@@ -188,7 +188,7 @@ public sealed class OwnershipRunTests : ServicesTest
 
         // A new start of the process.
         Assert.True(GameClosing.Close());
-        Engine.Reset();
+        TestEngine.Reset();
         PlatformServices.Reset(Folder);
         GameSaveManager.ResetForTests();
         SocialInstance.ResetForTests();

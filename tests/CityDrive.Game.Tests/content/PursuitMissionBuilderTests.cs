@@ -18,7 +18,7 @@ public sealed class PursuitMissionBuilderTests : IDisposable
 {
     public PursuitMissionBuilderTests()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         ContentRegistry.Clear();
     }
 
@@ -27,7 +27,7 @@ public sealed class PursuitMissionBuilderTests : IDisposable
         ContentRegistry.Clear();
         Assets.ClearCache();
         CarSettings.SetInstanceForTests(null);
-        Engine.Reset();
+        TestEngine.Reset();
     }
 
     [Fact]

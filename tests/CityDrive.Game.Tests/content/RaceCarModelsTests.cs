@@ -20,13 +20,13 @@ public sealed class RaceCarModelsTests : IDisposable
     {
         Assets.ClearCache();
         CarSettings.SetInstanceForTests(null);
-        Engine.Reset();
+        TestEngine.Reset();
     }
 
     [Fact]
     public void Every_opponent_car_makes_an_AI_model_with_its_driver_progress_tuning_and_tag()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         SoundLibrary.Register();
         CarTemplates.Register();
         Assets.ClearCache();

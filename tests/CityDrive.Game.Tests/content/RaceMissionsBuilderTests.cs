@@ -16,14 +16,14 @@ public sealed class RaceMissionsBuilderTests : IDisposable
 {
     public RaceMissionsBuilderTests()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         ContentRegistry.Clear();
     }
 
     public void Dispose()
     {
         ContentRegistry.Clear();
-        Engine.Reset();
+        TestEngine.Reset();
     }
 
     [Fact]

@@ -9,7 +9,7 @@ namespace CityDrive.Game.Tests.content;
 /// <summary>The scene kit's pieces, suns and cameras: where they land, what they carry and what they leave alone.</summary>
 public sealed class SceneKitTests
 {
-    public SceneKitTests() => Engine.Reset();
+    public SceneKitTests() => TestEngine.Reset();
 
     [Fact]
     public void A_part_sits_in_its_parents_space_on_its_parents_layer_and_draws_its_mesh()

@@ -14,14 +14,14 @@ public sealed class TaxiMissionBuilderTests : IDisposable
 {
     public TaxiMissionBuilderTests()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         ContentRegistry.Clear();
     }
 
     public void Dispose()
     {
         ContentRegistry.Clear();
-        Engine.Reset();
+        TestEngine.Reset();
     }
 
     [Fact]

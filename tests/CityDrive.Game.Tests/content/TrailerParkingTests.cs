@@ -7,9 +7,9 @@ namespace CityDrive.Game.Tests.content;
 /// <summary>A trailer parked at the start is never parked on a street prop (it knocked one over as the scene began).</summary>
 public sealed class TrailerParkingTests : IDisposable
 {
-    public TrailerParkingTests() => Engine.Reset();
+    public TrailerParkingTests() => TestEngine.Reset();
 
-    public void Dispose() => Engine.Reset();
+    public void Dispose() => TestEngine.Reset();
 
     [Fact]
     public void Props_round_the_trailers_spot_go_and_the_rest_of_the_street_stays()

@@ -15,7 +15,7 @@ public abstract class AudioTestScene : SaveStoreTest, IAudioCapture
 
     protected AudioTestScene()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         PrefabPool.ResetForTests();
         GlobalAudioSystem.ResetForTests();
         GlobalAudioSystemConfig.ResetForTests();

@@ -9,7 +9,7 @@ namespace CityDrive.Game.Tests.foundation;
 
 public sealed class BaseComponentsTests
 {
-    public BaseComponentsTests() => Engine.Reset();
+    public BaseComponentsTests() => TestEngine.Reset();
 
     private sealed class BackCounter : MobileBehaviour
     {

@@ -8,7 +8,7 @@ public sealed class CoroutineUtilityTests
 {
     private const double FrameTime = 1.0 / 60;
 
-    public CoroutineUtilityTests() => Engine.Reset();
+    public CoroutineUtilityTests() => TestEngine.Reset();
 
     private sealed class Host : Behaviour
     {

@@ -6,7 +6,7 @@ namespace CityDrive.Game.Tests.foundation;
 /// <summary>The debug panel and its marker exist for development runs only.</summary>
 public sealed class DebugPanelTests : IDisposable
 {
-    public DebugPanelTests() => Engine.Reset();
+    public DebugPanelTests() => TestEngine.Reset();
 
     public void Dispose() => AppInfo.IsDevelopmentBuild = false;
 

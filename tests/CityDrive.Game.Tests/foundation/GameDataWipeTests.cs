@@ -9,7 +9,7 @@ public sealed class GameDataWipeTests : SaveStoreTest
 {
     public GameDataWipeTests()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         Engine.Scenes.AddTestScene(new SceneDefinition("next", _ => { }));
     }
 

@@ -53,7 +53,7 @@ public sealed class GameStateTests : SaveStoreTest
 
 public sealed class GameTimerTests : IDisposable
 {
-    public GameTimerTests() => Engine.Reset();
+    public GameTimerTests() => TestEngine.Reset();
 
     public void Dispose() => SystemClock.Set(null);
 

@@ -14,7 +14,7 @@ public sealed class GlobalEventsTests : IDisposable
 
     public GlobalEventsTests()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         GlobalEvents.RemoveAllHandlers();
     }
 

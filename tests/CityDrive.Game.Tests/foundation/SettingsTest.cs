@@ -12,7 +12,7 @@ public abstract class SettingsTest : SaveStoreTest
 {
     protected SettingsTest()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         AppInfo.Reset();
         VehicleSettings.controlType = VehicleSettings.ControlType.ARROWS;
         VehicleSettings.gyroSensitivity = VehicleSettings.buttonSensitivity = VehicleSettings.walkingAimSensitivity = 1f;

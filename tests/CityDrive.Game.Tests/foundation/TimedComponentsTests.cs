@@ -7,7 +7,7 @@ public sealed class TimedComponentsTests
 {
     private readonly List<string> events = new();
 
-    public TimedComponentsTests() => Engine.Reset();
+    public TimedComponentsTests() => TestEngine.Reset();
 
     private TimedEvents NewTimedEvents(float duration)
     {

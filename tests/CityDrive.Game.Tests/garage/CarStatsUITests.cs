@@ -10,9 +10,9 @@ namespace CityDrive.Game.Tests.garage;
 
 public sealed class CarStatsUITests : IDisposable
 {
-    public CarStatsUITests() => Engine.Reset();
+    public CarStatsUITests() => TestEngine.Reset();
 
-    public void Dispose() => Engine.Reset();
+    public void Dispose() => TestEngine.Reset();
 
     private static CarStatsUI.SliderConfig Bar(SceneObject panel, string name)
     {

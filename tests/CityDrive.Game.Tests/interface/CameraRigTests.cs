@@ -9,7 +9,7 @@ namespace CityDrive.Game.Tests.@interface;
 /// <summary>The showcase orbit camera, the circling loading camera and the showroom camera.</summary>
 public sealed class CameraRigTests
 {
-    public CameraRigTests() => Engine.Reset();
+    public CameraRigTests() => TestEngine.Reset();
 
     private static void Frames(int n, double dt = 1.0 / 60) => Engine.Loop.RunFrames(n, dt);
 

@@ -12,7 +12,7 @@ public sealed class CameraTransactionTests : IDisposable
 
     public CameraTransactionTests()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         CameraTransaction.onTransactionComplete = null;
         CameraTransaction.tempDelegate = null;
     }
@@ -248,7 +248,7 @@ public sealed class CameraTransactionTests : IDisposable
         var stale = 0;
         CameraTransaction.Start(HomeCamera(out _), Target(new Vector3(0f, 1f, 20f), 0f, 40f), () => stale++);
         Steps(3);
-        Engine.Reset();
+        TestEngine.Reset();
 
         var fresh = 0;
         var camera = HomeCamera(out var home);

@@ -16,7 +16,7 @@ public sealed class AICarControllerTests(ITestOutputHelper output)
     /// <summary>A fresh engine with a flat floor and an open two-point route far ahead; no navigation mesh.</summary>
     private static ZRT_AIWaypointsContainer Yard()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         Engine.Time.FixedDelta = Step;
         Block(new Vector3(0f, -0.5f, 0f), new Vector3(400f, 1f, 400f));
         return RaceProgressRig.Route(false, new Vector3(0f, 0f, 150f), new Vector3(0f, 0f, 180f));
@@ -100,7 +100,7 @@ public sealed class AICarControllerTests(ITestOutputHelper output)
     [MemberData(nameof(BadSetups))]
     public void A_setup_error_is_logged_and_switches_the_driver_off(string kind, AIType type, bool emptyRoute, string message)
     {
-        Engine.Reset();
+        TestEngine.Reset();
         var route = emptyRoute ? RaceProgressRig.Route(true) : null;
         using var log = new LogCapture();
         var driver = AIDriveRig.Driver(route, Vector3.UnitY);

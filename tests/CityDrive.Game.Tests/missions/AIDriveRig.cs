@@ -19,7 +19,7 @@ public static class AIDriveRig
 
     public static ZRT_AIWaypointsContainer Track(int waypointCount = 40, float curveSpeed = 70f)
     {
-        Engine.Reset();
+        TestEngine.Reset();
         Engine.Time.FixedDelta = FixedStep;
         DriveTrack.Build(visuals: false);
         NavigationWorld.Current.SetMesh(DriveTrackNavigation.LoopMesh());

@@ -28,7 +28,7 @@ internal sealed class AiCarRig
 
     public AiCarRig(string? carId = null, Vector3[]? route = null, bool closed = true, Action<RaceCarController>? setUp = null, float groundSize = 600f)
     {
-        Engine.Reset();
+        TestEngine.Reset();
         CarTemplates.Register();
         var ground = new SceneObject("Ground");
         ground.Attach<ColliderBox>().Size = new Vector3(groundSize, 1f, groundSize);

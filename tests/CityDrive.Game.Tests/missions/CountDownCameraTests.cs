@@ -21,7 +21,7 @@ public sealed class CountDownCameraTests
 
     public CountDownCameraTests()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         car = new SceneObject("Car").Transform;
         car.Position = new Vector3(10f, 0f, 20f);
         car.Angles = new Vector3(10f, 90f, 5f);

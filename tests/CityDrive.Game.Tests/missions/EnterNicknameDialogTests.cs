@@ -15,7 +15,7 @@ public sealed class EnterNicknameDialogTests : SaveStoreTest
 
     public EnterNicknameDialogTests()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         EnterNicknameDialog.ResetForTests();
         SceneTransaction.ResetForTests();
         GameData.Load();
@@ -25,7 +25,7 @@ public sealed class EnterNicknameDialogTests : SaveStoreTest
     {
         EnterNicknameDialog.ResetForTests();
         SceneTransaction.ResetForTests();
-        Engine.Reset();
+        TestEngine.Reset();
         base.Dispose();
     }
 

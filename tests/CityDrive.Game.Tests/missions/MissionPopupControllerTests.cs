@@ -9,11 +9,11 @@ namespace CityDrive.Game.Tests.missions;
 
 public sealed class MissionPopupControllerTests : SaveStoreTest
 {
-    public MissionPopupControllerTests() => Engine.Reset();
+    public MissionPopupControllerTests() => TestEngine.Reset();
 
     public override void Dispose()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         base.Dispose();
     }
 

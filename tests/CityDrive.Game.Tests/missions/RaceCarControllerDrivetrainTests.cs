@@ -293,7 +293,7 @@ public class RaceCarControllerDrivetrainTests
 
     private static (float to100, float top) PlayerRun(string id)
     {
-        Engine.Reset();
+        TestEngine.Reset();
         CarTemplates.Register();
         var ground = new SceneObject("Ground");
         ground.Attach<CityDrive.Platform.Physics.ColliderBox>().Size = new Vector3(16000f, 1f, 16000f);

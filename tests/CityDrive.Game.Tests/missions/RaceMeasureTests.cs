@@ -21,7 +21,7 @@ public sealed class RaceMeasureFixture : IDisposable
     public void Dispose()
     {
         ContentRegistry.Clear();
-        Engine.Reset();
+        TestEngine.Reset();
     }
 }
 

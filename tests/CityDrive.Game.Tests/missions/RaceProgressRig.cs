@@ -14,7 +14,7 @@ public class RaceProgressRig : IDisposable
 {
     public RaceProgressRig()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         NetworkView.ResetNetwork();
         TarvelNetwork.IsConnected = false;
     }

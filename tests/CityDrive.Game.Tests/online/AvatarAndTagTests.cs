@@ -21,7 +21,7 @@ public sealed class AvatarAndTagTests : IDisposable
 
     public AvatarAndTagTests()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         PrefabPool.ResetForTests();
         PlatformServices.Reset(data.Path);
         utility = new SceneObject("utility").Attach<NetworkUtility>();

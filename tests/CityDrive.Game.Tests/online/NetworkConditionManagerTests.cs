@@ -22,7 +22,7 @@ public sealed class NetworkConditionManagerTests : IDisposable
 
     public NetworkConditionManagerTests()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         NetworkView.LocalPlayerId = 2;
         car = new SceneObject("remote car");
         car.SetLive(false);

@@ -19,7 +19,7 @@ public sealed class NetworkHelpersTests : IDisposable
 
     public NetworkHelpersTests()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         NetworkView.ResetNetwork();
         TarvelNetwork.ResetForTests();
         NetworkUI.ResetForTests();

@@ -11,7 +11,7 @@ public sealed class TarvelMatchmakerTests : IDisposable
 
     public TarvelMatchmakerTests()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         TarvelNetwork.ResetForTests();
         TarvelNetwork.Client = client;
         log = new LogCapture();

@@ -11,7 +11,7 @@ public sealed class TarvelNetworkTests : IDisposable
 
     public TarvelNetworkTests()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         TarvelNetwork.ResetForTests();
         TarvelNetwork.Client = client;
         NetworkView.Sink = client;

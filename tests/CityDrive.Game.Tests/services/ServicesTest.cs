@@ -18,7 +18,7 @@ public abstract class ServicesTest : SaveStoreTest
 {
     protected ServicesTest()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         PlatformServices.Reset(Folder);
         ResetStatics();
     }
@@ -27,7 +27,7 @@ public abstract class ServicesTest : SaveStoreTest
     {
         ResetStatics();
         PlatformServices.Reset();
-        Engine.Reset();
+        TestEngine.Reset();
         base.Dispose();
     }
 

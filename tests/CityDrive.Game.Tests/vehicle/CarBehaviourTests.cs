@@ -101,7 +101,7 @@ public class CarBehaviourTests
     [Fact]
     public void Parts_found_at_wake_relay_their_finished_moves_and_keep_the_open_flag_while_any_is_open()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         var car = new Car();
         Assert.Equal(3, car.Behaviour.parts.Length);
         Assert.Same(car.Controller, car.Behaviour.controller);
@@ -126,7 +126,7 @@ public class CarBehaviourTests
     [Fact]
     public void Setting_all_parts_moves_only_those_in_the_other_state()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         var car = new Car();
         var starts = 0;
         foreach (var p in car.Behaviour.parts) p.interactive!.onInteractionStateChanged += e => starts += e ? 1 : 0;
@@ -144,7 +144,7 @@ public class CarBehaviourTests
     [Fact]
     public void Reset_of_an_open_part_is_heard_by_the_car()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         var car = new Car();
         car.Toggle(CarPartType.TRUNK);
         car.Interactive(CarPartType.TRUNK).Reset();
@@ -165,7 +165,7 @@ public class CarBehaviourTests
     [MemberData(nameof(Distances))]
     public void The_chassis_follows_the_camera_distance_on_every_20th_frame(float distance, ChasisType from, ChasisType to)
     {
-        Engine.Reset();
+        TestEngine.Reset();
         var car = new Car();
         car.Behaviour.Chasis = from;
         Assert.Equal(from == ChasisType.COMBINED, car.Combined.SceneObject.LiveSelf);
@@ -181,7 +181,7 @@ public class CarBehaviourTests
     [Fact]
     public void An_open_trunk_keeps_the_separate_chassis_until_it_is_closed_and_a_fixed_car_never_switches()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         var car = new Car();
         car.Toggle(CarPartType.TRUNK);
         car.CameraAt(50f);
@@ -197,7 +197,7 @@ public class CarBehaviourTests
         Run(1);
         Assert.Equal(ChasisType.COMBINED, car.Behaviour.Chasis);
 
-        Engine.Reset();
+        TestEngine.Reset();
         var fixedCar = new Car(dynamic: false);
         fixedCar.CameraAt(50f);
         RunThroughGate(20);
@@ -223,7 +223,7 @@ public class CarBehaviourTests
     [InlineData(10f, false, false)]
     public void Obstacles_are_on_and_carving_only_at_walking_pace(float kmh, bool enabled, bool carving)
     {
-        Engine.Reset();
+        TestEngine.Reset();
         var car = new Car();
         car.Obstacle.Enabled = !enabled;
         car.Obstacle.cutsMesh = !carving;
@@ -238,7 +238,7 @@ public class CarBehaviourTests
     [Fact]
     public void A_car_without_a_controller_switches_its_behaviour_off()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         var obj = new SceneObject("prop car");
         var behaviour = obj.Attach<CarBehaviour>();
         Assert.False(behaviour.Enabled);
@@ -247,7 +247,7 @@ public class CarBehaviourTests
     [Fact]
     public void Seats_are_taken_in_order_and_a_car_without_seats_has_none()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         var car = new Car();
         var seats = car.Behaviour.sitPlaces;
         Assert.Equal(2, car.Behaviour.FreeSitPlaces);
@@ -261,7 +261,7 @@ public class CarBehaviourTests
         seats[0].Free();
         Assert.Same(seats[0], car.Behaviour.FreeSitPlace);
 
-        Engine.Reset();
+        TestEngine.Reset();
         var bare = new Car(seats: false);
         Assert.Equal(0, bare.Behaviour.FreeSitPlaces);
         Assert.Null(bare.Behaviour.FreeSitPlace);
@@ -281,7 +281,7 @@ public class CarBehaviourTests
     [MemberData(nameof(Doors))]
     public void The_enter_position_lies_beside_the_door_on_its_side_of_the_body(string _, CarPartType? type, float side)
     {
-        Engine.Reset();
+        TestEngine.Reset();
         var car = new Car();
         var seat = car.Behaviour.sitPlaces[0];
         var door = car.Behaviour.Get(CarPartType.DOOR_FR)!;

@@ -14,7 +14,7 @@ public sealed class CarWiperTests : IDisposable
 
     public CarWiperTests()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         var car = new SceneObject("car");
         var obj = new SceneObject("wiper");
         obj.SetLive(false);

@@ -29,7 +29,7 @@ internal sealed class DrivingControlsFixture : IDisposable
 
     public DrivingControlsFixture(VehicleSettings.ControlType type = VehicleSettings.ControlType.ARROWS, bool handbrake = true, bool nos = true)
     {
-        Engine.Reset();
+        TestEngine.Reset();
         VehicleSettings.Reload();
         VehicleSettings.controlType = type;
         VehicleSettings.buttonSensitivity = 1f;

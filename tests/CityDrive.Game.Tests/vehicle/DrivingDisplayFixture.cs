@@ -24,7 +24,7 @@ internal sealed class DrivingDisplayFixture : IDisposable
 
     public DrivingDisplayFixture()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         // Displays of earlier engines still hear the hub; this one starts from an empty hub.
         GlobalEvents.RemoveAllHandlers();
         VehicleSettings.Reload();

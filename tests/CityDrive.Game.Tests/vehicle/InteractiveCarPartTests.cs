@@ -76,7 +76,7 @@ public class InteractiveCarPartTests
     [Fact]
     public void Opening_flips_the_state_at_the_start_and_shows_the_thumbs_and_tells_the_mirror_at_the_finish()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         var f = new Fixture();
         Assert.Equal(new[] { false }, f.Thumb.Shown); // hidden at once when it woke by a closed part
         Assert.False(f.Thumb.IsVisible);
@@ -105,7 +105,7 @@ public class InteractiveCarPartTests
     [Fact]
     public void Two_interactions_in_a_row_run_side_by_side_and_the_thumbs_follow_the_state_at_each_finish()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         var f = new Fixture();
         f.Part.Interact();
         f.Part.Interact();
@@ -120,7 +120,7 @@ public class InteractiveCarPartTests
     [Fact]
     public void A_window_follows_its_door_only_while_the_two_are_in_step()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         var door = new Fixture();
         var obj = new SceneObject("WINDOW_FL");
         obj.SetLive(false);
@@ -151,7 +151,7 @@ public class InteractiveCarPartTests
     [Fact]
     public void Reset_closes_at_once_stops_the_move_and_brings_the_mirror_and_the_thumbs_along()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         var f = new Fixture();
         f.Part.Reset(); // closed already: nothing to tell
         Assert.Empty(f.Changes);
@@ -182,7 +182,7 @@ public class InteractiveCarPartTests
     [InlineData(true)]
     public void A_car_switched_off_half_way_finds_its_part_finished_in_its_target_pose(bool mirrorFirst)
     {
-        Engine.Reset();
+        TestEngine.Reset();
         var car = new SceneObject("car");
         var f = new Fixture(mirrorFirst);
         f.Part.Transform.SetParent(car.Transform, false);
@@ -204,7 +204,7 @@ public class InteractiveCarPartTests
     [Fact]
     public void A_part_whose_scene_unloads_half_way_does_not_finish()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         Fixture? f = null;
         Engine.Scenes.AddTestScene(new SceneDefinition("car-scene", _ => f = new Fixture()));
         Engine.Scenes.AddTestScene(new SceneDefinition("empty-scene", _ => { }));

@@ -31,7 +31,7 @@ public class InteractiveTransformOpenerTests
     [Fact]
     public void The_zone_stays_open_while_any_matching_collider_is_inside_and_opens_only_the_closed_gates()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         Engine.Physics.Gravity = Vector3.Zero;
         var left = Gate("left");
         var right = Gate("right");

@@ -46,7 +46,7 @@ public class InteractiveTransformTests
     [Fact]
     public void An_interaction_raises_its_start_before_the_flip_and_its_finish_after_the_move_in_the_target_pose()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         var door = Door();
         var events = new Recorder(door);
         var interacted = 0;
@@ -78,7 +78,7 @@ public class InteractiveTransformTests
     [Fact]
     public void Two_interactions_in_a_row_flip_the_state_back_and_run_side_by_side_ending_in_the_last_pose()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         var door = Door();
         var events = new Recorder(door);
 
@@ -95,7 +95,7 @@ public class InteractiveTransformTests
     [Fact]
     public void A_zero_time_snaps_after_the_first_frame_and_a_pause_holds_a_timed_move_without_ever_giving_NaN()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         var snap = Door("snap", time: 0f);
         var timed = Door("timed", time: 1f);
         Engine.Time.Scale = 0f;
@@ -120,7 +120,7 @@ public class InteractiveTransformTests
     [Fact]
     public void A_child_follows_its_parent_only_while_the_two_are_in_step()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         var parent = Door("gate");
         var child = Door("wing");
         child.SceneObject.SetLive(false);
@@ -155,7 +155,7 @@ public class InteractiveTransformTests
     [MemberData(nameof(Disables))]
     public void Switched_off_half_way_a_transform_lands_in_its_target_pose_and_finishes(string how)
     {
-        Engine.Reset();
+        TestEngine.Reset();
         var door = Door();
         var events = new Recorder(door);
         door.Interact();
@@ -179,7 +179,7 @@ public class InteractiveTransformTests
     [Fact]
     public void Other_kinds_switched_off_half_way_never_finish()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         var obj = new SceneObject("plain").Attach<InteractiveObject>();
         var calls = new List<bool>();
         obj.onInteractionStateChanged += calls.Add;
@@ -198,7 +198,7 @@ public class InteractiveTransformTests
     [Fact]
     public void A_transform_whose_scene_unloads_half_way_does_not_finish()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         InteractiveTransform? door = null;
         Engine.Scenes.AddTestScene(new SceneDefinition("door-scene", _ => door = Door()));
         Engine.Scenes.AddTestScene(new SceneDefinition("next-scene", _ => { }));

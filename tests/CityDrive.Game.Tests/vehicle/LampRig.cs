@@ -15,7 +15,7 @@ internal sealed class LampRig
 
     public LampRig()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         Car = new SceneObject("car");
         Controller = Car.Attach<VehicleController>();
         Controller.engineRunning = false;

@@ -93,7 +93,7 @@ public class MaterialAnimationTests
     [Fact]
     public void The_render_queue_goes_on_the_shared_material_when_enabled_and_an_object_without_renderer_is_left_alone()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         var shared = new Material("water");
         var a = new SceneObject("a").Attach<MeshRenderer>();
         a.CommonMaterial = shared;

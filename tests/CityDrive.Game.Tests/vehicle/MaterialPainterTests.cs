@@ -47,7 +47,7 @@ public class MaterialPainterTests
     [Fact]
     public void Apply_material_replaces_one_shared_or_own_slot()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         var body = new Material("body");
         var glass = new Material("glass");
         var chrome = new Material("chrome");
@@ -73,7 +73,7 @@ public class MaterialPainterTests
     [InlineData(2)]
     public void A_slot_outside_the_list_is_left_alone_with_a_warning(int index)
     {
-        Engine.Reset();
+        TestEngine.Reset();
         var r = new SceneObject("car").Attach<MeshRenderer>();
         var body = new Material("body");
         r.CommonMaterials = new Material?[] { body, body };

@@ -40,7 +40,7 @@ public class StopCarTests
     [Fact]
     public void The_motion_falls_linearly_over_the_time_with_the_brake_held_then_the_callback_comes_once()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         var f = new Fixture();
         CarBehaviour.StopCar(f.Car, 1f, f.OnStopped);
         Assert.Equal(Moving, f.Body.Velocity); // the first step leaves the motion as it is
@@ -64,7 +64,7 @@ public class StopCarTests
     [InlineData(-1f)]
     public void A_time_of_zero_stops_at_once_without_NaN(float time)
     {
-        Engine.Reset();
+        TestEngine.Reset();
         var f = new Fixture();
         CarBehaviour.StopCar(f.Car, time, f.OnStopped);
         Assert.Equal(new[] { f.Car }, f.Stopped);
@@ -90,7 +90,7 @@ public class StopCarTests
     [MemberData(nameof(Interruptions))]
     public void A_stop_cut_short_calls_back_once_only_when_the_body_alone_went_away(string how, int callbacks)
     {
-        Engine.Reset();
+        TestEngine.Reset();
         Fixture? f = null;
         Engine.Scenes.AddTestScene(new SceneDefinition("road", _ => f = new Fixture()));
         Engine.Scenes.AddTestScene(new SceneDefinition("elsewhere", _ => { }));
@@ -120,7 +120,7 @@ public class StopCarTests
     [Fact]
     public void The_immediate_stop_rests_the_car_and_calls_back()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         var f = new Fixture();
         CarBehaviour.StopCar(f.Car, f.OnStopped);
         Assert.Equal(new[] { f.Car }, f.Stopped);
@@ -136,7 +136,7 @@ public class StopCarTests
     [InlineData(true)]
     public void The_stop_of_a_driven_car_holds_it_in_forward_drive_and_never_engages_reverse(bool reversing)
     {
-        Engine.Reset();
+        TestEngine.Reset();
         Engine.Physics.Gravity = new Vector3(0f, -9.81f, 0f);
         var ground = new SceneObject("Ground");
         var floor = ground.Attach<ColliderBox>();

@@ -13,7 +13,7 @@ internal static class CityLifeFixture
 {
     public static void Reset(Vector3 groundAt, float groundSize)
     {
-        Engine.Reset();
+        TestEngine.Reset();
         PrefabPool.ResetForTests();
         // Where people and cars spawn is drawn at random: one seed for every test, so a test never
         // passes or fails by what ran before it or by the clock.

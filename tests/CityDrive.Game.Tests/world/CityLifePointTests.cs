@@ -10,7 +10,7 @@ public class CityLifePointTests
     [Fact]
     public void A_point_keeps_its_own_collider_as_a_trigger_or_gets_a_small_trigger_sphere()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         var boxed = new SceneObject("crossing point");
         var box = boxed.Attach<ColliderBox>();
         boxed.Attach<CityLifePoint>();

@@ -116,7 +116,7 @@ public sealed class CityLifeSettingsTests : IDisposable
     [Fact]
     public void Templates_are_named_by_registry_path_and_an_unknown_name_leaves_no_entry()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         var walker = SceneObject.CreateTemplate("Walker");
         ContentRegistry.Register("Characters/Walker", walker);
         File.WriteAllText(assets.File("CityLifeSettings.json"),
@@ -139,7 +139,7 @@ public sealed class CityLifeSettingsTests : IDisposable
     [InlineData(false)]
     public void Applying_an_agent_config_copies_every_value_and_the_mask_whatever_the_flag(bool applyWalkableMask)
     {
-        Engine.Reset();
+        TestEngine.Reset();
         var agent = new SceneObject("walker").Attach<NavigationAgent>();
         var config = new CityLifeSettings.NavMeshAgentConfig
         {
@@ -157,7 +157,7 @@ public sealed class CityLifeSettingsTests : IDisposable
     [Fact]
     public void Bounds_of_renderers_start_from_the_zero_box()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         Assert.Equal(new AxisBox(Vector3.Zero, Vector3.Zero).Min, CityLifeUtility.CalculateBounds([]).Min);
         Assert.Equal(Vector3.Zero, CityLifeUtility.CalculateBounds([]).Max);
 

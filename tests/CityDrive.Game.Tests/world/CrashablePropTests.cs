@@ -16,7 +16,7 @@ public sealed class CrashablePropTests : SaveStoreTest
 
     public CrashablePropTests()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         GameData.Load();
         listener = (obj, _) => crashes.Add(obj.Name);
         DynamicObject.onObjectCrashed += listener;
@@ -29,7 +29,7 @@ public sealed class CrashablePropTests : SaveStoreTest
     public override void Dispose()
     {
         DynamicObject.onObjectCrashed -= listener;
-        Engine.Reset();
+        TestEngine.Reset();
         base.Dispose();
     }
 

@@ -5,7 +5,7 @@ namespace CityDrive.Game.Tests.world;
 
 public sealed class CrosswalkControllerTests
 {
-    public CrosswalkControllerTests() => Engine.Reset();
+    public CrosswalkControllerTests() => TestEngine.Reset();
 
     // A junction of n phases with one road point, one crossing and one head each, woken with its lists filled.
     private static (CrosswalkController Junction, TrafficPoint[] Points, CrosswalkLine[] Lines, TrafficLight[] Lights) Junction(int phases)

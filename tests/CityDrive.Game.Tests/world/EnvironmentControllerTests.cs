@@ -16,7 +16,7 @@ public sealed class EnvironmentControllerTests : IDisposable
 
     public EnvironmentControllerTests()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         Engine.Rendering.Lighting.SkyMaterial = sky;
         camera = new SceneObject("camera").Attach<Camera>();
         camera.Transform.Position = new Vector3(0f, 20f, 0f);

@@ -13,7 +13,7 @@ public sealed class PrefabPoolTests : IDisposable
 
     public PrefabPoolTests()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         PrefabPool.ResetForTests();
         template = SceneObject.CreateTemplate("pedestrian");
         template.Attach<PoseOnEnable>();

@@ -10,9 +10,9 @@ namespace CityDrive.Game.Tests.world;
 
 public sealed class SceneryHelperTests : IDisposable
 {
-    public SceneryHelperTests() => Engine.Reset();
+    public SceneryHelperTests() => TestEngine.Reset();
 
-    public void Dispose() => Engine.Reset();
+    public void Dispose() => TestEngine.Reset();
 
     private static void Steps(int n = 2) => Engine.Loop.RunFrames(n, Engine.Time.FixedDelta);
 
@@ -141,7 +141,7 @@ public sealed class SceneryHelperTests : IDisposable
     {
         float Travelled(float frame)
         {
-            Engine.Reset();
+            TestEngine.Reset();
             var path = WorldScenery.Loop(new SceneObject("Paths").Transform, "Path", new Vector3(0f, 20f, 0f), new Vector2(200f, 200f), 4);
             var o = new SceneObject("Bird");
             o.SetLive(false);

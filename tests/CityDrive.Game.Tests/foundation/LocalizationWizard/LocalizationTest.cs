@@ -11,7 +11,7 @@ public abstract class LocalizationTest : SaveStoreTest
 
     protected LocalizationTest()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         AppInfo.Reset();
         Resources = Path.Combine(Folder, "Resources");
         Directory.CreateDirectory(Resources);

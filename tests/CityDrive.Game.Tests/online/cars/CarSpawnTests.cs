@@ -26,7 +26,7 @@ public sealed class CarSpawnTests : IDisposable
 
     public CarSpawnTests()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         NetworkView.ResetNetwork();
         CarTemplates.Register();
         var codec = new SceneObject("codec");

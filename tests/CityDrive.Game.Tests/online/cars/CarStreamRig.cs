@@ -27,7 +27,7 @@ public sealed class CarStreamRig : IDisposable
 
     public CarStreamRig()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         NetworkView.ResetNetwork();
         NetworkView.LocalPlayerId = Local;
         TarvelNetwork.IsConnected = true;

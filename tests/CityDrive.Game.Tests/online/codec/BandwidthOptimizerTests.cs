@@ -12,7 +12,7 @@ public sealed class BandwidthOptimizerTests : IDisposable
 
     public BandwidthOptimizerTests()
     {
-        Engine.Reset();
+        TestEngine.Reset();
         BandwidthOptimizer.Instance = null;
         AppInfo.IsDevelopmentBuild = true;
         log = new LogCapture();
@@ -23,7 +23,7 @@ public sealed class BandwidthOptimizerTests : IDisposable
         log.Dispose();
         AppInfo.Reset();
         BandwidthOptimizer.Instance = null;
-        Engine.Reset();
+        TestEngine.Reset();
     }
 
     private static BandwidthOptimizer Make(bool keepAlive, params (float Min, float Max, float Precision)[] floats)

@@ -1,0 +1,27 @@
+using CityDrive.Game.foundation;
+using CityDrive.Game.missions;
+using CityDrive.Game.world;
+
+[assembly: AssemblyFixture(typeof(CityDrive.Game.Tests.GameResetSteps))]
+
+namespace CityDrive.Game.Tests;
+
+/// <summary>
+/// What a fresh test engine forgets of the game's own statics, added to every <see cref="TestEngine.Reset()"/>
+/// before the first test runs. An engine's reset leaves its objects undestroyed, so whatever the game
+/// keeps of them class-wide would reach the next test, in whatever order the tests run.
+/// </summary>
+public sealed class GameResetSteps
+{
+    public GameResetSteps() => TestEngine.AddResetStep(ForgetEngine);
+
+    private static void ForgetEngine()
+    {
+        // The pool's instances are kept under templates that outlive the engine: the next scene would be
+        // handed a switched-off object of the last one, with all its state (a knocked-down pedestrian).
+        PrefabPool.ResetForTests();
+        // The scene's controller and mission manager of a gone engine, never woken again nor destroyed.
+        GameController.ResetForTests();
+        MissionManager.ResetForTests();
+    }
+}

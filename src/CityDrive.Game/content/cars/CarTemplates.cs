@@ -21,12 +21,15 @@ public static class CarTemplates
     private static Task? making;
     private static IRoomClient? waitingClient;
 
-    /// <summary>Whether the templates are made, so that registering them waits for nothing.</summary>
+    /// <summary>
+    /// Whether registering the templates waits for no worker: they are made, or the worker has ended
+    /// (one that failed is reported at the next <see cref="Register"/>, which then makes them itself).
+    /// </summary>
     public static bool IsMade
     {
         get
         {
-            lock (Gate) return made != null;
+            lock (Gate) return made != null || making?.IsCompleted == true;
         }
     }
 
@@ -136,7 +139,13 @@ public static class CarTemplates
             }
             catch (AggregateException e)
             {
-                Log.Error("Making the car templates on a worker failed: {0}", e.InnerException?.Message ?? e.Message);
+                // The whole trace: a fault on the worker is a race with the main thread, found only from its stack.
+                Log.Error("Making the car templates on a worker failed: {0}", e.InnerException?.ToString() ?? e.ToString());
+                // Reported once: the making is done here, and later registrations wait for no worker.
+                lock (Gate)
+                {
+                    if (making == worker) making = null;
+                }
             }
         }
         lock (Gate) return made ??= Make();

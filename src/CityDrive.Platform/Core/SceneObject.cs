@@ -257,15 +257,21 @@ public sealed class SceneObject
         for (var i = 0; i < children.Count; i++) children[i].SceneObject.MarkActivity(now, changed);
     }
 
-    // Steps can activate other trees from inside a walk, so walks nest: each takes its own list.
-    private static readonly Stack<List<SceneObject>> ChangeLists = new();
+    // Steps can activate other trees from inside a walk, so walks nest: each takes its own list. One
+    // stack per thread: a worker building templates off the scene switches its objects too, and two
+    // threads sharing one stack handed the same list to both walks (or a torn one to either).
+    [ThreadStatic] private static Stack<List<SceneObject>>? changeLists;
 
-    private static List<SceneObject> RentChangeList() => ChangeLists.Count > 0 ? ChangeLists.Pop() : new List<SceneObject>();
+    private static List<SceneObject> RentChangeList()
+    {
+        var lists = changeLists ??= new Stack<List<SceneObject>>();
+        return lists.Count > 0 ? lists.Pop() : new List<SceneObject>();
+    }
 
     private static void ReturnChangeList(List<SceneObject> list)
     {
         list.Clear();
-        ChangeLists.Push(list);
+        (changeLists ??= new Stack<List<SceneObject>>()).Push(list);
     }
 
     // ---- scenes -----------------------------------------------------------------------------

@@ -53,7 +53,8 @@ public sealed class LaunchTemplatesTests : ServicesTest
             Assert.NotNull(ContentRegistry.Get<SceneObject>(TrafficCarTemplates.PathOf(look.Design)));
         // The menu read its catalogue with the models in it.
         Assert.All(CarSettings.Instance.cars, c => Assert.NotNull(c.garageModel));
-        Assert.Empty(Lines(LogLevel.Error));
+        var errors = Lines(LogLevel.Error).ToList();
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
     }
 
     [Fact]
@@ -88,6 +89,7 @@ public sealed class LaunchTemplatesTests : ServicesTest
         Assert.Equal(new[] { LoadingScene.SceneName, MainMenuScene.SceneName }, shown);
         Assert.Same(ahead.Menu!.Scene, Engine.Scenes.ActiveScene);
         Assert.All(CarSettings.Instance.cars, c => Assert.NotNull(c.garageModel));
-        Assert.Empty(Lines(LogLevel.Error));
+        var errors = Lines(LogLevel.Error).ToList();
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
     }
 }

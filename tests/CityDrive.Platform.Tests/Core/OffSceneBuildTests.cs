@@ -53,6 +53,49 @@ public class OffSceneBuildTests
     }
 
     [Fact]
+    public void AWorkerSwitchingItsTemplatesOnAndOffLeavesTheMainThreadsSwitchesWhole()
+    {
+        Engine.Scenes.SetBuildList(new[] { new SceneDefinition("live", s => s.CreateObject("camera")) });
+        Engine.Scenes.Load(0);
+        var live = BuildTree("main");
+        var child = live.Transform.Children[0].SceneObject;
+        Exception? fault = null;
+        var worker = new Thread(() =>
+        {
+            try
+            {
+                OffSceneBuild.Run(() =>
+                {
+                    // Builders switch parts off and on as they assemble a template.
+                    var root = new SceneObject("worker");
+                    for (var i = 0; i < 20; i++) new SceneObject("part").Transform.SetParent(root.Transform);
+                    for (var i = 0; i < 20000; i++) root.SetLive(i % 2 == 1);
+                    return root;
+                });
+            }
+            catch (Exception e)
+            {
+                fault = e;
+            }
+        });
+        journal.Clear();
+        worker.Start();
+        var switches = 0;
+        while (worker.IsAlive || switches < 2000)
+        {
+            live.SetLive(switches % 2 == 1);
+            Assert.Equal(switches % 2 == 1, child.IsLive);
+            switches++;
+        }
+        worker.Join();
+
+        Assert.Null(fault);
+        // Every switch of the live tree ran its child's steps exactly once.
+        Assert.Equal((switches + 1) / 2, journal.Count(j => j == "main.disable"));
+        Assert.Equal(switches / 2, journal.Count(j => j == "main.enable"));
+    }
+
+    [Fact]
     public void AMarkEndsWithItsBuildEvenWhenTheBuildThrows()
     {
         Assert.Throws<InvalidOperationException>(() => OffSceneBuild.Run<int>(() => throw new InvalidOperationException("broken")));

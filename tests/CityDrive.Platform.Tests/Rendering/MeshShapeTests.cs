@@ -231,8 +231,11 @@ public class MeshShapeTests
             return sum / 4f;
         }
         for (var b = 0; b < 3; b++) Assert.True(Vector3.Distance(at[b], Centre(b * 4)) < 1e-4f, "ring on bone " + b);
-        // Between the first two bones the curve already leans towards the third: off the straight line.
-        Assert.True(Centre(2).X > 0.02f);
+        // Between the first two bones the curve already bends for the third: off the straight line, and
+        // through the corner bone it runs diagonally instead of turning on the spot.
+        Assert.True(MathF.Abs(Centre(2).X) > 0.02f);
+        var through = Vector3.Normalize(Centre(5) - Centre(3));
+        Assert.True(through.X > 0.5f && through.Y < -0.5f, $"through the corner: {through}");
         // Straight pieces again without smoothing.
         rope.Smoothing = 0;
         mesh = rope.DrawnMesh!;

@@ -16,8 +16,10 @@ public sealed class RopeRenderer : Renderer
     [NotCloned] private int builtBones = -1;
     [NotCloned] private Vector3 shapedMin;
     [NotCloned] private Vector3 shapedMax;
+    [NotCloned] private Vector3[] centres = Array.Empty<Vector3>();
     private Transform[] bones = Array.Empty<Transform>();
     private int sides = 8;
+    private int smoothing;
 
     public float Radius { get; set; } = 0.03f;
 
@@ -31,6 +33,23 @@ public sealed class RopeRenderer : Renderer
             builtBones = -1;
         }
     }
+
+    /// <summary>
+    /// Rings laid between each pair of bones on a smooth curve through them (0 to 8; 0 draws straight
+    /// pieces from bone to bone), so a chain of a few links still reads as one bent hose.
+    /// </summary>
+    public int Smoothing
+    {
+        get => smoothing;
+        set
+        {
+            smoothing = Math.Clamp(value, 0, 8);
+            builtBones = -1;
+        }
+    }
+
+    /// <summary>The rings along the tube: one a bone and <see cref="Smoothing"/> between each two.</summary>
+    public int RingCount => bones.Length < 2 ? 0 : (bones.Length - 1) * (smoothing + 1) + 1;
 
     /// <summary>The transforms the tube passes through, in order (a copy in and out).</summary>
     public Transform[] Bones
@@ -79,8 +98,9 @@ public sealed class RopeRenderer : Renderer
 
     private void Rebuild()
     {
-        var rings = bones.Length;
+        var rings = RingCount;
         var count = rings * (sides + 1);
+        centres = new Vector3[rings];
         positions = new Vector3[count];
         normals = new Vector3[count];
         uvs = new Vector2[count];
@@ -102,24 +122,49 @@ public sealed class RopeRenderer : Renderer
         Reshape();
         tube ??= new Mesh("Rope");
         tube.SetGeometry(positions, normals, indices, uvs: uvs);
-        builtBones = rings;
+        builtBones = bones.Length;
+    }
+
+    // Ring centres: the bones, and between each two the points of a uniform Catmull-Rom
+    // curve through them, the end bones doubled so the curve starts and ends on them.
+    private void LayCentres()
+    {
+        var step = smoothing + 1;
+        var last = bones.Length - 1;
+        for (var b = 0; b < last; b++)
+        {
+            var p0 = bones[Math.Max(b - 1, 0)].Position;
+            var p1 = bones[b].Position;
+            var p2 = bones[b + 1].Position;
+            var p3 = bones[Math.Min(b + 2, last)].Position;
+            centres[b * step] = p1;
+            for (var k = 1; k < step; k++)
+            {
+                var t = k / (float)step;
+                var t2 = t * t;
+                var t3 = t2 * t;
+                centres[b * step + k] = 0.5f * (2f * p1 + (p2 - p0) * t + (2f * p0 - 5f * p1 + 4f * p2 - p3) * t2 + (3f * p1 - p0 - 3f * p2 + p3) * t3);
+            }
+        }
+        centres[last * step] = bones[last].Position;
     }
 
     private void Reshape()
     {
         ReshapeCount++;
-        var rings = bones.Length;
+        LayCentres();
+        var rings = centres.Length;
         shapedMin = new Vector3(float.MaxValue);
         shapedMax = new Vector3(float.MinValue);
         var up = Vector3.UnitY;
         var travelled = 0f;
         for (var r = 0; r < rings; r++)
         {
-            var p = bones[r].Position;
+            var p = centres[r];
             shapedMin = Vector3.Min(shapedMin, p);
             shapedMax = Vector3.Max(shapedMax, p);
-            var next = bones[Math.Min(r + 1, rings - 1)].Position;
-            var prev = bones[Math.Max(r - 1, 0)].Position;
+            var next = centres[Math.Min(r + 1, rings - 1)];
+            var prev = centres[Math.Max(r - 1, 0)];
             var dir = next - prev;
             dir = dir.LengthSquared() > 1e-12f ? Vector3.Normalize(dir) : Vector3.UnitZ;
             if (MathF.Abs(Vector3.Dot(dir, up)) > 0.95f) up = Vector3.UnitX;

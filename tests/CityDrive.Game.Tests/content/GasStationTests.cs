@@ -242,6 +242,86 @@ public sealed class GasStationTests : ServicesTest
         Assert.False(station.rope.SceneObject.IsLive);
     }
 
+    /// <summary>Where every link of the hose is, and how far apart neighbours and the ends are.</summary>
+    private (float Lowest, float WorstGap, float TipToGrip, float TopToOutlet, float FastestLink) Hose()
+    {
+        var hose = station.rope!;
+        var lowest = float.MaxValue;
+        var worst = 0f;
+        var fastest = 0f;
+        for (var i = 0; i < hose.BoneCount; i++)
+        {
+            var body = hose.LinkBody(i)!;
+            lowest = MathF.Min(lowest, body.Transform.Position.Y);
+            fastest = MathF.Max(fastest, body.Velocity.Length());
+            // Each joint holds the link's top to the bottom of the one above.
+            if (body.Get<CityDrive.Platform.Physics.BodyJoint>() is { PartnerBody: { } above } joint)
+                worst = MathF.Max(worst, Vector3.Distance(body.Transform.PointToWorld(joint.Anchor), above.Transform.PointToWorld(joint.PartnerAnchor)));
+        }
+        var grip = station.pistol!.Transform.FindChild("Hose End")!.Position;
+        return (lowest, worst, Vector3.Distance(hose.LastBone!.Position, grip), Vector3.Distance(hose.FirstBone!.Position, hose.start!.Position), fastest);
+    }
+
+    [Fact]
+    public void The_hose_is_a_chain_that_hangs_from_the_pump_follows_the_pistol_into_the_filler_and_back_and_never_moves_the_car()
+    {
+        ArriveWith(0.5f);
+        var hose = station.rope!;
+        Assert.True(hose.IsChain);
+        Assert.True(hose.SceneObject.IsLive);
+        Seconds(3);
+        var hung = Hose();
+        // Hung up: every link below the outlet, clear of the ground, each joint holding, at rest.
+        Assert.True(hung.Lowest < station.pistol!.Transform.Position.Y - 0.2f, $"the hose hangs down to {hung.Lowest}");
+        Assert.True(hung.Lowest > 0.1f, $"the hose lies on the ground at {hung.Lowest}");
+        Assert.True(hung.WorstGap < 0.02f, $"a link strays {hung.WorstGap} m");
+        Assert.True(hung.TipToGrip < 0.03f && hung.TopToOutlet < 0.03f, $"ends {hung.TipToGrip} {hung.TopToOutlet}");
+        Assert.True(hung.FastestLink < 0.2f, $"a link moves at {hung.FastestLink} m/s");
+
+        var carBody = Car.rigidbody!;
+        var parked = carBody.Position;
+        PistolIntoCar();
+        Seconds(3);
+        var filler = Car.gasoline!.pistolPosition!.Position;
+        var inCar = Hose();
+        // Stretched out to the filler: the last link at the pistol in the car, the chain whole and calm.
+        Assert.True(Vector3.Distance(hose.LastBone!.Position, filler) < 0.35f, $"the hose ends {Vector3.Distance(hose.LastBone!.Position, filler)} m from the filler");
+        Assert.True(inCar.TipToGrip < 0.03f && inCar.TopToOutlet < 0.03f && inCar.WorstGap < 0.02f, $"in the car: {inCar}");
+        Assert.True(inCar.FastestLink < 0.2f, $"a link moves at {inCar.FastestLink} m/s");
+        Assert.True(Vector3.Distance(parked, carBody.Position) < 0.02f, "the hose moved the car");
+
+        station.pistol.Interact();
+        Seconds(4);
+        Assert.False(station.PistolInCar);
+        Assert.Same(station.Holder, station.pistol.Transform.Parent);
+        Assert.True(Vector3.Distance(station.Holder!.Position, station.pistol.Transform.Position) < 1e-3f);
+        var back = Hose();
+        Assert.True(back.TipToGrip < 0.03f && back.WorstGap < 0.02f && back.FastestLink < 0.2f && back.Lowest > 0.1f, $"back: {back}");
+    }
+
+    [Fact]
+    public void Pulled_past_its_length_by_the_car_the_hose_stays_whole_and_is_torn_at_the_spots_edge()
+    {
+        ArriveWith(0.9f);
+        PistolIntoCar();
+        var hose = station.rope!;
+        var body = Car.rigidbody!;
+        // Out along the spot, a step a frame, until the car leaves it: the tip stops at the hose's reach.
+        for (var k = 0; k < 100 && station.CarInPlace; k++)
+        {
+            body.Position += new Vector3(0f, 0f, 0.1f);
+            Frames();
+            if (!hose.SceneObject.IsLive) break;
+            var h = Hose();
+            Assert.True(h.WorstGap < 0.15f, $"a link strays {h.WorstGap} m at step {k}");
+            Assert.True(h.FastestLink < 25f, $"a link flies at {h.FastestLink} m/s at step {k}");
+            Assert.True(Vector3.Distance(hose.end!.Position, hose.start!.Position) <= hose.Length + 0.01f);
+        }
+        Assert.False(station.CarInPlace);
+        Assert.False(hose.SceneObject.IsLive);
+        Assert.True(station.TornHose!.SceneObject.IsLive);
+    }
+
     [Fact]
     public void With_no_current_car_the_spot_does_nothing()
     {

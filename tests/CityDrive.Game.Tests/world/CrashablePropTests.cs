@@ -114,6 +114,68 @@ public sealed class CrashablePropTests : SaveStoreTest
     }
 
     [Fact]
+    public void a_fallen_sign_takes_its_street_name_down_with_its_plates_and_back_when_it_stands_again()
+    {
+        var metal = new CityDrive.Platform.Rendering.Material("metal", Color.White);
+        var kit = new PropCrashKit(metal, metal);
+        // Two signs' names in one district's mesh, as the city letters them: this sign's face first.
+        var writer = new CityDrive.Platform.Rendering.MeshWriter();
+        foreach (var x in (ReadOnlySpan<float>)[0f, 10f])
+        {
+            var a = writer.Vertex(new Vector3(x + 0.05f, 2.75f, 0.02f), Vector3.UnitZ, Vector2.Zero);
+            var b = writer.Vertex(new Vector3(x + 0.95f, 2.75f, 0.02f), Vector3.UnitZ, Vector2.UnitX);
+            var c = writer.Vertex(new Vector3(x + 0.95f, 2.95f, 0.02f), Vector3.UnitZ, Vector2.One);
+            var d = writer.Vertex(new Vector3(x + 0.05f, 2.95f, 0.02f), Vector3.UnitZ, Vector2.UnitY);
+            writer.Quad(a, b, c, d);
+        }
+        var district = new SceneObject("names").Attach<CityDrive.Platform.Rendering.MeshRenderer>();
+        district.Mesh = writer.ToMesh("names");
+        district.CommonMaterial = metal;
+        var lettered = district.Mesh.Positions.ToArray();
+
+        // The sign as the city makes it: the pole's drawing and solid on the prop, its name's place noted.
+        var o = new SceneObject("sign") { Layer = CityLayers.Props };
+        o.Attach<CityDrive.Platform.Rendering.MeshRenderer>().Mesh = kit.SignPole;
+        var pole = o.Attach<ColliderBox>();
+        pole.Center = new Vector3(0f, 1.55f, 0f);
+        pole.Size = new Vector3(0.12f, 3.1f, 0.12f);
+        var name = o.Attach<StreetNameLettering>();
+        name.district = district;
+        name.firstVertex = 0;
+        name.vertexCount = 4;
+        var sign = PropCrash.Sign(o, kit);
+        var plates = o.Transform.FindChild("Plates")!.SceneObject.Get<DynamicObjectPart>()!;
+        var platesAtRest = plates.model!.WorldToLocal;
+
+        Mover("car", CityLayers.PlayerCars, new Vector3(-3f, 0.6f, 0f), 3f);
+        Seconds(1.5f);
+        Assert.True(sign.IsCrashed && plates.IsCrashed);
+        Assert.True(name.IsFallen);
+        var positions = district.Mesh.Positions;
+        // Gone from the district's mesh (its faces shrunk to a point), the other sign's name untouched...
+        for (var i = 1; i < 4; i++) Assert.Equal(positions[0], positions[i]);
+        for (var i = 4; i < 8; i++) Assert.Equal(lettered[i], positions[i]);
+        // ...and riding on the fallen plates, where the name was on them.
+        var copy = name.FallenCopy!;
+        Assert.True(copy.IsLive);
+        Assert.Same(plates.model, copy.Transform.Parent);
+        var carried = Vector3.Transform(Vector3.Transform(lettered[0], platesAtRest), plates.model.LocalToWorld);
+        var drawn = Vector3.Transform(copy.Get<CityDrive.Platform.Rendering.MeshRenderer>()!.Mesh!.Positions[0], copy.Transform.LocalToWorld);
+        Assert.True(Vector3.Distance(carried, drawn) < 1e-3f);
+        Assert.True(drawn.Y < 2.5f, $"the name stayed up at {drawn.Y}");
+
+        // Hidden with its plates, then back on the district's mesh when the sign stands again.
+        Seconds(20f);
+        Assert.False(copy.IsLive);
+        Assert.True(name.IsFallen);
+        Seconds(60.5f);
+        Assert.False(plates.IsCrashed);
+        Assert.False(name.IsFallen);
+        Assert.False(copy.LiveSelf);
+        Assert.Equal(lettered, district.Mesh.Positions);
+    }
+
+    [Fact]
     public void an_intact_prop_has_a_body_only_while_a_vehicle_is_in_its_zone()
     {
         var bin = Bin("bin", new Vector3(0f, 0f, 0f));

@@ -203,4 +203,42 @@ public class MeshShapeTests
         Engine.Loop.RunFrames(2);
         Assert.True(rope.IsVisible);
     }
+
+    [Fact]
+    public void A_smoothed_rope_passes_through_its_bones_and_rounds_the_bend_between_them()
+    {
+        Engine.Reset();
+        // A right-angled bend: down from (0, 2, 0) to the corner (0, 1, 0), then along x.
+        Vector3[] at = [new(0f, 2f, 0f), new(0f, 1f, 0f), new(1f, 1f, 0f)];
+        var bones = at.Select((p, i) =>
+        {
+            var b = new SceneObject("bone " + i);
+            b.Transform.Position = p;
+            return b.Transform;
+        }).ToArray();
+        var rope = new SceneObject("hose").Attach<RopeRenderer>();
+        rope.Radius = 0.02f;
+        rope.Sides = 4;
+        rope.Smoothing = 3;
+        rope.Bones = bones;
+        var mesh = rope.DrawnMesh!;
+        Assert.Equal(9, rope.RingCount);
+        Assert.Equal(9 * 5, mesh.Positions.Length);
+        Vector3 Centre(int ring)
+        {
+            var sum = Vector3.Zero;
+            for (var s = 0; s < 4; s++) sum += mesh.Positions[ring * 5 + s];
+            return sum / 4f;
+        }
+        for (var b = 0; b < 3; b++) Assert.True(Vector3.Distance(at[b], Centre(b * 4)) < 1e-4f, "ring on bone " + b);
+        // Between the first two bones the curve already bends for the third: off the straight line, and
+        // through the corner bone it runs diagonally instead of turning on the spot.
+        Assert.True(MathF.Abs(Centre(2).X) > 0.02f);
+        var through = Vector3.Normalize(Centre(5) - Centre(3));
+        Assert.True(through.X > 0.5f && through.Y < -0.5f, $"through the corner: {through}");
+        // Straight pieces again without smoothing.
+        rope.Smoothing = 0;
+        mesh = rope.DrawnMesh!;
+        Assert.Equal(3 * 5, mesh.Positions.Length);
+    }
 }

@@ -243,7 +243,7 @@ public sealed class CityBuilder
                 case CityPropKind.Sign:
                     Render(o, props.Sign, materials.Metal);
                     Pole(o, 0.06f, 3.1f);
-                    plates.Add(prop.Position, o.Transform.Rotation);
+                    plates.Add(prop.Position, o.Transform.Rotation, o);
                     break;
                 case CityPropKind.BusShelter:
                     Render(o, props.Shelter, materials.Metal);

@@ -35,18 +35,26 @@ public sealed class CityNamePlates
     private readonly CityStreetNames names;
     private readonly Dictionary<string, int> cells = new(StringComparer.Ordinal);
     private readonly Dictionary<(int, int), MeshWriter> districts = new();
+    private readonly List<(StreetNameLettering Lettering, (int, int) District)> signs = new();
 
     public CityNamePlates(CityPlan plan) => names = new CityStreetNames(plan);
 
     /// <summary>Letters the sign standing at <paramref name="position"/>, turned by <paramref name="rotation"/>.</summary>
-    public void Add(Vector3 position, Quaternion rotation)
+    /// <remarks>With <paramref name="sign"/>, the sign carries a <see cref="StreetNameLettering"/> naming its faces, so that they can go with its plates when it falls.</remarks>
+    public void Add(Vector3 position, Quaternion rotation, SceneObject? sign = null)
     {
         var alongX = Vector3.Transform(Vector3.UnitX, rotation);
         var alongZ = Vector3.Transform(Vector3.UnitZ, rotation);
         var at = new Vector2(position.X, position.Z);
         var writer = DistrictOf(position);
+        var first = writer.VertexCount;
         Plate(writer, names.NameAlong(at, new Vector2(alongX.X, alongX.Z)), position + Vector3.UnitY * 2.85f + alongX * 0.45f, alongX, alongZ);
         Plate(writer, names.NameAlong(at, new Vector2(alongZ.X, alongZ.Z)), position + Vector3.UnitY * 2.55f + alongZ * 0.45f, alongZ, alongX);
+        if (sign == null || writer.VertexCount == first) return;
+        var lettering = sign.Attach<StreetNameLettering>();
+        lettering.firstVertex = first;
+        lettering.vertexCount = writer.VertexCount - first;
+        signs.Add((lettering, DistrictKey(position)));
     }
 
     /// <summary>Puts the lettered faces under <paramref name="parent"/>, one renderer per district.</summary>
@@ -55,6 +63,7 @@ public sealed class CityNamePlates
         if (districts.Count == 0) return;
         var material = new Material("Street Name Plates", Color.White) { Specular = 0.1f, BaseTexture = Paint() };
         ContentRegistry.Register(MaterialPath, material);
+        var renderers = new Dictionary<(int, int), MeshRenderer>();
         foreach (var ((x, z), writer) in districts)
         {
             var o = new SceneObject($"Name Plates {x} {z}") { Layer = layer };
@@ -62,12 +71,16 @@ public sealed class CityNamePlates
             var r = o.Attach<MeshRenderer>();
             r.Mesh = writer.ToMesh("Street name plates");
             r.Material = material;
+            renderers[(x, z)] = r;
         }
+        foreach (var (lettering, key) in signs) lettering.district = renderers[key];
     }
+
+    private static (int, int) DistrictKey(Vector3 p) => ((int)MathF.Floor(p.X / District), (int)MathF.Floor(p.Z / District));
 
     private MeshWriter DistrictOf(Vector3 p)
     {
-        var key = ((int)MathF.Floor(p.X / District), (int)MathF.Floor(p.Z / District));
+        var key = DistrictKey(p);
         if (!districts.TryGetValue(key, out var w)) districts[key] = w = new MeshWriter();
         return w;
     }

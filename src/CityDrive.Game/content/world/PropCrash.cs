@@ -87,7 +87,9 @@ public static class PropCrash
         var solid = plates.Attach<ColliderBox>();
         solid.Center = new Vector3(0.22f, 2.7f, 0.22f);
         solid.Size = new Vector3(1f, 0.5f, 1f);
-        Part(plates, 4f, sign, kit.MetalClips);
+        var piece = Part(plates, 4f, sign, kit.MetalClips);
+        // The street's name is lettered on the plates: it falls with them.
+        o.Get<StreetNameLettering>()?.Bind(piece);
         o.SetLive(live);
         return sign;
     }

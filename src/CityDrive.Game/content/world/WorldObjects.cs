@@ -223,12 +223,16 @@ public static class WorldObjects
         holder.Transform.SetParent(pump.Transform, false);
         holder.Transform.LocalPosition = new Vector3(0.22f, 0.95f, 0.3f);
         SceneKit.Part(pump, "Holder Cup", Box, Dark, new Vector3(0.22f, 0.9f, 0.26f), new Vector3(0.14f, 0.16f, 0.1f));
+        // The hose leaves an arm above the cabinet, so that it reaches a filler on the spot's far corner
+        // and, hung up, loops down to knee height.
+        SceneKit.Part(pump, "Hose Arm", Box, Steel, new Vector3(0.3f, 1.83f, 0.12f), new Vector3(0.05f, 0.34f, 0.05f));
+        SceneKit.Part(pump, "Outlet Boot", Box, Dark, new Vector3(0.34f, 1.97f, 0.12f), new Vector3(0.1f, 0.07f, 0.07f));
         var outlet = new SceneObject("Hose Outlet");
         outlet.Transform.SetParent(pump.Transform, false);
-        outlet.Transform.LocalPosition = new Vector3(0.3f, 1.3f, 0.23f);
+        outlet.Transform.LocalPosition = new Vector3(0.38f, 1.95f, 0.12f);
 
         var pistol = Pistol(holder.Transform);
-        var hose = HoseRope(zone, "Hose", outlet.Transform, pistol.Transform.FindChild("Hose End")!, 12, 0.6f);
+        var hose = HoseChain(zone, outlet.Transform, pistol.Transform.FindChild("Hose End")!);
         var torn = HoseRope(pistol.SceneObject, "Torn Hose", pistol.Transform.FindChild("Hose End")!, null, 5, 0.2f);
         torn.SceneObject.SetLive(false);
 
@@ -301,6 +305,92 @@ public static class WorldObjects
         thumb.buttonSprite = ThumbIcons.Hand;
         pistol.thumb = thumb;
         return pistol;
+    }
+
+    /// <summary>Links in the pump's hose and the length it spans: enough to reach a filler on the far
+    /// side of the spot's car, short enough that hung up it clears the ground.</summary>
+    public const int HoseLinks = 15;
+
+    public const float HoseLength = 2.6f;
+
+    /// <summary>
+    /// The pump's hose: a chain of small bodies, each linked to the one above by a ball joint, the first
+    /// hanging from the outlet, the last held by the joint of a kinematic tip that follows the pistol's
+    /// grip. The links' shapes are triggers: the hose can neither push the car nor the walker.
+    /// </summary>
+    private static Rope HoseChain(SceneObject parent, Transform outlet, Transform grip)
+    {
+        var o = new SceneObject("Hose") { Layer = CityLayers.Props };
+        o.Transform.SetParent(parent.Transform, false);
+        var container = new SceneObject("Links");
+        container.Transform.SetParent(o.Transform, false);
+        var half = 0.5f * HoseLength / (HoseLinks - 1);
+        PhysicsBody? above = null;
+        for (var i = 0; i < HoseLinks; i++)
+        {
+            var link = new SceneObject("Link " + i.ToString("00", CultureInfo.InvariantCulture)) { Layer = CityLayers.Props };
+            link.Transform.SetParent(container.Transform, false);
+            link.Transform.Position = outlet.Position + new Vector3(0f, -2f * half * i, 0f);
+            // A trigger shape gives the link a rod's inertia (a body without shapes turns like a ball
+            // ten times its size, which made the chain shiver) and meets nothing: the hose cannot push
+            // the car or the walker, and no zone listens for its layer.
+            var shape = link.Attach<ColliderCapsule>();
+            shape.IsTrigger = true;
+            shape.Radius = 0.02f;
+            shape.Height = 2f * half;
+            shape.Direction = 1;
+            var body = link.Attach<PhysicsBody>();
+            body.Mass = 0.1f;
+            // Rubber swings little: the hose settles within a second or two.
+            body.Drag = 6f;
+            body.AngularDamping = 20f;
+            var joint = link.Attach<ConfigurableBodyJoint>();
+            // A hose bends, but not sharply: each link turns freely about the hose and swings at most
+            // 35 degrees off the one above, so the chain cannot fold on itself.
+            joint.Axis = Vector3.UnitY;
+            joint.SideAxis = Vector3.UnitX;
+            joint.TurnX = JointAxisMotion.Free;
+            joint.TurnY = joint.TurnZ = JointAxisMotion.Limited;
+            joint.TurnYRange = joint.TurnZRange = 35f;
+            joint.AutoPartnerAnchor = false;
+            if (above == null)
+            {
+                // The first link hangs by its middle from the outlet.
+                joint.PartnerAnchor = outlet.Position;
+            }
+            else
+            {
+                joint.PartnerBody = above;
+                joint.Anchor = new Vector3(0f, half, 0f);
+                joint.PartnerAnchor = new Vector3(0f, -half, 0f);
+            }
+            above = body;
+        }
+
+        var tip = new SceneObject("Hose Tip") { Layer = CityLayers.Props };
+        tip.Transform.SetParent(o.Transform, false);
+        tip.Transform.SetPose(grip.Position, grip.Rotation);
+        var tipBody = tip.Attach<PhysicsBody>();
+        tipBody.IsKinematic = true;
+        tipBody.Mass = 1f;
+        var tipJoint = tip.Attach<ConfigurableBodyJoint>();
+        tipJoint.TurnX = tipJoint.TurnY = tipJoint.TurnZ = JointAxisMotion.Free;
+        tipJoint.AutoPartnerAnchor = false;
+        tipJoint.PartnerBody = above;
+
+        var renderer = o.Attach<RopeRenderer>();
+        renderer.Radius = 0.018f;
+        renderer.Sides = 8;
+        renderer.Smoothing = 3;
+        renderer.CommonMaterial = Hose;
+        renderer.CastShadows = false;
+        var rope = o.Attach<Rope>();
+        rope.container = container.Transform;
+        rope.meshRenderer = renderer;
+        rope.start = outlet;
+        rope.end = tip.Transform;
+        rope.follow = grip;
+        return rope;
     }
 
     /// <summary>A hose of <paramref name="count"/> bones from <paramref name="from"/> to <paramref name="to"/> (a free last bone when none).</summary>

@@ -1,4 +1,4 @@
-using System.Buffers;
+using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 using CityDrive.RoomProtocol;
@@ -21,7 +21,8 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
     private readonly NetManager manager;
     private readonly TransportLoop transport;
     private readonly object gate = new();
-    private readonly Dictionary<int, Session> sessions = [];
+    // Changed only under the lock; stream deliveries read it without (see DeliverStream).
+    private readonly ConcurrentDictionary<int, Session> sessions = new();
     private readonly Dictionary<string, RoomInbox> inboxes = new(StringComparer.Ordinal);
     private readonly PacketWriter writer = new(512);
     private IGrainFactory? grains;
@@ -200,7 +201,7 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
     {
         lock (gate)
         {
-            if (!sessions.Remove(peer.Id, out var session)) return;
+            if (!sessions.TryRemove(peer.Id, out var session)) return;
             session.Closed = true;
             options.Log?.Invoke($"player {session.UserId} disconnected ({disconnectInfo.Reason})");
             if (session.RoomKey != null && Enqueue(session, RoomMessages.LeaveRoom(writer).ToArray())) _ = Task.Run(() => PumpAsync(session));
@@ -299,21 +300,16 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
 
     public Task DeliverStream(Outgoing item)
     {
-        // Only the look-up holds the lock: the receive thread waits on it for every datagram. The update leaves
-        // with the transport's next walk (or a reliable message to the same peer before), not a send of its own.
-        var peers = ArrayPool<NetPeer>.Shared.Rent(item.Connections.Length);
-        int count = 0;
-        lock (gate)
+        // Not under the lock, which the receive thread takes for every datagram: a room's thread holding it
+        // and put off by a busy machine held up every datagram behind. An update racing a leave goes to a
+        // connection that is going (the transport sends nothing on a closed one). The update leaves with the
+        // transport's next walk (or a reliable message to the same peer before), not a send of its own.
+        foreach (int id in item.Connections)
         {
-            foreach (int id in item.Connections)
-                if (sessions.TryGetValue(id, out var s) && !s.Closed) peers[count++] = s.Peer;
+            if (!sessions.TryGetValue(id, out var s) || s.Closed) continue;
+            if (item.Packet.Length > s.Peer.GetMaxSinglePacketSize(DeliveryMethod.Unreliable)) Count();
+            else s.Peer.Send(item.Packet, RoomWire.StreamChannel, DeliveryMethod.Unreliable);
         }
-        for (int i = 0; i < count; i++)
-        {
-            if (item.Packet.Length > peers[i].GetMaxSinglePacketSize(DeliveryMethod.Unreliable)) Count();
-            else peers[i].Send(item.Packet, RoomWire.StreamChannel, DeliveryMethod.Unreliable);
-        }
-        ArrayPool<NetPeer>.Shared.Return(peers, clearArray: true);
         return Task.CompletedTask;
     }
 

@@ -36,7 +36,7 @@ internal sealed class TransportLoop : IDisposable
     private readonly ConcurrentQueue<NetPeer> waiting = new();
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly int periodMs;
-    private readonly AutoResetEvent stop = new(false);
+    private readonly ManualResetEvent stop = new(false);
     private Thread? receiver;
     private Thread? passer;
     private volatile bool stopping;

@@ -68,6 +68,8 @@ public static class RoomCases
             shards[t] = new RoomBenchShard([.. mine], car);
         }
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        int gen0Before = GC.CollectionCount(0), gen2Before = GC.CollectionCount(2);
+        var pauseBefore = GC.GetTotalPauseDuration();
         long[] upBefore = clients.Select(c => c.Sent.BytesOf(MessageKind.Stream)).ToArray();
         long[] downBefore = clients.Select(c => c.Received.BytesOf(MessageKind.StreamRelayed)).ToArray();
         foreach (var shard in shards) shard.Reset();
@@ -76,6 +78,9 @@ public static class RoomCases
         foreach (var w in workers) w.Start();
         foreach (var w in workers) w.Join();
         double wall = clock.Elapsed.TotalSeconds;
+        // Every thread stops for a collection: a relay caught in one waits it out.
+        int gen0 = GC.CollectionCount(0) - gen0Before, gen2 = GC.CollectionCount(2) - gen2Before;
+        double paused = (GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds;
         var drains = shards.Select(shard => new Thread(() => shard.Drain(1000)) { IsBackground = true }).ToArray();
         foreach (var w in drains) w.Start();
         foreach (var w in drains) w.Join();
@@ -112,6 +117,7 @@ public static class RoomCases
             relay latency p50 {P(0.5):F1} ms, p99 {P(0.99):F1} ms; of it after the room relayed: p50 {A(0.5):F1} ms, p99 {A(0.99):F1} ms
             client pace {shards.Sum(s => s.Frames) / (double)shards.Length / wall:F1} frames/s of 14 per shard thread
             CPU {cpuShare * 100:F0} % of {Environment.ProcessorCount} cores (service and all clients in this process)
+            collections during the run: {gen0} (of them full: {gen2}), every thread paused {paused:F0} ms in all
             car view up {up:F0} B/s per car, down {down:F0} B/s per client in a room of {PerRoom} (transport headers included)
             client poll allocations {allocated / (double)Math.Max(1, steps):F1} B per client poll
             front-end packet check {parseBytes:F1} B per stream packet

@@ -44,6 +44,14 @@ public sealed class RoomBacklogTests(GatedSilo silo) : IClassFixture<GatedSilo>
     }
 
     [Fact]
+    public void the_front_end_finds_the_transports_one_peer_update_and_sends_on_its_own_threads()
+    {
+        // Not public in the transport: a later version that renames it falls back to the library's own threads,
+        // woken for every send, which is slower under load but loses nothing.
+        Assert.True(silo.FrontEnd.SendsAsDelivered, "the transport's one-peer update was not found");
+    }
+
+    [Fact]
     public void the_service_socket_gets_buffers_beyond_the_transports_own()
     {
         // The kernel caps what a socket may ask for; below the transport's own 1 MB there is nothing to see.

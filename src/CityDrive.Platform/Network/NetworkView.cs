@@ -10,8 +10,38 @@ public sealed class NetworkView : Behaviour
 {
     private static readonly List<NetworkView> Known = [];
 
+    // Find's look-up, kept in step with the views that wake, change number and are destroyed: the client
+    // looks up a view for every call and stream update that arrives, among thousands of views.
+    private static readonly Dictionary<int, NetworkView> ById = [];
+
+    // Views sharing a number with the one ById holds (it woke first), in the order they woke.
+    private static readonly Dictionary<int, List<NetworkView>> SameId = [];
+
+    private static long wakes;
+
+    // When this view woke among all views (0: not awake, or forgotten by a reset); a clone wakes on its own.
+    [NotCloned]
+    private long wakeOrder;
+
+    private int id;
+
     /// <summary>The room-wide number of this view.</summary>
-    public int viewId;
+    public int viewId
+    {
+        get => id;
+        set
+        {
+            if (value == id) return;
+            if (wakeOrder == 0)
+            {
+                id = value;
+                return;
+            }
+            Forget(this);
+            id = value;
+            Remember(this);
+        }
+    }
 
     /// <summary>The player number of the owner; 0 for an object of the room itself.</summary>
     public int ownerId;
@@ -37,20 +67,65 @@ public sealed class NetworkView : Behaviour
     /// <summary>This client owns the object.</summary>
     public bool IsOwnedHere => isSceneView ? MasterPlayerId == LocalPlayerId : ownerId == LocalPlayerId;
 
-    /// <summary>The view with <paramref name="id"/> among the objects that exist, or none.</summary>
-    public static NetworkView? Find(int id)
-    {
-        for (int i = 0; i < Known.Count; i++)
-            if (Known[i].viewId == id) return Known[i];
-        return null;
-    }
+    /// <summary>The view with <paramref name="id"/> among the objects that exist, or none; of several, the first to wake.</summary>
+    public static NetworkView? Find(int id) => ById.GetValueOrDefault(id);
 
     /// <summary>Every view that exists (the client's stream tick walks them).</summary>
     internal static List<NetworkView> All => Known;
 
-    protected override void OnWake() => Known.Add(this);
+    protected override void OnWake()
+    {
+        Known.Add(this);
+        wakeOrder = ++wakes;
+        Remember(this);
+    }
 
-    protected override void OnDestroyed() => Known.Remove(this);
+    protected override void OnDestroyed()
+    {
+        if (wakeOrder == 0) return;
+        Known.Remove(this);
+        Forget(this);
+        wakeOrder = 0;
+    }
+
+    private static void Remember(NetworkView view)
+    {
+        if (!ById.TryGetValue(view.id, out var holder))
+        {
+            ById[view.id] = view;
+            return;
+        }
+        if (!SameId.TryGetValue(view.id, out var others)) SameId[view.id] = others = [];
+        var later = view;
+        if (view.wakeOrder < holder.wakeOrder)
+        {
+            ById[view.id] = view;
+            later = holder;
+        }
+        int at = 0;
+        while (at < others.Count && others[at].wakeOrder < later.wakeOrder) at++;
+        others.Insert(at, later);
+    }
+
+    private static void Forget(NetworkView view)
+    {
+        SameId.TryGetValue(view.id, out var others);
+        if (ById.TryGetValue(view.id, out var holder) && holder == view)
+        {
+            if (others == null)
+            {
+                ById.Remove(view.id);
+                return;
+            }
+            ById[view.id] = others[0];
+            others.RemoveAt(0);
+        }
+        else if (others == null || !others.Remove(view))
+        {
+            return;
+        }
+        if (others.Count == 0) SameId.Remove(view.id);
+    }
 
     /// <summary>Sends a remote call with its arguments on this view.</summary>
     public void RPC(string name, NetworkCallTarget target, params object?[] args)
@@ -77,6 +152,9 @@ public sealed class NetworkView : Behaviour
         Sink = null;
         LocalPlayerId = 0;
         MasterPlayerId = 0;
+        foreach (var view in Known) view.wakeOrder = 0;
         Known.Clear();
+        ById.Clear();
+        SameId.Clear();
     }
 }

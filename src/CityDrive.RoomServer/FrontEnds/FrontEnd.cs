@@ -1,7 +1,6 @@
-using System.Buffers;
+using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
-using System.Reflection;
 using CityDrive.RoomProtocol;
 using CityDrive.RoomServer.Grains;
 using LiteNetLib;
@@ -11,15 +10,19 @@ namespace CityDrive.RoomServer.FrontEnds;
 /// <summary>
 /// A silo's UDP front end. It checks every packet before any grain sees it, gives each connection a
 /// random user id, applies the limits, and sends the rooms' results to its peers. All of its state is
-/// behind one lock: the transport's thread and the rooms' deliveries both come through here.
+/// behind one lock: the transport's thread and the rooms' deliveries both come through here. The
+/// transport runs on a thread of the front end's own (<see cref="TransportLoop"/>): datagrams are checked
+/// and handed to their rooms on it, and the rooms' results leave from the thread that delivers them.
 /// </summary>
 public sealed class FrontEnd : INetEventListener, IFrontEndObserver
 {
     private readonly ServiceOptions options;
     private readonly ServiceLimits limits;
     private readonly NetManager manager;
+    private readonly TransportLoop transport;
     private readonly object gate = new();
-    private readonly Dictionary<int, Session> sessions = [];
+    // Changed only under the lock; stream deliveries read it without (see DeliverStream).
+    private readonly ConcurrentDictionary<int, Session> sessions = new();
     private readonly Dictionary<string, RoomInbox> inboxes = new(StringComparer.Ordinal);
     private readonly PacketWriter writer = new(512);
     private IGrainFactory? grains;
@@ -35,15 +38,18 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
         limits = options.Limits;
         manager = new NetManager(this)
         {
-            UnsyncedEvents = true,
             AutoRecycle = true,
             ChannelsCount = 2,
             DisconnectTimeout = limits.SilenceTimeoutMs,
-            UpdateTime = 5,
             IPv6Enabled = false,
         };
-        lane = new RoomLane(Id, session => _ = PumpAsync(session), limits.StreamBacklog);
+        transport = new TransportLoop(manager, TransportPeriodMs);
+        lane = new RoomLane(Id, limits.StreamBacklog);
     }
+
+    // How often the transport walks every peer (stream updates, acknowledgements, resends, pings, timeouts):
+    // the library's own update period.
+    private const int TransportPeriodMs = 5;
 
     /// <summary>Identifies this front end to the rooms.</summary>
     public string Id { get; } = Guid.NewGuid().ToString("N");
@@ -69,13 +75,16 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
     {
         if (manager.IsRunning) return;
         var address = IPAddress.Parse(options.BindAddress);
-        if (!manager.Start(address, IPAddress.IPv6None, options.Port))
+        if (!transport.Start(address, options.Port))
             throw new SocketException((int)SocketError.AddressAlreadyInUse);
         EnlargeBuffers(limits.SocketBufferBytes);
     }
 
+    /// <summary>The transport runs on the front end's threads and sends as rooms deliver (false: on the library's own threads).</summary>
+    internal bool SendsAsDelivered => transport.IsManual;
+
     /// <summary>The kernel's receive buffer of the service socket, in bytes as the kernel counts them (0 if unknown).</summary>
-    internal int ReceiveBufferBytes => TransportSocket() is { } socket ? socket.ReceiveBufferSize : 0;
+    internal int ReceiveBufferBytes => transport.Socket is { } socket ? socket.ReceiveBufferSize : 0;
 
     // The transport asks for buffers of its own fixed 1 MB. All connections share this one socket, and a
     // moment's stall of the receive thread on a busy machine filled that: the kernel dropped datagrams,
@@ -83,7 +92,7 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
     // the size (net.core.rmem_max); asking more than it allows just gets its cap.
     private void EnlargeBuffers(int bytes)
     {
-        if (TransportSocket() is not { } socket) return;
+        if (transport.Socket is not { } socket) return;
         try
         {
             if (socket.ReceiveBufferSize < bytes) socket.ReceiveBufferSize = bytes;
@@ -94,11 +103,6 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
             options.Log?.Invoke($"front end socket buffers left as they are ({e.SocketErrorCode})");
         }
     }
-
-    // The socket is not public in the transport: reached by its field's name, and left alone (null) if a
-    // later version names it otherwise; a test watches for that.
-    private Socket? TransportSocket() =>
-        typeof(LiteNetManager).GetField("_udpSocketv4", BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(manager) as Socket;
 
     /// <summary>Starts serving: until then connection requests wait (clients retry).</summary>
     public void Start(IGrainFactory grainFactory)
@@ -117,7 +121,8 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
             held = [.. early];
             early.Clear();
         }
-        foreach (var request in held) OnConnectionRequest(request);
+        // Answered with the sending side to this thread: the receive thread may be accepting others meanwhile.
+        if (held.Count > 0) transport.Exclusive(() => { foreach (var request in held) OnConnectionRequest(request); });
     }
 
     /// <summary>Takes every connection out of its room (as a leave), then closes the port.</summary>
@@ -140,8 +145,7 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
             try { await Task.WhenAll(tasks).WaitAsync(TimeSpan.FromSeconds(1)); }
             catch (Exception) { /* the rooms drop this front end when its heartbeats stop */ }
         }
-        manager.DisconnectAll();
-        manager.Stop();
+        transport.Dispose();
         lane.Dispose();
         if (self != null && grains != null) grains.DeleteObjectReference<IFrontEndObserver>(self);
     }
@@ -197,7 +201,7 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
     {
         lock (gate)
         {
-            if (!sessions.Remove(peer.Id, out var session)) return;
+            if (!sessions.TryRemove(peer.Id, out var session)) return;
             session.Closed = true;
             options.Log?.Invoke($"player {session.UserId} disconnected ({disconnectInfo.Reason})");
             if (session.RoomKey != null && Enqueue(session, RoomMessages.LeaveRoom(writer).ToArray())) _ = Task.Run(() => PumpAsync(session));
@@ -222,7 +226,8 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
         IRoomGrain? streamRoom = null;
         int streamNumber = 0;
         Session? pump = null;
-        // The transport's receive thread: it checks and queues, and the lane makes the room calls.
+        // The receive thread: it checks and queues, starts the connection's ordered pump (whose first room call
+        // leaves from here, with no hop to another thread), and leaves streams to the lane.
         lock (gate)
         {
             if (!sessions.TryGetValue(peer.Id, out var session) || session.Closed) return;
@@ -271,9 +276,8 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
             }
         }
         if (streamRoom != null && !lane.PostStream(streamRoom, streamNumber, packet.ToArray())) Count();
-        // The pump's first room call leaves from the lane's thread, not from the thread pool's queue: under
-        // load a hop through that queue, behind the rooms' own work, cost milliseconds.
-        if (pump != null) lane.PostPump(pump);
+        // Not through the thread pool's queue: under load a hop there, behind the rooms' own work, cost milliseconds.
+        if (pump != null) _ = PumpAsync(pump);
     }
 
     public Task Deliver(string room, long sequence, Outgoing[] items)
@@ -289,26 +293,23 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
                 foreach (var item in ready) SendFromRoom(room, item);
             }
         }
-        manager.TriggerUpdate();
+        // The batch leaves from this thread, each peer it went to updated once.
+        transport.SendMarked();
         return Task.CompletedTask;
     }
 
     public Task DeliverStream(Outgoing item)
     {
-        // Only the look-up holds the lock: the transport's receive thread waits on it for every datagram.
-        var peers = ArrayPool<NetPeer>.Shared.Rent(item.Connections.Length);
-        int count = 0;
-        lock (gate)
+        // Not under the lock, which the receive thread takes for every datagram: a room's thread holding it
+        // and put off by a busy machine held up every datagram behind. An update racing a leave goes to a
+        // connection that is going (the transport sends nothing on a closed one). The update leaves with the
+        // transport's next walk (or a reliable message to the same peer before), not a send of its own.
+        foreach (int id in item.Connections)
         {
-            foreach (int id in item.Connections)
-                if (sessions.TryGetValue(id, out var s) && !s.Closed) peers[count++] = s.Peer;
+            if (!sessions.TryGetValue(id, out var s) || s.Closed) continue;
+            if (item.Packet.Length > s.Peer.GetMaxSinglePacketSize(DeliveryMethod.Unreliable)) Count();
+            else s.Peer.Send(item.Packet, RoomWire.StreamChannel, DeliveryMethod.Unreliable);
         }
-        for (int i = 0; i < count; i++)
-        {
-            if (item.Packet.Length > peers[i].GetMaxSinglePacketSize(DeliveryMethod.Unreliable)) Count();
-            else peers[i].Send(item.Packet, RoomWire.StreamChannel, DeliveryMethod.Unreliable);
-        }
-        ArrayPool<NetPeer>.Shared.Return(peers, clearArray: true);
         return Task.CompletedTask;
     }
 
@@ -331,22 +332,23 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
             {
                 s.RoomKey = null;
             }
-            // Deliver wakes the transport once for the whole batch, after the lock.
-            if (!s.Closed) SendReliable(s, item.Packet, wake: false);
+            // Deliver sends the whole batch after the lock.
+            if (!s.Closed && SendReliable(s, item.Packet, wake: false)) transport.Mark(s.Peer);
         }
     }
 
-    private void SendReliable(Session session, ReadOnlySpan<byte> packet, bool wake = true)
+    private bool SendReliable(Session session, ReadOnlySpan<byte> packet, bool wake = true)
     {
         if (session.Peer.GetPacketsCountInReliableQueue(RoomWire.OrderedChannel, true) > limits.MaxQueuedPackets)
         {
             // A peer that cannot keep up is cut rather than letting its queue grow without end.
             options.Log?.Invoke($"player {session.UserId} cut: too slow to serve");
             manager.DisconnectPeer(session.Peer);
-            return;
+            return false;
         }
         session.Peer.Send(packet, RoomWire.OrderedChannel, DeliveryMethod.ReliableOrdered);
-        if (wake) manager.TriggerUpdate();
+        if (wake) transport.Send(session.Peer);
+        return true;
     }
 
     /// <summary>Queues a message for the session's room; true when no pump runs yet and the caller must start one, outside the lock.</summary>

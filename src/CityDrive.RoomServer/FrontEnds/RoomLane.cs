@@ -4,28 +4,26 @@ using CityDrive.RoomServer.Grains;
 namespace CityDrive.RoomServer.FrontEnds;
 
 /// <summary>
-/// Where the transport's receive thread hands its room work: a thread of the front end's own makes the
-/// room calls (stream updates and the start of each connection's ordered pump). The receive thread only
-/// checks and queues, so it drains the socket before the kernel's buffer fills; every datagram lost there
-/// came back as a resend that held up the whole ordered channel behind it.
+/// Where the transport's thread hands the stream updates: a thread of the front end's own makes their
+/// room calls, behind a bounded backlog, so a flood of updates neither grows a queue without end nor keeps
+/// the transport's thread from draining the socket before the kernel's buffer fills (every datagram lost
+/// there came back as a resend that held up the whole ordered channel behind it).
 /// </summary>
 internal sealed class RoomLane : IDisposable
 {
-    private readonly ConcurrentQueue<(IRoomGrain? Room, int Number, byte[]? Message, Session? Session)> work = new();
+    private readonly ConcurrentQueue<(IRoomGrain Room, int Number, byte[] Message)> work = new();
     private readonly AutoResetEvent wake = new(false);
     private readonly Thread thread;
     private readonly string frontEndId;
-    private readonly Action<Session> startPump;
     private readonly int streamBacklog;
     private int streamsWaiting;
     private int sleeping;
     private volatile bool stopping;
 
     /// <param name="streamBacklog">Stream updates waiting beyond which new ones are dropped: a flood never grows the queue.</param>
-    public RoomLane(string frontEndId, Action<Session> startPump, int streamBacklog)
+    public RoomLane(string frontEndId, int streamBacklog)
     {
         this.frontEndId = frontEndId;
-        this.startPump = startPump;
         this.streamBacklog = streamBacklog;
         thread = new Thread(Run) { IsBackground = true, Name = "RoomLane" };
     }
@@ -44,19 +42,9 @@ internal sealed class RoomLane : IDisposable
             Interlocked.Decrement(ref streamsWaiting);
             return false;
         }
-        work.Enqueue((room, number, message, null));
+        work.Enqueue((room, number, message));
         Signal();
         return true;
-    }
-
-    /// <summary>
-    /// Starts a connection's ordered pump. Never refused: there is at most one a connection (its busy
-    /// flag), and what it carries was already acknowledged to the peer.
-    /// </summary>
-    public void PostPump(Session session)
-    {
-        work.Enqueue((null, 0, null, session));
-        Signal();
     }
 
     public void Dispose()
@@ -78,19 +66,14 @@ internal sealed class RoomLane : IDisposable
         {
             while (work.TryDequeue(out var item))
             {
+                Interlocked.Decrement(ref streamsWaiting);
                 try
                 {
-                    if (item.Session != null) startPump(item.Session);
-                    else
-                    {
-                        Interlocked.Decrement(ref streamsWaiting);
-                        item.Room!.Stream(frontEndId, item.Number, item.Message!).Ignore();
-                    }
+                    item.Room.Stream(frontEndId, item.Number, item.Message).Ignore();
                 }
                 catch (Exception)
                 {
-                    // A room call that cannot even be made (the silo stopping) loses a stream or ends the pump's
-                    // turn; the lane itself goes on.
+                    // A room call that cannot even be made (the silo stopping) loses a stream; the lane goes on.
                 }
             }
             Interlocked.Exchange(ref sleeping, 1);

@@ -7,8 +7,10 @@ namespace CityDrive.RoomServer.Grains;
 /// One room: its players, numbers, master, properties, cached spawns and relays. State lives only in
 /// memory: an activation that was never created (its silo died and it came back elsewhere) answers
 /// "no such room", so members hear that their room ended instead of finding an empty room under its name.
+/// Members on this silo's own front end are handed their messages by a plain call on the room's thread;
+/// those of other silos' front ends through their observers.
 /// </summary>
-public sealed class RoomGrain(ServiceOptions options) : Grain, IRoomGrain
+public sealed class RoomGrain(ServiceOptions options, FrontEnds.FrontEnd localFrontEnd) : Grain, IRoomGrain
 {
     private readonly ServiceLimits limits = options.Limits;
     private readonly SortedList<int, RoomMember> members = [];
@@ -114,7 +116,14 @@ public sealed class RoomGrain(ServiceOptions options) : Grain, IRoomGrain
             int i = 0;
             foreach (var m in members.Values)
                 if (m.FrontEndId == id && m.Number != number && (group == 0 || m.Groups.Contains(group))) connections[i++] = m.Connection;
-            link.Observer.DeliverStream(new Outgoing(connections, packet)).Ignore();
+            try
+            {
+                link.Observer.DeliverStream(new Outgoing(connections, packet)).Ignore();
+            }
+            catch (Exception)
+            {
+                // A front end going away (its silo stopping) loses the update; the room goes on.
+            }
         }
         return Task.CompletedTask;
     }
@@ -140,7 +149,9 @@ public sealed class RoomGrain(ServiceOptions options) : Grain, IRoomGrain
         }
         if (!frontEnds.TryGetValue(entry.FrontEndId, out var link))
             frontEnds[entry.FrontEndId] = link = new FrontEndLink(entry.FrontEnd);
-        link.Observer = entry.FrontEnd;
+        // This silo's front end takes its deliveries as a plain call: no message, no hop to another thread
+        // before they are sent. It never calls a room back within one, so the room's turn waits on nothing.
+        link.Observer = entry.FrontEndId == localFrontEnd.Id ? localFrontEnd : entry.FrontEnd;
         link.LastHeard = DateTime.UtcNow;
         if (members.Count == 0) master = member.Number;
 
@@ -376,7 +387,14 @@ public sealed class RoomGrain(ServiceOptions options) : Grain, IRoomGrain
         foreach (var link in frontEnds.Values)
         {
             if (link.Pending.Count == 0) continue;
-            link.Observer.Deliver(Key, link.NextSequence++, link.Pending.ToArray()).Ignore();
+            try
+            {
+                link.Observer.Deliver(Key, link.NextSequence++, link.Pending.ToArray()).Ignore();
+            }
+            catch (Exception)
+            {
+                // Only a front end going away throws here: its connections leave with it, as its heartbeats stop.
+            }
             link.Pending.Clear();
         }
     }

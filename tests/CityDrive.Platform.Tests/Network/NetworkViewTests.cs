@@ -73,6 +73,62 @@ public sealed class NetworkViewTests
     }
 
     [Fact]
+    public void Find_follows_views_as_they_wake_change_number_and_are_destroyed()
+    {
+        Engine.Reset();
+        static NetworkView Made(int id, bool live = true)
+        {
+            var obj = new SceneObject("car");
+            if (!live) obj.SetLive(false);
+            var view = obj.Attach<NetworkView>();
+            view.viewId = id;
+            return view;
+        }
+
+        var car = Made(1001);
+        var asleep = Made(1002, live: false);
+        Assert.Same(car, NetworkView.Find(1001));
+        Assert.Null(NetworkView.Find(1002)); // not awake yet
+        asleep.SceneObject.SetLive(true);
+        Assert.Same(asleep, NetworkView.Find(1002));
+
+        car.viewId = 2001;
+        Assert.Null(NetworkView.Find(1001));
+        Assert.Same(car, NetworkView.Find(2001));
+
+        // Two views on one number: the first to wake is found, the other once it goes.
+        var first = Made(3001);
+        var second = Made(3001);
+        Assert.Same(first, NetworkView.Find(3001));
+        second.viewId = 4001;
+        second.viewId = 3001; // back: still behind the first, which woke before it
+        Assert.Same(first, NetworkView.Find(3001));
+        first.viewId = 3002;
+        Assert.Same(second, NetworkView.Find(3001));
+        first.viewId = 3001;
+        Assert.Same(first, NetworkView.Find(3001));
+        first.SceneObject.Destroy();
+        Engine.Loop.RunFrames(1);
+        Assert.Same(second, NetworkView.Find(3001));
+        second.SceneObject.Destroy();
+        Engine.Loop.RunFrames(1);
+        Assert.Null(NetworkView.Find(3001));
+
+        // A clone keeps the number and is found only once it wakes; the original stays found meanwhile.
+        var clone = SceneObject.Clone(asleep.SceneObject);
+        Assert.Same(asleep, NetworkView.Find(1002));
+        asleep.SceneObject.Destroy();
+        Engine.Loop.RunFrames(1);
+        Assert.Same(clone.Get<NetworkView>(), NetworkView.Find(1002));
+
+        // A reset forgets every view, and renumbering one left from before brings none back.
+        NetworkView.ResetNetwork();
+        Assert.Null(NetworkView.Find(2001));
+        car.viewId = 5001;
+        Assert.Null(NetworkView.Find(5001));
+    }
+
+    [Fact]
     public void The_view_is_this_clients_when_its_owner_is_the_local_player()
     {
         Engine.Reset();

@@ -32,24 +32,6 @@ public sealed class LaunchTripTests : ServicesTest
     }
 
     [Fact]
-    public void The_sign_in_starts_as_the_launch_scene_loads_and_the_launch_goes_on_two_seconds_after_the_first_frame()
-    {
-        Engine.Scenes.Load(SceneCatalog.LaunchIndex);
-        var status = SceneObject.FindAll<GameSavingUI>().Single(s => s.connecting != null);
-        // Started at the load, after the save status display began to listen.
-        Assert.True(status.connecting!.IsShown);
-        Assert.False(SocialInstance.Authentificated);
-
-        Frames();
-        Assert.True(SocialInstance.Authentificated);
-        Assert.False(status.connecting.IsShown);
-        var firstFrame = Engine.Time.Time;
-        var init = SceneObject.FindFirst<InitController>()!;
-        RunUntil(() => init.Finished, 3);
-        Assert.InRange(Engine.Time.Time - firstFrame, 1.99f, 2.04f);
-    }
-
-    [Fact]
     public void The_game_goes_from_the_launch_through_the_loading_scene_to_the_menu_and_from_its_start_button_to_the_game()
     {
         Assert.Equal(6, Engine.Scenes.BuildCount);

@@ -12,9 +12,9 @@ namespace CityDrive.Game.content.scenes;
 /// <summary>
 /// The scene the game starts in (build index 0): the save service first, so that it loads the store
 /// before anything reads it; the bandwidth optimizer that online play packs car state with; the
-/// games-services front; the launch controller, whose finish loads the main
+/// games-services front with the sign-in at start; the launch controller, whose finish loads the main
 /// menu through the loading scene; the ad manager; the frame cap; and the save status and conflict
-/// displays on their canvas; last, the sign-in, started as the scene comes up.
+/// displays on their canvas.
 /// </summary>
 public static class LaunchScene
 {
@@ -63,7 +63,9 @@ public static class LaunchScene
         CreateBandwidthOptimizer();
 
         new SceneObject("Social").Attach<SocialInstance>();
-        var helper = new SceneObject("Social Helper").Attach<SocialHelper>();
+        var social = new SceneObject("Social Helper");
+        var helper = social.Attach<SocialHelper>();
+        social.Attach<StartEvent>().onStart.AddTarget(helper, nameof(SocialHelper.Connect));
 
         var init = new SceneObject("Init Controller");
         var loader = init.Attach<SceneLoader>();
@@ -78,6 +80,5 @@ public static class LaunchScene
         camera.ClearColor = UiStyle.Backdrop;
 
         LaunchSceneCanvas.Build();
-        LaunchSignIn.Place(helper);
     }
 }

@@ -66,8 +66,9 @@ public static class Assets
     /// <summary>
     /// Reads the JSON asset <c>&lt;name&gt;.json</c> as <typeparamref name="T"/> and keeps nothing: the
     /// reader's first use and its knowledge of the type are costly, and made on a worker ahead of the
-    /// real <see cref="Load{T}"/> they no longer hold up whoever needs the asset first. Safe on any thread;
-    /// what fails here is left for that load to report.
+    /// real <see cref="Load{T}"/> they no longer hold up whoever needs the asset first. Safe on any thread.
+    /// A file that is missing or does not parse is left for that load to report (a reference the registry
+    /// lacks is reported by both).
     /// </summary>
     public static void Prepare<T>(string name) where T : class
     {

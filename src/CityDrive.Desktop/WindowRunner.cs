@@ -14,25 +14,54 @@ public static class WindowRunner
 {
     public const string Title = "CityDrive";
 
+    /// <summary>Opens the window and runs the game in it (<see cref="Open"/>, then <see cref="RunOpened"/>).</summary>
     public static int Run(RunOptions options)
     {
+        if (!Open(options, out var failure))
+        {
+            Log.Error(failure);
+            return 1;
+        }
+        return RunOpened(options);
+    }
+
+    /// <summary>
+    /// Opens the window and its drawing context on this thread, touching nothing of the engine, so that
+    /// another thread may put the game together meanwhile; false, with the message to log, when it
+    /// cannot be opened. <see cref="RunOpened"/> on the same thread then runs the game in it, or
+    /// <see cref="Close"/> gives it up.
+    /// </summary>
+    public static bool Open(RunOptions options, out string failure)
+    {
+        failure = "";
         if (!DisplayProbe.CanOpenWindow(out var reason))
         {
-            Log.Error("Could not open a window: {0}; --headless runs without one", reason);
-            return 1;
+            failure = $"Could not open a window: {reason}; --headless runs without one";
+            return false;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, Title);
         if (!Raylib.IsWindowReady())
         {
-            Log.Error("Could not open a window (is there a display?); --headless runs without one");
-            return 1;
+            failure = "Could not open a window (is there a display?); --headless runs without one";
+            return false;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        return true;
+    }
 
+    /// <summary>Closes a window that <see cref="Open"/> opened and nothing ran in.</summary>
+    public static void Close()
+    {
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+
+    /// <summary>Runs the game in the window <see cref="Open"/> opened, until it closes; the exit code.</summary>
+    public static int RunOpened(RunOptions options)
+    {
         var renderer = new SceneRenderer();
         renderer.Load();
         // A processor drawing 4 samples a pixel and anisotropic lookups manages a frame every second or

@@ -10,6 +10,7 @@ using CityDrive.Platform.Services;
 using CityDrive.Platform.Storage;
 using CityDrive.Game.content.cars;
 using CityDrive.Game.content.scenes;
+using LocalizationWizard;
 
 namespace CityDrive;
 
@@ -36,39 +37,43 @@ public sealed class GameHost
     {
         AppInfo.IsDevelopmentBuild = options.Dev;
         if (options.Seed is { } seed) RandomSource.Shared.SetSeed(seed);
-        // The templates are made while the window opens and the launch scene waits. A scripted run
-        // replays its input by frame, so there they are made first, as before: the menu must come at
-        // the same frame whatever a worker's pace on a loaded machine.
-        SceneCatalog.Register(Engine.Scenes, templatesOnWorker: options.InputScriptPath == null);
-        if (options.Scene != null && !Engine.Scenes.HasScene(options.Scene))
+        // A scene named on the command line is checked before anything opens; the normal start, which
+        // names none, registers the scenes with the rest of the set-up, while the window opens.
+        if (options.Scene != null)
         {
-            Console.Error.WriteLine($"There is no scene named '{options.Scene}'. Known scenes: {string.Join(", ", KnownScenes())}.");
-            return 2;
+            RegisterScenes();
+            if (!Engine.Scenes.HasScene(options.Scene))
+            {
+                Console.Error.WriteLine($"There is no scene named '{options.Scene}'. Known scenes: {string.Join(", ", KnownScenes())}.");
+                return 2;
+            }
         }
 
+        // The launch scene's first read of a JSON asset (its languages) is slow for the reader's first
+        // use alone; done on a worker meanwhile, it is ready by the time the scene is built.
+        _ = Task.Run(static () => Assets.Prepare<LocalizationSettings>(LocalizationSettings.FILE_NAME));
         var dataFolder = ChooseDataFolder();
         Console.CancelKeyPress += OnInterrupt;
+        var windowOpen = false;
         try
         {
-            Directory.CreateDirectory(dataFolder);
-            Log.OpenFile(Path.Combine(dataFolder, LogFileName));
-            Log.Info("CityDrive {0} starting; data folder {1}", AppInfo.Version, dataFolder);
+            if (options.Headless)
+            {
+                if (!SetUp(dataFolder)) return 1;
+            }
+            else
+            {
+                // Opening a window takes from a tenth of a second to most of one (the display, the drawing
+                // driver): the game is put together meanwhile on a worker. The window's side touches
+                // nothing of the engine until the worker is done, so nothing is shared while both run.
+                var settingUp = Task.Run(() => SetUp(dataFolder));
+                windowOpen = OpenWindow(out var failure);
+                var ready = settingUp.GetAwaiter().GetResult();
+                if (!windowOpen) Log.Error(failure);
+                if (!windowOpen || !ready) return 1;
+            }
 
-            LoadSaveStore(dataFolder);
-            // Read now, so a malformed remote-settings file is reported at start and not mid-drive when
-            // the fuel or a car first asks; here rather than in the launch scene, so that a run started
-            // in another scene reads it too.
-            PlatformServices.Start(dataFolder);
-            Analytics.Sink = new LocalAnalyticsSink();
-            Engine.Audio.FallbackPose = new StaticCameraListenerPose();
-            StartRoomClient();
-            // The command line's size wins; else the stored entry; else the default 1280x720 window.
-            if (!options.WindowSizeGiven) StoredScreenResolution.ApplyOnFirstFrame();
-            if (options.Quality is { } quality) Engine.Rendering.Quality.Level = quality;
-            if (options.AudioDumpPath != null) Engine.Audio.AddCapture(audioDump = new WavRecorder(options.AudioDumpPath, options.AudioDumpSeconds));
-            var scene = options.Scene != null ? Engine.Scenes.Load(options.Scene) : Engine.Scenes.Load(0);
-            if (scene == null) return 1;
-
+            windowOpen = false;
             var code = options.Headless ? RunHeadless() : RunWindow();
             CloseGame();
             return code;
@@ -80,6 +85,7 @@ public sealed class GameHost
         }
         finally
         {
+            if (windowOpen) CloseWindow();
             Console.CancelKeyPress -= OnInterrupt;
             StopRoomClient();
             audioDump?.Finish();
@@ -89,6 +95,42 @@ public sealed class GameHost
             Log.CloseFile();
             RemoveTemporaryFolder();
         }
+    }
+
+    // The templates are made while the window opens and the launch scene waits. A scripted run replays
+    // its input by frame, so there they are made first, as before: the menu must come at the same frame
+    // whatever a worker's pace on a loaded machine.
+    private void RegisterScenes()
+    {
+        if (scenesRegistered) return;
+        scenesRegistered = true;
+        SceneCatalog.Register(Engine.Scenes, templatesOnWorker: options.InputScriptPath == null);
+    }
+
+    private bool scenesRegistered;
+
+    // The log, the scenes, the save store, the services and the first scene, loaded; false when it could not be loaded.
+    private bool SetUp(string dataFolder)
+    {
+        Directory.CreateDirectory(dataFolder);
+        Log.OpenFile(Path.Combine(dataFolder, LogFileName));
+        Log.Info("CityDrive {0} starting; data folder {1}", AppInfo.Version, dataFolder);
+        RegisterScenes();
+
+        LoadSaveStore(dataFolder);
+        // Read now, so a malformed remote-settings file is reported at start and not mid-drive when
+        // the fuel or a car first asks; here rather than in the launch scene, so that a run started
+        // in another scene reads it too.
+        PlatformServices.Start(dataFolder);
+        Analytics.Sink = new LocalAnalyticsSink();
+        Engine.Audio.FallbackPose = new StaticCameraListenerPose();
+        StartRoomClient();
+        // The command line's size wins; else the stored entry; else the default 1280x720 window.
+        if (!options.WindowSizeGiven) StoredScreenResolution.ApplyOnFirstFrame();
+        if (options.Quality is { } quality) Engine.Rendering.Quality.Level = quality;
+        if (options.AudioDumpPath != null) Engine.Audio.AddCapture(audioDump = new WavRecorder(options.AudioDumpPath, options.AudioDumpSeconds));
+        var scene = options.Scene != null ? Engine.Scenes.Load(options.Scene) : Engine.Scenes.Load(0);
+        return scene != null;
     }
 
     private int RunHeadless()
@@ -101,7 +143,16 @@ public sealed class GameHost
 
     // Kept out of line so that a headless run never loads the desktop backend and its drawing library.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private int RunWindow() => WindowRunner.Run(new RunOptions
+    private int RunWindow() => WindowRunner.RunOpened(WindowOptions());
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private bool OpenWindow(out string failure) => WindowRunner.Open(WindowOptions(), out failure);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void CloseWindow() => WindowRunner.Close();
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private RunOptions WindowOptions() => new()
     {
         Width = options.Width,
         Height = options.Height,
@@ -111,7 +162,7 @@ public sealed class GameHost
         InputScriptPath = options.InputScriptPath,
         QualityChosen = options.Quality != null,
         RealTime = IsOnline,
-    });
+    };
 
     // Online, game time follows the clock in every runner: a peer's packets do not wait for our frames.
     private bool IsOnline() => roomClient?.IsConnected == true;

@@ -64,6 +64,26 @@ public static class Assets
     }
 
     /// <summary>
+    /// Reads the JSON asset <c>&lt;name&gt;.json</c> as <typeparamref name="T"/> and keeps nothing: the
+    /// reader's first use and its knowledge of the type are costly, and made on a worker ahead of the
+    /// real <see cref="Load{T}"/> they no longer hold up whoever needs the asset first. Safe on any thread.
+    /// A file that is missing or does not parse is left for that load to report (a reference the registry
+    /// lacks is reported by both).
+    /// </summary>
+    public static void Prepare<T>(string name) where T : class
+    {
+        try
+        {
+            using var stream = File.OpenRead(Path.Combine(Folder, name + ".json"));
+            _ = JsonSerializer.Deserialize<T>(stream, JsonOptions);
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or FormatException
+                                      or ArgumentException or IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    /// <summary>
     /// The text of the asset at <paramref name="path"/>: the file as named when it exists (any extension),
     /// else the path with ".txt", then ".xml"; none when none exists or it cannot be read.
     /// </summary>

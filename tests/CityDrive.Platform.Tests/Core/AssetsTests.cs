@@ -119,6 +119,22 @@ public sealed class AssetsTests : IDisposable
     }
 
     [Fact]
+    public void Preparing_keeps_nothing_and_leaves_a_missing_or_broken_file_to_the_load()
+    {
+        Write("Early.json", """{"count": 8}""");
+        Write("Broken.json", "{ \"count\": ");
+        Assets.Prepare<Sample>("Early");
+        Assets.Prepare<Sample>("Broken");
+        Assets.Prepare<Sample>("Nothing");
+        Assert.Empty(log);
+
+        Write("Early.json", """{"count": 9}""");
+        Assert.Equal(9, Assets.Load<Sample>("Early")!.count);
+        Assert.Null(Assets.Load<Sample>("Broken"));
+        Assert.Single(log, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void Member_names_are_case_sensitive()
     {
         Write("Cased.json", """{"Count": 8, "TITLE": "x"}""");

@@ -9,6 +9,8 @@ using CityDrive.Game.vehicle;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Network;
 
+using CityDrive.Game.content.sound;
+
 namespace CityDrive.Game.Tests.missions;
 
 /// <summary>
@@ -30,6 +32,8 @@ public abstract class FreeRideFixture : GameControllerFixture
     {
         EnterNicknameDialog.ResetForTests();
         NetworkView.ResetNetwork();
+        // The display's buttons click with the library's sounds, registered by whatever test ran before.
+        SoundLibrary.Register();
         Model = CarTemplate("Car A");
         var entry = Entry("a", Model);
         entry.prefabName = CarTemplateName;

@@ -188,7 +188,7 @@ public sealed class RaceRunTests : GameSceneRunTest
         var car = race.RacePlayerCar!;
         Seconds(3);
         Assert.True(race.countdownCamera!.SceneObject.IsLive);
-        StandsStill(car);
+        StandsStill(car, opponents);
         var ui = race.raceUI!;
         Assert.True(ui.finishUI!.IsShown);
         Assert.False(ui.failUI!.IsShown);
@@ -294,12 +294,13 @@ public sealed class RaceRunTests : GameSceneRunTest
     }
 
     /// <summary>After the finish's stop the race car stays where it came to rest, in neutral or drive, never creeping back.</summary>
-    private static void StandsStill(CarManagerV2.Car car)
+    private static void StandsStill(CarManagerV2.Car car, RaceCarV2[]? opponents = null)
     {
         var at = car.transform.Position;
         Seconds(2);
         var moved = Vector3.Distance(at, car.transform.Position);
-        Assert.True(moved < 0.2f, $"the race car crept {moved} m in 2 s after the finish (gear {car.controller!.currentGear}, speed {car.rigidbody!.Velocity.Length()} m/s)");
+        var nearest = opponents == null || opponents.Length == 0 ? float.NaN : opponents.Min(o => Vector3.Distance(o.Transform.Position, car.transform.Position));
+        Assert.True(moved < 0.2f, $"the race car crept {moved} m in 2 s after the finish (gear {car.controller!.currentGear}, speed {car.rigidbody!.Velocity.Length()} m/s, nearest opponent {nearest:0.0} m)");
     }
 
     private static void AdvanceClock(double seconds) => SystemClock.Advance(TimeSpan.FromSeconds(seconds));

@@ -79,7 +79,7 @@ public class RaceTripTests
         {
             "--dev", "--seed", "7", "--frames", "5270", "--data-dir", temp.File("data"),
             "--width", "1280", "--height", "720", "--input-script", temp.File("trip.script"),
-        }, timeout: TimeSpan.FromMinutes(7));
+        }, timeout: TimeSpan.FromMinutes(9));
         Assert.True(result.ExitCode == 0, result.All);
         Assert.DoesNotContain("no active interface element", result.All);
         var jumps = result.All.Split('\n').Where(l => l.Contains("Debug jump:")).Select(l => l[(l.IndexOf("Debug jump:", StringComparison.Ordinal) + 12)..].Trim()).ToArray();

@@ -31,19 +31,12 @@ public sealed class RaceMeasureFixture : IDisposable
 /// </summary>
 public sealed class RaceMeasureTests(RaceMeasureFixture fixture) : IClassFixture<RaceMeasureFixture>
 {
-    // Routes still off their bounds stay listed, skipped with what the bench measured, until the
-    // content brings them in.
-    // The time trial: on the hatch the AI's best lap is 1.157 of the reference's; the coupe, pickup and
-    // van lap within the bound (1.058, 1.030, 1.045) but the reference holds its plan there only
-    // within 3.0-3.1 %.
-    private const string TrialMiss = "Content still misses: the AI's best lap is 1.157 of the reference's on the hatch, over the 1.15 bound (bench `-- races time_trial`)";
-
     /// <summary>Race index (see <see cref="RaceMissionsBuilder.Ids"/>) and the car measured on it.</summary>
     public static IEnumerable<TheoryDataRow<int, string>> Routes =>
     [
         new(0, CarDesigns.Coupe),
         new(1, CarDesigns.Pickup),
-        new(2, CarDesigns.Hatchback) { Skip = TrialMiss },
+        new(2, CarDesigns.Hatchback),
         new(3, CarDesigns.Pickup),
     ];
 

@@ -71,11 +71,11 @@ public static class RaceRoutes
     /// A circuit through the junction entries nearest <paramref name="corners"/> (plan x, z), in that order
     /// and back to the first, along the lanes.
     /// </summary>
-    public static RaceLayout Loop(CityPlan plan, NavigationMesh roads, IReadOnlyList<Vector2> corners, int racers)
+    public static RaceLayout Loop(CityPlan plan, NavigationMesh roads, IReadOnlyList<Vector2> corners, int racers, float bendGrip = BendGrip)
     {
         var stops = new List<int>();
         foreach (var c in corners) stops.Add(NearestEntry(plan, c));
-        return FromLaneStops(plan, roads, stops, racers);
+        return FromLaneStops(plan, roads, stops, racers, bendGrip);
     }
 
     /// <summary>
@@ -132,7 +132,7 @@ public static class RaceRoutes
     }
 
     // The closed lane line through the stops in order, then thinned, cut and dressed.
-    private static RaceLayout FromLaneStops(CityPlan plan, NavigationMesh roads, List<int> stops, int racers)
+    private static RaceLayout FromLaneStops(CityPlan plan, NavigationMesh roads, List<int> stops, int racers, float bendGrip = BendGrip)
     {
         var line = new List<Vector3>();
         for (var i = 0; i < stops.Count; i++)
@@ -145,7 +145,7 @@ public static class RaceRoutes
         var thin = KeepOnRoad(roads, Thin(Smooth(roads, KeepOnRoad(roads, line), closed: true, halfWidth: RouteClearance), RouteTolerance));
         var waypoints = CutAtLine(thin);
         var grid = Grid(waypoints, racers);
-        var zones = BrakeZones(waypoints);
+        var zones = BrakeZones(waypoints, bendGrip);
         return new RaceLayout(waypoints, closed: true, grid, zones);
     }
 
@@ -463,11 +463,11 @@ public static class RaceRoutes
     public const float ZoneGap = 6f;
 
     // A speed plan along the route, as a careful driver would make one: the speed each bend's curvature
-    // allows, braking into it at Braking and gathering speed out of it at Pull (never above
+    // allows at bendGrip (lateral g), braking into it at Braking and gathering speed out of it at Pull (never above
     // ApproachSpeed). Wherever the plan does not rise (braking towards a bend, or through it) the route
     // is covered by straight boxes one after another, each asking the plan's speed at its far end, so a
     // driver that brakes whenever it is faster than its zone asks is never faster than the plan.
-    private static List<RaceBrakeZone> BrakeZones(List<Vector3> route)
+    private static List<RaceBrakeZone> BrakeZones(List<Vector3> route, float bendGrip)
     {
         var n = route.Count;
         var at = new float[n + 1];
@@ -485,7 +485,7 @@ public static class RaceRoutes
         {
             var r = MathF.Min(Radius(p[(k - span + m) % m], p[k], p[(k + span) % m]),
                 Radius(p[(k - span / 2 + m) % m], p[(k + span / 2) % m], p[(k + span + span / 2) % m]));
-            plan[k] = MathF.Min(cap, MathF.Sqrt(BendGrip * 9.81f * r));
+            plan[k] = MathF.Min(cap, MathF.Sqrt(bendGrip * 9.81f * r));
         }
         for (var lap = 0; lap < 2; lap++)
             for (var k = m - 1; k >= 0; k--)

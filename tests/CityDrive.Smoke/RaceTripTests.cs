@@ -55,7 +55,7 @@ public class RaceTripTests
         +20 draw 1
         +1 shot trial-time.png
         +1 draw 10
-        """ + string.Concat(Enumerable.Repeat("\n+8 key F6", 100)) + "\n" + """
+        """ + string.Concat(Enumerable.Repeat("\n+8 key F6", 180)) + "\n" + """
         +120 draw 1
         +1 shot trial-finish.png
         +1 draw 10
@@ -77,9 +77,9 @@ public class RaceTripTests
             $$"""{ "version": 1, "values": { "save.vx": { "type": "string", "value": {{JsonSerializer.Serialize(save)}} } } }""");
         var result = GameProcess.Run(new[]
         {
-            "--dev", "--seed", "7", "--frames", "4630", "--data-dir", temp.File("data"),
+            "--dev", "--seed", "7", "--frames", "5270", "--data-dir", temp.File("data"),
             "--width", "1280", "--height", "720", "--input-script", temp.File("trip.script"),
-        }, timeout: TimeSpan.FromMinutes(5));
+        }, timeout: TimeSpan.FromMinutes(9));
         Assert.True(result.ExitCode == 0, result.All);
         Assert.DoesNotContain("no active interface element", result.All);
         var jumps = result.All.Split('\n').Where(l => l.Contains("Debug jump:")).Select(l => l[(l.IndexOf("Debug jump:", StringComparison.Ordinal) + 12)..].Trim()).ToArray();

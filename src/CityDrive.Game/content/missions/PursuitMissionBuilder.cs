@@ -25,6 +25,9 @@ namespace CityDrive.Game.content.missions;
 public static class PursuitMissionBuilder
 {
     public const string Id = "mission_pursuit";
+
+    /// <summary>The suspect passes an escape waypoint this close (m).</summary>
+    public const float EscapePassDistance = 8f;
     public const string StartSite = "mission_start_11";
     public const string Checkpoint = "police_checkpoint_01";
     public const string PlaceTextId = "pursuit_target_place";
@@ -100,9 +103,10 @@ public static class PursuitMissionBuilder
         o.Transform.SetParent(root.Transform, false);
         var route = o.Attach<ZRT_AIWaypointsContainer>();
         route.closeCircle = false;
-        // As the races': passing waypoints 15 m early, a suspect turned for the next street while still
-        // short of the corner and drove into the corner's building.
-        route.passDistance = RaceMissionsBuilder.PassDistance;
+        // Passing waypoints 15 m early, a suspect turned for the next street while still short of the
+        // corner and drove into the corner's building. The escape route's waypoints are sparse (the
+        // races' are dense in bends and passed closer).
+        route.passDistance = EscapePassDistance;
         for (var i = 0; i < points.Count; i++)
         {
             var w = new SceneObject("Waypoint " + i.ToString("000", CultureInfo.InvariantCulture));

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace CityDrive.Game.content.missions;
 
 /// <summary>
-/// A stretch before a bend where the AI slows to <see cref="Speed"/> km/h: a box <see cref="Length"/>
+/// A stretch towards or into a bend where the AI slows to <see cref="Speed"/> km/h: a box <see cref="Length"/>
 /// long and <see cref="Width"/> wide along <see cref="Yaw"/>, from route distance <see cref="From"/>
 /// to <see cref="To"/>.
 /// </summary>

@@ -28,7 +28,14 @@ public static class RaceCourses
 
     public static RaceLayout Drag(CityPlan plan) => RaceRoutes.Drag(plan, DragRacers);
 
-    public static RaceLayout TimeTrial(CityPlan plan, NavigationMesh roads) => RaceRoutes.Loop(plan, roads, Around(plan, TimeTrialCorners), TimeTrialRacers);
+    /// <summary>
+    /// The time trial's bends are asked for at this lateral grip, a little over the circuits': at the
+    /// circuits' 0.8 an AI car lapped it 16 % slower than a tidy driver on its wide corners (bench
+    /// `-- races time_trial`).
+    /// </summary>
+    public const float TimeTrialBendGrip = 0.85f;
+
+    public static RaceLayout TimeTrial(CityPlan plan, NavigationMesh roads) => RaceRoutes.Loop(plan, roads, Around(plan, TimeTrialCorners), TimeTrialRacers, TimeTrialBendGrip);
 
     public static RaceLayout Night(CityPlan plan, NavigationMesh roads) => RaceRoutes.Loop(plan, roads, Around(plan, NightCorners), NightRacers);
 

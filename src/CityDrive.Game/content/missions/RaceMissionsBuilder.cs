@@ -44,8 +44,12 @@ public static class RaceMissionsBuilder
         CitySiteTable.Id(CitySiteTable.MissionStart, 10),
     ];
 
-    /// <summary>A racer passes a waypoint this close (m): within a lane or two of the line, never across a corner.</summary>
-    public const float PassDistance = 8f;
+    /// <summary>
+    /// A racer passes a waypoint this close (m), and so aims this far ahead along the route's dense bend
+    /// waypoints: about twice a wheelbase, where steering by the angle to the point follows the line
+    /// (aimed 8 m and more ahead, the cars cut the city's corners over the kerb).
+    /// </summary>
+    public const float PassDistance = 5f;
 
     /// <summary>The slowest lap a circuit allows, as an average speed (m/s): about 30 km/h.</summary>
     public const float SlowestLapSpeed = 8.5f;

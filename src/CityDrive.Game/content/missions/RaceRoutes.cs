@@ -7,13 +7,26 @@ namespace CityDrive.Game.content.missions;
 /// <summary>
 /// The races' routes, worked out from the city's plan: the lanes' own points give a line that stays on
 /// the road, which is thinned where it runs straight (so the waypoints are denser in the bends), cut at a
-/// start/finish line on the longest straight, given a grid behind the first waypoint and a brake zone
-/// before every bend with the speed it takes.
+/// start/finish line on the longest straight, given a grid behind the first waypoint and a chain of
+/// brake zones from each braking point into the bend, each asking the speed a speed plan has there.
 /// </summary>
 public static class RaceRoutes
 {
     /// <summary>How far (m) the thinned line may stray from the lane's: well inside a lane's half width.</summary>
     public const float LineTolerance = 0.6f;
+
+    /// <summary>
+    /// How far (m) a race route's waypoints may stray from its smoothed line. A driver aims at a waypoint
+    /// until it is the pass distance away, then at the next: waypoints a few metres apart through a bend
+    /// keep the point it aims at on the line, where sparse ones had it cut the corner over the kerb.
+    /// </summary>
+    public const float RouteTolerance = 0.15f;
+
+    /// <summary>
+    /// Road (m) a race route keeps on either side: a driver aiming a few metres ahead still runs a
+    /// little inside the line through a tight corner, and the inner wheels must stay off the kerb.
+    /// </summary>
+    public const float RouteClearance = 2.4f;
 
     /// <summary>The first waypoint lies this far past the start/finish line: the grid stands between.</summary>
     public const float FirstWaypointAhead = 24f;
@@ -24,9 +37,6 @@ public static class RaceRoutes
     /// <summary>Grid rows and columns, metres apart; the second column stands a lane to the left.</summary>
     public const float RowSpacing = 7f;
     public const float ColumnSpacing = 3.2f;
-
-    /// <summary>A turn of more than this (degrees) at a waypoint is part of a bend.</summary>
-    public const float BendAngle = 12f;
 
     /// <summary>Grip the speed through a bend is reckoned with (lateral g), kept under the tyres' limit.</summary>
     public const float BendGrip = 0.8f;
@@ -39,18 +49,6 @@ public static class RaceRoutes
 
     /// <summary>How hard (m/s², on average) a quick car gathers speed out of a bend, for the approach to the next.</summary>
     public const float Pull = 4.5f;
-
-    /// <summary>A waypoint turning at least this much (degrees) next to a bend is part of it.</summary>
-    public const float BendEdge = 5f;
-
-    /// <summary>Turns this close (m) one way and back are a lane jog, not a bend.</summary>
-    public const float JogLength = 15f;
-
-    /// <summary>The arc (m) a lane's own turn adds to a bend's waypoints' span.</summary>
-    public const float LaneTurn = 8f;
-
-    /// <summary>A zone reaches this far (m) past a bend's first waypoint: the car holds the speed into the turn.</summary>
-    public const float IntoBend = 8f;
 
     /// <summary>No brake zone asks for less (km/h): a junction's tightest turn.</summary>
     public const float SlowestBend = 20f;
@@ -73,11 +71,11 @@ public static class RaceRoutes
     /// A circuit through the junction entries nearest <paramref name="corners"/> (plan x, z), in that order
     /// and back to the first, along the lanes.
     /// </summary>
-    public static RaceLayout Loop(CityPlan plan, NavigationMesh roads, IReadOnlyList<Vector2> corners, int racers)
+    public static RaceLayout Loop(CityPlan plan, NavigationMesh roads, IReadOnlyList<Vector2> corners, int racers, float bendGrip = BendGrip)
     {
         var stops = new List<int>();
         foreach (var c in corners) stops.Add(NearestEntry(plan, c));
-        return FromLaneStops(plan, roads, stops, racers);
+        return FromLaneStops(plan, roads, stops, racers, bendGrip);
     }
 
     /// <summary>
@@ -134,7 +132,7 @@ public static class RaceRoutes
     }
 
     // The closed lane line through the stops in order, then thinned, cut and dressed.
-    private static RaceLayout FromLaneStops(CityPlan plan, NavigationMesh roads, List<int> stops, int racers)
+    private static RaceLayout FromLaneStops(CityPlan plan, NavigationMesh roads, List<int> stops, int racers, float bendGrip = BendGrip)
     {
         var line = new List<Vector3>();
         for (var i = 0; i < stops.Count; i++)
@@ -144,10 +142,10 @@ public static class RaceRoutes
             leg.RemoveAt(leg.Count - 1);
             foreach (var id in leg) line.Add(plan.LanePoints[id].Position);
         }
-        var thin = KeepOnRoad(roads, Thin(Smooth(roads, KeepOnRoad(roads, line), closed: true)));
+        var thin = KeepOnRoad(roads, Thin(Smooth(roads, KeepOnRoad(roads, line), closed: true, halfWidth: RouteClearance), RouteTolerance));
         var waypoints = CutAtLine(thin);
         var grid = Grid(waypoints, racers);
-        var zones = BrakeZones(waypoints);
+        var zones = BrakeZones(waypoints, bendGrip);
         return new RaceLayout(waypoints, closed: true, grid, zones);
     }
 
@@ -361,7 +359,7 @@ public static class RaceRoutes
     }
 
     /// <summary>The closed line's points that keep it within <see cref="LineTolerance"/> of itself.</summary>
-    public static List<Vector3> Thin(List<Vector3> closed)
+    public static List<Vector3> Thin(List<Vector3> closed, float tolerance = LineTolerance)
     {
         var n = closed.Count;
         if (n < 4) return new List<Vector3>(closed);
@@ -371,10 +369,10 @@ public static class RaceRoutes
             if (Vector3.DistanceSquared(closed[i], closed[0]) > Vector3.DistanceSquared(closed[far], closed[0])) far = i;
         var keep = new bool[n];
         keep[0] = keep[far] = true;
-        Simplify(closed, 0, far, keep);
+        Simplify(closed, 0, far, keep, tolerance);
         var tail = new List<Vector3>(closed.GetRange(far, n - far)) { closed[0] };
         var keepTail = new bool[tail.Count];
-        Simplify(tail, 0, tail.Count - 1, keepTail);
+        Simplify(tail, 0, tail.Count - 1, keepTail, tolerance);
         for (var i = 1; i < tail.Count - 1; i++) keep[far + i] |= keepTail[i];
         var result = new List<Vector3>();
         for (var i = 0; i < n; i++)
@@ -383,11 +381,11 @@ public static class RaceRoutes
     }
 
     /// <summary>Marks in <paramref name="keep"/> the points between <paramref name="a"/> and <paramref name="b"/> that hold the line within <see cref="LineTolerance"/>.</summary>
-    internal static void Simplify(List<Vector3> points, int a, int b, bool[] keep)
+    internal static void Simplify(List<Vector3> points, int a, int b, bool[] keep, float tolerance = LineTolerance)
     {
         if (b <= a + 1) return;
         var worst = -1;
-        var worstD = LineTolerance;
+        var worstD = tolerance;
         for (var i = a + 1; i < b; i++)
         {
             var d = FlatDistanceToSegment(points[i], points[a], points[b]);
@@ -399,8 +397,8 @@ public static class RaceRoutes
         }
         if (worst < 0) return;
         keep[worst] = true;
-        Simplify(points, a, worst, keep);
-        Simplify(points, worst, b, keep);
+        Simplify(points, a, worst, keep, tolerance);
+        Simplify(points, worst, b, keep, tolerance);
     }
 
     public static float FlatDistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
@@ -452,86 +450,103 @@ public static class RaceRoutes
         return grid;
     }
 
-    // Clusters of turning waypoints are bends; each gets a zone from its braking point to its entry,
-    // clipped so that it ends before the next one begins.
-    private static List<RaceBrakeZone> BrakeZones(List<Vector3> route)
+    /// <summary>Metres between the points the zones' speed plan is reckoned on.</summary>
+    public const float ZoneStep = 2f;
+
+    /// <summary>The longest brake zone (m): a chain of them steps the speed down a long approach.</summary>
+    public const float ZoneLength = 40f;
+
+    /// <summary>
+    /// Free road (m) between one zone and the next: a driver tracks one zone at a time, so its body must
+    /// have left a zone before it touches the next, or it would not hear the next one.
+    /// </summary>
+    public const float ZoneGap = 6f;
+
+    // A speed plan along the route, as a careful driver would make one: the speed each bend's curvature
+    // allows at bendGrip (lateral g), braking into it at Braking and gathering speed out of it at Pull (never above
+    // ApproachSpeed). Wherever the plan does not rise (braking towards a bend, or through it) the route
+    // is covered by straight boxes one after another, each asking the plan's speed at its far end, so a
+    // driver that brakes whenever it is faster than its zone asks is never faster than the plan.
+    private static List<RaceBrakeZone> BrakeZones(List<Vector3> route, float bendGrip)
     {
         var n = route.Count;
         var at = new float[n + 1];
         for (var i = 1; i <= n; i++) at[i] = at[i - 1] + Vector3.Distance(route[i - 1], route[i % n]);
-        var turn = new float[n];
-        for (var i = 0; i < n; i++) turn[i] = TurnAt(route[(i - 1 + n) % n], route[i], route[(i + 1) % n]);
+        var total = at[n];
+        var m = Math.Max(8, (int)MathF.Round(total / ZoneStep));
+        var step = total / m;
+        var p = new Vector3[m];
+        for (var k = 0; k < m; k++) p[k] = PointAt(route, at, k * step);
 
-        // A lane jog (a turn one way and straight back within a few metres) is taken nearly straight.
-        for (var i = 0; i + 1 < n; i++)
+        const int span = 4;
+        var plan = new float[m];
+        var cap = ApproachSpeed / 3.6f;
+        for (var k = 0; k < m; k++)
         {
-            if (MathF.Sign(turn[i]) == MathF.Sign(turn[i + 1]) || at[i + 1] - at[i] > JogLength) continue;
-            if (MathF.Abs(turn[i] + turn[i + 1]) > BendAngle / 2f) continue;
-            turn[i] = turn[i + 1] = 0f;
+            var r = MathF.Min(Radius(p[(k - span + m) % m], p[k], p[(k + span) % m]),
+                Radius(p[(k - span / 2 + m) % m], p[(k + span / 2) % m], p[(k + span + span / 2) % m]));
+            plan[k] = MathF.Min(cap, MathF.Sqrt(bendGrip * 9.81f * r));
         }
-        // A bend is a run of turns of one hand, each of at least a few degrees (a smoothed corner spreads
-        // its turn over many waypoints), that turns at least BendAngle in all.
-        var runs = new List<(int First, int Last, float Angle)>();
-        for (var i = 0; i < n; i++)
-        {
-            if (MathF.Abs(turn[i]) < BendEdge) continue;
-            if (runs.Count > 0 && runs[^1].Last == i - 1 && at[i] - at[i - 1] < 30f && MathF.Sign(turn[i]) == MathF.Sign(turn[i - 1]))
-                runs[^1] = (runs[^1].First, i, runs[^1].Angle + turn[i]);
-            else runs.Add((i, i, turn[i]));
-        }
-        var bends = runs.FindAll(r => MathF.Abs(r.Angle) >= BendAngle);
-
-        var zones = new List<RaceBrakeZone>();
-        var lastEnd = float.MinValue;
-        // The speed the car leaves the bend before with (a flying start: the straight's end of the lap).
-        var exitAt = bends.Count > 0 ? at[bends[^1].Last] - at[n] : 0f;
-        var exitSpeed = 15f;
-        foreach (var (runFirst, last, _) in bends)
-        {
-            // The bend's speed is its tightest waypoint's (a sweep may end in a sharp corner); the car
-            // must be down to it where the waypoints first turn nearly that tightly.
-            var speed = float.MaxValue;
-            for (var i = runFirst; i <= last; i++) speed = MathF.Min(speed, LocalSpeed(route, at, turn, i));
-            var first = runFirst;
-            while (first < last && LocalSpeed(route, at, turn, first) > speed * 1.3f) first++;
-            var straight = MathF.Max(0f, at[first] - exitAt);
-            var v0 = MathF.Min(ApproachSpeed / 3.6f, MathF.Sqrt(exitSpeed * exitSpeed + 2f * Pull * straight));
-            exitAt = at[last];
-            exitSpeed = MathF.Min(v0, speed / 3.6f);
-            if (speed >= FastBend) continue;
-            speed = MathF.Max(SlowestBend, MathF.Round(speed / 5f) * 5f);
-            var v = speed / 3.6f;
-            var brake = MathF.Max(15f, (v0 * v0 - v * v) / (2f * Braking));
-            var end = at[first] + IntoBend;
-            // Into the turn only as far as the box can follow it.
-            while (end > at[first] && !Straight(route, at, at[first] - 10f, end)) end -= 2f;
-            // A zone's box is as wide as the street: one turned at the next bend keeps a street's width off.
-            if (first == 0) continue;
-            var start = MathF.Max(at[first] - brake, lastEnd + BrakeZoneWidth);
-            // The box is straight: it starts late enough that the route under it stays inside it.
-            while (end - start >= 5f && !Straight(route, at, start, end)) start += 5f;
-            if (end - start < 5f)
+        for (var lap = 0; lap < 2; lap++)
+            for (var k = m - 1; k >= 0; k--)
             {
-                // No room for a zone of its own: the one before slows the car for both bends.
-                if (zones.Count > 0 && zones[^1].Speed > speed) zones[^1] = zones[^1] with { Speed = speed };
+                var next = plan[(k + 1) % m];
+                plan[k] = MathF.Min(plan[k], MathF.Sqrt(next * next + 2f * Braking * step));
+            }
+        for (var lap = 0; lap < 2; lap++)
+            for (var k = 1; k <= m; k++)
+            {
+                var before = plan[k - 1];
+                plan[k % m] = MathF.Min(plan[k % m], MathF.Sqrt(before * before + 2f * Pull * step));
+            }
+
+        // Held: the plan does not rise here and asks less than a fast bend.
+        bool Held(int k) => plan[k % m] * 3.6f < FastBend * 1.6f && plan[(k + 1) % m] <= plan[k % m] + 0.01f;
+        var from = 0;
+        while (from < m && Held(from)) from++;
+        var zones = new List<RaceBrakeZone>();
+        if (from >= m) return zones;
+        var kk = from;
+        while (kk < from + m)
+        {
+            if (!Held(kk))
+            {
+                kk++;
                 continue;
             }
-            // A loop that comes by the same junction twice keeps one zone there: the later one starts past the other.
-            while (end - start >= 5f && Overlaps(zones, Zone(route, at, start, end, speed))) start += 5f;
-            if (end - start < 5f) continue;
-            var a = PointAt(route, at, start);
-            var b = PointAt(route, at, end);
-            zones.Add(new RaceBrakeZone((a + b) / 2f + new Vector3(0f, 2f, 0f), YawOf(b - a), Vector3.Distance(a, b), BrakeZoneWidth, speed, start, end));
-            lastEnd = end;
+            // A box from here as far as the route stays inside it and the plan stays held.
+            var e = kk + 1;
+            while (e + 1 < from + m && Held(e) && (e + 1 - kk) * step <= ZoneLength && StraightSamples(p, kk, e + 1, m)) e++;
+            var speed = MathF.Max(SlowestBend, MathF.Min(FastBend, MathF.Floor(plan[e % m] * 3.6f / 5f) * 5f));
+            var a = p[kk % m];
+            var b = p[e % m];
+            var length = Vector3.Distance(a, b);
+            if (length >= 4f)
+            {
+                var zone = new RaceBrakeZone((a + b) / 2f + new Vector3(0f, 2f, 0f), YawOf(b - a), length, BrakeZoneWidth, speed, kk * step % total, kk * step % total + length);
+                if (!Overlaps(zones, zone)) zones.Add(zone);
+            }
+            kk = e + (int)MathF.Ceiling(ZoneGap / step);
         }
         return zones;
     }
 
-    private static RaceBrakeZone Zone(List<Vector3> route, float[] at, float start, float end, float speed)
+    // Whether the samples between a and b keep within a quarter of a zone's width of the straight between them.
+    private static bool StraightSamples(Vector3[] p, int a, int b, int m)
     {
-        var a = PointAt(route, at, start);
-        var b = PointAt(route, at, end);
-        return new RaceBrakeZone((a + b) / 2f, YawOf(b - a), Vector3.Distance(a, b), BrakeZoneWidth, speed, start, end);
+        for (var k = a + 1; k < b; k++)
+            if (FlatDistanceToSegment(p[k % m], p[a % m], p[b % m]) > BrakeZoneWidth / 4f) return false;
+        return true;
+    }
+
+    private static float Radius(Vector3 a, Vector3 b, Vector3 c)
+    {
+        var ab = Flat(b - a);
+        var bc = Flat(c - b);
+        var ca = Flat(a - c);
+        var cross = MathF.Abs(ab.X * bc.Y - ab.Y * bc.X);
+        if (cross < 1e-5f) return 1e6f;
+        return ab.Length() * bc.Length() * ca.Length() / (2f * cross);
     }
 
     private static bool Overlaps(List<RaceBrakeZone> zones, RaceBrakeZone zone)
@@ -564,30 +579,6 @@ public static class RaceRoutes
                 foreach (var v in q) { var d = Vector2.Dot(v, axis); qMin = MathF.Min(qMin, d); qMax = MathF.Max(qMax, d); }
                 if (pMax < qMin || qMax < pMin) return false;
             }
-        return true;
-    }
-
-    // The speed (km/h) a waypoint's own turn allows: its turn over the half of each segment beside it.
-    private static float LocalSpeed(List<Vector3> route, float[] at, float[] turn, int i)
-    {
-        var n = route.Count;
-        var theta = MathF.Abs(turn[i]) * MathF.PI / 180f;
-        if (theta < 1e-4f) return float.MaxValue;
-        var before = at[i] - at[(i - 1 + n) % n];
-        if (i == 0) before = Vector3.Distance(route[n - 1], route[0]);
-        var after = at[i + 1] - at[i];
-        var arc = MathF.Min(MathF.Min(before, after), 2f * LaneTurn);
-        var radius = Math.Clamp(arc / theta, 3f, 400f);
-        return MathF.Sqrt(BendGrip * 9.81f * radius) * 3.6f;
-    }
-
-    // Whether the route between distances from and to keeps within a lane of the straight between their points.
-    private static bool Straight(List<Vector3> route, float[] at, float from, float to)
-    {
-        var a = PointAt(route, at, from);
-        var b = PointAt(route, at, to);
-        for (var i = 0; i < route.Count; i++)
-            if (at[i] > from && at[i] < to && FlatDistanceToSegment(route[i], a, b) > BrakeZoneWidth / 4f) return false;
         return true;
     }
 

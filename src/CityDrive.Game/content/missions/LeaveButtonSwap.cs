@@ -19,7 +19,7 @@ public sealed class LeaveButtonSwap : Behaviour
     protected override void OnFrame()
     {
         if (button == null || button.IsDestroyed) return;
-        var show = setUp == null || setUp.IsDestroyed || !setUp.SceneObject.IsLive;
+        var show = setUp == null || setUp.IsDestroyed || !setUp.IsShown;
         if (button.LiveSelf != show) button.SetLive(show);
     }
 }

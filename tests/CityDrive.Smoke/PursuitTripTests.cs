@@ -28,8 +28,7 @@ public class PursuitTripTests
         +30 click @Free Ride
         +20 click @Start Button
         1000 key F6
-        +10 click @Tutorial Got It
-        +20 key F9
+        +30 key F9
         +90 draw 1
         +1 shot enter.png
         +1 draw 10
@@ -42,8 +41,7 @@ public class PursuitTripTests
         +1 shot hint.png
         +1 draw 10
         +5 click @Hint Close
-        +5 click @Tutorial Got It
-        +15 key F9
+        +20 key F9
         +90 draw 1
         +1 shot chase.png
         +1 draw 10

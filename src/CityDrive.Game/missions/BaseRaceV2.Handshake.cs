@@ -119,19 +119,19 @@ public abstract partial class BaseRaceV2 : INetworkCallReceiver
         {
             case SET_PLAYER_NUMBER_CALL:
                 if (args is [string userId, int number]) SetPlayerNumber(userId, number, info);
-                else Malformed(name, args);
+                else Malformed(name, args, info);
                 return true;
             case READY_CALL:
                 if (args is [string readyId]) Ready(readyId, info);
-                else Malformed(name, args);
+                else Malformed(name, args, info);
                 return true;
             case START_RACE_CALL:
                 if (args.Length == 0) OnStartRace(info);
-                else Malformed(name, args);
+                else Malformed(name, args, info);
                 return true;
             case RACE_READY_CALL:
                 if (args.Length == 0) OnRaceReady(info);
-                else Malformed(name, args);
+                else Malformed(name, args, info);
                 return true;
             default:
                 return false;
@@ -299,8 +299,8 @@ public abstract partial class BaseRaceV2 : INetworkCallReceiver
         return view == null ? -1 : view.ownerId;
     }
 
-    private void Malformed(string name, object?[] args) =>
-        Platform.Core.Log.Warning("Race {0}: call {1} with arguments {2} dropped", missionID, name, TarvelNetwork.RenderArguments(args));
+    private void Malformed(string name, object?[] args, NetworkCallInfo info) =>
+        TarvelNetwork.DropCall(info, "Race {0}: call {1} with arguments {2} from player {3} dropped", missionID, name, TarvelNetwork.RenderArguments(args), info.SenderId);
 
     private static string Printable(string text) => TarvelNetwork.RenderArguments([text]).Trim('[', ']');
 }

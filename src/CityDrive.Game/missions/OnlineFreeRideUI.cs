@@ -148,7 +148,7 @@ public partial class OnlineFreeRideUI : MissionUI, INetworkCallReceiver
         if (name != ChatCall) return false;
         if (args.Length != 2 || args[0] is not string message || args[1] is not int playerId)
         {
-            Log.Warning("Chat dropped: malformed arguments from player {0}", info.SenderId);
+            TarvelNetwork.DropCall(info, "Chat dropped: malformed arguments from player {0}", info.SenderId);
             return true;
         }
         Chat(message, playerId, info.SenderId);

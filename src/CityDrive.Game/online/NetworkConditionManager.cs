@@ -121,7 +121,7 @@ public class NetworkConditionManager : Behaviour, INetworkCallReceiver
         }
         if (args is not [bool enabled])
         {
-            Log.Warning("Remote call {0} on {1} needs one bool", name, SceneObject.Name);
+            TarvelNetwork.DropCall(info, "Remote call {0} on {1} from player {2} dropped: it needs one bool", name, SceneObject.Name, info.SenderId);
             return true;
         }
         switch (name)

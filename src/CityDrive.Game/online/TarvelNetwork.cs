@@ -60,6 +60,19 @@ public sealed partial class TarvelNetwork : Behaviour, IRoomCallbacks
 
     private NetworkView? View => SceneObject.TryGet<NetworkView>(out var view) ? view : null;
 
+    /// <summary>The malformed remote calls the game's receivers dropped, counted per sender.</summary>
+    [NotCloned] public readonly DroppedCallLog droppedCalls = new();
+
+    /// <summary>A receiver dropped a malformed call: its line, while the sender has lines left, else only counted.</summary>
+    public static void DropCall(NetworkCallInfo info, string format, params object?[] args)
+    {
+        // Calls arrive through a connection, which makes the instance; a receiver fed directly gets its line.
+        if (instance == null || instance.IsDestroyed || instance.SceneObject.IsDestroyed) Log.Warning(format, args);
+        else instance.droppedCalls.Drop(info.SenderId, Engine.Time.UptimePrecise, format, args);
+    }
+
+    protected override void OnFrame() => droppedCalls.Tick(Engine.Time.UptimePrecise);
+
     protected override void OnWake()
     {
         if (View is { } view) view.observed ??= [];
@@ -71,7 +84,11 @@ public sealed partial class TarvelNetwork : Behaviour, IRoomCallbacks
         }
     }
 
-    protected override void OnDestroyed() => Client?.RemoveCallbacks(this);
+    protected override void OnDestroyed()
+    {
+        droppedCalls.Flush(Engine.Time.UptimePrecise);
+        Client?.RemoveCallbacks(this);
+    }
 
     public static void Connect(ITarvelNetwork callbacks)
     {

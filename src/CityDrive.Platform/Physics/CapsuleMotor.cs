@@ -164,7 +164,7 @@ public sealed class CapsuleMotor : Collider
         var drop = lift + down + snap;
         if (drop > 0f)
         {
-            var free = Sweep(world, pos, -Vector3.UnitY, drop, out var hit);
+            var free = SweepDown(world, pos, drop, out var hit);
             if (free < drop)
             {
                 pos -= Vector3.UnitY * free;
@@ -193,6 +193,19 @@ public sealed class CapsuleMotor : Collider
         if (!world.Queries.CapsuleCast(radius, HalfLength, pos, dir, distance + ContactMargin, CollisionMask, this, out hit))
             return distance;
         return Math.Clamp(hit.Distance - ContactMargin, 0f, distance);
+    }
+
+    /// <summary>
+    /// <see cref="Sweep"/> straight down, cast from a skin's width higher: feet set down within the skin
+    /// (a spawn or a move onto the ground's very top) start the cast already touching, where it sees
+    /// nothing, and the capsule would sink into the ground.
+    /// </summary>
+    private float SweepDown(PhysicsWorld world, Vector3 pos, float distance, out RayHit hit)
+    {
+        var back = ContactMargin;
+        if (!world.Queries.CapsuleCast(radius, HalfLength, pos + Vector3.UnitY * back, -Vector3.UnitY, distance + back + ContactMargin, CollisionMask, this, out hit))
+            return distance;
+        return Math.Clamp(hit.Distance - back - ContactMargin, 0f, distance);
     }
 
     private Vector3 Depenetrate(PhysicsWorld world, Vector3 pos)

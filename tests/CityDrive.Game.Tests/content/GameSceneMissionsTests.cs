@@ -89,11 +89,12 @@ public sealed class GameSceneMissionsTests : ServicesTest
         host.GetAllBelow<UiButton>(includeInactive: true).Single(b => b.SceneObject.Name == GameSceneMissions.NicknameOkName).onClick.Invoke();
         Assert.Equal("True Driver", answer);
 
-        // Every first completion that doubles its reward shows the scene's popup; the taxi's full tank is no doubled reward.
+        // Every first completion that doubles its reward shows the scene's popup; the taxi's full tank is no
+        // doubled reward, and the pursuit's banner shows its ×2 while the wreck takes the screen's middle.
         var popups = Assert.Single(SceneObject.FindAll<MissionPopupController>(includeInactive: true));
         var entry = Assert.Single(popups.popups);
-        Assert.Equal(MissionManager.Instance!.missions.Where(m => m.doubleRewardAtFirstComplete).OrderBy(m => m.missionID), entry.missions.OrderBy(m => m.missionID));
-        Assert.DoesNotContain(entry.missions, m => m is TaxiMission);
+        Assert.Equal(MissionManager.Instance!.missions.Where(m => m.doubleRewardAtFirstComplete && m is not PursuitMission).OrderBy(m => m.missionID), entry.missions.OrderBy(m => m.missionID));
+        Assert.DoesNotContain(entry.missions, m => m is TaxiMission or PursuitMission);
         Assert.Contains(entry.missions, m => m is ObjectTransportationMission);
 
         Assert.NotNull(SceneObject.FindByName(MissionDisplays.CanvasName));

@@ -81,6 +81,9 @@ public sealed class PursuitRunTests : GameSceneRunTest
         Assert.Equal(GameSceneGuidance.PursuitHintId, hint.id);
         Frames(30);
         Assert.True(hint.SceneObject.IsLive);
+        // The tutorial notes step aside while it is up: none of their buttons lies under it.
+        var notes = SceneObject.FindFirst<TutorialNotesYield>()!.canvas!;
+        Assert.False(notes.Enabled);
         Button(hint, HintPanelBuilder.CloseButtonName).onClick.Invoke();
         Frames(2);
         Seconds(5);
@@ -107,11 +110,18 @@ public sealed class PursuitRunTests : GameSceneRunTest
         Assert.InRange(tag.healthImage!.FillFraction, 0f, 0.001f);
         Assert.Equal(money + 1000, PlayerMoney.Money);
         chaser.ramming = false;
+        // The middle of the screen is the wreck's: the success banner lies above it, and the doubled
+        // first reward shows in the banner's badge, not in a popup of its own.
+        const float Settle = 0.3f;
+        Seconds(Settle);
+        Assert.True(ui.finishUI!.IsShown && ui.doubleRewardUI!.IsShown);
+        Assert.False(ui.finishUI.Get<UiRect>()!.ContainsScreenPoint(new Vector2(AppInfo.ScreenWidth / 2f, AppInfo.ScreenHeight / 2f), null), "the success panel covers the wreck");
+        Assert.False(SceneObject.FindAll<TimedPopup>(includeInactive: true).Single(p => p.SceneObject.Name == GameSceneMissions.FirstCompletionName).SceneObject.LiveSelf);
 
         // The pursuit camera on the wreck for 3.5 s, then the final panel over the countdown camera.
         Assert.True(pursuit.pursuitCamera!.SceneObject.IsLive);
         Assert.Same(suspect.transform, pursuit.pursuitCamera.target);
-        Seconds(PursuitMission.PURSUIT_CAMERA_TIME - 0.1f);
+        Seconds(PursuitMission.PURSUIT_CAMERA_TIME - Settle - 0.1f);
         Assert.True(pursuit.pursuitCamera.SceneObject.IsLive);
         RunUntil(() => ui.finalPursuitUI!.IsShown, 0.3, "the final panel");
         Assert.False(pursuit.pursuitCamera.SceneObject.IsLive);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using CityDrive.Game.missions;
+using CityDrive.Game.online;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Network;
 using static CityDrive.Game.missions.Mission;
@@ -71,6 +72,9 @@ public sealed class OnlineRaceFloodTests : RaceRoomRig
         var calls = BadCalls(Me.UserId, peer.Member.UserId);
         // What the flood brings, not what setting up the race logged.
         Log.Clear();
+        var drops = TarvelNetwork.Instance.droppedCalls;
+        var droppedBefore = drops.Dropped;
+        var floodFrom = Engine.Time.UptimePrecise;
 
         var sent = 0;
         var records = 0;
@@ -89,10 +93,18 @@ public sealed class OnlineRaceFloodTests : RaceRoomRig
         For(0.5);
 
         Assert.True(Game.InRoom && peer.InRoom, "the flood cut a connection");
-        // It did reach the race: every malformed call (7 of the 15 kinds) was dropped with a warning.
-        var malformed = Log.Warnings.Count(w => w.Contains(" dropped", StringComparison.Ordinal));
-        TestContext.Current.TestOutputHelper?.WriteLine($"{sent} calls and {records} records sent, {malformed} dropped as malformed");
+        // It did reach the race: every malformed call (7 of the 15 kinds) was dropped and counted, in a
+        // few lines: the first in full, then one count per interval of the game's clock, and the rest
+        // when the log is flushed.
+        var malformed = drops.Dropped - droppedBefore;
+        var intervals = (int)((Engine.Time.UptimePrecise - floodFrom) / drops.summaryInterval);
+        drops.Flush(Engine.Time.UptimePrecise);
+        var lines = Log.Warnings.Where(w => w.Contains(" dropped", StringComparison.Ordinal)).ToList();
+        TestContext.Current.TestOutputHelper?.WriteLine($"{sent} calls and {records} records sent, {malformed} dropped as malformed in {lines.Count} lines");
         Assert.InRange(malformed, sent * 7 / 15 - 7, sent * 7 / 15 + 7);
+        Assert.InRange(lines.Count, DroppedCallLog.LinesPerSender + 1, DroppedCallLog.LinesPerSender + intervals + 1);
+        var counted = lines.Select(l => System.Text.RegularExpressions.Regex.Match(l, @": (\d+) more malformed remote calls dropped")).Where(m => m.Success).Sum(m => int.Parse(m.Groups[1].Value));
+        Assert.Equal(malformed, counted + DroppedCallLog.LinesPerSender);
         Assert.Equal(0, stageChanges);
         Assert.True(race.Started && !race.Finished && race.CurrentStage == Stage.PLAYING);
         // Nothing made of it: the same two cars in the same scene; the copy's record no worse than bounded.

@@ -34,6 +34,9 @@ public sealed class OnlineRacePanelTests : RaceRoomRig
 
     private UiButton RunningLeave => display.SceneObject.GetAllBelow<UiButton>(includeInactive: true).Single(b => b.SceneObject.Name == OnlineRacePanel.LeaveButtonName);
 
+    // The running race's leave button, then the set-up card's.
+    private UiButton[] LeaveButtons => [RunningLeave, panel.SceneObject.GetAllBelow<UiButton>(includeInactive: true).Single(b => b.SceneObject.Name == "Leave Button")];
+
     [Fact]
     public void The_panel_sleeps_with_the_display_and_a_lone_player_is_cancelled_a_minute_after_the_start()
     {
@@ -63,6 +66,10 @@ public sealed class OnlineRacePanelTests : RaceRoomRig
         var race = Race();
         Enter(race);
         Until(() => Game.InRoom, "the game's room");
+        // The set-up card has its own way out: the running one, bound to the same panel, waits.
+        For(0.5);
+        Assert.True(display.mainUI!.SceneObject.IsLive && display.preloaderUI!.IsShown);
+        Assert.Equal([false, true], LeaveButtons.Select(b => b.SceneObject.IsLive).ToArray());
         var peer = Join("Rita", 2);
         Until(() => race.CurrentStage == Stage.COUNTDOWN, "the countdown", 30);
         // Put away with the preloader as it fades.
@@ -70,7 +77,7 @@ public sealed class OnlineRacePanelTests : RaceRoomRig
         Assert.False(panel.SceneObject.IsLive);
         Assert.False(panel.TimerRunning);
         Until(() => race.CurrentStage == Stage.PLAYING, "the release", 30);
-        Assert.True(RunningLeave.SceneObject.IsLive);
+        Assert.Equal([true, false], LeaveButtons.Select(b => b.SceneObject.IsLive).ToArray());
 
         For(65);
         Assert.True(race.Started && !race.Finished);

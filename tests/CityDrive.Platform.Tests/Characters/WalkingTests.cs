@@ -193,4 +193,26 @@ public class WalkingTests
         }
         Assert.True(heard, "a step is heard");
     }
+
+    // Put down with the feet on the ground's very top (a spawn or a teleport keeping the height it had),
+    // within the skin, or a little into it: it stands there, every time it is put down again.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.01f)]
+    [InlineData(0.05f)]
+    [InlineData(-0.05f)]
+    public void Set_down_at_the_ground_it_stands_on_it_after_every_teleport(float feet)
+    {
+        Engine.Reset();
+        Ground();
+        var (player, _) = Player(new Vector3(0f, feet, 0f));
+        for (var teleport = 0; teleport < 4; teleport++)
+        {
+            Run(1f);
+            Assert.True(player.Motor!.IsGrounded, $"teleport {teleport}: grounded");
+            Assert.InRange(player.Transform.Position.Y, -0.005f, 0.03f);
+            var at = player.Transform.Position;
+            player.Transform.Position = new Vector3(at.X + 3f, at.Y, at.Z);
+        }
+    }
 }

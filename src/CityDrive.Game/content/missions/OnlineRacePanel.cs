@@ -12,7 +12,8 @@ namespace CityDrive.Game.content.missions;
 /// <summary>
 /// An online race's display gets the online panel inside its preloader: shown from the start to the
 /// countdown, its minute covers the nickname, matchmaking, numbering and the cars' creation, never the
-/// race itself. The running race keeps a leave button under the standings, bound to the same panel.
+/// race itself. The running race keeps a leave button under the standings, bound to the same panel,
+/// shown once the set-up card is put away.
 /// </summary>
 public static class OnlineRacePanel
 {
@@ -37,7 +38,12 @@ public static class OnlineRacePanel
         // Under the standings card, which shows with the running panel; online races never restart, so
         // the place of the restart button is free.
         var standings = ui.mainUI!.SceneObject.GetAllBelow<UiRect>(includeInactive: true).First(r => r.SceneObject.Name == RaceDisplays.StandingsName);
-        Leave(standings.Transform, network, LeaveButtonName).Get<UiRect>()!.AtTopLeft(0f, standings.SizeOffset.Y + 12f, standings.SizeOffset.X, 60f);
+        var running = Leave(standings.Transform, network, LeaveButtonName);
+        running.Get<UiRect>()!.AtTopLeft(0f, standings.SizeOffset.Y + 12f, standings.SizeOffset.X, 60f);
+        // The running panel is up from the start, the set-up card over it: one way out at a time.
+        var swap = standings.SceneObject.Attach<LeaveButtonSwap>();
+        swap.setUp = ui.preloaderUI;
+        swap.button = running.SceneObject;
         return network;
     }
 

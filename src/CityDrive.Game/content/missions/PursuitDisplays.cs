@@ -39,6 +39,7 @@ public static class PursuitDisplays
     {
         Clock(ui);
         Progress(root, ui);
+        ResultBanner(ui);
         ui.destroyedPopup = WreckedPopup(root);
         ui.finalPursuitUI = Final(root, ui);
         // Closing a result panel leaves the pursuit: the own car comes back where the police car stands.
@@ -85,10 +86,39 @@ public static class PursuitDisplays
         card.AnchorOffset = new Vector2(-RaceDisplays.CardGap - running.AnchorOffset.X, 0f);
     }
 
+    // The success panel as a banner under the top row: when the last suspect is wrecked, the pursuit
+    // camera turns to it in the middle of the screen, and the final banner takes the lower band after.
+    private static void ResultBanner(PursuitMissionUI ui)
+    {
+        var card = ui.finishUI!.Get<UiRect>()!;
+        card.SetAnchors(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
+        card.Pivot = new Vector2(0.5f, 1f);
+        card.SizeOffset = new Vector2(BannerWidth, BannerHeight);
+        card.AnchorOffset = new Vector2(0f, -BannerTop);
+        foreach (var part in card.Transform.Children)
+        {
+            var rect = part.SceneObject.Get<UiRect>();
+            switch (part.SceneObject.Name)
+            {
+                case "Mark": rect?.AtTopLeft(36f, 25f, 100f, 100f); break;
+                case "Title":
+                    rect?.AtTopLeft(160f, 12f, 520f, 56f);
+                    if (part.SceneObject.Get<UiText>() is { } title) title.Alignment = UiAlign.Left;
+                    break;
+                case "Earned": rect?.AtTopLeft(160f, 68f, 520f, 72f); break;
+                case MissionDisplays.CloseButtonName: rect?.AtTopLeft(BannerWidth - 230f, 40f, 200f, 70f); break;
+            }
+        }
+    }
+
+    private const float BannerWidth = 920f;
+    private const float BannerHeight = 150f;
+    private const float BannerTop = 130f;
+
     private static TimedPopup WreckedPopup(Transform root)
     {
-        // High in the middle band: the finish panel takes the middle when the last suspect is wrecked.
-        var card = UiKit.Card(root, WreckedPopupName, UiStyle.Row).Centered(520f, 96f, 0f, 300f);
+        // High in the middle band, under the success banner that comes with the last wreck.
+        var card = UiKit.Card(root, WreckedPopupName, UiStyle.Row).Centered(520f, 96f, 0f, 190f);
         MissionDisplays.Stripe(card.Transform, Police);
         var disc = UiKit.Image(card.Transform, "Badge", UiSprites.Circle, Police);
         disc.Rect.AtTopLeft(34f, 16f, 64f, 64f);

@@ -64,7 +64,10 @@ public static class GameSceneGuidance
 
         walk.SceneObject.SetLive(true);
         drive.SceneObject.SetLive(true);
-        Hints();
+        var yieldNotes = canvas.SceneObject.Attach<TutorialNotesYield>();
+        yieldNotes.canvas = canvas;
+        yieldNotes.hints = Hints();
+        yieldNotes.walk = walk;
         return (walk, drive);
     }
 
@@ -107,12 +110,15 @@ public static class GameSceneGuidance
     }
 
     /// <summary>The hints the world and the missions show with <see cref="SimpleTutorialUI.Show"/>; each pauses the game while it is up.</summary>
-    private static void Hints()
+    private static SimpleTutorialUI[] Hints()
     {
         var canvas = UiKit.Canvas(HintsCanvasName, HintsSortingOrder);
         var clip = foundation.GlobalAudioSystem.Config?.buttonClip;
-        HintPanelBuilder.Build(canvas.Transform, PickupHintId, "hint_pickup_title", "hint_pickup_text", MapIconKind.Showroom, clip, pause: true);
-        HintPanelBuilder.Build(canvas.Transform, PursuitHintId, "hint_pursuit_title", "hint_pursuit_text", MapIconKind.Car, clip, pause: true);
-        HintPanelBuilder.Build(canvas.Transform, DragRaceHintId, "hint_drag_title", "hint_drag_text", MapIconKind.Mission, clip, pause: true);
+        return
+        [
+            HintPanelBuilder.Build(canvas.Transform, PickupHintId, "hint_pickup_title", "hint_pickup_text", MapIconKind.Showroom, clip, pause: true),
+            HintPanelBuilder.Build(canvas.Transform, PursuitHintId, "hint_pursuit_title", "hint_pursuit_text", MapIconKind.Car, clip, pause: true),
+            HintPanelBuilder.Build(canvas.Transform, DragRaceHintId, "hint_drag_title", "hint_drag_text", MapIconKind.Mission, clip, pause: true),
+        ];
     }
 }

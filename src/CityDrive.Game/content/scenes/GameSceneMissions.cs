@@ -100,9 +100,10 @@ public static class GameSceneMissions
         LaunchSceneCanvas.Localized(UiKit.Label(card.Transform, "Message", "", UiStyle.SmallSize, UiStyle.TextDim), FirstCompletionId).Rect.AtTopLeft(128f, 60f, 470f, 36f);
         card.SceneObject.SetLive(false);
         var entry = new MissionPopupController.Popup { popup = popup };
-        // It says the reward was doubled: a mission that pays nothing twice (the taxi's tank) gets no such popup.
+        // It says the reward was doubled: a mission that pays nothing twice (the taxi's tank) gets no such
+        // popup. Nor does the pursuit: its success banner shows the ×2 while the screen's middle films the wreck.
         foreach (var mission in missions)
-            if (mission.Get<Mission>() is { doubleRewardAtFirstComplete: true } m) entry.missions.Add(m);
+            if (mission.Get<Mission>() is { doubleRewardAtFirstComplete: true } m && m is not PursuitMission) entry.missions.Add(m);
         host.SceneObject.Attach<MissionPopupController>().popups.Add(entry);
         return popup;
     }

@@ -39,8 +39,9 @@ public sealed class OnlineRaceTestPlayer : Behaviour
     public static readonly float[] JumpIntervals = [0.35f, 0.5f];
 
     /// <summary>The pictures taken with a window: after the release, each place first shown while
-    /// racing, the rival ahead close enough for its tag, and the finish panel.</summary>
-    public static readonly string[] ShotNames = ["race-go.png", "race-place-1.png", "race-place-2.png", "race-rival-ahead.png", "race-finish.png"];
+    /// racing, the rival ahead close enough for its tag, the finish panel, and the set-up card while
+    /// the room fills.</summary>
+    public static readonly string[] ShotNames = ["race-go.png", "race-place-1.png", "race-place-2.png", "race-rival-ahead.png", "race-finish.png", "race-setup.png"];
 
     private readonly List<(string Stage, double At)> stages = [];
     private readonly List<string> leaderboard = [];
@@ -62,7 +63,6 @@ public sealed class OnlineRaceTestPlayer : Behaviour
     private int playerNumber = -1;
     private double releasedAt = -1;
     private double lastJump;
-    private double lastNoteLook;
     private Vector3[] routePoints = [];
     private readonly HashSet<string> shotsTaken = [];
     private RaceCarV2? counted;
@@ -143,6 +143,7 @@ public sealed class OnlineRaceTestPlayer : Behaviour
         }
         if (driving && finishedAt < 0 && releasedAt >= 0) CarryOn(now);
         if (releasedAt >= 0) TakeShots(now);
+        else if (connectedAt >= 0 && now - connectedAt > 1 && Engine.Rendering.Capture.HasBackend) Shot(Engine.Rendering.Capture, ShotNames[5]);
         if (driving && now - lastTrace > 5)
         {
             lastTrace = now;
@@ -263,13 +264,6 @@ public sealed class OnlineRaceTestPlayer : Behaviour
     {
         var capture = Engine.Rendering.Capture;
         if (!capture.HasBackend) return;
-        // A fresh data folder runs the first walk's notes: put away as a player would, off the race card.
-        if (now - lastNoteLook > 1)
-        {
-            lastNoteLook = now;
-            foreach (var button in SceneObject.FindAll<UiButton>())
-                if (button.SceneObject.Name == GameSceneGuidance.GotItName) button.Click();
-        }
         if (now - releasedAt > 1.5) Shot(capture, ShotNames[0]);
         if (finishedAt >= 0)
         {

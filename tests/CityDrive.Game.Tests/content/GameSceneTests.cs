@@ -102,7 +102,8 @@ public sealed class GameSceneTests : ServicesTest
         Assert.Single(SceneObject.FindAll<PoliceUI>());
         Assert.Single(SceneObject.FindAll<SpeedCameraUI>());
         Assert.Single(SceneObject.FindAll<GasStationUI>());
-        Assert.DoesNotContain(SceneObject.FindAll<Citizen>(), c => c.GetAbove<PolicePost>() != null);
+        // The one pedestrian at a post is its policeman's figure, who never walks off.
+        Assert.All(SceneObject.FindAll<Citizen>().Where(c => c.GetAbove<PolicePost>() != null), c => Assert.False(Assert.IsType<PolicemanBody>(c).walkable));
     }
 
     [Fact]

@@ -107,6 +107,19 @@ public sealed class GameSceneTests : ServicesTest
     }
 
     [Fact]
+    public void The_rivers_extra_traffic_loads_by_the_river_and_unloads_across_the_city()
+    {
+        Start();
+        var zones = SceneObject.FindAll<AdditionalSceneZone>();
+        Assert.All(zones, z => Assert.Equal(SceneCatalog.RiverLifeIndex, z.sceneIndex));
+        Assert.Equal([AdditionalSceneZone.ZoneType.LOAD, AdditionalSceneZone.ZoneType.UNLOAD, AdditionalSceneZone.ZoneType.UNLOAD], zones.Select(z => z.type).Order());
+        var river = SceneObject.FindFirst<CityWaterMarker>()!.Transform.Position;
+        var load = zones.Single(z => z.type == AdditionalSceneZone.ZoneType.LOAD).Get<Platform.Physics.ColliderBox>()!;
+        Assert.True(load.Bounds.Contains(river), "the load zone misses the river");
+        Assert.All(zones.Where(z => z.type == AdditionalSceneZone.ZoneType.UNLOAD), z => Assert.False(z.Get<Platform.Physics.ColliderBox>()!.Bounds.Contains(river)));
+    }
+
+    [Fact]
     public void The_scene_plays_its_music_and_pauses_with_the_sound_lowered()
     {
         Start();

@@ -15,6 +15,8 @@ public partial class AdditionalSceneZone : Behaviour
     public int sceneIndex;
 
     [NotCloned] private SceneLoad? loading;
+    [NotCloned] private Scene? activeBefore;
+    [NotCloned] private Action<SceneLoad>? completed;
 
     /// <summary>Whether this zone's own load is still running.</summary>
     public bool IsLoading => loading != null && !loading.IsDone;
@@ -29,7 +31,21 @@ public partial class AdditionalSceneZone : Behaviour
             return;
         }
         if (scene != null || IsLoading) return;
+        activeBefore = Engine.Scenes.ActiveScene;
         loading = Engine.Scenes.LoadAsync(sceneIndex, SceneLoadMode.Additive);
+        if (loading == null) return;
+        completed ??= KeepActiveScene;
+        loading.Completed += completed;
+    }
+
+    // A finished load makes its scene the active one, and what the game makes from then on (pooled
+    // people and cars, effects) would go into it and vanish with its unload: the scene that was active
+    // stays so.
+    private void KeepActiveScene(SceneLoad load)
+    {
+        load.Completed -= completed;
+        if (activeBefore != null && activeBefore.IsLoaded) Engine.Scenes.MakeActive(activeBefore);
+        activeBefore = null;
     }
 
     private Scene? LoadedScene()

@@ -102,7 +102,21 @@ public sealed class GameSceneTests : ServicesTest
         Assert.Single(SceneObject.FindAll<PoliceUI>());
         Assert.Single(SceneObject.FindAll<SpeedCameraUI>());
         Assert.Single(SceneObject.FindAll<GasStationUI>());
-        Assert.DoesNotContain(SceneObject.FindAll<Citizen>(), c => c.GetAbove<PolicePost>() != null);
+        // The one pedestrian at a post is its policeman's figure, who never walks off.
+        Assert.All(SceneObject.FindAll<Citizen>().Where(c => c.GetAbove<PolicePost>() != null), c => Assert.False(Assert.IsType<PolicemanBody>(c).walkable));
+    }
+
+    [Fact]
+    public void The_rivers_extra_traffic_loads_by_the_river_and_unloads_across_the_city()
+    {
+        Start();
+        var zones = SceneObject.FindAll<AdditionalSceneZone>();
+        Assert.All(zones, z => Assert.Equal(SceneCatalog.RiverLifeIndex, z.sceneIndex));
+        Assert.Equal([AdditionalSceneZone.ZoneType.LOAD, AdditionalSceneZone.ZoneType.UNLOAD, AdditionalSceneZone.ZoneType.UNLOAD], zones.Select(z => z.type).Order());
+        var river = SceneObject.FindFirst<CityWaterMarker>()!.Transform.Position;
+        var load = zones.Single(z => z.type == AdditionalSceneZone.ZoneType.LOAD).Get<Platform.Physics.ColliderBox>()!;
+        Assert.True(load.Bounds.Contains(river), "the load zone misses the river");
+        Assert.All(zones.Where(z => z.type == AdditionalSceneZone.ZoneType.UNLOAD), z => Assert.False(z.Get<Platform.Physics.ColliderBox>()!.Bounds.Contains(river)));
     }
 
     [Fact]

@@ -34,7 +34,7 @@ public sealed class LaunchTripTests : ServicesTest
     [Fact]
     public void The_game_goes_from_the_launch_through_the_loading_scene_to_the_menu_and_from_its_start_button_to_the_game()
     {
-        Assert.Equal(6, Engine.Scenes.BuildCount);
+        Assert.Equal(7, Engine.Scenes.BuildCount);
         Assert.Equal("loading", Engine.Scenes.BuildSceneName(SceneCatalog.LoadingIndex));
 
         Engine.Scenes.Load(SceneCatalog.LaunchIndex);

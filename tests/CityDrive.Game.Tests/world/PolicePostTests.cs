@@ -216,6 +216,52 @@ public sealed class PolicePostTests : GameControllerFixture
         Assert.Empty(arrests);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_car_striking_the_policeman_knocks_him_down_and_he_stands_at_his_post_again(bool driven)
+    {
+        Build();
+        Drive(0);
+        var car = Controller.spawnedCars[driven ? 0 : 1]!;
+        var officer = post.Officer!;
+        var body = officer.Get<PolicemanBody>()!;
+        // The test cars are on the default layer: this one goes on the player's cars' as the city's are.
+        foreach (var c in Controller.spawnedCars) c!.gameObject.Layer = CityDrive.Game.content.city.CityLayers.PlayerCars;
+        post.mask = LayerMask.Of(CityDrive.Game.content.city.CityLayers.PlayerCars);
+        var spawn = officer.Transform.Position;
+        // Down the policeman's line at 40 km/h, 12 m short of him.
+        Roll(car, At - 12f, 40f, 90, spawn.X);
+        Assert.True(body.IsKnockedDown, $"the car went through him (car at {car.rigidbody!.Position})");
+        Assert.False(body.IsDead);
+        Assert.False(officer.Animator!.Enabled);
+        Assert.All(body.RagdollBodies, b => Assert.False(b.IsKinematic));
+        Assert.False(post.IsCarStopped);
+        if (driven)
+        {
+            Assert.Equal([PolicePost.POLICEMAN_HIT], arrests);
+            Assert.Equal("500", ui!.priceText!.Text);
+            Assert.True(ui.stopUI!.IsShown);
+            Assert.True(post.PoliceHorn!.source!.IsPlaying);
+            Assert.Equal(PolicePost.POLICEMAN_HIT, post.PendingReason);
+        }
+        else
+        {
+            Assert.Empty(arrests);
+            Assert.Null(post.PendingReason);
+        }
+
+        car.rigidbody!.Position = new Vector3(0f, 0.1f, At + 200f);
+        car.rigidbody.Velocity = Vector3.Zero;
+        Seconds(Citizen.KNOCK_DOWN_TIME + 0.5f);
+        Assert.False(body.IsKnockedDown);
+        Assert.True(officer.Animator.Enabled);
+        Assert.All(body.RagdollBodies, b => Assert.True(b.IsKinematic));
+        Assert.True(Vector3.Distance(spawn, officer.Transform.Position) < 0.01f, $"stands at {officer.Transform.Position}, not at {spawn}");
+        // Up again in the pose the post gave him: the stop pose stays after a hit, as after a stop.
+        Assert.Equal(driven ? officer.caughtStage : officer.defaultStage, (int)officer.Animator.GetNumber("stage"));
+    }
+
     [Fact]
     public void A_post_without_a_policeman_or_a_display_still_stops_and_releases_the_car()
     {

@@ -21,7 +21,8 @@ public static class SceneCatalog
     public const int GameIndex = 2;
     public const int LevelThreeIndex = 3;
     public const int LevelFourIndex = 4;
-    public const int LoadingIndex = 5;
+    public const int RiverLifeIndex = 5;
+    public const int LoadingIndex = 6;
 
     public const string GameSceneName = "game";
 
@@ -32,6 +33,7 @@ public static class SceneCatalog
         GameScene.Definition(),
         new SceneDefinition("level-3", scene => BuildReservedLevel(scene, 3)),
         new SceneDefinition("level-4", scene => BuildReservedLevel(scene, 4)),
+        world.RiverLifeScene.Definition(),
         LoadingScene.Definition(),
     };
 

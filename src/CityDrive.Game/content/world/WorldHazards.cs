@@ -62,6 +62,7 @@ public static class WorldHazards
             var c = river.MarkerPosition;
             var half = (river.Max - river.Min) / 2f;
             WorldScenery.Boat(scenery.Transform, c, new Vector2(MathF.Min(half.X * 0.6f, 300f), half.Y * 0.35f));
+            WorldScenery.RiverLifeZones(scenery.Transform, c, half, SceneCatalog.RiverLifeIndex);
         }
     }
 

@@ -68,16 +68,11 @@ public static class WorldObjects
     private static SceneObject MakePoliceman()
     {
         var look = new PedestrianLook("Policeman", 1.04f, 1.08f, new Color(0.84f, 0.66f, 0.52f), new Color(0.12f, 0.18f, 0.36f), new Color(0.08f, 0.1f, 0.18f), new Color(0.04f, 0.04f, 0.05f));
-        var root = PedestrianTemplates.Build(look);
-        // He stands at his post: no walking, no crossing, no knock-down by a passing car's sphere.
-        root.Get<Citizen>()?.Destroy();
-        root.Get<Platform.Navigation.NavigationAgent>()?.Destroy();
-        var proximity = root.Get<ColliderSphere>();
-        if (proximity != null) proximity.Enabled = false;
-        var solid = root.Attach<ColliderCapsule>();
-        solid.Radius = 0.3f;
-        solid.Height = 1.8f;
-        solid.Center = new Vector3(0f, 0.9f, 0f);
+        // A pedestrian who never walks: knocked down as one, up again at his post.
+        var root = PedestrianTemplates.Build<PolicemanBody>(look);
+        // Off before it wakes: an agent would set him on the walking mesh, away from his spot.
+        var agent = root.Get<Platform.Navigation.NavigationAgent>();
+        if (agent != null) agent.Enabled = false;
         var cap = new SceneObject("Cap") { Layer = CityLayers.Pedestrians };
         var head = root.Transform.FindPath("Figure/" + PedestrianMotion.Hips + "/" + PedestrianMotion.Spine + "/" + PedestrianMotion.Head);
         if (head != null)
@@ -100,6 +95,9 @@ public static class WorldObjects
 
     public static PolicePost Checkpoint(SceneObject site)
     {
+        // The policeman's hit capsule is for rays only, in every scene a checkpoint stands in: a car
+        // meets his bones and knocks him down instead of stopping dead at the capsule.
+        PedestrianHitLayer.Install();
         var zone = Point(site, "outer_zone").SceneObject;
         var wasLive = zone.LiveSelf;
         zone.SetLive(false);

@@ -171,6 +171,49 @@ public static class WorldScenery
         return o;
     }
 
+    /// <summary>How far past the river's banks its extra traffic is loaded, m.</summary>
+    public const float RiverLifeLoadMargin = 150f;
+
+    /// <summary>How far past the banks it is unloaded again, m: the gap between keeps a walk along the edge from reloading it.</summary>
+    public const float RiverLifeUnloadMargin = 300f;
+
+    /// <summary>
+    /// The zones of the river's extra traffic (<see cref="RiverLifeScene"/>, build index
+    /// <paramref name="sceneIndex"/>), for the player's car and the player on foot: a band along the
+    /// river that loads it, and past a gap on both sides of the river, the rest of the city, which
+    /// unloads it. A zone acts on entry only, so the unload side is a zone of its own.
+    /// </summary>
+    public static void RiverLifeZones(Transform parent, Vector3 centre, Vector2 half, int sceneIndex)
+    {
+        const float height = 400f;
+        const float reach = 6000f;
+        var band = new Vector3(2f * half.X + 2f * RiverLifeLoadMargin, height, 2f * half.Y + 2f * RiverLifeLoadMargin);
+        SceneZone(parent, "River Life Load", centre, band, AdditionalSceneZone.ZoneType.LOAD, sceneIndex);
+        // The rest of the city lies across the river's length: on either side of its narrow way.
+        var alongX = half.X >= half.Y;
+        var away = (alongX ? half.Y : half.X) + RiverLifeUnloadMargin + reach / 2f;
+        var across = alongX ? Vector3.UnitZ : Vector3.UnitX;
+        SceneZone(parent, "River Life Unload A", centre - across * away, new Vector3(reach, height, reach), AdditionalSceneZone.ZoneType.UNLOAD, sceneIndex);
+        SceneZone(parent, "River Life Unload B", centre + across * away, new Vector3(reach, height, reach), AdditionalSceneZone.ZoneType.UNLOAD, sceneIndex);
+    }
+
+    private static AdditionalSceneZone SceneZone(Transform parent, string name, Vector3 at, Vector3 size, AdditionalSceneZone.ZoneType type, int sceneIndex)
+    {
+        var o = new SceneObject(name) { Layer = CityLayers.TriggerZones };
+        o.Transform.SetParent(parent, false);
+        o.Transform.Position = at;
+        o.SetLive(false);
+        var box = o.Attach<ColliderBox>();
+        box.Size = size;
+        box.IsTrigger = true;
+        var zone = o.Attach<AdditionalSceneZone>();
+        zone.mask = CityLayers.PlayerCarMask | CityLayers.WalkingPlayerMask;
+        zone.type = type;
+        zone.sceneIndex = sceneIndex;
+        o.SetLive(true);
+        return zone;
+    }
+
     /// <summary>Every bridge deck of the plan rumbles under the cars on it.</summary>
     public static void BridgeDecks(Transform parent, CityPlan plan)
     {

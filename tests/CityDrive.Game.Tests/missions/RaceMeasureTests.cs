@@ -38,6 +38,9 @@ public sealed class RaceMeasureTests(RaceMeasureFixture fixture) : IClassFixture
         new(1, CarDesigns.Pickup),
         new(2, CarDesigns.Hatchback),
         new(3, CarDesigns.Pickup),
+        // The night loop runs back along a street it ran the other way: the approach to its tight turn
+        // at the end lost its brake zone to the other lane's, and the quickest car stuck on the kerb.
+        new(3, CarDesigns.Coupe),
     ];
 
     /// <summary>The closed routes and a car the reference drives on each.</summary>
@@ -103,11 +106,14 @@ public sealed class RaceMeasureTests(RaceMeasureFixture fixture) : IClassFixture
         Assert.InRange(ai / own, 0.9f, 1.25f);
     }
 
-    [Fact]
-    public void Four_AI_cars_together_all_finish_the_circuit()
+    // Cars close together get in each other's way at the junction turns: every one must still get round.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void Four_AI_cars_together_all_finish_a_circuit(int race)
     {
         RandomSource.Shared.SetSeed(34);
         string[] cars = [CarDesigns.Hatchback, CarDesigns.Coupe, CarDesigns.Pickup, CarDesigns.Van];
-        Assert.Equal(cars.Length, fixture.Trial.Pack(0, cars));
+        Assert.Equal(cars.Length, fixture.Trial.Pack(race, cars));
     }
 }

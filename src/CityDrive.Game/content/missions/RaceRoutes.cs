@@ -58,6 +58,9 @@ public static class RaceRoutes
 
     public const float BrakeZoneWidth = 12f;
 
+    /// <summary>The narrowest brake zone (m): a car a metre or two off the line still touches it.</summary>
+    public const float NarrowestZone = 6f;
+
     /// <summary>The circuit on <see cref="CitySiteTable.Circuit"/> 1: the site's waypoints joined along their lanes.</summary>
     public static RaceLayout Circuit(CityPlan plan, NavigationMesh roads, int racers)
     {
@@ -523,8 +526,16 @@ public static class RaceRoutes
             var length = Vector3.Distance(a, b);
             if (length >= 4f)
             {
-                var zone = new RaceBrakeZone((a + b) / 2f + new Vector3(0f, 2f, 0f), YawOf(b - a), length, BrakeZoneWidth, speed, kk * step % total, kk * step % total + length);
-                if (!Overlaps(zones, zone)) zones.Add(zone);
+                // Where the route comes back the other way along the same street, the other lane's
+                // zones stand a lane away: a narrower box still covers this lane, where a full-width
+                // one would overlap them and be dropped, leaving the approach with no zone at all.
+                for (var width = BrakeZoneWidth; width >= NarrowestZone; width -= 2f)
+                {
+                    var zone = new RaceBrakeZone((a + b) / 2f + new Vector3(0f, 2f, 0f), YawOf(b - a), length, width, speed, kk * step % total, kk * step % total + length);
+                    if (Overlaps(zones, zone)) continue;
+                    zones.Add(zone);
+                    break;
+                }
             }
             kk = e + (int)MathF.Ceiling(ZoneGap / step);
         }

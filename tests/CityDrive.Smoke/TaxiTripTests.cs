@@ -79,10 +79,11 @@ public class TaxiTripTests
             Directory.CreateDirectory(keep);
             File.Copy(path, Path.Combine(keep, "taxi-" + name), overwrite: true);
         }
-        // The dialog's dark card lies over the middle of the street at the zone and again when locked.
+        // The dialog's dark card lies over the middle of the street at the zone and again when locked
+        // (sampled right of its title, where nothing is written on it).
         foreach (var name in new[] { "enter.png", "locked.png" })
         {
-            var card = PngImage.Read(temp.File(name)).Average(470, 300, 560, 340);
+            var card = PngImage.Read(temp.File(name)).Average(600, 285, 830, 340);
             Assert.True(card.R + card.G + card.B < 150, $"{name}: no dialog card in the middle ({card})");
         }
     }

@@ -376,12 +376,7 @@ public static class WorldObjects
         tipJoint.AutoPartnerAnchor = false;
         tipJoint.PartnerBody = above;
 
-        var renderer = o.Attach<RopeRenderer>();
-        renderer.Radius = 0.018f;
-        renderer.Sides = 8;
-        renderer.Smoothing = 3;
-        renderer.CommonMaterial = Hose;
-        renderer.CastShadows = false;
+        var renderer = HoseRenderer(o, smoothing: 3);
         var rope = o.Attach<Rope>();
         rope.container = container.Transform;
         rope.meshRenderer = renderer;
@@ -389,6 +384,18 @@ public static class WorldObjects
         rope.end = tip.Transform;
         rope.follow = grip;
         return rope;
+    }
+
+    // The pump's hose and its torn piece are drawn alike; only the chain is smoothed between its links.
+    private static RopeRenderer HoseRenderer(SceneObject o, int smoothing)
+    {
+        var renderer = o.Attach<RopeRenderer>();
+        renderer.Radius = 0.018f;
+        renderer.Sides = 8;
+        renderer.Smoothing = smoothing;
+        renderer.CommonMaterial = Hose;
+        renderer.CastShadows = false;
+        return renderer;
     }
 
     /// <summary>A hose of <paramref name="count"/> bones from <paramref name="from"/> to <paramref name="to"/> (a free last bone when none).</summary>
@@ -406,11 +413,7 @@ public static class WorldObjects
             b.Transform.Position = from.Position + new Vector3(0f, -0.1f * i, 0f);
             bones[i] = b.Transform;
         }
-        var renderer = o.Attach<RopeRenderer>();
-        renderer.Radius = 0.018f;
-        renderer.Sides = 8;
-        renderer.CommonMaterial = Hose;
-        renderer.CastShadows = false;
+        var renderer = HoseRenderer(o, smoothing: 0);
         var rope = o.Attach<Rope>();
         rope.container = container.Transform;
         rope.meshRenderer = renderer;

@@ -11,11 +11,12 @@ namespace CityDrive.Bench;
 /// <summary>
 /// Fingerprints of a built city, to show that a change to how the city is built leaves what it builds as
 /// it was: every mesh's stored geometry (positions, normals, colours, coordinates, indices, sub-meshes,
-/// bounds), the object tree (names, layers, poses, components and what they hold) and the navigation mesh.
+/// bounds), the object tree (names, layers, poses, components and what they hold), the navigation mesh and
+/// the map picture's file.
 /// </summary>
 internal static class CityFingerprint
 {
-    internal static void Print(SceneObject root, NavigationMesh? navigation)
+    internal static void Print(SceneObject root, NavigationMesh? navigation, string picture)
     {
         var meshes = new Hash();
         var tree = new Hash();
@@ -34,6 +35,13 @@ internal static class CityFingerprint
         Console.WriteLine(F($"| object tree (names, layers, poses, components) | {Objects(root)} | {tree.GetCurrentHashAsUInt64():x16} |"));
         if (navigation != null)
             Console.WriteLine(F($"| navigation mesh | {navigation.PolygonCount} | {Navigation(navigation):x16} |"));
+        if (File.Exists(picture))
+        {
+            var file = new Hash();
+            var bytes = File.ReadAllBytes(picture);
+            file.Append(bytes);
+            Console.WriteLine(F($"| map picture file (bytes) | {bytes.Length} | {file.GetCurrentHashAsUInt64():x16} |"));
+        }
     }
 
     private static int Objects(SceneObject root)

@@ -11,7 +11,7 @@ namespace CityDrive.Bench;
 /// <summary>
 /// Fingerprints of a built city, to show that a change to how the city is built leaves what it builds as
 /// it was: every mesh's stored geometry (positions, normals, colours, coordinates, indices, sub-meshes,
-/// bounds), the object tree (names, layers, poses, components and what they hold), the navigation mesh and
+/// bounds), the object tree (names, layers, poses, components and what they hold, the drawn pictures' pixels), the navigation mesh and
 /// the map picture's file.
 /// </summary>
 internal static class CityFingerprint
@@ -73,7 +73,12 @@ internal static class CityFingerprint
                         Add(tree, r.Mesh.VertexCount);
                         mesh(r.Mesh);
                     }
-                    for (var s = 0; s < r.MaterialCount; s++) Text(tree, r.GetCommonMaterial(s)?.Name ?? "-");
+                    for (var s = 0; s < r.MaterialCount; s++)
+                    {
+                        var material = r.GetCommonMaterial(s);
+                        Text(tree, material?.Name ?? "-");
+                        if (material?.BaseTexture is ImageTexture picture) tree.Append(picture.Pixels);
+                    }
                     Add(tree, r.DrawnFrom);
                     Add(tree, r.DrawnUpTo);
                     Add(tree, r.CastShadows ? 1 : 0);

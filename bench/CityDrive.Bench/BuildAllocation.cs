@@ -66,6 +66,7 @@ internal static class BuildAllocation
         Console.WriteLine("| sampled type | MB (about) |");
         Console.WriteLine("|---|---:|");
         foreach (var (type, bytes) in types.Top(15)) Console.WriteLine(F($"| {type} | {bytes / 1048576.0:F1} |"));
+        CityFingerprint.Print(builder.Root, builder.Root.Get<CityInfo>()?.navMesh, picture);
     }
 
     internal static long MeshBytes(CityDrive.Platform.Rendering.Mesh m) =>

@@ -11,12 +11,30 @@ namespace CityDrive.Platform.Navigation;
 /// </summary>
 public sealed class NavigationMeshBuilder
 {
-    private readonly List<Vector3> vertices = new();
-    private readonly Dictionary<(int, int, int), int> weld = new();
-    private readonly List<int> polyFirst = new() { 0 };
-    private readonly List<int> polyVerts = new();
-    private readonly List<byte> areas = new();
+    private readonly List<Vector3> vertices;
+    private readonly Dictionary<(int, int, int), int> weld;
+    private readonly List<int> polyFirst;
+    private readonly List<int> polyVerts;
+    private readonly List<byte> areas;
     private readonly List<int> scratchTriangles = new();
+
+    public NavigationMeshBuilder()
+        : this(0, 0)
+    {
+    }
+
+    /// <summary>
+    /// A builder with room for about <paramref name="polygons"/> polygons of <paramref name="corners"/> corners
+    /// in all, so that a large mesh whose size is known up front is collected without growing as it goes.
+    /// </summary>
+    public NavigationMeshBuilder(int polygons, int corners)
+    {
+        vertices = new List<Vector3>(corners);
+        weld = new Dictionary<(int, int, int), int>(corners);
+        polyFirst = new List<int>(polygons + 1) { 0 };
+        polyVerts = new List<int>(corners);
+        areas = new List<byte>(polygons);
+    }
 
     /// <summary>Largest height difference across a shared edge that still joins two polygons (m).</summary>
     public float StepHeight { get; set; } = 0.35f;
@@ -91,9 +109,9 @@ public sealed class NavigationMeshBuilder
             }
         }
 
-        var grid = new Dictionary<long, List<int>>();
         var gridCell = MathF.Max(cellSize, 1f);
         var cellBox = new (int X0, int Z0, int X1, int Z1)[edgeCount];
+        int gx0 = int.MaxValue, gz0 = int.MaxValue, gx1 = int.MinValue, gz1 = int.MinValue;
         for (var e = 0; e < edgeCount; e++)
         {
             var a = verts[edgeA[e]];
@@ -103,25 +121,59 @@ public sealed class NavigationMeshBuilder
             var z0 = (int)MathF.Floor(MathF.Min(a.Z, b.Z) / gridCell);
             var z1 = (int)MathF.Floor(MathF.Max(a.Z, b.Z) / gridCell);
             cellBox[e] = (x0, z0, x1, z1);
+            gx0 = Math.Min(gx0, x0);
+            gz0 = Math.Min(gz0, z0);
+            gx1 = Math.Max(gx1, x1);
+            gz1 = Math.Max(gz1, z1);
+        }
+
+        // The grid as flat runs of edge numbers, one run a cell, the cells visited in the order an edge first
+        // touched them and each run in edge order: a cell and a list per cell made the build's most garbage.
+        var width = edgeCount == 0 ? 0 : gx1 - gx0 + 1;
+        var cells = edgeCount == 0 ? 0 : checked(width * (gz1 - gz0 + 1));
+        var cellStart = new int[cells + 1];
+        var touched = new int[cells];
+        var touchedCount = 0;
+        var entries = 0;
+        for (var e = 0; e < edgeCount; e++)
+        {
+            var (x0, z0, x1, z1) = cellBox[e];
             for (var z = z0; z <= z1; z++)
             for (var x = x0; x <= x1; x++)
             {
-                var key = CellKey(x, z);
-                if (!grid.TryGetValue(key, out var list)) grid[key] = list = new List<int>(8);
-                list.Add(e);
+                var cell = (z - gz0) * width + (x - gx0);
+                if (cellStart[cell + 1]++ == 0) touched[touchedCount++] = cell;
+                entries++;
+            }
+        }
+        for (var c = 0; c < cells; c++) cellStart[c + 1] += cellStart[c];
+        var cellEdges = new int[entries];
+        var filled = new int[cells];
+        for (var e = 0; e < edgeCount; e++)
+        {
+            var (x0, z0, x1, z1) = cellBox[e];
+            for (var z = z0; z <= z1; z++)
+            for (var x = x0; x <= x1; x++)
+            {
+                var cell = (z - gz0) * width + (x - gx0);
+                cellEdges[cellStart[cell] + filled[cell]++] = e;
             }
         }
 
         // Most edges are shared with one neighbour, each sharing giving one link a side: room for one a
         // edge up front spares the list its doublings, the build's largest passing allocation.
         var links = new List<(int Poly, int Other, Vector3 A, Vector3 B)>(edgeCount);
-        foreach (var (key, list) in grid)
+        for (var t = 0; t < touchedCount; t++)
         {
-            for (var i = 0; i < list.Count; i++)
-            for (var j = i + 1; j < list.Count; j++)
+            var cell = touched[t];
+            var key = CellKey(gx0 + cell % width, gz0 + cell / width);
+            var from = cellStart[cell];
+            var count = cellStart[cell + 1] - from;
+            for (var i = 0; i < count; i++)
+            for (var j = i + 1; j < count; j++)
             {
-                var e = list[i];
-                var f = list[j];
+                var e = cellEdges[from + i];
+                var f = cellEdges[from + j];
                 if (edgePoly[e] == edgePoly[f]) continue;
                 // Two edges that share several cells are compared once: in the first cell they share.
                 var be = cellBox[e];

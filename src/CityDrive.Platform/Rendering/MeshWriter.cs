@@ -13,11 +13,12 @@ namespace CityDrive.Platform.Rendering;
 /// </summary>
 public sealed class MeshWriter
 {
-    private readonly List<Vector3> positions = new();
-    private readonly List<Vector3> normals = new();
-    private readonly List<Vector2> uvs = new();
-    private readonly List<Color> colors = new();
-    private readonly List<int>[] slots;
+    // Grown in chunks, never copied on the way: a writer's vertices are copied once, into its mesh.
+    private readonly ChunkedList<Vector3> positions = new();
+    private readonly ChunkedList<Vector3> normals = new();
+    private readonly ChunkedList<Vector2> uvs = new();
+    private readonly ChunkedList<Color> colors = new();
+    private readonly ChunkedList<int>[] slots;
     private readonly List<int> scratch = new();
     private bool anyUv;
     private bool anyColor;
@@ -25,8 +26,8 @@ public sealed class MeshWriter
     /// <summary>A writer with <paramref name="slotCount"/> slots; the mesh of a one-slot writer has no sub-meshes.</summary>
     public MeshWriter(int slotCount = 1)
     {
-        slots = new List<int>[Math.Max(1, slotCount)];
-        for (var i = 0; i < slots.Length; i++) slots[i] = new List<int>();
+        slots = new ChunkedList<int>[Math.Max(1, slotCount)];
+        for (var i = 0; i < slots.Length; i++) slots[i] = new ChunkedList<int>();
     }
 
     public int VertexCount => positions.Count;
@@ -285,7 +286,7 @@ public sealed class MeshWriter
         var start = 0;
         foreach (var slot in slots)
         {
-            slot.CopyTo(indices, start);
+            slot.CopyTo(indices.AsSpan(start));
             start += slot.Count;
         }
         return indices;
@@ -395,7 +396,7 @@ public sealed class MeshWriter
     /// <summary>A colour scaled in brightness, opaque: the lighter and darker parts of a flat-coloured model.</summary>
     public static Color Shade(Color c, float k) => new(MathF.Min(c.r * k, 1f), MathF.Min(c.g * k, 1f), MathF.Min(c.b * k, 1f), 1f);
 
-    private List<int> Slot(int slot) => slots[Math.Clamp(slot, 0, slots.Length - 1)];
+    private ChunkedList<int> Slot(int slot) => slots[Math.Clamp(slot, 0, slots.Length - 1)];
 
     // Texture coordinates and colours are kept only from the first vertex that has them (those before
     // it get zero and white), so flat-coloured models hold no coordinates and smooth ones no colours.

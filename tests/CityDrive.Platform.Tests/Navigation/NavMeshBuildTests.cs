@@ -63,4 +63,43 @@ public class NavMeshBuildTests
         Assert.Equal(0.15f, near.Y, 3);
         Assert.Equal(-1, mesh.FindNearest(new Vector3(100, 0, 0), 5f, NavigationWorld.EveryArea, out _));
     }
+
+    [Theory]
+    [InlineData(4f)]
+    [InlineData(1f)]
+    public void A_long_edge_across_many_cells_below_the_origin_joins_each_neighbour_once(float cellSize)
+    {
+        var b = new NavigationMeshBuilder(16, 64);
+        // A road 60 m long from x = -40, and along its north edge a row of 3 m sidewalk squares (with no
+        // corner on the road's), so each square shares a stretch of one edge that crosses many grid cells.
+        b.AddPolygon([new(-40, 0, -10), new(20, 0, -10), new(20, 0, -6), new(-40, 0, -6)], 1);
+        const int squares = 12;
+        for (var i = 0; i < squares; i++)
+        {
+            float x0 = -38.5f + i * 3f;
+            b.AddPolygon([new(x0, 0.15f, -6), new(x0 + 3, 0.15f, -6), new(x0 + 3, 0.15f, -3), new(x0, 0.15f, -3)], 0);
+        }
+        var mesh = b.Build(cellSize);
+
+        Assert.Equal(squares, mesh.GetNeighbourCount(0));
+        var roadNeighbours = Enumerable.Range(0, squares).Select(k => mesh.GetNeighbour(0, k)).OrderBy(k => k);
+        Assert.Equal(Enumerable.Range(1, squares), roadNeighbours);
+        for (var i = 1; i <= squares; i++)
+        {
+            var expected = new List<int> { 0 };
+            if (i > 1) expected.Add(i - 1);
+            if (i < squares) expected.Add(i + 1);
+            var found = Enumerable.Range(0, mesh.GetNeighbourCount(i)).Select(k => mesh.GetNeighbour(i, k)).OrderBy(k => k);
+            Assert.Equal(expected, found);
+        }
+    }
+
+    [Fact]
+    public void A_builder_given_nothing_builds_an_empty_mesh()
+    {
+        var mesh = new NavigationMeshBuilder().Build();
+
+        Assert.Equal(0, mesh.PolygonCount);
+        Assert.Equal(-1, mesh.FindPolygon(Vector3.Zero));
+    }
 }

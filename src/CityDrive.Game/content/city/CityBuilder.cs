@@ -138,11 +138,17 @@ public sealed class CityBuilder
         {
             if (b.Style is CityBuildingStyle.Showroom or CityBuildingStyle.Landmark) continue;
             if (b.Width <= 2f * BlockerInset || b.Depth <= 2f * BlockerInset) continue;
-            sight ??= o.Attach<SightBlocker>();
+            if (sight == null)
+            {
+                // A running blocker places all its boxes again at every box added: it runs once they are in.
+                sight = o.Attach<SightBlocker>();
+                sight.Enabled = false;
+            }
             var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(b.Front.X, b.Front.Y));
             sight.AddBox(CityPolyline.To3(b.Center, y + b.Height / 2f),
                 new Vector3(b.Width - 2f * BlockerInset, b.Height, b.Depth - 2f * BlockerInset), yaw);
         }
+        if (sight != null) sight.Enabled = true;
     }
 
     private void Water(CityRoadMeshes roads)

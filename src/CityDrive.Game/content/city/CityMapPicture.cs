@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Navigation;
 using CityDrive.Platform.Storage;
@@ -32,6 +33,9 @@ public sealed class CityMapPicture
     private readonly byte[] rgb = new byte[Size * Size * 3];
     private readonly CityPlan plan;
     private readonly List<int> triangles = new();
+    private readonly List<Vector2> flat = new();
+    private readonly List<float> stations = new();
+    private Vector2[] pixels = new Vector2[64];
 
     private CityMapPicture(CityPlan plan) => this.plan = plan;
 
@@ -88,19 +92,18 @@ public sealed class CityMapPicture
                 CityBlockKind.Plaza => Paving,
                 _ => Ground,
             };
-            Fill(b.Outline, color);
+            Fill(CollectionsMarshal.AsSpan(b.Outline), color);
         }
-        var flat = new List<Vector2>();
         foreach (var n in plan.NavPolygons)
         {
             flat.Clear();
             foreach (var v in n.Outline) flat.Add(new Vector2(v.X, v.Z));
-            Fill(flat, n.Area == CityLayers.RoadArea ? Road : Sidewalk);
+            Fill(CollectionsMarshal.AsSpan(flat), n.Area == CityLayers.RoadArea ? Road : Sidewalk);
         }
         foreach (var r in plan.Roads)
         {
             if (r.Kind != CityRoadKind.Highway) continue;
-            var stations = new List<float>();
+            stations.Clear();
             r.Line.Stations(r.CutStart, r.Length - r.CutEnd, 10f, stations);
             for (var i = 0; i + 1 < stations.Count; i++)
             {
@@ -123,17 +126,24 @@ public sealed class CityMapPicture
         }
     }
 
-    private void Fill(List<Vector2> polygon, byte[] color)
+    // Every polygon goes through one buffer of pixel corners: the picture's thousands of buildings and
+    // pieces of sidewalk made an array (and a quad a list) each.
+    private void Fill(ReadOnlySpan<Vector2> polygon, byte[] color)
     {
-        if (polygon.Count < 3) return;
-        var pixels = new Vector2[polygon.Count];
-        for (var i = 0; i < pixels.Length; i++) pixels[i] = ToPixel(plan, polygon[i]);
+        if (polygon.Length < 3) return;
+        if (pixels.Length < polygon.Length) pixels = new Vector2[Math.Max(polygon.Length, pixels.Length * 2)];
+        var corners = pixels.AsSpan(0, polygon.Length);
+        for (var i = 0; i < corners.Length; i++) corners[i] = ToPixel(plan, polygon[i]);
         triangles.Clear();
-        Polygon2D.Triangulate(pixels, triangles);
-        for (var t = 0; t + 2 < triangles.Count; t += 3) Triangle(pixels[triangles[t]], pixels[triangles[t + 1]], pixels[triangles[t + 2]], color);
+        Polygon2D.Triangulate(corners, triangles);
+        for (var t = 0; t + 2 < triangles.Count; t += 3) Triangle(corners[triangles[t]], corners[triangles[t + 1]], corners[triangles[t + 2]], color);
     }
 
-    private void FillQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, byte[] color) => Fill(new List<Vector2> { a, b, c, d }, color);
+    private void FillQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, byte[] color)
+    {
+        Span<Vector2> quad = [a, b, c, d];
+        Fill(quad, color);
+    }
 
     // Fills the pixels whose centres lie in the triangle, a row at a time.
     private void Triangle(Vector2 a, Vector2 b, Vector2 c, byte[] color)

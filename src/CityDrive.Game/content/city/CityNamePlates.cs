@@ -119,9 +119,13 @@ public sealed class CityNamePlates
     {
         var atlas = new ImageTexture(CellWidth * Columns, CellHeight * Rows, "Street Name Plates") { Wrap = TextureWrap.Clamp };
         atlas.Fill(Ground);
+        // Each name is painted into one cell-sized picture, painted over for the next.
+        var one = new ImageTexture(CellWidth, CellHeight, "Street Name Plate") { Wrap = TextureWrap.Clamp };
+        var lines = new string[1];
         foreach (var (name, cell) in cells)
         {
-            var one = PlateFont.Paint(name, CellWidth, CellHeight, new[] { name }, 3, Ink, Ground, border: 3);
+            lines[0] = name;
+            PlateFont.Fill(one, lines, 3, Ink, Ground, border: 3);
             var x0 = (cell % Columns) * CellWidth;
             var y0 = (cell / Columns) * CellHeight;
             for (var y = 0; y < CellHeight; y++)

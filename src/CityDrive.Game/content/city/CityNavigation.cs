@@ -8,7 +8,9 @@ public static class CityNavigation
     /// <summary>The mesh of every sidewalk, plaza and road polygon of the plan.</summary>
     public static NavigationMesh BuildMesh(CityPlan plan)
     {
-        var builder = new NavigationMeshBuilder();
+        var corners = 0;
+        foreach (var p in plan.NavPolygons) corners += p.Outline.Length;
+        var builder = new NavigationMeshBuilder(plan.NavPolygons.Count, corners);
         foreach (var p in plan.NavPolygons) builder.AddPolygon(p.Outline, p.Area);
         return builder.Build(8f);
     }

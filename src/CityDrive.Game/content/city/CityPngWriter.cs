@@ -42,16 +42,17 @@ public static class CityPngWriter
                 z.Write(rgb, y * row, row);
             }
         }
-        Chunk(output, "IDAT", raw.ToArray());
+        // The compressed stream's own buffer, not a copy of it.
+        Chunk(output, "IDAT", raw.GetBuffer().AsSpan(0, (int)raw.Length));
         Chunk(output, "IEND", []);
     }
 
-    private static void Chunk(Stream output, string type, byte[] data)
+    private static void Chunk(Stream output, string type, ReadOnlySpan<byte> data)
     {
         Span<byte> four = stackalloc byte[4];
         BinaryPrimitives.WriteInt32BigEndian(four, data.Length);
         output.Write(four);
-        var name = new byte[] { (byte)type[0], (byte)type[1], (byte)type[2], (byte)type[3] };
+        ReadOnlySpan<byte> name = [(byte)type[0], (byte)type[1], (byte)type[2], (byte)type[3]];
         output.Write(name);
         output.Write(data);
         var crc = Crc(0xFFFFFFFFu, name);
@@ -60,7 +61,7 @@ public static class CityPngWriter
         output.Write(four);
     }
 
-    private static uint Crc(uint crc, byte[] data)
+    private static uint Crc(uint crc, ReadOnlySpan<byte> data)
     {
         foreach (var b in data) crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
         return crc;

@@ -11,9 +11,10 @@ namespace CityDrive.Game.content.city;
 /// railings. Also the river surface, its quay walls and the countryside ground round the city.
 /// </summary>
 /// <remarks>
-/// The tiles are written one at a time into one reused set of writers (<see cref="BuildTile"/>): each pass
-/// walks the whole plan but writes only what falls in its tile, in the order a single pass would, so the
-/// writers grow once for the largest tile instead of 216 writers each growing on their own.
+/// The tiles are written one at a time into one reused set of writers (<see cref="BuildTile"/>), so the
+/// writers grow once for the largest tile instead of 216 writers each growing on their own. Which tile each
+/// piece of the plan falls in is worked out once, in a first pass; each tile then writes only its own
+/// pieces, in the order a single pass over the plan would.
 /// </remarks>
 public sealed class CityRoadMeshes
 {
@@ -32,12 +33,22 @@ public sealed class CityRoadMeshes
     private static readonly Color Parapet = new(0.70f, 0.68f, 0.64f);
     private static readonly Color Grass = new(0.36f, 0.52f, 0.27f);
 
+    private static readonly float[] Sides = [1f, -1f];
+
     private readonly CityPlan plan;
 
     public CityRoadMeshes(CityPlan plan) => this.plan = plan;
 
     private readonly Tile tile = new();
     private readonly List<float> stations = new();
+    private readonly List<float> lineStations = new();
+
+    // What each tile holds, by kind of piece, in plan order: filled by the first pass (see Sort).
+    private List<int>[]? roadPolygons, sidewalkPieces, markings, zebras, junctionFloors, cornerFloors;
+    private List<(int Item, int Segment)>[]? kerbSegments, collisionStretches;
+
+    // Every road's collision stretches (the stations of its straight runs), taken once in the first pass.
+    private float[][] roadStations = [];
 
     // The tile being written (row * Tiles + column), or −1 in the pass for the shared meshes.
     private int current = -1;
@@ -84,90 +95,139 @@ public sealed class CityRoadMeshes
     /// <summary>The writers of one tile, filled anew (the same writers every call: take the meshes before the next).</summary>
     public Tile BuildTile(int column, int row)
     {
+        if (roadPolygons == null) Sort();
         current = row * Tiles + column;
         tile.Clear();
-        var n = 0;
-        foreach (var p in plan.NavPolygons)
+        foreach (var i in roadPolygons![current])
         {
-            if (p.Area != CityLayers.RoadArea) continue;
-            TileAt(p.Outline[0])?.Asphalt.Polygon(p.Outline, p.Outline.Length > 4 ? AsphaltJunction : Asphalt);
+            var p = plan.NavPolygons[i];
+            tile.Asphalt.Polygon(p.Outline, p.Outline.Length > 4 ? AsphaltJunction : Asphalt);
         }
-        foreach (var piece in plan.SidewalkPieces)
-        {
-            var color = (n++ & 1) == 0 ? Paving : PavingAlt;
-            TileAt(piece[0])?.Sidewalks.Polygon(piece, color);
-        }
-        foreach (var run in plan.Kerbs) Kerb(run);
-        foreach (var road in plan.Roads) Markings(road);
-        foreach (var junction in plan.Junctions) Zebras(junction);
+        foreach (var i in sidewalkPieces![current]) tile.Sidewalks.Polygon(plan.SidewalkPieces[i], (i & 1) == 0 ? Paving : PavingAlt);
+        foreach (var (k, i) in kerbSegments![current]) Kerb(plan.Kerbs[k], i);
+        foreach (var r in markings![current]) Markings(plan.Roads[r]);
+        foreach (var c in zebras![current]) Zebras(plan.Crossings[c]);
         RiverAndQuays();
-        foreach (var road in plan.Roads) CollisionOf(road);
-        foreach (var junction in plan.Junctions) TileAt(junction.Outline[0])?.Collision.Polygon(CollectionsMarshal.AsSpan(junction.Outline), Color.White);
-        foreach (var piece in plan.SidewalkCorners) TileAt(piece[0])?.Collision.Polygon(piece, Color.White);
+        foreach (var (r, i) in collisionStretches![current]) CollisionOf(r, i);
+        foreach (var j in junctionFloors![current]) tile.Collision.Polygon(CollectionsMarshal.AsSpan(plan.Junctions[j].Outline), Color.White);
+        foreach (var i in cornerFloors![current]) tile.Collision.Polygon(plan.SidewalkCorners[i], Color.White);
         current = -1;
         return tile;
     }
 
-    // A road's carriageway, sidewalks and kerbs in one piece per straight stretch.
-    private void CollisionOf(CityRoad road)
+    // The first pass: which tile each piece falls in, decided as the tile passes used to decide it.
+    private void Sort()
     {
-        stations.Clear();
-        road.Line.Stations(road.CutStart, road.Length - road.CutEnd, 1e6f, stations);
+        static List<T>[] Lists<T>()
+        {
+            var lists = new List<T>[Tiles * Tiles];
+            for (var i = 0; i < lists.Length; i++) lists[i] = new List<T>();
+            return lists;
+        }
+
+        roadPolygons = Lists<int>();
+        sidewalkPieces = Lists<int>();
+        kerbSegments = Lists<(int, int)>();
+        markings = Lists<int>();
+        zebras = Lists<int>();
+        collisionStretches = Lists<(int, int)>();
+        junctionFloors = Lists<int>();
+        cornerFloors = Lists<int>();
+        for (var i = 0; i < plan.NavPolygons.Count; i++)
+        {
+            var p = plan.NavPolygons[i];
+            if (p.Area == CityLayers.RoadArea) roadPolygons[TileOf(p.Outline[0])].Add(i);
+        }
+        for (var i = 0; i < plan.SidewalkPieces.Count; i++) sidewalkPieces[TileOf(plan.SidewalkPieces[i][0])].Add(i);
+        for (var k = 0; k < plan.Kerbs.Count; k++)
+        {
+            var run = plan.Kerbs[k];
+            for (var i = 0; i + 1 < run.Length; i++) kerbSegments[TileOf(run[i])].Add((k, i));
+        }
+        for (var r = 0; r < plan.Roads.Count; r++)
+        {
+            var road = plan.Roads[r];
+            var from = road.CutStart + CityLanePlanner.StopLine;
+            var to = road.Length - road.CutEnd - CityLanePlanner.StopLine;
+            if (to > from) markings[TileOf(CityPolyline.To3(road.Line.PointAt((from + to) / 2f)))].Add(r);
+        }
+        // The zebras junction by junction, each junction's crossings in plan order.
+        var byJunction = new Dictionary<int, List<int>>();
+        for (var i = 0; i < plan.Crossings.Count; i++)
+        {
+            if (!byJunction.TryGetValue(plan.Crossings[i].Junction, out var list)) byJunction[plan.Crossings[i].Junction] = list = new List<int>();
+            list.Add(i);
+        }
+        foreach (var junction in plan.Junctions)
+        {
+            if (!byJunction.TryGetValue(junction.Id, out var list)) continue;
+            foreach (var i in list) zebras[TileOf(plan.Crossings[i].From)].Add(i);
+        }
+        roadStations = new float[plan.Roads.Count][];
+        for (var r = 0; r < plan.Roads.Count; r++)
+        {
+            var road = plan.Roads[r];
+            road.Line.Stations(road.CutStart, road.Length - road.CutEnd, 1e6f, stations);
+            roadStations[r] = stations.ToArray();
+            for (var i = 0; i + 1 < stations.Count; i++)
+                collisionStretches[TileOf(CityPolyline.To3(road.Line.PointAt((stations[i] + stations[i + 1]) / 2f)))].Add((r, i));
+        }
+        for (var j = 0; j < plan.Junctions.Count; j++) junctionFloors[TileOf(plan.Junctions[j].Outline[0])].Add(j);
+        for (var i = 0; i < plan.SidewalkCorners.Count; i++) cornerFloors[TileOf(plan.SidewalkCorners[i][0])].Add(i);
+    }
+
+    // A road's carriageway, sidewalks and kerbs in one piece per straight stretch: stretch i of the road.
+    private void CollisionOf(int r, int i)
+    {
+        var road = plan.Roads[r];
+        var stations = roadStations[r];
         var w = road.HalfWidth;
         var s = road.SidewalkWidth;
         var h = CityJunctionShaper.SidewalkHeight;
-        for (var i = 0; i + 1 < stations.Count; i++)
-        {
-            var a = stations[i];
-            var b = stations[i + 1];
-            var c = TileAt(CityPolyline.To3(road.Line.PointAt((a + b) / 2f)))?.Collision;
-            if (c == null) continue;
-            Vector3 P(float at, float lateral, float y) => CityPolyline.To3(road.Line.Offset(at, lateral), y);
-            c.Quad(P(a, w, 0f), P(b, w, 0f), P(b, -w, 0f), P(a, -w, 0f), Vector3.UnitY, Color.White);
-            var dir = CityPolyline.To3(road.Line.DirectionAt((a + b) / 2f));
-            var right = new Vector3(dir.Z, 0f, -dir.X);
-            c.Quad(P(a, w, 0f), P(b, w, 0f), P(b, w, h), P(a, w, h), -right, Color.White);
-            c.Quad(P(a, -w, 0f), P(b, -w, 0f), P(b, -w, h), P(a, -w, h), right, Color.White);
-            if (!road.HasSidewalks) continue;
-            c.Quad(P(a, w, h), P(b, w, h), P(b, w + s, h), P(a, w + s, h), Vector3.UnitY, Color.White);
-            c.Quad(P(a, -w, h), P(b, -w, h), P(b, -w - s, h), P(a, -w - s, h), Vector3.UnitY, Color.White);
-        }
+        var a = stations[i];
+        var b = stations[i + 1];
+        var c = tile.Collision;
+        Vector3 P(float at, float lateral, float y) => CityPolyline.To3(road.Line.Offset(at, lateral), y);
+        c.Quad(P(a, w, 0f), P(b, w, 0f), P(b, -w, 0f), P(a, -w, 0f), Vector3.UnitY, Color.White);
+        var dir = CityPolyline.To3(road.Line.DirectionAt((a + b) / 2f));
+        var right = new Vector3(dir.Z, 0f, -dir.X);
+        c.Quad(P(a, w, 0f), P(b, w, 0f), P(b, w, h), P(a, w, h), -right, Color.White);
+        c.Quad(P(a, -w, 0f), P(b, -w, 0f), P(b, -w, h), P(a, -w, h), right, Color.White);
+        if (!road.HasSidewalks) return;
+        c.Quad(P(a, w, h), P(b, w, h), P(b, w + s, h), P(a, w + s, h), Vector3.UnitY, Color.White);
+        c.Quad(P(a, -w, h), P(b, -w, h), P(b, -w - s, h), P(a, -w - s, h), Vector3.UnitY, Color.White);
     }
 
     // The writers of the tile under p when that is the tile being written; none otherwise.
-    private Tile? TileAt(Vector3 p)
+    private Tile? TileAt(Vector3 p) => TileOf(p) == current ? tile : null;
+
+    private static int TileOf(Vector3 p)
     {
         var c = Math.Clamp((int)MathF.Floor((p.X + Tiles * TileSize / 2f) / TileSize), 0, Tiles - 1);
         var r = Math.Clamp((int)MathF.Floor((p.Z + Tiles * TileSize / 2f) / TileSize), 0, Tiles - 1);
-        return r * Tiles + c == current ? tile : null;
+        return r * Tiles + c;
     }
 
-    // A kerb: the stone face down to the road and a lighter edge along its top.
-    private void Kerb(Vector3[] run)
+    // A kerb: the stone face down to the road and a lighter edge along its top; segment i of the run.
+    private void Kerb(Vector3[] run, int i)
     {
-        for (var i = 0; i + 1 < run.Length; i++)
-        {
-            var a = run[i];
-            var b = run[i + 1];
-            var d = new Vector2(b.X - a.X, b.Z - a.Z);
-            if (d.LengthSquared() < 1e-6f) continue;
-            d = Vector2.Normalize(d);
-            var toRoad = CityPolyline.To3(CityPolyline.Right(d));
-            var kerbs = TileAt(a)?.Kerbs;
-            if (kerbs == null) continue;
-            kerbs.Quad(a with { Y = -0.02f }, b with { Y = -0.02f }, b, a, toRoad, KerbTop);
-            var inward = -toRoad * 0.22f;
-            kerbs.Quad(a + new Vector3(0f, 0.002f, 0f), b + new Vector3(0f, 0.002f, 0f), b + inward + new Vector3(0f, 0.002f, 0f), a + inward + new Vector3(0f, 0.002f, 0f), Vector3.UnitY, KerbTop);
-        }
+        var a = run[i];
+        var b = run[i + 1];
+        var d = new Vector2(b.X - a.X, b.Z - a.Z);
+        if (d.LengthSquared() < 1e-6f) return;
+        d = Vector2.Normalize(d);
+        var toRoad = CityPolyline.To3(CityPolyline.Right(d));
+        var kerbs = tile.Kerbs;
+        kerbs.Quad(a with { Y = -0.02f }, b with { Y = -0.02f }, b, a, toRoad, KerbTop);
+        var inward = -toRoad * 0.22f;
+        kerbs.Quad(a + new Vector3(0f, 0.002f, 0f), b + new Vector3(0f, 0.002f, 0f), b + inward + new Vector3(0f, 0.002f, 0f), a + inward + new Vector3(0f, 0.002f, 0f), Vector3.UnitY, KerbTop);
     }
 
     private void Markings(CityRoad road)
     {
         var from = road.CutStart + CityLanePlanner.StopLine;
         var to = road.Length - road.CutEnd - CityLanePlanner.StopLine;
-        if (to <= from) return;
-        var paint = TileAt(CityPolyline.To3(road.Line.PointAt((from + to) / 2f)))?.Paint;
-        if (paint == null) return;
+        var paint = tile.Paint;
         var w = road.HalfWidth;
         switch (road.Kind)
         {
@@ -178,7 +238,7 @@ public sealed class CityRoadMeshes
             case CityRoadKind.Highway:
                 Solid(paint, road, road.CutStart, road.Length - road.CutEnd, CityGenerator.HighwayMedian / 2f, 0.15f, Yellow);
                 Solid(paint, road, road.CutStart, road.Length - road.CutEnd, -CityGenerator.HighwayMedian / 2f, 0.15f, Yellow);
-                foreach (var side in new[] { 1f, -1f })
+                foreach (var side in Sides)
                 {
                     Solid(paint, road, road.CutStart, road.Length - road.CutEnd, side * (w - CityGenerator.HighwayShoulder), 0.2f, White);
                     Dashes(paint, road, road.CutStart, road.Length - road.CutEnd, side * (CityGenerator.HighwayMedian / 2f + CityGenerator.LaneWidth), 0.15f, 4f, 8f, White);
@@ -187,7 +247,7 @@ public sealed class CityRoadMeshes
             default:
                 Solid(paint, road, from, to, 0.18f, 0.12f, Yellow);
                 Solid(paint, road, from, to, -0.18f, 0.12f, Yellow);
-                foreach (var side in new[] { 1f, -1f })
+                foreach (var side in Sides)
                 {
                     if (road.ParkingLanes)
                     {
@@ -210,23 +270,18 @@ public sealed class CityRoadMeshes
         }
     }
 
-    private void Zebras(CityJunction junction)
+    private void Zebras(CityCrossing c)
     {
-        foreach (var c in plan.Crossings)
-        {
-            if (c.Junction != junction.Id) continue;
-            var road = plan.Roads[c.Road];
-            var paint = TileAt(c.From)?.Paint;
-            if (paint == null) continue;
-            var half = (CityLanePlanner.CrossingFar - CityLanePlanner.CrossingNear) / 2f;
-            for (var l = -road.HalfWidth + 0.5f; l + 0.5f <= road.HalfWidth - 0.3f; l += 1.1f)
-                Strip(paint, road, c.Station - half, c.Station + half, l, l + 0.55f, White);
-        }
+        var road = plan.Roads[c.Road];
+        var paint = tile.Paint;
+        var half = (CityLanePlanner.CrossingFar - CityLanePlanner.CrossingNear) / 2f;
+        for (var l = -road.HalfWidth + 0.5f; l + 0.5f <= road.HalfWidth - 0.3f; l += 1.1f)
+            Strip(paint, road, c.Station - half, c.Station + half, l, l + 0.55f, White);
     }
 
-    private static void Solid(MeshWriter paint, CityRoad road, float from, float to, float lateral, float width, Color color)
+    private void Solid(MeshWriter paint, CityRoad road, float from, float to, float lateral, float width, Color color)
     {
-        var stations = new List<float>();
+        var stations = lineStations;
         road.Line.Stations(from, to, 6f, stations);
         for (var i = 0; i + 1 < stations.Count; i++) Strip(paint, road, stations[i], stations[i + 1], lateral - width / 2f, lateral + width / 2f, color);
     }

@@ -62,6 +62,9 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
     /// <summary>Messages dropped as malformed or over the limits, since start.</summary>
     public long Dropped => Interlocked.Read(ref dropped);
 
+    /// <summary>Told where each relayed call is (a measuring program); null in service.</summary>
+    internal IRelayProbe? Probe { get; set; }
+
     public int ConnectionCount
     {
         get { lock (gate) return sessions.Count; }
@@ -271,6 +274,7 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
                     break;
                 }
                 default:
+                    if (kind == MessageKind.Call) Probe?.Received(packet);
                     if (Enqueue(session, packet.ToArray())) pump = session;
                     break;
             }
@@ -295,6 +299,9 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
         }
         // The batch leaves from this thread, each peer it went to updated once.
         transport.SendMarked();
+        if (Probe is { } probe)
+            foreach (var item in items)
+                if (item.Packet.Length > 0 && (MessageKind)item.Packet[0] == MessageKind.CallRelayed) probe.Handed(item.Packet);
         return Task.CompletedTask;
     }
 

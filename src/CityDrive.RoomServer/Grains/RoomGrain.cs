@@ -279,6 +279,7 @@ public sealed class RoomGrain(ServiceOptions options, FrontEnds.FrontEnd localFr
         var target = (CallTargetCode)reader.Byte();
         if (reader.Failed || target > CallTargetCode.AllRelayed) return;
         if (viewId >= RoomWire.ViewIdsPerPlayer && !views.ContainsKey(viewId)) return;
+        localFrontEnd.Probe?.Relaying(message);
         byte[] packet = RoomMessages.CallRelayed(writer, member.Number, ServerClock.Now, message.AsSpan(1)).ToArray();
         Broadcast(packet, except: target == CallTargetCode.AllRelayed ? 0 : member.Number);
     }

@@ -42,6 +42,10 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
             ChannelsCount = 2,
             DisconnectTimeout = limits.SilenceTimeoutMs,
             IPv6Enabled = false,
+            // Every datagram in or out borrows a packet from this pool. With the library's 1,000, hundreds of
+            // peers' sends waiting for the next walk and their resend windows emptied it, and each datagram
+            // then took a new 1.4 KB buffer: a third of the service's allocations, and collections to match.
+            PacketPoolSize = PacketPool,
         };
         transport = new TransportLoop(manager, TransportPeriodMs);
         lane = new RoomLane(Id, limits.StreamBacklog);
@@ -50,6 +54,9 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
     // How often the transport walks every peer (stream updates, acknowledgements, resends, pings, timeouts):
     // the library's own update period.
     private const int TransportPeriodMs = 5;
+
+    // Packets the transport keeps for reuse: at most ~12 MB, held only once that many were in use at once.
+    private const int PacketPool = 8192;
 
     /// <summary>Identifies this front end to the rooms.</summary>
     public string Id { get; } = Guid.NewGuid().ToString("N");

@@ -31,6 +31,10 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
     private long dropped;
     private readonly List<ConnectionRequest> early = [];
     private readonly RoomLane lane;
+    // The receive thread's own: each room's stream updates of the current pass over the socket.
+    private readonly Dictionary<string, StreamGather> gathering = new(StringComparer.Ordinal);
+    private readonly List<StreamGather> gathered = [];
+    private readonly Stack<StreamGather> spareGathers = new();
 
     public FrontEnd(ServiceOptions options)
     {
@@ -47,7 +51,7 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
             // then took a new 1.4 KB buffer: a third of the service's allocations, and collections to match.
             PacketPoolSize = PacketPool,
         };
-        transport = new TransportLoop(manager, TransportPeriodMs);
+        transport = new TransportLoop(manager, TransportPeriodMs) { Passed = PostGathered };
         lane = new RoomLane(Id, limits.StreamBacklog);
     }
 
@@ -234,6 +238,7 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
     {
         var packet = reader.GetRemainingBytesSpan();
         IRoomGrain? streamRoom = null;
+        string? streamKey = null;
         int streamNumber = 0;
         Session? pump = null;
         // The receive thread: it checks and queues, starts the connection's ordered pump (whose first room call
@@ -269,6 +274,7 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
                     if (session.RoomKey != null && grains != null)
                     {
                         streamRoom = session.RoomGrain(grains);
+                        streamKey = session.RoomKey;
                         streamNumber = session.Number;
                     }
                     break;
@@ -286,9 +292,45 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
                     break;
             }
         }
-        if (streamRoom != null && !lane.PostStream(streamRoom, streamNumber, packet.ToArray())) Count();
+        if (streamRoom != null) Gather(streamKey!, streamRoom, streamNumber, packet.ToArray());
         // Not through the thread pool's queue: under load a hop there, behind the rooms' own work, cost milliseconds.
         if (pump != null) _ = PumpAsync(pump);
+    }
+
+    // A pass over the socket brings a burst of updates (every client's frame sends one); a room call for each
+    // took the rooms' threads more work than the updates, and a call's turn waited behind them.
+    private void Gather(string roomKey, IRoomGrain room, int number, byte[] message)
+    {
+        if (!transport.IsManual)
+        {
+            // The library's own threads: no pass to wait for.
+            if (!lane.PostStreams(room, new StreamBatch([number], [message]))) Count();
+            return;
+        }
+        if (!gathering.TryGetValue(roomKey, out var gather))
+        {
+            gather = spareGathers.Count > 0 ? spareGathers.Pop() : new StreamGather();
+            gathering[roomKey] = gather;
+            gathered.Add(gather);
+        }
+        gather.Room = room;
+        gather.Numbers.Add(number);
+        gather.Messages.Add(message);
+    }
+
+    private void PostGathered()
+    {
+        if (gathered.Count == 0) return;
+        foreach (var gather in gathered)
+        {
+            var room = gather.Room!;
+            var batch = gather.Take();
+            if (!lane.PostStreams(room, batch))
+                for (int i = 0; i < batch.Messages.Length; i++) Count();
+            spareGathers.Push(gather);
+        }
+        gathered.Clear();
+        gathering.Clear();
     }
 
     public Task Deliver(string room, long sequence, Outgoing[] items)

@@ -67,6 +67,10 @@ public static class RoomCases
             for (int r = t; r < rooms; r += threads) mine.AddRange(clients.AsSpan(r * PerRoom, PerRoom).ToArray());
             shards[t] = new RoomBenchShard([.. mine], car);
         }
+        // A few seconds at the run's rates first: each client meets every view's first update (its channel is
+        // made then) and the code is compiled, so the run sees the steady state.
+        RunShards(shards, 3);
+        DrainShards(shards, 500);
         var schedBefore = ThreadWaits();
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         int gen0Before = GC.CollectionCount(0), gen2Before = GC.CollectionCount(2);
@@ -77,18 +81,14 @@ public static class RoomCases
         service.FrontEnd.Probe = hops;
         foreach (var shard in shards) shard.Reset();
         var clock = Stopwatch.StartNew();
-        var workers = shards.Select(shard => new Thread(() => shard.Run(clock, seconds)) { IsBackground = true, Name = "BenchClients" }).ToArray();
-        foreach (var w in workers) w.Start();
-        foreach (var w in workers) w.Join();
+        RunShards(shards, seconds, clock);
         double wall = clock.Elapsed.TotalSeconds;
         var schedAfter = ThreadWaits();
         service.FrontEnd.Probe = null;
         // Every thread stops for a collection: a relay caught in one waits it out.
         int gen0 = GC.CollectionCount(0) - gen0Before, gen2 = GC.CollectionCount(2) - gen2Before;
         double paused = (GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds;
-        var drains = shards.Select(shard => new Thread(() => shard.Drain(1000)) { IsBackground = true }).ToArray();
-        foreach (var w in drains) w.Start();
-        foreach (var w in drains) w.Join();
+        DrainShards(shards, 1000);
         double cpuShare = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds / (clock.Elapsed.TotalSeconds) / Environment.ProcessorCount;
 
         var latencies = shards.SelectMany(s => s.Latencies).ToList();
@@ -119,6 +119,12 @@ public static class RoomCases
         long parseBefore = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100_000; i++) CityDrive.RoomServer.FrontEnds.PacketCheck.IsValid(packet, limits);
         double parseBytes = (GC.GetAllocatedBytesForCurrentThread() - parseBefore) / 100_000.0;
+        var callCheck = RoomMessages.CallHeader(new PacketWriter(), 1001, "Tick", (byte)CallTargetCode.Others, 1);
+        ValueCodec.Write(callCheck, Stopwatch.GetTimestamp());
+        var callPacket = callCheck.ToArray();
+        parseBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100_000; i++) CityDrive.RoomServer.FrontEnds.PacketCheck.IsValid(callPacket, limits);
+        double callParseBytes = (GC.GetAllocatedBytesForCurrentThread() - parseBefore) / 100_000.0;
 
         var (serviceDrops, clientDrops) = KernelDrops(service.Port);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"""
@@ -133,8 +139,8 @@ public static class RoomCases
             CPU {cpuShare * 100:F0} % of {Environment.ProcessorCount} cores (service and all clients in this process)
             collections during the run: {gen0} (of them full: {gen2}), every thread paused {paused:F0} ms in all
             car view up {up:F0} B/s per car, down {down:F0} B/s per client in a room of {PerRoom} (transport headers included)
-            client poll allocations {allocated / (double)Math.Max(1, steps):F1} B per client poll
-            front-end packet check {parseBytes:F1} B per stream packet
+            client poll allocations {allocated / (double)Math.Max(1, steps):F2} B per client poll ({allocated} B in {steps} polls)
+            front-end packet check {parseBytes:F2} B per stream packet, {callParseBytes:F2} B per call packet
             datagrams the kernel dropped for a full receive buffer: service socket {serviceDrops}, client sockets {clientDrops}
             """));
         // Time a thread was ready to run but waited for a core: on a shared machine, the wake-ups a relay waits on.
@@ -170,6 +176,22 @@ public static class RoomCases
             else clients += drops;
         }
         return (service, clients);
+    }
+
+    private static void RunShards(RoomBenchShard[] shards, double seconds, Stopwatch? clock = null)
+    {
+        clock ??= Stopwatch.StartNew();
+        var workers = shards.Select(shard => new Thread(() => shard.Run(clock, seconds)) { IsBackground = true, Name = "BenchClients" }).ToArray();
+        foreach (var w in workers) w.Start();
+        foreach (var w in workers) w.Join();
+    }
+
+    // What is still on its way arrives: a call the warm-up sent is not counted in the run.
+    private static void DrainShards(RoomBenchShard[] shards, int milliseconds)
+    {
+        var drains = shards.Select(shard => new Thread(() => shard.Drain(milliseconds)) { IsBackground = true }).ToArray();
+        foreach (var w in drains) w.Start();
+        foreach (var w in drains) w.Join();
     }
 
     // Per thread name (threads of one name summed): time on a core, time ready but waiting for one, and runs (Linux).

@@ -13,6 +13,7 @@ public sealed class RoomBenchShard
     private readonly RoomClient[] clients;
     private readonly byte[] car;
     private readonly ViewStream stream = new();
+    private readonly object?[] tick = new object?[1];
 
     public long CallsSent, CallsReceived, StreamsSent, StreamsReceived, Allocated, Polls;
     public readonly List<double> Latencies = new(1 << 18);
@@ -31,10 +32,11 @@ public sealed class RoomBenchShard
         this.car = car;
         foreach (var c in clients)
         {
-            c.CallArrived += (_, _, a, info) =>
+            // Read typed, as a game component reads its arguments: the poll's own allocations are what is measured.
+            c.CallRead += (_, _, a, info) =>
             {
                 CallsReceived++;
-                Latencies.Add((Stopwatch.GetTimestamp() - (long)a[0]!) * 1000.0 / Stopwatch.Frequency);
+                if (a.TryRead(out long sent)) Latencies.Add((Stopwatch.GetTimestamp() - sent) * 1000.0 / Stopwatch.Frequency);
                 AfterRelay.Add((ServerClock.Now - info.SentAt) * 1000.0);
             };
             c.StreamArrived += (_, _, _) => StreamsReceived++;
@@ -84,7 +86,8 @@ public sealed class RoomBenchShard
                 }
                 if ((frame + i) % 14 == 0)
                 {
-                    c.SendCall(1, "Tick", NetworkCallTarget.Others, [Stopwatch.GetTimestamp()]);
+                    tick[0] = Stopwatch.GetTimestamp();
+                    c.SendCall(1, "Tick", NetworkCallTarget.Others, tick);
                     CallsSent++;
                 }
                 c.Step();

@@ -67,23 +67,28 @@ public static class RoomCases
             for (int r = t; r < rooms; r += threads) mine.AddRange(clients.AsSpan(r * PerRoom, PerRoom).ToArray());
             shards[t] = new RoomBenchShard([.. mine], car);
         }
+        // A few seconds at the run's rates first: each client meets every view's first update (its channel is
+        // made then) and the code is compiled, so the run sees the steady state.
+        RunShards(shards, 3);
+        DrainShards(shards, 500);
+        var schedBefore = ThreadWaits();
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         int gen0Before = GC.CollectionCount(0), gen2Before = GC.CollectionCount(2);
         var pauseBefore = GC.GetTotalPauseDuration();
         long[] upBefore = clients.Select(c => c.Sent.BytesOf(MessageKind.Stream)).ToArray();
         long[] downBefore = clients.Select(c => c.Received.BytesOf(MessageKind.StreamRelayed)).ToArray();
+        var hops = new RoomHopProbe();
+        service.FrontEnd.Probe = hops;
         foreach (var shard in shards) shard.Reset();
         var clock = Stopwatch.StartNew();
-        var workers = shards.Select(shard => new Thread(() => shard.Run(clock, seconds)) { IsBackground = true }).ToArray();
-        foreach (var w in workers) w.Start();
-        foreach (var w in workers) w.Join();
+        RunShards(shards, seconds, clock);
         double wall = clock.Elapsed.TotalSeconds;
+        var schedAfter = ThreadWaits();
+        service.FrontEnd.Probe = null;
         // Every thread stops for a collection: a relay caught in one waits it out.
         int gen0 = GC.CollectionCount(0) - gen0Before, gen2 = GC.CollectionCount(2) - gen2Before;
         double paused = (GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds;
-        var drains = shards.Select(shard => new Thread(() => shard.Drain(1000)) { IsBackground = true }).ToArray();
-        foreach (var w in drains) w.Start();
-        foreach (var w in drains) w.Join();
+        DrainShards(shards, 1000);
         double cpuShare = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds / (clock.Elapsed.TotalSeconds) / Environment.ProcessorCount;
 
         var latencies = shards.SelectMany(s => s.Latencies).ToList();
@@ -95,6 +100,14 @@ public static class RoomCases
         afterRelay.Sort();
         double P(double q) => Quantile(latencies, q);
         double A(double q) => Quantile(afterRelay, q);
+        string Since(List<double> at)
+        {
+            lock (at)
+            {
+                at.Sort();
+                return string.Create(CultureInfo.InvariantCulture, $"p50 {Quantile(at, 0.5):F1} / p99 {Quantile(at, 0.99):F1} ms");
+            }
+        }
         double up = clients.Select((c, i) => c.Sent.BytesOf(MessageKind.Stream) - upBefore[i]).Average() / wall;
         double down = clients.Select((c, i) => c.Received.BytesOf(MessageKind.StreamRelayed) - downBefore[i]).Average() / wall;
         long expectedCalls = callsSent * (PerRoom - 1), expectedStreams = streamsSent * (PerRoom - 1);
@@ -106,6 +119,12 @@ public static class RoomCases
         long parseBefore = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100_000; i++) CityDrive.RoomServer.FrontEnds.PacketCheck.IsValid(packet, limits);
         double parseBytes = (GC.GetAllocatedBytesForCurrentThread() - parseBefore) / 100_000.0;
+        var callCheck = RoomMessages.CallHeader(new PacketWriter(), 1001, "Tick", (byte)CallTargetCode.Others, 1);
+        ValueCodec.Write(callCheck, Stopwatch.GetTimestamp());
+        var callPacket = callCheck.ToArray();
+        parseBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100_000; i++) CityDrive.RoomServer.FrontEnds.PacketCheck.IsValid(callPacket, limits);
+        double callParseBytes = (GC.GetAllocatedBytesForCurrentThread() - parseBefore) / 100_000.0;
 
         var (serviceDrops, clientDrops) = KernelDrops(service.Port);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"""
@@ -115,14 +134,23 @@ public static class RoomCases
             reliable loss {expectedCalls - callsReceived} of {expectedCalls} (clients dropped during the run: {shards.Sum(s => s.Dropped)})
             stream drops  {expectedStreams - streamsReceived} of {expectedStreams} ({100.0 * (expectedStreams - streamsReceived) / Math.Max(1, expectedStreams):F2} %)
             relay latency p50 {P(0.5):F1} ms, p99 {P(0.99):F1} ms; of it after the room relayed: p50 {A(0.5):F1} ms, p99 {A(0.99):F1} ms
+            since sent, at the front end's receive {Since(hops.AtReceive)}, in the room's turn {Since(hops.AtRelay)}, handed to the transport {Since(hops.AtHand)}, at the client {P(0.5):F1} / {P(0.99):F1} ms
             client pace {shards.Sum(s => s.Frames) / (double)shards.Length / wall:F1} frames/s of 14 per shard thread
             CPU {cpuShare * 100:F0} % of {Environment.ProcessorCount} cores (service and all clients in this process)
             collections during the run: {gen0} (of them full: {gen2}), every thread paused {paused:F0} ms in all
             car view up {up:F0} B/s per car, down {down:F0} B/s per client in a room of {PerRoom} (transport headers included)
-            client poll allocations {allocated / (double)Math.Max(1, steps):F1} B per client poll
-            front-end packet check {parseBytes:F1} B per stream packet
+            client poll allocations {allocated / (double)Math.Max(1, steps):F2} B per client poll ({allocated} B in {steps} polls)
+            front-end packet check {parseBytes:F2} B per stream packet, {callParseBytes:F2} B per call packet
             datagrams the kernel dropped for a full receive buffer: service socket {serviceDrops}, client sockets {clientDrops}
             """));
+        // Time a thread was ready to run but waited for a core: on a shared machine, the wake-ups a relay waits on.
+        foreach (var (name, (run, wait, slices)) in schedAfter.OrderByDescending(k => k.Value.Run))
+        {
+            var (run0, wait0, slices0) = schedBefore.GetValueOrDefault(name);
+            long n = Math.Max(1, slices - slices0);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  thread {name,-22} ran {(run - run0) / 1e6 / wall,6:F0} ms/s, waited for a core {(wait - wait0) / 1e6 / wall,6:F0} ms/s, {(wait - wait0) / 1e3 / n,6:F0} us a wake-up"));
+        }
         foreach (var c in clients) c.Disconnect();
         return 0;
     }
@@ -148,6 +176,46 @@ public static class RoomCases
             else clients += drops;
         }
         return (service, clients);
+    }
+
+    private static void RunShards(RoomBenchShard[] shards, double seconds, Stopwatch? clock = null)
+    {
+        clock ??= Stopwatch.StartNew();
+        var workers = shards.Select(shard => new Thread(() => shard.Run(clock, seconds)) { IsBackground = true, Name = "BenchClients" }).ToArray();
+        foreach (var w in workers) w.Start();
+        foreach (var w in workers) w.Join();
+    }
+
+    // What is still on its way arrives: a call the warm-up sent is not counted in the run.
+    private static void DrainShards(RoomBenchShard[] shards, int milliseconds)
+    {
+        var drains = shards.Select(shard => new Thread(() => shard.Drain(milliseconds)) { IsBackground = true }).ToArray();
+        foreach (var w in drains) w.Start();
+        foreach (var w in drains) w.Join();
+    }
+
+    // Per thread name (threads of one name summed): time on a core, time ready but waiting for one, and runs (Linux).
+    private static Dictionary<string, (long Run, long Wait, long Slices)> ThreadWaits()
+    {
+        var byName = new Dictionary<string, (long Run, long Wait, long Slices)>(StringComparer.Ordinal);
+        if (!Directory.Exists("/proc/self/task")) return byName;
+        foreach (var task in Directory.EnumerateDirectories("/proc/self/task"))
+        {
+            try
+            {
+                string name = File.ReadAllText(Path.Combine(task, "comm")).Trim();
+                // Numbered pools (".NET TP Worker", ".NET Long Running") fold into one line each.
+                name = name.TrimEnd('0', '1', '2', '3', '4', '5', '6', '7', '8', '9', ' ', '#');
+                var f = File.ReadAllText(Path.Combine(task, "schedstat")).Split(' ');
+                var (run, wait, slices) = byName.GetValueOrDefault(name);
+                byName[name] = (run + long.Parse(f[0], CultureInfo.InvariantCulture), wait + long.Parse(f[1], CultureInfo.InvariantCulture), slices + long.Parse(f[2], CultureInfo.InvariantCulture));
+            }
+            catch (IOException)
+            {
+                // The thread ended meanwhile.
+            }
+        }
+        return byName;
     }
 
     private static double Quantile(List<double> sorted, double q) =>

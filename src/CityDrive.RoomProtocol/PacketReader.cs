@@ -78,6 +78,29 @@ public ref struct PacketReader
         }
     }
 
+    /// <summary>As <see cref="String(int)"/>, a text seen before taken from <paramref name="cache"/> instead of made anew.</summary>
+    public string String(int maxBytes, TextCache cache)
+    {
+        int count = UShort();
+        if (count > maxBytes) { Failed = true; return ""; }
+        var bytes = Take(count);
+        if (Failed) return "";
+        var text = cache.Get(bytes);
+        if (text == null) Failed = true;
+        return text ?? "";
+    }
+
+    /// <summary>Passes over a text as <see cref="String(int)"/> would read it, without making it; its length in bytes.</summary>
+    public int SkipString(int maxBytes = ushort.MaxValue)
+    {
+        int count = UShort();
+        if (count > maxBytes) { Failed = true; return 0; }
+        var bytes = Take(count);
+        if (Failed) return 0;
+        if (!System.Text.Unicode.Utf8.IsValid(bytes)) { Failed = true; return 0; }
+        return count;
+    }
+
     /// <summary>A length-prefixed run of bytes, as a view into the message.</summary>
     public ReadOnlySpan<byte> Bytes(int maxBytes = ushort.MaxValue)
     {

@@ -192,6 +192,60 @@ public sealed class RoomFlowTests(ServiceFixture service) : IClassFixture<Servic
         foreach (var x in clients) x.Disconnect();
     }
 
+    [Fact]
+    public void a_calls_arguments_read_typed_as_the_object_arguments_are_and_a_wrong_type_is_a_failed_read()
+    {
+        var a = Connected(service, "anna");
+        var b = Connected(service, "ben");
+        a.CreateRoom(null, MapRoom("typed-args", 2), Lobby);
+        StepUntil(() => a.InRoom, a);
+        b.JoinRandomRoom(Map("typed-args"), 2, 2, Lobby);
+        StepUntil(() => b.InRoom && a.Players.Count == 2, a, b);
+
+        object?[] first = [null, true, (byte)7, (short)-3, 42, 1L << 40, 1.5f, 2.25];
+        object?[] second = ["n\u00e4me", new byte[] { 1, 2, 3 }, new System.Numerics.Vector2(1, 2), new System.Numerics.Vector3(3, 4, 5), new System.Numerics.Quaternion(0, 0, 0, 1)];
+        var objects = new List<object?[]>();
+        var typed = new List<object?[]>();
+        var methods = new List<string>();
+        bool wrongTypeFailed = false;
+        b.CallArrived += (_, _, args, _) => objects.Add(args);
+        b.CallRead += (_, method, args, _) =>
+        {
+            methods.Add(method);
+            if (args.Count == first.Length)
+            {
+                // An int item read as a long is a failed read, not a conversion; the stream stays failed.
+                wrongTypeFailed = args.TryRead(out string? _) && args.TryRead(out bool _) && args.TryRead(out byte _)
+                    && args.TryRead(out short _) && !args.TryRead(out long _) && args.Failed;
+                return;
+            }
+            typed.Add(args.Count == second.Length ? ReadSecond(args) : []);
+        };
+        a.SendCall(1, "Args", NetworkCallTarget.Others, first);
+        a.SendCall(1, "Args", NetworkCallTarget.Others, second);
+        StepUntil(() => objects.Count == 2 && typed.Count == 1, a, b);
+
+        Assert.True(wrongTypeFailed, "a wrong-type read did not fail");
+        Assert.Equal(first, objects[0]);
+        Assert.Equal(second[0], objects[1][0]);
+        Assert.Equal((byte[])second[1]!, (byte[])objects[1][1]!);
+        Assert.Equal(second[2..], objects[1][2..]);
+        // The typed reads give the same values, each as its own type.
+        Assert.Equal(second[0], typed[0][0]);
+        Assert.Equal((byte[])second[1]!, (byte[])typed[0][1]!);
+        Assert.Equal(second[2..], typed[0][2..]);
+        // A method name met again is the string read the first time.
+        Assert.Same(methods[0], methods[1]);
+        a.Disconnect();
+        b.Disconnect();
+
+        static object?[] ReadSecond(ViewStream s) =>
+            s.TryRead(out string? text) & s.TryRead(out ReadOnlySpan<byte> bytes) & s.TryRead(out System.Numerics.Vector2 v2)
+            & s.TryRead(out System.Numerics.Vector3 v3) & s.TryRead(out System.Numerics.Quaternion q) && !s.TryRead(out int _)
+                ? [text, bytes.ToArray(), v2, v3, q]
+                : [];
+    }
+
     private sealed class RefusalListener : LiteNetLib.INetEventListener
     {
         public static RefusalReason? Last;

@@ -271,18 +271,23 @@ public sealed partial class RoomClient
         int sender = r.Int();
         double time = r.Double();
         int viewId = r.Int();
-        string method = r.String(64);
+        string method = r.String(64, texts);
         r.Byte();
         int count = r.Byte();
         if (r.Failed || count > 8) return false;
-        var args = new object?[count];
-        for (int i = 0; i < count; i++) args[i] = ValueCodec.Read(ref r, 1024);
-        if (!r.IsCleanEnd || !InRoom) return false;
+        var argumentsAt = r;
+        if (!callArguments.DecodeCall(ref r, count, texts, 1024) || !r.IsCleanEnd || !InRoom) return false;
         var view = WithoutScene ? null : NetworkView.Find(viewId);
         var info = new NetworkCallInfo(sender, time, view);
-        CallArrived?.Invoke(viewId, method, args, info);
+        CallRead?.Invoke(viewId, method, callArguments, info);
         // A view switched off here takes no calls.
-        if (view != null && view.IsRunning) view.Deliver(method, args, info);
+        bool deliver = view != null && view.IsRunning;
+        if (CallArrived == null && !deliver) return true;
+        // The arguments as objects only for those taking them so (they may keep them): a box for each value.
+        var args = new object?[count];
+        for (int i = 0; i < count; i++) args[i] = ValueCodec.Read(ref argumentsAt, 1024);
+        CallArrived?.Invoke(viewId, method, args, info);
+        if (deliver) view!.Deliver(method, args, info);
         return true;
     }
 

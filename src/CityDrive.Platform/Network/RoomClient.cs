@@ -42,6 +42,9 @@ public sealed partial class RoomClient : IRoomClient
     private int nextViewIndex = 1;
     private double streamLoss;
     private readonly Random lossDice = new(7);
+    // Method names and a call's texts as they come again and again: read without a new string each time.
+    private readonly TextCache texts = new();
+    private readonly ViewStream callArguments = new();
 
     public RoomClient(RoomAddress address, IServiceStarter? starter = null, int timeoutMs = 5000)
     {
@@ -138,6 +141,12 @@ public sealed partial class RoomClient : IRoomClient
 
     /// <summary>Every relayed call, with or without a view here: (view id, method, arguments, info).</summary>
     public event Action<int, string, object?[], NetworkCallInfo>? CallArrived;
+
+    /// <summary>
+    /// Every relayed call as <see cref="CallArrived"/> tells it, its arguments read typed from a stream the
+    /// client reuses (valid only during the handler): a call told only this way costs no allocation.
+    /// </summary>
+    public event Action<int, string, ViewStream, NetworkCallInfo>? CallRead;
 
     /// <summary>Every accepted stream update, read from its start: (view id, stream, info).</summary>
     public event Action<int, ViewStream, NetworkCallInfo>? StreamArrived;

@@ -4,8 +4,9 @@ using CityDrive.RoomProtocol;
 namespace CityDrive.Platform.Network;
 
 /// <summary>
-/// One tick's typed items of a network view. Items are kept unboxed and reused tick after tick. A read
-/// of the wrong type or past the end is a failed read (false, and <see cref="Failed"/> set), never a throw.
+/// One tick's typed items of a network view, or the arguments of a call as it arrived. Items are kept
+/// unboxed and reused tick after tick. A read of the wrong type or past the end is a failed read (false,
+/// and <see cref="Failed"/> set), never a throw.
 /// </summary>
 public sealed class ViewStream
 {
@@ -100,6 +101,47 @@ public sealed class ViewStream
         return true;
     }
 
+    public bool TryRead(out long value)
+    {
+        value = 0;
+        if (!Next(out var item) || item.Tag != ValueTag.Long) return Fail();
+        value = item.Long;
+        return true;
+    }
+
+    public bool TryRead(out byte value)
+    {
+        value = 0;
+        if (!Next(out var item) || item.Tag != ValueTag.Byte) return Fail();
+        value = (byte)item.Long;
+        return true;
+    }
+
+    public bool TryRead(out short value)
+    {
+        value = 0;
+        if (!Next(out var item) || item.Tag != ValueTag.Short) return Fail();
+        value = (short)item.Long;
+        return true;
+    }
+
+    public bool TryRead(out Vector2 value)
+    {
+        value = default;
+        if (!Next(out var item) || item.Tag != ValueTag.Vector2) return Fail();
+        value = new Vector2(item.X, item.Y);
+        return true;
+    }
+
+    /// <summary>A text item (call arguments only); null for a null item.</summary>
+    public bool TryRead(out string? value)
+    {
+        value = null;
+        if (!Next(out var item) || item.Tag is not (ValueTag.String or ValueTag.Null)) return Fail();
+        value = item.Text;
+        return true;
+    }
+
     /// <summary>The bytes of a bytes item: a view into the stream's own buffer, valid until the next update.</summary>
     public bool TryRead(out ReadOnlySpan<byte> value)
     {
@@ -135,7 +177,16 @@ public sealed class ViewStream
     }
 
     /// <summary>Fills the stream from <paramref name="itemCount"/> wire items for reading; false when they do not decode.</summary>
-    internal bool Decode(ref PacketReader reader, int itemCount)
+    internal bool Decode(ref PacketReader reader, int itemCount) => Decode(ref reader, itemCount, null, RoomWire.MaxStreamDatagram);
+
+    /// <summary>
+    /// Fills the stream from a call's <paramref name="itemCount"/> arguments, every type a call carries; texts
+    /// come from <paramref name="texts"/> (one seen before makes no new string).
+    /// </summary>
+    internal bool DecodeCall(ref PacketReader reader, int itemCount, TextCache texts, int maxBytes) => Decode(ref reader, itemCount, texts, maxBytes);
+
+    // Streams carry the view items only (texts null); calls every value type.
+    private bool Decode(ref PacketReader reader, int itemCount, TextCache? texts, int maxBytes)
     {
         IsWriting = false;
         count = 0;
@@ -153,9 +204,15 @@ public sealed class ViewStream
                 case ValueTag.Double: item.Double = reader.Double(); break;
                 case ValueTag.Vector3: item.X = reader.Float(); item.Y = reader.Float(); item.Z = reader.Float(); break;
                 case ValueTag.Quaternion: item.X = reader.Float(); item.Y = reader.Float(); item.Z = reader.Float(); item.W = reader.Float(); break;
+                case ValueTag.Null when texts != null: break;
+                case ValueTag.Byte when texts != null: item.Long = reader.Byte(); break;
+                case ValueTag.Short when texts != null: item.Long = reader.Short(); break;
+                case ValueTag.Long when texts != null: item.Long = reader.Long(); break;
+                case ValueTag.Vector2 when texts != null: item.X = reader.Float(); item.Y = reader.Float(); break;
+                case ValueTag.String when texts != null: item.Text = reader.String(maxBytes, texts); break;
                 case ValueTag.Bytes:
                 {
-                    var bytes = reader.Bytes(RoomWire.MaxStreamDatagram);
+                    var bytes = reader.Bytes(maxBytes);
                     if (count < items.Length && items[count].Bytes is { } old && old.Length >= bytes.Length) item.Bytes = old;
                     else item.Bytes = new byte[Math.Max(bytes.Length, 32)];
                     bytes.CopyTo(item.Bytes);
@@ -203,5 +260,6 @@ public sealed class ViewStream
         public double Double;
         public float X, Y, Z, W;
         public byte[] Bytes;
+        public string? Text;
     }
 }

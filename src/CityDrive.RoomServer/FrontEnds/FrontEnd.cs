@@ -31,6 +31,10 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
     private long dropped;
     private readonly List<ConnectionRequest> early = [];
     private readonly RoomLane lane;
+    // The receive thread's own: each room's stream updates of the current pass over the socket.
+    private readonly Dictionary<string, StreamGather> gathering = new(StringComparer.Ordinal);
+    private readonly List<StreamGather> gathered = [];
+    private readonly Stack<StreamGather> spareGathers = new();
 
     public FrontEnd(ServiceOptions options)
     {
@@ -42,14 +46,21 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
             ChannelsCount = 2,
             DisconnectTimeout = limits.SilenceTimeoutMs,
             IPv6Enabled = false,
+            // Every datagram in or out borrows a packet from this pool. With the library's 1,000, hundreds of
+            // peers' sends waiting for the next walk and their resend windows emptied it, and each datagram
+            // then took a new 1.4 KB buffer: a third of the service's allocations, and collections to match.
+            PacketPoolSize = PacketPool,
         };
-        transport = new TransportLoop(manager, TransportPeriodMs);
+        transport = new TransportLoop(manager, TransportPeriodMs) { Passed = PostGathered };
         lane = new RoomLane(Id, limits.StreamBacklog);
     }
 
     // How often the transport walks every peer (stream updates, acknowledgements, resends, pings, timeouts):
     // the library's own update period.
     private const int TransportPeriodMs = 5;
+
+    // Packets the transport keeps for reuse: at most ~12 MB, held only once that many were in use at once.
+    private const int PacketPool = 8192;
 
     /// <summary>Identifies this front end to the rooms.</summary>
     public string Id { get; } = Guid.NewGuid().ToString("N");
@@ -61,6 +72,9 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
 
     /// <summary>Messages dropped as malformed or over the limits, since start.</summary>
     public long Dropped => Interlocked.Read(ref dropped);
+
+    /// <summary>Told where each relayed call is (a measuring program); null in service.</summary>
+    internal IRelayProbe? Probe { get; set; }
 
     public int ConnectionCount
     {
@@ -224,6 +238,7 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
     {
         var packet = reader.GetRemainingBytesSpan();
         IRoomGrain? streamRoom = null;
+        string? streamKey = null;
         int streamNumber = 0;
         Session? pump = null;
         // The receive thread: it checks and queues, starts the connection's ordered pump (whose first room call
@@ -259,6 +274,7 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
                     if (session.RoomKey != null && grains != null)
                     {
                         streamRoom = session.RoomGrain(grains);
+                        streamKey = session.RoomKey;
                         streamNumber = session.Number;
                     }
                     break;
@@ -271,13 +287,50 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
                     break;
                 }
                 default:
+                    if (kind == MessageKind.Call) Probe?.Received(packet);
                     if (Enqueue(session, packet.ToArray())) pump = session;
                     break;
             }
         }
-        if (streamRoom != null && !lane.PostStream(streamRoom, streamNumber, packet.ToArray())) Count();
+        if (streamRoom != null) Gather(streamKey!, streamRoom, streamNumber, packet.ToArray());
         // Not through the thread pool's queue: under load a hop there, behind the rooms' own work, cost milliseconds.
         if (pump != null) _ = PumpAsync(pump);
+    }
+
+    // A pass over the socket brings a burst of updates (every client's frame sends one); a room call for each
+    // took the rooms' threads more work than the updates, and a call's turn waited behind them.
+    private void Gather(string roomKey, IRoomGrain room, int number, byte[] message)
+    {
+        if (!transport.IsManual)
+        {
+            // The library's own threads: no pass to wait for.
+            if (!lane.PostStreams(room, new StreamBatch([number], [message]))) Count();
+            return;
+        }
+        if (!gathering.TryGetValue(roomKey, out var gather))
+        {
+            gather = spareGathers.Count > 0 ? spareGathers.Pop() : new StreamGather();
+            gathering[roomKey] = gather;
+            gathered.Add(gather);
+        }
+        gather.Room = room;
+        gather.Numbers.Add(number);
+        gather.Messages.Add(message);
+    }
+
+    private void PostGathered()
+    {
+        if (gathered.Count == 0) return;
+        foreach (var gather in gathered)
+        {
+            var room = gather.Room!;
+            var batch = gather.Take();
+            if (!lane.PostStreams(room, batch))
+                for (int i = 0; i < batch.Messages.Length; i++) Count();
+            spareGathers.Push(gather);
+        }
+        gathered.Clear();
+        gathering.Clear();
     }
 
     public Task Deliver(string room, long sequence, Outgoing[] items)
@@ -295,6 +348,9 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
         }
         // The batch leaves from this thread, each peer it went to updated once.
         transport.SendMarked();
+        if (Probe is { } probe)
+            foreach (var item in items)
+                if (item.Packet.Length > 0 && (MessageKind)item.Packet[0] == MessageKind.CallRelayed) probe.Handed(item.Packet);
         return Task.CompletedTask;
     }
 

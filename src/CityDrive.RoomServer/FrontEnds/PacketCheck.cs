@@ -75,7 +75,7 @@ internal static class PacketCheck
             {
                 if (packet.Length > limits.MaxCallBytes) return false;
                 if (reader.Int() <= 0) return false;
-                if (reader.String(limits.MaxMethodNameBytes).Length == 0) return false;
+                if (reader.SkipString(limits.MaxMethodNameBytes) == 0) return false;
                 if (reader.Byte() > (byte)CallTargetCode.AllRelayed) return false;
                 int count = reader.Byte();
                 if (count > limits.MaxCallArguments) return false;

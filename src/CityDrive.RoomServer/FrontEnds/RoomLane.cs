@@ -11,7 +11,7 @@ namespace CityDrive.RoomServer.FrontEnds;
 /// </summary>
 internal sealed class RoomLane : IDisposable
 {
-    private readonly ConcurrentQueue<(IRoomGrain Room, int Number, byte[] Message)> work = new();
+    private readonly ConcurrentQueue<(IRoomGrain Room, StreamBatch Batch)> work = new();
     private readonly AutoResetEvent wake = new(false);
     private readonly Thread thread;
     private readonly string frontEndId;
@@ -34,15 +34,16 @@ internal sealed class RoomLane : IDisposable
         if (!thread.IsAlive && !stopping) thread.Start();
     }
 
-    /// <summary>Queues a stream update for its room; false (dropped: streams are unreliable) when the backlog is full.</summary>
-    public bool PostStream(IRoomGrain room, int number, byte[] message)
+    /// <summary>Queues stream updates for their room; false (all dropped: streams are unreliable) when the backlog is full.</summary>
+    public bool PostStreams(IRoomGrain room, StreamBatch batch)
     {
-        if (Interlocked.Increment(ref streamsWaiting) > streamBacklog)
+        int count = batch.Messages.Length;
+        if (Interlocked.Add(ref streamsWaiting, count) > streamBacklog)
         {
-            Interlocked.Decrement(ref streamsWaiting);
+            Interlocked.Add(ref streamsWaiting, -count);
             return false;
         }
-        work.Enqueue((room, number, message));
+        work.Enqueue((room, batch));
         Signal();
         return true;
     }
@@ -66,10 +67,10 @@ internal sealed class RoomLane : IDisposable
         {
             while (work.TryDequeue(out var item))
             {
-                Interlocked.Decrement(ref streamsWaiting);
+                Interlocked.Add(ref streamsWaiting, -item.Batch.Messages.Length);
                 try
                 {
-                    item.Room.Stream(frontEndId, item.Number, item.Message).Ignore();
+                    item.Room.Streams(frontEndId, item.Batch).Ignore();
                 }
                 catch (Exception)
                 {

@@ -10,8 +10,9 @@ namespace CityDrive.RoomServer.FrontEnds;
 /// <summary>
 /// Runs the front end's transport in its manual mode on threads of our own. A relayed message used to wait
 /// for the transport's update thread to wake and walk every peer; here the thread that hands it over sends
-/// it, updating just the peers it went to. The first thread to find the sending side free sends for
-/// everyone waiting, so a peer asked for while another thread sends goes in that thread's same turn.
+/// it, updating just the peers it went to. Peers are updated under locks of their own (one of a few
+/// stripes), so a room's thread sends its peers while the walk goes over others: a walk of hundreds of
+/// peers, put off by a busy machine half-way, held every relay behind one lock before.
 /// <para>
 /// Two threads remain: the receive thread sleeps in the socket until datagrams come and takes them all
 /// (their handlers run on it); the pass thread walks every peer each period for what has no sender
@@ -31,8 +32,14 @@ internal sealed class TransportLoop : IDisposable
     // beside the receive thread: that one runs it, this often.
     private const int SweepMs = 1000;
 
+    // One peer is updated by one thread at a time; different peers by any. A peer's lock is its stripe.
+    private const int Stripes = 64;
+
     private readonly NetManager manager;
-    private readonly object sending = new();
+    // Shared by every update of single peers; held alone by what goes over the manager as a whole (the
+    // sweep, accepting held connections, stopping), which must not run beside any of them.
+    private readonly ReaderWriterLockSlim whole = new(LockRecursionPolicy.NoRecursion);
+    private readonly object[] stripes = new object[Stripes];
     private readonly ConcurrentQueue<NetPeer> waiting = new();
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly int periodMs;
@@ -46,10 +53,14 @@ internal sealed class TransportLoop : IDisposable
     {
         this.manager = manager;
         this.periodMs = Math.Max(1, periodMs);
+        for (int i = 0; i < stripes.Length; i++) stripes[i] = new object();
     }
 
     /// <summary>The transport runs on our threads and sends as it is asked (false: as the library runs itself).</summary>
     public bool IsManual { get; private set; }
+
+    /// <summary>Told on the receive thread after each pass over what the socket held (manual mode only).</summary>
+    public Action? Passed { get; set; }
 
     /// <summary>The service socket; null if the transport's field is named otherwise (a test watches for that).</summary>
     public Socket? Socket { get; private set; }
@@ -100,7 +111,15 @@ internal sealed class TransportLoop : IDisposable
     /// <summary>Runs <paramref name="action"/> with the sending side to itself (accepting held connections).</summary>
     public void Exclusive(Action action)
     {
-        lock (sending) action();
+        whole.EnterWriteLock();
+        try
+        {
+            action();
+        }
+        finally
+        {
+            whole.ExitWriteLock();
+        }
         SendWaiting();
     }
 
@@ -111,30 +130,56 @@ internal sealed class TransportLoop : IDisposable
         stop.Set();
         foreach (var t in new[] { receiver, passer })
             if (t is { IsAlive: true } && t != Thread.CurrentThread) t.Join(TimeSpan.FromSeconds(2));
-        lock (sending)
+        whole.EnterWriteLock();
+        try
         {
             if (!manager.IsRunning) return;
             manager.DisconnectAll();
             manager.Stop();
         }
+        finally
+        {
+            whole.ExitWriteLock();
+        }
     }
 
     private void SendWaiting()
     {
-        // A thread already sending (this one, further up) takes what waits when it is done.
-        if (Monitor.IsEntered(sending)) return;
-        while (!waiting.IsEmpty && Monitor.TryEnter(sending))
+        // Within the manager's whole update (this thread, further up), whoever holds it sends afterwards.
+        if (waiting.IsEmpty || whole.IsWriteLockHeld) return;
+        bool entered = false;
+        if (!whole.IsReadLockHeld)
         {
-            try
+            // Never waits: a caller may hold the front end's lock, which the whole update's events take.
+            if (!whole.TryEnterReadLock(0)) return;
+            entered = true;
+        }
+        try
+        {
+            // What waits now, once: a peer whose stripe is busy goes back for the thread holding it, which
+            // looks again when done (the walk, the receive thread and every sender do).
+            for (int n = waiting.Count; n > 0 && waiting.TryDequeue(out var peer); n--)
             {
-                // Once stopped, what rooms still hand over goes nowhere: the socket is closed.
-                while (waiting.TryDequeue(out var peer))
+                var stripe = stripes[peer.Id & (Stripes - 1)];
+                if (!Monitor.TryEnter(stripe))
+                {
+                    waiting.Enqueue(peer);
+                    continue;
+                }
+                try
+                {
+                    // Once stopped, what rooms still hand over goes nowhere: the socket is closed.
                     if (!stopping) UpdatePeer!(peer, 0f);
+                }
+                finally
+                {
+                    Monitor.Exit(stripe);
+                }
             }
-            finally
-            {
-                Monitor.Exit(sending);
-            }
+        }
+        finally
+        {
+            if (entered) whole.ExitReadLock();
         }
     }
 
@@ -147,12 +192,23 @@ internal sealed class TransportLoop : IDisposable
             {
                 // Asleep in the kernel until a datagram comes (or the next sweep).
                 if (Socket?.Poll(100_000, SelectMode.SelectRead) ?? Pause(1))
+                {
                     manager.PollEvents();
+                    Passed?.Invoke();
+                }
                 if (clock.ElapsedMilliseconds >= nextSweep)
                 {
                     nextSweep = clock.ElapsedMilliseconds + SweepMs;
                     // The pass thread already counted the time on every peer: nothing more to add here.
-                    lock (sending) manager.ManualUpdate(0f);
+                    whole.EnterWriteLock();
+                    try
+                    {
+                        manager.ManualUpdate(0f);
+                    }
+                    finally
+                    {
+                        whole.ExitWriteLock();
+                    }
                 }
                 SendWaiting();
             }
@@ -175,14 +231,20 @@ internal sealed class TransportLoop : IDisposable
             if (stop.WaitOne(periodMs)) break;
             try
             {
-                lock (sending)
+                whole.EnterReadLock();
+                try
                 {
                     long now = clock.ElapsedTicks;
                     float elapsedMs = (float)((now - last) * 1000.0 / Stopwatch.Frequency);
                     last = now;
-                    foreach (LiteNetPeer peer in manager) UpdatePeer!(peer, elapsedMs);
+                    foreach (LiteNetPeer peer in manager)
+                        lock (stripes[peer.Id & (Stripes - 1)]) UpdatePeer!(peer, elapsedMs);
+                    SendWaiting();
                 }
-                SendWaiting();
+                finally
+                {
+                    whole.ExitReadLock();
+                }
             }
             catch (ObjectDisposedException)
             {

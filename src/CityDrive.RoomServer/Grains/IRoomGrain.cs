@@ -21,9 +21,9 @@ public interface IRoomGrain : IGrainWithStringKey
     [Alias("Submit")]
     Task<SubmitAnswer> Submit(string frontEndId, int number, byte[][] messages);
 
-    /// <summary>The stream lane: one update, forwarded only when it comes from the view's owner.</summary>
-    [OneWay, Alias("Stream")]
-    Task Stream(string frontEndId, int number, byte[] message);
+    /// <summary>The stream lane: updates, each forwarded only when it comes from the view's owner.</summary>
+    [OneWay, Alias("Streams")]
+    Task Streams(string frontEndId, StreamBatch batch);
 
     /// <summary>A front end still holds these members; answers those the room does not know (to be told they left).</summary>
     [Alias("Heartbeat")]

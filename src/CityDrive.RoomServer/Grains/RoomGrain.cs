@@ -90,32 +90,42 @@ public sealed class RoomGrain(ServiceOptions options, FrontEnds.FrontEnd localFr
         return Task.FromResult(members.ContainsKey(number) ? SubmitAnswer.Member : SubmitAnswer.Left);
     }
 
-    public Task Stream(string frontEndId, int number, byte[] message)
+    public Task Streams(string frontEndId, StreamBatch batch)
     {
-        if (!created || ended || !members.TryGetValue(number, out var member) || member.FrontEndId != frontEndId) return Task.CompletedTask;
+        if (!created || ended) return Task.CompletedTask;
+        int count = Math.Min(batch.Numbers.Length, batch.Messages.Length);
+        for (int i = 0; i < count; i++) Stream(frontEndId, batch.Numbers[i], batch.Messages[i]);
+        return Task.CompletedTask;
+    }
+
+    private void Stream(string frontEndId, int number, byte[] message)
+    {
+        if (!members.TryGetValue(number, out var member) || member.FrontEndId != frontEndId) return;
         var reader = new PacketReader(message);
         reader.Byte();
         int viewId = reader.Int();
         reader.UInt();
         byte group = reader.Byte();
-        if (reader.Failed) return Task.CompletedTask;
+        if (reader.Failed) return;
         if (viewId < RoomWire.ViewIdsPerPlayer)
         {
-            if (number != master) return Task.CompletedTask;
+            if (number != master) return;
         }
-        else if (!views.TryGetValue(viewId, out var view) || view.Owner != number) return Task.CompletedTask;
+        else if (!views.TryGetValue(viewId, out var view) || view.Owner != number) return;
         else group = view.Group;
         byte[] packet = RoomMessages.StreamRelayed(writer, number, ServerClock.Now, message.AsSpan(1)).ToArray();
+        // By index: the sorted list's own enumerator is a new object each time, and this runs for every update.
+        var all = members.Values;
         foreach (var (id, link) in frontEnds)
         {
             int count = 0;
-            foreach (var m in members.Values)
-                if (m.FrontEndId == id && m.Number != number && (group == 0 || m.Groups.Contains(group))) count++;
+            for (int k = 0; k < all.Count; k++)
+                if (Receives(all[k], id, number, group)) count++;
             if (count == 0) continue;
             var connections = new int[count];
             int i = 0;
-            foreach (var m in members.Values)
-                if (m.FrontEndId == id && m.Number != number && (group == 0 || m.Groups.Contains(group))) connections[i++] = m.Connection;
+            for (int k = 0; k < all.Count; k++)
+                if (Receives(all[k], id, number, group)) connections[i++] = all[k].Connection;
             try
             {
                 link.Observer.DeliverStream(new Outgoing(connections, packet)).Ignore();
@@ -125,8 +135,10 @@ public sealed class RoomGrain(ServiceOptions options, FrontEnds.FrontEnd localFr
                 // A front end going away (its silo stopping) loses the update; the room goes on.
             }
         }
-        return Task.CompletedTask;
     }
+
+    private static bool Receives(RoomMember m, string frontEndId, int sender, byte group) =>
+        m.FrontEndId == frontEndId && m.Number != sender && (group == 0 || m.Groups.Contains(group));
 
     public Task<int[]> Heartbeat(string frontEndId, int[] numbers)
     {
@@ -275,10 +287,11 @@ public sealed class RoomGrain(ServiceOptions options, FrontEnds.FrontEnd localFr
     private void Relay(RoomMember member, byte[] message, ref PacketReader reader)
     {
         int viewId = reader.Int();
-        reader.String(limits.MaxMethodNameBytes);
+        reader.SkipString(limits.MaxMethodNameBytes);
         var target = (CallTargetCode)reader.Byte();
         if (reader.Failed || target > CallTargetCode.AllRelayed) return;
         if (viewId >= RoomWire.ViewIdsPerPlayer && !views.ContainsKey(viewId)) return;
+        localFrontEnd.Probe?.Relaying(message);
         byte[] packet = RoomMessages.CallRelayed(writer, member.Number, ServerClock.Now, message.AsSpan(1)).ToArray();
         Broadcast(packet, except: target == CallTargetCode.AllRelayed ? 0 : member.Number);
     }
@@ -372,12 +385,13 @@ public sealed class RoomGrain(ServiceOptions options, FrontEnds.FrontEnd localFr
     {
         foreach (var (id, link) in frontEnds)
         {
+            var all = members.Values;
             int count = 0;
-            foreach (var m in members.Values) if (m.FrontEndId == id && m.Number != except) count++;
+            for (int k = 0; k < all.Count; k++) if (all[k].FrontEndId == id && all[k].Number != except) count++;
             if (count == 0) continue;
             var connections = new int[count];
             int i = 0;
-            foreach (var m in members.Values) if (m.FrontEndId == id && m.Number != except) connections[i++] = m.Connection;
+            for (int k = 0; k < all.Count; k++) if (all[k].FrontEndId == id && all[k].Number != except) connections[i++] = all[k].Connection;
             link.Pending.Add(new Outgoing(connections, packet));
         }
     }

@@ -45,12 +45,15 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
     internal readonly ContactTracker Contacts;
     internal readonly TriggerTracker Triggers;
     internal readonly QueryEngine Queries;
+    internal readonly IslandReserve Islands;
 
     internal PhysicsWorld(EngineTime time)
     {
         this.time = time;
         Native = new JWorld { SubstepCount = 1 };
         Native.BroadPhaseFilter = new LayerFilter(this);
+        Native.DynamicTree.Filter = LayerFilter.MayPair;
+        Islands = new IslandReserve(Native);
         Contacts = new ContactTracker(this);
         Triggers = new TriggerTracker(this);
         Queries = new QueryEngine(this);
@@ -114,6 +117,9 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
 
     /// <summary>Bodies the library holds, kept ones of switched-off bodies and volumes included.</summary>
     internal int LibraryBodyCount => Native.RigidBodies.Count;
+
+    /// <summary>The slots of the library's broad-phase pair set and the pairs it holds.</summary>
+    internal (int Slots, int Pairs) LibraryPairs => Native.DynamicTree.HashSetInfo;
 
     internal IReadOnlyList<PhysicsBody> Bodies => bodies;
 
@@ -426,7 +432,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
         if (disposed || b.Native != null) return;
         var rb = TakeKept(ref b.KeptNative);
         var made = rb == null;
-        rb ??= Native.CreateRigidBody();
+        rb ??= MakeLibraryBody();
         rb.Tag = b;
         b.World = this;
         b.Native = rb;
@@ -741,7 +747,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
         }
 
         var rb = c is ColliderMesh ? null : TakeKept(ref c.KeptStaticBody);
-        rb ??= Native.CreateRigidBody();
+        rb ??= MakeLibraryBody();
         rb.Tag = c;
         var t = c.Transform;
         rb.Position = t.Position.ToJ();
@@ -836,6 +842,13 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
         rb.AngularVelocity = JVector.Zero;
         rb.AffectedByGravity = false;
         rb.SetActivationState(false);
+    }
+
+    private RigidBody MakeLibraryBody()
+    {
+        var rb = Native.CreateRigidBody();
+        Islands.Reserve(Native.RigidBodies.Count);
+        return rb;
     }
 
     /// <summary>The kept library body, when it still belongs to this world; the slot is emptied either way.</summary>

@@ -94,6 +94,20 @@ public class LibraryUpkeepTests
     }
 
     [Fact]
+    public void Every_event_list_keeps_the_room_reserved_for_the_bodies_as_the_lists_trade_places()
+    {
+        Reset();
+        BoxGround();
+        for (var i = 0; i < 100; i++) Box(new Vector3(i % 10 * 2f, 0.5f, i / 10 * 2f));
+        // Each dispatch hands the lists round; three steps put each in every place once.
+        for (var step = 0; step < 3; step++)
+        {
+            Steps(1);
+            Assert.True(Engine.Physics.Contacts.EventRoom >= 200, $"room {Engine.Physics.Contacts.EventRoom} after step {step}");
+        }
+    }
+
+    [Fact]
     public void A_missing_library_field_leaves_the_stacks_alone_and_the_world_steps_on()
     {
         Reset();

@@ -83,8 +83,12 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
     /// Off by default, by measurement (the bench's car cases, one thread against workers, per fixed
     /// step, on a shared machine): 100 cars on suspension wheels 1.2-1.8 ms against 1.3-1.5 ms, 300 cars
     /// 2.6-3.5 ms against 3.5-3.8 ms, 100 cars driving the track together 1.9-3.3 ms against 2.3-4.0 ms.
-    /// The workers never won by a margin that held from one run to the next, lost at 300 cars, and cost
-    /// the repeatable results one thread gives.
+    /// Measured again in alternating rounds (<c>-- physics-cars</c>, 15 cores under a load of 16-24):
+    /// medians 1.00-1.07 ms against 1.24-1.32 ms at 100 cars, 2.99-3.32 ms against 3.52-4.26 ms at 300,
+    /// the workers 1.14-1.28 times slower in every pairing, the time from 100 to 300 cars 2.9-3.1 times
+    /// on either. Workers win only where hundreds of bodies press on one another (500 boxes settling
+    /// in a heap: 2.6 against 5.8 ms), which a drive through the city never is; and they cost the
+    /// repeatable results one thread gives.
     /// </remarks>
     public bool Multithreaded { get; set; }
 

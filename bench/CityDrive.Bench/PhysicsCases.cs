@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Physics;
@@ -9,6 +11,8 @@ namespace CityDrive.Bench;
 /// Cases for the physics world: boxes settling on a mesh ground, ray casts against a city-sized fixed
 /// mesh, cars on suspension wheels (30, 100 and 300), each stepped on one thread (the default, repeatable) and, for the
 /// cost of the alternatives, on worker threads with the regular and the deterministic solver.
+/// <c>-- physics-cars [ROUNDS]</c> sets 100 and 300 cars against each other on one thread and on
+/// workers, in alternating rounds, with the bytes of every thread (the workers' included).
 /// </summary>
 internal static class PhysicsCases
 {
@@ -34,6 +38,73 @@ internal static class PhysicsCases
         yield return new BenchCase("physics: 300 cars on suspension wheels (1 thread)", "fixed step", () => SetupCars(300, Threads.One), 300, 50);
         yield return new BenchCase("physics: 300 cars (worker threads)", "fixed step", () => SetupCars(300, Threads.Regular), 300, 50);
     }
+
+    /// <summary>
+    /// 100 and 300 cars, one thread and workers, each round all four in turn (a shared machine's load
+    /// drifts: a ratio from one round compares like with like): per fixed step the time, the bytes of
+    /// the stepping thread and of all threads, and the 300-to-100 time ratio.
+    /// </summary>
+    internal static int RunCars(string[] args)
+    {
+        var rounds = args.Length > 1 && int.TryParse(args[1], out var r) ? Math.Max(1, r) : 5;
+        const int warm = 100;
+        const int steps = 300;
+        var kinds = new[] { (100, Threads.One), (300, Threads.One), (100, Threads.Regular), (300, Threads.Regular) };
+        var micros = new List<double>[kinds.Length];
+        var thread = new long[kinds.Length];
+        var all = new long[kinds.Length];
+        for (var k = 0; k < kinds.Length; k++) micros[k] = new List<double>();
+        Console.WriteLine("load " + Load());
+        for (var round = 0; round < rounds; round++)
+        {
+            for (var k = 0; k < kinds.Length; k++)
+            {
+                var step = SetupCars(kinds[k].Item1, kinds[k].Item2);
+                for (var i = 0; i < warm; i++) step();
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+                var own = GC.GetAllocatedBytesForCurrentThread();
+                var every = GC.GetTotalAllocatedBytes(true);
+                var start = Stopwatch.GetTimestamp();
+                for (var i = 0; i < steps; i++) step();
+                var elapsed = Stopwatch.GetElapsedTime(start);
+                thread[k] += GC.GetAllocatedBytesForCurrentThread() - own;
+                all[k] += GC.GetTotalAllocatedBytes(true) - every;
+                micros[k].Add(elapsed.TotalMicroseconds / steps);
+            }
+        }
+        Engine.Physics.Multithreaded = false;
+        Console.WriteLine("load " + Load());
+        Console.WriteLine("| cars | threads | µs a step, median (least-most) | bytes a step, stepping thread | bytes a step, all threads |");
+        Console.WriteLine("|---:|---|---:|---:|---:|");
+        for (var k = 0; k < kinds.Length; k++)
+        {
+            var m = micros[k];
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"| {kinds[k].Item1} | {(kinds[k].Item2 == Threads.One ? "one" : "workers")} | {Median(m):F0} ({m.Min():F0}-{m.Max():F0}) | {(double)thread[k] / (rounds * steps):F2} | {(double)all[k] / (rounds * steps):F2} |"));
+        }
+        for (var pair = 0; pair < 2; pair++)
+        {
+            var ratios = new List<double>();
+            for (var round = 0; round < rounds; round++) ratios.Add(micros[pair * 2 + 1][round] / micros[pair * 2][round]);
+            var workers = new List<double>();
+            for (var round = 0; round < rounds; round++) workers.Add(micros[2 + pair][round] / micros[pair][round]);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{(pair == 0 ? "one thread" : "workers")}: 300 vs 100 cars {Median(ratios):F2}× (rounds {string.Join(", ", ratios.Select(x => x.ToString("F2", CultureInfo.InvariantCulture)))})"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{kinds[pair].Item1} cars: workers vs one thread {Median(workers):F2}× (rounds {string.Join(", ", workers.Select(x => x.ToString("F2", CultureInfo.InvariantCulture)))})"));
+        }
+        return 0;
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.OrderBy(v => v).ToList();
+        var n = sorted.Count;
+        return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2.0;
+    }
+
+    private static string Load() => File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Trim() : "unknown";
 
     private static void Configure(Threads threads)
     {

@@ -17,6 +17,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "window") return RenderCases.RunWindow(args);
         if (args.Length > 0 && args[0] == "draws") return CullCases.RunDraws();
         if (args.Length > 0 && args[0] == "drive") return DriveCases.Run(args);
+        if (args.Length > 0 && args[0] == "physics-cars") return PhysicsCases.RunCars(args);
         if (args.Length > 0 && args[0] == "codec") return CodecCases.Run();
         if (args.Length > 0 && args[0] == "rooms") return RoomCases.Run(args);
         if (args.Length > 0 && args[0] == "cars") return OnlineCarCases.Run();

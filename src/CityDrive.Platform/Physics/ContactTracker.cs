@@ -28,6 +28,9 @@ internal sealed class ContactTracker
 
     internal int PairCount => pairs.Count;
 
+    /// <summary>The events the smallest of the three event lists holds without growing.</summary>
+    internal int EventRoom => Math.Min(events.Capacity, Math.Min(delivering.Capacity, pendingExits.Capacity));
+
     /// <summary>
     /// Makes room for <paramref name="count"/> pairs in contact at once (pairs, their events, pooled pairs
     /// ready), so that bodies piling up into more contacts than before do not grow anything mid-step.
@@ -36,8 +39,10 @@ internal sealed class ContactTracker
     {
         if (count <= pairs.Count + pool.Count) return;
         pairs.EnsureCapacity(count);
+        // The three event lists trade places at every dispatch: each becomes the step's event list in turn.
         events.EnsureCapacity(count);
         delivering.EnsureCapacity(count);
+        pendingExits.EnsureCapacity(count);
         removeKeys.EnsureCapacity(count);
         retired.EnsureCapacity(count);
         pool.EnsureCapacity(count);

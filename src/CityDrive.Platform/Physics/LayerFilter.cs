@@ -1,4 +1,6 @@
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 
 namespace CityDrive.Platform.Physics;
 
@@ -11,6 +13,23 @@ internal sealed class LayerFilter : IBroadPhaseFilter
     private readonly PhysicsWorld world;
 
     internal LayerFilter(PhysicsWorld world) => this.world = world;
+
+    /// <summary>
+    /// The broad phase's own test, kept to what never changes while two shapes are in the world: not
+    /// two shapes of one body, not two fixed bodies. The library otherwise keeps every overlap of two
+    /// fixed colliders (a kerb on the road, a prop on the pavement) in its pair set from the load on,
+    /// prunes them a slice a step and reallocates the set each time it shrinks past a size; with only
+    /// pairs that a moving body is in, the set stays at its first size.
+    /// </summary>
+    internal static bool MayPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
+        var bodyA = a.RigidBody;
+        var bodyB = b.RigidBody;
+        if (bodyA == bodyB) return false;
+        if (bodyA is null || bodyB is null) return true;
+        return bodyA.MotionType != MotionType.Static || bodyB.MotionType != MotionType.Static;
+    }
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {

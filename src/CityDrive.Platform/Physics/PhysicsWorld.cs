@@ -45,12 +45,15 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
     internal readonly ContactTracker Contacts;
     internal readonly TriggerTracker Triggers;
     internal readonly QueryEngine Queries;
+    internal readonly IslandReserve Islands;
 
     internal PhysicsWorld(EngineTime time)
     {
         this.time = time;
         Native = new JWorld { SubstepCount = 1 };
         Native.BroadPhaseFilter = new LayerFilter(this);
+        Native.DynamicTree.Filter = LayerFilter.MayPair;
+        Islands = new IslandReserve(Native);
         Contacts = new ContactTracker(this);
         Triggers = new TriggerTracker(this);
         Queries = new QueryEngine(this);
@@ -80,8 +83,12 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
     /// Off by default, by measurement (the bench's car cases, one thread against workers, per fixed
     /// step, on a shared machine): 100 cars on suspension wheels 1.2-1.8 ms against 1.3-1.5 ms, 300 cars
     /// 2.6-3.5 ms against 3.5-3.8 ms, 100 cars driving the track together 1.9-3.3 ms against 2.3-4.0 ms.
-    /// The workers never won by a margin that held from one run to the next, lost at 300 cars, and cost
-    /// the repeatable results one thread gives.
+    /// Measured again in alternating rounds (<c>-- physics-cars</c>, 15 cores under a load of 16-24):
+    /// medians 1.00-1.07 ms against 1.24-1.32 ms at 100 cars, 2.99-3.32 ms against 3.52-4.26 ms at 300,
+    /// the workers 1.14-1.28 times slower in every pairing, the time from 100 to 300 cars 2.9-3.1 times
+    /// on either. Workers win only where hundreds of bodies press on one another (500 boxes settling
+    /// in a heap: 2.6 against 5.8 ms), which a drive through the city never is; and they cost the
+    /// repeatable results one thread gives.
     /// </remarks>
     public bool Multithreaded { get; set; }
 
@@ -114,6 +121,9 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
 
     /// <summary>Bodies the library holds, kept ones of switched-off bodies and volumes included.</summary>
     internal int LibraryBodyCount => Native.RigidBodies.Count;
+
+    /// <summary>The slots of the library's broad-phase pair set and the pairs it holds.</summary>
+    internal (int Slots, int Pairs) LibraryPairs => Native.DynamicTree.HashSetInfo;
 
     internal IReadOnlyList<PhysicsBody> Bodies => bodies;
 
@@ -426,7 +436,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
         if (disposed || b.Native != null) return;
         var rb = TakeKept(ref b.KeptNative);
         var made = rb == null;
-        rb ??= Native.CreateRigidBody();
+        rb ??= MakeLibraryBody();
         rb.Tag = b;
         b.World = this;
         b.Native = rb;
@@ -741,7 +751,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
         }
 
         var rb = c is ColliderMesh ? null : TakeKept(ref c.KeptStaticBody);
-        rb ??= Native.CreateRigidBody();
+        rb ??= MakeLibraryBody();
         rb.Tag = c;
         var t = c.Transform;
         rb.Position = t.Position.ToJ();
@@ -836,6 +846,13 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
         rb.AngularVelocity = JVector.Zero;
         rb.AffectedByGravity = false;
         rb.SetActivationState(false);
+    }
+
+    private RigidBody MakeLibraryBody()
+    {
+        var rb = Native.CreateRigidBody();
+        Islands.Reserve(Native.RigidBodies.Count);
+        return rb;
     }
 
     /// <summary>The kept library body, when it still belongs to this world; the slot is emptied either way.</summary>

@@ -1,0 +1,124 @@
+using System.Numerics;
+using CityDrive.Platform.Core;
+using CityDrive.Platform.Physics;
+using static CityDrive.Platform.Tests.Physics.PhysicsFixture;
+
+namespace CityDrive.Platform.Tests.Physics;
+
+/// <summary>
+/// What the world does so the physics library grows nothing while it steps: its broad phase keeps
+/// only pairs a moving body is in, and its island stacks are sized as bodies are made.
+/// </summary>
+public class LibraryUpkeepTests
+{
+    private static (int Slots, int Pairs) PairSet => Engine.Physics.LibraryPairs;
+
+    private static void FixedBox(Vector3 position, Vector3 size)
+    {
+        var o = new SceneObject("Kerb");
+        o.Transform.Position = position;
+        o.Attach<ColliderBox>().Size = size;
+    }
+
+    [Fact]
+    public void Overlapping_fixed_colliders_never_enter_the_pair_set_and_moving_bodies_still_land_on_them()
+    {
+        Reset();
+        // A 70 × 70 field of fixed boxes, each overlapping its eight neighbours: some 19,000 pairs,
+        // more than the set's first size holds, that a library left to itself keeps and later trims.
+        var (slots, _) = PairSet;
+        for (var x = 0; x < 70; x++)
+            for (var z = 0; z < 70; z++)
+                FixedBox(new Vector3(x, -0.5f, z), new Vector3(1.5f, 1f, 1.5f));
+        Steps(3);
+        Assert.Equal((slots, 0), PairSet);
+
+        // A box and a kinematic mover on the field: their pairs are kept, and the box rests on top.
+        var box = Box(new Vector3(10f, 2f, 10f));
+        var mover = Box(new Vector3(20f, 0.6f, 20f));
+        mover.IsKinematic = true;
+        Seconds(1.5f);
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.InRange(PairSet.Pairs, 2, 100);
+        Assert.Equal(slots, PairSet.Slots);
+    }
+
+    [Fact]
+    public void Two_shapes_of_one_body_never_pair_but_two_bodies_do()
+    {
+        Reset();
+        BoxGround();
+        var o = new SceneObject("Compound");
+        o.Transform.Position = new Vector3(0f, 3f, 0f);
+        var a = o.Attach<ColliderBox>();
+        var child = new SceneObject("Part");
+        child.Transform.SetParent(o.Transform, false);
+        child.Transform.LocalPosition = new Vector3(0.5f, 0f, 0f);
+        child.Attach<ColliderBox>();
+        o.Attach<PhysicsBody>();
+        Steps(1);
+        // The two overlapping shapes of the body: no pair; one pair each with the ground once it lands.
+        Assert.Equal(0, PairSet.Pairs);
+        Seconds(1.5f);
+        Assert.Equal(2, PairSet.Pairs);
+        Assert.InRange(o.Transform.Position.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
+    public void The_island_stacks_are_sized_before_a_crowd_falls_asleep_together()
+    {
+        Reset();
+        BoxGround();
+        var boxes = new List<PhysicsBody>();
+        for (var i = 0; i < 600; i++)
+        {
+            // The body before its collider: no fixed body is made for the collider first, so nothing
+            // falls asleep before the boxes themselves do.
+            var o = new SceneObject("Box");
+            o.Transform.Position = new Vector3(i % 30 * 2f - 29f, 0.5f, i / 30 * 2f - 19f);
+            boxes.Add(o.Attach<PhysicsBody>());
+            o.Attach<ColliderBox>();
+        }
+        Assert.True(Engine.Physics.Islands.Found);
+        Assert.True(Engine.Physics.Islands.Reserved >= Engine.Physics.LibraryBodyCount);
+
+        // Settled and touching the ground, the boxes then fall asleep together, a second later: that
+        // step pushes all their islands at once and must find room for them.
+        Steps(5);
+        Assert.DoesNotContain(boxes, b => b.IsSleeping);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Seconds(2f);
+        var grown = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.All(boxes, b => Assert.True(b.IsSleeping));
+        Assert.Equal(0, grown);
+    }
+
+    [Fact]
+    public void Every_event_list_keeps_the_room_reserved_for_the_bodies_as_the_lists_trade_places()
+    {
+        Reset();
+        BoxGround();
+        for (var i = 0; i < 100; i++) Box(new Vector3(i % 10 * 2f, 0.5f, i / 10 * 2f));
+        // Each dispatch hands the lists round; three steps put each in every place once.
+        for (var step = 0; step < 3; step++)
+        {
+            Steps(1);
+            Assert.True(Engine.Physics.Contacts.EventRoom >= 200, $"room {Engine.Physics.Contacts.EventRoom} after step {step}");
+        }
+    }
+
+    [Fact]
+    public void A_missing_library_field_leaves_the_stacks_alone_and_the_world_steps_on()
+    {
+        Reset();
+        var reserve = IslandReserve.Over(Engine.Physics, "noSuchField", IslandReserve.PoolFieldName);
+        Assert.False(reserve.Found);
+        reserve.Reserve(500);
+        Assert.Equal(500, reserve.Reserved);
+
+        BoxGround();
+        var box = Box(new Vector3(0f, 2f, 0f));
+        Seconds(1.5f);
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
+    }
+}

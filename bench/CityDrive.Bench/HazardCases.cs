@@ -55,7 +55,7 @@ internal static class HazardCases
                 near++;
                 continue;
             }
-            var body = p.model?.SceneObject.Get<PhysicsBody>();
+            var body = p.rig;
             if (body != null && body.IsInWorld && !p.IsCrashed) alive++;
         }
         return (alive, props.Length, near);

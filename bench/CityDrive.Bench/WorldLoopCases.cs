@@ -29,6 +29,11 @@ internal static class WorldLoopCases
     private const float Before = 70f;
     private const float After = 40f;
 
+    // Frames run after a setup is switched, before it is driven: switching thousands of colliders on or
+    // off fills the physics library's pair set, which shrinks again (a new array) over the following
+    // second: a cost of the bench's switching, not of driving.
+    private const int Settle = 300;
+
     private readonly record struct Leg(CityPolyline Line, float From, float To, float Lateral);
 
     public static int Run(string[] args)
@@ -48,7 +53,7 @@ internal static class WorldLoopCases
             SetLive(sites, config == 0);
             foreach (var b in props)
                 if (!b.IsDestroyed) b.Enabled = config < 2;
-            Engine.Loop.RunFrames(2, Frame);
+            Engine.Loop.RunFrames(Settle, Frame);
         }
         // One loop of each first, so that every first-use cost is paid before anything is measured.
         for (var c = 0; c < names.Length; c++)
@@ -67,6 +72,8 @@ internal static class WorldLoopCases
             }
         }
         Set(0);
+        var pool = SceneObject.FindFirst<PropBodyPool>();
+        if (pool != null) Console.WriteLine($"| prop bodies: {pool.Made} made ({pool.size} when the pool woke), {pool.Free} free at the end |");
         for (var c = 0; c < names.Length; c++)
         {
             var ms = results[c].Average(x => x.Ms);

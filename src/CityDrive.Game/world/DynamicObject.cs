@@ -45,6 +45,9 @@ public partial class DynamicObject : ColliderTrigger
     // ring) is ignored, so the ring ends.
     [NotCloned] private bool raisingCrashed;
 
+    [NotCloned] private PropBodyPool? pool;
+    [NotCloned] private PropBody? lent;
+
     /// <summary>Raised at every crashing collision of any prop.</summary>
     public static event DynamicObjectDelegate? onObjectCrashed;
 
@@ -101,8 +104,9 @@ public partial class DynamicObject : ColliderTrigger
 
     /// <summary>On: the model gets its body. Off: an intact prop loses it; a crashed one keeps falling.</summary>
     /// <remarks>
-    /// The body is made once and then switched on and off: every car driving past a row of props would
-    /// otherwise make and drop a body for each of them. Switched on again it starts at rest, as a new one would.
+    /// Under a <see cref="PropBodyPool"/> the body is borrowed and given back; elsewhere it is made once
+    /// and then switched on and off. Either way every car driving past a row of props does not make and
+    /// drop a body for each of them. Switched on again it starts at rest, as a new one would.
     /// </remarks>
     public void SetPhysicsEnabled(bool value)
     {
@@ -118,7 +122,8 @@ public partial class DynamicObject : ColliderTrigger
         }
         else if (!IsCrashed && rig is { IsDestroyed: false, Enabled: true })
         {
-            rig.Enabled = false;
+            if (lent != null) GiveBodyBack();
+            else rig.Enabled = false;
         }
     }
 
@@ -128,9 +133,35 @@ public partial class DynamicObject : ColliderTrigger
     public void CreateRigidbody()
     {
         if (model == null) return;
+        pool ??= SceneObject.GetAbove<PropBodyPool>();
+        if (pool != null && !pool.IsDestroyed)
+        {
+            lent = pool.Take();
+            rig = lent.Hold(this, model, COM);
+            return;
+        }
         rig = model.SceneObject.Attach<PhysicsBody>();
         rig.Mass = mass;
         rig.CenterOfMass = model.PointToLocal((COM ?? model).Position);
+    }
+
+    private void GiveBodyBack()
+    {
+        var body = lent!;
+        lent = null;
+        rig = null;
+        body.Release();
+        pool?.Give(body);
+    }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        if (lent == null) return;
+        // The model hangs under the borrowed body, outside the prop: it goes with the prop all the same.
+        var m = model;
+        GiveBodyBack();
+        if (m != null && !m.SceneObject.IsDestroyed) m.SceneObject.Destroy();
     }
 
     /// <summary>A collision of the model: a vehicle always crashes the prop, anything else only above 10 m/s.</summary>
@@ -163,6 +194,8 @@ public partial class DynamicObject : ColliderTrigger
 
     public void Hide()
     {
+        // A borrowed body goes back while the prop is away: hidden, it would fall on without its model.
+        if (lent != null) GiveBodyBack();
         model?.SceneObject.SetLive(false);
         CallLater(nameof(Reset), resetTime);
     }
@@ -173,16 +206,17 @@ public partial class DynamicObject : ColliderTrigger
     public void Reset()
     {
         IsCrashed = false;
-        SetPhysicsEnabled(count > 0);
+        // Placed first: a body borrowed now is posed where the model stands.
         if (model != null)
         {
             model.Position = originPosition;
             model.Angles = originEulerAngles;
-            if (rig != null)
-            {
-                rig.Velocity = System.Numerics.Vector3.Zero;
-                rig.AngularVelocity = System.Numerics.Vector3.Zero;
-            }
+        }
+        SetPhysicsEnabled(count > 0);
+        if (rig != null)
+        {
+            rig.Velocity = System.Numerics.Vector3.Zero;
+            rig.AngularVelocity = System.Numerics.Vector3.Zero;
         }
         alliveObject?.SetLive(true);
         Show();

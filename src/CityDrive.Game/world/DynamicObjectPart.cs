@@ -23,6 +23,7 @@ public class DynamicObjectPart : DynamicObject
 
     protected override void OnDestroyed()
     {
+        base.OnDestroyed();
         if (dependHandler == null) return;
         foreach (var d in dependObjects)
             if (d != null) d.onCrashed.Unsubscribe(dependHandler);

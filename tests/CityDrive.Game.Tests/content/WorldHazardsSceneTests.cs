@@ -73,7 +73,7 @@ public sealed class WorldHazardsSceneTests : ServicesTest
         Assert.All(props.Transform.FindChild("Bus Shelters")!.SceneObject.GetAllBelow<Brokable>(includeInactive: true), b => Assert.NotEmpty(b.fragments));
         var alive = 0;
         foreach (var p in SceneObject.FindAll<DynamicObject>())
-            if (p.count == 0 && p.model?.SceneObject.Get<PhysicsBody>() != null) alive++;
+            if (p.count == 0 && p.rig != null) alive++;
         Assert.Equal(0, alive);
 
         var waters = SceneObject.FindAll<CityWaterMarker>();

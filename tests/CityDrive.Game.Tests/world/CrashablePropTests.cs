@@ -37,10 +37,25 @@ public sealed class CrashablePropTests : SaveStoreTest
 
     private static void Seconds(float s) => Engine.Loop.RunFrames((int)MathF.Ceiling(s / Engine.Time.FixedDelta), Engine.Time.FixedDelta);
 
-    /// <summary>A bin as the city makes one (a drawing and a solid on the prop), made crashable with a decoration.</summary>
-    private static DynamicObject Bin(string name, Vector3 at)
+    /// <summary>The city's props folder with its bodies ready to lend, made once a test.</summary>
+    private PropBodyPool? pool;
+
+    private Transform Props()
+    {
+        if (pool != null) return pool.Transform;
+        var props = new SceneObject("Props") { Layer = CityLayers.Props };
+        props.SetLive(false);
+        pool = props.Attach<PropBodyPool>();
+        pool.size = 4;
+        props.SetLive(true);
+        return props.Transform;
+    }
+
+    /// <summary>A bin as the city makes one (a drawing and a solid on the prop), made crashable with a decoration; under the city's props folder when pooled.</summary>
+    private DynamicObject Bin(string name, Vector3 at, bool pooled = false)
     {
         var o = new SceneObject(name) { Layer = CityLayers.Props };
+        if (pooled) o.Transform.SetParent(Props(), false);
         o.Transform.Position = at;
         var solid = o.Attach<ColliderBox>();
         solid.Center = new Vector3(0f, 0.5f, 0f);
@@ -68,13 +83,16 @@ public sealed class CrashablePropTests : SaveStoreTest
     }
 
     [Theory]
-    [InlineData(CityLayers.PlayerCars, 1f, true)]
-    [InlineData(CityLayers.TrafficCars, 1f, true)]
-    [InlineData(CityLayers.Default, 9.5f, false)]
-    [InlineData(CityLayers.Default, 10.5f, true)]
-    public void a_vehicle_crashes_a_prop_at_any_speed_anything_else_only_above_ten_metres_a_second(int layer, float speed, bool crashed)
+    [InlineData(CityLayers.PlayerCars, 1f, true, false)]
+    [InlineData(CityLayers.TrafficCars, 1f, true, false)]
+    [InlineData(CityLayers.Default, 9.5f, false, false)]
+    [InlineData(CityLayers.Default, 10.5f, true, false)]
+    [InlineData(CityLayers.PlayerCars, 1f, true, true)]
+    [InlineData(CityLayers.Default, 9.5f, false, true)]
+    [InlineData(CityLayers.Default, 10.5f, true, true)]
+    public void a_vehicle_crashes_a_prop_at_any_speed_anything_else_only_above_ten_metres_a_second(int layer, float speed, bool crashed, bool pooled)
     {
-        var bin = Bin("bin", new Vector3(0f, 0f, 0f));
+        var bin = Bin("bin", new Vector3(0f, 0f, 0f), pooled);
         // Touching the model's solid a third of a second from now.
         Mover("mover", layer, new Vector3(-0.8f - speed / 3f, 0.6f, 0f), speed);
         Seconds(1f);
@@ -84,10 +102,12 @@ public sealed class CrashablePropTests : SaveStoreTest
         Assert.Equal(!crashed, bin.alliveObject!.LiveSelf);
     }
 
-    [Fact]
-    public void a_prop_crashed_again_counts_once_hides_after_its_life_and_returns_intact_where_it_stood()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void a_prop_crashed_again_counts_once_hides_after_its_life_and_returns_intact_where_it_stood(bool pooled)
     {
-        var bin = Bin("bin", new Vector3(0f, 0f, 0f));
+        var bin = Bin("bin", new Vector3(0f, 0f, 0f), pooled);
         var model = bin.model!;
         var stood = model.Position;
         var car = Mover("car", CityLayers.PlayerCars, new Vector3(-3f, 0.6f, 0f), 3f);
@@ -111,6 +131,8 @@ public sealed class CrashablePropTests : SaveStoreTest
         Assert.True(bin.alliveObject!.LiveSelf);
         Assert.True(Vector3.Distance(stood, model.Position) < 1e-3f);
         Assert.False(bin.IsPhysical);
+        Assert.Same(bin.Transform, model.Parent);
+        if (pooled) Assert.Equal((4, 4), (pool!.Made, pool.Free));
     }
 
     [Fact]
@@ -175,10 +197,12 @@ public sealed class CrashablePropTests : SaveStoreTest
         Assert.Equal(lettered, district.Mesh.Positions);
     }
 
-    [Fact]
-    public void an_intact_prop_has_a_body_only_while_a_vehicle_is_in_its_zone()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void an_intact_prop_has_a_body_only_while_a_vehicle_is_in_its_zone(bool pooled)
     {
-        var bin = Bin("bin", new Vector3(0f, 0f, 0f));
+        var bin = Bin("bin", new Vector3(0f, 0f, 0f), pooled);
         var car = Mover("car", CityLayers.PlayerCars, new Vector3(-1.35f, 0.6f, 0f), 0f);
         Steps();
         Assert.Equal(1, bin.count);
@@ -188,6 +212,59 @@ public sealed class CrashablePropTests : SaveStoreTest
         Steps();
         Assert.Equal(0, bin.count);
         Assert.False(bin.IsPhysical);
+        Assert.Same(bin.Transform, bin.model!.Parent);
+        Assert.Equal(0, bin.model.SiblingIndex);
+    }
+
+    [Fact]
+    public void pooled_props_borrow_ready_bodies_and_give_them_back_making_none_while_the_pool_lasts()
+    {
+        var bins = new List<DynamicObject>();
+        for (var i = 0; i < 6; i++) bins.Add(Bin("bin" + i, new Vector3(4f * i, 0f, 0f), pooled: true));
+        Steps();
+        var made = pool!.Made;
+        Assert.Equal(4, made);
+        // A car beside the row, in each zone in turn, never touching a solid.
+        var car = Mover("car", CityLayers.PlayerCars, new Vector3(-1.35f, 0.6f, 0f), 0f);
+        for (var i = 0; i < 6; i++)
+        {
+            car.Position = new Vector3(4f * i - 1.35f, 0.6f, 0f);
+            Steps();
+            Assert.True(bins[i].IsPhysical);
+            Assert.IsType<PropBody>(bins[i].model!.Parent!.SceneObject.Get<PropBody>());
+            Assert.Same(bins[i], bins[i].model!.Parent!.SceneObject.Get<PropBody>()!.Prop);
+        }
+        car.Position = new Vector3(0f, 0.6f, -30f);
+        Steps();
+        Assert.All(bins, b => Assert.False(b.IsPhysical || b.IsCrashed));
+        Assert.All(bins, b => Assert.Same(b.Transform, b.model!.Parent));
+        Assert.Equal((made, made), (pool.Made, pool.Free));
+
+        // More at once than the pool holds: it makes the bodies it lacks and keeps them.
+        var others = new List<PhysicsBody>();
+        for (var i = 0; i < 6; i++) others.Add(Mover("car" + i, CityLayers.PlayerCars, new Vector3(4f * i - 1.35f, 0.6f, 0f), 0f));
+        Steps();
+        Assert.All(bins, b => Assert.True(b.IsPhysical));
+        Assert.Equal((6, 0), (pool.Made, pool.Free));
+        foreach (var o in others) o.Position = new Vector3(o.Position.X, 0.6f, -30f);
+        Steps();
+        Assert.Equal((6, 6), (pool.Made, pool.Free));
+    }
+
+    [Fact]
+    public void a_piece_below_a_pooled_model_carried_by_its_borrowed_body_crashes_the_prop_when_struck()
+    {
+        var bin = Bin("bin", Vector3.Zero, pooled: true);
+        // A solid on a child of the model (a lamp's head before it falls on its own): the model's body carries it.
+        var piece = new SceneObject("piece") { Layer = CityLayers.Props };
+        piece.Transform.SetParent(bin.model!, false);
+        piece.Transform.LocalPosition = new Vector3(0f, 0.5f, 1f);
+        piece.Attach<ColliderBox>().Size = new Vector3(0.4f, 0.4f, 1f);
+        Steps();
+        Mover("car", CityLayers.PlayerCars, new Vector3(-1.0f, 1.0f, 1.2f), 2f);
+        Seconds(1f);
+        Assert.True(bin.IsCrashed);
+        Assert.Equal(new[] { "bin" }, crashes.Distinct());
     }
 
     [Fact]

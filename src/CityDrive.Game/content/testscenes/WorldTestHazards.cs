@@ -73,6 +73,8 @@ public static class WorldTestHazards
     {
         CityPropKind[] row = [CityPropKind.StreetLamp, CityPropKind.Sign, CityPropKind.Bin, CityPropKind.Bench, CityPropKind.Hydrant, CityPropKind.StreetLamp, CityPropKind.Bin];
         var group = Child(root, "Props", CityLayers.Props);
+        // The row borrows its props' bodies as the city's props do.
+        group.Attach<PropBodyPool>();
         for (var i = 0; i < row.Length; i++)
         {
             var o = Child(group, row[i].ToString().ToLowerInvariant() + "_" + (i + 1).ToString("00", CultureInfo.InvariantCulture), CityLayers.Props);

@@ -25,6 +25,7 @@ public static class PropCrash
     {
         var props = cityRoot.Transform.FindChild("Props");
         if (props == null) return;
+        props.SceneObject.Attach<PropBodyPool>();
         // The living city gathers the lamps into one folder a district before this runs.
         Group(props, "Street Lights", o => o.Name.StartsWith("street_lamp", StringComparison.Ordinal) ? Lamp(o, kit) : District(o, kit));
         Group(props, "Signs", o => Sign(o, kit));

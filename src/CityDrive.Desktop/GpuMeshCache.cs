@@ -127,9 +127,6 @@ internal sealed class GpuMeshCache
         Evict();
     }
 
-    /// <summary>Lets go of the buffers the load's uploads grew to its largest mesh.</summary>
-    public void ReleaseScratch() => scratch.Release();
-
     /// <summary>Called once per drawn frame.</summary>
     public void EndFrame()
     {

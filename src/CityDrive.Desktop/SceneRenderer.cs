@@ -211,7 +211,6 @@ internal sealed class SceneRenderer : IFrameSystem
         if (!returnMemoryPending) return;
         if (attachedScenes?.IsLoading == true) return;
         returnMemoryPending = false;
-        meshes.ReleaseScratch();
         textures.ReleaseScratch();
         ReturnLoadMemory();
         // The scene before's sealed meshes live only in video memory; the collection just took them.

@@ -3,8 +3,6 @@ namespace CityDrive.Desktop;
 /// <summary>
 /// Buffers the uploads fill and hand to the driver straight away: one of each kind, grown to the largest
 /// mesh seen, so laying out a scene's meshes does not leave a copy of each behind for the collector.
-/// Once a load's uploads are done they are let go (<see cref="Release"/>): what is uploaded after it
-/// (ropes, sprites, a repainted part) is small and grows them again only as far as it needs.
 /// </summary>
 internal sealed class UploadScratch
 {
@@ -31,13 +29,5 @@ internal sealed class UploadScratch
     {
         if (normals.Length < count) normals = new uint[count];
         return normals;
-    }
-
-    /// <summary>Lets go of the buffers (they grow again on the next use).</summary>
-    public void Release()
-    {
-        shorts = Array.Empty<ushort>();
-        words = Array.Empty<uint>();
-        normals = Array.Empty<uint>();
     }
 }

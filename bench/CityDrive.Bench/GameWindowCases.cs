@@ -30,6 +30,7 @@ internal static class GameWindowCases
         }
         try
         {
+            long beforeLoad = 0;
             var frame = GameSceneCases.Setup(
                 whole: true,
                 beforeLoad: () =>
@@ -38,6 +39,7 @@ internal static class GameWindowCases
                     // As the game's shadows setting does: all shadows at the highest level, hard ones below it.
                     Engine.Rendering.Quality.Shadows = level == RenderQuality.High ? ShadowQuality.All : ShadowQuality.Sharp;
                     RendererBench.Attach();
+                    beforeLoad = Process.GetCurrentProcess().WorkingSet64;
                 });
             var uploadsAtLoad = RendererBench.Counters.LoadUploads;
             var f = RendererBench.MeasureDriving(frame, Frames);
@@ -60,6 +62,11 @@ internal static class GameWindowCases
             Console.WriteLine(F($"| bytes per frame after the first | {f.BytesPerFrame:F1} |"));
             Console.WriteLine(F($"| of which the drawing step, bytes per frame | {f.DrawBytesPerFrame:F1} |"));
             Console.WriteLine(F($"| peak working set MB | {peak:F0} |"));
+            Console.WriteLine(F($"| working set as the scene's load starts (window open, engine set up) MB | {beforeLoad / 1048576.0:F0} |"));
+            Console.WriteLine(F($"| working set after the drive MB | {Process.GetCurrentProcess().WorkingSet64 / 1048576.0:F0} |"));
+            if (NativeHeap.TryRead(out var inUse, out var held))
+                Console.WriteLine(F($"| native heap after the drive (the drawing driver's and library's allocations), in use / held MB | {inUse / 1048576.0:F0} / {held / 1048576.0:F0} |"));
+            Console.WriteLine(F($"| mesh buffers in video memory MB (white colours and zero coordinates left out) | {RendererBench.MeshVideoBytes / 1048576.0:F1} ({RendererBench.MeshSparedBytes / 1048576.0:F1}) |"));
             var camera = Engine.Rendering.ShadowCamera ?? Engine.Rendering.CamerasInOrder[0];
             var bare = RendererBench.MeasureBareFrame(f.DrawCalls, f.Triangles, f.ShadowDrawCalls, Engine.Rendering.Quality.ShadowResolution, camera, 60, 10);
             Console.WriteLine(F($"| main-thread CPU ms per frame, game | {f.MainThreadCpuMilliseconds:F1} |"));

@@ -46,14 +46,24 @@ internal sealed unsafe class GpuMesh
 
     public int TriangleCount { get; private set; }
 
+    /// <summary>What its buffers take in video memory.</summary>
+    public long Bytes { get; private set; }
+
+    /// <summary>What the white colours and zero coordinates it was given would have taken there.</summary>
+    public long SparedBytes { get; private set; }
+
     public void Upload(Mesh mesh, InstanceBuffer instances, UploadScratch scratch)
     {
         // Same sizes and the same attributes in the same formats (a rope, a sprite): refresh in place.
         // A mesh that keeps its colours as bytes hands them over as they are; reading its Colors would unpack them.
         var kept = mesh.ByteColors;
+        // Colours that are all white, or coordinates all at zero, read exactly as the constant a mesh without
+        // them gets (see Bind): no buffer is made for them, which spares the driver's memory for most props.
+        var uvsNeeded = mesh.Uvs is { } given && !AllZero(given);
+        var colorsNeeded = mesh.HasColors && !(kept != null ? AllWhite(kept) : AllWhite(mesh.Colors!));
         var sameShape = vao != 0 && mesh.VertexCount * sizeof(Vector3) == positionsBytes && mesh.IndexCount == indexCount
-            && hasUvs == (mesh.Uvs != null) && hasColors == mesh.HasColors
-            && (!mesh.HasColors || byteColors == (kept != null || FitsBytes(mesh.Colors!)));
+            && hasUvs == uvsNeeded && hasColors == colorsNeeded
+            && (!colorsNeeded || byteColors == (kept != null || FitsBytes(mesh.Colors!)));
         Version = mesh.Version;
         var n = mesh.VertexCount;
         if (sameShape)
@@ -61,13 +71,13 @@ internal sealed unsafe class GpuMesh
             fixed (Vector3* p = mesh.Positions) Rlgl.UpdateVertexBuffer(positions, p, n * sizeof(Vector3), 0);
             var packedNormals = mesh.PackedNormals ?? PackNormals(mesh.Normals, n, scratch);
             fixed (uint* p = packedNormals) Rlgl.UpdateVertexBuffer(normals, p, n * sizeof(uint), 0);
-            if (mesh.Uvs != null) fixed (Vector2* p = mesh.Uvs) Rlgl.UpdateVertexBuffer(uvs, p, n * sizeof(Vector2), 0);
-            if (mesh.HasColors && byteColors)
+            if (uvsNeeded) fixed (Vector2* p = mesh.Uvs) Rlgl.UpdateVertexBuffer(uvs, p, n * sizeof(Vector2), 0);
+            if (colorsNeeded && byteColors)
             {
                 var packed = kept ?? PackColors(mesh.Colors!, scratch);
                 fixed (uint* p = packed) Rlgl.UpdateVertexBuffer(colors, p, n * sizeof(uint), 0);
             }
-            else if (mesh.HasColors)
+            else if (colorsNeeded)
             {
                 fixed (Color* p = mesh.Colors) Rlgl.UpdateVertexBuffer(colors, p, n * sizeof(Color), 0);
             }
@@ -87,12 +97,12 @@ internal sealed unsafe class GpuMesh
         vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(vao);
         fixed (Vector3* p = mesh.Positions) positions = Attribute(0, 3, Rlgl.FLOAT, false, p, n * sizeof(Vector3));
-        hasUvs = mesh.Uvs != null;
+        hasUvs = uvsNeeded;
         if (hasUvs) fixed (Vector2* p = mesh.Uvs) uvs = Attribute(1, 2, Rlgl.FLOAT, false, p, n * sizeof(Vector2));
         var normalBits = mesh.PackedNormals ?? PackNormals(mesh.Normals, n, scratch);
         // Ten bits a component turn a normal by under a tenth of a degree; the shader normalizes it again.
         fixed (uint* p = normalBits) normals = Attribute(2, 4, PackedSigned, true, p, n * sizeof(uint));
-        hasColors = mesh.HasColors;
+        hasColors = colorsNeeded;
         byteColors = hasColors && (kept != null || FitsBytes(mesh.Colors!));
         if (byteColors)
         {
@@ -119,6 +129,9 @@ internal sealed unsafe class GpuMesh
         Rlgl.DisableVertexArray();
         ReadSubMeshes(mesh);
         TriangleCount = mesh.TriangleCount;
+        Bytes = (long)n * (sizeof(Vector3) + sizeof(uint) + (hasUvs ? sizeof(Vector2) : 0) + (byteColors ? sizeof(uint) : hasColors ? sizeof(Color) : 0))
+            + (long)indexCount * (wide ? sizeof(int) : sizeof(ushort));
+        SparedBytes = (long)n * ((mesh.Uvs != null && !hasUvs ? sizeof(Vector2) : 0) + (mesh.HasColors && !hasColors ? (kept != null || FitsBytes(mesh.Colors!) ? sizeof(uint) : sizeof(Color)) : 0));
     }
 
     private int positionsBytes;
@@ -189,6 +202,7 @@ internal sealed unsafe class GpuMesh
         if (uvs != 0) Rlgl.UnloadVertexBuffer(uvs);
         Rlgl.UnloadVertexBuffer(indices);
         vao = colors = uvs = 0;
+        Bytes = SparedBytes = 0;
     }
 
     private void ReadSubMeshes(Mesh mesh)
@@ -241,6 +255,30 @@ internal sealed unsafe class GpuMesh
         var small = scratch.Shorts(source.Length);
         for (var i = 0; i < source.Length; i++) small[i] = (ushort)source[i];
         return small;
+    }
+
+    /// <summary>Whether every coordinate is (0, 0), what the shader reads for a mesh without any.</summary>
+    internal static bool AllZero(Vector2[] uvs)
+    {
+        foreach (var uv in uvs)
+            if (uv.X != 0f || uv.Y != 0f) return false;
+        return true;
+    }
+
+    /// <summary>Whether every colour is opaque white, what the shader reads for a mesh without colours.</summary>
+    internal static bool AllWhite(Color[] colors)
+    {
+        foreach (var c in colors)
+            if (c.r != 1f || c.g != 1f || c.b != 1f || c.a != 1f) return false;
+        return true;
+    }
+
+    /// <summary>Whether every packed colour is opaque white (four bytes of 255).</summary>
+    internal static bool AllWhite(uint[] packed)
+    {
+        foreach (var c in packed)
+            if (c != uint.MaxValue) return false;
+        return true;
     }
 
     /// <summary>Whether every channel lies in 0..1, so four bytes keep the colours as the shader reads them.</summary>

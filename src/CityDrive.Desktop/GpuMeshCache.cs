@@ -36,6 +36,28 @@ internal sealed class GpuMeshCache
 
     public int Count => meshes.Count;
 
+    /// <summary>What the meshes' buffers take in video memory.</summary>
+    public long VideoBytes
+    {
+        get
+        {
+            long bytes = 0;
+            foreach (var entry in meshes.Values) bytes += entry.Gpu.Bytes;
+            return bytes;
+        }
+    }
+
+    /// <summary>What the buffers of white colours and zero coordinates, not made, would have taken.</summary>
+    public long SparedBytes
+    {
+        get
+        {
+            long bytes = 0;
+            foreach (var entry in meshes.Values) bytes += entry.Gpu.SparedBytes;
+            return bytes;
+        }
+    }
+
     /// <summary>Meshes whose only copy of the geometry is the video one.</summary>
     public int VideoOnlyCount { get; private set; }
 

@@ -50,6 +50,16 @@ internal sealed unsafe class GpuTextures
     /// <summary>The framebuffer to draw into for <paramref name="target"/>.</summary>
     public uint FramebufferId(OffscreenTexture target) => Get(target).Framebuffer;
 
+    /// <summary>
+    /// Lets go of the buffers the uploads laid pictures out in (the largest picture's rows and its halved
+    /// copies): kept, they would hold the size of the scene's largest picture for the rest of the run.
+    /// </summary>
+    public void ReleaseScratch()
+    {
+        rows = Array.Empty<byte>();
+        mips.Release();
+    }
+
     public void Clear()
     {
         foreach (var e in entries.Values) Release(e);

@@ -5,7 +5,7 @@ namespace CityDrive.Desktop;
 /// pixel of a level the box average of the part of the picture it covers (taken from the picture
 /// itself, so that a side of odd length weighs every pixel alike), rounded to the nearest step, and a
 /// far surface shows the picture's own average colour. Made on the CPU from the one pixel buffer, the
-/// buffer kept for the next picture.
+/// buffer kept for the next picture until <see cref="Release"/>.
 /// </summary>
 internal sealed class MipChain
 {
@@ -72,5 +72,13 @@ internal sealed class MipChain
                 dst[o + 3] = (byte)((a + n / 2) / n);
             }
         }
+    }
+
+    /// <summary>Lets go of the buffer (it grows again for the next picture).</summary>
+    public void Release()
+    {
+        buffer = Array.Empty<byte>();
+        length = 0;
+        Levels = 0;
     }
 }

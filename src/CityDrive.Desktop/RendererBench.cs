@@ -58,6 +58,12 @@ public static unsafe class RendererBench
     /// <summary>The open renderer's counters.</summary>
     public static BackendCounters Counters => (renderer ?? throw new InvalidOperationException("no bench window is open")).Counters;
 
+    /// <summary>What the open renderer's meshes take in video memory.</summary>
+    public static long MeshVideoBytes => (renderer ?? throw new InvalidOperationException("no bench window is open")).MeshVideoBytes;
+
+    /// <summary>What the open renderer's meshes would take there with their white colours and zero coordinates.</summary>
+    public static long MeshSparedBytes => (renderer ?? throw new InvalidOperationException("no bench window is open")).MeshSparedBytes;
+
     /// <summary>Puts the open renderer into the current engine's loop (after a reset, before a scene loads), as the window runner does.</summary>
     public static void Attach()
     {

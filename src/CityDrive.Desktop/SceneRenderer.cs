@@ -211,6 +211,7 @@ internal sealed class SceneRenderer : IFrameSystem
         if (!returnMemoryPending) return;
         if (attachedScenes?.IsLoading == true) return;
         returnMemoryPending = false;
+        textures.ReleaseScratch();
         ReturnLoadMemory();
         // The scene before's sealed meshes live only in video memory; the collection just took them.
         meshes.SweepCollected();
@@ -353,6 +354,12 @@ internal sealed class SceneRenderer : IFrameSystem
     }
 
     internal int LastDrawCalls => drawCalls;
+
+    /// <summary>What the meshes in video memory take there, for the benchmark.</summary>
+    internal long MeshVideoBytes => meshes.VideoBytes;
+
+    /// <summary>What the colour and coordinate buffers not made would have taken in video memory, for the benchmark.</summary>
+    internal long MeshSparedBytes => meshes.SparedBytes;
 
     private void TakeScreenshots(RenderWorld world)
     {

@@ -54,4 +54,39 @@ public class VertexPackingTests
         Assert.Equal(0u, packed[2]);
         Assert.Equal(0u, packed[3]);
     }
+
+    // Floats are left out only when exactly white; bytes when they are what would go up anyway.
+    public static TheoryData<Color, bool, bool> Whites => new()
+    {
+        { Color.White, true, true },
+        { new Color(1f, 1f, 0.999f, 1f), false, true },   // rounds to 255: the bytes uploaded would read white too
+        { new Color(1f, 1f, 0.99f, 1f), false, false },
+        { new Color(1f, 1f, 1f, 0.5f), false, false },    // a see-through white (alpha lifts lit panes)
+        { new Color(1.5f, 1.5f, 1.5f, 1f), false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Whites))]
+    public void only_colours_that_read_as_opaque_white_go_without_a_buffer(Color second, bool floatsWhite, bool bytesWhite)
+    {
+        var colors = new[] { Color.White, second };
+        Assert.Equal(floatsWhite, GpuMesh.AllWhite(colors));
+        if (!GpuMesh.FitsBytes(colors)) return;
+        Assert.Equal(bytesWhite, GpuMesh.AllWhite(GpuMesh.PackColors(colors, new UploadScratch())[..2]));
+    }
+
+    public static TheoryData<float, bool> Coordinates => new()
+    {
+        { 0f, true },
+        { -0f, true },     // reads as zero in every sum the shader makes
+        { 1e-7f, false },
+        { float.NaN, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Coordinates))]
+    public void only_coordinates_all_at_zero_go_without_a_buffer(float v, bool zero)
+    {
+        Assert.Equal(zero, GpuMesh.AllZero(new[] { Vector2.Zero, new Vector2(0f, v) }));
+    }
 }

@@ -29,6 +29,7 @@ internal static class MissionCases
 {
     private const double Frame = 1.0 / 60.0;
     private const int WarmUp = 2400;
+    private const int Settle = 720;
 
     private static readonly long StartTicks = new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc).Ticks;
 
@@ -102,8 +103,13 @@ internal static class MissionCases
             if (filters.Count > 0 && !filters.Any(f => running.missionID.Contains(f, StringComparison.OrdinalIgnoreCase))) continue;
             running.ui?.AttachMission(running);
             running.StartMission();
-            Engine.Loop.RunFrames(300, Frame);
-            var busy = Measure(label, "one mission running: " + running.missionID + (running.Started ? "" : " (did not start)"));
+            // Past a race's countdown and release, so that the window holds the run itself.
+            Engine.Loop.RunFrames(Settle, Frame);
+            var started = running.Started;
+            // A run that ends inside its window (a clock running out with nobody driving) counts its
+            // finish there too: the row says so, as it is no steady state.
+            var busy = Measure(label, "one mission running: " + running.missionID, () =>
+                !started ? " (did not start)" : running.Started && !running.Finished ? "" : " (ended in the window: " + running.Result + ")");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"| {label}, {running.missionID} running vs idle | difference | {busy.Micros - idle.Micros:F1} µs | {busy.Bytes - idle.Bytes:F1} B |"));
             // Left as the pause menu's exit leaves it (a race or a pursuit gives the own car back), then
@@ -130,7 +136,7 @@ internal static class MissionCases
     // sections exist before a window and its own bookkeeping does not count in the window's bytes.
     private static readonly Dictionary<FrameCostMeter.Section, (long Bytes, long Calls)> before = new();
 
-    private static (double Micros, double Bytes) Measure(string label, string what)
+    private static (double Micros, double Bytes) Measure(string label, string what, Func<string>? after = null)
     {
         before.Clear();
         foreach (var s in FrameCostMeter.Sections) before[s] = (s.Bytes, s.Calls);
@@ -144,6 +150,7 @@ internal static class MissionCases
         var gcs = GC.CollectionCount(0) - gc0;
         if (marks) Console.Error.WriteLine("WINDOW stop " + DateTime.UtcNow.Ticks + " " + label + ", " + what);
         var micros = elapsed.TotalMilliseconds * 1000.0 / frames;
+        if (after != null) what += after();
         var charged = new List<(string Name, long Bytes, long Calls)>();
         long layer = 0, rest = 0;
         foreach (var s in FrameCostMeter.Sections)

@@ -31,7 +31,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "weapons") return WeaponCases.Run();
         if (args.Length > 0 && args[0] == "world") return WorldCases.Run(args);
         if (args.Length > 0 && args[0] == "world-loop") return WorldLoopCases.Run(args);
-        if (args.Length > 0 && args[0] == "missions") return MissionCases.Run();
+        if (args.Length > 0 && args[0] == "missions") return MissionCases.Run(args);
         if (args.Length > 0 && args[0] == "race-progress") return RaceProgressCases.Run();
         if (args.Length > 0 && args[0] == "races") return RaceCases.Run(args);
         var cases = EngineCases.All().Concat(StoreCases.All()).Concat(PhysicsCases.All()).Concat(UiCases.All()).Concat(RenderCases.All()).Concat(AudioCases.All()).Concat(CityCases.All()).Concat(VehicleCases.All()).Concat(GameSceneCases.All()).Concat(CullCases.All()).Concat(CodecCases.All()).Concat(MapCases.All()).Concat(InteractionCases.All())

@@ -1,3 +1,4 @@
+using CityDrive.Game.foundation;
 using System.Globalization;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.UI;
@@ -15,7 +16,7 @@ public partial class RaceUI
         private const double HalfTenthMillisecond = 0.00005;
 
         // The lap timer ticks ten times a second: the thousand millisecond texts are made once each,
-        // and the minutes-and-seconds text only when a digit changes.
+        // and the minutes-and-seconds text, looked up only when a digit changes, is the shared clock's.
         private static readonly string?[] millisTexts = new string?[1000];
 
         public UiText? text;
@@ -50,7 +51,7 @@ public partial class RaceUI
         private void Write(int minutes, int seconds, int ms)
         {
             if (text != null && (minutes != shownMinutes || seconds != shownSeconds || text.Text.Length == 0))
-                text.Text = minutes < 0 ? NoTime : string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}", minutes, seconds);
+                text.Text = minutes < 0 ? NoTime : ClockTexts.MinutesSeconds(minutes, seconds);
             if (millis != null && (ms != shownMillis || millis.Text.Length == 0))
                 millis.Text = ms < 0 ? NoMillis : millisTexts[ms] ??= string.Format(CultureInfo.InvariantCulture, ".{0:000}", ms);
             shownMinutes = minutes;

@@ -40,6 +40,9 @@ public abstract partial class TimedMission : Mission
     {
         base.OnWake();
         TimerUpdateTime = TIMER_UPDATE_TIME;
+        // The shared table and this clock's texts are made with the scene: made when the first run's
+        // clock starts, they cost that frame some 60 kB.
+        ClockTexts.Prepare(missionTime);
     }
 
     protected override void OnMissionStart()

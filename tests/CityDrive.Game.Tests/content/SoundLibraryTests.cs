@@ -91,4 +91,16 @@ public sealed class SoundLibraryTests
             Assert.Same(clip, brake.Clip);
         }
     }
+
+    [Fact]
+    public async Task the_skid_squeal_is_made_ahead_of_a_cars_first_skid()
+    {
+        // Made at the first skid instead, it cost that frame 750 kB and a synthesis.
+        DriveSounds.Register();
+        var clip = ContentRegistry.Get<AudioClip>(DriveSounds.Skid);
+        Assert.NotNull(clip);
+        await DriveSounds.Warming!.WaitAsync(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken);
+        Assert.True(clip.IsReady);
+        Assert.Equal(clip.FrameCount, clip.Pcm.Length);
+    }
 }

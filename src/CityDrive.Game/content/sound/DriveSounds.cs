@@ -14,13 +14,32 @@ public static class DriveSounds
 
     private const double LoopSeconds = 1.6;
 
+    private static readonly object Gate = new();
     private static AudioClip? skid;
+    private static Task? warming;
 
-    /// <summary>Registers the sounds (made on first play).</summary>
+    /// <summary>
+    /// Registers the sounds and starts making their samples on a worker, once per process: made at a
+    /// car's first skid instead, the squeal would cost that frame its synthesis and most of a megabyte.
+    /// </summary>
     public static void Register()
     {
-        skid ??= AudioClip.CreateDeferred("Skid", 1, Frames(LoopSeconds), Squeal);
-        ContentRegistry.Register(Skid, skid);
+        AudioClip clip;
+        lock (Gate)
+        {
+            clip = skid ??= AudioClip.CreateDeferred("Skid", 1, Frames(LoopSeconds), Squeal);
+            warming ??= Task.Run(clip.Prepare);
+        }
+        ContentRegistry.Register(Skid, clip);
+    }
+
+    /// <summary>The background making of the samples started by <see cref="Register"/>; none before it.</summary>
+    internal static Task? Warming
+    {
+        get
+        {
+            lock (Gate) return warming;
+        }
     }
 
     /// <summary>

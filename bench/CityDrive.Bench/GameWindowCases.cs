@@ -61,9 +61,15 @@ internal static class GameWindowCases
             Console.WriteLine(F($"| of which the drawing step, bytes per frame | {f.DrawBytesPerFrame:F1} |"));
             Console.WriteLine(F($"| peak working set MB | {peak:F0} |"));
             var camera = Engine.Rendering.ShadowCamera ?? Engine.Rendering.CamerasInOrder[0];
-            var bare = RendererBench.MeasureBareFrame(f.DrawCalls, f.Triangles, f.ShadowDrawCalls, Engine.Rendering.Quality.ShadowResolution, camera, 60, 10);
+            var work = RendererBench.LastFrameWork;
+            // The canvas sends a pair of triangles as one quad, so six indices make one.
+            var interfaceQuads = (Engine.Interface.ScreenDrawList.IndexCount + Engine.Interface.WorldDrawList.IndexCount) / 6;
+            Console.WriteLine(F($"| last frame's work: mesh draws, triangles, vertices | {work.MeshDraws}, {work.MeshTriangles:N0}, {work.MeshVertices:N0} |"));
+            Console.WriteLine(F($"| last frame's work: shadow draws, triangles, vertices, cascades | {work.ShadowDraws}, {work.ShadowTriangles:N0}, {work.ShadowVertices:N0}, {work.ShadowCascades} |"));
+            Console.WriteLine(F($"| last frame's work: lamps a draw, sky, flare queries, flare sprites, interface quads, screen samples | {work.Lamps}, {work.SkyDraws}, {work.FlareQueries}, {work.FlareSprites}, {interfaceQuads}, {work.ScreenSamples} |"));
+            var bare = RendererBench.MeasureBareFrame(interfaceQuads, camera, Engine.Rendering.Quality.ShadowResolution, Engine.Rendering.Quality.ShadowDistance, 60, 10);
             Console.WriteLine(F($"| main-thread CPU ms per frame, game | {f.MainThreadCpuMilliseconds:F1} |"));
-            Console.WriteLine(F($"| bare program, same draws ({f.DrawCalls} + {f.ShadowDrawCalls} depth, {bare.TrianglesPerFrame:N0} triangles): frame ms, main-thread CPU ms | {bare.MillisecondsPerFrame:F1}, {bare.MainThreadCpuMilliseconds:F1} |"));
+            Console.WriteLine(F($"| bare program, same work ({bare.TrianglesPerFrame:N0} triangles, {bare.VerticesPerFrame:N0} vertices; shadows {bare.ShadowTrianglesPerFrame:N0}, {bare.ShadowVerticesPerFrame:N0}): frame ms, main-thread CPU ms | {bare.MillisecondsPerFrame:F1}, {bare.MainThreadCpuMilliseconds:F1} |"));
             Console.WriteLine(F($"| game vs bare program, main-thread CPU (target <= 1.2) | {f.MainThreadCpuMilliseconds / bare.MainThreadCpuMilliseconds:F2} |"));
             Console.WriteLine(F($"| managed heap MB after the drive (live, committed) | {GC.GetTotalMemory(true) / 1048576.0:F0}, {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F0} |"));
             return 0;

@@ -85,6 +85,12 @@ internal sealed class SceneRenderer : IFrameSystem
     /// <summary>What the backend did since it started: uploads, shadow and flare times.</summary>
     public BackendCounters Counters { get; } = new();
 
+    /// <summary>What the last drawn frame asked of the drawing library.</summary>
+    public FrameWork Work { get; } = new();
+
+    /// <summary>The last frame's light as the shaders took it.</summary>
+    internal FrameLighting Lighting => light;
+
     /// <summary>The video-memory copies of every texture, the interface's pictures too.</summary>
     public GpuTextures Textures => textures;
 
@@ -279,6 +285,7 @@ internal sealed class SceneRenderer : IFrameSystem
         Raylib.BeginDrawing();
         drawCalls = 0;
         triangles = 0;
+        Work.Clear();
         world.Stats.ShadowDrawCalls = 0;
         Rlgl.DrawRenderBatchActive();
         var width = Math.Max(Raylib.GetRenderWidth(), 1);
@@ -324,6 +331,7 @@ internal sealed class SceneRenderer : IFrameSystem
     {
         drawCalls = 0;
         triangles = 0;
+        Work.Clear();
         DrawWorld(Engine.Rendering, width, height);
         FinishScreen(width, height);
     }
@@ -338,10 +346,15 @@ internal sealed class SceneRenderer : IFrameSystem
     /// <summary>The scene's picture into the window: the samples averaged, or the edges smoothed after the fact.</summary>
     private void FinishScreen(int width, int height)
     {
-        if (screenMultisampled) screenSamples.ResolveInto(0);
+        if (screenMultisampled)
+        {
+            screenSamples.ResolveInto(0);
+            Work.ScreenSamples = samplesWanted;
+        }
         Rlgl.DisableFramebuffer();
         if (postSmooth)
         {
+            Work.EdgePass = true;
             var started = Stopwatch.GetTimestamp();
             edges.Run(meshes.Get(skyQuad), width, height);
             Counters.EdgeMilliseconds += Stopwatch.GetElapsedTime(started).TotalMilliseconds;
@@ -418,6 +431,8 @@ internal sealed class SceneRenderer : IFrameSystem
         shadowsOn = kind != LightShadows.None && camera != null && depth.Ready && world.Sun!.Intensity > 0.01f &&
                     shadowMap.Ensure(world.Quality.ShadowResolution);
         shadowMode = shadowsOn ? (kind == LightShadows.Soft ? 2 : 1) : 0;
+        Work.ShadowsSampled = shadowsOn;
+        Work.ShadowCascades = shadowsOn ? ShadowMap.CascadeCount : 0;
         if (!shadowsOn)
         {
             for (var c = 0; c < ShadowMap.CascadeCount; c++) shadowMap.InvalidateStatic(c);
@@ -535,6 +550,9 @@ internal sealed class SceneRenderer : IFrameSystem
             }
             gpu.Draw(first.SubMesh, run);
             world.Stats.ShadowDrawCalls++;
+            Work.ShadowDraws++;
+            Work.ShadowTriangles += gpu.SubMeshTriangles(first.SubMesh) * run;
+            Work.ShadowVertices += VerticesOf(first.Mesh, first.SubMesh) * run;
             i += run;
         }
     }
@@ -655,6 +673,7 @@ internal sealed class SceneRenderer : IFrameSystem
         gpu.Bind();
         gpu.Draw(0, 1);
         drawCalls++;
+        Work.SkyDraws++;
         Rlgl.DisableVertexArray();
         ShaderProgram.End();
         Rlgl.EnableDepthMask();
@@ -703,7 +722,15 @@ internal sealed class SceneRenderer : IFrameSystem
             uploadedLamps[i] = k;
         }
         uploadedLampCount = count;
+        if (count > Work.Lamps) Work.Lamps = count;
         lit.SetLamps(lampPositions.AsSpan(0, count), lampColors.AsSpan(0, count), lampDirections.AsSpan(0, count));
+    }
+
+    /// <summary>The vertices a draw of <paramref name="subMesh"/> runs through the vertex stage: its share of the mesh's, by indices.</summary>
+    private static long VerticesOf(Mesh mesh, int subMesh)
+    {
+        if (mesh.SubMeshCount <= 1 || mesh.IndexCount == 0) return mesh.VertexCount;
+        return (long)mesh.VertexCount * mesh.GetSubMesh(subMesh).IndexCount / mesh.IndexCount;
     }
 
     /// <summary>Draws a sorted list, putting equal neighbours (mesh, sub-mesh, material) into one instanced call.</summary>
@@ -741,6 +768,9 @@ internal sealed class SceneRenderer : IFrameSystem
             gpu.Draw(first.SubMesh, run);
             drawCalls++;
             triangles += gpu.SubMeshTriangles(first.SubMesh) * run;
+            Work.MeshDraws++;
+            Work.MeshTriangles += gpu.SubMeshTriangles(first.SubMesh) * run;
+            Work.MeshVertices += VerticesOf(first.Mesh, first.SubMesh) * run;
             i += run;
         }
     }
@@ -817,6 +847,9 @@ internal sealed class SceneRenderer : IFrameSystem
             particleBatch.Draw(quads);
             drawCalls++;
             triangles += quads * 2;
+            Work.MeshDraws++;
+            Work.MeshTriangles += quads * 2;
+            Work.MeshVertices += quads * 4;
         }
         SetBlend(false);
     }
@@ -847,6 +880,9 @@ internal sealed class SceneRenderer : IFrameSystem
         gpu.Draw(0, instances.Count);
         drawCalls++;
         triangles += gpu.SubMeshTriangles(0) * instances.Count;
+        Work.MeshDraws++;
+        Work.MeshTriangles += gpu.SubMeshTriangles(0) * instances.Count;
+        Work.MeshVertices += VerticesOf(emitter.Mesh!, 0) * instances.Count;
         Rlgl.DisableDepthMask();
         Rlgl.EnableColorBlend();
     }
@@ -885,7 +921,7 @@ internal sealed class SceneRenderer : IFrameSystem
             var py = Math.Clamp((int)(screen.Y * scaleY), 0, height - 1);
             if (late)
             {
-                flareReader.Add(f, px, py, lightDepth);
+                if (flareReader.Add(f, px, py, lightDepth)) Work.FlareQueries++;
                 continue;
             }
             var sceneDepth = Gl.ReadDepth(px, py);
@@ -931,6 +967,7 @@ internal sealed class SceneRenderer : IFrameSystem
                 new Rectangle(p.X, screenHeight - p.Y, size, size), new Vector2(size * 0.5f, size * 0.5f), 0f,
                 new Raylib_cs.Color(r, g, b, a));
             drawCalls++;
+            Work.FlareSprites++;
         }
         if (began)
         {

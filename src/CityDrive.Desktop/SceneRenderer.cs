@@ -447,7 +447,8 @@ internal sealed class SceneRenderer : IFrameSystem
                 if (!casterLayers.IsCurrent(c)) shadowMap.InvalidateStatic(c);
         }
         shadowMap.Fit(camera!, light.SunDirection, world.Quality.ShadowDistance);
-        shadowMap.Begin();
+        // Where the static squares' windows are copied over the whole map, clearing it first is wasted.
+        shadowMap.Begin(copiedOver: keep && shadowMap.WindowsInside());
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         // Only our front faces go into the map (half the fill); polygon offset and the shader's bias keep
@@ -457,22 +458,30 @@ internal sealed class SceneRenderer : IFrameSystem
         Gl.PolygonOffset(true);
         Gl.DepthClamp(true);
         depth.Begin();
-        for (var c = 0; c < ShadowMap.CascadeCount; c++)
+        if (keep)
         {
-            if (keep)
+            // Every static square first, then every copy, then the moving casters: the driver copies on the
+            // main thread, and a copy from or into depth still being drawn waits until it is rasterised, so
+            // interleaving them made two such waits a frame; in this order a frame waits only when it
+            // redrew a static square, and then once.
+            for (var c = 0; c < ShadowMap.CascadeCount; c++)
             {
-                if (shadowMap.NeedsStaticDraw(c))
-                {
-                    shadowMap.BeginStatic(c);
-                    casterLayers.BeginHolding(c);
-                    DrawCasters(world, c, shadowMap.StaticMatrix(c), CasterPass.Static);
-                    Counters.StaticShadowRedraws++;
-                }
-                shadowMap.CopyStatic(c);
+                if (!shadowMap.NeedsStaticDraw(c)) continue;
+                shadowMap.BeginStatic(c);
+                casterLayers.BeginHolding(c);
+                DrawCasters(world, c, shadowMap.StaticMatrix(c), CasterPass.Static);
+                Counters.StaticShadowRedraws++;
+            }
+            for (var c = 0; c < ShadowMap.CascadeCount; c++) shadowMap.CopyStatic(c);
+            for (var c = 0; c < ShadowMap.CascadeCount; c++)
+            {
                 shadowMap.BeginCascade(c);
                 DrawCasters(world, c, shadowMap.LightMatrix(c), CasterPass.Moving);
             }
-            else
+        }
+        else
+        {
+            for (var c = 0; c < ShadowMap.CascadeCount; c++)
             {
                 shadowMap.BeginCascade(c);
                 DrawCasters(world, c, shadowMap.LightMatrix(c), CasterPass.All);

@@ -7,7 +7,7 @@ using CityDrive.Platform.Rendering;
 namespace CityDrive.Bench;
 
 /// <summary>
-/// The game scene in a 1280x720 window at a quality level (High unless named), the player driving down the boulevard as in the
+/// The game scene in a 1280x720 window at a quality level (High unless named), with its interface, the player driving down the boulevard as in the
 /// headless game case: what a frame draws, what the shadow pass and the flare read-back cost, whether
 /// anything is uploaded after the load, what a frame allocates and the process's peak memory.
 /// </summary>
@@ -23,7 +23,7 @@ internal static class GameWindowCases
             Console.Error.WriteLine($"No quality level '{levelName}': low, medium or high");
             return 2;
         }
-        if (!RendererBench.Open(1280, 720))
+        if (!RendererBench.Open(1280, 720, withInterface: true))
         {
             Console.Error.WriteLine("Could not open a window for the bench");
             return 1;

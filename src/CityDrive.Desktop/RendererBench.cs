@@ -408,8 +408,11 @@ public static unsafe class RendererBench
         set => SceneRenderer.EdgeOverride = value;
     }
 
-    /// <summary>Opens a window without frame-rate cap or vertical sync, and the renderer in it.</summary>
-    public static bool Open(int width, int height)
+    /// <summary>
+    /// Opens a window without frame-rate cap or vertical sync, and the renderer in it; with
+    /// <paramref name="withInterface"/> the interface's canvases are drawn over the scene, as the game's window does.
+    /// </summary>
+    public static bool Open(int width, int height, bool withInterface = false)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(0);
@@ -419,6 +422,7 @@ public static unsafe class RendererBench
         AppInfo.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         renderer = new SceneRenderer();
         renderer.Load();
+        if (withInterface) CanvasOverlay.Install(renderer.Textures);
         return true;
     }
 

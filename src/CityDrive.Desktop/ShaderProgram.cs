@@ -38,7 +38,13 @@ internal unsafe class ShaderProgram
 
     public static void End() => Rlgl.DisableShader();
 
-    protected int Location(string name) => Raylib.GetShaderLocation(shader, name);
+    /// <summary>A uniform's location, with room noted for its value, so that no frame grows the notes.</summary>
+    protected int Location(string name)
+    {
+        var location = Raylib.GetShaderLocation(shader, name);
+        if (location >= known.Length) Grow(location);
+        return location;
+    }
 
     // What each location of this program last received, as up to sixteen 32-bit words: a program keeps its
     // uniforms between draws and binds, so sending the same value again is driver work for nothing. Every
@@ -49,17 +55,19 @@ internal unsafe class ShaderProgram
     /// <summary>Whether <paramref name="value"/> differs from what <paramref name="location"/> holds; notes it if so.</summary>
     private bool Changed(int location, ReadOnlySpan<uint> value)
     {
-        if (location >= known.Length)
-        {
-            var size = Math.Max(location + 1, known.Length * 2);
-            Array.Resize(ref known, size);
-            Array.Resize(ref sent, size * 16);
-        }
+        if (location >= known.Length) Grow(location);
         var slot = sent.AsSpan(location * 16, value.Length);
         if (known[location] && slot.SequenceEqual(value)) return false;
         value.CopyTo(slot);
         known[location] = true;
         return true;
+    }
+
+    private void Grow(int location)
+    {
+        var size = Math.Max(location + 1, known.Length * 2);
+        Array.Resize(ref known, size);
+        Array.Resize(ref sent, size * 16);
     }
 
     private bool Changed<T>(int location, in T value) where T : unmanaged =>

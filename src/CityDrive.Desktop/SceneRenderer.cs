@@ -283,6 +283,7 @@ internal sealed class SceneRenderer : IFrameSystem
         }
 
         Raylib.BeginDrawing();
+        GpuMesh.ForgetAttributeDefaults();
         drawCalls = 0;
         triangles = 0;
         Work.Clear();
@@ -329,6 +330,7 @@ internal sealed class SceneRenderer : IFrameSystem
     /// <summary>The drawing of every view without showing it: the renderer-only part the benchmark times.</summary>
     internal void DrawViewsOnly(int width, int height)
     {
+        GpuMesh.ForgetAttributeDefaults();
         drawCalls = 0;
         triangles = 0;
         Work.Clear();

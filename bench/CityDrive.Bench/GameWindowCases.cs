@@ -7,7 +7,7 @@ using CityDrive.Platform.Rendering;
 namespace CityDrive.Bench;
 
 /// <summary>
-/// The game scene in a 1280x720 window at a quality level (High unless named), the player driving down the boulevard as in the
+/// The game scene in a 1280x720 window at a quality level (High unless named), with its interface, the player driving down the boulevard as in the
 /// headless game case: what a frame draws, what the shadow pass and the flare read-back cost, whether
 /// anything is uploaded after the load, what a frame allocates and the process's peak memory.
 /// </summary>
@@ -23,7 +23,7 @@ internal static class GameWindowCases
             Console.Error.WriteLine($"No quality level '{levelName}': low, medium or high");
             return 2;
         }
-        if (!RendererBench.Open(1280, 720))
+        if (!RendererBench.Open(1280, 720, withInterface: true))
         {
             Console.Error.WriteLine("Could not open a window for the bench");
             return 1;
@@ -68,9 +68,15 @@ internal static class GameWindowCases
                 Console.WriteLine(F($"| native heap after the drive (the drawing driver's and library's allocations), in use / held MB | {inUse / 1048576.0:F0} / {held / 1048576.0:F0} |"));
             Console.WriteLine(F($"| mesh buffers in video memory MB (white colours and zero coordinates left out) | {RendererBench.MeshVideoBytes / 1048576.0:F1} ({RendererBench.MeshSparedBytes / 1048576.0:F1}) |"));
             var camera = Engine.Rendering.ShadowCamera ?? Engine.Rendering.CamerasInOrder[0];
-            var bare = RendererBench.MeasureBareFrame(f.DrawCalls, f.Triangles, f.ShadowDrawCalls, Engine.Rendering.Quality.ShadowResolution, camera, 60, 10);
+            var work = RendererBench.LastFrameWork;
+            // The canvas sends a pair of triangles as one quad, so six indices make one.
+            var interfaceQuads = (Engine.Interface.ScreenDrawList.IndexCount + Engine.Interface.WorldDrawList.IndexCount) / 6;
+            Console.WriteLine(F($"| last frame's work: mesh draws, triangles, vertices | {work.MeshDraws}, {work.MeshTriangles:N0}, {work.MeshVertices:N0} |"));
+            Console.WriteLine(F($"| last frame's work: shadow draws, triangles, vertices, cascades | {work.ShadowDraws}, {work.ShadowTriangles:N0}, {work.ShadowVertices:N0}, {work.ShadowCascades} |"));
+            Console.WriteLine(F($"| last frame's work: lamps a draw, sky, flare queries, flare sprites, interface quads, screen samples | {work.Lamps}, {work.SkyDraws}, {work.FlareQueries}, {work.FlareSprites}, {interfaceQuads}, {work.ScreenSamples} |"));
+            var bare = RendererBench.MeasureBareFrame(interfaceQuads, camera, Engine.Rendering.Quality.ShadowResolution, Engine.Rendering.Quality.ShadowDistance, 60, 10);
             Console.WriteLine(F($"| main-thread CPU ms per frame, game | {f.MainThreadCpuMilliseconds:F1} |"));
-            Console.WriteLine(F($"| bare program, same draws ({f.DrawCalls} + {f.ShadowDrawCalls} depth, {bare.TrianglesPerFrame:N0} triangles): frame ms, main-thread CPU ms | {bare.MillisecondsPerFrame:F1}, {bare.MainThreadCpuMilliseconds:F1} |"));
+            Console.WriteLine(F($"| bare program, same work ({bare.TrianglesPerFrame:N0} triangles, {bare.VerticesPerFrame:N0} vertices; shadows {bare.ShadowTrianglesPerFrame:N0}, {bare.ShadowVerticesPerFrame:N0}): frame ms, main-thread CPU ms | {bare.MillisecondsPerFrame:F1}, {bare.MainThreadCpuMilliseconds:F1} |"));
             Console.WriteLine(F($"| game vs bare program, main-thread CPU (target <= 1.2) | {f.MainThreadCpuMilliseconds / bare.MainThreadCpuMilliseconds:F2} |"));
             Console.WriteLine(F($"| managed heap MB after the drive (live, committed) | {GC.GetTotalMemory(true) / 1048576.0:F0}, {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F0} |"));
             return 0;

@@ -106,12 +106,15 @@ internal sealed class FlareOcclusionReader
         return true;
     }
 
-    /// <summary>Asks whether pixel (x, y) of the scene lies beyond <paramref name="lightDepth"/> (0 near to 1 far), for <paramref name="flare"/>.</summary>
-    public void Add(LensFlare flare, int x, int y, float lightDepth)
+    /// <summary>
+    /// Asks whether pixel (x, y) of the scene lies beyond <paramref name="lightDepth"/> (0 near to 1 far), for
+    /// <paramref name="flare"/>; false when no question could be asked this frame.
+    /// </summary>
+    public bool Add(LensFlare flare, int x, int y, float lightDepth)
     {
-        if (adding < 0) return;
+        if (adding < 0) return false;
         var i = counts[adding];
-        if (i >= Capacity) return;
+        if (i >= Capacity) return false;
         // The square covers the pixel's centre only, a hair in front of the light as the read-back test had it.
         var centre = new Vector3((x + 0.5f) * 2f * pixelX - 1f, (y + 0.5f) * 2f * pixelY - 1f, (lightDepth - 2e-5f) * 2f - 1f);
         var m = Matrix4x4.CreateScale(pixelX * 0.5f, pixelY * 0.5f, 0f) * Matrix4x4.CreateTranslation(centre);
@@ -121,6 +124,7 @@ internal sealed class FlareOcclusionReader
         Gl.EndQuery();
         flares[adding][i] = flare;
         counts[adding] = i + 1;
+        return true;
     }
 
     /// <summary>Closes this frame's questions; a frame with none leaves its slot free.</summary>

@@ -146,22 +146,32 @@ internal sealed unsafe class GpuMesh
 
     public int SubMeshTriangles(int subMesh) => (uint)subMesh < (uint)subCount.Length ? subCount[subMesh] / 3 : 0;
 
+    // Whether the context's current texture coordinate and colour are known to be the ones a mesh without
+    // them reads; setting them again makes the driver check its vertex state anew at the next draw.
+    private static bool uvDefaultSet;
+    private static bool colorDefaultSet;
+
+    /// <summary>Forgets the current attribute values noted; called as each frame begins, as anything may set them between frames.</summary>
+    public static void ForgetAttributeDefaults() => uvDefaultSet = colorDefaultSet = false;
+
     /// <summary>Binds the vertex array for the draws that follow.</summary>
     public void Bind()
     {
         if (vao == 0) return;
         Rlgl.EnableVertexArray(vao);
         // A missing attribute reads the context's current value, which is not part of the vertex array:
-        // set it for each mesh that lacks one.
-        if (!hasUvs)
+        // it must hold this value for each mesh that lacks one.
+        if (!hasUvs && !uvDefaultSet)
         {
             var zero = Vector2.Zero;
             Rlgl.SetVertexAttributeDefault(1, &zero, Vec2Attribute, 2);
+            uvDefaultSet = true;
         }
-        if (!hasColors)
+        if (!hasColors && !colorDefaultSet)
         {
             var white = Vector4.One;
             Rlgl.SetVertexAttributeDefault(3, &white, Vec4Attribute, 4);
+            colorDefaultSet = true;
         }
     }
 

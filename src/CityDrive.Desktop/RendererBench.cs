@@ -102,46 +102,82 @@ public static unsafe class RendererBench
             c.StaticShadowRedraws - redraws, (double)(c.DrawBytes - drawBytes) / frames, cpu / frames);
     }
 
-    /// <summary>What the bare program's frames cost: wall and main-thread CPU milliseconds.</summary>
-    public readonly record struct BareFigures(double MillisecondsPerFrame, double MainThreadCpuMilliseconds, int TrianglesPerFrame);
+    /// <summary>What the bare program's frames cost: wall and main-thread CPU milliseconds, and what it drew a frame.</summary>
+    public readonly record struct BareFigures(double MillisecondsPerFrame, double MainThreadCpuMilliseconds, int TrianglesPerFrame, long VerticesPerFrame,
+        int ShadowTrianglesPerFrame, long ShadowVerticesPerFrame);
+
+    /// <summary>What the last frame the open renderer drew asked of the drawing library.</summary>
+    public static FrameWork LastFrameWork => (renderer ?? throw new InvalidOperationException("no bench window is open")).Work;
 
     /// <summary>
-    /// The bare program: the drawing library's own draw-mesh called <paramref name="draws"/> times a frame with one
-    /// grid mesh of about <paramref name="triangles"/> / <paramref name="draws"/> triangles laid out ahead of
-    /// <paramref name="camera"/> with our lit fragment stage, after <paramref name="shadowDraws"/> draws into a depth
-    /// target of <paramref name="shadowSize"/> × 2 <paramref name="shadowSize"/> with the library's default shader, then
-    /// shown. No culling, sorting, lamps or state changes of ours: what the game's frame costs over the same counts.
+    /// The bare program: the work of the game's last frame (<see cref="LastFrameWork"/>) issued with the drawing
+    /// library's own calls and nothing of ours around them. Into a two-cascade depth map of
+    /// <paramref name="shadowSize"/> texels a side, the frame's shadow draws (the library's draw-mesh, default
+    /// shader), each of a mesh with the game's mean triangles and vertices a shadow draw; then, into the screen
+    /// (through the game's multisampled picture if it had one), the frame's mesh draws with our lit fragment stage,
+    /// the game's light, fog, lamps and shadow sampling, each of a mesh with the game's mean triangles and
+    /// vertices a draw, laid out ahead of <paramref name="camera"/>; the sky; a one-pixel occlusion query and a
+    /// glow sprite for each flare; the interface's <paramref name="interfaceQuads"/> quads through the library's
+    /// batch, as the canvas sends them; then shown. No culling, sorting, batching, per-draw lamp choice or
+    /// material switches of ours, and no logic or physics: what the game's frame costs over the same work.
     /// </summary>
-    public static BareFigures MeasureBareFrame(int draws, int triangles, int shadowDraws, int shadowSize, Camera camera, int frames, int warmup)
+    public static BareFigures MeasureBareFrame(int interfaceQuads, Camera camera, int shadowSize, float shadowDistance, int frames, int warmup)
     {
-        draws = Math.Max(draws, 1);
-        // A square grid of two triangles a cell with at least the wanted triangles per draw.
-        var cells = Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(Math.Max(triangles / draws, 2) / 2f)), 1, 180);
-        var grid = MeshBuilder.Plane(20f, 20f, cells, cells);
+        var r = renderer ?? throw new InvalidOperationException("no bench window is open");
+        var work = r.Work;
+        var light = r.Lighting;
+        var draws = Math.Max(work.MeshDraws, 1);
+        var drawMesh = PatchMesh(work.MeshTriangles / draws, work.MeshVertices / draws);
+        var shadowDraws = work.ShadowCascades > 0 ? work.ShadowDraws : 0;
+        var casterMesh = shadowDraws > 0 ? PatchMesh(work.ShadowTriangles / shadowDraws, work.ShadowVertices / shadowDraws) : drawMesh;
         var shader = new LitShader();
-        if (!shader.Load(LibraryVertexSource)) return new BareFigures(double.NaN, double.NaN, 0);
-        var libraryMesh = Upload(grid);
+        if (!shader.Load(LibraryVertexSource)) return new BareFigures(double.NaN, double.NaN, 0, 0, 0, 0);
+        var sky = new SkyShader();
+        sky.Load();
+        var libraryMesh = Upload(drawMesh);
+        var libraryCaster = Upload(casterMesh);
+        var quad = Upload(MeshBuilder.Plane(2f, 2f, 1, 1));
         var libraryMaterial = Raylib.LoadMaterialDefault();
         var depthMaterial = Raylib.LoadMaterialDefault();
+        var skyMaterial = Raylib.LoadMaterialDefault();
         var locations = MakeLocations(shader.Id);
+        var skyLocations = MakeLocations(sky.Id);
         libraryMaterial.Shader = new Shader { Id = shader.Id, Locs = locations };
-        var shadow = Raylib.LoadRenderTexture(Math.Max(shadowSize, 1) * 2, Math.Max(shadowSize, 1));
+        skyMaterial.Shader = new Shader { Id = sky.Id, Locs = skyLocations };
+        var shadowMap = new ShadowMap();
+        var shadows = shadowDraws > 0 && shadowMap.Ensure(Math.Max(shadowSize, 1));
+        var samples = new MultisampleTarget();
+        var width = Math.Max(Raylib.GetRenderWidth(), 1);
+        var height = Math.Max(Raylib.GetRenderHeight(), 1);
+        var multisampled = work.ScreenSamples > 1 && samples.Ensure(width, height, work.ScreenSamples);
+        var queries = new uint[Math.Max(work.FlareQueries, 1)];
+        if (Gl.HasQueries) Gl.MakeQueries(queries);
+        var glow = Raylib.LoadTextureFromImage(Raylib.GenImageGradientRadial(64, 64, 0f, Raylib_cs.Color.White, Raylib_cs.Color.Blank));
         var material = new Material("bare");
-        var lighting = new FrameLighting { SunDirection = -Vector3.UnitY, SunColor = Vector3.One, AmbientSky = new Vector3(0.5f), AmbientGround = new Vector3(0.3f), Reflection = 1f, Sky = SkyColors.For(-Vector3.UnitY, 1f, new Vector3(0.5f)) };
+        var lampPositions = new Vector4[Math.Max(work.Lamps, 1)];
+        var lampColors = new Vector4[lampPositions.Length];
+        var lampDirections = new Vector4[lampPositions.Length];
         var view = camera.ViewMatrix;
         var projection = camera.ProjectionMatrix(camera.Aspect);
         var eye = camera.Transform.Position;
         var forward = camera.Transform.DirectionToWorld(Vector3.UnitZ);
         var right = camera.Transform.DirectionToWorld(Vector3.UnitX);
-        // The grids stand upright across the view, 30 to 330 m ahead, in a fan so each covers some of the picture.
+        for (var i = 0; i < lampPositions.Length; i++)
+        {
+            lampPositions[i] = new Vector4(eye + forward * (20f + 10f * i) + Vector3.UnitY * 6f, 25f);
+            lampColors[i] = new Vector4(1f, 0.8f, 0.6f, -2f);
+            lampDirections[i] = new Vector4(-Vector3.UnitY, 1f);
+        }
+        // The meshes stand upright across the view, 30 to 330 m ahead, in a fan so each covers some of the picture.
         var models = new Matrix4x4[draws];
         for (var i = 0; i < draws; i++)
         {
             var at = eye + forward * (30f + 300f * i / draws) + right * (((i * 37) % 21) - 10) * (2f + 20f * i / draws);
             models[i] = Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateLookAt(Vector3.Zero, forward, Vector3.UnitY) * Matrix4x4.CreateTranslation(at);
         }
-        var sunView = Matrix4x4.CreateLookAt(eye + Vector3.UnitY * 200f, eye, Vector3.UnitZ);
-        var sunProjection = Matrix4x4.CreateOrthographic(200f, 100f, 1f, 600f);
+        var noTexture = Rlgl.GetTextureIdDefault();
+        var shadowMode = work.ShadowsSampled ? 1 : 0;
+        var fog = new Vector3(light.FogColor.X, light.FogColor.Y, light.FogColor.Z);
         double wall = 0, cpu = 0;
         try
         {
@@ -149,28 +185,81 @@ public static unsafe class RendererBench
             {
                 var start = Stopwatch.GetTimestamp();
                 var cpuStart = ThreadCpuMilliseconds();
-                Raylib.BeginTextureMode(shadow);
+                Raylib.BeginDrawing();
+                Rlgl.DrawRenderBatchActive();
+                if (shadows)
+                {
+                    shadowMap.Fit(camera, light.SunDirection, shadowDistance);
+                    shadowMap.Begin();
+                    Rlgl.EnableDepthTest();
+                    Rlgl.EnableDepthMask();
+                    Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+                    for (var c = 0; c < work.ShadowCascades; c++)
+                    {
+                        shadowMap.BeginCascade(c);
+                        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(shadowMap.LightMatrix(c)));
+                        var first = shadowDraws * c / work.ShadowCascades;
+                        var last = shadowDraws * (c + 1) / work.ShadowCascades;
+                        for (var k = first; k < last; k++) Raylib.DrawMesh(libraryCaster, depthMaterial, Matrix4x4.Transpose(models[k % draws]));
+                    }
+                    ShadowMap.End();
+                }
+                if (multisampled) Rlgl.EnableFramebuffer(samples.Framebuffer);
+                Rlgl.Viewport(0, 0, width, height);
+                Rlgl.ClearColor(135, 206, 235, 255);
                 Rlgl.ClearScreenBuffers();
                 Rlgl.EnableDepthTest();
-                Rlgl.SetMatrixProjection(Matrix4x4.Transpose(sunProjection));
-                Rlgl.SetMatrixModelView(Matrix4x4.Transpose(sunView));
-                for (var k = 0; k < shadowDraws; k++) Raylib.DrawMesh(libraryMesh, depthMaterial, Matrix4x4.Transpose(models[k % draws]));
-                Raylib.EndTextureMode();
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.EnableDepthTest();
+                Rlgl.EnableDepthMask();
                 Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
                 Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
                 shader.Begin();
-                shader.SetView(view * projection, eye, lighting);
-                shader.SetLamps(ReadOnlySpan<Vector4>.Empty, ReadOnlySpan<Vector4>.Empty, ReadOnlySpan<Vector4>.Empty);
-                shader.SetNoShadows(Rlgl.GetTextureIdDefault());
-                shader.SetMaterial(material, Rlgl.GetTextureIdDefault(), Rlgl.GetTextureIdDefault(), false, LitShader.FamilyStandard);
-                for (var k = 0; k < draws; k++) Raylib.DrawMesh(libraryMesh, libraryMaterial, Matrix4x4.Transpose(models[k]));
+                shader.SetView(view * projection, eye, light);
+                shader.SetLamps(lampPositions.AsSpan(0, work.Lamps), lampColors.AsSpan(0, work.Lamps), lampDirections.AsSpan(0, work.Lamps));
+                if (shadows) shader.SetShadows(shadowMode, shadowMap);
+                else shader.SetNoShadows(noTexture);
+                shader.SetMaterial(material, noTexture, noTexture, false, LitShader.FamilyStandard);
+                for (var k = 0; k < work.MeshDraws; k++) Raylib.DrawMesh(libraryMesh, libraryMaterial, Matrix4x4.Transpose(models[k]));
+                if (work.SkyDraws > 0)
+                {
+                    Rlgl.DisableBackfaceCulling();
+                    Rlgl.DisableDepthMask();
+                    sky.Begin();
+                    sky.Set(view * projection, eye, light, fog);
+                    Raylib.DrawMesh(quad, skyMaterial, Matrix4x4.Identity);
+                    Rlgl.EnableDepthMask();
+                    Rlgl.EnableBackfaceCulling();
+                }
                 ShaderProgram.End();
+                if (multisampled)
+                {
+                    samples.ResolveInto(0);
+                    Rlgl.DisableFramebuffer();
+                }
+                if (work.FlareQueries > 0 && Gl.HasQueries)
+                {
+                    Rlgl.ColorMask(false, false, false, false);
+                    Rlgl.DisableDepthMask();
+                    for (var q = 0; q < work.FlareQueries; q++)
+                    {
+                        Gl.BeginQuery(queries[q]);
+                        Raylib.DrawMesh(quad, depthMaterial, Matrix4x4.Transpose(Matrix4x4.CreateScale(0.001f) * Matrix4x4.CreateTranslation(eye + forward * (20f + q))));
+                        Gl.EndQuery();
+                    }
+                    Rlgl.EnableDepthMask();
+                    Rlgl.ColorMask(true, true, true, true);
+                }
                 Rlgl.DisableDepthTest();
                 Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+                Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Matrix4x4.CreateOrthographicOffCenter(0, width, height, 0, -1, 1)));
+                if (work.FlareSprites > 0)
+                {
+                    Raylib.BeginBlendMode(BlendMode.Additive);
+                    for (var f = 0; f < work.FlareSprites; f++)
+                        Raylib.DrawTexturePro(glow, new Rectangle(0, 0, glow.Width, glow.Height), new Rectangle(40 + f * 9 % width, 200, 60, 60), new Vector2(30, 30), 0f, Raylib_cs.Color.White);
+                    Rlgl.DrawRenderBatchActive();
+                    Raylib.EndBlendMode();
+                }
+                DrawInterfaceQuads(interfaceQuads, width, height);
                 Raylib.EndDrawing();
                 if (i < warmup) continue;
                 wall += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
@@ -180,12 +269,114 @@ public static unsafe class RendererBench
         finally
         {
             libraryMaterial.Shader = default;
+            skyMaterial.Shader = default;
             System.Runtime.InteropServices.NativeMemory.Free(locations);
-            Raylib.UnloadRenderTexture(shadow);
+            System.Runtime.InteropServices.NativeMemory.Free(skyLocations);
+            if (Gl.HasQueries) Gl.DeleteQueries(queries);
+            Raylib.UnloadTexture(glow);
+            shadowMap.Unload();
+            samples.Release();
             Raylib.UnloadMesh(libraryMesh);
+            Raylib.UnloadMesh(libraryCaster);
+            Raylib.UnloadMesh(quad);
             shader.Unload();
+            sky.Unload();
         }
-        return new BareFigures(wall / frames, cpu / frames, grid.TriangleCount * draws);
+        return new BareFigures(wall / frames, cpu / frames, drawMesh.TriangleCount * work.MeshDraws, (long)drawMesh.VertexCount * work.MeshDraws,
+            casterMesh.TriangleCount * shadowDraws, (long)casterMesh.VertexCount * shadowDraws);
+    }
+
+    /// <summary>The interface's quads as the canvas sends them: four coloured, textured corners each through the library's batch.</summary>
+    private static void DrawInterfaceQuads(int quads, int width, int height)
+    {
+        if (quads <= 0) return;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        for (var q = 0; q < quads; q++)
+        {
+            if (q % 1500 == 0)
+            {
+                Rlgl.End();
+                Rlgl.CheckRenderBatchLimit(6008);
+                Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+                Rlgl.Begin(DrawMode.Quads);
+            }
+            var x = q * 13 % width;
+            var y = q * 7 % height;
+            for (var k = 0; k < 4; k++)
+            {
+                Rlgl.Color4ub(255, 255, 255, 40);
+                Rlgl.TexCoord2f(k & 1, k >> 1);
+                Rlgl.Vertex2f(x + 12 * (k & 1), y + 12 * (k >> 1));
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// A 20 m square of separate strips (or square patches) of cells, each sharing its vertices, with about
+    /// <paramref name="triangles"/> triangles and <paramref name="vertices"/> vertices: the bare program's
+    /// stand-in for the game's meshes, whose vertices per triangle (faces with their own corners) decide the
+    /// vertex stage's work as much as their triangles.
+    /// </summary>
+    internal static Mesh PatchMesh(int triangles, long vertices)
+    {
+        var cells = Math.Max(triangles / 2, 1);
+        var wanted = Math.Clamp(vertices, cells + 1, 4L * cells);
+        // A patch of l by h cells has (l + 1)(h + 1) vertices: rows of h cells share their vertices, so h
+        // sets about (h + 1) / h vertices a cell, and how many patches the rows are cut into sets the rest.
+        var perCell = (double)wanted / cells;
+        var rows = perCell >= 2.0 ? 1 : Math.Clamp((int)Math.Round(1.0 / Math.Max(perCell - 1.0, 1e-3)), 1, Math.Max(1, (int)Math.Sqrt(cells)));
+        var columnCells = Math.Max(1, cells / rows);
+        var patches = (int)Math.Clamp(Math.Round((double)wanted / (rows + 1) - columnCells), 1, columnCells);
+        var lengths = new int[patches];
+        var heights = new int[patches];
+        for (var p = 0; p < patches; p++)
+        {
+            lengths[p] = columnCells / patches + (p < columnCells % patches ? 1 : 0);
+            heights[p] = rows;
+        }
+        var vertexCount = 0;
+        var indexCount = 0;
+        for (var p = 0; p < patches; p++)
+        {
+            vertexCount += (lengths[p] + 1) * (heights[p] + 1);
+            indexCount += lengths[p] * heights[p] * 6;
+        }
+        var columns = (int)Math.Ceiling(Math.Sqrt(patches));
+        var size = 20f / columns;
+        var positions = new Vector3[Math.Min(vertexCount, ushort.MaxValue)];
+        var normals = new Vector3[positions.Length];
+        var indices = new List<int>(indexCount);
+        var v = 0;
+        for (var p = 0; p < patches; p++)
+        {
+            int l = lengths[p], h = heights[p];
+            if (v + (l + 1) * (h + 1) > positions.Length) break;
+            var x0 = p % columns * size - 10f;
+            var z0 = p / columns * size - 10f;
+            var first = v;
+            for (var j = 0; j <= h; j++)
+                for (var i = 0; i <= l; i++)
+                {
+                    positions[v] = new Vector3(x0 + size * 0.9f * i / l, 0f, z0 + size * 0.9f * j / h);
+                    normals[v++] = Vector3.UnitY;
+                }
+            for (var j = 0; j < h; j++)
+                for (var i = 0; i < l; i++)
+                {
+                    var a = first + j * (l + 1) + i;
+                    var b = a + l + 1;
+                    indices.AddRange([a, b, a + 1, a + 1, b, b + 1]);
+                }
+        }
+        var mesh = new Mesh("bare patches");
+        mesh.SetGeometry(positions[..v], normals[..v], indices.ToArray());
+        return mesh;
     }
 
     [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
@@ -223,8 +414,11 @@ public static unsafe class RendererBench
         set => SceneRenderer.EdgeOverride = value;
     }
 
-    /// <summary>Opens a window without frame-rate cap or vertical sync, and the renderer in it.</summary>
-    public static bool Open(int width, int height)
+    /// <summary>
+    /// Opens a window without frame-rate cap or vertical sync, and the renderer in it; with
+    /// <paramref name="withInterface"/> the interface's canvases are drawn over the scene, as the game's window does.
+    /// </summary>
+    public static bool Open(int width, int height, bool withInterface = false)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(0);
@@ -234,6 +428,7 @@ public static unsafe class RendererBench
         AppInfo.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         renderer = new SceneRenderer();
         renderer.Load();
+        if (withInterface) CanvasOverlay.Install(renderer.Textures);
         return true;
     }
 

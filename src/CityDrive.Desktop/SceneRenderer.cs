@@ -85,6 +85,12 @@ internal sealed class SceneRenderer : IFrameSystem
     /// <summary>What the backend did since it started: uploads, shadow and flare times.</summary>
     public BackendCounters Counters { get; } = new();
 
+    /// <summary>What the last drawn frame asked of the drawing library.</summary>
+    public FrameWork Work { get; } = new();
+
+    /// <summary>The last frame's light as the shaders took it.</summary>
+    internal FrameLighting Lighting => light;
+
     /// <summary>The video-memory copies of every texture, the interface's pictures too.</summary>
     public GpuTextures Textures => textures;
 
@@ -278,8 +284,10 @@ internal sealed class SceneRenderer : IFrameSystem
         }
 
         Raylib.BeginDrawing();
+        GpuMesh.ForgetAttributeDefaults();
         drawCalls = 0;
         triangles = 0;
+        Work.Clear();
         world.Stats.ShadowDrawCalls = 0;
         Rlgl.DrawRenderBatchActive();
         var width = Math.Max(Raylib.GetRenderWidth(), 1);
@@ -323,8 +331,10 @@ internal sealed class SceneRenderer : IFrameSystem
     /// <summary>The drawing of every view without showing it: the renderer-only part the benchmark times.</summary>
     internal void DrawViewsOnly(int width, int height)
     {
+        GpuMesh.ForgetAttributeDefaults();
         drawCalls = 0;
         triangles = 0;
+        Work.Clear();
         DrawWorld(Engine.Rendering, width, height);
         FinishScreen(width, height);
     }
@@ -339,10 +349,15 @@ internal sealed class SceneRenderer : IFrameSystem
     /// <summary>The scene's picture into the window: the samples averaged, or the edges smoothed after the fact.</summary>
     private void FinishScreen(int width, int height)
     {
-        if (screenMultisampled) screenSamples.ResolveInto(0);
+        if (screenMultisampled)
+        {
+            screenSamples.ResolveInto(0);
+            Work.ScreenSamples = samplesWanted;
+        }
         Rlgl.DisableFramebuffer();
         if (postSmooth)
         {
+            Work.EdgePass = true;
             var started = Stopwatch.GetTimestamp();
             edges.Run(meshes.Get(skyQuad), width, height);
             Counters.EdgeMilliseconds += Stopwatch.GetElapsedTime(started).TotalMilliseconds;
@@ -425,6 +440,8 @@ internal sealed class SceneRenderer : IFrameSystem
         shadowsOn = kind != LightShadows.None && camera != null && depth.Ready && world.Sun!.Intensity > 0.01f &&
                     shadowMap.Ensure(world.Quality.ShadowResolution);
         shadowMode = shadowsOn ? (kind == LightShadows.Soft ? 2 : 1) : 0;
+        Work.ShadowsSampled = shadowsOn;
+        Work.ShadowCascades = shadowsOn ? ShadowMap.CascadeCount : 0;
         if (!shadowsOn)
         {
             for (var c = 0; c < ShadowMap.CascadeCount; c++) shadowMap.InvalidateStatic(c);
@@ -439,7 +456,8 @@ internal sealed class SceneRenderer : IFrameSystem
                 if (!casterLayers.IsCurrent(c)) shadowMap.InvalidateStatic(c);
         }
         shadowMap.Fit(camera!, light.SunDirection, world.Quality.ShadowDistance);
-        shadowMap.Begin();
+        // Where the static squares' windows are copied over the whole map, clearing it first is wasted.
+        shadowMap.Begin(copiedOver: keep && shadowMap.WindowsInside());
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         // Only our front faces go into the map (half the fill); polygon offset and the shader's bias keep
@@ -449,22 +467,30 @@ internal sealed class SceneRenderer : IFrameSystem
         Gl.PolygonOffset(true);
         Gl.DepthClamp(true);
         depth.Begin();
-        for (var c = 0; c < ShadowMap.CascadeCount; c++)
+        if (keep)
         {
-            if (keep)
+            // Every static square first, then every copy, then the moving casters: the driver copies on the
+            // main thread, and a copy from or into depth still being drawn waits until it is rasterised, so
+            // interleaving them made two such waits a frame; in this order a frame waits only when it
+            // redrew a static square, and then once.
+            for (var c = 0; c < ShadowMap.CascadeCount; c++)
             {
-                if (shadowMap.NeedsStaticDraw(c))
-                {
-                    shadowMap.BeginStatic(c);
-                    casterLayers.BeginHolding(c);
-                    DrawCasters(world, c, shadowMap.StaticMatrix(c), CasterPass.Static);
-                    Counters.StaticShadowRedraws++;
-                }
-                shadowMap.CopyStatic(c);
+                if (!shadowMap.NeedsStaticDraw(c)) continue;
+                shadowMap.BeginStatic(c);
+                casterLayers.BeginHolding(c);
+                DrawCasters(world, c, shadowMap.StaticMatrix(c), CasterPass.Static);
+                Counters.StaticShadowRedraws++;
+            }
+            for (var c = 0; c < ShadowMap.CascadeCount; c++) shadowMap.CopyStatic(c);
+            for (var c = 0; c < ShadowMap.CascadeCount; c++)
+            {
                 shadowMap.BeginCascade(c);
                 DrawCasters(world, c, shadowMap.LightMatrix(c), CasterPass.Moving);
             }
-            else
+        }
+        else
+        {
+            for (var c = 0; c < ShadowMap.CascadeCount; c++)
             {
                 shadowMap.BeginCascade(c);
                 DrawCasters(world, c, shadowMap.LightMatrix(c), CasterPass.All);
@@ -542,6 +568,9 @@ internal sealed class SceneRenderer : IFrameSystem
             }
             gpu.Draw(first.SubMesh, run);
             world.Stats.ShadowDrawCalls++;
+            Work.ShadowDraws++;
+            Work.ShadowTriangles += gpu.SubMeshTriangles(first.SubMesh) * run;
+            Work.ShadowVertices += VerticesOf(first.Mesh, first.SubMesh) * run;
             i += run;
         }
     }
@@ -662,6 +691,7 @@ internal sealed class SceneRenderer : IFrameSystem
         gpu.Bind();
         gpu.Draw(0, 1);
         drawCalls++;
+        Work.SkyDraws++;
         Rlgl.DisableVertexArray();
         ShaderProgram.End();
         Rlgl.EnableDepthMask();
@@ -710,7 +740,15 @@ internal sealed class SceneRenderer : IFrameSystem
             uploadedLamps[i] = k;
         }
         uploadedLampCount = count;
+        if (count > Work.Lamps) Work.Lamps = count;
         lit.SetLamps(lampPositions.AsSpan(0, count), lampColors.AsSpan(0, count), lampDirections.AsSpan(0, count));
+    }
+
+    /// <summary>The vertices a draw of <paramref name="subMesh"/> runs through the vertex stage: its share of the mesh's, by indices.</summary>
+    private static long VerticesOf(Mesh mesh, int subMesh)
+    {
+        if (mesh.SubMeshCount <= 1 || mesh.IndexCount == 0) return mesh.VertexCount;
+        return (long)mesh.VertexCount * mesh.GetSubMesh(subMesh).IndexCount / mesh.IndexCount;
     }
 
     /// <summary>Draws a sorted list, putting equal neighbours (mesh, sub-mesh, material) into one instanced call.</summary>
@@ -748,6 +786,9 @@ internal sealed class SceneRenderer : IFrameSystem
             gpu.Draw(first.SubMesh, run);
             drawCalls++;
             triangles += gpu.SubMeshTriangles(first.SubMesh) * run;
+            Work.MeshDraws++;
+            Work.MeshTriangles += gpu.SubMeshTriangles(first.SubMesh) * run;
+            Work.MeshVertices += VerticesOf(first.Mesh, first.SubMesh) * run;
             i += run;
         }
     }
@@ -824,6 +865,9 @@ internal sealed class SceneRenderer : IFrameSystem
             particleBatch.Draw(quads);
             drawCalls++;
             triangles += quads * 2;
+            Work.MeshDraws++;
+            Work.MeshTriangles += quads * 2;
+            Work.MeshVertices += quads * 4;
         }
         SetBlend(false);
     }
@@ -854,6 +898,9 @@ internal sealed class SceneRenderer : IFrameSystem
         gpu.Draw(0, instances.Count);
         drawCalls++;
         triangles += gpu.SubMeshTriangles(0) * instances.Count;
+        Work.MeshDraws++;
+        Work.MeshTriangles += gpu.SubMeshTriangles(0) * instances.Count;
+        Work.MeshVertices += VerticesOf(emitter.Mesh!, 0) * instances.Count;
         Rlgl.DisableDepthMask();
         Rlgl.EnableColorBlend();
     }
@@ -892,7 +939,7 @@ internal sealed class SceneRenderer : IFrameSystem
             var py = Math.Clamp((int)(screen.Y * scaleY), 0, height - 1);
             if (late)
             {
-                flareReader.Add(f, px, py, lightDepth);
+                if (flareReader.Add(f, px, py, lightDepth)) Work.FlareQueries++;
                 continue;
             }
             var sceneDepth = Gl.ReadDepth(px, py);
@@ -938,6 +985,7 @@ internal sealed class SceneRenderer : IFrameSystem
                 new Rectangle(p.X, screenHeight - p.Y, size, size), new Vector2(size * 0.5f, size * 0.5f), 0f,
                 new Raylib_cs.Color(r, g, b, a));
             drawCalls++;
+            Work.FlareSprites++;
         }
         if (began)
         {

@@ -235,11 +235,35 @@ internal sealed class ShadowMap
         return z + ez <= 1f && z + ez >= -1f;
     }
 
-    public void Begin()
+    /// <summary>
+    /// Points drawing at the map and clears it, unless <paramref name="copiedOver"/> says the static squares'
+    /// windows are about to be copied over all of it.
+    /// </summary>
+    public void Begin(bool copiedOver = false)
     {
         Rlgl.EnableFramebuffer(framebuffer);
         Rlgl.Viewport(0, 0, Size * CascadeCount, Size);
-        Rlgl.ClearScreenBuffers();
+        if (!copiedOver) Rlgl.ClearScreenBuffers();
+    }
+
+    /// <summary>
+    /// Whether every cascade's window (set by <see cref="Fit"/>) lies wholly inside its static square, so
+    /// that copying the windows writes every texel of the map; a window reaching past its square copies
+    /// nothing there, and the map must be cleared first.
+    /// </summary>
+    public bool WindowsInside()
+    {
+        if (!KeepsStatic) return false;
+        for (var c = 0; c < CascadeCount; c++)
+            if (!WindowInside(windowX[c], windowY[c], Size, Margins[c])) return false;
+        return true;
+    }
+
+    /// <summary>Whether a window of <paramref name="size"/> texels at (<paramref name="x"/>, <paramref name="y"/>) lies inside a static square with <paramref name="margin"/> texels each side.</summary>
+    internal static bool WindowInside(int x, int y, int size, int margin)
+    {
+        var side = size + 2 * margin;
+        return x >= 0 && y >= 0 && x + size <= side && y + size <= side;
     }
 
     /// <summary>Clears cascade <paramref name="cascade"/>'s static square and points drawing at it.</summary>
@@ -251,7 +275,7 @@ internal sealed class ShadowMap
         Rlgl.ClearScreenBuffers();
     }
 
-    /// <summary>Copies cascade <paramref name="cascade"/>'s window of its static square into its half of the map, and draws on there.</summary>
+    /// <summary>Copies cascade <paramref name="cascade"/>'s window of its static square into its half of the map, and points drawing at the map.</summary>
     public void CopyStatic(int cascade)
     {
         Gl.CopyDepth(staticFramebuffers[cascade], windowX[cascade], windowY[cascade], framebuffer, cascade * Size, 0, Size, Size);

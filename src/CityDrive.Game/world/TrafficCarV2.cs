@@ -52,8 +52,9 @@ public partial class TrafficCarV2 : Behaviour
     [NotCloned] private PhysicsBody? body;
     [NotCloned] private NavigationObstacle? obstacle;
     [NotCloned] private readonly List<TrafficCarWheel> wheels = new();
-    [NotCloned] private readonly List<Vector3> forwardObstacles = new();
-    [NotCloned] private readonly List<RayHit> rayHits = new();
+    // Sized for a ray down a busy street (cars, people, poles), so that a pooled car's checks make nothing.
+    [NotCloned] private readonly List<Vector3> forwardObstacles = new(4);
+    [NotCloned] private readonly List<RayHit> rayHits = new(16);
     [NotCloned] private SoundSource? engineSource;
     [NotCloned] private float obstacleClock;
     [NotCloned] private Vector3 angles, position, forward, right;

@@ -52,7 +52,8 @@ public class CityLifeController : Behaviour
     [NotCloned] public Vector3 cameraPosition;
     [NotCloned] public Vector3 lookDirection;
 
-    [NotCloned] private readonly List<Collider> found = new();
+    // The points of one refresh, sized so that a ring of the whole city's points fits at once.
+    [NotCloned] private readonly List<CityLifePoint> found = new(1024);
     [NotCloned] private readonly WaitSeconds citizenWait = new(0.25f);
     [NotCloned] private readonly WaitSeconds trafficWait = new(0.25f);
     [NotCloned] private readonly WaitSeconds despawnWait = new(0.5f);
@@ -180,7 +181,7 @@ public class CityLifeController : Behaviour
     {
         citizenPoints.Clear();
         if (settings == null) return;
-        Engine.Physics.OverlapSphere(cameraPosition, citizenMaxDistance, found, settings.citizenConfig.pointMask);
+        CityLifePoint.FindInSphere(cameraPosition, citizenMaxDistance, settings.citizenConfig.pointMask, found);
         for (var i = 0; i < found.Count; i++)
         {
             var p = found[i].Transform.Position;
@@ -368,12 +369,12 @@ public class CityLifeController : Behaviour
     {
         trafficPoints.Clear();
         if (settings == null) return;
-        Engine.Physics.OverlapSphere(cameraPosition, trafficMaxDistance, found, settings.trafficConfig.pointMask);
+        CityLifePoint.FindInSphere(cameraPosition, trafficMaxDistance, settings.trafficConfig.pointMask, found);
         for (var i = 0; i < found.Count; i++)
         {
             var c = found[i];
             if (Vector3.Distance(c.Transform.Position, cameraPosition) < trafficMinDisance) continue;
-            var point = c.Get<TrafficPoint>();
+            var point = c as TrafficPoint;
             // A dead end is no place to start a drive.
             if (point != null && point.HasNextPoint) trafficPoints.Add(point);
         }

@@ -364,6 +364,14 @@ public partial class TrafficCarV2 : Behaviour
         var dir = Vector3.Transform(Transform.Forward, Quaternion.CreateFromAxisAngle(Vector3.UnitY, SteerAngle * MathUtil.DegToRad));
         if (movingBackward) dir = -dir;
         var origin = movingBackward ? backwardCheck : forwardCheck;
+        // The nearest hit alone, from a query bounded by the check's length, is the answer unless it is
+        // the car's own body; only then are all hits along the ray looked through.
+        if (!Engine.Physics.Raycast(origin, dir, out var nearest, obstacleDistance, obstacleMask)) return;
+        if (body == null || nearest.Body != body)
+        {
+            forwardObstacles.Add(nearest.Point);
+            return;
+        }
         Engine.Physics.RaycastMany(origin, dir, rayHits, obstacleDistance, obstacleMask);
         for (var i = 0; i < rayHits.Count; i++)
         {

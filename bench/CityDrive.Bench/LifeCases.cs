@@ -80,9 +80,10 @@ internal static class LifeCases
         var times = new double[n];
         var people = 0L;
         var cars = 0L;
+        var clock = new Stopwatch();
+        GC.KeepAlive(new WindowMark());
         var gc = GC.CollectionCount(0);
         var bytes = GC.GetAllocatedBytesForCurrentThread();
-        var clock = new Stopwatch();
         FrameCostMeter.Enabled = split;
         for (var i = 0; i < n; i++)
         {
@@ -95,6 +96,7 @@ internal static class LifeCases
         FrameCostMeter.Enabled = false;
         var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
         var collections = GC.CollectionCount(0) - gc;
+        GC.KeepAlive(new WindowMark());
         Array.Sort(times);
         var label = density < 0f ? "off" : density.ToString("0.##", CultureInfo.InvariantCulture);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -169,6 +171,9 @@ internal static class LifeCases
             $"soak {seconds:0} s at density 1: cars stuck over 60 s away from a red {stuckCars} (longest still {worstStuck:0} s), backing at a closed line {backing} frames, longest off the mesh {worstOff:0.0} s, crossings started closed {closedStarts}, templates whose pool outgrew their peak (+1 resting) {grown}, traffic collisions {collisions / (seconds / 60f):0.0} a minute"));
         return 0;
     }
+
+    /// <summary>Made once as the measured span begins and once as it ends, outside the count: an allocation trace finds the span by it.</summary>
+    private sealed class WindowMark;
 
     private static void Step(Camera eye, ref float distance)
     {

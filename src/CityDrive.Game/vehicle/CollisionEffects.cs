@@ -29,6 +29,7 @@ public partial class CollisionEffects : Behaviour
 
     protected override void OnEnabled()
     {
+        FillPools();
         VehicleController.onCollision += carHandler ??= OnCarCollision;
         TrafficCarV2.onCollision += trafficHandler ??= TrafficCarV2_onCollision;
         DynamicObject.onObjectCrashed += propHandler ??= DynamicObject_onObjectCrashed;
@@ -92,6 +93,39 @@ public partial class CollisionEffects : Behaviour
     /// and then, and past this the oldest is cut short instead of another copy made.
     /// </summary>
     public const int MostEffects = 16;
+
+    /// <summary>Where the pools' copies are made, far below the streets.</summary>
+    public static readonly Vector3 FillPlace = new(0f, -500f, 0f);
+
+    [NotCloned] private readonly List<SceneObject> filling = new(3 * MostEffects);
+
+    /// <summary>
+    /// Makes every copy the pool of each configured effect may hold, at once: traffic runs into things
+    /// all the time, and a pool filled one copy at a time, whenever more impacts overlapped than ever
+    /// before, would make them while the city is driven. The copies start switched off, made whole.
+    /// </summary>
+    private void FillPools()
+    {
+        filling.Clear();
+        Fill(carEffect.particle);
+        Fill(defaultEffect.particle);
+        for (var i = 0; i < effects.Count; i++) Fill(effects[i]?.particle);
+        // All of them playing at once, as a pile-up may play them: the renderer's list of emitters grows here too.
+        for (var i = 0; i < filling.Count; i++) filling[i].SetLive(false);
+        filling.Clear();
+    }
+
+    private void Fill(SceneObject? template)
+    {
+        if (template == null || PrefabPool.InstanceCount(template) >= MostEffects) return;
+        while (PrefabPool.HasFree(template) || PrefabPool.InstanceCount(template) < MostEffects)
+        {
+            var o = PrefabPool.Instantiate(template, FillPlace, Quaternion.Identity, null);
+            // Played once as an impact plays it, so that what its first play makes is made here.
+            o.GetBelow<ParticleEmitter>()?.Play(true);
+            filling.Add(o);
+        }
+    }
 
     /// <summary>An instance of <paramref name="template"/> from the pool at the point, looking along <paramref name="forward"/>, playing.</summary>
     public static void PlayParticle(SceneObject template, Vector3 position, Vector3 forward)

@@ -134,6 +134,17 @@ public class Citizen : Behaviour, Hittable
         shadowSprite ??= SceneObject.GetBelow<SpriteRenderer>(includeInactive: true);
         crosswalkHandler = OnCrosswalkStateChanged;
         if (animator != null) speedSlot = animator.ParameterId(SPEED_PARAMETER);
+        // What a first fall needs is made now (the pools wake their copies at load), not on the street:
+        // the cries' samples and the get-up call's binding.
+        Prepare(deadSound);
+        Prepare(lowFrequiencyDeadSound);
+        CallLater(nameof(Reset), KNOCK_DOWN_TIME);
+        CancelCall(nameof(Reset));
+    }
+
+    private static void Prepare(AudioClip[] clips)
+    {
+        for (var i = 0; i < clips.Length; i++) clips[i]?.Prepare();
     }
 
     protected override void OnEnabled()

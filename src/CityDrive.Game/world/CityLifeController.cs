@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using CityDrive.Game.foundation;
 using CityDrive.Game.vehicle;
+using CityDrive.Platform.Audio;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Physics;
 using CityDrive.Platform.Rendering;
@@ -51,7 +52,8 @@ public class CityLifeController : Behaviour
     [NotCloned] public Vector3 cameraPosition;
     [NotCloned] public Vector3 lookDirection;
 
-    [NotCloned] private readonly List<Collider> found = new();
+    // The points of one refresh, sized so that a ring of the whole city's points fits at once.
+    [NotCloned] private readonly List<CityLifePoint> found = new(1024);
     [NotCloned] private readonly WaitSeconds citizenWait = new(0.25f);
     [NotCloned] private readonly WaitSeconds trafficWait = new(0.25f);
     [NotCloned] private readonly WaitSeconds despawnWait = new(0.5f);
@@ -70,6 +72,7 @@ public class CityLifeController : Behaviour
     // The most of each kind the pools were filled for.
     [NotCloned] private int citizensPrewarmed;
     [NotCloned] private int trafficPrewarmed;
+    [NotCloned] private int soundsPrewarmed;
 
     /// <summary>The controller that woke last; none once its scene is gone.</summary>
     public static CityLifeController? Instance => instance is { IsDestroyed: false } ? instance : null;
@@ -178,7 +181,7 @@ public class CityLifeController : Behaviour
     {
         citizenPoints.Clear();
         if (settings == null) return;
-        Engine.Physics.OverlapSphere(cameraPosition, citizenMaxDistance, found, settings.citizenConfig.pointMask);
+        CityLifePoint.FindInSphere(cameraPosition, citizenMaxDistance, settings.citizenConfig.pointMask, found);
         for (var i = 0; i < found.Count; i++)
         {
             var p = found[i].Transform.Position;
@@ -327,6 +330,22 @@ public class CityLifeController : Behaviour
         warming.Clear();
     }
 
+    /// <summary>
+    /// Fills the shared one-shot sound pool for what the city may sound at once: a horn and an impact
+    /// of every car, a cry of every pedestrian. Each source plays a silent instant far below the
+    /// streets and goes back, its return made and bound; called again only when the counts rise.
+    /// </summary>
+    private void PrewarmSounds()
+    {
+        var most = 2 * trafficMaxCount + citizenMaxCount;
+        if (most <= soundsPrewarmed) return;
+        soundsPrewarmed = most;
+        for (var i = 0; i < most; i++) GlobalAudioSystem.PlayClipAtPoint(Silence, PrewarmPlace, 0f);
+    }
+
+    /// <summary>One sample of nothing: a one-shot that is over in the next frame.</summary>
+    private static readonly AudioClip Silence = AudioClip.Create("Silence", 1, new float[1]);
+
     /// <summary>Where pooled copies are woken once before their first spawn: far below the streets.</summary>
     public static readonly Vector3 PrewarmPlace = new(0f, -500f, 0f);
 
@@ -340,6 +359,7 @@ public class CityLifeController : Behaviour
             RefreshTrafficPoints(settings);
             if (trafficCars.Count < trafficMaxCount) CreateNewTrafficCar();
             if (settings != null) Prewarm(settings.trafficConfig.templates, trafficMaxCount, ref trafficPrewarmed);
+            PrewarmSounds();
             trafficWait.Seconds = settings?.trafficConfig.updateTime ?? 0.25f;
             yield return trafficWait;
         }
@@ -349,12 +369,12 @@ public class CityLifeController : Behaviour
     {
         trafficPoints.Clear();
         if (settings == null) return;
-        Engine.Physics.OverlapSphere(cameraPosition, trafficMaxDistance, found, settings.trafficConfig.pointMask);
+        CityLifePoint.FindInSphere(cameraPosition, trafficMaxDistance, settings.trafficConfig.pointMask, found);
         for (var i = 0; i < found.Count; i++)
         {
             var c = found[i];
             if (Vector3.Distance(c.Transform.Position, cameraPosition) < trafficMinDisance) continue;
-            var point = c.Get<TrafficPoint>();
+            var point = c as TrafficPoint;
             // A dead end is no place to start a drive.
             if (point != null && point.HasNextPoint) trafficPoints.Add(point);
         }

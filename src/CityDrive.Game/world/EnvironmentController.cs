@@ -50,6 +50,7 @@ public class EnvironmentController : Behaviour
     [NotCloned] private Material? skyMat;
     [NotCloned] private LensFlare? sunFlare;
     [NotCloned] private Transform? sunTransform;
+    [NotCloned] private StreetLightsController[]? warming;
 
     /// <summary>The scene's controller; none once its scene is gone.</summary>
     public static EnvironmentController? Instance => instance is { IsDestroyed: false } ? instance : null;
@@ -120,14 +121,31 @@ public class EnvironmentController : Behaviour
     protected override void OnFirstFrame()
     {
         if (sun != null) SunAngle = defaultPosition;
+        // Every lamp of the loaded city, now that all have woken: lit for this first pass and put back
+        // in this frame's step, before anything is drawn.
+        warming = SceneObject.FindAll<StreetLightsController>();
+        StreetLightsController.LightAll(warming);
     }
+
+    private void EndWarming()
+    {
+        if (warming == null) return;
+        StreetLightsController.PutBack(warming);
+        warming = null;
+    }
+
+    protected override void OnDisabled() => EndWarming();
 
     protected override void OnDestroyed()
     {
         if (instance == this) instance = null;
     }
 
-    protected override void OnFrame() => RefreshEnvironment(false);
+    protected override void OnFrame()
+    {
+        EndWarming();
+        RefreshEnvironment(false);
+    }
 
     public void RefreshEnvironment(bool ignoreUpdateIntervals)
     {

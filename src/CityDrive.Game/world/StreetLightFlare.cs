@@ -31,6 +31,15 @@ public class StreetLightFlare : Behaviour
         Enabled = rendererVisibility.IsVisible;
     }
 
+    /// <summary>Lit whether seen or not (the lamps' warm-up at load); <see cref="FollowVisibility"/> undoes it.</summary>
+    internal void LightUnseen() => Enabled = true;
+
+    /// <summary>On while its lamp is seen, as it is kept between visibility changes.</summary>
+    internal void FollowVisibility()
+    {
+        if (rendererVisibility != null) Enabled = rendererVisibility.IsVisible;
+    }
+
     protected override void OnDestroyed()
     {
         if (rendererVisibility != null && follow != null) rendererVisibility.onVisibilityChanged -= follow;

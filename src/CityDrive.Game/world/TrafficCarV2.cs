@@ -52,8 +52,9 @@ public partial class TrafficCarV2 : Behaviour
     [NotCloned] private PhysicsBody? body;
     [NotCloned] private NavigationObstacle? obstacle;
     [NotCloned] private readonly List<TrafficCarWheel> wheels = new();
-    [NotCloned] private readonly List<Vector3> forwardObstacles = new();
-    [NotCloned] private readonly List<RayHit> rayHits = new();
+    // Sized for a ray down a busy street (cars, people, poles), so that a pooled car's checks make nothing.
+    [NotCloned] private readonly List<Vector3> forwardObstacles = new(4);
+    [NotCloned] private readonly List<RayHit> rayHits = new(16);
     [NotCloned] private SoundSource? engineSource;
     [NotCloned] private float obstacleClock;
     [NotCloned] private Vector3 angles, position, forward, right;
@@ -363,6 +364,14 @@ public partial class TrafficCarV2 : Behaviour
         var dir = Vector3.Transform(Transform.Forward, Quaternion.CreateFromAxisAngle(Vector3.UnitY, SteerAngle * MathUtil.DegToRad));
         if (movingBackward) dir = -dir;
         var origin = movingBackward ? backwardCheck : forwardCheck;
+        // The nearest hit alone, from a query bounded by the check's length, is the answer unless it is
+        // the car's own body; only then are all hits along the ray looked through.
+        if (!Engine.Physics.Raycast(origin, dir, out var nearest, obstacleDistance, obstacleMask)) return;
+        if (body == null || nearest.Body != body)
+        {
+            forwardObstacles.Add(nearest.Point);
+            return;
+        }
         Engine.Physics.RaycastMany(origin, dir, rayHits, obstacleDistance, obstacleMask);
         for (var i = 0; i < rayHits.Count; i++)
         {

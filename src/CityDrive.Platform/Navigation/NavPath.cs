@@ -9,8 +9,9 @@ namespace CityDrive.Platform.Navigation;
 /// </summary>
 public sealed class NavPath
 {
-    internal readonly List<Vector3> CornerList = new(32);
-    internal readonly List<int> CornerLinks = new(32);
+    // A pedestrian's walk across its 150 m ring, round blocks and over crossings, turns up to about 40 corners.
+    internal readonly List<Vector3> CornerList = new(64);
+    internal readonly List<int> CornerLinks = new(64);
     internal readonly List<int> Corridor = new(128);
 
     public NavPathStatus Status { get; internal set; } = NavPathStatus.Invalid;

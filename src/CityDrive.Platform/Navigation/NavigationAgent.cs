@@ -36,8 +36,9 @@ public sealed class NavigationAgent : Behaviour
     [NotCloned] private NavigationWorld? world;
     [NotCloned] internal int WorldSlot = -1;
     [NotCloned] private readonly NavPath path = new();
-    [NotCloned] private readonly List<NavigationAgent> nearAgents = new();
-    [NotCloned] private readonly List<NavigationObstacle> nearObstacles = new();
+    // Sized for a crowded kerb beside parked cars, so that a pooled walker's steps make nothing.
+    [NotCloned] private readonly List<NavigationAgent> nearAgents = new(16);
+    [NotCloned] private readonly List<NavigationObstacle> nearObstacles = new(16);
     [NotCloned] private readonly List<int> visit = new(16);
     [NotCloned] private Vector3 navPosition;
     [NotCloned] private int polygon = -1;

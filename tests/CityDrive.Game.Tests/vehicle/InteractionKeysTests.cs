@@ -2,6 +2,7 @@ using System.Numerics;
 using CityDrive.Game.content.ui;
 using CityDrive.Game.foundation;
 using CityDrive.Game.vehicle;
+using CityDrive.Game.world;
 using CityDrive.Platform.Audio;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Input;
@@ -161,6 +162,44 @@ public sealed class InteractionKeysTests
         var clip = new AudioClip();
         lists[band].Add(clip);
         Assert.Same(clip, CollisionEffects.Pick(effects.CarClips(impulse)));
+    }
+
+    [Fact]
+    public void switched_on_the_effects_fill_each_effects_pool_whole_and_impacts_then_reuse_its_copies()
+    {
+        static SceneObject Burst(string name)
+        {
+            var t = SceneObject.CreateTemplate(name);
+            var e = t.Attach<ParticleEmitter>();
+            e.Looping = false;
+            e.StopAction = ParticleStopAction.Disable;
+            e.BurstCount = 4;
+            e.MaxParticles = 4;
+            return t;
+        }
+        var sparks = Burst("sparks");
+        var dust = Burst("dust");
+        var o = new SceneObject("Effects");
+        o.SetLive(false);
+        var effects = o.Attach<CollisionEffects>();
+        effects.carEffect.particle = sparks;
+        effects.defaultEffect.particle = dust;
+        // A template named by two configs is one pool.
+        effects.effects.Add(new CollisionEffects.EffectConfig { collisionMask = 1 << 8, particle = dust });
+        o.SetLive(true);
+
+        foreach (var t in new[] { sparks, dust })
+        {
+            Assert.Equal(CollisionEffects.MostEffects, PrefabPool.InstanceCount(t));
+            Assert.True(PrefabPool.HasFree(t));
+        }
+        Assert.DoesNotContain(SceneObject.FindAll<ParticleEmitter>(), e => e.SceneObject.LiveSelf);
+        for (var i = 0; i < CollisionEffects.MostEffects + 3; i++) CollisionEffects.PlayParticle(sparks, Vector3.Zero, Vector3.UnitY);
+        Assert.Equal(CollisionEffects.MostEffects, PrefabPool.InstanceCount(sparks));
+        // Off and on again (a scene's effects object after a mission), nothing more is made.
+        o.SetLive(false);
+        o.SetLive(true);
+        Assert.Equal(CollisionEffects.MostEffects, PrefabPool.InstanceCount(dust));
     }
 
     [Fact]

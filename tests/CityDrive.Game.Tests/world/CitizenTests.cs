@@ -3,6 +3,7 @@ using CityDrive.Game.content.cars;
 using CityDrive.Game.content.city;
 using CityDrive.Game.content.people;
 using CityDrive.Game.world;
+using CityDrive.Platform.Audio;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Physics;
 
@@ -57,6 +58,24 @@ public sealed class CitizenTests : IDisposable
         FrameRunner.RunSeconds(7f / MathF.Max(speed, 1f) + 0.3f);
         Assert.Equal((down, dead), (c.IsKnockedDown, c.IsDead));
         Assert.Equal(down ? ["own", "hub"] : [], heard);
+    }
+
+    [Fact]
+    public void A_pedestrian_makes_its_cries_as_it_wakes_not_at_its_first_fall_and_wakes_with_no_get_up_pending()
+    {
+        var cry = AudioClip.CreateDeferred("cry", 1, 64, () => new float[64]);
+        var rare = AudioClip.CreateDeferred("rare", 1, 64, () => new float[64]);
+        var o = new SceneObject("walker");
+        o.SetLive(false);
+        var c = o.Attach<Citizen>();
+        c.deadSound = [cry];
+        c.lowFrequiencyDeadSound = [rare];
+        o.SetLive(true);
+        Assert.True(cry.IsReady);
+        Assert.True(rare.IsReady);
+        Assert.False(c.IsCallScheduled(nameof(Citizen.Reset)));
+        c.KnockDown(true);
+        Assert.True(c.IsCallScheduled(nameof(Citizen.Reset)));
     }
 
     [Fact]

@@ -2,8 +2,10 @@ using System.Numerics;
 using CityDrive.Game.content.cars;
 using CityDrive.Game.content.city;
 using CityDrive.Game.content.people;
+using CityDrive.Game.content.sound;
 using CityDrive.Game.foundation;
 using CityDrive.Game.world;
+using CityDrive.Platform.Audio;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Physics;
 using CityDrive.Platform.Rendering;
@@ -174,6 +176,31 @@ public sealed class CityLifeControllerTests : IDisposable
             Assert.Equal(madeCars, Total(cars));
         }
         Assert.True(c.trafficCars.Count > 0);
+    }
+
+    [Fact]
+    public void The_one_shot_sounds_are_filled_for_a_horn_and_a_blow_of_every_car_and_a_cry_of_every_pedestrian()
+    {
+        GlobalAudioSystem.ResetForTests();
+        GlobalAudioSystemConfig.ResetForTests();
+        SoundLibrary.Register();
+        var template = GlobalAudioSystemConfig.Instance!.oneShotPrefab!;
+        var c = Controller(6, 4);
+        FrameRunner.RunSeconds(0.5f);
+        // Every car copy holds its engine's source for good; the rest rest again, silent, once their
+        // instant is over, and the sounds of the street then take those.
+        var engines = TrafficCarTemplates.All.Sum(PrefabPool.InstanceCount);
+        var made = PrefabPool.InstanceCount(template);
+        Assert.Equal(2 * 4 + 6 + engines, made);
+        var clip = AudioClip.Create("horn", 1, new float[4410]);
+        for (var i = 0; i < 2 * 4 + 6; i++) GlobalAudioSystem.PlayClipAtPoint(clip, Eye, 1f);
+        Assert.Equal(made, PrefabPool.InstanceCount(template));
+        Assert.False(PrefabPool.HasFree(template));
+        // The count rising fills the pool up to the new one.
+        c.citizenMaxCount = 10;
+        FrameRunner.RunSeconds(0.5f);
+        Assert.Equal(2 * 4 + 10 + engines, PrefabPool.InstanceCount(template));
+        GlobalAudioSystemConfig.ResetForTests();
     }
 
     [Fact]

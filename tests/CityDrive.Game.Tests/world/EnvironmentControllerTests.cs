@@ -113,6 +113,53 @@ public sealed class EnvironmentControllerTests : IDisposable
     }
 
     [Fact]
+    public void Every_districts_lamps_are_made_in_the_first_frame_and_left_as_the_day_wants_before_a_draw()
+    {
+        // Two districts of one lamp each, built switched off as the city builds them: a head renderer,
+        // under it the flare object with its flare and fader.
+        var faders = new List<StreetLightFlare>();
+        var districts = new List<StreetLightsController>();
+        for (var d = 0; d < 2; d++)
+        {
+            var district = new SceneObject("District " + d);
+            district.SetLive(false);
+            var head = new SceneObject("Lamp");
+            head.Transform.SetParent(district.Transform, false);
+            head.Attach<MeshRenderer>();
+            var flare = new SceneObject("Flare");
+            flare.Transform.SetParent(head.Transform, false);
+            flare.Attach<LensFlare>();
+            faders.Add(flare.Attach<StreetLightFlare>());
+            districts.Add(district.Attach<StreetLightsController>());
+            district.SetLive(true);
+        }
+        Assert.All(faders, f => Assert.Null(f.rendererVisibility));
+        var e = Controller();
+        foreach (var d in districts) e.onLightsStateChanged.AddTarget(d, nameof(StreetLightsController.SetLightsEnabled));
+
+        Engine.Loop.RunFrame(FrameRunner.Sixtieth);
+        // Every lamp's parts exist before the first dusk, yet at day every lamp is out, and no flare is
+        // left on for a lamp nobody sees.
+        Assert.False(e.IsLightsEnabled);
+        Assert.All(faders, f =>
+        {
+            Assert.NotNull(f.rendererVisibility);
+            Assert.False(f.SceneObject.LiveSelf);
+            Assert.False(f.Enabled);
+            Assert.False(f.flare!.Enabled);
+        });
+
+        e.SetDayTime(-60f);
+        Engine.Loop.RunFrame(FrameRunner.Sixtieth);
+        Assert.True(e.IsLightsEnabled);
+        Assert.All(faders, f =>
+        {
+            Assert.True(f.SceneObject.LiveSelf);
+            Assert.Equal(f.rendererVisibility!.IsVisible, f.Enabled);
+        });
+    }
+
+    [Fact]
     public void Street_lights_switch_their_flares_only_with_faders_on_and_a_directional_flare_shows_toward_its_face_only()
     {
         var group = new SceneObject("Street Lights");

@@ -58,6 +58,37 @@ public sealed class TrafficCarTests : IDisposable
         Assert.Equal(0, reached);
     }
 
+    // A pedestrian ahead of the car's front check point: its solid capsule met by the obstacle ray
+    // a little past the stop distance brakes the car by the curve; just past the ray's end
+    // only its 3 m sphere lies on the ray, which the obstacle mask does not hold; an empty road, and the
+    // car's own body around the ray's start, brake nothing.
+    [Theory]
+    [InlineData("capsule on the ray", true)]
+    [InlineData("sphere on the ray", false)]
+    [InlineData("empty road", false)]
+    public void The_obstacle_ray_brakes_for_a_pedestrians_capsule_not_for_its_sphere_nor_the_cars_own_body(string ahead, bool brakes)
+    {
+        var car = Car(Vector3.Zero);
+        Settle();
+        car.MoveToPoint(Point(car.Transform.Position + car.Transform.Forward * 80f));
+        var check = (car.config.wheelFL!.Position + car.config.wheelFR!.Position) * 0.5f;
+        var capsule = (ColliderCapsule)PedestrianTemplates.All[0].Get<Citizen>()!.hitCapsule!;
+        var centre = ahead switch
+        {
+            "capsule on the ray" => car.obstacleStopDistance * 1.25f + capsule.Radius,
+            "sphere on the ray" => car.obstacleDistance + capsule.Radius + 1f,
+            _ => 0f,
+        };
+        if (centre > 0f)
+        {
+            var walker = PrefabPool.Instantiate(PedestrianTemplates.All[0], (check + car.Transform.Forward * centre) with { Y = 0f }, Quaternion.Identity, null).Get<Citizen>()!;
+            walker.walkable = false;
+        }
+        FrameRunner.RunSeconds(0.25f);
+        Assert.Equal(brakes, car.BrakeTorque > 0.5f * car.maxBrakeTorque);
+        if (!brakes) Assert.Equal(0f, car.BrakeTorque);
+    }
+
     [Fact]
     public void A_target_within_two_metres_is_reached_every_frame_until_a_new_one_is_given()
     {

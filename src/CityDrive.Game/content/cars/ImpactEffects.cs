@@ -66,6 +66,7 @@ public static class ImpactEffects
         e.StopAction = ParticleStopAction.Disable;
         e.Rate = 0f;
         e.Duration = 0.1f;
+        // One burst a copy: the buffer holds just that (the pools keep many copies).
         if (spark)
         {
             e.BurstCount = 26;
@@ -98,6 +99,7 @@ public static class ImpactEffects
                 new[] { new ColorStop(tone, 0f), new ColorStop(tone, 1f) },
                 new[] { new AlphaStop(0.7f, 0f), new AlphaStop(0.35f, 0.5f), new AlphaStop(0f, 1f) });
         }
+        e.MaxParticles = e.BurstCount;
         return o;
     }
 }

@@ -106,7 +106,7 @@ public abstract partial class BaseRaceV2
             if (config != null) GlobalAudioSystem.PlayGuiSound(config.checkpointPassedClip, GlobalAudioSystemConfig.VOLUME_CHECKPOINT);
         }
         RefreshRaceWaypoints();
-        Log("Waypoint changed " + car.CurrentWaypoint);
+        if (logs) Log("Waypoint changed " + car.CurrentWaypoint);
     }
 
     /// <summary>A lap is complete: it competes for the best lap, then the race ends or the next lap starts.</summary>
@@ -121,7 +121,7 @@ public abstract partial class BaseRaceV2
             raceUI?.OnUpdateBestTime(best);
         }
         MissionTimer = 0f;
-        Log("Lap changed " + LapPassed);
+        if (logs) Log("Lap changed " + LapPassed);
         if (LapPassed > laps)
         {
             FinishMission(PlayerPosition >= maxPositionToWin ? MissionResult.FAILURE : MissionResult.SUCCESS);

@@ -41,6 +41,8 @@ public abstract class Collider : Behaviour
     [NotCloned] internal int Layer;
     [NotCloned] internal int ContactPairs;
     [NotCloned] internal int TriggerPairs;
+    /// <summary>In the world, its shapes not built yet: the world holds them (see <see cref="PhysicsWorld.HoldShapes"/>).</summary>
+    [NotCloned] internal bool ShapesHeld;
     [NotCloned] private PhysicsBody? attachedBody;
     [NotCloned] private AxisBox lastBounds = AxisBox.Empty;
     [NotCloned] private Vector3 lastPosition;

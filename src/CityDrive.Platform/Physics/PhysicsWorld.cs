@@ -33,10 +33,13 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
     private readonly List<CapsuleMotor> motors = new();
     private readonly Dictionary<ulong, IColliderShape> shapeById = new();
     private readonly List<Collider> scratchColliders = new();
-    private readonly List<RigidBodyShape> scratchShapes = new();
+    /// <summary>The mesh colliders whose triangles carry consecutive ids, by their first id.</summary>
+    private readonly List<ColliderMesh> triangleRuns = new();
     private readonly Action<Arbiter> beginCollide;
     private readonly HashSet<long> ignoredBodyPairs = new();
     private readonly List<Transform> changedTransforms = new();
+    private readonly List<Collider> held = new();
+    private int holds;
     private bool anyColliderDestroyed;
     private int substeps = 2;
     private bool disposed;
@@ -152,6 +155,13 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
     /// <summary>Steps the world by one fixed step of <paramref name="fixedDelta"/> seconds.</summary>
     internal void Step(float fixedDelta)
     {
+        if (holds > 0)
+        {
+            // A hold left open (its builder failed half-way) must not keep colliders out of the world.
+            Log.Warning("Physics: {0} colliders still held at a step; their shapes are built now", held.Count);
+            holds = 1;
+            BuildHeldShapes();
+        }
         StepCount++;
         PushTransforms();
         for (var i = 0; i < joints.Count; i++) joints[i].EnsureBuilt();
@@ -657,12 +667,41 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
         c.Layer = c.SceneObject.Layer;
         colliders.Add(c);
         if (c is CapsuleMotor motor) motors.Add(motor);
+        if (holds > 0)
+        {
+            c.ShapesHeld = true;
+            held.Add(c);
+            return;
+        }
         Home(c);
+    }
+
+    /// <summary>
+    /// Colliders that join the world from now until <see cref="BuildHeldShapes"/> get their shapes only
+    /// then, once, from their geometry as it is by that time: a collider attached and then sized would
+    /// otherwise build a shape on attaching and again at each size, centre or mesh set. Nothing may
+    /// query or step the world in between; holds nest.
+    /// </summary>
+    public void HoldShapes() => holds++;
+
+    /// <summary>Ends a <see cref="HoldShapes"/>: the colliders held get their shapes, in the order they joined.</summary>
+    public void BuildHeldShapes()
+    {
+        if (holds == 0 || --holds > 0) return;
+        for (var i = 0; i < held.Count; i++)
+        {
+            var c = held[i];
+            if (!c.ShapesHeld) continue;
+            c.ShapesHeld = false;
+            if (c.World == this && !c.IsDestroyed && !disposed) Home(c);
+        }
+        held.Clear();
     }
 
     internal void RemoveCollider(Collider c)
     {
         if (c.World != this) return;
+        c.ShapesHeld = false;
         if (disposed)
         {
             c.Shapes.Clear();
@@ -681,7 +720,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
 
     internal void ColliderChanged(Collider c, bool shapeChanged)
     {
-        if (c.World != this || disposed) return;
+        if (c.World != this || disposed || c.ShapesHeld) return;
         if (shapeChanged)
         {
             RebuildColliderShapes(c);
@@ -765,15 +804,12 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
         c.StaticBody = rb;
         if (c is ColliderMesh mesh)
         {
-            scratchShapes.Clear();
-            ShapeBuilder.Triangles(mesh, scratchShapes);
-            for (var i = 0; i < scratchShapes.Count; i++)
+            ShapeBuilder.Triangles(mesh, c.Shapes);
+            if (c.Shapes.Count > 0)
             {
-                c.Shapes.Add(scratchShapes[i]);
-                Configure(c, scratchShapes[i]);
+                IndexTriangles(mesh);
+                rb.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
             }
-            if (scratchShapes.Count > 0) rb.AddShapes(scratchShapes, MassInertiaUpdateMode.Preserve);
-            scratchShapes.Clear();
         }
         else
         {
@@ -796,11 +832,61 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
         shapeById[shape.ShapeId] = cs;
     }
 
+    /// <summary>
+    /// Makes a mesh collider's triangles findable by their library ids. Made one after another, they
+    /// carry consecutive ids, so the mesh is one entry of <see cref="triangleRuns"/> rather than an entry
+    /// a triangle in <see cref="shapeById"/> (the city's tens of thousands); ids that are not
+    /// consecutive (shapes made meanwhile on another thread) go in one by one.
+    /// </summary>
+    private void IndexTriangles(ColliderMesh c)
+    {
+        var shapes = c.Shapes;
+        var first = shapes[0].ShapeId;
+        var run = true;
+        for (var i = 0; i < shapes.Count; i++)
+        {
+            var cs = (IColliderShape)shapes[i];
+            cs.Layer = c.Layer;
+            cs.NoContacts = c.IsTrigger;
+            if (shapes[i].ShapeId != first + (ulong)i) run = false;
+        }
+        if (!run)
+        {
+            for (var i = 0; i < shapes.Count; i++) shapeById[shapes[i].ShapeId] = (IColliderShape)shapes[i];
+            return;
+        }
+        c.FirstTriangleId = first;
+        // Ids only rise, so the runs stay sorted by their first id as they are appended.
+        var at = triangleRuns.Count;
+        while (at > 0 && triangleRuns[at - 1].FirstTriangleId > first) at--;
+        triangleRuns.Insert(at, c);
+    }
+
+    private IColliderShape? TriangleOf(ulong id)
+    {
+        var lo = 0;
+        var hi = triangleRuns.Count - 1;
+        while (lo <= hi)
+        {
+            var mid = (lo + hi) >> 1;
+            var run = triangleRuns[mid];
+            if (id < run.FirstTriangleId) hi = mid - 1;
+            else if (id - run.FirstTriangleId >= (ulong)run.Shapes.Count) lo = mid + 1;
+            else
+            {
+                var shape = run.Shapes[(int)(id - run.FirstTriangleId)];
+                return shape.ShapeId == id ? (IColliderShape)shape : null;
+            }
+        }
+        return null;
+    }
+
     /// <summary>Takes the collider's shapes out of the world.</summary>
     private void Unhome(Collider c, bool refresh)
     {
         HomeVersion++;
-        for (var i = 0; i < c.Shapes.Count; i++) shapeById.Remove(c.Shapes[i].ShapeId);
+        if (c is not ColliderMesh mesh || !triangleRuns.Remove(mesh))
+            for (var i = 0; i < c.Shapes.Count; i++) shapeById.Remove(c.Shapes[i].ShapeId);
         var body = c.AttachedBody;
         if (c.StaticBody != null)
         {
@@ -900,7 +986,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
         for (var i = 0; i < c.Shapes.Count; i++) ((IColliderShape)c.Shapes[i]).Layer = layer;
     }
 
-    internal IColliderShape? ShapeOf(ulong id) => shapeById.TryGetValue(id, out var s) ? s : null;
+    internal IColliderShape? ShapeOf(ulong id) => shapeById.TryGetValue(id, out var s) ? s : TriangleOf(id);
 
     internal Vector3 ClosestPoint(Collider c, Vector3 point) => Queries.ClosestPoint(c, point);
 
@@ -980,6 +1066,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
         wheels.Clear();
         joints.Clear();
         shapeById.Clear();
+        triangleRuns.Clear();
         Native.Dispose();
     }
 }

@@ -39,6 +39,8 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
     private readonly HashSet<long> ignoredBodyPairs = new();
     private readonly List<Transform> changedTransforms = new();
     private readonly List<Collider> held = new();
+    /// <summary>The fixed bodies held colliders share, one a surface (see <see cref="HomeShared"/>).</summary>
+    private readonly Dictionary<SurfaceMaterial, RigidBody> sharedBodies = new();
     private int holds;
     private bool anyColliderDestroyed;
     private int substeps = 2;
@@ -338,7 +340,8 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
             var stamp = ChainStamp(c.Transform, null);
             if (stamp == c.PoseStamp) return;
             c.PoseStamp = stamp;
-            if (c.Transform.WorldScale != c.BuiltScale) RebuildColliderShapes(c);
+            // On the shared body the shape itself holds the pose.
+            if (c.Transform.WorldScale != c.BuiltScale || c.OnSharedBody) RebuildColliderShapes(c);
             else
             {
                 c.StaticBody.Position = c.Transform.Position.ToJ();
@@ -679,8 +682,9 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
     /// <summary>
     /// Colliders that join the world from now until <see cref="BuildHeldShapes"/> get their shapes only
     /// then, once, from their geometry as it is by that time: a collider attached and then sized would
-    /// otherwise build a shape on attaching and again at each size, centre or mesh set. Nothing may
-    /// query or step the world in between; holds nest.
+    /// otherwise build a shape on attaching and again at each size, centre or mesh set. The fixed boxes,
+    /// spheres and capsules among them share one fixed body a surface (see <see cref="HomeShared"/>).
+    /// Nothing may query or step the world in between; holds nest.
     /// </summary>
     public void HoldShapes() => holds++;
 
@@ -693,7 +697,9 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
             var c = held[i];
             if (!c.ShapesHeld) continue;
             c.ShapesHeld = false;
-            if (c.World == this && !c.IsDestroyed && !disposed) Home(c);
+            if (c.World != this || c.IsDestroyed || disposed) continue;
+            c.SharesFixedBody = c is not ColliderMesh && c is not CapsuleMotor;
+            Home(c);
         }
         held.Clear();
     }
@@ -728,6 +734,11 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
         else if (c.AttachedBody != null)
         {
             UpdateBodyMaterial(c.AttachedBody);
+        }
+        else if (c.OnSharedBody)
+        {
+            // The shared body's surface is its other colliders' too: over to the new surface's.
+            RebuildColliderShapes(c);
         }
         else if (c.StaticBody != null)
         {
@@ -766,6 +777,37 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
         return null;
     }
 
+    /// <summary>
+    /// Gives a fixed box, sphere or capsule built under a hold its shape on the world's shared fixed body
+    /// of its surface, placed at its world pose: a library body is a large record, and a city has
+    /// thousands of such colliders that never move. It comes back to it whenever it is fixed again
+    /// (out of a body that took it over, moved, its surface changed).
+    /// </summary>
+    private void HomeShared(Collider c)
+    {
+        var material = c.MaterialOrDefault;
+        if (!sharedBodies.TryGetValue(material, out var rb))
+        {
+            rb = MakeLibraryBody();
+            rb.MotionType = MotionType.Static;
+            rb.AffectedByGravity = false;
+            rb.Friction = material.Friction;
+            rb.Restitution = material.Bounciness;
+            sharedBodies[material] = rb;
+        }
+        var t = c.Transform;
+        var shape = ShapeBuilder.Primitive(c, Vector3.Zero, Quaternion.Identity, out _);
+        if (shape != null)
+        {
+            c.StaticBody = rb;
+            c.OnSharedBody = true;
+            c.Shapes.Add(shape);
+            Configure(c, shape);
+            rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        }
+        c.PoseStamp = ChainStamp(t, null);
+    }
+
     /// <summary>Gives the collider its shapes: in its body, or on a fixed body of its own.</summary>
     private void Home(Collider c)
     {
@@ -786,6 +828,11 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
             RefreshBody(body);
             UpdateBodyMaterial(body);
             c.PoseStamp = ChainStamp(c.Transform, body.Transform);
+            return;
+        }
+        if (c.SharesFixedBody)
+        {
+            HomeShared(c);
             return;
         }
 
@@ -893,6 +940,11 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
             var rb = c.StaticBody;
             c.StaticBody = null;
             if (disposed) { }
+            else if (c.OnSharedBody)
+            {
+                for (var i = 0; i < c.Shapes.Count; i++)
+                    if (c.Shapes[i].RigidBody == rb) rb.RemoveShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
+            }
             else if (c.IsDestroyed || c is ColliderMesh) Native.Remove(rb);
             else
             {
@@ -917,6 +969,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
         }
         c.Shapes.Clear();
         c.AttachedBody = null;
+        c.OnSharedBody = false;
         if (c.IsDestroyed) c.KeptShape = null;
     }
 
@@ -1058,6 +1111,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
             colliders[i].Snapshot();
             colliders[i].Shapes.Clear();
             colliders[i].StaticBody = null;
+            colliders[i].OnSharedBody = false;
             colliders[i].World = null;
         }
         bodies.Clear();
@@ -1067,6 +1121,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
         joints.Clear();
         shapeById.Clear();
         triangleRuns.Clear();
+        sharedBodies.Clear();
         Native.Dispose();
     }
 }

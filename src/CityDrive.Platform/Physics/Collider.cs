@@ -41,6 +41,12 @@ public abstract class Collider : Behaviour
     [NotCloned] internal int Layer;
     [NotCloned] internal int ContactPairs;
     [NotCloned] internal int TriggerPairs;
+    /// <summary>In the world, its shapes not built yet: the world holds them (see <see cref="PhysicsWorld.HoldShapes"/>).</summary>
+    [NotCloned] internal bool ShapesHeld;
+    /// <summary><see cref="StaticBody"/> is the world's shared fixed body, its shape placed at the collider's world pose.</summary>
+    [NotCloned] internal bool OnSharedBody;
+    /// <summary>Built under a hold: whenever fixed, on the shared fixed body (see <see cref="PhysicsWorld.HoldShapes"/>).</summary>
+    [NotCloned] internal bool SharesFixedBody;
     [NotCloned] private PhysicsBody? attachedBody;
     [NotCloned] private AxisBox lastBounds = AxisBox.Empty;
     [NotCloned] private Vector3 lastPosition;

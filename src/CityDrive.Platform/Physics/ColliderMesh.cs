@@ -30,6 +30,9 @@ public sealed class ColliderMesh : Collider
     /// <summary>Rebuilds the triangles after the mesh's geometry changed.</summary>
     public void Refresh() => GeometryChanged();
 
+    /// <summary>The library id of the first triangle, when the world finds the triangles by their run of ids.</summary>
+    internal ulong FirstTriangleId;
+
     internal bool NeedsRebuild => mesh != null && mesh.Version != builtVersion;
 
     internal void MarkBuilt() => builtVersion = mesh?.Version ?? -1;

@@ -9,17 +9,10 @@ namespace CityDrive.Platform.Physics;
 /// </summary>
 internal sealed class MeshTriangle : TriangleShape, IColliderShape
 {
-    private readonly JVector a;
-    private readonly JVector b;
-    private readonly JVector c;
-
-    internal MeshTriangle(Collider owner, TriangleMesh mesh, int index, JVector a, JVector b, JVector c)
+    internal MeshTriangle(Collider owner, TriangleMesh mesh, int index)
         : base(mesh, index)
     {
         Owner = owner;
-        this.a = a;
-        this.b = b;
-        this.c = c;
     }
 
     public Collider Owner { get; }
@@ -32,6 +25,12 @@ internal sealed class MeshTriangle : TriangleShape, IColliderShape
     {
         normal = JVector.Zero;
         lambda = 0f;
+        // Read from the library's mesh (vertices in the collider's frame) rather than kept a triangle.
+        ref readonly var tri = ref Mesh.Indices[Index];
+        var vertices = Mesh.Vertices;
+        var a = vertices[tri.IndexA];
+        var b = vertices[tri.IndexB];
+        var c = vertices[tri.IndexC];
         var e1 = b - a;
         var e2 = c - a;
         var n = JVector.Cross(e1, e2);

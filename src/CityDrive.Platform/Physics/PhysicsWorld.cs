@@ -33,10 +33,15 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
     private readonly List<CapsuleMotor> motors = new();
     private readonly Dictionary<ulong, IColliderShape> shapeById = new();
     private readonly List<Collider> scratchColliders = new();
-    private readonly List<RigidBodyShape> scratchShapes = new();
+    /// <summary>The mesh colliders whose triangles carry consecutive ids, by their first id.</summary>
+    private readonly List<ColliderMesh> triangleRuns = new();
     private readonly Action<Arbiter> beginCollide;
     private readonly HashSet<long> ignoredBodyPairs = new();
     private readonly List<Transform> changedTransforms = new();
+    private readonly List<Collider> held = new();
+    /// <summary>The fixed bodies held colliders share, one a surface (see <see cref="HomeShared"/>).</summary>
+    private readonly Dictionary<SurfaceMaterial, RigidBody> sharedBodies = new();
+    private int holds;
     private bool anyColliderDestroyed;
     private int substeps = 2;
     private bool disposed;
@@ -152,6 +157,13 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
     /// <summary>Steps the world by one fixed step of <paramref name="fixedDelta"/> seconds.</summary>
     internal void Step(float fixedDelta)
     {
+        if (holds > 0)
+        {
+            // A hold left open (its builder failed half-way) must not keep colliders out of the world.
+            Log.Warning("Physics: {0} colliders still held at a step; their shapes are built now", held.Count);
+            holds = 1;
+            BuildHeldShapes();
+        }
         StepCount++;
         PushTransforms();
         for (var i = 0; i < joints.Count; i++) joints[i].EnsureBuilt();
@@ -328,7 +340,8 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
             var stamp = ChainStamp(c.Transform, null);
             if (stamp == c.PoseStamp) return;
             c.PoseStamp = stamp;
-            if (c.Transform.WorldScale != c.BuiltScale) RebuildColliderShapes(c);
+            // On the shared body the shape itself holds the pose.
+            if (c.Transform.WorldScale != c.BuiltScale || c.OnSharedBody) RebuildColliderShapes(c);
             else
             {
                 c.StaticBody.Position = c.Transform.Position.ToJ();
@@ -657,12 +670,44 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
         c.Layer = c.SceneObject.Layer;
         colliders.Add(c);
         if (c is CapsuleMotor motor) motors.Add(motor);
+        if (holds > 0)
+        {
+            c.ShapesHeld = true;
+            held.Add(c);
+            return;
+        }
         Home(c);
+    }
+
+    /// <summary>
+    /// Colliders that join the world from now until <see cref="BuildHeldShapes"/> get their shapes only
+    /// then, once, from their geometry as it is by that time: a collider attached and then sized would
+    /// otherwise build a shape on attaching and again at each size, centre or mesh set. The fixed boxes,
+    /// spheres and capsules among them share one fixed body a surface (see <see cref="HomeShared"/>).
+    /// Nothing may query or step the world in between; holds nest.
+    /// </summary>
+    public void HoldShapes() => holds++;
+
+    /// <summary>Ends a <see cref="HoldShapes"/>: the colliders held get their shapes, in the order they joined.</summary>
+    public void BuildHeldShapes()
+    {
+        if (holds == 0 || --holds > 0) return;
+        for (var i = 0; i < held.Count; i++)
+        {
+            var c = held[i];
+            if (!c.ShapesHeld) continue;
+            c.ShapesHeld = false;
+            if (c.World != this || c.IsDestroyed || disposed) continue;
+            c.SharesFixedBody = c is not ColliderMesh && c is not CapsuleMotor;
+            Home(c);
+        }
+        held.Clear();
     }
 
     internal void RemoveCollider(Collider c)
     {
         if (c.World != this) return;
+        c.ShapesHeld = false;
         if (disposed)
         {
             c.Shapes.Clear();
@@ -681,7 +726,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
 
     internal void ColliderChanged(Collider c, bool shapeChanged)
     {
-        if (c.World != this || disposed) return;
+        if (c.World != this || disposed || c.ShapesHeld) return;
         if (shapeChanged)
         {
             RebuildColliderShapes(c);
@@ -689,6 +734,11 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
         else if (c.AttachedBody != null)
         {
             UpdateBodyMaterial(c.AttachedBody);
+        }
+        else if (c.OnSharedBody)
+        {
+            // The shared body's surface is its other colliders' too: over to the new surface's.
+            RebuildColliderShapes(c);
         }
         else if (c.StaticBody != null)
         {
@@ -727,6 +777,37 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
         return null;
     }
 
+    /// <summary>
+    /// Gives a fixed box, sphere or capsule built under a hold its shape on the world's shared fixed body
+    /// of its surface, placed at its world pose: a library body is a large record, and a city has
+    /// thousands of such colliders that never move. It comes back to it whenever it is fixed again
+    /// (out of a body that took it over, moved, its surface changed).
+    /// </summary>
+    private void HomeShared(Collider c)
+    {
+        var material = c.MaterialOrDefault;
+        if (!sharedBodies.TryGetValue(material, out var rb))
+        {
+            rb = MakeLibraryBody();
+            rb.MotionType = MotionType.Static;
+            rb.AffectedByGravity = false;
+            rb.Friction = material.Friction;
+            rb.Restitution = material.Bounciness;
+            sharedBodies[material] = rb;
+        }
+        var t = c.Transform;
+        var shape = ShapeBuilder.Primitive(c, Vector3.Zero, Quaternion.Identity, out _);
+        if (shape != null)
+        {
+            c.StaticBody = rb;
+            c.OnSharedBody = true;
+            c.Shapes.Add(shape);
+            Configure(c, shape);
+            rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        }
+        c.PoseStamp = ChainStamp(t, null);
+    }
+
     /// <summary>Gives the collider its shapes: in its body, or on a fixed body of its own.</summary>
     private void Home(Collider c)
     {
@@ -749,6 +830,11 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
             c.PoseStamp = ChainStamp(c.Transform, body.Transform);
             return;
         }
+        if (c.SharesFixedBody)
+        {
+            HomeShared(c);
+            return;
+        }
 
         var rb = c is ColliderMesh ? null : TakeKept(ref c.KeptStaticBody);
         rb ??= MakeLibraryBody();
@@ -765,15 +851,12 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
         c.StaticBody = rb;
         if (c is ColliderMesh mesh)
         {
-            scratchShapes.Clear();
-            ShapeBuilder.Triangles(mesh, scratchShapes);
-            for (var i = 0; i < scratchShapes.Count; i++)
+            ShapeBuilder.Triangles(mesh, c.Shapes);
+            if (c.Shapes.Count > 0)
             {
-                c.Shapes.Add(scratchShapes[i]);
-                Configure(c, scratchShapes[i]);
+                IndexTriangles(mesh);
+                rb.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
             }
-            if (scratchShapes.Count > 0) rb.AddShapes(scratchShapes, MassInertiaUpdateMode.Preserve);
-            scratchShapes.Clear();
         }
         else
         {
@@ -796,17 +879,72 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
         shapeById[shape.ShapeId] = cs;
     }
 
+    /// <summary>
+    /// Makes a mesh collider's triangles findable by their library ids. Made one after another, they
+    /// carry consecutive ids, so the mesh is one entry of <see cref="triangleRuns"/> rather than an entry
+    /// a triangle in <see cref="shapeById"/> (the city's tens of thousands); ids that are not
+    /// consecutive (shapes made meanwhile on another thread) go in one by one.
+    /// </summary>
+    private void IndexTriangles(ColliderMesh c)
+    {
+        var shapes = c.Shapes;
+        var first = shapes[0].ShapeId;
+        var run = true;
+        for (var i = 0; i < shapes.Count; i++)
+        {
+            var cs = (IColliderShape)shapes[i];
+            cs.Layer = c.Layer;
+            cs.NoContacts = c.IsTrigger;
+            if (shapes[i].ShapeId != first + (ulong)i) run = false;
+        }
+        if (!run)
+        {
+            for (var i = 0; i < shapes.Count; i++) shapeById[shapes[i].ShapeId] = (IColliderShape)shapes[i];
+            return;
+        }
+        c.FirstTriangleId = first;
+        // Ids only rise, so the runs stay sorted by their first id as they are appended.
+        var at = triangleRuns.Count;
+        while (at > 0 && triangleRuns[at - 1].FirstTriangleId > first) at--;
+        triangleRuns.Insert(at, c);
+    }
+
+    private IColliderShape? TriangleOf(ulong id)
+    {
+        var lo = 0;
+        var hi = triangleRuns.Count - 1;
+        while (lo <= hi)
+        {
+            var mid = (lo + hi) >> 1;
+            var run = triangleRuns[mid];
+            if (id < run.FirstTriangleId) hi = mid - 1;
+            else if (id - run.FirstTriangleId >= (ulong)run.Shapes.Count) lo = mid + 1;
+            else
+            {
+                var shape = run.Shapes[(int)(id - run.FirstTriangleId)];
+                return shape.ShapeId == id ? (IColliderShape)shape : null;
+            }
+        }
+        return null;
+    }
+
     /// <summary>Takes the collider's shapes out of the world.</summary>
     private void Unhome(Collider c, bool refresh)
     {
         HomeVersion++;
-        for (var i = 0; i < c.Shapes.Count; i++) shapeById.Remove(c.Shapes[i].ShapeId);
+        if (c is not ColliderMesh mesh || !triangleRuns.Remove(mesh))
+            for (var i = 0; i < c.Shapes.Count; i++) shapeById.Remove(c.Shapes[i].ShapeId);
         var body = c.AttachedBody;
         if (c.StaticBody != null)
         {
             var rb = c.StaticBody;
             c.StaticBody = null;
             if (disposed) { }
+            else if (c.OnSharedBody)
+            {
+                for (var i = 0; i < c.Shapes.Count; i++)
+                    if (c.Shapes[i].RigidBody == rb) rb.RemoveShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
+            }
             else if (c.IsDestroyed || c is ColliderMesh) Native.Remove(rb);
             else
             {
@@ -831,6 +969,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
         }
         c.Shapes.Clear();
         c.AttachedBody = null;
+        c.OnSharedBody = false;
         if (c.IsDestroyed) c.KeptShape = null;
     }
 
@@ -900,7 +1039,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
         for (var i = 0; i < c.Shapes.Count; i++) ((IColliderShape)c.Shapes[i]).Layer = layer;
     }
 
-    internal IColliderShape? ShapeOf(ulong id) => shapeById.TryGetValue(id, out var s) ? s : null;
+    internal IColliderShape? ShapeOf(ulong id) => shapeById.TryGetValue(id, out var s) ? s : TriangleOf(id);
 
     internal Vector3 ClosestPoint(Collider c, Vector3 point) => Queries.ClosestPoint(c, point);
 
@@ -972,6 +1111,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
             colliders[i].Snapshot();
             colliders[i].Shapes.Clear();
             colliders[i].StaticBody = null;
+            colliders[i].OnSharedBody = false;
             colliders[i].World = null;
         }
         bodies.Clear();
@@ -980,6 +1120,8 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
         wheels.Clear();
         joints.Clear();
         shapeById.Clear();
+        triangleRuns.Clear();
+        sharedBodies.Clear();
         Native.Dispose();
     }
 }

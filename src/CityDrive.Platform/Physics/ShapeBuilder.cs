@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using CityDrive.Platform.Core;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -61,7 +63,7 @@ internal static class ShapeBuilder
     /// The triangles of a mesh collider in its own frame (its object's pose), with the object's scale
     /// baked into the vertices. Degenerate triangles are skipped.
     /// </summary>
-    internal static void Triangles(ColliderMesh c, List<Jitter2.Collision.Shapes.RigidBodyShape> into)
+    internal static void Triangles(ColliderMesh c, List<RigidBodyShape> into)
     {
         var mesh = c.Mesh;
         c.MarkBuilt();
@@ -74,8 +76,17 @@ internal static class ShapeBuilder
         }
         var scale = c.BuiltScale;
         var positions = mesh.Positions;
-        var vertices = new JVector[positions.Length];
-        for (var i = 0; i < positions.Length; i++) vertices[i] = (positions[i] * scale).ToJ();
+        // The library copies the vertices it is given, so at scale one it reads the mesh's own.
+        JVector[]? scaled = null;
+        ReadOnlySpan<JVector> vertices;
+        if (scale == Vector3.One)
+            vertices = MemoryMarshal.Cast<Vector3, JVector>(positions.AsSpan());
+        else
+        {
+            scaled = ArrayPool<JVector>.Shared.Rent(positions.Length);
+            for (var i = 0; i < positions.Length; i++) scaled[i] = (positions[i] * scale).ToJ();
+            vertices = scaled.AsSpan(0, positions.Length);
+        }
         var indices = mesh.Indices;
         // A mirroring scale turns the faces inside out; swap the winding back.
         var mirrored = scale.X * scale.Y * scale.Z < 0f;
@@ -95,13 +106,13 @@ internal static class ShapeBuilder
             Log.Error("Mesh collider {0}: unusable mesh {1}: {2}", c.Name, mesh.Name, e.Message);
             return;
         }
-        var verts = tm.Vertices;
-        var tris = tm.Indices;
-        for (var i = 0; i < tris.Length; i++)
+        finally
         {
-            var tri = tris[i];
-            into.Add(new MeshTriangle(c, tm, i, verts[tri.IndexA], verts[tri.IndexB], verts[tri.IndexC]));
+            if (scaled != null) ArrayPool<JVector>.Shared.Return(scaled);
         }
+        var count = tm.Indices.Length;
+        into.EnsureCapacity(into.Count + count);
+        for (var i = 0; i < count; i++) into.Add(new MeshTriangle(c, tm, i));
     }
 
     /// <summary>Adds the inertia of <paramref name="part"/> about <paramref name="com"/> (parallel axes) to <paramref name="sum"/>.</summary>

@@ -186,9 +186,11 @@ public sealed class CityBuilder
 
     private static void Trigger(SceneObject o, Vector3 size)
     {
+        Engine.Physics.HoldShapes();
         var c = o.Attach<ColliderBox>();
         c.Size = size;
         c.IsTrigger = true;
+        Engine.Physics.BuildHeldShapes();
     }
 
     // ---- props ---------------------------------------------------------------------------------
@@ -582,25 +584,32 @@ public sealed class CityBuilder
         r.Material = material;
     }
 
+    // Each collider is sized before the world builds its shape (else once at attaching, then at every setting).
     private static void Collide(SceneObject o, MeshWriter writer, string name)
     {
         if (writer.IsEmpty) return;
+        Engine.Physics.HoldShapes();
         o.Attach<ColliderMesh>().Mesh = writer.ToMesh(name);
+        Engine.Physics.BuildHeldShapes();
     }
 
     private static void Solid(SceneObject o, Vector3 center, Vector3 size)
     {
+        Engine.Physics.HoldShapes();
         var c = o.Attach<ColliderBox>();
         c.Center = center;
         c.Size = size;
+        Engine.Physics.BuildHeldShapes();
     }
 
     private static void Pole(SceneObject o, float radius, float height)
     {
+        Engine.Physics.HoldShapes();
         var c = o.Attach<ColliderCapsule>();
         c.Radius = radius;
         c.Height = height;
         c.Center = new Vector3(0f, height / 2f, 0f);
+        Engine.Physics.BuildHeldShapes();
     }
 
     private static readonly CityBuildingStyle[] Styles = Enum.GetValues<CityBuildingStyle>();

@@ -11,7 +11,7 @@ public static class Program
 
     public static async Task<int> Main(string[] args)
     {
-        var options = new ServiceOptions { Log = line => Console.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {line}") };
+        var options = new ServiceOptions { ReceiveSockets = ServiceOptions.SpreadSockets, Log = line => Console.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {line}") };
         string? templates = null;
         for (int i = 0; i < args.Length; i++)
         {

@@ -58,6 +58,9 @@ public sealed class FrontEnd : IFrontEndObserver
     private const int PacketPool = 8192;
     private const int MinPacketPool = 2048;
 
+    // Linux's socket option level and its option that lets sockets share an address.
+    private const int SolSocket = 1, SoReuseAddress = 2;
+
     // A few receive threads take a burst; more only contend for the front end's lock.
     private const int MaxReceiveSockets = 8;
 
@@ -103,12 +106,17 @@ public sealed class FrontEnd : IFrontEndObserver
         if (sockets.Length > 1 && options.Port != 0)
         {
             // Sockets that share a port let any later one of the same user share it too: a second service
-            // started on this port would quietly take some of the clients. A TCP socket on the same port,
-            // which nothing shares, says the port is this service's; the second is refused, as one socket is.
+            // started on this port would quietly take some of the clients. A TCP socket listening on the same
+            // port, which nothing shares, says the port is this service's; the second is refused, as one
+            // socket is. It only listens (two sockets merely bound to a TCP port do not exclude each other);
+            // nothing is accepted, and its backlog of one keeps whatever connects there small.
             claim = new Socket(address.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
             try
             {
+                // The runtime lets TCP sockets share a port by default here (SO_REUSEADDR): not this one.
+                claim.SetRawSocketOption(SolSocket, SoReuseAddress, BitConverter.GetBytes(0));
                 claim.Bind(new IPEndPoint(address, options.Port));
+                claim.Listen(1);
             }
             catch (SocketException)
             {

@@ -132,6 +132,7 @@ public static class RoomCases
         for (int i = 0; i < 100_000; i++) CityDrive.RoomServer.FrontEnds.PacketCheck.IsValid(callPacket, limits);
         double callParseBytes = (GC.GetAllocatedBytesForCurrentThread() - parseBefore) / 100_000.0;
 
+        var viewCalls = GameViewCallBytes(clients);
         var (serviceDrops, clientDrops) = KernelDrops(service.Port);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"""
             rooms {rooms} x {PerRoom} players, {wall:F0} s, one silo on {service.FrontEnd.ReceiveSockets} receive sockets, clients driven by {threads} threads {(lockStep ? "in lock-step" : "each client on its own phase")}
@@ -147,6 +148,7 @@ public static class RoomCases
             car view up {up:F0} B/s per car, down {down:F0} B/s per client in a room of {PerRoom} (transport headers included)
             client poll allocations {allocated / (double)Math.Max(1, steps):F2} B per client poll ({allocated} B in {steps} polls)
             front-end packet check {parseBytes:F2} B per stream packet, {callParseBytes:F2} B per call packet
+            a call delivered to a game view's receiver, bytes the receiving poll allocates: {viewCalls}
             datagrams the kernel dropped for a full receive buffer: service socket {serviceDrops}, client sockets {clientDrops}
             """));
         // Time a thread was ready to run but waited for a core: on a shared machine, the wake-ups a relay waits on.
@@ -159,6 +161,59 @@ public static class RoomCases
         }
         foreach (var c in clients) c.Disconnect();
         return 0;
+    }
+
+    // A room-mate's calls on a view of this scene, as the game's arrive (one bool; a text and a player number;
+    // one long): what the receiving client's poll allocates for each, delivery to the receiver included.
+    private static string GameViewCallBytes(RoomClient[] clients)
+    {
+        var board = new SceneObject("bench-board");
+        var view = board.Attach<NetworkView>();
+        view.viewId = 7;
+        view.isSceneView = true;
+        var taker = board.Attach<CallTaker>();
+        var sender = clients[0];
+        var mates = clients.AsSpan(1, PerRoom - 1).ToArray();
+        var parts = new List<string>();
+        // Three rounds: the first meets each name and code path for the first time and is not counted; the
+        // second as the game's receivers get calls; the third with a listener of every call too, which makes
+        // the arguments as objects of their own (as every delivery to a view did before).
+        var kinds = new (string, object?[])[] { ("Lights", [true]), ("Chat", ["hello", 3]), ("Tick", [1L << 40]) };
+        Action<int, string, object?[], NetworkCallInfo> listener = static (_, _, _, _) => { };
+        foreach (var (name, args) in kinds.Concat(kinds).Concat(kinds))
+        {
+            if (parts.Count == 2 * kinds.Length)
+                foreach (var c in mates) c.CallArrived += listener;
+            taker.Taken = 0;
+            long bytes = 0;
+            // Ten calls every 30 ms: within the service's messages a second for a connection.
+            for (int batch = 0; batch < 40 && taker.Taken < 300 * mates.Length; batch++)
+            {
+                for (int i = 0; i < 10; i++) sender.SendCall(7, name, NetworkCallTarget.Others, args);
+                sender.Step();
+                Thread.Sleep(30);
+                // Every room-mate here delivers to the one view of this process.
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                foreach (var c in mates) c.Poll();
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            if (parts.Count < kinds.Length) parts.Add("");
+            else parts.Add(string.Create(CultureInfo.InvariantCulture, $"{name} {bytes / (double)Math.Max(1, taker.Taken):F2} B a call ({taker.Taken} calls)"));
+        }
+        foreach (var c in mates) c.CallArrived -= listener;
+        board.Destroy();
+        return string.Join(", ", parts.Skip(kinds.Length).Take(kinds.Length)) + "; with a listener of every call: " + string.Join(", ", parts.Skip(2 * kinds.Length));
+    }
+
+    private sealed class CallTaker : Behaviour, INetworkCallReceiver
+    {
+        public int Taken;
+
+        public bool ReceiveCall(string name, object?[] args, NetworkCallInfo info)
+        {
+            Taken++;
+            return true;
+        }
     }
 
     // This process's UDP sockets, from the kernel's table (Linux; -1 elsewhere): drops at the service's port and at all others.

@@ -58,9 +58,6 @@ public sealed class FrontEnd : IFrontEndObserver
     private const int PacketPool = 8192;
     private const int MinPacketPool = 2048;
 
-    // Linux's socket option level and its option that lets sockets share an address.
-    private const int SolSocket = 1, SoReuseAddress = 2;
-
     // A few receive threads take a burst; more only contend for the front end's lock.
     private const int MaxReceiveSockets = 8;
 
@@ -113,8 +110,6 @@ public sealed class FrontEnd : IFrontEndObserver
             claim = new Socket(address.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
             try
             {
-                // The runtime lets TCP sockets share a port by default here (SO_REUSEADDR): not this one.
-                claim.SetRawSocketOption(SolSocket, SoReuseAddress, BitConverter.GetBytes(0));
                 claim.Bind(new IPEndPoint(address, options.Port));
                 claim.Listen(1);
             }
@@ -150,8 +145,8 @@ public sealed class FrontEnd : IFrontEndObserver
     /// <summary>The service sockets (those the transport's field is found for), for the kernel's counts of them.</summary>
     internal IEnumerable<Socket> BoundSockets => sockets.Select(s => s.Transport.Socket).OfType<Socket>();
 
-    // The transport asks for buffers of its own fixed 1 MB. All connections share this one socket, and a
-    // moment's stall of the receive thread on a busy machine filled that: the kernel dropped datagrams,
+    // The transport asks for buffers of its own fixed 1 MB. Hundreds of connections share each socket, and a
+    // moment's stall of its receive thread on a busy machine filled that: the kernel dropped datagrams,
     // each reliable one came back as a resend, and the ordered channel behind it waited. The kernel caps
     // the size (net.core.rmem_max); asking more than it allows just gets its cap.
     private void EnlargeBuffers(int bytes)

@@ -19,15 +19,19 @@ public sealed class RoomBenchShard
     public readonly List<double> Latencies = new(1 << 18);
     /// <summary>Of each call's latency, the part after the room relayed it (the service clock runs in this process).</summary>
     public readonly List<double> AfterRelay = new(1 << 18);
-    /// <summary>Frames this shard drove; behind 14 a second when its thread could not keep the pace.</summary>
+    /// <summary>Frames each client of this shard was driven (on average); behind 14 a second when its thread could not keep the pace.</summary>
     public long Frames;
 
     /// <summary>Clients that lost their connection during the run.</summary>
     public int Dropped;
     private readonly HashSet<RoomClient> droppedSeen = [];
 
-    public RoomBenchShard(RoomClient[] clients, byte[] car)
+    private readonly int seed;
+
+    /// <param name="seed">Sets the clients' phases: the same ones every run.</param>
+    public RoomBenchShard(RoomClient[] clients, byte[] car, int seed)
     {
+        this.seed = seed;
         this.clients = clients;
         this.car = car;
         foreach (var c in clients)
@@ -51,24 +55,30 @@ public sealed class RoomBenchShard
         AfterRelay.Clear();
     }
 
-    /// <summary>14 frames a second until <paramref name="seconds"/> have passed on <paramref name="clock"/>.</summary>
-    public void Run(Stopwatch clock, double seconds)
+    /// <summary>
+    /// 14 frames a second for each client until <paramref name="seconds"/> have passed on <paramref name="clock"/>.
+    /// Each client keeps its own phase within the frame, as players' games do: none of them starts its frames
+    /// on another's clock. With <paramref name="lockStep"/> every client of every shard steps at one instant
+    /// instead (the whole service's burst at once, every frame).
+    /// </summary>
+    public void Run(Stopwatch clock, double seconds, bool lockStep = false)
     {
-        long frame = 0;
+        const double FrameSeconds = 1.0 / 14;
+        var next = new double[clients.Length];
+        var frames = new long[clients.Length];
+        // A fixed seed per shard: the same schedule every run.
+        var random = new Random(seed);
+        double start = lockStep ? 0 : clock.Elapsed.TotalSeconds;
+        for (int i = 0; i < next.Length; i++) next[i] = start + (lockStep ? 0 : random.NextDouble() * FrameSeconds);
         while (clock.Elapsed.TotalSeconds < seconds)
         {
-            // A stream tick every other frame, a call per player every 14th.
-            double due = frame / 14.0;
-            while (clock.Elapsed.TotalSeconds < due)
-            {
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                foreach (var c in clients) c.Poll();
-                Allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-                Polls += clients.Length;
-                Thread.Sleep(1);
-            }
+            double now = clock.Elapsed.TotalSeconds;
             for (int i = 0; i < clients.Length; i++)
             {
+                if (now < next[i]) continue;
+                // One frame a client a pass: one that fell behind catches up over the next passes.
+                long frame = frames[i]++;
+                next[i] += FrameSeconds;
                 var c = clients[i];
                 if (c.LocalPlayer is not { Number: > 0 } me)
                 {
@@ -77,6 +87,7 @@ public sealed class RoomBenchShard
                     c.Step();
                     continue;
                 }
+                // A stream tick every other frame, a call every 14th.
                 if ((frame + i) % 2 == 0)
                 {
                     stream.BeginWrite();
@@ -92,9 +103,13 @@ public sealed class RoomBenchShard
                 }
                 c.Step();
             }
-            frame++;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var c in clients) c.Poll();
+            Allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            Polls += clients.Length;
+            Thread.Sleep(1);
         }
-        Frames = frame;
+        Frames = clients.Length == 0 ? 0 : frames.Sum() / clients.Length;
     }
 
     /// <summary>Steps every client for a while, taking what is still on its way.</summary>

@@ -9,9 +9,11 @@ using CityDrive.RoomServer;
 namespace CityDrive.Bench;
 
 /// <summary>
-/// <c>rooms [ROOMS] [SECONDS] [THREADS]</c>: one silo, ROOMS rooms of 8 real clients for SECONDS, at the game's
-/// rates: a 91-byte car view 7 times a second (flushed 14 times), one reliable call per player a second.
-/// The clients are driven by THREADS threads (half the cores by default), whole rooms to a thread.
+/// <c>rooms [ROOMS] [SECONDS] [THREADS] [SOCKETS] [lockstep]</c>: one silo, ROOMS rooms of 8 real clients for
+/// SECONDS, at the game's rates: a 91-byte car view 7 times a second (flushed 14 times), one reliable call per
+/// player a second. The clients are driven by THREADS threads (half the cores by default), whole rooms to a
+/// thread, each client on its own phase within the frame (<c>lockstep</c>: all of them at one instant). The
+/// front end receives on SOCKETS sockets (the standalone service's number by default).
 /// Prints throughput, reliable loss, stream drops, CPU, relay latency and bytes per car.
 /// </summary>
 public static class RoomCases
@@ -20,14 +22,17 @@ public static class RoomCases
 
     public static int Run(string[] args)
     {
+        bool lockStep = args.Contains("lockstep", StringComparer.Ordinal);
+        args = [.. args.Where(a => a != "lockstep")];
         int rooms = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 100;
         int seconds = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 60;
         // Enough threads that stepping the clients never sets the pace; the service keeps the rest of the cores.
         int threads = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : Math.Max(1, Environment.ProcessorCount / 2);
-        return RunAsync(rooms, seconds, threads).GetAwaiter().GetResult();
+        int sockets = args.Length > 4 ? int.Parse(args[4], CultureInfo.InvariantCulture) : ServiceOptions.SpreadSockets;
+        return RunAsync(rooms, seconds, threads, sockets, lockStep).GetAwaiter().GetResult();
     }
 
-    private static async Task<int> RunAsync(int rooms, int seconds, int threads)
+    private static async Task<int> RunAsync(int rooms, int seconds, int threads, int sockets, bool lockStep)
     {
         Engine.Reset();
         await using var service = await RoomService.StartAsync(new ServiceOptions
@@ -36,6 +41,7 @@ public static class RoomCases
             Port = 0,
             Templates = new HashSet<string> { "car" },
             Limits = new ServiceLimits { MaxConnections = 100_000, MaxRooms = 100_000 },
+            ReceiveSockets = sockets,
         });
         var template = SceneObject.CreateTemplate("car");
         template.Attach<NetworkView>();
@@ -65,11 +71,11 @@ public static class RoomCases
         {
             var mine = new List<RoomClient>();
             for (int r = t; r < rooms; r += threads) mine.AddRange(clients.AsSpan(r * PerRoom, PerRoom).ToArray());
-            shards[t] = new RoomBenchShard([.. mine], car);
+            shards[t] = new RoomBenchShard([.. mine], car, seed: 1000 + t);
         }
         // A few seconds at the run's rates first: each client meets every view's first update (its channel is
         // made then) and the code is compiled, so the run sees the steady state.
-        RunShards(shards, 3);
+        RunShards(shards, 3, lockStep);
         DrainShards(shards, 500);
         var schedBefore = ThreadWaits();
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
@@ -81,7 +87,7 @@ public static class RoomCases
         service.FrontEnd.Probe = hops;
         foreach (var shard in shards) shard.Reset();
         var clock = Stopwatch.StartNew();
-        RunShards(shards, seconds, clock);
+        RunShards(shards, seconds, lockStep, clock);
         double wall = clock.Elapsed.TotalSeconds;
         var schedAfter = ThreadWaits();
         service.FrontEnd.Probe = null;
@@ -126,21 +132,23 @@ public static class RoomCases
         for (int i = 0; i < 100_000; i++) CityDrive.RoomServer.FrontEnds.PacketCheck.IsValid(callPacket, limits);
         double callParseBytes = (GC.GetAllocatedBytesForCurrentThread() - parseBefore) / 100_000.0;
 
+        var viewCalls = GameViewCallBytes(clients);
         var (serviceDrops, clientDrops) = KernelDrops(service.Port);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"""
-            rooms {rooms} x {PerRoom} players, {wall:F0} s, one silo, clients driven by {threads} threads
+            rooms {rooms} x {PerRoom} players, {wall:F0} s, one silo on {service.FrontEnd.ReceiveSockets} receive sockets, clients driven by {threads} threads {(lockStep ? "in lock-step" : "each client on its own phase")}
             messages in  {(callsSent + streamsSent) / wall:F0}/s (calls {callsSent / wall:F0}/s, streams {streamsSent / wall:F0}/s)
             messages out {(callsReceived + streamsReceived) / wall:F0}/s
             reliable loss {expectedCalls - callsReceived} of {expectedCalls} (clients dropped during the run: {shards.Sum(s => s.Dropped)})
             stream drops  {expectedStreams - streamsReceived} of {expectedStreams} ({100.0 * (expectedStreams - streamsReceived) / Math.Max(1, expectedStreams):F2} %)
             relay latency p50 {P(0.5):F1} ms, p99 {P(0.99):F1} ms; of it after the room relayed: p50 {A(0.5):F1} ms, p99 {A(0.99):F1} ms
             since sent, at the front end's receive {Since(hops.AtReceive)}, in the room's turn {Since(hops.AtRelay)}, handed to the transport {Since(hops.AtHand)}, at the client {P(0.5):F1} / {P(0.99):F1} ms
-            client pace {shards.Sum(s => s.Frames) / (double)shards.Length / wall:F1} frames/s of 14 per shard thread
+            client pace {shards.Sum(s => s.Frames) / (double)shards.Length / wall:F1} frames/s of 14 per client
             CPU {cpuShare * 100:F0} % of {Environment.ProcessorCount} cores (service and all clients in this process)
             collections during the run: {gen0} (of them full: {gen2}), every thread paused {paused:F0} ms in all
             car view up {up:F0} B/s per car, down {down:F0} B/s per client in a room of {PerRoom} (transport headers included)
             client poll allocations {allocated / (double)Math.Max(1, steps):F2} B per client poll ({allocated} B in {steps} polls)
             front-end packet check {parseBytes:F2} B per stream packet, {callParseBytes:F2} B per call packet
+            a call delivered to a game view's receiver, bytes the receiving poll allocates: {viewCalls}
             datagrams the kernel dropped for a full receive buffer: service socket {serviceDrops}, client sockets {clientDrops}
             """));
         // Time a thread was ready to run but waited for a core: on a shared machine, the wake-ups a relay waits on.
@@ -153,6 +161,59 @@ public static class RoomCases
         }
         foreach (var c in clients) c.Disconnect();
         return 0;
+    }
+
+    // A room-mate's calls on a view of this scene, as the game's arrive (one bool; a text and a player number;
+    // one long): what the receiving client's poll allocates for each, delivery to the receiver included.
+    private static string GameViewCallBytes(RoomClient[] clients)
+    {
+        var board = new SceneObject("bench-board");
+        var view = board.Attach<NetworkView>();
+        view.viewId = 7;
+        view.isSceneView = true;
+        var taker = board.Attach<CallTaker>();
+        var sender = clients[0];
+        var mates = clients.AsSpan(1, PerRoom - 1).ToArray();
+        var parts = new List<string>();
+        // Three rounds: the first meets each name and code path for the first time and is not counted; the
+        // second as the game's receivers get calls; the third with a listener of every call too, which makes
+        // the arguments as objects of their own (as every delivery to a view did before).
+        var kinds = new (string, object?[])[] { ("Lights", [true]), ("Chat", ["hello", 3]), ("Tick", [1L << 40]) };
+        Action<int, string, object?[], NetworkCallInfo> listener = static (_, _, _, _) => { };
+        foreach (var (name, args) in kinds.Concat(kinds).Concat(kinds))
+        {
+            if (parts.Count == 2 * kinds.Length)
+                foreach (var c in mates) c.CallArrived += listener;
+            taker.Taken = 0;
+            long bytes = 0;
+            // Ten calls every 30 ms: within the service's messages a second for a connection.
+            for (int batch = 0; batch < 40 && taker.Taken < 300 * mates.Length; batch++)
+            {
+                for (int i = 0; i < 10; i++) sender.SendCall(7, name, NetworkCallTarget.Others, args);
+                sender.Step();
+                Thread.Sleep(30);
+                // Every room-mate here delivers to the one view of this process.
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                foreach (var c in mates) c.Poll();
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            if (parts.Count < kinds.Length) parts.Add("");
+            else parts.Add(string.Create(CultureInfo.InvariantCulture, $"{name} {bytes / (double)Math.Max(1, taker.Taken):F2} B a call ({taker.Taken} calls)"));
+        }
+        foreach (var c in mates) c.CallArrived -= listener;
+        board.Destroy();
+        return string.Join(", ", parts.Skip(kinds.Length).Take(kinds.Length)) + "; with a listener of every call: " + string.Join(", ", parts.Skip(2 * kinds.Length));
+    }
+
+    private sealed class CallTaker : Behaviour, INetworkCallReceiver
+    {
+        public int Taken;
+
+        public bool ReceiveCall(string name, object?[] args, NetworkCallInfo info)
+        {
+            Taken++;
+            return true;
+        }
     }
 
     // This process's UDP sockets, from the kernel's table (Linux; -1 elsewhere): drops at the service's port and at all others.
@@ -178,10 +239,10 @@ public static class RoomCases
         return (service, clients);
     }
 
-    private static void RunShards(RoomBenchShard[] shards, double seconds, Stopwatch? clock = null)
+    private static void RunShards(RoomBenchShard[] shards, double seconds, bool lockStep, Stopwatch? clock = null)
     {
         clock ??= Stopwatch.StartNew();
-        var workers = shards.Select(shard => new Thread(() => shard.Run(clock, seconds)) { IsBackground = true, Name = "BenchClients" }).ToArray();
+        var workers = shards.Select(shard => new Thread(() => shard.Run(clock, seconds, lockStep)) { IsBackground = true, Name = "BenchClients" }).ToArray();
         foreach (var w in workers) w.Start();
         foreach (var w in workers) w.Join();
     }

@@ -11,7 +11,7 @@ public static class Program
 
     public static async Task<int> Main(string[] args)
     {
-        var options = new ServiceOptions { Log = line => Console.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {line}") };
+        var options = new ServiceOptions { ReceiveSockets = ServiceOptions.SpreadSockets, Log = line => Console.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {line}") };
         string? templates = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -79,6 +79,7 @@ public static class Program
         Console.WriteLine("  --templates FILE names allowed for network spawns: a car catalogue (.json) or one name a line");
         Console.WriteLine($"templates: {string.Join(", ", options.Templates.Order())}");
         Console.WriteLine($"limits: {options.Limits.Describe()}");
+        Console.WriteLine($"receive sockets: {options.ReceiveSockets} on the port (one a core, up to four, on Linux; a TCP listener on the same port keeps a second service off it)");
     }
 
     private static int Usage(string problem)

@@ -6,6 +6,10 @@ namespace CityDrive.Platform.Network;
 /// </summary>
 public interface INetworkCallReceiver
 {
-    /// <summary>Handles <paramref name="name"/> when it is one of this receiver's calls; true when it was.</summary>
+    /// <summary>
+    /// Handles <paramref name="name"/> when it is one of this receiver's calls; true when it was.
+    /// <paramref name="args"/> is lent for the call only (the client fills it again for the next one): read
+    /// the values here; keep a value, never the array.
+    /// </summary>
     bool ReceiveCall(string name, object?[] args, NetworkCallInfo info);
 }

@@ -282,12 +282,38 @@ public sealed partial class RoomClient
         CallRead?.Invoke(viewId, method, callArguments, info);
         // A view switched off here takes no calls.
         bool deliver = view != null && view.IsRunning;
-        if (CallArrived == null && !deliver) return true;
-        // The arguments as objects only for those taking them so (they may keep them): a box for each value.
-        var args = new object?[count];
-        for (int i = 0; i < count; i++) args[i] = ValueCodec.Read(ref argumentsAt, 1024);
-        CallArrived?.Invoke(viewId, method, args, info);
-        if (deliver) view!.Deliver(method, args, info);
+        if (CallArrived != null)
+        {
+            // The arguments as objects for those taking them so, who may keep them: a box for each value.
+            var args = new object?[count];
+            for (int i = 0; i < count; i++) args[i] = ValueCodec.Read(ref argumentsAt, 1024);
+            CallArrived.Invoke(viewId, method, args, info);
+            if (deliver) view!.Deliver(method, args, info);
+        }
+        else if (deliver)
+        {
+            // The view's receivers read their arguments during the call: they get them in an array lent for it,
+            // with values shared where they can be, so the game's calls (bools, small numbers, texts) make nothing.
+            // One array a length, lent to one call at a time: a call arriving while one is lent (a receiver
+            // that polls the client) gets an array of its own.
+            bool lend = !lending;
+            var args = lend ? lentArguments[count] ??= new object?[count] : new object?[count];
+            lending = true;
+            for (int i = 0; i < count; i++) args[i] = callArguments.Shared(i);
+            try
+            {
+                view!.Deliver(method, args, info);
+            }
+            finally
+            {
+                if (lend)
+                {
+                    // Nothing of this call stays reachable from the client.
+                    Array.Clear(args);
+                    lending = false;
+                }
+            }
+        }
         return true;
     }
 

@@ -45,6 +45,9 @@ public sealed partial class RoomClient : IRoomClient
     // Method names and a call's texts as they come again and again: read without a new string each time.
     private readonly TextCache texts = new();
     private readonly ViewStream callArguments = new();
+    // A call's arguments for the receivers of a view here, by count (at most 8), and whether one is lent now.
+    private readonly object?[]?[] lentArguments = new object?[9][];
+    private bool lending;
 
     public RoomClient(RoomAddress address, IServiceStarter? starter = null, int timeoutMs = 5000)
     {

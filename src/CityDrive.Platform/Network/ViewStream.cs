@@ -151,6 +151,49 @@ public sealed class ViewStream
         return true;
     }
 
+    /// <summary>
+    /// Item <paramref name="index"/> of a decoded call as the object <see cref="ValueCodec.Read"/> makes of it,
+    /// without a new one where an equal one can be shared: bools, bytes, small ints, and texts (the decoder's
+    /// cached strings). Other values are boxed anew.
+    /// </summary>
+    internal object? Shared(int index)
+    {
+        var item = items[index];
+        switch (item.Tag)
+        {
+            case ValueTag.False: return BoxedFalse;
+            case ValueTag.True: return BoxedTrue;
+            case ValueTag.Byte: return ByteBoxes[(int)item.Long];
+            case ValueTag.Int when item.Long >= SmallIntFrom && item.Long < SmallIntFrom + IntBoxes.Length:
+                return IntBoxes[(int)item.Long - SmallIntFrom];
+            case ValueTag.Int: return (int)item.Long;
+            case ValueTag.Short: return (short)item.Long;
+            case ValueTag.Long: return item.Long;
+            case ValueTag.Float: return item.X;
+            case ValueTag.Double: return item.Double;
+            case ValueTag.String: return item.Text;
+            case ValueTag.Bytes: return item.Bytes.AsSpan(0, (int)item.Long).ToArray();
+            case ValueTag.Vector2: return new Vector2(item.X, item.Y);
+            case ValueTag.Vector3: return new Vector3(item.X, item.Y, item.Z);
+            case ValueTag.Quaternion: return new Quaternion(item.X, item.Y, item.Z, item.W);
+            default: return null;
+        }
+    }
+
+    // The boxes every call shares: a box is never changed, so one serves every call that carries its value.
+    private static readonly object BoxedFalse = false, BoxedTrue = true;
+    private static readonly object[] ByteBoxes = Boxes(256, i => (byte)i);
+    // Player numbers, counts, indices: what the game's calls carry as ints.
+    private const int SmallIntFrom = -128;
+    private static readonly object[] IntBoxes = Boxes(1024 + 128, i => i + SmallIntFrom);
+
+    private static object[] Boxes(int count, Func<int, object> box)
+    {
+        var boxes = new object[count];
+        for (int i = 0; i < count; i++) boxes[i] = box(i);
+        return boxes;
+    }
+
     /// <summary>Back to the first item, to read the same update again.</summary>
     internal void Rewind()
     {

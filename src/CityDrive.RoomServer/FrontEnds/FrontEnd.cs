@@ -10,16 +10,18 @@ namespace CityDrive.RoomServer.FrontEnds;
 /// <summary>
 /// A silo's UDP front end. It checks every packet before any grain sees it, gives each connection a
 /// random user id, applies the limits, and sends the rooms' results to its peers. All of its state is
-/// behind one lock: the transport's thread and the rooms' deliveries both come through here. The
-/// transport runs on a thread of the front end's own (<see cref="TransportLoop"/>): datagrams are checked
-/// and handed to their rooms on it, and the rooms' results leave from the thread that delivers them.
+/// behind one lock: the transports' threads and the rooms' deliveries all come through here. It receives
+/// on one or several sockets of one port (<see cref="ReceiveSocket"/>), each transport on threads of the
+/// front end's own (<see cref="TransportLoop"/>): datagrams are checked and handed to their rooms on the
+/// thread of the socket they came to, and the rooms' results leave from the thread that delivers them.
 /// </summary>
-public sealed class FrontEnd : INetEventListener, IFrontEndObserver
+public sealed class FrontEnd : IFrontEndObserver
 {
     private readonly ServiceOptions options;
     private readonly ServiceLimits limits;
-    private readonly NetManager manager;
-    private readonly TransportLoop transport;
+    private readonly ReceiveSocket[] sockets;
+    // Held while several sockets serve a fixed port: see Bind.
+    private Socket? claim;
     private readonly object gate = new();
     // Changed only under the lock; stream deliveries read it without (see DeliverStream).
     private readonly ConcurrentDictionary<int, Session> sessions = new();
@@ -29,29 +31,22 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
     private IFrontEndObserver? self;
     private Timer? heartbeat;
     private long dropped;
-    private readonly List<ConnectionRequest> early = [];
+    private readonly List<(ReceiveSocket Socket, ConnectionRequest Request)> early = [];
     private readonly RoomLane lane;
-    // The receive thread's own: each room's stream updates of the current pass over the socket.
-    private readonly Dictionary<string, StreamGather> gathering = new(StringComparer.Ordinal);
-    private readonly List<StreamGather> gathered = [];
-    private readonly Stack<StreamGather> spareGathers = new();
 
     public FrontEnd(ServiceOptions options)
     {
         this.options = options;
         limits = options.Limits;
-        manager = new NetManager(this)
-        {
-            AutoRecycle = true,
-            ChannelsCount = 2,
-            DisconnectTimeout = limits.SilenceTimeoutMs,
-            IPv6Enabled = false,
-            // Every datagram in or out borrows a packet from this pool. With the library's 1,000, hundreds of
-            // peers' sends waiting for the next walk and their resend windows emptied it, and each datagram
-            // then took a new 1.4 KB buffer: a third of the service's allocations, and collections to match.
-            PacketPoolSize = PacketPool,
-        };
-        transport = new TransportLoop(manager, TransportPeriodMs) { Passed = PostGathered };
+        // Several sockets on one port spread their clients only where the kernel does so.
+        int count = OperatingSystem.IsLinux() ? Math.Clamp(options.ReceiveSockets, 1, MaxReceiveSockets) : 1;
+        // Every datagram in or out borrows a packet from its transport's pool. With the library's 1,000, hundreds
+        // of peers' sends waiting for the next walk and their resend windows emptied it, and each datagram then
+        // took a new 1.4 KB buffer: a third of the service's allocations, and collections to match. Each socket
+        // serves its share of the peers.
+        int pool = Math.Max(MinPacketPool, PacketPool / count);
+        sockets = new ReceiveSocket[count];
+        for (int i = 0; i < count; i++) sockets[i] = new ReceiveSocket(this, i, count, limits, pool, TransportPeriodMs);
         lane = new RoomLane(Id, limits.StreamBacklog);
     }
 
@@ -59,16 +54,32 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
     // the library's own update period.
     private const int TransportPeriodMs = 5;
 
-    // Packets the transport keeps for reuse: at most ~12 MB, held only once that many were in use at once.
+    // Packets the transports keep for reuse: at most ~12 MB, held only once that many were in use at once.
     private const int PacketPool = 8192;
+    private const int MinPacketPool = 2048;
+
+    // A few receive threads take a burst; more only contend for the front end's lock.
+    private const int MaxReceiveSockets = 8;
 
     /// <summary>Identifies this front end to the rooms.</summary>
     public string Id { get; } = Guid.NewGuid().ToString("N");
 
     /// <summary>The bound UDP port (after <see cref="Bind"/>).</summary>
-    public int Port => manager.LocalPort;
+    public int Port => sockets[0].Manager.LocalPort;
 
-    public bool IsBound => manager.IsRunning;
+    public bool IsBound => sockets[0].Manager.IsRunning;
+
+    /// <summary>The sockets this front end receives on (one where the kernel does not spread clients over several).</summary>
+    public int ReceiveSockets => sockets.Length;
+
+    /// <summary>The connections each receive socket holds, in socket order.</summary>
+    internal int[] ConnectionsPerSocket()
+    {
+        var counts = new int[sockets.Length];
+        lock (gate)
+            foreach (var s in sessions.Values) counts[s.Socket.Index]++;
+        return counts;
+    }
 
     /// <summary>Messages dropped as malformed or over the limits, since start.</summary>
     public long Dropped => Interlocked.Read(ref dropped);
@@ -87,34 +98,71 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
     /// </summary>
     public void Bind()
     {
-        if (manager.IsRunning) return;
+        if (IsBound) return;
         var address = IPAddress.Parse(options.BindAddress);
-        if (!transport.Start(address, options.Port))
-            throw new SocketException((int)SocketError.AddressAlreadyInUse);
+        if (sockets.Length > 1 && options.Port != 0)
+        {
+            // Sockets that share a port let any later one of the same user share it too: a second service
+            // started on this port would quietly take some of the clients. A TCP socket listening on the same
+            // port, which nothing shares, says the port is this service's; the second is refused, as one
+            // socket is. It only listens (two sockets merely bound to a TCP port do not exclude each other);
+            // nothing is accepted, and its backlog of one keeps whatever connects there small.
+            claim = new Socket(address.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
+            try
+            {
+                claim.Bind(new IPEndPoint(address, options.Port));
+                claim.Listen(1);
+            }
+            catch (SocketException)
+            {
+                claim.Dispose();
+                claim = null;
+                throw new SocketException((int)SocketError.AddressAlreadyInUse);
+            }
+        }
+        int port = options.Port;
+        for (int i = 0; i < sockets.Length; i++)
+        {
+            if (!sockets[i].Start(address, port))
+            {
+                foreach (var started in sockets.Take(i)) started.Transport.Dispose();
+                claim?.Dispose();
+                claim = null;
+                throw new SocketException((int)SocketError.AddressAlreadyInUse);
+            }
+            // The first socket's port, picked or given, is every other's.
+            port = sockets[0].Manager.LocalPort;
+        }
         EnlargeBuffers(limits.SocketBufferBytes);
     }
 
     /// <summary>The transport runs on the front end's threads and sends as rooms deliver (false: on the library's own threads).</summary>
-    internal bool SendsAsDelivered => transport.IsManual;
+    internal bool SendsAsDelivered => sockets[0].Transport.IsManual;
 
     /// <summary>The kernel's receive buffer of the service socket, in bytes as the kernel counts them (0 if unknown).</summary>
-    internal int ReceiveBufferBytes => transport.Socket is { } socket ? socket.ReceiveBufferSize : 0;
+    internal int ReceiveBufferBytes => sockets[0].Transport.Socket is { } socket ? socket.ReceiveBufferSize : 0;
 
-    // The transport asks for buffers of its own fixed 1 MB. All connections share this one socket, and a
-    // moment's stall of the receive thread on a busy machine filled that: the kernel dropped datagrams,
+    /// <summary>The service sockets (those the transport's field is found for), for the kernel's counts of them.</summary>
+    internal IEnumerable<Socket> BoundSockets => sockets.Select(s => s.Transport.Socket).OfType<Socket>();
+
+    // The transport asks for buffers of its own fixed 1 MB. Hundreds of connections share each socket, and a
+    // moment's stall of its receive thread on a busy machine filled that: the kernel dropped datagrams,
     // each reliable one came back as a resend, and the ordered channel behind it waited. The kernel caps
     // the size (net.core.rmem_max); asking more than it allows just gets its cap.
     private void EnlargeBuffers(int bytes)
     {
-        if (transport.Socket is not { } socket) return;
-        try
+        foreach (var socket in BoundSockets)
         {
-            if (socket.ReceiveBufferSize < bytes) socket.ReceiveBufferSize = bytes;
-            if (socket.SendBufferSize < bytes) socket.SendBufferSize = bytes;
-        }
-        catch (SocketException e)
-        {
-            options.Log?.Invoke($"front end socket buffers left as they are ({e.SocketErrorCode})");
+            try
+            {
+                if (socket.ReceiveBufferSize < bytes) socket.ReceiveBufferSize = bytes;
+                if (socket.SendBufferSize < bytes) socket.SendBufferSize = bytes;
+            }
+            catch (SocketException e)
+            {
+                options.Log?.Invoke($"front end socket buffers left as they are ({e.SocketErrorCode})");
+                return;
+            }
         }
     }
 
@@ -125,9 +173,9 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
         var observer = grainFactory.CreateObjectReference<IFrontEndObserver>(this);
         lane.Start();
         heartbeat = new Timer(_ => SendHeartbeats(), null, limits.HeartbeatMs, limits.HeartbeatMs);
-        options.Log?.Invoke($"front end listening on {options.BindAddress}:{Port}");
+        options.Log?.Invoke($"front end listening on {options.BindAddress}:{Port}" + (sockets.Length > 1 ? $" ({sockets.Length} receive sockets)" : ""));
         // Requests that came while the silo was starting were held, not refused: answer them now.
-        List<ConnectionRequest> held;
+        List<(ReceiveSocket Socket, ConnectionRequest Request)> held;
         lock (gate)
         {
             self = observer;
@@ -136,7 +184,11 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
             early.Clear();
         }
         // Answered with the sending side to this thread: the receive thread may be accepting others meanwhile.
-        if (held.Count > 0) transport.Exclusive(() => { foreach (var request in held) OnConnectionRequest(request); });
+        foreach (var socket in sockets)
+        {
+            var mine = held.Where(h => h.Socket == socket).Select(h => h.Request).ToList();
+            if (mine.Count > 0) socket.Transport.Exclusive(() => { foreach (var request in mine) OnConnectionRequest(socket, request); });
+        }
     }
 
     /// <summary>Takes every connection out of its room (as a leave), then closes the port.</summary>
@@ -159,18 +211,20 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
             try { await Task.WhenAll(tasks).WaitAsync(TimeSpan.FromSeconds(1)); }
             catch (Exception) { /* the rooms drop this front end when its heartbeats stop */ }
         }
-        transport.Dispose();
+        foreach (var socket in sockets) socket.Transport.Dispose();
+        claim?.Dispose();
+        claim = null;
         lane.Dispose();
         if (self != null && grains != null) grains.DeleteObjectReference<IFrontEndObserver>(self);
     }
 
-    public void OnConnectionRequest(ConnectionRequest request)
+    internal void OnConnectionRequest(ReceiveSocket socket, ConnectionRequest request)
     {
         lock (gate)
         {
             if (grains == null)
             {
-                early.Add(request);
+                early.Add((socket, request));
                 return;
             }
         }
@@ -202,50 +256,36 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
             }
             var peer = request.Accept();
             string appKey = Uri.EscapeDataString(appId) + "~" + Uri.EscapeDataString(version);
-            var session = new Session(peer, Guid.NewGuid().ToString("N"), appKey, PacketCheck.CleanNickname(nickname, limits.MaxNicknameChars));
-            sessions[peer.Id] = session;
+            var session = new Session(peer, socket, Guid.NewGuid().ToString("N"), appKey, PacketCheck.CleanNickname(nickname, limits.MaxNicknameChars));
+            sessions[session.Id] = session;
             SendReliable(session, RoomMessages.Welcome(writer, session.UserId, ServerClock.Now).Written);
             options.Log?.Invoke($"player {session.UserId} connected ({session.Nickname})");
         }
     }
 
-    public void OnPeerConnected(NetPeer peer) { }
-
-    public void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo)
+    internal void OnPeerDisconnected(ReceiveSocket socket, NetPeer peer, DisconnectInfo disconnectInfo)
     {
         lock (gate)
         {
-            if (!sessions.TryRemove(peer.Id, out var session)) return;
+            if (!sessions.TryRemove(socket.ConnectionId(peer), out var session)) return;
             session.Closed = true;
             options.Log?.Invoke($"player {session.UserId} disconnected ({disconnectInfo.Reason})");
             if (session.RoomKey != null && Enqueue(session, RoomMessages.LeaveRoom(writer).ToArray())) _ = Task.Run(() => PumpAsync(session));
         }
     }
 
-    public void OnNetworkError(IPEndPoint endPoint, SocketError socketError) { }
-
-    public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) => Count();
-
-    public void OnNetworkLatencyUpdate(NetPeer peer, int latency) { }
-
-    public void OnMessageDelivered(NetPeer peer, object? userData) { }
-
-    public void OnNtpResponse(LiteNetLib.Utils.NtpPacket packet) { }
-
-    public void OnPeerAddressChanged(NetPeer peer, IPEndPoint previousAddress) { }
-
-    public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod deliveryMethod)
+    internal void OnNetworkReceive(ReceiveSocket socket, NetPeer peer, NetPacketReader reader)
     {
         var packet = reader.GetRemainingBytesSpan();
         IRoomGrain? streamRoom = null;
         string? streamKey = null;
         int streamNumber = 0;
         Session? pump = null;
-        // The receive thread: it checks and queues, starts the connection's ordered pump (whose first room call
-        // leaves from here, with no hop to another thread), and leaves streams to the lane.
+        // The socket's receive thread: it checks and queues, starts the connection's ordered pump (whose first
+        // room call leaves from here, with no hop to another thread), and leaves streams to the lane.
         lock (gate)
         {
-            if (!sessions.TryGetValue(peer.Id, out var session) || session.Closed) return;
+            if (!sessions.TryGetValue(socket.ConnectionId(peer), out var session) || session.Closed) return;
             if (!session.Rate.Take(packet.Length, limits.MessagesPerSecond, limits.BytesPerSecond) || !PacketCheck.IsValid(packet, limits))
             {
                 Drop(session);
@@ -257,7 +297,7 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
                 // Its room has not taken what it sent, and the transport has acknowledged it all: cut, never a gap.
                 options.Log?.Invoke($"player {session.UserId} cut: {session.Queue.Count} messages wait for its room");
                 session.Closed = true;
-                manager.DisconnectPeer(session.Peer);
+                session.Disconnect();
                 return;
             }
             switch (kind)
@@ -292,45 +332,23 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
                     break;
             }
         }
-        if (streamRoom != null) Gather(streamKey!, streamRoom, streamNumber, packet.ToArray());
+        if (streamRoom != null) Gather(socket, streamKey!, streamRoom, streamNumber, packet.ToArray());
         // Not through the thread pool's queue: under load a hop there, behind the rooms' own work, cost milliseconds.
         if (pump != null) _ = PumpAsync(pump);
     }
 
-    // A pass over the socket brings a burst of updates (every client's frame sends one); a room call for each
-    // took the rooms' threads more work than the updates, and a call's turn waited behind them.
-    private void Gather(string roomKey, IRoomGrain room, int number, byte[] message)
+    private void Gather(ReceiveSocket socket, string roomKey, IRoomGrain room, int number, byte[] message)
     {
-        if (!transport.IsManual)
-        {
-            // The library's own threads: no pass to wait for.
-            if (!lane.PostStreams(room, new StreamBatch([number], [message]))) Count();
-            return;
-        }
-        if (!gathering.TryGetValue(roomKey, out var gather))
-        {
-            gather = spareGathers.Count > 0 ? spareGathers.Pop() : new StreamGather();
-            gathering[roomKey] = gather;
-            gathered.Add(gather);
-        }
-        gather.Room = room;
-        gather.Numbers.Add(number);
-        gather.Messages.Add(message);
+        // The library's own threads: no pass to wait for.
+        if (!socket.Transport.IsManual) PostStreams(room, new StreamBatch([number], [message]));
+        else socket.Gather(roomKey, room, number, message);
     }
 
-    private void PostGathered()
+    /// <summary>Hands a room's stream updates to the lane; dropped and counted when its backlog is full.</summary>
+    internal void PostStreams(IRoomGrain room, StreamBatch batch)
     {
-        if (gathered.Count == 0) return;
-        foreach (var gather in gathered)
-        {
-            var room = gather.Room!;
-            var batch = gather.Take();
-            if (!lane.PostStreams(room, batch))
-                for (int i = 0; i < batch.Messages.Length; i++) Count();
-            spareGathers.Push(gather);
-        }
-        gathered.Clear();
-        gathering.Clear();
+        if (!lane.PostStreams(room, batch))
+            for (int i = 0; i < batch.Messages.Length; i++) Count();
     }
 
     public Task Deliver(string room, long sequence, Outgoing[] items)
@@ -347,7 +365,7 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
             }
         }
         // The batch leaves from this thread, each peer it went to updated once.
-        transport.SendMarked();
+        foreach (var socket in sockets) socket.Transport.SendMarked();
         if (Probe is { } probe)
             foreach (var item in items)
                 if (item.Packet.Length > 0 && (MessageKind)item.Packet[0] == MessageKind.CallRelayed) probe.Handed(item.Packet);
@@ -389,7 +407,7 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
                 s.RoomKey = null;
             }
             // Deliver sends the whole batch after the lock.
-            if (!s.Closed && SendReliable(s, item.Packet, wake: false)) transport.Mark(s.Peer);
+            if (!s.Closed && SendReliable(s, item.Packet, wake: false)) s.Socket.Transport.Mark(s.Peer);
         }
     }
 
@@ -399,11 +417,11 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
         {
             // A peer that cannot keep up is cut rather than letting its queue grow without end.
             options.Log?.Invoke($"player {session.UserId} cut: too slow to serve");
-            manager.DisconnectPeer(session.Peer);
+            session.Disconnect();
             return false;
         }
         session.Peer.Send(packet, RoomWire.OrderedChannel, DeliveryMethod.ReliableOrdered);
-        if (wake) transport.Send(session.Peer);
+        if (wake) session.Socket.Transport.Send(session.Peer);
         return true;
     }
 
@@ -639,9 +657,9 @@ public sealed class FrontEnd : INetEventListener, IFrontEndObserver
         if (++session.Drops > limits.DropsBeforeCut)
         {
             options.Log?.Invoke($"player {session.UserId} cut: {session.Drops} messages dropped");
-            manager.DisconnectPeer(session.Peer);
+            session.Disconnect();
         }
     }
 
-    private void Count() => Interlocked.Increment(ref dropped);
+    internal void Count() => Interlocked.Increment(ref dropped);
 }

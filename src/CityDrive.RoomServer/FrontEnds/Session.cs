@@ -5,10 +5,18 @@ using LiteNetLib;
 namespace CityDrive.RoomServer.FrontEnds;
 
 /// <summary>One connection at a front end: who it is, where it is, what waits to go to its room.</summary>
-internal sealed class Session(NetPeer peer, string userId, string appKey, string nickname)
+internal sealed class Session(NetPeer peer, ReceiveSocket socket, string userId, string appKey, string nickname)
 {
     public NetPeer Peer { get; } = peer;
-    public int Id => Peer.Id;
+
+    /// <summary>The socket the connection came to: every datagram of it comes there, and leaves from there.</summary>
+    public ReceiveSocket Socket { get; } = socket;
+
+    /// <summary>The connection's number across the front end's sockets (the rooms know members by it).</summary>
+    public int Id { get; } = socket.ConnectionId(peer);
+
+    /// <summary>Ends the connection from the service's side.</summary>
+    public void Disconnect() => Socket.Manager.DisconnectPeer(Peer);
     public string UserId { get; } = userId;
     public string AppKey { get; } = appKey;
     public string Nickname { get; set; } = nickname;

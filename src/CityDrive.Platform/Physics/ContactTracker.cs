@@ -206,7 +206,11 @@ internal sealed class ContactTracker
     private static void Add(List<PhysicsEvent> list, ContactPair pair, PhysicsCallbacks kind) =>
         list.Add(new PhysicsEvent { Key = pair.Key, Kind = kind, A = pair.A, B = pair.B, Pair = pair });
 
-    /// <summary>A collider left the world: its touching pairs exit at the next fixed step.</summary>
+    /// <summary>
+    /// A collider left the world: its touching pairs exit at the next fixed step. Each pair goes back
+    /// to the pool once its exit is delivered (one that was not touching, at the next dispatch): a pair
+    /// let go instead would be made anew by <see cref="Reserve"/> each time a pooled body comes back.
+    /// </summary>
     internal void ColliderRemoved(Collider c)
     {
         if (c.ContactPairs <= 0) return;
@@ -220,6 +224,7 @@ internal sealed class ContactTracker
             pair.A.ContactPairs--;
             pair.B.ContactPairs--;
             if (pair.Touching) Add(pendingExits, pair, PhysicsCallbacks.CollisionExited);
+            else retired.Add(pair);
         }
         removeKeys.Clear();
     }
@@ -228,7 +233,11 @@ internal sealed class ContactTracker
     {
         (delivering, pendingExits) = (pendingExits, delivering);
         pendingExits.Clear();
-        for (var i = 0; i < delivering.Count; i++) Deliver(delivering[i]);
+        for (var i = 0; i < delivering.Count; i++)
+        {
+            Deliver(delivering[i]);
+            retired.Add(delivering[i].Pair!);
+        }
         delivering.Clear();
         (delivering, events) = (events, delivering);
         for (var i = 0; i < delivering.Count; i++) Deliver(delivering[i]);

@@ -46,6 +46,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
     internal readonly TriggerTracker Triggers;
     internal readonly QueryEngine Queries;
     internal readonly IslandReserve Islands;
+    internal readonly ContactRoom ContactRoom;
 
     internal PhysicsWorld(EngineTime time)
     {
@@ -54,6 +55,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
         Native.BroadPhaseFilter = new LayerFilter(this);
         Native.DynamicTree.Filter = LayerFilter.MayPair;
         Islands = new IslandReserve(Native);
+        ContactRoom = new ContactRoom(Native);
         Contacts = new ContactTracker(this);
         Triggers = new TriggerTracker(this);
         Queries = new QueryEngine(this);
@@ -443,7 +445,12 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
         bodies.Add(b);
         // Two pairs in contact per body ready in advance: a pile-up then grows nothing during the steps.
         Contacts.Reserve(bodies.Count * ContactPairsPerBody);
-        if (made) rb.BeginCollide += beginCollide;
+        ContactRoom.Reserve(bodies.Count);
+        if (made)
+        {
+            rb.BeginCollide += beginCollide;
+            ContactRoom.Prepare(rb);
+        }
         b.BuiltScale = b.Transform.WorldScale;
         b.ComBody = Vector3.Zero;
         var rot = b.Transform.Rotation;

@@ -89,14 +89,15 @@ internal sealed class ContactRoom
     }
 
     /// <summary>
-    /// Makes room in the world for the contacts of <paramref name="bodies"/> moving bodies, doubling so
-    /// a load's bodies one by one grow it a few times only.
+    /// Makes room in the world for the contacts of <paramref name="bodies"/> moving bodies and some to
+    /// spare, doubling so a load's bodies one by one grow it a few times only.
     /// </summary>
     internal void Reserve(int bodies)
     {
         var want = bodies * PooledPerBody;
         if (want <= reserved) return;
-        reserved = Math.Max(want, reserved * 2);
+        // With the tracker's spare pairs: the library makes a contact for each pair it tracks.
+        reserved = Math.Max(want + ContactTracker.SparePairs, reserved * 2);
         if (pool != null)
         {
             pool.EnsureCapacity(reserved);

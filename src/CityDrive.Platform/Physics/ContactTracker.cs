@@ -32,12 +32,26 @@ internal sealed class ContactTracker
     internal int EventRoom => Math.Min(events.Capacity, Math.Min(delivering.Capacity, pendingExits.Capacity));
 
     /// <summary>
+    /// Pairs reserved past the count asked for: a drive's bodies rise above the load's (props taking
+    /// bodies as cars meet them), and each new high would otherwise remake the pair table for two more.
+    /// </summary>
+    internal const int SparePairs = 128;
+
+    private int reserved;
+
+    internal int Reserved => reserved;
+
+    /// <summary>
     /// Makes room for <paramref name="count"/> pairs in contact at once (pairs, their events, pooled pairs
     /// ready), so that bodies piling up into more contacts than before do not grow anything mid-step.
+    /// Each growth leaves <see cref="SparePairs"/> more, and half as much again as before, so a load's
+    /// bodies joining one by one grow it a few times only.
     /// </summary>
     internal void Reserve(int count)
     {
-        if (count <= pairs.Count + pool.Count) return;
+        if (count <= reserved) return;
+        count = Math.Max(count + SparePairs, reserved + reserved / 2);
+        reserved = count;
         pairs.EnsureCapacity(count);
         // The three event lists trade places at every dispatch: each becomes the step's event list in turn.
         events.EnsureCapacity(count);

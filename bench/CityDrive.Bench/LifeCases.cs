@@ -22,6 +22,8 @@ internal static class LifeCases
 
     public static int Run(string[] args)
     {
+        if (args.Length > 1 && args[1] == "night") return Night(args.Length > 2 ? float.Parse(args[2], CultureInfo.InvariantCulture) : 60f,
+            args.Length > 3 ? float.Parse(args[3], CultureInfo.InvariantCulture) : 180f);
         if (args.Length > 1 && args[1] == "soak") return Soak(args.Length > 2 ? float.Parse(args[2], CultureInfo.InvariantCulture) : 600f);
         if (args.Length > 1 && args[1] == "split") return Split(args.Length > 2 ? float.Parse(args[2], CultureInfo.InvariantCulture) : 1f,
             args.Length > 3 ? float.Parse(args[3], CultureInfo.InvariantCulture) : 20f, args.Length > 4 ? float.Parse(args[4], CultureInfo.InvariantCulture) : 60f);
@@ -55,11 +57,29 @@ internal static class LifeCases
         return 0;
     }
 
-    private static void Row(float density, float warmup, float measure, bool split = false)
+    /// <summary>
+    /// <c>-- life night [WARMUP_S MEASURE_S]</c>: density 1 with the day stopped at noon, then at night
+    /// (the sun 60° below the horizon: lamps, windows and head lamps lit).
+    /// </summary>
+    private static int Night(float warmup, float measure)
+    {
+        Console.WriteLine("| city life | live people / cars (mean) | frame ms mean | p99 | max | bytes/frame | gen-0 GCs |");
+        Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|");
+        Row(1f, warmup, measure, sunAngle: 90f);
+        Row(1f, warmup, measure, sunAngle: -60f);
+        return 0;
+    }
+
+    private static void Row(float density, float warmup, float measure, bool split = false, float? sunAngle = null)
     {
         Action? before = density < 0f ? null : () => TrafficSettings.TrafficDencity = density;
         GameSceneCases.Setup(whole: true, beforeLoad: before);
         var life = CityLifeController.Instance;
+        if (sunAngle is { } angle && EnvironmentController.Instance is { } day)
+        {
+            day.SetDayTime(angle);
+            day.SetDaytimeEnabled(false);
+        }
         if (density < 0f && life != null) life.Enabled = false;
         if (density >= 0f && life != null)
         {
@@ -98,7 +118,8 @@ internal static class LifeCases
         var collections = GC.CollectionCount(0) - gc;
         GC.KeepAlive(new WindowMark());
         Array.Sort(times);
-        var label = density < 0f ? "off" : density.ToString("0.##", CultureInfo.InvariantCulture);
+        var label = (density < 0f ? "off" : density.ToString("0.##", CultureInfo.InvariantCulture))
+            + (sunAngle is { } sun ? (sun > 0f ? " noon" : " night") : "");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"| {label} | {people / (double)n:0.0} / {cars / (double)n:0.0} | {times.Average():F2} | {times[(int)(n * 0.99)]:F2} | {times[^1]:F1} | {allocated / (double)n:F0} | {collections} |"));
     }

@@ -112,10 +112,15 @@ public class OrvelAnalyticsManager : Behaviour
         Analytics.CustomEvent(playing ? AnalyticsEvent.MUSIC_ON : AnalyticsEvent.MUSIC_OFF, new AnalyticsParameterBuilder().Add("car", holder?.state?.id ?? None).Build());
     }
 
+    // Props crash all through a drive: their one parameter goes out in the same table each time (a sink
+    // reads the parameters while it is called, as the analytics service writes its line then).
+    [NotCloned] private readonly Dictionary<string, object> crashParameters = new(1, StringComparer.Ordinal);
+
     private void OnObjectCrashed(DynamicObject prop, Collision collision)
     {
         var name = prop == null || prop.IsDestroyed ? null : prop.SceneObject.Name;
-        Analytics.CustomEvent(AnalyticsEvent.OBJECT_DESTROYED, new AnalyticsParameterBuilder().Add("object", name ?? None).Build());
+        crashParameters["object"] = name ?? None;
+        Analytics.CustomEvent(AnalyticsEvent.OBJECT_DESTROYED, crashParameters);
     }
 
     private void OnCitizenDead(Citizen citizen) => Analytics.CustomEvent(AnalyticsEvent.CITIZEN_DEAD);

@@ -142,6 +142,20 @@ public class Citizen : Behaviour, Hittable
         CancelCall(nameof(Reset));
     }
 
+    // The bones' colliders stay off until a vehicle comes near; the first time each one joins its body
+    // the physics makes its shape and room in its lists. Switched on and off once here, as the pool
+    // wakes the copy at load, they are made then and only taken up again on the street.
+    protected override void OnFirstFrame()
+    {
+        for (var i = 0; i < ragdollColliders.Count; i++)
+        {
+            var c = ragdollColliders[i];
+            if (c.Enabled || c.AttachedBody != null || c.Get<PhysicsBody>() is not { IsInWorld: true }) continue;
+            c.Enabled = true;
+            c.Enabled = false;
+        }
+    }
+
     private static void Prepare(AudioClip[] clips)
     {
         for (var i = 0; i < clips.Length; i++) clips[i]?.Prepare();

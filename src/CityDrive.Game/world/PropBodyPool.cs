@@ -23,9 +23,20 @@ public sealed class PropBodyPool : Behaviour
     /// <summary>How many are ready to lend.</summary>
     public int Free => free.Count;
 
+    [NotCloned] private int expected;
+
     protected override void OnWake()
     {
         for (var i = free.Count; i < size; i++) free.Push(Make());
+        // Lent out mid-drive, all at once at worst, on top of the city's people and cars.
+        expected = size;
+        Engine.Physics.ExpectBodies(expected);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (expected > 0) Engine.Physics.ExpectBodies(-expected);
+        expected = 0;
     }
 
     /// <summary>A ready body; a new one when every body is lent.</summary>

@@ -18,13 +18,23 @@ internal sealed class Scheduler
     private List<Routine> fixedRunning = new();
     private List<Routine> endWaiting = new();
     private List<Routine> endRunning = new();
-    private readonly List<DelayedCall> calls = new();
+    /// <summary>
+    /// Delayed calls ready before any is asked for: a city keeps dozens waiting at once (crashed props
+    /// coming back, pedestrians getting up), and each new high would otherwise make one mid-drive.
+    /// </summary>
+    internal const int ReadyCalls = 128;
+
+    private readonly List<DelayedCall> calls = new(ReadyCalls);
     // Calls that ran or were cancelled, for the next ones: delayed calls come and go all the time.
-    private readonly Stack<DelayedCall> spareCalls = new();
+    private readonly Stack<DelayedCall> spareCalls = new(ReadyCalls);
     private readonly List<DelayedDestroy> destroys = new();
     private readonly EngineTime time;
 
-    internal Scheduler(EngineTime time) => this.time = time;
+    internal Scheduler(EngineTime time)
+    {
+        this.time = time;
+        for (var i = 0; i < ReadyCalls; i++) spareCalls.Push(new DelayedCall());
+    }
 
     internal int ParkedCount => frameWaiting.Count + fixedWaiting.Count + endWaiting.Count;
 

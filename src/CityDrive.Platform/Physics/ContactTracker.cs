@@ -32,12 +32,26 @@ internal sealed class ContactTracker
     internal int EventRoom => Math.Min(events.Capacity, Math.Min(delivering.Capacity, pendingExits.Capacity));
 
     /// <summary>
+    /// Pairs reserved past the count asked for: a drive's bodies rise above the load's (props taking
+    /// bodies as cars meet them), and each new high would otherwise remake the pair table for two more.
+    /// </summary>
+    internal const int SparePairs = 128;
+
+    private int reserved;
+
+    internal int Reserved => reserved;
+
+    /// <summary>
     /// Makes room for <paramref name="count"/> pairs in contact at once (pairs, their events, pooled pairs
     /// ready), so that bodies piling up into more contacts than before do not grow anything mid-step.
+    /// Each growth leaves <see cref="SparePairs"/> more, and half as much again as before, so a load's
+    /// bodies joining one by one grow it a few times only.
     /// </summary>
     internal void Reserve(int count)
     {
-        if (count <= pairs.Count + pool.Count) return;
+        if (count <= reserved) return;
+        count = Math.Max(count + SparePairs, reserved + reserved / 2);
+        reserved = count;
         pairs.EnsureCapacity(count);
         // The three event lists trade places at every dispatch: each becomes the step's event list in turn.
         events.EnsureCapacity(count);
@@ -206,7 +220,11 @@ internal sealed class ContactTracker
     private static void Add(List<PhysicsEvent> list, ContactPair pair, PhysicsCallbacks kind) =>
         list.Add(new PhysicsEvent { Key = pair.Key, Kind = kind, A = pair.A, B = pair.B, Pair = pair });
 
-    /// <summary>A collider left the world: its touching pairs exit at the next fixed step.</summary>
+    /// <summary>
+    /// A collider left the world: its touching pairs exit at the next fixed step. Each pair goes back
+    /// to the pool once its exit is delivered (one that was not touching, at the next dispatch): a pair
+    /// let go instead would be made anew by <see cref="Reserve"/> each time a pooled body comes back.
+    /// </summary>
     internal void ColliderRemoved(Collider c)
     {
         if (c.ContactPairs <= 0) return;
@@ -220,6 +238,7 @@ internal sealed class ContactTracker
             pair.A.ContactPairs--;
             pair.B.ContactPairs--;
             if (pair.Touching) Add(pendingExits, pair, PhysicsCallbacks.CollisionExited);
+            else retired.Add(pair);
         }
         removeKeys.Clear();
     }
@@ -228,7 +247,11 @@ internal sealed class ContactTracker
     {
         (delivering, pendingExits) = (pendingExits, delivering);
         pendingExits.Clear();
-        for (var i = 0; i < delivering.Count; i++) Deliver(delivering[i]);
+        for (var i = 0; i < delivering.Count; i++)
+        {
+            Deliver(delivering[i]);
+            retired.Add(delivering[i].Pair!);
+        }
         delivering.Clear();
         (delivering, events) = (events, delivering);
         for (var i = 0; i < delivering.Count; i++) Deliver(delivering[i]);

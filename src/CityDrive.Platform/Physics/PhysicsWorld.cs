@@ -51,6 +51,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
     internal readonly TriggerTracker Triggers;
     internal readonly QueryEngine Queries;
     internal readonly IslandReserve Islands;
+    internal readonly ContactRoom ContactRoom;
 
     internal PhysicsWorld(EngineTime time)
     {
@@ -59,6 +60,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
         Native.BroadPhaseFilter = new LayerFilter(this);
         Native.DynamicTree.Filter = LayerFilter.MayPair;
         Islands = new IslandReserve(Native);
+        ContactRoom = new ContactRoom(Native);
         Contacts = new ContactTracker(this);
         Triggers = new TriggerTracker(this);
         Queries = new QueryEngine(this);
@@ -444,6 +446,32 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
 
     private const int ContactPairsPerBody = 2;
 
+    /// <summary>Moving bodies owners said may join at once on top of those in the world (see <see cref="ExpectBodies"/>).</summary>
+    private int expectedBodies;
+
+    /// <summary>
+    /// Room kept, as long as it is not taken back, for <paramref name="count"/> more moving bodies joining
+    /// the world at once than are in it (a pool of bodies lent out mid-drive); a negative count takes
+    /// room back. Their contacts then grow nothing when they come, however high the others have risen.
+    /// </summary>
+    public void ExpectBodies(int count)
+    {
+        expectedBodies = Math.Max(0, expectedBodies + count);
+        ReserveContacts();
+    }
+
+    private void ReserveContacts()
+    {
+        var most = bodies.Count + expectedBodies;
+        Contacts.Reserve(most * ContactPairsPerBody);
+        ContactRoom.Reserve(most);
+        if (expectedBodies == 0) return;
+        // The lists that hold a moving body or its colliders for a step: two colliders a body.
+        bodies.EnsureCapacity(most);
+        changedTransforms.EnsureCapacity(2 * most);
+        Triggers.ReserveMovers(2 * most);
+    }
+
     internal void AddBody(PhysicsBody b)
     {
         if (disposed || b.Native != null) return;
@@ -455,8 +483,12 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
         b.Native = rb;
         bodies.Add(b);
         // Two pairs in contact per body ready in advance: a pile-up then grows nothing during the steps.
-        Contacts.Reserve(bodies.Count * ContactPairsPerBody);
-        if (made) rb.BeginCollide += beginCollide;
+        ReserveContacts();
+        if (made)
+        {
+            rb.BeginCollide += beginCollide;
+            ContactRoom.Prepare(rb);
+        }
         b.BuiltScale = b.Transform.WorldScale;
         b.ComBody = Vector3.Zero;
         var rot = b.Transform.Rotation;

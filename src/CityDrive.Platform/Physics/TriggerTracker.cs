@@ -110,6 +110,9 @@ internal sealed class TriggerTracker
         return movers;
     }
 
+    /// <summary>Makes room for <paramref name="count"/> colliders on bodies or motors.</summary>
+    internal void ReserveMovers(int count) => movers.EnsureCapacity(count);
+
     private static bool IsMover(Collider c) => c.AttachedBody != null || c is CapsuleMotor;
 
     private static bool Overlap(RigidBodyShape a, RigidBodyShape b)

@@ -158,6 +158,22 @@ public sealed class AnalyticsManagerTests : GameControllerFixture
     }
 
     [Fact]
+    public void Prop_crashes_one_after_another_each_name_their_own_prop_and_make_nothing_after_the_first()
+    {
+        var hydrant = Template("Hydrant").Attach<DynamicObject>();
+        var bench = Template("Bench").Attach<DynamicObject>();
+        DynamicObject.RaiseObjectCrashed(hydrant, null!);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Analytics.Sink = NoAnalyticsSink.Instance;
+        DynamicObject.RaiseObjectCrashed(bench, null!);
+        var made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Analytics.Sink = sink;
+        DynamicObject.RaiseObjectCrashed(bench, null!);
+        Assert.Equal(0, made);
+        Assert.Equal(["object_destroyed object=\"Hydrant\"", "object_destroyed object=\"Bench\""], sink.Events);
+    }
+
+    [Fact]
     public void The_firstly_choice_reads_the_completion_as_the_event_arrives()
     {
         GlobalEvents.OnMissionStart(mission);

@@ -95,6 +95,56 @@ public sealed class CitizenTests : IDisposable
     }
 
     [Fact]
+    public void Bones_meet_their_first_vehicle_and_come_back_from_the_pool_without_making_anything()
+    {
+        var parked = new SceneObject("parked") { Layer = CityLayers.PlayerCars };
+        parked.Transform.Position = new Vector3(20f, 0.8f, 0f);
+        parked.Attach<ColliderBox>();
+        parked.Attach<PhysicsBody>().IsKinematic = true;
+        var template = PedestrianTemplates.All[0];
+        // The vehicle drives into the sphere and away again: the bytes made, the checks kept out of the count.
+        long Pass(Citizen c)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            parked.Transform.Position = c.Transform.Position + new Vector3(2f, 0.8f, 0f);
+            FrameRunner.RunSeconds(0.1f);
+            var made = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(1, c.EnteredCount);
+            Assert.All(c.RagdollBodies, b => Assert.False(b.IsKinematic));
+            before = GC.GetAllocatedBytesForCurrentThread();
+            parked.Transform.Position = new Vector3(20f, 0.8f, 20f);
+            FrameRunner.RunSeconds(0.1f);
+            made += GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(0, c.EnteredCount);
+            return made;
+        }
+        // Two copies woken as the pool wakes them. The first one's meeting warms the process (code run
+        // for the first time makes its own things) and the world's lists; then the second one's bones
+        // meet a vehicle for the first time.
+        var first = Pedestrian(Vector3.Zero);
+        var second = Pedestrian(new Vector3(-10f, 0f, 0f));
+        FrameRunner.RunSeconds(0.1f);
+        Pass(first);
+        var firstMeeting = Pass(second);
+        // Back to the pool and out again: the whole figure's bodies leave the world and come back.
+        var rounds = new long[3];
+        for (var i = 0; i < rounds.Length; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            PrefabPool.Destroy(template, second.SceneObject);
+            FrameRunner.RunSeconds(0.1f);
+            second = PrefabPool.Instantiate(template, new Vector3(-10f, 0f, 5f * i), Quaternion.Identity, null).Get<Citizen>()!;
+            second.walkable = false;
+            FrameRunner.RunSeconds(0.1f);
+            rounds[i] = GC.GetAllocatedBytesForCurrentThread() - before + Pass(second);
+        }
+        Assert.Equal(0, firstMeeting);
+        // The first rounds may still meet what the process runs for the first time (which depends on
+        // the tests run before); by the last, a round trip through the pool makes nothing.
+        Assert.Equal(0, rounds[^1]);
+    }
+
+    [Fact]
     public void An_immortal_pedestrian_shot_gets_up_after_five_seconds_where_its_body_lies()
     {
         var c = Pedestrian(Vector3.Zero);

@@ -226,6 +226,21 @@ public class RoutineTests
         }
     }
 
+    [Fact]
+    public void A_crowd_of_delayed_calls_waiting_at_once_makes_nothing_and_each_runs_once()
+    {
+        // The first calls bind the host's method (the host's own, made once) and warm the method cache.
+        host.CallLater(nameof(Host.Ping), 0.5f);
+        host.CallLater(nameof(Host.Ping), 0.5f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 2; i < Scheduler.ReadyCalls; i++) host.CallLater(nameof(Host.Ping), 0.5f);
+        var made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Engine.Loop.RunFrames(40);
+        Assert.Equal(0, made);
+        Assert.Equal(Scheduler.ReadyCalls, host.Pings);
+        Assert.False(host.IsCallScheduled());
+    }
+
     public sealed class Host : Behaviour
     {
         public int Pings;

@@ -94,6 +94,63 @@ public class LibraryUpkeepTests
     }
 
     [Fact]
+    public void Moving_bodies_meeting_for_the_first_time_grow_nothing_in_the_library()
+    {
+        // The first world only warms the process (code run for the first time makes its own things).
+        for (var round = 0; round < 2; round++)
+        {
+            Reset();
+            Assert.True(Engine.Physics.ContactRoom.Found);
+            // A kinematic deck: a moving body, like a car or a bone, whose contacts all begin during the run.
+            var deck = Box(new Vector3(0f, -0.5f, 0f), size: new Vector3(20f, 1f, 20f), name: "Deck");
+            deck.IsKinematic = true;
+            var boxes = new List<PhysicsBody>();
+            for (var i = 0; i < 6; i++) boxes.Add(Box(new Vector3(i * 2f - 5f, 1.5f + i * 0.3f, 0f)));
+            Steps(2);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Seconds(2f);
+            var grown = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.All(boxes, b => Assert.InRange(b.Transform.Position.Y, 0.45f, 0.55f));
+            if (round == 1) Assert.Equal(0, grown);
+        }
+    }
+
+    [Fact]
+    public void Expected_bodies_switched_on_together_past_the_loads_high_grow_nothing()
+    {
+        // The first world only warms the process (code run for the first time makes its own things).
+        for (var round = 0; round < 2; round++)
+        {
+            Reset();
+            BoxGround();
+            for (var i = 0; i < 100; i++) Box(new Vector3(i % 10 * 2f, 0.5f, i / 10 * 2f));
+            // Bodies made one at a time and kept switched off (a prop's borrowed body), expected to come
+            // all at once: the load's high of bodies in the world is one more than the boxes. They float
+            // apart, touching nothing.
+            Engine.Physics.ExpectBodies(40);
+            var kept = new List<PhysicsBody>();
+            for (var i = 0; i < 40; i++)
+            {
+                var b = Box(new Vector3(i * 2f - 40f, 5f, 30f));
+                b.HasGravity = false;
+                b.Enabled = false;
+                kept.Add(b);
+            }
+            Steps(2);
+            var reserved = Engine.Physics.Contacts.Reserved;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var b in kept) b.Enabled = true;
+            Steps(2);
+            var grown = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(140, Engine.Physics.BodyCount);
+            Assert.Equal(reserved, Engine.Physics.Contacts.Reserved);
+            // Remaking the contact tables for the new high made some 280 kB; what little is left (about
+            // 1 kB as the bodies are switched on) is a list of the library's own.
+            if (round == 1) Assert.InRange(grown, 0, 2048);
+        }
+    }
+
+    [Fact]
     public void Every_event_list_keeps_the_room_reserved_for_the_bodies_as_the_lists_trade_places()
     {
         Reset();

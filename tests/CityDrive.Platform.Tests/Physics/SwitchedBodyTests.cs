@@ -43,6 +43,52 @@ public class SwitchedBodyTests
         Assert.Equal(4.5f, hit.Distance, 2);
     }
 
+    /// <summary>Counts the collisions its object enters, making nothing.</summary>
+    private sealed class HitCount : Behaviour
+    {
+        internal int Hits;
+
+        protected override void OnCollisionEntered(Collision collision) => Hits++;
+    }
+
+    [Fact]
+    public void A_bone_whose_collider_comes_and_goes_makes_nothing_after_its_first_time_and_lands_each_time()
+    {
+        Reset();
+        BoxGround();
+        // A figure's bone: kinematic with its collider off, woken (collider on, simulating) while a
+        // vehicle is near, put back when it is gone.
+        var o = new SceneObject("Bone");
+        var start = new Vector3(0f, 0.6f, 0f);
+        o.Transform.Position = start;
+        var capsule = o.Attach<ColliderCapsule>();
+        capsule.Direction = 0;
+        capsule.Radius = 0.1f;
+        capsule.Height = 0.5f;
+        capsule.Enabled = false;
+        var bone = o.Attach<PhysicsBody>();
+        bone.IsKinematic = true;
+        var hits = o.Attach<HitCount>();
+        Steps(2);
+        var made = new long[4];
+        for (var round = 0; round < made.Length; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            capsule.Enabled = true;
+            bone.IsKinematic = false;
+            Seconds(1f);
+            var y = bone.Transform.Position.Y;
+            capsule.Enabled = false;
+            bone.IsKinematic = true;
+            bone.Transform.Position = start;
+            Steps(2);
+            made[round] = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(y is > 0.08f and < 0.12f, $"round {round}: the bone ended at {y} m");
+            Assert.Equal(round + 1, hits.Hits);
+        }
+        Assert.Equal([0, 0, 0], made[1..]);
+    }
+
     [Theory]
     [InlineData("radius")]
     [InlineData("scale")]

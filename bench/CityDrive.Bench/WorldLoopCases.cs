@@ -20,7 +20,7 @@ namespace CityDrive.Bench;
 /// site's road (the checkpoints, speed cameras, gas stations, the pickup sites and the range), from
 /// 70 m before the site to 40 m past it; between legs it is set down at the next one. The two loops run
 /// in turn, round after round, so that the machine's load falls on all alike.
-/// <c>-- world-loop [ROUNDS]</c> (2 by default).
+/// <c>-- world-loop [ROUNDS]</c> (2 by default); <c>-- world-loop parts</c>: see <see cref="WorldLoopParts"/>.
 /// </summary>
 internal static class WorldLoopCases
 {
@@ -38,8 +38,10 @@ internal static class WorldLoopCases
 
     public static int Run(string[] args)
     {
-        var rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 2;
+        var parts = args.Length > 1 && args[1] == "parts";
+        var rounds = args.Length > 1 && !parts ? int.Parse(args[1], CultureInfo.InvariantCulture) : 2;
         var game = Load();
+        if (parts) return WorldLoopParts.Run(game, args);
         var plan = CityInfo.Find()?.plan ?? throw new InvalidOperationException("the game scene has no city plan");
         var legs = Legs(plan);
         var sites = SiteObjects();

@@ -11,12 +11,19 @@ internal static class StoreCases
     {
         yield return new BenchCase("save: 2,000-key document (json + atomic file write)", "save", SetupSave, 50, 5);
         yield return new BenchCase("save: 2,000-key document to text only", "document", SetupDocument, 200, 20);
+        yield return new BenchCase("save: the game's save of it (file and cloud hand-off)", "save", SetupGameSave, 50, 5);
     }
 
     private static Action SetupSave()
     {
         Fill();
         return GameData.Save;
+    }
+
+    private static Action SetupGameSave()
+    {
+        Fill();
+        return () => GameSaveManager.Save(false);
     }
 
     private static Action SetupDocument()

@@ -20,7 +20,8 @@ namespace CityDrive.Bench;
 /// site's road (the checkpoints, speed cameras, gas stations, the pickup sites and the range), from
 /// 70 m before the site to 40 m past it; between legs it is set down at the next one. The two loops run
 /// in turn, round after round, so that the machine's load falls on all alike.
-/// <c>-- world-loop [ROUNDS]</c> (2 by default).
+/// <c>-- world-loop [ROUNDS]</c> (2 by default); <c>-- world-loop parts</c>: see <see cref="WorldLoopParts"/>;
+/// <c>-- world-loop split</c>: the loop's bytes by the section of the frame that allocated them.
 /// </summary>
 internal static class WorldLoopCases
 {
@@ -38,8 +39,11 @@ internal static class WorldLoopCases
 
     public static int Run(string[] args)
     {
-        var rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 2;
+        var parts = args.Length > 1 && args[1] == "parts";
+        var split = args.Length > 1 && args[1] == "split";
+        var rounds = args.Length > 1 && !parts && !split ? int.Parse(args[1], CultureInfo.InvariantCulture) : 2;
         var game = Load();
+        if (parts) return WorldLoopParts.Run(game, args);
         var plan = CityInfo.Find()?.plan ?? throw new InvalidOperationException("the game scene has no city plan");
         var legs = Legs(plan);
         var sites = SiteObjects();
@@ -55,6 +59,7 @@ internal static class WorldLoopCases
                 if (!b.IsDestroyed) b.Enabled = config < 2;
             Engine.Loop.RunFrames(Settle, Frame);
         }
+        if (split) return Split(game, legs);
         // One loop of each first, so that every first-use cost is paid before anything is measured.
         for (var c = 0; c < names.Length; c++)
         {
@@ -81,6 +86,23 @@ internal static class WorldLoopCases
             var diff = c == 0 ? "" : $"with all {results[0].Average(x => x.Ms) - ms:+0.000;-0.000} ms (target ≤ +0.5)";
             Console.WriteLine($"| {names[c]} | {ms:F3} ms/frame (rounds {rows}) | {results[c].Average(x => x.Bytes):F1} B/frame | {diff} |");
         }
+        return 0;
+    }
+
+    /// <summary>The loop with every world object, once to warm up and once charged section by section: where its bytes go.</summary>
+    private static int Split(GameController game, List<Leg> legs)
+    {
+        Engine.Loop.RunFrames(Settle, Frame);
+        Drive(game, legs);
+        FrameCostMeter.Clear();
+        FrameCostMeter.Enabled = true;
+        var (_, perFrame) = Drive(game, legs);
+        FrameCostMeter.Enabled = false;
+        Console.WriteLine($"| every world object, charged by section | {perFrame:F1} B/frame |");
+        Console.WriteLine("| section | bytes in the loop | calls |");
+        Console.WriteLine("|---|---:|---:|");
+        foreach (var s in FrameCostMeter.Sections.Where(s => s.Bytes > 0).OrderByDescending(s => s.Bytes))
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {s.Name} | {s.Bytes} | {s.Calls} |"));
         return 0;
     }
 

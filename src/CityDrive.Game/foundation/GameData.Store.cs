@@ -12,6 +12,19 @@ public partial class GameData
 
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
+    // What a save writes, kept from one save to the next: a save in play makes no snapshot and no string.
+    private static readonly StringBuilder documentText = new(256);
+    private static readonly Utf8Buffer documentBytes = new();
+    private static readonly List<KeyValuePair<string, int>> intScratch = new();
+    private static readonly List<KeyValuePair<string, float>> floatScratch = new();
+    private static readonly List<KeyValuePair<string, string>> stringScratch = new();
+    private static readonly List<KeyValuePair<string, long>> longScratch = new();
+
+    // A map that lost a key has a hole the next new key fills, ahead of the keys added after it. A save
+    // always wrote the records in the maps' order and then rebuilt the maps in that order, so keys added
+    // after a save came last: the rebuild is kept, done only when there is a hole.
+    private static bool keysRemoved;
+
     /// <summary>
     /// The current state of the store. The first use loads the stored document into the maps (what was
     /// set before is replaced); later uses take a new snapshot of the maps.
@@ -49,18 +62,36 @@ public partial class GameData
         RaiseStoreReplaced();
     }
 
-    /// <summary>Stamps the save times and writes the whole store to the preferences.</summary>
+    /// <summary>
+    /// Stamps the save times and writes the whole store to the preferences (loading it first when it was
+    /// never loaded). The document is written straight from the maps into a kept buffer, and the
+    /// preferences take it from there: a save allocates next to nothing.
+    /// </summary>
     public static void Save()
     {
-        var local = Local;
-        if (local.firstLaunch == 0) local.firstLaunch = GameTimer.Now;
-        local.lastSave = GameTimer.Now;
-        WriteDocument(ToJson(local));
-        WriteToStatic(local);
+        if (!initialized) Load();
+        if (FirstLaunch == 0) FirstLaunch = GameTimer.Now;
+        Date = GameTimer.Now;
+        if (keysRemoved) CompactMaps();
+        SaveJsonWriter.WriteLiveDocument(documentText, IntValues, FloatValues, StringValues, LongValues, Date, FirstLaunch);
+        var store = Preferences.Current;
+        // The save document is the game's progress: it goes to disk with every write, not only at exit.
+        store.SaveOnWrite(FILE_NAME);
+        store.SetText(FILE_NAME, documentText);
+        documentBytes.Encode(documentText);
+        // Cleared now rather than at the next save: a text that grew over several chunks is joined into
+        // one by the clear, and that one allocation belongs to the save that grew it.
+        documentText.Clear();
     }
 
     /// <summary>The save document of the live store as UTF-8 bytes: the cloud payload.</summary>
     public static byte[] Serialize() => Utf8.GetBytes(ToJson(Local));
+
+    /// <summary>
+    /// The UTF-8 bytes of the document the last <see cref="Save"/> wrote, in a buffer kept for them:
+    /// valid until the next save.
+    /// </summary>
+    internal static ReadOnlyMemory<byte> SavedBytes() => documentBytes.Bytes;
 
     /// <summary>The snapshot in UTF-8 bytes; no bytes, or bytes that are no document, give the empty snapshot.</summary>
     public static GameData FromBytes(byte[]? bytes)
@@ -131,6 +162,7 @@ public partial class GameData
         Date = source.lastSave;
         FirstLaunch = source.firstLaunch;
         initialized = true;
+        keysRemoved = false;
 
         if (repeated > 0 || skipped > 0)
         {
@@ -151,8 +183,28 @@ public partial class GameData
         FloatValues.Clear();
         StringValues.Clear();
         LongValues.Clear();
+        keysRemoved = false;
         Date = 0;
         FirstLaunch = 0;
+    }
+
+    private static void CompactMaps()
+    {
+        Compact(IntValues, intScratch);
+        Compact(FloatValues, floatScratch);
+        Compact(StringValues, stringScratch);
+        Compact(LongValues, longScratch);
+        keysRemoved = false;
+    }
+
+    /// <summary>Rebuilds the map in its own order, so that its next new key goes last.</summary>
+    private static void Compact<T>(Dictionary<string, T> map, List<KeyValuePair<string, T>> scratch)
+    {
+        scratch.Clear();
+        foreach (var pair in map) scratch.Add(pair);
+        map.Clear();
+        foreach (var pair in scratch) map.Add(pair.Key, pair.Value);
+        scratch.Clear();
     }
 
     private static void WriteDocument(string json)

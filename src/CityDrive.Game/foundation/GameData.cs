@@ -100,7 +100,7 @@ public partial class GameData
     public static void SetString(string key, string? value)
     {
         if (RefusedByWipe(key)) return;
-        if (value == null) StringValues.Remove(key);
+        if (value == null) keysRemoved |= StringValues.Remove(key);
         else StringValues[key] = value;
     }
 
@@ -120,10 +120,7 @@ public partial class GameData
     public static void DeleteKey(string key)
     {
         if (RefusedByWipe(key)) return;
-        if (IntValues.Remove(key)) return;
-        if (FloatValues.Remove(key)) return;
-        if (StringValues.Remove(key)) return;
-        LongValues.Remove(key);
+        keysRemoved |= IntValues.Remove(key) || FloatValues.Remove(key) || StringValues.Remove(key) || LongValues.Remove(key);
     }
 
     /// <summary>
@@ -137,6 +134,7 @@ public partial class GameData
         FloatValues.Clear();
         StringValues.Clear();
         LongValues.Clear();
+        keysRemoved = false;
         Save();
         OpenWipeWindow();
         RaiseStoreReplaced();

@@ -81,7 +81,7 @@ public class GameSaveManager : Behaviour
 
         try
         {
-            SocialCloud.Save(GameData.Serialize(), ignoreSavePeriod);
+            SocialCloud.Save(GameData.SavedBytes(), ignoreSavePeriod);
         }
         catch (Exception e)
         {

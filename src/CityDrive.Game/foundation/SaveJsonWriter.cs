@@ -29,8 +29,7 @@ internal static class SaveJsonWriter
             foreach (var record in data.integers)
             {
                 if (record?.key == null) { dropped++; continue; }
-                BeginRecord(text, record.key, ref first);
-                text.Append(record.value.ToString(CultureInfo.InvariantCulture)).Append('}');
+                AppendNumberRecord(text, record.key, record.value, ref first);
             }
         }
 
@@ -41,8 +40,7 @@ internal static class SaveJsonWriter
             foreach (var record in data.floats)
             {
                 if (record?.key == null || !float.IsFinite(record.value)) { dropped++; continue; }
-                BeginRecord(text, record.key, ref first);
-                text.Append(JsonText.FormatFloat(record.value)).Append('}');
+                AppendFloatRecord(text, record.key, record.value, ref first);
             }
         }
 
@@ -53,9 +51,7 @@ internal static class SaveJsonWriter
             foreach (var record in data.strings)
             {
                 if (record?.key == null) { dropped++; continue; }
-                BeginRecord(text, record.key, ref first);
-                JsonText.AppendString(text, record.value);
-                text.Append('}');
+                AppendStringRecord(text, record.key, record.value, ref first);
             }
         }
 
@@ -66,17 +62,67 @@ internal static class SaveJsonWriter
             foreach (var record in data.longs)
             {
                 if (record?.key == null) { dropped++; continue; }
-                BeginRecord(text, record.key, ref first);
-                text.Append(record.value.ToString(CultureInfo.InvariantCulture)).Append('}');
+                AppendNumberRecord(text, record.key, record.value, ref first);
             }
         }
 
-        text.Append("],\"lastSave\":").Append(data.lastSave.ToString(CultureInfo.InvariantCulture));
-        text.Append(",\"firstLaunch\":").Append(data.firstLaunch.ToString(CultureInfo.InvariantCulture));
-        text.Append('}');
+        AppendTimes(text, data.lastSave, data.firstLaunch);
 
         if (dropped > 0) Log.Warning("Save document: {0} record(s) without a key or with a non-finite number were left out", dropped);
         return text.ToString();
+    }
+
+    /// <summary>
+    /// The save document of the live maps appended to <paramref name="text"/>, the same text
+    /// <see cref="WriteDocument"/> gives for their snapshot, without a snapshot or a string: the maps
+    /// hold no record that a snapshot could drop.
+    /// </summary>
+    public static void WriteLiveDocument(StringBuilder text, Dictionary<string, int> integers, Dictionary<string, float> floats,
+        Dictionary<string, string> strings, Dictionary<string, long> longs, long lastSave, long firstLaunch)
+    {
+        text.Append("{\"integers\":[");
+        var first = true;
+        foreach (var pair in integers) AppendNumberRecord(text, pair.Key, pair.Value, ref first);
+        text.Append("],\"floats\":[");
+        first = true;
+        foreach (var pair in floats) AppendFloatRecord(text, pair.Key, pair.Value, ref first);
+        text.Append("],\"strings\":[");
+        first = true;
+        foreach (var pair in strings) AppendStringRecord(text, pair.Key, pair.Value, ref first);
+        text.Append("],\"longs\":[");
+        first = true;
+        foreach (var pair in longs) AppendNumberRecord(text, pair.Key, pair.Value, ref first);
+        AppendTimes(text, lastSave, firstLaunch);
+    }
+
+    private static void AppendNumberRecord(StringBuilder text, string key, long value, ref bool first)
+    {
+        BeginRecord(text, key, ref first);
+        JsonText.AppendNumber(text, value);
+        text.Append('}');
+    }
+
+    private static void AppendFloatRecord(StringBuilder text, string key, float value, ref bool first)
+    {
+        BeginRecord(text, key, ref first);
+        JsonText.AppendFloat(text, value);
+        text.Append('}');
+    }
+
+    private static void AppendStringRecord(StringBuilder text, string key, string? value, ref bool first)
+    {
+        BeginRecord(text, key, ref first);
+        JsonText.AppendString(text, value);
+        text.Append('}');
+    }
+
+    private static void AppendTimes(StringBuilder text, long lastSave, long firstLaunch)
+    {
+        text.Append("],\"lastSave\":");
+        JsonText.AppendNumber(text, lastSave);
+        text.Append(",\"firstLaunch\":");
+        JsonText.AppendNumber(text, firstLaunch);
+        text.Append('}');
     }
 
     /// <summary>

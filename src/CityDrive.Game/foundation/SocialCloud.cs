@@ -48,8 +48,11 @@ public static partial class SocialCloud
         remove => stateChanged.Remove(value);
     }
 
-    /// <summary>Hands a saved document to the cloud; signed out, it stops with a log line and reports nothing.</summary>
-    public static void Save(byte[] data, bool ignoreSavePeriod)
+    /// <summary>
+    /// Hands a saved document (its UTF-8 bytes, valid during the call only) to the cloud; signed out, it
+    /// stops with a log line and reports nothing.
+    /// </summary>
+    public static void Save(ReadOnlyMemory<byte> data, bool ignoreSavePeriod)
     {
         Log.Info("Saving started");
         if (!SocialInstance.Authentificated)

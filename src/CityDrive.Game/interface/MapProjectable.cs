@@ -23,7 +23,18 @@ public class MapProjectable : Behaviour
     public SceneObject? customTemplate;
     public float markerScale = 1f;
 
+    // What the markers were made with: a refresh that restyles in place keeps them only while these hold.
+    [NotCloned] private SceneObject? projectedTemplate;
+    [NotCloned] private InteractiveMap? projectedMain;
+    [NotCloned] private InteractiveMap[]? projectedMaps;
+
     public Transform? selfTransform { get; private set; }
+
+    /// <summary>
+    /// Whether <see cref="Refresh"/> may restyle the markers it has instead of making them anew: for kinds
+    /// whose styling sets all that a refresh changes (and that refresh often, as the missions do).
+    /// </summary>
+    protected virtual bool RefreshesInPlace => false;
 
     public bool IsProjeted { get; private set; }
 
@@ -50,6 +61,9 @@ public class MapProjectable : Behaviour
         ProjectOn(mainMap);
         for (var i = 0; i < additionalMaps.Length; i++) ProjectOn(additionalMaps[i]);
         IsProjeted = true;
+        projectedTemplate = customTemplate;
+        projectedMain = mainMap;
+        projectedMaps = additionalMaps;
     }
 
     /// <summary>Takes the markers off every map.</summary>
@@ -60,10 +74,20 @@ public class MapProjectable : Behaviour
         IsProjeted = false;
     }
 
-    /// <summary>Rebuilds every marker with the current settings; nothing while not projected.</summary>
+    /// <summary>
+    /// Rebuilds every marker with the current settings (or, where <see cref="RefreshesInPlace"/> and the
+    /// template and maps are the ones the markers were made with, styles them again); nothing while not
+    /// projected.
+    /// </summary>
     public virtual void Refresh()
     {
         if (!IsProjeted) return;
+        if (RefreshesInPlace && customTemplate == projectedTemplate && mainMap == projectedMain && additionalMaps == projectedMaps)
+        {
+            // Each map hands back the marker it has (or makes one where it lost it) and it is styled again.
+            Project();
+            return;
+        }
         StopProjection();
         Project();
     }

@@ -260,10 +260,21 @@ public abstract partial class Mission
             if (missionTriggers[i] is { IsDestroyed: false } trigger) ManageMissionTrigger(trigger, hideAll);
     }
 
+    /// <summary>Refreshes the mission's markers on the maps; the search reuses one list (a refresh within a refresh takes its own).</summary>
     public void RefreshMissionMarkers()
     {
-        var markers = SceneObject.GetAllBelow<MissionMapProjectable>(includeInactive: true);
-        for (var i = 0; i < markers.Length; i++) markers[i].Refresh();
+        var markers = markerScratch ?? new List<MissionMapProjectable>();
+        markerScratch = null;
+        try
+        {
+            SceneObject.GetAllBelow(markers, includeInactive: true);
+            for (var i = 0; i < markers.Count; i++) markers[i].Refresh();
+        }
+        finally
+        {
+            markers.Clear();
+            markerScratch = markers;
+        }
     }
 
     /// <summary>Takes the current car's trunk and watches its parts.</summary>

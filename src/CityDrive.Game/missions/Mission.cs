@@ -128,6 +128,7 @@ public abstract partial class Mission : TarvelMatchmaker
 
     // The lock is measured with the result of the last finish: the CANCEL a start or a reset writes
     // into Result is no finish, so it must not shorten the lock of a won run.
+    [NotCloned] private List<MissionMapProjectable>? markerScratch;
     [NotCloned] private MissionResult result = MissionResult.SUCCESS;
     [NotCloned] private MissionResult lockResult = MissionResult.SUCCESS;
 

@@ -13,6 +13,9 @@ public class MissionMapProjectable : MapProjectable
     /// <summary>The badge holder of the marker object, taken at each projection.</summary>
     public MissionMarkerHolder? markerHolder;
 
+    // A mission refreshes its markers at every hide, show and reset: the styling below sets all that changes.
+    protected override bool RefreshesInPlace => true;
+
     protected override void OnWake()
     {
         mission = GetAbove<Mission>() ?? mission;

@@ -47,7 +47,7 @@ public class ButtonThumb : DependedInteractiveThumb
     public override void OnThumbDestroyed()
     {
         button = null;
-        Link.Button = null;
+        Link.Unbind();
     }
 
     public override void SetAlpha(float alpha)

@@ -48,5 +48,10 @@ public class CircleThumb : DependedInteractiveThumb
         onClick.Invoke();
     }
 
-    public override void OnThumbDestroyed() => interactiveCircle = null;
+    public override void OnThumbDestroyed()
+    {
+        // The element may serve another thumb next.
+        if (interactiveCircle != null && clickHandler != null) interactiveCircle.onClick -= clickHandler;
+        interactiveCircle = null;
+    }
 }

@@ -39,7 +39,7 @@ public class InteractiveButtonThumb : InteractiveThumb
     public override void OnThumbDestroyed()
     {
         button = null;
-        Link.Button = null;
+        Link.Unbind();
     }
 
     public override void SetAlpha(float alpha) => ThumbLook.Fade(button?.image, originButtonAlpha, alpha);

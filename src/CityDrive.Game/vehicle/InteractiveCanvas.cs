@@ -9,7 +9,8 @@ namespace CityDrive.Game.vehicle;
 /// <summary>
 /// The interaction overlay: makes the element of every shown thumb, keeps it over the thumb's screen
 /// point and fades all of them together between faint and visible, on the hub's interaction-display
-/// event and in a timed highlight.
+/// event and in a timed highlight. A hidden thumb's element is switched off and kept for the next
+/// thumb shown with the same template: thumbs come and go as the player walks and drives past them.
 /// </summary>
 public class InteractiveCanvas : Behaviour
 {
@@ -28,6 +29,10 @@ public class InteractiveCanvas : Behaviour
     [NotCloned] public readonly Dictionary<InteractiveThumb, UiRect> objects = new();
 
     [NotCloned] private Action<bool>? visibleHandler;
+
+    // The shown thumbs' elements, and the hidden ones kept for reuse by template.
+    [NotCloned] private readonly Dictionary<InteractiveThumb, ThumbElement> shownElements = new();
+    [NotCloned] private readonly Dictionary<SceneObject, Stack<ThumbElement>> spareElements = new();
 
     public static InteractiveCanvas? Instance { get; private set; }
 
@@ -55,18 +60,51 @@ public class InteractiveCanvas : Behaviour
         if (objects.TryGetValue(thumb, out var shown)) return shown.SceneObject;
         var model = template ?? defaultTemplate;
         if (model == null) return null;
-        var element = SceneObject.Clone(model, Vector3.Zero, Quaternion.Identity, container ?? Transform);
-        element.SetLive(true);
-        var rect = element.Get<UiRect>() ?? element.Attach<UiRect>();
-        objects[thumb] = rect;
-        return element;
+        var element = TakeSpare(model);
+        if (element != null)
+        {
+            element.Restore();
+            element.Rect.Transform.LocalPosition = Vector3.Zero;
+            element.Rect.Transform.LocalRotation = Quaternion.Identity;
+            element.Rect.SceneObject.SetLive(true);
+        }
+        else
+        {
+            var made = SceneObject.Clone(model, Vector3.Zero, Quaternion.Identity, container ?? Transform);
+            var madeRect = made.Get<UiRect>() ?? made.Attach<UiRect>();
+            element = new ThumbElement(model, madeRect);
+            made.SetLive(true);
+        }
+        objects[thumb] = element.Rect;
+        shownElements[thumb] = element;
+        return element.Rect.SceneObject;
     }
 
     public bool DestroyInteractive(InteractiveThumb thumb)
     {
         if (!objects.Remove(thumb, out var rect)) return false;
-        if (rect != null && !rect.IsDestroyed) rect.SceneObject.Destroy();
+        shownElements.Remove(thumb, out var element);
+        if (rect == null || rect.IsDestroyed) return true;
+        if (element == null || element.Rect != rect)
+        {
+            rect.SceneObject.Destroy();
+            return true;
+        }
+        rect.SceneObject.SetLive(false);
+        if (!spareElements.TryGetValue(element.Template, out var spare)) spareElements[element.Template] = spare = new Stack<ThumbElement>();
+        spare.Push(element);
         return true;
+    }
+
+    private ThumbElement? TakeSpare(SceneObject template)
+    {
+        if (!spareElements.TryGetValue(template, out var spare)) return null;
+        while (spare.Count > 0)
+        {
+            var element = spare.Pop();
+            if (!element.IsDestroyed) return element;
+        }
+        return null;
     }
 
     public void SetInteractiveUIVisible(bool visible)

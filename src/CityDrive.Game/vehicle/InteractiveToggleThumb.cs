@@ -55,7 +55,12 @@ public class InteractiveToggleThumb : InteractiveThumb
     public override void OnThumbDestroyed()
     {
         var t = Switch;
-        if (t != null) currentValue = t.IsOn;
+        if (t != null)
+        {
+            currentValue = t.IsOn;
+            // The element may serve another thumb next.
+            if (changeHandler != null) t.onValueChanged.Unsubscribe(changeHandler);
+        }
         toggle = null;
     }
 

@@ -35,6 +35,14 @@ public sealed class ThumbButtonLink
         return Button;
     }
 
+    /// <summary>Unwires the button of the last <see cref="Bind"/>: its element may serve another thumb next.</summary>
+    public void Unbind()
+    {
+        var b = Button?.button;
+        if (b != null && !b.IsDestroyed) b.onClick.Unsubscribe(click);
+        Button = null;
+    }
+
     private void OnStateChanged(bool isOnInteraction)
     {
         var b = Button?.button;

@@ -19,6 +19,14 @@ public sealed class NetworkView : Behaviour
 
     private static long wakes;
 
+    // The view numbers whose calls found no receiver, said once each: a peer repeating a call this
+    // client cannot take would otherwise write a line for every one of them.
+    private static readonly HashSet<int> UnreceivedSaid = [];
+
+    // The receivers of the call being delivered; a receiver that delivers another call meanwhile takes
+    // a list of its own.
+    private static List<INetworkCallReceiver>? receiverScratch;
+
     // When this view woke among all views (0: not awake, or forgotten by a reset); a clone wakes on its own.
     [NotCloned]
     private long wakeOrder;
@@ -136,13 +144,27 @@ public sealed class NetworkView : Behaviour
 
     /// <summary>
     /// Delivers a call that arrived for this view to the receivers on its object, in component order;
-    /// the first that knows the name takes it. False when none did (logged once per call).
+    /// the first that knows the name takes it. False when none did (logged once per view number).
     /// </summary>
     public bool Deliver(string name, object?[] args, NetworkCallInfo info)
     {
-        foreach (var receiver in SceneObject.GetAll<INetworkCallReceiver>())
-            if (receiver.ReceiveCall(name, args, info)) return true;
-        Log.Warning("Remote call {0} has no receiver on {1}", name, SceneObject.Name);
+        var receivers = receiverScratch ?? [];
+        receiverScratch = null;
+        try
+        {
+            SceneObject.GetAll(receivers);
+            for (var i = 0; i < receivers.Count; i++)
+                if (receivers[i].ReceiveCall(name, args, info)) return true;
+        }
+        finally
+        {
+            receivers.Clear();
+            receiverScratch = receivers;
+        }
+        if (UnreceivedSaid.Add(id))
+        {
+            Log.Warning("Remote call {0} has no receiver on {1} (view {2}; later calls to it without a receiver are not logged)", name, SceneObject.Name, id);
+        }
         return false;
     }
 
@@ -156,5 +178,6 @@ public sealed class NetworkView : Behaviour
         Known.Clear();
         ById.Clear();
         SameId.Clear();
+        UnreceivedSaid.Clear();
     }
 }

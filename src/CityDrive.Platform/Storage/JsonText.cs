@@ -19,13 +19,19 @@ public static class JsonText
             builder.Append("null");
             return;
         }
+        AppendString(builder, value.AsSpan());
+    }
+
+    /// <summary>Appends <paramref name="value"/> as a quoted JSON string.</summary>
+    public static void AppendString(StringBuilder builder, ReadOnlySpan<char> value)
+    {
         builder.Append('"');
         var start = 0;
         for (var i = 0; i < value.Length; i++)
         {
             var c = value[i];
             if (c >= 0x20 && c != '"' && c != '\\') continue;
-            builder.Append(value, start, i - start);
+            builder.Append(value.Slice(start, i - start));
             start = i + 1;
             switch (c)
             {
@@ -41,8 +47,24 @@ public static class JsonText
                     break;
             }
         }
-        builder.Append(value, start, value.Length - start);
+        builder.Append(value.Slice(start));
         builder.Append('"');
+    }
+
+    /// <summary>Appends the invariant text of a whole number, without making a string of it.</summary>
+    public static void AppendNumber(StringBuilder builder, long value)
+    {
+        Span<char> digits = stackalloc char[20];
+        value.TryFormat(digits, out var written, default, CultureInfo.InvariantCulture);
+        builder.Append(digits.Slice(0, written));
+    }
+
+    /// <summary>Appends <see cref="FormatFloat"/>'s text of a finite value, without making a string of it.</summary>
+    public static void AppendFloat(StringBuilder builder, float value)
+    {
+        Span<char> digits = stackalloc char[32];
+        value.TryFormat(digits, out var written, "R", CultureInfo.InvariantCulture);
+        builder.Append(digits.Slice(0, written));
     }
 
     /// <summary>The quoted JSON string of <paramref name="value"/>.</summary>

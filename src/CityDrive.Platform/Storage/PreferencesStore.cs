@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using CityDrive.Platform.Core;
+using Microsoft.Win32.SafeHandles;
 
 namespace CityDrive.Platform.Storage;
 
@@ -10,7 +11,9 @@ namespace CityDrive.Platform.Storage;
 /// the data folder. Writes change memory only; <see cref="Save"/> writes the whole file atomically (a
 /// temporary file flushed to disk, then renamed over the old one, which is kept as the backup), so a
 /// kill at any moment leaves the old or the new file, never a broken one. Keys registered with
-/// <see cref="SaveOnWrite"/> save the file on every write.
+/// <see cref="SaveOnWrite"/> save the file on every write. A save reuses its text and byte buffers, and a
+/// large text set with <see cref="SetText"/> is kept in a buffer of its own, so saving the same store
+/// again and again allocates next to nothing.
 /// </summary>
 public sealed class PreferencesStore
 {
@@ -20,18 +23,26 @@ public sealed class PreferencesStore
     public const string UnreadableSuffix = ".unreadable-";
     private const int FormatVersion = 1;
 
-    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private readonly object gate = new();
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
     private readonly HashSet<string> saveOnWrite = new(StringComparer.Ordinal);
+    private static readonly Comparison<string> Ordinal = string.CompareOrdinal;
+
+    // What a save writes, kept from one save to the next.
+    private readonly List<string> sortedKeys = new();
+    private bool keysChanged = true;
+    private readonly StringBuilder fileText = new(256);
+    private readonly Utf8Buffer fileBytes = new();
 
     /// <summary>Opens (or starts) the store in the given file; see the class notes for damaged files.</summary>
     public PreferencesStore(string filePath)
     {
         FilePath = Path.GetFullPath(filePath);
         Folder = Path.GetDirectoryName(FilePath) ?? Directory.GetCurrentDirectory();
+        BackupPath = FilePath + BackupSuffix;
+        TemporaryPath = FilePath + TemporarySuffix;
         LoadAtStart();
     }
 
@@ -47,9 +58,9 @@ public sealed class PreferencesStore
     /// <summary>The folder of the file: the data folder the store belongs to.</summary>
     public string Folder { get; }
 
-    public string BackupPath => FilePath + BackupSuffix;
+    public string BackupPath { get; }
 
-    public string TemporaryPath => FilePath + TemporarySuffix;
+    public string TemporaryPath { get; }
 
     /// <summary>True when memory holds changes that <see cref="Save"/> has not written yet.</summary>
     public bool HasUnsavedChanges { get; private set; }
@@ -58,7 +69,7 @@ public sealed class PreferencesStore
     /// Runs after the temporary file got its bytes and before it is flushed and committed: tests
     /// interrupt a save here to show that the committed file survives.
     /// </summary>
-    internal Action<FileStream>? BeforeCommit { get; set; }
+    internal Action<SafeFileHandle>? BeforeCommit { get; set; }
 
     public int GetInt(string key, int defaultValue = 0)
     {
@@ -72,7 +83,16 @@ public sealed class PreferencesStore
 
     public string GetString(string key, string defaultValue = "")
     {
-        lock (gate) return values.TryGetValue(key, out var value) && value is string s ? s : defaultValue;
+        lock (gate)
+        {
+            if (!values.TryGetValue(key, out var value)) return defaultValue;
+            return value switch
+            {
+                string s => s,
+                StoredText t => t.ToString(),
+                _ => defaultValue,
+            };
+        }
     }
 
     public void SetInt(string key, int value) => Write(key, value);
@@ -80,6 +100,35 @@ public sealed class PreferencesStore
     public void SetFloat(string key, float value) => Write(key, value);
 
     public void SetString(string key, string value) => Write(key, value ?? string.Empty);
+
+    /// <summary>
+    /// Sets a text value from the characters of <paramref name="text"/> without making a string of them:
+    /// the store copies them into a buffer it keeps for the key. A text equal to the stored one changes
+    /// nothing, and a save-on-write key then saves only when other changes are pending.
+    /// </summary>
+    public void SetText(string key, StringBuilder text)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(text);
+        bool saveNow;
+        lock (gate)
+        {
+            if (values.TryGetValue(key, out var held) && held is StoredText stored)
+            {
+                if (stored.Take(text)) HasUnsavedChanges = true;
+            }
+            else
+            {
+                stored = new StoredText();
+                stored.Take(text);
+                if (held == null) keysChanged = true;
+                values[key] = stored;
+                HasUnsavedChanges = true;
+            }
+            saveNow = HasUnsavedChanges && saveOnWrite.Contains(key);
+        }
+        if (saveNow) Save();
+    }
 
     public bool HasKey(string key)
     {
@@ -93,6 +142,7 @@ public sealed class PreferencesStore
         lock (gate)
         {
             if (!values.Remove(key)) return;
+            keysChanged = true;
             HasUnsavedChanges = true;
             saveNow = saveOnWrite.Contains(key);
         }
@@ -106,6 +156,7 @@ public sealed class PreferencesStore
         {
             if (values.Count == 0) return;
             values.Clear();
+            keysChanged = true;
             HasUnsavedChanges = true;
         }
     }
@@ -131,15 +182,19 @@ public sealed class PreferencesStore
     {
         lock (gate)
         {
-            var bytes = Utf8.GetBytes(BuildText());
+            BuildText();
+            var bytes = fileBytes.Encode(fileText).Span;
+            // Cleared now rather than at the next save: a text that grew over several chunks is joined
+            // into one by the clear, and that one allocation belongs to the save that grew it.
+            fileText.Clear();
             try
             {
-                Directory.CreateDirectory(Folder);
-                using (var stream = new FileStream(TemporaryPath, FileMode.Create, FileAccess.Write, FileShare.None))
+                if (!Directory.Exists(Folder)) Directory.CreateDirectory(Folder);
+                using (var handle = File.OpenHandle(TemporaryPath, FileMode.Create, FileAccess.Write, FileShare.None))
                 {
-                    stream.Write(bytes, 0, bytes.Length);
-                    BeforeCommit?.Invoke(stream);
-                    stream.Flush(flushToDisk: true);
+                    RandomAccess.Write(handle, bytes, 0);
+                    BeforeCommit?.Invoke(handle);
+                    RandomAccess.FlushToDisk(handle);
                 }
                 // Replace keeps the old file as the backup and swaps the new one in with a single rename.
                 if (File.Exists(FilePath)) File.Replace(TemporaryPath, FilePath, BackupPath, ignoreMetadataErrors: true);
@@ -162,18 +217,26 @@ public sealed class PreferencesStore
         bool saveNow;
         lock (gate)
         {
-            values[key] = value;
+            if (values.TryAdd(key, value)) keysChanged = true;
+            else values[key] = value;
             HasUnsavedChanges = true;
             saveNow = saveOnWrite.Contains(key);
         }
         if (saveNow) Save();
     }
 
-    private string BuildText()
+    private void BuildText()
     {
-        var keys = new List<string>(values.Keys);
-        keys.Sort(StringComparer.Ordinal);
-        var text = new StringBuilder(64 + keys.Count * 48);
+        var keys = sortedKeys;
+        if (keysChanged)
+        {
+            keys.Clear();
+            foreach (var key in values.Keys) keys.Add(key);
+            keys.Sort(Ordinal);
+            keysChanged = false;
+        }
+        var text = fileText;
+        text.Clear();
         text.Append("{\n  \"version\": ").Append(FormatVersion.ToString(CultureInfo.InvariantCulture)).Append(",\n  \"values\": {");
         for (var i = 0; i < keys.Count; i++)
         {
@@ -183,15 +246,21 @@ public sealed class PreferencesStore
             switch (values[keys[i]])
             {
                 case int number:
-                    text.Append("\"int\", \"value\": ").Append(number.ToString(CultureInfo.InvariantCulture));
+                    text.Append("\"int\", \"value\": ");
+                    JsonText.AppendNumber(text, number);
                     break;
                 case float number when float.IsFinite(number):
-                    text.Append("\"float\", \"value\": ").Append(JsonText.FormatFloat(number));
+                    text.Append("\"float\", \"value\": ");
+                    JsonText.AppendFloat(text, number);
                     break;
                 case float number:
                     // JSON numbers have no NaN or infinities; keep them as their invariant names.
                     text.Append("\"float\", \"value\": ");
                     JsonText.AppendString(text, number.ToString(CultureInfo.InvariantCulture));
+                    break;
+                case StoredText stored:
+                    text.Append("\"string\", \"value\": ");
+                    JsonText.AppendString(text, stored.Span);
                     break;
                 default:
                     text.Append("\"string\", \"value\": ");
@@ -201,7 +270,6 @@ public sealed class PreferencesStore
             text.Append('}');
         }
         text.Append(keys.Count == 0 ? "}\n}\n" : "\n  }\n}\n");
-        return text.ToString();
     }
 
     private void LoadAtStart()

@@ -50,9 +50,11 @@ public sealed class MissionMapProjectableTests : ManagedMissionFixture
         }
 
         Assert.Equal((Locked, false, false), Shown());
+        var made = map.mapProjectables[marker].SceneObject;
         Mission.CompleteMission(previous);
         marker.Refresh();
         Assert.Equal((Open, true, true), Shown());
+        Assert.Same(made, map.mapProjectables[marker].SceneObject); // styled again, not made anew
         mission.doubleRewardAtFirstComplete = false;
         marker.Refresh();
         Assert.Equal((Open, false, false), Shown());
@@ -60,5 +62,12 @@ public sealed class MissionMapProjectableTests : ManagedMissionFixture
         Mission.CompleteMission(mission);
         marker.Refresh();
         Assert.Equal((Open, false, false), Shown());
+
+        // Another template: the marker is made anew from it.
+        marker.customTemplate = MarkerTemplate();
+        marker.Refresh();
+        Assert.True(made.IsDestroyed);
+        Assert.Equal((Open, false, false), Shown());
+        Assert.Single(map.mapProjectables);
     }
 }

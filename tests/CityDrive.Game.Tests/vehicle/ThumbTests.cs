@@ -236,6 +236,53 @@ public sealed class ThumbTests
     }
 
     [Fact]
+    public void a_hidden_thumbs_element_serves_the_next_thumb_of_its_template_in_the_template_look_and_wired_to_it_alone()
+    {
+        var taps = new List<string>();
+        var first = Thumb<InteractiveButtonThumb>(new Vector3(0f, 0f, 5f), setUp: t => t.onClick.Subscribe(() => taps.Add("first")));
+        var second = Thumb<InteractiveButtonThumb>(new Vector3(1f, 0f, 5f), setUp: t => t.onClick.Subscribe(() => taps.Add("second")));
+        first.Show();
+        var element = first.thumbObject!;
+        // Faded to the overlay's faint alpha and switched off, as a moving part leaves it.
+        Assert.Equal(InteractiveCanvas.MIN_ALPHA, first.button!.image!.Color.a, 4);
+        first.button.button!.Interactable = false;
+        first.Hide();
+        Assert.False(element.LiveSelf);
+
+        second.Show();
+        Assert.Same(element, second.thumbObject);
+        Assert.True(element.LiveSelf);
+        Assert.Equal(1f, second.originButtonAlpha); // the template's, not the faded one
+        Assert.Equal(InteractiveCanvas.MIN_ALPHA, second.button!.image!.Color.a, 4);
+        Assert.True(second.button.button!.Interactable);
+        second.button.button.Click();
+        Assert.Equal(["second"], taps);
+
+        var toggles = new List<string>();
+        var radio = Thumb<InteractiveToggleThumb>(new Vector3(2f, 0f, 5f), setUp: t => { t.elementTemplate = ThumbTemplates.Toggle; t.onValueChanged.Subscribe(v => toggles.Add("radio " + v)); });
+        var lights = Thumb<InteractiveToggleThumb>(new Vector3(3f, 0f, 5f), setUp: t => { t.elementTemplate = ThumbTemplates.Toggle; t.onValueChanged.Subscribe(v => toggles.Add("lights " + v)); });
+        radio.Show();
+        var switchElement = radio.thumbObject!;
+        radio.Hide();
+        lights.Show();
+        Assert.Same(switchElement, lights.thumbObject);
+        switchElement.GetBelow<UiToggle>()!.IsOn = true;
+        Assert.Equal(["lights True"], toggles);
+
+        var circleTaps = 0;
+        var lift = new SceneObject("Barrier").Attach<InteractiveTransform>();
+        var hold = Thumb<CircleThumb>(new Vector3(4f, 0f, 5f), attached: lift, setUp: t => t.elementTemplate = ThumbTemplates.Circle);
+        var other = Thumb<CircleThumb>(new Vector3(5f, 0f, 5f), attached: lift, setUp: t => { t.elementTemplate = ThumbTemplates.Circle; t.onClick.Subscribe(() => circleTaps++); });
+        hold.onClick.Subscribe(() => circleTaps += 100);
+        hold.Show();
+        hold.Hide();
+        other.Show();
+        other.interactiveCircle!.Press();
+        FrameRunner.RunSeconds(1.2);
+        Assert.Equal(1, circleTaps);
+    }
+
+    [Fact]
     public void a_toggle_thumb_shows_the_value_the_player_left_after_its_element_is_made_again()
     {
         var thumb = Thumb<InteractiveToggleThumb>(new Vector3(0f, 0f, 5f), setUp: t => t.elementTemplate = ThumbTemplates.Toggle);

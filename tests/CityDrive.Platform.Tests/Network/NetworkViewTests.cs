@@ -69,7 +69,34 @@ public sealed class NetworkViewTests
 
             Assert.False(view.Deliver("Horn", [true], info));
             Assert.Equal(1, log.CountOf(LogLevel.Warning));
+
+            // Said once per view: a peer repeating calls nobody here takes fills no log.
+            Assert.False(view.Deliver("Horn", [true], info));
+            Assert.False(view.Deliver("Wipers", [], info));
+            var otherView = new SceneObject("bus").Attach<NetworkView>();
+            otherView.viewId = 7;
+            Assert.False(otherView.Deliver("Horn", [true], info));
+            Assert.Equal(2, log.CountOf(LogLevel.Warning));
         }
+
+        // A receiver delivering another call while it takes one: both arrive, and the outer walk goes on.
+        var relay = obj.Attach<Relay>();
+        var inner = new SceneObject("inner");
+        relay.Inner = inner.Attach<NetworkView>();
+        var innerReceiver = inner.Attach<Receiver>();
+        innerReceiver.Knows = "Brake";
+        Assert.True(view.Deliver("Relay", [], new NetworkCallInfo(4, 13.0)));
+        Assert.Single(innerReceiver.Taken);
+        Assert.True(view.Deliver("Brake", [false], new NetworkCallInfo(4, 14.0)));
+        Assert.Equal(2, first.Taken.Count);
+    }
+
+    private sealed class Relay : Behaviour, INetworkCallReceiver
+    {
+        public NetworkView? Inner;
+
+        public bool ReceiveCall(string name, object?[] args, NetworkCallInfo info) =>
+            name == "Relay" && Inner!.Deliver("Brake", args, info);
     }
 
     [Fact]

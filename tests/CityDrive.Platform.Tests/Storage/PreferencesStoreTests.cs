@@ -139,10 +139,10 @@ public sealed class PreferencesStoreTests : IDisposable
         var committed = File.ReadAllBytes(MainFile);
 
         store.SetInt("v", 2);
-        store.BeforeCommit = stream =>
+        store.BeforeCommit = handle =>
         {
             // Half the bytes reached the disk, then the process died.
-            stream.SetLength(stream.Length / 2);
+            RandomAccess.SetLength(handle, RandomAccess.GetLength(handle) / 2);
             throw new SimulatedKill();
         };
         Assert.Throws<SimulatedKill>(() => store.Save());
@@ -275,6 +275,40 @@ public sealed class PreferencesStoreTests : IDisposable
 
         store.DeleteKey("save.vx");
         Assert.False(Reopen().HasKey("save.vx"));
+    }
+
+    [Fact]
+    public void A_text_set_from_a_builder_is_written_like_a_string_and_an_equal_one_writes_nothing()
+    {
+        var store = Reopen();
+        store.SaveOnWrite("save.vx");
+        var writes = 0;
+        store.BeforeCommit = _ => writes++;
+        var text = new StringBuilder("{\"q\":\"\U0001F697 \\\"\"}");
+
+        store.SetText("save.vx", text);
+        Assert.Equal(1, writes);
+        var first = File.ReadAllBytes(MainFile);
+        store.SetString("save.vx", text.ToString());
+        Assert.Equal(2, writes);
+        Assert.Equal(first, File.ReadAllBytes(MainFile)); // the same bytes as a string gives
+
+        store.SetText("save.vx", text);
+        Assert.Equal(3, writes); // it replaced a string: a change
+        store.SetText("save.vx", new StringBuilder(text.ToString()));
+        Assert.Equal(3, writes);
+        Assert.False(store.HasUnsavedChanges);
+
+        // An equal text still takes the other pending changes to the file, as any write of the key does.
+        store.SetInt("ordinary", 7);
+        store.SetText("save.vx", text);
+        Assert.Equal(4, writes);
+        text.Append(' ');
+        store.SetText("save.vx", text);
+        Assert.Equal(5, writes);
+        Assert.Equal(text.ToString(), store.GetString("save.vx"));
+        Assert.Equal(text.ToString(), Reopen().GetString("save.vx"));
+        Assert.Equal(7, Reopen().GetInt("ordinary"));
     }
 
     [Fact]

@@ -2,10 +2,16 @@ using CityDrive.Platform.Core;
 
 namespace LocalizationWizard;
 
-/// <summary>A scene-bound event carrying a language: data listeners set in the scene and run-time listeners.</summary>
+/// <summary>
+/// A scene-bound event carrying a language: data listeners set in the scene and run-time listeners.
+/// The localized components add and remove themselves each time they are switched on or off, far
+/// more often than the language changes, so the run-time listeners live in a list changed in place;
+/// a raise walks a copy, so that listeners added or removed during it change only later raises.
+/// </summary>
 public sealed class SystemLanguageOrvelEvent : IRemapOnClone
 {
     private readonly SceneEvent<UserLanguage> inner;
+    private readonly List<Action<UserLanguage>> listeners = new();
 
     public SystemLanguageOrvelEvent()
         : this(new SceneEvent<UserLanguage>())
@@ -14,7 +20,7 @@ public sealed class SystemLanguageOrvelEvent : IRemapOnClone
 
     private SystemLanguageOrvelEvent(SceneEvent<UserLanguage> inner) => this.inner = inner;
 
-    public int ListenerCount => inner.ListenerCount;
+    public int ListenerCount => listeners.Count;
 
     public int TargetCount => inner.TargetCount;
 
@@ -24,13 +30,29 @@ public sealed class SystemLanguageOrvelEvent : IRemapOnClone
         return this;
     }
 
-    public void AddListener(Action<UserLanguage> listener) => inner.Subscribe(listener);
+    public void AddListener(Action<UserLanguage> listener) => listeners.Add(listener);
 
-    public void RemoveListener(Action<UserLanguage> listener) => inner.Unsubscribe(listener);
+    /// <summary>Removes the most recent subscription of <paramref name="listener"/>; nothing when it is absent.</summary>
+    public void RemoveListener(Action<UserLanguage> listener)
+    {
+        var i = listeners.LastIndexOf(listener);
+        if (i >= 0) listeners.RemoveAt(i);
+    }
 
-    public void RemoveAllListeners() => inner.UnsubscribeAll();
+    public void RemoveAllListeners() => listeners.Clear();
 
-    public void Invoke(UserLanguage language) => inner.Invoke(language);
+    /// <summary>The data listeners first, then the run-time ones in the order they were added; a failing one does not stop the rest.</summary>
+    public void Invoke(UserLanguage language)
+    {
+        inner.Invoke(language);
+        if (listeners.Count == 0) return;
+        var current = listeners.ToArray();
+        for (var i = 0; i < current.Length; i++)
+        {
+            try { current[i](language); }
+            catch (Exception e) { Log.Error("Scene event listener failed: {0}", e); }
+        }
+    }
 
     public object CloneRemapped(CloneMap map) => new SystemLanguageOrvelEvent((SceneEvent<UserLanguage>)inner.CloneRemapped(map));
 }

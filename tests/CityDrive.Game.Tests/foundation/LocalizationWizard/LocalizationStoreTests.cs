@@ -105,6 +105,33 @@ public sealed class LocalizationStoreTests : LocalizationTest
     }
 
     [Fact]
+    public void LanguageListenersChangedDuringAnUpdateChangeOnlyLaterUpdates()
+    {
+        var updated = new SystemLanguageOrvelEvent();
+        var heard = new List<string>();
+        Action<UserLanguage> late = l => heard.Add("late " + l);
+        Action<UserLanguage> twice = l => heard.Add("twice " + l);
+        Action<UserLanguage>? first = null;
+        first = l =>
+        {
+            heard.Add("first " + l);
+            updated.RemoveListener(first!);
+            updated.RemoveListener(twice);
+            updated.AddListener(late);
+        };
+        updated.AddListener(first);
+        updated.AddListener(twice);
+        updated.AddListener(twice);
+
+        updated.Invoke(UserLanguage.German);
+        updated.Invoke(UserLanguage.French);
+
+        // The removal takes the later of the two subscriptions; the first update still calls all three.
+        Assert.Equal(["first German", "twice German", "twice German", "twice French", "late French"], heard);
+        Assert.Equal(2, updated.ListenerCount);
+    }
+
+    [Fact]
     public void WritingEntriesMovesThemToTheFrontAndDeletingRemovesTheFirst()
     {
         var document = LocalizationXmlUtil.EmptyXml;

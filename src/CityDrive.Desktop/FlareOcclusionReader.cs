@@ -145,9 +145,11 @@ internal sealed class FlareOcclusionReader
         if (adding < 0) return false;
         var i = counts[adding];
         if (i >= Capacity) return false;
-        // The square covers the pixel's centre only, a hair in front of the light as the read-back test had it.
+        // The square is the pixel, a hair in front of the light as the read-back test had it: it covers the pixel's
+        // centre alone, or all of its samples where the picture has several (a smaller square fell between a
+        // multisampled pixel's samples, so no sample ever passed and every flare counted as covered).
         var centre = new Vector3((x + 0.5f) * 2f * pixelX - 1f, (y + 0.5f) * 2f * pixelY - 1f, (lightDepth - 2e-5f) * 2f - 1f);
-        var m = Matrix4x4.CreateScale(pixelX * 0.5f, pixelY * 0.5f, 0f) * Matrix4x4.CreateTranslation(centre);
+        var m = Matrix4x4.CreateScale(pixelX, pixelY, 0f) * Matrix4x4.CreateTranslation(centre);
         shader!.SetObject(m);
         Gl.BeginQuery(queries[adding][i]);
         quad!.Draw(0, 1);

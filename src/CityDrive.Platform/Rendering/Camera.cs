@@ -157,10 +157,22 @@ public sealed class Camera : Behaviour
     public Matrix4x4 ViewProjection => ViewMatrix * ProjectionMatrix(Aspect);
 
     /// <summary>A world point in pixels of the surface (see the remarks for the coordinates).</summary>
-    public Vector3 WorldToScreen(Vector3 point) => new CameraProjection(this).ToScreen(point);
+    public Vector3 WorldToScreen(Vector3 point)
+    {
+        var v = WorldToViewport(point);
+        var r = ViewportPixels;
+        return new Vector3(r.X + v.X * r.Width, r.Y + v.Y * r.Height, v.Z);
+    }
 
     /// <summary>A world point as a fraction of the viewport: 0 to 1 from its bottom-left corner; z as for screen points.</summary>
-    public Vector3 WorldToViewport(Vector3 point) => new CameraProjection(this).ToViewport(point);
+    public Vector3 WorldToViewport(Vector3 point)
+    {
+        var view = Vector3.Transform(point, ViewMatrix);
+        var clip = Vector4.Transform(new Vector4(view, 1f), ProjectionMatrix(Aspect));
+        // Behind the camera w is negative; dividing by |w| keeps x and y on the side they lie on.
+        var w = MathF.Abs(clip.W) < 1e-6f ? 1e-6f : MathF.Abs(clip.W);
+        return new Vector3(clip.X / w * 0.5f + 0.5f, clip.Y / w * 0.5f + 0.5f, view.Z);
+    }
 
     /// <summary>The ray from the camera's position through a point of the surface, in pixels.</summary>
     public Ray RayFromScreen(Vector2 screenPoint)

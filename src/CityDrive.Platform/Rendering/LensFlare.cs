@@ -48,15 +48,18 @@ public sealed class LensFlare : Behaviour
     /// <summary>The drawing backend reports whether the depth at the flare's point was nearer than the light.</summary>
     internal void ReportOcclusion(bool occluded) => reportedOccluded = occluded;
 
-    /// <summary>Off every screen: no camera draws its layer.</summary>
-    internal void PlaceNowhere() => OnScreen = false;
-
-    /// <summary>Places it on the screen of the camera whose <paramref name="camera"/> projection is given.</summary>
-    internal void Place(in CameraProjection camera, float deltaSeconds)
+    internal void Place(Camera? camera, float deltaSeconds)
     {
-        var screen = camera.ToScreen(SourcePosition(camera.Eye, camera.FarPlane));
+        if (camera == null)
+        {
+            OnScreen = false;
+            return;
+        }
+        var eye = camera.Transform.Position;
+        var screen = camera.WorldToScreen(SourcePosition(eye, camera.FarPlane));
+        var r = camera.ViewportPixels;
         ScreenPosition = screen;
-        OnScreen = screen.Z > camera.NearPlane && camera.Pixels.Contains(screen.X, screen.Y);
+        OnScreen = screen.Z > camera.NearPlane && r.Contains(screen.X, screen.Y);
         var target = OnScreen && !reportedOccluded ? 1f : 0f;
         Visibility = MathUtil.StepToward(Visibility, target, deltaSeconds / FadeSeconds);
     }

@@ -468,25 +468,11 @@ public sealed class RenderWorld : IFrameSystem
     private void PlaceFlares()
     {
         var dt = Engine.Time.UnscaledDelta;
-        // The street lamps' flares all go to one camera: its view and projection are worked out once.
-        Camera? placedFor = null;
-        var projection = default(CameraProjection);
         for (var i = 0; i < flares.Count; i++)
         {
             var f = flares[i];
             if (f.IsDestroyed) continue;
-            var camera = FlareCamera(f.SceneObject.Layer);
-            if (camera == null)
-            {
-                f.PlaceNowhere();
-                continue;
-            }
-            if (camera != placedFor)
-            {
-                projection = new CameraProjection(camera);
-                placedFor = camera;
-            }
-            f.Place(projection, dt);
+            f.Place(FlareCamera(f.SceneObject.Layer), dt);
         }
     }
 

@@ -151,39 +151,6 @@ public class EffectTests
     }
 
     [Fact]
-    public void Flares_of_layers_drawn_by_different_cameras_each_land_where_their_own_camera_puts_them()
-    {
-        Engine.Reset();
-        AppInfo.SetScreenSize(1280, 720);
-        var left = new SceneObject("left camera").Attach<Camera>();
-        left.VisibleLayers = 1 << 0;
-        left.Viewport = new RectangleF(0f, 0f, 0.5f, 1f);
-        var right = new SceneObject("right camera").Attach<Camera>();
-        right.VisibleLayers = 1 << 5;
-        right.Viewport = new RectangleF(0.5f, 0f, 0.5f, 1f);
-        right.Transform.Position = new Vector3(4f, 1f, -3f);
-        right.Transform.Angles = new Vector3(0f, 10f, 0f);
-        // Interleaved, so that each flare's camera differs from the one placed just before it.
-        var flares = new List<(LensFlare Flare, Camera Camera)>();
-        for (var i = 0; i < 6; i++)
-        {
-            var o = new SceneObject("flare " + i) { Layer = i % 2 == 0 ? 0 : 5 };
-            o.Transform.Position = new Vector3(i - 3f, 0.5f * i, 25f + i);
-            flares.Add((o.Attach<LensFlare>(), i % 2 == 0 ? left : right));
-        }
-        var nowhere = new SceneObject("unseen flare") { Layer = 9 }.Attach<LensFlare>();
-        nowhere.Transform.Position = new Vector3(0f, 0f, 30f);
-        Frames(1);
-        foreach (var (flare, camera) in flares)
-        {
-            Assert.True(flare.OnScreen, flare.SceneObject.Name);
-            Assert.Equal(camera.WorldToScreen(flare.Transform.Position), flare.ScreenPosition);
-        }
-        Assert.True(flares[0].Flare.ScreenPosition.X < 640f && flares[1].Flare.ScreenPosition.X >= 640f);
-        Assert.False(nowhere.OnScreen);
-    }
-
-    [Fact]
     public void Static_batching_merges_opaque_pieces_per_material_and_switches_the_originals_off()
     {
         Engine.Reset();

@@ -55,7 +55,9 @@ internal static class GameWindowCases
             Console.WriteLine(F($"| shadow draw calls (mean over the drive) | {f.MeanShadowDrawCalls:F1} |"));
             Console.WriteLine(F($"| static shadow redraws in {Frames} frames | {f.StaticShadowRedraws} |"));
             Console.WriteLine(F($"| shadow pass ms per frame (CPU) | {f.ShadowMilliseconds:F2} |"));
-            Console.WriteLine(F($"| flare read-back wait ms per frame | {f.FlareWaitMilliseconds:F2} |"));
+            Console.WriteLine(F($"| flare read-back wait ms per frame (asking whether answers are in, reading them) | {f.FlareWaitMilliseconds:F3} |"));
+            Console.WriteLine(F($"| flare occlusion step ms per frame (answers, then the frame's questions) | {f.FlareMilliseconds:F3} |"));
+            Console.WriteLine(F($"| flare answers: read after their frame's fence, frames late on average | {(f.FlareFenced ? "yes" : "no")}, {f.FlareFramesLate:F2} |"));
             Console.WriteLine(F($"| uploads while loading | {uploadsAtLoad} |"));
             Console.WriteLine(F($"| uploads after load (305 frames of drive-up + {Frames} measured) | {uploadsAfterLoad} |"));
             Console.WriteLine(F($"| bytes, first measured frame | {f.FirstFrameBytes} |"));

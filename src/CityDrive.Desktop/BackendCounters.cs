@@ -22,8 +22,23 @@ public sealed class BackendCounters
     /// <summary>CPU time of the shadow pass, in milliseconds.</summary>
     public double ShadowMilliseconds { get; internal set; }
 
-    /// <summary>CPU time spent reading flare occlusion back, in milliseconds.</summary>
+    /// <summary>
+    /// Time the main thread spent getting flare occlusion answers, in milliseconds: asking whether a frame's
+    /// answers are in and reading them once they are (or reading the depth back, where the driver has no queries).
+    /// </summary>
     public double FlareWaitMilliseconds { get; internal set; }
+
+    /// <summary>Time of the whole flare occlusion step (the answers, then this frame's questions), in milliseconds.</summary>
+    public double FlareMilliseconds { get; internal set; }
+
+    /// <summary>Frames' flare answers read so far.</summary>
+    public long FlareSlotsAnswered { get; internal set; }
+
+    /// <summary>Frames between asking and reading, summed over the answers read.</summary>
+    public long FlareFramesLate { get; internal set; }
+
+    /// <summary>Whether flare answers are read only after their frame's fence has been passed.</summary>
+    public bool FlareFenced { get; internal set; }
 
     /// <summary>CPU time of the post-process edge smoothing, in milliseconds.</summary>
     public double EdgeMilliseconds { get; internal set; }

@@ -7,14 +7,17 @@ namespace CityDrive.Desktop;
 /// <summary>
 /// Flare occlusion answered a frame or two late. Each frame draws, for every flare on screen, one
 /// pixel at the light's depth against the scene's depth (no colour, no depth written) inside a query
-/// that says whether it passed, and collects the answers of earlier frames that are in. Reading the
-/// depth back would wait until the frame is rasterised; the queries never make the main thread wait.
-/// Flares fade over a tenth of a second, so an answer a frame or two old is not seen. When every slot
-/// is still in flight a frame asks nothing, and the flares keep their last answer.
+/// that says whether it passed. The frame's queries share a slot, and the slot gets a fence as the
+/// frame is handed over to be shown; later frames only ask whether that fence has been passed (a status
+/// read that neither flushes nor waits), and read the slot's answers once it has, when they are all in
+/// and reading them cannot wait. Reading the depth back, or an answer not yet in, would make the main
+/// thread wait until the frame is rasterised. Flares fade over a tenth of a second, so an answer a
+/// frame or two old is not seen. When every slot is still in flight a frame asks nothing, and the
+/// flares keep their last answer.
 /// </summary>
 internal sealed class FlareOcclusionReader
 {
-    private const int Slots = 3;
+    private const int Slots = 4;
 
     /// <summary>Flares asked about per frame at most; more on screen at once keep their last answer.</summary>
     public const int Capacity = 64;
@@ -23,15 +26,27 @@ internal sealed class FlareOcclusionReader
     private readonly LensFlare?[][] flares = new LensFlare?[Slots][];
     private readonly int[] counts = new int[Slots];
     private readonly bool[] inFlight = new bool[Slots];
+    private readonly nint[] fences = new nint[Slots];
+    private readonly long[] askedFrame = new long[Slots];
     private DepthShader? shader;
     private GpuMesh? quad;
     private int next;
     private int oldest;
     private int adding = -1;
+    private long frame;
     private float pixelX;
     private float pixelY;
 
     public bool Ready { get; private set; }
+
+    /// <summary>Whether answers wait for their slot's fence (else for the last query of the slot to say it is in).</summary>
+    public bool Fenced { get; private set; }
+
+    /// <summary>Slots whose answers were read, since the reader was loaded.</summary>
+    public long SlotsAnswered { get; private set; }
+
+    /// <summary>Frames between asking and reading the answers, summed over the slots answered.</summary>
+    public long FramesLate { get; private set; }
 
     public bool Load()
     {
@@ -42,6 +57,7 @@ internal sealed class FlareOcclusionReader
             Gl.MakeQueries(queries[s]);
             flares[s] = new LensFlare?[Capacity];
         }
+        Fenced = Gl.HasFences;
         Ready = true;
         return true;
     }
@@ -53,20 +69,32 @@ internal sealed class FlareOcclusionReader
         {
             Gl.DeleteQueries(queries[s]);
             Array.Clear(flares[s]);
+            Gl.DeleteFence(fences[s]);
+            fences[s] = 0;
             inFlight[s] = false;
+            counts[s] = 0;
         }
+        next = oldest = 0;
         Ready = false;
     }
 
-    /// <summary>Reports every slot whose answers are all in, oldest first.</summary>
+    /// <summary>Reports every slot whose answers are all in, oldest first; never waits for one that is not.</summary>
     public void Collect()
     {
+        frame++;
         while (inFlight[oldest])
         {
             var s = oldest;
             var n = counts[s];
+            if (Fenced)
+            {
+                // Not yet handed over with its frame (no fence), or handed over and not yet done.
+                if (fences[s] == 0 || !Gl.FencePassed(fences[s])) return;
+                Gl.DeleteFence(fences[s]);
+                fences[s] = 0;
+            }
             // Answers come in order, so the last one in means all are.
-            if (n > 0 && !Gl.QueryReady(queries[s][n - 1])) return;
+            else if (n > 0 && !Gl.QueryReady(queries[s][n - 1])) return;
             var list = flares[s];
             for (var i = 0; i < n; i++)
             {
@@ -75,6 +103,8 @@ internal sealed class FlareOcclusionReader
                 var seen = Gl.QueryPassed(queries[s][i]);
                 if (!f.IsDestroyed) f.ReportOcclusion(!seen);
             }
+            SlotsAnswered++;
+            FramesLate += frame - askedFrame[s];
             inFlight[s] = false;
             counts[s] = 0;
             oldest = (oldest + 1) % Slots;
@@ -115,9 +145,11 @@ internal sealed class FlareOcclusionReader
         if (adding < 0) return false;
         var i = counts[adding];
         if (i >= Capacity) return false;
-        // The square covers the pixel's centre only, a hair in front of the light as the read-back test had it.
+        // The square is the pixel, a hair in front of the light as the read-back test had it: it covers the pixel's
+        // centre alone, or all of its samples where the picture has several (a smaller square fell between a
+        // multisampled pixel's samples, so no sample ever passed and every flare counted as covered).
         var centre = new Vector3((x + 0.5f) * 2f * pixelX - 1f, (y + 0.5f) * 2f * pixelY - 1f, (lightDepth - 2e-5f) * 2f - 1f);
-        var m = Matrix4x4.CreateScale(pixelX * 0.5f, pixelY * 0.5f, 0f) * Matrix4x4.CreateTranslation(centre);
+        var m = Matrix4x4.CreateScale(pixelX, pixelY, 0f) * Matrix4x4.CreateTranslation(centre);
         shader!.SetObject(m);
         Gl.BeginQuery(queries[adding][i]);
         quad!.Draw(0, 1);
@@ -142,10 +174,27 @@ internal sealed class FlareOcclusionReader
         if (counts[adding] > 0)
         {
             inFlight[adding] = true;
+            askedFrame[adding] = frame;
             next = (next + 1) % Slots;
         }
         adding = -1;
         shader = null;
         quad = null;
+    }
+
+    /// <summary>
+    /// Marks the end of this frame's commands for the slots asked in it: called as the frame is handed over to
+    /// be shown, which sends the frame's work on anyway, so the mark splits nothing.
+    /// </summary>
+    public void Seal()
+    {
+        if (!Ready || !Fenced) return;
+        for (var s = 0; s < Slots; s++)
+        {
+            if (!inFlight[s] || fences[s] != 0) continue;
+            fences[s] = Gl.MakeFence();
+            // A driver that made no mark: its answers are awaited the old way, by the last query's own word.
+            if (fences[s] == 0) Fenced = false;
+        }
     }
 }

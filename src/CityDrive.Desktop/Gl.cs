@@ -46,6 +46,9 @@ internal static unsafe class Gl
     public const int FramebufferComplete = 0x8CD5;
     public const int ColorBufferBit = 0x00004000;
     public const int RendererString = 0x1F01;
+    public const int SyncGpuCommandsComplete = 0x9117;
+    public const int SyncStatus = 0x9114;
+    public const int Signaled = 0x9119;
 
     private static delegate* unmanaged<int, int, int, int, int, int, void*, void> readPixels;
     private static delegate* unmanaged<int, int, int, void*, void> drawElements;
@@ -64,6 +67,9 @@ internal static unsafe class Gl
     private static delegate* unmanaged<int, void> endQuery;
     private static delegate* unmanaged<uint, int, uint*, void> getQueryObjectuiv;
     private static delegate* unmanaged<int, int*, void> getIntegerv;
+    private static delegate* unmanaged<int, int, nint> fenceSync;
+    private static delegate* unmanaged<nint, int, int, int*, int*, void> getSynciv;
+    private static delegate* unmanaged<nint, void> deleteSync;
     private static delegate* unmanaged<int, uint*, void> genFramebuffers;
     private static delegate* unmanaged<int, uint*, void> deleteFramebuffers;
     private static delegate* unmanaged<int, uint*, void> genRenderbuffers;
@@ -112,6 +118,25 @@ internal static unsafe class Gl
         return passed != 0;
     }
 
+    /// <summary>Whether the driver can mark a point in its command stream and say, without waiting, whether it has been passed.</summary>
+    public static bool HasFences => fenceSync != null && getSynciv != null && deleteSync != null;
+
+    /// <summary>A mark after every command given so far; 0 when none could be made.</summary>
+    public static nint MakeFence() => fenceSync(SyncGpuCommandsComplete, 0);
+
+    /// <summary>Whether every command before <paramref name="fence"/> is done: a status read that neither flushes nor waits.</summary>
+    public static bool FencePassed(nint fence)
+    {
+        int status = 0, length = 0;
+        getSynciv(fence, SyncStatus, 1, &length, &status);
+        return status == Signaled;
+    }
+
+    public static void DeleteFence(nint fence)
+    {
+        if (fence != 0 && deleteSync != null) deleteSync(fence);
+    }
+
     /// <summary>Whether depth can be copied from one framebuffer to another.</summary>
     public static bool HasBlit => bindFramebuffer != null && blitFramebuffer != null;
 
@@ -148,6 +173,9 @@ internal static unsafe class Gl
         bindFramebuffer = (delegate* unmanaged<int, uint, void>)Pointer(library, "glad_glBindFramebuffer");
         blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)Pointer(library, "glad_glBlitFramebuffer");
         getIntegerv = (delegate* unmanaged<int, int*, void>)Pointer(library, "glad_glGetIntegerv");
+        fenceSync = (delegate* unmanaged<int, int, nint>)Pointer(library, "glad_glFenceSync");
+        getSynciv = (delegate* unmanaged<nint, int, int, int*, int*, void>)Pointer(library, "glad_glGetSynciv");
+        deleteSync = (delegate* unmanaged<nint, void>)Pointer(library, "glad_glDeleteSync");
         getFloatv = (delegate* unmanaged<int, float*, void>)Pointer(library, "glad_glGetFloatv");
         getString = (delegate* unmanaged<int, byte*>)Pointer(library, "glad_glGetString");
         if (getString != null) RendererName = Marshal.PtrToStringUTF8((nint)getString(RendererString)) ?? "";

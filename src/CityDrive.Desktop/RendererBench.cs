@@ -53,7 +53,7 @@ public static unsafe class RendererBench
     public readonly record struct DrivingFigures(
         double MillisecondsPerFrame, long FirstFrameBytes, double BytesPerFrame, int DrawCalls, int ShadowDrawCalls,
         double MeanShadowDrawCalls, int Triangles, double ShadowMilliseconds, double FlareWaitMilliseconds, int StaticShadowRedraws,
-        double DrawBytesPerFrame, double MainThreadCpuMilliseconds);
+        double DrawBytesPerFrame, double MainThreadCpuMilliseconds, double FlareMilliseconds, double FlareFramesLate, bool FlareFenced);
 
     /// <summary>The open renderer's counters.</summary>
     public static BackendCounters Counters => (renderer ?? throw new InvalidOperationException("no bench window is open")).Counters;
@@ -82,6 +82,9 @@ public static unsafe class RendererBench
         var firstBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         var shadow = c.ShadowMilliseconds;
         var flare = c.FlareWaitMilliseconds;
+        var flareStep = c.FlareMilliseconds;
+        var answered = c.FlareSlotsAnswered;
+        var late = c.FlareFramesLate;
         var redraws = c.StaticShadowRedraws;
         var drawBytes = c.DrawBytes;
         long shadowDraws = 0;
@@ -99,7 +102,8 @@ public static unsafe class RendererBench
         var stats = Engine.Rendering.Stats;
         return new DrivingFigures(elapsed / frames, firstBytes, (double)allocated / frames, stats.DrawCalls, stats.ShadowDrawCalls,
             (double)shadowDraws / frames, stats.Triangles, (c.ShadowMilliseconds - shadow) / frames, (c.FlareWaitMilliseconds - flare) / frames,
-            c.StaticShadowRedraws - redraws, (double)(c.DrawBytes - drawBytes) / frames, cpu / frames);
+            c.StaticShadowRedraws - redraws, (double)(c.DrawBytes - drawBytes) / frames, cpu / frames, (c.FlareMilliseconds - flareStep) / frames,
+            c.FlareSlotsAnswered > answered ? (double)(c.FlareFramesLate - late) / (c.FlareSlotsAnswered - answered) : double.NaN, c.FlareFenced);
     }
 
     /// <summary>What the bare program's frames cost: wall and main-thread CPU milliseconds, and what it drew a frame.</summary>

@@ -304,7 +304,7 @@ internal sealed class SceneRenderer : IFrameSystem
         {
             var flareStart = Stopwatch.GetTimestamp();
             ReadFlareOcclusion(world, width, height);
-            Counters.FlareWaitMilliseconds += Stopwatch.GetElapsedTime(flareStart).TotalMilliseconds;
+            Counters.FlareMilliseconds += Stopwatch.GetElapsedTime(flareStart).TotalMilliseconds;
         }
         FinishScreen(width, height);
         ScreenOverlays.DrawAll(width, height);
@@ -314,6 +314,7 @@ internal sealed class SceneRenderer : IFrameSystem
         if (debug.Visible) debug.Draw(world.Stats, height);
         Rlgl.DrawRenderBatchActive();
         TakeScreenshots(world);
+        flareReader.Seal();
         Raylib.EndDrawing();
         meshes.EndFrame();
         if (firstDrawPending != null)
@@ -911,8 +912,13 @@ internal sealed class SceneRenderer : IFrameSystem
         var late = flareReader.Ready && depth.Ready;
         if (late)
         {
+            var collectStart = Stopwatch.GetTimestamp();
             flareReader.Collect();
-            if (!depth.Ready || !flareReader.Begin(depth, meshes.Get(skyQuad), width, height)) return;
+            Counters.FlareWaitMilliseconds += Stopwatch.GetElapsedTime(collectStart).TotalMilliseconds;
+            Counters.FlareSlotsAnswered = flareReader.SlotsAnswered;
+            Counters.FlareFramesLate = flareReader.FramesLate;
+            Counters.FlareFenced = flareReader.Fenced;
+            if (!flareReader.Begin(depth, meshes.Get(skyQuad), width, height)) return;
         }
         var flares = world.Flares;
         for (var v = 0; v < world.Views.Count; v++)
@@ -942,7 +948,10 @@ internal sealed class SceneRenderer : IFrameSystem
                 if (flareReader.Add(f, px, py, lightDepth)) Work.FlareQueries++;
                 continue;
             }
+            // Without queries the depth is read back, which waits until the frame so far is rasterised.
+            var readStart = Stopwatch.GetTimestamp();
             var sceneDepth = Gl.ReadDepth(px, py);
+            Counters.FlareWaitMilliseconds += Stopwatch.GetElapsedTime(readStart).TotalMilliseconds;
             f.ReportOcclusion(sceneDepth < lightDepth - 2e-5f);
         }
     }

@@ -93,12 +93,17 @@ public sealed class RenderWorld : IFrameSystem
     public void Run()
     {
         frame++;
+        // The benches' cost meter splits the step into its parts; off, it costs a flag test each.
+        var metered = FrameCostMeter.Enabled;
+        var mark = metered ? FrameCostMeter.Start() : default;
         // Only last frame's visible renderers can still be marked seen (leaving the world clears the mark).
         (visible, lastVisible) = (lastVisible, visible);
         for (var i = 0; i < lastVisible.Count; i++) lastVisible[i].SeenThisFrame = false;
         visible.Clear();
         FileWaiting();
+        if (metered) mark = Metered("culling: filing still renderers", mark);
         PrepareRenderers();
+        if (metered) mark = Metered("culling: preparing moving renderers", mark);
         OrderCameras();
         ChooseSun();
         shadowCasters.Clear();
@@ -116,15 +121,25 @@ public sealed class RenderWorld : IFrameSystem
             draws += view.Opaque.Count + view.Transparent.Count;
         }
         for (var c = camerasInOrder.Count; c < viewPool.Count; c++) viewPool[c].Clear();
+        if (metered) mark = Metered("culling: cameras' views", mark);
 
         PlaceFlares();
+        if (metered) mark = Metered("culling: flares", mark);
         StepParticles();
+        if (metered) mark = Metered("culling: particles", mark);
         RaiseVisibilityChanges();
+        if (metered) Metered("culling: visibility changes", mark);
 
         Stats.Renderers = renderers.Count;
         Stats.Visible = visible.Count;
         Stats.Culled = culled;
         Stats.Draws = draws;
+    }
+
+    private static FrameCostMeter.Mark Metered(string name, FrameCostMeter.Mark since)
+    {
+        FrameCostMeter.Charge(name, since);
+        return FrameCostMeter.Start();
     }
 
     /// <summary>Files the still renderers enabled or moved since the last step: their one preparation until they move again.</summary>

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using CityDrive.Platform.Core;
+using CityDrive.Platform.Physics;
 using CityDrive.Platform.Rendering;
 
 namespace CityDrive.Bench;
@@ -17,13 +18,17 @@ namespace CityDrive.Bench;
 /// culling step's own parts) with and without them.
 /// </summary>
 /// <remarks>
-/// <c>-- still [ROUNDS] [--frames N] [--warm N] [--seed N] [--stages] [--trace with|without]</c>; --trace
-/// runs just one scene's frames, with or without the 10,000, for a sampling profiler.
+/// <c>-- still [ROUNDS] [--frames N] [--warm N] [--seed N] [--stages] [--colliders] [--trace with|without]</c>;
+/// --colliders gives each of the 10,000 a box collider too; --trace runs just one scene's frames, with or
+/// without them, for a sampling profiler.
 /// </remarks>
 internal static class StillCases
 {
     /// <summary>How many still renderers the "with" runs add.</summary>
     internal const int Extra = 10_000;
+
+    /// <summary>Whether each still box also has a box collider, as a city's walls and kerbs do.</summary>
+    private static bool colliders;
 
     internal static int Run(string[] args)
     {
@@ -41,6 +46,7 @@ internal static class StillCases
                 case "--warm" when i + 1 < args.Length: warm = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--seed" when i + 1 < args.Length: seed = long.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--stages": stages = true; break;
+                case "--colliders": colliders = true; break;
                 case "--trace" when i + 1 < args.Length: trace = args[++i]; break;
                 default:
                     if (int.TryParse(args[i], out var r) && r > 0) rounds = r;
@@ -54,7 +60,7 @@ internal static class StillCases
             return 0;
         }
         var loadBefore = Load();
-        Console.WriteLine(F($"still: {rounds} rounds, {warm} warm-up + {frames} timed frames a run, seed {seed}, {Environment.ProcessorCount} cores, load {loadBefore}"));
+        Console.WriteLine(F($"still: {rounds} rounds, {warm} warm-up + {frames} timed frames a run, seed {seed}, {(colliders ? "each box with a collider, " : "")}{Environment.ProcessorCount} cores, load {loadBefore}"));
         Console.WriteLine();
 
         var fresh = new List<(Figures Without, Figures With)>();
@@ -98,7 +104,7 @@ internal static class StillCases
     }
 
     /// <summary>What one run measured.</summary>
-    private readonly record struct Figures(double MeanUs, double MedianUs, double BytesPerFrame, int Gen0, int Gen1, int Gen2, double PauseMs);
+    private readonly record struct Figures(double MeanUs, double MedianUs, double BytesPerFrame, int Gen0, int Gen1, int Gen2, double PauseMs, double Gen0Us, double Gen2Us);
 
     private static Figures Fresh(bool with, int warm, int frames, long seed, long[] times)
     {
@@ -139,15 +145,31 @@ internal static class StillCases
         var mean = (last - start) * 1e6 / Stopwatch.Frequency / frames;
         Array.Sort(times, 0, frames);
         var median = times[frames / 2] * 1e6 / Stopwatch.Frequency;
-        return new Figures(mean, median, (double)allocated / frames,
+        var figures = new Figures(mean, median, (double)allocated / frames,
             GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2,
-            (GC.GetTotalPauseDuration() - pause).TotalMilliseconds);
+            (GC.GetTotalPauseDuration() - pause).TotalMilliseconds, 0, 0);
+        // What the still objects add to a collection, should the frame allocate: a young one, then a full one.
+        return figures with { Gen0Us = Collecting(0, 20, frames: 2), Gen2Us = Collecting(2, 3, frames: 0) };
+    }
+
+    /// <summary>The mean pause, in µs, of <paramref name="count"/> forced collections of generation <paramref name="generation"/>, each after a few frames.</summary>
+    private static double Collecting(int generation, int count, int frames)
+    {
+        var total = TimeSpan.Zero;
+        for (var i = 0; i < count; i++)
+        {
+            Engine.Loop.RunFrames(frames);
+            var before = GC.GetTotalPauseDuration();
+            GC.Collect(generation, GCCollectionMode.Forced, true, false);
+            total += GC.GetTotalPauseDuration() - before;
+        }
+        return total.TotalMicroseconds / count;
     }
 
     private static void PrintRounds(string title, List<(Figures Without, Figures With)> rounds)
     {
-        Console.WriteLine(F($"| {title}: round | without, µs mean / median frame | with, µs mean / median frame | ratio of means | ratio of medians | bytes a frame without / with | collections 0/1/2 without / with |"));
-        Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|");
+        Console.WriteLine(F($"| {title}: round | without, µs mean / median frame | with, µs mean / median frame | ratio of means | ratio of medians | bytes a frame without / with | collections 0/1/2 without / with | forced young / full collection, µs, without / with |"));
+        Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|");
         var means = new List<double>();
         var medians = new List<double>();
         for (var i = 0; i < rounds.Count; i++)
@@ -155,7 +177,7 @@ internal static class StillCases
             var (a, b) = rounds[i];
             means.Add(b.MeanUs / a.MeanUs);
             medians.Add(b.MedianUs / a.MedianUs);
-            Console.WriteLine(F($"| {i + 1} | {a.MeanUs:F1} / {a.MedianUs:F1} | {b.MeanUs:F1} / {b.MedianUs:F1} | {means[^1]:F3} | {medians[^1]:F3} | {a.BytesPerFrame:F1} / {b.BytesPerFrame:F1} | {a.Gen0}/{a.Gen1}/{a.Gen2} / {b.Gen0}/{b.Gen1}/{b.Gen2} |"));
+            Console.WriteLine(F($"| {i + 1} | {a.MeanUs:F1} / {a.MedianUs:F1} | {b.MeanUs:F1} / {b.MedianUs:F1} | {means[^1]:F3} | {medians[^1]:F3} | {a.BytesPerFrame:F1} / {b.BytesPerFrame:F1} | {a.Gen0}/{a.Gen1}/{a.Gen2} / {b.Gen0}/{b.Gen1}/{b.Gen2} | {a.Gen0Us:F0} / {a.Gen2Us:F0} / {b.Gen0Us:F0} / {b.Gen2Us:F0} |"));
         }
         Console.WriteLine();
         Console.WriteLine(F($"{title}: ratio of means, median {Median(means):F3} (spread {means.Min():F3}-{means.Max():F3}, middle half {Quartile(means, 1):F3}-{Quartile(means, 3):F3}); ratio of median frames, median {Median(medians):F3} (spread {medians.Min():F3}-{medians.Max():F3}); target <= 1.1"));
@@ -222,6 +244,7 @@ internal static class StillCases
                 r.Mesh = mesh;
                 r.CommonMaterial = material;
                 BenchStill.Mark(r);
+                if (colliders) o.Attach<ColliderBox>().Size = new Vector3(2f, 2f, 2f);
             }
         }
         Engine.Loop.RunFrames(3);

@@ -14,8 +14,8 @@ namespace CityDrive.Bench;
 /// collection and the same warm-up, after one pair not counted; the ratio is taken per round, and its median and spread reported with
 /// the load. A second part keeps one scene and switches the 10,000 on and off, which leaves their memory
 /// in place in both runs: if that ratio is 1 and the first is not, the cost is in memory, not in a walk.
-/// With --stages, a last pass charges the frame's stages (platform systems, behaviour steps and the
-/// culling step's own parts) with and without them.
+/// With --stages, as many rounds again charge the frame's stages (platform systems, behaviour steps and
+/// the culling step's own parts) with and without them.
 /// </summary>
 /// <remarks>
 /// <c>-- still [ROUNDS] [--frames N] [--warm N] [--seed N] [--stages] [--colliders] [--trace with|without]</c>;
@@ -98,7 +98,7 @@ internal static class StillCases
         }
         PrintRounds("one scene, the 10,000 switched on and off", switched);
 
-        if (stages) PrintStages(warm, frames, seed);
+        if (stages) PrintStages(rounds, warm, frames, seed);
         Console.WriteLine(F($"load at the start {loadBefore}, at the end {Load()}"));
         return 0;
     }
@@ -184,36 +184,42 @@ internal static class StillCases
         Console.WriteLine();
     }
 
-    /// <summary>The frame's stages, charged by the loop's cost meter, in µs a frame with and without.</summary>
-    private static void PrintStages(int warm, int frames, long seed)
+    /// <summary>
+    /// The frame's stages, charged by the loop's cost meter, in µs a frame with and without: the median
+    /// of <paramref name="rounds"/> fresh runs of each, in swapped pairs as the timed rounds.
+    /// </summary>
+    private static void PrintStages(int rounds, int warm, int frames, long seed)
     {
-        var rows = new Dictionary<string, (double Without, double With)>();
-        foreach (var with in new[] { false, true, false, true })
+        var rows = new Dictionary<string, (List<double> Without, List<double> With)>();
+        for (var round = 0; round < rounds; round++)
         {
-            RandomSource.Shared.SetSeed(seed);
-            RenderCases.SetupScene(0, cullingOnly: false);
-            AddOutOfView(with ? Extra : 0);
-            GC.Collect(2, GCCollectionMode.Forced, true, true);
-            Engine.Loop.RunFrames(warm);
-            FrameCostMeter.Clear();
-            FrameCostMeter.Enabled = true;
-            var start = Stopwatch.GetTimestamp();
-            Engine.Loop.RunFrames(frames);
-            var whole = Stopwatch.GetElapsedTime(start).TotalMicroseconds / frames;
-            FrameCostMeter.Enabled = false;
-            void Add(string name, double us)
+            foreach (var with in round % 2 == 0 ? new[] { false, true } : new[] { true, false })
             {
-                rows.TryGetValue(name, out var v);
-                // Two runs of each: the smaller is the one less disturbed by the machine.
-                if (with) rows[name] = (v.Without, v.With == 0 ? us : Math.Min(v.With, us));
-                else rows[name] = (v.Without == 0 ? us : Math.Min(v.Without, us), v.With);
+                RandomSource.Shared.SetSeed(seed);
+                RenderCases.SetupScene(0, cullingOnly: false);
+                AddOutOfView(with ? Extra : 0);
+                GC.Collect(2, GCCollectionMode.Forced, true, true);
+                Engine.Loop.RunFrames(warm);
+                FrameCostMeter.Clear();
+                FrameCostMeter.Enabled = true;
+                var start = Stopwatch.GetTimestamp();
+                Engine.Loop.RunFrames(frames);
+                var whole = Stopwatch.GetElapsedTime(start).TotalMicroseconds / frames;
+                FrameCostMeter.Enabled = false;
+                void Add(string name, double us)
+                {
+                    if (!rows.TryGetValue(name, out var v)) rows[name] = v = (new List<double>(), new List<double>());
+                    (with ? v.With : v.Without).Add(us);
+                }
+                Add("whole frame (metered)", whole);
+                foreach (var s in FrameCostMeter.Sections) Add(s.Name, s.Milliseconds * 1000.0 / frames);
             }
-            Add("whole frame (metered)", whole);
-            foreach (var s in FrameCostMeter.Sections) Add(s.Name, s.Milliseconds * 1000.0 / frames);
         }
-        Console.WriteLine("| stage, µs a frame (least of two runs) | without | with | difference |");
+        Console.WriteLine(F($"| stage, µs a frame (median of {rounds} runs) | without | with | difference |"));
         Console.WriteLine("|---|---:|---:|---:|");
-        foreach (var (name, v) in rows.OrderByDescending(r => Math.Max(r.Value.Without, r.Value.With)))
+        // A stage met in only some runs counts 0 in the others.
+        double Of(List<double> v) => Median(v.Concat(Enumerable.Repeat(0.0, Math.Max(0, rounds - v.Count))).ToList());
+        foreach (var (name, v) in rows.Select(r => (r.Key, (Without: Of(r.Value.Without), With: Of(r.Value.With)))).OrderByDescending(r => Math.Max(r.Item2.Without, r.Item2.With)))
         {
             if (Math.Max(v.Without, v.With) < 0.5) continue;
             Console.WriteLine(F($"| {name} | {v.Without:F1} | {v.With:F1} | {v.With - v.Without:+0.0;-0.0;0.0} |"));

@@ -1,9 +1,9 @@
 namespace CityDrive.Platform.Rendering;
 
 /// <summary>
-/// One cube of space in <see cref="StillGrid"/>: the still renderers whose boxes are centred in it, the
-/// box around all of them and how many there are on each layer, so that culling can pass over the whole
-/// cube with one test and still count what it left out.
+/// One cube of space in <see cref="StillGrid"/>: the still renderers of one layer whose boxes are centred
+/// in it, the box around all of them and how many there are, so that culling can pass over the whole cube
+/// with one test and still count what it left out.
 /// </summary>
 internal sealed class StillCell
 {

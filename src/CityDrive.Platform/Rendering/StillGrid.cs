@@ -3,8 +3,9 @@ using System.Numerics;
 namespace CityDrive.Platform.Rendering;
 
 /// <summary>
-/// The renderers that stand still, filed by the cube of space their box is centred in. Filing and
-/// unfiling cost the same with ten thousand renderers as with ten. The cubes are grouped in blocks, and
+/// The renderers that stand still, filed by the cube of space their box is centred in and by layer (so
+/// that a cube beyond its layer's distance, street furniture's being shorter than the buildings', is
+/// passed over whole). Filing and unfiling cost the same with ten thousand renderers as with ten. The cubes are grouped in blocks, and
 /// the blocks in a tree of boxes built as blocks are made, so culling tests a handful of boxes for still
 /// renderers far off, behind the camera or below the ground however many blocks they cover, and nothing
 /// is walked in a frame in which no still renderer was filed or unfiled.
@@ -20,7 +21,7 @@ internal sealed class StillGrid
     /// <summary>Cubes a block is across: 512 m, a district, so a whole city is a few dozen blocks.</summary>
     public const int BlockCells = 8;
 
-    private readonly Dictionary<(int, int, int), StillCell> byKey = new();
+    private readonly Dictionary<(int, int, int, int), StillCell> byKey = new();
     private readonly Dictionary<(int, int, int), StillBlock> blockByKey = new();
     private readonly List<StillBlock> blocks = new();
     // The tree's nodes with every node after the two below it, so one pass in order refreshes them all.
@@ -37,7 +38,7 @@ internal sealed class StillGrid
     public void File(Renderer r)
     {
         var c = r.FrameBounds.Center;
-        var key = (Step(c.X), Step(c.Y), Step(c.Z));
+        var key = (Step(c.X), Step(c.Y), Step(c.Z), r.FiledLayer);
         if (!byKey.TryGetValue(key, out var cell))
         {
             var blockKey = (FloorDiv(key.Item1), FloorDiv(key.Item2), FloorDiv(key.Item3));

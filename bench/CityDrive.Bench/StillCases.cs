@@ -18,7 +18,8 @@ namespace CityDrive.Bench;
 /// the culling step's own parts) with and without them.
 /// </summary>
 /// <remarks>
-/// <c>-- still [ROUNDS] [--frames N] [--warm N] [--seed N] [--stages] [--colliders] [--trace with|without]</c>;
+/// <c>-- still [ROUNDS] [--frames N] [--warm N] [--seed N] [--stages] [--colliders] [--trace with|without]</c>
+/// (and <c>-- still game [ROUNDS]</c>, see <see cref="RunGameCulling"/>);
 /// --colliders gives each of the 10,000 a box collider too; --trace runs just one scene's frames, with or
 /// without them, for a sampling profiler.
 /// </remarks>
@@ -32,6 +33,7 @@ internal static class StillCases
 
     internal static int Run(string[] args)
     {
+        if (args.Length > 1 && args[1] == "game") return RunGameCulling(args.Length > 2 && int.TryParse(args[2], out var n) && n > 0 ? n : 7);
         var rounds = 8;
         var frames = 600;
         var warm = 240;
@@ -99,6 +101,45 @@ internal static class StillCases
         PrintRounds("one scene, the 10,000 switched on and off", switched);
 
         if (stages) PrintStages(rounds, warm, frames, seed);
+        Console.WriteLine(F($"load at the start {loadBefore}, at the end {Load()}"));
+        return 0;
+    }
+
+    /// <summary>
+    /// <c>-- still game [ROUNDS]</c>: the game scene's culling step alone, at the pose its drive reached,
+    /// with the buildings' sight blockers and without: wall and CPU time a step (median and least of
+    /// ROUNDS rounds of 500 steps, in one process, so the load is the same for both) and what it looked
+    /// at: the renderers, those checked one by one, seen, and the shadow casters.
+    /// </summary>
+    private static int RunGameCulling(int rounds)
+    {
+        var loadBefore = Load();
+        var frame = GameSceneCases.SetupForCounts();
+        frame();
+        var world = Engine.Rendering;
+        Console.WriteLine(F($"| game scene's culling step, {rounds} rounds of 500 | wall µs median / least | CPU µs median / least | renderers | checked one by one | seen | shadow casters |"));
+        Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|");
+        var process = Process.GetCurrentProcess();
+        foreach (var blockers in new[] { true, false, true, false })
+        {
+            foreach (var b in SceneObject.FindAll<SightBlocker>()) b.Enabled = blockers;
+            for (var k = 0; k < 300; k++) world.Run();
+            var wall = new List<double>();
+            var cpu = new List<double>();
+            for (var round = 0; round < rounds; round++)
+            {
+                process.Refresh();
+                var cpuStart = process.TotalProcessorTime;
+                var start = Stopwatch.GetTimestamp();
+                for (var k = 0; k < 500; k++) world.Run();
+                wall.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds / 500);
+                process.Refresh();
+                cpu.Add((process.TotalProcessorTime - cpuStart).TotalMicroseconds / 500);
+            }
+            var st = world.Stats;
+            Console.WriteLine(F($"| {(blockers ? "with" : "without")} sight blockers | {Median(wall):F0} / {wall.Min():F0} | {Median(cpu):F0} / {cpu.Min():F0} | {st.Renderers} | {st.Checked} | {st.Visible} | {world.ShadowCasters.Count} |"));
+        }
+        Console.WriteLine();
         Console.WriteLine(F($"load at the start {loadBefore}, at the end {Load()}"));
         return 0;
     }

@@ -39,6 +39,7 @@ public sealed class RenderWorld : IFrameSystem
     private readonly List<ParticleEmitter> finished = new();
     private readonly float[] lampDistances = new float[RenderQuality.MaxLampCandidates];
     private int frame;
+    private int checkedOne;
 
     /// <summary>Ambient light, fog, reflections and sky of the scene.</summary>
     public SceneLighting Lighting { get; } = new();
@@ -109,6 +110,7 @@ public sealed class RenderWorld : IFrameSystem
         OrderCameras();
         ChooseSun();
         shadowCasters.Clear();
+        checkedOne = 0;
 
         views.Clear();
         var culled = 0;
@@ -135,6 +137,7 @@ public sealed class RenderWorld : IFrameSystem
         Stats.Renderers = renderers.Count;
         Stats.Visible = visible.Count;
         Stats.Culled = culled;
+        Stats.Checked = checkedOne;
         Stats.Draws = draws;
     }
 
@@ -477,6 +480,7 @@ public sealed class RenderWorld : IFrameSystem
     /// </summary>
     private void Consider(Renderer r, Camera camera, CameraView view, float reachSquared)
     {
+        checkedOne++;
         // A filed renderer was prepared once, when it was filed.
         if (r.IsDestroyed || (r.PreparedFrame != frame && r.Place != Placement.Filed)) return;
         var layer = r.SceneObject.Layer & 31;

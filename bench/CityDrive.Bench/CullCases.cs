@@ -23,66 +23,8 @@ internal static class CullCases
     private static Action Setup(int extra)
     {
         RenderCases.SetupScene(0, cullingOnly: false);
-        AddOutOfView(extra);
+        StillCases.AddOutOfView(extra);
         return () => Engine.Loop.RunFrame(1.0 / 60);
-    }
-
-    /// <summary>
-    /// The "still" mode: the same headless frame with the 10,000 still renderers out of view switched on
-    /// and off in turn, in one scene and one run, so that the ratio is not the noise of two set-ups.
-    /// </summary>
-    internal static int RunStillRatio()
-    {
-        RenderCases.SetupScene(0, cullingOnly: false);
-        var holder = AddOutOfView(10_000)!;
-        var with = new List<double>();
-        var without = new List<double>();
-        for (var round = 0; round < 20; round++)
-        {
-            var on = round % 2 == 0;
-            holder.SetLive(on);
-            // The switch files or unfiles them all: let that settle before timing.
-            Engine.Loop.RunFrames(60);
-            var start = System.Diagnostics.Stopwatch.GetTimestamp();
-            Engine.Loop.RunFrames(300);
-            var us = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMicroseconds / 300;
-            (on ? with : without).Add(us);
-        }
-        with.Sort();
-        without.Sort();
-        var a = with[with.Count / 2];
-        var b = without[without.Count / 2];
-        Console.WriteLine("| headless frame, render test scene, median of 10 rounds of 300 frames each | µs |");
-        Console.WriteLine("|---|---:|");
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| without the 10,000 still renderers | {b:F1} |"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| with them, out of view | {a:F1} |"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| ratio (target <= 1.1) | {a / b:F2} |"));
-        return 0;
-    }
-
-    private static SceneObject? AddOutOfView(int extra)
-    {
-        SceneObject? holder = null;
-        if (extra > 0)
-        {
-            var mesh = MeshBuilder.Box(new Vector3(2f, 2f, 2f));
-            var material = new Material("Out of view", new Color(0.5f, 0.5f, 0.5f));
-            holder = new SceneObject("Out of view");
-            var side = (int)MathF.Ceiling(MathF.Sqrt(extra));
-            for (var i = 0; i < extra; i++)
-            {
-                // A town of boxes far below the ground: in no camera's view.
-                var o = new SceneObject("Still box");
-                o.Transform.SetParent(holder.Transform, false);
-                o.Transform.Position = new Vector3(-2000f + i % side * 40f, -5000f, -2000f + i / side * 40f);
-                var r = o.Attach<MeshRenderer>();
-                r.Mesh = mesh;
-                r.CommonMaterial = material;
-                BenchStill.Mark(r);
-            }
-            Engine.Loop.RunFrames(3);
-        }
-        return holder;
     }
 
     private static Action SetupGameCulling(bool blockers)

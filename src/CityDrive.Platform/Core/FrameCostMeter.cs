@@ -60,7 +60,8 @@ public static class FrameCostMeter
         var bytes = GC.GetAllocatedBytesForCurrentThread() - startBytes;
         if (!sections.TryGetValue((kind, type), out var s))
         {
-            s = new Section(kind + " " + type.Name);
+            // A hand-made section is named by its name alone.
+            s = new Section(type == typeof(FrameCostMeter) ? kind : kind + " " + type.Name);
             sections[(kind, type)] = s;
         }
         s.Ticks += ticks;

@@ -12,6 +12,9 @@ public sealed class RenderStats
     /// <summary>Renderers culled, summed over the cameras.</summary>
     public int Culled { get; internal set; }
 
+    /// <summary>Renderers culling checked one by one (the others it passed over in groups), summed over the cameras.</summary>
+    public int Checked { get; internal set; }
+
     /// <summary>Draws listed by culling, summed over the cameras.</summary>
     public int Draws { get; internal set; }
 

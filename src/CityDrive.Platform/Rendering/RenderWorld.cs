@@ -25,6 +25,8 @@ public sealed class RenderWorld : IFrameSystem
     private readonly List<Renderer> moving = new();
     private readonly List<Renderer> waiting = new();
     private readonly StillGrid still = new();
+    private readonly List<StillBlock> shownBlocks = new();
+    private readonly List<StillNode> treeWalk = new();
     private readonly float[] layerLimits = new float[Camera.LayerCount];
     private List<Renderer> visible = new();
     private List<Renderer> lastVisible = new();
@@ -37,6 +39,7 @@ public sealed class RenderWorld : IFrameSystem
     private readonly List<ParticleEmitter> finished = new();
     private readonly float[] lampDistances = new float[RenderQuality.MaxLampCandidates];
     private int frame;
+    private int checkedOne;
 
     /// <summary>Ambient light, fog, reflections and sky of the scene.</summary>
     public SceneLighting Lighting { get; } = new();
@@ -93,15 +96,21 @@ public sealed class RenderWorld : IFrameSystem
     public void Run()
     {
         frame++;
+        // The benches' cost meter splits the step into its parts; off, it costs a flag test each.
+        var metered = FrameCostMeter.Enabled;
+        var mark = metered ? FrameCostMeter.Start() : default;
         // Only last frame's visible renderers can still be marked seen (leaving the world clears the mark).
         (visible, lastVisible) = (lastVisible, visible);
         for (var i = 0; i < lastVisible.Count; i++) lastVisible[i].SeenThisFrame = false;
         visible.Clear();
         FileWaiting();
+        if (metered) mark = Metered("culling: filing still renderers", mark);
         PrepareRenderers();
+        if (metered) mark = Metered("culling: preparing moving renderers", mark);
         OrderCameras();
         ChooseSun();
         shadowCasters.Clear();
+        checkedOne = 0;
 
         views.Clear();
         var culled = 0;
@@ -116,15 +125,26 @@ public sealed class RenderWorld : IFrameSystem
             draws += view.Opaque.Count + view.Transparent.Count;
         }
         for (var c = camerasInOrder.Count; c < viewPool.Count; c++) viewPool[c].Clear();
+        if (metered) mark = Metered("culling: cameras' views", mark);
 
         PlaceFlares();
+        if (metered) mark = Metered("culling: flares", mark);
         StepParticles();
+        if (metered) mark = Metered("culling: particles", mark);
         RaiseVisibilityChanges();
+        if (metered) Metered("culling: visibility changes", mark);
 
         Stats.Renderers = renderers.Count;
         Stats.Visible = visible.Count;
         Stats.Culled = culled;
+        Stats.Checked = checkedOne;
         Stats.Draws = draws;
+    }
+
+    private static FrameCostMeter.Mark Metered(string name, FrameCostMeter.Mark since)
+    {
+        FrameCostMeter.Charge(name, since);
+        return FrameCostMeter.Start();
     }
 
     /// <summary>Files the still renderers enabled or moved since the last step: their one preparation until they move again.</summary>
@@ -263,20 +283,11 @@ public sealed class RenderWorld : IFrameSystem
         else
         {
             for (var i = 0; i < moving.Count; i++) Consider(moving[i], camera, view, reachSquared);
-            var blocks = still.Blocks;
             var drawn = camera.VisibleLayers;
-            for (var b = 0; b < blocks.Count; b++)
+            FindBlocks(drawn, eye, frustum, reachSquared, view);
+            for (var b = 0; b < shownBlocks.Count; b++)
             {
-                var block = blocks[b];
-                var blockMask = block.LayerMask & drawn;
-                if (blockMask == 0) continue;
-                // A district out of view and out of the shadows' reach is passed over whole.
-                if (!MayShow(block.Bounds, blockMask, eye, frustum, reachSquared))
-                {
-                    view.Culled += block.CountOn(blockMask);
-                    continue;
-                }
-                var cells = block.Cells;
+                var cells = shownBlocks[b].Cells;
                 for (var c = 0; c < cells.Count; c++)
                 {
                     var cell = cells[c];
@@ -301,6 +312,39 @@ public sealed class RenderWorld : IFrameSystem
             var e = emitters[i];
             if (e.IsDestroyed || e.ParticleCount == 0 || !camera.DrawsLayer(e.SceneObject.Layer)) continue;
             if (frustum.Intersects(e.Transform.Position, e.Speed * e.Lifetime * 1.5f + e.Size * 4f + 1f)) view.EmitterList.Add(e);
+        }
+    }
+
+    /// <summary>
+    /// Leaves in <see cref="shownBlocks"/> the blocks of still renderers that may show in the view or
+    /// throw a shadow into it, and counts the rest as culled: a part of the tree out of view and out of
+    /// the shadows' reach is passed over whole.
+    /// </summary>
+    private void FindBlocks(int drawn, Vector3 eye, in Frustum frustum, float reachSquared, CameraView view)
+    {
+        shownBlocks.Clear();
+        var root = still.Root;
+        if (root == null) return;
+        treeWalk.Clear();
+        treeWalk.Add(root);
+        while (treeWalk.Count > 0)
+        {
+            var node = treeWalk[^1];
+            treeWalk.RemoveAt(treeWalk.Count - 1);
+            var mask = node.LayerMask & drawn;
+            if (mask == 0) continue;
+            if (!MayShow(node.Bounds, mask, eye, frustum, reachSquared))
+            {
+                view.Culled += node.CountOn(mask);
+                continue;
+            }
+            if (node.Block is { } block)
+            {
+                shownBlocks.Add(block);
+                continue;
+            }
+            treeWalk.Add(node.Right!);
+            treeWalk.Add(node.Left!);
         }
     }
 
@@ -436,6 +480,7 @@ public sealed class RenderWorld : IFrameSystem
     /// </summary>
     private void Consider(Renderer r, Camera camera, CameraView view, float reachSquared)
     {
+        checkedOne++;
         // A filed renderer was prepared once, when it was filed.
         if (r.IsDestroyed || (r.PreparedFrame != frame && r.Place != Placement.Filed)) return;
         var layer = r.SceneObject.Layer & 31;
@@ -590,7 +635,7 @@ public sealed class RenderWorld : IFrameSystem
                 r.MovingSlot = -1;
                 break;
             case Placement.Filed:
-                StillGrid.Unfile(r);
+                still.Unfile(r);
                 r.WatchPose(false);
                 // Its box may change before it is filed again: the box of next frame's check must be fresh.
                 r.PreparedFrame = -1;

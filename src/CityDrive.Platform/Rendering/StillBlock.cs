@@ -1,9 +1,9 @@
 namespace CityDrive.Platform.Rendering;
 
 /// <summary>
-/// A square of <see cref="StillGrid.BlockCells"/> × <see cref="StillGrid.BlockCells"/> grid squares, with
-/// the box around them and their counts per layer, so that culling passes over a whole district far off
-/// or behind the camera with one test instead of one per square.
+/// A cube of <see cref="StillGrid.BlockCells"/> grid cubes to a side, with the box around them and their
+/// counts per layer: a leaf of the grid's tree, so that culling passes over a whole district far off or
+/// behind the camera with one test instead of one per cube.
 /// </summary>
 internal sealed class StillBlock
 {
@@ -13,6 +13,9 @@ internal sealed class StillBlock
     public int LayerMask;
     public bool BoundsStale;
 
+    /// <summary>Its place on the grid of blocks.</summary>
+    public int X, Y, Z;
+
     public void Counted(int layer, int change)
     {
         LayerCounts[layer] += change;
@@ -20,7 +23,7 @@ internal sealed class StillBlock
         else LayerMask |= 1 << layer;
     }
 
-    /// <summary>Brings its squares' boxes and its own up to date after renderers left them.</summary>
+    /// <summary>Brings its cubes' boxes and its own up to date after renderers left them.</summary>
     public void RefreshBounds()
     {
         if (!BoundsStale) return;

@@ -1,9 +1,9 @@
 namespace CityDrive.Platform.Rendering;
 
 /// <summary>
-/// One square of the ground in <see cref="StillGrid"/>: the still renderers whose boxes are centred in
-/// it, the box around all of them and how many there are on each layer, so that culling can pass over
-/// the whole square with one test and still count what it left out.
+/// One cube of space in <see cref="StillGrid"/>: the still renderers of one layer whose boxes are centred
+/// in it, the box around all of them and how many there are, so that culling can pass over the whole cube
+/// with one test and still count what it left out.
 /// </summary>
 internal sealed class StillCell
 {
@@ -13,7 +13,7 @@ internal sealed class StillCell
     public int LayerMask;
     public bool BoundsStale;
 
-    /// <summary>The coarser square this one lies in.</summary>
+    /// <summary>The coarser cube this one lies in.</summary>
     public StillBlock Block = null!;
 
     public void Add(Renderer r)

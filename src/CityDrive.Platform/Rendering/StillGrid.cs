@@ -3,50 +3,152 @@ using System.Numerics;
 namespace CityDrive.Platform.Rendering;
 
 /// <summary>
-/// The renderers that stand still, filed by the square of the ground their box is centred in. Filing and
-/// unfiling cost the same with ten thousand renderers as with ten, and culling walks the squares, not the
-/// renderers, so a still city far off or behind the camera costs a handful of box tests.
+/// The renderers that stand still, filed by the cube of space their box is centred in and by layer (so
+/// that a cube beyond its layer's distance, street furniture's being shorter than the buildings', is
+/// passed over whole). Filing and unfiling cost the same with ten thousand renderers as with ten. The cubes are grouped in blocks, and
+/// the blocks in a tree of boxes built as blocks are made, so culling tests a handful of boxes for still
+/// renderers far off, behind the camera or below the ground however many blocks they cover, and nothing
+/// is walked in a frame in which no still renderer was filed or unfiled.
 /// </summary>
 internal sealed class StillGrid
 {
-    /// <summary>Side of a square in metres: about a city block, so that a square is mostly in or out of view.</summary>
+    /// <summary>
+    /// Side of a cube in metres: about a city block across, and about a tower's height, so that a cube is
+    /// mostly in or out of view and what lies far above or below a street is not filed with it.
+    /// </summary>
     public const float CellSize = 64f;
 
-    /// <summary>Squares a block is across: 512 m, a district, so a whole city is a few dozen blocks.</summary>
+    /// <summary>Cubes a block is across: 512 m, a district, so a whole city is a few dozen blocks.</summary>
     public const int BlockCells = 8;
 
-    private readonly Dictionary<(int, int), StillCell> byKey = new();
-    private readonly Dictionary<(int, int), StillBlock> blockByKey = new();
+    private readonly Dictionary<(int, int, int, int), StillCell> byKey = new();
+    private readonly Dictionary<(int, int, int), StillBlock> blockByKey = new();
     private readonly List<StillBlock> blocks = new();
+    // The tree's nodes with every node after the two below it, so one pass in order refreshes them all.
+    private readonly List<StillNode> nodes = new();
+    private readonly List<StillNode> pool = new();
+    private int made;
+    private StillBlock[] building = Array.Empty<StillBlock>();
+    private bool changed;
+    private bool grown;
 
-    public List<StillBlock> Blocks => blocks;
+    /// <summary>The top of the tree over the blocks, or none before anything was filed.</summary>
+    public StillNode? Root => nodes.Count > 0 ? nodes[^1] : null;
 
     public void File(Renderer r)
     {
         var c = r.FrameBounds.Center;
-        var key = ((int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize));
+        var key = (Step(c.X), Step(c.Y), Step(c.Z), r.FiledLayer);
         if (!byKey.TryGetValue(key, out var cell))
         {
-            var blockKey = (FloorDiv(key.Item1), FloorDiv(key.Item2));
+            var blockKey = (FloorDiv(key.Item1), FloorDiv(key.Item2), FloorDiv(key.Item3));
             if (!blockByKey.TryGetValue(blockKey, out var block))
             {
-                block = new StillBlock();
+                block = new StillBlock { X = blockKey.Item1, Y = blockKey.Item2, Z = blockKey.Item3 };
                 blockByKey.Add(blockKey, block);
                 blocks.Add(block);
+                grown = true;
             }
             cell = new StillCell { Block = block };
             block.Cells.Add(cell);
             byKey.Add(key, cell);
         }
         cell.Add(r);
+        changed = true;
     }
 
-    public static void Unfile(Renderer r) => r.Cell?.Remove(r);
+    public void Unfile(Renderer r)
+    {
+        if (r.Cell == null) return;
+        r.Cell.Remove(r);
+        changed = true;
+    }
 
+    /// <summary>Brings the boxes and counts of the cubes, blocks and tree up to date after filing or unfiling.</summary>
     public void RefreshBounds()
     {
+        if (!changed) return;
+        changed = false;
         for (var i = 0; i < blocks.Count; i++) blocks[i].RefreshBounds();
+        if (grown)
+        {
+            grown = false;
+            Build();
+        }
+        for (var i = 0; i < nodes.Count; i++) nodes[i].Refresh();
     }
+
+    /// <summary>The tree anew over all blocks: each node splits its blocks in halves across the longest side of their keys.</summary>
+    private void Build()
+    {
+        nodes.Clear();
+        made = 0;
+        if (building.Length < blocks.Count) building = new StillBlock[blocks.Count * 2];
+        blocks.CopyTo(building);
+        Build(0, blocks.Count);
+    }
+
+    private StillNode Build(int from, int to)
+    {
+        StillNode node;
+        if (to - from == 1)
+        {
+            node = Node();
+            node.Block = building[from];
+        }
+        else
+        {
+            int minX = int.MaxValue, maxX = int.MinValue, minY = int.MaxValue, maxY = int.MinValue, minZ = int.MaxValue, maxZ = int.MinValue;
+            for (var i = from; i < to; i++)
+            {
+                var b = building[i];
+                minX = Math.Min(minX, b.X);
+                maxX = Math.Max(maxX, b.X);
+                minY = Math.Min(minY, b.Y);
+                maxY = Math.Max(maxY, b.Y);
+                minZ = Math.Min(minZ, b.Z);
+                maxZ = Math.Max(maxZ, b.Z);
+            }
+            int dx = maxX - minX, dy = maxY - minY, dz = maxZ - minZ;
+            var order = dx >= dy && dx >= dz ? ByX : dz >= dy ? ByZ : ByY;
+            Array.Sort(building, from, to - from, order);
+            var middle = (from + to) / 2;
+            var left = Build(from, middle);
+            var right = Build(middle, to);
+            node = Node();
+            node.Left = left;
+            node.Right = right;
+        }
+        nodes.Add(node);
+        return node;
+    }
+
+    private StillNode Node()
+    {
+        // Nodes are kept for the next build: the tree is built again only when a block is made.
+        StillNode n;
+        if (made < pool.Count) n = pool[made];
+        else
+        {
+            n = new StillNode();
+            pool.Add(n);
+        }
+        made++;
+        n.Block = null;
+        n.Left = null;
+        n.Right = null;
+        return n;
+    }
+
+    // Keys are unique, so each order is total and the tree the same on every run.
+    private static readonly Comparer<StillBlock> ByX = Comparer<StillBlock>.Create((a, b) => Compare(a.X, b.X, a.Z, b.Z, a.Y, b.Y));
+    private static readonly Comparer<StillBlock> ByY = Comparer<StillBlock>.Create((a, b) => Compare(a.Y, b.Y, a.X, b.X, a.Z, b.Z));
+    private static readonly Comparer<StillBlock> ByZ = Comparer<StillBlock>.Create((a, b) => Compare(a.Z, b.Z, a.X, b.X, a.Y, b.Y));
+
+    private static int Compare(int a1, int b1, int a2, int b2, int a3, int b3) =>
+        a1 != b1 ? a1.CompareTo(b1) : a2 != b2 ? a2.CompareTo(b2) : a3.CompareTo(b3);
+
+    private static int Step(float metres) => (int)MathF.Floor(metres / CellSize);
 
     private static int FloorDiv(int cell) => cell >= 0 ? cell / BlockCells : (cell - BlockCells + 1) / BlockCells;
 

@@ -308,6 +308,46 @@ public sealed class CrashablePropTests : SaveStoreTest
     }
 
     [Fact]
+    public void city_props_stay_filed_as_still_when_made_crashable_and_culling_follows_one_knocked_over()
+    {
+        var metal = new CityDrive.Platform.Rendering.Material("metal", Color.White);
+        var kit = new PropCrashKit(metal, metal);
+        // A bin and a sign as the city leaves them: drawn, solid and marked as standing still.
+        SceneObject Standing(string name, Vector3 at, CityDrive.Platform.Rendering.Mesh mesh)
+        {
+            var o = new SceneObject(name) { Layer = CityLayers.Props };
+            o.Transform.Position = at;
+            o.Attach<CityDrive.Platform.Rendering.MeshRenderer>().Mesh = mesh;
+            var solid = o.Attach<ColliderBox>();
+            solid.Center = new Vector3(0f, 0.5f, 0f);
+            solid.Size = new Vector3(0.6f, 1f, 0.6f);
+            CityViewDistances.MarkStill(o);
+            return o;
+        }
+        var bin = PropCrash.Simple(Standing("bin", Vector3.Zero, CityDrive.Platform.Rendering.MeshBuilder.Box(new Vector3(0.6f, 1f, 0.6f))), 15f, new Vector3(0f, 0.3f, 0f), new());
+        var signObject = Standing("sign", new Vector3(20f, 0f, 0f), kit.SignPole);
+        var sign = PropCrash.Sign(signObject, kit);
+        var drawn = new[]
+        {
+            bin.model!.SceneObject.Get<CityDrive.Platform.Rendering.MeshRenderer>()!,
+            sign.model!.SceneObject.Get<CityDrive.Platform.Rendering.MeshRenderer>()!,
+            signObject.Transform.FindChild("Plates")!.SceneObject.Get<DynamicObjectPart>()!.model!.SceneObject.Get<CityDrive.Platform.Rendering.MeshRenderer>()!,
+        };
+        Assert.All(drawn, r => Assert.True(r.StandsStill, r.SceneObject.Name));
+
+        Steps();
+        var standing = drawn[0].FrameBounds;
+        Mover("car", CityLayers.PlayerCars, new Vector3(-3f, 0.6f, 0f), 3f);
+        Seconds(1.5f);
+        Assert.True(bin.IsCrashed && bin.IsPhysical);
+        Steps(1);
+        // The box culling files it under is where the knocked-over bin is now, not where it stood.
+        var now = drawn[0].WorldBounds;
+        Assert.True(Vector3.Distance(standing.Center, now.Center) > 0.1f);
+        Assert.True(Vector3.Distance(now.Min, drawn[0].FrameBounds.Min) < 1e-4f && Vector3.Distance(now.Max, drawn[0].FrameBounds.Max) < 1e-4f);
+    }
+
+    [Fact]
     public void the_city_prop_gets_its_model_child_and_a_zone_a_little_larger_than_its_solid()
     {
         var bin = Bin("bin", Vector3.Zero);

@@ -36,10 +36,21 @@ public class StillCullingTests
         AppInfo.SetScreenSize(1280, 720);
         var random = new Random(1234);
         var cam = MakeCamera();
+        // A second camera drawing two layers farther out, looking up or down: what lies above or below
+        // the first one's view shares its ground with what the first sees.
+        var high = new SceneObject("second camera").Attach<Camera>();
+        high.FarPlane = 2500f;
+        high.Depth = 1f;
+        high.VisibleLayers = (1 << 1) | (1 << 3);
+        // A sun, so that the shadow casters within reach are gathered too.
+        new SceneObject("sun").Attach<Light>().Transform.Angles = new Vector3(50f, 30f, 0f);
         var all = new List<MeshRenderer>();
-        for (var i = 0; i < 600; i++)
+        for (var i = 0; i < 900; i++)
         {
-            var at = new Vector3(random.NextSingle() * 1200f - 600f, random.NextSingle() * 40f - 10f, random.NextSingle() * 1200f - 600f);
+            // Most in a town round the cameras; the rest spread far and wide, high above it and deep below.
+            var at = i < 600
+                ? new Vector3(random.NextSingle() * 1200f - 600f, random.NextSingle() * 40f - 10f, random.NextSingle() * 1200f - 600f)
+                : new Vector3(random.NextSingle() * 6000f - 3000f, random.NextSingle() * 4000f - 2500f, random.NextSingle() * 6000f - 3000f);
             var r = Box(at, 0.5f + random.NextSingle() * 30f, random.Next(4), still: random.Next(4) != 0);
             if (random.Next(5) == 0) r.DrawnUpTo = 200f;
             else if (random.Next(5) == 0) r.DrawnFrom = 150f;
@@ -61,14 +72,22 @@ public class StillCullingTests
             r.WentOutOfView += () => events[r]--;
         }
         Frame();
+        int seen = 0, culled = 0, casters = 0;
         for (var step = 0; step < 12; step++)
         {
             cam.Transform.Position = new Vector3(random.NextSingle() * 400f - 200f, 2f, random.NextSingle() * 400f - 200f);
             cam.Transform.Angles = new Vector3(0f, random.NextSingle() * 360f, 0f);
-            // Some still renderers move and some leave, as a city's may.
-            var moved = all[random.Next(all.Count)];
-            moved.Transform.Position += new Vector3(50f, 0f, 0f);
-            all[random.Next(all.Count)].Enabled = random.Next(2) == 0;
+            high.Transform.Position = new Vector3(random.NextSingle() * 400f - 200f, random.NextSingle() * 300f - 100f, random.NextSingle() * 400f - 200f);
+            high.Transform.Angles = new Vector3(random.NextSingle() * 180f - 90f, random.NextSingle() * 360f, 0f);
+            // Some still renderers move and some leave or come back, as a city's may: a short way every
+            // other step (into blocks that are there already), far every other.
+            for (var k = 0; k < 20; k++)
+            {
+                var moved = all[random.Next(all.Count)];
+                var way = step % 2 == 0 ? 40f : 1500f;
+                moved.Transform.Position += new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f) * way;
+                all[random.Next(all.Count)].Enabled = random.Next(2) == 0;
+            }
 
             var world = Engine.Rendering;
             world.ChecksEveryRenderer = true;
@@ -82,7 +101,12 @@ public class StillCullingTests
             Assert.Equal(reference.Casters, Snapshot(world).Casters);
             Assert.Equal(reference.Culled, Snapshot(world).Culled);
             Assert.Equal(referenceVisible, all.Select(r => r.IsVisible).ToArray());
+            seen += reference.Visible.Count;
+            culled += reference.Culled;
+            casters += reference.Casters.Count;
         }
+        // The scene is one in which both the grid's cuts and its passes are met.
+        Assert.True(seen > 0 && culled > 0 && casters > 0, $"seen {seen}, culled {culled}, casters {casters}");
         // Every came-into-view was matched by the state it left: +1 for seen now, 0 for not.
         foreach (var r in all) Assert.Equal(r.IsVisible ? 1 : 0, events[r]);
     }

@@ -79,12 +79,15 @@ public static class PropCrash
         var live = o.LiveSelf;
         o.SetLive(false);
         var sign = Crashable(o, 15f, new Vector3(0f, 1.2f, 0f), kit.MetalClips);
-        sign.model!.SceneObject.Get<MeshRenderer>()!.Mesh = kit.SignPole;
+        var pole = sign.model!.SceneObject.Get<MeshRenderer>()!;
+        pole.Mesh = kit.SignPole;
         var plates = new SceneObject("Plates") { Layer = o.Layer };
         plates.Transform.SetParent(o.Transform, keepWorldPose: false);
         var r = plates.Attach<MeshRenderer>();
         r.Mesh = kit.SignPlates;
         r.Material = kit.Metal;
+        // Filed as still as the pole they are fixed to.
+        r.StandsStill = pole.StandsStill;
         var solid = plates.Attach<ColliderBox>();
         solid.Center = new Vector3(0.22f, 2.7f, 0.22f);
         solid.Size = new Vector3(1f, 0.5f, 1f);
@@ -160,6 +163,9 @@ public static class PropCrash
             copy.Mesh = r.Mesh;
             copy.CommonMaterials = r.CommonMaterials;
             copy.CastShadows = r.CastShadows;
+            // Filed once as the city's are, not checked every frame: a prop stands still until it is hit,
+            // and culling files it again each time its body moves it.
+            copy.StandsStill = r.StandsStill;
             if (r.Mesh != null) bounds = r.Mesh.Bounds;
             r.Destroy();
         }

@@ -25,7 +25,9 @@ internal sealed class TriangleLedger
     private long[] byBand = new long[64 * 5];
     private readonly List<int> totals = new(4096);
     private readonly List<int> listed = new(4096);
+    private readonly List<int> listedDraws = new(4096);
     private int frameListed;
+    private int frameDraws;
 
     internal TriangleLedger(bool breakdown) => this.breakdown = breakdown;
 
@@ -49,6 +51,7 @@ internal sealed class TriangleLedger
     {
         totals.Add(Engine.Rendering.Stats.Triangles);
         frameListed = 0;
+        frameDraws = 0;
         Array.Clear(frameTriangles);
         var views = Engine.Rendering.Views;
         for (var v = 0; v < views.Count; v++)
@@ -59,6 +62,7 @@ internal sealed class TriangleLedger
             Add(views[v].Transparent, into);
         }
         listed.Add(frameListed);
+        listedDraws.Add(frameDraws);
         if (!breakdown) return;
         for (var k = 0; k < kinds.Count; k++)
         {
@@ -69,8 +73,12 @@ internal sealed class TriangleLedger
 
     private void Add(DrawList list, int into)
     {
-        foreach (ref readonly var item in list.Items)
+        var items = list.Items;
+        for (var i = 0; i < items.Length; i++)
         {
+            ref readonly var item = ref items[i];
+            // Equal neighbours go in one instanced call, as the backend draws them.
+            if (i == 0 || !SameDraw(items[i - 1], item)) frameDraws++;
             var mesh = item.Mesh;
             var triangles = mesh.SubMeshCount <= 1 ? mesh.TriangleCount : mesh.GetSubMesh(item.SubMesh).TriangleCount;
             frameListed += triangles;
@@ -84,6 +92,9 @@ internal sealed class TriangleLedger
             byBand[k * Bands.Length + band] += triangles;
         }
     }
+
+    private static bool SameDraw(in DrawItem a, in DrawItem b) =>
+        a.Mesh == b.Mesh && a.SubMesh == b.SubMesh && a.Material == b.Material && a.Renderer.ReceiveShadows == b.Renderer.ReceiveShadows;
 
     private int KindIndex(string kind)
     {
@@ -138,6 +149,7 @@ internal sealed class TriangleLedger
     {
         Console.WriteLine(F($"| triangles over the drive's {Frames} frames: largest / mean | {Largest:N0} / {Mean:N0} |"));
         if (listed.Count > 0) Console.WriteLine(F($"| of which culling listed (no sky, particles), largest / mean | {listed.Max():N0} / {listed.Average():N0} |"));
+        if (listedDraws.Count > 0) Console.WriteLine(F($"| mesh draw calls culling listed (instanced runs as one; no sky, particles), largest / mean | {listedDraws.Max():N0} / {listedDraws.Average():F0} |"));
     }
 
     /// <summary>The breakdown, when it was asked for: a table of its own.</summary>

@@ -187,7 +187,8 @@ public sealed class CarBodyBuilder
                 HopperTub(w, Vector3.Zero);
                 Tailgate(w, Vector3.Zero);
             }
-            return w.ToMesh(d.id + " far");
+            // Drawn and never changed: the drawing side may keep it in video memory only.
+            return w.ToMesh(d.id + " far", seal: true);
         }
         finally
         {

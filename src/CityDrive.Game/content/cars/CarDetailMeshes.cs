@@ -38,7 +38,7 @@ public static class CarDetailMeshes
         // The tyre's outer end is a dark disc; the rim's face a lighter one over it.
         Span<Vector2> face = [new(0.58f * r, h), new(0f, h + 0.012f)];
         w.Add(MeshBuilder.Lathe(face, 12), turn, RimSlot);
-        return w.ToMesh(d.id + (left ? " far wheel left" : " far wheel right"));
+        return w.ToMesh(d.id + (left ? " far wheel left" : " far wheel right"), seal: true);
     }
 
     /// <summary>A wheel round its hub, its axle along x, the rim's face outwards (−x on the left).</summary>
@@ -150,7 +150,7 @@ public static class CarDetailMeshes
         var roofZ0 = d.roofRear + 0.05f;
         var roofZ1 = d.roofFront - 0.05f;
         w.Add(round, new Vector3(0f, d.roofHeight - 0.03f, (roofZ0 + roofZ1) * 0.5f), new Vector3(d.width - 0.5f, 0.02f, MathF.Max(0.2f, roofZ1 - roofZ0)), Vector3.Zero, CabinUpholstery);
-        return w.ToMesh(d.id + (far ? " far cabin" : " cabin"));
+        return w.ToMesh(d.id + (far ? " far cabin" : " cabin"), seal: far);
     }
 
     /// <summary>The middle of a gauge face: <paramref name="side"/> −1 the rev counter, +1 the speedometer.</summary>
@@ -178,7 +178,7 @@ public static class CarDetailMeshes
         w.Add(round, Vector3.Zero, new Vector3(0.1f, 0.08f, 0.05f), Vector3.Zero, 0);
         foreach (var a in (ReadOnlySpan<float>)[0f, 180f, 270f])
             w.Add(round, new Vector3(MathF.Cos(a * MathUtil.DegToRad) * 0.1f, MathF.Sin(a * MathUtil.DegToRad) * 0.1f, 0.005f), new Vector3(0.12f, 0.03f, 0.02f), new Vector3(0f, 0f, a), 0);
-        return w.ToMesh(far ? "Far steering wheel" : "Steering wheel");
+        return w.ToMesh(far ? "Far steering wheel" : "Steering wheel", seal: far);
     }
 
     /// <summary>A gauge needle pointing up its own y from its origin; <paramref name="far"/>, a plain sliver.</summary>

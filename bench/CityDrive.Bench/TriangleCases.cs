@@ -36,10 +36,14 @@ internal static class TriangleCases
             });
         var ledger = new TriangleLedger(breakdown: args.Contains("--layers"));
         var counted = ledger.Around(frame);
-        for (var i = 0; i < frames; i++) counted();
+        counted();
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 1; i < frames; i++) counted();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         Console.WriteLine($"| game scene headless, 1280x720 view, {Engine.Rendering.Quality.Current.Name}, driving, seed {seed} | value |");
         Console.WriteLine("|---|---:|");
         ledger.Print();
+        Console.WriteLine(System.FormattableString.Invariant($"| bytes a frame after the first (the breakdown's own counting included when asked for) | {(double)bytes / (frames - 1):F1} |"));
         ledger.PrintBreakdown();
         return 0;
     }

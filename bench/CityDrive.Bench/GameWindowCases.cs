@@ -42,7 +42,9 @@ internal static class GameWindowCases
                     beforeLoad = Process.GetCurrentProcess().WorkingSet64;
                 });
             var uploadsAtLoad = RendererBench.Counters.LoadUploads;
-            var f = RendererBench.MeasureDriving(frame, Frames);
+            // "--layers" adds what the triangles were spent on (its counting costs the frame some bytes and time).
+            var ledger = new TriangleLedger(breakdown: Environment.GetCommandLineArgs().Contains("--layers"));
+            var f = RendererBench.MeasureDriving(ledger.Around(frame), Frames);
             // Uploads after the load's own (which end before the scene's first frame is drawn).
             var uploadsAfterLoad = RendererBench.Counters.UploadsSinceLoad;
             var peak = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
@@ -51,6 +53,7 @@ internal static class GameWindowCases
             Console.WriteLine(F($"| frame ms | {f.MillisecondsPerFrame:F1} |"));
             Console.WriteLine(F($"| draw calls | {f.DrawCalls} |"));
             Console.WriteLine(F($"| triangles | {f.Triangles:N0} |"));
+            ledger.Print();
             Console.WriteLine(F($"| shadow draw calls (last frame) | {f.ShadowDrawCalls} |"));
             Console.WriteLine(F($"| shadow draw calls (mean over the drive) | {f.MeanShadowDrawCalls:F1} |"));
             Console.WriteLine(F($"| static shadow redraws in {Frames} frames | {f.StaticShadowRedraws} |"));
@@ -81,6 +84,7 @@ internal static class GameWindowCases
             Console.WriteLine(F($"| bare program, same work ({bare.TrianglesPerFrame:N0} triangles, {bare.VerticesPerFrame:N0} vertices; shadows {bare.ShadowTrianglesPerFrame:N0}, {bare.ShadowVerticesPerFrame:N0}): frame ms, main-thread CPU ms | {bare.MillisecondsPerFrame:F1}, {bare.MainThreadCpuMilliseconds:F1} |"));
             Console.WriteLine(F($"| game vs bare program, main-thread CPU (target <= 1.2) | {f.MainThreadCpuMilliseconds / bare.MainThreadCpuMilliseconds:F2} |"));
             Console.WriteLine(F($"| managed heap MB after the drive (live, committed) | {GC.GetTotalMemory(true) / 1048576.0:F0}, {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F0} |"));
+            ledger.PrintBreakdown();
             return 0;
         }
         finally

@@ -16,6 +16,7 @@ public static class Program
         if (args.Length > 1 && args[0] == "window" && args[1] == "views") return ViewCases.Run(args.Length > 2 ? args[2] : "bench-views");
         if (args.Length > 0 && args[0] == "window") return RenderCases.RunWindow(args);
         if (args.Length > 0 && args[0] == "draws") return CullCases.RunDraws();
+        if (args.Length > 0 && args[0] == "triangles") return TriangleCases.Run(args);
         if (args.Length > 0 && args[0] == "drive") return DriveCases.Run(args);
         if (args.Length > 0 && args[0] == "physics-cars") return PhysicsCases.RunCars(args);
         if (args.Length > 0 && args[0] == "codec") return CodecCases.Run();

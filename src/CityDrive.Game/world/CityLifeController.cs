@@ -415,6 +415,8 @@ public class CityLifeController : Behaviour
         if (own == null) return;
         MaterialPainter.ApplyTint(own, randomTrafficColors[random.Next(randomTrafficColors.Length)], instantiateNew: false);
         chassis!.Renderer!.SetCommonMaterial(chassis.materialIndex, own);
+        // The body's far version wears the same paint.
+        if (chassis.Transform.FindChild(CarChasisRenderer.FarVersionName)?.SceneObject.Get<MeshRenderer>() is { } far) far.SetCommonMaterial(chassis.materialIndex, own);
     }
 
     /// <summary>The car's own body paint (made at the first ask), none without a painted body.</summary>

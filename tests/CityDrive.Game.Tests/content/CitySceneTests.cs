@@ -263,6 +263,30 @@ public sealed class CitySceneTests : IDisposable
         Assert.Equal(new Vector3(plan.Max.X, 0f, plan.Max.Y), map.FindChild("Calibration Max")!.Position);
     }
 
+    [Theory]
+    [InlineData(250f, true)]
+    [InlineData(350f, false)]
+    public void A_street_tile_draws_its_painted_lines_only_up_to_their_distance_and_its_asphalt_beyond(float away, bool lines)
+    {
+        var (city, _) = Load();
+        var tile = city.SceneObject.Transform.FindChild("Streets")!.Children.First(t => t.FindChild("Markings") != null);
+        var paint = tile.FindChild("Markings")!.SceneObject.Get<MeshRenderer>()!;
+        var asphalt = tile.FindChild("Asphalt")!.SceneObject.Get<MeshRenderer>()!;
+        foreach (var c in Engine.Rendering.Cameras.ToList()) c.SceneObject.SetLive(false);
+        // From high over the road beside the tile, looking down at its middle: away metres past its edge.
+        var box = paint.WorldBounds;
+        var eye = new Vector3(box.Max.X + away, 120f, box.Center.Z);
+        var look = Vector3.Normalize(box.Center - eye);
+        var camera = new SceneObject("camera").Attach<Camera>();
+        camera.FarPlane = 2600f;
+        CityViewDistances.Apply(camera);
+        camera.Transform.Position = eye;
+        camera.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(MathF.Atan2(look.X, look.Z), MathF.Asin(-look.Y), 0f);
+        Engine.Loop.RunFrame(1.0 / 60);
+        Assert.True(asphalt.IsVisible);
+        Assert.Equal(lines, paint.IsVisible);
+    }
+
     [Fact]
     public void The_map_picture_is_made_once_per_seed_in_the_data_folder()
     {

@@ -70,6 +70,17 @@ public sealed class CityLifeControllerTests : IDisposable
         Assert.True(Vector3.Distance(c.citizens[0].Transform.Position, Eye) < c.citizenMaxDistance);
     }
 
+    [Fact]
+    public void A_spawned_car_wears_its_paint_on_its_far_body_too()
+    {
+        var car = Controller(0, 5).trafficCars[0];
+        var body = car.Transform.FindChild("Body")!.SceneObject.Get<MeshRenderer>()!;
+        var far = body.Transform.FindChild(CarNames.Far)!.SceneObject.Get<MeshRenderer>()!;
+        var paint = body.GetCommonMaterial(CarBodyBuilder.Paint)!;
+        Assert.EndsWith("(own)", paint.Name);
+        Assert.Same(paint, far.GetCommonMaterial(CarBodyBuilder.Paint));
+    }
+
     [Theory]
     [InlineData(0f, 0)]
     [InlineData(0.25f, 5)]

@@ -18,6 +18,29 @@ public static class CarDetailMeshes
     private static readonly Mesh SoftCube = MeshBuilder.BevelledBox(Vector3.One, 0.4f, default, 2);
     private static readonly Mesh Cylinder = MeshBuilder.Cylinder(0.5f, 1f, 20);
 
+    // The far versions' pieces: one bevel step, or none for what is a pixel or two across.
+    private static readonly Mesh FarRoundCube = MeshBuilder.BevelledBox(Vector3.One, 0.2f, default, 1);
+    private static readonly Mesh FarSoftCube = MeshBuilder.BevelledBox(Vector3.One, 0.4f, default, 1);
+    private static readonly Mesh PlainCube = MeshBuilder.Box(Vector3.One);
+
+    /// <summary>
+    /// The wheel a few pixels across: the tyre turned in twelve sides, closed by a dark disc, and the rim
+    /// as a smaller face of its colour: together the spoked wheel's mean shade.
+    /// </summary>
+    public static Mesh FarWheel(CarDesign d, bool left)
+    {
+        var r = d.tyreRadius;
+        var h = d.tyreWidth * 0.5f;
+        var w = new MeshWriter(2);
+        var turn = Matrix4x4.CreateFromQuaternion(Rotation.FromEuler(0f, 0f, left ? 90f : -90f));
+        Span<Vector2> tyre = [new(0.68f * r, -h), new(0.95f * r, -h), new(r, -0.5f * h), new(r, 0.5f * h), new(0.95f * r, h), new(0.68f * r, h)];
+        w.Add(MeshBuilder.Lathe(tyre, 12), turn, TyreSlot);
+        // The tyre's outer end is a dark disc; the rim's face a lighter one over it.
+        Span<Vector2> face = [new(0.58f * r, h), new(0f, h + 0.012f)];
+        w.Add(MeshBuilder.Lathe(face, 12), turn, RimSlot);
+        return w.ToMesh(d.id + (left ? " far wheel left" : " far wheel right"), seal: true);
+    }
+
     /// <summary>A wheel round its hub, its axle along x, the rim's face outwards (−x on the left).</summary>
     public static Mesh Wheel(CarDesign d, bool left)
     {
@@ -90,73 +113,79 @@ public static class CarDetailMeshes
 
     public static float RearSeatZ(CarDesign d) => d.doorRear + 0.35f;
 
-    /// <summary>Seats, dashboard with its two gauge faces, console, floor and headliner.</summary>
-    public static Mesh Cabin(CarDesign d)
+    /// <summary>
+    /// Seats, dashboard with its two gauge faces, console, floor and headliner; <paramref name="far"/>, the
+    /// same pieces with one bevel step, for a camera outside the car.
+    /// </summary>
+    public static Mesh Cabin(CarDesign d, bool far = false)
     {
+        var round = far ? FarRoundCube : RoundCube;
+        var soft = far ? FarSoftCube : SoftCube;
         var w = new MeshWriter(4);
         var floor = d.sillHeight + 0.08f;
         var seatZ = SeatZ(d);
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
-            Seat(w, new Vector3(side * SeatX(d), floor, seatZ), 0.5f, d.beltHeight - floor);
+            Seat(w, new Vector3(side * SeatX(d), floor, seatZ), 0.5f, d.beltHeight - floor, round, soft);
         if (d.fourDoors && d.style != CarBodyStyle.Van)
         {
             // A bench across the back.
             var z = RearSeatZ(d);
-            w.Add(SoftCube, new Vector3(0f, floor + 0.2f, z), new Vector3(d.width - 0.42f, 0.16f, 0.5f), Vector3.Zero, CabinUpholstery);
-            w.Add(SoftCube, new Vector3(0f, floor + 0.5f, z - 0.28f), new Vector3(d.width - 0.42f, 0.52f, 0.14f), new Vector3(-12f, 0f, 0f), CabinUpholstery);
+            w.Add(soft, new Vector3(0f, floor + 0.2f, z), new Vector3(d.width - 0.42f, 0.16f, 0.5f), Vector3.Zero, CabinUpholstery);
+            w.Add(soft, new Vector3(0f, floor + 0.5f, z - 0.28f), new Vector3(d.width - 0.42f, 0.52f, 0.14f), new Vector3(-12f, 0f, 0f), CabinUpholstery);
             foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
-                w.Add(SoftCube, new Vector3(side * SeatX(d), floor + 0.84f, z - 0.33f), new Vector3(0.24f, 0.16f, 0.09f), Vector3.Zero, CabinUpholstery);
+                w.Add(soft, new Vector3(side * SeatX(d), floor + 0.84f, z - 0.33f), new Vector3(0.24f, 0.16f, 0.09f), Vector3.Zero, CabinUpholstery);
         }
         // The dashboard under the windscreen, with the cluster in front of the driver.
         var dashZ = d.windscreenBase - 0.16f;
-        w.Add(RoundCube, new Vector3(0f, d.beltHeight - 0.06f, dashZ), new Vector3(d.width - 0.22f, 0.2f, 0.42f), Vector3.Zero, CabinTrim);
-        w.Add(RoundCube, new Vector3(0f, d.beltHeight - 0.24f, dashZ - 0.05f), new Vector3(d.width - 0.3f, 0.22f, 0.3f), Vector3.Zero, CabinUpholstery);
-        w.Add(RoundCube, new Vector3(-SeatX(d), d.beltHeight + 0.02f, dashZ - 0.12f), new Vector3(0.38f, 0.12f, 0.1f), Vector3.Zero, CabinTrim);
+        w.Add(round, new Vector3(0f, d.beltHeight - 0.06f, dashZ), new Vector3(d.width - 0.22f, 0.2f, 0.42f), Vector3.Zero, CabinTrim);
+        w.Add(round, new Vector3(0f, d.beltHeight - 0.24f, dashZ - 0.05f), new Vector3(d.width - 0.3f, 0.22f, 0.3f), Vector3.Zero, CabinUpholstery);
+        w.Add(round, new Vector3(-SeatX(d), d.beltHeight + 0.02f, dashZ - 0.12f), new Vector3(0.38f, 0.12f, 0.1f), Vector3.Zero, CabinTrim);
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
             w.Add(Cylinder, Gauge(d, side), new Vector3(0.11f, 0.01f, 0.11f), new Vector3(-90f + 15f, 0f, 0f), CabinGauge);
         // The centre console and the radio in it.
-        w.Add(RoundCube, new Vector3(0f, floor + 0.2f, seatZ + 0.1f), new Vector3(0.2f, 0.22f, 0.6f), Vector3.Zero, CabinTrim);
-        w.Add(RoundCube, new Vector3(0f, d.beltHeight - 0.18f, dashZ - 0.21f), new Vector3(0.22f, 0.07f, 0.02f), Vector3.Zero, CabinGauge);
-        w.Add(RoundCube, new Vector3(0f, d.beltHeight - 0.18f, dashZ - 0.225f), new Vector3(0.04f, 0.04f, 0.01f), Vector3.Zero, CabinChrome);
-        w.Add(RoundCube, new Vector3(0f, floor - 0.02f, (d.windscreenBase + d.rearWindowBase) * 0.5f), new Vector3(d.width - 0.2f, 0.04f, MathF.Max(0.6f, d.windscreenBase - d.rearWindowBase) * 0.95f), Vector3.Zero, CabinTrim);
+        w.Add(round, new Vector3(0f, floor + 0.2f, seatZ + 0.1f), new Vector3(0.2f, 0.22f, 0.6f), Vector3.Zero, CabinTrim);
+        w.Add(round, new Vector3(0f, d.beltHeight - 0.18f, dashZ - 0.21f), new Vector3(0.22f, 0.07f, 0.02f), Vector3.Zero, CabinGauge);
+        w.Add(round, new Vector3(0f, d.beltHeight - 0.18f, dashZ - 0.225f), new Vector3(0.04f, 0.04f, 0.01f), Vector3.Zero, CabinChrome);
+        w.Add(round, new Vector3(0f, floor - 0.02f, (d.windscreenBase + d.rearWindowBase) * 0.5f), new Vector3(d.width - 0.2f, 0.04f, MathF.Max(0.6f, d.windscreenBase - d.rearWindowBase) * 0.95f), Vector3.Zero, CabinTrim);
         var roofZ0 = d.roofRear + 0.05f;
         var roofZ1 = d.roofFront - 0.05f;
-        w.Add(RoundCube, new Vector3(0f, d.roofHeight - 0.03f, (roofZ0 + roofZ1) * 0.5f), new Vector3(d.width - 0.5f, 0.02f, MathF.Max(0.2f, roofZ1 - roofZ0)), Vector3.Zero, CabinUpholstery);
-        return w.ToMesh(d.id + " cabin");
+        w.Add(round, new Vector3(0f, d.roofHeight - 0.03f, (roofZ0 + roofZ1) * 0.5f), new Vector3(d.width - 0.5f, 0.02f, MathF.Max(0.2f, roofZ1 - roofZ0)), Vector3.Zero, CabinUpholstery);
+        return w.ToMesh(d.id + (far ? " far cabin" : " cabin"), seal: far);
     }
 
     /// <summary>The middle of a gauge face: <paramref name="side"/> −1 the rev counter, +1 the speedometer.</summary>
     public static Vector3 Gauge(CarDesign d, float side) => new(-SeatX(d) + side * 0.08f, d.beltHeight + 0.02f, d.windscreenBase - 0.16f - 0.18f);
 
-    private static void Seat(MeshWriter w, Vector3 foot, float width, float height)
+    private static void Seat(MeshWriter w, Vector3 foot, float width, float height, Mesh round, Mesh soft)
     {
-        w.Add(SoftCube, foot + new Vector3(0f, 0.18f, 0f), new Vector3(width, 0.14f, 0.5f), Vector3.Zero, CabinUpholstery);
-        w.Add(SoftCube, foot + new Vector3(0f, 0.18f + height * 0.55f, -0.27f), new Vector3(width * 0.96f, height * 0.95f, 0.13f), new Vector3(-14f, 0f, 0f), CabinUpholstery);
-        w.Add(SoftCube, foot + new Vector3(0f, 0.24f + height * 1.05f, -0.4f), new Vector3(width * 0.5f, 0.17f, 0.1f), new Vector3(-10f, 0f, 0f), CabinUpholstery);
-        w.Add(RoundCube, foot + new Vector3(0f, 0.05f, 0f), new Vector3(width * 0.7f, 0.1f, 0.45f), Vector3.Zero, CabinTrim);
+        w.Add(soft, foot + new Vector3(0f, 0.18f, 0f), new Vector3(width, 0.14f, 0.5f), Vector3.Zero, CabinUpholstery);
+        w.Add(soft, foot + new Vector3(0f, 0.18f + height * 0.55f, -0.27f), new Vector3(width * 0.96f, height * 0.95f, 0.13f), new Vector3(-14f, 0f, 0f), CabinUpholstery);
+        w.Add(soft, foot + new Vector3(0f, 0.24f + height * 1.05f, -0.4f), new Vector3(width * 0.5f, 0.17f, 0.1f), new Vector3(-10f, 0f, 0f), CabinUpholstery);
+        w.Add(round, foot + new Vector3(0f, 0.05f, 0f), new Vector3(width * 0.7f, 0.1f, 0.45f), Vector3.Zero, CabinTrim);
     }
 
-    /// <summary>A steering wheel facing −z round its own origin: rim, hub and three spokes.</summary>
-    public static Mesh SteeringWheel()
+    /// <summary>A steering wheel facing −z round its own origin: rim, hub and three spokes; <paramref name="far"/>, with one bevel step.</summary>
+    public static Mesh SteeringWheel(bool far = false)
     {
+        var round = far ? FarRoundCube : RoundCube;
         var w = new MeshWriter(1);
         const int pieces = 20;
         for (var k = 0; k < pieces; k++)
         {
             var a = k * MathF.PI * 2f / pieces;
-            w.Add(RoundCube, new Vector3(MathF.Cos(a) * 0.18f, MathF.Sin(a) * 0.18f, 0f), new Vector3(0.062f, 0.032f, 0.032f), new Vector3(0f, 0f, a * MathUtil.RadToDeg + 90f), 0);
+            w.Add(round, new Vector3(MathF.Cos(a) * 0.18f, MathF.Sin(a) * 0.18f, 0f), new Vector3(0.062f, 0.032f, 0.032f), new Vector3(0f, 0f, a * MathUtil.RadToDeg + 90f), 0);
         }
-        w.Add(RoundCube, Vector3.Zero, new Vector3(0.1f, 0.08f, 0.05f), Vector3.Zero, 0);
+        w.Add(round, Vector3.Zero, new Vector3(0.1f, 0.08f, 0.05f), Vector3.Zero, 0);
         foreach (var a in (ReadOnlySpan<float>)[0f, 180f, 270f])
-            w.Add(RoundCube, new Vector3(MathF.Cos(a * MathUtil.DegToRad) * 0.1f, MathF.Sin(a * MathUtil.DegToRad) * 0.1f, 0.005f), new Vector3(0.12f, 0.03f, 0.02f), new Vector3(0f, 0f, a), 0);
-        return w.ToMesh("Steering wheel");
+            w.Add(round, new Vector3(MathF.Cos(a * MathUtil.DegToRad) * 0.1f, MathF.Sin(a * MathUtil.DegToRad) * 0.1f, 0.005f), new Vector3(0.12f, 0.03f, 0.02f), new Vector3(0f, 0f, a), 0);
+        return w.ToMesh(far ? "Far steering wheel" : "Steering wheel", seal: far);
     }
 
-    /// <summary>A gauge needle pointing up its own y from its origin.</summary>
-    public static Mesh Needle()
+    /// <summary>A gauge needle pointing up its own y from its origin; <paramref name="far"/>, a plain sliver.</summary>
+    public static Mesh Needle(bool far = false)
     {
         var w = new MeshWriter(1);
-        w.Add(RoundCube, new Vector3(0f, 0.022f, -0.004f), new Vector3(0.006f, 0.046f, 0.004f), Vector3.Zero, 0);
+        w.Add(far ? PlainCube : RoundCube, new Vector3(0f, 0.022f, -0.004f), new Vector3(0.006f, 0.046f, 0.004f), Vector3.Zero, 0);
         return w.ToMesh("Gauge needle");
     }
 }

@@ -43,9 +43,14 @@ public sealed partial class CarModelBuilder
         var body = Child(root, "Body", Vector3.Zero);
         Renderer(body, this.body.Combined, kit.ChassisSlots);
         body.Attach<CarChasisRenderer>().materialIndex = CarBodyBuilder.Paint;
+        FarVersion(body, this.body.Far, CarDetailDistances.Body);
         var lamps = Child(root, "Lamps", Vector3.Zero);
-        Renderer(Child(lamps, "Tail", Vector3.Zero), LampPair(rear: true), [TrafficTailLamp]);
-        Renderer(Child(lamps, "Head", Vector3.Zero), LampPair(rear: false), [TrafficHeadLamp]);
+        foreach (var rear in (ReadOnlySpan<bool>)[true, false])
+        {
+            var lamp = Child(lamps, rear ? "Tail" : "Head", Vector3.Zero);
+            Renderer(lamp, LampPair(rear, RoundCube), [rear ? TrafficTailLamp : TrafficHeadLamp]);
+            FarVersion(lamp, LampPair(rear, PlainCube), CarDetailDistances.Lamps);
+        }
 
         var car = root.Attach<TrafficCarV2>();
         var hubs = new Transform[4];
@@ -62,7 +67,9 @@ public sealed partial class CarModelBuilder
             collider.Damper = d.damper * axle * tuning.mass / d.mass;
             collider.TargetPosition = 0.5f * d.suspensionDistance;
             var model = Child(root, CarNames.WheelModels[i], hub);
-            Renderer(Child(model, "Tyre", Vector3.Zero), wheels[left ? 0 : 1], [CarKit.Tyre, kit.Rim]);
+            var tyre = Child(model, "Tyre", Vector3.Zero);
+            Renderer(tyre, wheels[left ? 0 : 1], [CarKit.Tyre, kit.Rim]);
+            FarVersion(tyre, farWheels[left ? 0 : 1], CarDetailDistances.Wheels);
             var tw = model.Attach<TrafficCarWheel>();
             tw.wheelCollider = collider;
             tw.applySteering = i < 2;
@@ -95,15 +102,17 @@ public sealed partial class CarModelBuilder
         return root;
     }
 
-    // Two lamp glasses at the corners of one end, in one mesh.
-    private Mesh LampPair(bool rear)
+    private static readonly Mesh PlainCube = MeshBuilder.Box(Vector3.One);
+
+    // Two lamp glasses at the corners of one end, in one mesh, each a copy of piece.
+    private Mesh LampPair(bool rear, Mesh piece)
     {
         var m = new MeshWriter();
         var z = rear ? shape.Rear + 0.03f : shape.Front - 0.05f;
         var y = rear ? d.tailTop - 0.12f : d.noseTop + 0.02f;
         var size = rear ? new Vector3(0.3f, 0.1f, 0.08f) : new Vector3(0.26f, 0.09f, 0.1f);
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
-            m.Add(RoundCube, new Vector3(side * (d.width * 0.5f - 0.22f), y, z), size, Vector3.Zero);
-        return m.ToMesh(d.id + (rear ? " tail lamps" : " head lamps"));
+            m.Add(piece, new Vector3(side * (d.width * 0.5f - 0.22f), y, z), size, Vector3.Zero);
+        return m.ToMesh(d.id + (rear ? " tail lamps" : " head lamps") + (piece == PlainCube ? " far" : ""));
     }
 }

@@ -26,6 +26,7 @@ public sealed partial class CarModelBuilder
     private readonly CarBodyBuilder body;
     private readonly CarKit kit;
     private readonly Mesh[] wheels;
+    private readonly Mesh[] farWheels;
     private readonly Mesh[] brakes;
     private int layer = CityLayers.PlayerCars;
 
@@ -36,6 +37,7 @@ public sealed partial class CarModelBuilder
         body = new CarBodyBuilder(shape);
         kit = new CarKit(design);
         wheels = [CarDetailMeshes.Wheel(design, left: true), CarDetailMeshes.Wheel(design, left: false)];
+        farWheels = [CarDetailMeshes.FarWheel(design, left: true), CarDetailMeshes.FarWheel(design, left: false)];
         brakes = [CarDetailMeshes.Brake(design, left: true), CarDetailMeshes.Brake(design, left: false)];
     }
 
@@ -178,6 +180,7 @@ public sealed partial class CarModelBuilder
         {
             combined = Child(root, CarNames.CombinedChasis, Vector3.Zero);
             Renderer(combined, body.Combined, kit.ChassisSlots);
+            FarVersion(combined, body.Far, CarDetailDistances.Body);
             combined.SetLive(false);
         }
         separated = Child(root, CarNames.SeparatedChasis, Vector3.Zero);
@@ -207,10 +210,12 @@ public sealed partial class CarModelBuilder
     {
         var cabin = Child(separated, CarNames.Cabin, Vector3.Zero);
         Renderer(cabin, CarDetailMeshes.Cabin(d), [kit.Upholstery, CarKit.Trim, CarKit.Gauge, CarKit.Chrome]);
+        FarVersion(cabin, CarDetailMeshes.Cabin(d, far: true), CarDetailDistances.Cabin);
         var seat = CarDetailMeshes.DriverSeat(d);
         var wheel = Child(cabin, CarNames.SteeringWheel, new Vector3(seat.X, d.beltHeight - 0.02f, d.windscreenBase - 0.16f - 0.34f));
         wheel.Transform.LocalAngles = new Vector3(-24f, 0f, 0f);
-        Renderer(wheel, CarDetailMeshes.SteeringWheel(), [CarKit.Trim]);
+        Renderer(wheel, SteeringWheelMesh, [CarKit.Trim]);
+        FarVersion(wheel, FarSteeringWheelMesh, CarDetailDistances.Cabin);
         var dash = Child(cabin, CarNames.Dashboard, Vector3.Zero);
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
@@ -220,10 +225,32 @@ public sealed partial class CarModelBuilder
             var needle = Child(dial, side < 0f ? CarNames.RpmNeedle : CarNames.SpeedNeedle, Vector3.Zero);
             needle.Transform.LocalAngles = new Vector3(0f, 0f, 125f);
             Renderer(needle, NeedleMesh, [CarKit.Needle]);
+            FarVersion(needle, FarNeedleMesh, CarDetailDistances.Cabin);
         }
     }
 
     private static readonly Mesh NeedleMesh = CarDetailMeshes.Needle();
+    private static readonly Mesh FarNeedleMesh = CarDetailMeshes.Needle(far: true);
+    private static readonly Mesh SteeringWheelMesh = CarDetailMeshes.SteeringWheel();
+    private static readonly Mesh FarSteeringWheelMesh = CarDetailMeshes.SteeringWheel(far: true);
+
+    /// <summary>
+    /// Draws the renderer on <paramref name="near"/> only up to <paramref name="distance"/> and, past it,
+    /// <paramref name="far"/> with the same materials, on a child named <see cref="CarNames.Far"/> drawn a
+    /// hair smaller (see <see cref="CarDetailDistances"/>).
+    /// </summary>
+    private static void FarVersion(SceneObject near, Mesh far, float distance)
+    {
+        var r = near.Get<MeshRenderer>()!;
+        r.DrawnUpTo = distance;
+        var o = new SceneObject(CarNames.Far) { Layer = near.Layer };
+        o.Transform.SetParent(near.Transform, false);
+        o.Transform.LocalScale = new Vector3(CarDetailDistances.FarShrink);
+        var f = Renderer(o, far, Array.ConvertAll(r.CommonMaterials, m => m!));
+        f.DrawnFrom = distance;
+        f.CastShadows = r.CastShadows;
+        f.ReceiveShadows = r.ReceiveShadows;
+    }
 
     private void WheelSet(SceneObject root, VehicleController controller)
     {

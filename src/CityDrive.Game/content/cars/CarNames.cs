@@ -12,6 +12,9 @@ public static class CarNames
     public const string ExitPoint = "ExitPoint";
     public const string PistolPosition = "PistolPosition";
     public const string CombinedChasis = "Chasis_Combined";
+
+    /// <summary>The child of a renderer's object that draws its lighter version past its detail distance.</summary>
+    public const string Far = CityDrive.Game.vehicle.CarChasisRenderer.FarVersionName;
     public const string SeparatedChasis = "Chasis_Separated";
     public const string Shell = "Shell";
     public const string Cabin = "Cabin";

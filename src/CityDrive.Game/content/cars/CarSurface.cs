@@ -83,6 +83,31 @@ public sealed class CarSurface
         }
     }
 
+    /// <summary>
+    /// The whole skin through every <paramref name="stride"/>-th section and point round it (the last of
+    /// each always kept, so the ends and an open edge stay where they are), for a car seen from afar.
+    /// Each big quad takes the slot of the small quad at its first corner; −1 leaves it out.
+    /// </summary>
+    public void WriteCoarse(MeshWriter w, int stride, Func<int, int, int> slotOf)
+    {
+        for (var r = 0; r < Rows - 1; r += stride)
+        {
+            var r1 = Math.Min(r + stride, Rows - 1);
+            for (var c = 0; c < QuadColumns; c += stride)
+            {
+                var slot = slotOf(r, c);
+                if (slot < 0) continue;
+                var c1 = Math.Min(c + stride, QuadColumns);
+                if (Closed) c1 %= Columns;
+                var a = Corner(w, r, c, Vector3.Zero, 0f);
+                var b = Corner(w, r1, c, Vector3.Zero, 0f);
+                var d = Corner(w, r1, c1, Vector3.Zero, 0f);
+                var e = Corner(w, r, c1, Vector3.Zero, 0f);
+                w.Quad(a, b, d, e, slot);
+            }
+        }
+    }
+
     /// <summary>The end of the skin at <paramref name="row"/> closed by a fan from its centre.</summary>
     public void WriteCap(MeshWriter w, int row, Vector3 facing, int slot, Vector3 origin)
     {

@@ -96,6 +96,7 @@ public sealed class CityBuilder
             var o = Child(streets, string.Create(CultureInfo.InvariantCulture, $"street_tile_{c}_{r}"), CityLayers.StaticWorld);
             Part(o, "Asphalt", tile.Asphalt, materials.Asphalt);
             Part(o, "Markings", tile.Paint, materials.Paint);
+            if (o.Transform.FindChild("Markings")?.SceneObject.Get<MeshRenderer>() is { } paint) paint.DrawnUpTo = CityViewDistances.Markings;
             Part(o, "Sidewalks", tile.Sidewalks, materials.Paving);
             Part(o, "Kerbs", tile.Kerbs, materials.Kerb);
             Part(o, "Rails", tile.Rails, materials.Metal);

@@ -13,8 +13,8 @@ public static class CityFineDetail
     /// <summary>A triangle smaller than this (square metres) is fine detail: a sill's half is 0.08.</summary>
     public const float FineArea = 0.25f;
 
-    /// <summary>Where the fine detail stops being drawn: a 12 cm sill is under half a pixel tall at 720 lines.</summary>
-    public const float DrawnUpTo = 300f;
+    /// <summary>Where the fine detail stops being drawn: a 12 cm sill is a third of a pixel tall here at 720 lines.</summary>
+    public const float DrawnUpTo = 200f;
 
     /// <summary>
     /// The triangles of <paramref name="writer"/> at or above <see cref="FineArea"/> and those below it, as two

@@ -17,6 +17,12 @@ public static class CityViewDistances
 
     public const float Cars = 500f;
 
+    /// <summary>
+    /// A street tile's painted lines: a 15 cm line lying on the road is under a third of a pixel wide here
+    /// at 720 lines, and thinner still foreshortened, so a tile wholly beyond this draws its asphalt without them.
+    /// </summary>
+    public const float Markings = 300f;
+
     /// <summary>Streets and near blocks; the blocks have handed over to their far versions by then.</summary>
     public const float StaticWorld = 600f;
 

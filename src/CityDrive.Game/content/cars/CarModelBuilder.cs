@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using CityDrive.Platform.Audio;
 using CityDrive.Platform.Core;
@@ -27,13 +28,19 @@ public sealed partial class CarModelBuilder
     private readonly CarKit kit;
     private readonly Mesh[] wheels;
     private readonly Mesh[] brakes;
+    // The cabin and its wheel are the same in every model this builder makes, so those share them. (One
+    // wheel for every car would draw in another order among equal-depth trim and move pixels.)
+    private Mesh? cabinMesh;
+    private Mesh? steeringWheelMesh;
     private int layer = CityLayers.PlayerCars;
 
     public CarModelBuilder(CarDesign design)
     {
         d = design;
         shape = new CarShape(design);
-        body = new CarBodyBuilder(shape);
+        // Every model of one design (the drivable, garage, parked, AI and traffic ones) has the same body:
+        // built once, its meshes shared, so memory and video memory hold one copy of each.
+        body = Bodies.GetValue(design, _ => new CarBodyBuilder(shape));
         kit = new CarKit(design);
         wheels = [CarDetailMeshes.Wheel(design, left: true), CarDetailMeshes.Wheel(design, left: false)];
         brakes = [CarDetailMeshes.Brake(design, left: true), CarDetailMeshes.Brake(design, left: false)];
@@ -206,11 +213,11 @@ public sealed partial class CarModelBuilder
     private void Cabin(SceneObject separated)
     {
         var cabin = Child(separated, CarNames.Cabin, Vector3.Zero);
-        Renderer(cabin, CarDetailMeshes.Cabin(d), [kit.Upholstery, CarKit.Trim, CarKit.Gauge, CarKit.Chrome]);
+        Renderer(cabin, cabinMesh ??= CarDetailMeshes.Cabin(d), [kit.Upholstery, CarKit.Trim, CarKit.Gauge, CarKit.Chrome]);
         var seat = CarDetailMeshes.DriverSeat(d);
         var wheel = Child(cabin, CarNames.SteeringWheel, new Vector3(seat.X, d.beltHeight - 0.02f, d.windscreenBase - 0.16f - 0.34f));
         wheel.Transform.LocalAngles = new Vector3(-24f, 0f, 0f);
-        Renderer(wheel, CarDetailMeshes.SteeringWheel(), [CarKit.Trim]);
+        Renderer(wheel, steeringWheelMesh ??= CarDetailMeshes.SteeringWheel(), [CarKit.Trim]);
         var dash = Child(cabin, CarNames.Dashboard, Vector3.Zero);
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
@@ -224,6 +231,8 @@ public sealed partial class CarModelBuilder
     }
 
     private static readonly Mesh NeedleMesh = CarDetailMeshes.Needle();
+
+    private static readonly ConditionalWeakTable<CarDesign, CarBodyBuilder> Bodies = new();
 
     private void WheelSet(SceneObject root, VehicleController controller)
     {

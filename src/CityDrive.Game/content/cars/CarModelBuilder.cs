@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using CityDrive.Platform.Audio;
 using CityDrive.Platform.Core;
@@ -28,13 +29,21 @@ public sealed partial class CarModelBuilder
     private readonly Mesh[] wheels;
     private readonly Mesh[] farWheels;
     private readonly Mesh[] brakes;
+    // The cabin and its wheel are the same in every model this builder makes, so those share them. (One
+    // wheel for every car would draw in another order among equal-depth trim and move pixels.)
+    private Mesh? cabinMesh;
+    private Mesh? farCabinMesh;
+    private Mesh? steeringWheelMesh;
+    private Mesh? farSteeringWheelMesh;
     private int layer = CityLayers.PlayerCars;
 
     public CarModelBuilder(CarDesign design)
     {
         d = design;
         shape = new CarShape(design);
-        body = new CarBodyBuilder(shape);
+        // Every model of one design (the drivable, garage, parked, AI and traffic ones) has the same body:
+        // built once, its meshes shared, so memory and video memory hold one copy of each.
+        body = Bodies.GetValue(design, _ => new CarBodyBuilder(shape));
         kit = new CarKit(design);
         wheels = [CarDetailMeshes.Wheel(design, left: true), CarDetailMeshes.Wheel(design, left: false)];
         farWheels = [CarDetailMeshes.FarWheel(design, left: true), CarDetailMeshes.FarWheel(design, left: false)];
@@ -209,13 +218,13 @@ public sealed partial class CarModelBuilder
     private void Cabin(SceneObject separated)
     {
         var cabin = Child(separated, CarNames.Cabin, Vector3.Zero);
-        Renderer(cabin, CarDetailMeshes.Cabin(d), [kit.Upholstery, CarKit.Trim, CarKit.Gauge, CarKit.Chrome]);
-        FarVersion(cabin, CarDetailMeshes.Cabin(d, far: true), CarDetailDistances.Cabin);
+        Renderer(cabin, cabinMesh ??= CarDetailMeshes.Cabin(d), [kit.Upholstery, CarKit.Trim, CarKit.Gauge, CarKit.Chrome]);
+        FarVersion(cabin, farCabinMesh ??= CarDetailMeshes.Cabin(d, far: true), CarDetailDistances.Cabin);
         var seat = CarDetailMeshes.DriverSeat(d);
         var wheel = Child(cabin, CarNames.SteeringWheel, new Vector3(seat.X, d.beltHeight - 0.02f, d.windscreenBase - 0.16f - 0.34f));
         wheel.Transform.LocalAngles = new Vector3(-24f, 0f, 0f);
-        Renderer(wheel, SteeringWheelMesh, [CarKit.Trim]);
-        FarVersion(wheel, FarSteeringWheelMesh, CarDetailDistances.Cabin);
+        Renderer(wheel, steeringWheelMesh ??= CarDetailMeshes.SteeringWheel(), [CarKit.Trim]);
+        FarVersion(wheel, farSteeringWheelMesh ??= CarDetailMeshes.SteeringWheel(far: true), CarDetailDistances.Cabin);
         var dash = Child(cabin, CarNames.Dashboard, Vector3.Zero);
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
@@ -231,8 +240,6 @@ public sealed partial class CarModelBuilder
 
     private static readonly Mesh NeedleMesh = CarDetailMeshes.Needle();
     private static readonly Mesh FarNeedleMesh = CarDetailMeshes.Needle(far: true);
-    private static readonly Mesh SteeringWheelMesh = CarDetailMeshes.SteeringWheel();
-    private static readonly Mesh FarSteeringWheelMesh = CarDetailMeshes.SteeringWheel(far: true);
 
     /// <summary>
     /// Draws the renderer on <paramref name="near"/> only up to <paramref name="distance"/> and, past it,
@@ -251,6 +258,8 @@ public sealed partial class CarModelBuilder
         f.CastShadows = r.CastShadows;
         f.ReceiveShadows = r.ReceiveShadows;
     }
+
+    private static readonly ConditionalWeakTable<CarDesign, CarBodyBuilder> Bodies = new();
 
     private void WheelSet(SceneObject root, VehicleController controller)
     {

@@ -6,18 +6,13 @@ namespace CityDrive.Game.world;
 
 /// <summary>
 /// A zone that loads a scene of the build list additively when a collider of <see cref="mask"/> comes
-/// in, or unloads it. A load it started and that still runs is never started again. With
-/// <see cref="keepBuilt"/> the scene, once built, stays: leaving switches its root objects off and
-/// coming back switches them on again, so that going to and fro builds nothing anew.
+/// in, or unloads it. A load it started and that still runs is never started again.
 /// </summary>
 public partial class AdditionalSceneZone : Behaviour
 {
     public int mask;
     public ZoneType type;
     public int sceneIndex;
-
-    /// <summary>Hide the loaded scene instead of unloading it, and show it again instead of loading it anew.</summary>
-    public bool keepBuilt;
 
     [NotCloned] private SceneLoad? loading;
     [NotCloned] private Scene? activeBefore;
@@ -32,17 +27,10 @@ public partial class AdditionalSceneZone : Behaviour
         var scene = LoadedScene();
         if (type == ZoneType.UNLOAD)
         {
-            if (scene == null) return;
-            if (keepBuilt) SetRootsLive(scene, false);
-            else Engine.Scenes.Unload(scene);
+            if (scene != null) Engine.Scenes.Unload(scene);
             return;
         }
-        if (scene != null)
-        {
-            if (keepBuilt) SetRootsLive(scene, true);
-            return;
-        }
-        if (IsLoading) return;
+        if (scene != null || IsLoading) return;
         activeBefore = Engine.Scenes.ActiveScene;
         loading = Engine.Scenes.LoadAsync(sceneIndex, SceneLoadMode.Additive);
         if (loading == null) return;
@@ -58,16 +46,6 @@ public partial class AdditionalSceneZone : Behaviour
         load.Completed -= completed;
         if (activeBefore != null && activeBefore.IsLoaded) Engine.Scenes.MakeActive(activeBefore);
         activeBefore = null;
-    }
-
-    private static void SetRootsLive(Scene scene, bool live)
-    {
-        var roots = scene.Roots;
-        for (var i = 0; i < roots.Count; i++)
-        {
-            var root = roots[i].SceneObject;
-            if (root.LiveSelf != live) root.SetLive(live);
-        }
     }
 
     private Scene? LoadedScene()

@@ -122,41 +122,6 @@ public sealed class SceneryHelperTests : IDisposable
         _ = unload;
     }
 
-    [Fact]
-    public void zones_that_keep_their_scene_built_hide_and_show_it_and_build_it_once()
-    {
-        var builds = 0;
-        Engine.Scenes.SetBuildList([new SceneDefinition("main", _ => { }), new SceneDefinition("extra", _ =>
-        {
-            builds++;
-            new SceneObject("Boat");
-        })]);
-        Engine.Scenes.Load(0);
-        var load = Zone(AdditionalSceneZone.ZoneType.LOAD, new Vector3(0f, 0f, 0f));
-        var unload = Zone(AdditionalSceneZone.ZoneType.UNLOAD, new Vector3(50f, 0f, 0f));
-        load.keepBuilt = unload.keepBuilt = true;
-        var mover = new SceneObject("Mover") { Layer = 3 };
-        mover.Attach<ColliderSphere>().Radius = 0.5f;
-        var body = mover.Attach<PhysicsBody>();
-        body.HasGravity = false;
-
-        SceneObject? boat = null;
-        for (var k = 0; k < 3; k++)
-        {
-            body.Position = new Vector3(0f, 0f, 0f);
-            Steps(10);
-            var extra = Assert.Single(Engine.Scenes.LoadedScenes, s => s.ListIndex == 1);
-            boat ??= extra.Roots.Single().SceneObject;
-            Assert.Same(boat, extra.Roots.Single().SceneObject);
-            Assert.True(boat.LiveSelf);
-            body.Position = new Vector3(50f, 0f, 0f);
-            Steps();
-            Assert.Equal(2, Engine.Scenes.LoadedScenes.Count);
-            Assert.False(boat.LiveSelf);
-        }
-        Assert.Equal(1, builds);
-    }
-
     private static AdditionalSceneZone Zone(AdditionalSceneZone.ZoneType type, Vector3 at)
     {
         var o = new SceneObject("Zone " + type);

@@ -181,8 +181,7 @@ public static class WorldScenery
     /// The zones of the river's extra traffic (<see cref="RiverLifeScene"/>, build index
     /// <paramref name="sceneIndex"/>), for the player's car and the player on foot: a band along the
     /// river that loads it, and past a gap on both sides of the river, the rest of the city, which
-    /// unloads it. A zone acts on entry only, so the unload side is a zone of its own. Once built the
-    /// traffic is only switched off and on: each crossing would otherwise build its boats anew.
+    /// unloads it. A zone acts on entry only, so the unload side is a zone of its own.
     /// </summary>
     public static void RiverLifeZones(Transform parent, Vector3 centre, Vector2 half, int sceneIndex)
     {
@@ -211,7 +210,6 @@ public static class WorldScenery
         zone.mask = CityLayers.PlayerCarMask | CityLayers.WalkingPlayerMask;
         zone.type = type;
         zone.sceneIndex = sceneIndex;
-        zone.keepBuilt = true;
         o.SetLive(true);
         return zone;
     }

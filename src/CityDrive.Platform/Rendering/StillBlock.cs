@@ -39,13 +39,15 @@ internal sealed class StillBlock
     }
 
     /// <summary>Members on the layers of <paramref name="mask"/>.</summary>
-    public int CountOn(int mask)
+    public int CountOn(int mask) => CountOn(LayerCounts, LayerMask & mask);
+
+    /// <summary>The sum of <paramref name="counts"/> over the layers set in <paramref name="mask"/>.</summary>
+    internal static int CountOn(int[] counts, int mask)
     {
-        mask &= LayerMask;
         var n = 0;
         while (mask != 0)
         {
-            n += LayerCounts[System.Numerics.BitOperations.TrailingZeroCount(mask)];
+            n += counts[System.Numerics.BitOperations.TrailingZeroCount(mask)];
             mask &= mask - 1;
         }
         return n;

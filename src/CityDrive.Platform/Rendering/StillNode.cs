@@ -35,15 +35,5 @@ internal sealed class StillNode
     }
 
     /// <summary>Renderers below it on the layers of <paramref name="mask"/>.</summary>
-    public int CountOn(int mask)
-    {
-        mask &= LayerMask;
-        var n = 0;
-        while (mask != 0)
-        {
-            n += LayerCounts[System.Numerics.BitOperations.TrailingZeroCount(mask)];
-            mask &= mask - 1;
-        }
-        return n;
-    }
+    public int CountOn(int mask) => StillBlock.CountOn(LayerCounts, LayerMask & mask);
 }

@@ -12,45 +12,50 @@ namespace CityDrive.Smoke;
 [Collection(InProcessWindow.Name)]
 public class FlareOcclusionWindowTests
 {
-    // Low draws one sample a pixel; High four, whose samples all lie off the pixel's centre.
-    [Theory]
-    [InlineData(RenderQuality.Low)]
-    [InlineData(RenderQuality.High)]
-    public void A_lamp_behind_a_wall_fades_out_and_one_in_the_open_stays_lit_from_answers_read_frames_later(int level)
+    // Low draws one sample a pixel; High four, whose samples all lie off the pixel's centre. Both levels
+    // share one window: a second window opened in this process after the first was closed crashed it.
+    [Fact]
+    public void A_lamp_behind_a_wall_fades_out_and_one_in_the_open_stays_lit_from_answers_read_frames_later()
     {
         if (!GameProcess.HasDisplay) Assert.Skip("No display (DISPLAY and WAYLAND_DISPLAY are unset)");
         Engine.Reset();
         Assert.True(RendererBench.Open(320, 240), "no window could be opened");
         try
         {
-            Engine.Rendering.Quality.Level = level;
-            new SceneObject("camera").Attach<Camera>();
-            var wall = new SceneObject("wall").Attach<MeshRenderer>();
-            wall.Mesh = MeshBuilder.Box(new Vector3(4f, 4f, 0.5f));
-            wall.Transform.Position = new Vector3(-3f, 0f, 10f);
-            var open = new SceneObject("open lamp").Attach<LensFlare>();
-            open.Transform.Position = new Vector3(3f, 0f, 20f);
-            var covered = new SceneObject("covered lamp").Attach<LensFlare>();
-            covered.Transform.Position = new Vector3(-3f, 0f, 20f);
-            RendererBench.Attach();
-            for (var i = 0; i < 30; i++) Engine.Loop.RunFrame(1.0 / 60);
-
-            var c = RendererBench.Counters;
-            Assert.True(c.FlareSlotsAnswered > 10, $"only {c.FlareSlotsAnswered} frames' answers were read in 30 frames");
-            Assert.True(c.FlareFramesLate >= c.FlareSlotsAnswered, $"some answers were read in the frame that asked ({c.FlareFramesLate} frames late over {c.FlareSlotsAnswered})");
-            Assert.True(open.OnScreen && covered.OnScreen);
-            Assert.True(open.Visibility == 1f && covered.Visibility == 0f, $"open {open.Visibility} at {open.ScreenPosition}, covered {covered.Visibility} at {covered.ScreenPosition}; queries {RendererBench.LastFrameWork.FlareQueries}");
-
-            Assert.True(c.FlareFenced, "the driver made no fences");
-            // The wall taken away: the covered lamp's answers turn, and it fades back in.
-            wall.SceneObject.SetLive(false);
-            for (var i = 0; i < 20; i++) Engine.Loop.RunFrame(1.0 / 60);
-            Assert.Equal(1f, covered.Visibility);
+            foreach (var level in (ReadOnlySpan<int>)[RenderQuality.Low, RenderQuality.High]) Lamps(level);
         }
         finally
         {
             RendererBench.Close();
             Engine.Reset();
         }
+    }
+
+    private static void Lamps(int level)
+    {
+        Engine.Reset();
+        Engine.Rendering.Quality.Level = level;
+        new SceneObject("camera").Attach<Camera>();
+        var wall = new SceneObject("wall").Attach<MeshRenderer>();
+        wall.Mesh = MeshBuilder.Box(new Vector3(4f, 4f, 0.5f));
+        wall.Transform.Position = new Vector3(-3f, 0f, 10f);
+        var open = new SceneObject("open lamp").Attach<LensFlare>();
+        open.Transform.Position = new Vector3(3f, 0f, 20f);
+        var covered = new SceneObject("covered lamp").Attach<LensFlare>();
+        covered.Transform.Position = new Vector3(-3f, 0f, 20f);
+        RendererBench.Attach();
+        for (var i = 0; i < 30; i++) Engine.Loop.RunFrame(1.0 / 60);
+
+        var c = RendererBench.Counters;
+        Assert.True(c.FlareSlotsAnswered > 10, $"only {c.FlareSlotsAnswered} frames' answers were read in 30 frames");
+        Assert.True(c.FlareFramesLate >= c.FlareSlotsAnswered, $"some answers were read in the frame that asked ({c.FlareFramesLate} frames late over {c.FlareSlotsAnswered})");
+        Assert.True(open.OnScreen && covered.OnScreen);
+        Assert.True(open.Visibility == 1f && covered.Visibility == 0f, $"level {level}: open {open.Visibility} at {open.ScreenPosition}, covered {covered.Visibility} at {covered.ScreenPosition}; queries {RendererBench.LastFrameWork.FlareQueries}");
+
+        Assert.True(c.FlareFenced, "the driver made no fences");
+        // The wall taken away: the covered lamp's answers turn, and it fades back in.
+        wall.SceneObject.SetLive(false);
+        for (var i = 0; i < 20; i++) Engine.Loop.RunFrame(1.0 / 60);
+        Assert.Equal(1f, covered.Visibility);
     }
 }

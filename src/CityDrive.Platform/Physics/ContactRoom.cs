@@ -114,6 +114,5 @@ internal sealed class ContactRoom
         retiredList?.EnsureCapacity(reserved);
     }
 
-    private static object? Field(JWorld world, string name) =>
-        typeof(JWorld).GetField(name, BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(world);
+    private static object? Field(JWorld world, string name) => IslandReserve.Field(world, name);
 }

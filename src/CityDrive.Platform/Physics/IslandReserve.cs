@@ -62,6 +62,7 @@ internal sealed class IslandReserve
         pool?.EnsureCapacity(reserved);
     }
 
-    private static object? Field(JWorld world, string name) =>
+    /// <summary>The physics library's private world field <paramref name="name"/>, or null when it has none by that name.</summary>
+    internal static object? Field(JWorld world, string name) =>
         typeof(JWorld).GetField(name, BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(world);
 }

@@ -128,7 +128,10 @@ internal static class GameWindowCases
                 charged += bytes;
                 Console.WriteLine(F($"|   {name}: bytes in the drive | {bytes} |"));
             }
-            Console.WriteLine(F($"|   outside any section (the loop itself, the window feed, the bench) | {thread - charged} |"));
+            // A section first charged in the stretch (a kind of object first stepping) is made there, its
+            // making counted outside every section.
+            var made = FrameCostMeter.Sections.Count(s => !before.ContainsKey(s));
+            Console.WriteLine(F($"|   outside any section (the loop itself, the window feed, the bench, and the meter making {made} sections) | {thread - charged} |"));
         }
         finally
         {

@@ -44,7 +44,13 @@ internal static class GameWindowCases
             var uploadsAtLoad = RendererBench.Counters.LoadUploads;
             // "--layers" adds what the triangles were spent on (its counting costs the frame some bytes and time).
             var ledger = new TriangleLedger(breakdown: Environment.GetCommandLineArgs().Contains("--layers"));
-            var f = RendererBench.MeasureDriving(ledger.Around(frame), Frames);
+            // The window runner's own work before each frame (devices, focus, sizes), as the game's window does it.
+            var drive = ledger.Around(() =>
+            {
+                RendererBench.FeedWindowFrame();
+                frame();
+            });
+            var f = RendererBench.MeasureDriving(drive, Frames);
             // Uploads after the load's own (which end before the scene's first frame is drawn).
             var uploadsAfterLoad = RendererBench.Counters.UploadsSinceLoad;
             var peak = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
@@ -66,12 +72,14 @@ internal static class GameWindowCases
             Console.WriteLine(F($"| bytes, first measured frame | {f.FirstFrameBytes} |"));
             Console.WriteLine(F($"| bytes per frame after the first | {f.BytesPerFrame:F1} |"));
             Console.WriteLine(F($"| of which the drawing step, bytes per frame | {f.DrawBytesPerFrame:F1} |"));
+            Console.WriteLine(F($"| bytes per frame after the first, all threads (the sound output's and the runtime's too) | {f.AllThreadsBytesPerFrame:F1} |"));
             Console.WriteLine(F($"| peak working set MB | {peak:F0} |"));
             Console.WriteLine(F($"| working set as the scene's load starts (window open, engine set up) MB | {beforeLoad / 1048576.0:F0} |"));
             Console.WriteLine(F($"| working set after the drive MB | {Process.GetCurrentProcess().WorkingSet64 / 1048576.0:F0} |"));
             if (NativeHeap.TryRead(out var inUse, out var held))
                 Console.WriteLine(F($"| native heap after the drive (the drawing driver's and library's allocations), in use / held MB | {inUse / 1048576.0:F0} / {held / 1048576.0:F0} |"));
             Console.WriteLine(F($"| mesh buffers in video memory MB (white colours and zero coordinates left out) | {RendererBench.MeshVideoBytes / 1048576.0:F1} ({RendererBench.MeshSparedBytes / 1048576.0:F1}) |"));
+            PrintBytesBySection(drive);
             var camera = Engine.Rendering.ShadowCamera ?? Engine.Rendering.CamerasInOrder[0];
             var work = RendererBench.LastFrameWork;
             // The canvas sends a pair of triangles as one quad, so six indices make one.
@@ -90,6 +98,45 @@ internal static class GameWindowCases
         finally
         {
             RendererBench.Close();
+        }
+    }
+
+    /// <summary>
+    /// The drive continued for <see cref="Frames"/> more frames with every section of the frame charged
+    /// (a first stretch, not counted, makes the meter's sections): the frame's bytes on this thread and on all threads, and the sections that allocated.
+    /// </summary>
+    private static void PrintBytesBySection(Action drive)
+    {
+        FrameCostMeter.Clear();
+        FrameCostMeter.Enabled = true;
+        try
+        {
+            for (var i = 0; i < Frames / 5; i++) drive();
+            // Sections made during the charged stretch itself would count their own making: the totals so far are kept instead.
+            var before = FrameCostMeter.Sections.ToDictionary(s => s, s => s.Bytes);
+            var thread = GC.GetAllocatedBytesForCurrentThread();
+            var all = GC.GetTotalAllocatedBytes(precise: true);
+            for (var i = 0; i < Frames; i++) drive();
+            thread = GC.GetAllocatedBytesForCurrentThread() - thread;
+            all = GC.GetTotalAllocatedBytes(precise: true) - all;
+            FrameCostMeter.Enabled = false;
+            Console.WriteLine(F($"| charged drive ({Frames} more frames), bytes per frame: this thread / all threads | {thread / (double)Frames:F1} / {all / (double)Frames:F1} |"));
+            long charged = 0;
+            var spent = FrameCostMeter.Sections.Select(s => (s.Name, Bytes: s.Bytes - before.GetValueOrDefault(s))).Where(s => s.Bytes > 0).OrderByDescending(s => s.Bytes).ToList();
+            foreach (var (name, bytes) in spent)
+            {
+                charged += bytes;
+                Console.WriteLine(F($"|   {name}: bytes in the drive | {bytes} |"));
+            }
+            // A section first charged in the stretch (a kind of object first stepping) is made there, its
+            // making counted outside every section.
+            var made = FrameCostMeter.Sections.Count(s => !before.ContainsKey(s));
+            Console.WriteLine(F($"|   outside any section (the loop itself, the window feed, the bench, and the meter making {made} sections) | {thread - charged} |"));
+        }
+        finally
+        {
+            FrameCostMeter.Enabled = false;
+            FrameCostMeter.Clear();
         }
     }
 

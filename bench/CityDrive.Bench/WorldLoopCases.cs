@@ -21,7 +21,7 @@ namespace CityDrive.Bench;
 /// 70 m before the site to 40 m past it; between legs it is set down at the next one. The two loops run
 /// in turn, round after round, so that the machine's load falls on all alike.
 /// <c>-- world-loop [ROUNDS]</c> (2 by default); <c>-- world-loop parts</c>: see <see cref="WorldLoopParts"/>;
-/// <c>-- world-loop split</c>: the loop's bytes by the section of the frame that allocated them.
+/// <c>-- world-loop split</c>: the loop once more unmetered (bytes on this thread and on all), then its bytes by the section of the frame that allocated them.
 /// </summary>
 internal static class WorldLoopCases
 {
@@ -73,7 +73,8 @@ internal static class WorldLoopCases
             for (var c = 0; c < names.Length; c++)
             {
                 Set(c);
-                results[c].Add(Drive(game, legs));
+                var (ms, bytes, _) = Drive(game, legs);
+                results[c].Add((ms, bytes));
             }
         }
         Set(0);
@@ -94,9 +95,11 @@ internal static class WorldLoopCases
     {
         Engine.Loop.RunFrames(Settle, Frame);
         Drive(game, legs);
+        var (_, plain, allThreads) = Drive(game, legs);
+        Console.WriteLine($"| every world object, unmetered (this thread; all threads) | {plain:F1} B/frame; {allThreads:F1} B/frame |");
         FrameCostMeter.Clear();
         FrameCostMeter.Enabled = true;
-        var (_, perFrame) = Drive(game, legs);
+        var (_, perFrame, _) = Drive(game, legs);
         FrameCostMeter.Enabled = false;
         Console.WriteLine($"| every world object, charged by section | {perFrame:F1} B/frame |");
         Console.WriteLine("| section | bytes in the loop | calls |");
@@ -226,18 +229,19 @@ internal static class WorldLoopCases
             if (!o.IsDestroyed && o.LiveSelf != live) o.SetLive(live);
     }
 
-    /// <summary>The whole loop; the mean frame time and bytes allocated per frame over its driven frames.</summary>
-    private static (double Ms, double Bytes) Drive(GameController game, List<Leg> legs)
+    /// <summary>The whole loop; the mean frame time and bytes allocated per frame over its driven frames, on this thread and on all.</summary>
+    private static (double Ms, double Bytes, double AllThreadsBytes) Drive(GameController game, List<Leg> legs)
     {
         var body = game.CurrentCar!.rigidbody!;
         var clock = new Stopwatch();
-        long bytes = 0;
+        long bytes = 0, all = 0;
         var frames = 0;
         foreach (var leg in legs)
         {
             Place(body, leg, leg.From, settle: true);
             Engine.Loop.RunFrames(3, Frame);
             var before = GC.GetAllocatedBytesForCurrentThread();
+            var allBefore = GC.GetTotalAllocatedBytes(precise: true);
             clock.Start();
             for (var s = leg.From; s < leg.To; s += Speed * (float)Frame)
             {
@@ -247,8 +251,9 @@ internal static class WorldLoopCases
             }
             clock.Stop();
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            all += GC.GetTotalAllocatedBytes(precise: true) - allBefore;
         }
-        return (clock.Elapsed.TotalMilliseconds / frames, bytes / (double)frames);
+        return (clock.Elapsed.TotalMilliseconds / frames, bytes / (double)frames, all / (double)frames);
     }
 
     /// <summary>The car on the leg's lane at <paramref name="s"/>, heading along it at town speed; its height is left to its wheels.</summary>

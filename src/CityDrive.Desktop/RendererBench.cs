@@ -53,7 +53,8 @@ public static unsafe class RendererBench
     public readonly record struct DrivingFigures(
         double MillisecondsPerFrame, long FirstFrameBytes, double BytesPerFrame, int DrawCalls, int ShadowDrawCalls,
         double MeanShadowDrawCalls, int Triangles, double ShadowMilliseconds, double FlareWaitMilliseconds, int StaticShadowRedraws,
-        double DrawBytesPerFrame, double MainThreadCpuMilliseconds, double FlareMilliseconds, double FlareFramesLate, bool FlareFenced);
+        double DrawBytesPerFrame, double MainThreadCpuMilliseconds, double FlareMilliseconds, double FlareFramesLate, bool FlareFenced,
+        double AllThreadsBytesPerFrame);
 
     /// <summary>The open renderer's counters.</summary>
     public static BackendCounters Counters => (renderer ?? throw new InvalidOperationException("no bench window is open")).Counters;
@@ -63,6 +64,14 @@ public static unsafe class RendererBench
 
     /// <summary>What the open renderer's meshes would take there with their white colours and zero coordinates.</summary>
     public static long MeshSparedBytes => (renderer ?? throw new InvalidOperationException("no bench window is open")).MeshSparedBytes;
+
+    private static WindowFrameFeed? windowFeed;
+
+    /// <summary>
+    /// What the window runner hands the platform before each frame (devices, focus, screen and monitor
+    /// sizes), with the window counted as focused and the keyboard left to the bench, which presses keys itself.
+    /// </summary>
+    public static void FeedWindowFrame() => (windowFeed ??= new WindowFrameFeed()).Feed(null, focusedOverride: true, readKeyboard: false);
 
     /// <summary>Puts the open renderer into the current engine's loop (after a reset, before a scene loads), as the window runner does.</summary>
     public static void Attach()
@@ -89,6 +98,7 @@ public static unsafe class RendererBench
         var drawBytes = c.DrawBytes;
         long shadowDraws = 0;
         bytes = GC.GetAllocatedBytesForCurrentThread();
+        var allThreads = GC.GetTotalAllocatedBytes(precise: true);
         var start = Stopwatch.GetTimestamp();
         var cpu = ThreadCpuMilliseconds();
         for (var i = 0; i < frames; i++)
@@ -99,11 +109,13 @@ public static unsafe class RendererBench
         cpu = ThreadCpuMilliseconds() - cpu;
         var elapsed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        allThreads = GC.GetTotalAllocatedBytes(precise: true) - allThreads;
         var stats = Engine.Rendering.Stats;
         return new DrivingFigures(elapsed / frames, firstBytes, (double)allocated / frames, stats.DrawCalls, stats.ShadowDrawCalls,
             (double)shadowDraws / frames, stats.Triangles, (c.ShadowMilliseconds - shadow) / frames, (c.FlareWaitMilliseconds - flare) / frames,
             c.StaticShadowRedraws - redraws, (double)(c.DrawBytes - drawBytes) / frames, cpu / frames, (c.FlareMilliseconds - flareStep) / frames,
-            c.FlareSlotsAnswered > answered ? (double)(c.FlareFramesLate - late) / (c.FlareSlotsAnswered - answered) : double.NaN, c.FlareFenced);
+            c.FlareSlotsAnswered > answered ? (double)(c.FlareFramesLate - late) / (c.FlareSlotsAnswered - answered) : double.NaN, c.FlareFenced,
+            (double)allThreads / frames);
     }
 
     /// <summary>What the bare program's frames cost: wall and main-thread CPU milliseconds, and what it drew a frame.</summary>

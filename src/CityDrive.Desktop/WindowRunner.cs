@@ -77,13 +77,11 @@ public static class WindowRunner
         Log.Info("Window open: {0}x{1}{2}", Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), options.Fullscreen ? ", fullscreen" : "");
         using var audio = AudioOutput.Open(Engine.Audio);
 
-        var keys = new KeyboardFeed();
+        var feed = new WindowFrameFeed();
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         var frames = options.Frames;
-        var monitor = -1;
         var targetFps = int.MinValue;
-        var wasFocused = true;
         long frame = 0;
         try
         {
@@ -94,26 +92,7 @@ public static class WindowRunner
                 if (closing && (frames != null || options.ScreenshotPath == null)) break;
                 var lastFrame = closing || (frames != null && frame == frames.Value - 1);
 
-                var focused = Raylib.IsWindowFocused();
-                if (!focused && wasFocused) keys.ReleaseAll(Engine.Keyboard);
-                wasFocused = focused;
-                if (!InputFeed.Poll(options.InputScriptPath, focused) && focused) keys.Feed(Engine.Keyboard);
-                loop.ReportFocus(focused);
-                loop.ReportPause(Raylib.IsWindowMinimized());
-
-                var rendering = Engine.Rendering;
-                rendering.Screen.HasBackend = true;
-                rendering.Capture.HasBackend = true;
-                if (rendering.Screen.TakeRequest(out var wantWidth, out var wantHeight, out var wantFullscreen))
-                    ApplyScreenRequest(wantWidth, wantHeight, wantFullscreen);
-                rendering.Screen.ReportFullscreen(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen());
-                AppInfo.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                var current = Raylib.GetCurrentMonitor();
-                if (current != monitor)
-                {
-                    monitor = current;
-                    AppInfo.SetMonitor(Raylib.GetMonitorWidth(current), Raylib.GetMonitorHeight(current), Raylib.GetMonitorRefreshRate(current));
-                }
+                feed.Feed(options.InputScriptPath);
                 if (Engine.Time.FrameRateCap != targetFps)
                 {
                     targetFps = Engine.Time.FrameRateCap;
@@ -143,13 +122,5 @@ public static class WindowRunner
         Log.Info("Window closed after {0} frames in {1:F1} s ({2:F1} frames a second); last frame {3} draw calls, {4} triangles, {5} shadow draw calls, {6:F1} ms drawing; {7} uploads after the last scene load",
             frame, seconds, frame / Math.Max(seconds, 1e-3), stats.DrawCalls, stats.Triangles, stats.ShadowDrawCalls, stats.DrawMilliseconds, renderer.Counters.UploadsSinceLoad);
         return options.ScreenshotPath != null && !renderer.ScreenshotWritten ? 1 : 0;
-    }
-
-    private static void ApplyScreenRequest(int width, int height, bool fullscreen)
-    {
-        var isFull = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-        if (fullscreen != isFull) Raylib.ToggleBorderlessWindowed();
-        if (!fullscreen) Raylib.SetWindowSize(width, height);
-        Log.Info("Screen set to {0}x{1}{2}", width, height, fullscreen ? ", fullscreen" : "");
     }
 }

@@ -17,8 +17,8 @@ namespace CityDrive.Game.vehicle;
 /// </summary>
 public partial class CarCanvas : Behaviour
 {
-    private const string SpeedFormat = "{0:000}";
-    private const string OdometerFormat = "{0:000000000}";
+    private const string SpeedFormat = "000";
+    private const string OdometerFormat = "000000000";
 
     public UiImage? touchImage;
     public VehicleDashboard? dashboard;
@@ -307,7 +307,8 @@ public partial class CarCanvas : Behaviour
         };
     }
 
-    private static string Format(string format, int value) => string.Format(CultureInfo.InvariantCulture, format, value);
+    // The figure formatted as itself, not boxed into a composite format.
+    private static string Format(string format, int value) => value.ToString(format, CultureInfo.InvariantCulture);
 
     private static void SetQuietly(UiToggle? toggle, bool on)
     {

@@ -28,7 +28,14 @@ public partial class InteractiveObject : Behaviour
     public List<InteractiveThumb> attachedThumbs = new();
 
     /// <summary>Raised with true by the start step and with false by the finish step.</summary>
-    public event InteractionStateDelegate? onInteractionStateChanged;
+    public event InteractionStateDelegate? onInteractionStateChanged
+    {
+        add => stateListeners.Add(value);
+        remove => stateListeners.Remove(value);
+    }
+
+    // Parts and thumbs join and leave as the chassis is swapped near the camera.
+    [NotCloned] private readonly ListenerList<InteractionStateDelegate> stateListeners = new();
 
     // Interactions past their start step and not yet finished.
     [NotCloned] private int interactionsRunning;
@@ -64,7 +71,18 @@ public partial class InteractiveObject : Behaviour
     /// <summary>Not consulted by the interaction itself; thumbs interact unconditionally.</summary>
     public virtual bool IsAvailable() => true;
 
-    protected void RaiseInteractionStateChanged(bool isOnInteraction) => onInteractionStateChanged?.Invoke(isOnInteraction);
+    protected void RaiseInteractionStateChanged(bool isOnInteraction)
+    {
+        var listeners = stateListeners.BeginRaise();
+        try
+        {
+            for (var i = 0; i < listeners.Count; i++) listeners[i](isOnInteraction);
+        }
+        finally
+        {
+            stateListeners.EndRaise(listeners);
+        }
+    }
 
     public bool AttachThumb(InteractiveThumb thumb)
     {

@@ -14,22 +14,31 @@ public class InteractiveSound : Behaviour
     [NotCloned] public InteractiveObject? interactive;
     [NotCloned] private Action? handler;
 
+    // The sound stays subscribed while it is switched off (it ignores the interactions then): the
+    // object's event copies its listeners on every change, and a car's parts go off and on each time
+    // its chassis is swapped near the camera.
+    [NotCloned] private InteractiveObject? subscribed;
+
     protected override void OnEnabled()
     {
         interactive = Get<InteractiveObject>();
-        if (interactive == null) return;
+        if (interactive == subscribed) return;
         handler ??= OnInteract;
-        interactive.onInteract.Subscribe(handler);
+        if (subscribed != null) subscribed.onInteract.Unsubscribe(handler);
+        subscribed = interactive;
+        subscribed?.onInteract.Subscribe(handler);
     }
 
-    protected override void OnDisabled()
+    protected override void OnDestroyed()
     {
-        if (interactive != null && handler != null) interactive.onInteract.Unsubscribe(handler);
+        if (subscribed != null && handler != null) subscribed.onInteract.Unsubscribe(handler);
+        subscribed = null;
     }
 
     // Called after the start step, so the state already tells which way this interaction goes.
     private void OnInteract()
     {
+        if (!IsRunning) return;
         bool opened;
         if (interactive is InteractiveTransform t) opened = t.IsOpened;
         else if (interactive is InteractiveCarPart part) opened = part.IsOpened;

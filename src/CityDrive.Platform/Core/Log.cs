@@ -79,6 +79,9 @@ public static class Log
         }
     }
 
+    // Guarded by Gate.
+    private static char[] lineBuffer = new char[256];
+
     private static void Write(LogLevel level, string message)
     {
         var prefix = level switch
@@ -89,12 +92,26 @@ public static class Log
         };
         lock (Gate)
         {
+            // Put together in a kept buffer rather than joined into new strings: a line logged now and
+            // then while the game plays (a save's) leaves nothing behind. One write a line, as the file flushes each.
+            var stamped = file != null;
+            var length = (stamped ? 13 : 0) + prefix.Length + message.Length;
+            if (lineBuffer.Length < length) lineBuffer = new char[Math.Max(length, lineBuffer.Length * 2)];
+            var line = lineBuffer.AsSpan();
+            var at = 0;
+            if (stamped)
+            {
+                DateTime.UtcNow.TryFormat(line, out at, "HH:mm:ss.fff ", CultureInfo.InvariantCulture);
+            }
+            prefix.CopyTo(line[at..]);
+            message.CopyTo(line[(at + prefix.Length)..]);
+            var text = line[..(at + prefix.Length + message.Length)];
             if (ConsoleEnabled)
             {
                 var writer = level == LogLevel.Error ? Console.Error : Console.Out;
-                writer.WriteLine(prefix + message);
+                writer.WriteLine(text[at..]);
             }
-            file?.WriteLine(DateTime.UtcNow.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + prefix + message);
+            file?.WriteLine(text);
         }
         MessageLogged?.Invoke(level, message);
     }

@@ -25,6 +25,9 @@ public sealed class NavigationWorld
     private readonly Stack<int> freeLinks = new();
     private int linkSlots;
     private List<int>?[] polyLinks = [];
+    // A polygon's list of links goes back here when its last link leaves: links that move with their
+    // ends (a car's) cross new polygons all the time, and would otherwise leave a list on each.
+    private readonly Stack<List<int>> spareLinkLists = new();
     private int[] blocked = [];
     private NavQuery? query;
 
@@ -174,17 +177,29 @@ public sealed class NavigationWorld
         l.StartPoly = Mesh.FindNearest(l.Start, LinkConnectRadius, EveryArea, out l.StartOnMesh);
         l.EndPoly = Mesh.FindNearest(l.End, LinkConnectRadius, EveryArea, out l.EndOnMesh);
         if (!l.Connected) return;
-        (polyLinks[l.StartPoly] ??= new List<int>(2)).Add(id);
-        if (l.EndPoly != l.StartPoly) (polyLinks[l.EndPoly] ??= new List<int>(2)).Add(id);
+        LinkListAt(l.StartPoly).Add(id);
+        if (l.EndPoly != l.StartPoly) LinkListAt(l.EndPoly).Add(id);
     }
 
     private void Disconnect(int id)
     {
         ref var l = ref links[id];
-        if (l.StartPoly >= 0 && l.StartPoly < polyLinks.Length) polyLinks[l.StartPoly]?.Remove(id);
-        if (l.EndPoly >= 0 && l.EndPoly < polyLinks.Length) polyLinks[l.EndPoly]?.Remove(id);
+        Unlist(l.StartPoly, id);
+        Unlist(l.EndPoly, id);
         l.StartPoly = -1;
         l.EndPoly = -1;
+    }
+
+    private List<int> LinkListAt(int poly) =>
+        polyLinks[poly] ??= spareLinkLists.Count > 0 ? spareLinkLists.Pop() : new List<int>(2);
+
+    private void Unlist(int poly, int id)
+    {
+        if (poly < 0 || poly >= polyLinks.Length) return;
+        var list = polyLinks[poly];
+        if (list == null || !list.Remove(id) || list.Count > 0) return;
+        polyLinks[poly] = null;
+        spareLinkLists.Push(list);
     }
 
     // ---- blocking ------------------------------------------------------------------------------

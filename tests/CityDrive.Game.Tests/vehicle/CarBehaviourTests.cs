@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityDrive.Game.content.cars;
 using CityDrive.Game.foundation;
 using CityDrive.Game.vehicle;
 using CityDrive.Platform.Core;
@@ -233,6 +234,40 @@ public class CarBehaviourTests
         Assert.Equal(kmh, car.Controller.speed, 2);
         Assert.Equal(enabled, car.Obstacle.Enabled);
         Assert.Equal(carving, car.Obstacle.cutsMesh);
+    }
+
+    [Fact]
+    public void A_built_car_swaps_its_chassis_without_allocating_and_its_parts_still_answer_once()
+    {
+        TestEngine.Reset();
+        var model = new CarModelBuilder(CarDesigns.All[0]).BuildGameModel();
+        var root = SceneObject.Clone(model, Vector3.Zero, Quaternion.Identity);
+        root.SetLive(true);
+        Run(3);
+        var car = root.Get<CarBehaviour>()!;
+        var events = new List<CarPart>();
+        car.onCarPartStateChanged += (part, _) => events.Add(part);
+        // The first swap pays for the lists the parts and thumbs join.
+        car.Chasis = ChasisType.COMBINED;
+        car.Chasis = ChasisType.SEPARATED;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 5; i++)
+        {
+            car.Chasis = ChasisType.COMBINED;
+            car.Chasis = ChasisType.SEPARATED;
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // Each part, thumb and sound left and joined six times: the door (and the window that follows
+        // it) still report their finish once each.
+        var door = car.Get(CarPartType.DOOR_FL)!;
+        door.interactive!.Interact();
+        Run(90);
+        Assert.True(door.IsOpened);
+        Assert.True(car.AnyCarPartOpened);
+        Assert.Contains(door, events);
+        Assert.Equal(car.parts.Where(p => p.IsOpened).OrderBy(p => p.GetHashCode()), events.OrderBy(p => p.GetHashCode()));
     }
 
     [Fact]

@@ -83,6 +83,7 @@ internal static class GameWindowCases
             Console.WriteLine(F($"| managed heap MB after the drive (live, committed) | {GC.GetTotalMemory(true) / 1048576.0:F0}, {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F0} |"));
             ledger.PrintBreakdown();
             MeasureRatio(frame, camera);
+            if (Environment.GetCommandLineArgs().Contains("--split")) PrintSplit(frame);
             return 0;
         }
         finally
@@ -130,6 +131,25 @@ internal static class GameWindowCases
         Console.WriteLine(F($"| main-thread CPU ms per frame, bare program, median (min-max) | {Median(bares):F2} ({bares.Min():F2}-{bares.Max():F2}) |"));
         Console.WriteLine(F($"| game vs bare program, main-thread CPU, median (min-max) (target <= 1.2) | {Median(ratios):F3} ({ratios.Min():F3}-{ratios.Max():F3}) |"));
         Console.WriteLine(F($"| load average before / after the rounds | {loadBefore} / {LoadAverage()} |"));
+    }
+
+    /// <summary>Where the main thread's frame goes, by the loop's sections (the meter costs some time of its own).</summary>
+    private static void PrintSplit(Action frame)
+    {
+        const int frames = 120;
+        FrameCostMeter.Clear();
+        FrameCostMeter.Enabled = true;
+        for (var i = 0; i < frames; i++) frame();
+        FrameCostMeter.Enabled = false;
+        var world = Engine.Rendering;
+        var onScreen = 0;
+        for (var i = 0; i < world.Flares.Count; i++) if (world.Flares[i].OnScreen) onScreen++;
+        Console.WriteLine();
+        Console.WriteLine(F($"| listed at the end: renderers, lights, flares (on screen) | {world.Renderers.Count}, {world.Lights.Count}, {world.Flares.Count} ({onScreen}) |"));
+        Console.WriteLine(F($"| section, over {frames} frames | ms/frame | calls/frame |"));
+        Console.WriteLine("|---|---:|---:|");
+        foreach (var s in FrameCostMeter.Sections.OrderByDescending(s => s.Ticks).Take(40))
+            Console.WriteLine(F($"| {s.Name} | {s.Milliseconds / frames:F3} | {s.Calls / (double)frames:F1} |"));
     }
 
     private static double Median(double[] values)

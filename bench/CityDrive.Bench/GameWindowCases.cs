@@ -87,12 +87,11 @@ internal static class GameWindowCases
             Console.WriteLine(F($"| last frame's work: mesh draws, triangles, vertices | {work.MeshDraws}, {work.MeshTriangles:N0}, {work.MeshVertices:N0} |"));
             Console.WriteLine(F($"| last frame's work: shadow draws, triangles, vertices, cascades | {work.ShadowDraws}, {work.ShadowTriangles:N0}, {work.ShadowVertices:N0}, {work.ShadowCascades} |"));
             Console.WriteLine(F($"| last frame's work: lamps a draw, sky, flare queries, flare sprites, interface quads, screen samples | {work.Lamps}, {work.SkyDraws}, {work.FlareQueries}, {work.FlareSprites}, {interfaceQuads}, {work.ScreenSamples} |"));
-            var bare = RendererBench.MeasureBareFrame(interfaceQuads, camera, Engine.Rendering.Quality.ShadowResolution, Engine.Rendering.Quality.ShadowDistance, 60, 10);
-            Console.WriteLine(F($"| main-thread CPU ms per frame, game | {f.MainThreadCpuMilliseconds:F1} |"));
-            Console.WriteLine(F($"| bare program, same work ({bare.TrianglesPerFrame:N0} triangles, {bare.VerticesPerFrame:N0} vertices; shadows {bare.ShadowTrianglesPerFrame:N0}, {bare.ShadowVerticesPerFrame:N0}): frame ms, main-thread CPU ms | {bare.MillisecondsPerFrame:F1}, {bare.MainThreadCpuMilliseconds:F1} |"));
-            Console.WriteLine(F($"| game vs bare program, main-thread CPU (target <= 1.2) | {f.MainThreadCpuMilliseconds / bare.MainThreadCpuMilliseconds:F2} |"));
+            Console.WriteLine(F($"| main-thread CPU ms per frame, game, over the drive | {f.MainThreadCpuMilliseconds:F1} |"));
             Console.WriteLine(F($"| managed heap MB after the drive (live, committed) | {GC.GetTotalMemory(true) / 1048576.0:F0}, {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F0} |"));
             ledger.PrintBreakdown();
+            MeasureRatio(frame, camera);
+            if (Environment.GetCommandLineArgs().Contains("--split")) PrintSplit(frame);
             return 0;
         }
         finally
@@ -137,6 +136,86 @@ internal static class GameWindowCases
         {
             FrameCostMeter.Enabled = false;
             FrameCostMeter.Clear();
+        }
+    }
+
+    /// <summary>Frames of each side in a round of the ratio.</summary>
+    private const int RoundFrames = 50;
+
+    /// <summary>
+    /// The game against the bare program drawing the game's own work: rounds that alternate a stretch of
+    /// the drive with the bare program drawing that stretch's mean frame, so both sides see the same load
+    /// and the same counts; the median ratio of the rounds and their spread.
+    /// </summary>
+    private static void MeasureRatio(Action frame, Camera camera)
+    {
+        var args = Environment.GetCommandLineArgs();
+        var at = Array.IndexOf(args, "--rounds");
+        var rounds = at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 7;
+        var sum = new FrameWorkSum();
+        int Quads() => (Engine.Interface.ScreenDrawList.IndexCount + Engine.Interface.WorldDrawList.IndexCount) / 6;
+        var ratios = new double[rounds];
+        var games = new double[rounds];
+        var bares = new double[rounds];
+        var loadBefore = LoadAverage();
+        Console.WriteLine();
+        Console.WriteLine(F($"| round ({RoundFrames} frames a side) | game CPU ms | bare CPU ms | game frame ms | bare frame ms | mean frame drawn: draws, triangles, shadow draws, flare queries, quads | ratio |"));
+        Console.WriteLine("|---|---:|---:|---:|---:|---|---:|");
+        for (var round = 0; round < rounds; round++)
+        {
+            var game = RendererBench.MeasureGameFrames(frame, RoundFrames, sum, Quads);
+            var work = sum.Mean();
+            var bare = RendererBench.MeasureBareFrame(work, sum.MeanInterfaceQuads, camera, Engine.Rendering.Quality.ShadowResolution, Engine.Rendering.Quality.ShadowDistance, RoundFrames, 10);
+            games[round] = game.CpuMilliseconds;
+            bares[round] = bare.MainThreadCpuMilliseconds;
+            ratios[round] = game.CpuMilliseconds / bare.MainThreadCpuMilliseconds;
+            Console.WriteLine(F($"| {round + 1} | {game.CpuMilliseconds:F2} | {bare.MainThreadCpuMilliseconds:F2} | {game.Milliseconds:F1} | {bare.MillisecondsPerFrame:F1} | {work.MeshDraws}, {work.MeshTriangles:N0}, {work.ShadowDraws}, {work.FlareQueries}, {sum.MeanInterfaceQuads} | {ratios[round]:F3} |"));
+        }
+        Console.WriteLine();
+        Console.WriteLine("| ratio over the rounds | value |");
+        Console.WriteLine("|---|---:|");
+        Console.WriteLine(F($"| main-thread CPU ms per frame, game, median (min-max) | {Median(games):F2} ({games.Min():F2}-{games.Max():F2}) |"));
+        Console.WriteLine(F($"| main-thread CPU ms per frame, bare program, median (min-max) | {Median(bares):F2} ({bares.Min():F2}-{bares.Max():F2}) |"));
+        Console.WriteLine(F($"| game vs bare program, main-thread CPU, median (min-max) (target <= 1.2) | {Median(ratios):F3} ({ratios.Min():F3}-{ratios.Max():F3}) |"));
+        Console.WriteLine(F($"| load average before / after the rounds | {loadBefore} / {LoadAverage()} |"));
+    }
+
+    /// <summary>Where the main thread's frame goes, by the loop's sections (the meter costs some time of its own).</summary>
+    private static void PrintSplit(Action frame)
+    {
+        const int frames = 120;
+        FrameCostMeter.Clear();
+        FrameCostMeter.Enabled = true;
+        for (var i = 0; i < frames; i++) frame();
+        FrameCostMeter.Enabled = false;
+        var world = Engine.Rendering;
+        var onScreen = 0;
+        for (var i = 0; i < world.Flares.Count; i++) if (world.Flares[i].OnScreen) onScreen++;
+        Console.WriteLine();
+        Console.WriteLine(F($"| listed at the end: renderers, lights, flares (on screen) | {world.Renderers.Count}, {world.Lights.Count}, {world.Flares.Count} ({onScreen}) |"));
+        Console.WriteLine(F($"| section, over {frames} frames | ms/frame | calls/frame |"));
+        Console.WriteLine("|---|---:|---:|");
+        foreach (var s in FrameCostMeter.Sections.OrderByDescending(s => s.Ticks).Take(40))
+            Console.WriteLine(F($"| {s.Name} | {s.Milliseconds / frames:F3} | {s.Calls / (double)frames:F1} |"));
+    }
+
+    private static double Median(double[] values)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        var m = sorted.Length / 2;
+        return sorted.Length % 2 == 1 ? sorted[m] : (sorted[m - 1] + sorted[m]) / 2;
+    }
+
+    private static string LoadAverage()
+    {
+        try
+        {
+            return File.ReadAllText("/proc/loadavg").Split(' ')[0];
+        }
+        catch (IOException)
+        {
+            return "?";
         }
     }
 

@@ -118,6 +118,27 @@ public static unsafe class RendererBench
             (double)allThreads / frames);
     }
 
+    /// <summary>
+    /// Runs <paramref name="frame"/> <paramref name="frames"/> times and returns the wall and main-thread CPU
+    /// milliseconds a frame; each frame's work and interface quads go into <paramref name="sum"/>.
+    /// </summary>
+    public static (double Milliseconds, double CpuMilliseconds) MeasureGameFrames(Action frame, int frames, FrameWorkSum sum, Func<int> interfaceQuads)
+    {
+        var r = renderer ?? throw new InvalidOperationException("no bench window is open");
+        sum.Clear();
+        double wall = 0, cpu = 0;
+        for (var i = 0; i < frames; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            var cpuStart = ThreadCpuMilliseconds();
+            frame();
+            cpu += ThreadCpuMilliseconds() - cpuStart;
+            wall += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            sum.Add(r.Work, interfaceQuads());
+        }
+        return (wall / frames, cpu / frames);
+    }
+
     /// <summary>What the bare program's frames cost: wall and main-thread CPU milliseconds, and what it drew a frame.</summary>
     public readonly record struct BareFigures(double MillisecondsPerFrame, double MainThreadCpuMilliseconds, int TrianglesPerFrame, long VerticesPerFrame,
         int ShadowTrianglesPerFrame, long ShadowVerticesPerFrame);
@@ -137,10 +158,13 @@ public static unsafe class RendererBench
     /// batch, as the canvas sends them; then shown. No culling, sorting, batching, per-draw lamp choice or
     /// material switches of ours, and no logic or physics: what the game's frame costs over the same work.
     /// </summary>
-    public static BareFigures MeasureBareFrame(int interfaceQuads, Camera camera, int shadowSize, float shadowDistance, int frames, int warmup)
+    public static BareFigures MeasureBareFrame(int interfaceQuads, Camera camera, int shadowSize, float shadowDistance, int frames, int warmup) =>
+        MeasureBareFrame(LastFrameWork, interfaceQuads, camera, shadowSize, shadowDistance, frames, warmup);
+
+    /// <summary>The bare program drawing <paramref name="work"/> (a run's mean frame, say) in place of the last frame's.</summary>
+    public static BareFigures MeasureBareFrame(FrameWork work, int interfaceQuads, Camera camera, int shadowSize, float shadowDistance, int frames, int warmup)
     {
         var r = renderer ?? throw new InvalidOperationException("no bench window is open");
-        var work = r.Work;
         var light = r.Lighting;
         var draws = Math.Max(work.MeshDraws, 1);
         var drawMesh = PatchMesh(work.MeshTriangles / draws, work.MeshVertices / draws);

@@ -48,18 +48,14 @@ public sealed class LensFlare : Behaviour
     /// <summary>The drawing backend reports whether the depth at the flare's point was nearer than the light.</summary>
     internal void ReportOcclusion(bool occluded) => reportedOccluded = occluded;
 
-    internal void Place(Camera? camera, float deltaSeconds)
+    /// <summary>No camera draws its layer: on no screen, its fade left where it was.</summary>
+    internal void PlaceNowhere() => OnScreen = false;
+
+    internal void Place(in FlareView camera, float deltaSeconds)
     {
-        if (camera == null)
-        {
-            OnScreen = false;
-            return;
-        }
-        var eye = camera.Transform.Position;
-        var screen = camera.WorldToScreen(SourcePosition(eye, camera.FarPlane));
-        var r = camera.ViewportPixels;
+        var screen = camera.ToScreen(SourcePosition(camera.Eye, camera.FarPlane));
         ScreenPosition = screen;
-        OnScreen = screen.Z > camera.NearPlane && r.Contains(screen.X, screen.Y);
+        OnScreen = camera.Shows(screen);
         var target = OnScreen && !reportedOccluded ? 1f : 0f;
         Visibility = MathUtil.StepToward(Visibility, target, deltaSeconds / FadeSeconds);
     }

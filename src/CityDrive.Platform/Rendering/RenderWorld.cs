@@ -38,6 +38,8 @@ public sealed class RenderWorld : IFrameSystem
     private readonly List<Renderer> leftWhileVisible = new();
     private readonly List<ParticleEmitter> finished = new();
     private readonly float[] lampDistances = new float[RenderQuality.MaxLampCandidates];
+    private readonly int[] flareCameraOf = new int[Camera.LayerCount];
+    private FlareView[] flareViews = new FlareView[4];
     private int frame;
     private int checkedOne;
 
@@ -363,6 +365,8 @@ public sealed class RenderWorld : IFrameSystem
             var blocker = blockers[i];
             if (blocker.IsDestroyed || !camera.DrawsLayer(blocker.Layer)) continue;
             var limit = layerLimits[blocker.Layer];
+            // Each box must lie wholly within the distance and touch the view: none can when the box round them all is out.
+            if (StillGrid.NearestSquared(blocker.AllBounds, eye) > limit || !frustum.Intersects(blocker.AllBounds)) continue;
             var bounds = blocker.Bounds;
             for (var b = 0; b < bounds.Length; b++)
             {
@@ -512,12 +516,31 @@ public sealed class RenderWorld : IFrameSystem
 
     private void PlaceFlares()
     {
+        if (flares.Count == 0) return;
         var dt = Engine.Time.UnscaledDelta;
+        // Each layer's camera and each camera's matrices once for all the flares (a city has hundreds).
+        for (var layer = 0; layer < Camera.LayerCount; layer++) flareCameraOf[layer] = -1;
+        if (flareViews.Length < camerasInOrder.Count) flareViews = new FlareView[camerasInOrder.Count * 2];
+        for (var c = 0; c < camerasInOrder.Count; c++)
+        {
+            var camera = camerasInOrder[c];
+            if (camera.OutputTexture != null) continue;
+            var claimed = false;
+            for (var layer = 0; layer < Camera.LayerCount; layer++)
+            {
+                if (flareCameraOf[layer] >= 0 || !camera.DrawsLayer(layer)) continue;
+                flareCameraOf[layer] = c;
+                claimed = true;
+            }
+            if (claimed) flareViews[c] = new FlareView(camera);
+        }
         for (var i = 0; i < flares.Count; i++)
         {
             var f = flares[i];
             if (f.IsDestroyed) continue;
-            f.Place(FlareCamera(f.SceneObject.Layer), dt);
+            var c = flareCameraOf[f.SceneObject.Layer & 31];
+            if (c < 0) f.PlaceNowhere();
+            else f.Place(flareViews[c], dt);
         }
     }
 

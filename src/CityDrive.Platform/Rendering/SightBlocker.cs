@@ -16,6 +16,8 @@ public sealed class SightBlocker : Behaviour
     [NotCloned] private RenderWorld? world;
     [NotCloned] internal Vector3[] Corners = Array.Empty<Vector3>();
     [NotCloned] internal AxisBox[] Bounds = Array.Empty<AxisBox>();
+    /// <summary>The box round all of <see cref="Bounds"/>: culling passes over the whole blocker when it is out of view or reach.</summary>
+    [NotCloned] internal AxisBox AllBounds = AxisBox.Empty;
     [NotCloned] internal int Layer;
 
     /// <summary>Boxes one blocker may hold (a city block's buildings are a few dozen).</summary>
@@ -50,6 +52,7 @@ public sealed class SightBlocker : Behaviour
         if (Corners.Length != boxes.Count * 8) Corners = new Vector3[boxes.Count * 8];
         if (Bounds.Length != boxes.Count) Bounds = new AxisBox[boxes.Count];
         var toWorld = Transform.LocalToWorld;
+        var all = AxisBox.Empty;
         for (var b = 0; b < boxes.Count; b++)
         {
             var (center, size, rotation) = boxes[b];
@@ -64,6 +67,8 @@ public sealed class SightBlocker : Behaviour
                 box = box.Include(p);
             }
             Bounds[b] = box;
+            all = all.Include(box);
         }
+        AllBounds = all;
     }
 }

@@ -26,6 +26,8 @@ internal sealed class SightDepth
     private float scaleX;
     private float scaleY;
     private float near;
+    // The rows and columns drawn into since the picture was last cleared: only they need clearing again.
+    private int drawnX0 = Width, drawnX1 = -1, drawnY0 = Height, drawnY1 = -1;
 
     /// <summary>The narrower angle (as a slope) one cell of the picture spans at its centre, as of <see cref="Begin"/>.</summary>
     public float CellAngle => MathF.Min(2f / (Width * scaleX), 2f / (Height * scaleY));
@@ -40,8 +42,16 @@ internal sealed class SightDepth
         scaleX = projection.M11;
         scaleY = projection.M22;
         near = MathF.Max(nearPlane, 1e-3f);
-        // Only a picture that had something drawn needs clearing (a scene without blockers never does).
-        if (Any) Array.Clear(nearness);
+        // Only what was drawn needs clearing (a scene without blockers never does; a street's walls cover part of the picture).
+        if (Any)
+        {
+            var span = drawnX1 - drawnX0 + 1;
+            for (var y = drawnY0; y <= drawnY1; y++) Array.Clear(nearness, y * Width + drawnX0, span);
+        }
+        drawnX0 = Width;
+        drawnX1 = -1;
+        drawnY0 = Height;
+        drawnY1 = -1;
         Any = false;
     }
 
@@ -207,6 +217,10 @@ internal sealed class SightDepth
             Any = true;
             var x = (int)from;
             var last = (int)to;
+            drawnX0 = Math.Min(drawnX0, x);
+            drawnX1 = Math.Max(drawnX1, last);
+            drawnY0 = Math.Min(drawnY0, y);
+            drawnY1 = Math.Max(drawnY1, y);
             if (Vector.IsHardwareAccelerated)
             {
                 var lanes = Vector<float>.Count;

@@ -150,6 +150,58 @@ public class EffectTests
         Assert.True(sunFlare.ScreenPosition.Z > cam.FarPlane * 0.8f);
     }
 
+    public static TheoryData<string, int, int> FlareLayers => new()
+    {
+        // Cameras: "near" (depth 0) draws layers 0 and 1, "far" (depth 1) layers 1 and 2, a picture camera layer 3.
+        { "drawn by the first screen camera only", 0, 0 },
+        { "drawn by both screen cameras: the first", 1, 0 },
+        { "drawn by the second screen camera only", 2, 1 },
+        { "drawn only into a picture", 3, -1 },
+        { "drawn by no camera", 4, -1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(FlareLayers))]
+    public void A_flare_lands_where_the_first_screen_camera_drawing_its_layer_puts_it(string which, int layer, int placedBy)
+    {
+        Engine.Reset();
+        AppInfo.SetScreenSize(1280, 720);
+        var near = new SceneObject("near camera").Attach<Camera>();
+        near.VisibleLayers = 0b011;
+        var far = new SceneObject("far camera").Attach<Camera>();
+        far.VisibleLayers = 0b110;
+        far.Depth = 1f;
+        far.FieldOfView = 40f;
+        far.Transform.Position = new Vector3(6f, 3f, -10f);
+        far.Transform.Angles = new Vector3(5f, 8f, 0f);
+        var picture = new SceneObject("picture camera").Attach<Camera>();
+        picture.VisibleLayers = 0b1000;
+        picture.OutputTexture = new OffscreenTexture(64, 64);
+        var flare = new SceneObject("flare") { Layer = layer }.Attach<LensFlare>();
+        flare.Transform.Position = new Vector3(2f, 1f, 30f);
+        Frames(1);
+        Assert.Equal(placedBy >= 0, flare.OnScreen);
+        if (placedBy < 0)
+        {
+            // No camera to be placed for: neither faded nor lit.
+            flare.ReportOcclusion(true);
+            Frames(3);
+            Assert.Equal(1f, flare.Visibility);
+            return;
+        }
+        var camera = placedBy == 0 ? near : far;
+        // The cameras and the flare move between frames: each step places it anew, exactly as the camera maps the point.
+        for (var step = 0; step < 3; step++)
+        {
+            camera.Transform.Position += new Vector3(0.7f, 0.2f, 1.5f);
+            camera.Transform.Angles += new Vector3(0f, 2f, 0f);
+            flare.Transform.Position += new Vector3(-0.4f, 0.3f, 0f);
+            Frames(1);
+            Assert.Equal(camera.WorldToScreen(flare.Transform.Position), flare.ScreenPosition);
+            Assert.True(flare.OnScreen, which);
+        }
+    }
+
     [Fact]
     public void Static_batching_merges_opaque_pieces_per_material_and_switches_the_originals_off()
     {

@@ -163,6 +163,65 @@ public class SightBlockerTests
         Assert.True(hidden > 20, $"only {hidden} boxes hidden");
     }
 
+    [Fact]
+    public void one_blocker_of_many_boxes_hides_what_the_same_boxes_hide_one_a_blocker()
+    {
+        // A district's walls in one blocker (passed over whole when all of it is out of view or reach),
+        // some added after it was switched on, against the same walls as blockers of their own.
+        Engine.Reset();
+        AppInfo.SetScreenSize(1280, 720);
+        var random = new Random(5);
+        var walls = new List<(Vector3 Center, Vector3 Size, Quaternion Rotation)>();
+        for (var i = 0; i < 30; i++)
+        {
+            var size = new Vector3(5f + random.NextSingle() * 30f, 4f + random.NextSingle() * 30f, 5f + random.NextSingle() * 30f);
+            // Two clusters far apart, so the box round them all is mostly empty.
+            var side = i % 2 == 0 ? -300f : 300f;
+            var center = new Vector3(side + random.NextSingle() * 160f - 80f, size.Y / 2f, random.NextSingle() * 160f - 80f);
+            walls.Add((center, size, Quaternion.CreateFromAxisAngle(Vector3.UnitY, random.NextSingle() * 6f)));
+        }
+        var district = new SceneObject("district").Attach<SightBlocker>();
+        for (var i = 0; i < walls.Count / 2; i++) district.AddBox(walls[i].Center, walls[i].Size, walls[i].Rotation);
+        Frame();
+        for (var i = walls.Count / 2; i < walls.Count; i++) district.AddBox(walls[i].Center, walls[i].Size, walls[i].Rotation);
+        var single = new List<SightBlocker>();
+        foreach (var w in walls)
+        {
+            var b = new SceneObject("wall").Attach<SightBlocker>();
+            b.AddBox(w.Center, w.Size, w.Rotation);
+            b.Enabled = false;
+            single.Add(b);
+        }
+        var boxes = new List<MeshRenderer>();
+        for (var i = 0; i < 300; i++)
+        {
+            var at = new Vector3(random.NextSingle() * 900f - 450f, random.NextSingle() * 30f, random.NextSingle() * 300f - 150f);
+            boxes.Add(Box(at, new Vector3(0.5f + random.NextSingle() * 6f)));
+        }
+        var cam = MakeCamera(Vector3.Zero, layerDistance: 350f);
+        var hidden = 0;
+        for (var step = 0; step < 14; step++)
+        {
+            var eye = new Vector3(random.NextSingle() * 800f - 400f, 1.5f + random.NextSingle() * 10f, random.NextSingle() * 200f - 100f);
+            if (walls.Any(w => Inside(w, eye))) continue;
+            cam.Transform.Position = eye;
+            cam.Transform.Angles = new Vector3(random.NextSingle() * 10f - 5f, random.NextSingle() * 360f, 0f);
+            district.Enabled = true;
+            foreach (var b in single) b.Enabled = false;
+            Frame();
+            var seenWithOne = boxes.Select(b => b.IsVisible).ToArray();
+            district.Enabled = false;
+            foreach (var b in single) b.Enabled = true;
+            Frame();
+            Assert.Equal(boxes.Select(b => b.IsVisible).ToArray(), seenWithOne);
+            foreach (var b in single) b.Enabled = false;
+            Frame();
+            hidden += boxes.Where((b, i) => b.IsVisible && !seenWithOne[i]).Count();
+        }
+        // The walls hid something in view: the comparison was not of two empty pictures.
+        Assert.True(hidden > 5, $"only {hidden} boxes hidden");
+    }
+
     private static void SetBlockers(bool on)
     {
         foreach (var b in SceneObject.FindAll<SightBlocker>(includeInactive: true)) b.Enabled = on;

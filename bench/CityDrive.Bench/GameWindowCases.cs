@@ -44,7 +44,9 @@ internal static class GameWindowCases
             var uploadsAtLoad = RendererBench.Counters.LoadUploads;
             // "--layers" adds what the triangles were spent on (its counting costs the frame some bytes and time).
             var ledger = new TriangleLedger(breakdown: Environment.GetCommandLineArgs().Contains("--layers"));
+            var ui = InterfaceCost.Take();
             var f = RendererBench.MeasureDriving(ledger.Around(frame), Frames);
+            ui = InterfaceCost.Take() - ui;
             // Uploads after the load's own (which end before the scene's first frame is drawn).
             var uploadsAfterLoad = RendererBench.Counters.UploadsSinceLoad;
             var peak = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
@@ -80,6 +82,7 @@ internal static class GameWindowCases
             Console.WriteLine(F($"| last frame's work: shadow draws, triangles, vertices, cascades | {work.ShadowDraws}, {work.ShadowTriangles:N0}, {work.ShadowVertices:N0}, {work.ShadowCascades} |"));
             Console.WriteLine(F($"| last frame's work: lamps a draw, sky, flare queries, flare sprites, interface quads, screen samples | {work.Lamps}, {work.SkyDraws}, {work.FlareQueries}, {work.FlareSprites}, {interfaceQuads}, {work.ScreenSamples} |"));
             var bare = RendererBench.MeasureBareFrame(interfaceQuads, camera, Engine.Rendering.Quality.ShadowResolution, Engine.Rendering.Quality.ShadowDistance, 60, 10);
+            Console.WriteLine(F($"| interface ms per frame: events, draw lists, overlay; overlay flushes, draws | {ui.Line(Frames + 1)} |"));
             Console.WriteLine(F($"| main-thread CPU ms per frame, game | {f.MainThreadCpuMilliseconds:F1} |"));
             Console.WriteLine(F($"| bare program, same work ({bare.TrianglesPerFrame:N0} triangles, {bare.VerticesPerFrame:N0} vertices; shadows {bare.ShadowTrianglesPerFrame:N0}, {bare.ShadowVerticesPerFrame:N0}): frame ms, main-thread CPU ms | {bare.MillisecondsPerFrame:F1}, {bare.MainThreadCpuMilliseconds:F1} |"));
             Console.WriteLine(F($"| game vs bare program, main-thread CPU (target <= 1.2) | {f.MainThreadCpuMilliseconds / bare.MainThreadCpuMilliseconds:F2} |"));

@@ -19,9 +19,14 @@ internal sealed class CanvasOverlay : IScreenOverlay
 
     private static CanvasOverlay? installed;
 
+    /// <summary>Time spent drawing the interface (stopwatch ticks), batch flushes and GL draws (one per texture run between flushes), since start.</summary>
+    internal static long DrawTicks, Flushes, Draws;
+
     private readonly FontAtlases fonts = new();
     private readonly GpuTextures textures;
     private readonly CanvasMaskShader mask = new();
+
+    private uint lastTexture;
 
     private CanvasOverlay(GpuTextures textures) => this.textures = textures;
 
@@ -42,6 +47,7 @@ internal sealed class CanvasOverlay : IScreenOverlay
 
     public void Draw(int framebufferWidth, int framebufferHeight)
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         var ui = Engine.Interface;
         var screen = UiScreen.Size;
         var scale = new Vector2(framebufferWidth / MathF.Max(screen.X, 1f), framebufferHeight / MathF.Max(screen.Y, 1f));
@@ -50,6 +56,7 @@ internal sealed class CanvasOverlay : IScreenOverlay
         DrawWorld(ui.WorldDrawList, framebufferWidth, framebufferHeight);
         DrawScreen(ui.ScreenDrawList, screen, scale);
         Rlgl.EnableBackfaceCulling();
+        DrawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
     }
 
     private void DrawScreen(UiDrawList list, Vector2 screen, Vector2 scale)
@@ -70,7 +77,7 @@ internal sealed class CanvasOverlay : IScreenOverlay
         {
             if (batch.Clip != clip)
             {
-                Rlgl.DrawRenderBatchActive();
+                Flush();
                 if (masked) mask.End();
                 masked = false;
                 clip = batch.Clip;
@@ -94,7 +101,7 @@ internal sealed class CanvasOverlay : IScreenOverlay
             }
             Triangles(list, batch, world: false);
         }
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         if (masked) mask.End();
         Rlgl.DisableScissorTest();
         RestoreMatrices();
@@ -121,10 +128,17 @@ internal sealed class CanvasOverlay : IScreenOverlay
             if (!camera.DrawsLayer(batch.Canvas.SceneObject.Layer)) continue;
             Triangles(list, batch, world: true);
         }
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
         RestoreMatrices();
+    }
+
+    private void Flush()
+    {
+        if (lastTexture != 0) Flushes++;
+        lastTexture = 0;
+        Rlgl.DrawRenderBatchActive();
     }
 
     // Pushed projection first, then model-view: popped the other way round, ending in model-view
@@ -154,6 +168,8 @@ internal sealed class CanvasOverlay : IScreenOverlay
         {
             var chunkEnd = Math.Min(end, i + ChunkVertices);
             Rlgl.CheckRenderBatchLimit(ChunkVertices * 4 / 3 + 8);
+            if (texture != lastTexture) Draws++;
+            lastTexture = texture;
             Rlgl.SetTexture(texture);
             Rlgl.Begin(DrawMode.Quads);
             while (i + 2 < chunkEnd)

@@ -24,6 +24,9 @@ public sealed class UiSystem
     private int registrations;
     private int lastTickFrame = -1;
 
+    /// <summary>Time spent in the events phase and in building the draw lists (stopwatch ticks), since start.</summary>
+    internal long EventTicks, BuildTicks;
+
     internal UiSystem(GameLoop loop, EngineTime time, InputDevices input, Keyboard keyboard)
     {
         this.time = time;
@@ -180,6 +183,19 @@ public sealed class UiSystem
 
     private void RunEvents()
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            RunEventsTimed();
+        }
+        finally
+        {
+            EventTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+        }
+    }
+
+    private void RunEventsTimed()
+    {
         Refresh();
         if (Selected != null && (Selected.IsDestroyed || !Selected.IsRunning)) Select(null);
         events.Process();
@@ -207,6 +223,7 @@ public sealed class UiSystem
     /// <summary>Lays out every canvas and fills the draw lists (the culling phase does this each frame).</summary>
     internal void BuildDrawLists()
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         OrderCanvases();
         ScreenDrawList.Clear();
         WorldDrawList.Clear();
@@ -215,6 +232,7 @@ public sealed class UiSystem
             var c = ordered[i];
             pass.Run(c, c.Mode == CanvasMode.World ? WorldDrawList : ScreenDrawList);
         }
+        BuildTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
     }
 
     private void OrderCanvases()

@@ -73,14 +73,17 @@ internal sealed class CanvasOverlay : IScreenOverlay
 
         var clip = UiClip.None;
         var masked = false;
-        foreach (ref readonly var batch in list.Batches)
+        var batches = list.Batches;
+        var order = list.Order;
+        foreach (ref readonly var run in list.Runs)
         {
-            if (batch.Clip != clip)
+            // A run no clip cuts draws the same under any scissor that holds it, so it keeps the current one.
+            if (run.Clip != clip && !(run.Clip == UiClip.None && UiDrawList.Fits(run.Bounds, clip)))
             {
                 Flush();
                 if (masked) mask.End();
                 masked = false;
-                clip = batch.Clip;
+                clip = run.Clip;
                 if (clip.HasRect)
                 {
                     Rlgl.EnableScissorTest();
@@ -99,7 +102,7 @@ internal sealed class CanvasOverlay : IScreenOverlay
                     masked = true;
                 }
             }
-            Triangles(list, batch, world: false);
+            for (var k = run.First; k < run.First + run.Count; k++) Triangles(list, batches[order[k]], world: false);
         }
         Flush();
         if (masked) mask.End();

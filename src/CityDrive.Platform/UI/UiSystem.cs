@@ -38,7 +38,7 @@ public sealed class UiSystem
     }
 
     /// <summary>Screen and camera canvases, drawn after the 3D scene in order.</summary>
-    public UiDrawList ScreenDrawList { get; } = new();
+    public UiDrawList ScreenDrawList { get; } = new(reorders: true);
 
     /// <summary>World canvases, drawn in each camera's pass with the transparent objects.</summary>
     public UiDrawList WorldDrawList { get; } = new();
@@ -225,12 +225,20 @@ public sealed class UiSystem
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         OrderCanvases();
-        ScreenDrawList.Clear();
-        WorldDrawList.Clear();
-        for (var i = 0; i < ordered.Count; i++)
+        ScreenDrawList.BeginBuild();
+        WorldDrawList.BeginBuild();
+        try
         {
-            var c = ordered[i];
-            pass.Run(c, c.Mode == CanvasMode.World ? WorldDrawList : ScreenDrawList);
+            for (var i = 0; i < ordered.Count; i++)
+            {
+                var c = ordered[i];
+                pass.Run(c, c.Mode == CanvasMode.World ? WorldDrawList : ScreenDrawList);
+            }
+        }
+        finally
+        {
+            ScreenDrawList.EndBuild();
+            WorldDrawList.EndBuild();
         }
         BuildTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
     }

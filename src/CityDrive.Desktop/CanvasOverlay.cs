@@ -102,7 +102,7 @@ internal sealed class CanvasOverlay : IScreenOverlay
                     masked = true;
                 }
             }
-            for (var k = run.First; k < run.First + run.Count; k++) Triangles(list, batches[order[k]], world: false);
+            for (var k = run.First; k < run.First + run.Count; k++) Triangles(list, batches[order[k]], run.Texture, world: false);
         }
         Flush();
         if (masked) mask.End();
@@ -129,7 +129,7 @@ internal sealed class CanvasOverlay : IScreenOverlay
         foreach (ref readonly var batch in list.Batches)
         {
             if (!camera.DrawsLayer(batch.Canvas.SceneObject.Layer)) continue;
-            Triangles(list, batch, world: true);
+            Triangles(list, batch, batch.Texture, world: true);
         }
         Flush();
         Rlgl.EnableDepthMask();
@@ -158,13 +158,16 @@ internal sealed class CanvasOverlay : IScreenOverlay
     // The library's batch draws quads without a mode switch (a switch would drop the texture set
     // for it), so triangles go as quads: a pair sharing an edge as one quad, a lone one as a quad
     // with its last corner repeated.
-    private void Triangles(UiDrawList list, in UiBatch batch, bool world)
+    // An untextured batch in a run of a picture samples the picture's white texel (<paramref name="drawnWith"/>).
+    private void Triangles(UiDrawList list, in UiBatch batch, ICanvasTexture? drawnWith, bool world)
     {
         var vertices = list.Vertices;
         var indices = list.Indices;
-        var texture = TextureId(batch.Texture);
+        var white = batch.Texture == null && drawnWith != null && drawnWith.TryGetWhiteTexel(out var whiteUv) ? whiteUv : (Vector2?)null;
+        var picture = white.HasValue ? drawnWith : batch.Texture;
+        var texture = TextureId(picture);
         // Pictures and render textures lie in video memory bottom row first; the interface's v runs from the top.
-        var flip = batch.Texture is ImageTexture or OffscreenTexture;
+        var flip = picture is ImageTexture or OffscreenTexture;
         var end = batch.FirstIndex + batch.IndexCount;
         var i = batch.FirstIndex;
         while (i < end)
@@ -180,18 +183,18 @@ internal sealed class CanvasOverlay : IScreenOverlay
                 int a = indices[i], b = indices[i + 1], c = indices[i + 2];
                 if (i + 5 < end && indices[i + 3] == c && indices[i + 5] == a)
                 {
-                    Emit(vertices[a], world, flip);
-                    Emit(vertices[b], world, flip);
-                    Emit(vertices[c], world, flip);
-                    Emit(vertices[indices[i + 4]], world, flip);
+                    Emit(vertices[a], world, flip, white);
+                    Emit(vertices[b], world, flip, white);
+                    Emit(vertices[c], world, flip, white);
+                    Emit(vertices[indices[i + 4]], world, flip, white);
                     i += 6;
                 }
                 else
                 {
-                    Emit(vertices[a], world, flip);
-                    Emit(vertices[b], world, flip);
-                    Emit(vertices[c], world, flip);
-                    Emit(vertices[c], world, flip);
+                    Emit(vertices[a], world, flip, white);
+                    Emit(vertices[b], world, flip, white);
+                    Emit(vertices[c], world, flip, white);
+                    Emit(vertices[c], world, flip, white);
                     i += 3;
                 }
             }
@@ -210,11 +213,12 @@ internal sealed class CanvasOverlay : IScreenOverlay
         _ => Rlgl.GetTextureIdDefault(),
     };
 
-    private static void Emit(in UiVertex v, bool world, bool flip)
+    private static void Emit(in UiVertex v, bool world, bool flip, Vector2? white)
     {
         var c = v.Color;
         Rlgl.Color4ub((byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24));
-        Rlgl.TexCoord2f(v.Uv.X, flip ? 1f - v.Uv.Y : v.Uv.Y);
+        if (white is { } w) Rlgl.TexCoord2f(w.X, w.Y);
+        else Rlgl.TexCoord2f(v.Uv.X, flip ? 1f - v.Uv.Y : v.Uv.Y);
         if (world) Rlgl.Vertex3f(v.Position.X, v.Position.Y, v.Position.Z);
         else Rlgl.Vertex2f(v.Position.X, v.Position.Y);
     }

@@ -267,7 +267,7 @@ public sealed class UiDrawList
 
     /// <summary>
     /// Groups the batches into runs of one texture and clip. A batch the clip does not cut is drawn
-    /// unclipped. Where the list reorders, a batch joins an earlier run of its texture and clip when
+    /// unclipped. Untextured batches draw with a neighbouring picture's white texel. Where the list reorders, a batch joins an earlier run of its texture and clip when
     /// nothing drawn between lies near it (blending order only matters where triangles meet), so the
     /// pixels are the same as in hierarchy order.
     /// </summary>
@@ -308,6 +308,7 @@ public sealed class UiDrawList
             if (joined >= 0)
             {
                 ref var run = ref runs[joined];
+                run.Texture ??= batch.Texture;
                 run.Count++;
                 run.Bounds = Union(run.Bounds, batch.Bounds);
                 next[lastOf[joined]] = b;
@@ -327,7 +328,15 @@ public sealed class UiDrawList
     }
 
     private static bool CanJoin(in UiRun run, in UiBatch batch, in UiClip clip) =>
-        run.Texture == batch.Texture && (run.Clip == clip || (clip == UiClip.None && Fits(batch.Bounds, run.Clip)));
+        SharesTexture(run.Texture, batch.Texture) && (run.Clip == clip || (clip == UiClip.None && Fits(batch.Bounds, run.Clip)));
+
+    /// <summary>Whether a run of <paramref name="run"/> can draw a batch of <paramref name="batch"/>: the same picture, or none on one side and a white texel on the other.</summary>
+    private static bool SharesTexture(ICanvasTexture? run, ICanvasTexture? batch)
+    {
+        if (run == batch) return true;
+        if (run == null) return batch!.TryGetWhiteTexel(out _);
+        return batch == null && run.TryGetWhiteTexel(out _);
+    }
 
     /// <summary>Whether nothing of <paramref name="bounds"/> is cut by <paramref name="clip"/> (ellipses always cut).</summary>
     internal static bool Fits(RectArea bounds, in UiClip clip)

@@ -163,12 +163,51 @@ public class DrawListTests
             for (var k = run.First; k < run.First + run.Count; k++)
             {
                 var batch = batches[order[k]];
-                Assert.Same(run.Texture, batch.Texture);
+                Assert.True(batch.Texture == run.Texture || batch.Texture == null && run.Texture!.TryGetWhiteTexel(out _));
                 Assert.True(run.Clip == batch.Clip || UiDrawList.Fits(batch.Bounds, batch.Clip) && UiDrawList.Fits(batch.Bounds, run.Clip));
             }
         // Buttons of one picture side by side join, and the list's rows, the clip cutting only the
         // first, share a run but for that one: fewer runs than batches.
         Assert.True(list.RunCount < list.BatchCount, $"{list.RunCount} runs for {list.BatchCount} batches");
+    }
+
+    private sealed class PictureWithWhite : ICanvasTexture
+    {
+        public int Width => 16;
+
+        public int Height => 16;
+
+        public bool TryGetWhiteTexel(out Vector2 uv)
+        {
+            uv = new Vector2(0.9f);
+            return true;
+        }
+    }
+
+    [Fact]
+    public void PlainQuadsShareTheRunsOfPicturesWithAWhiteTexel()
+    {
+        var canvas = UiFixture.Start();
+        var withWhite = new PictureWithWhite();
+        for (var i = 0; i < 3; i++)
+        {
+            // A plain panel, a picture over it, a plain badge over that: one run where white can be had.
+            var panel = UiFixture.Element(canvas.Transform, "panel" + i, new Vector2(-600f + i * 400f, 0f), new Vector2(300f, 100f));
+            panel.SceneObject.Attach<UiImage>();
+            var picture = UiFixture.Element(panel.Transform, "picture", Vector2.Zero, new Vector2(200f, 60f)).SceneObject.Attach<UiRawImage>();
+            picture.Texture = i == 2 ? Left : withWhite;
+            UiFixture.Element(picture.Transform, "badge", Vector2.Zero, new Vector2(20f, 20f)).SceneObject.Attach<UiImage>();
+        }
+        UiFixture.Frame();
+        var list = Engine.Interface.ScreenDrawList;
+        // A badge and the next panel, both plain, share a batch: 7 batches.
+        Assert.Equal(7, list.BatchCount);
+        // Up to the third panel in one run; then the third picture, which has no white, and its badge.
+        Assert.Equal(3, list.RunCount);
+        Assert.Same(withWhite, list.Runs[0].Texture);
+        Assert.Equal(5, list.Runs[0].Count);
+        Assert.Same(Left, list.Runs[1].Texture);
+        Assert.Null(list.Runs[2].Texture);
     }
 
     private static RectArea Grown(RectArea r, float by) => RectArea.FromMinMax(r.Min - new Vector2(by), r.Max + new Vector2(by));

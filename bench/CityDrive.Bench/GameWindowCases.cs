@@ -83,6 +83,7 @@ internal static class GameWindowCases
             Console.WriteLine(F($"| last frame's work: lamps a draw, sky, flare queries, flare sprites, interface quads, screen samples | {work.Lamps}, {work.SkyDraws}, {work.FlareQueries}, {work.FlareSprites}, {interfaceQuads}, {work.ScreenSamples} |"));
             var bare = RendererBench.MeasureBareFrame(interfaceQuads, camera, Engine.Rendering.Quality.ShadowResolution, Engine.Rendering.Quality.ShadowDistance, 60, 10);
             Console.WriteLine(F($"| interface ms per frame: events, draw lists, overlay; overlay flushes, draws | {ui.Line(Frames + 1)} |"));
+            Console.WriteLine(F($"| interface batches, last frame: no picture, with a white texel, other; runs | {InterfaceCost.Pictures()} |"));
             Console.WriteLine(F($"| main-thread CPU ms per frame, game | {f.MainThreadCpuMilliseconds:F1} |"));
             Console.WriteLine(F($"| bare program, same work ({bare.TrianglesPerFrame:N0} triangles, {bare.VerticesPerFrame:N0} vertices; shadows {bare.ShadowTrianglesPerFrame:N0}, {bare.ShadowVerticesPerFrame:N0}): frame ms, main-thread CPU ms | {bare.MillisecondsPerFrame:F1}, {bare.MainThreadCpuMilliseconds:F1} |"));
             Console.WriteLine(F($"| game vs bare program, main-thread CPU (target <= 1.2) | {f.MainThreadCpuMilliseconds / bare.MainThreadCpuMilliseconds:F2} |"));

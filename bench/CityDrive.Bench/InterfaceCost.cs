@@ -13,6 +13,20 @@ internal readonly record struct InterfaceCost(long EventTicks, long BuildTicks, 
     public static InterfaceCost operator -(InterfaceCost a, InterfaceCost b) =>
         new(a.EventTicks - b.EventTicks, a.BuildTicks - b.BuildTicks, a.DrawTicks - b.DrawTicks, a.Flushes - b.Flushes, a.Draws - b.Draws);
 
+    /// <summary>The screen list's batches by kind of picture (none, font or other, white texel or not) and its runs.</summary>
+    public static string Pictures()
+    {
+        var list = Engine.Interface.ScreenDrawList;
+        int none = 0, white = 0, other = 0;
+        foreach (var b in list.Batches)
+        {
+            if (b.Texture == null) none++;
+            else if (b.Texture.TryGetWhiteTexel(out _)) white++;
+            else other++;
+        }
+        return string.Format(CultureInfo.InvariantCulture, "{0}, {1}, {2}; {3}", none, white, other, list.RunCount);
+    }
+
     /// <summary>Per frame over <paramref name="frames"/> frames, as one bench table cell.</summary>
     public string Line(int frames)
     {

@@ -50,7 +50,9 @@ internal static class GameWindowCases
                 RendererBench.FeedWindowFrame();
                 frame();
             });
+            var ui = InterfaceCost.Take();
             var f = RendererBench.MeasureDriving(drive, Frames);
+            ui = InterfaceCost.Take() - ui;
             // Uploads after the load's own (which end before the scene's first frame is drawn).
             var uploadsAfterLoad = RendererBench.Counters.UploadsSinceLoad;
             var peak = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
@@ -87,6 +89,8 @@ internal static class GameWindowCases
             Console.WriteLine(F($"| last frame's work: mesh draws, triangles, vertices | {work.MeshDraws}, {work.MeshTriangles:N0}, {work.MeshVertices:N0} |"));
             Console.WriteLine(F($"| last frame's work: shadow draws, triangles, vertices, cascades | {work.ShadowDraws}, {work.ShadowTriangles:N0}, {work.ShadowVertices:N0}, {work.ShadowCascades} |"));
             Console.WriteLine(F($"| last frame's work: lamps a draw, sky, flare queries, flare sprites, interface quads, screen samples | {work.Lamps}, {work.SkyDraws}, {work.FlareQueries}, {work.FlareSprites}, {interfaceQuads}, {work.ScreenSamples} |"));
+            Console.WriteLine(F($"| interface ms per frame: events, draw lists, overlay; overlay flushes, draws | {ui.Line(Frames + 1)} |"));
+            Console.WriteLine(F($"| interface batches, last frame: no picture, with a white texel, other; runs | {InterfaceCost.Pictures()} |"));
             Console.WriteLine(F($"| main-thread CPU ms per frame, game, over the drive | {f.MainThreadCpuMilliseconds:F1} |"));
             Console.WriteLine(F($"| managed heap MB after the drive (live, committed) | {GC.GetTotalMemory(true) / 1048576.0:F0}, {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F0} |"));
             ledger.PrintBreakdown();

@@ -19,9 +19,14 @@ internal sealed class CanvasOverlay : IScreenOverlay
 
     private static CanvasOverlay? installed;
 
+    /// <summary>Time spent drawing the interface (stopwatch ticks), batch flushes and GL draws (one per texture run between flushes), since start.</summary>
+    internal static long DrawTicks, Flushes, Draws;
+
     private readonly FontAtlases fonts = new();
     private readonly GpuTextures textures;
     private readonly CanvasMaskShader mask = new();
+
+    private uint lastTexture;
 
     private CanvasOverlay(GpuTextures textures) => this.textures = textures;
 
@@ -42,6 +47,7 @@ internal sealed class CanvasOverlay : IScreenOverlay
 
     public void Draw(int framebufferWidth, int framebufferHeight)
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         var ui = Engine.Interface;
         var screen = UiScreen.Size;
         var scale = new Vector2(framebufferWidth / MathF.Max(screen.X, 1f), framebufferHeight / MathF.Max(screen.Y, 1f));
@@ -50,6 +56,7 @@ internal sealed class CanvasOverlay : IScreenOverlay
         DrawWorld(ui.WorldDrawList, framebufferWidth, framebufferHeight);
         DrawScreen(ui.ScreenDrawList, screen, scale);
         Rlgl.EnableBackfaceCulling();
+        DrawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
     }
 
     private void DrawScreen(UiDrawList list, Vector2 screen, Vector2 scale)
@@ -66,14 +73,17 @@ internal sealed class CanvasOverlay : IScreenOverlay
 
         var clip = UiClip.None;
         var masked = false;
-        foreach (ref readonly var batch in list.Batches)
+        var batches = list.Batches;
+        var order = list.Order;
+        foreach (ref readonly var run in list.Runs)
         {
-            if (batch.Clip != clip)
+            // A run no clip cuts draws the same under any scissor that holds it, so it keeps the current one.
+            if (run.Clip != clip && !(run.Clip == UiClip.None && UiDrawList.Fits(run.Bounds, clip)))
             {
-                Rlgl.DrawRenderBatchActive();
+                Flush();
                 if (masked) mask.End();
                 masked = false;
-                clip = batch.Clip;
+                clip = run.Clip;
                 if (clip.HasRect)
                 {
                     Rlgl.EnableScissorTest();
@@ -92,9 +102,9 @@ internal sealed class CanvasOverlay : IScreenOverlay
                     masked = true;
                 }
             }
-            Triangles(list, batch, world: false);
+            for (var k = run.First; k < run.First + run.Count; k++) Triangles(list, batches[order[k]], run.Texture, world: false);
         }
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         if (masked) mask.End();
         Rlgl.DisableScissorTest();
         RestoreMatrices();
@@ -119,12 +129,19 @@ internal sealed class CanvasOverlay : IScreenOverlay
         foreach (ref readonly var batch in list.Batches)
         {
             if (!camera.DrawsLayer(batch.Canvas.SceneObject.Layer)) continue;
-            Triangles(list, batch, world: true);
+            Triangles(list, batch, batch.Texture, world: true);
         }
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
         RestoreMatrices();
+    }
+
+    private void Flush()
+    {
+        if (lastTexture != 0) Flushes++;
+        lastTexture = 0;
+        Rlgl.DrawRenderBatchActive();
     }
 
     // Pushed projection first, then model-view: popped the other way round, ending in model-view
@@ -141,19 +158,24 @@ internal sealed class CanvasOverlay : IScreenOverlay
     // The library's batch draws quads without a mode switch (a switch would drop the texture set
     // for it), so triangles go as quads: a pair sharing an edge as one quad, a lone one as a quad
     // with its last corner repeated.
-    private void Triangles(UiDrawList list, in UiBatch batch, bool world)
+    // An untextured batch in a run of a picture samples the picture's white texel (<paramref name="drawnWith"/>).
+    private void Triangles(UiDrawList list, in UiBatch batch, ICanvasTexture? drawnWith, bool world)
     {
         var vertices = list.Vertices;
         var indices = list.Indices;
-        var texture = TextureId(batch.Texture);
+        var white = batch.Texture == null && drawnWith != null && drawnWith.TryGetWhiteTexel(out var whiteUv) ? whiteUv : (Vector2?)null;
+        var picture = white.HasValue ? drawnWith : batch.Texture;
+        var texture = TextureId(picture);
         // Pictures and render textures lie in video memory bottom row first; the interface's v runs from the top.
-        var flip = batch.Texture is ImageTexture or OffscreenTexture;
+        var flip = picture is ImageTexture or OffscreenTexture;
         var end = batch.FirstIndex + batch.IndexCount;
         var i = batch.FirstIndex;
         while (i < end)
         {
             var chunkEnd = Math.Min(end, i + ChunkVertices);
             Rlgl.CheckRenderBatchLimit(ChunkVertices * 4 / 3 + 8);
+            if (texture != lastTexture) Draws++;
+            lastTexture = texture;
             Rlgl.SetTexture(texture);
             Rlgl.Begin(DrawMode.Quads);
             while (i + 2 < chunkEnd)
@@ -161,18 +183,18 @@ internal sealed class CanvasOverlay : IScreenOverlay
                 int a = indices[i], b = indices[i + 1], c = indices[i + 2];
                 if (i + 5 < end && indices[i + 3] == c && indices[i + 5] == a)
                 {
-                    Emit(vertices[a], world, flip);
-                    Emit(vertices[b], world, flip);
-                    Emit(vertices[c], world, flip);
-                    Emit(vertices[indices[i + 4]], world, flip);
+                    Emit(vertices[a], world, flip, white);
+                    Emit(vertices[b], world, flip, white);
+                    Emit(vertices[c], world, flip, white);
+                    Emit(vertices[indices[i + 4]], world, flip, white);
                     i += 6;
                 }
                 else
                 {
-                    Emit(vertices[a], world, flip);
-                    Emit(vertices[b], world, flip);
-                    Emit(vertices[c], world, flip);
-                    Emit(vertices[c], world, flip);
+                    Emit(vertices[a], world, flip, white);
+                    Emit(vertices[b], world, flip, white);
+                    Emit(vertices[c], world, flip, white);
+                    Emit(vertices[c], world, flip, white);
                     i += 3;
                 }
             }
@@ -191,11 +213,12 @@ internal sealed class CanvasOverlay : IScreenOverlay
         _ => Rlgl.GetTextureIdDefault(),
     };
 
-    private static void Emit(in UiVertex v, bool world, bool flip)
+    private static void Emit(in UiVertex v, bool world, bool flip, Vector2? white)
     {
         var c = v.Color;
         Rlgl.Color4ub((byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24));
-        Rlgl.TexCoord2f(v.Uv.X, flip ? 1f - v.Uv.Y : v.Uv.Y);
+        if (white is { } w) Rlgl.TexCoord2f(w.X, w.Y);
+        else Rlgl.TexCoord2f(v.Uv.X, flip ? 1f - v.Uv.Y : v.Uv.Y);
         if (world) Rlgl.Vertex3f(v.Position.X, v.Position.Y, v.Position.Z);
         else Rlgl.Vertex2f(v.Position.X, v.Position.Y);
     }

@@ -8,4 +8,7 @@ public struct UiBatch
     public int IndexCount;
     public UiClip Clip;
     public UiCanvas Canvas;
+
+    /// <summary>What the triangles cover (x and y of the vertices).</summary>
+    public RectArea Bounds;
 }

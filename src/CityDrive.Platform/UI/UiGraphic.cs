@@ -16,6 +16,10 @@ public abstract class UiGraphic : UiBehaviour
     [NotCloned] private RectArea builtRect;
     [NotCloned] private UiRect? rect;
 
+    /// <summary>The draw list this graphic was last drawn into and its place there, to find its kept vertices.</summary>
+    [NotCloned] internal UiDrawList? DrawnInto;
+    [NotCloned] internal int DrawnAt;
+
     /// <summary>The colour everything is multiplied by.</summary>
     public Color Color { get; set; } = Color.White;
 

@@ -16,16 +16,47 @@ public sealed class UiMesh
     private uint[] colors = new uint[16];
     private int[] indices = new int[24];
 
+    private ICanvasTexture? texture;
+    private int alphaOnlyCount;
+    private bool snapQuads;
+
     public int VertexCount { get; private set; }
 
     public int IndexCount { get; private set; }
 
-    public ICanvasTexture? Texture { get; set; }
+    /// <summary>Counts every change, so a draw list knows whether its copy of the drawn mesh still holds.</summary>
+    internal int Version { get; private set; }
 
-    public int AlphaOnlyCount { get; set; }
+    public ICanvasTexture? Texture
+    {
+        get => texture;
+        set
+        {
+            texture = value;
+            Version++;
+        }
+    }
+
+    public int AlphaOnlyCount
+    {
+        get => alphaOnlyCount;
+        set
+        {
+            alphaOnlyCount = value;
+            Version++;
+        }
+    }
 
     /// <summary>Whole quads of glyphs that are snapped to screen pixels when drawn upright.</summary>
-    public bool SnapQuads { get; set; }
+    public bool SnapQuads
+    {
+        get => snapQuads;
+        set
+        {
+            snapQuads = value;
+            Version++;
+        }
+    }
 
     internal ReadOnlySpan<Vector2> Positions => positions.AsSpan(0, VertexCount);
 
@@ -44,6 +75,7 @@ public sealed class UiMesh
         AlphaOnlyCount = 0;
         SnapQuads = false;
         Texture = null;
+        Version++;
     }
 
     public int AddVertex(Vector2 position, Vector2 uv, Color color) => AddVertex(position, uv, Pack(color));
@@ -57,6 +89,7 @@ public sealed class UiMesh
             Array.Resize(ref uvs, n);
             Array.Resize(ref colors, n);
         }
+        Version++;
         positions[VertexCount] = position;
         uvs[VertexCount] = uv;
         colors[VertexCount] = packedColor;
@@ -66,6 +99,7 @@ public sealed class UiMesh
     public void AddTriangle(int a, int b, int c)
     {
         if (IndexCount + 3 > indices.Length) Array.Resize(ref indices, indices.Length * 2);
+        Version++;
         indices[IndexCount++] = a;
         indices[IndexCount++] = b;
         indices[IndexCount++] = c;

@@ -116,7 +116,7 @@ internal sealed class UiPass
         if (mesh.IndexCount == 0) return;
         var alpha = state.Alpha;
         if (alpha <= 0f) return;
-        Emit(mesh, rect.Transform.LocalToWorld, graphic.DrawColor, alpha, state.Clip);
+        Emit(graphic, mesh, rect.Transform.LocalToWorld, graphic.DrawColor, alpha, state.Clip);
     }
 
     private float PixelScale(Transform t)
@@ -130,14 +130,19 @@ internal sealed class UiPass
         return s > 1e-4f ? s : 1f;
     }
 
-    private void Emit(UiMesh mesh, in Matrix4x4 m, Color color, float alpha, in UiClip clip)
+    private void Emit(UiGraphic graphic, UiMesh mesh, in Matrix4x4 m, Color color, float alpha, in UiClip clip)
     {
+        color.ToBytes(out var cr, out var cg, out var cb, out var ca);
+        var a = (uint)MathF.Round(MathUtil.Saturate(alpha) * ca);
+        var list = draw!;
+        // A camera canvas's vertices follow its camera too, which the key does not hold.
+        var key = new UiEmitKey(mesh.Version, m, cr | (uint)cg << 8 | (uint)cb << 16 | a << 24, screenSpace);
+        if (!projected && list.TryKeep(graphic, key, clip, canvas)) return;
+
         var positions = mesh.Positions;
         var uvs = mesh.Uvs;
         var colors = mesh.Colors;
-        var output = draw!.ReserveVertices(positions.Length, out var baseVertex);
-        color.ToBytes(out var cr, out var cg, out var cb, out var ca);
-        var a = (uint)MathF.Round(MathUtil.Saturate(alpha) * ca);
+        var output = list.Place(graphic, key, positions.Length, mesh.IndexCount, mesh.Texture, clip, canvas, out var baseVertex, out var indexOut);
         var alphaOnly = mesh.AlphaOnlyCount;
         var upright = MathF.Abs(m.M12) < 1e-5f && MathF.Abs(m.M21) < 1e-5f;
         for (var i = 0; i < positions.Length; i++)
@@ -174,7 +179,17 @@ internal sealed class UiPass
                 }
             }
         }
-        draw.AddIndices(mesh.Indices, baseVertex, mesh.Texture, clip, canvas);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (var i = 0; i < output.Length; i++)
+        {
+            var p = new Vector2(output[i].Position.X, output[i].Position.Y);
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        list.SetBounds(RectArea.FromMinMax(min, max));
+        var local = mesh.Indices;
+        for (var i = 0; i < local.Length; i++) indexOut[i] = local[i] + baseVertex;
     }
 
     private Vector3 Project(Vector3 world)

@@ -24,6 +24,9 @@ public sealed class UiSystem
     private int registrations;
     private int lastTickFrame = -1;
 
+    /// <summary>Time spent in the events phase and in building the draw lists (stopwatch ticks), since start.</summary>
+    internal long EventTicks, BuildTicks;
+
     internal UiSystem(GameLoop loop, EngineTime time, InputDevices input, Keyboard keyboard)
     {
         this.time = time;
@@ -35,7 +38,7 @@ public sealed class UiSystem
     }
 
     /// <summary>Screen and camera canvases, drawn after the 3D scene in order.</summary>
-    public UiDrawList ScreenDrawList { get; } = new();
+    public UiDrawList ScreenDrawList { get; } = new(reorders: true);
 
     /// <summary>World canvases, drawn in each camera's pass with the transparent objects.</summary>
     public UiDrawList WorldDrawList { get; } = new();
@@ -180,6 +183,19 @@ public sealed class UiSystem
 
     private void RunEvents()
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            RunEventsTimed();
+        }
+        finally
+        {
+            EventTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+        }
+    }
+
+    private void RunEventsTimed()
+    {
         Refresh();
         if (Selected != null && (Selected.IsDestroyed || !Selected.IsRunning)) Select(null);
         events.Process();
@@ -207,14 +223,24 @@ public sealed class UiSystem
     /// <summary>Lays out every canvas and fills the draw lists (the culling phase does this each frame).</summary>
     internal void BuildDrawLists()
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         OrderCanvases();
-        ScreenDrawList.Clear();
-        WorldDrawList.Clear();
-        for (var i = 0; i < ordered.Count; i++)
+        ScreenDrawList.BeginBuild();
+        WorldDrawList.BeginBuild();
+        try
         {
-            var c = ordered[i];
-            pass.Run(c, c.Mode == CanvasMode.World ? WorldDrawList : ScreenDrawList);
+            for (var i = 0; i < ordered.Count; i++)
+            {
+                var c = ordered[i];
+                pass.Run(c, c.Mode == CanvasMode.World ? WorldDrawList : ScreenDrawList);
+            }
         }
+        finally
+        {
+            ScreenDrawList.EndBuild();
+            WorldDrawList.EndBuild();
+        }
+        BuildTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
     }
 
     private void OrderCanvases()

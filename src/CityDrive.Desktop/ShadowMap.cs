@@ -53,6 +53,7 @@ internal sealed class ShadowMap
     private readonly Vector4[] staticWindows = new Vector4[CascadeCount];
     private readonly Vector4[] movingAreas = new Vector4[CascadeCount];
     private uint framebuffer;
+    private bool staticAsked;
     private uint depthTexture;
 
     /// <summary>The side of one cascade in texels; the texture is twice as wide.</summary>
@@ -105,7 +106,8 @@ internal sealed class ShadowMap
     /// </summary>
     public bool Ensure(int size, bool keepStatic = true)
     {
-        if (size == Size && framebuffer != 0 && keepStatic == KeepsStatic) return true;
+        // Asked as before, nothing is made again, even where the static squares could not be made.
+        if (size == Size && framebuffer != 0 && keepStatic == staticAsked) return true;
         Unload();
         framebuffer = Rlgl.LoadFramebuffer();
         depthTexture = Rlgl.LoadTextureDepth(size * CascadeCount, size, false);
@@ -118,6 +120,7 @@ internal sealed class ShadowMap
         }
         Filtered(depthTexture);
         Size = size;
+        staticAsked = keepStatic;
         KeepsStatic = keepStatic && MakeStatic(size);
         return true;
     }

@@ -111,6 +111,29 @@ public sealed class CityFarBlockTests : IDisposable
     }
 
     [Fact]
+    public void The_far_offices_light_the_same_stretches_of_glass_as_the_near_ones()
+    {
+        // Laid out along its own shorter walls the far version would cut the glass differently and light other stretches.
+        var plan = CityGenerator.Generate(CityGenerator.GameSeed);
+        var meshes = new CityBuildingMeshes(plan.Blocks[0]);
+        var compared = 0;
+        foreach (var block in plan.Blocks.Where(b => b.Buildings.Any(x => x.Style == CityBuildingStyle.Office)))
+        {
+            meshes.Reuse(block);
+            meshes.Build();
+            var near = meshes.LitWindows[(int)CityBuildingStyle.Office].ToMesh("near");
+            meshes.Reuse(block);
+            meshes.BuildFar();
+            var far = meshes.LitWindows[(int)CityBuildingStyle.Office].ToMesh("far");
+            Assert.Equal(near.TriangleCount, far.TriangleCount);
+            foreach (var p in far.Positions)
+                Assert.True(near.Positions.Any(q => Vector3.Distance(p, q) <= CityBuildingMeshes.FarInset * 1.5f), $"far lit glass at {p} has no near pane there");
+            compared += far.TriangleCount;
+        }
+        Assert.True(compared > 0);
+    }
+
+    [Fact]
     public void The_far_houses_lit_windows_show_only_while_the_windows_glow()
     {
         var city = Load();

@@ -131,7 +131,7 @@ public sealed class CityBuilder
     }
 
     // What the near version hands over to the far one; the ground, the metal and the clock faces it keeps drawing.
-    private readonly List<(string Name, Mesh Mesh, Material Material)> farParts = new();
+    private readonly List<(string Name, Mesh Mesh, Material Material, bool Night)> farParts = new();
 
     private static readonly string[] NearParts = ["Walls", "Roofs", "Trim", "Fine Trim", "Dark Windows", "Shop Windows", .. Enum.GetNames<CityBuildingStyle>().Select(s => "Windows " + s)];
 
@@ -151,18 +151,30 @@ public sealed class CityBuilder
             if (writer.IsEmpty) return;
             var mesh = writer.ToMesh(o.Name + " Far " + name, seal: true);
             farTriangles += mesh.TriangleCount;
-            farParts.Add((name, mesh, material));
+            farParts.Add((name, mesh, material, false));
         }
         if (!m.Facades.IsEmpty)
         {
             var facades = m.Facades.ToMesh(o.Name + " Far Facades");
             farTriangles += facades.TriangleCount;
-            farParts.Add(("Facades", facades, farFacades ??= FarFacadesMaterial()));
+            farParts.Add(("Facades", facades, farFacades ??= FarFacadesMaterial(), false));
         }
         Take("Walls", m.Walls, materials.Walls);
         Take("Roofs", m.Roofs, materials.Roofs);
         Take("Trim", m.Trim, materials.Trim);
-        foreach (var style in Styles) Take("Windows " + style, m.LitWindows[(int)style], materials.Windows(style));
+        foreach (var style in Styles)
+        {
+            if (!NightOnly(style))
+            {
+                Take("Windows " + style, m.LitWindows[(int)style], materials.Windows(style));
+                continue;
+            }
+            // A house's lit panes stand 0.24 m proud of its far wall: under a pixel from where it is drawn,
+            // and one mesh for both versions instead of a copy.
+            if (o.Transform.FindChild("Windows " + style)?.SceneObject.Get<MeshRenderer>()?.Mesh is not { } lit) continue;
+            farTriangles += lit.TriangleCount;
+            farParts.Add(("Windows " + style, lit, materials.Windows(style), true));
+        }
         Take("Dark Windows", m.DarkGlass, materials.DarkGlass);
         Take("Shop Windows", m.ShopGlass, materials.ShopGlass);
         // Worth it only where it draws well under what the near version draws that far off (not its fine trim).
@@ -175,7 +187,7 @@ public sealed class CityBuilder
             if (o.Transform.FindChild(name)?.SceneObject.Get<MeshRenderer>() is { } near) near.DrawnUpTo = MathF.Min(near.DrawnUpTo, from);
         var f = Child(o, CityViewDistances.FarVersionName, o.Layer);
         var walls = o.Transform.FindChild("Walls")?.SceneObject.Get<MeshRenderer>();
-        foreach (var (name, mesh, material) in farParts)
+        foreach (var (name, mesh, material, night) in farParts)
         {
             var part = Child(f, name, f.Layer);
             Render(part, mesh, material);
@@ -190,9 +202,12 @@ public sealed class CityBuilder
                 follow.near = walls;
                 follow.nearSource = materials.Walls;
             }
-            if (name is "Windows Residential" or "Windows Shop") farLights!.Add(r);
+            if (night) farLights!.Add(r);
         }
     }
+
+    // The houses' lit windows: by day plain glass, which the far walls' window picture shows.
+    private static bool NightOnly(CityBuildingStyle style) => style is CityBuildingStyle.Residential or CityBuildingStyle.Shop;
 
     private Material? farFacades;
     private CityFarLights? farLights;

@@ -10,7 +10,7 @@ namespace CityDrive.Game.content.city;
 /// towers with mullions and lit floors; shops with awnings and shop windows; the landmarks; service
 /// buildings and showrooms. Window glass goes into one writer per style (lit at night) or the dark one.
 /// The same writers take the block's far version (<see cref="BuildFar"/>): every building a hair inside
-/// its near walls, its lit windows as they are, the rest folded into flat faces (see <see cref="BuildFar"/>).
+/// its near walls, the houses' windows a picture on their walls, the small pieces left out.
 /// </summary>
 public sealed class CityBuildingMeshes
 {
@@ -99,8 +99,8 @@ public sealed class CityBuildingMeshes
     /// The block's far version, into the emptied writers (<see cref="Reuse"/> first): each building stands
     /// <see cref="FarInset"/> inside its near walls and under its near roof, so the near version covers it
     /// wherever both are drawn. A house's walls are one face a side (<see cref="Facades"/>) whose windows
-    /// are a picture laid over them, with its lit windows on it as they are (shown at night only, see
-    /// <see cref="CityFarLights"/>); an office's dark stretches of glass run on as one pane; the
+    /// are a picture laid over them, and no lit windows are written for it: the far version draws the near
+    /// version's lit panes at night (see <see cref="CityFarLights"/>); an office's dark stretches of glass run on as one pane; the
     /// sills, frames, door glass, the undersides of cornices and the ends of awnings are left out. The
     /// ground, the metal and the clock faces are not written: the near version keeps drawing those.
     /// Each building draws the same random numbers as in <see cref="Build"/>, so windows light alike.
@@ -319,8 +319,10 @@ public sealed class CityBuildingMeshes
                 Awning(a + dir * 0.3f, e - dir * 0.3f, baseY, n, awning);
                 Pane(Trim, a + dir * 0.2f, e - dir * 0.2f, baseY + 3.45f, baseY + 3.95f, n, 0.08f, MeshWriter.Shade(awning, 0.8f));
             }
-            var columns = Math.Max(1, (int)(length / bay));
-            var step = length / columns;
+            // The bays are laid out along the near wall, so the far version's windows fall where the near ones are.
+            var a0 = a - dir * Drop;
+            var columns = Math.Max(1, (int)((length + 2f * Drop) / bay));
+            var step = (length + 2f * Drop) / columns;
             if (far)
             {
                 // The wall with its windows in the picture: plain under a shop front and above the last row.
@@ -329,9 +331,9 @@ public sealed class CityBuildingMeshes
                 while (pitched && rows > 0 && baseY + (rows - 1) * floorHeight + (rows == 1 ? 2.3f : 2.4f) > top - 0.3f) rows--;
                 var from = baseY + firstFloor * floorHeight;
                 var upTo = MathF.Max(from, MathF.Min(roof, baseY + rows * floorHeight));
-                Facades.Wall(a, e, baseY, from, n, wall, 0f, floorHeight, baseY);
-                Facades.Wall(a, e, from, upTo, n, wall, step, floorHeight, baseY);
-                Facades.Wall(a, e, upTo, roof, n, wall, 0f, floorHeight, baseY);
+                Facades.Wall(a, e, baseY, from, n, wall, 0f, -Drop, floorHeight, baseY);
+                Facades.Wall(a, e, from, upTo, n, wall, step, -Drop, floorHeight, baseY);
+                Facades.Wall(a, e, upTo, roof, n, wall, 0f, -Drop, floorHeight, baseY);
             }
             for (var fl = firstFloor; fl < floors; fl++)
             {
@@ -340,18 +342,15 @@ public sealed class CityBuildingMeshes
                 if (pitched && y1 > top - 0.3f) break;
                 for (var k = 0; k < columns; k++)
                 {
-                    var m = a + dir * (step * (k + 0.5f));
+                    var m = a0 + dir * (step * (k + 0.5f));
                     if (fl == 0 && front && k == columns / 2)
                     {
                         Pane(Trim, m - dir * 0.6f, m + dir * 0.6f, baseY, baseY + 2.3f, n, 0.06f, DoorColor);
                         continue;
                     }
                     var lit = random.Chance(litChance);
-                    if (far)
-                    {
-                        if (lit) Window(true, b, m - dir * (windowWidth / 2f), m + dir * (windowWidth / 2f), y0, y1, n, 0.04f);
-                        continue;
-                    }
+                    // The far version shows the near version's own lit panes (see CityBuilder).
+                    if (far) continue;
                     Window(lit, b, m - dir * (windowWidth / 2f), m + dir * (windowWidth / 2f), y0, y1, n, 0.04f);
                     Pane(Trim, m - dir * (windowWidth / 2f + 0.1f), m + dir * (windowWidth / 2f + 0.1f), y0 - 0.12f, y0, n, 0.1f, TrimLight);
                 }
@@ -408,39 +407,42 @@ public sealed class CityBuildingMeshes
             var length = Vector2.Distance(a, e);
             var dir = Vector2.Normalize(e - a);
             Lobby(a, e, n, baseY, baseY + lobby - 0.4f, front: f == 3);
+            // Glass and mullions are laid out along the near wall, so the far version's fall where the near ones are.
+            var a0 = a - dir * Drop;
+            var span = length + 2f * Drop;
             for (var fl = 0; fl < floors; fl++)
             {
                 var y0 = baseY + lobby + fl * floorHeight + 0.9f;
                 var y1 = y0 + floorHeight - 1.2f;
                 if (y1 > top - 0.8f) break;
                 // Each floor's glass in stretches, some of them lit.
-                var pieces = Math.Max(1, (int)(length / 7f));
+                var pieces = Math.Max(1, (int)(span / 7f));
                 // Far off, stretches of dark glass side by side run on as one pane.
                 var dark = -1;
                 for (var k = 0; k < pieces; k++)
                 {
-                    var p0 = a + dir * (0.4f + (length - 0.8f) * k / pieces);
-                    var p1 = a + dir * (0.4f + (length - 0.8f) * (k + 1) / pieces);
+                    var p0 = a0 + dir * (0.4f + (span - 0.8f) * k / pieces);
+                    var p1 = a0 + dir * (0.4f + (span - 0.8f) * (k + 1) / pieces);
                     // A whole stretch of office glass lit at once glows softer than a single window.
                     var lit = random.Chance(litChance);
                     if (!far) Window(lit, b, p0, p1, y0, y1, n, 0.03f, 0.75f);
                     else if (!lit) dark = dark < 0 ? k : dark;
                     else
                     {
-                        if (dark >= 0) Pane(DarkGlass, a + dir * (0.4f + (length - 0.8f) * dark / pieces), p0, y0, y1, n, 0.03f, Color.White);
+                        if (dark >= 0) Pane(DarkGlass, a0 + dir * (0.4f + (span - 0.8f) * dark / pieces), p0, y0, y1, n, 0.03f, Color.White);
                         dark = -1;
                         Window(true, b, p0, p1, y0, y1, n, 0.03f, 0.75f);
                     }
                 }
-                if (dark >= 0) Pane(DarkGlass, a + dir * (0.4f + (length - 0.8f) * dark / pieces), e - dir * 0.4f, y0, y1, n, 0.03f, Color.White);
+                if (dark >= 0) Pane(DarkGlass, a0 + dir * (0.4f + (span - 0.8f) * dark / pieces), a0 + dir * (span - 0.4f), y0, y1, n, 0.03f, Color.White);
                 // A banded tower shows a proud band under every floor's glass in place of upright mullions.
                 if (banded) Pane(Trim, a - dir * 0.1f, e + dir * 0.1f, y0 - 0.9f, y0 - 0.15f, n, 0.12f, band);
             }
             if (banded) continue;
-            var count = (int)(length / mullion);
+            var count = (int)(span / mullion);
             for (var k = 1; k < count; k++)
             {
-                var m = a + dir * (length * k / count);
+                var m = a0 + dir * (span * k / count);
                 Pane(Trim, m - dir * 0.08f, m + dir * 0.08f, baseY + lobby, top - 0.6f, n, 0.1f, MeshWriter.Shade(wall, 1.1f));
             }
         }

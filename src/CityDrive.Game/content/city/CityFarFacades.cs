@@ -35,14 +35,15 @@ public sealed class CityFarFacades
 
     /// <summary>
     /// The wall from <paramref name="a"/> to <paramref name="b"/> (on the ground) between two heights, facing
-    /// <paramref name="n"/>, its windows <paramref name="column"/> metres apart from a (the first centred half a
-    /// column in) and <paramref name="floor"/> metres apart from <paramref name="floorBase"/>; a zero column is plain wall.
+    /// <paramref name="n"/>, its windows <paramref name="column"/> metres apart from <paramref name="columnStart"/>
+    /// metres along from a (the first centred half a column on) and <paramref name="floor"/> metres apart from
+    /// <paramref name="floorBase"/>; a zero column is plain wall.
     /// </summary>
-    public void Wall(Vector2 a, Vector2 b, float y0, float y1, Vector3 n, Color color, float column, float floor, float floorBase)
+    public void Wall(Vector2 a, Vector2 b, float y0, float y1, Vector3 n, Color color, float column, float columnStart, float floor, float floorBase)
     {
         if (positions.Count + 4 > ushort.MaxValue || y1 <= y0) return;
         var length = Vector2.Distance(a, b);
-        Vector2 Uv(float s, float y) => column <= 0f ? PlainWall : new Vector2(s / column, (y - floorBase) / floor);
+        Vector2 Uv(float s, float y) => column <= 0f ? PlainWall : new Vector2((s - columnStart) / column, (y - floorBase) / floor);
         var first = (ushort)positions.Count;
         Corner(new Vector3(a.X, y0, a.Y), n, Uv(0f, y0), color);
         Corner(new Vector3(b.X, y0, b.Y), n, Uv(length, y0), color);

@@ -115,5 +115,5 @@ public sealed class CityFarFacades
     public const float PaneTop = 0.77f;
 
     // Multiplies the wall's colour: a light wall turns the grey-blue of glass with the sky in it, a dark one darker.
-    private static readonly Color Glass = new(0.30f, 0.36f, 0.46f);
+    private static readonly Color Glass = new(0.22f, 0.27f, 0.36f);
 }

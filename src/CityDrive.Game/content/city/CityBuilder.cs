@@ -59,6 +59,8 @@ public sealed class CityBuilder
         yield return 0.32f;
 
         var blocks = Group("Blocks");
+        farLights = blocks.Attach<CityFarLights>();
+        farLights.glow = materials.Windows(CityBuildingStyle.Residential);
         for (var i = 0; i < plan.Blocks.Count; i++)
         {
             Block(blocks, plan.Blocks[i]);
@@ -125,7 +127,93 @@ public sealed class CityBuilder
         Part(o, "Clock", m.Clock, materials.ClockFace);
         Collide(o, m.Collision, block.Name + " Collision");
         Blockers(o, block);
+        if (block.Buildings.Count > 0) Far(o, m, block);
     }
+
+    // What the near version hands over to the far one; the ground, the metal and the clock faces it keeps drawing.
+    private readonly List<(string Name, Mesh Mesh, Material Material, bool Night)> farParts = new();
+
+    private static readonly string[] NearParts = ["Walls", "Roofs", "Trim", "Fine Trim", "Dark Windows", "Shop Windows", .. Enum.GetNames<CityBuildingStyle>().Select(s => "Windows " + s)];
+
+    /// <summary>
+    /// The block's far version, as a child "Far" of one merged mesh per material, drawn from the distance
+    /// its folded detail calls for (<see cref="CityViewDistances.FarBlocksFrom"/>) on; the near parts are
+    /// drawn up to there. The far one stands inside the near one, so where both are drawn the near covers it.
+    /// </summary>
+    private void Far(SceneObject o, CityBuildingMeshes m, CityBlock block)
+    {
+        m.Reuse(block);
+        m.BuildFar();
+        farParts.Clear();
+        var farTriangles = 0;
+        void Take(string name, MeshWriter writer, Material material)
+        {
+            if (writer.IsEmpty) return;
+            var mesh = writer.ToMesh(o.Name + " Far " + name, seal: true);
+            farTriangles += mesh.TriangleCount;
+            farParts.Add((name, mesh, material, false));
+        }
+        if (!m.Facades.IsEmpty)
+        {
+            var facades = m.Facades.ToMesh(o.Name + " Far Facades");
+            farTriangles += facades.TriangleCount;
+            farParts.Add(("Facades", facades, farFacades ??= FarFacadesMaterial(), false));
+        }
+        Take("Walls", m.Walls, materials.Walls);
+        Take("Roofs", m.Roofs, materials.Roofs);
+        Take("Trim", m.Trim, materials.Trim);
+        foreach (var style in Styles)
+        {
+            if (!NightOnly(style))
+            {
+                Take("Windows " + style, m.LitWindows[(int)style], materials.Windows(style));
+                continue;
+            }
+            // A house's lit panes stand 0.24 m proud of its far wall: under a pixel from where it is drawn,
+            // and one mesh for both versions instead of a copy.
+            if (o.Transform.FindChild("Windows " + style)?.SceneObject.Get<MeshRenderer>()?.Mesh is not { } lit) continue;
+            farTriangles += lit.TriangleCount;
+            farParts.Add(("Windows " + style, lit, materials.Windows(style), true));
+        }
+        Take("Dark Windows", m.DarkGlass, materials.DarkGlass);
+        Take("Shop Windows", m.ShopGlass, materials.ShopGlass);
+        // Worth it only where it draws well under what the near version draws that far off (not its fine trim).
+        var nearTriangles = 0;
+        foreach (var name in NearParts)
+            if (name != "Fine Trim" && o.Transform.FindChild(name)?.SceneObject.Get<MeshRenderer>()?.Mesh is { } near) nearTriangles += near.TriangleCount;
+        if (farTriangles > CityViewDistances.FarBlocksShare * nearTriangles) return;
+        var from = CityViewDistances.FarBlocksFrom(m.FoldedDetail);
+        foreach (var name in NearParts)
+            if (o.Transform.FindChild(name)?.SceneObject.Get<MeshRenderer>() is { } near) near.DrawnUpTo = MathF.Min(near.DrawnUpTo, from);
+        var f = Child(o, CityViewDistances.FarVersionName, o.Layer);
+        var walls = o.Transform.FindChild("Walls")?.SceneObject.Get<MeshRenderer>();
+        foreach (var (name, mesh, material, night) in farParts)
+        {
+            var part = Child(f, name, f.Layer);
+            Render(part, mesh, material);
+            var r = part.Get<MeshRenderer>()!;
+            r.DrawnFrom = from;
+            // Past the sun's shadow reach wherever it is drawn.
+            r.CastShadows = false;
+            // The walls keep whatever tint the near walls are given when the scene starts.
+            if (walls != null && (name == "Walls" || name == "Facades"))
+            {
+                var follow = part.Attach<CityFarMaterial>();
+                follow.near = walls;
+                follow.nearSource = materials.Walls;
+            }
+            if (night) farLights!.Add(r);
+        }
+    }
+
+    // The houses' lit windows: by day plain glass, which the far walls' window picture shows.
+    private static bool NightOnly(CityBuildingStyle style) => style is CityBuildingStyle.Residential or CityBuildingStyle.Shop;
+
+    private Material? farFacades;
+    private CityFarLights? farLights;
+
+    // The walls' finish with the window picture over it: the walls' colours come from the vertices.
+    private Material FarFacadesMaterial() => new(materials.Walls) { Name = "Far Facades", BaseTexture = CityFarFacades.WindowCell() };
 
     /// <summary>How far inside its walls a building's sight box stays, so a recess in a facade never opens a gap.</summary>
     public const float BlockerInset = 0.4f;

@@ -9,6 +9,8 @@ namespace CityDrive.Game.content.city;
 /// its buildings — brick and plaster houses with rows of windows, sills, doors and cornices; glass office
 /// towers with mullions and lit floors; shops with awnings and shop windows; the landmarks; service
 /// buildings and showrooms. Window glass goes into one writer per style (lit at night) or the dark one.
+/// The same writers take the block's far version (<see cref="BuildFar"/>): every building a hair inside
+/// its near walls, the houses' windows a picture on their walls, the small pieces left out.
 /// </summary>
 public sealed class CityBuildingMeshes
 {
@@ -59,6 +61,7 @@ public sealed class CityBuildingMeshes
         Clock.Clear();
         foreach (var w in LitWindows) w.Clear();
         Collision.Clear();
+        Facades.Clear();
     }
 
     public MeshWriter Ground { get; } = new();
@@ -70,6 +73,9 @@ public sealed class CityBuildingMeshes
     public MeshWriter Metal { get; } = new();
     public MeshWriter Clock { get; } = new();
     public MeshWriter[] LitWindows { get; } = MakeWriters();
+
+    /// <summary>The far version's house walls, their windows a picture laid over them (empty in the near version).</summary>
+    public CityFarFacades Facades { get; } = new();
 
     /// <summary>The block for collisions: its ground and a box per building.</summary>
     public MeshWriter Collision { get; } = new();
@@ -83,10 +89,44 @@ public sealed class CityBuildingMeshes
 
     public void Build()
     {
+        far = false;
         GroundOf();
         foreach (var b in block.Buildings) Building(b);
         CollisionOf();
     }
+
+    /// <summary>
+    /// The block's far version, into the emptied writers (<see cref="Reuse"/> first): each building stands
+    /// <see cref="FarInset"/> inside its near walls and under its near roof, so the near version covers it
+    /// wherever both are drawn. A house's walls are one face a side (<see cref="Facades"/>) whose windows
+    /// are a picture laid over them, and no lit windows are written for it: the far version draws the near
+    /// version's lit panes at night (see <see cref="CityFarLights"/>); an office's dark stretches of glass run on as one pane; the
+    /// sills, frames, door glass, the undersides of cornices and the ends of awnings are left out. The
+    /// ground, the metal and the clock faces are not written: the near version keeps drawing those.
+    /// Each building draws the same random numbers as in <see cref="Build"/>, so windows light alike.
+    /// </summary>
+    public void BuildFar()
+    {
+        far = true;
+        FoldedDetail = 0f;
+        GroundOf();
+        foreach (var b in block.Buildings) Building(b);
+        far = false;
+    }
+
+    /// <summary>How far the far version's walls stand inside the near walls, and its roofs under the near roofs, in metres.</summary>
+    public const float FarInset = 0.2f;
+
+    /// <summary>
+    /// The widest detail the last <see cref="BuildFar"/> folded away, in metres: the spacing of a house's
+    /// windows (0 when it folded nothing wider than a frame). The far version may take over where this is a few pixels.
+    /// </summary>
+    public float FoldedDetail { get; private set; }
+
+    private bool far;
+
+    // How much lower the far version's roofs stand.
+    private float Drop => far ? FarInset : 0f;
 
     private void CollisionOf()
     {
@@ -112,6 +152,12 @@ public sealed class CityBuildingMeshes
     private void GroundOf()
     {
         if (block.Kind == CityBlockKind.Water) return;
+        if (far)
+        {
+            // The ground stays drawn by the near version; only the fountain's stone goes far.
+            if (block.Kind == CityBlockKind.Plaza) Fountain(CityPolyline.To3(block.Center, CityJunctionShaper.SidewalkHeight));
+            return;
+        }
         var y = CityJunctionShaper.SidewalkHeight;
         var outline = new Vector3[block.Outline.Count];
         for (var i = 0; i < outline.Length; i++) outline[i] = CityPolyline.To3(block.Outline[i], y);
@@ -134,11 +180,18 @@ public sealed class CityBuildingMeshes
             Ring(c, 0.62f, 0.66f, y + 0.01f, new Color(0.66f, 0.60f, 0.54f));
             // The fountain: a stone basin with water and a column.
             var foot = CityPolyline.To3(c, y);
-            Trim.Cylinder(foot, 6f, 6f, 0.6f, 24, Stone);
             Ground.Cylinder(foot + new Vector3(0f, 0.45f, 0f), 5.6f, 5.6f, 0.05f, 24, new Color(0.30f, 0.46f, 0.58f));
-            Trim.Cylinder(foot, 0.8f, 0.6f, 3.2f, 10, Stone);
-            Trim.Cylinder(foot + new Vector3(0f, 3.2f, 0f), 1.8f, 1.6f, 0.3f, 14, Stone);
+            Fountain(foot);
         }
+    }
+
+    private void Fountain(Vector3 foot)
+    {
+        // Far off the basin and the column take fewer sides, a hair smaller.
+        var k = far ? 1f - FarInset / 6f : 1f;
+        Trim.Cylinder(foot, 6f * k, 6f * k, 0.6f * k, far ? 12 : 24, Stone);
+        Trim.Cylinder(foot, 0.8f * k, 0.6f * k, 3.2f * k, far ? 6 : 10, Stone);
+        Trim.Cylinder(foot + new Vector3(0f, 3.2f * k, 0f), 1.8f * k, 1.6f * k, 0.3f * k, far ? 8 : 14, Stone);
     }
 
     private void Ring(Vector2 c, float k0, float k1, float y, Color color)
@@ -182,7 +235,19 @@ public sealed class CityBuildingMeshes
 
     private readonly Vector2[] corners = new Vector2[4];
 
-    private void Footprint(CityBuilding b) => b.Corners(corners);
+    private void Footprint(CityBuilding b)
+    {
+        b.Corners(corners);
+        if (!far) return;
+        // Every wall moves in by the inset: each corner along both of its walls.
+        Span<Vector2> moved = stackalloc Vector2[4];
+        for (var i = 0; i < 4; i++)
+        {
+            var k = corners[i];
+            moved[i] = k + (Vector2.Normalize(corners[(i + 1) % 4] - k) + Vector2.Normalize(corners[(i + 3) % 4] - k)) * FarInset;
+        }
+        moved.CopyTo(corners);
+    }
 
     // Faces of the footprint: (a, b, outward) with a→b running counter-clockwise; face 3 is the front.
     private (Vector2 A, Vector2 B, Vector3 Out) Face(int i)
@@ -216,7 +281,8 @@ public sealed class CityBuildingMeshes
         var floorHeight = shop ? 3.4f : 3.1f;
         var floors = Math.Max(1, (int)MathF.Round((b.Height - 0.8f) / floorHeight));
         var top = baseY + b.Height;
-        Box(baseY, top, wall, Walls);
+        var roof = top - Drop;
+        if (!far) Box(baseY, roof, wall, Walls);
 
         var pitched = !shop && floors <= 4 && b.Width <= 18f && random.Chance(0.6f);
         var litChance = random.Range(0.35f, 0.7f);
@@ -237,21 +303,38 @@ public sealed class CityBuildingMeshes
                 LitPane(ShopGlass, a + dir * inset, e - dir * inset, baseY + 0.5f, baseY + 2.3f, n, 0.05f, ShopGlow);
                 LitPane(ShopGlass, a + dir * inset, e - dir * inset, baseY + 2.3f, baseY + 3.0f, n, 0.05f, TransomGlow);
                 // The window in frames a metre and a half apart, on a stall riser, the door in the middle.
-                Pane(Trim, a + dir * inset, e - dir * inset, baseY + 0.35f, baseY + 0.5f, n, 0.07f, DoorColor);
-                var lights = Math.Max(2, (int)((length - 2f * inset) / 1.5f));
-                for (var k = 1; k < lights; k++)
+                if (!far)
                 {
-                    var m = a + dir * (inset + (length - 2f * inset) * k / lights);
-                    Pane(Trim, m - dir * 0.04f, m + dir * 0.04f, baseY + 0.5f, baseY + 3.0f, n, 0.06f, DoorColor);
+                    Pane(Trim, a + dir * inset, e - dir * inset, baseY + 0.35f, baseY + 0.5f, n, 0.07f, DoorColor);
+                    var lights = Math.Max(2, (int)((length - 2f * inset) / 1.5f));
+                    for (var k = 1; k < lights; k++)
+                    {
+                        var m = a + dir * (inset + (length - 2f * inset) * k / lights);
+                        Pane(Trim, m - dir * 0.04f, m + dir * 0.04f, baseY + 0.5f, baseY + 3.0f, n, 0.06f, DoorColor);
+                    }
                 }
                 Pane(Trim, a + dir * (length / 2f - 0.6f), a + dir * (length / 2f + 0.6f), baseY, baseY + 2.4f, n, 0.07f, DoorColor);
-                LitPane(ShopGlass, a + dir * (length / 2f - 0.45f), a + dir * (length / 2f + 0.45f), baseY + 0.9f, baseY + 2.25f, n, 0.08f, MeshWriter.Shade(ShopGlow, 0.9f));
+                if (!far) LitPane(ShopGlass, a + dir * (length / 2f - 0.45f), a + dir * (length / 2f + 0.45f), baseY + 0.9f, baseY + 2.25f, n, 0.08f, MeshWriter.Shade(ShopGlow, 0.9f));
                 var awning = Awnings[random.Next(Awnings.Length)];
                 Awning(a + dir * 0.3f, e - dir * 0.3f, baseY, n, awning);
                 Pane(Trim, a + dir * 0.2f, e - dir * 0.2f, baseY + 3.45f, baseY + 3.95f, n, 0.08f, MeshWriter.Shade(awning, 0.8f));
             }
-            var columns = Math.Max(1, (int)(length / bay));
-            var step = length / columns;
+            // The bays are laid out along the near wall, so the far version's windows fall where the near ones are.
+            var a0 = a - dir * Drop;
+            var columns = Math.Max(1, (int)((length + 2f * Drop) / bay));
+            var step = (length + 2f * Drop) / columns;
+            if (far)
+            {
+                // The wall with its windows in the picture: plain under a shop front and above the last row.
+                FoldedDetail = MathF.Max(FoldedDetail, step);
+                var rows = floors;
+                while (pitched && rows > 0 && baseY + (rows - 1) * floorHeight + (rows == 1 ? 2.3f : 2.4f) > top - 0.3f) rows--;
+                var from = baseY + firstFloor * floorHeight;
+                var upTo = MathF.Max(from, MathF.Min(roof, baseY + rows * floorHeight));
+                Facades.Wall(a, e, baseY, from, n, wall, 0f, -Drop, floorHeight, baseY);
+                Facades.Wall(a, e, from, upTo, n, wall, step, -Drop, floorHeight, baseY);
+                Facades.Wall(a, e, upTo, roof, n, wall, 0f, -Drop, floorHeight, baseY);
+            }
             for (var fl = firstFloor; fl < floors; fl++)
             {
                 var y0 = baseY + fl * floorHeight + (fl == 0 ? 0.9f : 0.85f);
@@ -259,13 +342,15 @@ public sealed class CityBuildingMeshes
                 if (pitched && y1 > top - 0.3f) break;
                 for (var k = 0; k < columns; k++)
                 {
-                    var m = a + dir * (step * (k + 0.5f));
+                    var m = a0 + dir * (step * (k + 0.5f));
                     if (fl == 0 && front && k == columns / 2)
                     {
                         Pane(Trim, m - dir * 0.6f, m + dir * 0.6f, baseY, baseY + 2.3f, n, 0.06f, DoorColor);
                         continue;
                     }
                     var lit = random.Chance(litChance);
+                    // The far version shows the near version's own lit panes (see CityBuilder).
+                    if (far) continue;
                     Window(lit, b, m - dir * (windowWidth / 2f), m + dir * (windowWidth / 2f), y0, y1, n, 0.04f);
                     Pane(Trim, m - dir * (windowWidth / 2f + 0.1f), m + dir * (windowWidth / 2f + 0.1f), y0 - 0.12f, y0, n, 0.1f, TrimLight);
                 }
@@ -277,13 +362,13 @@ public sealed class CityBuildingMeshes
         if (pitched)
         {
             // A gable roof with its ridge along the street.
-            var ridge = top + MathF.Min(b.Depth, 12f) * 0.35f;
+            var ridge = roof + MathF.Min(b.Depth, 12f) * 0.35f - Drop;
             var mid0 = (corners[0] + corners[1]) / 2f;
             var mid1 = (corners[2] + corners[3]) / 2f;
-            var front0 = P(corners[3], top);
-            var front1 = P(corners[0], top);
-            var back0 = P(corners[2], top);
-            var back1 = P(corners[1], top);
+            var front0 = P(corners[3], roof);
+            var front1 = P(corners[0], roof);
+            var back0 = P(corners[2], roof);
+            var back1 = P(corners[1], roof);
             var r0 = P(mid1, ridge);
             var r1 = P(mid0, ridge);
             var fn = CityPolyline.To3(b.Front) + Vector3.UnitY;
@@ -295,9 +380,9 @@ public sealed class CityBuildingMeshes
         }
         else
         {
-            Cornice(top, MeshWriter.Shade(wall, 0.85f), 0.45f);
-            Roofs.Polygon(new[] { P(corners[0], top + 0.01f), P(corners[1], top + 0.01f), P(corners[2], top + 0.01f), P(corners[3], top + 0.01f) }, RoofFlat);
-            if (random.Chance(0.5f)) RoofBox(b, top, random);
+            Cornice(roof, MeshWriter.Shade(wall, 0.85f), 0.45f);
+            Roofs.Polygon(new[] { P(corners[0], roof + 0.01f), P(corners[1], roof + 0.01f), P(corners[2], roof + 0.01f), P(corners[3], roof + 0.01f) }, RoofFlat);
+            if (random.Chance(0.5f)) RoofBox(b, roof, random);
         }
     }
 
@@ -307,9 +392,10 @@ public sealed class CityBuildingMeshes
         var wall = OfficeWalls[random.Next(OfficeWalls.Length)];
         var baseY = CityJunctionShaper.SidewalkHeight;
         var top = baseY + b.Height;
+        var roof = top - Drop;
         const float floorHeight = 3.6f;
         const float lobby = 4.5f;
-        Box(baseY, top, wall, Walls);
+        Box(baseY, roof, wall, Walls);
         var floors = Math.Max(1, (int)((b.Height - lobby) / floorHeight));
         var mullion = random.Range(1.4f, 2.2f);
         var litChance = random.Range(0.45f, 0.8f);
@@ -321,40 +407,58 @@ public sealed class CityBuildingMeshes
             var length = Vector2.Distance(a, e);
             var dir = Vector2.Normalize(e - a);
             Lobby(a, e, n, baseY, baseY + lobby - 0.4f, front: f == 3);
+            // Glass and mullions are laid out along the near wall, so the far version's fall where the near ones are.
+            var a0 = a - dir * Drop;
+            var span = length + 2f * Drop;
             for (var fl = 0; fl < floors; fl++)
             {
                 var y0 = baseY + lobby + fl * floorHeight + 0.9f;
                 var y1 = y0 + floorHeight - 1.2f;
                 if (y1 > top - 0.8f) break;
                 // Each floor's glass in stretches, some of them lit.
-                var pieces = Math.Max(1, (int)(length / 7f));
+                var pieces = Math.Max(1, (int)(span / 7f));
+                // Far off, stretches of dark glass side by side run on as one pane.
+                var dark = -1;
                 for (var k = 0; k < pieces; k++)
                 {
-                    var p0 = a + dir * (0.4f + (length - 0.8f) * k / pieces);
-                    var p1 = a + dir * (0.4f + (length - 0.8f) * (k + 1) / pieces);
+                    var p0 = a0 + dir * (0.4f + (span - 0.8f) * k / pieces);
+                    var p1 = a0 + dir * (0.4f + (span - 0.8f) * (k + 1) / pieces);
                     // A whole stretch of office glass lit at once glows softer than a single window.
-                    Window(random.Chance(litChance), b, p0, p1, y0, y1, n, 0.03f, 0.75f);
+                    var lit = random.Chance(litChance);
+                    if (!far) Window(lit, b, p0, p1, y0, y1, n, 0.03f, 0.75f);
+                    else if (!lit) dark = dark < 0 ? k : dark;
+                    else
+                    {
+                        if (dark >= 0) Pane(DarkGlass, a0 + dir * (0.4f + (span - 0.8f) * dark / pieces), p0, y0, y1, n, 0.03f, Color.White);
+                        dark = -1;
+                        Window(true, b, p0, p1, y0, y1, n, 0.03f, 0.75f);
+                    }
                 }
+                if (dark >= 0) Pane(DarkGlass, a0 + dir * (0.4f + (span - 0.8f) * dark / pieces), a0 + dir * (span - 0.4f), y0, y1, n, 0.03f, Color.White);
                 // A banded tower shows a proud band under every floor's glass in place of upright mullions.
                 if (banded) Pane(Trim, a - dir * 0.1f, e + dir * 0.1f, y0 - 0.9f, y0 - 0.15f, n, 0.12f, band);
             }
             if (banded) continue;
-            var count = (int)(length / mullion);
+            var count = (int)(span / mullion);
             for (var k = 1; k < count; k++)
             {
-                var m = a + dir * (length * k / count);
+                var m = a0 + dir * (span * k / count);
                 Pane(Trim, m - dir * 0.08f, m + dir * 0.08f, baseY + lobby, top - 0.6f, n, 0.1f, MeshWriter.Shade(wall, 1.1f));
             }
         }
-        Cornice(top, MeshWriter.Shade(wall, 0.8f), 0.6f);
-        Roofs.Polygon(new[] { P(corners[0], top + 0.01f), P(corners[1], top + 0.01f), P(corners[2], top + 0.01f), P(corners[3], top + 0.01f) }, RoofFlat);
+        Cornice(roof, MeshWriter.Shade(wall, 0.8f), 0.6f);
+        Roofs.Polygon(new[] { P(corners[0], roof + 0.01f), P(corners[1], roof + 0.01f), P(corners[2], roof + 0.01f), P(corners[3], roof + 0.01f) }, RoofFlat);
         // The plant room on the roof and, on the tall ones, a mast.
         var saved = (Vector2[])corners.Clone();
         var c = (corners[0] + corners[2]) / 2f;
-        for (var i = 0; i < 4; i++) corners[i] = c + (corners[i] - c) * 0.45f;
-        Box(top, top + 3.5f, MeshWriter.Shade(wall, 0.9f), Walls);
+        for (var i = 0; i < 4; i++)
+        {
+            corners[i] = c + (corners[i] - c) * 0.45f;
+            if (far) corners[i] += Vector2.Normalize(c - corners[i]) * FarInset;
+        }
+        Box(roof, top + 3.5f - Drop, MeshWriter.Shade(wall, 0.9f), Walls);
         Array.Copy(saved, corners, 4);
-        if (b.Height > 50f) Metal.Cylinder(P(c, top + 3.5f), 0.25f, 0.05f, 12f, 6, new Color(0.6f, 0.6f, 0.62f));
+        if (b.Height > 50f && !far) Metal.Cylinder(P(c, top + 3.5f), 0.25f, 0.05f, 12f, 6, new Color(0.6f, 0.6f, 0.62f));
     }
 
     private void Landmark(CityBuilding b, RandomSource random)
@@ -386,7 +490,7 @@ public sealed class CityBuildingMeshes
                     y += height;
                     Cornice(y, new Color(0.75f, 0.72f, 0.64f), 0.4f);
                 }
-                Metal.Cylinder(P(c, y), 1.2f, 0.05f, 26f, 8, new Color(0.78f, 0.76f, 0.70f));
+                if (!far) Metal.Cylinder(P(c, y), 1.2f, 0.05f, 26f, 8, new Color(0.78f, 0.76f, 0.70f));
                 break;
             }
             case 1:
@@ -413,7 +517,7 @@ public sealed class CityBuildingMeshes
                 for (var k = 0; k < 6; k++)
                 {
                     var m = fa + fdir * (flen * (k + 0.5f) / 6f) + new Vector2(fn.X, fn.Z) * 3f;
-                    Trim.Cylinder(P(m, baseY), 0.6f, 0.5f, h - 2f, 10, Stone);
+                    Trim.Cylinder(P(m, baseY), 0.6f, 0.5f, h - 2f, far ? 6 : 10, Stone);
                 }
                 var pl = fa + new Vector2(fn.X, fn.Z) * 3.8f;
                 var pr = fe + new Vector2(fn.X, fn.Z) * 3.8f;
@@ -444,7 +548,7 @@ public sealed class CityBuildingMeshes
                     var (a, e, n) = Face(k);
                     var m = (a + e) / 2f;
                     var disc = P(m, top - side * 0.6f) + n * 0.08f;
-                    Disc(Clock, disc, n, side * 0.32f);
+                    if (!far) Disc(Clock, disc, n, side * 0.32f);
                     var dir = Vector2.Normalize(e - a);
                     for (var y = baseY + 16f; y < top - side * 1.2f; y += 7f)
                         Pane(DarkGlass, m - dir * 0.5f, m + dir * 0.5f, y, y + 3.2f, n, 0.04f, Color.White);
@@ -468,7 +572,7 @@ public sealed class CityBuildingMeshes
         var baseY = CityJunctionShaper.SidewalkHeight;
         var top = baseY + b.Height;
         var stripe = b.Variant < 10 ? new Color(0.15f, 0.55f, 0.30f) : new Color(0.90f, 0.50f, 0.12f);
-        Box(baseY, top, new Color(0.86f, 0.86f, 0.84f), Walls);
+        Box(baseY, top - Drop, new Color(0.86f, 0.86f, 0.84f), Walls);
         var (a, e, n) = Face(3);
         var length = Vector2.Distance(a, e);
         var dir = Vector2.Normalize(e - a);
@@ -482,11 +586,12 @@ public sealed class CityBuildingMeshes
             for (var k = 0; k < doors; k++)
             {
                 var m = a + dir * (length * (k + 0.5f) / doors);
-                Pane(Metal, m - dir * 2.4f, m + dir * 2.4f, baseY, baseY + 4.2f, n, 0.05f, new Color(0.55f, 0.57f, 0.60f));
+                if (!far) Pane(Metal, m - dir * 2.4f, m + dir * 2.4f, baseY, baseY + 4.2f, n, 0.05f, new Color(0.55f, 0.57f, 0.60f));
             }
         }
         Pane(Trim, a, e, top - 1.2f, top - 0.2f, n, 0.12f, stripe);
-        Roofs.Polygon(new[] { P(corners[0], top + 0.01f), P(corners[1], top + 0.01f), P(corners[2], top + 0.01f), P(corners[3], top + 0.01f) }, RoofFlat);
+        var roof = top - Drop;
+        Roofs.Polygon(new[] { P(corners[0], roof + 0.01f), P(corners[1], roof + 0.01f), P(corners[2], roof + 0.01f), P(corners[3], roof + 0.01f) }, RoofFlat);
         _ = random;
     }
 
@@ -494,7 +599,7 @@ public sealed class CityBuildingMeshes
     {
         Footprint(b);
         var baseY = CityJunctionShaper.SidewalkHeight;
-        var top = baseY + b.Height;
+        var top = baseY + b.Height - Drop;
         Box(baseY, baseY + 0.3f, Stone, Trim);
         for (var f = 0; f < 4; f++)
         {
@@ -525,6 +630,8 @@ public sealed class CityBuildingMeshes
         var transom = y0 + 2.8f;
         LitPane(ShopGlass, a + dir * 0.5f, e - dir * 0.5f, y0, transom, n, 0.04f, MeshWriter.Shade(ShopGlow, 0.85f));
         LitPane(ShopGlass, a + dir * 0.5f, e - dir * 0.5f, transom, y1, n, 0.04f, TransomGlow);
+        // Far off the frames are under a pixel wide, and the doors' glass is the lobby's.
+        if (far) return;
         Pane(Trim, a + dir * 0.5f, e - dir * 0.5f, transom - 0.06f, transom + 0.06f, n, 0.07f, LobbyFrame);
         var bays = Math.Max(2, (int)((length - 1f) / 1.6f));
         for (var k = 1; k < bays; k++)
@@ -599,6 +706,12 @@ public sealed class CityBuildingMeshes
         var o0 = P(a, lo) + out3;
         var o1 = P(e, lo) + out3;
         Trim.Quad(w0, w1, o1, o0, n + Vector3.UnitY, color);
+        if (far)
+        {
+            // From afar the cloth and its hem; the underside and the cheeks are what a passer-by sees.
+            Trim.Quad(o0, o1, P(e, hem) + out3, P(a, hem) + out3, n, color);
+            return;
+        }
         Trim.Quad(w0, w1, o1, o0, -n - Vector3.UnitY, under);
         // The valance, seen from the street and from under the awning.
         Trim.Quad(o0, o1, P(e, hem) + out3, P(a, hem) + out3, n, color);
@@ -642,6 +755,12 @@ public sealed class CityBuildingMeshes
             var pa = P(a, top) - dir * 0.25f;
             var pe = P(e, top) + dir * 0.25f;
             Trim.Quad(pa + o, pe + o, pe + o + new Vector3(0f, height, 0f), pa + o + new Vector3(0f, height, 0f), n, color);
+            if (far)
+            {
+                // The ledge's top and the parapet's cap as one face; from afar nobody sees under it.
+                Trim.Quad(pa + new Vector3(0f, height, 0f) - o * 0.8f, pe + new Vector3(0f, height, 0f) - o * 0.8f, pe + o + new Vector3(0f, height, 0f), pa + o + new Vector3(0f, height, 0f), Vector3.UnitY, color);
+                continue;
+            }
             Trim.Quad(pa, pe, pe + o, pa + o, -Vector3.UnitY, MeshWriter.Shade(color, 0.7f));
             Trim.Quad(pa + new Vector3(0f, height, 0f), pe + new Vector3(0f, height, 0f), pe + o + new Vector3(0f, height, 0f), pa + o + new Vector3(0f, height, 0f), Vector3.UnitY, color);
             // A cap over the parapet, so the roof's edge reads from above.

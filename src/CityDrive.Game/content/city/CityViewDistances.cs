@@ -26,6 +26,38 @@ public static class CityViewDistances
     /// <summary>Streets and near blocks; the blocks have handed over to their far versions by then.</summary>
     public const float StaticWorld = 600f;
 
+    /// <summary>The name of a block's far version, the child under the block (as a car's far body is named).</summary>
+    public const string FarVersionName = "Far";
+
+    /// <summary>Pixels a metre spans one metre away in a 720-line picture 62° high (about 6 at 100 m).</summary>
+    public const float PixelsAtOneMetre = 600f;
+
+    /// <summary>
+    /// How many pixels a house's window spacing may still span where its far version, the windows folded
+    /// into a band a floor, takes over: the grid of two-pixel windows and gaps reads as the band under fog.
+    /// </summary>
+    public const float FoldedPixels = 12f;
+
+    /// <summary>
+    /// The nearest a block's far version takes over: the frames, door glass and cornice undersides it leaves
+    /// out are under a third of a pixel here, and the fine trim has ended (<see cref="CityFineDetail.DrawnUpTo"/>).
+    /// </summary>
+    public const float FarBlocksNearest = CityFineDetail.DrawnUpTo;
+
+    /// <summary>
+    /// Where a block whose far version folded away detail <paramref name="folded"/> metres wide hands over to
+    /// it: where that detail spans <see cref="FoldedPixels"/>, no nearer than <see cref="FarBlocksNearest"/>
+    /// and within the static world's distance (past which neither is drawn).
+    /// </summary>
+    /// <summary>
+    /// A block gets a far version only when it has at most this share of the triangles its near version
+    /// draws beyond the fine trim's end: the two are drawn together over the block's depth around the
+    /// hand-over, so a far version nearly as heavy costs more than it saves.
+    /// </summary>
+    public const float FarBlocksShare = 0.8f;
+
+    public static float FarBlocksFrom(float folded) => Math.Clamp(folded * PixelsAtOneMetre / FoldedPixels, FarBlocksNearest, StaticWorld);
+
     public static void Apply(Camera camera)
     {
         var d = new float[Camera.LayerCount];

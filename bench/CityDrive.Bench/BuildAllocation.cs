@@ -50,15 +50,23 @@ internal static class BuildAllocation
         foreach (var (step, bytes, ms) in steps) Console.WriteLine(F($"| {step} | {bytes / 1048576.0:F1} | {ms:F0} |"));
         Console.WriteLine(F($"| whole build and first frame | {total / 1048576.0:F1} | {watch.Elapsed.TotalMilliseconds:F0} |"));
         long triangles = 0;
-        int meshColliders = 0, boxes = 0, capsules = 0;
+        int meshColliders = 0, boxes = 0, capsules = 0, meshBoxes = 0, meshTriangles = 0;
         foreach (var c in builder.Root.GetAllBelow<CityDrive.Platform.Physics.Collider>(includeInactive: true))
         {
-            if (c is CityDrive.Platform.Physics.ColliderMesh m) { meshColliders++; triangles += m.Mesh?.TriangleCount ?? 0; }
+            if (c is CityDrive.Platform.Physics.ColliderMesh m)
+            {
+                meshColliders++;
+                triangles += m.Mesh?.TriangleCount ?? 0;
+                var (found, left) = m.ShapeCounts;
+                meshBoxes += found;
+                meshTriangles += left;
+            }
             else if (c is CityDrive.Platform.Physics.ColliderBox) boxes++;
             else if (c is CityDrive.Platform.Physics.ColliderCapsule) capsules++;
         }
         Console.WriteLine();
         Console.WriteLine(F($"city colliders: {meshColliders} meshes of {triangles} triangles, {boxes} boxes, {capsules} capsules; library bodies {Engine.Physics.LibraryBodyCount}"));
+        Console.WriteLine(F($"mesh colliders' library shapes: {meshBoxes} boxes found in their triangles, {meshTriangles} triangles; tree nodes {Engine.Physics.LibraryTreeNodes}"));
         Console.WriteLine();
         Console.WriteLine("| city meshes kept, by group | meshes | MB (arrays) |");
         Console.WriteLine("|---|---:|---:|");

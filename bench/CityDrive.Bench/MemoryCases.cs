@@ -14,8 +14,14 @@ namespace CityDrive.Bench;
 /// </summary>
 internal static class MemoryCases
 {
-    internal static int Run()
+    internal static int Run(string[] args)
     {
+        // "memory build": only the cold city build, in a fresh process (for traces of the build alone).
+        if (args.Length > 1 && args[1] == "build")
+        {
+            BuildAllocation.Print();
+            return 0;
+        }
         GameSceneCases.SetupForCounts();
         GC.Collect();
         GC.WaitForPendingFinalizers();

@@ -22,7 +22,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "codec") return CodecCases.Run();
         if (args.Length > 0 && args[0] == "rooms") return RoomCases.Run(args);
         if (args.Length > 0 && args[0] == "cars") return OnlineCarCases.Run();
-        if (args.Length > 0 && args[0] == "memory") return MemoryCases.Run();
+        if (args.Length > 0 && args[0] == "memory") return MemoryCases.Run(args);
         if (args.Length > 0 && args[0] == "still") return StillCases.Run(args);
         if (args.Length > 0 && args[0] == "life") return LifeCases.Run(args);
         if (args.Length > 0 && args[0] == "tuning") return TuningCases.Run();

@@ -27,11 +27,29 @@ public sealed class ColliderMesh : Collider
         }
     }
 
+    /// <summary>
+    /// Whether upright boxes among the triangles are held as one shape each (the default: the same faces,
+    /// a tenth of the shapes); off, every triangle is a shape of its own. Read when the shapes are built.
+    /// </summary>
+    internal bool FindsBoxes { get; set; } = true;
+
     /// <summary>Rebuilds the triangles after the mesh's geometry changed.</summary>
     public void Refresh() => GeometryChanged();
 
     /// <summary>The library id of the first triangle, when the world finds the triangles by their run of ids.</summary>
     internal ulong FirstTriangleId;
+
+    /// <summary>The library shapes it holds: boxes found in its triangles, and the triangles left.</summary>
+    internal (int Boxes, int Triangles) ShapeCounts
+    {
+        get
+        {
+            var boxes = 0;
+            foreach (var s in Shapes)
+                if (s is MeshBoxShape) boxes++;
+            return (boxes, Shapes.Count - boxes);
+        }
+    }
 
     internal bool NeedsRebuild => mesh != null && mesh.Version != builtVersion;
 

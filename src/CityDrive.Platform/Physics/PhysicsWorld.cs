@@ -129,6 +129,9 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
     /// <summary>Bodies the library holds, kept ones of switched-off bodies and volumes included.</summary>
     internal int LibraryBodyCount => Native.RigidBodies.Count;
 
+    /// <summary>The nodes of the library's tree of shapes (two a shape, less one).</summary>
+    internal int LibraryTreeNodes => Native.DynamicTree.Nodes.Length;
+
     /// <summary>The slots of the library's broad-phase pair set and the pairs it holds.</summary>
     internal (int Slots, int Pairs) LibraryPairs => Native.DynamicTree.HashSetInfo;
 

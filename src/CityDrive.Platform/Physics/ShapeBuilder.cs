@@ -60,8 +60,9 @@ internal static class ShapeBuilder
     }
 
     /// <summary>
-    /// The triangles of a mesh collider in its own frame (its object's pose), with the object's scale
-    /// baked into the vertices. Degenerate triangles are skipped.
+    /// The shapes of a mesh collider in its own frame (its object's pose), with the object's scale baked
+    /// into the vertices: a shape for each upright box its triangles make (<see cref="MeshBoxFinder"/>),
+    /// a triangle shape for each other triangle. Degenerate triangles are skipped.
     /// </summary>
     internal static void Triangles(ColliderMesh c, List<RigidBodyShape> into)
     {
@@ -76,7 +77,7 @@ internal static class ShapeBuilder
         }
         var scale = c.BuiltScale;
         var positions = mesh.Positions;
-        // The library copies the vertices it is given, so at scale one it reads the mesh's own.
+        // At scale one the mesh's own positions are read, never copied whole.
         JVector[]? scaled = null;
         ReadOnlySpan<JVector> vertices;
         if (scale == Vector3.One)
@@ -96,19 +97,78 @@ internal static class ShapeBuilder
             order = (int[])indices.Clone();
             for (var i = 0; i + 2 < order.Length; i += 3) (order[i + 1], order[i + 2]) = (order[i + 2], order[i + 1]);
         }
-        TriangleMesh tm;
+        var start = into.Count;
         try
         {
-            tm = new TriangleMesh(vertices, order, true);
+            Shapes(c, vertices, order, into);
         }
-        catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException)
+        catch (IndexOutOfRangeException e)
         {
             Log.Error("Mesh collider {0}: unusable mesh {1}: {2}", c.Name, mesh.Name, e.Message);
-            return;
+            into.RemoveRange(start, into.Count - start);
         }
         finally
         {
             if (scaled != null) ArrayPool<JVector>.Shared.Return(scaled);
+        }
+    }
+
+    // The boxes among the triangles become one shape each; the rest go to the library's mesh, which
+    // keeps only the corners they use.
+    private static void Shapes(ColliderMesh c, ReadOnlySpan<JVector> vertices, int[] order, List<RigidBodyShape> into)
+    {
+        var triangles = order.Length / 3;
+        var start = into.Count;
+        var kept = ArrayPool<int>.Shared.Rent(order.Length);
+        var keptCount = 0;
+        for (var t = 0; t < triangles;)
+        {
+            var box = !c.FindsBoxes ? null : MeshBoxFinder.TryBox(c, vertices, order, t, 12) ?? MeshBoxFinder.TryBox(c, vertices, order, t, 10);
+            if (box != null)
+            {
+                into.Add(box);
+                t += box.OpenFaces == 0 ? 12 : 10;
+                continue;
+            }
+            order.AsSpan(t * 3, 3).CopyTo(kept.AsSpan(keptCount));
+            keptCount += 3;
+            t++;
+        }
+        if (keptCount == 0)
+        {
+            ArrayPool<int>.Shared.Return(kept);
+            return;
+        }
+        var remap = ArrayPool<int>.Shared.Rent(vertices.Length);
+        var used = ArrayPool<JVector>.Shared.Rent(vertices.Length);
+        TriangleMesh tm;
+        try
+        {
+            remap.AsSpan(0, vertices.Length).Fill(-1);
+            var usedCount = 0;
+            for (var i = 0; i < keptCount; i++)
+            {
+                ref var to = ref remap[kept[i]];
+                if (to < 0)
+                {
+                    to = usedCount;
+                    used[usedCount++] = vertices[kept[i]];
+                }
+                kept[i] = to;
+            }
+            tm = new TriangleMesh(used.AsSpan(0, usedCount), kept.AsSpan(0, keptCount), true);
+        }
+        catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException)
+        {
+            Log.Error("Mesh collider {0}: unusable mesh {1}: {2}", c.Name, c.Mesh?.Name ?? "", e.Message);
+            into.RemoveRange(start, into.Count - start);
+            return;
+        }
+        finally
+        {
+            ArrayPool<int>.Shared.Return(kept);
+            ArrayPool<int>.Shared.Return(remap);
+            ArrayPool<JVector>.Shared.Return(used);
         }
         var count = tm.Indices.Length;
         into.EnsureCapacity(into.Count + count);

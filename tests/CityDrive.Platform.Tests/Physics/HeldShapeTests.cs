@@ -40,7 +40,7 @@ public class HeldShapeTests
         if (hold) Engine.Physics.BuildHeldShapes();
     }
 
-    private static PhysicsBody Car(Vector3 position, float yaw)
+    internal static PhysicsBody Car(Vector3 position, float yaw)
     {
         var car = new SceneObject("Car");
         car.Transform.SetPose(position, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw));

@@ -50,11 +50,12 @@ internal sealed class CityLayout
 
         // Diagonals start between columns, where their crossings with the grid keep clear of its junctions.
         var best = float.MinValue;
+        var rows = new List<float>();
         foreach (var start in Midpoints(XLines, -560f, -300f))
         for (var gaps = 4; gaps <= 5; gaps++)
         {
             var k = start - NorthBank;
-            var rows = new List<float>();
+            rows.Clear();
             var clearance = Spread(NorthBank, TopStreet, gaps, 0.7f, 1.4f, random, rows, Crossings(x => x - k, NorthBank, TopStreet));
             if (clearance <= best) continue;
             best = clearance;
@@ -68,7 +69,7 @@ internal sealed class CityLayout
         for (var gaps = 4; gaps <= 5; gaps++)
         {
             var k = start - Edge;
-            var rows = new List<float>();
+            rows.Clear();
             var clearance = Spread(-Edge, SouthBank, gaps, 0.7f, 1.4f, random, rows, Crossings(x => k - x, -Edge, SouthBank));
             if (clearance <= best) continue;
             best = clearance;
@@ -182,38 +183,44 @@ internal sealed class CityLayout
     // inner line keeps its distance from them (else keeps the best try).
     private static float Spread(float from, float to, int gaps, float minWeight, float maxWeight, RandomSource random, List<float> into, List<float>? avoid)
     {
-        List<float>? best = null;
+        // Hundreds of tries a call, for tens of calls: each writes into one of two kept rows, the best so far in the other.
+        Span<float> weights = gaps <= 64 ? stackalloc float[gaps] : new float[gaps];
+        var rows = gaps + 1 <= 64 ? stackalloc float[2 * (gaps + 1)] : new float[2 * (gaps + 1)];
+        var lines = rows[..(gaps + 1)];
+        var best = rows[(gaps + 1)..];
+        var any = false;
         var bestClearance = float.MinValue;
         for (var attempt = 0; attempt < 400; attempt++)
         {
-            var weights = new float[gaps];
             var sum = 0f;
             for (var i = 0; i < gaps; i++)
             {
                 weights[i] = random.Range(minWeight, maxWeight);
                 sum += weights[i];
             }
-            var lines = new List<float> { from };
+            lines[0] = from;
             var at = from;
             for (var i = 0; i < gaps - 1; i++)
             {
                 at += (to - from) * weights[i] / sum;
-                lines.Add(MathF.Round(at));
+                lines[i + 1] = MathF.Round(at);
             }
-            lines.Add(to);
+            lines[gaps] = to;
             var clearance = float.MaxValue;
             if (avoid != null)
-                for (var i = 1; i < lines.Count - 1; i++)
+                for (var i = 1; i < gaps; i++)
                     foreach (var z in avoid)
                         clearance = MathF.Min(clearance, MathF.Abs(lines[i] - z));
             if (clearance > bestClearance)
             {
                 bestClearance = clearance;
-                best = lines;
+                lines.CopyTo(best);
+                any = true;
             }
             if (avoid == null || clearance >= Clearance) break;
         }
-        into.AddRange(best!);
+        if (any)
+            foreach (var line in best) into.Add(line);
         return bestClearance;
     }
 

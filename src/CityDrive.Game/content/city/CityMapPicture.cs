@@ -18,19 +18,22 @@ public sealed class CityMapPicture
     public const int Size = 1024;
     public const int Version = 1;
 
-    private static readonly byte[] Country = [150, 176, 120];
-    private static readonly byte[] Water = [92, 150, 196];
-    private static readonly byte[] Grass = [126, 178, 106];
-    private static readonly byte[] Paving = [214, 208, 196];
-    private static readonly byte[] Ground = [226, 221, 210];
-    private static readonly byte[] Sidewalk = [236, 234, 228];
-    private static readonly byte[] Road = [96, 98, 104];
-    private static readonly byte[] Highway = [232, 176, 88];
-    private static readonly byte[] BuildingColor = [188, 178, 164];
-    private static readonly byte[] OfficeColor = [158, 170, 186];
-    private static readonly byte[] LandmarkColor = [186, 122, 98];
+    // The picture keeps a colour's number a pixel; the country is 0, as a new picture starts.
+    private const byte Country = 0;
+    private const byte Water = 1;
+    private const byte Grass = 2;
+    private const byte Paving = 3;
+    private const byte Ground = 4;
+    private const byte Sidewalk = 5;
+    private const byte Road = 6;
+    private const byte Highway = 7;
+    private const byte BuildingColor = 8;
+    private const byte OfficeColor = 9;
+    private const byte LandmarkColor = 10;
 
-    private readonly byte[] rgb = new byte[Size * Size * 3];
+    private static readonly byte[][] Palette = [[150, 176, 120], [92, 150, 196], [126, 178, 106], [214, 208, 196], [226, 221, 210], [236, 234, 228], [96, 98, 104], [232, 176, 88], [188, 178, 164], [158, 170, 186], [186, 122, 98]];
+
+    private readonly byte[] shades = new byte[Size * Size];
     private readonly CityPlan plan;
     private readonly List<int> triangles = new();
     private readonly List<Vector2> flat = new();
@@ -52,8 +55,9 @@ public sealed class CityMapPicture
         if (File.Exists(path)) return path;
         try
         {
-            var picture = Render(plan);
-            CityPngWriter.Write(path, Size, Size, picture);
+            var p = new CityMapPicture(plan);
+            p.Draw();
+            CityPngWriter.Write(path, Size, Size, p.Row);
             return path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -68,7 +72,22 @@ public sealed class CityMapPicture
     {
         var p = new CityMapPicture(plan);
         p.Draw();
-        return p.rgb;
+        var rgb = new byte[Size * Size * 3];
+        for (var y = 0; y < Size; y++) p.Row(rgb.AsSpan(y * Size * 3, Size * 3), y);
+        return rgb;
+    }
+
+    // Row y of the picture as 3 bytes a pixel.
+    private void Row(Span<byte> rgb, int y)
+    {
+        var from = y * Size;
+        for (var x = 0; x < Size; x++)
+        {
+            var color = Palette[shades[from + x]];
+            rgb[x * 3] = color[0];
+            rgb[x * 3 + 1] = color[1];
+            rgb[x * 3 + 2] = color[2];
+        }
     }
 
     /// <summary>The pixel (column, row from the top) a ground point falls on.</summary>
@@ -81,7 +100,6 @@ public sealed class CityMapPicture
 
     private void Draw()
     {
-        for (var i = 0; i < rgb.Length; i += 3) Set(i, Country);
         foreach (var w in plan.Water) FillQuad(w.Min, new(w.Max.X, w.Min.Y), w.Max, new(w.Min.X, w.Max.Y), Water);
         foreach (var b in plan.Blocks)
         {
@@ -128,7 +146,7 @@ public sealed class CityMapPicture
 
     // Every polygon goes through one buffer of pixel corners: the picture's thousands of buildings and
     // pieces of sidewalk made an array (and a quad a list) each.
-    private void Fill(ReadOnlySpan<Vector2> polygon, byte[] color)
+    private void Fill(ReadOnlySpan<Vector2> polygon, byte color)
     {
         if (polygon.Length < 3) return;
         if (pixels.Length < polygon.Length) pixels = new Vector2[Math.Max(polygon.Length, pixels.Length * 2)];
@@ -139,14 +157,14 @@ public sealed class CityMapPicture
         for (var t = 0; t + 2 < triangles.Count; t += 3) Triangle(corners[triangles[t]], corners[triangles[t + 1]], corners[triangles[t + 2]], color);
     }
 
-    private void FillQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, byte[] color)
+    private void FillQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, byte color)
     {
         Span<Vector2> quad = [a, b, c, d];
         Fill(quad, color);
     }
 
     // Fills the pixels whose centres lie in the triangle, a row at a time.
-    private void Triangle(Vector2 a, Vector2 b, Vector2 c, byte[] color)
+    private void Triangle(Vector2 a, Vector2 b, Vector2 c, byte color)
     {
         var y0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.Y, MathF.Min(b.Y, c.Y))));
         var y1 = Math.Min(Size - 1, (int)MathF.Ceiling(MathF.Max(a.Y, MathF.Max(b.Y, c.Y))));
@@ -168,8 +186,7 @@ public sealed class CityMapPicture
             }
             var x0 = Math.Max(0, (int)MathF.Round(lo));
             var x1 = Math.Min(Size - 1, (int)MathF.Round(hi) - 1);
-            var row = y * Size * 3;
-            for (var x = x0; x <= x1; x++) Set(row + x * 3, color);
+            if (x1 >= x0) shades.AsSpan(y * Size + x0, x1 - x0 + 1).Fill(color);
         }
     }
 
@@ -177,12 +194,5 @@ public sealed class CityMapPicture
     {
         if ((p.Y <= y) == (q.Y <= y) || n >= 3) return;
         xs[n++] = p.X + (q.X - p.X) * (y - p.Y) / (q.Y - p.Y);
-    }
-
-    private void Set(int at, byte[] color)
-    {
-        rgb[at] = color[0];
-        rgb[at + 1] = color[1];
-        rgb[at + 2] = color[2];
     }
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.IO.Compression;
 
@@ -11,19 +12,40 @@ public static class CityPngWriter
     /// <summary>Writes <paramref name="rgb"/> (3 bytes per pixel, rows from the top) to <paramref name="path"/>, atomically.</summary>
     public static void Write(string path, int width, int height, byte[] rgb)
     {
+        CheckSize(width, height, rgb);
+        Write(path, width, height, (row, y) => rgb.AsSpan(y * row.Length, row.Length).CopyTo(row));
+    }
+
+    /// <summary>
+    /// Writes the picture whose rows (3 bytes per pixel, from the top) <paramref name="rows"/> fills in
+    /// turn, given each row's buffer and number, to <paramref name="path"/>, atomically: a picture kept in
+    /// another form is never laid out whole as RGB.
+    /// </summary>
+    public static void Write(string path, int width, int height, SpanAction<byte, int> rows)
+    {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         var temp = path + ".tmp";
         using (var file = File.Create(temp))
         {
-            Write(file, width, height, rgb);
+            Write(file, width, height, rows);
         }
         File.Move(temp, path, true);
     }
 
     public static void Write(Stream output, int width, int height, byte[] rgb)
     {
+        CheckSize(width, height, rgb);
+        Write(output, width, height, (row, y) => rgb.AsSpan(y * row.Length, row.Length).CopyTo(row));
+    }
+
+    private static void CheckSize(int width, int height, byte[] rgb)
+    {
         if (rgb.Length != width * height * 3) throw new ArgumentException("The picture has the wrong size", nameof(rgb));
+    }
+
+    private static void Write(Stream output, int width, int height, SpanAction<byte, int> rows)
+    {
         output.Write([137, 80, 78, 71, 13, 10, 26, 10]);
         var header = new byte[13];
         BinaryPrimitives.WriteInt32BigEndian(header, width);
@@ -35,11 +57,12 @@ public static class CityPngWriter
         using var raw = new MemoryStream();
         using (var z = new ZLibStream(raw, CompressionLevel.Fastest, leaveOpen: true))
         {
-            var row = width * 3;
+            var row = new byte[width * 3];
             for (var y = 0; y < height; y++)
             {
                 z.WriteByte(0);
-                z.Write(rgb, y * row, row);
+                rows(row, y);
+                z.Write(row);
             }
         }
         // The compressed stream's own buffer, not a copy of it.

@@ -28,8 +28,6 @@ public abstract class Behaviour : Component
     internal bool FirstFramePending;
     internal readonly int[] Slots = { -1, -1, -1, -1, -1, -1 };
     internal List<Routine>? Routines;
-    /// <summary>This behaviour's methods called later by name, as delegates made once.</summary>
-    internal List<KeyValuePair<string, Action>>? BoundCalls;
 
     /// <summary>The component's own enabled flag.</summary>
     public bool Enabled

@@ -10,7 +10,12 @@ namespace CityDrive.Platform.Core;
 /// </summary>
 internal sealed class Scheduler
 {
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> MethodCache = new();
+    /// <summary>
+    /// Each type's methods called later by name, as delegates made once a type and method that take the
+    /// behaviour to call: every prop of a city calling the same method later shares one.
+    /// </summary>
+    private static readonly ConcurrentDictionary<(Type, string), Action<Behaviour>?> MethodCache = new();
+    private static readonly MethodInfo OpenCallMaker = typeof(Scheduler).GetMethod(nameof(OpenCall), BindingFlags.NonPublic | BindingFlags.Static)!;
 
     private List<Routine> frameWaiting = new();
     private List<Routine> frameRunning = new();
@@ -178,8 +183,8 @@ internal sealed class Scheduler
 
     internal void ScheduleCall(Behaviour host, string method, float delay, float interval)
     {
-        var info = MethodCache.GetOrAdd((host.GetType(), method), static key => FindMethod(key.Item1, key.Item2));
-        if (info == null)
+        var action = MethodCache.GetOrAdd((host.GetType(), method), static key => MakeCall(key.Item1, key.Item2));
+        if (action == null)
         {
             Log.Warning("{0} has no parameterless method {1} to call later", host, method);
             return;
@@ -188,7 +193,7 @@ internal sealed class Scheduler
         var call = spareCalls.Count > 0 ? spareCalls.Pop() : new DelayedCall();
         call.Host = host;
         call.Method = method;
-        call.Action = BoundCall(host, method, info);
+        call.Action = action;
         call.Due = time.TimePrecise + MathF.Max(delay, 0f);
         call.Interval = interval;
         call.Frame = time.FrameCount;
@@ -196,15 +201,17 @@ internal sealed class Scheduler
         calls.Add(call);
     }
 
-    /// <summary>The host's method as a delegate, made once per host and method.</summary>
-    private static Action BoundCall(Behaviour host, string method, MethodInfo info)
+    private static Action<Behaviour>? MakeCall(Type type, string name)
     {
-        var bound = host.BoundCalls ??= new List<KeyValuePair<string, Action>>(2);
-        for (var i = 0; i < bound.Count; i++)
-            if (string.Equals(bound[i].Key, method, StringComparison.Ordinal)) return bound[i].Value;
-        var action = info.CreateDelegate<Action>(host);
-        bound.Add(new KeyValuePair<string, Action>(method, action));
-        return action;
+        var info = FindMethod(type, name);
+        return info == null ? null : (Action<Behaviour>)OpenCallMaker.MakeGenericMethod(info.DeclaringType!).Invoke(null, [info])!;
+    }
+
+    /// <summary>The method called on whichever behaviour of its type is given (no host bound in).</summary>
+    private static Action<Behaviour> OpenCall<T>(MethodInfo info) where T : Behaviour
+    {
+        var call = info.CreateDelegate<Action<T>>();
+        return host => call((T)host);
     }
 
     private void Retire(DelayedCall c)
@@ -276,10 +283,10 @@ internal sealed class Scheduler
                 if (FrameCostMeter.Enabled)
                 {
                     var t = FrameCostMeter.StartTicks(out var bytes);
-                    c.Action();
+                    c.Action(host);
                     FrameCostMeter.Charge("call", host.GetType(), t, bytes);
                 }
-                else c.Action();
+                else c.Action(host);
             }
             catch (Exception e)
             {
@@ -322,7 +329,7 @@ internal sealed class Scheduler
     {
         public Behaviour Host = null!;
         public string Method = "";
-        public Action Action = null!;
+        public Action<Behaviour> Action = null!;
         public double Due;
         public float Interval;
         public int Frame;

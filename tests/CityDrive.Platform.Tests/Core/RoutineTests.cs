@@ -241,7 +241,38 @@ public class RoutineTests
         Assert.False(host.IsCallScheduled());
     }
 
-    public sealed class Host : Behaviour
+    [Fact]
+    public void Each_new_behaviour_calling_later_by_name_makes_nothing_once_its_type_has()
+    {
+        // The type's first call makes its one delegate; a city's props calling the same method later
+        // (each one's first crash) share it.
+        host.CallLater(nameof(Host.Ping), 0f);
+        Frame();
+        var others = new List<Host>();
+        for (var i = 0; i < 40; i++) others.Add(new SceneObject("other").Attach<Host>());
+        var inherited = new SceneObject("inherited").Attach<LoudHost>();
+        inherited.CallLater(nameof(Host.Ping), 0f);
+        inherited.CallLater("Shout", 0f);
+        Frame();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var o in others) o.CallLater(nameof(Host.Ping), 0.1f);
+        Engine.Loop.RunFrames(10);
+        var made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, made);
+        Assert.All(others, o => Assert.Equal(1, o.Pings));
+        // A method the type inherits runs on the behaviour it was asked of, as does its own.
+        Assert.Equal((1, 1), (inherited.Pings, inherited.Shouts));
+        Assert.Equal(1, host.Pings);
+    }
+
+    public class LoudHost : Host
+    {
+        public int Shouts;
+
+        private void Shout() => Shouts++;
+    }
+
+    public class Host : Behaviour
     {
         public int Pings;
         public int Pongs;

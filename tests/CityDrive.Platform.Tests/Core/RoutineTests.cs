@@ -245,9 +245,16 @@ public class RoutineTests
     public void Each_new_behaviour_calling_later_by_name_makes_nothing_once_its_type_has()
     {
         // The type's first call makes its one delegate; a city's props calling the same method later
-        // (each one's first crash) share it.
+        // (each one's first crash) share it. A first crowd of the type waits as many calls at once as the
+        // counted one, so the scheduler's own lists have grown before the count.
         host.CallLater(nameof(Host.Ping), 0f);
         Frame();
+        var first = new List<Host>();
+        for (var i = 0; i < 40; i++) first.Add(new SceneObject("first").Attach<Host>());
+        Frame();
+        foreach (var o in first) o.CallLater(nameof(Host.Ping), 0.1f);
+        Engine.Loop.RunFrames(10);
+        Assert.All(first, o => Assert.Equal(1, o.Pings));
         var others = new List<Host>();
         for (var i = 0; i < 40; i++) others.Add(new SceneObject("other").Attach<Host>());
         var inherited = new SceneObject("inherited").Attach<LoudHost>();

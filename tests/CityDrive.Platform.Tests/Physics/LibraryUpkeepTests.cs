@@ -96,8 +96,9 @@ public class LibraryUpkeepTests
     [Fact]
     public void Moving_bodies_meeting_for_the_first_time_grow_nothing_in_the_library()
     {
-        // The first world only warms the process (code run for the first time makes its own things).
-        for (var round = 0; round < 2; round++)
+        // The first two worlds only warm the process (code run for the first time makes its own things;
+        // after a long run of other tests one world has not always been enough).
+        for (var round = 0; round < 3; round++)
         {
             Reset();
             Assert.True(Engine.Physics.ContactRoom.Found);
@@ -111,7 +112,7 @@ public class LibraryUpkeepTests
             Seconds(2f);
             var grown = GC.GetAllocatedBytesForCurrentThread() - before;
             Assert.All(boxes, b => Assert.InRange(b.Transform.Position.Y, 0.45f, 0.55f));
-            if (round == 1) Assert.Equal(0, grown);
+            if (round == 2) Assert.Equal(0, grown);
         }
     }
 

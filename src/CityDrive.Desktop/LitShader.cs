@@ -102,14 +102,7 @@ internal sealed class LitShader : ShaderProgram
         uniform int u_lampCount;
 
         uniform sampler2DShadow u_shadowMap;
-        uniform sampler2DShadow u_staticNear;
-        uniform sampler2DShadow u_staticFar;
         uniform int u_shadowMode;
-        uniform int u_shadowKept;
-        uniform vec4 u_staticNearWindow;
-        uniform vec4 u_staticFarWindow;
-        uniform vec4 u_movingNear;
-        uniform vec4 u_movingFar;
         uniform mat4 u_shadowNear;
         uniform mat4 u_shadowFar;
         uniform vec3 u_shadowTexel;
@@ -128,63 +121,16 @@ internal sealed class LitShader : ShaderProgram
             return clamp((x * (2.51 * x + 0.03)) / (x * (2.43 * x + 0.59) + 0.14), 0.0, 1.0);
         }
 
-        // The near cascade is the left half of the map, the far one the right half. Where static depth is
-        // kept, the map holds only the casters drawn this frame; the settled ones are in each cascade's
-        // own wider square on the same texel grid, and a tap takes the nearer (the darker) of the two.
-        float mapTap(vec3 p, float cascade, vec2 o)
-        {
-            return texture(u_shadowMap, vec3((p.x + cascade) * 0.5 + o.x * u_shadowTexel.x, p.y + o.y * u_shadowTexel.y, p.z));
-        }
-
-        float staticTap(vec2 q, float cascade, float z)
-        {
-            return cascade < 0.5 ? texture(u_staticNear, vec3(q, z)) : texture(u_staticFar, vec3(q, z));
-        }
-
-        // One texel of both depths, its centre given in cascade texels: lit only where neither holds a nearer caster.
-        float texelPair(vec2 t, float cascade, vec4 w, float z)
-        {
-            float texel = u_shadowTexel.y;
-            float kept = staticTap(t * w.w + w.yz, cascade, z);
-            return min(kept, texture(u_shadowMap, vec3((t.x * texel + cascade) * 0.5, t.y * texel, z)));
-        }
-
-        float keptTap(vec3 p, float cascade, vec2 o, bool moving)
-        {
-            vec4 w = cascade < 0.5 ? u_staticNearWindow : u_staticFarWindow;
-            float kept = staticTap(p.xy * w.x + w.yz + o * w.w, cascade, p.z);
-            if (!moving) return kept;
-            float drawn = mapTap(p, cascade, o);
-            // Where either is wholly lit or wholly shadowed the nearer of the two is exact; where a moving
-            // caster's edge meets a settled one's inside the filter, each of the four texels must take its
-            // own nearer depth, as one map holding both would, or light would leak along the seam.
-            if (kept <= 0.0 || drawn <= 0.0 || kept >= 1.0 || drawn >= 1.0) return min(kept, drawn);
-            vec2 t = (p.xy + o * u_shadowTexel.y) / u_shadowTexel.y - 0.5;
-            vec2 i = floor(t) + 0.5;
-            vec2 f = t - floor(t);
-            float a = texelPair(i, cascade, w, p.z);
-            float b = texelPair(i + vec2(1.0, 0.0), cascade, w, p.z);
-            float c = texelPair(i + vec2(0.0, 1.0), cascade, w, p.z);
-            float d = texelPair(i + vec2(1.0, 1.0), cascade, w, p.z);
-            return mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
-        }
-
-        float shadowTap(vec3 p, float cascade, vec2 o, bool moving)
-        {
-            return u_shadowKept == 1 ? keptTap(p, cascade, o, moving) : mapTap(p, cascade, o);
-        }
-
+        // The near cascade is the left half of the map, the far one the right half.
         float shadowTaps(vec3 p, float cascade)
         {
-            // The map is read only about the casters drawn into it this frame.
-            vec4 a = cascade < 0.5 ? u_movingNear : u_movingFar;
-            bool moving = p.x >= a.x && p.y >= a.y && p.x <= a.z && p.y <= a.w;
-            if (u_shadowMode == 1) return shadowTap(p, cascade, vec2(0.0), moving);
+            vec3 q = vec3((p.x + cascade) * 0.5, p.y, p.z);
+            if (u_shadowMode == 1) return texture(u_shadowMap, q);
             // Nine filtered lookups a texel apart: a smooth tent four texels wide, with no noise to crawl.
             float lit = 0.0;
             for (int y = -1; y <= 1; y++)
                 for (int x = -1; x <= 1; x++)
-                    lit += shadowTap(p, cascade, vec2(x, y), moving);
+                    lit += texture(u_shadowMap, q + vec3(vec2(x, y) * u_shadowTexel.xy, 0.0));
             return lit * (1.0 / 9.0);
         }
 
@@ -393,7 +339,6 @@ internal sealed class LitShader : ShaderProgram
     private int cameraPosition, sunDirection, sunColor, ambientSky, ambientGround, skyZenith, skyHorizon, reflection, fogColor, fogDensity, time, exposure;
     private int lampPosition, lampColor, lampDirection, lampCount;
     private int shadowMap, shadowMode, shadowNear, shadowFar, shadowTexel, shadowBias;
-    private int staticNear, staticFar, shadowKept, staticNearWindow, staticFarWindow, movingNear, movingFar;
 
     /// <summary>Compiles the program; a benchmark may pass a vertex stage of its own with the same outputs.</summary>
     public bool Load(string? vertexSource = null)
@@ -446,13 +391,6 @@ internal sealed class LitShader : ShaderProgram
         shadowFar = Location("u_shadowFar");
         shadowTexel = Location("u_shadowTexel");
         shadowBias = Location("u_shadowBias");
-        staticNear = Location("u_staticNear");
-        staticFar = Location("u_staticFar");
-        shadowKept = Location("u_shadowKept");
-        staticNearWindow = Location("u_staticNearWindow");
-        staticFarWindow = Location("u_staticFarWindow");
-        movingNear = Location("u_movingNear");
-        movingFar = Location("u_movingFar");
         return true;
     }
 
@@ -497,27 +435,13 @@ internal sealed class LitShader : ShaderProgram
         // One texel of depth and a texel and a half along the normal, per cascade.
         Set(shadowBias, new Vector4(map.DepthPerTexel(0), map.DepthPerTexel(1), map.TexelWorld(0) * 1.5f, map.TexelWorld(1) * 1.5f));
         Sampler(shadowMap, 2, map.DepthTexture);
-        var kept = map.KeepsStatic;
-        Set(shadowKept, kept ? 1 : 0);
-        if (kept)
-        {
-            Set(staticNearWindow, map.StaticWindow(0));
-            Set(staticFarWindow, map.StaticWindow(1));
-            Set(movingNear, map.MovingArea(0));
-            Set(movingFar, map.MovingArea(1));
-        }
-        Sampler(staticNear, 3, kept ? map.StaticTexture(0) : map.DepthTexture);
-        Sampler(staticFar, 4, kept ? map.StaticTexture(1) : map.DepthTexture);
     }
 
-    /// <summary>No sun shadows; <paramref name="texture"/> only fills the samplers.</summary>
+    /// <summary>No sun shadows; <paramref name="texture"/> only fills the sampler.</summary>
     public void SetNoShadows(uint texture)
     {
         Set(shadowMode, 0);
         Sampler(shadowMap, 2, texture);
-        // Every sampler on a unit of its own: left on unit 0 they would clash with the main texture's.
-        Sampler(staticNear, 3, texture);
-        Sampler(staticFar, 4, texture);
     }
 
     /// <summary>Values of one material; the textures are bound to units 0 (main) and 1 (mask).</summary>

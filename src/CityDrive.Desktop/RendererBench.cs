@@ -185,7 +185,7 @@ public static unsafe class RendererBench
         libraryMaterial.Shader = new Shader { Id = shader.Id, Locs = locations };
         skyMaterial.Shader = new Shader { Id = sky.Id, Locs = skyLocations };
         var shadowMap = new ShadowMap();
-        var shadows = shadowDraws > 0 && shadowMap.Ensure(Math.Max(shadowSize, 1), keepStatic: false);
+        var shadows = shadowDraws > 0 && shadowMap.Ensure(Math.Max(shadowSize, 1));
         var samples = new MultisampleTarget();
         var width = Math.Max(Raylib.GetRenderWidth(), 1);
         var height = Math.Max(Raylib.GetRenderHeight(), 1);

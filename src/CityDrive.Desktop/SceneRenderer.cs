@@ -457,6 +457,8 @@ internal sealed class SceneRenderer : IFrameSystem
                 if (!casterLayers.IsCurrent(c)) shadowMap.InvalidateStatic(c);
         }
         shadowMap.Fit(camera!, light.SunDirection, world.Quality.ShadowDistance);
+        // Where the static squares' windows are copied over the whole map, clearing it first is wasted.
+        shadowMap.Begin(copiedOver: keep && shadowMap.WindowsInside());
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         // Only our front faces go into the map (half the fill); polygon offset and the shader's bias keep
@@ -468,8 +470,10 @@ internal sealed class SceneRenderer : IFrameSystem
         depth.Begin();
         if (keep)
         {
-            // The static squares that are out of date, then the casters drawn every frame into the map,
-            // which the surface shader reads beside the squares.
+            // Every static square first, then every copy, then the moving casters: the driver copies on the
+            // main thread, and a copy from or into depth still being drawn waits until it is rasterised, so
+            // interleaving them made two such waits a frame; in this order a frame waits only when it
+            // redrew a static square, and then once.
             for (var c = 0; c < ShadowMap.CascadeCount; c++)
             {
                 if (!shadowMap.NeedsStaticDraw(c)) continue;
@@ -478,7 +482,7 @@ internal sealed class SceneRenderer : IFrameSystem
                 DrawCasters(world, c, shadowMap.StaticMatrix(c), CasterPass.Static);
                 Counters.StaticShadowRedraws++;
             }
-            shadowMap.Begin();
+            for (var c = 0; c < ShadowMap.CascadeCount; c++) shadowMap.CopyStatic(c);
             for (var c = 0; c < ShadowMap.CascadeCount; c++)
             {
                 shadowMap.BeginCascade(c);
@@ -487,7 +491,6 @@ internal sealed class SceneRenderer : IFrameSystem
         }
         else
         {
-            shadowMap.Begin();
             for (var c = 0; c < ShadowMap.CascadeCount; c++)
             {
                 shadowMap.BeginCascade(c);
@@ -529,7 +532,6 @@ internal sealed class SceneRenderer : IFrameSystem
                 // What the near cascade holds whole need not be drawn again into the far one.
                 if (cascade > 0 && shadowMap.CoveredByNear(r.FrameBounds)) continue;
                 if (pass == CasterPass.Moving && casterLayers.IsSettled(r)) waiting++;
-                if (pass == CasterPass.Moving) shadowMap.AddMoving(cascade, r.FrameBounds);
             }
             var parts = mesh.SubMeshCount;
             for (var s = 0; s < parts; s++)

@@ -6,7 +6,7 @@ namespace CityDrive.Desktop;
 /// When one shadow cascade's static depth must be drawn again. The static depth covers a square a
 /// margin wider on each side than the cascade, on the same texel grid and with the same depth range,
 /// so as the cascade follows the camera its window into the static square moves in whole texels and
-/// the surface shader reads the static part of the cascade from the square where it lies. It is drawn again when the sun has turned by more
+/// the static part of the cascade is a plain copy. It is drawn again when the sun has turned by more
 /// than a hair (the cascade keeps the drawn direction until then, so static and moving casters agree),
 /// when the cascade's window would leave the square (it then recentres on the cascade), when the
 /// cascade's size changes, or when told its casters changed.

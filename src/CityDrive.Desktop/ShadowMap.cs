@@ -11,10 +11,6 @@ namespace CityDrive.Desktop;
 /// one out to the quality level's shadow distance. Each is fitted round a sphere about its view slice,
 /// so turning the camera does not resize it, and moves in whole texels so that edges do not crawl as the
 /// camera moves. The texture compares depths itself, so each lookup is already a filtered two-by-two test.
-/// Where static depth is kept, each cascade's settled casters live in a wider square of their own, drawn
-/// rarely and sampled where it lies; the map then holds only the casters drawn every frame, and the
-/// surface shader takes the nearer of the two. Nothing is copied between them: a copy of depth is done
-/// by the driver on the main thread, and waits for the depth to be rasterised first.
 /// </summary>
 internal sealed class ShadowMap
 {
@@ -45,15 +41,14 @@ internal sealed class ShadowMap
     private readonly Matrix4x4[] staticMatrices = new Matrix4x4[CascadeCount];
     private readonly ShadowCascadeCache[] caches = [new(Margins[0]), new(Margins[1])];
     private readonly bool[] redraw = new bool[CascadeCount];
+    private readonly int[] windowX = new int[CascadeCount];
+    private readonly int[] windowY = new int[CascadeCount];
     private readonly uint[] staticFramebuffers = new uint[CascadeCount];
     private readonly uint[] staticTextures = new uint[CascadeCount];
     private readonly float[] texelWorld = new float[CascadeCount];
     private readonly float[] radii = new float[CascadeCount];
     private readonly float[] depthPerTexel = new float[CascadeCount];
-    private readonly Vector4[] staticWindows = new Vector4[CascadeCount];
-    private readonly Vector4[] movingAreas = new Vector4[CascadeCount];
     private uint framebuffer;
-    private bool staticAsked;
     private uint depthTexture;
 
     /// <summary>The side of one cascade in texels; the texture is twice as wide.</summary>
@@ -73,21 +68,6 @@ internal sealed class ShadowMap
     /// <summary>Whether the static squares can be kept at all; without them every caster is drawn every frame.</summary>
     public bool KeepsStatic { get; private set; }
 
-    /// <summary>Cascade <paramref name="cascade"/>'s static square's depth texture (0 when none is kept).</summary>
-    public uint StaticTexture(int cascade) => staticTextures[cascade];
-
-    /// <summary>
-    /// Where cascade <paramref name="cascade"/> lies in its static square: a point at (u, v) in the cascade
-    /// is at (u, v) * X + (Y, Z) in the square, whose texel is W wide.
-    /// </summary>
-    public Vector4 StaticWindow(int cascade) => staticWindows[cascade];
-
-    /// <summary>
-    /// The part of cascade <paramref name="cascade"/> (0..1 across, least x and y then most) that this
-    /// frame's casters drawn into the map cover, with room for the filter; empty (least above most) when none.
-    /// </summary>
-    public Vector4 MovingArea(int cascade) => movingAreas[cascade];
-
     /// <summary>The casters drawn into cascade <paramref name="cascade"/>'s static depth changed.</summary>
     public void InvalidateStatic(int cascade) => caches[cascade].Invalidate();
 
@@ -100,14 +80,9 @@ internal sealed class ShadowMap
     /// <summary>One texel as a fraction of one cascade.</summary>
     public float Texel => Size > 0 ? 1f / Size : 0f;
 
-    /// <summary>
-    /// Makes the map for cascades of <paramref name="size"/> texels, with static squares unless
-    /// <paramref name="keepStatic"/> is false (every caster then drawn into the map every frame).
-    /// </summary>
-    public bool Ensure(int size, bool keepStatic = true)
+    public bool Ensure(int size)
     {
-        // Asked as before, nothing is made again, even where the static squares could not be made.
-        if (size == Size && framebuffer != 0 && keepStatic == staticAsked) return true;
+        if (size == Size && framebuffer != 0) return true;
         Unload();
         framebuffer = Rlgl.LoadFramebuffer();
         depthTexture = Rlgl.LoadTextureDepth(size * CascadeCount, size, false);
@@ -118,19 +93,13 @@ internal sealed class ShadowMap
             Unload();
             return false;
         }
-        Filtered(depthTexture);
+        Rlgl.TextureParameters(depthTexture, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        Rlgl.TextureParameters(depthTexture, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        Rlgl.TextureParameters(depthTexture, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
+        Rlgl.TextureParameters(depthTexture, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
         Size = size;
-        staticAsked = keepStatic;
-        KeepsStatic = keepStatic && MakeStatic(size);
+        KeepsStatic = Gl.HasBlit && MakeStatic(size);
         return true;
-    }
-
-    private static void Filtered(uint texture)
-    {
-        Rlgl.TextureParameters(texture, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
-        Rlgl.TextureParameters(texture, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
-        Rlgl.TextureParameters(texture, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
-        Rlgl.TextureParameters(texture, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
     }
 
     private bool MakeStatic(int size)
@@ -141,13 +110,12 @@ internal sealed class ShadowMap
             staticFramebuffers[c] = Rlgl.LoadFramebuffer();
             staticTextures[c] = Rlgl.LoadTextureDepth(side, side, false);
             Rlgl.FramebufferAttach(staticFramebuffers[c], staticTextures[c], FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-            if (!Rlgl.FramebufferComplete(staticFramebuffers[c]) || !Gl.CompareDepth(staticTextures[c]))
+            if (!Rlgl.FramebufferComplete(staticFramebuffers[c]))
             {
                 Log.Warning("The static shadow depth could not be made; every caster is drawn every frame");
                 UnloadStatic();
                 return false;
             }
-            Filtered(staticTextures[c]);
             caches[c].Invalidate();
         }
         return true;
@@ -225,10 +193,9 @@ internal sealed class ShadowMap
         if (KeepsStatic)
         {
             staticMatrices[cascade] = lightRotation * Matrix4x4.CreateTranslation(-cache.CenterX * texel, -cache.CenterY * texel, -z) * Ortho(square, near, far);
-            var side = (float)(Size + 2 * margin);
-            staticWindows[cascade] = new Vector4(Size / side, (x - cache.CenterX + margin) / side, (y - cache.CenterY + margin) / side, 1f / side);
+            windowX[cascade] = x - cache.CenterX + margin;
+            windowY[cascade] = y - cache.CenterY + margin;
         }
-        movingAreas[cascade] = new Vector4(1f, 1f, 0f, 0f);
         texelWorld[cascade] = texel;
         radii[cascade] = radius;
         depthPerTexel[cascade] = texel / (far - near);
@@ -268,40 +235,35 @@ internal sealed class ShadowMap
         return z + ez <= 1f && z + ez >= -1f;
     }
 
-    /// <summary>Points drawing at the map and clears it.</summary>
-    public void Begin()
+    /// <summary>
+    /// Points drawing at the map and clears it, unless <paramref name="copiedOver"/> says the static squares'
+    /// windows are about to be copied over all of it.
+    /// </summary>
+    public void Begin(bool copiedOver = false)
     {
         Rlgl.EnableFramebuffer(framebuffer);
         Rlgl.Viewport(0, 0, Size * CascadeCount, Size);
-        Rlgl.ClearScreenBuffers();
+        if (!copiedOver) Rlgl.ClearScreenBuffers();
     }
 
     /// <summary>
-    /// Notes a caster within <paramref name="bounds"/> drawn into cascade <paramref name="cascade"/> of the
-    /// map this frame, so that the surface shader reads the map where its shadow can fall.
+    /// Whether every cascade's window (set by <see cref="Fit"/>) lies wholly inside its static square, so
+    /// that copying the windows writes every texel of the map; a window reaching past its square copies
+    /// nothing there, and the map must be cleared first.
     /// </summary>
-    public void AddMoving(int cascade, in AxisBox bounds)
+    public bool WindowsInside()
     {
-        if (bounds.IsEmpty) return;
-        ref readonly var m = ref matrices[cascade];
-        var c = bounds.Center;
-        var e = bounds.Extents;
-        var x = (c.X * m.M11 + c.Y * m.M21 + c.Z * m.M31 + m.M41) * 0.5f + 0.5f;
-        var ex = (MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z) * 0.5f;
-        var y = (c.X * m.M12 + c.Y * m.M22 + c.Z * m.M32 + m.M42) * 0.5f + 0.5f;
-        var ey = (MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z) * 0.5f;
-        movingAreas[cascade] = Grow(movingAreas[cascade], x - ex, y - ey, x + ex, y + ey, Texel);
+        if (!KeepsStatic) return false;
+        for (var c = 0; c < CascadeCount; c++)
+            if (!WindowInside(windowX[c], windowY[c], Size, Margins[c])) return false;
+        return true;
     }
 
-    /// <summary>
-    /// <paramref name="area"/> grown to take in the rectangle from (<paramref name="x0"/>, <paramref name="y0"/>)
-    /// to (<paramref name="x1"/>, <paramref name="y1"/>) and three texels round it: the soft filter reads a
-    /// texel either side of its centre, each read two texels wide.
-    /// </summary>
-    internal static Vector4 Grow(Vector4 area, float x0, float y0, float x1, float y1, float texel)
+    /// <summary>Whether a window of <paramref name="size"/> texels at (<paramref name="x"/>, <paramref name="y"/>) lies inside a static square with <paramref name="margin"/> texels each side.</summary>
+    internal static bool WindowInside(int x, int y, int size, int margin)
     {
-        var pad = 3f * texel;
-        return new Vector4(MathF.Min(area.X, x0 - pad), MathF.Min(area.Y, y0 - pad), MathF.Max(area.Z, x1 + pad), MathF.Max(area.W, y1 + pad));
+        var side = size + 2 * margin;
+        return x >= 0 && y >= 0 && x + size <= side && y + size <= side;
     }
 
     /// <summary>Clears cascade <paramref name="cascade"/>'s static square and points drawing at it.</summary>
@@ -311,6 +273,13 @@ internal sealed class ShadowMap
         var side = Size + 2 * Margins[cascade];
         Rlgl.Viewport(0, 0, side, side);
         Rlgl.ClearScreenBuffers();
+    }
+
+    /// <summary>Copies cascade <paramref name="cascade"/>'s window of its static square into its half of the map, and points drawing at the map.</summary>
+    public void CopyStatic(int cascade)
+    {
+        Gl.CopyDepth(staticFramebuffers[cascade], windowX[cascade], windowY[cascade], framebuffer, cascade * Size, 0, Size, Size);
+        Rlgl.EnableFramebuffer(framebuffer);
     }
 
     /// <summary>Points drawing at cascade <paramref name="cascade"/>'s half of the texture.</summary>

@@ -12,6 +12,18 @@ public static class CarDetailDistances
     /// <summary>A car's body: about 40 pixels long here, where one bevel step and half the sections read the same.</summary>
     public const float Body = 60f;
 
+    /// <summary>
+    /// The body's middle version (every small piece with one bevel step, <see cref="CarBodyBuilder.Middle"/>):
+    /// a car is about 150 pixels long here, and what the step leaves out a third of a pixel.
+    /// </summary>
+    public const float BodyMiddle = 20f;
+
+    /// <summary>
+    /// A tyre, rim or brake in sixteen sides with plain spokes, bolts and caliper: a wheel is about 33 pixels
+    /// across here, and its sixteen sides stray under a third of a pixel from round.
+    /// </summary>
+    public const float WheelParts = 12f;
+
     /// <summary>A wheel: about 10 pixels across here, where twelve sides and a plain rim read as the turned wheel.</summary>
     public const float Wheels = 40f;
 

@@ -29,6 +29,7 @@ public sealed partial class CarModelBuilder
     private readonly Mesh[] wheels;
     private readonly Mesh[] farWheels;
     private readonly Mesh[] brakes;
+    private readonly Mesh[] farBrakes;
     // The cabin and its wheel are the same in every model this builder makes, so those share them. (One
     // wheel for every car would draw in another order among equal-depth trim and move pixels.)
     private Mesh? cabinMesh;
@@ -48,6 +49,7 @@ public sealed partial class CarModelBuilder
         wheels = [CarDetailMeshes.Wheel(design, left: true), CarDetailMeshes.Wheel(design, left: false)];
         farWheels = [CarDetailMeshes.FarWheel(design, left: true), CarDetailMeshes.FarWheel(design, left: false)];
         brakes = [CarDetailMeshes.Brake(design, left: true), CarDetailMeshes.Brake(design, left: false)];
+        farBrakes = [CarDetailMeshes.Brake(design, left: true, far: true), CarDetailMeshes.Brake(design, left: false, far: true)];
     }
 
     public CarDesign Design => d;
@@ -189,7 +191,7 @@ public sealed partial class CarModelBuilder
         {
             combined = Child(root, CarNames.CombinedChasis, Vector3.Zero);
             Renderer(combined, body.Combined, kit.ChassisSlots);
-            FarVersion(combined, body.Far, CarDetailDistances.Body);
+            FarVersion(FarVersion(combined, body.Middle, CarDetailDistances.BodyMiddle), body.Far, CarDetailDistances.Body);
             combined.SetLive(false);
         }
         separated = Child(root, CarNames.SeparatedChasis, Vector3.Zero);
@@ -244,9 +246,9 @@ public sealed partial class CarModelBuilder
     /// <summary>
     /// Draws the renderer on <paramref name="near"/> only up to <paramref name="distance"/> and, past it,
     /// <paramref name="far"/> with the same materials, on a child named <see cref="CarNames.Far"/> drawn a
-    /// hair smaller (see <see cref="CarDetailDistances"/>).
+    /// hair smaller (see <see cref="CarDetailDistances"/>). Returns the far version's object.
     /// </summary>
-    private static void FarVersion(SceneObject near, Mesh far, float distance)
+    internal static SceneObject FarVersion(SceneObject near, Mesh far, float distance)
     {
         var r = near.Get<MeshRenderer>()!;
         r.DrawnUpTo = distance;
@@ -257,6 +259,7 @@ public sealed partial class CarModelBuilder
         f.DrawnFrom = distance;
         f.CastShadows = r.CastShadows;
         f.ReceiveShadows = r.ReceiveShadows;
+        return o;
     }
 
     private static readonly ConditionalWeakTable<CarDesign, CarBodyBuilder> Bodies = new();
@@ -279,6 +282,7 @@ public sealed partial class CarModelBuilder
             {
                 StockWheel(model, left);
                 Renderer(caliper, brakes[left ? 0 : 1], [CarKit.Disc, kit.Caliper]);
+                FarVersion(caliper, farBrakes[left ? 0 : 1], CarDetailDistances.WheelParts);
             }
             wheel.wheelModel = model.Transform;
             wheel.supportModel = caliper.Transform;

@@ -51,14 +51,15 @@ public sealed class CarBodyBuilder
     public Mesh Combined { get; }
 
     /// <summary>
-    /// The one-mesh chassis a hundred-odd pixels long: the whole skin, and every piece whose second bevel
-    /// step strays less than <see cref="MiddleStray"/> from its first with one step (see <see cref="Piece"/>).
+    /// The one-mesh chassis a few hundred pixels long: the skin without the sections that stray less than
+    /// <see cref="MiddleStray"/> from the straight run past them, and every piece with one bevel step where
+    /// that reads the same (<see cref="CarDetailDistances.RoundedPiece"/>).
     /// </summary>
     public Mesh Middle { get; }
 
     /// <summary>
-    /// How far a piece of the middle chassis may stray from the near one's: a third of a pixel where it
-    /// takes over (<see cref="CarDetailDistances.BodyMiddle"/>, at 600 pixels a metre one metre away).
+    /// How far the middle chassis's skin may stray from the near one's: a third of a pixel where it takes
+    /// over (<see cref="CarDetailDistances.BodyMiddle"/>, at 600 pixels a metre one metre away).
     /// </summary>
     public const float MiddleStray = CarDetailDistances.BodyMiddle / (3f * 600f);
 
@@ -159,33 +160,30 @@ public sealed class CarBodyBuilder
 
     // ---- the two chassis ----------------------------------------------------------------------------
 
-    /// <summary>
-    /// Adds a rounded piece. One bevel step in place of two moves the rounding's middle in by about a fifth
-    /// of its radius, and a piece's rounding seen edge-on is as deep as a fifth of its middle size (the
-    /// longest side's rounding runs along it and hardly shows), so the middle chassis takes the one-step
-    /// piece where that stays under <see cref="MiddleStray"/>.
-    /// </summary>
+    /// <summary>Adds a rounded piece; the middle chassis takes its one-step version where that reads the same there.</summary>
     private void Piece(MeshWriter w, Mesh mesh, Vector3 at, Vector3 size, Vector3 angles, int slot)
     {
-        if (middle)
-        {
-            var soft = mesh == NearSoftCube;
-            var radius = (soft ? 0.45f : 0.2f) * Middle3(MathF.Abs(size.X), MathF.Abs(size.Y), MathF.Abs(size.Z));
-            if (radius * 0.22f <= MiddleStray) mesh = soft ? FarSoftCube : FarRoundCube;
-        }
+        if (middle && mesh == NearRoundCube && CarDetailDistances.RoundedPiece(size, 0.2f) <= CarDetailDistances.BodyMiddle) mesh = FarRoundCube;
+        else if (middle && mesh == NearSoftCube && CarDetailDistances.RoundedPiece(size, 0.45f) <= CarDetailDistances.BodyMiddle) mesh = FarSoftCube;
         w.Add(mesh, at, size, angles, slot);
     }
-
-    private static float Middle3(float a, float b, float c) => MathF.Max(MathF.Min(a, b), MathF.Min(MathF.Max(a, b), c));
 
     private Mesh BuildCombined(string name = " combined")
     {
         var w = new MeshWriter(SlotCount);
         var body = shape.Body;
-        body.Write(w, 0, body.Rows - 1, 0, body.QuadColumns, (r, c) => BodySlot(r, c, BodyOwner(r, c)), Vector3.Zero);
-        Caps(w, rearCap: true);
         var house = shape.House;
-        house.Write(w, 0, house.Rows - 1, 0, house.QuadColumns, HouseSlot, Vector3.Zero);
+        if (middle)
+        {
+            body.WriteMerged(w, MiddleStray, (r, c) => BodySlot(r, c, BodyOwner(r, c)));
+            house.WriteMerged(w, MiddleStray, HouseSlot);
+        }
+        else
+        {
+            body.Write(w, 0, body.Rows - 1, 0, body.QuadColumns, (r, c) => BodySlot(r, c, BodyOwner(r, c)), Vector3.Zero);
+            house.Write(w, 0, house.Rows - 1, 0, house.QuadColumns, HouseSlot, Vector3.Zero);
+        }
+        Caps(w, rearCap: true);
         HouseCaps(w, rearCap: true);
         // Seen from afar through the glass, the cabin is a dark volume.
         var cabinLength = d.windscreenBase - d.rearWindowBase;

@@ -36,8 +36,6 @@ public sealed partial class CarModelBuilder
             }
             Lamps(root);
             Plates(root);
-            FarPieces(root.Transform.FindChild(CarNames.Lights)!.SceneObject);
-            FarPieces(root.Transform.FindChild(CarNames.Plates)!.SceneObject);
         }
         finally
         {
@@ -46,10 +44,10 @@ public sealed partial class CarModelBuilder
         if (d.lightBar)
         {
             LightBar(root);
-            FarPieces(root.Transform.FindChild(CarNames.LightBar)!.SceneObject);
             var blinker = root.GetBelow<PoliceBlinker>(includeInactive: true);
             if (blinker != null) blinker.IsActive = true;
         }
+        FarPieces(root);
         var hull = root.Attach<ColliderBox>();
         var top = d.hullTop ?? d.roofHeight;
         hull.Size = new Vector3(d.width - 0.04f, top - d.sillHeight, d.length - 0.06f);
@@ -78,12 +76,5 @@ public sealed partial class CarModelBuilder
         middle.Transform.LocalScale = new Vector3(CarDetailDistances.FarShrink);
         Renderer(middle, body.Middle, kit.ChassisSlots).DrawnFrom = CarDetailDistances.BodyMiddle;
         FarVersion(middle, body.Far, CarDetailDistances.Body);
-    }
-
-    /// <summary>The rounded lamp glasses, plates and light bar lenses as plain boxes where they are a few pixels wide.</summary>
-    private static void FarPieces(SceneObject holder)
-    {
-        foreach (var r in holder.GetAllBelow<MeshRenderer>(includeInactive: true))
-            if (r.Mesh == RoundCube) FarVersion(r.SceneObject, PlainCube, CarDetailDistances.Lamps);
     }
 }

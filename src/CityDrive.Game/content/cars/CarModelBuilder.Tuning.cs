@@ -36,11 +36,11 @@ public sealed partial class CarModelBuilder
             farRims = [CarMeshSlots.Extract(far[0], CarDetailMeshes.RimSlot, d.id + " far rim L"), CarMeshSlots.Extract(far[1], CarDetailMeshes.RimSlot, d.id + " far rim R")];
         }
         Renderer(model, tyres[i], [CarKit.Tyre]);
-        FarVersion(model, farTyres![i], CarDetailDistances.WheelParts);
+        FarVersion(model, farTyres![i], CarDetailDistances.WheelParts, atMiddle: true);
         var rim = Child(model, StockRimName, Vector3.Zero);
         Renderer(rim, rims![i], [kit.Rim]);
         rim.Attach<CarWheelRenderer>().materialIndex = 0;
-        FarVersion(rim, farRims![i], CarDetailDistances.WheelParts).Attach<CarWheelRenderer>().materialIndex = 0;
+        FarVersion(rim, farRims![i], CarDetailDistances.WheelParts, atMiddle: true).Attach<CarWheelRenderer>().materialIndex = 0;
     }
 
     /// <summary>

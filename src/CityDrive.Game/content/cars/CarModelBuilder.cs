@@ -86,6 +86,7 @@ public sealed partial class CarModelBuilder
         Sounds(root, controller);
         Wipers(root);
         ThumbPlaces(root);
+        FarPieces(root);
         WireGameModel(root);
         _ = chassis;
         return root;
@@ -191,7 +192,7 @@ public sealed partial class CarModelBuilder
         {
             combined = Child(root, CarNames.CombinedChasis, Vector3.Zero);
             Renderer(combined, body.Combined, kit.ChassisSlots);
-            FarVersion(FarVersion(combined, body.Middle, CarDetailDistances.BodyMiddle), body.Far, CarDetailDistances.Body);
+            FarVersion(FarVersion(combined, body.Middle, CarDetailDistances.BodyMiddle, atMiddle: true), body.Far, CarDetailDistances.Body);
             combined.SetLive(false);
         }
         separated = Child(root, CarNames.SeparatedChasis, Vector3.Zero);
@@ -246,17 +247,21 @@ public sealed partial class CarModelBuilder
     /// <summary>
     /// Draws the renderer on <paramref name="near"/> only up to <paramref name="distance"/> and, past it,
     /// <paramref name="far"/> with the same materials, on a child named <see cref="CarNames.Far"/> drawn a
-    /// hair smaller (see <see cref="CarDetailDistances"/>). Returns the far version's object.
+    /// hair smaller (see <see cref="CarDetailDistances"/>). Returns the far version's object. Handed over
+    /// <paramref name="atMiddle"/>, the two switch at the distance of their middle (the far one a hand's
+    /// breadth early, so no frame draws neither) instead of overlapping over the piece's depth.
     /// </summary>
-    internal static SceneObject FarVersion(SceneObject near, Mesh far, float distance)
+    internal static SceneObject FarVersion(SceneObject near, Mesh far, float distance, bool atMiddle = false)
     {
         var r = near.Get<MeshRenderer>()!;
         r.DrawnUpTo = distance;
+        r.DetailFromMiddle |= atMiddle;
         var o = new SceneObject(CarNames.Far) { Layer = near.Layer };
         o.Transform.SetParent(near.Transform, false);
         o.Transform.LocalScale = new Vector3(CarDetailDistances.FarShrink);
         var f = Renderer(o, far, Array.ConvertAll(r.CommonMaterials, m => m!));
-        f.DrawnFrom = distance;
+        f.DrawnFrom = atMiddle ? distance - CarDetailDistances.MiddleOverlap : distance;
+        f.DetailFromMiddle = atMiddle;
         f.CastShadows = r.CastShadows;
         f.ReceiveShadows = r.ReceiveShadows;
         return o;
@@ -282,7 +287,7 @@ public sealed partial class CarModelBuilder
             {
                 StockWheel(model, left);
                 Renderer(caliper, brakes[left ? 0 : 1], [CarKit.Disc, kit.Caliper]);
-                FarVersion(caliper, farBrakes[left ? 0 : 1], CarDetailDistances.WheelParts);
+                FarVersion(caliper, farBrakes[left ? 0 : 1], CarDetailDistances.WheelParts, atMiddle: true);
             }
             wheel.wheelModel = model.Transform;
             wheel.supportModel = caliper.Transform;

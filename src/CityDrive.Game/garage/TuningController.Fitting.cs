@@ -66,7 +66,9 @@ public partial class TuningController
             var model = wheelColliders[i] is { IsDestroyed: false } vw ? vw.wheelModel : null;
             if (model == null) continue;
             var children = model.Children;
-            for (var k = 0; k < children.Count; k++) children[k].SceneObject.SetLive(false);
+            // Every rim hung there rests; the tyre's own far version stays.
+            for (var k = 0; k < children.Count; k++)
+                if (children[k].SceneObject.Name != CarChasisRenderer.FarVersionName) children[k].SceneObject.SetLive(false);
             var rim = PrefabPool.Instantiate(w.prefab, model.Position, model.Rotation, model);
             var t = rim.Transform;
             t.LocalPosition = w.positionOffset;

@@ -493,8 +493,14 @@ public sealed class RenderWorld : IFrameSystem
         var eye = view.Eye;
         var nearest = Vector3.DistanceSquared(Vector3.Clamp(eye, bounds.Min, bounds.Max), eye);
         var upTo = r.DrawnUpTo;
-        var inDetail = nearest <= upTo * upTo;
-        if (inDetail && r.DrawnFrom > 0f)
+        bool inDetail;
+        if (r.DetailFromMiddle)
+        {
+            var middle = Vector3.DistanceSquared(bounds.Center, eye);
+            inDetail = middle <= upTo * upTo && middle >= r.DrawnFrom * r.DrawnFrom;
+        }
+        else inDetail = nearest <= upTo * upTo;
+        if (inDetail && r.DrawnFrom > 0f && !r.DetailFromMiddle)
         {
             // The farthest corner: some of the box must lie beyond the near edge of this level's distances.
             var far = Vector3.Max(Vector3.Abs(bounds.Min - eye), Vector3.Abs(bounds.Max - eye));

@@ -81,6 +81,13 @@ public abstract class Renderer : Behaviour
     /// <summary>The farthest distance at which this level of detail is drawn: beyond it from the nearest point of its box it is left out.</summary>
     public float DrawnUpTo { get; set; } = float.PositiveInfinity;
 
+    /// <summary>
+    /// Measures <see cref="DrawnFrom"/> and <see cref="DrawnUpTo"/> to the middle of the box rather than
+    /// to its far and near points: for versions of one small thing round one middle, which then hand over
+    /// at one distance instead of both being drawn over the depth of the box.
+    /// </summary>
+    public bool DetailFromMiddle { get; set; }
+
     /// <summary>The geometry drawn (in the object's own space unless <see cref="DrawsInWorldSpace"/>), or none.</summary>
     public abstract Mesh? DrawnMesh { get; }
 

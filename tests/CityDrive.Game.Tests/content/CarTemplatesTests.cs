@@ -228,7 +228,9 @@ public class CarTemplatesTests
         foreach (var indicator in lamps.Where(l => l.lightType == ZRT_LightType.Indicator))
             Assert.Equal(indicator.Name.EndsWith('L'), indicator.Transform.LocalPosition.X < 0f);
         Assert.All(lamps.OfType<ZRT_LightGeneric>(), l => Assert.NotEmpty(l.SceneObject.GetAllBelow<LensFlare>(includeInactive: true)));
-        Assert.Equal(2, root.GetAllBelow<ZRT_LightEmission>(includeInactive: true).Length);
+        // The two rear glasses are lit, each with its far version.
+        var lit = root.GetAllBelow<ZRT_LightEmission>(includeInactive: true);
+        Assert.Equal((2, 2), (lit.Count(e => e.Name != CarNames.Far), lit.Count(e => e.Name == CarNames.Far)));
 
         var blinker = root.GetBelow<PoliceBlinker>(includeInactive: true);
         Assert.Equal(design.lightBar, blinker != null);

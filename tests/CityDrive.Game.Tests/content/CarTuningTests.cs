@@ -147,7 +147,10 @@ public sealed class CarTuningTests : CatalogueTest
         tuning.ApplyState(record);
         Assert.True(tuning.carController.engineTorque > stockTorque * 1.3f);
         Assert.True(tuning.carController.useTurbo);
-        var rims = tuning.carController.FrontLeftWheel!.wheelModel!.Children.Where(t => t.SceneObject.LiveSelf).ToList();
+        // The fitted rim alone shows, beside the tyre's own far version.
+        var shown = tuning.carController.FrontLeftWheel!.wheelModel!.Children.Where(t => t.SceneObject.LiveSelf).ToList();
+        Assert.Single(shown, t => t.SceneObject.Name == CarNames.Far);
+        var rims = shown.Where(t => t.SceneObject.Name != CarNames.Far).ToList();
         Assert.Single(rims);
         Assert.NotNull(rims[0].SceneObject.Get<CarWheelRenderer>());
     }

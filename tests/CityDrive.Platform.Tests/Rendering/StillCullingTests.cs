@@ -139,6 +139,27 @@ public class StillCullingTests
         Assert.Equal(distance < 120f, prop.IsVisible);
     }
 
+    [Theory]
+    [InlineData(95f, true, false)]
+    [InlineData(99.9f, true, false)]
+    [InlineData(100.1f, false, true)]
+    [InlineData(105f, false, true)]
+    public void versions_handed_over_at_their_middle_switch_at_one_distance_however_deep_their_box(float distance, bool nearSeen, bool farSeen)
+    {
+        Engine.Reset();
+        AppInfo.SetScreenSize(1280, 720);
+        MakeCamera();
+        // Ten metres deep: by its near and far points both would be drawn from 95 to 105 m.
+        var nearVersion = Box(new Vector3(0f, 0f, distance), 10f, 0, still: false);
+        nearVersion.DrawnUpTo = 100f;
+        nearVersion.DetailFromMiddle = true;
+        var farVersion = Box(new Vector3(0f, 0f, distance), 10f, 0, still: false);
+        farVersion.DrawnFrom = 100f;
+        farVersion.DetailFromMiddle = true;
+        Frame();
+        Assert.Equal((nearSeen, farSeen), (nearVersion.IsVisible, farVersion.IsVisible));
+    }
+
     [Fact]
     public void a_still_renderer_raises_its_events_as_it_comes_and_goes_and_follows_its_parent_when_moved()
     {

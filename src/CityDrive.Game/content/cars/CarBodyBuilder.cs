@@ -33,18 +33,35 @@ public sealed class CarBodyBuilder
     private readonly List<CarPanel> panels = new();
     private Mesh roundCube = NearRoundCube;
     private Mesh softCube = NearSoftCube;
+    private bool middle;
 
     public CarBodyBuilder(CarShape shape)
     {
         this.shape = shape;
         d = shape.Design;
         Combined = BuildCombined();
+        middle = true;
+        Middle = BuildCombined(" middle");
+        middle = false;
         Far = BuildFar();
         Shell = BuildShell();
         BuildPanels();
     }
 
     public Mesh Combined { get; }
+
+    /// <summary>
+    /// The one-mesh chassis a few hundred pixels long: the skin without the sections that stray less than
+    /// <see cref="MiddleStray"/> from the straight run past them, and every piece with one bevel step where
+    /// that reads the same (<see cref="CarDetailDistances.RoundedPiece"/>).
+    /// </summary>
+    public Mesh Middle { get; }
+
+    /// <summary>
+    /// How far the middle chassis's skin may stray from the near one's: a third of a pixel where it takes
+    /// over (<see cref="CarDetailDistances.BodyMiddle"/>, at 600 pixels a metre one metre away).
+    /// </summary>
+    public const float MiddleStray = CarDetailDistances.BodyMiddle / (3f * 600f);
 
     /// <summary>
     /// The one-mesh chassis for a car a few dozen pixels long: the skin through every other section and
@@ -143,28 +160,44 @@ public sealed class CarBodyBuilder
 
     // ---- the two chassis ----------------------------------------------------------------------------
 
-    private Mesh BuildCombined()
+    /// <summary>Adds a rounded piece; the middle chassis takes its one-step version where that reads the same there.</summary>
+    private void Piece(MeshWriter w, Mesh mesh, Vector3 at, Vector3 size, Vector3 angles, int slot)
+    {
+        if (middle && mesh == NearRoundCube && CarDetailDistances.RoundedPiece(size, 0.2f) <= CarDetailDistances.BodyMiddle) mesh = FarRoundCube;
+        else if (middle && mesh == NearSoftCube && CarDetailDistances.RoundedPiece(size, 0.45f) <= CarDetailDistances.BodyMiddle) mesh = FarSoftCube;
+        w.Add(mesh, at, size, angles, slot);
+    }
+
+    private Mesh BuildCombined(string name = " combined")
     {
         var w = new MeshWriter(SlotCount);
         var body = shape.Body;
-        body.Write(w, 0, body.Rows - 1, 0, body.QuadColumns, (r, c) => BodySlot(r, c, BodyOwner(r, c)), Vector3.Zero);
-        Caps(w, rearCap: true);
         var house = shape.House;
-        house.Write(w, 0, house.Rows - 1, 0, house.QuadColumns, HouseSlot, Vector3.Zero);
+        if (middle)
+        {
+            body.WriteMerged(w, MiddleStray, (r, c) => BodySlot(r, c, BodyOwner(r, c)));
+            house.WriteMerged(w, MiddleStray, HouseSlot);
+        }
+        else
+        {
+            body.Write(w, 0, body.Rows - 1, 0, body.QuadColumns, (r, c) => BodySlot(r, c, BodyOwner(r, c)), Vector3.Zero);
+            house.Write(w, 0, house.Rows - 1, 0, house.QuadColumns, HouseSlot, Vector3.Zero);
+        }
+        Caps(w, rearCap: true);
         HouseCaps(w, rearCap: true);
         // Seen from afar through the glass, the cabin is a dark volume.
         var cabinLength = d.windscreenBase - d.rearWindowBase;
-        w.Add(softCube, new Vector3(0f, (d.beltHeight + d.roofHeight) * 0.5f - 0.1f, (d.windscreenBase + d.rearWindowBase) * 0.5f),
+        Piece(w, softCube, new Vector3(0f, (d.beltHeight + d.roofHeight) * 0.5f - 0.1f, (d.windscreenBase + d.rearWindowBase) * 0.5f),
             new Vector3(d.width - 0.5f, (d.roofHeight - d.beltHeight) * 0.8f, cabinLength * 0.8f), Vector3.Zero, Dark);
         Fixed(w);
-        foreach (var handle in DoorHandles()) w.Add(roundCube, handle, new Vector3(0.03f, 0.035f, 0.16f), Vector3.Zero, Chrome);
+        foreach (var handle in DoorHandles()) Piece(w, roundCube, handle, new Vector3(0.03f, 0.035f, 0.16f), Vector3.Zero, Chrome);
         FuelFlap(w, Vector3.Zero);
         if (d.style == CarBodyStyle.Pickup)
         {
             HopperTub(w, Vector3.Zero);
             Tailgate(w, Vector3.Zero);
         }
-        return w.ToMesh(d.id + " combined");
+        return w.ToMesh(d.id + name, seal: middle);
     }
 
     private Mesh BuildFar()
@@ -179,7 +212,7 @@ public sealed class CarBodyBuilder
             shape.House.WriteCoarse(w, 2, HouseSlot);
             HouseCaps(w, rearCap: true);
             var cabinLength = d.windscreenBase - d.rearWindowBase;
-            w.Add(softCube, new Vector3(0f, (d.beltHeight + d.roofHeight) * 0.5f - 0.1f, (d.windscreenBase + d.rearWindowBase) * 0.5f),
+            Piece(w, softCube, new Vector3(0f, (d.beltHeight + d.roofHeight) * 0.5f - 0.1f, (d.windscreenBase + d.rearWindowBase) * 0.5f),
                 new Vector3(d.width - 0.5f, (d.roofHeight - d.beltHeight) * 0.8f, cabinLength * 0.8f), Vector3.Zero, Dark);
             Fixed(w);
             if (d.style == CarBodyStyle.Pickup)
@@ -209,12 +242,12 @@ public sealed class CarBodyBuilder
         Fixed(w);
         // Under the bonnet and the lid: an engine and a floor, not the empty inside of the skin.
         var bay = new Vector3(0f, (d.sillHeight + d.hoodFrontTop) * 0.5f, (d.hoodRear + d.hoodFront) * 0.5f);
-        w.Add(roundCube, bay, new Vector3(d.width - 0.45f, (d.hoodFrontTop - d.sillHeight) * 0.7f, (d.hoodFront - d.hoodRear) * 0.8f), Vector3.Zero, Trim);
-        w.Add(roundCube, bay + new Vector3(0f, (d.hoodFrontTop - d.sillHeight) * 0.38f, -0.05f), new Vector3(0.55f, 0.12f, 0.5f), Vector3.Zero, Chrome);
+        Piece(w, roundCube, bay, new Vector3(d.width - 0.45f, (d.hoodFrontTop - d.sillHeight) * 0.7f, (d.hoodFront - d.hoodRear) * 0.8f), Vector3.Zero, Trim);
+        Piece(w, roundCube, bay + new Vector3(0f, (d.hoodFrontTop - d.sillHeight) * 0.38f, -0.05f), new Vector3(0.55f, 0.12f, 0.5f), Vector3.Zero, Chrome);
         if (DeckLid)
         {
             var floor = new Vector3(0f, d.sillHeight + 0.12f, (d.trunkFront + d.trunkRear) * 0.5f);
-            w.Add(roundCube, floor, new Vector3(d.width - 0.3f, 0.06f, (d.trunkFront - d.trunkRear) * 0.9f), Vector3.Zero, Upholstery);
+            Piece(w, roundCube, floor, new Vector3(d.width - 0.3f, 0.06f, (d.trunkFront - d.trunkRear) * 0.9f), Vector3.Zero, Upholstery);
         }
         return w.ToMesh(d.id + " shell");
     }
@@ -262,27 +295,27 @@ public sealed class CarBodyBuilder
         var frontBottom = shape.BottomAt(front);
         var rearBottom = shape.BottomAt(rear);
         var bumper = BumperHeight;
-        w.Add(roundCube, new Vector3(0f, FrontBumperCentre, front - 0.06f), new Vector3(frontHalf * 2f + 0.03f, bumper, 0.24f), Vector3.Zero, Trim);
-        w.Add(roundCube, new Vector3(0f, rearBottom + 0.04f, rear + 0.06f), new Vector3(rearHalf * 2f + 0.03f, bumper, 0.24f), Vector3.Zero, Trim);
+        Piece(w, roundCube, new Vector3(0f, FrontBumperCentre, front - 0.06f), new Vector3(frontHalf * 2f + 0.03f, bumper, 0.24f), Vector3.Zero, Trim);
+        Piece(w, roundCube, new Vector3(0f, rearBottom + 0.04f, rear + 0.06f), new Vector3(rearHalf * 2f + 0.03f, bumper, 0.24f), Vector3.Zero, Trim);
         // The grille between the head lamps, with chrome slats.
         var grilleY = (FrontBumperTop + d.noseTop) * 0.5f;
         var grilleH = MathF.Max(0.06f, d.noseTop - FrontBumperTop - 0.04f);
         var grilleW = MathF.Max(0.4f, frontHalf * 2f - 0.95f);
-        w.Add(roundCube, new Vector3(0f, grilleY, front + 0.005f), new Vector3(grilleW, grilleH, 0.04f), Vector3.Zero, Dark);
+        Piece(w, roundCube, new Vector3(0f, grilleY, front + 0.005f), new Vector3(grilleW, grilleH, 0.04f), Vector3.Zero, Dark);
         for (var k = 0; k < 3; k++)
-            w.Add(roundCube, new Vector3(0f, grilleY - grilleH * 0.3f + k * grilleH * 0.3f, front + 0.02f), new Vector3(grilleW * 0.96f, 0.012f, 0.015f), Vector3.Zero, Chrome);
+            Piece(w, roundCube, new Vector3(0f, grilleY - grilleH * 0.3f + k * grilleH * 0.3f, front + 0.02f), new Vector3(grilleW * 0.96f, 0.012f, 0.015f), Vector3.Zero, Chrome);
         // Mirrors at the foot of the windscreen pillars.
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             var z = d.windscreenBase - 0.12f;
             var x = shape.HalfWidthAt(z) + 0.06f;
-            w.Add(softCube, new Vector3(side * x, d.beltHeight + 0.1f, z), new Vector3(0.1f, 0.11f, 0.17f), new Vector3(0f, side * -8f, 0f), Paint);
-            w.Add(roundCube, new Vector3(side * (x - 0.07f), d.beltHeight + 0.06f, z + 0.02f), new Vector3(0.08f, 0.03f, 0.05f), Vector3.Zero, Trim);
+            Piece(w, softCube, new Vector3(side * x, d.beltHeight + 0.1f, z), new Vector3(0.1f, 0.11f, 0.17f), new Vector3(0f, side * -8f, 0f), Paint);
+            Piece(w, roundCube, new Vector3(side * (x - 0.07f), d.beltHeight + 0.06f, z + 0.02f), new Vector3(0.08f, 0.03f, 0.05f), Vector3.Zero, Trim);
             // A rubbing strip along the sides.
             var stripY = shape.BottomAt(0f) + (d.beltHeight - shape.BottomAt(0f)) * 0.42f;
             var z0 = d.rearAxle + d.ArchRadius + 0.05f;
             var z1 = d.frontAxle - d.ArchRadius - 0.05f;
-            w.Add(roundCube, new Vector3(side * (shape.SideX((z0 + z1) * 0.5f, stripY) + 0.008f), stripY, (z0 + z1) * 0.5f), new Vector3(0.02f, 0.035f, z1 - z0), Vector3.Zero, Trim);
+            Piece(w, roundCube, new Vector3(side * (shape.SideX((z0 + z1) * 0.5f, stripY) + 0.008f), stripY, (z0 + z1) * 0.5f), new Vector3(0.02f, 0.035f, z1 - z0), Vector3.Zero, Trim);
             // Wheel wells: a dark arch behind each tyre hides the see-through above it. Only the upper
             // half: a whole disc hangs below the sills behind the tyres like a mud flap, into the ground.
             foreach (var axle in (ReadOnlySpan<float>)[d.frontAxle, d.rearAxle])
@@ -363,7 +396,7 @@ public sealed class CarBodyBuilder
         body.Write(w, r0, r1, c0, c1, (_, _) => Upholstery, pivot, 0.05f);
         foreach (var handle in DoorHandles())
             if (MathF.Sign(handle.X) == MathF.Sign(side) && handle.Z > rearEdge && handle.Z < frontEdge)
-                w.Add(roundCube, handle - pivot, new Vector3(0.03f, 0.035f, 0.16f), Vector3.Zero, Chrome);
+                Piece(w, roundCube, handle - pivot, new Vector3(0.03f, 0.035f, 0.16f), Vector3.Zero, Chrome);
         var glass = new MeshWriter(SlotCount);
         var house = shape.House;
         house.Write(glass, 0, house.Rows - 1, side < 0f ? 0 : CarShape.HouseColumns - 1 - CarShape.HouseSideQuads, side < 0f ? CarShape.HouseSideQuads : CarShape.HouseColumns - 1,
@@ -434,9 +467,9 @@ public sealed class CarBodyBuilder
         var back = Vector3.Normalize(new Vector3(0f, d.roofRear - d.rearWindowBase, -(d.roofHeight - d.beltHeight)));
         shape.House.WriteCap(w, 0, back, Paint, pivot);
         // A window in the rear door, high up.
-        w.Add(roundCube, new Vector3(-waist.X, d.beltHeight + (d.roofHeight - d.beltHeight) * 0.62f, d.rearWindowBase - 0.008f) - pivot,
+        Piece(w, roundCube, new Vector3(-waist.X, d.beltHeight + (d.roofHeight - d.beltHeight) * 0.62f, d.rearWindowBase - 0.008f) - pivot,
             new Vector3(waist.X * 1.5f, (d.roofHeight - d.beltHeight) * 0.32f, 0.01f), Vector3.Zero, Glass);
-        w.Add(roundCube, new Vector3(0f, d.beltHeight + 0.35f, d.rearWindowBase - 0.01f) - pivot, new Vector3(0.03f, 0.18f, 0.02f), Vector3.Zero, Chrome);
+        Piece(w, roundCube, new Vector3(0f, d.beltHeight + 0.35f, d.rearWindowBase - 0.01f) - pivot, new Vector3(0.03f, 0.18f, 0.02f), Vector3.Zero, Chrome);
         panels.Add(new CarPanel("TRUNK", pivot, w.ToMesh(d.id + " TRUNK")) { OpenRotation = new Vector3(0f, -100f, 0f), Time = 1.2f });
     }
 
@@ -454,23 +487,23 @@ public sealed class CarBodyBuilder
         var half = shape.HalfWidthAt(HopperRear + 0.3f) - 0.01f;
         var length = HopperFront - HopperRear;
         var midZ = (HopperFront + HopperRear) * 0.5f + 0.03f;
-        w.Add(roundCube, new Vector3(0f, HopperFloor, midZ) - origin, new Vector3(half * 2f, 0.06f, length - 0.06f), Vector3.Zero, Trim);
+        Piece(w, roundCube, new Vector3(0f, HopperFloor, midZ) - origin, new Vector3(half * 2f, 0.06f, length - 0.06f), Vector3.Zero, Trim);
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
-            w.Add(roundCube, new Vector3(side * (half - 0.025f), HopperFloor + HopperWall * 0.5f, midZ) - origin, new Vector3(0.05f, HopperWall, length - 0.06f), Vector3.Zero, Paint);
-            w.Add(roundCube, new Vector3(side * (half - 0.02f), HopperFloor + HopperWall + 0.01f, midZ) - origin, new Vector3(0.07f, 0.03f, length - 0.04f), Vector3.Zero, Trim);
+            Piece(w, roundCube, new Vector3(side * (half - 0.025f), HopperFloor + HopperWall * 0.5f, midZ) - origin, new Vector3(0.05f, HopperWall, length - 0.06f), Vector3.Zero, Paint);
+            Piece(w, roundCube, new Vector3(side * (half - 0.02f), HopperFloor + HopperWall + 0.01f, midZ) - origin, new Vector3(0.07f, 0.03f, length - 0.04f), Vector3.Zero, Trim);
         }
-        w.Add(roundCube, new Vector3(0f, HopperFloor + HopperWall * 0.5f + 0.04f, HopperFront - 0.02f) - origin, new Vector3(half * 2f, HopperWall + 0.08f, 0.05f), Vector3.Zero, Paint);
+        Piece(w, roundCube, new Vector3(0f, HopperFloor + HopperWall * 0.5f + 0.04f, HopperFront - 0.02f) - origin, new Vector3(half * 2f, HopperWall + 0.08f, 0.05f), Vector3.Zero, Paint);
         // Ribs on the floor.
         for (var k = -2; k <= 2; k++)
-            w.Add(roundCube, new Vector3(k * half * 0.36f, HopperFloor + 0.04f, midZ) - origin, new Vector3(0.04f, 0.02f, length - 0.12f), Vector3.Zero, Chrome);
+            Piece(w, roundCube, new Vector3(k * half * 0.36f, HopperFloor + 0.04f, midZ) - origin, new Vector3(0.04f, 0.02f, length - 0.12f), Vector3.Zero, Chrome);
     }
 
     private void Tailgate(MeshWriter w, Vector3 origin)
     {
         var half = shape.HalfWidthAt(HopperRear + 0.3f) - 0.01f;
-        w.Add(roundCube, new Vector3(0f, HopperFloor + HopperWall * 0.5f, HopperRear + 0.025f) - origin, new Vector3(half * 2f - 0.1f, HopperWall, 0.05f), Vector3.Zero, Paint);
-        w.Add(roundCube, new Vector3(0f, HopperFloor + HopperWall * 0.75f, HopperRear - 0.002f) - origin, new Vector3(0.25f, 0.05f, 0.02f), Vector3.Zero, Chrome);
+        Piece(w, roundCube, new Vector3(0f, HopperFloor + HopperWall * 0.5f, HopperRear + 0.025f) - origin, new Vector3(half * 2f - 0.1f, HopperWall, 0.05f), Vector3.Zero, Paint);
+        Piece(w, roundCube, new Vector3(0f, HopperFloor + HopperWall * 0.75f, HopperRear - 0.002f) - origin, new Vector3(0.25f, 0.05f, 0.02f), Vector3.Zero, Chrome);
     }
 
     private void PickupPanels()
@@ -502,7 +535,7 @@ public sealed class CarBodyBuilder
     private const float FlapSize = 0.15f;
 
     private void FuelFlap(MeshWriter w, Vector3 origin) =>
-        w.Add(roundCube, FuelFlapCentre - origin, new Vector3(0.012f, FlapSize, FlapSize), Vector3.Zero, Paint);
+        Piece(w, roundCube, FuelFlapCentre - origin, new Vector3(0.012f, FlapSize, FlapSize), Vector3.Zero, Paint);
 
     private void FuelFlapPanel()
     {

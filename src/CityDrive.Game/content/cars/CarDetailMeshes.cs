@@ -23,6 +23,11 @@ public static class CarDetailMeshes
     private static readonly Mesh FarSoftCube = MeshBuilder.BevelledBox(Vector3.One, 0.4f, default, 1);
     private static readonly Mesh PlainCube = MeshBuilder.Box(Vector3.One);
 
+    // Sixteen sides: a wheel 0.66 m across turned so strays under a centimetre from round, a third of
+    // a pixel where its far version takes over (see CarDetailDistances.WheelParts).
+    private const int FarSides = 16;
+    private static readonly Mesh FarCylinder = MeshBuilder.Cylinder(0.5f, 1f, FarSides);
+
     /// <summary>
     /// The wheel a few pixels across: the tyre turned in twelve sides, closed by a dark disc, and the rim
     /// as a smaller face of its colour: together the spoked wheel's mean shade.
@@ -41,11 +46,17 @@ public static class CarDetailMeshes
         return w.ToMesh(d.id + (left ? " far wheel left" : " far wheel right"), seal: true);
     }
 
-    /// <summary>A wheel round its hub, its axle along x, the rim's face outwards (−x on the left).</summary>
-    public static Mesh Wheel(CarDesign d, bool left)
+    /// <summary>
+    /// A wheel round its hub, its axle along x, the rim's face outwards (−x on the left); <paramref name="far"/>,
+    /// the same wheel a dozen pixels across: turned in sixteen sides, no tread, plain spokes and bolts.
+    /// </summary>
+    public static Mesh Wheel(CarDesign d, bool left, bool far = false)
     {
         var r = d.tyreRadius;
         var h = d.tyreWidth * 0.5f;
+        var sides = far ? FarSides : 28;
+        var cylinder = far ? FarCylinder : Cylinder;
+        var round = far ? PlainCube : RoundCube;
         var w = new MeshWriter(2);
         // Built round y (the lathe's axis) with the outer face at +y, then turned onto x.
         var turn = Matrix4x4.CreateFromQuaternion(Rotation.FromEuler(0f, 0f, left ? 90f : -90f));
@@ -54,23 +65,23 @@ public static class CarDetailMeshes
             new(0.68f * r, -h), new(0.9f * r, -h), new(0.975f * r, -0.8f * h), new(r, -0.45f * h),
             new(r, 0.45f * h), new(0.975f * r, 0.8f * h), new(0.9f * r, h), new(0.68f * r, h),
         ];
-        w.Add(MeshBuilder.Lathe(tyre, 28), turn, TyreSlot);
-        // A tread: shallow grooves round the tyre.
-        for (var k = 0; k < 2; k++)
+        w.Add(MeshBuilder.Lathe(tyre, sides), turn, TyreSlot);
+        // A tread: shallow grooves round the tyre, under a third of a pixel deep where the far wheel takes over.
+        for (var k = 0; k < 2 && !far; k++)
             w.Add(Cylinder, Matrix4x4.CreateScale(new Vector3(r * 2f + 0.004f, 0.012f, r * 2f + 0.004f)) * Matrix4x4.CreateTranslation(0f, (k - 0.5f) * h * 0.6f, 0f) * turn, TyreSlot);
         Span<Vector2> lip = [new(0.6f * r, 0.2f * h), new(0.69f * r, h + 0.004f), new(0.66f * r, h + 0.012f), new(0.6f * r, h - 0.01f)];
-        w.Add(MeshBuilder.Lathe(lip, 28), turn, RimSlot);
+        w.Add(MeshBuilder.Lathe(lip, sides), turn, RimSlot);
         // A recessed barrel behind the spokes.
-        w.Add(Cylinder, Matrix4x4.CreateScale(new Vector3(1.22f * r, 0.01f, 1.22f * r)) * Matrix4x4.CreateTranslation(0f, -0.2f * h, 0f) * turn, TyreSlot);
+        w.Add(cylinder, Matrix4x4.CreateScale(new Vector3(1.22f * r, 0.01f, 1.22f * r)) * Matrix4x4.CreateTranslation(0f, -0.2f * h, 0f) * turn, TyreSlot);
         if (d.rimSpokes <= 0)
         {
             // A steel wheel with a domed hub cap.
             Span<Vector2> cap = [new(0.61f * r, h - 0.02f), new(0.58f * r, h + 0.006f), new(0.35f * r, h + 0.02f), new(0.1f * r, h + 0.03f), new(0f, h + 0.032f)];
-            w.Add(MeshBuilder.Lathe(cap, 24), turn, RimSlot);
+            w.Add(MeshBuilder.Lathe(cap, far ? FarSides : 24), turn, RimSlot);
             for (var k = 0; k < 8; k++)
             {
                 var a = k * MathF.PI * 2f / 8f;
-                w.Add(Cylinder, Matrix4x4.CreateScale(new Vector3(0.07f * r, 0.01f, 0.07f * r)) * Matrix4x4.CreateTranslation(MathF.Cos(a) * 0.45f * r, h + 0.018f, MathF.Sin(a) * 0.45f * r) * turn, TyreSlot);
+                w.Add(far ? PlainCube : Cylinder, Matrix4x4.CreateScale(new Vector3(0.07f * r, 0.01f, 0.07f * r)) * Matrix4x4.CreateTranslation(MathF.Cos(a) * 0.45f * r, h + 0.018f, MathF.Sin(a) * 0.45f * r) * turn, TyreSlot);
             }
         }
         else
@@ -81,22 +92,22 @@ public static class CarDetailMeshes
                 var spoke = Matrix4x4.CreateScale(new Vector3(0.09f * r * (d.rimSpokes > 6 ? 0.6f : 1f), 0.035f, 0.52f * r))
                             * Matrix4x4.CreateTranslation(0f, h - 0.008f, 0.33f * r)
                             * Matrix4x4.CreateRotationY(a * MathUtil.DegToRad);
-                w.Add(RoundCube, spoke * turn, RimSlot);
+                w.Add(round, spoke * turn, RimSlot);
             }
-            w.Add(Cylinder, Matrix4x4.CreateScale(new Vector3(0.26f * r, 0.04f, 0.26f * r)) * Matrix4x4.CreateTranslation(0f, h - 0.005f, 0f) * turn, RimSlot);
+            w.Add(cylinder, Matrix4x4.CreateScale(new Vector3(0.26f * r, 0.04f, 0.26f * r)) * Matrix4x4.CreateTranslation(0f, h - 0.005f, 0f) * turn, RimSlot);
         }
-        return w.ToMesh(d.id + (left ? " wheel L" : " wheel R"));
+        return w.ToMesh(d.id + (far ? " far" : "") + (left ? " wheel L" : " wheel R"));
     }
 
-    /// <summary>The brake disc (slot 0) and the caliper over its rear top (slot 1), on the wheel's support.</summary>
-    public static Mesh Brake(CarDesign d, bool left)
+    /// <summary>The brake disc (slot 0) and the caliper over its rear top (slot 1), on the wheel's support; <paramref name="far"/>, in sixteen sides and a plain caliper.</summary>
+    public static Mesh Brake(CarDesign d, bool left, bool far = false)
     {
         var r = d.tyreRadius;
         var side = left ? -1f : 1f;
         var w = new MeshWriter(2);
-        w.Add(Cylinder, new Vector3(side * d.tyreWidth * 0.12f, 0f, 0f), new Vector3(1.1f * r, 0.025f, 1.1f * r), new Vector3(0f, 0f, 90f), 0);
-        w.Add(RoundCube, new Vector3(side * d.tyreWidth * 0.2f, 0.36f * r, -0.3f * r), new Vector3(0.06f, 0.2f * r, 0.34f * r), new Vector3(40f, 0f, 0f), 1);
-        return w.ToMesh(d.id + (left ? " brake L" : " brake R"));
+        w.Add(far ? FarCylinder : Cylinder, new Vector3(side * d.tyreWidth * 0.12f, 0f, 0f), new Vector3(1.1f * r, 0.025f, 1.1f * r), new Vector3(0f, 0f, 90f), 0);
+        w.Add(far ? PlainCube : RoundCube, new Vector3(side * d.tyreWidth * 0.2f, 0.36f * r, -0.3f * r), new Vector3(0.06f, 0.2f * r, 0.34f * r), new Vector3(40f, 0f, 0f), 1);
+        return w.ToMesh(d.id + (far ? " far" : "") + (left ? " brake L" : " brake R"), seal: far);
     }
 
     public const int CabinUpholstery = 0;

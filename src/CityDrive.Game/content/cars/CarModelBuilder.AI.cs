@@ -61,6 +61,7 @@ public sealed partial class CarModelBuilder
         Obstacles(root);
         Sounds(root, controller);
         _ = chassis;
+        FarPieces(root);
         WireAIModel(root);
         return root;
     }

@@ -3,6 +3,7 @@ using CityDrive.Game.vehicle;
 using CityDrive.Platform.Audio;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Physics;
+using CityDrive.Platform.Rendering;
 using CityDrive.Game.content.city;
 using CityDrive.Game.content.sound;
 
@@ -27,6 +28,7 @@ public sealed partial class CarModelBuilder
             var display = Child(root, CarNames.Body, Vector3.Zero);
             Chassis(display, out var separated);
             Cabin(separated);
+            FarBody(display);
             for (var i = 0; i < 4; i++)
             {
                 var hub = WheelHub(i);
@@ -45,6 +47,7 @@ public sealed partial class CarModelBuilder
             var blinker = root.GetBelow<PoliceBlinker>(includeInactive: true);
             if (blinker != null) blinker.IsActive = true;
         }
+        FarPieces(root);
         var hull = root.Attach<ColliderBox>();
         var top = d.hullTop ?? d.roofHeight;
         hull.Size = new Vector3(d.width - 0.04f, top - d.sillHeight, d.length - 0.06f);
@@ -60,5 +63,18 @@ public sealed partial class CarModelBuilder
         horn.Attach<Horn>();
         layer = CityLayers.PlayerCars;
         return root;
+    }
+
+    /// <summary>
+    /// A parked car never opens: past the body's middle distance its shell, panels, windows and cabin give
+    /// way together to the one-mesh middle chassis, and that to the far one, as a drivable car's do.
+    /// </summary>
+    private void FarBody(SceneObject display)
+    {
+        foreach (var r in display.GetAllBelow<MeshRenderer>(includeInactive: true)) r.DrawnUpTo = MathF.Min(r.DrawnUpTo, CarDetailDistances.BodyMiddle);
+        var middle = Child(display, CarNames.Far, Vector3.Zero);
+        middle.Transform.LocalScale = new Vector3(CarDetailDistances.FarShrink);
+        Renderer(middle, body.Middle, kit.ChassisSlots).DrawnFrom = CarDetailDistances.BodyMiddle;
+        FarVersion(middle, body.Far, CarDetailDistances.Body);
     }
 }

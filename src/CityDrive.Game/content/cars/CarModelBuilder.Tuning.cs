@@ -16,20 +16,31 @@ public sealed partial class CarModelBuilder
     private TuningConfig? tuning;
     private Mesh[]? tyres;
     private Mesh[]? rims;
+    private Mesh[]? farTyres;
+    private Mesh[]? farRims;
 
     /// <summary>
     /// A wheel model: the tyre on the model itself, the rim a child of it, so that tuning can rest the
-    /// stock rim and hang another in its place.
+    /// stock rim and hang another in its place. Tyre and rim each hand over to their far version on their
+    /// own, so a rim fitted in the stock one's place brings its own (see <see cref="CarRims"/>).
     /// </summary>
     private void StockWheel(SceneObject model, bool left)
     {
         var i = left ? 0 : 1;
-        tyres ??= [CarMeshSlots.Extract(wheels[0], CarDetailMeshes.TyreSlot, d.id + " tyre L"), CarMeshSlots.Extract(wheels[1], CarDetailMeshes.TyreSlot, d.id + " tyre R")];
-        rims ??= [CarMeshSlots.Extract(wheels[0], CarDetailMeshes.RimSlot, d.id + " rim L"), CarMeshSlots.Extract(wheels[1], CarDetailMeshes.RimSlot, d.id + " rim R")];
+        if (tyres == null)
+        {
+            Mesh[] far = [CarDetailMeshes.Wheel(d, left: true, far: true), CarDetailMeshes.Wheel(d, left: false, far: true)];
+            tyres = [CarMeshSlots.Extract(wheels[0], CarDetailMeshes.TyreSlot, d.id + " tyre L"), CarMeshSlots.Extract(wheels[1], CarDetailMeshes.TyreSlot, d.id + " tyre R")];
+            rims = [CarMeshSlots.Extract(wheels[0], CarDetailMeshes.RimSlot, d.id + " rim L"), CarMeshSlots.Extract(wheels[1], CarDetailMeshes.RimSlot, d.id + " rim R")];
+            farTyres = [CarMeshSlots.Extract(far[0], CarDetailMeshes.TyreSlot, d.id + " far tyre L"), CarMeshSlots.Extract(far[1], CarDetailMeshes.TyreSlot, d.id + " far tyre R")];
+            farRims = [CarMeshSlots.Extract(far[0], CarDetailMeshes.RimSlot, d.id + " far rim L"), CarMeshSlots.Extract(far[1], CarDetailMeshes.RimSlot, d.id + " far rim R")];
+        }
         Renderer(model, tyres[i], [CarKit.Tyre]);
+        FarVersion(model, farTyres![i], CarDetailDistances.WheelParts, atMiddle: true);
         var rim = Child(model, StockRimName, Vector3.Zero);
-        Renderer(rim, rims[i], [kit.Rim]);
+        Renderer(rim, rims![i], [kit.Rim]);
         rim.Attach<CarWheelRenderer>().materialIndex = 0;
+        FarVersion(rim, farRims![i], CarDetailDistances.WheelParts, atMiddle: true).Attach<CarWheelRenderer>().materialIndex = 0;
     }
 
     /// <summary>

@@ -29,6 +29,7 @@ public sealed partial class CarModelBuilder
     private readonly Mesh[] wheels;
     private readonly Mesh[] farWheels;
     private readonly Mesh[] brakes;
+    private readonly Mesh[] farBrakes;
     // The cabin and its wheel are the same in every model this builder makes, so those share them. (One
     // wheel for every car would draw in another order among equal-depth trim and move pixels.)
     private Mesh? cabinMesh;
@@ -48,6 +49,7 @@ public sealed partial class CarModelBuilder
         wheels = [CarDetailMeshes.Wheel(design, left: true), CarDetailMeshes.Wheel(design, left: false)];
         farWheels = [CarDetailMeshes.FarWheel(design, left: true), CarDetailMeshes.FarWheel(design, left: false)];
         brakes = [CarDetailMeshes.Brake(design, left: true), CarDetailMeshes.Brake(design, left: false)];
+        farBrakes = [CarDetailMeshes.Brake(design, left: true, far: true), CarDetailMeshes.Brake(design, left: false, far: true)];
     }
 
     public CarDesign Design => d;
@@ -84,6 +86,7 @@ public sealed partial class CarModelBuilder
         Sounds(root, controller);
         Wipers(root);
         ThumbPlaces(root);
+        FarPieces(root);
         WireGameModel(root);
         _ = chassis;
         return root;
@@ -189,7 +192,7 @@ public sealed partial class CarModelBuilder
         {
             combined = Child(root, CarNames.CombinedChasis, Vector3.Zero);
             Renderer(combined, body.Combined, kit.ChassisSlots);
-            FarVersion(combined, body.Far, CarDetailDistances.Body);
+            FarVersion(FarVersion(combined, body.Middle, CarDetailDistances.BodyMiddle, atMiddle: true), body.Far, CarDetailDistances.Body);
             combined.SetLive(false);
         }
         separated = Child(root, CarNames.SeparatedChasis, Vector3.Zero);
@@ -244,19 +247,24 @@ public sealed partial class CarModelBuilder
     /// <summary>
     /// Draws the renderer on <paramref name="near"/> only up to <paramref name="distance"/> and, past it,
     /// <paramref name="far"/> with the same materials, on a child named <see cref="CarNames.Far"/> drawn a
-    /// hair smaller (see <see cref="CarDetailDistances"/>).
+    /// hair smaller (see <see cref="CarDetailDistances"/>). Returns the far version's object. Handed over
+    /// <paramref name="atMiddle"/>, the two switch at the distance of their middle (the far one a hand's
+    /// breadth early, so no frame draws neither) instead of overlapping over the piece's depth.
     /// </summary>
-    private static void FarVersion(SceneObject near, Mesh far, float distance)
+    internal static SceneObject FarVersion(SceneObject near, Mesh far, float distance, bool atMiddle = false)
     {
         var r = near.Get<MeshRenderer>()!;
         r.DrawnUpTo = distance;
+        r.DetailFromMiddle |= atMiddle;
         var o = new SceneObject(CarNames.Far) { Layer = near.Layer };
         o.Transform.SetParent(near.Transform, false);
         o.Transform.LocalScale = new Vector3(CarDetailDistances.FarShrink);
         var f = Renderer(o, far, Array.ConvertAll(r.CommonMaterials, m => m!));
-        f.DrawnFrom = distance;
+        f.DrawnFrom = atMiddle ? distance - CarDetailDistances.MiddleOverlap : distance;
+        f.DetailFromMiddle = atMiddle;
         f.CastShadows = r.CastShadows;
         f.ReceiveShadows = r.ReceiveShadows;
+        return o;
     }
 
     private static readonly ConditionalWeakTable<CarDesign, CarBodyBuilder> Bodies = new();
@@ -279,6 +287,7 @@ public sealed partial class CarModelBuilder
             {
                 StockWheel(model, left);
                 Renderer(caliper, brakes[left ? 0 : 1], [CarKit.Disc, kit.Caliper]);
+                FarVersion(caliper, farBrakes[left ? 0 : 1], CarDetailDistances.WheelParts, atMiddle: true);
             }
             wheel.wheelModel = model.Transform;
             wheel.supportModel = caliper.Transform;

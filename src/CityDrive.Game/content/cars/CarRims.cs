@@ -66,6 +66,9 @@ public static class CarRims
             r.Mesh = mesh;
             r.CommonMaterials = [material];
             template.Attach<CarWheelRenderer>().materialIndex = 0;
+            // Each rim brings its own far version, so a fitted rim hands over as the stock one does.
+            var far = CarMeshSlots.Extract(CarDetailMeshes.Wheel(design, left: false, far: true), CarDetailMeshes.RimSlot, design.id + " far");
+            CarModelBuilder.FarVersion(template, far, CarDetailDistances.WheelParts, atMiddle: true).Attach<CarWheelRenderer>().materialIndex = 0;
             config.wheels.Add(new PrefabConfig
             {
                 category = TuningConfig.ID_WHEEL,

@@ -108,6 +108,60 @@ public sealed class CarSurface
         }
     }
 
+    /// <summary>
+    /// The whole skin with the sections left out that lie within <paramref name="tolerance"/> of the straight
+    /// run between their kept neighbours, point for point round them; a run never crosses a change of slot,
+    /// so the panels' colours and the cut-outs keep their edges. The points kept and their normals are the
+    /// full skin's, so what is left shades as it does.
+    /// </summary>
+    public void WriteMerged(MeshWriter w, float tolerance, Func<int, int, int> slotOf)
+    {
+        var r0 = 0;
+        while (r0 < Rows - 1)
+        {
+            var r1 = r0 + 1;
+            while (r1 + 1 < Rows && Straight(r0, r1 + 1, tolerance) && SameSlots(r1, slotOf)) r1++;
+            for (var c = 0; c < QuadColumns; c++)
+            {
+                var slot = slotOf(r0, c);
+                if (slot < 0) continue;
+                var c1 = Closed ? (c + 1) % Columns : c + 1;
+                var a = Corner(w, r0, c, Vector3.Zero, 0f);
+                var b = Corner(w, r1, c, Vector3.Zero, 0f);
+                var d = Corner(w, r1, c1, Vector3.Zero, 0f);
+                var e = Corner(w, r0, c1, Vector3.Zero, 0f);
+                w.Quad(a, b, d, e, slot);
+            }
+            r0 = r1;
+        }
+    }
+
+    // Whether every section between r0 and r1 lies within the tolerance of the lines joining their points.
+    private bool Straight(int r0, int r1, float tolerance)
+    {
+        for (var c = 0; c < Columns; c++)
+        {
+            var a = At(r0, c);
+            var ab = At(r1, c) - a;
+            var length = ab.LengthSquared();
+            for (var r = r0 + 1; r < r1; r++)
+            {
+                var p = At(r, c);
+                var t = length < 1e-12f ? 0f : Math.Clamp(Vector3.Dot(p - a, ab) / length, 0f, 1f);
+                if (Vector3.DistanceSquared(a + ab * t, p) > tolerance * tolerance) return false;
+            }
+        }
+        return true;
+    }
+
+    // Whether the quads after section r wear the slots of those before it.
+    private bool SameSlots(int r, Func<int, int, int> slotOf)
+    {
+        for (var c = 0; c < QuadColumns; c++)
+            if (slotOf(r, c) != slotOf(r - 1, c)) return false;
+        return true;
+    }
+
     /// <summary>The end of the skin at <paramref name="row"/> closed by a fan from its centre.</summary>
     public void WriteCap(MeshWriter w, int row, Vector3 facing, int slot, Vector3 origin)
     {

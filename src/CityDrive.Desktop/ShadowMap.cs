@@ -97,6 +97,12 @@ internal sealed class ShadowMap
     /// <summary>One texel as a fraction of one cascade.</summary>
     public float Texel => Size > 0 ? 1f / Size : 0f;
 
+    /// <summary>
+    /// A map of <paramref name="size"/> texels that decides as one with static squares would, without
+    /// making any: what each frame draws can then be followed without a window.
+    /// </summary>
+    internal static ShadowMap Deciding(int size) => new() { Size = size, KeepsStatic = true };
+
     public bool Ensure(int size)
     {
         if (size == Size && framebuffer != 0) return true;

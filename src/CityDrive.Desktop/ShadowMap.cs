@@ -11,6 +11,9 @@ namespace CityDrive.Desktop;
 /// one out to the quality level's shadow distance. Each is fitted round a sphere about its view slice,
 /// so turning the camera does not resize it, and moves in whole texels so that edges do not crawl as the
 /// camera moves. The texture compares depths itself, so each lookup is already a filtered two-by-two test.
+/// Where static squares are kept, each frame brings a cascade's half back from its square, whole when its
+/// window moved and otherwise only where last frame's moving casters were drawn, and the far cascade is
+/// drawn only every <see cref="FarInterval"/>th frame (see <see cref="FarCascadeSchedule"/>).
 /// </summary>
 internal sealed class ShadowMap
 {

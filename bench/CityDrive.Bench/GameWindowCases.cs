@@ -66,6 +66,7 @@ internal static class GameWindowCases
             Console.WriteLine(F($"| shadow draw calls (mean over the drive) | {f.MeanShadowDrawCalls:F1} |"));
             Console.WriteLine(F($"| static shadow redraws in {Frames} frames | {f.StaticShadowRedraws} |"));
             Console.WriteLine(F($"| shadow pass ms per frame (CPU) | {f.ShadowMilliseconds:F2} |"));
+            Console.WriteLine(F($"| since start: cascades kept as last drawn, halves restored in rectangles only | {RendererBench.Counters.KeptShadowCascades}, {RendererBench.Counters.PartialShadowRestores} |"));
             Console.WriteLine(F($"| flare read-back wait ms per frame (asking whether answers are in, reading them) | {f.FlareWaitMilliseconds:F3} |"));
             Console.WriteLine(F($"| flare occlusion step ms per frame (answers, then the frame's questions) | {f.FlareMilliseconds:F3} |"));
             Console.WriteLine(F($"| flare answers: read after their frame's fence, frames late on average | {(f.FlareFenced ? "yes" : "no")}, {f.FlareFramesLate:F2} |"));

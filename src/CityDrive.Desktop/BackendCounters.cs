@@ -19,6 +19,12 @@ public sealed class BackendCounters
     /// <summary>Times the static casters' depth was drawn again.</summary>
     public int StaticShadowRedraws { get; internal set; }
 
+    /// <summary>Times a cascade's half of the shadow map got back only the rectangles its moving casters had covered.</summary>
+    public int PartialShadowRestores { get; internal set; }
+
+    /// <summary>Times a far cascade was left as last drawn for a frame.</summary>
+    public int KeptShadowCascades { get; internal set; }
+
     /// <summary>CPU time of the shadow pass, in milliseconds.</summary>
     public double ShadowMilliseconds { get; internal set; }
 

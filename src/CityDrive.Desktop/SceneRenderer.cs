@@ -457,8 +457,9 @@ internal sealed class SceneRenderer : IFrameSystem
                 if (!casterLayers.IsCurrent(c)) shadowMap.InvalidateStatic(c);
         }
         shadowMap.Fit(camera!, light.SunDirection, world.Quality.ShadowDistance);
-        // Where the static squares' windows are copied over the whole map, clearing it first is wasted.
-        shadowMap.Begin(copiedOver: keep && shadowMap.WindowsInside());
+        // With static squares each half of the map is brought back from its square (or kept, for a far
+        // cascade not drawn this frame), never cleared whole.
+        if (!keep) shadowMap.Begin();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         // Only our front faces go into the map (half the fill); polygon offset and the shader's bias keep
@@ -482,9 +483,14 @@ internal sealed class SceneRenderer : IFrameSystem
                 DrawCasters(world, c, shadowMap.StaticMatrix(c), CasterPass.Static);
                 Counters.StaticShadowRedraws++;
             }
-            for (var c = 0; c < ShadowMap.CascadeCount; c++) shadowMap.CopyStatic(c);
             for (var c = 0; c < ShadowMap.CascadeCount; c++)
             {
+                if (!shadowMap.Refreshes(c)) Counters.KeptShadowCascades++;
+                else if (shadowMap.RestoreStatic(c)) Counters.PartialShadowRestores++;
+            }
+            for (var c = 0; c < ShadowMap.CascadeCount; c++)
+            {
+                if (!shadowMap.Refreshes(c)) continue;
                 shadowMap.BeginCascade(c);
                 DrawCasters(world, c, shadowMap.LightMatrix(c), CasterPass.Moving);
             }
@@ -532,6 +538,7 @@ internal sealed class SceneRenderer : IFrameSystem
                 // What the near cascade holds whole need not be drawn again into the far one.
                 if (cascade > 0 && shadowMap.CoveredByNear(r.FrameBounds)) continue;
                 if (pass == CasterPass.Moving && casterLayers.IsSettled(r)) waiting++;
+                if (pass == CasterPass.Moving) shadowMap.AddMoving(cascade, r.FrameBounds);
             }
             var parts = mesh.SubMeshCount;
             for (var s = 0; s < parts; s++)

@@ -11,6 +11,9 @@ namespace CityDrive.Desktop;
 /// one out to the quality level's shadow distance. Each is fitted round a sphere about its view slice,
 /// so turning the camera does not resize it, and moves in whole texels so that edges do not crawl as the
 /// camera moves. The texture compares depths itself, so each lookup is already a filtered two-by-two test.
+/// Where static squares are kept, each frame brings a cascade's half back from its square, whole when its
+/// window moved and otherwise only where last frame's moving casters were drawn, and the far cascade is
+/// drawn only every <see cref="FarInterval"/>th frame (see <see cref="FarCascadeSchedule"/>).
 /// </summary>
 internal sealed class ShadowMap
 {
@@ -37,10 +40,21 @@ internal sealed class ShadowMap
     /// </summary>
     private static readonly int[] Margins = [384, 192];
 
+    /// <summary>Frames from one drawing of the far cascade to the next, unless it must redraw its static square.</summary>
+    public const int FarInterval = 3;
+
     private readonly Matrix4x4[] matrices = new Matrix4x4[CascadeCount];
     private readonly Matrix4x4[] staticMatrices = new Matrix4x4[CascadeCount];
     private readonly ShadowCascadeCache[] caches = [new(Margins[0]), new(Margins[1])];
     private readonly bool[] redraw = new bool[CascadeCount];
+    private readonly bool[] refresh = new bool[CascadeCount];
+    private readonly FarCascadeSchedule farSchedule = new(FarInterval);
+    private readonly CasterFootprints[] footprints = [new(), new()];
+    // Where each half of the map last had its static window copied in whole, and whether it still holds
+    // that window (with only the footprints drawn over it since).
+    private readonly bool[] copied = new bool[CascadeCount];
+    private readonly int[] copiedX = new int[CascadeCount];
+    private readonly int[] copiedY = new int[CascadeCount];
     private readonly int[] windowX = new int[CascadeCount];
     private readonly int[] windowY = new int[CascadeCount];
     private readonly uint[] staticFramebuffers = new uint[CascadeCount];
@@ -65,6 +79,12 @@ internal sealed class ShadowMap
     /// <summary>Whether cascade <paramref name="cascade"/>'s static depth must be drawn this frame (set by <see cref="Fit"/>).</summary>
     public bool NeedsStaticDraw(int cascade) => redraw[cascade];
 
+    /// <summary>
+    /// Whether cascade <paramref name="cascade"/> is drawn this frame (set by <see cref="Fit"/>); a far one
+    /// that is not keeps its depth and matrices from the frame it was last drawn.
+    /// </summary>
+    public bool Refreshes(int cascade) => refresh[cascade];
+
     /// <summary>Whether the static squares can be kept at all; without them every caster is drawn every frame.</summary>
     public bool KeepsStatic { get; private set; }
 
@@ -79,6 +99,12 @@ internal sealed class ShadowMap
 
     /// <summary>One texel as a fraction of one cascade.</summary>
     public float Texel => Size > 0 ? 1f / Size : 0f;
+
+    /// <summary>
+    /// A map of <paramref name="size"/> texels that decides as one with static squares would, without
+    /// making any: what each frame draws can then be followed without a window.
+    /// </summary>
+    internal static ShadowMap Deciding(int size) => new() { Size = size, KeepsStatic = true };
 
     public bool Ensure(int size)
     {
@@ -117,6 +143,7 @@ internal sealed class ShadowMap
                 return false;
             }
             caches[c].Invalidate();
+            copied[c] = false;
         }
         return true;
     }
@@ -130,6 +157,7 @@ internal sealed class ShadowMap
             staticFramebuffers[c] = 0;
             staticTextures[c] = 0;
             caches[c].Invalidate();
+            copied[c] = false;
         }
         KeepsStatic = false;
     }
@@ -182,6 +210,10 @@ internal sealed class ShadowMap
         var y = (int)MathF.Floor(local.Y / texel);
         var margin = KeepsStatic ? cache.Margin : 0;
         redraw[cascade] = KeepsStatic && cache.NeedsRedraw(dir, radius, Size, x, y, local.Z, texel);
+        // The far cascade skips frames only where its static depth is kept: without it each frame starts
+        // from a cleared map.
+        refresh[cascade] = cascade == 0 || !KeepsStatic || farSchedule.Refresh(redraw[cascade], redraw[0]);
+        if (!refresh[cascade]) return;
         if (redraw[cascade]) cache.Drawn(dir, radius, Size, x, y, local.Z);
         // With a static square the depth range is the square's, so its depths are the cascade's too.
         var z = KeepsStatic ? cache.CenterZ : local.Z;
@@ -213,9 +245,17 @@ internal sealed class ShadowMap
     }
 
     /// <summary>
+    /// How far, in metres, a caster may come toward the near cascade's edge (or it toward the caster) in
+    /// the frames the far cascade is kept: one left out of the far cascade must stay inside the near one
+    /// until the far one is drawn again.
+    /// </summary>
+    private const float FarLagReach = 2f;
+
+    /// <summary>
     /// Whether a caster within <paramref name="bounds"/> only ever shadows surfaces that read the near
     /// cascade, so the far one can leave it out: it lies inside the near cascade's inner area (with room
-    /// for the far cascade's filter and normal offset) and not beyond its depth range.
+    /// for the far cascade's filter and normal offset, and for the frames the far cascade is kept) and not
+    /// beyond its depth range.
     /// </summary>
     public bool CoveredByNear(in AxisBox bounds)
     {
@@ -223,7 +263,8 @@ internal sealed class ShadowMap
         ref readonly var m = ref matrices[0];
         var c = bounds.Center;
         var e = bounds.Extents;
-        var limit = 1f - 2f * (2f * Texel + BlendBand) - 4f * texelWorld[1] / radii[0];
+        var lag = KeepsStatic ? FarLagReach / radii[0] : 0f;
+        var limit = 1f - 2f * (2f * Texel + BlendBand) - 4f * texelWorld[1] / radii[0] - lag;
         var x = c.X * m.M11 + c.Y * m.M21 + c.Z * m.M31 + m.M41;
         var ex = MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z;
         if (x - ex < -limit || x + ex > limit) return false;
@@ -235,28 +276,12 @@ internal sealed class ShadowMap
         return z + ez <= 1f && z + ez >= -1f;
     }
 
-    /// <summary>
-    /// Points drawing at the map and clears it, unless <paramref name="copiedOver"/> says the static squares'
-    /// windows are about to be copied over all of it.
-    /// </summary>
-    public void Begin(bool copiedOver = false)
+    /// <summary>Points drawing at the map and clears it, for the passes that draw every caster into it.</summary>
+    public void Begin()
     {
         Rlgl.EnableFramebuffer(framebuffer);
         Rlgl.Viewport(0, 0, Size * CascadeCount, Size);
-        if (!copiedOver) Rlgl.ClearScreenBuffers();
-    }
-
-    /// <summary>
-    /// Whether every cascade's window (set by <see cref="Fit"/>) lies wholly inside its static square, so
-    /// that copying the windows writes every texel of the map; a window reaching past its square copies
-    /// nothing there, and the map must be cleared first.
-    /// </summary>
-    public bool WindowsInside()
-    {
-        if (!KeepsStatic) return false;
-        for (var c = 0; c < CascadeCount; c++)
-            if (!WindowInside(windowX[c], windowY[c], Size, Margins[c])) return false;
-        return true;
+        Rlgl.ClearScreenBuffers();
     }
 
     /// <summary>Whether a window of <paramref name="size"/> texels at (<paramref name="x"/>, <paramref name="y"/>) lies inside a static square with <paramref name="margin"/> texels each side.</summary>
@@ -275,12 +300,52 @@ internal sealed class ShadowMap
         Rlgl.ClearScreenBuffers();
     }
 
-    /// <summary>Copies cascade <paramref name="cascade"/>'s window of its static square into its half of the map, and points drawing at the map.</summary>
-    public void CopyStatic(int cascade)
+    /// <summary>
+    /// Brings cascade <paramref name="cascade"/>'s half of the map back to its window of the static square
+    /// alone, and points drawing at the map. Where the half still holds the same window as last frame, only
+    /// the rectangles last frame's moving casters were drawn into are copied back; otherwise the whole
+    /// window is, over a cleared half if the window reaches past its square (which copies nothing there).
+    /// True when only the rectangles were copied.
+    /// </summary>
+    public bool RestoreStatic(int cascade)
     {
-        Gl.CopyDepth(staticFramebuffers[cascade], windowX[cascade], windowY[cascade], framebuffer, cascade * Size, 0, Size, Size);
+        var x = windowX[cascade];
+        var y = windowY[cascade];
+        var left = cascade * Size;
+        var drawn = footprints[cascade];
+        var inside = WindowInside(x, y, Size, Margins[cascade]);
+        var partial = !redraw[cascade] && inside && copied[cascade] && copiedX[cascade] == x && copiedY[cascade] == y && drawn.Partial(Size);
+        if (partial)
+        {
+            for (var i = 0; i < drawn.Count; i++)
+            {
+                var r = drawn[i];
+                Gl.CopyDepth(staticFramebuffers[cascade], x + r.X, y + r.Y, framebuffer, left + r.X, r.Y, r.Width, r.Height);
+            }
+        }
+        else
+        {
+            if (!inside)
+            {
+                Rlgl.EnableFramebuffer(framebuffer);
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(left, 0, Size, Size);
+                Rlgl.ClearScreenBuffers();
+                // The copy must not be cut by the scissor.
+                Rlgl.DisableScissorTest();
+            }
+            Gl.CopyDepth(staticFramebuffers[cascade], x, y, framebuffer, left, 0, Size, Size);
+        }
+        copied[cascade] = inside;
+        copiedX[cascade] = x;
+        copiedY[cascade] = y;
+        drawn.Clear();
         Rlgl.EnableFramebuffer(framebuffer);
+        return partial;
     }
+
+    /// <summary>Notes a moving caster within <paramref name="bounds"/> drawn into cascade <paramref name="cascade"/> this frame, to be copied over next frame.</summary>
+    public void AddMoving(int cascade, in AxisBox bounds) => footprints[cascade].Add(bounds, matrices[cascade], Size);
 
     /// <summary>Points drawing at cascade <paramref name="cascade"/>'s half of the texture.</summary>
     public void BeginCascade(int cascade) => Rlgl.Viewport(cascade * Size, 0, Size, Size);

@@ -100,7 +100,7 @@ public class WalkTests
     public static TheoryData<string> ChangesBetweenFrames => new()
     {
         "still", "item hidden", "hidden item shown", "item added", "item destroyed", "graphic switched off", "hit target off",
-        "group lets the pointer through", "canvas raised", "canvas switched off", "canvas added", "screen resized",
+        "group lets the pointer through", "canvas raised", "canvas switched off", "canvas added", "canvas into the world", "screen resized",
     };
 
     private static void Change(Screens s, string change)
@@ -120,6 +120,7 @@ public class WalkTests
                 var top = new SceneObject("top").Attach<UiCanvas>();
                 UiFixture.Element(top.Transform, "badge").SceneObject.Attach<UiImage>();
                 break;
+            case "canvas into the world": s.Back.Mode = CanvasMode.World; break;
             case "screen resized": AppInfo.SetScreenSize(1280, 720); break;
         }
     }

@@ -226,6 +226,11 @@ public abstract class Behaviour : Component
         }
     }
 
+    /// <summary>Told as <see cref="IsRunning"/> turns on or off, before any step of the component's own runs.</summary>
+    internal virtual void RunningChanged()
+    {
+    }
+
     internal void InvokeWake()
     {
         try { OnWake(); }

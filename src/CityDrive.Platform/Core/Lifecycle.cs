@@ -29,6 +29,7 @@ internal static class Lifecycle
         if (b.Active || b.IsDestroyed) return;
         b.Active = true;
         Engine.Loop.Register(b);
+        b.RunningChanged();
         b.InvokeEnabled();
     }
 
@@ -37,6 +38,7 @@ internal static class Lifecycle
         if (!b.Active) return;
         b.Active = false;
         Engine.Loop.Unregister(b);
+        b.RunningChanged();
         b.InvokeDisabled();
     }
 
@@ -48,6 +50,7 @@ internal static class Lifecycle
         c.DestroyBegun();
         if (c is not Behaviour b) return;
         Engine.Loop.Unregister(b);
+        if (b.Active) b.RunningChanged();
         b.StopAllRoutines();
         Engine.Scheduler.CancelCalls(b, null);
     }

@@ -15,4 +15,6 @@ public abstract class UiBehaviour : Behaviour
     internal virtual void Tick(float realDelta)
     {
     }
+
+    internal override void RunningChanged() => Engine.Interface?.NoteHitsChanged();
 }

@@ -41,6 +41,7 @@ public sealed class UiCanvas : Behaviour
         get => mode;
         set
         {
+            if (mode != value) Engine.Interface?.NoteHitsChanged();
             mode = value;
             appliedVersion = -1;
             if (value == CanvasMode.World) RestoreOwnPose();

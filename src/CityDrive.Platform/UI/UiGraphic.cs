@@ -15,6 +15,7 @@ public abstract class UiGraphic : UiBehaviour
     [NotCloned] private bool dirty = true;
     [NotCloned] private RectArea builtRect;
     [NotCloned] private UiRect? rect;
+    private bool hitTarget = true;
 
     /// <summary>The draw list this graphic was last drawn into and its place there, to find its kept vertices.</summary>
     [NotCloned] internal UiDrawList? DrawnInto;
@@ -24,7 +25,16 @@ public abstract class UiGraphic : UiBehaviour
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Catches pointer events (and hides what lies behind it from them).</summary>
-    public bool HitTarget { get; set; } = true;
+    public bool HitTarget
+    {
+        get => hitTarget;
+        set
+        {
+            if (hitTarget == value) return;
+            hitTarget = value;
+            Engine.Interface?.NoteHitsChanged();
+        }
+    }
 
     /// <summary>The colour a control's state transition multiplies in (white at rest).</summary>
     [NotCloned] internal Color Tint = Color.White;

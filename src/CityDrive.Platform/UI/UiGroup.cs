@@ -10,6 +10,8 @@ namespace CityDrive.Platform.UI;
 public sealed class UiGroup : Behaviour
 {
     private float alpha = 1f;
+    private bool blocksPointer = true;
+    private bool isolated;
 
     /// <summary>Opacity of everything below, 0..1.</summary>
     public float Alpha
@@ -22,10 +24,30 @@ public sealed class UiGroup : Behaviour
     public bool Interactable { get; set; } = true;
 
     /// <summary>Elements below catch the pointer; off lets it pass through to what lies behind.</summary>
-    public bool BlocksPointer { get; set; } = true;
+    public bool BlocksPointer
+    {
+        get => blocksPointer;
+        set
+        {
+            if (blocksPointer == value) return;
+            blocksPointer = value;
+            Engine.Interface?.NoteHitsChanged();
+        }
+    }
 
     /// <summary>Groups above this one have no effect on the branch.</summary>
-    public bool IsolatedGroup { get; set; }
+    public bool IsolatedGroup
+    {
+        get => isolated;
+        set
+        {
+            if (isolated == value) return;
+            isolated = value;
+            Engine.Interface?.NoteHitsChanged();
+        }
+    }
+
+    internal override void RunningChanged() => Engine.Interface?.NoteHitsChanged();
 
     /// <summary>Whether controls on <paramref name="obj"/> can be used, as the enabled groups from it up to the root (or to a group that ignores its parents) say.</summary>
     public static bool AllowsInteraction(SceneObject obj)

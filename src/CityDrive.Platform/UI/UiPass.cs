@@ -6,8 +6,8 @@ namespace CityDrive.Platform.UI;
 
 /// <summary>
 /// One walk over a canvas tree, parent before children: layout (fitters, then groups), the groups'
-/// opacity and rules, masks, and per graphic either its hit entry or its triangles into the draw
-/// list. Nothing is allocated once the lists have grown.
+/// opacity and rules, masks, and per graphic its hit entry, its triangles into the draw list or
+/// both. Nothing is allocated once the lists have grown.
 /// </summary>
 internal sealed class UiPass
 {
@@ -29,12 +29,15 @@ internal sealed class UiPass
         this.selectables = selectables;
     }
 
-    /// <summary>Walks <paramref name="root"/>: with a draw list it emits triangles, otherwise it collects hits, ticks and controls.</summary>
-    internal void Run(UiCanvas root, UiDrawList? drawList)
+    /// <summary>
+    /// Walks <paramref name="root"/>: with a draw list it emits triangles; with <paramref name="collectHits"/>
+    /// it collects hits, ticks and controls.
+    /// </summary>
+    internal void Run(UiCanvas root, UiDrawList? drawList, bool collectHits)
     {
         canvas = root;
         draw = drawList;
-        collect = drawList == null;
+        collect = collectHits;
         screen = UiScreen.Size;
         screenSpace = root.Mode != CanvasMode.World;
         projected = false;
@@ -106,11 +109,8 @@ internal sealed class UiPass
             // Wholly clipped away (a list item scrolled out of view): neither drawn nor hit.
             if (!ScreenBounds(rect, out var bounds) || !bounds.Overlaps(state.Clip.Rect)) return;
         }
-        if (collect)
-        {
-            if (graphic.HitTarget && state.Blocks) hits.Add(new UiHit(graphic, canvas, state.Clip));
-            return;
-        }
+        if (collect && graphic.HitTarget && state.Blocks) hits.Add(new UiHit(graphic, canvas, state.Clip));
+        if (draw == null) return;
         if (graphic is UiText text) text.PixelScale = screenSpace ? PixelScale(rect.Transform) : 1f;
         var mesh = graphic.GetMesh();
         if (mesh.IndexCount == 0) return;

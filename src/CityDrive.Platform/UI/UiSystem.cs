@@ -6,14 +6,18 @@ namespace CityDrive.Platform.UI;
 
 /// <summary>
 /// The interface of the running game: its canvases, pointer and key events, the selected control and
-/// what is drawn. Twice a frame it walks the canvases: in the interface-events phase (layout, what the
-/// pointer can hit, pointer and key events, then one real-time step of the controls) and in the culling
-/// phase, after all game steps (layout again, then the draw lists the backend draws), headless too.
+/// what is drawn. Once a frame, in the culling phase after all game steps, it walks the canvases: layout,
+/// the draw lists the backend draws (headless too) and what the pointer can hit there. The next frame's
+/// interface-events phase hits the pointer against that walk, so a click lands where the control was
+/// drawn; it walks again itself (layout and hits, no drawing) only when something the hits are made of
+/// changed in between (a control turned on or off, a canvas, the screen) or no walk ran the frame before.
+/// Then come pointer and key events and one real-time step of the controls.
 /// </summary>
 public sealed class UiSystem
 {
     private readonly List<UiCanvas> canvases = new();
     private readonly List<UiCanvas> ordered = new();
+    private readonly List<UiCanvas> walkedOrder = new();
     private readonly List<UiHit> hits = new();
     private readonly List<UiBehaviour> ticks = new();
     private readonly List<UiSelectable> selectables = new();
@@ -23,6 +27,12 @@ public sealed class UiSystem
     private readonly InputDevices input;
     private int registrations;
     private int lastTickFrame = -1;
+
+    // What the last drawing walk saw, to tell whether its hits still stand for the screen.
+    private int hitChanges;
+    private int walkedFrame = -1;
+    private int walkedHitChanges;
+    private Vector2 walkedScreen;
 
     /// <summary>Time spent in the events phase and in building the draw lists (stopwatch ticks), since start.</summary>
     internal long EventTicks, BuildTicks;
@@ -48,7 +58,7 @@ public sealed class UiSystem
     /// <summary>Root canvases in drawing order (world ones first, then camera and overlay canvases by sorting order).</summary>
     public IReadOnlyList<UiCanvas> OrderedCanvases => ordered;
 
-    /// <summary>What the pointer can hit, in drawing order (the last one is on top), as of the last events phase.</summary>
+    /// <summary>What the pointer can hit, in drawing order (the last one is on top), as of the last walk.</summary>
     public IReadOnlyList<UiHit> Hits => hits;
 
     /// <summary>The control that takes the keys (a focused text field, or one reached with Tab).</summary>
@@ -73,13 +83,18 @@ public sealed class UiSystem
         if (canvases.Contains(canvas)) return;
         canvas.RegistrationOrder = registrations++;
         canvases.Add(canvas);
+        hitChanges++;
     }
 
     internal void Unregister(UiCanvas canvas)
     {
         canvases.Remove(canvas);
         ordered.Remove(canvas);
+        hitChanges++;
     }
+
+    /// <summary>Something the hits are made of changed (a graphic or group turned on or off, a hit target, a group's pointer rule).</summary>
+    internal void NoteHitsChanged() => hitChanges++;
 
     /// <summary>Selects a control (keys go to it); none deselects. The previous one hears its deselect first.</summary>
     public void Select(UiSelectable? control)
@@ -127,7 +142,7 @@ public sealed class UiSystem
         }
     }
 
-    /// <summary>The topmost graphic that takes the pointer at a screen point (pixels, y up), as of the last events phase.</summary>
+    /// <summary>The topmost graphic that takes the pointer at a screen point (pixels, y up), among the hits of the last walk.</summary>
     public UiHit? TopmostAt(Vector2 screenPoint)
     {
         for (var i = hits.Count - 1; i >= 0; i--)
@@ -175,10 +190,25 @@ public sealed class UiSystem
     public void Refresh()
     {
         OrderCanvases();
+        ClearHits();
+        for (var i = 0; i < ordered.Count; i++) pass.Run(ordered[i], null, collectHits: true);
+    }
+
+    private void ClearHits()
+    {
         hits.Clear();
         ticks.Clear();
         selectables.Clear();
-        for (var i = 0; i < ordered.Count; i++) pass.Run(ordered[i], null);
+    }
+
+    /// <summary>Whether the hits of the last frame's drawing walk are what a walk now would find.</summary>
+    private bool WalkStillHolds()
+    {
+        if (walkedFrame != time.FrameCount - 1 || walkedHitChanges != hitChanges || walkedScreen != UiScreen.Size) return false;
+        if (walkedOrder.Count != ordered.Count) return false;
+        for (var i = 0; i < ordered.Count; i++)
+            if (walkedOrder[i] != ordered[i]) return false;
+        return true;
     }
 
     private void RunEvents()
@@ -196,7 +226,8 @@ public sealed class UiSystem
 
     private void RunEventsTimed()
     {
-        Refresh();
+        OrderCanvases();
+        if (!WalkStillHolds()) Refresh();
         if (Selected != null && (Selected.IsDestroyed || !Selected.IsRunning)) Select(null);
         events.Process();
 
@@ -220,20 +251,28 @@ public sealed class UiSystem
         input.ScreenKeyboardVisible = Selected is UiTextField { IsFocused: true };
     }
 
-    /// <summary>Lays out every canvas and fills the draw lists (the culling phase does this each frame).</summary>
+    /// <summary>Lays out every canvas, fills the draw lists and collects the hits (the culling phase does this each frame).</summary>
     internal void BuildDrawLists()
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         OrderCanvases();
         ScreenDrawList.BeginBuild();
         WorldDrawList.BeginBuild();
+        ClearHits();
+        walkedFrame = -1;
         try
         {
             for (var i = 0; i < ordered.Count; i++)
             {
                 var c = ordered[i];
-                pass.Run(c, c.Mode == CanvasMode.World ? WorldDrawList : ScreenDrawList);
+                pass.Run(c, c.Mode == CanvasMode.World ? WorldDrawList : ScreenDrawList, collectHits: true);
             }
+            // Changes made by the walk itself (a fitter sizing a rectangle) are in what it collected.
+            walkedFrame = time.FrameCount;
+            walkedHitChanges = hitChanges;
+            walkedScreen = UiScreen.Size;
+            walkedOrder.Clear();
+            walkedOrder.AddRange(ordered);
         }
         finally
         {

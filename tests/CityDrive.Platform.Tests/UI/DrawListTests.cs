@@ -51,28 +51,6 @@ public class DrawListTests
         }
     }
 
-    /// <summary>What the list draws, in drawing order: each run's texture and clip, then its triangles' vertices.</summary>
-    private static List<string> Drawn(UiDrawList list)
-    {
-        var drawn = new List<string>();
-        var batches = list.Batches;
-        var order = list.Order;
-        foreach (var run in list.Runs)
-        {
-            drawn.Add($"run {(run.Texture as ImageTexture)?.Name ?? run.Texture?.GetType().Name ?? "white"} {run.Clip}");
-            for (var k = run.First; k < run.First + run.Count; k++)
-            {
-                var b = batches[order[k]];
-                for (var i = b.FirstIndex; i < b.FirstIndex + b.IndexCount; i++)
-                {
-                    var v = list.Vertices[list.Indices[i]];
-                    drawn.Add($"{v.Position} {v.Uv} {v.Color:X8}");
-                }
-            }
-        }
-        return drawn;
-    }
-
     public static TheoryData<string> Changes => new() { "still", "colour", "text same length", "text longer", "hidden", "shown again", "moved", "sprite", "group fades", "needle turns", "row scrolls out", "element added" };
 
     private static void Change(Menu m, string change)
@@ -107,10 +85,10 @@ public class DrawListTests
         Change(m, change);
         UiFixture.Frame();
         var list = Engine.Interface.ScreenDrawList;
-        var kept = Drawn(list);
+        var kept = UiFixture.Drawn(list);
         list.Clear();
         Engine.Interface.BuildDrawLists();
-        Assert.Equal(Drawn(list), kept);
+        Assert.Equal(UiFixture.Drawn(list), kept);
     }
 
     [Fact]

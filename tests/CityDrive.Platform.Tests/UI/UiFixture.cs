@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityDrive.Platform.Core;
+using CityDrive.Platform.Rendering;
 using CityDrive.Platform.UI;
 
 namespace CityDrive.Platform.Tests.UI;
@@ -33,6 +34,28 @@ internal static class UiFixture
         var scale = parent.WorldScale.X;
         var r = Element(parent, name, (screenCenter - screen / 2f) / scale, size / scale);
         return r.SceneObject.Attach<UiImage>();
+    }
+
+    /// <summary>What the list draws, in drawing order: each run's texture and clip, then its triangles' vertices.</summary>
+    public static List<string> Drawn(UiDrawList list)
+    {
+        var drawn = new List<string>();
+        var batches = list.Batches;
+        var order = list.Order;
+        foreach (var run in list.Runs)
+        {
+            drawn.Add($"run {(run.Texture as ImageTexture)?.Name ?? run.Texture?.GetType().Name ?? "white"} {run.Clip}");
+            for (var k = run.First; k < run.First + run.Count; k++)
+            {
+                var b = batches[order[k]];
+                for (var i = b.FirstIndex; i < b.FirstIndex + b.IndexCount; i++)
+                {
+                    var v = list.Vertices[list.Indices[i]];
+                    drawn.Add($"{v.Position} {v.Uv} {v.Color:X8}");
+                }
+            }
+        }
+        return drawn;
     }
 
     public static void Frame(int frames = 1) => Engine.Loop.RunFrames(frames);

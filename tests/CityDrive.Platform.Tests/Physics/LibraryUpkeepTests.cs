@@ -117,6 +117,63 @@ public class LibraryUpkeepTests
     }
 
     [Fact]
+    public void A_crowd_landing_at_once_on_fixed_pads_never_touched_before_grows_nothing()
+    {
+        // The first world only warms the process (code run for the first time makes its own things).
+        for (var round = 0; round < 2; round++)
+        {
+            Reset();
+            // A pad a box, apart: each box's first contact is its pad's first, and all begin in one step,
+            // then all break in one step as the boxes are lifted off, then all begin again.
+            var boxes = new List<PhysicsBody>();
+            for (var i = 0; i < 80; i++)
+            {
+                var at = new Vector3(i % 10 * 3f, 0f, i / 10 * 3f);
+                FixedBox(at + new Vector3(0f, -0.5f, 0f), new Vector3(2f, 1f, 2f));
+                boxes.Add(Box(at + new Vector3(0f, 0.7f, 0f)));
+            }
+            Steps(2);
+            Assert.DoesNotContain(boxes, b => b.IsSleeping);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Seconds(0.5f);
+            foreach (var b in boxes) b.Transform.Position += new Vector3(0f, 1f, 0f);
+            Seconds(1f);
+            var grown = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (round == 1) Assert.Equal(0, grown);
+            Assert.All(boxes, b => Assert.InRange(b.Transform.Position.Y, 0.45f, 0.55f));
+            Assert.Equal(80, Engine.Physics.FixedSets.Lent);
+        }
+    }
+
+    [Fact]
+    public void Sets_lent_to_fixed_colliders_come_back_from_those_nothing_touches_so_new_ones_grow_nothing()
+    {
+        for (var round = 0; round < 2; round++)
+        {
+            Reset();
+            // More posts than sets made: a box set down on each in turn, as a car meets kerb after kerb.
+            const int posts = FixedContactSets.Made * 2;
+            for (var i = 0; i < posts; i++) FixedBox(new Vector3(i * 3f, -0.5f, 0f), new Vector3(1.5f, 1f, 1.5f));
+            var box = Box(new Vector3(0f, 0.6f, 0f));
+            Steps(3);
+            var lowest = float.MaxValue;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 1; i < posts; i++)
+            {
+                box.Transform.Position = new Vector3(i * 3f, 0.6f, 0f);
+                Steps(3);
+                lowest = MathF.Min(lowest, box.Transform.Position.Y);
+            }
+            var grown = GC.GetAllocatedBytesForCurrentThread() - before;
+            // Held up by each post in turn (read after the count: an assert makes its own things).
+            Assert.InRange(lowest, 0.45f, 0.6f);
+            Assert.InRange(Engine.Physics.FixedSets.Lent, 1, FixedContactSets.Made);
+            Assert.Equal(FixedContactSets.Made, Engine.Physics.FixedSets.Lent + Engine.Physics.FixedSets.Free);
+            if (round == 1) Assert.Equal(0, grown);
+        }
+    }
+
+    [Fact]
     public void Expected_bodies_switched_on_together_past_the_loads_high_grow_nothing()
     {
         // The first world only warms the process (code run for the first time makes its own things).

@@ -34,19 +34,22 @@ internal sealed class ContactRoom
 
     /// <summary>
     /// Contacts a moving body holds at once without growing: a bone lying on the road meets a few of
-    /// its triangles and the next bones, a car a kerb's and another car's.
+    /// its triangles and the next bones, a car a kerb's, another car's and a figure's bones.
     /// </summary>
-    internal const int ContactsPerBody = 8;
+    internal const int ContactsPerBody = 16;
 
-    /// <summary>Bodies a moving body is linked to at once by joints and contacts.</summary>
-    internal const int LinksPerBody = 8;
+    /// <summary>
+    /// Bodies a moving body is linked to at once by joints and contacts: a car running into a crowd
+    /// touches a dozen bones and more (measured on the living city: links grew past 8 and 16).
+    /// </summary>
+    internal const int LinksPerBody = 32;
 
     /// <summary>
     /// Bodies the island of a moving body holds without growing: bodies touching or jointed make one
     /// island (a figure's bones, with the car that meets them), and the library keeps the larger's
     /// set when two merge.
     /// </summary>
-    internal const int BodiesPerIsland = 16;
+    internal const int BodiesPerIsland = 40;
 
     /// <summary>Contacts ready in the world's pool for each moving body.</summary>
     internal const int PooledPerBody = 2;

@@ -22,8 +22,11 @@ internal sealed class FixedContactSets
     /// <summary>Sets made with the world: the fixed bodies near moving ones at once in a busy street.</summary>
     internal const int Made = 96;
 
-    /// <summary>Contacts a lent set holds without growing: a road slab under a few cars and a crowd's bones.</summary>
-    internal const int SetSize = 16;
+    /// <summary>
+    /// Contacts a lent set holds without growing: a road mesh is one body, and figures lying on it meet
+    /// several of its triangles each.
+    /// </summary>
+    internal const int SetSize = 32;
 
     /// <summary>Free sets below which a step's end takes sets back from bodies that touch nothing.</summary>
     private const int LowWater = Made / 4;

@@ -172,6 +172,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
             BuildHeldShapes();
         }
         StepCount++;
+        StepThreadScratch.Prepare();
         PushTransforms();
         for (var i = 0; i < joints.Count; i++) joints[i].EnsureBuilt();
         var dt = fixedDelta / substeps;
@@ -475,8 +476,8 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
         Contacts.Reserve(most * ContactPairsPerBody);
         ContactRoom.Reserve(most);
         Triggers.Reserve(TriggerPairsPerBody * most);
-        if (expectedBodies == 0) return;
-        // The lists that hold a moving body or its colliders for a step: two colliders a body.
+        // The lists that hold a moving body or its colliders for a step, two colliders a body: every
+        // moving body's pose written or teleported in one step lists its transform.
         bodies.EnsureCapacity(most);
         changedTransforms.EnsureCapacity(2 * most);
         Triggers.ReserveMovers(2 * most);

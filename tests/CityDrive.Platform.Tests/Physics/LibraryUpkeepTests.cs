@@ -174,6 +174,41 @@ public class LibraryUpkeepTests
     }
 
     [Fact]
+    public void A_thread_stepping_for_the_first_time_grows_nothing_when_shapes_first_sink_deep_into_each_other()
+    {
+        // A box pushed well into the ground: the library's deep-overlap solver runs. The first round
+        // warms the code on the test's own thread; the counted one steps on a thread new to the library
+        // (as a test resumed on another thread after an awaited one), which has stepped once before
+        // the count but met no deep overlap yet.
+        long Round()
+        {
+            Reset();
+            BoxGround();
+            var box = Box(new Vector3(0f, 0.5f, 0f));
+            Steps(2);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            box.Transform.Position = new Vector3(0f, 0.2f, 0f);
+            Seconds(0.5f);
+            var grown = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
+            return grown;
+        }
+
+        Round();
+        var counted = -1L;
+        Exception? failed = null;
+        var thread = new Thread(() =>
+        {
+            try { counted = Round(); }
+            catch (Exception e) { failed = e; }
+        });
+        thread.Start();
+        thread.Join();
+        if (failed != null) throw failed;
+        Assert.Equal(0, counted);
+    }
+
+    [Fact]
     public void Expected_bodies_switched_on_together_past_the_loads_high_grow_nothing()
     {
         // The first world only warms the process (code run for the first time makes its own things).

@@ -28,22 +28,28 @@ internal sealed class ContactRoom
     internal const string TableShardsField = "dictionaries";
     internal const string NewListField = "dispatchArbiters";
     internal const string RetiredListField = "retiredArbiters";
+    internal const string NewBagField = "deferredArbiters";
+    internal const string BrokenBagField = "brokenArbiters";
+    private const string BagSizeMethod = "EnsureCapacity";
 
     /// <summary>
     /// Contacts a moving body holds at once without growing: a bone lying on the road meets a few of
-    /// its triangles and the next bones, a car a kerb's and another car's.
+    /// its triangles and the next bones, a car a kerb's, another car's and a figure's bones.
     /// </summary>
-    internal const int ContactsPerBody = 8;
+    internal const int ContactsPerBody = 16;
 
-    /// <summary>Bodies a moving body is linked to at once by joints and contacts.</summary>
-    internal const int LinksPerBody = 8;
+    /// <summary>
+    /// Bodies a moving body is linked to at once by joints and contacts: a car running into a crowd
+    /// touches a dozen bones and more (measured on the living city: links grew past 8 and 16).
+    /// </summary>
+    internal const int LinksPerBody = 32;
 
     /// <summary>
     /// Bodies the island of a moving body holds without growing: bodies touching or jointed make one
     /// island (a figure's bones, with the car that meets them), and the library keeps the larger's
     /// set when two merge.
     /// </summary>
-    internal const int BodiesPerIsland = 16;
+    internal const int BodiesPerIsland = 40;
 
     /// <summary>Contacts ready in the world's pool for each moving body.</summary>
     internal const int PooledPerBody = 2;
@@ -57,6 +63,8 @@ internal sealed class ContactRoom
     private readonly IDictionary[]? shards;
     private readonly List<Arbiter>? newList;
     private readonly List<Arbiter>? retiredList;
+    /// <summary>The step's bags of contacts begun and broken, with the method that sizes each.</summary>
+    private readonly (object Bag, MethodInfo Size)[] bags;
     private int reserved;
 
     internal ContactRoom(JWorld world)
@@ -66,9 +74,10 @@ internal sealed class ContactRoom
         shards = table?.GetType().GetField(TableShardsField, BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(table) as IDictionary[];
         newList = Field(world, NewListField) as List<Arbiter>;
         retiredList = Field(world, RetiredListField) as List<Arbiter>;
+        bags = [.. Bag(world, NewBagField), .. Bag(world, BrokenBagField)];
         string? missing = pool == null ? PoolField : shards == null ? TableField : newList == null ? NewListField
             : retiredList == null ? RetiredListField : contactsField == null ? BodyContactsField : linksField == null ? BodyLinksField
-            : islandField == null ? IslandBodiesField : null;
+            : islandField == null ? IslandBodiesField : bags.Length < 2 ? NewBagField + "/" + BrokenBagField : null;
         if (missing != null && !warned)
         {
             warned = true;
@@ -78,7 +87,10 @@ internal sealed class ContactRoom
 
     /// <summary>True when every store was found.</summary>
     internal bool Found => pool != null && shards != null && newList != null && retiredList != null && contactsField != null && linksField != null
-        && islandField != null;
+        && islandField != null && bags.Length == 2;
+
+    /// <summary>True when a library body's set of contacts is where <see cref="FixedContactSets"/> looks for it.</summary>
+    internal static bool BodyContactsFound => contactsField?.FieldType == typeof(HashSet<Arbiter>);
 
     /// <summary>Gives a library body made for a moving body its room for contacts, links and its island's bodies.</summary>
     internal static void Prepare(RigidBody rb)
@@ -112,6 +124,17 @@ internal sealed class ContactRoom
         }
         newList?.EnsureCapacity(reserved);
         retiredList?.EnsureCapacity(reserved);
+        // A step's contacts begun and broken pass through the bags: a crowd meeting the road at once
+        // would otherwise double them mid-step.
+        foreach (var (bag, size) in bags) size.Invoke(bag, [reserved]);
+    }
+
+    /// <summary>The world's bag <paramref name="name"/> with its sizing method, or nothing when either is missing.</summary>
+    private static (object, MethodInfo)[] Bag(JWorld world, string name)
+    {
+        var bag = Field(world, name);
+        var size = bag?.GetType().GetMethod(BagSizeMethod, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, [typeof(int)]);
+        return bag == null || size == null ? [] : [(bag, size)];
     }
 
     private static object? Field(JWorld world, string name) => IslandReserve.Field(world, name);

@@ -36,6 +36,12 @@ internal sealed class LayerFilter : IBroadPhaseFilter
         if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
         if (a.NoContacts || b.NoContacts) return false;
         if (!world.Layers.Collide(a.Layer, b.Layer)) return false;
-        return !world.BodiesIgnored(((Jitter2.Collision.Shapes.RigidBodyShape)proxyA).RigidBody, ((Jitter2.Collision.Shapes.RigidBodyShape)proxyB).RigidBody);
+        var bodyA = ((RigidBodyShape)proxyA).RigidBody;
+        var bodyB = ((RigidBodyShape)proxyB).RigidBody;
+        if (world.BodiesIgnored(bodyA, bodyB)) return false;
+        // The pair may touch from now on: a fixed side gets room for the contact before the library adds it.
+        if (bodyA.MotionType == MotionType.Static) world.FixedSets.Near(bodyA);
+        else if (bodyB.MotionType == MotionType.Static) world.FixedSets.Near(bodyB);
+        return true;
     }
 }

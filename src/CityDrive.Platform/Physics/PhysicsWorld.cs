@@ -52,6 +52,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
     internal readonly QueryEngine Queries;
     internal readonly IslandReserve Islands;
     internal readonly ContactRoom ContactRoom;
+    internal readonly FixedContactSets FixedSets;
 
     internal PhysicsWorld(EngineTime time)
     {
@@ -61,6 +62,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
         Native.DynamicTree.Filter = LayerFilter.MayPair;
         Islands = new IslandReserve(Native);
         ContactRoom = new ContactRoom(Native);
+        FixedSets = new FixedContactSets(Native);
         Contacts = new ContactTracker(this);
         Triggers = new TriggerTracker(this);
         Queries = new QueryEngine(this);
@@ -170,6 +172,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
             BuildHeldShapes();
         }
         StepCount++;
+        StepThreadScratch.Prepare();
         PushTransforms();
         for (var i = 0; i < joints.Count; i++) joints[i].EnsureBuilt();
         var dt = fixedDelta / substeps;
@@ -192,6 +195,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
         for (var i = 0; i < wheels.Count; i++) wheels[i].AfterFixedStep();
         Triggers.Detect();
         Contacts.EndFixedStep();
+        FixedSets.AfterStep();
         Triggers.Dispatch();
         Contacts.Dispatch();
     }
@@ -449,6 +453,9 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
 
     private const int ContactPairsPerBody = 2;
 
+    /// <summary>Triggers a moving body is inside at once: a person's sphere in a crossing's zone, a car in a sound's.</summary>
+    private const int TriggerPairsPerBody = 2;
+
     /// <summary>Moving bodies owners said may join at once on top of those in the world (see <see cref="ExpectBodies"/>).</summary>
     private int expectedBodies;
 
@@ -468,8 +475,9 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
         var most = bodies.Count + expectedBodies;
         Contacts.Reserve(most * ContactPairsPerBody);
         ContactRoom.Reserve(most);
-        if (expectedBodies == 0) return;
-        // The lists that hold a moving body or its colliders for a step: two colliders a body.
+        Triggers.Reserve(TriggerPairsPerBody * most);
+        // The lists that hold a moving body or its colliders for a step, two colliders a body: every
+        // moving body's pose written or teleported in one step lists its transform.
         bodies.EnsureCapacity(most);
         changedTransforms.EnsureCapacity(2 * most);
         Triggers.ReserveMovers(2 * most);

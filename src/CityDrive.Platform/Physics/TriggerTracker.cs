@@ -110,6 +110,27 @@ internal sealed class TriggerTracker
         return movers;
     }
 
+    private int reserved = ReadyPairs;
+
+    /// <summary>
+    /// Makes room for <paramref name="count"/> overlaps at once (pairs, pooled pairs, their events).
+    /// Each growth leaves <see cref="ReadyPairs"/> more, and half as much again as before, so bodies
+    /// joining one by one (or a pool's lent all at once past the load's high) grow it a few times only.
+    /// </summary>
+    internal void Reserve(int count)
+    {
+        if (count <= reserved) return;
+        reserved = Math.Max(count + ReadyPairs, reserved + reserved / 2);
+        pairs.EnsureCapacity(reserved);
+        removeKeys.EnsureCapacity(reserved);
+        // The three event lists trade places at every dispatch: each becomes the step's event list in turn.
+        events.EnsureCapacity(reserved);
+        delivering.EnsureCapacity(reserved);
+        pendingExits.EnsureCapacity(reserved);
+        pool.EnsureCapacity(reserved);
+        while (pairs.Count + pool.Count < reserved) pool.Push(new TriggerPair());
+    }
+
     /// <summary>Makes room for <paramref name="count"/> colliders on bodies or motors.</summary>
     internal void ReserveMovers(int count) => movers.EnsureCapacity(count);
 

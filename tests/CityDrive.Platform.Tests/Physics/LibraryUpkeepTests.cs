@@ -117,6 +117,107 @@ public class LibraryUpkeepTests
     }
 
     [Fact]
+    public void A_crowd_landing_at_once_on_fixed_pads_never_touched_before_grows_nothing()
+    {
+        // The first world only warms the process (code run for the first time makes its own things).
+        for (var round = 0; round < 2; round++)
+        {
+            Reset();
+            // A pad a box, apart, on two fields: each box's first contact with a pad is the pad's first,
+            // and all begin in one step, then all break in one step as the boxes are lifted off. The
+            // first field warms the world (in some whole-suite runs a world's first landing has left a
+            // kilobyte or more, none of it in the library's stores); the second is counted.
+            var boxes = new List<PhysicsBody>();
+            for (var i = 0; i < 40; i++)
+            {
+                var at = new Vector3(i % 10 * 3f, 0f, i / 10 * 3f);
+                FixedBox(at + new Vector3(0f, -0.5f, 0f), new Vector3(2f, 1f, 2f));
+                FixedBox(at + new Vector3(0f, -0.5f, 40f), new Vector3(2f, 1f, 2f));
+                boxes.Add(Box(at + new Vector3(0f, 0.7f, 0f)));
+            }
+            Steps(2);
+            Seconds(0.5f);
+            foreach (var b in boxes) b.Transform.Position += new Vector3(0f, 1f, 0f);
+            Seconds(1f);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var b in boxes) b.Transform.Position += new Vector3(0f, 0.2f, 40f);
+            Seconds(0.5f);
+            foreach (var b in boxes) b.Transform.Position += new Vector3(0f, 1f, 0f);
+            Seconds(1f);
+            var grown = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (round == 1) Assert.Equal(0, grown);
+            Assert.All(boxes, b => Assert.InRange(b.Transform.Position.Y, 0.45f, 0.55f));
+            // The second field's pads hold sets; the first's may have given theirs back as the free ones ran low.
+            Assert.InRange(Engine.Physics.FixedSets.Lent, 40, 80);
+        }
+    }
+
+    [Fact]
+    public void Sets_lent_to_fixed_colliders_come_back_from_those_nothing_touches_so_new_ones_grow_nothing()
+    {
+        for (var round = 0; round < 2; round++)
+        {
+            Reset();
+            // Three times more posts than sets made: a box set down on each in turn, as a car meets kerb
+            // after kerb. The first third warms the world and runs the free sets low; the rest is counted.
+            const int posts = FixedContactSets.Made * 3;
+            for (var i = 0; i < posts; i++) FixedBox(new Vector3(i * 3f, -0.5f, 0f), new Vector3(1.5f, 1f, 1.5f));
+            var box = Box(new Vector3(0f, 0.6f, 0f));
+            Steps(3);
+            var lowest = float.MaxValue;
+            var before = 0L;
+            for (var i = 1; i < posts; i++)
+            {
+                if (i == FixedContactSets.Made) before = GC.GetAllocatedBytesForCurrentThread();
+                box.Transform.Position = new Vector3(i * 3f, 0.6f, 0f);
+                Steps(3);
+                lowest = MathF.Min(lowest, box.Transform.Position.Y);
+            }
+            var grown = GC.GetAllocatedBytesForCurrentThread() - before;
+            // Held up by each post in turn (read after the count: an assert makes its own things).
+            Assert.InRange(lowest, 0.45f, 0.6f);
+            Assert.InRange(Engine.Physics.FixedSets.Lent, 1, FixedContactSets.Made);
+            Assert.Equal(FixedContactSets.Made, Engine.Physics.FixedSets.Lent + Engine.Physics.FixedSets.Free);
+            if (round == 1) Assert.Equal(0, grown);
+        }
+    }
+
+    [Fact]
+    public void A_thread_stepping_for_the_first_time_grows_nothing_when_shapes_first_sink_deep_into_each_other()
+    {
+        // A box pushed well into the ground: the library's deep-overlap solver runs. The first round
+        // warms the code on the test's own thread; the counted one steps on a thread new to the library
+        // (as a test resumed on another thread after an awaited one), which has stepped once before
+        // the count but met no deep overlap yet.
+        long Round()
+        {
+            Reset();
+            BoxGround();
+            var box = Box(new Vector3(0f, 0.5f, 0f));
+            Steps(2);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            box.Transform.Position = new Vector3(0f, 0.2f, 0f);
+            Seconds(0.5f);
+            var grown = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
+            return grown;
+        }
+
+        Round();
+        var counted = -1L;
+        Exception? failed = null;
+        var thread = new Thread(() =>
+        {
+            try { counted = Round(); }
+            catch (Exception e) { failed = e; }
+        });
+        thread.Start();
+        thread.Join();
+        if (failed != null) throw failed;
+        Assert.Equal(0, counted);
+    }
+
+    [Fact]
     public void Expected_bodies_switched_on_together_past_the_loads_high_grow_nothing()
     {
         // The first world only warms the process (code run for the first time makes its own things).

@@ -147,4 +147,38 @@ public class TriggerTests
 
         protected override void OnTriggerExited(Collider other) => OnExit?.Invoke(other);
     }
+
+    [Fact]
+    public void A_crowd_inside_two_zones_each_past_the_first_room_grows_nothing_as_it_enters_and_leaves()
+    {
+        // The first world only warms the process (code run for the first time makes its own things).
+        for (var round = 0; round < 2; round++)
+        {
+            Reset();
+            Engine.Physics.Gravity = Vector3.Zero;
+            // A long street, with a sound's zone over its far end.
+            TriggerZone(new Vector3(50f, 0f, 0f), new Vector3(140f, 4f, 40f), name: "Street");
+            TriggerZone(new Vector3(100f, 0f, 0f), new Vector3(40f, 4f, 40f), name: "Sound");
+            var people = new List<PhysicsBody>();
+            for (var i = 0; i < 150; i++) people.Add(Sphere(new Vector3(i % 15 * 2f - 14f, 50f, i / 15 * 2f - 9f), 0.3f));
+            Steps(2);
+            // 150 people into the street alone warm the world (in some whole-suite runs a world's first
+            // crowd has left a few kilobytes, none of it in the tracker); then into both zones: 300
+            // overlaps, over twice the room the tracker starts with.
+            foreach (var p in people) p.Transform.Position -= new Vector3(0f, 50f, 0f);
+            Steps(2);
+            foreach (var p in people) p.Transform.Position += new Vector3(0f, 50f, 0f);
+            Steps(2);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var p in people) p.Transform.Position += new Vector3(100f, -50f, 0f);
+            Steps(2);
+            var inside = Engine.Physics.Triggers.PairCount;
+            foreach (var p in people) p.Transform.Position += new Vector3(0f, 50f, 0f);
+            Steps(2);
+            var grown = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(300, inside);
+            Assert.Equal(0, Engine.Physics.Triggers.PairCount);
+            if (round == 1) Assert.Equal(0, grown);
+        }
+    }
 }

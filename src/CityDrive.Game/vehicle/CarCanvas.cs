@@ -18,7 +18,7 @@ namespace CityDrive.Game.vehicle;
 public partial class CarCanvas : Behaviour
 {
     private const string SpeedFormat = "000";
-    private const string OdometerFormat = "000000000";
+    private const int OdometerDigits = 9;
 
     public UiImage? touchImage;
     public VehicleDashboard? dashboard;
@@ -290,7 +290,7 @@ public partial class CarCanvas : Behaviour
     {
         if (odometerText == null || km == shownDistance) return;
         shownDistance = km;
-        odometerText.Text = Format(OdometerFormat, km);
+        odometerText.SetNumber(km, OdometerDigits);
     }
 
     /// <summary>−1 neutral ("N"), 0 reverse ("R"), otherwise the gear's number.</summary>

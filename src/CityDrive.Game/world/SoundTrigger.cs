@@ -22,14 +22,17 @@ public class SoundTrigger : ColliderTrigger
     public float minPitch = 0.95f;
     public float maxPitch = 1.05f;
 
-    [NotCloned] public Dictionary<PhysicsBody, SoundSource> activeRigs = new();
+    // Room for a few bodies at once from the start: the first car to roll in made the map's tables, mid-drive.
+    [NotCloned] public Dictionary<PhysicsBody, SoundSource> activeRigs = new(RoomForBodies);
     [NotCloned] public ColliderSphere? col;
     [NotCloned] public float distance;
     [NotCloned] public float dot;
     [NotCloned] public SoundSource? source;
 
     // Bodies to let go of after the walk over the map (a dictionary cannot lose entries while walked).
-    [NotCloned] private readonly List<PhysicsBody> gone = new();
+    [NotCloned] private readonly List<PhysicsBody> gone = new(RoomForBodies);
+
+    private const int RoomForBodies = 4;
 
     protected override void OnWake()
     {

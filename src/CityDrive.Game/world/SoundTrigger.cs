@@ -45,9 +45,10 @@ public class SoundTrigger : ColliderTrigger
         if (!Utilities.IsMaskContainsLayer(mask, c.SceneObject.Layer)) return;
         var body = c.AttachedBody;
         if (body == null || activeRigs.ContainsKey(body)) return;
-        // Kept under the zone and moved to the body at each step rather than parented to the collider:
-        // a body destroyed inside would take a pooled source with it.
-        var s = GlobalAudioSystem.InstantiateSource(c.Transform.Position, Transform, GlobalAudioSystemConfig.FX_GROUP);
+        // Kept under the sound system and moved to the body at each step rather than parented to the
+        // collider: a body destroyed inside would take a pooled source with it. Not under the zone either:
+        // a zone's first source made its list of children, mid-drive, and leaving lets every source go.
+        var s = GlobalAudioSystem.InstantiateSource(c.Transform.Position, null, GlobalAudioSystemConfig.FX_GROUP);
         if (s == null) return;
         s.Loop = true;
         s.Clip = clip;

@@ -21,6 +21,9 @@ internal static class GameSceneCases
 {
     private const double Frame = 1.0 / 60.0;
 
+    /// <summary>The seed every run of the game-scene cases starts from, so that runs of one build see the same city life.</summary>
+    internal const long Seed = 20261220;
+
     /// <summary>The lane beside the parked cars, heading east down the boulevard.</summary>
     private static readonly Vector3 LaneStart = new(-40f, 0.05f, 165.2f);
 
@@ -40,6 +43,10 @@ internal static class GameSceneCases
     internal static Action Setup(bool whole, Action? beforeLoad = null)
     {
         Engine.Reset();
+        // The shared random source is seeded from the clock at start-up: unseeded, every run spawned other
+        // people and cars, and whichever met something for the first time inside the measured frames
+        // (a kind of pedestrian's first spawn, a speed first shown) put its cost into that run's bytes.
+        RandomSource.Shared.SetSeed(Seed);
         var folder = Path.Combine(Path.GetTempPath(), "citydrive-bench-game-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         Directory.CreateDirectory(folder);
         DataFolder.Override = folder;

@@ -112,6 +112,7 @@ internal static class WorldLoopCases
     private static GameController Load()
     {
         Engine.Reset();
+        RandomSource.Shared.SetSeed(GameSceneCases.Seed);
         var folder = Path.Combine(Path.GetTempPath(), "citydrive-bench-world-loop-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         Directory.CreateDirectory(folder);
         DataFolder.Override = folder;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using CityDrive.Game.foundation;
 using CityDrive.Game.garage;
 using CityDrive.Game.@interface;
@@ -17,8 +16,8 @@ namespace CityDrive.Game.vehicle;
 /// </summary>
 public partial class CarCanvas : Behaviour
 {
-    private const string SpeedFormat = "000";
-    private const string OdometerFormat = "000000000";
+    private const int SpeedDigits = 3;
+    private const int OdometerDigits = 9;
 
     public UiImage? touchImage;
     public VehicleDashboard? dashboard;
@@ -46,13 +45,11 @@ public partial class CarCanvas : Behaviour
     [NotCloned] private Action<bool, VehicleEnterExit>? inCarHandler;
     [NotCloned] private Action? settingsClosedHandler;
 
-    // Texts shown, kept so that a figure that did not change builds no new string.
+    // Figures shown, kept so that one that did not change is not laid out again. The figures go in as
+    // digits, not strings: a speed or kilometre seen for the first time mid-drive made a string.
     [NotCloned] private int shownSpeed = int.MinValue;
     [NotCloned] private int shownDistance = int.MinValue;
     [NotCloned] private int shownGear = int.MinValue;
-
-    private static readonly string[] SpeedTexts = new string[1000];
-    private static readonly string[] GearTexts = new string[32];
 
     /// <summary>The game controller's current car.</summary>
     public CarManagerV2.Car? CurrentCar => gameController != null && !gameController.IsDestroyed ? gameController.CurrentCar : null;
@@ -282,15 +279,14 @@ public partial class CarCanvas : Behaviour
     {
         if (speedText == null || kmh == shownSpeed) return;
         shownSpeed = kmh;
-        if ((uint)kmh < SpeedTexts.Length) speedText.Text = SpeedTexts[kmh] ??= Format(SpeedFormat, kmh);
-        else speedText.Text = Format(SpeedFormat, kmh);
+        speedText.SetNumber(kmh, SpeedDigits);
     }
 
     private void ShowDistance(int km)
     {
         if (odometerText == null || km == shownDistance) return;
         shownDistance = km;
-        odometerText.Text = Format(OdometerFormat, km);
+        odometerText.SetNumber(km, OdometerDigits);
     }
 
     /// <summary>−1 neutral ("N"), 0 reverse ("R"), otherwise the gear's number.</summary>
@@ -298,17 +294,10 @@ public partial class CarCanvas : Behaviour
     {
         if (gearboxText == null || gear == shownGear) return;
         shownGear = gear;
-        gearboxText.Text = gear switch
-        {
-            < 0 => "N",
-            0 => "R",
-            < 32 => GearTexts[gear] ??= gear.ToString(CultureInfo.InvariantCulture),
-            _ => gear.ToString(CultureInfo.InvariantCulture),
-        };
+        if (gear < 0) gearboxText.Text = "N";
+        else if (gear == 0) gearboxText.Text = "R";
+        else gearboxText.SetNumber(gear);
     }
-
-    // The figure formatted as itself, not boxed into a composite format.
-    private static string Format(string format, int value) => value.ToString(format, CultureInfo.InvariantCulture);
 
     private static void SetQuietly(UiToggle? toggle, bool on)
     {

@@ -38,7 +38,7 @@ public class InteractiveToggleThumb : InteractiveThumb
         if (t == null) return;
         // The stored value goes in before the change is wired, so it raises nothing.
         t.SetOnQuietly(currentValue);
-        t.onValueChanged.Subscribe(changeHandler ??= OnToggleValueChanged);
+        toggle!.Serve(changeHandler ??= OnToggleValueChanged);
         var image = toggle!.image;
         if (image == null) return;
         originButtonAlpha = image.Color.a;
@@ -59,7 +59,7 @@ public class InteractiveToggleThumb : InteractiveThumb
         {
             currentValue = t.IsOn;
             // The element may serve another thumb next.
-            if (changeHandler != null) t.onValueChanged.Unsubscribe(changeHandler);
+            if (toggle!.Change == changeHandler) toggle.Serve(null);
         }
         toggle = null;
     }

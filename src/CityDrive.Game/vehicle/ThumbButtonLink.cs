@@ -31,15 +31,14 @@ public sealed class ThumbButtonLink
     public InteractiveThumbButton? Bind(CityDrive.Platform.Core.SceneObject element)
     {
         Button = element.GetBelow<InteractiveThumbButton>(includeInactive: true);
-        Button?.button?.onClick.Subscribe(click);
+        Button?.Serve(click);
         return Button;
     }
 
     /// <summary>Unwires the button of the last <see cref="Bind"/>: its element may serve another thumb next.</summary>
     public void Unbind()
     {
-        var b = Button?.button;
-        if (b != null && !b.IsDestroyed) b.onClick.Unsubscribe(click);
+        if (Button is { IsDestroyed: false } b && b.Tap == click) b.Serve(null);
         Button = null;
     }
 

@@ -22,14 +22,17 @@ public class SoundTrigger : ColliderTrigger
     public float minPitch = 0.95f;
     public float maxPitch = 1.05f;
 
-    [NotCloned] public Dictionary<PhysicsBody, SoundSource> activeRigs = new();
+    // Room for a few bodies at once from the start: the first car to roll in made the map's tables, mid-drive.
+    [NotCloned] public Dictionary<PhysicsBody, SoundSource> activeRigs = new(RoomForBodies);
     [NotCloned] public ColliderSphere? col;
     [NotCloned] public float distance;
     [NotCloned] public float dot;
     [NotCloned] public SoundSource? source;
 
     // Bodies to let go of after the walk over the map (a dictionary cannot lose entries while walked).
-    [NotCloned] private readonly List<PhysicsBody> gone = new();
+    [NotCloned] private readonly List<PhysicsBody> gone = new(RoomForBodies);
+
+    private const int RoomForBodies = 4;
 
     protected override void OnWake()
     {
@@ -42,9 +45,10 @@ public class SoundTrigger : ColliderTrigger
         if (!Utilities.IsMaskContainsLayer(mask, c.SceneObject.Layer)) return;
         var body = c.AttachedBody;
         if (body == null || activeRigs.ContainsKey(body)) return;
-        // Kept under the zone and moved to the body at each step rather than parented to the collider:
-        // a body destroyed inside would take a pooled source with it.
-        var s = GlobalAudioSystem.InstantiateSource(c.Transform.Position, Transform, GlobalAudioSystemConfig.FX_GROUP);
+        // Kept under the sound system and moved to the body at each step rather than parented to the
+        // collider: a body destroyed inside would take a pooled source with it. Not under the zone either:
+        // a zone's first source made its list of children, mid-drive, and leaving lets every source go.
+        var s = GlobalAudioSystem.InstantiateSource(c.Transform.Position, null, GlobalAudioSystemConfig.FX_GROUP);
         if (s == null) return;
         s.Loop = true;
         s.Clip = clip;

@@ -111,7 +111,7 @@ internal sealed class StillGrid
             }
             int dx = maxX - minX, dy = maxY - minY, dz = maxZ - minZ;
             var order = dx >= dy && dx >= dz ? ByX : dz >= dy ? ByZ : ByY;
-            Array.Sort(building, from, to - from, order);
+            building.AsSpan(from, to - from).Sort(order);
             var middle = (from + to) / 2;
             var left = Build(from, middle);
             var right = Build(middle, to);
@@ -140,10 +140,11 @@ internal sealed class StillGrid
         return n;
     }
 
-    // Keys are unique, so each order is total and the tree the same on every run.
-    private static readonly Comparer<StillBlock> ByX = Comparer<StillBlock>.Create((a, b) => Compare(a.X, b.X, a.Z, b.Z, a.Y, b.Y));
-    private static readonly Comparer<StillBlock> ByY = Comparer<StillBlock>.Create((a, b) => Compare(a.Y, b.Y, a.X, b.X, a.Z, b.Z));
-    private static readonly Comparer<StillBlock> ByZ = Comparer<StillBlock>.Create((a, b) => Compare(a.Z, b.Z, a.X, b.X, a.Y, b.Y));
+    // Keys are unique, so each order is total and the tree the same on every run. Plain comparisons, not
+    // comparers: sorting with a comparer makes a delegate of its method on every call.
+    private static readonly Comparison<StillBlock> ByX = (a, b) => Compare(a.X, b.X, a.Z, b.Z, a.Y, b.Y);
+    private static readonly Comparison<StillBlock> ByY = (a, b) => Compare(a.Y, b.Y, a.X, b.X, a.Z, b.Z);
+    private static readonly Comparison<StillBlock> ByZ = (a, b) => Compare(a.Z, b.Z, a.X, b.X, a.Y, b.Y);
 
     private static int Compare(int a1, int b1, int a2, int b2, int a3, int b3) =>
         a1 != b1 ? a1.CompareTo(b1) : a2 != b2 ? a2.CompareTo(b2) : a3.CompareTo(b3);

@@ -28,7 +28,7 @@ internal sealed class TextLayout
     public ref LineSlot Line(int index) => ref lines[index];
 
     /// <summary>Lays <paramref name="text"/> out; <paramref name="width"/> bounds lines when wrapping (≤ 0: unbounded).</summary>
-    public void Run(string text, UiFont font, int pixelSize, float width, bool wrap, float lineSpacing)
+    public void Run(ReadOnlySpan<char> text, UiFont font, int pixelSize, float width, bool wrap, float lineSpacing)
     {
         var source = FontLibrary.Source;
         PixelSize = pixelSize;
@@ -63,7 +63,8 @@ internal sealed class TextLayout
         var start = 0;
         while (start <= text.Length)
         {
-            var newline = text.IndexOf('\n', start);
+            var newline = text[start..].IndexOf('\n');
+            if (newline >= 0) newline += start;
             var end = newline < 0 ? text.Length : newline;
             BreakParagraph(text, start, end, width, wrap);
             if (newline < 0) break;
@@ -93,7 +94,7 @@ internal sealed class TextLayout
         chars[text.Length].Line = Math.Max(0, LineCount - 1);
     }
 
-    private void BreakParagraph(string text, int start, int end, float width, bool wrap)
+    private void BreakParagraph(ReadOnlySpan<char> text, int start, int end, float width, bool wrap)
     {
         if (start >= end)
         {
@@ -121,7 +122,7 @@ internal sealed class TextLayout
         }
     }
 
-    private float VisibleWidth(string text, int start, int end)
+    private float VisibleWidth(ReadOnlySpan<char> text, int start, int end)
     {
         while (end > start && text[end - 1] == ' ') end--;
         var w = 0f;

@@ -11,7 +11,13 @@ namespace CityDrive.Platform.UI;
 /// </summary>
 public sealed class UiText : UiGraphic
 {
-    private string text = "";
+    // The content: a string set as one, or characters written into a buffer of this text's own (a figure
+    // that changes often, such as a distance, would otherwise make a string at every change). Until
+    // someone asks for it, text made of characters has no string.
+    private string? text = "";
+    private char[] characters = Array.Empty<char>();
+    private int characterCount;
+    private int contentVersion;
     private UiFont font = UiFont.Sans;
     private int fontSize = 28;
     private UiAlign alignment = UiAlign.TopLeft;
@@ -29,7 +35,7 @@ public sealed class UiText : UiGraphic
     [NotCloned] private int builtFontVersion = -1;
     [NotCloned] private float builtScale = -1f;
     [NotCloned] private TextLayout? measure;
-    [NotCloned] private string? measuredText;
+    [NotCloned] private int measuredVersion = -1;
     [NotCloned] private int measuredKey = int.MinValue;
     [NotCloned] private float measuredWidthLimit = float.NaN;
     [NotCloned] private Vector2 measuredSize;
@@ -39,14 +45,49 @@ public sealed class UiText : UiGraphic
 
     public string Text
     {
-        get => text;
+        get => text ??= new string(characters, 0, characterCount);
         set
         {
             value ??= "";
-            if (ReferenceEquals(text, value) || text == value) return;
+            if (text != null ? ReferenceEquals(text, value) || text == value : value.AsSpan().SequenceEqual(Content)) return;
             text = value;
-            SetDirty();
+            Changed();
         }
+    }
+
+    private ReadOnlySpan<char> Content => text != null ? text.AsSpan() : characters.AsSpan(0, characterCount);
+
+    /// <summary>Shows <paramref name="value"/> as text without making a string.</summary>
+    public void SetCharacters(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(Content)) return;
+        if (characters.Length < value.Length) characters = new char[Math.Max(value.Length, 2 * characters.Length)];
+        value.CopyTo(characters);
+        characterCount = value.Length;
+        text = null;
+        Changed();
+    }
+
+    /// <summary>Shows a whole number in invariant digits, padded with zeros to <paramref name="minDigits"/>, without making a string.</summary>
+    public void SetNumber(long value, int minDigits = 1)
+    {
+        Span<char> shown = stackalloc char[48];
+        var negative = value < 0;
+        var magnitude = negative ? unchecked((ulong)-(value + 1) + 1) : (ulong)value;
+        Span<char> digits = stackalloc char[20];
+        magnitude.TryFormat(digits, out var count, default, System.Globalization.CultureInfo.InvariantCulture);
+        var zeros = Math.Clamp(minDigits, 1, 24) - count;
+        var at = 0;
+        if (negative) shown[at++] = '-';
+        for (; zeros > 0; zeros--) shown[at++] = '0';
+        digits[..count].CopyTo(shown[at..]);
+        SetCharacters(shown[..(at + count)]);
+    }
+
+    private void Changed()
+    {
+        contentVersion++;
+        SetDirty();
     }
 
     public UiFont Font
@@ -163,7 +204,7 @@ public sealed class UiText : UiGraphic
         var size = fontSize;
         if (bestFit) size = FitSize(widthPx, heightPx, scale);
         ShownFontSize = size;
-        layout.Run(text, font, PixelSizeOf(size, scale), widthPx, wrap == TextWrap.Wrap, lineSpacing);
+        layout.Run(Content, font, PixelSizeOf(size, scale), widthPx, wrap == TextWrap.Wrap, lineSpacing);
         Align(layout, widthPx);
 
         target.SnapQuads = true;
@@ -255,7 +296,7 @@ public sealed class UiText : UiGraphic
         while (lo <= hi)
         {
             var mid = (lo + hi) / 2;
-            measure.Run(text, font, PixelSizeOf(mid, scale), widthPx, wrap == TextWrap.Wrap, lineSpacing);
+            measure.Run(Content, font, PixelSizeOf(mid, scale), widthPx, wrap == TextWrap.Wrap, lineSpacing);
             var fits = measure.Height <= heightPx + 0.5f && (wrap == TextWrap.Wrap || measure.Width <= widthPx + 0.5f);
             if (fits)
             {
@@ -267,7 +308,7 @@ public sealed class UiText : UiGraphic
                 hi = mid - 1;
             }
         }
-        measuredText = null;
+        measuredVersion = -1;
         return best;
     }
 
@@ -278,11 +319,11 @@ public sealed class UiText : UiGraphic
     {
         var scale = CurrentScale();
         var key = HashCode.Combine(fontSize, font, lineSpacing, scale, FontLibrary.Version, bestFit);
-        if (ReferenceEquals(measuredText, text) && measuredKey == key && measuredWidthLimit.Equals(widthLimit)) return measuredSize;
+        if (measuredVersion == contentVersion && measuredKey == key && measuredWidthLimit.Equals(widthLimit)) return measuredSize;
         measure ??= new TextLayout();
         var bounded = float.IsFinite(widthLimit);
-        measure.Run(text, font, PixelSizeOf(fontSize, scale), bounded ? widthLimit * scale : 0f, bounded, lineSpacing);
-        measuredText = text;
+        measure.Run(Content, font, PixelSizeOf(fontSize, scale), bounded ? widthLimit * scale : 0f, bounded, lineSpacing);
+        measuredVersion = contentVersion;
         measuredKey = key;
         measuredWidthLimit = widthLimit;
         measuredSize = new Vector2(MathF.Ceiling(measure.Width) / scale, measure.Height / scale);

@@ -49,6 +49,27 @@ public sealed class CarCanvasTests
     }
 
     [Fact]
+    public void The_odometer_turning_over_a_kilometre_makes_nothing_once_warm()
+    {
+        using var f = new DrivingDisplayFixture();
+        var car = new TestCar("car");
+        Enter(car);
+        Frames(2);
+        // Each round turns the odometer over one kilometre and lays its text out anew; the first rounds
+        // warm what runs for the first time, the third is counted.
+        var rounds = new long[3];
+        for (var i = 0; i < rounds.Length; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            car.Odometer.mDistancePassed = 41f + i;
+            Frames(2);
+            rounds[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal("000000043", f.Display.odometerText!.Text);
+        Assert.Equal(0, rounds[^1]);
+    }
+
+    [Fact]
     public void The_rpm_share_goes_to_the_gauge_and_the_held_controls_go_to_the_car()
     {
         using var f = new DrivingDisplayFixture();

@@ -283,6 +283,41 @@ public sealed class ThumbTests
     }
 
     [Fact]
+    public void showing_and_hiding_thumbs_on_pooled_elements_makes_nothing_once_warm_and_taps_reach_the_thumb_shown()
+    {
+        var taps = new List<string>();
+        var button = Thumb<InteractiveButtonThumb>(new Vector3(0f, 0f, 5f), setUp: t => t.onClick.Subscribe(() => taps.Add("button")));
+        var other = Thumb<InteractiveButtonThumb>(new Vector3(1f, 0f, 5f), setUp: t => t.onClick.Subscribe(() => taps.Add("other")));
+        var toggle = Thumb<InteractiveToggleThumb>(new Vector3(2f, 0f, 5f), setUp: t => { t.elementTemplate = ThumbTemplates.Toggle; t.onValueChanged.Subscribe(v => taps.Add("toggle " + v)); });
+        var circle = Thumb<CircleThumb>(new Vector3(3f, 0f, 5f), setUp: t => t.elementTemplate = ThumbTemplates.Circle);
+        InteractiveThumb[] thumbs = [button, other, toggle, circle];
+        // A drive past thumbs shows and hides them over and over: the first rounds make the elements
+        // and warm what runs for the first time, the third is counted.
+        var rounds = new long[3];
+        for (var i = 0; i < rounds.Length; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var t in thumbs)
+            {
+                t.Show();
+                t.Hide();
+            }
+            rounds[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, rounds[^1]);
+        other.Show();
+        var element = other.button!;
+        element.button!.Click();
+        toggle.Show();
+        toggle.thumbObject!.GetBelow<UiToggle>()!.IsOn = !toggle.currentValue;
+        toggle.Hide();
+        other.Hide();
+        Assert.Equal(["other", "toggle True"], taps);
+        // Hidden, the element's button is wired to no thumb until the next one takes it.
+        Assert.Null(element.Tap);
+    }
+
+    [Fact]
     public void a_toggle_thumb_shows_the_value_the_player_left_after_its_element_is_made_again()
     {
         var thumb = Thumb<InteractiveToggleThumb>(new Vector3(0f, 0f, 5f), setUp: t => t.elementTemplate = ThumbTemplates.Toggle);

@@ -14,10 +14,11 @@ public sealed class BreakAndSoundZoneTests : AudioTestScene
 {
     private static void Steps(int n = 2) => Engine.Loop.RunFrames(n, Engine.Time.FixedDelta);
 
-    private static SoundTrigger Zone(float radius)
+    private static SoundTrigger Zone(float radius, Vector3 at = default)
     {
         var o = new SceneObject("Gravel") { Layer = CityLayers.TriggerZones };
         o.SetLive(false);
+        o.Transform.Position = at;
         var sphere = o.Attach<ColliderSphere>();
         sphere.Radius = radius;
         var zone = o.Attach<SoundTrigger>();
@@ -88,6 +89,32 @@ public sealed class BreakAndSoundZoneTests : AudioTestScene
             Assert.False(s.Loop);
             Assert.Null(s.Transform.Parent);
         }
+    }
+
+    [Fact]
+    public void a_car_rolling_into_a_zone_it_never_met_makes_nothing_once_warm()
+    {
+        var car = Car(new Vector3(0f, 0f, -50f), Vector3.Zero);
+        Steps();
+        // Each round a zone the car has never been in, made before the count: the car rolls in, sounds,
+        // and leaves; its source comes from the pool and goes back. The third round is counted.
+        var rounds = new long[3];
+        for (var i = 0; i < rounds.Length; i++)
+        {
+            var zone = Zone(4f, new Vector3(30f * i, 0f, 0f));
+            Steps();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            car.Position = new Vector3(30f * i, 0f, 1f);
+            car.Velocity = new Vector3(0f, 0f, 5f);
+            Steps(3);
+            var inside = zone.activeRigs.Count;
+            car.Position = new Vector3(30f * i, 0f, -50f);
+            Steps(3);
+            rounds[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(1, inside);
+            Assert.Empty(zone.activeRigs);
+        }
+        Assert.Equal(0, rounds[^1]);
     }
 
     private static (Brokable Whole, List<BrokenFragment> Pieces) Crate(PropCrashKit kit)

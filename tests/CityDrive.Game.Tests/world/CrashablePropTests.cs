@@ -135,15 +135,13 @@ public sealed class CrashablePropTests : SaveStoreTest
         if (pooled) Assert.Equal((4, 4), (pool!.Made, pool.Free));
     }
 
-    [Fact]
-    public void a_fallen_sign_takes_its_street_name_down_with_its_plates_and_back_when_it_stands_again()
+    /// <summary>A district's lettering: one quad of a name for each of <paramref name="signs"/> signs standing 10 m apart along x.</summary>
+    private static CityDrive.Platform.Rendering.MeshRenderer LetteredDistrict(CityDrive.Platform.Rendering.Material material, int signs)
     {
-        var metal = new CityDrive.Platform.Rendering.Material("metal", Color.White);
-        var kit = new PropCrashKit(metal, metal);
-        // Two signs' names in one district's mesh, as the city letters them: this sign's face first.
         var writer = new CityDrive.Platform.Rendering.MeshWriter();
-        foreach (var x in (ReadOnlySpan<float>)[0f, 10f])
+        for (var s = 0; s < signs; s++)
         {
+            var x = 10f * s;
             var a = writer.Vertex(new Vector3(x + 0.05f, 2.75f, 0.02f), Vector3.UnitZ, Vector2.Zero);
             var b = writer.Vertex(new Vector3(x + 0.95f, 2.75f, 0.02f), Vector3.UnitZ, Vector2.UnitX);
             var c = writer.Vertex(new Vector3(x + 0.95f, 2.95f, 0.02f), Vector3.UnitZ, Vector2.One);
@@ -152,19 +150,37 @@ public sealed class CrashablePropTests : SaveStoreTest
         }
         var district = new SceneObject("names").Attach<CityDrive.Platform.Rendering.MeshRenderer>();
         district.Mesh = writer.ToMesh("names");
-        district.CommonMaterial = metal;
-        var lettered = district.Mesh.Positions.ToArray();
+        district.CommonMaterial = material;
+        return district;
+    }
 
-        // The sign as the city makes it: the pole's drawing and solid on the prop, its name's place noted.
-        var o = new SceneObject("sign") { Layer = CityLayers.Props };
+    /// <summary>Sign <paramref name="index"/> of the district as the city makes it: the pole's drawing and solid on the prop, its name's place noted.</summary>
+    private static StreetNameLettering LetteredSign(PropCrashKit kit, CityDrive.Platform.Rendering.MeshRenderer district, int index, Transform? parent)
+    {
+        var o = new SceneObject("sign" + index) { Layer = CityLayers.Props };
+        o.Transform.SetParent(parent, false);
+        o.Transform.Position = new Vector3(10f * index, 0f, 0f);
         o.Attach<CityDrive.Platform.Rendering.MeshRenderer>().Mesh = kit.SignPole;
         var pole = o.Attach<ColliderBox>();
         pole.Center = new Vector3(0f, 1.55f, 0f);
         pole.Size = new Vector3(0.12f, 3.1f, 0.12f);
         var name = o.Attach<StreetNameLettering>();
         name.district = district;
-        name.firstVertex = 0;
+        name.firstVertex = 4 * index;
         name.vertexCount = 4;
+        return name;
+    }
+
+    [Fact]
+    public void a_fallen_sign_takes_its_street_name_down_with_its_plates_and_back_when_it_stands_again()
+    {
+        var metal = new CityDrive.Platform.Rendering.Material("metal", Color.White);
+        var kit = new PropCrashKit(metal, metal);
+        // Two signs' names in one district's mesh, as the city letters them: this sign's face first.
+        var district = LetteredDistrict(metal, 2);
+        var lettered = district.Mesh!.Positions.ToArray();
+        var name = LetteredSign(kit, district, 0, null);
+        var o = name.SceneObject;
         var sign = PropCrash.Sign(o, kit);
         var plates = o.Transform.FindChild("Plates")!.SceneObject.Get<DynamicObjectPart>()!;
         var platesAtRest = plates.model!.WorldToLocal;
@@ -180,7 +196,7 @@ public sealed class CrashablePropTests : SaveStoreTest
         // ...and riding on the fallen plates, where the name was on them.
         var copy = name.FallenCopy!;
         Assert.True(copy.IsLive);
-        Assert.Same(plates.model, copy.Transform.Parent);
+        Assert.True(Vector3.Distance(plates.model.Position, copy.Transform.Position) < 1e-3f);
         var carried = Vector3.Transform(Vector3.Transform(lettered[0], platesAtRest), plates.model.LocalToWorld);
         var drawn = Vector3.Transform(copy.Get<CityDrive.Platform.Rendering.MeshRenderer>()!.Mesh!.Positions[0], copy.Transform.LocalToWorld);
         Assert.True(Vector3.Distance(carried, drawn) < 1e-3f);
@@ -195,6 +211,45 @@ public sealed class CrashablePropTests : SaveStoreTest
         Assert.False(name.IsFallen);
         Assert.False(copy.LiveSelf);
         Assert.Equal(lettered, district.Mesh.Positions);
+    }
+
+    [Fact]
+    public void city_signs_knocked_over_borrow_their_fallen_names_and_make_nothing_once_warm()
+    {
+        var metal = new CityDrive.Platform.Rendering.Material("metal", Color.White);
+        var kit = new PropCrashKit(metal, metal);
+        // Three signs' names in one district's mesh, and the signs in the city's props.
+        var district = LetteredDistrict(metal, 3);
+        var lettered = district.Mesh!.Positions.ToArray();
+        var root = new SceneObject("City");
+        var props = new SceneObject("Props") { Layer = CityLayers.Props };
+        props.Transform.SetParent(root.Transform, false);
+        var folder = new SceneObject("Signs") { Layer = CityLayers.Props };
+        folder.Transform.SetParent(props.Transform, false);
+        for (var s = 0; s < 3; s++) LetteredSign(kit, district, s, folder.Transform);
+        PropCrash.MakeCity(root, kit);
+        Steps();
+        var names = folder.GetAllBelow<StreetNameLettering>();
+        var pool = props.Get<FallenNamePool>()!;
+        // Each round knocks one more sign's plates over, a sign whose name never fell before; the third is counted.
+        var rounds = new long[3];
+        for (var i = 0; i < rounds.Length; i++)
+        {
+            var plates = names[i].Transform.FindChild("Plates")!.SceneObject.Get<DynamicObjectPart>()!;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            plates.OnCrashed((Collision?)null);
+            Steps();
+            rounds[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(names[i].IsFallen);
+        }
+        Assert.Equal(0, rounds[^1]);
+        Assert.Equal(FallenNamePool.Copies, pool.Made);
+        Assert.Equal(FallenNamePool.Copies - 3, pool.Free);
+        // Standing again, every name is back in the district's mesh and every copy back in the pool.
+        Seconds(85f);
+        Assert.All(names, n => Assert.False(n.IsFallen));
+        Assert.Equal(lettered, district.Mesh.Positions);
+        Assert.Equal(FallenNamePool.Copies, pool.Free);
     }
 
     [Theory]

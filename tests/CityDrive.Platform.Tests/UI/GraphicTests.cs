@@ -217,4 +217,46 @@ public class GraphicTests
             Assert.Equal(MathF.Round(vertex.Position.Y), vertex.Position.Y, 3);
         }
     }
+
+    [Theory]
+    [InlineData(42L, 9, "000000042")]
+    [InlineData(7L, 1, "7")]
+    [InlineData(1234L, 3, "1234")]  // wider than asked: all its digits
+    [InlineData(-5L, 3, "-005")]
+    [InlineData(0L, 3, "000")]
+    [InlineData(long.MinValue, 1, "-9223372036854775808")]
+    public void a_number_set_as_digits_reads_and_lays_out_as_its_padded_text(long value, int minDigits, string shown)
+    {
+        var digits = Text("", 1000f, 100f);
+        digits.SetNumber(value, minDigits);
+        var written = UiFixture.Element(digits.Transform.Parent!, "written", Vector2.Zero, new Vector2(1000f, 100f)).SceneObject.Attach<UiText>();
+        written.FontSize = digits.FontSize;
+        written.Text = shown;
+        Assert.Equal(shown, digits.Text);
+        Assert.Equal(written.PreferredWidth, digits.PreferredWidth);
+        Assert.Equal(written.GetMesh().VertexCount, digits.GetMesh().VertexCount);
+    }
+
+    [Fact]
+    public void a_changing_number_set_as_digits_is_laid_out_anew_without_making_anything()
+    {
+        var label = Text("", 1000f, 100f);
+        // The first figures warm the layout's buffers; the third change is counted, measured and laid out.
+        var rounds = new long[3];
+        for (var i = 0; i < rounds.Length; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            label.SetNumber(99_998 + i, 9);
+            _ = label.PreferredWidth;
+            label.GetMesh();
+            rounds[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, rounds[^1]);
+        Assert.Equal("000100000", label.Text);
+        // A string set over the digits replaces them, and digits set over a string replace it.
+        label.Text = "N";
+        Assert.Equal("N", label.Text);
+        label.SetNumber(100_000, 9);
+        Assert.Equal("000100000", label.Text);
+    }
 }

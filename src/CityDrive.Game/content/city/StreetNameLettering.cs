@@ -21,9 +21,9 @@ public sealed class StreetNameLettering : Behaviour
     /// <summary>The sign's plates: the piece the name goes with.</summary>
     public DynamicObject? plates;
 
-    [NotCloned] private Vector3[] kept = Array.Empty<Vector3>();
     [NotCloned] private Matrix4x4 restToLocal = Matrix4x4.Identity;
-    [NotCloned] private SceneObject? copy;
+    [NotCloned] private FallenNameCopy? copy;
+    [NotCloned] private FallenNamePool? pool;
     [NotCloned] private Action? onCrash;
     [NotCloned] private bool subscribed;
 
@@ -31,7 +31,7 @@ public sealed class StreetNameLettering : Behaviour
     public bool IsFallen { get; private set; }
 
     /// <summary>The copy riding on the plates while they are down, or none before their first fall.</summary>
-    public SceneObject? FallenCopy => copy;
+    public SceneObject? FallenCopy => copy?.SceneObject;
 
     /// <summary>Ties the name to the plates, standing where they are now.</summary>
     public void Bind(DynamicObject platesPiece)
@@ -56,57 +56,47 @@ public sealed class StreetNameLettering : Behaviour
 
     private void OnPlatesCrashed()
     {
-        if (IsFallen || district?.Mesh is not { } mesh || vertexCount <= 0) return;
+        if (IsFallen || district?.Mesh is not { } mesh || vertexCount <= 0 || plates?.model is not { } model) return;
         var positions = mesh.Positions;
         if (firstVertex + vertexCount > positions.Length) return;
-        if (kept.Length != vertexCount) kept = new Vector3[vertexCount];
-        Array.Copy(positions, firstVertex, kept, 0, vertexCount);
-        copy ??= MakeCopy(mesh);
+        // The city's signs borrow their copy; one outside the city's props makes its own, once.
+        pool ??= SceneObject.GetAbove<FallenNamePool>();
+        copy ??= pool != null ? pool.Take(vertexCount) : null;
+        copy ??= FallenNameCopy.Make(null, vertexCount, model.SceneObject.Layer, district.CommonMaterial);
+        if (!copy.Write(mesh, district.CommonMaterial, firstVertex, vertexCount, restToLocal)) return;
+        copy.SceneObject.Layer = model.SceneObject.Layer;
+        copy.follow = model;
+        copy.Follow();
         // Collapsed onto one point the faces draw nothing.
-        for (var i = 0; i < vertexCount; i++) positions[firstVertex + i] = kept[0];
+        var at = positions[firstVertex];
+        for (var i = 0; i < vertexCount; i++) positions[firstVertex + i] = at;
         mesh.MarkChanged();
-        copy?.SetLive(true);
+        copy.SceneObject.SetLive(true);
         IsFallen = true;
+    }
+
+    /// <summary>The plates are hidden after their fall: the name goes with them.</summary>
+    internal void OnPlatesHidden()
+    {
+        if (IsFallen) copy?.SceneObject.SetLive(false);
     }
 
     /// <summary>The plates are shown again: standing, the name goes back into the district's mesh.</summary>
     internal void OnPlatesShown()
     {
-        if (!IsFallen || plates == null || plates.IsCrashed || district?.Mesh is not { } mesh) return;
-        var positions = mesh.Positions;
-        Array.Copy(kept, 0, positions, firstVertex, vertexCount);
+        if (!IsFallen || plates == null || plates.IsCrashed || district?.Mesh is not { } mesh || copy == null) return;
+        copy.Kept(vertexCount).CopyTo(mesh.Positions.AsSpan(firstVertex, vertexCount));
         mesh.MarkChanged();
-        copy?.SetLive(false);
         IsFallen = false;
-    }
-
-    // The sign's faces as a mesh of their own in the plates' space at rest, made at the first fall.
-    private SceneObject? MakeCopy(Mesh mesh)
-    {
-        var model = plates?.model;
-        if (model == null) return null;
-        var normals = mesh.Normals;
-        var uvs = mesh.Uvs;
-        var indices = mesh.Indices;
-        var writer = new MeshWriter();
-        for (var i = 0; i < vertexCount; i++)
+        if (pool != null && !pool.IsDestroyed)
         {
-            var v = firstVertex + i;
-            var n = Vector3.Normalize(Vector3.TransformNormal(normals[v], restToLocal));
-            writer.Vertex(Vector3.Transform(kept[i], restToLocal), n, uvs != null ? uvs[v] : Vector2.Zero);
+            pool.Give(copy);
+            copy = null;
         }
-        for (var t = 0; t + 2 < indices.Length; t += 3)
+        else
         {
-            var a = indices[t] - firstVertex;
-            if (a < 0 || a >= vertexCount) continue;
-            writer.Triangle(a, indices[t + 1] - firstVertex, indices[t + 2] - firstVertex);
+            copy.follow = null;
+            copy.SceneObject.SetLive(false);
         }
-        var o = new SceneObject("Fallen Names") { Layer = model.SceneObject.Layer };
-        o.Transform.SetParent(model, keepWorldPose: false);
-        o.SetLive(false);
-        var r = o.Attach<MeshRenderer>();
-        r.Mesh = writer.ToMesh("Fallen street name");
-        r.CommonMaterial = district!.CommonMaterial;
-        return o;
     }
 }

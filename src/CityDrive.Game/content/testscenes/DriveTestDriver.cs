@@ -93,7 +93,7 @@ public sealed class DriveTestDriver : Behaviour
         display.onRpmChanged.Invoke(car.maxEngineRpm > 0f ? car.engineRpm / car.maxEngineRpm : 0f);
         if (speed != shownSpeed && display.speedText != null) display.speedText.Text = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{speed:000}");
         if (gear != shownGear && display.gearboxText != null) display.gearboxText.Text = gear.ToString();
-        if (km != shownDistance && display.odometerText != null) display.odometerText.Text = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{km:000000000}");
+        if (km != shownDistance && display.odometerText != null) display.odometerText.SetNumber(km, 9);
         shownSpeed = speed;
         shownGear = gear;
         shownDistance = km;

@@ -29,12 +29,30 @@ public static class PropCrash
         // The living city gathers the lamps into one folder a district before this runs.
         Group(props, "Street Lights", o => o.Name.StartsWith("street_lamp", StringComparison.Ordinal) ? Lamp(o, kit) : District(o, kit));
         Group(props, "Signs", o => Sign(o, kit));
+        FallenNames(props);
         Group(props, "Bins", o => Simple(o, 15f, new Vector3(0f, 0.3f, 0f), kit.BinClips));
         Group(props, "Benches", o => Simple(o, 40f, new Vector3(0f, 0.35f, -0.1f), kit.WoodClips));
         Group(props, "Hydrants", o => Simple(o, 60f, new Vector3(0f, 0.25f, 0f), kit.MetalClips));
         var shelters = props.FindChild("Bus Shelters");
         if (shelters != null)
             for (var i = 0; i < shelters.ChildCount; i++) ShelterGlass(shelters.GetChild(i).SceneObject, kit);
+    }
+
+    // The copies fallen signs draw their names with, made now rather than at each sign's first fall.
+    private static void FallenNames(Transform props)
+    {
+        var signs = props.FindChild("Signs");
+        if (signs == null) return;
+        var largest = 0;
+        StreetNameLettering? any = null;
+        for (var i = 0; i < signs.ChildCount; i++)
+        {
+            if (signs.GetChild(i).SceneObject.Get<StreetNameLettering>() is not { } lettering) continue;
+            largest = Math.Max(largest, lettering.vertexCount);
+            any ??= lettering;
+        }
+        if (any == null) return;
+        props.SceneObject.Attach<FallenNamePool>().Fill(largest, any.SceneObject.Layer, any.district?.CommonMaterial);
     }
 
     private static void Group(Transform props, string name, Func<SceneObject, DynamicObject?> make)

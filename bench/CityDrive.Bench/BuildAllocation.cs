@@ -9,11 +9,12 @@ namespace CityDrive.Bench;
 
 /// <summary>
 /// What building the city cold allocates, step by step (between the builder's progress points) and by
-/// type (from the runtime's sampled allocation events, about one per 100 kB), for the "memory" mode.
+/// type (from the runtime's sampled allocation events, about one per 100 kB), for the "memory" mode;
+/// by step and type when asked.
 /// </summary>
 internal static class BuildAllocation
 {
-    internal static void Print()
+    internal static void Print(bool byStep = false)
     {
         var folder = Path.Combine(Path.GetTempPath(), "citydrive-bench-build-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         DataFolder.Override = folder;
@@ -38,6 +39,8 @@ internal static class BuildAllocation
             else
                 steps[^1] = (steps[^1].Step, steps[^1].Bytes + now - mark, steps[^1].Ms + watch.Elapsed.TotalMilliseconds - last);
             previous = progress;
+            // Sampled from here on: the step that ends at the next progress point.
+            types.Step = byStep ? string.Create(CultureInfo.InvariantCulture, $"after {progress:F2}: ") : "";
             mark = now;
             last = watch.Elapsed.TotalMilliseconds;
         }
@@ -83,7 +86,7 @@ internal static class BuildAllocation
         Console.WriteLine();
         Console.WriteLine("| sampled type | MB (about) |");
         Console.WriteLine("|---|---:|");
-        foreach (var (type, bytes) in types.Top(15)) Console.WriteLine(F($"| {type} | {bytes / 1048576.0:F1} |"));
+        foreach (var (type, bytes) in types.Top(byStep ? 60 : 15)) Console.WriteLine(F($"| {type} | {bytes / 1048576.0:F1} |"));
         CityFingerprint.Print(builder.Root, builder.Root.Get<CityInfo>()?.navMesh, picture);
     }
 
@@ -97,6 +100,9 @@ internal static class BuildAllocation
         private readonly Dictionary<string, long> bytes = new();
         private volatile bool on = true;
 
+        // Put before each sampled type's name (empty: by type alone).
+        public volatile string Step = "";
+
         protected override void OnEventSourceCreated(EventSource source)
         {
             if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
@@ -108,7 +114,7 @@ internal static class BuildAllocation
             var name = e.PayloadNames!.IndexOf("TypeName");
             var amount = e.PayloadNames.IndexOf("AllocationAmount64");
             if (name < 0 || amount < 0) return;
-            var type = e.Payload[name] as string ?? "?";
+            var type = Step + (e.Payload[name] as string ?? "?");
             lock (bytes) bytes[type] = bytes.GetValueOrDefault(type) + Convert.ToInt64(e.Payload[amount], CultureInfo.InvariantCulture);
         }
 

@@ -22,11 +22,11 @@ internal static class CityFingerprint
         var tree = new Hash();
         var count = 0;
         var seen = new HashSet<Mesh>();
-        Walk(root.Transform, tree, m =>
+        Walk(root.Transform, tree, (m, collides) =>
         {
             if (!seen.Add(m)) return;
             count++;
-            HashMesh(meshes, m);
+            HashMesh(meshes, m, collides);
         });
         Console.WriteLine();
         Console.WriteLine("| city fingerprint | count | hash |");
@@ -51,7 +51,7 @@ internal static class CityFingerprint
         return n;
     }
 
-    private static void Walk(Transform t, Hash tree, Action<Mesh> mesh)
+    private static void Walk(Transform t, Hash tree, Action<Mesh, bool> mesh)
     {
         var o = t.SceneObject;
         Text(tree, o.Name);
@@ -71,7 +71,7 @@ internal static class CityFingerprint
                     {
                         Text(tree, r.Mesh.Name);
                         Add(tree, r.Mesh.VertexCount);
-                        mesh(r.Mesh);
+                        mesh(r.Mesh, false);
                     }
                     for (var s = 0; s < r.MaterialCount; s++)
                     {
@@ -88,7 +88,7 @@ internal static class CityFingerprint
                     if (m.Mesh != null)
                     {
                         Text(tree, m.Mesh.Name);
-                        mesh(m.Mesh);
+                        mesh(m.Mesh, true);
                     }
                     break;
                 case ColliderBox box:
@@ -110,11 +110,21 @@ internal static class CityFingerprint
         foreach (var child in t.Children) Walk(child, tree, mesh);
     }
 
-    private static void HashMesh(Hash h, Mesh m)
+    // A mesh only a collider holds is hashed for what the physics reads of it: its positions and
+    // triangles (its normals and colours, never drawn, may be left out).
+    private static void HashMesh(Hash h, Mesh m, bool collides)
     {
         Text(h, m.Name);
         Add(h, m.VertexCount);
         Add(h, m.IndexCount);
+        if (collides)
+        {
+            Add(h, m.Bounds.Min);
+            Add(h, m.Bounds.Max);
+            h.Append(MemoryMarshal.AsBytes(m.Positions.AsSpan()));
+            h.Append(MemoryMarshal.AsBytes(m.Indices.AsSpan()));
+            return;
+        }
         Add(h, m.IsSealed ? 1 : 0);
         Add(h, m.HasPackedNormals ? 1 : 0);
         Add(h, m.HasByteColors ? 1 : 0);

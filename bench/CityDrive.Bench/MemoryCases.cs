@@ -16,10 +16,11 @@ internal static class MemoryCases
 {
     internal static int Run(string[] args)
     {
-        // "memory build": only the cold city build, in a fresh process (for traces of the build alone).
+        // "memory build": only the cold city build, in a fresh process (for traces of the build alone);
+        // "memory build --steps" samples the types step by step.
         if (args.Length > 1 && args[1] == "build")
         {
-            BuildAllocation.Print();
+            BuildAllocation.Print(byStep: args.Contains("--steps"));
             return 0;
         }
         GameSceneCases.SetupForCounts();

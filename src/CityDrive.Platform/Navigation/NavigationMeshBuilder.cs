@@ -12,7 +12,10 @@ namespace CityDrive.Platform.Navigation;
 public sealed class NavigationMeshBuilder
 {
     private readonly List<Vector3> vertices;
-    private readonly Dictionary<(int, int, int), int> weld;
+    // Welded corners by their centimetre cell: open addressing over vertex numbers (-1 empty), the key of a
+    // slot read back from its vertex; a third of the room of a dictionary of keys.
+    private int[] weld;
+    private int welded;
     private readonly List<int> polyFirst;
     private readonly List<int> polyVerts;
     private readonly List<byte> areas;
@@ -30,7 +33,8 @@ public sealed class NavigationMeshBuilder
     public NavigationMeshBuilder(int polygons, int corners)
     {
         vertices = new List<Vector3>(corners);
-        weld = new Dictionary<(int, int, int), int>(corners);
+        weld = new int[Math.Max(16, (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, corners)))];
+        Array.Fill(weld, -1);
         polyFirst = new List<int>(polygons + 1) { 0 };
         polyVerts = new List<int>(corners);
         areas = new List<byte>(polygons);
@@ -94,33 +98,18 @@ public sealed class NavigationMeshBuilder
         var first = polyFirst.ToArray();
         var ids = polyVerts.ToArray();
 
-        // Every edge into a coarse grid, then each edge is compared with the edges near it.
+        // Every edge into a coarse grid, then each edge is compared with the edges near it. Edge e runs
+        // from corner ids[e] to the next corner of its polygon; its cells are worked out again when needed.
         var edgeCount = ids.Length;
         var edgePoly = new int[edgeCount];
-        var edgeA = new int[edgeCount];
-        var edgeB = new int[edgeCount];
         for (var p = 0; p < polyCount; p++)
-        {
-            for (var i = first[p]; i < first[p + 1]; i++)
-            {
-                edgePoly[i] = p;
-                edgeA[i] = ids[i];
-                edgeB[i] = ids[i + 1 < first[p + 1] ? i + 1 : first[p]];
-            }
-        }
+            for (var i = first[p]; i < first[p + 1]; i++) edgePoly[i] = p;
 
         var gridCell = MathF.Max(cellSize, 1f);
-        var cellBox = new (int X0, int Z0, int X1, int Z1)[edgeCount];
         int gx0 = int.MaxValue, gz0 = int.MaxValue, gx1 = int.MinValue, gz1 = int.MinValue;
         for (var e = 0; e < edgeCount; e++)
         {
-            var a = verts[edgeA[e]];
-            var b = verts[edgeB[e]];
-            var x0 = (int)MathF.Floor(MathF.Min(a.X, b.X) / gridCell);
-            var x1 = (int)MathF.Floor(MathF.Max(a.X, b.X) / gridCell);
-            var z0 = (int)MathF.Floor(MathF.Min(a.Z, b.Z) / gridCell);
-            var z1 = (int)MathF.Floor(MathF.Max(a.Z, b.Z) / gridCell);
-            cellBox[e] = (x0, z0, x1, z1);
+            var (x0, z0, x1, z1) = Cells(verts, ids, first, edgePoly, e, gridCell);
             gx0 = Math.Min(gx0, x0);
             gz0 = Math.Min(gz0, z0);
             gx1 = Math.Max(gx1, x1);
@@ -137,7 +126,7 @@ public sealed class NavigationMeshBuilder
         var entries = 0;
         for (var e = 0; e < edgeCount; e++)
         {
-            var (x0, z0, x1, z1) = cellBox[e];
+            var (x0, z0, x1, z1) = Cells(verts, ids, first, edgePoly, e, gridCell);
             for (var z = z0; z <= z1; z++)
             for (var x = x0; x <= x1; x++)
             {
@@ -151,7 +140,7 @@ public sealed class NavigationMeshBuilder
         var filled = new int[cells];
         for (var e = 0; e < edgeCount; e++)
         {
-            var (x0, z0, x1, z1) = cellBox[e];
+            var (x0, z0, x1, z1) = Cells(verts, ids, first, edgePoly, e, gridCell);
             for (var z = z0; z <= z1; z++)
             for (var x = x0; x <= x1; x++)
             {
@@ -170,18 +159,21 @@ public sealed class NavigationMeshBuilder
             var from = cellStart[cell];
             var count = cellStart[cell + 1] - from;
             for (var i = 0; i < count; i++)
-            for (var j = i + 1; j < count; j++)
             {
                 var e = cellEdges[from + i];
-                var f = cellEdges[from + j];
-                if (edgePoly[e] == edgePoly[f]) continue;
-                // Two edges that share several cells are compared once: in the first cell they share.
-                var be = cellBox[e];
-                var bf = cellBox[f];
-                if (CellKey(Math.Max(be.X0, bf.X0), Math.Max(be.Z0, bf.Z0)) != key) continue;
-                if (!Overlap(verts, edgeA[e], edgeB[e], edgeA[f], edgeB[f], out var pa, out var pb, out var qa, out var qb)) continue;
-                links.Add((edgePoly[e], edgePoly[f], pa, pb));
-                links.Add((edgePoly[f], edgePoly[e], qa, qb));
+                var be = Cells(verts, ids, first, edgePoly, e, gridCell);
+                var eb = Next(ids, first, edgePoly, e);
+                for (var j = i + 1; j < count; j++)
+                {
+                    var f = cellEdges[from + j];
+                    if (edgePoly[e] == edgePoly[f]) continue;
+                    // Two edges that share several cells are compared once: in the first cell they share.
+                    var bf = Cells(verts, ids, first, edgePoly, f, gridCell);
+                    if (CellKey(Math.Max(be.X0, bf.X0), Math.Max(be.Z0, bf.Z0)) != key) continue;
+                    if (!Overlap(verts, ids[e], eb, ids[f], Next(ids, first, edgePoly, f), out var pa, out var pb, out var qa, out var qb)) continue;
+                    links.Add((edgePoly[e], edgePoly[f], pa, pb));
+                    links.Add((edgePoly[f], edgePoly[e], qa, qb));
+                }
             }
         }
 
@@ -241,15 +233,53 @@ public sealed class NavigationMeshBuilder
 
     private static Vector3 Lerp(Vector3 a, Vector3 b, float t) => a + (b - a) * t;
 
+    // The corner edge e runs to: the next of its polygon's, round to the first.
+    private static int Next(int[] ids, int[] first, int[] edgePoly, int e) => ids[e + 1 < first[edgePoly[e] + 1] ? e + 1 : first[edgePoly[e]]];
+
+    // The grid cells edge e's box spans.
+    private static (int X0, int Z0, int X1, int Z1) Cells(Vector3[] verts, int[] ids, int[] first, int[] edgePoly, int e, float gridCell)
+    {
+        var a = verts[ids[e]];
+        var b = verts[Next(ids, first, edgePoly, e)];
+        return ((int)MathF.Floor(MathF.Min(a.X, b.X) / gridCell), (int)MathF.Floor(MathF.Min(a.Z, b.Z) / gridCell),
+            (int)MathF.Floor(MathF.Max(a.X, b.X) / gridCell), (int)MathF.Floor(MathF.Max(a.Z, b.Z) / gridCell));
+    }
+
     private static long CellKey(int x, int z) => ((long)x << 32) ^ (uint)z;
 
     private int Weld(Vector3 p)
     {
-        var key = ((int)MathF.Round(p.X * 100f), (int)MathF.Round(p.Y * 100f), (int)MathF.Round(p.Z * 100f));
-        if (weld.TryGetValue(key, out var id)) return id;
-        id = vertices.Count;
-        vertices.Add(p);
-        weld[key] = id;
-        return id;
+        var key = Key(p);
+        var mask = weld.Length - 1;
+        for (var slot = Hash(key) & mask; ; slot = (slot + 1) & mask)
+        {
+            var at = weld[slot];
+            if (at < 0)
+            {
+                var id = vertices.Count;
+                vertices.Add(p);
+                weld[slot] = id;
+                if (++welded * 2 > weld.Length) Grow();
+                return id;
+            }
+            if (Key(vertices[at]) == key) return at;
+        }
     }
+
+    private void Grow()
+    {
+        weld = new int[weld.Length * 2];
+        Array.Fill(weld, -1);
+        var mask = weld.Length - 1;
+        for (var id = 0; id < vertices.Count; id++)
+        {
+            var slot = Hash(Key(vertices[id])) & mask;
+            while (weld[slot] >= 0) slot = (slot + 1) & mask;
+            weld[slot] = id;
+        }
+    }
+
+    private static (int, int, int) Key(Vector3 p) => ((int)MathF.Round(p.X * 100f), (int)MathF.Round(p.Y * 100f), (int)MathF.Round(p.Z * 100f));
+
+    private static int Hash((int X, int Y, int Z) k) => (int)((uint)(k.X * 73856093 ^ k.Y * 19349663 ^ k.Z * 83492791) * 2654435769u >> 7);
 }

@@ -51,6 +51,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
     internal readonly TriggerTracker Triggers;
     internal readonly QueryEngine Queries;
     internal readonly IslandReserve Islands;
+    internal readonly TreeReserve Tree;
     internal readonly ContactRoom ContactRoom;
     internal readonly FixedContactSets FixedSets;
 
@@ -61,6 +62,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
         Native.BroadPhaseFilter = new LayerFilter(this);
         Native.DynamicTree.Filter = LayerFilter.MayPair;
         Islands = new IslandReserve(Native);
+        Tree = new TreeReserve(Native.DynamicTree);
         ContactRoom = new ContactRoom(Native);
         FixedSets = new FixedContactSets(Native);
         Contacts = new ContactTracker(this);
@@ -730,6 +732,13 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
     /// Nothing may query or step the world in between; holds nest.
     /// </summary>
     public void HoldShapes() => holds++;
+
+    /// <summary>
+    /// Makes room in the broad phase for <paramref name="shapes"/> more shapes at once, so that adding
+    /// them grows nothing: a builder that knows about how many fixed shapes it makes (a city) saves the
+    /// library's doublings on the way, each a copy of all it held. Shapes past the room still fit.
+    /// </summary>
+    public void ReserveShapes(int shapes) => Tree.Reserve(shapes);
 
     /// <summary>Ends a <see cref="HoldShapes"/>: the colliders held get their shapes, in the order they joined.</summary>
     public void BuildHeldShapes()

@@ -55,7 +55,8 @@ public sealed class Mesh
 
     /// <summary>
     /// One unit normal per position. A mesh that keeps its normals packed makes this array on the first
-    /// read (each normal within a tenth of a degree of the one given) and keeps it.
+    /// read (each normal within a tenth of a degree of the one given) and keeps it; a shape mesh
+    /// (<see cref="SetShape"/>) makes it then as <see cref="ComputeNormals"/> would.
     /// </summary>
     public Vector3[] Normals
     {
@@ -67,6 +68,10 @@ public sealed class Mesh
                 var unpacked = new Vector3[packedNormals.Length];
                 for (var i = 0; i < unpacked.Length; i++) unpacked[i] = UnpackNormal(packedNormals[i]);
                 normals = unpacked;
+            }
+            else if (packedNormals == null && normals.Length != positions.Length)
+            {
+                normals = SmoothNormals(new Vector3[positions.Length]);
             }
             return normals;
         }
@@ -230,6 +235,17 @@ public sealed class Mesh
     {
         Check(positions, normals, indices, colors, uvs);
         Store(positions, normals, indices, colors, null, uvs);
+    }
+
+    /// <summary>
+    /// Replaces the geometry with positions and triangles only, for a mesh nothing draws (a mesh
+    /// collider's, which reads no more): its normals are made only if something reads them, and it has
+    /// no colours or texture coordinates. The same rules as <see cref="SetGeometry"/> hold for the indices.
+    /// </summary>
+    public void SetShape(Vector3[] positions, int[] indices)
+    {
+        Check(positions, Array.Empty<Vector3>(), indices, null, null, normalsGiven: false);
+        Store(positions, Array.Empty<Vector3>(), indices, null, null, null);
     }
 
     private void Check(Vector3[] positions, Vector3[] normals, int[] indices, Color[]? colors, Vector2[]? uvs, bool normalsGiven = true)
@@ -409,7 +425,12 @@ public sealed class Mesh
     public void ComputeNormals()
     {
         ThrowIfSealed();
-        var sums = normals.Length == positions.Length ? normals : new Vector3[positions.Length];
+        normals = SmoothNormals(normals.Length == positions.Length ? normals : new Vector3[positions.Length]);
+        Version++;
+    }
+
+    private Vector3[] SmoothNormals(Vector3[] sums)
+    {
         Array.Clear(sums);
         for (var i = 0; i + 2 < indices.Length; i += 3)
         {
@@ -421,8 +442,7 @@ public sealed class Mesh
         }
         for (var i = 0; i < sums.Length; i++)
             sums[i] = sums[i].LengthSquared() > 1e-20f ? Vector3.Normalize(sums[i]) : Vector3.UnitY;
-        normals = sums;
-        Version++;
+        return sums;
     }
 
     public override string ToString() => $"{Name} ({VertexCount} vertices, {TriangleCount} triangles)";

@@ -280,6 +280,19 @@ public sealed class MeshWriter
         return mesh;
     }
 
+    /// <summary>
+    /// The collected triangles as a mesh of positions and indices only (<see cref="Mesh.SetShape"/>), slot
+    /// by slot: what a mesh collider reads, without the normals and colours nothing would draw.
+    /// </summary>
+    public Mesh ToShapeMesh(string name)
+    {
+        var total = 0;
+        foreach (var s in slots) total += s.Count;
+        var mesh = new Mesh(name);
+        mesh.SetShape(positions.ToArray(), SlotIndices(total));
+        return mesh;
+    }
+
     private int[] SlotIndices(int total)
     {
         var indices = new int[total];

@@ -102,4 +102,31 @@ public class NavMeshBuildTests
         Assert.Equal(0, mesh.PolygonCount);
         Assert.Equal(-1, mesh.FindPolygon(Vector3.Zero));
     }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1600, 6400)]
+    public void Corners_in_one_centimetre_weld_into_one_vertex_however_many_there_are(int polygons, int corners)
+    {
+        // A 40 by 40 grid of 1 m squares, each corner given by every square that has it, a few millimetres
+        // apart; one square 3 cm off its place keeps corners of its own.
+        var b = new NavigationMeshBuilder(polygons, corners);
+        const int n = 40;
+        for (var z = 0; z < n; z++)
+        for (var x = 0; x < n; x++)
+        {
+            var jitter = ((x * 7 + z * 3) % 5 - 2) * 0.001f;
+            var off = x == 7 && z == 9 ? 0.03f : 0f;
+            b.AddPolygon([new(x + jitter + off, 0, z), new(x + 1 + off, 0, z + jitter), new(x + 1 + off, 0, z + 1), new(x + off, 0, z + 1 - jitter)], 0);
+        }
+        var mesh = b.Build();
+
+        Assert.Equal((n + 1) * (n + 1) + 4, mesh.Vertices.Length);
+        // The first corner given stays the vertex, and a corner shared by four squares is one id in each.
+        Assert.Contains(new Vector3(-0.002f, 0f, 0f), mesh.Vertices);
+        var shared = new HashSet<int>();
+        foreach (var p in new[] { 0, 1, n, n + 1 })
+            for (var i = mesh.PolyFirst[p]; i < mesh.PolyFirst[p + 1]; i++) shared.Add(mesh.PolyVerts[i]);
+        Assert.Equal(9, shared.Count);
+    }
 }

@@ -267,17 +267,43 @@ public class LibraryUpkeepTests
     }
 
     [Fact]
-    public void A_missing_library_field_leaves_the_stacks_alone_and_the_world_steps_on()
+    public void A_missing_library_field_leaves_the_stacks_and_the_tree_alone_and_the_world_steps_on()
     {
         Reset();
         var reserve = IslandReserve.Over(Engine.Physics, "noSuchField", IslandReserve.PoolFieldName);
         Assert.False(reserve.Found);
         reserve.Reserve(500);
         Assert.Equal(500, reserve.Reserved);
+        var tree = TreeReserve.Over(Engine.Physics, "noSuchField");
+        Assert.False(tree.Found);
+        tree.Reserve(500);
+        Assert.Equal(0, tree.Capacity);
 
         BoxGround();
         var box = Box(new Vector3(0f, 2f, 0f));
         Seconds(1.5f);
         Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
+    public void Shapes_reserved_at_once_fit_the_tree_without_its_doublings_and_still_collide()
+    {
+        Reset();
+        Assert.True(Engine.Physics.Tree.Found);
+        Engine.Physics.ReserveShapes(3000);
+        var room = Engine.Physics.Tree.Capacity;
+        Assert.InRange(room, 6000, 6002);
+        // Fixed boxes in rows under where a box falls: all 3000 in the room made, one more array past it.
+        for (var i = 0; i < 3000; i++) FixedBox(new Vector3(i % 60 * 2f, -0.5f, i / 60 * 2f), new Vector3(2f, 1f, 2f));
+        Assert.Equal(room, Engine.Physics.Tree.Capacity);
+        var box = Box(new Vector3(10f, 2f, 10f));
+        Seconds(1.5f);
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.True(Engine.Physics.Tree.Capacity > room);
+
+        // A reserve smaller than the room left changes nothing.
+        var grown = Engine.Physics.Tree.Capacity;
+        Engine.Physics.ReserveShapes(1);
+        Assert.Equal(grown, Engine.Physics.Tree.Capacity);
     }
 }

@@ -113,6 +113,30 @@ public class MeshWriterTests
     }
 
     [Fact]
+    public void A_shape_mesh_holds_the_drawn_meshes_positions_and_triangles_and_makes_normals_only_when_read()
+    {
+        var w = new MeshWriter(2);
+        w.Box(new Vector3(1f, 2f, 3f), new Vector3(1f, 0f, 0f), new Vector3(0f, 2f, 0f), new Vector3(0f, 0f, 0.5f), Color.Red);
+        w.Add(MeshBuilder.Quad(1f, 1f), Matrix4x4.CreateTranslation(5f, 0f, 0f), 1);
+        var drawn = w.ToMesh("drawn");
+        var shape = w.ToShapeMesh("shape");
+        Assert.Equal(drawn.Positions, shape.Positions);
+        Assert.Equal(drawn.Indices, shape.Indices);
+        Assert.Equal(drawn.Bounds, shape.Bounds);
+        Assert.False(shape.HasColors);
+        Assert.False(shape.HasUvs);
+        Assert.Equal(1, shape.SubMeshCount);
+
+        // Read, the normals are whole and smooth over the shared corners, as computed ones are.
+        var normals = shape.Normals;
+        Assert.Equal(shape.VertexCount, normals.Length);
+        drawn.ComputeNormals();
+        Assert.Equal(drawn.Normals, normals);
+        Assert.Same(normals, shape.Normals);
+        Assert.Throws<ArgumentException>(() => new Mesh().SetShape([Vector3.Zero], [0, 0, 1]));
+    }
+
+    [Fact]
     public void A_placed_mesh_keeps_its_front_outside_even_through_a_mirroring_matrix()
     {
         var square = MeshBuilder.Quad(1f, 1f);

@@ -46,6 +46,7 @@ public sealed class CityBuilder
         var info = root.Attach<CityInfo>();
         info.plan = plan;
         info.materials = materials;
+        Engine.Physics.ReserveShapes(ExpectedShapes(plan));
         yield return 0.12f;
 
         var mesh = CityNavigation.BuildMesh(plan);
@@ -84,6 +85,21 @@ public sealed class CityBuilder
         if (root.Transform.FindChild(SceneKit.MainCameraName)?.SceneObject.Get<Camera>() is { } view) CityViewDistances.Apply(view);
         yield return 1f;
     }
+
+    /// <summary>
+    /// About how many physics shapes the city makes, a little over (measured on the game's city: some
+    /// 39 a road for its street tiles' triangles and kerb boxes, 1.2 a building, one or so a prop and a
+    /// signal head), with room for what drives on it: the broad phase is sized once for all of them.
+    /// </summary>
+    internal static int ExpectedShapes(CityPlan plan)
+    {
+        var buildings = 0;
+        foreach (var b in plan.Blocks) buildings += b.Buildings.Count;
+        return 40 * plan.Roads.Count + buildings * 5 / 4 + plan.Props.Count * 21 / 20 + plan.SignalHeads.Count + 256 + MovingShapes;
+    }
+
+    // The cars, people and loose things a game scene adds to the city's world.
+    private const int MovingShapes = 1024;
 
     // ---- static world --------------------------------------------------------------------------
 
@@ -678,7 +694,7 @@ public sealed class CityBuilder
     {
         if (writer.IsEmpty) return;
         Engine.Physics.HoldShapes();
-        o.Attach<ColliderMesh>().Mesh = writer.ToMesh(name);
+        o.Attach<ColliderMesh>().Mesh = writer.ToShapeMesh(name);
         Engine.Physics.BuildHeldShapes();
     }
 

@@ -71,6 +71,12 @@ public static class CityViewDistances
     /// <summary>Every renderer of the built city stands still (one that is moved later is filed again by culling).</summary>
     public static void MarkStill(SceneObject root)
     {
-        foreach (var r in root.GetAllBelow<MeshRenderer>(includeInactive: true)) r.StandsStill = true;
+        // Walked in place, in the order a search of every object below would list them: a city's
+        // twenty thousand renderers gathered first took a list grown by doubling and its copy.
+        var components = root.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is MeshRenderer { IsDestroyed: false } r) r.StandsStill = true;
+        var children = root.Transform.Children;
+        for (var i = 0; i < children.Count; i++) MarkStill(children[i].SceneObject);
     }
 }

@@ -1,0 +1,65 @@
+using System.Reflection;
+using CityDrive.Platform.Core;
+using Jitter2.Collision;
+
+namespace CityDrive.Platform.Physics;
+
+/// <summary>
+/// Sizes the physics library's broad-phase tree once for the shapes a builder is about to add (a
+/// city's some 18,000), where the library alone doubles its node array from a thousand nodes up: each
+/// doubling copies the last array, so a city's tree allocated twice and more what it keeps, and the
+/// last doubling held room for nearly twice the nodes it used.
+/// </summary>
+/// <remarks>
+/// The library offers no capacity for it, so its private node array is looked up by name once. The
+/// array is only made larger, with the nodes in use copied to the same places, so the tree (and every
+/// pair and step it gives) is the one it would have been. If a later library version renames or
+/// retypes the field, the tree is left alone (it then doubles as it would without this) and one
+/// warning says so. Past the room reserved the library doubles as before.
+/// </remarks>
+internal sealed class TreeReserve
+{
+    internal const string NodesFieldName = "nodes";
+    private static bool warned;
+
+    private readonly DynamicTree tree;
+    private readonly FieldInfo? nodes;
+
+    internal TreeReserve(DynamicTree tree, string nodesField = NodesFieldName)
+    {
+        this.tree = tree;
+        nodes = typeof(DynamicTree).GetField(nodesField, BindingFlags.Instance | BindingFlags.NonPublic);
+        if (nodes != null && nodes.FieldType != typeof(DynamicTree.Node[])) nodes = null;
+        if (nodes == null && !warned)
+        {
+            warned = true;
+            Log.Warning("Physics: the library's tree field '{0}' was not found; the tree grows by doubling.", nodesField);
+        }
+    }
+
+    /// <summary>A reserve over a world's library tree found by another field name (what a renamed field would leave).</summary>
+    internal static TreeReserve Over(PhysicsWorld world, string nodesField) => new(world.Native.DynamicTree, nodesField);
+
+    /// <summary>True when the library's node array was found.</summary>
+    internal bool Found => nodes != null;
+
+    /// <summary>The nodes the tree holds without growing (zero when the array was not found).</summary>
+    internal int Capacity => (nodes?.GetValue(tree) as DynamicTree.Node[])?.Length ?? 0;
+
+    /// <summary>
+    /// Makes room for <paramref name="shapes"/> more shapes than the tree holds now, growing its node
+    /// array once to exactly that: a tree of n leaves takes 2n − 1 nodes, and nodes freed by removed
+    /// shapes are used again before new ones.
+    /// </summary>
+    internal void Reserve(int shapes)
+    {
+        if (nodes == null || shapes <= 0) return;
+        if (nodes.GetValue(tree) is not DynamicTree.Node[] current) return;
+        var used = tree.Nodes.Length;
+        var wanted = (long)used + 2L * shapes;
+        if (wanted <= current.Length || wanted > Array.MaxLength) return;
+        var grown = new DynamicTree.Node[wanted];
+        Array.Copy(current, grown, current.Length);
+        nodes.SetValue(tree, grown);
+    }
+}

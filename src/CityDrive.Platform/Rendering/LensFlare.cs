@@ -20,7 +20,7 @@ public sealed class LensFlare : Behaviour
     [NotCloned] private RenderWorld? world;
     [NotCloned] private bool reportedOccluded;
     [NotCloned] private Action? movedHandler;
-    [NotCloned] private Transform? watched;
+    [NotCloned] private PoseWatch poseWatch;
     private float brightness = 1f;
     private float reach = float.PositiveInfinity;
     private bool standsStill;
@@ -130,17 +130,8 @@ public sealed class LensFlare : Behaviour
     /// <summary>Follows the pose of a filed flare: any change of it or above it files the flare again.</summary>
     internal void WatchPose(bool on)
     {
-        if (on)
-        {
-            movedHandler ??= OnPoseChanged;
-            watched = Transform;
-            watched.Moved += movedHandler;
-        }
-        else if (watched != null)
-        {
-            watched.Moved -= movedHandler;
-            watched = null;
-        }
+        if (on) poseWatch.Follow(Transform, movedHandler ??= OnPoseChanged);
+        else poseWatch.Stop(movedHandler);
     }
 
     private void OnPoseChanged() => world?.Replace(this);

@@ -106,6 +106,17 @@ internal static class WorldLoopCases
         Console.WriteLine("|---|---:|---:|");
         foreach (var s in FrameCostMeter.Sections.Where(s => s.Bytes > 0).OrderByDescending(s => s.Bytes))
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {s.Name} | {s.Bytes} | {s.Calls} |"));
+        // The culling step's parts and the flares' own steps, by time: what the flares cost a frame.
+        var frames = 0;
+        foreach (var leg in legs) frames += (int)((leg.To - leg.From) / (Speed * (float)Frame));
+        Console.WriteLine("| section (culling and flares) | µs per frame | calls per frame |");
+        Console.WriteLine("|---|---:|---:|");
+        foreach (var s in FrameCostMeter.Sections.Where(s => s.Name.StartsWith("culling", StringComparison.Ordinal) || s.Name.Contains("Flare", StringComparison.Ordinal)).OrderByDescending(s => s.Ticks))
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {s.Name} | {s.Milliseconds * 1000.0 / frames:F1} | {(double)s.Calls / frames:F1} |"));
+        var world = Engine.Rendering;
+        var onScreen = 0;
+        for (var i = 0; i < world.Flares.Count; i++) if (world.Flares[i].OnScreen) onScreen++;
+        Console.WriteLine($"| last frame's flares: listed, visited, on screen | {world.Flares.Count}, {world.FlaresVisited}, {onScreen} |");
         return 0;
     }
 

@@ -33,7 +33,10 @@ public class DistanceLensFlare : Behaviour
 
     protected override void OnEnabled()
     {
-        if (flare != null) flare.Enabled = true;
+        if (flare == null) return;
+        // Beyond its distance it is dark, so the flare step need not visit it there.
+        flare.Reach = maxDistance;
+        flare.Enabled = true;
     }
 
     protected override void OnDisabled()
@@ -43,7 +46,9 @@ public class DistanceLensFlare : Behaviour
 
     protected override void OnFrame()
     {
-        if (flare != null && GameTimer.ShortUpdateInterfal) flare.Brightness = GetFlareBrightness();
+        if (flare == null || !GameTimer.ShortUpdateInterfal) return;
+        flare.Reach = maxDistance;
+        flare.Brightness = GetFlareBrightness();
     }
 
     public virtual float GetFlareBrightness()

@@ -48,6 +48,8 @@ public class StreetLightFlare : Behaviour
     protected override void OnEnabled()
     {
         if (flare == null) return;
+        // Beyond its distance it is dark, so the flare step need not visit it there.
+        flare.Reach = maxDistance;
         flare.Enabled = true;
         flare.Brightness = 0f;
     }
@@ -66,6 +68,7 @@ public class StreetLightFlare : Behaviour
     {
         if (flare == null) return;
         distance = StaticCamera.DistanceFromCamera(Transform.Position);
+        flare.Reach = maxDistance;
         flare.Brightness = brightness * (1f - MathUtil.Saturate(distance / maxDistance));
     }
 }

@@ -15,6 +15,9 @@ internal readonly struct FlareView
     private readonly Matrix4x4 projection;
     private readonly RectangleF viewport;
 
+    /// <summary>The camera's view volume: what it <see cref="Shows"/> lies inside it (at any distance, as the far plane is not tested).</summary>
+    public readonly Frustum Frustum;
+
     public FlareView(Camera camera)
     {
         Eye = camera.Transform.Position;
@@ -23,6 +26,7 @@ internal readonly struct FlareView
         view = camera.ViewMatrix;
         projection = camera.ProjectionMatrix(camera.Aspect);
         viewport = camera.ViewportPixels;
+        Frustum = Frustum.FromMatrix(view * projection);
     }
 
     /// <summary>A world point in pixels of the camera's surface, as <see cref="Camera.WorldToScreen"/> gives it.</summary>

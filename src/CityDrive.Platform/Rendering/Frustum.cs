@@ -32,6 +32,13 @@ public struct Frustum
         return Inside(left, box) && Inside(right, box) && Inside(bottom, box) && Inside(top, box) && Inside(near, box) && Inside(far, box);
     }
 
+    /// <summary>As <see cref="Intersects(in AxisBox)"/> with the far plane left out: the box may lie in view at any distance.</summary>
+    public readonly bool IntersectsAtAnyDistance(in AxisBox box)
+    {
+        if (box.IsEmpty) return false;
+        return Inside(left, box) && Inside(right, box) && Inside(bottom, box) && Inside(top, box) && Inside(near, box);
+    }
+
     /// <summary>Whether any part of the sphere may be inside.</summary>
     public readonly bool Intersects(Vector3 center, float radius) =>
         Distance(left, center) > -radius && Distance(right, center) > -radius && Distance(bottom, center) > -radius &&

@@ -8,6 +8,9 @@ namespace CityDrive.Platform.Rendering;
 /// headlights), sized and faded by <see cref="Brightness"/>. When something nearer than the light covers
 /// that point the flare fades out over <see cref="FadeSeconds"/>, and back in when it is uncovered. A flare
 /// on the same object as a directional light stands for the sun: it sits far along the light's direction.
+/// A flare farther from the camera than its <see cref="Reach"/> is off screen, and fades out as it does
+/// there. Only the flares that can show are visited in a step: those that stand still are filed by place
+/// (see <see cref="StandsStill"/>), and one that leaves the view is stepped until it has faded out.
 /// </summary>
 public sealed class LensFlare : Behaviour
 {
@@ -16,8 +19,21 @@ public sealed class LensFlare : Behaviour
 
     [NotCloned] private RenderWorld? world;
     [NotCloned] private bool reportedOccluded;
-    [NotCloned] internal int Slot = -1;
+    [NotCloned] private Action? movedHandler;
+    [NotCloned] private PoseWatch poseWatch;
     private float brightness = 1f;
+    private float reach = float.PositiveInfinity;
+    private bool standsStill;
+
+    // Kept by the render world: where the flare is kept, its square and place there, and the last step that placed it.
+    [NotCloned] internal Placement Place = Placement.None;
+    [NotCloned] internal int MovingSlot = -1;
+    [NotCloned] internal FlareCell? Cell;
+    [NotCloned] internal int CellSlot = -1;
+    [NotCloned] internal Vector3 FiledAt;
+    [NotCloned] internal int PlacedStep = -1;
+
+    internal bool IsListed => world != null;
 
     /// <summary>Size and strength, not below 0 (0 draws nothing).</summary>
     public float Brightness
@@ -28,10 +44,47 @@ public sealed class LensFlare : Behaviour
 
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>
+    /// The farthest distance from the camera at which it can show (not below 0; no limit by default):
+    /// beyond it, it is off screen and fades out. A flare whose brightness falls to nothing with the
+    /// distance should say where, so that the flares beyond are not visited at all.
+    /// </summary>
+    public float Reach
+    {
+        get => reach;
+        set
+        {
+            var r = MathF.Max(value, 0f);
+            if (r == reach) return;
+            reach = r;
+            // A filed flare's square keeps the farthest reach of its flares: filed again, it has this one.
+            if (Place == Placement.Filed) world?.Replace(this);
+        }
+    }
+
+    /// <summary>
+    /// It stays where it is (a street lamp): the flare step files it once by its place instead of visiting
+    /// it every frame. Its pose is followed (moving it, or anything above it, files it again); whether it is
+    /// the sun's flare is read when it is filed. Anything that moves on its own should leave this off.
+    /// </summary>
+    public bool StandsStill
+    {
+        get => standsStill;
+        set
+        {
+            if (standsStill == value) return;
+            standsStill = value;
+            world?.Replace(this);
+        }
+    }
+
     /// <summary>How far uncovered it is now: 1 in the open, 0 fully covered (moves over <see cref="FadeSeconds"/>).</summary>
     public float Visibility { get; private set; } = 1f;
 
-    /// <summary>Where it lands on the screen of the camera it was last placed for (pixels, y up; z the depth).</summary>
+    /// <summary>
+    /// Where it lands on the screen of the camera it was last placed for (pixels, y up; z the depth); kept
+    /// from the last step it was near enough and may have been in view, so read it while <see cref="OnScreen"/>.
+    /// </summary>
     public Vector3 ScreenPosition { get; private set; }
 
     /// <summary>Whether, in the last culling step, it was in front of that camera and on its screen.</summary>
@@ -51,7 +104,14 @@ public sealed class LensFlare : Behaviour
     /// <summary>No camera draws its layer: on no screen, its fade left where it was.</summary>
     internal void PlaceNowhere() => OnScreen = false;
 
-    internal void Place(in FlareView camera, float deltaSeconds)
+    /// <summary>Beyond its reach or wholly out of the camera's view: off screen, fading out.</summary>
+    internal void PlaceAway(float deltaSeconds)
+    {
+        OnScreen = false;
+        Visibility = MathUtil.StepToward(Visibility, 0f, deltaSeconds / FadeSeconds);
+    }
+
+    internal void PlaceFor(in FlareView camera, float deltaSeconds)
     {
         var screen = camera.ToScreen(SourcePosition(camera.Eye, camera.FarPlane));
         ScreenPosition = screen;
@@ -66,6 +126,15 @@ public sealed class LensFlare : Behaviour
         world.Add(this);
         reportedOccluded = false;
     }
+
+    /// <summary>Follows the pose of a filed flare: any change of it or above it files the flare again.</summary>
+    internal void WatchPose(bool on)
+    {
+        if (on) poseWatch.Follow(Transform, movedHandler ??= OnPoseChanged);
+        else poseWatch.Stop(movedHandler);
+    }
+
+    private void OnPoseChanged() => world?.Replace(this);
 
     protected override void OnDisabled()
     {

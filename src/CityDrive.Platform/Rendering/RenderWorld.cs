@@ -40,6 +40,14 @@ public sealed class RenderWorld : IFrameSystem
     private readonly float[] lampDistances = new float[RenderQuality.MaxLampCandidates];
     private readonly int[] flareCameraOf = new int[Camera.LayerCount];
     private FlareView[] flareViews = new FlareView[4];
+    private readonly FlareGrid stillFlares = new();
+    private readonly List<LensFlare> movingFlares = new();
+    private readonly List<LensFlare> waitingFlares = new();
+    // The flares that showed or had not faded out at the last step, and those listed since: the ones
+    // that may still change though no step visits them. The others are off screen and faded out.
+    private List<LensFlare> litFlares = new();
+    private List<LensFlare> nextLitFlares = new();
+    private int flareStep;
     private int frame;
     private int checkedOne;
 
@@ -93,6 +101,15 @@ public sealed class RenderWorld : IFrameSystem
     /// reference the grid must agree with, for the tests and the benches.
     /// </summary>
     internal bool ChecksEveryRenderer { get; set; }
+
+    /// <summary>
+    /// Places every flare in every step, as before the grid of still flares: the reference the grid must
+    /// agree with, for the tests and the benches.
+    /// </summary>
+    internal bool ChecksEveryFlare { get; set; }
+
+    /// <summary>Flares placed in the last step (visited near the view, or stepped as they fade out).</summary>
+    internal int FlaresVisited { get; private set; }
 
     /// <summary>The culling step.</summary>
     public void Run()
@@ -522,6 +539,11 @@ public sealed class RenderWorld : IFrameSystem
 
     private void PlaceFlares()
     {
+        flareStep++;
+        FileWaitingFlares();
+        (litFlares, nextLitFlares) = (nextLitFlares, litFlares);
+        nextLitFlares.Clear();
+        FlaresVisited = 0;
         if (flares.Count == 0) return;
         var dt = Engine.Time.UnscaledDelta;
         // Each layer's camera and each camera's matrices once for all the flares (a city has hundreds).
@@ -540,14 +562,109 @@ public sealed class RenderWorld : IFrameSystem
             }
             if (claimed) flareViews[c] = new FlareView(camera);
         }
-        for (var i = 0; i < flares.Count; i++)
+        if (ChecksEveryFlare)
         {
-            var f = flares[i];
-            if (f.IsDestroyed) continue;
-            var c = flareCameraOf[f.SceneObject.Layer & 31];
-            if (c < 0) f.PlaceNowhere();
-            else f.Place(flareViews[c], dt);
+            for (var i = 0; i < flares.Count; i++) PlaceFlare(flares[i], dt);
+            return;
         }
+        for (var i = 0; i < movingFlares.Count; i++) PlaceFlare(movingFlares[i], dt);
+        for (var c = 0; c < camerasInOrder.Count; c++)
+        {
+            if (camerasInOrder[c].OutputTexture == null && ClaimsAnyLayer(c)) PlaceStillFlares(c, dt);
+        }
+        // What showed last step and was not visited now has left the view or its reach: it fades out
+        // as it did when every flare was placed (or, with no camera for its layer, keeps its fade).
+        for (var i = 0; i < litFlares.Count; i++)
+        {
+            var f = litFlares[i];
+            if (f.PlacedStep == flareStep || !f.IsListed || f.IsDestroyed) continue;
+            f.PlacedStep = flareStep;
+            if (flareCameraOf[f.SceneObject.Layer & 31] < 0) f.PlaceNowhere();
+            else f.PlaceAway(dt);
+            Placed(f);
+        }
+    }
+
+    private bool ClaimsAnyLayer(int camera)
+    {
+        for (var layer = 0; layer < Camera.LayerCount; layer++)
+            if (flareCameraOf[layer] == camera) return true;
+        return false;
+    }
+
+    /// <summary>One flare as every flare was placed before the grid: for its layer's camera, or nowhere.</summary>
+    private void PlaceFlare(LensFlare f, float dt)
+    {
+        if (f.IsDestroyed) return;
+        f.PlacedStep = flareStep;
+        var c = flareCameraOf[f.SceneObject.Layer & 31];
+        if (c < 0) f.PlaceNowhere();
+        else
+        {
+            ref readonly var view = ref flareViews[c];
+            if (Vector3.DistanceSquared(f.Transform.Position, view.Eye) > f.Reach * f.Reach) f.PlaceAway(dt);
+            else f.PlaceFor(view, dt);
+        }
+        Placed(f);
+    }
+
+    private void Placed(LensFlare f)
+    {
+        FlaresVisited++;
+        if (f.OnScreen || f.Visibility > 0f) nextLitFlares.Add(f);
+    }
+
+    /// <summary>The still flares of camera <paramref name="c"/>'s layers in squares within their reach and in its view.</summary>
+    private void PlaceStillFlares(int c, float dt)
+    {
+        ref readonly var view = ref flareViews[c];
+        var eye = view.Eye;
+        var blocks = stillFlares.Blocks;
+        for (var b = 0; b < blocks.Count; b++)
+        {
+            var block = blocks[b];
+            if (StillGrid.NearestSquared(block.Bounds, eye) > block.ReachSquared || !view.Frustum.IntersectsAtAnyDistance(block.Bounds)) continue;
+            var cells = block.Cells;
+            for (var k = 0; k < cells.Count; k++)
+            {
+                var cell = cells[k];
+                if (cell.Members.Count == 0 || StillGrid.NearestSquared(cell.Bounds, eye) > cell.ReachSquared ||
+                    !view.Frustum.IntersectsAtAnyDistance(cell.Bounds)) continue;
+                var members = cell.Members;
+                for (var i = 0; i < members.Count; i++)
+                {
+                    var f = members[i];
+                    if (f.PlacedStep == flareStep || f.IsDestroyed || flareCameraOf[f.SceneObject.Layer & 31] != c) continue;
+                    // Beyond its reach it is left to fade out with the others not visited.
+                    if (Vector3.DistanceSquared(f.FiledAt, eye) > f.Reach * f.Reach) continue;
+                    f.PlacedStep = flareStep;
+                    f.PlaceFor(view, dt);
+                    Placed(f);
+                }
+            }
+        }
+    }
+
+    /// <summary>Files the still flares enabled or moved since the last step.</summary>
+    private void FileWaitingFlares()
+    {
+        for (var i = 0; i < waitingFlares.Count; i++)
+        {
+            var f = waitingFlares[i];
+            // Left the world or was placed anew since it was listed; a flare may be listed twice.
+            if (f.Place != Placement.Waiting || f.IsDestroyed) continue;
+            // The sun's flare moves with the camera.
+            if (f.Get<Light>() is { Kind: LightKind.Directional })
+            {
+                AddMovingFlare(f);
+                continue;
+            }
+            f.Place = Placement.Filed;
+            stillFlares.File(f, f.Transform.Position);
+            f.WatchPose(true);
+        }
+        waitingFlares.Clear();
+        stillFlares.Refresh();
     }
 
     /// <summary>The camera flares of <paramref name="layer"/> are placed for and drawn by: the first drawing to the screen that draws the layer.</summary>
@@ -708,10 +825,63 @@ public sealed class RenderWorld : IFrameSystem
 
     internal void Add(LensFlare flare)
     {
-        if (!flares.Contains(flare)) flares.Add(flare);
+        if (flares.Contains(flare)) return;
+        flares.Add(flare);
+        PlaceFlare(flare);
+        // Its fade is where it was left: it is stepped until it has faded out, in view or not (the next
+        // step takes this list as the flares that showed at the last one).
+        nextLitFlares.Add(flare);
     }
 
-    internal void Remove(LensFlare flare) => flares.Remove(flare);
+    internal void Remove(LensFlare flare)
+    {
+        if (!flares.Remove(flare)) return;
+        UnplaceFlare(flare);
+    }
+
+    /// <summary>Takes a flare out of its place for the flare step and puts it back as it is now (still or moving).</summary>
+    internal void Replace(LensFlare flare)
+    {
+        if (flare.Place == Placement.None) return;
+        UnplaceFlare(flare);
+        PlaceFlare(flare);
+    }
+
+    private void PlaceFlare(LensFlare f)
+    {
+        if (f.StandsStill)
+        {
+            f.Place = Placement.Waiting;
+            waitingFlares.Add(f);
+        }
+        else AddMovingFlare(f);
+    }
+
+    private void AddMovingFlare(LensFlare f)
+    {
+        f.Place = Placement.Moving;
+        f.MovingSlot = movingFlares.Count;
+        movingFlares.Add(f);
+    }
+
+    private void UnplaceFlare(LensFlare f)
+    {
+        switch (f.Place)
+        {
+            case Placement.Moving:
+                var last = movingFlares[^1];
+                movingFlares[f.MovingSlot] = last;
+                last.MovingSlot = f.MovingSlot;
+                movingFlares.RemoveAt(movingFlares.Count - 1);
+                f.MovingSlot = -1;
+                break;
+            case Placement.Filed:
+                stillFlares.Unfile(f);
+                f.WatchPose(false);
+                break;
+        }
+        f.Place = Placement.None;
+    }
 
     internal void Add(ParticleEmitter emitter)
     {

@@ -33,7 +33,7 @@ public abstract class Renderer : Behaviour
     [NotCloned] internal int CellIndex = -1;
     [NotCloned] internal int FiledLayer;
     [NotCloned] private Action? movedHandler;
-    [NotCloned] private Transform? watched;
+    [NotCloned] private PoseWatch poseWatch;
     private bool standsStill;
     private Material?[] slots = Array.Empty<Material?>();
 
@@ -212,17 +212,8 @@ public abstract class Renderer : Behaviour
     /// <summary>Follows the pose of a filed still renderer: any change of it or above it files the renderer again.</summary>
     internal void WatchPose(bool on)
     {
-        if (on)
-        {
-            movedHandler ??= OnPoseChanged;
-            watched = Transform;
-            watched.Moved += movedHandler;
-        }
-        else if (watched != null)
-        {
-            watched.Moved -= movedHandler;
-            watched = null;
-        }
+        if (on) poseWatch.Follow(Transform, movedHandler ??= OnPoseChanged);
+        else poseWatch.Stop(movedHandler);
     }
 
     private void OnPoseChanged() => world?.Replace(this);

@@ -401,6 +401,8 @@ public sealed class CityBuilder
         f.Transform.LocalPosition = at;
         var flare = f.Attach<LensFlare>();
         flare.Color = new Color(1f, 0.78f, 0.5f);
+        // Lamps never move: the flare step files them by place and visits only those near and in view.
+        flare.StandsStill = true;
         // Fainter with distance from where the scene is seen, as the lamps' flare fader keeps them.
         var distance = Vector3.Distance(lamp.Transform.PointToWorld(at), plan.ViewPoint);
         flare.Brightness = FlareBrightness * (1f - MathUtil.Saturate(distance / FlareFade));

@@ -130,6 +130,7 @@ public static class CityLife
         // Drivers on the approach see the lit lens glow; from behind or beside it shows nothing.
         var flare = lens.Attach<LensFlare>();
         flare.Color = lens.Get<MeshRenderer>()?.CommonMaterial?.Emission ?? Color.White;
+        flare.StandsStill = true;
         var directional = lens.Attach<DirectionalLensFlare>();
         directional.brightness = SignalFlareBrightness;
         directional.maxDistance = SignalFlareDistance;

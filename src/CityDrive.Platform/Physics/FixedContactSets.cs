@@ -85,6 +85,17 @@ internal sealed class FixedContactSets
         }
     }
 
+    /// <summary>
+    /// The fixed <paramref name="body"/> is leaving the world: its set comes back now, since a borrower
+    /// kept in the list would keep the body's collider, and with it the scene it stood in, alive.
+    /// </summary>
+    internal void Forget(RigidBody body)
+    {
+        if (borrowers.Count == 0 || !found || ContactsOf(body).EnsureCapacity(0) < SetSize) return;
+        var i = borrowers.IndexOf(body);
+        if (i >= 0) GiveBack(i);
+    }
+
     /// <summary>Takes back every lent set (the world is going away or clearing).</summary>
     internal void TakeAllBack()
     {

@@ -554,6 +554,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
         if (b.IsDestroyed)
         {
             rb.BeginCollide -= beginCollide;
+            FixedSets.Forget(rb);
             Native.Remove(rb);
         }
         else
@@ -997,7 +998,11 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
                 for (var i = 0; i < c.Shapes.Count; i++)
                     if (c.Shapes[i].RigidBody == rb) rb.RemoveShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
             }
-            else if (c.IsDestroyed || c is ColliderMesh) Native.Remove(rb);
+            else if (c.IsDestroyed || c is ColliderMesh)
+            {
+                FixedSets.Forget(rb);
+                Native.Remove(rb);
+            }
             else
             {
                 // Kept for the collider's return (a pooled object's volumes, a body taking it over and

@@ -183,6 +183,41 @@ public class LibraryUpkeepTests
     }
 
     [Fact]
+    public void A_fixed_collider_destroyed_while_it_holds_a_lent_set_gives_it_back_and_is_let_go()
+    {
+        Reset();
+        // A box resting across two of three kerbs, which borrow sets; the kerbs are then destroyed, as a city
+        // is when the menu loads. A borrower left in the lender's list would keep its collider, and so
+        // its whole scene, alive.
+        var kerbs = new List<WeakReference>();
+        void Kerbs()
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                var o = new SceneObject("Kerb");
+                o.Transform.Position = new Vector3(i * 1.2f, -0.5f, 0f);
+                o.Attach<ColliderBox>().Size = new Vector3(1.5f, 1f, 1.5f);
+                kerbs.Add(new WeakReference(o));
+            }
+        }
+        Kerbs();
+        var box = Box(new Vector3(0.6f, 0.7f, 0f));
+        Steps(2);
+        Seconds(0.5f);
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.InRange(Engine.Physics.FixedSets.Lent, 1, 3);
+
+        foreach (var kerb in kerbs) ((SceneObject)kerb.Target!).Destroy();
+        box.SceneObject.Destroy();
+        Steps(2);
+        Assert.Equal((0, FixedContactSets.Made), (Engine.Physics.FixedSets.Lent, Engine.Physics.FixedSets.Free));
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.All(kerbs, k => Assert.False(k.IsAlive));
+    }
+
+    [Fact]
     public void A_thread_stepping_for_the_first_time_grows_nothing_when_shapes_first_sink_deep_into_each_other()
     {
         // A box pushed well into the ground: the library's deep-overlap solver runs. The first round

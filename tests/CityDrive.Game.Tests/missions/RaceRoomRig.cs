@@ -60,15 +60,24 @@ public abstract class RaceRoomRig : RaceFixture, IAsyncLifetime
         Log = new LogCapture();
     }
 
+    // The test framework calls only this on a class that has both, so the fixture's own disposal (its
+    // log capture, held clock and data folder) is called from here.
     public async ValueTask DisposeAsync()
     {
-        Log.Dispose();
-        foreach (var peer in Peers) peer.Client.Disconnect();
-        Game.Disconnect();
-        await StopService();
-        TarvelNetwork.ResetForTests();
-        NetworkView.ResetNetwork();
-        BandwidthOptimizer.Instance = null;
+        try
+        {
+            Log.Dispose();
+            foreach (var peer in Peers) peer.Client.Disconnect();
+            Game.Disconnect();
+            await StopService();
+            TarvelNetwork.ResetForTests();
+            NetworkView.ResetNetwork();
+            BandwidthOptimizer.Instance = null;
+        }
+        finally
+        {
+            Dispose();
+        }
     }
 
     private bool serviceStopped;

@@ -75,6 +75,9 @@ public partial class DynamicObject : ColliderTrigger
     protected override void OnWake()
     {
         base.OnWake();
+        // A crash hides the prop later and a hidden one comes back later still.
+        PrepareCall(nameof(Hide));
+        PrepareCall(nameof(Reset));
         if (model != null)
         {
             originPosition = model.Position;

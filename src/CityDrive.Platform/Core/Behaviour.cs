@@ -146,6 +146,9 @@ public abstract class Behaviour : Component
     /// <summary>Calls the parameterless method <paramref name="method"/> of this component after <paramref name="delay"/> scaled seconds.</summary>
     public void CallLater(string method, float delay) => Engine.Scheduler.ScheduleCall(this, method, delay, -1f);
 
+    /// <summary>Looks up <paramref name="method"/> for later calls now (at load), not at its first call mid-drive.</summary>
+    protected void PrepareCall(string method) => Scheduler.PrepareCall(GetType(), method);
+
     /// <summary>Calls <paramref name="method"/> after <paramref name="delay"/> scaled seconds, then every <paramref name="interval"/> seconds.</summary>
     public void CallRepeating(string method, float delay, float interval) =>
         Engine.Scheduler.ScheduleCall(this, method, delay, MathF.Max(interval, 0f));

@@ -183,7 +183,7 @@ internal sealed class Scheduler
 
     internal void ScheduleCall(Behaviour host, string method, float delay, float interval)
     {
-        var action = MethodCache.GetOrAdd((host.GetType(), method), static key => MakeCall(key.Item1, key.Item2));
+        var action = Call(host.GetType(), method);
         if (action == null)
         {
             Log.Warning("{0} has no parameterless method {1} to call later", host, method);
@@ -200,6 +200,15 @@ internal sealed class Scheduler
         call.Cancelled = false;
         calls.Add(call);
     }
+
+    /// <summary>
+    /// Finds <paramref name="method"/> of <paramref name="type"/> now, so that its first delayed call
+    /// (a prop's first crash mid-drive) makes no garbage looking it up.
+    /// </summary>
+    internal static void PrepareCall(Type type, string method) => Call(type, method);
+
+    private static Action<Behaviour>? Call(Type type, string method) =>
+        MethodCache.GetOrAdd((type, method), static key => MakeCall(key.Item1, key.Item2));
 
     private static Action<Behaviour>? MakeCall(Type type, string name)
     {

@@ -272,6 +272,32 @@ public class RoutineTests
         Assert.Equal(1, host.Pings);
     }
 
+    [Fact]
+    public void A_type_that_prepared_its_call_at_wake_makes_nothing_at_its_first_call()
+    {
+        // The scheduler's own path is warmed by another type; the prepared type has never been called.
+        host.CallLater(nameof(Host.Ping), 0f);
+        host.CallLater(nameof(Host.Ping), 0f);
+        var prepared = new SceneObject("prepared").Attach<PreparedHost>();
+        Frame();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        prepared.CallLater(nameof(PreparedHost.Fall), 0.1f);
+        var made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Engine.Loop.RunFrames(10);
+        Assert.Equal(0, made);
+        Assert.Equal(1, prepared.Falls);
+    }
+
+    /// <summary>Called by nothing but the test above: its method is looked up only by its own wake.</summary>
+    public class PreparedHost : Behaviour
+    {
+        public int Falls;
+
+        public void Fall() => Falls++;
+
+        protected override void OnWake() => PrepareCall(nameof(Fall));
+    }
+
     public class LoudHost : Host
     {
         public int Shouts;

@@ -71,9 +71,12 @@ internal sealed unsafe class GpuTextures
     /// <summary>Lets go of every video copy; the pictures whose only copy that was take their pixels back first.</summary>
     public void Clear()
     {
+        // Reading video memory needs the window's context on this thread: a renderer closed after its
+        // window (or from another thread, as the process exits) cannot fetch anything and must not try.
+        var canFetch = Environment.CurrentManagedThreadId == thread && Raylib.IsWindowReady();
         foreach (var (texture, e) in entries)
         {
-            if (texture is ImageTexture { HoldsPixels: false } image && e.TextureId != 0) _ = image.Pixels;
+            if (canFetch && texture is ImageTexture { HoldsPixels: false } image && e.TextureId != 0) _ = image.Pixels;
             Release(e);
         }
         entries.Clear();

@@ -11,9 +11,7 @@ namespace CityDrive.Desktop;
 /// The video-memory copies of textures, for the scene and the interface alike: pictures uploaded on
 /// first use and again when their version changes; render textures made as framebuffers with a colour
 /// texture (and a depth buffer when asked) and made again when resized. Every picture goes to the GPU
-/// here and nowhere else. A picture a scene load uploads lets go of its pixels, the video copy being
-/// enough for drawing; the rare reader after that (a picture painted on, a filter or wrap change, the
-/// renderer closing) has them fetched back from video memory.
+/// here and nowhere else.
 /// </summary>
 internal sealed unsafe class GpuTextures
 {
@@ -21,16 +19,10 @@ internal sealed unsafe class GpuTextures
     private byte[] rows = Array.Empty<byte>();
     private readonly MipChain mips = new();
     private readonly BackendCounters counters;
-    private readonly Func<ImageTexture, byte[]> fetchBack;
-    private readonly int thread = Environment.CurrentManagedThreadId;
 
     private int anisotropy = 1;
 
-    public GpuTextures(BackendCounters counters)
-    {
-        this.counters = counters;
-        fetchBack = FetchBack;
-    }
+    public GpuTextures(BackendCounters counters) => this.counters = counters;
 
     /// <summary>
     /// The most texels a slanted lookup blends, for every filtered picture with mipmaps, now and as they
@@ -68,41 +60,10 @@ internal sealed unsafe class GpuTextures
         mips.Release();
     }
 
-    /// <summary>Lets go of every video copy; the pictures whose only copy that was take their pixels back first.</summary>
     public void Clear()
     {
-        // Reading video memory needs the window's context on this thread: a renderer closed after its
-        // window (or from another thread, as the process exits) cannot fetch anything and must not try.
-        var canFetch = Environment.CurrentManagedThreadId == thread && Raylib.IsWindowReady();
-        foreach (var (texture, e) in entries)
-        {
-            if (canFetch && texture is ImageTexture { HoldsPixels: false } image && e.TextureId != 0) _ = image.Pixels;
-            Release(e);
-        }
+        foreach (var e in entries.Values) Release(e);
         entries.Clear();
-    }
-
-    // The video copy's first level, rows turned back to run from the top.
-    private byte[] FetchBack(ImageTexture image)
-    {
-        if (Environment.CurrentManagedThreadId != thread)
-            throw new InvalidOperationException($"Picture '{image.Name}' keeps its pixels in video memory only; they are read on the drawing thread");
-        if (!entries.TryGetValue(image, out var e) || e.TextureId == 0)
-            throw new InvalidOperationException($"Picture '{image.Name}' has no video copy to fetch its pixels from");
-        var data = (byte*)Rlgl.ReadTexturePixels(e.TextureId, image.Width, image.Height, PixelFormat.UncompressedR8G8B8A8);
-        if (data == null) throw new InvalidOperationException($"The driver gave no pixels back for picture '{image.Name}'");
-        try
-        {
-            var stride = image.Width * 4;
-            var pixels = new byte[stride * image.Height];
-            for (var y = 0; y < image.Height; y++)
-                new ReadOnlySpan<byte>(data + (long)(image.Height - 1 - y) * stride, stride).CopyTo(pixels.AsSpan(y * stride, stride));
-            return pixels;
-        }
-        finally
-        {
-            Raylib.MemFree(data);
-        }
     }
 
     private Entry Get(Texture texture)
@@ -147,8 +108,6 @@ internal sealed unsafe class GpuTextures
                     fixed (byte* p = bottomUp) e.TextureId = Rlgl.LoadTexture(p, image.Width, image.Height, PixelFormat.UncompressedR8G8B8A8, 1);
                     e.Mipmapped = false;
                 }
-                // Only a load's pictures: one painted on as the game runs (an avatar) would be fetched straight back.
-                if (Loading && e.TextureId != 0) image.LetGoOfPixels(fetchBack);
                 break;
             case OffscreenTexture target:
                 Release(e);

@@ -28,12 +28,7 @@ public abstract class UiGraphic : UiBehaviour
     public bool HitTarget
     {
         get => hitTarget;
-        set
-        {
-            if (hitTarget == value) return;
-            hitTarget = value;
-            Engine.Interface?.NoteHitsChanged();
-        }
+        set => UiSystem.ChangeHitRule(ref hitTarget, value);
     }
 
     /// <summary>The colour a control's state transition multiplies in (white at rest).</summary>

@@ -27,24 +27,14 @@ public sealed class UiGroup : Behaviour
     public bool BlocksPointer
     {
         get => blocksPointer;
-        set
-        {
-            if (blocksPointer == value) return;
-            blocksPointer = value;
-            Engine.Interface?.NoteHitsChanged();
-        }
+        set => UiSystem.ChangeHitRule(ref blocksPointer, value);
     }
 
     /// <summary>Groups above this one have no effect on the branch.</summary>
     public bool IsolatedGroup
     {
         get => isolated;
-        set
-        {
-            if (isolated == value) return;
-            isolated = value;
-            Engine.Interface?.NoteHitsChanged();
-        }
+        set => UiSystem.ChangeHitRule(ref isolated, value);
     }
 
     internal override void RunningChanged() => Engine.Interface?.NoteHitsChanged();

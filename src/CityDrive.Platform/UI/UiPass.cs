@@ -46,7 +46,15 @@ internal sealed class UiPass
             projected = true;
             viewProjection = camera.ViewMatrix * camera.ProjectionMatrix(screen.X / MathF.Max(screen.Y, 1f));
         }
-        Visit(root.SceneObject, new State(1f, true, true, UiClip.None));
+        UiRect.BeginWalk();
+        try
+        {
+            Visit(root.SceneObject, new State(1f, true, true, UiClip.None));
+        }
+        finally
+        {
+            UiRect.EndWalk();
+        }
     }
 
     private readonly record struct State(float Alpha, bool Interactable, bool Blocks, UiClip Clip);

@@ -37,6 +37,22 @@ public sealed class UiRect : Component
     // Rectangles made since start-up: a parent found without one is looked at again once more exist.
     private static int created;
 
+    // The interface's walk reads each size many times (to align, to place, to fit, to build) and each
+    // read climbs to the root, so while it walks a size is worked out once and kept. A change of
+    // anchors or size forgets what is kept below it, stopping where nothing is kept (nothing is kept
+    // below a forgotten size): a layout placing many children forgets each moved child's branch once
+    // and leaves its other children as they were. Outside a walk nothing is kept, so game code sees a
+    // parent changed or the screen resized at once, as always.
+    private static int walk;
+    private static int walks;
+    [NotCloned] private int keptInWalk;
+    [NotCloned] private int keptAtCreation;
+    [NotCloned] private UiRect? keptParent;
+    [NotCloned] private Vector2 keptSize;
+
+    /// <summary>Sizes worked out rather than read from what a walk kept, since made (tests count them).</summary>
+    [NotCloned] internal int SizesWorkedOut;
+
     public UiRect() => created++;
 
     /// <summary>The canvas whose root this is; it sizes this rectangle to the screen.</summary>
@@ -53,7 +69,7 @@ public sealed class UiRect : Component
             if (anchorMin == value) return;
             Sync();
             anchorMin = value;
-            Version++;
+            Reshaped();
             Sync();
         }
     }
@@ -66,7 +82,7 @@ public sealed class UiRect : Component
             if (anchorMax == value) return;
             Sync();
             anchorMax = value;
-            Version++;
+            Reshaped();
             Sync();
         }
     }
@@ -78,7 +94,7 @@ public sealed class UiRect : Component
         Sync();
         anchorMin = min;
         anchorMax = max;
-        Version++;
+        Reshaped();
         Sync();
     }
 
@@ -90,7 +106,7 @@ public sealed class UiRect : Component
             if (pivot == value) return;
             Sync();
             pivot = value;
-            Version++;
+            Reshaped();
             Sync();
         }
     }
@@ -103,7 +119,7 @@ public sealed class UiRect : Component
         {
             if (sizeOffset == value) return;
             sizeOffset = value;
-            Version++;
+            Reshaped();
         }
     }
 
@@ -157,9 +173,43 @@ public sealed class UiRect : Component
         get
         {
             CanvasRoot?.ApplyScreen();
-            var parentSize = ParentRect?.Size ?? Vector2.Zero;
-            return parentSize * (anchorMax - anchorMin) + sizeOffset;
+            var parent = ParentRect;
+            if (walk != 0 && keptInWalk == walk && keptAtCreation == created && keptParent == parent) return keptSize;
+            SizesWorkedOut++;
+            var parentSize = parent?.Size ?? Vector2.Zero;
+            var size = parentSize * (anchorMax - anchorMin) + sizeOffset;
+            if (walk != 0)
+            {
+                keptInWalk = walk;
+                keptAtCreation = created;
+                keptParent = parent;
+                keptSize = size;
+            }
+            return size;
         }
+    }
+
+    /// <summary>The interface starts walking its canvases: sizes are kept until <see cref="EndWalk"/>.</summary>
+    internal static void BeginWalk()
+    {
+        walks = walks == int.MaxValue ? 1 : walks + 1;
+        walk = walks;
+    }
+
+    internal static void EndWalk() => walk = 0;
+
+    private void Reshaped()
+    {
+        Version++;
+        if (walk != 0) ForgetKeptSizes();
+    }
+
+    private void ForgetKeptSizes()
+    {
+        if (keptInWalk != walk) return;
+        keptInWalk = 0;
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++) children[i].SceneObject.Get<UiRect>()?.ForgetKeptSizes();
     }
 
     public float Width => Size.X;

@@ -96,6 +96,14 @@ public sealed class UiSystem
     /// <summary>Something the hits are made of changed (a graphic or group turned on or off, a hit target, a group's pointer rule).</summary>
     internal void NoteHitsChanged() => hitChanges++;
 
+    /// <summary>Sets a rule of what the pointer can hit (a hit target, a group's pointer rule), noting a change.</summary>
+    internal static void ChangeHitRule(ref bool rule, bool value)
+    {
+        if (rule == value) return;
+        rule = value;
+        Engine.Interface?.NoteHitsChanged();
+    }
+
     /// <summary>Selects a control (keys go to it); none deselects. The previous one hears its deselect first.</summary>
     public void Select(UiSelectable? control)
     {

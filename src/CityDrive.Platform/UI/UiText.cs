@@ -35,10 +35,14 @@ public sealed class UiText : UiGraphic
     [NotCloned] private int builtFontVersion = -1;
     [NotCloned] private float builtScale = -1f;
     [NotCloned] private TextLayout? measure;
-    [NotCloned] private int measuredVersion = -1;
-    [NotCloned] private int measuredKey = int.MinValue;
-    [NotCloned] private float measuredWidthLimit = float.NaN;
-    [NotCloned] private Vector2 measuredSize;
+    // A wrapped text is asked for its own width and for its height at its rectangle's width, turn
+    // about, by every layout that reads it: each answer keeps a place of its own, so neither
+    // pushes the other out and a text lays out once for each after it changes.
+    [NotCloned] private MeasuredSize ownWidth = MeasuredSize.None;
+    [NotCloned] private MeasuredSize atWidth = MeasuredSize.None;
+
+    /// <summary>Layouts run since the text was made, to draw, to fit or to measure (tests count them).</summary>
+    [NotCloned] internal int LayoutRuns;
 
     /// <summary>Screen pixels per local unit, as the interface's pass found it (0: not yet known).</summary>
     [NotCloned] internal float PixelScale;
@@ -204,6 +208,7 @@ public sealed class UiText : UiGraphic
         var size = fontSize;
         if (bestFit) size = FitSize(widthPx, heightPx, scale);
         ShownFontSize = size;
+        LayoutRuns++;
         layout.Run(Content, font, PixelSizeOf(size, scale), widthPx, wrap == TextWrap.Wrap, lineSpacing);
         Align(layout, widthPx);
 
@@ -296,6 +301,7 @@ public sealed class UiText : UiGraphic
         while (lo <= hi)
         {
             var mid = (lo + hi) / 2;
+            LayoutRuns++;
             measure.Run(Content, font, PixelSizeOf(mid, scale), widthPx, wrap == TextWrap.Wrap, lineSpacing);
             var fits = measure.Height <= heightPx + 0.5f && (wrap == TextWrap.Wrap || measure.Width <= widthPx + 0.5f);
             if (fits)
@@ -308,7 +314,6 @@ public sealed class UiText : UiGraphic
                 hi = mid - 1;
             }
         }
-        measuredVersion = -1;
         return best;
     }
 
@@ -319,15 +324,22 @@ public sealed class UiText : UiGraphic
     {
         var scale = CurrentScale();
         var key = HashCode.Combine(fontSize, font, lineSpacing, scale, FontLibrary.Version, bestFit);
-        if (measuredVersion == contentVersion && measuredKey == key && measuredWidthLimit.Equals(widthLimit)) return measuredSize;
-        measure ??= new TextLayout();
         var bounded = float.IsFinite(widthLimit);
+        ref var kept = ref bounded ? ref atWidth : ref ownWidth;
+        if (kept.Holds(contentVersion, key, widthLimit)) return kept.Size;
+        measure ??= new TextLayout();
+        LayoutRuns++;
         measure.Run(Content, font, PixelSizeOf(fontSize, scale), bounded ? widthLimit * scale : 0f, bounded, lineSpacing);
-        measuredVersion = contentVersion;
-        measuredKey = key;
-        measuredWidthLimit = widthLimit;
-        measuredSize = new Vector2(MathF.Ceiling(measure.Width) / scale, measure.Height / scale);
-        return measuredSize;
+        kept = new MeasuredSize(contentVersion, key, widthLimit, new Vector2(MathF.Ceiling(measure.Width) / scale, measure.Height / scale));
+        return kept.Size;
+    }
+
+    /// <summary>A size measured for one content version, set of text settings and width limit.</summary>
+    private readonly record struct MeasuredSize(int Version, int Key, float WidthLimit, Vector2 Size)
+    {
+        public static MeasuredSize None => new(-1, int.MinValue, float.NaN, default);
+
+        public bool Holds(int version, int key, float widthLimit) => Version == version && Key == key && WidthLimit.Equals(widthLimit);
     }
 
     // ---- caret support for text fields -----------------------------------------------------

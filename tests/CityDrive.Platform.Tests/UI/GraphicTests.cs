@@ -259,4 +259,34 @@ public class GraphicTests
         label.SetNumber(100_000, 9);
         Assert.Equal("000100000", label.Text);
     }
+
+    [Theory]
+    [InlineData(TextWrap.Wrap, 3)]      // its own width, its height at the column's width, and the drawing
+    [InlineData(TextWrap.Overflow, 2)]  // its own width serves both, and the drawing
+    public void a_text_in_a_column_lays_out_once_for_each_size_it_is_asked_after_a_change_and_then_not_again(TextWrap wrap, int perChange)
+    {
+        var canvas = UiFixture.Start();
+        var panel = UiFixture.Element(canvas.Transform, "panel", Vector2.Zero, new Vector2(400f, 100f));
+        var column = panel.SceneObject.Attach<UiColumnLayout>();
+        column.StretchChildWidth = true;
+        panel.SceneObject.Attach<UiFitContent>().HeightFit = FitMode.PreferredSize;
+        var label = UiFixture.Element(panel.Transform, "label").SceneObject.Attach<UiText>();
+        label.Wrap = wrap;
+        label.Text = "Three streets to the harbour";
+        UiFixture.Frame(2);
+
+        var runs = new List<int>();
+        foreach (var shown in new[] { "Four streets to the old harbour gate", "Four streets to the old harbour gate", "Left at the lights" })
+        {
+            var before = label.LayoutRuns;
+            label.Text = shown;
+            UiFixture.Frame();
+            runs.Add(label.LayoutRuns - before);
+            before = label.LayoutRuns;
+            UiFixture.Frame(3);
+            runs.Add(label.LayoutRuns - before);
+        }
+        Assert.Equal([perChange, 0, 0, 0, perChange, 0], runs);
+        Assert.Equal(label.PreferredSize.Y, panel.Size.Y, 3);
+    }
 }

@@ -228,4 +228,189 @@ public class WalkTests
         Assert.Equal(Laid(fresh.Canvas), changedLayout);
         Assert.Equal(UiFixture.Drawn(Engine.Interface.ScreenDrawList), changedDrawing);
     }
+
+    /// <summary>
+    /// Built at every walk, it checks that each size of its canvas the walk reads at that moment is
+    /// the one climbing to the root gives (drawing nothing).
+    /// </summary>
+    private sealed class SizeProbe : UiShape
+    {
+        public List<string> Wrong = null!;
+
+        protected override bool NeedsRebuild() => true;
+
+        protected override void Build(UiMesh mesh, RectArea area)
+        {
+            var root = Transform;
+            while (root.Parent != null) root = root.Parent;
+            var below = new List<Transform>();
+            root.CollectDepthFirst(below);
+            foreach (var t in below)
+            {
+                if (t.SceneObject.Get<UiRect>() is not { } r) continue;
+                var size = r.Size;
+                var climbed = Climbed(r);
+                if (size != climbed) Wrong.Add($"{t.SceneObject.Name} read {size}, is {climbed} (seen from {SceneObject.Name})");
+            }
+        }
+
+        private static Vector2 Climbed(UiRect r) => (r.ParentRect is { } p ? Climbed(p) : Vector2.Zero) * (r.AnchorTo - r.AnchorFrom) + r.SizeOffset;
+    }
+
+    /// <summary>
+    /// A column of rows that keep their own height, each row a column of its own that fits its
+    /// height to a label and a note, with a badge outside the row's layout holding a dot; deep
+    /// enough that a size read at the bottom climbs five rectangles. Probes before the rows and in
+    /// each row's outline check the sizes the walk reads as it goes.
+    /// </summary>
+    private sealed class Board
+    {
+        public readonly UiCanvas Canvas = UiFixture.Start();
+        public readonly UiRect Panel;
+        public readonly UiColumnLayout Column;
+        public readonly List<UiRect> Rows = new();
+        public readonly List<string> WrongSizes = new();
+
+        public Board()
+        {
+            Panel = UiFixture.Element(Canvas.Transform, "panel", new Vector2(-300f, 0f), new Vector2(600f, 700f));
+            Panel.SceneObject.Attach<UiImage>();
+            Probe(Panel, "watch");
+            Column = Panel.SceneObject.Attach<UiColumnLayout>();
+            Column.Spacing = 8f;
+            Column.Padding = UiPadding.All(10f);
+            Column.SizeChildHeight = false;
+            Column.StretchChildWidth = true;
+            for (var i = 0; i < 4; i++)
+            {
+                var row = UiFixture.Element(Panel.Transform, "row" + i);
+                row.SceneObject.Attach<UiImage>();
+                row.SceneObject.Attach<UiColumnLayout>().Padding = UiPadding.All(6f);
+                row.SceneObject.Attach<UiFitContent>().HeightFit = FitMode.PreferredSize;
+                Label(row, "label", "Row " + i, 24);
+                Label(row, "note", "Nothing new", 16);
+                var badge = UiFixture.Element(row.Transform, "badge", new Vector2(-20f, -20f), new Vector2(30f, 30f));
+                badge.SetAnchors(Vector2.One, Vector2.One);
+                badge.SceneObject.Attach<UiLayoutSize>().OutOfLayout = true;
+                badge.SceneObject.Attach<UiImage>().Color = Color.Red;
+                var dot = UiFixture.Element(badge.Transform, "dot");
+                dot.SetAnchors(new Vector2(0.25f, 0.25f), new Vector2(0.75f, 0.75f));
+                dot.SizeOffset = Vector2.Zero;
+                dot.SceneObject.Attach<UiImage>();
+                Probe(row, "outline");
+                Rows.Add(row);
+            }
+        }
+
+        /// <summary>A probe outside the layout, filling its parent less a border.</summary>
+        private void Probe(UiRect parent, string name)
+        {
+            var r = UiFixture.Element(parent.Transform, name);
+            r.SetAnchors(Vector2.Zero, Vector2.One);
+            r.SizeOffset = new Vector2(-4f, -4f);
+            r.SceneObject.Attach<UiLayoutSize>().OutOfLayout = true;
+            r.SceneObject.Attach<SizeProbe>().Wrong = WrongSizes;
+        }
+
+        private static void Label(UiRect row, string name, string text, int size)
+        {
+            var label = UiFixture.Element(row.Transform, name).SceneObject.Attach<UiText>();
+            label.Wrap = TextWrap.Overflow;
+            label.FontSize = size;
+            label.Text = text;
+        }
+
+        public UiRect Find(string path)
+        {
+            var t = Panel.Transform;
+            foreach (var name in path.Split('/')) t = t.FindChild(name)!;
+            return t.SceneObject.Get<UiRect>()!;
+        }
+
+        public Dictionary<UiRect, int> SizesWorkedOut()
+        {
+            var below = new List<Transform>();
+            Canvas.Transform.CollectDepthFirst(below);
+            var counts = new Dictionary<UiRect, int>();
+            foreach (var t in below)
+                if (t.SceneObject.Get<UiRect>() is { } r) counts[r] = r.SizesWorkedOut;
+            return counts;
+        }
+    }
+
+    public static TheoryData<string> ChangesDeepInATree => new()
+    {
+        "label grows", "note shrinks", "row hidden", "badge anchors", "dot size", "badge moved to another row",
+        "panel narrower", "panel stretched", "column spacing", "screen resized",
+    };
+
+    private static void Change(Board b, string change)
+    {
+        switch (change)
+        {
+            case "label grows": b.Find("row1/label").SceneObject.Get<UiText>()!.FontSize = 40; break;
+            case "note shrinks": b.Find("row2/note").SceneObject.Get<UiText>()!.FontSize = 10; break;
+            case "row hidden": b.Rows[0].SceneObject.SetLive(false); break;
+            case "badge anchors": b.Find("row3/badge").SetAnchors(new Vector2(0f, 1f), new Vector2(0f, 1f)); break;
+            case "dot size": b.Find("row2/badge/dot").SizeOffset = new Vector2(8f, -4f); break;
+            case "badge moved to another row":
+                var badge = b.Find("row3/badge");
+                badge.Transform.SetParent(b.Rows[1].Transform, keepWorldPose: false);
+                badge.AnchorOffset = new Vector2(-20f, -20f);
+                break;
+            case "panel narrower": b.Panel.SizeOffset = new Vector2(420f, 700f); break;
+            case "panel stretched":
+                b.Panel.SetAnchors(new Vector2(0f, 0f), new Vector2(0.5f, 1f));
+                b.Panel.SizeOffset = new Vector2(-40f, -40f);
+                break;
+            case "column spacing": b.Column.Spacing = 30f; break;
+            case "screen resized": AppInfo.SetScreenSize(1280, 720); break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(ChangesDeepInATree))]
+    public void a_tree_changed_after_it_was_laid_out_lays_out_and_draws_as_one_built_with_the_change(string change)
+    {
+        var changed = new Board();
+        UiFixture.Frame(2);
+        Change(changed, change);
+        // Rows fit their content after the panel has placed them, and texts measure at the pixel scale
+        // the last drawing found: a new screen shows in full two frames later.
+        UiFixture.Frame(3);
+        var changedLayout = Laid(changed.Canvas);
+        var changedDrawing = UiFixture.Drawn(Engine.Interface.ScreenDrawList);
+
+        var fresh = new Board();
+        Change(fresh, change);
+        UiFixture.Frame(3);
+        Assert.Empty(changed.WrongSizes);
+        Assert.Empty(fresh.WrongSizes);
+        Assert.Equal(Laid(fresh.Canvas), changedLayout);
+        Assert.Equal(UiFixture.Drawn(Engine.Interface.ScreenDrawList), changedDrawing);
+    }
+
+    [Fact]
+    public void a_row_that_refits_during_the_walk_works_its_own_branch_out_again_and_leaves_its_siblings_as_they_were()
+    {
+        var b = new Board();
+        UiFixture.Frame(3);
+        var before = b.SizesWorkedOut();
+        UiFixture.Frame();
+        var still = b.SizesWorkedOut();
+        // A frame with nothing changed works each size out once, however often the walk reads it.
+        Assert.All(still, e => Assert.Equal(1, e.Value - before[e.Key]));
+
+        b.Find("row1/label").SceneObject.Get<UiText>()!.FontSize = 40;
+        UiFixture.Frame();
+        // The panel placed row 1 at its old height and the probe before the rows read everything; the
+        // row's fitter then grew it: its branch was worked out again, its siblings were left alone.
+        var branch = new List<Transform>();
+        b.Rows[1].Transform.CollectDepthFirst(branch);
+        foreach (var (rect, count) in b.SizesWorkedOut())
+        {
+            var expected = branch.Contains(rect.Transform) ? 2 : 1;
+            Assert.True(count - still[rect] == expected, $"{rect.SceneObject.Name} worked out {count - still[rect]} times, not {expected}");
+        }
+    }
 }

@@ -1,3 +1,4 @@
+using CityDrive.Game.foundation;
 using CityDrive.Platform.Core;
 
 namespace LocalizationWizard;
@@ -5,13 +6,13 @@ namespace LocalizationWizard;
 /// <summary>
 /// A scene-bound event carrying a language: data listeners set in the scene and run-time listeners.
 /// The localized components add and remove themselves each time they are switched on or off, far
-/// more often than the language changes, so the run-time listeners live in a list changed in place;
-/// a raise walks a copy, so that listeners added or removed during it change only later raises.
+/// more often than the language changes, so the run-time listeners live in a <see cref="ListenerList{T}"/>:
+/// listeners added or removed during a raise change only later raises.
 /// </summary>
 public sealed class SystemLanguageOrvelEvent : IRemapOnClone
 {
     private readonly SceneEvent<UserLanguage> inner;
-    private readonly List<Action<UserLanguage>> listeners = new();
+    private readonly ListenerList<Action<UserLanguage>> listeners = new();
 
     public SystemLanguageOrvelEvent()
         : this(new SceneEvent<UserLanguage>())
@@ -33,11 +34,7 @@ public sealed class SystemLanguageOrvelEvent : IRemapOnClone
     public void AddListener(Action<UserLanguage> listener) => listeners.Add(listener);
 
     /// <summary>Removes the most recent subscription of <paramref name="listener"/>; nothing when it is absent.</summary>
-    public void RemoveListener(Action<UserLanguage> listener)
-    {
-        var i = listeners.LastIndexOf(listener);
-        if (i >= 0) listeners.RemoveAt(i);
-    }
+    public void RemoveListener(Action<UserLanguage> listener) => listeners.Remove(listener);
 
     public void RemoveAllListeners() => listeners.Clear();
 
@@ -46,11 +43,18 @@ public sealed class SystemLanguageOrvelEvent : IRemapOnClone
     {
         inner.Invoke(language);
         if (listeners.Count == 0) return;
-        var current = listeners.ToArray();
-        for (var i = 0; i < current.Length; i++)
+        var current = listeners.BeginRaise();
+        try
         {
-            try { current[i](language); }
-            catch (Exception e) { Log.Error("Scene event listener failed: {0}", e); }
+            for (var i = 0; i < current.Count; i++)
+            {
+                try { current[i](language); }
+                catch (Exception e) { Log.Error("Scene event listener failed: {0}", e); }
+            }
+        }
+        finally
+        {
+            listeners.EndRaise(current);
         }
     }
 

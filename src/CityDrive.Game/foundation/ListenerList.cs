@@ -1,8 +1,8 @@
-namespace CityDrive.Game.vehicle;
+namespace CityDrive.Game.foundation;
 
 /// <summary>
-/// The listeners of an event that parts join and leave each time they are switched on and off (a car's
-/// chassis swapped near the camera): kept in a list changed in place, so joining and leaving make
+/// The listeners of an event that components join and leave each time they are switched on and off (a
+/// car's chassis swapped near the camera, a localized label): kept in a list changed in place, so joining and leaving make
 /// nothing once the list has grown, unlike a delegate's invocation list, which is copied on every
 /// change. A raise calls the listeners present when it began, in the order they joined; a change made
 /// during a raise goes to a fresh copy, left to the raise in progress.
@@ -26,6 +26,11 @@ public sealed class ListenerList<T> where T : Delegate
         if (listener == null) return;
         var at = listeners.LastIndexOf(listener);
         if (at >= 0) Writable().RemoveAt(at);
+    }
+
+    public void Clear()
+    {
+        if (listeners.Count > 0) Writable().Clear();
     }
 
     /// <summary>The listeners to call now; pair with <see cref="EndRaise"/> in a finally.</summary>

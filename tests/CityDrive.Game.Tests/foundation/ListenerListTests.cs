@@ -1,6 +1,6 @@
-using CityDrive.Game.vehicle;
+using CityDrive.Game.foundation;
 
-namespace CityDrive.Game.Tests.vehicle;
+namespace CityDrive.Game.Tests.foundation;
 
 public class ListenerListTests
 {
@@ -72,5 +72,23 @@ public class ListenerListTests
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(22, n);
+    }
+
+    [Fact]
+    public void Clearing_during_a_raise_leaves_that_raise_whole_and_the_next_one_empty()
+    {
+        var list = new ListenerList<Action<int>>();
+        var calls = new List<int>();
+        list.Add(v =>
+        {
+            calls.Add(v);
+            list.Clear();
+        });
+        list.Add(v => calls.Add(10 + v));
+
+        Raise(list, 1);
+        Raise(list, 2);
+        Assert.Equal([1, 11], calls);
+        Assert.Equal(0, list.Count);
     }
 }

@@ -47,6 +47,17 @@ public sealed class MeshWriter
         anyColor = false;
     }
 
+    /// <summary>The triangles in every slot: those of the mesh it would make now.</summary>
+    public int TriangleCount
+    {
+        get
+        {
+            var indices = 0;
+            foreach (var s in slots) indices += s.Count;
+            return indices / 3;
+        }
+    }
+
     /// <summary>No triangle in any slot yet.</summary>
     public bool IsEmpty
     {

@@ -160,21 +160,27 @@ public sealed class CityBuilder
     {
         m.Reuse(block);
         m.BuildFar();
+        // Weighed from the writers' counts before any mesh is made: a block whose far version would not
+        // pay makes none, instead of making them all to throw away.
+        var farTriangles = m.Facades.TriangleCount + m.Walls.TriangleCount + m.Roofs.TriangleCount + m.Trim.TriangleCount
+            + m.DarkGlass.TriangleCount + m.ShopGlass.TriangleCount;
+        foreach (var style in Styles)
+        {
+            if (!NightOnly(style)) farTriangles += m.LitWindows[(int)style].TriangleCount;
+            else if (o.Transform.FindChild("Windows " + style)?.SceneObject.Get<MeshRenderer>()?.Mesh is { } lit) farTriangles += lit.TriangleCount;
+        }
+        // Worth it only where it draws well under what the near version draws that far off (not its fine trim).
+        var nearTriangles = 0;
+        foreach (var name in NearParts)
+            if (name != "Fine Trim" && o.Transform.FindChild(name)?.SceneObject.Get<MeshRenderer>()?.Mesh is { } near) nearTriangles += near.TriangleCount;
+        if (farTriangles > CityViewDistances.FarBlocksShare * nearTriangles) return;
         farParts.Clear();
-        var farTriangles = 0;
         void Take(string name, MeshWriter writer, Material material)
         {
             if (writer.IsEmpty) return;
-            var mesh = writer.ToMesh(o.Name + " Far " + name, seal: true);
-            farTriangles += mesh.TriangleCount;
-            farParts.Add((name, mesh, material, false));
+            farParts.Add((name, writer.ToMesh(o.Name + " Far " + name, seal: true), material, false));
         }
-        if (!m.Facades.IsEmpty)
-        {
-            var facades = m.Facades.ToMesh(o.Name + " Far Facades");
-            farTriangles += facades.TriangleCount;
-            farParts.Add(("Facades", facades, farFacades ??= FarFacadesMaterial(), false));
-        }
+        if (!m.Facades.IsEmpty) farParts.Add(("Facades", m.Facades.ToMesh(o.Name + " Far Facades"), farFacades ??= FarFacadesMaterial(), false));
         Take("Walls", m.Walls, materials.Walls);
         Take("Roofs", m.Roofs, materials.Roofs);
         Take("Trim", m.Trim, materials.Trim);
@@ -188,16 +194,10 @@ public sealed class CityBuilder
             // A house's lit panes stand 0.24 m proud of its far wall: under a pixel from where it is drawn,
             // and one mesh for both versions instead of a copy.
             if (o.Transform.FindChild("Windows " + style)?.SceneObject.Get<MeshRenderer>()?.Mesh is not { } lit) continue;
-            farTriangles += lit.TriangleCount;
             farParts.Add(("Windows " + style, lit, materials.Windows(style), true));
         }
         Take("Dark Windows", m.DarkGlass, materials.DarkGlass);
         Take("Shop Windows", m.ShopGlass, materials.ShopGlass);
-        // Worth it only where it draws well under what the near version draws that far off (not its fine trim).
-        var nearTriangles = 0;
-        foreach (var name in NearParts)
-            if (name != "Fine Trim" && o.Transform.FindChild(name)?.SceneObject.Get<MeshRenderer>()?.Mesh is { } near) nearTriangles += near.TriangleCount;
-        if (farTriangles > CityViewDistances.FarBlocksShare * nearTriangles) return;
         var from = CityViewDistances.FarBlocksFrom(m.FoldedDetail);
         foreach (var name in NearParts)
             if (o.Transform.FindChild(name)?.SceneObject.Get<MeshRenderer>() is { } near) near.DrawnUpTo = MathF.Min(near.DrawnUpTo, from);
@@ -417,18 +417,18 @@ public sealed class CityBuilder
 
     public const float FlareFade = 200f;
 
-    private static string PropName(CityPropKind kind, int n)
+    // One string a prop: the prefixes are made once, and the number is written straight after them.
+    private static string PropName(CityPropKind kind, int n) =>
+        string.Create(CultureInfo.InvariantCulture, $"{PropPrefixes[(int)kind]}_{n:0000}");
+
+    private static readonly string[] PropPrefixes = Enum.GetValues<CityPropKind>().Select(kind => kind switch
     {
-        var prefix = kind switch
-        {
-            CityPropKind.StreetLamp => "street_lamp",
-            CityPropKind.HighwayLamp => "highway_lamp",
-            CityPropKind.BusShelter => "bus_shelter",
-            CityPropKind.GuardRail => "guard_rail",
-            _ => kind.ToString().ToLowerInvariant(),
-        };
-        return prefix + "_" + n.ToString("0000", CultureInfo.InvariantCulture);
-    }
+        CityPropKind.StreetLamp => "street_lamp",
+        CityPropKind.HighwayLamp => "highway_lamp",
+        CityPropKind.BusShelter => "bus_shelter",
+        CityPropKind.GuardRail => "guard_rail",
+        _ => kind.ToString().ToLowerInvariant(),
+    }).ToArray();
 
     private void Signals()
     {

@@ -47,16 +47,20 @@ public sealed class CityBuilder
         info.plan = plan;
         info.materials = materials;
         Engine.Physics.ReserveShapes(ExpectedShapes(plan));
+        // The navigation mesh and the map picture read the plan and nothing else (and nothing here writes
+        // to the plan): they are made on worker threads while the streets are built, and taken in order.
+        var navigation = Task.Run(() => OnWorker(() => CityNavigation.BuildMesh(plan)));
+        var picture = Task.Run(() => OnWorker(() => CityMapPicture.Ensure(plan)));
         yield return 0.12f;
-
-        var mesh = CityNavigation.BuildMesh(plan);
-        info.navMesh = mesh;
-        CityNavigation.Install(NavigationWorld.Current, mesh);
-        yield return 0.2f;
 
         var roads = new CityRoadMeshes(plan);
         roads.BuildShared();
         Streets(roads);
+        yield return 0.2f;
+
+        var mesh = navigation.GetAwaiter().GetResult();
+        info.navMesh = mesh;
+        CityNavigation.Install(NavigationWorld.Current, mesh);
         yield return 0.32f;
 
         var blocks = Group("Blocks");
@@ -79,11 +83,29 @@ public sealed class CityBuilder
         Sites();
         Spawns();
         yield return 0.94f;
-        Map();
+        Map(picture.GetAwaiter().GetResult());
         Light();
         CityViewDistances.MarkStill(root);
         if (root.Transform.FindChild(SceneKit.MainCameraName)?.SceneObject.Get<Camera>() is { } view) CityViewDistances.Apply(view);
         yield return 1f;
+    }
+
+    /// <summary>What the build's work on worker threads allocated (the navigation mesh, the map picture), in bytes.</summary>
+    public long WorkerBytes => Interlocked.Read(ref workerBytes);
+
+    private long workerBytes;
+
+    private T OnWorker<T>(Func<T> work)
+    {
+        var start = GC.GetAllocatedBytesForCurrentThread();
+        try
+        {
+            return work();
+        }
+        finally
+        {
+            Interlocked.Add(ref workerBytes, GC.GetAllocatedBytesForCurrentThread() - start);
+        }
     }
 
     /// <summary>
@@ -588,12 +610,12 @@ public sealed class CityBuilder
         walker.Transform.Rotation = Yaw(plan.PlayerSpawn.Yaw);
     }
 
-    private void Map()
+    private void Map(string? picture)
     {
         var o = Child(root, "Map", CityLayers.Default);
         var marker = o.Attach<CityMapMarker>();
         marker.seed = plan.Seed;
-        marker.picturePath = CityMapPicture.Ensure(plan) ?? "";
+        marker.picturePath = picture ?? "";
         Child(o, "Calibration Min", CityLayers.Default).Transform.Position = new Vector3(plan.Min.X, 0f, plan.Min.Y);
         Child(o, "Calibration Max", CityLayers.Default).Transform.Position = new Vector3(plan.Max.X, 0f, plan.Max.Y);
     }

@@ -113,6 +113,26 @@ public class MeshWriterTests
     }
 
     [Fact]
+    public void The_triangle_count_is_that_of_the_mesh_it_makes_across_slots_without_the_dropped_faces()
+    {
+        var w = new MeshWriter(2);
+        Assert.Equal(0, w.TriangleCount);
+        w.Add(MeshBuilder.Quad(1f, 1f), Matrix4x4.Identity, 1);
+        var a = w.Vertex(A, Vector3.UnitY, Vector2.Zero);
+        var b = w.Vertex(B, Vector3.UnitY, Vector2.Zero);
+        var c = w.Vertex(C, Vector3.UnitY, Vector2.Zero);
+        w.Triangle(a, b, c);
+        // No area: dropped, so not counted.
+        w.Triangle(a, a, b);
+        w.Quad(A, B, C, D, Vector3.UnitY, Color.White);
+        w.Triangle(A, B, A, Vector3.UnitY, Color.White);
+        Assert.Equal(5, w.TriangleCount);
+        Assert.Equal(w.TriangleCount, w.ToMesh("counted", seal: true).TriangleCount);
+        w.Clear();
+        Assert.Equal(0, w.TriangleCount);
+    }
+
+    [Fact]
     public void A_shape_mesh_holds_the_drawn_meshes_positions_and_triangles_and_makes_normals_only_when_read()
     {
         var w = new MeshWriter(2);

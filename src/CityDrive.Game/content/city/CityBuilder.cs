@@ -56,6 +56,8 @@ public sealed class CityBuilder
         var roads = new CityRoadMeshes(plan);
         roads.BuildShared();
         Streets(roads);
+        // The blocks grow into the tiles' room, and what comes after them into the blocks'.
+        roads.ReleaseTiles();
         yield return 0.2f;
 
         var mesh = navigation.GetAwaiter().GetResult();
@@ -71,6 +73,7 @@ public sealed class CityBuilder
             Block(blocks, plan.Blocks[i]);
             if (i % 12 == 11) yield return 0.32f + 0.38f * i / plan.Blocks.Count;
         }
+        blockMeshes?.Release();
         yield return 0.7f;
 
         Props();
@@ -85,6 +88,7 @@ public sealed class CityBuilder
         yield return 0.94f;
         Map(picture.GetAwaiter().GetResult());
         Light();
+        MeshWriter.ForgetReleasedRoom();
         CityViewDistances.MarkStill(root);
         if (root.Transform.FindChild(SceneKit.MainCameraName)?.SceneObject.Get<Camera>() is { } view) CityViewDistances.Apply(view);
         yield return 1f;

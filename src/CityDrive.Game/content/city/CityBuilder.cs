@@ -162,7 +162,7 @@ public sealed class CityBuilder
         Part(o, "Roofs", m.Roofs, materials.Roofs);
         Trim(o, m.Trim);
         foreach (var style in Styles)
-            Part(o, "Windows " + style, m.LitWindows[(int)style], materials.Windows(style));
+            Part(o, WindowsNames[(int)style], m.LitWindows[(int)style], materials.Windows(style));
         Part(o, "Dark Windows", m.DarkGlass, materials.DarkGlass);
         Part(o, "Shop Windows", m.ShopGlass, materials.ShopGlass);
         Part(o, "Metal", m.Metal, materials.Metal);
@@ -193,7 +193,7 @@ public sealed class CityBuilder
         foreach (var style in Styles)
         {
             if (!NightOnly(style)) farTriangles += m.LitWindows[(int)style].TriangleCount;
-            else if (o.Transform.FindChild("Windows " + style)?.SceneObject.Get<MeshRenderer>()?.Mesh is { } lit) farTriangles += lit.TriangleCount;
+            else if (o.Transform.FindChild(WindowsNames[(int)style])?.SceneObject.Get<MeshRenderer>()?.Mesh is { } lit) farTriangles += lit.TriangleCount;
         }
         // Worth it only where it draws well under what the near version draws that far off (not its fine trim).
         var nearTriangles = 0;
@@ -214,13 +214,13 @@ public sealed class CityBuilder
         {
             if (!NightOnly(style))
             {
-                Take("Windows " + style, m.LitWindows[(int)style], materials.Windows(style));
+                Take(WindowsNames[(int)style], m.LitWindows[(int)style], materials.Windows(style));
                 continue;
             }
             // A house's lit panes stand 0.24 m proud of its far wall: under a pixel from where it is drawn,
             // and one mesh for both versions instead of a copy.
-            if (o.Transform.FindChild("Windows " + style)?.SceneObject.Get<MeshRenderer>()?.Mesh is not { } lit) continue;
-            farParts.Add(("Windows " + style, lit, materials.Windows(style), true));
+            if (o.Transform.FindChild(WindowsNames[(int)style])?.SceneObject.Get<MeshRenderer>()?.Mesh is not { } lit) continue;
+            farParts.Add((WindowsNames[(int)style], lit, materials.Windows(style), true));
         }
         Take("Dark Windows", m.DarkGlass, materials.DarkGlass);
         Take("Shop Windows", m.ShopGlass, materials.ShopGlass);
@@ -746,6 +746,9 @@ public sealed class CityBuilder
     }
 
     private static readonly CityBuildingStyle[] Styles = Enum.GetValues<CityBuildingStyle>();
+
+    // Each style's lit windows' part name, made once rather than for every block.
+    private static readonly string[] WindowsNames = Styles.Select(style => "Windows " + style).ToArray();
 
     private static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
 }

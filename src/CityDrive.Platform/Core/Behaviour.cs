@@ -26,7 +26,7 @@ public abstract class Behaviour : Component
     internal bool Active; // the enable step ran and no disable step since
     internal bool FirstFrameDone;
     internal bool FirstFramePending;
-    internal readonly int[] Slots = { -1, -1, -1, -1, -1, -1 };
+    internal StepSlots Slots = StepSlots.None();
     internal List<Routine>? Routines;
 
     /// <summary>The component's own enabled flag.</summary>

@@ -9,7 +9,9 @@ namespace CityDrive.Platform.Core;
 /// </summary>
 public sealed class Transform
 {
-    private readonly List<Transform> children = new();
+    // Most objects never have children: they share one empty list until the first child comes.
+    private static readonly List<Transform> NoChildren = new(0);
+    private List<Transform> children = NoChildren;
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
@@ -213,7 +215,7 @@ public sealed class Transform
         parent = newParent;
         if (newParent != null)
         {
-            newParent.children.Add(this);
+            newParent.OwnChildren().Add(this);
             SceneObject.AdoptScene(newParent.SceneObject.Scene);
         }
         else
@@ -357,12 +359,14 @@ public sealed class Transform
 
     internal void RemoveChild(Transform child) => children.Remove(child);
 
+    private List<Transform> OwnChildren() => children != NoChildren ? children : children = new List<Transform>();
+
     internal void ClearParentLink() => parent = null;
 
     internal void AddChildRaw(Transform child)
     {
         child.parent = this;
-        children.Add(child);
+        OwnChildren().Add(child);
         child.MarkDirty();
     }
 

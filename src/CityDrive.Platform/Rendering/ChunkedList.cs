@@ -11,7 +11,7 @@ namespace CityDrive.Platform.Rendering;
 internal sealed class ChunkedList<T> where T : struct
 {
     private const int FirstShift = 4;
-    private const int LastShift = 12;
+    internal const int LastShift = 12;
     private const int Growing = LastShift - FirstShift;
 
     // Where the chunks of the largest size begin: 16 + 32 + ... + 2,048.
@@ -59,6 +59,18 @@ internal sealed class ChunkedList<T> where T : struct
         tailUsed = 0;
     }
 
+    /// <summary>Empties the list and gives its chunks back to the pool (<see cref="ChunkPool{T}"/>) for other lists to grow into.</summary>
+    public void Release()
+    {
+        for (var k = 0; k < chunkCount; k++)
+        {
+            ChunkPool<T>.Return(chunks[k]);
+            chunks[k] = null!;
+        }
+        chunkCount = 0;
+        Clear();
+    }
+
     public void CopyTo(Span<T> into)
     {
         var left = count;
@@ -85,7 +97,7 @@ internal sealed class ChunkedList<T> where T : struct
         if (tailIndex == chunkCount)
         {
             if (chunkCount == chunks.Length) Array.Resize(ref chunks, chunks.Length * 2);
-            chunks[chunkCount++] = new T[1 << Math.Min(FirstShift + tailIndex, LastShift)];
+            chunks[chunkCount++] = ChunkPool<T>.Rent(Math.Min(FirstShift + tailIndex, LastShift));
         }
         tail = chunks[tailIndex];
         tailUsed = 0;

@@ -47,6 +47,41 @@ public sealed class MeshWriter
         anyColor = false;
     }
 
+    /// <summary>The triangles in every slot: those of the mesh it would make now.</summary>
+    public int TriangleCount
+    {
+        get
+        {
+            var indices = 0;
+            foreach (var s in slots) indices += s.Count;
+            return indices / 3;
+        }
+    }
+
+    /// <summary>
+    /// Empties the writer as <see cref="Clear"/> does and gives the room it grew to the writers filled
+    /// after it (it grows again if written to again): for a builder done with a set of writers while it
+    /// goes on to fill others.
+    /// </summary>
+    public void Release()
+    {
+        Clear();
+        positions.Release();
+        normals.Release();
+        uvs.Release();
+        colors.Release();
+        foreach (var s in slots) s.Release();
+    }
+
+    /// <summary>Lets go of the room released writers left for others (see <see cref="Release"/>), once no more writing is near.</summary>
+    public static void ForgetReleasedRoom()
+    {
+        ChunkPool<Vector3>.Forget();
+        ChunkPool<Vector2>.Forget();
+        ChunkPool<Color>.Forget();
+        ChunkPool<int>.Forget();
+    }
+
     /// <summary>No triangle in any slot yet.</summary>
     public bool IsEmpty
     {

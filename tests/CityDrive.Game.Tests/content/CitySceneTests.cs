@@ -314,6 +314,18 @@ public sealed class CitySceneTests : IDisposable
     }
 
     [Fact]
+    public void A_map_picture_that_cannot_be_written_is_logged_and_the_city_is_built_without_it()
+    {
+        // A file where the maps folder would go: the picture, drawn while the streets are built, cannot be kept.
+        File.WriteAllText(Path.Combine(data.Path, "maps"), "");
+        using var log = new LogCapture();
+        Load();
+        Assert.Equal("", SceneObject.FindFirst<CityMapMarker>()!.picturePath);
+        Assert.Contains(log, line => line.Level == LogLevel.Error && line.Text.Contains("city map picture"));
+        Assert.NotNull(NavigationWorld.Current.Mesh);
+    }
+
+    [Fact]
     public void Ground_roads_buildings_and_props_collide_and_the_zones_are_triggers()
     {
         var (city, _) = Load();

@@ -30,6 +30,32 @@ public class TransformTests
     }
 
     [Fact]
+    public void Childless_transforms_never_share_children_however_a_child_comes_or_goes()
+    {
+        var a = new SceneObject("a").Transform;
+        var b = new SceneObject("b").Transform;
+        var child = new SceneObject("child").Transform;
+        Assert.Empty(a.Children);
+
+        child.SetParent(a, keepWorldPose: false);
+        Assert.Same(child, Assert.Single(a.Children));
+        Assert.Empty(b.Children);
+        Assert.Empty(child.Children);
+
+        // Taken away again, and a clone's children put in place without the public path.
+        child.SetParent(null, keepWorldPose: false);
+        Assert.Empty(a.Children);
+        var leaf = new SceneObject("leaf").Transform;
+        leaf.SetParent(b, keepWorldPose: false);
+        var copy = SceneObject.Clone(b.SceneObject).Transform;
+        Assert.Equal("leaf", Assert.Single(copy.Children).SceneObject.Name);
+        Assert.Same(leaf, Assert.Single(b.Children));
+        Assert.Empty(a.Children);
+        Assert.Empty(leaf.Children);
+        Assert.Empty(copy.Children[0].Children);
+    }
+
+    [Fact]
     public void LookAtAndEulerReadBack()
     {
         var t = new SceneObject("cam").Transform;

@@ -113,6 +113,63 @@ public class MeshWriterTests
     }
 
     [Fact]
+    public void The_triangle_count_is_that_of_the_mesh_it_makes_across_slots_without_the_dropped_faces()
+    {
+        var w = new MeshWriter(2);
+        Assert.Equal(0, w.TriangleCount);
+        w.Add(MeshBuilder.Quad(1f, 1f), Matrix4x4.Identity, 1);
+        var a = w.Vertex(A, Vector3.UnitY, Vector2.Zero);
+        var b = w.Vertex(B, Vector3.UnitY, Vector2.Zero);
+        var c = w.Vertex(C, Vector3.UnitY, Vector2.Zero);
+        w.Triangle(a, b, c);
+        // No area: dropped, so not counted.
+        w.Triangle(a, a, b);
+        w.Quad(A, B, C, D, Vector3.UnitY, Color.White);
+        w.Triangle(A, B, A, Vector3.UnitY, Color.White);
+        Assert.Equal(5, w.TriangleCount);
+        Assert.Equal(w.TriangleCount, w.ToMesh("counted", seal: true).TriangleCount);
+        w.Clear();
+        Assert.Equal(0, w.TriangleCount);
+    }
+
+    [Fact]
+    public void Writers_filled_into_a_released_writers_room_make_the_meshes_fresh_writers_make()
+    {
+        static void Fill(MeshWriter w, int boxes, float shift)
+        {
+            for (var i = 0; i < boxes; i++)
+                w.UprightBox(new Vector3(i * 3f + shift, 0f, shift), i * 7f, new Vector3(1f, 2f + i % 3, 1f), new Color(0.1f * (i % 10), 0.5f, 0.2f));
+        }
+        static void AssertSame(Mesh expected, Mesh actual)
+        {
+            Assert.Equal(expected.Positions, actual.Positions);
+            Assert.Equal(expected.Normals, actual.Normals);
+            Assert.Equal(expected.Colors, actual.Colors);
+            Assert.Equal(expected.Indices, actual.Indices);
+        }
+        MeshWriter Fresh(int boxes, float shift)
+        {
+            var w = new MeshWriter();
+            Fill(w, boxes, shift);
+            return w;
+        }
+
+        // Enough boxes for chunks of several sizes, then fewer into the room they leave.
+        var big = Fresh(300, 0f);
+        var before = big.ToMesh("big");
+        big.Release();
+        Assert.True(big.IsEmpty);
+        Assert.Equal(0, big.VertexCount);
+        var next = Fresh(40, 5f);
+        // The released writer writes again as a new one would, into room of its own.
+        Fill(big, 300, 0f);
+        AssertSame(Fresh(40, 5f).ToMesh("fresh"), next.ToMesh("next"));
+        AssertSame(before, big.ToMesh("again"));
+        next.Release();
+        big.Release();
+    }
+
+    [Fact]
     public void A_shape_mesh_holds_the_drawn_meshes_positions_and_triangles_and_makes_normals_only_when_read()
     {
         var w = new MeshWriter(2);

@@ -47,16 +47,22 @@ public sealed class CityBuilder
         info.plan = plan;
         info.materials = materials;
         Engine.Physics.ReserveShapes(ExpectedShapes(plan));
+        // The navigation mesh and the map picture read the plan and nothing else (and nothing here writes
+        // to the plan): they are made on worker threads while the streets are built, and taken in order.
+        var navigation = Task.Run(() => OnWorker(() => CityNavigation.BuildMesh(plan)));
+        var picture = Task.Run(() => OnWorker(() => CityMapPicture.Ensure(plan)));
         yield return 0.12f;
-
-        var mesh = CityNavigation.BuildMesh(plan);
-        info.navMesh = mesh;
-        CityNavigation.Install(NavigationWorld.Current, mesh);
-        yield return 0.2f;
 
         var roads = new CityRoadMeshes(plan);
         roads.BuildShared();
         Streets(roads);
+        // The blocks grow into the tiles' room, and what comes after them into the blocks'.
+        roads.ReleaseTiles();
+        yield return 0.2f;
+
+        var mesh = navigation.GetAwaiter().GetResult();
+        info.navMesh = mesh;
+        CityNavigation.Install(NavigationWorld.Current, mesh);
         yield return 0.32f;
 
         var blocks = Group("Blocks");
@@ -67,6 +73,7 @@ public sealed class CityBuilder
             Block(blocks, plan.Blocks[i]);
             if (i % 12 == 11) yield return 0.32f + 0.38f * i / plan.Blocks.Count;
         }
+        blockMeshes?.Release();
         yield return 0.7f;
 
         Props();
@@ -79,11 +86,30 @@ public sealed class CityBuilder
         Sites();
         Spawns();
         yield return 0.94f;
-        Map();
+        Map(picture.GetAwaiter().GetResult());
         Light();
+        MeshWriter.ForgetReleasedRoom();
         CityViewDistances.MarkStill(root);
         if (root.Transform.FindChild(SceneKit.MainCameraName)?.SceneObject.Get<Camera>() is { } view) CityViewDistances.Apply(view);
         yield return 1f;
+    }
+
+    /// <summary>What the build's work on worker threads allocated (the navigation mesh, the map picture), in bytes.</summary>
+    public long WorkerBytes => Interlocked.Read(ref workerBytes);
+
+    private long workerBytes;
+
+    private T OnWorker<T>(Func<T> work)
+    {
+        var start = GC.GetAllocatedBytesForCurrentThread();
+        try
+        {
+            return work();
+        }
+        finally
+        {
+            Interlocked.Add(ref workerBytes, GC.GetAllocatedBytesForCurrentThread() - start);
+        }
     }
 
     /// <summary>
@@ -136,7 +162,7 @@ public sealed class CityBuilder
         Part(o, "Roofs", m.Roofs, materials.Roofs);
         Trim(o, m.Trim);
         foreach (var style in Styles)
-            Part(o, "Windows " + style, m.LitWindows[(int)style], materials.Windows(style));
+            Part(o, WindowsNames[(int)style], m.LitWindows[(int)style], materials.Windows(style));
         Part(o, "Dark Windows", m.DarkGlass, materials.DarkGlass);
         Part(o, "Shop Windows", m.ShopGlass, materials.ShopGlass);
         Part(o, "Metal", m.Metal, materials.Metal);
@@ -160,21 +186,27 @@ public sealed class CityBuilder
     {
         m.Reuse(block);
         m.BuildFar();
+        // Weighed from the writers' counts before any mesh is made: a block whose far version would not
+        // pay makes none, instead of making them all to throw away.
+        var farTriangles = m.Facades.TriangleCount + m.Walls.TriangleCount + m.Roofs.TriangleCount + m.Trim.TriangleCount
+            + m.DarkGlass.TriangleCount + m.ShopGlass.TriangleCount;
+        foreach (var style in Styles)
+        {
+            if (!NightOnly(style)) farTriangles += m.LitWindows[(int)style].TriangleCount;
+            else if (o.Transform.FindChild(WindowsNames[(int)style])?.SceneObject.Get<MeshRenderer>()?.Mesh is { } lit) farTriangles += lit.TriangleCount;
+        }
+        // Worth it only where it draws well under what the near version draws that far off (not its fine trim).
+        var nearTriangles = 0;
+        foreach (var name in NearParts)
+            if (name != "Fine Trim" && o.Transform.FindChild(name)?.SceneObject.Get<MeshRenderer>()?.Mesh is { } near) nearTriangles += near.TriangleCount;
+        if (farTriangles > CityViewDistances.FarBlocksShare * nearTriangles) return;
         farParts.Clear();
-        var farTriangles = 0;
         void Take(string name, MeshWriter writer, Material material)
         {
             if (writer.IsEmpty) return;
-            var mesh = writer.ToMesh(o.Name + " Far " + name, seal: true);
-            farTriangles += mesh.TriangleCount;
-            farParts.Add((name, mesh, material, false));
+            farParts.Add((name, writer.ToMesh(o.Name + " Far " + name, seal: true), material, false));
         }
-        if (!m.Facades.IsEmpty)
-        {
-            var facades = m.Facades.ToMesh(o.Name + " Far Facades");
-            farTriangles += facades.TriangleCount;
-            farParts.Add(("Facades", facades, farFacades ??= FarFacadesMaterial(), false));
-        }
+        if (!m.Facades.IsEmpty) farParts.Add(("Facades", m.Facades.ToMesh(o.Name + " Far Facades"), farFacades ??= FarFacadesMaterial(), false));
         Take("Walls", m.Walls, materials.Walls);
         Take("Roofs", m.Roofs, materials.Roofs);
         Take("Trim", m.Trim, materials.Trim);
@@ -182,22 +214,16 @@ public sealed class CityBuilder
         {
             if (!NightOnly(style))
             {
-                Take("Windows " + style, m.LitWindows[(int)style], materials.Windows(style));
+                Take(WindowsNames[(int)style], m.LitWindows[(int)style], materials.Windows(style));
                 continue;
             }
             // A house's lit panes stand 0.24 m proud of its far wall: under a pixel from where it is drawn,
             // and one mesh for both versions instead of a copy.
-            if (o.Transform.FindChild("Windows " + style)?.SceneObject.Get<MeshRenderer>()?.Mesh is not { } lit) continue;
-            farTriangles += lit.TriangleCount;
-            farParts.Add(("Windows " + style, lit, materials.Windows(style), true));
+            if (o.Transform.FindChild(WindowsNames[(int)style])?.SceneObject.Get<MeshRenderer>()?.Mesh is not { } lit) continue;
+            farParts.Add((WindowsNames[(int)style], lit, materials.Windows(style), true));
         }
         Take("Dark Windows", m.DarkGlass, materials.DarkGlass);
         Take("Shop Windows", m.ShopGlass, materials.ShopGlass);
-        // Worth it only where it draws well under what the near version draws that far off (not its fine trim).
-        var nearTriangles = 0;
-        foreach (var name in NearParts)
-            if (name != "Fine Trim" && o.Transform.FindChild(name)?.SceneObject.Get<MeshRenderer>()?.Mesh is { } near) nearTriangles += near.TriangleCount;
-        if (farTriangles > CityViewDistances.FarBlocksShare * nearTriangles) return;
         var from = CityViewDistances.FarBlocksFrom(m.FoldedDetail);
         foreach (var name in NearParts)
             if (o.Transform.FindChild(name)?.SceneObject.Get<MeshRenderer>() is { } near) near.DrawnUpTo = MathF.Min(near.DrawnUpTo, from);
@@ -417,18 +443,18 @@ public sealed class CityBuilder
 
     public const float FlareFade = 200f;
 
-    private static string PropName(CityPropKind kind, int n)
+    // One string a prop: the prefixes are made once, and the number is written straight after them.
+    private static string PropName(CityPropKind kind, int n) =>
+        string.Create(CultureInfo.InvariantCulture, $"{PropPrefixes[(int)kind]}_{n:0000}");
+
+    private static readonly string[] PropPrefixes = Enum.GetValues<CityPropKind>().Select(kind => kind switch
     {
-        var prefix = kind switch
-        {
-            CityPropKind.StreetLamp => "street_lamp",
-            CityPropKind.HighwayLamp => "highway_lamp",
-            CityPropKind.BusShelter => "bus_shelter",
-            CityPropKind.GuardRail => "guard_rail",
-            _ => kind.ToString().ToLowerInvariant(),
-        };
-        return prefix + "_" + n.ToString("0000", CultureInfo.InvariantCulture);
-    }
+        CityPropKind.StreetLamp => "street_lamp",
+        CityPropKind.HighwayLamp => "highway_lamp",
+        CityPropKind.BusShelter => "bus_shelter",
+        CityPropKind.GuardRail => "guard_rail",
+        _ => kind.ToString().ToLowerInvariant(),
+    }).ToArray();
 
     private void Signals()
     {
@@ -588,12 +614,12 @@ public sealed class CityBuilder
         walker.Transform.Rotation = Yaw(plan.PlayerSpawn.Yaw);
     }
 
-    private void Map()
+    private void Map(string? picture)
     {
         var o = Child(root, "Map", CityLayers.Default);
         var marker = o.Attach<CityMapMarker>();
         marker.seed = plan.Seed;
-        marker.picturePath = CityMapPicture.Ensure(plan) ?? "";
+        marker.picturePath = picture ?? "";
         Child(o, "Calibration Min", CityLayers.Default).Transform.Position = new Vector3(plan.Min.X, 0f, plan.Min.Y);
         Child(o, "Calibration Max", CityLayers.Default).Transform.Position = new Vector3(plan.Max.X, 0f, plan.Max.Y);
     }
@@ -720,6 +746,9 @@ public sealed class CityBuilder
     }
 
     private static readonly CityBuildingStyle[] Styles = Enum.GetValues<CityBuildingStyle>();
+
+    // Each style's lit windows' part name, made once rather than for every block.
+    private static readonly string[] WindowsNames = Styles.Select(style => "Windows " + style).ToArray();
 
     private static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
 }

@@ -64,6 +64,13 @@ public sealed class CityBuildingMeshes
         Facades.Clear();
     }
 
+    /// <summary>Gives the writers' room to the writers filled next, once every block's meshes were taken.</summary>
+    public void Release()
+    {
+        Reuse(block);
+        foreach (var w in (ReadOnlySpan<MeshWriter>)[Ground, Walls, Roofs, Trim, DarkGlass, ShopGlass, Metal, Clock, Collision, .. LitWindows]) w.Release();
+    }
+
     public MeshWriter Ground { get; } = new();
     public MeshWriter Walls { get; } = new();
     public MeshWriter Roofs { get; } = new();

@@ -70,6 +70,7 @@ public sealed class CityNamePlates
             o.Transform.SetParent(parent.Transform, keepWorldPose: false);
             var r = o.Attach<MeshRenderer>();
             r.Mesh = writer.ToMesh("Street name plates");
+            writer.Release();
             r.Material = material;
             renderers[(x, z)] = r;
         }

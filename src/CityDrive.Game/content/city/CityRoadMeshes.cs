@@ -66,6 +66,16 @@ public sealed class CityRoadMeshes
             Collision.Clear();
         }
 
+        internal void Release()
+        {
+            Asphalt.Release();
+            Paint.Release();
+            Sidewalks.Release();
+            Kerbs.Release();
+            Rails.Release();
+            Collision.Release();
+        }
+
         public MeshWriter Asphalt { get; } = new();
         public MeshWriter Paint { get; } = new();
         public MeshWriter Sidewalks { get; } = new();
@@ -91,6 +101,9 @@ public sealed class CityRoadMeshes
         RiverAndQuays();
         Ground();
     }
+
+    /// <summary>Gives the tile writers' room to the writers filled next, once every tile's meshes were taken.</summary>
+    public void ReleaseTiles() => tile.Release();
 
     /// <summary>The writers of one tile, filled anew (the same writers every call: take the meshes before the next).</summary>
     public Tile BuildTile(int column, int row)

@@ -48,6 +48,7 @@ public sealed class RenderWorld : IFrameSystem
     private List<LensFlare> litFlares = new();
     private List<LensFlare> nextLitFlares = new();
     private int flareStep;
+    private int reservedFlares;
     private int frame;
     private int checkedOne;
 
@@ -831,6 +832,20 @@ public sealed class RenderWorld : IFrameSystem
         // Its fade is where it was left: it is stepped until it has faded out, in view or not (the next
         // step takes this list as the flares that showed at the last one).
         nextLitFlares.Add(flare);
+    }
+
+    /// <summary>
+    /// Makes room for a still flare before it is first enabled: its square of the grid, and its place in
+    /// the lists it joins while lit, so that lamps lit one by one as they come into view make nothing.
+    /// </summary>
+    internal void Reserve(LensFlare flare)
+    {
+        stillFlares.Reserve(flare.Transform.Position);
+        reservedFlares++;
+        flares.EnsureCapacity(reservedFlares);
+        waitingFlares.EnsureCapacity(reservedFlares);
+        litFlares.EnsureCapacity(reservedFlares);
+        nextLitFlares.EnsureCapacity(reservedFlares);
     }
 
     internal void Remove(LensFlare flare)

@@ -16,7 +16,7 @@ namespace CityDrive.Platform.Rendering;
 /// <see cref="OwnMaterial"/> are slot 0. A clone shares the original's slot materials and makes copies
 /// of its own when it first asks for them.
 /// </remarks>
-public abstract class Renderer : Behaviour
+public abstract class Renderer : Behaviour, IMoveListener
 {
     [NotCloned] private RenderWorld? world;
     [NotCloned] internal int Slot = -1;
@@ -32,7 +32,6 @@ public abstract class Renderer : Behaviour
     [NotCloned] internal StillCell? Cell;
     [NotCloned] internal int CellIndex = -1;
     [NotCloned] internal int FiledLayer;
-    [NotCloned] private Action? movedHandler;
     [NotCloned] private PoseWatch poseWatch;
     private bool standsStill;
     private Material?[] slots = Array.Empty<Material?>();
@@ -210,13 +209,9 @@ public abstract class Renderer : Behaviour
     }
 
     /// <summary>Follows the pose of a filed still renderer: any change of it or above it files the renderer again.</summary>
-    internal void WatchPose(bool on)
-    {
-        if (on) poseWatch.Follow(Transform, movedHandler ??= OnPoseChanged);
-        else poseWatch.Stop(movedHandler);
-    }
+    internal void WatchPose(bool on) => poseWatch.Set(on, Transform, this);
 
-    private void OnPoseChanged() => world?.Replace(this);
+    void IMoveListener.MayHaveMoved() => world?.Replace(this);
 
     internal void RaiseVisibility(bool visible)
     {

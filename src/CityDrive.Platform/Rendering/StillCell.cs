@@ -16,6 +16,9 @@ internal sealed class StillCell
     /// <summary>The coarser cube this one lies in.</summary>
     public StillBlock Block = null!;
 
+    /// <summary>Its key in the grid while it is in use.</summary>
+    public (int, int, int, int) Key;
+
     public void Add(Renderer r)
     {
         r.CellIndex = Members.Count;

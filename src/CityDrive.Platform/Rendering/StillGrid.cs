@@ -24,6 +24,9 @@ internal sealed class StillGrid
     private readonly Dictionary<(int, int, int, int), StillCell> byKey = new();
     private readonly Dictionary<(int, int, int), StillBlock> blockByKey = new();
     private readonly List<StillBlock> blocks = new();
+    // Cubes and blocks left empty, kept for the next new places.
+    private readonly List<StillCell> spareCells = new();
+    private readonly List<StillBlock> spareBlocks = new();
     // The tree's nodes with every node after the two below it, so one pass in order refreshes them all.
     private readonly List<StillNode> nodes = new();
     private readonly List<StillNode> pool = new();
@@ -44,12 +47,17 @@ internal sealed class StillGrid
             var blockKey = (FloorDiv(key.Item1), FloorDiv(key.Item2), FloorDiv(key.Item3));
             if (!blockByKey.TryGetValue(blockKey, out var block))
             {
-                block = new StillBlock { X = blockKey.Item1, Y = blockKey.Item2, Z = blockKey.Item3 };
+                block = spareBlocks.Count > 0 ? spareBlocks[^1] : new StillBlock();
+                if (spareBlocks.Count > 0) spareBlocks.RemoveAt(spareBlocks.Count - 1);
+                (block.X, block.Y, block.Z) = blockKey;
                 blockByKey.Add(blockKey, block);
                 blocks.Add(block);
                 grown = true;
             }
-            cell = new StillCell { Block = block };
+            cell = spareCells.Count > 0 ? spareCells[^1] : new StillCell();
+            if (spareCells.Count > 0) spareCells.RemoveAt(spareCells.Count - 1);
+            cell.Block = block;
+            cell.Key = key;
             block.Cells.Add(cell);
             byKey.Add(key, cell);
         }
@@ -69,7 +77,24 @@ internal sealed class StillGrid
     {
         if (!changed) return;
         changed = false;
-        for (var i = 0; i < blocks.Count; i++) blocks[i].RefreshBounds();
+        for (var i = blocks.Count - 1; i >= 0; i--)
+        {
+            var block = blocks[i];
+            // Only a block renderers left can hold a cube left empty.
+            if (block.BoundsStale) ReleaseEmpty(block);
+            if (block.Cells.Count > 0)
+            {
+                block.RefreshBounds();
+                continue;
+            }
+            blocks[i] = blocks[^1];
+            blocks.RemoveAt(blocks.Count - 1);
+            blockByKey.Remove((block.X, block.Y, block.Z));
+            block.BoundsStale = false;
+            block.Bounds = AxisBox.Empty;
+            spareBlocks.Add(block);
+            grown = true;
+        }
         if (grown)
         {
             grown = false;
@@ -78,11 +103,33 @@ internal sealed class StillGrid
         for (var i = 0; i < nodes.Count; i++) nodes[i].Refresh();
     }
 
+    /// <summary>
+    /// Puts the block's empty cubes aside for the next new place: what moves about the city (a prop a
+    /// car knocked flying, a parked car left) leaves cubes behind it, and making one for each new place
+    /// would make bytes in the middle of a drive; the cubes in use stay few.
+    /// </summary>
+    private void ReleaseEmpty(StillBlock block)
+    {
+        var cells = block.Cells;
+        for (var k = cells.Count - 1; k >= 0; k--)
+        {
+            var cell = cells[k];
+            if (cell.Members.Count > 0) continue;
+            cells[k] = cells[^1];
+            cells.RemoveAt(cells.Count - 1);
+            byKey.Remove(cell.Key);
+            cell.Bounds = AxisBox.Empty;
+            cell.BoundsStale = false;
+            spareCells.Add(cell);
+        }
+    }
+
     /// <summary>The tree anew over all blocks: each node splits its blocks in halves across the longest side of their keys.</summary>
     private void Build()
     {
         nodes.Clear();
         made = 0;
+        if (blocks.Count == 0) return;
         if (building.Length < blocks.Count) building = new StillBlock[blocks.Count * 2];
         blocks.CopyTo(building);
         Build(0, blocks.Count);

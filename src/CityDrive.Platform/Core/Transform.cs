@@ -32,13 +32,13 @@ public sealed class Transform
     /// (this transform or one above it changed): what caches a world pose listens here instead of
     /// comparing it every frame.
     /// </summary>
-    internal void AddMoveListener(IMoveListener listener)
+    internal void AddPoseListener(IPoseListener listener)
     {
         if (movedOne == null && (movedMore == null || movedMore.Count == 0)) movedOne = listener;
-        else (movedMore ??= new List<IMoveListener>(2)).Add(listener);
+        else (movedMore ??= new List<IPoseListener>(2)).Add(listener);
     }
 
-    internal void RemoveMoveListener(IMoveListener listener)
+    internal void RemovePoseListener(IPoseListener listener)
     {
         if (movedOne == listener) movedOne = null;
         else movedMore?.Remove(listener);
@@ -47,8 +47,8 @@ public sealed class Transform
     // The listeners are objects, not delegates: a renderer stops and starts listening each time it
     // moves and settles again, and a handler made on its first filing would be bytes in the middle of
     // a drive. Most transforms have one listener at most, so only a second one makes a list.
-    private IMoveListener? movedOne;
-    private List<IMoveListener>? movedMore;
+    private IPoseListener? movedOne;
+    private List<IPoseListener>? movedMore;
 
     /// <summary>Told when the world pose may have changed; see <see cref="ITransformWatcher"/>.</summary>
     internal ITransformWatcher? Watcher;
@@ -379,8 +379,8 @@ public sealed class Transform
         var one = movedOne;
         if (movedMore != null)
             for (var i = movedMore.Count - 1; i >= 0; i--)
-                if (i < movedMore.Count) movedMore[i].MayHaveMoved();
-        one?.MayHaveMoved();
+                if (i < movedMore.Count) movedMore[i].PoseMayHaveChanged();
+        one?.PoseMayHaveChanged();
         Watcher?.TransformChanged(this);
         for (var i = 0; i < children.Count; i++)
         {

@@ -12,7 +12,7 @@ namespace CityDrive.Platform.Rendering;
 /// there. Only the flares that can show are visited in a step: those that stand still are filed by place
 /// (see <see cref="StandsStill"/>), and one that leaves the view is stepped until it has faded out.
 /// </summary>
-public sealed class LensFlare : Behaviour, IMoveListener
+public sealed class LensFlare : Behaviour, IPoseListener, IMovingMember
 {
     /// <summary>The time a flare takes to fade out or in as it is covered or uncovered.</summary>
     public const float FadeSeconds = 0.1f;
@@ -137,7 +137,9 @@ public sealed class LensFlare : Behaviour, IMoveListener
     /// <summary>Follows the pose of a filed flare: any change of it or above it files the flare again.</summary>
     internal void WatchPose(bool on) => poseWatch.Set(on, Transform, this);
 
-    void IMoveListener.MayHaveMoved() => world?.Replace(this);
+    void IPoseListener.PoseMayHaveChanged() => world?.Replace(this);
+
+    int IMovingMember.MovingSlot { get => MovingSlot; set => MovingSlot = value; }
 
     protected override void OnDisabled()
     {

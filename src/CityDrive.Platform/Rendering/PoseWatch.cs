@@ -12,10 +12,10 @@ internal struct PoseWatch
     private Transform? watched;
 
     /// <summary>Follows <paramref name="transform"/> for <paramref name="owner"/> when <paramref name="on"/>, else stops.</summary>
-    public void Set(bool on, Transform transform, IMoveListener owner)
+    public void Set(bool on, Transform transform, IPoseListener owner)
     {
-        watched?.RemoveMoveListener(owner);
+        watched?.RemovePoseListener(owner);
         watched = on ? transform : null;
-        watched?.AddMoveListener(owner);
+        watched?.AddPoseListener(owner);
     }
 }

@@ -766,8 +766,7 @@ public sealed class RenderWorld : IFrameSystem
     private void AddMoving(Renderer r)
     {
         r.Place = Placement.Moving;
-        r.MovingSlot = moving.Count;
-        moving.Add(r);
+        MovingList.Add(moving, r);
     }
 
     private void Unplace(Renderer r)
@@ -775,11 +774,7 @@ public sealed class RenderWorld : IFrameSystem
         switch (r.Place)
         {
             case Placement.Moving:
-                var last = moving[^1];
-                moving[r.MovingSlot] = last;
-                last.MovingSlot = r.MovingSlot;
-                moving.RemoveAt(moving.Count - 1);
-                r.MovingSlot = -1;
+                MovingList.Remove(moving, r);
                 break;
             case Placement.Filed:
                 still.Unfile(r);
@@ -875,8 +870,7 @@ public sealed class RenderWorld : IFrameSystem
     private void AddMovingFlare(LensFlare f)
     {
         f.Place = Placement.Moving;
-        f.MovingSlot = movingFlares.Count;
-        movingFlares.Add(f);
+        MovingList.Add(movingFlares, f);
     }
 
     private void UnplaceFlare(LensFlare f)
@@ -884,11 +878,7 @@ public sealed class RenderWorld : IFrameSystem
         switch (f.Place)
         {
             case Placement.Moving:
-                var last = movingFlares[^1];
-                movingFlares[f.MovingSlot] = last;
-                last.MovingSlot = f.MovingSlot;
-                movingFlares.RemoveAt(movingFlares.Count - 1);
-                f.MovingSlot = -1;
+                MovingList.Remove(movingFlares, f);
                 break;
             case Placement.Filed:
                 stillFlares.Unfile(f);

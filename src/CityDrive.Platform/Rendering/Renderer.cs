@@ -16,7 +16,7 @@ namespace CityDrive.Platform.Rendering;
 /// <see cref="OwnMaterial"/> are slot 0. A clone shares the original's slot materials and makes copies
 /// of its own when it first asks for them.
 /// </remarks>
-public abstract class Renderer : Behaviour, IMoveListener
+public abstract class Renderer : Behaviour, IPoseListener, IMovingMember
 {
     [NotCloned] private RenderWorld? world;
     [NotCloned] internal int Slot = -1;
@@ -211,7 +211,9 @@ public abstract class Renderer : Behaviour, IMoveListener
     /// <summary>Follows the pose of a filed still renderer: any change of it or above it files the renderer again.</summary>
     internal void WatchPose(bool on) => poseWatch.Set(on, Transform, this);
 
-    void IMoveListener.MayHaveMoved() => world?.Replace(this);
+    void IPoseListener.PoseMayHaveChanged() => world?.Replace(this);
+
+    int IMovingMember.MovingSlot { get => MovingSlot; set => MovingSlot = value; }
 
     internal void RaiseVisibility(bool visible)
     {

@@ -4,7 +4,7 @@ namespace CityDrive.Platform.Core;
 /// Told by a <see cref="Transform"/> it listens to when the world pose may have changed (the transform
 /// or one above it changed): something filed by its place, which is filed again.
 /// </summary>
-internal interface IMoveListener
+internal interface IPoseListener
 {
-    void MayHaveMoved();
+    void PoseMayHaveChanged();
 }

@@ -742,6 +742,14 @@ public sealed class RenderWorld : IFrameSystem
         Place(renderer);
     }
 
+    /// <summary>Makes room in the grid of still renderers for one that stands still but is not enabled yet.</summary>
+    internal void Reserve(Renderer renderer)
+    {
+        var mesh = renderer.DrawnMesh;
+        if (mesh == null || mesh.TriangleCount == 0 || renderer.DrawsInWorldSpace) return;
+        still.Reserve(mesh.Bounds.Transformed(renderer.Transform.LocalToWorld).Center, renderer.SceneObject.Layer & 31);
+    }
+
     /// <summary>Takes a renderer out of its place for culling and puts it back as it is now (still or moving).</summary>
     internal void Replace(Renderer renderer)
     {

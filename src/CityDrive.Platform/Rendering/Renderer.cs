@@ -67,6 +67,9 @@ public abstract class Renderer : Behaviour, IPoseListener, IMovingMember
         {
             if (standsStill == value) return;
             standsStill = value;
+            // Told while off (a shop's windows, lit at dusk): its place in the grid is made now, as the
+            // city is built, not when it is first switched on in the middle of a drive.
+            if (value && world == null && Woken) Engine.Rendering.Reserve(this);
             world?.Replace(this);
         }
     }

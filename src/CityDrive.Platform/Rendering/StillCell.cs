@@ -19,6 +19,9 @@ internal sealed class StillCell
     /// <summary>Its key in the grid while it is in use.</summary>
     public (int, int, int, int) Key;
 
+    /// <summary>Renderers that made room here before they were first filed (see <see cref="StillGrid.Reserve"/>); such a cube is kept while empty.</summary>
+    public int Reserved;
+
     public void Add(Renderer r)
     {
         r.CellIndex = Members.Count;

@@ -168,17 +168,30 @@ public class StillFlareTests
     }
 
     [Fact]
-    public void lamps_lit_for_the_first_time_and_a_prop_knocked_into_new_streets_allocate_nothing()
+    public void lamps_and_windows_lit_for_the_first_time_and_a_prop_knocked_into_new_streets_allocate_nothing()
     {
         Engine.Reset();
         AppInfo.SetScreenSize(1280, 720);
         var cam = new SceneObject("camera").Attach<Camera>();
         var random = new Random(9);
         // Three districts far apart, each with its lamps, dark until their lamps are first seen (as the
-        // game's lamp faders keep them); a prop flies through each district's streets in its turn.
+        // game's lamp faders keep them), and a shop's windows, off until dusk; a prop flies through each
+        // district's streets in its turn.
         var districts = new List<LensFlare>[3];
+        var windows = new List<MeshRenderer>[3];
         for (var d = 0; d < districts.Length; d++)
         {
+            windows[d] = new List<MeshRenderer>();
+            for (var i = 0; i < 40; i++)
+            {
+                var w = new SceneObject("shop windows") { Layer = 2 };
+                w.Transform.Position = new Vector3(d * 3000f + i * 0.5f, 3f, 10f);
+                var r = w.Attach<MeshRenderer>();
+                r.Mesh = MeshBuilder.Box(Vector3.One);
+                r.Enabled = false;
+                r.StandsStill = true;
+                windows[d].Add(r);
+            }
             districts[d] = new List<LensFlare>();
             for (var i = 0; i < 300; i++)
             {
@@ -195,6 +208,7 @@ public class StillFlareTests
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
             foreach (var f in districts[d]) f.Enabled = true;
+            foreach (var w in windows[d]) w.Enabled = true;
             for (var i = 0; i < 90; i++)
             {
                 cam.Transform.Position = new Vector3(d * 3000f - 250f + i * 6f, 2f, 0f);
@@ -203,6 +217,7 @@ public class StillFlareTests
                 Engine.Loop.RunFrame(1.0 / 60);
             }
             foreach (var f in districts[d]) f.Enabled = false;
+            foreach (var w in windows[d]) w.Enabled = false;
             Engine.Loop.RunFrames(2);
             return GC.GetAllocatedBytesForCurrentThread() - before;
         }

@@ -30,30 +30,27 @@ public sealed class Transform
     internal int Version { get; private set; }
 
     /// <summary>
-    /// Raised when the world pose, read since the last time, may have changed (this transform or one
-    /// above it changed): what caches a world pose listens here instead of comparing it every frame.
+    /// Tells <paramref name="listener"/> whenever the world pose, read since the last time, may have changed
+    /// (this transform or one above it changed): what caches a world pose listens here instead of
+    /// comparing it every frame.
     /// </summary>
-    internal event Action? Moved
+    internal void AddPoseListener(IPoseListener listener)
     {
-        add
-        {
-            if (value == null) return;
-            if (movedOne == null && (movedMore == null || movedMore.Count == 0)) movedOne = value;
-            else (movedMore ??= new List<Action>(2)).Add(value);
-        }
-        remove
-        {
-            if (value == null) return;
-            if (movedOne != null && movedOne.Equals(value)) movedOne = null;
-            else movedMore?.Remove(value);
-        }
+        if (movedOne == null && (movedMore == null || movedMore.Count == 0)) movedOne = listener;
+        else (movedMore ??= new List<IPoseListener>(2)).Add(listener);
     }
 
-    // The listeners kept apart, not in a combined delegate: a renderer stops and starts listening each
-    // time it moves and settles again, and combining or splitting a delegate of two makes a new one
-    // each time. Most transforms have one listener at most, so only a second one makes a list.
-    private Action? movedOne;
-    private List<Action>? movedMore;
+    internal void RemovePoseListener(IPoseListener listener)
+    {
+        if (movedOne == listener) movedOne = null;
+        else movedMore?.Remove(listener);
+    }
+
+    // The listeners are objects, not delegates: a renderer stops and starts listening each time it
+    // moves and settles again, and a handler made on its first filing would be bytes in the middle of
+    // a drive. Most transforms have one listener at most, so only a second one makes a list.
+    private IPoseListener? movedOne;
+    private List<IPoseListener>? movedMore;
 
     /// <summary>Told when the world pose may have changed; see <see cref="ITransformWatcher"/>.</summary>
     internal ITransformWatcher? Watcher;
@@ -386,8 +383,8 @@ public sealed class Transform
         var one = movedOne;
         if (movedMore != null)
             for (var i = movedMore.Count - 1; i >= 0; i--)
-                if (i < movedMore.Count) movedMore[i]();
-        one?.Invoke();
+                if (i < movedMore.Count) movedMore[i].PoseMayHaveChanged();
+        one?.PoseMayHaveChanged();
         Watcher?.TransformChanged(this);
         for (var i = 0; i < children.Count; i++)
         {

@@ -9,7 +9,8 @@ namespace CityDrive.Platform.Rendering;
 /// </summary>
 public sealed class CameraView
 {
-    private readonly List<Light> lamps = new();
+    // Sized for the most lamps a view keeps: the first night drive past many lamps must not grow it.
+    private readonly List<Light> lamps = new(RenderQuality.MaxLampCandidates);
     private readonly Vector4[] spheres = new Vector4[RenderQuality.MaxLampCandidates];
     private readonly List<ParticleEmitter> emitters = new();
 

@@ -15,6 +15,9 @@ internal sealed class FlareCell
     public bool Stale;
     public FlareBlock Block = null!;
 
+    /// <summary>Flares that made room here before they were first filed (see <see cref="FlareGrid.Reserve"/>).</summary>
+    public int Reserved;
+
     public void Include(LensFlare f)
     {
         Bounds = Bounds.Include(new AxisBox(f.FiledAt - new Vector3(Margin), f.FiledAt + new Vector3(Margin)));

@@ -25,26 +25,42 @@ internal sealed class FlareGrid
 
     public void File(LensFlare f, Vector3 position)
     {
-        var key = (Step(position.X), Step(position.Y), Step(position.Z));
-        if (!cellByKey.TryGetValue(key, out var cell))
-        {
-            var blockKey = (FloorDiv(key.Item1), FloorDiv(key.Item2), FloorDiv(key.Item3));
-            if (!blockByKey.TryGetValue(blockKey, out var block))
-            {
-                block = new FlareBlock();
-                blockByKey.Add(blockKey, block);
-                Blocks.Add(block);
-            }
-            cell = new FlareCell { Block = block };
-            block.Cells.Add(cell);
-            cellByKey.Add(key, cell);
-        }
+        var cell = CellAt(position);
         f.FiledAt = position;
         f.CellSlot = cell.Members.Count;
         f.Cell = cell;
         cell.Members.Add(f);
         cell.Include(f);
         cell.Block.Include(cell);
+    }
+
+    /// <summary>
+    /// Makes room for a flare that will be filed at <paramref name="position"/>: its square and block, and
+    /// a place among the square's members, made while the city is built rather than when the lamp is
+    /// first lit in the middle of a drive.
+    /// </summary>
+    public void Reserve(Vector3 position)
+    {
+        var cell = CellAt(position);
+        cell.Reserved++;
+        cell.Members.EnsureCapacity(cell.Reserved);
+    }
+
+    private FlareCell CellAt(Vector3 position)
+    {
+        var key = (Step(position.X), Step(position.Y), Step(position.Z));
+        if (cellByKey.TryGetValue(key, out var cell)) return cell;
+        var blockKey = (FloorDiv(key.Item1), FloorDiv(key.Item2), FloorDiv(key.Item3));
+        if (!blockByKey.TryGetValue(blockKey, out var block))
+        {
+            block = new FlareBlock();
+            blockByKey.Add(blockKey, block);
+            Blocks.Add(block);
+        }
+        cell = new FlareCell { Block = block };
+        block.Cells.Add(cell);
+        cellByKey.Add(key, cell);
+        return cell;
     }
 
     /// <summary>Takes a flare out of its square; the boxes and reaches are narrowed by the next <see cref="Refresh"/>.</summary>

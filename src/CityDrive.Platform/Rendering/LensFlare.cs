@@ -12,14 +12,13 @@ namespace CityDrive.Platform.Rendering;
 /// there. Only the flares that can show are visited in a step: those that stand still are filed by place
 /// (see <see cref="StandsStill"/>), and one that leaves the view is stepped until it has faded out.
 /// </summary>
-public sealed class LensFlare : Behaviour
+public sealed class LensFlare : Behaviour, IPoseListener, IMovingMember
 {
     /// <summary>The time a flare takes to fade out or in as it is covered or uncovered.</summary>
     public const float FadeSeconds = 0.1f;
 
     [NotCloned] private RenderWorld? world;
     [NotCloned] private bool reportedOccluded;
-    [NotCloned] private Action? movedHandler;
     [NotCloned] private PoseWatch poseWatch;
     private float brightness = 1f;
     private float reach = float.PositiveInfinity;
@@ -74,6 +73,7 @@ public sealed class LensFlare : Behaviour
         {
             if (standsStill == value) return;
             standsStill = value;
+            if (value && Woken) Engine.Rendering.Reserve(this);
             world?.Replace(this);
         }
     }
@@ -120,6 +120,13 @@ public sealed class LensFlare : Behaviour
         Visibility = MathUtil.StepToward(Visibility, target, deltaSeconds / FadeSeconds);
     }
 
+    protected override void OnWake()
+    {
+        // A street lamp's flare is first enabled when its lamp comes into view: its place in the grid is
+        // made as the city is built (here, or as it is told it stands still), not then.
+        if (standsStill) Engine.Rendering.Reserve(this);
+    }
+
     protected override void OnEnabled()
     {
         world = Engine.Rendering;
@@ -128,13 +135,11 @@ public sealed class LensFlare : Behaviour
     }
 
     /// <summary>Follows the pose of a filed flare: any change of it or above it files the flare again.</summary>
-    internal void WatchPose(bool on)
-    {
-        if (on) poseWatch.Follow(Transform, movedHandler ??= OnPoseChanged);
-        else poseWatch.Stop(movedHandler);
-    }
+    internal void WatchPose(bool on) => poseWatch.Set(on, Transform, this);
 
-    private void OnPoseChanged() => world?.Replace(this);
+    void IPoseListener.PoseMayHaveChanged() => world?.Replace(this);
+
+    int IMovingMember.MovingSlot { get => MovingSlot; set => MovingSlot = value; }
 
     protected override void OnDisabled()
     {

@@ -48,6 +48,7 @@ public sealed class RenderWorld : IFrameSystem
     private List<LensFlare> litFlares = new();
     private List<LensFlare> nextLitFlares = new();
     private int flareStep;
+    private int reservedFlares;
     private int frame;
     private int checkedOne;
 
@@ -741,6 +742,14 @@ public sealed class RenderWorld : IFrameSystem
         Place(renderer);
     }
 
+    /// <summary>Makes room in the grid of still renderers for one that stands still but is not enabled yet.</summary>
+    internal void Reserve(Renderer renderer)
+    {
+        var mesh = renderer.DrawnMesh;
+        if (mesh == null || mesh.TriangleCount == 0 || renderer.DrawsInWorldSpace) return;
+        still.Reserve(mesh.Bounds.Transformed(renderer.Transform.LocalToWorld).Center, renderer.SceneObject.Layer & 31);
+    }
+
     /// <summary>Takes a renderer out of its place for culling and puts it back as it is now (still or moving).</summary>
     internal void Replace(Renderer renderer)
     {
@@ -765,8 +774,7 @@ public sealed class RenderWorld : IFrameSystem
     private void AddMoving(Renderer r)
     {
         r.Place = Placement.Moving;
-        r.MovingSlot = moving.Count;
-        moving.Add(r);
+        MovingList.Add(moving, r);
     }
 
     private void Unplace(Renderer r)
@@ -774,11 +782,7 @@ public sealed class RenderWorld : IFrameSystem
         switch (r.Place)
         {
             case Placement.Moving:
-                var last = moving[^1];
-                moving[r.MovingSlot] = last;
-                last.MovingSlot = r.MovingSlot;
-                moving.RemoveAt(moving.Count - 1);
-                r.MovingSlot = -1;
+                MovingList.Remove(moving, r);
                 break;
             case Placement.Filed:
                 still.Unfile(r);
@@ -833,6 +837,20 @@ public sealed class RenderWorld : IFrameSystem
         nextLitFlares.Add(flare);
     }
 
+    /// <summary>
+    /// Makes room for a still flare before it is first enabled: its square of the grid, and its place in
+    /// the lists it joins while lit, so that lamps lit one by one as they come into view make nothing.
+    /// </summary>
+    internal void Reserve(LensFlare flare)
+    {
+        stillFlares.Reserve(flare.Transform.Position);
+        reservedFlares++;
+        flares.EnsureCapacity(reservedFlares);
+        waitingFlares.EnsureCapacity(reservedFlares);
+        litFlares.EnsureCapacity(reservedFlares);
+        nextLitFlares.EnsureCapacity(reservedFlares);
+    }
+
     internal void Remove(LensFlare flare)
     {
         if (!flares.Remove(flare)) return;
@@ -860,8 +878,7 @@ public sealed class RenderWorld : IFrameSystem
     private void AddMovingFlare(LensFlare f)
     {
         f.Place = Placement.Moving;
-        f.MovingSlot = movingFlares.Count;
-        movingFlares.Add(f);
+        MovingList.Add(movingFlares, f);
     }
 
     private void UnplaceFlare(LensFlare f)
@@ -869,11 +886,7 @@ public sealed class RenderWorld : IFrameSystem
         switch (f.Place)
         {
             case Placement.Moving:
-                var last = movingFlares[^1];
-                movingFlares[f.MovingSlot] = last;
-                last.MovingSlot = f.MovingSlot;
-                movingFlares.RemoveAt(movingFlares.Count - 1);
-                f.MovingSlot = -1;
+                MovingList.Remove(movingFlares, f);
                 break;
             case Placement.Filed:
                 stillFlares.Unfile(f);

@@ -16,7 +16,7 @@ namespace CityDrive.Platform.Rendering;
 /// <see cref="OwnMaterial"/> are slot 0. A clone shares the original's slot materials and makes copies
 /// of its own when it first asks for them.
 /// </remarks>
-public abstract class Renderer : Behaviour
+public abstract class Renderer : Behaviour, IPoseListener, IMovingMember
 {
     [NotCloned] private RenderWorld? world;
     [NotCloned] internal int Slot = -1;
@@ -32,7 +32,6 @@ public abstract class Renderer : Behaviour
     [NotCloned] internal StillCell? Cell;
     [NotCloned] internal int CellIndex = -1;
     [NotCloned] internal int FiledLayer;
-    [NotCloned] private Action? movedHandler;
     [NotCloned] private PoseWatch poseWatch;
     private bool standsStill;
     private Material?[] slots = Array.Empty<Material?>();
@@ -68,6 +67,9 @@ public abstract class Renderer : Behaviour
         {
             if (standsStill == value) return;
             standsStill = value;
+            // Told while off (a shop's windows, lit at dusk): its place in the grid is made now, as the
+            // city is built, not when it is first switched on in the middle of a drive.
+            if (value && world == null && Woken) Engine.Rendering.Reserve(this);
             world?.Replace(this);
         }
     }
@@ -210,13 +212,11 @@ public abstract class Renderer : Behaviour
     }
 
     /// <summary>Follows the pose of a filed still renderer: any change of it or above it files the renderer again.</summary>
-    internal void WatchPose(bool on)
-    {
-        if (on) poseWatch.Follow(Transform, movedHandler ??= OnPoseChanged);
-        else poseWatch.Stop(movedHandler);
-    }
+    internal void WatchPose(bool on) => poseWatch.Set(on, Transform, this);
 
-    private void OnPoseChanged() => world?.Replace(this);
+    void IPoseListener.PoseMayHaveChanged() => world?.Replace(this);
+
+    int IMovingMember.MovingSlot { get => MovingSlot; set => MovingSlot = value; }
 
     internal void RaiseVisibility(bool visible)
     {

@@ -16,6 +16,12 @@ internal sealed class StillCell
     /// <summary>The coarser cube this one lies in.</summary>
     public StillBlock Block = null!;
 
+    /// <summary>Its key in the grid while it is in use.</summary>
+    public (int, int, int, int) Key;
+
+    /// <summary>Renderers that made room here before they were first filed (see <see cref="StillGrid.Reserve"/>); such a cube is kept while empty.</summary>
+    public int Reserved;
+
     public void Add(Renderer r)
     {
         r.CellIndex = Members.Count;

@@ -24,6 +24,9 @@ internal sealed class StillGrid
     private readonly Dictionary<(int, int, int, int), StillCell> byKey = new();
     private readonly Dictionary<(int, int, int), StillBlock> blockByKey = new();
     private readonly List<StillBlock> blocks = new();
+    // Cubes and blocks left empty, kept for the next new places.
+    private readonly List<StillCell> spareCells = new();
+    private readonly List<StillBlock> spareBlocks = new();
     // The tree's nodes with every node after the two below it, so one pass in order refreshes them all.
     private readonly List<StillNode> nodes = new();
     private readonly List<StillNode> pool = new();
@@ -31,30 +34,53 @@ internal sealed class StillGrid
     private StillBlock[] building = Array.Empty<StillBlock>();
     private bool changed;
     private bool grown;
+    private bool madeAnew;
+
+    // Spare cubes and blocks kept ready beside those in use (see LaySpares).
+    private const int SpareCells = 32;
+    private const int SpareBlocks = 4;
 
     /// <summary>The top of the tree over the blocks, or none before anything was filed.</summary>
     public StillNode? Root => nodes.Count > 0 ? nodes[^1] : null;
 
     public void File(Renderer r)
     {
-        var c = r.FrameBounds.Center;
-        var key = (Step(c.X), Step(c.Y), Step(c.Z), r.FiledLayer);
-        if (!byKey.TryGetValue(key, out var cell))
-        {
-            var blockKey = (FloorDiv(key.Item1), FloorDiv(key.Item2), FloorDiv(key.Item3));
-            if (!blockByKey.TryGetValue(blockKey, out var block))
-            {
-                block = new StillBlock { X = blockKey.Item1, Y = blockKey.Item2, Z = blockKey.Item3 };
-                blockByKey.Add(blockKey, block);
-                blocks.Add(block);
-                grown = true;
-            }
-            cell = new StillCell { Block = block };
-            block.Cells.Add(cell);
-            byKey.Add(key, cell);
-        }
-        cell.Add(r);
+        CellAt(r.FrameBounds.Center, r.FiledLayer).Add(r);
         changed = true;
+    }
+
+    /// <summary>
+    /// Makes room for a renderer that will be filed with its box centred at <paramref name="center"/>: its
+    /// cube, kept while empty, and a place among the cube's members, made as the city is built rather than
+    /// when it is first lit (a shop's windows at dusk) in the middle of a drive.
+    /// </summary>
+    public void Reserve(Vector3 center, int layer)
+    {
+        var cell = CellAt(center, layer);
+        cell.Reserved++;
+        cell.Members.EnsureCapacity(cell.Members.Count + cell.Reserved);
+        changed = true;
+    }
+
+    private StillCell CellAt(Vector3 center, int layer)
+    {
+        var key = (Step(center.X), Step(center.Y), Step(center.Z), layer);
+        if (byKey.TryGetValue(key, out var cell)) return cell;
+        var blockKey = (FloorDiv(key.Item1), FloorDiv(key.Item2), FloorDiv(key.Item3));
+        if (!blockByKey.TryGetValue(blockKey, out var block))
+        {
+            block = Spare(spareBlocks) ?? NewBlock();
+            (block.X, block.Y, block.Z) = blockKey;
+            blockByKey.Add(blockKey, block);
+            blocks.Add(block);
+            grown = true;
+        }
+        cell = Spare(spareCells) ?? NewCell();
+        cell.Block = block;
+        cell.Key = key;
+        block.Cells.Add(cell);
+        byKey.Add(key, cell);
+        return cell;
     }
 
     public void Unfile(Renderer r)
@@ -69,7 +95,29 @@ internal sealed class StillGrid
     {
         if (!changed) return;
         changed = false;
-        for (var i = 0; i < blocks.Count; i++) blocks[i].RefreshBounds();
+        for (var i = blocks.Count - 1; i >= 0; i--)
+        {
+            var block = blocks[i];
+            // Only a block renderers left can hold a cube left empty.
+            if (block.BoundsStale) ReleaseEmpty(block);
+            if (block.Cells.Count > 0)
+            {
+                block.RefreshBounds();
+                continue;
+            }
+            blocks[i] = blocks[^1];
+            blocks.RemoveAt(blocks.Count - 1);
+            blockByKey.Remove((block.X, block.Y, block.Z));
+            block.BoundsStale = false;
+            block.Bounds = AxisBox.Empty;
+            spareBlocks.Add(block);
+            grown = true;
+        }
+        if (madeAnew)
+        {
+            madeAnew = false;
+            LaySpares();
+        }
         if (grown)
         {
             grown = false;
@@ -78,11 +126,76 @@ internal sealed class StillGrid
         for (var i = 0; i < nodes.Count; i++) nodes[i].Refresh();
     }
 
+    /// <summary>
+    /// When the grid had to make cubes or blocks anyway (as a city is filed while it loads), it makes a few
+    /// more beside them, and room for them in its maps and its tree, so that what moves about later (a
+    /// knocked prop, a parked car) takes those: new places in the middle of a drive make nothing.
+    /// </summary>
+    private void LaySpares()
+    {
+        while (spareCells.Count < SpareCells) spareCells.Add(NewCell());
+        while (spareBlocks.Count < SpareBlocks) spareBlocks.Add(NewBlock());
+        madeAnew = false;
+        byKey.EnsureCapacity(byKey.Count + spareCells.Count);
+        blockByKey.EnsureCapacity(blockByKey.Count + spareBlocks.Count);
+        var most = blocks.Count + spareBlocks.Count;
+        blocks.EnsureCapacity(most);
+        if (building.Length < most) building = new StillBlock[most * 2];
+        // A tree over n blocks has 2n - 1 nodes.
+        while (pool.Count < 2 * most) pool.Add(new StillNode());
+    }
+
+    private StillCell NewCell()
+    {
+        madeAnew = true;
+        var cell = new StillCell();
+        cell.Members.EnsureCapacity(8);
+        return cell;
+    }
+
+    private StillBlock NewBlock()
+    {
+        madeAnew = true;
+        var block = new StillBlock();
+        block.Cells.EnsureCapacity(8);
+        return block;
+    }
+
+    private static T? Spare<T>(List<T> spares) where T : class
+    {
+        if (spares.Count == 0) return null;
+        var spare = spares[^1];
+        spares.RemoveAt(spares.Count - 1);
+        return spare;
+    }
+
+    /// <summary>
+    /// Puts the block's empty cubes aside for the next new place: what moves about the city (a prop a
+    /// car knocked flying, a parked car left) leaves cubes behind it, and making one for each new place
+    /// would make bytes in the middle of a drive; the cubes in use stay few.
+    /// </summary>
+    private void ReleaseEmpty(StillBlock block)
+    {
+        var cells = block.Cells;
+        for (var k = cells.Count - 1; k >= 0; k--)
+        {
+            var cell = cells[k];
+            if (cell.Members.Count > 0 || cell.Reserved > 0) continue;
+            cells[k] = cells[^1];
+            cells.RemoveAt(cells.Count - 1);
+            byKey.Remove(cell.Key);
+            cell.Bounds = AxisBox.Empty;
+            cell.BoundsStale = false;
+            spareCells.Add(cell);
+        }
+    }
+
     /// <summary>The tree anew over all blocks: each node splits its blocks in halves across the longest side of their keys.</summary>
     private void Build()
     {
         nodes.Clear();
         made = 0;
+        if (blocks.Count == 0) return;
         if (building.Length < blocks.Count) building = new StillBlock[blocks.Count * 2];
         blocks.CopyTo(building);
         Build(0, blocks.Count);

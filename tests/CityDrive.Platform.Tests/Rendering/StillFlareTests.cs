@@ -133,6 +133,16 @@ public class StillFlareTests
         }
     }
 
+    private static LensFlare Lamp(Vector3 at)
+    {
+        var o = new SceneObject("lamp flare");
+        o.Transform.Position = at;
+        var f = o.Attach<LensFlare>();
+        f.StandsStill = true;
+        f.Reach = 200f;
+        return f;
+    }
+
     [Fact]
     public void the_flare_step_allocates_nothing_while_lamps_come_into_view_and_fade_out()
     {
@@ -140,14 +150,7 @@ public class StillFlareTests
         AppInfo.SetScreenSize(1280, 720);
         var cam = new SceneObject("camera").Attach<Camera>();
         var random = new Random(5);
-        for (var i = 0; i < 2000; i++)
-        {
-            var o = new SceneObject("lamp flare");
-            o.Transform.Position = new Vector3(random.NextSingle() * 2000f - 1000f, 6f, random.NextSingle() * 2000f - 1000f);
-            var f = o.Attach<LensFlare>();
-            f.StandsStill = true;
-            f.Reach = 200f;
-        }
+        for (var i = 0; i < 2000; i++) Lamp(new Vector3(random.NextSingle() * 2000f - 1000f, 6f, random.NextSingle() * 2000f - 1000f));
         void Turn(int frames)
         {
             for (var i = 0; i < frames; i++)
@@ -162,5 +165,65 @@ public class StillFlareTests
         var before = GC.GetAllocatedBytesForCurrentThread();
         Turn(60);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void lamps_and_windows_lit_for_the_first_time_and_a_prop_knocked_into_new_streets_allocate_nothing()
+    {
+        Engine.Reset();
+        AppInfo.SetScreenSize(1280, 720);
+        var cam = new SceneObject("camera").Attach<Camera>();
+        var random = new Random(9);
+        // Three districts far apart, each with its lamps, dark until their lamps are first seen (as the
+        // game's lamp faders keep them), and a shop's windows, off until dusk; a prop flies through each
+        // district's streets in its turn.
+        var districts = new List<LensFlare>[3];
+        var windows = new List<MeshRenderer>[3];
+        for (var d = 0; d < districts.Length; d++)
+        {
+            windows[d] = new List<MeshRenderer>();
+            for (var i = 0; i < 40; i++)
+            {
+                var w = new SceneObject("shop windows") { Layer = 2 };
+                w.Transform.Position = new Vector3(d * 3000f + i * 0.5f, 3f, 10f);
+                var r = w.Attach<MeshRenderer>();
+                r.Mesh = MeshBuilder.Box(Vector3.One);
+                r.Enabled = false;
+                r.StandsStill = true;
+                windows[d].Add(r);
+            }
+            districts[d] = new List<LensFlare>();
+            for (var i = 0; i < 300; i++)
+            {
+                var f = Lamp(new Vector3(d * 3000f + random.NextSingle() * 600f - 300f, 6f, random.NextSingle() * 600f - 300f));
+                f.Enabled = false;
+                districts[d].Add(f);
+            }
+        }
+        var prop = new SceneObject("knocked prop").Attach<MeshRenderer>();
+        prop.Mesh = MeshBuilder.Box(Vector3.One);
+        prop.StandsStill = true;
+        Engine.Loop.RunFrames(2);
+        long Drive(int d)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var f in districts[d]) f.Enabled = true;
+            foreach (var w in windows[d]) w.Enabled = true;
+            for (var i = 0; i < 90; i++)
+            {
+                cam.Transform.Position = new Vector3(d * 3000f - 250f + i * 6f, 2f, 0f);
+                cam.Transform.Angles = new Vector3(0f, i * 8f, 0f);
+                prop.Transform.Position = new Vector3(d * 3000f - 300f + i * 7f, 1f + i % 30, 40f);
+                Engine.Loop.RunFrame(1.0 / 60);
+            }
+            foreach (var f in districts[d]) f.Enabled = false;
+            foreach (var w in windows[d]) w.Enabled = false;
+            Engine.Loop.RunFrames(2);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        // Two districts to grow every list to what one holds; the third is counted.
+        Drive(0);
+        Drive(1);
+        Assert.Equal(0, Drive(2));
     }
 }

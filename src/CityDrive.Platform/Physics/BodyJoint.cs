@@ -112,11 +112,15 @@ public abstract class BodyJoint : Behaviour
         CurrentForce = CurrentTorque = 0f;
     }
 
+    // Formed at once when both bodies are in the world, not at the next step: a pooled figure switched
+    // on and off again before any step would otherwise rest with no library constraints to take up,
+    // and make them all on the street the first time it is handed out again.
     protected override void OnEnabled()
     {
         world = Engine.Physics;
         world.AddJoint(this);
         dirty = true;
+        EnsureBuilt();
     }
 
     protected override void OnDisabled()
@@ -139,9 +143,12 @@ public abstract class BodyJoint : Behaviour
         dirty = true;
     }
 
-    internal void BodyChanged(PhysicsBody b)
+    internal void BodyChanged(PhysicsBody b, bool joined)
     {
-        if (b == ownBody || b == linkedBody || b == connectedBody || b.SceneObject == SceneObject) Invalidate();
+        if (b != ownBody && b != linkedBody && b != connectedBody && b.SceneObject != SceneObject) return;
+        Invalidate();
+        // A body joining (the last of the two, or one made again) is linked as it comes, as on enable.
+        if (joined) EnsureBuilt();
     }
 
     internal void EnsureBuilt()

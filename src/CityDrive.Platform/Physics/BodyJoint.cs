@@ -112,15 +112,11 @@ public abstract class BodyJoint : Behaviour
         CurrentForce = CurrentTorque = 0f;
     }
 
-    // Formed at once when both bodies are in the world, not at the next step: a pooled figure switched
-    // on and off again before any step would otherwise rest with no library constraints to take up,
-    // and make them all on the street the first time it is handed out again.
     protected override void OnEnabled()
     {
         world = Engine.Physics;
         world.AddJoint(this);
         dirty = true;
-        EnsureBuilt();
     }
 
     protected override void OnDisabled()
@@ -146,9 +142,11 @@ public abstract class BodyJoint : Behaviour
     internal void BodyChanged(PhysicsBody b, bool joined)
     {
         if (b != ownBody && b != linkedBody && b != connectedBody && b.SceneObject != SceneObject) return;
+        // A pooled figure switched on and off again before any step never formed its joints: they are
+        // made now, as its bodies leave, and kept switched off, so that its first time on the street
+        // takes them up instead of making them inside the step. Where it forms stays the step's business.
+        if (!joined && !b.IsDestroyed && Linear.Count == 0 && Angular.Count == 0 && spare.Count == 0) EnsureBuilt();
         Invalidate();
-        // A body joining (the last of the two, or one made again) is linked as it comes, as on enable.
-        if (joined) EnsureBuilt();
     }
 
     internal void EnsureBuilt()

@@ -28,8 +28,12 @@ public sealed class NavigationObstacle : Behaviour
 
     private bool carve;
 
+    // Room for more polygons than a car's footprint covers: a stop at a spot finer in polygons than any
+    // before would otherwise grow the list mid-drive (traffic stops and goes all the time).
+    private const int CarvedRoom = 64;
+
     [NotCloned] private NavigationWorld? world;
-    [NotCloned] private readonly List<int> carved = new();
+    [NotCloned] private readonly List<int> carved = new(CarvedRoom);
     [NotCloned] private Vector3 carvedAt = new(float.NaN);
     [NotCloned] private Quaternion carvedRotation;
     [NotCloned] private NavigationMesh? carvedMesh;

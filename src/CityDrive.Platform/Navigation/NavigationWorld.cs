@@ -35,7 +35,8 @@ public sealed class NavigationWorld
     internal readonly NeighbourGrid<NavigationObstacle> ObstacleGrid = new();
     internal readonly List<NavigationAgent> Agents = new();
     internal readonly List<NavigationObstacle> AvoidedObstacles = new();
-    private readonly List<NavigationObstacle> carvers = new();
+    // Cars carve as they stop: room for a city's worth carving at once, so a new high grows nothing.
+    private readonly List<NavigationObstacle> carvers = new(64);
     private int gridFrame = -1;
 
     public NavigationWorld()

@@ -139,9 +139,14 @@ public abstract class BodyJoint : Behaviour
         dirty = true;
     }
 
-    internal void BodyChanged(PhysicsBody b)
+    internal void BodyChanged(PhysicsBody b, bool joined)
     {
-        if (b == ownBody || b == linkedBody || b == connectedBody || b.SceneObject == SceneObject) Invalidate();
+        if (b != ownBody && b != linkedBody && b != connectedBody && b.SceneObject != SceneObject) return;
+        // A pooled figure switched on and off again before any step never formed its joints: they are
+        // made now, as its bodies leave, and kept switched off, so that its first time on the street
+        // takes them up instead of making them inside the step. Where it forms stays the step's business.
+        if (!joined && !b.IsDestroyed && Linear.Count == 0 && Angular.Count == 0 && spare.Count == 0) EnsureBuilt();
+        Invalidate();
     }
 
     internal void EnsureBuilt()

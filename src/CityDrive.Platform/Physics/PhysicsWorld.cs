@@ -530,7 +530,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
         b.PrevPosition = b.CurrPosition = b.Transform.Position;
         b.PrevRotation = b.CurrRotation = rot;
         b.SyncStamp = ChainStamp(b.Transform, null);
-        for (var i = 0; i < joints.Count; i++) joints[i].BodyChanged(b);
+        for (var i = 0; i < joints.Count; i++) joints[i].BodyChanged(b, joined: true);
     }
 
     internal void RemoveBody(PhysicsBody b)
@@ -546,7 +546,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
             return;
         }
         b.KeepVelocities();
-        for (var i = 0; i < joints.Count; i++) joints[i].BodyChanged(b);
+        for (var i = 0; i < joints.Count; i++) joints[i].BodyChanged(b, joined: false);
         scratchColliders.Clear();
         scratchColliders.AddRange(b.Colliders);
         for (var i = 0; i < scratchColliders.Count; i++) Unhome(scratchColliders[i], refresh: false);

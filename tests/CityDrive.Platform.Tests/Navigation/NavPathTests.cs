@@ -168,4 +168,30 @@ public class NavPathTests
         world.FindPath(from, to, NavigationWorld.EveryArea, path);
         Assert.Equal(12f, path.Length, 2);
     }
+
+    [Fact]
+    public void A_carving_obstacle_blocks_more_polygons_than_ever_before_without_making_anything()
+    {
+        WorldWith(NavGrid.Build("SSSSSS", "SSSSSS", "SSSSSS", "SSSSSS", "SSSSSS", "SSSSSS"));
+        NavigationObstacle Block(Vector3 at)
+        {
+            var o = new SceneObject("car");
+            o.Transform.Position = at;
+            var obstacle = o.Attach<NavigationObstacle>();
+            obstacle.shape = NavObstacleShape.Box;
+            obstacle.size = new Vector3(5f, 2f, 5f);
+            return obstacle;
+        }
+        // One obstacle carves first, so the count below meets no code run for the first time.
+        var first = Block(new Vector3(6f, 0.15f, 6f));
+        first.cutsMesh = true;
+        first.cutsMesh = false;
+        var second = Block(new Vector3(6f, 0.15f, 6f));
+        Engine.Loop.RunFrame(1.0 / 60);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        second.cutsMesh = true;
+        var made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(second.CarvedPolygons.Count >= 9, $"carved {second.CarvedPolygons.Count} polygons");
+        Assert.Equal(0, made);
+    }
 }

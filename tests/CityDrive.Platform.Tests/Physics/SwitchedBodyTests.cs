@@ -214,6 +214,71 @@ public class SwitchedBodyTests
         Assert.True(Vector3.Distance(lower.Transform.Position, new Vector3(20f, 3f, 0f)) < 0.1f, $"lower at {lower.Transform.Position}");
     }
 
+    // Two bones on a joint as a ragdoll's are: slides locked, turns limited, bones resting kinematic.
+    private static SceneObject LimbTemplate()
+    {
+        var template = SceneObject.CreateTemplate("Limb");
+        PhysicsBody Bone(string name, Transform parent, Vector3 local)
+        {
+            var o = new SceneObject(name);
+            o.Transform.SetParent(parent, false);
+            o.Transform.LocalPosition = local;
+            o.Attach<ColliderBox>().Size = new Vector3(0.2f);
+            var b = o.Attach<PhysicsBody>();
+            b.IsKinematic = true;
+            return b;
+        }
+        var upper = Bone("Upper", template.Transform, Vector3.Zero);
+        var lower = Bone("Lower", upper.Transform, new Vector3(0f, -0.4f, 0f));
+        var joint = lower.SceneObject.Attach<ConfigurableBodyJoint>();
+        joint.PartnerBody = upper;
+        joint.SlideX = joint.SlideY = joint.SlideZ = JointAxisMotion.Locked;
+        joint.TurnX = joint.TurnY = joint.TurnZ = JointAxisMotion.Limited;
+        joint.TurnXMin = -90f;
+        joint.TurnXMax = 30f;
+        joint.TurnYRange = joint.TurnZRange = 15f;
+        return template;
+    }
+
+    [Fact]
+    public void A_pooled_limb_switched_off_before_any_step_comes_back_linked_without_making_anything()
+    {
+        Reset();
+        var template = LimbTemplate();
+        // The whole round once on a copy that steps, so the count below meets no code run for the first time.
+        var warm = SceneObject.Clone(template, new Vector3(-10f, 0f, 0f), Quaternion.Identity);
+        for (var i = 0; i < 2; i++)
+        {
+            Steps(2);
+            warm.SetLive(false);
+            Steps(1);
+            warm.SetLive(true);
+        }
+        // Copies made and put back in the same frame, as a spawn taken straight back at a load is.
+        var limbs = new SceneObject[3];
+        for (var i = 0; i < limbs.Length; i++)
+        {
+            limbs[i] = SceneObject.Clone(template, new Vector3(i * 5f, 0f, 0f), Quaternion.Identity);
+            limbs[i].SetLive(false);
+        }
+        Steps(1);
+        var made = new long[limbs.Length];
+        var formed = new bool[limbs.Length];
+        for (var i = 0; i < limbs.Length; i++)
+        {
+            var joint = limbs[i].GetBelow<ConfigurableBodyJoint>(includeInactive: true)!;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            limbs[i].SetLive(true);
+            Steps(2);
+            formed[i] = joint.IsFormed;
+            limbs[i].SetLive(false);
+            Steps(1);
+            made[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal([true, true, true], formed);
+        Assert.Equal([0, 0, 0], made);
+    }
+
     [Fact]
     public void What_is_destroyed_while_off_leaves_the_world_for_good()
     {

@@ -52,14 +52,35 @@ internal static class MemoryCases
         Row("  of which sealed (let go once uploaded in a window)", drawn.Count(m => m.IsSealed), drawn.Where(m => m.IsSealed).Sum(Bytes));
         Row("drawn meshes: as laid out in video memory (position, packed normal, uv if any, byte colour if any, 16-bit index)", drawn.Count, drawn.Sum(VideoBytes));
         Row("  of which colours kept as floats (outside 0..1)", drawn.Count(m => m.HasColors && !m.HasByteColors && !GpuMesh.FitsBytes(m.Colors!)), 0);
+        PrintUnsealed(drawn);
         Row("colliders' meshes on the processor side", colliders.Count, colliders.Sum(Bytes));
         Row("pictures of the drawn materials (RGBA)", pictures.Count, pictures.Sum(p => (long)p.Width * p.Height * 4));
         var sounds = CityDrive.Game.content.sound.SoundLibrary.Clips.Where(c => c.Clip.IsReady).ToList();
-        Row("sound clips made (16-bit samples)", sounds.Count, sounds.Sum(c => (long)c.Clip.FrameCount * c.Clip.Channels * sizeof(short)));
+        Row("sound clips made (16-bit samples; songs as packed)", sounds.Count, sounds.Sum(c => c.Clip.IsStreamed ? c.Clip.Packed.PackedBytes : (long)c.Clip.FrameCount * c.Clip.Channels * sizeof(short)));
+        var songs = sounds.Where(c => c.Clip.IsStreamed).ToList();
+        Row("  of which songs, packed (whole they would take)", songs.Count, songs.Sum(c => c.Clip.Packed.PackedBytes));
+        Row("  songs whole", songs.Count, songs.Sum(c => (long)c.Clip.FrameCount * c.Clip.Channels * sizeof(short)));
         Row("working set", 0, Process.GetCurrentProcess().WorkingSet64);
         Row("peak working set", 0, Process.GetCurrentProcess().PeakWorkingSet64);
         BuildAllocation.Print();
         return 0;
+    }
+
+    // What still keeps its arrays after the upload, by kind: a car's meshes counted together over the catalogue.
+    private static void PrintUnsealed(HashSet<Mesh> drawn)
+    {
+        var kinds = new Dictionary<string, (int Count, long Bytes)>();
+        foreach (var m in drawn)
+        {
+            if (m.IsSealed) continue;
+            var name = m.Name;
+            foreach (var d in CityDrive.Game.content.cars.CarDesigns.All)
+                if (name.StartsWith(d.id, StringComparison.Ordinal)) name = "(car)" + name[d.id.Length..];
+            var (count, bytes) = kinds.GetValueOrDefault(name);
+            kinds[name] = (count + 1, bytes + Bytes(m));
+        }
+        foreach (var (name, (count, bytes)) in kinds.OrderByDescending(k => k.Value.Bytes).Take(15))
+            Row("  not sealed: " + name, count, bytes);
     }
 
     private static long Bytes(Mesh m) => BuildAllocation.MeshBytes(m);

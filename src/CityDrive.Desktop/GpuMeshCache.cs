@@ -11,7 +11,9 @@ namespace CityDrive.Desktop;
 /// <remarks>
 /// A sealed mesh lets go of its arrays once uploaded (see <see cref="Mesh.ReleaseGeometry"/>): its video
 /// copy is then the only one, held here only weakly. It is never let go for being unused, only when a
-/// load no longer lists it (its scene is gone) or at a sweep after the mesh was collected.
+/// load no longer lists it (its scene is gone) or at a sweep after the mesh was collected. One that can be
+/// made again (<see cref="Mesh.RestoreGeometry"/>) is, when a renderer opened later first draws it, and
+/// lets go of its arrays again once that upload is done.
 /// </remarks>
 internal sealed class GpuMeshCache
 {
@@ -65,7 +67,8 @@ internal sealed class GpuMeshCache
     {
         if (!meshes.TryGetValue(mesh.Id, out var entry))
         {
-            if (!mesh.HoldsGeometry) return Missing(mesh);
+            // A sealed mesh uploaded by a renderer before (a window closed and opened again) is made again if it can be.
+            if (!mesh.HoldsGeometry && !mesh.RestoreGeometry()) return Missing(mesh);
             entry = new Entry(mesh, new GpuMesh(mesh, instances, scratch));
             meshes.Add(mesh.Id, entry);
             counters.MeshUploads++;

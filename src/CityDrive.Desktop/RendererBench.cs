@@ -472,6 +472,20 @@ public static unsafe class RendererBench
         return true;
     }
 
+    /// <summary>
+    /// Lets the renderer go, with everything it put in video memory, and opens a new one in the same window,
+    /// as a second window of one process would (windows themselves cannot be opened twice here).
+    /// </summary>
+    public static void ReopenRenderer(bool withInterface = false)
+    {
+        var old = renderer ?? throw new InvalidOperationException("no bench window is open");
+        old.Detach();
+        old.Unload();
+        renderer = new SceneRenderer();
+        renderer.Load();
+        if (withInterface) CanvasOverlay.Install(renderer.Textures);
+    }
+
     public static void Close()
     {
         renderer?.Detach();

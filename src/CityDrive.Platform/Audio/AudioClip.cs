@@ -5,7 +5,9 @@ namespace CityDrive.Platform.Audio;
 /// <summary>
 /// A sound: 16-bit PCM, mono or stereo (interleaved), usually at 44.1 kHz. Clips are made in code (at
 /// once, or by a recipe run the first time the samples are needed) or read from 16-bit PCM WAV files.
-/// A clip's length is known before its samples exist, so timing code never waits for a recipe.
+/// A clip's length is known before its samples exist, so timing code never waits for a recipe. A long
+/// clip (a song) may be streamed: its samples are then kept packed (<see cref="PackedPcm"/>) and the mixer
+/// unpacks a few blocks ahead of where it plays, so it never lies in memory whole.
 /// </summary>
 /// <remarks>
 /// Samples made as floats are kept as 16 bits (half the room; the game's sounds take tens of megabytes)
@@ -21,6 +23,7 @@ public class AudioClip : IContentAsset
 
     private readonly object gate = new();
     private short[]? samples;
+    private PackedPcm? packed;
     private Func<float[]>? recipe;
 
     /// <summary>An empty clip: no samples, nothing to hear.</summary>
@@ -55,10 +58,33 @@ public class AudioClip : IContentAsset
     public float Length => FrameCount / (float)SampleRate;
 
     /// <summary>Whether the samples exist (a recipe clip before its first use has none yet).</summary>
-    public bool IsReady => Volatile.Read(ref samples) != null;
+    public bool IsReady => Volatile.Read(ref samples) != null || Volatile.Read(ref packed) != null;
 
-    /// <summary>The interleaved 16-bit samples (see <see cref="PcmScale"/>); a recipe clip runs its recipe now when it has not run yet.</summary>
-    public short[] Pcm => Volatile.Read(ref samples) ?? Prepare();
+    /// <summary>Whether the samples are kept packed and played a few blocks at a time (<see cref="Packed"/>), never whole.</summary>
+    public bool IsStreamed { get; private init; }
+
+    /// <summary>
+    /// The interleaved 16-bit samples (see <see cref="PcmScale"/>); a recipe clip runs its recipe now when it
+    /// has not run yet. A streamed clip has no such array: reading it throws (<see cref="CopySamples"/> unpacks a copy).
+    /// </summary>
+    public short[] Pcm
+    {
+        get
+        {
+            if (IsStreamed) throw new InvalidOperationException($"Clip '{Name}' is streamed: its samples are kept packed and unpacked a block at a time as it plays");
+            return Volatile.Read(ref samples) ?? PrepareWhole();
+        }
+    }
+
+    /// <summary>A streamed clip's packed samples; a recipe clip runs its recipe now when it has not run yet.</summary>
+    public PackedPcm Packed
+    {
+        get
+        {
+            if (!IsStreamed) throw new InvalidOperationException($"Clip '{Name}' is not streamed: its samples are whole (Pcm)");
+            return Volatile.Read(ref packed) ?? PreparePacked();
+        }
+    }
 
     /// <summary>Sample <paramref name="index"/> of the interleaved samples as a level in −1..1.</summary>
     public float Sample(int index) => Pcm[index] * PcmScale;
@@ -66,7 +92,7 @@ public class AudioClip : IContentAsset
     /// <summary>The interleaved samples as levels in −1..1, in a new array (for checks and tools, not for playback).</summary>
     public float[] CopySamples()
     {
-        var pcm = Pcm;
+        var pcm = IsStreamed ? Packed.UnpackAll() : Pcm;
         var copy = new float[pcm.Length];
         for (var i = 0; i < pcm.Length; i++) copy[i] = pcm[i] * PcmScale;
         return copy;
@@ -115,10 +141,11 @@ public class AudioClip : IContentAsset
     /// first time they are needed (from any thread; it runs once). A recipe that returns the wrong
     /// amount is cut or padded with silence.
     /// </summary>
-    public static AudioClip CreateDeferred(string name, int channels, int frameCount, Func<float[]> recipe, int sampleRate = DefaultSampleRate)
+    /// <param name="streamed">Keep the samples packed and play them a few blocks at a time (<see cref="IsStreamed"/>): for songs.</param>
+    public static AudioClip CreateDeferred(string name, int channels, int frameCount, Func<float[]> recipe, int sampleRate = DefaultSampleRate, bool streamed = false)
     {
         ArgumentNullException.ThrowIfNull(recipe);
-        return new AudioClip(name, channels, sampleRate, frameCount) { recipe = recipe };
+        return new AudioClip(name, channels, sampleRate, frameCount) { recipe = recipe, IsStreamed = streamed };
     }
 
     /// <summary>
@@ -150,7 +177,13 @@ public class AudioClip : IContentAsset
     }
 
     /// <summary>Makes the samples now when they do not exist yet (warm-up before a clip is first played).</summary>
-    public short[] Prepare()
+    public void Prepare()
+    {
+        if (IsStreamed) PreparePacked();
+        else PrepareWhole();
+    }
+
+    private short[] PrepareWhole()
     {
         lock (gate)
         {
@@ -159,6 +192,25 @@ public class AudioClip : IContentAsset
             var made = ToPcm(recipe?.Invoke() ?? Array.Empty<float>(), FrameCount * Channels);
             recipe = null;
             Volatile.Write(ref samples, made);
+            return made;
+        }
+    }
+
+    private PackedPcm PreparePacked()
+    {
+        lock (gate)
+        {
+            if (packed != null) return packed;
+            // Packed a block at a time straight from the recipe's floats: the song is never whole as 16 bits.
+            var levels = recipe?.Invoke() ?? Array.Empty<float>();
+            var channels = Channels;
+            var made = PackedPcm.Pack(channels, FrameCount, (first, into) =>
+            {
+                var from = first * channels;
+                for (var i = 0; i < into.Length; i++) into[i] = from + i < levels.Length ? ToPcm(levels[from + i]) : (short)0;
+            });
+            recipe = null;
+            Volatile.Write(ref packed, made);
             return made;
         }
     }

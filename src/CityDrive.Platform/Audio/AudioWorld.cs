@@ -40,6 +40,7 @@ public sealed class AudioWorld : IFrameSystem
     private readonly EngineTime time;
     private readonly List<Voice> voices = new(128);
     private readonly Stack<Voice> freeVoices = new(128);
+    private readonly Stack<StreamWindow> freeWindows = new(4);
     private readonly List<SoundListener> listeners = new();
     private readonly List<IAudioCapture> captures = new();
     private readonly float[] mix = new float[ChunkFrames * Channels];
@@ -170,7 +171,20 @@ public sealed class AudioWorld : IFrameSystem
         var voice = freeVoices.Count > 0 ? freeVoices.Pop() : new Voice();
         voice.Owner = owner;
         voice.Clip = clip;
-        voice.Data = clip.Pcm;
+        if (clip.IsStreamed)
+        {
+            // Nothing held yet: the first span unpacks the blocks where playback starts.
+            voice.Window = freeWindows.Count > 0 ? freeWindows.Pop() : new StreamWindow();
+            voice.Data = voice.Window.Samples;
+            voice.HeldStart = voice.HeldEnd = 0;
+            _ = clip.Packed;
+        }
+        else
+        {
+            voice.Data = clip.Pcm;
+            voice.HeldStart = 0;
+            voice.HeldEnd = clip.FrameCount;
+        }
         voice.Position = 0;
         voice.VolumeScale = volumeScale;
         voice.OneShot = oneShot;
@@ -214,6 +228,7 @@ public sealed class AudioWorld : IFrameSystem
 
     private void Recycle(Voice voice)
     {
+        if (voice.Window != null) freeWindows.Push(voice.Window);
         voice.Reset();
         freeVoices.Push(voice);
     }
@@ -449,30 +464,34 @@ public sealed class AudioWorld : IFrameSystem
                 }
                 pos -= clipFrames * Math.Floor(pos / clipFrames);
             }
-            // The run of frames whose next sample still lies inside the clip needs no checks.
+            // A streamed clip's window moves on once the frame read or its neighbour lies outside it.
+            if (v.Window != null && ((int)pos < v.HeldStart || ((int)pos + 1 >= v.HeldEnd && v.HeldEnd < clipFrames)))
+                v.Window.Fill(v, clip.Packed, (int)pos);
+            var held = v.HeldStart;
+            // The run of frames whose next sample is still held (the clip's own, or the window's) needs no checks.
             int run;
-            if (step <= 0) run = clipFrames > 1 && pos < clipFrames - 1 ? frames - i : 0;
+            if (step <= 0) run = clipFrames > 1 && pos < v.HeldEnd - 1 ? frames - i : 0;
             else
             {
-                var safe = (clipFrames - 1 - pos) / step;
+                var safe = (v.HeldEnd - 1 - pos) / step;
                 run = safe <= 0 ? 0 : (int)Math.Min(frames - i, Math.Ceiling(safe));
             }
             if (run == 0)
             {
                 // The last frame of the clip: its neighbour is the first frame when looping.
                 var i0 = (int)pos;
-                var i1 = loop ? 0 : i0;
                 var frac = (float)(pos - i0);
+                var j0 = i0 - held;
                 if (stereo)
                 {
-                    float a = data[2 * i0], b = data[2 * i0 + 1];
-                    output[2 * i] = (a + (data[2 * i1] - a) * frac) * scale;
-                    output[2 * i + 1] = (b + (data[2 * i1 + 1] - b) * frac) * scale;
+                    float a = data[2 * j0], b = data[2 * j0 + 1];
+                    output[2 * i] = (a + (Neighbour(v, loop, j0, 2, 0) - a) * frac) * scale;
+                    output[2 * i + 1] = (b + (Neighbour(v, loop, j0, 2, 1) - b) * frac) * scale;
                 }
                 else
                 {
-                    float a = data[i0];
-                    output[i] = (a + (data[i1] - a) * frac) * scale;
+                    float a = data[j0];
+                    output[i] = (a + (Neighbour(v, loop, j0, 1, 0) - a) * frac) * scale;
                 }
                 i++;
                 pos += step;
@@ -485,10 +504,11 @@ public sealed class AudioWorld : IFrameSystem
                 {
                     var i0 = (int)pos;
                     var frac = (float)(pos - i0);
-                    float a = data[2 * i0];
-                    float b = data[2 * i0 + 1];
-                    output[2 * i] = (a + (data[2 * i0 + 2] - a) * frac) * scale;
-                    output[2 * i + 1] = (b + (data[2 * i0 + 3] - b) * frac) * scale;
+                    var j = 2 * (i0 - held);
+                    float a = data[j];
+                    float b = data[j + 1];
+                    output[2 * i] = (a + (data[j + 2] - a) * frac) * scale;
+                    output[2 * i + 1] = (b + (data[j + 3] - b) * frac) * scale;
                     pos += step;
                 }
             }
@@ -498,8 +518,9 @@ public sealed class AudioWorld : IFrameSystem
                 {
                     var i0 = (int)pos;
                     var frac = (float)(pos - i0);
-                    float a = data[i0];
-                    output[i] = (a + (data[i0 + 1] - a) * frac) * scale;
+                    var j = i0 - held;
+                    float a = data[j];
+                    output[i] = (a + (data[j + 1] - a) * frac) * scale;
                     pos += step;
                 }
             }
@@ -508,6 +529,13 @@ public sealed class AudioWorld : IFrameSystem
         if (!loop && pos >= clipFrames) v.Live = false;
         v.Position = pos;
         return i;
+    }
+
+    // The sample after the clip's last frame: the first frame's when looping (a streamed clip keeps it aside), else the last one's again.
+    private static short Neighbour(Voice v, bool loop, int at, int channels, int channel)
+    {
+        if (!loop) return v.Data[at * channels + channel];
+        return v.Window != null && v.HeldStart > 0 ? v.Clip.Packed.FirstSample(channel) : v.Data[channel];
     }
 
     private static void Filter(Voice v, LowPassFilter f, float[] buffer, int frames, bool stereo)

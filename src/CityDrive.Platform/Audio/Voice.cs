@@ -6,6 +6,10 @@ internal sealed class Voice
     internal SoundSource Owner = null!;
     internal AudioClip Clip = null!;
     internal short[] Data = Array.Empty<short>();
+
+    // The clip frames Data holds: all of them, or a streamed clip's window (Data is then the window's).
+    internal int HeldStart, HeldEnd;
+    internal StreamWindow? Window;
     internal double Position; // in clip frames
     internal float VolumeScale = 1f;
     internal bool OneShot;
@@ -27,6 +31,8 @@ internal sealed class Voice
         Owner = null!;
         Clip = null!;
         Data = Array.Empty<short>();
+        HeldStart = HeldEnd = 0;
+        Window = null;
         Position = 0;
         VolumeScale = 1f;
         OneShot = false;

@@ -37,6 +37,7 @@ public sealed class Mesh
     private int indexCount;
     private bool hasColors;
     private bool hasUvs;
+    private Func<Mesh>? remake;
 
     private static int nextId;
 
@@ -51,7 +52,14 @@ public sealed class Mesh
 
     public string Name { get; set; }
 
-    public Vector3[] Positions => HeldGeometry(positions);
+    public Vector3[] Positions
+    {
+        get
+        {
+            EnsureHeld();
+            return positions;
+        }
+    }
 
     /// <summary>
     /// One unit normal per position. A mesh that keeps its normals packed makes this array on the first
@@ -62,7 +70,7 @@ public sealed class Mesh
     {
         get
         {
-            HeldGeometry(normals);
+            EnsureHeld();
             if (packedNormals != null && normals.Length != packedNormals.Length)
             {
                 var unpacked = new Vector3[packedNormals.Length];
@@ -78,7 +86,14 @@ public sealed class Mesh
     }
 
     /// <summary>The normals as ten signed bits a component (<see cref="PackNormal"/>), when the mesh keeps them so; else none.</summary>
-    internal uint[]? PackedNormals => HeldGeometry(packedNormals);
+    internal uint[]? PackedNormals
+    {
+        get
+        {
+            EnsureHeld();
+            return packedNormals;
+        }
+    }
 
     /// <summary>Whether the normals are kept packed (known after the arrays were let go).</summary>
     internal bool HasPackedNormals { get; private set; }
@@ -91,7 +106,7 @@ public sealed class Mesh
     {
         get
         {
-            HeldGeometry(colors);
+            EnsureHeld();
             if (colors == null && byteColors != null)
             {
                 var unpacked = new Color[byteColors.Length];
@@ -103,13 +118,27 @@ public sealed class Mesh
     }
 
     /// <summary>The colours as red, green, blue, alpha bytes in memory order, when the mesh keeps them so; else none.</summary>
-    internal uint[]? ByteColors => HeldGeometry(byteColors);
+    internal uint[]? ByteColors
+    {
+        get
+        {
+            EnsureHeld();
+            return byteColors;
+        }
+    }
 
     /// <summary>Whether the colours are kept as bytes (known after the arrays were let go).</summary>
     internal bool HasByteColors { get; private set; }
 
     /// <summary>One texture coordinate per position, or none.</summary>
-    public Vector2[]? Uvs => HeldGeometry(uvs);
+    public Vector2[]? Uvs
+    {
+        get
+        {
+            EnsureHeld();
+            return uvs;
+        }
+    }
 
     /// <summary>
     /// Three indices into the vertex arrays per triangle. A mesh that keeps them as 16 bits makes this array
@@ -119,7 +148,7 @@ public sealed class Mesh
     {
         get
         {
-            HeldGeometry(indices);
+            EnsureHeld();
             if (shortIndices != null && indices.Length != shortIndices.Length)
             {
                 var widened = new int[shortIndices.Length];
@@ -131,7 +160,14 @@ public sealed class Mesh
     }
 
     /// <summary>The indices as 16 bits, as video memory holds them, when the mesh keeps them so; else none.</summary>
-    internal ushort[]? ShortIndices => HeldGeometry(shortIndices);
+    internal ushort[]? ShortIndices
+    {
+        get
+        {
+            EnsureHeld();
+            return shortIndices;
+        }
+    }
 
     /// <summary>Whether the indices are kept as 16 bits (known after the arrays were let go).</summary>
     internal bool HasShortIndices { get; private set; }
@@ -170,6 +206,47 @@ public sealed class Mesh
     public void Seal() => IsSealed = true;
 
     /// <summary>
+    /// Seals the mesh (<see cref="Seal"/>) and names how to make the same geometry again once its arrays were
+    /// let go: a drawing side opened later (a window closed and opened again in one process) uploads it
+    /// from there, and a late reader of the arrays gets them back instead of an error. The remake must give
+    /// a mesh made the same way (the same counts and storage); it should hold no more than the recipe needs.
+    /// </summary>
+    public void Seal(Func<Mesh> remake)
+    {
+        ArgumentNullException.ThrowIfNull(remake);
+        Seal();
+        this.remake = remake;
+    }
+
+    /// <summary>Whether the arrays, once let go, can be made again (<see cref="Seal(Func{Mesh})"/>).</summary>
+    public bool CanRemake => remake != null;
+
+    /// <summary>
+    /// Gives a mesh that let go of its arrays the same arrays again from its remake; true when it holds them
+    /// now, false when it has no remake. They stay until the next <see cref="ReleaseGeometry"/>.
+    /// </summary>
+    public bool RestoreGeometry()
+    {
+        if (HoldsGeometry) return true;
+        if (remake == null) return false;
+        var made = remake();
+        if (made == this || !made.HoldsGeometry || made.vertexCount != vertexCount || made.indexCount != indexCount
+            || made.HasPackedNormals != HasPackedNormals || made.HasByteColors != HasByteColors || made.HasShortIndices != HasShortIndices
+            || made.hasColors != hasColors || made.hasUvs != hasUvs)
+            throw new InvalidOperationException($"Mesh '{Name}' was made again as other geometry ('{made.Name}', {made.VertexCount} vertices, {made.TriangleCount} triangles)");
+        positions = made.positions;
+        normals = made.normals;
+        packedNormals = made.packedNormals;
+        colors = made.colors;
+        byteColors = made.byteColors;
+        uvs = made.uvs;
+        indices = made.indices;
+        shortIndices = made.shortIndices;
+        HoldsGeometry = true;
+        return true;
+    }
+
+    /// <summary>
     /// Lets go of the arrays of a sealed mesh, keeping its counts, sub-meshes and bounds; reading the arrays
     /// afterwards throws. Refused (false) for a mesh that is not sealed or that a collider reads.
     /// </summary>
@@ -189,11 +266,11 @@ public sealed class Mesh
         return true;
     }
 
-    private T HeldGeometry<T>(T array)
+    // A late reader of a mesh that can be made again gets its arrays back; of one that cannot, a clear refusal.
+    private void EnsureHeld()
     {
-        if (!HoldsGeometry)
-            throw new InvalidOperationException($"Mesh '{Name}' keeps its geometry only in video memory; its arrays were let go after the upload");
-        return array;
+        if (HoldsGeometry || RestoreGeometry()) return;
+        throw new InvalidOperationException($"Mesh '{Name}' keeps its geometry only in video memory; its arrays were let go after the upload");
     }
 
     private void ThrowIfSealed()

@@ -118,8 +118,10 @@ public sealed class OutputTests
         Assert.Equal(100f / 44100, clip.Length, 6);
         Assert.False(clip.IsReady);
 
-        Assert.Equal(200, clip.Pcm.Length);
-        Assert.Same(clip.Pcm, clip.Prepare());
+        var pcm = clip.Pcm;
+        Assert.Equal(200, pcm.Length);
+        clip.Prepare();
+        Assert.Same(pcm, clip.Pcm);
         Assert.Equal(1, runs);
         Assert.True(clip.IsReady);
     }

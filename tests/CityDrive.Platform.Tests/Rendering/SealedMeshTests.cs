@@ -9,7 +9,7 @@ namespace CityDrive.Platform.Tests.Rendering;
 
 public class SealedMeshTests
 {
-    private static Mesh TwoSlotBox()
+    private static Mesh TwoSlotBox(bool seal = false)
     {
         var w = new MeshWriter(2);
         w.Box(new Vector3(1f, 2f, 3f), Vector3.UnitX, Vector3.UnitY * 2f, Vector3.UnitZ * 0.5f, new Color(0.2f, 0.4f, 0.6f));
@@ -17,7 +17,7 @@ public class SealedMeshTests
         var a = w.Vertex(new Vector3(1f, 5f, 0f), Vector3.UnitY, Vector2.UnitX);
         var b = w.Vertex(new Vector3(0f, 5f, 1f), Vector3.UnitY, Vector2.UnitY);
         w.Triangle(top, a, b, slot: 1);
-        return w.ToMesh("sealed");
+        return w.ToMesh("sealed", seal);
     }
 
     [Fact]
@@ -45,6 +45,43 @@ public class SealedMeshTests
         Assert.Throws<InvalidOperationException>(() => mesh.Positions);
         Assert.Throws<InvalidOperationException>(() => mesh.Indices);
         Assert.Throws<InvalidOperationException>(() => mesh.Colors);
+    }
+
+    [Fact]
+    public void A_released_mesh_with_a_remake_gives_a_late_reader_the_same_arrays_and_can_let_go_again()
+    {
+        var runs = 0;
+        foreach (var seal in new[] { false, true })
+        {
+            var mesh = TwoSlotBox(seal);
+            mesh.Seal(() =>
+            {
+                runs++;
+                return TwoSlotBox(seal);
+            });
+            var (positions, indices, colors) = (mesh.Positions.ToArray(), mesh.Indices.ToArray(), mesh.Colors!.ToArray());
+            Assert.True(mesh.ReleaseGeometry());
+            Assert.False(mesh.HoldsGeometry);
+
+            Assert.Equal(positions, mesh.Positions);
+            Assert.True(mesh.HoldsGeometry);
+            Assert.Equal(indices, mesh.Indices);
+            Assert.Equal(colors, mesh.Colors!);
+            Assert.True(mesh.ReleaseGeometry());
+            Assert.True(mesh.RestoreGeometry());
+        }
+        Assert.Equal(4, runs);
+    }
+
+    [Fact]
+    public void A_remake_that_makes_other_geometry_is_refused_naming_the_mesh()
+    {
+        var mesh = TwoSlotBox();
+        mesh.Seal(() => MeshBuilder.Box(Vector3.One));
+        Assert.True(mesh.ReleaseGeometry());
+        var error = Assert.Throws<InvalidOperationException>(() => mesh.Positions);
+        Assert.Contains("'sealed'", error.Message);
+        Assert.False(mesh.HoldsGeometry);
     }
 
     [Fact]

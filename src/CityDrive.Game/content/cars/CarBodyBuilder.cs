@@ -46,6 +46,24 @@ public sealed class CarBodyBuilder
         Far = BuildFar();
         Shell = BuildShell();
         BuildPanels();
+        SealAll();
+    }
+
+    // Every mesh here is drawn only, never changed or read after its upload: the drawing side may keep
+    // it in video memory alone, and a window opened later gets it from a new cut.
+    private void SealAll()
+    {
+        var again = new CarBodyRemake(d);
+        again.Seal(Combined, b => b.Combined);
+        again.Seal(Middle, b => b.Middle);
+        again.Seal(Far, b => b.Far);
+        again.Seal(Shell, b => b.Shell);
+        for (var i = 0; i < panels.Count; i++)
+        {
+            var at = i;
+            again.Seal(panels[i].Mesh, b => b.panels[at].Mesh);
+            if (panels[i].Window is { } window) again.Seal(window, b => b.panels[at].Window!);
+        }
     }
 
     public Mesh Combined { get; }
@@ -220,7 +238,6 @@ public sealed class CarBodyBuilder
                 HopperTub(w, Vector3.Zero);
                 Tailgate(w, Vector3.Zero);
             }
-            // Drawn and never changed: the drawing side may keep it in video memory only.
             return w.ToMesh(d.id + " far", seal: true);
         }
         finally

@@ -29,6 +29,16 @@ public static class CarDetailMeshes
     private static readonly Mesh FarCylinder = MeshBuilder.Cylinder(0.5f, 1f, FarSides);
 
     /// <summary>
+    /// Seals a mesh made here: each is drawn only, never changed or read after its upload, so the drawing
+    /// side may keep it in video memory alone; a window opened later makes it again from its recipe.
+    /// </summary>
+    public static Mesh Remade(Mesh mesh, Func<Mesh> recipe)
+    {
+        mesh.Seal(recipe);
+        return mesh;
+    }
+
+    /// <summary>
     /// The wheel a few pixels across: the tyre turned in twelve sides, closed by a dark disc, and the rim
     /// as a smaller face of its colour: together the spoked wheel's mean shade.
     /// </summary>
@@ -43,7 +53,7 @@ public static class CarDetailMeshes
         // The tyre's outer end is a dark disc; the rim's face a lighter one over it.
         Span<Vector2> face = [new(0.58f * r, h), new(0f, h + 0.012f)];
         w.Add(MeshBuilder.Lathe(face, 12), turn, RimSlot);
-        return w.ToMesh(d.id + (left ? " far wheel left" : " far wheel right"), seal: true);
+        return Remade(w.ToMesh(d.id + (left ? " far wheel left" : " far wheel right"), seal: true), () => FarWheel(d, left));
     }
 
     /// <summary>
@@ -96,7 +106,7 @@ public static class CarDetailMeshes
             }
             w.Add(cylinder, Matrix4x4.CreateScale(new Vector3(0.26f * r, 0.04f, 0.26f * r)) * Matrix4x4.CreateTranslation(0f, h - 0.005f, 0f) * turn, RimSlot);
         }
-        return w.ToMesh(d.id + (far ? " far" : "") + (left ? " wheel L" : " wheel R"));
+        return Remade(w.ToMesh(d.id + (far ? " far" : "") + (left ? " wheel L" : " wheel R")), () => Wheel(d, left, far));
     }
 
     /// <summary>The brake disc (slot 0) and the caliper over its rear top (slot 1), on the wheel's support; <paramref name="far"/>, in sixteen sides and a plain caliper.</summary>
@@ -107,7 +117,7 @@ public static class CarDetailMeshes
         var w = new MeshWriter(2);
         w.Add(far ? FarCylinder : Cylinder, new Vector3(side * d.tyreWidth * 0.12f, 0f, 0f), new Vector3(1.1f * r, 0.025f, 1.1f * r), new Vector3(0f, 0f, 90f), 0);
         w.Add(far ? PlainCube : RoundCube, new Vector3(side * d.tyreWidth * 0.2f, 0.36f * r, -0.3f * r), new Vector3(0.06f, 0.2f * r, 0.34f * r), new Vector3(40f, 0f, 0f), 1);
-        return w.ToMesh(d.id + (far ? " far" : "") + (left ? " brake L" : " brake R"), seal: far);
+        return Remade(w.ToMesh(d.id + (far ? " far" : "") + (left ? " brake L" : " brake R"), seal: far), () => Brake(d, left, far));
     }
 
     public const int CabinUpholstery = 0;
@@ -161,7 +171,7 @@ public static class CarDetailMeshes
         var roofZ0 = d.roofRear + 0.05f;
         var roofZ1 = d.roofFront - 0.05f;
         w.Add(round, new Vector3(0f, d.roofHeight - 0.03f, (roofZ0 + roofZ1) * 0.5f), new Vector3(d.width - 0.5f, 0.02f, MathF.Max(0.2f, roofZ1 - roofZ0)), Vector3.Zero, CabinUpholstery);
-        return w.ToMesh(d.id + (far ? " far cabin" : " cabin"), seal: far);
+        return Remade(w.ToMesh(d.id + (far ? " far cabin" : " cabin"), seal: far), () => Cabin(d, far));
     }
 
     /// <summary>The middle of a gauge face: <paramref name="side"/> −1 the rev counter, +1 the speedometer.</summary>
@@ -189,7 +199,7 @@ public static class CarDetailMeshes
         w.Add(round, Vector3.Zero, new Vector3(0.1f, 0.08f, 0.05f), Vector3.Zero, 0);
         foreach (var a in (ReadOnlySpan<float>)[0f, 180f, 270f])
             w.Add(round, new Vector3(MathF.Cos(a * MathUtil.DegToRad) * 0.1f, MathF.Sin(a * MathUtil.DegToRad) * 0.1f, 0.005f), new Vector3(0.12f, 0.03f, 0.02f), new Vector3(0f, 0f, a), 0);
-        return w.ToMesh(far ? "Far steering wheel" : "Steering wheel", seal: far);
+        return Remade(w.ToMesh(far ? "Far steering wheel" : "Steering wheel", seal: far), () => SteeringWheel(far));
     }
 
     /// <summary>A gauge needle pointing up its own y from its origin; <paramref name="far"/>, a plain sliver.</summary>

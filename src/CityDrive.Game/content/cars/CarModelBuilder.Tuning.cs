@@ -24,16 +24,25 @@ public sealed partial class CarModelBuilder
     /// stock rim and hang another in its place. Tyre and rim each hand over to their far version on their
     /// own, so a rim fitted in the stock one's place brings its own (see <see cref="CarRims"/>).
     /// </summary>
+    // A tyre or rim taken out of a wheel (the left one's name ends in L): sealed, made again from a new wheel.
+    private Mesh WheelPart(Mesh wheel, bool far, int slot, string name)
+    {
+        var id = d.id + name;
+        var design = d;
+        var left = name.EndsWith('L');
+        return CarDetailMeshes.Remade(CarMeshSlots.Extract(wheel, slot, id), () => CarMeshSlots.Extract(CarDetailMeshes.Wheel(design, left, far), slot, id));
+    }
+
     private void StockWheel(SceneObject model, bool left)
     {
         var i = left ? 0 : 1;
         if (tyres == null)
         {
             Mesh[] far = [CarDetailMeshes.Wheel(d, left: true, far: true), CarDetailMeshes.Wheel(d, left: false, far: true)];
-            tyres = [CarMeshSlots.Extract(wheels[0], CarDetailMeshes.TyreSlot, d.id + " tyre L"), CarMeshSlots.Extract(wheels[1], CarDetailMeshes.TyreSlot, d.id + " tyre R")];
-            rims = [CarMeshSlots.Extract(wheels[0], CarDetailMeshes.RimSlot, d.id + " rim L"), CarMeshSlots.Extract(wheels[1], CarDetailMeshes.RimSlot, d.id + " rim R")];
-            farTyres = [CarMeshSlots.Extract(far[0], CarDetailMeshes.TyreSlot, d.id + " far tyre L"), CarMeshSlots.Extract(far[1], CarDetailMeshes.TyreSlot, d.id + " far tyre R")];
-            farRims = [CarMeshSlots.Extract(far[0], CarDetailMeshes.RimSlot, d.id + " far rim L"), CarMeshSlots.Extract(far[1], CarDetailMeshes.RimSlot, d.id + " far rim R")];
+            tyres = [WheelPart(wheels[0], false, CarDetailMeshes.TyreSlot, " tyre L"), WheelPart(wheels[1], false, CarDetailMeshes.TyreSlot, " tyre R")];
+            rims = [WheelPart(wheels[0], false, CarDetailMeshes.RimSlot, " rim L"), WheelPart(wheels[1], false, CarDetailMeshes.RimSlot, " rim R")];
+            farTyres = [WheelPart(far[0], true, CarDetailMeshes.TyreSlot, " far tyre L"), WheelPart(far[1], true, CarDetailMeshes.TyreSlot, " far tyre R")];
+            farRims = [WheelPart(far[0], true, CarDetailMeshes.RimSlot, " far rim L"), WheelPart(far[1], true, CarDetailMeshes.RimSlot, " far rim R")];
         }
         Renderer(model, tyres[i], [CarKit.Tyre]);
         FarVersion(model, farTyres![i], CarDetailDistances.WheelParts, atMiddle: true);

@@ -52,6 +52,13 @@ public static class CarRims
         }
     }
 
+    // The rim of a design's right wheel, sealed: made again from a new wheel when a window opened later asks.
+    private static Mesh SealedRim(CarDesign design, bool far)
+    {
+        Mesh Make() => CarMeshSlots.Extract(CarDetailMeshes.Wheel(design, left: false, far: far), CarDetailMeshes.RimSlot, design.id + (far ? " far" : ""));
+        return CarDetailMeshes.Remade(Make(), Make);
+    }
+
     private static WheelsConfig Make()
     {
         var config = new WheelsConfig();
@@ -60,14 +67,14 @@ public static class CarRims
         {
             var (spokes, name, lockType, price) = Styles[i];
             var design = new CarDesign { id = "rim_" + name, tyreRadius = NominalRadius, tyreWidth = 0.21f, rimSpokes = spokes };
-            var mesh = CarMeshSlots.Extract(CarDetailMeshes.Wheel(design, left: false), CarDetailMeshes.RimSlot, design.id);
+            var mesh = SealedRim(design, far: false);
             var template = SceneObject.CreateTemplate(design.id);
             var r = template.Attach<MeshRenderer>();
             r.Mesh = mesh;
             r.CommonMaterials = [material];
             template.Attach<CarWheelRenderer>().materialIndex = 0;
             // Each rim brings its own far version, so a fitted rim hands over as the stock one does.
-            var far = CarMeshSlots.Extract(CarDetailMeshes.Wheel(design, left: false, far: true), CarDetailMeshes.RimSlot, design.id + " far");
+            var far = SealedRim(design, far: true);
             CarModelBuilder.FarVersion(template, far, CarDetailDistances.WheelParts, atMiddle: true).Attach<CarWheelRenderer>().materialIndex = 0;
             config.wheels.Add(new PrefabConfig
             {

@@ -88,12 +88,12 @@ internal sealed class SoundArrangement
     /// </summary>
     public float[] Master(float room = 0.82f, float damping = 0.3f, float warmth = 1.2f, float topCut = 16000f, double fadeOut = 2.0)
     {
-        var wet = Reverb(send, room, damping);
-        var stereo = new float[left.Length * 2];
+        // The dry mix goes onto the room's stereo in place: a song's length in floats less to hold at once.
+        var stereo = Reverb(send, room, damping);
         for (var i = 0; i < left.Length; i++)
         {
-            stereo[2 * i] = left[i] + wet[2 * i];
-            stereo[2 * i + 1] = right[i] + wet[2 * i + 1];
+            stereo[2 * i] = left[i] + stereo[2 * i];
+            stereo[2 * i + 1] = right[i] + stereo[2 * i + 1];
         }
         // Bus compression: an envelope follower pulls loud passages down a little, so the mix sits together.
         var envelope = 0f;

@@ -137,6 +137,12 @@ public static class SoundLibrary
             var frames = Frames(seconds);
             list.Add((path, AudioClip.CreateDeferred(Name(path), channels, frames, () => Fit(recipe(), frames, channels, fadeOut: true))));
         }
+        // Songs are kept packed and unpacked a little at a time as they play: whole, the three took 18 MB.
+        void AddSong(string path, double seconds, Func<float[]> recipe)
+        {
+            var frames = Frames(seconds);
+            list.Add((path, AudioClip.CreateDeferred(Name(path), 2, frames, () => Fit(recipe(), frames, 2, fadeOut: true), streamed: true)));
+        }
         void AddLoop(string path, int channels, int frames, Func<float[]> recipe) =>
             list.Add((path, AudioClip.CreateDeferred(Name(path), channels, frames, () => Fit(recipe(), frames, channels, fadeOut: false))));
 
@@ -198,9 +204,9 @@ public static class SoundLibrary
         Add(ShotgunShot, 1, 1.7, () => SoundWorld.Shot(2));
         Add(Reload, 1, 0.9, SoundWorld.Reload);
 
-        Add(RadioNightDrive, 2, SoundMusic.NightDriveSeconds, SoundMusic.NightDrive);
-        Add(RadioSunnyAvenue, 2, SoundMusic.SunnyAvenueSeconds, SoundMusic.SunnyAvenue);
-        Add(RadioDowntown, 2, SoundMusic.DowntownSeconds, SoundMusic.Downtown);
+        AddSong(RadioNightDrive, SoundMusic.NightDriveSeconds, SoundMusic.NightDrive);
+        AddSong(RadioSunnyAvenue, SoundMusic.SunnyAvenueSeconds, SoundMusic.SunnyAvenue);
+        AddSong(RadioDowntown, SoundMusic.DowntownSeconds, SoundMusic.Downtown);
         return list;
     }
 

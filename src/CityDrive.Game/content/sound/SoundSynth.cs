@@ -352,11 +352,10 @@ internal static class SoundSynth
         int[] allpasses = [556, 441, 341];
         const int spread = 23;
         var frames = mono.Length + extraFrames;
-        var left = new float[frames];
-        var right = new float[frames];
+        // Written interleaved as it is made: no pair of channel arrays the length of the sound on top.
+        var output = new float[frames * 2];
         for (var channel = 0; channel < 2; channel++)
         {
-            var output = channel == 0 ? left : right;
             var extra = channel * spread;
             foreach (var length in combs)
             {
@@ -369,7 +368,7 @@ internal static class SoundSynth
                     var delayed = line[index];
                     store = delayed * (1f - damping) + store * damping;
                     line[index] = input + store * size;
-                    output[i] += delayed;
+                    output[2 * i + channel] += delayed;
                     if (++index == line.Length) index = 0;
                 }
             }
@@ -380,15 +379,15 @@ internal static class SoundSynth
                 for (var i = 0; i < frames; i++)
                 {
                     var delayed = line[index];
-                    var input = output[i];
+                    var input = output[2 * i + channel];
                     line[index] = input + delayed * 0.5f;
-                    output[i] = delayed - input;
+                    output[2 * i + channel] = delayed - input;
                     if (++index == line.Length) index = 0;
                 }
             }
-            for (var i = 0; i < frames; i++) output[i] *= 0.12f;
+            for (var i = 0; i < frames; i++) output[2 * i + channel] *= 0.12f;
         }
-        return Interleave(left, right);
+        return output;
     }
 
     /// <summary>A mono sound given a touch of room, as stereo: the dry sound in the middle plus the wet tail.</summary>

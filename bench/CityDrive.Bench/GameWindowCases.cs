@@ -118,24 +118,28 @@ internal static class GameWindowCases
             for (var i = 0; i < Frames / 5; i++) drive();
             // Sections made during the charged stretch itself would count their own making: the totals so far are kept instead.
             var before = FrameCostMeter.Sections.ToDictionary(s => s, s => s.Bytes);
+            // What the meter allocates making sections is the bench's, not the game's: left out of both totals.
+            var own = FrameCostMeter.OwnBytes;
             var thread = GC.GetAllocatedBytesForCurrentThread();
             var all = GC.GetTotalAllocatedBytes(precise: true);
             for (var i = 0; i < Frames; i++) drive();
-            thread = GC.GetAllocatedBytesForCurrentThread() - thread;
-            all = GC.GetTotalAllocatedBytes(precise: true) - all;
+            own = FrameCostMeter.OwnBytes - own;
+            thread = GC.GetAllocatedBytesForCurrentThread() - thread - own;
+            all = GC.GetTotalAllocatedBytes(precise: true) - all - own;
             FrameCostMeter.Enabled = false;
             Console.WriteLine(F($"| charged drive ({Frames} more frames), bytes per frame: this thread / all threads | {thread / (double)Frames:F1} / {all / (double)Frames:F1} |"));
             long charged = 0;
-            var spent = FrameCostMeter.Sections.Select(s => (s.Name, Bytes: s.Bytes - before.GetValueOrDefault(s))).Where(s => s.Bytes > 0).OrderByDescending(s => s.Bytes).ToList();
-            foreach (var (name, bytes) in spent)
+            var spent = FrameCostMeter.Sections.Select(s => (s.Name, s.HandMade, Bytes: s.Bytes - before.GetValueOrDefault(s))).Where(s => s.Bytes > 0).OrderByDescending(s => s.Bytes).ToList();
+            foreach (var (name, handMade, bytes) in spent)
             {
-                charged += bytes;
-                Console.WriteLine(F($"|   {name}: bytes in the drive | {bytes} |"));
+                // A hand-made section is a part of a system's or a step's, whose bytes already hold it.
+                if (!handMade) charged += bytes;
+                Console.WriteLine(F($"|   {name}: bytes in the drive{(handMade ? " (within its system)" : "")} | {bytes} |"));
             }
-            // A section first charged in the stretch (a kind of object first stepping) is made there, its
-            // making counted outside every section.
+            // A section first charged in the stretch (a kind of object first stepping) is made there; its
+            // making is the meter's own, left out above.
             var made = FrameCostMeter.Sections.Count(s => !before.ContainsKey(s));
-            Console.WriteLine(F($"|   outside any section (the loop itself, the window feed, the bench, and the meter making {made} sections) | {thread - charged} |"));
+            Console.WriteLine(F($"|   outside any section (the loop itself, the window feed, the bench; the meter's {own} bytes making {made} sections left out) | {thread - charged} |"));
         }
         finally
         {

@@ -78,6 +78,8 @@ public static unsafe class RendererBench
     {
         var r = renderer ?? throw new InvalidOperationException("no bench window is open");
         r.Attach();
+        // Made with the window, as the runner makes its own: not in the first frame a bench measures.
+        windowFeed ??= new WindowFrameFeed();
     }
 
     /// <summary>Runs <paramref name="frame"/> <paramref name="frames"/> times with the attached renderer drawing.</summary>

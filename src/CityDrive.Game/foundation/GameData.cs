@@ -14,12 +14,15 @@ public partial class GameData
     /// <summary>The preferences key of the save document.</summary>
     public const string FILE_NAME = "save.vx";
 
-    // The live store. Gets and sets touch only these maps, so per-frame code may read freely.
+    // The live store. Gets and sets touch only these maps, so per-frame code may read freely. Each has
+    // room for a save's values from the start: a first value stored mid-drive (the first prop knocked
+    // over in a new save counts it) would otherwise grow its map there.
+    internal const int RoomForValues = 64;
     internal static bool initialized;
-    internal static readonly Dictionary<string, int> IntValues = new(StringComparer.Ordinal);
-    internal static readonly Dictionary<string, float> FloatValues = new(StringComparer.Ordinal);
-    internal static readonly Dictionary<string, string> StringValues = new(StringComparer.Ordinal);
-    internal static readonly Dictionary<string, long> LongValues = new(StringComparer.Ordinal);
+    internal static readonly Dictionary<string, int> IntValues = new(RoomForValues, StringComparer.Ordinal);
+    internal static readonly Dictionary<string, float> FloatValues = new(RoomForValues, StringComparer.Ordinal);
+    internal static readonly Dictionary<string, string> StringValues = new(RoomForValues, StringComparer.Ordinal);
+    internal static readonly Dictionary<string, long> LongValues = new(RoomForValues, StringComparer.Ordinal);
 
     public List<IntValue> integers;
     public List<FloatValue> floats;

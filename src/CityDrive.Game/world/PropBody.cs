@@ -21,10 +21,17 @@ public sealed class PropBody : Behaviour
 
     protected override void OnWake() => body ??= MakeBody();
 
+    /// <summary>Colliders a prop's model carries at most, its pieces with it, for the room kept on the body.</summary>
+    public const int MostColliders = 8;
+
     // Switched on once and off again, so that the physics library's body is made with the pool and kept.
+    // The room for a model under it and its colliders is kept from the start: the first prop to borrow
+    // the body would otherwise grow both lists mid-drive.
     private PhysicsBody MakeBody()
     {
+        Transform.ReserveChildren(1);
         var b = SceneObject.Attach<PhysicsBody>();
+        b.ReserveColliders(MostColliders);
         b.Enabled = false;
         return b;
     }

@@ -29,6 +29,15 @@ public abstract class Behaviour : Component
     internal StepSlots Slots = StepSlots.None();
     internal List<Routine>? Routines;
 
+    /// <summary>
+    /// The steps and callbacks the type overrides, looked up as the component is made: the first of a
+    /// kind to step or be hit (a crash's effect taking its first frame) would otherwise read them off
+    /// the type by reflection in the middle of a drive.
+    /// </summary>
+    internal readonly StepInfo.Overrides Overrides;
+
+    protected Behaviour() => Overrides = StepInfo.For(GetType());
+
     /// <summary>The component's own enabled flag.</summary>
     public bool Enabled
     {
@@ -87,10 +96,10 @@ public abstract class Behaviour : Component
     protected virtual void OnTriggerExited(Collider other) { }
 
     /// <summary>Which physics callbacks this component's type overrides.</summary>
-    internal PhysicsCallbacks PhysicsCallbacks => StepInfo.For(GetType()).Physics;
+    internal PhysicsCallbacks PhysicsCallbacks => Overrides.Physics;
 
     /// <summary>Whether this component's type overrides <paramref name="step"/>.</summary>
-    public bool HasStep(BehaviourStep step) => StepInfo.For(GetType()).Steps[(int)step];
+    public bool HasStep(BehaviourStep step) => Overrides.Steps[(int)step];
 
     /// <summary>
     /// Calls one repeating step directly, outside the loop (the paused-interface drive replays steps

@@ -127,9 +127,15 @@ public sealed class GameLoop
 
     private void AddToSteps(Behaviour b)
     {
-        var info = StepInfo.For(b.GetType());
+        var info = b.Overrides;
         for (var i = 0; i < steps.Length; i++)
             if (info.Steps[i]) steps[i].Add(b);
+    }
+
+    private void FirstFrame(Behaviour b)
+    {
+        if (b.Overrides.FirstFrame) b.InvokeFirstFrame();
+        if (b.Active && !b.IsDestroyed) AddToSteps(b);
     }
 
     private void RunFirstFrames()
@@ -144,8 +150,14 @@ public sealed class GameLoop
                 b.FirstFramePending = false;
                 if (!b.Active || b.IsDestroyed || b.FirstFrameDone) continue;
                 b.FirstFrameDone = true;
-                if (StepInfo.For(b.GetType()).FirstFrame) b.InvokeFirstFrame();
-                if (b.Active && !b.IsDestroyed) AddToSteps(b);
+                if (FrameCostMeter.Enabled)
+                {
+                    // Charged with its joining the steps: a kind of object first stepping grows their lists.
+                    var t = FrameCostMeter.StartTicks(out var bytes);
+                    FirstFrame(b);
+                    FrameCostMeter.Charge("FirstFrame", b.GetType(), t, bytes);
+                }
+                else FirstFrame(b);
             }
             firstFrameRunning.Clear();
         }

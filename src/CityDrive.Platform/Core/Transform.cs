@@ -75,6 +75,9 @@ public sealed class Transform
 
     public Transform GetChild(int index) => children[index];
 
+    /// <summary>Makes room for <paramref name="count"/> children, for an object that takes others under it now and then while the game runs.</summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(count);
+
     /// <summary>The children in order; do not modify.</summary>
     public IReadOnlyList<Transform> Children => children;
 

@@ -59,6 +59,12 @@ public sealed class PhysicsBody : Behaviour
 
     public bool IsInWorld => Native != null;
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> colliders: a body that carries one object after another
+    /// (a pooled body lent to props) then grows nothing as it is switched on under the next.
+    /// </summary>
+    public void ReserveColliders(int count) => Colliders.EnsureCapacity(count);
+
     /// <summary>Kilograms; at least 1e-4.</summary>
     public float Mass
     {

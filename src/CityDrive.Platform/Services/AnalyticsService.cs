@@ -1,8 +1,7 @@
 using System.Buffers;
+using System.Diagnostics;
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
-using System.Threading.Channels;
 using CityDrive.Platform.Core;
 
 namespace CityDrive.Platform.Services;
@@ -14,6 +13,11 @@ namespace CityDrive.Platform.Services;
 /// No user id or e-mail ever goes in: parameters named for them, values that look like an e-mail
 /// address and values equal to the signed-in user's id or e-mail are left out.
 /// </summary>
+/// <remarks>
+/// Props crash and missions end all through a drive, so sending makes no garbage: the line is written
+/// as UTF-8 by one kept JSON writer into a kept buffer and copied into the batch the writer thread
+/// takes next; the writer swaps that batch for the one it has just written out.
+/// </remarks>
 public sealed class AnalyticsService : IDisposable
 {
     public const string FileName = "analytics.jsonl";
@@ -27,9 +31,23 @@ public sealed class AnalyticsService : IDisposable
 
     private readonly string folder;
     private readonly Func<GamesUser?> currentUser;
-    private readonly Channel<Entry> channel = Channel.CreateUnbounded<Entry>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly Task worker;
-    private readonly ArrayBufferWriter<byte> buffer = new();
+    private const string TimeFormat = "yyyy-MM-dd'T'HH:mm:ss.fffffff'Z'";
+
+    private readonly Thread worker;
+    private readonly ArrayBufferWriter<byte> line = new(512);
+    private Utf8JsonWriter? json;
+
+    // Guards the batch, the counts and closing; the writer thread waits on it.
+    private readonly object gate = new();
+    // Whole lines, each ending in a newline, sent and not yet taken by the writer thread.
+    private ArrayBufferWriter<byte> batch = new(4096);
+    // The batch the writer thread has taken (its own while it writes).
+    private ArrayBufferWriter<byte> taken = new(4096);
+    private long sent;
+    private long written;
+    private bool closing;
+    private bool finished;
+
     private volatile string? writeError;
     private bool reportedError;
     private bool disposed;
@@ -38,7 +56,8 @@ public sealed class AnalyticsService : IDisposable
     {
         this.folder = folder;
         this.currentUser = currentUser;
-        worker = Task.Run(WriteLinesAsync);
+        worker = new Thread(WriteLines) { IsBackground = true, Name = "Analytics writer" };
+        worker.Start();
     }
 
     public string FilePath => Path.Combine(folder, FileName);
@@ -53,17 +72,33 @@ public sealed class AnalyticsService : IDisposable
     {
         ReportWriteError();
         if (disposed || string.IsNullOrWhiteSpace(eventName)) return false;
-        var line = BuildLine(eventName, eventData);
-        return channel.Writer.TryWrite(new Entry(line, null));
+        BuildLine(eventName, eventData);
+        lock (gate)
+        {
+            if (closing) return false;
+            batch.Write(line.WrittenSpan);
+            batch.GetSpan(1)[0] = (byte)'\n';
+            batch.Advance(1);
+            sent++;
+            Monitor.PulseAll(gate);
+        }
+        return true;
     }
 
     /// <summary>Waits until every line sent so far is in the file.</summary>
     public void Flush()
     {
         if (disposed) return;
-        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        if (!channel.Writer.TryWrite(new Entry(null, done))) return;
-        done.Task.Wait(TimeSpan.FromSeconds(10));
+        var deadline = Stopwatch.GetTimestamp() + 10 * Stopwatch.Frequency;
+        lock (gate)
+        {
+            var target = sent;
+            while (written < target && !finished)
+            {
+                var left = (deadline - Stopwatch.GetTimestamp()) * 1000 / Stopwatch.Frequency;
+                if (left <= 0 || !Monitor.Wait(gate, (int)left)) break;
+            }
+        }
         ReportWriteError();
     }
 
@@ -71,37 +106,48 @@ public sealed class AnalyticsService : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        channel.Writer.TryComplete();
-        worker.Wait(TimeSpan.FromSeconds(10));
+        lock (gate)
+        {
+            closing = true;
+            Monitor.PulseAll(gate);
+        }
+        worker.Join(TimeSpan.FromSeconds(10));
         ReportWriteError();
     }
 
-    private string BuildLine(string eventName, IReadOnlyDictionary<string, object>? eventData)
+    private void BuildLine(string eventName, IReadOnlyDictionary<string, object>? eventData)
     {
-        buffer.Clear();
-        using (var json = new Utf8JsonWriter(buffer))
+        line.ResetWrittenCount();
+        if (json == null) json = new Utf8JsonWriter(line);
+        else json.Reset(line);
+        json.WriteStartObject();
+        Span<char> time = stackalloc char[32];
+        SystemClock.DateFromTicks(SystemClock.UtcTicks).TryFormat(time, out var length, TimeFormat, CultureInfo.InvariantCulture);
+        json.WriteString("time", time[..length]);
+        json.WriteString("event", eventName);
+        if (eventData is { Count: > 0 })
         {
-            json.WriteStartObject();
-            json.WriteString("time", SystemClock.DateFromTicks(SystemClock.UtcTicks).ToString("yyyy-MM-dd'T'HH:mm:ss.fffffff'Z'", CultureInfo.InvariantCulture));
-            json.WriteString("event", eventName);
-            if (eventData is { Count: > 0 })
-            {
-                json.WriteStartObject("parameters");
-                var user = currentUser();
-                foreach (var (key, value) in eventData)
-                {
-                    if (IsPersonal(key, value, user))
-                    {
-                        Log.Warning("Analytics: the parameter \"{0}\" of \"{1}\" names the player and was left out", key, eventName);
-                        continue;
-                    }
-                    WriteValue(json, key, value);
-                }
-                json.WriteEndObject();
-            }
+            json.WriteStartObject("parameters");
+            var user = currentUser();
+            // The game's tables are dictionaries: walked as one, their enumerator is not boxed.
+            if (eventData is Dictionary<string, object> table)
+                foreach (var (key, value) in table) WriteParameter(json, eventName, key, value, user);
+            else
+                foreach (var (key, value) in eventData) WriteParameter(json, eventName, key, value, user);
             json.WriteEndObject();
         }
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+        json.WriteEndObject();
+        json.Flush();
+    }
+
+    private static void WriteParameter(Utf8JsonWriter json, string eventName, string key, object? value, GamesUser? user)
+    {
+        if (IsPersonal(key, value, user))
+        {
+            Log.Warning("Analytics: the parameter \"{0}\" of \"{1}\" names the player and was left out", key, eventName);
+            return;
+        }
+        WriteValue(json, key, value);
     }
 
     private static bool IsPersonal(string key, object? value, GamesUser? user)
@@ -138,52 +184,70 @@ public sealed class AnalyticsService : IDisposable
         Log.Error("Analytics lines cannot be written to {0}: {1}", FilePath, error);
     }
 
-    private async Task WriteLinesAsync()
+    private void WriteLines()
     {
         FileStream? stream = null;
         long size = 0;
-        var reader = channel.Reader;
         try
         {
-            while (await reader.WaitToReadAsync().ConfigureAwait(false))
+            while (true)
             {
-                while (reader.TryRead(out var entry))
+                long upTo;
+                lock (gate)
                 {
-                    if (entry.Line != null)
-                    {
-                        try
-                        {
-                            var bytes = Encoding.UTF8.GetBytes(entry.Line + "\n");
-                            stream ??= Open(out size);
-                            if (size > 0 && size + bytes.Length > RollBytes)
-                            {
-                                stream.Dispose();
-                                File.Move(FilePath, PreviousFilePath, overwrite: true);
-                                stream = Open(out size);
-                            }
-                            stream.Write(bytes, 0, bytes.Length);
-                            size += bytes.Length;
-                        }
-                        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                        {
-                            writeError ??= e.Message;
-                            stream?.Dispose();
-                            stream = null;
-                        }
-                    }
-                    else
-                    {
-                        TryFlush(stream);
-                        entry.Done?.TrySetResult();
-                    }
+                    while (batch.WrittenCount == 0 && !closing) Monitor.Wait(gate);
+                    if (batch.WrittenCount == 0) break;
+                    (batch, taken) = (taken, batch);
+                    upTo = sent;
                 }
+                var lines = taken.WrittenSpan;
+                while (!lines.IsEmpty)
+                {
+                    var end = lines.IndexOf((byte)'\n') + 1;
+                    Append(lines[..end], ref stream, ref size);
+                    lines = lines[end..];
+                }
+                taken.ResetWrittenCount();
                 TryFlush(stream);
+                lock (gate)
+                {
+                    written = upTo;
+                    Monitor.PulseAll(gate);
+                }
             }
         }
         finally
         {
             TryFlush(stream);
             stream?.Dispose();
+            lock (gate)
+            {
+                finished = true;
+                Monitor.PulseAll(gate);
+            }
+        }
+    }
+
+    /// <summary>One line onto the file, rolling it first when the line would take it past <see cref="RollBytes"/>.</summary>
+    private void Append(ReadOnlySpan<byte> bytes, ref FileStream? stream, ref long size)
+    {
+        try
+        {
+            stream ??= Open(out size);
+            if (size > 0 && size + bytes.Length > RollBytes)
+            {
+                stream.Dispose();
+                File.Move(FilePath, PreviousFilePath, overwrite: true);
+                stream = Open(out size);
+            }
+            stream.Write(bytes);
+            size += bytes.Length;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            writeError ??= e.Message;
+            stream?.Dispose();
+            stream = null;
         }
     }
 
@@ -206,6 +270,4 @@ public sealed class AnalyticsService : IDisposable
             writeError ??= e.Message;
         }
     }
-
-    private readonly record struct Entry(string? Line, TaskCompletionSource? Done);
 }

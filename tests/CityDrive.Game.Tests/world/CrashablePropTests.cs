@@ -1,5 +1,10 @@
 using System.Numerics;
 using CityDrive.Game.foundation;
+using CityDrive.Game.services;
+using CityDrive.Game.vehicle;
+using CityDrive.Platform.Audio;
+using CityDrive.Platform.Rendering;
+using CityDrive.Platform.Services;
 using CityDrive.Game.Tests.foundation;
 using CityDrive.Game.world;
 using CityDrive.Platform.Core;
@@ -304,6 +309,91 @@ public sealed class CrashablePropTests : SaveStoreTest
         foreach (var o in others) o.Position = new Vector3(o.Position.X, 0.6f, -30f);
         Steps();
         Assert.Equal((6, 6), (pool.Made, pool.Free));
+    }
+
+    [Fact]
+    public void a_pooled_prop_borrowing_a_body_never_used_before_makes_nothing_once_warm()
+    {
+        var bins = new List<DynamicObject>();
+        var cars = new List<PhysicsBody>();
+        for (var i = 0; i < 3; i++)
+        {
+            bins.Add(Bin("bin" + i, new Vector3(6f * i, 0f, 0f), pooled: true));
+            cars.Add(Mover("car" + i, CityLayers.PlayerCars, new Vector3(6f * i, 0.6f, -30f), 0f));
+        }
+        Steps();
+        // Each round another car stops beside the next bin, which borrows a body no prop has held yet
+        // (the others keep theirs); the third is counted.
+        var rounds = new long[bins.Count];
+        for (var i = 0; i < bins.Count; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            cars[i].Position = new Vector3(6f * i - 1.35f, 0.6f, 0f);
+            Steps();
+            rounds[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(bins[i].IsPhysical);
+        }
+        Assert.Equal(0, rounds[^1]);
+        Assert.Equal((4, 1), (pool!.Made, pool.Free));
+        Assert.Equal(3, bins.Select(b => b.rig).Distinct().Count());
+    }
+
+    [Fact]
+    public void a_prop_crash_with_its_sound_effect_and_report_makes_nothing_once_warm()
+    {
+        GlobalAudioSystem.ResetForTests();
+        GlobalAudioSystemConfig.ResetForTests();
+        CityDrive.Game.content.sound.SoundLibrary.Register();
+        PlatformServices.Reset(Folder);
+        Analytics.Sink = new LocalAnalyticsSink();
+        try
+        {
+            var splinters = SceneObject.CreateTemplate("splinters");
+            var burst = splinters.Attach<ParticleEmitter>();
+            burst.Looping = false;
+            burst.StopAction = ParticleStopAction.Disable;
+            burst.BurstCount = 4;
+            burst.MaxParticles = 4;
+            var o = new SceneObject("Effects");
+            o.SetLive(false);
+            o.Attach<CollisionEffects>().defaultEffect.particle = splinters;
+            o.SetLive(true);
+            new SceneObject("Analytics").Attach<OrvelAnalyticsManager>();
+            var clip = AudioClip.Create("crack", 1, new float[4410]);
+            var bins = new List<DynamicObject>();
+            for (var i = 0; i < 3; i++)
+            {
+                var bin = Bin("bin" + i, new Vector3(6f * i, 0f, 0f));
+                bin.crashClips.Add(clip);
+                bins.Add(bin);
+            }
+            var car = Mover("car", CityLayers.PlayerCars, new Vector3(0f, 0.6f, -30f), 0f);
+            Steps();
+            // Each round the car strikes the next bin: its sound, its splinters' first play and frame, the report; the third is counted.
+            var rounds = new long[bins.Count];
+            var hit = new Collision { Collider = car.SceneObject.Get<ColliderBox>()!, ContactCount = 1 };
+            for (var i = 0; i < bins.Count; i++)
+            {
+                hit.OwnCollider = bins[i].model!.SceneObject.Get<ColliderBox>()!;
+                hit.SetContact(0, new ContactInfo { Point = new Vector3(6f * i, 0.5f, 0f), Normal = Vector3.UnitX });
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                bins[i].OnModelCollision(hit);
+                Steps();
+                rounds[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+                Assert.True(bins[i].IsCrashed);
+                // The sound over and the splinters settled before the next, as crashes far apart in a drive.
+                Seconds(0.5f);
+            }
+            Assert.Equal(0, rounds[^1]);
+            PlatformServices.Analytics.Flush();
+            Assert.Equal(3, File.ReadAllLines(Path.Combine(Folder, AnalyticsService.FileName)).Length);
+        }
+        finally
+        {
+            Analytics.Sink = null!;
+            PlatformServices.Reset();
+            GlobalAudioSystemConfig.ResetForTests();
+        }
     }
 
     [Fact]

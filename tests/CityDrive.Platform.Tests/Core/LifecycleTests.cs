@@ -152,6 +152,44 @@ public class LifecycleTests
         Assert.Single(journal, "p.first");
     }
 
+    /// <summary>A kind of behaviour each test round makes for the first time (one type per marker).</summary>
+    private sealed class FirstOfItsKind<TMarker> : Behaviour
+    {
+        public int Frames;
+
+        protected override void OnFirstFrame() { }
+
+        protected override void OnFrame() => Frames++;
+
+        protected override void OnCollisionEntered(CityDrive.Platform.Physics.Collision collision) { }
+    }
+
+    [Fact]
+    public void The_first_frame_of_a_kind_never_stepped_before_allocates_nothing()
+    {
+        // Made ahead and switched off, as a pool's copies wait; switched on mid-drive, each the first of its kind to step.
+        var kinds = new Behaviour[] { Waiting<byte>(), Waiting<short>(), Waiting<long>() };
+        Engine.Loop.RunFrames(2);
+        var rounds = new long[kinds.Length];
+        for (var i = 0; i < kinds.Length; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            kinds[i].SceneObject.SetLive(true);
+            Engine.Loop.RunFrames(2);
+            rounds[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, rounds[^1]);
+        Assert.Equal(2, ((FirstOfItsKind<long>)kinds[^1]).Frames);
+        Assert.True(kinds[^1].HasStep(BehaviourStep.Frame));
+    }
+
+    private static Behaviour Waiting<TMarker>()
+    {
+        var o = new SceneObject(typeof(TMarker).Name);
+        o.SetLive(false);
+        return o.Attach<FirstOfItsKind<TMarker>>();
+    }
+
     [Fact]
     public void Destroy_stops_steps_at_once_and_runs_disable_and_destroy_at_the_end_of_the_frame_children_first()
     {

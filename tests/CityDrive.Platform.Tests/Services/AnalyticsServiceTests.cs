@@ -32,6 +32,28 @@ public sealed class AnalyticsServiceTests : ServicesTest
     }
 
     [Fact]
+    public void Sending_an_event_once_warm_allocates_nothing_and_its_line_is_written_whole()
+    {
+        using var clock = new FixedClock(FixedClock.NewYear2020);
+        // As the game sends a prop crash: its one table, the value changed in place.
+        var table = new Dictionary<string, object>(StringComparer.Ordinal) { ["object"] = "Hydrant", ["online"] = false, ["speed"] = 12.5f };
+        var bytes = new long[3];
+        for (var i = 0; i < bytes.Length; i++)
+        {
+            table["object"] = i == 2 ? "Bench" : "Hydrant";
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Assert.True(Analytics.LogEvent("object_destroyed", table));
+            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            Analytics.Flush();
+        }
+        Assert.Equal(0, bytes[^1]);
+
+        var lines = FileLines(AnalyticsService.FileName);
+        Assert.Equal(3, lines.Length);
+        Assert.Equal("{\"time\":\"2020-01-01T00:00:00.0000000Z\",\"event\":\"object_destroyed\",\"parameters\":{\"object\":\"Bench\",\"online\":false,\"speed\":12.5}}", lines[2]);
+    }
+
+    [Fact]
     public void No_user_id_or_email_ever_goes_in()
     {
         File.WriteAllText(Data.File(LocalProfile.FileName), "{\"id\":\"profile-7\",\"email\":\"me@example.org\"}");

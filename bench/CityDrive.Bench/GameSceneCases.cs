@@ -38,9 +38,9 @@ internal static class GameSceneCases
 
     /// <summary>
     /// Loads the game scene and drives up to town speed; returns one frame's work. <paramref name="beforeLoad"/>
-    /// runs on the fresh engine before the scene loads.
+    /// runs on the fresh engine before the scene loads, <paramref name="afterLoad"/> once its first frames are drawn.
     /// </summary>
-    internal static Action Setup(bool whole, Action? beforeLoad = null)
+    internal static Action Setup(bool whole, Action? beforeLoad = null, Action? afterLoad = null)
     {
         Engine.Reset();
         // The shared random source is seeded from the clock at start-up: unseeded, every run spawned other
@@ -63,6 +63,7 @@ internal static class GameSceneCases
         beforeLoad?.Invoke();
         Engine.Scenes.Load(SceneCatalog.GameIndex);
         Engine.Loop.RunFrames(5, Frame);
+        afterLoad?.Invoke();
         var car = GameController.Instance?.CurrentCar ?? throw new InvalidOperationException("The game scene has no car to drive");
         var body = car.rigidbody!;
         var heading = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);

@@ -30,7 +30,7 @@ internal static class GameWindowCases
         }
         try
         {
-            long beforeLoad = 0;
+            long beforeLoad = 0, loadPeak = 0, afterLoad = 0;
             var frame = GameSceneCases.Setup(
                 whole: true,
                 beforeLoad: () =>
@@ -40,6 +40,12 @@ internal static class GameWindowCases
                     Engine.Rendering.Quality.Shadows = level == RenderQuality.High ? ShadowQuality.All : ShadowQuality.Sharp;
                     RendererBench.Attach();
                     beforeLoad = Process.GetCurrentProcess().WorkingSet64;
+                },
+                afterLoad: () =>
+                {
+                    var process = Process.GetCurrentProcess();
+                    loadPeak = process.PeakWorkingSet64;
+                    afterLoad = process.WorkingSet64;
                 });
             var uploadsAtLoad = RendererBench.Counters.LoadUploads;
             // "--layers" adds what the triangles were spent on (its counting costs the frame some bytes and time).
@@ -78,6 +84,7 @@ internal static class GameWindowCases
             Console.WriteLine(F($"| bytes per frame after the first, all threads (the sound output's and the runtime's too) | {f.AllThreadsBytesPerFrame:F1} |"));
             Console.WriteLine(F($"| peak working set MB | {peak:F0} |"));
             Console.WriteLine(F($"| working set as the scene's load starts (window open, engine set up) MB | {beforeLoad / 1048576.0:F0} |"));
+            Console.WriteLine(F($"| peak working set through the load (the scene's first frames drawn), working set then MB | {loadPeak / 1048576.0:F0}, {afterLoad / 1048576.0:F0} |"));
             Console.WriteLine(F($"| working set after the drive MB | {Process.GetCurrentProcess().WorkingSet64 / 1048576.0:F0} |"));
             if (NativeHeap.TryRead(out var inUse, out var held))
                 Console.WriteLine(F($"| native heap after the drive (the drawing driver's and library's allocations), in use / held MB | {inUse / 1048576.0:F0} / {held / 1048576.0:F0} |"));

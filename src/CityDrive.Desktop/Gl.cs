@@ -81,7 +81,7 @@ internal static unsafe class Gl
     private static delegate* unmanaged<int, float*, void> getFloatv;
     private static delegate* unmanaged<int, byte*> getString;
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, void> copyTexSubImage2D;
-    private static bool loaded;
+    private static nint library;
 
     /// <summary>Whether the GPU can count what passed the depth test, to be asked later.</summary>
     public static bool HasQueries => genQueries != null && deleteQueries != null && beginQuery != null && endQuery != null && getQueryObjectuiv != null;
@@ -146,12 +146,14 @@ internal static unsafe class Gl
 
     public static bool HasWideIndices => drawElements != null && drawElementsInstanced != null;
 
-    /// <summary>Reads the pointers once the window (and its context) is open.</summary>
+    /// <summary>
+    /// Reads the pointers for the window just opened, every time one is: closing a window unloads the
+    /// driver its context was made with, and the next window's driver may be mapped elsewhere, so a pointer
+    /// kept from the window before would call into memory that is no longer there.
+    /// </summary>
     public static void Load()
     {
-        if (loaded) return;
-        loaded = true;
-        if (!NativeLibrary.TryLoad(Raylib.NativeLibName, typeof(Raylib).Assembly, null, out var library))
+        if (library == 0 && !NativeLibrary.TryLoad(Raylib.NativeLibName, typeof(Raylib).Assembly, null, out library))
         {
             Log.Warning("Could not reach the drawing library's OpenGL functions; flare occlusion and very large meshes are off");
             return;

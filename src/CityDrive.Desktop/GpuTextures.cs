@@ -11,7 +11,9 @@ namespace CityDrive.Desktop;
 /// The video-memory copies of textures, for the scene and the interface alike: pictures uploaded on
 /// first use and again when their version changes; render textures made as framebuffers with a colour
 /// texture (and a depth buffer when asked) and made again when resized. Every picture goes to the GPU
-/// here and nowhere else.
+/// here and nowhere else. A picture a scene load uploads lets go of its pixels, the video copy being
+/// enough for drawing; the rare reader after that (a picture painted on, a filter or wrap change, the
+/// renderer closing) has them fetched back from video memory.
 /// </summary>
 internal sealed unsafe class GpuTextures
 {
@@ -19,10 +21,16 @@ internal sealed unsafe class GpuTextures
     private byte[] rows = Array.Empty<byte>();
     private readonly MipChain mips = new();
     private readonly BackendCounters counters;
+    private readonly Func<ImageTexture, byte[]> fetchBack;
+    private readonly int thread = Environment.CurrentManagedThreadId;
 
     private int anisotropy = 1;
 
-    public GpuTextures(BackendCounters counters) => this.counters = counters;
+    public GpuTextures(BackendCounters counters)
+    {
+        this.counters = counters;
+        fetchBack = FetchBack;
+    }
 
     /// <summary>
     /// The most texels a slanted lookup blends, for every filtered picture with mipmaps, now and as they
@@ -60,10 +68,38 @@ internal sealed unsafe class GpuTextures
         mips.Release();
     }
 
+    /// <summary>Lets go of every video copy; the pictures whose only copy that was take their pixels back first.</summary>
     public void Clear()
     {
-        foreach (var e in entries.Values) Release(e);
+        foreach (var (texture, e) in entries)
+        {
+            if (texture is ImageTexture { HoldsPixels: false } image && e.TextureId != 0) _ = image.Pixels;
+            Release(e);
+        }
         entries.Clear();
+    }
+
+    // The video copy's first level, rows turned back to run from the top.
+    private byte[] FetchBack(ImageTexture image)
+    {
+        if (Environment.CurrentManagedThreadId != thread)
+            throw new InvalidOperationException($"Picture '{image.Name}' keeps its pixels in video memory only; they are read on the drawing thread");
+        if (!entries.TryGetValue(image, out var e) || e.TextureId == 0)
+            throw new InvalidOperationException($"Picture '{image.Name}' has no video copy to fetch its pixels from");
+        var data = (byte*)Rlgl.ReadTexturePixels(e.TextureId, image.Width, image.Height, PixelFormat.UncompressedR8G8B8A8);
+        if (data == null) throw new InvalidOperationException($"The driver gave no pixels back for picture '{image.Name}'");
+        try
+        {
+            var stride = image.Width * 4;
+            var pixels = new byte[stride * image.Height];
+            for (var y = 0; y < image.Height; y++)
+                new ReadOnlySpan<byte>(data + (long)(image.Height - 1 - y) * stride, stride).CopyTo(pixels.AsSpan(y * stride, stride));
+            return pixels;
+        }
+        finally
+        {
+            Raylib.MemFree(data);
+        }
     }
 
     private Entry Get(Texture texture)
@@ -108,6 +144,8 @@ internal sealed unsafe class GpuTextures
                     fixed (byte* p = bottomUp) e.TextureId = Rlgl.LoadTexture(p, image.Width, image.Height, PixelFormat.UncompressedR8G8B8A8, 1);
                     e.Mipmapped = false;
                 }
+                // Only a load's pictures: one painted on as the game runs (an avatar) would be fetched straight back.
+                if (Loading && e.TextureId != 0) image.LetGoOfPixels(fetchBack);
                 break;
             case OffscreenTexture target:
                 Release(e);

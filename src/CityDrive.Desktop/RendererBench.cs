@@ -488,6 +488,16 @@ public static unsafe class RendererBench
         if (withInterface) CanvasOverlay.Install(renderer.Textures);
     }
 
+    /// <summary>Closes the renderer and opens it again in the same window (as a lost context would), attached to the engine's loop.</summary>
+    public static void Reopen()
+    {
+        var r = renderer ?? throw new InvalidOperationException("no bench window is open");
+        r.Detach();
+        r.Unload();
+        r.Load();
+        r.Attach();
+    }
+
     public static void Close()
     {
         renderer?.Detach();

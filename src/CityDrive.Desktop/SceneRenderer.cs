@@ -186,6 +186,11 @@ internal sealed class SceneRenderer : IFrameSystem
     {
         if (!ready || attachedScenes == null) return;
         var before = Counters.Uploads;
+        // The build's garbage (its scratch, the scene before) is still committed here; collected before
+        // the driver takes its copies of the meshes and pictures, the two are never held at once, which
+        // was the load's peak. The collection after the uploads is still needed for the sealed meshes'
+        // arrays they let go of.
+        if (!afterStart) ReturnLoadMemory();
         uploadList.Collect(attachedScenes);
         // The second pass keeps what the first listed: it only adds what the scene's start made.
         if (!afterStart) meshes.BeginLoad();

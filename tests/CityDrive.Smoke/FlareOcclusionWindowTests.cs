@@ -13,7 +13,7 @@ namespace CityDrive.Smoke;
 public class FlareOcclusionWindowTests
 {
     // Low draws one sample a pixel; High four, whose samples all lie off the pixel's centre. Both levels
-    // share one window: a second window opened in this process after the first was closed crashed it.
+    // share one window (SecondWindowTests covers a window opened after another).
     [Fact]
     public void A_lamp_behind_a_wall_fades_out_and_one_in_the_open_stays_lit_from_answers_read_frames_later()
     {

@@ -7,25 +7,54 @@ namespace CityDrive.Platform.Rendering;
 /// A picture of 8-bit RGBA pixels made in code, for materials and the interface alike: row 0 at the
 /// top, as pictures are stored and seen. Writes outside the picture are ignored; reads outside it give
 /// the nearest edge pixel. Pixel writes collect in memory; <see cref="Apply"/> hands them to the
-/// backend, which uploads the picture again once.
+/// backend, which uploads the picture again once. Once uploaded, the backend may let go of the pixels
+/// here (<see cref="LetGoOfPixels"/>): a later read of them fetches them back from the video copy.
 /// </summary>
 public sealed class ImageTexture : Texture, ICanvasTexture, IContentAsset
 {
-    private readonly byte[] pixels;
+    private byte[]? held;
+    private Func<ImageTexture, byte[]>? fetch;
 
     public ImageTexture(int width, int height, string name = "Texture") : base(name, width, height)
     {
-        pixels = new byte[width * height * 4];
+        held = new byte[width * height * 4];
     }
 
-    /// <summary>The pixels, four bytes (r, g, b, a) each, rows from the top down. Call <see cref="Apply"/> after editing.</summary>
-    public byte[] Pixels => pixels;
+    /// <summary>
+    /// The pixels, four bytes (r, g, b, a) each, rows from the top down. Call <see cref="Apply"/> after editing.
+    /// Fetched back from the video copy first when the backend let go of them.
+    /// </summary>
+    public byte[] Pixels => held ??= FetchBack();
+
+    /// <summary>The pixels are in memory here, not only in the video copy.</summary>
+    public bool HoldsPixels => held != null;
+
+    /// <summary>
+    /// Lets go of the pixels, which the video copy holds too: <paramref name="fetchBack"/> gives them back
+    /// (rows from the top) the first time anything reads them again.
+    /// </summary>
+    internal void LetGoOfPixels(Func<ImageTexture, byte[]> fetchBack)
+    {
+        fetch = fetchBack;
+        held = null;
+    }
+
+    private byte[] FetchBack()
+    {
+        var from = fetch ?? throw new InvalidOperationException($"Picture '{Name}' has no pixels and no video copy to fetch them from");
+        var pixels = from(this);
+        if (pixels.Length != Width * Height * 4)
+            throw new InvalidOperationException($"Picture '{Name}' fetched {pixels.Length} bytes back for {Width}x{Height} pixels");
+        fetch = null;
+        return pixels;
+    }
 
     /// <summary>Sets the pixel at column <paramref name="x"/>, row <paramref name="y"/> from the top; outside the picture, nothing.</summary>
     public void SetPixel(int x, int y, Color color)
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
         color.ToBytes(out var r, out var g, out var b, out var a);
+        var pixels = Pixels;
         var i = (y * Width + x) * 4;
         pixels[i] = r;
         pixels[i + 1] = g;
@@ -38,6 +67,7 @@ public sealed class ImageTexture : Texture, ICanvasTexture, IContentAsset
     {
         x = Math.Clamp(x, 0, Width - 1);
         y = Math.Clamp(y, 0, Height - 1);
+        var pixels = Pixels;
         var i = (y * Width + x) * 4;
         return Color.FromBytes(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
     }
@@ -46,6 +76,7 @@ public sealed class ImageTexture : Texture, ICanvasTexture, IContentAsset
     public void SetPixels(ReadOnlySpan<Color> colors)
     {
         if (colors.Length != Width * Height) throw new ArgumentException($"{colors.Length} colours for {Width * Height} pixels", nameof(colors));
+        var pixels = Pixels;
         for (var p = 0; p < colors.Length; p++)
         {
             colors[p].ToBytes(out var r, out var g, out var b, out var a);
@@ -59,6 +90,7 @@ public sealed class ImageTexture : Texture, ICanvasTexture, IContentAsset
     /// <summary>Every pixel, row by row from the top.</summary>
     public Color[] GetPixels()
     {
+        var pixels = Pixels;
         var result = new Color[Width * Height];
         for (var p = 0; p < result.Length; p++)
             result[p] = Color.FromBytes(pixels[p * 4], pixels[p * 4 + 1], pixels[p * 4 + 2], pixels[p * 4 + 3]);
@@ -68,6 +100,7 @@ public sealed class ImageTexture : Texture, ICanvasTexture, IContentAsset
     public void Fill(Color color)
     {
         color.ToBytes(out var r, out var g, out var b, out var a);
+        var pixels = Pixels;
         for (var i = 0; i < pixels.Length; i += 4)
         {
             pixels[i] = r;
@@ -81,5 +114,5 @@ public sealed class ImageTexture : Texture, ICanvasTexture, IContentAsset
     public void Apply() => Version++;
 
     /// <summary>The picture as a PNG file.</summary>
-    public byte[] ToPng() => PngEncoder.Encode(pixels, Width, Height, bottomUp: false);
+    public byte[] ToPng() => PngEncoder.Encode(Pixels, Width, Height, bottomUp: false);
 }

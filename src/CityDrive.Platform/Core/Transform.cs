@@ -76,7 +76,12 @@ public sealed class Transform
     public Transform GetChild(int index) => children[index];
 
     /// <summary>Makes room for <paramref name="count"/> children, for an object that takes others under it now and then while the game runs.</summary>
-    public void ReserveChildren(int count) => children.EnsureCapacity(count);
+    public void ReserveChildren(int count)
+    {
+        // The shared empty list must never take room for one object: that object gets its own.
+        if (children == NoChildren) children = new List<Transform>(count);
+        else children.EnsureCapacity(count);
+    }
 
     /// <summary>The children in order; do not modify.</summary>
     public IReadOnlyList<Transform> Children => children;

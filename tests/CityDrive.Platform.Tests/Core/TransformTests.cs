@@ -56,6 +56,26 @@ public class TransformTests
     }
 
     [Fact]
+    public void A_childless_transform_that_reserved_room_takes_its_children_without_growing_and_alone()
+    {
+        var holder = new SceneObject("holder").Transform;
+        var other = new SceneObject("other").Transform;
+        var kids = new Transform[6];
+        for (var i = 0; i < kids.Length; i++) kids[i] = new SceneObject("k" + i).Transform;
+        holder.ReserveChildren(kids.Length);
+        kids[0].SetParent(holder, keepWorldPose: false);
+        kids[0].SetParent(null, keepWorldPose: false);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var k in kids) k.SetParent(holder, keepWorldPose: false);
+        var made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, made);
+        Assert.Equal(kids.Length, holder.ChildCount);
+        Assert.Empty(other.Children);
+    }
+
+    [Fact]
     public void LookAtAndEulerReadBack()
     {
         var t = new SceneObject("cam").Transform;

@@ -20,6 +20,8 @@ public partial class GameUploadTests
         Assert.True(result.ExitCode == 0, result.All);
         var match = UploadsLine().Match(result.All);
         Assert.True(match.Success, "no upload count in the log:\n" + result.All);
-        Assert.Equal("0", match.Groups[1].Value);
+        // On failure, say what came late: the renderer logs each upload after the load by name.
+        var late = result.All.Split('\n').Where(l => l.Contains("after the scene's load"));
+        Assert.True(match.Groups[1].Value == "0", match.Groups[1].Value + " uploads after the load:\n" + string.Join("\n", late));
     }
 }

@@ -47,7 +47,7 @@ internal static class BuildAllocation
         Engine.Loop.RunFrame(0.02);
         steps.Add(("first frame", GC.GetAllocatedBytesForCurrentThread() - mark, watch.Elapsed.TotalMilliseconds - last));
         // What the build hands to worker threads is counted where it is allocated, and added here.
-        steps.Add(("on worker threads (navigation mesh, map picture)", builder.WorkerBytes, 0));
+        steps.Add(("on worker threads (navigation mesh, map picture, block meshes)", builder.WorkerBytes, 0));
         var total = GC.GetAllocatedBytesForCurrentThread() - start + builder.WorkerBytes;
         Console.WriteLine();
         Console.WriteLine("| city build, cold: step | MB allocated | ms |");

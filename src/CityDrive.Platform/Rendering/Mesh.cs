@@ -48,7 +48,14 @@ public sealed class Mesh
     }
 
     /// <summary>A number of its own for every mesh made (sorting and caching use it).</summary>
-    public int Id { get; }
+    public int Id { get; private set; }
+
+    /// <summary>
+    /// Gives the mesh the next number, as if it were made now: a builder that makes meshes on worker threads
+    /// numbers them here in the order it hands them over, so the drawing side sorts them as it would had
+    /// they been made one after another on one thread. Only for a mesh nothing has drawn or cached yet.
+    /// </summary>
+    public void Renumber() => Id = Interlocked.Increment(ref nextId);
 
     public string Name { get; set; }
 

@@ -208,21 +208,51 @@ public sealed class MeshWriter
         list.Add(i + 3);
     }
 
-    /// <summary>A flat horizontal polygon (any simple outline) facing up, or down.</summary>
+    /// <summary>
+    /// A flat horizontal polygon (any simple outline) facing up, or down. When every corner is at one height
+    /// its triangles share a vertex a corner (they all face straight up or down, so the vertex is the same
+    /// for each); otherwise each triangle has corners of its own, facing the way its own slope does.
+    /// </summary>
     public void Polygon(ReadOnlySpan<Vector3> outline, Color color, bool up = true)
     {
         if (outline.Length < 3) return;
+        var facing = up ? Vector3.UnitY : -Vector3.UnitY;
         if (outline.Length == 3)
         {
-            Triangle(outline[0], outline[1], outline[2], up ? Vector3.UnitY : -Vector3.UnitY, color);
+            Triangle(outline[0], outline[1], outline[2], facing, color);
             return;
         }
         Span<Vector2> flat = outline.Length <= 128 ? stackalloc Vector2[outline.Length] : new Vector2[outline.Length];
         for (var i = 0; i < outline.Length; i++) flat[i] = new Vector2(outline[i].X, outline[i].Z);
         scratch.Clear();
         Polygon2D.Triangulate(flat, scratch);
-        var facing = up ? Vector3.UnitY : -Vector3.UnitY;
-        for (var t = 0; t + 2 < scratch.Count; t += 3) Triangle(outline[scratch[t]], outline[scratch[t + 1]], outline[scratch[t + 2]], facing, color);
+        var level = true;
+        for (var i = 1; i < outline.Length && level; i++) level = outline[i].Y == outline[0].Y;
+        if (!level)
+        {
+            for (var t = 0; t + 2 < scratch.Count; t += 3) Triangle(outline[scratch[t]], outline[scratch[t + 1]], outline[scratch[t + 2]], facing, color);
+            return;
+        }
+        // Each corner's vertex, made when a triangle first uses it: in the order separate corners would come.
+        Span<int> vertex = outline.Length <= 128 ? stackalloc int[outline.Length] : new int[outline.Length];
+        vertex.Fill(-1);
+        var list = slots[0];
+        for (var t = 0; t + 2 < scratch.Count; t += 3)
+        {
+            int a = scratch[t], b = scratch[t + 1], c = scratch[t + 2];
+            var n = Vector3.Cross(outline[b] - outline[a], outline[c] - outline[a]);
+            if (n.LengthSquared() < 1e-12f) continue;
+            if (Vector3.Dot(n, facing) < 0f) (b, c) = (c, b);
+            list.Add(Corner(outline, vertex, a, facing, color));
+            list.Add(Corner(outline, vertex, b, facing, color));
+            list.Add(Corner(outline, vertex, c, facing, color));
+        }
+    }
+
+    private int Corner(ReadOnlySpan<Vector3> outline, Span<int> vertex, int corner, Vector3 normal, Color color)
+    {
+        if (vertex[corner] < 0) vertex[corner] = AddVertex(outline[corner], normal, null, color);
+        return vertex[corner];
     }
 
     /// <summary>A flat-faced box: centre, its three half axes (any orientation); the bottom face may be left out.</summary>

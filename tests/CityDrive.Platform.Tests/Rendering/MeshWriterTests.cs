@@ -53,6 +53,29 @@ public class MeshWriterTests
     }
 
     [Theory]
+    // A level outline: one vertex a corner for all its triangles. A sloping one: corners of each triangle's own, facing its slope.
+    [InlineData(0f, true, 5)]
+    [InlineData(0f, false, 5)]
+    [InlineData(0.5f, true, 9)]
+    public void A_level_polygon_shares_its_corners_between_its_triangles_and_a_sloping_one_does_not(float rise, bool up, int vertices)
+    {
+        var side = up ? Vector3.UnitY : -Vector3.UnitY;
+        Vector3[] outline = [new(0f, 0f, 0f), new(4f, 0f, 0f), new(5f, rise, 2f), new(2f, rise, 4f), new(-1f, 0f, 2f)];
+        var w = new MeshWriter();
+        w.Polygon(outline, Color.White, up);
+        var mesh = w.ToMesh("outline");
+        Assert.Equal(3, mesh.TriangleCount);
+        Assert.Equal(vertices, mesh.VertexCount);
+        AssertEveryTriangleFaces(mesh, side);
+        for (var i = 0; i < mesh.Indices.Length; i += 3)
+        {
+            var (a, b, c) = (mesh.Positions[mesh.Indices[i]], mesh.Positions[mesh.Indices[i + 1]], mesh.Positions[mesh.Indices[i + 2]]);
+            var face = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+            for (var k = 0; k < 3; k++) Assert.True(Vector3.Dot(face, mesh.Normals[mesh.Indices[i + k]]) > 0.9999f, $"triangle {i / 3} corner {k} is lit as another slope");
+        }
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void A_two_colour_quad_keeps_each_colour_on_its_own_edge_when_turned_to_face_either_side(bool up)

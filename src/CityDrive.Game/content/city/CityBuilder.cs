@@ -21,7 +21,6 @@ public sealed class CityBuilder
     private CityMaterials materials = null!;
     private CityPropMeshes props = null!;
     private SceneObject root = null!;
-    private CityBuildingMeshes? blockMeshes;
 
     public CityBuilder(int seed, CityTimeOfDay time)
     {
@@ -60,20 +59,32 @@ public sealed class CityBuilder
         roads.ReleaseTiles();
         yield return 0.2f;
 
-        var mesh = navigation.GetAwaiter().GetResult();
-        info.navMesh = mesh;
-        CityNavigation.Install(NavigationWorld.Current, mesh);
-        yield return 0.32f;
-
-        var blocks = Group("Blocks");
-        farLights = blocks.Attach<CityFarLights>();
-        farLights.glow = materials.Windows(CityBuildingStyle.Residential);
-        for (var i = 0; i < plan.Blocks.Count; i++)
+        // The blocks' meshes read the plan alone too: made on workers while the navigation mesh is put in,
+        // into the room the street tiles left, and hung on their objects here in the plan's order.
+        var feed = new CityBlockFeed(plan.Blocks, WindowsNames, BlockWorkers);
+        try
         {
-            Block(blocks, plan.Blocks[i]);
-            if (i % 12 == 11) yield return 0.32f + 0.38f * i / plan.Blocks.Count;
+            var mesh = navigation.GetAwaiter().GetResult();
+            info.navMesh = mesh;
+            CityNavigation.Install(NavigationWorld.Current, mesh);
+            yield return 0.32f;
+
+            var blocks = Group("Blocks");
+            farLights = blocks.Attach<CityFarLights>();
+            farLights.glow = materials.Windows(CityBuildingStyle.Residential);
+            for (var i = 0; i < plan.Blocks.Count; i++)
+            {
+                var parts = feed.Take(i);
+                parts.Renumber();
+                Block(blocks, plan.Blocks[i], parts);
+                if (i % 12 == 11) yield return 0.32f + 0.38f * i / plan.Blocks.Count;
+            }
         }
-        blockMeshes?.Release();
+        finally
+        {
+            feed.Dispose();
+            Interlocked.Add(ref workerBytes, feed.Bytes);
+        }
         yield return 0.7f;
 
         Props();
@@ -94,7 +105,7 @@ public sealed class CityBuilder
         yield return 1f;
     }
 
-    /// <summary>What the build's work on worker threads allocated (the navigation mesh, the map picture), in bytes.</summary>
+    /// <summary>What the build's work on worker threads allocated (the navigation mesh, the map picture, the blocks' meshes), in bytes.</summary>
     public long WorkerBytes => Interlocked.Read(ref workerBytes);
 
     private long workerBytes;
@@ -151,25 +162,27 @@ public sealed class CityBuilder
         Collide(ground, roads.Countryside, "Countryside Collision");
     }
 
-    private void Block(SceneObject parent, CityBlock block)
+    // How many workers make the blocks' meshes: each grows a set of writers of its own.
+    private static int BlockWorkers => Math.Clamp(Environment.ProcessorCount - 1, 1, 3);
+
+    private void Block(SceneObject parent, CityBlock block, CityBlockParts parts)
     {
-        var m = blockMeshes ??= new CityBuildingMeshes(block);
-        m.Reuse(block);
-        m.Build();
         var o = Child(parent, block.Name, CityLayers.StaticWorld);
-        Part(o, "Ground", m.Ground, materials.Ground);
-        Part(o, "Walls", m.Walls, materials.Walls);
-        Part(o, "Roofs", m.Roofs, materials.Roofs);
-        Trim(o, m.Trim);
+        Part(o, "Ground", parts.Ground, materials.Ground);
+        Part(o, "Walls", parts.Walls, materials.Walls);
+        Part(o, "Roofs", parts.Roofs, materials.Roofs);
+        Part(o, "Trim", parts.Trim, materials.Trim);
+        // The fine pieces of the trim are drawn only as near as they can be seen.
+        if (Part(o, "Fine Trim", parts.FineTrim, materials.Trim) is { } fine) fine.DrawnUpTo = CityFineDetail.DrawnUpTo;
         foreach (var style in Styles)
-            Part(o, WindowsNames[(int)style], m.LitWindows[(int)style], materials.Windows(style));
-        Part(o, "Dark Windows", m.DarkGlass, materials.DarkGlass);
-        Part(o, "Shop Windows", m.ShopGlass, materials.ShopGlass);
-        Part(o, "Metal", m.Metal, materials.Metal);
-        Part(o, "Clock", m.Clock, materials.ClockFace);
-        Collide(o, m.Collision, block.Name + " Collision");
+            Part(o, WindowsNames[(int)style], parts.LitWindows[(int)style], materials.Windows(style));
+        Part(o, "Dark Windows", parts.DarkGlass, materials.DarkGlass);
+        Part(o, "Shop Windows", parts.ShopGlass, materials.ShopGlass);
+        Part(o, "Metal", parts.Metal, materials.Metal);
+        Part(o, "Clock", parts.Clock, materials.ClockFace);
+        Collide(o, parts.Collision);
         Blockers(o, block);
-        if (block.Buildings.Count > 0) Far(o, m, block);
+        if (parts.HasFar) Far(o, parts);
     }
 
     // What the near version hands over to the far one; the ground, the metal and the clock faces it keeps drawing.
@@ -182,49 +195,27 @@ public sealed class CityBuilder
     /// its folded detail calls for (<see cref="CityViewDistances.FarBlocksFrom"/>) on; the near parts are
     /// drawn up to there. The far one stands inside the near one, so where both are drawn the near covers it.
     /// </summary>
-    private void Far(SceneObject o, CityBuildingMeshes m, CityBlock block)
+    private void Far(SceneObject o, CityBlockParts parts)
     {
-        m.Reuse(block);
-        m.BuildFar();
-        // Weighed from the writers' counts before any mesh is made: a block whose far version would not
-        // pay makes none, instead of making them all to throw away.
-        var farTriangles = m.Facades.TriangleCount + m.Walls.TriangleCount + m.Roofs.TriangleCount + m.Trim.TriangleCount
-            + m.DarkGlass.TriangleCount + m.ShopGlass.TriangleCount;
-        foreach (var style in Styles)
-        {
-            if (!NightOnly(style)) farTriangles += m.LitWindows[(int)style].TriangleCount;
-            else if (o.Transform.FindChild(WindowsNames[(int)style])?.SceneObject.Get<MeshRenderer>()?.Mesh is { } lit) farTriangles += lit.TriangleCount;
-        }
-        // Worth it only where it draws well under what the near version draws that far off (not its fine trim).
-        var nearTriangles = 0;
-        foreach (var name in NearParts)
-            if (name != "Fine Trim" && o.Transform.FindChild(name)?.SceneObject.Get<MeshRenderer>()?.Mesh is { } near) nearTriangles += near.TriangleCount;
-        if (farTriangles > CityViewDistances.FarBlocksShare * nearTriangles) return;
         farParts.Clear();
-        void Take(string name, MeshWriter writer, Material material)
+        void Take(string name, Mesh? mesh, Material material, bool night = false)
         {
-            if (writer.IsEmpty) return;
-            farParts.Add((name, writer.ToMesh(o.Name + " Far " + name, seal: true), material, false));
+            if (mesh != null) farParts.Add((name, mesh, material, night));
         }
-        if (!m.Facades.IsEmpty) farParts.Add(("Facades", m.Facades.ToMesh(o.Name + " Far Facades"), farFacades ??= FarFacadesMaterial(), false));
-        Take("Walls", m.Walls, materials.Walls);
-        Take("Roofs", m.Roofs, materials.Roofs);
-        Take("Trim", m.Trim, materials.Trim);
+        if (parts.FarFacades != null) Take("Facades", parts.FarFacades, farFacades ??= FarFacadesMaterial());
+        Take("Walls", parts.FarWalls, materials.Walls);
+        Take("Roofs", parts.FarRoofs, materials.Roofs);
+        Take("Trim", parts.FarTrim, materials.Trim);
         foreach (var style in Styles)
         {
-            if (!NightOnly(style))
-            {
-                Take(WindowsNames[(int)style], m.LitWindows[(int)style], materials.Windows(style));
-                continue;
-            }
             // A house's lit panes stand 0.24 m proud of its far wall: under a pixel from where it is drawn,
             // and one mesh for both versions instead of a copy.
-            if (o.Transform.FindChild(WindowsNames[(int)style])?.SceneObject.Get<MeshRenderer>()?.Mesh is not { } lit) continue;
-            farParts.Add((WindowsNames[(int)style], lit, materials.Windows(style), true));
+            if (CityBlockParts.NightOnly(style)) Take(WindowsNames[(int)style], parts.LitWindows[(int)style], materials.Windows(style), night: true);
+            else Take(WindowsNames[(int)style], parts.FarLitWindows[(int)style], materials.Windows(style));
         }
-        Take("Dark Windows", m.DarkGlass, materials.DarkGlass);
-        Take("Shop Windows", m.ShopGlass, materials.ShopGlass);
-        var from = CityViewDistances.FarBlocksFrom(m.FoldedDetail);
+        Take("Dark Windows", parts.FarDarkGlass, materials.DarkGlass);
+        Take("Shop Windows", parts.FarShopGlass, materials.ShopGlass);
+        var from = parts.FarFrom;
         foreach (var name in NearParts)
             if (o.Transform.FindChild(name)?.SceneObject.Get<MeshRenderer>() is { } near) near.DrawnUpTo = MathF.Min(near.DrawnUpTo, from);
         var f = Child(o, CityViewDistances.FarVersionName, o.Layer);
@@ -247,9 +238,6 @@ public sealed class CityBuilder
             if (night) farLights!.Add(r);
         }
     }
-
-    // The houses' lit windows: by day plain glass, which the far walls' window picture shows.
-    private static bool NightOnly(CityBuildingStyle style) => style is CityBuildingStyle.Residential or CityBuildingStyle.Shop;
 
     private Material? farFacades;
     private CityFarLights? farLights;
@@ -692,22 +680,17 @@ public sealed class CityBuilder
     private static void Part(SceneObject parent, string name, MeshWriter writer, Material material)
     {
         if (writer.IsEmpty) return;
-        var o = Child(parent, name, parent.Layer);
         // Merged once and never changed: the drawing side may keep it in video memory only, and its
         // colours are kept as the bytes video memory holds.
-        Render(o, writer.ToMesh(parent.Name + " " + name, seal: true), material);
+        Part(parent, name, writer.ToMesh(parent.Name + " " + name, seal: true), material);
     }
 
-    // The trim in two: what reads from afar, and the fine pieces drawn only as near as they can be seen.
-    private void Trim(SceneObject block, MeshWriter writer)
+    private static MeshRenderer? Part(SceneObject parent, string name, Mesh? mesh, Material material)
     {
-        if (writer.IsEmpty) return;
-        var (coarse, fine) = CityFineDetail.Split(writer, block.Name + " Trim", seal: true);
-        if (coarse != null) Render(Child(block, "Trim", block.Layer), coarse, materials.Trim);
-        if (fine == null) return;
-        var o = Child(block, "Fine Trim", block.Layer);
-        Render(o, fine, materials.Trim);
-        o.Get<MeshRenderer>()!.DrawnUpTo = CityFineDetail.DrawnUpTo;
+        if (mesh == null) return null;
+        var o = Child(parent, name, parent.Layer);
+        Render(o, mesh, material);
+        return o.Get<MeshRenderer>();
     }
 
     private static void Render(SceneObject o, Mesh mesh, Material material)
@@ -720,9 +703,14 @@ public sealed class CityBuilder
     // Each collider is sized before the world builds its shape (else once at attaching, then at every setting).
     private static void Collide(SceneObject o, MeshWriter writer, string name)
     {
-        if (writer.IsEmpty) return;
+        if (!writer.IsEmpty) Collide(o, writer.ToShapeMesh(name));
+    }
+
+    private static void Collide(SceneObject o, Mesh? shape)
+    {
+        if (shape == null) return;
         Engine.Physics.HoldShapes();
-        o.Attach<ColliderMesh>().Mesh = writer.ToShapeMesh(name);
+        o.Attach<ColliderMesh>().Mesh = shape;
         Engine.Physics.BuildHeldShapes();
     }
 

@@ -17,18 +17,8 @@ public class FlareOcclusionWindowTests
     [Fact]
     public void A_lamp_behind_a_wall_fades_out_and_one_in_the_open_stays_lit_from_answers_read_frames_later()
     {
-        if (!GameProcess.HasDisplay) Assert.Skip("No display (DISPLAY and WAYLAND_DISPLAY are unset)");
-        Engine.Reset();
-        Assert.True(RendererBench.Open(320, 240), "no window could be opened");
-        try
-        {
-            foreach (var level in (ReadOnlySpan<int>)[RenderQuality.Low, RenderQuality.High]) Lamps(level);
-        }
-        finally
-        {
-            RendererBench.Close();
-            Engine.Reset();
-        }
+        using var window = InProcessWindow.Open(320, 240);
+        foreach (var level in (ReadOnlySpan<int>)[RenderQuality.Low, RenderQuality.High]) Lamps(level);
     }
 
     private static void Lamps(int level)

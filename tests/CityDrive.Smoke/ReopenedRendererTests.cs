@@ -15,34 +15,24 @@ public class ReopenedRendererTests
     [Fact]
     public void a_sealed_mesh_with_a_remake_is_drawn_again_by_a_renderer_opened_after_the_one_that_let_go_of_it()
     {
-        if (!GameProcess.HasDisplay) Assert.Skip("No display (DISPLAY and WAYLAND_DISPLAY are unset)");
-        Engine.Reset();
-        Assert.True(RendererBench.Open(320, 240), "no window could be opened");
-        try
-        {
-            new SceneObject("camera").Attach<Camera>();
-            var remade = Box("remade", new Vector3(-2f, 0f, 10f), remake: true);
-            var lost = Box("lost", new Vector3(2f, 0f, 10f), remake: false);
-            RendererBench.Attach();
-            var both = Triangles();
-            Assert.False(remade.HoldsGeometry);
-            Assert.False(lost.HoldsGeometry);
+        using var window = InProcessWindow.Open(320, 240);
+        new SceneObject("camera").Attach<Camera>();
+        var remade = Box("remade", new Vector3(-2f, 0f, 10f), remake: true);
+        var lost = Box("lost", new Vector3(2f, 0f, 10f), remake: false);
+        RendererBench.Attach();
+        var both = Triangles();
+        Assert.False(remade.HoldsGeometry);
+        Assert.False(lost.HoldsGeometry);
 
-            RendererBench.ReopenRenderer();
-            using var log = new LogCapture();
-            RendererBench.Attach();
-            var after = Triangles();
-            Assert.Equal(both - lost.TriangleCount, after);
-            // Uploaded again from its remake, it lets go of the arrays once more.
-            Assert.False(remade.HoldsGeometry);
-            Assert.Contains(log.Errors, e => e.Contains("'lost'"));
-            Assert.DoesNotContain(log.Errors, e => e.Contains("'remade'"));
-        }
-        finally
-        {
-            RendererBench.Close();
-            Engine.Reset();
-        }
+        RendererBench.ReopenRenderer();
+        using var log = new LogCapture();
+        RendererBench.Attach();
+        var after = Triangles();
+        Assert.Equal(both - lost.TriangleCount, after);
+        // Uploaded again from its remake, it lets go of the arrays once more.
+        Assert.False(remade.HoldsGeometry);
+        Assert.Contains(log.Errors, e => e.Contains("'lost'"));
+        Assert.DoesNotContain(log.Errors, e => e.Contains("'remade'"));
     }
 
     private static Mesh Box(string name, Vector3 at, bool remake)

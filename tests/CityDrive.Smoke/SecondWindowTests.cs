@@ -20,24 +20,16 @@ public class SecondWindowTests
     [Fact]
     public void A_window_opened_after_another_was_closed_draws_and_reads_back_through_its_own_driver()
     {
-        if (!GameProcess.HasDisplay) Assert.Skip("No display (DISPLAY and WAYLAND_DISPLAY are unset)");
         var held = new List<(nint At, nint Length)>();
         try
         {
-            Engine.Reset();
-            Assert.True(RendererBench.Open(64, 48), "no window could be opened");
             List<(nint Start, nint End)> withWindow;
-            try
+            using (InProcessWindow.Open(64, 48))
             {
                 new SceneObject("camera").Attach<Camera>();
                 RendererBench.Attach();
                 Engine.Loop.RunFrames(2, 1.0 / 60);
                 withWindow = FileMappings();
-            }
-            finally
-            {
-                RendererBench.Close();
-                Engine.Reset();
             }
 
             // The driver mapped again where it was would hide a pointer kept from the first window: the
@@ -51,16 +43,7 @@ public class SecondWindowTests
                 if (Map(start, length, ProtNone, MapPrivate | MapAnonymous | MapFixedNoReplace, -1, 0) == start) held.Add((start, length));
             }
 
-            Assert.True(RendererBench.Open(320, 240), "no second window could be opened");
-            try
-            {
-                Lamps();
-            }
-            finally
-            {
-                RendererBench.Close();
-                Engine.Reset();
-            }
+            using (InProcessWindow.Open(320, 240)) Lamps();
         }
         finally
         {

@@ -196,6 +196,10 @@ public sealed class RenderWorld : IFrameSystem
         }
         waiting.Clear();
         still.RefreshBounds();
+        // A view's walk of the tree lists at most every block, and goes no deeper than there are blocks:
+        // room for all of them as the grid makes them, not when a drive first sees more than ever before.
+        shownBlocks.EnsureCapacity(still.MostBlocks);
+        treeWalk.EnsureCapacity(still.MostBlocks);
     }
 
     private void PrepareRenderers()
@@ -898,7 +902,10 @@ public sealed class RenderWorld : IFrameSystem
 
     internal void Add(ParticleEmitter emitter)
     {
-        if (!emitters.Contains(emitter)) emitters.Add(emitter);
+        if (emitters.Contains(emitter)) return;
+        emitters.Add(emitter);
+        // Room for every emitter to finish in one step: the first puff of smoke that ends must not grow the list.
+        finished.EnsureCapacity(emitters.Count);
     }
 
     internal void Remove(ParticleEmitter emitter) => emitters.Remove(emitter);

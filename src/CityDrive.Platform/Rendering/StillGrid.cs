@@ -40,6 +40,9 @@ internal sealed class StillGrid
     private const int SpareCells = 32;
     private const int SpareBlocks = 4;
 
+    /// <summary>The most blocks the grid holds without making more: those in use and the spares beside them.</summary>
+    public int MostBlocks => blocks.Count + spareBlocks.Count;
+
     /// <summary>The top of the tree over the blocks, or none before anything was filed.</summary>
     public StillNode? Root => nodes.Count > 0 ? nodes[^1] : null;
 

@@ -35,11 +35,19 @@ internal sealed class UiEvents
         this.input = input;
         this.keyboard = keyboard;
         this.time = time;
+        // The mouse's pointer is made with the events: a window's mouse first seen in the middle of a
+        // drive (or a bench's first window frame) must not make it there.
+        Get(InputDevices.MouseTouchId);
     }
 
     internal IReadOnlyDictionary<Key, string> Bindings => bindings;
 
-    internal void Bind(Key key, string controlName) => bindings[key] = controlName;
+    internal void Bind(Key key, string controlName)
+    {
+        bindings[key] = controlName;
+        // A key's pointer is made as it is bound, not on its first press (the horn first sounded mid-drive).
+        Get(KeyPointerBase + (int)key);
+    }
 
     internal void Unbind(Key key) => bindings.Remove(key);
 

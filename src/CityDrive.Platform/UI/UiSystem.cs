@@ -67,7 +67,7 @@ public sealed class UiSystem
     /// <summary>Pixels a pointer must move from its press before a drag starts: 10 at the reference resolution, scaled.</summary>
     public float DragThreshold => 10f * UiScreen.Scale;
 
-    /// <summary>The pointer with this id, if it has been seen.</summary>
+    /// <summary>The pointer with this id, if it has been seen (the mouse's and each bound key's are made ahead).</summary>
     public PointerData? Pointer(int id) => events.Find(id);
 
     /// <summary>Makes <paramref name="key"/> press the interface control named <paramref name="controlName"/> while it is held.</summary>

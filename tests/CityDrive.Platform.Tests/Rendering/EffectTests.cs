@@ -48,6 +48,38 @@ public class EffectTests
     }
 
     [Fact]
+    public void the_first_effect_its_stop_action_turns_off_allocates_nothing()
+    {
+        Engine.Reset();
+        ParticleEmitter Puff(ParticleStopAction stop)
+        {
+            var e = new SceneObject("puff").Attach<ParticleEmitter>();
+            e.BurstCount = 4;
+            e.Lifetime = 0.1f;
+            e.Duration = 0.05f;
+            e.Seed = 3;
+            e.StopAction = stop;
+            e.PlayOnEnable = false;
+            return e;
+        }
+        var kept = Puff(ParticleStopAction.None);
+        var turnedOff = Puff(ParticleStopAction.Disable);
+        // Played and finished twice with no stop action, then turned off by hand; the third finish is the stop action's.
+        for (var round = 0; round < 2; round++)
+        {
+            kept.Play();
+            Frames(20);
+            kept.SceneObject.SetLive(false);
+            kept.SceneObject.SetLive(true);
+        }
+        turnedOff.Play();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(20);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(turnedOff.SceneObject.LiveSelf, "the stop action should turn the finished effect off");
+    }
+
+    [Fact]
     public void Play_starts_the_children_and_stop_leaves_the_live_particles_to_finish()
     {
         Engine.Reset();

@@ -161,6 +161,32 @@ public class StillCullingTests
     }
 
     [Fact]
+    public void a_view_reaching_more_blocks_of_still_renderers_than_ever_before_allocates_nothing()
+    {
+        Engine.Reset();
+        AppInfo.SetScreenSize(1280, 720);
+        var cam = new SceneObject("camera").Attach<Camera>();
+        cam.Transform.Position = new Vector3(35f, 0f, 0f);
+        // A street in front in one block, seen from the start, and a row of far blocks straight ahead
+        // beyond it, one box each: fewer boxes than the street has, so only the blocks are new.
+        for (var i = 0; i < 100; i++) Box(new Vector3(10f + i % 10 * 5f, 0f, 40f + i / 10 * 4f), 1f, 0, still: true);
+        for (var k = 0; k < 20; k++) Box(new Vector3(35f, 0f, 1000f + k * 600f), 4f, 0, still: true);
+        long Round(float far)
+        {
+            cam.FarPlane = far;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Frame();
+            Frame();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Round(500f);
+        Round(500f);
+        Assert.Equal(100, Engine.Rendering.VisibleRenderers.Count);
+        Assert.Equal(0, Round(20000f));
+        Assert.Equal(120, Engine.Rendering.VisibleRenderers.Count);
+    }
+
+    [Fact]
     public void a_still_renderer_raises_its_events_as_it_comes_and_goes_and_follows_its_parent_when_moved()
     {
         Engine.Reset();

@@ -196,6 +196,33 @@ public class PointerEventTests
     }
 
     [Fact]
+    public void the_mouse_first_seen_and_a_bound_key_first_pressed_make_nothing()
+    {
+        var canvas = UiFixture.Start();
+        var gas = UiFixture.ImageAt(canvas.Transform, "Gas", Centre, new Vector2(300f, 300f));
+        Engine.Interface.BindKey(Key.B, "Gas");
+        Engine.Interface.BindKey(Key.W, "Gas");
+        // A finger and another bound key warm the same paths twice; neither the mouse nor W has been used yet.
+        for (var round = 0; round < 2; round++)
+        {
+            UiFixture.Tap(Centre, id: 5);
+            Engine.Keyboard.Press(Key.B);
+            UiFixture.Frame();
+            Engine.Keyboard.Release(Key.B);
+            UiFixture.Frame();
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Engine.Input.Mouse.ReportPosition(Centre);
+        UiFixture.Frame();
+        Engine.Keyboard.Press(Key.W);
+        UiFixture.Frame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(gas.SceneObject, Engine.Interface.Pointer(InputDevices.MouseTouchId)?.Hovered);
+        Assert.True(Engine.Interface.Pointer(UiEvents.KeyPointerBase + (int)Key.W)?.IsDown, "W did not press its control");
+    }
+
+    [Fact]
     public void TheWheelScrollsWhatIsUnderTheMouseAndTheMouseHoversWithoutPressing()
     {
         var canvas = UiFixture.Start();

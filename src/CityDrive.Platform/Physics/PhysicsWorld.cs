@@ -123,6 +123,9 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
     /// <summary>The colliders the last fixed step looked at because their transform had changed.</summary>
     internal int CollidersLookedAt { get; private set; }
 
+    /// <summary>What the steps went through, summed while a bench turns it on.</summary>
+    internal StepTally Tally { get; } = new();
+
     /// <summary>Fixed steps run since the world was made.</summary>
     public long StepCount { get; private set; }
 
@@ -174,32 +177,82 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
             BuildHeldShapes();
         }
         StepCount++;
+        var tally = Tally.Enabled ? Tally : null;
+        tally?.Begin();
         StepThreadScratch.Prepare();
         PushTransforms();
         for (var i = 0; i < joints.Count; i++) joints[i].EnsureBuilt();
+        tally?.EndStage(StepTally.BodiesStage);
         var dt = fixedDelta / substeps;
         StepDelta = dt;
         Contacts.BeginFixedStep();
         for (var s = 0; s < substeps; s++)
         {
             PrepareBodies(dt, fixedDelta, s);
+            tally?.EndStage(StepTally.WheelsStage);
             for (var i = 0; i < wheels.Count; i++) wheels[i].Suspend(dt);
             for (var iteration = 0; iteration < SuspensionWheel.Iterations; iteration++)
                 for (var i = 0; i < wheels.Count; i++) wheels[i].SolveFriction();
             for (var i = 0; i < wheels.Count; i++) wheels[i].FinishSubstep(dt);
+            tally?.EndStage(StepTally.JointsStage);
             for (var i = 0; i < joints.Count; i++) joints[i].BeforeSubstep(dt);
+            tally?.EndStage(StepTally.LibraryStage);
             Native.Step(dt, Multithreaded);
+            tally?.AddLibrary(Native.DebugTimings);
+            tally?.EndStage(StepTally.GatherStage);
             Contacts.GatherAfterSubstep();
+            tally?.EndStage(StepTally.JointsStage);
             for (var i = joints.Count - 1; i >= 0; i--) joints[i].AfterSubstep(dt);
+            tally?.EndStage(StepTally.BodiesStage);
         }
         FinishBodies();
+        tally?.EndStage(StepTally.PosesStage);
         WritePoses();
+        tally?.EndStage(StepTally.WheelsStage);
         for (var i = 0; i < wheels.Count; i++) wheels[i].AfterFixedStep();
+        tally?.EndStage(StepTally.TriggersStage);
         Triggers.Detect();
+        tally?.EndStage(StepTally.EventsStage);
         Contacts.EndFixedStep();
         FixedSets.AfterStep();
+        tally?.EndStage(StepTally.CallbacksStage);
         Triggers.Dispatch();
         Contacts.Dispatch();
+        if (tally == null) return;
+        tally.EndStage(StepTally.CallbacksStage);
+        Count(tally);
+    }
+
+    private void Count(StepTally tally)
+    {
+        tally.Steps++;
+        tally.Bodies += bodies.Count;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            if (!bodies[i].IsKinematic && !bodies[i].Native!.IsActive) tally.SleepingBodies++;
+            if (!bodies[i].IsKinematic) continue;
+            tally.KinematicBodies++;
+            if (bodies[i].Colliders.Count == 0) tally.ShapelessKinematicBodies++;
+        }
+        var data = Native.RawData;
+        tally.LibraryBodies += Native.RigidBodies.Count;
+        tally.ActiveLibraryBodies += data.ActiveRigidBodies.Length;
+        tally.Colliders += colliders.Count;
+        for (var i = 0; i < colliders.Count; i++)
+            if (colliders[i].IsTrigger) tally.Triggers++;
+        var proxies = Native.DynamicTree.Proxies;
+        tally.TreeProxies += proxies.Count;
+        tally.ActiveTreeProxies += proxies.ActiveCount;
+        tally.BroadPairs += Native.DynamicTree.HashSetInfo.Count;
+        tally.ActiveContacts += data.ActiveContacts.Length;
+        tally.ActiveConstraints += data.ActiveConstraints.Length + data.ActiveSmallConstraints.Length;
+        tally.Joints += joints.Count;
+        tally.Wheels += wheels.Count;
+        for (var i = 0; i < wheels.Count; i++)
+            if (wheels[i].AttachedBody is { Native.IsActive: false }) tally.WheelsOnSleepingBodies++;
+        tally.ColliderPushes += CollidersLookedAt;
+        tally.TriggerPairs += Triggers.PairCount;
+        tally.ContactPairs += Contacts.PairCount;
     }
 
     private void PrepareBodies(float dt, float fixedDelta, int substep)
@@ -310,8 +363,10 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
             var stamp = ChainStamp(b.Transform, null);
             if (stamp == b.SyncStamp) continue;
             TeleportFromTransform(b);
+            if (Tally.Enabled) Tally.Teleports++;
         }
         CollidersLookedAt = 0;
+        if (Tally.Enabled) Tally.ChangedTransforms += changedTransforms.Count;
         for (var i = 0; i < changedTransforms.Count; i++)
         {
             var t = changedTransforms[i];
@@ -424,7 +479,11 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
             b.PrevRotation = b.CurrRotation;
             b.CurrPosition = pos;
             b.CurrRotation = rot;
-            if (b.Interpolation == BodyInterpolation.None && rb.IsActive) b.Transform.SetPose(pos, rot);
+            if (b.Interpolation == BodyInterpolation.None && rb.IsActive)
+            {
+                b.Transform.SetPose(pos, rot);
+                if (Tally.Enabled) Tally.PosesWritten++;
+            }
         }
         for (var i = 0; i < bodies.Count; i++) bodies[i].SyncStamp = ChainStamp(bodies[i].Transform, null);
     }

@@ -61,6 +61,11 @@ internal sealed class QueryEngine
         if (!Valid(origin) || !Valid(direction) || direction.LengthSquared() < 1e-12f || !(maxDistance > 0f)) return false;
         var dir = Vector3.Normalize(direction);
         Setup(layerMask, triggers, ignore);
+        if (world.Tally.Enabled)
+        {
+            if (ignore != null) world.Tally.WheelRays++;
+            else world.Tally.Rays++;
+        }
         var max = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
         var ok = world.Native.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, rayPre, rayPost, out var proxy, out var normal, out var lambda);
         ignoreBody = null;
@@ -78,6 +83,7 @@ internal sealed class QueryEngine
         if (!Valid(origin) || !Valid(direction) || direction.LengthSquared() < 1e-12f || !(maxDistance > 0f)) return 0;
         var dir = Vector3.Normalize(direction);
         Setup(layerMask, triggers, null);
+        if (world.Tally.Enabled) world.Tally.Rays++;
         var o = origin.ToJ();
         var d = dir.ToJ();
         sink.Items.Clear();
@@ -120,6 +126,7 @@ internal sealed class QueryEngine
         if (!Valid(origin) || !Valid(direction) || direction.LengthSquared() < 1e-12f || !(radius > 0f) || !(maxDistance > 0f)) return false;
         var dir = Vector3.Normalize(direction);
         Setup(layerMask, triggers, null);
+        if (world.Tally.Enabled) world.Tally.Sweeps++;
         var o = origin.ToJ();
         var d = dir.ToJ();
         var max = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
@@ -139,6 +146,7 @@ internal sealed class QueryEngine
     {
         hit = default;
         Setup(layerMask, TriggerQuery.Ignore, null);
+        if (world.Tally.Enabled) world.Tally.Sweeps++;
         ignoreCollider = ignore;
         var o = center.ToJ();
         var d = Vector3.Normalize(direction).ToJ();
@@ -201,6 +209,7 @@ internal sealed class QueryEngine
         List<Collider> results, bool firstOnly, float sphereRadius = -1f) where T : struct, ISupportMappable
     {
         Setup(layerMask, triggers, null);
+        if (world.Tally.Enabled) world.Tally.Overlaps++;
         sink.Items.Clear();
         world.Native.DynamicTree.Query(sink.Items, box);
         // A collider of many shapes is taken once; a mark per query instead of a scan of the results

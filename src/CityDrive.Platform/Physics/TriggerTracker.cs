@@ -48,8 +48,10 @@ internal sealed class TriggerTracker
             {
                 var shape = c.Shapes[s];
                 var box = shape.WorldBoundingBox;
+                if (world.Tally.Enabled) world.Tally.TriggerShapesSearched++;
                 sink.Items.Clear();
                 tree.Query(sink.Items, box);
+                if (world.Tally.Enabled) world.Tally.TriggerCandidates += sink.Items.Count;
                 for (var k = 0; k < sink.Items.Count; k++)
                 {
                     if (sink.Items[k] is not IColliderShape cs) continue;
@@ -63,6 +65,7 @@ internal sealed class TriggerTracker
                     var key = ContactTracker.Key(a, b);
                     pairs.TryGetValue(key, out var pair);
                     if (pair != null && pair.SeenStep == step) continue;
+                    if (world.Tally.Enabled) world.Tally.TriggerOverlapTests++;
                     if (!Overlap(shape, (RigidBodyShape)cs)) continue;
                     if (pair == null)
                     {

@@ -103,6 +103,8 @@ internal static class LifeCases
         Line("poses written", t => t.PosesWritten);
         Line("rays (game)", t => t.Rays);
         Line("rays (wheels)", t => t.WheelRays);
+        Line("query leaves met", t => t.LeavesMet);
+        Line("query leaves tested", t => t.LeavesTested);
         Line("overlap queries", t => t.Overlaps);
         Line("sweeps", t => t.Sweeps);
         Console.WriteLine();
@@ -113,6 +115,7 @@ internal static class LifeCases
             var k = i;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {StepTally.OwnStages[k]} | {on.OwnMs[k] / on.Steps:F3} | {off.OwnMs[k] / off.Steps:F3} |"));
         }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"|   of which wheel rays | {on.WheelRayMs / on.Steps:F3} | {off.WheelRayMs / off.Steps:F3} |"));
         for (var i = 0; i < StepTally.LibraryStages.Length; i++)
         {
             var k = i;

@@ -39,11 +39,13 @@ internal sealed class QueryEngine
 
     private bool Accept(IDynamicTreeProxy proxy)
     {
+        if (world.Tally.Enabled) world.Tally.LeavesMet++;
         if (proxy is not IColliderShape cs) return false;
         var c = cs.Owner;
         if ((mask & (1 << (cs.Layer & 31))) == 0) return false;
         if (!includeTriggers && c.IsTrigger) return false;
         if (ignoreBody != null && c.AttachedBody == ignoreBody) return false;
+        if (world.Tally.Enabled) world.Tally.LeavesTested++;
         return true;
     }
 

@@ -36,6 +36,8 @@ internal sealed class StepTally
     internal long TriggerShapesSearched, TriggerCandidates, TriggerOverlapTests, TriggerPairs, ContactPairs;
     internal long SleepingBodies, WheelsOnSleepingBodies;
     internal long Rays, WheelRays, Overlaps, Sweeps;
+    internal double WheelRayMs;
+    internal long LeavesMet, LeavesTested;
     internal readonly double[] LibraryMs = new double[LibraryStages.Length];
     internal readonly double[] OwnMs = new double[OwnStages.Length];
 
@@ -51,6 +53,8 @@ internal sealed class StepTally
         TriggerShapesSearched = TriggerCandidates = TriggerOverlapTests = TriggerPairs = ContactPairs = 0;
         SleepingBodies = WheelsOnSleepingBodies = 0;
         Rays = WheelRays = Overlaps = Sweeps = 0;
+        WheelRayMs = 0;
+        LeavesMet = LeavesTested = 0;
         Array.Clear(LibraryMs);
         Array.Clear(OwnMs);
     }

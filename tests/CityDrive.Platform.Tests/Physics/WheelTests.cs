@@ -107,6 +107,44 @@ public class WheelTests
     }
 
     [Fact]
+    public void Following_the_ground_between_casts_rolls_a_car_down_a_slope_as_casting_every_substep_does()
+    {
+        Reset();
+        var slope = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.Atan(0.1f)); // rises toward +z
+        var ground = MeshGround(200f);
+        ground.Transform.Rotation = slope;
+        var (every, everyWheels) = Car(Vector3.Transform(new Vector3(-4f, 0.6f, 20f), slope), slope);
+        var (once, onceWheels) = Car(Vector3.Transform(new Vector3(4f, 0.6f, 20f), slope), slope);
+        foreach (var w in onceWheels) w.OneGroundCastPerStep = true;
+        Seconds(4f);
+        Assert.True(every.Transform.Position.Z < 15f, "rolled down the slope");
+        Assert.Equal(every.Transform.Position.Z, once.Transform.Position.Z, 0.05f);
+        Assert.Equal(every.Transform.Position.Y, once.Transform.Position.Y, 0.01f);
+        for (var i = 0; i < 4; i++)
+        {
+            Assert.True(onceWheels[i].IsGrounded);
+            Assert.Equal(everyWheels[i].Compression, onceWheels[i].Compression, 0.003f);
+        }
+    }
+
+    [Fact]
+    public void A_sleeping_car_lets_go_of_ground_that_left_the_world()
+    {
+        Reset();
+        var ground = BoxGround();
+        var (body, wheels) = Car(new Vector3(0f, 0.6f, 0f));
+        Seconds(3f);
+        foreach (var w in wheels) w.LetBodyRest();
+        body.Sleep();
+        Steps(3);
+        Assert.True(body.IsSleeping);
+        Assert.True(wheels[0].IsGrounded);
+        ground.Enabled = false;
+        Steps(1);
+        Assert.False(wheels[0].TryGetGround(out _));
+    }
+
+    [Fact]
     public void Locking_the_rear_wheels_in_a_turn_makes_the_rear_slide_out()
     {
         float MaxRearSlip(bool handbrake)

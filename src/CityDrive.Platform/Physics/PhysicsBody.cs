@@ -62,6 +62,8 @@ public sealed class PhysicsBody : Behaviour
     /// library body asleep) and brings it up to date when that changes (see <see cref="PhysicsWorld.Wake"/>).
     /// </summary>
     [NotCloned] internal bool Dormant;
+    /// <summary>The fixed step whose trigger search took this body's colliders (they search together).</summary>
+    [NotCloned] internal long TriggerSearchStep = -1;
     /// <summary>Whether the body could be dormant by itself, before its joints are looked at.</summary>
     [NotCloned] internal bool MayRest;
 

@@ -611,6 +611,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
         b.World = this;
         b.Native = rb;
         b.Dormant = false;
+        b.TriggerSearchStep = -1;
         bodies.Add(b);
         // Two pairs in contact per body ready in advance: a pile-up then grows nothing during the steps.
         ReserveContacts();

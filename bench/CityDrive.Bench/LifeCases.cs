@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using CityDrive.Game.world;
 using CityDrive.Platform.Core;
+using CityDrive.Platform.Physics;
 using CityDrive.Platform.Rendering;
 
 namespace CityDrive.Bench;
@@ -25,6 +26,8 @@ internal static class LifeCases
         if (args.Length > 1 && args[1] == "night") return Night(args.Length > 2 ? float.Parse(args[2], CultureInfo.InvariantCulture) : 60f,
             args.Length > 3 ? float.Parse(args[3], CultureInfo.InvariantCulture) : 180f);
         if (args.Length > 1 && args[1] == "soak") return Soak(args.Length > 2 ? float.Parse(args[2], CultureInfo.InvariantCulture) : 600f);
+        if (args.Length > 1 && args[1] == "counts") return Counts(args.Length > 2 ? float.Parse(args[2], CultureInfo.InvariantCulture) : 20f,
+            args.Length > 3 ? float.Parse(args[3], CultureInfo.InvariantCulture) : 30f);
         if (args.Length > 1 && args[1] == "split") return Split(args.Length > 2 ? float.Parse(args[2], CultureInfo.InvariantCulture) : 1f,
             args.Length > 3 ? float.Parse(args[3], CultureInfo.InvariantCulture) : 20f, args.Length > 4 ? float.Parse(args[4], CultureInfo.InvariantCulture) : 60f);
         var warmup = args.Length > 1 ? float.Parse(args[1], CultureInfo.InvariantCulture) : 60f;
@@ -58,6 +61,70 @@ internal static class LifeCases
     }
 
     /// <summary>
+    /// <c>-- life counts [WARMUP_S MEASURE_S]</c>: what a physics step meets at density 1 and with city
+    /// life off, each a mean per fixed step: bodies, colliders, shapes in the broad phase, pairs,
+    /// pushes of transforms, queries; then the time of each stage of the step and of the library's own.
+    /// </summary>
+    private static int Counts(float warmup, float measure)
+    {
+        Console.WriteLine("| city life | live people / cars (mean) | frame ms mean | p99 | max | bytes/frame | gen-0 GCs |");
+        Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|");
+        var on = Row(1f, warmup, measure, tally: true)!;
+        var off = Row(-1f, warmup, measure, tally: true)!;
+        Console.WriteLine();
+        Console.WriteLine("| per fixed step | density 1 | off |");
+        Console.WriteLine("|---|---:|---:|");
+        void Line(string name, Func<StepTally, double> of) =>
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {name} | {of(on) / on.Steps:0.0} | {of(off) / off.Steps:0.0} |"));
+        Line("bodies", t => t.Bodies);
+        Line("  kinematic", t => t.KinematicBodies);
+        Line("  kinematic without a collider", t => t.ShapelessKinematicBodies);
+        Line("library bodies", t => t.LibraryBodies);
+        Line("  awake", t => t.ActiveLibraryBodies);
+        Line("colliders", t => t.Colliders);
+        Line("  triggers", t => t.Triggers);
+        Line("broad-phase shapes", t => t.TreeProxies);
+        Line("  awake", t => t.ActiveTreeProxies);
+        Line("broad-phase pairs", t => t.BroadPairs);
+        Line("library contacts awake", t => t.ActiveContacts);
+        Line("library constraints awake", t => t.ActiveConstraints);
+        Line("joints", t => t.Joints);
+        Line("wheels", t => t.Wheels);
+        Line("contact pairs (ours)", t => t.ContactPairs);
+        Line("trigger pairs", t => t.TriggerPairs);
+        Line("trigger candidates", t => t.TriggerCandidates);
+        Line("trigger overlap tests", t => t.TriggerOverlapTests);
+        Line("dynamic bodies asleep", t => t.SleepingBodies);
+        Line("wheels on sleeping bodies", t => t.WheelsOnSleepingBodies);
+        Line("trigger searches (shapes)", t => t.TriggerShapesSearched);
+        Line("transforms told moved", t => t.ChangedTransforms);
+        Line("collider pushes", t => t.ColliderPushes);
+        Line("body teleports", t => t.Teleports);
+        Line("poses written", t => t.PosesWritten);
+        Line("rays (game)", t => t.Rays);
+        Line("rays (wheels)", t => t.WheelRays);
+        Line("query leaves met", t => t.LeavesMet);
+        Line("query leaves tested", t => t.LeavesTested);
+        Line("overlap queries", t => t.Overlaps);
+        Line("sweeps", t => t.Sweeps);
+        Console.WriteLine();
+        Console.WriteLine("| ms per fixed step | density 1 | off |");
+        Console.WriteLine("|---|---:|---:|");
+        for (var i = 0; i < StepTally.OwnStages.Length; i++)
+        {
+            var k = i;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {StepTally.OwnStages[k]} | {on.OwnMs[k] / on.Steps:F3} | {off.OwnMs[k] / off.Steps:F3} |"));
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"|   of which wheel rays | {on.WheelRayMs / on.Steps:F3} | {off.WheelRayMs / off.Steps:F3} |"));
+        for (var i = 0; i < StepTally.LibraryStages.Length; i++)
+        {
+            var k = i;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {StepTally.LibraryStages[k]} | {on.LibraryMs[k] / on.Steps:F3} | {off.LibraryMs[k] / off.Steps:F3} |"));
+        }
+        return 0;
+    }
+
+    /// <summary>
     /// <c>-- life night [WARMUP_S MEASURE_S]</c>: density 1 with the day stopped at noon, then at night
     /// (the sun 60° below the horizon: lamps, windows and head lamps lit).
     /// </summary>
@@ -70,7 +137,7 @@ internal static class LifeCases
         return 0;
     }
 
-    private static void Row(float density, float warmup, float measure, bool split = false, float? sunAngle = null)
+    private static StepTally? Row(float density, float warmup, float measure, bool split = false, float? sunAngle = null, bool tally = false)
     {
         Action? before = density < 0f ? null : () => TrafficSettings.TrafficDencity = density;
         GameSceneCases.Setup(whole: true, beforeLoad: before);
@@ -105,6 +172,9 @@ internal static class LifeCases
         var gc = GC.CollectionCount(0);
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         FrameCostMeter.Enabled = split;
+        var steps = Engine.Physics.Tally;
+        steps.Clear();
+        steps.Enabled = tally;
         for (var i = 0; i < n; i++)
         {
             clock.Restart();
@@ -114,6 +184,7 @@ internal static class LifeCases
             cars += life?.trafficCars.Count ?? 0;
         }
         FrameCostMeter.Enabled = false;
+        steps.Enabled = false;
         var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
         var collections = GC.CollectionCount(0) - gc;
         GC.KeepAlive(new WindowMark());
@@ -122,6 +193,7 @@ internal static class LifeCases
             + (sunAngle is { } sun ? (sun > 0f ? " noon" : " night") : "");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"| {label} | {people / (double)n:0.0} / {cars / (double)n:0.0} | {times.Average():F2} | {times[(int)(n * 0.99)]:F2} | {times[^1]:F1} | {allocated / (double)n:F0} | {collections} |"));
+        return tally ? steps : null;
     }
 
     /// <summary>

@@ -156,6 +156,9 @@ public abstract class BodyJoint : Behaviour
         if (own?.Native == null) return;
         var other = connectedBody;
         if (other != null && (other.Native == null || other.IsDestroyed)) return;
+        // The anchors are taken against the library poses: a dormant body's are where it last simulated.
+        world.Wake(own);
+        if (other != null) world.Wake(other);
         var w = world.Native;
         var rb1 = other?.Native ?? w.NullBody;
         var rb2 = own.Native;
@@ -226,9 +229,25 @@ public abstract class BodyJoint : Behaviour
     {
     }
 
+    /// <summary>A body that simulates may not rest while it hangs on a dormant one: that one is its anchor.</summary>
+    internal void HoldPartners()
+    {
+        if (dirty || ownBody == null || linkedBody == null) return;
+        if (!ownBody.MayRest) linkedBody.Dormant = false;
+        if (!linkedBody.MayRest) ownBody.Dormant = false;
+    }
+
+    /// <summary>Both bodies dormant: the joint carries nothing.</summary>
+    private bool Resting => ownBody is { Dormant: true } && linkedBody is null or { Dormant: true };
+
     internal void AfterSubstep(float dt)
     {
         if (dirty || dt <= 0f) return;
+        if (Resting)
+        {
+            CurrentForce = CurrentTorque = 0f;
+            return;
+        }
         var linear = 0f;
         for (var i = 0; i < Linear.Count; i++) linear += ImpulseOf(Linear[i]);
         var angular = 0f;

@@ -15,20 +15,25 @@ internal sealed class LayerFilter : IBroadPhaseFilter
     internal LayerFilter(PhysicsWorld world) => this.world = world;
 
     /// <summary>
-    /// The broad phase's own test, kept to what never changes while two shapes are in the world: not
-    /// two shapes of one body, not two fixed bodies. The library otherwise keeps every overlap of two
-    /// fixed colliders (a kerb on the road, a prop on the pavement) in its pair set from the load on,
-    /// prunes them a slice a step and reallocates the set each time it shrinks past a size; with only
-    /// pairs that a moving body is in, the set stays at its first size.
+    /// The broad phase's own test, kept to what changes only as the world files a shape anew (its layer
+    /// or trigger changed, or two layers collide again): not two shapes of one body, not two fixed bodies, not a
+    /// trigger or a walking motor, not two layers the matrix keeps apart. The library otherwise keeps
+    /// every overlap of two fixed colliders (a kerb on the road, a prop on the pavement) in its pair set
+    /// from the load on, prunes them a slice a step and reallocates the set each time it shrinks past a
+    /// size; and it would look at every pair of a car with the road points and people's spheres it
+    /// passes in each step only to be told here that they never touch. With only pairs that may touch,
+    /// the set stays at its first size and small.
     /// </summary>
-    internal static bool MayPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    internal bool MayPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
         var bodyA = a.RigidBody;
         var bodyB = b.RigidBody;
         if (bodyA == bodyB) return false;
         if (bodyA is null || bodyB is null) return true;
-        return bodyA.MotionType != MotionType.Static || bodyB.MotionType != MotionType.Static;
+        if (bodyA.MotionType == MotionType.Static && bodyB.MotionType == MotionType.Static) return false;
+        if (proxyA is not IColliderShape ca || proxyB is not IColliderShape cb) return true;
+        return !ca.NoContacts && !cb.NoContacts && world.Layers.Collide(ca.Layer, cb.Layer);
     }
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)

@@ -56,6 +56,16 @@ public sealed class PhysicsBody : Behaviour
     [NotCloned] internal Vector3 CurrPosition;
     [NotCloned] internal Quaternion CurrRotation = Quaternion.Identity;
     [NotCloned] internal int Depth;
+    /// <summary>
+    /// Kinematic, without a collider, gliding nowhere and linked by no joint to a body that simulates:
+    /// such a body meets nothing, so the step leaves it to its transform (no push, no pose written, its
+    /// library body asleep) and brings it up to date when that changes (see <see cref="PhysicsWorld.Wake"/>).
+    /// </summary>
+    [NotCloned] internal bool Dormant;
+    /// <summary>The fixed step whose trigger search took this body's colliders (they search together).</summary>
+    [NotCloned] internal long TriggerSearchStep = -1;
+    /// <summary>Whether the body could be dormant by itself, before its joints are looked at.</summary>
+    [NotCloned] internal bool MayRest;
 
     public bool IsInWorld => Native != null;
 
@@ -217,7 +227,7 @@ public sealed class PhysicsBody : Behaviour
     /// <summary>The body's pose: its object's world position (the physics pose when interpolated).</summary>
     public Vector3 Position
     {
-        get => Native != null ? (Native.Position - JVector.Transform(ComBody.ToJ(), Native.Orientation)).ToV() : Transform.Position;
+        get => Native != null && !Dormant ? (Native.Position - JVector.Transform(ComBody.ToJ(), Native.Orientation)).ToV() : Transform.Position;
         set
         {
             Transform.Position = value;
@@ -227,7 +237,7 @@ public sealed class PhysicsBody : Behaviour
 
     public Quaternion Rotation
     {
-        get => Native != null ? Native.Orientation.ToQ() : Transform.Rotation;
+        get => Native != null && !Dormant ? Native.Orientation.ToQ() : Transform.Rotation;
         set
         {
             Transform.Rotation = value;
@@ -318,6 +328,7 @@ public sealed class PhysicsBody : Behaviour
             Position = position;
             return;
         }
+        World?.Wake(this);
         HasMoveTarget = true;
         MoveTargetPosition = position;
     }
@@ -329,6 +340,7 @@ public sealed class PhysicsBody : Behaviour
             Rotation = rotation;
             return;
         }
+        World?.Wake(this);
         HasRotateTarget = true;
         MoveTargetRotation = Quaternion.Normalize(rotation);
     }

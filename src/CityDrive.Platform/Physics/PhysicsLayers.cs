@@ -18,6 +18,7 @@ public sealed class PhysicsLayers
     {
         a &= 31;
         b &= 31;
+        if (!ignore && !Collide(a, b)) JoinVersion++;
         if (ignore)
         {
             collides[a] &= ~(1 << b);
@@ -29,6 +30,13 @@ public sealed class PhysicsLayers
             collides[b] |= 1 << a;
         }
     }
+
+    /// <summary>
+    /// Rises whenever two layers that were kept apart collide again: the broad phase pairs shapes by the
+    /// matrix as they join it, so the world then looks for every pair anew. Layers set apart need
+    /// nothing of it: their pairs are passed over from then on.
+    /// </summary>
+    internal int JoinVersion { get; private set; }
 
     public bool IsIgnored(int a, int b) => !Collide(a, b);
 

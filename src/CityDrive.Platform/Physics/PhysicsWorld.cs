@@ -42,6 +42,8 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
     /// <summary>The fixed bodies held colliders share, one a surface (see <see cref="HomeShared"/>).</summary>
     private readonly Dictionary<SurfaceMaterial, RigidBody> sharedBodies = new();
     private int holds;
+    private readonly Func<Jitter2.Collision.IDynamicTreeProxy, Jitter2.Collision.IDynamicTreeProxy, bool> mayPair;
+    private int filedLayersVersion;
     private bool anyColliderDestroyed;
     private int substeps = 2;
     private bool disposed;
@@ -59,8 +61,10 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
     {
         this.time = time;
         Native = new JWorld { SubstepCount = 1 };
-        Native.BroadPhaseFilter = new LayerFilter(this);
-        Native.DynamicTree.Filter = LayerFilter.MayPair;
+        var filter = new LayerFilter(this);
+        Native.BroadPhaseFilter = filter;
+        mayPair = filter.MayPair;
+        Native.DynamicTree.Filter = mayPair;
         Islands = new IslandReserve(Native);
         Tree = new TreeReserve(Native.DynamicTree);
         ContactRoom = new ContactRoom(Native);
@@ -123,6 +127,9 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
     /// <summary>The colliders the last fixed step looked at because their transform had changed.</summary>
     internal int CollidersLookedAt { get; private set; }
 
+    /// <summary>What the steps went through, summed while a bench turns it on.</summary>
+    internal StepTally Tally { get; } = new();
+
     /// <summary>Fixed steps run since the world was made.</summary>
     public long StepCount { get; private set; }
 
@@ -174,32 +181,83 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
             BuildHeldShapes();
         }
         StepCount++;
+        var tally = Tally.Enabled ? Tally : null;
+        tally?.Begin();
         StepThreadScratch.Prepare();
+        if (Layers.JoinVersion != filedLayersVersion) RefileShapes();
         PushTransforms();
         for (var i = 0; i < joints.Count; i++) joints[i].EnsureBuilt();
+        tally?.EndStage(StepTally.BodiesStage);
         var dt = fixedDelta / substeps;
         StepDelta = dt;
         Contacts.BeginFixedStep();
         for (var s = 0; s < substeps; s++)
         {
             PrepareBodies(dt, fixedDelta, s);
-            for (var i = 0; i < wheels.Count; i++) wheels[i].Suspend(dt);
+            tally?.EndStage(StepTally.WheelsStage);
+            for (var i = 0; i < wheels.Count; i++) wheels[i].Suspend(dt, s);
             for (var iteration = 0; iteration < SuspensionWheel.Iterations; iteration++)
                 for (var i = 0; i < wheels.Count; i++) wheels[i].SolveFriction();
             for (var i = 0; i < wheels.Count; i++) wheels[i].FinishSubstep(dt);
+            tally?.EndStage(StepTally.JointsStage);
             for (var i = 0; i < joints.Count; i++) joints[i].BeforeSubstep(dt);
+            tally?.EndStage(StepTally.LibraryStage);
             Native.Step(dt, Multithreaded);
+            tally?.AddLibrary(Native.DebugTimings);
+            tally?.EndStage(StepTally.GatherStage);
             Contacts.GatherAfterSubstep();
+            tally?.EndStage(StepTally.JointsStage);
             for (var i = joints.Count - 1; i >= 0; i--) joints[i].AfterSubstep(dt);
+            tally?.EndStage(StepTally.BodiesStage);
         }
         FinishBodies();
+        tally?.EndStage(StepTally.PosesStage);
         WritePoses();
+        tally?.EndStage(StepTally.WheelsStage);
         for (var i = 0; i < wheels.Count; i++) wheels[i].AfterFixedStep();
+        tally?.EndStage(StepTally.TriggersStage);
         Triggers.Detect();
+        tally?.EndStage(StepTally.EventsStage);
         Contacts.EndFixedStep();
         FixedSets.AfterStep();
+        tally?.EndStage(StepTally.CallbacksStage);
         Triggers.Dispatch();
         Contacts.Dispatch();
+        if (tally == null) return;
+        tally.EndStage(StepTally.CallbacksStage);
+        Count(tally);
+    }
+
+    private void Count(StepTally tally)
+    {
+        tally.Steps++;
+        tally.Bodies += bodies.Count;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            if (!bodies[i].IsKinematic && !bodies[i].Native!.IsActive) tally.SleepingBodies++;
+            if (!bodies[i].IsKinematic) continue;
+            tally.KinematicBodies++;
+            if (bodies[i].Colliders.Count == 0) tally.ShapelessKinematicBodies++;
+        }
+        var data = Native.RawData;
+        tally.LibraryBodies += Native.RigidBodies.Count;
+        tally.ActiveLibraryBodies += data.ActiveRigidBodies.Length;
+        tally.Colliders += colliders.Count;
+        for (var i = 0; i < colliders.Count; i++)
+            if (colliders[i].IsTrigger) tally.Triggers++;
+        var proxies = Native.DynamicTree.Proxies;
+        tally.TreeProxies += proxies.Count;
+        tally.ActiveTreeProxies += proxies.ActiveCount;
+        tally.BroadPairs += Native.DynamicTree.HashSetInfo.Count;
+        tally.ActiveContacts += data.ActiveContacts.Length;
+        tally.ActiveConstraints += data.ActiveConstraints.Length + data.ActiveSmallConstraints.Length;
+        tally.Joints += joints.Count;
+        tally.Wheels += wheels.Count;
+        for (var i = 0; i < wheels.Count; i++)
+            if (wheels[i].AttachedBody is { Native.IsActive: false }) tally.WheelsOnSleepingBodies++;
+        tally.ColliderPushes += CollidersLookedAt;
+        tally.TriggerPairs += Triggers.PairCount;
+        tally.ContactPairs += Contacts.PairCount;
     }
 
     private void PrepareBodies(float dt, float fixedDelta, int substep)
@@ -207,6 +265,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
         for (var i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
+            if (b.Dormant) continue;
             var rb = b.Native!;
             if (b.IsKinematic)
             {
@@ -256,6 +315,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
         for (var i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
+            if (b.Dormant) continue;
             b.PendingForce = Vector3.Zero;
             b.PendingTorque = Vector3.Zero;
             var rb = b.Native!;
@@ -304,14 +364,18 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
         }
         for (var i = bodies.Count - 1; i >= 0; i--)
             if (i < bodies.Count && bodies[i].IsDestroyed) RemoveBody(bodies[i]);
+        MarkDormant();
         for (var i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
+            if (b.Dormant) continue;
             var stamp = ChainStamp(b.Transform, null);
             if (stamp == b.SyncStamp) continue;
             TeleportFromTransform(b);
+            if (Tally.Enabled) Tally.Teleports++;
         }
         CollidersLookedAt = 0;
+        if (Tally.Enabled) Tally.ChangedTransforms += changedTransforms.Count;
         for (var i = 0; i < changedTransforms.Count; i++)
         {
             var t = changedTransforms[i];
@@ -330,6 +394,40 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
             _ = t.LocalToWorld;
         }
         changedTransforms.Clear();
+    }
+
+    /// <summary>
+    /// Decides which bodies are dormant this step (see <see cref="PhysicsBody.Dormant"/>). A body turning
+    /// dormant stops and its library body is laid to sleep; one waking is moved to its transform's pose
+    /// by the push that follows, its pose having been left behind meanwhile.
+    /// </summary>
+    private void MarkDormant()
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            b.MayRest = b.IsKinematic && b.Colliders.Count == 0 && !b.HasMoveTarget && !b.HasRotateTarget
+                        && b.Interpolation == BodyInterpolation.None;
+            b.Dormant = b.MayRest;
+        }
+        for (var i = 0; i < joints.Count; i++) joints[i].HoldPartners();
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (!b.Dormant) continue;
+            var rb = b.Native!;
+            if (rb.Velocity != JVector.Zero) rb.Velocity = JVector.Zero;
+            if (rb.AngularVelocity != JVector.Zero) rb.AngularVelocity = JVector.Zero;
+            if (rb.IsActive) rb.SetActivationState(false);
+        }
+    }
+
+    /// <summary>Brings a dormant body back into the step at its transform's pose, at once (a collider joins it, it is to simulate or glide).</summary>
+    internal void Wake(PhysicsBody b)
+    {
+        if (!b.Dormant || b.World != this) return;
+        b.Dormant = false;
+        TeleportFromTransform(b);
     }
 
     private void PushCollider(Collider c)
@@ -353,16 +451,28 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
             c.PoseStamp = stamp;
             // On the shared body the shape itself holds the pose.
             if (c.Transform.WorldScale != c.BuiltScale || c.OnSharedBody) RebuildColliderShapes(c);
-            else
-            {
-                c.StaticBody.Position = c.Transform.Position.ToJ();
-                c.StaticBody.Orientation = c.Transform.Rotation.ToJ();
-            }
+            else Place(c.StaticBody, c.Transform.Position.ToJ(), c.Transform.Rotation.ToJ());
         }
         else if (c is ColliderMesh mesh && mesh.NeedsRebuild)
         {
             RebuildColliderShapes(c);
         }
+    }
+
+    /// <summary>
+    /// Poses a library body with one update of its shapes in the broad phase (each of the library's pose
+    /// setters takes them out of the tree and puts them back), none when the pose is as it was: a walking
+    /// pedestrian's volumes are fixed bodies moved every step.
+    /// </summary>
+    private static void Place(RigidBody rb, JVector position, JQuaternion orientation)
+    {
+        if (rb.Orientation == orientation)
+        {
+            if (rb.Position != position) rb.Position = position;
+            return;
+        }
+        rb.Data.Position = position;
+        rb.Orientation = orientation;
     }
 
     void ITransformWatcher.TransformChanged(Transform transform)
@@ -398,8 +508,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
         var rot = t.Rotation;
         var v = rb.Velocity;
         var w = rb.AngularVelocity;
-        rb.Orientation = rot.ToJ();
-        rb.Position = (t.Position + Vector3.Transform(b.ComBody, rot)).ToJ();
+        Place(rb, (t.Position + Vector3.Transform(b.ComBody, rot)).ToJ(), rot.ToJ());
         if (!b.IsKinematic)
         {
             rb.Velocity = v;
@@ -417,6 +526,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
         for (var i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
+            if (b.Dormant) continue;
             var rb = b.Native!;
             var rot = rb.Orientation.ToQ();
             var pos = rb.Position.ToV() - Vector3.Transform(b.ComBody, rot);
@@ -424,9 +534,15 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
             b.PrevRotation = b.CurrRotation;
             b.CurrPosition = pos;
             b.CurrRotation = rot;
-            if (b.Interpolation == BodyInterpolation.None && rb.IsActive) b.Transform.SetPose(pos, rot);
+            if (b.Interpolation == BodyInterpolation.None && rb.IsActive)
+            {
+                b.Transform.SetPose(pos, rot);
+                if (Tally.Enabled) Tally.PosesWritten++;
+            }
         }
-        for (var i = 0; i < bodies.Count; i++) bodies[i].SyncStamp = ChainStamp(bodies[i].Transform, null);
+        // A dormant body keeps the stamp of its last pose in the library: the push that wakes it sees it moved.
+        for (var i = 0; i < bodies.Count; i++)
+            if (!bodies[i].Dormant) bodies[i].SyncStamp = ChainStamp(bodies[i].Transform, null);
     }
 
     /// <summary>Orders bodies parent-first so a child body's world pose is written after its parent moved.</summary>
@@ -494,6 +610,8 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
         rb.Tag = b;
         b.World = this;
         b.Native = rb;
+        b.Dormant = false;
+        b.TriggerSearchStep = -1;
         bodies.Add(b);
         // Two pairs in contact per body ready in advance: a pile-up then grows nothing during the steps.
         ReserveContacts();
@@ -566,6 +684,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
         }
         b.Native = null;
         b.World = null;
+        b.Dormant = false;
         bodies.Remove(b);
         // Its colliders become fixed colliders at their pose, or move to a body above.
         for (var i = 0; i < scratchColliders.Count; i++)
@@ -580,6 +699,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
     {
         var rb = b.Native;
         if (rb == null || disposed) return;
+        if (!b.IsKinematic) Wake(b);
         var motion = b.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (rb.MotionType != motion) rb.MotionType = motion;
         rb.AffectedByGravity = b.HasGravity;
@@ -870,6 +990,8 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
         c.AttachedBody = body;
         if (body != null)
         {
+            // Its shape is placed against the body's library pose, which a dormant body has left behind.
+            Wake(body);
             var bodyPos = BodyOrigin(body, out var bodyRot);
             var shape = ShapeBuilder.Primitive(c, bodyPos, bodyRot, out var part);
             if (shape == null) return;
@@ -1093,7 +1215,23 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
     private void SetLayer(Collider c, int layer)
     {
         c.Layer = layer;
-        for (var i = 0; i < c.Shapes.Count; i++) ((IColliderShape)c.Shapes[i]).Layer = layer;
+        for (var i = 0; i < c.Shapes.Count; i++)
+        {
+            var shape = c.Shapes[i];
+            ((IColliderShape)shape).Layer = layer;
+            // The broad phase takes the layers into account as it pairs a shape: it pairs this one anew.
+            if (shape.RigidBody != null && Native.DynamicTree.Proxies.Contains(shape)) Native.DynamicTree.Update(shape);
+        }
+    }
+
+    /// <summary>
+    /// Looks for every pair of shapes in the broad phase anew, by the layer matrix as it is now: two
+    /// layers kept apart collide again (rare, and costly in a full city).
+    /// </summary>
+    private void RefileShapes()
+    {
+        filedLayersVersion = Layers.JoinVersion;
+        Native.DynamicTree.Filter = mayPair;
     }
 
     internal IColliderShape? ShapeOf(ulong id) => shapeById.TryGetValue(id, out var s) ? s : TriangleOf(id);

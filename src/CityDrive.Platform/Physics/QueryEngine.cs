@@ -39,11 +39,13 @@ internal sealed class QueryEngine
 
     private bool Accept(IDynamicTreeProxy proxy)
     {
+        if (world.Tally.Enabled) world.Tally.LeavesMet++;
         if (proxy is not IColliderShape cs) return false;
         var c = cs.Owner;
         if ((mask & (1 << (cs.Layer & 31))) == 0) return false;
         if (!includeTriggers && c.IsTrigger) return false;
         if (ignoreBody != null && c.AttachedBody == ignoreBody) return false;
+        if (world.Tally.Enabled) world.Tally.LeavesTested++;
         return true;
     }
 
@@ -61,6 +63,11 @@ internal sealed class QueryEngine
         if (!Valid(origin) || !Valid(direction) || direction.LengthSquared() < 1e-12f || !(maxDistance > 0f)) return false;
         var dir = Vector3.Normalize(direction);
         Setup(layerMask, triggers, ignore);
+        if (world.Tally.Enabled)
+        {
+            if (ignore != null) world.Tally.WheelRays++;
+            else world.Tally.Rays++;
+        }
         var max = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
         var ok = world.Native.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, rayPre, rayPost, out var proxy, out var normal, out var lambda);
         ignoreBody = null;
@@ -78,6 +85,7 @@ internal sealed class QueryEngine
         if (!Valid(origin) || !Valid(direction) || direction.LengthSquared() < 1e-12f || !(maxDistance > 0f)) return 0;
         var dir = Vector3.Normalize(direction);
         Setup(layerMask, triggers, null);
+        if (world.Tally.Enabled) world.Tally.Rays++;
         var o = origin.ToJ();
         var d = dir.ToJ();
         sink.Items.Clear();
@@ -120,6 +128,7 @@ internal sealed class QueryEngine
         if (!Valid(origin) || !Valid(direction) || direction.LengthSquared() < 1e-12f || !(radius > 0f) || !(maxDistance > 0f)) return false;
         var dir = Vector3.Normalize(direction);
         Setup(layerMask, triggers, null);
+        if (world.Tally.Enabled) world.Tally.Sweeps++;
         var o = origin.ToJ();
         var d = dir.ToJ();
         var max = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
@@ -139,6 +148,7 @@ internal sealed class QueryEngine
     {
         hit = default;
         Setup(layerMask, TriggerQuery.Ignore, null);
+        if (world.Tally.Enabled) world.Tally.Sweeps++;
         ignoreCollider = ignore;
         var o = center.ToJ();
         var d = Vector3.Normalize(direction).ToJ();
@@ -201,6 +211,7 @@ internal sealed class QueryEngine
         List<Collider> results, bool firstOnly, float sphereRadius = -1f) where T : struct, ISupportMappable
     {
         Setup(layerMask, triggers, null);
+        if (world.Tally.Enabled) world.Tally.Overlaps++;
         sink.Items.Clear();
         world.Native.DynamicTree.Query(sink.Items, box);
         // A collider of many shapes is taken once; a mark per query instead of a scan of the results

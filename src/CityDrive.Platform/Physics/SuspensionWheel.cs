@@ -59,6 +59,13 @@ public sealed class SuspensionWheel : Behaviour
     /// </summary>
     public float ExtraLoad;
 
+    /// <summary>
+    /// Casts for the ground once a fixed step rather than every substep: the later substeps follow the
+    /// plane the cast found, as long as it is fixed ground and the suspension still reaches it. Half the
+    /// casts, for wheels that need no finer ground than that (the traffic's, by the dozen on one street).
+    /// </summary>
+    public bool OneGroundCastPerStep;
+
     /// <summary>Rolling resistance as a share of the load: it slows a free-rolling car and lets it come to rest.</summary>
     public float RollingResistance = 0.015f;
 
@@ -78,6 +85,9 @@ public sealed class SuspensionWheel : Behaviour
     [NotCloned] private float slipForward, slipSide;
     [NotCloned] private PhysicsBody? groundBody;
     [NotCloned] private int restSubsteps;
+    // What the last ground cast was made from.
+    [NotCloned] private Vector3 castMount, castUp;
+    [NotCloned] private float castSteer, castLoad, castReach;
 
     public float Radius
     {
@@ -207,7 +217,7 @@ public sealed class SuspensionWheel : Behaviour
         if (body?.Native != null && !IsDestroyed) Locate();
     }
 
-    internal void Suspend(float dt)
+    internal void Suspend(float dt, int substep)
     {
         solving = false;
         if (IsDestroyed || !Ready()) return;
@@ -220,9 +230,33 @@ public sealed class SuspensionWheel : Behaviour
         var inertia = 0.5f * mass * radius * radius;
         spin0 = spin + MotorTorque / inertia * dt;
 
+        // Asleep where the last cast met fixed ground, the wheel would meet it again just so: the body has
+        // not moved (a teleport wakes it), and an asleep body takes no push from its wheels anyway.
+        if (body.IsSleeping && grounded && groundBody == null && hit.Collider is { } ground && ground.World == world
+            && mount == castMount && up == castUp && SteerAngle == castSteer && ExtraLoad == castLoad
+            && suspensionDistance + radius == castReach)
+        {
+            restSubsteps = 0;
+            return;
+        }
+        castMount = mount;
+        castUp = up;
+        castSteer = SteerAngle;
+        castLoad = ExtraLoad;
+        castReach = suspensionDistance + radius;
         // A wheel stands only on what its car's layer may touch: layers kept out of every contact are no ground.
         var groundMask = GroundMask & world!.Layers.MaskFor(body.SceneObject.Layer).Value;
-        grounded = world.Queries.Raycast(mount, -up, out var ray, suspensionDistance + radius, groundMask, TriggerQuery.Ignore, body);
+        RayHit ray;
+        if (substep > 0 && OneGroundCastPerStep && FollowGround(mount, -up, out ray))
+        {
+            grounded = true;
+        }
+        else
+        {
+            var t0 = world.Tally.Enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+            grounded = world.Queries.Raycast(mount, -up, out ray, suspensionDistance + radius, groundMask, TriggerQuery.Ignore, body);
+            if (t0 != 0) world.Tally.WheelRayMs += (System.Diagnostics.Stopwatch.GetTimestamp() - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        }
         if (!grounded)
         {
             compression = 0f;
@@ -292,6 +326,20 @@ public sealed class SuspensionWheel : Behaviour
         hit.LongSlip = slipForward;
         hit.SideSlip = slipSide;
         solving = true;
+    }
+
+    /// <summary>Where the cast down from <paramref name="mount"/> meets the plane of the last ground hit, when that is fixed ground within reach.</summary>
+    private bool FollowGround(Vector3 mount, Vector3 down, out RayHit ray)
+    {
+        ray = default;
+        if (!grounded || groundBody != null || hit.Collider is not { } ground || ground.World != world) return false;
+        var n = hit.Normal;
+        var facing = Vector3.Dot(down, n);
+        if (facing > -0.1f) return false;
+        var distance = Vector3.Dot(hit.Point - mount, n) / facing;
+        if (!(distance > 0f) || distance > suspensionDistance + radius) return false;
+        ray = new RayHit { Collider = ground, Distance = distance, Point = mount + down * distance, Normal = n };
+        return true;
     }
 
     private Vector3 GroundVelocity(Vector3 point) =>

@@ -1,5 +1,6 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace CityDrive.Platform.Physics;
 
@@ -44,44 +45,26 @@ internal sealed class TriggerTracker
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            for (var s = 0; s < c.Shapes.Count; s++)
+            var body = c.AttachedBody;
+            if (body == null)
             {
-                var shape = c.Shapes[s];
-                var box = shape.WorldBoundingBox;
-                sink.Items.Clear();
-                tree.Query(sink.Items, box);
-                for (var k = 0; k < sink.Items.Count; k++)
-                {
-                    if (sink.Items[k] is not IColliderShape cs) continue;
-                    var o = cs.Owner;
-                    if (o == c || (!c.IsTrigger && !o.IsTrigger)) continue;
-                    if (o.AttachedBody != null && o.AttachedBody == c.AttachedBody) continue;
-                    if (IsMover(o) && o.Serial < c.Serial) continue;
-                    if (!world.Layers.Collide(c.Layer, o.Layer)) continue;
-                    var a = c.Serial < o.Serial ? c : o;
-                    var b = a == c ? o : c;
-                    var key = ContactTracker.Key(a, b);
-                    pairs.TryGetValue(key, out var pair);
-                    if (pair != null && pair.SeenStep == step) continue;
-                    if (!Overlap(shape, (RigidBodyShape)cs)) continue;
-                    if (pair == null)
-                    {
-                        pair = pool.Count > 0 ? pool.Pop() : new TriggerPair();
-                        pair.A = a;
-                        pair.B = b;
-                        pair.Key = key;
-                        pairs.Add(key, pair);
-                        a.TriggerPairs++;
-                        b.TriggerPairs++;
-                        Add(events, pair, PhysicsCallbacks.TriggerEntered);
-                    }
-                    else
-                    {
-                        Add(events, pair, PhysicsCallbacks.TriggerStayed);
-                    }
-                    pair.SeenStep = step;
-                }
+                for (var s = 0; s < c.Shapes.Count; s++) Search(tree, c.Shapes[s].WorldBoundingBox, c, c.Shapes[s], null);
+                continue;
             }
+            // A body's colliders search the tree once together, inside the box round all their shapes.
+            if (body.TriggerSearchStep == step) continue;
+            body.TriggerSearchStep = step;
+            var any = false;
+            var box = default(JBoundingBox);
+            var parts = body.Colliders;
+            for (var p = 0; p < parts.Count; p++)
+                for (var s = 0; s < parts[p].Shapes.Count; s++)
+                {
+                    var shapeBox = parts[p].Shapes[s].WorldBoundingBox;
+                    box = any ? JBoundingBox.CreateMerged(box, shapeBox) : shapeBox;
+                    any = true;
+                }
+            if (any) Search(tree, box, null, null, body);
         }
         sink.Items.Clear();
 
@@ -95,6 +78,69 @@ internal sealed class TriggerTracker
         for (var i = 0; i < removeKeys.Count; i++) Forget(removeKeys[i]);
         removeKeys.Clear();
         events.Sort(EventKeyOrder.Comparison);
+    }
+
+    /// <summary>
+    /// Looks for what overlaps <paramref name="box"/>: for <paramref name="shape"/> of <paramref name="only"/>
+    /// (a walking motor's), or for every shape of <paramref name="body"/>, the candidates met shape by
+    /// shape where their boxes meet.
+    /// </summary>
+    private void Search(DynamicTree tree, in JBoundingBox box, Collider? only, RigidBodyShape? shape, PhysicsBody? body)
+    {
+        if (world.Tally.Enabled) world.Tally.TriggerShapesSearched++;
+        sink.Items.Clear();
+        tree.Query(sink.Items, box);
+        if (world.Tally.Enabled) world.Tally.TriggerCandidates += sink.Items.Count;
+        for (var k = 0; k < sink.Items.Count; k++)
+        {
+            if (sink.Items[k] is not IColliderShape cs) continue;
+            if (only != null)
+            {
+                Consider(only, shape!, cs);
+                continue;
+            }
+            var candidateBox = ((RigidBodyShape)cs).WorldBoundingBox;
+            var own = body!.Colliders;
+            for (var p = 0; p < own.Count; p++)
+                for (var s = 0; s < own[p].Shapes.Count; s++)
+                {
+                    var mine = own[p].Shapes[s];
+                    if (JBoundingBox.Disjoint(mine.WorldBoundingBox, candidateBox)) continue;
+                    Consider(own[p], mine, cs);
+                }
+        }
+    }
+
+    private void Consider(Collider c, RigidBodyShape shape, IColliderShape cs)
+    {
+        var o = cs.Owner;
+        if (o == c || (!c.IsTrigger && !o.IsTrigger)) return;
+        if (o.AttachedBody != null && o.AttachedBody == c.AttachedBody) return;
+        if (IsMover(o) && o.Serial < c.Serial) return;
+        if (!world.Layers.Collide(c.Layer, o.Layer)) return;
+        var a = c.Serial < o.Serial ? c : o;
+        var b = a == c ? o : c;
+        var key = ContactTracker.Key(a, b);
+        pairs.TryGetValue(key, out var pair);
+        if (pair != null && pair.SeenStep == step) return;
+        if (world.Tally.Enabled) world.Tally.TriggerOverlapTests++;
+        if (!Overlap(shape, (RigidBodyShape)cs)) return;
+        if (pair == null)
+        {
+            pair = pool.Count > 0 ? pool.Pop() : new TriggerPair();
+            pair.A = a;
+            pair.B = b;
+            pair.Key = key;
+            pairs.Add(key, pair);
+            a.TriggerPairs++;
+            b.TriggerPairs++;
+            Add(events, pair, PhysicsCallbacks.TriggerEntered);
+        }
+        else
+        {
+            Add(events, pair, PhysicsCallbacks.TriggerStayed);
+        }
+        pair.SeenStep = step;
     }
 
     // Only movers look for what they overlap, so the fixed colliders are left out of the search's list

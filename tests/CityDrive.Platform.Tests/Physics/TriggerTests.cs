@@ -102,6 +102,31 @@ public class TriggerTests
         Assert.Equal("enter:Zone", boxLog.Lines[^1]);
     }
 
+    /// <summary>A body of two colliders 3 m apart sliding through a 1 m zone: each collider enters and leaves on its own.</summary>
+    [Fact]
+    public void Each_collider_of_a_body_enters_and_leaves_a_zone_on_its_own()
+    {
+        Reset();
+        Engine.Physics.Gravity = Vector3.Zero;
+        var zone = TriggerZone(Vector3.Zero, Vector3.One);
+        var log = zone.SceneObject.Attach<EventLog>();
+        var car = new SceneObject("Car");
+        car.Transform.Position = new Vector3(-3f, 0f, 0f);
+        foreach (var (name, x) in new[] { ("Front", 0f), ("Rear", -3f) })
+        {
+            var part = new SceneObject(name);
+            part.Transform.SetParent(car.Transform, false);
+            part.Transform.LocalPosition = new Vector3(x, 0f, 0f);
+            part.Attach<ColliderBox>().Size = new Vector3(0.5f);
+        }
+        var body = car.Attach<PhysicsBody>();
+        body.Velocity = new Vector3(5f, 0f, 0f);
+        Seconds(2f);
+        var entries = log.Lines.Where(l => !l.StartsWith("stay:", StringComparison.Ordinal));
+        Assert.Equal(new[] { "enter:Front", "exit:Front", "enter:Rear", "exit:Rear" }, entries);
+        Assert.InRange(log.Count("stay"), 24, 32);
+    }
+
     [Fact]
     public void Two_fixed_colliders_never_fire_and_layers_the_matrix_separates_never_meet()
     {

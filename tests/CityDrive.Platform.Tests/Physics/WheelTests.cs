@@ -31,6 +31,14 @@ public class WheelTests
         return (body, wheels.ToArray());
     }
 
+    /// <summary>A mesh ground rising 10 % toward +z; its rotation.</summary>
+    private static Quaternion TenPercentSlope()
+    {
+        var slope = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.Atan(0.1f));
+        MeshGround(200f).Transform.Rotation = slope;
+        return slope;
+    }
+
     private static float Speed(PhysicsBody b) => Vector3.Dot(b.Velocity, b.Transform.Forward);
 
     [Fact]
@@ -90,9 +98,7 @@ public class WheelTests
     public void A_braked_car_does_not_creep_on_a_ten_percent_slope()
     {
         Reset();
-        var slope = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.Atan(0.1f)); // rises toward +z
-        var ground = MeshGround(200f);
-        ground.Transform.Rotation = slope;
+        var slope = TenPercentSlope();
         var (body, wheels) = Car(Vector3.Transform(new Vector3(0f, 0.6f, 0f), slope), slope);
         foreach (var w in wheels) w.BrakeTorque = 1500f;
         Seconds(3f);
@@ -104,6 +110,42 @@ public class WheelTests
         foreach (var w in wheels) w.BrakeTorque = 0f;
         Seconds(3f);
         Assert.True(body.Transform.Position.Z < settled.Z - 1f, "rolled back once released");
+    }
+
+    [Fact]
+    public void Following_the_ground_between_casts_rolls_a_car_down_a_slope_as_casting_every_substep_does()
+    {
+        Reset();
+        var slope = TenPercentSlope();
+        var (every, everyWheels) = Car(Vector3.Transform(new Vector3(-4f, 0.6f, 20f), slope), slope);
+        var (once, onceWheels) = Car(Vector3.Transform(new Vector3(4f, 0.6f, 20f), slope), slope);
+        foreach (var w in onceWheels) w.OneGroundCastPerStep = true;
+        Seconds(4f);
+        Assert.True(every.Transform.Position.Z < 15f, "rolled down the slope");
+        Assert.Equal(every.Transform.Position.Z, once.Transform.Position.Z, 0.05f);
+        Assert.Equal(every.Transform.Position.Y, once.Transform.Position.Y, 0.01f);
+        for (var i = 0; i < 4; i++)
+        {
+            Assert.True(onceWheels[i].IsGrounded);
+            Assert.Equal(everyWheels[i].Compression, onceWheels[i].Compression, 0.003f);
+        }
+    }
+
+    [Fact]
+    public void A_sleeping_car_lets_go_of_ground_that_left_the_world()
+    {
+        Reset();
+        var ground = BoxGround();
+        var (body, wheels) = Car(new Vector3(0f, 0.6f, 0f));
+        Seconds(3f);
+        foreach (var w in wheels) w.LetBodyRest();
+        body.Sleep();
+        Steps(3);
+        Assert.True(body.IsSleeping);
+        Assert.True(wheels[0].IsGrounded);
+        ground.Enabled = false;
+        Steps(1);
+        Assert.False(wheels[0].TryGetGround(out _));
     }
 
     [Fact]

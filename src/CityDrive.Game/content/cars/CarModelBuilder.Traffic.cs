@@ -66,6 +66,8 @@ public sealed partial class CarModelBuilder
             collider.Spring = d.spring * axle * tuning.mass / d.mass;
             collider.Damper = d.damper * axle * tuning.mass / d.mass;
             collider.TargetPosition = 0.5f * d.suspensionDistance;
+            // A street of traffic casts hundreds of rays a step; a town car's wheels follow the road's plane between them.
+            collider.OneGroundCastPerStep = true;
             var model = Child(root, CarNames.WheelModels[i], hub);
             var tyre = Child(model, "Tyre", Vector3.Zero);
             Renderer(tyre, wheels[left ? 0 : 1], [CarKit.Tyre, kit.Rim]);

@@ -173,24 +173,30 @@ internal static class GameWindowCases
         var ratios = new double[rounds];
         var games = new double[rounds];
         var bares = new double[rounds];
+        var draws = new double[rounds];
         var loadBefore = LoadAverage();
         Console.WriteLine();
-        Console.WriteLine(F($"| round ({RoundFrames} frames a side) | game CPU ms | bare CPU ms | game frame ms | bare frame ms | mean frame drawn: draws, triangles, shadow draws, flare queries, quads | ratio |"));
-        Console.WriteLine("|---|---:|---:|---:|---:|---|---:|");
+        Console.WriteLine(F($"| round ({RoundFrames} frames a side) | game CPU ms | of which drawing, the rest | bare CPU ms | game frame ms | bare frame ms | mean frame drawn: draws, triangles, shadow draws, flare queries, quads | ratio |"));
+        Console.WriteLine("|---|---:|---|---:|---:|---:|---|---:|");
         for (var round = 0; round < rounds; round++)
         {
             var game = RendererBench.MeasureGameFrames(frame, RoundFrames, sum, Quads);
             var work = sum.Mean();
             var bare = RendererBench.MeasureBareFrame(work, sum.MeanInterfaceQuads, camera, Engine.Rendering.Quality.ShadowResolution, Engine.Rendering.Quality.ShadowDistance, RoundFrames, 10);
             games[round] = game.CpuMilliseconds;
+            draws[round] = game.DrawCpuMilliseconds;
             bares[round] = bare.MainThreadCpuMilliseconds;
             ratios[round] = game.CpuMilliseconds / bare.MainThreadCpuMilliseconds;
-            Console.WriteLine(F($"| {round + 1} | {game.CpuMilliseconds:F2} | {bare.MainThreadCpuMilliseconds:F2} | {game.Milliseconds:F1} | {bare.MillisecondsPerFrame:F1} | {work.MeshDraws}, {work.MeshTriangles:N0}, {work.ShadowDraws}, {work.FlareQueries}, {sum.MeanInterfaceQuads} | {ratios[round]:F3} |"));
+            Console.WriteLine(F($"| {round + 1} | {game.CpuMilliseconds:F2} | {game.DrawCpuMilliseconds:F2}, {game.CpuMilliseconds - game.DrawCpuMilliseconds:F2} | {bare.MainThreadCpuMilliseconds:F2} | {game.Milliseconds:F1} | {bare.MillisecondsPerFrame:F1} | {work.MeshDraws}, {work.MeshTriangles:N0}, {work.ShadowDraws}, {work.FlareQueries}, {sum.MeanInterfaceQuads} | {ratios[round]:F3} |"));
         }
         Console.WriteLine();
         Console.WriteLine("| ratio over the rounds | value |");
         Console.WriteLine("|---|---:|");
         Console.WriteLine(F($"| main-thread CPU ms per frame, game, median (min-max) | {Median(games):F2} ({games.Min():F2}-{games.Max():F2}) |"));
+        var rest = games.Zip(draws, (g, d) => g - d).ToArray();
+        // The drawing step against the whole bare program says how much of the gap is the game's own logic.
+        Console.WriteLine(F($"| of which the drawing step, median (min-max) | {Median(draws):F2} ({draws.Min():F2}-{draws.Max():F2}) |"));
+        Console.WriteLine(F($"| of which the rest (logic, culling, interface, physics, sound), median (min-max) | {Median(rest):F2} ({rest.Min():F2}-{rest.Max():F2}) |"));
         Console.WriteLine(F($"| main-thread CPU ms per frame, bare program, median (min-max) | {Median(bares):F2} ({bares.Min():F2}-{bares.Max():F2}) |"));
         Console.WriteLine(F($"| game vs bare program, main-thread CPU, median (min-max) (target <= 1.2) | {Median(ratios):F3} ({ratios.Min():F3}-{ratios.Max():F3}) |"));
         Console.WriteLine(F($"| load average before / after the rounds | {loadBefore} / {LoadAverage()} |"));

@@ -49,6 +49,9 @@ public sealed class BackendCounters
     /// <summary>CPU time of the post-process edge smoothing, in milliseconds.</summary>
     public double EdgeMilliseconds { get; internal set; }
 
+    /// <summary>CPU time the main thread spent in the drawing step (our renderer and the driver's share on that thread), in milliseconds.</summary>
+    public double DrawCpuMilliseconds { get; internal set; }
+
     /// <summary>Bytes the drawing step allocated on the main thread.</summary>
     public long DrawBytes { get; internal set; }
 

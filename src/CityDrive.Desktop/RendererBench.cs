@@ -102,13 +102,13 @@ public static unsafe class RendererBench
         bytes = GC.GetAllocatedBytesForCurrentThread();
         var allThreads = GC.GetTotalAllocatedBytes(precise: true);
         var start = Stopwatch.GetTimestamp();
-        var cpu = ThreadCpuMilliseconds();
+        var cpu = ThreadClock.CpuMilliseconds();
         for (var i = 0; i < frames; i++)
         {
             frame();
             shadowDraws += Engine.Rendering.Stats.ShadowDrawCalls;
         }
-        cpu = ThreadCpuMilliseconds() - cpu;
+        cpu = ThreadClock.CpuMilliseconds() - cpu;
         var elapsed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
         allThreads = GC.GetTotalAllocatedBytes(precise: true) - allThreads;
@@ -120,25 +120,29 @@ public static unsafe class RendererBench
             (double)allThreads / frames);
     }
 
+    /// <summary>What a stretch of the game's frames costs a frame: wall and main-thread CPU milliseconds, and the drawing step's share of that CPU.</summary>
+    public readonly record struct GameFigures(double Milliseconds, double CpuMilliseconds, double DrawCpuMilliseconds);
+
     /// <summary>
-    /// Runs <paramref name="frame"/> <paramref name="frames"/> times and returns the wall and main-thread CPU
-    /// milliseconds a frame; each frame's work and interface quads go into <paramref name="sum"/>.
+    /// Runs <paramref name="frame"/> <paramref name="frames"/> times and returns what a frame cost;
+    /// each frame's work and interface quads go into <paramref name="sum"/>.
     /// </summary>
-    public static (double Milliseconds, double CpuMilliseconds) MeasureGameFrames(Action frame, int frames, FrameWorkSum sum, Func<int> interfaceQuads)
+    public static GameFigures MeasureGameFrames(Action frame, int frames, FrameWorkSum sum, Func<int> interfaceQuads)
     {
         var r = renderer ?? throw new InvalidOperationException("no bench window is open");
         sum.Clear();
         double wall = 0, cpu = 0;
+        var draw = r.Counters.DrawCpuMilliseconds;
         for (var i = 0; i < frames; i++)
         {
             var start = Stopwatch.GetTimestamp();
-            var cpuStart = ThreadCpuMilliseconds();
+            var cpuStart = ThreadClock.CpuMilliseconds();
             frame();
-            cpu += ThreadCpuMilliseconds() - cpuStart;
+            cpu += ThreadClock.CpuMilliseconds() - cpuStart;
             wall += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             sum.Add(r.Work, interfaceQuads());
         }
-        return (wall / frames, cpu / frames);
+        return new GameFigures(wall / frames, cpu / frames, (r.Counters.DrawCpuMilliseconds - draw) / frames);
     }
 
     /// <summary>What the bare program's frames cost: wall and main-thread CPU milliseconds, and what it drew a frame.</summary>
@@ -226,7 +230,7 @@ public static unsafe class RendererBench
             for (var i = 0; i < warmup + frames; i++)
             {
                 var start = Stopwatch.GetTimestamp();
-                var cpuStart = ThreadCpuMilliseconds();
+                var cpuStart = ThreadClock.CpuMilliseconds();
                 Raylib.BeginDrawing();
                 Rlgl.DrawRenderBatchActive();
                 if (shadows)
@@ -305,7 +309,7 @@ public static unsafe class RendererBench
                 Raylib.EndDrawing();
                 if (i < warmup) continue;
                 wall += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-                cpu += ThreadCpuMilliseconds() - cpuStart;
+                cpu += ThreadClock.CpuMilliseconds() - cpuStart;
             }
         }
         finally
@@ -419,30 +423,6 @@ public static unsafe class RendererBench
         var mesh = new Mesh("bare patches");
         mesh.SetGeometry(positions[..v], normals[..v], indices.ToArray());
         return mesh;
-    }
-
-    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
-    private struct TimeSpec
-    {
-        public long Seconds;
-        public long Nanoseconds;
-    }
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
-    private static extern int ClockGetTime(int clock, out TimeSpec time);
-
-    /// <summary>CPU time the calling thread has used, in milliseconds (Linux; NaN elsewhere).</summary>
-    private static double ThreadCpuMilliseconds()
-    {
-        const int threadCpuClock = 3;
-        try
-        {
-            return ClockGetTime(threadCpuClock, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : double.NaN;
-        }
-        catch (DllNotFoundException)
-        {
-            return double.NaN;
-        }
     }
 
     public static bool HasDisplay =>

@@ -264,7 +264,9 @@ internal sealed class SceneRenderer : IFrameSystem
     public void Run()
     {
         var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var cpu = ThreadClock.CpuMilliseconds();
         Draw();
+        Counters.DrawCpuMilliseconds += ThreadClock.CpuMilliseconds() - cpu;
         Counters.DrawBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
     }
 

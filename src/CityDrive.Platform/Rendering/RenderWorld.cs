@@ -898,7 +898,11 @@ public sealed class RenderWorld : IFrameSystem
 
     internal void Add(ParticleEmitter emitter)
     {
-        if (!emitters.Contains(emitter)) emitters.Add(emitter);
+        if (emitters.Contains(emitter)) return;
+        emitters.Add(emitter);
+        // Every emitter may finish in one step: room for that is made now, while effects are being
+        // made or played, not the first time several finish mid-drive.
+        if (finished.Capacity < emitters.Capacity) finished.Capacity = emitters.Capacity;
     }
 
     internal void Remove(ParticleEmitter emitter) => emitters.Remove(emitter);

@@ -23,5 +23,8 @@ public sealed class GameResetSteps
         // The scene's controller and mission manager of a gone engine, never woken again nor destroyed.
         GameController.ResetForTests();
         MissionManager.ResetForTests();
+        // Their crash effects and analytics managers still listen to every prop's crash: each would play its
+        // splinters or send its report in the next test too (a count of the next test's bytes included them).
+        DynamicObject.RemoveCrashHandlers();
     }
 }

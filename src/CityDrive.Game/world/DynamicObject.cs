@@ -57,6 +57,10 @@ public partial class DynamicObject : ColliderTrigger
     /// <summary>Drops every crash listener (tests start without those of scenes an engine reset left behind).</summary>
     internal static void RemoveCrashHandlers() => onObjectCrashed = null;
 
+    /// <summary>The kinds of object listening to <see cref="onObjectCrashed"/>, in order (a failing test names them).</summary>
+    internal static IEnumerable<string> CrashListeners =>
+        (onObjectCrashed?.GetInvocationList() ?? []).Select(d => d.Target?.GetType().Name ?? d.Method.Name);
+
     /// <summary>A random clip of <see cref="crashClips"/>, none when there are none.</summary>
     public AudioClip? crashClip => crashClips.Count == 0 ? null : crashClips[RandomSource.Shared.Next(crashClips.Count)];
 

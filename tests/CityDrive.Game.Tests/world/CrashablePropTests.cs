@@ -25,6 +25,11 @@ public sealed class CrashablePropTests : SaveStoreTest
         GameData.Load();
         listener = (obj, _) => crashes.Add(obj.Name);
         DynamicObject.onObjectCrashed += listener;
+        Ground();
+    }
+
+    private static void Ground()
+    {
         var ground = new SceneObject("Ground") { Layer = CityLayers.StaticWorld };
         var floor = ground.Attach<ColliderBox>();
         floor.Size = new Vector3(400f, 1f, 400f);
@@ -338,7 +343,7 @@ public sealed class CrashablePropTests : SaveStoreTest
         Assert.Equal(3, bins.Select(b => b.rig).Distinct().Count());
     }
 
-    [Fact(Skip = "Passes alone and with the world tests, but makes 6,232 B in its third crash after the whole Game suite at the CI's path: some state another test leaves is not found yet")]
+    [Fact]
     public void a_prop_crash_with_its_sound_effect_and_report_makes_nothing_once_warm()
     {
         GlobalAudioSystem.ResetForTests();
@@ -371,29 +376,66 @@ public sealed class CrashablePropTests : SaveStoreTest
             Steps();
             // Each round the car strikes the next bin: its sound, its splinters' first play and frame, the report; the third is counted.
             var rounds = new long[bins.Count];
+            var struck = new long[bins.Count];
             var hit = new Collision { Collider = car.SceneObject.Get<ColliderBox>()!, ContactCount = 1 };
+            // The benches' meter charges each step and system of the frames, so a failure says where the bytes went.
+            FrameCostMeter.Clear();
+            FrameCostMeter.Enabled = true;
             for (var i = 0; i < bins.Count; i++)
             {
                 hit.OwnCollider = bins[i].model!.SceneObject.Get<ColliderBox>()!;
                 hit.SetContact(0, new ContactInfo { Point = new Vector3(6f * i, 0.5f, 0f), Normal = Vector3.UnitX });
+                if (i == bins.Count - 1) ZeroMeter();
+                var meters = FrameCostMeter.OwnBytes;
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 bins[i].OnModelCollision(hit);
+                struck[i] = GC.GetAllocatedBytesForCurrentThread() - before;
                 Steps();
-                rounds[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+                rounds[i] = GC.GetAllocatedBytesForCurrentThread() - before - (FrameCostMeter.OwnBytes - meters);
+                if (i == bins.Count - 1) FrameCostMeter.Enabled = false;
                 Assert.True(bins[i].IsCrashed);
-                // The sound over and the splinters settled before the next, as crashes far apart in a drive.
+                // The sound over before the next, as crashes far apart in a drive; the last splinters may still fly.
                 Seconds(0.5f);
             }
-            Assert.Equal(0, rounds[^1]);
+            Assert.True(rounds[^1] == 0, $"crashes made {string.Join(", ", rounds)} B, {string.Join(", ", struck)} B of it in the collision " +
+                $"(listeners: {string.Join(", ", DynamicObject.CrashListeners)}); in the frames after the last: " +
+                string.Join(", ", FrameCostMeter.Sections.Where(x => x.Bytes != 0).Select(x => $"{x.Name} {x.Bytes} B").DefaultIfEmpty("none")));
             PlatformServices.Analytics.Flush();
             Assert.Equal(3, File.ReadAllLines(Path.Combine(Folder, AnalyticsService.FileName)).Length);
         }
         finally
         {
+            FrameCostMeter.Enabled = false;
             Analytics.Sink = null!;
             PlatformServices.Reset();
             GlobalAudioSystemConfig.ResetForTests();
         }
+    }
+
+    private static void ZeroMeter()
+    {
+        foreach (var section in FrameCostMeter.Sections) section.Bytes = 0;
+    }
+
+    [Fact]
+    public void a_prop_crash_after_an_engine_reset_reaches_none_of_the_last_scenes_effects()
+    {
+        // An earlier test's scene: reset with the engine, never unloaded, so its effects stay switched on.
+        var earlier = SceneObject.CreateTemplate("earlier splinters");
+        earlier.Attach<ParticleEmitter>();
+        var effects = new SceneObject("Effects");
+        effects.SetLive(false);
+        effects.Attach<CollisionEffects>().defaultEffect.particle = earlier;
+        effects.SetLive(true);
+        TestEngine.Reset();
+        DynamicObject.onObjectCrashed += listener;
+        Ground();
+        var bin = Bin("bin", Vector3.Zero);
+        Mover("car", CityLayers.PlayerCars, new Vector3(-3f, 0.6f, 0f), 3f);
+        Seconds(1.5f);
+        Assert.True(bin.IsCrashed);
+        Assert.Equal(new[] { "bin" }, crashes.Distinct());
+        Assert.Equal(0, PrefabPool.InstanceCount(earlier));
     }
 
     [Fact]

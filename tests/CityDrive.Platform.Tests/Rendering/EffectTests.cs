@@ -80,6 +80,29 @@ public class EffectTests
     }
 
     [Fact]
+    public void Effects_finishing_together_for_the_first_time_make_nothing()
+    {
+        Engine.Reset();
+        var effect = SceneObject.CreateTemplate("dust");
+        var e = effect.Attach<ParticleEmitter>();
+        (e.Lifetime, e.Duration, e.Seed, e.StopAction) = (0.2f, 0.1f, 3, ParticleStopAction.Disable);
+        // Played all at once and switched off again, as a pool of crash effects is filled at load.
+        var copies = new List<SceneObject>();
+        for (var i = 0; i < 6; i++) copies.Add(SceneObject.Clone(effect, new Vector3(i, 0f, 0f), Quaternion.Identity));
+        foreach (var o in copies) o.SetLive(true);
+        Frames(1);
+        foreach (var o in copies) o.SetLive(false);
+        // A pile-up mid-drive: every copy plays and all of them finish in one frame, a first in this world.
+        foreach (var o in copies) o.SetLive(true);
+        Frames(1);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(30);
+        var made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.All(copies, o => Assert.False(o.LiveSelf));
+        Assert.Equal(0, made);
+    }
+
+    [Fact]
     public void Play_starts_the_children_and_stop_leaves_the_live_particles_to_finish()
     {
         Engine.Reset();

@@ -28,8 +28,14 @@ public class CrosswalkLine : Behaviour
         remove
         {
             if (value == null) return;
-            var i = stateHandlers.LastIndexOf(value);
-            if (i >= 0) stateHandlers.RemoveAt(i);
+            // Compared by hand: the list's own search would make the delegate type's default comparer,
+            // once, the first time a pedestrian leaves a crossing on the street.
+            for (var i = stateHandlers.Count - 1; i >= 0; i--)
+            {
+                if (stateHandlers[i] != value) continue;
+                stateHandlers.RemoveAt(i);
+                return;
+            }
         }
     }
 

@@ -19,10 +19,15 @@ public sealed class CityLifeControllerTests : IDisposable
     private readonly LogCapture log = new();
     private readonly TempFolder data = new("citydrive-life-");
 
-    public CityLifeControllerTests()
+    private SceneObject camera = null!;
+
+    public CityLifeControllerTests() => Build();
+
+    private void Build()
     {
         CityLifeFixture.Reset(Eye with { Y = 0f }, 800f);
-        var camera = new SceneObject("camera").Attach<Camera>();
+        camera = new SceneObject("camera");
+        camera.Attach<Camera>();
         camera.Transform.Position = Eye;
         // Pedestrian points in a fan ahead, and a straight road ahead of the camera: points 10 m apart.
         for (var i = 0; i < 30; i++)
@@ -68,6 +73,47 @@ public sealed class CityLifeControllerTests : IDisposable
         Assert.Single(c.citizens);
         Assert.Single(c.trafficCars);
         Assert.True(Vector3.Distance(c.citizens[0].Transform.Position, Eye) < c.citizenMaxDistance);
+    }
+
+    // The game scene's first step runs before its camera is made, which comes a frame later. Each
+    // round is a fresh start with pedestrian points round the world origin too, behind the way a
+    // missing camera looks (so what spawns there is sent away in the same step). What the walkers'
+    // own components make on the street (their first frames above all) is counted in the third round;
+    // a fresh engine's camera and lists around them are the fixture's, not theirs.
+    [Fact]
+    public void A_start_before_the_camera_wakes_every_look_so_their_first_walks_make_nothing()
+    {
+        var people = PedestrianTemplates.All;
+        var own = people[0].GetAllBelow<Behaviour>(includeInactive: true).Select(b => " " + b.GetType().Name).ToHashSet();
+        var made = new long[3];
+        for (var round = 0; round < made.Length; round++)
+        {
+            if (round > 0) Build();
+            for (var i = 0; i < 4; i++)
+            {
+                var p = new SceneObject("pedestrian point") { Layer = CityLayers.PedestrianPoints };
+                p.Transform.Position = new Vector3(i * 5f, 0.2f, -100f);
+                p.Attach<CityLifePoint>();
+            }
+            camera.SetLive(false);
+            var c = Controller(people.Count, 0);
+            Engine.Loop.RunFrame(FrameRunner.Sixtieth);
+            camera.SetLive(true);
+            FrameCostMeter.Clear();
+            FrameCostMeter.Enabled = true;
+            try
+            {
+                FrameRunner.RunUntil(() => c.citizens.Count == people.Count, 600);
+            }
+            finally
+            {
+                FrameCostMeter.Enabled = false;
+            }
+            made[round] = FrameCostMeter.Sections.Where(x => own.Any(x.Name.EndsWith)).Sum(x => x.Bytes);
+            Assert.Equal(people.Count, c.citizens.Count);
+            Assert.All(c.citizens, p => Assert.True(Vector3.Distance(p.Transform.Position, Eye) < c.citizenMaxDistance));
+        }
+        Assert.Equal(0, made[2]);
     }
 
     [Fact]

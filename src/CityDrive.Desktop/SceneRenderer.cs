@@ -226,6 +226,8 @@ internal sealed class SceneRenderer : IFrameSystem
         ReturnLoadMemory();
         // The scene before's sealed meshes live only in video memory; the collection just took them.
         meshes.SweepCollected();
+        // What the driver freed after the uploads and the first frame's shader compiles goes back too.
+        NativeHeapTrim.Run();
     }
 
     /// <summary>
@@ -378,6 +380,17 @@ internal sealed class SceneRenderer : IFrameSystem
 
     /// <summary>What the meshes in video memory take there, for the benchmark.</summary>
     internal long MeshVideoBytes => meshes.VideoBytes;
+
+    /// <summary>What the renderer's own targets take in video memory: the shadow map and the multisampled pictures.</summary>
+    internal (long Shadows, long Samples) TargetBytes
+    {
+        get
+        {
+            var samples = screenSamples.Bytes;
+            foreach (var t in targetSamples.Values) samples += t.Bytes;
+            return (shadowMap.Bytes, samples);
+        }
+    }
 
     /// <summary>What the colour and coordinate buffers not made would have taken in video memory, for the benchmark.</summary>
     internal long MeshSparedBytes => meshes.SparedBytes;

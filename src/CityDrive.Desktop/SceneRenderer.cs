@@ -195,7 +195,16 @@ internal sealed class SceneRenderer : IFrameSystem
         // The second pass keeps what the first listed: it only adds what the scene's start made.
         if (!afterStart) meshes.BeginLoad();
         var list = uploadList.Meshes;
-        for (var i = 0; i < list.Count; i++) meshes.GetForLoad(list[i]);
+        var collected = meshes.LetGoBytes;
+        for (var i = 0; i < list.Count; i++)
+        {
+            meshes.GetForLoad(list[i]);
+            // The arrays a sealed mesh let go of stay committed until a collection: left to the one after
+            // the load, all of them and all their video copies were held at once, the game's peak.
+            if (meshes.LetGoBytes - collected < CollectEveryLetGoBytes) continue;
+            ReturnLoadMemory();
+            collected = meshes.LetGoBytes;
+        }
         if (!afterStart) meshes.EndLoad();
         var pictures = uploadList.Textures;
         textures.Loading = true;
@@ -214,6 +223,9 @@ internal sealed class SceneRenderer : IFrameSystem
         // load at once (the loading scene) leaves it to that load's scene.
         returnMemoryPending = true;
     }
+
+    /// <summary>The sealed meshes' arrays let go of while a load uploads between two collections.</summary>
+    private const long CollectEveryLetGoBytes = 16L << 20;
 
     private bool returnMemoryPending;
 

@@ -31,6 +31,9 @@ internal static class GameWindowCases
         try
         {
             long beforeLoad = 0, loadPeak = 0, afterLoad = 0;
+            // "--memory" adds where the memory is once the load is done (its reading costs nothing measured).
+            var memory = Environment.GetCommandLineArgs().Contains("--memory");
+            List<string>? loadedMemory = null;
             var frame = GameSceneCases.Setup(
                 whole: true,
                 beforeLoad: () =>
@@ -46,6 +49,7 @@ internal static class GameWindowCases
                     var process = Process.GetCurrentProcess();
                     loadPeak = process.PeakWorkingSet64;
                     afterLoad = process.WorkingSet64;
+                    if (memory) loadedMemory = MemorySplit();
                 });
             var uploadsAtLoad = RendererBench.Counters.LoadUploads;
             // "--layers" adds what the triangles were spent on (its counting costs the frame some bytes and time).
@@ -102,6 +106,14 @@ internal static class GameWindowCases
             Console.WriteLine(F($"| main-thread CPU ms per frame, game, over the drive | {f.MainThreadCpuMilliseconds:F1} |"));
             Console.WriteLine(F($"| managed heap MB after the drive (live, committed) | {GC.GetTotalMemory(true) / 1048576.0:F0}, {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F0} |"));
             ledger.PrintBreakdown();
+            if (loadedMemory != null)
+            {
+                Console.WriteLine();
+                Console.WriteLine("Where the memory is as the load ends:");
+                foreach (var line in loadedMemory) Console.WriteLine(line);
+                Console.WriteLine("Where the memory is after the drive:");
+                foreach (var line in MemorySplit()) Console.WriteLine(line);
+            }
             MeasureRatio(frame, camera);
             if (Environment.GetCommandLineArgs().Contains("--split")) PrintSplit(frame);
             return 0;
@@ -153,6 +165,26 @@ internal static class GameWindowCases
             FrameCostMeter.Enabled = false;
             FrameCostMeter.Clear();
         }
+    }
+
+    /// <summary>
+    /// The resident memory by kind of mapping, the managed heap (live after a full collection, committed,
+    /// by generation), the C allocator's and what the renderer holds in video memory.
+    /// </summary>
+    private static List<string> MemorySplit()
+    {
+        var lines = new List<string>();
+        var committedBefore = GC.GetGCMemoryInfo().TotalCommittedBytes;
+        foreach (var (kind, mb) in ResidentSplit.Read().Take(12)) lines.Add(F($"  resident {mb:F1} MB: {kind}"));
+        var live = GC.GetTotalMemory(forceFullCollection: true);
+        var info = GC.GetGCMemoryInfo(GCKind.FullBlocking);
+        var gens = string.Join(", ", info.GenerationInfo.ToArray().Select((g, i) => F($"gen{i} {g.SizeAfterBytes / 1048576.0:F1} (fragmented {g.FragmentationAfterBytes / 1048576.0:F1})")));
+        lines.Add(F($"  managed heap MB: committed before a full collection {committedBefore / 1048576.0:F1}; live after it {live / 1048576.0:F1}, committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F1}; {gens}"));
+        if (NativeHeap.TryRead(out var inUse, out var held)) lines.Add(F($"  C allocator MB, in use / held: {inUse / 1048576.0:F1} / {held / 1048576.0:F1}"));
+        lines.Add(F($"  meshes in video memory MB: {RendererBench.MeshVideoBytes / 1048576.0:F1}"));
+        foreach (var line in RendererBench.VideoMemory(8)) lines.Add("  " + line);
+        lines.Add(F($"  assemblies loaded: {AppDomain.CurrentDomain.GetAssemblies().Length}; methods compiled: {System.Runtime.JitInfo.GetCompiledMethodCount()}, code {System.Runtime.JitInfo.GetCompiledILBytes() / 1048576.0:F1} MB of IL"));
+        return lines;
     }
 
     /// <summary>Frames of each side in a round of the ratio.</summary>

@@ -28,6 +28,16 @@ internal sealed unsafe class FontAtlases : IGlyphSource, IDisposable
 
     public float LineHeight(UiFont font, int pixelSize) => MathF.Ceiling(pixelSize * 1.2f);
 
+    /// <summary>How many glyphs of the font at this size still have their pixels beside the atlas.</summary>
+    internal int GlyphImagesHeld(UiFont font, int pixelSize)
+    {
+        var f = Get(font, pixelSize).Font;
+        var held = 0;
+        for (var i = 0; i < f.GlyphCount; i++)
+            if (f.Glyphs[i].Image.Data != null) held++;
+        return held;
+    }
+
     private Atlas Get(UiFont font, int pixelSize)
     {
         if (atlases.TryGetValue((font, pixelSize), out var atlas)) return atlas;
@@ -60,7 +70,22 @@ internal sealed unsafe class FontAtlases : IGlyphSource, IDisposable
             return null;
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        LetGoOfGlyphImages(font);
         return Read(font, 1f, owned: true);
+    }
+
+    // The library keeps a copy of every glyph's pixels beside the atlas, for drawing text into pictures on
+    // the CPU, which the interface never does: a few megabytes over a dozen sizes. Emptied, the font's own
+    // unloading later frees nothing twice.
+    private static void LetGoOfGlyphImages(Font font)
+    {
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            ref var image = ref font.Glyphs[i].Image;
+            if (image.Data == null) continue;
+            Raylib.UnloadImage(image);
+            image = default;
+        }
     }
 
     private Atlas Fallback(int pixelSize)

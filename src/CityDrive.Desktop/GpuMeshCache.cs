@@ -60,6 +60,12 @@ internal sealed class GpuMeshCache
         }
     }
 
+    /// <summary>
+    /// About what the arrays of the sealed meshes let go of since the start took (their video copies' size):
+    /// garbage for the collector from then on.
+    /// </summary>
+    public long LetGoBytes { get; private set; }
+
     /// <summary>Meshes whose only copy of the geometry is the video one.</summary>
     public int VideoOnlyCount { get; private set; }
 
@@ -91,6 +97,7 @@ internal sealed class GpuMeshCache
         entry.Strong = null;
         entry.Weak = new WeakReference<Mesh>(mesh);
         VideoOnlyCount++;
+        LetGoBytes += entry.Gpu.Bytes + entry.Gpu.SparedBytes;
     }
 
     // Only a sealed mesh of a scene unloaded (or of a closed context) lands here: it cannot be drawn any more.

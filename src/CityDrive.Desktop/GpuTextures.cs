@@ -55,6 +55,27 @@ internal sealed unsafe class GpuTextures
         return Get(texture).TextureId;
     }
 
+    /// <summary>
+    /// What the video copies take, picture by picture (four bytes a texel, a third more with the halved
+    /// copies; a render texture's depth buffer counted too), largest first: for the benchmark.
+    /// </summary>
+    public List<(string Name, int Width, int Height, bool Mipmapped, bool Target, long Bytes)> Inventory()
+    {
+        var list = new List<(string, int, int, bool, bool, long)>();
+        foreach (var (texture, e) in entries)
+        {
+            if (e.TextureId == 0) continue;
+            var target = e.Framebuffer != 0;
+            long bytes = (long)e.Width * e.Height * 4;
+            if (e.Mipmapped) bytes = bytes * 4 / 3;
+            // The library gives every render texture a depth buffer of its own.
+            if (target) bytes *= 2;
+            list.Add((texture.Name, e.Width, e.Height, e.Mipmapped, target, bytes));
+        }
+        list.Sort((a, b) => b.Item6.CompareTo(a.Item6));
+        return list;
+    }
+
     /// <summary>The framebuffer to draw into for <paramref name="target"/>.</summary>
     public uint FramebufferId(OffscreenTexture target) => Get(target).Framebuffer;
 

@@ -20,6 +20,9 @@ internal sealed class MultisampleTarget
 
     public int Samples { get; private set; }
 
+    /// <summary>What its colour and depth-stencil samples take in video memory, four bytes each.</summary>
+    public long Bytes => Framebuffer != 0 ? (long)Width * Height * Samples * 8 : 0;
+
     /// <summary>Has the framebuffer at this size and sample count ready; false when it cannot be made.</summary>
     public bool Ensure(int width, int height, int samples)
     {

@@ -65,6 +65,30 @@ public static unsafe class RendererBench
     /// <summary>What the open renderer's meshes would take there with their white colours and zero coordinates.</summary>
     public static long MeshSparedBytes => (renderer ?? throw new InvalidOperationException("no bench window is open")).MeshSparedBytes;
 
+    /// <summary>
+    /// What the open renderer holds in video memory apart from the meshes, in lines for the benchmark: the
+    /// pictures and render textures in all and the largest of them, the shadow map and the multisampled pictures.
+    /// </summary>
+    public static List<string> VideoMemory(int largest)
+    {
+        var r = renderer ?? throw new InvalidOperationException("no bench window is open");
+        var inventory = r.Textures.Inventory();
+        long pictures = 0, targets = 0;
+        foreach (var t in inventory)
+        {
+            if (t.Target) targets += t.Bytes;
+            else pictures += t.Bytes;
+        }
+        var (shadows, samples) = r.TargetBytes;
+        var lines = new List<string>
+        {
+            $"pictures {inventory.Count(t => !t.Target)}: {pictures / 1048576.0:F1} MB; render textures {inventory.Count(t => t.Target)}: {targets / 1048576.0:F1} MB; shadow map {shadows / 1048576.0:F1} MB; multisampled {samples / 1048576.0:F1} MB",
+        };
+        foreach (var t in inventory.Take(largest))
+            lines.Add($"  {t.Name} {t.Width}x{t.Height}{(t.Mipmapped ? " with halved copies" : "")}{(t.Target ? " (render texture)" : "")}: {t.Bytes / 1048576.0:F2} MB");
+        return lines;
+    }
+
     private static WindowFrameFeed? windowFeed;
 
     /// <summary>

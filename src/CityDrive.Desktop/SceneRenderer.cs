@@ -195,7 +195,16 @@ internal sealed class SceneRenderer : IFrameSystem
         // The second pass keeps what the first listed: it only adds what the scene's start made.
         if (!afterStart) meshes.BeginLoad();
         var list = uploadList.Meshes;
-        for (var i = 0; i < list.Count; i++) meshes.GetForLoad(list[i]);
+        var collected = meshes.LetGoBytes;
+        for (var i = 0; i < list.Count; i++)
+        {
+            meshes.GetForLoad(list[i]);
+            // The arrays a sealed mesh let go of stay committed until a collection: left to the one after
+            // the load, all of them and all their video copies were held at once, the game's peak.
+            if (meshes.LetGoBytes - collected < CollectEveryLetGoBytes) continue;
+            ReturnLoadMemory();
+            collected = meshes.LetGoBytes;
+        }
         if (!afterStart) meshes.EndLoad();
         var pictures = uploadList.Textures;
         textures.Loading = true;
@@ -215,6 +224,9 @@ internal sealed class SceneRenderer : IFrameSystem
         returnMemoryPending = true;
     }
 
+    /// <summary>The sealed meshes' arrays let go of while a load uploads between two collections.</summary>
+    private const long CollectEveryLetGoBytes = 16L << 20;
+
     private bool returnMemoryPending;
 
     private void ReturnLoadMemoryIfPending()
@@ -226,6 +238,8 @@ internal sealed class SceneRenderer : IFrameSystem
         ReturnLoadMemory();
         // The scene before's sealed meshes live only in video memory; the collection just took them.
         meshes.SweepCollected();
+        // What the driver freed after the uploads and the first frame's shader compiles goes back too.
+        NativeHeapTrim.Run();
     }
 
     /// <summary>
@@ -380,6 +394,17 @@ internal sealed class SceneRenderer : IFrameSystem
 
     /// <summary>What the meshes in video memory take there, for the benchmark.</summary>
     internal long MeshVideoBytes => meshes.VideoBytes;
+
+    /// <summary>What the renderer's own targets take in video memory: the shadow map and the multisampled pictures.</summary>
+    internal (long Shadows, long Samples) TargetBytes
+    {
+        get
+        {
+            var samples = screenSamples.Bytes;
+            foreach (var t in targetSamples.Values) samples += t.Bytes;
+            return (shadowMap.Bytes, samples);
+        }
+    }
 
     /// <summary>What the colour and coordinate buffers not made would have taken in video memory, for the benchmark.</summary>
     internal long MeshSparedBytes => meshes.SparedBytes;

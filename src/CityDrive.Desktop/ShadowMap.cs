@@ -65,6 +65,19 @@ internal sealed class ShadowMap
     private uint framebuffer;
     private uint depthTexture;
 
+    /// <summary>What its depth textures take in video memory (four bytes a texel), the static copies too.</summary>
+    public long Bytes
+    {
+        get
+        {
+            if (framebuffer == 0) return 0;
+            var bytes = (long)Size * CascadeCount * Size * 4;
+            for (var c = 0; c < CascadeCount; c++)
+                if (staticTextures[c] != 0) bytes += (long)(Size + 2 * Margins[c]) * (Size + 2 * Margins[c]) * 4;
+            return bytes;
+        }
+    }
+
     /// <summary>The side of one cascade in texels; the texture is twice as wide.</summary>
     public int Size { get; private set; }
 

@@ -74,6 +74,8 @@ public sealed class CityBuilder
             farLights.glow = materials.Windows(CityBuildingStyle.Residential);
             for (var i = 0; i < plan.Blocks.Count; i++)
             {
+                // The main thread would only wait for the workers: it gives the streets their shapes meanwhile.
+                while (!feed.IsMade(i) && streetShapes.Count > 0) CollideNextStreet();
                 var parts = feed.Take(i);
                 parts.Renumber();
                 Block(blocks, plan.Blocks[i], parts);
@@ -82,6 +84,7 @@ public sealed class CityBuilder
         }
         finally
         {
+            while (streetShapes.Count > 0) CollideNextStreet();
             feed.Dispose();
             Interlocked.Add(ref workerBytes, feed.Bytes);
         }
@@ -155,11 +158,22 @@ public sealed class CityBuilder
             Part(o, "Sidewalks", tile.Sidewalks, materials.Paving);
             Part(o, "Kerbs", tile.Kerbs, materials.Kerb);
             Part(o, "Rails", tile.Rails, materials.Metal);
-            Collide(o, tile.Collision, o.Name + " Collision");
+            // The tile's writers are filled again for the next tile: its shape's mesh is taken now, the
+            // collider (the physics world's slow part) is made while the blocks' meshes are waited for.
+            if (!tile.Collision.IsEmpty) streetShapes.Enqueue((o, tile.Collision.ToShapeMesh(o.Name + " Collision")));
         }
         var ground = Child(root, "Countryside", CityLayers.StaticWorld);
         Part(ground, "Ground", roads.Countryside, materials.Ground);
-        Collide(ground, roads.Countryside, "Countryside Collision");
+        if (!roads.Countryside.IsEmpty) streetShapes.Enqueue((ground, roads.Countryside.ToShapeMesh("Countryside Collision")));
+    }
+
+    // The street tiles whose colliders are still to be made, in the tiles' order.
+    private readonly Queue<(SceneObject Tile, Mesh Shape)> streetShapes = new();
+
+    private void CollideNextStreet()
+    {
+        var (tile, shape) = streetShapes.Dequeue();
+        Collide(tile, shape);
     }
 
     // How many workers make the blocks' meshes: each grows a set of writers of its own.

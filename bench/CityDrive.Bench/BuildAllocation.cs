@@ -27,6 +27,8 @@ internal static class BuildAllocation
         var steps = new List<(string Step, long Bytes, double Ms)>();
         var builder = new CityBuilder(CityGenerator.GameSeed, CityTimeOfDay.Noon);
         var start = GC.GetAllocatedBytesForCurrentThread();
+        var collections = new[] { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
+        var paused = GC.GetTotalPauseDuration();
         var mark = start;
         var watch = Stopwatch.StartNew();
         var last = 0.0;
@@ -54,6 +56,9 @@ internal static class BuildAllocation
         Console.WriteLine("|---|---:|---:|");
         foreach (var (step, bytes, ms) in steps) Console.WriteLine(F($"| {step} | {bytes / 1048576.0:F1} | {ms:F0} |"));
         Console.WriteLine(F($"| whole build and first frame | {total / 1048576.0:F1} | {watch.Elapsed.TotalMilliseconds:F0} |"));
+        // The collections' pauses stop the main thread wherever it is: they are in the steps' times.
+        Console.WriteLine();
+        Console.WriteLine(F($"collections in the build and first frame: {GC.CollectionCount(0) - collections[0]} young, {GC.CollectionCount(1) - collections[1]} middle, {GC.CollectionCount(2) - collections[2]} full; paused {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:F0} ms"));
         long triangles = 0;
         int meshColliders = 0, boxes = 0, capsules = 0, meshBoxes = 0, meshTriangles = 0;
         foreach (var c in builder.Root.GetAllBelow<CityDrive.Platform.Physics.Collider>(includeInactive: true))

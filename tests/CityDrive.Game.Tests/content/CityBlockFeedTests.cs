@@ -48,6 +48,19 @@ public sealed class CityBlockFeedTests : IClassFixture<CityPlanFixture>, IDispos
     }
 
     [Fact]
+    public void A_block_is_reported_made_once_it_can_be_taken_and_a_failed_block_too_so_a_caller_asking_never_waits_forever()
+    {
+        TestEngine.Reset();
+        var blocks = new List<CityBlock>(plan.Blocks.Take(2)) { null! };
+        using var feed = new CityBlockFeed(blocks, WindowsNames, workerCount: 1);
+        Assert.True(SpinWait.SpinUntil(() => feed.IsMade(1), TimeSpan.FromSeconds(30)), "the second block never reported made");
+        Assert.True(feed.IsMade(0));
+        Assert.NotNull(feed.Take(0));
+        Assert.True(SpinWait.SpinUntil(() => feed.IsMade(2), TimeSpan.FromSeconds(30)), "a failed block is never reported, so a caller doing other work until it is made would spin for good");
+        Assert.Throws<InvalidOperationException>(() => feed.Take(2));
+    }
+
+    [Fact]
     public void The_built_city_numbers_its_block_meshes_in_the_order_they_hang_in_the_tree()
     {
         TestEngine.Reset();

@@ -348,6 +348,11 @@ public sealed class CitySceneTests : IDisposable
         Assert.True(physics.Raycast(front, -CityPolyline.To3(building.Front), out hit, 12f, solid, TriggerQuery.Ignore));
         Assert.Equal(CityLayers.StaticWorld, hit.Collider!.SceneObject.Layer);
 
+        // Every street tile and the countryside round them collide, whenever the build made their colliders.
+        foreach (var tile in city.SceneObject.Transform.FindChild("Streets")!.Children)
+            Assert.True(tile.SceneObject.Get<ColliderMesh>()?.Mesh != null, $"{tile.SceneObject.Name} has no collider");
+        Assert.NotNull(city.SceneObject.Transform.FindChild("Countryside")!.SceneObject.Get<ColliderMesh>()?.Mesh);
+
         var lamp = plan.Props.First(p => p.Kind == CityPropKind.StreetLamp).Position;
         Assert.True(physics.Raycast(lamp + new Vector3(3f, 2f, 0f), -Vector3.UnitX, out hit, 6f, 1 << CityLayers.Props, TriggerQuery.Ignore));
         Assert.Equal("street_lamp_0001", hit.Collider!.SceneObject.Name);

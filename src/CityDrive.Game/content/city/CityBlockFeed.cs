@@ -28,6 +28,12 @@ internal sealed class CityBlockFeed : IDisposable
     /// <summary>What the workers allocated so far, in bytes.</summary>
     public long Bytes => Interlocked.Read(ref bytes);
 
+    /// <summary>Whether <see cref="Take"/> would hand block <paramref name="index"/>'s meshes over without waiting (or throw a worker's failure).</summary>
+    public bool IsMade(int index)
+    {
+        lock (made) return made[index] != null || failed != null;
+    }
+
     /// <summary>Block <paramref name="index"/>'s meshes, once made (waiting for them); a worker's failure is thrown here.</summary>
     public CityBlockParts Take(int index)
     {

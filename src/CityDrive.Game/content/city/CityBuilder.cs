@@ -64,30 +64,35 @@ public sealed class CityBuilder
         var feed = new CityBlockFeed(plan.Blocks, WindowsNames, BlockWorkers);
         try
         {
+            // The groups are made in the tree's order; what goes into them waits for the workers' meshes.
+            var blocks = Group("Blocks");
+            farLights = blocks.Attach<CityFarLights>();
+            farLights.glow = materials.Windows(CityBuildingStyle.Residential);
+            var aside = AsideWork(Group("Props")).GetEnumerator();
+            // The main thread would only wait for the workers: it does what needs no worker's result meanwhile.
+            var more = true;
+            while (more && !navigation.IsCompleted) more = aside.MoveNext();
             var mesh = navigation.GetAwaiter().GetResult();
             info.navMesh = mesh;
             CityNavigation.Install(NavigationWorld.Current, mesh);
             yield return 0.32f;
 
-            var blocks = Group("Blocks");
-            farLights = blocks.Attach<CityFarLights>();
-            farLights.glow = materials.Windows(CityBuildingStyle.Residential);
             for (var i = 0; i < plan.Blocks.Count; i++)
             {
+                while (more && !feed.IsMade(i)) more = aside.MoveNext();
                 var parts = feed.Take(i);
                 parts.Renumber();
                 Block(blocks, plan.Blocks[i], parts);
                 if (i % 12 == 11) yield return 0.32f + 0.38f * i / plan.Blocks.Count;
             }
+            yield return 0.7f;
+            while (more) more = aside.MoveNext();
         }
         finally
         {
             feed.Dispose();
             Interlocked.Add(ref workerBytes, feed.Bytes);
         }
-        yield return 0.7f;
-
-        Props();
         yield return 0.82f;
         Signals();
         Crossings();
@@ -155,11 +160,31 @@ public sealed class CityBuilder
             Part(o, "Sidewalks", tile.Sidewalks, materials.Paving);
             Part(o, "Kerbs", tile.Kerbs, materials.Kerb);
             Part(o, "Rails", tile.Rails, materials.Metal);
-            Collide(o, tile.Collision, o.Name + " Collision");
+            // The tile's writers are filled again for the next tile: its shape's mesh is taken now, the
+            // collider (the physics world's slow part) is made while the blocks' meshes are waited for.
+            if (!tile.Collision.IsEmpty) streetShapes.Enqueue((o, tile.Collision.ToShapeMesh(o.Name + " Collision")));
         }
         var ground = Child(root, "Countryside", CityLayers.StaticWorld);
         Part(ground, "Ground", roads.Countryside, materials.Ground);
-        Collide(ground, roads.Countryside, "Countryside Collision");
+        if (!roads.Countryside.IsEmpty) streetShapes.Enqueue((ground, roads.Countryside.ToShapeMesh("Countryside Collision")));
+    }
+
+    // The street tiles whose colliders are still to be made, in the tiles' order.
+    private readonly Queue<(SceneObject Tile, Mesh Shape)> streetShapes = new();
+
+    /// <summary>
+    /// The main thread's work that reads the plan alone, a small piece a step, for it to do while the
+    /// workers' results are not there yet: the street tiles' colliders, in the tiles' order, then the props.
+    /// </summary>
+    private IEnumerable<bool> AsideWork(SceneObject props)
+    {
+        while (streetShapes.Count > 0)
+        {
+            var (tile, shape) = streetShapes.Dequeue();
+            Collide(tile, shape);
+            yield return true;
+        }
+        foreach (var step in Props(props)) yield return step;
     }
 
     // How many workers make the blocks' meshes: each grows a set of writers of its own.
@@ -314,9 +339,9 @@ public sealed class CityBuilder
 
     // ---- props ---------------------------------------------------------------------------------
 
-    private void Props()
+    // A prop a step (see AsideWork).
+    private IEnumerable<bool> Props(SceneObject group)
     {
-        var group = Group("Props");
         var parents = new Dictionary<string, SceneObject>();
         var counts = new Dictionary<CityPropKind, int>();
         SceneObject ParentOf(CityPropKind kind)
@@ -394,8 +419,10 @@ public sealed class CityBuilder
                     Solid(o, new Vector3(0f, 0.45f, 0f), new Vector3(0.15f, 0.9f, 1f));
                     break;
             }
+            yield return true;
         }
         plates.Build(Group("Street Names"), CityLayers.Props);
+        yield return true;
     }
 
     // A lamp's light and its flare, as children: the light shines and the flare's object is active only at night.

@@ -129,9 +129,9 @@ public sealed class CityNamePlates
             PlateFont.Fill(one, lines, 3, Ink, Ground, border: 3);
             var x0 = (cell % Columns) * CellWidth;
             var y0 = (cell / Columns) * CellHeight;
+            // Row by row as the bytes they are: the cell lies wholly inside the atlas.
             for (var y = 0; y < CellHeight; y++)
-            for (var x = 0; x < CellWidth; x++)
-                atlas.SetPixel(x0 + x, y0 + y, one.GetPixel(x, y));
+                one.Pixels.AsSpan(y * CellWidth * 4, CellWidth * 4).CopyTo(atlas.Pixels.AsSpan(((y0 + y) * atlas.Width + x0) * 4));
         }
         atlas.Apply();
         ContentRegistry.Register("Textures/City/Street Name Plates", atlas);

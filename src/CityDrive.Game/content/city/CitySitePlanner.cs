@@ -502,17 +502,25 @@ internal sealed class CitySitePlanner
         var points = plan.PedestrianPoints;
         var taken = new List<Vector2>();
         foreach (var s in plan.Sites) taken.Add(Flat(s.Position));
-        var chosen = new List<Vector2>();
         var count = CitySiteTable.CountOf(CitySiteTable.MissionStart);
+        // The sites taken stay as they are while the starts are chosen, and each start chosen only moves
+        // the points' nearest start closer: both are kept a point rather than measured again a round.
+        var free = new bool[points.Count];
+        var nearestChosen = new float[points.Count];
+        for (var i = 0; i < points.Count; i++)
+        {
+            free[i] = !(MinDistance(Flat(points[i]), taken) < 40f);
+            nearestChosen[i] = float.MaxValue;
+        }
         for (var ordinal = 1; ordinal <= count; ordinal++)
         {
             var best = -1;
             var bestScore = float.MinValue;
             for (var i = 0; i < points.Count; i++)
             {
+                if (!free[i]) continue;
                 var p = Flat(points[i]);
-                if (MinDistance(p, taken) < 40f) continue;
-                var score = chosen.Count == 0 ? -Vector2.Distance(p, downtown + new Vector2(0f, -120f)) : MinDistance(p, chosen) - Vector2.Distance(p, downtown) * 0.3f;
+                var score = ordinal == 1 ? -Vector2.Distance(p, downtown + new Vector2(0f, -120f)) : nearestChosen[i] - Vector2.Distance(p, downtown) * 0.3f;
                 if (score > bestScore)
                 {
                     bestScore = score;
@@ -520,7 +528,9 @@ internal sealed class CitySitePlanner
                 }
             }
             var at = points[best];
-            chosen.Add(Flat(at));
+            var start = Flat(at);
+            for (var i = 0; i < points.Count; i++)
+                if (free[i]) nearestChosen[i] = MathF.Min(nearestChosen[i], Vector2.Distance(Flat(points[i]), start));
             var site = new CitySite(CitySiteTable.Id(CitySiteTable.MissionStart, ordinal), CitySiteTable.MissionStart, ordinal, at, 0f);
             site.Points.Add(new CitySitePoint("zone", at + new Vector3(0f, 1.5f, 0f), 0f, new Vector3(5f, 3f, 5f)));
             plan.Sites.Add(site);

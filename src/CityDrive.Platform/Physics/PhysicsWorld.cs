@@ -1090,7 +1090,9 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
         var cs = (IColliderShape)shape;
         cs.Layer = c.Layer;
         cs.NoContacts = c.IsTrigger || c is CapsuleMotor;
-        shapeById[shape.ShapeId] = cs;
+        // Only contacts look shapes up by id, and a shape that makes none (the city's tens of
+        // thousands of trigger points and zones) needs no entry.
+        if (!cs.NoContacts) shapeById[shape.ShapeId] = cs;
     }
 
     /// <summary>

@@ -72,6 +72,13 @@ public class SharedFixedBodyTests
 
     private static string Met(float x) => Down(x, out var hit) ? hit.Collider!.Name : "none";
 
+    /// <summary>Every prop of the street but <paramref name="moved"/> is met where it was put.</summary>
+    private static void OthersStand(string moved)
+    {
+        foreach (var (name, x, _) in Row)
+            if (name != moved) Assert.Equal(name, Met(x));
+    }
+
     [Fact]
     public void Props_of_one_square_share_one_library_body_and_rays_overlaps_and_masks_name_each_one()
     {
@@ -117,8 +124,7 @@ public class SharedFixedBodyTests
         Assert.Same(body, props["Bin"].AttachedBody);
         Assert.True(bin.Transform.Position.Z > Street + 0.3f, $"the bin stayed at {bin.Transform.Position}");
         Assert.Equal("Ground", Met(24f));
-        foreach (var (name, x, _) in Row)
-            if (name != "Bin") Assert.Equal(name, Met(x));
+        OthersStand("Bin");
 
         // Its body gone, it is fixed where it lies, on a shared body again.
         body.Destroy();
@@ -128,8 +134,7 @@ public class SharedFixedBodyTests
         var at = props["Bin"].Bounds.Center;
         Assert.True(Engine.Physics.Raycast(at + new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var hit, 20f));
         Assert.Same(props["Bin"], hit.Collider);
-        foreach (var (name, x, _) in Row)
-            if (name != "Bin") Assert.Equal(name, Met(x));
+        OthersStand("Bin");
     }
 
     [Fact]
@@ -160,8 +165,7 @@ public class SharedFixedBodyTests
         }
         Assert.Equal(libraryBodies + 1, Engine.Physics.LibraryBodyCount);
         Assert.Equal("Ground", Met(33f));
-        foreach (var (name, x, _) in Row)
-            if (name != "Post") Assert.Equal(name, Met(x));
+        OthersStand("Post");
     }
 
     [Fact]

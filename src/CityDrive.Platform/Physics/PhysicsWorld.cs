@@ -984,11 +984,12 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
             rb.AffectedByGravity = false;
             rb.Friction = material.Friction;
             rb.Restitution = material.Bounciness;
-            // At the square's middle, so that its shapes' offsets stay small wherever the city lies.
-            rb.Position = new JVector((key.Item2 + 0.5f) * SharedCellSize, 0f, (key.Item3 + 0.5f) * SharedCellSize);
             sharedBodies[key] = rb;
         }
-        var shape = ShapeBuilder.Primitive(c, rb.Position.ToV(), Quaternion.Identity, out _);
+        // The shared bodies stand at the origin, each shape at its collider's world pose: placed
+        // elsewhere (the square's middle) the same contacts come out a rounding apart, enough to
+        // change how a ragdoll settles on a fixed box ground.
+        var shape = ShapeBuilder.Primitive(c, Vector3.Zero, Quaternion.Identity, out _);
         if (shape != null)
         {
             c.StaticBody = rb;

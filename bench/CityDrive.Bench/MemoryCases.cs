@@ -62,6 +62,7 @@ internal static class MemoryCases
         Row("  songs whole", songs.Count, songs.Sum(c => (long)c.Clip.FrameCount * c.Clip.Channels * sizeof(short)));
         Row("working set", 0, Process.GetCurrentProcess().WorkingSet64);
         Row("peak working set", 0, Process.GetCurrentProcess().PeakWorkingSet64);
+        PhysicsSplit.Print();
         BuildAllocation.Print();
         return 0;
     }

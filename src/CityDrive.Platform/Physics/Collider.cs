@@ -28,7 +28,8 @@ public abstract class Collider : Behaviour
     /// <summary>The overlap query that last took this collider (a query takes each collider once).</summary>
     [NotCloned] internal int QueryMark;
     [NotCloned] internal PhysicsWorld? World;
-    [NotCloned] internal readonly List<RigidBodyShape> Shapes = new();
+    /// <summary>Its library shapes: a box, sphere or capsule has one, so the list starts with room for one.</summary>
+    [NotCloned] internal readonly List<RigidBodyShape> Shapes = new(1);
     [NotCloned] internal RigidBody? StaticBody;
     /// <summary>The primitive shape last made, reused while the geometry and scale stay as they were.</summary>
     [NotCloned] internal PrimitiveShape? KeptShape;
@@ -43,10 +44,12 @@ public abstract class Collider : Behaviour
     [NotCloned] internal int TriggerPairs;
     /// <summary>In the world, its shapes not built yet: the world holds them (see <see cref="PhysicsWorld.HoldShapes"/>).</summary>
     [NotCloned] internal bool ShapesHeld;
-    /// <summary><see cref="StaticBody"/> is the world's shared fixed body, its shape placed at the collider's world pose.</summary>
+    /// <summary><see cref="StaticBody"/> is one of the world's shared fixed bodies, its shape placed at the collider's world pose.</summary>
     [NotCloned] internal bool OnSharedBody;
-    /// <summary>Built under a hold: whenever fixed, on the shared fixed body (see <see cref="PhysicsWorld.HoldShapes"/>).</summary>
-    [NotCloned] internal bool SharesFixedBody;
+    /// <summary>Moved twice in a short while on a shared body: from then on, whenever fixed, on a fixed body of its own.</summary>
+    [NotCloned] internal bool MovesWhenFixed;
+    /// <summary>The fixed step in which it last moved on a shared body.</summary>
+    [NotCloned] internal long SharedMoveStep = long.MinValue / 2;
     [NotCloned] private PhysicsBody? attachedBody;
     [NotCloned] private AxisBox lastBounds = AxisBox.Empty;
     [NotCloned] private Vector3 lastPosition;

@@ -36,6 +36,6 @@ public sealed class ColliderBox : Collider
         localCenter = center;
         localRotation = Quaternion.Identity;
         var s = Vector3.Max(Vector3.Abs(size * scale), new Vector3(1e-4f));
-        return new BoxShape(s.X, s.Y, s.Z);
+        return BaseShapes.Box(s);
     }
 }

@@ -86,6 +86,6 @@ public sealed class ColliderCapsule : Collider
         }
         var r = MathF.Max(radius * radiusScale, 1e-4f);
         var length = MathF.Max(height * axisScale - 2f * r, 0f);
-        return new CapsuleShape(r, length);
+        return BaseShapes.Capsule(r, length);
     }
 }

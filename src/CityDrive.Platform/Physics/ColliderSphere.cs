@@ -37,6 +37,6 @@ public sealed class ColliderSphere : Collider
         localCenter = center;
         localRotation = Quaternion.Identity;
         var s = Vector3.Abs(scale);
-        return new SphereShape(MathF.Max(radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)), 1e-4f));
+        return BaseShapes.Sphere(MathF.Max(radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)), 1e-4f));
     }
 }

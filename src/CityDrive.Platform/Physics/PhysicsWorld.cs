@@ -39,8 +39,8 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
     private readonly HashSet<long> ignoredBodyPairs = new();
     private readonly List<Transform> changedTransforms = new();
     private readonly List<Collider> held = new();
-    /// <summary>The fixed bodies held colliders share, one a surface (see <see cref="HomeShared"/>).</summary>
-    private readonly Dictionary<SurfaceMaterial, RigidBody> sharedBodies = new();
+    /// <summary>The fixed bodies fixed colliders share, one a surface and ground cell (see <see cref="HomeShared"/>).</summary>
+    private readonly Dictionary<(SurfaceMaterial Surface, int X, int Z), RigidBody> sharedBodies = new();
     private int holds;
     private readonly Func<Jitter2.Collision.IDynamicTreeProxy, Jitter2.Collision.IDynamicTreeProxy, bool> mayPair;
     private int filedLayersVersion;
@@ -449,8 +449,16 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
             var stamp = ChainStamp(c.Transform, null);
             if (stamp == c.PoseStamp) return;
             c.PoseStamp = stamp;
-            // On the shared body the shape itself holds the pose.
-            if (c.Transform.WorldScale != c.BuiltScale || c.OnSharedBody) RebuildColliderShapes(c);
+            if (c.OnSharedBody)
+            {
+                // On a shared body the shape itself holds the pose and is taken out and put back, which
+                // costs a search of the body's shapes: a collider moved now and then (a prop set back
+                // where it stood) stays, one that moves again soon after gets a body of its own.
+                if (StepCount - c.SharedMoveStep <= MovesSoonSteps) c.MovesWhenFixed = true;
+                c.SharedMoveStep = StepCount;
+                RebuildColliderShapes(c);
+            }
+            else if (c.Transform.WorldScale != c.BuiltScale) RebuildColliderShapes(c);
             else Place(c.StaticBody, c.Transform.Position.ToJ(), c.Transform.Rotation.ToJ());
         }
         else if (c is ColliderMesh mesh && mesh.NeedsRebuild)
@@ -848,9 +856,8 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
     /// <summary>
     /// Colliders that join the world from now until <see cref="BuildHeldShapes"/> get their shapes only
     /// then, once, from their geometry as it is by that time: a collider attached and then sized would
-    /// otherwise build a shape on attaching and again at each size, centre or mesh set. The fixed boxes,
-    /// spheres and capsules among them share one fixed body a surface (see <see cref="HomeShared"/>).
-    /// Nothing may query or step the world in between; holds nest.
+    /// otherwise build a shape on attaching and again at each size, centre or mesh set. Nothing may
+    /// query or step the world in between; holds nest.
     /// </summary>
     public void HoldShapes() => holds++;
 
@@ -871,7 +878,6 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
             if (!c.ShapesHeld) continue;
             c.ShapesHeld = false;
             if (c.World != this || c.IsDestroyed || disposed) continue;
-            c.SharesFixedBody = c is not ColliderMesh && c is not CapsuleMotor;
             Home(c);
         }
         held.Clear();
@@ -950,25 +956,39 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
         return null;
     }
 
+    /// <summary>Steps within which a collider on a shared body moved twice moves for good (see <see cref="PushCollider"/>).</summary>
+    private const int MovesSoonSteps = 50;
+
+    /// <summary>The side of the square of ground whose fixed colliders of one surface share a library body.</summary>
+    internal const float SharedCellSize = 64f;
+
     /// <summary>
-    /// Gives a fixed box, sphere or capsule built under a hold its shape on the world's shared fixed body
-    /// of its surface, placed at its world pose: a library body is a large record, and a city has
-    /// thousands of such colliders that never move. It comes back to it whenever it is fixed again
-    /// (out of a body that took it over, moved, its surface changed).
+    /// Gives a fixed box, sphere or capsule its shape on the shared fixed body of its surface and of the
+    /// square of ground it stands on, placed at its world pose: a library body is a large record with
+    /// sets of its own, and a city has tens of thousands of such colliders (props, poles, trigger zones,
+    /// the points of city life) that never move. The square keeps each body's list of shapes short, so
+    /// that one switched off or taken over by a body is found in it at little cost. The collider comes
+    /// back to a shared body whenever it is fixed again (out of a body that took it over, its surface
+    /// changed), unless it was seen to move (see <see cref="Collider.MovesWhenFixed"/>).
     /// </summary>
     private void HomeShared(Collider c)
     {
         var material = c.MaterialOrDefault;
-        if (!sharedBodies.TryGetValue(material, out var rb))
+        var t = c.Transform;
+        var at = t.Position;
+        var key = (material, Cell(at.X), Cell(at.Z));
+        if (!sharedBodies.TryGetValue(key, out var rb))
         {
             rb = MakeLibraryBody();
             rb.MotionType = MotionType.Static;
             rb.AffectedByGravity = false;
             rb.Friction = material.Friction;
             rb.Restitution = material.Bounciness;
-            sharedBodies[material] = rb;
+            sharedBodies[key] = rb;
         }
-        var t = c.Transform;
+        // The shared bodies stand at the origin, each shape at its collider's world pose: placed
+        // elsewhere (the square's middle) the same contacts come out a rounding apart, enough to
+        // change how a ragdoll settles on a fixed box ground.
         var shape = ShapeBuilder.Primitive(c, Vector3.Zero, Quaternion.Identity, out _);
         if (shape != null)
         {
@@ -981,7 +1001,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
         c.PoseStamp = ChainStamp(t, null);
     }
 
-    /// <summary>Gives the collider its shapes: in its body, or on a fixed body of its own.</summary>
+    /// <summary>Gives the collider its shapes: in its body, on a shared fixed body, or on a fixed body of its own.</summary>
     private void Home(Collider c)
     {
         HomeVersion++;
@@ -1005,7 +1025,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
             c.PoseStamp = ChainStamp(c.Transform, body.Transform);
             return;
         }
-        if (c.SharesFixedBody)
+        if (c is not ColliderMesh && c is not CapsuleMotor && !c.MovesWhenFixed)
         {
             HomeShared(c);
             return;
@@ -1046,12 +1066,34 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
         c.PoseStamp = ChainStamp(t, null);
     }
 
+    /// <summary>
+    /// A shared fixed body lost its last shape. One emptied by a destroy (its scene unloading) leaves the
+    /// world, giving back a set of contacts lent to it; one emptied by a switch-off waits for the
+    /// collider's return, as a fixed collider's own body does.
+    /// </summary>
+    private void EmptiedShared(RigidBody rb, bool destroyed)
+    {
+        if (!destroyed) return;
+        FixedSets.Forget(rb);
+        foreach (var (key, shared) in sharedBodies)
+        {
+            if (shared != rb) continue;
+            sharedBodies.Remove(key);
+            break;
+        }
+        Native.Remove(rb);
+    }
+
+    private static int Cell(float x) => float.IsFinite(x) ? (int)MathF.Floor(Math.Clamp(x, -1e8f, 1e8f) / SharedCellSize) : 0;
+
     private void Configure(Collider c, RigidBodyShape shape)
     {
         var cs = (IColliderShape)shape;
         cs.Layer = c.Layer;
         cs.NoContacts = c.IsTrigger || c is CapsuleMotor;
-        shapeById[shape.ShapeId] = cs;
+        // Only contacts look shapes up by id, and a shape that makes none (the city's tens of
+        // thousands of trigger points and zones) needs no entry.
+        if (!cs.NoContacts) shapeById[shape.ShapeId] = cs;
     }
 
     /// <summary>
@@ -1119,6 +1161,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
             {
                 for (var i = 0; i < c.Shapes.Count; i++)
                     if (c.Shapes[i].RigidBody == rb) rb.RemoveShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
+                if (rb.Shapes.Count == 0) EmptiedShared(rb, c.IsDestroyed);
             }
             else if (c.IsDestroyed || c is ColliderMesh)
             {

@@ -123,16 +123,19 @@ public class LibraryUpkeepTests
         for (var round = 0; round < 2; round++)
         {
             Reset();
-            // A pad a box, apart, on two fields: each box's first contact with a pad is the pad's first,
-            // and all begin in one step, then all break in one step as the boxes are lifted off. The
-            // first field warms the world (in some whole-suite runs a world's first landing has left a
-            // kilobyte or more, none of it in the library's stores); the second is counted.
+            // A pad a box, each on a square of ground of its own (so on a fixed library body of its own),
+            // on two fields: each box's first contact with a pad is the pad's first, and all begin in
+            // one step, then all break in one step as the boxes are lifted off. The first field warms
+            // the world (in some whole-suite runs a world's first landing has left a kilobyte or more,
+            // none of it in the library's stores); the second is counted.
+            const float apart = PhysicsWorld.SharedCellSize;
+            var field = new Vector3(0f, 0f, 4 * apart);
             var boxes = new List<PhysicsBody>();
             for (var i = 0; i < 40; i++)
             {
-                var at = new Vector3(i % 10 * 3f, 0f, i / 10 * 3f);
+                var at = new Vector3((i % 10 + 0.5f) * apart, 0f, (i / 10 + 0.5f) * apart);
                 FixedBox(at + new Vector3(0f, -0.5f, 0f), new Vector3(2f, 1f, 2f));
-                FixedBox(at + new Vector3(0f, -0.5f, 40f), new Vector3(2f, 1f, 2f));
+                FixedBox(at + field + new Vector3(0f, -0.5f, 0f), new Vector3(2f, 1f, 2f));
                 boxes.Add(Box(at + new Vector3(0f, 0.7f, 0f)));
             }
             Steps(2);
@@ -140,7 +143,7 @@ public class LibraryUpkeepTests
             foreach (var b in boxes) b.Transform.Position += new Vector3(0f, 1f, 0f);
             Seconds(1f);
             var before = GC.GetAllocatedBytesForCurrentThread();
-            foreach (var b in boxes) b.Transform.Position += new Vector3(0f, 0.2f, 40f);
+            foreach (var b in boxes) b.Transform.Position += field + new Vector3(0f, 0.2f, 0f);
             Seconds(0.5f);
             foreach (var b in boxes) b.Transform.Position += new Vector3(0f, 1f, 0f);
             Seconds(1f);
@@ -158,18 +161,20 @@ public class LibraryUpkeepTests
         for (var round = 0; round < 2; round++)
         {
             Reset();
-            // Three times more posts than sets made: a box set down on each in turn, as a car meets kerb
-            // after kerb. The first third warms the world and runs the free sets low; the rest is counted.
+            // Three times more posts than sets made, each on a square of ground of its own (so on a fixed
+            // library body of its own): a box set down on each in turn, as a car meets kerb after kerb.
+            // The first third warms the world and runs the free sets low; the rest is counted.
             const int posts = FixedContactSets.Made * 3;
-            for (var i = 0; i < posts; i++) FixedBox(new Vector3(i * 3f, -0.5f, 0f), new Vector3(1.5f, 1f, 1.5f));
-            var box = Box(new Vector3(0f, 0.6f, 0f));
+            static Vector3 Post(int i) => new((i % 17 + 0.5f) * PhysicsWorld.SharedCellSize, 0f, (i / 17 + 0.5f) * PhysicsWorld.SharedCellSize);
+            for (var i = 0; i < posts; i++) FixedBox(Post(i) + new Vector3(0f, -0.5f, 0f), new Vector3(1.5f, 1f, 1.5f));
+            var box = Box(Post(0) + new Vector3(0f, 0.6f, 0f));
             Steps(3);
             var lowest = float.MaxValue;
             var before = 0L;
             for (var i = 1; i < posts; i++)
             {
                 if (i == FixedContactSets.Made) before = GC.GetAllocatedBytesForCurrentThread();
-                box.Transform.Position = new Vector3(i * 3f, 0.6f, 0f);
+                box.Transform.Position = Post(i) + new Vector3(0f, 0.6f, 0f);
                 Steps(3);
                 lowest = MathF.Min(lowest, box.Transform.Position.Y);
             }

@@ -212,7 +212,7 @@ internal static class LifeCases
         var collisions = 0;
         TrafficCarV2.onCollision += (_, _) => collisions++;
         var still = new Dictionary<TrafficCarV2, (Vector3 At, float Since)>();
-        var offMesh = new Dictionary<Citizen, float>();
+        var offMesh = new Dictionary<Citizen, (float Since, int Frame)>();
         var peak = new Dictionary<SceneObject, int>();
         float worstStuck = 0f, worstOff = 0f;
         int backing = 0, closedStarts = 0, stuckCars = 0;
@@ -237,9 +237,11 @@ internal static class LifeCases
             foreach (var p in life.citizens)
             {
                 var a = p.agent;
-                var off = p.walkable && !p.IsKnockedDown && a != null && !a.isOnMesh;
-                var since = off ? offMesh.GetValueOrDefault(p) + dt : 0f;
-                offMesh[p] = since;
+                // Walking, on its feet and on the street: one lying down, seated or back in the pool is
+                // rightly off the mesh, and a spell off before a despawn does not carry into its next life.
+                var off = p.walkable && !p.IsKnockedDown && p.SceneObject.IsLive && a != null && !a.isOnMesh;
+                var since = off ? (offMesh.TryGetValue(p, out var was) && was.Frame == f - 1 ? was.Since : 0f) + dt : 0f;
+                offMesh[p] = (since, f);
                 worstOff = MathF.Max(worstOff, since);
                 if (p.IsPassingCrosswalk && passing.Add(p) && p.CrosswalkLine is { AvailableToCross: false }) closedStarts++;
                 if (!p.IsPassingCrosswalk) passing.Remove(p);

@@ -26,6 +26,9 @@ public class Citizen : Behaviour, Hittable
     /// <summary>Radius of the sphere in which vehicles wake the ragdoll.</summary>
     public const float PROXIMITY_RADIUS = 3f;
 
+    /// <summary>How far from where it stands a pedestrian off the mesh looks for a place to walk on from (m).</summary>
+    public const float MESH_REACH = 10f;
+
     public bool walkable = true;
     public bool useSharedWalkableMask;
     public float walkSpeed = 1f;
@@ -51,6 +54,7 @@ public class Citizen : Behaviour, Hittable
     [NotCloned] private Vector3 crosswalkDestination;
     [NotCloned] private Action<CrosswalkLine, bool>? crosswalkHandler;
     [NotCloned] private int speedSlot = -1;
+    [NotCloned] private Vector3 goalBeforeFall;
 
     private static readonly HubHandlers<Action<Citizen>> citizenDead = new();
 
@@ -89,6 +93,9 @@ public class Citizen : Behaviour, Hittable
     public bool IsPassingCrosswalk { get; private set; }
     public bool IsDead { get; private set; }
     public bool IsKnockedDown { get; private set; }
+
+    /// <summary>Whether it stands where no walkable mesh lies within <see cref="MESH_REACH"/>: its owner should take it away.</summary>
+    public bool IsStranded { get; private set; }
     public float Speed => agent == null || !agent.enabled ? 0f : agent.velocity.Length() / walkSpeed;
 
     /// <summary>Vehicle colliders inside the proximity sphere.</summary>
@@ -138,8 +145,8 @@ public class Citizen : Behaviour, Hittable
         // the cries' samples and the get-up call's binding.
         Prepare(deadSound);
         Prepare(lowFrequiencyDeadSound);
-        CallLater(nameof(Reset), KNOCK_DOWN_TIME);
-        CancelCall(nameof(Reset));
+        CallLater(nameof(GetUp), KNOCK_DOWN_TIME);
+        CancelCall(nameof(GetUp));
     }
 
     // The bones' colliders stay off until a vehicle comes near; the first time each one joins its body
@@ -171,7 +178,7 @@ public class Citizen : Behaviour, Hittable
     protected override void OnDisabled()
     {
         DropCrosswalkSubscription();
-        CancelCall(nameof(Reset));
+        CancelCall(nameof(GetUp));
         enteredCount = 0;
         SetBones(kinematic: true, colliders: false);
         ClearRoute();
@@ -223,6 +230,7 @@ public class Citizen : Behaviour, Hittable
         }
         IsDead = false;
         IsKnockedDown = false;
+        IsStranded = false;
         ZeroBones();
         if (shadowSprite != null) shadowSprite.Enabled = true;
         ClearRoute();
@@ -240,8 +248,27 @@ public class Citizen : Behaviour, Hittable
         onDead = null;
     }
 
+    /// <summary>
+    /// Up again after a fall it lived through: on its feet where the body lies (by <see cref="Reset"/>), yet
+    /// still in its owner's care and walking on to where it was going, not standing there for good.
+    /// </summary>
+    public void GetUp()
+    {
+        var reached = onReachDestination;
+        var asks = onRequestDestination;
+        var dead = onDead;
+        var goal = goalBeforeFall;
+        Reset();
+        onReachDestination = reached;
+        onRequestDestination = asks;
+        onDead = dead;
+        if (walkable && goal != Vector3.Zero) MoveToPosition(goal);
+    }
+
     public virtual void KnockDown(bool isAllive)
     {
+        // At a crossing the agent heads for the kerb or its shuffle; the walk's own goal waits aside.
+        goalBeforeFall = IsOnCrosswalk ? mainDestination : agent?.destination ?? Vector3.Zero;
         var dead = !isAllive && !immortal;
         IsKnockedDown = true;
         IsDead = dead;
@@ -261,7 +288,7 @@ public class Citizen : Behaviour, Hittable
         if (hitCapsule != null) hitCapsule.Enabled = false;
         if (shadowSprite != null) shadowSprite.Enabled = false;
         ZeroBones();
-        if (isAllive || immortal) CallLater(nameof(Reset), KNOCK_DOWN_TIME);
+        if (isAllive || immortal) CallLater(nameof(GetUp), KNOCK_DOWN_TIME);
         PlayDeadSound();
         onDead?.Invoke(this);
         RaiseCitizenDead(this);
@@ -323,19 +350,25 @@ public class Citizen : Behaviour, Hittable
         var a = agent!;
         if (!a.enabled)
         {
+            // Nothing to walk on near it: looked for again now and then, not every other frame.
+            if (IsStranded && !GameTimer.LongUpdateInterval) return false;
             a.enabled = true;
             if (mainDestination != Vector3.Zero) MoveToPosition(mainDestination);
             if (obstacle != null) obstacle.Enabled = false;
             return false;
         }
-        // Back onto the mesh when it is within reach (a body that fell over a kerb's edge); only an
-        // agent truly away from it alternates off and on.
+        // Back onto the mesh when it is within reach (a body that fell over a kerb's edge, or was thrown
+        // onto a roof or off a bridge: it walks on from the nearest place it may walk); one with no mesh
+        // anywhere near is stranded, its agent off, for its owner to take away (a world without a mesh
+        // strands no one: nobody walks there).
         if (!a.isOnMesh && !PutBackOnMesh(a))
         {
+            IsStranded = NavigationWorld.Current.Mesh != null;
             a.enabled = false;
             if (obstacle != null) obstacle.Enabled = true;
             return false;
         }
+        IsStranded = false;
         if (a.isOnLink)
         {
             var link = a.currentLink;
@@ -363,7 +396,7 @@ public class Citizen : Behaviour, Hittable
     private bool PutBackOnMesh(NavigationAgent a)
     {
         var goal = a.destination;
-        if (!a.PlaceAt(Transform.Position)) return false;
+        if (!a.PlaceNear(Transform.Position, MESH_REACH)) return false;
         if (goal != Vector3.Zero) a.HeadFor(goal);
         return true;
     }

@@ -447,7 +447,8 @@ public class CityLifeController : Behaviour
             for (var i = citizens.Count - 1; i >= 0; i--)
             {
                 var c = citizens[i];
-                if (c != null && !c.IsDestroyed && Stays(c.SceneObject, c.Transform.Position, citizenMaxDistance)) continue;
+                // One stranded where nothing walkable lies near (thrown onto a roof) goes back to the pool.
+                if (c != null && !c.IsDestroyed && !c.IsStranded && Stays(c.SceneObject, c.Transform.Position, citizenMaxDistance)) continue;
                 if (c != null && !c.IsDestroyed)
                 {
                     c.SceneObject.SetLive(false);

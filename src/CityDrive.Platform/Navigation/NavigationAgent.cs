@@ -158,6 +158,26 @@ public sealed class NavigationAgent : Behaviour
         var p = mesh.FindPolygon(position, 1.5f);
         var at = p >= 0 ? mesh.ClosestPoint(p, position) : Vector3.Zero;
         if (p < 0) p = mesh.FindNearest(position, 2f, NavigationWorld.EveryArea, out at);
+        return StandOn(p, at);
+    }
+
+    /// <summary>
+    /// Like <see cref="PlaceAt(Vector3)"/>, and failing that, moves the agent to the nearest point within
+    /// <paramref name="reach"/> of <paramref name="position"/> on an area it may walk and that is not
+    /// blocked: for an object that ended up where the mesh is far (thrown onto a roof, into water).
+    /// </summary>
+    public bool PlaceNear(Vector3 position, float reach)
+    {
+        if (PlaceAt(position)) return true;
+        var w = World;
+        var mesh = w.Mesh;
+        if (mesh == null) return false;
+        var p = mesh.FindNearest(position, reach, mask, w.BlockCounts, out var at);
+        return StandOn(p, at);
+    }
+
+    private bool StandOn(int p, Vector3 at)
+    {
         if (p < 0) return false;
         polygon = p;
         onMesh = true;

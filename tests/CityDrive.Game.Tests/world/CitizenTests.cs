@@ -73,9 +73,9 @@ public sealed class CitizenTests : IDisposable
         o.SetLive(true);
         Assert.True(cry.IsReady);
         Assert.True(rare.IsReady);
-        Assert.False(c.IsCallScheduled(nameof(Citizen.Reset)));
+        Assert.False(c.IsCallScheduled(nameof(Citizen.GetUp)));
         c.KnockDown(true);
-        Assert.True(c.IsCallScheduled(nameof(Citizen.Reset)));
+        Assert.True(c.IsCallScheduled(nameof(Citizen.GetUp)));
     }
 
     [Fact]
@@ -175,7 +175,7 @@ public sealed class CitizenTests : IDisposable
         Assert.Equal(1, c.EnteredCount);
         c.KnockDown(true);
         c.SceneObject.SetLive(false);
-        Assert.False(c.IsCallScheduled(nameof(Citizen.Reset)));
+        Assert.False(c.IsCallScheduled(nameof(Citizen.GetUp)));
         Assert.Equal(0, c.EnteredCount);
         Assert.All(c.RagdollBodies, b => Assert.True(b.IsKinematic));
         FrameRunner.RunSeconds(6f);

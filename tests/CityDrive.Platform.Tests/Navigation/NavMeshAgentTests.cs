@@ -58,6 +58,29 @@ public class NavMeshAgentTests
         Assert.Equal(0f, agent.distanceLeft);
     }
 
+    // A sidewalk row at z 0-2 and a road row at z 2-4; the agent walks sidewalks only. Beyond the 2 m
+    // of a warp it is put on the nearest sidewalk within reach, never on the nearer road.
+    [Theory]
+    [InlineData(15f, 1f, 10f, true, 12f, 1f)]
+    [InlineData(5f, 9f, 10f, true, 5f, 2f)]
+    [InlineData(-3f, 1f, 10f, true, 0f, 1f)]
+    [InlineData(30f, 1f, 10f, false, 0f, 0f)]
+    [InlineData(5f, 9f, 5f, false, 0f, 0f)]
+    public void Placing_near_puts_an_agent_on_the_nearest_place_it_may_walk_within_reach(float x, float z, float reach, bool placed, float toX, float toZ)
+    {
+        WorldWith(
+            "SSSSSS",
+            "RRRRRR");
+        var agent = Agent(new Vector3(x, 0f, z));
+        agent.areas = NavGrid.Mask(NavGrid.Sidewalk);
+        Assert.Equal(placed, agent.PlaceNear(new Vector3(x, 0f, z), reach));
+        Assert.Equal(placed, agent.isOnMesh);
+        if (!placed) return;
+        Assert.Equal(toX, agent.Transform.Position.X, 0.01f);
+        Assert.Equal(toZ, agent.Transform.Position.Z, 0.01f);
+        Assert.Equal(0.15f, agent.Transform.Position.Y, 0.01f);
+    }
+
     [Fact]
     public void Off_mesh_agents_refuse_destinations_and_warping_puts_them_back()
     {

@@ -47,14 +47,16 @@ public sealed class OnlineRacePanelTests : RaceRoomRig
         Assert.False(panel.TimerRunning);
 
         Enter(race);
+        var start = Engine.Time.Time;
         Until(() => Game.InRoom, "the game's room");
         Assert.True(panel.SceneObject.IsLive);
         Assert.True(panel.TimerRunning);
-        For(55);
+        // The minute counts game time from the start, however long the room took to answer.
+        For(OnlineRacePanel.MaxRemainingTime - 1 - (Engine.Time.Time - start));
         Assert.True(race.Started);
         Assert.Equal(Stage.CONNECTED, race.CurrentStage);
 
-        Until(() => !race.Started, "the minute's end", 20);
+        InGame(() => !race.Started, "the minute's end", 2);
         Assert.Equal(MissionResult.CANCEL, race.Result);
         Until(() => !Game.InRoom, "leaving the room");
         Assert.Null(race.RacePlayerCar);
@@ -71,12 +73,14 @@ public sealed class OnlineRacePanelTests : RaceRoomRig
         Assert.True(display.mainUI!.SceneObject.IsLive && display.preloaderUI!.IsShown);
         Assert.Equal([false, true], LeaveButtons.Select(b => b.SceneObject.IsLive).ToArray());
         var peer = Join("Rita", 2);
-        Until(() => race.CurrentStage == Stage.COUNTDOWN, "the countdown", 30);
+        Until(() => race.AllRaceCars.Count == 2, "the peer's car");
+        // The master counts down 7 s after the last car, as it sends the ready.
+        InGame(() => race.CurrentStage == Stage.COUNTDOWN, "the countdown", 8);
         // Put away with the preloader as it fades.
         For(0.5);
         Assert.False(panel.SceneObject.IsLive);
         Assert.False(panel.TimerRunning);
-        Until(() => race.CurrentStage == Stage.PLAYING, "the release", 30);
+        InGame(() => race.CurrentStage == Stage.PLAYING, "the release", 15);
         Assert.Equal([true, false], LeaveButtons.Select(b => b.SceneObject.IsLive).ToArray());
 
         For(65);

@@ -46,7 +46,7 @@ public sealed class RaceHandshakeTests : RaceRoomRig
         For(6.5);
         Assert.Equal(0, peer.Seen(BaseRaceV2.RACE_READY_CALL));
         Assert.Equal(Stage.CONNECTED, race.CurrentStage);
-        Until(() => race.CurrentStage == Stage.COUNTDOWN, "the countdown", 10);
+        InGame(() => race.CurrentStage == Stage.COUNTDOWN, "the countdown", 1);
         // The game counts down as it sends; the relayed call reaches the peer through the service after.
         Until(() => peer.Seen(BaseRaceV2.RACE_READY_CALL) > 0, "the ready call at the peer");
         For(0.5);

@@ -74,13 +74,14 @@ public sealed class OnlineRacePanelTests : RaceRoomRig
         Assert.Equal([false, true], LeaveButtons.Select(b => b.SceneObject.IsLive).ToArray());
         var peer = Join("Rita", 2);
         Until(() => race.AllRaceCars.Count == 2, "the peer's car");
-        // The master counts down 7 s after the last car, as it sends the ready.
-        InGame(() => race.CurrentStage == Stage.COUNTDOWN, "the countdown", 8);
+        // The master sends its ready 7 s after the last car and counts down when the service relays it back.
+        For(BaseRaceV2.RACE_READY_DELAY);
+        Until(() => race.CurrentStage == Stage.COUNTDOWN, "the countdown");
         // Put away with the preloader as it fades.
         For(0.5);
         Assert.False(panel.SceneObject.IsLive);
         Assert.False(panel.TimerRunning);
-        InGame(() => race.CurrentStage == Stage.PLAYING, "the release", 15);
+        Until(() => race.CurrentStage == Stage.PLAYING, "the release");
         Assert.Equal([true, false], LeaveButtons.Select(b => b.SceneObject.IsLive).ToArray());
 
         For(65);

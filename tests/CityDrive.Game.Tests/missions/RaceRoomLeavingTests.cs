@@ -24,7 +24,7 @@ public sealed class RaceRoomLeavingTests : RaceRoomRig
         Until(() => Game.InRoom, "the game's room");
         Join("Rita", 2);
         Until(() => race.AllRaceCars.Count == 2, "the peer's car");
-        InGame(() => race.CurrentStage == Stage.PLAYING, "the release", 20);
+        UntilReleased(race);
         return race;
     }
 

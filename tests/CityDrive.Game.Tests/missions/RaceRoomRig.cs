@@ -8,6 +8,7 @@ using CityDrive.Game.online.codec;
 using CityDrive.Game.online.codec.Compression;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Network;
+using static CityDrive.Game.missions.Mission;
 using RoomService = CityDrive.RoomServer.RoomService;
 using ServiceLimits = CityDrive.RoomServer.ServiceLimits;
 using ServiceOptions = CityDrive.RoomServer.ServiceOptions;
@@ -22,8 +23,9 @@ namespace CityDrive.Game.Tests.missions;
 /// </summary>
 /// <remarks>
 /// Game time is frames counted, never the wall clock: what the game's own clocks bring (the 7 s before the
-/// ready, the countdown, a panel's minute) is waited for in game time with <see cref="InGame"/> or
-/// <see cref="For"/>; only what comes over the wire is waited for in real time, with <see cref="Until"/>.
+/// ready, a panel's minute) is waited for in game time with <see cref="InGame"/> or <see cref="For"/>;
+/// whatever comes over the wire, a call relayed back to its own sender included, is waited for in real
+/// time with <see cref="Until"/>.
 /// </remarks>
 public abstract class RaceRoomRig : RaceFixture, IAsyncLifetime
 {
@@ -158,6 +160,17 @@ public abstract class RaceRoomRig : RaceFixture, IAsyncLifetime
             if (frame >= frames) Assert.Fail($"{gameSeconds} s of game time passed without {what}");
             Step();
         }
+    }
+
+    /// <summary>
+    /// From the last car to the release of a race this game is master of: its ready call 7 s of game time
+    /// later, the countdown once the service relays that call back, then the countdown's own time.
+    /// </summary>
+    protected void UntilReleased(BaseRaceV2 race)
+    {
+        For(BaseRaceV2.RACE_READY_DELAY);
+        Until(() => race.CurrentStage == Stage.COUNTDOWN, "the countdown");
+        Until(() => race.CurrentStage == Stage.PLAYING, "the release");
     }
 
     /// <summary>Runs game frames and the peers for <paramref name="gameSeconds"/> of game time; each frame gives the wire a moment.</summary>

@@ -1,6 +1,7 @@
 using CityDrive.Game.foundation;
 using CityDrive.Game.missions;
 using CityDrive.Game.world;
+using LocalizationWizard;
 
 [assembly: AssemblyFixture(typeof(CityDrive.Game.Tests.GameResetSteps))]
 
@@ -26,5 +27,13 @@ public sealed class GameResetSteps
         // Their crash effects and analytics managers still listen to every prop's crash: each would play its
         // splinters or send its report in the next test too (a count of the next test's bytes included them).
         DynamicObject.RemoveCrashHandlers();
+        // The scene's nickname dialog stays the enabled one: the next online start would open it, and its
+        // labels, woken in an engine without their text manager, would each log that none is assigned.
+        EnterNicknameDialog.ResetForTests();
+        // The text manager code looks up is kept until its object is destroyed, which never comes: lookups
+        // would read its file of an earlier data folder, and a language change would still reload it.
+        TextLocalization.manager = null;
+        LocalizationManager.ResetForTests();
+        LocalizationSettings.ResetForTests();
     }
 }

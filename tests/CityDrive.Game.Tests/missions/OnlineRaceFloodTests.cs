@@ -58,7 +58,7 @@ public sealed class OnlineRaceFloodTests : RaceRoomRig
         Until(() => Game.InRoom, "the game's room");
         var peer = Join("Rita", 2);
         Until(() => race.AllRaceCars.Count == 2, "the peer's car");
-        Until(() => race.CurrentStage == Stage.PLAYING, "the release", 30);
+        UntilReleased(race);
         var own = race.RacePlayerCar!;
         var copy = race.AllRaceCars.Single(c => c != own.raceCar);
         var arrived = 0;

@@ -47,14 +47,16 @@ public sealed class OnlineRacePanelTests : RaceRoomRig
         Assert.False(panel.TimerRunning);
 
         Enter(race);
+        var start = Engine.Time.Time;
         Until(() => Game.InRoom, "the game's room");
         Assert.True(panel.SceneObject.IsLive);
         Assert.True(panel.TimerRunning);
-        For(55);
+        // The minute counts game time from the start, however long the room took to answer.
+        For(OnlineRacePanel.MaxRemainingTime - 1 - (Engine.Time.Time - start));
         Assert.True(race.Started);
         Assert.Equal(Stage.CONNECTED, race.CurrentStage);
 
-        Until(() => !race.Started, "the minute's end", 20);
+        InGame(() => !race.Started, "the minute's end", 2);
         Assert.Equal(MissionResult.CANCEL, race.Result);
         Until(() => !Game.InRoom, "leaving the room");
         Assert.Null(race.RacePlayerCar);
@@ -71,12 +73,15 @@ public sealed class OnlineRacePanelTests : RaceRoomRig
         Assert.True(display.mainUI!.SceneObject.IsLive && display.preloaderUI!.IsShown);
         Assert.Equal([false, true], LeaveButtons.Select(b => b.SceneObject.IsLive).ToArray());
         var peer = Join("Rita", 2);
-        Until(() => race.CurrentStage == Stage.COUNTDOWN, "the countdown", 30);
+        Until(() => race.AllRaceCars.Count == 2, "the peer's car");
+        // The master sends its ready 7 s after the last car and counts down when the service relays it back.
+        For(BaseRaceV2.RACE_READY_DELAY);
+        Until(() => race.CurrentStage == Stage.COUNTDOWN, "the countdown");
         // Put away with the preloader as it fades.
         For(0.5);
         Assert.False(panel.SceneObject.IsLive);
         Assert.False(panel.TimerRunning);
-        Until(() => race.CurrentStage == Stage.PLAYING, "the release", 30);
+        Until(() => race.CurrentStage == Stage.PLAYING, "the release");
         Assert.Equal([true, false], LeaveButtons.Select(b => b.SceneObject.IsLive).ToArray());
 
         For(65);

@@ -46,8 +46,9 @@ public sealed class RaceHandshakeTests : RaceRoomRig
         For(6.5);
         Assert.Equal(0, peer.Seen(BaseRaceV2.RACE_READY_CALL));
         Assert.Equal(Stage.CONNECTED, race.CurrentStage);
-        Until(() => race.CurrentStage == Stage.COUNTDOWN, "the countdown", 10);
-        // The game counts down as it sends; the relayed call reaches the peer through the service after.
+        // The countdown starts when the service relays the master's own ready back.
+        Until(() => race.CurrentStage == Stage.COUNTDOWN, "the countdown");
+        // The same relayed call reaches the peer through the service, perhaps a little later.
         Until(() => peer.Seen(BaseRaceV2.RACE_READY_CALL) > 0, "the ready call at the peer");
         For(0.5);
         Assert.Equal(1, peer.Seen(BaseRaceV2.RACE_READY_CALL));

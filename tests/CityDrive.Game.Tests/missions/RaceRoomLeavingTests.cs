@@ -23,7 +23,8 @@ public sealed class RaceRoomLeavingTests : RaceRoomRig
         Enter(race);
         Until(() => Game.InRoom, "the game's room");
         Join("Rita", 2);
-        Until(() => race.CurrentStage == Stage.PLAYING, "the release", 30);
+        Until(() => race.AllRaceCars.Count == 2, "the peer's car");
+        UntilReleased(race);
         return race;
     }
 

@@ -8,6 +8,7 @@ using CityDrive.Game.online.codec;
 using CityDrive.Game.online.codec.Compression;
 using CityDrive.Platform.Core;
 using CityDrive.Platform.Network;
+using static CityDrive.Game.missions.Mission;
 using RoomService = CityDrive.RoomServer.RoomService;
 using ServiceLimits = CityDrive.RoomServer.ServiceLimits;
 using ServiceOptions = CityDrive.RoomServer.ServiceOptions;
@@ -20,9 +21,16 @@ namespace CityDrive.Game.Tests.missions;
 /// scene that answers only what its script says. The race car is the catalogue's police car, so its
 /// spawn goes through the room as a player's car does.
 /// </summary>
+/// <remarks>
+/// Game time is frames counted, never the wall clock: what the game's own clocks bring (the 7 s before the
+/// ready, a panel's minute) is waited for in game time with <see cref="InGame"/> or <see cref="For"/>;
+/// whatever comes over the wire, a call relayed back to its own sender included, is waited for in real
+/// time with <see cref="Until"/>.
+/// </remarks>
 public abstract class RaceRoomRig : RaceFixture, IAsyncLifetime
 {
     public const int ViewId = 21;
+    private const int WireTimeoutMs = 15000;
     protected const string CarId = CarDesigns.Police;
 
     protected RoomService Service = null!;
@@ -37,7 +45,9 @@ public abstract class RaceRoomRig : RaceFixture, IAsyncLifetime
         {
             BindAddress = "127.0.0.1",
             Port = 0,
-            Limits = new ServiceLimits { SilenceTimeoutMs = 3000, HeartbeatMs = 250 },
+            // Every leave here is said (a disconnect, the service's stop): the silence limit only has to
+            // outlast a machine so loaded that the service's threads stall for seconds.
+            Limits = new ServiceLimits { SilenceTimeoutMs = WireTimeoutMs, HeartbeatMs = 250 },
             Templates = new HashSet<string> { CarId },
             Log = line => { lock (ServiceLog) ServiceLog.Add(line); },
         });
@@ -52,7 +62,7 @@ public abstract class RaceRoomRig : RaceFixture, IAsyncLifetime
         GameState.CurrentCar = CarId;
         GameState.Nickname = "Me";
 
-        Game = new RoomClient(new RoomAddress("127.0.0.1", Service.Port), timeoutMs: 3000);
+        Game = new RoomClient(new RoomAddress("127.0.0.1", Service.Port), timeoutMs: WireTimeoutMs);
         Game.AttachTo(Engine.Loop);
         TarvelNetwork.Client = Game;
         NetworkView.Sink = Game;
@@ -113,20 +123,54 @@ public abstract class RaceRoomRig : RaceFixture, IAsyncLifetime
     /// <summary>A peer that connects now and joins the room of the race, or creates it with <paramref name="create"/>.</summary>
     protected Peer Join(string nickname, int racers, bool create = false)
     {
-        var peer = new Peer(new RoomClient(new RoomAddress("127.0.0.1", Service.Port), timeoutMs: 3000) { Nickname = nickname, WithoutScene = true }, racers, create);
+        var peer = new Peer(new RoomClient(new RoomAddress("127.0.0.1", Service.Port), timeoutMs: WireTimeoutMs) { Nickname = nickname, WithoutScene = true }, racers, create);
         Peers.Add(peer);
         return peer;
     }
 
-    /// <summary>Runs game frames and the peers until <paramref name="until"/> holds; fails after <paramref name="seconds"/> of real time.</summary>
-    protected void Until(Func<bool> until, string what, double seconds = 15)
+    /// <summary>
+    /// Runs game frames and the peers until <paramref name="until"/> holds, for what comes over the wire;
+    /// fails after <paramref name="seconds"/> of real time. The frames spend no more game time than real
+    /// time passes: a slow service (a loaded machine) must not run out the game's own clocks meanwhile,
+    /// as a minute of game time in a few real seconds would.
+    /// </summary>
+    protected void Until(Func<bool> until, string what, double seconds = 60)
     {
         var clock = Stopwatch.StartNew();
+        var played = 0.0;
         while (!until())
         {
             if (clock.Elapsed.TotalSeconds > seconds) Assert.Fail("waited in vain for " + what);
+            var ahead = played - clock.Elapsed.TotalSeconds;
+            if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+            Step();
+            played += FrameRunner.Sixtieth;
+        }
+    }
+
+    /// <summary>
+    /// Runs game frames and the peers until <paramref name="until"/> holds, for what the game's own clocks
+    /// bring; fails after <paramref name="gameSeconds"/> of game time, however long the frames take.
+    /// </summary>
+    protected void InGame(Func<bool> until, string what, double gameSeconds)
+    {
+        var frames = (int)Math.Ceiling(gameSeconds * 60);
+        for (var frame = 0; !until(); frame++)
+        {
+            if (frame >= frames) Assert.Fail($"{gameSeconds} s of game time passed without {what}");
             Step();
         }
+    }
+
+    /// <summary>
+    /// From the last car to the release of a race this game is master of: its ready call 7 s of game time
+    /// later, the countdown once the service relays that call back, then the countdown's own time.
+    /// </summary>
+    protected void UntilReleased(BaseRaceV2 race)
+    {
+        For(BaseRaceV2.RACE_READY_DELAY);
+        Until(() => race.CurrentStage == Stage.COUNTDOWN, "the countdown");
+        Until(() => race.CurrentStage == Stage.PLAYING, "the release");
     }
 
     /// <summary>Runs game frames and the peers for <paramref name="gameSeconds"/> of game time; each frame gives the wire a moment.</summary>

@@ -8,6 +8,9 @@ public static partial class LocalizationManager
     /// <summary>Raised when the user's language was set (even to the language already in use).</summary>
     public static event LanguageChangeDelegate? onLanguageChanged;
 
+    /// <summary>Forgets every listener: the managers of a test engine that was reset without switching them off (tests).</summary>
+    internal static void ResetForTests() => onLanguageChanged = null;
+
     /// <summary>Raises <see cref="onLanguageChanged"/> when it has subscribers, in subscription order; a failing handler does not stop the rest.</summary>
     public static void OnLanguageChanged(UserLanguage language)
     {

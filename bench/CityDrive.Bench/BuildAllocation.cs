@@ -98,7 +98,7 @@ internal static class BuildAllocation
     }
 
     internal static long MeshBytes(CityDrive.Platform.Rendering.Mesh m) =>
-        m.VertexCount * (12L + (m.HasPackedNormals ? 4L : 12L) + (m.HasByteColors ? 4L : m.HasColors ? 16L : 0L) + (m.HasUvs ? 8L : 0L)) + m.IndexCount * (m.HasShortIndices ? 2L : 4L);
+        m.VertexCount * ((m.HasGridPositions ? 6L : 12L) + (m.HasPackedNormals ? 4L : 12L) + (m.HasByteColors ? 4L : m.HasColors ? 16L : 0L) + (m.HasUvs ? 8L : 0L)) + m.IndexCount * (m.HasShortIndices ? 2L : 4L);
 
     private static string F(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
 

@@ -9,13 +9,16 @@ internal sealed class DepthShader : ShaderProgram
         #version 330
         in vec3 vertexPosition;
         layout(location = 10) in mat4 a_instance;
+        layout(location = 14) in vec4 a_gridOrigin;
+        layout(location = 15) in vec4 a_gridStep;
         uniform mat4 u_model;
         uniform mat4 u_lightViewProjection;
         uniform int u_instanced;
         void main()
         {
             mat4 model = u_instanced == 1 ? a_instance : u_model;
-            gl_Position = u_lightViewProjection * model * vec4(vertexPosition, 1.0);
+            vec3 position = a_gridStep.w == 0.0 ? a_gridOrigin.xyz + a_gridStep.xyz * vertexPosition : vertexPosition;
+            gl_Position = u_lightViewProjection * model * vec4(position, 1.0);
         }
         """;
 

@@ -3,6 +3,7 @@ using CityDrive.Platform.Core;
 using Raylib_cs;
 using Color = CityDrive.Platform.Core.Color;
 using Mesh = CityDrive.Platform.Rendering.Mesh;
+using PositionGrid = CityDrive.Platform.Rendering.PositionGrid;
 
 namespace CityDrive.Desktop;
 
@@ -12,11 +13,16 @@ namespace CityDrive.Desktop;
 /// 10 to 13, and an index buffer of 16-bit indices (32-bit for meshes past 65 535 vertices).
 /// Normals go up as ten bits a component and colours in 0..1 as four bytes; a mesh without texture
 /// coordinates or colours gets no buffer for them, and the shader reads a constant (0, 0 and white).
+/// A mesh that keeps its positions on a grid sends them as three 16-bit counts (6 bytes a vertex instead
+/// of 12) with the grid's origin and step at slots 14 and 15, read by every instance alike; the shaders
+/// turn the counts back into the grid's points. Without a grid those slots read their constant, whose
+/// w of 1 tells the shaders the positions are floats.
 /// </summary>
 internal sealed unsafe class GpuMesh
 {
     private uint vao;
     private uint positions;
+    private uint gridDecode;
     private uint uvs;
     private uint normals;
     private uint colors;
@@ -61,7 +67,8 @@ internal sealed unsafe class GpuMesh
         // them gets (see Bind): no buffer is made for them, which spares the driver's memory for most props.
         var uvsNeeded = mesh.Uvs is { } given && !AllZero(given);
         var colorsNeeded = mesh.HasColors && !(kept != null ? AllWhite(kept) : AllWhite(mesh.Colors!));
-        var sameShape = vao != 0 && mesh.VertexCount * sizeof(Vector3) == positionsBytes && mesh.IndexCount == indexCount
+        // Grid meshes are sealed, so they are only ever laid out anew.
+        var sameShape = vao != 0 && !onGrid && !mesh.HasGridPositions && mesh.VertexCount * sizeof(Vector3) == positionsBytes && mesh.IndexCount == indexCount
             && hasUvs == uvsNeeded && hasColors == colorsNeeded
             && (!colorsNeeded || byteColors == (kept != null || FitsBytes(mesh.Colors!)));
         Version = mesh.Version;
@@ -96,7 +103,17 @@ internal sealed unsafe class GpuMesh
         Release();
         vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(vao);
-        fixed (Vector3* p = mesh.Positions) positions = Attribute(0, 3, Rlgl.FLOAT, false, p, n * sizeof(Vector3));
+        var counts = mesh.GridPositions;
+        onGrid = counts != null;
+        if (counts != null)
+        {
+            fixed (ushort* p = counts) positions = Attribute(0, 3, UnsignedShort, false, p, n * 3 * sizeof(ushort));
+            gridDecode = GridDecode(mesh.Grid);
+        }
+        else
+        {
+            fixed (Vector3* p = mesh.Positions) positions = Attribute(0, 3, Rlgl.FLOAT, false, p, n * sizeof(Vector3));
+        }
         hasUvs = uvsNeeded;
         if (hasUvs) fixed (Vector2* p = mesh.Uvs) uvs = Attribute(1, 2, Rlgl.FLOAT, false, p, n * sizeof(Vector2));
         var normalBits = mesh.PackedNormals ?? PackNormals(mesh.Normals, n, scratch);
@@ -113,7 +130,7 @@ internal sealed unsafe class GpuMesh
         {
             fixed (Color* p = mesh.Colors) colors = Attribute(3, 4, Rlgl.FLOAT, false, p, n * sizeof(Color));
         }
-        positionsBytes = n * sizeof(Vector3);
+        positionsBytes = n * (onGrid ? 3 * sizeof(ushort) : sizeof(Vector3));
         indexCount = mesh.IndexCount;
         wide = n > ushort.MaxValue;
         if (wide)
@@ -129,17 +146,22 @@ internal sealed unsafe class GpuMesh
         Rlgl.DisableVertexArray();
         ReadSubMeshes(mesh);
         TriangleCount = mesh.TriangleCount;
-        Bytes = (long)n * (sizeof(Vector3) + sizeof(uint) + (hasUvs ? sizeof(Vector2) : 0) + (byteColors ? sizeof(uint) : hasColors ? sizeof(Color) : 0))
+        Bytes = positionsBytes + (onGrid ? GridDecodeBytes : 0) + (long)n * (sizeof(uint) + (hasUvs ? sizeof(Vector2) : 0) + (byteColors ? sizeof(uint) : hasColors ? sizeof(Color) : 0))
             + (long)indexCount * (wide ? sizeof(int) : sizeof(ushort));
         SparedBytes = (long)n * ((mesh.Uvs != null && !hasUvs ? sizeof(Vector2) : 0) + (mesh.HasColors && !hasColors ? (kept != null || FitsBytes(mesh.Colors!) ? sizeof(uint) : sizeof(Color)) : 0));
     }
 
     private int positionsBytes;
+    private bool onGrid;
     private int indexCount;
     private bool hasUvs;
     private bool hasColors;
     private bool byteColors;
     private const int UnsignedByte = 0x1401;
+    private const int UnsignedShort = 0x1403;
+    private const uint GridOriginLocation = 14;
+    private const uint GridStepLocation = 15;
+    private const int GridDecodeBytes = 2 * 4 * sizeof(float);
     private const int PackedSigned = 0x8D9F;
     private const int Vec2Attribute = 1;
     private const int Vec4Attribute = 3;
@@ -150,9 +172,10 @@ internal sealed unsafe class GpuMesh
     // them reads; setting them again makes the driver check its vertex state anew at the next draw.
     private static bool uvDefaultSet;
     private static bool colorDefaultSet;
+    private static bool gridDefaultSet;
 
     /// <summary>Forgets the current attribute values noted; called as each frame begins, as anything may set them between frames.</summary>
-    public static void ForgetAttributeDefaults() => uvDefaultSet = colorDefaultSet = false;
+    public static void ForgetAttributeDefaults() => uvDefaultSet = colorDefaultSet = gridDefaultSet = false;
 
     /// <summary>Binds the vertex array for the draws that follow.</summary>
     public void Bind()
@@ -172,6 +195,12 @@ internal sealed unsafe class GpuMesh
             var white = Vector4.One;
             Rlgl.SetVertexAttributeDefault(3, &white, Vec4Attribute, 4);
             colorDefaultSet = true;
+        }
+        if (!onGrid && !gridDefaultSet)
+        {
+            var floats = new Vector4(0f, 0f, 0f, 1f);
+            Rlgl.SetVertexAttributeDefault((int)GridStepLocation, &floats, Vec4Attribute, 4);
+            gridDefaultSet = true;
         }
     }
 
@@ -210,8 +239,10 @@ internal sealed unsafe class GpuMesh
         Rlgl.UnloadVertexBuffer(normals);
         if (colors != 0) Rlgl.UnloadVertexBuffer(colors);
         if (uvs != 0) Rlgl.UnloadVertexBuffer(uvs);
+        if (gridDecode != 0) Rlgl.UnloadVertexBuffer(gridDecode);
         Rlgl.UnloadVertexBuffer(indices);
-        vao = colors = uvs = 0;
+        vao = colors = uvs = gridDecode = 0;
+        onGrid = false;
         Bytes = SparedBytes = 0;
     }
 
@@ -229,6 +260,23 @@ internal sealed unsafe class GpuMesh
             subStart[s] = run.IndexStart;
             subCount[s] = run.IndexCount;
         }
+    }
+
+    // The grid's origin and step, each with a w of 0, as two attributes every instance reads from one element:
+    // no draw has more instances than the divisor.
+    private static uint GridDecode(PositionGrid grid)
+    {
+        var decode = stackalloc Vector4[2];
+        decode[0] = new Vector4(grid.Origin, 0f);
+        decode[1] = new Vector4(grid.Step, 0f);
+        var vbo = Rlgl.LoadVertexBuffer(decode, GridDecodeBytes, false);
+        Rlgl.SetVertexAttribute(GridOriginLocation, 4, Rlgl.FLOAT, false, GridDecodeBytes, 0);
+        Rlgl.EnableVertexAttribute(GridOriginLocation);
+        Rlgl.SetVertexAttributeDivisor(GridOriginLocation, InstanceBuffer.Capacity);
+        Rlgl.SetVertexAttribute(GridStepLocation, 4, Rlgl.FLOAT, false, GridDecodeBytes, GridDecodeBytes / 2);
+        Rlgl.EnableVertexAttribute(GridStepLocation);
+        Rlgl.SetVertexAttributeDivisor(GridStepLocation, InstanceBuffer.Capacity);
+        return vbo;
     }
 
     private static uint Attribute(uint slot, int components, int type, bool normalized, void* data, int bytes)

@@ -30,6 +30,8 @@ internal sealed class LitShader : ShaderProgram
         in vec3 vertexNormal;
         in vec4 vertexColor;
         layout(location = 10) in mat4 a_instance;
+        layout(location = 14) in vec4 a_gridOrigin;
+        layout(location = 15) in vec4 a_gridStep;
 
         uniform mat4 u_model;
         uniform mat4 u_normalMatrix;
@@ -44,7 +46,9 @@ internal sealed class LitShader : ShaderProgram
         void main()
         {
             mat4 model = u_instanced == 1 ? a_instance : u_model;
-            vec4 world = model * vec4(vertexPosition, 1.0);
+            // Positions kept on a grid come as counts of its steps (a w of 0 marks them); others as they are.
+            vec3 position = a_gridStep.w == 0.0 ? a_gridOrigin.xyz + a_gridStep.xyz * vertexPosition : vertexPosition;
+            vec4 world = model * vec4(position, 1.0);
             mat3 normalMatrix = u_instanced == 1 ? transpose(inverse(mat3(model))) : mat3(u_normalMatrix);
             v_position = world.xyz;
             v_normal = normalMatrix * vertexNormal;

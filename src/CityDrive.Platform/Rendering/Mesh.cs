@@ -17,7 +17,8 @@ namespace CityDrive.Platform.Rendering;
 /// it holds the geometry in video memory, and only the counts, the sub-meshes and the bounds stay here.
 /// Such a mesh may also keep its normals and colours as four bytes a vertex each, as video memory holds
 /// them (<see cref="SetSealedGeometry"/>), instead of three and four floats, and its indices as the 16 bits
-/// video memory holds for a mesh of at most 65 535 vertices.
+/// video memory holds for a mesh of at most 65 535 vertices, and its positions as 16-bit counts of steps on
+/// a <see cref="PositionGrid"/> fitted to its bounds.
 /// </remarks>
 public sealed class Mesh
 {
@@ -26,6 +27,8 @@ public sealed class Mesh
     private SubMesh[] subMeshes = Array.Empty<SubMesh>();
     private bool wholeSubMesh = true;
     private Vector3[] positions = Array.Empty<Vector3>();
+    private ushort[]? gridPositions;
+    private PositionGrid grid;
     private Vector3[] normals = Array.Empty<Vector3>();
     private uint[]? packedNormals;
     private Color[]? colors;
@@ -59,14 +62,40 @@ public sealed class Mesh
 
     public string Name { get; set; }
 
+    /// <summary>
+    /// One position per vertex. A mesh that keeps its positions on a grid makes this array on the first read
+    /// (each position exactly the grid point the vertex shader reads) and keeps it.
+    /// </summary>
     public Vector3[] Positions
     {
         get
         {
             EnsureHeld();
+            if (gridPositions != null && positions.Length != vertexCount)
+            {
+                var decoded = new Vector3[vertexCount];
+                for (var i = 0; i < decoded.Length; i++) decoded[i] = grid.Decode(gridPositions[3 * i], gridPositions[3 * i + 1], gridPositions[3 * i + 2]);
+                positions = decoded;
+            }
             return positions;
         }
     }
+
+    /// <summary>The positions as x, y, z counts of steps on <see cref="Grid"/>, when the mesh keeps them so; else none.</summary>
+    internal ushort[]? GridPositions
+    {
+        get
+        {
+            EnsureHeld();
+            return gridPositions;
+        }
+    }
+
+    /// <summary>Whether the positions are kept on a grid (known after the arrays were let go).</summary>
+    internal bool HasGridPositions { get; private set; }
+
+    /// <summary>The grid the positions are kept on (see <see cref="HasGridPositions"/>).</summary>
+    internal PositionGrid Grid => grid;
 
     /// <summary>
     /// One unit normal per position. A mesh that keeps its normals packed makes this array on the first
@@ -239,9 +268,11 @@ public sealed class Mesh
         var made = remake();
         if (made == this || !made.HoldsGeometry || made.vertexCount != vertexCount || made.indexCount != indexCount
             || made.HasPackedNormals != HasPackedNormals || made.HasByteColors != HasByteColors || made.HasShortIndices != HasShortIndices
+            || made.HasGridPositions != HasGridPositions || made.grid != grid
             || made.hasColors != hasColors || made.hasUvs != hasUvs)
             throw new InvalidOperationException($"Mesh '{Name}' was made again as other geometry ('{made.Name}', {made.VertexCount} vertices, {made.TriangleCount} triangles)");
         positions = made.positions;
+        gridPositions = made.gridPositions;
         normals = made.normals;
         packedNormals = made.packedNormals;
         colors = made.colors;
@@ -263,6 +294,7 @@ public sealed class Mesh
         if (!HoldsGeometry) return true;
         _ = Bounds;
         positions = normals = Array.Empty<Vector3>();
+        gridPositions = null;
         packedNormals = null;
         colors = null;
         byteColors = null;
@@ -302,13 +334,33 @@ public sealed class Mesh
         {
             if (boundsVersion != Version)
             {
-                var box = AxisBox.Empty;
-                for (var i = 0; i < positions.Length; i++) box = box.Include(positions[i]);
-                bounds = box;
+                bounds = gridPositions != null ? GridBounds(gridPositions, grid) : PointBounds(positions);
                 boundsVersion = Version;
             }
             return bounds;
         }
+    }
+
+    private static AxisBox PointBounds(Vector3[] points)
+    {
+        var box = AxisBox.Empty;
+        for (var i = 0; i < points.Length; i++) box = box.Include(points[i]);
+        return box;
+    }
+
+    // The decoded points rise with their counts, so the box's corners are the decoded least and greatest counts.
+    private static AxisBox GridBounds(ushort[] counts, PositionGrid grid)
+    {
+        if (counts.Length == 0) return AxisBox.Empty;
+        Span<ushort> low = stackalloc ushort[3] { ushort.MaxValue, ushort.MaxValue, ushort.MaxValue };
+        Span<ushort> high = stackalloc ushort[3];
+        for (var i = 0; i < counts.Length; i++)
+        {
+            var axis = i % 3;
+            if (counts[i] < low[axis]) low[axis] = counts[i];
+            if (counts[i] > high[axis]) high[axis] = counts[i];
+        }
+        return new AxisBox(grid.Decode(low[0], low[1], low[2]), grid.Decode(high[0], high[1], high[2]));
     }
 
     /// <summary>
@@ -317,7 +369,8 @@ public sealed class Mesh
     /// </summary>
     public void SetGeometry(Vector3[] positions, Vector3[] normals, int[] indices, Color[]? colors = null, Vector2[]? uvs = null)
     {
-        Check(positions, normals, indices, colors, uvs);
+        ArgumentNullException.ThrowIfNull(positions);
+        Check(positions.Length, normals, indices, colors, uvs);
         Store(positions, normals, indices, colors, null, uvs);
     }
 
@@ -328,53 +381,55 @@ public sealed class Mesh
     /// </summary>
     public void SetShape(Vector3[] positions, int[] indices)
     {
-        Check(positions, Array.Empty<Vector3>(), indices, null, null, normalsGiven: false);
+        ArgumentNullException.ThrowIfNull(positions);
+        Check(positions.Length, Array.Empty<Vector3>(), indices, null, null, normalsGiven: false);
         Store(positions, Array.Empty<Vector3>(), indices, null, null, null);
     }
 
-    private void Check(Vector3[] positions, Vector3[] normals, int[] indices, Color[]? colors, Vector2[]? uvs, bool normalsGiven = true)
+    private void Check(int positionCount, Vector3[] normals, int[] indices, Color[]? colors, Vector2[]? uvs, bool normalsGiven = true)
     {
         ThrowIfSealed();
-        ArgumentNullException.ThrowIfNull(positions);
         ArgumentNullException.ThrowIfNull(normals);
         ArgumentNullException.ThrowIfNull(indices);
-        if (normalsGiven && normals.Length != positions.Length)
-            throw new ArgumentException($"{normals.Length} normals for {positions.Length} positions", nameof(normals));
-        if (colors != null && colors.Length != positions.Length)
-            throw new ArgumentException($"{colors.Length} colours for {positions.Length} positions", nameof(colors));
-        if (uvs != null && uvs.Length != positions.Length)
-            throw new ArgumentException($"{uvs.Length} texture coordinates for {positions.Length} positions", nameof(uvs));
+        if (normalsGiven && normals.Length != positionCount)
+            throw new ArgumentException($"{normals.Length} normals for {positionCount} positions", nameof(normals));
+        if (colors != null && colors.Length != positionCount)
+            throw new ArgumentException($"{colors.Length} colours for {positionCount} positions", nameof(colors));
+        if (uvs != null && uvs.Length != positionCount)
+            throw new ArgumentException($"{uvs.Length} texture coordinates for {positionCount} positions", nameof(uvs));
         if (indices.Length % 3 != 0)
             throw new ArgumentException($"{indices.Length} indices do not make whole triangles", nameof(indices));
         for (var i = 0; i < indices.Length; i++)
         {
-            if ((uint)indices[i] >= (uint)positions.Length)
-                throw new ArgumentException($"index {indices[i]} at {i} is outside the {positions.Length} positions", nameof(indices));
+            if ((uint)indices[i] >= (uint)positionCount)
+                throw new ArgumentException($"index {indices[i]} at {i} is outside the {positionCount} positions", nameof(indices));
         }
     }
 
     /// <summary>
     /// Sets final geometry and seals the mesh (see <see cref="Seal"/>), its normals packed (<see cref="PackNormal"/>)
     /// and its colours given as bytes (<see cref="PackBytes"/>): a third and a quarter of the room of floats,
-    /// and what the drawing side uploads anyway. <paramref name="runs"/> split it as <see cref="SetSubMeshes"/>
-    /// does; the same rules as <see cref="SetGeometry"/> hold.
+    /// and what the drawing side uploads anyway; its positions as floats or on a grid (<see cref="SealedPositions"/>).
+    /// <paramref name="runs"/> split it as <see cref="SetSubMeshes"/> does; the same rules as <see cref="SetGeometry"/> hold.
     /// </summary>
-    public void SetSealedGeometry(Vector3[] positions, uint[] packedNormals, int[] indices, uint[]? byteColors, Vector2[]? uvs, ReadOnlySpan<SubMesh> runs = default)
+    public void SetSealedGeometry(SealedPositions positions, uint[] packedNormals, int[] indices, uint[]? byteColors, Vector2[]? uvs, ReadOnlySpan<SubMesh> runs = default)
     {
         ArgumentNullException.ThrowIfNull(packedNormals);
-        Check(positions, Array.Empty<Vector3>(), indices, null, uvs, normalsGiven: false);
+        CheckGiven(positions);
+        Check(positions.Length, Array.Empty<Vector3>(), indices, null, uvs, normalsGiven: false);
         StoreSealed(positions, packedNormals, indices, null, byteColors, uvs, runs);
     }
 
     /// <summary>
-    /// Sets final geometry as <see cref="SetSealedGeometry(Vector3[], uint[], int[], uint[], Vector2[], ReadOnlySpan{SubMesh})"/>
+    /// Sets final geometry as <see cref="SetSealedGeometry(SealedPositions, uint[], int[], uint[], Vector2[], ReadOnlySpan{SubMesh})"/>
     /// does, with its indices as the 16 bits video memory holds (so at most 65 535 positions).
     /// </summary>
-    public void SetSealedGeometry(Vector3[] positions, uint[] packedNormals, ushort[] indices, uint[]? byteColors, Vector2[]? uvs, ReadOnlySpan<SubMesh> runs = default)
+    public void SetSealedGeometry(SealedPositions positions, uint[] packedNormals, ushort[] indices, uint[]? byteColors, Vector2[]? uvs, ReadOnlySpan<SubMesh> runs = default)
     {
         ArgumentNullException.ThrowIfNull(packedNormals);
         ArgumentNullException.ThrowIfNull(indices);
-        Check(positions, Array.Empty<Vector3>(), Array.Empty<int>(), null, uvs, normalsGiven: false);
+        CheckGiven(positions);
+        Check(positions.Length, Array.Empty<Vector3>(), Array.Empty<int>(), null, uvs, normalsGiven: false);
         if (positions.Length > ushort.MaxValue)
             throw new ArgumentException($"{positions.Length} positions are too many for 16-bit indices", nameof(positions));
         if (indices.Length % 3 != 0)
@@ -387,13 +442,26 @@ public sealed class Mesh
         StoreSealed(positions, packedNormals, Array.Empty<int>(), indices, byteColors, uvs, runs);
     }
 
-    private void StoreSealed(Vector3[] positions, uint[] packedNormals, int[] indices, ushort[]? shortIndices, uint[]? byteColors, Vector2[]? uvs, ReadOnlySpan<SubMesh> runs)
+    // A default (empty) value holds neither floats nor counts.
+    private static void CheckGiven(SealedPositions positions)
+    {
+        if (positions.Floats == null && positions.Counts == null) throw new ArgumentNullException(nameof(positions));
+    }
+
+    private void StoreSealed(SealedPositions positions, uint[] packedNormals, int[] indices, ushort[]? shortIndices, uint[]? byteColors, Vector2[]? uvs, ReadOnlySpan<SubMesh> runs)
     {
         if (packedNormals.Length != positions.Length)
             throw new ArgumentException($"{packedNormals.Length} normals for {positions.Length} positions", nameof(packedNormals));
         if (byteColors != null && byteColors.Length != positions.Length)
             throw new ArgumentException($"{byteColors.Length} colours for {positions.Length} positions", nameof(byteColors));
-        Store(positions, Array.Empty<Vector3>(), indices, null, byteColors, uvs);
+        Store(positions.Floats ?? Array.Empty<Vector3>(), Array.Empty<Vector3>(), indices, null, byteColors, uvs);
+        if (positions.Counts != null)
+        {
+            gridPositions = positions.Counts;
+            grid = positions.Grid;
+            HasGridPositions = true;
+            vertexCount = positions.Length;
+        }
         this.packedNormals = packedNormals;
         HasPackedNormals = true;
         if (shortIndices != null)
@@ -445,6 +513,9 @@ public sealed class Mesh
     private void Store(Vector3[] positions, Vector3[] normals, int[] indices, Color[]? colors, uint[]? byteColors, Vector2[]? uvs)
     {
         this.positions = positions;
+        gridPositions = null;
+        grid = default;
+        HasGridPositions = false;
         this.normals = normals;
         this.indices = indices;
         this.colors = colors;

@@ -301,7 +301,8 @@ public sealed class MeshWriter
     /// The collected triangles as a mesh, slot by slot. Texture coordinates come along when any vertex had
     /// them, colours when any face had one. A <paramref name="seal"/>ed mesh is final (see
     /// <see cref="Mesh.Seal"/>) and keeps its colours as bytes when they all lie in 0..1, as video memory would,
-    /// and then its indices as 16 bits when it has at most 65 535 vertices.
+    /// and then its indices as 16 bits when it has at most 65 535 vertices and its positions on the finest
+    /// <see cref="PositionGrid"/> that spans them when there is one.
     /// </summary>
     public Mesh ToMesh(string name, bool seal = false)
     {
@@ -330,11 +331,11 @@ public sealed class MeshWriter
                 var at = 0;
                 foreach (var slot in slots)
                     for (var i = 0; i < slot.Count; i++) narrow[at++] = (ushort)slot[i];
-                mesh.SetSealedGeometry(positions.ToArray(), packedNormals, narrow, packed, sealedUvs, sealedRuns);
+                mesh.SetSealedGeometry(SealedPositionsOf(null, positions.Count), packedNormals, narrow, packed, sealedUvs, sealedRuns);
             }
             else
             {
-                mesh.SetSealedGeometry(positions.ToArray(), packedNormals, SlotIndices(total), packed, sealedUvs, sealedRuns);
+                mesh.SetSealedGeometry(SealedPositionsOf(null, positions.Count), packedNormals, SlotIndices(total), packed, sealedUvs, sealedRuns);
             }
             return mesh;
         }
@@ -356,6 +357,30 @@ public sealed class MeshWriter
         var mesh = new Mesh(name);
         mesh.SetShape(positions.ToArray(), SlotIndices(total));
         return mesh;
+    }
+
+    // The positions of the vertices kept (all, or those remap numbers), written straight onto the finest grid
+    // that spans them when one does: no float copy is made only to be narrowed.
+    private SealedPositions SealedPositionsOf(List<int>? remap, int count)
+    {
+        var box = AxisBox.Empty;
+        for (var i = 0; i < positions.Count; i++)
+            if (remap == null || remap[i] >= 0) box = box.Include(positions[i]);
+        if (!PositionGrid.TryFit(box, out var grid))
+        {
+            if (remap == null) return positions.ToArray();
+            var floats = new Vector3[count];
+            for (var i = 0; i < positions.Count; i++)
+                if (remap[i] >= 0) floats[remap[i]] = positions[i];
+            return floats;
+        }
+        var counts = new ushort[count * 3];
+        for (var i = 0; i < positions.Count; i++)
+        {
+            var to = remap == null ? i : remap[i];
+            if (to >= 0) grid.Encode(positions[i], counts.AsSpan(to * 3, 3));
+        }
+        return SealedPositions.OnGrid(grid, counts);
     }
 
     private int[] SlotIndices(int total)
@@ -420,12 +445,12 @@ public sealed class MeshWriter
             for (var k = 0; k < 3; k++)
                 if (remap[list[t * 3 + k]] < 0) remap[list[t * 3 + k]] = vertices++;
         }
-        var p = new Vector3[vertices];
         var fit = true;
         for (var i = 0; seal && anyColor && fit && i < positions.Count; i++)
             if (remap[i] >= 0 && !Mesh.FitsBytes(colors[i])) fit = false;
         // Sealed with colours that fit (or none): normals and colours as video memory holds them.
         var packed = seal && fit;
+        var p = packed ? null : new Vector3[vertices];
         var n = packed ? null : new Vector3[vertices];
         var packedNormals = packed ? new uint[vertices] : null;
         var c = anyColor && !packed ? new Color[vertices] : null;
@@ -435,7 +460,7 @@ public sealed class MeshWriter
         {
             var to = remap[i];
             if (to < 0) continue;
-            p[to] = positions[i];
+            if (p != null) p[to] = positions[i];
             if (n != null) n[to] = normals[i];
             else packedNormals![to] = Mesh.PackNormal(normals[i]);
             if (c != null) c[to] = colors[i];
@@ -452,7 +477,7 @@ public sealed class MeshWriter
                 if (sizes[t] != wanted) continue;
                 for (var k = 0; k < 3; k++) narrow[at++] = (ushort)remap[list[t * 3 + k]];
             }
-            mesh.SetSealedGeometry(p, packedNormals!, narrow, bytes, uv);
+            mesh.SetSealedGeometry(SealedPositionsOf(remap, vertices), packedNormals!, narrow, bytes, uv);
             return mesh;
         }
         var indices = new int[triangles * 3];
@@ -463,10 +488,10 @@ public sealed class MeshWriter
         }
         if (packed)
         {
-            mesh.SetSealedGeometry(p, packedNormals!, indices, bytes, uv);
+            mesh.SetSealedGeometry(SealedPositionsOf(remap, vertices), packedNormals!, indices, bytes, uv);
             return mesh;
         }
-        mesh.SetGeometry(p, n!, indices, c, uv);
+        mesh.SetGeometry(p!, n!, indices, c, uv);
         if (seal) mesh.Seal();
         return mesh;
     }

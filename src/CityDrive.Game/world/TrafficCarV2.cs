@@ -30,6 +30,13 @@ public partial class TrafficCarV2 : Behaviour
 
     public DriveType drive = DriveType.RWD;
     public float maxSpeed = 80f;
+
+    /// <summary>
+    /// The fastest a car backs up to a point behind it (km/h): above it the car brakes as it does above
+    /// its top speed, so that one knocked past its point creeps back rather than racing backward and
+    /// sliding on through the next line when its target comes ahead again.
+    /// </summary>
+    public float maxReverseSpeed = 12f;
     public float maxEngineTorque = 1000f;
     public float acceleration = 0.5f;
     public float maxBrakeTorque = 3000f;
@@ -259,7 +266,7 @@ public partial class TrafficCarV2 : Behaviour
             var passedLine = committedPoint == target && directionDot < 0f;
             if (remainingDistance < REMAINING_DISTANCE_TRESHOLD || passedLine) onReachDestination?.Invoke(this, target);
             var speed = Speed;
-            if (speed > maxSpeed) brakeDot = 0.75f;
+            if (speed > maxSpeed || (movingBackward && speed > maxReverseSpeed)) brakeDot = 0.75f;
             else if (speed > 5f) brakeDot = settings?.brakeForceAtStearing.Evaluate(MathF.Abs(SteerAngle) / maxSteerAngle) ?? 0f;
             else brakeDot = 0f;
         }

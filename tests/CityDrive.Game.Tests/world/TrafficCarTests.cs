@@ -191,6 +191,32 @@ public sealed class TrafficCarTests : IDisposable
         Assert.True(fastest > car.maxReverseSpeed * 0.5f && fastest < car.maxReverseSpeed + 3f, $"backed at up to {fastest:0.0} km/h");
     }
 
+    // Backing round to a point just off its nose (under the 0.3 that ends the reverse) when the point
+    // closes: near it, the car was let through as one too near to stop; far out, the curve's light brake
+    // let it back on under the rest of its torque. Either way it went on backing at the red.
+    [Theory]
+    [InlineData(10f)]
+    [InlineData(34f)]
+    public void A_car_backing_up_when_its_point_closes_halts_and_waits(float distance)
+    {
+        var car = Car(Vector3.Zero);
+        car.processObstacle = false;
+        Settle();
+        car.MoveToPoint(Point(car.Transform.Position - car.Transform.Forward * 30f));
+        FrameRunner.RunSeconds(1.5f);
+        var t = car.Transform;
+        var line = Point(t.Position + (t.Forward * 0.15f + t.Right * 0.99f) * distance, crosswalk: true);
+        var reached = false;
+        car.onReachDestination += (_, _) => reached = true;
+        car.MoveToPoint(line);
+        Engine.Loop.RunFrames(2);
+        Assert.True(car.MovingBackward && car.Speed > 3f, $"not backing: {car.Speed:0.0} km/h");
+        line.IsCurrentCrosswalkPhase = false;
+        FrameRunner.RunSeconds(2f);
+        Assert.False(reached);
+        Assert.True(car.Speed < 1f, $"still backing at {car.Speed:0.0} km/h at the red");
+    }
+
     [Fact]
     public void A_car_lying_on_its_side_is_put_upright_and_lifted_after_ten_seconds_its_yaw_kept()
     {

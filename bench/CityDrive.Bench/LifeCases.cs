@@ -25,7 +25,8 @@ internal static class LifeCases
     {
         if (args.Length > 1 && args[1] == "night") return Night(args.Length > 2 ? float.Parse(args[2], CultureInfo.InvariantCulture) : 60f,
             args.Length > 3 ? float.Parse(args[3], CultureInfo.InvariantCulture) : 180f);
-        if (args.Length > 1 && args[1] == "soak") return Soak(args.Length > 2 ? float.Parse(args[2], CultureInfo.InvariantCulture) : 600f);
+        if (args.Length > 1 && args[1] == "soak")
+            return Soak(args.Length > 2 && args[2] != "--why" ? float.Parse(args[2], CultureInfo.InvariantCulture) : 600f, args.Contains("--why"));
         if (args.Length > 1 && args[1] == "counts") return Counts(args.Length > 2 ? float.Parse(args[2], CultureInfo.InvariantCulture) : 20f,
             args.Length > 3 ? float.Parse(args[3], CultureInfo.InvariantCulture) : 30f);
         if (args.Length > 1 && args[1] == "split") return Split(args.Length > 2 ? float.Parse(args[2], CultureInfo.InvariantCulture) : 1f,
@@ -200,8 +201,13 @@ internal static class LifeCases
     /// <c>-- life soak [SECONDS]</c>: density 1 round the loop, watching for cars stuck over 60 s away
     /// from a red, cars backing at a closed line, pedestrians off the mesh over a second, crossings
     /// started while closed, a pool grown past its peak live count; and counting traffic collisions.
+    /// A car backs at a closed line when it has been heading for that closed point since the frame before,
+    /// is within its braking reach of it (twice its stop distance) and moves backward along its own axis
+    /// over 1 km/h, by its own drive or rolling with nothing having struck it: a car knocked backward by
+    /// a collision in the last 3 s while its wheels drive it forward is pushed, counted apart. <c>--why</c>
+    /// prints each case's first frame.
     /// </summary>
-    private static int Soak(float seconds)
+    private static int Soak(float seconds, bool why)
     {
         GameSceneCases.Setup(whole: true, beforeLoad: () => TrafficSettings.TrafficDencity = 1f);
         var life = CityLifeController.Instance!;
@@ -211,11 +217,16 @@ internal static class LifeCases
         Game.foundation.StaticCamera.UpdateCamera();
         var collisions = 0;
         TrafficCarV2.onCollision += (_, _) => collisions++;
+        var struck = new Dictionary<TrafficCarV2, (float At, string By)>();
+        TrafficCarV2.onCollision += (car, hit) => struck[car] = (Engine.Time.Uptime, hit.SceneObject?.Name ?? "?");
+        var heading = new Dictionary<TrafficCarV2, TrafficPoint?>();
+        var backingNow = new HashSet<TrafficCarV2>();
+        var wheels = new List<TrafficCarWheel>();
         var still = new Dictionary<TrafficCarV2, (Vector3 At, float Since)>();
         var offMesh = new Dictionary<Citizen, (float Since, int Frame)>();
         var peak = new Dictionary<SceneObject, int>();
         float worstStuck = 0f, worstOff = 0f;
-        int backing = 0, closedStarts = 0, stuckCars = 0;
+        int backing = 0, pushed = 0, closedStarts = 0, stuckCars = 0;
         var passing = new HashSet<Citizen>();
         var distance = 0f;
         var frames = (int)(seconds * 60f);
@@ -227,7 +238,19 @@ internal static class LifeCases
             {
                 var t = car.TargetPoint;
                 var atRed = t != null && t.IsCrosswalk && !t.IsCurrentCrosswalkPhase;
-                if (atRed && car.MovingBackward && car.Speed > 1f) backing++;
+                var held = heading.TryGetValue(car, out var before) && before == t;
+                heading[car] = t;
+                var driven = false;
+                var back = atRed && held && BacksAt(car, t!, wheels, out driven);
+                if (back)
+                {
+                    var hit = struck.TryGetValue(car, out var h) ? Engine.Time.Uptime - h.At : float.PositiveInfinity;
+                    var knocked = !driven && hit < 3f;
+                    if (knocked) pushed++;
+                    else backing++;
+                    if (why && backingNow.Add(car)) Console.WriteLine(Case(car, t!, f, driven, knocked, hit, h.By));
+                }
+                else backingNow.Remove(car);
                 if (!still.TryGetValue(car, out var s) || Vector3.Distance(s.At, car.Transform.Position) > 1f || atRed) s = (car.Transform.Position, 0f);
                 else s.Since += dt;
                 still[car] = s;
@@ -263,8 +286,34 @@ internal static class LifeCases
         foreach (var (template, most) in peak)
             if (Game.world.PrefabPool.EntryCount(template) > most + 1) grown++;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"soak {seconds:0} s at density 1: cars stuck over 60 s away from a red {stuckCars} (longest still {worstStuck:0} s), backing at a closed line {backing} frames, longest off the mesh {worstOff:0.0} s, crossings started closed {closedStarts}, templates whose pool outgrew their peak (+1 resting) {grown}, traffic collisions {collisions / (seconds / 60f):0.0} a minute"));
+            $"soak {seconds:0} s at density 1: cars stuck over 60 s away from a red {stuckCars} (longest still {worstStuck:0} s), backing at a closed line {backing} frames (pushed back by a collision {pushed}, not counted), longest off the mesh {worstOff:0.0} s, crossings started closed {closedStarts}, templates whose pool outgrew their peak (+1 resting) {grown}, traffic collisions {collisions / (seconds / 60f):0.0} a minute"));
         return 0;
+    }
+
+    // Within braking reach of the closed point and moving backward over 1 km/h; driven when a grounded
+    // driven wheel's torque turns it backward (a wheel in the air keeps the torque it was last given).
+    private static bool BacksAt(TrafficCarV2 car, TrafficPoint line, List<TrafficCarWheel> wheels, out bool driven)
+    {
+        driven = false;
+        var body = car.Get<PhysicsBody>();
+        if (body == null) return false;
+        if (Vector3.Distance(line.Position, car.Transform.Position) > 2f * car.crosswalkStopDistance) return false;
+        if (Vector3.Dot(body.Velocity, car.Transform.Forward) * 3.6f > -1f) return false;
+        wheels.Clear();
+        car.SceneObject.GetAllBelow(wheels, includeInactive: true);
+        foreach (var w in wheels)
+            if (w.applyTorque && w.wheelCollider is { IsGrounded: true, MotorTorque: < 0f }) driven = true;
+        return true;
+    }
+
+    private static string Case(TrafficCarV2 car, TrafficPoint line, int frame, bool driven, bool knocked, float hit, string? by)
+    {
+        var body = car.Get<PhysicsBody>()!;
+        var p = car.Transform.Position;
+        var cause = driven ? (car.MovingBackward ? "reverses by its flag (target behind)" : "reverses from a close obstacle ahead")
+            : knocked ? "pushed" : "not driven backward (carried on from before, or rolling)";
+        return string.Create(CultureInfo.InvariantCulture,
+            $"  backing f{frame} {car.SceneObject.Name} at ({p.X:0},{p.Z:0}): {car.Speed:0.0} km/h, {Vector3.Dot(body.Velocity, car.Transform.Forward) * 3.6f:0.0} along its axis, {Vector3.Distance(line.Position, p):0.0} m from {line.SceneObject.Name}, brake {car.BrakeTorque / car.maxBrakeTorque:0.00}, engine {car.EngineTorque:0}, pitch {car.Transform.Angles.X:0.0}; {cause}; last struck {(float.IsFinite(hit) ? $"{hit:0.0} s ago by {by}" : "never")}");
     }
 
     /// <summary>Made once as the measured span begins and once as it ends, outside the count: an allocation trace finds the span by it.</summary>

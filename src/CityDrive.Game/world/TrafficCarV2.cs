@@ -30,6 +30,13 @@ public partial class TrafficCarV2 : Behaviour
 
     public DriveType drive = DriveType.RWD;
     public float maxSpeed = 80f;
+
+    /// <summary>
+    /// The fastest a car backs up to a point behind it (km/h): above it the car brakes as it does above
+    /// its top speed, so that one knocked past its point creeps back rather than racing backward and
+    /// sliding on through the next line when its target comes ahead again.
+    /// </summary>
+    public float maxReverseSpeed = 12f;
     public float maxEngineTorque = 1000f;
     public float acceleration = 0.5f;
     public float maxBrakeTorque = 3000f;
@@ -251,7 +258,8 @@ public partial class TrafficCarV2 : Behaviour
         var closed = target.IsCrosswalk && !CountsAsOpen(target);
         if (closed && remainingDistance < 2f * crosswalkStopDistance)
         {
-            brakeDot = settings?.brakeForceCurve.Evaluate(remainingDistance / crosswalkStopDistance) ?? 0f;
+            // One backing round to a closed point waits where it is: no car backs at a red.
+            brakeDot = movingBackward ? 1f : settings?.brakeForceCurve.Evaluate(remainingDistance / crosswalkStopDistance) ?? 0f;
         }
         else
         {
@@ -259,7 +267,7 @@ public partial class TrafficCarV2 : Behaviour
             var passedLine = committedPoint == target && directionDot < 0f;
             if (remainingDistance < REMAINING_DISTANCE_TRESHOLD || passedLine) onReachDestination?.Invoke(this, target);
             var speed = Speed;
-            if (speed > maxSpeed) brakeDot = 0.75f;
+            if (speed > maxSpeed || (movingBackward && speed > maxReverseSpeed)) brakeDot = 0.75f;
             else if (speed > 5f) brakeDot = settings?.brakeForceAtStearing.Evaluate(MathF.Abs(SteerAngle) / maxSteerAngle) ?? 0f;
             else brakeDot = 0f;
         }
@@ -310,9 +318,9 @@ public partial class TrafficCarV2 : Behaviour
     }
 
     /// <summary>
-    /// A closed point still counts as open for a car that could no longer stop when it closed (nearer than
-    /// the crosswalk stop distance plus its braking distance), and for one already past it: such a car goes
-    /// on rather than halting inside the junction or backing up to the line.
+    /// A closed point still counts as open for a car heading on for it that could no longer stop when it
+    /// closed (nearer than the crosswalk stop distance plus its braking distance), and for one already past
+    /// it: such a car goes on rather than halting inside the junction or backing up to the line.
     /// </summary>
     private bool CountsAsOpen(TrafficPoint target)
     {
@@ -324,7 +332,8 @@ public partial class TrafficCarV2 : Behaviour
         if (open || committedPoint == target) return true;
         var v = Speed / 3.6f;
         var stopping = crosswalkStopDistance + v * v / (2f * COMMIT_DECELERATION);
-        var tooNear = wasOpen && directionDot > 0f && remainingDistance < stopping;
+        // A car backing up crawls and can always stop: it is never too near.
+        var tooNear = wasOpen && !movingBackward && directionDot > 0f && remainingDistance < stopping;
         var passed = directionDot < 0f && remainingDistance < 2f * crosswalkStopDistance;
         if (!tooNear && !passed) return false;
         committedPoint = target;

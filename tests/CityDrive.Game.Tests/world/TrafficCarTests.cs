@@ -165,6 +165,58 @@ public sealed class TrafficCarTests : IDisposable
         if (!goesOn) Assert.True(body.Velocity.Length() < 0.5f && closest > 4f + 2.3f, $"halted {closest:0.0} m short of the point");
     }
 
+    // A car knocked past its point backs up to it slowly: one that raced backward at its top speed slid
+    // on backward through the closed line that came next, with its brakes full.
+    [Fact]
+    public void A_car_backs_up_to_a_point_behind_it_no_faster_than_its_reverse_speed_and_reaches_it()
+    {
+        var car = Car(Vector3.Zero);
+        car.processObstacle = false;
+        Settle();
+        var behind = Point(car.Transform.Position - car.Transform.Forward * 40f);
+        var reached = false;
+        car.onReachDestination += (c, _) =>
+        {
+            reached = true;
+            c.MoveToPoint(null);
+        };
+        car.MoveToPoint(behind);
+        var fastest = 0f;
+        for (var i = 0; i < 30 * 60 && !reached; i++)
+        {
+            Engine.Loop.RunFrame(1.0 / 60);
+            fastest = MathF.Max(fastest, car.Speed);
+        }
+        Assert.True(reached, $"still {Vector3.Distance(car.Transform.Position, behind.Transform.Position):0.0} m from the point");
+        Assert.True(fastest > car.maxReverseSpeed * 0.5f && fastest < car.maxReverseSpeed + 3f, $"backed at up to {fastest:0.0} km/h");
+    }
+
+    // Backing round to a point just off its nose (under the 0.3 that ends the reverse) when the point
+    // closes: near it, the car was let through as one too near to stop; far out, the curve's light brake
+    // let it back on under the rest of its torque. Either way it went on backing at the red.
+    [Theory]
+    [InlineData(10f)]
+    [InlineData(34f)]
+    public void A_car_backing_up_when_its_point_closes_halts_and_waits(float distance)
+    {
+        var car = Car(Vector3.Zero);
+        car.processObstacle = false;
+        Settle();
+        car.MoveToPoint(Point(car.Transform.Position - car.Transform.Forward * 30f));
+        FrameRunner.RunSeconds(1.5f);
+        var t = car.Transform;
+        var line = Point(t.Position + (t.Forward * 0.15f + t.Right * 0.99f) * distance, crosswalk: true);
+        var reached = false;
+        car.onReachDestination += (_, _) => reached = true;
+        car.MoveToPoint(line);
+        Engine.Loop.RunFrames(2);
+        Assert.True(car.MovingBackward && car.Speed > 3f, $"not backing: {car.Speed:0.0} km/h");
+        line.IsCurrentCrosswalkPhase = false;
+        FrameRunner.RunSeconds(2f);
+        Assert.False(reached);
+        Assert.True(car.Speed < 1f, $"still backing at {car.Speed:0.0} km/h at the red");
+    }
+
     [Fact]
     public void A_car_lying_on_its_side_is_put_upright_and_lifted_after_ten_seconds_its_yaw_kept()
     {

@@ -66,6 +66,7 @@ public sealed class DebugPursuitKey : Behaviour
     [NotCloned] private float steerInput;
     [NotCloned] private float gasInput;
     [NotCloned] private float brakeInput;
+    [NotCloned] private int directionInput;
 
     protected override void OnFrame()
     {
@@ -103,7 +104,7 @@ public sealed class DebugPursuitKey : Behaviour
         var target = pursuit?.FirstOpponent?.transform;
         if (car == null || target == null || pursuit is not { Started: true, Finished: false })
         {
-            if (car != null) Drive(car, 0f, 0f, 0f);
+            if (car != null) Drive(car, 0f, 0f, 0f, 1);
             following = false;
             // Scripted runs time their pictures of the end by this line.
             if (pursuit is { Finished: true }) Log.Info("Debug pursuit: {0} at frame {1}", pursuit.Result, Engine.Time.FrameCount);
@@ -173,7 +174,7 @@ public sealed class DebugPursuitKey : Behaviour
         {
             // In reverse the nose swings the other way: the mirrored steering turns it towards the aim.
             backing -= dt;
-            Drive(car, -steer, 0f, 1f);
+            Drive(car, -steer, 0f, 1f, -1);
             return;
         }
         // Behind the car: round at a crawl. Ahead: as fast as the way ahead allows.
@@ -181,7 +182,7 @@ public sealed class DebugPursuitKey : Behaviour
             ? SlowSpeed
             : MathF.Min(MathUtil.Lerp(FastSpeed, SlowSpeed, MathUtil.Saturate(MathF.Abs(angle) / TurnForSlowest)),
                 MathUtil.Lerp(FastSpeed, BendSpeed, MathUtil.Saturate(bend / TurnForSlowest)));
-        Drive(car, steer, speed < allowed ? 1f : 0f, speed > allowed + 5f ? MathUtil.Saturate((speed - allowed) / 20f) : 0f);
+        Drive(car, steer, speed < allowed ? 1f : 0f, speed > allowed + 5f ? MathUtil.Saturate((speed - allowed) / 20f) : 0f, 1);
     }
 
     // The driving display writes its buttons into the car every frame: the pedals are set again after
@@ -194,13 +195,18 @@ public sealed class DebugPursuitKey : Behaviour
         car.steer = steerInput;
         car.gas = gasInput;
         car.brake = brakeInput;
+        car.direction = directionInput;
     }
 
-    private void Drive(VehicleController car, float steer, float gas, float brake)
+    // The way is set outright: the brake pedal engages reverse only when pressed afresh at rest, so a
+    // car still rolling when it was told to back off (pushing the suspect, crawling on grass) held on
+    // its brakes through the stop, stood there, and came on again at the same spot.
+    private void Drive(VehicleController car, float steer, float gas, float brake, int direction)
     {
         car.steer = steerInput = steer;
         car.gas = gasInput = gas;
         car.brake = brakeInput = brake;
+        car.direction = directionInput = direction;
     }
 
     private static float AngleTo(VehicleController car, Vector3 point)

@@ -15,6 +15,7 @@ internal static unsafe class Gl
     public const int UnsignedShort = 0x1403;
     public const int UnsignedInt = 0x1405;
     public const int DepthComponent = 0x1902;
+    public const int DepthComponent16 = 0x81A5;
     public const int Float = 0x1406;
     public const int PolygonOffsetFill = 0x8037;
     public const int Less = 0x0201;
@@ -31,6 +32,8 @@ internal static unsafe class Gl
     public const int DrawFramebuffer = 0x8CA9;
     public const int DepthBufferBit = 0x00000100;
     public const int Nearest = 0x2600;
+    public const int TextureMagFilter = 0x2800;
+    public const int TextureMinFilter = 0x2801;
     public const int AnySamplesPassed = 0x8C2F;
     public const int QueryResult = 0x8866;
     public const int QueryResultAvailable = 0x8867;
@@ -81,6 +84,9 @@ internal static unsafe class Gl
     private static delegate* unmanaged<int, float*, void> getFloatv;
     private static delegate* unmanaged<int, byte*> getString;
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, void> copyTexSubImage2D;
+    private static delegate* unmanaged<int, uint*, void> genTextures;
+    private static delegate* unmanaged<int, uint, void> bindTexture;
+    private static delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> texImage2D;
     private static nint library;
 
     /// <summary>Whether the GPU can count what passed the depth test, to be asked later.</summary>
@@ -190,6 +196,9 @@ internal static unsafe class Gl
         framebufferRenderbuffer = (delegate* unmanaged<int, int, int, uint, void>)Pointer(library, "glad_glFramebufferRenderbuffer");
         checkFramebufferStatus = (delegate* unmanaged<int, int>)Pointer(library, "glad_glCheckFramebufferStatus");
         copyTexSubImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void>)Pointer(library, "glad_glCopyTexSubImage2D");
+        genTextures = (delegate* unmanaged<int, uint*, void>)Pointer(library, "glad_glGenTextures");
+        bindTexture = (delegate* unmanaged<int, uint, void>)Pointer(library, "glad_glBindTexture");
+        texImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)Pointer(library, "glad_glTexImage2D");
         if (getFloatv != null)
         {
             float most = 1f;
@@ -281,6 +290,24 @@ internal static unsafe class Gl
     }
 
     public static bool HasCopyTexture => copyTexSubImage2D != null;
+
+    /// <summary>
+    /// A depth texture of two bytes a texel (0: the call is missing). The library's own lets the driver
+    /// choose, and drivers choose four bytes; sixteen bits still part depths a few millimetres apart over
+    /// a shadow map's range, far finer than its bias, at half the memory and half the bytes written.
+    /// </summary>
+    public static uint MakeDepthTexture16(int width, int height)
+    {
+        if (genTextures == null || bindTexture == null || texImage2D == null || texParameteri == null) return 0;
+        uint id;
+        genTextures(1, &id);
+        bindTexture(Texture2D, id);
+        texImage2D(Texture2D, 0, DepthComponent16, width, height, 0, DepthComponent, UnsignedShort, null);
+        texParameteri(Texture2D, TextureMinFilter, Nearest);
+        texParameteri(Texture2D, TextureMagFilter, Nearest);
+        bindTexture(Texture2D, 0);
+        return id;
+    }
 
     /// <summary>Sets how many texels a slanted lookup of <paramref name="texture"/> blends.</summary>
     public static void TextureAnisotropy(uint texture, int texels)

@@ -65,18 +65,22 @@ internal sealed class ShadowMap
     private uint framebuffer;
     private uint depthTexture;
 
-    /// <summary>What its depth textures take in video memory (four bytes a texel), the static copies too.</summary>
+    /// <summary>What its depth textures take in video memory, the static copies too.</summary>
     public long Bytes
     {
         get
         {
             if (framebuffer == 0) return 0;
-            var bytes = (long)Size * CascadeCount * Size * 4;
+            var bytes = (long)Size * CascadeCount * Size * texelBytes;
             for (var c = 0; c < CascadeCount; c++)
-                if (staticTextures[c] != 0) bytes += (long)(Size + 2 * Margins[c]) * (Size + 2 * Margins[c]) * 4;
+                if (staticTextures[c] != 0) bytes += (long)(Size + 2 * Margins[c]) * (Size + 2 * Margins[c]) * texelBytes;
             return bytes;
         }
     }
+
+    // Two where the depth is kept in sixteen bits, four where the driver chose; the map and its static
+    // copies always share one format, as copying depth between them needs.
+    private int texelBytes = 4;
 
     /// <summary>The side of one cascade in texels; the texture is twice as wide.</summary>
     public int Size { get; private set; }
@@ -124,7 +128,7 @@ internal sealed class ShadowMap
         if (size == Size && framebuffer != 0) return true;
         Unload();
         framebuffer = Rlgl.LoadFramebuffer();
-        depthTexture = Rlgl.LoadTextureDepth(size * CascadeCount, size, false);
+        depthTexture = MakeDepth(size * CascadeCount, size);
         Rlgl.FramebufferAttach(framebuffer, depthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         if (!Rlgl.FramebufferComplete(framebuffer) || !Gl.CompareDepth(depthTexture))
         {
@@ -141,13 +145,20 @@ internal sealed class ShadowMap
         return true;
     }
 
+    private uint MakeDepth(int width, int height)
+    {
+        var id = Gl.MakeDepthTexture16(width, height);
+        texelBytes = id != 0 ? 2 : 4;
+        return id != 0 ? id : Rlgl.LoadTextureDepth(width, height, false);
+    }
+
     private bool MakeStatic(int size)
     {
         for (var c = 0; c < CascadeCount; c++)
         {
             var side = size + 2 * Margins[c];
             staticFramebuffers[c] = Rlgl.LoadFramebuffer();
-            staticTextures[c] = Rlgl.LoadTextureDepth(side, side, false);
+            staticTextures[c] = MakeDepth(side, side);
             Rlgl.FramebufferAttach(staticFramebuffers[c], staticTextures[c], FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
             if (!Rlgl.FramebufferComplete(staticFramebuffers[c]))
             {

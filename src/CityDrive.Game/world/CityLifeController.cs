@@ -192,7 +192,7 @@ public class CityLifeController : Behaviour
     public virtual void CreateNewCitizen()
     {
         var settings = CityLifeSettings.Instance;
-        if (citizenPoints.Count == 0 || settings == null || settings.citizenConfig.templates.Count == 0) return;
+        if (citizenPoints.Count == 0 || settings == null || settings.citizenConfig.templates.Count == 0 || !HasCamera()) return;
         var random = RandomSource.Shared;
         var point = citizenPoints[random.Next(citizenPoints.Count)];
         for (var i = 0; i < MAX_ITERATIONS_TO_FIND_PLACE && !InFrontOfCamera(point); i++)
@@ -383,7 +383,7 @@ public class CityLifeController : Behaviour
     public virtual void CreateNewTrafficCar()
     {
         var settings = CityLifeSettings.Instance;
-        if (trafficPoints.Count == 0 || settings == null || settings.trafficConfig.templates.Count == 0) return;
+        if (trafficPoints.Count == 0 || settings == null || settings.trafficConfig.templates.Count == 0 || !HasCamera()) return;
         var random = RandomSource.Shared;
         Draw(random, out var b, out var d, out var spot);
         for (var i = 0; i < MAX_ITERATIONS_TO_FIND_PLACE && !InFrontOfCamera(spot); i++) Draw(random, out b, out d, out spot);
@@ -480,6 +480,12 @@ public class CityLifeController : Behaviour
         var limit = Vector3.Dot(lookDirection, v) > MIN_SPAWN_VECTOR_DOT ? radius : radius * 0.5f;
         return v.Length() <= limit;
     }
+
+    // A scene's first step runs before its camera is made: the rings then lie round the world origin,
+    // and what spawned there was sent away in the same step, back to its pool before it ever ran. The
+    // pools' fill counted that copy as taken, so its look's only copy first ran on the street, making
+    // its bones' shapes there. Nothing spawns until there is a camera to spawn round.
+    private static bool HasCamera() => StaticCamera.Transform != null;
 
     /// <summary>More than 0.2 m in front of the plane through the camera across its view (no angle test).</summary>
     private static bool InFrontOfCamera(Vector3 spot)

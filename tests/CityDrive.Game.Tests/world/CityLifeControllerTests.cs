@@ -80,7 +80,7 @@ public sealed class CityLifeControllerTests : IDisposable
     // missing camera looks (so what spawns there is sent away in the same step). What the walkers'
     // own components make on the street (their first frames above all) is counted in the third round;
     // a fresh engine's camera and lists around them are the fixture's, not theirs.
-    [Fact(Skip = "Spawning only once there is a camera moved the seeded game's random draws, and the seeded police chase then lost its suspect; held back until that trip no longer rests on one seed's luck")]
+    [Fact]
     public void A_start_before_the_camera_wakes_every_look_so_their_first_walks_make_nothing()
     {
         var people = PedestrianTemplates.All;

@@ -107,7 +107,7 @@ internal sealed unsafe class GpuMesh
         onGrid = counts != null;
         if (counts != null)
         {
-            fixed (ushort* p = counts) positions = Attribute(0, 3, UnsignedShort, false, p, n * 3 * sizeof(ushort));
+            fixed (ushort* p = counts) positions = Attribute(0, 3, Gl.UnsignedShort, false, p, n * 3 * sizeof(ushort));
             gridDecode = GridDecode(mesh.Grid);
         }
         else
@@ -158,7 +158,6 @@ internal sealed unsafe class GpuMesh
     private bool hasColors;
     private bool byteColors;
     private const int UnsignedByte = 0x1401;
-    private const int UnsignedShort = 0x1403;
     private const uint GridOriginLocation = 14;
     private const uint GridStepLocation = 15;
     private const int GridDecodeBytes = 2 * 4 * sizeof(float);

@@ -146,7 +146,6 @@ public sealed class NavigationMeshBuilder
         }
         for (var c = 0; c < cells; c++) cellStart[c + 1] += cellStart[c];
         var cellEdges = new int[entries];
-        var filled = new int[cells];
         for (var e = 0; e < edgeCount; e++)
         {
             var (x0, z0, x1, z1) = Cells(verts, ids, first, edgePoly, e, gridCell);
@@ -154,9 +153,12 @@ public sealed class NavigationMeshBuilder
             for (var x = x0; x <= x1; x++)
             {
                 var cell = (z - gz0) * width + (x - gx0);
-                cellEdges[cellStart[cell] + filled[cell]++] = e;
+                cellEdges[cellStart[cell]++] = e;
             }
         }
+        // Each cell's start was moved on to its end (the next cell's start) as it was filled: back by one cell.
+        for (var c = cells; c > 0; c--) cellStart[c] = cellStart[c - 1];
+        if (cells > 0) cellStart[0] = 0;
 
         // Most edges are shared with one neighbour, each sharing giving one link a side: room for one a
         // edge up front spares the list its doublings. A link holds only its two edges (the ends of the

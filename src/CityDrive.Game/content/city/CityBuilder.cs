@@ -188,7 +188,7 @@ public sealed class CityBuilder
     }
 
     // How many workers make the blocks' meshes: each grows a set of writers of its own.
-    private static int BlockWorkers => Math.Clamp(Environment.ProcessorCount - 1, 1, 3);
+    private static int BlockWorkers => Math.Clamp(Environment.ProcessorCount - 1, 1, 2);
 
     private void Block(SceneObject parent, CityBlock block, CityBlockParts parts)
     {

@@ -77,11 +77,11 @@ internal sealed class CityBlockParts
         p.Clock = p.Sealed(m.Clock, name + " Clock");
         if (!m.Collision.IsEmpty) p.made.Add(p.Collision = m.Collision.ToShapeMesh(name + " Collision"));
         m.Collision.Release();
-        if (block.Buildings.Count > 0) p.Far(m, block, windowsNames);
+        if (block.Buildings.Count > 0) p.Far(m, block, name, windowsNames);
         return p;
     }
 
-    private void Far(CityBuildingMeshes m, CityBlock block, string[] windowsNames)
+    private void Far(CityBuildingMeshes m, CityBlock block, string name, string[] windowsNames)
     {
         m.Reuse(block);
         m.BuildFar();
@@ -99,7 +99,7 @@ internal sealed class CityBlockParts
         foreach (var lit in LitWindows) nearTriangles += Count(lit);
         if (farTriangles > CityViewDistances.FarBlocksShare * nearTriangles) return;
         HasFar = true;
-        var far = block.Name + " Far ";
+        var far = name + " Far ";
         if (!m.Facades.IsEmpty) made.Add(FarFacades = m.Facades.ToMesh(far + "Facades"));
         FarWalls = Sealed(m.Walls, far + "Walls");
         FarRoofs = Sealed(m.Roofs, far + "Roofs");

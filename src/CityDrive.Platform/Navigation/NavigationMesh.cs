@@ -76,8 +76,8 @@ public sealed class NavigationMesh
         CellFirst = new int[cells + 1];
         for (var pass = 0; pass < 2; pass++)
         {
-            var fill = pass == 1 ? new int[cells] : null;
-            if (pass == 1)
+            var filling = pass == 1;
+            if (filling)
             {
                 for (var i = 0; i < cells; i++) CellFirst[i + 1] += CellFirst[i];
                 CellPolys = new int[CellFirst[cells]];
@@ -89,11 +89,14 @@ public sealed class NavigationMesh
                 for (var x = x0; x <= x1; x++)
                 {
                     var cell = z * GridWidth + x;
-                    if (fill == null) CellFirst[cell + 1]++;
-                    else CellPolys![CellFirst[cell] + fill[cell]++] = p;
+                    if (!filling) CellFirst[cell + 1]++;
+                    else CellPolys![CellFirst[cell]++] = p;
                 }
             }
         }
+        // Filling moved each cell's first on to its end (the next cell's first): back by one cell.
+        for (var c = cells; c > 0; c--) CellFirst[c] = CellFirst[c - 1];
+        CellFirst[0] = 0;
         CellPolys ??= [];
     }
 

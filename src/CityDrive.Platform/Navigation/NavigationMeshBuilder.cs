@@ -31,9 +31,18 @@ public sealed class NavigationMeshBuilder
     /// in all, so that a large mesh whose size is known up front is collected without growing as it goes.
     /// </summary>
     public NavigationMeshBuilder(int polygons, int corners)
+        : this(polygons, corners, corners)
     {
-        vertices = new List<Vector3>(corners);
-        weld = new int[Math.Max(16, (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, corners)))];
+    }
+
+    /// <summary>
+    /// A builder with room for about <paramref name="polygons"/> polygons of <paramref name="corners"/> corners
+    /// in all, at most <paramref name="vertices"/> of them apart (corners shared by polygons are kept once).
+    /// </summary>
+    public NavigationMeshBuilder(int polygons, int corners, int vertices)
+    {
+        this.vertices = new List<Vector3>(vertices);
+        weld = new int[Math.Max(16, (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, vertices)))];
         Array.Fill(weld, -1);
         polyFirst = new List<int>(polygons + 1) { 0 };
         polyVerts = new List<int>(corners);
@@ -137,7 +146,6 @@ public sealed class NavigationMeshBuilder
         }
         for (var c = 0; c < cells; c++) cellStart[c + 1] += cellStart[c];
         var cellEdges = new int[entries];
-        var filled = new int[cells];
         for (var e = 0; e < edgeCount; e++)
         {
             var (x0, z0, x1, z1) = Cells(verts, ids, first, edgePoly, e, gridCell);
@@ -145,13 +153,17 @@ public sealed class NavigationMeshBuilder
             for (var x = x0; x <= x1; x++)
             {
                 var cell = (z - gz0) * width + (x - gx0);
-                cellEdges[cellStart[cell] + filled[cell]++] = e;
+                cellEdges[cellStart[cell]++] = e;
             }
         }
+        // Each cell's start was moved on to its end (the next cell's start) as it was filled: back by one cell.
+        for (var c = cells; c > 0; c--) cellStart[c] = cellStart[c - 1];
+        if (cells > 0) cellStart[0] = 0;
 
         // Most edges are shared with one neighbour, each sharing giving one link a side: room for one a
-        // edge up front spares the list its doublings, the build's largest passing allocation.
-        var links = new List<(int Poly, int Other, Vector3 A, Vector3 B)>(edgeCount);
+        // edge up front spares the list its doublings. A link holds only its two edges (the ends of the
+        // portal are worked out again once it is sorted): a quarter of the room of the ends themselves.
+        var links = new List<EdgeLink>(edgeCount);
         for (var t = 0; t < touchedCount; t++)
         {
             var cell = touched[t];
@@ -170,27 +182,48 @@ public sealed class NavigationMeshBuilder
                     // Two edges that share several cells are compared once: in the first cell they share.
                     var bf = Cells(verts, ids, first, edgePoly, f, gridCell);
                     if (CellKey(Math.Max(be.X0, bf.X0), Math.Max(be.Z0, bf.Z0)) != key) continue;
-                    if (!Overlap(verts, ids[e], eb, ids[f], Next(ids, first, edgePoly, f), out var pa, out var pb, out var qa, out var qb)) continue;
-                    links.Add((edgePoly[e], edgePoly[f], pa, pb));
-                    links.Add((edgePoly[f], edgePoly[e], qa, qb));
+                    if (!Overlap(verts, ids[e], eb, ids[f], Next(ids, first, edgePoly, f), out _, out _, out _, out _)) continue;
+                    links.Add(new EdgeLink(e, f));
+                    links.Add(new EdgeLink(~e, f));
                 }
             }
         }
 
-        links.Sort((x, y) => x.Poly != y.Poly ? x.Poly.CompareTo(y.Poly) : x.Other.CompareTo(y.Other));
+        // Sorted by the polygons alone, as the links with their ends were: ties keep the order they had.
+        links.Sort((x, y) =>
+        {
+            int xp = x.Poly(edgePoly), yp = y.Poly(edgePoly);
+            return xp != yp ? xp.CompareTo(yp) : x.Other(edgePoly).CompareTo(y.Other(edgePoly));
+        });
         var adjFirst = new int[polyCount + 1];
-        foreach (var l in links) adjFirst[l.Poly + 1]++;
+        foreach (var l in links) adjFirst[l.Poly(edgePoly) + 1]++;
         for (var p = 0; p < polyCount; p++) adjFirst[p + 1] += adjFirst[p];
         var adjPoly = new int[links.Count];
         var adjA = new Vector3[links.Count];
         var adjB = new Vector3[links.Count];
         for (var i = 0; i < links.Count; i++)
         {
-            adjPoly[i] = links[i].Other;
-            adjA[i] = links[i].A;
-            adjB[i] = links[i].B;
+            var l = links[i];
+            int e = l.First, f = l.Second;
+            Overlap(verts, ids[e], Next(ids, first, edgePoly, e), ids[f], Next(ids, first, edgePoly, f), out var pa, out var pb, out var qa, out var qb);
+            adjPoly[i] = l.Other(edgePoly);
+            adjA[i] = l.OnFirst ? pa : qa;
+            adjB[i] = l.OnFirst ? pb : qb;
         }
         return new NavigationMesh(verts, first, ids, areas.ToArray(), adjFirst, adjPoly, adjA, adjB, cellSize);
+    }
+
+    // One side of a shared stretch: the edges e and f as they were compared (e first), and whose polygon
+    // the link belongs to (e's, or f's when the first is stored complemented).
+    private readonly record struct EdgeLink(int Stored, int Second)
+    {
+        public bool OnFirst => Stored >= 0;
+
+        public int First => OnFirst ? Stored : ~Stored;
+
+        public int Poly(int[] edgePoly) => edgePoly[OnFirst ? First : Second];
+
+        public int Other(int[] edgePoly) => edgePoly[OnFirst ? Second : First];
     }
 
     // Edge e = a→b of one polygon and f = c→d of another: shared when they run opposite ways on one line

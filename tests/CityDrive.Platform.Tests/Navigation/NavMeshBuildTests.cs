@@ -95,6 +95,42 @@ public class NavMeshBuildTests
     }
 
     [Fact]
+    public void Each_side_of_a_shared_stretch_holds_its_portal_in_its_own_winding()
+    {
+        var b = new NavigationMeshBuilder();
+        // A square beside a rectangle whose side has a corner half way along it: the square's one edge
+        // meets two of the rectangle's, so each polygon has two portals to the same neighbour.
+        b.AddPolygon([new(0, 0, 0), new(4, 0, 0), new(4, 0, 4), new(0, 0, 4)], 0);
+        b.AddPolygon([new(4, 0, 0), new(6, 0, 0), new(6, 0, 4), new(4, 0, 4), new(4, 0, 2)], 0);
+        var mesh = b.Build();
+
+        Assert.Equal(2, mesh.PolygonCount);
+        Assert.Equal(new[] { 1, 1 }, new[] { mesh.GetNeighbour(0, 0), mesh.GetNeighbour(0, 1) });
+        Assert.Equal(new[] { 0, 0 }, new[] { mesh.GetNeighbour(1, 0), mesh.GetNeighbour(1, 1) });
+        var square = Portals(mesh, 0);
+        var other = Portals(mesh, 1);
+        // The stretches z 0..2 and 2..4 on x = 4, seen from either side: the same ends, the other way round.
+        Assert.Equal(new[] { 2f, 2f }, square.Select(p => Vector3.Distance(p.A, p.B)).ToArray(), new FloatNear(1e-4f));
+        foreach (var (a, e) in square)
+        {
+            Assert.Equal(4f, a.X, 4);
+            Assert.Contains(other, o => Vector3.Distance(o.A, e) < 1e-4f && Vector3.Distance(o.B, a) < 1e-4f);
+        }
+        // Leaving the square eastwards (+x), its portal's A is on the right (south, -z) and B on the left.
+        Assert.All(square, p => Assert.True(p.A.Z < p.B.Z));
+    }
+
+    private static (Vector3 A, Vector3 B)[] Portals(NavigationMesh mesh, int polygon) =>
+        Enumerable.Range(mesh.AdjFirst[polygon], mesh.AdjFirst[polygon + 1] - mesh.AdjFirst[polygon]).Select(i => (mesh.AdjA[i], mesh.AdjB[i])).ToArray();
+
+    private sealed class FloatNear(float tolerance) : IEqualityComparer<float>
+    {
+        public bool Equals(float x, float y) => MathF.Abs(x - y) <= tolerance;
+
+        public int GetHashCode(float value) => 0;
+    }
+
+    [Fact]
     public void A_builder_given_nothing_builds_an_empty_mesh()
     {
         var mesh = new NavigationMeshBuilder().Build();

@@ -14,7 +14,7 @@ public sealed class CityBlock
 
     public int Id { get; }
 
-    public string Name => "block_" + Id.ToString("000", System.Globalization.CultureInfo.InvariantCulture);
+    public string Name => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"block_{Id:000}");
 
     public CityBlockKind Kind { get; internal set; }
 

@@ -68,6 +68,7 @@ internal sealed class CityBlockParts
             (p.Trim, p.FineTrim) = CityFineDetail.Split(m.Trim, name + " Trim", seal: true);
             if (p.Trim != null) p.made.Add(p.Trim);
             if (p.FineTrim != null) p.made.Add(p.FineTrim);
+            m.Trim.Release();
         }
         foreach (var style in Styles) p.LitWindows[(int)style] = p.Sealed(m.LitWindows[(int)style], name + " " + windowsNames[(int)style]);
         p.DarkGlass = p.Sealed(m.DarkGlass, name + " Dark Windows");
@@ -75,11 +76,12 @@ internal sealed class CityBlockParts
         p.Metal = p.Sealed(m.Metal, name + " Metal");
         p.Clock = p.Sealed(m.Clock, name + " Clock");
         if (!m.Collision.IsEmpty) p.made.Add(p.Collision = m.Collision.ToShapeMesh(name + " Collision"));
-        if (block.Buildings.Count > 0) p.Far(m, block, windowsNames);
+        m.Collision.Release();
+        if (block.Buildings.Count > 0) p.Far(m, block, name, windowsNames);
         return p;
     }
 
-    private void Far(CityBuildingMeshes m, CityBlock block, string[] windowsNames)
+    private void Far(CityBuildingMeshes m, CityBlock block, string name, string[] windowsNames)
     {
         m.Reuse(block);
         m.BuildFar();
@@ -97,7 +99,7 @@ internal sealed class CityBlockParts
         foreach (var lit in LitWindows) nearTriangles += Count(lit);
         if (farTriangles > CityViewDistances.FarBlocksShare * nearTriangles) return;
         HasFar = true;
-        var far = block.Name + " Far ";
+        var far = name + " Far ";
         if (!m.Facades.IsEmpty) made.Add(FarFacades = m.Facades.ToMesh(far + "Facades"));
         FarWalls = Sealed(m.Walls, far + "Walls");
         FarRoofs = Sealed(m.Roofs, far + "Roofs");
@@ -111,10 +113,13 @@ internal sealed class CityBlockParts
 
     private static int Count(Mesh? mesh) => mesh?.TriangleCount ?? 0;
 
+    // Each writer's room goes back to the pool as soon as its mesh is made: a worker (and the workers
+    // together) then hold about one block's vertices, not every writer grown to its own largest block.
     private Mesh? Sealed(MeshWriter writer, string name)
     {
         if (writer.IsEmpty) return null;
         var mesh = writer.ToMesh(name, seal: true);
+        writer.Release();
         made.Add(mesh);
         return mesh;
     }

@@ -188,7 +188,7 @@ public sealed class CityBuilder
     }
 
     // How many workers make the blocks' meshes: each grows a set of writers of its own.
-    private static int BlockWorkers => Math.Clamp(Environment.ProcessorCount - 1, 1, 3);
+    private static int BlockWorkers => Math.Clamp(Environment.ProcessorCount - 1, 1, 2);
 
     private void Block(SceneObject parent, CityBlock block, CityBlockParts parts)
     {
@@ -477,7 +477,7 @@ public sealed class CityBuilder
         var lamps = new[] { ("Red", materials.SignalRed), ("Yellow", materials.SignalYellow), ("Green", materials.SignalGreen) };
         foreach (var junction in plan.Junctions)
         {
-            var j = Child(group, "signals_" + junction.Id.ToString("000", CultureInfo.InvariantCulture), CityLayers.Props);
+            var j = Child(group, string.Create(CultureInfo.InvariantCulture, $"signals_{junction.Id:000}"), CityLayers.Props);
             j.Transform.Position = CityPolyline.To3(junction.Position);
             foreach (var phase in junction.Phases)
             foreach (var id in phase.SignalHeads)

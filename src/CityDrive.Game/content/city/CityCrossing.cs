@@ -16,7 +16,7 @@ public sealed class CityCrossing
 
     public int Id { get; }
 
-    public string Name => "crossing_" + Id.ToString("000", System.Globalization.CultureInfo.InvariantCulture);
+    public string Name => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"crossing_{Id:000}");
 
     public int Junction { get; }
 

@@ -73,7 +73,10 @@ public sealed class CityFarFacades
         colors.Add(color);
     }
 
-    /// <summary>The faces as one final mesh, its colours as bytes, as the block's other meshes are kept.</summary>
+    /// <summary>
+    /// The faces as one final mesh, kept as the block's other meshes are: colours as bytes, and positions on
+    /// the finest <see cref="PositionGrid"/> that spans them (half the room of floats) when there is one.
+    /// </summary>
     public Mesh ToMesh(string name)
     {
         var mesh = new Mesh(name);
@@ -81,9 +84,19 @@ public sealed class CityFarFacades
         for (var i = 0; i < packedNormals.Length; i++) packedNormals[i] = Mesh.PackNormal(normals[i]);
         var packedColors = new uint[colors.Count];
         for (var i = 0; i < packedColors.Length; i++) packedColors[i] = Mesh.PackBytes(colors[i]);
-        mesh.SetSealedGeometry(positions.ToArray(), packedNormals, indices.ToArray(), packedColors, uvs.ToArray());
+        mesh.SetSealedGeometry(Positions(), packedNormals, indices.ToArray(), packedColors, uvs.ToArray());
         mesh.Seal();
         return mesh;
+    }
+
+    private SealedPositions Positions()
+    {
+        var box = AxisBox.Empty;
+        foreach (var p in positions) box = box.Include(p);
+        if (!PositionGrid.TryFit(box, out var grid)) return positions.ToArray();
+        var counts = new ushort[positions.Count * 3];
+        for (var i = 0; i < positions.Count; i++) grid.Encode(positions[i], counts.AsSpan(i * 3, 3));
+        return SealedPositions.OnGrid(grid, counts);
     }
 
     /// <summary>

@@ -17,7 +17,7 @@ public sealed class CityJunction
 
     public int Id { get; }
 
-    public string Name => "junction_" + Id.ToString("000", System.Globalization.CultureInfo.InvariantCulture);
+    public string Name => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"junction_{Id:000}");
 
     public int Node { get; }
 

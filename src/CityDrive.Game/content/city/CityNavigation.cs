@@ -8,9 +8,25 @@ public static class CityNavigation
     /// <summary>The mesh of every sidewalk, plaza and road polygon of the plan.</summary>
     public static NavigationMesh BuildMesh(CityPlan plan)
     {
-        var corners = 0;
-        foreach (var p in plan.NavPolygons) corners += p.Outline.Length;
-        var builder = new NavigationMeshBuilder(plan.NavPolygons.Count, corners);
+        // The room the builder's lists end with: a convex outline is kept whole, any other is cut into
+        // triangles (a corner count that undershot made them double half way).
+        int polygons = 0, corners = 0, outlines = 0;
+        foreach (var p in plan.NavPolygons)
+        {
+            var n = p.Outline.Length;
+            outlines += n;
+            if (Polygon2D.IsConvex(p.Outline))
+            {
+                polygons++;
+                corners += n;
+            }
+            else
+            {
+                polygons += n - 2;
+                corners += 3 * (n - 2);
+            }
+        }
+        var builder = new NavigationMeshBuilder(polygons, corners, outlines);
         foreach (var p in plan.NavPolygons) builder.AddPolygon(p.Outline, p.Area);
         return builder.Build(8f);
     }

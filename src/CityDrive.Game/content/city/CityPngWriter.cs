@@ -53,21 +53,46 @@ public static class CityPngWriter
         header[8] = 8; // bits per channel
         header[9] = 2; // truecolour
         Chunk(output, "IHDR", header);
-
-        using var raw = new MemoryStream();
-        using (var z = new ZLibStream(raw, CompressionLevel.Fastest, leaveOpen: true))
+        if (output.CanSeek) StreamedData(output, width, height, rows);
+        else
         {
-            var row = new byte[width * 3];
-            for (var y = 0; y < height; y++)
-            {
-                z.WriteByte(0);
-                rows(row, y);
-                z.Write(row);
-            }
+            using var raw = new MemoryStream();
+            Compress(raw, width, height, rows);
+            // The compressed stream's own buffer, not a copy of it.
+            Chunk(output, "IDAT", raw.GetBuffer().AsSpan(0, (int)raw.Length));
         }
-        // The compressed stream's own buffer, not a copy of it.
-        Chunk(output, "IDAT", raw.GetBuffer().AsSpan(0, (int)raw.Length));
         Chunk(output, "IEND", []);
+    }
+
+    // The picture's one IDAT compressed straight into a file that can seek: its length is written once known.
+    private static void StreamedData(Stream output, int width, int height, SpanAction<byte, int> rows)
+    {
+        var lengthAt = output.Position;
+        Span<byte> four = stackalloc byte[4];
+        output.Write(four);
+        ReadOnlySpan<byte> name = "IDAT"u8;
+        output.Write(name);
+        var data = new CityPngData(output, Crc(0xFFFFFFFFu, name));
+        Compress(data, width, height, rows);
+        var end = output.Position;
+        output.Position = lengthAt;
+        BinaryPrimitives.WriteInt32BigEndian(four, checked((int)data.Length));
+        output.Write(four);
+        output.Position = end;
+        BinaryPrimitives.WriteUInt32BigEndian(four, data.Crc ^ 0xFFFFFFFFu);
+        output.Write(four);
+    }
+
+    private static void Compress(Stream into, int width, int height, SpanAction<byte, int> rows)
+    {
+        using var z = new ZLibStream(into, CompressionLevel.Fastest, leaveOpen: true);
+        var row = new byte[width * 3];
+        for (var y = 0; y < height; y++)
+        {
+            z.WriteByte(0);
+            rows(row, y);
+            z.Write(row);
+        }
     }
 
     private static void Chunk(Stream output, string type, ReadOnlySpan<byte> data)
@@ -84,7 +109,7 @@ public static class CityPngWriter
         output.Write(four);
     }
 
-    private static uint Crc(uint crc, ReadOnlySpan<byte> data)
+    internal static uint Crc(uint crc, ReadOnlySpan<byte> data)
     {
         foreach (var b in data) crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
         return crc;

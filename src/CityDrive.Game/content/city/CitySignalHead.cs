@@ -17,7 +17,7 @@ public sealed class CitySignalHead
 
     public int Id { get; }
 
-    public string Name => "signal_" + Id.ToString("0000", System.Globalization.CultureInfo.InvariantCulture);
+    public string Name => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"signal_{Id:0000}");
 
     public int Junction { get; }
 

@@ -204,8 +204,10 @@ internal static class LifeCases
     /// A car backs at a closed line when it has been heading for that closed point since the frame before,
     /// is within its braking reach of it (twice its stop distance) and moves backward along its own axis
     /// over 1 km/h, by its own drive or rolling with nothing having struck it: a car knocked backward by
-    /// a collision in the last 3 s while its wheels drive it forward is pushed, counted apart. <c>--why</c>
-    /// prints each case's first frame.
+    /// a collision in the last 3 s while its wheels drive it forward is pushed, counted apart. A car halts
+    /// inside a junction when it stands (under 1 km/h) on the junction's asphalt or over one of its
+    /// crossings (see <see cref="JunctionAreas"/>) with no car or person right in front of it; its frames
+    /// are counted, and its spells over a second. <c>--why</c> prints each case's first frame.
     /// </summary>
     private static int Soak(float seconds, bool why)
     {
@@ -228,6 +230,12 @@ internal static class LifeCases
         float worstStuck = 0f, worstOff = 0f;
         int backing = 0, pushed = 0, closedStarts = 0, stuckCars = 0;
         var passing = new HashSet<Citizen>();
+        var junctions = new JunctionAreas(Game.content.city.CityInfo.Find()?.plan ?? throw new InvalidOperationException("the game scene has no city plan"));
+        var halted = new Dictionary<TrafficCarV2, float>();
+        var born = new Dictionary<TrafficCarV2, (int First, int Last)>();
+        var rayHits = new List<RayHit>();
+        int haltFrames = 0, haltSpells = 0;
+        var worstHalt = 0f;
         var distance = 0f;
         var frames = (int)(seconds * 60f);
         var dt = (float)Frame;
@@ -251,6 +259,18 @@ internal static class LifeCases
                     if (why && backingNow.Add(car)) Console.WriteLine(Case(car, t!, f, driven, knocked, hit, h.By));
                 }
                 else backingNow.Remove(car);
+                var life0 = born.TryGetValue(car, out var b) && b.Last == f - 1 ? b.First : f;
+                born[car] = (life0, f);
+                var junction = HaltsIn(car, junctions, life, rayHits);
+                var halt = junction != null ? halted.GetValueOrDefault(car) + dt : 0f;
+                halted[car] = halt;
+                if (halt > 0f) haltFrames++;
+                if (halt > 1f && halt - dt <= 1f)
+                {
+                    haltSpells++;
+                    if (why) Console.WriteLine(Halt(car, junction!, f, (f - life0) * dt));
+                }
+                worstHalt = MathF.Max(worstHalt, halt);
                 if (!still.TryGetValue(car, out var s) || Vector3.Distance(s.At, car.Transform.Position) > 1f || atRed) s = (car.Transform.Position, 0f);
                 else s.Since += dt;
                 still[car] = s;
@@ -286,8 +306,71 @@ internal static class LifeCases
         foreach (var (template, most) in peak)
             if (Game.world.PrefabPool.EntryCount(template) > most + 1) grown++;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"soak {seconds:0} s at density 1: cars stuck over 60 s away from a red {stuckCars} (longest still {worstStuck:0} s), backing at a closed line {backing} frames (pushed back by a collision {pushed}, not counted), longest off the mesh {worstOff:0.0} s, crossings started closed {closedStarts}, templates whose pool outgrew their peak (+1 resting) {grown}, traffic collisions {collisions / (seconds / 60f):0.0} a minute"));
+            $"soak {seconds:0} s at density 1: cars stuck over 60 s away from a red {stuckCars} (longest still {worstStuck:0} s), backing at a closed line {backing} frames (pushed back by a collision {pushed}, not counted), longest off the mesh {worstOff:0.0} s, crossings started closed {closedStarts}, templates whose pool outgrew their peak (+1 resting) {grown}, halting inside a junction {haltFrames} frames ({haltSpells} spells over 1 s, longest {worstHalt:0.0} s), traffic collisions {collisions / (seconds / 60f):0.0} a minute"));
         return 0;
+    }
+
+    // Standing inside a junction's area, upright, with nothing of the city's life right in front of it:
+    // no car within a car's length and a gap ahead, no person within a few metres.
+    private static Game.content.city.CityJunction? HaltsIn(TrafficCarV2 car, JunctionAreas junctions, CityLifeController life, List<RayHit> hits)
+    {
+        if (car.Speed >= 1f) return null;
+        var roll = car.Transform.Angles.Z;
+        if (roll > 180f) roll -= 360f;
+        if (MathF.Abs(roll) > 80f) return null;
+        var p = car.Transform.Position;
+        var junction = junctions.At(p);
+        if (junction == null) return null;
+        var forward = car.Transform.Forward;
+        var side = car.Transform.Right;
+        bool Ahead(Vector3 other, float reach)
+        {
+            var d = other - p;
+            var along = Vector3.Dot(d, forward);
+            return along > 0f && along < reach && MathF.Abs(Vector3.Dot(d, side)) < 2.5f;
+        }
+        foreach (var other in life.trafficCars)
+            if (other != car && Ahead(other.Transform.Position, 8f)) return null;
+        // A car or person met by the car's own obstacle ray, which turns with its wheels, stops it too: a
+        // moving body (any car) or a pedestrian's capsule, not the street's own poles and kerbs.
+        if (OnRay(car, hits) is { Collider: { } by } && (by.AttachedBody is { IsKinematic: false } || by.SceneObject.GetAbove<Citizen>() != null)) return null;
+        foreach (var person in life.citizens)
+            if (person.SceneObject.IsLive && Ahead(person.Transform.Position, 5f)) return null;
+        return junction;
+    }
+
+    // The car's obstacle ray as it casts it (along its wheels' heading, backward when it backs): the
+    // nearest thing on it other than the car itself.
+    private static RayHit? OnRay(TrafficCarV2 car, List<RayHit> hits)
+    {
+        var c = car.config;
+        var back = car.MovingBackward;
+        var a = back ? c.wheelRL : c.wheelFL;
+        var b = back ? c.wheelRR : c.wheelFR;
+        var origin = (a != null && b != null ? (a.Position + b.Position) * 0.5f : car.Transform.Position) + car.Transform.Up * 0.2f;
+        var dir = Vector3.Transform(car.Transform.Forward, Quaternion.CreateFromAxisAngle(Vector3.UnitY, car.SteerAngle * MathUtil.DegToRad));
+        if (back) dir = -dir;
+        Engine.Physics.RaycastMany(origin, dir, hits, car.obstacleDistance, car.obstacleMask);
+        var own = car.Get<PhysicsBody>();
+        RayHit? nearest = null;
+        foreach (var h in hits)
+            if (h.Body != own && (nearest == null || h.Distance < nearest.Value.Distance)) nearest = h;
+        return nearest;
+    }
+
+    private static string Halt(TrafficCarV2 car, Game.content.city.CityJunction junction, int frame, float alive)
+    {
+        var p = car.Transform.Position;
+        var t = car.TargetPoint;
+        var target = t == null ? "no target"
+            : string.Create(CultureInfo.InvariantCulture,
+                $"target {t.SceneObject.Name} {Vector3.Distance(t.Position, p):0.0} m away, {(Vector3.Dot(t.Position - p, car.Transform.Forward) >= 0f ? "ahead" : "behind")}, {(t.IsCrosswalk ? (t.IsCurrentCrosswalkPhase ? "open line" : "closed line") : "plain point")}");
+        var hit = OnRay(car, new List<RayHit>());
+        var ahead = hit is { } h
+            ? string.Create(CultureInfo.InvariantCulture, $"{h.Collider?.AttachedBody?.SceneObject.Name ?? h.Collider?.SceneObject.Name} {h.Distance:0.0} m along its obstacle ray")
+            : "nothing on its obstacle ray";
+        return string.Create(CultureInfo.InvariantCulture,
+            $"  halting f{frame} {car.SceneObject.Name} at ({p.X:0},{p.Z:0}) in {junction.Name}, {alive:0.0} s after it spawned: {car.Speed:0.0} km/h, {target}, backward flag {car.MovingBackward}, brake {car.BrakeTorque / car.maxBrakeTorque:0.00}, engine {car.EngineTorque:0}; {ahead}");
     }
 
     // Within braking reach of the closed point and moving backward over 1 km/h; driven when a grounded

@@ -23,6 +23,9 @@ public class CityLifeController : Behaviour
     /// <summary>How close to a spawn spot another traffic car may stand.</summary>
     public const float TRAFFIC_CLEARANCE = 5f;
 
+    /// <summary>How far short of a junction's line point a car is put down at the least (m): the stop line lies 4 m short of it, and half a car.</summary>
+    public const float TRAFFIC_SPAWN_LINE_GAP = 6.5f;
+
     /// <summary>How long a copy made for the pool runs before it rests: a few physics and animation steps.</summary>
     public const float PREWARM_TIME = 0.1f;
 
@@ -400,12 +403,16 @@ public class CityLifeController : Behaviour
         Tint(car, random);
     }
 
+    // A car heading for a junction's line starts behind its stop line: one put down over the crossing
+    // with the line closed stood there, inside the junction, until the light changed.
     private void Draw(RandomSource random, out TrafficPoint b, out Vector3 d, out Vector3 spot)
     {
         var a = trafficPoints[random.Next(trafficPoints.Count)];
         b = a.RandomNextPoint!;
         d = b.Transform.Position - a.Transform.Position;
-        spot = a.Transform.Position + d * random.Value;
+        var length = d.Length();
+        var room = b.IsCrosswalk && length > 0f ? MathF.Max(0f, 1f - TRAFFIC_SPAWN_LINE_GAP / length) : 1f;
+        spot = a.Transform.Position + d * (random.Value * room);
     }
 
     private void Tint(TrafficCarV2 car, RandomSource random)

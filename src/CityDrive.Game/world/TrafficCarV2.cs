@@ -23,6 +23,14 @@ public partial class TrafficCarV2 : Behaviour
     /// <summary>The deceleration a car is reckoned to manage when a light turns against it (m/s²).</summary>
     public const float COMMIT_DECELERATION = 6f;
 
+    /// <summary>How much further on than it needs to stop a car looks out for a line along the road (m), and over how many points.</summary>
+    public const float LINE_LOOKOUT = 10f;
+
+    public const int LINE_LOOKOUT_POINTS = 6;
+
+    /// <summary>How far short of a closed point a car slowing for it aims to halt (m): the stop line lies 4 m short of the point.</summary>
+    public const float LINE_STOP_GAP = 5f;
+
     /// <summary>How far an upright reset lifts the car, so its wheels do not start inside the road.</summary>
     public const float RESET_LIFT = 0.5f;
 
@@ -255,21 +263,32 @@ public partial class TrafficCarV2 : Behaviour
         else if (directionDot > 0.3f) movingBackward = false;
 
         var settings = Settings;
-        var closed = target.IsCrosswalk && !CountsAsOpen(target);
-        if (closed && remainingDistance < 2f * crosswalkStopDistance)
-        {
-            // One backing round to a closed point waits where it is: no car backs at a red.
-            brakeDot = movingBackward ? 1f : settings?.brakeForceCurve.Evaluate(remainingDistance / crosswalkStopDistance) ?? 0f;
-        }
-        else
+        var v = Speed / 3.6f;
+        var braking = v * v / (2f * COMMIT_DECELERATION);
+        var line = LineAhead(target, 2f * crosswalkStopDistance + braking + LINE_LOOKOUT, out var lineDistance, out var lineDot);
+        if (line == null) watchedPoint = null;
+        var holding = line != null && !CountsAsOpen(line, lineDistance, lineDot, line == target) && lineDistance < 2f * crosswalkStopDistance + braking;
+        // One backing up to its point halts there before it takes the next, which may be a closed line
+        // just ahead that it would otherwise meet still rolling backward.
+        var near = remainingDistance < REMAINING_DISTANCE_TRESHOLD;
+        var rollingBack = movingBackward && body != null && Vector3.Dot(body.Velocity, forward) * 3.6f < -1f;
+        if (near && rollingBack) brakeDot = 1f;
+        else if (Speed > maxSpeed || (movingBackward && Speed > maxReverseSpeed)) brakeDot = 0.75f;
+        else if (Speed > 5f) brakeDot = settings?.brakeForceAtStearing.Evaluate(MathF.Abs(SteerAngle) / maxSteerAngle) ?? 0f;
+        else brakeDot = 0f;
+        // One backing round to a closed point waits where it is: no car backs at a red.
+        if (holding && movingBackward) brakeDot = 1f;
+        else if (holding && line == target) brakeDot = MathF.Max(brakeDot, settings?.brakeForceCurve.Evaluate(lineDistance / crosswalkStopDistance) ?? 0f);
+        // Still short of the point before a closed line, a car slows by the deceleration that halts it at
+        // the stop line, so that it is handed the line slow enough to stop behind it; the curve, reckoned
+        // for the line as target, would halt it a stop distance out, inside the junction it is leaving.
+        else if (holding) brakeDot = MathF.Max(brakeDot, StopShare(lineDistance, v));
+        // A closed line holding the car is never reached; a point short of it still is, and hands the line on.
+        if (!holding || line != target)
         {
             // A car let through a closed line it has already passed takes the line as reached: it never backs up to it.
             var passedLine = committedPoint == target && directionDot < 0f;
-            if (remainingDistance < REMAINING_DISTANCE_TRESHOLD || passedLine) onReachDestination?.Invoke(this, target);
-            var speed = Speed;
-            if (speed > maxSpeed || (movingBackward && speed > maxReverseSpeed)) brakeDot = 0.75f;
-            else if (speed > 5f) brakeDot = settings?.brakeForceAtStearing.Evaluate(MathF.Abs(SteerAngle) / maxSteerAngle) ?? 0f;
-            else brakeDot = 0f;
+            if ((near && !rollingBack) || passedLine || KnockedPast(target)) onReachDestination?.Invoke(this, target);
         }
         // The reach handler may have given a new target or switched the car off.
         if (TargetPoint != target || !IsRunning) return;
@@ -294,6 +313,9 @@ public partial class TrafficCarV2 : Behaviour
                 }
             }
         }
+        // Held by a closed line, a car with something close ahead waits on its brakes: backing away from
+        // it would be backing at the red.
+        if (holding && hasCloseForwardObstacle) brakeDot = 1f;
 
         var angleToRight = MathF.Acos(Math.Clamp(Vector3.Dot(right, dirN), -1f, 1f)) * MathUtil.RadToDeg;
         var wanted = Math.Clamp(90f - angleToRight, -maxSteerAngle, maxSteerAngle);
@@ -304,7 +326,7 @@ public partial class TrafficCarV2 : Behaviour
         EngineTorque = MathUtil.LerpUnbounded(EngineTorque, currentEngineTorque, MathUtil.Saturate(dt * rate));
         BrakeTorque = maxBrakeTorque * brakeDot;
 
-        var reverse = (movingBackward && !hasCloseBackwardObstacle) || hasCloseForwardObstacle;
+        var reverse = !holding && ((movingBackward && !hasCloseBackwardObstacle) || hasCloseForwardObstacle);
         var mirrored = movingBackward && !hasCloseForwardObstacle;
         for (var i = 0; i < wheels.Count; i++)
         {
@@ -320,24 +342,77 @@ public partial class TrafficCarV2 : Behaviour
     /// <summary>
     /// A closed point still counts as open for a car heading on for it that could no longer stop when it
     /// closed (nearer than the crosswalk stop distance plus its braking distance), and for one already past
-    /// it: such a car goes on rather than halting inside the junction or backing up to the line.
+    /// it (only its target: one beside a line it has yet to come to has not passed it): such a car goes
+    /// on rather than halting inside the junction or backing up to the line.
     /// </summary>
-    private bool CountsAsOpen(TrafficPoint target)
+    private bool CountsAsOpen(TrafficPoint line, float distance, float dot, bool isTarget)
     {
-        var open = target.IsCurrentCrosswalkPhase;
-        // A target just given is judged from its state now: only a change seen on the way commits.
-        var wasOpen = watchedPoint == target ? watchedOpen : open;
-        watchedPoint = target;
+        var open = line.IsCurrentCrosswalkPhase;
+        // A line just met is judged from its state now: only a change seen on the way commits.
+        var wasOpen = watchedPoint == line ? watchedOpen : open;
+        watchedPoint = line;
         watchedOpen = open;
-        if (open || committedPoint == target) return true;
+        if (open || committedPoint == line) return true;
         var v = Speed / 3.6f;
         var stopping = crosswalkStopDistance + v * v / (2f * COMMIT_DECELERATION);
         // A car backing up crawls and can always stop: it is never too near.
-        var tooNear = wasOpen && !movingBackward && directionDot > 0f && remainingDistance < stopping;
-        var passed = directionDot < 0f && remainingDistance < 2f * crosswalkStopDistance;
+        var tooNear = wasOpen && !movingBackward && dot > 0f && distance < stopping;
+        var passed = isTarget && dot < 0f && distance < 2f * crosswalkStopDistance;
         if (!tooNear && !passed) return false;
-        committedPoint = target;
+        committedPoint = line;
         return true;
+    }
+
+    /// <summary>
+    /// The line the car heads for: its target, or the first one on along the road within
+    /// <paramref name="reach"/>, so that a car sees a light that is red already from as far out as it
+    /// needs to stop for it, and one that turns while it is on its way.
+    /// </summary>
+    private TrafficPoint? LineAhead(TrafficPoint target, float reach, out float distance, out float dot)
+    {
+        var point = target;
+        var along = remainingDistance;
+        var from = target.Transform.Position;
+        for (var i = 0; i < LINE_LOOKOUT_POINTS && !point.IsCrosswalk; i++)
+        {
+            var next = point.NextPoint;
+            if (next == null || next.IsDestroyed || along > reach) break;
+            var at = next.Transform.Position;
+            along += Vector3.Distance(from, at);
+            from = at;
+            point = next;
+        }
+        distance = remainingDistance;
+        dot = directionDot;
+        if (!point.IsCrosswalk || along > reach && point != target) return null;
+        if (point == target) return point;
+        var toLine = point.Transform.Position - position;
+        distance = toLine.Length();
+        dot = distance > 1e-5f ? Vector3.Dot(toLine, forward) / distance : 1f;
+        return point;
+    }
+
+    /// <summary>
+    /// The brake share that stops a car at <paramref name="speed"/> (m/s) at the stop line, with a metre
+    /// to spare, short of a closed point <paramref name="distance"/> away: the deceleration that takes, as
+    /// a share of the one a car is reckoned to manage.
+    /// </summary>
+    private static float StopShare(float distance, float speed)
+    {
+        var room = distance - LINE_STOP_GAP;
+        return room <= 0.1f ? 1f : MathUtil.Saturate(speed * speed / (2f * room) / COMMIT_DECELERATION);
+    }
+
+    /// <summary>
+    /// A car knocked past its point, with the point close behind it and the one after it ahead, drives on
+    /// to that one: backing up to the point would take it backward towards the line it has just crossed
+    /// or the one it comes to next.
+    /// </summary>
+    private bool KnockedPast(TrafficPoint target)
+    {
+        if (directionDot >= 0f || remainingDistance >= 2f * crosswalkStopDistance) return false;
+        var next = target.NextPoint;
+        return next != null && !next.IsDestroyed && Vector3.Dot(next.Transform.Position - position, forward) > 0f;
     }
 
     private void FlipReset()

@@ -203,6 +203,29 @@ public sealed class CityLifeControllerTests : IDisposable
         foreach (var t in TrafficCarTemplates.All) Assert.True(PrefabPool.EntryCount(t) <= 4);
     }
 
+    // Put down anywhere along its segment, a car heading for a junction's line could start over the
+    // crossing, past its stop line, and stand there inside the junction while the line was closed.
+    [Fact]
+    public void A_car_heading_for_a_closed_line_is_put_down_behind_its_stop_line()
+    {
+        foreach (var point in SceneObject.FindAll<TrafficPoint>())
+        {
+            point.IsCrosswalk = true;
+            point.IsCurrentCrosswalkPhase = false;
+        }
+        var c = Controller(0, 10);
+        var nearest = float.MaxValue;
+        var seen = new HashSet<TrafficCarV2>();
+        for (var i = 0; i < 8 * 60; i++)
+        {
+            Engine.Loop.RunFrame(1.0 / 60);
+            foreach (var car in c.trafficCars)
+                if (seen.Add(car)) nearest = MathF.Min(nearest, Vector3.Distance(car.Transform.Position, car.TargetPoint!.Transform.Position));
+        }
+        Assert.True(seen.Count >= 6, $"only {seen.Count} cars spawned");
+        Assert.True(nearest >= CityLifeController.TRAFFIC_SPAWN_LINE_GAP - 0.5f, $"a car was put down {nearest:0.0} m short of its line");
+    }
+
     [Fact]
     public void The_pools_are_filled_for_the_city_at_once_and_spawns_and_despawns_then_make_no_copy()
     {

@@ -217,6 +217,123 @@ public sealed class TrafficCarTests : IDisposable
         Assert.True(car.Speed < 1f, $"still backing at {car.Speed:0.0} km/h at the red");
     }
 
+    // Frames on which the car, heading for the closed line, rolls backward over 1 km/h: what the soak
+    // counts as backing at a red.
+    private static int BackwardFramesAt(TrafficCarV2 car, TrafficPoint line, float seconds)
+    {
+        var body = car.Get<PhysicsBody>()!;
+        var backward = 0;
+        for (var i = 0; i < (int)(seconds * 60f); i++)
+        {
+            Engine.Loop.RunFrame(1.0 / 60);
+            if (car.TargetPoint == line && Vector3.Dot(body.Velocity, car.Transform.Forward) * 3.6f < -1f) backward++;
+        }
+        return backward;
+    }
+
+    private static TrafficPoint Then(TrafficPoint point, TrafficPoint next)
+    {
+        point.nextPoints.Add(next);
+        return point;
+    }
+
+    // Knocked 3 m past its point with a closed line 6 m ahead, the car backed up to the point and was
+    // handed the line still rolling backward. Backing up to a point whose line turns off to the side,
+    // it was handed the line at its reverse speed and braked rolling backward. Either way it backed at the red.
+    [Theory]
+    [InlineData("knocked past its point", -3f, 0f, 6f, 0f)]
+    [InlineData("backing up to a turn", -5f, 0f, -4f, 6f)]
+    public void A_car_behind_its_point_comes_to_rest_before_a_closed_line_without_backing_at_it(string why, float pointBack, float pointSide, float lineAlong, float lineSide)
+    {
+        var car = Car(Vector3.Zero);
+        car.processObstacle = false;
+        car.crosswalkStopDistance = 4f;
+        Settle();
+        var t = car.Transform;
+        var ground = t.Position;
+        var line = Point(ground + t.Forward * lineAlong + t.Right * lineSide, crosswalk: true, open: false);
+        var point = Then(Point(ground + t.Forward * pointBack + t.Right * pointSide), line);
+        var reachedLine = false;
+        car.onReachDestination += (c, p) =>
+        {
+            reachedLine |= p == line;
+            c.MoveToPoint(p.NextPoint);
+        };
+        car.MoveToPoint(point);
+        var backward = BackwardFramesAt(car, line, 6f);
+        Assert.True(backward == 0, $"{why}: {backward} frames backing at the closed line");
+        Assert.False(reachedLine, why);
+        Assert.True(car.Speed < 1f, $"{why}: still moving at {car.Speed:0.0} km/h");
+    }
+
+    // Held by a closed line close ahead with something solid just off its nose, the car backed away
+    // from it under its obstacle reverse: backing at the red.
+    [Fact]
+    public void A_car_held_by_a_closed_line_waits_on_its_brakes_with_an_obstacle_close_ahead()
+    {
+        var car = Car(Vector3.Zero);
+        car.crosswalkStopDistance = 4f;
+        Settle();
+        var t = car.Transform;
+        // Near the far edge of the line's hold, where the curve brakes lightly.
+        var line = Point(t.Position + t.Forward * 7.6f, crosswalk: true, open: false);
+        var check = (car.config.wheelFL!.Position + car.config.wheelFR!.Position) * 0.5f;
+        var wall = new SceneObject("wall") { Layer = CityLayers.StaticWorld };
+        wall.Transform.Position = check + t.Forward * (car.obstacleStopDistance * 0.5f + 0.5f);
+        wall.Transform.Rotation = t.Rotation;
+        wall.Attach<ColliderBox>().Size = new Vector3(3f, 2f, 1f);
+        car.MoveToPoint(line);
+        var backward = BackwardFramesAt(car, line, 3f);
+        Assert.True(backward == 0, $"{backward} frames backing at the closed line");
+    }
+
+    // A road of points 10 m apart to a line, driven at speed with the line closed all along: handed the
+    // line only at its last point, the car slid on past the stop line and halted over the crossing. A
+    // light turning as the car is too near to stop lets it through even while its target is still a
+    // point short of the line.
+    [Theory]
+    [InlineData(-1f, false)]
+    [InlineData(14f, true)]
+    [InlineData(60f, false)]
+    public void A_car_on_a_road_of_points_halts_behind_the_stop_line_or_goes_on_when_too_near(float distanceWhenClosing, bool goesOn)
+    {
+        var car = Car(Vector3.Zero);
+        car.processObstacle = false;
+        Settle();
+        var t = car.Transform;
+        var start = t.Position;
+        var forward = t.Forward;
+        const float length = 160f;
+        var line = Point(start + forward * length, crosswalk: true, open: distanceWhenClosing > 0f);
+        Then(line, Point(start + forward * (length + 40f)));
+        var next = line;
+        for (var along = length - 10f; along > 0f; along -= 10f) next = Then(Point(start + forward * along), next);
+        var reachedLine = false;
+        car.onReachDestination += (c, p) =>
+        {
+            reachedLine |= p == line;
+            c.MoveToPoint(p == line ? null : p.NextPoint);
+        };
+        car.MoveToPoint(next);
+        if (distanceWhenClosing > 0f)
+        {
+            FrameRunner.RunUntil(() => Vector3.Dot(line.Transform.Position - car.Transform.Position, forward) < distanceWhenClosing, 60 * 40);
+            line.IsCurrentCrosswalkPhase = false;
+        }
+        var fastest = 0f;
+        var closest = float.MaxValue;
+        for (var i = 0; i < 30 * 60 && !reachedLine; i++)
+        {
+            Engine.Loop.RunFrame(1.0 / 60);
+            fastest = MathF.Max(fastest, car.Speed);
+            closest = MathF.Min(closest, Vector3.Dot(line.Transform.Position - car.Transform.Position, forward));
+        }
+        Assert.True(fastest > 40f, $"only {fastest:0} km/h");
+        Assert.True(goesOn == reachedLine, $"reached the line {reachedLine}; nearest {closest:0.0} m");
+        // The stop line lies 4 m short of the point: the car's middle halts behind it.
+        if (!goesOn) Assert.True(car.Speed < 1f && closest > 4f, $"halted {closest:0.0} m short of the point at {car.Speed:0.0} km/h");
+    }
+
     [Fact]
     public void A_car_lying_on_its_side_is_put_upright_and_lifted_after_ten_seconds_its_yaw_kept()
     {

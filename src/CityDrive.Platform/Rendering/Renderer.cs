@@ -31,6 +31,8 @@ public abstract class Renderer : Behaviour, IPoseListener, IMovingMember
     [NotCloned] internal int MovingSlot = -1;
     [NotCloned] internal StillCell? Cell;
     [NotCloned] internal int CellIndex = -1;
+    /// <summary>The cube of the grid of still renderers that keeps a place for it while it is off, once it has one.</summary>
+    [NotCloned] internal StillCell? KeptCell;
     [NotCloned] internal int FiledLayer;
     [NotCloned] private PoseWatch poseWatch;
     private bool standsStill;

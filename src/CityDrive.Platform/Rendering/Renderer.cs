@@ -194,6 +194,13 @@ public abstract class Renderer : Behaviour, IPoseListener, IMovingMember
     {
     }
 
+    // Switched off before its object first came alive (a far block's windows, dark by day, built in a
+    // tree switched on once whole): its place in the grid is kept from now, as the city is built.
+    protected override void OnWake()
+    {
+        if (standsStill && !Enabled) Engine.Rendering.Reserve(this);
+    }
+
     protected override void OnEnabled()
     {
         world = Engine.Rendering;

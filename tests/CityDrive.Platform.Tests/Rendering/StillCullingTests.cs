@@ -195,6 +195,7 @@ public class StillCullingTests
     [InlineData("switched off before its first frame")]
     [InlineData("switched off after it was filed")]
     [InlineData("told it stands still while off")]
+    [InlineData("switched off before its object first came alive")]
     public void windows_lit_at_dusk_beside_walls_filed_after_they_went_dark_allocate_nothing(string how)
     {
         Engine.Reset();
@@ -205,10 +206,17 @@ public class StillCullingTests
             var windows = new List<MeshRenderer>();
             for (var i = 0; i < 8; i++)
             {
-                var w = Box(new Vector3(x + i * 2f, 2f, 30f), 0.5f, 0, still: how != "told it stands still while off");
+                var asleep = how == "switched off before its object first came alive";
+                var o = new SceneObject("window");
+                if (asleep) o.SetLive(false);
+                o.Transform.Position = new Vector3(x + i * 2f, 2f, 30f);
+                var w = o.Attach<MeshRenderer>();
+                w.Mesh = MeshBuilder.Box(new Vector3(0.5f));
+                w.StandsStill = how != "told it stands still while off";
                 if (how == "switched off after it was filed") Frame();
                 w.Enabled = false;
                 w.StandsStill = true;
+                if (asleep) o.SetLive(true);
                 windows.Add(w);
             }
             for (var i = 0; i < 16; i++) Box(new Vector3(x + i * 2f, 6f, 31f), 0.5f, 0, still: true);

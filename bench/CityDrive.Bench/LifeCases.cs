@@ -21,6 +21,11 @@ internal static class LifeCases
     private const float Speed = 50f / 3.6f;
     private const float Side = 750f;
 
+    // Bytes in all as well as a frame's share: a one-off growth of a few hundred bytes rounds to 0 a
+    // frame; the bytes after the first minute show whether what was made kept coming or stopped.
+    private const string Header = "| city life | live people / cars (mean) | frame ms mean | p99 | max | bytes/frame | bytes in all (after the 1st min) | gen-0 GCs |";
+    private const string HeaderRule = "|---|---:|---:|---:|---:|---:|---:|---:|";
+
     public static int Run(string[] args)
     {
         if (args.Length > 1 && args[1] == "night") return Night(args.Length > 2 ? float.Parse(args[2], CultureInfo.InvariantCulture) : 60f,
@@ -33,8 +38,8 @@ internal static class LifeCases
             args.Length > 3 ? float.Parse(args[3], CultureInfo.InvariantCulture) : 20f, args.Length > 4 ? float.Parse(args[4], CultureInfo.InvariantCulture) : 60f);
         var warmup = args.Length > 1 ? float.Parse(args[1], CultureInfo.InvariantCulture) : 60f;
         var measure = args.Length > 2 ? float.Parse(args[2], CultureInfo.InvariantCulture) : 180f;
-        Console.WriteLine("| city life | live people / cars (mean) | frame ms mean | p99 | max | bytes/frame | gen-0 GCs |");
-        Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|");
+        Console.WriteLine(Header);
+        Console.WriteLine(HeaderRule);
         foreach (var density in new[] { 1f, 0.25f, -1f }) Row(density, warmup, measure);
         return 0;
     }
@@ -68,8 +73,8 @@ internal static class LifeCases
     /// </summary>
     private static int Counts(float warmup, float measure)
     {
-        Console.WriteLine("| city life | live people / cars (mean) | frame ms mean | p99 | max | bytes/frame | gen-0 GCs |");
-        Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|");
+        Console.WriteLine(Header);
+        Console.WriteLine(HeaderRule);
         var on = Row(1f, warmup, measure, tally: true)!;
         var off = Row(-1f, warmup, measure, tally: true)!;
         Console.WriteLine();
@@ -131,8 +136,8 @@ internal static class LifeCases
     /// </summary>
     private static int Night(float warmup, float measure)
     {
-        Console.WriteLine("| city life | live people / cars (mean) | frame ms mean | p99 | max | bytes/frame | gen-0 GCs |");
-        Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|");
+        Console.WriteLine(Header);
+        Console.WriteLine(HeaderRule);
         Row(1f, warmup, measure, sunAngle: 90f);
         Row(1f, warmup, measure, sunAngle: -60f);
         return 0;
@@ -176,8 +181,10 @@ internal static class LifeCases
         var steps = Engine.Physics.Tally;
         steps.Clear();
         steps.Enabled = tally;
+        var firstMinute = -1L;
         for (var i = 0; i < n; i++)
         {
+            if (i == 3600) firstMinute = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();
             Step(eye, ref distance);
             times[i] = clock.Elapsed.TotalMilliseconds;
@@ -186,14 +193,15 @@ internal static class LifeCases
         }
         FrameCostMeter.Enabled = false;
         steps.Enabled = false;
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        var end = GC.GetAllocatedBytesForCurrentThread();
+        var allocated = end - bytes;
         var collections = GC.CollectionCount(0) - gc;
         GC.KeepAlive(new WindowMark());
         Array.Sort(times);
         var label = (density < 0f ? "off" : density.ToString("0.##", CultureInfo.InvariantCulture))
             + (sunAngle is { } sun ? (sun > 0f ? " noon" : " night") : "");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"| {label} | {people / (double)n:0.0} / {cars / (double)n:0.0} | {times.Average():F2} | {times[(int)(n * 0.99)]:F2} | {times[^1]:F1} | {allocated / (double)n:F0} | {collections} |"));
+            $"| {label} | {people / (double)n:0.0} / {cars / (double)n:0.0} | {times.Average():F2} | {times[(int)(n * 0.99)]:F2} | {times[^1]:F1} | {allocated / (double)n:F0} | {allocated} ({(firstMinute < 0 ? "-" : (end - firstMinute).ToString(CultureInfo.InvariantCulture))}) | {collections} |"));
         return tally ? steps : null;
     }
 

@@ -9,6 +9,11 @@ namespace CityDrive.Platform.Physics;
 /// city's some 18,000), where the library alone doubles its node array from a thousand nodes up: each
 /// doubling copies the last array, so a city's tree allocated twice and more what it keeps, and the
 /// last doubling held room for nearly twice the nodes it used.
+/// <para>The tree's stack of free nodes is given room for every node the array holds, too. A shape
+/// taken out and put back (every moved or teleported body's) frees two nodes before it takes two
+/// again, so whenever the stack held as many free nodes as it had room for (a crowd's bones switched
+/// off a while ago left them) the next move in any step doubled it: 2 kB in the middle of a drive.
+/// No stack can hold more free nodes than the array has, so with that room it never grows.</para>
 /// </summary>
 /// <remarks>
 /// The library offers no capacity for it, so its private node array is looked up by name once. The
@@ -20,16 +25,20 @@ namespace CityDrive.Platform.Physics;
 internal sealed class TreeReserve
 {
     internal const string NodesFieldName = "nodes";
+    internal const string FreeNodesFieldName = "freeNodes";
     private static bool warned;
 
     private readonly DynamicTree tree;
     private readonly FieldInfo? nodes;
+    private readonly Stack<int>? freeNodes;
 
     internal TreeReserve(DynamicTree tree, string nodesField = NodesFieldName)
     {
         this.tree = tree;
         nodes = typeof(DynamicTree).GetField(nodesField, BindingFlags.Instance | BindingFlags.NonPublic);
         if (nodes != null && nodes.FieldType != typeof(DynamicTree.Node[])) nodes = null;
+        freeNodes = typeof(DynamicTree).GetField(FreeNodesFieldName, BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(tree) as Stack<int>;
+        freeNodes?.EnsureCapacity(Capacity);
         if (nodes == null && !warned)
         {
             warned = true;
@@ -42,6 +51,9 @@ internal sealed class TreeReserve
 
     /// <summary>True when the library's node array was found.</summary>
     internal bool Found => nodes != null;
+
+    /// <summary>The free nodes the tree's stack holds without growing, and how many it holds now (zeros when it was not found).</summary>
+    internal (int Room, int Count) FreeNodes => freeNodes == null ? (0, 0) : (freeNodes.EnsureCapacity(0), freeNodes.Count);
 
     /// <summary>The nodes the tree holds without growing (zero when the array was not found).</summary>
     internal int Capacity => (nodes?.GetValue(tree) as DynamicTree.Node[])?.Length ?? 0;
@@ -61,5 +73,6 @@ internal sealed class TreeReserve
         var grown = new DynamicTree.Node[wanted];
         Array.Copy(current, grown, current.Length);
         nodes.SetValue(tree, grown);
+        freeNodes?.EnsureCapacity(grown.Length);
     }
 }

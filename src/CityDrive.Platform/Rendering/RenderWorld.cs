@@ -137,7 +137,7 @@ public sealed class RenderWorld : IFrameSystem
         var draws = 0;
         for (var c = 0; c < camerasInOrder.Count; c++)
         {
-            if (viewPool.Count <= c) viewPool.Add(new CameraView());
+            if (viewPool.Count <= c) viewPool.Add(NewView());
             var view = viewPool[c];
             Cull(camerasInOrder[c], view);
             views.Add(view);
@@ -159,6 +159,13 @@ public sealed class RenderWorld : IFrameSystem
         Stats.Culled = culled;
         Stats.Checked = checkedOne;
         Stats.Draws = draws;
+    }
+
+    private CameraView NewView()
+    {
+        var view = new CameraView();
+        view.EmitterList.EnsureCapacity(emitters.Count);
+        return view;
     }
 
     private static FrameCostMeter.Mark Metered(string name, FrameCostMeter.Mark since)
@@ -749,9 +756,10 @@ public sealed class RenderWorld : IFrameSystem
     /// <summary>Makes room in the grid of still renderers for one that stands still but is not enabled yet.</summary>
     internal void Reserve(Renderer renderer)
     {
+        if (renderer.KeptCell != null) return;
         var mesh = renderer.DrawnMesh;
         if (mesh == null || mesh.TriangleCount == 0 || renderer.DrawsInWorldSpace) return;
-        still.Reserve(mesh.Bounds.Transformed(renderer.Transform.LocalToWorld).Center, renderer.SceneObject.Layer & 31);
+        renderer.KeptCell = still.Reserve(mesh.Bounds.Transformed(renderer.Transform.LocalToWorld).Center, renderer.SceneObject.Layer & 31);
     }
 
     /// <summary>Takes a renderer out of its place for culling and puts it back as it is now (still or moving).</summary>
@@ -808,7 +816,20 @@ public sealed class RenderWorld : IFrameSystem
         last.Slot = slot;
         renderers.RemoveAt(renderers.Count - 1);
         renderer.Slot = -1;
+        var filedIn = renderer.Place == Placement.Filed ? renderer.Cell : null;
+        var waited = renderer.Place == Placement.Waiting;
         Unplace(renderer);
+        // Switched off, not destroyed, while it stands still (far windows dark by day): it keeps its place,
+        // so that switching it on again (at dusk) finds room for it however many were filed beside it.
+        if (!renderer.IsDestroyed && renderer.StandsStill && renderer.KeptCell == null)
+        {
+            if (filedIn != null)
+            {
+                renderer.KeptCell = filedIn;
+                still.Keep(filedIn);
+            }
+            else if (waited) Reserve(renderer);
+        }
         renderer.SeenThisFrame = false;
         if (renderer.IsVisible)
         {
@@ -904,8 +925,10 @@ public sealed class RenderWorld : IFrameSystem
     {
         if (emitters.Contains(emitter)) return;
         emitters.Add(emitter);
-        // Room for every emitter to finish in one step: the first puff of smoke that ends must not grow the list.
+        // Room for every emitter to finish in one step: the first puff of smoke that ends must not grow the list;
+        // and in every view for every emitter: nor the first pile-up whose smoke shows more at once than ever.
         finished.EnsureCapacity(emitters.Count);
+        for (var i = 0; i < viewPool.Count; i++) viewPool[i].EmitterList.EnsureCapacity(emitters.Count);
     }
 
     internal void Remove(ParticleEmitter emitter) => emitters.Remove(emitter);

@@ -31,6 +31,8 @@ public abstract class Renderer : Behaviour, IPoseListener, IMovingMember
     [NotCloned] internal int MovingSlot = -1;
     [NotCloned] internal StillCell? Cell;
     [NotCloned] internal int CellIndex = -1;
+    /// <summary>The cube of the grid of still renderers that keeps a place for it while it is off, once it has one.</summary>
+    [NotCloned] internal StillCell? KeptCell;
     [NotCloned] internal int FiledLayer;
     [NotCloned] private PoseWatch poseWatch;
     private bool standsStill;
@@ -190,6 +192,13 @@ public abstract class Renderer : Behaviour, IPoseListener, IMovingMember
     /// <summary>Called once per frame by culling before bounds are read: renderers that rebuild geometry do it here.</summary>
     protected internal virtual void PrepareFrame()
     {
+    }
+
+    // Switched off before its object first came alive (a far block's windows, dark by day, built in a
+    // tree switched on once whole): its place in the grid is kept from now, as the city is built.
+    protected override void OnWake()
+    {
+        if (standsStill && !Enabled) Engine.Rendering.Reserve(this);
     }
 
     protected override void OnEnabled()

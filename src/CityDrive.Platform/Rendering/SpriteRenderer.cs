@@ -49,7 +49,11 @@ public sealed class SpriteRenderer : Renderer
         }
     }
 
-    protected override void OnWake() => Refresh();
+    protected override void OnWake()
+    {
+        base.OnWake();
+        Refresh();
+    }
 
     private void Refresh()
     {

@@ -19,11 +19,24 @@ internal sealed class StillCell
     /// <summary>Its key in the grid while it is in use.</summary>
     public (int, int, int, int) Key;
 
-    /// <summary>Renderers that made room here before they were first filed (see <see cref="StillGrid.Reserve"/>); such a cube is kept while empty.</summary>
+    /// <summary>
+    /// Renderers that keep a place here while they are off (see <see cref="StillGrid.Reserve"/>); such a
+    /// cube is kept while empty, and its members always have room for all of them on top of the others.
+    /// </summary>
     public int Reserved;
+
+    /// <summary>Of the members, those that keep a place here: filing them again takes the room they kept.</summary>
+    private int keptIn;
+
+    /// <summary>Room for every renderer keeping a place here beside the members that keep none.</summary>
+    public void MakeRoom() => Members.EnsureCapacity(Members.Count - keptIn + Reserved);
 
     public void Add(Renderer r)
     {
+        if (r.KeptCell == this) keptIn++;
+        // Another renderer grows the room by one, so that those switched off here still fit when they
+        // come back (a shop's windows lit at dusk beside the walls filed since they were switched off).
+        else if (Reserved > 0) Members.EnsureCapacity(Members.Count - keptIn + 1 + Reserved);
         r.CellIndex = Members.Count;
         r.Cell = this;
         Members.Add(r);
@@ -44,6 +57,7 @@ internal sealed class StillCell
         Members.RemoveAt(Members.Count - 1);
         r.Cell = null;
         r.CellIndex = -1;
+        if (r.KeptCell == this) keptIn--;
         var layer = r.FiledLayer;
         if (--LayerCounts[layer] == 0) LayerMask &= ~(1 << layer);
         Block.Counted(layer, -1);

@@ -57,11 +57,21 @@ internal sealed class StillGrid
     /// cube, kept while empty, and a place among the cube's members, made as the city is built rather than
     /// when it is first lit (a shop's windows at dusk) in the middle of a drive.
     /// </summary>
-    public void Reserve(Vector3 center, int layer)
+    public StillCell Reserve(Vector3 center, int layer)
     {
         var cell = CellAt(center, layer);
+        Keep(cell);
+        return cell;
+    }
+
+    /// <summary>
+    /// Keeps a place in <paramref name="cell"/> for one more renderer while it is off. For one just
+    /// taken out of that cube this makes nothing: its members had room for it and for those kept.
+    /// </summary>
+    public void Keep(StillCell cell)
+    {
         cell.Reserved++;
-        cell.Members.EnsureCapacity(cell.Members.Count + cell.Reserved);
+        cell.MakeRoom();
         changed = true;
     }
 

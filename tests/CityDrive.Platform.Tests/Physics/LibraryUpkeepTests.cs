@@ -293,6 +293,33 @@ public class LibraryUpkeepTests
     }
 
     [Fact]
+    public void A_body_moved_while_the_tree_holds_more_free_nodes_than_ever_grows_nothing()
+    {
+        // The first world only warms the process (code run for the first time makes its own things).
+        for (var round = 0; round < 2; round++)
+        {
+            Reset();
+            Engine.Physics.Gravity = Vector3.Zero;
+            var crowd = new List<PhysicsBody>();
+            for (var i = 0; i < 128; i++) crowd.Add(Sphere(new Vector3(i % 16 * 2f, 0f, i / 16 * 2f), 0.3f));
+            var walker = Sphere(new Vector3(-20f, 0f, 0f), 0.3f);
+            Steps(2);
+            // The crowd switched off leaves two nodes of the library's tree free for each of its shapes:
+            // 256, as many as its stack of free nodes had room for once it had grown to hold them.
+            foreach (var p in crowd) p.SceneObject.SetLive(false);
+            Steps(2);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            // A shape moved frees its two nodes before it takes two again.
+            walker.Transform.Position += new Vector3(0f, 0f, 3f);
+            Steps(1);
+            var grown = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(new Vector3(-20f, 0f, 3f), walker.Position);
+            Assert.Equal(1, Engine.Physics.BodyCount);
+            if (round == 1) Assert.Equal(0, grown);
+        }
+    }
+
+    [Fact]
     public void Every_event_list_keeps_the_room_reserved_for_the_bodies_as_the_lists_trade_places()
     {
         Reset();

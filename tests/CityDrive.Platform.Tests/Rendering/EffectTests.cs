@@ -103,6 +103,39 @@ public class EffectTests
     }
 
     [Fact]
+    public void A_pile_up_showing_more_effects_at_once_than_ever_lists_them_in_the_view_without_growing()
+    {
+        Engine.Reset();
+        AppInfo.SetScreenSize(1280, 720);
+        new SceneObject("camera").Attach<Camera>();
+        var effect = SceneObject.CreateTemplate("dust");
+        var e = effect.Attach<ParticleEmitter>();
+        (e.Lifetime, e.Duration, e.Seed, e.StopAction) = (0.5f, 0.3f, 3, ParticleStopAction.Disable);
+        // The pool filled at load far below the streets, out of every view, and switched off.
+        var copies = new List<SceneObject>();
+        for (var i = 0; i < 9; i++) copies.Add(SceneObject.Clone(effect, new Vector3(0f, -500f, 0f), Quaternion.Identity));
+        foreach (var o in copies) o.SetLive(true);
+        Frames(1);
+        foreach (var o in copies) o.SetLive(false);
+        void Crash(int count)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                copies[i].Transform.Position = new Vector3(i - 4f, 0f, 20f);
+                copies[i].SetLive(true);
+            }
+            Frames(2);
+        }
+        // One crash in view first; then a pile-up in which every copy plays in view at once.
+        Crash(1);
+        Frames(60);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Crash(copies.Count);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(copies.Count, Engine.Rendering.Views[0].EmitterList.Count);
+    }
+
+    [Fact]
     public void Play_starts_the_children_and_stop_leaves_the_live_particles_to_finish()
     {
         Engine.Reset();

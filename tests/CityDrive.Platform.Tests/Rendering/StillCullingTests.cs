@@ -186,6 +186,63 @@ public class StillCullingTests
         Assert.Equal(120, Engine.Rendering.VisibleRenderers.Count);
     }
 
+    /// <summary>
+    /// A block's windows, dark by day, and more walls than they are filed in their cube after they went
+    /// dark (as a city's far windows are switched off while the city is built, and the rest filed at the
+    /// first frame): lit at dusk, they find their room kept. The first block lit warms the code.
+    /// </summary>
+    [Theory]
+    [InlineData("switched off before its first frame")]
+    [InlineData("switched off after it was filed")]
+    [InlineData("told it stands still while off")]
+    [InlineData("switched off before its object first came alive")]
+    public void windows_lit_at_dusk_beside_walls_filed_after_they_went_dark_allocate_nothing(string how)
+    {
+        Engine.Reset();
+        AppInfo.SetScreenSize(1280, 720);
+        var cam = MakeCamera();
+        List<MeshRenderer> Block(float x)
+        {
+            var windows = new List<MeshRenderer>();
+            for (var i = 0; i < 8; i++)
+            {
+                var asleep = how == "switched off before its object first came alive";
+                var o = new SceneObject("window");
+                if (asleep) o.SetLive(false);
+                o.Transform.Position = new Vector3(x + i * 2f, 2f, 30f);
+                var w = o.Attach<MeshRenderer>();
+                w.Mesh = MeshBuilder.Box(new Vector3(0.5f));
+                w.StandsStill = how != "told it stands still while off";
+                if (how == "switched off after it was filed") Frame();
+                w.Enabled = false;
+                w.StandsStill = true;
+                if (asleep) o.SetLive(true);
+                windows.Add(w);
+            }
+            for (var i = 0; i < 16; i++) Box(new Vector3(x + i * 2f, 6f, 31f), 0.5f, 0, still: true);
+            Frame();
+            return windows;
+        }
+        long Dusk(List<MeshRenderer> windows)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var w in windows) w.Enabled = true;
+            Frame();
+            Frame();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        // Each block in one cube, both behind the camera: only the filing is counted, not lists of what is seen.
+        var first = Block(-3200f);
+        var second = Block(3200f);
+        cam.Transform.Angles = new Vector3(0f, 180f, 0f);
+        Dusk(first);
+        Assert.Equal(0, Dusk(second));
+        cam.Transform.Position = new Vector3(3215f, 2f, 0f);
+        cam.Transform.Angles = Vector3.Zero;
+        Frame();
+        Assert.All(second, w => Assert.True(w.IsVisible));
+    }
+
     [Fact]
     public void a_still_renderer_raises_its_events_as_it_comes_and_goes_and_follows_its_parent_when_moved()
     {

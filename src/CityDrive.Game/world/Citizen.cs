@@ -123,6 +123,8 @@ public class Citizen : Behaviour, Hittable
         obstacle.height = agent.height;
         obstacle.center = new Vector3(0f, agent.baseOffset + agent.height / 2f, 0f);
         ClearCrosswalk();
+        // A knock-down gets up later: looked up now, its first one mid-drive makes no garbage.
+        PrepareCall(nameof(GetUp));
         SceneObject.GetAllBelow(ragdollRigs, includeInactive: true);
         ragdollColliders.Clear();
         foreach (var rig in ragdollRigs)

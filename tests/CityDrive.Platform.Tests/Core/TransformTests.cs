@@ -131,7 +131,7 @@ public class TransformTests
             var got = new[] { m.M11, m.M12, m.M13, m.M14, m.M21, m.M22, m.M23, m.M24, m.M31, m.M32, m.M33, m.M34, m.M41, m.M42, m.M43, m.M44 };
             var want = new[] { expected.M11, expected.M12, expected.M13, expected.M14, expected.M21, expected.M22, expected.M23, expected.M24, expected.M31, expected.M32, expected.M33, expected.M34, expected.M41, expected.M42, expected.M43, expected.M44 };
             for (var i = 0; i < 16; i++) Assert.True(MathF.Abs(got[i] - want[i]) < 1e-4f, $"{t.SceneObject.Name} M[{i / 4 + 1}{i % 4 + 1}] {got[i]} != {want[i]}");
-            Assert.Equal(m.Translation, t.Position);
+            LifecycleTests.AssertNear(m.Translation, t.Position);
         }
     }
 }

@@ -18,7 +18,10 @@ namespace CityDrive.Platform.Core;
 /// </remarks>
 public sealed class SceneObject
 {
-    private readonly List<Component> components = new();
+    // Nearly every object keeps the one to three components it was built with: an array of exactly that
+    // many is a third of a growing list with its spare room, over the city's tens of thousands of props.
+    // A step may attach a component while a walk runs: the walks read the field anew, not a copy of it.
+    private Component[] components = Array.Empty<Component>();
     private bool activeSelf = true;
     private int layer;
 
@@ -106,17 +109,34 @@ public sealed class SceneObject
     internal void AttachComponent(Component component)
     {
         component.Attach(this);
-        components.Add(component);
+        var grown = new Component[components.Length + 1];
+        components.CopyTo(grown, 0);
+        grown[^1] = component;
+        components = grown;
     }
 
-    internal void RemoveComponentRaw(Component component) => components.Remove(component);
+    internal void RemoveComponentRaw(Component component)
+    {
+        var index = Array.IndexOf(components, component);
+        if (index < 0) return;
+        if (components.Length == 1)
+        {
+            components = Array.Empty<Component>();
+            return;
+        }
+        var shrunk = new Component[components.Length - 1];
+        Array.Copy(components, 0, shrunk, 0, index);
+        Array.Copy(components, index + 1, shrunk, index, shrunk.Length - index);
+        components = shrunk;
+    }
 
     /// <summary>The first component of type <typeparamref name="T"/> (a class or an interface), or none.</summary>
     public T? Get<T>() where T : class
     {
-        for (var i = 0; i < components.Count; i++)
+        var list = components;
+        for (var i = 0; i < list.Length; i++)
         {
-            var c = components[i];
+            var c = list[i];
             if (!c.IsDestroyed && c is T t) return t;
         }
         return null;
@@ -131,9 +151,10 @@ public sealed class SceneObject
     /// <summary>Appends every component of type <typeparamref name="T"/> to <paramref name="results"/>.</summary>
     public void GetAll<T>(List<T> results) where T : class
     {
-        for (var i = 0; i < components.Count; i++)
+        var list = components;
+        for (var i = 0; i < list.Length; i++)
         {
-            var c = components[i];
+            var c = list[i];
             if (!c.IsDestroyed && c is T t) results.Add(t);
         }
     }
@@ -233,12 +254,11 @@ public sealed class SceneObject
             var now = obj.IsLive;
             // A step may have flipped an object again before its turn; its own walk handles that.
             if (now != obj.pendingActivity || obj.IsDestroyed) continue;
-            var list = obj.components;
-            for (var c = 0; c < list.Count; c++)
+            for (var c = 0; c < obj.components.Length; c++)
             {
                 if (obj.IsLive != now) break;
-                if (now) Lifecycle.Activate(list[c]);
-                else Lifecycle.Deactivate(list[c]);
+                if (now) Lifecycle.Activate(obj.components[c]);
+                else Lifecycle.Deactivate(obj.components[c]);
             }
         }
         ReturnChangeList(changed);
@@ -358,7 +378,7 @@ public sealed class SceneObject
     private void MarkDestroyed()
     {
         IsDestroyed = true;
-        for (var i = 0; i < components.Count; i++) Lifecycle.BeginDestroy(components[i]);
+        for (var i = 0; i < components.Length; i++) Lifecycle.BeginDestroy(components[i]);
         var children = Transform.Children;
         for (var i = 0; i < children.Count; i++) children[i].SceneObject.MarkDestroyed();
     }
@@ -389,7 +409,7 @@ public sealed class SceneObject
 
     private void FinishOwnComponents()
     {
-        for (var i = 0; i < components.Count; i++) Lifecycle.FinishDestroy(components[i]);
+        for (var i = 0; i < components.Length; i++) Lifecycle.FinishDestroy(components[i]);
     }
 
     /// <summary>Destroys at once, steps included (used for unloading scenes).</summary>

@@ -14,7 +14,8 @@ internal static class StepInfo
 
     private static readonly ConcurrentDictionary<Type, Overrides> Cache = new();
 
-    internal readonly record struct Overrides(bool[] Steps, bool FirstFrame, PhysicsCallbacks Physics);
+    // One per type, shared by its behaviours: held by value it was a step table's worth in each of them.
+    internal sealed record Overrides(bool[] Steps, bool FirstFrame, PhysicsCallbacks Physics);
 
     private static readonly (PhysicsCallbacks Flag, string Method, Type Arg)[] PhysicsMethods =
     {

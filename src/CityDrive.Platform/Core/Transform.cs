@@ -18,7 +18,14 @@ public sealed class Transform
     private Transform? parent;
 
     private bool worldDirty = true;
-    private Matrix4x4 localToWorld = Matrix4x4.Identity;
+    // The world matrix is kept as its four rows of three: its fourth column is always 0, 0, 0, 1, and
+    // sixteen bytes less on each of the city's tens of thousands of objects are worth rebuilding the
+    // matrix when it is read. Its last row is kept apart from the world position, which is worked out
+    // another way and may differ from it in the last bit.
+    private Vector3 worldAxisX = Vector3.UnitX;
+    private Vector3 worldAxisY = Vector3.UnitY;
+    private Vector3 worldAxisZ = Vector3.UnitZ;
+    private Vector3 worldOrigin;
     private Vector3 worldPosition;
     private Quaternion worldRotation = Quaternion.Identity;
 
@@ -151,7 +158,7 @@ public sealed class Transform
 
     public Matrix4x4 LocalToWorld
     {
-        get { UpdateWorld(); return localToWorld; }
+        get { UpdateWorld(); return WorldMatrix(); }
     }
 
     public Matrix4x4 WorldToLocal
@@ -407,19 +414,34 @@ public sealed class Transform
         var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
         if (parent == null)
         {
-            localToWorld = local;
+            KeepAxes(local);
             worldPosition = localPosition;
             worldRotation = localRotation;
         }
         else
         {
             parent.UpdateWorld();
-            localToWorld = local * parent.localToWorld;
-            worldPosition = Vector3.Transform(localPosition, parent.localToWorld);
+            var above = parent.WorldMatrix();
+            KeepAxes(local * above);
+            worldPosition = Vector3.Transform(localPosition, above);
             worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
         }
         worldDirty = false;
     }
+
+    private void KeepAxes(in Matrix4x4 m)
+    {
+        worldAxisX = new Vector3(m.M11, m.M12, m.M13);
+        worldAxisY = new Vector3(m.M21, m.M22, m.M23);
+        worldAxisZ = new Vector3(m.M31, m.M32, m.M33);
+        worldOrigin = new Vector3(m.M41, m.M42, m.M43);
+    }
+
+    private Matrix4x4 WorldMatrix() => new(
+        worldAxisX.X, worldAxisX.Y, worldAxisX.Z, 0f,
+        worldAxisY.X, worldAxisY.Y, worldAxisY.Z, 0f,
+        worldAxisZ.X, worldAxisZ.Y, worldAxisZ.Z, 0f,
+        worldOrigin.X, worldOrigin.Y, worldOrigin.Z, 1f);
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
 }

@@ -45,8 +45,8 @@ public sealed class ColliderMesh : Collider
         get
         {
             var boxes = 0;
-            foreach (var s in Shapes)
-                if (s is MeshBoxShape) boxes++;
+            for (var i = 0; i < Shapes.Count; i++)
+                if (Shapes[i] is MeshBoxShape) boxes++;
             return (boxes, Shapes.Count - boxes);
         }
     }

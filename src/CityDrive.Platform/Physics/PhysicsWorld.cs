@@ -1046,11 +1046,12 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
         c.StaticBody = rb;
         if (c is ColliderMesh mesh)
         {
-            ShapeBuilder.Triangles(mesh, c.Shapes);
-            if (c.Shapes.Count > 0)
+            var triangles = c.Shapes.AsList();
+            ShapeBuilder.Triangles(mesh, triangles);
+            if (triangles.Count > 0)
             {
                 IndexTriangles(mesh);
-                rb.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+                rb.AddShapes(triangles, MassInertiaUpdateMode.Preserve);
             }
         }
         else
@@ -1104,7 +1105,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
     /// </summary>
     private void IndexTriangles(ColliderMesh c)
     {
-        var shapes = c.Shapes;
+        var shapes = c.Shapes.AsList();
         var first = shapes[0].ShapeId;
         var run = true;
         for (var i = 0; i < shapes.Count; i++)

@@ -228,6 +228,23 @@ public class LifecycleTests
     }
 
     [Theory]
+    [InlineData(new[] { "a" }, "a", new string[0])]
+    [InlineData(new[] { "a", "b", "c" }, "a", new[] { "b", "c" })]
+    [InlineData(new[] { "a", "b", "c" }, "b", new[] { "a", "c" })]
+    [InlineData(new[] { "a", "b", "c" }, "c", new[] { "a", "b" })]
+    public void Removing_a_component_keeps_the_others_in_add_order_and_the_next_one_goes_last(string[] labels, string removed, string[] left)
+    {
+        var obj = new SceneObject("o");
+        var probes = labels.Select(l => Probe.On(obj, l, journal)).ToList();
+        probes.Single(p => p.Label == removed).Destroy();
+        Frame();
+        Assert.Equal(left, obj.Components.Select(c => ((Probe)c).Label));
+        Probe.On(obj, "z", journal);
+        Assert.Equal(left.Append("z"), obj.Components.Select(c => ((Probe)c).Label));
+        Assert.Equal("z", obj.GetAll<Probe>()[^1].Label);
+    }
+
+    [Theory]
     [InlineData(1f)]
     [InlineData(0f)]
     public void Delayed_destroy_uses_scaled_time(float scale)

@@ -104,4 +104,34 @@ public class TransformTests
         Assert.Same(a, root.FindPath("a"));
         Assert.True(a.IsChildOf(root));
     }
+
+    [Fact]
+    public void The_world_matrix_is_the_product_of_the_local_poses_down_the_chain_and_follows_a_moved_parent()
+    {
+        var root = new SceneObject("root").Transform;
+        root.SetLocalPose(new Vector3(3, 1, -2), Rotation.FromEuler(10, 40, 0));
+        root.LocalScale = new Vector3(2, 1, 0.5f);
+        var middle = new SceneObject("middle").Transform;
+        middle.SetParent(root, keepWorldPose: false);
+        middle.SetLocalPose(new Vector3(0, 2, 1), Rotation.FromEuler(0, -30, 25));
+        middle.LocalScale = new Vector3(1, 3, 1);
+        var leaf = new SceneObject("leaf").Transform;
+        leaf.SetParent(middle, keepWorldPose: false);
+        leaf.SetLocalPose(new Vector3(1, 0, 4), Rotation.FromEuler(70, 0, 5));
+
+        static Matrix4x4 Local(Transform t) =>
+            Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+
+        // Read the leaf before the parent moves, so the move must reach a pose already worked out.
+        _ = leaf.LocalToWorld;
+        middle.LocalPosition = new Vector3(-1, 2, 1);
+        foreach (var (t, expected) in new[] { (root, Local(root)), (middle, Local(middle) * Local(root)), (leaf, Local(leaf) * Local(middle) * Local(root)) })
+        {
+            var m = t.LocalToWorld;
+            var got = new[] { m.M11, m.M12, m.M13, m.M14, m.M21, m.M22, m.M23, m.M24, m.M31, m.M32, m.M33, m.M34, m.M41, m.M42, m.M43, m.M44 };
+            var want = new[] { expected.M11, expected.M12, expected.M13, expected.M14, expected.M21, expected.M22, expected.M23, expected.M24, expected.M31, expected.M32, expected.M33, expected.M34, expected.M41, expected.M42, expected.M43, expected.M44 };
+            for (var i = 0; i < 16; i++) Assert.True(MathF.Abs(got[i] - want[i]) < 1e-4f, $"{t.SceneObject.Name} M[{i / 4 + 1}{i % 4 + 1}] {got[i]} != {want[i]}");
+            LifecycleTests.AssertNear(m.Translation, t.Position);
+        }
+    }
 }

@@ -43,7 +43,11 @@ public abstract class Collider : Behaviour
     [NotCloned] internal int ContactPairs;
     [NotCloned] internal int TriggerPairs;
     /// <summary>In the world, its shapes not built yet: the world holds them (see <see cref="PhysicsWorld.HoldShapes"/>).</summary>
-    [NotCloned] internal bool ShapesHeld;
+    internal bool ShapesHeld
+    {
+        get => waiting == ShapeWait.Held;
+        set => Wait(ShapeWait.Held, value);
+    }
     /// <summary><see cref="StaticBody"/> is one of the world's shared fixed bodies, its shape placed at the collider's world pose.</summary>
     [NotCloned] internal bool OnSharedBody;
     /// <summary>Moved twice in a short while on a shared body: from then on, whenever fixed, on a fixed body of its own.</summary>
@@ -53,7 +57,20 @@ public abstract class Collider : Behaviour
     /// contact or trigger pair can meet it. A query that could meet it, or a change that lets something
     /// meet it, gives it its shapes first (see <see cref="PhysicsWorld.WakeLatent(int)"/>).
     /// </summary>
-    [NotCloned] internal bool Latent;
+    internal bool Latent
+    {
+        get => waiting == ShapeWait.Latent;
+        set => Wait(ShapeWait.Latent, value);
+    }
+
+    [NotCloned] private ShapeWait waiting;
+
+    private void Wait(ShapeWait why, bool on)
+    {
+        if (on) waiting = why;
+        else if (waiting == why) waiting = ShapeWait.None;
+    }
+
     /// <summary>The fixed step in which it last moved on a shared body.</summary>
     [NotCloned] internal long SharedMoveStep = long.MinValue / 2;
     [NotCloned] private PhysicsBody? attachedBody;

@@ -1313,8 +1313,10 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
     private void Rest(Collider c)
     {
         c.Latent = true;
-        // A shape made before it became a trigger is made again should it wake.
+        // A shape made before it became a trigger is made again should it wake, and its list of shapes
+        // gives back its room: tens of thousands of points wait so.
         c.KeptShape = null;
+        c.Shapes.Capacity = 0;
         latentByLayer[c.Layer]++;
         LatentLayers |= 1 << c.Layer;
     }
@@ -1344,6 +1346,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
     {
         if (!c.Latent || c.World != this || disposed) return;
         Unrest(c);
+        c.Shapes.Capacity = 1;
         Home(c, mayRest: false);
     }
 

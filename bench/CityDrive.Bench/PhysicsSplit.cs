@@ -14,7 +14,7 @@ internal static class PhysicsSplit
     internal static void Print()
     {
         var world = Engine.Physics;
-        int own = 0, shared = 0, attached = 0, outside = 0, triggers = 0;
+        int own = 0, shared = 0, attached = 0, outside = 0, triggers = 0, latent = 0;
         var kinds = new Dictionary<string, int>();
         foreach (var c in SceneObject.FindAll<Collider>(includeInactive: true))
         {
@@ -24,6 +24,7 @@ internal static class PhysicsSplit
             if (!c.IsInWorld) outside++;
             else if (c.AttachedBody != null) attached++;
             else if (c.OnSharedBody) shared++;
+            else if (c.Latent) latent++;
             else own++;
         }
         Console.WriteLine();
@@ -33,6 +34,7 @@ internal static class PhysicsSplit
         Row("  fixed, a library body of their own", own);
         Row("  fixed, on a shared body", shared);
         Row("  on a moving body", attached);
+        Row("  latent: no shapes until something could meet them", latent);
         Row("  of which triggers", triggers);
         Row("colliders out of the world (templates, pooled, switched off)", outside);
         Row("moving bodies", world.BodyCount);

@@ -43,11 +43,34 @@ public abstract class Collider : Behaviour
     [NotCloned] internal int ContactPairs;
     [NotCloned] internal int TriggerPairs;
     /// <summary>In the world, its shapes not built yet: the world holds them (see <see cref="PhysicsWorld.HoldShapes"/>).</summary>
-    [NotCloned] internal bool ShapesHeld;
+    internal bool ShapesHeld
+    {
+        get => waiting == ShapeWait.Held;
+        set => Wait(ShapeWait.Held, value);
+    }
     /// <summary><see cref="StaticBody"/> is one of the world's shared fixed bodies, its shape placed at the collider's world pose.</summary>
     [NotCloned] internal bool OnSharedBody;
     /// <summary>Moved twice in a short while on a shared body: from then on, whenever fixed, on a fixed body of its own.</summary>
     [NotCloned] internal bool MovesWhenFixed;
+    /// <summary>
+    /// A fixed trigger on a layer the matrix keeps from every layer: in the world without shapes, since no
+    /// contact or trigger pair can meet it. A query that could meet it, or a change that lets something
+    /// meet it, gives it its shapes first (see <see cref="PhysicsWorld.WakeLatent(int)"/>).
+    /// </summary>
+    internal bool Latent
+    {
+        get => waiting == ShapeWait.Latent;
+        set => Wait(ShapeWait.Latent, value);
+    }
+
+    [NotCloned] private ShapeWait waiting;
+
+    private void Wait(ShapeWait why, bool on)
+    {
+        if (on) waiting = why;
+        else if (waiting == why) waiting = ShapeWait.None;
+    }
+
     /// <summary>The fixed step in which it last moved on a shared body.</summary>
     [NotCloned] internal long SharedMoveStep = long.MinValue / 2;
     [NotCloned] private PhysicsBody? attachedBody;
@@ -95,6 +118,7 @@ public abstract class Collider : Behaviour
     {
         get
         {
+            if (Latent) World?.WakeLatent(this);
             if (World == null || Shapes.Count == 0) return lastBounds;
             var box = AxisBox.Empty;
             for (var i = 0; i < Shapes.Count; i++)
@@ -110,7 +134,11 @@ public abstract class Collider : Behaviour
     public Vector3 Position => World == null ? lastPosition : Transform.Position;
 
     /// <summary>The point of the collider nearest to <paramref name="point"/> (the point itself when inside).</summary>
-    public Vector3 ClosestPoint(Vector3 point) => World?.ClosestPoint(this, point) ?? point;
+    public Vector3 ClosestPoint(Vector3 point)
+    {
+        if (Latent) World?.WakeLatent(this);
+        return World?.ClosestPoint(this, point) ?? point;
+    }
 
     protected override void OnEnabled() => Engine.Physics.AddCollider(this);
 
@@ -146,7 +174,8 @@ public abstract class Collider : Behaviour
 
     internal void Snapshot()
     {
-        lastBounds = Bounds;
+        // A latent trigger leaving is not given shapes only to be measured: it keeps the box last read.
+        if (!Latent) lastBounds = Bounds;
         lastPosition = Transform.Position;
     }
 }

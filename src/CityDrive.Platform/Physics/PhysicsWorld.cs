@@ -42,6 +42,8 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
     /// <summary>The fixed bodies fixed colliders share, one a surface and ground cell (see <see cref="HomeShared"/>).</summary>
     private readonly Dictionary<(SurfaceMaterial Surface, int X, int Z), RigidBody> sharedBodies = new();
     private int holds;
+    /// <summary>How many latent triggers (see <see cref="Collider.Latent"/>) each layer holds.</summary>
+    private readonly int[] latentByLayer = new int[32];
     private readonly Func<Jitter2.Collision.IDynamicTreeProxy, Jitter2.Collision.IDynamicTreeProxy, bool> mayPair;
     private int filedLayersVersion;
     private bool anyColliderDestroyed;
@@ -433,6 +435,15 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
     private void PushCollider(Collider c)
     {
         var layer = c.SceneObject.Layer;
+        if (c.Latent)
+        {
+            // Nothing holds a latent trigger's pose; a new layer may let something meet it.
+            if (layer == c.Layer) return;
+            Unhome(c, refresh: true);
+            c.Layer = layer;
+            Home(c);
+            return;
+        }
         if (layer != c.Layer) SetLayer(c, layer);
         var body = c.AttachedBody;
         if (body != null && body.Native != null && c.StaticBody == null)
@@ -891,6 +902,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
         {
             c.Shapes.Clear();
             c.StaticBody = null;
+            c.Latent = false;
             c.World = null;
             return;
         }
@@ -1002,7 +1014,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
     }
 
     /// <summary>Gives the collider its shapes: in its body, on a shared fixed body, or on a fixed body of its own.</summary>
-    private void Home(Collider c)
+    private void Home(Collider c, bool mayRest = true)
     {
         HomeVersion++;
         Watch(c);
@@ -1023,6 +1035,11 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
             RefreshBody(body);
             UpdateBodyMaterial(body);
             c.PoseStamp = ChainStamp(c.Transform, body.Transform);
+            return;
+        }
+        if (mayRest && MayRest(c))
+        {
+            Rest(c);
             return;
         }
         if (c is not ColliderMesh && c is not CapsuleMotor && !c.MovesWhenFixed)
@@ -1150,6 +1167,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
     private void Unhome(Collider c, bool refresh)
     {
         HomeVersion++;
+        if (c.Latent) Unrest(c);
         if (c is not ColliderMesh mesh || !triangleRuns.Remove(mesh))
             for (var i = 0; i < c.Shapes.Count; i++) shapeById.Remove(c.Shapes[i].ShapeId);
         var body = c.AttachedBody;
@@ -1276,6 +1294,61 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
     {
         filedLayersVersion = Layers.JoinVersion;
         Native.DynamicTree.Filter = mayPair;
+        var met = 0;
+        for (var layer = 0; layer < 32; layer++)
+            if (latentByLayer[layer] > 0 && Layers.MaskFor(layer).Value != 0) met |= 1 << layer;
+        WakeLatent(met);
+    }
+
+    /// <summary>The layers that hold latent triggers (see <see cref="Collider.Latent"/>).</summary>
+    internal int LatentLayers { get; private set; }
+
+    /// <summary>
+    /// Whether a collider joining the world as a fixed volume can be left without shapes: a trigger on a
+    /// layer the matrix keeps from every layer meets no contact and no trigger pair (the city's tens of
+    /// thousands of road and pedestrian points), so only a query that asks for its layer could find it.
+    /// </summary>
+    private bool MayRest(Collider c) =>
+        c.IsTrigger && c is not ColliderMesh && c is not CapsuleMotor && Layers.MaskFor(c.Layer).Value == 0;
+
+    private void Rest(Collider c)
+    {
+        c.Latent = true;
+        // A shape made before it became a trigger is made again should it wake, and its list of shapes
+        // gives back its room: tens of thousands of points wait so.
+        c.KeptShape = null;
+        c.Shapes.Capacity = 0;
+        latentByLayer[c.Layer]++;
+        LatentLayers |= 1 << c.Layer;
+    }
+
+    private void Unrest(Collider c)
+    {
+        c.Latent = false;
+        if (--latentByLayer[c.Layer] == 0) LatentLayers &= ~(1 << c.Layer);
+    }
+
+    /// <summary>
+    /// Gives the latent triggers on the layers of <paramref name="layerMask"/> their shapes, as they would
+    /// have had from the start: a query that can meet them (or a matrix that lets pairs meet them) then
+    /// finds what it found before they were left latent.
+    /// </summary>
+    internal void WakeLatent(int layerMask)
+    {
+        if ((LatentLayers & layerMask) == 0 || disposed) return;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.Latent && (layerMask & (1 << c.Layer)) != 0) WakeLatent(c);
+        }
+    }
+
+    internal void WakeLatent(Collider c)
+    {
+        if (!c.Latent || c.World != this || disposed) return;
+        Unrest(c);
+        c.Shapes.Capacity = 1;
+        Home(c, mayRest: false);
     }
 
     internal IColliderShape? ShapeOf(ulong id) => shapeById.TryGetValue(id, out var s) ? s : TriangleOf(id);
@@ -1351,6 +1424,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
             colliders[i].Shapes.Clear();
             colliders[i].StaticBody = null;
             colliders[i].OnSharedBody = false;
+            colliders[i].Latent = false;
             colliders[i].World = null;
         }
         bodies.Clear();

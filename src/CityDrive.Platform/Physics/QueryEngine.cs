@@ -54,6 +54,7 @@ internal sealed class QueryEngine
         mask = layerMask;
         includeTriggers = triggers == TriggerQuery.Include;
         ignoreBody = ignore;
+        if (includeTriggers) world.WakeLatent(layerMask);
     }
 
     internal bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance, int layerMask,

@@ -312,4 +312,29 @@ public sealed class GameSceneTests : ServicesTest
         Assert.True(walkers >= 8, $"{walkers} pedestrians walked");
         Assert.True(drivers >= 8, $"{drivers} cars drove; speeds {string.Join(",", life.trafficCars.Select(c => c.Speed.ToString("0")))}");
     }
+
+    [Fact]
+    public void The_citys_points_wait_without_physics_shapes_while_the_city_lives_and_are_found_as_before()
+    {
+        TrafficSettings.TrafficDencity = 1f;
+        Engine.Scenes.Load(SceneCatalog.GameIndex);
+        Frames(120);
+        var life = CityLifeController.Instance!;
+        Assert.NotEmpty(life.trafficCars);
+        Assert.NotEmpty(life.citizens);
+        var points = SceneObject.FindAll<CityLifePoint>();
+        Assert.True(points.Length > 10000, $"{points.Length} points");
+        // No query of the living city asks for the points' layers with triggers: none of them got its shapes.
+        Assert.All(points, p => Assert.True(p.Get<CityDrive.Platform.Physics.Collider>() is { IsTrigger: true, Latent: true }));
+        Assert.All(points.OfType<TrafficPoint>(), p => Assert.Equal(p.nextPoints.Count, p.nextPoints.Capacity));
+
+        // A query that asks for them finds what the spawner's own search finds round a driving car.
+        var centre = life.trafficCars[0].Transform.Position;
+        var found = new List<CityLifePoint>();
+        CityLifePoint.FindInSphere(centre, 60f, 1 << CityLayers.RoadPoints, found);
+        var colliders = new List<CityDrive.Platform.Physics.Collider>();
+        Engine.Physics.OverlapSphere(centre, 60f, colliders, 1 << CityLayers.RoadPoints);
+        Assert.NotEmpty(found);
+        Assert.Equal(found.ToHashSet(), colliders.Select(c => c.Get<CityLifePoint>()!).ToHashSet());
+    }
 }

@@ -19,6 +19,11 @@ public static class CityLife
     public const string RoadPointsName = "Road Points";
     public const string PedestrianPointsName = "Pedestrian Points";
 
+    // Every point of a kind shares one name: tens of thousands of names of their own cost a megabyte,
+    // and the points are found by their lists and the plan's ids, never by name.
+    public const string RoadPointName = "road point";
+    public const string PedestrianPointName = "pedestrian point";
+
     /// <summary>A signal lens's flare up close, and where it has faded out.</summary>
     public const float SignalFlareBrightness = 0.45f;
 
@@ -27,10 +32,21 @@ public static class CityLife
     public static SceneObject Build(CityBuilder city)
     {
         PedestrianHitLayer.Install();
+        LifePointLayers.Install();
         var plan = city.Plan;
         var root = city.Root;
-        var points = RoadPoints(root, plan);
-        PedestrianPoints(root, plan);
+        // The points' spheres become triggers as their markers wake: held, they are placed once, as triggers.
+        Engine.Physics.HoldShapes();
+        Dictionary<int, TrafficPoint> points;
+        try
+        {
+            points = RoadPoints(root, plan);
+            PedestrianPoints(root, plan);
+        }
+        finally
+        {
+            Engine.Physics.BuildHeldShapes();
+        }
         var crossings = Crossings(root, plan);
         var lights = Signals(root, plan);
         Junctions(root, plan, points, crossings, lights);
@@ -63,13 +79,15 @@ public static class CityLife
         var byId = new Dictionary<int, TrafficPoint>(plan.LanePoints.Count);
         foreach (var p in plan.LanePoints)
         {
-            var o = Child(group, p.Name, CityLayers.RoadPoints);
+            var o = Child(group, RoadPointName, CityLayers.RoadPoints);
             o.Transform.Position = p.Position;
             byId[p.Id] = o.Attach<TrafficPoint>();
         }
         foreach (var p in plan.LanePoints)
         {
             var from = byId[p.Id];
+            // Sized to the plan's successors: most points have one, and a list grown by adding keeps four.
+            from.nextPoints.Capacity = p.Next.Count;
             foreach (var next in p.Next)
                 if (byId.TryGetValue(next, out var to)) from.nextPoints.Add(to);
         }
@@ -81,7 +99,7 @@ public static class CityLife
         var group = Child(root, PedestrianPointsName, CityLayers.PedestrianPoints);
         for (var i = 0; i < plan.PedestrianPoints.Count; i++)
         {
-            var o = Child(group, "pedestrian_point_" + i.ToString("0000", System.Globalization.CultureInfo.InvariantCulture), CityLayers.PedestrianPoints);
+            var o = Child(group, PedestrianPointName, CityLayers.PedestrianPoints);
             o.Transform.Position = plan.PedestrianPoints[i];
             o.Attach<CityLifePoint>();
         }

@@ -1314,10 +1314,9 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
     private void Rest(Collider c)
     {
         c.Latent = true;
-        // A shape made before it became a trigger is made again should it wake, and its list of shapes
-        // gives back its room: tens of thousands of points wait so.
+        // A shape made before it became a trigger is made again should it wake: tens of thousands of
+        // points wait so, and a primitive's shape set holds no list to give back.
         c.KeptShape = null;
-        c.Shapes.Capacity = 0;
         latentByLayer[c.Layer]++;
         LatentLayers |= 1 << c.Layer;
     }
@@ -1347,7 +1346,6 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
     {
         if (!c.Latent || c.World != this || disposed) return;
         Unrest(c);
-        c.Shapes.Capacity = 1;
         Home(c, mayRest: false);
     }
 

@@ -48,13 +48,7 @@ public class FarGlassWindowTests
         // its centre, the glass's 0.01 m out from its own.
         Facade("glass", new Vector3(size * 0.5f, size * 0.5f, 0.02f), centre + outward * (0.1f + 0.03f - 0.01f), turn, Glass);
         Facade("wall", new Vector3(size, size, 0.2f), centre, turn, Wall);
-        RendererBench.Attach();
-        var shot = temp.File("facade.png");
-        Engine.Loop.RunFrames(2, 1.0 / 60);
-        Engine.Rendering.Capture.Request(shot);
-        Engine.Loop.RunFrames(1, 1.0 / 60);
-
-        var image = PngImage.Read(shot);
+        var image = InProcessWindow.Picture(temp);
         int glass = 0, wall = 0;
         // The middle of the picture lies well inside the glass's outline.
         for (var y = 100; y < 140; y++)

@@ -35,13 +35,7 @@ public class WorldCanvasDepthWindowTests
             wall.Transform.Position = new Vector3(-3f, 0f, 10f);
             Sign("covered sign", new Vector3(-3f, 0f, 14f));
             Sign("open sign", new Vector3(3f, 0f, 14f));
-            RendererBench.Attach();
-            var shot = temp.File("signs.png");
-            Engine.Loop.RunFrames(2, 1.0 / 60);
-            Engine.Rendering.Capture.Request(shot);
-            Engine.Loop.RunFrames(1, 1.0 / 60);
-
-            var image = PngImage.Read(shot);
+            var image = InProcessWindow.Picture(temp);
             // The signs' middles: 44 pixels either side of the picture's centre at 14 m.
             Assert.Equal(0, Green(image, 116));
             Assert.Equal(100, Green(image, 204));

@@ -10,7 +10,9 @@ namespace CityDrive.Desktop;
 /// Draws the interface's draw lists over the 3D picture: screen canvases in order in screen pixels
 /// (y up, so the projection flips), clipped by scissor rectangles and, under round masks, by the mask
 /// shader; world canvases with the last camera's view, depth-tested against the scene, without
-/// writing depth, as the transparent objects are. Also gives the texts their real fonts.
+/// writing depth, as the transparent objects are: those the scene's pass asks for while its depth is
+/// bound (<see cref="DrawWorldCanvases"/>), since that depth is not the window's. Also gives the texts
+/// their real fonts.
 /// </summary>
 internal sealed class CanvasOverlay : IScreenOverlay
 {
@@ -53,8 +55,24 @@ internal sealed class CanvasOverlay : IScreenOverlay
         var scale = new Vector2(framebufferWidth / MathF.Max(screen.X, 1f), framebufferHeight / MathF.Max(screen.Y, 1f));
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        DrawWorld(ui.WorldDrawList, framebufferWidth, framebufferHeight);
         DrawScreen(ui.ScreenDrawList, screen, scale);
+        Rlgl.EnableBackfaceCulling();
+        DrawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+    }
+
+    /// <summary>
+    /// The world's canvases into the framebuffer bound now, against the scene's depth kept as
+    /// <paramref name="depth"/> says; nothing where the interface is not installed.
+    /// </summary>
+    internal static void DrawWorldCanvases(SceneDepth depth, int framebufferWidth, int framebufferHeight)
+    {
+        if (installed == null) return;
+        var list = Engine.Interface.WorldDrawList;
+        if (list.BatchCount == 0) return;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        installed.DrawWorld(list, depth, framebufferWidth, framebufferHeight);
         Rlgl.EnableBackfaceCulling();
         DrawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
     }
@@ -110,9 +128,8 @@ internal sealed class CanvasOverlay : IScreenOverlay
         RestoreMatrices();
     }
 
-    private void DrawWorld(UiDrawList list, int width, int height)
+    private void DrawWorld(UiDrawList list, SceneDepth depth, int width, int height)
     {
-        if (list.BatchCount == 0) return;
         var cameras = Engine.Rendering.CamerasInOrder;
         if (cameras.Count == 0) return;
         var camera = cameras[^1];
@@ -120,7 +137,8 @@ internal sealed class CanvasOverlay : IScreenOverlay
         Rlgl.PushMatrix();
         // Our matrices multiply row vectors; the library's take column vectors, so it gets the transpose
         // (as every shader matrix does), or the canvases land nowhere on screen.
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ViewMatrix * camera.ProjectionMatrix(width / (float)Math.Max(height, 1))));
+        var projection = depth.Projection(camera.ProjectionMatrix(width / (float)Math.Max(height, 1)), camera);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ViewMatrix * projection));
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();

@@ -22,6 +22,9 @@ internal sealed class FlareOcclusionReader
     /// <summary>Flares asked about per frame at most; more on screen at once keep their last answer.</summary>
     public const int Capacity = 64;
 
+    /// <summary>How far (in buffer depth) in front of its light a flare's pixel is tested, so that the lamp's own glass never hides it.</summary>
+    public const float Hair = 2e-5f;
+
     private readonly uint[][] queries = new uint[Slots][];
     private readonly LensFlare?[][] flares = new LensFlare?[Slots][];
     private readonly int[] counts = new int[Slots];
@@ -30,6 +33,7 @@ internal sealed class FlareOcclusionReader
     private readonly long[] askedFrame = new long[Slots];
     private DepthShader? shader;
     private GpuMesh? quad;
+    private SceneDepth? sceneDepth;
     private int next;
     private int oldest;
     private int adding = -1;
@@ -113,20 +117,21 @@ internal sealed class FlareOcclusionReader
 
     /// <summary>
     /// Starts this frame's questions on a screen of <paramref name="width"/> by <paramref name="height"/>
-    /// pixels, drawn with <paramref name="depthShader"/> and the unit square <paramref name="square"/>;
-    /// false when every slot is still in flight.
+    /// pixels, drawn with <paramref name="depthShader"/> and the unit square <paramref name="square"/>
+    /// against a depth kept as <paramref name="depth"/> says; false when every slot is still in flight.
     /// </summary>
-    public bool Begin(DepthShader depthShader, GpuMesh square, int width, int height)
+    public bool Begin(DepthShader depthShader, GpuMesh square, SceneDepth depth, int width, int height)
     {
         if (inFlight[next]) return false;
         adding = next;
         counts[adding] = 0;
         shader = depthShader;
         quad = square;
+        sceneDepth = depth;
         pixelX = 1f / width;
         pixelY = 1f / height;
         Rlgl.EnableDepthTest();
-        Gl.DepthFunc(Gl.Less);
+        Gl.DepthFunc(depth.Nearer);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.ColorMask(false, false, false, false);
@@ -137,7 +142,7 @@ internal sealed class FlareOcclusionReader
     }
 
     /// <summary>
-    /// Asks whether pixel (x, y) of the scene lies beyond <paramref name="lightDepth"/> (0 near to 1 far), for
+    /// Asks whether pixel (x, y) of the scene lies beyond <paramref name="lightDepth"/> (buffer depth), for
     /// <paramref name="flare"/>; false when no question could be asked this frame.
     /// </summary>
     public bool Add(LensFlare flare, int x, int y, float lightDepth)
@@ -148,7 +153,7 @@ internal sealed class FlareOcclusionReader
         // The square is the pixel, a hair in front of the light as the read-back test had it: it covers the pixel's
         // centre alone, or all of its samples where the picture has several (a smaller square fell between a
         // multisampled pixel's samples, so no sample ever passed and every flare counted as covered).
-        var centre = new Vector3((x + 0.5f) * 2f * pixelX - 1f, (y + 0.5f) * 2f * pixelY - 1f, (lightDepth - 2e-5f) * 2f - 1f);
+        var centre = new Vector3((x + 0.5f) * 2f * pixelX - 1f, (y + 0.5f) * 2f * pixelY - 1f, sceneDepth!.ClipDepth(sceneDepth.Toward(lightDepth, Hair)));
         var m = Matrix4x4.CreateScale(pixelX, pixelY, 0f) * Matrix4x4.CreateTranslation(centre);
         shader!.SetObject(m);
         Gl.BeginQuery(queries[adding][i]);
@@ -166,8 +171,8 @@ internal sealed class FlareOcclusionReader
         Rlgl.DisableVertexArray();
         ShaderProgram.End();
         Rlgl.ColorMask(true, true, true, true);
-        // The library's own depth test, as the sky leaves it too.
-        Gl.DepthFunc(Gl.LessOrEqual);
+        // The pass's own depth test, as the sky leaves it too.
+        Gl.DepthFunc(sceneDepth!.NearerOrEqual);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
@@ -180,6 +185,7 @@ internal sealed class FlareOcclusionReader
         adding = -1;
         shader = null;
         quad = null;
+        sceneDepth = null;
     }
 
     /// <summary>

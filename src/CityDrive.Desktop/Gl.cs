@@ -20,6 +20,8 @@ internal static unsafe class Gl
     public const int PolygonOffsetFill = 0x8037;
     public const int Less = 0x0201;
     public const int LessOrEqual = 0x0203;
+    public const int Greater = 0x0204;
+    public const int GreaterOrEqual = 0x0206;
     public const int One = 1;
     public const int SrcAlpha = 0x0302;
     public const int OneMinusSrcAlpha = 0x0303;
@@ -44,6 +46,13 @@ internal static unsafe class Gl
     public const int Renderbuffer = 0x8D41;
     public const int Rgba8 = 0x8058;
     public const int Depth24Stencil8 = 0x88F0;
+    public const int DepthComponent32F = 0x8CAC;
+    public const int DepthAttachment = 0x8D00;
+    public const int LowerLeft = 0x8CA1;
+    public const int NegativeOneToOne = 0x935E;
+    public const int ZeroToOne = 0x935F;
+    public const int Extensions = 0x1F03;
+    public const int NumExtensions = 0x821D;
     public const int ColorAttachment0 = 0x8CE0;
     public const int DepthStencilAttachment = 0x821A;
     public const int FramebufferComplete = 0x8CD5;
@@ -87,7 +96,12 @@ internal static unsafe class Gl
     private static delegate* unmanaged<int, uint*, void> genTextures;
     private static delegate* unmanaged<int, uint, void> bindTexture;
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> texImage2D;
+    private static delegate* unmanaged<int, int, void> clipControl;
+    private static delegate* unmanaged<double, void> clearDepth;
+    private static delegate* unmanaged<double, double, void> depthRange;
+    private static delegate* unmanaged<int, uint, byte*> getStringi;
     private static nint library;
+    private static nint systemGl;
 
     /// <summary>Whether the GPU can count what passed the depth test, to be asked later.</summary>
     public static bool HasQueries => genQueries != null && deleteQueries != null && beginQuery != null && endQuery != null && getQueryObjectuiv != null;
@@ -199,6 +213,10 @@ internal static unsafe class Gl
         genTextures = (delegate* unmanaged<int, uint*, void>)Pointer(library, "glad_glGenTextures");
         bindTexture = (delegate* unmanaged<int, uint, void>)Pointer(library, "glad_glBindTexture");
         texImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)Pointer(library, "glad_glTexImage2D");
+        clearDepth = (delegate* unmanaged<double, void>)Pointer(library, "glad_glClearDepth");
+        depthRange = (delegate* unmanaged<double, double, void>)Pointer(library, "glad_glDepthRange");
+        getStringi = (delegate* unmanaged<int, uint, byte*>)Pointer(library, "glad_glGetStringi");
+        clipControl = HasExtension("GL_ARB_clip_control") ? (delegate* unmanaged<int, int, void>)SystemPointer("glClipControl") : null;
         if (getFloatv != null)
         {
             float most = 1f;
@@ -212,6 +230,56 @@ internal static unsafe class Gl
             MostSamples = HasMultisampleTargets ? samples : 0;
         }
         if (readPixels == null) Log.Warning("No depth read-back: flares are not hidden behind buildings");
+    }
+
+    /// <summary>
+    /// Whether depth can be kept the other way round (near 1, far 0) in a float buffer: that needs clip
+    /// depth taken as it is (0 to 1) rather than halved and shifted from −1 to 1, which would throw away
+    /// the float's fine steps near 0, where the far distances lie.
+    /// </summary>
+    public static bool HasReversedDepth => clipControl != null && clearDepth != null && depthRange != null && depthFunc != null && HasMultisampleTargets;
+
+    /// <summary>Clip depth from 0 to 1 kept as it is (true), or OpenGL's −1 to 1 halved into the buffer (false, the default).</summary>
+    public static void ClipDepthZeroToOne(bool on)
+    {
+        if (clipControl != null) clipControl(LowerLeft, on ? ZeroToOne : NegativeOneToOne);
+    }
+
+    /// <summary>The depth a clear writes.</summary>
+    public static void ClearDepth(float depth)
+    {
+        if (clearDepth != null) clearDepth(depth);
+    }
+
+    /// <summary>Where clip depth lands in the buffer: <paramref name="near"/> for the near end, <paramref name="far"/> for the far one.</summary>
+    public static void DepthRange(float near, float far)
+    {
+        if (depthRange != null) depthRange(near, far);
+    }
+
+    private static bool HasExtension(string name)
+    {
+        if (getStringi == null || getIntegerv == null) return false;
+        int count = 0;
+        getIntegerv(NumExtensions, &count);
+        for (var i = 0; i < count; i++)
+        {
+            var p = getStringi(Extensions, (uint)i);
+            if (p != null && Marshal.PtrToStringUTF8((nint)p) == name) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// An entry point the library's loader does not know, from the system's OpenGL, which the library's
+    /// window opened its context with (null when it cannot be had).
+    /// </summary>
+    private static void* SystemPointer(string name)
+    {
+        if (systemGl == 0 && !NativeLibrary.TryLoad("libGL.so.1", out systemGl)) return null;
+        if (!NativeLibrary.TryGetExport(systemGl, "glXGetProcAddressARB", out var lookup)) return null;
+        var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
+        fixed (byte* p = bytes) return ((delegate* unmanaged<byte*, void*>)lookup)(p);
     }
 
     /// <summary>The driver's name for the device that draws, as it reports it ("" when unknown).</summary>
@@ -239,10 +307,11 @@ internal static unsafe class Gl
         checkFramebufferStatus != null && HasBlit;
 
     /// <summary>
-    /// Makes a framebuffer of <paramref name="samples"/> colour and depth samples per pixel; false (and
-    /// nothing kept) when the driver refuses it.
+    /// Makes a framebuffer of <paramref name="samples"/> colour and depth samples per pixel (1: plain
+    /// pixels), its depth in floats with <paramref name="floatDepth"/>; false (and nothing kept) when the
+    /// driver refuses it.
     /// </summary>
-    public static bool MakeMultisampleTarget(int width, int height, int samples, out uint framebuffer, out uint color, out uint depthStencil)
+    public static bool MakeMultisampleTarget(int width, int height, int samples, bool floatDepth, out uint framebuffer, out uint color, out uint depthStencil)
     {
         framebuffer = color = depthStencil = 0;
         if (MostSamples <= 0) return false;
@@ -251,13 +320,15 @@ internal static unsafe class Gl
         genRenderbuffers(1, &rb0);
         genRenderbuffers(1, &rb1);
         bindRenderbuffer(Renderbuffer, rb0);
-        renderbufferStorageMultisample(Renderbuffer, samples, Rgba8, width, height);
+        // No samples asked is the driver's word for plain pixels.
+        var stored = samples > 1 ? samples : 0;
+        renderbufferStorageMultisample(Renderbuffer, stored, Rgba8, width, height);
         bindRenderbuffer(Renderbuffer, rb1);
-        renderbufferStorageMultisample(Renderbuffer, samples, Depth24Stencil8, width, height);
+        renderbufferStorageMultisample(Renderbuffer, stored, floatDepth ? DepthComponent32F : Depth24Stencil8, width, height);
         bindRenderbuffer(Renderbuffer, 0);
         bindFramebuffer(Framebuffer, fb);
         framebufferRenderbuffer(Framebuffer, ColorAttachment0, Renderbuffer, rb0);
-        framebufferRenderbuffer(Framebuffer, DepthStencilAttachment, Renderbuffer, rb1);
+        framebufferRenderbuffer(Framebuffer, floatDepth ? DepthAttachment : DepthStencilAttachment, Renderbuffer, rb1);
         var complete = checkFramebufferStatus(Framebuffer) == FramebufferComplete;
         bindFramebuffer(Framebuffer, 0);
         if (!complete)
@@ -324,13 +395,19 @@ internal static unsafe class Gl
         if (copyTexSubImage2D != null) copyTexSubImage2D(Texture2D, 0, 0, 0, x, y, width, height);
     }
 
-    /// <summary>The depth (0 near to 1 far) of one pixel of the bound framebuffer, or 1 when it cannot be read.</summary>
+    /// <summary>The buffer depth of one pixel of the bound framebuffer, or 1 when it cannot be read.</summary>
     public static float ReadDepth(int x, int y)
     {
         if (readPixels == null) return 1f;
         float depth = 1f;
         readPixels(x, y, 1, 1, DepthComponent, Float, &depth);
         return depth;
+    }
+
+    /// <summary>Takes reads and copies of the picture (not drawing) from <paramref name="framebuffer"/> (0: the window).</summary>
+    public static void ReadFrom(uint framebuffer)
+    {
+        if (bindFramebuffer != null) bindFramebuffer(ReadFramebuffer, framebuffer);
     }
 
     /// <summary>Copies the depth of a rectangle of one framebuffer into another, texel for texel.</summary>

@@ -216,7 +216,7 @@ public static unsafe class RendererBench
         skyMaterial.Shader = new Shader { Id = sky.Id, Locs = skyLocations };
         var shadowMap = new ShadowMap();
         var shadows = shadowDraws > 0 && shadowMap.Ensure(Math.Max(shadowSize, 1));
-        var samples = new MultisampleTarget();
+        var samples = new DrawTarget();
         var width = Math.Max(Raylib.GetRenderWidth(), 1);
         var height = Math.Max(Raylib.GetRenderHeight(), 1);
         var multisampled = work.ScreenSamples > 1 && samples.Ensure(width, height, work.ScreenSamples);

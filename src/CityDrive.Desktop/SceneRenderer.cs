@@ -33,10 +33,13 @@ internal sealed class SceneRenderer : IFrameSystem
     private readonly SkyShader sky = new();
     private readonly DepthShader depth = new();
     private readonly EdgeSmoothingPass edges = new();
-    private readonly MultisampleTarget screenSamples = new();
-    private readonly Dictionary<OffscreenTexture, MultisampleTarget> targetSamples = new(ReferenceEqualityComparer.Instance);
+    private readonly DrawTarget screenSamples = new();
+    private readonly DrawTarget screenDepth = new();
+    private readonly Dictionary<OffscreenTexture, DrawTarget> targetSamples = new(ReferenceEqualityComparer.Instance);
+    private readonly SceneDepth sceneDepth = new();
     private int samplesWanted;
     private bool screenMultisampled;
+    private bool screenOwnDepth;
     private bool postSmooth;
     private readonly InstanceBuffer instances = new();
     private readonly GpuMeshCache meshes;
@@ -135,6 +138,8 @@ internal sealed class SceneRenderer : IFrameSystem
         Engine.Rendering.Capture.HasBackend = true;
         if (Gl.MostSamples > 1) Log.Info("Smooth edges: up to {0} samples a pixel", Gl.MostSamples);
         else Log.Info("Smooth edges: the driver offers no multisampling; a post-process pass smooths them instead");
+        if (Gl.HasReversedDepth) Log.Info("Scene depth: floats, near 1 to far 0");
+        else Log.Info("Scene depth: the window's, near 0 to far 1 (the driver cannot take clip depth as it is)");
     }
 
     /// <summary>For the benchmark: edges as the quality level says (null), never smoothed (false), or by the post-process pass (true).</summary>
@@ -271,6 +276,7 @@ internal sealed class SceneRenderer : IFrameSystem
     private void ReleaseSamples()
     {
         screenSamples.Release();
+        screenDepth.Release();
         foreach (var t in targetSamples.Values) t.Release();
         targetSamples.Clear();
     }
@@ -314,12 +320,16 @@ internal sealed class SceneRenderer : IFrameSystem
         var width = Math.Max(Raylib.GetRenderWidth(), 1);
         var height = Math.Max(Raylib.GetRenderHeight(), 1);
         screenMultisampled = false;
+        screenOwnDepth = false;
         postSmooth = false;
         if (world.Views.Count == 0) Raylib.ClearBackground(Raylib_cs.Color.Black);
         if (ready) DrawWorld(world, width, height);
 
         BindScreen();
         Rlgl.Viewport(0, 0, width, height);
+        sceneDepth.Begin(ScreenFloatDepth);
+        // The world's canvases are tested against the scene's depth, so they go where it is, and as it is kept.
+        if (ready) CanvasOverlay.DrawWorldCanvases(sceneDepth, width, height);
         // Asked for last, when the scene's depth is complete; collected a frame or two later.
         if (ready)
         {
@@ -327,6 +337,7 @@ internal sealed class SceneRenderer : IFrameSystem
             ReadFlareOcclusion(world, width, height);
             Counters.FlareMilliseconds += Stopwatch.GetElapsedTime(flareStart).TotalMilliseconds;
         }
+        sceneDepth.End();
         FinishScreen(width, height);
         ScreenOverlays.DrawAll(width, height);
         world.Stats.DrawCalls = drawCalls;
@@ -361,12 +372,16 @@ internal sealed class SceneRenderer : IFrameSystem
         FinishScreen(width, height);
     }
 
-    /// <summary>Points drawing at what stands for the window this frame: its samples, or the window itself.</summary>
+    /// <summary>Points drawing at what stands for the window this frame: its samples, its float depth, or the window itself.</summary>
     private void BindScreen()
     {
         if (screenMultisampled) Rlgl.EnableFramebuffer(screenSamples.Framebuffer);
+        else if (screenOwnDepth) Rlgl.EnableFramebuffer(screenDepth.Framebuffer);
         else Rlgl.DisableFramebuffer();
     }
+
+    /// <summary>Whether the depth the screen's views are drawn with this frame is in floats.</summary>
+    private bool ScreenFloatDepth => screenMultisampled ? screenSamples.FloatDepth : screenOwnDepth;
 
     /// <summary>The scene's picture into the window: the samples averaged, or the edges smoothed after the fact.</summary>
     private void FinishScreen(int width, int height)
@@ -376,17 +391,22 @@ internal sealed class SceneRenderer : IFrameSystem
             screenSamples.ResolveInto(0);
             Work.ScreenSamples = samplesWanted;
         }
+        // The edge pass copies the picture anyway: it takes it from our framebuffer, not the window's.
+        else if (screenOwnDepth && !postSmooth) screenDepth.ResolveInto(0);
         Rlgl.DisableFramebuffer();
         if (postSmooth)
         {
             Work.EdgePass = true;
             var started = Stopwatch.GetTimestamp();
+            if (screenOwnDepth) Gl.ReadFrom(screenDepth.Framebuffer);
             edges.Run(meshes.Get(skyQuad), width, height);
+            if (screenOwnDepth) Gl.ReadFrom(0);
             Counters.EdgeMilliseconds += Stopwatch.GetElapsedTime(started).TotalMilliseconds;
             drawCalls++;
         }
         Rlgl.Viewport(0, 0, width, height);
         screenMultisampled = false;
+        screenOwnDepth = false;
         postSmooth = false;
     }
 
@@ -400,7 +420,7 @@ internal sealed class SceneRenderer : IFrameSystem
     {
         get
         {
-            var samples = screenSamples.Bytes;
+            var samples = screenSamples.Bytes + screenDepth.Bytes;
             foreach (var t in targetSamples.Values) samples += t.Bytes;
             return (shadowMap.Bytes, samples);
         }
@@ -432,6 +452,9 @@ internal sealed class SceneRenderer : IFrameSystem
             samplesWanted = wanted;
         }
         screenMultisampled = wanted > 1 && world.Views.Count > 0 && screenSamples.Ensure(width, height, wanted);
+        // The window's depth has 24 bits at most: without samples of our own, the views are drawn into a
+        // framebuffer of ours whose depth is in floats, and its picture is copied to the window.
+        screenOwnDepth = !screenMultisampled && world.Views.Count > 0 && screenDepth.Ensure(width, height, 1);
         postSmooth = smooth && !screenMultisampled && world.Views.Count > 0 && edges.Usable;
         PrepareLighting(world);
         var shadowStart = Stopwatch.GetTimestamp();
@@ -622,12 +645,12 @@ internal sealed class SceneRenderer : IFrameSystem
         var camera = view.Camera;
         var target = camera.OutputTexture;
         int surfaceWidth, surfaceHeight;
-        MultisampleTarget? samples = null;
+        DrawTarget? samples = null;
         if (target != null)
         {
             if (samplesWanted > 1)
             {
-                if (!targetSamples.TryGetValue(target, out samples)) targetSamples.Add(target, samples = new MultisampleTarget());
+                if (!targetSamples.TryGetValue(target, out samples)) targetSamples.Add(target, samples = new DrawTarget());
                 if (!samples.Ensure(target.Width, target.Height, samplesWanted)) samples = null;
             }
             Rlgl.EnableFramebuffer(samples?.Framebuffer ?? textures.FramebufferId(target));
@@ -646,7 +669,8 @@ internal sealed class SceneRenderer : IFrameSystem
         var w = Math.Max((int)MathF.Round(vp.Width * surfaceWidth), 1);
         var h = Math.Max((int)MathF.Round(vp.Height * surfaceHeight), 1);
         Rlgl.Viewport(x, y, w, h);
-        var viewProjection = view.View * view.Projection;
+        sceneDepth.Begin(target != null ? samples?.FloatDepth == true : ScreenFloatDepth);
+        var viewProjection = view.View * sceneDepth.Projection(view.Projection, camera);
 
         Clear(camera, x, y, w, h);
 
@@ -663,7 +687,8 @@ internal sealed class SceneRenderer : IFrameSystem
 
         DrawList(view.Opaque);
         var flareCamera = target == null;
-        if (camera.Clear == CameraClear.Skybox) DrawSky(world, viewProjection, view.Eye);
+        // The sky takes its directions from the camera's own projection, whichever way depth runs.
+        if (camera.Clear == CameraClear.Skybox) DrawSky(world, view.View * view.Projection, view.Eye);
 
         Rlgl.EnableColorBlend();
         SetBlend(additive: false);
@@ -680,6 +705,7 @@ internal sealed class SceneRenderer : IFrameSystem
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullLibraryBack);
         Rlgl.DisableDepthTest();
+        sceneDepth.End();
 
         if (flareCamera)
         {
@@ -714,13 +740,15 @@ internal sealed class SceneRenderer : IFrameSystem
 
     /// <summary>
     /// The sky, after the opaque draws: its quad lies on the far plane, so with the depth test only the
-    /// pixels nothing covered are shaded.
+    /// pixels nothing covered are shaded. Its quad sits at clip depth 1, which is the near end where depth
+    /// runs the other way round: there the depth range puts it at the far end, 0.
     /// </summary>
     private void DrawSky(RenderWorld world, in Matrix4x4 viewProjection, Vector3 eye)
     {
         if (world.Lighting.SkyMaterial == null || !sky.Ready) return;
         Rlgl.EnableDepthTest();
-        Gl.DepthFunc(Gl.LessOrEqual);
+        Gl.DepthFunc(sceneDepth.NearerOrEqual);
+        if (sceneDepth.Reversed) Gl.DepthRange(0f, 0f);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableColorBlend();
@@ -734,6 +762,7 @@ internal sealed class SceneRenderer : IFrameSystem
         Work.SkyDraws++;
         Rlgl.DisableVertexArray();
         ShaderProgram.End();
+        if (sceneDepth.Reversed) Gl.DepthRange(0f, 1f);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         boundDoubleSided = false;
@@ -957,13 +986,13 @@ internal sealed class SceneRenderer : IFrameSystem
             Counters.FlareSlotsAnswered = flareReader.SlotsAnswered;
             Counters.FlareFramesLate = flareReader.FramesLate;
             Counters.FlareFenced = flareReader.Fenced;
-            if (!flareReader.Begin(depth, meshes.Get(skyQuad), width, height)) return;
+            if (!flareReader.Begin(depth, meshes.Get(skyQuad), sceneDepth, width, height)) return;
         }
         var flares = world.Flares;
         for (var v = 0; v < world.Views.Count; v++)
         {
             var view = world.Views[v];
-            if (view.Camera.OutputTexture == null) ReadFlareOcclusion(world, view, view.View * view.Projection, width, height, flares, late);
+            if (view.Camera.OutputTexture == null) ReadFlareOcclusion(world, view, view.View * sceneDepth.Projection(view.Projection, view.Camera), width, height, flares, late);
         }
         if (late) flareReader.End();
     }
@@ -978,7 +1007,7 @@ internal sealed class SceneRenderer : IFrameSystem
             if (!f.OnScreen || f.Brightness <= 0f || world.FlareCamera(f.SceneObject.Layer) != view.Camera) continue;
             var source = f.SourcePosition(view.Eye, view.Camera.FarPlane);
             var clip = Vector4.Transform(new Vector4(source, 1f), viewProjection);
-            var lightDepth = clip.W > 0f ? clip.Z / clip.W * 0.5f + 0.5f : 1f;
+            var lightDepth = sceneDepth.BufferDepth(clip);
             var screen = f.ScreenPosition;
             var px = Math.Clamp((int)(screen.X * scaleX), 0, width - 1);
             var py = Math.Clamp((int)(screen.Y * scaleY), 0, height - 1);
@@ -989,9 +1018,9 @@ internal sealed class SceneRenderer : IFrameSystem
             }
             // Without queries the depth is read back, which waits until the frame so far is rasterised.
             var readStart = Stopwatch.GetTimestamp();
-            var sceneDepth = Gl.ReadDepth(px, py);
+            var depthThere = Gl.ReadDepth(px, py);
             Counters.FlareWaitMilliseconds += Stopwatch.GetElapsedTime(readStart).TotalMilliseconds;
-            f.ReportOcclusion(sceneDepth < lightDepth - 2e-5f);
+            f.ReportOcclusion(sceneDepth.InFront(depthThere, sceneDepth.Toward(lightDepth, FlareOcclusionReader.Hair)));
         }
     }
 

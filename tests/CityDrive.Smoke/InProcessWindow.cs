@@ -25,6 +25,20 @@ public sealed class InProcessWindow : IDisposable
         return new InProcessWindow();
     }
 
+    /// <summary>
+    /// Attaches the renderer to the engine's loop, runs two frames and reads the picture of a third, taken
+    /// as the game takes its screenshots, from <paramref name="folder"/>.
+    /// </summary>
+    internal static PngImage Picture(CityDrive.Testing.TempFolder folder)
+    {
+        RendererBench.Attach();
+        var shot = folder.File("picture.png");
+        Engine.Loop.RunFrames(2, 1.0 / 60);
+        Engine.Rendering.Capture.Request(shot);
+        Engine.Loop.RunFrames(1, 1.0 / 60);
+        return PngImage.Read(shot);
+    }
+
     /// <summary>Closes the window and resets the engine, so that the next test starts from nothing this one left.</summary>
     public void Dispose()
     {

@@ -42,11 +42,11 @@ internal sealed class CityLanePlanner
         foreach (var road in plan.Roads) Lay(road);
         foreach (var junction in plan.Junctions) Connect(junction);
         // The turns are laid: the signal poles, and after them the street furniture, keep out of their rays.
-        Sweep = new CityTurnSweep(plan);
+        Sweep = new CityTurnSweep(plan, 0f);
         foreach (var junction in plan.Junctions) Phase(junction);
     }
 
-    /// <summary>The ground turning cars' obstacle rays sweep, once the turns are laid.</summary>
+    /// <summary>The ground turning cars' obstacle rays sweep along the turns' line, once the turns are laid.</summary>
     public CityTurnSweep? Sweep { get; private set; }
 
     private void Lay(CityRoad road)

@@ -15,47 +15,78 @@ internal sealed class CityTurnSweep
     /// <summary>How far ahead of the car's middle its ray starts (about a front axle), and how far a car strays off its line.</summary>
     private const float FrontReach = 1.6f;
 
-    private const float Stray = 0.4f;
+    private const float Stray = 1.5f;
 
     /// <summary>A car is handed its next point this far from the one it drives to (as the traffic car reckons it).</summary>
     private const float Handover = 2.5f;
 
     private const float SampleStep = 1f;
-    private const float Cell = 8f;
 
+    /// <summary>
+    /// How far either way of its target a kerb-side prop's sweep lets a car's ray point: cars that swing
+    /// wide out of a turn face the far kerb. Signal poles, which must stand by their line and crossing,
+    /// are kept out of the rays along the turns' own line alone.
+    /// </summary>
+    public const float PropSpread = 20f;
+
+    private readonly Vector2[] fan;
     private readonly List<(Vector2 A, Vector2 B)> rays = new();
-    private readonly Dictionary<(int X, int Y), List<int>> cells = new();
+    // Each junction's rays are a run of the list, with a circle round them: a spot is checked only against
+    // the junctions whose circle it is in.
+    private readonly List<(Vector2 Center, float Radius, int First, int Count)> junctions = new();
 
-    public CityTurnSweep(CityPlan plan)
+    /// <param name="spread">How far either way of its target (degrees) a car's ray may point, swinging wide or cutting in.</param>
+    public CityTurnSweep(CityPlan plan, float spread)
     {
+        fan = spread > 0f
+            ? [new(1f, 0f), Turn(spread), Turn(-spread)]
+            : [new(1f, 0f)];
         RayLength = TrafficCarTemplates.Looks.Max(l => l.obstacleDistance);
         var run = new List<Vector2>();
+        var entries = new List<int>[plan.Junctions.Count];
         foreach (var lane in plan.Lanes)
         {
             if (lane.Points.Count < 2) continue;
-            var entry = plan.LanePoints[lane.Points[^1]];
-            if (entry.Junction < 0) continue;
-            var before = Flat(plan.LanePoints[lane.Points[^2]].Position);
-            var e = Flat(entry.Position);
-            var din = e - before;
-            if (din.LengthSquared() < 1e-4f) continue;
-            var start = e - Vector2.Normalize(din) * MathF.Min(Handover + 1f, din.Length());
-            foreach (var first in entry.Next)
+            var j = plan.LanePoints[lane.Points[^1]].Junction;
+            if (j >= 0) (entries[j] ??= new List<int>()).Add(lane.Id);
+        }
+        for (var j = 0; j < entries.Length; j++)
+        {
+            var first = rays.Count;
+            foreach (var laneId in entries[j] ?? [])
+                Turns(plan, plan.Lanes[laneId], run);
+            var center = plan.Junctions[j].Position;
+            var radius = 0f;
+            for (var i = first; i < rays.Count; i++)
+                radius = MathF.Max(radius, MathF.Max(Vector2.Distance(rays[i].A, center), Vector2.Distance(rays[i].B, center)));
+            junctions.Add((center, radius, first, rays.Count - first));
+        }
+    }
+
+    // Every turn out of a lane's entry point, from just short of it to the lane point after the first one out.
+    private void Turns(CityPlan plan, CityLane lane, List<Vector2> run)
+    {
+        var entry = plan.LanePoints[lane.Points[^1]];
+        var before = Flat(plan.LanePoints[lane.Points[^2]].Position);
+        var e = Flat(entry.Position);
+        var din = e - before;
+        if (din.LengthSquared() < 1e-4f) return;
+        var start = e - Vector2.Normalize(din) * MathF.Min(Handover + 1f, din.Length());
+        foreach (var first in entry.Next)
+        {
+            run.Clear();
+            run.Add(start);
+            run.Add(e);
+            var p = plan.LanePoints[first];
+            // Through the turn's own points to the first point out, then the one after it.
+            while (p.Lane < 0 && p.Next.Count > 0)
             {
-                run.Clear();
-                run.Add(start);
-                run.Add(e);
-                var p = plan.LanePoints[first];
-                // Through the turn's own points to the first point out, then the one after it.
-                while (p.Lane < 0 && p.Next.Count > 0)
-                {
-                    run.Add(Flat(p.Position));
-                    p = plan.LanePoints[p.Next[0]];
-                }
                 run.Add(Flat(p.Position));
-                if (p.Next.Count > 0) run.Add(Flat(plan.LanePoints[p.Next[0]].Position));
-                Sweep(run);
+                p = plan.LanePoints[p.Next[0]];
             }
+            run.Add(Flat(p.Position));
+            if (p.Next.Count > 0) run.Add(Flat(plan.LanePoints[p.Next[0]].Position));
+            Sweep(run);
         }
     }
 
@@ -66,12 +97,11 @@ internal sealed class CityTurnSweep
     public bool Meets(Vector2 p, float radius)
     {
         var reach = radius + Stray;
-        var (x, y) = CellOf(p);
-        if (!cells.TryGetValue((x, y), out var list)) return false;
-        foreach (var i in list)
+        foreach (var (center, around, first, count) in junctions)
         {
-            var (a, b) = rays[i];
-            if (DistanceToSegment(p, a, b) < reach) return true;
+            if (Vector2.DistanceSquared(p, center) > (around + reach) * (around + reach)) continue;
+            for (var i = first; i < first + count; i++)
+                if (DistanceToSegment(p, rays[i].A, rays[i].B) < reach) return true;
         }
         return false;
     }
@@ -120,21 +150,19 @@ internal sealed class CityTurnSweep
         var origin = middle + heading * FrontReach;
         var to = target - middle;
         if (to.LengthSquared() < 1e-4f) return;
-        var end = origin + Vector2.Normalize(to) * RayLength;
-        var index = rays.Count;
-        rays.Add((origin, end));
-        var reach = Stray + 3f;
-        var (x0, y0) = CellOf(Vector2.Min(origin, end) - new Vector2(reach));
-        var (x1, y1) = CellOf(Vector2.Max(origin, end) + new Vector2(reach));
-        for (var x = x0; x <= x1; x++)
-        for (var y = y0; y <= y1; y++)
-        {
-            if (!cells.TryGetValue((x, y), out var list)) cells[(x, y)] = list = new List<int>();
-            if (list.Count == 0 || list[^1] != index) list.Add(index);
-        }
+        var dir = Vector2.Normalize(to);
+        // A car swinging wide or cutting in faces off its line; its ray, steered at the target from there, fans out.
+        foreach (var turn in fan)
+            Cast(origin, new Vector2(dir.X * turn.X - dir.Y * turn.Y, dir.X * turn.Y + dir.Y * turn.X));
     }
 
-    private static (int, int) CellOf(Vector2 p) => ((int)MathF.Floor(p.X / Cell), (int)MathF.Floor(p.Y / Cell));
+    private static Vector2 Turn(float degrees) => new(MathF.Cos(degrees * MathF.PI / 180f), MathF.Sin(degrees * MathF.PI / 180f));
+
+    private void Cast(Vector2 origin, Vector2 dir)
+    {
+        var end = origin + dir * RayLength;
+        rays.Add((origin, end));
+    }
 
     private static Vector2 Flat(Vector3 p) => new(p.X, p.Z);
 

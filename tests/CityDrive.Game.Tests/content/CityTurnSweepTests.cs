@@ -12,14 +12,13 @@ public class CityTurnSweepTests : IClassFixture<CityPlanFixture>
     [Fact]
     public void No_corner_prop_or_signal_pole_stands_in_a_turning_cars_ray_sweep()
     {
-        var sweep = new CityTurnSweep(plan, CityTurnSweep.PropSpread);
-        var line = new CityTurnSweep(plan, 0f);
+        var sweep = new CityTurnSweep(plan);
         var met = new List<string>();
         foreach (var prop in plan.Props)
-            if (prop.Kind is not (CityPropKind.HighwayLamp or CityPropKind.GuardRail) && sweep.Meets(Flat(prop.Position), prop.Reach))
+            if (prop.Kind is not (CityPropKind.HighwayLamp or CityPropKind.GuardRail) && sweep.Meets(Flat(prop.Position), prop.Reach, fanned: true))
                 met.Add($"{prop.Kind} at ({prop.Position.X:0.0},{prop.Position.Z:0.0})");
         foreach (var head in plan.SignalHeads)
-            if (line.Meets(Flat(head.Position), CityProp.SignalReach))
+            if (sweep.Meets(Flat(head.Position), CityProp.SignalReach, fanned: false))
                 met.Add($"{head.Kind} signal at ({head.Position.X:0.0},{head.Position.Z:0.0})");
         Assert.True(met.Count == 0, $"{met.Count} in the sweep: " + string.Join("; ", met.Take(12)));
     }

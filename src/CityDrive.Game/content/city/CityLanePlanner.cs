@@ -42,11 +42,11 @@ internal sealed class CityLanePlanner
         foreach (var road in plan.Roads) Lay(road);
         foreach (var junction in plan.Junctions) Connect(junction);
         // The turns are laid: the signal poles, and after them the street furniture, keep out of their rays.
-        Sweep = new CityTurnSweep(plan, 0f);
+        Sweep = new CityTurnSweep(plan);
         foreach (var junction in plan.Junctions) Phase(junction);
     }
 
-    /// <summary>The ground turning cars' obstacle rays sweep along the turns' line, once the turns are laid.</summary>
+    /// <summary>The ground turning cars' obstacle rays sweep, once the turns are laid.</summary>
     public CityTurnSweep? Sweep { get; private set; }
 
     private void Lay(CityRoad road)
@@ -350,7 +350,7 @@ internal sealed class CityLanePlanner
         var road = plan.Roads[arm.Road];
         var side = MathF.Sign(right);
         var setback = MathF.Max(0f, road.HalfWidth + road.SidewalkWidth - 0.5f - MathF.Abs(right));
-        return Sweep!.TryClear((on, back) => shaper.ArmPoint(arm, along + on, right + side * back), setback, 4f, CityProp.SignalReach, out var o, out var b)
+        return Sweep!.TryClear((on, back) => shaper.ArmPoint(arm, along + on, right + side * back), setback, 4f, CityProp.SignalReach, false, out var o, out var b)
             ? shaper.ArmPoint(arm, along + o, right + side * b)
             : shaper.ArmPoint(arm, along, right);
     }

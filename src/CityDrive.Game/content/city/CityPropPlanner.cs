@@ -101,7 +101,7 @@ internal sealed class CityPropPlanner
         var reach = new CityProp(kind, Vector3.Zero, 0f, size).Reach;
         var away = s < (road.CutStart + road.Length - road.CutEnd) / 2f ? 1f : -1f;
         var setback = MathF.Max(0f, road.HalfWidth + road.SidewalkWidth - 0.5f - reach - MathF.Abs(lateral));
-        if (!sweep.TryClear((on, back) => road.Line.Offset(s + away * on, lateral + side * back), setback, FarthestShift, reach, out var shift, out var set)) return false;
+        if (!sweep.TryClear((on, back) => road.Line.Offset(s + away * on, lateral + side * back), setback, FarthestShift, reach, true, out var shift, out var set)) return false;
         s += away * shift;
         lateral += side * set;
         if (s <= road.CutStart || s >= road.Length - road.CutEnd) return false;

@@ -29,18 +29,16 @@ internal sealed class CityTurnSweep
     /// </summary>
     public const float PropSpread = 20f;
 
-    private readonly Vector2[] fan;
-    private readonly List<(Vector2 A, Vector2 B)> rays = new();
+    private static readonly Vector2[] Fanned = [new(1f, 0f), Turn(PropSpread), Turn(-PropSpread)];
+    private static readonly Vector2[] Straight = [new(1f, 0f)];
+    // A ray's origin and its heading unfanned: the fan is turned out as a spot is checked.
+    private readonly List<(Vector2 Origin, Vector2 Dir)> rays = new();
     // Each junction's rays are a run of the list, with a circle round them: a spot is checked only against
     // the junctions whose circle it is in.
     private readonly List<(Vector2 Center, float Radius, int First, int Count)> junctions = new();
 
-    /// <param name="spread">How far either way of its target (degrees) a car's ray may point, swinging wide or cutting in.</param>
-    public CityTurnSweep(CityPlan plan, float spread)
+    public CityTurnSweep(CityPlan plan)
     {
-        fan = spread > 0f
-            ? [new(1f, 0f), Turn(spread), Turn(-spread)]
-            : [new(1f, 0f)];
         RayLength = TrafficCarTemplates.Looks.Max(l => l.obstacleDistance);
         var run = new List<Vector2>();
         var entries = new List<int>[plan.Junctions.Count];
@@ -58,7 +56,7 @@ internal sealed class CityTurnSweep
             var center = plan.Junctions[j].Position;
             var radius = 0f;
             for (var i = first; i < rays.Count; i++)
-                radius = MathF.Max(radius, MathF.Max(Vector2.Distance(rays[i].A, center), Vector2.Distance(rays[i].B, center)));
+                radius = MathF.Max(radius, Vector2.Distance(rays[i].Origin, center) + RayLength);
             junctions.Add((center, radius, first, rays.Count - first));
         }
     }
@@ -93,33 +91,46 @@ internal sealed class CityTurnSweep
     /// <summary>The longest obstacle ray a traffic car casts (m).</summary>
     public float RayLength { get; }
 
-    /// <summary>Whether a round collider of <paramref name="radius"/> at <paramref name="p"/> lies within the sweep.</summary>
-    public bool Meets(Vector2 p, float radius)
+    /// <summary>
+    /// Whether a round collider of <paramref name="radius"/> at <paramref name="p"/> lies within the sweep:
+    /// fanned by <see cref="PropSpread"/>, or along the turns' own line alone.
+    /// </summary>
+    public bool Meets(Vector2 p, float radius, bool fanned)
     {
         var reach = radius + Stray;
+        var fan = fanned ? Fanned : Straight;
+        var near = (RayLength + reach) * (RayLength + reach);
         foreach (var (center, around, first, count) in junctions)
         {
             if (Vector2.DistanceSquared(p, center) > (around + reach) * (around + reach)) continue;
             for (var i = first; i < first + count; i++)
-                if (DistanceToSegment(p, rays[i].A, rays[i].B) < reach) return true;
+            {
+                var (origin, dir) = rays[i];
+                if (Vector2.DistanceSquared(p, origin) > near) continue;
+                foreach (var turn in fan)
+                {
+                    var end = origin + new Vector2(dir.X * turn.X - dir.Y * turn.Y, dir.X * turn.Y + dir.Y * turn.X) * RayLength;
+                    if (DistanceToSegment(p, origin, end) < reach) return true;
+                }
+            }
         }
         return false;
     }
 
     /// <summary>
     /// The first spot the sweep leaves clear for a collider of <paramref name="radius"/>, trying where it
-    /// was meant to stand, then set back to <paramref name="back"/>, then each of those a step farther from
+    /// was meant to stand, then set back by <paramref name="setback"/>, then each of those a step farther from
     /// the junction up to <paramref name="farthest"/>: <paramref name="at"/> gives the ground point for a
     /// distance on from the meant spot and a setback. False when none is clear.
     /// </summary>
-    public bool TryClear(Func<float, float, Vector2> at, float setback, float farthest, float radius, out float on, out float back)
+    public bool TryClear(Func<float, float, Vector2> at, float setback, float farthest, float radius, bool fanned, out float on, out float back)
     {
         for (on = 0f; on <= farthest; on += 2f)
         {
             back = 0f;
-            if (!Meets(at(on, back), radius)) return true;
+            if (!Meets(at(on, back), radius, fanned)) return true;
             back = setback;
-            if (setback > 0f && !Meets(at(on, back), radius)) return true;
+            if (setback > 0f && !Meets(at(on, back), radius, fanned)) return true;
         }
         on = back = 0f;
         return false;
@@ -150,19 +161,12 @@ internal sealed class CityTurnSweep
         var origin = middle + heading * FrontReach;
         var to = target - middle;
         if (to.LengthSquared() < 1e-4f) return;
-        var dir = Vector2.Normalize(to);
-        // A car swinging wide or cutting in faces off its line; its ray, steered at the target from there, fans out.
-        foreach (var turn in fan)
-            Cast(origin, new Vector2(dir.X * turn.X - dir.Y * turn.Y, dir.X * turn.Y + dir.Y * turn.X));
+        // A car swinging wide or cutting in faces off its line; its ray, steered at the target from there,
+        // fans out (see Meets).
+        rays.Add((origin, Vector2.Normalize(to)));
     }
 
     private static Vector2 Turn(float degrees) => new(MathF.Cos(degrees * MathF.PI / 180f), MathF.Sin(degrees * MathF.PI / 180f));
-
-    private void Cast(Vector2 origin, Vector2 dir)
-    {
-        var end = origin + dir * RayLength;
-        rays.Add((origin, end));
-    }
 
     private static Vector2 Flat(Vector3 p) => new(p.X, p.Z);
 

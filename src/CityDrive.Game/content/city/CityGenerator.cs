@@ -56,9 +56,10 @@ public static class CityGenerator
         var sites = new CitySitePlanner(plan, layout, blocks.Downtown);
         sites.BeforeLanes();
         new CityBuildingPlanner(plan, random, blocks.Downtown).Fill();
-        new CityLanePlanner(plan, shaper).Plan();
+        var lanes = new CityLanePlanner(plan, shaper);
+        lanes.Plan();
         sites.AfterLanes();
-        new CityPropPlanner(plan, random).Place(sites.KeepClear);
+        new CityPropPlanner(plan, random, lanes.Sweep!).Place(sites.KeepClear);
         Water(plan, layout);
         return plan;
     }

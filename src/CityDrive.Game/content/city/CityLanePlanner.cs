@@ -41,8 +41,13 @@ internal sealed class CityLanePlanner
     {
         foreach (var road in plan.Roads) Lay(road);
         foreach (var junction in plan.Junctions) Connect(junction);
+        // The turns are laid: the signal poles, and after them the street furniture, keep out of their rays.
+        Sweep = new CityTurnSweep(plan);
         foreach (var junction in plan.Junctions) Phase(junction);
     }
+
+    /// <summary>The ground turning cars' obstacle rays sweep, once the turns are laid.</summary>
+    public CityTurnSweep? Sweep { get; private set; }
 
     private void Lay(CityRoad road)
     {
@@ -305,7 +310,7 @@ internal sealed class CityLanePlanner
             if (InLanes(arm).Count > 0)
             {
                 var side = road.HasSidewalks ? road.HalfWidth + 0.7f : road.HalfWidth - 0.4f;
-                var at = shaper.ArmPoint(arm, cut + StopLine + 0.5f, -side);
+                var at = ClearPole(arm, cut + StopLine + 0.5f, -side);
                 AddHead(junction, phaseIndex, CitySignalKind.Cars, at, -arm.Direction);
             }
 
@@ -328,14 +333,26 @@ internal sealed class CityLanePlanner
 
             var across = Vector3.Normalize(to - from);
             var beyond = cut + CrossingFar + 1.2f;
-            var headFrom = CityPolyline.To3(shaper.ArmPoint(arm, beyond, road.HalfWidth + 0.5f), CityJunctionShaper.SidewalkHeight);
-            var headTo = CityPolyline.To3(shaper.ArmPoint(arm, beyond, -road.HalfWidth - 0.5f), CityJunctionShaper.SidewalkHeight);
+            var headFrom = CityPolyline.To3(ClearPole(arm, beyond, road.HalfWidth + 0.5f), CityJunctionShaper.SidewalkHeight);
+            var headTo = CityPolyline.To3(ClearPole(arm, beyond, -road.HalfWidth - 0.5f), CityJunctionShaper.SidewalkHeight);
             // Each kerb's head faces the other kerb, where the people it speaks to wait.
             var fromSide = arm.AtStart ? headFrom : headTo;
             var toSide = arm.AtStart ? headTo : headFrom;
             AddHead(junction, walkPhase, CitySignalKind.Pedestrians, fromSide, new Vector2(across.X, across.Z));
             AddHead(junction, walkPhase, CitySignalKind.Pedestrians, toSide, new Vector2(-across.X, -across.Z));
         }
+    }
+
+    // A signal pole where no turning car's ray meets it: set back to the back of the pavement or a little
+    // farther from the junction, else where it was meant to stand.
+    private Vector2 ClearPole(CityArm arm, float along, float right)
+    {
+        var road = plan.Roads[arm.Road];
+        var side = MathF.Sign(right);
+        var setback = MathF.Max(0f, road.HalfWidth + road.SidewalkWidth - 0.5f - MathF.Abs(right));
+        return Sweep!.TryClear((on, back) => shaper.ArmPoint(arm, along + on, right + side * back), setback, 4f, CityProp.SignalReach, false, out var o, out var b)
+            ? shaper.ArmPoint(arm, along + o, right + side * b)
+            : shaper.ArmPoint(arm, along, right);
     }
 
     private void AddHead(CityJunction junction, int phase, CitySignalKind kind, Vector2 at, Vector2 facing) =>

@@ -14,11 +14,13 @@ internal sealed class CityPropPlanner
 
     private readonly CityPlan plan;
     private readonly RandomSource random;
+    private readonly CityTurnSweep sweep;
 
-    public CityPropPlanner(CityPlan plan, RandomSource random)
+    public CityPropPlanner(CityPlan plan, RandomSource random, CityTurnSweep sweep)
     {
         this.plan = plan;
         this.random = random;
+        this.sweep = sweep;
     }
 
     public void Place(List<(Vector2 Center, float Radius)> keepClear)
@@ -88,9 +90,21 @@ internal sealed class CityPropPlanner
         }
     }
 
+    /// <summary>How much farther from its junction a prop may stand to keep out of turning cars' rays (m).</summary>
+    public const float FarthestShift = 12f;
+
     // A prop beside the road, facing the carriageway; skipped on crossings and where sites keep the pavement.
+    // Near a junction it keeps out of the turning cars' rays: set back to the back of the pavement, or
+    // farther from the junction, and skipped only when neither is clear.
     private bool Add(CityRoad road, CityPropKind kind, float s, float lateral, float side, List<(Vector2 Center, float Radius)> keepClear, float size = 1f)
     {
+        var reach = new CityProp(kind, Vector3.Zero, 0f, size).Reach;
+        var away = s < (road.CutStart + road.Length - road.CutEnd) / 2f ? 1f : -1f;
+        var setback = MathF.Max(0f, road.HalfWidth + road.SidewalkWidth - 0.5f - reach - MathF.Abs(lateral));
+        if (!sweep.TryClear((on, back) => road.Line.Offset(s + away * on, lateral + side * back), setback, FarthestShift, reach, true, out var shift, out var set)) return false;
+        s += away * shift;
+        lateral += side * set;
+        if (s <= road.CutStart || s >= road.Length - road.CutEnd) return false;
         foreach (var c in new[] { road.CrossingStart, road.CrossingEnd })
             if (c >= 0f && MathF.Abs(s - c) < 4.5f) return false;
         var p = road.Line.Offset(s, lateral);

@@ -258,13 +258,19 @@ public sealed class GameSceneTests : ServicesTest
         {
             var mine = s.SceneObject.GetAllBelow<StreetLightFlare>(includeInactive: true);
             Assert.NotEmpty(mine);
-            var first = mine[0].Transform.Position;
-            var square = (MathF.Floor(first.X / CityDrive.Game.content.city.CityLife.LightsDistrict), MathF.Floor(first.Z / CityDrive.Game.content.city.CityLife.LightsDistrict));
+            // A lamp belongs where its pole stands: its head (and flare) may reach over a district's edge.
+            (float, float) Square(StreetLightFlare f)
+            {
+                var lamp = f.Transform;
+                while (lamp.Parent != null && lamp.Parent != s.Transform) lamp = lamp.Parent;
+                var p = lamp.Position;
+                return (MathF.Floor(p.X / CityDrive.Game.content.city.CityLife.LightsDistrict), MathF.Floor(p.Z / CityDrive.Game.content.city.CityLife.LightsDistrict));
+            }
+            var square = Square(mine[0]);
             foreach (var f in mine)
             {
                 Assert.True(all.Add(f));
-                var p = f.Transform.Position;
-                Assert.Equal(square, (MathF.Floor(p.X / CityDrive.Game.content.city.CityLife.LightsDistrict), MathF.Floor(p.Z / CityDrive.Game.content.city.CityLife.LightsDistrict)));
+                Assert.Equal(square, Square(f));
             }
         }
         // Every district answers the one lights event: all lamps on at night, all off at noon.

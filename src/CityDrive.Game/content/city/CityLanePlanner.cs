@@ -39,6 +39,7 @@ internal sealed class CityLanePlanner
 
     public void Plan()
     {
+        lanesOf.EnsureCapacity(2 * plan.Roads.Count);
         foreach (var road in plan.Roads) Lay(road);
         foreach (var junction in plan.Junctions) Connect(junction);
         // The turns are laid: the signal poles, and after them the street furniture, keep out of their rays.
@@ -49,12 +50,17 @@ internal sealed class CityLanePlanner
     /// <summary>The ground turning cars' obstacle rays sweep, once the turns are laid.</summary>
     public CityTurnSweep? Sweep { get; private set; }
 
+    // The stations of the road being laid, both ways: one set of lists for every road, grown once.
+    private readonly List<float> stations = new();
+    private readonly List<float> forwardStations = new();
+    private readonly List<float> backStations = new();
+    private static readonly bool[] BothWays = [true, false];
+
     private void Lay(CityRoad road)
     {
-        var stations = new List<float>();
-        var forwardStations = new List<float>();
+        forwardStations.Clear();
         road.Line.Stations(road.CutStart + ExitPoint, road.Length - road.CutEnd - EntryPoint, PointStep, forwardStations);
-        foreach (var forward in new[] { true, false })
+        foreach (var forward in BothWays)
         {
             var list = new List<int>();
             lanesOf[(road.Id, forward)] = list;
@@ -76,11 +82,13 @@ internal sealed class CityLanePlanner
                 }
                 else
                 {
-                    var back = new List<float>();
+                    var back = backStations;
+                    back.Clear();
                     road.Line.Stations(road.CutStart + EntryPoint, road.Length - road.CutEnd - ExitPoint, PointStep, back);
                     for (var i = back.Count - 1; i >= 0; i--) stations.Add(back[i]);
                 }
                 var lateral = road.LaneOffset(k) * (forward ? 1f : -1f);
+                lane.Points.Capacity = stations.Count;
                 foreach (var s in stations)
                 {
                     var p = new CityLanePoint(plan.LanePoints.Count, CityPolyline.To3(road.Line.Offset(s, lateral)), lane.Id, -1);
@@ -108,10 +116,14 @@ internal sealed class CityLanePlanner
 
     public List<int> OutLanes(CityArm arm) => lanesOf[(arm.Road, arm.AtStart)];
 
+    // How many turns lead into each lane out of the junction being connected: one map for every junction.
+    private readonly Dictionary<int, int> turnsInto = new();
+
     private void Connect(CityJunction junction)
     {
         var arms = junction.Arms;
-        var incoming = new Dictionary<int, int>();
+        var incoming = turnsInto;
+        incoming.Clear();
         for (var i = 0; i < arms.Count; i++)
         {
             var ins = InLanes(arms[i]);

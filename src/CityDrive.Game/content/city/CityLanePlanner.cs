@@ -40,7 +40,15 @@ internal sealed class CityLanePlanner
     public void Plan()
     {
         lanesOf.EnsureCapacity(2 * plan.Roads.Count);
+        plan.LanePoints.Capacity = Math.Max(plan.LanePoints.Capacity, plan.LanePoints.Count + RoadPoints());
         foreach (var road in plan.Roads) Lay(road);
+        // The turns are walked once only to count their points: the plan's list of points is then grown
+        // once to its size, not doubled on the way to some twenty thousand.
+        countingTurns = true;
+        turnPoints = 0;
+        foreach (var junction in plan.Junctions) Connect(junction);
+        countingTurns = false;
+        plan.LanePoints.Capacity = Math.Max(plan.LanePoints.Capacity, plan.LanePoints.Count + turnPoints);
         foreach (var junction in plan.Junctions) Connect(junction);
         // The turns are laid: the signal poles, and after them the street furniture, keep out of their rays.
         Sweep = new CityTurnSweep(plan);
@@ -49,6 +57,23 @@ internal sealed class CityLanePlanner
 
     /// <summary>The ground turning cars' obstacle rays sweep, once the turns are laid.</summary>
     public CityTurnSweep? Sweep { get; private set; }
+
+    // How many points the roads' lanes will have, both ways: their stations, lane by lane.
+    private int RoadPoints()
+    {
+        var count = 0;
+        foreach (var road in plan.Roads)
+        {
+            var lanes = road.LanesPerDirection - (road.ParkingLanes ? 1 : 0);
+            if (lanes <= 0) continue;
+            forwardStations.Clear();
+            road.Line.Stations(road.CutStart + ExitPoint, road.Length - road.CutEnd - EntryPoint, PointStep, forwardStations);
+            backStations.Clear();
+            road.Line.Stations(road.CutStart + EntryPoint, road.Length - road.CutEnd - ExitPoint, PointStep, backStations);
+            count += lanes * (forwardStations.Count + backStations.Count);
+        }
+        return count;
+    }
 
     // The stations of the road being laid, both ways: one set of lists for every road, grown once.
     private readonly List<float> stations = new();
@@ -254,16 +279,25 @@ internal sealed class CityLanePlanner
             var dir = Vector3.Normalize(chord);
             if (run < TurnStep && Vector3.Dot(dir, lastDir) > MathF.Cos(TurnAngle * MathF.PI / 180f)) continue;
             if (Vector3.Distance(p, x) < 1.5f) break;
+            lastDir = dir;
+            last = p;
+            run = 0f;
+            if (countingTurns)
+            {
+                turnPoints++;
+                continue;
+            }
             var point = new CityLanePoint(plan.LanePoints.Count, p, -1, junction.Id);
             plan.LanePoints.Add(point);
             prev.Next.Add(point.Id);
             prev = point;
-            lastDir = dir;
-            last = p;
-            run = 0f;
         }
-        prev.Next.Add(exit.Id);
+        if (!countingTurns) prev.Next.Add(exit.Id);
     }
+
+    // Whether the turns are only being counted (their points, into turnPoints), not laid.
+    private bool countingTurns;
+    private int turnPoints;
 
     private void Phase(CityJunction junction)
     {

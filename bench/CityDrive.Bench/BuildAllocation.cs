@@ -22,7 +22,7 @@ internal static class BuildAllocation
         if (File.Exists(picture)) File.Delete(picture);
         Engine.Reset();
         ContentRegistry.Clear();
-        GC.Collect();
+        var before = GC.GetTotalMemory(forceFullCollection: true);
         using var types = new TypeSampler();
         var steps = new List<(string Step, long Bytes, double Ms)>();
         var builder = new CityBuilder(CityGenerator.GameSeed, CityTimeOfDay.Noon);
@@ -59,6 +59,9 @@ internal static class BuildAllocation
         // The collections' pauses stop the main thread wherever it is: they are in the steps' times.
         Console.WriteLine();
         Console.WriteLine(F($"collections in the build and first frame: {GC.CollectionCount(0) - collections[0]} young, {GC.CollectionCount(1) - collections[1]} middle, {GC.CollectionCount(2) - collections[2]} full; paused {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:F0} ms"));
+        // What the build keeps, after a full collection, and so what it allocated only to let go.
+        var held = GC.GetTotalMemory(forceFullCollection: true) - before;
+        Console.WriteLine(F($"kept after a full collection: {held / 1048576.0:F1} MB; let go: {(total - held) / 1048576.0:F1} MB"));
         long triangles = 0;
         int meshColliders = 0, boxes = 0, capsules = 0, meshBoxes = 0, meshTriangles = 0;
         foreach (var c in builder.Root.GetAllBelow<CityDrive.Platform.Physics.Collider>(includeInactive: true))

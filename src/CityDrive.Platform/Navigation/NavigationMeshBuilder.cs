@@ -130,8 +130,6 @@ public sealed class NavigationMeshBuilder
         var width = edgeCount == 0 ? 0 : gx1 - gx0 + 1;
         var cells = edgeCount == 0 ? 0 : checked(width * (gz1 - gz0 + 1));
         var cellStart = new int[cells + 1];
-        var touched = new int[cells];
-        var touchedCount = 0;
         var entries = 0;
         for (var e = 0; e < edgeCount; e++)
         {
@@ -139,8 +137,7 @@ public sealed class NavigationMeshBuilder
             for (var z = z0; z <= z1; z++)
             for (var x = x0; x <= x1; x++)
             {
-                var cell = (z - gz0) * width + (x - gx0);
-                if (cellStart[cell + 1]++ == 0) touched[touchedCount++] = cell;
+                cellStart[(z - gz0) * width + (x - gx0) + 1]++;
                 entries++;
             }
         }
@@ -164,10 +161,24 @@ public sealed class NavigationMeshBuilder
         // edge up front spares the list its doublings. A link holds only its two edges (the ends of the
         // portal are worked out again once it is sorted): a quarter of the room of the ends themselves.
         var links = new List<EdgeLink>(edgeCount);
-        for (var t = 0; t < touchedCount; t++)
+        // The cells in the order the edges first touch them, walked again with a bit a cell for those seen:
+        // a thirty-second of the room of a list of them.
+        var seen = new ulong[(cells + 63) >> 6];
+        for (var owner = 0; owner < edgeCount; owner++)
         {
-            var cell = touched[t];
-            var key = CellKey(gx0 + cell % width, gz0 + cell / width);
+            var (ox0, oz0, ox1, oz1) = Cells(verts, ids, first, edgePoly, owner, gridCell);
+            for (var cz = oz0; cz <= oz1; cz++)
+            for (var cx = ox0; cx <= ox1; cx++)
+            {
+                var cell = (cz - gz0) * width + (cx - gx0);
+                if ((seen[cell >> 6] & (1UL << (cell & 63))) != 0) continue;
+                seen[cell >> 6] |= 1UL << (cell & 63);
+                CompareCell(cell, CellKey(cx, cz));
+            }
+        }
+
+        void CompareCell(int cell, long key)
+        {
             var from = cellStart[cell];
             var count = cellStart[cell + 1] - from;
             for (var i = 0; i < count; i++)

@@ -60,9 +60,9 @@ internal sealed class CityBlockParts
         var name = block.Name;
         m.Reuse(block);
         m.Build();
-        p.Ground = p.Sealed(m.Ground, name + " Ground");
-        p.Walls = p.Sealed(m.Walls, name + " Walls");
-        p.Roofs = p.Sealed(m.Roofs, name + " Roofs");
+        p.Ground = p.Sealed(m.Ground, name, " Ground");
+        p.Walls = p.Sealed(m.Walls, name, " Walls");
+        p.Roofs = p.Sealed(m.Roofs, name, " Roofs");
         if (!m.Trim.IsEmpty)
         {
             (p.Trim, p.FineTrim) = CityFineDetail.Split(m.Trim, name + " Trim", seal: true);
@@ -70,11 +70,11 @@ internal sealed class CityBlockParts
             if (p.FineTrim != null) p.made.Add(p.FineTrim);
             m.Trim.Release();
         }
-        foreach (var style in Styles) p.LitWindows[(int)style] = p.Sealed(m.LitWindows[(int)style], name + " " + windowsNames[(int)style]);
-        p.DarkGlass = p.Sealed(m.DarkGlass, name + " Dark Windows");
-        p.ShopGlass = p.Sealed(m.ShopGlass, name + " Shop Windows");
-        p.Metal = p.Sealed(m.Metal, name + " Metal");
-        p.Clock = p.Sealed(m.Clock, name + " Clock");
+        foreach (var style in Styles) p.LitWindows[(int)style] = p.Sealed(m.LitWindows[(int)style], name, " ", windowsNames[(int)style]);
+        p.DarkGlass = p.Sealed(m.DarkGlass, name, " Dark Windows");
+        p.ShopGlass = p.Sealed(m.ShopGlass, name, " Shop Windows");
+        p.Metal = p.Sealed(m.Metal, name, " Metal");
+        p.Clock = p.Sealed(m.Clock, name, " Clock");
         if (!m.Collision.IsEmpty) p.made.Add(p.Collision = m.Collision.ToShapeMesh(name + " Collision"));
         m.Collision.Release();
         if (block.Buildings.Count > 0) p.Far(m, block, name, windowsNames);
@@ -101,13 +101,13 @@ internal sealed class CityBlockParts
         HasFar = true;
         var far = name + " Far ";
         if (!m.Facades.IsEmpty) made.Add(FarFacades = m.Facades.ToMesh(far + "Facades"));
-        FarWalls = Sealed(m.Walls, far + "Walls");
-        FarRoofs = Sealed(m.Roofs, far + "Roofs");
-        FarTrim = Sealed(m.Trim, far + "Trim");
+        FarWalls = Sealed(m.Walls, far, "Walls");
+        FarRoofs = Sealed(m.Roofs, far, "Roofs");
+        FarTrim = Sealed(m.Trim, far, "Trim");
         foreach (var style in Styles)
-            if (!NightOnly(style)) FarLitWindows[(int)style] = Sealed(m.LitWindows[(int)style], far + windowsNames[(int)style]);
-        FarDarkGlass = Sealed(m.DarkGlass, far + "Dark Windows");
-        FarShopGlass = Sealed(m.ShopGlass, far + "Shop Windows");
+            if (!NightOnly(style)) FarLitWindows[(int)style] = Sealed(m.LitWindows[(int)style], far, windowsNames[(int)style]);
+        FarDarkGlass = Sealed(m.DarkGlass, far, "Dark Windows");
+        FarShopGlass = Sealed(m.ShopGlass, far, "Shop Windows");
         FarFrom = CityViewDistances.FarBlocksFrom(m.FoldedDetail);
     }
 
@@ -115,10 +115,11 @@ internal sealed class CityBlockParts
 
     // Each writer's room goes back to the pool as soon as its mesh is made: a worker (and the workers
     // together) then hold about one block's vertices, not every writer grown to its own largest block.
-    private Mesh? Sealed(MeshWriter writer, string name)
+    // Its name is put together only for a mesh that is made: most blocks leave most writers empty.
+    private Mesh? Sealed(MeshWriter writer, string name, string suffix, string more = "")
     {
         if (writer.IsEmpty) return null;
-        var mesh = writer.ToMesh(name, seal: true);
+        var mesh = writer.ToMesh(string.Concat(name, suffix, more), seal: true);
         writer.Release();
         made.Add(mesh);
         return mesh;

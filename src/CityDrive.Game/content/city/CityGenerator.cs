@@ -65,15 +65,30 @@ public static class CityGenerator
     }
 
     // Evenly along the middle of every sidewalk, and in rings over the plaza.
+    // How many stretches a road's sidewalks are cut into between their points, or −1 for none.
+    private static int PointsAlong(CityRoad road)
+    {
+        if (!road.HasSidewalks) return -1;
+        var from = road.CutStart + 3f;
+        var to = road.Length - road.CutEnd - 3f;
+        if (to <= from) return -1;
+        return Math.Max(1, (int)MathF.Round((to - from) / PedestrianPointSpacing));
+    }
+
     private static void PedestrianPoints(CityPlan plan)
     {
+        // Counted first, so the list is made once at its size.
+        var count = 0;
+        foreach (var road in plan.Roads) count += 2 * (PointsAlong(road) + 1);
+        foreach (var block in plan.Blocks)
+            if (block.Kind == CityBlockKind.Plaza) count += 9;
+        plan.PedestrianPoints.Capacity = Math.Max(plan.PedestrianPoints.Capacity, plan.PedestrianPoints.Count + count);
         foreach (var road in plan.Roads)
         {
-            if (!road.HasSidewalks) continue;
+            var n = PointsAlong(road);
+            if (n < 0) continue;
             var from = road.CutStart + 3f;
             var to = road.Length - road.CutEnd - 3f;
-            if (to <= from) continue;
-            var n = Math.Max(1, (int)MathF.Round((to - from) / PedestrianPointSpacing));
             var lateral = road.HalfWidth + road.SidewalkWidth / 2f;
             for (var i = 0; i <= n; i++)
             {

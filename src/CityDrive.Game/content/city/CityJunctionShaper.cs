@@ -30,8 +30,32 @@ internal sealed class CityJunctionShaper
         SortArms();
         CutBack();
         for (var n = 0; n < plan.Nodes.Count; n++) ShapeNode(n);
+        RoomForStrips();
         foreach (var road in plan.Roads) Strips(road);
     }
+
+    // The strips are most of the plan's polygons and sidewalk pieces: their lists are grown once to hold
+    // them all (and the plazas' floors, a few a city, that come later), not doubled on the way.
+    private void RoomForStrips()
+    {
+        int polygons = PlazaRoom, pieces = 0;
+        foreach (var road in plan.Roads)
+        {
+            stations.Clear();
+            road.Line.Stations(road.CutStart, road.Length - road.CutEnd, StripStep, stations);
+            var strips = Math.Max(0, stations.Count - 1);
+            polygons += road.HasSidewalks ? 3 * strips : strips;
+            if (road.HasSidewalks) pieces += 2 * strips;
+        }
+        plan.NavPolygons.Capacity = Math.Max(plan.NavPolygons.Capacity, plan.NavPolygons.Count + polygons);
+        plan.SidewalkPieces.Capacity = Math.Max(plan.SidewalkPieces.Capacity, plan.SidewalkPieces.Count + pieces);
+        plan.Kerbs.Capacity = Math.Max(plan.Kerbs.Capacity, plan.Kerbs.Count + 2 * plan.Roads.Count);
+    }
+
+    private const int PlazaRoom = 16;
+
+    // The stations of the road being cut into strips: one list for every road.
+    private readonly List<float> stations = new();
 
     /// <summary>A point beside arm <paramref name="arm"/>: <paramref name="along"/> metres out from the junction, <paramref name="right"/> to the right of the direction out.</summary>
     public Vector2 ArmPoint(CityArm arm, float along, float right)
@@ -148,6 +172,10 @@ internal sealed class CityJunctionShaper
         return true;
     }
 
+    // A corner's sidewalk outline as it is put together and cleaned: one pair of lists for every corner.
+    private readonly List<Vector3> cornerPiece = new();
+    private readonly List<Vector3> cleaned = new();
+
     private void ShapeNode(int n)
     {
         var arms = Arms[n];
@@ -217,7 +245,9 @@ internal sealed class CityJunctionShaper
             for (var i = 0; i < run.Length; i++) run[i] = To3(corner.Kerb[corner.Kerb.Count - 1 - i]);
             plan.Kerbs.Add(run);
             if (!corner.HasSidewalk) continue;
-            var piece = new List<Vector3> { To3(corner.OuterStart) };
+            var piece = cornerPiece;
+            piece.Clear();
+            piece.Add(To3(corner.OuterStart));
             if (corner.OuterCorner is { } q) piece.Add(To3(q));
             piece.Add(To3(corner.OuterEnd));
             for (var i = corner.Kerb.Count - 1; i >= 0; i--) piece.Add(To3(corner.Kerb[i]));
@@ -232,7 +262,7 @@ internal sealed class CityJunctionShaper
     // Road and sidewalk strips along a road, cut at the same stations so their edges meet exactly.
     private void Strips(CityRoad road)
     {
-        var stations = new List<float>();
+        stations.Clear();
         road.Line.Stations(road.CutStart, road.Length - road.CutEnd, StripStep, stations);
         var w = road.HalfWidth;
         var s = road.SidewalkWidth;
@@ -268,9 +298,10 @@ internal sealed class CityJunctionShaper
 
     private static Vector3 To3(Vector2 p) => CityPolyline.To3(p, SidewalkHeight);
 
-    private static Vector3[] Clean(List<Vector3> pts)
+    private Vector3[] Clean(List<Vector3> pts)
     {
-        var result = new List<Vector3>(pts.Count);
+        var result = cleaned;
+        result.Clear();
         foreach (var p in pts)
         {
             if (result.Count > 0 && Vector3.DistanceSquared(result[^1], p) < 1e-4f) continue;

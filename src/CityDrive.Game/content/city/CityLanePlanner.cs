@@ -39,7 +39,16 @@ internal sealed class CityLanePlanner
 
     public void Plan()
     {
+        lanesOf.EnsureCapacity(2 * plan.Roads.Count);
+        plan.LanePoints.Capacity = Math.Max(plan.LanePoints.Capacity, plan.LanePoints.Count + RoadPoints());
         foreach (var road in plan.Roads) Lay(road);
+        // The turns are walked once only to count their points: the plan's list of points is then grown
+        // once to its size, not doubled on the way to some twenty thousand.
+        countingTurns = true;
+        turnPoints = 0;
+        foreach (var junction in plan.Junctions) Connect(junction);
+        countingTurns = false;
+        plan.LanePoints.Capacity = Math.Max(plan.LanePoints.Capacity, plan.LanePoints.Count + turnPoints);
         foreach (var junction in plan.Junctions) Connect(junction);
         // The turns are laid: the signal poles, and after them the street furniture, keep out of their rays.
         Sweep = new CityTurnSweep(plan);
@@ -49,12 +58,34 @@ internal sealed class CityLanePlanner
     /// <summary>The ground turning cars' obstacle rays sweep, once the turns are laid.</summary>
     public CityTurnSweep? Sweep { get; private set; }
 
+    // How many points the roads' lanes will have, both ways: their stations, lane by lane.
+    private int RoadPoints()
+    {
+        var count = 0;
+        foreach (var road in plan.Roads)
+        {
+            var lanes = road.LanesPerDirection - (road.ParkingLanes ? 1 : 0);
+            if (lanes <= 0) continue;
+            forwardStations.Clear();
+            road.Line.Stations(road.CutStart + ExitPoint, road.Length - road.CutEnd - EntryPoint, PointStep, forwardStations);
+            backStations.Clear();
+            road.Line.Stations(road.CutStart + EntryPoint, road.Length - road.CutEnd - ExitPoint, PointStep, backStations);
+            count += lanes * (forwardStations.Count + backStations.Count);
+        }
+        return count;
+    }
+
+    // The stations of the road being laid, both ways: one set of lists for every road, grown once.
+    private readonly List<float> stations = new();
+    private readonly List<float> forwardStations = new();
+    private readonly List<float> backStations = new();
+    private static readonly bool[] BothWays = [true, false];
+
     private void Lay(CityRoad road)
     {
-        var stations = new List<float>();
-        var forwardStations = new List<float>();
+        forwardStations.Clear();
         road.Line.Stations(road.CutStart + ExitPoint, road.Length - road.CutEnd - EntryPoint, PointStep, forwardStations);
-        foreach (var forward in new[] { true, false })
+        foreach (var forward in BothWays)
         {
             var list = new List<int>();
             lanesOf[(road.Id, forward)] = list;
@@ -76,11 +107,13 @@ internal sealed class CityLanePlanner
                 }
                 else
                 {
-                    var back = new List<float>();
+                    var back = backStations;
+                    back.Clear();
                     road.Line.Stations(road.CutStart + EntryPoint, road.Length - road.CutEnd - ExitPoint, PointStep, back);
                     for (var i = back.Count - 1; i >= 0; i--) stations.Add(back[i]);
                 }
                 var lateral = road.LaneOffset(k) * (forward ? 1f : -1f);
+                lane.Points.Capacity = stations.Count;
                 foreach (var s in stations)
                 {
                     var p = new CityLanePoint(plan.LanePoints.Count, CityPolyline.To3(road.Line.Offset(s, lateral)), lane.Id, -1);
@@ -108,10 +141,14 @@ internal sealed class CityLanePlanner
 
     public List<int> OutLanes(CityArm arm) => lanesOf[(arm.Road, arm.AtStart)];
 
+    // How many turns lead into each lane out of the junction being connected: one map for every junction.
+    private readonly Dictionary<int, int> turnsInto = new();
+
     private void Connect(CityJunction junction)
     {
         var arms = junction.Arms;
-        var incoming = new Dictionary<int, int>();
+        var incoming = turnsInto;
+        incoming.Clear();
         for (var i = 0; i < arms.Count; i++)
         {
             var ins = InLanes(arms[i]);
@@ -242,16 +279,25 @@ internal sealed class CityLanePlanner
             var dir = Vector3.Normalize(chord);
             if (run < TurnStep && Vector3.Dot(dir, lastDir) > MathF.Cos(TurnAngle * MathF.PI / 180f)) continue;
             if (Vector3.Distance(p, x) < 1.5f) break;
+            lastDir = dir;
+            last = p;
+            run = 0f;
+            if (countingTurns)
+            {
+                turnPoints++;
+                continue;
+            }
             var point = new CityLanePoint(plan.LanePoints.Count, p, -1, junction.Id);
             plan.LanePoints.Add(point);
             prev.Next.Add(point.Id);
             prev = point;
-            lastDir = dir;
-            last = p;
-            run = 0f;
         }
-        prev.Next.Add(exit.Id);
+        if (!countingTurns) prev.Next.Add(exit.Id);
     }
+
+    // Whether the turns are only being counted (their points, into turnPoints), not laid.
+    private bool countingTurns;
+    private int turnPoints;
 
     private void Phase(CityJunction junction)
     {

@@ -102,7 +102,10 @@ internal sealed class CitySitePlanner
 
     private void Lots(string kind, float width, float depth, bool wide, Vector2 anchor)
     {
-        var candidates = new List<(CityBlock Block, CityBlockSide Side, Vector2[] Rect, Vector2 Center)>();
+        // One list for every kind of lot, grown once; a lot's corners are kept only when it fits its block.
+        var candidates = lotCandidates;
+        candidates.Clear();
+        Span<Vector2> corners = stackalloc Vector2[4];
         foreach (var block in plan.Blocks)
         {
             if (block.Kind != CityBlockKind.Buildings || block.Reserved.Count > 0) continue;
@@ -112,14 +115,13 @@ internal sealed class CitySitePlanner
                 var isWide = road.Kind is CityRoadKind.Boulevard or CityRoadKind.Avenue or CityRoadKind.Ring;
                 if (isWide != wide || road.ParkingLanes || side.Length < width + 8f) continue;
                 var t = (side.Length - width) / 2f;
-                var rect = new Vector2[4];
                 var o = side.A + side.Direction * t;
-                rect[0] = o;
-                rect[1] = o + side.Direction * width;
-                rect[2] = rect[1] + side.Inward * depth;
-                rect[3] = o + side.Inward * depth;
-                if (!Inside(block, rect)) continue;
-                candidates.Add((block, side, rect, (rect[0] + rect[2]) / 2f));
+                corners[0] = o;
+                corners[1] = o + side.Direction * width;
+                corners[2] = corners[1] + side.Inward * depth;
+                corners[3] = o + side.Inward * depth;
+                if (!Inside(block, corners)) continue;
+                candidates.Add((block, side, corners.ToArray(), (corners[0] + corners[2]) / 2f));
             }
         }
         var chosen = new List<Vector2>();
@@ -178,7 +180,9 @@ internal sealed class CitySitePlanner
         }
     }
 
-    private static bool Inside(CityBlock block, Vector2[] rect)
+    private readonly List<(CityBlock Block, CityBlockSide Side, Vector2[] Rect, Vector2 Center)> lotCandidates = new();
+
+    private static bool Inside(CityBlock block, ReadOnlySpan<Vector2> rect)
     {
         var outline = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(block.Outline);
         var c = (rect[0] + rect[2]) / 2f;
@@ -282,10 +286,13 @@ internal sealed class CitySitePlanner
         var route = new List<int>();
         var start = NearestEntry(corners[0]);
         var at = start;
+        // One search's room for every leg: a point's way back, and the points still to visit.
+        var prev = new int[plan.LanePoints.Count];
+        var queue = new Queue<int>();
         for (var i = 1; i <= corners.Length; i++)
         {
             var target = i < corners.Length ? NearestEntry(corners[i]) : start;
-            var leg = ShortestPath(at, target);
+            var leg = ShortestPath(at, target, prev, queue);
             if (leg.Count == 0) throw new InvalidOperationException("The circuit's streets are not joined");
             if (route.Count > 0) leg.RemoveAt(0);
             route.AddRange(leg);
@@ -324,11 +331,10 @@ internal sealed class CitySitePlanner
         return best;
     }
 
-    private List<int> ShortestPath(int from, int to)
+    private List<int> ShortestPath(int from, int to, int[] prev, Queue<int> queue)
     {
-        var prev = new int[plan.LanePoints.Count];
         Array.Fill(prev, -2);
-        var queue = new Queue<int>();
+        queue.Clear();
         queue.Enqueue(from);
         prev[from] = -1;
         while (queue.Count > 0)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using CityDrive.Game.content.cars;
 
 namespace CityDrive.Game.content.city;
@@ -31,16 +32,19 @@ internal sealed class CityTurnSweep
 
     private static readonly Vector2[] Fanned = [new(1f, 0f), Turn(PropSpread), Turn(-PropSpread)];
     private static readonly Vector2[] Straight = [new(1f, 0f)];
-    // A ray's origin and its heading unfanned: the fan is turned out as a spot is checked.
+    // Each turn's run of ground points, one after another: its rays are laid out again from them as a
+    // spot is checked (a ray's origin and its heading unfanned): a few times fewer to keep than the rays.
+    private readonly List<Vector2> points = new();
+    private readonly List<(int First, int Count)> runs = new();
+    // One run's rays at a time, as they are checked.
     private readonly List<(Vector2 Origin, Vector2 Dir)> rays = new();
-    // Each junction's rays are a run of the list, with a circle round them: a spot is checked only against
-    // the junctions whose circle it is in.
+    // Each junction's turns are a stretch of the runs, with a circle round their rays: a spot is checked
+    // only against the junctions whose circle it is in.
     private readonly List<(Vector2 Center, float Radius, int First, int Count)> junctions = new();
 
     public CityTurnSweep(CityPlan plan)
     {
         RayLength = TrafficCarTemplates.Looks.Max(l => l.obstacleDistance);
-        var run = new List<Vector2>();
         var entries = new List<int>[plan.Junctions.Count];
         foreach (var lane in plan.Lanes)
         {
@@ -48,21 +52,33 @@ internal sealed class CityTurnSweep
             var j = plan.LanePoints[lane.Points[^1]].Junction;
             if (j >= 0) (entries[j] ??= new List<int>()).Add(lane.Id);
         }
+        // The turns are walked twice, counted and then kept, so their lists are made once at their size.
+        int pointCount = 0, runCount = 0;
+        foreach (var lanes in entries)
+            foreach (var laneId in lanes ?? [])
+                Turns(plan, plan.Lanes[laneId], keep: false, ref pointCount, ref runCount);
+        points.Capacity = pointCount;
+        runs.Capacity = runCount;
+        junctions.Capacity = entries.Length;
         for (var j = 0; j < entries.Length; j++)
         {
-            var first = rays.Count;
+            var first = runs.Count;
             foreach (var laneId in entries[j] ?? [])
-                Turns(plan, plan.Lanes[laneId], run);
+                Turns(plan, plan.Lanes[laneId], keep: true, ref pointCount, ref runCount);
             var center = plan.Junctions[j].Position;
             var radius = 0f;
-            for (var i = first; i < rays.Count; i++)
-                radius = MathF.Max(radius, Vector2.Distance(rays[i].Origin, center) + RayLength);
-            junctions.Add((center, radius, first, rays.Count - first));
+            for (var r = first; r < runs.Count; r++)
+            {
+                Rays(r, center, float.PositiveInfinity);
+                foreach (var (origin, _) in rays) radius = MathF.Max(radius, Vector2.Distance(origin, center) + RayLength);
+            }
+            junctions.Add((center, radius, first, runs.Count - first));
         }
     }
 
-    // Every turn out of a lane's entry point, from just short of it to the lane point after the first one out.
-    private void Turns(CityPlan plan, CityLane lane, List<Vector2> run)
+    // Every turn out of a lane's entry point, from just short of it to the lane point after the first one
+    // out: kept as runs of points, or only counted.
+    private void Turns(CityPlan plan, CityLane lane, bool keep, ref int pointCount, ref int runCount)
     {
         var entry = plan.LanePoints[lane.Points[^1]];
         var before = Flat(plan.LanePoints[lane.Points[^2]].Position);
@@ -72,19 +88,29 @@ internal sealed class CityTurnSweep
         var start = e - Vector2.Normalize(din) * MathF.Min(Handover + 1f, din.Length());
         foreach (var first in entry.Next)
         {
-            run.Clear();
-            run.Add(start);
-            run.Add(e);
+            var from = points.Count;
+            var n = 2;
+            if (keep)
+            {
+                points.Add(start);
+                points.Add(e);
+            }
             var p = plan.LanePoints[first];
             // Through the turn's own points to the first point out, then the one after it.
-            while (p.Lane < 0 && p.Next.Count > 0)
+            for (; ; p = plan.LanePoints[p.Next[0]])
             {
-                run.Add(Flat(p.Position));
-                p = plan.LanePoints[p.Next[0]];
+                n++;
+                if (keep) points.Add(Flat(p.Position));
+                if (p.Lane >= 0 || p.Next.Count == 0) break;
             }
-            run.Add(Flat(p.Position));
-            if (p.Next.Count > 0) run.Add(Flat(plan.LanePoints[p.Next[0]].Position));
-            Sweep(run);
+            if (p.Next.Count > 0)
+            {
+                n++;
+                if (keep) points.Add(Flat(plan.LanePoints[p.Next[0]].Position));
+            }
+            if (keep) runs.Add((from, n));
+            pointCount += n;
+            runCount++;
         }
     }
 
@@ -103,14 +129,17 @@ internal sealed class CityTurnSweep
         foreach (var (center, around, first, count) in junctions)
         {
             if (Vector2.DistanceSquared(p, center) > (around + reach) * (around + reach)) continue;
-            for (var i = first; i < first + count; i++)
+            for (var r = first; r < first + count; r++)
             {
-                var (origin, dir) = rays[i];
-                if (Vector2.DistanceSquared(p, origin) > near) continue;
-                foreach (var turn in fan)
+                Rays(r, p, RayLength + reach);
+                foreach (var (origin, dir) in rays)
                 {
-                    var end = origin + new Vector2(dir.X * turn.X - dir.Y * turn.Y, dir.X * turn.Y + dir.Y * turn.X) * RayLength;
-                    if (DistanceToSegment(p, origin, end) < reach) return true;
+                    if (Vector2.DistanceSquared(p, origin) > near) continue;
+                    foreach (var turn in fan)
+                    {
+                        var end = origin + new Vector2(dir.X * turn.X - dir.Y * turn.Y, dir.X * turn.Y + dir.Y * turn.X) * RayLength;
+                        if (DistanceToSegment(p, origin, end) < reach) return true;
+                    }
                 }
             }
         }
@@ -136,9 +165,15 @@ internal sealed class CityTurnSweep
         return false;
     }
 
-    private void Sweep(List<Vector2> run)
+    // The rays of run r whose origins may lie within reach of p, into the rays list. The origins of a
+    // stretch's rays lie on the stretch moved on by the front reach, so a stretch farther than that from p
+    // (with a metre to spare for rounding) gives none that could count.
+    private void Rays(int r, Vector2 p, float reach)
     {
-        for (var i = 0; i + 1 < run.Count; i++)
+        rays.Clear();
+        var (start, n) = runs[r];
+        var run = CollectionsMarshal.AsSpan(points).Slice(start, n);
+        for (var i = 0; i + 1 < run.Length; i++)
         {
             var a = run[i];
             var b = run[i + 1];
@@ -146,12 +181,13 @@ internal sealed class CityTurnSweep
             var length = chord.Length();
             if (length < 1e-3f) continue;
             var heading = chord / length;
+            if (DistanceToSegment(p, a, b + heading * FrontReach) > reach + 1f) continue;
             var steps = Math.Max(1, (int)MathF.Ceiling(length / SampleStep));
             for (var k = 0; k < steps; k++)
             {
                 var q = a + chord * ((float)k / steps);
                 Ray(q, heading, b);
-                if (i + 2 < run.Count && Vector2.Distance(q, b) < Handover) Ray(q, heading, run[i + 2]);
+                if (i + 2 < run.Length && Vector2.Distance(q, b) < Handover) Ray(q, heading, run[i + 2]);
             }
         }
     }

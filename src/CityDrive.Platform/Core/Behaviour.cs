@@ -26,8 +26,25 @@ public abstract class Behaviour : Component
     internal bool Active; // the enable step ran and no disable step since
     internal bool FirstFrameDone;
     internal bool FirstFramePending;
-    internal StepSlots Slots = StepSlots.None();
-    internal List<Routine>? Routines;
+    // Most behaviours of a city (its renderers, colliders, lights) run no repeating step and host no
+    // routine: where a behaviour stands in the step lists, and its routines, are kept in a record made
+    // with a behaviour whose type steps, or when one first starts a routine.
+    private StepMembership? membership;
+
+    internal List<Routine>? Routines => membership?.Routines;
+
+    /// <summary>Where it stands in the list of repeating step <paramref name="kind"/> (−1: not in it).</summary>
+    internal int StepSlot(int kind) => membership?.Slots[kind] ?? -1;
+
+    internal void SetStepSlot(int kind, int slot)
+    {
+        if (membership == null)
+        {
+            if (slot < 0) return;
+            membership = new StepMembership();
+        }
+        membership.Slots[kind] = slot;
+    }
 
     /// <summary>
     /// The steps and callbacks the type overrides, looked up as the component is made: the first of a
@@ -36,7 +53,12 @@ public abstract class Behaviour : Component
     /// </summary>
     internal readonly StepInfo.Overrides Overrides;
 
-    protected Behaviour() => Overrides = StepInfo.For(GetType());
+    protected Behaviour()
+    {
+        Overrides = StepInfo.For(GetType());
+        // One that steps has its record from the start: a pool's copy switched on mid-drive makes nothing.
+        if (Array.IndexOf(Overrides.Steps, true) >= 0) membership = new StepMembership();
+    }
 
     /// <summary>The component's own enabled flag.</summary>
     public bool Enabled
@@ -128,7 +150,7 @@ public abstract class Behaviour : Component
             r.MarkFinished();
             return r;
         }
-        (Routines ??= new List<Routine>()).Add(r);
+        ((membership ??= new StepMembership()).Routines ??= new List<Routine>()).Add(r);
         r.Step();
         return r;
     }
@@ -143,9 +165,10 @@ public abstract class Behaviour : Component
     /// <summary>Stops every routine this component hosts.</summary>
     public void StopAllRoutines()
     {
-        if (Routines == null) return;
-        for (var i = 0; i < Routines.Count; i++) Routines[i].Stop();
-        Routines.Clear();
+        var routines = Routines;
+        if (routines == null) return;
+        for (var i = 0; i < routines.Count; i++) routines[i].Stop();
+        routines.Clear();
     }
 
     internal void ForgetRoutine(Routine r) => Routines?.Remove(r);

@@ -22,7 +22,7 @@ public abstract class Renderer : Behaviour, IPoseListener, IMovingMember
     [NotCloned] internal int Slot = -1;
     [NotCloned] private bool ownMade;
     [NotCloned] internal bool SeenThisFrame;
-    [NotCloned] internal Matrix4x4 FrameMatrix;
+    [NotCloned] private PoseRows frameRows;
     [NotCloned] internal AxisBox FrameBounds;
     [NotCloned] internal int PreparedFrame = -1;
     [NotCloned] internal Mesh? BoundsMesh;
@@ -33,16 +33,51 @@ public abstract class Renderer : Behaviour, IPoseListener, IMovingMember
     [NotCloned] internal int CellIndex = -1;
     /// <summary>The cube of the grid of still renderers that keeps a place for it while it is off, once it has one.</summary>
     [NotCloned] internal StillCell? KeptCell;
-    [NotCloned] internal int FiledLayer;
+    [NotCloned] private byte filedLayer;
     [NotCloned] private PoseWatch poseWatch;
+    // Few renderers are listened to: their two events live in a record made at the first handler.
+    [NotCloned] private RendererViewEvents? viewEvents;
     private bool standsStill;
-    private Material?[] slots = Array.Empty<Material?>();
+    // The slot materials: none, the one material of the one slot (most renderers have one), or an
+    // array for any other list. An array of one apiece weighed more than the renderer's field for it.
+    private object? slotStore;
+
+    /// <summary>The layer it was filed on in the grid of still renderers.</summary>
+    internal int FiledLayer
+    {
+        get => filedLayer;
+        set => filedLayer = (byte)value;
+    }
+
+    /// <summary>
+    /// Its pose as culling last prepared it. Kept as the matrix's four rows of three: the fourth column
+    /// of an object's pose is always 0, 0, 0, 1.
+    /// </summary>
+    internal Matrix4x4 FrameMatrix
+    {
+        get => frameRows.Matrix;
+        set => frameRows = new PoseRows(value);
+    }
 
     /// <summary>Raised by culling when some enabled camera starts seeing it.</summary>
-    public event Action? CameIntoView;
+    public event Action? CameIntoView
+    {
+        add => (viewEvents ??= new RendererViewEvents()).CameIntoView += value;
+        remove
+        {
+            if (viewEvents != null) viewEvents.CameIntoView -= value;
+        }
+    }
 
     /// <summary>Raised by culling when no camera sees it any more (also after it is disabled while seen).</summary>
-    public event Action? WentOutOfView;
+    public event Action? WentOutOfView
+    {
+        add => (viewEvents ??= new RendererViewEvents()).WentOutOfView += value;
+        remove
+        {
+            if (viewEvents != null) viewEvents.WentOutOfView -= value;
+        }
+    }
 
     /// <summary>Whether some enabled camera saw it in the last culling step.</summary>
     public bool IsVisible { get; internal set; }
@@ -109,15 +144,20 @@ public abstract class Renderer : Behaviour, IPoseListener, IMovingMember
         }
     }
 
-    public int MaterialCount => slots.Length;
+    public int MaterialCount => slotStore switch
+    {
+        null => 0,
+        Material?[] many => many.Length,
+        _ => 1,
+    };
 
     /// <summary>The slot materials as they are (a copy of the list).</summary>
     public Material?[] CommonMaterials
     {
-        get => (Material?[])slots.Clone();
+        get => CopySlots();
         set
         {
-            slots = value == null ? Array.Empty<Material?>() : (Material?[])value.Clone();
+            StoreSlots(value);
             ownMade = false;
         }
     }
@@ -128,11 +168,11 @@ public abstract class Renderer : Behaviour, IPoseListener, IMovingMember
         get
         {
             MakeOwn();
-            return (Material?[])slots.Clone();
+            return CopySlots();
         }
         set
         {
-            slots = value == null ? Array.Empty<Material?>() : (Material?[])value.Clone();
+            StoreSlots(value);
             ownMade = true;
         }
     }
@@ -140,7 +180,7 @@ public abstract class Renderer : Behaviour, IPoseListener, IMovingMember
     /// <summary>Slot 0 as it is; setting it makes sure there is a slot 0.</summary>
     public Material? CommonMaterial
     {
-        get => slots.Length > 0 ? slots[0] : null;
+        get => GetCommonMaterial(0);
         set => SetCommonMaterial(0, value);
     }
 
@@ -150,7 +190,7 @@ public abstract class Renderer : Behaviour, IPoseListener, IMovingMember
         get
         {
             MakeOwn();
-            return slots.Length > 0 ? slots[0] : null;
+            return GetCommonMaterial(0);
         }
         set
         {
@@ -167,7 +207,12 @@ public abstract class Renderer : Behaviour, IPoseListener, IMovingMember
     }
 
     /// <summary>The material of slot <paramref name="index"/> as it is, or none outside the list.</summary>
-    public Material? GetCommonMaterial(int index) => (uint)index < (uint)slots.Length ? slots[index] : null;
+    public Material? GetCommonMaterial(int index) => slotStore switch
+    {
+        Material one => index == 0 ? one : null,
+        Material?[] many => (uint)index < (uint)many.Length ? many[index] : null,
+        _ => null,
+    };
 
     /// <summary>
     /// This renderer's own copy of slot <paramref name="index"/>'s material (made on first use, as with
@@ -176,7 +221,7 @@ public abstract class Renderer : Behaviour, IPoseListener, IMovingMember
     public Material? GetOwnMaterial(int index)
     {
         MakeOwn();
-        return (uint)index < (uint)slots.Length ? slots[index] : null;
+        return GetCommonMaterial(index);
     }
 
     /// <summary>Puts <paramref name="material"/> in slot <paramref name="index"/>, growing the list when the slot is past its end.</summary>
@@ -229,24 +274,64 @@ public abstract class Renderer : Behaviour, IPoseListener, IMovingMember
 
     internal void RaiseVisibility(bool visible)
     {
-        if (visible) CameIntoView?.Invoke();
-        else WentOutOfView?.Invoke();
+        if (viewEvents == null) return;
+        if (visible) viewEvents.CameIntoView?.Invoke();
+        else viewEvents.WentOutOfView?.Invoke();
     }
 
     private void MakeOwn()
     {
         if (ownMade) return;
-        for (var i = 0; i < slots.Length; i++)
+        if (slotStore is Material one)
         {
-            if (slots[i] is { } shared) slots[i] = new Material(shared) { Name = shared.Name + " (own)" };
+            slotStore = OwnCopy(one);
+        }
+        else if (slotStore is Material?[] many)
+        {
+            for (var i = 0; i < many.Length; i++)
+                if (many[i] is { } shared) many[i] = OwnCopy(shared);
         }
         ownMade = true;
     }
 
+    private static Material OwnCopy(Material shared) => new(shared) { Name = shared.Name + " (own)" };
+
+    private Material?[] CopySlots() => slotStore switch
+    {
+        Material one => new Material?[] { one },
+        Material?[] many => (Material?[])many.Clone(),
+        _ => Array.Empty<Material?>(),
+    };
+
+    // A list of one material is kept as the material; the list given is never kept, so that the
+    // caller changing it later changes nothing here.
+    private void StoreSlots(Material?[]? list) => slotStore = list switch
+    {
+        null or { Length: 0 } => null,
+        [Material one] => one,
+        _ => (Material?[])list.Clone(),
+    };
+
     private void SetSlot(int index, Material? material)
     {
         if (index < 0) throw new ArgumentOutOfRangeException(nameof(index), index, "material slots start at 0");
-        if (index >= slots.Length) Array.Resize(ref slots, index + 1);
-        slots[index] = material;
+        var count = MaterialCount;
+        if (index == 0 && count <= 1 && material != null)
+        {
+            slotStore = material;
+            return;
+        }
+        if (slotStore is not Material?[] many)
+        {
+            many = new Material?[Math.Max(index + 1, count)];
+            if (count == 1) many[0] = GetCommonMaterial(0);
+            slotStore = many;
+        }
+        else if (index >= many.Length)
+        {
+            Array.Resize(ref many, index + 1);
+            slotStore = many;
+        }
+        many[index] = material;
     }
 }

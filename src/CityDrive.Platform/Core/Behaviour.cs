@@ -26,9 +26,10 @@ public abstract class Behaviour : Component
     internal bool Active; // the enable step ran and no disable step since
     internal bool FirstFrameDone;
     internal bool FirstFramePending;
-    // Most behaviours of a city (its renderers, colliders, lights) run no repeating step and host no
-    // routine: where a behaviour stands in the step lists, and its routines, are kept in a record made
-    // with a behaviour whose type steps, or when one first starts a routine.
+    // Most behaviours of a city (its renderers, colliders, lights) override no step or callback and
+    // host no routine: what a behaviour's type overrides, where it stands in the step lists and its
+    // routines are kept in a record made with a behaviour whose type overrides any, or when one first
+    // starts a routine.
     private StepMembership? membership;
 
     internal List<Routine>? Routines => membership?.Routines;
@@ -38,12 +39,9 @@ public abstract class Behaviour : Component
 
     internal void SetStepSlot(int kind, int slot)
     {
-        if (membership == null)
-        {
-            if (slot < 0) return;
-            membership = new StepMembership();
-        }
-        membership.Slots[kind] = slot;
+        if (slot < 0 && membership == null) return;
+        // Only a type that steps joins a list, and such a behaviour has its record from the start.
+        (membership ??= new StepMembership(StepInfo.For(GetType()))).Slots[kind] = slot;
     }
 
     /// <summary>
@@ -51,13 +49,13 @@ public abstract class Behaviour : Component
     /// kind to step or be hit (a crash's effect taking its first frame) would otherwise read them off
     /// the type by reflection in the middle of a drive.
     /// </summary>
-    internal readonly StepInfo.Overrides Overrides;
+    internal StepInfo.Overrides Overrides => membership?.Overrides ?? StepInfo.None;
 
     protected Behaviour()
     {
-        Overrides = StepInfo.For(GetType());
         // One that steps has its record from the start: a pool's copy switched on mid-drive makes nothing.
-        if (Array.IndexOf(Overrides.Steps, true) >= 0) membership = new StepMembership();
+        var overrides = StepInfo.For(GetType());
+        if (overrides.Any) membership = new StepMembership(overrides);
     }
 
     /// <summary>The component's own enabled flag.</summary>
@@ -150,7 +148,7 @@ public abstract class Behaviour : Component
             r.MarkFinished();
             return r;
         }
-        ((membership ??= new StepMembership()).Routines ??= new List<Routine>()).Add(r);
+        ((membership ??= new StepMembership(StepInfo.None)).Routines ??= new List<Routine>()).Add(r);
         r.Step();
         return r;
     }

@@ -27,11 +27,14 @@ public sealed class SceneObject
     private object? componentStore;
     private bool activeSelf = true;
     private int layer;
+    // The name, or the name and the tag of an object tagged otherwise than untagged (few are): a field
+    // for a tag on each of a city's tens of thousands of objects held the same text in all of them.
+    private object label;
 
     /// <summary>Makes an empty active object at the root of the scene that is being built or is active.</summary>
     public SceneObject(string name = "Object")
     {
-        Name = name;
+        label = name;
         Transform = new Transform(this);
         var scene = DefaultSceneForNewRoots();
         AttachAsRoot(scene);
@@ -40,7 +43,7 @@ public sealed class SceneObject
 
     private SceneObject(string name, bool active)
     {
-        Name = name;
+        label = name;
         activeSelf = active;
         Transform = new Transform(this);
     }
@@ -51,7 +54,15 @@ public sealed class SceneObject
     /// <summary>An object created outside every scene with the given own flag (used by cloning).</summary>
     internal static SceneObject CreateDetached(string name, bool active) => new(name, active);
 
-    public string Name { get; set; }
+    public string Name
+    {
+        get => label is ObjectLabel tagged ? tagged.Name : Unsafe.As<string>(label);
+        set
+        {
+            if (label is ObjectLabel tagged) tagged.Name = value;
+            else label = value;
+        }
+    }
 
     /// <summary>The layer, 0 to 31.</summary>
     public int Layer
@@ -66,7 +77,15 @@ public sealed class SceneObject
         }
     }
 
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get => label is ObjectLabel tagged ? tagged.Tag : ObjectLabel.Untagged;
+        set
+        {
+            if (label is ObjectLabel tagged) tagged.Tag = value;
+            else if (value != ObjectLabel.Untagged) label = new ObjectLabel(Unsafe.As<string>(label), value);
+        }
+    }
 
     public Transform Transform { get; }
 

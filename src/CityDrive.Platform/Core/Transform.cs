@@ -38,33 +38,14 @@ public sealed class Transform
     /// (this transform or one above it changed): what caches a world pose listens here instead of
     /// comparing it every frame.
     /// </summary>
-    internal void AddPoseListener(IPoseListener listener)
-    {
-        switch (moved)
-        {
-            case null:
-                moved = listener;
-                break;
-            case List<IPoseListener> many:
-                many.Add(listener);
-                break;
-            default:
-                moved = new List<IPoseListener>(2) { (IPoseListener)moved, listener };
-                break;
-        }
-    }
+    internal void AddPoseListener(IPoseListener listener) => moved.Add(listener);
 
-    internal void RemovePoseListener(IPoseListener listener)
-    {
-        if (moved == listener) moved = null;
-        else if (moved is List<IPoseListener> many) many.Remove(listener);
-    }
+    internal void RemovePoseListener(IPoseListener listener) => moved.Remove(listener);
 
     // The listeners are objects, not delegates: a renderer stops and starts listening each time it
     // moves and settles again, and a handler made on its first filing would be bytes in the middle of
-    // a drive. Most transforms have one listener at most, kept here as it is; a second one makes a
-    // list, which stays (emptied or not) so that listening again makes nothing.
-    private object? moved;
+    // a drive. Most transforms have one listener at most, so only a second one makes a list.
+    private OneOrList<IPoseListener> moved;
 
     /// <summary>Told when the world pose may have changed; see <see cref="ITransformWatcher"/>.</summary>
     internal ITransformWatcher? Watcher;
@@ -402,15 +383,8 @@ public sealed class Transform
     {
         worldDirty = true;
         // From the last: a listener may stop listening while it is told.
-        if (moved is List<IPoseListener> many)
-        {
-            for (var i = many.Count - 1; i >= 0; i--)
-                if (i < many.Count) many[i].PoseMayHaveChanged();
-        }
-        else
-        {
-            (moved as IPoseListener)?.PoseMayHaveChanged();
-        }
+        for (var i = moved.Count - 1; i >= 0; i--)
+            if (i < moved.Count) moved[i].PoseMayHaveChanged();
         Watcher?.TransformChanged(this);
         for (var i = 0; i < children.Count; i++)
         {

@@ -37,7 +37,8 @@ public abstract class Renderer : Behaviour, IPoseListener, IMovingMember
     [NotCloned] private PoseWatch poseWatch;
     // Few renderers are listened to: their two events live in a record made at the first handler.
     [NotCloned] private RendererViewEvents? viewEvents;
-    private bool standsStill;
+    // Its settings that a clone copies, a bit apiece.
+    private RendererSettings settings = RendererSettings.CastShadows | RendererSettings.ReceiveShadows;
     // The slot materials: none, the one material of the one slot (most renderers have one), or an
     // array for any other list. An array of one apiece weighed more than the renderer's field for it.
     private object? slotStore;
@@ -80,16 +81,28 @@ public abstract class Renderer : Behaviour, IPoseListener, IMovingMember
     }
 
     /// <summary>Whether some enabled camera saw it in the last culling step.</summary>
-    public bool IsVisible { get; internal set; }
+    public bool IsVisible
+    {
+        get => Has(RendererSettings.Visible);
+        internal set => Set(RendererSettings.Visible, value);
+    }
 
     /// <summary>Whether it is in the render world's lists now.</summary>
     public bool IsRegistered => world != null;
 
     /// <summary>It darkens what lies behind it from the sun.</summary>
-    public bool CastShadows { get; set; } = true;
+    public bool CastShadows
+    {
+        get => Has(RendererSettings.CastShadows);
+        set => Set(RendererSettings.CastShadows, value);
+    }
 
     /// <summary>The sun's shadows fall on it.</summary>
-    public bool ReceiveShadows { get; set; } = true;
+    public bool ReceiveShadows
+    {
+        get => Has(RendererSettings.ReceiveShadows);
+        set => Set(RendererSettings.ReceiveShadows, value);
+    }
 
     /// <summary>
     /// It stays where it is: culling files it once in its grid of still renderers instead of checking
@@ -99,11 +112,11 @@ public abstract class Renderer : Behaviour, IPoseListener, IMovingMember
     /// </summary>
     public bool StandsStill
     {
-        get => standsStill;
+        get => Has(RendererSettings.StandsStill);
         set
         {
-            if (standsStill == value) return;
-            standsStill = value;
+            if (StandsStill == value) return;
+            Set(RendererSettings.StandsStill, value);
             // Told while off (a shop's windows, lit at dusk): its place in the grid is made now, as the
             // city is built, not when it is first switched on in the middle of a drive.
             if (value && world == null && Woken) Engine.Rendering.Reserve(this);
@@ -125,7 +138,11 @@ public abstract class Renderer : Behaviour, IPoseListener, IMovingMember
     /// to its far and near points: for versions of one small thing round one middle, which then hand over
     /// at one distance instead of both being drawn over the depth of the box.
     /// </summary>
-    public bool DetailFromMiddle { get; set; }
+    public bool DetailFromMiddle
+    {
+        get => Has(RendererSettings.DetailFromMiddle);
+        set => Set(RendererSettings.DetailFromMiddle, value);
+    }
 
     /// <summary>The geometry drawn (in the object's own space unless <see cref="DrawsInWorldSpace"/>), or none.</summary>
     public abstract Mesh? DrawnMesh { get; }
@@ -243,7 +260,7 @@ public abstract class Renderer : Behaviour, IPoseListener, IMovingMember
     // tree switched on once whole): its place in the grid is kept from now, as the city is built.
     protected override void OnWake()
     {
-        if (standsStill && !Enabled) Engine.Rendering.Reserve(this);
+        if (StandsStill && !Enabled) Engine.Rendering.Reserve(this);
     }
 
     protected override void OnEnabled()
@@ -262,7 +279,7 @@ public abstract class Renderer : Behaviour, IPoseListener, IMovingMember
     /// <summary>Called again whenever its mesh is swapped, so that a still renderer is filed anew.</summary>
     protected void GeometryChanged()
     {
-        if (standsStill) world?.Replace(this);
+        if (StandsStill) world?.Replace(this);
     }
 
     /// <summary>Follows the pose of a filed still renderer: any change of it or above it files the renderer again.</summary>
@@ -277,6 +294,14 @@ public abstract class Renderer : Behaviour, IPoseListener, IMovingMember
         if (viewEvents == null) return;
         if (visible) viewEvents.CameIntoView?.Invoke();
         else viewEvents.WentOutOfView?.Invoke();
+    }
+
+    private bool Has(RendererSettings setting) => (settings & setting) != 0;
+
+    private void Set(RendererSettings setting, bool on)
+    {
+        if (on) settings |= setting;
+        else settings &= ~setting;
     }
 
     private void MakeOwn()

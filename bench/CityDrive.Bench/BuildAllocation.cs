@@ -14,7 +14,7 @@ namespace CityDrive.Bench;
 /// </summary>
 internal static class BuildAllocation
 {
-    internal static void Print(bool byStep = false)
+    internal static void Print(bool byStep = false, bool hold = false)
     {
         var folder = Path.Combine(Path.GetTempPath(), "citydrive-bench-build-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         DataFolder.Override = folder;
@@ -97,7 +97,19 @@ internal static class BuildAllocation
         Console.WriteLine("| sampled type | MB (about) |");
         Console.WriteLine("|---|---:|");
         foreach (var (type, bytes) in types.Top(byStep ? 60 : 15)) Console.WriteLine(F($"| {type} | {bytes / 1048576.0:F1} |"));
+        // What the built city keeps: the floor under the build's allocations, whatever garbage it makes.
+        // Read before the fingerprint, whose walk asks every object for its list of components.
+        var keptBytes = GC.GetTotalMemory(forceFullCollection: true);
         CityFingerprint.Print(builder.Root, builder.Root.Get<CityInfo>()?.navMesh, picture);
+        Console.WriteLine();
+        Console.WriteLine(F($"managed heap kept after a full collection: {keptBytes / 1048576.0:F1} MB"));
+        if (hold)
+        {
+            // For a heap dump of the built city (dotnet-gcdump collect -p PID): waits for a line on stdin.
+            Console.WriteLine(F($"holding the city in process {Environment.ProcessId}; press enter to end"));
+            Console.ReadLine();
+            GC.KeepAlive(builder);
+        }
     }
 
     internal static long MeshBytes(CityDrive.Platform.Rendering.Mesh m) =>

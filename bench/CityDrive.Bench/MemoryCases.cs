@@ -17,10 +17,10 @@ internal static class MemoryCases
     internal static int Run(string[] args)
     {
         // "memory build": only the cold city build, in a fresh process (for traces of the build alone);
-        // "memory build --steps" samples the types step by step.
+        // "memory build --steps" samples the types step by step; "--hold" keeps the city for a heap dump.
         if (args.Length > 1 && args[1] == "build")
         {
-            BuildAllocation.Print(byStep: args.Contains("--steps"));
+            BuildAllocation.Print(byStep: args.Contains("--steps"), hold: args.Contains("--hold"));
             return 0;
         }
         GameSceneCases.SetupForCounts();

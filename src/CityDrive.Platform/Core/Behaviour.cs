@@ -26,17 +26,37 @@ public abstract class Behaviour : Component
     internal bool Active; // the enable step ran and no disable step since
     internal bool FirstFrameDone;
     internal bool FirstFramePending;
-    internal StepSlots Slots = StepSlots.None();
-    internal List<Routine>? Routines;
+    // Most behaviours of a city (its renderers, colliders, lights) override no step or callback and
+    // host no routine: what a behaviour's type overrides, where it stands in the step lists and its
+    // routines are kept in a record made with a behaviour whose type overrides any, or when one first
+    // starts a routine.
+    private StepMembership? membership;
+
+    internal List<Routine>? Routines => membership?.Routines;
+
+    /// <summary>Where it stands in the list of repeating step <paramref name="kind"/> (−1: not in it).</summary>
+    internal int StepSlot(int kind) => membership?.Slots[kind] ?? -1;
+
+    internal void SetStepSlot(int kind, int slot)
+    {
+        if (slot < 0 && membership == null) return;
+        // Only a type that steps joins a list, and such a behaviour has its record from the start.
+        (membership ??= new StepMembership(StepInfo.For(GetType()))).Slots[kind] = slot;
+    }
 
     /// <summary>
     /// The steps and callbacks the type overrides, looked up as the component is made: the first of a
     /// kind to step or be hit (a crash's effect taking its first frame) would otherwise read them off
     /// the type by reflection in the middle of a drive.
     /// </summary>
-    internal readonly StepInfo.Overrides Overrides;
+    internal StepInfo.Overrides Overrides => membership?.Overrides ?? StepInfo.None;
 
-    protected Behaviour() => Overrides = StepInfo.For(GetType());
+    protected Behaviour()
+    {
+        // One that steps has its record from the start: a pool's copy switched on mid-drive makes nothing.
+        var overrides = StepInfo.For(GetType());
+        if (overrides.Any) membership = new StepMembership(overrides);
+    }
 
     /// <summary>The component's own enabled flag.</summary>
     public bool Enabled
@@ -128,7 +148,7 @@ public abstract class Behaviour : Component
             r.MarkFinished();
             return r;
         }
-        (Routines ??= new List<Routine>()).Add(r);
+        ((membership ??= new StepMembership(StepInfo.None)).Routines ??= new List<Routine>()).Add(r);
         r.Step();
         return r;
     }
@@ -143,9 +163,10 @@ public abstract class Behaviour : Component
     /// <summary>Stops every routine this component hosts.</summary>
     public void StopAllRoutines()
     {
-        if (Routines == null) return;
-        for (var i = 0; i < Routines.Count; i++) Routines[i].Stop();
-        Routines.Clear();
+        var routines = Routines;
+        if (routines == null) return;
+        for (var i = 0; i < routines.Count; i++) routines[i].Stop();
+        routines.Clear();
     }
 
     internal void ForgetRoutine(Routine r) => Routines?.Remove(r);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace CityDrive.Platform.Core;
 
@@ -18,17 +19,22 @@ namespace CityDrive.Platform.Core;
 /// </remarks>
 public sealed class SceneObject
 {
-    // Nearly every object keeps the one to three components it was built with: an array of exactly that
-    // many is a third of a growing list with its spare room, over the city's tens of thousands of props.
+    // Nearly every object keeps the one to three components it was built with: none, the one component
+    // itself (most of a city's objects: a lamp's head, a signal's lens, a light), or an array of exactly
+    // that many, a third of a growing list with its spare room. One component gets an array only when
+    // its list is asked for (the list handed out is the array itself).
     // A step may attach a component while a walk runs: the walks read the field anew, not a copy of it.
-    private Component[] components = Array.Empty<Component>();
+    private object? componentStore;
     private bool activeSelf = true;
     private int layer;
+    // The name, or the name and the tag of an object tagged otherwise than untagged (few are): a field
+    // for a tag on each of a city's tens of thousands of objects held the same text in all of them.
+    private object label;
 
     /// <summary>Makes an empty active object at the root of the scene that is being built or is active.</summary>
     public SceneObject(string name = "Object")
     {
-        Name = name;
+        label = name;
         Transform = new Transform(this);
         var scene = DefaultSceneForNewRoots();
         AttachAsRoot(scene);
@@ -37,7 +43,7 @@ public sealed class SceneObject
 
     private SceneObject(string name, bool active)
     {
-        Name = name;
+        label = name;
         activeSelf = active;
         Transform = new Transform(this);
     }
@@ -48,7 +54,15 @@ public sealed class SceneObject
     /// <summary>An object created outside every scene with the given own flag (used by cloning).</summary>
     internal static SceneObject CreateDetached(string name, bool active) => new(name, active);
 
-    public string Name { get; set; }
+    public string Name
+    {
+        get => label is ObjectLabel tagged ? tagged.Name : Unsafe.As<string>(label);
+        set
+        {
+            if (label is ObjectLabel tagged) tagged.Name = value;
+            else label = value;
+        }
+    }
 
     /// <summary>The layer, 0 to 31.</summary>
     public int Layer
@@ -63,7 +77,15 @@ public sealed class SceneObject
         }
     }
 
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get => label is ObjectLabel tagged ? tagged.Tag : ObjectLabel.Untagged;
+        set
+        {
+            if (label is ObjectLabel tagged) tagged.Tag = value;
+            else if (value != ObjectLabel.Untagged) label = new ObjectLabel(Unsafe.As<string>(label), value);
+        }
+    }
 
     public Transform Transform { get; }
 
@@ -79,7 +101,35 @@ public sealed class SceneObject
     /// <summary>Whether this object belongs to a template (its tree lies outside every scene).</summary>
     public bool IsTemplate => Scene == null;
 
-    public IReadOnlyList<Component> Components => components;
+    public IReadOnlyList<Component> Components
+    {
+        get
+        {
+            var store = componentStore;
+            if (store == null) return Array.Empty<Component>();
+            if (store.GetType() == typeof(Component[])) return Unsafe.As<Component[]>(store);
+            var listed = new[] { Unsafe.As<Component>(store) };
+            componentStore = listed;
+            return listed;
+        }
+    }
+
+    private int ComponentCount
+    {
+        get
+        {
+            var store = componentStore;
+            if (store == null) return 0;
+            return store.GetType() == typeof(Component[]) ? Unsafe.As<Component[]>(store).Length : 1;
+        }
+    }
+
+    // Only below ComponentCount.
+    private Component ComponentAt(int index)
+    {
+        var store = componentStore!;
+        return store.GetType() == typeof(Component[]) ? Unsafe.As<Component[]>(store)[index] : Unsafe.As<Component>(store);
+    }
 
     public override string ToString() => Name;
 
@@ -109,31 +159,47 @@ public sealed class SceneObject
     internal void AttachComponent(Component component)
     {
         component.Attach(this);
-        var grown = new Component[components.Length + 1];
-        components.CopyTo(grown, 0);
+        var count = ComponentCount;
+        if (count == 0)
+        {
+            componentStore = component;
+            return;
+        }
+        var grown = new Component[count + 1];
+        for (var i = 0; i < count; i++) grown[i] = ComponentAt(i);
         grown[^1] = component;
-        components = grown;
+        componentStore = grown;
     }
 
     internal void RemoveComponentRaw(Component component)
     {
-        var index = Array.IndexOf(components, component);
+        var count = ComponentCount;
+        var index = -1;
+        for (var i = 0; i < count && index < 0; i++)
+            if (ComponentAt(i) == component) index = i;
         if (index < 0) return;
-        if (components.Length == 1)
+        if (count == 1)
         {
-            components = Array.Empty<Component>();
+            componentStore = null;
             return;
         }
-        var shrunk = new Component[components.Length - 1];
-        Array.Copy(components, 0, shrunk, 0, index);
-        Array.Copy(components, index + 1, shrunk, index, shrunk.Length - index);
-        components = shrunk;
+        var shrunk = new Component[count - 1];
+        for (int from = 0, to = 0; from < count; from++)
+            if (from != index) shrunk[to++] = ComponentAt(from);
+        componentStore = shrunk;
     }
 
     /// <summary>The first component of type <typeparamref name="T"/> (a class or an interface), or none.</summary>
     public T? Get<T>() where T : class
     {
-        var list = components;
+        var store = componentStore;
+        if (store == null) return null;
+        if (store.GetType() != typeof(Component[]))
+        {
+            var one = Unsafe.As<Component>(store);
+            return !one.IsDestroyed && one is T found ? found : null;
+        }
+        var list = Unsafe.As<Component[]>(store);
         for (var i = 0; i < list.Length; i++)
         {
             var c = list[i];
@@ -151,10 +217,9 @@ public sealed class SceneObject
     /// <summary>Appends every component of type <typeparamref name="T"/> to <paramref name="results"/>.</summary>
     public void GetAll<T>(List<T> results) where T : class
     {
-        var list = components;
-        for (var i = 0; i < list.Length; i++)
+        for (var i = 0; i < ComponentCount; i++)
         {
-            var c = list[i];
+            var c = ComponentAt(i);
             if (!c.IsDestroyed && c is T t) results.Add(t);
         }
     }
@@ -254,11 +319,11 @@ public sealed class SceneObject
             var now = obj.IsLive;
             // A step may have flipped an object again before its turn; its own walk handles that.
             if (now != obj.pendingActivity || obj.IsDestroyed) continue;
-            for (var c = 0; c < obj.components.Length; c++)
+            for (var c = 0; c < obj.ComponentCount; c++)
             {
                 if (obj.IsLive != now) break;
-                if (now) Lifecycle.Activate(obj.components[c]);
-                else Lifecycle.Deactivate(obj.components[c]);
+                if (now) Lifecycle.Activate(obj.ComponentAt(c));
+                else Lifecycle.Deactivate(obj.ComponentAt(c));
             }
         }
         ReturnChangeList(changed);
@@ -378,7 +443,7 @@ public sealed class SceneObject
     private void MarkDestroyed()
     {
         IsDestroyed = true;
-        for (var i = 0; i < components.Length; i++) Lifecycle.BeginDestroy(components[i]);
+        for (var i = 0; i < ComponentCount; i++) Lifecycle.BeginDestroy(ComponentAt(i));
         var children = Transform.Children;
         for (var i = 0; i < children.Count; i++) children[i].SceneObject.MarkDestroyed();
     }
@@ -409,7 +474,7 @@ public sealed class SceneObject
 
     private void FinishOwnComponents()
     {
-        for (var i = 0; i < components.Length; i++) Lifecycle.FinishDestroy(components[i]);
+        for (var i = 0; i < ComponentCount; i++) Lifecycle.FinishDestroy(ComponentAt(i));
     }
 
     /// <summary>Destroys at once, steps included (used for unloading scenes).</summary>

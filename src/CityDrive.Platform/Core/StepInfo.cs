@@ -15,7 +15,14 @@ internal static class StepInfo
     private static readonly ConcurrentDictionary<Type, Overrides> Cache = new();
 
     // One per type, shared by its behaviours: held by value it was a step table's worth in each of them.
-    internal sealed record Overrides(bool[] Steps, bool FirstFrame, PhysicsCallbacks Physics);
+    internal sealed record Overrides(bool[] Steps, bool FirstFrame, PhysicsCallbacks Physics)
+    {
+        /// <summary>Whether the type overrides any repeating step, the first-frame step or a physics callback.</summary>
+        public bool Any => FirstFrame || Physics != PhysicsCallbacks.None || Array.IndexOf(Steps, true) >= 0;
+    }
+
+    /// <summary>What a type overriding nothing overrides.</summary>
+    internal static readonly Overrides None = new(new bool[ListCount], false, PhysicsCallbacks.None);
 
     private static readonly (PhysicsCallbacks Flag, string Method, Type Arg)[] PhysicsMethods =
     {

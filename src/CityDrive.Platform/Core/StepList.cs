@@ -19,18 +19,18 @@ internal sealed class StepList
 
     internal void Add(Behaviour b)
     {
-        if (b.Slots[kind] >= 0) return;
+        if (b.StepSlot(kind) >= 0) return;
         if (count == items.Length) Array.Resize(ref items, items.Length * 2);
-        b.Slots[kind] = count;
+        b.SetStepSlot(kind, count);
         items[count++] = b;
     }
 
     internal void Remove(Behaviour b)
     {
-        var slot = b.Slots[kind];
+        var slot = b.StepSlot(kind);
         if (slot < 0) return;
         items[slot] = null;
-        b.Slots[kind] = -1;
+        b.SetStepSlot(kind, -1);
         holes++;
     }
 
@@ -79,7 +79,7 @@ internal sealed class StepList
         {
             var b = items[r];
             if (b == null) continue;
-            b.Slots[kind] = w;
+            b.SetStepSlot(kind, w);
             items[w++] = b;
         }
         Array.Clear(items, w, count - w);

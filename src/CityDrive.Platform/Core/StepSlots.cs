@@ -3,8 +3,8 @@ using System.Runtime.CompilerServices;
 namespace CityDrive.Platform.Core;
 
 /// <summary>
-/// Where a behaviour stands in each repeating step's list (−1: not in it), held inside the behaviour
-/// itself: a city makes tens of thousands of behaviours, and an array apiece was that many more objects.
+/// Where a behaviour stands in each repeating step's list (−1: not in it), held inside its
+/// <see cref="StepMembership"/>: an array apiece was that many more objects.
 /// </summary>
 [InlineArray(Count)]
 internal struct StepSlots

@@ -22,10 +22,7 @@ public sealed class Transform
     // sixteen bytes less on each of the city's tens of thousands of objects are worth rebuilding the
     // matrix when it is read. Its last row is kept apart from the world position, which is worked out
     // another way and may differ from it in the last bit.
-    private Vector3 worldAxisX = Vector3.UnitX;
-    private Vector3 worldAxisY = Vector3.UnitY;
-    private Vector3 worldAxisZ = Vector3.UnitZ;
-    private Vector3 worldOrigin;
+    private PoseRows worldRows = PoseRows.Identity;
     private Vector3 worldPosition;
     private Quaternion worldRotation = Quaternion.Identity;
 
@@ -41,23 +38,14 @@ public sealed class Transform
     /// (this transform or one above it changed): what caches a world pose listens here instead of
     /// comparing it every frame.
     /// </summary>
-    internal void AddPoseListener(IPoseListener listener)
-    {
-        if (movedOne == null && (movedMore == null || movedMore.Count == 0)) movedOne = listener;
-        else (movedMore ??= new List<IPoseListener>(2)).Add(listener);
-    }
+    internal void AddPoseListener(IPoseListener listener) => moved.Add(listener);
 
-    internal void RemovePoseListener(IPoseListener listener)
-    {
-        if (movedOne == listener) movedOne = null;
-        else movedMore?.Remove(listener);
-    }
+    internal void RemovePoseListener(IPoseListener listener) => moved.Remove(listener);
 
     // The listeners are objects, not delegates: a renderer stops and starts listening each time it
     // moves and settles again, and a handler made on its first filing would be bytes in the middle of
     // a drive. Most transforms have one listener at most, so only a second one makes a list.
-    private IPoseListener? movedOne;
-    private List<IPoseListener>? movedMore;
+    private OneOrList<IPoseListener> moved;
 
     /// <summary>Told when the world pose may have changed; see <see cref="ITransformWatcher"/>.</summary>
     internal ITransformWatcher? Watcher;
@@ -395,11 +383,8 @@ public sealed class Transform
     {
         worldDirty = true;
         // From the last: a listener may stop listening while it is told.
-        var one = movedOne;
-        if (movedMore != null)
-            for (var i = movedMore.Count - 1; i >= 0; i--)
-                if (i < movedMore.Count) movedMore[i].PoseMayHaveChanged();
-        one?.PoseMayHaveChanged();
+        for (var i = moved.Count - 1; i >= 0; i--)
+            if (i < moved.Count) moved[i].PoseMayHaveChanged();
         Watcher?.TransformChanged(this);
         for (var i = 0; i < children.Count; i++)
         {
@@ -414,7 +399,7 @@ public sealed class Transform
         var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
         if (parent == null)
         {
-            KeepAxes(local);
+            worldRows = new PoseRows(local);
             worldPosition = localPosition;
             worldRotation = localRotation;
         }
@@ -422,26 +407,14 @@ public sealed class Transform
         {
             parent.UpdateWorld();
             var above = parent.WorldMatrix();
-            KeepAxes(local * above);
+            worldRows = new PoseRows(local * above);
             worldPosition = Vector3.Transform(localPosition, above);
             worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
         }
         worldDirty = false;
     }
 
-    private void KeepAxes(in Matrix4x4 m)
-    {
-        worldAxisX = new Vector3(m.M11, m.M12, m.M13);
-        worldAxisY = new Vector3(m.M21, m.M22, m.M23);
-        worldAxisZ = new Vector3(m.M31, m.M32, m.M33);
-        worldOrigin = new Vector3(m.M41, m.M42, m.M43);
-    }
-
-    private Matrix4x4 WorldMatrix() => new(
-        worldAxisX.X, worldAxisX.Y, worldAxisX.Z, 0f,
-        worldAxisY.X, worldAxisY.Y, worldAxisY.Z, 0f,
-        worldAxisZ.X, worldAxisZ.Y, worldAxisZ.Z, 0f,
-        worldOrigin.X, worldOrigin.Y, worldOrigin.Z, 1f);
+    private Matrix4x4 WorldMatrix() => worldRows.Matrix;
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
 }

@@ -28,8 +28,8 @@ public abstract class Collider : Behaviour
     /// <summary>The overlap query that last took this collider (a query takes each collider once).</summary>
     [NotCloned] internal int QueryMark;
     [NotCloned] internal PhysicsWorld? World;
-    /// <summary>Its library shapes: a box, sphere or capsule has one.</summary>
-    [NotCloned] internal ColliderShapes Shapes;
+    /// <summary>Its library shapes: a box, sphere or capsule has one; only a mesh's triangles take a list.</summary>
+    [NotCloned] internal OneOrList<RigidBodyShape> Shapes;
     [NotCloned] internal RigidBody? StaticBody;
     /// <summary>The primitive shape last made, reused while the geometry and scale stay as they were.</summary>
     [NotCloned] internal PrimitiveShape? KeptShape;

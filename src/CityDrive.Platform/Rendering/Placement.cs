@@ -1,7 +1,7 @@
 namespace CityDrive.Platform.Rendering;
 
 /// <summary>Where the render world keeps an enabled renderer for culling.</summary>
-internal enum Placement
+internal enum Placement : byte
 {
     None,
     /// <summary>Checked every frame.</summary>

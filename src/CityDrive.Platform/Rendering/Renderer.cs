@@ -22,7 +22,7 @@ public abstract class Renderer : Behaviour, IPoseListener, IMovingMember
     [NotCloned] internal int Slot = -1;
     [NotCloned] private bool ownMade;
     [NotCloned] internal bool SeenThisFrame;
-    [NotCloned] internal Matrix4x4 FrameMatrix;
+    [NotCloned] private PoseRows frameRows;
     [NotCloned] internal AxisBox FrameBounds;
     [NotCloned] internal int PreparedFrame = -1;
     [NotCloned] internal Mesh? BoundsMesh;
@@ -33,28 +33,76 @@ public abstract class Renderer : Behaviour, IPoseListener, IMovingMember
     [NotCloned] internal int CellIndex = -1;
     /// <summary>The cube of the grid of still renderers that keeps a place for it while it is off, once it has one.</summary>
     [NotCloned] internal StillCell? KeptCell;
-    [NotCloned] internal int FiledLayer;
+    [NotCloned] private byte filedLayer;
     [NotCloned] private PoseWatch poseWatch;
-    private bool standsStill;
-    private Material?[] slots = Array.Empty<Material?>();
+    // Few renderers are listened to: their two events live in a record made at the first handler.
+    [NotCloned] private RendererViewEvents? viewEvents;
+    // Its settings that a clone copies, a bit apiece.
+    private RendererSettings settings = RendererSettings.CastShadows | RendererSettings.ReceiveShadows;
+    // The slot materials: none, the one material of the one slot (most renderers have one), or an
+    // array for any other list. An array of one apiece weighed more than the renderer's field for it.
+    private object? slotStore;
+
+    /// <summary>The layer it was filed on in the grid of still renderers.</summary>
+    internal int FiledLayer
+    {
+        get => filedLayer;
+        set => filedLayer = (byte)value;
+    }
+
+    /// <summary>
+    /// Its pose as culling last prepared it. Kept as the matrix's four rows of three: the fourth column
+    /// of an object's pose is always 0, 0, 0, 1.
+    /// </summary>
+    internal Matrix4x4 FrameMatrix
+    {
+        get => frameRows.Matrix;
+        set => frameRows = new PoseRows(value);
+    }
 
     /// <summary>Raised by culling when some enabled camera starts seeing it.</summary>
-    public event Action? CameIntoView;
+    public event Action? CameIntoView
+    {
+        add => (viewEvents ??= new RendererViewEvents()).CameIntoView += value;
+        remove
+        {
+            if (viewEvents != null) viewEvents.CameIntoView -= value;
+        }
+    }
 
     /// <summary>Raised by culling when no camera sees it any more (also after it is disabled while seen).</summary>
-    public event Action? WentOutOfView;
+    public event Action? WentOutOfView
+    {
+        add => (viewEvents ??= new RendererViewEvents()).WentOutOfView += value;
+        remove
+        {
+            if (viewEvents != null) viewEvents.WentOutOfView -= value;
+        }
+    }
 
     /// <summary>Whether some enabled camera saw it in the last culling step.</summary>
-    public bool IsVisible { get; internal set; }
+    public bool IsVisible
+    {
+        get => Has(RendererSettings.Visible);
+        internal set => Set(RendererSettings.Visible, value);
+    }
 
     /// <summary>Whether it is in the render world's lists now.</summary>
     public bool IsRegistered => world != null;
 
     /// <summary>It darkens what lies behind it from the sun.</summary>
-    public bool CastShadows { get; set; } = true;
+    public bool CastShadows
+    {
+        get => Has(RendererSettings.CastShadows);
+        set => Set(RendererSettings.CastShadows, value);
+    }
 
     /// <summary>The sun's shadows fall on it.</summary>
-    public bool ReceiveShadows { get; set; } = true;
+    public bool ReceiveShadows
+    {
+        get => Has(RendererSettings.ReceiveShadows);
+        set => Set(RendererSettings.ReceiveShadows, value);
+    }
 
     /// <summary>
     /// It stays where it is: culling files it once in its grid of still renderers instead of checking
@@ -64,11 +112,11 @@ public abstract class Renderer : Behaviour, IPoseListener, IMovingMember
     /// </summary>
     public bool StandsStill
     {
-        get => standsStill;
+        get => Has(RendererSettings.StandsStill);
         set
         {
-            if (standsStill == value) return;
-            standsStill = value;
+            if (StandsStill == value) return;
+            Set(RendererSettings.StandsStill, value);
             // Told while off (a shop's windows, lit at dusk): its place in the grid is made now, as the
             // city is built, not when it is first switched on in the middle of a drive.
             if (value && world == null && Woken) Engine.Rendering.Reserve(this);
@@ -90,7 +138,11 @@ public abstract class Renderer : Behaviour, IPoseListener, IMovingMember
     /// to its far and near points: for versions of one small thing round one middle, which then hand over
     /// at one distance instead of both being drawn over the depth of the box.
     /// </summary>
-    public bool DetailFromMiddle { get; set; }
+    public bool DetailFromMiddle
+    {
+        get => Has(RendererSettings.DetailFromMiddle);
+        set => Set(RendererSettings.DetailFromMiddle, value);
+    }
 
     /// <summary>The geometry drawn (in the object's own space unless <see cref="DrawsInWorldSpace"/>), or none.</summary>
     public abstract Mesh? DrawnMesh { get; }
@@ -109,15 +161,20 @@ public abstract class Renderer : Behaviour, IPoseListener, IMovingMember
         }
     }
 
-    public int MaterialCount => slots.Length;
+    public int MaterialCount => slotStore switch
+    {
+        null => 0,
+        Material?[] many => many.Length,
+        _ => 1,
+    };
 
     /// <summary>The slot materials as they are (a copy of the list).</summary>
     public Material?[] CommonMaterials
     {
-        get => (Material?[])slots.Clone();
+        get => CopySlots();
         set
         {
-            slots = value == null ? Array.Empty<Material?>() : (Material?[])value.Clone();
+            StoreSlots(value);
             ownMade = false;
         }
     }
@@ -128,11 +185,11 @@ public abstract class Renderer : Behaviour, IPoseListener, IMovingMember
         get
         {
             MakeOwn();
-            return (Material?[])slots.Clone();
+            return CopySlots();
         }
         set
         {
-            slots = value == null ? Array.Empty<Material?>() : (Material?[])value.Clone();
+            StoreSlots(value);
             ownMade = true;
         }
     }
@@ -140,7 +197,7 @@ public abstract class Renderer : Behaviour, IPoseListener, IMovingMember
     /// <summary>Slot 0 as it is; setting it makes sure there is a slot 0.</summary>
     public Material? CommonMaterial
     {
-        get => slots.Length > 0 ? slots[0] : null;
+        get => GetCommonMaterial(0);
         set => SetCommonMaterial(0, value);
     }
 
@@ -150,7 +207,7 @@ public abstract class Renderer : Behaviour, IPoseListener, IMovingMember
         get
         {
             MakeOwn();
-            return slots.Length > 0 ? slots[0] : null;
+            return GetCommonMaterial(0);
         }
         set
         {
@@ -167,7 +224,12 @@ public abstract class Renderer : Behaviour, IPoseListener, IMovingMember
     }
 
     /// <summary>The material of slot <paramref name="index"/> as it is, or none outside the list.</summary>
-    public Material? GetCommonMaterial(int index) => (uint)index < (uint)slots.Length ? slots[index] : null;
+    public Material? GetCommonMaterial(int index) => slotStore switch
+    {
+        Material one => index == 0 ? one : null,
+        Material?[] many => (uint)index < (uint)many.Length ? many[index] : null,
+        _ => null,
+    };
 
     /// <summary>
     /// This renderer's own copy of slot <paramref name="index"/>'s material (made on first use, as with
@@ -176,7 +238,7 @@ public abstract class Renderer : Behaviour, IPoseListener, IMovingMember
     public Material? GetOwnMaterial(int index)
     {
         MakeOwn();
-        return (uint)index < (uint)slots.Length ? slots[index] : null;
+        return GetCommonMaterial(index);
     }
 
     /// <summary>Puts <paramref name="material"/> in slot <paramref name="index"/>, growing the list when the slot is past its end.</summary>
@@ -198,7 +260,7 @@ public abstract class Renderer : Behaviour, IPoseListener, IMovingMember
     // tree switched on once whole): its place in the grid is kept from now, as the city is built.
     protected override void OnWake()
     {
-        if (standsStill && !Enabled) Engine.Rendering.Reserve(this);
+        if (StandsStill && !Enabled) Engine.Rendering.Reserve(this);
     }
 
     protected override void OnEnabled()
@@ -217,7 +279,7 @@ public abstract class Renderer : Behaviour, IPoseListener, IMovingMember
     /// <summary>Called again whenever its mesh is swapped, so that a still renderer is filed anew.</summary>
     protected void GeometryChanged()
     {
-        if (standsStill) world?.Replace(this);
+        if (StandsStill) world?.Replace(this);
     }
 
     /// <summary>Follows the pose of a filed still renderer: any change of it or above it files the renderer again.</summary>
@@ -229,24 +291,72 @@ public abstract class Renderer : Behaviour, IPoseListener, IMovingMember
 
     internal void RaiseVisibility(bool visible)
     {
-        if (visible) CameIntoView?.Invoke();
-        else WentOutOfView?.Invoke();
+        if (viewEvents == null) return;
+        if (visible) viewEvents.CameIntoView?.Invoke();
+        else viewEvents.WentOutOfView?.Invoke();
+    }
+
+    private bool Has(RendererSettings setting) => (settings & setting) != 0;
+
+    private void Set(RendererSettings setting, bool on)
+    {
+        if (on) settings |= setting;
+        else settings &= ~setting;
     }
 
     private void MakeOwn()
     {
         if (ownMade) return;
-        for (var i = 0; i < slots.Length; i++)
+        if (slotStore is Material one)
         {
-            if (slots[i] is { } shared) slots[i] = new Material(shared) { Name = shared.Name + " (own)" };
+            slotStore = OwnCopy(one);
+        }
+        else if (slotStore is Material?[] many)
+        {
+            for (var i = 0; i < many.Length; i++)
+                if (many[i] is { } shared) many[i] = OwnCopy(shared);
         }
         ownMade = true;
     }
 
+    private static Material OwnCopy(Material shared) => new(shared) { Name = shared.Name + " (own)" };
+
+    private Material?[] CopySlots() => slotStore switch
+    {
+        Material one => new Material?[] { one },
+        Material?[] many => (Material?[])many.Clone(),
+        _ => Array.Empty<Material?>(),
+    };
+
+    // A list of one material is kept as the material; the list given is never kept, so that the
+    // caller changing it later changes nothing here.
+    private void StoreSlots(Material?[]? list) => slotStore = list switch
+    {
+        null or { Length: 0 } => null,
+        [Material one] => one,
+        _ => (Material?[])list.Clone(),
+    };
+
     private void SetSlot(int index, Material? material)
     {
         if (index < 0) throw new ArgumentOutOfRangeException(nameof(index), index, "material slots start at 0");
-        if (index >= slots.Length) Array.Resize(ref slots, index + 1);
-        slots[index] = material;
+        var count = MaterialCount;
+        if (index == 0 && count <= 1 && material != null)
+        {
+            slotStore = material;
+            return;
+        }
+        if (slotStore is not Material?[] many)
+        {
+            many = new Material?[Math.Max(index + 1, count)];
+            if (count == 1) many[0] = GetCommonMaterial(0);
+            slotStore = many;
+        }
+        else if (index >= many.Length)
+        {
+            Array.Resize(ref many, index + 1);
+            slotStore = many;
+        }
+        many[index] = material;
     }
 }

@@ -109,6 +109,49 @@ public class CullingTests
     }
 
     [Fact]
+    public void A_handler_taken_off_is_not_told_and_one_never_put_on_takes_nothing_off()
+    {
+        Start();
+        MakeCamera(Vector3.Zero);
+        var r = Box("lamp", new Vector3(0f, 0f, 20f));
+        var quiet = Box("quiet", new Vector3(1f, 0f, 20f));
+        var events = new List<string>();
+        Action kept = () => events.Add("kept");
+        Action dropped = () => events.Add("dropped");
+        quiet.CameIntoView -= kept;
+        r.CameIntoView += dropped;
+        r.CameIntoView += kept;
+        r.CameIntoView -= dropped;
+        r.WentOutOfView -= dropped;
+        Frame();
+        Assert.Equal(new[] { "kept" }, events);
+        Assert.True(quiet.IsVisible);
+    }
+
+    [Fact]
+    public void The_pose_culling_prepares_is_the_world_matrix_of_a_turned_scaled_object_under_a_moved_parent()
+    {
+        Start();
+        MakeCamera(Vector3.Zero);
+        var parent = new SceneObject("parent");
+        parent.Transform.Position = new Vector3(1f, 2f, 15f);
+        parent.Transform.Angles = new Vector3(10f, 30f, 5f);
+        parent.Transform.LocalScale = new Vector3(1f, 2f, 1f);
+        var r = Box("sign", Vector3.Zero);
+        r.Transform.SetParent(parent.Transform, keepWorldPose: false);
+        r.Transform.LocalPosition = new Vector3(0.5f, 1f, 3f);
+        r.Transform.LocalAngles = new Vector3(0f, 70f, 20f);
+        r.Transform.LocalScale = new Vector3(0.5f, 1.5f, 2f);
+        Frame();
+        Assert.Equal(r.Transform.LocalToWorld, r.FrameMatrix);
+        Assert.Equal(r.Transform.LocalToWorld, Engine.Rendering.Views[0].Opaque.Items.ToArray().Single(d => d.Renderer == r).World);
+
+        parent.Transform.Position += new Vector3(0f, 0f, 5f);
+        Frame();
+        Assert.Equal(r.Transform.LocalToWorld, r.FrameMatrix);
+    }
+
+    [Fact]
     public void Visibility_needs_an_enabled_camera_and_an_enabled_active_renderer()
     {
         Start();

@@ -16,16 +16,25 @@ internal static unsafe class NativeHeapTune
     /// </summary>
     public const int MapFromBytes = 128 << 10;
 
+    /// <summary>
+    /// Free room at the heap's top kept up to this size. A frame's binning blocks, freed once it is
+    /// drawn, run together there: given back every frame (the default, 128 KiB, once the mapping
+    /// threshold is fixed) the next frame faults them all in again. Above the largest frame's binning
+    /// (some 400 blocks); the load's room goes back by the trim that ends it.
+    /// </summary>
+    public const int KeepTopBytes = 32 << 20;
+
+    private const int TrimThreshold = -1;
     private const int MmapThreshold = -3;
     private static bool applied;
 
-    /// <summary>Applies the setting once; false where the allocator is not glibc's or refused it.</summary>
+    /// <summary>Applies the settings once; false where the allocator is not glibc's or refused one.</summary>
     public static bool Apply()
     {
         if (applied) return true;
         if (!Glibc.TryGetExport("mallopt", out var export)) return false;
         var mallopt = (delegate* unmanaged[Cdecl]<int, int, int>)export;
-        applied = mallopt(MmapThreshold, MapFromBytes) == 1;
+        applied = mallopt(MmapThreshold, MapFromBytes) == 1 & mallopt(TrimThreshold, KeepTopBytes) == 1;
         return applied;
     }
 }

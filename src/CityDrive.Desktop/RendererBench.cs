@@ -466,8 +466,6 @@ public static unsafe class RendererBench
     /// </summary>
     public static bool Open(int width, int height, bool withInterface = false)
     {
-        // As the game's window does, before the drawing driver makes its first allocation.
-        NativeHeapTune.Apply();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(0);
         Raylib.InitWindow(width, height, "CityDrive bench");

@@ -39,8 +39,6 @@ public static class WindowRunner
             failure = $"Could not open a window: {reason}; --headless runs without one";
             return false;
         }
-        // Before the drawing driver makes its first allocation.
-        NativeHeapTune.Apply();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, Title);

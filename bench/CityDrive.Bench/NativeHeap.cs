@@ -27,15 +27,22 @@ internal static class NativeHeap
     private static extern AllocatorInfo Read();
 
     /// <summary>Bytes in use and bytes held from the system (arenas and mapped blocks), if the allocator tells.</summary>
-    public static bool TryRead(out long inUse, out long held)
+    public static bool TryRead(out long inUse, out long held) => TryRead(out inUse, out held, out _);
+
+    /// <summary>
+    /// As <see cref="TryRead(out long, out long)"/>, and the bytes of the blocks mapped on their own
+    /// (held whole while in use, given back whole when freed; the rest is carved out of the arenas).
+    /// </summary>
+    public static bool TryRead(out long inUse, out long held, out long mapped)
     {
-        inUse = held = 0;
+        inUse = held = mapped = 0;
         if (!OperatingSystem.IsLinux()) return false;
         try
         {
             var info = Read();
             inUse = (long)(info.InUseBytes + info.MappedBytes);
             held = (long)(info.Arena + info.MappedBytes);
+            mapped = (long)info.MappedBytes;
             return true;
         }
         catch (EntryPointNotFoundException)

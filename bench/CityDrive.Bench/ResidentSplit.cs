@@ -38,8 +38,21 @@ internal static class ResidentSplit
         {
             return new();
         }
+        SplitMappedBlocks(kinds);
         return kinds.Select(k => (k.Key, k.Value / 1024.0)).OrderByDescending(k => k.Item2).ToList();
     }
+
+    // The allocator maps its large blocks as anonymous memory of their own: told apart here, as the
+    // system does not, so that a block moved out of the main heap is not counted as the managed heap's.
+    private static void SplitMappedBlocks(Dictionary<string, long> kinds)
+    {
+        if (!NativeHeap.TryRead(out _, out _, out var mapped) || mapped == 0 || !kinds.TryGetValue(Anonymous, out var anonymous)) return;
+        var kb = Math.Min(mapped / 1024, anonymous);
+        kinds[Anonymous] = anonymous - kb;
+        kinds["C allocator's blocks mapped on their own"] = kb;
+    }
+
+    private const string Anonymous = "anonymous (managed heap, allocator arenas, stacks, driver code)";
 
     // "start-end perms offset dev inode [path]": the first field holds the dash, the second the permissions.
     private static bool IsMappingLine(string line)
@@ -52,7 +65,7 @@ internal static class ResidentSplit
     {
         var fields = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
         var path = fields.Length > 5 ? fields[5].Trim() : "";
-        if (path.Length == 0) return "anonymous (managed heap, allocator arenas, stacks, driver code)";
+        if (path.Length == 0) return Anonymous;
         if (path == "[heap]") return "C allocator's main heap";
         if (path.StartsWith("memfd:doublemapper", StringComparison.Ordinal)) return "runtime's compiled code";
         if (path.StartsWith('[')) return path;

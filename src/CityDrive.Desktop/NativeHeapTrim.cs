@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace CityDrive.Desktop;
 
 /// <summary>
@@ -18,8 +16,7 @@ internal static unsafe class NativeHeapTrim
         if (!looked)
         {
             looked = true;
-            if (OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libc.so.6", out var libc) && NativeLibrary.TryGetExport(libc, "malloc_trim", out var export))
-                trim = (delegate* unmanaged[Cdecl]<nuint, int>)export;
+            if (Glibc.TryGetExport("malloc_trim", out var export)) trim = (delegate* unmanaged[Cdecl]<nuint, int>)export;
         }
         if (trim != null) trim(0);
     }

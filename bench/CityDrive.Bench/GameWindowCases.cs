@@ -34,6 +34,8 @@ internal static class GameWindowCases
             // "--memory" adds where the memory is once the load is done (its reading costs nothing measured).
             var memory = Environment.GetCommandLineArgs().Contains("--memory");
             List<string>? loadedMemory = null;
+            // "--peak" watches the resident set from another thread and says which frame and stage made its peak (the watch allocates on its thread).
+            using var watch = Environment.GetCommandLineArgs().Contains("--peak") ? new PeakWatch() : null;
             var frame = GameSceneCases.Setup(
                 whole: true,
                 beforeLoad: () =>
@@ -43,13 +45,16 @@ internal static class GameWindowCases
                     Engine.Rendering.Quality.Shadows = level == RenderQuality.High ? ShadowQuality.All : ShadowQuality.Sharp;
                     RendererBench.Attach();
                     beforeLoad = Process.GetCurrentProcess().WorkingSet64;
+                    if (watch != null) watch.Stage = "load and first frames";
                 },
                 afterLoad: () =>
                 {
                     var process = Process.GetCurrentProcess();
                     loadPeak = process.PeakWorkingSet64;
                     afterLoad = process.WorkingSet64;
+                    if (watch != null) watch.Stage = "split as the load ends";
                     if (memory) loadedMemory = MemorySplit();
+                    if (watch != null) watch.Stage = "drive-up";
                 });
             var uploadsAtLoad = RendererBench.Counters.LoadUploads;
             // "--layers" adds what the triangles were spent on (its counting costs the frame some bytes and time).
@@ -60,6 +65,7 @@ internal static class GameWindowCases
                 RendererBench.FeedWindowFrame();
                 frame();
             });
+            if (watch != null) watch.Stage = "measured drive";
             var ui = InterfaceCost.Take();
             var f = RendererBench.MeasureDriving(drive, Frames);
             ui = InterfaceCost.Take() - ui;
@@ -93,7 +99,9 @@ internal static class GameWindowCases
             if (NativeHeap.TryRead(out var inUse, out var held))
                 Console.WriteLine(F($"| native heap after the drive (the drawing driver's and library's allocations), in use / held MB | {inUse / 1048576.0:F0} / {held / 1048576.0:F0} |"));
             Console.WriteLine(F($"| mesh buffers in video memory MB (white colours and zero coordinates left out) | {RendererBench.MeshVideoBytes / 1048576.0:F1} ({RendererBench.MeshSparedBytes / 1048576.0:F1}) |"));
+            if (watch != null) watch.Stage = "charged drive";
             PrintBytesBySection(drive);
+            if (watch != null) watch.Stage = "after the drive";
             var camera = Engine.Rendering.ShadowCamera ?? Engine.Rendering.CamerasInOrder[0];
             var work = RendererBench.LastFrameWork;
             // The canvas sends a pair of triangles as one quad, so six indices make one.
@@ -114,8 +122,10 @@ internal static class GameWindowCases
                 Console.WriteLine("Where the memory is after the drive:");
                 foreach (var line in MemorySplit()) Console.WriteLine(line);
             }
+            if (watch != null) watch.Stage = "ratio rounds";
             MeasureRatio(frame, camera);
             if (Environment.GetCommandLineArgs().Contains("--split")) PrintSplit(frame);
+            watch?.Print();
             return 0;
         }
         finally

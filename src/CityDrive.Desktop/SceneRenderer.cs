@@ -227,6 +227,7 @@ internal sealed class SceneRenderer : IFrameSystem
         // leftovers still committed on top of that were the process's peak. A scene that starts another
         // load at once (the loading scene) leaves it to that load's scene.
         returnMemoryPending = true;
+        settleFramesLeft = -1;
     }
 
     /// <summary>The sealed meshes' arrays let go of while a load uploads between two collections.</summary>
@@ -234,9 +235,24 @@ internal sealed class SceneRenderer : IFrameSystem
 
     private bool returnMemoryPending;
 
+    /// <summary>
+    /// Frames drawn after the load's collection before the second one. The scene's first frames do
+    /// one-time work of their own (first spawns, first sounds, the views' first fill) whose garbage came
+    /// after the first collection; left to the ordinary collections, it stayed committed as gaps and
+    /// kept regions for the rest of the run.
+    /// </summary>
+    private const int SettleFrames = 8;
+
+    // Drawn frames until the second collection; none pending below zero.
+    private int settleFramesLeft = -1;
+
     private void ReturnLoadMemoryIfPending()
     {
-        if (!returnMemoryPending) return;
+        if (!returnMemoryPending)
+        {
+            ReturnSettledMemoryIfDue();
+            return;
+        }
         if (attachedScenes?.IsLoading == true) return;
         returnMemoryPending = false;
         textures.ReleaseScratch();
@@ -245,6 +261,15 @@ internal sealed class SceneRenderer : IFrameSystem
         meshes.SweepCollected();
         // What the driver freed after the uploads and the first frame's shader compiles goes back too.
         NativeHeapTrim.Run();
+        settleFramesLeft = SettleFrames;
+    }
+
+    private void ReturnSettledMemoryIfDue()
+    {
+        if (settleFramesLeft < 0 || settleFramesLeft-- > 0) return;
+        // Another load meanwhile has its own collection to come.
+        if (attachedScenes?.IsLoading == true) return;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     /// <summary>

@@ -84,6 +84,12 @@ public static class GameScene
         GameSceneRating.Build();
         yield return 0.9f;
 
+        // The sounds are made on workers from their registration on. A load that ended first (a slow or
+        // busy machine) left the making's garbage, a song's floats megabytes each, to come after the
+        // load's compacting collection, where the heap kept its room committed for the rest of the run.
+        foreach (var _ in LoadWait.Until(SoundLibrary.Warming)) yield return 0.9f;
+        foreach (var _ in LoadWait.Until(DriveSounds.Warming)) yield return 0.9f;
+
         // The controller wakes last, when everything it points at is there.
         var o = SceneObject.CreateTemplate(ControllerName);
         var controller = o.Attach<GameController>();

@@ -111,6 +111,15 @@ public static class SoundLibrary
         lock (Gate) warming ??= Task.Run(WarmUp);
     }
 
+    /// <summary>The background making of the samples started by <see cref="Register"/>; none before it.</summary>
+    internal static Task? Warming
+    {
+        get
+        {
+            lock (Gate) return warming;
+        }
+    }
+
     /// <summary>Makes every clip's samples now (the background preparation, or a caller that must not wait later).</summary>
     public static void WarmUp()
     {

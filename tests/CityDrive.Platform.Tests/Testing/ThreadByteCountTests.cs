@@ -12,11 +12,16 @@ public class ThreadByteCountTests
     [Fact]
     public void A_count_over_work_that_makes_nothing_stays_zero_while_other_threads_fill_and_collect_the_heap()
     {
-        // Kept objects leave the young generations, so full collections come often, as in a long suite run.
+        // Kept objects leave the young generations and full collections are asked for often, as in a long
+        // suite run; how often they come does not hang on how much of a busy machine this thread gets.
         var churn = new Thread(() =>
         {
             var kept = new object[200_000];
-            for (var i = 0; !stop; i = (i + 1) % kept.Length) kept[i] = new byte[64 + (i & 255)];
+            for (var i = 0; !stop; i = (i + 1) % kept.Length)
+            {
+                kept[i] = new byte[64 + (i & 255)];
+                if (i % 20_000 == 0) GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+            }
         }) { IsBackground = true };
         stop = false;
         churn.Start();
@@ -25,7 +30,7 @@ public class ThreadByteCountTests
         var sum = 0.0;
         try
         {
-            for (var round = 0; round < 20_000 && paused < 40; round++)
+            for (var round = 0; round < 1_000_000 && paused < 40; round++)
             {
                 // Something small made first leaves the thread's allocation area part used, as a test's set-up does.
                 lastMade = new byte[round % 200];

@@ -43,8 +43,14 @@ public class MusicPlayer : InteractiveObject
     [NotCloned] private readonly PlaylistHold songs = new();
     [NotCloned] private WaitFor? clipReady;
 
+    // Waiting for a first song still being made: on, though not yet heard, so a tap now turns it off.
+    [NotCloned] private bool tuningIn;
+
     /// <summary>The speaker is playing.</summary>
     public bool IsPlaying => source != null && !source.IsDestroyed && source.IsPlaying;
+
+    /// <summary>Switched on: playing, or waiting for its first song to be made (a tap now switches it off).</summary>
+    public bool IsOn => IsPlaying || tuningIn;
 
     /// <summary>The configuration's music clips; empty without a configuration.</summary>
     public IReadOnlyList<AudioClip> playlist => (IReadOnlyList<AudioClip>?)GlobalAudioSystemConfig.Instance?.musicClips ?? Array.Empty<AudioClip>();
@@ -92,12 +98,13 @@ public class MusicPlayer : InteractiveObject
         base.OnDisabled();
         StopAllRoutines();
         nextClip = null;
+        tuningIn = false;
         if (settingsClosed != null) GameSettings.onSettingsClosed -= settingsClosed;
     }
 
     protected override void StartInteraction()
     {
-        if (IsPlaying) Pause();
+        if (IsOn) Pause();
         else Play();
         base.StartInteraction();
     }
@@ -183,6 +190,7 @@ public class MusicPlayer : InteractiveObject
     {
         if (nextClip != null) StopRoutine(nextClip);
         nextClip = null;
+        tuningIn = false;
     }
 
     private IEnumerator NextClip(float wait)
@@ -202,7 +210,9 @@ public class MusicPlayer : InteractiveObject
             if (s.Clip == null && !clip.IsReady)
             {
                 clipReady ??= new WaitFor(() => songs.Playing?.IsReady != false);
+                tuningIn = true;
                 yield return clipReady;
+                tuningIn = false;
                 if (s.IsDestroyed) yield break;
             }
             upcoming = NextRandomIndex(index);

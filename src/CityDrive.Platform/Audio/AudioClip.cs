@@ -10,15 +10,17 @@ namespace CityDrive.Platform.Audio;
 /// unpacks a few blocks ahead of where it plays, so it never lies in memory whole.
 /// </summary>
 /// <remarks>
+/// <para>
 /// A recipe clip can be held only while it can be heard: its users say so (<see cref="Hold"/>, <see cref="Release"/>),
 /// and when the last one lets go the samples go with it; the recipe stays, so the next use makes them
 /// again (<see cref="PrepareAhead"/> on a worker, shortly before they are due). A clip nobody ever held
 /// keeps its samples once made.
-/// </remarks>
-/// <remarks>
+/// </para>
+/// <para>
 /// Samples made as floats are kept as 16 bits (half the room; the game's sounds take tens of megabytes)
 /// and turned back into floats by the mixer as it reads them: a sample's level is its value times
 /// <see cref="PcmScale"/>, so what a WAV file holds comes back exactly and a made sound within 1/65536.
+/// </para>
 /// </remarks>
 public class AudioClip : IContentAsset
 {

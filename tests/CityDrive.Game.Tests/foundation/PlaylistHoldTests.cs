@@ -92,4 +92,38 @@ public sealed class PlaylistHoldTests : AudioTestScene
         Assert.All(songs, s => Assert.Equal(0, s.Users));
         Assert.All(songs, s => Assert.False(s.IsReady));
     }
+
+    [Fact]
+    public void a_tap_while_the_radios_first_song_is_still_being_made_turns_the_radio_off_for_good()
+    {
+        using var finish = new ManualResetEventSlim();
+        var slow = AudioClip.CreateDeferred("slow", 2, 20000, () =>
+        {
+            finish.Wait(TimeSpan.FromSeconds(10));
+            return new float[40000];
+        }, 1000, streamed: true);
+        GlobalAudioSystem.Config!.musicClips = [slow];
+        var heard = new List<bool>();
+        Action<MusicPlayer, bool> listen = (_, on) => heard.Add(on);
+        GlobalEvents.onCarMusic += listen;
+        try
+        {
+            var car = new SceneObject("car");
+            var radio = new SceneObject("radio").Attach<MusicPlayer>();
+            radio.Transform.SetParent(car.Transform, false);
+            radio.Interact();
+            Run(30);
+            Assert.False(radio.IsPlaying);
+            radio.Interact();
+            finish.Set();
+            Assert.True(Made(slow));
+            Run(30);
+            Assert.False(radio.IsPlaying);
+            Assert.Equal([true, false], heard);
+        }
+        finally
+        {
+            GlobalEvents.onCarMusic -= listen;
+        }
+    }
 }

@@ -7,8 +7,7 @@ namespace CityDrive.Game.foundation;
 /// Background music that survives scene loads. A scene's music object brings its own manager: the new
 /// one fades in from silence to its source's designer volume while the old one fades out and goes.
 /// With one clip in the list the source loops it; with several, the end of a clip plays the next,
-/// wrapping after the last. It holds only the clip playing and the one after it (made on a worker
-/// shortly before it is due, the first one while the scene loads) and lets go of each once it has played.
+/// wrapping after the last.
 /// </summary>
 public sealed class StaticSoundManager : Behaviour
 {
@@ -32,8 +31,6 @@ public sealed class StaticSoundManager : Behaviour
     // Set by Stop() and Pause(): the music stays where it was put instead of moving on to the next clip.
     [NotCloned] private bool held;
 
-    [NotCloned] private readonly PlaylistHold songs = new();
-
     protected override void OnWake()
     {
         Audio = Get<SoundSource>();
@@ -43,17 +40,10 @@ public sealed class StaticSoundManager : Behaviour
         if (Instance != null && Instance != this && !Instance.IsDestroyed) Instance.Destroy();
         Instance = this;
         SceneObject.KeepAcrossLoads();
-        // The first clip is made while the scene loads, so that it plays from the first frame without a wait.
-        if (playOnAwake && currentSoundIndex >= 0 && currentSoundIndex < musicLoop.Count && musicLoop[currentSoundIndex] is { } first)
-        {
-            songs.Expect(first);
-            songs.Step(0f);
-        }
     }
 
     protected override void OnDestroyed()
     {
-        songs.Clear();
         if (Instance == this) Instance = null;
     }
 
@@ -81,8 +71,6 @@ public sealed class StaticSoundManager : Behaviour
         var clip = musicLoop[currentSoundIndex];
         if (clip == null) return;
         held = false;
-        songs.Play(clip);
-        songs.Expect(LoopsItsClip ? null : musicLoop[(currentSoundIndex + 1) % musicLoop.Count]);
         Audio.Loop = LoopsItsClip;
         Audio.Clip = clip;
         Audio.Play();
@@ -124,7 +112,6 @@ public sealed class StaticSoundManager : Behaviour
         var step = Engine.Time.Delta / Math.Max(fadeVolumeTime, 1e-4f);
         if (isDestroying) Audio.Volume = MathUtil.StepToward(Audio.Volume, 0f, step);
         else if (fadeVolumeAtStart && Audio.Volume < volume) Audio.Volume = MathUtil.StepToward(Audio.Volume, volume, step);
-        if (Audio.IsPlaying && Audio.Clip is { } playing) songs.Step(playing.Length - Audio.Time);
 
         // Stopped or paused from outside, or a clip of the list played to its end: on to the next one.
         if (!held && !Audio.IsPlaying && Audio.Clip != null) PlayNext();

@@ -11,14 +11,14 @@ public class InteractiveMusicThumb : InteractiveToggleThumb
     {
         base.OnThumbCreated(thumb);
         var t = Switch;
-        if (t != null && player != null) t.IsOn = player.IsOn;
+        if (t != null && player != null) t.IsOn = player.IsPlaying;
     }
 
     public override void OnInteract()
     {
         // An element brought into line with the radio leaves the radio alone.
         var t = Switch;
-        if (t != null && player != null && t.IsOn == player.IsOn) return;
+        if (t != null && player != null && t.IsOn == player.IsPlaying) return;
         base.OnInteract();
     }
 }

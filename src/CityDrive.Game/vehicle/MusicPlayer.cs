@@ -8,9 +8,7 @@ namespace CityDrive.Game.vehicle;
 /// <summary>
 /// A car's radio. Each interaction toggles play and pause; while it plays it moves from one random
 /// music clip of the audio configuration to another, and it sounds more muffled the farther the camera
-/// is from the car. Every play or pause raises the hub's car-music event. The clip after the playing
-/// one is drawn as that one starts, so it can be made shortly before it is due; the radio holds only
-/// those two, and lets go of both when it goes.
+/// is from the car. Every play or pause raises the hub's car-music event.
 /// </summary>
 public class MusicPlayer : InteractiveObject
 {
@@ -26,9 +24,6 @@ public class MusicPlayer : InteractiveObject
     /// <summary>The current clip in the configuration's music clips; -1 before the first.</summary>
     [NotCloned] public int index = -1;
 
-    /// <summary>The clip due after the current one (drawn as it started); -1 before the first.</summary>
-    [NotCloned] public int upcoming = -1;
-
     [NotCloned] public float lastChangeTime;
 
     /// <summary>Scaled seconds the current clip has played.</summary>
@@ -40,17 +35,9 @@ public class MusicPlayer : InteractiveObject
     [NotCloned] private Routine? nextClip;
     [NotCloned] private Action? settingsClosed;
     [NotCloned] private readonly WaitSeconds clipWait = new(0f);
-    [NotCloned] private readonly PlaylistHold songs = new();
-    [NotCloned] private WaitFor? clipReady;
-
-    // Waiting for a first song still being made: on, though not yet heard, so a tap now turns it off.
-    [NotCloned] private bool tuningIn;
 
     /// <summary>The speaker is playing.</summary>
     public bool IsPlaying => source != null && !source.IsDestroyed && source.IsPlaying;
-
-    /// <summary>Switched on: playing, or waiting for its first song to be made (a tap now switches it off).</summary>
-    public bool IsOn => IsPlaying || tuningIn;
 
     /// <summary>The configuration's music clips; empty without a configuration.</summary>
     public IReadOnlyList<AudioClip> playlist => (IReadOnlyList<AudioClip>?)GlobalAudioSystemConfig.Instance?.musicClips ?? Array.Empty<AudioClip>();
@@ -79,12 +66,6 @@ public class MusicPlayer : InteractiveObject
         filter.CutoffFrequency = OpenCutoff;
     }
 
-    protected override void OnDestroyed()
-    {
-        songs.Clear();
-        base.OnDestroyed();
-    }
-
     protected override void OnEnabled()
     {
         base.OnEnabled();
@@ -98,13 +79,12 @@ public class MusicPlayer : InteractiveObject
         base.OnDisabled();
         StopAllRoutines();
         nextClip = null;
-        tuningIn = false;
         if (settingsClosed != null) GameSettings.onSettingsClosed -= settingsClosed;
     }
 
     protected override void StartInteraction()
     {
-        if (IsOn) Pause();
+        if (IsPlaying) Pause();
         else Play();
         base.StartInteraction();
     }
@@ -165,7 +145,6 @@ public class MusicPlayer : InteractiveObject
     {
         if (!IsPlaying) return;
         playingTime += Engine.Time.Delta;
-        if (source!.Clip is { } clip) songs.Step(clip.Length - playingTime);
         if (!GameTimer.MediumUpdateInterfal || filter == null) return;
         var distance = System.Numerics.Vector3.Distance(StaticCamera.Position, Transform.Position);
         filter.CutoffFrequency = DistanceCutoff(distance, source!.MinDistance, source.MaxDistance);
@@ -190,7 +169,6 @@ public class MusicPlayer : InteractiveObject
     {
         if (nextClip != null) StopRoutine(nextClip);
         nextClip = null;
-        tuningIn = false;
     }
 
     private IEnumerator NextClip(float wait)
@@ -202,21 +180,8 @@ public class MusicPlayer : InteractiveObject
             var clips = playlist;
             var s = source;
             if (clips.Count == 0 || s == null || s.IsDestroyed) yield break;
-            index = upcoming >= 0 && upcoming < clips.Count ? upcoming : NextRandomIndex(index);
+            index = NextRandomIndex(index);
             var clip = clips[index];
-            songs.Play(clip);
-            // A first song not made yet is waited for on its worker: a moment's silence, not a frozen frame.
-            // A later one was started at the lead; were it still being made, the mixer waits for the rest.
-            if (s.Clip == null && !clip.IsReady)
-            {
-                clipReady ??= new WaitFor(() => songs.Playing?.IsReady != false);
-                tuningIn = true;
-                yield return clipReady;
-                tuningIn = false;
-                if (s.IsDestroyed) yield break;
-            }
-            upcoming = NextRandomIndex(index);
-            songs.Expect(clips[upcoming]);
             s.Clip = clip;
             s.Play();
             playingTime = 0f;

@@ -10,17 +10,9 @@ namespace CityDrive.Platform.Audio;
 /// unpacks a few blocks ahead of where it plays, so it never lies in memory whole.
 /// </summary>
 /// <remarks>
-/// <para>
-/// A recipe clip can be held only while it can be heard: its users say so (<see cref="Hold"/>, <see cref="Release"/>),
-/// and when the last one lets go the samples go with it; the recipe stays, so the next use makes them
-/// again (<see cref="PrepareAhead"/> on a worker, shortly before they are due). A clip nobody ever held
-/// keeps its samples once made.
-/// </para>
-/// <para>
 /// Samples made as floats are kept as 16 bits (half the room; the game's sounds take tens of megabytes)
 /// and turned back into floats by the mixer as it reads them: a sample's level is its value times
 /// <see cref="PcmScale"/>, so what a WAV file holds comes back exactly and a made sound within 1/65536.
-/// </para>
 /// </remarks>
 public class AudioClip : IContentAsset
 {
@@ -29,15 +21,10 @@ public class AudioClip : IContentAsset
     /// <summary>The level of one step of a 16-bit sample: −32768 is −1, 32767 just under 1.</summary>
     public const float PcmScale = 1f / 32768f;
 
-    // Making the samples can take a second (a song): it has a lock of its own, so holding and releasing never wait for it.
-    private readonly object making = new();
     private readonly object gate = new();
     private short[]? samples;
     private PackedPcm? packed;
     private Func<float[]>? recipe;
-    private int users;
-    private bool everHeld;
-    private Task? preparing;
 
     /// <summary>An empty clip: no samples, nothing to hear.</summary>
     public AudioClip()
@@ -151,8 +138,7 @@ public class AudioClip : IContentAsset
 
     /// <summary>
     /// A clip of <paramref name="frameCount"/> frames whose samples <paramref name="recipe"/> makes the
-    /// first time they are needed (from any thread; once each time they are made: again only after the
-    /// last holder let them go, see <see cref="Release"/>). A recipe that returns the wrong
+    /// first time they are needed (from any thread; it runs once). A recipe that returns the wrong
     /// amount is cut or padded with silence.
     /// </summary>
     /// <param name="streamed">Keep the samples packed and play them a few blocks at a time (<see cref="IsStreamed"/>): for songs.</param>
@@ -197,78 +183,24 @@ public class AudioClip : IContentAsset
         else PrepareWhole();
     }
 
-    /// <summary>Users holding the clip now (see <see cref="Hold"/>).</summary>
-    public int Users
-    {
-        get
-        {
-            lock (gate) return users;
-        }
-    }
-
-    /// <summary>
-    /// Says the clip is to be heard soon or now: its samples stay until every holder has released it.
-    /// Holding does not make them (<see cref="PrepareAhead"/> or the first play does).
-    /// </summary>
-    public void Hold()
-    {
-        lock (gate)
-        {
-            users++;
-            everHeld = true;
-        }
-    }
-
-    /// <summary>
-    /// Undoes one <see cref="Hold"/>. When nobody holds the clip any more, a recipe clip lets go of its
-    /// samples (a voice playing them keeps its own reference until it ends).
-    /// </summary>
-    public void Release()
-    {
-        lock (gate)
-        {
-            if (users == 0) throw new InvalidOperationException($"Clip '{Name}' is released more often than it was held");
-            if (--users > 0 || recipe == null) return;
-            Volatile.Write(ref samples, null);
-            Volatile.Write(ref packed, null);
-        }
-    }
-
-    /// <summary>
-    /// Starts making the samples on a worker when they do not exist yet and are not being made; the task
-    /// ends when they are ready (at once when they already are). A first play before then waits for it.
-    /// </summary>
-    public Task PrepareAhead()
-    {
-        lock (gate)
-        {
-            if (IsReady) return Task.CompletedTask;
-            if (preparing is { IsCompleted: false }) return preparing;
-            return preparing = Task.Run(Prepare);
-        }
-    }
-
-    // A clip let go by its last holder while its samples were being made keeps none: they were made for nobody.
-    private bool Keeps => users > 0 || !everHeld;
-
     private short[] PrepareWhole()
     {
-        lock (making)
+        lock (gate)
         {
-            if (Volatile.Read(ref samples) is { } kept) return kept;
+            if (samples != null) return samples;
             // The recipe's floats live only while they are turned into the kept 16-bit samples.
             var made = ToPcm(recipe?.Invoke() ?? Array.Empty<float>(), FrameCount * Channels);
-            lock (gate)
-                if (Keeps) Volatile.Write(ref samples, made);
+            recipe = null;
+            Volatile.Write(ref samples, made);
             return made;
         }
     }
 
     private PackedPcm PreparePacked()
     {
-        lock (making)
+        lock (gate)
         {
-            if (Volatile.Read(ref packed) is { } kept) return kept;
+            if (packed != null) return packed;
             // Packed a block at a time straight from the recipe's floats: the song is never whole as 16 bits.
             var levels = recipe?.Invoke() ?? Array.Empty<float>();
             var channels = Channels;
@@ -277,8 +209,8 @@ public class AudioClip : IContentAsset
                 var from = first * channels;
                 for (var i = 0; i < into.Length; i++) into[i] = from + i < levels.Length ? ToPcm(levels[from + i]) : (short)0;
             });
-            lock (gate)
-                if (Keeps) Volatile.Write(ref packed, made);
+            recipe = null;
+            Volatile.Write(ref packed, made);
             return made;
         }
     }

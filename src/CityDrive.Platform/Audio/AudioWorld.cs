@@ -177,7 +177,7 @@ public sealed class AudioWorld : IFrameSystem
             voice.Window = freeWindows.Count > 0 ? freeWindows.Pop() : new StreamWindow();
             voice.Data = voice.Window.Samples;
             voice.HeldStart = voice.HeldEnd = 0;
-            voice.Packed = clip.Packed;
+            _ = clip.Packed;
         }
         else
         {
@@ -466,7 +466,7 @@ public sealed class AudioWorld : IFrameSystem
             }
             // A streamed clip's window moves on once the frame read or its neighbour lies outside it.
             if (v.Window != null && ((int)pos < v.HeldStart || ((int)pos + 1 >= v.HeldEnd && v.HeldEnd < clipFrames)))
-                v.Window.Fill(v, v.Packed!, (int)pos);
+                v.Window.Fill(v, clip.Packed, (int)pos);
             var held = v.HeldStart;
             // The run of frames whose next sample is still held (the clip's own, or the window's) needs no checks.
             int run;
@@ -535,7 +535,7 @@ public sealed class AudioWorld : IFrameSystem
     private static short Neighbour(Voice v, bool loop, int at, int channels, int channel)
     {
         if (!loop) return v.Data[at * channels + channel];
-        return v.Window != null && v.HeldStart > 0 ? v.Packed!.FirstSample(channel) : v.Data[channel];
+        return v.Window != null && v.HeldStart > 0 ? v.Clip.Packed.FirstSample(channel) : v.Data[channel];
     }
 
     private static void Filter(Voice v, LowPassFilter f, float[] buffer, int frames, bool stereo)

@@ -10,8 +10,6 @@ internal sealed class Voice
     // The clip frames Data holds: all of them, or a streamed clip's window (Data is then the window's).
     internal int HeldStart, HeldEnd;
     internal StreamWindow? Window;
-    // A streamed clip's packed samples, taken when the voice starts: the clip may let go of them while it plays.
-    internal PackedPcm? Packed;
     internal double Position; // in clip frames
     internal float VolumeScale = 1f;
     internal bool OneShot;
@@ -35,7 +33,6 @@ internal sealed class Voice
         Data = Array.Empty<short>();
         HeldStart = HeldEnd = 0;
         Window = null;
-        Packed = null;
         Position = 0;
         VolumeScale = 1f;
         OneShot = false;

@@ -9,41 +9,22 @@ namespace CityDrive.Platform.Rendering;
 /// the nearest edge pixel. Pixel writes collect in memory; <see cref="Apply"/> hands them to the
 /// backend, which uploads the picture again once. Once uploaded, the backend may let go of the pixels
 /// here (<see cref="LetGoOfPixels"/>): a later read of them fetches them back from the video copy.
-/// A picture made by <see cref="Painted"/> holds no pixels until they are first read (its upload): one
-/// never shown (a menu's picture in a scene without that menu) never takes the room.
 /// </summary>
 public sealed class ImageTexture : Texture, ICanvasTexture, IContentAsset
 {
     private byte[]? held;
     private Func<ImageTexture, byte[]>? fetch;
-    private Action<ImageTexture>? painter;
 
     public ImageTexture(int width, int height, string name = "Texture") : base(name, width, height)
     {
         held = new byte[width * height * 4];
     }
 
-    private ImageTexture(int width, int height, string name, Action<ImageTexture> paint) : base(name, width, height)
-    {
-        painter = paint;
-        Apply();
-    }
-
-    /// <summary>
-    /// A picture that <paramref name="paint"/> paints (with the pixel writes, on a clear picture) the first
-    /// time its pixels are read, as the backend uploads it; until then it holds none.
-    /// </summary>
-    public static ImageTexture Painted(int width, int height, string name, Action<ImageTexture> paint, TextureWrap wrap = TextureWrap.Clamp)
-    {
-        ArgumentNullException.ThrowIfNull(paint);
-        return new ImageTexture(width, height, name, paint) { Wrap = wrap };
-    }
-
     /// <summary>
     /// The pixels, four bytes (r, g, b, a) each, rows from the top down. Call <see cref="Apply"/> after editing.
     /// Fetched back from the video copy first when the backend let go of them.
     /// </summary>
-    public byte[] Pixels => held ?? PaintOrFetchBack();
+    public byte[] Pixels => held ??= FetchBack();
 
     /// <summary>The pixels are in memory here, not only in the video copy.</summary>
     public bool HoldsPixels => held != null;
@@ -56,18 +37,6 @@ public sealed class ImageTexture : Texture, ICanvasTexture, IContentAsset
     {
         fetch = fetchBack;
         held = null;
-    }
-
-    private byte[] PaintOrFetchBack()
-    {
-        if (painter is { } paint)
-        {
-            painter = null;
-            held = new byte[Width * Height * 4];
-            paint(this);
-            return held;
-        }
-        return held = FetchBack();
     }
 
     private byte[] FetchBack()

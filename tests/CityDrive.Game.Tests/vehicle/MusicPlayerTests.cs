@@ -31,9 +31,9 @@ public sealed class MusicPlayerTests : AudioTestScene
 
     private void Heard(MusicPlayer radio, bool playing) => heard.Add((radio, playing));
 
-    /// <summary>A quiet clip at a low rate, so that minutes of music cost little; made already, so it plays at once.</summary>
+    /// <summary>A quiet clip at a low rate, so that minutes of music cost little.</summary>
     private static AudioClip Song(string name, float seconds) =>
-        AudioClip.CreatePcm(name, 1, new short[(int)(seconds * 1000)], 1000);
+        AudioClip.CreateDeferred(name, 1, (int)(seconds * 1000), () => new float[(int)(seconds * 1000)], 1000);
 
     private MusicPlayer Radio()
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using CityDrive.Game.foundation;
 using CityDrive.Game.garage;
 using CityDrive.Game.content.sound;
 using CityDrive.Platform.Audio;
@@ -21,12 +20,10 @@ public static class MainMenuWorkshop
         var presets = camera.SceneObject.Attach<CameraPositions>();
         presets.settings.AddRange(Presets());
         workshop.setter = presets;
-        // Only the workshop plays these: held with its scene, let go when the menu unloads.
-        var clips = workshop.SceneObject.Get<SceneClips>() ?? workshop.SceneObject.Attach<SceneClips>();
-        workshop.defaultClip = clips.Keep(ContentRegistry.Get<AudioClip>(SoundLibrary.WorkshopDefault));
-        workshop.suspensionClip = clips.Keep(ContentRegistry.Get<AudioClip>(SoundLibrary.WorkshopSuspension));
-        workshop.paintClip = clips.Keep(ContentRegistry.Get<AudioClip>(SoundLibrary.WorkshopPaint));
-        workshop.perfornamseClip = clips.Keep(ContentRegistry.Get<AudioClip>(SoundLibrary.WorkshopPerformance));
+        workshop.defaultClip = ContentRegistry.Get<AudioClip>(SoundLibrary.WorkshopDefault);
+        workshop.suspensionClip = ContentRegistry.Get<AudioClip>(SoundLibrary.WorkshopSuspension);
+        workshop.paintClip = ContentRegistry.Get<AudioClip>(SoundLibrary.WorkshopPaint);
+        workshop.perfornamseClip = ContentRegistry.Get<AudioClip>(SoundLibrary.WorkshopPerformance);
     }
 
     // The car stands facing +z: yaw 0 looks at its rear, 90 at its left side, 180 at its nose.

@@ -8,9 +8,7 @@ namespace CityDrive.Game.content.sound;
 /// Every sound the game ships, made in code and registered in the content registry by path, with the
 /// mixer's buses and the template of a one-shot source. A clip's samples are made the first time they
 /// are needed; <see cref="Register"/> also starts making them all in the background, small ones first,
-/// so nothing waits when a sound first plays. The songs are left out: the music that plays one makes
-/// it shortly before it is due and lets go of it once it has played (see <see cref="foundation.PlaylistHold"/>);
-/// so are the clips only one scene plays, which that scene holds while it is loaded (<see cref="foundation.SceneClips"/>).
+/// so nothing waits when a sound first plays.
 /// </summary>
 public static class SoundLibrary
 {
@@ -122,17 +120,10 @@ public static class SoundLibrary
         }
     }
 
-    /// <summary>The clips only one scene plays: the workshop's.</summary>
-    public static readonly IReadOnlySet<string> SceneOwned = new HashSet<string>(StringComparer.Ordinal)
-    {
-        WorkshopDefault, WorkshopSuspension, WorkshopPaint, WorkshopPerformance,
-    };
-
-    /// <summary>Makes every clip's samples now but the songs' and the scene-owned ones' (the background preparation, or a caller that must not wait later).</summary>
+    /// <summary>Makes every clip's samples now (the background preparation, or a caller that must not wait later).</summary>
     public static void WarmUp()
     {
-        foreach (var (path, clip) in Clips)
-            if (!clip.IsStreamed && !SceneOwned.Contains(path)) clip.Prepare();
+        foreach (var (_, clip) in Clips) clip.Prepare();
     }
 
     private static SceneObject MakeOneShotTemplate()

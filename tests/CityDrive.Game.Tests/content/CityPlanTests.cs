@@ -99,7 +99,7 @@ public class CityPlanTests : IClassFixture<CityPlanFixture>
             back[q].Add(p.Id);
         Assert.Equal(points.Count, Reach(points, 0, p => back[p.Id]));
 
-        static int Reach(List<CityLanePoint> points, int start, Func<CityLanePoint, List<int>> edges)
+        static int Reach(List<CityLanePoint> points, int start, Func<CityLanePoint, IReadOnlyList<int>> edges)
         {
             var seen = new bool[points.Count];
             var stack = new Stack<int>();

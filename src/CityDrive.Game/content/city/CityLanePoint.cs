@@ -28,5 +28,34 @@ public sealed class CityLanePoint
     /// <summary>Whether it is the point before a junction's stop line, listed in one of its phases.</summary>
     public bool IsJunctionEntry { get; internal set; }
 
-    public List<int> Next { get; } = new();
+    /// <summary>The points it may drive on to, in the order they were added.</summary>
+    public CityLaneNext Next => new(this);
+
+    // Kept in the point itself: nearly every point has one successor, and a list of its own for it (with
+    // the list's array) would weigh more than the point. Only a lane's end and a lane change take more.
+    private int firstNext;
+    private int[]? moreNext;
+    private ushort nextCount;
+
+    internal int NextCount => nextCount;
+
+    internal int NextAt(int index)
+    {
+        if ((uint)index >= nextCount) throw new ArgumentOutOfRangeException(nameof(index));
+        return index == 0 ? firstNext : moreNext![index - 1];
+    }
+
+    internal void AddNext(int id)
+    {
+        if (nextCount == ushort.MaxValue) throw new InvalidOperationException("a road point has too many successors");
+        if (nextCount == 0) firstNext = id;
+        else
+        {
+            // Grown to the count exactly: a lane's end leads to its few turns, and is not added to again.
+            var more = nextCount - 1;
+            if (moreNext == null || more == moreNext.Length) Array.Resize(ref moreNext, more + 1);
+            moreNext[more] = id;
+        }
+        nextCount++;
+    }
 }

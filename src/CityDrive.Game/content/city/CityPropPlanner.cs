@@ -37,7 +37,7 @@ internal sealed class CityPropPlanner
             var to = road.Length - road.CutEnd - CityLanePlanner.ExitPoint;
             if (to - from < 8f) continue;
             var wide = road.Kind is CityRoadKind.Boulevard or CityRoadKind.Avenue or CityRoadKind.Ring;
-            foreach (var side in new[] { 1f, -1f })
+            for (var side = 1f; side >= -1f; side -= 2f)
             {
                 var phase = side > 0f ? 0f : LampSpacing / 2f;
                 var kerb = road.HalfWidth + 0.45f;
@@ -80,7 +80,7 @@ internal sealed class CityPropPlanner
             plan.Props.Add(new CityProp(CityPropKind.HighwayLamp, CityPolyline.To3(p), Yaw(road.Line.DirectionAt(s))));
         }
         const float rail = 12f;
-        foreach (var side in new[] { 1f, -1f })
+        for (var side = 1f; side >= -1f; side -= 2f)
         for (var s = from; s + rail < to; s += rail)
         {
             var a = road.Line.Offset(s, side * (road.HalfWidth - 0.3f));
@@ -101,12 +101,11 @@ internal sealed class CityPropPlanner
         var reach = new CityProp(kind, Vector3.Zero, 0f, size).Reach;
         var away = s < (road.CutStart + road.Length - road.CutEnd) / 2f ? 1f : -1f;
         var setback = MathF.Max(0f, road.HalfWidth + road.SidewalkWidth - 0.5f - reach - MathF.Abs(lateral));
-        if (!sweep.TryClear((on, back) => road.Line.Offset(s + away * on, lateral + side * back), setback, FarthestShift, reach, true, out var shift, out var set)) return false;
+        if (!sweep.TryClear(static (spot, on, back) => spot.Line.Offset(spot.S + spot.Away * on, spot.Lateral + spot.Side * back), (road.Line, S: s, Away: away, Lateral: lateral, Side: side), setback, FarthestShift, reach, true, out var shift, out var set)) return false;
         s += away * shift;
         lateral += side * set;
         if (s <= road.CutStart || s >= road.Length - road.CutEnd) return false;
-        foreach (var c in new[] { road.CrossingStart, road.CrossingEnd })
-            if (c >= 0f && MathF.Abs(s - c) < 4.5f) return false;
+        if (OnCrossing(road.CrossingStart, s) || OnCrossing(road.CrossingEnd, s)) return false;
         var p = road.Line.Offset(s, lateral);
         foreach (var (center, radius) in keepClear)
             if (Vector2.DistanceSquared(center, p) < radius * radius) return false;
@@ -114,6 +113,8 @@ internal sealed class CityPropPlanner
         plan.Props.Add(new CityProp(kind, CityPolyline.To3(p, CityJunctionShaper.SidewalkHeight), Yaw(toRoad), size));
         return true;
     }
+
+    private static bool OnCrossing(float crossing, float s) => crossing >= 0f && MathF.Abs(s - crossing) < 4.5f;
 
     private static float Yaw(Vector2 facing) => MathF.Atan2(facing.X, facing.Y) * 180f / MathF.PI;
 }

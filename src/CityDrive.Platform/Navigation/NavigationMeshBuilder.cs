@@ -83,7 +83,7 @@ public sealed class NavigationMeshBuilder
     /// </summary>
     public void Expect(ReadOnlySpan<Vector3> outline)
     {
-        if (built || polyCount > 0) throw new InvalidOperationException("Outlines are expected before the first polygon is added");
+        if (built || polyCount > 0 || vertexCount > 0) throw new InvalidOperationException("Outlines are expected before the first polygon is added");
         Add(outline, 0, keep: false);
         expectedVertices += outline.Length;
     }

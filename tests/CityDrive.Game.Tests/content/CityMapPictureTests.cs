@@ -2,11 +2,9 @@ using CityDrive.Game.content.city;
 
 namespace CityDrive.Game.Tests.content;
 
-public class CityMapPictureTests : IClassFixture<CityPlanFixture>
+public class CityMapPictureTests(CityPlanFixture fixture) : IClassFixture<CityPlanFixture>
 {
-    private readonly CityPlan plan;
-
-    public CityMapPictureTests(CityPlanFixture fixture) => plan = fixture.Plan;
+    private readonly CityPlan plan = fixture.Plan;
 
     [Fact]
     public void A_texture_painted_with_the_picture_holds_the_rendered_colours_opaque_and_each_making_is_the_same()

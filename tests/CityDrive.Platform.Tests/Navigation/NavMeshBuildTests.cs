@@ -232,5 +232,10 @@ public class NavMeshBuildTests
         // Its room is the mesh's now, or the build's scratch.
         Assert.Throws<InvalidOperationException>(() => b.Build());
         Assert.Throws<InvalidOperationException>(() => b.AddPolygon(square, 0));
+
+        // A sliver that welds down to two corners makes no polygon but has welded vertices: too late too.
+        var late = new NavigationMeshBuilder();
+        Assert.Equal(0, late.AddPolygon([new(0, 0, 0), new(1, 0, 0), new(1.003f, 0, 0.002f)], 0));
+        Assert.Throws<InvalidOperationException>(() => late.Expect(square));
     }
 }

@@ -103,6 +103,9 @@ internal static class BuildAllocation
         CityFingerprint.Print(builder.Root, builder.Root.Get<CityInfo>()?.navMesh, picture);
         Console.WriteLine();
         Console.WriteLine(F($"managed heap kept after a full collection: {keptBytes / 1048576.0:F1} MB"));
+        // The plan and the workers' shares made again here, warm, one at a time on this thread: what each
+        // allocates by itself (the worker line above lumps them together).
+        Console.WriteLine(F($"made again alone, warm: plan {Alone(() => CityGenerator.Generate(CityGenerator.GameSeed)) / 1048576.0:F1} MB, navigation mesh {Alone(() => CityNavigation.BuildMesh(builder.Plan)) / 1048576.0:F1} MB, map picture file {Alone(() => { File.Delete(picture); return CityMapPicture.Ensure(builder.Plan); }) / 1048576.0:F1} MB"));
         if (hold)
         {
             // For a heap dump of the built city (dotnet-gcdump collect -p PID): waits for a line on stdin.
@@ -110,6 +113,14 @@ internal static class BuildAllocation
             Console.ReadLine();
             GC.KeepAlive(builder);
         }
+    }
+
+    private static long Alone<T>(Func<T> work)
+    {
+        GC.KeepAlive(work());
+        var start = GC.GetAllocatedBytesForCurrentThread();
+        GC.KeepAlive(work());
+        return GC.GetAllocatedBytesForCurrentThread() - start;
     }
 
     internal static long MeshBytes(CityDrive.Platform.Rendering.Mesh m) =>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace CityDrive.Platform.Navigation;
 
@@ -11,15 +12,25 @@ namespace CityDrive.Platform.Navigation;
 /// </summary>
 public sealed class NavigationMeshBuilder
 {
-    private readonly List<Vector3> vertices;
+    // The builder's own arrays, each filled up to its count: when the room given up front was right, the
+    // mesh is handed them as they are, with no copy to its size. Once built, their room is the build's
+    // scratch (the welding's for the edges' polygons, the vertices' for the links), and the builder is spent.
+    private Vector3[] vertices;
+    private int vertexCount;
     // Welded corners by their centimetre cell: open addressing over vertex numbers (-1 empty), the key of a
     // slot read back from its vertex; a third of the room of a dictionary of keys.
     private int[] weld;
     private int welded;
-    private readonly List<int> polyFirst;
-    private readonly List<int> polyVerts;
-    private readonly List<byte> areas;
+    private int[] polyFirst;
+    private int polyCount;
+    private int[] polyVerts;
+    private int cornerCount;
+    private byte[] areas;
     private readonly List<int> scratchTriangles = new();
+    private bool built;
+    private int expectedPolygons;
+    private int expectedCorners;
+    private int expectedVertices;
 
     public NavigationMeshBuilder()
         : this(0, 0)
@@ -41,12 +52,12 @@ public sealed class NavigationMeshBuilder
     /// </summary>
     public NavigationMeshBuilder(int polygons, int corners, int vertices)
     {
-        this.vertices = new List<Vector3>(vertices);
+        this.vertices = new Vector3[Math.Max(4, vertices)];
         weld = new int[Math.Max(16, (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, vertices)))];
         Array.Fill(weld, -1);
-        polyFirst = new List<int>(polygons + 1) { 0 };
-        polyVerts = new List<int>(corners);
-        areas = new List<byte>(polygons);
+        polyFirst = new int[Math.Max(4, polygons + 1)];
+        polyVerts = new int[Math.Max(4, corners)];
+        areas = new byte[Math.Max(4, polygons)];
     }
 
     /// <summary>Largest height difference across a shared edge that still joins two polygons (m).</summary>
@@ -55,12 +66,32 @@ public sealed class NavigationMeshBuilder
     /// <summary>How far off one line two edges may lie and still count as shared (m).</summary>
     public float EdgeTolerance { get; set; } = 0.02f;
 
-    public int PolygonCount => areas.Count;
+    public int PolygonCount => polyCount;
 
     /// <summary>Adds a polygon of <paramref name="area"/> (0..31); returns how many polygons it became (0 for a degenerate outline).</summary>
     public int AddPolygon(ReadOnlySpan<Vector3> outline, int area)
     {
         if ((uint)area > 31) throw new ArgumentOutOfRangeException(nameof(area), "Areas are 0 to 31");
+        if (built) throw new InvalidOperationException("The mesh was built: a builder makes one mesh");
+        if (expectedPolygons > 0) TakeExpectedRoom();
+        return Add(outline, area, keep: true);
+    }
+
+    /// <summary>
+    /// Counts <paramref name="outline"/> in the room the builder takes before its first polygon: given every
+    /// outline it will be given, it fills its polygons' room exactly and hands it to the mesh as it is.
+    /// </summary>
+    public void Expect(ReadOnlySpan<Vector3> outline)
+    {
+        if (built || polyCount > 0 || vertexCount > 0) throw new InvalidOperationException("Outlines are expected before the first polygon is added");
+        Add(outline, 0, keep: false);
+        expectedVertices += outline.Length;
+    }
+
+    // Adds the outline's polygons, or only counts them (welded corners are one vertex: two corners weld
+    // when, and only when, their centimetre keys are the same, so the count needs no weld).
+    private int Add(ReadOnlySpan<Vector3> outline, int area, bool keep)
+    {
         if (outline.Length < 3) return 0;
         var signed = Polygon2D.SignedArea(outline);
         if (MathF.Abs(signed) < 1e-6f) return 0;
@@ -71,15 +102,33 @@ public sealed class NavigationMeshBuilder
             for (var i = 0; i < outline.Length; i++)
             {
                 var k = signed > 0f ? i : outline.Length - 1 - i;
-                var id = Weld(outline[k]);
-                if (n > 0 && ids[n - 1] == id) continue;
-                ids[n++] = id;
+                if (keep)
+                {
+                    var id = Weld(outline[k]);
+                    if (n > 0 && ids[n - 1] == id) continue;
+                    ids[n++] = id;
+                }
+                else
+                {
+                    if (n > 0 && Key(outline[ids[n - 1]]) == Key(outline[k])) continue;
+                    ids[n++] = k;
+                }
             }
-            if (n > 1 && ids[0] == ids[n - 1]) n--;
+            if (n > 1 && (keep ? ids[0] == ids[n - 1] : Key(outline[ids[0]]) == Key(outline[ids[n - 1]]))) n--;
             if (n < 3) return 0;
-            foreach (var id in ids[..n]) polyVerts.Add(id);
-            polyFirst.Add(polyVerts.Count);
-            areas.Add((byte)area);
+            if (!keep)
+            {
+                expectedPolygons++;
+                expectedCorners += n;
+                return 1;
+            }
+            Room(ref polyVerts, cornerCount + n);
+            ids[..n].CopyTo(polyVerts.AsSpan(cornerCount));
+            cornerCount += n;
+            Room(ref polyFirst, polyCount + 2);
+            Room(ref areas, polyCount + 1);
+            areas[polyCount] = (byte)area;
+            polyFirst[++polyCount] = cornerCount;
             return 1;
         }
 
@@ -94,23 +143,43 @@ public sealed class NavigationMeshBuilder
             tri[0] = outline[scratchTriangles[t]];
             tri[1] = outline[scratchTriangles[t + 1]];
             tri[2] = outline[scratchTriangles[t + 2]];
-            made += AddPolygon(tri, area);
+            made += Add(tri, area, keep);
         }
         return made;
+    }
+
+    // The room the expected outlines need, taken before the first of them is added.
+    private void TakeExpectedRoom()
+    {
+        if (polyFirst.Length < expectedPolygons + 1) polyFirst = new int[expectedPolygons + 1];
+        if (areas.Length < expectedPolygons) areas = new byte[expectedPolygons];
+        if (polyVerts.Length < expectedCorners) polyVerts = new int[expectedCorners];
+        if (vertices.Length < expectedVertices) vertices = new Vector3[expectedVertices];
+        var table = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, expectedVertices));
+        if (weld.Length < table)
+        {
+            weld = new int[table];
+            Array.Fill(weld, -1);
+        }
+        expectedPolygons = expectedCorners = expectedVertices = 0;
     }
 
     /// <summary>Makes the mesh; <paramref name="cellSize"/> is the side of the lookup grid's cells (m).</summary>
     public NavigationMesh Build(float cellSize = 8f)
     {
-        var polyCount = areas.Count;
-        var verts = vertices.ToArray();
-        var first = polyFirst.ToArray();
-        var ids = polyVerts.ToArray();
+        if (built) throw new InvalidOperationException("The mesh was built: a builder makes one mesh");
+        built = true;
+        var verts = Exact(vertices, vertexCount);
+        var first = Exact(polyFirst, polyCount + 1);
+        var ids = Exact(polyVerts, cornerCount);
+        var kinds = Exact(areas, polyCount);
 
         // Every edge into a coarse grid, then each edge is compared with the edges near it. Edge e runs
         // from corner ids[e] to the next corner of its polygon; its cells are worked out again when needed.
         var edgeCount = ids.Length;
-        var edgePoly = new int[edgeCount];
+        // The welding is over: its table holds the edges' polygons when it has the room.
+        var edgePoly = weld.Length >= edgeCount ? weld : new int[edgeCount];
+        weld = [];
         for (var p = 0; p < polyCount; p++)
             for (var i = first[p]; i < first[p + 1]; i++) edgePoly[i] = p;
 
@@ -157,10 +226,13 @@ public sealed class NavigationMeshBuilder
         for (var c = cells; c > 0; c--) cellStart[c] = cellStart[c - 1];
         if (cells > 0) cellStart[0] = 0;
 
-        // Most edges are shared with one neighbour, each sharing giving one link a side: room for one a
-        // edge up front spares the list its doublings. A link holds only its two edges (the ends of the
-        // portal are worked out again once it is sorted): a quarter of the room of the ends themselves.
-        var links = new List<EdgeLink>(edgeCount);
+        // Most edges are shared with one neighbour, each sharing giving one link a side. A link holds only
+        // its two edges (the ends of the portal are worked out again once it is sorted): a quarter of the
+        // room of the ends themselves. They go into the room the vertices were collected in, when it was
+        // not handed to the mesh (a vertex's room holds a link and a half), else into room of their own.
+        Vector3[] linkRoom = verts != vertices ? vertices : [];
+        var links = new LinkRoom(MemoryMarshal.Cast<Vector3, EdgeLink>(linkRoom.AsSpan()).Length, edgeCount);
+        vertices = [];
         // The cells in the order the edges first touch them, walked again with a bit a cell for those seen:
         // a thirty-second of the room of a list of them.
         var seen = new ulong[(cells + 63) >> 6];
@@ -194,34 +266,75 @@ public sealed class NavigationMeshBuilder
                     var bf = Cells(verts, ids, first, edgePoly, f, gridCell);
                     if (CellKey(Math.Max(be.X0, bf.X0), Math.Max(be.Z0, bf.Z0)) != key) continue;
                     if (!Overlap(verts, ids[e], eb, ids[f], Next(ids, first, edgePoly, f), out _, out _, out _, out _)) continue;
-                    links.Add(new EdgeLink(e, f));
-                    links.Add(new EdgeLink(~e, f));
+                    links.Add(linkRoom, new EdgeLink(e, f));
+                    links.Add(linkRoom, new EdgeLink(~e, f));
                 }
             }
         }
 
         // Sorted by the polygons alone, as the links with their ends were: ties keep the order they had.
-        links.Sort((x, y) =>
+        var sorted = links.Span(linkRoom);
+        sorted.Sort((x, y) =>
         {
             int xp = x.Poly(edgePoly), yp = y.Poly(edgePoly);
             return xp != yp ? xp.CompareTo(yp) : x.Other(edgePoly).CompareTo(y.Other(edgePoly));
         });
         var adjFirst = new int[polyCount + 1];
-        foreach (var l in links) adjFirst[l.Poly(edgePoly) + 1]++;
+        foreach (var l in sorted) adjFirst[l.Poly(edgePoly) + 1]++;
         for (var p = 0; p < polyCount; p++) adjFirst[p + 1] += adjFirst[p];
-        var adjPoly = new int[links.Count];
-        var adjA = new Vector3[links.Count];
-        var adjB = new Vector3[links.Count];
-        for (var i = 0; i < links.Count; i++)
+        var adjPoly = new int[sorted.Length];
+        var adjA = new Vector3[sorted.Length];
+        var adjB = new Vector3[sorted.Length];
+        for (var i = 0; i < sorted.Length; i++)
         {
-            var l = links[i];
+            var l = sorted[i];
             int e = l.First, f = l.Second;
             Overlap(verts, ids[e], Next(ids, first, edgePoly, e), ids[f], Next(ids, first, edgePoly, f), out var pa, out var pb, out var qa, out var qb);
             adjPoly[i] = l.Other(edgePoly);
             adjA[i] = l.OnFirst ? pa : qa;
             adjB[i] = l.OnFirst ? pb : qb;
         }
-        return new NavigationMesh(verts, first, ids, areas.ToArray(), adjFirst, adjPoly, adjA, adjB, cellSize);
+        polyFirst = polyVerts = [];
+        areas = [];
+        return new NavigationMesh(verts, first, ids, kinds, adjFirst, adjPoly, adjA, adjB, cellSize);
+    }
+
+    // The first count items of an array: the array itself when that is all of it.
+    private static T[] Exact<T>(T[] items, int count) => items.Length == count ? items : items.AsSpan(0, count).ToArray();
+
+    // Room for at least count items, doubling.
+    private static void Room<T>(ref T[] items, int count)
+    {
+        if (items.Length < count) Array.Resize(ref items, Math.Max(count, items.Length * 2));
+    }
+
+    // The links as they are found: in borrowed room (the vertices' array seen as links) while they fit,
+    // then in an array of their own.
+    private struct LinkRoom(int borrowed, int expected)
+    {
+        private EdgeLink[]? own;
+        private readonly int expected = expected;
+
+        public int Count { get; private set; }
+
+        public void Add(Vector3[] borrowedRoom, EdgeLink link)
+        {
+            if (own == null && Count < borrowed)
+            {
+                MemoryMarshal.Cast<Vector3, EdgeLink>(borrowedRoom.AsSpan())[Count++] = link;
+                return;
+            }
+            if (own == null)
+            {
+                own = new EdgeLink[Math.Max(Math.Max(16, expected), Count * 2)];
+                if (Count > 0) MemoryMarshal.Cast<Vector3, EdgeLink>(borrowedRoom.AsSpan())[..Count].CopyTo(own);
+            }
+            else if (Count == own.Length) Array.Resize(ref own, own.Length * 2);
+            own[Count++] = link;
+        }
+
+        public readonly Span<EdgeLink> Span(Vector3[] borrowedRoom) =>
+            own != null ? own.AsSpan(0, Count) : MemoryMarshal.Cast<Vector3, EdgeLink>(borrowedRoom.AsSpan())[..Count];
     }
 
     // One side of a shared stretch: the edges e and f as they were compared (e first), and whose polygon
@@ -300,8 +413,9 @@ public sealed class NavigationMeshBuilder
             var at = weld[slot];
             if (at < 0)
             {
-                var id = vertices.Count;
-                vertices.Add(p);
+                var id = vertexCount;
+                Room(ref vertices, vertexCount + 1);
+                vertices[vertexCount++] = p;
                 weld[slot] = id;
                 if (++welded * 2 > weld.Length) Grow();
                 return id;
@@ -315,7 +429,7 @@ public sealed class NavigationMeshBuilder
         weld = new int[weld.Length * 2];
         Array.Fill(weld, -1);
         var mask = weld.Length - 1;
-        for (var id = 0; id < vertices.Count; id++)
+        for (var id = 0; id < vertexCount; id++)
         {
             var slot = Hash(Key(vertices[id])) & mask;
             while (weld[slot] >= 0) slot = (slot + 1) & mask;

@@ -165,4 +165,77 @@ public class NavMeshBuildTests
             for (var i = mesh.PolyFirst[p]; i < mesh.PolyFirst[p + 1]; i++) shared.Add(mesh.PolyVerts[i]);
         Assert.Equal(9, shared.Count);
     }
+
+    // A field of outlines with a kerb across it that shares corners, has concave ones and ones that weld down to nothing: its
+    // links outnumber what a small builder's vertex room can borrow, and its counts are not the outlines'.
+    private static List<Vector3[]> Outlines()
+    {
+        var outlines = new List<Vector3[]>();
+        for (var z = 0; z < 12; z++)
+        for (var x = 0; x < 12; x++)
+        {
+            float x0 = x * 2f, z0 = z * 2f, y = z < 6 ? 0f : 0.15f;
+            if ((x * 5 + z) % 7 == 0)
+                // An L over the square's left and top halves: cut into triangles.
+                outlines.Add([new(x0, y, z0), new(x0 + 1, y, z0), new(x0 + 1, y, z0 + 1), new(x0 + 2, y, z0 + 1), new(x0 + 2, y, z0 + 2), new(x0, y, z0 + 2)]);
+            else
+                outlines.Add([new(x0, y, z0), new(x0 + 2, y, z0), new(x0 + 2, y, z0 + 2), new(x0 + 0.004f, y, z0 + 2), new(x0, y, z0 + 2)]);
+        }
+        // Corners a few millimetres apart: one vertex, so no polygon.
+        outlines.Add([new(30, 0, 30), new(30.003f, 0, 30), new(30, 0, 30.002f)]);
+        return outlines;
+    }
+
+    public static TheoryData<string> Rooms => new() { "grown", "expected", "exact", "short" };
+
+    [Theory]
+    [MemberData(nameof(Rooms))]
+    public void The_same_outlines_make_the_same_mesh_whatever_room_the_builder_began_with(string room)
+    {
+        var outlines = Outlines();
+        var reference = new NavigationMeshBuilder();
+        foreach (var o in outlines) reference.AddPolygon(o, 0);
+        var want = reference.Build(3f);
+
+        var b = room switch
+        {
+            "exact" => new NavigationMeshBuilder(want.PolygonCount, want.PolyVerts.Length, want.VertexCount),
+            "short" => new NavigationMeshBuilder(3, 5, 2),
+            _ => new NavigationMeshBuilder(),
+        };
+        if (room == "expected")
+            foreach (var o in outlines) b.Expect(o);
+        foreach (var o in outlines) b.AddPolygon(o, 0);
+        var mesh = b.Build(3f);
+
+        Assert.Equal(want.Vertices, mesh.Vertices);
+        Assert.Equal(want.PolyFirst, mesh.PolyFirst);
+        Assert.Equal(want.PolyVerts, mesh.PolyVerts);
+        Assert.Equal(want.Areas, mesh.Areas);
+        Assert.Equal(want.AdjFirst, mesh.AdjFirst);
+        Assert.Equal(want.AdjPoly, mesh.AdjPoly);
+        Assert.Equal(want.AdjA, mesh.AdjA);
+        Assert.Equal(want.AdjB, mesh.AdjB);
+        // The links overflow a vertex room grown by doubling: both the borrowed room and the links' own are used.
+        Assert.True(mesh.AdjPoly.Length > 1.5 * System.Numerics.BitOperations.RoundUpToPowerOf2((uint)mesh.VertexCount), $"{mesh.AdjPoly.Length} links, {mesh.VertexCount} vertices");
+    }
+
+    [Fact]
+    public void A_builder_makes_one_mesh_and_takes_expected_outlines_only_before_its_first_polygon()
+    {
+        var b = new NavigationMeshBuilder();
+        Vector3[] square = [new(0, 0, 0), new(1, 0, 0), new(1, 0, 1), new(0, 0, 1)];
+        b.Expect(square);
+        b.AddPolygon(square, 0);
+        Assert.Throws<InvalidOperationException>(() => b.Expect(square));
+        b.Build();
+        // Its room is the mesh's now, or the build's scratch.
+        Assert.Throws<InvalidOperationException>(() => b.Build());
+        Assert.Throws<InvalidOperationException>(() => b.AddPolygon(square, 0));
+
+        // A sliver that welds down to two corners makes no polygon but has welded vertices: too late too.
+        var late = new NavigationMeshBuilder();
+        Assert.Equal(0, late.AddPolygon([new(0, 0, 0), new(1, 0, 0), new(1.003f, 0, 0.002f)], 0));
+        Assert.Throws<InvalidOperationException>(() => late.Expect(square));
+    }
 }

@@ -396,7 +396,7 @@ internal sealed class CityLanePlanner
         var road = plan.Roads[arm.Road];
         var side = MathF.Sign(right);
         var setback = MathF.Max(0f, road.HalfWidth + road.SidewalkWidth - 0.5f - MathF.Abs(right));
-        return Sweep!.TryClear((on, back) => shaper.ArmPoint(arm, along + on, right + side * back), setback, 4f, CityProp.SignalReach, false, out var o, out var b)
+        return Sweep!.TryClear(static (pole, on, back) => pole.Shaper.ArmPoint(pole.Arm, pole.Along + on, pole.Right + pole.Side * back), (Shaper: shaper, Arm: arm, Along: along, Right: right, Side: side), setback, 4f, CityProp.SignalReach, false, out var o, out var b)
             ? shaper.ArmPoint(arm, along + o, right + side * b)
             : shaper.ArmPoint(arm, along, right);
     }

@@ -18,7 +18,8 @@ public sealed class CityMapPicture
     public const int Size = 1024;
     public const int Version = 1;
 
-    // The picture keeps a colour's number a pixel; the country is 0, as a new picture starts.
+    // The picture keeps a colour's number a pixel, two pixels a byte (the even one in the low half): there
+    // are fewer than sixteen colours. The country is 0, as a new picture starts.
     private const byte Country = 0;
     private const byte Water = 1;
     private const byte Grass = 2;
@@ -33,7 +34,7 @@ public sealed class CityMapPicture
 
     private static readonly byte[][] Palette = [[150, 176, 120], [92, 150, 196], [126, 178, 106], [214, 208, 196], [226, 221, 210], [236, 234, 228], [96, 98, 104], [232, 176, 88], [188, 178, 164], [158, 170, 186], [186, 122, 98]];
 
-    private readonly byte[] shades = new byte[Size * Size];
+    private readonly byte[] shades = new byte[Size * Size / 2];
     private readonly CityPlan plan;
     private readonly List<int> triangles = new();
     private readonly List<Vector2> flat = new();
@@ -70,24 +71,57 @@ public sealed class CityMapPicture
     /// <summary>The picture's pixels: 3 bytes per pixel, rows from the top (north).</summary>
     public static byte[] Render(CityPlan plan)
     {
-        var p = new CityMapPicture(plan);
-        p.Draw();
         var rgb = new byte[Size * Size * 3];
-        for (var y = 0; y < Size; y++) p.Row(rgb.AsSpan(y * Size * 3, Size * 3), y);
+        Paint(plan, rgb, 3);
         return rgb;
     }
 
-    // Row y of the picture as 3 bytes a pixel.
-    private void Row(Span<byte> rgb, int y)
+    /// <summary>
+    /// Paints the picture into <paramref name="pixels"/> (<paramref name="channels"/> bytes per pixel: 3, or 4
+    /// with an opaque alpha; rows from the top), such as a texture's own pixels: no whole copy in another form.
+    /// </summary>
+    public static void Paint(CityPlan plan, Span<byte> pixels, int channels)
+    {
+        if (channels is not (3 or 4)) throw new ArgumentOutOfRangeException(nameof(channels), "3 or 4 bytes a pixel");
+        if (pixels.Length != Size * Size * channels) throw new ArgumentException("The pixels have the wrong size", nameof(pixels));
+        var p = new CityMapPicture(plan);
+        p.Draw();
+        for (var y = 0; y < Size; y++) p.Row(pixels.Slice(y * Size * channels, Size * channels), y, channels);
+    }
+
+    // Row y of the picture as 3 bytes a pixel, for the file.
+    private void Row(Span<byte> rgb, int y) => Row(rgb, y, 3);
+
+    // Row y of the picture as 3 bytes a pixel (or 4, the last opaque).
+    private void Row(Span<byte> rgb, int y, int channels)
     {
         var from = y * Size;
         for (var x = 0; x < Size; x++)
         {
-            var color = Palette[shades[from + x]];
-            rgb[x * 3] = color[0];
-            rgb[x * 3 + 1] = color[1];
-            rgb[x * 3 + 2] = color[2];
+            var color = Palette[Shade(from + x)];
+            var at = x * channels;
+            rgb[at] = color[0];
+            rgb[at + 1] = color[1];
+            rgb[at + 2] = color[2];
+            if (channels == 4) rgb[at + 3] = 255;
         }
+    }
+
+    private int Shade(int pixel) => (shades[pixel >> 1] >> ((pixel & 1) << 2)) & 0xF;
+
+    private void SetShade(int pixel, byte color)
+    {
+        var shift = (pixel & 1) << 2;
+        ref var pair = ref shades[pixel >> 1];
+        pair = (byte)((pair & ~(0xF << shift)) | (color << shift));
+    }
+
+    // Pixels first..end (end not included) of the picture in one colour.
+    private void FillRun(int first, int end, byte color)
+    {
+        if (first < end && (first & 1) != 0) SetShade(first++, color);
+        if (first < end && (end & 1) != 0) SetShade(--end, color);
+        if (first < end) shades.AsSpan(first >> 1, (end - first) >> 1).Fill((byte)(color | (color << 4)));
     }
 
     /// <summary>The pixel (column, row from the top) a ground point falls on.</summary>
@@ -186,7 +220,7 @@ public sealed class CityMapPicture
             }
             var x0 = Math.Max(0, (int)MathF.Round(lo));
             var x1 = Math.Min(Size - 1, (int)MathF.Round(hi) - 1);
-            if (x1 >= x0) shades.AsSpan(y * Size + x0, x1 - x0 + 1).Fill(color);
+            if (x1 >= x0) FillRun(y * Size + x0, y * Size + x1 + 1, color);
         }
     }
 

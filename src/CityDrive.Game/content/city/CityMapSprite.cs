@@ -14,17 +14,10 @@ public static class CityMapSprite
     public static UiSprite For(CityPlan plan)
     {
         if (made.TryGetValue(plan.Seed, out var sprite)) return sprite;
-        var rgb = CityMapPicture.Render(plan);
         var size = CityMapPicture.Size;
         var texture = new ImageTexture(size, size, "City map " + plan.Seed) { Wrap = TextureWrap.Clamp, Filter = TextureFilter.Bilinear };
-        var pixels = texture.Pixels;
-        for (int i = 0, j = 0; i < rgb.Length; i += 3, j += 4)
-        {
-            pixels[j] = rgb[i];
-            pixels[j + 1] = rgb[i + 1];
-            pixels[j + 2] = rgb[i + 2];
-            pixels[j + 3] = 255;
-        }
+        // Straight into the texture's pixels: a whole picture as RGB first was 3 MB let go in the load.
+        CityMapPicture.Paint(plan, texture.Pixels, 4);
         texture.Apply();
         sprite = new UiSprite(texture, "City map " + plan.Seed);
         made[plan.Seed] = sprite;

@@ -8,25 +8,9 @@ public static class CityNavigation
     /// <summary>The mesh of every sidewalk, plaza and road polygon of the plan.</summary>
     public static NavigationMesh BuildMesh(CityPlan plan)
     {
-        // The room the builder's lists end with: a convex outline is kept whole, any other is cut into
-        // triangles (a corner count that undershot made them double half way).
-        int polygons = 0, corners = 0, outlines = 0;
-        foreach (var p in plan.NavPolygons)
-        {
-            var n = p.Outline.Length;
-            outlines += n;
-            if (Polygon2D.IsConvex(p.Outline))
-            {
-                polygons++;
-                corners += n;
-            }
-            else
-            {
-                polygons += n - 2;
-                corners += 3 * (n - 2);
-            }
-        }
-        var builder = new NavigationMeshBuilder(polygons, corners, outlines);
+        // Every outline counted first: the builder's room is then the mesh's own, with no copy to its size.
+        var builder = new NavigationMeshBuilder();
+        foreach (var p in plan.NavPolygons) builder.Expect(p.Outline);
         foreach (var p in plan.NavPolygons) builder.AddPolygon(p.Outline, p.Area);
         return builder.Build(8f);
     }

@@ -150,16 +150,19 @@ internal sealed class CityTurnSweep
     /// The first spot the sweep leaves clear for a collider of <paramref name="radius"/>, trying where it
     /// was meant to stand, then set back by <paramref name="setback"/>, then each of those a step farther from
     /// the junction up to <paramref name="farthest"/>: <paramref name="at"/> gives the ground point for a
-    /// distance on from the meant spot and a setback. False when none is clear.
+    /// distance on from the meant spot and a setback, from <paramref name="spot"/> (what it needs to know of
+    /// the meant spot: a static function and its state, as every prop of the city is tried here, so that
+    /// none of them makes a closure).
+    /// False when none is clear.
     /// </summary>
-    public bool TryClear(Func<float, float, Vector2> at, float setback, float farthest, float radius, bool fanned, out float on, out float back)
+    public bool TryClear<TSpot>(Func<TSpot, float, float, Vector2> at, TSpot spot, float setback, float farthest, float radius, bool fanned, out float on, out float back)
     {
         for (on = 0f; on <= farthest; on += 2f)
         {
             back = 0f;
-            if (!Meets(at(on, back), radius, fanned)) return true;
+            if (!Meets(at(spot, on, back), radius, fanned)) return true;
             back = setback;
-            if (setback > 0f && !Meets(at(on, back), radius, fanned)) return true;
+            if (setback > 0f && !Meets(at(spot, on, back), radius, fanned)) return true;
         }
         on = back = 0f;
         return false;

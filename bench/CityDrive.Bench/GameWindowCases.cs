@@ -31,6 +31,7 @@ internal static class GameWindowCases
         try
         {
             long beforeLoad = 0, loadPeak = 0, afterLoad = 0;
+            var loadClock = new Stopwatch();
             // "--memory" adds where the memory is once the load is done (its reading costs nothing measured).
             var memory = Environment.GetCommandLineArgs().Contains("--memory");
             List<string>? loadedMemory = null;
@@ -45,10 +46,12 @@ internal static class GameWindowCases
                     Engine.Rendering.Quality.Shadows = level == RenderQuality.High ? ShadowQuality.All : ShadowQuality.Sharp;
                     RendererBench.Attach();
                     beforeLoad = Process.GetCurrentProcess().WorkingSet64;
+                    loadClock.Start();
                     if (watch != null) watch.Stage = "load and first frames";
                 },
                 afterLoad: () =>
                 {
+                    loadClock.Stop();
                     var process = Process.GetCurrentProcess();
                     loadPeak = process.PeakWorkingSet64;
                     afterLoad = process.WorkingSet64;
@@ -95,6 +98,7 @@ internal static class GameWindowCases
             Console.WriteLine(F($"| peak working set MB | {peak:F0} |"));
             Console.WriteLine(F($"| working set as the scene's load starts (window open, engine set up) MB | {beforeLoad / 1048576.0:F0} |"));
             Console.WriteLine(F($"| peak working set through the load (the scene's first frames drawn), working set then MB | {loadPeak / 1048576.0:F0}, {afterLoad / 1048576.0:F0} |"));
+            Console.WriteLine(F($"| load ms (its sounds made on a worker meanwhile, waited for at its end) | {loadClock.ElapsedMilliseconds} |"));
             Console.WriteLine(F($"| working set after the drive MB | {Process.GetCurrentProcess().WorkingSet64 / 1048576.0:F0} |"));
             if (NativeHeap.TryRead(out var inUse, out var held))
                 Console.WriteLine(F($"| native heap after the drive (the drawing driver's and library's allocations), in use / held MB | {inUse / 1048576.0:F0} / {held / 1048576.0:F0} |"));

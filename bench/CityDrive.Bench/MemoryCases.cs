@@ -17,12 +17,14 @@ internal static class MemoryCases
     internal static int Run(string[] args)
     {
         // "memory build": only the cold city build, in a fresh process (for traces of the build alone);
-        // "memory build --steps" samples the types step by step; "--hold" keeps the city for a heap dump.
+        // "memory build --steps" samples the types step by step; "--hold" keeps the city for a heap dump;
+        // "memory songs": the radio's songs alone.
         if (args.Length > 1 && args[1] == "build")
         {
             BuildAllocation.Print(byStep: args.Contains("--steps"), hold: args.Contains("--hold"));
             return 0;
         }
+        if (args.Length > 1 && args[1] == "songs") return SongMemory.Run();
         GameSceneCases.SetupForCounts();
         GC.Collect();
         GC.WaitForPendingFinalizers();

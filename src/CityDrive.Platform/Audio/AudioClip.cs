@@ -25,6 +25,7 @@ public class AudioClip : IContentAsset
     private short[]? samples;
     private PackedPcm? packed;
     private Func<float[]>? recipe;
+    private Func<PackedPcm>? packRecipe;
 
     /// <summary>An empty clip: no samples, nothing to hear.</summary>
     public AudioClip()
@@ -149,6 +150,18 @@ public class AudioClip : IContentAsset
     }
 
     /// <summary>
+    /// A streamed clip (<see cref="IsStreamed"/>) of <paramref name="frameCount"/> frames whose packed samples
+    /// <paramref name="recipe"/> makes itself the first time they are needed (from any thread; it runs once):
+    /// for a song put together and packed a block at a time, never whole as floats. Packed samples of another
+    /// length or channel count are refused.
+    /// </summary>
+    public static AudioClip CreatePacked(string name, int channels, int frameCount, Func<PackedPcm> recipe, int sampleRate = DefaultSampleRate)
+    {
+        ArgumentNullException.ThrowIfNull(recipe);
+        return new AudioClip(name, channels, sampleRate, frameCount) { packRecipe = recipe, IsStreamed = true };
+    }
+
+    /// <summary>
     /// Reads a RIFF WAV file of 16-bit PCM, mono or stereo. None, with an error logged, when the file is
     /// missing or is not such a file.
     /// </summary>
@@ -201,6 +214,15 @@ public class AudioClip : IContentAsset
         lock (gate)
         {
             if (packed != null) return packed;
+            if (packRecipe != null)
+            {
+                var own = packRecipe();
+                if (own.Channels != Channels || own.FrameCount != FrameCount)
+                    throw new InvalidOperationException($"Clip '{Name}' is {FrameCount} frames of {Channels} channels; its recipe packed {own.FrameCount} of {own.Channels}");
+                packRecipe = null;
+                Volatile.Write(ref packed, own);
+                return own;
+            }
             // Packed a block at a time straight from the recipe's floats: the song is never whole as 16 bits.
             var levels = recipe?.Invoke() ?? Array.Empty<float>();
             var channels = Channels;

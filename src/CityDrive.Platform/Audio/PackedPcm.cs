@@ -56,14 +56,22 @@ public sealed class PackedPcm
     }
 
     /// <summary>Packs <paramref name="frameCount"/> frames that <paramref name="source"/> gives a block at a time.</summary>
-    public static PackedPcm Pack(int channels, int frameCount, SampleSource source)
+    public static PackedPcm Pack(int channels, int frameCount, SampleSource source) => Pack(channels, frameCount, source, []);
+
+    /// <summary>
+    /// Packs <paramref name="frameCount"/> frames that <paramref name="source"/> gives a block at a time,
+    /// writing into <paramref name="work"/> until the packed bytes are copied out at their exact size (a
+    /// new array takes over when it is too small). With room the size of the samples' bytes, the packed
+    /// bytes are the only new array the size of the sound.
+    /// </summary>
+    public static PackedPcm Pack(int channels, int frameCount, SampleSource source, Span<byte> work)
     {
         if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels), channels, "Samples are mono or stereo");
         ArgumentOutOfRangeException.ThrowIfNegative(frameCount);
         ArgumentNullException.ThrowIfNull(source);
         var blocks = (frameCount + BlockFrames - 1) / BlockFrames;
         var offsets = new int[blocks + 1];
-        var writer = new BitWriter(frameCount * channels);
+        var writer = work.Length >= 64 ? new BitWriter(work) : new BitWriter(new byte[Math.Max(64, frameCount * channels)]);
         var samples = new short[BlockFrames * channels];
         var plane = new int[BlockFrames];
         var side = new int[BlockFrames];
@@ -76,7 +84,7 @@ public sealed class PackedPcm
             source(b * BlockFrames, block);
             if (b == 0) block[..channels].CopyTo(first);
             for (var i = 0; i < n; i++) plane[i] = block[i * channels];
-            WriteChannel(writer, plane.AsSpan(0, n), Choose(plane.AsSpan(0, n)), 0);
+            WriteChannel(ref writer, plane.AsSpan(0, n), Choose(plane.AsSpan(0, n)), 0);
             if (channels == 2)
             {
                 for (var i = 0; i < n; i++)
@@ -86,8 +94,8 @@ public sealed class PackedPcm
                 }
                 var asSide = Choose(side.AsSpan(0, n));
                 var asRight = Choose(plane.AsSpan(0, n));
-                if (asSide.Cost < asRight.Cost) WriteChannel(writer, side.AsSpan(0, n), asSide, SideFlag);
-                else WriteChannel(writer, plane.AsSpan(0, n), asRight, 0);
+                if (asSide.Cost < asRight.Cost) WriteChannel(ref writer, side.AsSpan(0, n), asSide, SideFlag);
+                else WriteChannel(ref writer, plane.AsSpan(0, n), asRight, 0);
             }
             writer.Align();
         }
@@ -152,7 +160,7 @@ public sealed class PackedPcm
     private static int Error(ReadOnlySpan<int> x, int i, int order) =>
         x[i] - (order == 0 ? 0 : Predict(order, x[i - 1], order > 1 ? x[i - 2] : 0, order > 2 ? x[i - 3] : 0));
 
-    private static void WriteChannel(BitWriter w, ReadOnlySpan<int> x, (int Order, int K, long Cost) choice, int flag)
+    private static void WriteChannel(ref BitWriter w, ReadOnlySpan<int> x, (int Order, int K, long Cost) choice, int flag)
     {
         var (order, k, _) = choice;
         w.Write((uint)(flag | (k << 2) | order), 8);
@@ -212,13 +220,13 @@ public sealed class PackedPcm
 
     private static uint ZigZag(int v) => (uint)((v << 1) ^ (v >> 31));
 
-    private sealed class BitWriter
+    private ref struct BitWriter
     {
-        private byte[] buffer;
+        private Span<byte> buffer;
         private ulong pending;
         private int pendingBits;
 
-        public BitWriter(int samples) => buffer = new byte[Math.Max(64, samples)];
+        public BitWriter(Span<byte> room) => buffer = room;
 
         public int Length { get; private set; }
 
@@ -239,11 +247,16 @@ public sealed class PackedPcm
             if (pendingBits > 0) Write(0, 8 - pendingBits);
         }
 
-        public byte[] ToArray() => buffer.AsSpan(0, Length).ToArray();
+        public readonly byte[] ToArray() => buffer[..Length].ToArray();
 
         private void Put(byte b)
         {
-            if (Length == buffer.Length) Array.Resize(ref buffer, buffer.Length * 2);
+            if (Length == buffer.Length)
+            {
+                var grown = new byte[buffer.Length * 2];
+                buffer.CopyTo(grown);
+                buffer = grown;
+            }
             buffer[Length++] = b;
         }
     }

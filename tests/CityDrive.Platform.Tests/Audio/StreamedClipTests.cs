@@ -35,6 +35,44 @@ public sealed class StreamedClipTests
             for (var c = 0; c < channels; c++) Assert.Equal(pcm[c], packed.FirstSample(c));
     }
 
+    [Theory]
+    [InlineData(0)]        // none lent: the packer makes its own
+    [InlineData(64)]       // far too small: it grows many times over
+    [InlineData(1 << 20)]  // ample
+    public void packing_into_lent_room_keeps_every_sample_and_the_bytes_of_packing_without(int room)
+    {
+        var pcm = Make("tones", 2, 20000);
+        var unlent = PackedPcm.Pack(pcm, 2);
+        var lent = new byte[room];
+        Array.Fill(lent, (byte)0xA5);
+
+        var packed = PackedPcm.Pack(2, 20000, (first, into) => pcm.AsSpan(2 * first, into.Length).CopyTo(into), lent);
+
+        Assert.Equal(pcm, packed.UnpackAll());
+        Assert.Equal(unlent.PackedBytes, packed.PackedBytes);
+    }
+
+    [Fact]
+    public void a_clip_that_packs_its_own_samples_runs_its_recipe_once_and_refuses_another_shape()
+    {
+        var pcm = Make("tones", 2, 9000);
+        var runs = 0;
+        var clip = AudioClip.CreatePacked("song", 2, 9000, () =>
+        {
+            runs++;
+            return PackedPcm.Pack(pcm, 2);
+        });
+        Assert.True(clip.IsStreamed);
+        Assert.False(clip.IsReady);
+        clip.Prepare();
+        clip.Prepare();
+
+        Assert.Equal(pcm, clip.Packed.UnpackAll());
+        Assert.Equal(1, runs);
+        Assert.Throws<InvalidOperationException>(() => AudioClip.CreatePacked("short", 2, 9001, () => PackedPcm.Pack(pcm, 2)).Prepare());
+        Assert.Throws<InvalidOperationException>(() => AudioClip.CreatePacked("mono", 1, 18000, () => PackedPcm.Pack(pcm, 2)).Prepare());
+    }
+
     [Fact]
     public void music_like_samples_pack_into_well_under_their_raw_room()
     {

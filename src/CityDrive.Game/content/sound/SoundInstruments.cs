@@ -2,12 +2,15 @@ using static CityDrive.Game.content.sound.SoundSynth;
 
 namespace CityDrive.Game.content.sound;
 
-/// <summary>The radio band's instruments: each renders one note or hit as a mono buffer.</summary>
+/// <summary>
+/// The radio band's instruments: each renders one note or hit as a mono buffer taken from the song's
+/// <see cref="NoteArena"/> (valid until the song's next note begins).
+/// </summary>
 internal static class SoundInstruments
 {
-    public static float[] Kick(float punch = 1f)
+    public static Span<float> Kick(NoteArena notes, float punch = 1f)
     {
-        var b = Buffer(0.45);
+        var b = notes.Buffer(0.45);
         var phase = 0f;
         for (var i = 0; i < b.Length; i++)
         {
@@ -16,7 +19,7 @@ internal static class SoundInstruments
             phase += TwoPi * hz / Rate;
             b[i] = MathF.Sin(phase) * MathF.Exp(-t / 0.16f) * Math.Min(1f, i / 30f);
         }
-        var click = Buffer(0.01);
+        var click = notes.Buffer(0.01);
         AddNoiseBurst(click, 0, 0.01, 0.3f * punch, 0.0002f, 0.0015f, 601);
         LowPass(click, 4000f);
         Mix(b, click);
@@ -24,11 +27,11 @@ internal static class SoundInstruments
         return b;
     }
 
-    public static float[] Snare(uint seed, float tone = 1f)
+    public static Span<float> Snare(NoteArena notes, uint seed, float tone = 1f)
     {
-        var b = Buffer(0.3);
+        var b = notes.Buffer(0.3);
         AddSweep(b, 0, 0.12, 230f * tone, 180f * tone, 0.5f, 0.035f);
-        var rattle = Buffer(0.3);
+        var rattle = notes.Buffer(0.3);
         AddNoiseBurst(rattle, 0, 0.3, 0.7f, 0.0005f, 0.07f, seed);
         HighPass(rattle, 1200f);
         PeakEq(rattle, 5000f, 1f, 4f);
@@ -36,18 +39,18 @@ internal static class SoundInstruments
         return b;
     }
 
-    public static float[] Clap(uint seed)
+    public static Span<float> Clap(NoteArena notes, uint seed)
     {
-        var b = Buffer(0.35);
+        var b = notes.Buffer(0.35);
         for (var k = 0; k < 4; k++)
             AddNoiseBurst(b, Frames(0.009 * k), 0.3 - 0.009 * k, k == 3 ? 0.8f : 0.5f, 0.0004f, k == 3 ? 0.06f : 0.006f, seed + (uint)k);
         BandPass(b, 1500f, 0.9f);
         return b;
     }
 
-    public static float[] Hat(uint seed, bool open)
+    public static Span<float> Hat(NoteArena notes, uint seed, bool open)
     {
-        var b = Buffer(open ? 0.35 : 0.08);
+        var b = notes.Buffer(open ? 0.35 : 0.08);
         AddNoiseBurst(b, 0, b.Length / (double)Rate, 0.5f, 0.0003f, open ? 0.11f : 0.018f, seed);
         // Metallic tint: a few square-ish partials mixed under the noise.
         for (var i = 0; i < b.Length; i++)
@@ -60,18 +63,18 @@ internal static class SoundInstruments
         return b;
     }
 
-    public static float[] Shaker(uint seed)
+    public static Span<float> Shaker(NoteArena notes, uint seed)
     {
-        var b = Buffer(0.1);
+        var b = notes.Buffer(0.1);
         AddNoiseBurst(b, 0, 0.1, 0.35f, 0.012f, 0.025f, seed);
         BandPass(b, 6500f, 1.2f);
         return b;
     }
 
     /// <summary>A synth bass: two slightly detuned saws and a sub sine, through a low-pass that snaps open on each note.</summary>
-    public static float[] SynthBass(float hz, double length, float bite)
+    public static Span<float> SynthBass(NoteArena notes, float hz, double length, float bite)
     {
-        var b = Buffer(length + 0.05);
+        var b = notes.Buffer(length + 0.05);
         var p1 = 0f;
         var p2 = 0.25f;
         var filter = new SweepFilter();
@@ -92,9 +95,9 @@ internal static class SoundInstruments
     }
 
     /// <summary>A round, plucked bass (upright or fingered): a sine with a soft harmonic and a thump.</summary>
-    public static float[] RoundBass(float hz, double length)
+    public static Span<float> RoundBass(NoteArena notes, float hz, double length)
     {
-        var b = Buffer(length + 0.08);
+        var b = notes.Buffer(length + 0.08);
         for (var i = 0; i < b.Length; i++)
         {
             var t = i / (float)Rate;
@@ -107,10 +110,10 @@ internal static class SoundInstruments
     }
 
     /// <summary>A slap-style funk bass: brighter attack, quicker decay.</summary>
-    public static float[] FunkBass(float hz, double length)
+    public static Span<float> FunkBass(NoteArena notes, float hz, double length)
     {
-        var b = SynthBass(hz, length, 1.4f);
-        var pop = Buffer(0.04);
+        var b = SynthBass(notes, hz, length, 1.4f);
+        var pop = notes.Buffer(0.04);
         AddNoiseBurst(pop, 0, 0.04, 0.25f, 0.0003f, 0.005f, 617);
         BandPass(pop, 2400f, 1f);
         Mix(b, pop);
@@ -118,12 +121,12 @@ internal static class SoundInstruments
     }
 
     /// <summary>A warm pad chord: three detuned saws per note, slow attack and release, darker in the left ear than the right.</summary>
-    public static (float[] Left, float[] Right) Pad(ReadOnlySpan<float> notes, double length, float brightness)
+    public static void Pad(NoteArena arena, ReadOnlySpan<float> notes, double length, float brightness, out Span<float> left, out Span<float> right)
     {
         var attack = 0.4;
         var release = 0.7;
-        var left = Buffer(length + release);
-        var right = Buffer(length + release);
+        var l = arena.Buffer(length + release);
+        var r = arena.Buffer(length + release);
         var noise = new Noise(621);
         foreach (var note in notes)
         {
@@ -132,8 +135,9 @@ internal static class SoundInstruments
             {
                 var detune = 1f + (voice - 1) * 0.0045f;
                 var phase = noise.Unit();
-                var target = voice == 0 ? left : voice == 2 ? right : null;
-                for (var i = 0; i < left.Length; i++)
+                // The middle voice sits in both ears, the outer two one ear each.
+                var target = voice == 0 ? l : r;
+                for (var i = 0; i < l.Length; i++)
                 {
                     var t = i / (float)Rate;
                     var dt = hz * detune / Rate;
@@ -141,10 +145,10 @@ internal static class SoundInstruments
                     if (phase >= 1f) phase -= 1f;
                     var env = (float)Math.Min(1, t / attack) * (t > length ? MathF.Max(0f, 1f - (t - (float)length) / (float)release) : 1f);
                     var v = Saw(phase, dt) * env * 0.12f;
-                    if (target == null)
+                    if (voice == 1)
                     {
-                        left[i] += v * 0.7f;
-                        right[i] += v * 0.7f;
+                        l[i] += v * 0.7f;
+                        r[i] += v * 0.7f;
                     }
                     else
                     {
@@ -154,26 +158,27 @@ internal static class SoundInstruments
             }
         }
         var cut = 900f + 2200f * brightness;
-        LowPass(left, cut, 0.8f);
-        LowPass(right, cut * 1.1f, 0.8f);
-        return (left, right);
+        LowPass(l, cut, 0.8f);
+        LowPass(r, cut * 1.1f, 0.8f);
+        left = l;
+        right = r;
     }
 
     /// <summary>An electric piano: FM tine and body, softer with age.</summary>
-    public static float[] ElectricPiano(float hz, double length, float velocity)
+    public static Span<float> ElectricPiano(NoteArena notes, float hz, double length, float velocity)
     {
-        var b = Buffer(length + 0.4);
+        var b = notes.Buffer(length + 0.4);
         AddFm(b, 0, length, hz, 0.5f * velocity, 1f, 1.6f * velocity, 0.35f, 1.4f, 0.002f, 0.35f);
         AddFm(b, 0, Math.Min(length, 0.2), hz * 2f, 0.06f * velocity, 7f, 1.2f, 0.05f, 0.15f, 0.001f, 0.05f);
         return b;
     }
 
     /// <summary>A plucked string (Karplus-Strong): a burst of noise in a tuned, damped loop.</summary>
-    public static float[] Pluck(float hz, double length, float brightness, uint seed)
+    public static Span<float> Pluck(NoteArena notes, float hz, double length, float brightness, uint seed)
     {
-        var b = Buffer(length + 0.3);
+        var b = notes.Buffer(length + 0.3);
         var period = Math.Max(2, (int)Math.Round(Rate / hz));
-        var line = new float[period];
+        var line = notes.Take(period);
         var noise = new Noise(seed);
         var smooth = 0f;
         for (var i = 0; i < period; i++)
@@ -196,9 +201,9 @@ internal static class SoundInstruments
     }
 
     /// <summary>A singing lead: a pulse with vibrato through a low-pass that follows the note.</summary>
-    public static float[] Lead(float hz, double length, float width = 0.35f)
+    public static Span<float> Lead(NoteArena notes, float hz, double length, float width = 0.35f)
     {
-        var b = Buffer(length + 0.15);
+        var b = notes.Buffer(length + 0.15);
         var phase = 0f;
         var filter = new SweepFilter();
         for (var i = 0; i < b.Length; i++)
@@ -216,9 +221,9 @@ internal static class SoundInstruments
     }
 
     /// <summary>A short bright arpeggio blip.</summary>
-    public static float[] Blip(float hz, double length)
+    public static Span<float> Blip(NoteArena notes, float hz, double length)
     {
-        var b = Buffer(length + 0.05);
+        var b = notes.Buffer(length + 0.05);
         var phase = 0f;
         var filter = new SweepFilter();
         for (var i = 0; i < b.Length; i++)

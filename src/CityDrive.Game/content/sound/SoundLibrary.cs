@@ -147,10 +147,13 @@ public static class SoundLibrary
             list.Add((path, AudioClip.CreateDeferred(Name(path), channels, frames, () => Fit(recipe(), frames, channels, fadeOut: true))));
         }
         // Songs are kept packed and unpacked a little at a time as they play: whole, the three took 18 MB.
-        void AddSong(string path, double seconds, Func<float[]> recipe)
+        // They are put together one at a time in one scratch and packed straight from it: made as whole
+        // float copies, the three passed 240 MB through the heap during the load.
+        var songs = new SongMaker(3, Frames(Math.Max(SoundMusic.NightDriveSeconds, Math.Max(SoundMusic.SunnyAvenueSeconds, SoundMusic.DowntownSeconds))));
+        void AddSong(string path, double seconds, Func<SongScratch, SoundArrangement> song)
         {
             var frames = Frames(seconds);
-            list.Add((path, AudioClip.CreateDeferred(Name(path), 2, frames, () => Fit(recipe(), frames, 2, fadeOut: true), streamed: true)));
+            list.Add((path, AudioClip.CreatePacked(Name(path), 2, frames, () => songs.Make(frames, song))));
         }
         void AddLoop(string path, int channels, int frames, Func<float[]> recipe) =>
             list.Add((path, AudioClip.CreateDeferred(Name(path), channels, frames, () => Fit(recipe(), frames, channels, fadeOut: false))));

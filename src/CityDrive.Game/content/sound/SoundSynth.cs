@@ -68,7 +68,7 @@ internal static class SoundSynth
     public static float Triangle(float phase) => phase < 0.5f ? 4f * phase - 1f : 3f - 4f * phase;
 
     /// <summary>Adds a sine sweeping from <paramref name="from"/> to <paramref name="to"/> Hz (exponentially) with an exponential decay.</summary>
-    public static void AddSweep(float[] buffer, int start, double seconds, float from, float to, float amplitude, float decaySeconds, float phase = 0f)
+    public static void AddSweep(Span<float> buffer, int start, double seconds, float from, float to, float amplitude, float decaySeconds, float phase = 0f)
     {
         var n = Math.Min(Frames(seconds), buffer.Length - start);
         var p = phase;
@@ -84,7 +84,7 @@ internal static class SoundSynth
     }
 
     /// <summary>Adds decaying partials (frequency, relative level, decay in seconds): bells, metal, glass, wood.</summary>
-    public static void AddModes(float[] buffer, int start, float amplitude, ReadOnlySpan<(float Hz, float Level, float Decay)> modes, float attackSeconds = 0.001f)
+    public static void AddModes(Span<float> buffer, int start, float amplitude, ReadOnlySpan<(float Hz, float Level, float Decay)> modes, float attackSeconds = 0.001f)
     {
         var attack = Math.Max(1, Frames(attackSeconds));
         foreach (var (hz, level, decay) in modes)
@@ -101,7 +101,7 @@ internal static class SoundSynth
     }
 
     /// <summary>Adds a burst of noise with a linear attack and an exponential decay.</summary>
-    public static void AddNoiseBurst(float[] buffer, int start, double seconds, float amplitude, float attackSeconds, float decaySeconds, uint seed)
+    public static void AddNoiseBurst(Span<float> buffer, int start, double seconds, float amplitude, float attackSeconds, float decaySeconds, uint seed)
     {
         var noise = new Noise(seed);
         var n = Math.Min(Frames(seconds), buffer.Length - start);
@@ -115,7 +115,7 @@ internal static class SoundSynth
     }
 
     /// <summary>An FM tone (carrier and modulator ratio, index decaying): electric pianos, bells, brass.</summary>
-    public static void AddFm(float[] buffer, int start, double seconds, float hz, float amplitude, float ratio, float index, float indexDecay, float ampDecay, float attackSeconds = 0.002f, float releaseSeconds = 0.05f)
+    public static void AddFm(Span<float> buffer, int start, double seconds, float hz, float amplitude, float ratio, float index, float indexDecay, float ampDecay, float attackSeconds = 0.002f, float releaseSeconds = 0.05f)
     {
         var n = Math.Min(Frames(seconds + releaseSeconds), buffer.Length - start);
         var held = Frames(seconds);
@@ -190,7 +190,7 @@ internal static class SoundSynth
             return y1;
         }
 
-        public void Run(float[] buffer, int start = 0, int count = -1)
+        public void Run(Span<float> buffer, int start = 0, int count = -1)
         {
             var end = count < 0 ? buffer.Length : Math.Min(buffer.Length, start + count);
             for (var i = start; i < end; i++) buffer[i] = Process(buffer[i]);
@@ -222,25 +222,25 @@ internal static class SoundSynth
         public float BandPass => band;
     }
 
-    public static void LowPass(float[] buffer, float hz, float q = 0.7071f)
+    public static void LowPass(Span<float> buffer, float hz, float q = 0.7071f)
     {
         var f = Biquad.LowPass(hz, q);
         f.Run(buffer);
     }
 
-    public static void HighPass(float[] buffer, float hz, float q = 0.7071f)
+    public static void HighPass(Span<float> buffer, float hz, float q = 0.7071f)
     {
         var f = Biquad.HighPass(hz, q);
         f.Run(buffer);
     }
 
-    public static void BandPass(float[] buffer, float hz, float q)
+    public static void BandPass(Span<float> buffer, float hz, float q)
     {
         var f = Biquad.BandPass(hz, q);
         f.Run(buffer);
     }
 
-    public static void PeakEq(float[] buffer, float hz, float q, float gainDb)
+    public static void PeakEq(Span<float> buffer, float hz, float q, float gainDb)
     {
         var f = Biquad.Peak(hz, q, gainDb);
         f.Run(buffer);
@@ -249,14 +249,14 @@ internal static class SoundSynth
     // ---- shaping ------------------------------------------------------------------------------
 
     /// <summary>Warm saturation: tanh of the driven signal, scaled so a full-scale input stays at full scale.</summary>
-    public static void Saturate(float[] buffer, float drive)
+    public static void Saturate(Span<float> buffer, float drive)
     {
         var norm = 1f / MathF.Tanh(drive);
         for (var i = 0; i < buffer.Length; i++) buffer[i] = MathF.Tanh(buffer[i] * drive) * norm;
     }
 
     /// <summary>A linear fade over the first and the last seconds given.</summary>
-    public static void Fade(float[] buffer, double inSeconds, double outSeconds, int channels = 1)
+    public static void Fade(Span<float> buffer, double inSeconds, double outSeconds, int channels = 1)
     {
         var frames = buffer.Length / channels;
         var fin = Math.Min(frames, Frames(inSeconds));
@@ -270,12 +270,26 @@ internal static class SoundSynth
     /// <summary>Scales so the highest peak is <paramref name="peak"/>; silence stays silence.</summary>
     public static float[] Normalize(float[] buffer, float peak)
     {
+        Normalize(buffer, [], peak);
+        return buffer;
+    }
+
+    /// <summary>Scales a pair of channels by one gain so the higher peak of the two is <paramref name="peak"/>; silence stays silence.</summary>
+    public static void Normalize(Span<float> left, Span<float> right, float peak)
+    {
+        var max = MathF.Max(Peak(left), Peak(right));
+        if (max < 1e-9f) return;
+        var g = peak / max;
+        for (var i = 0; i < left.Length; i++) left[i] *= g;
+        for (var i = 0; i < right.Length; i++) right[i] *= g;
+    }
+
+    /// <summary>The highest level in <paramref name="buffer"/>, either sign.</summary>
+    public static float Peak(ReadOnlySpan<float> buffer)
+    {
         var max = 0f;
         foreach (var v in buffer) max = MathF.Max(max, MathF.Abs(v));
-        if (max < 1e-9f) return buffer;
-        var g = peak / max;
-        for (var i = 0; i < buffer.Length; i++) buffer[i] *= g;
-        return buffer;
+        return max;
     }
 
     /// <summary>
@@ -308,7 +322,7 @@ internal static class SoundSynth
     }
 
     /// <summary>Adds <paramref name="source"/> into <paramref name="target"/> from a frame, scaled.</summary>
-    public static void Mix(float[] target, float[] source, int start = 0, float gain = 1f)
+    public static void Mix(Span<float> target, ReadOnlySpan<float> source, int start = 0, float gain = 1f)
     {
         var n = Math.Min(source.Length, target.Length - start);
         for (var i = 0; i < n; i++) target[start + i] += source[i] * gain;
@@ -348,44 +362,14 @@ internal static class SoundSynth
     /// </summary>
     public static float[] Reverb(float[] mono, float size, float damping, int extraFrames = 0)
     {
-        int[] combs = [1116, 1188, 1277, 1356, 1422, 1491];
-        int[] allpasses = [556, 441, 341];
-        const int spread = 23;
+        var room = new RoomReverb(size, damping);
         var frames = mono.Length + extraFrames;
-        // Written interleaved as it is made: no pair of channel arrays the length of the sound on top.
         var output = new float[frames * 2];
-        for (var channel = 0; channel < 2; channel++)
+        for (var i = 0; i < frames; i++)
         {
-            var extra = channel * spread;
-            foreach (var length in combs)
-            {
-                var line = new float[length + extra];
-                var index = 0;
-                var store = 0f;
-                for (var i = 0; i < frames; i++)
-                {
-                    var input = i < mono.Length ? mono[i] : 0f;
-                    var delayed = line[index];
-                    store = delayed * (1f - damping) + store * damping;
-                    line[index] = input + store * size;
-                    output[2 * i + channel] += delayed;
-                    if (++index == line.Length) index = 0;
-                }
-            }
-            foreach (var length in allpasses)
-            {
-                var line = new float[length + extra];
-                var index = 0;
-                for (var i = 0; i < frames; i++)
-                {
-                    var delayed = line[index];
-                    var input = output[2 * i + channel];
-                    line[index] = input + delayed * 0.5f;
-                    output[2 * i + channel] = delayed - input;
-                    if (++index == line.Length) index = 0;
-                }
-            }
-            for (var i = 0; i < frames; i++) output[2 * i + channel] *= 0.12f;
+            var input = i < mono.Length ? mono[i] : 0f;
+            output[2 * i] = room.Left(input);
+            output[2 * i + 1] = room.Right(input);
         }
         return output;
     }

@@ -302,7 +302,8 @@ public sealed class MeshWriter
     /// them, colours when any face had one. A <paramref name="seal"/>ed mesh is final (see
     /// <see cref="Mesh.Seal"/>) and keeps its colours as bytes when they all lie in 0..1, as video memory would,
     /// and then its indices as 16 bits when it has at most 65 535 vertices and its positions on the finest
-    /// <see cref="PositionGrid"/> that spans them when there is one.
+    /// <see cref="PositionGrid"/> that spans them when there is one; then colours all opaque white and
+    /// coordinates all at zero are not kept (they draw as a mesh without them does).
     /// </summary>
     public Mesh ToMesh(string name, bool seal = false)
     {
@@ -318,11 +319,11 @@ public sealed class MeshWriter
         var mesh = new Mesh(name);
         if (seal && ColorsFitBytes())
         {
-            var packed = anyColor ? new uint[colors.Count] : null;
+            var packed = anyColor && !AllWhite(null) ? new uint[colors.Count] : null;
             if (packed != null) for (var i = 0; i < packed.Length; i++) packed[i] = Mesh.PackBytes(colors[i]);
             var packedNormals = new uint[normals.Count];
             for (var i = 0; i < packedNormals.Length; i++) packedNormals[i] = Mesh.PackNormal(normals[i]);
-            var sealedUvs = anyUv ? uvs.ToArray() : null;
+            var sealedUvs = anyUv && !AllZero(null) ? uvs.ToArray() : null;
             var sealedRuns = runs.Length > 1 ? runs : default;
             // Written straight into the 16 bits the upload sends: no 32-bit list is made only to be narrowed.
             if (positions.Count <= ushort.MaxValue)
@@ -395,6 +396,23 @@ public sealed class MeshWriter
         return indices;
     }
 
+    // Colours all opaque white and coordinates all at zero read exactly as the constants video memory gives
+    // a mesh without them, so the upload sends none (about one block mesh in twelve is all white): a
+    // sealed mesh keeps none either. Only the vertices remap keeps are looked at, when given.
+    private bool AllWhite(List<int>? remap)
+    {
+        for (var i = 0; i < colors.Count; i++)
+            if ((remap == null || remap[i] >= 0) && Mesh.PackBytes(colors[i]) != uint.MaxValue) return false;
+        return true;
+    }
+
+    private bool AllZero(List<int>? remap)
+    {
+        for (var i = 0; i < uvs.Count; i++)
+            if ((remap == null || remap[i] >= 0) && uvs[i] != Vector2.Zero) return false;
+        return true;
+    }
+
     private bool ColorsFitBytes()
     {
         if (!anyColor) return true;
@@ -454,8 +472,8 @@ public sealed class MeshWriter
         var n = packed ? null : new Vector3[vertices];
         var packedNormals = packed ? new uint[vertices] : null;
         var c = anyColor && !packed ? new Color[vertices] : null;
-        var bytes = packed && anyColor ? new uint[vertices] : null;
-        var uv = anyUv ? new Vector2[vertices] : null;
+        var bytes = packed && anyColor && !AllWhite(remap) ? new uint[vertices] : null;
+        var uv = anyUv && !(packed && AllZero(remap)) ? new Vector2[vertices] : null;
         for (var i = 0; i < positions.Count; i++)
         {
             var to = remap[i];

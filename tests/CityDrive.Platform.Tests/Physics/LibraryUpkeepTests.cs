@@ -360,9 +360,12 @@ public class LibraryUpkeepTests
         Engine.Physics.ReserveShapes(3000);
         var room = Engine.Physics.Tree.Capacity;
         Assert.InRange(room, 6000, 6002);
+        var proxyRoom = Engine.Physics.Tree.ProxyCapacity;
+        Assert.InRange(proxyRoom, 3000, 3001);
         // Fixed boxes in rows under where a box falls: all 3000 in the room made, one more array past it.
         for (var i = 0; i < 3000; i++) FixedBox(new Vector3(i % 60 * 2f, -0.5f, i / 60 * 2f), new Vector3(2f, 1f, 2f));
         Assert.Equal(room, Engine.Physics.Tree.Capacity);
+        Assert.Equal(proxyRoom, Engine.Physics.Tree.ProxyCapacity);
         var box = Box(new Vector3(10f, 2f, 10f));
         Seconds(1.5f);
         Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);

@@ -133,6 +133,50 @@ public class SealedMeshTests
         Assert.True(ball.Position.Y < 0f);
     }
 
+    public static TheoryData<bool, bool> WhiteParts => new()
+    {
+        { true, true },
+        { true, false },
+        { false, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(WhiteParts))]
+    public void A_sealed_writer_mesh_keeps_no_colours_when_all_it_holds_are_white(bool bigWhite, bool smallWhite)
+    {
+        var red = new Color(0.9f, 0.25f, 0.1f);
+        Color big = bigWhite ? Color.White : red, small = smallWhite ? Color.White : red;
+        var whole = BigAndSmall(big, small).ToMesh("whole", seal: true);
+        var (coarse, fine) = BigAndSmall(big, small).ToMeshesBySize("split", 1f, seal: true);
+
+        foreach (var (mesh, white) in new[] { (whole, bigWhite && smallWhite), (coarse!, bigWhite), (fine!, smallWhite) })
+        {
+            Assert.Equal(!white, mesh.HasColors);
+            Assert.Equal(!white, mesh.HasByteColors);
+            if (white) Assert.Null(mesh.Colors);
+            else Assert.Contains(Mesh.PackBytes(red), mesh.ByteColors!);
+        }
+        // Only sealing lets them go: an open mesh may still be recoloured vertex by vertex.
+        Assert.True(BigAndSmall(Color.White, Color.White).ToMesh("open").HasColors);
+    }
+
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(0.5f, true)]
+    public void A_sealed_writer_mesh_keeps_texture_coordinates_only_when_one_is_not_zero(float u, bool kept)
+    {
+        var w = new MeshWriter();
+        var a = w.Vertex(Vector3.Zero, Vector3.UnitY, Vector2.Zero);
+        var b = w.Vertex(Vector3.UnitX, Vector3.UnitY, new Vector2(u, 0f));
+        var c = w.Vertex(Vector3.UnitZ, Vector3.UnitY, Vector2.Zero);
+        w.Triangle(a, b, c);
+
+        Assert.True(w.ToMesh("open").HasUvs);
+        var mesh = w.ToMesh("sealed", seal: true);
+        Assert.Equal(kept, mesh.HasUvs);
+        if (kept) Assert.Equal(new Vector2(u, 0f), mesh.Uvs![1]);
+    }
+
     /// <summary>A one-slot writer: a big quad and a small one, each in its own colour.</summary>
     private static MeshWriter BigAndSmall(Color big, Color small)
     {

@@ -376,4 +376,19 @@ public class LibraryUpkeepTests
         Engine.Physics.ReserveShapes(1);
         Assert.Equal(grown, Engine.Physics.Tree.Capacity);
     }
+
+    [Fact]
+    public void A_mesh_colliders_library_body_holds_room_for_its_triangles_alone_and_still_collides()
+    {
+        Reset();
+        // 578 triangles of flat ground, no box among them: well past the doublings from one.
+        var ground = new SceneObject("Ground");
+        ground.Attach<ColliderMesh>().Mesh = CityDrive.Platform.Rendering.MeshBuilder.Plane(40f, 40f, 17, 17);
+        var collider = ground.Get<ColliderMesh>()!;
+        var ball = Sphere(new Vector3(0f, 2f, 0f));
+        Seconds(1f);
+
+        Assert.Equal((578, 578), BodyShapeRoom.Of(collider));
+        Assert.InRange(ball.Position.Y, 0.4f, 0.6f);
+    }
 }

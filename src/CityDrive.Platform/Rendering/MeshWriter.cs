@@ -17,7 +17,7 @@ public sealed class MeshWriter
     private readonly ChunkedList<Vector3> positions = new();
     private readonly ChunkedList<Vector3> normals = new();
     private readonly ChunkedList<Vector2> uvs = new();
-    private readonly ChunkedList<Color> colors = new();
+    private readonly ColorRuns colors = new();
     private readonly ChunkedList<int>[] slots;
     private readonly List<int> scratch = new();
     private bool anyUv;
@@ -78,7 +78,7 @@ public sealed class MeshWriter
     {
         ChunkPool<Vector3>.Forget();
         ChunkPool<Vector2>.Forget();
-        ChunkPool<Color>.Forget();
+        ColorRuns.Forget();
         ChunkPool<int>.Forget();
     }
 
@@ -320,7 +320,8 @@ public sealed class MeshWriter
         if (seal && ColorsFitBytes())
         {
             var packed = anyColor && !AllWhite(null) ? new uint[colors.Count] : null;
-            if (packed != null) for (var i = 0; i < packed.Length; i++) packed[i] = Mesh.PackBytes(colors[i]);
+            for (var k = 0; packed != null && k < colors.RunCount; k++)
+                packed.AsSpan(colors.RunStart(k), colors.RunEnd(k) - colors.RunStart(k)).Fill(Mesh.PackBytes(colors.RunColor(k)));
             var packedNormals = new uint[normals.Count];
             for (var i = 0; i < packedNormals.Length; i++) packedNormals[i] = Mesh.PackNormal(normals[i]);
             var sealedUvs = anyUv && !AllZero(null) ? uvs.ToArray() : null;
@@ -401,8 +402,15 @@ public sealed class MeshWriter
     // sealed mesh keeps none either. Only the vertices remap keeps are looked at, when given.
     private bool AllWhite(List<int>? remap)
     {
+        if (remap == null)
+        {
+            for (var k = 0; k < colors.RunCount; k++)
+                if (Mesh.PackBytes(colors.RunColor(k)) != uint.MaxValue) return false;
+            return true;
+        }
+        var run = 0;
         for (var i = 0; i < colors.Count; i++)
-            if ((remap == null || remap[i] >= 0) && Mesh.PackBytes(colors[i]) != uint.MaxValue) return false;
+            if (remap[i] >= 0 && Mesh.PackBytes(colors.At(ref run, i)) != uint.MaxValue) return false;
         return true;
     }
 
@@ -416,8 +424,8 @@ public sealed class MeshWriter
     private bool ColorsFitBytes()
     {
         if (!anyColor) return true;
-        for (var i = 0; i < colors.Count; i++)
-            if (!Mesh.FitsBytes(colors[i])) return false;
+        for (var k = 0; k < colors.RunCount; k++)
+            if (!Mesh.FitsBytes(colors.RunColor(k))) return false;
         return true;
     }
 
@@ -464,8 +472,9 @@ public sealed class MeshWriter
                 if (remap[list[t * 3 + k]] < 0) remap[list[t * 3 + k]] = vertices++;
         }
         var fit = true;
+        var run = 0;
         for (var i = 0; seal && anyColor && fit && i < positions.Count; i++)
-            if (remap[i] >= 0 && !Mesh.FitsBytes(colors[i])) fit = false;
+            if (remap[i] >= 0 && !Mesh.FitsBytes(colors.At(ref run, i))) fit = false;
         // Sealed with colours that fit (or none): normals and colours as video memory holds them.
         var packed = seal && fit;
         var p = packed ? null : new Vector3[vertices];
@@ -474,6 +483,7 @@ public sealed class MeshWriter
         var c = anyColor && !packed ? new Color[vertices] : null;
         var bytes = packed && anyColor && !AllWhite(remap) ? new uint[vertices] : null;
         var uv = anyUv && !(packed && AllZero(remap)) ? new Vector2[vertices] : null;
+        run = 0;
         for (var i = 0; i < positions.Count; i++)
         {
             var to = remap[i];
@@ -481,8 +491,8 @@ public sealed class MeshWriter
             if (p != null) p[to] = positions[i];
             if (n != null) n[to] = normals[i];
             else packedNormals![to] = Mesh.PackNormal(normals[i]);
-            if (c != null) c[to] = colors[i];
-            if (bytes != null) bytes[to] = Mesh.PackBytes(colors[i]);
+            if (c != null) c[to] = colors.At(ref run, i);
+            if (bytes != null) bytes[to] = Mesh.PackBytes(colors.At(ref run, i));
             if (uv != null) uv[to] = uvs[i];
         }
         var mesh = new Mesh(name);
@@ -531,7 +541,7 @@ public sealed class MeshWriter
         if (color.HasValue && !anyColor)
         {
             anyColor = true;
-            while (colors.Count < positions.Count) colors.Add(Color.White);
+            colors.Add(Color.White, positions.Count - colors.Count);
         }
         positions.Add(position);
         normals.Add(unitNormal);

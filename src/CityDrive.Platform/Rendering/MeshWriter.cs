@@ -303,7 +303,8 @@ public sealed class MeshWriter
     /// <see cref="Mesh.Seal"/>) and keeps its colours as bytes when they all lie in 0..1, as video memory would,
     /// and then its indices as 16 bits when it has at most 65 535 vertices and its positions on the finest
     /// <see cref="PositionGrid"/> that spans them when there is one; then colours all opaque white and
-    /// coordinates all at zero are not kept (they draw as a mesh without them does).
+    /// coordinates all at zero are not kept (they draw as a mesh without them does), and quads in order
+    /// keep no indices of their own (see <see cref="QuadIndices"/>).
     /// </summary>
     public Mesh ToMesh(string name, bool seal = false)
     {
@@ -326,6 +327,11 @@ public sealed class MeshWriter
             for (var i = 0; i < packedNormals.Length; i++) packedNormals[i] = Mesh.PackNormal(normals[i]);
             var sealedUvs = anyUv && !AllZero(null) ? uvs.ToArray() : null;
             var sealedRuns = runs.Length > 1 ? runs : default;
+            if (QuadsInOrder(total))
+            {
+                mesh.SetSealedQuads(SealedPositionsOf(null, positions.Count), packedNormals, packed, sealedUvs, sealedRuns);
+                return mesh;
+            }
             // Written straight into the 16 bits the upload sends: no 32-bit list is made only to be narrowed.
             if (positions.Count <= ushort.MaxValue)
             {
@@ -383,6 +389,33 @@ public sealed class MeshWriter
             if (to >= 0) grid.Encode(positions[i], counts.AsSpan(to * 3, 3));
         }
         return SealedPositions.OnGrid(grid, counts);
+    }
+
+    // Whether the slots' triangles, one after another, are quads in order over vertices of their own: then
+    // the mesh shares the indices of QuadIndices instead of keeping its own.
+    private bool QuadsInOrder(int total)
+    {
+        if (!QuadIndices.Fit(positions.Count, total)) return false;
+        var at = 0;
+        foreach (var slot in slots)
+            for (var i = 0; i < slot.Count; i++)
+                if (slot[i] != QuadIndices.At(at++)) return false;
+        return true;
+    }
+
+    // The same for the triangles of one size (see Part), numbered as Part numbers their vertices.
+    private bool PartQuadsInOrder(bool wanted, int triangles, int vertices)
+    {
+        if (!QuadIndices.Fit(vertices, triangles * 3)) return false;
+        var list = slots[0];
+        var at = 0;
+        for (var t = 0; t < sizes.Count; t++)
+        {
+            if (sizes[t] != wanted) continue;
+            for (var k = 0; k < 3; k++)
+                if (remap[list[t * 3 + k]] != QuadIndices.At(at++)) return false;
+        }
+        return true;
     }
 
     private int[] SlotIndices(int total)
@@ -497,6 +530,11 @@ public sealed class MeshWriter
         }
         var mesh = new Mesh(name);
         var at = 0;
+        if (packed && PartQuadsInOrder(wanted, triangles, vertices))
+        {
+            mesh.SetSealedQuads(SealedPositionsOf(remap, vertices), packedNormals!, bytes, uv);
+            return mesh;
+        }
         if (packed && vertices <= ushort.MaxValue)
         {
             var narrow = new ushort[triangles * 3];

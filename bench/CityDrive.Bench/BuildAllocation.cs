@@ -124,7 +124,11 @@ internal static class BuildAllocation
     }
 
     internal static long MeshBytes(CityDrive.Platform.Rendering.Mesh m) =>
-        m.VertexCount * ((m.HasGridPositions ? 6L : 12L) + (m.HasPackedNormals ? 4L : 12L) + (m.HasByteColors ? 4L : m.HasColors ? 16L : 0L) + (m.HasUvs ? 8L : 0L)) + m.IndexCount * (m.HasShortIndices ? 2L : 4L);
+        m.VertexCount * ((m.HasGridPositions ? 6L : 12L) + (m.HasPackedNormals ? 4L : 12L) + (m.HasByteColors ? 4L : m.HasColors ? 16L : 0L) + (m.HasUvs ? 8L : 0L)) + (SharesQuadIndices(m) ? 0L : m.IndexCount * (m.HasShortIndices ? 2L : 4L));
+
+    // A mesh of quads in order reads its indices from the one shared array.
+    private static bool SharesQuadIndices(CityDrive.Platform.Rendering.Mesh m) =>
+        m.HoldsGeometry && ReferenceEquals(m.ShortIndices, CityDrive.Platform.Rendering.QuadIndices.Pattern);
 
     private static string F(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
 

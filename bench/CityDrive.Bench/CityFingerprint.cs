@@ -147,7 +147,7 @@ internal static class CityFingerprint
         if (m.ByteColors != null) h.Append(MemoryMarshal.AsBytes(m.ByteColors.AsSpan()));
         else if (m.HasColors) h.Append(MemoryMarshal.AsBytes(m.Colors.AsSpan()));
         if (m.Uvs != null) h.Append(MemoryMarshal.AsBytes(m.Uvs.AsSpan()));
-        if (m.ShortIndices != null) h.Append(MemoryMarshal.AsBytes(m.ShortIndices.AsSpan()));
+        if (m.ShortIndices != null) h.Append(MemoryMarshal.AsBytes(m.ShortIndices.AsSpan(0, m.IndexCount)));
         else h.Append(MemoryMarshal.AsBytes(m.Indices.AsSpan()));
     }
 

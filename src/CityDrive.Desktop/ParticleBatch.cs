@@ -22,24 +22,15 @@ internal sealed unsafe class ParticleBatch
 
     public void Load(InstanceBuffer instances)
     {
-        var indices = new ushort[MaxQuads * 6];
-        for (var q = 0; q < MaxQuads; q++)
-        {
-            var v = (ushort)(q * 4);
-            indices[q * 6] = v;
-            indices[q * 6 + 1] = (ushort)(v + 1);
-            indices[q * 6 + 2] = (ushort)(v + 2);
-            indices[q * 6 + 3] = v;
-            indices[q * 6 + 4] = (ushort)(v + 2);
-            indices[q * 6 + 5] = (ushort)(v + 3);
-        }
+        // The particles are quads in order: their indices are the first of the shared run.
+        var indices = QuadIndices.Pattern;
         vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(vao);
         fixed (Vector3* p = positions) positionBuffer = Attribute(0, 3, p, positions.Length * sizeof(Vector3));
         fixed (Vector2* p = uvs) uvBuffer = Attribute(1, 2, p, uvs.Length * sizeof(Vector2));
         fixed (Vector3* p = normals) normalBuffer = Attribute(2, 3, p, normals.Length * sizeof(Vector3));
         fixed (Color* p = colors) colorBuffer = Attribute(3, 4, p, colors.Length * sizeof(Color));
-        fixed (ushort* p = indices) indexBuffer = Rlgl.LoadVertexBufferElement(p, indices.Length * sizeof(ushort), false);
+        fixed (ushort* p = indices) indexBuffer = Rlgl.LoadVertexBufferElement(p, MaxQuads * 6 * sizeof(ushort), false);
         instances.Bind();
         Rlgl.DisableVertexArray();
     }

@@ -161,7 +161,13 @@ public sealed class GameLoop
             }
             firstFrameRunning.Clear();
         }
+        // A load makes all its components before their first frame (a city's 23,000); the frames after it
+        // start a few: the room of the load is let go rather than kept through the game.
+        if (firstFrameRunning.Capacity > FirstFrameRoomKept) firstFrameRunning.Capacity = FirstFrameRoomKept;
+        if (firstFramePending.Capacity > FirstFrameRoomKept) firstFramePending.Capacity = FirstFrameRoomKept;
     }
+
+    private const int FirstFrameRoomKept = 1024;
 
     // ---- destroying ---------------------------------------------------------------------------
 

@@ -1068,6 +1068,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
             if (triangles.Count > 0)
             {
                 IndexTriangles(mesh);
+                BodyShapeRoom.Reserve(rb, triangles.Count);
                 rb.AddShapes(triangles, MassInertiaUpdateMode.Preserve);
             }
         }

@@ -185,9 +185,9 @@ public sealed class Mesh
         get
         {
             EnsureHeld();
-            if (shortIndices != null && indices.Length != shortIndices.Length)
+            if (shortIndices != null && indices.Length != indexCount)
             {
-                var widened = new int[shortIndices.Length];
+                var widened = new int[indexCount];
                 for (var i = 0; i < widened.Length; i++) widened[i] = shortIndices[i];
                 indices = widened;
             }
@@ -195,7 +195,11 @@ public sealed class Mesh
         }
     }
 
-    /// <summary>The indices as 16 bits, as video memory holds them, when the mesh keeps them so; else none.</summary>
+    /// <summary>
+    /// The indices as 16 bits, as video memory holds them, when the mesh keeps them so; else none. Only the
+    /// first <see cref="IndexCount"/> are the mesh's: a mesh of quads in order shares a longer array
+    /// (<see cref="QuadIndices"/>).
+    /// </summary>
     internal ushort[]? ShortIndices
     {
         get
@@ -417,7 +421,7 @@ public sealed class Mesh
         ArgumentNullException.ThrowIfNull(packedNormals);
         CheckGiven(positions);
         Check(positions.Length, Array.Empty<Vector3>(), indices, null, uvs, normalsGiven: false);
-        StoreSealed(positions, packedNormals, indices, null, byteColors, uvs, runs);
+        StoreSealed(positions, packedNormals, indices, null, byteColors, uvs, runs, 0);
     }
 
     /// <summary>
@@ -439,7 +443,23 @@ public sealed class Mesh
             if (indices[i] >= positions.Length)
                 throw new ArgumentException($"index {indices[i]} at {i} is outside the {positions.Length} positions", nameof(indices));
         }
-        StoreSealed(positions, packedNormals, Array.Empty<int>(), indices, byteColors, uvs, runs);
+        StoreSealed(positions, packedNormals, Array.Empty<int>(), indices, byteColors, uvs, runs, indices.Length);
+    }
+
+    /// <summary>
+    /// Sets final geometry as <see cref="SetSealedGeometry(SealedPositions, uint[], ushort[], uint[], Vector2[], ReadOnlySpan{SubMesh})"/>
+    /// does, for triangles that are quads in order, each over four vertices of its own (see <see cref="QuadIndices"/>):
+    /// the mesh reads its indices from the shared ones instead of keeping an array of its own.
+    /// </summary>
+    internal void SetSealedQuads(SealedPositions positions, uint[] packedNormals, uint[]? byteColors, Vector2[]? uvs, ReadOnlySpan<SubMesh> runs = default)
+    {
+        ArgumentNullException.ThrowIfNull(packedNormals);
+        CheckGiven(positions);
+        Check(positions.Length, Array.Empty<Vector3>(), Array.Empty<int>(), null, uvs, normalsGiven: false);
+        var count = positions.Length / 4 * 6;
+        if (!QuadIndices.Fit(positions.Length, count))
+            throw new ArgumentException($"{positions.Length} positions do not make whole quads within 16-bit indices", nameof(positions));
+        StoreSealed(positions, packedNormals, Array.Empty<int>(), QuadIndices.Pattern, byteColors, uvs, runs, count);
     }
 
     // A default (empty) value holds neither floats nor counts.
@@ -448,7 +468,7 @@ public sealed class Mesh
         if (positions.Floats == null && positions.Counts == null) throw new ArgumentNullException(nameof(positions));
     }
 
-    private void StoreSealed(SealedPositions positions, uint[] packedNormals, int[] indices, ushort[]? shortIndices, uint[]? byteColors, Vector2[]? uvs, ReadOnlySpan<SubMesh> runs)
+    private void StoreSealed(SealedPositions positions, uint[] packedNormals, int[] indices, ushort[]? shortIndices, uint[]? byteColors, Vector2[]? uvs, ReadOnlySpan<SubMesh> runs, int shortCount)
     {
         if (packedNormals.Length != positions.Length)
             throw new ArgumentException($"{packedNormals.Length} normals for {positions.Length} positions", nameof(packedNormals));
@@ -468,7 +488,7 @@ public sealed class Mesh
         {
             this.shortIndices = shortIndices;
             HasShortIndices = true;
-            indexCount = shortIndices.Length;
+            indexCount = shortCount;
         }
         if (runs.Length > 0) SetSubMeshes(runs);
         Seal();

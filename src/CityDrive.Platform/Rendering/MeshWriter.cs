@@ -17,7 +17,7 @@ public sealed class MeshWriter
     private readonly ChunkedList<Vector3> positions = new();
     private readonly ChunkedList<Vector3> normals = new();
     private readonly ChunkedList<Vector2> uvs = new();
-    private readonly ChunkedList<Color> colors = new();
+    private readonly ColorRuns colors = new();
     private readonly ChunkedList<int>[] slots;
     private readonly List<int> scratch = new();
     private bool anyUv;
@@ -78,7 +78,7 @@ public sealed class MeshWriter
     {
         ChunkPool<Vector3>.Forget();
         ChunkPool<Vector2>.Forget();
-        ChunkPool<Color>.Forget();
+        ColorRuns.Forget();
         ChunkPool<int>.Forget();
     }
 
@@ -302,7 +302,9 @@ public sealed class MeshWriter
     /// them, colours when any face had one. A <paramref name="seal"/>ed mesh is final (see
     /// <see cref="Mesh.Seal"/>) and keeps its colours as bytes when they all lie in 0..1, as video memory would,
     /// and then its indices as 16 bits when it has at most 65 535 vertices and its positions on the finest
-    /// <see cref="PositionGrid"/> that spans them when there is one.
+    /// <see cref="PositionGrid"/> that spans them when there is one; then colours all opaque white and
+    /// coordinates all at zero are not kept (they draw as a mesh without them does), and quads in order
+    /// keep no indices of their own (see <see cref="QuadIndices"/>).
     /// </summary>
     public Mesh ToMesh(string name, bool seal = false)
     {
@@ -318,12 +320,18 @@ public sealed class MeshWriter
         var mesh = new Mesh(name);
         if (seal && ColorsFitBytes())
         {
-            var packed = anyColor ? new uint[colors.Count] : null;
-            if (packed != null) for (var i = 0; i < packed.Length; i++) packed[i] = Mesh.PackBytes(colors[i]);
+            var packed = anyColor && !AllWhite(null) ? new uint[colors.Count] : null;
+            for (var k = 0; packed != null && k < colors.RunCount; k++)
+                packed.AsSpan(colors.RunStart(k), colors.RunEnd(k) - colors.RunStart(k)).Fill(Mesh.PackBytes(colors.RunColor(k)));
             var packedNormals = new uint[normals.Count];
             for (var i = 0; i < packedNormals.Length; i++) packedNormals[i] = Mesh.PackNormal(normals[i]);
-            var sealedUvs = anyUv ? uvs.ToArray() : null;
+            var sealedUvs = anyUv && !AllZero(null) ? uvs.ToArray() : null;
             var sealedRuns = runs.Length > 1 ? runs : default;
+            if (QuadsInOrder(total))
+            {
+                mesh.SetSealedQuads(SealedPositionsOf(null, positions.Count), packedNormals, packed, sealedUvs, sealedRuns);
+                return mesh;
+            }
             // Written straight into the 16 bits the upload sends: no 32-bit list is made only to be narrowed.
             if (positions.Count <= ushort.MaxValue)
             {
@@ -383,6 +391,33 @@ public sealed class MeshWriter
         return SealedPositions.OnGrid(grid, counts);
     }
 
+    // Whether the slots' triangles, one after another, are quads in order over vertices of their own: then
+    // the mesh shares the indices of QuadIndices instead of keeping its own.
+    private bool QuadsInOrder(int total)
+    {
+        if (!QuadIndices.Fit(positions.Count, total)) return false;
+        var at = 0;
+        foreach (var slot in slots)
+            for (var i = 0; i < slot.Count; i++)
+                if (slot[i] != QuadIndices.At(at++)) return false;
+        return true;
+    }
+
+    // The same for the triangles of one size (see Part), numbered as Part numbers their vertices.
+    private bool PartQuadsInOrder(bool wanted, int triangles, int vertices)
+    {
+        if (!QuadIndices.Fit(vertices, triangles * 3)) return false;
+        var list = slots[0];
+        var at = 0;
+        for (var t = 0; t < sizes.Count; t++)
+        {
+            if (sizes[t] != wanted) continue;
+            for (var k = 0; k < 3; k++)
+                if (remap[list[t * 3 + k]] != QuadIndices.At(at++)) return false;
+        }
+        return true;
+    }
+
     private int[] SlotIndices(int total)
     {
         var indices = new int[total];
@@ -395,11 +430,35 @@ public sealed class MeshWriter
         return indices;
     }
 
+    // Colours all opaque white and coordinates all at zero read exactly as the constants video memory gives
+    // a mesh without them, so the upload sends none (about one block mesh in twelve is all white): a
+    // sealed mesh keeps none either. Only the vertices remap keeps are looked at, when given.
+    private bool AllWhite(List<int>? remap)
+    {
+        if (remap == null)
+        {
+            for (var k = 0; k < colors.RunCount; k++)
+                if (Mesh.PackBytes(colors.RunColor(k)) != uint.MaxValue) return false;
+            return true;
+        }
+        var run = 0;
+        for (var i = 0; i < colors.Count; i++)
+            if (remap[i] >= 0 && Mesh.PackBytes(colors.At(ref run, i)) != uint.MaxValue) return false;
+        return true;
+    }
+
+    private bool AllZero(List<int>? remap)
+    {
+        for (var i = 0; i < uvs.Count; i++)
+            if ((remap == null || remap[i] >= 0) && uvs[i] != Vector2.Zero) return false;
+        return true;
+    }
+
     private bool ColorsFitBytes()
     {
         if (!anyColor) return true;
-        for (var i = 0; i < colors.Count; i++)
-            if (!Mesh.FitsBytes(colors[i])) return false;
+        for (var k = 0; k < colors.RunCount; k++)
+            if (!Mesh.FitsBytes(colors.RunColor(k))) return false;
         return true;
     }
 
@@ -446,16 +505,18 @@ public sealed class MeshWriter
                 if (remap[list[t * 3 + k]] < 0) remap[list[t * 3 + k]] = vertices++;
         }
         var fit = true;
+        var run = 0;
         for (var i = 0; seal && anyColor && fit && i < positions.Count; i++)
-            if (remap[i] >= 0 && !Mesh.FitsBytes(colors[i])) fit = false;
+            if (remap[i] >= 0 && !Mesh.FitsBytes(colors.At(ref run, i))) fit = false;
         // Sealed with colours that fit (or none): normals and colours as video memory holds them.
         var packed = seal && fit;
         var p = packed ? null : new Vector3[vertices];
         var n = packed ? null : new Vector3[vertices];
         var packedNormals = packed ? new uint[vertices] : null;
         var c = anyColor && !packed ? new Color[vertices] : null;
-        var bytes = packed && anyColor ? new uint[vertices] : null;
-        var uv = anyUv ? new Vector2[vertices] : null;
+        var bytes = packed && anyColor && !AllWhite(remap) ? new uint[vertices] : null;
+        var uv = anyUv && !(packed && AllZero(remap)) ? new Vector2[vertices] : null;
+        run = 0;
         for (var i = 0; i < positions.Count; i++)
         {
             var to = remap[i];
@@ -463,12 +524,17 @@ public sealed class MeshWriter
             if (p != null) p[to] = positions[i];
             if (n != null) n[to] = normals[i];
             else packedNormals![to] = Mesh.PackNormal(normals[i]);
-            if (c != null) c[to] = colors[i];
-            if (bytes != null) bytes[to] = Mesh.PackBytes(colors[i]);
+            if (c != null) c[to] = colors.At(ref run, i);
+            if (bytes != null) bytes[to] = Mesh.PackBytes(colors.At(ref run, i));
             if (uv != null) uv[to] = uvs[i];
         }
         var mesh = new Mesh(name);
         var at = 0;
+        if (packed && PartQuadsInOrder(wanted, triangles, vertices))
+        {
+            mesh.SetSealedQuads(SealedPositionsOf(remap, vertices), packedNormals!, bytes, uv);
+            return mesh;
+        }
         if (packed && vertices <= ushort.MaxValue)
         {
             var narrow = new ushort[triangles * 3];
@@ -513,7 +579,7 @@ public sealed class MeshWriter
         if (color.HasValue && !anyColor)
         {
             anyColor = true;
-            while (colors.Count < positions.Count) colors.Add(Color.White);
+            colors.Add(Color.White, positions.Count - colors.Count);
         }
         positions.Add(position);
         normals.Add(unitNormal);

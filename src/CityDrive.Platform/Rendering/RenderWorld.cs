@@ -24,6 +24,7 @@ public sealed class RenderWorld : IFrameSystem
     private float[] blockerDistances = new float[256];
     private readonly List<Renderer> moving = new();
     private readonly List<Renderer> waiting = new();
+    private const int WaitingRoomKept = 1024;
     private readonly StillGrid still = new();
     private readonly List<StillBlock> shownBlocks = new();
     private readonly List<StillNode> treeWalk = new();
@@ -202,6 +203,9 @@ public sealed class RenderWorld : IFrameSystem
             r.WatchPose(true);
         }
         waiting.Clear();
+        // A load lists every renderer it makes here at once (a city's 10,000); the frames after it list a
+        // few: the room of the load is let go rather than kept through the game.
+        if (waiting.Capacity > WaitingRoomKept) waiting.Capacity = WaitingRoomKept;
         still.RefreshBounds();
         // A view's walk of the tree lists at most every block, and goes no deeper than there are blocks:
         // room for all of them as the grid makes them, not when a drive first sees more than ever before.

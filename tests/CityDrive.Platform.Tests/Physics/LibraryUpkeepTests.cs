@@ -360,9 +360,12 @@ public class LibraryUpkeepTests
         Engine.Physics.ReserveShapes(3000);
         var room = Engine.Physics.Tree.Capacity;
         Assert.InRange(room, 6000, 6002);
+        var proxyRoom = Engine.Physics.Tree.ProxyCapacity;
+        Assert.InRange(proxyRoom, 3000, 3001);
         // Fixed boxes in rows under where a box falls: all 3000 in the room made, one more array past it.
         for (var i = 0; i < 3000; i++) FixedBox(new Vector3(i % 60 * 2f, -0.5f, i / 60 * 2f), new Vector3(2f, 1f, 2f));
         Assert.Equal(room, Engine.Physics.Tree.Capacity);
+        Assert.Equal(proxyRoom, Engine.Physics.Tree.ProxyCapacity);
         var box = Box(new Vector3(10f, 2f, 10f));
         Seconds(1.5f);
         Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
@@ -372,5 +375,20 @@ public class LibraryUpkeepTests
         var grown = Engine.Physics.Tree.Capacity;
         Engine.Physics.ReserveShapes(1);
         Assert.Equal(grown, Engine.Physics.Tree.Capacity);
+    }
+
+    [Fact]
+    public void A_mesh_colliders_library_body_holds_room_for_its_triangles_alone_and_still_collides()
+    {
+        Reset();
+        // 578 triangles of flat ground, no box among them: well past the doublings from one.
+        var ground = new SceneObject("Ground");
+        ground.Attach<ColliderMesh>().Mesh = CityDrive.Platform.Rendering.MeshBuilder.Plane(40f, 40f, 17, 17);
+        var collider = ground.Get<ColliderMesh>()!;
+        var ball = Sphere(new Vector3(0f, 2f, 0f));
+        Seconds(1f);
+
+        Assert.Equal((578, 578), BodyShapeRoom.Of(collider));
+        Assert.InRange(ball.Position.Y, 0.4f, 0.6f);
     }
 }

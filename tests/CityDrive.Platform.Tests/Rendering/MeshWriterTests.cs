@@ -192,6 +192,49 @@ public class MeshWriterTests
         big.Release();
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_cleared_writer_makes_the_next_mesh_as_a_fresh_writer_does_whatever_the_last_one_held(bool seal)
+    {
+        var red = new Color(0.9f, 0.1f, 0.1f);
+        var blue = new Color(0.1f, 0.2f, 0.9f);
+        // Ends in blue, with texture coordinates and colours both.
+        static void First(MeshWriter w, Color a, Color b)
+        {
+            w.FlatQuad(A, B, C, D, Vector3.UnitY);
+            w.Quad(A + Vector3.UnitY, B + Vector3.UnitY, C + Vector3.UnitY, D + Vector3.UnitY, Vector3.UnitY, a, b);
+        }
+        // Starts uncoloured, then goes on in the colour the first one ended in, then another.
+        static void Second(MeshWriter w, Color a, Color b)
+        {
+            var v0 = w.Vertex(A, Vector3.UnitY, Vector2.Zero);
+            var v1 = w.Vertex(B, Vector3.UnitY, Vector2.Zero);
+            var v2 = w.Vertex(C, Vector3.UnitY, Vector2.Zero);
+            w.Triangle(v0, v1, v2);
+            w.Box(new Vector3(0f, 3f, 0f), Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, b);
+            w.Quad(A, B, C, D, Vector3.UnitY, a);
+        }
+
+        var reused = new MeshWriter();
+        First(reused, red, blue);
+        reused.ToMesh("first", seal);
+        reused.Clear();
+        Second(reused, red, blue);
+        var again = reused.ToMesh("second", seal);
+        var fresh = new MeshWriter();
+        Second(fresh, red, blue);
+        var alone = fresh.ToMesh("second", seal);
+
+        Assert.Equal(alone.Positions, again.Positions);
+        Assert.Equal(alone.Indices, again.Indices);
+        Assert.Equal(alone.Uvs, again.Uvs);
+        Assert.Equal(alone.Colors, again.Colors);
+        Assert.Equal(Color.White, again.Colors![0]);
+        Assert.Equal(blue.r, again.Colors[3].r, 2);
+        Assert.Equal(red.r, again.Colors[^1].r, 2);
+    }
+
     [Fact]
     public void A_shape_mesh_holds_the_drawn_meshes_positions_and_triangles_and_makes_normals_only_when_read()
     {

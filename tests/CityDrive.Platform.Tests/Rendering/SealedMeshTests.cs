@@ -133,6 +133,50 @@ public class SealedMeshTests
         Assert.True(ball.Position.Y < 0f);
     }
 
+    public static TheoryData<bool, bool> WhiteParts => new()
+    {
+        { true, true },
+        { true, false },
+        { false, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(WhiteParts))]
+    public void A_sealed_writer_mesh_keeps_no_colours_when_all_it_holds_are_white(bool bigWhite, bool smallWhite)
+    {
+        var red = new Color(0.9f, 0.25f, 0.1f);
+        Color big = bigWhite ? Color.White : red, small = smallWhite ? Color.White : red;
+        var whole = BigAndSmall(big, small).ToMesh("whole", seal: true);
+        var (coarse, fine) = BigAndSmall(big, small).ToMeshesBySize("split", 1f, seal: true);
+
+        foreach (var (mesh, white) in new[] { (whole, bigWhite && smallWhite), (coarse!, bigWhite), (fine!, smallWhite) })
+        {
+            Assert.Equal(!white, mesh.HasColors);
+            Assert.Equal(!white, mesh.HasByteColors);
+            if (white) Assert.Null(mesh.Colors);
+            else Assert.Contains(Mesh.PackBytes(red), mesh.ByteColors!);
+        }
+        // Only sealing lets them go: an open mesh may still be recoloured vertex by vertex.
+        Assert.True(BigAndSmall(Color.White, Color.White).ToMesh("open").HasColors);
+    }
+
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(0.5f, true)]
+    public void A_sealed_writer_mesh_keeps_texture_coordinates_only_when_one_is_not_zero(float u, bool kept)
+    {
+        var w = new MeshWriter();
+        var a = w.Vertex(Vector3.Zero, Vector3.UnitY, Vector2.Zero);
+        var b = w.Vertex(Vector3.UnitX, Vector3.UnitY, new Vector2(u, 0f));
+        var c = w.Vertex(Vector3.UnitZ, Vector3.UnitY, Vector2.Zero);
+        w.Triangle(a, b, c);
+
+        Assert.True(w.ToMesh("open").HasUvs);
+        var mesh = w.ToMesh("sealed", seal: true);
+        Assert.Equal(kept, mesh.HasUvs);
+        if (kept) Assert.Equal(new Vector2(u, 0f), mesh.Uvs![1]);
+    }
+
     /// <summary>A one-slot writer: a big quad and a small one, each in its own colour.</summary>
     private static MeshWriter BigAndSmall(Color big, Color small)
     {
@@ -234,8 +278,8 @@ public class SealedMeshTests
         Assert.Equal(plain.Indices, sealedMesh.Indices);
 
         var (coarse, fine) = BigAndSmall(Color.White, Color.White).ToMeshesBySize("split", 1f, seal: true);
-        Assert.Equal(new ushort[] { 0, 1, 2, 0, 2, 3 }, coarse!.ShortIndices!);
-        Assert.Equal(new ushort[] { 0, 1, 2, 0, 2, 3 }, fine!.ShortIndices!);
+        Assert.Equal(new ushort[] { 0, 1, 2, 0, 2, 3 }, coarse!.ShortIndices!.AsSpan(0, coarse.IndexCount).ToArray());
+        Assert.Equal(new ushort[] { 0, 1, 2, 0, 2, 3 }, fine!.ShortIndices!.AsSpan(0, fine.IndexCount).ToArray());
         Assert.True(fine.ReleaseGeometry());
         Assert.Throws<InvalidOperationException>(() => fine.ShortIndices);
         Assert.Equal(6, fine.IndexCount);
@@ -244,6 +288,71 @@ public class SealedMeshTests
         var normals = new uint[3];
         Assert.Throws<ArgumentException>(() => new Mesh().SetSealedGeometry(positions, normals, new ushort[] { 0, 1, 3 }, null, null));
         Assert.Throws<ArgumentException>(() => new Mesh().SetSealedGeometry(positions, normals, new ushort[] { 0, 1 }, null, null));
+    }
+
+    public static TheoryData<string, bool> QuadWritings => new()
+    {
+        { "boxes", true },
+        { "quads in two slots", true },
+        { "quads then a triangle", false },
+        { "indexed quads turned to their normals", false },
+        { "a polygon sharing its corners", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(QuadWritings))]
+    public void A_sealed_mesh_of_quads_in_order_shares_their_indices_and_reads_back_what_was_written(string writing, bool shared)
+    {
+        MeshWriter Write()
+        {
+            var w = new MeshWriter(2);
+            switch (writing)
+            {
+                case "boxes":
+                    w.Box(Vector3.Zero, Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, Color.White);
+                    w.UprightBox(new Vector3(5f, 0f, 0f), 30f, Vector3.One, new Color(0.5f, 0.2f, 0.1f));
+                    break;
+                case "quads in two slots":
+                    // Corners taken round anticlockwise from above, so the triangles already face up.
+                    w.FlatQuad(Vector3.Zero, Vector3.UnitZ, new Vector3(1f, 0f, 1f), Vector3.UnitX, Vector3.UnitY);
+                    var a = w.Vertex(new Vector3(0f, 1f, 0f), Vector3.UnitY, Vector2.Zero);
+                    var b = w.Vertex(new Vector3(0f, 1f, 1f), Vector3.UnitY, Vector2.UnitX);
+                    var c = w.Vertex(new Vector3(1f, 1f, 1f), Vector3.UnitY, Vector2.One);
+                    var d = w.Vertex(new Vector3(1f, 1f, 0f), Vector3.UnitY, Vector2.UnitY);
+                    w.Quad(a, b, c, d, slot: 1);
+                    break;
+                case "quads then a triangle":
+                    w.Box(Vector3.Zero, Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, Color.White);
+                    w.Triangle(new Vector3(3f, 0f, 0f), new Vector3(4f, 0f, 0f), new Vector3(3f, 0f, 1f), Vector3.UnitY, Color.White);
+                    break;
+                case "indexed quads turned to their normals":
+                    // Corners taken round clockwise from above under normals that point up: each triangle is turned.
+                    var p = w.Vertex(Vector3.Zero, Vector3.UnitY, Vector2.Zero);
+                    var q = w.Vertex(Vector3.UnitX, Vector3.UnitY, Vector2.UnitX);
+                    var r = w.Vertex(new Vector3(1f, 0f, 1f), Vector3.UnitY, Vector2.One);
+                    var t = w.Vertex(Vector3.UnitZ, Vector3.UnitY, Vector2.UnitY);
+                    w.Quad(p, q, r, t);
+                    break;
+                default:
+                    w.Polygon([Vector3.Zero, Vector3.UnitX, new Vector3(1f, 0f, 1f), Vector3.UnitZ], Color.White);
+                    break;
+            }
+            return w;
+        }
+
+        var open = Write().ToMesh("open");
+        var sealedMesh = Write().ToMesh("sealed", seal: true);
+        Assert.True(sealedMesh.HasShortIndices);
+        Assert.Equal(shared, ReferenceEquals(sealedMesh.ShortIndices, QuadIndices.Pattern));
+        Assert.Equal(open.IndexCount, sealedMesh.IndexCount);
+        Assert.Equal(open.Indices, sealedMesh.Indices);
+        Assert.Equal(open.Indices.Select(i => (ushort)i), sealedMesh.ShortIndices!.AsSpan(0, sealedMesh.IndexCount).ToArray());
+        Assert.Equal(open.GetSubMesh(1), sealedMesh.GetSubMesh(1));
+        // The shared indices are never the mesh's to change, nor let go with its arrays.
+        Assert.True(sealedMesh.ReleaseGeometry());
+        Assert.Equal(open.IndexCount, sealedMesh.IndexCount);
+        Assert.Equal(0, QuadIndices.Pattern[0]);
+        Assert.Equal(3, QuadIndices.Pattern[5]);
     }
 
     [Fact]

@@ -25,6 +25,9 @@ internal sealed unsafe class GpuTextures
     private readonly List<(WeakReference<ImageTexture> Picture, Entry Entry)> parked = new();
     private readonly List<Texture> leaving = new();
     private int loadGeneration;
+    // What the loads since the last sweep took out of video memory, for its log line.
+    private int leftCount;
+    private long leftBytes;
     private byte[] rows = Array.Empty<byte>();
     private readonly MipChain mips = new();
     private readonly BackendCounters counters;
@@ -71,6 +74,8 @@ internal sealed unsafe class GpuTextures
         {
             var e = entries[texture];
             entries.Remove(texture);
+            leftCount++;
+            leftBytes += VideoBytes(e);
             if (texture is ImageTexture { HoldsPixels: false, Repaints: false } image && e.TextureId != 0)
                 parked.Add((new WeakReference<ImageTexture>(image), e));
             else Release(e);
@@ -84,17 +89,36 @@ internal sealed unsafe class GpuTextures
     /// </summary>
     public void SweepParked()
     {
+        if (leftCount == 0) return;
+        int gone = 0, kept = 0;
+        long keptBytes = 0;
         for (var i = 0; i < parked.Count; i++)
         {
             var (weak, e) = parked[i];
-            if (weak.TryGetTarget(out var image) && !image.HoldsPixels) _ = image.Pixels;
+            if (weak.TryGetTarget(out var image))
+            {
+                if (!image.HoldsPixels) _ = image.Pixels;
+                kept++;
+                keptBytes += (long)image.Width * image.Height * 4;
+            }
+            else gone++;
             Release(e);
         }
         parked.Clear();
+        Log.Info("Pictures of the scenes before left video memory: {0} ({1:F1} MB); of those held there only, {2} went with their scenes and {3} still held elsewhere took their pixels back ({4:F1} MB)",
+            leftCount, leftBytes / 1048576.0, gone, kept, keptBytes / 1048576.0);
+        leftCount = 0;
+        leftBytes = 0;
     }
 
-    /// <summary>The pictures in video memory, for the tests: parked ones of a gone scene not counted.</summary>
-    internal bool Holds(Texture texture) => entries.TryGetValue(texture, out var e) && e.TextureId != 0;
+    // Four bytes a texel, a third more with the halved copies; the library gives every render texture a depth buffer of its own.
+    private static long VideoBytes(Entry e)
+    {
+        long bytes = (long)e.Width * e.Height * 4;
+        if (e.Mipmapped) bytes = bytes * 4 / 3;
+        if (e.Framebuffer != 0) bytes *= 2;
+        return bytes;
+    }
 
     /// <summary>The texture to sample for <paramref name="texture"/> (the library's white pixel for none).</summary>
     public uint TextureId(Texture? texture)
@@ -113,12 +137,7 @@ internal sealed unsafe class GpuTextures
         foreach (var (texture, e) in entries)
         {
             if (e.TextureId == 0) continue;
-            var target = e.Framebuffer != 0;
-            long bytes = (long)e.Width * e.Height * 4;
-            if (e.Mipmapped) bytes = bytes * 4 / 3;
-            // The library gives every render texture a depth buffer of its own.
-            if (target) bytes *= 2;
-            list.Add((texture.Name, e.Width, e.Height, e.Mipmapped, target, bytes));
+            list.Add((texture.Name, e.Width, e.Height, e.Mipmapped, e.Framebuffer != 0, VideoBytes(e)));
         }
         list.Sort((a, b) => b.Item6.CompareTo(a.Item6));
         return list;

@@ -13,11 +13,21 @@ namespace CityDrive.Desktop;
 /// texture (and a depth buffer when asked) and made again when resized. Every picture goes to the GPU
 /// here and nowhere else. A picture a scene load uploads lets go of its pixels, the video copy being
 /// enough for drawing; the rare reader after that (a picture painted on, a filter or wrap change, the
-/// renderer closing) has them fetched back from video memory.
+/// renderer closing) has them fetched back from video memory. A load's pictures that the next load does
+/// not list leave video memory with their scene: one still held elsewhere takes its pixels back first
+/// (or is painted again), to be uploaded again if its scene comes back.
 /// </summary>
 internal sealed unsafe class GpuTextures
 {
     private readonly Dictionary<Texture, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    // A gone scene's pictures whose only copy is the video one, held weakly until the load's collection
+    // tells the ones nothing else holds (let go of outright) from the rest (their pixels fetched back).
+    private readonly List<(WeakReference<ImageTexture> Picture, Entry Entry)> parked = new();
+    private readonly List<Texture> leaving = new();
+    private int loadGeneration;
+    // What the loads since the last sweep took out of video memory, for its log line.
+    private int leftCount;
+    private long leftBytes;
     private byte[] rows = Array.Empty<byte>();
     private readonly MipChain mips = new();
     private readonly BackendCounters counters;
@@ -48,6 +58,68 @@ internal sealed unsafe class GpuTextures
     /// <summary>Set while a scene load's pictures go up, so that later uploads can be told apart.</summary>
     public bool Loading { get; set; }
 
+    /// <summary>Starts the uploads of a scene load; the pictures asked for while <see cref="Loading"/> are its own.</summary>
+    public void BeginLoad() => loadGeneration++;
+
+    /// <summary>
+    /// Lets go of the video copies of the pictures an earlier load uploaded and this one did not; those
+    /// held only there wait, weakly held, for <see cref="SweepParked"/>. Pictures first drawn outside a
+    /// load (the renderer's own, an avatar) stay.
+    /// </summary>
+    public void EndLoad()
+    {
+        foreach (var (texture, e) in entries)
+            if (e.LoadGeneration != 0 && e.LoadGeneration != loadGeneration) leaving.Add(texture);
+        foreach (var texture in leaving)
+        {
+            var e = entries[texture];
+            entries.Remove(texture);
+            leftCount++;
+            leftBytes += VideoBytes(e);
+            if (texture is ImageTexture { HoldsPixels: false, Repaints: false } image && e.TextureId != 0)
+                parked.Add((new WeakReference<ImageTexture>(image), e));
+            else Release(e);
+        }
+        leaving.Clear();
+    }
+
+    /// <summary>
+    /// After the load's collection: the parked pictures nothing else held are gone, and so are their video
+    /// copies; the others take their pixels back before theirs go.
+    /// </summary>
+    public void SweepParked()
+    {
+        if (leftCount == 0) return;
+        int gone = 0, kept = 0;
+        long keptBytes = 0;
+        for (var i = 0; i < parked.Count; i++)
+        {
+            var (weak, e) = parked[i];
+            if (weak.TryGetTarget(out var image))
+            {
+                if (!image.HoldsPixels) _ = image.Pixels;
+                kept++;
+                keptBytes += (long)image.Width * image.Height * 4;
+            }
+            else gone++;
+            Release(e);
+        }
+        parked.Clear();
+        Log.Info("Pictures of the scenes before left video memory: {0} ({1:F1} MB); of those held there only, {2} went with their scenes and {3} still held elsewhere took their pixels back ({4:F1} MB)",
+            leftCount, leftBytes / 1048576.0, gone, kept, keptBytes / 1048576.0);
+        leftCount = 0;
+        leftBytes = 0;
+    }
+
+    // Four bytes a texel, a third more with the halved copies; the library gives every render texture a depth buffer of its own.
+    private static long VideoBytes(Entry e)
+    {
+        long bytes = (long)e.Width * e.Height * 4;
+        if (e.Mipmapped) bytes = bytes * 4 / 3;
+        if (e.Framebuffer != 0) bytes *= 2;
+        return bytes;
+    }
+
     /// <summary>The texture to sample for <paramref name="texture"/> (the library's white pixel for none).</summary>
     public uint TextureId(Texture? texture)
     {
@@ -65,12 +137,7 @@ internal sealed unsafe class GpuTextures
         foreach (var (texture, e) in entries)
         {
             if (e.TextureId == 0) continue;
-            var target = e.Framebuffer != 0;
-            long bytes = (long)e.Width * e.Height * 4;
-            if (e.Mipmapped) bytes = bytes * 4 / 3;
-            // The library gives every render texture a depth buffer of its own.
-            if (target) bytes *= 2;
-            list.Add((texture.Name, e.Width, e.Height, e.Mipmapped, target, bytes));
+            list.Add((texture.Name, e.Width, e.Height, e.Mipmapped, e.Framebuffer != 0, VideoBytes(e)));
         }
         list.Sort((a, b) => b.Item6.CompareTo(a.Item6));
         return list;
@@ -94,10 +161,11 @@ internal sealed unsafe class GpuTextures
     {
         foreach (var (texture, e) in entries)
         {
-            if (texture is ImageTexture { HoldsPixels: false } image && e.TextureId != 0) _ = image.Pixels;
+            if (texture is ImageTexture { HoldsPixels: false, Repaints: false } image && e.TextureId != 0) _ = image.Pixels;
             Release(e);
         }
         entries.Clear();
+        SweepParked();
     }
 
     // The video copy's first level, rows turned back to run from the top.
@@ -105,7 +173,7 @@ internal sealed unsafe class GpuTextures
     {
         if (Environment.CurrentManagedThreadId != thread)
             throw new InvalidOperationException($"Picture '{image.Name}' keeps its pixels in video memory only; they are read on the drawing thread");
-        if (!entries.TryGetValue(image, out var e) || e.TextureId == 0)
+        if ((!entries.TryGetValue(image, out var e) && !TryParked(image, out e)) || e.TextureId == 0)
             throw new InvalidOperationException($"Picture '{image.Name}' has no video copy to fetch its pixels from");
         var data = (byte*)Rlgl.ReadTexturePixels(e.TextureId, image.Width, image.Height, PixelFormat.UncompressedR8G8B8A8);
         if (data == null) throw new InvalidOperationException($"The driver gave no pixels back for picture '{image.Name}'");
@@ -123,13 +191,35 @@ internal sealed unsafe class GpuTextures
         }
     }
 
+    private bool TryParked(ImageTexture image, out Entry entry)
+    {
+        var i = ParkedIndex(image);
+        entry = i >= 0 ? parked[i].Entry : null!;
+        return i >= 0;
+    }
+
+    private int ParkedIndex(ImageTexture image)
+    {
+        for (var i = 0; i < parked.Count; i++)
+            if (parked[i].Picture.TryGetTarget(out var p) && ReferenceEquals(p, image)) return i;
+        return -1;
+    }
+
     private Entry Get(Texture texture)
     {
         if (!entries.TryGetValue(texture, out var e))
         {
-            e = new Entry { Version = int.MinValue };
+            // A gone scene's picture asked for again before the sweep: its video copy is still good.
+            var at = texture is ImageTexture image ? ParkedIndex(image) : -1;
+            if (at >= 0)
+            {
+                e = parked[at].Entry;
+                parked.RemoveAt(at);
+            }
+            else e = new Entry { Version = int.MinValue };
             entries.Add(texture, e);
         }
+        if (Loading) e.LoadGeneration = loadGeneration;
         if (e.Version != texture.Version)
         {
             Refresh(texture, e);
@@ -231,5 +321,7 @@ internal sealed unsafe class GpuTextures
         public int Width;
         public int Height;
         public bool Mipmapped;
+        // The last load that listed it; 0 for one first drawn outside a load.
+        public int LoadGeneration;
     }
 }

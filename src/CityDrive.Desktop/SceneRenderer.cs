@@ -212,9 +212,12 @@ internal sealed class SceneRenderer : IFrameSystem
         }
         if (!afterStart) meshes.EndLoad();
         var pictures = uploadList.Textures;
+        if (!afterStart) textures.BeginLoad();
         textures.Loading = true;
         for (var i = 0; i < pictures.Count; i++) textures.TextureId(pictures[i]);
         textures.Loading = false;
+        // The scene before's pictures leave video memory with it.
+        if (!afterStart) textures.EndLoad();
         // The casters of the scene before are gone; room for this one's, so that driving into reach of more grows nothing.
         if (!afterStart) casterLayers.Clear();
         casterLayers.Reserve(uploadList.RendererCount);
@@ -259,6 +262,7 @@ internal sealed class SceneRenderer : IFrameSystem
         ReturnLoadMemory();
         // The scene before's sealed meshes live only in video memory; the collection just took them.
         meshes.SweepCollected();
+        textures.SweepParked();
         // What the driver freed after the uploads and the first frame's shader compiles goes back too.
         NativeHeapTrim.Run();
         settleFramesLeft = SettleFrames;

@@ -9,25 +9,49 @@ namespace CityDrive.Platform.Rendering;
 /// the nearest edge pixel. Pixel writes collect in memory; <see cref="Apply"/> hands them to the
 /// backend, which uploads the picture again once. Once uploaded, the backend may let go of the pixels
 /// here (<see cref="LetGoOfPixels"/>): a later read of them fetches them back from the video copy.
+/// A picture made by <see cref="Painted"/> holds no pixels until they are first read (its upload): one
+/// never shown (a menu's picture in a scene without that menu) never takes the room. Let go of after
+/// its upload, it is painted again when next read, until its pixels are changed (<see cref="Apply"/>).
 /// </summary>
 public sealed class ImageTexture : Texture, ICanvasTexture, IContentAsset
 {
     private byte[]? held;
     private Func<ImageTexture, byte[]>? fetch;
+    // Kept while the pixels are what it paints: dropped once they are changed and applied.
+    private Action<ImageTexture>? painter;
 
     public ImageTexture(int width, int height, string name = "Texture") : base(name, width, height)
     {
         held = new byte[width * height * 4];
     }
 
+    private ImageTexture(int width, int height, string name, Action<ImageTexture> paint) : base(name, width, height)
+    {
+        painter = paint;
+        Apply();
+    }
+
+    /// <summary>
+    /// A picture that <paramref name="paint"/> paints (with the pixel writes, on a clear picture) the first
+    /// time its pixels are read, as the backend uploads it; until then it holds none.
+    /// </summary>
+    public static ImageTexture Painted(int width, int height, string name, Action<ImageTexture> paint, TextureWrap wrap = TextureWrap.Clamp)
+    {
+        ArgumentNullException.ThrowIfNull(paint);
+        return new ImageTexture(width, height, name, paint) { Wrap = wrap };
+    }
+
     /// <summary>
     /// The pixels, four bytes (r, g, b, a) each, rows from the top down. Call <see cref="Apply"/> after editing.
     /// Fetched back from the video copy first when the backend let go of them.
     /// </summary>
-    public byte[] Pixels => held ??= FetchBack();
+    public byte[] Pixels => held ?? PaintOrFetchBack();
 
     /// <summary>The pixels are in memory here, not only in the video copy.</summary>
     public bool HoldsPixels => held != null;
+
+    /// <summary>Its pixels, once let go of, are painted again rather than fetched back from the video copy.</summary>
+    internal bool Repaints => painter != null;
 
     /// <summary>
     /// Lets go of the pixels, which the video copy holds too: <paramref name="fetchBack"/> gives them back
@@ -35,8 +59,19 @@ public sealed class ImageTexture : Texture, ICanvasTexture, IContentAsset
     /// </summary>
     internal void LetGoOfPixels(Func<ImageTexture, byte[]> fetchBack)
     {
-        fetch = fetchBack;
+        fetch = painter != null ? null : fetchBack;
         held = null;
+    }
+
+    private byte[] PaintOrFetchBack()
+    {
+        if (painter is { } paint)
+        {
+            held = new byte[Width * Height * 4];
+            paint(this);
+            return held;
+        }
+        return held = FetchBack();
     }
 
     private byte[] FetchBack()
@@ -111,7 +146,12 @@ public sealed class ImageTexture : Texture, ICanvasTexture, IContentAsset
     }
 
     /// <summary>Makes the pixel writes since the last call visible to the renderer.</summary>
-    public void Apply() => Version++;
+    public void Apply()
+    {
+        Version++;
+        // Pixels held at an apply may have been changed: painting again would lose that.
+        if (held != null) painter = null;
+    }
 
     /// <summary>The picture as a PNG file.</summary>
     public byte[] ToPng() => PngEncoder.Encode(Pixels, Width, Height, bottomUp: false);

@@ -121,4 +121,53 @@ public class TextureTests
         Assert.Equal((1, 1), (rt.Width, rt.Height));
         Assert.True(rt.Version > v);
     }
+
+    [Fact]
+    public void A_painted_picture_holds_no_pixels_until_first_read_then_paints_once_on_a_clear_picture()
+    {
+        var runs = 0;
+        var t = ImageTexture.Painted(4, 2, "painted", p =>
+        {
+            runs++;
+            p.SetPixel(3, 1, new Color(1f, 0f, 0f, 1f));
+        });
+        Assert.False(t.HoldsPixels);
+        Assert.Equal(0, runs);
+        Assert.Equal(TextureWrap.Clamp, t.Wrap);
+        Assert.Equal((4, 2), (t.Width, t.Height));
+        var version = t.Version;
+
+        Assert.Equal(new Color(1f, 0f, 0f, 1f), t.GetPixel(3, 1));
+        Assert.Equal(Color.Clear, t.GetPixel(0, 0));
+        Assert.True(t.HoldsPixels);
+        t.SetPixel(0, 0, Color.White);
+        Assert.Equal(32, t.Pixels.Length);
+        Assert.Equal(1, runs);
+        Assert.True(version > 0);
+    }
+
+    [Fact]
+    public void A_painted_picture_let_go_of_is_painted_again_until_its_pixels_are_changed_and_then_fetched_back()
+    {
+        var runs = 0;
+        var t = ImageTexture.Painted(2, 2, "repainted", p =>
+        {
+            runs++;
+            p.SetPixel(1, 1, Color.White);
+        });
+        _ = t.Pixels;
+        t.LetGoOfPixels(_ => throw new InvalidOperationException("a painted picture was fetched back"));
+        Assert.False(t.HoldsPixels);
+        Assert.Equal(Color.White, t.GetPixel(1, 1));
+        Assert.Equal(2, runs);
+
+        // Changed and applied, the pixels are no longer what the painter makes: the video copy has them.
+        t.SetPixel(0, 0, Color.Red);
+        t.Apply();
+        var uploaded = (byte[])t.Pixels.Clone();
+        t.LetGoOfPixels(_ => (byte[])uploaded.Clone());
+        Assert.Equal(Color.Red, t.GetPixel(0, 0));
+        Assert.Equal(Color.White, t.GetPixel(1, 1));
+        Assert.Equal(2, runs);
+    }
 }

@@ -10,7 +10,8 @@ namespace CityDrive.Game.content.cars;
 /// The workshop's option pictures, made in code: rims and body kits painted from their own meshes by a
 /// small depth-tested rasterizer, swatches for the body materials, and drawn pictograms for the door
 /// styles and the ten upgrades. Made once per run; every car shares the rim, material, door and upgrade
-/// pictures, and each car's kits get their own.
+/// pictures, and each car's kits get their own. Each is painted the first time it is shown (see
+/// <see cref="ImageTexture.Painted"/>), so a scene without the workshop holds none of their pixels.
 /// </summary>
 public static class TuningIcons
 {
@@ -51,16 +52,16 @@ public static class TuningIcons
 
     // ---- painted from meshes ------------------------------------------------------------------------
 
-    private static UiSprite PaintMesh(string name, Mesh mesh, Matrix4x4 view, Color tint)
+    // Painted when first shown, in the workshop: the cars' other scenes never hold its pixels. The mesh is
+    // the template's own, kept by it anyway.
+    private static UiSprite PaintMesh(string name, Mesh mesh, Matrix4x4 view, Color tint) =>
+        new(ImageTexture.Painted(Size, Size, name, t => PaintMesh(t, mesh, view, tint)), name);
+
+    private static void PaintMesh(ImageTexture texture, Mesh mesh, Matrix4x4 view, Color tint)
     {
         var positions = mesh.Positions;
         var indices = mesh.Indices;
-        var texture = new ImageTexture(Size, Size, name) { Wrap = TextureWrap.Clamp };
-        if (positions.Length == 0 || indices.Length < 3)
-        {
-            texture.Apply();
-            return new UiSprite(texture, name);
-        }
+        if (positions.Length == 0 || indices.Length < 3) return;
         var turned = new Vector3[positions.Length];
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
@@ -110,8 +111,6 @@ public static class TuningIcons
             var c = MathUtil.Saturate(sum / count);
             texture.SetPixel(x, y, new Color(tint.r * c, tint.g * c, tint.b * c, count / (s * s)));
         }
-        texture.Apply();
-        return new UiSprite(texture, name);
     }
 
     private static void Fill(ReadOnlySpan<Vector3> p, int w, float[] depth, float[] colour, bool[] cover, float shade)
@@ -145,7 +144,12 @@ public static class TuningIcons
     private static UiSprite PaintSwatch(string name, Color colour, float smoothness, float metallic)
     {
         var path = "ui/tuning/swatch " + name;
-        var texture = new ImageTexture(Size, Size, path) { Wrap = TextureWrap.Clamp };
+        var texture = ImageTexture.Painted(Size, Size, path, t => PaintSwatch(t, colour, smoothness, metallic));
+        return new UiSprite(texture, path);
+    }
+
+    private static void PaintSwatch(ImageTexture texture, Color colour, float smoothness, float metallic)
+    {
         var radius = Size * 0.42f;
         var shininess = 4f + smoothness * smoothness * 120f;
         for (var y = 0; y < Size; y++)
@@ -169,8 +173,6 @@ public static class TuningIcons
                 MathUtil.Saturate(colour.b * body + spec * tint.b),
                 edge));
         }
-        texture.Apply();
-        return new UiSprite(texture, path);
     }
 
     // ---- drawn pictograms (a square from -1 to 1, y up) --------------------------------------------

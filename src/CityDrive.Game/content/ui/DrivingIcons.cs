@@ -76,16 +76,18 @@ public static class DrivingIcons
     /// <summary>A white sprite of <paramref name="size"/> pixels whose alpha covers where <paramref name="shape"/> (a signed distance, in icon units) is below 0.</summary>
     internal static UiSprite Make(string name, int size, Func<Vector2, float> shape)
     {
-        var texture = new ImageTexture(size, size, name) { Wrap = TextureWrap.Clamp };
-        var pixel = 2f / size;
-        for (var y = 0; y < size; y++)
-        for (var x = 0; x < size; x++)
+        // Painted when first shown: the workshop's pictograms are made with the cars but seen only in its menu.
+        var texture = ImageTexture.Painted(size, size, name, t =>
         {
-            var p = new Vector2((x + 0.5f) * pixel - 1f, 1f - (y + 0.5f) * pixel);
-            var a = MathUtil.Saturate(0.5f - shape(p) / pixel);
-            texture.SetPixel(x, y, new Color(1f, 1f, 1f, a));
-        }
-        texture.Apply();
+            var pixel = 2f / size;
+            for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                var p = new Vector2((x + 0.5f) * pixel - 1f, 1f - (y + 0.5f) * pixel);
+                var a = MathUtil.Saturate(0.5f - shape(p) / pixel);
+                t.SetPixel(x, y, new Color(1f, 1f, 1f, a));
+            }
+        });
         return new UiSprite(texture, name);
     }
 

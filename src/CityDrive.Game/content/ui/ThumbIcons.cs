@@ -107,12 +107,14 @@ public static class ThumbIcons
 
     private static UiSprite Paint(string name, Func<Vector2, float, Color> colour)
     {
-        var texture = new ImageTexture(Size, Size, "thumb-" + name) { Wrap = TextureWrap.Clamp };
-        var px = 2f / Size;
-        for (var y = 0; y < Size; y++)
-        for (var x = 0; x < Size; x++)
-            texture.SetPixel(x, y, colour(new Vector2((x + 0.5f) * px - 1f, 1f - (y + 0.5f) * px), px));
-        texture.Apply();
+        // Painted when first shown: a thumb no object of the scene offers never holds its pixels.
+        var texture = ImageTexture.Painted(Size, Size, "thumb-" + name, t =>
+        {
+            var px = 2f / Size;
+            for (var y = 0; y < Size; y++)
+            for (var x = 0; x < Size; x++)
+                t.SetPixel(x, y, colour(new Vector2((x + 0.5f) * px - 1f, 1f - (y + 0.5f) * px), px));
+        });
         return new UiSprite(texture, name);
     }
 

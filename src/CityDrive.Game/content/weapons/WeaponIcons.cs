@@ -181,21 +181,23 @@ public static class WeaponIcons
     // White with an antialiased edge and a soft dark outline, so the picture reads on the sky and on walls.
     private static UiSprite Paint(string name, Func<Vector2, float> shape, bool badge = false)
     {
-        var texture = new ImageTexture(Size, Size, "weapon-" + name) { Wrap = TextureWrap.Clamp };
-        var px = 2f / Size;
-        for (var y = 0; y < Size; y++)
-        for (var x = 0; x < Size; x++)
+        // Painted when first shown: a weapon nobody carries or finds in this scene never holds its pixels.
+        var texture = ImageTexture.Painted(Size, Size, "weapon-" + name, t =>
         {
-            var d = shape(new Vector2((x + 0.5f) * px - 1f, 1f - (y + 0.5f) * px));
-            var fill = MathUtil.Saturate(0.5f - d / px);
-            var edge = MathUtil.Saturate(0.5f - (d - 3f * px) / (2f * px)) * 0.45f;
-            var a = fill + edge * (1f - fill);
-            var white = a > 0f ? fill / a : 0f;
-            var c = new Color(white, white, white, a);
-            if (badge) c = OnDisc(c, new Vector2((x + 0.5f) * px - 1f, 1f - (y + 0.5f) * px).Length(), px);
-            texture.SetPixel(x, y, c);
-        }
-        texture.Apply();
+            var px = 2f / Size;
+            for (var y = 0; y < Size; y++)
+            for (var x = 0; x < Size; x++)
+            {
+                var d = shape(new Vector2((x + 0.5f) * px - 1f, 1f - (y + 0.5f) * px));
+                var fill = MathUtil.Saturate(0.5f - d / px);
+                var edge = MathUtil.Saturate(0.5f - (d - 3f * px) / (2f * px)) * 0.45f;
+                var a = fill + edge * (1f - fill);
+                var white = a > 0f ? fill / a : 0f;
+                var c = new Color(white, white, white, a);
+                if (badge) c = OnDisc(c, new Vector2((x + 0.5f) * px - 1f, 1f - (y + 0.5f) * px).Length(), px);
+                t.SetPixel(x, y, c);
+            }
+        });
         return new UiSprite(texture, name);
     }
 }

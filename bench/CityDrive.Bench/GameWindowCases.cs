@@ -34,7 +34,7 @@ internal static class GameWindowCases
             // "--memory" adds where the memory is once the load is done (its reading costs nothing measured).
             var memory = Environment.GetCommandLineArgs().Contains("--memory");
             List<string>? loadedMemory = null;
-            // "--peak" watches the resident set from another thread and says which frame and stage made its peak (the watch allocates on its thread).
+            // "--peak" watches the resident set from another thread and says which frame and stage made its peak (the watch makes no garbage in the drive).
             using var watch = Environment.GetCommandLineArgs().Contains("--peak") ? new PeakWatch() : null;
             var frame = GameSceneCases.Setup(
                 whole: true,
@@ -92,7 +92,7 @@ internal static class GameWindowCases
             Console.WriteLine(F($"| bytes per frame after the first | {f.BytesPerFrame:F1} |"));
             Console.WriteLine(F($"| of which the drawing step, bytes per frame | {f.DrawBytesPerFrame:F1} |"));
             Console.WriteLine(F($"| bytes per frame after the first, all threads (the sound output's and the runtime's too) | {f.AllThreadsBytesPerFrame:F1} |"));
-            Console.WriteLine(F($"| peak working set MB | {peak:F0} |"));
+            Console.WriteLine(F($"| peak working set: the process's high-water mark since it started (VmHWM), MB | {peak:F0} |"));
             Console.WriteLine(F($"| working set as the scene's load starts (window open, engine set up) MB | {beforeLoad / 1048576.0:F0} |"));
             Console.WriteLine(F($"| peak working set through the load (the scene's first frames drawn), working set then MB | {loadPeak / 1048576.0:F0}, {afterLoad / 1048576.0:F0} |"));
             Console.WriteLine(F($"| working set after the drive MB | {Process.GetCurrentProcess().WorkingSet64 / 1048576.0:F0} |"));

@@ -193,7 +193,10 @@ internal static class GameWindowCases
         if (NativeHeap.TryRead(out var inUse, out var held)) lines.Add(F($"  C allocator MB, in use / held: {inUse / 1048576.0:F1} / {held / 1048576.0:F1}"));
         lines.Add(F($"  meshes in video memory MB: {RendererBench.MeshVideoBytes / 1048576.0:F1}"));
         foreach (var line in RendererBench.VideoMemory(8)) lines.Add("  " + line);
-        lines.Add(F($"  assemblies loaded: {AppDomain.CurrentDomain.GetAssemblies().Length}; methods compiled: {System.Runtime.JitInfo.GetCompiledMethodCount()}, code {System.Runtime.JitInfo.GetCompiledILBytes() / 1048576.0:F1} MB of IL"));
+        var (ours, ahead) = AheadCompiled.Count();
+        // Compiled ahead or not, the runtime still compiles the hottest methods again, fully optimised, and
+        // what the ahead code could not hold (generic code across assemblies, stubs): the game does as much.
+        lines.Add(F($"  assemblies loaded: {AppDomain.CurrentDomain.GetAssemblies().Length}, from the bench's folder {ours}, of which compiled ahead {ahead}; methods compiled while running: {System.Runtime.JitInfo.GetCompiledMethodCount()}, code {System.Runtime.JitInfo.GetCompiledILBytes() / 1048576.0:F1} MB of IL"));
         return lines;
     }
 

@@ -77,8 +77,8 @@ internal sealed class PeakWatch : IDisposable
         {
             foreach (var note in notes) Console.WriteLine(note);
         }
-        // The process's own high-water mark (VmHWM) is the peak the bench prints; the watch, sampling, may
-        // have seen a little below it.
+        // The process's own high-water mark (VmHWM) is the peak the bench prints. The watch samples, so its
+        // highest may fall a little short of it, or pass it by the system's batching of its counts (a MB or so).
         PeakNote peak;
         lock (notes) peak = highest;
         Console.WriteLine(F($"At its highest seen by the watch (the process's high-water mark, VmHWM: {Volatile.Read(ref highWater) / 1024.0:F1} MB):"));

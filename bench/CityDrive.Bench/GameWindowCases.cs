@@ -35,7 +35,7 @@ internal static class GameWindowCases
             // "--memory" adds where the memory is once the load is done (its reading costs nothing measured).
             var memory = Environment.GetCommandLineArgs().Contains("--memory");
             List<string>? loadedMemory = null;
-            // "--peak" watches the resident set from another thread and says which frame and stage made its peak (the watch allocates on its thread).
+            // "--peak" watches the resident set from another thread and says which frame and stage made its peak (the watch makes no garbage in the drive).
             using var watch = Environment.GetCommandLineArgs().Contains("--peak") ? new PeakWatch() : null;
             var frame = GameSceneCases.Setup(
                 whole: true,
@@ -95,7 +95,7 @@ internal static class GameWindowCases
             Console.WriteLine(F($"| bytes per frame after the first | {f.BytesPerFrame:F1} |"));
             Console.WriteLine(F($"| of which the drawing step, bytes per frame | {f.DrawBytesPerFrame:F1} |"));
             Console.WriteLine(F($"| bytes per frame after the first, all threads (the sound output's and the runtime's too) | {f.AllThreadsBytesPerFrame:F1} |"));
-            Console.WriteLine(F($"| peak working set MB | {peak:F0} |"));
+            Console.WriteLine(F($"| peak working set: the process's high-water mark since it started (VmHWM), MB | {peak:F0} |"));
             Console.WriteLine(F($"| working set as the scene's load starts (window open, engine set up) MB | {beforeLoad / 1048576.0:F0} |"));
             Console.WriteLine(F($"| peak working set through the load (the scene's first frames drawn), working set then MB | {loadPeak / 1048576.0:F0}, {afterLoad / 1048576.0:F0} |"));
             Console.WriteLine(F($"| load ms (its sounds made on a worker meanwhile, waited for at its end) | {loadClock.ElapsedMilliseconds} |"));
@@ -197,7 +197,10 @@ internal static class GameWindowCases
         if (NativeHeap.TryRead(out var inUse, out var held)) lines.Add(F($"  C allocator MB, in use / held: {inUse / 1048576.0:F1} / {held / 1048576.0:F1}"));
         lines.Add(F($"  meshes in video memory MB: {RendererBench.MeshVideoBytes / 1048576.0:F1}"));
         foreach (var line in RendererBench.VideoMemory(8)) lines.Add("  " + line);
-        lines.Add(F($"  assemblies loaded: {AppDomain.CurrentDomain.GetAssemblies().Length}; methods compiled: {System.Runtime.JitInfo.GetCompiledMethodCount()}, code {System.Runtime.JitInfo.GetCompiledILBytes() / 1048576.0:F1} MB of IL"));
+        var (ours, ahead) = AheadCompiled.Count();
+        // Compiled ahead or not, the runtime still compiles the hottest methods again, fully optimised, and
+        // what the ahead code could not hold (generic code across assemblies, stubs): the game does as much.
+        lines.Add(F($"  assemblies loaded: {AppDomain.CurrentDomain.GetAssemblies().Length}, from the bench's folder {ours}, of which compiled ahead {ahead}; methods compiled while running: {System.Runtime.JitInfo.GetCompiledMethodCount()}, code {System.Runtime.JitInfo.GetCompiledILBytes() / 1048576.0:F1} MB of IL"));
         return lines;
     }
 

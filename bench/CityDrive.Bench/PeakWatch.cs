@@ -18,8 +18,8 @@ internal sealed class PeakWatch : IDisposable
     private readonly List<string> notes = new();
     private volatile bool running = true;
     private volatile string stage = "start";
-    private long highestKilobytes;
-    private string peakNote = "";
+    private PeakNote highest;
+    private long highWater;
 
     public PeakWatch()
     {
@@ -35,56 +35,37 @@ internal sealed class PeakWatch : IDisposable
 
     private void Watch()
     {
+        using var status = new ProcessStatus();
         var noted = 0L;
         while (running)
         {
-            var (rss, anon, file) = ReadStatus();
-            if (rss > highestKilobytes)
+            if (status.Read())
             {
-                highestKilobytes = rss;
-                var note = Note(rss, anon, file);
-                peakNote = note;
-                if (rss >= noted + StepKilobytes)
+                Volatile.Write(ref highWater, status.HighWater);
+                if (status.Resident > highest.Resident)
                 {
-                    noted = rss;
-                    lock (notes) notes.Add(note);
+                    // Kept as figures and written out only when a note is due: the watch's own garbage would
+                    // grow the young generation, and with it the peak it watches.
+                    var taken = Take(status);
+                    lock (notes) highest = taken;
+                    if (status.Resident >= noted + StepKilobytes)
+                    {
+                        noted = status.Resident;
+                        var note = taken.ToString();
+                        lock (notes) notes.Add(note);
+                    }
                 }
             }
             Thread.Sleep(2);
         }
     }
 
-    private string Note(long rss, long anon, long file)
+    private PeakNote Take(ProcessStatus status)
     {
-        var frame = Engine.Time?.FrameCount ?? -1;
         var info = GC.GetGCMemoryInfo();
         NativeHeap.TryRead(out var inUse, out var held);
-        return string.Create(CultureInfo.InvariantCulture,
-            $"  {rss / 1024.0,6:F1} MB at frame {frame,4} ({stage}): anonymous {anon / 1024.0:F1}, file {file / 1024.0:F1}; managed allocated {GC.GetTotalMemory(false) / 1048576.0:F1}, committed at the last collection (#{info.Index}, gen{info.Generation}{(info.Compacted ? ", compacting" : "")}) {info.TotalCommittedBytes / 1048576.0:F1}; C allocator in use / held {inUse / 1048576.0:F1} / {held / 1048576.0:F1}");
-    }
-
-    private static (long Rss, long Anon, long File) ReadStatus()
-    {
-        long rss = 0, anon = 0, file = 0;
-        try
-        {
-            foreach (var line in File.ReadLines("/proc/self/status"))
-            {
-                if (line.StartsWith("VmRSS:", StringComparison.Ordinal)) rss = Kilobytes(line);
-                else if (line.StartsWith("RssAnon:", StringComparison.Ordinal)) anon = Kilobytes(line);
-                else if (line.StartsWith("RssFile:", StringComparison.Ordinal)) file = Kilobytes(line);
-            }
-        }
-        catch (IOException)
-        {
-        }
-        return (rss, anon, file);
-    }
-
-    private static long Kilobytes(string line)
-    {
-        var colon = line.IndexOf(':');
-        return long.Parse(line.AsSpan(colon + 1).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture);
+        return new PeakNote(status.Resident, status.Anonymous, status.FileBacked, Engine.Time?.FrameCount ?? -1, stage,
+            GC.GetTotalMemory(false), info.Index, info.Generation, info.Compacted, info.TotalCommittedBytes, inUse, held);
     }
 
     /// <summary>The notes taken as the resident set rose, and the one at its highest.</summary>
@@ -96,14 +77,25 @@ internal sealed class PeakWatch : IDisposable
         {
             foreach (var note in notes) Console.WriteLine(note);
         }
-        Console.WriteLine("At its highest:");
-        Console.WriteLine(peakNote);
+        // The process's own high-water mark (VmHWM) is the peak the bench prints. The watch samples, so its
+        // highest may fall a little short of it, or pass it by the system's batching of its counts (a MB or so).
+        PeakNote peak;
+        lock (notes) peak = highest;
+        Console.WriteLine(F($"At its highest seen by the watch (the process's high-water mark, VmHWM: {Volatile.Read(ref highWater) / 1024.0:F1} MB):"));
+        Console.WriteLine(peak.ToString());
     }
 
     public void Dispose()
     {
         running = false;
         thread.Join();
+    }
+
+    private readonly record struct PeakNote(long Resident, long Anonymous, long FileBacked, long Frame, string Stage, long Managed,
+        long Collection, int Generation, bool Compacted, long Committed, long NativeInUse, long NativeHeld)
+    {
+        public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+            $"  {Resident / 1024.0,6:F1} MB at frame {Frame,4} ({Stage}): anonymous {Anonymous / 1024.0:F1}, file {FileBacked / 1024.0:F1}; managed allocated {Managed / 1048576.0:F1}, committed at the last collection (#{Collection}, gen{Generation}{(Compacted ? ", compacting" : "")}) {Committed / 1048576.0:F1}; C allocator in use / held {NativeInUse / 1048576.0:F1} / {NativeHeld / 1048576.0:F1}");
     }
 
     private static string F(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);

@@ -18,8 +18,10 @@ namespace CityDrive.Game.content.city;
 /// </remarks>
 public sealed class CityRoadMeshes
 {
-    public const float TileSize = 260f;
-    public const int Tiles = 6;
+    // A tile with what overhangs its edge (a piece goes whole to the tile of its first point) stays within
+    // the 256 m a mesh's 16-bit grid positions span: its positions take half the room of floats.
+    public const float TileSize = 224f;
+    public const int Tiles = 7;
     private const float PaintY = 0.012f;
 
     private static readonly Color Paving = new(0.66f, 0.65f, 0.62f);

@@ -17,7 +17,12 @@ public sealed class Transform
     private Vector3 localScale = Vector3.One;
     private Transform? parent;
 
-    private bool worldDirty = true;
+    // The count of changes and two flags in one word: two flags of their own took eight bytes more on
+    // each of the city's tens of thousands of transforms, the fields padded to whole words.
+    private const int DirtyFlag = 1;
+    private const int QueuedFlag = 2;
+    private const int OneChange = 4;
+    private int state = DirtyFlag;
     // The world matrix is kept as its four rows of three: its fourth column is always 0, 0, 0, 1, and
     // sixteen bytes less on each of the city's tens of thousands of objects are worth rebuilding the
     // matrix when it is read. Its last row is kept apart from the world position, which is worked out
@@ -31,7 +36,14 @@ public sealed class Transform
     public SceneObject SceneObject { get; }
 
     /// <summary>Raised after any change of this transform's local pose or parent (also caused above it is not reported).</summary>
-    internal int Version { get; private set; }
+    internal int Version => state >> 2;
+
+    // The world values are out of date: a change here or above came since they were worked out.
+    private bool WorldDirty
+    {
+        get => (state & DirtyFlag) != 0;
+        set => state = value ? state | DirtyFlag : state & ~DirtyFlag;
+    }
 
     /// <summary>
     /// Tells <paramref name="listener"/> whenever the world pose, read since the last time, may have changed
@@ -51,7 +63,11 @@ public sealed class Transform
     internal ITransformWatcher? Watcher;
 
     /// <summary>Whether the watcher already holds this transform in its list of changes to handle.</summary>
-    internal bool WatchQueued;
+    internal bool WatchQueued
+    {
+        get => (state & QueuedFlag) != 0;
+        set => state = value ? state | QueuedFlag : state & ~QueuedFlag;
+    }
 
     public Transform? Parent => parent;
 
@@ -372,8 +388,8 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        Version++;
-        if (worldDirty) return;
+        state += OneChange;
+        if (WorldDirty) return;
         MarkDirtyRecursive();
     }
 
@@ -381,7 +397,7 @@ public sealed class Transform
     // already is, and it stays dirty until its pose is read, which its watcher does when told.
     private void MarkDirtyRecursive()
     {
-        worldDirty = true;
+        WorldDirty = true;
         // From the last: a listener may stop listening while it is told.
         for (var i = moved.Count - 1; i >= 0; i--)
             if (i < moved.Count) moved[i].PoseMayHaveChanged();
@@ -389,13 +405,13 @@ public sealed class Transform
         for (var i = 0; i < children.Count; i++)
         {
             var c = children[i];
-            if (!c.worldDirty) c.MarkDirtyRecursive();
+            if (!c.WorldDirty) c.MarkDirtyRecursive();
         }
     }
 
     private void UpdateWorld()
     {
-        if (!worldDirty) return;
+        if (!WorldDirty) return;
         var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
         if (parent == null)
         {
@@ -411,7 +427,7 @@ public sealed class Transform
             worldPosition = Vector3.Transform(localPosition, above);
             worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
         }
-        worldDirty = false;
+        WorldDirty = false;
     }
 
     private Matrix4x4 WorldMatrix() => worldRows.Matrix;

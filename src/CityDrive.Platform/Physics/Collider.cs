@@ -74,8 +74,8 @@ public abstract class Collider : Behaviour
     /// <summary>The fixed step in which it last moved on a shared body.</summary>
     [NotCloned] internal long SharedMoveStep = long.MinValue / 2;
     [NotCloned] private PhysicsBody? attachedBody;
-    [NotCloned] private AxisBox lastBounds = AxisBox.Empty;
-    [NotCloned] private Vector3 lastPosition;
+    // Read only while it is out of the world: held apart, made when it first leaves.
+    [NotCloned] private ColliderLastPlace? lastPlace;
 
     /// <summary>A trigger reports overlaps and blocks nothing.</summary>
     public bool IsTrigger
@@ -119,7 +119,7 @@ public abstract class Collider : Behaviour
         get
         {
             if (Latent) World?.WakeLatent(this);
-            if (World == null || Shapes.Count == 0) return lastBounds;
+            if (World == null || Shapes.Count == 0) return lastPlace?.Bounds ?? AxisBox.Empty;
             var box = AxisBox.Empty;
             for (var i = 0; i < Shapes.Count; i++)
             {
@@ -131,7 +131,7 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>The world position of the collider's object (as it last was when it is out of the world).</summary>
-    public Vector3 Position => World == null ? lastPosition : Transform.Position;
+    public Vector3 Position => World == null ? lastPlace?.Position ?? Vector3.Zero : Transform.Position;
 
     /// <summary>The point of the collider nearest to <paramref name="point"/> (the point itself when inside).</summary>
     public Vector3 ClosestPoint(Vector3 point)
@@ -175,7 +175,8 @@ public abstract class Collider : Behaviour
     internal void Snapshot()
     {
         // A latent trigger leaving is not given shapes only to be measured: it keeps the box last read.
-        if (!Latent) lastBounds = Bounds;
-        lastPosition = Transform.Position;
+        var last = lastPlace ??= new ColliderLastPlace();
+        if (!Latent) last.Bounds = Bounds;
+        last.Position = Transform.Position;
     }
 }

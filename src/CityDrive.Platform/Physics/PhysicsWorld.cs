@@ -879,6 +879,17 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, ITransformWatcher
     /// </summary>
     public void ReserveShapes(int shapes) => Tree.Reserve(shapes);
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> more colliders at once in the world's list of them and its
+    /// lookup of their shapes: the city's thousands would otherwise double both a dozen times, each a copy
+    /// of all they held. Colliders past the room still fit.
+    /// </summary>
+    public void ReserveColliders(int count)
+    {
+        colliders.EnsureCapacity(colliders.Count + count);
+        shapeById.EnsureCapacity(shapeById.Count + count);
+    }
+
     /// <summary>Ends a <see cref="HoldShapes"/>: the colliders held get their shapes, in the order they joined.</summary>
     public void BuildHeldShapes()
     {

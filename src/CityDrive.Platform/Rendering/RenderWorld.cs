@@ -749,6 +749,18 @@ public sealed class RenderWorld : IFrameSystem
 
     // ---- registration by the components -------------------------------------------------------
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> more renderers at once, for a load that knows about how many
+    /// it makes (a city's 10,000): its lists would otherwise double a dozen times on the way, each a copy of
+    /// all they held. Renderers past the room still fit; the room of the still ones waiting to be filed is
+    /// let go after they are.
+    /// </summary>
+    public void ReserveRenderers(int count)
+    {
+        renderers.EnsureCapacity(renderers.Count + count);
+        waiting.EnsureCapacity(waiting.Count + count);
+    }
+
     internal void Add(Renderer renderer)
     {
         if (renderer.Slot >= 0 && renderer.Slot < renderers.Count && renderers[renderer.Slot] == renderer) return;

@@ -27,13 +27,14 @@ public abstract class Renderer : Behaviour, IPoseListener, IMovingMember
     [NotCloned] internal int PreparedFrame = -1;
     [NotCloned] internal Mesh? BoundsMesh;
     [NotCloned] internal int BoundsVersion;
-    [NotCloned] internal Placement Place;
     [NotCloned] internal int MovingSlot = -1;
     [NotCloned] internal StillCell? Cell;
     [NotCloned] internal int CellIndex = -1;
     /// <summary>The cube of the grid of still renderers that keeps a place for it while it is off, once it has one.</summary>
     [NotCloned] internal StillCell? KeptCell;
-    [NotCloned] private byte filedLayer;
+    // Its place for culling (two bits) and the layer it was filed on (five) in one byte: a byte apiece
+    // took eight more bytes on each of the city's 10,000 renderers, the fields padded to whole words.
+    [NotCloned] private byte filing;
     [NotCloned] private PoseWatch poseWatch;
     // Few renderers are listened to: their two events live in a record made at the first handler.
     [NotCloned] private RendererViewEvents? viewEvents;
@@ -46,8 +47,15 @@ public abstract class Renderer : Behaviour, IPoseListener, IMovingMember
     /// <summary>The layer it was filed on in the grid of still renderers.</summary>
     internal int FiledLayer
     {
-        get => filedLayer;
-        set => filedLayer = (byte)value;
+        get => filing & 31;
+        set => filing = (byte)((filing & ~31) | (value & 31));
+    }
+
+    /// <summary>Where culling keeps it: nowhere, with the moving ones, waiting to be filed, or filed by its place.</summary>
+    internal Placement Place
+    {
+        get => (Placement)(filing >> 5);
+        set => filing = (byte)((filing & 31) | ((int)value << 5));
     }
 
     /// <summary>

@@ -46,6 +46,8 @@ public sealed class CityBuilder
         info.plan = plan;
         info.materials = materials;
         Engine.Physics.ReserveShapes(ExpectedShapes(plan));
+        Engine.Physics.ReserveColliders(ExpectedColliders(plan));
+        Engine.Rendering.ReserveRenderers(ExpectedRenderers(plan));
         // The navigation mesh and the map picture read the plan and nothing else (and nothing here writes
         // to the plan): they are made on worker threads while the streets are built, and taken in order.
         var navigation = Task.Run(() => OnWorker(() => CityNavigation.BuildMesh(plan)));
@@ -135,9 +137,35 @@ public sealed class CityBuilder
     /// </summary>
     internal static int ExpectedShapes(CityPlan plan)
     {
+        var buildings = BuildingCount(plan);
+        return 40 * plan.Roads.Count + buildings * 5 / 4 + plan.Props.Count * 21 / 20 + plan.SignalHeads.Count + 256 + MovingShapes;
+    }
+
+    /// <summary>
+    /// About how many colliders the city makes, a little over (measured on the game's city: 6,656 for 1,508
+    /// buildings, 4,784 props and 1,442 signal heads), with room for what drives on it.
+    /// </summary>
+    internal static int ExpectedColliders(CityPlan plan)
+    {
+        var buildings = BuildingCount(plan);
+        return plan.Roads.Count + buildings * 5 / 4 + plan.Props.Count * 21 / 20 + plan.SignalHeads.Count + MovingShapes;
+    }
+
+    /// <summary>
+    /// About how many renderers the city lists, a little over (measured on the game's city: 10,283 for 241
+    /// roads, 1,508 buildings, 4,784 props and 1,442 signal heads; those switched off until dusk are not listed).
+    /// </summary>
+    internal static int ExpectedRenderers(CityPlan plan)
+    {
+        var buildings = BuildingCount(plan);
+        return 6 * plan.Roads.Count + 2 * buildings + plan.Props.Count * 11 / 10 + plan.SignalHeads.Count + 512;
+    }
+
+    private static int BuildingCount(CityPlan plan)
+    {
         var buildings = 0;
         foreach (var b in plan.Blocks) buildings += b.Buildings.Count;
-        return 40 * plan.Roads.Count + buildings * 5 / 4 + plan.Props.Count * 21 / 20 + plan.SignalHeads.Count + 256 + MovingShapes;
+        return buildings;
     }
 
     // The cars, people and loose things a game scene adds to the city's world.

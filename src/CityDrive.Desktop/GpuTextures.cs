@@ -272,16 +272,13 @@ internal sealed unsafe class GpuTextures
         var wrap = texture.Wrap == TextureWrap.Clamp ? Rlgl.TEXTURE_WRAP_CLAMP : Rlgl.TEXTURE_WRAP_REPEAT;
         // Render targets are drawn again every frame and shown about their own size: one level.
         if (texture is OffscreenTexture) e.Mipmapped = false;
-        var minFilter = filter;
-        if (e.Mipmapped)
-        {
-            minFilter = Rlgl.TEXTURE_FILTER_MIP_LINEAR;
-            Gl.TextureAnisotropy(e.TextureId, anisotropy);
-        }
+        var minFilter = e.Mipmapped ? Rlgl.TEXTURE_FILTER_MIP_LINEAR : filter;
         Rlgl.TextureParameters(e.TextureId, Rlgl.TEXTURE_MIN_FILTER, minFilter);
         Rlgl.TextureParameters(e.TextureId, Rlgl.TEXTURE_MAG_FILTER, filter);
         Rlgl.TextureParameters(e.TextureId, Rlgl.TEXTURE_WRAP_S, wrap);
         Rlgl.TextureParameters(e.TextureId, Rlgl.TEXTURE_WRAP_T, wrap);
+        // Last: every parameter call of the library puts the texture's anisotropy back to 1 first.
+        if (e.Mipmapped) Gl.TextureAnisotropy(e.TextureId, anisotropy);
     }
 
     // A picture's rows run from the top, but the GPU puts the first row it is given at texture

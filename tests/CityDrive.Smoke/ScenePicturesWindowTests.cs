@@ -9,7 +9,8 @@ namespace CityDrive.Smoke;
 
 /// <summary>
 /// A scene's pictures in a real window: a picture painted in code draws as the same picture made whole,
-/// holding no pixels once uploaded; they leave video memory when their scene goes and come back with it.
+/// holding no pixels once uploaded; they leave video memory when their scene goes and come back with it;
+/// the first load's pictures and a later load's are filtered alike, as the quality level says.
 /// </summary>
 [Collection(InProcessWindow.Name)]
 public class ScenePicturesWindowTests
@@ -40,8 +41,6 @@ public class ScenePicturesWindowTests
         Engine.Scenes.AddTestScene(new SceneDefinition("shown", _ => Shown(current, dropped)));
         Engine.Scenes.AddTestScene(new SceneDefinition("empty", _ => new SceneObject("camera").Attach<Camera>()));
         RendererBench.Attach();
-        // The first scene's frames draw otherwise (the renderer's own first uploads and settings): not the one compared.
-        Shot(folder, "empty");
 
         var ofWhole = Shot(folder, "shown");
         current = painted;
@@ -62,6 +61,50 @@ public class ScenePicturesWindowTests
         current = whole;
         Assert.Equal(ofWhole, Shot(folder, "shown"));
         Assert.Equal(0, RendererBench.Counters.UploadsSinceLoad);
+    }
+
+    [Fact]
+    public void a_picture_is_filtered_as_the_level_says_whether_the_first_load_or_a_later_one_uploads_it()
+    {
+        using var window = InProcessWindow.Open(160, 96);
+        using var folder = new TempFolder();
+        // Each load paints its street afresh, so that each load uploads its picture.
+        Engine.Scenes.AddTestScene(new SceneDefinition("street", _ => Street()));
+        RendererBench.Attach();
+        // Without smoothed edges the levels differ in nothing this scene shows but the texels a slanted lookup blends.
+        RendererBench.EdgeOverride = false;
+        try
+        {
+            Engine.Rendering.Quality.Level = RenderQuality.High;
+            var first = Shot(folder, "street");
+            var later = Shot(folder, "street");
+            Assert.Equal(first, later);
+            if (Gl.MaxAnisotropy < 2) return;
+            Engine.Rendering.Quality.Level = RenderQuality.Low;
+            Assert.NotEqual(later, Shot(folder, "street"));
+        }
+        finally
+        {
+            RendererBench.EdgeOverride = null;
+        }
+    }
+
+    // A striped street seen along its length from just above it: its picture shrinks far more across the
+    // view than along it, where anisotropic filtering shows.
+    private static void Street()
+    {
+        var camera = new SceneObject("camera").Attach<Camera>();
+        camera.Transform.Position = new Vector3(0f, 0.6f, 0f);
+        var stripes = new ImageTexture(16, 16, "stripes");
+        for (var y = 0; y < 16; y++)
+        for (var x = 0; x < 16; x++)
+            stripes.SetPixel(x, y, (x + y) % 4 < 2 ? new Color(0.9f, 0.9f, 0.85f) : new Color(0.1f, 0.1f, 0.2f));
+        stripes.Apply();
+        var street = new SceneObject("street").Attach<MeshRenderer>();
+        street.Mesh = MeshBuilder.Plane(8f, 80f);
+        street.Material = new Material("street") { BaseTexture = stripes };
+        street.Material.SetTileScale(Material.BaseTextureName, new Vector2(8f, 80f));
+        street.Transform.Position = new Vector3(0f, 0f, 40f);
     }
 
     // The scene's camera, its picture in front of it, and behind the camera one held by nothing but the

@@ -80,9 +80,19 @@ public sealed class CityBuilder
             CityNavigation.Install(NavigationWorld.Current, mesh);
             yield return 0.32f;
 
+            // With the navigation mesh in, what follows the props in the tree up to the water (the signals,
+            // the crossings' links, the junctions) is made while the blocks are waited for too.
+            var after = AfterProps().GetEnumerator();
+            var moreAfter = true;
+            bool Aside()
+            {
+                if (more) more = aside.MoveNext();
+                else if (moreAfter) moreAfter = after.MoveNext();
+                return more || moreAfter;
+            }
             for (var i = 0; i < plan.Blocks.Count; i++)
             {
-                while (more && !feed.IsMade(i)) more = aside.MoveNext();
+                while (!feed.IsMade(i) && Aside()) { }
                 var parts = feed.Take(i);
                 parts.Renumber();
                 Block(blocks, plan.Blocks[i], parts);
@@ -91,9 +101,7 @@ public sealed class CityBuilder
             yield return 0.7f;
             while (more) more = aside.MoveNext();
             yield return 0.82f;
-            Signals();
-            Crossings();
-            Junctions();
+            while (moreAfter) moreAfter = after.MoveNext();
             yield return 0.88f;
             // Every tile taken: the river's meshes are this thread's.
             Water(streets.Roads);
@@ -504,7 +512,17 @@ public sealed class CityBuilder
         _ => kind.ToString().ToLowerInvariant(),
     }).ToArray();
 
-    private void Signals()
+    // What follows the props and their name plates in the tree, before the water: a junction's signals a step.
+    private IEnumerable<bool> AfterProps()
+    {
+        foreach (var step in Signals()) yield return step;
+        Crossings();
+        yield return true;
+        Junctions();
+        yield return true;
+    }
+
+    private IEnumerable<bool> Signals()
     {
         var group = Group("Signals");
         var lamps = new[] { ("Red", materials.SignalRed), ("Yellow", materials.SignalYellow), ("Green", materials.SignalGreen) };
@@ -531,6 +549,7 @@ public sealed class CityBuilder
                     lamp.SetLive(k == showing);
                 }
             }
+            yield return true;
         }
     }
 

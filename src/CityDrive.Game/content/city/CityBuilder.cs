@@ -37,13 +37,25 @@ public sealed class CityBuilder
     {
         _ = scene;
         // The plan is made on a worker while the materials and the props' meshes, which need no plan, are
-        // made here.
-        var planned = Task.Run(() => OnWorker(() => CityGenerator.Generate(seed)));
+        // made here. The blocks' meshes read the blocks alone: made on workers from the moment the plan's
+        // blocks are laid, and hung on their objects here in the plan's order.
+        CityBlockFeed? feed = null;
+        var planned = Task.Run(() => OnWorker(() => CityGenerator.Generate(seed, laid => feed = new CityBlockFeed(laid.Blocks, WindowsNames, BlockWorkers))));
         materials = new CityMaterials();
         // Dusk still has sky light: the windows glow, the glass still shows the sky.
         materials.SetNight(time switch { CityTimeOfDay.Dusk => 0.6f, CityTimeOfDay.Night => 1f, _ => 0f });
         props = new CityPropMeshes();
-        plan = planned.GetAwaiter().GetResult();
+        try
+        {
+            plan = planned.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            feed?.Dispose();
+            throw;
+        }
+        // Set on the plan's worker before its plan was handed over.
+        var blockFeed = feed!;
         root = new SceneObject("City");
         var info = root.Attach<CityInfo>();
         info.plan = plan;
@@ -55,11 +67,9 @@ public sealed class CityBuilder
         // to the plan): they are made on worker threads while the streets are built, and taken in order.
         var navigation = Task.Run(() => OnWorker(() => CityNavigation.BuildMesh(plan)));
         var picture = Task.Run(() => OnWorker(() => CityMapPicture.Ensure(plan)));
-        // The street tiles' and the blocks' meshes read the plan alone too: made on workers while the
-        // streets' colliders are made and the navigation mesh is put in, and hung on their objects here in
-        // the plan's order.
+        // The street tiles' meshes read the plan alone too: made on a worker while the colliders of the
+        // tiles before are made, and hung here in order.
         var streets = new CityStreetFeed(plan);
-        var feed = new CityBlockFeed(plan.Blocks, WindowsNames, BlockWorkers);
         try
         {
             yield return 0.12f;
@@ -92,8 +102,8 @@ public sealed class CityBuilder
             }
             for (var i = 0; i < plan.Blocks.Count; i++)
             {
-                while (!feed.IsMade(i) && Aside()) { }
-                var parts = feed.Take(i);
+                while (!blockFeed.IsMade(i) && Aside()) { }
+                var parts = blockFeed.Take(i);
                 parts.Renumber();
                 Block(blocks, plan.Blocks[i], parts);
                 if (i % 12 == 11) yield return 0.32f + 0.38f * i / plan.Blocks.Count;
@@ -109,8 +119,8 @@ public sealed class CityBuilder
         finally
         {
             streets.Dispose();
-            feed.Dispose();
-            Interlocked.Add(ref workerBytes, streets.Bytes + feed.Bytes);
+            blockFeed.Dispose();
+            Interlocked.Add(ref workerBytes, streets.Bytes + blockFeed.Bytes);
         }
         Sites();
         Spawns();

@@ -30,6 +30,8 @@ internal static class BuildAllocation
         var collections = new[] { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
         var paused = GC.GetTotalPauseDuration();
         var mark = start;
+        var (ran, waited) = ThreadClock();
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var watch = Stopwatch.StartNew();
         var last = 0.0;
         var previous = 0f;
@@ -48,8 +50,10 @@ internal static class BuildAllocation
         }
         Engine.Loop.RunFrame(0.02);
         steps.Add(("first frame", GC.GetAllocatedBytesForCurrentThread() - mark, watch.Elapsed.TotalMilliseconds - last));
+        var (ranAfter, waitedAfter) = ThreadClock();
+        var cpuAfter = Process.GetCurrentProcess().TotalProcessorTime;
         // What the build hands to worker threads is counted where it is allocated, and added here.
-        steps.Add(("on worker threads (navigation mesh, map picture, block meshes)", builder.WorkerBytes, 0));
+        steps.Add(("on worker threads (plan, navigation mesh, map picture, street and block meshes)", builder.WorkerBytes, 0));
         var total = GC.GetAllocatedBytesForCurrentThread() - start + builder.WorkerBytes;
         Console.WriteLine();
         Console.WriteLine("| city build, cold: step | MB allocated | ms |");
@@ -59,6 +63,10 @@ internal static class BuildAllocation
         // The collections' pauses stop the main thread wherever it is: they are in the steps' times.
         Console.WriteLine();
         Console.WriteLine(F($"collections in the build and first frame: {GC.CollectionCount(0) - collections[0]} young, {GC.CollectionCount(1) - collections[1]} middle, {GC.CollectionCount(2) - collections[2]} full; paused {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:F0} ms"));
+        // On a shared machine the wall time swings with the load: the main thread's own time on a core, and
+        // its time ready but waiting for one, tell the work from the queue.
+        if (ran >= 0)
+            Console.WriteLine(F($"main thread: {(ranAfter - ran) / 1e6:F0} ms on a core, {(waitedAfter - waited) / 1e6:F0} ms ready but waiting for one; all threads: {(cpuAfter - cpu).TotalMilliseconds:F0} ms on cores"));
         // What the build keeps, after a full collection, and so what it allocated only to let go.
         var held = GC.GetTotalMemory(forceFullCollection: true) - before;
         Console.WriteLine(F($"kept after a full collection: {held / 1048576.0:F1} MB; let go: {(total - held) / 1048576.0:F1} MB"));
@@ -112,6 +120,25 @@ internal static class BuildAllocation
             Console.WriteLine(F($"holding the city in process {Environment.ProcessId}; press enter to end"));
             Console.ReadLine();
             GC.KeepAlive(builder);
+        }
+    }
+
+    // This thread's nanoseconds on a core and waiting in the run queue, from the kernel's scheduler
+    // statistics (−1 where there are none).
+    private static (long Ran, long Waited) ThreadClock()
+    {
+        try
+        {
+            var fields = File.ReadAllText("/proc/thread-self/schedstat").Split(' ');
+            return (long.Parse(fields[0], CultureInfo.InvariantCulture), long.Parse(fields[1], CultureInfo.InvariantCulture));
+        }
+        catch (IOException)
+        {
+            return (-1, -1);
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return (-1, -1);
         }
     }
 

@@ -328,4 +328,26 @@ public class CityPlanTests : IClassFixture<CityPlanFixture>
         }
         return true;
     }
+
+    [Fact]
+    public void The_blocks_handed_over_once_laid_are_those_of_the_finished_plan()
+    {
+        // The blocks' meshes are made from the plan as it is handed over, while the rest of it is still made.
+        var laid = new List<(CityBlockKind Kind, Vector2[] Outline, Vector2 Center, float Area, CityBuilding[] Buildings)>();
+        var finished = CityGenerator.Generate(CityGenerator.GameSeed, p =>
+        {
+            foreach (var b in p.Blocks) laid.Add((b.Kind, b.Outline.ToArray(), b.Center, b.Area, b.Buildings.ToArray()));
+        });
+        Assert.Equal(finished.Blocks.Count, laid.Count);
+        for (var i = 0; i < laid.Count; i++)
+        {
+            var b = finished.Blocks[i];
+            Assert.Equal(laid[i].Kind, b.Kind);
+            Assert.Equal(laid[i].Outline, b.Outline);
+            Assert.Equal(laid[i].Center, b.Center);
+            Assert.Equal(laid[i].Area, b.Area);
+            Assert.Equal(laid[i].Buildings, b.Buildings);
+        }
+        Assert.Equal(plan.Blocks.Sum(b => b.Buildings.Count), laid.Sum(b => b.Buildings.Length));
+    }
 }

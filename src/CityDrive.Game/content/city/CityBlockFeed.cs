@@ -29,10 +29,12 @@ internal sealed class CityBlockFeed : IDisposable
     public long Bytes => Interlocked.Read(ref bytes);
 
     /// <summary>Whether <see cref="Take"/> would hand block <paramref name="index"/>'s meshes over without waiting (or throw a worker's failure).</summary>
-    public bool IsMade(int index)
-    {
-        lock (made) return made[index] != null || failed != null;
-    }
+    /// <remarks>
+    /// Asked between every small piece of the main thread's other work: read without the lock, which a
+    /// worker takes to hand a block over, so the main thread never queues behind it (a volatile read of
+    /// the slot sees a block's meshes whole, as they were written before it was set).
+    /// </remarks>
+    public bool IsMade(int index) => Volatile.Read(ref made[index]) != null || Volatile.Read(ref failed) != null;
 
     /// <summary>Block <paramref name="index"/>'s meshes, once made (waiting for them); a worker's failure is thrown here.</summary>
     public CityBlockParts Take(int index)
@@ -71,7 +73,7 @@ internal sealed class CityBlockFeed : IDisposable
                 var parts = CityBlockParts.Make(writers, blocks[i], windowsNames);
                 lock (made)
                 {
-                    made[i] = parts;
+                    Volatile.Write(ref made[i], parts);
                     Monitor.PulseAll(made);
                 }
             }

@@ -36,11 +36,26 @@ public sealed class CityBuilder
     public IEnumerable<float> Build(Scene scene)
     {
         _ = scene;
-        plan = CityGenerator.Generate(seed);
+        // The plan is made on a worker while the materials and the props' meshes, which need no plan, are
+        // made here. The blocks' meshes read the blocks alone: made on workers from the moment the plan's
+        // blocks are laid, and hung on their objects here in the plan's order.
+        CityBlockFeed? feed = null;
+        var planned = Task.Run(() => OnWorker(() => CityGenerator.Generate(seed, laid => feed = new CityBlockFeed(laid.Blocks, WindowsNames, BlockWorkers))));
         materials = new CityMaterials();
         // Dusk still has sky light: the windows glow, the glass still shows the sky.
         materials.SetNight(time switch { CityTimeOfDay.Dusk => 0.6f, CityTimeOfDay.Night => 1f, _ => 0f });
         props = new CityPropMeshes();
+        try
+        {
+            plan = planned.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            feed?.Dispose();
+            throw;
+        }
+        // Set on the plan's worker before its plan was handed over.
+        var blockFeed = feed!;
         root = new SceneObject("City");
         var info = root.Attach<CityInfo>();
         info.plan = plan;
@@ -52,20 +67,16 @@ public sealed class CityBuilder
         // to the plan): they are made on worker threads while the streets are built, and taken in order.
         var navigation = Task.Run(() => OnWorker(() => CityNavigation.BuildMesh(plan)));
         var picture = Task.Run(() => OnWorker(() => CityMapPicture.Ensure(plan)));
-        yield return 0.12f;
-
-        var roads = new CityRoadMeshes(plan);
-        roads.BuildShared();
-        Streets(roads);
-        // The blocks grow into the tiles' room, and what comes after them into the blocks'.
-        roads.ReleaseTiles();
-        yield return 0.2f;
-
-        // The blocks' meshes read the plan alone too: made on workers while the navigation mesh is put in,
-        // into the room the street tiles left, and hung on their objects here in the plan's order.
-        var feed = new CityBlockFeed(plan.Blocks, WindowsNames, BlockWorkers);
+        // The street tiles' meshes read the plan alone too: made on a worker while the colliders of the
+        // tiles before are made, and hung here in order.
+        var streets = new CityStreetFeed(plan);
         try
         {
+            yield return 0.12f;
+
+            Streets(streets);
+            yield return 0.2f;
+
             // The groups are made in the tree's order; what goes into them waits for the workers' meshes.
             var blocks = Group("Blocks");
             farLights = blocks.Attach<CityFarLights>();
@@ -79,28 +90,38 @@ public sealed class CityBuilder
             CityNavigation.Install(NavigationWorld.Current, mesh);
             yield return 0.32f;
 
+            // With the navigation mesh in, what follows the props in the tree up to the water (the signals,
+            // the crossings' links, the junctions) is made while the blocks are waited for too.
+            var after = AfterProps().GetEnumerator();
+            var moreAfter = true;
+            bool Aside()
+            {
+                if (more) more = aside.MoveNext();
+                else if (moreAfter) moreAfter = after.MoveNext();
+                return more || moreAfter;
+            }
             for (var i = 0; i < plan.Blocks.Count; i++)
             {
-                while (more && !feed.IsMade(i)) more = aside.MoveNext();
-                var parts = feed.Take(i);
+                while (!blockFeed.IsMade(i) && Aside()) { }
+                var parts = blockFeed.Take(i);
                 parts.Renumber();
                 Block(blocks, plan.Blocks[i], parts);
                 if (i % 12 == 11) yield return 0.32f + 0.38f * i / plan.Blocks.Count;
             }
             yield return 0.7f;
             while (more) more = aside.MoveNext();
+            yield return 0.82f;
+            while (moreAfter) moreAfter = after.MoveNext();
+            yield return 0.88f;
+            // Every tile taken: the river's meshes are this thread's.
+            Water(streets.Roads);
         }
         finally
         {
-            feed.Dispose();
-            Interlocked.Add(ref workerBytes, feed.Bytes);
+            streets.Dispose();
+            blockFeed.Dispose();
+            Interlocked.Add(ref workerBytes, streets.Bytes + blockFeed.Bytes);
         }
-        yield return 0.82f;
-        Signals();
-        Crossings();
-        Junctions();
-        yield return 0.88f;
-        Water(roads);
         Sites();
         Spawns();
         yield return 0.94f;
@@ -112,7 +133,7 @@ public sealed class CityBuilder
         yield return 1f;
     }
 
-    /// <summary>What the build's work on worker threads allocated (the navigation mesh, the map picture, the blocks' meshes), in bytes.</summary>
+    /// <summary>What the build's work on worker threads allocated (the plan, the navigation mesh, the map picture, the street tiles' and the blocks' meshes), in bytes.</summary>
     public long WorkerBytes => Interlocked.Read(ref workerBytes);
 
     private long workerBytes;
@@ -173,28 +194,30 @@ public sealed class CityBuilder
 
     // ---- static world --------------------------------------------------------------------------
 
-    private void Streets(CityRoadMeshes roads)
+    private void Streets(CityStreetFeed feed)
     {
         var streets = Group("Streets");
-        for (var r = 0; r < CityRoadMeshes.Tiles; r++)
-        for (var c = 0; c < CityRoadMeshes.Tiles; c++)
+        for (var i = 0; i < CityStreetFeed.Count; i++)
         {
-            var tile = roads.BuildTile(c, r);
-            if (tile.Asphalt.IsEmpty && tile.Sidewalks.IsEmpty) continue;
-            var o = Child(streets, string.Create(CultureInfo.InvariantCulture, $"street_tile_{c}_{r}"), CityLayers.StaticWorld);
-            Part(o, "Asphalt", tile.Asphalt, materials.Asphalt);
-            Part(o, "Markings", tile.Paint, materials.Paint);
-            if (o.Transform.FindChild("Markings")?.SceneObject.Get<MeshRenderer>() is { } paint) paint.DrawnUpTo = CityViewDistances.Markings;
-            Part(o, "Sidewalks", tile.Sidewalks, materials.Paving);
-            Part(o, "Kerbs", tile.Kerbs, materials.Kerb);
-            Part(o, "Rails", tile.Rails, materials.Metal);
-            // The tile's writers are filled again for the next tile: its shape's mesh is taken now, the
-            // collider (the physics world's slow part) is made while the blocks' meshes are waited for.
-            if (!tile.Collision.IsEmpty) streetShapes.Enqueue((o, tile.Collision.ToShapeMesh(o.Name + " Collision")));
+            // The colliders (the physics world's slow part) of the tiles hung so far are made while the next
+            // tile's meshes are; the rest while the blocks' meshes are waited for.
+            while (streetShapes.Count > 0 && !feed.IsMade(i))
+            {
+                var (tile, shape) = streetShapes.Dequeue();
+                Collide(tile, shape);
+            }
+            if (feed.Take(i) is not { } t) continue;
+            t.Renumber();
+            // The countryside, last, stands beside the streets.
+            var o = Child(i < CityStreetFeed.Count - 1 ? streets : root, t.Name, CityLayers.StaticWorld);
+            Part(o, "Asphalt", t.Asphalt, materials.Asphalt);
+            if (Part(o, "Markings", t.Markings, materials.Paint) is { } paint) paint.DrawnUpTo = CityViewDistances.Markings;
+            Part(o, "Sidewalks", t.Sidewalks, materials.Paving);
+            Part(o, "Kerbs", t.Kerbs, materials.Kerb);
+            Part(o, "Rails", t.Rails, materials.Metal);
+            Part(o, "Ground", t.Ground, materials.Ground);
+            if (t.Collision != null) streetShapes.Enqueue((o, t.Collision));
         }
-        var ground = Child(root, "Countryside", CityLayers.StaticWorld);
-        Part(ground, "Ground", roads.Countryside, materials.Ground);
-        if (!roads.Countryside.IsEmpty) streetShapes.Enqueue((ground, roads.Countryside.ToShapeMesh("Countryside Collision")));
     }
 
     // The street tiles whose colliders are still to be made, in the tiles' order.
@@ -499,7 +522,17 @@ public sealed class CityBuilder
         _ => kind.ToString().ToLowerInvariant(),
     }).ToArray();
 
-    private void Signals()
+    // What follows the props and their name plates in the tree, before the water: a junction's signals a step.
+    private IEnumerable<bool> AfterProps()
+    {
+        foreach (var step in Signals()) yield return step;
+        Crossings();
+        yield return true;
+        Junctions();
+        yield return true;
+    }
+
+    private IEnumerable<bool> Signals()
     {
         var group = Group("Signals");
         var lamps = new[] { ("Red", materials.SignalRed), ("Yellow", materials.SignalYellow), ("Green", materials.SignalGreen) };
@@ -526,6 +559,7 @@ public sealed class CityBuilder
                     lamp.SetLive(k == showing);
                 }
             }
+            yield return true;
         }
     }
 

@@ -26,7 +26,14 @@ public static class CityGenerator
     /// <summary>How far the ground and the river run past the ring, so the city has a horizon.</summary>
     public const float Countryside = 1600f;
 
-    public static CityPlan Generate(int seed)
+    public static CityPlan Generate(int seed) => Generate(seed, null);
+
+    /// <summary>
+    /// The city of <paramref name="seed"/>; <paramref name="blocksLaid"/> is handed the plan as soon as its
+    /// blocks and their buildings are final, and nothing after writes to them (the lanes, the sites laid over
+    /// them, the props and the water are still to come): work that reads only the blocks may begin then.
+    /// </summary>
+    public static CityPlan Generate(int seed, Action<CityPlan>? blocksLaid)
     {
         var random = new RandomSource(seed);
         var plan = new CityPlan(seed)
@@ -56,6 +63,7 @@ public static class CityGenerator
         var sites = new CitySitePlanner(plan, layout, blocks.Downtown);
         sites.BeforeLanes();
         new CityBuildingPlanner(plan, random, blocks.Downtown).Fill();
+        blocksLaid?.Invoke(plan);
         var lanes = new CityLanePlanner(plan, shaper);
         lanes.Plan();
         sites.AfterLanes();

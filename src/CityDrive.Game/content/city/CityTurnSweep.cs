@@ -36,8 +36,10 @@ internal sealed class CityTurnSweep
     // spot is checked (a ray's origin and its heading unfanned): a few times fewer to keep than the rays.
     private readonly List<Vector2> points = new();
     private readonly List<(int First, int Count)> runs = new();
-    // One run's rays at a time, as they are checked.
-    private readonly List<(Vector2 Origin, Vector2 Dir)> rays = new();
+    // One run's rays at a time, as they are checked: an array of its own, read and written in place (every
+    // prop of the city is checked against them, and a list's calls are not folded into the loops here).
+    private (Vector2 Origin, Vector2 Dir)[] rays = new (Vector2, Vector2)[64];
+    private int rayCount;
     // Each junction's turns are a stretch of the runs, with a circle round their rays: a spot is checked
     // only against the junctions whose circle it is in.
     private readonly List<(Vector2 Center, float Radius, int First, int Count)> junctions = new();
@@ -70,7 +72,7 @@ internal sealed class CityTurnSweep
             for (var r = first; r < runs.Count; r++)
             {
                 Rays(r, center, float.PositiveInfinity);
-                foreach (var (origin, _) in rays) radius = MathF.Max(radius, Vector2.Distance(origin, center) + RayLength);
+                for (var k = 0; k < rayCount; k++) radius = MathF.Max(radius, Vector2.Distance(rays[k].Origin, center) + RayLength);
             }
             junctions.Add((center, radius, first, runs.Count - first));
         }
@@ -126,14 +128,15 @@ internal sealed class CityTurnSweep
         var reach = radius + Stray;
         var fan = fanned ? Fanned : Straight;
         var near = (RayLength + reach) * (RayLength + reach);
-        foreach (var (center, around, first, count) in junctions)
+        foreach (var (center, around, first, count) in CollectionsMarshal.AsSpan(junctions))
         {
             if (Vector2.DistanceSquared(p, center) > (around + reach) * (around + reach)) continue;
             for (var r = first; r < first + count; r++)
             {
                 Rays(r, p, RayLength + reach);
-                foreach (var (origin, dir) in rays)
+                for (var k = 0; k < rayCount; k++)
                 {
+                    var (origin, dir) = rays[k];
                     if (Vector2.DistanceSquared(p, origin) > near) continue;
                     foreach (var turn in fan)
                     {
@@ -168,13 +171,13 @@ internal sealed class CityTurnSweep
         return false;
     }
 
-    // The rays of run r whose origins may lie within reach of p, into the rays list. The origins of a
+    // The rays of run r whose origins may lie within reach of p, into the rays. The origins of a
     // stretch's rays lie on the stretch moved on by the front reach, so a stretch farther than that from p
     // (with a metre to spare for rounding) gives none that could count.
     private void Rays(int r, Vector2 p, float reach)
     {
-        rays.Clear();
-        var (start, n) = runs[r];
+        rayCount = 0;
+        var (start, n) = CollectionsMarshal.AsSpan(runs)[r];
         var run = CollectionsMarshal.AsSpan(points).Slice(start, n);
         for (var i = 0; i + 1 < run.Length; i++)
         {
@@ -202,7 +205,8 @@ internal sealed class CityTurnSweep
         if (to.LengthSquared() < 1e-4f) return;
         // A car swinging wide or cutting in faces off its line; its ray, steered at the target from there,
         // fans out (see Meets).
-        rays.Add((origin, Vector2.Normalize(to)));
+        if (rayCount == rays.Length) Array.Resize(ref rays, rays.Length * 2);
+        rays[rayCount++] = (origin, Vector2.Normalize(to));
     }
 
     private static Vector2 Turn(float degrees) => new(MathF.Cos(degrees * MathF.PI / 180f), MathF.Sin(degrees * MathF.PI / 180f));

@@ -276,7 +276,8 @@ public sealed class NavigationMeshBuilder
             }
         }
 
-        // Sorted by the polygons alone, as the links with their ends were: ties keep the order they had.
+        // Sorted by the polygon, then the one across. The sort is not stable: two links between the same
+        // pair may swap, but the same outlines always give the same order, so the mesh is the same each build.
         var sorted = links.Span(linkRoom);
         sorted.Sort((x, y) =>
         {

@@ -114,7 +114,7 @@ internal static class ShapeBuilder
     }
 
     // The boxes among the triangles become one shape each; the rest go to the library's mesh, which
-    // keeps only the corners they use.
+    // keeps only the corners they use, each place once (see CornerWeld).
     private static void Shapes(ColliderMesh c, ReadOnlySpan<JVector> vertices, int[] order, List<RigidBodyShape> into)
     {
         var triangles = order.Length / 3;
@@ -139,23 +139,11 @@ internal static class ShapeBuilder
             ArrayPool<int>.Shared.Return(kept);
             return;
         }
-        var remap = ArrayPool<int>.Shared.Rent(vertices.Length);
         var used = ArrayPool<JVector>.Shared.Rent(vertices.Length);
         TriangleMesh tm;
         try
         {
-            remap.AsSpan(0, vertices.Length).Fill(-1);
-            var usedCount = 0;
-            for (var i = 0; i < keptCount; i++)
-            {
-                ref var to = ref remap[kept[i]];
-                if (to < 0)
-                {
-                    to = usedCount;
-                    used[usedCount++] = vertices[kept[i]];
-                }
-                kept[i] = to;
-            }
+            var usedCount = CornerWeld.Weld(MemoryMarshal.Cast<JVector, Vector3>(vertices), kept.AsSpan(0, keptCount), MemoryMarshal.Cast<JVector, Vector3>(used.AsSpan()));
             tm = new TriangleMesh(used.AsSpan(0, usedCount), kept.AsSpan(0, keptCount), true);
         }
         catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException)
@@ -167,7 +155,6 @@ internal static class ShapeBuilder
         finally
         {
             ArrayPool<int>.Shared.Return(kept);
-            ArrayPool<int>.Shared.Return(remap);
             ArrayPool<JVector>.Shared.Return(used);
         }
         var count = tm.Indices.Length;

@@ -15,9 +15,9 @@ public sealed class MeshWriter
 {
     // Grown in chunks, never copied on the way: a writer's vertices are copied once, into its mesh.
     private readonly ChunkedList<Vector3> positions = new();
-    private readonly ChunkedList<Vector3> normals = new();
+    private readonly VertexRuns<Vector3> normals = new();
     private readonly ChunkedList<Vector2> uvs = new();
-    private readonly ColorRuns colors = new();
+    private readonly VertexRuns<Color> colors = new();
     private readonly ChunkedList<int>[] slots;
     private readonly List<int> scratch = new();
     private bool anyUv;
@@ -78,7 +78,8 @@ public sealed class MeshWriter
     {
         ChunkPool<Vector3>.Forget();
         ChunkPool<Vector2>.Forget();
-        ColorRuns.Forget();
+        VertexRuns<Color>.Forget();
+        VertexRuns<Vector3>.Forget();
         ChunkPool<int>.Forget();
     }
 
@@ -322,9 +323,10 @@ public sealed class MeshWriter
         {
             var packed = anyColor && !AllWhite(null) ? new uint[colors.Count] : null;
             for (var k = 0; packed != null && k < colors.RunCount; k++)
-                packed.AsSpan(colors.RunStart(k), colors.RunEnd(k) - colors.RunStart(k)).Fill(Mesh.PackBytes(colors.RunColor(k)));
+                packed.AsSpan(colors.RunStart(k), colors.RunEnd(k) - colors.RunStart(k)).Fill(Mesh.PackBytes(colors.RunValue(k)));
             var packedNormals = new uint[normals.Count];
-            for (var i = 0; i < packedNormals.Length; i++) packedNormals[i] = Mesh.PackNormal(normals[i]);
+            for (var k = 0; k < normals.RunCount; k++)
+                packedNormals.AsSpan(normals.RunStart(k), normals.RunEnd(k) - normals.RunStart(k)).Fill(Mesh.PackNormal(normals.RunValue(k)));
             var sealedUvs = anyUv && !AllZero(null) ? uvs.ToArray() : null;
             var sealedRuns = runs.Length > 1 ? runs : default;
             if (QuadsInOrder(total))
@@ -438,7 +440,7 @@ public sealed class MeshWriter
         if (remap == null)
         {
             for (var k = 0; k < colors.RunCount; k++)
-                if (Mesh.PackBytes(colors.RunColor(k)) != uint.MaxValue) return false;
+                if (Mesh.PackBytes(colors.RunValue(k)) != uint.MaxValue) return false;
             return true;
         }
         var run = 0;
@@ -458,7 +460,7 @@ public sealed class MeshWriter
     {
         if (!anyColor) return true;
         for (var k = 0; k < colors.RunCount; k++)
-            if (!Mesh.FitsBytes(colors.RunColor(k))) return false;
+            if (!Mesh.FitsBytes(colors.RunValue(k))) return false;
         return true;
     }
 
@@ -517,13 +519,15 @@ public sealed class MeshWriter
         var bytes = packed && anyColor && !AllWhite(remap) ? new uint[vertices] : null;
         var uv = anyUv && !(packed && AllZero(remap)) ? new Vector2[vertices] : null;
         run = 0;
+        var normalRun = 0;
         for (var i = 0; i < positions.Count; i++)
         {
             var to = remap[i];
             if (to < 0) continue;
             if (p != null) p[to] = positions[i];
-            if (n != null) n[to] = normals[i];
-            else packedNormals![to] = Mesh.PackNormal(normals[i]);
+            var normal = normals.At(ref normalRun, i);
+            if (n != null) n[to] = normal;
+            else packedNormals![to] = Mesh.PackNormal(normal);
             if (c != null) c[to] = colors.At(ref run, i);
             if (bytes != null) bytes[to] = Mesh.PackBytes(colors.At(ref run, i));
             if (uv != null) uv[to] = uvs[i];

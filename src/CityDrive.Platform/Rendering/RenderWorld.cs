@@ -23,6 +23,10 @@ public sealed class RenderWorld : IFrameSystem
     private int[] blockerOrder = new int[256];
     private float[] blockerDistances = new float[256];
     private readonly List<Renderer> moving = new();
+    // The poses of the moving renderers as culling last prepared them, by their places in the moving
+    // list: a still renderer's pose is its transform's (any change of that files it again), so only the
+    // few that move keep a copy, rather than each of the city's 10,000 renderers 48 bytes of one.
+    private PoseRows[] movingPoses = new PoseRows[64];
     private readonly List<Renderer> waiting = new();
     private const int WaitingRoomKept = 1024;
     private readonly StillGrid still = new();
@@ -803,6 +807,21 @@ public sealed class RenderWorld : IFrameSystem
     {
         r.Place = Placement.Moving;
         MovingList.Add(moving, r);
+        // Equal to no pose: its bounds are worked out at its first check. A build lists its thousands
+        // here for a moment, before they are filed: the room grows only as poses are prepared.
+        if (r.MovingSlot < movingPoses.Length) movingPoses[r.MovingSlot] = Unprepared;
+    }
+
+    private static readonly PoseRows Unprepared = new(new Matrix4x4(
+        float.NaN, float.NaN, float.NaN, 0f, float.NaN, float.NaN, float.NaN, 0f,
+        float.NaN, float.NaN, float.NaN, 0f, float.NaN, float.NaN, float.NaN, 1f));
+
+    internal Matrix4x4 MovingPose(int slot) => (slot < movingPoses.Length ? movingPoses[slot] : Unprepared).Matrix;
+
+    internal void SetMovingPose(int slot, in Matrix4x4 pose)
+    {
+        if (slot >= movingPoses.Length) Array.Resize(ref movingPoses, Math.Max(movingPoses.Length * 2, slot + 1));
+        movingPoses[slot] = new PoseRows(pose);
     }
 
     private void Unplace(Renderer r)
@@ -810,6 +829,8 @@ public sealed class RenderWorld : IFrameSystem
         switch (r.Place)
         {
             case Placement.Moving:
+                // The last one takes its place in the list, and its pose with it.
+                if (r.MovingSlot < movingPoses.Length) movingPoses[r.MovingSlot] = moving.Count - 1 < movingPoses.Length ? movingPoses[moving.Count - 1] : Unprepared;
                 MovingList.Remove(moving, r);
                 break;
             case Placement.Filed:

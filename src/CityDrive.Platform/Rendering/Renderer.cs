@@ -22,7 +22,6 @@ public abstract class Renderer : Behaviour, IPoseListener, IMovingMember
     [NotCloned] internal int Slot = -1;
     [NotCloned] private bool ownMade;
     [NotCloned] internal bool SeenThisFrame;
-    [NotCloned] private PoseRows frameRows;
     [NotCloned] internal AxisBox FrameBounds;
     [NotCloned] internal int PreparedFrame = -1;
     [NotCloned] internal Mesh? BoundsMesh;
@@ -59,13 +58,18 @@ public abstract class Renderer : Behaviour, IPoseListener, IMovingMember
     }
 
     /// <summary>
-    /// Its pose as culling last prepared it. Kept as the matrix's four rows of three: the fourth column
-    /// of an object's pose is always 0, 0, 0, 1.
+    /// Its pose as culling last prepared it. A moving one's copy is kept by the render world; a still
+    /// one's is its transform's, since any change of that takes it out of the grid until it is filed
+    /// again; one drawn in world space is drawn where its geometry lies.
     /// </summary>
     internal Matrix4x4 FrameMatrix
     {
-        get => frameRows.Matrix;
-        set => frameRows = new PoseRows(value);
+        get => Place == Placement.Moving && world != null ? world.MovingPose(MovingSlot)
+            : DrawsInWorldSpace ? Matrix4x4.Identity : Transform.LocalToWorld;
+        set
+        {
+            if (Place == Placement.Moving && world != null) world.SetMovingPose(MovingSlot, value);
+        }
     }
 
     /// <summary>Raised by culling when some enabled camera starts seeing it.</summary>

@@ -113,6 +113,42 @@ public class MeshWriterTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Triangles_over_vertices_written_long_before_turn_to_those_vertices_own_normals(bool seal)
+    {
+        // Quads facing up or down in an uneven pattern, some in runs of one facing, their triangles made
+        // only once every vertex is written: each reads normals far back among the others.
+        var up = new[] { true, false, false, true, true, true, false, true, false, false, false, true, false };
+        var w = new MeshWriter();
+        var corners = new List<(int A, int B, int C, int D)>();
+        for (var q = 0; q < up.Length; q++)
+        {
+            var normal = up[q] ? Vector3.UnitY : -Vector3.UnitY;
+            var lift = Vector3.UnitY * q;
+            corners.Add((w.Vertex(A + lift, normal, Vector2.Zero), w.Vertex(B + lift, normal, Vector2.Zero), w.Vertex(C + lift, normal, Vector2.Zero), w.Vertex(D + lift, normal, Vector2.Zero)));
+        }
+        // Backwards and alternating ends, so that neither the last run nor the next one holds the answer.
+        for (var i = 0; i < up.Length; i++)
+        {
+            var q = i % 2 == 0 ? up.Length - 1 - i / 2 : i / 2;
+            var (a, b, c, d) = corners[q];
+            w.Quad(a, b, c, d);
+        }
+        var mesh = w.ToMesh("stack", seal);
+        Assert.Equal(up.Length * 6, mesh.Indices.Length);
+        for (var t = 0; t < mesh.Indices.Length; t += 3)
+        {
+            var p0 = mesh.Positions[mesh.Indices[t]];
+            var face = Vector3.Cross(mesh.Positions[mesh.Indices[t + 1]] - p0, mesh.Positions[mesh.Indices[t + 2]] - p0);
+            var quad = (int)MathF.Round(p0.Y);
+            Assert.True(up[quad] ? face.Y > 0f : face.Y < 0f, $"quad {quad} faces {face}");
+        }
+        for (var v = 0; v < mesh.VertexCount; v++)
+            Assert.Equal(up[v / 4] ? 1f : -1f, mesh.Normals[v].Y, 3);
+    }
+
     [Fact]
     public void Slots_come_out_in_slot_order_empty_ones_included_and_one_slot_makes_no_sub_meshes()
     {

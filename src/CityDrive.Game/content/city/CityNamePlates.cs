@@ -9,7 +9,9 @@ namespace CityDrive.Game.content.city;
 /// The lettering of the street signs: each sign's two plates carry the name of the street they run
 /// along, on both faces. The names are painted once into one shared picture, and the lettered faces of
 /// every sign in a district go into one mesh with one shared material, so that the names cost a draw
-/// or two in view rather than one per sign; the signs themselves stay as they were.
+/// or two in view rather than one per sign; the signs themselves stay as they were. Every name has a
+/// cell of its own: past the cells of one page the picture grows by whole pages, downward. The picture
+/// is painted when first uploaded, so a build without a window makes none of its pixels.
 /// </summary>
 public sealed class CityNamePlates
 {
@@ -18,7 +20,8 @@ public sealed class CityNamePlates
     private const int CellWidth = 256;
     private const int CellHeight = 64;
     private const int Columns = 2;
-    private const int Rows = 16;
+    /// <summary>The rows of one page of the picture; the coordinates are written as for one page and squeezed at the build when there are more.</summary>
+    private const int PageRows = 16;
 
     /// <summary>The side of a district whose plates share one mesh, in metres.</summary>
     private const float District = 300f;
@@ -61,7 +64,8 @@ public sealed class CityNamePlates
     public void Build(SceneObject parent, int layer)
     {
         if (districts.Count == 0) return;
-        var material = new Material("Street Name Plates", Color.White) { Specular = 0.1f, BaseTexture = Paint() };
+        var rows = PageRows * Math.Max(1, (cells.Count + Columns * PageRows - 1) / (Columns * PageRows));
+        var material = new Material("Street Name Plates", Color.White) { Specular = 0.1f, BaseTexture = Picture(rows) };
         ContentRegistry.Register(MaterialPath, material);
         var renderers = new Dictionary<(int, int), MeshRenderer>();
         foreach (var ((x, z), writer) in districts)
@@ -71,6 +75,7 @@ public sealed class CityNamePlates
             var r = o.Attach<MeshRenderer>();
             r.Mesh = writer.ToMesh("Street name plates");
             writer.Release();
+            if (rows > PageRows) Squeeze(r.Mesh, rows);
             r.Material = material;
             renderers[(x, z)] = r;
         }
@@ -93,13 +98,13 @@ public sealed class CityNamePlates
         if (name == null) return;
         if (!cells.TryGetValue(name, out var cell))
         {
-            cell = cells.Count % (Columns * Rows);
+            cell = cells.Count;
             cells[name] = cell;
         }
         var u0 = (cell % Columns) / (float)Columns;
         var u1 = u0 + 1f / Columns;
-        var top = 1f - (cell / Columns) / (float)Rows;
-        var bottom = top - 1f / Rows;
+        var top = 1f - (cell / Columns) / (float)PageRows;
+        var bottom = top - 1f / PageRows;
         var half = along * (Length * 0.5f);
         var up = Vector3.UnitY * (Height * 0.5f);
         foreach (var side in stackalloc[] { 1f, -1f })
@@ -116,16 +121,34 @@ public sealed class CityNamePlates
         }
     }
 
-    private ImageTexture Paint()
+    // From coordinates laid out as for one page to the whole picture's: distances from its top shrink.
+    private static void Squeeze(Mesh mesh, int rows)
     {
-        var atlas = new ImageTexture(CellWidth * Columns, CellHeight * Rows, "Street Name Plates") { Wrap = TextureWrap.Clamp };
+        var uvs = mesh.Uvs;
+        if (uvs == null) return;
+        var k = PageRows / (float)rows;
+        for (var i = 0; i < uvs.Length; i++) uvs[i].Y = 1f - (1f - uvs[i].Y) * k;
+    }
+
+    private ImageTexture Picture(int rows)
+    {
+        // The painter keeps the names alone, in cell order, not the builder's rooms.
+        var byCell = new string[cells.Count];
+        foreach (var (name, cell) in cells) byCell[cell] = name;
+        var atlas = ImageTexture.Painted(CellWidth * Columns, CellHeight * rows, "Street Name Plates", t => Paint(t, byCell));
+        ContentRegistry.Register("Textures/City/Street Name Plates", atlas);
+        return atlas;
+    }
+
+    private static void Paint(ImageTexture atlas, string[] byCell)
+    {
         atlas.Fill(Ground);
         // Each name is painted into one cell-sized picture, painted over for the next.
         var one = new ImageTexture(CellWidth, CellHeight, "Street Name Plate") { Wrap = TextureWrap.Clamp };
         var lines = new string[1];
-        foreach (var (name, cell) in cells)
+        for (var cell = 0; cell < byCell.Length; cell++)
         {
-            lines[0] = name;
+            lines[0] = byCell[cell];
             PlateFont.Fill(one, lines, 3, Ink, Ground, border: 3);
             var x0 = (cell % Columns) * CellWidth;
             var y0 = (cell / Columns) * CellHeight;
@@ -133,8 +156,5 @@ public sealed class CityNamePlates
             for (var y = 0; y < CellHeight; y++)
                 one.Pixels.AsSpan(y * CellWidth * 4, CellWidth * 4).CopyTo(atlas.Pixels.AsSpan(((y0 + y) * atlas.Width + x0) * 4));
         }
-        atlas.Apply();
-        ContentRegistry.Register("Textures/City/Street Name Plates", atlas);
-        return atlas;
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using CityDrive.Platform.Core;
 
 namespace CityDrive.Game.world;
@@ -5,7 +6,9 @@ namespace CityDrive.Game.world;
 /// <summary>A point of the road graph: where traffic drives next, with the points it may drive on to.</summary>
 public class TrafficPoint : CityLifePoint
 {
-    public List<TrafficPoint> nextPoints = new();
+    // The points it may drive on to: none, the one point itself (most of a city's lane points), or an
+    // array of exactly that many. A list per point, with its array, weighed more than the point.
+    private object? next;
 
     /// <summary>Set for every point a junction lists: the point before a stop line.</summary>
     public bool IsCrosswalk;
@@ -13,11 +16,43 @@ public class TrafficPoint : CityLifePoint
     /// <summary>False while the point's junction phase is not green.</summary>
     public bool IsCurrentCrosswalkPhase = true;
 
-    public bool HasNextPoint => nextPoints.Count > 0;
+    public int NextCount => next == null ? 0 : next.GetType() == typeof(TrafficPoint[]) ? Unsafe.As<TrafficPoint[]>(next).Length : 1;
 
-    public TrafficPoint? RandomNextPoint => nextPoints.Count == 0 ? null : nextPoints[RandomSource.Shared.Next(nextPoints.Count)];
+    /// <summary>The <paramref name="index"/>th point it may drive on to, in the order they were linked.</summary>
+    public TrafficPoint NextAt(int index)
+    {
+        if ((uint)index >= (uint)NextCount) throw new ArgumentOutOfRangeException(nameof(index));
+        return next!.GetType() == typeof(TrafficPoint[]) ? Unsafe.As<TrafficPoint[]>(next)[index] : Unsafe.As<TrafficPoint>(next);
+    }
 
-    public TrafficPoint? NextPoint => nextPoints.Count == 0 ? null : nextPoints[0];
+    /// <summary>Adds a point it may drive on to, after those it has.</summary>
+    public void LinkTo(TrafficPoint point)
+    {
+        ArgumentNullException.ThrowIfNull(point);
+        var count = NextCount;
+        if (count == 0)
+        {
+            next = point;
+            return;
+        }
+        var grown = new TrafficPoint[count + 1];
+        for (var i = 0; i < count; i++) grown[i] = NextAt(i);
+        grown[^1] = point;
+        next = grown;
+    }
+
+    public bool HasNextPoint => next != null;
+
+    public TrafficPoint? RandomNextPoint
+    {
+        get
+        {
+            var count = NextCount;
+            return count == 0 ? null : NextAt(RandomSource.Shared.Next(count));
+        }
+    }
+
+    public TrafficPoint? NextPoint => next == null ? null : NextAt(0);
 
     public System.Numerics.Vector3 Position => Transform.Position;
 }

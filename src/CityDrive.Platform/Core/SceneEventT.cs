@@ -6,7 +6,9 @@ namespace CityDrive.Platform.Core;
 /// </summary>
 public sealed class SceneEvent<T> : IRemapOnClone
 {
-    private readonly List<SceneEventListener> targets = new();
+    // Most events have no data listener or one (a signal's lamp on each of its lights' events): a list
+    // of its own for each weighed more than the event.
+    private OneOrList<SceneEventListener> targets;
     private Action<T>[] listeners = Array.Empty<Action<T>>();
 
     public int TargetCount => targets.Count;
@@ -47,7 +49,11 @@ public sealed class SceneEvent<T> : IRemapOnClone
     public object CloneRemapped(CloneMap map)
     {
         var copy = new SceneEvent<T>();
-        foreach (var t in targets) copy.targets.Add(t.WithTarget(map.Remap(t.Target)!));
+        for (var i = 0; i < targets.Count; i++)
+        {
+            var t = targets[i];
+            copy.targets.Add(t.WithTarget(map.Remap(t.Target)!));
+        }
         return copy;
     }
 }

@@ -20,11 +20,13 @@ namespace CityDrive.Platform.Core;
 public sealed class SceneObject
 {
     // Nearly every object keeps the one to three components it was built with: none, the one component
-    // itself (most of a city's objects: a lamp's head, a signal's lens, a light), or an array of exactly
-    // that many, a third of a growing list with its spare room. One component gets an array only when
-    // its list is asked for (the list handed out is the array itself).
-    // A step may attach a component while a walk runs: the walks read the field anew, not a copy of it.
+    // itself (most of a city's objects: a lamp's head, a signal's lens, a light), the first here and the
+    // second beside it (a city's tens of thousands of life points, its colliders with their renderers),
+    // or from a third on an array of exactly that many, in the first field. An array of two weighed
+    // five times the field beside it. Their list is read through the object, never copied out.
+    // A step may attach a component while a walk runs: the walks read the fields anew, not a copy of them.
     private object? componentStore;
+    private Component? secondComponent;
     private bool activeSelf = true;
     private int layer;
     // The name, or the name and the tag of an object tagged otherwise than untagged (few are): a field
@@ -101,34 +103,26 @@ public sealed class SceneObject
     /// <summary>Whether this object belongs to a template (its tree lies outside every scene).</summary>
     public bool IsTemplate => Scene == null;
 
-    public IReadOnlyList<Component> Components
-    {
-        get
-        {
-            var store = componentStore;
-            if (store == null) return Array.Empty<Component>();
-            if (store.GetType() == typeof(Component[])) return Unsafe.As<Component[]>(store);
-            var listed = new[] { Unsafe.As<Component>(store) };
-            componentStore = listed;
-            return listed;
-        }
-    }
+    /// <summary>The components in add order, read through (see <see cref="ComponentList"/>).</summary>
+    public ComponentList Components => new(this);
 
-    private int ComponentCount
+    internal int ComponentCount
     {
         get
         {
             var store = componentStore;
             if (store == null) return 0;
-            return store.GetType() == typeof(Component[]) ? Unsafe.As<Component[]>(store).Length : 1;
+            if (store.GetType() == typeof(Component[])) return Unsafe.As<Component[]>(store).Length;
+            return secondComponent == null ? 1 : 2;
         }
     }
 
     // Only below ComponentCount.
-    private Component ComponentAt(int index)
+    internal Component ComponentAt(int index)
     {
         var store = componentStore!;
-        return store.GetType() == typeof(Component[]) ? Unsafe.As<Component[]>(store)[index] : Unsafe.As<Component>(store);
+        if (store.GetType() == typeof(Component[])) return Unsafe.As<Component[]>(store)[index];
+        return index == 0 ? Unsafe.As<Component>(store) : secondComponent!;
     }
 
     public override string ToString() => Name;
@@ -165,10 +159,16 @@ public sealed class SceneObject
             componentStore = component;
             return;
         }
+        if (count == 1)
+        {
+            secondComponent = component;
+            return;
+        }
         var grown = new Component[count + 1];
         for (var i = 0; i < count; i++) grown[i] = ComponentAt(i);
         grown[^1] = component;
         componentStore = grown;
+        secondComponent = null;
     }
 
     internal void RemoveComponentRaw(Component component)
@@ -181,6 +181,16 @@ public sealed class SceneObject
         if (count == 1)
         {
             componentStore = null;
+            secondComponent = null;
+            return;
+        }
+        if (count <= 3)
+        {
+            // Down to one or two: the fields hold them, in order.
+            var first = ComponentAt(index == 0 ? 1 : 0);
+            var second = count == 3 ? ComponentAt(index == 2 ? 1 : 2) : null;
+            componentStore = first;
+            secondComponent = second;
             return;
         }
         var shrunk = new Component[count - 1];
@@ -197,7 +207,9 @@ public sealed class SceneObject
         if (store.GetType() != typeof(Component[]))
         {
             var one = Unsafe.As<Component>(store);
-            return !one.IsDestroyed && one is T found ? found : null;
+            if (!one.IsDestroyed && one is T found) return found;
+            var two = secondComponent;
+            return two != null && !two.IsDestroyed && two is T other ? other : null;
         }
         var list = Unsafe.As<Component[]>(store);
         for (var i = 0; i < list.Length; i++)

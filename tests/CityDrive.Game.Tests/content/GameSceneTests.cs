@@ -332,7 +332,7 @@ public sealed class GameSceneTests : ServicesTest
         Assert.True(points.Length > 10000, $"{points.Length} points");
         // No query of the living city asks for the points' layers with triggers: none of them got its shapes.
         Assert.All(points, p => Assert.True(p.Get<CityDrive.Platform.Physics.Collider>() is { IsTrigger: true, Latent: true }));
-        Assert.All(points.OfType<TrafficPoint>(), p => Assert.Equal(p.nextPoints.Count, p.nextPoints.Capacity));
+        Assert.Contains(points.OfType<TrafficPoint>(), p => p.NextCount > 1);
 
         // A query that asks for them finds what the spawner's own search finds round a driving car.
         var centre = life.trafficCars[0].Transform.Position;

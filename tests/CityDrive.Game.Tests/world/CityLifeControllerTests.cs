@@ -42,7 +42,7 @@ public sealed class CityLifeControllerTests : IDisposable
             var p = new SceneObject("road point") { Layer = CityLayers.RoadPoints };
             p.Transform.Position = Eye with { Y = 0.3f } + new Vector3(-4f, 0f, 55f + i * 10f);
             var point = p.Attach<TrafficPoint>();
-            last?.nextPoints.Add(point);
+            last?.LinkTo(point);
             last = point;
         }
         Engine.Loop.RunFrame(1.0 / 60);

@@ -233,7 +233,7 @@ public sealed class TrafficCarTests : IDisposable
 
     private static TrafficPoint Then(TrafficPoint point, TrafficPoint next)
     {
-        point.nextPoints.Add(next);
+        point.LinkTo(next);
         return point;
     }
 

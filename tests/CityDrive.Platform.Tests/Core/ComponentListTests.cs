@@ -19,6 +19,8 @@ public class ComponentListTests
         { 2, false },
         { 2, true },
         { 3, false },
+        { 3, true },
+        { 4, false },
     };
 
     [Theory]
@@ -32,7 +34,6 @@ public class ComponentListTests
         child.Transform.SetParent(o.Transform);
         var mark = child.Attach<Marker>();
 
-        Assert.Equal<Component>(probes, o.Components);
         Assert.Same(probes[0], o.Get<Probe>());
         Assert.Same(probes[0], o.Get<Behaviour>());
         Assert.Null(o.Get<Marker>());
@@ -40,6 +41,7 @@ public class ComponentListTests
         Assert.Equal(probes, o.GetAll<Probe>());
         Assert.Equal(probes.Cast<Behaviour>().Append(mark), o.GetAllBelow<Behaviour>());
         Assert.Same(probes[0], mark.GetAbove<Probe>());
+        Assert.Equal<Component>(probes, o.Components);
 
         // Destroyed at once as far as lookups go, gone from the list after the frame.
         probes[0].Destroy();

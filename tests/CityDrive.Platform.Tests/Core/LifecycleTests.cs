@@ -229,9 +229,12 @@ public class LifecycleTests
 
     [Theory]
     [InlineData(new[] { "a" }, "a", new string[0])]
+    [InlineData(new[] { "a", "b" }, "a", new[] { "b" })]
+    [InlineData(new[] { "a", "b" }, "b", new[] { "a" })]
     [InlineData(new[] { "a", "b", "c" }, "a", new[] { "b", "c" })]
     [InlineData(new[] { "a", "b", "c" }, "b", new[] { "a", "c" })]
     [InlineData(new[] { "a", "b", "c" }, "c", new[] { "a", "b" })]
+    [InlineData(new[] { "a", "b", "c", "d" }, "b", new[] { "a", "c", "d" })]
     public void Removing_a_component_keeps_the_others_in_add_order_and_the_next_one_goes_last(string[] labels, string removed, string[] left)
     {
         var obj = new SceneObject("o");

@@ -62,4 +62,56 @@ public sealed class SceneEventTests
         Assert.Contains(errors, m => m.Contains("blown bulb"));
         Assert.Equal(52, lamp.Lit);
     }
+
+    public sealed class Relay : Behaviour
+    {
+        public SceneEvent<bool> lit = new();
+        public SceneEvent pressed = new();
+        public List<string>? calls;
+
+        public void Note(bool on) => calls!.Add(Name + (on ? " on" : " off"));
+
+        public void Press() => calls!.Add(Name + " pressed");
+    }
+
+    // However many data listeners an event keeps, they are called in the order they were bound, and a
+    // clone's events call the clone's own targets in the same order.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Data_listeners_are_called_in_bound_order_on_the_original_and_on_a_clone(int count)
+    {
+        var calls = new List<string>();
+        var root = SceneObject.CreateTemplate("panel");
+        var relay = root.Attach<Relay>();
+        relay.calls = calls;
+        for (var i = 0; i < count; i++)
+        {
+            var o = new SceneObject("r" + i);
+            o.Transform.SetParent(root.Transform);
+            var target = o.Attach<Relay>();
+            target.calls = calls;
+            relay.lit.AddTarget(target, nameof(Relay.Note));
+            relay.pressed.AddTarget(target, nameof(Relay.Press));
+        }
+        var expected = Enumerable.Range(0, count).Select(i => "r" + i + " on")
+            .Concat(Enumerable.Range(0, count).Select(i => "r" + i + " pressed")).ToList();
+
+        relay.lit.Invoke(true);
+        relay.pressed.Invoke();
+        Assert.Equal(expected, calls);
+        Assert.Equal((count, count), (relay.lit.TargetCount, relay.pressed.TargetCount));
+
+        var copy = SceneObject.Clone(root);
+        var cloneCalls = new List<string>();
+        foreach (var r in copy.GetAllBelow<Relay>(includeInactive: true)) r.calls = cloneCalls;
+        calls.Clear();
+        var copied = copy.Get<Relay>()!;
+        copied.lit.Invoke(true);
+        copied.pressed.Invoke();
+        Assert.Equal(expected, cloneCalls);
+        Assert.Empty(calls);
+    }
 }

@@ -86,10 +86,8 @@ public static class CityLife
         foreach (var p in plan.LanePoints)
         {
             var from = byId[p.Id];
-            // Sized to the plan's successors: most points have one, and a list grown by adding keeps four.
-            from.nextPoints.Capacity = p.Next.Count;
             foreach (var next in p.Next)
-                if (byId.TryGetValue(next, out var to)) from.nextPoints.Add(to);
+                if (byId.TryGetValue(next, out var to)) from.LinkTo(to);
         }
         return byId;
     }

@@ -167,7 +167,9 @@ public static class PropCrash
         d.COM = com;
         d.mass = mass;
         d.collisionMask = PropCrashKit.VehicleMask;
-        d.crashClips.AddRange(clips);
+        // The kit's list, shared: it is filled once as the kit is made and never changed, and a copy
+        // on each of the city's four thousand props and parts was a list and an array apiece.
+        d.crashClips = clips;
     }
 
     // Moves the renderer and every solid of o to the model, and tells the box they fill (in o's space).

@@ -38,6 +38,9 @@ internal sealed unsafe class FontAtlases : IGlyphSource, IDisposable
         return held;
     }
 
+    /// <summary>The picture the font's glyphs at this size are drawn from.</summary>
+    internal FontAtlasTexture AtlasOf(UiFont font, int pixelSize) => Get(font, pixelSize).Texture;
+
     private Atlas Get(UiFont font, int pixelSize)
     {
         if (atlases.TryGetValue((font, pixelSize), out var atlas)) return atlas;
@@ -69,9 +72,45 @@ internal sealed unsafe class FontAtlases : IGlyphSource, IDisposable
             Log.Warning("Could not load the font {0} at {1} px", path, pixelSize);
             return null;
         }
+        font.Texture = CoverageOnly(font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         LetGoOfGlyphImages(font);
         return Read(font, 1f, owned: true);
+    }
+
+    // The library's atlas is white throughout with the glyphs in its alpha, two bytes a texel in the
+    // software driver's memory (which is the C heap's): kept as the alpha alone, read back as white by
+    // the texture's swizzle, the interface's atlases take half. An atlas that is not all white stays as it is.
+    private static unsafe Texture2D CoverageOnly(Texture2D atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha) return atlas;
+        var image = Raylib.LoadImageFromTexture(atlas);
+        try
+        {
+            if (image.Format != PixelFormat.UncompressedGrayAlpha || image.Width != atlas.Width || image.Height != atlas.Height) return atlas;
+            var texels = atlas.Width * atlas.Height;
+            var pairs = new ReadOnlySpan<byte>(image.Data, texels * 2);
+            var coverage = new byte[texels];
+            for (var i = 0; i < texels; i++)
+            {
+                if (pairs[2 * i] != 255) return atlas;
+                coverage[i] = pairs[2 * i + 1];
+            }
+            uint id;
+            fixed (byte* data = coverage) id = Rlgl.LoadTexture(data, atlas.Width, atlas.Height, PixelFormat.UncompressedGrayscale, 1);
+            if (id == 0) return atlas;
+            if (!Gl.ReadAsWhiteCoverage(id))
+            {
+                Rlgl.UnloadTexture(id);
+                return atlas;
+            }
+            Rlgl.UnloadTexture(atlas.Id);
+            return atlas with { Id = id, Format = PixelFormat.UncompressedGrayscale, Mipmaps = 1 };
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     // The library keeps a copy of every glyph's pixels beside the atlas, for drawing text into pictures on

@@ -389,6 +389,25 @@ internal static unsafe class Gl
         Rlgl.DisableTexture();
     }
 
+    private const int TextureSwizzleR = 0x8E42;
+    private const int TextureSwizzleG = 0x8E43;
+    private const int TextureSwizzleB = 0x8E44;
+    private const int TextureSwizzleA = 0x8E45;
+    private const int Red = 0x1903;
+
+    /// <summary>Has a one-channel texture read as white whose alpha is its channel; false where the driver cannot.</summary>
+    public static bool ReadAsWhiteCoverage(uint texture)
+    {
+        if (texParameteri == null) return false;
+        Rlgl.EnableTexture(texture);
+        texParameteri(Texture2D, TextureSwizzleR, One);
+        texParameteri(Texture2D, TextureSwizzleG, One);
+        texParameteri(Texture2D, TextureSwizzleB, One);
+        texParameteri(Texture2D, TextureSwizzleA, Red);
+        Rlgl.DisableTexture();
+        return true;
+    }
+
     /// <summary>Copies a rectangle of the bound framebuffer's colour into the texture bound now, at its origin.</summary>
     public static void CopyToTexture(int x, int y, int width, int height)
     {

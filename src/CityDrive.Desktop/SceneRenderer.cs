@@ -274,6 +274,9 @@ internal sealed class SceneRenderer : IFrameSystem
         // Another load meanwhile has its own collection to come.
         if (attachedScenes?.IsLoading == true) return;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        // The first frames bin more than any later one (the driver's scenes of the view before the
+        // drive, its first compiles): what they freed stayed resident in the C heap for the whole run.
+        NativeHeapTrim.Run();
     }
 
     /// <summary>

@@ -6,7 +6,8 @@ namespace CityDrive.Smoke;
 
 /// <summary>
 /// The interface's font atlases in a real window: the library's copies of each glyph's pixels go once the
-/// atlas is made, and what is left still finds its glyphs and unloads without freeing anything twice.
+/// atlas is made, the atlas keeps one byte a texel (its glyphs' coverage, read as white), and what is left
+/// still finds its glyphs and its white corner and unloads without freeing anything twice.
 /// </summary>
 [Collection(InProcessWindow.Name)]
 public class FontAtlasWindowTests
@@ -29,6 +30,10 @@ public class FontAtlasWindowTests
                     Assert.True(atlases.TryGetGlyph(UiFont.Sans, size, 0x416, out var cyrillic));
                     Assert.True(latin.Width > 0 && cyrillic.Width > 0, "glyphs with no size");
                     Assert.Equal(0, atlases.GlyphImagesHeld(UiFont.Sans, size));
+                    var atlas = atlases.AtlasOf(UiFont.Sans, size);
+                    Assert.Equal(Raylib_cs.PixelFormat.UncompressedGrayscale, atlas.Texture.Format);
+                    // Read back as it is stored, the white square the shapes sample is still found.
+                    Assert.True(atlas.TryGetWhiteTexel(out _), "the atlas's white corner was not found");
                 }
             }
             finally

@@ -667,7 +667,7 @@ public sealed class RenderWorld : IFrameSystem
                     // Beyond its reach it is left to fade out with the others not visited.
                     if (Vector3.DistanceSquared(f.FiledAt, eye) > f.Reach * f.Reach) continue;
                     f.PlacedStep = flareStep;
-                    f.PlaceFor(view, dt);
+                    f.PlaceFiledFor(view, dt);
                     Placed(f);
                 }
             }

@@ -111,9 +111,17 @@ public sealed class LensFlare : Behaviour, IPoseListener, IMovingMember
         Visibility = MathUtil.StepToward(Visibility, 0f, deltaSeconds / FadeSeconds);
     }
 
-    internal void PlaceFor(in FlareView camera, float deltaSeconds)
+    internal void PlaceFor(in FlareView camera, float deltaSeconds) => PlaceAt(camera, SourcePosition(camera.Eye, camera.FarPlane), deltaSeconds);
+
+    /// <summary>
+    /// As <see cref="PlaceFor"/> for a flare filed by its place: no sun's (a sun's flare is never filed),
+    /// so it shines from where it was filed, and its object's components need not be searched for a light.
+    /// </summary>
+    internal void PlaceFiledFor(in FlareView camera, float deltaSeconds) => PlaceAt(camera, FiledAt, deltaSeconds);
+
+    private void PlaceAt(in FlareView camera, Vector3 source, float deltaSeconds)
     {
-        var screen = camera.ToScreen(SourcePosition(camera.Eye, camera.FarPlane));
+        var screen = camera.ToScreen(source);
         ScreenPosition = screen;
         OnScreen = camera.Shows(screen);
         var target = OnScreen && !reportedOccluded ? 1f : 0f;

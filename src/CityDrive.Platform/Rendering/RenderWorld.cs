@@ -244,14 +244,21 @@ public sealed class RenderWorld : IFrameSystem
             }
             else
             {
-                // Most of a city stands still: its bounds are worked out again only when it moved or changed.
-                var matrix = r.Transform.LocalToWorld;
-                if (r.PreparedFrame < 0 || r.BoundsMesh != mesh || r.BoundsVersion != mesh.Version || !matrix.Equals(r.FrameMatrix))
+                // Most of a city stands still: its bounds are worked out again only when it moved or changed,
+                // and its pose is read only when its transform or one above it told of a change since.
+                var fresh = r.PreparedFrame < 0 || r.BoundsMesh != mesh || r.BoundsVersion != mesh.Version;
+                if (fresh || r.PoseMoved)
                 {
-                    r.FrameMatrix = matrix;
-                    r.FrameBounds = mesh.Bounds.Transformed(matrix);
-                    r.BoundsMesh = mesh;
-                    r.BoundsVersion = mesh.Version;
+                    // Reading the pose makes the transform tell of the next change.
+                    r.PoseMoved = false;
+                    var matrix = r.Transform.LocalToWorld;
+                    if (fresh || !matrix.Equals(r.FrameMatrix))
+                    {
+                        r.FrameMatrix = matrix;
+                        r.FrameBounds = mesh.Bounds.Transformed(matrix);
+                        r.BoundsMesh = mesh;
+                        r.BoundsVersion = mesh.Version;
+                    }
                 }
             }
             r.PreparedFrame = frame;
@@ -451,6 +458,8 @@ public sealed class RenderWorld : IFrameSystem
     {
         var mesh = r.DrawnMesh!;
         var parts = Math.Max(mesh.SubMeshCount, 1);
+        // Built from the pose kept for it (a moving one's in the world's list): once for all its parts.
+        var world = r.FrameMatrix;
         for (var s = 0; s < parts; s++)
         {
             Material? material;
@@ -467,7 +476,7 @@ public sealed class RenderWorld : IFrameSystem
                 Mesh = mesh,
                 Material = material,
                 SubMesh = s,
-                World = r.FrameMatrix,
+                World = world,
                 Distance = distance,
                 Queue = queue,
             };
@@ -658,7 +667,7 @@ public sealed class RenderWorld : IFrameSystem
                     // Beyond its reach it is left to fade out with the others not visited.
                     if (Vector3.DistanceSquared(f.FiledAt, eye) > f.Reach * f.Reach) continue;
                     f.PlacedStep = flareStep;
-                    f.PlaceFor(view, dt);
+                    f.PlaceFiledFor(view, dt);
                     Placed(f);
                 }
             }
@@ -807,6 +816,8 @@ public sealed class RenderWorld : IFrameSystem
     {
         r.Place = Placement.Moving;
         MovingList.Add(moving, r);
+        r.PoseMoved = true;
+        r.WatchPose(true);
         // Equal to no pose: its bounds are worked out at its first check. A build lists its thousands
         // here for a moment, before they are filed: the room grows only as poses are prepared.
         if (r.MovingSlot < movingPoses.Length) movingPoses[r.MovingSlot] = Unprepared;
@@ -832,6 +843,7 @@ public sealed class RenderWorld : IFrameSystem
                 // The last one takes its place in the list, and its pose with it.
                 if (r.MovingSlot < movingPoses.Length) movingPoses[r.MovingSlot] = moving.Count - 1 < movingPoses.Length ? movingPoses[moving.Count - 1] : Unprepared;
                 MovingList.Remove(moving, r);
+                r.WatchPose(false);
                 break;
             case Placement.Filed:
                 still.Unfile(r);

@@ -294,10 +294,24 @@ public abstract class Renderer : Behaviour, IPoseListener, IMovingMember
         if (StandsStill) world?.Replace(this);
     }
 
-    /// <summary>Follows the pose of a filed still renderer: any change of it or above it files the renderer again.</summary>
+    /// <summary>
+    /// Follows its pose: a change of it or above it files a still renderer again, and tells culling to
+    /// read a moving one's pose again (one standing still in practice, a parked car, is then not read).
+    /// </summary>
     internal void WatchPose(bool on) => poseWatch.Set(on, Transform, this);
 
-    void IPoseListener.PoseMayHaveChanged() => world?.Replace(this);
+    /// <summary>A moving renderer's pose may differ from the one culling last read (see <see cref="WatchPose"/>).</summary>
+    internal bool PoseMoved
+    {
+        get => Has(RendererSettings.PoseMoved);
+        set => Set(RendererSettings.PoseMoved, value);
+    }
+
+    void IPoseListener.PoseMayHaveChanged()
+    {
+        if (Place == Placement.Moving) PoseMoved = true;
+        else world?.Replace(this);
+    }
 
     int IMovingMember.MovingSlot { get => MovingSlot; set => MovingSlot = value; }
 

@@ -10,4 +10,6 @@ internal enum RendererSettings : byte
     CastShadows = 4,
     ReceiveShadows = 8,
     DetailFromMiddle = 16,
+    // Not a switch: a moving renderer's pose changed since culling last read it (set until the next read).
+    PoseMoved = 32,
 }
